@@ -1,0 +1,929 @@
+using System.Diagnostics;
+
+namespace Halvorn.Engine;
+
+/// <summary>The points of the frame at which engine modules (tweens, animators, interface, audio...) run.</summary>
+public enum FramePhase
+{
+    /// <summary>After input was sampled: the interface's pointer events.</summary>
+    Input,
+
+    /// <summary>After loads and continuations: platform ticks (SDK stages, adverts, store).</summary>
+    Platform,
+
+    /// <summary>Tweens advance.</summary>
+    Tweens,
+
+    /// <summary>Animators and particles advance.</summary>
+    Animation,
+
+    /// <summary>Dirty layouts are rebuilt, before the render lists.</summary>
+    Layout,
+
+    /// <summary>After the 3D lists were built: canvases add their draw data.</summary>
+    RenderBuild,
+
+    /// <summary>After drawing: the audio model pushes gains.</summary>
+    Audio,
+
+    /// <summary>The end of the frame, after end-of-frame routines and the store commit: sinks flush.</summary>
+    EndOfFrame,
+}
+
+/// <summary>What a runtime is made of; anything left null gets its headless stand-in.</summary>
+public sealed class RuntimeOptions
+{
+    public IWindow? Window { get; set; }
+
+    public IInputSource? Input { get; set; }
+
+    public IGraphicsDevice? Graphics { get; set; }
+
+    public IAudioDevice? Audio { get; set; }
+
+    public IFrameClock? FrameClock { get; set; }
+
+    public ISystemClock? SystemClock { get; set; }
+
+    public IRandomSource? Random { get; set; }
+
+    public IKeyValueStore? Store { get; set; }
+
+    public IUrlOpener? UrlOpener { get; set; }
+
+    /// <summary>The content root (the folder holding Configs/, Templates/ ...).</summary>
+    public string ContentPath { get; set; } = "content";
+
+    /// <summary>The folder for the player's files.</summary>
+    public string PersistentDataPath { get; set; } = ".";
+
+    public string Version { get; set; } = "0.1.0";
+}
+
+/// <summary>
+/// One engine instance: the devices, the loaded scenes, every registry and the frame loop.
+/// <see cref="Current"/> is the ambient instance behind the static facades (<see cref="Time"/>, <see cref="Screen"/>,
+/// <see cref="Input"/>, <see cref="Resources"/>, <see cref="Scenes"/>, <see cref="Physics"/>, <see cref="Application"/>).
+/// </summary>
+/// <remarks>
+/// <para>The frame timeline, as <see cref="RunFrame"/> runs it:</para>
+/// <list type="number">
+/// <item>Time: frame count + 1; the unscaled frame time comes from the frame clock, the scaled one is that times
+/// the time scale; window size, pause and focus changes are noticed.</item>
+/// <item>Input: the snapshot is sampled and touch, mouse and key phases derived; the interface delivers its
+/// pointer events (so interface presses precede every game update).</item>
+/// <item>Loads, continuations, platform: asynchronous loads requested in earlier frames complete in request order;
+/// continuations posted to the main thread before the drain began run in order; platform modules tick.</item>
+/// <item>Start: <c>Start</c> of behaviours enabled since the last start phase, including those created by these
+/// starts.</item>
+/// <item>Update: <c>Update</c> in execution order.</item>
+/// <item>Routines: routines waiting for the next frame, a condition or a time resume.</item>
+/// <item>Tweens.</item>
+/// <item>Animators and particles.</item>
+/// <item>Late update: <c>LateUpdate</c> in execution order.</item>
+/// <item>Destroy: objects passed to <c>Destroy</c> go.</item>
+/// <item>Layout, draw, audio: dirty layouts rebuilt; render lists built and drawn; the audio model pumps the
+/// device.</item>
+/// <item>End of frame: end-of-frame routines; a second destroy step; the key-value store commits the frame's
+/// writes; sinks flush.</item>
+/// <item>Scene switch: a requested load runs (old scenes destroyed, the persistent scene kept, the new scene built,
+/// the loaded notification raised); its starts run in the next frame's start step.</item>
+/// </list>
+/// </remarks>
+public sealed partial class Runtime : IDisposable
+{
+    [ThreadStatic]
+    private static Runtime? _threadCurrent;
+
+    private static Runtime? _current;
+
+    private readonly BehaviourList _updates = new();
+    private readonly BehaviourList _lateUpdates = new();
+    private readonly List<Behaviour> _pendingStarts = new();
+    private readonly List<Behaviour> _startBatch = new();
+    private readonly List<SceneObject> _destroyQueue = new();
+    private readonly List<Component> _componentDestroyQueue = new();
+    private readonly List<Action>[] _hooks;
+    private readonly Stopwatch _realtime = Stopwatch.StartNew();
+    private readonly InputSnapshot _snapshot = new();
+    private readonly List<SceneObject> _broadcastRoots = new();
+    private readonly List<Behaviour> _broadcastTargets = new();
+    private readonly Stack<List<SceneObject>> _subtreeLists = new();
+    private bool _disposed;
+    private bool _wasMinimised;
+    private bool _wasFocused = true;
+
+    public Runtime(RuntimeOptions? options = null)
+    {
+        options ??= new RuntimeOptions();
+        _hooks = new List<Action>[Enum.GetValues<FramePhase>().Length];
+        for (int i = 0; i < _hooks.Length; i++)
+        {
+            _hooks[i] = new List<Action>();
+        }
+
+        Window = options.Window ?? new HeadlessWindow();
+        InputSource = options.Input ?? new NullInputSource();
+        Graphics = options.Graphics ?? new NullGraphics();
+        AudioDevice = options.Audio ?? new NullAudioDevice();
+        FrameClock = options.FrameClock ?? new StopwatchFrameClock();
+        SystemClock = options.SystemClock ?? Engine.SystemClock.Instance;
+        Random = options.Random ?? new SeededRandom(Environment.TickCount);
+        Store = options.Store ?? new MemoryKeyValueStore();
+        UrlOpener = options.UrlOpener ?? new LoggingUrlOpener();
+        ContentPath = Path.GetFullPath(options.ContentPath);
+        PersistentDataPath = Path.GetFullPath(options.PersistentDataPath);
+        Version = options.Version;
+
+        Time = new TimeState { RealtimeProvider = () => _realtime.Elapsed.TotalSeconds };
+        Dispatcher = new MainThreadDispatcher();
+        ScreenWidth = Window.Width;
+        ScreenHeight = Window.Height;
+        _wasFocused = Window.Focused;
+
+        _current = this;
+        _threadCurrent = this;
+        Application.ResetDefaults();
+
+        Scenes = new SceneManager(this);
+        Routines = new RoutineScheduler(this);
+        Resources = new ResourceSystem(this, ContentPath);
+        InputState = new InputState(this);
+
+        InstallResources();
+        InstallPhysics();
+        InstallMotion();
+        InstallUi();
+    }
+
+    /// <summary>The ambient runtime (the newest one created, unless another was made current).</summary>
+    public static Runtime? Current => _threadCurrent ?? _current;
+
+    public IWindow Window { get; }
+
+    public IInputSource InputSource { get; set; }
+
+    public IGraphicsDevice Graphics { get; }
+
+    public IAudioDevice AudioDevice { get; }
+
+    public IFrameClock FrameClock { get; set; }
+
+    public ISystemClock SystemClock { get; set; }
+
+    public IRandomSource Random { get; set; }
+
+    public IKeyValueStore Store { get; }
+
+    public IUrlOpener UrlOpener { get; set; }
+
+    public string ContentPath { get; }
+
+    public string PersistentDataPath { get; }
+
+    public string Version { get; }
+
+    public TimeState Time { get; }
+
+    public MainThreadDispatcher Dispatcher { get; }
+
+    public SceneManager Scenes { get; }
+
+    public ResourceSystem Resources { get; }
+
+    public InputState InputState { get; }
+
+    public CameraSet Cameras { get; } = new();
+
+    public RendererSet Renderers { get; } = new();
+
+    public ComponentSet<Light> Lights { get; } = new();
+
+    public RenderSettings RenderSettings { get; } = new();
+
+    /// <summary>The frame the host draws; rebuilt in place every frame.</summary>
+    public RenderFrame Frame { get; } = new();
+
+    internal RoutineScheduler Routines { get; }
+
+    public int ScreenWidth { get; private set; }
+
+    public int ScreenHeight { get; private set; }
+
+    /// <summary>True while the application is paused (window minimised).</summary>
+    public bool Paused { get; private set; }
+
+    public bool QuitRequested { get; private set; }
+
+    /// <summary>Number of behaviours registered for <c>Update</c> (diagnostics).</summary>
+    public int UpdateCount => _updates.Count;
+
+    internal event Action<int, int>? ScreenSizeChanged;
+
+    public static Runtime RequireCurrent() =>
+        Current ?? throw new InvalidOperationException("No engine runtime is running on this thread.");
+
+    /// <summary>Makes this runtime the ambient one.</summary>
+    public void MakeCurrent()
+    {
+        _current = this;
+        _threadCurrent = this;
+    }
+
+    public void RequestQuit() => QuitRequested = true;
+
+    /// <summary>Registers an engine module's work at a point of the frame (modules run in registration order).</summary>
+    public void AddHook(FramePhase phase, Action action) => _hooks[(int)phase].Add(action);
+
+    public void RemoveHook(FramePhase phase, Action action) => _hooks[(int)phase].Remove(action);
+
+    /// <summary>Runs one frame; see the class remarks for the order of its steps.</summary>
+    public void RunFrame()
+    {
+        MakeCurrent();
+
+        // 1. Time, window.
+        Window.PollEvents();
+        Time.Advance(FrameClock.NextDelta());
+        NoticeWindowChanges();
+
+        // 2. Input.
+        _snapshot.Clear();
+        try
+        {
+            InputSource.Sample(_snapshot, Time.FrameCount);
+        }
+        catch (Exception e)
+        {
+            EngineLog.Exception("Input sampling", e);
+        }
+
+        InputState.BeginFrame(_snapshot);
+        RunHooks(FramePhase.Input);
+
+        // 3. Loads, continuations, platform.
+        Resources.CompletePendingLoads();
+        Dispatcher.Drain();
+        RunHooks(FramePhase.Platform);
+
+        // 4. Start.
+        RunStarts();
+
+        // 5. Update.
+        _updates.RunUpdate(late: false);
+
+        // 6. Routines.
+        Routines.RunFrameStep();
+
+        // 7. Tweens; 8. animators and particles.
+        RunHooks(FramePhase.Tweens);
+        RunHooks(FramePhase.Animation);
+
+        // 9. Late update.
+        _lateUpdates.RunUpdate(late: true);
+
+        // 10. Destroy.
+        ProcessDestroyQueue();
+
+        // 11. Layout, draw, audio.
+        RunHooks(FramePhase.Layout);
+        BuildRenderFrame();
+        RunHooks(FramePhase.RenderBuild);
+        try
+        {
+            Graphics.Draw(Frame);
+        }
+        catch (Exception e)
+        {
+            EngineLog.Exception("Draw", e);
+        }
+
+        RunHooks(FramePhase.Audio);
+        try
+        {
+            AudioDevice.Update();
+        }
+        catch (Exception e)
+        {
+            EngineLog.Exception("Audio", e);
+        }
+
+        // 12. End of frame.
+        Routines.RunEndOfFrameStep();
+        ProcessDestroyQueue();
+        FlushStore();
+        RunHooks(FramePhase.EndOfFrame);
+
+        // 13. Scene switch.
+        if (Scenes.HasPendingLoad)
+        {
+            Scenes.RunPendingLoad();
+        }
+    }
+
+    /// <summary>Runs frames, for tests and headless hosts.</summary>
+    public void RunFrames(int count)
+    {
+        for (int i = 0; i < count; i++)
+        {
+            RunFrame();
+        }
+    }
+
+    /// <summary>Runs frames until the condition holds (checked after each frame); false when it never did.</summary>
+    public bool RunUntil(Func<bool> condition, int maxFrames)
+    {
+        for (int i = 0; i < maxFrames; i++)
+        {
+            RunFrame();
+            if (condition())
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>Pauses or resumes as a minimised or restored window does.</summary>
+    public void SimulatePause(bool paused) => SetPaused(paused);
+
+    /// <summary>Tells every behaviour the application quits, then commits the store.</summary>
+    public void Shutdown()
+    {
+        CollectBroadcastTargets();
+        for (int i = 0; i < _broadcastTargets.Count; i++)
+        {
+            Behaviour b = _broadcastTargets[i];
+            try
+            {
+                b.InvokeQuit();
+            }
+            catch (Exception e)
+            {
+                EngineLog.Exception("OnApplicationQuit of " + b.GetType().Name, e);
+            }
+        }
+
+        _broadcastTargets.Clear();
+        FlushStore();
+        RunHooks(FramePhase.EndOfFrame);
+    }
+
+    public void Dispose()
+    {
+        if (_disposed)
+        {
+            return;
+        }
+
+        _disposed = true;
+        FlushStore();
+        DisposeModules();
+        Store.Dispose();
+        if (_current == this)
+        {
+            _current = null;
+        }
+
+        if (_threadCurrent == this)
+        {
+            _threadCurrent = null;
+        }
+    }
+
+    partial void InstallResources();
+
+    partial void InstallPhysics();
+
+    partial void InstallMotion();
+
+    partial void InstallUi();
+
+    partial void DisposeModules();
+
+    internal void QueueDestroy(SceneObject obj)
+    {
+        if (obj._pendingDestroy)
+        {
+            return;
+        }
+
+        obj._pendingDestroy = true;
+        _destroyQueue.Add(obj);
+    }
+
+    internal void QueueDestroy(Component component)
+    {
+        if (!_componentDestroyQueue.Contains(component))
+        {
+            _componentDestroyQueue.Add(component);
+        }
+    }
+
+    /// <summary>Wakes one behaviour of an active object: awake once, then enable if enabled.</summary>
+    internal void Wake(Behaviour b)
+    {
+        if (!b._awoken)
+        {
+            b._awoken = true;
+            try
+            {
+                b.InvokeAwake();
+            }
+            catch (Exception e)
+            {
+                EngineLog.Exception("Awake of " + b.GetType().Name + " on '" + b.Name + "'", e);
+            }
+        }
+
+        if (b.Enabled && !b._enableDispatched && !b.IsDestroyed && b._owner != null && b._owner.ActiveInHierarchy)
+        {
+            DispatchEnable(b);
+        }
+    }
+
+    internal void WakeObject(SceneObject obj)
+    {
+        List<Component> list = obj._components;
+        for (int i = 0; i < list.Count; i++)
+        {
+            if (!obj.ActiveInHierarchy)
+            {
+                return;
+            }
+
+            if (list[i] is Behaviour b && !b.IsDestroyed)
+            {
+                Wake(b);
+            }
+        }
+    }
+
+    internal void SleepObject(SceneObject obj)
+    {
+        List<Component> list = obj._components;
+        for (int i = 0; i < list.Count; i++)
+        {
+            if (list[i] is Behaviour b)
+            {
+                if (b._enableDispatched)
+                {
+                    DispatchDisable(b);
+                }
+
+                Routines.StopAllOf(b);
+            }
+        }
+    }
+
+    internal void DispatchEnable(Behaviour b)
+    {
+        b._enableDispatched = true;
+        b.EngineEnable();
+        if (b.Info.HasUpdate && !b._inUpdateList)
+        {
+            b._inUpdateList = true;
+            _updates.Add(b);
+        }
+
+        if (b.Info.HasLateUpdate && !b._inLateUpdateList)
+        {
+            b._inLateUpdateList = true;
+            _lateUpdates.Add(b);
+        }
+
+        if (!b._started && !b._pendingStart)
+        {
+            b._pendingStart = true;
+            _pendingStarts.Add(b);
+        }
+
+        try
+        {
+            b.InvokeOnEnable();
+        }
+        catch (Exception e)
+        {
+            EngineLog.Exception("OnEnable of " + b.GetType().Name + " on '" + b.Name + "'", e);
+        }
+    }
+
+    internal void DispatchDisable(Behaviour b)
+    {
+        b._enableDispatched = false;
+        try
+        {
+            b.InvokeOnDisable();
+        }
+        catch (Exception e)
+        {
+            EngineLog.Exception("OnDisable of " + b.GetType().Name + " on '" + b.Name + "'", e);
+        }
+
+        b.EngineDisable();
+        if (b._inUpdateList)
+        {
+            b._inUpdateList = false;
+            _updates.Remove(b);
+        }
+
+        if (b._inLateUpdateList)
+        {
+            b._inLateUpdateList = false;
+            _lateUpdates.Remove(b);
+        }
+    }
+
+    /// <summary>Destroys an object and its subtree now: disable steps, then destroy steps, both in pre-order.</summary>
+    internal void DestroyNow(SceneObject root)
+    {
+        if (root.IsDestroyed)
+        {
+            return;
+        }
+
+        List<SceneObject> subtree = RentSubtreeList();
+        try
+        {
+            CollectSubtree(root, subtree);
+            for (int i = 0; i < subtree.Count; i++)
+            {
+                List<Component> comps = subtree[i]._components;
+                for (int c = 0; c < comps.Count; c++)
+                {
+                    if (comps[c] is Behaviour b && b._enableDispatched)
+                    {
+                        DispatchDisable(b);
+                    }
+                }
+            }
+
+            for (int i = 0; i < subtree.Count; i++)
+            {
+                SceneObject obj = subtree[i];
+                List<Component> comps = obj._components;
+                for (int c = 0; c < comps.Count; c++)
+                {
+                    Component comp = comps[c];
+                    if (comp.IsDestroyed)
+                    {
+                        continue;
+                    }
+
+                    if (comp is Behaviour b)
+                    {
+                        Routines.StopAllOf(b);
+                        if (b._awoken)
+                        {
+                            try
+                            {
+                                b.InvokeOnDestroy();
+                            }
+                            catch (Exception e)
+                            {
+                                EngineLog.Exception("OnDestroy of " + b.GetType().Name + " on '" + b.Name + "'", e);
+                            }
+                        }
+                    }
+
+                    comp.IsDestroyed = true;
+                    try
+                    {
+                        comp.OnDetached();
+                    }
+                    catch (Exception e)
+                    {
+                        EngineLog.Exception("Detach of " + comp.GetType().Name, e);
+                    }
+                }
+            }
+
+            for (int i = 0; i < subtree.Count; i++)
+            {
+                subtree[i].IsDestroyed = true;
+            }
+
+            Transform t = root.Transform;
+            if (t._parent != null)
+            {
+                t._parent._children.Remove(t);
+                t._parent = null;
+            }
+            else
+            {
+                root.Scene?.RemoveRoot(root);
+            }
+        }
+        finally
+        {
+            ReturnSubtreeList(subtree);
+        }
+    }
+
+    internal void DestroyComponentNow(Component component)
+    {
+        if (component.IsDestroyed || component._owner == null)
+        {
+            return;
+        }
+
+        if (component is Behaviour b)
+        {
+            if (b._enableDispatched)
+            {
+                DispatchDisable(b);
+            }
+
+            Routines.StopAllOf(b);
+            if (b._awoken)
+            {
+                try
+                {
+                    b.InvokeOnDestroy();
+                }
+                catch (Exception e)
+                {
+                    EngineLog.Exception("OnDestroy of " + b.GetType().Name, e);
+                }
+            }
+        }
+
+        component.IsDestroyed = true;
+        component.OnDetached();
+        component._owner.RemoveComponent(component);
+    }
+
+    internal void OnSceneSwitched() => Time.ResetLevelTime();
+
+    private void RunHooks(FramePhase phase)
+    {
+        List<Action> list = _hooks[(int)phase];
+        for (int i = 0; i < list.Count; i++)
+        {
+            try
+            {
+                list[i]();
+            }
+            catch (Exception e)
+            {
+                EngineLog.Exception(phase.ToString(), e);
+            }
+        }
+    }
+
+    private void RunStarts()
+    {
+        int rounds = 0;
+        while (_pendingStarts.Count > 0)
+        {
+            if (++rounds > 1000)
+            {
+                EngineLog.Error("Start: behaviours keep creating behaviours; the rest start next frame");
+                return;
+            }
+
+            _startBatch.Clear();
+            _startBatch.AddRange(_pendingStarts);
+            _pendingStarts.Clear();
+            _startBatch.Sort(StartOrder.Instance);
+            for (int i = 0; i < _startBatch.Count; i++)
+            {
+                Behaviour b = _startBatch[i];
+                b._pendingStart = false;
+                if (b._started || !b.IsActiveAndEnabled)
+                {
+                    continue;
+                }
+
+                b._started = true;
+                try
+                {
+                    b.InvokeStart();
+                }
+                catch (Exception e)
+                {
+                    EngineLog.Exception("Start of " + b.GetType().Name + " on '" + b.Name + "'", e);
+                }
+            }
+
+            _startBatch.Clear();
+        }
+    }
+
+    private void ProcessDestroyQueue()
+    {
+        for (int i = 0; i < _componentDestroyQueue.Count; i++)
+        {
+            DestroyComponentNow(_componentDestroyQueue[i]);
+        }
+
+        _componentDestroyQueue.Clear();
+        for (int i = 0; i < _destroyQueue.Count; i++)
+        {
+            SceneObject obj = _destroyQueue[i];
+            obj._pendingDestroy = false;
+            DestroyNow(obj);
+        }
+
+        _destroyQueue.Clear();
+    }
+
+    private void FlushStore()
+    {
+        try
+        {
+            Store.Flush();
+        }
+        catch (Exception e)
+        {
+            EngineLog.Exception("Store flush", e);
+        }
+    }
+
+    private void NoticeWindowChanges()
+    {
+        if (Window.Width != ScreenWidth || Window.Height != ScreenHeight)
+        {
+            ScreenWidth = Window.Width;
+            ScreenHeight = Window.Height;
+            try
+            {
+                ScreenSizeChanged?.Invoke(ScreenWidth, ScreenHeight);
+            }
+            catch (Exception e)
+            {
+                EngineLog.Exception("Screen.SizeChanged", e);
+            }
+        }
+
+        if (Window.Minimised != _wasMinimised)
+        {
+            _wasMinimised = Window.Minimised;
+            SetPaused(_wasMinimised);
+        }
+
+        if (Window.Focused != _wasFocused)
+        {
+            _wasFocused = Window.Focused;
+            CollectBroadcastTargets();
+            for (int i = 0; i < _broadcastTargets.Count; i++)
+            {
+                try
+                {
+                    _broadcastTargets[i].InvokeFocus(_wasFocused);
+                }
+                catch (Exception e)
+                {
+                    EngineLog.Exception("OnApplicationFocus", e);
+                }
+            }
+
+            _broadcastTargets.Clear();
+        }
+    }
+
+    private void SetPaused(bool paused)
+    {
+        if (Paused == paused)
+        {
+            return;
+        }
+
+        Paused = paused;
+        CollectBroadcastTargets();
+        for (int i = 0; i < _broadcastTargets.Count; i++)
+        {
+            try
+            {
+                _broadcastTargets[i].InvokePause(paused);
+            }
+            catch (Exception e)
+            {
+                EngineLog.Exception("OnApplicationPause", e);
+            }
+        }
+
+        _broadcastTargets.Clear();
+        if (paused)
+        {
+            FlushStore();
+        }
+    }
+
+    private void CollectBroadcastTargets()
+    {
+        _broadcastTargets.Clear();
+        CollectFrom(Scenes.PersistentScene);
+        CollectFrom(Scenes.ActiveScene);
+    }
+
+    private void CollectFrom(Scene scene)
+    {
+        scene.CopyRoots(_broadcastRoots);
+        for (int i = 0; i < _broadcastRoots.Count; i++)
+        {
+            CollectBehaviours(_broadcastRoots[i]);
+        }
+
+        _broadcastRoots.Clear();
+    }
+
+    private void CollectBehaviours(SceneObject obj)
+    {
+        if (!obj.ActiveInHierarchy)
+        {
+            return;
+        }
+
+        List<Component> comps = obj._components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is Behaviour b && b.IsActiveAndEnabled)
+            {
+                _broadcastTargets.Add(b);
+            }
+        }
+
+        List<Transform> children = obj.Transform._children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            CollectBehaviours(children[i].SceneObject);
+        }
+    }
+
+    private void BuildRenderFrame()
+    {
+        RenderFrame frame = Frame;
+        frame.BeginFrame();
+        frame.Width = ScreenWidth;
+        frame.Height = ScreenHeight;
+        frame.FrameNumber = Time.FrameCount;
+        RenderSettings rs = RenderSettings;
+        frame.Ambient = rs.AmbientColor;
+        frame.Fog = rs.Fog;
+        frame.FogColor = rs.FogColor;
+        frame.FogStart = rs.FogStart;
+        frame.FogEnd = rs.FogEnd;
+        if (Lights.Count > 0)
+        {
+            Light light = Lights[0];
+            frame.LightDirection = light.Transform.Forward;
+            frame.LightColor = light.Color;
+            frame.LightIntensity = light.Intensity;
+        }
+
+        List<Camera> cameras = Cameras.Sorted;
+        for (int c = 0; c < cameras.Count; c++)
+        {
+            Camera camera = cameras[c];
+            RenderList list = frame.NextList(c);
+            list.Begin(camera);
+            int mask = camera.CullingMask;
+            for (int i = 0; i < Renderers.Count; i++)
+            {
+                Renderer r = Renderers[i];
+                if ((mask & (1 << r.SceneObject.Layer)) == 0)
+                {
+                    continue;
+                }
+
+                try
+                {
+                    r.Emit(list);
+                }
+                catch (Exception e)
+                {
+                    EngineLog.Exception("Render of " + r.GetType().Name, e);
+                }
+            }
+
+            frame.Views.Add(list);
+        }
+    }
+
+    private List<SceneObject> RentSubtreeList() => _subtreeLists.Count > 0 ? _subtreeLists.Pop() : new List<SceneObject>();
+
+    private void ReturnSubtreeList(List<SceneObject> list)
+    {
+        list.Clear();
+        _subtreeLists.Push(list);
+    }
+
+    private static void CollectSubtree(SceneObject obj, List<SceneObject> into)
+    {
+        into.Add(obj);
+        List<Transform> children = obj.Transform._children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            CollectSubtree(children[i].SceneObject, into);
+        }
+    }
+
+    private sealed class StartOrder : IComparer<Behaviour>
+    {
+        public static readonly StartOrder Instance = new();
+
+        public int Compare(Behaviour? x, Behaviour? y) => BehaviourList.Compare(x!, y!);
+    }
+}

@@ -1,0 +1,341 @@
+namespace Halvorn.Engine;
+
+/// <summary>Primitive shapes the host can draw, each of unit size centred on the object.</summary>
+public enum Shape
+{
+    Cube,
+    Sphere,
+    Cylinder,
+    Cone,
+    Plane,
+    Quad,
+    Capsule,
+}
+
+/// <summary>A texture and named float values of a renderer's look ("_Saturation" and the like).</summary>
+public sealed class Material
+{
+    private readonly Dictionary<string, float> _floats = new(StringComparer.Ordinal);
+
+    public Material(string? texture = null)
+    {
+        Texture = texture;
+    }
+
+    /// <summary>Content path of the texture (no extension), or null.</summary>
+    public string? Texture { get; set; }
+
+    public Color Tint { get; set; } = Color.White;
+
+    public void SetFloat(string name, float value) => _floats[name] = value;
+
+    public float GetFloat(string name) => _floats.TryGetValue(name, out float v) ? v : 0f;
+
+    public bool HasFloat(string name) => _floats.ContainsKey(name);
+
+    /// <summary>0 greys the colour out completely, 1 (or unset) keeps it.</summary>
+    public float Saturation => _floats.TryGetValue("_Saturation", out float v) ? v : 1f;
+}
+
+/// <summary>Triangles in local space; meshes are drawn by a mesh renderer and hit by a mesh collider.</summary>
+public sealed class Mesh
+{
+    private Vector3[] _vertices = Array.Empty<Vector3>();
+    private int[] _triangles = Array.Empty<int>();
+
+    public Mesh()
+    {
+        Id = InstanceIds.Next();
+    }
+
+    public int Id { get; }
+
+    /// <summary>Grows on every change so the host knows to upload the mesh again.</summary>
+    public int Version { get; private set; }
+
+    public Vector3[] Vertices
+    {
+        get => _vertices;
+        set
+        {
+            _vertices = value ?? Array.Empty<Vector3>();
+            Version++;
+        }
+    }
+
+    public int[] Triangles
+    {
+        get => _triangles;
+        set
+        {
+            _triangles = value ?? Array.Empty<int>();
+            Version++;
+        }
+    }
+
+    /// <summary>Optional per-vertex colours (same length as the vertices).</summary>
+    public Color[]? Colors { get; set; }
+
+    public Bounds LocalBounds
+    {
+        get
+        {
+            if (_vertices.Length == 0)
+            {
+                return default;
+            }
+
+            Vector3 min = _vertices[0];
+            Vector3 max = _vertices[0];
+            for (int i = 1; i < _vertices.Length; i++)
+            {
+                min = Vector3.Min(min, _vertices[i]);
+                max = Vector3.Max(max, _vertices[i]);
+            }
+
+            return Bounds.FromMinMax(min, max);
+        }
+    }
+}
+
+/// <summary>Something drawn by the cameras whose culling mask includes the object's layer.</summary>
+public abstract class Renderer : Behaviour
+{
+    public Color Color = Color.White;
+
+    public Material? Material;
+
+    internal int _renderIndex = -1;
+
+    internal override void EngineEnable() => Runtime.RequireCurrent().Renderers.Add(this);
+
+    internal override void EngineDisable() => Runtime.RequireCurrent().Renderers.Remove(this);
+
+    /// <summary>Adds this renderer's draw items to a camera's list.</summary>
+    internal abstract void Emit(RenderList list);
+}
+
+/// <summary>Draws a primitive shape, unit sized, scaled and placed by the transform.</summary>
+public sealed class ShapeRenderer : Renderer
+{
+    public Shape Shape = Shape.Cube;
+
+    internal override void Emit(RenderList list) =>
+        list.Add(new RenderItem(RenderKind.Shape, Shape, Transform.LocalToWorldMatrix, Color * (Material?.Tint ?? Color.White), Material?.Texture, null, Material?.Saturation ?? 1f));
+}
+
+public sealed class MeshRenderer : Renderer
+{
+    public Mesh? Mesh;
+
+    internal override void Emit(RenderList list)
+    {
+        if (Mesh == null || Mesh.Triangles.Length == 0)
+        {
+            return;
+        }
+
+        list.Add(new RenderItem(RenderKind.Mesh, Shape.Cube, Transform.LocalToWorldMatrix, Color * (Material?.Tint ?? Color.White), Material?.Texture, Mesh, Material?.Saturation ?? 1f));
+    }
+}
+
+/// <summary>A textured quad in the object's xy plane, optionally turned to face the camera.</summary>
+public sealed class SpriteRenderer : Renderer
+{
+    /// <summary>Content path of the sprite's texture, or null for a plain coloured quad.</summary>
+    public string? Sprite;
+
+    public Vector2 Size = Vector2.One;
+
+    public bool Billboard;
+
+    internal override void Emit(RenderList list)
+    {
+        Matrix4x4 world = Matrix4x4.CreateScale(Size.X, Size.Y, 1f) * Transform.LocalToWorldMatrix;
+        if (Billboard)
+        {
+            Vector3 s = Transform.LossyScale;
+            world = Matrix4x4.CreateScale(Size.X * s.X, Size.Y * s.Y, 1f) * Matrix4x4.CreateFromQuaternion(list.CameraRotation) * Matrix4x4.CreateTranslation(Transform.Position);
+        }
+
+        list.Add(new RenderItem(RenderKind.Sprite, Shape.Quad, world, Color, Sprite ?? Material?.Texture, null, Material?.Saturation ?? 1f));
+    }
+}
+
+/// <summary>A polyline in world space (debug drawing).</summary>
+public sealed class LineRenderer : Renderer
+{
+    public Vector3[] Points = Array.Empty<Vector3>();
+
+    public float Width = 0.05f;
+
+    internal override void Emit(RenderList list)
+    {
+        for (int i = 0; i + 1 < Points.Length; i++)
+        {
+            list.AddLine(Points[i], Points[i + 1], Color);
+        }
+    }
+}
+
+/// <summary>The scene's directional light: its forward is the light's direction.</summary>
+public sealed class Light : Behaviour
+{
+    public Color Color = Color.White;
+
+    public float Intensity = 1f;
+
+    internal override void EngineEnable() => Runtime.RequireCurrent().Lights.Add(this);
+
+    internal override void EngineDisable() => Runtime.RequireCurrent().Lights.Remove(this);
+}
+
+/// <summary>Ambient light and fog of the runtime.</summary>
+public sealed class RenderSettings
+{
+    public Color AmbientColor = new(0.45f, 0.45f, 0.5f, 1f);
+
+    public bool Fog;
+
+    public Color FogColor = new(0.75f, 0.8f, 0.9f, 1f);
+
+    public float FogStart = 30f;
+
+    public float FogEnd = 120f;
+
+    public static RenderSettings Current => Runtime.RequireCurrent().RenderSettings;
+}
+
+/// <summary>The kind of a draw item.</summary>
+public enum RenderKind
+{
+    Shape,
+    Mesh,
+    Sprite,
+    Line,
+    Particle,
+}
+
+/// <summary>One thing to draw in 3D: a shape, mesh, sprite or particle with its world matrix and colour.</summary>
+public readonly record struct RenderItem(RenderKind Kind, Shape Shape, Matrix4x4 World, Color Color, string? Texture, Mesh? Mesh, float Saturation)
+{
+    public Vector3 LineStart { get; init; }
+
+    public Vector3 LineEnd { get; init; }
+}
+
+/// <summary>The items one camera draws this frame (reused from frame to frame).</summary>
+public sealed partial class RenderList
+{
+    private RenderItem[] _items = new RenderItem[64];
+
+    public int Count { get; private set; }
+
+    public Camera? Camera { get; private set; }
+
+    public Vector3 CameraPosition { get; private set; }
+
+    public Quaternion CameraRotation { get; private set; } = Quaternion.Identity;
+
+    public bool Orthographic { get; private set; }
+
+    public float FieldOfView { get; private set; }
+
+    public float OrthographicSize { get; private set; }
+
+    public float Near { get; private set; }
+
+    public float Far { get; private set; }
+
+    public Rect PixelRect { get; private set; }
+
+    public ClearMode Clear { get; private set; }
+
+    public Color Background { get; private set; }
+
+    public int CullingMask { get; private set; }
+
+    public ReadOnlySpan<RenderItem> Items => _items.AsSpan(0, Count);
+
+    public void Add(in RenderItem item)
+    {
+        if (Count == _items.Length)
+        {
+            Array.Resize(ref _items, _items.Length * 2);
+        }
+
+        _items[Count++] = item;
+    }
+
+    public void AddLine(Vector3 a, Vector3 b, Color color) =>
+        Add(new RenderItem(RenderKind.Line, Shape.Cube, Matrix4x4.Identity, color, null, null, 1f) { LineStart = a, LineEnd = b });
+
+    internal void Begin(Camera camera)
+    {
+        Count = 0;
+        Camera = camera;
+        CameraPosition = camera.Transform.Position;
+        CameraRotation = camera.Transform.Rotation;
+        Orthographic = camera.Orthographic;
+        FieldOfView = camera.FieldOfView;
+        OrthographicSize = camera.OrthographicSize;
+        Near = camera.Near;
+        Far = camera.Far;
+        PixelRect = camera.PixelRect;
+        Clear = camera.Clear;
+        Background = camera.Background;
+        CullingMask = camera.CullingMask;
+        BeginExtras();
+    }
+
+    partial void BeginExtras();
+}
+
+/// <summary>Everything the host draws in one frame: one list per enabled camera in depth order, light and fog.</summary>
+public sealed partial class RenderFrame
+{
+    private readonly List<RenderList> _pool = new();
+
+    public int Width { get; internal set; }
+
+    public int Height { get; internal set; }
+
+    public long FrameNumber { get; internal set; }
+
+    /// <summary>The camera lists of this frame in drawing order.</summary>
+    public List<RenderList> Views { get; } = new();
+
+    public Vector3 LightDirection { get; internal set; } = Vector3.Normalize(new Vector3(0.3f, -1f, 0.5f));
+
+    public Color LightColor { get; internal set; } = Color.White;
+
+    public float LightIntensity { get; internal set; } = 1f;
+
+    public Color Ambient { get; internal set; }
+
+    public bool Fog { get; internal set; }
+
+    public Color FogColor { get; internal set; }
+
+    public float FogStart { get; internal set; }
+
+    public float FogEnd { get; internal set; }
+
+    internal RenderList NextList(int index)
+    {
+        while (_pool.Count <= index)
+        {
+            _pool.Add(new RenderList());
+        }
+
+        return _pool[index];
+    }
+
+    internal void BeginFrame()
+    {
+        Views.Clear();
+        BeginExtras();
+    }
+
+    partial void BeginExtras();
+}

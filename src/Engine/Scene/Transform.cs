@@ -1,0 +1,464 @@
+namespace Halvorn.Engine;
+
+/// <summary>
+/// Position, rotation and scale of a scene object relative to its parent, and the object's place in the hierarchy.
+/// World values are computed lazily and cached until the transform or an ancestor changes.
+/// </summary>
+public class Transform : Component
+{
+    internal readonly List<Transform> _children = new();
+    internal Transform? _parent;
+
+    private Vector3 _localPosition;
+    private Quaternion _localRotation = Quaternion.Identity;
+    private Vector3 _localScale = Vector3.One;
+
+    private bool _worldDirty = true;
+    private Matrix4x4 _localToWorld = Matrix4x4.Identity;
+    private Quaternion _worldRotation = Quaternion.Identity;
+    private Vector3 _lossyScale = Vector3.One;
+    private int _version;
+
+    public Transform? Parent
+    {
+        get => _parent;
+        set => SetParent(value, true);
+    }
+
+    public Transform Root
+    {
+        get
+        {
+            Transform t = this;
+            while (t._parent != null)
+            {
+                t = t._parent;
+            }
+
+            return t;
+        }
+    }
+
+    public int ChildCount => _children.Count;
+
+    /// <summary>Grows every time this transform's world placement may have changed (own or an ancestor's change).</summary>
+    public int Version
+    {
+        get
+        {
+            EnsureWorld();
+            return _version;
+        }
+    }
+
+    public Transform GetChild(int index) => _children[index];
+
+    public int SiblingIndex
+    {
+        get
+        {
+            if (_parent != null)
+            {
+                return _parent._children.IndexOf(this);
+            }
+
+            return _owner?.Scene?.RootIndexOf(_owner) ?? 0;
+        }
+
+        set
+        {
+            if (_parent != null)
+            {
+                List<Transform> list = _parent._children;
+                int current = list.IndexOf(this);
+                int target = Math.Clamp(value, 0, list.Count - 1);
+                if (current == target)
+                {
+                    return;
+                }
+
+                list.RemoveAt(current);
+                list.Insert(target, this);
+                OnHierarchyOrderChanged();
+            }
+            else
+            {
+                _owner?.Scene?.MoveRoot(_owner, value);
+            }
+        }
+    }
+
+    public void SetAsLastSibling() => SiblingIndex = int.MaxValue;
+
+    public void SetAsFirstSibling() => SiblingIndex = 0;
+
+    public Vector3 LocalPosition
+    {
+        get => _localPosition;
+        set
+        {
+            if (_localPosition == value)
+            {
+                return;
+            }
+
+            _localPosition = value;
+            MarkDirty();
+        }
+    }
+
+    public Quaternion LocalRotation
+    {
+        get => _localRotation;
+        set
+        {
+            value = NormalizeSafe(value);
+            if (_localRotation == value)
+            {
+                return;
+            }
+
+            _localRotation = value;
+            MarkDirty();
+        }
+    }
+
+    public Vector3 LocalScale
+    {
+        get => _localScale;
+        set
+        {
+            if (_localScale == value)
+            {
+                return;
+            }
+
+            _localScale = value;
+            MarkDirty();
+        }
+    }
+
+    public Vector3 LocalEulerAngles
+    {
+        get => Rotations.ToEuler(_localRotation);
+        set => LocalRotation = Rotations.Euler(value);
+    }
+
+    public Vector3 Position
+    {
+        get
+        {
+            EnsureWorld();
+            return _localToWorld.Translation;
+        }
+
+        set => LocalPosition = _parent == null ? value : _parent.InverseTransformPoint(value);
+    }
+
+    public Quaternion Rotation
+    {
+        get
+        {
+            EnsureWorld();
+            return _worldRotation;
+        }
+
+        set => LocalRotation = _parent == null ? value : Quaternion.Inverse(_parent.Rotation) * value;
+    }
+
+    public Vector3 EulerAngles
+    {
+        get => Rotations.ToEuler(Rotation);
+        set => Rotation = Rotations.Euler(value);
+    }
+
+    /// <summary>The scale in the world, as the product of the local scales up the hierarchy.</summary>
+    public Vector3 LossyScale
+    {
+        get
+        {
+            EnsureWorld();
+            return _lossyScale;
+        }
+    }
+
+    public Matrix4x4 LocalToWorldMatrix
+    {
+        get
+        {
+            EnsureWorld();
+            return _localToWorld;
+        }
+    }
+
+    public Matrix4x4 WorldToLocalMatrix => Matrix4x4.Invert(LocalToWorldMatrix, out Matrix4x4 inv) ? inv : Matrix4x4.Identity;
+
+    public Vector3 Forward
+    {
+        get => Vector3.Transform(Vector3.UnitZ, Rotation);
+        set => Rotation = Rotations.LookRotation(value, Vector3.UnitY);
+    }
+
+    public Vector3 Right
+    {
+        get => Vector3.Transform(Vector3.UnitX, Rotation);
+        set => Rotation = Rotations.FromToRotation(Vector3.UnitX, value);
+    }
+
+    public Vector3 Up
+    {
+        get => Vector3.Transform(Vector3.UnitY, Rotation);
+        set => Rotation = Rotations.FromToRotation(Vector3.UnitY, value);
+    }
+
+    public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
+    {
+        Position = position;
+        Rotation = rotation;
+    }
+
+    public void SetLocalPositionAndRotation(Vector3 position, Quaternion rotation)
+    {
+        _localPosition = position;
+        _localRotation = NormalizeSafe(rotation);
+        MarkDirty();
+    }
+
+    public void Translate(Vector3 delta) => Position += delta;
+
+    /// <summary>Turns the transform so that its forward points at <paramref name="target"/>.</summary>
+    public void LookAt(Vector3 target, Vector3 up) => Rotation = Rotations.LookRotation(target - Position, up);
+
+    public void LookAt(Vector3 target) => LookAt(target, Vector3.UnitY);
+
+    public Vector3 TransformPoint(Vector3 p) => Vector3.Transform(p, LocalToWorldMatrix);
+
+    public Vector3 InverseTransformPoint(Vector3 p)
+    {
+        // Done without a matrix inverse so zero scales on an axis do not poison the other axes.
+        Vector3 local = Vector3.Transform(p - Position, Quaternion.Inverse(Rotation));
+        Vector3 s = LossyScale;
+        return new Vector3(SafeDiv(local.X, s.X), SafeDiv(local.Y, s.Y), SafeDiv(local.Z, s.Z));
+    }
+
+    public Vector3 TransformDirection(Vector3 d) => Vector3.Transform(d, Rotation);
+
+    public Vector3 InverseTransformDirection(Vector3 d) => Vector3.Transform(d, Quaternion.Inverse(Rotation));
+
+    public Vector3 TransformVector(Vector3 v) => Vector3.TransformNormal(v, LocalToWorldMatrix);
+
+    public Vector3 InverseTransformVector(Vector3 v)
+    {
+        Vector3 local = InverseTransformDirection(v);
+        Vector3 s = LossyScale;
+        return new Vector3(SafeDiv(local.X, s.X), SafeDiv(local.Y, s.Y), SafeDiv(local.Z, s.Z));
+    }
+
+    /// <summary>
+    /// Finds a descendant by a slash-separated path of names ("Content/QuestBox/Box"); at each step the first direct
+    /// child with that name, in child order, is taken. Inactive children are found too.
+    /// </summary>
+    public Transform? Find(string path)
+    {
+        if (string.IsNullOrEmpty(path))
+        {
+            return null;
+        }
+
+        Transform current = this;
+        int start = 0;
+        while (start <= path.Length)
+        {
+            int slash = path.IndexOf('/', start);
+            int end = slash < 0 ? path.Length : slash;
+            ReadOnlySpan<char> name = path.AsSpan(start, end - start);
+            Transform? next = null;
+            List<Transform> children = current._children;
+            for (int i = 0; i < children.Count; i++)
+            {
+                if (name.SequenceEqual(children[i].SceneObject.Name))
+                {
+                    next = children[i];
+                    break;
+                }
+            }
+
+            if (next == null)
+            {
+                return null;
+            }
+
+            current = next;
+            if (slash < 0)
+            {
+                break;
+            }
+
+            start = slash + 1;
+        }
+
+        return current;
+    }
+
+    public bool IsChildOf(Transform other)
+    {
+        for (Transform? t = this; t != null; t = t._parent)
+        {
+            if (t == other)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>
+    /// Moves the transform under a new parent (null: a root of its scene). With <paramref name="worldPositionStays"/>
+    /// the world placement is kept and the local values change; otherwise the local values are kept.
+    /// </summary>
+    public void SetParent(Transform? parent, bool worldPositionStays = true)
+    {
+        if (parent == _parent)
+        {
+            return;
+        }
+
+        if (parent != null && parent.IsChildOf(this))
+        {
+            throw new InvalidOperationException($"Cannot parent '{Name}' under its own descendant '{parent.Name}'.");
+        }
+
+        if (parent != null && parent.IsDestroyed)
+        {
+            throw new InvalidOperationException($"Cannot parent '{Name}' under destroyed '{parent.Name}'.");
+        }
+
+        Vector3 worldPos = default;
+        Quaternion worldRot = default;
+        Vector3 worldScale = default;
+        if (worldPositionStays)
+        {
+            worldPos = Position;
+            worldRot = Rotation;
+            worldScale = LossyScale;
+        }
+
+        SceneObject owner = SceneObject;
+        if (_parent != null)
+        {
+            _parent._children.Remove(this);
+            _parent.OnChildrenChanged();
+        }
+        else
+        {
+            owner.Scene?.RemoveRoot(owner);
+        }
+
+        Transform? oldParent = _parent;
+        _parent = parent;
+        if (parent != null)
+        {
+            parent._children.Add(this);
+            owner.MoveToScene(parent.SceneObject.Scene);
+            parent.OnChildrenChanged();
+        }
+        else
+        {
+            Scene? scene = oldParent?.SceneObject.Scene ?? owner.Scene;
+            owner.MoveToScene(scene);
+            scene?.AddRoot(owner);
+        }
+
+        if (worldPositionStays)
+        {
+            if (parent == null)
+            {
+                _localPosition = worldPos;
+                _localRotation = worldRot;
+                _localScale = worldScale;
+            }
+            else
+            {
+                _localPosition = parent.InverseTransformPoint(worldPos);
+                _localRotation = NormalizeSafe(Quaternion.Inverse(parent.Rotation) * worldRot);
+                Vector3 ps = parent.LossyScale;
+                _localScale = new Vector3(SafeDiv(worldScale.X, ps.X), SafeDiv(worldScale.Y, ps.Y), SafeDiv(worldScale.Z, ps.Z));
+            }
+        }
+
+        MarkDirty();
+        OnParentChanged();
+        owner.RefreshActiveInHierarchy();
+    }
+
+    /// <summary>Called after the parent changed (layout and canvas bookkeeping of derived transforms).</summary>
+    protected virtual void OnParentChanged()
+    {
+    }
+
+    /// <summary>Called when a child was added, removed or reordered.</summary>
+    protected virtual void OnChildrenChanged()
+    {
+    }
+
+    /// <summary>Called when this transform or an ancestor moved, turned or scaled.</summary>
+    protected virtual void OnWorldChanged()
+    {
+    }
+
+    private void OnHierarchyOrderChanged() => _parent?.OnChildrenChanged();
+
+    protected void MarkDirty()
+    {
+        if (_worldDirty)
+        {
+            return;
+        }
+
+        _worldDirty = true;
+        OnWorldChanged();
+        for (int i = 0; i < _children.Count; i++)
+        {
+            _children[i].MarkDirty();
+        }
+    }
+
+    private void EnsureWorld()
+    {
+        if (!_worldDirty)
+        {
+            return;
+        }
+
+        Matrix4x4 local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
+        if (_parent == null)
+        {
+            _localToWorld = local;
+            _worldRotation = _localRotation;
+            _lossyScale = _localScale;
+        }
+        else
+        {
+            _localToWorld = local * _parent.LocalToWorldMatrix;
+            _worldRotation = NormalizeSafe(_parent._worldRotation * _localRotation);
+            _lossyScale = _parent._lossyScale * _localScale;
+        }
+
+        _version++;
+        _worldDirty = false;
+    }
+
+    private static Quaternion NormalizeSafe(Quaternion q)
+    {
+        float len = q.LengthSquared();
+        if (len < 1e-12f || float.IsNaN(len))
+        {
+            return Quaternion.Identity;
+        }
+
+        return MathF.Abs(len - 1f) < 1e-6f ? q : Quaternion.Normalize(q);
+    }
+
+    private static float SafeDiv(float a, float b) => b == 0f ? 0f : a / b;
+}

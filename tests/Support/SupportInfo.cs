@@ -1,1 +1,0 @@
-namespace Halvorn.Tests.Support; public static class SupportInfo { public const string Name = "support"; }
