@@ -270,7 +270,8 @@ public sealed partial class RenderList
     public void AddLine(Vector3 a, Vector3 b, Color color) =>
         Add(new RenderItem(RenderKind.Line, Shape.Cube, Matrix4x4.Identity, color, null, null, 1f) { LineStart = a, LineEnd = b });
 
-    internal void Begin(Camera camera)
+    /// <summary>Starts the list for a camera: clears the items and copies the camera's view settings.</summary>
+    public void Begin(Camera camera)
     {
         Count = 0;
         Camera = camera;
@@ -287,6 +288,12 @@ public sealed partial class RenderList
         CullingMask = camera.CullingMask;
         BeginExtras();
     }
+
+    /// <summary>Replaces the pixel rect (drawing into a target of another size than the screen).</summary>
+    public void OverridePixelRect(Rect rect) => PixelRect = rect;
+
+    /// <summary>Adds a renderer's items (off-screen captures build their own lists).</summary>
+    public void Collect(Renderer renderer) => renderer.Emit(this);
 
     partial void BeginExtras();
 }

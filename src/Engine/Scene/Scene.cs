@@ -194,6 +194,19 @@ public sealed class SceneManager
         PersistentScene.AddRoot(root);
     }
 
+    /// <summary>
+    /// Builds the first scene before the first frame runs (the host's boot). Later calls behave like
+    /// <see cref="Load"/>.
+    /// </summary>
+    public void BootInto(string name)
+    {
+        Load(name);
+        if (_runtime.Time.FrameCount == 0)
+        {
+            RunPendingLoad();
+        }
+    }
+
     internal bool HasPendingLoad => _requested != null;
 
     /// <summary>Runs a requested load now (the frame's scene-switch step).</summary>

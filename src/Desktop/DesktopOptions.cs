@@ -1,0 +1,275 @@
+using System.Globalization;
+
+namespace Halvorn.Desktop;
+
+/// <summary>The program's command-line options.</summary>
+public sealed class DesktopOptions
+{
+    public const string Usage =
+        "usage: Halvorn [options]\n" +
+        "  --data-dir DIR      folder for the player's files (default: the per-user data folder + Halvorn)\n" +
+        "  --content DIR       content root (default: content/ beside the program)\n" +
+        "  --frames N          run N frames, then quit\n" +
+        "  --screenshot FILE   write the last frame as PNG to FILE (with --frames, or at quit)\n" +
+        "  --fixed-dt S        every frame advances exactly S seconds; pacing off\n" +
+        "  --headless          run the frame loop without a window or audio\n" +
+        "  --size WxH          screen size in pixels (default 540x960)\n" +
+        "  --dpi N             dots per inch of the headless screen (default 96)\n" +
+        "  --level N           development quick start at level N (writes the level into the data folder)\n" +
+        "  --seed N            random seed\n" +
+        "  --mute              no audio\n" +
+        "  --touch-input       mirror the mouse as finger 0\n" +
+        "  --settings FILE     deployment settings file (default: settings.json in the data folder)\n" +
+        "  --log-level L       error, warning, info or debug\n" +
+        "  --scene NAME        development: open the named scene instead of the first one\n" +
+        "  --help              this text";
+
+    public string? DataDir { get; private set; }
+
+    public string? ContentDir { get; private set; }
+
+    public int? Frames { get; private set; }
+
+    public string? Screenshot { get; private set; }
+
+    public float? FixedDt { get; private set; }
+
+    public bool Headless { get; private set; }
+
+    public int Width { get; private set; } = 540;
+
+    public int Height { get; private set; } = 960;
+
+    public float Dpi { get; private set; } = 96f;
+
+    public int? Level { get; private set; }
+
+    public int? Seed { get; private set; }
+
+    public bool Mute { get; private set; }
+
+    public bool TouchInput { get; private set; }
+
+    public string? SettingsFile { get; private set; }
+
+    public string LogLevel { get; private set; } = "info";
+
+    public bool Help { get; private set; }
+
+    public string? Scene { get; private set; }
+
+    /// <summary>Options that other parts of the program (the bot, tools) add to the same parser.</summary>
+    public Dictionary<string, string> Extra { get; } = new(StringComparer.Ordinal);
+
+    /// <summary>Extra option names that take a value, registered before parsing.</summary>
+    public static HashSet<string> ExtraValueOptions { get; } = new(StringComparer.Ordinal);
+
+    /// <summary>Extra option names that are plain switches.</summary>
+    public static HashSet<string> ExtraSwitches { get; } = new(StringComparer.Ordinal);
+
+    /// <summary>Parses the arguments; on a mistake returns null and sets <paramref name="error"/>.</summary>
+    public static DesktopOptions? Parse(IReadOnlyList<string> args, out string? error)
+    {
+        var o = new DesktopOptions();
+        error = null;
+        for (int i = 0; i < args.Count; i++)
+        {
+            string a = args[i];
+            string? Value()
+            {
+                if (i + 1 >= args.Count)
+                {
+                    return null;
+                }
+
+                return args[++i];
+            }
+
+            switch (a)
+            {
+                case "--help":
+                case "-h":
+                    o.Help = true;
+                    break;
+                case "--headless":
+                    o.Headless = true;
+                    break;
+                case "--mute":
+                    o.Mute = true;
+                    break;
+                case "--touch-input":
+                    o.TouchInput = true;
+                    break;
+                case "--data-dir":
+                    o.DataDir = Value();
+                    if (string.IsNullOrWhiteSpace(o.DataDir))
+                    {
+                        error = "--data-dir needs a folder";
+                        return null;
+                    }
+
+                    break;
+                case "--scene":
+                    o.Scene = Value();
+                    if (string.IsNullOrWhiteSpace(o.Scene))
+                    {
+                        error = "--scene needs a scene name";
+                        return null;
+                    }
+
+                    break;
+                case "--content":
+                    o.ContentDir = Value();
+                    if (string.IsNullOrWhiteSpace(o.ContentDir))
+                    {
+                        error = "--content needs a folder";
+                        return null;
+                    }
+
+                    break;
+                case "--screenshot":
+                    o.Screenshot = Value();
+                    if (string.IsNullOrWhiteSpace(o.Screenshot))
+                    {
+                        error = "--screenshot needs a file";
+                        return null;
+                    }
+
+                    break;
+                case "--settings":
+                    o.SettingsFile = Value();
+                    if (string.IsNullOrWhiteSpace(o.SettingsFile))
+                    {
+                        error = "--settings needs a file";
+                        return null;
+                    }
+
+                    break;
+                case "--frames":
+                    if (!TryInt(Value(), 1, int.MaxValue, out int frames))
+                    {
+                        error = "--frames needs a positive whole number";
+                        return null;
+                    }
+
+                    o.Frames = frames;
+                    break;
+                case "--level":
+                    if (!TryInt(Value(), 1, 100000, out int level))
+                    {
+                        error = "--level needs a level number from 1";
+                        return null;
+                    }
+
+                    o.Level = level;
+                    break;
+                case "--seed":
+                    if (!TryInt(Value(), int.MinValue, int.MaxValue, out int seed))
+                    {
+                        error = "--seed needs a whole number";
+                        return null;
+                    }
+
+                    o.Seed = seed;
+                    break;
+                case "--fixed-dt":
+                    string? dt = Value();
+                    if (dt == null || !float.TryParse(dt, NumberStyles.Float, CultureInfo.InvariantCulture, out float fixedDt) || !(fixedDt > 0f) || fixedDt > 1f)
+                    {
+                        error = "--fixed-dt needs seconds between 0 and 1";
+                        return null;
+                    }
+
+                    o.FixedDt = fixedDt;
+                    break;
+                case "--dpi":
+                    string? dpi = Value();
+                    if (dpi == null || !float.TryParse(dpi, NumberStyles.Float, CultureInfo.InvariantCulture, out float d) || !(d >= 24f) || d > 1000f)
+                    {
+                        error = "--dpi needs a number between 24 and 1000";
+                        return null;
+                    }
+
+                    o.Dpi = d;
+                    break;
+                case "--size":
+                    string? size = Value();
+                    if (!TrySize(size, out int w, out int h))
+                    {
+                        error = "--size needs WIDTHxHEIGHT, for example 540x960";
+                        return null;
+                    }
+
+                    o.Width = w;
+                    o.Height = h;
+                    break;
+                case "--log-level":
+                    string? level2 = Value();
+                    if (level2 is not ("error" or "warning" or "info" or "debug"))
+                    {
+                        error = "--log-level needs error, warning, info or debug";
+                        return null;
+                    }
+
+                    o.LogLevel = level2;
+                    break;
+                default:
+                    if (ExtraValueOptions.Contains(a))
+                    {
+                        string? v = Value();
+                        if (v == null)
+                        {
+                            error = a + " needs a value";
+                            return null;
+                        }
+
+                        o.Extra[a] = v;
+                        break;
+                    }
+
+                    if (ExtraSwitches.Contains(a))
+                    {
+                        o.Extra[a] = "true";
+                        break;
+                    }
+
+                    error = "unknown option " + a;
+                    return null;
+            }
+        }
+
+        if (o.Headless && o.Screenshot != null)
+        {
+            error = "--headless draws nothing, so it cannot take --screenshot";
+            return null;
+        }
+
+        return o;
+    }
+
+    private static bool TryInt(string? s, int min, int max, out int value)
+    {
+        if (s != null && int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out value) && value >= min && value <= max)
+        {
+            return true;
+        }
+
+        value = 0;
+        return false;
+    }
+
+    private static bool TrySize(string? s, out int w, out int h)
+    {
+        w = h = 0;
+        if (s == null)
+        {
+            return false;
+        }
+
+        int x = s.IndexOf('x', StringComparison.Ordinal);
+        return x > 0
+            && int.TryParse(s.AsSpan(0, x), NumberStyles.Integer, CultureInfo.InvariantCulture, out w)
+            && int.TryParse(s.AsSpan(x + 1), NumberStyles.Integer, CultureInfo.InvariantCulture, out h)
+            && w is >= 64 and <= 8192 && h is >= 64 and <= 8192;
+    }
+}

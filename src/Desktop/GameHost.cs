@@ -1,0 +1,192 @@
+using System.Diagnostics;
+using System.Globalization;
+using Halvorn.Engine;
+using Raylib_cs;
+
+namespace Halvorn.Desktop;
+
+/// <summary>
+/// The composition root: resolves the folders, opens the window (or the headless stand-in), creates the devices
+/// and the engine, boots the first scene and runs the frame loop until quit.
+/// </summary>
+public sealed class GameHost : IDisposable
+{
+    private readonly DesktopOptions _options;
+    private readonly List<IDisposable> _owned = new();
+    private RaylibGraphics? _graphics;
+    private Runtime? _runtime;
+
+    public GameHost(DesktopOptions options)
+    {
+        _options = options;
+    }
+
+    public static string DefaultDataDir =>
+        Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create), "Halvorn");
+
+    public int Run()
+    {
+        string dataDir = Path.GetFullPath(_options.DataDir ?? DefaultDataDir);
+        Directory.CreateDirectory(dataDir);
+        string contentDir = Path.GetFullPath(_options.ContentDir ?? Path.Combine(AppContext.BaseDirectory, "content"));
+        if (!Directory.Exists(contentDir))
+        {
+            Console.Error.WriteLine("Halvorn: content folder not found: " + contentDir);
+            return 1;
+        }
+
+        SetUpLog(dataDir);
+        EngineLog.Log($"Halvorn {Version} starting; data {dataDir}; content {contentDir}");
+
+        IWindow window;
+        IGraphicsDevice graphics;
+        IInputSource input;
+        if (_options.Headless)
+        {
+            window = new HeadlessWindow(_options.Width, _options.Height, _options.Dpi);
+            graphics = new NullGraphics();
+            input = new NullInputSource();
+        }
+        else
+        {
+            var rw = new RaylibWindow(_options.Width, _options.Height, "Halvorn", 60, paced: _options.FixedDt == null);
+            _owned.Add(rw);
+            window = rw;
+            _graphics = new RaylibGraphics(contentDir);
+            graphics = _graphics;
+            input = new RaylibInput();
+        }
+
+        IAudioDevice audio = CreateAudio();
+        IFrameClock clock = _options.FixedDt is float dt ? new FixedFrameClock(dt) : new StopwatchFrameClock();
+        _runtime = new Runtime(new RuntimeOptions
+        {
+            Window = window,
+            Input = input,
+            Graphics = graphics,
+            Audio = audio,
+            FrameClock = clock,
+            Random = new SeededRandom(_options.Seed ?? Environment.TickCount),
+            ContentPath = contentDir,
+            PersistentDataPath = dataDir,
+            Version = Version,
+        });
+        _runtime.InputState.MouseAsTouch = _options.TouchInput;
+        _graphics?.AttachInterface(_runtime);
+
+        Boot(_runtime);
+        return Loop(_runtime, window);
+    }
+
+    public void Dispose()
+    {
+        _runtime?.Dispose();
+        _graphics?.Dispose();
+        for (int i = _owned.Count - 1; i >= 0; i--)
+        {
+            _owned[i].Dispose();
+        }
+
+        _owned.Clear();
+    }
+
+    private static string Version =>
+        typeof(GameHost).Assembly.GetName().Version is { } v ? v.ToString(3) : "0.1.0";
+
+    private void Boot(Runtime runtime)
+    {
+        DemoScene.Register(runtime.Scenes);
+        runtime.Scenes.BootInto(_options.Scene ?? DemoScene.Name);
+    }
+
+    private int Loop(Runtime runtime, IWindow window)
+    {
+        int frames = 0;
+        var pacing = Stopwatch.StartNew();
+        while (true)
+        {
+            runtime.RunFrame();
+            frames++;
+
+            if (_graphics != null && RaylibInput.IsHostKeyPressed(KeyboardKey.F12))
+            {
+                string name = "screenshot-" + DateTime.UtcNow.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture) + ".png";
+                string path = Path.Combine(runtime.PersistentDataPath, "screenshots", name);
+                if (_graphics.SaveScreenshot(path))
+                {
+                    EngineLog.Log("screenshot saved: " + path);
+                }
+            }
+
+            if (_options.Frames is int limit && frames >= limit)
+            {
+                break;
+            }
+
+            if (window.CloseRequested || runtime.QuitRequested)
+            {
+                break;
+            }
+
+            if (_options.Headless && _options.FixedDt == null)
+            {
+                // Without a window nothing paces the loop; keep to the target frame rate.
+                double frameSeconds = 1.0 / Math.Max(1, window.TargetFrameRate);
+                double wait = frameSeconds - pacing.Elapsed.TotalSeconds;
+                if (wait > 0.001)
+                {
+                    Thread.Sleep(TimeSpan.FromSeconds(wait));
+                }
+
+                pacing.Restart();
+            }
+        }
+
+        if (_options.Screenshot != null && _graphics != null)
+        {
+            if (!_graphics.SaveScreenshot(_options.Screenshot))
+            {
+                EngineLog.Error("screenshot: could not write " + _options.Screenshot);
+                runtime.Shutdown();
+                return 1;
+            }
+        }
+
+        runtime.Shutdown();
+        EngineLog.Log($"Halvorn stopped after {frames} frames");
+        return 0;
+    }
+
+    private IAudioDevice CreateAudio()
+    {
+        if (_options.Headless || _options.Mute)
+        {
+            return new NullAudioDevice();
+        }
+
+        RaylibAudioDevice? device = RaylibAudioDevice.TryCreate();
+        if (device == null)
+        {
+            Console.Error.WriteLine("audio: no output device, running silent");
+            return new NullAudioDevice();
+        }
+
+        _owned.Add(device);
+        return device;
+    }
+
+    private void SetUpLog(string dataDir)
+    {
+        EngineLog.Level = _options.LogLevel switch
+        {
+            "error" => LogLevel.Error,
+            "warning" => LogLevel.Warning,
+            "debug" => LogLevel.Debug,
+            _ => LogLevel.Info,
+        };
+        EngineLog.AddOutput(new StderrLogOutput());
+        var file = new FileLogOutput(Path.Combine(dataDir, "logs", "engine.log"));
+        _owned.Add(file);
+        EngineLog.AddOutput(file);
+    }
+}

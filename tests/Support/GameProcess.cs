@@ -1,0 +1,100 @@
+using System.Diagnostics;
+using System.Reflection;
+
+namespace Halvorn.Tests.Support;
+
+/// <summary>
+/// Runs the built game program in a child process, under Xvfb when there is no display. Window tests use it
+/// one at a time.
+/// </summary>
+public static class GameProcess
+{
+    public static string RepositoryRoot
+    {
+        get
+        {
+            string? dir = AppContext.BaseDirectory;
+            while (dir != null && !File.Exists(Path.Combine(dir, "Halvorn.slnx")))
+            {
+                dir = Path.GetDirectoryName(dir);
+            }
+
+            return dir ?? throw new InvalidOperationException("repository root not found above " + AppContext.BaseDirectory);
+        }
+    }
+
+    public static string ProgramPath
+    {
+        get
+        {
+            string configuration = typeof(GameProcess).Assembly.GetCustomAttribute<AssemblyConfigurationAttribute>()?.Configuration ?? "Debug";
+            return Path.Combine(RepositoryRoot, "src", "Desktop", "bin", configuration, "net10.0", "Halvorn.dll");
+        }
+    }
+
+    public static bool HasDisplay => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
+
+    public static string? XvfbRun
+    {
+        get
+        {
+            foreach (string dir in (Environment.GetEnvironmentVariable("PATH") ?? string.Empty).Split(Path.PathSeparator))
+            {
+                string candidate = Path.Combine(dir, "xvfb-run");
+                if (File.Exists(candidate))
+                {
+                    return candidate;
+                }
+            }
+
+            return null;
+        }
+    }
+
+    /// <summary>True when a window can be opened here (a display, or Xvfb to make one).</summary>
+    public static bool CanOpenWindow => OperatingSystem.IsLinux() ? HasDisplay || XvfbRun != null : true;
+
+    public sealed record Result(int ExitCode, string Output);
+
+    /// <summary>Runs the program with the arguments; a window run goes through xvfb-run when there is no display.</summary>
+    public static Result Run(IEnumerable<string> args, bool window, TimeSpan timeout)
+    {
+        var psi = new ProcessStartInfo
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        psi.Environment["LIBGL_ALWAYS_SOFTWARE"] = "1";
+        if (window && !HasDisplay && XvfbRun is string xvfb)
+        {
+            psi.FileName = xvfb;
+            psi.ArgumentList.Add("-a");
+            psi.ArgumentList.Add("-s");
+            psi.ArgumentList.Add("-screen 0 1280x1024x24");
+            psi.ArgumentList.Add("dotnet");
+        }
+        else
+        {
+            psi.FileName = "dotnet";
+        }
+
+        psi.ArgumentList.Add(ProgramPath);
+        foreach (string a in args)
+        {
+            psi.ArgumentList.Add(a);
+        }
+
+        using var process = Process.Start(psi) ?? throw new InvalidOperationException("could not start the game");
+        Task<string> stdout = process.StandardOutput.ReadToEndAsync();
+        Task<string> stderr = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(timeout))
+        {
+            process.Kill(entireProcessTree: true);
+            throw new TimeoutException("the game did not finish within " + timeout);
+        }
+
+        process.WaitForExit();
+        return new Result(process.ExitCode, stdout.Result + stderr.Result);
+    }
+}
