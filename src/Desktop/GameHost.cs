@@ -67,6 +67,7 @@ public sealed class GameHost : IDisposable
             Audio = audio,
             FrameClock = clock,
             Random = new SeededRandom(_options.Seed ?? Environment.TickCount),
+            Store = new SqliteKeyValueStore(dataDir),
             ContentPath = contentDir,
             PersistentDataPath = dataDir,
             Version = Version,

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Text;
 
 namespace Halvorn.Engine;
@@ -123,7 +124,8 @@ public sealed class StderrLogOutput : ILogOutput
 /// <summary>Captures log messages in memory, for tests.</summary>
 public sealed class MemoryLog : IDisposable
 {
-    private readonly List<(LogType Type, string Message)> _entries = new();
+    // Tests in other collections may log from their own threads while a capture listens.
+    private readonly ConcurrentQueue<(LogType Type, string Message)> _entries = new();
 
     /// <summary>Creates the capture; it listens to every message (not only those the filter lets through).</summary>
     public MemoryLog()
@@ -131,7 +133,7 @@ public sealed class MemoryLog : IDisposable
         EngineLog.MessageReceived += OnMessage;
     }
 
-    public IReadOnlyList<(LogType Type, string Message)> Entries => _entries;
+    public IReadOnlyList<(LogType Type, string Message)> Entries => _entries.ToArray();
 
     public IEnumerable<string> Errors =>
         _entries.Where(e => e.Type is LogType.Error or LogType.Exception or LogType.Assert).Select(e => e.Message);
@@ -144,7 +146,7 @@ public sealed class MemoryLog : IDisposable
 
     public void Dispose() => EngineLog.MessageReceived -= OnMessage;
 
-    private void OnMessage(string message, string stackTrace, LogType type) => _entries.Add((type, message));
+    private void OnMessage(string message, string stackTrace, LogType type) => _entries.Enqueue((type, message));
 }
 
 /// <summary>The one line form of a log message.</summary>
