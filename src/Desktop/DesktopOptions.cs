@@ -15,11 +15,9 @@ public sealed class DesktopOptions
         "  --headless          run the frame loop without a window or audio\n" +
         "  --size WxH          screen size in pixels (default 540x960)\n" +
         "  --dpi N             dots per inch of the headless screen (default 96)\n" +
-        "  --level N           development quick start at level N (writes the level into the data folder)\n" +
         "  --seed N            random seed\n" +
         "  --mute              no audio\n" +
         "  --touch-input       mirror the mouse as finger 0\n" +
-        "  --settings FILE     deployment settings file (default: settings.json in the data folder)\n" +
         "  --log-level L       error, warning, info or debug\n" +
         "  --scene NAME        development: open the named scene instead of the first one\n" +
         "  --help              this text";

@@ -1,0 +1,78 @@
+using Halvorn.Tests.Support;
+
+namespace Halvorn.Engine.Tests.Core;
+
+[Collection("Runtime")]
+public class TransformTests
+{
+    private static void Near(Vector3 expected, Vector3 actual, float tolerance = 1e-4f) =>
+        Assert.True(Vector3.Distance(expected, actual) < tolerance, $"expected {expected}, got {actual}");
+
+    [Fact]
+    public void WorldValuesComposeParentTranslationRotationAndScale()
+    {
+        using var t = TestRuntime.Create();
+        var parent = new SceneObject("p");
+        parent.Transform.Position = new Vector3(10f, 0f, 0f);
+        parent.Transform.EulerAngles = new Vector3(0f, 90f, 0f);
+        parent.Transform.LocalScale = new Vector3(2f, 2f, 2f);
+        var child = new SceneObject("c", null, parent.Transform);
+        child.Transform.LocalPosition = new Vector3(0f, 0f, 1f);
+
+        // Yaw +90 turns local forward into world +x; the parent's scale doubles the offset.
+        Near(new Vector3(12f, 0f, 0f), child.Transform.Position);
+        Near(new Vector3(1f, 0f, 0f), child.Transform.Forward);
+        Near(new Vector3(2f, 2f, 2f), child.Transform.LossyScale);
+        Near(child.Transform.LocalPosition, parent.Transform.InverseTransformPoint(child.Transform.Position));
+        Near(new Vector3(0f, 0f, 1f), parent.Transform.InverseTransformDirection(new Vector3(1f, 0f, 0f)));
+
+        parent.Transform.Position = Vector3.Zero;
+        Near(new Vector3(2f, 0f, 0f), child.Transform.Position);
+    }
+
+    [Fact]
+    public void ReparentingKeepsTheWorldPlacementUnlessAskedNotTo()
+    {
+        using var t = TestRuntime.Create();
+        var a = new SceneObject("a");
+        a.Transform.Position = new Vector3(1f, 2f, 3f);
+        var b = new SceneObject("b");
+        b.Transform.Position = new Vector3(5f, 5f, 5f);
+        b.Transform.EulerAngles = new Vector3(0f, 45f, 0f);
+
+        a.Transform.SetParent(b.Transform);
+        Near(new Vector3(1f, 2f, 3f), a.Transform.Position);
+        Assert.Equal(1, b.Transform.ChildCount);
+        Assert.Equal(1, Scenes.ActiveScene.RootCount);
+
+        a.Transform.SetParent(null, worldPositionStays: false);
+        Near(a.Transform.LocalPosition, a.Transform.Position);
+        Assert.Equal(2, Scenes.ActiveScene.RootCount);
+
+        Assert.Throws<InvalidOperationException>(() => b.Transform.SetParent(new SceneObject("c", null, b.Transform).Transform));
+    }
+
+    [Fact]
+    public void LookAtTurnsForwardToTheTarget()
+    {
+        using var t = TestRuntime.Create();
+        var cam = new SceneObject("cam");
+        cam.Transform.Position = new Vector3(0f, 10f, -10f);
+        cam.Transform.LookAt(Vector3.Zero);
+        Near(Vector3.Normalize(new Vector3(0f, -1f, 1f)), cam.Transform.Forward);
+        Near(new Vector3(45f, 0f, 0f), cam.Transform.EulerAngles, 1e-2f);
+        Assert.True(cam.Transform.Up.Y > 0f);
+    }
+
+    [Fact]
+    public void SiblingIndexReordersChildren()
+    {
+        using var t = TestRuntime.Create();
+        var root = new SceneObject("root");
+        var a = new SceneObject("a", null, root.Transform);
+        var b = new SceneObject("b", null, root.Transform);
+        a.Transform.SetAsLastSibling();
+        Assert.Same(b.Transform, root.Transform.GetChild(0));
+        Assert.Equal(1, a.Transform.SiblingIndex);
+    }
+}
