@@ -68,6 +68,7 @@ public sealed class GameHost : IDisposable
             FrameClock = clock,
             Random = new SeededRandom(_options.Seed ?? Environment.TickCount),
             Store = new SqliteKeyValueStore(dataDir),
+            UrlOpener = _options.Headless ? new LoggingUrlOpener() : new DesktopUrlOpener(),
             ContentPath = contentDir,
             PersistentDataPath = dataDir,
             Version = Version,

@@ -176,9 +176,20 @@ public sealed class CameraSet
     {
         get
         {
+            // An insertion sort: there are only a few cameras, and List.Sort with a comparer allocates.
             _sorted.Clear();
-            _sorted.AddRange(_cameras);
-            _sorted.Sort(DepthOrder.Instance);
+            for (int i = 0; i < _cameras.Count; i++)
+            {
+                Camera c = _cameras[i];
+                int j = _sorted.Count;
+                while (j > 0 && DepthOrder.Instance.Compare(_sorted[j - 1], c) > 0)
+                {
+                    j--;
+                }
+
+                _sorted.Insert(j, c);
+            }
+
             return _sorted;
         }
     }
