@@ -2,7 +2,7 @@ using System.Numerics;
 using System.Text;
 using Halvorn.Tests.Support;
 
-namespace Halvorn.Engine.Tests.Input;
+namespace Halvorn.Engine.Tests.InputTests;
 
 [Collection("Runtime")]
 public class InputStateTests
@@ -92,16 +92,16 @@ public class InputStateTests
         var input = new ScriptedInput().Tap(1, 100, 200).Scroll(1, -2f).Type(1, "hé");
         using var t = TestRuntime.Create(input: input);
         t.RunFrames(1);
-        Assert.True(Engine.Input.GetMouseButtonDown(0));
-        Assert.True(Engine.Input.GetMouseButton(0));
-        Assert.Equal(new Vector3(100, 200, 0), Engine.Input.MousePosition);
-        Assert.Equal(new Vector2(0, -2f), Engine.Input.ScrollDelta);
-        Assert.Equal("hé", Engine.Input.TextInput);
+        Assert.True(Input.GetMouseButtonDown(0));
+        Assert.True(Input.GetMouseButton(0));
+        Assert.Equal(new Vector3(100, 200, 0), Input.MousePosition);
+        Assert.Equal(new Vector2(0, -2f), Input.ScrollDelta);
+        Assert.Equal("hé", Input.TextInput);
         t.RunFrames(1);
-        Assert.True(Engine.Input.GetMouseButtonUp(0));
-        Assert.Equal(Vector2.Zero, Engine.Input.ScrollDelta);
-        Assert.Same(string.Empty, Engine.Input.TextInput);
-        Assert.Equal(new Vector3(100, 200, 0), Engine.Input.MousePosition);
+        Assert.True(Input.GetMouseButtonUp(0));
+        Assert.Equal(Vector2.Zero, Input.ScrollDelta);
+        Assert.Same(string.Empty, Input.TextInput);
+        Assert.Equal(new Vector3(100, 200, 0), Input.MousePosition);
     }
 
     [Fact]

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Halvorn.Engine.Tests.Math;
+namespace Halvorn.Engine.Tests.MathTests;
 
 public class RotationTests
 {

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Halvorn.Tests.Support;
 
-namespace Halvorn.Engine.Tests.Math;
+namespace Halvorn.Engine.Tests.MathTests;
 
 [Collection("Runtime")]
 public class TransformMathTests

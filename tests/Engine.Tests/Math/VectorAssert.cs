@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Halvorn.Engine.Tests.Math;
+namespace Halvorn.Engine.Tests.MathTests;
 
 /// <summary>Component-wise float comparisons with a tolerance that name the vectors on failure.</summary>
 internal static class VectorAssert

@@ -1,9 +1,9 @@
 using System.Numerics;
-using Halvorn.Engine.Tests.Math;
+using Halvorn.Engine.Tests.MathTests;
 using Halvorn.Tests.Support;
 using Plane = Halvorn.Engine.Plane;
 
-namespace Halvorn.Engine.Tests.Physics;
+namespace Halvorn.Engine.Tests.PhysicsTests;
 
 [Collection("Runtime")]
 public class CameraRayTests
@@ -110,7 +110,7 @@ public class CameraRayTests
         // The same through a ground collider.
         var floor = new SceneObject("floor").AddComponent<BoxCollider>();
         floor.Size = new Vector3(100, 0, 100);
-        Assert.True(Engine.Physics.Raycast(ray, out RaycastHit hit, 100f, LayerMask.Default));
+        Assert.True(Physics.Raycast(ray, out RaycastHit hit, 100f, LayerMask.Default));
         VectorAssert.Near(Vector3.Zero, hit.Point, 1e-4f);
         VectorAssert.Near(Vector3.UnitY, hit.Normal);
 

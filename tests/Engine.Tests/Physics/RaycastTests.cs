@@ -1,9 +1,9 @@
 using System.Numerics;
-using Halvorn.Engine.Tests.Math;
+using Halvorn.Engine.Tests.MathTests;
 using Halvorn.Tests.Support;
 using Plane = Halvorn.Engine.Plane;
 
-namespace Halvorn.Engine.Tests.Physics;
+namespace Halvorn.Engine.Tests.PhysicsTests;
 
 [Collection("Runtime")]
 public class RaycastTests
@@ -37,19 +37,19 @@ public class RaycastTests
         // Long along local x; turned 90° about y it lies along world z.
         BoxCollider turned = Box(new Vector3(0, 0, 0), new Vector3(4, 1, 1));
         turned.Transform.EulerAngles = new Vector3(0, 90, 0);
-        Assert.True(Engine.Physics.Raycast(new Ray(new Vector3(0, 0, -10), Vector3.UnitZ), out RaycastHit hit));
+        Assert.True(Physics.Raycast(new Ray(new Vector3(0, 0, -10), Vector3.UnitZ), out RaycastHit hit));
         VectorAssert.Near(new Vector3(0, 0, -2), hit.Point);
         VectorAssert.Near(8f, hit.Distance);
         VectorAssert.Near(-Vector3.UnitZ, hit.Normal);
         Assert.Same(turned, hit.Collider);
         Assert.Equal(-1, hit.TriangleIndex);
-        Assert.False(Engine.Physics.Raycast(new Ray(new Vector3(1.5f, 0, -10), Vector3.UnitZ), out _));
+        Assert.False(Physics.Raycast(new Ray(new Vector3(1.5f, 0, -10), Vector3.UnitZ), out _));
 
         // A unit cube pitched 45°: the ray from above enters its local top face, whose normal is (0, 1, 1)/√2.
         turned.Enabled = false;
         BoxCollider pitched = Box(Vector3.Zero, Vector3.One);
         pitched.Transform.EulerAngles = new Vector3(45, 0, 0);
-        Assert.True(Engine.Physics.Raycast(new Ray(new Vector3(0, 10, 0.2f), Down), out hit));
+        Assert.True(Physics.Raycast(new Ray(new Vector3(0, 10, 0.2f), Down), out hit));
         float top = 0.5f / MathF.Sqrt(0.5f) - 0.2f;
         VectorAssert.Near(new Vector3(0, top, 0.2f), hit.Point);
         VectorAssert.Near(10f - top, hit.Distance);
@@ -61,13 +61,13 @@ public class RaycastTests
         parent.Transform.LocalScale = new Vector3(2, 4, 2);
         BoxCollider scaled = Box(new Vector3(5, 0, 5), Vector3.One, parent: parent.Transform);
         scaled.Center = new Vector3(0, 0.5f, 0);
-        Assert.True(Engine.Physics.Raycast(new Ray(new Vector3(5.9f, 10, 5.9f), Down), out hit));
+        Assert.True(Physics.Raycast(new Ray(new Vector3(5.9f, 10, 5.9f), Down), out hit));
         VectorAssert.Near(new Vector3(5.9f, 4, 5.9f), hit.Point);
         VectorAssert.Near(Vector3.UnitY, hit.Normal);
-        Assert.True(Engine.Physics.Raycast(new Ray(new Vector3(0, 1, 5), Vector3.UnitX), out hit));
+        Assert.True(Physics.Raycast(new Ray(new Vector3(0, 1, 5), Vector3.UnitX), out hit));
         VectorAssert.Near(4f, hit.Distance);
         VectorAssert.Near(-Vector3.UnitX, hit.Normal);
-        Assert.False(Engine.Physics.Raycast(new Ray(new Vector3(6.1f, 10, 5), Down), out _));
+        Assert.False(Physics.Raycast(new Ray(new Vector3(6.1f, 10, 5), Down), out _));
     }
 
     [Fact]
@@ -98,17 +98,17 @@ public class RaycastTests
     {
         using var t = TestRuntime.Create();
         BoxCollider box = Box(Vector3.Zero, new Vector3(2, 2, 2));
-        Assert.False(Engine.Physics.Raycast(new Ray(Vector3.Zero, Vector3.UnitX), out _));
-        Assert.False(Engine.Physics.Raycast(new Ray(new Vector3(0, 5, 0), Vector3.UnitY), out _));
+        Assert.False(Physics.Raycast(new Ray(Vector3.Zero, Vector3.UnitX), out _));
+        Assert.False(Physics.Raycast(new Ray(new Vector3(0, 5, 0), Vector3.UnitY), out _));
 
         // Starting on the face and going in counts, at distance 0.
-        Assert.True(Engine.Physics.Raycast(new Ray(new Vector3(0, 1, 0), Down), out RaycastHit hit));
+        Assert.True(Physics.Raycast(new Ray(new Vector3(0, 1, 0), Down), out RaycastHit hit));
         Assert.Equal(0f, hit.Distance);
 
         // Grazing along a face counts; passing beside it does not.
-        Assert.True(Engine.Physics.Raycast(new Ray(new Vector3(-5, 1, 0), Vector3.UnitX), out hit));
+        Assert.True(Physics.Raycast(new Ray(new Vector3(-5, 1, 0), Vector3.UnitX), out hit));
         VectorAssert.Near(4f, hit.Distance);
-        Assert.False(Engine.Physics.Raycast(new Ray(new Vector3(-5, 1.001f, 0), Vector3.UnitX), out _));
+        Assert.False(Physics.Raycast(new Ray(new Vector3(-5, 1.001f, 0), Vector3.UnitX), out _));
         Assert.Same(box, hit.Collider);
     }
 
@@ -120,25 +120,25 @@ public class RaycastTests
         quad.Transform.Position = new Vector3(10, 2, 0);
         quad.Transform.LocalScale = new Vector3(2, 2, 2);
 
-        Assert.True(Engine.Physics.Raycast(new Ray(new Vector3(10.5f, 5, 0.9f), Down), out RaycastHit hit));
+        Assert.True(Physics.Raycast(new Ray(new Vector3(10.5f, 5, 0.9f), Down), out RaycastHit hit));
         VectorAssert.Near(new Vector3(10.5f, 2, 0.9f), hit.Point);
         VectorAssert.Near(3f, hit.Distance);
         VectorAssert.Near(Vector3.UnitY, hit.Normal);
         Assert.Equal(0, hit.TriangleIndex);
 
-        Assert.True(Engine.Physics.Raycast(new Ray(new Vector3(11.5f, -1, 1.5f), Vector3.UnitY), out hit));
+        Assert.True(Physics.Raycast(new Ray(new Vector3(11.5f, -1, 1.5f), Vector3.UnitY), out hit));
         VectorAssert.Near(new Vector3(11.5f, 2, 1.5f), hit.Point);
         VectorAssert.Near(-Vector3.UnitY, hit.Normal);
         Assert.Equal(1, hit.TriangleIndex);
 
         // Edges count; outside the quad nothing.
-        Assert.True(Engine.Physics.Raycast(new Ray(new Vector3(12, 5, 1), Down), out _));
-        Assert.False(Engine.Physics.Raycast(new Ray(new Vector3(12.01f, 5, 1), Down), out _));
-        Assert.False(Engine.Physics.Raycast(new Ray(new Vector3(11, 5, 1), Vector3.UnitY), out _));
+        Assert.True(Physics.Raycast(new Ray(new Vector3(12, 5, 1), Down), out _));
+        Assert.False(Physics.Raycast(new Ray(new Vector3(12.01f, 5, 1), Down), out _));
+        Assert.False(Physics.Raycast(new Ray(new Vector3(11, 5, 1), Vector3.UnitY), out _));
 
         // Turned upright the quad faces -z; a ray along +z meets it from the front.
         quad.Transform.EulerAngles = new Vector3(-90, 0, 0);
-        Assert.True(Engine.Physics.Raycast(new Ray(new Vector3(11, 3, -5), Vector3.UnitZ), out hit));
+        Assert.True(Physics.Raycast(new Ray(new Vector3(11, 3, -5), Vector3.UnitZ), out hit));
         VectorAssert.Near(new Vector3(11, 3, 0), hit.Point);
         VectorAssert.Near(-Vector3.UnitZ, hit.Normal);
     }
@@ -197,7 +197,7 @@ public class RaycastTests
             var target = new Vector3((float)random.NextDouble() * 50f, (float)random.NextDouble() * 4f, (float)random.NextDouble() * 35f);
             var ray = new Ray(origin, target - origin);
             bool expected = BruteForce(ray, vertices, mesh.Triangles, toWorld, out float distance, out int triangle);
-            bool actual = Engine.Physics.Raycast(ray, out RaycastHit hit);
+            bool actual = Physics.Raycast(ray, out RaycastHit hit);
             Assert.Equal(expected, actual);
             if (expected)
             {
@@ -255,18 +255,18 @@ public class RaycastTests
         using var t = TestRuntime.Create();
         using var log = new MemoryLog();
         MeshCollider quad = Quad();
-        Assert.True(Engine.Physics.Raycast(new Ray(new Vector3(0.5f, 1, 0.5f), Down), out _));
+        Assert.True(Physics.Raycast(new Ray(new Vector3(0.5f, 1, 0.5f), Down), out _));
 
         quad.Vertices = new[] { new Vector3(0, -1, 0), new Vector3(1, -1, 0), new Vector3(0, -1, 1), new Vector3(1, -1, 1) };
-        Assert.True(Engine.Physics.Raycast(new Ray(new Vector3(0.2f, 1, 0.2f), Down), out RaycastHit hit));
+        Assert.True(Physics.Raycast(new Ray(new Vector3(0.2f, 1, 0.2f), Down), out RaycastHit hit));
         VectorAssert.Near(2f, hit.Distance);
 
         // A shared mesh: the collider follows its versions.
         var mesh = new Mesh { Vertices = quad.Vertices, Triangles = new[] { 0, 2, 1 } };
         quad.Mesh = mesh;
-        Assert.False(Engine.Physics.Raycast(new Ray(new Vector3(0.8f, 1, 0.8f), Down), out _));
+        Assert.False(Physics.Raycast(new Ray(new Vector3(0.8f, 1, 0.8f), Down), out _));
         mesh.Triangles = new[] { 0, 2, 1, 1, 2, 3, 1, 2, 9 };
-        Assert.True(Engine.Physics.Raycast(new Ray(new Vector3(0.8f, 1, 0.8f), Down), out hit));
+        Assert.True(Physics.Raycast(new Ray(new Vector3(0.8f, 1, 0.8f), Down), out hit));
         Assert.Equal(1, hit.TriangleIndex);
         Assert.Equal(2, quad.TriangleCount);
         Assert.True(log.Contains("MeshCollider on 'quad': left out 1 triangle(s)"));
@@ -287,23 +287,23 @@ public class RaycastTests
         BoxCollider near = Box(new Vector3(0, 0, 0), Vector3.One, layer: LayerMask.DefaultLayer, name: "near");
         level.IsTrigger = true;
 
-        Assert.Same(near, Cast(ray, Engine.Physics.DefaultRaycastLayers));
+        Assert.Same(near, Cast(ray, Physics.DefaultRaycastLayers));
         Assert.Same(level, Cast(ray, LayerMask.Level));
         Assert.Same(near, Cast(ray, LayerMask.Default));
         Assert.Null(Cast(ray, LayerMask.UI));
         Assert.Same(level, Cast(ray, LayerMask.GetMask("Level", "UI")));
 
         near.Enabled = false;
-        Assert.Same(level, Cast(ray, Engine.Physics.AllLayers));
+        Assert.Same(level, Cast(ray, Physics.AllLayers));
         near.Enabled = true;
-        Assert.Same(near, Cast(ray, Engine.Physics.AllLayers));
+        Assert.Same(near, Cast(ray, Physics.AllLayers));
 
         var holder = new SceneObject("holder");
         near.Transform.SetParent(holder.Transform);
         holder.SetActive(false);
-        Assert.Same(level, Cast(ray, Engine.Physics.AllLayers));
+        Assert.Same(level, Cast(ray, Physics.AllLayers));
         holder.SetActive(true);
-        Assert.Same(near, Cast(ray, Engine.Physics.AllLayers));
+        Assert.Same(near, Cast(ray, Physics.AllLayers));
 
         near.SceneObject.Layer = LayerMask.UILayer;
         Assert.Same(level, Cast(ray, LayerMask.Default | LayerMask.Level));
@@ -316,12 +316,12 @@ public class RaycastTests
         var later = new SceneObject("later");
         later.SetActive(false);
         later.AddComponent<BoxCollider>().Center = new Vector3(0, 0, -5);
-        Assert.Same(near, Cast(ray, Engine.Physics.AllLayers));
+        Assert.Same(near, Cast(ray, Physics.AllLayers));
         later.SetActive(true);
-        Assert.Equal("later", Cast(ray, Engine.Physics.AllLayers)?.Name);
+        Assert.Equal("later", Cast(ray, Physics.AllLayers)?.Name);
     }
 
-    private static Collider? Cast(Ray ray, int mask) => Engine.Physics.Raycast(ray, out RaycastHit hit, float.PositiveInfinity, mask) ? hit.Collider : null;
+    private static Collider? Cast(Ray ray, int mask) => Physics.Raycast(ray, out RaycastHit hit, float.PositiveInfinity, mask) ? hit.Collider : null;
 
     [Fact]
     public void MaxDistanceIsInclusiveAndBadCastsHitNothing()
@@ -329,16 +329,16 @@ public class RaycastTests
         using var t = TestRuntime.Create();
         Box(new Vector3(0, 0, 10.5f), Vector3.One);
         var ray = new Ray(Vector3.Zero, Vector3.UnitZ);
-        Assert.False(Engine.Physics.Raycast(ray, out _, 9.99f));
-        Assert.True(Engine.Physics.Raycast(ray, out RaycastHit hit, 10f));
+        Assert.False(Physics.Raycast(ray, out _, 9.99f));
+        Assert.True(Physics.Raycast(ray, out RaycastHit hit, 10f));
         Assert.Equal(10f, hit.Distance);
-        Assert.False(Engine.Physics.Raycast(ray, out _, -1f));
-        Assert.False(Engine.Physics.Raycast(ray, out _, float.NaN));
-        Assert.False(Engine.Physics.Raycast(new Ray(new Vector3(float.NaN, 0, 0), Vector3.UnitZ), out _));
-        Assert.Equal(0, Engine.Physics.RaycastAll(ray, new RaycastHit[4], 9.99f, Engine.Physics.AllLayers));
-        Assert.Equal(1, Engine.Physics.RaycastAll(ray, new RaycastHit[4], 10f, Engine.Physics.AllLayers));
-        Assert.Equal(0, Engine.Physics.RaycastAll(ray, Array.Empty<RaycastHit>(), 100f, Engine.Physics.AllLayers));
-        Assert.Throws<ArgumentNullException>(() => Engine.Physics.RaycastAll(ray, null!, 1f, 1));
+        Assert.False(Physics.Raycast(ray, out _, -1f));
+        Assert.False(Physics.Raycast(ray, out _, float.NaN));
+        Assert.False(Physics.Raycast(new Ray(new Vector3(float.NaN, 0, 0), Vector3.UnitZ), out _));
+        Assert.Equal(0, Physics.RaycastAll(ray, new RaycastHit[4], 9.99f, Physics.AllLayers));
+        Assert.Equal(1, Physics.RaycastAll(ray, new RaycastHit[4], 10f, Physics.AllLayers));
+        Assert.Equal(0, Physics.RaycastAll(ray, Array.Empty<RaycastHit>(), 100f, Physics.AllLayers));
+        Assert.Throws<ArgumentNullException>(() => Physics.RaycastAll(ray, null!, 1f, 1));
     }
 
     [Fact]
@@ -365,7 +365,7 @@ public class RaycastTests
         quads.Triangles = new[] { 3, 4, 5, 0, 2, 1 };
 
         var buffer = new RaycastHit[10];
-        Assert.Equal(10, Engine.Physics.RaycastAll(ray, buffer, float.PositiveInfinity, Engine.Physics.AllLayers));
+        Assert.Equal(10, Physics.RaycastAll(ray, buffer, float.PositiveInfinity, Physics.AllLayers));
         Assert.Same(byHeight[14], buffer[0].Collider);
         Assert.Same(twin, buffer[1].Collider);
         for (int i = 2; i < 10; i++)
@@ -375,14 +375,14 @@ public class RaycastTests
         }
 
         var big = new RaycastHit[40];
-        Assert.Equal(17, Engine.Physics.RaycastAll(ray, big, float.PositiveInfinity, Engine.Physics.AllLayers));
+        Assert.Equal(17, Physics.RaycastAll(ray, big, float.PositiveInfinity, Physics.AllLayers));
         Assert.Same(quads, big[16].Collider);
         Assert.Equal(1, big[16].TriangleIndex);
         VectorAssert.Near(16f, big[16].Distance);
         Assert.Same(byHeight[0], big[15].Collider);
 
-        Assert.Equal(3, Engine.Physics.RaycastAll(ray, big, 8.5f, Engine.Physics.AllLayers));
-        Assert.True(Engine.Physics.Raycast(ray, out RaycastHit nearest));
+        Assert.Equal(3, Physics.RaycastAll(ray, big, 8.5f, Physics.AllLayers));
+        Assert.True(Physics.Raycast(ray, out RaycastHit nearest));
         Assert.Same(byHeight[14], nearest.Collider);
     }
 
@@ -399,15 +399,15 @@ public class RaycastTests
         quad.Transform.LocalScale = new Vector3(20, 1, 20);
         var buffer = new RaycastHit[10];
         var ray = new Ray(new Vector3(3, 10, -5), new Vector3(0.1f, -1, 1));
-        Engine.Physics.Raycast(ray, out _);
-        Engine.Physics.RaycastAll(ray, buffer, 100f, Engine.Physics.AllLayers);
+        Physics.Raycast(ray, out _);
+        Physics.RaycastAll(ray, buffer, 100f, Physics.AllLayers);
 
         long before = GC.GetAllocatedBytesForCurrentThread();
         int hits = 0;
         for (int i = 0; i < 100; i++)
         {
-            hits += Engine.Physics.Raycast(ray, out _) ? 1 : 0;
-            hits += Engine.Physics.RaycastAll(ray, buffer, 100f, Engine.Physics.AllLayers);
+            hits += Physics.Raycast(ray, out _) ? 1 : 0;
+            hits += Physics.RaycastAll(ray, buffer, 100f, Physics.AllLayers);
         }
 
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
