@@ -70,6 +70,9 @@ public sealed class InputSnapshot
     /// <summary>Fingers touching the screen now (touch devices only).</summary>
     public readonly List<RawTouch> Touches = new();
 
+    /// <summary>The device dropped every touch this frame (a system gesture or an incoming call took them).</summary>
+    public bool TouchesCanceled;
+
     public void Clear()
     {
         ButtonEvents.Clear();
@@ -77,6 +80,7 @@ public sealed class InputSnapshot
         Text.Clear();
         ScrollDelta = Vector2.Zero;
         Touches.Clear();
+        TouchesCanceled = false;
     }
 }
 

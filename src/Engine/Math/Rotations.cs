@@ -16,31 +16,59 @@ public static class Rotations
 
     public static Quaternion Euler(Vector3 degrees) => Euler(degrees.X, degrees.Y, degrees.Z);
 
-    /// <summary>Decomposes a rotation back into Euler degrees, each in [0, 360).</summary>
+    /// <summary>
+    /// Decomposes a rotation back into Euler degrees, each in [0, 360); x comes out in [0, 90] or [270, 360). Looking
+    /// straight up or down (x at ±90) the roll folds into the yaw and z is 0.
+    /// </summary>
+    /// <remarks>
+    /// Worked in double precision from the quaternion: close to ±90 pitch the yaw and roll depend on tiny matrix terms
+    /// that float arithmetic would round away.
+    /// </remarks>
     public static Vector3 ToEuler(Quaternion q)
     {
-        q = Quaternion.Normalize(q);
-        Vector3 f = Vector3.Transform(Vector3.UnitZ, q);
-        Vector3 u = Vector3.Transform(Vector3.UnitY, q);
-        Vector3 r = Vector3.Transform(Vector3.UnitX, q);
-
-        float sinX = Math.Clamp(-f.Y, -1f, 1f);
-        float x = MathF.Asin(sinX);
-        float y;
-        float z;
-        if (MathF.Abs(sinX) < 0.99999f)
+        double x = q.X;
+        double y = q.Y;
+        double z = q.Z;
+        double w = q.W;
+        double length = Math.Sqrt(x * x + y * y + z * z + w * w);
+        if (!(length > 0d) || double.IsInfinity(length))
         {
-            y = MathF.Atan2(f.X, f.Z);
-            z = MathF.Atan2(r.Y, u.Y);
+            return Vector3.Zero;
+        }
+
+        x /= length;
+        y /= length;
+        z /= length;
+        w /= length;
+
+        // Forward, right and up as the rotation turns them (the needed components only).
+        double fx = 2d * (x * z + w * y);
+        double fy = 2d * (y * z - w * x);
+        double fz = 1d - 2d * (x * x + y * y);
+        double rx = 1d - 2d * (y * y + z * z);
+        double ry = 2d * (x * y + w * z);
+        double rz = 2d * (x * z - w * y);
+        double uy = 1d - 2d * (x * x + z * z);
+
+        // Forward is (cos x sin y, −sin x, cos x cos y); right.y = sin z cos x and up.y = cos z cos x.
+        double cosX = Math.Sqrt(fx * fx + fz * fz);
+        double pitch = Math.Atan2(-fy, cosX);
+        double yaw;
+        double roll;
+        if (cosX > 1e-7)
+        {
+            yaw = Math.Atan2(fx, fz);
+            roll = Math.Atan2(ry, uy);
         }
         else
         {
-            // Looking straight up or down: the roll folds into the yaw.
-            z = 0f;
-            y = MathF.Atan2(-r.Z, r.X);
+            // Looking straight up or down: only yaw − roll (down) or yaw + roll (up) is defined; it all goes to yaw.
+            roll = 0d;
+            yaw = Math.Atan2(-rz, rx);
         }
 
-        return new Vector3(Wrap360(x * Rad2Deg), Wrap360(y * Rad2Deg), Wrap360(z * Rad2Deg));
+        const double toDegrees = 180d / Math.PI;
+        return new Vector3(Wrap360((float)(pitch * toDegrees)), Wrap360((float)(yaw * toDegrees)), Wrap360((float)(roll * toDegrees)));
     }
 
     /// <summary>Maps degrees into [0, 360), snapping values within a hair of 360 to 0.</summary>
@@ -52,8 +80,9 @@ public static class Rotations
             d += 360f;
         }
 
-        if (d >= 359.9995f)
+        if (d >= 359.9995f || d == 0f)
         {
+            // Also turns −0 into 0.
             d = 0f;
         }
 

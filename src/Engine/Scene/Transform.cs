@@ -18,6 +18,9 @@ public class Transform : Component
     private Quaternion _worldRotation = Quaternion.Identity;
     private Vector3 _lossyScale = Vector3.One;
     private int _version;
+    private int _inverseVersion = -1;
+    private bool _invertible;
+    private Matrix4x4 _worldToLocal = Matrix4x4.Identity;
 
     public Transform? Parent
     {
@@ -191,7 +194,8 @@ public class Transform : Component
         }
     }
 
-    public Matrix4x4 WorldToLocalMatrix => Matrix4x4.Invert(LocalToWorldMatrix, out Matrix4x4 inv) ? inv : Matrix4x4.Identity;
+    /// <summary>The inverse of <see cref="LocalToWorldMatrix"/> (identity while a scale of zero makes it singular).</summary>
+    public Matrix4x4 WorldToLocalMatrix => TryGetWorldToLocal(out Matrix4x4 inv) ? inv : Matrix4x4.Identity;
 
     public Vector3 Forward
     {
@@ -235,7 +239,12 @@ public class Transform : Component
 
     public Vector3 InverseTransformPoint(Vector3 p)
     {
-        // Done without a matrix inverse so zero scales on an axis do not poison the other axes.
+        if (TryGetWorldToLocal(out Matrix4x4 inv))
+        {
+            return Vector3.Transform(p, inv);
+        }
+
+        // A zero scale on an axis: undo rotation and scale per axis so the other axes still come out right.
         Vector3 local = Vector3.Transform(p - Position, Quaternion.Inverse(Rotation));
         Vector3 s = LossyScale;
         return new Vector3(SafeDiv(local.X, s.X), SafeDiv(local.Y, s.Y), SafeDiv(local.Z, s.Z));
@@ -249,6 +258,11 @@ public class Transform : Component
 
     public Vector3 InverseTransformVector(Vector3 v)
     {
+        if (TryGetWorldToLocal(out Matrix4x4 inv))
+        {
+            return Vector3.TransformNormal(v, inv);
+        }
+
         Vector3 local = InverseTransformDirection(v);
         Vector3 s = LossyScale;
         return new Vector3(SafeDiv(local.X, s.X), SafeDiv(local.Y, s.Y), SafeDiv(local.Z, s.Z));
@@ -422,6 +436,20 @@ public class Transform : Component
         {
             _children[i].MarkDirty();
         }
+    }
+
+    /// <summary>The cached inverse of the world matrix; false when the matrix is singular.</summary>
+    private bool TryGetWorldToLocal(out Matrix4x4 inverse)
+    {
+        EnsureWorld();
+        if (_inverseVersion != _version)
+        {
+            _inverseVersion = _version;
+            _invertible = Matrix4x4.Invert(_localToWorld, out _worldToLocal);
+        }
+
+        inverse = _worldToLocal;
+        return _invertible;
     }
 
     private void EnsureWorld()
