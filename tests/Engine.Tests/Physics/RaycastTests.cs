@@ -1,7 +1,6 @@
 using System.Numerics;
 using Halvorn.Engine.Tests.MathTests;
 using Halvorn.Tests.Support;
-using Plane = Halvorn.Engine.Plane;
 
 namespace Halvorn.Engine.Tests.PhysicsTests;
 
