@@ -221,6 +221,12 @@ public sealed partial class ResourceSystem
             return ready;
         }
 
+        if (!_index.ContainsKey(path))
+        {
+            // Nothing lies at the path: not cached, so names from outside cannot grow the cache.
+            return null;
+        }
+
         (string, Type) key = (path, type);
         if (_cache.TryGetValue(key, out object? cached))
         {

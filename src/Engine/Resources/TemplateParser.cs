@@ -912,7 +912,7 @@ internal sealed class TemplateParser
 
     private static bool IsRecordType(Type type)
     {
-        if (type.IsAbstract || type.IsInterface || type.IsPointer || type.IsByRef || typeof(Delegate).IsAssignableFrom(type))
+        if (type == typeof(object) || type.IsAbstract || type.IsInterface || type.IsPointer || type.IsByRef || typeof(Delegate).IsAssignableFrom(type))
         {
             return false;
         }

@@ -230,19 +230,19 @@ internal sealed class TemplateTree
         }
     }
 
-    private void Assign(TemplateComponent spec, Component component, BuildContext context)
+    private void Assign(TemplateComponent entry, Component component, BuildContext context)
     {
-        TemplateAssignment[] assignments = spec.Assignments;
+        TemplateAssignment[] assignments = entry.Assignments;
         for (int i = 0; i < assignments.Length; i++)
         {
             TemplateAssignment a = assignments[i];
             try
             {
-                a.Member.Set(component, a.Plan.Evaluate(context, spec.Scope));
+                a.Member.Set(component, a.Plan.Evaluate(context, entry.Scope));
             }
             catch (Exception e)
             {
-                EngineLog.Exception($"{FileName}: setting {spec.Type.Name}.{a.Member.Name} on '{component.Name}'", e);
+                EngineLog.Exception($"{FileName}: setting {entry.Type.Name}.{a.Member.Name} on '{component.Name}'", e);
             }
         }
     }
