@@ -74,6 +74,9 @@ public sealed class GameHost : IDisposable
             Version = Version,
         });
         _runtime.InputState.MouseAsTouch = _options.TouchInput;
+
+        // Every await in game code resumes on this thread, in a later frame's continuation step.
+        SynchronizationContext.SetSynchronizationContext(_runtime.Dispatcher);
         _graphics?.AttachInterface(_runtime);
 
         Boot(_runtime);
