@@ -186,23 +186,31 @@ public sealed class EcsPool<T> : IEcsPoolInternal
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public ref T Get(int entity)
     {
-        int slot = (uint)entity < (uint)_sparse.Length ? _sparse[entity] : 0;
-        if (slot == 0)
+        int[] sparse = _sparse;
+        if ((uint)entity < (uint)sparse.Length)
         {
-            ThrowAbsent(entity);
+            int slot = sparse[entity];
+            if (slot != 0)
+            {
+                return ref _items[slot];
+            }
         }
 
-        return ref _items[slot];
+        return ref ThrowAbsent(entity);
     }
 
     /// <summary>The entity's component, added zeroed first when it has none.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public ref T GetOrAdd(int entity)
     {
-        int slot = (uint)entity < (uint)_sparse.Length ? _sparse[entity] : 0;
-        if (slot != 0)
+        int[] sparse = _sparse;
+        if ((uint)entity < (uint)sparse.Length)
         {
-            return ref _items[slot];
+            int slot = sparse[entity];
+            if (slot != 0)
+            {
+                return ref _items[slot];
+            }
         }
 
         return ref Add(entity);
@@ -212,7 +220,8 @@ public sealed class EcsPool<T> : IEcsPoolInternal
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public bool Has(int entity)
     {
-        if ((uint)entity < (uint)_sparse.Length && _sparse[entity] != 0)
+        int[] sparse = _sparse;
+        if ((uint)entity < (uint)sparse.Length && sparse[entity] != 0)
         {
             return true;
         }
@@ -318,7 +327,7 @@ public sealed class EcsPool<T> : IEcsPoolInternal
 
     [DoesNotReturn]
     [MethodImpl(MethodImplOptions.NoInlining)]
-    private void ThrowAbsent(int entity)
+    private ref T ThrowAbsent(int entity)
     {
         if (!_world.IsAliveUnchecked(entity))
         {

@@ -263,9 +263,11 @@ public class EcsSystemsDebugChecksTests
         systems.Run();
         systems.Run();
 
-        string[] errors = log.Errors.Where(m => m.StartsWith("ECS:", StringComparison.Ordinal)).ToArray();
+        // The empty entity is a new fault in every run; the filter stays locked and is reported once.
+        string[] errors = log.Errors.Where(m => m.StartsWith("ECS: " + systemType.Name, StringComparison.Ordinal)).ToArray();
         Assert.Single(errors, m => m.StartsWith(message, StringComparison.Ordinal));
         Assert.Equal(systemType == typeof(LeavesEmptyEntity) ? 2 : 1, errors.Length);
+        Assert.DoesNotContain(log.Errors, m => m.StartsWith("ECS: Tidy", StringComparison.Ordinal));
     }
 
     [Theory]
