@@ -1,0 +1,470 @@
+using System.Runtime.CompilerServices;
+using System.Text;
+
+namespace Halvorn.Engine.Ecs;
+
+/// <summary>
+/// The live entities that carry every included component and none of the excluded ones. Built by
+/// <see cref="EcsWorld.Filter{T}"/>; the same mask always gives the same filter instance.
+/// </summary>
+/// <remarks>
+/// <para>Order: entities are enumerated in the order they entered the filter. One that starts matching is appended;
+/// one that stops leaves a hole that is closed up, keeping the order of the rest, before the next walk; one that leaves
+/// and comes back goes to the end. Entities that already matched when the filter was built enter in id order.</para>
+/// <para>Walks: <c>foreach</c> locks the filter until the enumerator is disposed (also when an exception passes).
+/// A walk visits exactly the members the filter had when the walk began. Component data changes at once
+/// (<see cref="EcsPool{T}.Has"/> right after <see cref="EcsPool{T}.Del"/> sees it), but membership changes of a locked
+/// filter are queued and applied in order when its outermost walk ends; until then <see cref="Count"/>,
+/// <see cref="First"/> and <see cref="Last"/> describe the membership as it was when the walk began. A walk may therefore
+/// meet an entity that an earlier step removed components from or deleted: test <c>Has</c> or
+/// <see cref="EcsWorld.IsEntityAlive"/> where that can happen.</para>
+/// </remarks>
+public sealed class EcsFilter
+{
+    private readonly EcsWorld _world;
+    private readonly int[] _included;
+    private readonly int[] _excluded;
+    private readonly int[] _words;
+    private readonly ulong[] _includeBits;
+    private readonly ulong[] _excludeBits;
+
+    // Members in order of entering; -1 marks a hole left by an entity that stopped matching.
+    private int[] _dense;
+    private int _length;
+    private int _count;
+    private int _holes;
+
+    // Entity id -> position in _dense + 1; 0 when not a member.
+    private int[] _sparse;
+
+    private int _lockCount;
+
+    // Membership changes made while locked: an entity id to add, or its complement (~id) to remove.
+    private int[] _pending = [];
+    private int _pendingCount;
+
+    internal EcsFilter(EcsWorld world, int[] included, int[] excluded, int hash, int denseCapacity, int entityCapacity)
+    {
+        _world = world;
+        _included = included;
+        _excluded = excluded;
+        Hash = hash;
+        _dense = new int[Math.Max(4, denseCapacity)];
+        _sparse = new int[entityCapacity];
+
+        int maxWord = 0;
+        foreach (int pool in included)
+        {
+            maxWord = Math.Max(maxWord, pool >> 6);
+        }
+
+        foreach (int pool in excluded)
+        {
+            maxWord = Math.Max(maxWord, pool >> 6);
+        }
+
+        var include = new ulong[maxWord + 1];
+        var exclude = new ulong[maxWord + 1];
+        foreach (int pool in included)
+        {
+            include[pool >> 6] |= 1UL << (pool & 63);
+        }
+
+        foreach (int pool in excluded)
+        {
+            exclude[pool >> 6] |= 1UL << (pool & 63);
+        }
+
+        // Keep only the words the mask uses: most filters name one to three types.
+        int used = 0;
+        for (int w = 0; w <= maxWord; w++)
+        {
+            if ((include[w] | exclude[w]) != 0)
+            {
+                used++;
+            }
+        }
+
+        _words = new int[used];
+        _includeBits = new ulong[used];
+        _excludeBits = new ulong[used];
+        used = 0;
+        for (int w = 0; w <= maxWord; w++)
+        {
+            if ((include[w] | exclude[w]) != 0)
+            {
+                _words[used] = w;
+                _includeBits[used] = include[w];
+                _excludeBits[used] = exclude[w];
+                used++;
+            }
+        }
+    }
+
+    internal int Hash { get; }
+
+    /// <summary>The next filter of the world whose mask has the same hash.</summary>
+    internal EcsFilter? NextWithSameHash { get; set; }
+
+    /// <summary>Set while a debug report about this filter being left locked stands, so it is made once.</summary>
+    internal bool ReportedLocked { get; set; }
+
+    internal bool IsLocked => _lockCount > 0;
+
+    /// <summary>How many entities the filter holds. O(1).</summary>
+    public int Count
+    {
+        get
+        {
+            _world.ThrowIfDestroyed();
+            return _count;
+        }
+    }
+
+    public EcsWorld GetWorld() => _world;
+
+    /// <summary>The entity that entered first, or -1 when the filter is empty.</summary>
+    public int First()
+    {
+        _world.ThrowIfDestroyed();
+        if (_count == 0)
+        {
+            return -1;
+        }
+
+        CompactIfFree();
+        for (int i = 0; i < _length; i++)
+        {
+            if (_dense[i] >= 0)
+            {
+                return _dense[i];
+            }
+        }
+
+        return -1;
+    }
+
+    /// <summary>The entity that entered last, or -1 when the filter is empty.</summary>
+    public int Last()
+    {
+        _world.ThrowIfDestroyed();
+        if (_count == 0)
+        {
+            return -1;
+        }
+
+        CompactIfFree();
+        for (int i = _length - 1; i >= 0; i--)
+        {
+            if (_dense[i] >= 0)
+            {
+                return _dense[i];
+            }
+        }
+
+        return -1;
+    }
+
+    /// <summary>Starts a walk; the filter stays locked until the enumerator is disposed.</summary>
+    public Enumerator GetEnumerator()
+    {
+        _world.ThrowIfDestroyed();
+        if (_lockCount == 0)
+        {
+            if (_holes > 0)
+            {
+                Compact();
+            }
+
+            _world.OnFilterLocked();
+        }
+
+        _lockCount++;
+        return new Enumerator(this, _dense, _length);
+    }
+
+    public override string ToString() => Describe();
+
+    /// <summary>The mask in words, for messages: "Inc&lt;A, B&gt; Exc&lt;C&gt;".</summary>
+    public string Describe()
+    {
+        var sb = new StringBuilder("Inc<");
+        AppendTypes(sb, _included);
+        sb.Append('>');
+        if (_excluded.Length > 0)
+        {
+            sb.Append(" Exc<");
+            AppendTypes(sb, _excluded);
+            sb.Append('>');
+        }
+
+        return sb.ToString();
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal bool Matches(ulong[] masks, int maskBase)
+    {
+        int[] words = _words;
+        ulong[] include = _includeBits;
+        ulong[] exclude = _excludeBits;
+        for (int i = 0; i < words.Length; i++)
+        {
+            ulong m = masks[maskBase + words[i]];
+            if ((m & include[i]) != include[i] || (m & exclude[i]) != 0)
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    /// <summary>Whether every included bit is in <paramref name="includeMask"/> and no excluded bit in <paramref name="excludeMask"/>.</summary>
+    internal bool Matches(ReadOnlySpan<ulong> includeMask, ReadOnlySpan<ulong> excludeMask)
+    {
+        for (int i = 0; i < _words.Length; i++)
+        {
+            int w = _words[i];
+            if ((includeMask[w] & _includeBits[i]) != _includeBits[i] || (excludeMask[w] & _excludeBits[i]) != 0)
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    internal bool SameMask(int[] included, int includedCount, int[] excluded, int excludedCount) =>
+        _included.AsSpan().SequenceEqual(included.AsSpan(0, includedCount))
+        && _excluded.AsSpan().SequenceEqual(excluded.AsSpan(0, excludedCount));
+
+    internal ReadOnlySpan<int> IncludedPools => _included;
+
+    internal ReadOnlySpan<int> ExcludedPools => _excluded;
+
+    /// <summary>The entity starts matching.</summary>
+    internal void OnEnter(int entity)
+    {
+        if (_lockCount > 0)
+        {
+            Queue(entity);
+        }
+        else
+        {
+            Append(entity);
+        }
+    }
+
+    /// <summary>The entity stops matching.</summary>
+    internal void OnLeave(int entity)
+    {
+        if (_lockCount > 0)
+        {
+            Queue(~entity);
+        }
+        else
+        {
+            Remove(entity);
+        }
+    }
+
+    /// <summary>Adds an entity while the filter is being built (unlocked, in id order).</summary>
+    internal void Seed(int entity) => Append(entity);
+
+    internal void OnWorldDestroyed()
+    {
+        _dense = [];
+        _sparse = [];
+        _length = 0;
+        _count = 0;
+        _holes = 0;
+        _pendingCount = 0;
+    }
+
+    private void Unlock()
+    {
+        if (_lockCount == 0)
+        {
+            return;
+        }
+
+        if (--_lockCount > 0)
+        {
+            return;
+        }
+
+        ReportedLocked = false;
+        if (!_world.IsAlive())
+        {
+            return;
+        }
+
+        _world.OnFilterUnlocked();
+        if (_pendingCount > 0)
+        {
+            Replay();
+        }
+    }
+
+    private void Replay()
+    {
+        for (int i = 0; i < _pendingCount; i++)
+        {
+            int change = _pending[i];
+            if (change >= 0)
+            {
+                if (!IsMember(change))
+                {
+                    Append(change);
+                }
+            }
+            else
+            {
+                Remove(~change);
+            }
+        }
+
+        _pendingCount = 0;
+        if (_holes > 0)
+        {
+            Compact();
+        }
+    }
+
+    private void Queue(int change)
+    {
+        if (_pendingCount == _pending.Length)
+        {
+            Array.Resize(ref _pending, Math.Max(16, _pending.Length * 2));
+        }
+
+        _pending[_pendingCount++] = change;
+    }
+
+    private bool IsMember(int entity) => (uint)entity < (uint)_sparse.Length && _sparse[entity] != 0;
+
+    private void Append(int entity)
+    {
+        if (_length == _dense.Length)
+        {
+            if (_holes > 0)
+            {
+                Compact();
+            }
+            else
+            {
+                Array.Resize(ref _dense, _dense.Length * 2);
+            }
+        }
+
+        if ((uint)entity >= (uint)_sparse.Length)
+        {
+            Array.Resize(ref _sparse, Math.Max(_world.EntityCapacity, entity + 1));
+        }
+
+        _dense[_length++] = entity;
+        _sparse[entity] = _length;
+        _count++;
+    }
+
+    private void Remove(int entity)
+    {
+        if (!IsMember(entity))
+        {
+            return;
+        }
+
+        int position = _sparse[entity] - 1;
+        _sparse[entity] = 0;
+        _count--;
+        if (_count == 0)
+        {
+            _length = 0;
+            _holes = 0;
+        }
+        else if (position == _length - 1)
+        {
+            _length--;
+        }
+        else
+        {
+            _dense[position] = -1;
+            _holes++;
+        }
+    }
+
+    private void CompactIfFree()
+    {
+        if (_holes > 0 && _lockCount == 0)
+        {
+            Compact();
+        }
+    }
+
+    /// <summary>Closes the holes, keeping the order of the members.</summary>
+    private void Compact()
+    {
+        int write = 0;
+        for (int read = 0; read < _length; read++)
+        {
+            int entity = _dense[read];
+            if (entity >= 0)
+            {
+                _dense[write] = entity;
+                _sparse[entity] = ++write;
+            }
+        }
+
+        _length = write;
+        _holes = 0;
+    }
+
+    private void AppendTypes(StringBuilder sb, int[] pools)
+    {
+        for (int i = 0; i < pools.Length; i++)
+        {
+            if (i > 0)
+            {
+                sb.Append(", ");
+            }
+
+            sb.Append(_world.PoolAt(pools[i]).ComponentType.Name);
+        }
+    }
+
+    /// <summary>A walk over the filter. Disposing it unlocks the filter.</summary>
+    public struct Enumerator : IDisposable
+    {
+        private readonly int[] _entities;
+        private readonly int _length;
+        private EcsFilter? _filter;
+        private int _index;
+
+        internal Enumerator(EcsFilter filter, int[] entities, int length)
+        {
+            _filter = filter;
+            _entities = entities;
+            _length = length;
+            _index = -1;
+        }
+
+        public readonly int Current
+        {
+            [MethodImpl(MethodImplOptions.AggressiveInlining)]
+            get => _entities[_index];
+        }
+
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public bool MoveNext() => ++_index < _length;
+
+        public void Dispose()
+        {
+            EcsFilter? filter = _filter;
+            if (filter != null)
+            {
+                _filter = null;
+                filter.Unlock();
+            }
+        }
+    }
+}

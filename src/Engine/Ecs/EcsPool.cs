@@ -1,0 +1,340 @@
+using System.Diagnostics.CodeAnalysis;
+using System.Runtime.CompilerServices;
+
+namespace Halvorn.Engine.Ecs;
+
+/// <summary>
+/// The type-erased view of a component pool, for code that handles components it does not know at compile time
+/// (save codecs, debug views). Boxes on every raw read and write: not for per-frame use.
+/// </summary>
+public interface IEcsPool
+{
+    /// <summary>The component type the pool stores.</summary>
+    Type ComponentType { get; }
+
+    /// <summary>How many entities carry the component. O(1).</summary>
+    int Count { get; }
+
+    EcsWorld GetWorld();
+
+    bool Has(int entity);
+
+    void Del(int entity);
+
+    /// <summary>A boxed copy of the entity's component; throws when absent.</summary>
+    object GetRaw(int entity);
+
+    /// <summary>Overwrites the entity's component with a boxed value of <see cref="ComponentType"/>; throws when absent.</summary>
+    void SetRaw(int entity, object value);
+
+    /// <summary>Adds the component with the given boxed value; throws when present.</summary>
+    void AddRaw(int entity, object value);
+}
+
+/// <summary>What the world needs from a pool without knowing its component type.</summary>
+internal interface IEcsPoolInternal : IEcsPool
+{
+    EcsPoolLinks Links { get; }
+
+    /// <summary>Drops the entity's component without touching filters or the entity's mask (entity deletion does those).</summary>
+    void RemoveForEntityDeletion(int entity);
+
+    void OnWorldDestroyed();
+}
+
+/// <summary>A pool's place in the world's masks and the filters that depend on it.</summary>
+internal sealed class EcsPoolLinks
+{
+    internal readonly int Index;
+    internal readonly int Word;
+    internal readonly ulong Bit;
+    internal EcsFilter[] Including = [];
+    internal int IncludingCount;
+    internal EcsFilter[] Excluding = [];
+    internal int ExcludingCount;
+
+    internal EcsPoolLinks(int index)
+    {
+        Index = index;
+        Word = index >> 6;
+        Bit = 1UL << (index & 63);
+    }
+
+    internal void AddIncluding(EcsFilter filter) => Append(ref Including, ref IncludingCount, filter);
+
+    internal void AddExcluding(EcsFilter filter) => Append(ref Excluding, ref ExcludingCount, filter);
+
+    private static void Append(ref EcsFilter[] list, ref int count, EcsFilter filter)
+    {
+        if (count == list.Length)
+        {
+            Array.Resize(ref list, Math.Max(4, count * 2));
+        }
+
+        list[count++] = filter;
+    }
+}
+
+/// <summary>Process-wide ids of component types, handed out on first use of each type.</summary>
+internal static class EcsComponentTypes
+{
+    private static int _count;
+
+    internal static int Next() => Interlocked.Increment(ref _count) - 1;
+}
+
+/// <summary>The process-wide id of one component type: the world's pool lookup is an array index, not a dictionary.</summary>
+internal static class EcsComponentType<T>
+    where T : struct
+{
+    internal static readonly int Id = EcsComponentTypes.Next();
+}
+
+/// <summary>
+/// The components of one type in one world. Data lives in a dense array; a sparse array indexed by entity id points
+/// into it, and freed slots are reused, so a reference from <see cref="Get"/> stays on its entity until the pool grows
+/// (an <see cref="Add"/> to this pool may move the data: do not hold a reference across one).
+/// </summary>
+/// <remarks>
+/// <see cref="Add"/> gives a zeroed component and throws when the entity already has one; <see cref="Get"/> throws when
+/// it has none; <see cref="Del"/> of an absent component does nothing. Every operation on a dead entity throws.
+/// Removing an entity's last component deletes the entity.
+/// </remarks>
+public sealed class EcsPool<T> : IEcsPoolInternal
+    where T : struct
+{
+    private readonly EcsWorld _world;
+    private readonly EcsPoolLinks _links;
+    private int[] _sparse;
+    private T[] _items;
+    private int _itemsUsed;
+    private int[] _recycled;
+    private int _recycledCount;
+    private int _count;
+
+    internal EcsPool(EcsWorld world, int index, int entityCapacity, int denseCapacity)
+    {
+        _world = world;
+        _links = new EcsPoolLinks(index);
+        _sparse = new int[entityCapacity];
+
+        // Slot 0 is never used, so a zero in the sparse array means "absent".
+        _items = new T[Math.Max(2, denseCapacity + 1)];
+        _itemsUsed = 1;
+        _recycled = new int[Math.Max(4, denseCapacity / 4)];
+    }
+
+    public Type ComponentType => typeof(T);
+
+    /// <summary>How many entities carry the component. O(1).</summary>
+    public int Count
+    {
+        get
+        {
+            _world.ThrowIfDestroyed();
+            return _count;
+        }
+    }
+
+    EcsPoolLinks IEcsPoolInternal.Links => _links;
+
+    internal int Index => _links.Index;
+
+    public EcsWorld GetWorld() => _world;
+
+    /// <summary>Adds a zeroed component to a live entity and returns it by reference. Throws when it is already there.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public ref T Add(int entity)
+    {
+        if (!_world.IsAliveUnchecked(entity))
+        {
+            ThrowNotAlive(entity);
+        }
+
+        if ((uint)entity >= (uint)_sparse.Length)
+        {
+            GrowSparse(entity);
+        }
+
+        if (_sparse[entity] != 0)
+        {
+            ThrowAlreadyPresent(entity);
+        }
+
+        int slot;
+        if (_recycledCount > 0)
+        {
+            slot = _recycled[--_recycledCount];
+        }
+        else
+        {
+            if (_itemsUsed == _items.Length)
+            {
+                Array.Resize(ref _items, _items.Length * 2);
+            }
+
+            slot = _itemsUsed++;
+        }
+
+        _sparse[entity] = slot;
+        _count++;
+        _world.OnComponentAdded(entity, _links);
+        return ref _items[slot];
+    }
+
+    /// <summary>The entity's component by reference. Throws when the entity has none (or is dead).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public ref T Get(int entity)
+    {
+        int[] sparse = _sparse;
+        if ((uint)entity < (uint)sparse.Length)
+        {
+            int slot = sparse[entity];
+            if (slot != 0)
+            {
+                return ref _items[slot];
+            }
+        }
+
+        return ref ThrowAbsent(entity);
+    }
+
+    /// <summary>The entity's component, added zeroed first when it has none.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public ref T GetOrAdd(int entity)
+    {
+        int[] sparse = _sparse;
+        if ((uint)entity < (uint)sparse.Length)
+        {
+            int slot = sparse[entity];
+            if (slot != 0)
+            {
+                return ref _items[slot];
+            }
+        }
+
+        return ref Add(entity);
+    }
+
+    /// <summary>Whether the live entity carries the component. Throws for a dead entity.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public bool Has(int entity)
+    {
+        int[] sparse = _sparse;
+        if ((uint)entity < (uint)sparse.Length && sparse[entity] != 0)
+        {
+            return true;
+        }
+
+        if (!_world.IsAliveUnchecked(entity))
+        {
+            ThrowNotAlive(entity);
+        }
+
+        return false;
+    }
+
+    /// <summary>
+    /// Removes the component; nothing happens when the live entity has none. When it was the entity's last
+    /// component, the entity is deleted.
+    /// </summary>
+    public void Del(int entity)
+    {
+        int slot = (uint)entity < (uint)_sparse.Length ? _sparse[entity] : 0;
+        if (slot == 0)
+        {
+            if (!_world.IsAliveUnchecked(entity))
+            {
+                ThrowNotAlive(entity);
+            }
+
+            return;
+        }
+
+        ReleaseSlot(entity, slot);
+        _world.OnComponentRemoved(entity, _links);
+    }
+
+    public object GetRaw(int entity) => Get(entity);
+
+    public void SetRaw(int entity, object value) => Get(entity) = Unbox(value);
+
+    public void AddRaw(int entity, object value)
+    {
+        T typed = Unbox(value);
+        Add(entity) = typed;
+    }
+
+    void IEcsPoolInternal.RemoveForEntityDeletion(int entity)
+    {
+        int slot = _sparse[entity];
+        if (slot != 0)
+        {
+            ReleaseSlot(entity, slot);
+        }
+    }
+
+    void IEcsPoolInternal.OnWorldDestroyed()
+    {
+        _sparse = [];
+        _items = new T[1];
+        _itemsUsed = 1;
+        _recycledCount = 0;
+        _count = 0;
+    }
+
+    public override string ToString() => "EcsPool<" + typeof(T).Name + ">";
+
+    private void ReleaseSlot(int entity, int slot)
+    {
+        _sparse[entity] = 0;
+        _items[slot] = default;
+        if (_recycledCount == _recycled.Length)
+        {
+            Array.Resize(ref _recycled, _recycled.Length * 2);
+        }
+
+        _recycled[_recycledCount++] = slot;
+        _count--;
+    }
+
+    private void GrowSparse(int entity)
+    {
+        int size = Math.Max(_world.EntityCapacity, entity + 1);
+        Array.Resize(ref _sparse, size);
+    }
+
+    private static T Unbox(object value)
+    {
+        if (value is T typed)
+        {
+            return typed;
+        }
+
+        throw new ArgumentException(
+            "Expected a boxed " + typeof(T).Name + ", got " + (value?.GetType().Name ?? "null") + ".", nameof(value));
+    }
+
+    [DoesNotReturn]
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void ThrowNotAlive(int entity) => throw _world.NotAliveError(entity, ToString());
+
+    [DoesNotReturn]
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void ThrowAlreadyPresent(int entity) =>
+        throw new InvalidOperationException(
+            ToString() + ".Add: entity " + entity + " already has " + typeof(T).Name + _world.ContextSuffix() + ".");
+
+    [DoesNotReturn]
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private ref T ThrowAbsent(int entity)
+    {
+        if (!_world.IsAliveUnchecked(entity))
+        {
+            throw _world.NotAliveError(entity, ToString());
+        }
+
+        throw new InvalidOperationException(
+            ToString() + ".Get: entity " + entity + " has no " + typeof(T).Name + _world.ContextSuffix() + ".");
+    }
+}

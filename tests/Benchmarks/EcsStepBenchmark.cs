@@ -1,0 +1,122 @@
+using BenchmarkDotNet.Attributes;
+using Halvorn.Engine.Ecs;
+
+namespace Halvorn.Benchmarks;
+
+/// <summary>
+/// One run of a 150-system list: a third of the systems walk a two-component filter (half the entities), a third a
+/// one-component filter (every entity), a third a filter that matches nothing. Budget at 1,000 entities: 0.2 ms, 0 B.
+/// </summary>
+[MemoryDiagnoser]
+public class EcsStepBenchmark
+{
+    private EcsWorld _world = null!;
+    private EcsSystems _systems = null!;
+
+    [Params(100, 1_000, 10_000)]
+    public int Entities { get; set; }
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        _world = new EcsWorld();
+        EcsPool<BenchPosition> positions = _world.GetPool<BenchPosition>();
+        EcsPool<BenchVelocity> velocities = _world.GetPool<BenchVelocity>();
+        EcsPool<BenchHealth> health = _world.GetPool<BenchHealth>();
+        for (int i = 0; i < Entities; i++)
+        {
+            int e = _world.NewEntity();
+            positions.Add(e);
+            health.Add(e).Value = i;
+            if (i % 2 == 0)
+            {
+                velocities.Add(e) = new BenchVelocity { X = 1, Y = -1 };
+            }
+        }
+
+        _systems = new EcsSystems(_world);
+        for (int i = 0; i < 50; i++)
+        {
+            _systems.Add(new MoveSystem()).Add(new HealthSystem()).Add(new IdleSystem());
+        }
+
+        _systems.Init();
+        _systems.Run();
+    }
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        _systems.Destroy();
+        _world.Destroy();
+    }
+
+    [Benchmark]
+    public void Step() => _systems.Run();
+
+    private sealed class MoveSystem : IEcsInitSystem, IEcsRunSystem
+    {
+        private EcsFilter _filter = null!;
+        private EcsPool<BenchPosition> _positions = null!;
+        private EcsPool<BenchVelocity> _velocities = null!;
+
+        public void Init(EcsSystems systems)
+        {
+            EcsWorld world = systems.GetWorld();
+            _filter = world.Filter<BenchPosition>().Inc<BenchVelocity>().End();
+            _positions = world.GetPool<BenchPosition>();
+            _velocities = world.GetPool<BenchVelocity>();
+        }
+
+        public void Run(EcsSystems systems)
+        {
+            foreach (int e in _filter)
+            {
+                ref BenchPosition p = ref _positions.Get(e);
+                ref BenchVelocity v = ref _velocities.Get(e);
+                p.X += v.X;
+                p.Y += v.Y;
+            }
+        }
+    }
+
+    private sealed class HealthSystem : IEcsInitSystem, IEcsRunSystem
+    {
+        private EcsFilter _filter = null!;
+        private EcsPool<BenchHealth> _health = null!;
+
+        public void Init(EcsSystems systems)
+        {
+            _filter = systems.GetWorld().Filter<BenchHealth>().End();
+            _health = systems.GetWorld().GetPool<BenchHealth>();
+        }
+
+        public void Run(EcsSystems systems)
+        {
+            foreach (int e in _filter)
+            {
+                _health.Get(e).Value++;
+            }
+        }
+    }
+
+    private sealed class IdleSystem : IEcsInitSystem, IEcsRunSystem
+    {
+        private EcsFilter _filter = null!;
+        private EcsPool<BenchAbsent> _absent = null!;
+
+        public void Init(EcsSystems systems)
+        {
+            _filter = systems.GetWorld().Filter<BenchAbsent>().Exc<BenchMarker>().End();
+            _absent = systems.GetWorld().GetPool<BenchAbsent>();
+        }
+
+        public void Run(EcsSystems systems)
+        {
+            foreach (int e in _filter)
+            {
+                _absent.Get(e).Value++;
+            }
+        }
+    }
+}

@@ -1,0 +1,86 @@
+using BenchmarkDotNet.Attributes;
+using Halvorn.Engine.Ecs;
+
+namespace Halvorn.Benchmarks;
+
+/// <summary>
+/// Walks of one filter: entity ids only, one component read per entity, two components per entity (half the
+/// entities match). Divide by the member count for the cost of one visit. Also the look-up of an existing filter.
+/// </summary>
+[MemoryDiagnoser]
+public class FilterWalkBenchmark
+{
+    private EcsWorld _world = null!;
+    private EcsFilter _one = null!;
+    private EcsFilter _two = null!;
+    private EcsPool<BenchPosition> _positions = null!;
+    private EcsPool<BenchVelocity> _velocities = null!;
+
+    [Params(1_000, 10_000)]
+    public int Entities { get; set; }
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        _world = new EcsWorld();
+        _positions = _world.GetPool<BenchPosition>();
+        _velocities = _world.GetPool<BenchVelocity>();
+        for (int i = 0; i < Entities; i++)
+        {
+            int e = _world.NewEntity();
+            _positions.Add(e).X = i;
+            if (i % 2 == 1)
+            {
+                _velocities.Add(e).X = 1;
+            }
+        }
+
+        _one = _world.Filter<BenchPosition>().End();
+        LookUpExisting();
+        _two = _world.Filter<BenchPosition>().Inc<BenchVelocity>().End();
+    }
+
+    [GlobalCleanup]
+    public void Cleanup() => _world.Destroy();
+
+    [Benchmark]
+    public int IdsOnly()
+    {
+        int sum = 0;
+        foreach (int e in _one)
+        {
+            sum += e;
+        }
+
+        return sum;
+    }
+
+    [Benchmark]
+    public int OneComponent()
+    {
+        int sum = 0;
+        foreach (int e in _one)
+        {
+            sum += _positions.Get(e).X;
+        }
+
+        return sum;
+    }
+
+    [Benchmark]
+    public void TwoComponents()
+    {
+        foreach (int e in _two)
+        {
+            ref BenchPosition p = ref _positions.Get(e);
+            p.X += _velocities.Get(e).X;
+        }
+    }
+
+    [Benchmark]
+    public bool AnyCarries() => _two.Count > 0 && _velocities.Count > 0;
+
+    /// <summary>Asking the world again for a filter that exists (as code that builds its filters when it runs does).</summary>
+    [Benchmark]
+    public EcsFilter LookUpExisting() => _world.Filter<BenchPosition>().Inc<BenchVelocity>().Exc<BenchMarker>().End();
+}

@@ -1,0 +1,552 @@
+using Halvorn.Engine.Ecs;
+using static Halvorn.Engine.Tests.Ecs.EcsWorldTests;
+
+namespace Halvorn.Engine.Tests.Ecs;
+
+public class EcsFilterTests
+{
+    [Fact]
+    public void Members_come_in_the_order_they_entered()
+    {
+        var world = new EcsWorld();
+        EcsPool<Marker> markers = world.GetPool<Marker>();
+        EcsFilter filter = world.Filter<Marker>().End();
+        for (int i = 0; i < 5; i++)
+        {
+            world.GetPool<Health>().Add(world.NewEntity());
+        }
+
+        foreach (int e in new[] { 3, 1, 4, 0 })
+        {
+            markers.Add(e);
+        }
+
+        Assert.Equal(new[] { 3, 1, 4, 0 }, Members(filter));
+        Assert.Equal((3, 0, 4), (filter.First(), filter.Last(), filter.Count));
+
+        markers.Del(1); // a hole, closed up in order
+        Assert.Equal(new[] { 3, 4, 0 }, Members(filter));
+        markers.Add(1); // back in: at the end
+        markers.Del(3);
+        markers.Add(2);
+        Assert.Equal(new[] { 4, 0, 1, 2 }, Members(filter));
+        Assert.Equal((4, 2, 4), (filter.First(), filter.Last(), filter.Count));
+    }
+
+    [Fact]
+    public void Leaving_through_an_excluded_component_and_coming_back_also_goes_to_the_end()
+    {
+        var world = new EcsWorld();
+        EcsFilter filter = world.Filter<Health>().Exc<Tag>().End();
+        for (int i = 0; i < 3; i++)
+        {
+            world.GetPool<Health>().Add(world.NewEntity());
+        }
+
+        world.GetPool<Tag>().Add(0);
+        Assert.Equal(new[] { 1, 2 }, Members(filter));
+        world.GetPool<Tag>().Del(0);
+
+        Assert.Equal(new[] { 1, 2, 0 }, Members(filter));
+    }
+
+    [Fact]
+    public void An_empty_filter_reports_minus_one_for_first_and_last()
+    {
+        var world = new EcsWorld();
+        EcsFilter filter = world.Filter<Marker>().End();
+        int e = world.NewEntity();
+        world.GetPool<Marker>().Add(e);
+        world.GetPool<Marker>().Del(e);
+
+        Assert.Equal((0, -1, -1), (filter.Count, filter.First(), filter.Last()));
+        Assert.Empty(Members(filter));
+    }
+
+    [Fact]
+    public void A_filter_built_late_takes_the_matching_entities_in_id_order()
+    {
+        var world = new EcsWorld();
+        for (int i = 0; i < 6; i++)
+        {
+            world.GetPool<Health>().Add(world.NewEntity());
+        }
+
+        foreach (int e in new[] { 5, 2, 4 })
+        {
+            world.GetPool<Marker>().Add(e);
+        }
+
+        world.GetPool<Tag>().Add(4);
+
+        Assert.Equal(new[] { 2, 5 }, Members(world.Filter<Marker>().Inc<Health>().Exc<Tag>().End()));
+    }
+
+    [Fact]
+    public void The_same_mask_gives_the_same_filter_whatever_the_order_it_was_written_in()
+    {
+        var world = new EcsWorld();
+
+        EcsFilter ab = world.Filter<Health>().Inc<Position>().Exc<Tag>().Exc<Marker>().End();
+        EcsFilter ba = world.Filter<Position>().Exc<Marker>().Inc<Health>().Exc<Tag>().End();
+        EcsFilter fewer = world.Filter<Position>().Inc<Health>().Exc<Tag>().End();
+        EcsFilter flipped = world.Filter<Position>().Inc<Health>().Inc<Tag>().Exc<Marker>().End();
+
+        Assert.Same(ab, ba);
+        Assert.NotSame(ab, fewer);
+        Assert.NotSame(ab, flipped);
+        Assert.NotSame(fewer, flipped);
+        Assert.Equal("Inc<Health, Position> Exc<Tag, Marker>", ab.Describe());
+    }
+
+    [Theory]
+    [InlineData("included twice")]
+    [InlineData("excluded twice")]
+    [InlineData("included and excluded")]
+    public void A_mask_that_names_a_type_twice_is_refused(string fault)
+    {
+        var world = new EcsWorld();
+
+        Assert.Throws<InvalidOperationException>(() => fault switch
+        {
+            "included twice" => world.Filter<Health>().Inc<Health>(),
+            "excluded twice" => world.Filter<Health>().Exc<Tag>().Exc<Tag>(),
+            _ => world.Filter<Health>().Exc<Health>(),
+        });
+
+        // Masks are reused: the next one starts clean.
+        Assert.Equal("Inc<Health>", world.Filter<Health>().End().Describe());
+    }
+
+    // Five entities 0..4 with Health and Position, in a filter over Position.
+    private sealed class WalkFixture
+    {
+        public WalkFixture()
+        {
+            Filter = World.Filter<Position>().End();
+            for (int i = 0; i < 5; i++)
+            {
+                int e = World.NewEntity();
+                Health.Add(e);
+                Positions.Add(e);
+            }
+        }
+
+        public EcsWorld World { get; } = new();
+
+        public EcsPool<Position> Positions => World.GetPool<Position>();
+
+        public EcsPool<Health> Health => World.GetPool<Health>();
+
+        public EcsFilter Filter { get; }
+
+        public int Spawn()
+        {
+            int e = World.NewEntity();
+            Positions.Add(e);
+            return e;
+        }
+    }
+
+    private sealed record WalkCase(Action<WalkFixture, int> OnVisit, int[] Visited, int[] After);
+
+    private static readonly Dictionary<string, WalkCase> WalkCases = new()
+    {
+        ["remove a later entity's component"] = new(
+            (f, e) =>
+            {
+                if (e == 1)
+                {
+                    f.Positions.Del(3);
+                }
+            },
+            [0, 1, 2, 3, 4],
+            [0, 1, 2, 4]),
+        ["remove the current entity's component"] = new(
+            (f, e) =>
+            {
+                if (e == 2)
+                {
+                    f.Positions.Del(2);
+                }
+            },
+            [0, 1, 2, 3, 4],
+            [0, 1, 3, 4]),
+        ["delete earlier and later entities"] = new(
+            (f, e) =>
+            {
+                if (e == 2)
+                {
+                    f.World.DelEntity(0);
+                    f.World.DelEntity(4);
+                }
+            },
+            [0, 1, 2, 3, 4],
+            [1, 2, 3]),
+        ["create an entity"] = new(
+            (f, e) =>
+            {
+                if (e == 1)
+                {
+                    f.Spawn();
+                }
+            },
+            [0, 1, 2, 3, 4],
+            [0, 1, 2, 3, 4, 5]),
+        ["create from every visit"] = new(
+            (f, e) =>
+            {
+                if (e < 5)
+                {
+                    f.Spawn();
+                }
+            },
+            [0, 1, 2, 3, 4],
+            [0, 1, 2, 3, 4, 5, 6, 7, 8, 9]),
+        ["leave and come back"] = new(
+            (f, e) =>
+            {
+                if (e == 3)
+                {
+                    f.Positions.Del(0);
+                    f.Positions.Add(0);
+                }
+            },
+            [0, 1, 2, 3, 4],
+            [1, 2, 3, 4, 0]),
+        ["come in and leave again"] = new(
+            (f, e) =>
+            {
+                if (e == 0)
+                {
+                    int spawned = f.Spawn();
+                    f.World.GetPool<Marker>().Add(spawned);
+                    f.Positions.Del(spawned);
+                }
+            },
+            [0, 1, 2, 3, 4],
+            [0, 1, 2, 3, 4]),
+        ["changes replay in the order they were made"] = new(
+            (f, e) =>
+            {
+                if (e == 4)
+                {
+                    f.Positions.Del(1);
+                    int spawned = f.Spawn();
+                    f.Positions.Add(1);
+                    f.Positions.Del(2);
+                    f.Positions.Del(spawned);
+                    f.Spawn();
+                }
+            },
+            [0, 1, 2, 3, 4],
+            [0, 3, 4, 1, 6]),
+    };
+
+    public static TheoryData<string> WalkCaseNames => new(WalkCases.Keys);
+
+    [Theory]
+    [MemberData(nameof(WalkCaseNames))]
+    public void A_walk_visits_the_members_it_began_with_and_changes_apply_in_order_after_it(string name)
+    {
+        var fixture = new WalkFixture();
+        WalkCase c = WalkCases[name];
+        var visited = new List<int>();
+
+        foreach (int e in fixture.Filter)
+        {
+            visited.Add(e);
+            c.OnVisit(fixture, e);
+        }
+
+        Assert.Equal(c.Visited, visited);
+        Assert.Equal(c.After, Members(fixture.Filter));
+        Assert.Equal(c.After.Length, fixture.Filter.Count);
+        Assert.Equal(c.After.Length, fixture.Positions.Count);
+    }
+
+    [Fact]
+    public void During_a_walk_data_changes_at_once_and_membership_after_the_walk()
+    {
+        var fixture = new WalkFixture();
+        EcsFilter markers = fixture.World.Filter<Marker>().End();
+        var seen = new List<string>();
+
+        foreach (int e in fixture.Filter)
+        {
+            if (e == 0)
+            {
+                fixture.Positions.Del(3);
+                fixture.World.DelEntity(4);
+                fixture.World.GetPool<Marker>().Add(1);
+                seen.Add($"pool {fixture.Positions.Count}, filter {fixture.Filter.Count}, other filter {markers.Count}");
+            }
+
+            seen.Add(fixture.World.IsEntityAlive(e)
+                ? e + (fixture.Positions.Has(e) ? " has" : " lost")
+                : e + " dead");
+        }
+
+        Assert.Equal(
+            new[] { "pool 3, filter 5, other filter 1", "0 has", "1 has", "2 has", "3 lost", "4 dead" },
+            seen);
+        Assert.Equal(3, fixture.Filter.Count);
+    }
+
+    [Fact]
+    public void Nested_walks_see_the_same_members_and_changes_wait_for_the_outermost()
+    {
+        var fixture = new WalkFixture();
+        var inner = new List<int>();
+        var countsAfterInner = new List<int>();
+
+        foreach (int outer in fixture.Filter)
+        {
+            if (outer == 1)
+            {
+                foreach (int e in fixture.Filter)
+                {
+                    inner.Add(e);
+                    if (e == 0)
+                    {
+                        fixture.Positions.Del(2);
+                        fixture.Spawn();
+                    }
+                }
+
+                countsAfterInner.Add(fixture.Filter.Count);
+                foreach (int e in fixture.Filter)
+                {
+                    inner.Add(e);
+                }
+            }
+        }
+
+        Assert.Equal(new[] { 0, 1, 2, 3, 4, 0, 1, 2, 3, 4 }, inner);
+        Assert.Equal(new[] { 5 }, countsAfterInner);
+        Assert.Equal(new[] { 0, 1, 3, 4, 5 }, Members(fixture.Filter));
+    }
+
+    [Fact]
+    public void An_exception_out_of_a_walk_unlocks_the_filter_and_applies_its_changes()
+    {
+        var fixture = new WalkFixture();
+
+        Assert.Throws<InvalidOperationException>(() =>
+        {
+            foreach (int e in fixture.Filter)
+            {
+                fixture.Positions.Del(e);
+                if (e == 2)
+                {
+                    throw new InvalidOperationException("rule failed");
+                }
+            }
+        });
+
+        Assert.Equal(new[] { 3, 4 }, Members(fixture.Filter));
+        fixture.Positions.Del(3);
+        Assert.Equal(new[] { 4 }, Members(fixture.Filter)); // unlocked: applies at once again
+    }
+
+    [Fact]
+    public void Filters_of_the_same_world_update_independently_of_a_walk_over_another()
+    {
+        var fixture = new WalkFixture();
+        EcsFilter tagged = fixture.World.Filter<Tag>().End();
+        var taggedCounts = new List<int>();
+
+        foreach (int e in fixture.Filter)
+        {
+            fixture.World.GetPool<Tag>().Add(4 - e);
+            taggedCounts.Add(tagged.Count);
+        }
+
+        Assert.Equal(new[] { 1, 2, 3, 4, 5 }, taggedCounts);
+        Assert.Equal(new[] { 4, 3, 2, 1, 0 }, Members(tagged));
+    }
+
+    [Fact]
+    public void Membership_matches_a_reference_model_under_random_changes_inside_and_outside_walks()
+    {
+        // The model keeps the documented rules in the plainest form: a list in order of entering, appends on entering,
+        // removals on leaving, and while a walk is open a queue of both that is replayed when it closes.
+        var random = new Random(1234);
+        var world = new EcsWorld(new EcsWorld.Config { Entities = 8, PoolDenseSize = 4, FilterDenseSize = 4 });
+        EcsPool<Health> health = world.GetPool<Health>();
+        EcsPool<Tag> tags = world.GetPool<Tag>();
+        EcsPool<Marker> markers = world.GetPool<Marker>();
+        EcsFilter filter = world.Filter<Health>().Exc<Tag>().End();
+
+        var order = new List<int>();
+        var pending = new List<(int Entity, bool Enter)>();
+        var alive = new List<int>();
+        int depth = 0;
+
+        bool InModel(int e) => world.IsEntityAlive(e) && health.Has(e) && !tags.Has(e);
+
+        void Change(int e, Action act)
+        {
+            bool before = InModel(e);
+            act();
+            bool after = InModel(e);
+            if (before != after)
+            {
+                if (depth > 0)
+                {
+                    pending.Add((e, after));
+                }
+                else if (after)
+                {
+                    order.Add(e);
+                }
+                else
+                {
+                    order.Remove(e);
+                }
+            }
+
+            if (!world.IsEntityAlive(e))
+            {
+                alive.Remove(e);
+            }
+        }
+
+        void RandomChange()
+        {
+            int roll = random.Next(10);
+            if (roll < 2 || alive.Count == 0)
+            {
+                int e = world.NewEntity();
+                alive.Add(e);
+                Change(e, () =>
+                {
+                    if (random.Next(2) == 0)
+                    {
+                        health.Add(e);
+                    }
+                    else
+                    {
+                        markers.Add(e);
+                    }
+                });
+                return;
+            }
+
+            int target = alive[random.Next(alive.Count)];
+            switch (roll)
+            {
+                case 2:
+                    Change(target, () => world.DelEntity(target));
+                    break;
+                case 3:
+                case 4:
+                    Change(target, () =>
+                    {
+                        if (health.Has(target))
+                        {
+                            health.Del(target);
+                        }
+                        else
+                        {
+                            health.Add(target);
+                        }
+                    });
+                    break;
+                case 5:
+                case 6:
+                    Change(target, () =>
+                    {
+                        if (tags.Has(target))
+                        {
+                            tags.Del(target);
+                        }
+                        else
+                        {
+                            tags.Add(target);
+                        }
+                    });
+                    break;
+                default:
+                    Change(target, () =>
+                    {
+                        if (markers.Has(target))
+                        {
+                            markers.Del(target);
+                        }
+                        else
+                        {
+                            markers.Add(target);
+                        }
+                    });
+                    break;
+            }
+        }
+
+        void Walk(int nesting)
+        {
+            var expected = order.ToList();
+            var visited = new List<int>();
+            depth++;
+            foreach (int e in filter)
+            {
+                visited.Add(e);
+                if (random.Next(3) == 0)
+                {
+                    RandomChange();
+                }
+
+                if (nesting < 2 && random.Next(8) == 0)
+                {
+                    Walk(nesting + 1);
+                }
+            }
+
+            depth--;
+            Assert.Equal(expected, visited);
+            if (depth == 0)
+            {
+                foreach ((int e, bool enter) in pending)
+                {
+                    if (enter)
+                    {
+                        order.Add(e);
+                    }
+                    else
+                    {
+                        order.Remove(e);
+                    }
+                }
+
+                pending.Clear();
+            }
+        }
+
+        for (int step = 0; step < 3000; step++)
+        {
+            if (random.Next(6) == 0)
+            {
+                Walk(0);
+            }
+            else
+            {
+                RandomChange();
+            }
+
+            if (step % 7 == 0)
+            {
+                world.AdvanceTick();
+            }
+
+            Assert.Equal(order.Count, filter.Count);
+            if (step % 50 == 0)
+            {
+                Assert.Equal(order, Members(filter));
+                Assert.Equal(order.Count == 0 ? -1 : order[0], filter.First());
+                Assert.Equal(order.Count == 0 ? -1 : order[^1], filter.Last());
+            }
+        }
+
+        Assert.Equal(order, Members(filter));
+    }
+}
