@@ -1,0 +1,138 @@
+using Halvorn.Engine;
+using Newtonsoft.Json.Linq;
+
+namespace Halvorn.ContentCheck;
+
+/// <summary>
+/// Loads everything in a content folder the way the game would and lists every problem: templates and scenes that
+/// do not build, JSON that does not parse, sprites whose image is missing, localisation tables that are not flat.
+/// </summary>
+public static class ContentChecker
+{
+    /// <summary>Checks the content folder; the result is empty when everything loads.</summary>
+    public static IReadOnlyList<string> Check(string contentPath)
+    {
+        var problems = new List<string>();
+        if (!Directory.Exists(contentPath))
+        {
+            problems.Add("content folder not found: " + contentPath);
+            return problems;
+        }
+
+        Halvorn.Game.GameTypes.RegisterAll();
+        using var log = new MemoryLog();
+        string data = Path.Combine(Path.GetTempPath(), "halvorn-content-check-" + Guid.NewGuid().ToString("N"));
+        var runtime = new Runtime(new RuntimeOptions
+        {
+            ContentPath = contentPath,
+            PersistentDataPath = data,
+            FrameClock = new FixedFrameClock(1f / 60f),
+            Random = new SeededRandom(1),
+        });
+        try
+        {
+            foreach (string file in Directory.EnumerateFiles(contentPath, "*", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
+            {
+                string relative = Path.GetRelativePath(contentPath, file).Replace('\\', '/');
+                log.Clear();
+                CheckFile(runtime, contentPath, relative, problems);
+                foreach (string error in log.Errors)
+                {
+                    problems.Add(relative + ": " + error);
+                }
+            }
+        }
+        finally
+        {
+            runtime.Dispose();
+            try
+            {
+                Directory.Delete(data, recursive: true);
+            }
+            catch (IOException)
+            {
+            }
+        }
+
+        return problems;
+    }
+
+    private static void CheckFile(Runtime runtime, string root, string relative, List<string> problems)
+    {
+        if (relative.EndsWith(ResourceSystem.TemplateExtension, StringComparison.Ordinal))
+        {
+            string path = relative[..^ResourceSystem.TemplateExtension.Length];
+            Template? template = runtime.Resources.Load<Template>(path);
+            if (template == null)
+            {
+                problems.Add(relative + ": the template does not load");
+                return;
+            }
+
+            SceneObject obj = template.Instantiate(null);
+            SceneObject.DestroyImmediate(obj);
+            return;
+        }
+
+        if (relative.EndsWith(ResourceSystem.SceneExtension, StringComparison.Ordinal))
+        {
+            string name = Path.GetFileName(relative)[..^ResourceSystem.SceneExtension.Length];
+            if (!runtime.Scenes.HasScene(name))
+            {
+                problems.Add(relative + ": the scene does not load");
+            }
+
+            return;
+        }
+
+        if (relative.EndsWith(ResourceSystem.SpriteExtension, StringComparison.Ordinal))
+        {
+            string path = relative[..^ResourceSystem.SpriteExtension.Length];
+            if (runtime.Resources.Load<Sprite>(path) == null)
+            {
+                problems.Add(relative + ": the sprite does not load (is its .png there?)");
+            }
+
+            return;
+        }
+
+        if (relative.EndsWith(".json", StringComparison.Ordinal))
+        {
+            JToken? token = Parse(Path.Combine(root, relative), relative, problems);
+            if (token != null && relative.StartsWith("Localisation/", StringComparison.Ordinal))
+            {
+                CheckLocalisation(token, relative, problems);
+            }
+        }
+    }
+
+    private static JToken? Parse(string file, string relative, List<string> problems)
+    {
+        try
+        {
+            return JToken.Parse(File.ReadAllText(file));
+        }
+        catch (Newtonsoft.Json.JsonException e)
+        {
+            problems.Add(relative + ": not valid JSON: " + e.Message);
+            return null;
+        }
+    }
+
+    private static void CheckLocalisation(JToken token, string relative, List<string> problems)
+    {
+        if (token is not JObject table)
+        {
+            problems.Add(relative + ": a localisation table is one JSON object of key → text");
+            return;
+        }
+
+        foreach (JProperty p in table.Properties())
+        {
+            if (p.Value.Type != JTokenType.String)
+            {
+                problems.Add(relative + ": the value of \"" + p.Name + "\" is not a text");
+            }
+        }
+    }
+}
