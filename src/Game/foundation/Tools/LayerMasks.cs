@@ -1,0 +1,17 @@
+namespace Client.Scripts.Tools;
+
+/// <summary>The layer numbers the game uses.</summary>
+public static class Layer
+{
+    public const int Default = 0;
+    public const int Level = 3;
+    public const int Ui = 5;
+}
+
+/// <summary>The bit masks of <see cref="Layer"/>: the field's colliders are on <see cref="Level"/>.</summary>
+public static class LayerMasks
+{
+    public const int Default = 1 << Layer.Default;
+    public const int Level = 1 << Layer.Level;
+    public const int Ui = 1 << Layer.Ui;
+}
