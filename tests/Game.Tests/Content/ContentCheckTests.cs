@@ -1,0 +1,48 @@
+using Halvorn.ContentCheck;
+using Halvorn.Tests.Support;
+
+namespace Halvorn.Game.Tests.Content;
+
+[Collection("Runtime")]
+public sealed class ContentCheckTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "halvorn-content-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        if (Directory.Exists(_dir))
+        {
+            Directory.Delete(_dir, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void TheShippedContentLoadsWithoutAProblem()
+    {
+        IReadOnlyList<string> problems = ContentChecker.Check(TestRuntime.DefaultContentPath);
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
+    }
+
+    [Fact]
+    public void BrokenFilesAreListedByPath()
+    {
+        Write("Configs/Broken.json", "{ \"a\": ");
+        Write("Localisation/en.json", "{ \"UI.Ok\": 3 }");
+        Write("Templates/Bad.prefab.json", "{ \"format\": 1, \"root\": { \"name\": \"Bad\", \"components\": [ { \"type\": \"NoSuchThing\" } ] } }");
+        Write("Sprites/Lonely.sprite.json", "{ \"pivot\": [0.5, 0.5] }");
+
+        IReadOnlyList<string> problems = ContentChecker.Check(_dir);
+
+        Assert.Contains(problems, p => p.StartsWith("Configs/Broken.json: not valid JSON", StringComparison.Ordinal));
+        Assert.Contains(problems, p => p.StartsWith("Localisation/en.json", StringComparison.Ordinal) && p.Contains("UI.Ok", StringComparison.Ordinal));
+        Assert.Contains(problems, p => p.StartsWith("Templates/Bad.prefab.json", StringComparison.Ordinal) && p.Contains("NoSuchThing", StringComparison.Ordinal));
+        Assert.Contains(problems, p => p.StartsWith("Sprites/Lonely.sprite.json", StringComparison.Ordinal));
+    }
+
+    private void Write(string relative, string text)
+    {
+        string path = Path.Combine(_dir, relative);
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        File.WriteAllText(path, text);
+    }
+}
