@@ -79,6 +79,7 @@ public sealed class ParticleEmitter : Renderer
     /// <summary>Particles keep their world place when the emitter moves (else they move with it).</summary>
     public bool WorldSpace;
 
+    /// <summary>Play whenever the emitter becomes enabled (a pooled effect plays again when it is reactivated).</summary>
     public bool PlayOnAwake = true;
 
     public int MaxParticles = 100;
@@ -90,7 +91,6 @@ public sealed class ParticleEmitter : Renderer
     private float _time;
     private float _emitDebt;
     private uint _random;
-    private bool _startedOnce;
     internal int _particleIndex = -1;
 
     public ParticleEmitter()
@@ -167,9 +167,8 @@ public sealed class ParticleEmitter : Renderer
 
     protected override void OnEnable()
     {
-        if (PlayOnAwake && !_startedOnce)
+        if (PlayOnAwake)
         {
-            _startedOnce = true;
             Play();
         }
     }

@@ -140,7 +140,7 @@ public abstract class Tween
     /// </summary>
     public void Complete(bool withCallbacks = false)
     {
-        if (_killed || _parent != null)
+        if (_killed || _completed || _parent != null)
         {
             return;
         }
@@ -198,7 +198,7 @@ public abstract class Tween
         if (d <= 0d)
         {
             Render(0d, backward: false, stateless: false);
-            if (Halted || !InvokeGuarded(_onUpdate))
+            if (Halted || !InvokeGuarded(_onUpdate) || Halted)
             {
                 return false;
             }
@@ -212,7 +212,7 @@ public abstract class Tween
         while (_loopsDone < reached)
         {
             Render(d, IsBackward(_loopsDone), stateless: false);
-            if (Halted || !InvokeGuarded(_onUpdate))
+            if (Halted || !InvokeGuarded(_onUpdate) || Halted)
             {
                 return false;
             }
@@ -305,9 +305,10 @@ public abstract class Tween
             OnStartup();
         }
 
+        // Marked first: a callback that completes this tween again finds nothing left to do.
+        _completed = true;
         JumpContent(withCallbacks);
         InvokeLogged(_onUpdate);
-        _completed = true;
         if (withCallbacks)
         {
             InvokeLogged(_onComplete);

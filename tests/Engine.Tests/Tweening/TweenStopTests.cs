@@ -196,4 +196,24 @@ public class TweenStopTests
         t.OnComplete(null).Complete(withCallbacks: true);
         Assert.Equal(0, completions);
     }
+
+    [Fact]
+    public void CompletingOrKillingFromItsOwnCallbacksRunsNothingTwice()
+    {
+        var m = new TweenManager();
+        int completes = 0;
+        int kills = 0;
+        Tween? t = null;
+        t = m.Float(0, 1, 0.1f, _ => { }).SetLoops(2)
+            .OnUpdate(() => t!.Complete(withCallbacks: true))
+            .OnComplete(() => { completes++; t!.Kill(); })
+            .OnKill(() => kills++);
+
+        m.Update(0.15f, 0.15f);
+        m.Update(1f, 1f);
+
+        Assert.Equal(1, completes);
+        Assert.Equal(1, kills);
+        Assert.False(t.IsActive);
+    }
 }
