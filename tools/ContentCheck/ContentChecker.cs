@@ -96,6 +96,36 @@ public static class ContentChecker
             return;
         }
 
+        if (relative.EndsWith(".wav", StringComparison.Ordinal) || relative.EndsWith(".ogg", StringComparison.Ordinal))
+        {
+            if (AudioClipLibrary.Load(relative[..^4]) == null)
+            {
+                problems.Add(relative + ": the sound does not load");
+            }
+
+            return;
+        }
+
+        if (relative.EndsWith(".json", StringComparison.Ordinal) && relative.StartsWith("Animations/", StringComparison.Ordinal))
+        {
+            if (AnimatorControllerLibrary.Load(relative[..^5]) == null)
+            {
+                problems.Add(relative + ": the animation controller does not load");
+            }
+
+            return;
+        }
+
+        if (relative.EndsWith("Mixer.json", StringComparison.Ordinal) && relative.StartsWith("Audio/", StringComparison.Ordinal))
+        {
+            if (AudioMixerLibrary.Load(relative[..^5]) == null)
+            {
+                problems.Add(relative + ": the mixer does not load");
+            }
+
+            return;
+        }
+
         if (relative.EndsWith(".json", StringComparison.Ordinal))
         {
             JToken? token = Parse(Path.Combine(root, relative), relative, problems);
