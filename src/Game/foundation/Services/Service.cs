@@ -1,0 +1,160 @@
+using Client.Scripts.Tools.ObjectPool;
+using Client.Scripts.Tools.Services;
+
+namespace Client.Scripts.Korvath.Services;
+
+/// <summary>
+/// The level-scoped service locator: one instance while the game scene is loaded, mapping each service's own
+/// (most derived) runtime type to the service. A service is found only under its own class, never under a base
+/// class or an interface it implements.
+/// </summary>
+/// <remarks>
+/// The level controller creates the locator when the game scene starts, registers the level's services one by one
+/// (each initialised at the moment it is registered, so an <see cref="IService.Init"/> may use only services
+/// registered before it) and tears it down when the game scene is destroyed. The typed getters yield null while no
+/// locator exists.
+/// </remarks>
+public sealed class Service
+{
+    private static Service? _instance;
+
+    private readonly Dictionary<Type, IService> _services = new();
+
+    // Keys in the order each was first added; a replaced entry keeps its first place.
+    private readonly List<Type> _order = new();
+
+    private Service()
+    {
+    }
+
+    /// <summary>An auxiliary service the level controller stores here directly; not registered, not initialised here.</summary>
+    public static SaveExtensionPoolService? SaveExtensionPool { get; set; }
+
+    /// <summary>An auxiliary service the level controller stores here directly; not registered, not initialised here.</summary>
+    public static PersistentTypeService? PersistentType { get; set; }
+
+    public static Pool? Pool => Get<Pool>();
+
+    public static TouchService? Touch => Get<TouchService>();
+
+    public static GlobalEventDispatcher? GlobalEvent => Get<GlobalEventDispatcher>();
+
+    public static TimeScale? TimeScale => Get<TimeScale>();
+
+    public static InputService? InputService => Get<InputService>();
+
+    /// <summary>Number of registered services (diagnostics).</summary>
+    public int Count => _order.Count;
+
+    /// <summary>Tears down the current locator, if any, then makes a new empty one current and returns it.</summary>
+    public static Service Create()
+    {
+        _instance?.DeInit();
+        var locator = new Service();
+        _instance = locator;
+        return locator;
+    }
+
+    /// <summary>
+    /// Stores <paramref name="service"/> under its runtime type (replacing an entry of that type, which gets no
+    /// <see cref="IService.DeInit"/>; the type keeps its first place in the order), then runs its
+    /// <see cref="IService.Init"/> before returning.
+    /// </summary>
+    /// <exception cref="InvalidOperationException">No locator exists (the level controller creates one first).</exception>
+    public static void Register(IService service)
+    {
+        ArgumentNullException.ThrowIfNull(service);
+        Service locator = _instance ?? throw new InvalidOperationException("Service.Register: no service locator exists; call Service.Create first.");
+        Type type = service.GetType();
+        if (!locator._services.ContainsKey(type))
+        {
+            locator._order.Add(type);
+        }
+
+        locator._services[type] = service;
+        service.Init();
+    }
+
+    /// <summary>
+    /// The service registered under exactly <typeparamref name="T"/>; null when no locator exists.
+    /// </summary>
+    /// <exception cref="KeyNotFoundException">No service of exactly that type was registered.</exception>
+    public static T? Get<T>()
+        where T : class, IService
+    {
+        Service? locator = _instance;
+        if (locator == null)
+        {
+            return null;
+        }
+
+        if (!locator._services.TryGetValue(typeof(T), out IService? service))
+        {
+            throw new KeyNotFoundException($"Service.Get: no service of type {typeof(T).Name} is registered.");
+        }
+
+        return (T)service;
+    }
+
+    /// <summary>True while a locator exists.</summary>
+    public static bool IsReady() => _instance != null;
+
+    /// <summary>
+    /// Teardown: every registered service's <see cref="IService.DeInit"/> in registration order (the locator is still
+    /// current, so they can reach each other), then the map is emptied, the locator stops being current, and the two
+    /// auxiliary services are de-initialised and cleared. Each de-initialisation runs on its own: one that fails is
+    /// logged and the teardown goes on, so the next level can start.
+    /// </summary>
+    public void DeInit()
+    {
+        for (int i = 0; i < _order.Count; i++)
+        {
+            if (_services.TryGetValue(_order[i], out IService? service))
+            {
+                DeInitSafely(service);
+            }
+        }
+
+        _services.Clear();
+        _order.Clear();
+        if (_instance == this)
+        {
+            _instance = null;
+        }
+
+        if (PersistentType != null)
+        {
+            DeInitSafely(PersistentType);
+            PersistentType = null;
+        }
+
+        if (SaveExtensionPool != null)
+        {
+            DeInitSafely(SaveExtensionPool);
+            SaveExtensionPool = null;
+        }
+    }
+
+    /// <summary>
+    /// Forgets the current locator and the auxiliary services without tearing them down (a new engine runtime in
+    /// the same process, as tests make).
+    /// </summary>
+    internal static void Reset()
+    {
+        _instance = null;
+        SaveExtensionPool = null;
+        PersistentType = null;
+    }
+
+    private static void DeInitSafely(IService service)
+    {
+        try
+        {
+            service.DeInit();
+        }
+        catch (Exception e)
+        {
+            ErrorLog.Write("Service.DeInit: " + service.GetType().Name + ": " + e.GetType().Name + ": " + e.Message);
+        }
+    }
+}

@@ -1,0 +1,101 @@
+namespace Client.Scripts.Tools.Services;
+
+/// <summary>
+/// A list of per-frame listeners held in slots. Slots never move and are never removed: a removed listener leaves an
+/// empty slot that the next addition fills, so the list's length is the most listeners it has held at once.
+/// </summary>
+/// <remarks>
+/// A pass (<see cref="Invoke"/>) reads the slot count once and walks the slots by index, so listeners may be added
+/// and removed during it: one removed before its slot is reached does not run; one added runs in the same pass only
+/// when it fills an empty slot after the current one. Two callbacks are the same listener when they call the same
+/// method on the same object, so a callback built anew from the same method removes the first one. A failure raised
+/// by a listener ends the pass; the frame timer's driver reports it.
+/// </remarks>
+public sealed class TimerUpdate
+{
+    private UpdateAction[] _updateActions = new UpdateAction[8];
+    private int _count;
+
+    /// <summary>Puts the listener into the first empty slot, or a new slot at the end. Adding twice runs it twice.</summary>
+    public void AddListener(Action action)
+    {
+        ArgumentNullException.ThrowIfNull(action);
+        int slot = 0;
+        while (slot < _count && _updateActions[slot].Action != null)
+        {
+            slot++;
+        }
+
+        if (slot == _count)
+        {
+            TimerSlots.Grow(ref _updateActions, ++_count);
+        }
+
+        _updateActions[slot].Action = action;
+    }
+
+    /// <summary>Empties every slot that holds the listener; a listener that is not present is ignored.</summary>
+    public void RemoveListener(Action action)
+    {
+        UpdateAction[] slots = _updateActions;
+        for (int i = 0; i < _count; i++)
+        {
+            if (slots[i].Action is { } held && held.Equals(action))
+            {
+                slots[i].Action = null;
+            }
+        }
+    }
+
+    /// <summary>The number of occupied slots.</summary>
+    public int GetListenersCount()
+    {
+        int n = 0;
+        for (int i = 0; i < _count; i++)
+        {
+            if (_updateActions[i].Action != null)
+            {
+                n++;
+            }
+        }
+
+        return n;
+    }
+
+    /// <summary>Runs every occupied slot in slot order (see the class remarks for changes during the pass).</summary>
+    public void Invoke()
+    {
+        int n = _count;
+        for (int i = 0; i < n; i++)
+        {
+            // The array is read again each step: a listener may have grown it.
+            Action? action = _updateActions[i].Action;
+            action?.Invoke();
+        }
+    }
+
+    /// <summary>Drops every slot.</summary>
+    public void DeInit()
+    {
+        Array.Clear(_updateActions);
+        _count = 0;
+    }
+
+    private struct UpdateAction
+    {
+        /// <summary>The listener; null for an empty slot.</summary>
+        public Action? Action;
+    }
+}
+
+/// <summary>Slot helpers shared by the timer's lists.</summary>
+internal static class TimerSlots
+{
+    public static void Grow<T>(ref T[] slots, int needed)
+    {
+        if (needed > slots.Length)
+        {
+            Array.Resize(ref slots, Math.Max(needed, slots.Length * 2));
+        }
+    }
+}
