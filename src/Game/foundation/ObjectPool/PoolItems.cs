@@ -144,6 +144,13 @@ public class PoolItemParticleSystem : Behaviour, IPoolItem
     /// </summary>
     public static void StopAndClear(Component effect)
     {
+        if (effect is ParticleEmitter emitter)
+        {
+            emitter.Stop(StopMode.EmittingAndClear);
+            emitter.Clear();
+            return;
+        }
+
         if (effect is IStoppableEffect stoppable)
         {
             stoppable.Stop();
