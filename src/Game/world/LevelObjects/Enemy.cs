@@ -50,7 +50,11 @@ public sealed class EnemyMage : Enemy
         internal set => _attackPriority = value;
     }
 
-    public Template? ShieldPrototype => _shieldPrototype;
+    public Template? ShieldPrototype
+    {
+        get => _shieldPrototype;
+        internal set => _shieldPrototype = value;
+    }
 
     /// <summary>Child objects placed on the tiles the mage shields.</summary>
     public Transform[] Shields

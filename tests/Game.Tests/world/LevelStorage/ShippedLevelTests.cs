@@ -134,6 +134,26 @@ public class ShippedLevelTests
     }
 
     [Fact]
+    public void TheShippedLevelsTogetherCarryEveryRecordKind()
+    {
+        using LevelTestKit kit = LevelTestKit.Create();
+        LevelTemplatesConfig config = LevelTestKit.ShippedConfig();
+        var kinds = new SortedSet<int>();
+        foreach (string name in Directory.GetFiles(Path.Combine(LevelsFolder, "Source"), "*.json").Select(f => Path.GetFileNameWithoutExtension(f)!))
+        {
+            var manager = new LevelStorageManager(config);
+            using BinaryReader reader = LevelBinary.CreateReader(new MemoryStream(Resources.Load<BytesAsset>(LevelStorageService.LevelsPath + "/" + name)!.Bytes));
+            manager.LoadData(reader);
+            foreach (BaseStorageExtension extension in manager.ActiveExtensions)
+            {
+                kinds.Add(manager.Extensions.ToList().IndexOf(extension));
+            }
+        }
+
+        Assert.Equal(Enumerable.Range(0, LevelStorageManager.ExtensionCount), kinds);
+    }
+
+    [Fact]
     public void TheLevelsBringInTheirFeaturesInOrder()
     {
         using LevelTestKit kit = LevelTestKit.Create();
