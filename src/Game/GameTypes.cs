@@ -18,5 +18,6 @@ public static class GameTypes
         // Each subsystem adds its registration call here as it lands.
         _registered = true;
         Client.Scripts.Tools.ObjectPool.Pool.RegisterComponentTypes();
+        Client.Scripts.Korvath.LevelObjects.WorldComponents.Register();
     }
 }

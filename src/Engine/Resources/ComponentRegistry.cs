@@ -23,8 +23,8 @@ public sealed class ComponentType
 
 /// <summary>
 /// The closed table of component types templates may name in their "type" keys. The engine registers its own
-/// (<see cref="Camera"/>, <see cref="ShapeRenderer"/>, <see cref="MeshRenderer"/>, <see cref="SpriteRenderer"/>,
-/// <see cref="LineRenderer"/>, <see cref="Light"/>); the interface and game layers register theirs at boot.
+/// (cameras, renderers, lights, colliders, animators, audio sources, particle emitters); the interface and game
+/// layers register theirs at boot.
 /// A template naming anything else does not load.
 /// </summary>
 /// <remarks>
@@ -48,6 +48,11 @@ public static class ComponentRegistry
         Register<SpriteRenderer>();
         Register<LineRenderer>();
         Register<Light>();
+        Register<BoxCollider>();
+        Register<MeshCollider>();
+        Register<Animator>();
+        Register<AudioSource>();
+        Register<ParticleEmitter>();
     }
 
     /// <summary>Creates the transform of a template node that has a "rect" (see the class remarks).</summary>

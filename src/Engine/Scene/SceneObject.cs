@@ -262,6 +262,23 @@ public sealed class SceneObject
         Runtime.RequireCurrent().DestroyNow(obj);
     }
 
+    /// <summary>Removes a single component now: later lookups on its object no longer find it.</summary>
+    public static void DestroyImmediate(Component? component)
+    {
+        if (component == null || component.IsDestroyed)
+        {
+            return;
+        }
+
+        if (component is Transform t)
+        {
+            DestroyImmediate(t.SceneObject);
+            return;
+        }
+
+        Runtime.RequireCurrent().DestroyComponentNow(component);
+    }
+
     /// <summary>Builds a fresh copy of a template under <paramref name="parent"/> (null: a root of the active scene).</summary>
     public static SceneObject Instantiate(Template template, Transform? parent = null) => template.Instantiate(parent);
 
