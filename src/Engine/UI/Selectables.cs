@@ -79,6 +79,9 @@ public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHan
         }
     }
 
+    /// <summary>The selectable's rect transform (null under a plain transform).</summary>
+    public RectTransform? RectTransform => _owner?.Transform as RectTransform;
+
     /// <summary>True between a press on this selectable and its release (or until a drag took the pointer).</summary>
     public bool IsPressed { get; private set; }
 
