@@ -441,12 +441,24 @@ public sealed class CanvasRaycaster
             m *= q.ToPixel;
         }
 
+        distance = q.Distance;
+        world = new Vector3(q.Point, 0f);
+        if (m.M12 == 0f && m.M21 == 0f)
+        {
+            // Not turned in the screen's plane: a box test on two corners.
+            float x0 = r.X * m.M11 + m.M41;
+            float x1 = r.XMax * m.M11 + m.M41;
+            float y0 = r.Y * m.M22 + m.M42;
+            float y1 = r.YMax * m.M22 + m.M42;
+            Vector2 p = q.Point;
+            return x0 != x1 && y0 != y1 &&
+                p.X >= MathF.Min(x0, x1) && p.X <= MathF.Max(x0, x1) && p.Y >= MathF.Min(y0, y1) && p.Y <= MathF.Max(y0, y1);
+        }
+
         Vector2 p0 = Flat(new Vector3(r.X, r.Y, 0f), m);
         Vector2 p1 = Flat(new Vector3(r.X, r.YMax, 0f), m);
         Vector2 p2 = Flat(new Vector3(r.XMax, r.YMax, 0f), m);
         Vector2 p3 = Flat(new Vector3(r.XMax, r.Y, 0f), m);
-        distance = q.Distance;
-        world = new Vector3(q.Point, 0f);
         return InConvexQuad(q.Point, p0, p1, p2, p3);
     }
 

@@ -83,12 +83,17 @@ public sealed class EventSystem
 
     /// <summary>
     /// Handles one frame of the pointer: its position (pixels from the lower-left), whether the button went down,
-    /// is held or went up in this frame, and the wheel. The frame's input step calls it with the mouse; tests call it
-    /// directly.
+    /// is held or went up in this frame, and the wheel. The frame's input step does this with the mouse (on the
+    /// layout of the last layout step); a direct call, as tests make, first brings the layout up to date.
     /// </summary>
     public void Process(Vector2 position, bool pressed, bool held, bool released, Vector2 scroll)
     {
         _ui.UpdateLayout();
+        ProcessPointer(position, pressed, held, released, scroll);
+    }
+
+    private void ProcessPointer(Vector2 position, bool pressed, bool held, bool released, Vector2 scroll)
+    {
         if (pressed)
         {
             if (_down)
@@ -149,7 +154,7 @@ public sealed class EventSystem
     internal void RunFrame()
     {
         InputState input = _runtime.InputState;
-        Process(input.MousePosition, input.GetMouseButtonDown(0), input.GetMouseButton(0), input.GetMouseButtonUp(0), input.ScrollDelta);
+        ProcessPointer(input.MousePosition, input.GetMouseButtonDown(0), input.GetMouseButton(0), input.GetMouseButtonUp(0), input.ScrollDelta);
         if (Focused == null)
         {
             return;

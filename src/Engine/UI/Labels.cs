@@ -290,7 +290,8 @@ public abstract class TextGraphic : Graphic, ILayoutElement, IRectSizeListener
 
         UiSystem? ui = Runtime.Current?.Ui;
         TextParams p = Params(forMeasure: false);
-        _layout.Build(Parsed, p, size, Runtime.Current?.Graphics ?? FallbackMetrics, ui?.TextIcons);
+        RichText parsed = Parsed;
+        _layout.Build(parsed, p, size, Runtime.Current?.Graphics ?? FallbackMetrics, parsed.HasSprites ? ui?.TextIcons : null);
         _layoutValid = true;
         _layoutSize = size;
         if (ui != null)
@@ -417,7 +418,8 @@ public abstract class TextGraphic : Graphic, ILayoutElement, IRectSizeListener
     {
         UiSystem? ui = Runtime.Current?.Ui;
         TextParams p = Params(forMeasure: true);
-        return _measurer.Measure(Parsed, p, 1f, limit, Runtime.Current?.Graphics ?? FallbackMetrics, ui?.TextIcons);
+        RichText parsed = Parsed;
+        return _measurer.Measure(parsed, p, 1f, limit, Runtime.Current?.Graphics ?? FallbackMetrics, parsed.HasSprites ? ui?.TextIcons : null);
     }
 
     private void Set(ref float field, float value)

@@ -72,6 +72,9 @@ public sealed class RichText
 
     public int ItemCount => Items.Length;
 
+    /// <summary>True when the text holds at least one inline sprite.</summary>
+    public bool HasSprites { get; private init; }
+
     internal TextItem[] Items { get; }
 
     internal SpanStyle[] Styles { get; }
@@ -140,7 +143,8 @@ public sealed class RichText
             _styles.Add(default(SpanStyle) with { SizeScale = 1f });
         }
 
-        public RichText Result() => new(_text, _items.ToArray(), _styles.ToArray(), _visible);
+        public RichText Result() =>
+            new(_text, _items.ToArray(), _styles.ToArray(), _visible) { HasSprites = _items.Exists(i => i.Kind == TextItemKind.Sprite) };
 
         public void Run(bool rich)
         {

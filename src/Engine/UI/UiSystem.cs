@@ -100,6 +100,13 @@ public sealed class UiSystem
         return parsed;
     }
 
+    /// <summary>Forgets every cached parse (benchmarks measure parsing with it).</summary>
+    internal void ClearParseCache()
+    {
+        _richParses.Clear();
+        _plainParses.Clear();
+    }
+
     /// <summary>
     /// Places the canvases and rebuilds the marked layouts now (the frame's layout step does this; tests and
     /// controllers that need final sizes at once may call it).
