@@ -159,7 +159,7 @@ public sealed class Dropdown : Selectable, IPointerClickHandler
         RefreshShownValue();
         if (notify)
         {
-            UiCallbacks.Invoke(ValueChanged, v, "Dropdown.ValueChanged on '" + Name + "'");
+            UiCallbacks.Invoke(ValueChanged, v, this, "Dropdown.ValueChanged");
         }
     }
 }

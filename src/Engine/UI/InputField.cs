@@ -141,7 +141,7 @@ public sealed class InputField : Selectable
             _textComponent._caretOwner = null;
         }
 
-        UiCallbacks.Invoke(Submitted, _text, "InputField.Submitted on '" + Name + "'");
+        UiCallbacks.Invoke(Submitted, _text, this, "InputField.Submitted");
     }
 
     internal void TypeText(string typed)
@@ -308,7 +308,7 @@ public sealed class InputField : Selectable
         UpdateDisplay();
         if (notify)
         {
-            UiCallbacks.Invoke(Changed, _text, "InputField.Changed on '" + Name + "'");
+            UiCallbacks.Invoke(Changed, _text, this, "InputField.Changed");
         }
     }
 
@@ -344,7 +344,7 @@ public sealed class InputField : Selectable
     private void Notify()
     {
         UpdateDisplay();
-        UiCallbacks.Invoke(Changed, _text, "InputField.Changed on '" + Name + "'");
+        UiCallbacks.Invoke(Changed, _text, this, "InputField.Changed");
     }
 
     private void RestartBlink() => _blinkStart = Runtime.Current?.Time.UnscaledTime ?? 0f;

@@ -279,6 +279,6 @@ public sealed class ScrollView : Behaviour, IBeginDragHandler, IDragHandler, IEn
             return;
         }
 
-        UiCallbacks.Invoke(Changed, now, "ScrollView.Changed on '" + Name + "'");
+        UiCallbacks.Invoke(Changed, now, this, "ScrollView.Changed");
     }
 }

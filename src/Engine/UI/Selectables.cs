@@ -165,7 +165,7 @@ public sealed class Button : Selectable, IPointerClickHandler
         base.OnPointerDown(e);
         if (IsInteractable())
         {
-            UiCallbacks.Invoke(PointerDown, "Button.PointerDown on '" + Name + "'");
+            UiCallbacks.Invoke(PointerDown, this, "Button.PointerDown");
         }
     }
 
@@ -176,7 +176,7 @@ public sealed class Button : Selectable, IPointerClickHandler
     {
         if (IsInteractable())
         {
-            UiCallbacks.Invoke(Clicked, "Button.Clicked on '" + Name + "'");
+            UiCallbacks.Invoke(Clicked, this, "Button.Clicked");
         }
     }
 }
@@ -233,7 +233,7 @@ public sealed class Toggle : Selectable, IPointerClickHandler
         UpdateCheckmark();
         if (notify)
         {
-            UiCallbacks.Invoke(ValueChanged, value, "Toggle.ValueChanged on '" + Name + "'");
+            UiCallbacks.Invoke(ValueChanged, value, this, "Toggle.ValueChanged");
         }
     }
 
@@ -418,7 +418,7 @@ public sealed class Slider : Selectable, IImmediateDragHandler
         UpdateVisuals();
         if (notify)
         {
-            UiCallbacks.Invoke(ValueChanged, v, "Slider.ValueChanged on '" + Name + "'");
+            UiCallbacks.Invoke(ValueChanged, v, this, "Slider.ValueChanged");
         }
     }
 

@@ -57,7 +57,8 @@ internal static class AnchorMath
 /// <summary>Runs event handlers of the interface one by one under a catch, so one bad handler spares the others.</summary>
 internal static class UiCallbacks
 {
-    public static void Invoke(Action? handlers, string what)
+    /// <summary>Runs <paramref name="handlers"/>; a failure is logged with the event's name and its source's object.</summary>
+    public static void Invoke(Action? handlers, Component source, string what)
     {
         if (handlers == null)
         {
@@ -72,12 +73,12 @@ internal static class UiCallbacks
             }
             catch (Exception e)
             {
-                EngineLog.Exception(what, e);
+                EngineLog.Exception(what + " on '" + source.Name + "'", e);
             }
         }
     }
 
-    public static void Invoke<T>(Action<T>? handlers, T value, string what)
+    public static void Invoke<T>(Action<T>? handlers, T value, Component source, string what)
     {
         if (handlers == null)
         {
@@ -92,7 +93,7 @@ internal static class UiCallbacks
             }
             catch (Exception e)
             {
-                EngineLog.Exception(what, e);
+                EngineLog.Exception(what + " on '" + source.Name + "'", e);
             }
         }
     }

@@ -40,6 +40,23 @@ public class TemplateFileTests
         Assert.Empty(problems);
     }
 
+    [Fact]
+    public void The_content_s_style_presets_and_text_icon_atlas_load()
+    {
+        using var log = new MemoryLog();
+        string content = TestRuntime.DefaultContentPath;
+
+        TextStyleTable styles = TextStyleTable.Load(content);
+        SpriteAtlas? icons = SpriteAtlas.Load(content, SpriteAtlas.TextIconsPath);
+
+        Assert.True(styles.TryGet("MainSDF 22", out TextStylePreset preset));
+        Assert.True(preset.OutlineWidth > 0f);
+        Assert.NotNull(icons);
+        Assert.Equal(26, icons.Count);
+        Assert.Equal(new Rect(128f, 0f, 64f, 64f), icons.Get(2)!.Rect);
+        Assert.Empty(log.Errors);
+    }
+
     private static void Check(JObject root, JObject node, string path, List<string> problems, string content)
     {
         if (node["rect"] is JObject rect)
