@@ -134,7 +134,8 @@ public sealed class Canvas : Behaviour
     /// <summary>Sizes and places the canvas for the current screen and camera.</summary>
     internal void UpdatePlacement(Runtime runtime)
     {
-        if (RectTransform is not RectTransform rt)
+        // A canvas inside another one is part of that one's tree and keeps its own rect.
+        if (RectTransform is not RectTransform rt || !IsRootCanvas)
         {
             return;
         }

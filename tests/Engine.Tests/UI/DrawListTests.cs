@@ -232,4 +232,20 @@ public class DrawListTests
         Assert.True(Vector3.Distance(new Vector3(135f, 240f, 0f), box.C0 with { Z = 0f }) < 0.05f, box.C0.ToString());
         Assert.True(Vector3.Distance(new Vector3(405f, 720f, 0f), box.C2 with { Z = 0f }) < 0.05f, box.C2.ToString());
     }
+
+    [Fact]
+    public void A_canvas_inside_another_draws_as_part_of_it_and_keeps_its_rect()
+    {
+        using var ui = new UiFixture();
+        Canvas root = UiFixture.Canvas();
+        RectTransform panel = UiFixture.Rect(root.Transform, "Panel", new Vector2(200f, 100f));
+        panel.SceneObject.AddComponent<Canvas>().Mode = CanvasMode.Overlay;
+        panel.SceneObject.AddComponent<Image>();
+
+        UiDrawList list = Overlay(ui);
+
+        Assert.Single(ui.Runtime.Frame.AllCanvases);
+        Assert.Equal(new Vector2(200f, 100f), panel.Size);
+        Assert.Equal(new Vector3(440f, 910f, 0f), list.Commands[0].C0);
+    }
 }
