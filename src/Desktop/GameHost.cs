@@ -77,7 +77,10 @@ public sealed class GameHost : IDisposable
 
         // Every await in game code resumes on this thread, in a later frame's continuation step.
         SynchronizationContext.SetSynchronizationContext(_runtime.Dispatcher);
-        _graphics?.AttachInterface(_runtime);
+        if (_graphics != null)
+        {
+            _runtime.Clipboard = new RaylibClipboard();
+        }
 
         Boot(_runtime);
         return Loop(_runtime, window);

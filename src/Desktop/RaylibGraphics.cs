@@ -126,21 +126,11 @@ public sealed unsafe class RaylibGraphics : IGraphicsDevice, IDisposable
         _locUseVertexColor = Raylib.GetShaderLocation(_shader, "useVertexColor");
         _locUnlit = Raylib.GetShaderLocation(_shader, "unlit");
         BuildShapes();
+        Ui = new UiRenderer(contentPath);
     }
 
-    /// <summary>Hooks the interface drawing and font metrics up once the engine runtime exists.</summary>
-    public void AttachInterface(Runtime runtime)
-    {
-        _ = runtime;
-    }
-
-    /// <summary>Draws the interface command lists after the 3D views (set by the host).</summary>
-    public Action<RenderFrame, int, int>? DrawInterface { get; set; }
-
-    /// <summary>Measures text for the engine (set by the host once fonts exist); null uses the built-in font.</summary>
-    public Func<string?, string, float, float>? TextWidth { get; set; }
-
-    public Func<string?, float, float>? TextLineHeight { get; set; }
+    /// <summary>Draws the canvases and measures text.</summary>
+    public UiRenderer Ui { get; }
 
     public TextureInfo? LoadTexture(string contentPath, string filePath)
     {
@@ -160,31 +150,24 @@ public sealed unsafe class RaylibGraphics : IGraphicsDevice, IDisposable
         return info;
     }
 
-    public float MeasureText(string? font, ReadOnlySpan<char> text, float size)
-    {
-        if (TextWidth != null)
-        {
-            return TextWidth(font, text.ToString(), size);
-        }
+    public float MeasureText(string? font, ReadOnlySpan<char> text, float size) => Ui.Metrics.MeasureText(font, text, size);
 
-        Font f = Raylib.GetFontDefault();
-        float spacing = size / 10f;
-        return Raylib.MeasureTextEx(f, text.ToString(), size, spacing).X;
-    }
-
-    public float LineHeight(string? font, float size) => TextLineHeight?.Invoke(font, size) ?? size * 1.2f;
+    public float LineHeight(string? font, float size) => Ui.Metrics.LineHeight(font, size);
 
     public void Draw(RenderFrame frame)
     {
         EnsureTarget(frame.Width, frame.Height);
         Raylib.BeginTextureMode(_target);
         Raylib.ClearBackground(RColor.Black);
+        int w = _target.Texture.Width;
+        int h = _target.Texture.Height;
         for (int i = 0; i < frame.Views.Count; i++)
         {
             DrawView(frame, frame.Views[i]);
+            Ui.DrawView(frame.Views[i], w, h);
         }
 
-        DrawInterface?.Invoke(frame, _target.Texture.Width, _target.Texture.Height);
+        Ui.DrawOverlays(frame, w, h);
         Raylib.EndTextureMode();
 
         Raylib.BeginDrawing();
@@ -275,6 +258,7 @@ public sealed unsafe class RaylibGraphics : IGraphicsDevice, IDisposable
             Raylib.UnloadTexture(t);
         }
 
+        Ui.Dispose();
         Raylib.UnloadTexture(_white);
         Raylib.UnloadShader(_shader);
         Raylib.UnloadRenderTexture(_target);
@@ -369,10 +353,12 @@ public sealed unsafe class RaylibGraphics : IGraphicsDevice, IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
         Rlgl.DisableDepthTest();
+        // rlgl keeps one matrix stack: pop in the reverse order of the pushes.
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.PopMatrix();
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.PopMatrix();
         Rlgl.MatrixMode(MatrixMode.ModelView);
-        Rlgl.PopMatrix();
         Rlgl.Viewport(0, 0, targetWidth, targetHeight);
     }
 

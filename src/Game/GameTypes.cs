@@ -17,6 +17,7 @@ public static class GameTypes
 
         // Each subsystem adds its registration call here as it lands.
         _registered = true;
+        Halvorn.Engine.ComponentRegistry.Register<Client.Scripts.Ui.Panel>();
         Client.Scripts.Tools.ObjectPool.Pool.RegisterComponentTypes();
         Client.Scripts.Korvath.LevelObjects.WorldComponents.Register();
     }

@@ -29,16 +29,15 @@ public sealed class ComponentType
 /// </summary>
 /// <remarks>
 /// Rect transforms: a template node with a "rect" gets its transform from <see cref="RectTransformFactory"/>
-/// instead of a plain <see cref="Transform"/>. The interface layer sets the factory to create its rect transform;
-/// when the created transform implements <see cref="IRectTransformData"/> the node's rect values (anchors, pivot,
-/// size, anchored position) are written to it, each only when the file gives it. Until a factory is set, rect
-/// nodes get plain transforms and their rect values are dropped.
+/// instead of a plain <see cref="Transform"/>; by default that is the interface's rect transform. When the created
+/// transform implements <see cref="IRectTransformData"/> the node's rect values (anchors, pivot, size, anchored
+/// position) are written to it, each only when the file gives it.
 /// </remarks>
 public static class ComponentRegistry
 {
     private static readonly ConcurrentDictionary<string, ComponentType> _byName = new(StringComparer.Ordinal);
     private static readonly ConcurrentDictionary<Type, ComponentType> _byType = new();
-    private static Func<Transform> _rectTransformFactory = CreatePlainTransform;
+    private static Func<Transform> _rectTransformFactory;
 
     static ComponentRegistry()
     {
@@ -53,9 +52,18 @@ public static class ComponentRegistry
         Register<Animator>();
         Register<AudioSource>();
         Register<ParticleEmitter>();
+        foreach (Type ui in Halvorn.Engine.UI.UiComponents.Types)
+        {
+            Register(ui, () => (Component)Activator.CreateInstance(ui)!);
+        }
+
+        _rectTransformFactory = Halvorn.Engine.UI.UiComponents.CreateRectTransform;
     }
 
-    /// <summary>Creates the transform of a template node that has a "rect" (see the class remarks).</summary>
+    /// <summary>
+    /// Creates the transform of a template node that has a "rect" (see the class remarks); by default the
+    /// interface's rect transform.
+    /// </summary>
     public static Func<Transform> RectTransformFactory
     {
         get => _rectTransformFactory;

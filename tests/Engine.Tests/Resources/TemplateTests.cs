@@ -180,9 +180,9 @@ public class TemplateTests
             ComponentRegistry.RectTransformFactory = before;
         }
 
-        // Without an interface layer rect nodes get plain transforms.
+        // By default rect nodes get the interface's rect transforms.
         SceneObject plain = Engine.Resources.Load<Template>("Templates/Ui/Window")!.Instantiate(null);
-        Assert.Equal(typeof(Transform), plain.Transform.GetType());
+        Assert.Equal(typeof(Halvorn.Engine.UI.RectTransform), plain.Transform.GetType());
     }
 
     [Fact]
@@ -219,8 +219,8 @@ public class TemplateTests
     }
 
     [Theory]
-    [InlineData("""{ "format": 1, "root": { "name": "R", "components": [ { "type": "Slider" } ] } }""",
-        "node 'R', component 'Slider': unknown component type")]
+    [InlineData("""{ "format": 1, "root": { "name": "R", "components": [ { "type": "NoSuchWidget" } ] } }""",
+        "node 'R', component 'NoSuchWidget': unknown component type")]
     [InlineData("""{ "format": 1, "root": { "name": "R", "children": [ { "name": "C", "components": [ { "type": "Probe", "spede": 1 } ] } ] } }""",
         "node 'R/C', component 'Probe', field 'spede': unknown field")]
     [InlineData("""{ "format": 1, "root": { "name": "R", "components": [ { "type": "Probe", "_links": [ { "Name": "a", "Objekt": "@" } ] } ] } }""",

@@ -1,0 +1,570 @@
+namespace Halvorn.Engine.UI;
+
+/// <summary>Where a canvas draws.</summary>
+public enum CanvasMode
+{
+    /// <summary>In front of its camera at the plane distance, spanning the camera's view (overlay without a camera).</summary>
+    ScreenSpaceCamera,
+
+    /// <summary>Placed in the world by its transform; its rect is in pixels scaled into world units by the transform.</summary>
+    WorldSpace,
+
+    /// <summary>Over everything, in screen pixels.</summary>
+    Overlay,
+}
+
+/// <summary>
+/// The root of a tree of interface elements. Screen canvases size their rect to the screen (or their camera's
+/// pixel rect) divided by the scale factor s = exp(lerp(ln(W / reference width), ln(H / reference height), match)),
+/// so a layout made for the reference resolution fits any screen. A camera canvas sits at the camera's position plus
+/// its forward times the plane distance, turned like the camera and scaled to span its view. World canvases keep
+/// their transform; their event camera is <see cref="Camera"/>, else a camera among their parents, else the main one.
+/// </summary>
+public sealed class Canvas : Behaviour
+{
+    public Canvas()
+    {
+        Raycaster = new CanvasRaycaster(this);
+    }
+
+    public CanvasMode Mode { get; set; } = CanvasMode.ScreenSpaceCamera;
+
+    /// <summary>The camera of a screen-space camera canvas, or the event camera of a world canvas.</summary>
+    public Camera? Camera { get; set; }
+
+    /// <summary>Canvases of a kind draw in ascending sort order and take hits in descending order.</summary>
+    public int SortOrder { get; set; }
+
+    public Vector2 ReferenceResolution { get; set; } = new(1080f, 1920f);
+
+    /// <summary>0 scales by width, 1 by height, between blends the two logarithmically.</summary>
+    public float MatchWidthOrHeight { get; set; } = 0.5f;
+
+    /// <summary>Distance of a camera canvas in front of its camera, in world units.</summary>
+    public float PlaneDistance { get; set; } = 10f;
+
+    /// <summary>Screen pixels per canvas unit (screen canvases; 1 for world canvases).</summary>
+    public float ScaleFactor { get; private set; } = 1f;
+
+    /// <summary>The screen area of a screen canvas, in pixels from the lower-left corner.</summary>
+    public Rect PixelRect { get; private set; }
+
+    /// <summary>Answers which elements of this canvas lie under a screen point.</summary>
+    public CanvasRaycaster Raycaster { get; }
+
+    public RectTransform? RectTransform => _owner?.Transform as RectTransform;
+
+    /// <summary>The mode in force: a camera canvas without an enabled camera behaves as an overlay.</summary>
+    public CanvasMode EffectiveMode =>
+        Mode == CanvasMode.ScreenSpaceCamera && (Camera == null || !Camera.IsActiveAndEnabled) ? CanvasMode.Overlay : Mode;
+
+    /// <summary>True when no canvas above this one is enabled: only root canvases draw and take hits.</summary>
+    public bool IsRootCanvas
+    {
+        get
+        {
+            if (_owner == null)
+            {
+                return false;
+            }
+
+            for (Transform? t = _owner.Transform._parent; t != null; t = t._parent)
+            {
+                if (t.SceneObject.GetComponent<Canvas>() is Canvas c && c.Enabled)
+                {
+                    return false;
+                }
+            }
+
+            return true;
+        }
+    }
+
+    /// <summary>The camera through which pointer positions reach this canvas (null for overlays).</summary>
+    public Camera? EventCamera
+    {
+        get
+        {
+            switch (EffectiveMode)
+            {
+                case CanvasMode.Overlay:
+                    return null;
+                case CanvasMode.ScreenSpaceCamera:
+                    return Camera;
+                default:
+                    if (Camera != null && Camera.IsActiveAndEnabled)
+                    {
+                        return Camera;
+                    }
+
+                    Camera? parent = _owner?.GetComponentInParent<Camera>();
+                    return parent != null && parent.IsActiveAndEnabled ? parent : Engine.Camera.Main;
+            }
+        }
+    }
+
+    internal UiDrawList DrawList { get; } = new();
+
+    /// <summary>World space to the draw list's space: pixels for screen canvases, world (identity) otherwise.</summary>
+    internal Matrix4x4 WorldToTarget { get; private set; } = Matrix4x4.Identity;
+
+    internal bool TargetIsWorld { get; private set; } = true;
+
+    /// <summary>Sort key of the event and draw orders (distance from the camera for world canvases).</summary>
+    internal float SortKey;
+
+    /// <summary>The scale factor for a screen of <paramref name="screen"/> pixels.</summary>
+    public static float ScaleFor(Vector2 screen, Vector2 reference, float match)
+    {
+        if (screen.X <= 0f || screen.Y <= 0f || reference.X <= 0f || reference.Y <= 0f)
+        {
+            return 1f;
+        }
+
+        float logW = MathF.Log(screen.X / reference.X);
+        float logH = MathF.Log(screen.Y / reference.Y);
+        float t = Math.Clamp(match, 0f, 1f);
+        return MathF.Exp(logW + (logH - logW) * t);
+    }
+
+    internal override void EngineEnable() => Runtime.RequireCurrent().Ui.Canvases.Add(this);
+
+    internal override void EngineDisable() => Runtime.RequireCurrent().Ui.Canvases.Remove(this);
+
+    /// <summary>Sizes and places the canvas for the current screen and camera.</summary>
+    internal void UpdatePlacement(Runtime runtime)
+    {
+        // A canvas inside another one is part of that one's tree and keeps its own rect.
+        if (RectTransform is not RectTransform rt || !IsRootCanvas)
+        {
+            return;
+        }
+
+        CanvasMode mode = EffectiveMode;
+        if (mode == CanvasMode.WorldSpace)
+        {
+            ScaleFactor = 1f;
+            WorldToTarget = Matrix4x4.Identity;
+            TargetIsWorld = true;
+            Camera? eye = EventCamera;
+            PixelRect = eye != null ? eye.PixelRect : new Rect(0f, 0f, runtime.ScreenWidth, runtime.ScreenHeight);
+            return;
+        }
+
+        Rect px = mode == CanvasMode.Overlay ? new Rect(0f, 0f, runtime.ScreenWidth, runtime.ScreenHeight) : Camera!.PixelRect;
+        if (px.Width <= 0f || px.Height <= 0f)
+        {
+            return;
+        }
+
+        float s = ScaleFor(px.Size, ReferenceResolution, MatchWidthOrHeight);
+        ScaleFactor = s;
+        PixelRect = px;
+        rt.AnchorMin = Vector2.Zero;
+        rt.AnchorMax = Vector2.Zero;
+        rt.Pivot = new Vector2(0.5f, 0.5f);
+        rt.SizeDelta = new Vector2(px.Width / s, px.Height / s);
+        Vector3 parentScale = rt.Parent?.LossyScale ?? Vector3.One;
+        if (mode == CanvasMode.Overlay)
+        {
+            rt.Rotation = Quaternion.Identity;
+            rt.LocalScale = Divide(new Vector3(s, s, s), parentScale);
+            rt.Position = new Vector3(px.X + px.Width * 0.5f, px.Y + px.Height * 0.5f, 0f);
+            WorldToTarget = Matrix4x4.Identity;
+            TargetIsWorld = false;
+            return;
+        }
+
+        Camera camera = Camera!;
+        Transform eyeTransform = camera.Transform;
+        float worldHeight = camera.Orthographic
+            ? 2f * camera.OrthographicSize
+            : 2f * PlaneDistance * MathF.Tan(camera.FieldOfView * 0.5f * Rotations.Deg2Rad);
+        float unit = worldHeight / (px.Height / s);
+        rt.Rotation = eyeTransform.Rotation;
+        rt.LocalScale = Divide(new Vector3(unit, unit, unit), parentScale);
+        rt.Position = eyeTransform.Position + eyeTransform.Forward * PlaneDistance;
+        WorldToTarget = rt.WorldToLocalMatrix * Matrix4x4.CreateScale(s, s, 1f) *
+            Matrix4x4.CreateTranslation(px.X + px.Width * 0.5f, px.Y + px.Height * 0.5f, 0f);
+        TargetIsWorld = false;
+    }
+
+    /// <summary>Builds this canvas's draw list for the frame.</summary>
+    internal UiDrawList Build(UiBuilder builder)
+    {
+        UiDrawList list = DrawList;
+        list.Begin(this, EffectiveMode == CanvasMode.Overlay ? null : EventCamera, PixelRect);
+        if (RectTransform is not RectTransform rt)
+        {
+            return list;
+        }
+
+        bool identity = EffectiveMode != CanvasMode.ScreenSpaceCamera;
+        builder.Begin(list, WorldToTarget, identity);
+        Draw(rt, builder);
+        return list;
+    }
+
+    private static void Draw(Transform t, UiBuilder builder)
+    {
+        SceneObject obj = t.SceneObject;
+        if (!obj.ActiveInHierarchy)
+        {
+            return;
+        }
+
+        float saved = builder.Alpha;
+        bool clip = false;
+        List<Component> components = obj._components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            Component c = components[i];
+            if (c is CanvasGroup group && group.Enabled)
+            {
+                builder.Alpha *= group.Alpha;
+            }
+            else if (c is RectMask mask && mask.Enabled)
+            {
+                clip = true;
+            }
+        }
+
+        if (builder.Alpha <= 0f)
+        {
+            builder.Alpha = saved;
+            return;
+        }
+
+        var rect = t as RectTransform;
+        clip &= rect != null;
+        bool placed = false;
+        if (clip)
+        {
+            builder.SetTransform(t);
+            placed = true;
+            builder.PushClip(rect!.Rect);
+        }
+
+        if (rect != null)
+        {
+            for (int i = 0; i < components.Count; i++)
+            {
+                if (components[i] is Graphic g && g.Enabled && !g.IsDestroyed)
+                {
+                    if (!placed)
+                    {
+                        builder.SetTransform(t);
+                        placed = true;
+                    }
+
+                    try
+                    {
+                        g.Emit(builder, rect);
+                    }
+                    catch (Exception e)
+                    {
+                        EngineLog.Exception("Drawing " + g.GetType().Name + " on '" + obj.Name + "'", e);
+                    }
+                }
+            }
+        }
+
+        List<Transform> children = t._children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            Draw(children[i], builder);
+        }
+
+        if (clip)
+        {
+            builder.PopClip();
+        }
+
+        builder.Alpha = saved;
+    }
+
+    private static Vector3 Divide(Vector3 a, Vector3 b) =>
+        new(b.X != 0f ? a.X / b.X : a.X, b.Y != 0f ? a.Y / b.Y : a.Y, b.Z != 0f ? a.Z / b.Z : a.Z);
+}
+
+/// <summary>An element under a screen point: the graphic hit, its canvas, the world point and its distance.</summary>
+public readonly record struct UiHit(Graphic Graphic, Canvas Canvas, Vector3 WorldPosition, float Distance)
+{
+    public SceneObject SceneObject => Graphic.SceneObject;
+}
+
+/// <summary>
+/// Finds the graphics of a canvas under a screen point, topmost first: later siblings over earlier ones, children
+/// over parents. A graphic counts when it is active and enabled, a raycast target, no canvas group above it lets hits
+/// through, and the point is inside its rect and inside every rect mask above it.
+/// </summary>
+public sealed class CanvasRaycaster
+{
+    private readonly Canvas _canvas;
+
+    internal CanvasRaycaster(Canvas canvas)
+    {
+        _canvas = canvas;
+    }
+
+    public Canvas Canvas => _canvas;
+
+    /// <summary>Appends the graphics under <paramref name="screenPoint"/> to <paramref name="hits"/>, topmost first.</summary>
+    public void Raycast(Vector2 screenPoint, List<UiHit> hits)
+    {
+        var query = new Query { Hits = hits };
+        Run(screenPoint, ref query);
+    }
+
+    /// <summary>The topmost graphic under the point, if any.</summary>
+    internal bool RaycastTop(Vector2 screenPoint, out UiHit hit)
+    {
+        var query = new Query { TopOnly = true };
+        Run(screenPoint, ref query);
+        hit = query.Top;
+        return query.Found;
+    }
+
+    private void Run(Vector2 screenPoint, ref Query q)
+    {
+        if (!_canvas.IsActiveAndEnabled || _canvas.RectTransform is not RectTransform root)
+        {
+            return;
+        }
+
+        Runtime? runtime = Runtime.Current;
+        if (runtime == null)
+        {
+            return;
+        }
+
+        _canvas.UpdatePlacement(runtime);
+        q.Point = screenPoint;
+        if (_canvas.TargetIsWorld)
+        {
+            Camera? eye = _canvas.EventCamera;
+            if (eye == null || !eye.PixelRect.Contains(screenPoint))
+            {
+                return;
+            }
+
+            Ray ray = eye.ScreenPointToRay(screenPoint);
+            q.World = true;
+            q.Origin = ray.Origin;
+            q.Direction = ray.Direction;
+        }
+        else
+        {
+            if (!_canvas.PixelRect.Contains(screenPoint))
+            {
+                return;
+            }
+
+            q.ToPixel = _canvas.WorldToTarget;
+            q.Identity = _canvas.EffectiveMode == CanvasMode.Overlay;
+            q.Distance = _canvas.EffectiveMode == CanvasMode.Overlay ? 0f : _canvas.PlaneDistance;
+        }
+
+        Hit(root, ref q);
+    }
+
+    private bool Hit(Transform t, ref Query q)
+    {
+        SceneObject obj = t.SceneObject;
+        if (!obj.ActiveInHierarchy)
+        {
+            return false;
+        }
+
+        var rect = t as RectTransform;
+        List<Component> components = obj._components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            Component c = components[i];
+            if (c is CanvasGroup group && group.Enabled && !group.BlocksRaycasts)
+            {
+                return false;
+            }
+
+            if (c is RectMask mask && mask.Enabled && rect != null && !Inside(rect, ref q, out _, out _))
+            {
+                return false;
+            }
+        }
+
+        List<Transform> children = t._children;
+        for (int i = children.Count - 1; i >= 0; i--)
+        {
+            if (Hit(children[i], ref q))
+            {
+                return true;
+            }
+        }
+
+        if (rect == null)
+        {
+            return false;
+        }
+
+        for (int i = components.Count - 1; i >= 0; i--)
+        {
+            if (components[i] is Graphic g && g.RaycastTarget && g.Enabled && !g.IsDestroyed && Inside(rect, ref q, out Vector3 world, out float distance))
+            {
+                var hit = new UiHit(g, _canvas, world, distance);
+                if (q.TopOnly)
+                {
+                    q.Top = hit;
+                    q.Found = true;
+                    return true;
+                }
+
+                q.Hits!.Add(hit);
+            }
+        }
+
+        return false;
+    }
+
+    private static bool Inside(RectTransform rect, ref Query q, out Vector3 world, out float distance)
+    {
+        Rect r = rect.Rect;
+        Matrix4x4 m = rect.LocalToWorldMatrix;
+        if (q.World)
+        {
+            Vector3 c0 = Vector3.Transform(new Vector3(r.X, r.Y, 0f), m);
+            Vector3 u = Vector3.Transform(new Vector3(r.XMax, r.Y, 0f), m) - c0;
+            Vector3 v = Vector3.Transform(new Vector3(r.X, r.YMax, 0f), m) - c0;
+            return RayQuad(q.Origin, q.Direction, c0, u, v, out world, out distance);
+        }
+
+        if (!q.Identity)
+        {
+            m *= q.ToPixel;
+        }
+
+        distance = q.Distance;
+        world = new Vector3(q.Point, 0f);
+        if (m.M12 == 0f && m.M21 == 0f)
+        {
+            // Not turned in the screen's plane: a box test on two corners.
+            float x0 = r.X * m.M11 + m.M41;
+            float x1 = r.XMax * m.M11 + m.M41;
+            float y0 = r.Y * m.M22 + m.M42;
+            float y1 = r.YMax * m.M22 + m.M42;
+            Vector2 p = q.Point;
+            return x0 != x1 && y0 != y1 &&
+                p.X >= MathF.Min(x0, x1) && p.X <= MathF.Max(x0, x1) && p.Y >= MathF.Min(y0, y1) && p.Y <= MathF.Max(y0, y1);
+        }
+
+        Vector2 p0 = Flat(new Vector3(r.X, r.Y, 0f), m);
+        Vector2 p1 = Flat(new Vector3(r.X, r.YMax, 0f), m);
+        Vector2 p2 = Flat(new Vector3(r.XMax, r.YMax, 0f), m);
+        Vector2 p3 = Flat(new Vector3(r.XMax, r.Y, 0f), m);
+        return InConvexQuad(q.Point, p0, p1, p2, p3);
+    }
+
+    private static Vector2 Flat(Vector3 p, in Matrix4x4 m)
+    {
+        Vector3 t = Vector3.Transform(p, m);
+        return new Vector2(t.X, t.Y);
+    }
+
+    internal static bool InConvexQuad(Vector2 p, Vector2 a, Vector2 b, Vector2 c, Vector2 d)
+    {
+        float area = Cross(b - a, c - a) + Cross(c - a, d - a);
+        if (MathF.Abs(area) < 1e-9f)
+        {
+            return false;
+        }
+
+        float s1 = Cross(b - a, p - a);
+        float s2 = Cross(c - b, p - b);
+        float s3 = Cross(d - c, p - c);
+        float s4 = Cross(a - d, p - d);
+        return area > 0f ? s1 >= 0f && s2 >= 0f && s3 >= 0f && s4 >= 0f : s1 <= 0f && s2 <= 0f && s3 <= 0f && s4 <= 0f;
+    }
+
+    private static float Cross(Vector2 a, Vector2 b) => a.X * b.Y - a.Y * b.X;
+
+    /// <summary>Intersects a ray with the plane c0 + a·u + b·v and gives (a, b) of the crossing.</summary>
+    internal static bool RayQuadUnbounded(Vector3 origin, Vector3 direction, Vector3 c0, Vector3 u, Vector3 v, out float a, out float b)
+    {
+        a = 0f;
+        b = 0f;
+        if (!RayPlane(origin, direction, c0, u, v, out Vector3 point, out _))
+        {
+            return false;
+        }
+
+        return Solve(point - c0, u, v, out a, out b);
+    }
+
+    /// <summary>Intersects a ray with the parallelogram c0 + a·u + b·v, 0 ≤ a, b ≤ 1.</summary>
+    internal static bool RayQuad(Vector3 origin, Vector3 direction, Vector3 c0, Vector3 u, Vector3 v, out Vector3 point, out float distance)
+    {
+        if (!RayPlane(origin, direction, c0, u, v, out point, out distance) || !Solve(point - c0, u, v, out float a, out float b))
+        {
+            return false;
+        }
+
+        const float eps = 1e-5f;
+        return a >= -eps && a <= 1f + eps && b >= -eps && b <= 1f + eps;
+    }
+
+    private static bool RayPlane(Vector3 origin, Vector3 direction, Vector3 c0, Vector3 u, Vector3 v, out Vector3 point, out float distance)
+    {
+        point = default;
+        distance = 0f;
+        Vector3 n = Vector3.Cross(u, v);
+        float denom = Vector3.Dot(direction, n);
+        if (MathF.Abs(denom) < 1e-12f)
+        {
+            return false;
+        }
+
+        float t = Vector3.Dot(c0 - origin, n) / denom;
+        if (t < 0f)
+        {
+            return false;
+        }
+
+        point = origin + direction * t;
+        distance = t;
+        return true;
+    }
+
+    private static bool Solve(Vector3 w, Vector3 u, Vector3 v, out float a, out float b)
+    {
+        float uu = Vector3.Dot(u, u);
+        float uv = Vector3.Dot(u, v);
+        float vv = Vector3.Dot(v, v);
+        float wu = Vector3.Dot(w, u);
+        float wv = Vector3.Dot(w, v);
+        float det = uu * vv - uv * uv;
+        if (MathF.Abs(det) < 1e-12f)
+        {
+            a = 0f;
+            b = 0f;
+            return false;
+        }
+
+        a = (vv * wu - uv * wv) / det;
+        b = (uu * wv - uv * wu) / det;
+        return true;
+    }
+
+    private struct Query
+    {
+        public bool TopOnly;
+        public bool Found;
+        public UiHit Top;
+        public List<UiHit>? Hits;
+        public Vector2 Point;
+        public bool World;
+        public Vector3 Origin;
+        public Vector3 Direction;
+        public Matrix4x4 ToPixel;
+        public bool Identity;
+        public float Distance;
+    }
+}

@@ -1,0 +1,454 @@
+using System.Globalization;
+
+namespace Halvorn.Engine.UI;
+
+internal enum TextItemKind : byte
+{
+    Text,
+    Sprite,
+    LineBreak,
+}
+
+/// <summary>A piece of parsed text: a run of characters of one style, an inline sprite, or a line break.</summary>
+internal readonly record struct TextItem(TextItemKind Kind, int Start, int Length, int Style, int Sprite);
+
+/// <summary>The look of a span relative to the label's own settings.</summary>
+internal readonly record struct SpanStyle(bool HasColor, Color Color, float Size, float SizeScale, bool Bold, TextStylePreset? Preset, string? Font);
+
+/// <summary>A span's look with the label's settings filled in.</summary>
+internal struct ResolvedStyle
+{
+    public string? Font;
+    public float Size;
+
+    /// <summary>True when a tag or a preset gives the span's colour (its alpha multiplies the label's).</summary>
+    public bool HasColor;
+    public Color Color;
+    public bool Bold;
+    public Color OutlineColor;
+    public float OutlineWidth;
+}
+
+/// <summary>
+/// Text split into runs, inline sprites and line breaks. Rich text understands <c>&lt;sprite=N&gt;</c>,
+/// <c>&lt;color=#RRGGBB&gt;</c>, <c>&lt;color=#RRGGBBAA&gt;</c>, named colours, <c>&lt;/color&gt;</c>,
+/// <c>&lt;size=N&gt;</c> (canvas units, decimals allowed, or N%), <c>&lt;/size&gt;</c>,
+/// <c>&lt;font="F" material="M"&gt;</c>…<c>&lt;/font&gt;</c> (a style preset named M, else F), <c>&lt;b&gt;</c>,
+/// <c>&lt;/b&gt;</c> and line breaks; a closing tag with nothing open is dropped, and any other or malformed tag stays
+/// in the text as written. Parses are immutable and shared through the interface's parse cache.
+/// </summary>
+public sealed class RichText
+{
+    private static readonly Dictionary<string, Color> _namedColors = new(StringComparer.OrdinalIgnoreCase)
+    {
+        ["white"] = Color.White,
+        ["black"] = Color.Black,
+        ["red"] = new Color(1f, 0f, 0f),
+        ["green"] = new Color(0f, 1f, 0f),
+        ["blue"] = new Color(0f, 0f, 1f),
+        ["yellow"] = new Color(1f, 1f, 0f),
+        ["orange"] = Color.FromBytes(0xFF, 0x80, 0x00),
+        ["purple"] = Color.FromBytes(0xA0, 0x20, 0xF0),
+        ["grey"] = new Color(0.5f, 0.5f, 0.5f),
+        ["gray"] = new Color(0.5f, 0.5f, 0.5f),
+        ["cyan"] = new Color(0f, 1f, 1f),
+        ["magenta"] = new Color(1f, 0f, 1f),
+        ["brown"] = Color.FromBytes(0xA5, 0x2A, 0x2A),
+        ["lightblue"] = Color.FromBytes(0xAD, 0xD8, 0xE6),
+    };
+
+    private RichText(string source, TextItem[] items, SpanStyle[] styles, int visibleCount)
+    {
+        Source = source;
+        Items = items;
+        Styles = styles;
+        VisibleCount = visibleCount;
+    }
+
+    public string Source { get; }
+
+    /// <summary>Visible characters: every character of the text runs plus one per inline sprite (tags and breaks none).</summary>
+    public int VisibleCount { get; }
+
+    public int ItemCount => Items.Length;
+
+    /// <summary>True when the text holds at least one inline sprite.</summary>
+    public bool HasSprites { get; private init; }
+
+    internal TextItem[] Items { get; }
+
+    internal SpanStyle[] Styles { get; }
+
+    /// <summary>The text as it is written: runs split only at line breaks.</summary>
+    public static RichText Plain(string text)
+    {
+        var parser = new Parser(text, null);
+        parser.Run(rich: false);
+        return parser.Result();
+    }
+
+    /// <summary>Parses the tags of <paramref name="text"/>; font tags look their presets up in <paramref name="styles"/>.</summary>
+    public static RichText Parse(string text, TextStyleTable? styles)
+    {
+        var parser = new Parser(text, styles);
+        parser.Run(rich: true);
+        return parser.Result();
+    }
+
+    /// <summary>The kind, source span and inline sprite of item <paramref name="index"/> (for inspection and tests).</summary>
+    public (string Kind, string Text, int Sprite) Describe(int index)
+    {
+        TextItem item = Items[index];
+        return (item.Kind.ToString(), Source.Substring(item.Start, item.Length), item.Sprite);
+    }
+
+    /// <summary>The colour in force for item <paramref name="index"/>, or null when the label's own colour applies.</summary>
+    public Color? ColorOf(int index)
+    {
+        SpanStyle s = Styles[Items[index].Style];
+        return s.HasColor ? s.Color : null;
+    }
+
+    /// <summary>The absolute size set for item <paramref name="index"/>, or null when the label's size applies.</summary>
+    public float? SizeOf(int index)
+    {
+        SpanStyle s = Styles[Items[index].Style];
+        return s.Size > 0f ? s.Size : null;
+    }
+
+    public bool IsBold(int index) => Styles[Items[index].Style].Bold;
+
+    /// <summary>The style preset in force for item <paramref name="index"/>, or null.</summary>
+    public TextStylePreset? PresetOf(int index) => Styles[Items[index].Style].Preset;
+
+    internal static bool TryNamedColor(string name, out Color color) => _namedColors.TryGetValue(name, out color);
+
+    private sealed class Parser
+    {
+        private readonly string _text;
+        private readonly TextStyleTable? _table;
+        private readonly List<TextItem> _items = new();
+        private readonly List<SpanStyle> _styles = new();
+        private readonly List<(Color Color, bool FromPreset)> _colors = new();
+        private readonly List<(float Size, float Scale)> _sizes = new();
+        private readonly List<(TextStylePreset? Preset, string? Font)> _fonts = new();
+        private int _bold;
+        private int _style;
+        private int _visible;
+
+        public Parser(string text, TextStyleTable? table)
+        {
+            _text = text;
+            _table = table;
+            _styles.Add(default(SpanStyle) with { SizeScale = 1f });
+        }
+
+        public RichText Result() =>
+            new(_text, _items.ToArray(), _styles.ToArray(), _visible) { HasSprites = _items.Exists(i => i.Kind == TextItemKind.Sprite) };
+
+        public void Run(bool rich)
+        {
+            string text = _text;
+            int runStart = 0;
+            int i = 0;
+            while (i < text.Length)
+            {
+                char ch = text[i];
+                if (ch == '\n')
+                {
+                    Flush(runStart, i);
+                    _items.Add(new TextItem(TextItemKind.LineBreak, i, 1, _style, -1));
+                    i++;
+                    runStart = i;
+                    continue;
+                }
+
+                if (ch == '\r')
+                {
+                    Flush(runStart, i);
+                    i++;
+                    runStart = i;
+                    continue;
+                }
+
+                if (rich && ch == '<')
+                {
+                    int close = text.IndexOf('>', i + 1);
+                    if (close > i + 1)
+                    {
+                        ReadOnlySpan<char> body = text.AsSpan(i + 1, close - i - 1);
+                        if (body.IndexOf('<') < 0 && TryTag(body, i, close + 1 - i, runStart))
+                        {
+                            i = close + 1;
+                            runStart = i;
+                            continue;
+                        }
+                    }
+                }
+
+                i++;
+            }
+
+            Flush(runStart, text.Length);
+        }
+
+        private void Flush(int start, int end)
+        {
+            if (end > start)
+            {
+                _items.Add(new TextItem(TextItemKind.Text, start, end - start, _style, -1));
+                _visible += end - start;
+            }
+        }
+
+        /// <summary>Applies a well-formed tag (flushing the run before it) and returns true; false leaves it as text.</summary>
+        private bool TryTag(ReadOnlySpan<char> body, int tagStart, int tagLength, int runStart)
+        {
+            if (Is(body, "b"))
+            {
+                Flush(runStart, tagStart);
+                _bold++;
+                Restyle();
+                return true;
+            }
+
+            if (Is(body, "/b"))
+            {
+                Flush(runStart, tagStart);
+                if (_bold > 0)
+                {
+                    _bold--;
+                    Restyle();
+                }
+
+                return true;
+            }
+
+            if (Is(body, "/color"))
+            {
+                Flush(runStart, tagStart);
+                PopColor(fromPreset: false);
+                return true;
+            }
+
+            if (Is(body, "/size"))
+            {
+                Flush(runStart, tagStart);
+                Pop(_sizes);
+                return true;
+            }
+
+            if (Is(body, "/font"))
+            {
+                Flush(runStart, tagStart);
+                if (_fonts.Count > 0)
+                {
+                    if (_fonts[^1].Preset?.Color != null)
+                    {
+                        PopColor(fromPreset: true);
+                    }
+
+                    Pop(_fonts);
+                }
+
+                return true;
+            }
+
+            if (StartsWith(body, "color="))
+            {
+                ReadOnlySpan<char> value = Unquote(body[6..]);
+                Color color;
+                if (value.Length > 0 && value[0] == '#')
+                {
+                    if (!Color.TryParseHex(value.ToString(), out color))
+                    {
+                        return false;
+                    }
+                }
+                else if (value.Length == 0 || !TryNamedColor(value.ToString(), out color))
+                {
+                    return false;
+                }
+
+                Flush(runStart, tagStart);
+                _colors.Add((color, false));
+                Restyle();
+                return true;
+            }
+
+            if (StartsWith(body, "size="))
+            {
+                ReadOnlySpan<char> value = Unquote(body[5..]);
+                bool percent = value.Length > 0 && value[^1] == '%';
+                if (percent)
+                {
+                    value = value[..^1];
+                }
+
+                if (!float.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out float size) || !(size > 0f) || float.IsInfinity(size))
+                {
+                    return false;
+                }
+
+                Flush(runStart, tagStart);
+                _sizes.Add(percent ? (0f, size / 100f) : (size, 1f));
+                Restyle();
+                return true;
+            }
+
+            if (StartsWith(body, "sprite="))
+            {
+                ReadOnlySpan<char> value = Unquote(body[7..]);
+                if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out int index))
+                {
+                    return false;
+                }
+
+                Flush(runStart, tagStart);
+                _items.Add(new TextItem(TextItemKind.Sprite, tagStart, tagLength, _style, index));
+                _visible++;
+                return true;
+            }
+
+            if (StartsWith(body, "font="))
+            {
+                if (!TryFontTag(body[5..], out string font, out string? material))
+                {
+                    return false;
+                }
+
+                TextStylePreset? preset = null;
+                if (_table != null && !(material != null && _table.TryGet(material, out preset)) && !_table.TryGet(font, out preset))
+                {
+                    preset = null;
+                }
+
+                Flush(runStart, tagStart);
+                _fonts.Add((preset, preset?.Font ?? font));
+                if (preset?.Color is Color presetColor)
+                {
+                    _colors.Add((presetColor, true));
+                }
+
+                Restyle();
+                return true;
+            }
+
+            return false;
+        }
+
+        private void Pop<T>(List<T> stack)
+        {
+            if (stack.Count > 0)
+            {
+                stack.RemoveAt(stack.Count - 1);
+                Restyle();
+            }
+        }
+
+        private void Restyle()
+        {
+            bool hasColor = _colors.Count > 0;
+            Color color = hasColor ? _colors[^1].Color : default;
+            (float size, float scale) = _sizes.Count > 0 ? _sizes[^1] : (0f, 1f);
+            (TextStylePreset? preset, string? font) = _fonts.Count > 0 ? _fonts[^1] : (null, null);
+            var style = new SpanStyle(hasColor, color, size, scale, _bold > 0 || preset?.Bold == true, preset, font);
+            int found = _styles.IndexOf(style);
+            if (found < 0)
+            {
+                found = _styles.Count;
+                _styles.Add(style);
+            }
+
+            _style = found;
+        }
+
+        /// <summary>Removes the newest colour layer opened by a colour tag (or by a style preset).</summary>
+        private void PopColor(bool fromPreset)
+        {
+            for (int k = _colors.Count - 1; k >= 0; k--)
+            {
+                if (_colors[k].FromPreset == fromPreset)
+                {
+                    _colors.RemoveAt(k);
+                    Restyle();
+                    return;
+                }
+            }
+        }
+
+        private static bool Is(ReadOnlySpan<char> body, string name) => body.Equals(name, StringComparison.OrdinalIgnoreCase);
+
+        private static bool StartsWith(ReadOnlySpan<char> body, string prefix) => body.StartsWith(prefix, StringComparison.OrdinalIgnoreCase);
+
+        private static ReadOnlySpan<char> Unquote(ReadOnlySpan<char> value)
+        {
+            if (value.Length >= 2 && ((value[0] == '"' && value[^1] == '"') || (value[0] == '\'' && value[^1] == '\'')))
+            {
+                return value[1..^1];
+            }
+
+            return value;
+        }
+
+        /// <summary>Reads <c>"F"</c> or <c>F</c>, optionally followed by <c> material="M"</c>.</summary>
+        private static bool TryFontTag(ReadOnlySpan<char> rest, out string font, out string? material)
+        {
+            font = string.Empty;
+            material = null;
+            if (!ReadValue(ref rest, out ReadOnlySpan<char> f) || f.Length == 0)
+            {
+                return false;
+            }
+
+            font = f.ToString();
+            rest = rest.TrimStart(' ');
+            if (rest.Length == 0)
+            {
+                return true;
+            }
+
+            if (!rest.StartsWith("material=", StringComparison.OrdinalIgnoreCase))
+            {
+                return false;
+            }
+
+            rest = rest[9..];
+            if (!ReadValue(ref rest, out ReadOnlySpan<char> m) || m.Length == 0 || rest.Trim(' ').Length != 0)
+            {
+                return false;
+            }
+
+            material = m.ToString();
+            return true;
+        }
+
+        private static bool ReadValue(ref ReadOnlySpan<char> rest, out ReadOnlySpan<char> value)
+        {
+            value = default;
+            if (rest.Length == 0)
+            {
+                return false;
+            }
+
+            if (rest[0] == '"' || rest[0] == '\'')
+            {
+                char quote = rest[0];
+                int end = rest[1..].IndexOf(quote);
+                if (end < 0)
+                {
+                    return false;
+                }
+
+                value = rest.Slice(1, end);
+                rest = rest[(end + 2)..];
+                return true;
+            }
+
+            int space = rest.IndexOf(' ');
+            value = space < 0 ? rest : rest[..space];
+            rest = space < 0 ? default : rest[space..];
+            return true;
+        }
+    }
+}

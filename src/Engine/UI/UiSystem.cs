@@ -1,0 +1,355 @@
+namespace Halvorn.Engine.UI;
+
+/// <summary>
+/// The interface module of one runtime. In the frame's input step the event system delivers pointer and key
+/// events; in the layout step canvases are placed, layout groups whose children were switched on or off are marked,
+/// the marked layout roots (and only those) are rebuilt and scroll views keep their content in range; after the
+/// camera lists are built, every root canvas writes its draw list into the frame.
+/// </summary>
+public sealed class UiSystem
+{
+    /// <summary>Parses kept per text before the cache starts afresh.</summary>
+    public const int ParseCacheLimit = 2048;
+
+    private readonly Runtime _runtime;
+    private readonly List<RectTransform> _dirty = new();
+    private readonly Dictionary<string, RichText> _richParses = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, RichText> _plainParses = new(StringComparer.Ordinal);
+    private readonly UiBuilder _builder = new();
+    private readonly List<Canvas> _roots = new();
+    private readonly List<Canvas> _sorted = new();
+    private SpriteAtlas? _textIcons;
+    private bool _textIconsLoaded;
+    private TextStyleTable? _styles;
+
+    internal UiSystem(Runtime runtime)
+    {
+        _runtime = runtime;
+        EventSystem = new EventSystem(this, runtime);
+        runtime.AddHook(FramePhase.Input, EventSystem.RunFrame);
+        runtime.AddHook(FramePhase.Layout, UpdateLayout);
+        runtime.AddHook(FramePhase.RenderBuild, BuildDrawLists);
+    }
+
+    public EventSystem EventSystem { get; }
+
+    /// <summary>Number of layout roots rebuilt since the runtime started (diagnostics).</summary>
+    public int LayoutRebuildCount { get; internal set; }
+
+    /// <summary>Number of label layouts made since the runtime started (diagnostics).</summary>
+    public int TextLayoutCount { get; internal set; }
+
+    /// <summary>Number of texts parsed (cache misses) since the runtime started (diagnostics).</summary>
+    public int ParseCount { get; private set; }
+
+    /// <summary>The atlas of the inline sprites of rich text (loaded from the content on first use).</summary>
+    public SpriteAtlas? TextIcons
+    {
+        get
+        {
+            if (!_textIconsLoaded)
+            {
+                _textIconsLoaded = true;
+                _textIcons = SpriteAtlas.Load(_runtime.ContentPath, SpriteAtlas.TextIconsPath);
+            }
+
+            return _textIcons;
+        }
+
+        set
+        {
+            _textIcons = value;
+            _textIconsLoaded = true;
+        }
+    }
+
+    /// <summary>The text style presets (loaded from the content on first use).</summary>
+    public TextStyleTable Styles
+    {
+        get => _styles ??= TextStyleTable.Load(_runtime.ContentPath);
+        set
+        {
+            _styles = value;
+            _richParses.Clear();
+        }
+    }
+
+    internal List<Canvas> Canvases { get; } = new();
+
+    internal List<LayoutGroup> LayoutGroups { get; } = new();
+
+    internal List<ScrollView> ScrollViews { get; } = new();
+
+    /// <summary>The parse of a text, from the cache when the same text was parsed before.</summary>
+    public RichText GetParsed(string text, bool rich)
+    {
+        Dictionary<string, RichText> cache = rich ? _richParses : _plainParses;
+        if (cache.TryGetValue(text, out RichText? parsed))
+        {
+            return parsed;
+        }
+
+        if (cache.Count >= ParseCacheLimit)
+        {
+            cache.Clear();
+        }
+
+        parsed = rich ? RichText.Parse(text, Styles) : RichText.Plain(text);
+        ParseCount++;
+        cache[text] = parsed;
+        return parsed;
+    }
+
+    /// <summary>Forgets every cached parse (benchmarks measure parsing with it).</summary>
+    internal void ClearParseCache()
+    {
+        _richParses.Clear();
+        _plainParses.Clear();
+    }
+
+    /// <summary>
+    /// Places the canvases and rebuilds the marked layouts now (the frame's layout step does this; tests and
+    /// controllers that need final sizes at once may call it).
+    /// </summary>
+    public void UpdateLayout()
+    {
+        List<Canvas> canvases = Canvases;
+        for (int i = 0; i < canvases.Count; i++)
+        {
+            try
+            {
+                canvases[i].UpdatePlacement(_runtime);
+            }
+            catch (Exception e)
+            {
+                EngineLog.Exception("Canvas placement", e);
+            }
+        }
+
+        List<LayoutGroup> groups = LayoutGroups;
+        for (int i = 0; i < groups.Count; i++)
+        {
+            groups[i].CheckChildren();
+        }
+
+        RebuildDirty();
+        List<ScrollView> scrolls = ScrollViews;
+        for (int i = 0; i < scrolls.Count; i++)
+        {
+            try
+            {
+                scrolls[i].UpdateContent();
+            }
+            catch (Exception e)
+            {
+                EngineLog.Exception("Scroll view", e);
+            }
+        }
+    }
+
+    internal void AddDirtyLayout(RectTransform root)
+    {
+        if (root._layoutDirty)
+        {
+            return;
+        }
+
+        root._layoutDirty = true;
+        _dirty.Add(root);
+    }
+
+    /// <summary>The root canvases that are active, in the order pointer events try them.</summary>
+    internal List<Canvas> CanvasesForEvents()
+    {
+        _sorted.Clear();
+        List<Canvas> canvases = Canvases;
+        for (int i = 0; i < canvases.Count; i++)
+        {
+            Canvas c = canvases[i];
+            if (!c.IsActiveAndEnabled || !c.IsRootCanvas)
+            {
+                continue;
+            }
+
+            c.UpdatePlacement(_runtime);
+            c.SortKey = c.EffectiveMode == CanvasMode.WorldSpace ? DistanceToEye(c) : -c.SortOrder;
+            _sorted.Add(c);
+        }
+
+        _sorted.Sort(EventOrder.Instance);
+        return _sorted;
+    }
+
+    private void RebuildDirty()
+    {
+        if (_dirty.Count == 0)
+        {
+            return;
+        }
+
+        _dirty.Sort(DepthOrder.Instance);
+        for (int i = 0; i < _dirty.Count; i++)
+        {
+            RectTransform root = _dirty[i];
+            root._layoutDirty = false;
+            if (root.IsDestroyed || root._owner == null || root.SceneObject.IsDestroyed || !root.SceneObject.ActiveInHierarchy)
+            {
+                continue;
+            }
+
+            LayoutRebuilder.Rebuild(root);
+        }
+
+        _dirty.Clear();
+    }
+
+    private void BuildDrawLists()
+    {
+        RenderFrame frame = _runtime.Frame;
+        _roots.Clear();
+        List<Canvas> canvases = Canvases;
+        for (int i = 0; i < canvases.Count; i++)
+        {
+            Canvas c = canvases[i];
+            if (c.IsActiveAndEnabled && c.IsRootCanvas)
+            {
+                _roots.Add(c);
+            }
+        }
+
+        for (int i = 0; i < _roots.Count; i++)
+        {
+            Canvas c = _roots[i];
+            c.UpdatePlacement(_runtime);
+            frame.AllCanvases.Add(c.Build(_builder));
+        }
+
+        // Overlays (and camera canvases without a camera) over everything, lowest sort order first.
+        _sorted.Clear();
+        for (int i = 0; i < _roots.Count; i++)
+        {
+            if (_roots[i].EffectiveMode == CanvasMode.Overlay)
+            {
+                _roots[i].SortKey = _roots[i].SortOrder;
+                _sorted.Add(_roots[i]);
+            }
+        }
+
+        _sorted.Sort(AscendingKey.Instance);
+        for (int i = 0; i < _sorted.Count; i++)
+        {
+            frame.OverlayCanvases.Add(_sorted[i].DrawList);
+        }
+
+        List<RenderList> views = frame.Views;
+        for (int v = 0; v < views.Count; v++)
+        {
+            RenderList view = views[v];
+            Camera? camera = view.Camera;
+            if (camera == null)
+            {
+                continue;
+            }
+
+            // World canvases on the camera's layers, farthest first.
+            _sorted.Clear();
+            Vector3 eye = camera.Transform.Position;
+            for (int i = 0; i < _roots.Count; i++)
+            {
+                Canvas c = _roots[i];
+                if (c.EffectiveMode == CanvasMode.WorldSpace && (camera.CullingMask & (1 << c.SceneObject.Layer)) != 0)
+                {
+                    c.SortKey = -Vector3.DistanceSquared(c.Transform.Position, eye);
+                    _sorted.Add(c);
+                }
+            }
+
+            _sorted.Sort(AscendingKey.Instance);
+            for (int i = 0; i < _sorted.Count; i++)
+            {
+                view.Canvases.Add(_sorted[i].DrawList);
+            }
+
+            // Then the canvases that draw in front of this camera, lowest sort order first.
+            _sorted.Clear();
+            for (int i = 0; i < _roots.Count; i++)
+            {
+                Canvas c = _roots[i];
+                if (c.EffectiveMode == CanvasMode.ScreenSpaceCamera && ReferenceEquals(c.Camera, camera))
+                {
+                    c.SortKey = c.SortOrder;
+                    _sorted.Add(c);
+                }
+            }
+
+            _sorted.Sort(AscendingKey.Instance);
+            for (int i = 0; i < _sorted.Count; i++)
+            {
+                view.Canvases.Add(_sorted[i].DrawList);
+            }
+        }
+
+        _sorted.Clear();
+    }
+
+    private static float DistanceToEye(Canvas c)
+    {
+        Camera? eye = c.EventCamera;
+        return eye == null ? float.MaxValue : Vector3.Distance(eye.Transform.Position, c.Transform.Position);
+    }
+
+    private static int Group(CanvasMode mode) => mode switch
+    {
+        CanvasMode.Overlay => 0,
+        CanvasMode.ScreenSpaceCamera => 1,
+        _ => 2,
+    };
+
+    /// <summary>Overlays, then camera canvases (each by descending sort order), then world canvases nearest first.</summary>
+    private sealed class EventOrder : IComparer<Canvas>
+    {
+        public static readonly EventOrder Instance = new();
+
+        public int Compare(Canvas? a, Canvas? b)
+        {
+            int ga = Group(a!.EffectiveMode);
+            int gb = Group(b!.EffectiveMode);
+            if (ga != gb)
+            {
+                return ga.CompareTo(gb);
+            }
+
+            int byKey = a.SortKey.CompareTo(b.SortKey);
+            return byKey != 0 ? byKey : b.InstanceId.CompareTo(a.InstanceId);
+        }
+    }
+
+    private sealed class AscendingKey : IComparer<Canvas>
+    {
+        public static readonly AscendingKey Instance = new();
+
+        public int Compare(Canvas? a, Canvas? b)
+        {
+            int byKey = a!.SortKey.CompareTo(b!.SortKey);
+            return byKey != 0 ? byKey : a.InstanceId.CompareTo(b.InstanceId);
+        }
+    }
+
+    private sealed class DepthOrder : IComparer<RectTransform>
+    {
+        public static readonly DepthOrder Instance = new();
+
+        public int Compare(RectTransform? a, RectTransform? b) => Depth(a!).CompareTo(Depth(b!));
+
+        private static int Depth(Transform t)
+        {
+            int depth = 0;
+            for (Transform? p = t.Parent; p != null; p = p.Parent)
+            {
+                depth++;
+            }
+
+            return depth;
+        }
+    }
+}

@@ -1,0 +1,275 @@
+using System.Numerics;
+
+namespace Halvorn.Tools.SpriteForge;
+
+/// <summary>
+/// The drawings. Icons are drawn in a unit square (y down) in a sticker style: a dark outline, a fill with a vertical
+/// gradient and a soft highlight. Interface pieces are drawn in pixels.
+/// </summary>
+public static class Art
+{
+    private const float Line = 0.04f;
+
+    private static Vector2 V(float x, float y) => new(x, y);
+
+    private static Rgba C(string hex) => Rgba.Hex(hex);
+
+    private static readonly Rgba Shine = new(1f, 1f, 1f, 0.35f);
+
+    private static void Outlined(Raster r, Sdf shape, Rgba fill, Rgba outline, float width = Line) =>
+        Outlined(r, shape, _ => fill, outline, width);
+
+    private static void Outlined(Raster r, Sdf shape, Paint fill, Rgba outline, float width = Line)
+    {
+        r.Fill(Sd.Grow(shape, width), outline);
+        r.Fill(shape, fill);
+    }
+
+    private static Paint Down(string top, string bottom, float y0, float y1) => Paints.Vertical(C(top), C(bottom), y0, y1);
+
+    public static void Coin(Raster r, Vector2 c, float radius)
+    {
+        Outlined(r, Sd.Circle(c, radius), Down("#FFE27A", "#E38B0A", c.Y - radius, c.Y + radius), C("#6B3B00"), Line * radius / 0.42f);
+        r.Stroke(Sd.Circle(c, radius * 0.74f), radius * 0.09f, C("#C27000"));
+        r.Fill(Sd.Star(c + V(0f, radius * 0.03f), radius * 0.4f, radius * 0.17f), Down("#FFF6BE", "#F5AE22", c.Y - radius * 0.4f, c.Y + radius * 0.4f));
+        r.Fill(Sd.Intersect(Sd.Circle(c, radius * 0.92f), Sd.Ellipse(c + V(-radius * 0.32f, -radius * 0.52f), radius * 0.5f, radius * 0.24f)), Shine);
+    }
+
+    public static void Coins(Raster r)
+    {
+        Coin(r, V(0.63f, 0.38f), 0.28f);
+        Coin(r, V(0.4f, 0.6f), 0.33f);
+    }
+
+    public static void SingleCoin(Raster r) => Coin(r, V(0.5f, 0.5f), 0.42f);
+
+    public static void Crystal(Raster r)
+    {
+        Vector2 tl = V(0.3f, 0.14f), tr = V(0.7f, 0.14f), er = V(0.9f, 0.38f), bottom = V(0.5f, 0.9f), el = V(0.1f, 0.38f);
+        Vector2 itl = V(0.37f, 0.14f), itr = V(0.63f, 0.14f), ml = V(0.29f, 0.38f), mr = V(0.71f, 0.38f);
+        r.Fill(Sd.Grow(Sd.Polygon(tl, tr, er, bottom, el), Line), C("#0B2A5A"));
+        r.Fill(Sd.Polygon(tl, itl, ml, el), C("#8FF0FF"));
+        r.Fill(Sd.Polygon(itl, itr, mr, ml), C("#C8FAFF"));
+        r.Fill(Sd.Polygon(itr, tr, er, mr), C("#5FD2F5"));
+        r.Fill(Sd.Polygon(el, ml, bottom), C("#39A9EE"));
+        r.Fill(Sd.Polygon(ml, mr, bottom), C("#2280DA"));
+        r.Fill(Sd.Polygon(mr, er, bottom), C("#1558B0"));
+        r.Fill(Sd.Star(V(0.3f, 0.3f), 0.09f, 0.02f, 4), Rgba.White.WithAlpha(0.9f));
+    }
+
+    public static void Hammer(Raster r)
+    {
+        Sdf handle = Sd.Segment(V(0.26f, 0.86f), V(0.58f, 0.44f), 0.065f);
+        Sdf head = Sd.RotatedBox(V(0.62f, 0.36f), V(0.28f, 0.12f), 37.3f, 0.045f);
+        r.Fill(Sd.Grow(Sd.Union(handle, head), Line), C("#2A2118"));
+        r.Fill(handle, Down("#C98244", "#7A431C", 0.44f, 0.86f));
+        r.Fill(Sd.RotatedBox(V(0.545f, 0.485f), V(0.085f, 0.04f), 37.3f, 0.02f), C("#E0A83A"));
+        r.Fill(head, Down("#E8EDF2", "#7C8896", 0.2f, 0.52f));
+        r.Fill(Sd.RotatedBox(V(0.59f, 0.32f), V(0.24f, 0.035f), 37.3f, 0.03f), Shine);
+        r.Fill(Sd.RotatedBox(V(0.81f, 0.5f), V(0.035f, 0.12f), 37.3f, 0.02f), C("#B7C1CC"));
+    }
+
+    public static void Chest(Raster r)
+    {
+        Sdf lid = Sd.Box(0.1f, 0.2f, 0.8f, 0.3f, 0.11f);
+        Sdf body = Sd.Box(0.12f, 0.46f, 0.76f, 0.38f, 0.05f);
+        Sdf all = Sd.Union(lid, body);
+        r.Fill(Sd.Grow(all, Line), C("#3A1D08"));
+        r.Fill(body, Down("#C56F2E", "#7B3B14", 0.46f, 0.84f));
+        r.Fill(lid, Down("#DE9250", "#A3561F", 0.2f, 0.5f));
+        Paint gold = Down("#FFDA63", "#D1850A", 0.2f, 0.84f);
+        r.Fill(Sd.Intersect(all, Sd.Box(0.22f, 0f, 0.09f, 1f)), gold);
+        r.Fill(Sd.Intersect(all, Sd.Box(0.69f, 0f, 0.09f, 1f)), gold);
+        r.Fill(Sd.Box(0.1f, 0.45f, 0.8f, 0.06f, 0.02f), gold);
+        Sdf lockShape = Sd.Box(0.42f, 0.39f, 0.16f, 0.19f, 0.035f);
+        Outlined(r, lockShape, gold, C("#5A3300"), 0.025f);
+        r.Fill(Sd.Union(Sd.Circle(V(0.5f, 0.46f), 0.028f), Sd.Box(0.49f, 0.46f, 0.02f, 0.06f)), C("#3A1D08"));
+        r.Fill(Sd.Box(0.17f, 0.24f, 0.66f, 0.05f, 0.025f), Shine);
+    }
+
+    public static void Card(Raster r)
+    {
+        Sdf back = Sd.RotatedBox(V(0.42f, 0.5f), V(0.23f, 0.32f), -13f, 0.06f);
+        Sdf front = Sd.RotatedBox(V(0.57f, 0.52f), V(0.23f, 0.32f), 8f, 0.06f);
+        r.Fill(Sd.Grow(back, Line), C("#1E1A3A"));
+        r.Fill(back, C("#FFFFFF"));
+        r.Fill(Sd.RotatedBox(V(0.42f, 0.5f), V(0.19f, 0.28f), -13f, 0.04f), Down("#A77BFF", "#5B2BC0", 0.2f, 0.8f));
+        r.Fill(Sd.Grow(front, Line), C("#1E1A3A"));
+        r.Fill(front, C("#FFFFFF"));
+        r.Fill(Sd.RotatedBox(V(0.57f, 0.52f), V(0.19f, 0.28f), 8f, 0.04f), Down("#62B4FF", "#2D5FD6", 0.22f, 0.82f));
+        Outlined(r, Sd.Star(V(0.57f, 0.53f), 0.14f, 0.065f, 5, 8f), Down("#FFF08A", "#F4A90E", 0.4f, 0.66f), C("#6B3B00"), 0.02f);
+        r.Fill(Sd.RotatedBox(V(0.55f, 0.28f), V(0.15f, 0.025f), 8f, 0.02f), Shine);
+    }
+
+    public static void Warrior(Raster r)
+    {
+        Sdf plume = Sd.Union(Sd.Ellipse(V(0.5f, 0.18f), 0.075f, 0.15f), Sd.Ellipse(V(0.6f, 0.14f), 0.12f, 0.06f));
+        Sdf dome = Sd.Intersect(Sd.Circle(V(0.5f, 0.55f), 0.31f), Sd.Box(0f, 0f, 1f, 0.62f));
+        Sdf guard = Sd.Box(0.19f, 0.46f, 0.62f, 0.38f, 0.1f);
+        Sdf helmet = Sd.Union(dome, guard);
+        r.Fill(Sd.Grow(Sd.Union(plume, helmet), Line), C("#1F242B"));
+        r.Fill(plume, Down("#FF5A4A", "#B3121E", 0.04f, 0.32f));
+        r.Fill(helmet, Down("#EEF2F6", "#7E8B98", 0.24f, 0.84f));
+        r.Fill(Sd.Box(0.27f, 0.52f, 0.46f, 0.085f, 0.035f), C("#1E2329"));
+        r.Fill(Sd.Box(0.465f, 0.5f, 0.07f, 0.26f, 0.025f), Down("#DDE3E9", "#8E9AA7", 0.5f, 0.76f));
+        r.Fill(Sd.Circle(V(0.27f, 0.72f), 0.025f), C("#4B5560"));
+        r.Fill(Sd.Circle(V(0.73f, 0.72f), 0.025f), C("#4B5560"));
+        r.Fill(Sd.Intersect(dome, Sd.Ellipse(V(0.38f, 0.33f), 0.14f, 0.06f)), Shine);
+    }
+
+    public static void Heart(Raster r)
+    {
+        Sdf heart = Sd.Union(Sd.Circle(V(0.35f, 0.4f), 0.2f), Sd.Circle(V(0.65f, 0.4f), 0.2f), Sd.Polygon(V(0.165f, 0.47f), V(0.835f, 0.47f), V(0.5f, 0.86f)));
+        Outlined(r, heart, Down("#FF7482", "#CF1A38", 0.2f, 0.86f), C("#5A0714"));
+        r.Fill(Sd.Ellipse(V(0.33f, 0.33f), 0.09f, 0.05f), Shine);
+    }
+
+    public static void Star(Raster r)
+    {
+        Sdf star = Sd.Star(V(0.5f, 0.54f), 0.45f, 0.2f);
+        Outlined(r, star, Down("#FFEB6B", "#EE9A08", 0.1f, 0.95f), C("#6B3B00"));
+        r.Fill(Sd.Intersect(star, Sd.Ellipse(V(0.44f, 0.38f), 0.1f, 0.05f)), Shine);
+    }
+
+    public static void Advert(Raster r)
+    {
+        Outlined(r, Sd.Box(0.1f, 0.2f, 0.8f, 0.6f, 0.14f), Down("#7EE06A", "#2F9B2C", 0.2f, 0.8f), C("#14420F"));
+        r.Fill(Sd.Polygon(V(0.41f, 0.34f), V(0.41f, 0.66f), V(0.68f, 0.5f)), Rgba.White);
+        r.Fill(Sd.Box(0.17f, 0.25f, 0.66f, 0.08f, 0.04f), Shine);
+    }
+
+    public static void Arrow(Raster r)
+    {
+        Sdf arrow = Sd.Polygon(V(0.12f, 0.39f), V(0.5f, 0.39f), V(0.5f, 0.2f), V(0.9f, 0.5f), V(0.5f, 0.8f), V(0.5f, 0.61f), V(0.12f, 0.61f));
+        Outlined(r, arrow, Down("#9BEF5E", "#3FA024", 0.2f, 0.8f), C("#174A0C"));
+    }
+
+    public static void Sword(Raster r)
+    {
+        Sdf blade = Sd.Polygon(V(0.86f, 0.14f), V(0.8f, 0.32f), V(0.38f, 0.72f), V(0.28f, 0.62f), V(0.68f, 0.2f));
+        Sdf guard = Sd.RotatedBox(V(0.31f, 0.69f), V(0.16f, 0.045f), 45f, 0.03f);
+        Sdf grip = Sd.Segment(V(0.28f, 0.72f), V(0.16f, 0.84f), 0.045f);
+        Sdf pommel = Sd.Circle(V(0.13f, 0.87f), 0.055f);
+        r.Fill(Sd.Grow(Sd.Union(blade, guard, grip, pommel), Line), C("#1F242B"));
+        r.Fill(blade, Down("#F4F7FA", "#93A0AD", 0.14f, 0.72f));
+        r.Fill(Sd.Polygon(V(0.86f, 0.14f), V(0.33f, 0.67f), V(0.3f, 0.64f), V(0.68f, 0.2f)), Shine);
+        r.Fill(guard, C("#E0A83A"));
+        r.Fill(grip, C("#7A431C"));
+        r.Fill(pommel, C("#E0A83A"));
+    }
+
+    public static void Clock(Raster r)
+    {
+        Vector2 c = V(0.5f, 0.52f);
+        Outlined(r, Sd.Circle(c, 0.4f), Down("#7FC8FF", "#2F78D0", 0.12f, 0.92f), C("#102A52"));
+        r.Fill(Sd.Circle(c, 0.31f), C("#FFFFFF"));
+        r.Fill(Sd.Segment(c, V(0.5f, 0.31f), 0.035f), C("#1D2733"));
+        r.Fill(Sd.Segment(c, V(0.66f, 0.52f), 0.035f), C("#1D2733"));
+        r.Fill(Sd.Circle(c, 0.045f), C("#D6303A"));
+        r.Fill(Sd.Box(0.44f, 0.03f, 0.12f, 0.1f, 0.03f), C("#102A52"));
+    }
+
+    public static void Lightning(Raster r)
+    {
+        Sdf bolt = Sd.Polygon(V(0.6f, 0.06f), V(0.2f, 0.56f), V(0.46f, 0.56f), V(0.36f, 0.94f), V(0.8f, 0.4f), V(0.54f, 0.4f), V(0.68f, 0.06f));
+        Outlined(r, bolt, Down("#FFF27A", "#F2A10C", 0.06f, 0.94f), C("#5C3800"));
+    }
+
+    public static void Shield(Raster r)
+    {
+        Sdf shield = Sd.Polygon(V(0.18f, 0.16f), V(0.82f, 0.16f), V(0.82f, 0.5f), V(0.5f, 0.9f), V(0.18f, 0.5f));
+        Outlined(r, shield, Down("#6BB6FF", "#2350C2", 0.16f, 0.9f), C("#0E2450"));
+        r.Fill(Sd.Union(Sd.Segment(V(0.32f, 0.42f), V(0.5f, 0.58f), 0.055f), Sd.Segment(V(0.5f, 0.58f), V(0.68f, 0.42f), 0.055f)), Rgba.White);
+        r.Fill(Sd.Box(0.25f, 0.21f, 0.5f, 0.07f, 0.035f), Shine);
+    }
+
+    public static void Orb(Raster r)
+    {
+        Vector2 c = V(0.5f, 0.52f);
+        Outlined(r, Sd.Circle(c, 0.38f), Paints.Radial(V(0.42f, 0.42f), 0.5f, C("#E6B8FF"), C("#5A1FA6")), C("#2A0D52"));
+        r.Fill(Sd.Star(V(0.58f, 0.58f), 0.16f, 0.04f, 4), Rgba.White.WithAlpha(0.9f));
+        r.Fill(Sd.Ellipse(V(0.38f, 0.34f), 0.1f, 0.05f), Shine);
+    }
+
+    public static void Check(Raster r)
+    {
+        Sdf check = Sd.Union(Sd.Segment(V(0.2f, 0.52f), V(0.42f, 0.74f), 0.085f), Sd.Segment(V(0.42f, 0.74f), V(0.82f, 0.28f), 0.085f));
+        Outlined(r, check, Down("#9BEF5E", "#3FA024", 0.28f, 0.8f), C("#174A0C"));
+    }
+
+    public static void Cross(Raster r)
+    {
+        Sdf cross = Sd.Union(Sd.Segment(V(0.24f, 0.24f), V(0.76f, 0.76f), 0.09f), Sd.Segment(V(0.76f, 0.24f), V(0.24f, 0.76f), 0.09f));
+        Outlined(r, cross, Down("#FF7468", "#C81E1E", 0.2f, 0.8f), C("#500808"));
+    }
+
+    public static void Plus(Raster r)
+    {
+        Sdf plus = Sd.Union(Sd.Box(0.41f, 0.14f, 0.18f, 0.72f, 0.06f), Sd.Box(0.14f, 0.41f, 0.72f, 0.18f, 0.06f));
+        Outlined(r, plus, Down("#9BEF5E", "#3FA024", 0.14f, 0.86f), C("#174A0C"));
+    }
+
+    public static void Target(Raster r)
+    {
+        Vector2 c = V(0.5f, 0.5f);
+        Outlined(r, Sd.Circle(c, 0.4f), C("#E23B3B"), C("#4A0A0A"));
+        r.Fill(Sd.Circle(c, 0.29f), C("#FFFFFF"));
+        r.Fill(Sd.Circle(c, 0.18f), C("#E23B3B"));
+        r.Fill(Sd.Circle(c, 0.07f), C("#FFFFFF"));
+    }
+
+    public static void Hourglass(Raster r)
+    {
+        Sdf glass = Sd.Union(Sd.Polygon(V(0.28f, 0.2f), V(0.72f, 0.2f), V(0.53f, 0.5f), V(0.47f, 0.5f)), Sd.Polygon(V(0.47f, 0.5f), V(0.53f, 0.5f), V(0.72f, 0.8f), V(0.28f, 0.8f)));
+        r.Fill(Sd.Grow(glass, Line), C("#1D2733"));
+        r.Fill(glass, C("#DFF3FF"));
+        r.Fill(Sd.Intersect(glass, Sd.Box(0f, 0.62f, 1f, 0.2f)), C("#F2B33D"));
+        r.Fill(Sd.Intersect(glass, Sd.Box(0f, 0.3f, 1f, 0.12f)), C("#F2B33D"));
+        Sdf caps = Sd.Union(Sd.Box(0.2f, 0.1f, 0.6f, 0.1f, 0.04f), Sd.Box(0.2f, 0.8f, 0.6f, 0.1f, 0.04f));
+        Outlined(r, caps, Down("#C98244", "#7A431C", 0.1f, 0.9f), C("#2A1A0C"), 0.03f);
+    }
+
+    /// <summary>A rounded panel for nine-slicing: a warm parchment fill with a brown rim.</summary>
+    public static void PanelBack(Raster r)
+    {
+        r.Fill(Sd.Box(0f, 0f, 96f, 96f, 28f), C("#6B4A2B"));
+        r.Fill(Sd.Box(4f, 4f, 88f, 88f, 24f), Down("#FFF4DC", "#E9D1A3", 4f, 92f));
+        r.Stroke(Sd.Box(10f, 10f, 76f, 76f, 18f), 2f, C("#C9A873").WithAlpha(0.6f));
+    }
+
+    /// <summary>The back of a popup for nine-slicing: deep blue with a light inner rim.</summary>
+    public static void PopupBack(Raster r)
+    {
+        r.Fill(Sd.Box(0f, 0f, 128f, 128f, 40f), C("#141F3D"));
+        r.Fill(Sd.Box(5f, 5f, 118f, 118f, 35f), Down("#5174BC", "#2A4079", 5f, 123f));
+        r.Stroke(Sd.Box(13f, 13f, 102f, 102f, 27f), 3f, C("#A8C6FF").WithAlpha(0.55f));
+    }
+
+    public static void Button(Raster r, string top, string bottom, string rim)
+    {
+        r.Fill(Sd.Box(0f, 0f, 128f, 72f, 30f), C(rim));
+        r.Fill(Sd.Box(4f, 4f, 120f, 60f, 26f), Down(top, bottom, 4f, 64f));
+        r.Fill(Sd.Box(12f, 9f, 104f, 16f, 8f), Shine);
+    }
+
+    public static void ProgressBarFrame(Raster r)
+    {
+        r.Fill(Sd.Box(0f, 0f, 96f, 40f, 20f), C("#15171D"));
+        r.Fill(Sd.Box(3f, 3f, 90f, 34f, 17f), Down("#2C303B", "#444A5A", 3f, 37f));
+    }
+
+    public static void ProgressBarFill(Raster r)
+    {
+        r.Fill(Sd.Box(0f, 0f, 96f, 28f, 14f), Down("#FFE96E", "#F0920A", 0f, 28f));
+        r.Fill(Sd.Box(7f, 3f, 82f, 8f, 4f), Shine);
+    }
+
+    public static void CloseButton(Raster r)
+    {
+        var c = new Vector2(48f, 48f);
+        r.Fill(Sd.Circle(c, 46f), C("#4E0A0A"));
+        r.Fill(Sd.Circle(c, 41f), Down("#FF6F62", "#C41D1D", 7f, 89f));
+        r.Fill(Sd.Union(Sd.Segment(new Vector2(33f, 33f), new Vector2(63f, 63f), 6f), Sd.Segment(new Vector2(63f, 33f), new Vector2(33f, 63f), 6f)), Rgba.White);
+        r.Fill(Sd.Ellipse(new Vector2(36f, 24f), 14f, 7f), Shine);
+    }
+}

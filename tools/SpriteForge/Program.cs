@@ -1,0 +1,178 @@
+using System.Globalization;
+using System.Text;
+
+namespace Halvorn.Tools.SpriteForge;
+
+/// <summary>
+/// Draws the game's generated art into PNG files with their sprite descriptions:
+/// <c>Sprites/Icons/*</c> (128 px icons), <c>Sprites/Ui/*</c> (nine-slice panels, buttons, bars) and the row of
+/// inline text icons <c>Sprites/TextIcons</c>. Usage: <c>SpriteForge [output folder]</c>; by default the
+/// <c>content/Sprites</c> folder of the repository above the working directory. The output is the same on every run.
+/// </summary>
+public static class Program
+{
+    /// <summary>The text icons in atlas order; the index is the number of a rich-text sprite tag.</summary>
+    public static readonly (string Name, Action<Raster> Draw, bool Grey)[] TextIcons =
+    {
+        ("hammer", Art.Hammer, false),
+        ("hammer-grey", Art.Hammer, true),
+        ("crystal", Art.Crystal, false),
+        ("crystal-grey", Art.Crystal, true),
+        ("gold", Art.SingleCoin, false),
+        ("gold-grey", Art.SingleCoin, true),
+        ("card", Art.Card, false),
+        ("card-grey", Art.Card, true),
+        ("advert", Art.Advert, false),
+        ("gold-price", Art.SingleCoin, false),
+        ("gold-price-disabled", Art.SingleCoin, true),
+        ("arrow", Art.Arrow, false),
+        ("damage", Art.Sword, false),
+        ("time", Art.Clock, false),
+        ("heart", Art.Heart, false),
+        ("star", Art.Star, false),
+        ("chest", Art.Chest, false),
+        ("warrior", Art.Warrior, false),
+        ("lightning", Art.Lightning, false),
+        ("skill-point-knight", Art.Shield, false),
+        ("skill-point-mage", Art.Orb, false),
+        ("check", Art.Check, false),
+        ("cross", Art.Cross, false),
+        ("plus", Art.Plus, false),
+        ("targets", Art.Target, false),
+        ("cooldown", Art.Hourglass, false),
+    };
+
+    private const int IconSize = 128;
+    private const int CellSize = 64;
+
+    public static int Main(string[] args)
+    {
+        string output;
+        if (args.Length > 0)
+        {
+            output = Path.GetFullPath(args[0]);
+        }
+        else
+        {
+            string? root = FindRepositoryRoot(Directory.GetCurrentDirectory());
+            if (root == null)
+            {
+                Console.Error.WriteLine("SpriteForge: no repository (Halvorn.slnx) above the working directory; pass an output folder.");
+                return 2;
+            }
+
+            output = Path.Combine(root, "content", "Sprites");
+        }
+
+        var written = new List<string>();
+        Icon(output, "Icons/Coins", Art.Coins, written);
+        Icon(output, "Icons/Crystal", Art.Crystal, written);
+        Icon(output, "Icons/Hammer", Art.Hammer, written);
+        Icon(output, "Icons/Chest", Art.Chest, written);
+        Icon(output, "Icons/Card", Art.Card, written);
+        Icon(output, "Icons/Warrior", Art.Warrior, written);
+        Icon(output, "Icons/Heart", Art.Heart, written);
+        Icon(output, "Icons/Star", Art.Star, written);
+
+        Piece(output, "Ui/PanelBack", 96, 96, Art.PanelBack, 32, written);
+        Piece(output, "Ui/PopupBack", 128, 128, Art.PopupBack, 48, written);
+        Piece(output, "Ui/Button", 128, 72, r => Art.Button(r, "#8BEA62", "#3C9E2A", "#1D4A12"), 32, written);
+        Piece(output, "Ui/ButtonBlue", 128, 72, r => Art.Button(r, "#7CC4FF", "#2E6FD8", "#0F2C5E"), 32, written);
+        Piece(output, "Ui/ProgressBarFrame", 96, 40, Art.ProgressBarFrame, 20, written);
+        Piece(output, "Ui/ProgressBarFill", 96, 28, Art.ProgressBarFill, 14, written);
+        Piece(output, "Ui/CloseButton", 96, 96, Art.CloseButton, 0, written);
+
+        Atlas(output, "TextIcons", written);
+        foreach (string file in written)
+        {
+            Console.WriteLine(file);
+        }
+
+        return 0;
+    }
+
+    private static string? FindRepositoryRoot(string start)
+    {
+        for (string? dir = start; dir != null; dir = Path.GetDirectoryName(dir))
+        {
+            if (File.Exists(Path.Combine(dir, "Halvorn.slnx")))
+            {
+                return dir;
+            }
+        }
+
+        return null;
+    }
+
+    private static void Icon(string output, string path, Action<Raster> draw, List<string> written)
+    {
+        var r = new Raster(IconSize, IconSize, IconSize);
+        draw(r);
+        Write(output, path, r, border: 0, cells: 0, names: null, written);
+    }
+
+    private static void Piece(string output, string path, int width, int height, Action<Raster> draw, int border, List<string> written)
+    {
+        var r = new Raster(width, height, 1f);
+        draw(r);
+        Write(output, path, r, border, cells: 0, names: null, written);
+    }
+
+    private static void Atlas(string output, string path, List<string> written)
+    {
+        var atlas = new Raster(CellSize * TextIcons.Length, CellSize, 1f);
+        for (int i = 0; i < TextIcons.Length; i++)
+        {
+            var cell = new Raster(CellSize, CellSize, CellSize);
+            TextIcons[i].Draw(cell);
+            if (TextIcons[i].Grey)
+            {
+                cell.Desaturate(1f, 0.85f);
+            }
+
+            atlas.Place(cell, i * CellSize, 0);
+        }
+
+        var names = new string[TextIcons.Length];
+        for (int i = 0; i < names.Length; i++)
+        {
+            names[i] = TextIcons[i].Name;
+        }
+
+        Write(output, path, atlas, border: 0, TextIcons.Length, names, written);
+    }
+
+    private static void Write(string output, string path, Raster r, int border, int cells, string[]? names, List<string> written)
+    {
+        string png = Path.Combine(output, path + ".png");
+        Directory.CreateDirectory(Path.GetDirectoryName(png)!);
+        File.WriteAllBytes(png, PngWriter.Encode(r.Width, r.Height, r.ToBytes()));
+        written.Add(png);
+
+        var json = new StringBuilder();
+        json.Append("{\n");
+        json.Append(CultureInfo.InvariantCulture, $"  \"rect\": [0, 0, {r.Width}, {r.Height}],\n");
+        json.Append("  \"pivot\": [0.5, 0.5],\n");
+        if (border > 0)
+        {
+            json.Append(CultureInfo.InvariantCulture, $"  \"border\": [{border}, {border}, {border}, {border}],\n");
+        }
+
+        if (cells > 0)
+        {
+            json.Append(CultureInfo.InvariantCulture, $"  \"cells\": {cells},\n");
+            json.Append("  \"names\": [");
+            for (int i = 0; i < names!.Length; i++)
+            {
+                json.Append(i == 0 ? "\"" : ", \"").Append(names[i]).Append('"');
+            }
+
+            json.Append("],\n");
+        }
+
+        json.Append("  \"pixelsPerUnit\": 100\n}\n");
+        string meta = Path.Combine(output, path + ".sprite.json");
+        File.WriteAllText(meta, json.ToString());
+        written.Add(meta);
+    }
+}
