@@ -26,14 +26,14 @@ internal sealed class ConfigWorld : IDisposable
 
         Configs = new Client.Scripts.DataStorage.Configs();
         _configsScope = Data.UseConfigs(Configs);
-        Log = new MemoryLog();
+        Log = new ThreadLog();
     }
 
     public TestRuntime Test { get; }
 
     public Client.Scripts.DataStorage.Configs Configs { get; }
 
-    public MemoryLog Log { get; }
+    public ThreadLog Log { get; }
 
     public IKeyValueStore Store => Test.Runtime.Store;
 
@@ -72,5 +72,35 @@ internal static class ConfigContent
         }
 
         return content;
+    }
+}
+
+/// <summary>
+/// Captures the log messages written on the thread that created it, so that tests of other collections running at the
+/// same time cannot leak their messages into an assertion.
+/// </summary>
+internal sealed class ThreadLog : IDisposable
+{
+    private readonly int _thread = Environment.CurrentManagedThreadId;
+    private readonly List<(LogType Type, string Message)> _entries = new();
+
+    public ThreadLog()
+    {
+        EngineLog.MessageReceived += OnMessage;
+    }
+
+    public IEnumerable<string> Errors =>
+        _entries.Where(e => e.Type is LogType.Error or LogType.Exception or LogType.Assert).Select(e => e.Message).ToArray();
+
+    public void Clear() => _entries.Clear();
+
+    public void Dispose() => EngineLog.MessageReceived -= OnMessage;
+
+    private void OnMessage(string message, string stackTrace, LogType type)
+    {
+        if (Environment.CurrentManagedThreadId == _thread)
+        {
+            _entries.Add((type, message));
+        }
     }
 }

@@ -81,6 +81,18 @@ public sealed class WarriorTableTests
         Assert.Equal(2, world.Log.Errors.Count());
     }
 
+    [Fact]
+    public void A_shop_without_levels_sells_level_one_and_says_so_once()
+    {
+        using var world = new ConfigWorld();
+        var shop = new WarriorShopConfig("{\"PriceFirst\":10}");
+
+        Assert.Equal(1, shop.CurrentWarriorLevel);
+        Assert.Equal(1, shop.CurrentWarriorLevel);
+        Assert.Null(shop.GetWarriorShopLevelData(1));
+        Assert.Equal(2, world.Log.Errors.Count());
+    }
+
     [Theory]
     [InlineData(4, false, false)]
     [InlineData(5, true, false)]

@@ -1,5 +1,4 @@
 using Client.Scripts.DataStorage;
-using Client.Scripts.Tools.Services;
 
 namespace Client.Scripts.Korvath.Configs;
 
@@ -7,6 +6,8 @@ namespace Client.Scripts.Korvath.Configs;
 public sealed class BombsConfig
 {
     public const string Key = "bombs_config";
+
+    private readonly DataErrorLog _errors = new();
 
     /// <summary>The warrior kind whose damage a blast is measured in.</summary>
     public const string DamageWarriorId = "warrior";
@@ -48,28 +49,28 @@ public sealed class BombsConfig
         BombConfigData? bomb = GetBombData(bombId);
         if (bomb == null)
         {
-            ErrorLog.Write($"BombsConfig.GetBombDamage: unknown bomb id {RemoteResourceName.Quote(bombId)}");
+            _errors.Write($"BombsConfig.GetBombDamage: unknown bomb id {RemoteResourceName.Quote(bombId)}");
             return LargeNumber.Zero;
         }
 
         BombLevelMultiplierData? multiplier = bomb.GetLevelDataForLevel(level);
         if (multiplier == null)
         {
-            ErrorLog.Write($"BombsConfig.GetBombDamage: bomb {RemoteResourceName.Quote(bombId)} has no level multipliers");
+            _errors.Write($"BombsConfig.GetBombDamage: bomb {RemoteResourceName.Quote(bombId)} has no level multipliers");
             return LargeNumber.Zero;
         }
 
         WarriorConfig? warriors = Data.Configs.WarriorConfig;
         if (warriors == null)
         {
-            ErrorLog.Write("BombsConfig.GetBombDamage: the warrior table is not built");
+            _errors.Write("BombsConfig.GetBombDamage: the warrior table is not built");
             return LargeNumber.Zero;
         }
 
         double period = warriors.GetWarriorDamageTime(DamageWarriorId).TotalSeconds;
         if (period <= 0d)
         {
-            ErrorLog.Write($"BombsConfig.GetBombDamage: warrior \"{DamageWarriorId}\" has no attack period");
+            _errors.Write($"BombsConfig.GetBombDamage: warrior \"{DamageWarriorId}\" has no attack period");
             return LargeNumber.Zero;
         }
 

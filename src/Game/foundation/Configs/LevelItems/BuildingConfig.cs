@@ -1,4 +1,3 @@
-using Client.Scripts.Tools.Services;
 
 namespace Client.Scripts.Korvath.Configs;
 
@@ -10,6 +9,8 @@ namespace Client.Scripts.Korvath.Configs;
 public sealed class BuildingConfig
 {
     public const string Key = "building_config";
+
+    private readonly DataErrorLog _errors = new();
 
     // Above this many cost steps the rest of the growth is one power; no real local level comes near it.
     private const int _stepByStepLevels = 4096;
@@ -69,7 +70,7 @@ public sealed class BuildingConfig
         List<BuildingHealthLevelData>? levels = health?.Levels;
         if (health == null || levels == null || levels.Count == 0)
         {
-            ErrorLog.Write($"BuildingConfig.GetBuildingHealth: building {RemoteResourceName.Quote(id)} has no health levels; its base health is used");
+            _errors.Write($"BuildingConfig.GetBuildingHealth: building {RemoteResourceName.Quote(id)} has no health levels; its base health is used");
             return health?.BaseHealth ?? 1d;
         }
 
@@ -289,7 +290,7 @@ public sealed class BuildingConfig
             return data;
         }
 
-        ErrorLog.Write($"BuildingConfig.{operation}: unknown building id {RemoteResourceName.Quote(id)}");
+        _errors.Write($"BuildingConfig.{operation}: unknown building id {RemoteResourceName.Quote(id)}");
         return null;
     }
 
@@ -298,7 +299,7 @@ public sealed class BuildingConfig
         BuildingConfigData? building = Find(id, operation);
         if (building != null && building.Income == null)
         {
-            ErrorLog.Write($"BuildingConfig.{operation}: building {RemoteResourceName.Quote(id)} has no income");
+            _errors.Write($"BuildingConfig.{operation}: building {RemoteResourceName.Quote(id)} has no income");
         }
 
         return building?.Income;
@@ -314,7 +315,7 @@ public sealed class BuildingConfig
 
         if (income.Upgrades == null || income.Upgrades.Count == 0)
         {
-            ErrorLog.Write($"BuildingConfig.{operation}: building {RemoteResourceName.Quote(id)} has no upgrade tiers");
+            _errors.Write($"BuildingConfig.{operation}: building {RemoteResourceName.Quote(id)} has no upgrade tiers");
             return null;
         }
 

@@ -1,4 +1,3 @@
-using Client.Scripts.Tools.Services;
 using Halvorn.Engine;
 
 namespace Client.Scripts.Korvath.Configs;
@@ -10,6 +9,8 @@ namespace Client.Scripts.Korvath.Configs;
 public sealed class EnemyConfig
 {
     public const string Key = "enemy_config";
+
+    private readonly DataErrorLog _errors = new();
 
     /// <summary>The card that raises the hammers enemies drop, by its parameter in percent.</summary>
     public const string IncreaseHammerDropCard = "card_increase_hammer_drop";
@@ -53,7 +54,7 @@ public sealed class EnemyConfig
         List<EnemyLevelConfig>? levels = enemy.Levels;
         if (levels == null || levels.Count == 0)
         {
-            ErrorLog.Write($"EnemyConfig.GetEnemyHealth: enemy {RemoteResourceName.Quote(id)} has no levels; its base health is used");
+            _errors.Write($"EnemyConfig.GetEnemyHealth: enemy {RemoteResourceName.Quote(id)} has no levels; its base health is used");
             return enemy.BaseHealth;
         }
 
@@ -161,7 +162,7 @@ public sealed class EnemyConfig
         double seconds = enemy.PassiveIncomeTime;
         if (!double.IsFinite(seconds) || seconds < 0d || seconds > TimeSpan.MaxValue.TotalSeconds / 2)
         {
-            ErrorLog.Write($"EnemyConfig.GetMoneyReward: enemy {RemoteResourceName.Quote(id)} has an unusable PassiveIncomeTime");
+            _errors.Write($"EnemyConfig.GetMoneyReward: enemy {RemoteResourceName.Quote(id)} has an unusable PassiveIncomeTime");
             return LargeNumber.Zero;
         }
 
@@ -219,7 +220,7 @@ public sealed class EnemyConfig
         EnemyConfigData? data = GetEnemyData(id);
         if (data == null)
         {
-            ErrorLog.Write($"EnemyConfig.{operation}: unknown enemy id {RemoteResourceName.Quote(id)}");
+            _errors.Write($"EnemyConfig.{operation}: unknown enemy id {RemoteResourceName.Quote(id)}");
         }
 
         return data;

@@ -1,4 +1,3 @@
-using Client.Scripts.Tools.Services;
 
 namespace Client.Scripts.Korvath.Configs;
 
@@ -6,6 +5,8 @@ namespace Client.Scripts.Korvath.Configs;
 public sealed class GatesConfig
 {
     public const string Key = "gates_config";
+
+    private readonly DataErrorLog _errors = new();
 
     private readonly GatesConfigData _config;
 
@@ -37,7 +38,7 @@ public sealed class GatesConfig
         float multiplier = 1f;
         if (levels.Count == 0)
         {
-            ErrorLog.Write($"GatesConfig.GetGatesHealth: {Key} has no levels; the base health is used");
+            _errors.Write($"GatesConfig.GetGatesHealth: {Key} has no levels; the base health is used");
         }
         else
         {

@@ -1,4 +1,3 @@
-using Client.Scripts.Tools.Services;
 
 namespace Client.Scripts.Korvath.Configs;
 
@@ -6,6 +5,8 @@ namespace Client.Scripts.Korvath.Configs;
 public sealed class WarriorConfig
 {
     public const string Key = "warrior_config";
+
+    private readonly DataErrorLog _errors = new();
 
     // Above this many level steps the rest of the growth is one power; no real warrior level comes near it.
     private const int _stepByStepLevels = 4096;
@@ -94,7 +95,7 @@ public sealed class WarriorConfig
         double seconds = data.DamageTime;
         if (!double.IsFinite(seconds) || seconds < 0d || seconds > TimeSpan.MaxValue.TotalSeconds / 2)
         {
-            ErrorLog.Write($"WarriorConfig.GetWarriorDamageTime: warrior \"{warriorId}\" has an unusable DamageTime {seconds.ToString(System.Globalization.CultureInfo.InvariantCulture)}");
+            _errors.Write($"WarriorConfig.GetWarriorDamageTime: warrior \"{warriorId}\" has an unusable DamageTime {seconds.ToString(System.Globalization.CultureInfo.InvariantCulture)}");
             return TimeSpan.Zero;
         }
 
@@ -106,7 +107,7 @@ public sealed class WarriorConfig
         WarriorConfigData? data = GetWarriorData(warriorId);
         if (data == null)
         {
-            ErrorLog.Write($"WarriorConfig.{operation}: unknown warrior id {RemoteResourceName.Quote(warriorId)}");
+            _errors.Write($"WarriorConfig.{operation}: unknown warrior id {RemoteResourceName.Quote(warriorId)}");
         }
 
         return data;

@@ -1,4 +1,3 @@
-using Client.Scripts.Tools.Services;
 
 namespace Client.Scripts.Korvath.Configs;
 
@@ -9,6 +8,8 @@ namespace Client.Scripts.Korvath.Configs;
 public sealed class WarriorShopConfig
 {
     public const string Key = "warrior_shop_config";
+
+    private readonly DataErrorLog _errors = new();
 
     private readonly WarriorShopConfigData _data;
 
@@ -61,7 +62,7 @@ public sealed class WarriorShopConfig
 
             if (levels.Count == 0)
             {
-                ErrorLog.Write($"WarriorShopConfig.CurrentWarriorLevel: {Key} has no shop levels; level 1 is sold");
+                _errors.Write($"WarriorShopConfig.CurrentWarriorLevel: {Key} has no shop levels; level 1 is sold");
                 return 1;
             }
 
@@ -96,13 +97,13 @@ public sealed class WarriorShopConfig
         List<WarriorShopLevelData> levels = _data.Levels;
         if (levels.Count == 0)
         {
-            ErrorLog.Write($"WarriorShopConfig.GetWarriorShopLevelData: {Key} has no shop levels");
+            _errors.Write($"WarriorShopConfig.GetWarriorShopLevelData: {Key} has no shop levels");
             return null;
         }
 
         if (level < 1 || level > levels.Count)
         {
-            ErrorLog.Write($"WarriorShopConfig.GetWarriorShopLevelData: shop level {level} is outside 1 to {levels.Count}");
+            _errors.Write($"WarriorShopConfig.GetWarriorShopLevelData: shop level {level} is outside 1 to {levels.Count}");
             level = Math.Clamp(level, 1, levels.Count);
         }
 
