@@ -359,14 +359,14 @@ public sealed class PersistentValueTests : IDisposable
     {
         var g1 = new PortalRewardsGroup { GroupId = "g1" };
         var g2 = new PortalRewardsGroup { GroupId = "g2" };
-        var config = new PortalConfig
+        var config = new PortalConfig(new PortalConfigData
         {
             RewardsByLevels =
             {
                 new PortalRewardByLevelData { StartLevel = 0, RewardsGroups = { g1 } },
                 new PortalRewardByLevelData { StartLevel = 5, RewardsGroups = { g1, g2 } },
             },
-        };
+        });
         _store.Store.SetString("portal", "g2,,gone,g1");
 
         var pool = new PlayerPrefsPortalPool("portal");

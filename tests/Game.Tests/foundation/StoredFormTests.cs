@@ -163,13 +163,13 @@ public sealed class StoredFormTests
         yield return Scalar("offered ids", ValueKind.String, "2#r1@r3,1#", k => new PlayerPrefsHudBonusSourceTypePrevId(k), v => { v.AddRewardId(SourceType.Ads, "r1"); v.AddRewardId(SourceType.Ads, "r3"); v.AddRewardId(SourceType.Free, "r2"); v.ClearPrevIds(v.GetHudBonusSourceTypePrevIdData(SourceType.Free)!); }, v => string.Join(",", v.Value.Select(e => e.SourceType + "=" + string.Join("@", e.PrevIds))));
         yield return Scalar("ways of paying queue", ValueKind.String, "1,3,2,1", k => new PlayerPrefsSourceTypePool(k), v => v.Add(new[] { SourceType.Free, SourceType.SoftCurrency, SourceType.Ads, SourceType.Free }), v => string.Join(",", v.Value));
 
-        var portal = new PortalConfig
+        var portal = new PortalConfig(new PortalConfigData
         {
             RewardsByLevels =
             {
                 new PortalRewardByLevelData { StartLevel = 1, RewardsGroups = { new PortalRewardsGroup { GroupId = "g1" }, new PortalRewardsGroup { GroupId = "g2" } } },
             },
-        };
+        });
         yield return Scalar(
             "portal pool",
             ValueKind.String,

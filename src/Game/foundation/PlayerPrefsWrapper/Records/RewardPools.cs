@@ -118,7 +118,7 @@ public sealed class PlayerPrefsPortalPool : PlayerPrefsValue<List<PortalRewardsG
     public override PlayerPrefsBaseType GetBaseType() => PlayerPrefsBaseType.String;
 
     /// <summary>Rebuilds the pool from the stored ids with the loaded portal configuration; writes nothing.</summary>
-    public void InitWithLevel(int level) => InitWithLevel(level, PortalConfigSource.Current);
+    public void InitWithLevel(int level) => InitWithLevel(level, Client.Scripts.DataStorage.Data.Configs.PortalConfig);
 
     /// <summary>
     /// Rebuilds the pool in place from the stored ids: each id the level's groups hold becomes that group, others are

@@ -1,0 +1,128 @@
+using System.Reflection;
+using Client.Scripts.DataStorage;
+using Client.Scripts.Korvath.Configs;
+using Client.Scripts.Korvath.Configs.HudBonusConfigs.Parameters;
+using Client.Scripts.Korvath.Configs.OffersConfig.OfferRequirements;
+using Client.Scripts.Korvath.Configs.OffersConfig.RewardVariant;
+using Client.Scripts.Tools.Loading;
+using Halvorn.Engine;
+using Newtonsoft.Json.Linq;
+
+namespace Halvorn.Game.Tests.Foundation.Configs;
+
+[Collection("Runtime")]
+public sealed class ShippedContentTests
+{
+    [Fact]
+    public void Every_table_builds_from_the_shipped_record_without_a_logged_error()
+    {
+        using var world = new ConfigWorld();
+        RemoteConfigWrapper.RunsInEditor = true;
+
+        ConfigsLoader.SetupConfigsFromRemote();
+
+        Assert.True(!world.Log.Errors.Any(), world.ErrorText);
+        var c = world.Configs;
+        Assert.Equal(Enumerable.Range(1, 10).Select(i => "Level_" + i), c.LevelConfig!.GetLevelsList());
+        Assert.True(c.WarriorConfig!.GetWarriorDamage("warrior", 1).Value > 0);
+        Assert.True(c.WarriorShopConfig!.MaxWarriorShopLevel > 0);
+        Assert.True(c.PerksConfig!.GetPerkInfoById("income1") != null && c.PerksConfig.GetPerkInfoById("warrior1") != null);
+        Assert.Equal(1, c.GatesConfig!.GetGatesHealth(1) / 500d);
+        Assert.NotNull(c.PortalConfig!.GetPortalRewardsByLevel(1));
+        Assert.True(c.GeneratorConfig!.DoesLevelHasGenerator("Level_6"));
+        Assert.NotEmpty(c.RewardPiecesConfig!.AllPieceIds);
+        Assert.True(c.BombsConfig!.GetBombData("dynamite") != null);
+
+        // Every building a level names, and the fall-back "house", has its rows in the building, card and automation tables.
+        var cardIds = ((JArray)c.CardsConfig!.RawData!["CardInfos"]!).Select(t => (string)t["Id"]!).ToHashSet();
+        IEnumerable<string> named = c.LevelConfig.LevelInfos!.LevelList.SelectMany(l => l.BuildingsList)
+            .Concat(c.LevelConfig.LevelInfos.BuildingsFallbackList).Append("house");
+        foreach (string building in named.Distinct())
+        {
+            Assert.Contains(building, c.BuildingConfig!.AllBuildings);
+            Assert.Contains(building, cardIds);
+            Assert.Equal(1, c.BuildingsAutomationConfig!.GetAutomationCardLevel(building, 1));
+        }
+
+        // The tables read through converters chose a class for every entry.
+        Assert.All(c.HudBonusConfig!.RewardsData!.Rewards!, row => Assert.IsAssignableFrom<BaseRewardParameters>(row!.Parameters));
+        var offers = c.OfferConfig!.Data!.Items;
+        Assert.All(offers.SelectMany(o => o.Cohorts!).SelectMany(v => v.Rewards!), r => Assert.NotNull(r));
+        Assert.All(offers.SelectMany(o => o.StartConditions!.AndConditions!), condition => Assert.NotNull(condition));
+        Assert.Contains(offers.SelectMany(o => o.Cohorts!).SelectMany(v => v.Rewards!), r => r is ChestOfferReward { ChestId: "golden_chest" });
+        Assert.IsType<LevelCondition>(offers[0].StartConditions!.AndConditions![0]);
+        Assert.True(c.OfferGemsConfig!.HasData);
+        Assert.True(c.ChestsConfig!.HasData && c.ChestTypesConfig!.HasData && c.BankConfig!.HasData && c.BankConfig.Icons != null);
+        Assert.True(c.FortuneWheelConfig!.HasData && c.CohortSettings!.HasData && c.RaceEventConfig!.HasData);
+        Assert.True(c.HeroesConfig!.HasData && c.HeroAbilitiesConfig!.HasData);
+    }
+
+    [Fact]
+    public void The_shipped_record_sets_every_setting_by_its_field_name_and_turns_the_essentials_on()
+    {
+        using var world = new ConfigWorld();
+        JObject record = (JObject)JObject.Parse(Resources.Load<TextAsset>("Configs/default_velbrin_configs")!.Text)["game_settings"]!;
+        string[] fields = typeof(VelbrinGameConfig).GetFields(BindingFlags.Public | BindingFlags.Instance).Select(f => f.Name).ToArray();
+
+        Assert.Equal(fields.OrderBy(n => n, StringComparer.Ordinal), record.Properties().Select(p => p.Name).OrderBy(n => n, StringComparer.Ordinal));
+        RemoteConfigWrapper.RunsInEditor = true;
+        Assert.True(RemoteConfigWrapper.MaxUnits > 0);
+        Assert.True(RemoteConfigWrapper.AutosavePeriod > 0);
+        Assert.True(RemoteConfigWrapper.OfflineIncomeMultiplier > 0 && RemoteConfigWrapper.MaxOfflineTimeMinutes > 0);
+        Assert.True(RemoteConfigWrapper.MaxDynamite > 0);
+        Assert.InRange(RemoteConfigWrapper.CycledLevelStartIdx, 0, 9);
+        Assert.True(!world.Log.Errors.Any(), world.ErrorText);
+    }
+
+    [Fact]
+    public void Every_configuration_asset_loads_except_the_level_templates_of_the_level_work()
+    {
+        using var world = new ConfigWorld();
+        var loaders = new List<IAssetAsyncLoader>();
+        ConfigsLoader.AddAssetConfigLoaders(loaders);
+        int finished = 0;
+        foreach (IAssetAsyncLoader loader in loaders)
+        {
+            loader.StartLoading(() => finished++);
+        }
+
+        Assert.True(world.Test.RunUntil(() => finished == loaders.Count, 10));
+
+        var c = world.Configs;
+        object?[] assets =
+        {
+            c.Pool, c.DebugItems, c.Audio, c.Ui, c.StateMachine, c.SceneConfig, c.GameConfig, c.BuildingsVisualConfig,
+            c.ChestVisualConfig, c.OffersVisualConfig, c.FortuneWheelVisualConfig, c.TutorConfig, c.AnimationsConfig,
+            c.WarriorsConfig, c.RewardsViewConfig, c.RewardPiecesVisualConfig, c.HeroesObjectsConfig, c.CardVisualConfig,
+        };
+        Assert.All(assets, Assert.NotNull);
+        Assert.Equal(new[] { "Asset not load: Configs/LevelTemplatesConfig" }, world.Log.Errors);
+        Assert.Equal(12, c.WarriorsConfig!.Grades.Count);
+        Assert.Equal(new Vector2Int(0, 1), c.GameConfig!.NeighboursOffsets[0]);
+        Assert.Equal(1.1f, c.AnimationsConfig!.ScaleCurve!.Evaluate(0.6f), 3);
+        Assert.Equal(4, c.RewardPiecesVisualConfig!.PiecesData.Count);
+    }
+
+    [Fact]
+    public void The_localisation_table_is_sorted_and_holds_the_keys_the_shipped_tables_name()
+    {
+        using var world = new ConfigWorld();
+        JObject table = JObject.Parse(Resources.Load<TextAsset>("Localisation/en")!.Text);
+        string[] keys = table.Properties().Select(p => p.Name).ToArray();
+        Assert.Equal(keys.OrderBy(k => k, StringComparer.Ordinal), keys);
+
+        RemoteConfigWrapper.RunsInEditor = true;
+        ConfigsLoader.SetupGameConfigs();
+        var wanted = new List<string> { "UI.FieldTimer_d", "UI.FieldTimer_h", "UI.FieldTimer_m", "UI.FieldTimer_s" };
+        foreach (PerkConfigItem perk in world.Configs.PerksConfig!.PerkConfigItems!)
+        {
+            wanted.Add(perk.Description);
+            wanted.Add(perk.TextFormat);
+        }
+
+        var visuals = Resources.Load<RewardPiecesVisualConfig>("Configs/RewardPiecesVisualConfig")!;
+        wanted.AddRange(visuals.PiecesData.Select(p => p.LocalisationKey));
+        Assert.All(wanted, key => Assert.Contains(key, keys));
+        Assert.All(world.Configs.RewardPiecesConfig!.AllPieceIds, id => Assert.Equal(id, visuals.GetVisualData(id)!.Id));
+    }
+}
