@@ -75,7 +75,7 @@ public sealed class ShippedContentTests
     }
 
     [Fact]
-    public void Every_configuration_asset_loads_except_the_level_templates_of_the_level_work()
+    public void Every_configuration_asset_loads()
     {
         using var world = new ConfigWorld();
         var loaders = new List<IAssetAsyncLoader>();
@@ -94,9 +94,10 @@ public sealed class ShippedContentTests
             c.Pool, c.DebugItems, c.Audio, c.Ui, c.StateMachine, c.SceneConfig, c.GameConfig, c.BuildingsVisualConfig,
             c.ChestVisualConfig, c.OffersVisualConfig, c.FortuneWheelVisualConfig, c.TutorConfig, c.AnimationsConfig,
             c.WarriorsConfig, c.RewardsViewConfig, c.RewardPiecesVisualConfig, c.HeroesObjectsConfig, c.CardVisualConfig,
+            c.LevelTemplatesConfig,
         };
         Assert.All(assets, Assert.NotNull);
-        Assert.Equal(new[] { "Asset not load: Configs/LevelTemplatesConfig" }, world.Log.Errors);
+        Assert.Empty(world.Log.Errors);
         Assert.Equal(12, c.WarriorsConfig!.Grades.Count);
         Assert.Equal(new Vector2Int(0, 1), c.GameConfig!.NeighboursOffsets[0]);
         Assert.Equal(1.1f, c.AnimationsConfig!.ScaleCurve!.Evaluate(0.6f), 3);
