@@ -1,4 +1,6 @@
+using Client.Scripts.Ui;
 using Halvorn.Engine;
+using Halvorn.Engine.UI;
 
 namespace Halvorn.Desktop;
 
@@ -80,6 +82,98 @@ public static class DemoScene
 
         // A marker on the player's right (+x) side: the view must not be mirrored.
         Place("RightMarker", Shape.Sphere, new Vector3(Columns + 0.6f, 0.3f, 0.5f), new Vector3(0.5f, 0.5f, 0.5f), new Color(0.95f, 0.95f, 0.2f));
+
+        BuildInterface();
+    }
+
+    /// <summary>
+    /// The interface over the field: a title, a filling progress bar and the example message popup from the
+    /// content's templates.
+    /// </summary>
+    private static void BuildInterface()
+    {
+        Template? cameraTemplate = Resources.Load<Template>("Templates/Ui/UiCamera");
+        Template? canvasTemplate = Resources.Load<Template>("Templates/Ui/UiCanvas");
+        if (cameraTemplate == null || canvasTemplate == null)
+        {
+            EngineLog.Error("Demo: the interface templates are missing");
+            return;
+        }
+
+        Camera uiCamera = cameraTemplate.Instantiate(null).GetComponent<Camera>()!;
+        SceneObject canvasObject = canvasTemplate.Instantiate(null);
+        canvasObject.GetComponent<Canvas>()!.Camera = uiCamera;
+
+        var titleRect = new RectTransform();
+        var title = new SceneObject("Title", titleRect, canvasObject.Transform) { Layer = 5 };
+        titleRect.AnchorMin = new Vector2(0f, 1f);
+        titleRect.AnchorMax = new Vector2(1f, 1f);
+        titleRect.Pivot = new Vector2(0.5f, 1f);
+        titleRect.SizeDelta = new Vector2(0f, 140f);
+        titleRect.AnchoredPosition = new Vector2(0f, -30f);
+        RichLabel label = title.AddComponent<RichLabel>();
+        label.Text = "Halvorn <color=#FFD54A>engine demo</color> <sprite=4>";
+        label.FontSize = 64;
+        label.Alignment = TextAnchor.MiddleCenter;
+        label.RaycastTarget = false;
+
+        SceneObject? bar = Resources.Load<Template>("Templates/Ui/ProgressBar")?.Instantiate(canvasObject.Transform);
+        if (bar != null && bar.Transform is RectTransform barRect)
+        {
+            barRect.AnchorMin = barRect.AnchorMax = new Vector2(0.5f, 0f);
+            barRect.AnchoredPosition = new Vector2(0f, 160f);
+            bar.AddComponent<FillingBar>();
+        }
+
+        SceneObject? popup = Resources.Load<Template>("Templates/Ui/MessagePopup")?.Instantiate(canvasObject.Transform);
+        Panel? panel = popup?.GetComponent<Panel>();
+        if (panel != null)
+        {
+            if (popup!.Transform.Find("PopupAnimator") is RectTransform window)
+            {
+                window.SizeDelta = new Vector2(860f, 560f);
+                window.AnchoredPosition = new Vector2(0f, 260f);
+            }
+
+            panel.Bind<SceneObjectBind>("Header").SceneObject.GetComponent<RichLabel>()!.Text = "A popup";
+            panel.Bind<SceneObjectBind>("DescriptionText").SceneObject.GetComponent<RichLabel>()!.Text =
+                "Panels come from templates.\nIcons sit in the text: <sprite=4> 120 <sprite=2> 5";
+            Button? close = panel.Bind<SceneObjectBind>("CloseButton").SceneObject.GetComponent<Button>();
+            if (close != null)
+            {
+                close.Clicked += () => popup.SetActive(false);
+            }
+        }
+    }
+
+    /// <summary>Fills its progress bar over four seconds, again and again.</summary>
+    public sealed class FillingBar : Behaviour
+    {
+        private Image? _fill;
+        private RichLabel? _text;
+        private float _time;
+
+        protected override void Start()
+        {
+            _fill = Transform.Find("Fill")?.SceneObject.GetComponent<Image>();
+            _text = Transform.Find("ProgressText")?.SceneObject.GetComponent<RichLabel>();
+        }
+
+        protected override void Update()
+        {
+            _time = (_time + Time.DeltaTime) % 4f;
+            float amount = _time / 4f;
+            if (_fill != null)
+            {
+                _fill.FillAmount = amount;
+            }
+
+            if (_text != null)
+            {
+                int percent = (int)(amount * 100f);
+                _text.Text = percent < 10 ? "loading  " + percent + "%" : "loading " + percent + "%";
+            }
+        }
     }
 
     private static SceneObject Place(string name, Shape shape, Vector3 position, Vector3 scale, Color color)

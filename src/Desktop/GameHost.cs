@@ -103,6 +103,7 @@ public sealed class GameHost : IDisposable
 
     private void Boot(Runtime runtime)
     {
+        Halvorn.Game.GameTypes.RegisterAll();
         DemoScene.Register(runtime.Scenes);
         runtime.Scenes.BootInto(_options.Scene ?? DemoScene.Name);
     }

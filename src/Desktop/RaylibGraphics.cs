@@ -312,34 +312,27 @@ public sealed unsafe class RaylibGraphics : IGraphicsDevice, IDisposable
             Rlgl.DisableScissorTest();
         }
 
+        // The camera's own matrices, set directly (rlgl's matrix stack also switches its transform matrix, which
+        // would leak into the 2D drawing that follows).
         Rlgl.Viewport(x, y, w, h);
-        Rlgl.MatrixMode(MatrixMode.Projection);
-        Rlgl.PushMatrix();
-        Rlgl.LoadIdentity();
-        double aspect = w / (double)h;
-        double near = Math.Max(0.01, view.Near);
-        double far = Math.Max(near + 0.01, view.Far);
+        float aspect = w / (float)h;
+        float near = MathF.Max(0.01f, view.Near);
+        float far = MathF.Max(near + 0.01f, view.Far);
         if (view.Orthographic)
         {
-            double top = view.OrthographicSize;
-            double right = top * aspect;
-            Rlgl.Ortho(-right, right, -top, top, near, far);
+            float top = view.OrthographicSize;
+            float right = top * aspect;
+            Rlgl.SetMatrixProjection(Raymath.MatrixOrtho(-right, right, -top, top, near, far));
         }
         else
         {
-            double top = near * Math.Tan(view.FieldOfView * 0.5 * Math.PI / 180.0);
-            double right = top * aspect;
-            Rlgl.Frustum(-right, right, -top, top, near, far);
+            Rlgl.SetMatrixProjection(Raymath.MatrixPerspective(view.FieldOfView * MathF.PI / 180f, aspect, near, far));
         }
 
-        Rlgl.MatrixMode(MatrixMode.ModelView);
-        Rlgl.PushMatrix();
-        Rlgl.LoadIdentity();
         Vector3 eye = view.CameraPosition;
         Vector3 forward = Vector3.Transform(Vector3.UnitZ, view.CameraRotation);
         Vector3 up = Vector3.Transform(Vector3.UnitY, view.CameraRotation);
-        NMatrix lookAt = Raymath.MatrixLookAt(ToRaylib(eye), ToRaylib(eye + forward), ToRaylib(up));
-        Rlgl.MultMatrixf(lookAt);
+        Rlgl.SetMatrixModelView(Raymath.MatrixLookAt(ToRaylib(eye), ToRaylib(eye + forward), ToRaylib(up)));
         Rlgl.EnableDepthTest();
         Rlgl.DisableBackfaceCulling();
         SetLightUniforms(frame, eye);
@@ -353,13 +346,11 @@ public sealed unsafe class RaylibGraphics : IGraphicsDevice, IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
         Rlgl.DisableDepthTest();
-        // rlgl keeps one matrix stack: pop in the reverse order of the pushes.
-        Rlgl.MatrixMode(MatrixMode.ModelView);
-        Rlgl.PopMatrix();
-        Rlgl.MatrixMode(MatrixMode.Projection);
-        Rlgl.PopMatrix();
-        Rlgl.MatrixMode(MatrixMode.ModelView);
+
+        // Back to the render target's 2D space: pixels, origin at the upper-left corner.
         Rlgl.Viewport(0, 0, targetWidth, targetHeight);
+        Rlgl.SetMatrixProjection(Raymath.MatrixOrtho(0, targetWidth, targetHeight, 0, 0, 1));
+        Rlgl.SetMatrixModelView(NMatrix.Identity);
     }
 
     private void SetLightUniforms(RenderFrame frame, Vector3 eye)

@@ -29,6 +29,10 @@ public sealed class WindowTests : IDisposable
         Assert.Equal(540, image.Width);
         Assert.Equal(960, image.Height);
         Assert.True(image.DistinctColours() > 50, "the screenshot looks blank");
+
+        // The example popup sits over the field: its blue window fills the upper middle of the screen.
+        static bool PopupBlue(byte r, byte g, byte b) => b > 120 && r < 90 && g > 50 && g < 110;
+        Assert.True(image.Count(150, 380, 390, 460, PopupBlue) > 10000, "the popup window is not over the field");
     }
 
     [WindowFact]

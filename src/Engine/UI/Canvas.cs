@@ -132,6 +132,29 @@ public sealed class Canvas : Behaviour
     internal override void EngineDisable() => Runtime.RequireCurrent().Ui.Canvases.Remove(this);
 
     /// <summary>Sizes and places the canvas for the current screen and camera.</summary>
+    /// <summary>
+    /// The screen pixel (lower-left origin) at which a world point of this canvas shows: through the event camera
+    /// for world canvases, through the canvas placement otherwise.
+    /// </summary>
+    public Vector2 WorldToScreenPoint(Vector3 world)
+    {
+        UpdatePlacement(Runtime.RequireCurrent());
+        if (TargetIsWorld)
+        {
+            Camera? eye = EventCamera;
+            if (eye == null)
+            {
+                return Vector2.Zero;
+            }
+
+            Vector3 screen = eye.WorldToScreenPoint(world);
+            return new Vector2(screen.X, screen.Y);
+        }
+
+        Vector3 p = Vector3.Transform(world, WorldToTarget);
+        return new Vector2(p.X, p.Y);
+    }
+
     internal void UpdatePlacement(Runtime runtime)
     {
         // A canvas inside another one is part of that one's tree and keeps its own rect.
