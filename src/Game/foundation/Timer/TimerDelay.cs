@@ -36,30 +36,11 @@ public sealed class TimerDelay
     /// <summary>Empties every slot that holds the action (its time is left as it was).</summary>
     public void RemoveListener(Action action)
     {
-        DelayAction[] slots = _delayActions;
-        for (int i = 0; i < _count; i++)
-        {
-            if (slots[i].Action is { } held && held.Equals(action))
-            {
-                slots[i].Action = null;
-            }
-        }
+        TimerSlots.Clear(_delayActions, _count, action);
     }
 
     /// <summary>The number of occupied slots.</summary>
-    public int GetListenersCount()
-    {
-        int n = 0;
-        for (int i = 0; i < _count; i++)
-        {
-            if (_delayActions[i].Action != null)
-            {
-                n++;
-            }
-        }
-
-        return n;
-    }
+    public int GetListenersCount() => TimerSlots.CountOccupied(_delayActions, _count);
 
     /// <summary>One pass on the engine's scaled frame time.</summary>
     public void Invoke() => Invoke(Time.DeltaTime);
@@ -117,10 +98,10 @@ public sealed class TimerDelay
         _count = 0;
     }
 
-    private struct DelayAction
+    private struct DelayAction : ITimerSlot
     {
         /// <summary>The callback; null for an empty slot.</summary>
-        public Action? Action;
+        public Action? Action { get; set; }
 
         /// <summary>Seconds left.</summary>
         public float Time;

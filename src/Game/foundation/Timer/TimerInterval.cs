@@ -38,30 +38,11 @@ public sealed class TimerInterval
     /// <summary>Empties every slot that holds the action (its times are left as they were).</summary>
     public void RemoveListener(Action action)
     {
-        IntervalAction[] slots = _intervalActions;
-        for (int i = 0; i < _count; i++)
-        {
-            if (slots[i].Action is { } held && held.Equals(action))
-            {
-                slots[i].Action = null;
-            }
-        }
+        TimerSlots.Clear(_intervalActions, _count, action);
     }
 
     /// <summary>The number of occupied slots.</summary>
-    public int GetListenersCount()
-    {
-        int n = 0;
-        for (int i = 0; i < _count; i++)
-        {
-            if (_intervalActions[i].Action != null)
-            {
-                n++;
-            }
-        }
-
-        return n;
-    }
+    public int GetListenersCount() => TimerSlots.CountOccupied(_intervalActions, _count);
 
     /// <summary>One pass on the engine's scaled frame time.</summary>
     public void Invoke() => Invoke(Time.DeltaTime);
@@ -118,10 +99,10 @@ public sealed class TimerInterval
         _count = 0;
     }
 
-    private struct IntervalAction
+    private struct IntervalAction : ITimerSlot
     {
         /// <summary>The callback; null for an empty slot.</summary>
-        public Action? Action;
+        public Action? Action { get; set; }
 
         /// <summary>Seconds left until the next run.</summary>
         public float Time;

@@ -37,30 +37,11 @@ public sealed class TimerUpdate
     /// <summary>Empties every slot that holds the listener; a listener that is not present is ignored.</summary>
     public void RemoveListener(Action action)
     {
-        UpdateAction[] slots = _updateActions;
-        for (int i = 0; i < _count; i++)
-        {
-            if (slots[i].Action is { } held && held.Equals(action))
-            {
-                slots[i].Action = null;
-            }
-        }
+        TimerSlots.Clear(_updateActions, _count, action);
     }
 
     /// <summary>The number of occupied slots.</summary>
-    public int GetListenersCount()
-    {
-        int n = 0;
-        for (int i = 0; i < _count; i++)
-        {
-            if (_updateActions[i].Action != null)
-            {
-                n++;
-            }
-        }
-
-        return n;
-    }
+    public int GetListenersCount() => TimerSlots.CountOccupied(_updateActions, _count);
 
     /// <summary>Runs every occupied slot in slot order (see the class remarks for changes during the pass).</summary>
     public void Invoke()
@@ -81,16 +62,51 @@ public sealed class TimerUpdate
         _count = 0;
     }
 
-    private struct UpdateAction
+    private struct UpdateAction : ITimerSlot
     {
         /// <summary>The listener; null for an empty slot.</summary>
-        public Action? Action;
+        public Action? Action { get; set; }
     }
 }
 
 /// <summary>Slot helpers shared by the timer's lists.</summary>
+/// <summary>A slot of a timer list: its callback, null when the slot is empty.</summary>
+internal interface ITimerSlot
+{
+    Action? Action { get; set; }
+}
+
 internal static class TimerSlots
 {
+    /// <summary>Empties every slot that holds the action.</summary>
+    public static void Clear<T>(T[] slots, int count, Action action)
+        where T : struct, ITimerSlot
+    {
+        for (int i = 0; i < count; i++)
+        {
+            if (slots[i].Action is { } held && held.Equals(action))
+            {
+                slots[i].Action = null;
+            }
+        }
+    }
+
+    /// <summary>The number of occupied slots.</summary>
+    public static int CountOccupied<T>(T[] slots, int count)
+        where T : struct, ITimerSlot
+    {
+        int n = 0;
+        for (int i = 0; i < count; i++)
+        {
+            if (slots[i].Action != null)
+            {
+                n++;
+            }
+        }
+
+        return n;
+    }
+
     public static void Grow<T>(ref T[] slots, int needed)
     {
         if (needed > slots.Length)
