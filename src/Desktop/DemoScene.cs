@@ -18,10 +18,38 @@ public static class DemoScene
     /// <summary>A check scene: a red cube on the camera's right (+x), a blue one on its left, a green one above.</summary>
     public const string HandednessName = "HandednessCheck";
 
+    /// <summary>A check scene: a red cube of the interface layer stands in front of a blue full-screen panel.</summary>
+    public const string UiModelName = "UiModelCheck";
+
     public static void Register(SceneManager scenes)
     {
         scenes.Register(Name, Build);
         scenes.Register(HandednessName, BuildHandedness);
+        scenes.Register(UiModelName, BuildUiModel);
+    }
+
+    public static void BuildUiModel(Scene scene)
+    {
+        var cameraObject = new SceneObject("UiCamera") { Layer = 5 };
+        Camera camera = cameraObject.AddComponent<Camera>();
+        camera.Orthographic = true;
+        camera.CullingMask = 1 << 5;
+        camera.Background = Color.Black;
+        new SceneObject("Sun").AddComponent<Light>();
+
+        var canvasObject = new SceneObject("Canvas", new RectTransform()) { Layer = 5 };
+        Canvas canvas = canvasObject.AddComponent<Canvas>();
+        canvas.Camera = camera;
+        var backRect = new RectTransform();
+        var back = new SceneObject("Back", backRect, canvasObject.Transform) { Layer = 5 };
+        backRect.AnchorMin = Vector2.Zero;
+        backRect.AnchorMax = Vector2.One;
+        backRect.SizeDelta = Vector2.Zero;
+        back.AddComponent<Image>().Color = Color.Blue;
+
+        // Halfway between the camera and the canvas plane: in front of the panel.
+        SceneObject model = Place("Model", Shape.Cube, new Vector3(0f, 0f, canvas.PlaneDistance * 0.5f), Vector3.One * 2f, Color.Red);
+        model.Layer = 5;
     }
 
     public static void BuildHandedness(Scene scene)

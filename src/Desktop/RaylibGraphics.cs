@@ -163,8 +163,21 @@ public sealed unsafe class RaylibGraphics : IGraphicsDevice, IDisposable
         int h = _target.Texture.Height;
         for (int i = 0; i < frame.Views.Count; i++)
         {
-            DrawView(frame, frame.Views[i]);
-            Ui.DrawView(frame.Views[i], w, h);
+            RenderList view = frame.Views[i];
+            float plane = NearestCanvasPlane(view);
+            if (float.IsPositiveInfinity(plane))
+            {
+                DrawView(frame, view, w, h, clear: true, 0f, float.PositiveInfinity);
+                Ui.DrawView(view, w, h);
+            }
+            else
+            {
+                // Models shown inside a camera canvas: what lies behind the canvas plane draws first, the canvas
+                // over it, then what stands in front of the plane (with a fresh depth buffer) over the canvas.
+                DrawView(frame, view, w, h, clear: true, plane, float.PositiveInfinity);
+                Ui.DrawView(view, w, h);
+                DrawView(frame, view, w, h, clear: false, float.NegativeInfinity, plane);
+            }
         }
 
         Ui.DrawOverlays(frame, w, h);
@@ -281,9 +294,29 @@ public sealed unsafe class RaylibGraphics : IGraphicsDevice, IDisposable
         _target = Raylib.LoadRenderTexture(width, height);
     }
 
-    private void DrawView(RenderFrame frame, RenderList view) => DrawView(frame, view, _target.Texture.Width, _target.Texture.Height);
+    private static float NearestCanvasPlane(RenderList view)
+    {
+        float plane = float.PositiveInfinity;
+        for (int i = 0; i < view.Canvases.Count; i++)
+        {
+            Halvorn.Engine.UI.UiDrawList list = view.Canvases[i];
+            if (!list.IsWorld && list.Canvas != null)
+            {
+                plane = MathF.Min(plane, list.Canvas.PlaneDistance);
+            }
+        }
 
-    private void DrawView(RenderFrame frame, RenderList view, int targetWidth, int targetHeight)
+        return plane;
+    }
+
+    private void DrawView(RenderFrame frame, RenderList view, int targetWidth, int targetHeight) =>
+        DrawView(frame, view, targetWidth, targetHeight, clear: true, float.NegativeInfinity, float.PositiveInfinity);
+
+    /// <summary>
+    /// Draws a camera's items whose distance along the camera's forward lies in [<paramref name="minDepth"/>,
+    /// <paramref name="maxDepth"/>); <paramref name="clear"/> false only clears depth.
+    /// </summary>
+    private void DrawView(RenderFrame frame, RenderList view, int targetWidth, int targetHeight, bool clear, float minDepth, float maxDepth)
     {
         Rect px = view.PixelRect;
         int x = (int)MathF.Round(px.X);
@@ -292,12 +325,13 @@ public sealed unsafe class RaylibGraphics : IGraphicsDevice, IDisposable
         int h = Math.Max(1, (int)MathF.Round(px.Height));
 
         Rlgl.DrawRenderBatchActive();
-        if (view.Clear != ClearMode.Nothing)
+        ClearMode clearMode = clear ? view.Clear : ClearMode.Depth;
+        if (clearMode != ClearMode.Nothing)
         {
             // Clear only the camera's rect (GL clears respect the scissor box); a depth-only clear masks colour.
             Rlgl.EnableScissorTest();
             Rlgl.Scissor(x, y, w, h);
-            if (view.Clear == ClearMode.SolidColor)
+            if (clearMode == ClearMode.SolidColor)
             {
                 RColor bg = ToRaylib(view.Background);
                 Rlgl.ClearColor(bg.R, bg.G, bg.B, bg.A);
@@ -338,8 +372,18 @@ public sealed unsafe class RaylibGraphics : IGraphicsDevice, IDisposable
         SetLightUniforms(frame, eye);
 
         ReadOnlySpan<RenderItem> items = view.Items;
+        bool all = float.IsNegativeInfinity(minDepth) && float.IsPositiveInfinity(maxDepth);
         for (int i = 0; i < items.Length; i++)
         {
+            if (!all)
+            {
+                float depth = Vector3.Dot(items[i].World.Translation - eye, forward);
+                if (depth < minDepth || depth >= maxDepth)
+                {
+                    continue;
+                }
+            }
+
             DrawItem(in items[i]);
         }
 

@@ -54,6 +54,20 @@ public sealed class WindowTests : IDisposable
         Assert.True(image.Count(0, 0, w, h / 2, Green) > 500, "the green cube at +y is not at the top");
     }
 
+    [WindowFact]
+    public void AModelInFrontOfACanvasPlaneDrawsOverTheCanvas()
+    {
+        string shot = Path.Combine(_dir, "model.png");
+        GameProcess.Result run = Run("--scene", "UiModelCheck", "--frames", "5", "--fixed-dt", "0.0166667", "--screenshot", shot);
+
+        Assert.True(run.ExitCode == 0, run.Output);
+        PngImage image = PngImage.Load(shot);
+        (byte r, byte g, byte b, _) = image[image.Width / 2, image.Height / 2];
+        Assert.True(r > 100 && b < 60, $"the centre shows ({r},{g},{b}), not the red model");
+        (r, g, b, _) = image[10, 10];
+        Assert.True(b > 200 && r < 30, $"the corner shows ({r},{g},{b}), not the blue panel");
+    }
+
     [Fact]
     public void BadOptionsPrintTheUsageAndExitWithTwo()
     {
