@@ -1,8 +1,5 @@
-using System.Globalization;
-using System.Reflection;
 using Halvorn.Engine;
 using Newtonsoft.Json;
-using Newtonsoft.Json.Serialization;
 
 namespace Client.Scripts.Tools;
 
@@ -47,46 +44,16 @@ public static class JsonHelper
         return JsonConvert.SerializeObject(wrapper, prettyPrint ? _indented : _compact);
     }
 
-    private static JsonSerializerSettings CreateSettings(Formatting formatting) => new()
+    private static JsonSerializerSettings CreateSettings(Formatting formatting)
     {
-        ContractResolver = FieldsOnlyResolver.Instance,
-        MissingMemberHandling = MissingMemberHandling.Ignore,
-        ObjectCreationHandling = ObjectCreationHandling.Replace,
-        TypeNameHandling = TypeNameHandling.None,
-        MaxDepth = 64,
-        DateParseHandling = DateParseHandling.None,
-        Culture = CultureInfo.InvariantCulture,
-        Formatting = formatting,
-    };
+        JsonSerializerSettings settings = EngineJson.CreateSettings();
+        settings.Formatting = formatting;
+        return settings;
+    }
 
     /// <summary>The array holder of the wrapped form.</summary>
     public class Wrapper<T>
     {
         public T[]? config;
-    }
-
-    /// <summary>Maps public instance fields only, by their names.</summary>
-    private sealed class FieldsOnlyResolver : DefaultContractResolver
-    {
-        public static readonly FieldsOnlyResolver Instance = new();
-
-        protected override List<MemberInfo> GetSerializableMembers(Type objectType)
-        {
-            var members = new List<MemberInfo>();
-            foreach (FieldInfo field in objectType.GetFields(BindingFlags.Public | BindingFlags.Instance))
-            {
-                members.Add(field);
-            }
-
-            return members;
-        }
-
-        protected override JsonProperty CreateProperty(MemberInfo member, MemberSerialization memberSerialization)
-        {
-            JsonProperty property = base.CreateProperty(member, memberSerialization);
-            property.Readable = true;
-            property.Writable = true;
-            return property;
-        }
     }
 }
