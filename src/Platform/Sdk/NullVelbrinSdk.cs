@@ -3,8 +3,9 @@ using Halvorn.Engine;
 namespace Halvorn.Platform.Sdk;
 
 /// <summary>
-/// The SDK before one is installed: never initialised, no adverts, texts are their keys, tracking goes nowhere. The
-/// game's facade uses it until the host installs the real SDK, so nothing the game asks early can fail.
+/// The SDK before one is installed: never initialised, no adverts, texts from the English table of the running
+/// engine's content (the key itself without an engine), tracking goes nowhere. The game's facade uses it until the
+/// host installs the real SDK, so nothing the game asks early can fail.
 /// </summary>
 public sealed class NullVelbrinSdk : IVelbrinSdk
 {
@@ -14,6 +15,8 @@ public sealed class NullVelbrinSdk : IVelbrinSdk
     private static readonly VelbrinRemoteConfig _remoteConfig = new(0);
     private readonly Dictionary<Type, object> _configs = new();
     private readonly VelbrinConfig _config = new();
+    private LocalisationTables? _tables;
+    private Runtime? _tablesRuntime;
 
     private NullVelbrinSdk()
     {
@@ -82,7 +85,23 @@ public sealed class NullVelbrinSdk : IVelbrinSdk
 
     public bool ShowCustomRateAppPopup(int mode) => false;
 
-    public string GetLocalizedString(string key, string? value1 = null, string? value2 = null, string? value3 = null, string? value4 = null, string? value5 = null) => key ?? string.Empty;
+    public string GetLocalizedString(string key, string? value1 = null, string? value2 = null, string? value3 = null, string? value4 = null, string? value5 = null)
+    {
+        Runtime? runtime = Runtime.Current;
+        if (runtime == null)
+        {
+            return key ?? string.Empty;
+        }
+
+        if (_tables == null || !ReferenceEquals(runtime, _tablesRuntime))
+        {
+            // Each engine has its own content: the tables are read again for a new one.
+            _tables = new LocalisationTables();
+            _tablesRuntime = runtime;
+        }
+
+        return _tables.Get("en", key, value1, value2, value3, value4, value5);
+    }
 
     public VelbrinLanguage GetCurrentLanguage() => VelbrinLanguage.English;
 
