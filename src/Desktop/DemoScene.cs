@@ -6,7 +6,7 @@ namespace Halvorn.Desktop;
 
 /// <summary>
 /// A small scene that shows the engine at work: a tiled field seen by the field camera, a few primitives and a
-/// turning marker. The program opens it while no game scene is installed.
+/// turning marker. The program opens it with `--scene Demo`.
 /// </summary>
 public static class DemoScene
 {

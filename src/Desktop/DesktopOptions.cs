@@ -18,7 +18,8 @@ public sealed class DesktopOptions
         "  --seed N            random seed\n" +
         "  --mute              no audio\n" +
         "  --touch-input       mirror the mouse as finger 0\n" +
-        "  --log-level L       error, warning, info or debug\n" +
+        "  --log-level L       error, warning, info or debug (kept for the whole run)\n" +
+        "  --settings FILE     deployment settings (default: settings.json in the data folder)\n" +
         "  --scene NAME        development: open the named scene instead of the first one\n" +
         "  --help              this text";
 
@@ -51,6 +52,9 @@ public sealed class DesktopOptions
     public string? SettingsFile { get; private set; }
 
     public string LogLevel { get; private set; } = "info";
+
+    /// <summary>True when <c>--log-level</c> was given: the level then holds for the whole run.</summary>
+    public bool LogLevelGiven { get; private set; }
 
     public bool Help { get; private set; }
 
@@ -210,6 +214,7 @@ public sealed class DesktopOptions
                     }
 
                     o.LogLevel = level2;
+                    o.LogLevelGiven = true;
                     break;
                 default:
                     if (ExtraValueOptions.Contains(a))

@@ -1,13 +1,16 @@
 using System.Diagnostics;
 using System.Globalization;
 using Halvorn.Engine;
+using Halvorn.Game;
+using Halvorn.Platform.Sdk;
+using Halvorn.Platform.Settings;
 using Raylib_cs;
 
 namespace Halvorn.Desktop;
 
 /// <summary>
-/// The composition root: resolves the folders, opens the window (or the headless stand-in), creates the devices
-/// and the engine, boots the first scene and runs the frame loop until quit.
+/// The composition root: resolves the folders, reads the deployment settings, opens the window (or the headless
+/// stand-in), creates the devices and the engine, boots the game and runs the frame loop until quit.
 /// </summary>
 public sealed class GameHost : IDisposable
 {
@@ -37,6 +40,9 @@ public sealed class GameHost : IDisposable
 
         SetUpLog(dataDir);
         EngineLog.Log($"Halvorn {Version} starting; data {dataDir}; content {contentDir}");
+        string? settingsFile = _options.SettingsFile != null ? Path.GetFullPath(_options.SettingsFile) : null;
+        DeploymentSettings settings = DeploymentSettings.Load(dataDir, settingsFile);
+        EngineLog.Log(settings.Describe());
 
         IWindow window;
         IGraphicsDevice graphics;
@@ -82,7 +88,7 @@ public sealed class GameHost : IDisposable
             _runtime.Clipboard = new RaylibClipboard();
         }
 
-        Boot(_runtime);
+        Boot(_runtime, settings);
         return Loop(_runtime, window);
     }
 
@@ -101,11 +107,19 @@ public sealed class GameHost : IDisposable
     private static string Version =>
         typeof(GameHost).Assembly.GetName().Version is { } v ? v.ToString(3) : "0.1.0";
 
-    private void Boot(Runtime runtime)
+    private void Boot(Runtime runtime, DeploymentSettings settings)
     {
-        Halvorn.Game.GameTypes.RegisterAll();
         DemoScene.Register(runtime.Scenes);
-        runtime.Scenes.BootInto(_options.Scene ?? DemoScene.Name);
+        IVelbrinSdk sdk = GameEntry.Boot(runtime, new GameBootOptions
+        {
+            Settings = settings,
+            FirstScene = _options.Scene,
+            KeepEngineLogLevel = _options.LogLevelGiven,
+        });
+        if (sdk is IDisposable disposable)
+        {
+            _owned.Insert(0, disposable);
+        }
     }
 
     private int Loop(Runtime runtime, IWindow window)

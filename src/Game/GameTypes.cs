@@ -20,5 +20,18 @@ public static class GameTypes
         Halvorn.Engine.ComponentRegistry.Register<Client.Scripts.Ui.Panel>();
         Client.Scripts.Tools.ObjectPool.Pool.RegisterComponentTypes();
         Client.Scripts.Korvath.LevelObjects.WorldComponents.Register();
+        RegisterStartUpAndInterface();
+    }
+
+    private static void RegisterStartUpAndInterface()
+    {
+        Halvorn.Engine.ComponentRegistry.Register<Client.Scripts.Korvath.Loading.LoadingGame>();
+        Halvorn.Engine.ComponentRegistry.Register<Client.Scripts.Korvath.Loading.LoadingGameProgress>();
+        Halvorn.Engine.ComponentRegistry.Register<Client.Scripts.Korvath.Loading.LoadingGameSupportInfo>();
+        Halvorn.Engine.ComponentRegistry.Register<Client.Scripts.Korvath.Loading.SceneLoader>();
+        Halvorn.Engine.ComponentRegistry.Register<Client.Scripts.Korvath.Localisation.LocaleComponent>();
+        Halvorn.Engine.ComponentRegistry.Register<Client.Scripts.Ui.PointerEventsTrigger>();
+        Halvorn.Engine.ComponentRegistry.Register<Client.Scripts.Ui.SceneObjectArray>();
+        Halvorn.Engine.ComponentRegistry.Register<Client.Scripts.Ui.AnimationMarkerTrigger>();
     }
 }

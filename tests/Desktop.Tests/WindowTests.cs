@@ -22,7 +22,7 @@ public sealed class WindowTests : IDisposable
     public void TheDemoSceneDrawsSomethingAndTheScreenshotIsWritten()
     {
         string shot = Path.Combine(_dir, "nested", "shot.png");
-        GameProcess.Result run = Run("--frames", "30", "--fixed-dt", "0.0166667", "--screenshot", shot);
+        GameProcess.Result run = Run("--scene", "Demo", "--frames", "30", "--fixed-dt", "0.0166667", "--screenshot", shot);
 
         Assert.True(run.ExitCode == 0, run.Output);
         PngImage image = PngImage.Load(shot);
@@ -66,6 +66,56 @@ public sealed class WindowTests : IDisposable
         Assert.True(r > 100 && b < 60, $"the centre shows ({r},{g},{b}), not the red model");
         (r, g, b, _) = image[10, 10];
         Assert.True(b > 200 && r < 30, $"the corner shows ({r},{g},{b}), not the blue panel");
+    }
+
+    [WindowFact]
+    public void TheProgramBootsThroughTheLoadingSceneIntoTheGameScene()
+    {
+        Directory.CreateDirectory(_dir);
+        string settings = Path.Combine(_dir, "quick.json");
+        File.WriteAllText(settings, """{ "sdk": { "framesPerStage": 0 } }""");
+        string shot = Path.Combine(_dir, "game.png");
+
+        // A 3 s bar at 60 frames a second, two 0.4 s fades and the skipped frame fit in 260 frames.
+        GameProcess.Result run = Run("--settings", settings, "--frames", "260", "--fixed-dt", "0.0166667", "--log-level", "info", "--screenshot", shot);
+
+        Assert.True(run.ExitCode == 0, run.Output);
+        Assert.Contains("Velbrin: initialised", run.Output, StringComparison.Ordinal);
+        Assert.DoesNotContain("ERROR", run.Output, StringComparison.Ordinal);
+        string[] analytics = File.ReadAllLines(Path.Combine(_dir, "analytics.jsonl"));
+        Assert.Single(analytics, l => l.Contains("\"call\":\"trackApplicationLoaded\"", StringComparison.Ordinal));
+
+        // The game scene's camera clears to its sky colour once the fade back has finished.
+        PngImage image = PngImage.Load(shot);
+        static bool Sky(byte r, byte g, byte b) => Math.Abs(r - 140) < 12 && Math.Abs(g - 191) < 12 && Math.Abs(b - 242) < 12;
+        Assert.True(image.Count(0, 0, image.Width, image.Height, Sky) > image.Width * image.Height * 9 / 10, "the game scene is not showing");
+    }
+
+    [WindowFact]
+    public void HalfWayThroughItsDurationTheLoadingBarIsHalfFull()
+    {
+        Directory.CreateDirectory(_dir);
+        File.WriteAllText(Path.Combine(_dir, "settings.json"), """{ "sdk": { "framesPerStage": 2 } }""");
+        string shot = Path.Combine(_dir, "loading.png");
+
+        GameProcess.Result run = Run("--frames", "90", "--fixed-dt", "0.0166667", "--screenshot", shot);
+
+        Assert.True(run.ExitCode == 0, run.Output);
+        PngImage image = PngImage.Load(shot);
+
+        // The bar spans x 80..460 at y 685..715 of the 540×960 window; its orange fill grows from the left.
+        static bool Fill(byte r, byte g, byte b) => r > 200 && g > 140 && g < 215 && b < 110;
+        int row = 700;
+        int filled = image.Count(80, row - 4, 460, row + 4, Fill) / 8;
+        Assert.InRange(filled, 160, 215);
+        Assert.True(image.Count(90, row - 4, 250, row + 4, Fill) > 150 * 8, "the left half of the bar is not filled");
+        Assert.Equal(0, image.Count(290, row - 4, 455, row + 4, Fill));
+
+        // The dark background, and the title in its light gold above.
+        static bool Dark(byte r, byte g, byte b) => r < 40 && g < 45 && b < 60;
+        static bool Gold(byte r, byte g, byte b) => r > 200 && g > 190 && b > 120 && b < 200;
+        Assert.True(image.Count(0, 0, image.Width, image.Height, Dark) > image.Width * image.Height * 3 / 4);
+        Assert.True(image.Count(100, 250, 440, 360, Gold) > 2000, "the title is missing");
     }
 
     [Fact]

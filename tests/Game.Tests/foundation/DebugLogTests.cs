@@ -171,15 +171,18 @@ public class DebugLogTests
     public void ANamedEventSendsItsExtraValuesAsOneJsonObjectInMapOrder()
     {
         using var world = new FoundationWorld();
-        var tracked = new List<(string Name, string Json)>();
-        SdkSeam.EventSink = (name, json) => tracked.Add((name, json));
+        var sink = new Halvorn.Platform.Analytics.MemoryAnalyticsSink();
+        using var sdk = new Halvorn.Platform.Sdk.DesktopVelbrinSdk(world.Test.Runtime, Halvorn.Platform.Settings.DeploymentSettings.Defaults, sink);
+        Client.Scripts.Korvath.Sdk.Velbrin.Use(sdk);
         var extra = new Dictionary<string, object> { ["level"] = 12, ["place"] = "shop", ["first"] = true, ["ratio"] = 0.5 };
         GlobalService.Analytics.StartSyncMode();
         GlobalService.Analytics.AddRequest(new NameExtraRequest("cloud_login", extra));
 
         world.RunFrame();
 
-        Assert.Equal(new[] { ("cloud_login", """{"level":12,"place":"shop","first":true,"ratio":0.5}""") }, tracked);
+        (string call, object?[] args) = Assert.Single(sink.Calls);
+        Assert.Equal("trackEvent", call);
+        Assert.Equal(new object?[] { "cloud_login", """{"level":12,"place":"shop","first":true,"ratio":0.5}""" }, args);
     }
 
     private sealed class Request : IGlobalAnalyticsRequest

@@ -57,6 +57,6 @@ internal sealed class FoundationWorld : IDisposable
         Service.Reset();
         GlobalService.Reset();
         DataSeam.PoolConfig = null;
-        SdkSeam.EventSink = null;
+        Client.Scripts.Korvath.Sdk.Velbrin.Reset();
     }
 }

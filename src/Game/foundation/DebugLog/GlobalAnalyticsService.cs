@@ -107,5 +107,5 @@ public sealed class NameExtraRequest : IGlobalAnalyticsRequest
     }
 
     /// <summary>Reports the event through the publisher SDK's custom-event call.</summary>
-    public void Send() => SdkSeam.TrackEvent(_eventName, ExtraJson());
+    public void Send() => Client.Scripts.Korvath.Sdk.Velbrin.TrackEvent(_eventName, ExtraJson());
 }

@@ -16,6 +16,11 @@ public static class Data
     /// <summary>The automatic player's settings; null unless a development tool created them.</summary>
     public static BotData? Bot { get; set; }
 
+    /// <summary>Creates the container at the loading scene's boot step; this stand-in's holders already exist.</summary>
+    public static void Create()
+    {
+    }
+
     /// <summary>Puts <paramref name="configs"/> in place of the holder until the returned scope is disposed (tests).</summary>
     internal static IDisposable UseConfigs(Configs configs)
     {

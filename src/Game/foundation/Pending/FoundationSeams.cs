@@ -5,8 +5,8 @@ using Halvorn.Engine;
 namespace Client.Scripts.Korvath.Services;
 
 // The few things the service locator, the global services and the pool need from parts of the game that are not
-// built yet: the player-data container and the publisher SDK facade. Each member below is the one place a caller
-// reaches them; the real container and facade replace these members, and the callers listed with each switch over.
+// built yet: the player-data container. Each member below is the one place a caller reaches it; the real container
+// replaces these members, and the callers listed with each switch over.
 
 /// <summary>What the foundation reads of the player-data container.</summary>
 public static class DataSeam
@@ -48,30 +48,6 @@ public static class DataSeam
         {
             _poolConfig = value;
             _poolConfigLoaded = value != null;
-        }
-    }
-}
-
-/// <summary>What the foundation calls of the publisher SDK facade.</summary>
-public static class SdkSeam
-{
-    /// <summary>
-    /// Where custom analytics events go until the SDK facade exists: the event name and its extra values as one JSON
-    /// object. Null writes them to the engine's information log.
-    /// </summary>
-    public static Action<string, string>? EventSink { get; set; }
-
-    /// <summary>The SDK's custom-event call. Called by <see cref="NameExtraRequest.Send"/>; becomes <c>Velbrin.trackEvent</c>.</summary>
-    public static void TrackEvent(string eventName, string extraJson)
-    {
-        Action<string, string>? sink = EventSink;
-        if (sink != null)
-        {
-            sink(eventName, extraJson);
-        }
-        else
-        {
-            EngineLog.Log("trackEvent " + eventName + " " + extraJson);
         }
     }
 }

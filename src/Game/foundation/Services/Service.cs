@@ -43,6 +43,10 @@ public sealed class Service
 
     public static InputService? InputService => Get<InputService>();
 
+    public static VelbrinService? VelbrinService => Get<VelbrinService>();
+
+    public static Client.Scripts.Ui.UiManager? UiManager => Get<Client.Scripts.Ui.UiManager>();
+
     /// <summary>Number of registered services (diagnostics).</summary>
     public int Count => _order.Count;
 
@@ -94,6 +98,14 @@ public sealed class Service
         }
 
         return (T)service;
+    }
+
+    /// <summary>The service registered under exactly <typeparamref name="T"/>, or null when none is (or no locator exists).</summary>
+    public static T? TryGet<T>()
+        where T : class, IService
+    {
+        Service? locator = _instance;
+        return locator != null && locator._services.TryGetValue(typeof(T), out IService? service) ? (T)service : null;
     }
 
     /// <summary>True while a locator exists.</summary>

@@ -1,0 +1,60 @@
+using Client.Scripts.Korvath.Loading;
+using Client.Scripts.Korvath.Sdk;
+using Halvorn.Engine;
+using Halvorn.Platform.Analytics;
+using Halvorn.Platform.Sdk;
+using Halvorn.Platform.Settings;
+
+namespace Halvorn.Game;
+
+/// <summary>How the program boots the game.</summary>
+public sealed class GameBootOptions
+{
+    /// <summary>The deployment settings (null: the neutral defaults).</summary>
+    public DeploymentSettings? Settings { get; init; }
+
+    /// <summary>
+    /// The SDK to install (null: the desktop SDK over the settings, writing its analytics to the data folder's
+    /// <c>analytics.jsonl</c>).
+    /// </summary>
+    public IVelbrinSdk? Sdk { get; init; }
+
+    /// <summary>A development scene to open instead of "Loading" (the SDK still starts).</summary>
+    public string? FirstScene { get; init; }
+
+    /// <summary>Leave the engine log's level as the host set it instead of limiting it to errors at boot.</summary>
+    public bool KeepEngineLogLevel { get; init; }
+}
+
+/// <summary>
+/// The game's entry point: registers the component types, installs and starts the publisher SDK with the app key of
+/// the deployment settings (before any scene exists) and builds the first scene, "Loading".
+/// </summary>
+public static class GameEntry
+{
+    /// <summary>Boots the game into <paramref name="runtime"/>; returns the SDK it installed.</summary>
+    public static IVelbrinSdk Boot(Runtime runtime, GameBootOptions? options = null)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        options ??= new GameBootOptions();
+        DeploymentSettings settings = options.Settings ?? DeploymentSettings.Defaults;
+        GameTypes.RegisterAll();
+        LoadingGame.KeepEngineLogLevel = options.KeepEngineLogLevel;
+
+        IVelbrinSdk sdk = options.Sdk ?? CreateDesktopSdk(runtime, settings);
+        Velbrin.Use(sdk);
+        VelbrinApp.Init(settings.Sdk.AppKey);
+
+        string scene = string.IsNullOrEmpty(options.FirstScene) ? Client.Scripts.Korvath.Loading.Scenes.Loading : options.FirstScene;
+        runtime.Scenes.BootInto(scene);
+        return sdk;
+    }
+
+    /// <summary>The desktop SDK over <paramref name="settings"/>, tracking into the data folder's JSON-lines file.</summary>
+    public static DesktopVelbrinSdk CreateDesktopSdk(Runtime runtime, DeploymentSettings settings)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        var sink = new JsonLinesAnalyticsSink(runtime.PersistentDataPath, () => runtime.Time.FrameCount, () => runtime.SystemClock.UtcNow);
+        return new DesktopVelbrinSdk(runtime, settings, sink);
+    }
+}

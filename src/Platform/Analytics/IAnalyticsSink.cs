@@ -1,0 +1,27 @@
+namespace Halvorn.Platform.Analytics;
+
+/// <summary>Where the SDK's tracking calls go: the call's name and its arguments as the game gave them.</summary>
+public interface IAnalyticsSink
+{
+    void Track(string call, object?[] args);
+
+    /// <summary>Writes what was tracked since the last flush (once per frame).</summary>
+    void Flush();
+}
+
+/// <summary>Keeps every tracking call in memory, for tests.</summary>
+public sealed class MemoryAnalyticsSink : IAnalyticsSink
+{
+    private readonly List<(string Call, object?[] Args)> _calls = new();
+
+    public IReadOnlyList<(string Call, object?[] Args)> Calls => _calls;
+
+    /// <summary>Number of flushes so far.</summary>
+    public int FlushCount { get; private set; }
+
+    public void Track(string call, object?[] args) => _calls.Add((call, args));
+
+    public void Flush() => FlushCount++;
+
+    public void Clear() => _calls.Clear();
+}

@@ -1,0 +1,290 @@
+using Client.Scripts.Korvath.Components;
+using Client.Scripts.Korvath.Configs;
+using Client.Scripts.Korvath.Events;
+using Client.Scripts.Korvath.Sdk;
+using Client.Scripts.Korvath.Services;
+using Halvorn.Engine.Ecs;
+using Halvorn.Game.Tests.Foundation.Startup;
+using Halvorn.Platform.Sdk;
+
+namespace Halvorn.Game.Tests.Foundation.Sdk;
+
+/// <summary>
+/// The SDK gateway over the desktop SDK in an instant advert mode; the gateway's inputs are set per case, and the
+/// remote record stands in for the received one.
+/// </summary>
+[Collection("Runtime")]
+public class VelbrinServiceTests
+{
+    private sealed class Gateway : IDisposable
+    {
+        public Gateway(string ads = "instant-success", bool interstitialAvailable = true)
+        {
+            World = new StartupWorld("{ \"sdk\": { \"framesPerStage\": 0 }, \"ads\": { \"mode\": \"" + ads + "\", \"interstitialAvailable\": " + (interstitialAvailable ? "true" : "false") + " } }");
+            Velbrin.Use(World.Sdk);
+            Velbrin.Init(new VelbrinConfig());
+            World.RunFrames(1);
+            Record = new VelbrinGameConfig { LevelInterStart = 2, AdShowAfterOffer = 0, DisableInterstitialAfterInApp = 1 };
+            VelbrinConfigSource.Current = Record;
+            Service.Create();
+            Events = new GlobalEventDispatcher();
+            Service.Register(Events);
+            Events.AddListener<InterCompletedEvent>(_ => InterCompleted++);
+            VelbrinServiceInputs.CurrentLevel = () => Level;
+            VelbrinServiceInputs.IsRatePopupShown = () => RateShown;
+            VelbrinServiceInputs.SetRatePopupShown = v => RateShown = v;
+            VelbrinServiceInputs.AddInterstitial = () => Interstitials++;
+            VelbrinServiceInputs.IsTutorialCompleted = t => Tutorials.Contains(t);
+            VelbrinServiceInputs.IsPremium = () => Premium;
+            VelbrinServiceInputs.NoRewards = () => NoRewards;
+            VelbrinServiceInputs.IsOfferActive = id => ActiveOffers.Contains(id);
+            VelbrinServiceInputs.BattleWorld = () => Battle;
+            VelbrinServiceInputs.TrackInterstitialOffer = p => TrackedOffers.Add(p);
+            VelbrinServiceInputs.ShowAdsPopup = (p, c) => AdsPopups.Add(p);
+            VelbrinServiceInputs.ShowRateUsPopup = () => RatePopups++;
+            Service.Register(Service_);
+        }
+
+        public StartupWorld World { get; }
+
+        public VelbrinGameConfig Record { get; }
+
+        public VelbrinService Service_ { get; } = new();
+
+        public GlobalEventDispatcher Events { get; }
+
+        public int Level { get; set; } = 5;
+
+        public bool RateShown { get; set; } = true;
+
+        public bool Premium { get; set; }
+
+        public bool NoRewards { get; set; }
+
+        public int Interstitials { get; set; }
+
+        public int InterCompleted { get; set; }
+
+        public int RatePopups { get; set; }
+
+        public HashSet<string> Tutorials { get; } = new();
+
+        public HashSet<string> ActiveOffers { get; } = new();
+
+        public List<string> TrackedOffers { get; } = new();
+
+        public List<string> AdsPopups { get; } = new();
+
+        public EcsWorld Battle { get; } = new();
+
+        public void Dispose()
+        {
+            Battle.Destroy();
+            World.Dispose();
+        }
+    }
+
+    public static TheoryData<string, bool> Gates => new()
+    {
+        { "open", true },
+        { "below the start level", false },
+        { "rate popup not shown", false },
+        { "tutorial block", false },
+        { "offer needed and inactive", false },
+        { "offer needed and active", true },
+        { "no advert", false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Gates))]
+    public void TheInterstitialGateChecksEachConditionInTurn(string gate, bool open)
+    {
+        using var g = new Gateway(interstitialAvailable: gate != "no advert");
+        switch (gate)
+        {
+            case "below the start level":
+                g.Level = 1;
+                break;
+            case "rate popup not shown":
+                g.RateShown = false;
+                break;
+            case "tutorial block":
+                VelbrinServiceInputs.TutorialDisablesInterstitials = () => true;
+                break;
+            case "offer needed and inactive":
+                g.Record.AdShowAfterOffer = 1;
+                break;
+            case "offer needed and active":
+                g.Record.AdShowAfterOffer = 1;
+                g.ActiveOffers.Add(VelbrinService.NoAdsOfferId);
+                break;
+        }
+
+        Assert.Equal(open, g.Service_.CanShowInterstitial("ad_interstitial_field_object"));
+    }
+
+    [Fact]
+    public void AClosedGateCallsBackAtOnceAndCountsNothing()
+    {
+        using var g = new Gateway();
+        g.Level = 1;
+        int closed = 0;
+
+        g.Service_.ShowInterstitial("ad_interstitial_field_chest", () => closed++);
+        g.Service_.ShowInterstitial("ad_interstitial_field_chest", null);
+        bool popup = g.Service_.ShowInterstitalPopup("ad_interstitial_field_chest", () => closed++);
+        g.World.RunFrames(3);
+
+        Assert.Equal(2, closed);
+        Assert.False(popup);
+        Assert.Equal(0, g.Interstitials);
+        Assert.Equal(0, g.InterCompleted);
+        Assert.Empty(g.TrackedOffers);
+    }
+
+    [Fact]
+    public void AnOpenGateReportsCountsAndAnnouncesRightAwayAndTheSdkClosesLaterOnce()
+    {
+        using var g = new Gateway();
+        int closed = 0;
+
+        g.Service_.ShowInterstitial("ad_interstitial_buy_unit", () => closed++);
+
+        Assert.Equal(new[] { "ad_interstitial_buy_unit" }, g.TrackedOffers);
+        Assert.Equal(1, g.Interstitials);
+        Assert.Equal(1, g.InterCompleted);
+        Assert.Equal(0, closed);
+        g.World.RunFrames(3);
+        Assert.Equal(1, closed);
+    }
+
+    [Fact]
+    public void APremiumPlayerGetsTrueAndAnImmediateCloseWithoutTheGateBeingAsked()
+    {
+        using var g = new Gateway();
+        g.Premium = true;
+        int levelReads = 0;
+        VelbrinServiceInputs.CurrentLevel = () => { levelReads++; return 1; };
+        int closed = 0;
+
+        Assert.True(g.Service_.ShowInterstitalPopup("ad_interstitial_level_chest", () => closed++));
+        Assert.Equal(1, closed);
+        Assert.Equal(0, levelReads);
+
+        g.Record.DisableInterstitialAfterInApp = 0;
+        Assert.False(g.Service_.ShowInterstitalPopup("ad_interstitial_level_chest", () => closed++));
+        Assert.Equal(1, levelReads);
+    }
+
+    [Fact]
+    public void ThePopupPathShowsThePreAdvertPopupWhenTheRemoteSettingAsks()
+    {
+        using var g = new Gateway();
+        int closed = 0;
+
+        g.Record.ShouldUseGooglePlayAdPopup = 1;
+        Assert.True(g.Service_.ShowInterstitalPopup("ad_interstitial_frontier_chest", () => closed++));
+        Assert.Equal(new[] { "ad_interstitial_frontier_chest" }, g.AdsPopups);
+        Assert.Equal(0, g.Interstitials);
+
+        g.Record.ShouldUseGooglePlayAdPopup = 0;
+        Assert.True(g.Service_.ShowInterstitalPopup("ad_interstitial_frontier_chest", () => closed++));
+        Assert.Equal(1, g.Interstitials);
+        g.World.RunFrames(2);
+        Assert.Equal(1, closed);
+    }
+
+    [Fact]
+    public void DelayedRequestsKeepOnePerPlacement()
+    {
+        using var g = new Gateway();
+
+        g.Service_.CreateDelayedInterstitialRequest("ad_interstitial_field_object", skipSoftBlock: true);
+        g.Service_.CreateDelayedInterstitialRequest("ad_interstitial_field_object", skipSoftBlock: false);
+        g.Service_.CreateDelayedInterstitialRequest("ad_interstitial_bank_chest", skipSoftBlock: false);
+        g.Level = 1;
+        g.Service_.CreateDelayedInterstitialRequest("ad_interstitial_level_chest", skipSoftBlock: false);
+
+        EcsPool<DelayedInterstitialComponent> pool = g.Battle.GetPool<DelayedInterstitialComponent>();
+        var requests = new List<DelayedInterstitialComponent>();
+        foreach (int e in g.Battle.Filter<DelayedInterstitialComponent>().End())
+        {
+            requests.Add(pool.Get(e));
+        }
+
+        Assert.Equal(new[] { "ad_interstitial_field_object", "ad_interstitial_bank_chest" }, requests.Select(r => r.Placement));
+        Assert.True(requests[0].SkipSoftBlock);
+        Assert.Equal(TimeSpan.Zero, requests[0].DelayTimer);
+    }
+
+    [Fact]
+    public void TheRateUsStepWaitsForThePortalTutorialAndShowsOnceInALifetime()
+    {
+        using var g = new Gateway();
+        g.RateShown = false;
+
+        g.Service_.TryShowRateUs();
+        Assert.Equal(0, g.RatePopups);
+
+        g.Tutorials.Add(VelbrinService.PortalTutorial);
+        g.Service_.TryShowRateUs();
+        g.Service_.TryShowRateUs();
+
+        Assert.Equal(1, g.RatePopups);
+        Assert.True(g.RateShown);
+        Assert.NotNull(g.World.Test.Runtime.Scenes.PersistentScene.Find("VelbrinOverlay/RatePanel(Clone)"));
+    }
+
+    [Fact]
+    public void RewardedAdvertsFollowTheDebugSwitchAndTheSdkAvailability()
+    {
+        using var g = new Gateway("instant-fail");
+        var results = new List<bool>();
+
+        g.NoRewards = true;
+        g.Service_.ShowRewarded("ad_rewarded_chest", results.Add);
+        Assert.Equal(new[] { true }, results);
+
+        g.NoRewards = false;
+        g.World.Sdk.SetPlacementAvailable("ad_rewarded_chest", false);
+        Assert.False(g.Service_.CanShowRewarded("ad_rewarded_chest"));
+        g.Service_.ShowRewarded("ad_rewarded_chest", results.Add);
+        g.World.RunFrames(3);
+        Assert.Single(results);
+
+        g.World.Sdk.SetPlacementAvailable("ad_rewarded_chest", true);
+        g.Service_.ShowRewarded("ad_rewarded_chest", results.Add);
+        Assert.Single(results);
+        g.World.RunFrames(1);
+        Assert.Equal(new[] { true, false }, results);
+    }
+
+    [Fact]
+    public void ThePlacementsAreFixedAndTextsComeFromTheSdk()
+    {
+        using var g = new Gateway();
+        VelbrinService s = g.Service_;
+
+        Assert.Equal("ad_rewarded_double_warrior", s.RewardedPortalChestWarriorExtended);
+        Assert.Equal("ad_rewarded_bubble", s.RewardedRewardPieceUnbubble);
+        Assert.Equal("ad_interstitial_buy_unit", s.InterstitialBuyUnit);
+        Assert.Equal(26, typeof(VelbrinService).GetFields().Count(f => f.FieldType == typeof(string) && !f.IsLiteral));
+        Assert.Equal("Copied", s.GetLocalisedString("UI.Settings.Copied"));
+        Assert.Equal("UI.Nothing", s.GetLocalisedString("UI.Nothing"));
+    }
+
+    [Fact]
+    public void TheFacadeHandsTheReceivedRecordToTheConfigurationOnceTheRemoteStageHasPassed()
+    {
+        using var world = new StartupWorld("""{ "sdk": { "framesPerStage": 1 } }""");
+        Velbrin.Use(world.Sdk);
+        Velbrin.Init(new VelbrinConfig());
+
+        world.RunFrames(2);
+        Assert.Equal(0, VelbrinConfigSource.Current.MaxUnits);
+        world.RunFrames(1);
+
+        Assert.Equal(20, VelbrinConfigSource.Current.MaxUnits);
+        Assert.Same(Velbrin.GameConfig, VelbrinConfigSource.Current);
+    }
+}
