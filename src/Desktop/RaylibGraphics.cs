@@ -203,6 +203,9 @@ public sealed unsafe class RaylibGraphics : IGraphicsDevice, IDisposable
 
         Image image = Raylib.LoadImageFromTexture(_target.Texture);
         Raylib.ImageFlipVertical(ref image);
+
+        // Translucent interface leaves alpha below 1 in the target; a screenshot is what the window shows: opaque.
+        Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8);
         bool ok = Raylib.ExportImage(image, full);
         Raylib.UnloadImage(image);
         return ok;
