@@ -235,8 +235,8 @@ public sealed class CardsMeta
 
     private static bool IsPackedDate(string value) => PackedDate.TryParseNumber(value, out long packed) && PackedDate.TryUnpack(packed, out _);
 
-    // The entries of one stored text; pieces without a ":" or whose value the check refuses are skipped, with one
-    // error for the whole text.
+    // The entries of one stored text; pieces without an id before a ":" or whose value the check refuses are
+    // skipped, with one error for the whole text.
     private static List<(string Id, string Value)> ReadEntries(PlayerPrefsString stored, Func<string, bool>? isValid)
     {
         var entries = new List<(string, string)>();
@@ -250,7 +250,7 @@ public sealed class CardsMeta
         foreach (string piece in text.Split(_entrySeparator, StringSplitOptions.RemoveEmptyEntries))
         {
             int colon = piece.IndexOf(_valueSeparator, StringComparison.Ordinal);
-            if (colon < 0)
+            if (colon <= 0)
             {
                 skipped++;
                 continue;
