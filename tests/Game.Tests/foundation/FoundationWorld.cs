@@ -1,3 +1,4 @@
+using Client.Scripts.DataStorage;
 using Client.Scripts.Korvath.Services;
 using Halvorn.Engine;
 using Halvorn.Tests.Support;
@@ -56,6 +57,7 @@ internal sealed class FoundationWorld : IDisposable
     {
         Service.Reset();
         GlobalService.Reset();
+        Data.Reset();
         DataSeam.PoolConfig = null;
         Client.Scripts.Korvath.Sdk.Velbrin.Reset();
     }

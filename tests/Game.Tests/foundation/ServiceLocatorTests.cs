@@ -118,7 +118,7 @@ public class ServiceLocatorTests
     public void TheGlobalServicesAreCreatedOnceWithTheTimerBeforeTheCloudSaveManager()
     {
         using var world = new FoundationWorld(createGlobals: false);
-        world.Test.Runtime.Store.SetInt(DataSeam.DebugLogTypeKey, (int)DebugLogType.Drag);
+        world.Test.Runtime.Store.SetInt("DebugData.DebugLogType", (int)DebugLogType.Drag);
 
         GlobalService.Create();
         Timer timer = GlobalService.Timer;

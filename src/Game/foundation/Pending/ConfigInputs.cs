@@ -1,25 +1,25 @@
-using Client.Scripts.Tools.PlayerPrefsWrapper;
-using Halvorn.Engine;
+using Client.Scripts.DataStorage;
+using Client.Scripts.Korvath.Services;
+using Halvorn.Engine.Ecs;
 
 namespace Client.Scripts.Korvath.Configs;
 
 /// <summary>
-/// What the configuration tables read of the game's live state, until the subsystems that own it exist. Each member
-/// names the place it becomes; the owners assign their reader here at start-up (or the member is rewritten to read
-/// them directly), and the tables need no change.
+/// What the configuration tables read of the game's live state. Most readers go to the player-data container; the
+/// ones that name a service of a subsystem not built yet read a stand-in until that subsystem assigns its reader
+/// here (or the member is rewritten to read it directly), and the tables need no change. Without a container (a
+/// table built on its own) each container reader answers the fresh-install value.
 /// </summary>
 /// <remarks>Main thread only. Tests assign readers and call <see cref="Reset"/> afterwards.</remarks>
 public static class ConfigInputs
 {
-    private const string _currentLevelKey = "Meta.CurrentLevel";
-
     /// <summary>Warriors bought in this battle: <c>Data.Battle.Empty.WarriorsBought</c>.</summary>
     public static Func<int> WarriorsBought { get; set; } = DefaultWarriorsBought;
 
     /// <summary>The current warrior cost: <c>Data.Battle.Empty.WarriorCost</c>.</summary>
     public static Func<LargeNumber> WarriorCost { get; set; } = DefaultWarriorCost;
 
-    /// <summary>The player's level number from 1: <c>Data.Meta.CurrentLevel</c> (read from its store key meanwhile).</summary>
+    /// <summary>The player's level number from 1: <c>Data.Meta.CurrentLevel</c>.</summary>
     public static Func<int> CurrentLevel { get; set; } = DefaultCurrentLevel;
 
     /// <summary>The name of the loaded level: <c>Data.Battle.LoadedLevelName</c>.</summary>
@@ -31,7 +31,7 @@ public static class ConfigInputs
     /// <summary>Whether the player has unlocked a card: <c>CardsMeta</c>.</summary>
     public static Func<string, bool> IsCardUnlocked { get; set; } = DefaultIsCardUnlocked;
 
-    /// <summary>A card's parameter at the player's card level: <c>CardsService.GetParameterValue</c>.</summary>
+    /// <summary>A card's parameter at the player's card level: <c>CardsService.GetParameterValue</c> (its stand-in meanwhile).</summary>
     public static Func<string, double> CardParameterValue { get; set; } = DefaultCardParameterValue;
 
     /// <summary>The soft income of the automated buildings over a time: <c>BuildingIncomeService.GetSoftPassiveIncome</c>.</summary>
@@ -43,16 +43,16 @@ public static class ConfigInputs
     /// </summary>
     public static Func<string, int, bool, bool, LargeNumber> WarriorDamage { get; set; } = DefaultWarriorDamage;
 
-    /// <summary>Whether an entity carries the siege-target component (battle world).</summary>
+    /// <summary>Whether an entity of the current battle world carries the siege-target component.</summary>
     public static Func<int, bool> IsSiegeTarget { get; set; } = DefaultIsSiegeTarget;
 
     /// <summary>The card meta set-up after the tables are built: <c>Data.Meta.Cards.Setup()</c>.</summary>
-    public static Action SetupCardsMeta { get; set; } = DefaultSetup;
+    public static Action SetupCardsMeta { get; set; } = DefaultSetupCardsMeta;
 
     /// <summary>The free bank chest set-up after the tables are built: <c>Data.Meta.BankFreeChest.Setup()</c>.</summary>
-    public static Action SetupBankFreeChest { get; set; } = DefaultSetup;
+    public static Action SetupBankFreeChest { get; set; } = DefaultSetupBankFreeChest;
 
-    /// <summary>Puts every reader back to its stand-in.</summary>
+    /// <summary>Puts every reader back to its default.</summary>
     public static void Reset()
     {
         WarriorsBought = DefaultWarriorsBought;
@@ -65,32 +65,53 @@ public static class ConfigInputs
         SoftPassiveIncome = DefaultSoftPassiveIncome;
         WarriorDamage = DefaultWarriorDamage;
         IsSiegeTarget = DefaultIsSiegeTarget;
-        SetupCardsMeta = DefaultSetup;
-        SetupBankFreeChest = DefaultSetup;
+        SetupCardsMeta = DefaultSetupCardsMeta;
+        SetupBankFreeChest = DefaultSetupBankFreeChest;
     }
 
-    private static int DefaultWarriorsBought() => 0;
+    private static int DefaultWarriorsBought() => Data.IsCreated ? Data.Battle.Empty.WarriorsBought.Value : 0;
 
-    private static LargeNumber DefaultWarriorCost() => LargeNumber.Zero;
+    private static LargeNumber DefaultWarriorCost() => Data.IsCreated ? Data.Battle.Empty.WarriorCost : LargeNumber.Zero;
 
-    private static int DefaultCurrentLevel() => Runtime.Current == null ? 1 : PlayerPrefs.GetInt(_currentLevelKey, 1);
+    private static int DefaultCurrentLevel() => Data.IsCreated ? Data.Meta.CurrentLevel.Value : 1;
 
-    private static string DefaultLoadedLevelName() => string.Empty;
+    private static string DefaultLoadedLevelName() => (Data.IsCreated ? Data.Battle.LoadedLevelName : null) ?? string.Empty;
 
-    private static string? DefaultDebugGeneratorId() => null;
+    private static string? DefaultDebugGeneratorId() => Data.IsCreated ? Data.Debug.DebugGeneratorId : null;
 
-    private static bool DefaultIsCardUnlocked(string cardId) => false;
+    private static bool DefaultIsCardUnlocked(string cardId) => Data.IsCreated && Data.Meta.Cards.IsCardUnlocked(cardId);
 
-    private static double DefaultCardParameterValue(string cardId) => 0d;
+    private static double DefaultCardParameterValue(string cardId) => Data.IsCreated ? CardsService.ParameterValue(cardId) : 0d;
 
     private static LargeNumber DefaultSoftPassiveIncome(TimeSpan time) => LargeNumber.Zero;
 
     private static LargeNumber DefaultWarriorDamage(string warriorId, int level, bool onTower, bool isSiegeTarget) =>
-        Client.Scripts.DataStorage.Data.Configs.WarriorConfig?.GetWarriorDamage(warriorId, level) ?? LargeNumber.Zero;
+        (Data.IsCreated ? Data.Configs.WarriorConfig?.GetWarriorDamage(warriorId, level) : null) ?? LargeNumber.Zero;
 
-    private static bool DefaultIsSiegeTarget(int entity) => false;
-
-    private static void DefaultSetup()
+    private static bool DefaultIsSiegeTarget(int entity)
     {
+        if (!Data.IsCreated)
+        {
+            return false;
+        }
+
+        EcsPool<Components.SiegeTargetComponent>? pool = Data.Battle.Pools.SiegeTargetPool;
+        return pool != null && pool.GetWorld().IsAlive() && pool.GetWorld().IsEntityAlive(entity) && pool.Has(entity);
+    }
+
+    private static void DefaultSetupCardsMeta()
+    {
+        if (Data.IsCreated)
+        {
+            Data.Meta.Cards.Setup();
+        }
+    }
+
+    private static void DefaultSetupBankFreeChest()
+    {
+        if (Data.IsCreated)
+        {
+            Data.Meta.BankFreeChest.Setup();
+        }
     }
 }

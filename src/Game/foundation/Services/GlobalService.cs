@@ -1,3 +1,4 @@
+using Client.Scripts.DataStorage;
 using Client.Scripts.Tools.Services;
 
 namespace Client.Scripts.Korvath.Services;
@@ -40,6 +41,8 @@ public sealed class GlobalService
     /// <summary>
     /// Creates the process-wide services once; later calls do nothing. The instance is published first, so the
     /// constructors below can reach the services created before them (the cloud-save manager listens on the timer).
+    /// The debug log takes its trace mask from the debug switches of the player-data container, which the loading
+    /// scene builds just before (and which is built here if it is not there yet).
     /// </summary>
     public static void Create()
     {
@@ -48,9 +51,10 @@ public sealed class GlobalService
             return;
         }
 
+        Data.Create();
         var global = new GlobalService();
         _instance = global;
-        global._debugLog = new DebugLogService(new DebugLogLogic(DataSeam.DebugLogMask));
+        global._debugLog = new DebugLogService(new DebugLogLogic(Data.Debug.LogMask));
         global._timerService = new Timer();
         global._cloudSaveManager = new CloudSaveManager();
         global._migration = new MigrationService();

@@ -1,55 +1,40 @@
-using System.Globalization;
+using Client.Scripts.DataStorage;
+using Client.Scripts.Tools;
+using Client.Scripts.Tools.PlayerPrefsWrapper;
 using Halvorn.Engine;
 
 namespace Client.Scripts.Korvath.Services;
 
 /// <summary>
 /// The process-wide migration service (<see cref="GlobalService.Migration"/>), as far as start-up needs it: the
-/// migration of old preference keys. This stand-in works on the key-value store directly; the save subsystem replaces
-/// it with the real service, which writes through the live persistent values.
+/// migration of old preference keys, written through the live persistent values of the player-data container (which
+/// is built before the process-wide services). The save subsystem adds the battle-world migrations.
 /// </summary>
 public sealed class MigrationService
 {
     /// <summary>The application version of the last start.</summary>
     public const string LastApplicationVersionKey = "Meta.LastApplicationVersion";
 
-    /// <summary>Dates that moved from integer seconds under an old key to the packed date text under a new key.</summary>
-    private static readonly (string OldKey, string NewKey)[] _dateKeys =
-    {
-        ("Battle.LastPortalPoolUpdate", "Battle.LastPortalPoolUpdate_1.2.0"),
-        ("Meta.DoubleIncomeActiveUntil", "Meta.DoubleIncomeActiveUntil_1.2.0"),
-        ("Meta.LastWarriorButtonUpdateTime", "Meta.LastWarriorButtonUpdateTime_1.2.0"),
-        ("Meta.TargetTimerTime", "Meta.TargetTimerTime_1.2.0"),
-        ("Meta.FortuneWheel.NextSpinAtTimestampSeconds", "Meta.FortuneWheel.NextSpinAtTimestampSeconds_1.2.0"),
-        ("Meta.FortuneWheel.FreeSpinBlockedUntilTimestampSeconds", "Meta.FortuneWheel.FreeSpinBlockedUntilTimestampSeconds_1.2.0"),
-    };
-
     /// <summary>
     /// Called once by the loading scene's boot step: stores the application version when it changed, then carries
-    /// each old integer-seconds date over to its new key as a universal date (0 when unreadable) and deletes the old
-    /// key. A key already migrated is left alone.
+    /// each old integer-seconds date over to its new value as a universal date (0 seconds when unreadable) and
+    /// deletes the old key. A key already migrated is left alone.
     /// </summary>
     public void MigratePlayerPrefs()
     {
-        IKeyValueStore store = Runtime.RequireCurrent().Store;
+        Data.Create();
+        Meta meta = Data.Meta;
         string version = Application.Version;
-        if (store.GetString(LastApplicationVersionKey, string.Empty) != version)
+        if (meta.LastApplicationVersion.Value != version)
         {
-            store.SetString(LastApplicationVersionKey, version);
+            meta.LastApplicationVersion.Value = version;
         }
 
-        for (int i = 0; i < _dateKeys.Length; i++)
-        {
-            (string oldKey, string newKey) = _dateKeys[i];
-            if (!store.HasKey(oldKey))
-            {
-                continue;
-            }
-
-            int seconds = store.GetInt(oldKey, 0);
-            DateTime date = DateTime.UnixEpoch.AddSeconds(seconds);
-            store.SetString(newKey, date.ToBinary().ToString(CultureInfo.InvariantCulture));
-            store.DeleteKey(oldKey);
-        }
+        Data.Battle.LastPortalPoolUpdate.FallbackPropertyIntToDateTime("Battle.LastPortalPoolUpdate");
+        meta.DoubleIncomeActiveUntil.FallbackPropertyIntToDateTime("Meta.DoubleIncomeActiveUntil");
+        meta.LastWarriorButtonUpdateTime.FallbackPropertyIntToDateTime("Meta.LastWarriorButtonUpdateTime");
+        meta.BankFreeChest.FreeChestReadyTime.FallbackPropertyIntToDateTime("Meta.TargetTimerTime");
+        meta.FortuneWheel.NextSpinAtTimestamp.FallbackPropertyIntToDateTime("Meta.FortuneWheel.NextSpinAtTimestampSeconds");
+        meta.FortuneWheel.FreeSpinBlockedUntilTimestamp.FallbackPropertyIntToDateTime("Meta.FortuneWheel.FreeSpinBlockedUntilTimestampSeconds");
     }
 }

@@ -55,7 +55,7 @@ internal sealed class ConfigWorld : IDisposable
         VelbrinConfigSource.Current = new VelbrinGameConfig();
         ConfigInputs.Reset();
         LocalisedTextSource.Provider = null;
-        Data.Bot = null;
+        Data.Reset();
     }
 }
 

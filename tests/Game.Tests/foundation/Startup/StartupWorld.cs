@@ -100,5 +100,6 @@ internal sealed class StartupWorld : IDisposable
         RemoteConfigWrapper.ForgetLocalConfig();
         LocalisedTextSource.Provider = null;
         DataSeam.PoolConfig = null;
+        Data.Reset();
     }
 }

@@ -1,0 +1,37 @@
+using Client.Scripts.Korvath;
+
+namespace Client.Scripts.Korvath.Components.Analytics;
+
+/// <summary>Where a chest reward comes from, for analytics.</summary>
+public struct ChestAnalyticsDataComponent
+{
+    public string? Source;
+    public string? CurrencyIncomePlace;
+    public string? ItemSource;
+    public SourceType ItemSourceType;
+}
+
+/// <summary>A hero ability's analytics counters.</summary>
+public struct HeroAbilityAnalyticsComponent
+{
+}
+
+/// <summary>An item's source, for analytics.</summary>
+public struct ItemSourceAnalyticsComponent
+{
+}
+
+/// <summary>Level time counters, for analytics.</summary>
+public struct LevelTimeAnalyticsComponent
+{
+}
+
+/// <summary>Portal box counters, for analytics.</summary>
+public struct PortalBoxAnalyticsComponent
+{
+}
+
+/// <summary>Marker: the start of the attack was reported.</summary>
+public struct StartAttackAnalyticsComponent
+{
+}

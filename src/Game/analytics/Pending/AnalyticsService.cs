@@ -1,0 +1,43 @@
+using Client.Scripts.Korvath.Services;
+
+namespace Client.Scripts.Korvath.Analytics;
+
+/// <summary>Names of the places items come from, as analytics receives them.</summary>
+public static class ItemsSourcesNames
+{
+    /// <summary>A reward collected from a field cell; the gold command's place when it is given none.</summary>
+    public const string Cell = "cell";
+}
+
+/// <summary>One item gain as the item analytics receives it.</summary>
+public readonly record struct ItemAnalyticsReport(
+    string Id,
+    int Amount,
+    int Owned,
+    int Level,
+    string? Source,
+    string ItemType,
+    SourceType SourceType,
+    string CardRarity);
+
+/// <summary>
+/// The level's analytics service, as far as the wallet commands need it: the item report. The analytics work turns
+/// each report into the SDK's item tracking call; until then a report only reaches <see cref="ItemReported"/>.
+/// </summary>
+public sealed class AnalyticsService : IService
+{
+    /// <summary>Raised with every item report.</summary>
+    public event Action<ItemAnalyticsReport>? ItemReported;
+
+    public void Init()
+    {
+    }
+
+    public void DeInit()
+    {
+    }
+
+    /// <summary>Reports an item gain: its id, the amount gained, the amount owned before, its level and where it came from.</summary>
+    public void SendItemAnalytics(string id, int amount, int owned, int level, string? source, string itemType, SourceType sourceType, string cardRarity) =>
+        ItemReported?.Invoke(new ItemAnalyticsReport(id, amount, owned, level, source, itemType, sourceType, cardRarity));
+}

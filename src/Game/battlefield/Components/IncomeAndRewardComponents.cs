@@ -1,0 +1,72 @@
+namespace Client.Scripts.Korvath.Components;
+
+/// <summary>Marker: the building produces by itself.</summary>
+public struct AutomatedProduceComponent
+{
+}
+
+/// <summary>A numbered building's income settings.</summary>
+public struct BuildingIncomeSettingsComponent
+{
+    public int AutomationLevel;
+    /// <summary>The building's place by distance from the tent, from 1.</summary>
+    public int BuildingDistanceFromTentOrder;
+}
+
+/// <summary>A building's production; its record comes with the income rules.</summary>
+public struct BuildingProduceComponent
+{
+}
+
+/// <summary>A building's total income; its record comes with the income rules.</summary>
+public struct BuildingTotalIncomeComponent
+{
+}
+
+/// <summary>Marker: the field reward is claimed at once.</summary>
+public struct ClaimImmediateComponent
+{
+}
+
+/// <summary>A field reward waiting for the player's confirmation.</summary>
+public struct ConfirmRewardComponent
+{
+}
+
+/// <summary>A reward on the field that the player can claim.</summary>
+public struct FieldRewardComponent
+{
+    public bool Claimed;
+    public bool DestroyEntityOnClaim;
+}
+
+/// <summary>Where a destroyed object's rewards drop; its record comes with the field-reward rules.</summary>
+public struct RewardDropOffsetComponent
+{
+}
+
+/// <summary>A card reward on the field; its record comes with the field-reward rules.</summary>
+public struct CardRewardComponent
+{
+}
+
+/// <summary>A chest reward on the field.</summary>
+public struct ChestRewardComponent
+{
+    public string? ChestId;
+}
+
+/// <summary>A crystals reward on the field; its record comes with the field-reward rules.</summary>
+public struct CrystalsRewardComponent
+{
+}
+
+/// <summary>A gold reward on the field; its record comes with the field-reward rules.</summary>
+public struct GoldRewardComponent
+{
+}
+
+/// <summary>A hammers reward on the field; its record comes with the field-reward rules.</summary>
+public struct HammersRewardComponent
+{
+}

@@ -1,0 +1,31 @@
+namespace Client.Scripts.Korvath.Components;
+
+/// <summary>A request to create a warrior; its record comes with the warrior rules.</summary>
+public struct CreateUnitRequestComponent
+{
+}
+
+/// <summary>The last tile a dragged unit could stand on; its record comes with the drop rules.</summary>
+public struct LastAvailableTileComponent
+{
+}
+
+/// <summary>One-frame marker: the entity was made by a merge in this frame.</summary>
+public struct MergedComponent
+{
+}
+
+/// <summary>Marker: the entity does not merge for now.</summary>
+public struct TemporaryBlockMergeComponent
+{
+}
+
+/// <summary>The farthest row of the tent's stage; its record comes with the warrior rules.</summary>
+public struct TentMaxRowComponent
+{
+}
+
+/// <summary>Marker asking for a warrior's visual to be rebuilt.</summary>
+public struct UpdateUnitVisualComponent
+{
+}

@@ -1,0 +1,36 @@
+namespace Client.Scripts.Korvath.Components;
+
+/// <summary>The bank chest on the field; its record comes with the bank.</summary>
+public struct BankChestComponent
+{
+}
+
+/// <summary>Marker: the HUD bonus is paused and waits to be resumed.</summary>
+public struct DelayedComponent
+{
+}
+
+/// <summary>A HUD bonus reward; its record comes with the HUD bonus.</summary>
+public struct HudBonusRewardComponent
+{
+}
+
+/// <summary>Marker: interstitials are blocked for now.</summary>
+public struct InterstitialsBlockedComponent
+{
+}
+
+/// <summary>A portal bonus box; its record comes with the portal rewards.</summary>
+public struct PortalBonusBoxComponent
+{
+}
+
+/// <summary>Marker: the bonus belongs to a portal box.</summary>
+public struct PortalBonusRewardComponent
+{
+}
+
+/// <summary>Marker: the portal is held while the fortune wheel is open.</summary>
+public struct PortalDisabledComponent
+{
+}

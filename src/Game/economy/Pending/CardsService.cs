@@ -1,0 +1,49 @@
+using Client.Scripts.DataStorage;
+using Client.Scripts.Korvath.Configs;
+using Client.Scripts.Tools;
+using Client.Scripts.Tools.Services;
+
+namespace Client.Scripts.Korvath.Services;
+
+/// <summary>
+/// The card service of the level, as far as prices, perks and tables need it: a card's parameter at the player's
+/// level of that card. The card work adds upgrades and unlocks.
+/// </summary>
+public sealed class CardsService : IService
+{
+    public void Init()
+    {
+    }
+
+    public void DeInit()
+    {
+    }
+
+    /// <summary>The parameter of the card's level data at the player's current level of that card.</summary>
+    public double GetParameterValue(string cardName) => ParameterValue(cardName);
+
+    /// <summary>
+    /// <see cref="GetParameterValue"/> without the level's locator. 0 (logged) when the card is not configured or
+    /// has no data for the player's level of it.
+    /// </summary>
+    public static double ParameterValue(string cardName)
+    {
+        CardInfo? card = Data.Configs.CardsConfig?.GetCardInfoById(cardName);
+        if (card == null)
+        {
+            ErrorLog.Write("CardsService.GetParameterValue: no card " + cardName);
+            return 0d;
+        }
+
+        Observable<int>? level = Data.Meta.Cards.GetCardLevel(cardName);
+        int current = level?.Value ?? 1;
+        CardLevelData? data = card.GetLevel(current);
+        if (data == null)
+        {
+            ErrorLog.Write("CardsService.GetParameterValue: card " + cardName + " has no level " + current);
+            return 0d;
+        }
+
+        return data.ParametrValue;
+    }
+}

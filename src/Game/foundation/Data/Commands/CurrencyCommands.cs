@@ -1,0 +1,126 @@
+using System.Globalization;
+using Client.Scripts.DataStorage;
+using Client.Scripts.DataStorage.BattleData;
+using Client.Scripts.Korvath.Analytics;
+using Client.Scripts.Korvath.Events;
+using Client.Scripts.Korvath.Services;
+using Client.Scripts.Tools.Services;
+
+namespace Client.Scripts.Korvath.Commands;
+
+/// <summary>
+/// Adds gold to the battle, marks the battle for saving and raises <see cref="GoldIncomeEvent"/>. A missing reason
+/// becomes "cell". An amount that is not a finite number is logged and changes nothing.
+/// </summary>
+public sealed class AddGoldCommand : ICommand
+{
+    private readonly LargeNumber _incomeAmount;
+    private string? _reason;
+
+    public AddGoldCommand(LargeNumber incomeAmount, string? reason)
+    {
+        _incomeAmount = incomeAmount;
+        _reason = reason;
+    }
+
+    public bool Result { get; private set; }
+
+    public void Execute()
+    {
+        if (!double.IsFinite(_incomeAmount.Value))
+        {
+            ErrorLog.Write("AddGoldCommand.Execute: the amount " + _incomeAmount.Value.ToString(CultureInfo.InvariantCulture) + " is not a finite number");
+            return;
+        }
+
+        EmptyBattle battle = Data.Battle.Empty;
+        battle.MoneyCount.Value = battle.MoneyCount.Value + _incomeAmount;
+        battle.NeedSave = true;
+        _reason ??= ItemsSourcesNames.Cell;
+        Service.GlobalEvent?.Dispatch(new GoldIncomeEvent { IncomeAmount = _incomeAmount, Reason = _reason });
+        Result = true;
+    }
+}
+
+/// <summary>
+/// Changes the hammers (written to the store at once), marks the battle for saving and raises
+/// <see cref="SoftChangedEvent"/> with the balance before the change. No balance is checked: a decrease may leave
+/// the hammers below zero. An amount that is not a finite number is logged and changes nothing, so the stored
+/// balance stays a number.
+/// </summary>
+public sealed class SoftChangeCommand : ICommand
+{
+    private readonly LargeNumber _amount;
+    private readonly string? _place;
+    private readonly CurrencyActionType _actionType;
+
+    public SoftChangeCommand(LargeNumber amount, string? place, CurrencyActionType actionType)
+    {
+        _amount = amount;
+        _place = place;
+        _actionType = actionType;
+    }
+
+    public SoftChangeCommand(int amount, string? place, CurrencyActionType actionType)
+        : this(new LargeNumber(amount), place, actionType)
+    {
+    }
+
+    public bool Result { get; private set; }
+
+    public void Execute()
+    {
+        if (!double.IsFinite(_amount.Value))
+        {
+            ErrorLog.Write("SoftChangeCommand.Execute: the amount " + _amount.Value.ToString(CultureInfo.InvariantCulture) + " is not a finite number");
+            return;
+        }
+
+        var hammers = Data.Meta.HammersCount;
+        bool decrease = _actionType == CurrencyActionType.Decrease;
+        hammers.Value = decrease ? hammers.Value - _amount : hammers.Value + _amount;
+        LargeNumber total = decrease ? hammers.Value + _amount : hammers.Value - _amount;
+        Data.Battle.Empty.NeedSave = true;
+        Service.GlobalEvent?.Dispatch(new SoftChangedEvent { Total = total, Amount = _amount, Place = _place, ActionType = _actionType });
+        Result = true;
+    }
+}
+
+/// <summary>
+/// Changes the crystals (written to the store at once), marks the battle for saving and raises
+/// <see cref="HardChangedEvent"/> with the balance before the change. No balance is checked; only
+/// <see cref="Crystals.TrySpendCrystals"/> refuses a spend. A result beyond the integer range is logged and held at
+/// the range's end instead of wrapping round.
+/// </summary>
+public sealed class HardChangeCommand : ICommand
+{
+    private readonly int _amount;
+    private readonly string? _place;
+    private readonly CurrencyActionType _actionType;
+
+    public HardChangeCommand(int amount, string? place, CurrencyActionType actionType)
+    {
+        _amount = amount;
+        _place = place;
+        _actionType = actionType;
+    }
+
+    public bool Result { get; private set; }
+
+    public void Execute()
+    {
+        var crystals = Data.Meta.Crystals.CrystalsCount;
+        int total = crystals.Value;
+        long next = _actionType == CurrencyActionType.Decrease ? (long)total - _amount : (long)total + _amount;
+        if (next is > int.MaxValue or < int.MinValue)
+        {
+            ErrorLog.Write("HardChangeCommand.Execute: the crystals would leave the integer range; held at its end");
+            next = Math.Clamp(next, int.MinValue, int.MaxValue);
+        }
+
+        crystals.Value = (int)next;
+        Data.Battle.Empty.NeedSave = true;
+        Service.GlobalEvent?.Dispatch(new HardChangedEvent { Total = total, Amount = _amount, Place = _place, ActionType = _actionType });
+        Result = true;
+    }
+}

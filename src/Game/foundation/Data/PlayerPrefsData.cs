@@ -1,0 +1,137 @@
+using Client.Scripts.Tools.PlayerPrefsWrapper;
+
+namespace Client.Scripts.DataStorage;
+
+/// <summary>
+/// The fixed list of store keys whose values travel with the cloud copy, each with the kind of store slot that holds
+/// it, so the copy knows which reader and writer to use. A persistent value whose key is not listed stays on the
+/// device: it is neither uploaded nor overwritten by a restore. Built once with the container; never changes.
+/// </summary>
+/// <remarks>
+/// The list follows the marks on the holders: every persistent value of the container except the debug switches,
+/// the bot settings, the three sign-in flags of the cloud copy, the hero summon counts and the race-event history.
+/// </remarks>
+public sealed class PlayerPrefsData
+{
+    private readonly PlayerPrefsValueInfo[] _infos;
+
+    public PlayerPrefsData()
+    {
+        _infos = new PlayerPrefsValueInfo[]
+        {
+            new("Player.Score", PlayerPrefsBaseType.Int),
+            new("Settings.IsPremium", PlayerPrefsBaseType.Int),
+            new("Settings.MusicEnabled", PlayerPrefsBaseType.Int),
+            new("Settings.IsMusicInited", PlayerPrefsBaseType.Int),
+            new("Settings.SoundEnabled", PlayerPrefsBaseType.Int),
+            new("Settings.IsSoundInited", PlayerPrefsBaseType.Int),
+            new("Settings.VibrationEnabled", PlayerPrefsBaseType.Int),
+            new("Settings.IsVibrationInited", PlayerPrefsBaseType.Int),
+            new("Settings.FPS60Enabled", PlayerPrefsBaseType.Int),
+            new("Settings.IsFPS60Inited", PlayerPrefsBaseType.Int),
+            new("Settings.FpsCounterEnabled", PlayerPrefsBaseType.Int),
+            new("Settings.TemperatureSensorEnabled", PlayerPrefsBaseType.Int),
+            new("Meta.LastApplicationVersion", PlayerPrefsBaseType.String),
+            new("Meta.CurrentLevel", PlayerPrefsBaseType.Int),
+            new("Meta.LastPlayedLevel", PlayerPrefsBaseType.Int),
+            new("Meta.CurrentLevelIndx", PlayerPrefsBaseType.Int),
+            new("Meta.LevelsCount", PlayerPrefsBaseType.Int),
+            new("Meta.GateNumber", PlayerPrefsBaseType.Int),
+            new("Meta.NextLevelNumber", PlayerPrefsBaseType.Int),
+            new("Meta.CompetedTutorials", PlayerPrefsBaseType.String),
+            new("Meta.IsRatePopupShown", PlayerPrefsBaseType.Int),
+            new("Meta.CurrentLevelTemplate", PlayerPrefsBaseType.String),
+            new("Meta.CurrentLevelVersion", PlayerPrefsBaseType.Int),
+            new("Meta.CurrentBalanceVersion", PlayerPrefsBaseType.Int),
+            new("Meta.InterstitialNumber", PlayerPrefsBaseType.Int),
+            new("Meta.DoubleIncomeActiveUntil_1.2.0", PlayerPrefsBaseType.String),
+            new("Meta.LastWarriorButtonUpdateTime_1.2.0", PlayerPrefsBaseType.String),
+            new("Meta.PortalLevelStartFreeBoxCountLeft", PlayerPrefsBaseType.Int),
+            new("Meta.HammersCount", PlayerPrefsBaseType.String),
+            new("Meta.CrystalsCount", PlayerPrefsBaseType.Int),
+            new("Meta.CurrentBankTime", PlayerPrefsBaseType.Float),
+            new("Meta.TargetTimerTime_1.2.0", PlayerPrefsBaseType.String),
+            new("Meta.ReadyChestInBank", PlayerPrefsBaseType.Int),
+            new("Meta.BankChestRewardShown", PlayerPrefsBaseType.Int),
+            new("Meta.CurrentChest", PlayerPrefsBaseType.String),
+            new("Meta.DefaultSequenceIndex", PlayerPrefsBaseType.Int),
+            new("Meta.RandomSequenceIndex", PlayerPrefsBaseType.Int),
+            new("Meta.RandomSequence", PlayerPrefsBaseType.String),
+            new("Meta.BuildingsUnlockState", PlayerPrefsBaseType.String),
+            new("Meta.BuildingsGlobalLevels", PlayerPrefsBaseType.String),
+            new("Meta.BuildingsCardsCount", PlayerPrefsBaseType.String),
+            new("Meta.CardsUpdateTime", PlayerPrefsBaseType.String),
+            new("Meta.ActiveOffers", PlayerPrefsBaseType.String),
+            new("Meta.ActiveOffersCohort", PlayerPrefsBaseType.String),
+            new("Meta.ActiveOffersTimers", PlayerPrefsBaseType.String),
+            new("Meta.ActiveOffersPurchases", PlayerPrefsBaseType.String),
+            new("Meta.OffersWaitingInQueue", PlayerPrefsBaseType.String),
+            new("Meta.LastShownOffersTime", PlayerPrefsBaseType.String),
+            new("Meta.OfferUsesCount", PlayerPrefsBaseType.String),
+            new("Meta.Offer.SkippedOffers", PlayerPrefsBaseType.String),
+            new("Meta.Offer.BoughtOffers", PlayerPrefsBaseType.String),
+            new("Meta.Offer.OfferWeights", PlayerPrefsBaseType.String),
+            new("Meta.Offer.OfferDelays", PlayerPrefsBaseType.String),
+            new("Meta.Offer.DelayedOfferCohorts", PlayerPrefsBaseType.String),
+            new("Meta.Offer.QueueOfferCohorts", PlayerPrefsBaseType.String),
+            new("Meta.Offer.LastChunkTimeConditionChunkId", PlayerPrefsBaseType.Int),
+            new("Meta.Offer.AnalyticsActiveOfferIds", PlayerPrefsBaseType.String),
+            new("Meta.Offer.AnalyticsOfferConditions", PlayerPrefsBaseType.String),
+            new("Meta.Offer.AnalyticsOfferIsRepeatability", PlayerPrefsBaseType.String),
+            new("Meta.FortuneWheel.FreeSpinBlockedUntilTimestampSeconds_1.2.0", PlayerPrefsBaseType.String),
+            new("Meta.FortuneWheel.AvailableSpinsCount", PlayerPrefsBaseType.Int),
+            new("Meta.FortuneWheel.NextSpinAtTimestampSeconds_1.2.0", PlayerPrefsBaseType.String),
+            new("Meta.FortuneWheel.SlotIndexToGive", PlayerPrefsBaseType.Int),
+            new("Meta.FortuneWheel.IsSlotIndexToGiveFree", PlayerPrefsBaseType.Int),
+            new("Meta.Analytics.LastLevelStartedNumber", PlayerPrefsBaseType.Int),
+            new("Meta.Analytics.TimeAnalytics", PlayerPrefsBaseType.String),
+            new("Meta.HudBonus.SourceTypeQueue", PlayerPrefsBaseType.String),
+            new("Meta.HudBonus.CurrentSourceTypePool", PlayerPrefsBaseType.String),
+            new("Meta.HudBonus.LastMaxCohort", PlayerPrefsBaseType.Int),
+            new("Meta.HudBonus.PrevRewardId", PlayerPrefsBaseType.String),
+            new("Meta.HudBonus.AcceptedForCooldownRewardsList", PlayerPrefsBaseType.String),
+            new("Meta.HudBonus.RefusedForCooldownRewardsList", PlayerPrefsBaseType.String),
+            new("Meta.HudBonus.AcceptedForQueueSourceTypesList", PlayerPrefsBaseType.String),
+            new("Meta.HudBonus.RefusedForQueueSourceTypesList", PlayerPrefsBaseType.String),
+            new("Meta.HudBonus.NextAvailableBonusDateTime", PlayerPrefsBaseType.String),
+            new("Meta.HudBonus.SourceTypesPrevId", PlayerPrefsBaseType.String),
+            new("Meta.HudBonus.RewardsWeight", PlayerPrefsBaseType.String),
+            new("Meta.HudBonus.RewardsCooldown", PlayerPrefsBaseType.String),
+            new("Meta.HudBonus.DebugPanelEnabled", PlayerPrefsBaseType.Int),
+            new("Meta.HudBonus.LastBonusNumber", PlayerPrefsBaseType.Int),
+            new("Meta.HudBonus.RewardsSourceTypesList", PlayerPrefsBaseType.String),
+            new("Meta.HudBonus.RewardsCostsList", PlayerPrefsBaseType.String),
+            new("Meta.PurchasesData.PurchasesHistory", PlayerPrefsBaseType.String),
+            new("Meta.PurchasesData.OffersPurchases", PlayerPrefsBaseType.String),
+            new("Meta.PurchasesData.OffersPurchasesWithCohort", PlayerPrefsBaseType.String),
+            new("Meta.PurchasesData.DeferredRewards", PlayerPrefsBaseType.String),
+            new("Meta.PurchasesData.Cohort", PlayerPrefsBaseType.Int),
+            new("Meta.OfferGemsMeta.AppearedOffersCount", PlayerPrefsBaseType.Int),
+            new("Meta.OfferGemsMeta.LastOfferAppearanceTime", PlayerPrefsBaseType.String),
+            new("Meta.HeroesMeta.HeroLevels", PlayerPrefsBaseType.String),
+            new("Meta.HeroesMeta.HeroExp", PlayerPrefsBaseType.String),
+            new("Meta.HeroesMeta.AbilityPoints", PlayerPrefsBaseType.String),
+            new("Meta.HeroesMeta.AbilityLevels", PlayerPrefsBaseType.String),
+            new("Meta.HeroesMeta.HeroesSummonedToday", PlayerPrefsBaseType.Int),
+            new("Meta.HeroesMeta.HeroesCostIndexes", PlayerPrefsBaseType.String),
+            new("Meta.HeroesMeta.LastHeroSummonTimestamp", PlayerPrefsBaseType.String),
+            new("Meta.Heroes.PermanentlySummonedHeroes", PlayerPrefsBaseType.String),
+            new("Meta.Heroes.UnlockedHeroes", PlayerPrefsBaseType.String),
+            new("Meta.Heroes.HeroesDestroyTimestamp", PlayerPrefsBaseType.String),
+            new("Meta.Heroes.HeroesSummonTimestamp", PlayerPrefsBaseType.String),
+            new("Battle.LastPortalPoolUpdate_1.2.0", PlayerPrefsBaseType.String),
+            new("Battle.StartLevelDateTime", PlayerPrefsBaseType.String),
+            new("Battle.StartChunkDateTime", PlayerPrefsBaseType.String),
+            new("Battle.LastMaxMergeLevel", PlayerPrefsBaseType.Int),
+            new("Battle.LastMaxMergeTimestamp", PlayerPrefsBaseType.String),
+            new("Battle.LimitedPortalPoolAds", PlayerPrefsBaseType.String),
+            new("Battle.LimitedPortalPoolNoAds", PlayerPrefsBaseType.String),
+            new("Battle.AwaitingOfflineIncome", PlayerPrefsBaseType.String),
+            new("Battle.GoldIncomeAnalyticsData", PlayerPrefsBaseType.String),
+            new("CloudSave.ShouldGiveLoginReward", PlayerPrefsBaseType.Int),
+        };
+    }
+
+    /// <summary>The entries, in their fixed order. Callers only read them.</summary>
+    public PlayerPrefsValueInfo[] Infos => _infos;
+}

@@ -1,0 +1,29 @@
+using Client.Scripts.Ui.Controllers;
+
+namespace Client.Scripts.Korvath.Components.Ui;
+
+/// <summary>The gate's world panel.</summary>
+public struct GatesUIComponent
+{
+    public GatesUI? UI;
+}
+
+/// <summary>A destroyable object's health panel; its record comes with the world panels.</summary>
+public struct DestroyableUiComponent
+{
+}
+
+/// <summary>One-frame marker: the entity's world panel was created in this frame.</summary>
+public struct JustCreatedUiComponent
+{
+}
+
+/// <summary>The target-selection panel; its record comes with the world panels.</summary>
+public struct SelectTargetUiComponent
+{
+}
+
+/// <summary>Marker asking for the entity's world panel to follow a move.</summary>
+public struct UiUpdatePositionRequestComponent
+{
+}
