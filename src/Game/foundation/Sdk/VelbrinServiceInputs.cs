@@ -1,3 +1,4 @@
+using Client.Scripts.DataStorage;
 using Client.Scripts.Korvath.Configs;
 using Client.Scripts.Tools.PlayerPrefsWrapper;
 using Client.Scripts.Ui;
@@ -82,14 +83,42 @@ public static class VelbrinServiceInputs
 
     private static int DefaultCurrentLevel() => ConfigInputs.CurrentLevel();
 
-    private static bool DefaultIsRatePopupShown() => PlayerPrefs.GetInt(IsRatePopupShownKey, 0) == 1;
+    // With the player-data container the live values are read and written, so their caches never go stale; before
+    // it exists (tools, early tests) the store keys are used in the same stored forms.
+    private static bool DefaultIsRatePopupShown() =>
+        Data.IsCreated ? Data.Meta.IsRatePopupShown.Value : PlayerPrefs.GetInt(IsRatePopupShownKey, 0) == 1;
 
-    private static void DefaultSetRatePopupShown(bool shown) => PlayerPrefs.SetInt(IsRatePopupShownKey, shown ? 1 : 0);
+    private static void DefaultSetRatePopupShown(bool shown)
+    {
+        if (Data.IsCreated)
+        {
+            Data.Meta.IsRatePopupShown.Value = shown;
+        }
+        else
+        {
+            PlayerPrefs.SetInt(IsRatePopupShownKey, shown ? 1 : 0);
+        }
+    }
 
-    private static void DefaultAddInterstitial() => PlayerPrefs.SetInt(InterstitialNumberKey, PlayerPrefs.GetInt(InterstitialNumberKey, 0) + 1);
+    private static void DefaultAddInterstitial()
+    {
+        if (Data.IsCreated)
+        {
+            Data.Meta.InterstitialNumber.Value++;
+        }
+        else
+        {
+            PlayerPrefs.SetInt(InterstitialNumberKey, PlayerPrefs.GetInt(InterstitialNumberKey, 0) + 1);
+        }
+    }
 
     private static bool DefaultIsTutorialCompleted(string tutorial)
     {
+        if (Data.IsCreated)
+        {
+            return Data.Meta.CompletedTutorials.Value.Contains(tutorial);
+        }
+
         string stored = PlayerPrefs.GetString(CompletedTutorialsKey, string.Empty);
         if (stored.Length == 0)
         {
@@ -107,9 +136,9 @@ public static class VelbrinServiceInputs
         return false;
     }
 
-    private static bool DefaultIsPremium() => PlayerPrefs.GetInt(IsPremiumKey, 0) == 1;
+    private static bool DefaultIsPremium() => Data.IsCreated ? Data.Settings.IsPremium.Value : PlayerPrefs.GetInt(IsPremiumKey, 0) == 1;
 
-    private static bool DefaultNoRewards() => PlayerPrefs.GetInt(NoRewardsKey, 0) == 1;
+    private static bool DefaultNoRewards() => Data.IsCreated ? Data.Debug.NoRewards.Value : PlayerPrefs.GetInt(NoRewardsKey, 0) == 1;
 
     private static bool DefaultFalse() => false;
 
