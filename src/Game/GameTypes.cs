@@ -19,6 +19,10 @@ public static class GameTypes
         _registered = true;
         Halvorn.Engine.ComponentRegistry.Register<Client.Scripts.Ui.Panel>();
         Client.Scripts.Tools.ObjectPool.Pool.RegisterComponentTypes();
+        Halvorn.Engine.ComponentRegistry.Register<Client.Scripts.Tools.GradientHeightAdjuster>();
+        Halvorn.Engine.ComponentRegistry.Register<Client.Scripts.Tools.BuildingTemplateReplacer>();
+        Halvorn.Engine.ComponentRegistry.Register<Client.Scripts.Tools.LevelTileReplacer>();
+        Halvorn.Engine.ComponentRegistry.Register<Client.Scripts.Tools.SectorConnectorAttacher>();
         Client.Scripts.Korvath.LevelObjects.WorldComponents.Register();
         RegisterStartUpAndInterface();
     }
