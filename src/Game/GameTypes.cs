@@ -19,6 +19,7 @@ public static class GameTypes
         _registered = true;
         Halvorn.Engine.ComponentRegistry.Register<Client.Scripts.Ui.Panel>();
         Client.Scripts.Tools.ObjectPool.Pool.RegisterComponentTypes();
+        Halvorn.Engine.AnimatorBehaviourRegistry.Register<Client.Scripts.Korvath.StateMachine.EmptyBehaviour>("EmptyBehaviour");
         Halvorn.Engine.ComponentRegistry.Register<Client.Scripts.Tools.GradientHeightAdjuster>();
         Halvorn.Engine.ComponentRegistry.Register<Client.Scripts.Tools.BuildingTemplateReplacer>();
         Halvorn.Engine.ComponentRegistry.Register<Client.Scripts.Tools.LevelTileReplacer>();

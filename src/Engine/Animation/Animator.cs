@@ -148,6 +148,30 @@ public sealed class Animator : Behaviour
 
     public bool HasState(int layer, int stateHash) => RuntimeController?.HasState(layer, stateHash) ?? false;
 
+    /// <summary>
+    /// Fills <paramref name="into"/> (cleared first) with this animator's state behaviours of type
+    /// <typeparamref name="T"/>, layer by layer and state by state in file order.
+    /// </summary>
+    public void GetBehaviours<T>(List<T> into)
+        where T : StateMachineBehaviour
+    {
+        into.Clear();
+        _ = RuntimeController;
+        for (int l = 0; l < _behaviours.Length; l++)
+        {
+            for (int s = 0; s < _behaviours[l].Length; s++)
+            {
+                foreach (StateMachineBehaviour b in _behaviours[l][s])
+                {
+                    if (b is T t)
+                    {
+                        into.Add(t);
+                    }
+                }
+            }
+        }
+    }
+
     public void SetTrigger(int id) => SetBoolish(id, true, AnimatorParameterType.Trigger);
 
     public void SetTrigger(string name) => SetTrigger(StringToHash(name));
