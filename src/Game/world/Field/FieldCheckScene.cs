@@ -68,8 +68,8 @@ public static class FieldCheckScene
 
             int rows = Data.Battle.Empty.MapRows;
             int columns = Data.Battle.Empty.MapColumns;
-            cameraObject.Transform.Position = new Vector3(columns * 0.5f, rows, -rows * 0.35f);
-            cameraObject.Transform.LookAt(new Vector3(columns * 0.5f, 0f, rows * 0.5f), Vector3.UnitY);
+            cameraObject.Transform.Position = new Vector3(columns * 0.5f, rows * 1.05f, -rows * 0.42f);
+            cameraObject.Transform.LookAt(new Vector3(columns * 0.5f, 0f, rows * 0.45f), Vector3.UnitY);
 
             LevelMapService? maps = Service.Mappings;
             if (maps != null && maps.HasMaps)

@@ -15,6 +15,8 @@ namespace Client.Scripts.Korvath.Systems;
 /// </summary>
 public sealed class FieldSetup : IDisposable
 {
+    private bool _disposed;
+
     private FieldSetup(EcsWorld world, EcsSystems systems)
     {
         World = world;
@@ -88,6 +90,12 @@ public sealed class FieldSetup : IDisposable
 
     public void Dispose()
     {
+        if (_disposed)
+        {
+            return;
+        }
+
+        _disposed = true;
         Systems.Destroy();
         if (World.IsAlive())
         {

@@ -90,8 +90,9 @@ public sealed class HeightMapping
                 continue;
             }
 
+            // The shift count is taken modulo 32, so floor 33 wraps to floor 1.
             int floor = heights.Get(entity).HeightIndex - 1;
-            int mask = 1 << (((floor % 32) + 32) % 32);
+            int mask = 1 << floor;
             _attackerMaskMap[tile.X, tile.Y] = mask;
             _targetMaskMap[tile.X, tile.Y] = mask;
             if (floor > 0)

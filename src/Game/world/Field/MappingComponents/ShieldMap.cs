@@ -38,7 +38,13 @@ public sealed class ShieldMap
         }
         else
         {
-            _shieldPositions.RemoveAll(p => p == tile);
+            for (int i = _shieldPositions.Count - 1; i >= 0; i--)
+            {
+                if (_shieldPositions[i] == tile)
+                {
+                    _shieldPositions.RemoveAt(i);
+                }
+            }
         }
     }
 }
