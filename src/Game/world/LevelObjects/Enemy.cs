@@ -114,7 +114,7 @@ public class Enemy : LevelTile
         EnemyConfig? table = Data.Configs.EnemyConfig;
         if (table == null)
         {
-            ErrorLog.Write("Level objects: the enemy table " + EnemyConfig.Key + " is not built; enemy " + RemoteResourceName.Quote(id) + " gets health 1");
+            LevelObjectSupport.ReportOnce("Level objects: the enemy table " + EnemyConfig.Key + " is not built; enemy " + RemoteResourceName.Quote(id) + " gets health 1");
             return 1d;
         }
 

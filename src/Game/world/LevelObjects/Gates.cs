@@ -104,7 +104,7 @@ public class Gates : LevelTile
         GatesConfig? table = Data.Configs.GatesConfig;
         if (table == null)
         {
-            ErrorLog.Write("Level objects: the gates table " + GatesConfig.Key + " is not built; gates get health 1");
+            LevelObjectSupport.ReportOnce("Level objects: the gates table " + GatesConfig.Key + " is not built; gates get health 1");
             return 1d;
         }
 

@@ -13,6 +13,9 @@ internal static class LevelObjectSupport
     private static readonly DataErrorLog _errors = new();
     private static readonly Vector2Int[] _defaultNeighbours = { new(0, 1), new(1, 0), new(0, -1), new(-1, 0) };
 
+    /// <summary>Logs a data fault of the level objects once per process (a missing table is named once, not per object).</summary>
+    public static void ReportOnce(string message) => _errors.Write(message);
+
     /// <summary>The level after level modifiers; the base level (reported once) while no level service is registered.</summary>
     public static int ModifiedLevel(int baseLevel, int entity, LevelModifierType type, EnemyHealthModifier[]? modifiers)
     {

@@ -22,6 +22,7 @@ namespace Client.Scripts.Korvath.Systems;
 /// </summary>
 public sealed class SetupLevelSytem : IEcsInitSystem, IEcsDestroySystem
 {
+    private readonly DataErrorLog _errors = new();
     private EcsWorld? _world;
     private EcsFilter? _gatesFilter;
     private EcsFilter? _magesFilter;
@@ -255,32 +256,32 @@ public sealed class SetupLevelSytem : IEcsInitSystem, IEcsDestroySystem
     /// The automation card level of the building at the player's level, capped by the highest level of its card. A
     /// missing table or card row is logged and gives 0 (no automation).
     /// </summary>
-    private static int AutomationLevel(string buildingId, int currentLevel)
+    private int AutomationLevel(string buildingId, int currentLevel)
     {
         BuildingsAutomationConfig? automation = Data.Configs.BuildingsAutomationConfig;
         CardsConfig? cards = Data.Configs.CardsConfig;
         if (automation == null || cards == null)
         {
-            ErrorLog.Write("SetupLevelSytem: the table " + (automation == null ? BuildingsAutomationConfig.Key : CardsConfig.Key) + " is not built; building " + RemoteResourceName.Quote(buildingId) + " gets automation level 0");
+            _errors.Write("SetupLevelSytem: the table " + (automation == null ? BuildingsAutomationConfig.Key : CardsConfig.Key) + " is not built; building " + RemoteResourceName.Quote(buildingId) + " gets automation level 0");
             return 0;
         }
 
         CardInfo? card = cards.GetCardInfoById(buildingId);
         if (card == null)
         {
-            ErrorLog.Write("SetupLevelSytem: " + CardsConfig.Key + " has no card for building " + RemoteResourceName.Quote(buildingId) + "; its automation level is 0");
+            _errors.Write("SetupLevelSytem: " + CardsConfig.Key + " has no card for building " + RemoteResourceName.Quote(buildingId) + "; its automation level is 0");
             return 0;
         }
 
         return Math.Min(automation.GetAutomationCardLevel(buildingId, currentLevel), card.MaxLevel);
     }
 
-    private static double BuildingHealth(string buildingId, int level)
+    private double BuildingHealth(string buildingId, int level)
     {
         BuildingConfig? table = Data.Configs.BuildingConfig;
         if (table == null)
         {
-            ErrorLog.Write("SetupLevelSytem: the table " + BuildingConfig.Key + " is not built; building " + RemoteResourceName.Quote(buildingId) + " gets health 1");
+            _errors.Write("SetupLevelSytem: the table " + BuildingConfig.Key + " is not built; building " + RemoteResourceName.Quote(buildingId) + " gets health 1");
             return 1d;
         }
 

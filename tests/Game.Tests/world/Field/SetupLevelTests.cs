@@ -117,6 +117,56 @@ public sealed class SetupLevelTests
     }
 
     [Fact]
+    public void IdsWithoutTableRowsAreLoggedWithTheirTableAndGetNeutralValues()
+    {
+        using var kit = new FieldTestKit();
+        kit.Configs.LevelConfig = new LevelConfig("""{"LevelList":[{"LevelTemplate":"Level_1","BuildingsList":["castle"]}],"BuildingsFallbackList":[]}""");
+        GameLevel level = FieldTestKit.NewLevel(10, 5);
+        FieldTestKit.PlaceGate(level, 9);
+        Building castle = PlaceBuilding(level, 2, 0);
+        Enemy ghost = FieldTestKit.Place<Enemy>(level, 3, 0, TileType.Enemy, e => e.Id = "ghost");
+        ghost.SceneObject.AddComponent<Animator>();
+        UnitInCage cage = FieldTestKit.Place<UnitInCage>(level, 4, 0, TileType.Enemy);
+        FieldTestKit.SetField(cage, "_cageId", "crate");
+        kit.RunSetup(level);
+        Pools pools = FieldTestKit.Pools;
+
+        Assert.Equal("castle", pools.IdPool.Get(castle.Entity).Id);
+        Assert.Equal(1d, pools.HealthPool.Get(castle.Entity).MaxHealth.Value);
+        Assert.Equal(0, pools.BuildingIncomeSettingsPool.Get(castle.Entity).AutomationLevel);
+        Assert.Equal(1d, pools.HealthPool.Get(ghost.Entity).MaxHealth.Value);
+        Assert.Equal(1d, pools.HealthPool.Get(cage.Entity).MaxHealth.Value);
+        string errors = kit.ErrorText;
+        Assert.Contains("BuildingConfig.GetBuildingHealth: unknown building id \"castle\"", errors, StringComparison.Ordinal);
+        Assert.Contains("cards_config has no card for building \"castle\"", errors, StringComparison.Ordinal);
+        Assert.Contains("EnemyConfig.GetEnemyHealth: unknown enemy id \"ghost\"", errors, StringComparison.Ordinal);
+        Assert.Contains("EnemyConfig.GetEnemyHealth: unknown enemy id \"crate\"", errors, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void WithoutTheTablesTheSetUpNamesEachMissingTableAndGoesOn()
+    {
+        using var kit = new FieldTestKit(shippedTables: false);
+        kit.Configs.GameConfig = new GameConfig();
+        GameLevel level = FieldTestKit.NewLevel(10, 5);
+        FieldTestKit.PlaceGate(level, 9);
+        Building house = PlaceBuilding(level, 2, 0);
+        Enemy skeleton = FieldTestKit.Place<Enemy>(level, 3, 0, TileType.Enemy, e => e.Id = "skeleton");
+        skeleton.SceneObject.AddComponent<Animator>();
+        kit.RunSetup(level);
+        Pools pools = FieldTestKit.Pools;
+
+        Assert.Equal("house", pools.IdPool.Get(house.Entity).Id);
+        Assert.Equal(1d, pools.HealthPool.Get(house.Entity).MaxHealth.Value);
+        Assert.Equal(1d, pools.HealthPool.Get(skeleton.Entity).MaxHealth.Value);
+        Assert.Equal(1, pools.LevelPool.Get(skeleton.Entity).Level);
+        foreach (string table in new[] { "levels_config", "enemy_config", "gates_config", "building_config", "buildings_automation_config" })
+        {
+            Assert.Contains(table, kit.ErrorText, StringComparison.Ordinal);
+        }
+    }
+
+    [Fact]
     public void UnitPlacesAreTheFreeTilesUpToTheNearestGateAndShieldsAndSectorLocksAreSwitchedOn()
     {
         using var kit = new FieldTestKit();

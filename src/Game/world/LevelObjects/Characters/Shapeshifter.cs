@@ -56,7 +56,7 @@ public sealed class Shapeshifter : DraggableFieldObject
         Configs.GameConfig? config = Data.Configs.GameConfig;
         if (config == null)
         {
-            ErrorLog.Write("Shapeshifter.SetupEntity: asset Configs/GameConfig is not loaded; the warrior has no attack area");
+            LevelObjectSupport.ReportOnce("Shapeshifter.SetupEntity: asset Configs/GameConfig is not loaded; the warrior has no attack area");
         }
 
         Vector2Int[] ground = GetInversedAttackMask(config?.WarriorGroundAttackMask ?? Array.Empty<Vector2Int>());
@@ -77,7 +77,7 @@ public sealed class Shapeshifter : DraggableFieldObject
         Configs.WarriorConfig? table = Data.Configs.WarriorConfig;
         if (table == null)
         {
-            ErrorLog.Write("Shapeshifter.SetupEntity: the warrior table " + Configs.WarriorConfig.Key + " is not built; the warrior's hit period is 0");
+            LevelObjectSupport.ReportOnce("Shapeshifter.SetupEntity: the warrior table " + Configs.WarriorConfig.Key + " is not built; the warrior's hit period is 0");
             return TimeSpan.Zero;
         }
 
