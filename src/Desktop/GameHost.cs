@@ -110,6 +110,7 @@ public sealed class GameHost : IDisposable
     private void Boot(Runtime runtime, DeploymentSettings settings)
     {
         DemoScene.Register(runtime.Scenes);
+        Client.Scripts.Korvath.DevelopmentScenes.FieldCheckScene.Register(runtime.Scenes);
         IVelbrinSdk sdk = GameEntry.Boot(runtime, new GameBootOptions
         {
             Settings = settings,

@@ -1,4 +1,14 @@
+using Client.Scripts.DataStorage;
+using Client.Scripts.Korvath.Components;
+using Client.Scripts.Korvath.Components.Analytics;
+using Client.Scripts.Korvath.Components.Animations;
+using Client.Scripts.Korvath.Components.Dynamite;
+using Client.Scripts.Korvath.Components.Ui;
+using Client.Scripts.Korvath.Services;
+using Client.Scripts.Tools;
+using Client.Scripts.Tools.ObjectPool;
 using Halvorn.Engine;
+using Halvorn.Engine.Ecs;
 
 namespace Client.Scripts.Korvath.LevelObjects;
 
@@ -60,6 +70,10 @@ public class Building : LevelTile
         internal set => _damageAnimator = value;
     }
 
+    private static bool[]? _persistentTypesMask;
+
+    private int _buildingEntity;
+
     public bool IsProduceBuilding => !_ownedByPlayer && _canProduce;
 
     public override Vector2Int[] AdditionalTilesOffsets
@@ -90,6 +104,168 @@ public class Building : LevelTile
         }
 
         set => base.ObstacleMask = value;
+    }
+
+    /// <summary>The persistent-type mask shared by every building, built on first use.</summary>
+    public static bool[] GetPersistentTypesMask() =>
+        _persistentTypesMask ??= LevelObjectSupport.PersistentMask(
+            typeof(HealthComponent),
+            typeof(LevelComponent),
+            typeof(BuildingComponent),
+            typeof(BuildingProduceComponent),
+            typeof(AutomatedProduceComponent),
+            typeof(FieldRewardComponent),
+            typeof(PositionComponent),
+            typeof(StagecoachComponent),
+            typeof(DamageAnalyticsComponent),
+            typeof(ChestRewardComponent),
+            typeof(ChestAnalyticsDataComponent),
+            typeof(GeneratorComponent));
+
+    /// <summary>
+    /// The building's components: ownership with a local level of 1, an empty id (the level set-up or the tower and
+    /// tent scripts write it), panel slots, the level after modifiers, the look while owned and while the enemy's,
+    /// its chest, the produce marker and its animators. Health comes from the level set-up.
+    /// </summary>
+    public override void SetupEntity(int entity, EcsWorld world)
+    {
+        Pools pools = Data.Battle.Pools;
+        _buildingEntity = entity;
+
+        ref BuildingComponent building = ref pools.BuildingPool.Add(entity);
+        building.Owned = _ownedByPlayer;
+        building.LocalLevel = new Observable<int>(1);
+        pools.IdPool.Add(entity).Id = string.Empty;
+        pools.BuildingUIPool.Add(entity);
+        pools.CollectTimeAnalyticsPool.Add(entity);
+        pools.SiegeTargetPool.Add(entity);
+        pools.UiOffsetPool.Add(entity).Offset = _uiOffset;
+        pools.SceneObjectPool.Add(entity).SceneObject = SceneObject;
+
+        int level = LevelObjectSupport.ModifiedLevel(_healthLevel, entity, LevelModifierType.Building, null);
+        pools.LevelPool.Add(entity).Level = level;
+        pools.InitialLevelAnalyticsPool.Add(entity).Level = level;
+        pools.BuildingProduceSpeedPool.Add(entity).TimestampDivider = 1f;
+
+        var parts = new List<BuildingPartAppearance>();
+        SceneObject.GetComponentsInChildren(parts);
+        if (parts.Count > 0)
+        {
+            var owned = new SceneObject[parts.Count];
+            var enemy = new SceneObject[parts.Count];
+            for (int i = 0; i < parts.Count; i++)
+            {
+                owned[i] = parts[i].OwnedAppearance!;
+                enemy[i] = parts[i].EnemyAppearance!;
+            }
+
+            ref BuildingAppearanceComponent appearance = ref pools.BuildingAppearancePool.Add(entity);
+            appearance.OwnedAppearances = owned;
+            appearance.EnemyAppearances = enemy;
+        }
+
+        SceneObject.GetComponent<ChestReward>()?.SetupEntity(world, entity);
+
+        if (_canProduce)
+        {
+            pools.CanProducePool.Add(entity);
+        }
+
+        Animator[] animators = LevelObjectSupport.AnimatorsInChildren(this);
+        if (animators.Length > 0)
+        {
+            pools.GroupAnimatorPool.Add(entity).Animators = animators;
+            pools.DamageAnimationsPool.Add(entity).DestroyAfterDeathAnimation = false;
+        }
+    }
+
+    /// <summary>"building_" + row + "_" + column of the building's tile.</summary>
+    public override void SetupPersistentId(int entity, EcsWorld world)
+    {
+        Vector2Int tile = Data.Battle.Pools.PositionPool.Get(entity).Position;
+        ref PersistentIdComponent id = ref Data.Battle.Pools.PersistentIdPool.Add(entity);
+        id.Id = string.Create(System.Globalization.CultureInfo.InvariantCulture, $"building_{tile.X}_{tile.Y}");
+        id.TypesMask = GetPersistentTypesMask();
+    }
+
+    /// <summary>
+    /// Lists the towers whose archer places lie near the building's tiles: once for a place in the same row within two
+    /// columns, once more for one in the same column within two rows. The list is added also when empty.
+    /// </summary>
+    public override void CacheNeighborTowers(EcsWorld world)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        Pools pools = Data.Battle.Pools;
+        var buildingTiles = new List<Vector2Int>();
+        foreach (int record in world.Filter<OccupiedTileComponent>().End())
+        {
+            ref OccupiedTileComponent occupied = ref pools.OccupiedTilePool.Get(record);
+            if (occupied.Entity == _buildingEntity)
+            {
+                buildingTiles.Add(occupied.Position);
+            }
+        }
+
+        var archerPositions = new List<(Vector2Int Tile, int Owner)>();
+        foreach (int owner in world.Filter<TileArcherPlacesComponent>().Inc<PositionComponent>().End())
+        {
+            if (owner == _buildingEntity)
+            {
+                continue;
+            }
+
+            Vector2Int origin = pools.PositionPool.Get(owner).Position;
+            foreach (ObstacleMapItem place in pools.TileArcherPlacesPool.Get(owner).Places ?? Array.Empty<ObstacleMapItem>())
+            {
+                if (place != null && !place.IsObstacle)
+                {
+                    archerPositions.Add((origin + place.Offset, owner));
+                }
+            }
+        }
+
+        var neighbours = new List<int>();
+        foreach ((Vector2Int a, int owner) in archerPositions)
+        {
+            foreach (Vector2Int b in buildingTiles)
+            {
+                if (a.X == b.X && Math.Abs(b.Y - a.Y) <= 2)
+                {
+                    neighbours.Add(owner);
+                }
+
+                if (a.Y == b.Y && Math.Abs(b.X - a.X) <= 2)
+                {
+                    neighbours.Add(owner);
+                }
+            }
+        }
+
+        ref NeighbourTowerComponent towers = ref pools.NeighbourTowerPool.GetOrAdd(_buildingEntity);
+        towers.NeighbourEntities = neighbours;
+    }
+
+    /// <summary>Puts a pooled archer-place marker on every archer place of the footprint, unless switched off.</summary>
+    protected override void Start()
+    {
+        if (!_generateArcherPlaces)
+        {
+            return;
+        }
+
+        foreach (ObstacleMapItem item in base.ObstacleMask)
+        {
+            if (item == null || item.IsObstacle)
+            {
+                continue;
+            }
+
+            SceneObject? marker = LevelObjectSupport.Spawn(PoolItemType.ArcherPlace, Transform);
+            if (marker != null)
+            {
+                marker.Transform.LocalPosition = FieldService.TileToWorldOffset(item.Offset);
+            }
+        }
     }
 
     /// <summary>The offsets the box colliders below the building cover, or null when it has none.</summary>
@@ -169,7 +345,7 @@ public class Building : LevelTile
         return mask.ToArray();
     }
 
-    private static int RoundToInt(float value) => (int)Math.Round((double)value, MidpointRounding.ToEven);
+    private static int RoundToInt(float value) => FieldService.RoundToInt(value);
 }
 
 /// <summary>The look of one part of a building while it is the player's and while it is the enemy's.</summary>
@@ -198,4 +374,17 @@ public sealed class Catapult : LevelTile
     public Transform? Content => _content;
 
     public Transform? BulletContainer => _bulletContainer;
+
+    /// <summary>The catapult's markers, its object, its first animator and its content links; it has no persistent id.</summary>
+    public override void SetupEntity(int entity, EcsWorld world)
+    {
+        Pools pools = Data.Battle.Pools;
+        pools.CatapultPool.Add(entity);
+        pools.MoveOnStageUnlockPool.Add(entity);
+        pools.SceneObjectPool.Add(entity).SceneObject = SceneObject;
+        pools.AnimatorPool.Add(entity).Animator = GetComponentInChildren<Animator>();
+        ref CatapultObjectLinksComponent links = ref pools.CatapultObjectLinksPool.Add(entity);
+        links.Content = _content;
+        links.BulletContainer = _bulletContainer;
+    }
 }

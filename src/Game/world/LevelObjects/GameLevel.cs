@@ -82,4 +82,18 @@ public sealed class GameLevel : Behaviour
     public float ColliderHeight => _colliderHeight;
 
     public float ColliderOffsetY => _colliderOffsetY;
+
+    /// <summary>
+    /// A trigger plane just below the ground on the level layer, two columns beyond each side and five rows beyond the
+    /// near and far edges.
+    /// </summary>
+    protected override void Start()
+    {
+        BoxCollider plane = SceneObject.AddComponent<BoxCollider>();
+        var size = new Vector3(_levelWidth + 4, 0.1f, _levelHeight + 10);
+        plane.Size = size;
+        plane.Center = new Vector3((size.X * 0.5f) - 2f, -0.06f, (size.Z * 0.5f) - 5f);
+        plane.IsTrigger = true;
+        SceneObject.Layer = Client.Scripts.Tools.Layer.Level;
+    }
 }

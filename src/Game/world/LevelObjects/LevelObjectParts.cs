@@ -1,4 +1,7 @@
+using Client.Scripts.DataStorage;
+using Client.Scripts.Korvath.Services;
 using Halvorn.Engine;
+using Halvorn.Engine.Ecs;
 
 namespace Client.Scripts.Korvath.LevelObjects;
 
@@ -25,6 +28,17 @@ public sealed class TileHeight : Behaviour
     private int _heightIndex = 1;
 
     public int HeightIndex => _heightIndex;
+
+    /// <summary>A height-marker entity on the marker's tile with its floor index.</summary>
+    public int CreateEntity(EcsWorld world)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        int entity = world.NewEntity();
+        Pools pools = Data.Battle.Pools;
+        pools.PositionPool.Add(entity).Position = FieldService.WorldToTile(Transform.Position);
+        pools.TileHeightPool.Add(entity).HeightIndex = _heightIndex;
+        return entity;
+    }
 }
 
 /// <summary>The light and fog a level was authored with; a level file stores them in its light record.</summary>
@@ -66,7 +80,7 @@ public sealed class LevelLight : Behaviour
 }
 
 /// <summary>Where a dynamite explosion and a hero ability marker appear over the object.</summary>
-public sealed class EffectOffsets : Behaviour
+public sealed class EffectOffsets : Behaviour, ILevelTileExtension
 {
     [Serialized]
     private Vector3 _dynamiteExplosionOffset = default;
@@ -77,6 +91,13 @@ public sealed class EffectOffsets : Behaviour
     public Vector3 DynamiteExplosionOffset => _dynamiteExplosionOffset;
 
     public Vector3 HeroAbilityMarkerOffset => _heroAbilityMarkerOffset;
+
+    public void SetupEntity(int entity, EcsWorld world)
+    {
+        ref Client.Scripts.Korvath.Components.EffectsOffsetsComponent offsets = ref Data.Battle.Pools.EffectsOffsetsPool.Add(entity);
+        offsets.DynamiteExplosionOffset = _dynamiteExplosionOffset;
+        offsets.HeroAbilityMarkerOffset = _heroAbilityMarkerOffset;
+    }
 }
 
 /// <summary>Where the appear flights of new boxes, pieces and warriors start.</summary>

@@ -44,6 +44,10 @@ public static class WorldComponents
         ComponentRegistry.Register<DynamiteReward>();
         ComponentRegistry.Register<Generator>();
 
+        ComponentRegistry.Register<Characters.Shapeshifter>();
+        ComponentRegistry.Register<ShapeshifterVisual>();
+        ComponentRegistry.Register<Dynamite>();
+
         ComponentRegistry.Register<EnemySector>();
         ComponentRegistry.Register<SectorRoot>();
         ComponentRegistry.Register<OctopusExtension>();

@@ -1,4 +1,11 @@
+using System.Globalization;
+using Client.Scripts.DataStorage;
+using Client.Scripts.Korvath.Components;
+using Client.Scripts.Korvath.Components.Animations;
+using Client.Scripts.Korvath.Components.SectorBasedEntities;
+using Client.Scripts.Korvath.Components.Ui;
 using Halvorn.Engine;
+using Halvorn.Engine.Ecs;
 
 namespace Client.Scripts.Korvath.LevelObjects.EnemySectors;
 
@@ -96,6 +103,43 @@ public sealed class EnemySector : Enemy
 
     internal void ResetItems(int count) => _items = new SectorItem?[count];
 
+    /// <summary>
+    /// The enemy set-up, then the sector's root and number, its panel offset and its cells: the tile of every item
+    /// (the sector's tile plus the item's (column, row) offset) and the indexes of the armoured ones. A sector whose
+    /// cells are all armoured (or that has none) hides its panel and is marked blocked.
+    /// </summary>
+    public override void SetupEntity(int entity, EcsWorld world)
+    {
+        base.SetupEntity(entity, world);
+        Pools pools = Data.Battle.Pools;
+        Vector2Int tile = pools.PositionPool.Get(entity).Position;
+        var positions = new List<Vector2Int>(_items.Length);
+        var blocked = new List<int>();
+        for (int i = 0; i < _items.Length; i++)
+        {
+            SectorItem? item = _items[i];
+            Vector2Int offset = item?.Offset ?? Vector2Int.Zero;
+            positions.Add(new Vector2Int(tile.X + offset.Y, tile.Y + offset.X));
+            if (item != null && item.IsBlocked)
+            {
+                blocked.Add(i);
+            }
+        }
+
+        ref EnemySectorComponent sector = ref pools.EnemySectorPool.Add(entity);
+        sector.RootNumber = _rootNumber;
+        sector.SectorNumber = _sectorNumber;
+        sector.Positions = positions.ToArray();
+        sector.BlockedIndexes = blocked.ToArray();
+        pools.UiOffsetPool.Add(entity).Offset = _uiOffset;
+
+        if (blocked.Count == _items.Length)
+        {
+            pools.TemporaryHideUiPool.Add(entity);
+            pools.BlockedSectorPool.Add(entity);
+        }
+    }
+
     public override Vector2Int[] AdditionalTilesOffsets
     {
         get
@@ -145,9 +189,34 @@ public sealed class SectorRoot : LevelTile
     [Serialized]
     private int _rootNumber;
 
+    private static bool[]? _persistentTypesMask;
+
     public int RootNumber
     {
         get => _rootNumber;
         internal set => _rootNumber = value;
+    }
+
+    /// <summary>The persistent-type mask shared by every root, built on first use.</summary>
+    public static bool[] GetPersistentTypesMask() =>
+        _persistentTypesMask ??= LevelObjectSupport.PersistentMask(typeof(DestroyedComponent));
+
+    /// <summary>The root's object and number, its death animation and every animator below it.</summary>
+    public override void SetupEntity(int entity, EcsWorld world)
+    {
+        Pools pools = Data.Battle.Pools;
+        pools.SceneObjectPool.Add(entity).SceneObject = SceneObject;
+        pools.SectorRootPool.Add(entity).RootNumber = _rootNumber;
+        pools.DamageAnimationsPool.Add(entity).DestroyAfterDeathAnimation = true;
+        pools.GroupAnimatorPool.Add(entity).Animators = LevelObjectSupport.AnimatorsInChildren(this);
+    }
+
+    /// <summary>"sector_root" + row + "_" + column of the root's tile (no underscore before the row).</summary>
+    public override void SetupPersistentId(int entity, EcsWorld world)
+    {
+        Vector2Int tile = Data.Battle.Pools.PositionPool.Get(entity).Position;
+        ref PersistentIdComponent id = ref Data.Battle.Pools.PersistentIdPool.Add(entity);
+        id.Id = string.Create(CultureInfo.InvariantCulture, $"sector_root{tile.X}_{tile.Y}");
+        id.TypesMask = GetPersistentTypesMask();
     }
 }

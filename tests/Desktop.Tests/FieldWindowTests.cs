@@ -1,0 +1,53 @@
+using Halvorn.Tests.Support;
+
+namespace Halvorn.Desktop.Tests;
+
+[Collection("Window")]
+public sealed class FieldWindowTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "halvorn-field-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        try
+        {
+            Directory.Delete(_dir, recursive: true);
+        }
+        catch (DirectoryNotFoundException)
+        {
+        }
+    }
+
+    [WindowFact]
+    public void TheFieldCheckSceneDrawsTheFirstLevelsFieldWithItsUnitPlacesUpToTheFirstGate()
+    {
+        string shot = Path.Combine(_dir, "field.png");
+        GameProcess.Result run = GameProcess.Run(
+            new[] { "--data-dir", _dir, "--scene", "FieldCheck", "--frames", "10", "--fixed-dt", "0.0166667", "--log-level", "info", "--screenshot", shot },
+            window: true,
+            TimeSpan.FromSeconds(120));
+
+        Assert.True(run.ExitCode == 0, run.Output);
+        Assert.DoesNotContain("ERROR", run.Output, StringComparison.Ordinal);
+        PngImage image = PngImage.Load(shot);
+        Assert.Equal((540, 960), (image.Width, image.Height));
+
+        // The floor tiles, light and dark grass, fill the middle of the window.
+        static bool Floor(byte r, byte g, byte b) => g > 190 && g < 250 && r > 130 && r < 195 && b > 80 && b < 130;
+        int floor = image.Count(60, 200, 480, 860, Floor);
+        Assert.True(floor > 60000, $"only {floor} floor pixels");
+
+        // The overlay's unit places stand on the first stage only: below the first gate, none past it.
+        static bool UnitPlace(byte r, byte g, byte b) => g > 240 && r < 100 && b < 110;
+        int near = image.Count(60, 480, 480, 880, UnitPlace);
+        int far = image.Count(60, 150, 480, 380, UnitPlace);
+        Assert.True(near > 3000, $"only {near} unit-place pixels on the first stage");
+        Assert.Equal(0, far);
+
+        // The white tent stands at the near edge, in the middle column; the sky is above the field.
+        static bool Tent(byte r, byte g, byte b) => r > 225 && g > 225 && b > 200;
+        Assert.True(image.Count(210, 750, 330, 870, Tent) > 600, "the tent is not at the near edge");
+        static bool Sky(byte r, byte g, byte b) => Math.Abs(r - 140) < 12 && Math.Abs(g - 191) < 12 && Math.Abs(b - 242) < 12;
+        Assert.True(image.Count(0, 0, image.Width, 20, Sky) > image.Width * 15, "the sky is missing above the field");
+    }
+}
