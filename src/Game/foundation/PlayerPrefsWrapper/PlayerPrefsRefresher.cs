@@ -74,6 +74,9 @@ public sealed class PlayerPrefsRefresher
         if (anyDead)
         {
             RemoveDead(null);
+
+            // The next sweep is due once the list has doubled from what is alive now, not from an older peak.
+            _sweepAt = Math.Max(MinimumSweepCount, _toRefresh.Count * 2);
         }
     }
 
