@@ -118,16 +118,14 @@ public sealed class DefaultBattleController : IBattleController
     /// <summary>One frame: nothing while paused; otherwise every system once, then the end of the battle when one was asked for.</summary>
     internal void OnUpdate()
     {
-        if (_paused)
+        if (_paused || _systems == null)
         {
+            // Paused, or already torn down (a call that was queued before the teardown removed the listener).
             return;
         }
 
-        if (_systems != null)
-        {
-            _systems.Run();
-            FramesRun++;
-        }
+        _systems.Run();
+        FramesRun++;
 
         if (!_gameFinished)
         {

@@ -1,4 +1,4 @@
-#if FENWOLD_DEVELOPMENT
+#if DEBUG
 using System.Globalization;
 using Client.Scripts.DataStorage;
 using Client.Scripts.Korvath.Events;
@@ -9,7 +9,7 @@ using Halvorn.Engine.UI;
 namespace Client.Scripts.Korvath.Controllers;
 
 /// <summary>
-/// Development builds only: the key R asks for a restart of the battle (the level replays through the ordered
+/// Debug builds only: the key R asks for a restart of the battle (the level replays through the ordered
 /// teardown and the fade), and a small line in the corner of the interface shows the battle's frame count and the
 /// game clock. The text is refreshed a few times per second.
 /// </summary>

@@ -97,7 +97,7 @@ public abstract class LevelController : Behaviour
 
     protected override void Start()
     {
-#if FENWOLD_DEVELOPMENT
+#if DEBUG
         SceneObject.AddComponent<DevelopmentBattleTools>().Attach(this);
 #endif
         InitServices();
