@@ -59,15 +59,13 @@ public sealed class DevelopmentBattleTools : Behaviour
             return null;
         }
 
-        var rect = new RectTransform
-        {
-            AnchorMin = new Vector2(0f, 1f),
-            AnchorMax = new Vector2(0f, 1f),
-            Pivot = new Vector2(0f, 1f),
-            SizeDelta = new Vector2(700f, 48f),
-            AnchoredPosition = new Vector2(16f, -16f),
-        };
+        var rect = new RectTransform();
         var labelObject = new SceneObject("DevelopmentOverlay", rect, root) { Layer = root.SceneObject.Layer };
+        rect.AnchorMin = new Vector2(0f, 1f);
+        rect.AnchorMax = new Vector2(0f, 1f);
+        rect.Pivot = new Vector2(0f, 1f);
+        rect.SizeDelta = new Vector2(700f, 48f);
+        rect.AnchoredPosition = new Vector2(16f, -16f);
         _label = labelObject.AddComponent<Label>();
         _label.FontSize = 30f;
         _label.Alignment = TextAnchor.UpperLeft;

@@ -152,6 +152,8 @@ public class LevelStartTests
         using var world = new BattleWorld();
         var updates = world.Record<CurrentLevelUpdatedEvent>();
         Data.Meta.CurrentLevel.Value = 7;
+        world.Test.Runtime.Store.SetString("Battle.LimitedPortalPoolAds", "portal_a,portal_b");
+        world.Test.Runtime.Store.SetString("Battle.LimitedPortalPoolNoAds", "portal_c");
         SetLevelValues();
 
         new DefaultGameWinSequence().Start();
