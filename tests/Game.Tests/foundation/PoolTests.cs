@@ -1,6 +1,9 @@
 using Client.Scripts.Korvath.Services;
 using Client.Scripts.Tools.ObjectPool;
+using Client.Scripts.Korvath.Configs;
 using Halvorn.Engine;
+using Halvorn.Game.Tests.Foundation.Configs;
+using Halvorn.Tests.Support;
 
 namespace Halvorn.Game.Tests.Foundation;
 
@@ -293,6 +296,35 @@ public class PoolTests
     /// MergeEffect carry a plain item, EnemyReward a 1 s timed item that resets its scale, BossExplosion a particle
     /// item at scale 2 with one effect; LightningStart names a missing template, OctopusHit a template without an item.
     /// </summary>
+    [Fact]
+    public void EveryShippedPoolItemIsMadeFromItsTemplateAndParksAgain()
+    {
+        using TestRuntime test = TestRuntime.Create();
+        using var log = new ThreadLog();
+        GameTypes.RegisterAll();
+        PoolConfig config = Resources.Load<PoolConfig>(ConfigPath.Pool)!;
+        Assert.NotEmpty(config.PoolItemInfos);
+        Service.Create();
+        try
+        {
+            var pool = new Pool(config);
+            Service.Register(pool);
+            foreach (PoolConfig.PoolItemInfo info in config.PoolItemInfos)
+            {
+                SceneObject item = pool.SpawnObject(info.Type)!;
+                Assert.True(item.ActiveSelf, info.Type);
+                item.GetComponent<IPoolItem>()!.ReturnToPool();
+                Assert.True(pool.GetParkedCount(info.Type) > 0, info.Type);
+            }
+
+            Assert.Empty(log.Errors);
+        }
+        finally
+        {
+            Service.Reset();
+        }
+    }
+
     private sealed class PoolFixture : IDisposable
     {
         private readonly Dictionary<string, int> _built = new();

@@ -21,13 +21,25 @@ public readonly record struct ItemAnalyticsReport(
     string CardRarity);
 
 /// <summary>
-/// The level's analytics service, as far as the wallet commands need it: the item report. The analytics work turns
-/// each report into the SDK's item tracking call; until then a report only reaches <see cref="ItemReported"/>.
+/// The level's analytics service, as far as the wallet commands and the level start need it: the item report and the
+/// level and area reports. The analytics work turns each report into the SDK's tracking call; until then a report
+/// only reaches <see cref="ItemReported"/> or <see cref="LevelReported"/>.
 /// </summary>
 public sealed class AnalyticsService : IService
 {
+    public AnalyticsService()
+    {
+        Generator = new GeneratorAnalytics(Report);
+    }
+
     /// <summary>Raised with every item report.</summary>
     public event Action<ItemAnalyticsReport>? ItemReported;
+
+    /// <summary>Raised with every level, generator and area report.</summary>
+    public event Action<LevelAnalyticsReport>? LevelReported;
+
+    /// <summary>The generator reports.</summary>
+    public GeneratorAnalytics Generator { get; }
 
     public void Init()
     {
@@ -40,4 +52,15 @@ public sealed class AnalyticsService : IService
     /// <summary>Reports an item gain: its id, the amount gained, the amount owned before, its level and where it came from.</summary>
     public void SendItemAnalytics(string id, int amount, int owned, int level, string? source, string itemType, SourceType sourceType, string cardRarity) =>
         ItemReported?.Invoke(new ItemAnalyticsReport(id, amount, owned, level, source, itemType, sourceType, cardRarity));
+
+    /// <summary>Reports the start of the current level ("level_started").</summary>
+    public void SendLevelStartedEvent() => Report(new LevelAnalyticsReport("level_started", default));
+
+    /// <summary>Reports the start of an area that began at <paramref name="start"/> ("area_started").</summary>
+    public void SendAreaStartedEvent(DateTime start) => Report(new LevelAnalyticsReport("area_started", start));
+
+    /// <summary>Reports the completion of an area that began at <paramref name="start"/> ("area_completed").</summary>
+    public void SendAreaCompletedEvent(DateTime start) => Report(new LevelAnalyticsReport("area_completed", start));
+
+    private void Report(LevelAnalyticsReport report) => LevelReported?.Invoke(report);
 }

@@ -33,7 +33,6 @@ public sealed class PlayerPrefsRefresher
         if (_toRefresh.Count >= _sweepAt)
         {
             RemoveDead(null);
-            _sweepAt = Math.Max(MinimumSweepCount, _toRefresh.Count * 2);
         }
 
         _toRefresh.Add(new WeakReference<PlayerPrefsBase>(value));
@@ -83,5 +82,8 @@ public sealed class PlayerPrefsRefresher
     private void RemoveDead(PlayerPrefsBase? alsoRemove)
     {
         _toRefresh.RemoveAll(entry => !entry.TryGetTarget(out PlayerPrefsBase? target) || ReferenceEquals(target, alsoRemove));
+
+        // The next sweep follows the values alive now, not those alive at an earlier sweep.
+        _sweepAt = Math.Max(MinimumSweepCount, _toRefresh.Count * 2);
     }
 }

@@ -43,12 +43,17 @@ public sealed class Service
 
     public static InputService? InputService => Get<InputService>();
 
+    public static TimestampService? Timestamp => Get<TimestampService>();
+
     public static VelbrinService? VelbrinService => Get<VelbrinService>();
 
     public static Client.Scripts.Ui.UiManager? UiManager => Get<Client.Scripts.Ui.UiManager>();
 
     /// <summary>Number of registered services (diagnostics).</summary>
     public int Count => _order.Count;
+
+    /// <summary>The types of the current locator's services in registration order (diagnostics); empty while none exists.</summary>
+    internal static IReadOnlyList<Type> RegisteredTypes => _instance?._order ?? (IReadOnlyList<Type>)Array.Empty<Type>();
 
     /// <summary>Tears down the current locator, if any, then makes a new empty one current and returns it.</summary>
     public static Service Create()

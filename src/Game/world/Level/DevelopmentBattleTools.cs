@@ -1,0 +1,77 @@
+#if DEBUG
+using System.Globalization;
+using Client.Scripts.DataStorage;
+using Client.Scripts.Korvath.Events;
+using Client.Scripts.Korvath.Services;
+using Halvorn.Engine;
+using Halvorn.Engine.UI;
+
+namespace Client.Scripts.Korvath.Controllers;
+
+/// <summary>
+/// Debug builds only: the key R asks for a restart of the battle (the level replays through the ordered
+/// teardown and the fade), and a small line in the corner of the interface shows the battle's frame count and the
+/// game clock. The text is refreshed a few times per second.
+/// </summary>
+public sealed class DevelopmentBattleTools : Behaviour
+{
+    /// <summary>The key that raises <see cref="RestartBattleEvent"/>.</summary>
+    public const Key RestartKey = Key.R;
+
+    private const int RefreshFrames = 15;
+
+    private LevelController? _level;
+    private Label? _label;
+    private int _framesToRefresh;
+
+    internal void Attach(LevelController level) => _level = level;
+
+    protected override void Update()
+    {
+        if (Input.GetKeyDown(RestartKey) && Data.Battle.Empty.GameStarted.Value)
+        {
+            Service.TryGet<GlobalEventDispatcher>()?.Dispatch(new RestartBattleEvent());
+        }
+
+        if (--_framesToRefresh > 0)
+        {
+            return;
+        }
+
+        _framesToRefresh = RefreshFrames;
+        Label? label = _label ?? CreateLabel();
+        if (label == null)
+        {
+            return;
+        }
+
+        int frames = _level?.BattleController is DefaultBattleController battle ? battle.FramesRun : 0;
+        DateTime clock = Data.Battle.Time.CurrGameTimestamp;
+        label.Text = "frame " + frames.ToString(CultureInfo.InvariantCulture) + "  clock " + clock.ToString("HH:mm:ss", CultureInfo.InvariantCulture)
+            + (Data.Battle.Time.IsOffline ? "  offline" : string.Empty);
+    }
+
+    private Label? CreateLabel()
+    {
+        Transform? root = Service.TryGet<Client.Scripts.Ui.UiManager>()?.RootTransform;
+        if (root == null)
+        {
+            return null;
+        }
+
+        var rect = new RectTransform();
+        var labelObject = new SceneObject("DevelopmentOverlay", rect, root) { Layer = root.SceneObject.Layer };
+        rect.AnchorMin = new Vector2(0f, 1f);
+        rect.AnchorMax = new Vector2(0f, 1f);
+        rect.Pivot = new Vector2(0f, 1f);
+        rect.SizeDelta = new Vector2(700f, 48f);
+        rect.AnchoredPosition = new Vector2(16f, -16f);
+        _label = labelObject.AddComponent<Label>();
+        _label.FontSize = 30f;
+        _label.Alignment = TextAnchor.UpperLeft;
+        _label.Color = new Color(1f, 1f, 1f, 0.8f);
+        _label.RaycastTarget = false;
+        return _label;
+    }
+}
+#endif

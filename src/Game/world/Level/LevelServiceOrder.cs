@@ -1,0 +1,103 @@
+using Client.Scripts.DataStorage;
+using Client.Scripts.Korvath.Analytics;
+using Client.Scripts.Korvath.Configs;
+using Client.Scripts.Korvath.Services;
+using Client.Scripts.Korvath.Services.Sectors;
+using Client.Scripts.Korvath.Tutorial;
+using Client.Scripts.Tools.ObjectPool;
+using Client.Scripts.Tools.Services;
+using Client.Scripts.Ui;
+
+namespace Client.Scripts.Korvath.Controllers;
+
+/// <summary>
+/// One row of the level's service registrations: its place, the service's class name, the game area that owns the
+/// service, and how the level controller builds it. A row without a builder belongs to an area that is not in the
+/// game yet and is not registered; a builder that answers null (missing content, logged) skips its row for this level.
+/// </summary>
+public sealed record LevelServiceRow(int Number, string Name, string Area, Func<IService?>? Create)
+{
+    public bool IsPresent => Create != null;
+}
+
+/// <summary>
+/// The level's 56 services in registration order: 8 base services, then the game's 48. Each service is initialised
+/// as it is registered, so it may rely in its initialisation on every service above it.
+/// </summary>
+public static class LevelServiceOrder
+{
+    /// <summary>The number of base services every level controller registers first.</summary>
+    public const int BaseCount = 8;
+
+    public static IReadOnlyList<LevelServiceRow> Rows { get; } =
+    [
+        new(1, "Pool", "foundation", () => new Pool()),
+        new(2, "TouchService", "foundation", () => new TouchService()),
+        new(3, "TimestampService", "world", () => new TimestampService()),
+        new(4, "BafferService", "heroes", null),
+        new(5, "GlobalEventDispatcher", "foundation", () => new GlobalEventDispatcher()),
+        new(6, "TimeScale", "foundation", () => new TimeScale()),
+        new(7, "UiManager", "ui", () => new UiManager()),
+        new(8, "AudioManager", "presentation", null),
+        new(9, "DoubleIncomeService", "economy", null),
+        new(10, "DamageService", "battlefield", null),
+        new(11, "CreateUnitService", "battlefield", null),
+        new(12, "BuildingIncomeService", "battlefield", null),
+        new(13, "FortuneWheelService", "economy", null),
+        new(14, "UnitService", "battlefield", null),
+        new(15, "FieldService", "world", () => new FieldService()),
+        new(16, "ProcedureAnimationService", "presentation", null),
+        new(17, "ChestService", "economy", null),
+        new(18, "CardsService", "economy", () => new CardsService()),
+        new(19, "GatesService", "battlefield", () => new GatesService()),
+        new(20, "InputService", "foundation", () => new InputService()),
+        new(21, "MergeService", "battlefield", null),
+        new(22, "ValueTypeService", "foundation", () => new ValueTypeService()),
+        new(23, "TimeService", "world", () => new TimeService()),
+        new(24, "TutorialService", "tutorial", () => new TutorialService()),
+        new(25, "AnalyticsService", "analytics", () => new AnalyticsService()),
+        new(26, "VelbrinService", "foundation", () => new VelbrinService()),
+        new(27, "LevelService", "world", () => new LevelService()),
+        new(28, "LevelStorageService", "world", CreateLevelStorageService),
+        new(29, "AttackService", "battlefield", null),
+        new(30, "GlobalEventToComponentTranslator", "presentation", null),
+        new(31, "TimeSkipperService", "economy", null),
+        new(32, "SaveLoadService", "persistence", null),
+        new(33, "UnitShopService", "battlefield", null),
+        new(34, "LevelMapService", "world", () => new LevelMapService()),
+        new(35, "FreeChestService", "economy", null),
+        new(36, "InterstitialService", "economy", null),
+        new(37, "WarriorPriceService", "battlefield", null),
+        new(38, "DeferredRewardService", "economy", null),
+        new(39, "PurchasesHistoryService", "economy", null),
+        new(40, "PurchasesCohortService", "economy", null),
+        new(41, "CloudSaveService", "persistence", null),
+        new(42, "EnemiesService", "battlefield", null),
+        new(43, "SectorsService", "world", () => new SectorsService()),
+        new(44, "HudBonusService", "economy", null),
+        new(45, "CameraService", "world", null),
+        new(46, "RewardPiecesService", "heroes", null),
+        new(47, "GeneratorService", "heroes", () => new GeneratorService()),
+        new(48, "PortalService", "economy", null),
+        new(49, "OfferGemsService", "economy", null),
+        new(50, "HeroService", "heroes", null),
+        new(51, "OffersService", "economy", null),
+        new(52, "OffersPurchaseService", "economy", null),
+        new(53, "AttackAnimationService", "presentation", null),
+        new(54, "ProtectedBuildingService", "battlefield", null),
+        new(55, "FieldRewardService", "battlefield", null),
+        new(56, "RaceEventCohortHistoryService", "economy", null),
+    ];
+
+    private static IService? CreateLevelStorageService()
+    {
+        LevelTemplatesConfig? templates = Data.Configs.LevelTemplatesConfig;
+        if (templates == null)
+        {
+            ErrorLog.Write("LevelServiceOrder.CreateLevelStorageService: the level templates are not loaded; levels cannot be built");
+            return null;
+        }
+
+        return new LevelStorageService(templates);
+    }
+}

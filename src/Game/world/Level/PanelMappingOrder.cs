@@ -1,0 +1,92 @@
+using Client.Scripts.Ui;
+using Client.Scripts.Ui.Controllers;
+
+namespace Client.Scripts.Korvath.Controllers;
+
+/// <summary>
+/// One row of the level's panel-name table: its place, the panel name, the controller class the panel manager
+/// creates for it, the game area that owns the controller, and the mapping itself. A row without a mapping belongs
+/// to an area that is not in the game yet; showing that panel stays an error of the panel manager.
+/// </summary>
+public sealed record PanelMappingRow(int Number, string PanelName, string ControllerName, string Area, Action<UiManager>? Map)
+{
+    public bool IsPresent => Map != null;
+}
+
+/// <summary>The game's 70 panel names in the order the level controller maps them; each name occurs once.</summary>
+public static class PanelMappingOrder
+{
+    public static IReadOnlyList<PanelMappingRow> Rows { get; } =
+    [
+        new(1, "MainScreen", "MainScreen", "ui", null),
+        new(2, "ProduceBuildingUIVertical", "BuildingUI", "presentation", null),
+        new(3, "ClaimCageRewardPanel", "CageUi", "presentation", null),
+        new(4, "GeneratorPanel", "GeneratorUi", "presentation", null),
+        new(5, "GatesUi", "GatesUI", "presentation", null),
+        new(6, "WarriorUI", "WarriorUI", "presentation", null),
+        new(7, "BafferUI", "BafferUi", "presentation", null),
+        new(8, "DestroyableObjectsUIWithSeparating", "DestroyableObjectUIWithSeparating", "presentation", null),
+        new(9, "UpgradeBuildingsScreen", "LibraryScreen", "screens", null),
+        new(10, "BuildingInfoPopup", "BuildingInfoPopup", "battlefield", null),
+        new(11, "FrontierPopup", "FrontierGatesRewardPopup", "presentation", null),
+        new(12, "FinalGatesPopup", "FinalGatesRewardPopup", "presentation", null),
+        new(13, "ActivateBuildingPopup", "ActivateBuildingPopup", "battlefield", null),
+        new(14, "LibraryUpdateCardPopup", "LibraryUpdateCardPopup", "screens", null),
+        new(15, "UpgradeCardScreen", "UpgradeCardScreen", "screens", null),
+        new(16, "DebugUi", "DebugUi", "ui", null),
+        new(17, "TutorialMessage", "TutorialMessage", "ui", null),
+        new(18, "RewardScreen", "RewardChestScreen", "screens", null),
+        new(19, "ReturnScreen", "ReturnPopup", "screens", null),
+        new(20, "ReturnRewardScreen", "ReturnX2Popup", "screens", null),
+        new(21, "RateUsPopup", "RateUsPopup", "ui", null),
+        new(22, "AdsPopup", "InterstitialPopup", "screens", null),
+        new(23, "PortalAdsPopup", "PortalAdsRewardPopup", "screens", null),
+        new(24, "PortalAdsDoubleRewardsPopup", "PortalAdsDoubleRewardsPopup", "screens", null),
+        new(25, "PortalUI", "PortalUi", "presentation", null),
+        new(26, "StagecoachUI", "StagecoachUi", "presentation", null),
+        new(27, "DestroyableUIPlantBoss", "DestroyableObjectUIPlantBoss", "presentation", null),
+        new(28, "BankScreen", "BankScreen", "screens", null),
+        new(29, "NotEnoughCrystalsPopup", "NotEnoughCrystalsPopup", "screens", static ui => ui.AddMapping<NotEnoughCrystalsPopup>("NotEnoughCrystalsPopup")),
+        new(30, "NotEnoughResourcesPopup", "NotEnoughResourcesPopup", "screens", null),
+        new(31, "FreeChestPopup", "BankFreeChestPopup", "screens", null),
+        new(32, "ChestPopup", "BankPremiumChestPopup", "screens", null),
+        new(33, "BuyHammersPopup", "BuyHammersPopup", "screens", null),
+        new(34, "CardBuyPopupBank", "BuyCardBankPopup", "screens", null),
+        new(35, "OfferBeginnerPack", "OfferBeginnerPackPopup", "screens", null),
+        new(36, "OfferCardPack", "OfferCardPackPopup", "screens", null),
+        new(37, "OfferSupplyPack", "OfferSupplyPackPopup", "screens", null),
+        new(38, "OfferNoAdsPack", "OfferNoAdsPackPopup", "screens", null),
+        new(39, "DoubleIncomePopup", "DoubleIncomePopup", "screens", null),
+        new(40, "FortuneWheelScreen", "FortuneWheelScreen", "screens", null),
+        new(41, "TimeSkipperPopup", "BuyTimeSkipperPopup", "screens", null),
+        new(42, "TimeSkipperScreen", "TimeSkipperScreen", "screens", null),
+        new(43, "TimeSkipperShadowScreen", "TimeSkipperShadowScreen", "screens", null),
+        new(44, "CardInfoPopup", "CardInfoPopup", "screens", null),
+        new(45, "ChestInfoPopup", "ChestInfoPopup", "screens", null),
+        new(46, "LockedBuildingUi", "LockedBuildingUi", "presentation", null),
+        new(47, "SettingsPopup", "SettingsPopup", "ui", null),
+        new(48, "UpgradeBuildingTemplate", "UpgradeBuildingPopup", "presentation", null),
+        new(49, "HudBonusPopup", "HudBonusPopup", "screens", null),
+        new(50, "RestoreProgressPopup", "RestoreProgressPopup", "ui", null),
+        new(51, "RestoreProgressConfirmationPopup", "RestoreProgressConfirmPopup", "ui", null),
+        new(52, "OfferGemsPopup", "OfferGemsPopup", "screens", null),
+        new(53, "LoginHelpPopup", "LoginHelpPopup", "ui", null),
+        new(54, "ConfirmationPopup", "ConfirmationPopup", "ui", null),
+        new(55, "TutorialFortuneWheelPopUp", "TutorialFortuneWheelPopUp", "screens", null),
+        new(56, "GeneratorSkipPopup", "GeneratorBuildingSkipPopup", "presentation", null),
+        new(57, "GeneratorRechargePopup", "GeneratorBuildingSkipPopup", "presentation", null),
+        new(58, "GeneratorCardScreen", "GeneratorCardScreen", "screens", null),
+        new(59, "CloudSaveTutorialPopup", "CloudSaveTutorialPopup", "ui", null),
+        new(60, "CloudSaveClaimRewardPopup", "CloudSaveClaimRewardPopup", "ui", null),
+        new(61, "RewardUnbubblePopup", "RewardUnbubblePopup", "screens", null),
+        new(62, "HeroUi", "HeroUi", "presentation", null),
+        new(63, "HeroesScreen", "HeroesScreen", "screens", null),
+        new(64, "GeneratorChainsPopup", "GeneratorChainsPopup", "presentation", null),
+        new(65, "RewardPieceUI", "RewardPieceUi", "presentation", null),
+        new(66, "NoConnectionPopup", "NoConnectionPopup", "ui", null),
+        new(67, "BuffsTemplate", "BuffsReceivedPopup", "presentation", null),
+        new(68, "BuyExpPopup", "HeroBuyExpPopup", "screens", null),
+        new(69, "HeroAbilityInfoPopup", "HeroAbilityInfoPopup", "screens", null),
+        new(70, "TutorialMessageFairy", "TutorialMessage", "ui", null),
+    ];
+}

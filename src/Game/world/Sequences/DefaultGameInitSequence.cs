@@ -1,0 +1,467 @@
+using Client.Scripts.DataStorage;
+using Client.Scripts.Korvath.Analytics;
+using Client.Scripts.Korvath.Configs;
+using Client.Scripts.Korvath.Controllers;
+using Client.Scripts.Korvath.LevelObjects;
+using Client.Scripts.Korvath.LevelStorage;
+using Client.Scripts.Korvath.Sdk;
+using Client.Scripts.Korvath.Services;
+using Client.Scripts.Ui;
+using Halvorn.Engine;
+
+namespace Client.Scripts.Korvath.Sequences;
+
+/// <summary>
+/// The game's init sequence: the 24 steps that take a freshly loaded game scene from its registered services to a
+/// running battle. Every step finishes at once except the wait for the scene links; from that step on the rest runs
+/// inside the scene links' start step when they start later.
+/// </summary>
+public sealed class DefaultGameInitSequence : InitGameSequence
+{
+    public DefaultGameInitSequence()
+    {
+        Elements.Add(new FPSElement());
+        Elements.Add(new SleepTimeoutElement());
+        Elements.Add(new LoginToGameServicesElement());
+        Elements.Add(new WaitSceneElement());
+        Elements.Add(new LoadLevelElement());
+        Elements.Add(new CollectAnalyticsDataElement());
+        Elements.Add(new SetupCamerasElement());
+        Elements.Add(new AudioElement());
+        Elements.Add(new SetupMetaElement());
+        Elements.Add(new MainScreenElement());
+        Elements.Add(new MainBottomButtonsElement());
+        Elements.Add(new CurrentLevelSubpanelElement());
+        Elements.Add(new WarriorsCounterSubpanelElement());
+        Elements.Add(new GeneratorInfoButtonElement());
+        Elements.Add(new MainResourcesTopPanelElement());
+        Elements.Add(new OffersPanelElement());
+        Elements.Add(new MainRightBottomSubpanelElement());
+        Elements.Add(new HudBonusButtonElement());
+        Elements.Add(new VersionSubpanelElement());
+        Elements.Add(new HideBannerElement());
+        Elements.Add(new BattleControllerElement());
+        Elements.Add(new InitStartLevelDateTimeElement());
+        Elements.Add(new InitStartChunkDateTimeElement());
+        Elements.Add(new SendStartLevelAnalyticsElement());
+    }
+}
+
+/// <summary>The frame rate: the remote default on the first run, then the player's choice; 60 or 30 frames per second.</summary>
+public sealed class FPSElement : LevelSequenceElement
+{
+    public override void Start(Dictionary<string, object> context)
+    {
+        Settings settings = Data.Settings;
+        if (!settings.IsFPS60Inited.Value)
+        {
+            settings.FPS60Enabled.Value = RemoteConfigWrapper.DefaultFPS;
+            settings.IsFPS60Inited.Value = true;
+        }
+
+        Application.TargetFrameRate = settings.FPS60Enabled.Value ? 60 : 30;
+        Finish();
+    }
+}
+
+/// <summary>Gives the screen's sleep time-out back to the system when the remote setting asks for it.</summary>
+public sealed class SleepTimeoutElement : LevelSequenceElement
+{
+    /// <summary>The engine's value for "the system's own setting".</summary>
+    public const int SystemSetting = -2;
+
+    public override void Start(Dictionary<string, object> context)
+    {
+        if (RemoteConfigWrapper.EnableSleepTimeout)
+        {
+            Application.SleepTimeout = SystemSetting;
+        }
+
+        Finish();
+    }
+}
+
+/// <summary>Starts the automatic platform sign-in once the player has reached the remote level for it.</summary>
+public sealed class LoginToGameServicesElement : LevelSequenceElement
+{
+    public override void Start(Dictionary<string, object> context)
+    {
+        int minLevel = RemoteConfigWrapper.CloudSaveAuthMinLevel;
+        CloudSave cloudSave = Data.CloudSave;
+        if (minLevel != 0 && !cloudSave.AuthLevelReached.Value && Data.Meta.CurrentLevel.Value >= minLevel)
+        {
+            cloudSave.AuthLevelReached.Value = true;
+            cloudSave.AuthReason = CloudAuthReason.Silent;
+            cloudSave.AuthTrigger = CloudAuthTrigger.Level;
+            CloudSaveSeam.LoginToGameService(false);
+        }
+
+        Finish();
+    }
+}
+
+/// <summary>Waits until the scene links have handed the scene's camera, light and canvases to the battle data.</summary>
+public sealed class WaitSceneElement : LevelSequenceElement
+{
+    private readonly Action<bool, bool> _onSceneInitChanged;
+
+    public WaitSceneElement()
+    {
+        _onSceneInitChanged = OnSceneInitChanged;
+    }
+
+    public override void Start(Dictionary<string, object> context)
+    {
+        if (Data.Battle.Empty.SceneInit.Value)
+        {
+            Finish();
+            return;
+        }
+
+        Data.Battle.Empty.SceneInit.Changed += _onSceneInitChanged;
+    }
+
+    private void OnSceneInitChanged(bool oldValue, bool newValue)
+    {
+        if (!newValue)
+        {
+            return;
+        }
+
+        Data.Battle.Empty.SceneInit.Changed -= _onSceneInitChanged;
+        Finish();
+    }
+}
+
+/// <summary>
+/// Maps the player's level number onto the level list, builds the level object from its level file and takes the
+/// level's facts into the battle data. A level that cannot be built is shown on screen with the reason; the sequence
+/// goes on without a level object.
+/// </summary>
+public sealed class LoadLevelElement : LevelSequenceElement
+{
+    public override void Start(Dictionary<string, object> context)
+    {
+        Meta meta = Data.Meta;
+        LevelConfig? levels = Data.Configs.LevelConfig;
+        meta.CurrentLevelIndx.Value = (Service.TryGet<LevelService>() ?? new LevelService()).GetLevelIndex(meta.CurrentLevel.Value, levels?.GetLevelsCount() ?? 0);
+        string name = levels?.GetLevelData(meta.CurrentLevelIndx.Value)?.LevelTemplate ?? string.Empty;
+
+        SceneObject? levelObject = Instantiate(name);
+        if (levelObject != null)
+        {
+            Battle battle = Data.Battle;
+            battle.LoadedLevelName = name;
+            GameLevel? gameLevel = levelObject.GetComponentInChildren<GameLevel>(includeInactive: true);
+            if (gameLevel != null)
+            {
+                battle.LoadedLevelVersion = gameLevel.Version;
+                battle.CameraHeightTilesOffset = gameLevel.AdditionalTilesHeightCamera;
+                battle.CameraTileWidth = gameLevel.CameraUnitsWidth;
+            }
+
+            context[GameSequenceTags.LevelSceneObject] = levelObject;
+        }
+
+        Finish();
+    }
+
+    private static SceneObject? Instantiate(string name)
+    {
+        LevelStorageService? storage = Service.TryGet<LevelStorageService>();
+        if (storage == null)
+        {
+            LevelErrorPanel.Show("LoadLevelElement: the level storage is not available, so the level " + name + " cannot be built.");
+            return null;
+        }
+
+        try
+        {
+            return storage.InstantiateLevelByName(name);
+        }
+        catch (LevelBuildException e)
+        {
+            // The level storage has logged it; the player sees why the field stays empty.
+            LevelErrorPanel.Show(e.Message);
+            return null;
+        }
+    }
+}
+
+/// <summary>Counts the level's enemies and collects the gate rows (the stage borders), 0 first, ascending.</summary>
+public sealed class CollectAnalyticsDataElement : LevelSequenceElement
+{
+    public override void Start(Dictionary<string, object> context)
+    {
+        var gatesPos = new List<int> { 0 };
+        Battle battle = Data.Battle;
+        if (context.TryGetValue(GameSequenceTags.LevelSceneObject, out object? value) && value is SceneObject levelObject && levelObject.IsAlive())
+        {
+            var enemies = new List<Enemy>();
+            levelObject.GetComponentsInChildren(enemies, includeInactive: true);
+            battle.EnemyCount = enemies.Count;
+
+            var gates = new List<Gates>();
+            levelObject.GetComponentsInChildren(gates, includeInactive: true);
+            foreach (Gates gate in gates)
+            {
+                // Rounded to the nearest row, halves to even.
+                gatesPos.Add((int)MathF.Round(gate.Transform.Position.Z));
+            }
+        }
+        else
+        {
+            battle.EnemyCount = 0;
+        }
+
+        gatesPos.Sort();
+        battle.GatesPos = gatesPos;
+        Finish();
+    }
+}
+
+/// <summary>Sets the cameras up for the loaded level.</summary>
+public sealed class SetupCamerasElement : LevelSequenceElement
+{
+    public override void Start(Dictionary<string, object> context)
+    {
+        CameraSeam.SetupCamerasForLevel();
+        Finish();
+    }
+}
+
+/// <summary>Music and sound: the remote defaults on the first run, then the player's choice; then the main theme.</summary>
+public sealed class AudioElement : LevelSequenceElement
+{
+    public const string MainTheme = "MainTheme";
+
+    public override void Start(Dictionary<string, object> context)
+    {
+        Settings settings = Data.Settings;
+        if (!settings.IsMusicInited.Value)
+        {
+            settings.MusicEnabled.Value = RemoteConfigWrapper.DefaultMusic;
+            settings.IsMusicInited.Value = true;
+        }
+
+        if (!settings.IsSoundInited.Value)
+        {
+            settings.SoundEnabled.Value = RemoteConfigWrapper.DefaultSounds;
+            settings.IsSoundInited.Value = true;
+        }
+
+        AudioSeam.EnableMusic(settings.MusicEnabled.Value);
+        AudioSeam.EnableSounds(settings.SoundEnabled.Value);
+        AudioSeam.Play(MainTheme);
+        Finish();
+    }
+}
+
+/// <summary>Sets the card data up.</summary>
+public sealed class SetupMetaElement : LevelSequenceElement
+{
+    public override void Start(Dictionary<string, object> context)
+    {
+        Data.Meta.Cards.Setup();
+        Finish();
+    }
+}
+
+/// <summary>Shows the main screen.</summary>
+public sealed class MainScreenElement : LevelSequenceElement
+{
+    public override void Start(Dictionary<string, object> context)
+    {
+        MainScreenSeam.ShowMainScreen();
+        Finish();
+    }
+}
+
+/// <summary>Adds one subpanel to the shown main screen under its id and parent.</summary>
+public abstract class MainScreenSubpanelElement : LevelSequenceElement
+{
+    private readonly string _subpanelId;
+    private readonly MainScreenParent _parent;
+
+    protected MainScreenSubpanelElement(string subpanelId, MainScreenParent parent)
+    {
+        _subpanelId = subpanelId;
+        _parent = parent;
+    }
+
+    public string SubpanelId => _subpanelId;
+
+    public MainScreenParent Parent => _parent;
+
+    public override void Start(Dictionary<string, object> context)
+    {
+        if (ShouldAdd())
+        {
+            MainScreenSeam.AddSubpanel(_subpanelId, _parent);
+        }
+
+        Finish();
+    }
+
+    protected virtual bool ShouldAdd() => true;
+}
+
+public sealed class MainBottomButtonsElement : MainScreenSubpanelElement
+{
+    public MainBottomButtonsElement()
+        : base("MainBottomButtons", MainScreenParent.BottomParent)
+    {
+    }
+}
+
+public sealed class CurrentLevelSubpanelElement : MainScreenSubpanelElement
+{
+    public CurrentLevelSubpanelElement()
+        : base("LevelCounter", MainScreenParent.TopParent)
+    {
+    }
+}
+
+public sealed class WarriorsCounterSubpanelElement : MainScreenSubpanelElement
+{
+    public WarriorsCounterSubpanelElement()
+        : base("WarriorsCounter", MainScreenParent.UnderTopRightParent)
+    {
+    }
+}
+
+/// <summary>The generator button, only when generators are on for this level and the level has one.</summary>
+public sealed class GeneratorInfoButtonElement : MainScreenSubpanelElement
+{
+    public GeneratorInfoButtonElement()
+        : base("GeneratorInfoButton", MainScreenParent.UnderTopRightParent)
+    {
+    }
+
+    protected override bool ShouldAdd() => GeneratorSeam.GeneratorsEnabled && GeneratorSeam.DoesCurrentLevelHaveGenerator();
+}
+
+public sealed class MainResourcesTopPanelElement : MainScreenSubpanelElement
+{
+    public MainResourcesTopPanelElement()
+        : base("ResourcesPanel", MainScreenParent.TopParent)
+    {
+    }
+}
+
+public sealed class OffersPanelElement : MainScreenSubpanelElement
+{
+    public OffersPanelElement()
+        : base("MainOffersPanel", MainScreenParent.TopParent)
+    {
+    }
+}
+
+public sealed class MainRightBottomSubpanelElement : MainScreenSubpanelElement
+{
+    public MainRightBottomSubpanelElement()
+        : base("MainRightBottomSubpanel", MainScreenParent.BottomParent)
+    {
+    }
+}
+
+/// <summary>The HUD-bonus button inside the right-bottom subpanel's container; it needs the resources panel before it.</summary>
+public sealed class HudBonusButtonElement : MainScreenSubpanelElement
+{
+    public HudBonusButtonElement()
+        : base("HudBonusButton", MainScreenParent.RightBottomContainer)
+    {
+    }
+}
+
+public sealed class VersionSubpanelElement : MainScreenSubpanelElement
+{
+    public VersionSubpanelElement()
+        : base("VersionSubpanel", MainScreenParent.BottomParent)
+    {
+    }
+}
+
+/// <summary>Hides the banner.</summary>
+public sealed class HideBannerElement : LevelSequenceElement
+{
+    public override void Start(Dictionary<string, object> context)
+    {
+        Velbrin.HideBanner();
+        Finish();
+    }
+}
+
+/// <summary>Builds the battle (world, systems, level entities, battle save applied) and puts its controller into the context.</summary>
+public sealed class BattleControllerElement : LevelSequenceElement
+{
+    public override void Start(Dictionary<string, object> context)
+    {
+        context[GameSequenceTags.BattleController] = new DefaultBattleController();
+        Finish();
+    }
+}
+
+/// <summary>Stamps the level's start with the game time, unless a running level already has one.</summary>
+public sealed class InitStartLevelDateTimeElement : LevelSequenceElement
+{
+    public override void Start(Dictionary<string, object> context)
+    {
+        Battle battle = Data.Battle;
+        if (battle.StartLevelDateTime.Value.Ticks == 0)
+        {
+            battle.StartLevelDateTime.Value = TimestampService.Resolve().GetGameTimestamp();
+        }
+
+        Finish();
+    }
+}
+
+/// <summary>Stamps the stage's start with the simulation time, unless one is stored.</summary>
+public sealed class InitStartChunkDateTimeElement : LevelSequenceElement
+{
+    public override void Start(Dictionary<string, object> context)
+    {
+        Battle battle = Data.Battle;
+        if (battle.StartChunkDateTime.Value.Year == 1)
+        {
+            battle.StartChunkDateTime.Value = TimestampService.Resolve().GetSimulationTimestamp();
+        }
+
+        Finish();
+    }
+}
+
+/// <summary>Reports the level's start once per level number: the level, its generators and the start of its area.</summary>
+public sealed class SendStartLevelAnalyticsElement : LevelSequenceElement
+{
+    public override void Start(Dictionary<string, object> context)
+    {
+        Meta meta = Data.Meta;
+        if (meta.Analytics.LastLevelStartedNumber.Value < meta.CurrentLevel.Value)
+        {
+            meta.Analytics.LastLevelStartedNumber.Value = meta.CurrentLevel.Value;
+            AnalyticsService? analytics = Service.TryGet<AnalyticsService>();
+            analytics?.SendLevelStartedEvent();
+            analytics?.Generator.SendGeneratorSpawn();
+            if (Data.Battle.Empty.GateDuration == DateTime.MinValue)
+            {
+                Data.Battle.Empty.GateDuration = TimestampService.Resolve().GetGameTimestamp();
+            }
+
+            analytics?.SendAreaStartedEvent(Data.Battle.Empty.GateDuration);
+        }
+
+        Finish();
+    }
+}
+
+/// <summary>A diagnostic step used in no sequence: takes the frame timer's listener counts.</summary>
+public sealed class TimerDebugElement : LevelSequenceElement
+{
+    public override void Start(Dictionary<string, object> context)
+    {
+        GlobalService.Timer.LogListenersCount();
+        Finish();
+    }
+}
