@@ -1,11 +1,15 @@
+using Client.Scripts.DataStorage;
+using Client.Scripts.Korvath.Components.Tutorial;
 using Client.Scripts.Korvath.Services;
 using Halvorn.Engine;
+using Halvorn.Engine.Ecs;
 
 namespace Client.Scripts.Korvath.Tutorial;
 
 /// <summary>
-/// The tutorial's level service, as far as the battle data needs it: the list of finger hints shown on the field,
-/// emptied at every level start. The tutorial work fills in the steps, input locks and hints.
+/// The tutorial's level service, as far as the battle data and the field input need it: the list of finger hints shown
+/// on the field, emptied at every level start, and whether a running step has locked the field input. The tutorial
+/// work fills in the steps, input locks and hints.
 /// </summary>
 public sealed class TutorialService : IService
 {
@@ -18,6 +22,13 @@ public sealed class TutorialService : IService
 
     public void DeInit()
     {
+    }
+
+    /// <summary>True while any entity of the battle carries a <see cref="TutorialDisableFieldInputComponent"/>.</summary>
+    public bool IsFieldInputDisabled()
+    {
+        EcsWorld? world = Data.Battle.Empty.World;
+        return world != null && world.IsAlive() && world.GetPool<TutorialDisableFieldInputComponent>().Count > 0;
     }
 
     /// <summary>Replaces the finger list with a new empty one (called when a new battle starts).</summary>

@@ -75,7 +75,7 @@ public static class LevelServiceOrder
         new(42, "EnemiesService", "battlefield", null),
         new(43, "SectorsService", "world", () => new SectorsService()),
         new(44, "HudBonusService", "economy", null),
-        new(45, "CameraService", "world", null),
+        new(45, "CameraService", "world", () => new CameraService()),
         new(46, "RewardPiecesService", "heroes", null),
         new(47, "GeneratorService", "heroes", () => new GeneratorService()),
         new(48, "PortalService", "economy", null),

@@ -220,12 +220,23 @@ public sealed class CollectAnalyticsDataElement : LevelSequenceElement
     }
 }
 
-/// <summary>Sets the cameras up for the loaded level.</summary>
+/// <summary>Sets the cameras up for the loaded level: the camera over the middle of its columns, then framed for it.</summary>
 public sealed class SetupCamerasElement : LevelSequenceElement
 {
     public override void Start(Dictionary<string, object> context)
     {
-        CameraSeam.SetupCamerasForLevel();
+        CameraService? cameras = Service.TryGet<CameraService>();
+        if (cameras != null)
+        {
+            if (context.TryGetValue(GameSequenceTags.LevelSceneObject, out object? value) && value is SceneObject levelObject && levelObject.IsAlive()
+                && levelObject.GetComponentInChildren<GameLevel>(includeInactive: true) is { } level)
+            {
+                cameras.CenterOnColumns(level.Width);
+            }
+
+            cameras.SetupCamerasForLevel();
+        }
+
         Finish();
     }
 }

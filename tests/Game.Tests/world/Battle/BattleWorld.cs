@@ -139,7 +139,7 @@ internal sealed class BattleWorld : IDisposable
         RemoteConfigWrapper.ForgetLocalConfig();
         LocalisedTextSource.Provider = null;
         DataSeam.PoolConfig = null;
-        CameraSeam.Reset();
+        CameraService.ResetLimits();
         MainScreenSeam.Reset();
         AudioSeam.Reset();
         CloudSaveSeam.Reset();
