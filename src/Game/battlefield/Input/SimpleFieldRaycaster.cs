@@ -7,6 +7,10 @@ namespace Client.Scripts.Korvath.TouchInput;
 /// <summary>The distinct tiles that the field camera's ray through a tap passes over, nearest hit first.</summary>
 public sealed class SimpleFieldRaycaster
 {
+    /// <summary>How far below y = 0 a hit may lie and still count as on the ground (a hit on the ground itself is a
+    /// few millionths off either way); the trigger plane under the field lies well below it.</summary>
+    private const float _groundTolerance = 1e-3f;
+
     private readonly RaycastHit[] _raycastResults = new RaycastHit[10];
     private readonly InputService _inputService;
 
@@ -21,7 +25,7 @@ public sealed class SimpleFieldRaycaster
     public int CountPositions { get; private set; }
 
     /// <summary>
-    /// Lists the tile of every hit at or above the ground (y ≥ 0) of the camera ray through
+    /// Lists the tile of every hit at or above the ground (y ≥ 0, within the tolerance) of the camera ray through
     /// <paramref name="screenPosition"/> on every layer within 100 units; nothing for a point off the screen.
     /// </summary>
     public void RaycastField(Vector3 screenPosition)
@@ -37,7 +41,7 @@ public sealed class SimpleFieldRaycaster
         for (int i = 0; i < count; i++)
         {
             Vector3 point = _raycastResults[i].Point;
-            if (point.Y >= 0f)
+            if (point.Y >= -_groundTolerance)
             {
                 AddPoint(TouchInputConverter.GetFieldPointFromRaycastPoint(point));
             }

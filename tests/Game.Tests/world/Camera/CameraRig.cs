@@ -18,7 +18,11 @@ internal sealed class CameraRig : IDisposable
     public CameraRig(int width = 1080, int height = 1920, float cameraTileWidth = 7.5f, int maxGatesRow = 12, int extraRows = 0)
     {
         Battle = new BattleWorld();
-        Resize(width, height);
+        if (width != Battle.Test.Window.Width || height != Battle.Test.Window.Height)
+        {
+            Resize(width, height);
+        }
+
         Data.Configs.GameConfig = Resources.Load<GameConfig>(ConfigPath.GameConfig);
         Data.Configs.SceneConfig = Resources.Load<SceneConfig>(ConfigPath.SceneConfig);
         Data.Battle.CameraTileWidth = cameraTileWidth;
@@ -76,8 +80,12 @@ internal sealed class CameraRig : IDisposable
         return ray.GetPoint(enter).Z;
     }
 
-    /// <summary>The screen point at which the field camera sees a world point.</summary>
-    public Vector3 ScreenOf(Vector3 world) => Camera.WorldToScreenPoint(world);
+    /// <summary>The screen point (z 0, as the touch source gives it) at which the field camera sees a world point.</summary>
+    public Vector3 ScreenOf(Vector3 world)
+    {
+        Vector3 screen = Camera.WorldToScreenPoint(world);
+        return new Vector3(screen.X, screen.Y, 0f);
+    }
 
     /// <summary>The ground point seen at a screen position.</summary>
     public Vector3 GroundAt(Vector3 screen)
