@@ -89,12 +89,13 @@ public sealed class WindowTests : IDisposable
         string[] analytics = File.ReadAllLines(Path.Combine(_dir, "analytics.jsonl"));
         Assert.Single(analytics, l => l.Contains("\"call\":\"trackApplicationLoaded\"", StringComparison.Ordinal));
 
-        // Once the fade back has finished the game scene shows its sky above the level's grass field.
+        // Once the fade back has finished the game scene shows its sky above the level's grass field: the camera,
+        // framed for the first level, looks far enough ahead that the horizon lies about 50 pixels below the top.
         PngImage image = PngImage.Load(shot);
         static bool Sky(byte r, byte g, byte b) => Math.Abs(r - 140) < 12 && Math.Abs(g - 191) < 12 && Math.Abs(b - 242) < 12;
         static bool Grass(byte r, byte g, byte b) => g > r + 20 && g > b + 20;
         int half = image.Width / 2;
-        Assert.True(image.Count(half, 0, image.Width, 60, Sky) > half * 60 * 9 / 10, "the game scene's sky is not showing");
+        Assert.True(image.Count(half, 0, image.Width, 40, Sky) > half * 40 * 9 / 10, "the game scene's sky is not showing");
         int fieldHeight = image.Height - 120;
         Assert.True(image.Count(0, 120, image.Width, image.Height, Grass) > image.Width * fieldHeight * 4 / 10, "the level is not showing");
     }
