@@ -107,20 +107,29 @@ public sealed class InputSystem : IEcsInitSystem, IEcsDestroySystem
         _events = null;
     }
 
-    /// <summary>True when any element of the interface lies under the screen point.</summary>
+    /// <summary>
+    /// True when an element of the interface lies under the screen point: one of the panel manager's canvas, or of any
+    /// other screen canvas (the platform's modal panels). The world-space panels that float over field objects do
+    /// not block the field.
+    /// </summary>
     public bool IsPointerOverUIObject(Vector3 screenPosition)
     {
+        var point = new Vector2(screenPosition.X, screenPosition.Y);
         UiManager? ui = Service.TryGet<UiManager>();
-        if (ui == null)
+        if (ui != null)
         {
-            return false;
+            _uiHits.Clear();
+            ui.Raycaster.Raycast(point, _uiHits);
+            bool over = _uiHits.Count > 0;
+            _uiHits.Clear();
+            if (over)
+            {
+                return true;
+            }
         }
 
-        _uiHits.Clear();
-        ui.Raycaster.Raycast(new Vector2(screenPosition.X, screenPosition.Y), _uiHits);
-        bool over = _uiHits.Count > 0;
-        _uiHits.Clear();
-        return over;
+        EventSystem? events = EventSystem.Current;
+        return events != null && events.RaycastTop(point, out UiHit hit) && hit.Canvas.EffectiveMode != CanvasMode.WorldSpace;
     }
 
     /// <summary>A touch began: accepted unless the interface, a tutorial or the touch switch blocks it and as far as something lies under it.</summary>

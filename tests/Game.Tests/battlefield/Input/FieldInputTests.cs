@@ -95,6 +95,22 @@ public class FieldInputTests
         field.EngineFrame();
         Assert.Single(field.Touches());
         Assert.True(ui.Canvas.IsActiveAndEnabled);
+        field.EngineFrame();
+        field.CleanUp();
+
+        // A modal panel on a screen canvas of its own blocks too; a world-space panel over the field does not.
+        InputSystem system = field.System;
+        SceneObject world = field.AddCanvas("WorldPanel", CanvasMode.WorldSpace);
+        Assert.True(EventSystem.Current!.RaycastTop(new Vector2(onField.X, onField.Y), out UiHit panel) && panel.Canvas.SceneObject == world, "the world panel is not under the finger");
+        system.OnClick(onField);
+        Assert.Single(field.Clicks());
+        field.CleanUp();
+        world.SetActive(false);
+        field.AddCanvas("Modal", CanvasMode.Overlay);
+        system.OnTouchBegin(onField);
+        system.OnClick(onField);
+        Assert.Empty(field.Touches());
+        Assert.Empty(field.Clicks());
     }
 
     public static TheoryData<string, InputRaycastPriority?, InputRaycastPriority?, int> Priorities => new()
@@ -395,11 +411,38 @@ public class FieldInputTests
             return ui;
         }
 
+        public InputSystem System { get; private set; } = null!;
+
         public InputSystem StartInput()
         {
-            var input = new InputSystem();
-            _systems = Rig.Start(null, input, new InputCleanupSystem());
-            return input;
+            System = new InputSystem();
+            _systems = Rig.Start(null, System, new InputCleanupSystem());
+            return System;
+        }
+
+        /// <summary>A canvas of its own covered by one image: screen-filling, or for a world canvas a panel over the field's middle.</summary>
+        public SceneObject AddCanvas(string name, CanvasMode mode)
+        {
+            var rect = new RectTransform();
+            var root = new SceneObject(name, rect) { Layer = mode == CanvasMode.WorldSpace ? 6 : 5 };
+            Canvas canvas = root.AddComponent<Canvas>();
+            canvas.Mode = mode;
+            if (mode == CanvasMode.WorldSpace)
+            {
+                canvas.Camera = Rig.Camera;
+                rect.SizeDelta = new Vector2(2000f, 4000f);
+                rect.LocalScale = new Vector3(0.01f, 0.01f, 0.01f);
+                rect.Position = new Vector3(2.5f, 1f, 6f);
+                rect.Rotation = Rig.Camera.Transform.Rotation;
+            }
+
+            var image = new RectTransform();
+            _ = new SceneObject("Image", image, rect) { Layer = root.Layer };
+            image.AnchorMin = Vector2.Zero;
+            image.AnchorMax = Vector2.One;
+            image.SizeDelta = Vector2.Zero;
+            image.SceneObject.AddComponent<Image>();
+            return root;
         }
 
         public void AddBox(string name, Vector3 centre, Vector3 size, InputRaycastPriority? priority)
