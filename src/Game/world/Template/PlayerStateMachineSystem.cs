@@ -6,7 +6,7 @@ using Halvorn.Engine;
 
 namespace Client.Scripts.Korvath.BattleSystems;
 
-/// <summary>A piece of a battle that is started and stopped as a whole.</summary>
+/// <summary>A battle feature that is started and stopped as a whole.</summary>
 public interface IBattleSystem
 {
     void Start();
