@@ -21,8 +21,8 @@ public readonly record struct ItemAnalyticsReport(
     string CardRarity);
 
 /// <summary>
-/// The level's analytics service, as far as the wallet commands and the level start need it: the item report and the
-/// level and area reports. The analytics work turns each report into the SDK's tracking call; until then a report
+/// The level's analytics service, as far as the wallet commands, the level start and the stages need it: the item
+/// report and the level, stage and area reports. The analytics work turns each report into the SDK's tracking call; until then a report
 /// only reaches <see cref="ItemReported"/> or <see cref="LevelReported"/>.
 /// </summary>
 public sealed class AnalyticsService : IService
@@ -30,6 +30,7 @@ public sealed class AnalyticsService : IService
     public AnalyticsService()
     {
         Generator = new GeneratorAnalytics(Report);
+        Heroes = new HeroAnalytics(Report);
     }
 
     /// <summary>Raised with every item report.</summary>
@@ -40,6 +41,9 @@ public sealed class AnalyticsService : IService
 
     /// <summary>The generator reports.</summary>
     public GeneratorAnalytics Generator { get; }
+
+    /// <summary>The hero reports.</summary>
+    public HeroAnalytics Heroes { get; }
 
     public void Init()
     {
@@ -55,6 +59,9 @@ public sealed class AnalyticsService : IService
 
     /// <summary>Reports the start of the current level ("level_started").</summary>
     public void SendLevelStartedEvent() => Report(new LevelAnalyticsReport("level_started", default));
+
+    /// <summary>Reports the completion of the current stage of the level ("level_completed").</summary>
+    public void SendLevelCompleted() => Report(new LevelAnalyticsReport("level_completed", default));
 
     /// <summary>Reports the start of an area that began at <paramref name="start"/> ("area_started").</summary>
     public void SendAreaStartedEvent(DateTime start) => Report(new LevelAnalyticsReport("area_started", start));

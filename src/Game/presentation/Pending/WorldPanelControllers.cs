@@ -27,8 +27,3 @@ public class CageUi
 public class BaseUnitUi
 {
 }
-
-/// <summary>The world panel over a gate with its claim button.</summary>
-public class GatesUI
-{
-}

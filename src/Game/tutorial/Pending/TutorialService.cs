@@ -1,15 +1,16 @@
 using Client.Scripts.DataStorage;
 using Client.Scripts.Korvath.Components.Tutorial;
 using Client.Scripts.Korvath.Services;
+using Client.Scripts.Tools.Services;
 using Halvorn.Engine;
 using Halvorn.Engine.Ecs;
 
 namespace Client.Scripts.Korvath.Tutorial;
 
 /// <summary>
-/// The tutorial's level service, as far as the battle data and the field input need it: the list of finger hints shown
-/// on the field, emptied at every level start, and whether a running step has locked the field input. The tutorial
-/// work fills in the steps, input locks and hints.
+/// The tutorial's level service, as far as the battle data, the stages and the field input need it: the list of finger
+/// hints shown on the field, emptied at every level start, and the field-input block with its query. The tutorial work
+/// fills in the steps, tile locks and hints.
 /// </summary>
 public sealed class TutorialService : IService
 {
@@ -33,4 +34,44 @@ public sealed class TutorialService : IService
 
     /// <summary>Replaces the finger list with a new empty one (called when a new battle starts).</summary>
     public void Reset() => Fingers = new List<SceneObject>();
+
+    /// <summary>Blocks field input: one more entity carrying <see cref="TutorialDisableFieldInputComponent"/> in the battle.</summary>
+    public void DisableFieldInput()
+    {
+        EcsWorld? world = BattleWorld(nameof(DisableFieldInput));
+        if (world != null)
+        {
+            world.GetPool<TutorialDisableFieldInputComponent>().Add(world.NewEntity());
+        }
+    }
+
+    /// <summary>Lifts every field-input block, also those a tutorial step set: every blocking entity is deleted.</summary>
+    public void EnableFieldInput()
+    {
+        EcsWorld? world = BattleWorld(nameof(EnableFieldInput));
+        if (world == null)
+        {
+            return;
+        }
+
+        foreach (int entity in world.Filter<TutorialDisableFieldInputComponent>().End())
+        {
+            if (world.IsEntityAlive(entity))
+            {
+                world.DelEntity(entity);
+            }
+        }
+    }
+
+    private static EcsWorld? BattleWorld(string operation)
+    {
+        EcsWorld? world = Data.Battle.Empty.World;
+        if (world == null || !world.IsAlive())
+        {
+            ErrorLog.Write("TutorialService." + operation + ": no battle is running; the field input stays as it is");
+            return null;
+        }
+
+        return world;
+    }
 }

@@ -147,7 +147,7 @@ public static class BattleSystemOrder
         new(122, "HudBonusFinishRewardSystem", "economy", null),
         new(123, "HudBonusFadingSystem", "economy", null),
         new(124, "OfferGemsResetSessionSystem", "economy", null),
-        new(125, "GameStagesSystem", "world", null),
+        new(125, "GameStagesSystem", "world", static c => new GameStagesSystem(c.WinLevel)),
         new(126, "HeroExpForEnemiesSystem", "heroes", null),
         new(127, "HeroExpForBuildingsSystem", "heroes", null),
         new(128, "HeroExpForGatesSystem", "heroes", null),

@@ -1,22 +1,28 @@
 #if DEBUG
 using System.Globalization;
 using Client.Scripts.DataStorage;
+using Client.Scripts.Korvath.Components;
 using Client.Scripts.Korvath.Events;
 using Client.Scripts.Korvath.Services;
 using Halvorn.Engine;
+using Halvorn.Engine.Ecs;
 using Halvorn.Engine.UI;
 
 namespace Client.Scripts.Korvath.Controllers;
 
 /// <summary>
 /// Debug builds only: the key R asks for a restart of the battle (the level replays through the ordered
-/// teardown and the fade), and a small line in the corner of the interface shows the battle's frame count and the
-/// game clock. The text is refreshed a few times per second.
+/// teardown and the fade); the key G beats the nearest standing gate, so its stage can be claimed and opened before
+/// the battlefield rules can destroy gates; and a small line in the corner of the interface shows the battle's frame
+/// count and the game clock. The text is refreshed a few times per second.
 /// </summary>
 public sealed class DevelopmentBattleTools : Behaviour
 {
     /// <summary>The key that raises <see cref="RestartBattleEvent"/>.</summary>
     public const Key RestartKey = Key.R;
+
+    /// <summary>The key that beats the nearest standing gate (<see cref="DefeatNearestGate"/>).</summary>
+    public const Key DefeatGateKey = Key.G;
 
     private const int RefreshFrames = 15;
 
@@ -31,6 +37,11 @@ public sealed class DevelopmentBattleTools : Behaviour
         if (Input.GetKeyDown(RestartKey) && Data.Battle.Empty.GameStarted.Value)
         {
             Service.TryGet<GlobalEventDispatcher>()?.Dispatch(new RestartBattleEvent());
+        }
+
+        if (Input.GetKeyDown(DefeatGateKey) && Data.Battle.Empty.GameStarted.Value && Data.Battle.Empty.World is EcsWorld world && world.IsAlive())
+        {
+            DefeatNearestGate(world);
         }
 
         if (--_framesToRefresh > 0)
@@ -49,6 +60,52 @@ public sealed class DevelopmentBattleTools : Behaviour
         DateTime clock = Data.Battle.Time.CurrGameTimestamp;
         label.Text = "frame " + frames.ToString(CultureInfo.InvariantCulture) + "  clock " + clock.ToString("HH:mm:ss", CultureInfo.InvariantCulture)
             + (Data.Battle.Time.IsOffline ? "  offline" : string.Empty);
+    }
+
+    /// <summary>
+    /// Beats the nearest gate that still stands and is not beaten yet (it gets <see cref="DefeatedComponent"/>) and
+    /// does for its stage what the battlefield rules would have done before the gate may be opened: every cage before
+    /// the gate's row breaks (is destroyed) and every producing building up to the gate's row becomes the player's.
+    /// Returns the gate, or -1 when every standing gate is beaten already or none stands.
+    /// </summary>
+    internal static int DefeatNearestGate(EcsWorld world)
+    {
+        Pools pools = Data.Battle.Pools;
+        int nearest = -1;
+        int nearestRow = int.MaxValue;
+        foreach (int gate in world.Filter<GatesComponent>().Inc<PositionComponent>().Exc<DestroyedComponent>().End())
+        {
+            int row = pools.PositionPool.Get(gate).Position.X;
+            if (row < nearestRow)
+            {
+                nearest = gate;
+                nearestRow = row;
+            }
+        }
+
+        if (nearest < 0 || pools.DefeatedPool.Has(nearest))
+        {
+            return -1;
+        }
+
+        foreach (int cage in world.Filter<CageComponent>().Inc<PositionComponent>().Exc<DestroyedComponent>().End())
+        {
+            if (pools.PositionPool.Get(cage).Position.X < nearestRow)
+            {
+                pools.DestroyedPool.Add(cage);
+            }
+        }
+
+        foreach (int building in world.Filter<BuildingComponent>().Inc<CanProduceComponent>().Inc<PositionComponent>().End())
+        {
+            if (pools.PositionPool.Get(building).Position.X <= nearestRow)
+            {
+                pools.BuildingPool.Get(building).Owned = true;
+            }
+        }
+
+        pools.DefeatedPool.Add(nearest);
+        return nearest;
     }
 
     private Label? CreateLabel()

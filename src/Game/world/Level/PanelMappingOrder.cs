@@ -22,7 +22,7 @@ public static class PanelMappingOrder
         new(2, "ProduceBuildingUIVertical", "BuildingUI", "presentation", null),
         new(3, "ClaimCageRewardPanel", "CageUi", "presentation", null),
         new(4, "GeneratorPanel", "GeneratorUi", "presentation", null),
-        new(5, "GatesUi", "GatesUI", "presentation", null),
+        new(5, "GatesUi", "GatesUI", "presentation", static ui => ui.AddMapping<GatesUI>("GatesUi")),
         new(6, "WarriorUI", "WarriorUI", "presentation", null),
         new(7, "BafferUI", "BafferUi", "presentation", null),
         new(8, "DestroyableObjectsUIWithSeparating", "DestroyableObjectUIWithSeparating", "presentation", null),

@@ -164,7 +164,7 @@ public class GameSceneTests
 #endif
 
     /// <summary>Boots the game and runs until the game scene's battle runs and the fade is over.</summary>
-    private static StartupWorld Boot(out DefaultGameLevelController level, out DefaultBattleController battle)
+    internal static StartupWorld Boot(out DefaultGameLevelController level, out DefaultBattleController battle)
     {
         BattleWorld.ForgetStatics();
         var world = new StartupWorld();
@@ -177,7 +177,7 @@ public class GameSceneTests
     }
 
     /// <summary>Runs until a level controller other than <paramref name="previous"/> has a running battle and no fade is active.</summary>
-    private static DefaultBattleController WaitForBattle(StartupWorld world, DefaultGameLevelController? previous)
+    internal static DefaultBattleController WaitForBattle(StartupWorld world, DefaultGameLevelController? previous)
     {
         DefaultBattleController? found = null;
         bool ready = world.RunUntil(
@@ -192,7 +192,7 @@ public class GameSceneTests
         return found!;
     }
 
-    private static void AssertOnlyKnownErrors(StartupWorld world)
+    internal static void AssertOnlyKnownErrors(StartupWorld world)
     {
         // The shipped pool configuration lists none of the items the object pool preloads yet.
         string[] errors = world.Log.Errors.Where(e => !e.StartsWith("LevelController.InitServices: Pool failed to start", StringComparison.Ordinal)).ToArray();

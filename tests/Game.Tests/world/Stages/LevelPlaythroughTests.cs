@@ -1,0 +1,144 @@
+#if DEBUG
+using Client.Scripts.DataStorage;
+using Client.Scripts.Korvath.Components;
+using Client.Scripts.Korvath.Components.Tutorial;
+using Client.Scripts.Korvath.Components.Ui;
+using Client.Scripts.Korvath.Controllers;
+using Client.Scripts.Korvath.Events;
+using Client.Scripts.Korvath.Loading;
+using Client.Scripts.Korvath.Services;
+using Client.Scripts.Ui.Controllers;
+using Halvorn.Engine;
+using Halvorn.Engine.Ecs;
+using Halvorn.Engine.UI;
+using Halvorn.Game.Tests.Foundation.Startup;
+using Halvorn.Game.Tests.World.Level;
+
+namespace Halvorn.Game.Tests.World.Stages;
+
+/// <summary>
+/// The playable loop of a level, headless over the shipped content: the development key beats the nearest gate, the
+/// claim button on its panel lets it fall, its stage opens, and the last gate wins the level, after which the game
+/// scene loads the next level.
+/// </summary>
+[Collection("Runtime")]
+public class LevelPlaythroughTests
+{
+    private static readonly TimeSpan FrameStep = TimeSpan.FromTicks(TimeSpan.TicksPerSecond / 60);
+
+    [Fact]
+    public void TheFirstLevelIsPlayedGateByGateToItsWinAndTheSecondLevelStarts()
+    {
+        using StartupWorld world = GameSceneTests.Boot(out DefaultGameLevelController level, out DefaultBattleController battle);
+        var device = new ManualSystemClock(Data.Battle.Time.CurrGameTimestamp.AddSeconds(1));
+        world.Test.Runtime.SystemClock = device;
+        Assert.Equal(1, Data.Meta.CurrentLevel.Value);
+        Assert.Equal(new[] { 0, 6, 12 }, Data.Battle.GatesPos);
+        Assert.Equal(6, Data.Battle.ClosedGatesRow);
+        int gateNumber = Data.Meta.GateNumber.Value;
+        var completed = new List<GameStageCompleteEvent>();
+        var finished = new List<BattleFinishedEvent>();
+        Service.GlobalEvent!.AddListener<GameStageCompleteEvent>(completed.Add);
+        Service.GlobalEvent.AddListener<BattleFinishedEvent>(finished.Add);
+        EcsWorld battleWorld = battle.World!;
+        Pools pools = Data.Battle.Pools;
+        int tent = Single(battleWorld.Filter<TentComponent>().End());
+
+        // The first gate: beaten by the key, claimed on its panel, fallen, opened.
+        GatesUI first = BeatNearestGate(world, device, pools, expectedRow: 6);
+        Assert.False(first.IsFinalGates);
+        int firstGate = first.Gate;
+        world.Driver.Click(ClaimButton(first));
+        Assert.Equal(GatesUnlockStage.UnlockAnimationInProgress, pools.GatesPool.Get(firstGate).UnlockStage);
+        Assert.True(Data.Battle.UiButtons!.UiButtonsDisabled);
+        Assert.Equal(1, battleWorld.Filter<TutorialDisableFieldInputComponent>().End().Count);
+        Assert.True(
+            Play(world, device, () => !battleWorld.IsEntityAlive(firstGate) || !pools.GatesPool.Has(firstGate), 400),
+            "the first gate never opened: " + world.ErrorText);
+
+        Assert.Single(completed);
+        Assert.Equal(12, Data.Battle.ClosedGatesRow);
+        Assert.Equal(gateNumber + 1, Data.Meta.GateNumber.Value);
+        Assert.Equal(6, pools.PositionPool.Get(tent).Position.X);
+        Assert.Equal(6f, pools.SceneObjectPool.Get(tent).SceneObject!.Transform.Position.Z, 3);
+        Assert.True(Service.Mappings!.UnitPlaceMap.HasGroundUnitPlace(new Vector2Int(7, 0)));
+        Assert.False(Data.Battle.UiButtons!.UiButtonsDisabled);
+        Assert.Equal(0, battleWorld.Filter<TutorialDisableFieldInputComponent>().End().Count);
+        Assert.False(battle.IsFinished);
+
+        // The last gate: its panel says so, and opening it wins the level.
+        GatesUI last = BeatNearestGate(world, device, pools, expectedRow: 12);
+        Assert.True(last.IsFinalGates);
+        world.Driver.Click(ClaimButton(last));
+        Assert.True(Play(world, device, () => battle.IsFinished, 400), "the level was never won: " + world.ErrorText);
+
+        Assert.Equal(2, completed.Count);
+        Assert.Single(finished);
+        Assert.Equal(2, Data.Meta.CurrentLevel.Value);
+        Assert.True(SceneLoader.IsActive);
+
+        DefaultBattleController next = GameSceneTests.WaitForBattle(world, level);
+        Assert.NotSame(battle, next);
+        Assert.Equal(2, Data.Meta.CurrentLevel.Value);
+        Assert.Equal(2, world.Test.Runtime.Store.GetInt("Meta.CurrentLevel"));
+        Assert.Equal(2, Data.Meta.Analytics.LastLevelStartedNumber.Value);
+        Assert.NotNull(world.ActiveScene.Find(Data.Battle.LoadedLevelName!));
+        Assert.True(next.World!.Filter<GatesComponent>().End().Count > 0);
+        GameSceneTests.AssertOnlyKnownErrors(world);
+    }
+
+    /// <summary>Presses the development key and plays until the nearest gate shows its panel.</summary>
+    private static GatesUI BeatNearestGate(StartupWorld world, ManualSystemClock device, Pools pools, int expectedRow)
+    {
+        world.Input.Key(world.Test.Runtime.Time.FrameCount + 1, DevelopmentBattleTools.DefeatGateKey);
+        GatesUI? panel = null;
+        bool shown = Play(
+            world,
+            device,
+            () =>
+            {
+                foreach (int gate in Data.Battle.Empty.World!.Filter<GatesUIComponent>().End())
+                {
+                    if (pools.GatesPool.Get(gate).UnlockStage == GatesUnlockStage.RewardGiven && pools.GatesUIPool.Get(gate).UI is GatesUI ui)
+                    {
+                        panel = ui;
+                        return true;
+                    }
+                }
+
+                return false;
+            },
+            30);
+        Assert.True(shown, "no gate panel appeared: " + world.ErrorText);
+        Assert.True(pools.DefeatedPool.Has(panel!.Gate));
+        Assert.Equal(expectedRow, pools.PositionPool.Get(panel.Gate).Position.X);
+        return panel;
+    }
+
+    private static RectTransform ClaimButton(GatesUI panel) =>
+        (RectTransform)(panel.Panel!.Transform.Find(GatesUI.ClaimButtonBind) ?? throw new InvalidOperationException("the gate panel has no claim button"));
+
+    /// <summary>Runs frames, the device clock one frame time ahead each, until <paramref name="done"/> holds.</summary>
+    private static bool Play(StartupWorld world, ManualSystemClock device, Func<bool> done, int maxFrames)
+    {
+        for (int i = 0; i < maxFrames; i++)
+        {
+            if (done())
+            {
+                return true;
+            }
+
+            device.Advance(FrameStep);
+            world.RunFrames(1);
+        }
+
+        return done();
+    }
+
+    private static int Single(EcsFilter filter)
+    {
+        Assert.Equal(1, filter.Count);
+        return filter.First();
+    }
+}
+#endif
