@@ -116,6 +116,7 @@ public sealed class GameHost : IDisposable
             Settings = settings,
             FirstScene = _options.Scene,
             KeepEngineLogLevel = _options.LogLevelGiven,
+            StartLevel = _options.Level,
         });
         if (sdk is IDisposable disposable)
         {

@@ -22,6 +22,9 @@ public sealed class GameBootOptions
     /// <summary>A development scene to open instead of "Loading" (the SDK still starts).</summary>
     public string? FirstScene { get; init; }
 
+    /// <summary>Development: the player's level number is set to this before the first level loads (null: kept).</summary>
+    public int? StartLevel { get; init; }
+
     /// <summary>Leave the engine log's level as the host set it instead of limiting it to errors at boot.</summary>
     public bool KeepEngineLogLevel { get; init; }
 }
@@ -40,6 +43,7 @@ public static class GameEntry
         DeploymentSettings settings = options.Settings ?? DeploymentSettings.Defaults;
         GameTypes.RegisterAll();
         LoadingGame.KeepEngineLogLevel = options.KeepEngineLogLevel;
+        LoadingGame.StartLevel = options.StartLevel;
 
         IVelbrinSdk sdk = options.Sdk ?? CreateDesktopSdk(runtime, settings);
         Velbrin.Use(sdk);

@@ -11,7 +11,7 @@ namespace Halvorn.Engine.Tests.UI;
 /// </summary>
 public class TemplateFileTests
 {
-    private static readonly string[] RectKeys = { "anchorMin", "anchorMax", "pivot", "sizeDelta", "anchoredPosition" };
+    private static readonly string[] RectKeys = { "anchorMin", "anchorMax", "pivot", "sizeDelta", "anchoredPosition", "rotation", "scale" };
 
     // Types owned elsewhere that the templates may name.
     private static readonly string[] OtherTypes = { "Panel", "Camera" };
@@ -125,15 +125,34 @@ public class TemplateFileTests
         }
     }
 
+    /// <summary>The node a reference path names; a path may go on into the root of a nested template.</summary>
     private static JObject? Resolve(JObject root, string path)
     {
         JObject? node = root;
         foreach (string segment in path.Split('/', StringSplitOptions.RemoveEmptyEntries))
         {
-            node = node?["children"]?.Children<JObject>().FirstOrDefault(c => c["name"]?.ToString() == segment);
+            if (node == null)
+            {
+                return null;
+            }
+
+            JObject? child = node["children"]?.Children<JObject>().FirstOrDefault(c => c["name"]?.ToString() == segment);
+            if (child == null && node["template"] is JToken nested)
+            {
+                JObject nestedRoot = NestedRoot(nested.ToString());
+                child = nestedRoot["children"]?.Children<JObject>().FirstOrDefault(c => c["name"]?.ToString() == segment);
+            }
+
+            node = child;
         }
 
         return node;
+    }
+
+    private static JObject NestedRoot(string template)
+    {
+        string file = Path.Combine(TestRuntime.DefaultContentPath, template + ".prefab.json");
+        return File.Exists(file) ? (JObject)JObject.Parse(File.ReadAllText(file))["root"]! : new JObject();
     }
 
     private static Type? MemberType(Type type, string key)

@@ -41,6 +41,12 @@ public sealed class LoadingGame : Behaviour
     /// </summary>
     public static bool KeepEngineLogLevel { get; set; }
 
+    /// <summary>
+    /// A development option: when set, the player's level number becomes this value once the player data is loaded
+    /// (a value below 1 is refused with a log line). Taken once; the next start-up keeps the stored number.
+    /// </summary>
+    public static int? StartLevel { get; set; }
+
     /// <summary>True while the start-up is in progress (from the boot step until the switch to "Game" begins).</summary>
     public bool IsLoading => _loading;
 
@@ -66,6 +72,7 @@ public sealed class LoadingGame : Behaviour
         Data.Create();
         GlobalService.Create();
         GlobalService.Migration.MigratePlayerPrefs();
+        ApplyStartLevel();
 
         // The engine's tweens always run in safe mode and report failing callbacks as errors: nothing to set up.
         ConfigsLoader.AddAssetConfigLoaders(_resources);
@@ -86,6 +93,25 @@ public sealed class LoadingGame : Behaviour
 
         StartRoutine(LoadProgress());
         _loading = true;
+    }
+
+    private static void ApplyStartLevel()
+    {
+        int? level = StartLevel;
+        StartLevel = null;
+        if (level == null)
+        {
+            return;
+        }
+
+        if (level.Value < 1)
+        {
+            EngineLog.Error("LoadingGame: start level " + level.Value + " is below 1; the stored level is kept");
+            return;
+        }
+
+        Data.Meta.CurrentLevel.Value = level.Value;
+        EngineLog.Log("LoadingGame: development start at level " + level.Value);
     }
 
     protected override void Update()

@@ -70,7 +70,8 @@ internal sealed class StartupWorld : IDisposable
     public string ErrorText => string.Join("\n", Log.Errors);
 
     /// <summary>Boots the game as the program does (the engine log keeps its level).</summary>
-    public void Boot(bool keepLogLevel = true) => GameEntry.Boot(Test.Runtime, new GameBootOptions { Settings = Settings, Sdk = Sdk, KeepEngineLogLevel = keepLogLevel });
+    public void Boot(bool keepLogLevel = true, int? startLevel = null) =>
+        GameEntry.Boot(Test.Runtime, new GameBootOptions { Settings = Settings, Sdk = Sdk, KeepEngineLogLevel = keepLogLevel, StartLevel = startLevel });
 
     public void RunFrames(int count) => Test.RunFrames(count);
 
@@ -93,6 +94,7 @@ internal sealed class StartupWorld : IDisposable
         Velbrin.Reset();
         SceneLoader.ResetForTests();
         LoadingGame.KeepEngineLogLevel = false;
+        LoadingGame.StartLevel = null;
         VelbrinServiceInputs.Reset();
         UiSeams.Reset();
         ConfigInputs.Reset();

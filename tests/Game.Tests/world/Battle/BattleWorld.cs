@@ -131,6 +131,7 @@ internal sealed class BattleWorld : IDisposable
         Velbrin.Reset();
         SceneLoader.ResetForTests();
         LoadingGame.KeepEngineLogLevel = false;
+        LoadingGame.StartLevel = null;
         VelbrinServiceInputs.Reset();
         UiSeams.Reset();
         ConfigInputs.Reset();

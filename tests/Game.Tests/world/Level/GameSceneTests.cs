@@ -125,6 +125,23 @@ public class GameSceneTests
         AssertOnlyKnownErrors(world);
     }
 
+    [Theory]
+    [InlineData(3, 3, "Level_3")]
+    [InlineData(0, 1, "Level_1")]
+    public void ADevelopmentStartLevelIsTakenOnceBeforeTheFirstLevelLoads(int startLevel, int expected, string levelName)
+    {
+        BattleWorld.ForgetStatics();
+        using var world = new StartupWorld();
+        world.Boot(startLevel: startLevel);
+        Assert.True(world.RunUntil(() => world.ActiveScene.Name == Client.Scripts.Korvath.Loading.Scenes.Game, 400), "the game scene never loaded");
+        WaitForBattle(world, null);
+
+        Assert.Equal(expected, Data.Meta.CurrentLevel.Value);
+        Assert.Equal(levelName, Data.Battle.LoadedLevelName);
+        Assert.Null(LoadingGame.StartLevel);
+        Assert.Equal(startLevel < 1 ? 1 : 0, world.Log.Errors.Count());
+    }
+
     [Fact]
     public void AWonLevelAdvancesTheLevelNumberBeforeTheReloadAndStartsTheNextLevel()
     {
@@ -194,8 +211,6 @@ public class GameSceneTests
 
     internal static void AssertOnlyKnownErrors(StartupWorld world)
     {
-        // The shipped pool configuration lists none of the items the object pool preloads yet.
-        string[] errors = world.Log.Errors.Where(e => !e.StartsWith("LevelController.InitServices: Pool failed to start", StringComparison.Ordinal)).ToArray();
-        Assert.True(errors.Length == 0, string.Join("\n", errors));
+        Assert.True(world.Log.Errors.Count() == 0, string.Join("\n", world.Log.Errors));
     }
 }
