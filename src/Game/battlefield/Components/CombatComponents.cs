@@ -1,8 +1,17 @@
+using Halvorn.Engine;
+
 namespace Client.Scripts.Korvath.Components;
 
-/// <summary>One attack of a warrior; its record comes with the attack rules.</summary>
+/// <summary>
+/// One attack of a warrior, on an attack entity of its own (not saved): who attacks whom, the tile on which the target
+/// was chosen, and the time gathered toward the next hit. The attack has ended once its entity is destroyed.
+/// </summary>
 public struct AttackComponent
 {
+    public int AttackerEntity;
+    public int TargetEntity;
+    public Vector2Int TargetPosition;
+    public TimeSpan DamageTimer;
 }
 
 /// <summary>Marker: the entity's health reached zero and its death is pending.</summary>
@@ -25,9 +34,10 @@ public struct JustLostProtection
 {
 }
 
-/// <summary>The target the player dragged a warrior toward; its record comes with the attack rules.</summary>
+/// <summary>The tile the player dragged the warrior toward; it steers the warrior's next choice of target (saved).</summary>
 public struct DragPriorityAttackComponent
 {
+    public Vector2Int TargetPosition;
 }
 
 /// <summary>A catapult's projectile; its record comes with the attack rules.</summary>
@@ -35,29 +45,36 @@ public struct CatapultBulletComponent
 {
 }
 
-/// <summary>A damage event; its record comes with the damage pipeline.</summary>
+/// <summary>A damage request: the health its target loses. Requests live from their producer to the frame's damage step.</summary>
 public struct DamageComponent
 {
+    public LargeNumber DamageAmount;
 }
 
-/// <summary>Who owns a damage event; its record comes with the damage pipeline.</summary>
+/// <summary>The entity a damage request is booked to.</summary>
 public struct DamageOwnerComponent
 {
+    public int Entity;
 }
 
-/// <summary>Who sent a damage event; its record comes with the damage pipeline.</summary>
+/// <summary>The entity that sent a damage request.</summary>
 public struct DamageSenderComponent
 {
+    public int Entity;
 }
 
-/// <summary>Where a damage event comes from; its record comes with the damage pipeline.</summary>
+/// <summary>What a damage request (or an explosion) is attributed to: the death reason and the attacking item.</summary>
 public struct DamageSourceComponent
 {
+    public string? Source;
+    public string? ItemType;
+    public string? ItemId;
 }
 
-/// <summary>The target of a damage event; its record comes with the damage pipeline.</summary>
+/// <summary>The entity that takes a damage request.</summary>
 public struct DamageTargetComponent
 {
+    public int Entity;
 }
 
 /// <summary>A dynamite's explosion; its record comes with the explosive rules.</summary>
@@ -65,7 +82,16 @@ public struct DynamiteExplosionComponent
 {
 }
 
-/// <summary>An explosion entity; its record comes with the explosive rules.</summary>
+/// <summary>
+/// An explosion: its source (destroyed when the damage is applied), the entities reached with their damages, and,
+/// when present, a damage factor per target from which the damage is recomputed at that moment. The damage waits
+/// until the explosion is finished.
+/// </summary>
 public struct ExplosionComponent
 {
+    public int ExplosionSourceEntity;
+    public int[]? TargetEntities;
+    public LargeNumber[]? Damages;
+    public float[]? DamageModifiers;
+    public bool Finished;
 }

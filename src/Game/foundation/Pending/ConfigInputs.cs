@@ -86,7 +86,7 @@ public static class ConfigInputs
     private static LargeNumber DefaultSoftPassiveIncome(TimeSpan time) => LargeNumber.Zero;
 
     private static LargeNumber DefaultWarriorDamage(string warriorId, int level, bool onTower, bool isSiegeTarget) =>
-        (Data.IsCreated ? Data.Configs.WarriorConfig?.GetWarriorDamage(warriorId, level) : null) ?? LargeNumber.Zero;
+        Data.IsCreated && Data.Configs.WarriorConfig != null ? DamageService.Resolve().GetWarriorDamage(warriorId, level, onTower, isSiegeTarget) : LargeNumber.Zero;
 
     private static bool DefaultIsSiegeTarget(int entity)
     {

@@ -33,6 +33,7 @@ public struct IncreaseBuildingIncomeComponent
 /// <summary>A warrior inside a hero's damage area.</summary>
 public struct IncreaseDamageComponent
 {
+    public float DamagePercent;
 }
 
 /// <summary>An ability reloaded by enemy kills.</summary>
@@ -43,6 +44,7 @@ public struct ReloadAbilityOnEnemyKillComponent
 /// <summary>Splash damage of an ability.</summary>
 public struct SplashDamageComponent
 {
+    public float DamagePercent;
 }
 
 /// <summary>A warrior discount of a hero's ability.</summary>
@@ -104,6 +106,8 @@ public struct WarriorDiscountAbilityComponent
 /// <summary>A link to another entity by persistent id; its record comes with the hero rules.</summary>
 public struct PersistentEntityLinkComponent
 {
+    public string? LinkedPersistentId;
+    public int LinkedEntity;
 }
 
 /// <summary>Where the target selection of an active ability stands.</summary>

@@ -63,7 +63,8 @@ public sealed class DevelopmentBattleTools : Behaviour
     }
 
     /// <summary>
-    /// Beats the nearest gate that still stands and is not beaten yet (it gets <see cref="DefeatedComponent"/>) and
+    /// Beats the nearest gate that still stands and is not beaten yet (it loses its health and gets
+    /// <see cref="DefeatedComponent"/>, as when warriors bring it down) and
     /// does for its stage what the battlefield rules would have done before the gate may be opened: every cage before
     /// the gate's row breaks (is destroyed) and every producing building up to the gate's row becomes the player's.
     /// Returns the gate, or -1 when every standing gate is beaten already or none stands.
@@ -104,7 +105,10 @@ public sealed class DevelopmentBattleTools : Behaviour
             }
         }
 
+        // As a fall in battle: without health no warrior goes on attacking it.
+        pools.HealthPool.Del(nearest);
         pools.DefeatedPool.Add(nearest);
+        pools.JustDefeatedPool.GetOrAdd(nearest);
         return nearest;
     }
 

@@ -211,6 +211,8 @@ public sealed class LevelServiceTests
         Data.Meta.CurrentLevelIndx.Value = 5;
         Data.Battle.GatesPos = new List<int> { 0, 6, 12 };
         Data.Battle.ClosedGatesRow = 12;
+        int closedGate = Entity(kit, 12);
+        Data.Battle.Pools.GatesPool.Add(closedGate);
         Assert.Equal(15 + 2 + 1, FieldTestKit.Levels.GetRealChunkNumber());
     }
 

@@ -1,0 +1,16 @@
+namespace Client.Scripts.Korvath.Services;
+
+/// <summary>The locator's typed getters for the attack, damage, enemy and gate services (null while no locator exists).</summary>
+public static class BattlefieldServiceAccess
+{
+    extension(Service)
+    {
+        public static AttackService? AttackService => Service.Get<AttackService>();
+
+        public static DamageService? WarriorDamage => Service.Get<DamageService>();
+
+        public static EnemiesService? EnemiesService => Service.Get<EnemiesService>();
+
+        public static GatesService? GatesService => Service.Get<GatesService>();
+    }
+}

@@ -1,0 +1,131 @@
+using Client.Scripts.DataStorage;
+using Client.Scripts.Korvath.Components;
+using Client.Scripts.Korvath.Components.Dynamite;
+using Client.Scripts.Korvath.Configs;
+using Client.Scripts.Tools.Services;
+using Halvorn.Engine.Ecs;
+
+namespace Client.Scripts.Korvath.Services;
+
+/// <summary>
+/// How hard a warrior hits: the warrior table's damage at its level, raised by the damage cards (the archer card on a
+/// tower, the warrior card on the ground, the siege card against siege targets) and by a knight's damage area. Every
+/// bonus is a percentage of the base damage, and the bonuses add up.
+/// </summary>
+public sealed class DamageService : IService
+{
+    public const string ArcherDamageBoostCard = "card_archer_damage_boost";
+    public const string WarriorDamageBoostCard = "card_warrior_damage_boost";
+    public const string SiegeTechCard = "card_siege_tech";
+
+    public void Init()
+    {
+    }
+
+    public void DeInit()
+    {
+    }
+
+    /// <summary>The registered service, or a fresh one outside a level (it holds no state).</summary>
+    internal static DamageService Resolve() => Service.TryGet<DamageService>() ?? new DamageService();
+
+    /// <summary>The configured damage of the warrior kind at a level; zero (logged) without the warrior table.</summary>
+    public LargeNumber GetBaseWarriorDamage(string warriorId, int level)
+    {
+        WarriorConfig? table = Data.Configs.WarriorConfig;
+        if (table == null)
+        {
+            ErrorLog.Write("DamageService.GetBaseWarriorDamage: the warrior table " + WarriorConfig.Key + " is not built; warrior " + warriorId + " deals nothing");
+            return LargeNumber.Zero;
+        }
+
+        return table.GetWarriorDamage(warriorId, level);
+    }
+
+    /// <summary>Damage per hit of the warrior kind at a level, with the card bonuses for its place and its target.</summary>
+    public LargeNumber GetWarriorDamage(string warriorId, int level, bool onTower, bool isSiegeTarget)
+    {
+        LargeNumber baseDamage = GetBaseWarriorDamage(warriorId, level);
+        LargeNumber damage = baseDamage;
+        damage += CardBonus(baseDamage, onTower ? ArcherDamageBoostCard : WarriorDamageBoostCard);
+        if (isSiegeTarget)
+        {
+            damage += CardBonus(baseDamage, SiegeTechCard);
+        }
+
+        return damage;
+    }
+
+    /// <summary>
+    /// Damage per hit of the attacker on the target, its level moved by <paramref name="levelOffset"/>: the largest
+    /// finite number for a kill-at-once attacker; otherwise with the tower, siege and knight-area bonuses.
+    /// </summary>
+    public LargeNumber GetWarriorEntityDamage(EcsWorld world, int attacker, int target, int levelOffset)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        if (KillImmediatelyEnabled(attacker))
+        {
+            return new LargeNumber(double.MaxValue);
+        }
+
+        Pools pools = Data.Battle.Pools;
+        string id = pools.IdPool.Has(attacker) ? pools.IdPool.Get(attacker).Id ?? string.Empty : string.Empty;
+        int level = (pools.LevelPool.Has(attacker) ? pools.LevelPool.Get(attacker).Level : 0) + levelOffset;
+        bool onTower = pools.PositionPool.Has(attacker) && IsBuildingAt(pools.PositionPool.Get(attacker).Position);
+        bool siege = world.IsEntityAlive(target) && pools.SiegeTargetPool.Has(target);
+        LargeNumber damage = GetWarriorDamage(id, level, onTower, siege);
+        if (pools.IncreaseDamagePool.Has(attacker))
+        {
+            float percent = pools.IncreaseDamagePool.Get(attacker).DamagePercent / 100f;
+            damage += GetBaseWarriorDamage(id, level) * percent;
+        }
+
+        return damage;
+    }
+
+    /// <summary>Whether the attacker carries the debug kill-at-once marker.</summary>
+    public bool KillImmediatelyEnabled(int attacker) => Data.Battle.Pools.KillImmediatelyPool.Has(attacker);
+
+    /// <summary>
+    /// A bomb's damage on a target at this moment: the bomb table's damage for its id and level; zero (logged) for a
+    /// source that is not a bomb or without the bomb table.
+    /// </summary>
+    public LargeNumber GetBombDamage(int bomb, int target)
+    {
+        Pools pools = Data.Battle.Pools;
+        if (!pools.BombPool.Has(bomb))
+        {
+            ErrorLog.Write("Unknown explosion source");
+            return LargeNumber.Zero;
+        }
+
+        BombsConfig? bombs = Data.Configs.BombsConfig;
+        if (bombs == null)
+        {
+            ErrorLog.Write("DamageService.GetBombDamage: the bomb table " + BombsConfig.Key + " is not built; the blast deals nothing");
+            return LargeNumber.Zero;
+        }
+
+        string id = pools.IdPool.Has(bomb) ? pools.IdPool.Get(bomb).Id ?? string.Empty : string.Empty;
+        int level = pools.LevelPool.Has(bomb) ? pools.LevelPool.Get(bomb).Level : 1;
+        return bombs.GetBombDamage(id, level, target);
+    }
+
+    private static LargeNumber CardBonus(LargeNumber baseDamage, string card)
+    {
+        if (!Data.Meta.Cards.IsCardUnlocked(card))
+        {
+            return LargeNumber.Zero;
+        }
+
+        double parameter = Service.TryGet<CardsService>()?.GetParameterValue(card) ?? CardsService.ParameterValue(card);
+        return baseDamage * (parameter / 100d);
+    }
+
+    private static bool IsBuildingAt(Halvorn.Engine.Vector2Int tile)
+    {
+        FieldService? field = Service.TryGet<FieldService>();
+        LevelMapService? maps = Service.TryGet<LevelMapService>();
+        return field != null && maps != null && maps.HasMaps && field.IsBuildingAtPosition(tile);
+    }
+}

@@ -1,0 +1,174 @@
+using Client.Scripts.DataStorage;
+using Client.Scripts.Korvath.Components;
+using Client.Scripts.Korvath.Components.SectorBasedEntities;
+using Client.Scripts.Korvath.LevelObjects;
+using Client.Scripts.Korvath.Services;
+using Client.Scripts.Korvath.Services.Sectors;
+using Halvorn.Engine;
+using Halvorn.Engine.Ecs;
+
+namespace Client.Scripts.Korvath.Systems;
+
+/// <summary>
+/// Handles every entity whose health reached zero: a building is captured (it becomes the player's, its archer places
+/// open), a cage is freed, and anything else (enemies, gates, sectors) is defeated. Its health is removed, the battle
+/// is marked for saving and the clock is asked for an early next update.
+/// </summary>
+public sealed class FinishAttackSystem : IEcsInitSystem, IEcsRunSystem
+{
+    private EcsWorld _world = null!;
+    private EcsFilter _buildings = null!;
+    private EcsFilter _cages = null!;
+    private EcsFilter _otherEntities = null!;
+
+    public void Init(EcsSystems systems)
+    {
+        ArgumentNullException.ThrowIfNull(systems);
+        _world = systems.GetWorld();
+        _buildings = _world.Filter<HealthComponent>().Inc<BuildingComponent>().End();
+        _cages = _world.Filter<HealthComponent>().Inc<CageComponent>().End();
+        _otherEntities = _world.Filter<HealthComponent>().Exc<CageComponent>().Exc<BuildingComponent>().End();
+    }
+
+    public void Run(EcsSystems systems)
+    {
+        Pools pools = Data.Battle.Pools;
+        foreach (int building in _buildings)
+        {
+            if (pools.HealthPool.Get(building).CurrentHealth <= 0d)
+            {
+                HandleBuildingCapture(building);
+                Finished(building);
+            }
+        }
+
+        foreach (int cage in _cages)
+        {
+            if (pools.HealthPool.Get(cage).CurrentHealth <= 0d)
+            {
+                HandleDestroyedCage(cage);
+                Finished(cage);
+            }
+        }
+
+        foreach (int entity in _otherEntities)
+        {
+            if (pools.HealthPool.Get(entity).CurrentHealth <= 0d)
+            {
+                Defeat(entity);
+                Finished(entity);
+            }
+        }
+    }
+
+    /// <summary>The building becomes the player's: no more health, captured this frame, its open archer places become unit places.</summary>
+    public void HandleBuildingCapture(int building)
+    {
+        Pools pools = Data.Battle.Pools;
+        pools.HealthPool.Del(building);
+        pools.BuildingPool.Get(building).Owned = true;
+        pools.JustDefeatedPool.GetOrAdd(building);
+        if (!pools.TileArcherPlacesPool.Has(building) || !pools.PositionPool.Has(building))
+        {
+            return;
+        }
+
+        ObstacleMapItem[]? places = pools.TileArcherPlacesPool.Get(building).Places;
+        LevelMapService? maps = Service.TryGet<LevelMapService>();
+        if (places == null || maps == null || !maps.HasMaps)
+        {
+            return;
+        }
+
+        Vector2Int origin = pools.PositionPool.Get(building).Position;
+        for (int i = 0; i < places.Length; i++)
+        {
+            if (places[i] != null && !places[i].IsObstacle)
+            {
+                maps.UnitPlaceMap.AddBuildingUnitPlace(origin + places[i].Offset);
+            }
+        }
+    }
+
+    /// <summary>The cage is freed: no more health, owned by the player.</summary>
+    public void HandleDestroyedCage(int cage)
+    {
+        Pools pools = Data.Battle.Pools;
+        pools.HealthPool.Del(cage);
+        pools.CagePool.Get(cage).Owned = true;
+    }
+
+    /// <summary>An octopus sector takes the lower tentacle sectors of its root with it; the root falls with its last sector.</summary>
+    public void DestroySector(int sector)
+    {
+        Pools pools = Data.Battle.Pools;
+        if (pools.DestroyedPool.Has(sector) || !pools.OctopusSectorPool.Has(sector))
+        {
+            return;
+        }
+
+        DestroyOctopusTentacleSector(sector);
+    }
+
+    public void DestroyOctopusTentacleSector(int sector)
+    {
+        SectorsService? sectors = Service.TryGet<SectorsService>();
+        if (sectors == null)
+        {
+            return;
+        }
+
+        List<int> fallen = sectors.GetSectors(sector);
+        for (int i = 0; i < fallen.Count; i++)
+        {
+            sectors.CleanupSector(fallen[i]);
+        }
+
+        Pools pools = Data.Battle.Pools;
+        int rootNumber = pools.EnemySectorPool.Get(sector).RootNumber;
+        if (sectors.GetSectorsCountWithRoot(rootNumber) != 0)
+        {
+            return;
+        }
+
+        int root = sectors.GetSectorEntityByRootNumber(rootNumber);
+        if (root >= 0 && _world.IsEntityAlive(root))
+        {
+            pools.DefeatedPool.GetOrAdd(root);
+        }
+    }
+
+    private void Defeat(int entity)
+    {
+        Pools pools = Data.Battle.Pools;
+        pools.HealthPool.Del(entity);
+        if (pools.DestroyedPool.Has(entity))
+        {
+            return;
+        }
+
+        pools.DefeatedPool.GetOrAdd(entity);
+        pools.JustDefeatedPool.GetOrAdd(entity);
+        if (pools.EnemyPlantPool.Has(entity))
+        {
+            (Service.TryGet<EnemiesService>() ?? new EnemiesService()).DestroyPlantEnemy(entity);
+        }
+
+        if (pools.EnemySectorPool.Has(entity))
+        {
+            DestroySector(entity);
+        }
+    }
+
+    private static void Finished(int entity)
+    {
+        Pools pools = Data.Battle.Pools;
+        if (pools.DamageAnalyticsPool.Has(entity))
+        {
+            pools.DamageAnalyticsPool.Del(entity);
+        }
+
+        Data.Battle.Empty.NeedSave = true;
+        TimestampService.Resolve().SetMinimalNextImportantUpdateTimestamp(false);
+    }
+}

@@ -1,0 +1,156 @@
+using Client.Scripts.DataStorage;
+using Client.Scripts.Korvath.Components;
+using Client.Scripts.Korvath.Services;
+using Halvorn.Engine;
+using Halvorn.Engine.Ecs;
+
+namespace Client.Scripts.Korvath.Systems;
+
+/// <summary>
+/// Ends the attacks that no longer hold (a dragged or moved-aside attacker or target, an attacker off the field or
+/// without anything in reach, a drag priority the target does not serve) and starts an attack for every idle warrior
+/// with a target in reach. While time is skipped it asks the clock to stop when the first attacked target is expected
+/// to fall.
+/// </summary>
+public sealed class StartAttackSystem : IEcsInitSystem, IEcsRunSystem
+{
+    private EcsWorld _world = null!;
+    private EcsFilter _attackers = null!;
+    private EcsFilter _attacks = null!;
+    private AttackService _attackService = null!;
+
+    public void Init(EcsSystems systems)
+    {
+        ArgumentNullException.ThrowIfNull(systems);
+        _world = systems.GetWorld();
+        _attackers = _world.Filter<AttackerComponent>().End();
+        _attacks = _world.Filter<AttackComponent>().Exc<DestroyedComponent>().Exc<DefeatedComponent>().Exc<JustDefeatedComponent>().End();
+        _attackService = AttackService.Resolve();
+    }
+
+    public void Run(EcsSystems systems)
+    {
+        CancelIncorrectAttacks();
+        FindNewAttacks();
+    }
+
+    /// <summary>The first attack that has not ended whose attacker is <paramref name="attacker"/>; -1 when there is none.</summary>
+    public int GetActiveAttack(int attacker)
+    {
+        EcsPool<AttackComponent> attacks = Data.Battle.Pools.AttackPool;
+        foreach (int attack in _attacks)
+        {
+            if (attacks.Get(attack).AttackerEntity == attacker)
+            {
+                return attack;
+            }
+        }
+
+        return -1;
+    }
+
+    /// <summary>True (and the attack ended) when the attacker's drag priority tile does not hold the attack's target.</summary>
+    public bool DeleteAttacksWithChangedPriority(int attack)
+    {
+        Pools pools = Data.Battle.Pools;
+        ref AttackComponent record = ref pools.AttackPool.Get(attack);
+        if (!pools.DragPriorityAttackPool.Has(record.AttackerEntity))
+        {
+            return false;
+        }
+
+        Vector2Int priority = pools.DragPriorityAttackPool.Get(record.AttackerEntity).TargetPosition;
+        LevelMapService? maps = Service.TryGet<LevelMapService>();
+        if (maps != null && maps.HasMaps && maps.OccupiedMap.HasEntityAtPosition(priority, record.TargetEntity))
+        {
+            return false;
+        }
+
+        pools.DestroyedPool.GetOrAdd(attack);
+        return true;
+    }
+
+    private void CancelIncorrectAttacks()
+    {
+        Pools pools = Data.Battle.Pools;
+        foreach (int attack in _attacks)
+        {
+            ref AttackComponent record = ref pools.AttackPool.Get(attack);
+            int attacker = record.AttackerEntity;
+            int target = record.TargetEntity;
+            if (!_world.IsEntityAlive(attacker)
+                || !_world.IsEntityAlive(target)
+                || pools.DragStartPool.Has(attacker)
+                || pools.DragStartPool.Has(target)
+                || pools.TemporaryMovedPool.Has(attacker)
+                || !pools.PositionPool.Has(attacker)
+                || !_attackService.SelectAttackTarget(attacker, out _, out _))
+            {
+                pools.DestroyedPool.GetOrAdd(attack);
+                continue;
+            }
+
+            DeleteAttacksWithChangedPriority(attack);
+        }
+    }
+
+    private void FindNewAttacks()
+    {
+        Pools pools = Data.Battle.Pools;
+        TimestampService clock = TimestampService.Resolve();
+        bool skipping = clock.IsSkippingTime();
+        TimeSpan earliest = TimeSpan.MaxValue;
+        bool estimated = false;
+        foreach (int attacker in _attackers)
+        {
+            if (pools.DragStartPool.Has(attacker) || pools.DestroyedPool.Has(attacker) || pools.TemporaryMovedPool.Has(attacker))
+            {
+                continue;
+            }
+
+            int active = GetActiveAttack(attacker);
+            if (active >= 0)
+            {
+                if (skipping)
+                {
+                    Estimate(pools.AttackPool.Get(active).TargetEntity, ref earliest, ref estimated);
+                }
+
+                continue;
+            }
+
+            if (!_attackService.SelectAttackTarget(attacker, out int target, out Vector2Int tile))
+            {
+                continue;
+            }
+
+            int attack = _world.NewEntity();
+            ref AttackComponent record = ref pools.AttackPool.Add(attack);
+            record.AttackerEntity = attacker;
+            record.TargetEntity = target;
+            record.TargetPosition = tile;
+            record.DamageTimer = TimeSpan.Zero;
+            Estimate(target, ref earliest, ref estimated);
+        }
+
+        if (estimated)
+        {
+            clock.TrySetNextImportantUpdateTimestamp(earliest, false);
+        }
+    }
+
+    private void Estimate(int target, ref TimeSpan earliest, ref bool estimated)
+    {
+        if (!_world.IsEntityAlive(target))
+        {
+            return;
+        }
+
+        TimeSpan left = _attackService.GetLeftToDestroyTime(_world, target);
+        estimated = true;
+        if (left < earliest)
+        {
+            earliest = left;
+        }
+    }
+}
