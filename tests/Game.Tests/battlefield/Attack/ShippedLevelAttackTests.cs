@@ -1,0 +1,67 @@
+using Client.Scripts.DataStorage;
+using Client.Scripts.Korvath.Components;
+using Client.Scripts.Korvath.LevelObjects.Characters;
+using Halvorn.Engine;
+using Halvorn.Engine.Ecs;
+using Halvorn.Game.Tests.World.Field;
+
+namespace Halvorn.Game.Tests.Battlefield.Attack;
+
+/// <summary>
+/// The first shipped level with warriors set up by the warrior object on the first stage: over game time they defeat
+/// the skeletons in front of them, which leave the field, and beat the first gate, which stays for its stage.
+/// </summary>
+[Collection("Runtime")]
+public class ShippedLevelAttackTests
+{
+    private static readonly TimeSpan Step = TimeSpan.FromSeconds(0.25);
+
+    private static Pools Pools => AttackTestKit.Pools;
+
+    [Fact]
+    public void WarriorsInFrontOfTheFirstStagesSkeletonsDefeatThemAndBeatTheFirstGate()
+    {
+        using var kit = new AttackTestKit();
+        SceneObject level = kit.Kit.BuildShippedLevel("Level_1");
+        var placed = new List<int>();
+        kit.Start(level, world =>
+        {
+            // The skeletons stand at (3, 1) and (4, 3), the first gate across row 6.
+            placed.Add(Warrior(world, new Vector2Int(2, 1)));
+            placed.Add(Warrior(world, new Vector2Int(3, 3)));
+            placed.Add(Warrior(world, new Vector2Int(5, 2)));
+        });
+        int firstGateRow = Data.Battle.GatesPos![1];
+        List<int> skeletons = kit.Kit.With<EnemyComponent>().Where(e => Pools.PositionPool.Get(e).Position.X < firstGateRow).ToList();
+        int gate = kit.Kit.With<GatesComponent>().Single(g => Pools.PositionPool.Get(g).Position.X == firstGateRow);
+        Assert.Equal(2, skeletons.Count);
+        Assert.All(placed, w => Assert.True(Pools.AttackerPool.Get(w).DamageTimeout > TimeSpan.Zero));
+        double gateHealth = kit.Health(gate);
+
+        kit.Frame();
+        Assert.Equal(3, kit.RunningAttacks().Count);
+
+        Assert.True(
+            kit.RunUntil(() => skeletons.All(s => !kit.Has<EnemyComponent>(s)), Step, 4 * 60),
+            "the skeletons were not defeated: " + kit.Kit.ErrorText);
+        Assert.Empty(FieldTestKit.Maps.OccupiedMap.GetEntitiesAtPosition(new Vector2Int(3, 1)));
+        Assert.Empty(FieldTestKit.Maps.OccupiedMap.GetEntitiesAtPosition(new Vector2Int(4, 3)));
+
+        Assert.True(kit.Health(gate) < gateHealth);
+        Assert.True(kit.RunUntil(() => kit.Has<DefeatedComponent>(gate), Step, 4 * 600), "the gate was not beaten");
+        kit.Frame(TimeSpan.FromSeconds(10));
+
+        Assert.True(kit.World.IsEntityAlive(gate) && Pools.GatesPool.Has(gate));
+        Assert.False(kit.Has<DestroyedComponent>(gate));
+        Assert.Empty(kit.RunningAttacks());
+        Assert.True(!kit.OwnErrors.Any(), kit.Kit.ErrorText);
+    }
+
+    /// <summary>A warrior of level 1 as the warrior object sets it up on the tile.</summary>
+    private static int Warrior(EcsWorld world, Vector2Int tile)
+    {
+        int entity = new SceneObject("Warrior").AddComponent<Shapeshifter>().SetupEntity(world, tile);
+        Pools.LevelPool.Get(entity).Level = 1;
+        return entity;
+    }
+}
