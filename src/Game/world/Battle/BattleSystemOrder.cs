@@ -61,7 +61,7 @@ public static class BattleSystemOrder
         new(36, "ApplySplashDamageFromAbilitySystem", "heroes", null),
         new(37, "ExplodeDynamiteSystem", "battlefield", null),
         new(38, "ExplodeChainLightningSystem", "heroes", null),
-        new(39, "SelectAttackTargetSystem", "battlefield", null),
+        new(39, "SelectAttackTargetSystem", "battlefield", _ => new SelectAttackTargetSystem()),
         new(40, "PlaceWarriorSystem", "battlefield", null),
         new(41, "CreateWarriorSystem", "battlefield", null),
         new(42, "CreateBafferSystem", "heroes", null),

@@ -306,6 +306,36 @@ public class AttackLifecycleTests
         Assert.False(Pools.DragPriorityAttackPool.Has(warrior));
     }
 
+    [Theory]
+    [InlineData("toward an enemy", 1, 2, 2, 3, true)]
+    [InlineData("released where it started", 2, 3, 2, 3, false)]
+    [InlineData("toward a tile without health", 1, 2, 2, 1, false)]
+    public void AFinishedDragTowardSomethingWithHealthSetsTheReleaseTileAsPriority(string drag, int startRow, int startColumn, int endRow, int endColumn, bool expected)
+    {
+        using var kit = new AttackTestKit();
+        int warrior = -1;
+        kit.Start(
+            AttackTestKit.NewLevelObject(),
+            world =>
+            {
+                warrior = AttackTestKit.Warrior(world, 2, 2);
+                AttackTestKit.Enemy(world, 3, 3, 10);
+                AttackTestKit.OnTile(world, 3, 1);
+                Pools.DragStartPool.Add(warrior).Position = new Vector2Int(startRow, startColumn);
+                Pools.DragEndPool.Add(warrior).Position = new Vector2Int(endRow, endColumn);
+                Pools.LastAvailableTilePool.Add(warrior).TilePosition = new Vector2Int(2, 2);
+            },
+            () => new IEcsSystem[] { new Client.Scripts.Korvath.Systems.SelectAttackTargetSystem() });
+
+        kit.Frame();
+
+        Assert.True(expected == Pools.DragPriorityAttackPool.Has(warrior), drag);
+        if (expected)
+        {
+            Assert.Equal(new Vector2Int(endRow, endColumn), Pools.DragPriorityAttackPool.Get(warrior).TargetPosition);
+        }
+    }
+
     [Fact]
     public void AWarriorTurnsTowardItsTargetAndBackWhenItStops()
     {

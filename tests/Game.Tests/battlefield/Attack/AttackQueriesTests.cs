@@ -79,6 +79,7 @@ public class AttackQueriesTests
         Assert.Equal(-1, target);
         Assert.Equal(Vector2Int.Zero, tile);
         Assert.Equal(-1, kit.Attack.GetTargetEntityAtPos(new Vector2Int(3, 1)));
+        Assert.Equal(-1, kit.Attack.GetTargetEntityAtPos(new Vector2Int(3, 2)));
         Assert.Equal(-1, kit.Attack.GetTargetEntityAtPos(new Vector2Int(7, 4)));
 
         FieldTestKit.Maps.ShieldMap.SwitchShield(new Vector2Int(3, 1), false);
@@ -86,7 +87,8 @@ public class AttackQueriesTests
         Assert.Equal(-1, kit.Attack.GetTargetEntityAtPos(new Vector2Int(3, 1), new HashSet<int> { shielded }));
         Pools.HealthPool.Get(shielded).CurrentHealth = LargeNumber.Zero;
         Assert.Equal(-1, kit.Attack.GetTargetEntityAtPos(new Vector2Int(3, 1)));
-        _ = locked;
+        FieldTestKit.Maps.TilesLockMap.TryUnlockPosition(new Vector2Int(3, 2));
+        Assert.Equal(locked, kit.Attack.GetTargetEntityAtPos(new Vector2Int(3, 2)));
     }
 
     [Fact]
