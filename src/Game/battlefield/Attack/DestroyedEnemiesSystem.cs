@@ -115,7 +115,10 @@ public sealed class DestroyedEnemiesSystem : IEcsInitSystem, IEcsRunSystem
     }
 
     /// <summary>The first entity on the tile that hides under a shield (health, hide marker, content, standing exactly there); -1 when none.</summary>
-    public int GetEntityAtPos(Vector2Int tile)
+    public int GetEntityAtPos(Vector2Int tile) => HiddenEntityAt(tile);
+
+    /// <summary>The first entity on the tile that hides under a shield; -1 when none (or without the field maps).</summary>
+    internal static int HiddenEntityAt(Vector2Int tile)
     {
         LevelMapService? maps = Service.TryGet<LevelMapService>();
         if (maps == null || !maps.HasMaps)

@@ -5,9 +5,13 @@ public struct CameraDraggedEventComponent
 {
 }
 
-/// <summary>One-frame event entity: something exploded.</summary>
+/// <summary>One-frame event entity: something exploded; the hit animations play on its targets.</summary>
 public struct ExplodeEventComponent
 {
+    public int[]? TargetEntities;
+
+    /// <summary>0 or 1, drawn with equal chance.</summary>
+    public int AttackAnimationVariant;
 }
 
 /// <summary>One-frame event entity: a warrior hit its target.</summary>

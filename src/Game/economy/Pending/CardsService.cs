@@ -22,6 +22,10 @@ public sealed class CardsService : IService
     /// <summary>The parameter of the card's level data at the player's current level of that card.</summary>
     public double GetParameterValue(string cardName) => ParameterValue(cardName);
 
+    /// <summary>One roll of a chance card: its parameter, as a percent, against a uniform number in [0, 1].</summary>
+    public bool IsProbabilisticCardSuccess(string cardName) =>
+        ParameterValue(cardName) / 100d > (Halvorn.Engine.Runtime.Current?.Random.Value01() ?? Random.Shared.NextSingle());
+
     /// <summary>
     /// <see cref="GetParameterValue"/> without the level's locator. 0 (logged) when the card is not configured or
     /// has no data for the player's level of it.

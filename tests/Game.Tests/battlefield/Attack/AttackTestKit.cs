@@ -67,10 +67,14 @@ internal sealed class AttackTestKit : IDisposable
         new FinishAttackSystem(),
         new WarriorOrientationSystem(),
         new CleanupPriorityAttacksSystem(),
+        new ExplosionSkeletonTryUsingSystem(),
         new ImmediateDeathSystem(),
         new StartDeathAnimationSystem(),
         new FinishDeathAnimationSystem(),
+        new ExplosionSkeletonApplySystem(),
         new DestroyedEnemiesSystem(),
+        new HideShieldEnemySystem(),
+        new SpawnOnDestroySystem(),
     };
 
     /// <summary>An empty level's object.</summary>
