@@ -12,9 +12,9 @@ namespace Client.Scripts.Korvath.Controllers;
 
 /// <summary>
 /// Debug builds only: the key R asks for a restart of the battle (the level replays through the ordered
-/// teardown and the fade); the key G beats the nearest standing gate, so its stage can be claimed and opened before
-/// the battlefield rules can destroy gates; and a small line in the corner of the interface shows the battle's frame
-/// count and the game clock. The text is refreshed a few times per second.
+/// teardown and the fade); the key G beats the nearest standing gate at once, as if the warriors had brought it down,
+/// so its stage can be claimed and opened without fighting it; and a small line in the corner of the interface shows
+/// the battle's frame count and the game clock. The text is refreshed a few times per second.
 /// </summary>
 public sealed class DevelopmentBattleTools : Behaviour
 {
