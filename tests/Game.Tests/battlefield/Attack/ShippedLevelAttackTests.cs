@@ -1,4 +1,5 @@
 using Client.Scripts.DataStorage;
+using Client.Scripts.Korvath.Services;
 using Client.Scripts.Korvath.Components;
 using Client.Scripts.Korvath.LevelObjects.Characters;
 using Halvorn.Engine;
@@ -63,5 +64,45 @@ public class ShippedLevelAttackTests
         int entity = new SceneObject("Warrior").AddComponent<Shapeshifter>().SetupEntity(world, tile);
         Pools.LevelPool.Get(entity).Level = 1;
         return entity;
+    }
+}
+
+/// <summary>The booted game: warriors on the first level's field attack through the battle's own systems and services.</summary>
+[Collection("Runtime")]
+public class GameAttackTests
+{
+    [Fact]
+    public void InTheRunningGameAWarriorInFrontOfASkeletonDefeatsItAndTheSkeletonLeavesTheField()
+    {
+        using Halvorn.Game.Tests.Foundation.Startup.StartupWorld world =
+            Halvorn.Game.Tests.World.Level.GameSceneTests.Boot(out _, out Client.Scripts.Korvath.Controllers.DefaultBattleController battle);
+        var device = new ManualSystemClock(Data.Battle.Time.CurrGameTimestamp.AddSeconds(1));
+        world.Test.Runtime.SystemClock = device;
+        EcsWorld battleWorld = battle.World!;
+        Pools pools = Data.Battle.Pools;
+        int skeleton = -1;
+        foreach (int enemy in battleWorld.Filter<EnemyComponent>().End())
+        {
+            if (pools.PositionPool.Get(enemy).Position == new Vector2Int(3, 1))
+            {
+                skeleton = enemy;
+            }
+        }
+
+        Assert.True(skeleton >= 0, "the first level has no skeleton at (3, 1)");
+        int warrior = new SceneObject("Warrior").AddComponent<Shapeshifter>().SetupEntity(battleWorld, new Vector2Int(2, 1));
+        pools.LevelPool.Get(warrior).Level = 1;
+
+        bool gone = false;
+        for (int i = 0; i < 600 && !gone; i++)
+        {
+            device.Advance(TimeSpan.FromSeconds(0.1));
+            world.RunFrames(1);
+            gone = !battleWorld.IsEntityAlive(skeleton) || !pools.EnemyPool.Has(skeleton);
+        }
+
+        Assert.True(gone, "the skeleton was never defeated: " + world.ErrorText);
+        Assert.DoesNotContain(skeleton, Service.Mappings!.OccupiedMap.GetEntitiesAtPosition(new Vector2Int(3, 1)));
+        Halvorn.Game.Tests.World.Level.GameSceneTests.AssertOnlyKnownErrors(world);
     }
 }
