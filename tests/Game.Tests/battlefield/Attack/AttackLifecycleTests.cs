@@ -128,13 +128,19 @@ public class AttackLifecycleTests
     }
 
     [Fact]
-    public void ABuildingAtZeroIsCapturedAndStaysWithItsArcherPlacesOpen()
+    public void ABuildingAtZeroIsCapturedAndStaysWithItsArcherPlacesOpenAndACageIsFreed()
     {
         using var kit = new AttackTestKit();
         int building = -1;
+        int cage = -1;
         kit.Start(populate: world =>
         {
             AttackTestKit.Warrior(world, 2, 2);
+            cage = AttackTestKit.OnTile(world, 3, 1);
+            Pools.CagePool.Add(cage);
+            ref HealthComponent cageHealth = ref Pools.HealthPool.Add(cage);
+            cageHealth.MaxHealth = new LargeNumber(3);
+            cageHealth.CurrentHealth = new LargeNumber(3);
             building = AttackTestKit.Building(world, 3, 2, health: 5);
             Pools.TileArcherPlacesPool.Add(building).Places = new[]
             {
@@ -144,7 +150,7 @@ public class AttackLifecycleTests
         });
 
         kit.Frame();
-        Assert.True(kit.RunUntil(() => !Pools.HealthPool.Has(building), Tenth, 15));
+        Assert.True(kit.RunUntil(() => !Pools.HealthPool.Has(building) && !Pools.HealthPool.Has(cage), Tenth, 30));
         kit.Frame(TimeSpan.FromSeconds(5));
 
         Assert.True(kit.World.IsEntityAlive(building));
@@ -152,6 +158,8 @@ public class AttackLifecycleTests
         Assert.False(Pools.DefeatedPool.Has(building));
         Assert.True(FieldTestKit.Maps.UnitPlaceMap.HasBuildingUnitPlace(new Vector2Int(3, 2)));
         Assert.False(FieldTestKit.Maps.UnitPlaceMap.HasBuildingUnitPlace(new Vector2Int(3, 3)));
+        Assert.True(Pools.CagePool.Get(cage).Owned);
+        Assert.False(Pools.DefeatedPool.Has(cage));
         Assert.Empty(kit.RunningAttacks());
     }
 
@@ -200,6 +208,39 @@ public class AttackLifecycleTests
         Assert.False(Pools.HealthPool.Has(gate));
         Assert.Equal(enemy, Assert.Single(kit.RunningAttacks()).Target);
         Assert.True(kit.Health(enemy) < 1000d);
+    }
+
+    [Theory]
+    [InlineData(2, new[] { true, true }, true)]
+    [InlineData(1, new[] { true, false }, false)]
+    public void AFallenOctopusSectorTakesTheLowerSectorsOfItsRootWithItAndTheRootFallsWithTheLast(int fallen, bool[] defeated, bool rootDefeated)
+    {
+        using var kit = new AttackTestKit();
+        var sectors = new int[2];
+        int root = -1;
+        kit.Start(
+            AttackTestKit.NewLevelObject(),
+            world =>
+            {
+                root = world.NewEntity();
+                Pools.SectorRootPool.Add(root).RootNumber = 1;
+                for (int i = 0; i < 2; i++)
+                {
+                    sectors[i] = AttackTestKit.Enemy(world, 3 + i, 2, 100);
+                    ref Client.Scripts.Korvath.Components.SectorBasedEntities.EnemySectorComponent sector = ref Pools.EnemySectorPool.Add(sectors[i]);
+                    sector.RootNumber = 1;
+                    sector.SectorNumber = i + 1;
+                    Pools.OctopusSectorPool.Add(sectors[i]);
+                }
+
+                Pools.HealthPool.Get(sectors[fallen - 1]).CurrentHealth = LargeNumber.Zero;
+            },
+            () => new IEcsSystem[] { new Client.Scripts.Korvath.Systems.FinishAttackSystem() });
+
+        kit.Frame();
+
+        Assert.Equal(defeated, sectors.Select(s => Pools.DefeatedPool.Has(s)).ToArray());
+        Assert.Equal(rootDefeated, Pools.DefeatedPool.Has(root));
     }
 
     [Fact]
