@@ -362,7 +362,7 @@ public sealed class AttackService : IService
             }
 
             areaAttackedCount++;
-            if (levels != null && levels.GetChunkIndex(target) == currentChunk)
+            if (levels != null && _world!.IsEntityAlive(target) && levels.GetChunkIndex(target) == currentChunk)
             {
                 levelAttackedCount++;
             }

@@ -146,7 +146,13 @@ public sealed class StartAttackSystem : IEcsInitSystem, IEcsRunSystem
             return;
         }
 
+        // Zero means nothing damages the target; it must not hold the clock at the current moment.
         TimeSpan left = _attackService.GetLeftToDestroyTime(_world, target);
+        if (left <= TimeSpan.Zero)
+        {
+            return;
+        }
+
         estimated = true;
         if (left < earliest)
         {
