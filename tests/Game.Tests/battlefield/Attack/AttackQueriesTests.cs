@@ -147,6 +147,29 @@ public class AttackQueriesTests
     }
 
     [Fact]
+    public void TheAttackedCountsCountDistinctTargetsAndThoseOfTheCurrentStage()
+    {
+        using var kit = new AttackTestKit();
+        kit.Start(12, 5, world =>
+        {
+            AttackTestKit.Warrior(world, 2, 1, area: new[] { new Vector2Int(1, 0) });
+            AttackTestKit.Warrior(world, 2, 3, area: new[] { new Vector2Int(1, -2) });
+            AttackTestKit.Enemy(world, 3, 1, 100);
+            AttackTestKit.Warrior(world, 6, 2, area: new[] { new Vector2Int(1, 0) });
+            AttackTestKit.Enemy(world, 7, 2, 100);
+        });
+        Data.Battle.GatesPos = new List<int> { 0, 5, 10 };
+        Data.Battle.ClosedGatesRow = 5;
+
+        kit.Frame();
+        kit.Attack.GetAttackedCount(out int inStage, out int everywhere);
+
+        Assert.Equal(3, kit.RunningAttacks().Count);
+        Assert.Equal(2, everywhere);
+        Assert.Equal(1, inStage);
+    }
+
+    [Fact]
     public void ADynamiteBlastListsEachEntityOnceWithTheFactorOfTheFirstOffsetThatReachedIt()
     {
         using var kit = new AttackTestKit();
