@@ -1,0 +1,146 @@
+using BenchmarkDotNet.Attributes;
+using Client.Scripts.DataStorage;
+using Client.Scripts.Korvath;
+using Client.Scripts.Korvath.Components;
+using Client.Scripts.Korvath.Components.Animations;
+using Client.Scripts.Korvath.Configs;
+using Client.Scripts.Korvath.LevelObjects;
+using Client.Scripts.Korvath.Services;
+using Client.Scripts.Korvath.Systems;
+using Halvorn.Engine;
+using Halvorn.Engine.Ecs;
+using Halvorn.Tests.Support;
+
+namespace Halvorn.Benchmarks;
+
+/// <summary>
+/// One frame of the attack and damage systems (target checks, start, hits, damage, fall checks, priorities, deaths,
+/// enemy specials) with the clock before and the clean-up after, on a field of 20 rows by 5 columns: 50 warriors,
+/// each with the three tiles in front of it in reach, attack 50 enemies that never fall; every frame is 1/60 s of
+/// game time, so every warrior hits once a second. Budget: 0 B per frame.
+/// </summary>
+[MemoryDiagnoser]
+public class AttackFrameBenchmark
+{
+    private static readonly Vector2Int[] FrontArea = { new(1, 0), new(1, -1), new(1, 1) };
+
+    private ManualSystemClock _device = null!;
+    private TestRuntime _runtime = null!;
+    private FieldSetup _setup = null!;
+    private EcsSystems _systems = null!;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        _device = new ManualSystemClock(new DateTime(2024, 5, 1, 12, 0, 0, DateTimeKind.Utc));
+        _runtime = TestRuntime.Create(systemClock: _device);
+        Service.Reset();
+        GlobalService.Reset();
+        Data.Reset();
+        WorldComponents.Register();
+        GlobalService.Create();
+        Service.Create();
+        FieldSetup.RegisterServices();
+        Service.Register(new TimestampService());
+        Service.Register(new DamageService());
+        Service.Register(new AttackService());
+        Service.Register(new EnemiesService());
+        Data.Configs.WarriorConfig = new WarriorConfig(_runtime.Runtime.Resources.Load<TextAsset>("Configs/" + WarriorConfig.Key)?.Text);
+
+        GameLevel level = new SceneObject("Level").AddComponent<GameLevel>();
+        level.Height = 20;
+        level.Width = 5;
+        FieldSetup.StoreLevelFacts(level.SceneObject);
+        _setup = FieldSetup.Run();
+        EcsWorld world = _setup.World;
+        Data.Battle.Empty.World = world;
+        for (int row = 0; row < 20; row += 2)
+        {
+            for (int column = 0; column < 5; column++)
+            {
+                Warrior(world, new Vector2Int(row, column));
+                Enemy(world, new Vector2Int(row + 1, column));
+            }
+        }
+
+        _systems = new EcsSystems(world);
+        _systems.Add(new TimeSystem());
+        _systems.Add(new StartAttackSystem());
+        _systems.Add(new WarriorAttacksDamageSystem());
+        _systems.Add(new SplashDamageSystem());
+        _systems.Add(new ExplosionsDamageSystem());
+        _systems.Add(new DealDamageSystem());
+        _systems.Add(new CancelAttacksOnDestroyedEnemiesSystem());
+        _systems.Add(new FinishAttackSystem());
+        _systems.Add(new WarriorOrientationSystem());
+        _systems.Add(new CleanupPriorityAttacksSystem());
+        _systems.Add(new ExplosionSkeletonTryUsingSystem());
+        _systems.Add(new ImmediateDeathSystem());
+        _systems.Add(new StartDeathAnimationSystem());
+        _systems.Add(new FinishDeathAnimationSystem());
+        _systems.Add(new ExplosionSkeletonApplySystem());
+        _systems.Add(new DestroyedEnemiesSystem());
+        _systems.Add(new CleanupDestroyedSystem());
+        _systems.Add(new ResetTimeSystem());
+        _systems.Init();
+
+        // Warm up: the attacks start and every warrior has hit a few times.
+        for (int i = 0; i < 300; i++)
+        {
+            AttackFrame();
+        }
+
+        if (world.Filter<AttackComponent>().Exc<DestroyedComponent>().End().Count != 50)
+        {
+            throw new InvalidOperationException("not every warrior attacks");
+        }
+    }
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        _systems.Destroy();
+        _setup.Dispose();
+        Service.Reset();
+        GlobalService.Reset();
+        Data.Reset();
+        _runtime.Dispose();
+    }
+
+    [Benchmark]
+    public void AttackFrame()
+    {
+        _device.Advance(TimeSpan.FromTicks(TimeSpan.TicksPerSecond / 60));
+        _systems.Run();
+    }
+
+    private static void Warrior(EcsWorld world, Vector2Int tile)
+    {
+        Pools pools = Data.Battle.Pools;
+        int entity = OnTile(world, tile);
+        pools.IdPool.Add(entity).Id = "warrior";
+        pools.LevelPool.Add(entity).Level = 3;
+        pools.ShapeshifterPool.Add(entity).OnGround = true;
+        pools.AttackerPool.Add(entity).DamageTimeout = TimeSpan.FromSeconds(1);
+        pools.EffectAreaPool.Add(entity).AreaMask = FrontArea;
+    }
+
+    private static void Enemy(EcsWorld world, Vector2Int tile)
+    {
+        Pools pools = Data.Battle.Pools;
+        int entity = OnTile(world, tile);
+        pools.EnemyPool.Add(entity);
+        pools.IdPool.Add(entity).Id = "skeleton";
+        pools.LevelPool.Add(entity).Level = 1;
+        pools.HealthPool.Add(entity) = new HealthComponent { MaxHealth = new LargeNumber(1e300), CurrentHealth = new LargeNumber(1e300) };
+        pools.DamageAnimationsPool.Add(entity).DestroyAfterDeathAnimation = true;
+    }
+
+    private static int OnTile(EcsWorld world, Vector2Int tile)
+    {
+        int entity = world.NewEntity();
+        Data.Battle.Pools.PositionPool.Add(entity).Position = tile;
+        Service.Mappings!.OccupiedMap.CreateNewEntity(entity, tile);
+        return entity;
+    }
+}
