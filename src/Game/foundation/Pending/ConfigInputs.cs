@@ -39,7 +39,7 @@ public static class ConfigInputs
 
     /// <summary>
     /// A warrior's damage with the card bonuses (id, level, on a tower, against a siege target):
-    /// <c>DamageService.GetWarriorDamage</c>. Meanwhile the warrior table's base damage.
+    /// <c>DamageService.GetWarriorDamage</c>; zero without the warrior table.
     /// </summary>
     public static Func<string, int, bool, bool, LargeNumber> WarriorDamage { get; set; } = DefaultWarriorDamage;
 
