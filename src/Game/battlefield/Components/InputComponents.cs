@@ -2,14 +2,18 @@ using Halvorn.Engine;
 
 namespace Client.Scripts.Korvath.Components;
 
-/// <summary>The entity is being dragged; its record comes with the drag rules.</summary>
+/// <summary>The entity is being dragged.</summary>
 public struct DragStartComponent
 {
+    /// <summary>The tile where the drag began.</summary>
+    public Vector2Int Position;
 }
 
-/// <summary>The finger that dragged the entity was lifted; its record comes with the drag rules.</summary>
+/// <summary>The finger that dragged the entity was lifted.</summary>
 public struct DragEndComponent
 {
+    /// <summary>The tile under the finger at the release.</summary>
+    public Vector2Int Position;
 }
 
 /// <summary>One-frame marker: the drag began in this frame.</summary>

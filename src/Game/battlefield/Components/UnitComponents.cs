@@ -1,3 +1,5 @@
+using Halvorn.Engine;
+
 namespace Client.Scripts.Korvath.Components;
 
 /// <summary>A request to create a warrior; its record comes with the warrior rules.</summary>
@@ -5,9 +7,10 @@ public struct CreateUnitRequestComponent
 {
 }
 
-/// <summary>The last tile a dragged unit could stand on; its record comes with the drop rules.</summary>
+/// <summary>The tile where a carried object would land if it were let go now.</summary>
 public struct LastAvailableTileComponent
 {
+    public Vector2Int TilePosition;
 }
 
 /// <summary>One-frame marker: the entity was made by a merge in this frame.</summary>
@@ -25,7 +28,9 @@ public struct TentMaxRowComponent
 {
 }
 
-/// <summary>Marker asking for a warrior's visual to be rebuilt.</summary>
+/// <summary>Asks for a warrior's level model to be rebuilt.</summary>
 public struct UpdateUnitVisualComponent
 {
+    /// <summary>The rebuild follows a merge.</summary>
+    public bool IsMergeUpdate;
 }

@@ -101,9 +101,11 @@ public struct WarriorDiscountAbilityComponent
 {
 }
 
-/// <summary>A link to another entity by persistent id; its record comes with the hero rules.</summary>
+/// <summary>A link to another entity by persistent id.</summary>
 public struct PersistentEntityLinkComponent
 {
+    public string? LinkedPersistentId;
+    public int LinkedEntity;
 }
 
 /// <summary>Where the target selection of an active ability stands.</summary>

@@ -145,6 +145,7 @@ internal sealed class BattleWorld : IDisposable
         AudioSeam.Reset();
         CloudSaveSeam.Reset();
         WarriorPriceSeam.Reset();
+        ProcedureAnimationSeam.Reset();
         Data.Reset();
     }
 }
