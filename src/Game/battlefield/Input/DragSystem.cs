@@ -102,7 +102,7 @@ public sealed class DragSystem : IEcsInitSystem, IEcsRunSystem
     /// </summary>
     public int FindDraggableEntityAtPos(Vector2Int tile)
     {
-        LevelMapService? maps = Service.Mappings;
+        LevelMapService? maps = Service.TryGet<LevelMapService>();
         if (maps == null || !maps.HasMaps || maps.TilesLockMap.IsTileBlocked(tile) || maps.ShieldMap.IsPointShielded(tile))
         {
             return -1;

@@ -93,7 +93,7 @@ public abstract class BaseDragPlaceSystem : IEcsInitSystem, IEcsRunSystem
     /// </summary>
     protected bool CanPlaceOnDragPosition(Vector2Int tile, int entity)
     {
-        LevelMapService? maps = Service.Mappings;
+        LevelMapService? maps = Service.TryGet<LevelMapService>();
         if (maps == null || !maps.HasMaps)
         {
             return false;

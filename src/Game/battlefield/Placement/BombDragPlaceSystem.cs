@@ -76,7 +76,7 @@ public sealed class BombDragPlaceSystem : BaseDragPlaceSystem
 
     protected override bool IsTileAvailable(int entity, Vector2Int tile)
     {
-        LevelMapService? maps = Service.Mappings;
+        LevelMapService? maps = Service.TryGet<LevelMapService>();
         if (maps == null || !maps.HasMaps || !IsOpen(maps, tile) || !FieldBounds.IsOnField(tile))
         {
             return false;

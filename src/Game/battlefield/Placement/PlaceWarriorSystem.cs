@@ -53,7 +53,7 @@ public sealed class PlaceWarriorSystem : IEcsInitSystem, IEcsRunSystem
 
     private void FinishDrags()
     {
-        LevelMapService? maps = Service.Mappings;
+        LevelMapService? maps = Service.TryGet<LevelMapService>();
         foreach (int entity in _finishedDrags)
         {
             SceneObject? sceneObject = SceneObjectOf(entity);
@@ -160,7 +160,7 @@ public sealed class PlaceWarriorSystem : IEcsInitSystem, IEcsRunSystem
 
     private void MoveToEmptyTile(int entity, Vector2Int to, SceneObject? sceneObject, bool animation)
     {
-        Service.GlobalEvent?.Dispatch(new UnitMovedEvent(entity, "move"));
+        Service.TryGet<GlobalEventDispatcher>()?.Dispatch(new UnitMovedEvent(entity, "move"));
         MarkJustPlaced(entity);
         MoveEntityToPos(entity, to);
         if (animation)
@@ -178,7 +178,7 @@ public sealed class PlaceWarriorSystem : IEcsInitSystem, IEcsRunSystem
 
     private void MoveToTileWithMovedWarrior(int entity, int movedWarrior, Vector2Int to, SceneObject? sceneObject)
     {
-        Service.GlobalEvent?.Dispatch(new UnitMovedEvent(entity, "move"));
+        Service.TryGet<GlobalEventDispatcher>()?.Dispatch(new UnitMovedEvent(entity, "move"));
         MarkJustPlaced(entity);
         MoveTemporaryMovedWarrior(movedWarrior);
         MoveEntityToPos(entity, to);
@@ -209,7 +209,7 @@ public sealed class PlaceWarriorSystem : IEcsInitSystem, IEcsRunSystem
     private static void MoveEntityToPos(int entity, Vector2Int tile)
     {
         Pools.PositionPool.Get(entity).Position = tile;
-        Service.Mappings?.OccupiedMap.MoveEntityToPosition(entity, tile);
+        Service.TryGet<LevelMapService>()?.OccupiedMap.MoveEntityToPosition(entity, tile);
         if (!Pools.ShouldUpdateNeighboursPool.Has(entity))
         {
             Pools.ShouldUpdateNeighboursPool.Add(entity);
@@ -237,7 +237,7 @@ public sealed class PlaceWarriorSystem : IEcsInitSystem, IEcsRunSystem
     private static void MoveDeathEffect(SceneObject sceneObject) => sceneObject.GetComponent<ISyncPosition>()?.SyncPosition();
 
     private static Vector3 Pivot(Vector2Int tile) =>
-        Service.FieldService?.TileToPivotWorldPositionWithHeight(tile) ?? new Vector3(tile.Y, 0f, tile.X);
+        Service.TryGet<FieldService>()?.TileToPivotWorldPositionWithHeight(tile) ?? new Vector3(tile.Y, 0f, tile.X);
 
     private static SceneObject? SceneObjectOf(int entity) =>
         Pools.SceneObjectPool.Has(entity) ? Pools.SceneObjectPool.Get(entity).SceneObject : null;

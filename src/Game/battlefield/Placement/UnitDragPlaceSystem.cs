@@ -16,7 +16,7 @@ public class UnitDragPlaceSystem : BaseDragPlaceSystem
 
     protected override bool IsTileAvailable(int entity, Vector2Int tile)
     {
-        LevelMapService? maps = Service.Mappings;
+        LevelMapService? maps = Service.TryGet<LevelMapService>();
         return maps != null && maps.HasMaps && CanPlaceOnDragPosition(tile, entity) && HasOnlyYieldingOccupants(maps, entity, tile);
     }
 
@@ -57,7 +57,7 @@ public sealed class BafferDragPlaceSystem : BaseDragPlaceSystem
 
     protected override bool IsTileAvailable(int entity, Vector2Int tile)
     {
-        LevelMapService? maps = Service.Mappings;
+        LevelMapService? maps = Service.TryGet<LevelMapService>();
         return maps != null && maps.HasMaps && IsOpen(maps, tile) && HasOnlyYieldingOccupants(maps, entity, tile);
     }
 

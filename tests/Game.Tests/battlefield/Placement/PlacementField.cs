@@ -29,12 +29,15 @@ internal sealed class PlacementField : IDisposable
         Data.Battle.Empty.MapRows = rows;
         Data.Battle.Empty.MapColumns = columns;
         FieldSetup.RegisterServices();
+        Service.Register(new MergeService());
+        Service.Register(new Client.Scripts.Korvath.Analytics.AnalyticsService());
         if (touchSource)
         {
             Service.Register(new TouchService());
             Service.Register(new InputService());
         }
 
+        MergeEffects = null!;
         var systems = new List<IEcsSystem>();
         foreach (BattleSystemRow row in BattleSystemOrder.Rows)
         {
@@ -45,6 +48,11 @@ internal sealed class PlacementField : IDisposable
                 if (system is DragSystem drag)
                 {
                     Drag = drag;
+                }
+
+                if (system is MergeEffectsSystem effects)
+                {
+                    MergeEffects = effects;
                 }
             }
         }
@@ -71,6 +79,8 @@ internal sealed class PlacementField : IDisposable
     public EcsSystems Systems { get; }
 
     public DragSystem Drag { get; } = null!;
+
+    public MergeEffectsSystem MergeEffects { get; }
 
     public EcsWorld World => Systems.GetWorld();
 
