@@ -1,6 +1,7 @@
 using Client.Scripts.DataStorage;
 using Client.Scripts.Korvath.Components;
 using Client.Scripts.Korvath.Controllers;
+using Configs = Client.Scripts.Korvath.Configs;
 using Client.Scripts.Korvath.Events;
 using Client.Scripts.Korvath.LevelObjects.Characters;
 using Client.Scripts.Korvath.Services;
@@ -26,6 +27,8 @@ internal sealed class PlacementField : IDisposable
     {
         Rig = new CameraRig(maxGatesRow: rows - 1);
         Rig.Cameras.SetupCamerasForLevel();
+        Configs.WarriorConfig? warriors = Resources.Load<TextAsset>("Configs/" + Configs.WarriorConfig.Key) is { } text ? new Configs.WarriorConfig(text.Text) : null;
+        Data.Configs.WarriorConfig = warriors;
         Data.Battle.Empty.MapRows = rows;
         Data.Battle.Empty.MapColumns = columns;
         FieldSetup.RegisterServices();
@@ -62,6 +65,13 @@ internal sealed class PlacementField : IDisposable
             {
                 Rig.Battle.Events.Dispatch(new WorldCreatedEvent(world));
                 Maps.InitMappings();
+
+                // The rig's flat ground is the field's surface; a second surface would make touches look raised.
+                if (Maps.FieldCollider != null)
+                {
+                    SceneObject.DestroyImmediate(Maps.FieldCollider.SceneObject);
+                }
+
                 Data.Battle.ClosedGatesRow = closedGatesRow;
                 for (int r = 0; r <= Math.Min(closedGatesRow, rows - 1); r++)
                 {
@@ -172,6 +182,33 @@ internal sealed class PlacementField : IDisposable
         (int row, int column) = path.Length > 0 ? path[^1] : from;
         Release(row, column);
         Frame();
+    }
+
+    /// <summary>The screen point at which the field camera sees the centre of a tile.</summary>
+    public Vector3 ScreenOfTile(int row, int column) => Rig.ScreenOf(new Vector3(column + 0.5f, 0f, row + 0.5f));
+
+    /// <summary>
+    /// A scripted finger through the touch source: pressed on one tile's centre, moved evenly to another's over
+    /// <paramref name="frames"/> frames and lifted there; each engine frame is followed by one battle frame.
+    /// </summary>
+    public void Stroke((int Row, int Column) from, (int Row, int Column) to, int frames = 12)
+    {
+        Vector3 a = ScreenOfTile(from.Row, from.Column);
+        Vector3 b = ScreenOfTile(to.Row, to.Column);
+        long f = Rig.Battle.Test.Runtime.Time.FrameCount + 1;
+        Rig.Battle.Input.Press(f, a.X, a.Y);
+        for (int i = 1; i <= frames; i++)
+        {
+            Vector3 p = Vector3.Lerp(a, b, i / (float)frames);
+            Rig.Battle.Input.Move(f + i, p.X, p.Y);
+        }
+
+        Rig.Battle.Input.Release(f + frames + 1, b.X, b.Y);
+        for (int i = 0; i < frames + 3; i++)
+        {
+            Rig.Battle.Test.RunFrames(1);
+            Frame();
+        }
     }
 
     public void Dispose() => Rig.Dispose();
