@@ -60,6 +60,7 @@ internal sealed class PlacementField : IDisposable
             }
         }
 
+        _systems = systems;
         Systems = Rig.Start(
             world =>
             {
@@ -84,7 +85,13 @@ internal sealed class PlacementField : IDisposable
             systems.ToArray());
     }
 
+    private readonly List<IEcsSystem> _systems;
+
     public CameraRig Rig { get; }
+
+    /// <summary>The field's system of type <typeparamref name="T"/>.</summary>
+    public T System<T>()
+        where T : IEcsSystem => _systems.OfType<T>().Single();
 
     public EcsSystems Systems { get; }
 
