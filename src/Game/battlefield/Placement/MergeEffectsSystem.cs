@@ -44,7 +44,12 @@ public sealed class MergeEffectsSystem : IEcsInitSystem, IEcsRunSystem
 
     public void Run(EcsSystems systems)
     {
-        MergeService merge = Service.TryGet<MergeService>() ?? new MergeService();
+        if (_draggedUnits.Count == 0 && _endedDrags.Count == 0)
+        {
+            return;
+        }
+
+        MergeService merge = MergeService.Current;
         foreach (int dragged in _draggedUnits)
         {
             int partner = FindPartner(merge, dragged);

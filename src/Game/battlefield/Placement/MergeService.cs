@@ -12,6 +12,11 @@ namespace Client.Scripts.Korvath.Services;
 /// </summary>
 public sealed class MergeService : IService
 {
+    private static readonly MergeService _unregistered = new();
+
+    /// <summary>The level's registered rule, or a shared one when the level has none registered (the rule has no state).</summary>
+    internal static MergeService Current => Service.TryGet<MergeService>() ?? _unregistered;
+
     public void Init()
     {
     }

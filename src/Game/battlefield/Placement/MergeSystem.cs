@@ -40,7 +40,7 @@ public sealed class MergeSystem : IEcsInitSystem, IEcsRunSystem
             return;
         }
 
-        MergeService merge = Service.TryGet<MergeService>() ?? new MergeService();
+        MergeService merge = MergeService.Current;
         foreach (int dragged in _finishedDrags)
         {
             Vector2Int start = Pools.DragStartPool.Get(dragged).Position;
