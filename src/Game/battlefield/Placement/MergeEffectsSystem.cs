@@ -19,8 +19,8 @@ namespace Client.Scripts.Korvath.Systems;
 /// </remarks>
 public sealed class MergeEffectsSystem : IEcsInitSystem, IEcsRunSystem
 {
-    public const string HoverEffectName = "MergeEffectHover";
-    public const string MergeEffectName = "MergeEffect";
+    public const string HoverEffectName = PoolItemType.MergeEffectHover;
+    public const string MergeEffectName = PoolItemType.MergeEffect;
 
     private static readonly DataErrorLog _errors = new();
 

@@ -159,6 +159,35 @@ public class MergeTests
     }
 
     [Fact]
+    public void TwoRewardPiecesAreCarriedByTheWarriorsRuleAndMergeWithTheirTableTexts()
+    {
+        using var field = new PlacementField();
+        Data.Configs.RewardPiecesConfig = new Client.Scripts.Korvath.Configs.RewardPiecesConfig(
+            """{"config":[{"Id":"chest_pcs","Levels":3,"Reward":[{"MinLevel":0,"Type":"Chest:Gold","Count":1}]}]}""");
+        int dragged = Piece(field, 1, 1, "chest_pcs", 1);
+        int partner = Piece(field, 4, 1, "chest_pcs", 1);
+        foreach (int piece in new[] { dragged, partner })
+        {
+            PlacementField.Pools.RewardPiecePool.Add(piece);
+            PlacementField.Pools.DraggablePool.Add(piece);
+        }
+
+        List<ItemUpgradeEvent> upgrades = field.Rig.Battle.Record<ItemUpgradeEvent>();
+        field.Press(1, 1);
+        field.Frame();
+        field.Move(4, 1);
+        field.Frame();
+        Assert.Equal(new Vector2Int(4, 1), field.LastTile(dragged));
+        field.Release(4, 1);
+        field.Frame();
+
+        Assert.False(field.World.IsEntityAlive(dragged));
+        Assert.Equal(2, PlacementField.Pools.LevelPool.Get(partner).Level);
+        ItemUpgradeEvent upgrade = Assert.Single(upgrades);
+        Assert.Equal(("pcs", "chest_pcs", "gold_pcs", "chest_pcs"), (upgrade.Currency, upgrade.ItemType, upgrade.ItemId, upgrade.Id));
+    }
+
+    [Fact]
     public void AnUnequalWarriorIsPutBackAndBothKeepTheirLevels()
     {
         using var field = new PlacementField();
