@@ -57,6 +57,8 @@ public class DragAndPlaceTests
         using var field = new PlacementField();
         int warrior = field.Warrior(2, 1);
         List<UnitMovedEvent> moves = field.Rig.Battle.Record<UnitMovedEvent>();
+        var justPlaced = new List<bool>();
+        field.AfterPlacing = () => justPlaced.Add(field.Has<JustPlacedOnFieldComponent>(warrior));
 
         field.Press(2, 1);
         field.Frame();
@@ -71,6 +73,8 @@ public class DragAndPlaceTests
         Assert.Empty(moves);
         Assert.False(field.Has<DragStartComponent>(warrior));
         Assert.False(Data.Battle.Empty.NeedSave);
+        Assert.Equal(new[] { false, false, true }, justPlaced);
+        Assert.False(field.Has<JustPlacedOnFieldComponent>(warrior), "the clean-up takes the marker off at the end of the frame");
     }
 
     [Fact]

@@ -57,6 +57,11 @@ internal sealed class PlacementField : IDisposable
                 {
                     MergeEffects = effects;
                 }
+
+                if (system is UpdateNeighboursSystem)
+                {
+                    systems.Add(new ProbeSystem(this));
+                }
             }
         }
 
@@ -219,6 +224,14 @@ internal sealed class PlacementField : IDisposable
     }
 
     public void Dispose() => Rig.Dispose();
+
+    /// <summary>Runs between the placing systems and the end-of-frame clean-ups, to look at one-frame state.</summary>
+    public Action? AfterPlacing { get; set; }
+
+    private sealed class ProbeSystem(PlacementField field) : IEcsRunSystem
+    {
+        public void Run(EcsSystems systems) => field.AfterPlacing?.Invoke();
+    }
 
     private void Touch(int row, int column, bool started, float screenY)
     {
