@@ -53,12 +53,5 @@ internal sealed class FoundationWorld : IDisposable
         Test.Dispose();
     }
 
-    private static void ForgetStatics()
-    {
-        Service.Reset();
-        GlobalService.Reset();
-        Data.Reset();
-        DataSeam.PoolConfig = null;
-        Client.Scripts.Korvath.Sdk.Velbrin.Reset();
-    }
+    private static void ForgetStatics() => GameStatics.Forget();
 }

@@ -69,5 +69,18 @@ public sealed class AnalyticsService : IService
     /// <summary>Reports the completion of an area that began at <paramref name="start"/> ("area_completed").</summary>
     public void SendAreaCompletedEvent(DateTime start) => Report(new LevelAnalyticsReport("area_completed", start));
 
+    /// <summary>The battle camera's viewport point of the tile's centre on the ground as "x,y"; empty without a camera.</summary>
+    public string GetFieldPointViewportPos(Halvorn.Engine.Vector2Int tile)
+    {
+        Halvorn.Engine.Camera? camera = Client.Scripts.DataStorage.Data.IsCreated ? Client.Scripts.DataStorage.Data.Battle.Empty.MainCamera : null;
+        if (camera == null)
+        {
+            return string.Empty;
+        }
+
+        System.Numerics.Vector3 viewport = camera.WorldToViewportPoint(new System.Numerics.Vector3(tile.Y + 0.5f, 0f, tile.X + 0.5f));
+        return viewport.X.ToString(System.Globalization.CultureInfo.CurrentCulture) + "," + viewport.Y.ToString(System.Globalization.CultureInfo.CurrentCulture);
+    }
+
     private void Report(LevelAnalyticsReport report) => LevelReported?.Invoke(report);
 }

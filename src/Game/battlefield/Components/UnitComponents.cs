@@ -28,7 +28,9 @@ public struct TentMaxRowComponent
 {
 }
 
-/// <summary>Marker asking for a warrior's visual to be rebuilt.</summary>
+/// <summary>Asks for a warrior's level model to be rebuilt.</summary>
 public struct UpdateUnitVisualComponent
 {
+    /// <summary>The rebuild follows a merge.</summary>
+    public bool IsMergeUpdate;
 }

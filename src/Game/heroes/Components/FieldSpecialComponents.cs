@@ -5,9 +5,11 @@ public struct BafferComponent
 {
 }
 
-/// <summary>A warrior raised by a baffer; its record comes with the baffer rules.</summary>
+/// <summary>A warrior raised by a baffer.</summary>
 public struct BaffedEntityComponent
 {
+    /// <summary>The warrior's level without the baffer's raise.</summary>
+    public int RealLevel;
 }
 
 /// <summary>Marker: a baffer is requested.</summary>

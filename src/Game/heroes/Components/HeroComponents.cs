@@ -103,7 +103,7 @@ public struct WarriorDiscountAbilityComponent
 {
 }
 
-/// <summary>A link to another entity by persistent id; its record comes with the hero rules.</summary>
+/// <summary>A link to another entity by persistent id.</summary>
 public struct PersistentEntityLinkComponent
 {
     public string? LinkedPersistentId;

@@ -51,7 +51,7 @@ public static class LevelServiceOrder
         new(18, "CardsService", "economy", () => new CardsService()),
         new(19, "GatesService", "battlefield", () => new GatesService()),
         new(20, "InputService", "foundation", () => new InputService()),
-        new(21, "MergeService", "battlefield", null),
+        new(21, "MergeService", "battlefield", () => new MergeService()),
         new(22, "ValueTypeService", "foundation", () => new ValueTypeService()),
         new(23, "TimeService", "world", () => new TimeService()),
         new(24, "TutorialService", "tutorial", () => new TutorialService()),

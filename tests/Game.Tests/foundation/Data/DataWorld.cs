@@ -77,10 +77,7 @@ internal sealed class DataWorld : IDisposable
 
     private static void ForgetStatics()
     {
-        Data.Reset();
-        Service.Reset();
-        GlobalService.Reset();
-        ConfigInputs.Reset();
+        GameStatics.Forget();
         VelbrinConfigSource.Current = new VelbrinGameConfig();
     }
 }

@@ -87,21 +87,5 @@ internal sealed class StartupWorld : IDisposable
         EngineLog.Level = _logLevel;
     }
 
-    private static void ForgetStatics()
-    {
-        Service.Reset();
-        GlobalService.Reset();
-        Velbrin.Reset();
-        SceneLoader.ResetForTests();
-        LoadingGame.KeepEngineLogLevel = false;
-        LoadingGame.StartLevel = null;
-        VelbrinServiceInputs.Reset();
-        UiSeams.Reset();
-        ConfigInputs.Reset();
-        RemoteConfigWrapper.RunsInEditor = false;
-        RemoteConfigWrapper.ForgetLocalConfig();
-        LocalisedTextSource.Provider = null;
-        DataSeam.PoolConfig = null;
-        Data.Reset();
-    }
+    private static void ForgetStatics() => GameStatics.Forget();
 }

@@ -124,29 +124,7 @@ internal sealed class BattleWorld : IDisposable
         Test.Dispose();
     }
 
-    internal static void ForgetStatics()
-    {
-        Service.Reset();
-        GlobalService.Reset();
-        Velbrin.Reset();
-        SceneLoader.ResetForTests();
-        LoadingGame.KeepEngineLogLevel = false;
-        LoadingGame.StartLevel = null;
-        VelbrinServiceInputs.Reset();
-        UiSeams.Reset();
-        ConfigInputs.Reset();
-        VelbrinConfigSource.Current = null!;
-        RemoteConfigWrapper.RunsInEditor = false;
-        RemoteConfigWrapper.ForgetLocalConfig();
-        LocalisedTextSource.Provider = null;
-        DataSeam.PoolConfig = null;
-        CameraService.ResetLimits();
-        MainScreenSeam.Reset();
-        AudioSeam.Reset();
-        CloudSaveSeam.Reset();
-        WarriorPriceSeam.Reset();
-        Data.Reset();
-    }
+    internal static void ForgetStatics() => GameStatics.Forget();
 }
 
 /// <summary>A system that records each of its steps as "step:name" and may run an action in its run step.</summary>

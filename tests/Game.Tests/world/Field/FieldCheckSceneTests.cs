@@ -59,10 +59,5 @@ public sealed class FieldCheckSceneTests
         }
     }
 
-    private static void Forget()
-    {
-        Service.Reset();
-        GlobalService.Reset();
-        Data.Reset();
-    }
+    private static void Forget() => GameStatics.Forget();
 }

@@ -187,10 +187,7 @@ internal sealed class FieldTestKit : IDisposable
 
     private static void ForgetStatics()
     {
-        Service.Reset();
-        Client.Scripts.Korvath.Services.GlobalService.Reset();
-        Data.Reset();
+        GameStatics.Forget();
         VelbrinConfigSource.Current = new VelbrinGameConfig();
-        RemoteConfigWrapper.RunsInEditor = false;
     }
 }

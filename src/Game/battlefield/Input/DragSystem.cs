@@ -1,0 +1,202 @@
+using Client.Scripts.DataStorage;
+using Client.Scripts.Korvath.Components;
+using Client.Scripts.Korvath.Components.Tutorial;
+using Client.Scripts.Korvath.Services;
+using Client.Scripts.Tools;
+using Halvorn.Engine;
+using Halvorn.Engine.Ecs;
+
+namespace Client.Scripts.Korvath.Systems;
+
+/// <summary>
+/// Picks up the draggable field object under a touch begin (warriors, bombs, baffers, reward pieces; heroes are
+/// picked up by the hero interaction), carries its visual under the finger and marks the release. While carried only
+/// the scene object and its visual move: the entity's tile and its place in the field maps stay on the start tile
+/// until a later system of the frame resolves the release.
+/// </summary>
+/// <remarks>
+/// A carried visual is on layer 6 (the layer of world-space panels), otherwise on layer 0. While any
+/// <see cref="DisableUnitDragComponent"/> exists nothing happens, releases included.
+/// </remarks>
+public sealed class DragSystem : IEcsInitSystem, IEcsRunSystem
+{
+    /// <summary>The layer of a carried object's visual.</summary>
+    public const int CarriedLayer = 6;
+
+    /// <summary>The layer of a visual that rests on the field.</summary>
+    public const int RestingLayer = 0;
+
+    /// <summary>The height at which a carried visual floats.</summary>
+    private const float _draggableObjectPosY = 0.2f;
+
+    private static readonly Vector3 _restingContentPosition = new(0.5f, 0f, 0.5f);
+
+    private EcsWorld _world = null!;
+    private EcsFilter _touchFilter = null!;
+    private EcsFilter _dragTouchFilter = null!;
+    private EcsFilter _dragStartedFilter = null!;
+    private EcsFilter _tutorialBlockers = null!;
+    private EcsPool<TileTouchComponent> _tileTouches = null!;
+    private EcsPool<DragTouchComponent> _dragTouches = null!;
+    private EcsPool<DragStartComponent> _dragStarts = null!;
+    private EcsPool<DragEndComponent> _dragEnds = null!;
+    private EcsPool<DragJustStartedComponent> _dragJustStarted = null!;
+    private EcsPool<DraggableComponent> _draggables = null!;
+    private EcsPool<HeroComponent> _heroes = null!;
+    private EcsPool<SceneObjectComponent> _sceneObjects = null!;
+    private EcsPool<ContentTransformComponent> _contents = null!;
+    private Vector3 _dragStartWorldPosition;
+    private Vector3 _dragStartSceneObjectPos;
+
+    public void Init(EcsSystems systems)
+    {
+        _world = systems.GetWorld();
+        _touchFilter = _world.Filter<TileTouchComponent>().End();
+        _dragTouchFilter = _world.Filter<DragTouchComponent>().End();
+        _dragStartedFilter = _world.Filter<DragStartComponent>().Exc<DragEndComponent>().End();
+        _tutorialBlockers = _world.Filter<DisableUnitDragComponent>().End();
+        _tileTouches = _world.GetPool<TileTouchComponent>();
+        _dragTouches = _world.GetPool<DragTouchComponent>();
+        _dragStarts = _world.GetPool<DragStartComponent>();
+        _dragEnds = _world.GetPool<DragEndComponent>();
+        _dragJustStarted = _world.GetPool<DragJustStartedComponent>();
+        _draggables = _world.GetPool<DraggableComponent>();
+        _heroes = _world.GetPool<HeroComponent>();
+        _sceneObjects = _world.GetPool<SceneObjectComponent>();
+        _contents = _world.GetPool<ContentTransformComponent>();
+    }
+
+    public void Run(EcsSystems systems)
+    {
+        if (_tutorialBlockers.Count > 0)
+        {
+            return;
+        }
+
+        foreach (int touch in _touchFilter)
+        {
+            ref TileTouchComponent tileTouch = ref _tileTouches.Get(touch);
+            if (tileTouch.TouchStarted)
+            {
+                BeginDrag(ref tileTouch);
+            }
+            else
+            {
+                EndDrags(tileTouch.TilePosition);
+            }
+        }
+
+        foreach (int touch in _dragTouchFilter)
+        {
+            ref DragTouchComponent dragTouch = ref _dragTouches.Get(touch);
+            foreach (int entity in _dragStartedFilter)
+            {
+                Carry(entity, ref dragTouch);
+            }
+        }
+    }
+
+    /// <summary>
+    /// The first entity on the tile that the player may drag and that is not a hero; −1 on a locked or shielded tile
+    /// or when there is none.
+    /// </summary>
+    public int FindDraggableEntityAtPos(Vector2Int tile)
+    {
+        LevelMapService? maps = Service.TryGet<LevelMapService>();
+        if (maps == null || !maps.HasMaps || maps.TilesLockMap.IsTileBlocked(tile) || maps.ShieldMap.IsPointShielded(tile))
+        {
+            return -1;
+        }
+
+        List<int> occupants = maps.OccupiedMap.GetEntitiesAtPosition(tile);
+        for (int i = 0; i < occupants.Count; i++)
+        {
+            int entity = occupants[i];
+            if (_draggables.Has(entity) && !_heroes.Has(entity))
+            {
+                return entity;
+            }
+        }
+
+        return -1;
+    }
+
+    /// <summary>Puts the entity's visual back on its scene object, on the resting layer.</summary>
+    public void DropDraggableObject(int entity)
+    {
+        Transform? content = Content(entity);
+        if (content == null)
+        {
+            return;
+        }
+
+        content.LocalPosition = _restingContentPosition;
+        content.SetLayer(RestingLayer);
+    }
+
+    /// <summary>
+    /// Places a carried visual ahead of or behind the finger by the finger's height on the screen: at the bottom 0.5
+    /// toward the enemy, at the top 0.2 toward the camp, always at the floating height.
+    /// </summary>
+    public void SetupWarriorOffsetFromScreenPosition(int entity, ref DragTouchComponent dragTouch)
+    {
+        Transform? content = Content(entity);
+        if (content == null)
+        {
+            return;
+        }
+
+        int height = Screen.Height;
+        float s = height > 0 ? Math.Clamp(dragTouch.ScreenPosition.Y / height, 0f, 1f) : 0f;
+        Vector3 position = content.Position;
+        content.Position = new Vector3(position.X, _draggableObjectPosY, dragTouch.WorldPosBaseLevel.Z + 0.5f - (0.7f * s));
+    }
+
+    private void BeginDrag(ref TileTouchComponent touch)
+    {
+        int entity = FindDraggableEntityAtPos(touch.TilePosition);
+        if (entity < 0 || _dragStarts.Has(entity))
+        {
+            return;
+        }
+
+        if (!_dragJustStarted.Has(entity))
+        {
+            _dragJustStarted.Add(entity);
+        }
+
+        _dragStarts.Add(entity).Position = touch.TilePosition;
+        _dragStartWorldPosition = touch.WorldPosBaseLevel;
+        SceneObject? sceneObject = SceneObjectOf(entity);
+        Vector3 origin = sceneObject?.Transform.Position ?? Vector3.Zero;
+        _dragStartSceneObjectPos = new Vector3(origin.X, 0f, origin.Z);
+        Content(entity)?.SetLayer(CarriedLayer);
+    }
+
+    private void EndDrags(Vector2Int releaseTile)
+    {
+        foreach (int entity in _dragStartedFilter)
+        {
+            _dragEnds.Add(entity).Position = releaseTile;
+            DropDraggableObject(entity);
+        }
+    }
+
+    private void Carry(int entity, ref DragTouchComponent dragTouch)
+    {
+        SceneObject? sceneObject = SceneObjectOf(entity);
+        if (sceneObject != null)
+        {
+            Vector3 g = dragTouch.WorldPosBaseLevel;
+            Vector3 a = _dragStartWorldPosition;
+            Vector3 o = _dragStartSceneObjectPos;
+            sceneObject.Transform.Position = new Vector3(a.X - o.X - 0.5f + (g.X - a.X + o.X), o.Y, g.Z - a.Z + o.Z);
+        }
+
+        SetupWarriorOffsetFromScreenPosition(entity, ref dragTouch);
+    }
+
+    private SceneObject? SceneObjectOf(int entity) => _sceneObjects.Has(entity) ? _sceneObjects.Get(entity).SceneObject : null;
+
+    private Transform? Content(int entity) => _contents.Has(entity) ? _contents.Get(entity).Content : null;
+}

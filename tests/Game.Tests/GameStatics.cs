@@ -1,0 +1,38 @@
+using Client.Scripts.DataStorage;
+using Client.Scripts.Korvath.Configs;
+using Client.Scripts.Korvath.Loading;
+using Client.Scripts.Korvath.Sdk;
+using Client.Scripts.Korvath.Services;
+using Client.Scripts.Ui;
+
+namespace Halvorn.Game.Tests;
+
+/// <summary>The process-wide state of the game that a test fixture must forget before and after it runs.</summary>
+internal static class GameStatics
+{
+    /// <summary>Locators, the SDK facade, the scene loader, the start-up options, seams, configuration sources and the data container.</summary>
+    public static void Forget()
+    {
+        Service.Reset();
+        GlobalService.Reset();
+        Velbrin.Reset();
+        SceneLoader.ResetForTests();
+        LoadingGame.KeepEngineLogLevel = false;
+        LoadingGame.StartLevel = null;
+        VelbrinServiceInputs.Reset();
+        UiSeams.Reset();
+        ConfigInputs.Reset();
+        VelbrinConfigSource.Current = null!;
+        RemoteConfigWrapper.RunsInEditor = false;
+        RemoteConfigWrapper.ForgetLocalConfig();
+        LocalisedTextSource.Provider = null;
+        DataSeam.PoolConfig = null;
+        CameraService.ResetLimits();
+        MainScreenSeam.Reset();
+        AudioSeam.Reset();
+        CloudSaveSeam.Reset();
+        WarriorPriceSeam.Reset();
+        ProcedureAnimationSeam.Reset();
+        Data.Reset();
+    }
+}

@@ -1,0 +1,98 @@
+using Client.Scripts.DataStorage;
+using Client.Scripts.Korvath.Controllers;
+using Client.Scripts.Korvath.LevelObjects.Characters;
+using Client.Scripts.Korvath.Loading;
+using Client.Scripts.Korvath.Services;
+using Halvorn.Engine;
+using Halvorn.Game.Tests.Foundation.Startup;
+using Halvorn.Game.Tests.World.Battle;
+
+namespace Halvorn.Game.Tests.Battlefield.Placement;
+
+/// <summary>The booted game: warriors put on the field by hand are moved and merged by a scripted finger.</summary>
+[Collection("Runtime")]
+public class DragGameTests
+{
+    [Fact]
+    public void AScriptedFingerMovesAndMergesWarriorsInTheRunningBattle()
+    {
+        BattleWorld.ForgetStatics();
+        using var world = new StartupWorld();
+        Data.Meta.CurrentLevel.Value = 1;
+        world.Boot();
+        Assert.True(world.RunUntil(() => world.ActiveScene.Name == Client.Scripts.Korvath.Loading.Scenes.Game, 400), "the game scene never loaded");
+        Assert.True(
+            world.RunUntil(() => world.ActiveScene.FindFirst<DefaultGameLevelController>()?.BattleController is DefaultBattleController { IsRunning: true } && !SceneLoader.IsActive, 400),
+            "the battle never started: " + world.ErrorText);
+        var controller = (DefaultBattleController)world.ActiveScene.FindFirst<DefaultGameLevelController>()!.BattleController!;
+        LevelMapService maps = Service.TryGet<LevelMapService>()!;
+        Camera camera = Data.Battle.Empty.MainCamera!;
+
+        // Three free ground places that the camera shows.
+        var free = new List<Vector2Int>();
+        for (int row = 0; row <= Math.Min(Data.Battle.ClosedGatesRow, Data.Battle.Empty.MapRows - 1) && free.Count < 3; row++)
+        {
+            for (int column = 0; column < Data.Battle.Empty.MapColumns && free.Count < 3; column++)
+            {
+                var tile = new Vector2Int(row, column);
+                Vector3 screen = Screen(camera, tile);
+                if (maps.UnitPlaceMap.HasGroundUnitPlace(tile) && maps.OccupiedMap.GetEntitiesAtPosition(tile).Count == 0
+                    && !maps.TilesLockMap.IsTileBlocked(tile) && screen.Y > 400f && screen.Y < 1500f && screen.X > 100f && screen.X < 980f)
+                {
+                    free.Add(tile);
+                }
+            }
+        }
+
+        Assert.Equal(3, free.Count);
+        int first = Warrior(controller, free[0]);
+        int second = Warrior(controller, free[2]);
+
+        Stroke(world, camera, free[0], free[1]);
+        Assert.Equal(free[1], Data.Battle.Pools.PositionPool.Get(first).Position);
+        Assert.Equal(new[] { first }, maps.OccupiedMap.GetEntitiesAtPosition(free[1]));
+
+        Stroke(world, camera, free[1], free[2]);
+        Assert.False(controller.World!.IsEntityAlive(first));
+        Assert.Equal(2, Data.Battle.Pools.LevelPool.Get(second).Level);
+        Assert.Equal(1, Data.Battle.Empty.MergedWarriors.Value);
+        Assert.True(Data.Battle.Pools.UpdateUnitVisualPool.Get(second).IsMergeUpdate, "the merged warrior waits for its next model");
+        Assert.DoesNotContain(world.Log.Errors, e => !e.StartsWith("LevelController.InitServices: Pool failed to start", StringComparison.Ordinal));
+    }
+
+    private static int Warrior(DefaultBattleController controller, Vector2Int tile)
+    {
+        var obj = new SceneObject("Warrior");
+        obj.Transform.Position = new Vector3(tile.Y, 0f, tile.X);
+        var content = new SceneObject("Content", null, obj.Transform);
+        content.Transform.LocalPosition = new Vector3(0.5f, 0f, 0.5f);
+        Shapeshifter warrior = obj.AddComponent<Shapeshifter>();
+        warrior.VisualRoot = content.Transform;
+        int entity = warrior.SetupEntity(controller.World!, tile);
+        Data.Battle.Pools.LevelPool.Get(entity).Level = 1;
+        return entity;
+    }
+
+    private static Vector3 Screen(Camera camera, Vector2Int tile)
+    {
+        Vector3 screen = camera.WorldToScreenPoint(new Vector3(tile.Y + 0.5f, 0f, tile.X + 0.5f));
+        return new Vector3(screen.X, screen.Y, 0f);
+    }
+
+    private static void Stroke(StartupWorld world, Camera camera, Vector2Int from, Vector2Int to)
+    {
+        const int frames = 12;
+        Vector3 a = Screen(camera, from);
+        Vector3 b = Screen(camera, to);
+        long f = world.Test.Runtime.Time.FrameCount + 1;
+        world.Input.Press(f, a.X, a.Y);
+        for (int i = 1; i <= frames; i++)
+        {
+            Vector3 p = Vector3.Lerp(a, b, i / (float)frames);
+            world.Input.Move(f + i, p.X, p.Y);
+        }
+
+        world.Input.Release(f + frames + 1, b.X, b.Y);
+        world.RunFrames(frames + 3);
+    }
+}
