@@ -7,10 +7,10 @@ using Halvorn.Engine.Ecs;
 namespace Client.Scripts.Korvath.Systems;
 
 /// <summary>
-/// Ends the attacks that no longer hold (a dragged or moved-aside attacker or target, an attacker off the field or
-/// without anything in reach, a drag priority the target does not serve) and starts an attack for every idle warrior
-/// with a target in reach. While time is skipped it asks the clock to stop when the first attacked target is expected
-/// to fall.
+/// Ends the attacks that no longer hold (a destroyed, dragged or moved-aside attacker or target, an attacker off the
+/// field or without anything in reach, a drag priority the target does not serve) and starts an attack for every idle
+/// warrior with a target in reach. While time is skipped it asks the clock to stop when the first attacked target is
+/// expected to fall.
 /// </summary>
 public sealed class StartAttackSystem : IEcsInitSystem, IEcsRunSystem
 {
@@ -78,8 +78,12 @@ public sealed class StartAttackSystem : IEcsInitSystem, IEcsRunSystem
             ref AttackComponent record = ref pools.AttackPool.Get(attack);
             int attacker = record.AttackerEntity;
             int target = record.TargetEntity;
+            // A destroyed attacker or target (merged away, blown up) ends the attack in the frame it goes, before
+            // its entity number can be handed out again.
             if (!_world.IsEntityAlive(attacker)
                 || !_world.IsEntityAlive(target)
+                || pools.DestroyedPool.Has(attacker)
+                || pools.DestroyedPool.Has(target)
                 || pools.DragStartPool.Has(attacker)
                 || pools.DragStartPool.Has(target)
                 || pools.TemporaryMovedPool.Has(attacker)

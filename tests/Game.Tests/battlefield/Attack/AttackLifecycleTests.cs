@@ -265,6 +265,12 @@ public class AttackLifecycleTests
         Pools.DragStartPool.Del(warrior);
         kit.Frame();
         Assert.Equal(new[] { (warrior, enemy) }, kit.RunningAttacks());
+
+        // Merged away: the attack ends in the frame the warrior goes, with it.
+        Pools.DestroyedPool.Add(warrior);
+        kit.Frame();
+        Assert.Equal(0, kit.World.Filter<AttackComponent>().End().Count);
+        Assert.False(kit.Has<AttackerComponent>(warrior));
     }
 
     [Fact]
