@@ -1,8 +1,9 @@
 namespace Client.Scripts.Korvath.Components;
 
-/// <summary>A request to create a warrior; its record comes with the warrior rules.</summary>
+/// <summary>A request for a new unit (warrior, baffer or dynamite); true only for a purchase in the shop.</summary>
 public struct CreateUnitRequestComponent
 {
+    public bool FromShop;
 }
 
 /// <summary>The last tile a dragged unit could stand on; its record comes with the drop rules.</summary>
@@ -20,9 +21,10 @@ public struct TemporaryBlockMergeComponent
 {
 }
 
-/// <summary>The farthest row of the tent's stage; its record comes with the warrior rules.</summary>
+/// <summary>On the tent: the highest row it occupies; new warriors are created in the rows after it.</summary>
 public struct TentMaxRowComponent
 {
+    public int MaxRow;
 }
 
 /// <summary>Marker asking for a warrior's visual to be rebuilt.</summary>

@@ -8,6 +8,8 @@ public struct BafferComponent
 /// <summary>A warrior raised by a baffer; its record comes with the baffer rules.</summary>
 public struct BaffedEntityComponent
 {
+    /// <summary>The warrior's level without the baffer's raise.</summary>
+    public int RealLevel;
 }
 
 /// <summary>Marker: a baffer is requested.</summary>

@@ -144,7 +144,7 @@ internal sealed class BattleWorld : IDisposable
         MainScreenSeam.Reset();
         AudioSeam.Reset();
         CloudSaveSeam.Reset();
-        WarriorPriceSeam.Reset();
+        WarriorPriceService.BattleSaveExists = static () => false;
         Data.Reset();
     }
 }
