@@ -171,7 +171,7 @@ public sealed class WarriorButtonStandIn : IPanelController
         }
         else
         {
-            _caption?.SetLocalisation(PriceKey, battle.WarriorCost.ToString());
+            _caption?.SetLocalisation(PriceKey, battle.WarriorCost.ToStringFormatted(0));
         }
     }
 
