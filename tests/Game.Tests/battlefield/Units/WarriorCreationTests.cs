@@ -137,6 +137,27 @@ public class WarriorCreationTests
     }
 
     [Fact]
+    public void ADelayedShopWarriorWaitsAtTheTentBeforeItFlies()
+    {
+        using var kit = new UnitsTestKit();
+        kit.Start();
+        kit.Frame();
+        int now = kit.Units.CreateWarriorImmediately(kit.World, new Vector2Int(4, 0), 1, true);
+        int later = kit.Units.CreateWarriorAfterDelay(kit.World, new Vector2Int(4, 1), 1, true, 2f);
+        Transform content = UnitsTestKit.Pools.SceneObjectPool.Get(later).SceneObject!.Transform.Find("Content")!;
+        Vector3 tent = UnitsTestKit.Pools.SceneObjectPool.Get(kit.Tent.Entity).SceneObject!.Transform.Position;
+        Assert.Equal(tent.X, content.Position.X, 3);
+        Assert.Equal(tent.Z, content.Position.Z, 3);
+
+        Assert.True(kit.Kit.Test.RunUntil(() => UnitsTestKit.Pools.AnimationFinishedPool.Has(now), 200), "the first warrior never landed");
+        Assert.True(UnitsTestKit.Pools.AnimationInProgressPool.Has(later));
+        Assert.Equal(tent.X, content.Position.X, 3);
+        Assert.True(kit.Kit.Test.RunUntil(() => UnitsTestKit.Pools.AnimationFinishedPool.Has(later), 400), "the delayed warrior never landed");
+        Assert.Equal(1f, content.Position.X, 3);
+        Assert.Equal(4f, content.Position.Z, 3);
+    }
+
+    [Fact]
     public void RequestsWithoutATileTakeTheFirstFreeOneOrAreDroppedAndOthersAreLeftToTheirOwnSystems()
     {
         using var kit = new UnitsTestKit();
