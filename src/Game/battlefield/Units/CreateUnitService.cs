@@ -100,7 +100,7 @@ public sealed class CreateUnitService : IService
         CreateWarrior(world, position, level, fromShop, delay);
 
     /// <summary>Instantiates the warrior's body on the tile's pivot with height and sets its entity up with the level.</summary>
-    public static int InstantiateWarriorAtPos(EcsWorld world, Vector2Int position, int level)
+    public int InstantiateWarriorAtPos(EcsWorld world, Vector2Int position, int level)
     {
         ArgumentNullException.ThrowIfNull(world);
         Template? template = Data.Configs.WarriorsConfig?.BaseTemplate;
