@@ -31,7 +31,7 @@ internal static class GameStatics
         MainScreenSeam.Reset();
         AudioSeam.Reset();
         CloudSaveSeam.Reset();
-        WarriorPriceSeam.Reset();
+        WarriorPriceService.BattleSaveExists = static () => false;
         ProcedureAnimationSeam.Reset();
         Data.Reset();
     }

@@ -43,7 +43,32 @@ public class TemplateFileTests
     [Fact]
     public void The_content_s_style_presets_and_text_icon_atlas_load()
     {
-        using var log = new MemoryLog();
+        // Only this thread's messages: tests of other classes run at the same time and may log on purpose.
+        var errors = new List<string>();
+        int thread = Environment.CurrentManagedThreadId;
+        void OnMessage(string message, string stackTrace, LogType type)
+        {
+            if (Environment.CurrentManagedThreadId == thread && type is LogType.Error or LogType.Exception or LogType.Assert)
+            {
+                errors.Add(message);
+            }
+        }
+
+        EngineLog.MessageReceived += OnMessage;
+        try
+        {
+            LoadStylesAndIcons();
+        }
+        finally
+        {
+            EngineLog.MessageReceived -= OnMessage;
+        }
+
+        Assert.Empty(errors);
+    }
+
+    private static void LoadStylesAndIcons()
+    {
         string content = TestRuntime.DefaultContentPath;
 
         TextStyleTable styles = TextStyleTable.Load(content);
@@ -54,7 +79,6 @@ public class TemplateFileTests
         Assert.NotNull(icons);
         Assert.Equal(26, icons.Count);
         Assert.Equal(new Rect(128f, 0f, 64f, 64f), icons.Get(2)!.Rect);
-        Assert.Empty(log.Errors);
     }
 
     private static void Check(JObject root, JObject node, string path, List<string> problems, string content)

@@ -2,9 +2,10 @@ using Halvorn.Engine;
 
 namespace Client.Scripts.Korvath.Components;
 
-/// <summary>A request to create a warrior; its record comes with the warrior rules.</summary>
+/// <summary>A request for a new unit (warrior, baffer or dynamite); true only for a purchase in the shop.</summary>
 public struct CreateUnitRequestComponent
 {
+    public bool FromShop;
 }
 
 /// <summary>The tile where a carried object would land if it were let go now.</summary>
@@ -23,9 +24,10 @@ public struct TemporaryBlockMergeComponent
 {
 }
 
-/// <summary>The farthest row of the tent's stage; its record comes with the warrior rules.</summary>
+/// <summary>On the tent: the highest row it occupies; new warriors are created in the rows after it.</summary>
 public struct TentMaxRowComponent
 {
+    public int MaxRow;
 }
 
 /// <summary>Asks for a warrior's level model to be rebuilt.</summary>

@@ -50,6 +50,8 @@ public struct SplashDamageComponent
 /// <summary>A warrior discount of a hero's ability.</summary>
 public struct WarriorDiscountComponent
 {
+    /// <summary>The share taken off the warrior price (0.5 halves it; 1 or more makes warriors free).</summary>
+    public float Discount;
 }
 
 /// <summary>The target chosen for a hero's active ability.</summary>

@@ -36,9 +36,7 @@ public static class MainScreenSeam
         AddSubpanel = DefaultAddSubpanel;
     }
 
-    private static void DefaultShowMainScreen()
-    {
-    }
+    private static void DefaultShowMainScreen() => Controllers.WarriorButtonStandIn.Show();
 
     private static void DefaultAddSubpanel(string subpanelId, MainScreenParent parent)
     {

@@ -171,7 +171,7 @@ public class DefaultGameLevelController : LevelController
     {
         base.InitData();
         Data.Battle.StartNewBattle();
-        Data.Battle.Empty.WarriorCost = WarriorPriceSeam.CurrentWarriorCost();
+        Data.Battle.Empty.WarriorCost = Service.TryGet<WarriorPriceService>()?.CurrentWarriorCost ?? LargeNumber.Zero;
         Data.Debug.StartNewBattle();
     }
 

@@ -1,0 +1,147 @@
+using Client.Scripts.DataStorage;
+using Client.Scripts.Korvath.Analytics;
+using Client.Scripts.Korvath.Components;
+using Client.Scripts.Korvath.Configs;
+using Client.Scripts.Korvath.LevelObjects;
+using Client.Scripts.Korvath.LevelObjects.Extensions;
+using Client.Scripts.Korvath.Services;
+using Client.Scripts.Korvath.Systems;
+using Client.Scripts.Korvath;
+using Halvorn.Engine;
+using Halvorn.Engine.Ecs;
+using Halvorn.Game.Tests.World.Field;
+
+namespace Halvorn.Game.Tests.Battlefield.Units;
+
+/// <summary>
+/// A hand-built field of 14 rows and 5 columns with the tent at (0, 2) reaching <see cref="TentRows"/> rows deep and
+/// a gate at row 9, the shipped warrior templates, a warrior shop table of the test's choosing, the unit services
+/// and the tent-row and warrior-creation systems. <see cref="Frame"/> runs the systems once and one engine frame.
+/// </summary>
+internal sealed class UnitsTestKit : IDisposable
+{
+    public const int TentRows = 4;
+
+    public UnitsTestKit(string shopJson = "{\"PriceFirst\": 100, \"NextPriceMultiplier\": 1.5, \"Levels\": [{\"Level\": 1, \"BuyCountToNextLevel\": 3}, {\"Level\": 2, \"BuyCountToNextLevel\": 5}]}", int maxUnits = 20)
+    {
+        Kit = new FieldTestKit();
+        GlobalService.Create();
+        VelbrinConfigSource.Current = new VelbrinGameConfig { MaxUnits = maxUnits };
+        Kit.Configs.AnimationsConfig = new AnimationsConfig();
+        Kit.Configs.WarriorsConfig = Resources.Load<WarriorsConfig>(ConfigPath.WarriorsConfig);
+        Kit.Configs.WarriorShopConfig = new WarriorShopConfig(shopJson);
+        Data.Meta.Cards.Setup();
+        Analytics = new AnalyticsService();
+        Analytics.ItemReported += Reports.Add;
+        Service.Register(Analytics);
+        Units = new CreateUnitService();
+        Service.Register(Units);
+        Counts = new UnitService();
+        Service.Register(Counts);
+        Service.Register(new UnitShopService());
+        Service.Register(new Client.Scripts.Korvath.Tutorial.TutorialService());
+        Data.Battle.StartNewBattle();
+    }
+
+    public FieldTestKit Kit { get; }
+
+    public AnalyticsService Analytics { get; }
+
+    public List<ItemAnalyticsReport> Reports { get; } = new();
+
+    public CreateUnitService Units { get; }
+
+    public UnitService Counts { get; }
+
+    public WarriorPriceService? Price { get; private set; }
+
+    public EcsWorld World => Kit.Setup.World;
+
+    public EcsSystems Systems { get; private set; } = null!;
+
+    public Building Tent { get; private set; } = null!;
+
+    public static Pools Pools => Data.Battle.Pools;
+
+    /// <summary>Registers the price service (after the card and save state the test wants are in place).</summary>
+    public WarriorPriceService RegisterPrice()
+    {
+        Price = new WarriorPriceService();
+        Service.Register(Price);
+        return Price;
+    }
+
+    /// <summary>Builds the field, announces its world and starts the two systems (whose first run gives the tent its row).</summary>
+    public void Start(Action<GameLevel>? extra = null)
+    {
+        GameLevel level = FieldTestKit.NewLevel(14, 5);
+        Tent = SetupLevelTests.PlaceBuilding(level, 0, 2, owned: true);
+        var offsets = new Vector2Int[TentRows - 1];
+        for (int i = 0; i < offsets.Length; i++)
+        {
+            offsets[i] = new Vector2Int(0, i + 1);
+        }
+
+        Tent.AdditionalTilesOffsets = offsets;
+        Tent.SceneObject.AddComponent<TentExtension>();
+        FieldTestKit.PlaceGate(level, 9, 1);
+        extra?.Invoke(level);
+        Kit.RunSetup(level);
+        Data.Battle.Empty.World = World;
+        Systems = new EcsSystems(World);
+        Systems.Add(new TentMaxRowSystem());
+        Systems.Add(new CreateWarriorSystem());
+        Systems.Init();
+    }
+
+    public void Frame()
+    {
+        Systems.Run();
+        Kit.Test.RunFrames(1);
+    }
+
+    public int NewEntity<T>(Vector2Int? tile = null)
+        where T : struct
+    {
+        int entity = World.NewEntity();
+        World.GetPool<T>().Add(entity);
+        if (tile != null)
+        {
+            Pools.PositionPool.Add(entity).Position = tile.Value;
+        }
+
+        return entity;
+    }
+
+    /// <summary>Every warrior, in filter order.</summary>
+    public List<int> Warriors()
+    {
+        var warriors = new List<int>();
+        foreach (int warrior in World.Filter<AttackerComponent>().End())
+        {
+            warriors.Add(warrior);
+        }
+
+        return warriors;
+    }
+
+    /// <summary>Every warrior's tile, in filter order.</summary>
+    public List<Vector2Int> WarriorTiles()
+    {
+        var tiles = new List<Vector2Int>();
+        foreach (int warrior in World.Filter<AttackerComponent>().End())
+        {
+            tiles.Add(Pools.PositionPool.Get(warrior).Position);
+        }
+
+        return tiles;
+    }
+
+    public void Dispose()
+    {
+        Systems?.Destroy();
+        WarriorPriceService.BattleSaveExists = static () => false;
+        ConfigInputs.Reset();
+        Kit.Dispose();
+    }
+}
