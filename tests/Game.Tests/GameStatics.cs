@@ -29,6 +29,8 @@ internal static class GameStatics
         DataSeam.PoolConfig = null;
         CameraService.ResetLimits();
         MainScreenSeam.Reset();
+        RewardFlightSeam.Reset();
+        RewardScreensSeam.Reset();
         AudioSeam.Reset();
         CloudSaveSeam.Reset();
         WarriorPriceService.BattleSaveExists = static () => false;

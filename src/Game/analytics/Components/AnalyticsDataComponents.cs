@@ -16,9 +16,10 @@ public struct HeroAbilityAnalyticsComponent
 {
 }
 
-/// <summary>An item's source, for analytics.</summary>
+/// <summary>An item's source, for analytics: the place of a gold, hammer or crystal reward's wallet change.</summary>
 public struct ItemSourceAnalyticsComponent
 {
+    public string? Source;
 }
 
 /// <summary>Level time counters, for analytics.</summary>

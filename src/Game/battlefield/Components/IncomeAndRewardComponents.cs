@@ -45,9 +45,11 @@ public struct RewardDropOffsetComponent
 {
 }
 
-/// <summary>A card reward on the field; its record comes with the field-reward rules.</summary>
+/// <summary>A card reward on the field: copies of one card.</summary>
 public struct CardRewardComponent
 {
+    public string? CardId;
+    public int Amount;
 }
 
 /// <summary>A chest reward on the field.</summary>
@@ -56,17 +58,20 @@ public struct ChestRewardComponent
     public string? ChestId;
 }
 
-/// <summary>A crystals reward on the field; its record comes with the field-reward rules.</summary>
+/// <summary>A crystals reward on the field.</summary>
 public struct CrystalsRewardComponent
 {
+    public int Amount;
 }
 
-/// <summary>A gold reward on the field; its record comes with the field-reward rules.</summary>
+/// <summary>A gold reward on the field.</summary>
 public struct GoldRewardComponent
 {
+    public LargeNumber Amount;
 }
 
-/// <summary>A hammers reward on the field; its record comes with the field-reward rules.</summary>
+/// <summary>A hammers reward on the field.</summary>
 public struct HammersRewardComponent
 {
+    public LargeNumber Amount;
 }

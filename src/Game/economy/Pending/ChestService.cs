@@ -1,4 +1,5 @@
 using Client.Scripts.DataStorage;
+using Client.Scripts.Korvath.Components;
 using Client.Scripts.Korvath.Configs;
 using Newtonsoft.Json.Linq;
 
@@ -17,6 +18,9 @@ public sealed class ChestService : IService
     public void DeInit()
     {
     }
+
+    /// <summary>A chest's content (its bank seed or -1): the chest work rolls it from the chest tables; meanwhile it is empty.</summary>
+    public RewardData CreateRewardFromChest(string? chestId, int chestEntity, int randomSeed) => new RewardData();
 
     /// <summary>The analytics id of a chest; see <see cref="ChestAnalyticsId"/>.</summary>
     public string GetChestAnalyticsId(string? chestType, string? specialChestPostfix) => ChestAnalyticsId(chestType, specialChestPostfix);

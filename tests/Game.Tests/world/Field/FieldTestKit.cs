@@ -28,6 +28,7 @@ internal sealed class FieldTestKit : IDisposable
         ForgetStatics();
         Test = TestRuntime.Create();
         WorldComponents.Register();
+        Client.Scripts.Korvath.LevelObjects.Rewards.FieldRewardTypes.Register();
         _ = new SceneObject("Sun").AddComponent<Light>();
         Configs = new Client.Scripts.DataStorage.Configs();
         _configsScope = Data.UseConfigs(Configs);

@@ -1,0 +1,149 @@
+using Client.Scripts.DataStorage;
+using Client.Scripts.Korvath.Commands;
+using Client.Scripts.Korvath.Components;
+using Client.Scripts.Korvath.Components.Analytics;
+using Client.Scripts.Korvath.Events;
+using Client.Scripts.Korvath.Services;
+using Client.Scripts.Tools.Services;
+using Client.Scripts.Ui;
+using Halvorn.Engine;
+
+namespace Client.Scripts.Korvath.Systems;
+
+/// <summary>
+/// Grants one kind of field reward and tells how its claim looks: whether icons fly to a counter (which pool item,
+/// to which counter) and whether the claim must not ask for an interstitial. Stateless; a new one is made for every use.
+/// </summary>
+public abstract class BaseRewardCollector
+{
+    public abstract void GiveReward(int entity);
+
+    public virtual bool ShouldFlyToUi => true;
+
+    public virtual bool PreventInterstitial => false;
+
+    public abstract string PoolItem { get; }
+
+    public abstract Transform? FlyTarget { get; }
+
+    /// <summary>The attribution of a gold, hammer or crystal reward; null without one.</summary>
+    protected static string? ItemSource(int entity)
+    {
+        Pools pools = Data.Battle.Pools;
+        return pools.ItemSourceAnalyticsPool.Has(entity) ? pools.ItemSourceAnalyticsPool.Get(entity).Source : null;
+    }
+}
+
+public sealed class GoldRewardCollector : BaseRewardCollector
+{
+    public override void GiveReward(int entity)
+    {
+        string? source = ItemSource(entity);
+        new AddGoldCommand(Data.Battle.Pools.GoldRewardPool.Get(entity).Amount, string.IsNullOrEmpty(source) ? null : source).Execute();
+    }
+
+    public override string PoolItem => "EnemyReward";
+
+    public override Transform? FlyTarget => RewardFlightSeam.CounterTransform(RewardCounter.Money);
+}
+
+public sealed class HammersRewardCollector : BaseRewardCollector
+{
+    public override void GiveReward(int entity) =>
+        new SoftChangeCommand(Data.Battle.Pools.HammersRewardPool.Get(entity).Amount, ItemSource(entity) ?? string.Empty, CurrencyActionType.Increase).Execute();
+
+    public override string PoolItem => "HammerReward";
+
+    public override Transform? FlyTarget => RewardFlightSeam.CounterTransform(RewardCounter.Hammers);
+}
+
+public sealed class CrystalRewardCollector : BaseRewardCollector
+{
+    public override void GiveReward(int entity) =>
+        new HardChangeCommand(Data.Battle.Pools.CrystalsRewardPool.Get(entity).Amount, ItemSource(entity) ?? string.Empty, CurrencyActionType.Increase).Execute();
+
+    public override string PoolItem => "CrystalReward";
+
+    public override Transform? FlyTarget => RewardFlightSeam.CounterTransform(RewardCounter.Crystals);
+}
+
+/// <summary>Opens a chest: counts it, rolls its content, shows it (unless its owner shows its own screen) and applies it.</summary>
+public sealed class ChestRewardCollector : BaseRewardCollector
+{
+    public override void GiveReward(int entity)
+    {
+        Pools pools = Data.Battle.Pools;
+        Data.Battle.Empty.ChestCount++;
+        // A bank chest's content is rolled in advance with its seed, which comes with the bank's chest record; until
+        // then every chest is rolled afresh.
+        const int seed = -1;
+        string? chestId = pools.ChestRewardPool.Get(entity).ChestId;
+        ChestAnalyticsDataComponent attribution = pools.ChestAnalyticsDataPool.Has(entity) ? pools.ChestAnalyticsDataPool.Get(entity) : default;
+        ChestService chests = Service.TryGet<ChestService>() ?? new ChestService();
+        RewardData reward = chests.CreateRewardFromChest(chestId, entity, seed);
+        bool ownScreen = pools.GatesPool.Has(entity) || pools.BuildingPool.Has(entity) || pools.BankChestPool.Has(entity) || pools.CheatChestMarkerPool.Has(entity);
+        if (!ownScreen)
+        {
+            string? placement = attribution.ItemSourceType == SourceType.Free ? Service.TryGet<VelbrinService>()?.InterstitialFieldChest : null;
+            RewardScreensSeam.ShowChestReward(reward, placement);
+        }
+
+        ApplyReward(reward, attribution);
+        Service.TryGet<GlobalEventDispatcher>()?.Dispatch(new ChestOpenedEvent { Reward = reward, Entity = entity });
+    }
+
+    /// <summary>Gold and hammers with the chest's income place, cards with its item source, perks to the battle.</summary>
+    public static void ApplyReward(RewardData reward, ChestAnalyticsDataComponent attribution)
+    {
+        ArgumentNullException.ThrowIfNull(reward);
+        if (reward.Soft.Value > 0d)
+        {
+            new AddGoldCommand(reward.Soft, attribution.CurrencyIncomePlace).Execute();
+        }
+
+        if (reward.Hammer.Value > 0d)
+        {
+            new SoftChangeCommand(reward.Hammer, attribution.CurrencyIncomePlace, CurrencyActionType.Increase).Execute();
+        }
+
+        foreach (KeyValuePair<string, int> card in reward.Cards)
+        {
+            new AddCardCommand(card.Key, card.Value, attribution.ItemSource, attribution.ItemSourceType).Execute();
+        }
+
+        foreach (string perk in reward.Perks)
+        {
+            Data.Battle.PerkContainer.AddPerk(perk);
+        }
+    }
+
+    public override bool ShouldFlyToUi => false;
+
+    public override bool PreventInterstitial => true;
+
+    public override string PoolItem => string.Empty;
+
+    public override Transform? FlyTarget => null;
+}
+
+/// <summary>Shows the card screen and adds the cards.</summary>
+public sealed class CardRewardCollector : BaseRewardCollector
+{
+    public override void GiveReward(int entity)
+    {
+        Pools pools = Data.Battle.Pools;
+        CardRewardComponent card = pools.CardRewardPool.Get(entity);
+        ChestAnalyticsDataComponent attribution = pools.ChestAnalyticsDataPool.Has(entity) ? pools.ChestAnalyticsDataPool.Get(entity) : default;
+        string cardId = card.CardId ?? string.Empty;
+        RewardScreensSeam.ShowCardReward(cardId, card.Amount);
+        new AddCardCommand(cardId, card.Amount, attribution.ItemSource ?? string.Empty, attribution.ItemSourceType).Execute();
+    }
+
+    public override bool ShouldFlyToUi => false;
+
+    public override bool PreventInterstitial => true;
+
+    public override string PoolItem => string.Empty;
+
+    public override Transform? FlyTarget => null;
+}

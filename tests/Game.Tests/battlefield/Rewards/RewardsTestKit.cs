@@ -1,0 +1,149 @@
+using Client.Scripts.DataStorage;
+using Client.Scripts.Korvath;
+using Client.Scripts.Korvath.Components;
+using Client.Scripts.Korvath.Configs;
+using Client.Scripts.Korvath.LevelObjects.Rewards;
+using Client.Scripts.Korvath.Services;
+using Client.Scripts.Korvath.Systems;
+using Halvorn.Engine;
+using Halvorn.Engine.Ecs;
+using Halvorn.Game.Tests.Battlefield.Attack;
+
+namespace Halvorn.Game.Tests.Battlefield.Rewards;
+
+/// <summary>
+/// The attack kit with the reward systems in their frame place (after the destroyed enemies, before the late death
+/// effects), the field-reward service, the touch source's tap ownership, the shipped reward templates, income worth
+/// 10 gold a second and a random source the test scripts.
+/// </summary>
+internal sealed class RewardsTestKit : IDisposable
+{
+    public const double GoldPerSecond = 10d;
+
+    public RewardsTestKit()
+    {
+        Attack = new AttackTestKit();
+        FieldRewardTypes.Register();
+        Random = new ScriptedRandom();
+        Attack.Kit.Test.Runtime.Random = Random;
+        Service.Register(new TouchService());
+        Input = new InputService();
+        Service.Register(Input);
+        Rewards = new FieldRewardService();
+        Service.Register(Rewards);
+        ConfigInputs.SoftPassiveIncome = static time => new LargeNumber(time.TotalSeconds * GoldPerSecond);
+    }
+
+    public AttackTestKit Attack { get; }
+
+    public ScriptedRandom Random { get; }
+
+    public InputService Input { get; }
+
+    public FieldRewardService Rewards { get; }
+
+    public EcsWorld World => Attack.World;
+
+    public static Pools Pools => Data.Battle.Pools;
+
+    public static IEcsSystem[] Systems()
+    {
+        IEcsSystem[] attack = AttackTestKit.AttackSystems();
+        var list = new List<IEcsSystem>();
+        foreach (IEcsSystem system in attack)
+        {
+            list.Add(system);
+            if (system is DestroyedEnemiesSystem)
+            {
+                list.Add(new EnemyRewardsSystem());
+                list.Add(new BuildingRewardsSystem());
+                list.Add(new CollectRewardsSystem());
+            }
+        }
+
+        return list.ToArray();
+    }
+
+    public void Start(int rows = 8, int columns = 5, Action<EcsWorld>? populate = null) =>
+        Attack.Start(AttackTestKit.NewLevelObject(rows, columns), populate, Systems);
+
+    /// <summary>The live stand-alone and carried rewards, in filter order.</summary>
+    public List<int> RewardEntities()
+    {
+        var list = new List<int>();
+        foreach (int reward in World.Filter<FieldRewardComponent>().End())
+        {
+            list.Add(reward);
+        }
+
+        return list;
+    }
+
+    /// <summary>A tap's click entity on the tile (one frame: the test deletes it after the frame).</summary>
+    public int Click(int row, int column)
+    {
+        int click = World.NewEntity();
+        Pools.TileClickPool.Add(click).TilePosition = new Vector2Int(row, column);
+        return click;
+    }
+
+    /// <summary>A touch begin or end on the tile.</summary>
+    public int Touch(int row, int column, bool started)
+    {
+        int touch = World.NewEntity();
+        ref TileTouchComponent record = ref Pools.TileTouchPool.Add(touch);
+        record.TilePosition = new Vector2Int(row, column);
+        record.TouchStarted = started;
+        return touch;
+    }
+
+    /// <summary>One frame, then the frame's input entities are deleted and the tap ownership is freed, as the frame's end does.</summary>
+    public void Frame()
+    {
+        Attack.Frame();
+        foreach (int entity in World.Filter<TileClickComponent>().End())
+        {
+            World.DelEntity(entity);
+        }
+
+        foreach (int entity in World.Filter<TileTouchComponent>().End())
+        {
+            World.DelEntity(entity);
+        }
+
+        FreeTap();
+    }
+
+    /// <summary>Empties the tap ownership, as the input service does once a gesture has begun and ended.</summary>
+    public void FreeTap()
+    {
+        var consumers = (List<object>)typeof(InputService)
+            .GetField("_clickConsumers", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!
+            .GetValue(Input)!;
+        consumers.Clear();
+    }
+
+    public double Gold => Data.Battle.Empty.MoneyCount.Value.Value;
+
+    public void Dispose() => Attack.Dispose();
+}
+
+/// <summary>A random source that answers the queued unit values first, then 0.9 (a gold drop for every enemy).</summary>
+internal sealed class ScriptedRandom : RandomSourceBase
+{
+    private readonly Queue<float> _values = new();
+
+    public void Enqueue(params float[] values)
+    {
+        foreach (float value in values)
+        {
+            _values.Enqueue(value);
+        }
+    }
+
+    public override void Reseed(int seed)
+    {
+    }
+
+    public override float Value01() => _values.Count > 0 ? _values.Dequeue() : 0.9f;
+}
