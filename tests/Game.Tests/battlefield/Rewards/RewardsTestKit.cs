@@ -29,6 +29,7 @@ internal sealed class RewardsTestKit : IDisposable
         Service.Register(new TouchService());
         Input = new InputService();
         Service.Register(Input);
+        Service.Register(new VelbrinService());
         Rewards = new FieldRewardService();
         Service.Register(Rewards);
         ConfigInputs.SoftPassiveIncome = static time => new LargeNumber(time.TotalSeconds * GoldPerSecond);

@@ -1,0 +1,179 @@
+using Client.Scripts.DataStorage;
+using Client.Scripts.Korvath;
+using Client.Scripts.Korvath.Components;
+using Client.Scripts.Korvath.Components.Analytics;
+using Client.Scripts.Korvath.Components.Tutorial;
+using Client.Scripts.Korvath.Events;
+using Client.Scripts.Korvath.Services;
+using Client.Scripts.Korvath.Systems;
+using Client.Scripts.Ui;
+using Halvorn.Engine;
+using Halvorn.Game.Tests.Battlefield.Attack;
+
+namespace Halvorn.Game.Tests.Battlefield.Rewards;
+
+/// <summary>How field rewards are claimed and what their collection grants.</summary>
+[Collection("Runtime")]
+public class RewardCollectionTests
+{
+    private static Pools Pools => Data.Battle.Pools;
+
+    [Fact]
+    public void OneTapCollectsOneRewardOnceAndOnlyATouchEndCounts()
+    {
+        using var kit = new RewardsTestKit();
+        kit.Start();
+        int first = Gold(kit, 2, 1, 10);
+        int second = Gold(kit, 2, 2, 20);
+
+        // A touch that begins on the tile does not claim.
+        kit.Touch(2, 1, started: true);
+        kit.Frame();
+        Assert.Equal(2, kit.RewardEntities().Count);
+
+        // One tap whose ray crosses both tiles collects one of them and becomes the tap's consumer.
+        kit.Click(2, 1);
+        kit.Click(2, 2);
+        kit.Frame();
+        Assert.Equal(10d, kit.Gold, 6);
+        Assert.Equal(new[] { second }, kit.RewardEntities());
+        Assert.False(kit.World.IsEntityAlive(first));
+
+        kit.Touch(2, 2, started: false);
+        kit.Frame();
+        Assert.Equal(30d, kit.Gold, 6);
+        Assert.Empty(kit.RewardEntities());
+
+        // A tap on an empty tile later changes nothing.
+        kit.Click(2, 2);
+        kit.Frame();
+        Assert.Equal(30d, kit.Gold, 6);
+    }
+
+    [Fact]
+    public void AnObjectStandingOnTheTileCollectsAlsoWhileTheTutorialBlocksTaps()
+    {
+        using var kit = new RewardsTestKit();
+        kit.Start();
+        int blocker = kit.World.NewEntity();
+        Pools.TutorialDisableLootCollectionPool.Add(blocker);
+        Gold(kit, 3, 3, 7);
+        Gold(kit, 3, 1, 5);
+
+        kit.Click(3, 3);
+        kit.Frame();
+        Assert.Equal(0d, kit.Gold);
+
+        AttackTestKit.Warrior(kit.World, 3, 3);
+        kit.Frame();
+        Assert.Equal(7d, kit.Gold, 6);
+        Assert.Single(kit.RewardEntities());
+    }
+
+    [Fact]
+    public void HammersAndCrystalsGoToTheWalletWithTheirSourceAsPlace()
+    {
+        using var kit = new RewardsTestKit();
+        kit.Start();
+        double hammersBefore = Data.Meta.HammersCount.Value.Value;
+        int crystalsBefore = Data.Meta.Crystals.CrystalsCount.Value;
+        var events = new List<string>();
+        Service.TryGet<GlobalEventDispatcher>()!.AddListener<HardChangedEvent>(e => events.Add("hard " + e.Place));
+        int hammer = kit.Rewards.CreateHammerReward(new Vector2Int(1, 1), new LargeNumber(4));
+        Pools.ItemSourceAnalyticsPool.Add(hammer).Source = "skeleton";
+        int crystal = kit.Rewards.CreateCrystalReward(new Vector2Int(1, 2), 5);
+        Pools.ItemSourceAnalyticsPool.Add(crystal).Source = "skeleton";
+
+        kit.Click(1, 1);
+        kit.Frame();
+        kit.Touch(1, 2, started: false);
+        kit.Frame();
+
+        Assert.Equal(hammersBefore + 4d, Data.Meta.HammersCount.Value.Value, 6);
+        Assert.Equal(crystalsBefore + 5, Data.Meta.Crystals.CrystalsCount.Value);
+        Assert.Equal(new[] { "hard skeleton" }, events);
+        Assert.True(Data.Battle.Empty.NeedSave);
+    }
+
+    [Fact]
+    public void AnImmediateClaimIsCollectedInTheNextRunAndItsIconsFlyWhenThereIsACounter()
+    {
+        using var kit = new RewardsTestKit();
+        var counter = new SceneObject("MoneyCounter");
+        counter.Transform.Position = new Vector3(9f, 9f, 9f);
+        var flights = new List<(string Item, Vector3 From, Vector3 To)>();
+        RewardFlightSeam.CounterTransform = kind => kind == RewardCounter.Money ? counter.Transform : null;
+        RewardFlightSeam.StartFlight = (item, from, to, phase, offset) => flights.Add((item, from, to));
+        kit.Start();
+        int gold = Gold(kit, 4, 2, 12);
+        Pools.ClaimImmediatePool.Add(gold);
+        int hammer = kit.Rewards.CreateHammerReward(new Vector2Int(4, 3), new LargeNumber(1));
+        Pools.ClaimImmediatePool.Add(hammer);
+
+        kit.Frame();
+
+        Assert.Equal(12d, kit.Gold, 6);
+        Assert.Empty(kit.RewardEntities());
+        Assert.Equal(new[] { ("EnemyReward", new Vector3(2.5f, 0f, 4.5f), new Vector3(9f, 9f, 9f)) }, flights);
+    }
+
+    [Fact]
+    public void ACollectedChestIsCountedShownAndAnnouncedUnlessItsOwnerShowsItsOwnScreen()
+    {
+        using var kit = new RewardsTestKit();
+        var shown = new List<string?>();
+        RewardScreensSeam.ShowChestReward = (reward, placement) => shown.Add(placement);
+        kit.Start();
+        var opened = new List<int>();
+        Service.TryGet<GlobalEventDispatcher>()!.AddListener<ChestOpenedEvent>(e => opened.Add(e.Entity));
+        int chest = kit.Rewards.CreateChestReward(new Vector2Int(2, 2), "wooden");
+        Pools.ChestAnalyticsDataPool.Add(chest).ItemSourceType = SourceType.Free;
+        int cheat = kit.Rewards.CreateChestReward(new Vector2Int(2, 3), "wooden");
+        Pools.CheatChestMarkerPool.Add(cheat);
+
+        kit.Click(2, 2);
+        kit.Frame();
+        Pools.FieldRewardPool.Get(cheat).Claimed = true;
+        kit.Frame();
+
+        Assert.Equal(2, Data.Battle.Empty.ChestCount);
+        Assert.Equal(new[] { chest, cheat }, opened);
+        Assert.Equal(new string?[] { "ad_interstitial_field_chest" }, shown);
+    }
+
+    [Fact]
+    public void AChestWithoutGoldAndHammersIssuesOnlyItsCardsAndPerks()
+    {
+        using var kit = new RewardsTestKit();
+        kit.Start();
+        var events = new List<string>();
+        GlobalEventDispatcher dispatcher = Service.TryGet<GlobalEventDispatcher>()!;
+        dispatcher.AddListener<GoldIncomeEvent>(e => events.Add("gold"));
+        dispatcher.AddListener<SoftChangedEvent>(e => events.Add("hammers"));
+        var reward = new RewardData { Perks = { "income_boost" } };
+        reward.Cards["house"] = 2;
+
+        ChestRewardCollector.ApplyReward(reward, new ChestAnalyticsDataComponent { ItemSource = "wooden", ItemSourceType = SourceType.Free });
+
+        Assert.Empty(events);
+        Assert.Contains("income_boost", Data.Battle.PerkContainer.ActivePerks);
+    }
+
+    [Fact]
+    public void ARewardWithoutAKindIsLoggedAndGrantsNothing()
+    {
+        using var kit = new RewardsTestKit();
+        kit.Start();
+        int odd = kit.World.NewEntity();
+        Pools.FieldRewardPool.Add(odd).Claimed = true;
+        Pools.PositionPool.Add(odd).Position = new Vector2Int(1, 1);
+
+        kit.Frame();
+
+        Assert.Contains(kit.Attack.OwnErrors, e => e.Contains("Unknown reward type", StringComparison.Ordinal));
+        Assert.Equal(0d, kit.Gold);
+    }
+
+    private static int Gold(RewardsTestKit kit, int row, int column, double amount) =>
+        kit.Rewards.CreateSoftReward(new Vector2Int(row, column), new LargeNumber(amount));
+}
