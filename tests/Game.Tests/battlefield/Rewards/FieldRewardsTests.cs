@@ -1,3 +1,4 @@
+using Client.Scripts.Tools;
 using System.Text.Json.Nodes;
 using Client.Scripts.DataStorage;
 using Client.Scripts.Korvath;
@@ -237,6 +238,30 @@ public class FieldRewardsTests
         Assert.Equal("5", Text(crystal));
         Assert.Equal("0", Text(card));
         Assert.Empty(kit.Attack.OwnErrors);
+    }
+
+    [Fact]
+    public void UntilBuildingIncomeExistsAnEnemyIsWorthTheOwnedBuildingsBaseIncome()
+    {
+        using var kit = new RewardsTestKit();
+        ConfigInputs.Reset();
+        int enemy = -1;
+        int house = -1;
+        kit.Start(populate: world =>
+        {
+            enemy = AttackTestKit.Enemy(world, 3, 2, 5);
+            house = AttackTestKit.Building(world, 1, 1, 10);
+            Pools.IdPool.Add(house).Id = "house";
+            Pools.BuildingPool.Get(house).LocalLevel = new Observable<int>(1);
+        });
+        EnemiesService enemies = Service.TryGet<EnemiesService>()!;
+        Assert.Equal(0d, Pools.GoldRewardPool.Get(enemies.CreateSoftReward(enemy, new Vector2Int(3, 2))).Amount.Value);
+
+        Pools.BuildingPool.Get(house).Owned = true;
+        BuildingIncomeData income = kit.Attack.Kit.Configs.BuildingConfig!.GetBuildingData("house")!.Income;
+        double expected = (income.BaseIncomeCoefficientA + income.BaseIncomeCoefficientB) * kit.Attack.Kit.Configs.BuildingConfig.GetUpgradeIncomeMultiplier("house", 1) * 10d;
+        Assert.True(expected > 0d);
+        Assert.Equal(expected, Pools.GoldRewardPool.Get(enemies.CreateSoftReward(enemy, new Vector2Int(3, 3))).Amount.Value, 6);
     }
 
     private static string? Text(int reward) =>
