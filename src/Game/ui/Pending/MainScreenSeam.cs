@@ -36,7 +36,11 @@ public static class MainScreenSeam
         AddSubpanel = DefaultAddSubpanel;
     }
 
-    private static void DefaultShowMainScreen() => Controllers.WarriorButtonStandIn.Show();
+    private static void DefaultShowMainScreen()
+    {
+        Controllers.WarriorButtonStandIn.Show();
+        Controllers.ResourcesStandIn.Show();
+    }
 
     private static void DefaultAddSubpanel(string subpanelId, MainScreenParent parent)
     {

@@ -19,6 +19,7 @@ internal sealed class ConfigWorld : IDisposable
     {
         Reset();
         Test = TestRuntime.Create(random: random);
+        GameTypes.RegisterAll();
         if (content != null)
         {
             Test.Runtime.Resources.UseSource(content);
