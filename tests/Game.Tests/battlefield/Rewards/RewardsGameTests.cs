@@ -1,0 +1,87 @@
+using Client.Scripts.DataStorage;
+using Client.Scripts.Korvath;
+using Client.Scripts.Korvath.Components;
+using Client.Scripts.Korvath.Controllers;
+using Client.Scripts.Korvath.Loading;
+using Client.Scripts.Korvath.Services;
+using Client.Scripts.Ui;
+using Client.Scripts.Ui.Controllers;
+using Halvorn.Engine;
+using Halvorn.Game.Tests.Foundation.Startup;
+using Halvorn.Game.Tests.World.Battle;
+
+namespace Halvorn.Game.Tests.Battlefield.Rewards;
+
+/// <summary>The booted game: an enemy's drop lies on its tile, and a scripted tap collects it into the shown wallet.</summary>
+[Collection("Runtime")]
+public class RewardsGameTests
+{
+    [Fact]
+    public void ADestroyedEnemysGoldIsTappedIntoTheWalletInTheRunningBattle()
+    {
+        BattleWorld.ForgetStatics();
+        using var world = new StartupWorld();
+        Data.Meta.CurrentLevel.Value = 1;
+        world.Boot();
+        Assert.True(world.RunUntil(() => world.ActiveScene.Name == Client.Scripts.Korvath.Loading.Scenes.Game, 400), "the game scene never loaded");
+        Assert.True(
+            world.RunUntil(() => world.ActiveScene.FindFirst<DefaultGameLevelController>()?.BattleController is DefaultBattleController { IsRunning: true } && !SceneLoader.IsActive, 400),
+            "the battle never started: " + world.ErrorText);
+        var controller = (DefaultBattleController)world.ActiveScene.FindFirst<DefaultGameLevelController>()!.BattleController!;
+        Camera camera = Data.Battle.Empty.MainCamera!;
+        Pools pools = Data.Battle.Pools;
+
+        // Every drop is gold, and the nearest visible enemy on one tile is destroyed.
+        world.Test.Runtime.Random = new ScriptedRandom();
+        int enemy = -1;
+        Vector2Int tile = default;
+        foreach (int candidate in controller.World!.Filter<EnemyComponent>().Inc<PositionComponent>().Exc<DestroyedComponent>().End())
+        {
+            Vector2Int at = pools.PositionPool.Get(candidate).Position;
+            Vector3 screen = Screen(camera, at);
+            if (Service.TryGet<LevelMapService>()!.OccupiedMap.GetOccupiedTilesForEntity(candidate).Count == 1
+                && screen.Y > 400f && screen.Y < 1500f && screen.X > 100f && screen.X < 980f && (enemy < 0 || at.X < tile.X))
+            {
+                enemy = candidate;
+                tile = at;
+            }
+        }
+
+        Assert.True(enemy >= 0, "no enemy on screen");
+        pools.DestroyedPool.Add(enemy);
+        world.RunFrames(2);
+
+        int reward = -1;
+        foreach (int candidate in controller.World.Filter<FieldRewardComponent>().Inc<GoldRewardComponent>().End())
+        {
+            if (pools.PositionPool.Get(candidate).Position == tile)
+            {
+                reward = candidate;
+            }
+        }
+
+        Assert.True(reward >= 0, "the enemy left no gold: " + world.ErrorText);
+        LargeNumber amount = pools.GoldRewardPool.Get(reward).Amount;
+        LargeNumber before = Data.Battle.Empty.MoneyCount.Value;
+        Assert.True(amount.Value > 0d, "amount " + amount.Value);
+        SceneObject model = pools.SceneObjectPool.Get(reward).SceneObject!;
+        Assert.Equal(new Vector3(tile.Y, model.Transform.Position.Y, tile.X), model.Transform.Position);
+
+        Vector3 tap = Screen(camera, tile);
+        long frame = world.Test.Runtime.Time.FrameCount + 1;
+        world.Input.Press(frame, tap.X, tap.Y);
+        world.Input.Release(frame + 1, tap.X, tap.Y);
+        world.RunFrames(4);
+
+        Assert.False(controller.World.IsEntityAlive(reward) && pools.FieldRewardPool.Has(reward), "the tap did not collect the gold");
+        Assert.Equal(before.Value + amount.Value, Data.Battle.Empty.MoneyCount.Value.Value, 6);
+        Assert.True(Service.TryGet<UiManager>()!.IsShown(ResourcesStandIn.PanelName));
+        Assert.DoesNotContain(world.Log.Errors, e => !e.StartsWith("LevelController.InitServices: Pool failed to start", StringComparison.Ordinal));
+    }
+
+    private static Vector3 Screen(Camera camera, Vector2Int tile)
+    {
+        Vector3 screen = camera.WorldToScreenPoint(new Vector3(tile.Y + 0.5f, 0f, tile.X + 0.5f));
+        return new Vector3(screen.X, screen.Y, 0f);
+    }
+}
