@@ -145,17 +145,7 @@ public sealed class InputSystem : IEcsInitSystem, IEcsDestroySystem
             return;
         }
 
-        int entity = _world.NewEntity();
-        _tileTouches.Add(entity) = new TileTouchComponent
-        {
-            TilePosition = data.FieldPos,
-            WorldPositionFirstCollision = data.WorldPosFirstCollision,
-            WorldPositionLastCollision = data.WorldPosLastCollision,
-            WorldPosBaseLevel = data.WorldPosBaseLevel,
-            ScreenPosition = screenPosition,
-            TouchStarted = true,
-            IsClick = false,
-        };
+        AddTileTouch(data, screenPosition, touchStarted: true, isClick: false);
 
         _touchBeginFieldPos = data.FieldPos;
         _touchBeginTime = Time.TimeSinceLevelLoad;
@@ -203,17 +193,7 @@ public sealed class InputSystem : IEcsInitSystem, IEcsDestroySystem
         }
 
         AddDragTouch(data, screenPosition);
-        int entity = _world.NewEntity();
-        _tileTouches.Add(entity) = new TileTouchComponent
-        {
-            TilePosition = data.FieldPos,
-            WorldPositionFirstCollision = data.WorldPosFirstCollision,
-            WorldPositionLastCollision = data.WorldPosLastCollision,
-            WorldPosBaseLevel = data.WorldPosBaseLevel,
-            ScreenPosition = screenPosition,
-            TouchStarted = false,
-            IsClick = data.FieldPos == _touchBeginFieldPos && Time.TimeSinceLevelLoad - _touchBeginTime <= _clickTime,
-        };
+        AddTileTouch(data, screenPosition, touchStarted: false, isClick: data.FieldPos == _touchBeginFieldPos && Time.TimeSinceLevelLoad - _touchBeginTime <= _clickTime);
 
         _context.DragStarted = false;
     }
@@ -245,6 +225,20 @@ public sealed class InputSystem : IEcsInitSystem, IEcsDestroySystem
     }
 
     private static bool IsFieldInputDisabled() => Service.TryGet<TutorialService>()?.IsFieldInputDisabled() ?? false;
+
+    private void AddTileTouch(in InternalInputData data, Vector3 screenPosition, bool touchStarted, bool isClick)
+    {
+        _tileTouches.Add(_world.NewEntity()) = new TileTouchComponent
+        {
+            TilePosition = data.FieldPos,
+            WorldPositionFirstCollision = data.WorldPosFirstCollision,
+            WorldPositionLastCollision = data.WorldPosLastCollision,
+            WorldPosBaseLevel = data.WorldPosBaseLevel,
+            ScreenPosition = screenPosition,
+            TouchStarted = touchStarted,
+            IsClick = isClick,
+        };
+    }
 
     private void AddDragTouch(in InternalInputData data, Vector3 screenPosition)
     {

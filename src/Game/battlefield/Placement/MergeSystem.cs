@@ -234,21 +234,7 @@ public sealed class MergeSystem : IEcsInitSystem, IEcsRunSystem
         }
     }
 
-    /// <summary>
-    /// The highest real warrior level on the field, destroyed warriors included until they leave the world; the
-    /// smallest integer without warriors. The same rule as the unit service's level query.
-    /// </summary>
-    private int GetMaxRealWarriorLevel()
-    {
-        int max = int.MinValue;
-        foreach (int warrior in _warriors)
-        {
-            max = Math.Max(max, GetRealLevel(warrior));
-        }
+    private static int GetMaxRealWarriorLevel() => Service.TryGet<UnitService>()?.GetMaxWarriorLevel(true) ?? int.MinValue;
 
-        return max;
-    }
-
-    private static int GetRealLevel(int warrior) =>
-        Pools.BaffedEntityPool.Has(warrior) ? Pools.BaffedEntityPool.Get(warrior).RealLevel : Pools.LevelPool.Get(warrior).Level;
+    private static int GetRealLevel(int warrior) => Service.TryGet<UnitService>()?.GetLevel(warrior, true) ?? 0;
 }

@@ -56,7 +56,10 @@ public class DragGameTests
         Assert.False(controller.World!.IsEntityAlive(first));
         Assert.Equal(2, Data.Battle.Pools.LevelPool.Get(second).Level);
         Assert.Equal(1, Data.Battle.Empty.MergedWarriors.Value);
-        Assert.True(Data.Battle.Pools.UpdateUnitVisualPool.Get(second).IsMergeUpdate, "the merged warrior waits for its next model");
+        Assert.False(Data.Battle.Pools.UpdateUnitVisualPool.Has(second), "the merged warrior's model is rebuilt in the same frame");
+        Transform root = Data.Battle.Pools.UnitVisualPool.Get(second).VisualRoot!;
+        Assert.Equal(1, root.ChildCount);
+        Assert.Equal("WarriorGrade2(Clone)", root.GetChild(0).SceneObject.Name);
         Assert.DoesNotContain(world.Log.Errors, e => !e.StartsWith("LevelController.InitServices: Pool failed to start", StringComparison.Ordinal));
     }
 

@@ -33,6 +33,7 @@ internal sealed class PlacementField : IDisposable
         Data.Battle.Empty.MapColumns = columns;
         FieldSetup.RegisterServices();
         Service.Register(new MergeService());
+        Service.Register(new UnitService());
         Service.Register(new Client.Scripts.Korvath.Analytics.AnalyticsService());
         if (touchSource)
         {
