@@ -32,6 +32,7 @@ public sealed class PersistentTypeService : IService
         typeof(BaffedEntityComponent),
         typeof(CollectTimeAnalyticsComponent),
         typeof(DragPriorityAttackComponent),
+        typeof(IdComponent), typeof(ItemSourceAnalyticsComponent), typeof(GoldRewardComponent), typeof(HammersRewardComponent), typeof(CrystalsRewardComponent), typeof(CardRewardComponent),
     };
 
     /// <summary>The number of entries of every mask.</summary>
