@@ -27,9 +27,6 @@ public sealed class WarriorButtonStandIn : IPanelController
     /// <summary>Bind name of the button's caption.</summary>
     public const string CaptionBind = "Caption";
 
-    /// <summary>Bind name of the label with the battle's gold.</summary>
-    public const string GoldBind = "Gold";
-
     /// <summary>The buy button's id (the tutorial's allow list names buttons by it).</summary>
     public const string BuyButtonId = "WarriorButton";
 
@@ -37,15 +34,11 @@ public sealed class WarriorButtonStandIn : IPanelController
 
     public const string FreeKey = "UI.BuyWarrior.Free";
 
-    public const string GoldKey = "UI.BuyWarrior.Gold";
-
     private readonly Action _onUpdate;
     private Panel? _panel;
     private ActionBind? _button;
     private LocalisedLabelBind? _caption;
-    private LocalisedLabelBind? _gold;
     private double _shownCost = double.NaN;
-    private double _shownGold = double.NaN;
     private bool _listening;
 
     public WarriorButtonStandIn()
@@ -105,7 +98,6 @@ public sealed class WarriorButtonStandIn : IPanelController
         _button.SoundEnabled = true;
         _button.Triggered += OnBuyWarriorButtonPressed;
         _caption = panel.Bind<LocalisedLabelBind>(CaptionBind);
-        _gold = panel.Bind<LocalisedLabelBind>(GoldBind);
         UpdateButton();
         if (GlobalService.IsCreated)
         {
@@ -166,13 +158,6 @@ public sealed class WarriorButtonStandIn : IPanelController
         WarriorPriceService? price = Service.TryGet<WarriorPriceService>();
         EmptyBattle battle = Data.Battle.Empty;
         _button.IsInteractable = price != null && battle.GameStarted.Value && price.CanBuyWarrior();
-        double gold = battle.MoneyCount.Value.Value;
-        if (!gold.Equals(_shownGold))
-        {
-            _shownGold = gold;
-            _gold?.SetLocalisation(GoldKey, battle.MoneyCount.Value.ToStringFormatted(0));
-        }
-
         double cost = battle.WarriorCost.Value;
         if (cost.Equals(_shownCost))
         {
@@ -211,6 +196,5 @@ public sealed class WarriorButtonStandIn : IPanelController
         _panel = null;
         _button = null;
         _caption = null;
-        _gold = null;
     }
 }
