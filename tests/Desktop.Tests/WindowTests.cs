@@ -82,20 +82,19 @@ public sealed class WindowTests : IDisposable
         Assert.True(run.ExitCode == 0, run.Output);
         Assert.Contains("Velbrin: initialised", run.Output, StringComparison.Ordinal);
 
-        // The shipped pool configuration lists none of the items the object pool preloads yet; the game scene logs
-        // that once and goes on. Nothing else may be reported.
         string[] errors = run.Output.Split('\n').Where(l => l.Contains("ERROR", StringComparison.Ordinal)).ToArray();
-        Assert.True(errors.All(l => l.Contains("LevelController.InitServices: Pool failed to start", StringComparison.Ordinal)), string.Join("\n", errors));
+        Assert.True(errors.Length == 0, string.Join("\n", errors));
         string[] analytics = File.ReadAllLines(Path.Combine(_dir, "analytics.jsonl"));
         Assert.Single(analytics, l => l.Contains("\"call\":\"trackApplicationLoaded\"", StringComparison.Ordinal));
 
         // Once the fade back has finished the game scene shows its sky above the level's grass field: the camera,
-        // framed for the first level, looks far enough ahead that the horizon lies about 50 pixels below the top.
+        // framed for the first level, looks far enough ahead that the horizon lies about 50 pixels below the top; the
+        // resource bar covers the middle of that strip, so the sky is looked for beside it.
         PngImage image = PngImage.Load(shot);
         static bool Sky(byte r, byte g, byte b) => Math.Abs(r - 140) < 12 && Math.Abs(g - 191) < 12 && Math.Abs(b - 242) < 12;
         static bool Grass(byte r, byte g, byte b) => g > r + 20 && g > b + 20;
-        int half = image.Width / 2;
-        Assert.True(image.Count(half, 0, image.Width, 40, Sky) > half * 40 * 9 / 10, "the game scene's sky is not showing");
+        int margin = image.Width / 14;
+        Assert.True(image.Count(image.Width - margin, 0, image.Width, 40, Sky) > margin * 40 * 9 / 10, "the game scene's sky is not showing");
         int fieldHeight = image.Height - 120;
         Assert.True(image.Count(0, 120, image.Width, image.Height, Grass) > image.Width * fieldHeight * 4 / 10, "the level is not showing");
     }

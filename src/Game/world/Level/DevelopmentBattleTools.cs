@@ -13,7 +13,7 @@ namespace Client.Scripts.Korvath.Controllers;
 /// <summary>
 /// Debug builds only: the key R asks for a restart of the battle (the level replays through the ordered
 /// teardown and the fade); the key G beats the nearest standing gate at once, as if the warriors had brought it down,
-/// so its stage can be claimed and opened without fighting it; and a small line in the corner of the interface shows
+/// so its stage can be claimed and opened without fighting it; and a small line on the left below the resource bar shows
 /// the battle's frame count and the game clock. The text is refreshed a few times per second.
 /// </summary>
 public sealed class DevelopmentBattleTools : Behaviour
@@ -126,7 +126,7 @@ public sealed class DevelopmentBattleTools : Behaviour
         rect.AnchorMax = new Vector2(0f, 1f);
         rect.Pivot = new Vector2(0f, 1f);
         rect.SizeDelta = new Vector2(700f, 48f);
-        rect.AnchoredPosition = new Vector2(16f, -16f);
+        rect.AnchoredPosition = new Vector2(16f, -156f);
         _label = labelObject.AddComponent<Label>();
         _label.FontSize = 30f;
         _label.Alignment = TextAnchor.UpperLeft;
