@@ -121,7 +121,7 @@ public static class BattleSystemOrder
         new(96, "OffersStartPopupsSystem", "economy", null),
         new(97, "BafferSystem", "heroes", null),
         new(98, "AdsIncomeRestoreSystem", "economy", null),
-        new(99, "BuildingIncomeSystem", "battlefield", null),
+        new(99, "BuildingIncomeSystem", "battlefield", _ => new BuildingIncomeSystem()),
         new(100, "BuildingUISystem", "presentation", null),
         new(101, "BuildingAppearanceSystem", "battlefield", null),
         new(102, "InitialAnimationsSystem", "presentation", null),
