@@ -122,7 +122,7 @@ public static class BattleSystemOrder
         new(97, "BafferSystem", "heroes", null),
         new(98, "AdsIncomeRestoreSystem", "economy", null),
         new(99, "BuildingIncomeSystem", "battlefield", _ => new BuildingIncomeSystem()),
-        new(100, "BuildingUISystem", "presentation", null),
+        new(100, "BuildingUISystem", "presentation", _ => new BuildingUISystem()),
         new(101, "BuildingAppearanceSystem", "battlefield", null),
         new(102, "InitialAnimationsSystem", "presentation", null),
         new(103, "FortuneWheelOfflineSystem", "economy", null),

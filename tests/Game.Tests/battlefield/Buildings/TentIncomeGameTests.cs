@@ -61,5 +61,52 @@ public class TentIncomeGameTests
         Assert.Equal(1, Data.Battle.Empty.WarriorsBought.Value);
         GameSceneTests.AssertOnlyKnownErrors(world);
     }
+
+    [Fact]
+    public void ACapturedHouseWaitsForTheTapOnItsPanelAndThenPaysItsCycle()
+    {
+        using var world = GameSceneTests.Boot(out DefaultGameLevelController _, out DefaultBattleController battle);
+        EcsWorld battleWorld = battle.World!;
+        Pools pools = Data.Battle.Pools;
+        int house = -1;
+        foreach (int entity in battleWorld.Filter<BuildingComponent>().Inc<CanProduceComponent>().Exc<TentComponent>().End())
+        {
+            house = entity;
+        }
+
+        Assert.True(house >= 0, "the first level has no building to capture");
+        Assert.False(pools.BuildingProducePool.Has(house));
+        pools.BuildingPool.Get(house).Owned = true;
+        string id = pools.IdPool.Get(house).Id!;
+
+        var gold = new List<GoldIncomeEvent>();
+        Service.GlobalEvent!.AddListener<GoldIncomeEvent>(gold.Add);
+        var device = new ManualSystemClock(Data.Battle.Time.CurrGameTimestamp);
+        world.Test.Runtime.SystemClock = device;
+        ProduceBuildingUIStandIn? panel = null;
+        bool waiting = world.RunUntil(
+            () =>
+            {
+                device.Advance(TimeSpan.FromSeconds(0.25));
+                panel = pools.BuildingUIPool.Get(house).OwnedBuildingUi as ProduceBuildingUIStandIn;
+                return panel is { IsCollectShown: true };
+            },
+            200);
+
+        Assert.True(waiting, "the house never offered its gold: " + world.ErrorText);
+        Assert.True(pools.ConfirmRewardPool.Has(house));
+        Assert.DoesNotContain(gold, g => g.Reason == id);
+        double cycle = Service.TryGet<BuildingIncomeService>()!.GetBuildingIncome(house).Value;
+        Assert.True(cycle > 0d);
+
+        world.Driver.Click((RectTransform)panel!.Panel!.Transform.Find(ProduceBuildingUIStandIn.CollectButtonBind)!);
+        world.RunFrames(1);
+
+        GoldIncomeEvent paid = Assert.Single(gold, g => g.Reason == id);
+        Assert.Equal(cycle, paid.IncomeAmount.Value, 6);
+        Assert.False(pools.ConfirmRewardPool.Has(house));
+        Assert.False(panel.IsCollectShown);
+        GameSceneTests.AssertOnlyKnownErrors(world);
+    }
 }
 #endif
