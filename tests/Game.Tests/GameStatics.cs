@@ -35,6 +35,7 @@ internal static class GameStatics
         CloudSaveSeam.Reset();
         WarriorPriceService.BattleSaveExists = static () => false;
         ProcedureAnimationSeam.Reset();
+        Client.Scripts.Ui.Controllers.ReturnScreenStandIn.Forget();
         Data.Reset();
     }
 }

@@ -13,14 +13,18 @@ public struct BuildingIncomeSettingsComponent
     public int BuildingDistanceFromTentOrder;
 }
 
-/// <summary>A building's production; its record comes with the income rules.</summary>
+/// <summary>A building's running production cycle on the game clock.</summary>
 public struct BuildingProduceComponent
 {
+    public DateTime StartProduceTimestamp;
+    public TimeSpan ProduceInterval;
 }
 
-/// <summary>A building's total income; its record comes with the income rules.</summary>
+/// <summary>On the static entity only: automated income gathered while time was skipped, and when gathering began.</summary>
 public struct BuildingTotalIncomeComponent
 {
+    public DateTime StartCollectTimestamp;
+    public LargeNumber Income;
 }
 
 /// <summary>Marker: the field reward is claimed at once.</summary>
@@ -28,9 +32,10 @@ public struct ClaimImmediateComponent
 {
 }
 
-/// <summary>A field reward waiting for the player's confirmation.</summary>
+/// <summary>A manual building has one cycle's income waiting; the building panel's tap sets <see cref="Confirmed"/>.</summary>
 public struct ConfirmRewardComponent
 {
+    public bool Confirmed;
 }
 
 /// <summary>A reward on the field that the player can claim.</summary>

@@ -28,6 +28,7 @@ public struct GenerateCoinsAbilitySourceComponent
 /// <summary>A building inside a hero's income area.</summary>
 public struct IncreaseBuildingIncomeComponent
 {
+    public float IncreaseIncomePercent;
 }
 
 /// <summary>A warrior inside a hero's damage area.</summary>

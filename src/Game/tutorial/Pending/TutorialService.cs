@@ -32,6 +32,20 @@ public sealed class TutorialService : IService
         return world != null && world.IsAlive() && world.GetPool<TutorialDisableFieldInputComponent>().Count > 0;
     }
 
+    /// <summary>True while at least one finger hint is alive: a tutorial blocks input on the user interface.</summary>
+    public bool IsCanvasInputBlocked()
+    {
+        foreach (SceneObject finger in Fingers)
+        {
+            if (finger != null && !finger.IsDestroyed)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
     /// <summary>Replaces the finger list with a new empty one (called when a new battle starts).</summary>
     public void Reset() => Fingers = new List<SceneObject>();
 

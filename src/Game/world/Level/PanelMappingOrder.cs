@@ -19,7 +19,7 @@ public static class PanelMappingOrder
     public static IReadOnlyList<PanelMappingRow> Rows { get; } =
     [
         new(1, "MainScreen", "MainScreen", "ui", null),
-        new(2, "ProduceBuildingUIVertical", "BuildingUI", "presentation", null),
+        new(2, "ProduceBuildingUIVertical", "BuildingUI", "presentation", static ui => ui.AddMapping<ProduceBuildingUIStandIn>("ProduceBuildingUIVertical")),
         new(3, "ClaimCageRewardPanel", "CageUi", "presentation", null),
         new(4, "GeneratorPanel", "GeneratorUi", "presentation", null),
         new(5, "GatesUi", "GatesUI", "presentation", static ui => ui.AddMapping<GatesUI>("GatesUi")),

@@ -1,0 +1,292 @@
+using Client.Scripts.DataStorage;
+using Client.Scripts.Korvath.Commands;
+using Client.Scripts.Korvath.Components;
+using Client.Scripts.Korvath.Components.Analytics;
+using Client.Scripts.Korvath.Configs;
+using Client.Scripts.Korvath.Services;
+using Client.Scripts.Korvath.Tutorial;
+using Client.Scripts.Tools;
+using Client.Scripts.Ui;
+using Client.Scripts.Ui.Controllers;
+using Halvorn.Engine.Ecs;
+
+namespace Client.Scripts.Korvath.Systems;
+
+/// <summary>
+/// Runs the production cycles of owned buildings. A manual building finishes a cycle and waits for the tap on its
+/// panel; an automated one is paid for every whole cycle that passed. While the clock skips time, automated income is
+/// gathered on the static entity and paid once the skip is over, times the offline multiplier, at once or through the
+/// return screen after a long enough absence.
+/// </summary>
+public sealed class BuildingIncomeSystem : IEcsInitSystem, IEcsRunSystem, IEcsDestroySystem
+{
+    private const string OfflineIncomeReason = "offline_income";
+    private const int FirstLevelWithOfflineIncome = 3;
+
+    private EcsWorld _world = null!;
+    private EcsFilter _nonProducingBuildings = null!;
+    private EcsFilter _producingBuildings = null!;
+    private EcsFilter _confirmedRewards = null!;
+    private TimeSpan _maxOfflineTime;
+    private Observable<int>? _hardWorkLevel;
+    private readonly Action<int, int> _onHardWorkLevelChanged;
+
+    public BuildingIncomeSystem()
+    {
+        _onHardWorkLevelChanged = (_, _) => RecomputeIntervals();
+    }
+
+    public void Init(EcsSystems systems)
+    {
+        _world = systems.GetWorld();
+        _nonProducingBuildings = _world.Filter<BuildingComponent>().Inc<CanProduceComponent>().Exc<BuildingProduceComponent>().End();
+        _producingBuildings = _world.Filter<BuildingComponent>().Inc<CanProduceComponent>().Inc<BuildingProduceComponent>().End();
+        _confirmedRewards = _world.Filter<ConfirmRewardComponent>().End();
+        _maxOfflineTime = TimeSpan.FromMinutes(RemoteConfigWrapper.MaxOfflineTimeMinutes);
+
+        CardsMeta cards = Data.Meta.Cards;
+        if (cards.HasCard(BuildingIncomeService.HardWorkCardId))
+        {
+            _hardWorkLevel = cards.GetCardLevel(BuildingIncomeService.HardWorkCardId);
+            if (_hardWorkLevel != null)
+            {
+                _hardWorkLevel.Changed += _onHardWorkLevelChanged;
+            }
+        }
+    }
+
+    public void Destroy(EcsSystems systems)
+    {
+        if (_hardWorkLevel != null)
+        {
+            _hardWorkLevel.Changed -= _onHardWorkLevelChanged;
+            _hardWorkLevel = null;
+        }
+    }
+
+    public void Run(EcsSystems systems)
+    {
+        BuildingIncomeService? income = Service.TryGet<BuildingIncomeService>();
+        TimestampService? clock = Service.TryGet<TimestampService>();
+        if (income == null || clock == null)
+        {
+            return;
+        }
+
+        Pools pools = Data.Battle.Pools;
+        int staticEntity = Data.Battle.Empty.StaticEntity;
+        bool hasStatic = _world.IsEntityAlive(staticEntity) && pools.StaticPool.Has(staticEntity);
+        TimeSpan skipReset = hasStatic && pools.TimeskipResetPool.Has(staticEntity)
+            ? pools.TimeskipResetPool.Get(staticEntity).Duration
+            : TimeSpan.Zero;
+
+        foreach (int building in _nonProducingBuildings)
+        {
+            TryStartProduction(building, income, clock);
+        }
+
+        bool skipping = clock.IsSkippingTime();
+        foreach (int building in _producingBuildings)
+        {
+            if (skipReset != TimeSpan.Zero)
+            {
+                pools.BuildingProducePool.Get(building).StartProduceTimestamp -= skipReset;
+            }
+
+            CheckIncome(building, income, clock, skipping, hasStatic ? staticEntity : -1);
+        }
+
+        foreach (int entity in _confirmedRewards)
+        {
+            Confirm(entity, income, clock);
+        }
+
+        if (hasStatic)
+        {
+            CollectTotalIncome(staticEntity, clock, skipping);
+        }
+    }
+
+    /// <summary>A building's cycle length on the clock: its base cycle shortened by its production speed and the hard-work card.</summary>
+    public static TimeSpan ProduceInterval(int building, BuildingIncomeService income)
+    {
+        Pools pools = Data.Battle.Pools;
+        float divider = pools.BuildingProduceSpeedPool.Has(building) ? pools.BuildingProduceSpeedPool.Get(building).TimestampDivider : 1f;
+        float hardWork = 1f + (float)((BuildingIncomeService.UnlockedCardParameter(BuildingIncomeService.HardWorkCardId) ?? 0d) * 0.01d);
+        float speed = divider * hardWork;
+        TimeSpan period = income.GetBuildingIncomePeriod(building);
+        return speed > 0f ? period / speed : period;
+    }
+
+    private void TryStartProduction(int building, BuildingIncomeService income, TimestampService clock)
+    {
+        Pools pools = Data.Battle.Pools;
+        if (!pools.BuildingPool.Get(building).Owned || pools.TutorialDisableProducePool.Has(building))
+        {
+            return;
+        }
+
+        TimeSpan interval = ProduceInterval(building, income);
+        if (interval <= TimeSpan.Zero)
+        {
+            // The table gives no cycle (logged by the income service); the building is asked again next run.
+            return;
+        }
+
+        ref BuildingProduceComponent produce = ref pools.BuildingProducePool.Add(building);
+        produce.StartProduceTimestamp = clock.GetGameTimestamp();
+        produce.ProduceInterval = interval;
+    }
+
+    private void CheckIncome(int building, BuildingIncomeService income, TimestampService clock, bool skipping, int staticEntity)
+    {
+        Pools pools = Data.Battle.Pools;
+        bool automated = income.IsAutomated(building);
+        if (!automated && pools.ConfirmRewardPool.Has(building))
+        {
+            return;
+        }
+
+        ref BuildingProduceComponent produce = ref pools.BuildingProducePool.Get(building);
+        DateTime now = clock.GetGameTimestamp();
+        TimeSpan elapsed = now - produce.StartProduceTimestamp;
+        if (produce.ProduceInterval <= TimeSpan.Zero || elapsed < produce.ProduceInterval)
+        {
+            return;
+        }
+
+        if (!automated)
+        {
+            pools.ConfirmRewardPool.GetOrAdd(building).Confirmed = false;
+            if (pools.CollectTimeAnalyticsPool.Has(building))
+            {
+                pools.CollectTimeAnalyticsPool.Get(building).TimeFromCreation = TimeSpan.Zero;
+            }
+
+            return;
+        }
+
+        bool gathering = skipping && staticEntity >= 0;
+        if (gathering)
+        {
+            elapsed = CropToOfflineLimit(elapsed, staticEntity, now);
+        }
+
+        long cycles = elapsed.Ticks / produce.ProduceInterval.Ticks;
+        if (cycles <= 0)
+        {
+            return;
+        }
+
+        produce.StartProduceTimestamp += TimeSpan.FromTicks(produce.ProduceInterval.Ticks * cycles);
+        LargeNumber amount = income.GetBuildingIncome(building) * (double)cycles;
+        if (gathering)
+        {
+            pools.BuildingTotalIncomePool.Get(staticEntity).Income += amount;
+            if (Data.Battle.Time.Timeskip > TimeSpan.Zero && pools.TimeSkipperAnalyticsPool.Has(staticEntity))
+            {
+                pools.TimeSkipperAnalyticsPool.Get(staticEntity).TotalIncome += amount;
+            }
+
+            return;
+        }
+
+        string id = pools.IdPool.Has(building) ? pools.IdPool.Get(building).Id ?? string.Empty : string.Empty;
+        new AddGoldCommand(amount, id).Execute();
+    }
+
+    /// <summary>The production time that counts during a skip: none beyond the offline limit after gathering began.</summary>
+    private TimeSpan CropToOfflineLimit(TimeSpan elapsed, int staticEntity, DateTime now)
+    {
+        ref BuildingTotalIncomeComponent total = ref Data.Battle.Pools.BuildingTotalIncomePool.GetOrAdd(staticEntity);
+        if (total.StartCollectTimestamp == default)
+        {
+            total.StartCollectTimestamp = Data.Battle.Time.LastGameTimestamp;
+        }
+
+        TimeSpan sinceStart = now - total.StartCollectTimestamp;
+        if (sinceStart <= _maxOfflineTime)
+        {
+            return elapsed;
+        }
+
+        TimeSpan cropped = elapsed - (sinceStart - _maxOfflineTime);
+        return cropped > TimeSpan.Zero ? cropped : TimeSpan.Zero;
+    }
+
+    private static void Confirm(int entity, BuildingIncomeService income, TimestampService clock)
+    {
+        Pools pools = Data.Battle.Pools;
+        if (!pools.ConfirmRewardPool.Get(entity).Confirmed && !income.IsAutomated(entity))
+        {
+            return;
+        }
+
+        string id = pools.IdPool.Has(entity) ? pools.IdPool.Get(entity).Id ?? string.Empty : string.Empty;
+        new AddGoldCommand(income.GetBuildingIncome(entity), id).Execute();
+        if (pools.BuildingProducePool.Has(entity))
+        {
+            pools.BuildingProducePool.Get(entity).StartProduceTimestamp = clock.GetGameTimestamp();
+        }
+
+        pools.ConfirmRewardPool.Del(entity);
+        Data.Battle.Empty.NeedSave = true;
+    }
+
+    private void CollectTotalIncome(int staticEntity, TimestampService clock, bool skipping)
+    {
+        if (skipping || Data.Meta.CurrentLevel.Value < FirstLevelWithOfflineIncome)
+        {
+            return;
+        }
+
+        if (Service.TryGet<TutorialService>()?.IsCanvasInputBlocked() == true
+            || Service.TryGet<UiManager>()?.IsShown(Panels.TutorialMessage) == true)
+        {
+            return;
+        }
+
+        Pools pools = Data.Battle.Pools;
+        if (!pools.BuildingTotalIncomePool.Has(staticEntity))
+        {
+            return;
+        }
+
+        BuildingTotalIncomeComponent total = pools.BuildingTotalIncomePool.Get(staticEntity);
+        if (total.Income.Value > 0d)
+        {
+            double treasure = (BuildingIncomeService.UnlockedCardParameter(BuildingIncomeService.GrowingTreasureCardId) ?? 0d) * 0.01d;
+            double multiplier = RemoteConfigWrapper.OfflineIncomeMultiplier;
+            TimeSpan timePassed = clock.GetGameTimestamp() - total.StartCollectTimestamp;
+            if (timePassed > TimeSpan.FromMinutes(RemoteConfigWrapper.OfflineMinutesToShowScreen))
+            {
+                if (timePassed > _maxOfflineTime)
+                {
+                    timePassed = _maxOfflineTime;
+                }
+
+                ReturnScreenStandIn.Queue(total.Income * multiplier, total.Income * treasure, timePassed);
+            }
+            else
+            {
+                new AddGoldCommand(total.Income * (multiplier + treasure), OfflineIncomeReason).Execute();
+            }
+        }
+
+        pools.BuildingTotalIncomePool.Del(staticEntity);
+    }
+
+    private void RecomputeIntervals()
+    {
+        BuildingIncomeService? income = Service.TryGet<BuildingIncomeService>();
+        if (income == null || !_world.IsAlive())
+        {
+            return;
+        }
+
+        foreach (int building in _producingBuildings)
+        {
+            Data.Battle.Pools.BuildingProducePool.Get(building).ProduceInterval = ProduceInterval(building, income);
+        }
+    }
+}
