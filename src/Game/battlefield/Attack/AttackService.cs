@@ -16,15 +16,13 @@ namespace Client.Scripts.Korvath.Services;
 /// Main thread only. <see cref="SelectAttackTarget"/> fills shared scratch arrays and is not re-entrant. The filters
 /// do not exclude destroyed entities: an attack ended earlier in the frame still counts until the frame's clean-up.
 /// </remarks>
-public sealed class AttackService : IService
+public sealed class AttackService : BattleWorldService
 {
     /// <summary>How many candidates one target choice collects at most; further ones are left out.</summary>
     public const int MaxTargetsCount = 20;
 
     private const float DirectionEpsilon = 1e-5f;
 
-    private GlobalEventDispatcher? _events;
-    private EcsWorld? _world;
     private EcsFilter? _allAttacks;
     private EcsFilter? _attacksFilter;
     private EcsFilter? _priorityAttacksFilter;
@@ -35,25 +33,6 @@ public sealed class AttackService : IService
 
     /// <summary>The registered service, or a fresh one outside a level (it binds to the battle's world on first use).</summary>
     internal static AttackService Resolve() => Service.TryGet<AttackService>() ?? new AttackService();
-
-    public void Init()
-    {
-        _events = Service.TryGet<GlobalEventDispatcher>();
-        _events?.AddListener<WorldCreatedEvent>(OnWorldCreated);
-    }
-
-    public void DeInit()
-    {
-        _events?.RemoveListener<WorldCreatedEvent>(OnWorldCreated);
-        _events = null;
-        _world = null;
-    }
-
-    public void OnWorldCreated(WorldCreatedEvent worldCreated)
-    {
-        ArgumentNullException.ThrowIfNull(worldCreated);
-        Bind(worldCreated.World);
-    }
 
     /// <summary>The entities with an attack that the queries see (ended attacks included).</summary>
     internal EcsFilter? Attacks => EnsureWorld() ? _attacksFilter : null;
@@ -362,7 +341,7 @@ public sealed class AttackService : IService
             }
 
             areaAttackedCount++;
-            if (levels != null && _world!.IsEntityAlive(target) && levels.GetChunkIndex(target) == currentChunk)
+            if (levels != null && World!.IsEntityAlive(target) && levels.GetChunkIndex(target) == currentChunk)
             {
                 levelAttackedCount++;
             }
@@ -527,26 +506,8 @@ public sealed class AttackService : IService
         return maps != null && maps.HasMaps ? maps : null;
     }
 
-    /// <summary>Binds the filters to the battle's current world when the announcement was missed or a new world took over.</summary>
-    private bool EnsureWorld()
+    protected override void Bind(EcsWorld world)
     {
-        EcsWorld? current = BattleWorldAccess.Current;
-        if (current == null)
-        {
-            return false;
-        }
-
-        if (!ReferenceEquals(current, _world))
-        {
-            Bind(current);
-        }
-
-        return true;
-    }
-
-    private void Bind(EcsWorld world)
-    {
-        _world = world;
         _allAttacks = world.Filter<AttackComponent>().End();
         _attacksFilter = world.Filter<AttackComponent>().End();
         _priorityAttacksFilter = world.Filter<PriorityAttackComponent>().End();

@@ -12,36 +12,20 @@ namespace Client.Scripts.Korvath.Services;
 /// automated income of all buildings, the card and upgrade multipliers and the hammers of a final upgrade level.
 /// Rewards worth "so many seconds of income" ask it too.
 /// </summary>
-public sealed class BuildingIncomeService : IService
+public sealed class BuildingIncomeService : BattleWorldService
 {
     public const string GoldBuildingCardId = "card_gold_building";
     public const string HardWorkCardId = "card_hard_work";
     public const string GrowingTreasureCardId = "card_growing_treasure";
 
-    private GlobalEventDispatcher? _events;
-    private EcsWorld? _world;
     private EcsFilter? _producingBuildings;
     private EcsFilter? _automatedWithSettings;
 
-    public void Init()
+    public override void DeInit()
     {
-        _events = Service.TryGet<GlobalEventDispatcher>();
-        _events?.AddListener<WorldCreatedEvent>(OnWorldCreated);
-    }
-
-    public void DeInit()
-    {
-        _events?.RemoveListener<WorldCreatedEvent>(OnWorldCreated);
-        _events = null;
-        _world = null;
+        base.DeInit();
         _producingBuildings = null;
         _automatedWithSettings = null;
-    }
-
-    public void OnWorldCreated(WorldCreatedEvent worldCreated)
-    {
-        ArgumentNullException.ThrowIfNull(worldCreated);
-        Bind(worldCreated.World);
     }
 
     /// <summary>The building's base cycle: the table's timer for the tent, lengthened per place away from the tent for others.</summary>
@@ -114,7 +98,7 @@ public sealed class BuildingIncomeService : IService
     public LargeNumber GetBuildingsIncome(TimeSpan timePassed)
     {
         var total = LargeNumber.Zero;
-        if (!BindCurrent())
+        if (!EnsureWorld())
         {
             return total;
         }
@@ -134,7 +118,7 @@ public sealed class BuildingIncomeService : IService
     public LargeNumber GetSoftPassiveIncome(TimeSpan timePassed)
     {
         var total = LargeNumber.Zero;
-        if (!BindCurrent())
+        if (!EnsureWorld())
         {
             return total;
         }
@@ -258,25 +242,8 @@ public sealed class BuildingIncomeService : IService
         return config.GetBuildingData(IdOf(buildingEntity))?.Income;
     }
 
-    private bool BindCurrent()
+    protected override void Bind(EcsWorld world)
     {
-        EcsWorld? world = BattleWorldAccess.Current;
-        if (world == null)
-        {
-            return false;
-        }
-
-        if (!ReferenceEquals(world, _world))
-        {
-            Bind(world);
-        }
-
-        return true;
-    }
-
-    private void Bind(EcsWorld world)
-    {
-        _world = world;
         _producingBuildings = world.Filter<BuildingComponent>().Inc<CanProduceComponent>().Inc<BuildingProduceComponent>().End();
         _automatedWithSettings = world.Filter<BuildingComponent>().Inc<BuildingIncomeSettingsComponent>().End();
     }

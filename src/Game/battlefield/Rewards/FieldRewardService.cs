@@ -15,30 +15,14 @@ namespace Client.Scripts.Korvath.Services;
 /// builds the entity on the tile. The caller adds the attribution. Takes the battle's world when it is announced (or,
 /// before that, the battle's live world at the first use).
 /// </summary>
-public sealed class FieldRewardService : IService
+public sealed class FieldRewardService : BattleWorldService
 {
-    private GlobalEventDispatcher? _events;
-    private EcsWorld? _world;
     private EcsFilter? _rewards;
 
-    public void Init()
+    public override void DeInit()
     {
-        _events = Service.TryGet<GlobalEventDispatcher>();
-        _events?.AddListener<WorldCreatedEvent>(OnWorldCreated);
-    }
-
-    public void DeInit()
-    {
-        _events?.RemoveListener<WorldCreatedEvent>(OnWorldCreated);
-        _events = null;
-        _world = null;
+        base.DeInit();
         _rewards = null;
-    }
-
-    public void OnWorldCreated(WorldCreatedEvent worldCreated)
-    {
-        ArgumentNullException.ThrowIfNull(worldCreated);
-        Bind(worldCreated.World);
     }
 
     /// <summary>A gold reward on the tile; -1 (logged) when it cannot be made.</summary>
@@ -70,7 +54,7 @@ public sealed class FieldRewardService : IService
     /// <summary>True when any field reward (a carried chest included) stands on the tile.</summary>
     public bool IsAnyFieldRewardOnPosition(Vector2Int position)
     {
-        if (!BindCurrent())
+        if (!EnsureWorld())
         {
             return false;
         }
@@ -92,7 +76,7 @@ public sealed class FieldRewardService : IService
     {
         script = null;
         world = null;
-        if (!BindCurrent())
+        if (!EnsureWorld())
         {
             ErrorLog.Write("FieldRewardService." + operation + ": there is no battle world");
             return false;
@@ -113,30 +97,12 @@ public sealed class FieldRewardService : IService
             return false;
         }
 
-        world = _world;
+        world = World;
         return true;
     }
 
-    private bool BindCurrent()
+    protected override void Bind(EcsWorld world)
     {
-        if (_world != null && _world.IsAlive())
-        {
-            return true;
-        }
-
-        EcsWorld? current = BattleWorldAccess.Current;
-        if (current == null)
-        {
-            return false;
-        }
-
-        Bind(current);
-        return true;
-    }
-
-    private void Bind(EcsWorld world)
-    {
-        _world = world;
         _rewards = world.Filter<FieldRewardComponent>().End();
     }
 }
