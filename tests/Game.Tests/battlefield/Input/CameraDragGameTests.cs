@@ -54,7 +54,7 @@ public class CameraDragGameTests
         Assert.Equal(max, container.Position.Z);
         Stroke(world, new Vector3(540f, 300f, 0f), new Vector3(540f, 1500f, 0f), 60);
         Assert.Equal(min, container.Position.Z);
-        Assert.DoesNotContain(world.Log.Errors, e => !e.StartsWith("LevelController.InitServices: Pool failed to start", StringComparison.Ordinal));
+        Assert.Empty(world.Log.Errors);
     }
 
     /// <summary>Presses at <paramref name="from"/>, moves evenly to <paramref name="to"/> over the frames and releases there.</summary>

@@ -60,7 +60,7 @@ public class DragGameTests
         Transform root = Data.Battle.Pools.UnitVisualPool.Get(second).VisualRoot!;
         Assert.Equal(1, root.ChildCount);
         Assert.Equal("WarriorGrade2(Clone)", root.GetChild(0).SceneObject.Name);
-        Assert.DoesNotContain(world.Log.Errors, e => !e.StartsWith("LevelController.InitServices: Pool failed to start", StringComparison.Ordinal));
+        Assert.Empty(world.Log.Errors);
     }
 
     private static int Warrior(DefaultBattleController controller, Vector2Int tile)

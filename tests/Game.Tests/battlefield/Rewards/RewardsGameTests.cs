@@ -76,7 +76,7 @@ public class RewardsGameTests
         Assert.False(controller.World.IsEntityAlive(reward) && pools.FieldRewardPool.Has(reward), "the tap did not collect the gold");
         Assert.Equal(before.Value + amount.Value, Data.Battle.Empty.MoneyCount.Value.Value, 6);
         Assert.True(Service.TryGet<UiManager>()!.IsShown(ResourcesStandIn.PanelName));
-        Assert.DoesNotContain(world.Log.Errors, e => !e.StartsWith("LevelController.InitServices: Pool failed to start", StringComparison.Ordinal));
+        Assert.Empty(world.Log.Errors);
     }
 
     private static Vector3 Screen(Camera camera, Vector2Int tile)

@@ -30,10 +30,7 @@ public class LoadingSceneTests
         Assert.Null(world.Test.Runtime.Scenes.PersistentScene.FindFirst<SceneLoader>(includeInactive: true));
         Assert.NotNull(world.ActiveScene.Find("Field"));
 
-        // The shipped pool configuration lists none of the items the object pool preloads yet; the game scene logs
-        // that once and goes on. Nothing else may be reported.
-        string[] errors = world.Log.Errors.Where(e => !e.StartsWith("LevelController.InitServices: Pool failed to start", StringComparison.Ordinal)).ToArray();
-        Assert.True(errors.Length == 0, string.Join("\n", errors));
+        Assert.True(!world.Log.Errors.Any(), string.Join("\n", world.Log.Errors));
     }
 
     [Fact]
