@@ -188,7 +188,7 @@ public class MergeTests
     }
 
     [Fact]
-    public void AnUnequalWarriorIsPutBackAndBothKeepTheirLevels()
+    public void AnUnequalNeighbourSwapsPlacesAndBothKeepTheirLevels()
     {
         using var field = new PlacementField();
         int dragged = field.Warrior(2, 1, level: 1);
@@ -197,10 +197,12 @@ public class MergeTests
         field.DragAlong((2, 1), (3, 1));
 
         Assert.True(field.World.IsEntityAlive(dragged));
-        Assert.Equal(new Vector2Int(2, 1), field.Tile(dragged));
-        Assert.Equal(new Vector3(1f, 0f, 2f), field.SceneObjectOf(dragged).Transform.Position);
+        Assert.Equal((new Vector2Int(3, 1), new Vector2Int(2, 1)), (field.Tile(dragged), field.Tile(other)));
+        Assert.Equal(new Vector3(1f, 0f, 3f), field.SceneObjectOf(dragged).Transform.Position);
+        Assert.Equal(new Vector3(1f, 0f, 2f), field.SceneObjectOf(other).Transform.Position);
         Assert.Equal((1, 2), (PlacementField.Pools.LevelPool.Get(dragged).Level, PlacementField.Pools.LevelPool.Get(other).Level));
         Assert.False(field.Has<DragStartComponent>(dragged));
+        Assert.False(field.Has<TemporaryMovedComponent>(other));
     }
 
     [Fact]

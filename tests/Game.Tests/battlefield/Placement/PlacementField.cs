@@ -21,7 +21,7 @@ namespace Halvorn.Game.Tests.Battlefield.Placement;
 internal sealed class PlacementField : IDisposable
 {
     /// <summary>The rows of the battle order this field runs.</summary>
-    public static readonly int[] RowNumbers = [7, 9, 18, 19, 20, 21, 22, 34, 35, 40, 45, 147, 148];
+    public static readonly int[] RowNumbers = [7, 9, 17, 18, 19, 20, 21, 22, 34, 35, 40, 45, 147, 148];
 
     public PlacementField(int rows = 12, int columns = 5, int closedGatesRow = 11, bool touchSource = false)
     {

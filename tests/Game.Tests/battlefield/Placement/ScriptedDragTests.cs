@@ -9,7 +9,7 @@ namespace Halvorn.Game.Tests.Battlefield.Placement;
 public class ScriptedDragTests
 {
     [Fact]
-    public void AFingerMovesAWarriorMergesTwoEqualOnesAndAnUnequalDropGoesBack()
+    public void AFingerMovesAWarriorMergesTwoEqualOnesAndAnUnequalDropSwaps()
     {
         using var field = new PlacementField(touchSource: true);
         int mover = field.Warrior(3, 2, level: 1);
@@ -32,11 +32,34 @@ public class ScriptedDragTests
         Assert.Empty(field.At(5, 3));
         Assert.Equal(1, Data.Battle.Empty.MergedWarriors.Value);
 
-        // Onto the merged warrior, which is not equal to it: back to where it came from.
+        // Onto the merged warrior, which is not equal to it and not a neighbour: the merged warrior steps aside to the
+        // nearest free place, and the two stay where the preview showed them, without a placing error.
+        using var log = new MemoryLog();
         field.Stroke((3, 0), (6, 2));
-        Assert.Equal(new Vector2Int(3, 0), field.Tile(other));
-        Assert.Equal(new Vector3(0f, 0f, 3f), field.SceneObjectOf(other).Transform.Position);
+        Assert.Equal((new Vector2Int(6, 2), new Vector2Int(5, 2)), (field.Tile(other), field.Tile(partner)));
+        Assert.Equal(new Vector3(2f, 0f, 6f), field.SceneObjectOf(other).Transform.Position);
+        Assert.Equal(new Vector3(2f, 0f, 5f), field.SceneObjectOf(partner).Transform.Position);
         Assert.Equal(2, PlacementField.Pools.LevelPool.Get(partner).Level);
         Assert.False(field.Has<DragStartComponent>(other));
+        Assert.DoesNotContain(log.Errors, e => e.Contains("Place unit error", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void AFingerSwapsTwoUnequalNeighboursWithoutAPlacingError()
+    {
+        using var field = new PlacementField(touchSource: true);
+        int dragged = field.Warrior(3, 2, level: 1);
+        int other = field.Warrior(4, 2, level: 3);
+        using var log = new MemoryLog();
+
+        field.Stroke((3, 2), (4, 2));
+
+        Assert.Equal((new Vector2Int(4, 2), new Vector2Int(3, 2)), (field.Tile(dragged), field.Tile(other)));
+        Assert.Equal(new[] { dragged }, field.At(4, 2));
+        Assert.Equal(new[] { other }, field.At(3, 2));
+        Assert.Equal(new Vector3(2f, 0f, 3f), field.SceneObjectOf(other).Transform.Position);
+        Assert.Equal((1, 3), (PlacementField.Pools.LevelPool.Get(dragged).Level, PlacementField.Pools.LevelPool.Get(other).Level));
+        Assert.False(field.Has<TemporaryMovedComponent>(other));
+        Assert.Empty(log.Errors);
     }
 }
