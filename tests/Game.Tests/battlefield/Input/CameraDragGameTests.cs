@@ -5,6 +5,7 @@ using Client.Scripts.Korvath.Services;
 using Halvorn.Engine;
 using Halvorn.Game.Tests.Foundation.Startup;
 using Halvorn.Game.Tests.World.Battle;
+using Halvorn.Game.Tests.World.Level;
 
 namespace Halvorn.Game.Tests.Battlefield.Input;
 
@@ -20,9 +21,7 @@ public class CameraDragGameTests
         Data.Meta.CurrentLevel.Value = 10;
         world.Boot();
         Assert.True(world.RunUntil(() => world.ActiveScene.Name == Client.Scripts.Korvath.Loading.Scenes.Game, 400), "the game scene never loaded");
-        Assert.True(
-            world.RunUntil(() => world.ActiveScene.FindFirst<DefaultGameLevelController>()?.BattleController is DefaultBattleController { IsRunning: true } && !SceneLoader.IsActive, 400),
-            "the battle never started: " + world.ErrorText);
+        GameSceneTests.WaitForBattle(world, null);
         Assert.Equal("Level_10", Data.Battle.LoadedLevelName);
 
         // Framed for the level: over the middle of its seven columns, the view's bottom edge two rows before the tent.

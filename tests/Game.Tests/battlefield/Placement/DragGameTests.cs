@@ -6,6 +6,7 @@ using Client.Scripts.Korvath.Services;
 using Halvorn.Engine;
 using Halvorn.Game.Tests.Foundation.Startup;
 using Halvorn.Game.Tests.World.Battle;
+using Halvorn.Game.Tests.World.Level;
 
 namespace Halvorn.Game.Tests.Battlefield.Placement;
 
@@ -21,10 +22,7 @@ public class DragGameTests
         Data.Meta.CurrentLevel.Value = 1;
         world.Boot();
         Assert.True(world.RunUntil(() => world.ActiveScene.Name == Client.Scripts.Korvath.Loading.Scenes.Game, 400), "the game scene never loaded");
-        Assert.True(
-            world.RunUntil(() => world.ActiveScene.FindFirst<DefaultGameLevelController>()?.BattleController is DefaultBattleController { IsRunning: true } && !SceneLoader.IsActive, 400),
-            "the battle never started: " + world.ErrorText);
-        var controller = (DefaultBattleController)world.ActiveScene.FindFirst<DefaultGameLevelController>()!.BattleController!;
+        DefaultBattleController controller = GameSceneTests.WaitForBattle(world, null);
         LevelMapService maps = Service.TryGet<LevelMapService>()!;
         Camera camera = Data.Battle.Empty.MainCamera!;
 
@@ -35,7 +33,7 @@ public class DragGameTests
             for (int column = 0; column < Data.Battle.Empty.MapColumns && free.Count < 3; column++)
             {
                 var tile = new Vector2Int(row, column);
-                Vector3 screen = Screen(camera, tile);
+                Vector3 screen = GameSceneTests.TileOnScreen(camera, tile);
                 if (maps.UnitPlaceMap.HasGroundUnitPlace(tile) && maps.OccupiedMap.GetEntitiesAtPosition(tile).Count == 0
                     && !maps.TilesLockMap.IsTileBlocked(tile) && screen.Y > 400f && screen.Y < 1500f && screen.X > 100f && screen.X < 980f)
                 {
@@ -76,17 +74,11 @@ public class DragGameTests
         return entity;
     }
 
-    private static Vector3 Screen(Camera camera, Vector2Int tile)
-    {
-        Vector3 screen = camera.WorldToScreenPoint(new Vector3(tile.Y + 0.5f, 0f, tile.X + 0.5f));
-        return new Vector3(screen.X, screen.Y, 0f);
-    }
-
     private static void Stroke(StartupWorld world, Camera camera, Vector2Int from, Vector2Int to)
     {
         const int frames = 12;
-        Vector3 a = Screen(camera, from);
-        Vector3 b = Screen(camera, to);
+        Vector3 a = GameSceneTests.TileOnScreen(camera, from);
+        Vector3 b = GameSceneTests.TileOnScreen(camera, to);
         long f = world.Test.Runtime.Time.FrameCount + 1;
         world.Input.Press(f, a.X, a.Y);
         for (int i = 1; i <= frames; i++)

@@ -9,6 +9,7 @@ using Client.Scripts.Ui.Controllers;
 using Halvorn.Engine;
 using Halvorn.Game.Tests.Foundation.Startup;
 using Halvorn.Game.Tests.World.Battle;
+using Halvorn.Game.Tests.World.Level;
 
 namespace Halvorn.Game.Tests.Battlefield.Rewards;
 
@@ -24,10 +25,7 @@ public class RewardsGameTests
         Data.Meta.CurrentLevel.Value = 1;
         world.Boot();
         Assert.True(world.RunUntil(() => world.ActiveScene.Name == Client.Scripts.Korvath.Loading.Scenes.Game, 400), "the game scene never loaded");
-        Assert.True(
-            world.RunUntil(() => world.ActiveScene.FindFirst<DefaultGameLevelController>()?.BattleController is DefaultBattleController { IsRunning: true } && !SceneLoader.IsActive, 400),
-            "the battle never started: " + world.ErrorText);
-        var controller = (DefaultBattleController)world.ActiveScene.FindFirst<DefaultGameLevelController>()!.BattleController!;
+        DefaultBattleController controller = GameSceneTests.WaitForBattle(world, null);
         Camera camera = Data.Battle.Empty.MainCamera!;
         Pools pools = Data.Battle.Pools;
 
@@ -38,7 +36,7 @@ public class RewardsGameTests
         foreach (int candidate in controller.World!.Filter<EnemyComponent>().Inc<PositionComponent>().Exc<DestroyedComponent>().End())
         {
             Vector2Int at = pools.PositionPool.Get(candidate).Position;
-            Vector3 screen = Screen(camera, at);
+            Vector3 screen = GameSceneTests.TileOnScreen(camera, at);
             if (Service.TryGet<LevelMapService>()!.OccupiedMap.GetOccupiedTilesForEntity(candidate).Count == 1
                 && screen.Y > 400f && screen.Y < 1500f && screen.X > 100f && screen.X < 980f && (enemy < 0 || at.X < tile.X))
             {
@@ -67,7 +65,7 @@ public class RewardsGameTests
         SceneObject model = pools.SceneObjectPool.Get(reward).SceneObject!;
         Assert.Equal(new Vector3(tile.Y, model.Transform.Position.Y, tile.X), model.Transform.Position);
 
-        Vector3 tap = Screen(camera, tile);
+        Vector3 tap = GameSceneTests.TileOnScreen(camera, tile);
         long frame = world.Test.Runtime.Time.FrameCount + 1;
         world.Input.Press(frame, tap.X, tap.Y);
         world.Input.Release(frame + 1, tap.X, tap.Y);
@@ -77,11 +75,5 @@ public class RewardsGameTests
         Assert.Equal(before.Value + amount.Value, Data.Battle.Empty.MoneyCount.Value.Value, 6);
         Assert.True(Service.TryGet<UiManager>()!.IsShown(ResourcesStandIn.PanelName));
         Assert.Empty(world.Log.Errors);
-    }
-
-    private static Vector3 Screen(Camera camera, Vector2Int tile)
-    {
-        Vector3 screen = camera.WorldToScreenPoint(new Vector3(tile.Y + 0.5f, 0f, tile.X + 0.5f));
-        return new Vector3(screen.X, screen.Y, 0f);
     }
 }

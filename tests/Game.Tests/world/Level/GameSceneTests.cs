@@ -209,6 +209,13 @@ public class GameSceneTests
         return found!;
     }
 
+    /// <summary>Where the middle of <paramref name="tile"/> on the ground appears on the screen (z 0).</summary>
+    internal static Vector3 TileOnScreen(Camera camera, Vector2Int tile)
+    {
+        Vector3 screen = camera.WorldToScreenPoint(new Vector3(tile.Y + 0.5f, 0f, tile.X + 0.5f));
+        return new Vector3(screen.X, screen.Y, 0f);
+    }
+
     internal static void AssertOnlyKnownErrors(StartupWorld world)
     {
         Assert.True(world.Log.Errors.Count() == 0, string.Join("\n", world.Log.Errors));
