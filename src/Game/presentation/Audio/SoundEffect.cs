@@ -118,7 +118,7 @@ public sealed class SoundEffect
     /// or none of its clips loads; a clip that does not load is logged and left out. A music effect with a count
     /// limit is loaded as it stands, with a warning: starting music counts it and nothing counts it down.
     /// </summary>
-    internal static SoundEffect? Load(string name)
+    public static SoundEffect? Load(string name)
     {
         string path = Folder + name;
         SoundEffect? effect = ResourcePath.IsValid(path) ? Resources.Load<SoundEffect>(path) : null;
