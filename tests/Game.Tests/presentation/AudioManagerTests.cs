@@ -397,3 +397,42 @@ public class AudioManagerTests
         Assert.Equal(1, click.Count);
     }
 }
+
+/// <summary>The audio manager in the booted game, over the shipped sounds.</summary>
+[Collection("Runtime")]
+public class BootedGameAudioTests
+{
+    [Fact]
+    public void TheFirstLevelStartsTheMainThemeWhichPlaysOnThroughARestartOnTheSameManager()
+    {
+        var device = new RecordingAudioDevice();
+        Halvorn.Game.Tests.World.Battle.BattleWorld.ForgetStatics();
+        using var world = new Halvorn.Game.Tests.Foundation.Startup.StartupWorld(audio: device);
+        world.Boot();
+        Assert.True(world.RunUntil(() => world.ActiveScene.Name == Client.Scripts.Korvath.Loading.Scenes.Game, 400), "the game scene never loaded");
+        var level = world.ActiveScene.FindFirst<Client.Scripts.Korvath.Controllers.DefaultGameLevelController>();
+        Halvorn.Game.Tests.World.Level.GameSceneTests.WaitForBattle(world, null);
+        AudioManager audio = Service.AudioManager!;
+        int ThemeStarts() => device.Events.Count(e => e.Kind == AudioDeviceEventKind.StartVoice && e.Path!.EndsWith("MainTheme.wav", StringComparison.Ordinal));
+
+        Assert.Equal(Sounds.MainTheme, audio.CurrentMusic?.Name);
+        Assert.True(audio.MusicSource.IsPlaying);
+        Assert.Equal(1, ThemeStarts());
+        Assert.True(Assert.Single(device.Voices.Values, v => v.Loop).Gain > 0.4f);
+
+        Service.GlobalEvent!.Dispatch(new Client.Scripts.Korvath.Events.RestartBattleEvent());
+        Halvorn.Game.Tests.World.Level.GameSceneTests.WaitForBattle(world, level);
+        world.RunFrames(5);
+
+        Assert.Same(audio, Service.AudioManager);
+        Assert.True(audio.MusicSource.IsPlaying);
+        Assert.Equal(1, ThemeStarts());
+
+        // The new level's registration put the per-frame check back: a finished click is released.
+        audio.Play(Sounds.ButtonClick);
+        Assert.Equal(1, audio.BusySourceCount);
+        world.RunFrames(10);
+        Assert.Equal(0, audio.BusySourceCount);
+        Assert.True(world.Log.Errors.Count() == 0, world.ErrorText);
+    }
+}

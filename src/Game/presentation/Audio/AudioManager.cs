@@ -285,11 +285,15 @@ public sealed class AudioManager : Behaviour, IService
     /// <summary>On a pause (the window minimised) every sound stops and its source is released; the music plays on.</summary>
     protected override void OnApplicationPause(bool paused)
     {
-        if (!paused)
+        if (paused)
         {
-            return;
+            ReleaseAllSounds();
         }
+    }
 
+    /// <summary>The pause step: every busy source is stopped (its clip cleared) and released.</summary>
+    internal void ReleaseAllSounds()
+    {
         while (_busySoundSources.Count > 0)
         {
             AudioSource source = _busySoundSources.Dequeue();
