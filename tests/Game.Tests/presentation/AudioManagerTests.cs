@@ -436,3 +436,32 @@ public class BootedGameAudioTests
         Assert.True(world.Log.Errors.Count() == 0, world.ErrorText);
     }
 }
+
+/// <summary>The shipped sound effects against the names the code plays.</summary>
+[Collection("Runtime")]
+public class ShippedSoundTests
+{
+    [Fact]
+    public void EverySoundNameHasAnEffectThatLoadsAndOnlyTheMainThemeIsMusic()
+    {
+        using var test = Halvorn.Tests.Support.TestRuntime.Create();
+        using var log = new Halvorn.Game.Tests.Foundation.Configs.ThreadLog();
+        string[] names = typeof(Sounds).GetFields().Where(f => f.IsLiteral).Select(f => (string)f.GetRawConstantValue()!).ToArray();
+        Assert.Equal(41, names.Length);
+        Assert.All(typeof(Sounds).GetFields(), f => Assert.Equal(f.Name, f.GetRawConstantValue()));
+
+        foreach (string name in names)
+        {
+            SoundEffect? effect = SoundEffect.Load(name);
+            Assert.True(effect != null, name + ": " + string.Join("\n", log.Errors));
+            Assert.Contains(effect!.Mixer, new[] { "Field", "Ui", "Music" });
+            Assert.Equal(name == Sounds.MainTheme, effect.IsMusic);
+            Assert.Equal(name == Sounds.MainTheme, effect.IsLooped);
+            Assert.Equal(effect.IsMusic, effect.Mixer == "Music");
+            Assert.InRange(effect.Volume, 0.1f, 1f);
+        }
+
+        Assert.Equal(0, SoundEffect.Load(Sounds.MainTheme)!.CountMax);
+        Assert.Empty(log.Errors);
+    }
+}
