@@ -7,7 +7,8 @@ namespace Halvorn.Platform.Backend;
 
 /// <summary>
 /// Makes the game backend's client for a configured host: gzip both ways, automatic session refresh, the settings'
-/// time-out and no logger (the library's logger would write request bodies and tokens).
+/// time-out and a logger that drops everything (the library's logger would write request bodies and tokens, and it
+/// must not be left null: the library calls it without a check for short-lived sessions).
 /// </summary>
 public static class BackendClientFactory
 {
@@ -40,7 +41,7 @@ public static class BackendClientFactory
         var client = new Client(scheme, host.Host, host.Port, host.ServerKey, HttpRequestAdapter.WithGzip(decompression: true, compression: true), autoRefreshSession: true)
         {
             Timeout = Math.Max(1, timeoutSeconds),
-            Logger = null,
+            Logger = DiscardingLogger.Instance,
         };
         return client;
     }
@@ -49,4 +50,26 @@ public static class BackendClientFactory
     public static bool IsLoopback(string host) =>
         string.Equals(host, "localhost", StringComparison.OrdinalIgnoreCase)
         || (IPAddress.TryParse(host.Trim('[', ']'), out IPAddress? address) && IPAddress.IsLoopback(address));
+}
+
+/// <summary>Drops every message of the backend client library: its messages can hold request bodies and tokens.</summary>
+internal sealed class DiscardingLogger : ILogger
+{
+    public static readonly DiscardingLogger Instance = new();
+
+    public void DebugFormat(string format, params object[] args)
+    {
+    }
+
+    public void ErrorFormat(string format, params object[] args)
+    {
+    }
+
+    public void InfoFormat(string format, params object[] args)
+    {
+    }
+
+    public void WarnFormat(string format, params object[] args)
+    {
+    }
 }
