@@ -1,9 +1,8 @@
 using System.Diagnostics;
-using System.Net;
-using System.Net.Sockets;
 using System.Reflection;
 using Halvorn.Engine;
 using Halvorn.Tests.Support;
+using Halvorn.Tools.BackendEmulator;
 
 namespace Halvorn.Desktop.Tests;
 
@@ -29,7 +28,7 @@ public sealed class CloudSaveWindowTests : IDisposable
     public void TheLoadingScreenShowsTheBackendUserNameAsThePlayerId()
     {
         Directory.CreateDirectory(_dir);
-        int port = FreePort();
+        int port = BackendEmulator.FreePort();
         using Process emulator = StartEmulator(port);
         try
         {
@@ -70,15 +69,6 @@ public sealed class CloudSaveWindowTests : IDisposable
             emulator.Kill(entireProcessTree: true);
             emulator.WaitForExit(10_000);
         }
-    }
-
-    private static int FreePort()
-    {
-        var probe = new TcpListener(IPAddress.Loopback, 0);
-        probe.Start();
-        int port = ((IPEndPoint)probe.LocalEndpoint).Port;
-        probe.Stop();
-        return port;
     }
 
     private static Process StartEmulator(int port)

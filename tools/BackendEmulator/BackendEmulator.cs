@@ -224,7 +224,8 @@ public sealed class BackendEmulator : IDisposable
         _stop.Dispose();
     }
 
-    private static int FreePort()
+    /// <summary>A port on 127.0.0.1 that is free right now (another process may still take it before it is bound).</summary>
+    public static int FreePort()
     {
         var probe = new TcpListener(IPAddress.Loopback, 0);
         probe.Start();

@@ -1,5 +1,4 @@
 using System.Text.RegularExpressions;
-using Client.Scripts.Tools.Services;
 using Halvorn.Platform.Backend;
 using Nakama;
 
@@ -258,17 +257,7 @@ public sealed partial class CloudSaveClient
     [GeneratedRegex(@"eyJ[A-Za-z0-9_\-]+\.[A-Za-z0-9_\-]+\.[A-Za-z0-9_\-]+")]
     private static partial Regex TokenShape();
 
-    private static void LogError(string message)
-    {
-        if (GlobalService.IsCreated)
-        {
-            GlobalService.Debug.LogError(message);
-        }
-        else
-        {
-            Halvorn.Engine.EngineLog.Error(message);
-        }
-    }
+    private static void LogError(string message) => CloudSaveLog.Error(message);
 
     // The library refreshes a nearly expired session by itself before a call; the new tokens must reach the store.
     private void NoticeAutomaticRefresh(ISession session, string tokenBefore)

@@ -384,7 +384,7 @@ public sealed class CloudSaveManager
         }
     }
 
-    private static void LogError(string message) => GlobalService.Debug.LogError(message);
+    private static void LogError(string message) => CloudSaveLog.Error(message);
 
     // Earlier versions kept the tokens in the plain key-value store: move them to the credential store once.
     private static void MoveTokensOutOfKeyValueStore()
@@ -441,7 +441,7 @@ public sealed class CloudSaveManager
         catch (Exception e) when (e is not OutOfMemoryException)
         {
             // Nobody awaits the start-up routine, so nothing it meets may escape unseen.
-            LogError("CloudSaveManager.Init: " + e.GetType().Name + " (" + e.Message + ")");
+            LogError("CloudSaveManager.Init: " + e.GetType().Name + " (" + _client.Redact(e.Message) + ")");
             _cloudSaveLoadState = CloudSaveLoadState.ErrorOnLoad;
         }
     }

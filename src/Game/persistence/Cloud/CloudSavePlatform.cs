@@ -54,3 +54,19 @@ public static class CloudSavePlatform
     public static Halvorn.Platform.Settings.BackendHost HostOf(BackendHost host) =>
         host == BackendHost.Production ? _current.Backend.Production : _current.Backend.Dev;
 }
+
+/// <summary>The cloud classes' error log: the debug log once the process services exist, else the engine log.</summary>
+internal static class CloudSaveLog
+{
+    public static void Error(string message)
+    {
+        if (GlobalService.IsCreated)
+        {
+            GlobalService.Debug.LogError(message);
+        }
+        else
+        {
+            EngineLog.Error(message);
+        }
+    }
+}

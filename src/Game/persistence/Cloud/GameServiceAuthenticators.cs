@@ -122,15 +122,7 @@ public sealed class PlatformGameServiceAuthenticator : IGameServiceAuthenticator
         _userName = status.DisplayName ?? string.Empty;
         if (_userId == "0")
         {
-            if (GlobalService.IsCreated)
-            {
-                GlobalService.Debug.LogError(zeroIdLog);
-            }
-            else
-            {
-                Halvorn.Engine.EngineLog.Error(zeroIdLog);
-            }
-
+            CloudSaveLog.Error(zeroIdLog);
             return false;
         }
 

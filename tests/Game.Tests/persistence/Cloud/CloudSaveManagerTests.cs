@@ -256,6 +256,26 @@ public sealed class CloudSaveManagerTests
         Assert.Equal("support-case-42", world.Manager.OverridePlatformPlayerId);
         Assert.Equal("{\"support\":1}", world.Manager.LastLoadedUnparsedSave);
     }
+#else
+    [Fact]
+    public void AReleaseBuildNeverReadsTheOverrideAndRefusesTheDebugOperations()
+    {
+        using var world = new CloudWorld(beforeGlobals: () =>
+        {
+            PlayerPrefs.SetInt(CloudSaveManager.PlatformPlayerIdOverrideKey, 1);
+            PlayerPrefs.SetString(CloudSaveManager.PlatformPlayerIdKey, "someone-elses-id");
+        });
+
+        world.Manager.DebugSetPlayerId("support-case-42");
+        world.Await(world.Manager.LoginToGameService(true));
+
+        Assert.Equal(string.Empty, world.Manager.OverridePlatformPlayerId);
+        Assert.Equal(1, world.SignIn.Requests);
+        Assert.Equal("player-0001", world.Manager.PlatformPlayerId);
+        Assert.Null(world.Await(world.Manager.DebugLoadSave(BackendHost.Production, "someone-elses-id")));
+        Assert.False(world.Await(world.Manager.DebugUpdateSave(BackendHost.Production, "someone-elses-id", "{}")));
+        Assert.Equal(1, world.Emulator.AccountCount);
+    }
 #endif
 
     [Fact]
