@@ -327,9 +327,15 @@ public sealed class BackendEmulator : IDisposable
                 ? Reply.Error(failStatus, CodeOf(failStatus), "Injected fault.")
                 : Route(request, ReadBody(request));
         }
-        catch (Exception e) when (e is JsonException or InvalidDataException or IOException)
+        catch (Exception e) when (e is JsonException or InvalidDataException or IOException or ArgumentException or InvalidCastException or OverflowException or FormatException)
         {
             reply = Reply.Error(400, InvalidArgument, "Malformed request body.");
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // Every request gets an answer, so a fault here never looks like a hang to the client.
+            _options.Log?.Invoke(name + " failed: " + e.GetType().Name);
+            reply = Reply.Error(500, Internal, "Internal error.");
         }
 
         _options.Log?.Invoke(name + " -> " + reply.Status.ToString(CultureInfo.InvariantCulture));

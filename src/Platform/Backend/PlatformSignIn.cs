@@ -139,6 +139,9 @@ public sealed class OverlaySignInPrompt : ISignInPrompt
         _overlay = new SdkOverlay(runtime ?? throw new ArgumentNullException(nameof(runtime)));
     }
 
+    /// <summary>The panel of the last question (gone once answered).</summary>
+    public SceneObject? Panel { get; private set; }
+
     public Task<bool> AskAsync(string question, CancellationToken cancellationToken)
     {
         SceneObject? panel = _overlay.CreatePanel(PanelTemplate);
@@ -147,6 +150,7 @@ public sealed class OverlaySignInPrompt : ISignInPrompt
             return Task.FromResult(false);
         }
 
+        Panel = panel;
         var answer = new TaskCompletionSource<bool>(TaskCreationOptions.RunContinuationsAsynchronously);
         void Close(bool ok)
         {

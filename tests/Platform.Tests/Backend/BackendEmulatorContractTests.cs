@@ -204,3 +204,32 @@ public sealed class BackendEmulatorContractTests : IDisposable
         return BackendClientFactory.Create(host, timeoutSeconds) ?? throw new InvalidOperationException("no client for the emulator");
     }
 }
+
+public sealed class BackendEmulatorRawRequestTests : IDisposable
+{
+    private readonly Halvorn.Tools.BackendEmulator.BackendEmulator _emulator = Halvorn.Tools.BackendEmulator.BackendEmulator.Start(new Halvorn.Tools.BackendEmulator.BackendEmulatorOptions { ServerKey = "raw-key" });
+
+    public void Dispose() => _emulator.Dispose();
+
+    [Theory]
+    [InlineData("POST", "/v2/account/authenticate/custom?create=true", "not json", 400)]
+    [InlineData("POST", "/v2/account/authenticate/custom?create=true", "{\"id\":{\"nested\":1}}", 400)]
+    [InlineData("PUT", "/v2/storage", "{\"objects\":[]}", 401)]
+    [InlineData("GET", "/v2/unknown", "", 404)]
+    public async Task MalformedOrUnknownRequestsGetAJsonErrorAnswer(string method, string path, string body, int status)
+    {
+        using var http = new HttpClient { Timeout = TimeSpan.FromSeconds(10) };
+        using var request = new HttpRequestMessage(new HttpMethod(method), "http://127.0.0.1:" + _emulator.Port + path);
+        request.Headers.TryAddWithoutValidation("Authorization", "Basic " + Convert.ToBase64String(System.Text.Encoding.UTF8.GetBytes("raw-key:")));
+        if (body.Length > 0)
+        {
+            request.Content = new StringContent(body);
+        }
+
+        using HttpResponseMessage response = await http.SendAsync(request);
+        string text = await response.Content.ReadAsStringAsync();
+
+        Assert.Equal(status, (int)response.StatusCode);
+        Assert.StartsWith("{\"code\":", text, StringComparison.Ordinal);
+    }
+}

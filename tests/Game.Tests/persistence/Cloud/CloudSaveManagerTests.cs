@@ -34,7 +34,12 @@ public sealed class CloudSaveManagerTests
         Data.CloudSave.AuthLevelReached.Value = true;
         world.SignIn.Next(ScriptedSignIn.Player("player-0001", "Alda"));
         int updates = 0;
-        world.Manager.SessionUpdated += () => updates++;
+        bool offMainThread = false;
+        world.Manager.SessionUpdated += () =>
+        {
+            updates++;
+            offMainThread |= !world.Test.Runtime.Dispatcher.IsMainThread;
+        };
 
         world.Manager.Init();
         world.Await(world.Manager.InitTask);
@@ -49,6 +54,7 @@ public sealed class CloudSaveManagerTests
         Assert.False(PlayerPrefs.HasKey(CloudSaveManager.AuthTokenKey));
         Assert.False(PlayerPrefs.HasKey(CloudSaveManager.RefreshTokenKey));
         Assert.InRange(updates, 1, 2);
+        Assert.False(offMainThread);
         Assert.Equal(new[] { "tmw_auth_platform_try", "tmw_auth_platform", "backend_token", "tmw_auth_backend" }, world.EventNames);
         Assert.Equal(world.Manager.BackendPlayerId, world.ArgsOf("backend_token")[1]);
         Assert.Equal("{\"type\":\"unknown\",\"reason\":\"silent\",\"trigger\":\"\",\"result\":\"success\",\"tmw_id\":\"" + world.Manager.BackendPlayerId + "\"}", world.ExtraOf("tmw_auth_backend"));
