@@ -261,4 +261,23 @@ public sealed class CloudSaveAnalyticsTests
         Assert.Equal("{\"type\":\"unknown\",\"trigger\":\"\",\"result\":\"login\",\"trigger_value\":\"chest\",\"tmw_id\":\"" + id + "\"}", popup[0]);
         Assert.Contains("\"result\":\"close\"", popup[1], StringComparison.Ordinal);
     }
+
+    [Fact]
+    public void InsideABattleTheGeneralAnalyticsContextGoesBesideTheEventAndOutsideItIsEmpty()
+    {
+        using var world = new CloudWorld();
+        Data.Meta.CurrentLevel.Value = 6;
+        var analytics = new CloudSaveAnalytics(world.Manager);
+        analytics.SendShowProgressPopup();
+        Service.Create();
+        Service.Register(new Client.Scripts.Korvath.Analytics.AnalyticsService());
+        Data.Battle.Empty.World = new Halvorn.Engine.Ecs.EcsWorld();
+
+        analytics.SendShowProgressPopup();
+
+        object?[][] sent = world.Sink.Calls.Where(c => (string)c.Args[0]! == "tmw_select_progress_popup").Select(c => c.Args).ToArray();
+        Assert.Equal(string.Empty, sent[0][5]);
+        Assert.Equal("{\"level\":6}", sent[1][5]);
+        Assert.Equal("6", sent[1][1]);
+    }
 }
