@@ -33,6 +33,7 @@ internal static class GameStatics
         RewardScreensSeam.Reset();
         Client.Scripts.Tools.Audio.AudioManager.ForgetInstance();
         CloudSaveSeam.Reset();
+        CloudSavePlatform.Reset();
         WarriorPriceService.BattleSaveExists = static () => false;
         ProcedureAnimationSeam.Reset();
         Client.Scripts.Ui.Controllers.ReturnScreenStandIn.Forget();
