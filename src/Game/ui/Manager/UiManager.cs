@@ -237,7 +237,10 @@ public sealed class UiManager : IService
         _screensStackLogic.DeInit();
         foreach (IPanelController world in _shownWorldUi.ToArray())
         {
-            world?.DeInit();
+            if (world != null && _shownWorldUi.Contains(world))
+            {
+                world.DeInit();
+            }
         }
 
         _shownWorldUi.Clear();
