@@ -36,6 +36,9 @@ internal static class GameStatics
         WarriorPriceService.BattleSaveExists = static () => false;
         ProcedureAnimationSeam.Reset();
         Client.Scripts.Ui.Controllers.ReturnScreenStandIn.Forget();
+#if FENWOLD_DEVELOPMENT
+        Client.Scripts.Korvath.Controllers.DevelopmentPopup.Forget();
+#endif
         Data.Reset();
     }
 }
