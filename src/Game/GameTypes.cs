@@ -45,5 +45,6 @@ public static class GameTypes
         Halvorn.Engine.ComponentRegistry.Register<Client.Scripts.Ui.AdjustToSafeArea>();
         Halvorn.Engine.ComponentRegistry.Register<Client.Scripts.Ui.ContentSizeFitterRefresher>();
         Halvorn.Engine.ComponentRegistry.Register<Client.Scripts.Ui.WorldUIElement>();
+        Halvorn.Engine.ComponentRegistry.Register<Client.Scripts.Tools.Audio.ButtonSound>();
     }
 }

@@ -1,3 +1,6 @@
+using Client.Scripts.Korvath.Services;
+using Client.Scripts.Tools.Audio;
+
 namespace Client.Scripts.Ui;
 
 /// <summary>
@@ -23,7 +26,9 @@ public abstract class FullScreenPanelController : IPanelController
     {
         _fullScreenPanelsOpen++;
         Panel = panel;
-        FullScreenAudio.SilenceField();
+        AudioManager? audio = Service.AudioManager;
+        audio?.EnableFieldSounds(false);
+        audio?.MusicFade(true);
     }
 
     public virtual void DeInit()
@@ -32,7 +37,9 @@ public abstract class FullScreenPanelController : IPanelController
         _fullScreenPanelsOpen--;
         if (before == 1)
         {
-            FullScreenAudio.RestoreField();
+            AudioManager? audio = Service.AudioManager;
+            audio?.EnableFieldSounds(true);
+            audio?.MusicFade(false);
         }
     }
 }

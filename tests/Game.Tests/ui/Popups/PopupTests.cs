@@ -1,4 +1,5 @@
 using Client.Scripts.DataStorage;
+using Halvorn.Game.Tests.Presentation;
 using Client.Scripts.Korvath.Tutorial;
 using Client.Scripts.Ui;
 using Halvorn.Engine;
@@ -209,17 +210,30 @@ public class PopupTests
     [Fact]
     public void FieldAudioComesBackOnlyWhenTheLastFullScreenScreenCloses()
     {
+        using var w = new AudioWorld(AudioWorld.Content());
+        w.Manager.EnableMusic(true);
+        w.Manager.EnableSounds(true);
         int before = FullScreenPanelController.FullScreenPanelsOpen;
         var first = new Screen();
         var second = new Screen();
 
         first.Init(null!);
+        w.RunFrames(15);
+        Assert.Equal(AudioMixer.SilentDb, w.Mixer.GetGroupVolume("Field"));
+        Assert.Equal(-12f, w.Mixer.GetGroupVolume("Music"));
         second.Init(null!);
-        Assert.Equal(before + 2, FullScreenPanelController.FullScreenPanelsOpen);
         first.DeInit();
+        w.RunFrames(70);
         Assert.Equal(before + 1, FullScreenPanelController.FullScreenPanelsOpen);
-        second.DeInit();
+        Assert.Equal(AudioMixer.SilentDb, w.Mixer.GetGroupVolume("Field"));
+        Assert.Equal(-12f, w.Mixer.GetGroupVolume("Music"));
 
+        second.DeInit();
+        Assert.Equal(0f, w.Mixer.GetGroupVolume("Field"));
+        w.RunFrames(70);
+
+        Assert.Equal(0f, w.Mixer.GetGroupVolume("Music"));
+        Assert.Equal(0f, w.Mixer.GetGroupVolume("Ui"));
         Assert.Equal(before, FullScreenPanelController.FullScreenPanelsOpen);
     }
 
