@@ -52,11 +52,7 @@ public class MessageAndRatePopupTests
     public void StarsFillUpToTheChosenOneAndTheRateButtonUnlocksAtTheFirstChoice()
     {
         using var w = new PopupWorld(StoreSettings);
-        var opener = new LoggingUrlOpener();
-        w.World.Test.Runtime.UrlOpener = opener;
-        var popup = w.Ui.Show<RateUsPopup>(RateUsPopup.Name);
-        popup.Setup();
-        Assert.True(w.RunUntil(() => popup.IsShown, 60));
+        (RateUsPopup popup, LoggingUrlOpener opener) = ShowRateUs(w);
         Panel panel = popup.Panel;
         SceneObject rate = Node(panel, "PopupAnimator/RateButton").SceneObject;
         SceneObject locked = Node(panel, "PopupAnimator/RateButtonLocked").SceneObject;
@@ -82,11 +78,7 @@ public class MessageAndRatePopupTests
     public void SeveralStarChoicesThenOneRatePressOpenTheStoreOnceAndCloseOnce()
     {
         using var w = new PopupWorld(StoreSettings);
-        var opener = new LoggingUrlOpener();
-        w.World.Test.Runtime.UrlOpener = opener;
-        var popup = w.Ui.Show<RateUsPopup>(RateUsPopup.Name);
-        popup.Setup();
-        Assert.True(w.RunUntil(() => popup.IsShown, 60));
+        (RateUsPopup popup, LoggingUrlOpener opener) = ShowRateUs(w);
 
         w.Click(popup.Panel, "PopupAnimator/StartPanel/Star3/StarButton");
         w.Click(popup.Panel, "PopupAnimator/StartPanel/Star4/StarButton");
@@ -124,5 +116,16 @@ public class MessageAndRatePopupTests
         kept.Show("+6 gold", destroyOnAnimationFinished: false);
         w.RunFrames(90);
         Assert.True(objects[0].IsAlive());
+    }
+
+    /// <summary>The rate-us popup set up and shown, with the links it opens recorded.</summary>
+    private static (RateUsPopup Popup, LoggingUrlOpener Opener) ShowRateUs(PopupWorld w)
+    {
+        var opener = new LoggingUrlOpener();
+        w.World.Test.Runtime.UrlOpener = opener;
+        var popup = w.Ui.Show<RateUsPopup>(RateUsPopup.Name);
+        popup.Setup();
+        Assert.True(w.RunUntil(() => popup.IsShown, 60));
+        return (popup, opener);
     }
 }
