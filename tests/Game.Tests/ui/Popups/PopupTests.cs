@@ -62,11 +62,13 @@ public class PopupTests
         Assert.Equal(button.Position, root.Position);
         Assert.Equal(Vector3.Zero, root.LocalScale);
         Assert.False(animator.Enabled);
+        float startDistance = root.LocalPosition.Length();
+        Assert.True(startDistance > 100f);
 
+        // Seven frames in (0.119 s of 0.25) the eased zoom is about halfway, in scale and on its way to the middle.
         w.RunFrames(7);
-        float midScale = root.LocalScale.X;
-        Assert.InRange(midScale, 0.2f, 0.8f);
-        Assert.InRange(root.LocalPosition.Length(), 1f, button.Position.Length());
+        Assert.InRange(root.LocalScale.X, 0.3f, 0.7f);
+        Assert.InRange(root.LocalPosition.Length(), startDistance * 0.3f, startDistance * 0.7f);
         w.RunFrames(7);
         Assert.False(popup.IsShown);
 
