@@ -58,7 +58,11 @@ public static class GameEntry
         VelbrinApp.Init(settings.Sdk.AppKey);
         CloudSavePlatform.Use(options.CloudSave ?? CreateCloudSaveServices(runtime, settings));
 
-        string scene = string.IsNullOrEmpty(options.FirstScene) ? Client.Scripts.Korvath.Loading.Scenes.Loading : options.FirstScene;
+        string? firstScene = options.FirstScene;
+#if FENWOLD_DEVELOPMENT
+        firstScene = Client.Scripts.Korvath.Controllers.DevelopmentPopup.TakeFromFirstScene(firstScene);
+#endif
+        string scene = string.IsNullOrEmpty(firstScene) ? Client.Scripts.Korvath.Loading.Scenes.Loading : firstScene;
         runtime.Scenes.BootInto(scene);
         return sdk;
     }

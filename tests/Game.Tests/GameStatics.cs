@@ -20,7 +20,6 @@ internal static class GameStatics
         LoadingGame.KeepEngineLogLevel = false;
         LoadingGame.StartLevel = null;
         VelbrinServiceInputs.Reset();
-        UiSeams.Reset();
         ConfigInputs.Reset();
         VelbrinConfigSource.Current = null!;
         RemoteConfigWrapper.RunsInEditor = false;
@@ -37,6 +36,9 @@ internal static class GameStatics
         WarriorPriceService.BattleSaveExists = static () => false;
         ProcedureAnimationSeam.Reset();
         Client.Scripts.Ui.Controllers.ReturnScreenStandIn.Forget();
+#if FENWOLD_DEVELOPMENT
+        Client.Scripts.Korvath.Controllers.DevelopmentPopup.Forget();
+#endif
         Data.Reset();
     }
 }
