@@ -421,3 +421,90 @@ public class ProtectedBuildingsTests
         public void Run(EcsSystems systems) => Seen = look();
     }
 }
+
+/// <summary>The booted game on level 8: the hall's protectors fall through the battle's own systems and the hall loses its protection.</summary>
+[Collection("Runtime")]
+public class ProtectedBuildingsGameTests
+{
+    [Fact]
+    public void WhenTheHallsProtectorsLoseTheirHealthTheHallLosesItsProtectionInThatFrameAndItsVisualsGoOut()
+    {
+        using Halvorn.Game.Tests.Foundation.Startup.StartupWorld world =
+            Halvorn.Game.Tests.World.Level.GameSceneTests.Boot(out _, out Client.Scripts.Korvath.Controllers.DefaultBattleController battle, startLevel: 8);
+        var device = new ManualSystemClock(Data.Battle.Time.CurrGameTimestamp.AddSeconds(1));
+        world.Test.Runtime.SystemClock = device;
+        EcsWorld battleWorld = battle.World!;
+        Pools pools = Data.Battle.Pools;
+        int hall = Assert.Single(Entities(battleWorld.Filter<ProtectedBuildingComponent>().End()));
+        ProtectedBuildingVisualComponent visual = pools.ProtectedBuildingVisualPool.Get(hall);
+        List<int> protectors = Service.ProtectedBuilding!.GetProtectors(pools.ProtectedBuildingPool.Get(hall));
+        Assert.True(pools.ProtectedBuildingPool.Get(hall).Protected);
+        Assert.True(visual.CentralObject!.ActiveSelf);
+        Assert.NotEmpty(protectors);
+        Assert.Equal(protectors.Count, visual.LinkObjects!.Count(l => l.ActiveSelf));
+
+        // The loss marker lives inside one frame: a probe right after the protected-buildings system watches it.
+        var probe = new MarkerProbe(hall);
+        InsertAfter<ProtectedBuildingsSystem>(battle, probe);
+        foreach (int protector in protectors)
+        {
+            pools.HealthPool.Get(protector).CurrentHealth = LargeNumber.Zero;
+        }
+
+        device.Advance(TimeSpan.FromSeconds(1d / 60));
+        world.RunFrames(1);
+
+        Assert.Equal(new[] { (true, false) }, probe.Frames);
+        Assert.True(visual.CentralObject.ActiveSelf, "the central visual went out before the delay");
+        Assert.All(protectors, p => Assert.True(!battleWorld.IsEntityAlive(p) || pools.DefeatedPool.Has(p)));
+
+        // After the delay the chains and the central visual are off, and the marker never came back.
+        for (int i = 0; i < 30; i++)
+        {
+            device.Advance(TimeSpan.FromSeconds(1d / 60));
+            world.RunFrames(1);
+        }
+
+        Assert.Equal(31, probe.Frames.Count);
+        Assert.All(probe.Frames.Skip(1), f => Assert.Equal((false, false), f));
+        Assert.False(visual.CentralObject.ActiveSelf);
+        Assert.All(visual.LinkObjects!, l => Assert.False(l.ActiveSelf));
+        Halvorn.Game.Tests.World.Level.GameSceneTests.AssertOnlyKnownErrors(world);
+    }
+
+    private static List<int> Entities(EcsFilter filter)
+    {
+        var list = new List<int>();
+        foreach (int entity in filter)
+        {
+            list.Add(entity);
+        }
+
+        return list;
+    }
+
+    /// <summary>Puts <paramref name="probe"/> into the running battle's frame right after the <typeparamref name="T"/> system.</summary>
+    private static void InsertAfter<T>(Client.Scripts.Korvath.Controllers.DefaultBattleController battle, IEcsRunSystem probe)
+    {
+        const System.Reflection.BindingFlags Private = System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance;
+        var systems = (EcsSystems)typeof(Client.Scripts.Korvath.Controllers.DefaultBattleController).GetField("_systems", Private)!.GetValue(battle)!;
+        System.Reflection.FieldInfo runField = typeof(EcsSystems).GetField("_runSystems", Private)!;
+        var run = ((IEcsRunSystem[])runField.GetValue(systems)!).ToList();
+        int at = run.FindIndex(s => s is T);
+        Assert.True(at >= 0, typeof(T).Name + " does not run in the battle");
+        run.Insert(at + 1, probe);
+        runField.SetValue(systems, run.ToArray());
+    }
+
+    /// <summary>Per frame: whether the hall carried the loss marker and whether it was still protected.</summary>
+    private sealed class MarkerProbe(int hall) : IEcsRunSystem
+    {
+        public List<(bool Lost, bool Protected)> Frames { get; } = new();
+
+        public void Run(EcsSystems systems)
+        {
+            Pools pools = Data.Battle.Pools;
+            Frames.Add((pools.JustLostProtectionPool.Has(hall), pools.ProtectedBuildingPool.Get(hall).Protected));
+        }
+    }
+}
