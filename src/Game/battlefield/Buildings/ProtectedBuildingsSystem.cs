@@ -62,7 +62,7 @@ public sealed class ProtectedBuildingsSystem : IEcsInitSystem, IEcsRunSystem, IE
 
     public void Run(EcsSystems systems)
     {
-        if (_defeated.Count == 0 && _justHit.Count == 0)
+        if (_protectedBuildings.Count == 0 || (_defeated.Count == 0 && _justHit.Count == 0))
         {
             return;
         }
