@@ -385,7 +385,7 @@ public class ProtectedBuildingsTests
     }
 
     [Theory]
-    [InlineData("Level_8", 11, 3, new[] { true, false })]
+    [InlineData("Level_8", 11, 3, new[] { false, true })]
     [InlineData("Level_10", 12, 1, new[] { true, true })]
     public void TheShippedProtectedHallsStartProtectedWithAChainToEachActiveProtector(string name, int row, int column, bool[] chains)
     {
