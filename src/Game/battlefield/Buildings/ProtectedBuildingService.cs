@@ -31,23 +31,10 @@ public sealed class ProtectedBuildingService : BattleWorldService
     public int TryGetProtectorAtPos(Vector2Int tile)
     {
         LevelMapService? maps = Service.TryGet<LevelMapService>();
-        if (maps == null || !maps.HasMaps)
-        {
-            return -1;
-        }
-
-        Pools pools = Data.Battle.Pools;
-        List<int> occupants = maps.OccupiedMap.GetEntitiesAtPosition(tile);
-        for (int i = 0; i < occupants.Count; i++)
-        {
-            int entity = occupants[i];
-            if (pools.EnemyPool.Has(entity) && !pools.DestroyedPool.Has(entity) && !pools.DefeatedPool.Has(entity))
-            {
-                return entity;
-            }
-        }
-
-        return -1;
+        return maps != null && maps.HasMaps
+            ? maps.OccupiedMap.FirstEntityAtPosition(tile, static (pools, entity, _) =>
+                pools.EnemyPool.Has(entity) && !pools.DestroyedPool.Has(entity) && !pools.DefeatedPool.Has(entity))
+            : -1;
     }
 
     /// <summary>The live protectors of the building's active protector tiles, in tile order.</summary>
