@@ -83,8 +83,9 @@ public sealed class ProtectedBuildingsSystem : IEcsInitSystem, IEcsRunSystem, IE
             }
 
             ref ProtectedBuildingComponent protection = ref pools.ProtectedBuildingPool.Get(building);
+            // Protection is only ever lost: an enemy that turns up on a protector tile later protects nothing.
             bool was = protection.Protected;
-            protection.Protected = _service.IsProtected(protection);
+            protection.Protected = was && _service.IsProtected(protection);
             if (was && !protection.Protected && !pools.JustLostProtectionPool.Has(building))
             {
                 pools.JustLostProtectionPool.Add(building);

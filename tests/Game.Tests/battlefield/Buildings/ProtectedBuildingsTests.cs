@@ -244,6 +244,26 @@ public class ProtectedBuildingsTests
         Assert.Equal(0, f.System.PendingRemovals);
     }
 
+    [Fact]
+    public void ALostProtectionNeverComesBackWithEnemiesThatTurnUpOnProtectorTilesLater()
+    {
+        using var f = new ProtectedHallFixture();
+        ProtectedHallFixture.Defeat(f.Ahead);
+        ProtectedHallFixture.Defeat(f.Right);
+        f.Kit.Frame();
+        f.Kit.Frame();
+        Assert.False(f.Protected.Protected);
+
+        // Two newcomers on the protector tiles; one of them falls, the other still stands there.
+        AttackTestKit.Enemy(f.Kit.World, ProtectedHallFixture.AheadTile.X, ProtectedHallFixture.AheadTile.Y, 100);
+        int newcomer = AttackTestKit.Enemy(f.Kit.World, ProtectedHallFixture.RightTile.X, ProtectedHallFixture.RightTile.Y, 100);
+        ProtectedHallFixture.Defeat(newcomer);
+        f.Kit.Frame();
+
+        Assert.False(f.Protected.Protected);
+        Assert.False(f.LostProtectionNow);
+    }
+
     [Theory]
     [InlineData("ahead", true)]
     [InlineData("right", true)]
