@@ -34,7 +34,6 @@ internal static class GameStatics
         AudioSeam.Reset();
         CloudSaveSeam.Reset();
         WarriorPriceService.BattleSaveExists = static () => false;
-        ProcedureAnimationSeam.Reset();
         Client.Scripts.Ui.Controllers.ReturnScreenStandIn.Forget();
         Data.Reset();
     }

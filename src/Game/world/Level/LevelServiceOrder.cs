@@ -46,7 +46,7 @@ public static class LevelServiceOrder
         new(13, "FortuneWheelService", "economy", null),
         new(14, "UnitService", "battlefield", () => new UnitService()),
         new(15, "FieldService", "world", () => new FieldService()),
-        new(16, "ProcedureAnimationService", "presentation", null),
+        new(16, "ProcedureAnimationService", "presentation", () => new ProcedureAnimationService()),
         new(17, "ChestService", "economy", () => new ChestService()),
         new(18, "CardsService", "economy", () => new CardsService()),
         new(19, "GatesService", "battlefield", () => new GatesService()),
