@@ -32,7 +32,6 @@ internal static class GameStatics
         RewardFlightSeam.Reset();
         RewardScreensSeam.Reset();
         AudioSeam.Reset();
-        CloudSaveSeam.Reset();
         WarriorPriceService.BattleSaveExists = static () => false;
         Client.Scripts.Ui.Controllers.ReturnScreenStandIn.Forget();
         Data.Reset();

@@ -51,6 +51,8 @@ public sealed class Service
 
     public static ProcedureAnimationService? ProcedureAnimationService => Get<ProcedureAnimationService>();
 
+    public static CloudSaveService? CloudSave => Get<CloudSaveService>();
+
     /// <summary>Number of registered services (diagnostics).</summary>
     public int Count => _order.Count;
 

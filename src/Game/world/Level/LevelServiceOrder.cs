@@ -71,7 +71,7 @@ public static class LevelServiceOrder
         new(38, "DeferredRewardService", "economy", null),
         new(39, "PurchasesHistoryService", "economy", null),
         new(40, "PurchasesCohortService", "economy", null),
-        new(41, "CloudSaveService", "persistence", null),
+        new(41, "CloudSaveService", "persistence", () => new CloudSaveService()),
         new(42, "EnemiesService", "battlefield", () => new EnemiesService()),
         new(43, "SectorsService", "world", () => new SectorsService()),
         new(44, "HudBonusService", "economy", null),

@@ -93,7 +93,7 @@ public sealed class LoginToGameServicesElement : LevelSequenceElement
             cloudSave.AuthLevelReached.Value = true;
             cloudSave.AuthReason = CloudAuthReason.Silent;
             cloudSave.AuthTrigger = CloudAuthTrigger.Level;
-            CloudSaveSeam.LoginToGameService(false);
+            Service.Require<CloudSaveService>(nameof(LoginToGameServicesElement)).LoginToGameService(false);
         }
 
         Finish();
@@ -349,7 +349,7 @@ public sealed class GeneratorInfoButtonElement : MainScreenSubpanelElement
     {
     }
 
-    protected override bool ShouldAdd() => GeneratorSeam.GeneratorsEnabled && GeneratorSeam.DoesCurrentLevelHaveGenerator();
+    protected override bool ShouldAdd() => GeneratorService.GeneratorsEnabled && GeneratorService.DoesCurrentLevelHaveGenerator();
 }
 
 public sealed class MainResourcesTopPanelElement : MainScreenSubpanelElement

@@ -106,7 +106,9 @@ public class LevelStartTests
         VelbrinConfigSource.Current = new VelbrinGameConfig { CloudSaveAuthMinLevel = minLevel };
         Data.Meta.CurrentLevel.Value = currentLevel;
         var manual = new List<bool>();
-        CloudSaveSeam.LoginToGameService = manual.Add;
+        var cloudSave = new CloudSaveService();
+        Service.Register(cloudSave);
+        cloudSave.LoginRequested += manual.Add;
 
         new LoginToGameServicesElement().Start(new Dictionary<string, object>());
         new LoginToGameServicesElement().Start(new Dictionary<string, object>());
