@@ -79,7 +79,7 @@ public sealed class ChestRewardCollector : BaseRewardCollector
         const int seed = -1;
         string? chestId = pools.ChestRewardPool.Get(entity).ChestId;
         ChestAnalyticsDataComponent attribution = pools.ChestAnalyticsDataPool.Has(entity) ? pools.ChestAnalyticsDataPool.Get(entity) : default;
-        ChestService chests = Service.TryGet<ChestService>() ?? new ChestService();
+        ChestService chests = Service.Require<ChestService>(nameof(ChestRewardCollector));
         RewardData reward = chests.CreateRewardFromChest(chestId, entity, seed);
         bool ownScreen = pools.GatesPool.Has(entity) || pools.BuildingPool.Has(entity) || pools.BankChestPool.Has(entity) || pools.CheatChestMarkerPool.Has(entity);
         if (!ownScreen)

@@ -32,7 +32,7 @@ public sealed class EnemyRewardsSystem : IEcsInitSystem, IEcsRunSystem
             return;
         }
 
-        EnemiesService enemies = Service.TryGet<EnemiesService>() ?? new EnemiesService();
+        EnemiesService enemies = Service.Require<EnemiesService>(nameof(EnemyRewardsSystem));
         LevelMapService? maps = Service.TryGet<LevelMapService>();
         Pools pools = Data.Battle.Pools;
         foreach (int enemy in _destroyedEnemies)

@@ -144,7 +144,7 @@ public sealed class LoadLevelElement : LevelSequenceElement
     {
         Meta meta = Data.Meta;
         LevelConfig? levels = Data.Configs.LevelConfig;
-        meta.CurrentLevelIndx.Value = (Service.TryGet<LevelService>() ?? new LevelService()).GetLevelIndex(meta.CurrentLevel.Value, levels?.GetLevelsCount() ?? 0);
+        meta.CurrentLevelIndx.Value = Service.Require<LevelService>(nameof(LoadLevelElement)).GetLevelIndex(meta.CurrentLevel.Value, levels?.GetLevelsCount() ?? 0);
         string name = levels?.GetLevelData(meta.CurrentLevelIndx.Value)?.LevelTemplate ?? string.Empty;
 
         SceneObject? levelObject = Instantiate(name);
@@ -421,7 +421,7 @@ public sealed class InitStartLevelDateTimeElement : LevelSequenceElement
         Battle battle = Data.Battle;
         if (battle.StartLevelDateTime.Value.Ticks == 0)
         {
-            battle.StartLevelDateTime.Value = TimestampService.Resolve().GetGameTimestamp();
+            battle.StartLevelDateTime.Value = TimestampService.Resolve(nameof(InitStartLevelDateTimeElement)).GetGameTimestamp();
         }
 
         Finish();
@@ -436,7 +436,7 @@ public sealed class InitStartChunkDateTimeElement : LevelSequenceElement
         Battle battle = Data.Battle;
         if (battle.StartChunkDateTime.Value.Year == 1)
         {
-            battle.StartChunkDateTime.Value = TimestampService.Resolve().GetSimulationTimestamp();
+            battle.StartChunkDateTime.Value = TimestampService.Resolve(nameof(InitStartChunkDateTimeElement)).GetSimulationTimestamp();
         }
 
         Finish();
@@ -457,7 +457,7 @@ public sealed class SendStartLevelAnalyticsElement : LevelSequenceElement
             analytics?.Generator.SendGeneratorSpawn();
             if (Data.Battle.Empty.GateDuration == DateTime.MinValue)
             {
-                Data.Battle.Empty.GateDuration = TimestampService.Resolve().GetGameTimestamp();
+                Data.Battle.Empty.GateDuration = TimestampService.Resolve(nameof(SendStartLevelAnalyticsElement)).GetGameTimestamp();
             }
 
             analytics?.SendAreaStartedEvent(Data.Battle.Empty.GateDuration);

@@ -26,6 +26,7 @@ public class LevelStartTests
     {
         string panel = File.ReadAllText(Path.Combine(TestRuntime.DefaultContentPath, "Templates", "Ui", "LevelErrorPanel.prefab.json"));
         using var world = new BattleWorld(new MemoryResources().Add("Templates/Ui/LevelErrorPanel.prefab.json", panel));
+        Service.Register(new LevelService());
         Service.Register(new LevelStorageService(new LevelTemplatesConfig()));
         var step = new LoadLevelElement();
         int finished = 0;
