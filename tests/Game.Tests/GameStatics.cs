@@ -26,7 +26,6 @@ internal static class GameStatics
         RemoteConfigWrapper.RunsInEditor = false;
         RemoteConfigWrapper.ForgetLocalConfig();
         LocalisedTextSource.Provider = null;
-        DataSeam.PoolConfig = null;
         CameraService.ResetLimits();
         MainScreenSeam.Reset();
         RewardFlightSeam.Reset();
