@@ -27,7 +27,6 @@ internal static class GameStatics
         RemoteConfigWrapper.ForgetLocalConfig();
         LocalisedTextSource.Provider = null;
         CameraService.ResetLimits();
-        MainScreenSeam.Reset();
         RewardFlightSeam.Reset();
         RewardScreensSeam.Reset();
         AudioSeam.Reset();

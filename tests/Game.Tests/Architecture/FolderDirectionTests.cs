@@ -129,7 +129,7 @@ public class FolderDirectionTests
         "world -> ui: IPanelController",
         "world -> ui: LabelBind",
         "world -> ui: MainScreenParent",
-        "world -> ui: MainScreenSeam",
+        "world -> ui: MainScreen",
         "world -> ui: Panel",
         "world -> ui: Panels",
         "world -> ui: UiManager",

@@ -18,7 +18,7 @@ public static class PanelMappingOrder
 {
     public static IReadOnlyList<PanelMappingRow> Rows { get; } =
     [
-        new(1, "MainScreen", "MainScreen", "ui", null),
+        new(1, "MainScreen", "MainScreen", "ui", static ui => ui.AddMapping<MainScreen>("MainScreen")),
         new(2, "ProduceBuildingUIVertical", "BuildingUI", "presentation", static ui => ui.AddMapping<ProduceBuildingUIStandIn>("ProduceBuildingUIVertical")),
         new(3, "ClaimCageRewardPanel", "CageUi", "presentation", null),
         new(4, "GeneratorPanel", "GeneratorUi", "presentation", null),

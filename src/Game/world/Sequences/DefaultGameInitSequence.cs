@@ -6,6 +6,7 @@ using Client.Scripts.Korvath.LevelObjects;
 using Client.Scripts.Korvath.LevelStorage;
 using Client.Scripts.Korvath.Sdk;
 using Client.Scripts.Korvath.Services;
+using Client.Scripts.Tools.Services;
 using Client.Scripts.Ui;
 using Halvorn.Engine;
 
@@ -278,12 +279,20 @@ public sealed class SetupMetaElement : LevelSequenceElement
     }
 }
 
-/// <summary>Shows the main screen.</summary>
+/// <summary>Shows the main screen. Without its template (damaged content) the level goes on without it, logged.</summary>
 public sealed class MainScreenElement : LevelSequenceElement
 {
     public override void Start(Dictionary<string, object> context)
     {
-        MainScreenSeam.ShowMainScreen();
+        try
+        {
+            Service.Require<UiManager>(nameof(MainScreenElement)).Show<MainScreen>(Panels.MainScreen);
+        }
+        catch (InvalidOperationException e) when (e.Message.StartsWith("UiManager:", StringComparison.Ordinal))
+        {
+            ErrorLog.Write("MainScreenElement: " + e.Message);
+        }
+
         Finish();
     }
 }
@@ -308,7 +317,7 @@ public abstract class MainScreenSubpanelElement : LevelSequenceElement
     {
         if (ShouldAdd())
         {
-            MainScreenSeam.AddSubpanel(_subpanelId, _parent);
+            Service.Require<UiManager>(GetType().Name).TryGet<MainScreen>(Panels.MainScreen)?.AddSubpanel(_subpanelId, _parent);
         }
 
         Finish();
