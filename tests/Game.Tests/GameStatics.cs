@@ -27,8 +27,6 @@ internal static class GameStatics
         RemoteConfigWrapper.ForgetLocalConfig();
         LocalisedTextSource.Provider = null;
         CameraService.ResetLimits();
-        RewardFlightSeam.Reset();
-        RewardScreensSeam.Reset();
         AudioSeam.Reset();
         WarriorPriceService.BattleSaveExists = static () => false;
         Client.Scripts.Ui.Controllers.ReturnScreenStandIn.Forget();

@@ -268,7 +268,7 @@ public sealed class CollectRewardsSystem : IEcsInitSystem, IEcsRunSystem
             }
         }
 
-        RewardFlightSeam.StartFlight(collector.PoolItem, from, target.Position, phase, FlyStartOffset);
+        new FlyingMoney(collector.PoolItem, from, target.Position, phase, FlyStartOffset).StartFly(null);
     }
 
     private static void CreateAdsRequest(int reward)

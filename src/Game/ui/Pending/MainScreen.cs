@@ -1,3 +1,4 @@
+using Client.Scripts.Korvath.Services;
 using Client.Scripts.Ui.Controllers;
 using Halvorn.Engine;
 
@@ -15,13 +16,14 @@ public enum MainScreenParent
 }
 
 /// <summary>
-/// The controller of the panel "MainScreen", the heads-up display under every other panel of the level. Its
-/// subpanels, their container and the panel queue are not built yet: its panel is empty, the plain buy button and
-/// resource bar panels stand in for its subpanels (shown with it), a subpanel asked for is not added, and no subpanel
-/// is found.
+/// The controller of the panel "MainScreen", the heads-up display under every other panel of the level. Its layout
+/// and the panel queue are not built yet: its panel is empty (every parent is its root), the plain buy button and
+/// resource bar panels stand in for its subpanels (shown with it), and the start steps' subpanels, whose classes are
+/// not built, are not added.
 /// </summary>
 public sealed class MainScreen : IPanelController
 {
+    private readonly List<ISubpanelController> _subpanels = new();
     private Panel? _panel;
 
     /// <summary>The panel's object; null after <see cref="DeInit"/>.</summary>
@@ -35,18 +37,46 @@ public sealed class MainScreen : IPanelController
         ResourcesStandIn.Show();
     }
 
-    /// <summary>Adds the subpanel of an id under one of the screen's parents (no subpanel templates yet: nothing is added).</summary>
+    /// <summary>A start step's subpanel by id, whose controller class is not built yet: nothing is added.</summary>
     public void AddSubpanel(string subpanelId, MainScreenParent parent)
     {
         ArgumentNullException.ThrowIfNull(subpanelId);
     }
 
-    /// <summary>The screen's subpanel of that type, or null (none while the subpanels are not built).</summary>
+    /// <summary>Creates the subpanel of that id from its template under one of the screen's parents and keeps it.</summary>
+    public T AddSubpanel<T>(string subpanelId, MainScreenParent parent)
+        where T : class, ISubpanelController, new()
+    {
+        ArgumentNullException.ThrowIfNull(subpanelId);
+        Panel panel = _panel ?? throw new InvalidOperationException("MainScreen.AddSubpanel: the screen is not initialised");
+        T subpanel = Service.Require<UiManager>(nameof(MainScreen)).CreateSubpanel<T>(subpanelId, panel.Transform);
+        _subpanels.Add(subpanel);
+        return subpanel;
+    }
+
+    /// <summary>The screen's first subpanel of that type, or null.</summary>
     public T? TryGetSubpanel<T>()
-        where T : class => null;
+        where T : class
+    {
+        for (int i = 0; i < _subpanels.Count; i++)
+        {
+            if (_subpanels[i] is T subpanel)
+            {
+                return subpanel;
+            }
+        }
+
+        return null;
+    }
 
     public void DeInit()
     {
+        for (int i = 0; i < _subpanels.Count; i++)
+        {
+            _subpanels[i].DeInit();
+        }
+
+        _subpanels.Clear();
         if (_panel.IsAlive() && _panel!.SceneObject.IsAlive())
         {
             SceneObject.Destroy(_panel.SceneObject);
