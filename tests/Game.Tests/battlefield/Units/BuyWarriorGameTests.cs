@@ -20,7 +20,7 @@ public class BuyWarriorGameTests
     [Fact]
     public void AClickOnTheBuyButtonSpendsTheGoldAndAWarriorLandsOnTheFirstFreeCreationTile()
     {
-        using var world = GameSceneTests.Boot(out DefaultGameLevelController _, out DefaultBattleController battle);
+        using var world = BootedGame.Boot(out DefaultGameLevelController _, out DefaultBattleController battle);
         EcsWorld battleWorld = battle.World!;
         Pools pools = Data.Battle.Pools;
         UiManager ui = Service.TryGet<UiManager>()!;
@@ -74,7 +74,7 @@ public class BuyWarriorGameTests
         world.Driver.Click((RectTransform)panel.Panel!.Transform.Find(WarriorButtonStandIn.BuyButtonBind)!);
         Assert.Equal(1, Data.Battle.Empty.WarriorsBought.Value);
         Assert.Equal(warriorsBefore + 1, warriors.Count);
-        GameSceneTests.AssertOnlyKnownErrors(world);
+        BootedGame.AssertOnlyKnownErrors(world);
     }
 
     private static int First(EcsFilter filter)
