@@ -1,4 +1,3 @@
-#if DEBUG
 using Client.Scripts.DataStorage;
 using Client.Scripts.Korvath;
 using Client.Scripts.Korvath.Components;
@@ -87,4 +86,3 @@ public class BuyWarriorGameTests
         throw new InvalidOperationException("the filter is empty");
     }
 }
-#endif

@@ -174,5 +174,19 @@ public class GameSceneTests
         Assert.True(SceneLoader.IsActive);
         Assert.NotNull(BootedGame.WaitForBattle(world, level));
     }
+
+    [Fact]
+    public void TheDevelopmentKeyBeatsTheNearestGate()
+    {
+        using var world = BootedGame.Boot(out _, out DefaultBattleController battle);
+        EcsFilter beaten = battle.World!.Filter<GatesComponent>().Inc<DefeatedComponent>().Exc<HealthComponent>().End();
+        Assert.Equal(0, beaten.Count);
+
+        world.Input.Key(world.Test.Runtime.Time.FrameCount + 1, DevelopmentBattleTools.DefeatGateKey);
+        world.RunFrames(2);
+
+        Assert.Equal(1, beaten.Count);
+        BootedGame.AssertOnlyKnownErrors(world);
+    }
 #endif
 }

@@ -1,4 +1,3 @@
-#if DEBUG
 using Client.Scripts.DataStorage;
 using Client.Scripts.Korvath.Components;
 using Client.Scripts.Korvath.Components.Tutorial;
@@ -87,10 +86,10 @@ public class LevelPlaythroughTests
         BootedGame.AssertOnlyKnownErrors(world);
     }
 
-    /// <summary>Presses the development key and plays until the nearest gate shows its panel.</summary>
+    /// <summary>Does what the development key does (in every build) and plays until the nearest gate shows its panel.</summary>
     private static GatesUI BeatNearestGate(StartupWorld world, ManualSystemClock device, Pools pools, int expectedRow)
     {
-        world.Input.Key(world.Test.Runtime.Time.FrameCount + 1, DevelopmentBattleTools.DefeatGateKey);
+        DevelopmentBattleTools.DefeatNearestGate(Data.Battle.Empty.World!);
         GatesUI? panel = null;
         bool shown = Play(
             world,
@@ -141,4 +140,3 @@ public class LevelPlaythroughTests
         return filter.First();
     }
 }
-#endif
