@@ -20,17 +20,7 @@ internal sealed class TimedSlots
     public void Add(Action action, float time)
     {
         ArgumentNullException.ThrowIfNull(action);
-        int slot = 0;
-        while (slot < _count && _actions[slot].Action != null)
-        {
-            slot++;
-        }
-
-        if (slot == _count)
-        {
-            TimerSlots.Grow(ref _actions, ++_count);
-        }
-
+        int slot = TimerSlots.Take(ref _actions, ref _count);
         ref TimedAction s = ref _actions[slot];
         s.Action = action;
         s.Time = time;
