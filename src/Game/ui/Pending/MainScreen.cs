@@ -26,6 +26,9 @@ public sealed class MainScreen : IPanelController
     private readonly List<ISubpanelController> _subpanels = new();
     private Panel? _panel;
 
+    /// <summary>Raised when a main screen has been initialised; tests watch it.</summary>
+    internal static event Action<MainScreen>? Initialised;
+
     /// <summary>The panel's object; null after <see cref="DeInit"/>.</summary>
     public Panel? Panel => _panel;
 
@@ -35,6 +38,7 @@ public sealed class MainScreen : IPanelController
         _panel = panel;
         WarriorButtonStandIn.Show();
         ResourcesStandIn.Show();
+        Initialised?.Invoke(this);
     }
 
     /// <summary>A start step's subpanel by id, whose controller class is not built yet: nothing is added.</summary>

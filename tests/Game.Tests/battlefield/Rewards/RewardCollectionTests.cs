@@ -207,9 +207,4 @@ public class RewardCollectionTests
         ui.AddMapping<MainScreen>(Panels.MainScreen);
         return ui.Show<MainScreen>(Panels.MainScreen).AddSubpanel<ResourcesTopPanel>("ResourcesTopPanel", MainScreenParent.TopParent);
     }
-
-    private sealed class Unsubscribe(Action unsubscribe) : IDisposable
-    {
-        public void Dispose() => unsubscribe();
-    }
 }

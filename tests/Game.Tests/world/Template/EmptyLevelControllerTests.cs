@@ -23,20 +23,11 @@ public class EmptyLevelControllerTests
         Application.TargetFrameRate = 24;
         var steps = new List<string>();
         EmptyLevelController level = null!;
+        AudioSeam.Play = name => steps.Add("audio " + name + " at " + Application.TargetFrameRate);
         Data.Configs.Ui = Resources.Load<UiTemplates>(ConfigPath.Ui);
-
-        // The music starts after the base services are registered, so the panel manager can be watched from there on.
-        AudioSeam.Play = name =>
-        {
-            steps.Add("audio " + name + " at " + Application.TargetFrameRate);
-            Service.UiManager!.EventPanelShown += panel =>
-            {
-                if (panel is MainScreen)
-                {
-                    steps.Add("main screen at " + Application.TargetFrameRate + ", battle " + (level.BattleController != null));
-                }
-            };
-        };
+        Action<MainScreen> shown = _ => steps.Add("main screen at " + Application.TargetFrameRate + ", battle " + (level.BattleController != null));
+        MainScreen.Initialised += shown;
+        using var stopWatching = new Unsubscribe(() => MainScreen.Initialised -= shown);
         level = new SceneObject("LevelController").AddComponent<EmptyLevelController>();
 
         world.Test.RunFrames(1);
