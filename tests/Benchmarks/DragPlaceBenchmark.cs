@@ -46,6 +46,7 @@ public class DragPlaceBenchmark
         Service.Register(new FieldService());
         Service.Register(new LevelMapService());
         Service.Register(new MergeService());
+        Service.Register(new ProcedureAnimationService());
         Data.Configs.GameConfig = _runtime.Runtime.Resources.Load<GameConfig>(ConfigPath.GameConfig);
         Data.Battle.Empty.MapRows = Rows;
         Data.Battle.Empty.MapColumns = Columns;

@@ -25,16 +25,10 @@ internal static class GameStatics
         RemoteConfigWrapper.RunsInEditor = false;
         RemoteConfigWrapper.ForgetLocalConfig();
         LocalisedTextSource.Provider = null;
-        DataSeam.PoolConfig = null;
         CameraService.ResetLimits();
-        MainScreenSeam.Reset();
-        RewardFlightSeam.Reset();
-        RewardScreensSeam.Reset();
         Client.Scripts.Tools.Audio.AudioManager.ForgetInstance();
-        CloudSaveSeam.Reset();
         CloudSavePlatform.Reset();
         WarriorPriceService.BattleSaveExists = static () => false;
-        ProcedureAnimationSeam.Reset();
         Client.Scripts.Ui.Controllers.ReturnScreenStandIn.Forget();
 #if FENWOLD_DEVELOPMENT
         Client.Scripts.Korvath.Controllers.DevelopmentPopup.Forget();

@@ -56,6 +56,23 @@ public class ServiceLocatorTests
     }
 
     [Fact]
+    public void AMissingRequiredServiceFailsNamingTheServiceAndWhoNeedsIt()
+    {
+        using var world = new FoundationWorld();
+        var withoutLocator = Assert.Throws<InvalidOperationException>(() => Service.Require<Probe>("SomeSystem"));
+        Assert.Equal("SomeSystem needs the level service Probe, which is not registered (no service locator exists)", withoutLocator.Message);
+
+        Service.Create();
+        Service.Register(new DerivedProbe("derived", new List<string>()));
+        var missing = Assert.Throws<InvalidOperationException>(() => Service.Require<Probe>("SomeSystem"));
+        Assert.Equal("SomeSystem needs the level service Probe, which is not registered", missing.Message);
+
+        var probe = new Probe("probe", new List<string>());
+        Service.Register(probe);
+        Assert.Same(probe, Service.Require<Probe>("SomeSystem"));
+    }
+
+    [Fact]
     public void DuringTeardownServicesStillReachEachOther()
     {
         using var world = new FoundationWorld();

@@ -411,7 +411,7 @@ public class BootedGameAudioTests
         world.Boot();
         Assert.True(world.RunUntil(() => world.ActiveScene.Name == Client.Scripts.Korvath.Loading.Scenes.Game, 400), "the game scene never loaded");
         var level = world.ActiveScene.FindFirst<Client.Scripts.Korvath.Controllers.DefaultGameLevelController>();
-        Halvorn.Game.Tests.World.Level.GameSceneTests.WaitForBattle(world, null);
+        Halvorn.Game.Tests.World.Level.BootedGame.WaitForBattle(world, null);
         AudioManager audio = Service.AudioManager!;
         int ThemeStarts() => device.Events.Count(e => e.Kind == AudioDeviceEventKind.StartVoice && e.Path!.EndsWith("MainTheme.wav", StringComparison.Ordinal));
 
@@ -421,7 +421,7 @@ public class BootedGameAudioTests
         Assert.True(Assert.Single(device.Voices.Values, v => v.Loop).Gain > 0.4f);
 
         Service.GlobalEvent!.Dispatch(new Client.Scripts.Korvath.Events.RestartBattleEvent());
-        Halvorn.Game.Tests.World.Level.GameSceneTests.WaitForBattle(world, level);
+        Halvorn.Game.Tests.World.Level.BootedGame.WaitForBattle(world, level);
         world.RunFrames(5);
 
         Assert.Same(audio, Service.AudioManager);

@@ -31,8 +31,8 @@ public sealed class AttackService : BattleWorldService
     private readonly Vector2Int[] _possibleTargetPositions = new Vector2Int[MaxTargetsCount];
     private readonly HashSet<int> _distinctTargets = new();
 
-    /// <summary>The registered service, or a fresh one outside a level (it binds to the battle's world on first use).</summary>
-    internal static AttackService Resolve() => Service.TryGet<AttackService>() ?? new AttackService();
+    /// <summary>The level's registered service; a level without it is a wiring fault named with <paramref name="requiredBy"/>.</summary>
+    internal static AttackService Resolve(string requiredBy) => Service.Require<AttackService>(requiredBy);
 
     /// <summary>The entities with an attack that the queries see (ended attacks included).</summary>
     internal EcsFilter? Attacks => EnsureWorld() ? _attacksFilter : null;
@@ -176,7 +176,7 @@ public sealed class AttackService : BattleWorldService
         }
 
         Pools pools = Data.Battle.Pools;
-        DamageService damage = DamageService.Resolve();
+        DamageService damage = DamageService.Resolve(nameof(AttackService));
         double perSecond = 0d;
         foreach (int attack in _attacksFilter)
         {
@@ -260,7 +260,7 @@ public sealed class AttackService : BattleWorldService
 
             float factor = i < modifiers.Length ? modifiers[i] : 1f;
             targets.Add(entity);
-            damages.Add(DamageService.Resolve().GetBombDamage(bomb, entity) * factor);
+            damages.Add(DamageService.Resolve(nameof(AttackService)).GetBombDamage(bomb, entity) * factor);
             targetModifiers.Add(factor);
         }
     }

@@ -26,8 +26,8 @@ public sealed class DamageService : IService
     {
     }
 
-    /// <summary>The registered service, or a fresh one outside a level (it holds no state).</summary>
-    internal static DamageService Resolve() => Service.TryGet<DamageService>() ?? new DamageService();
+    /// <summary>The level's registered service; a level without it is a wiring fault named with <paramref name="requiredBy"/>.</summary>
+    internal static DamageService Resolve(string requiredBy) => Service.Require<DamageService>(requiredBy);
 
     /// <summary>The configured damage of the warrior kind at a level; zero (logged) without the warrior table.</summary>
     public LargeNumber GetBaseWarriorDamage(string warriorId, int level)

@@ -37,7 +37,7 @@ public sealed class DestroyedEnemiesSystem : IEcsInitSystem, IEcsRunSystem
             return;
         }
 
-        bool immediate = TimestampService.Resolve().IsSkippingTime();
+        bool immediate = TimestampService.Resolve(nameof(DestroyedEnemiesSystem)).IsSkippingTime();
         foreach (int mage in _destroyedMages)
         {
             DestroyEnemyMage(mage, immediate);
@@ -80,7 +80,7 @@ public sealed class DestroyedEnemiesSystem : IEcsInitSystem, IEcsRunSystem
                 p.Stop(StopMode.EmittingAndClear);
                 p.Clear();
             });
-            TimestampService.Resolve().SetMinimalNextImportantUpdateTimestamp(false);
+            TimestampService.Resolve(nameof(DestroyedEnemiesSystem)).SetMinimalNextImportantUpdateTimestamp(false);
             return;
         }
 

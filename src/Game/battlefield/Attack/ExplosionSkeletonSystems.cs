@@ -63,7 +63,7 @@ public sealed class ExplosionSkeletonTryUsingSystem : IEcsInitSystem, IEcsRunSys
             return true;
         }
 
-        return (Service.TryGet<CardsService>() ?? new CardsService()).IsProbabilisticCardSuccess(Card);
+        return Service.Require<CardsService>(nameof(ExplosionSkeletonTryUsingSystem)).IsProbabilisticCardSuccess(Card);
     }
 }
 
@@ -108,7 +108,7 @@ public sealed class ExplosionSkeletonApplySystem : IEcsInitSystem, IEcsRunSystem
     public void UseExplosionSkeletonCard(int enemy, int radius, bool withFx)
     {
         Pools pools = Data.Battle.Pools;
-        AttackService attack = AttackService.Resolve();
+        AttackService attack = AttackService.Resolve(nameof(ExplosionSkeletonApplySystem));
         if (withFx)
         {
             ref SpawnOnDestroyComponent spawn = ref pools.SpawnOnDestroyPool.GetOrAdd(enemy);

@@ -68,7 +68,7 @@ public sealed class ExplosionsDamageSystem : IEcsInitSystem, IEcsRunSystem
         if (record.DamageModifiers != null)
         {
             float factor = index < record.DamageModifiers.Length ? record.DamageModifiers[index] : 0f;
-            return DamageService.Resolve().GetBombDamage(source, target) * (double)factor;
+            return DamageService.Resolve(nameof(ExplosionsDamageSystem)).GetBombDamage(source, target) * (double)factor;
         }
 
         return record.Damages != null && index < record.Damages.Length ? record.Damages[index] : LargeNumber.Zero;

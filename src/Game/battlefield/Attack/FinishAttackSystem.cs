@@ -151,7 +151,7 @@ public sealed class FinishAttackSystem : IEcsInitSystem, IEcsRunSystem
         pools.JustDefeatedPool.GetOrAdd(entity);
         if (pools.EnemyPlantPool.Has(entity))
         {
-            (Service.TryGet<EnemiesService>() ?? new EnemiesService()).DestroyPlantEnemy(entity);
+            Service.Require<EnemiesService>(nameof(FinishAttackSystem)).DestroyPlantEnemy(entity);
         }
 
         if (pools.EnemySectorPool.Has(entity))
@@ -169,6 +169,6 @@ public sealed class FinishAttackSystem : IEcsInitSystem, IEcsRunSystem
         }
 
         Data.Battle.Empty.NeedSave = true;
-        TimestampService.Resolve().SetMinimalNextImportantUpdateTimestamp(false);
+        TimestampService.Resolve(nameof(FinishAttackSystem)).SetMinimalNextImportantUpdateTimestamp(false);
     }
 }

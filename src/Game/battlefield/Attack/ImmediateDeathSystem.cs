@@ -23,7 +23,7 @@ public sealed class ImmediateDeathSystem : IEcsInitSystem, IEcsRunSystem
 
     public void Run(EcsSystems systems)
     {
-        if (TimestampService.Resolve().IsSkippingTime())
+        if (TimestampService.Resolve(nameof(ImmediateDeathSystem)).IsSkippingTime())
         {
             HandleDeathAnimations();
         }

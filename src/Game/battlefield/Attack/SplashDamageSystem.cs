@@ -17,7 +17,10 @@ public sealed class SplashDamageSystem : IEcsInitSystem, IEcsRunSystem
     private EcsWorld _world = null!;
     private EcsFilter _damageRequests = null!;
     private EcsFilter _splashDamageFilter = null!;
-    private AttackService _attackService = null!;
+    private AttackService? _attackService;
+
+    // Looked up at the first attack, not at start: the template game's battle runs this system with the base services only.
+    private AttackService Attacks => _attackService ??= AttackService.Resolve(nameof(SplashDamageSystem));
 
     public void Init(EcsSystems systems)
     {
@@ -25,7 +28,6 @@ public sealed class SplashDamageSystem : IEcsInitSystem, IEcsRunSystem
         _world = systems.GetWorld();
         _damageRequests = _world.Filter<DamageComponent>().End();
         _splashDamageFilter = _world.Filter<SplashDamageComponent>().Inc<PersistentEntityLinkComponent>().End();
-        _attackService = AttackService.Resolve();
     }
 
     public void Run(EcsSystems systems)
@@ -91,7 +93,7 @@ public sealed class SplashDamageSystem : IEcsInitSystem, IEcsRunSystem
                 continue;
             }
 
-            int entity = _attackService.GetTargetEntityAtPos(tile);
+            int entity = Attacks.GetTargetEntityAtPos(tile);
             if (entity >= 0 && entity != hitTarget)
             {
                 DamageRequests.CreateFromWarrior(_world, share, warrior, entity);

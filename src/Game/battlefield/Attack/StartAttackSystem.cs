@@ -17,7 +17,10 @@ public sealed class StartAttackSystem : IEcsInitSystem, IEcsRunSystem
     private EcsWorld _world = null!;
     private EcsFilter _attackers = null!;
     private EcsFilter _attacks = null!;
-    private AttackService _attackService = null!;
+    private AttackService? _attackService;
+
+    // Looked up at the first attack, not at start: the template game's battle runs this system with the base services only.
+    private AttackService Attacks => _attackService ??= AttackService.Resolve(nameof(StartAttackSystem));
 
     public void Init(EcsSystems systems)
     {
@@ -25,7 +28,6 @@ public sealed class StartAttackSystem : IEcsInitSystem, IEcsRunSystem
         _world = systems.GetWorld();
         _attackers = _world.Filter<AttackerComponent>().End();
         _attacks = _world.Filter<AttackComponent>().Exc<DestroyedComponent>().Exc<DefeatedComponent>().Exc<JustDefeatedComponent>().End();
-        _attackService = AttackService.Resolve();
     }
 
     public void Run(EcsSystems systems)
@@ -88,7 +90,7 @@ public sealed class StartAttackSystem : IEcsInitSystem, IEcsRunSystem
                 || pools.DragStartPool.Has(target)
                 || pools.TemporaryMovedPool.Has(attacker)
                 || !pools.PositionPool.Has(attacker)
-                || !_attackService.SelectAttackTarget(attacker, out _, out _))
+                || !Attacks.SelectAttackTarget(attacker, out _, out _))
             {
                 pools.DestroyedPool.GetOrAdd(attack);
                 continue;
@@ -101,7 +103,7 @@ public sealed class StartAttackSystem : IEcsInitSystem, IEcsRunSystem
     private void FindNewAttacks()
     {
         Pools pools = Data.Battle.Pools;
-        TimestampService clock = TimestampService.Resolve();
+        TimestampService clock = TimestampService.Resolve(nameof(StartAttackSystem));
         bool skipping = clock.IsSkippingTime();
         TimeSpan earliest = TimeSpan.MaxValue;
         bool estimated = false;
@@ -123,7 +125,7 @@ public sealed class StartAttackSystem : IEcsInitSystem, IEcsRunSystem
                 continue;
             }
 
-            if (!_attackService.SelectAttackTarget(attacker, out int target, out Vector2Int tile))
+            if (!Attacks.SelectAttackTarget(attacker, out int target, out Vector2Int tile))
             {
                 continue;
             }
@@ -151,7 +153,7 @@ public sealed class StartAttackSystem : IEcsInitSystem, IEcsRunSystem
         }
 
         // Zero means nothing damages the target; it must not hold the clock at the current moment.
-        TimeSpan left = _attackService.GetLeftToDestroyTime(_world, target);
+        TimeSpan left = Attacks.GetLeftToDestroyTime(_world, target);
         if (left <= TimeSpan.Zero)
         {
             return;

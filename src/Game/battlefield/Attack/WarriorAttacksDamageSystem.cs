@@ -31,8 +31,8 @@ public sealed class WarriorAttacksDamageSystem : IEcsInitSystem, IEcsRunSystem
         }
 
         Pools pools = Data.Battle.Pools;
-        TimeSpan step = TimestampService.Resolve().GetGameDeltaTime();
-        DamageService damage = DamageService.Resolve();
+        TimeSpan step = TimestampService.Resolve(nameof(WarriorAttacksDamageSystem)).GetGameDeltaTime();
+        DamageService damage = DamageService.Resolve(nameof(WarriorAttacksDamageSystem));
         foreach (int attack in _attacks)
         {
             ref AttackComponent record = ref pools.AttackPool.Get(attack);

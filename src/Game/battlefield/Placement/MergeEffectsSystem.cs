@@ -49,7 +49,7 @@ public sealed class MergeEffectsSystem : IEcsInitSystem, IEcsRunSystem
             return;
         }
 
-        MergeService merge = MergeService.Current;
+        MergeService merge = MergeService.Resolve(nameof(MergeEffectsSystem));
         foreach (int dragged in _draggedUnits)
         {
             int partner = FindPartner(merge, dragged);

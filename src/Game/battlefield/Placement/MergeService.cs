@@ -12,10 +12,8 @@ namespace Client.Scripts.Korvath.Services;
 /// </summary>
 public sealed class MergeService : IService
 {
-    private static readonly MergeService _unregistered = new();
-
-    /// <summary>The level's registered rule, or a shared one when the level has none registered (the rule has no state).</summary>
-    internal static MergeService Current => Service.TryGet<MergeService>() ?? _unregistered;
+    /// <summary>The level's registered rule; a level without it is a wiring fault named with <paramref name="requiredBy"/>.</summary>
+    internal static MergeService Resolve(string requiredBy) => Service.Require<MergeService>(requiredBy);
 
     public void Init()
     {

@@ -40,7 +40,7 @@ public sealed class MergeSystem : IEcsInitSystem, IEcsRunSystem
             return;
         }
 
-        MergeService merge = MergeService.Current;
+        MergeService merge = MergeService.Resolve(nameof(MergeSystem));
         foreach (int dragged in _finishedDrags)
         {
             Vector2Int start = Pools.DragStartPool.Get(dragged).Position;

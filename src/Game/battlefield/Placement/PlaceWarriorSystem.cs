@@ -25,11 +25,15 @@ namespace Client.Scripts.Korvath.Systems;
 public sealed class PlaceWarriorSystem : IEcsInitSystem, IEcsRunSystem
 {
     private EcsWorld _world = null!;
+    private ProcedureAnimationService? _animations;
     private EcsFilter _finishedDrags = null!;
     private EcsFilter _temporaryMoveFilter = null!;
     private TimeSpan _unitChangePlaceTime;
 
     private static Pools Pools => Data.Battle.Pools;
+
+    // Looked up at the first move, not at start: the template game's battle runs these systems with the base services only.
+    private ProcedureAnimationService Animations => _animations ??= Service.Require<ProcedureAnimationService>(nameof(PlaceWarriorSystem));
 
     public void Init(EcsSystems systems)
     {
@@ -142,7 +146,7 @@ public sealed class PlaceWarriorSystem : IEcsInitSystem, IEcsRunSystem
         foreach (int entity in _temporaryMoveFilter)
         {
             Vector2Int from = Pools.TemporaryMovedPool.Get(entity).MovedFrom;
-            ProcedureAnimationSeam.DirectMove(entity, Pivot(from), _unitChangePlaceTime, false);
+            Animations.DirectMove(entity, Pivot(from), _unitChangePlaceTime, false);
             Pools.TemporaryMovedPool.Del(entity);
         }
     }
@@ -165,7 +169,7 @@ public sealed class PlaceWarriorSystem : IEcsInitSystem, IEcsRunSystem
         MoveEntityToPos(entity, to);
         if (animation)
         {
-            ProcedureAnimationSeam.DirectMove(entity, Pivot(to), _unitChangePlaceTime, false);
+            Animations.DirectMove(entity, Pivot(to), _unitChangePlaceTime, false);
         }
         else if (sceneObject != null)
         {

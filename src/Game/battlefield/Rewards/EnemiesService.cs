@@ -39,7 +39,7 @@ public sealed class EnemiesService : IService
     public void DestroyPlantEnemy(int plantEntity)
     {
         Pools pools = Data.Battle.Pools;
-        GatesService gates = Service.TryGet<GatesService>() ?? new GatesService();
+        GatesService gates = Service.Require<GatesService>(nameof(EnemiesService));
         int gate = gates.GetCurrentGateEntity();
         if (gate < 0 || pools.DestroyedPool.Has(gate) || !pools.HealthPool.Has(gate) || !pools.EnemyPlantPool.Has(plantEntity))
         {

@@ -6,6 +6,7 @@ using Client.Scripts.Korvath.Events;
 using Client.Scripts.Korvath.Services;
 using Client.Scripts.Tools.Services;
 using Client.Scripts.Ui;
+using Client.Scripts.Ui.Controllers;
 using Halvorn.Engine;
 
 namespace Client.Scripts.Korvath.Systems;
@@ -27,6 +28,10 @@ public abstract class BaseRewardCollector
     public abstract Transform? FlyTarget { get; }
 
     /// <summary>The attribution of a gold, hammer or crystal reward; null without one.</summary>
+    /// <summary>The resource bar of the shown main screen; null without a panel manager, a main screen or the bar.</summary>
+    protected static ResourcesTopPanel? ResourcesPanel() =>
+        Service.TryGet<UiManager>()?.TryGet<MainScreen>(Panels.MainScreen)?.TryGetSubpanel<ResourcesTopPanel>();
+
     protected static string? ItemSource(int entity)
     {
         Pools pools = Data.Battle.Pools;
@@ -44,7 +49,7 @@ public sealed class GoldRewardCollector : BaseRewardCollector
 
     public override string PoolItem => "EnemyReward";
 
-    public override Transform? FlyTarget => RewardFlightSeam.CounterTransform(RewardCounter.Money);
+    public override Transform? FlyTarget => ResourcesPanel()?.MoneyCounterTransform;
 }
 
 public sealed class HammersRewardCollector : BaseRewardCollector
@@ -54,7 +59,7 @@ public sealed class HammersRewardCollector : BaseRewardCollector
 
     public override string PoolItem => "HammerReward";
 
-    public override Transform? FlyTarget => RewardFlightSeam.CounterTransform(RewardCounter.Hammers);
+    public override Transform? FlyTarget => ResourcesPanel()?.HammerCounterTransform;
 }
 
 public sealed class CrystalRewardCollector : BaseRewardCollector
@@ -64,7 +69,7 @@ public sealed class CrystalRewardCollector : BaseRewardCollector
 
     public override string PoolItem => "CrystalReward";
 
-    public override Transform? FlyTarget => RewardFlightSeam.CounterTransform(RewardCounter.Crystals);
+    public override Transform? FlyTarget => ResourcesPanel()?.CrystalCounterTransform;
 }
 
 /// <summary>Opens a chest: counts it, rolls its content, shows it (unless its owner shows its own screen) and applies it.</summary>
@@ -79,13 +84,13 @@ public sealed class ChestRewardCollector : BaseRewardCollector
         const int seed = -1;
         string? chestId = pools.ChestRewardPool.Get(entity).ChestId;
         ChestAnalyticsDataComponent attribution = pools.ChestAnalyticsDataPool.Has(entity) ? pools.ChestAnalyticsDataPool.Get(entity) : default;
-        ChestService chests = Service.TryGet<ChestService>() ?? new ChestService();
+        ChestService chests = Service.Require<ChestService>(nameof(ChestRewardCollector));
         RewardData reward = chests.CreateRewardFromChest(chestId, entity, seed);
         bool ownScreen = pools.GatesPool.Has(entity) || pools.BuildingPool.Has(entity) || pools.BankChestPool.Has(entity) || pools.CheatChestMarkerPool.Has(entity);
         if (!ownScreen)
         {
             string? placement = attribution.ItemSourceType == SourceType.Free ? Service.TryGet<VelbrinService>()?.InterstitialFieldChest : null;
-            RewardScreensSeam.ShowChestReward(reward, placement);
+            Service.Require<UiManager>(nameof(ChestRewardCollector)).Show<RewardChestScreen>(Panels.RewardScreen).Setup(reward, false, placement, false, false);
         }
 
         ApplyReward(reward, attribution);
@@ -135,8 +140,9 @@ public sealed class CardRewardCollector : BaseRewardCollector
         CardRewardComponent card = pools.CardRewardPool.Get(entity);
         ChestAnalyticsDataComponent attribution = pools.ChestAnalyticsDataPool.Has(entity) ? pools.ChestAnalyticsDataPool.Get(entity) : default;
         string cardId = card.CardId ?? string.Empty;
-        RewardScreensSeam.ShowCardReward(cardId, card.Amount);
+        GeneratorCardScreen screen = Service.Require<UiManager>(nameof(CardRewardCollector)).Show<GeneratorCardScreen>(Panels.GeneratorCardScreen);
         new AddCardCommand(cardId, card.Amount, attribution.ItemSource ?? string.Empty, attribution.ItemSourceType).Execute();
+        screen.Setup(cardId, card.Amount);
     }
 
     public override bool ShouldFlyToUi => false;

@@ -32,7 +32,7 @@ public sealed class EnemyRewardsSystem : IEcsInitSystem, IEcsRunSystem
             return;
         }
 
-        EnemiesService enemies = Service.TryGet<EnemiesService>() ?? new EnemiesService();
+        EnemiesService enemies = Service.Require<EnemiesService>(nameof(EnemyRewardsSystem));
         LevelMapService? maps = Service.TryGet<LevelMapService>();
         Pools pools = Data.Battle.Pools;
         foreach (int enemy in _destroyedEnemies)
@@ -268,7 +268,7 @@ public sealed class CollectRewardsSystem : IEcsInitSystem, IEcsRunSystem
             }
         }
 
-        RewardFlightSeam.StartFlight(collector.PoolItem, from, target.Position, phase, FlyStartOffset);
+        new FlyingMoney(collector.PoolItem, from, target.Position, phase, FlyStartOffset).StartFly(null);
     }
 
     private static void CreateAdsRequest(int reward)

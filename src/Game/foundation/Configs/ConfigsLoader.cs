@@ -86,11 +86,6 @@ public static class ConfigsLoader
     private static void StorePool(PoolConfig? asset)
     {
         Data.Configs.Pool = asset;
-        if (asset != null)
-        {
-            // The pool reads its configuration through the foundation seam until the container replaces it.
-            DataSeam.PoolConfig = asset;
-        }
     }
 
     private static void StoreLevelTemplates(LevelTemplatesConfig? asset)

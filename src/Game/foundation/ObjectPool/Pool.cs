@@ -1,3 +1,5 @@
+using Client.Scripts.DataStorage;
+using Client.Scripts.Korvath.Configs;
 using Client.Scripts.Korvath.Services;
 using Client.Scripts.Tools.Services;
 using Halvorn.Engine;
@@ -61,15 +63,29 @@ public sealed class Pool : IService
     }
 
     /// <summary>
+    /// The container's pool configuration. When the configuration loader has not run (a scene opened on its own) it is
+    /// loaded from its resource path and kept in the container.
+    /// </summary>
+    private static PoolConfig? LoadedConfig()
+    {
+        if (!Data.IsCreated)
+        {
+            return Resources.Load<PoolConfig>(ConfigPath.Pool);
+        }
+
+        return Data.Configs.Pool ??= Resources.Load<PoolConfig>(ConfigPath.Pool);
+    }
+
+    /// <summary>
     /// Set-up: reads the configuration (a type listed twice stops it), creates the "Pool" root in the current scene
     /// and preloads the first highlights and explosions.
     /// </summary>
     public void Init()
     {
-        PoolConfig? config = _config ?? DataSeam.PoolConfig;
+        PoolConfig? config = _config ?? LoadedConfig();
         if (config == null)
         {
-            ErrorLog.Write("Pool.Init: the pool configuration \"" + DataSeam.PoolConfigPath + "\" is missing");
+            ErrorLog.Write("Pool.Init: the pool configuration \"" + ConfigPath.Pool + "\" is missing");
         }
         else
         {

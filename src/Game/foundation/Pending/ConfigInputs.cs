@@ -133,7 +133,7 @@ public static class ConfigInputs
     }
 
     private static LargeNumber DefaultWarriorDamage(string warriorId, int level, bool onTower, bool isSiegeTarget) =>
-        Data.IsCreated && Data.Configs.WarriorConfig != null ? DamageService.Resolve().GetWarriorDamage(warriorId, level, onTower, isSiegeTarget) : LargeNumber.Zero;
+        Data.IsCreated && Data.Configs.WarriorConfig != null ? DamageService.Resolve(nameof(ConfigInputs)).GetWarriorDamage(warriorId, level, onTower, isSiegeTarget) : LargeNumber.Zero;
 
     private static bool DefaultIsSiegeTarget(int entity)
     {

@@ -49,6 +49,10 @@ public sealed class Service
 
     public static Client.Scripts.Ui.UiManager? UiManager => Get<Client.Scripts.Ui.UiManager>();
 
+    public static ProcedureAnimationService? ProcedureAnimationService => Get<ProcedureAnimationService>();
+
+    public static CloudSaveService? CloudSave => Get<CloudSaveService>();
+
     /// <summary>The audio manager, or null while none is registered (sounds are then silent).</summary>
     public static Client.Scripts.Tools.Audio.AudioManager? AudioManager => TryGet<Client.Scripts.Tools.Audio.AudioManager>();
 
@@ -115,6 +119,16 @@ public sealed class Service
         Service? locator = _instance;
         return locator != null && locator._services.TryGetValue(typeof(T), out IService? service) ? (T)service : null;
     }
+
+    /// <summary>
+    /// The service registered under exactly <typeparamref name="T"/>, for a system or service that cannot work without
+    /// it; called at that system's or service's start, so a level built without the service fails there, loudly.
+    /// </summary>
+    /// <exception cref="InvalidOperationException">No locator exists or none holds the service; the message names both sides.</exception>
+    public static T Require<T>(string requiredBy)
+        where T : class, IService =>
+        TryGet<T>() ?? throw new InvalidOperationException(
+            requiredBy + " needs the level service " + typeof(T).Name + ", which is not registered" + (_instance == null ? " (no service locator exists)" : string.Empty));
 
     /// <summary>True while a locator exists.</summary>
     public static bool IsReady() => _instance != null;

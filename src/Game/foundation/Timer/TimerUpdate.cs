@@ -20,17 +20,7 @@ public sealed class TimerUpdate
     public void AddListener(Action action)
     {
         ArgumentNullException.ThrowIfNull(action);
-        int slot = 0;
-        while (slot < _count && _updateActions[slot].Action != null)
-        {
-            slot++;
-        }
-
-        if (slot == _count)
-        {
-            TimerSlots.Grow(ref _updateActions, ++_count);
-        }
-
+        int slot = TimerSlots.Take(ref _updateActions, ref _count);
         _updateActions[slot].Action = action;
     }
 
@@ -105,6 +95,24 @@ internal static class TimerSlots
         }
 
         return n;
+    }
+
+    /// <summary>The first empty slot, or a new one at the end (the count grows by one).</summary>
+    public static int Take<T>(ref T[] slots, ref int count)
+        where T : struct, ITimerSlot
+    {
+        int slot = 0;
+        while (slot < count && slots[slot].Action != null)
+        {
+            slot++;
+        }
+
+        if (slot == count)
+        {
+            Grow(ref slots, ++count);
+        }
+
+        return slot;
     }
 
     public static void Grow<T>(ref T[] slots, int needed)

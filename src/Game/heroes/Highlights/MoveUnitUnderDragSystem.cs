@@ -16,6 +16,7 @@ namespace Client.Scripts.Korvath.Systems;
 public sealed class MoveUnitUnderDragSystem : IEcsInitSystem, IEcsRunSystem
 {
     private EcsWorld _world = null!;
+    private ProcedureAnimationService? _animations;
     private EcsFilter _draggedUnits = null!;
     private EcsFilter _dragTouches = null!;
     private EcsFilter _lastAvailableTiles = null!;
@@ -25,6 +26,9 @@ public sealed class MoveUnitUnderDragSystem : IEcsInitSystem, IEcsRunSystem
     private readonly List<int> _occupants = [];
 
     private static Pools Pools => Data.Battle.Pools;
+
+    // Looked up at the first move, not at start: the template game's battle runs these systems with the base services only.
+    private ProcedureAnimationService Animations => _animations ??= Service.Require<ProcedureAnimationService>(nameof(MoveUnitUnderDragSystem));
 
     public void Init(EcsSystems systems)
     {
@@ -68,7 +72,7 @@ public sealed class MoveUnitUnderDragSystem : IEcsInitSystem, IEcsRunSystem
     /// <summary>Moves the entity's visual to <paramref name="tile"/>, lets touches pass through it and marks it as standing aside.</summary>
     public void TemporaryMoveToPosition(int entity, Vector2Int tile)
     {
-        ProcedureAnimationSeam.DirectMove(entity, Pivot(tile), _unitChangePlaceTime, false);
+        Animations.DirectMove(entity, Pivot(tile), _unitChangePlaceTime, false);
         SwitchInputCollider(entity, false);
         ref TemporaryMovedComponent moved = ref Pools.TemporaryMovedPool.Add(entity);
         moved.TemporaryPosition = tile;
@@ -140,7 +144,7 @@ public sealed class MoveUnitUnderDragSystem : IEcsInitSystem, IEcsRunSystem
                 continue;
             }
 
-            ProcedureAnimationSeam.DirectMove(entity, Pivot(from), _unitChangePlaceTime, false);
+            Animations.DirectMove(entity, Pivot(from), _unitChangePlaceTime, false);
             SwitchInputCollider(entity, true);
             Pools.TemporaryMovedPool.Del(entity);
         }

@@ -4,8 +4,8 @@ using Client.Scripts.Korvath.Configs;
 namespace Client.Scripts.Korvath.Services;
 
 /// <summary>
-/// The generators' level service. Only the game-mode switch is here yet: the level set-up and the level modifiers
-/// read it before the generator rules exist.
+/// The generators' level service. Only the game-mode switch and the level's generator check are here yet: the level
+/// set-up, the level modifiers and the start sequence read them before the generator rules exist.
 /// </summary>
 public sealed class GeneratorService : IService
 {
@@ -17,6 +17,13 @@ public sealed class GeneratorService : IService
             int from = RemoteConfigWrapper.GeneratorsEnabledFromLevel;
             return from > 0 && Data.IsCreated && Data.Meta.CurrentLevel.Value >= from;
         }
+    }
+
+    /// <summary>True when the generator table lists a generator for the loaded level.</summary>
+    public static bool DoesCurrentLevelHaveGenerator()
+    {
+        string? level = Data.IsCreated ? Data.Battle.LoadedLevelName : null;
+        return level != null && Data.Configs.GeneratorConfig?.DoesLevelHasGenerator(level) == true;
     }
 
     public void Init()

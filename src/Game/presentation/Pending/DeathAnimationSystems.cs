@@ -28,7 +28,7 @@ public sealed class StartDeathAnimationSystem : IEcsInitSystem, IEcsRunSystem
 
     public void Run(EcsSystems systems)
     {
-        if (_defeated.Count == 0 || TimestampService.Resolve().IsSkippingTime())
+        if (_defeated.Count == 0 || TimestampService.Resolve(nameof(StartDeathAnimationSystem)).IsSkippingTime())
         {
             return;
         }
@@ -89,7 +89,7 @@ public sealed class FinishDeathAnimationSystem : IEcsInitSystem, IEcsRunSystem
 
     public void Run(EcsSystems systems)
     {
-        if (_dying.Count == 0 || TimestampService.Resolve().IsSkippingTime())
+        if (_dying.Count == 0 || TimestampService.Resolve(nameof(FinishDeathAnimationSystem)).IsSkippingTime())
         {
             return;
         }

@@ -19,7 +19,7 @@ public sealed class CountdownTimerSystem : IEcsInitSystem, IEcsRunSystem
         EcsWorld world = systems.GetWorld();
         _filter = world.Filter<CountdownTimerComponent>().End();
         _timerPool = world.GetPool<CountdownTimerComponent>();
-        _timestamp = TimestampService.Resolve();
+        _timestamp = TimestampService.Resolve(nameof(CountdownTimerSystem));
     }
 
     public void Run(EcsSystems systems)

@@ -28,7 +28,7 @@ public sealed class DelayedDestroySystem : IEcsInitSystem, IEcsRunSystem
             .End();
         _delayedPool = world.GetPool<DelayedDestroyComponent>();
         _destroyedPool = world.GetPool<DestroyedComponent>();
-        _timestamp = TimestampService.Resolve();
+        _timestamp = TimestampService.Resolve(nameof(DelayedDestroySystem));
     }
 
     public void Run(EcsSystems systems)

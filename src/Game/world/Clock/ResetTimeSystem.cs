@@ -23,7 +23,7 @@ public sealed class ResetTimeSystem : IEcsInitSystem, IEcsRunSystem
         _world = systems.GetWorld();
         _timeskipResetPool = _world.GetPool<TimeskipResetComponent>();
         _staticPool = _world.GetPool<StaticComponent>();
-        _timestamp = TimestampService.Resolve();
+        _timestamp = TimestampService.Resolve(nameof(ResetTimeSystem));
     }
 
     public void Run(EcsSystems systems)

@@ -23,7 +23,7 @@ public sealed class TimeSystem : IEcsInitSystem, IEcsRunSystem
         EcsWorld world = systems.GetWorld();
         _loaded = world.Filter<GameLoadedComponent>().End();
         _loadedPool = world.GetPool<GameLoadedComponent>();
-        _timestamp = TimestampService.Resolve();
+        _timestamp = TimestampService.Resolve(nameof(TimeSystem));
 
         TimeData clock = Data.Battle.Time;
         clock.StartFrameTimestamp = TimestampService.DeviceUtcNow;

@@ -125,8 +125,8 @@ public sealed class TimestampService : IService
         return (int)Math.Clamp(seconds, int.MinValue, int.MaxValue);
     }
 
-    /// <summary>The registered service, or a detached one while no level locator holds it (the service keeps no state).</summary>
-    internal static TimestampService Resolve() => Service.TryGet<TimestampService>() ?? new TimestampService();
+    /// <summary>The level's registered service; a level without it is a wiring fault named with <paramref name="requiredBy"/>.</summary>
+    internal static TimestampService Resolve(string requiredBy) => Service.Require<TimestampService>(requiredBy);
 
     /// <summary><paramref name="moment"/> plus <paramref name="span"/>, a negative span counted as zero, capped at the largest date.</summary>
     internal static DateTime Add(DateTime moment, TimeSpan span)

@@ -11,12 +11,12 @@ using Halvorn.Engine.UI;
 namespace Client.Scripts.Korvath.Controllers;
 
 /// <summary>
-/// Debug builds only: the key R asks for a restart of the battle (the level replays through the ordered
+/// Debug builds only (the keys and the overlay): the key R asks for a restart of the battle (the level replays through the ordered
 /// teardown and the fade); the key G beats the nearest standing gate at once, as if the warriors had brought it down,
 /// so its stage can be claimed and opened without fighting it; and a small line on the left below the resource bar shows
 /// the battle's frame count and the game clock. The text is refreshed a few times per second.
 /// </summary>
-public sealed class DevelopmentBattleTools : Behaviour
+public sealed partial class DevelopmentBattleTools : Behaviour
 {
     /// <summary>The key that raises <see cref="RestartBattleEvent"/>.</summary>
     public const Key RestartKey = Key.R;
@@ -39,7 +39,7 @@ public sealed class DevelopmentBattleTools : Behaviour
 #endif
         if (Input.GetKeyDown(RestartKey) && Data.Battle.Empty.GameStarted.Value)
         {
-            Service.TryGet<GlobalEventDispatcher>()?.Dispatch(new RestartBattleEvent());
+            RestartBattle();
         }
 
         if (Input.GetKeyDown(DefeatGateKey) && Data.Battle.Empty.GameStarted.Value && Data.Battle.Empty.World is EcsWorld world && world.IsAlive())
@@ -63,56 +63,6 @@ public sealed class DevelopmentBattleTools : Behaviour
         DateTime clock = Data.Battle.Time.CurrGameTimestamp;
         label.Text = "frame " + frames.ToString(CultureInfo.InvariantCulture) + "  clock " + clock.ToString("HH:mm:ss", CultureInfo.InvariantCulture)
             + (Data.Battle.Time.IsOffline ? "  offline" : string.Empty);
-    }
-
-    /// <summary>
-    /// Beats the nearest gate that still stands and is not beaten yet (it loses its health and gets
-    /// <see cref="DefeatedComponent"/>, as when warriors bring it down) and
-    /// does for its stage what the battlefield rules would have done before the gate may be opened: every cage before
-    /// the gate's row breaks (is destroyed) and every producing building up to the gate's row becomes the player's.
-    /// Returns the gate, or -1 when every standing gate is beaten already or none stands.
-    /// </summary>
-    internal static int DefeatNearestGate(EcsWorld world)
-    {
-        Pools pools = Data.Battle.Pools;
-        int nearest = -1;
-        int nearestRow = int.MaxValue;
-        foreach (int gate in world.Filter<GatesComponent>().Inc<PositionComponent>().Exc<DestroyedComponent>().End())
-        {
-            int row = pools.PositionPool.Get(gate).Position.X;
-            if (row < nearestRow)
-            {
-                nearest = gate;
-                nearestRow = row;
-            }
-        }
-
-        if (nearest < 0 || pools.DefeatedPool.Has(nearest))
-        {
-            return -1;
-        }
-
-        foreach (int cage in world.Filter<CageComponent>().Inc<PositionComponent>().Exc<DestroyedComponent>().End())
-        {
-            if (pools.PositionPool.Get(cage).Position.X < nearestRow)
-            {
-                pools.DestroyedPool.Add(cage);
-            }
-        }
-
-        foreach (int building in world.Filter<BuildingComponent>().Inc<CanProduceComponent>().Inc<PositionComponent>().End())
-        {
-            if (pools.PositionPool.Get(building).Position.X <= nearestRow)
-            {
-                pools.BuildingPool.Get(building).Owned = true;
-            }
-        }
-
-        // As a fall in battle: without health no warrior goes on attacking it.
-        pools.HealthPool.Del(nearest);
-        pools.DefeatedPool.Add(nearest);
-        pools.JustDefeatedPool.GetOrAdd(nearest);
-        return nearest;
     }
 
     private Label? CreateLabel()

@@ -207,7 +207,7 @@ public class DefaultGameLevelController : LevelController
         if (pauseStatus)
         {
             Data.Battle.Empty.NeedSave = true;
-            _unFocusedTimestamp = TimestampService.Resolve().GetGameTimestamp();
+            _unFocusedTimestamp = TimestampService.Resolve(nameof(DefaultGameLevelController)).GetGameTimestamp();
         }
         else if (_unFocusedTimestamp.Ticks != 0)
         {
@@ -233,6 +233,6 @@ public class DefaultGameLevelController : LevelController
             ErrorLog.Write("DefaultGameLevelController.SaveTimeFocusedTimestamp: the battle has no static entity; the return is not marked");
         }
 
-        TimestampService.Resolve().SetMinimalNextImportantUpdateTimestamp(true);
+        TimestampService.Resolve(nameof(DefaultGameLevelController)).SetMinimalNextImportantUpdateTimestamp(true);
     }
 }

@@ -18,7 +18,7 @@ public static class PanelMappingOrder
 {
     public static IReadOnlyList<PanelMappingRow> Rows { get; } =
     [
-        new(1, "MainScreen", "MainScreen", "ui", null),
+        new(1, "MainScreen", "MainScreen", "ui", static ui => ui.AddMapping<MainScreen>("MainScreen")),
         new(2, "ProduceBuildingUIVertical", "BuildingUI", "presentation", static ui => ui.AddMapping<ProduceBuildingUIStandIn>("ProduceBuildingUIVertical")),
         new(3, "ClaimCageRewardPanel", "CageUi", "presentation", null),
         new(4, "GeneratorPanel", "GeneratorUi", "presentation", null),
@@ -35,7 +35,7 @@ public static class PanelMappingOrder
         new(15, "UpgradeCardScreen", "UpgradeCardScreen", "screens", null),
         new(16, "DebugUi", "DebugUi", "ui", null),
         new(17, "TutorialMessage", "TutorialMessage", "ui", static ui => ui.AddMapping<TutorialMessage>("TutorialMessage")),
-        new(18, "RewardScreen", "RewardChestScreen", "screens", null),
+        new(18, "RewardScreen", "RewardChestScreen", "screens", static ui => ui.AddMapping<RewardChestScreen>("RewardScreen")),
         new(19, "ReturnScreen", "ReturnPopup", "screens", null),
         new(20, "ReturnRewardScreen", "ReturnX2Popup", "screens", null),
         new(21, "RateUsPopup", "RateUsPopup", "ui", static ui => ui.AddMapping<RateUsPopup>("RateUsPopup")),
@@ -75,7 +75,7 @@ public static class PanelMappingOrder
         new(55, "TutorialFortuneWheelPopUp", "TutorialFortuneWheelPopUp", "screens", null),
         new(56, "GeneratorSkipPopup", "GeneratorBuildingSkipPopup", "presentation", null),
         new(57, "GeneratorRechargePopup", "GeneratorBuildingSkipPopup", "presentation", null),
-        new(58, "GeneratorCardScreen", "GeneratorCardScreen", "screens", null),
+        new(58, "GeneratorCardScreen", "GeneratorCardScreen", "screens", static ui => ui.AddMapping<GeneratorCardScreen>("GeneratorCardScreen")),
         new(59, "CloudSaveTutorialPopup", "CloudSaveTutorialPopup", "ui", null),
         new(60, "CloudSaveClaimRewardPopup", "CloudSaveClaimRewardPopup", "ui", null),
         new(61, "RewardUnbubblePopup", "RewardUnbubblePopup", "screens", null),

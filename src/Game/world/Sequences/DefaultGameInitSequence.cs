@@ -95,7 +95,7 @@ public sealed class LoginToGameServicesElement : LevelSequenceElement
             cloudSave.AuthLevelReached.Value = true;
             cloudSave.AuthReason = CloudAuthReason.Silent;
             cloudSave.AuthTrigger = CloudAuthTrigger.Level;
-            CloudSaveSeam.LoginToGameService(false);
+            Service.Require<CloudSaveService>(nameof(LoginToGameServicesElement)).LoginToGameService(false);
         }
 
         Finish();
@@ -146,7 +146,7 @@ public sealed class LoadLevelElement : LevelSequenceElement
     {
         Meta meta = Data.Meta;
         LevelConfig? levels = Data.Configs.LevelConfig;
-        meta.CurrentLevelIndx.Value = (Service.TryGet<LevelService>() ?? new LevelService()).GetLevelIndex(meta.CurrentLevel.Value, levels?.GetLevelsCount() ?? 0);
+        meta.CurrentLevelIndx.Value = Service.Require<LevelService>(nameof(LoadLevelElement)).GetLevelIndex(meta.CurrentLevel.Value, levels?.GetLevelsCount() ?? 0);
         string name = levels?.GetLevelData(meta.CurrentLevelIndx.Value)?.LevelTemplate ?? string.Empty;
 
         SceneObject? levelObject = Instantiate(name);
@@ -289,12 +289,20 @@ public sealed class SetupMetaElement : LevelSequenceElement
     }
 }
 
-/// <summary>Shows the main screen.</summary>
+/// <summary>Shows the main screen. Without its template (damaged content) the level goes on without it, logged.</summary>
 public sealed class MainScreenElement : LevelSequenceElement
 {
     public override void Start(Dictionary<string, object> context)
     {
-        MainScreenSeam.ShowMainScreen();
+        try
+        {
+            Service.Require<UiManager>(nameof(MainScreenElement)).Show<MainScreen>(Panels.MainScreen);
+        }
+        catch (InvalidOperationException e) when (e.Message.StartsWith("UiManager:", StringComparison.Ordinal))
+        {
+            ErrorLog.Write("MainScreenElement: " + e.Message);
+        }
+
         Finish();
     }
 }
@@ -319,7 +327,7 @@ public abstract class MainScreenSubpanelElement : LevelSequenceElement
     {
         if (ShouldAdd())
         {
-            MainScreenSeam.AddSubpanel(_subpanelId, _parent);
+            Service.Require<UiManager>(GetType().Name).TryGet<MainScreen>(Panels.MainScreen)?.AddSubpanel(_subpanelId, _parent);
         }
 
         Finish();
@@ -360,7 +368,7 @@ public sealed class GeneratorInfoButtonElement : MainScreenSubpanelElement
     {
     }
 
-    protected override bool ShouldAdd() => GeneratorSeam.GeneratorsEnabled && GeneratorSeam.DoesCurrentLevelHaveGenerator();
+    protected override bool ShouldAdd() => GeneratorService.GeneratorsEnabled && GeneratorService.DoesCurrentLevelHaveGenerator();
 }
 
 public sealed class MainResourcesTopPanelElement : MainScreenSubpanelElement
@@ -432,7 +440,7 @@ public sealed class InitStartLevelDateTimeElement : LevelSequenceElement
         Battle battle = Data.Battle;
         if (battle.StartLevelDateTime.Value.Ticks == 0)
         {
-            battle.StartLevelDateTime.Value = TimestampService.Resolve().GetGameTimestamp();
+            battle.StartLevelDateTime.Value = TimestampService.Resolve(nameof(InitStartLevelDateTimeElement)).GetGameTimestamp();
         }
 
         Finish();
@@ -447,7 +455,7 @@ public sealed class InitStartChunkDateTimeElement : LevelSequenceElement
         Battle battle = Data.Battle;
         if (battle.StartChunkDateTime.Value.Year == 1)
         {
-            battle.StartChunkDateTime.Value = TimestampService.Resolve().GetSimulationTimestamp();
+            battle.StartChunkDateTime.Value = TimestampService.Resolve(nameof(InitStartChunkDateTimeElement)).GetSimulationTimestamp();
         }
 
         Finish();
@@ -468,7 +476,7 @@ public sealed class SendStartLevelAnalyticsElement : LevelSequenceElement
             analytics?.Generator.SendGeneratorSpawn();
             if (Data.Battle.Empty.GateDuration == DateTime.MinValue)
             {
-                Data.Battle.Empty.GateDuration = TimestampService.Resolve().GetGameTimestamp();
+                Data.Battle.Empty.GateDuration = TimestampService.Resolve(nameof(SendStartLevelAnalyticsElement)).GetGameTimestamp();
             }
 
             analytics?.SendAreaStartedEvent(Data.Battle.Empty.GateDuration);

@@ -214,7 +214,7 @@ public sealed class GameStagesSystem : IEcsInitSystem, IEcsRunSystem
 
         if (stage == GatesUnlockStage.UnlockAnimationInProgress)
         {
-            _gatesFallTimer += TimestampService.Resolve().GetGameDeltaTime();
+            _gatesFallTimer += TimestampService.Resolve(nameof(GameStagesSystem)).GetGameDeltaTime();
             if (_gatesFallTimer >= _gatesFallDelay)
             {
                 Tutorial()?.EnableFieldInput();
@@ -232,7 +232,7 @@ public sealed class GameStagesSystem : IEcsInitSystem, IEcsRunSystem
             }
 
             stage = SetStage(gate, GatesUnlockStage.RewardClaimed);
-            Data.Battle.StartChunkDateTime.Value = TimestampService.Resolve().GetSimulationTimestamp();
+            Data.Battle.StartChunkDateTime.Value = TimestampService.Resolve(nameof(GameStagesSystem)).GetSimulationTimestamp();
         }
 
         if (stage == GatesUnlockStage.RewardClaimed)
@@ -340,7 +340,7 @@ public sealed class GameStagesSystem : IEcsInitSystem, IEcsRunSystem
         }
 
         UnlockNextStageUnitPlaces(maps, gatePosition.X);
-        Data.Battle.StartChunkDateTime.Value = TimestampService.Resolve().GetSimulationTimestamp();
+        Data.Battle.StartChunkDateTime.Value = TimestampService.Resolve(nameof(GameStagesSystem)).GetSimulationTimestamp();
     }
 
     /// <summary>The gate's own tiles leave the occupied map, and so do the tiles its stage clears, whoever holds them.</summary>

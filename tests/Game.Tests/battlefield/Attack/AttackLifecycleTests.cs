@@ -182,12 +182,9 @@ public class AttackLifecycleTests
         Assert.False(kit.Has<DestroyedComponent>(gate));
         Assert.False(Pools.HealthPool.Has(gate));
         Assert.Empty(kit.RunningAttacks());
-#if DEBUG
         Assert.Equal(-1, DevelopmentBattleTools.DefeatNearestGate(kit.World));
-#endif
     }
 
-#if DEBUG
     [Fact]
     public void AGateBeatenByTheDevelopmentKeyIsNoLongerAttackedAndTheWarriorTurnsToTheNextTarget()
     {
@@ -212,7 +209,6 @@ public class AttackLifecycleTests
         Assert.Equal(enemy, Assert.Single(kit.RunningAttacks()).Target);
         Assert.True(kit.Health(enemy) < 1000d);
     }
-#endif
 
     [Theory]
     [InlineData(2, new[] { true, true }, true)]

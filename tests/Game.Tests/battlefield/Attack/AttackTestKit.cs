@@ -36,6 +36,8 @@ internal sealed class AttackTestKit : IDisposable
         Kit.Test.Runtime.SystemClock = Device;
         Service.Register(new TimestampService());
         Service.Register(new DamageService());
+        Service.Register(new ChestService());
+        Service.Register(new CardsService());
         Attack = new AttackService();
         Service.Register(Attack);
         Service.Register(new EnemiesService());

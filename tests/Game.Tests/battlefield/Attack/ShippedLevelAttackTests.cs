@@ -75,7 +75,7 @@ public class GameAttackTests
     public void InTheRunningGameAWarriorInFrontOfASkeletonDefeatsItAndTheSkeletonLeavesTheField()
     {
         using Halvorn.Game.Tests.Foundation.Startup.StartupWorld world =
-            Halvorn.Game.Tests.World.Level.GameSceneTests.Boot(out _, out Client.Scripts.Korvath.Controllers.DefaultBattleController battle);
+            Halvorn.Game.Tests.World.Level.BootedGame.Boot(out _, out Client.Scripts.Korvath.Controllers.DefaultBattleController battle);
         var device = new ManualSystemClock(Data.Battle.Time.CurrGameTimestamp.AddSeconds(1));
         world.Test.Runtime.SystemClock = device;
         EcsWorld battleWorld = battle.World!;
@@ -103,6 +103,6 @@ public class GameAttackTests
 
         Assert.True(gone, "the skeleton was never defeated: " + world.ErrorText);
         Assert.DoesNotContain(skeleton, Service.Mappings!.OccupiedMap.GetEntitiesAtPosition(new Vector2Int(3, 1)));
-        Halvorn.Game.Tests.World.Level.GameSceneTests.AssertOnlyKnownErrors(world);
+        Halvorn.Game.Tests.World.Level.BootedGame.AssertOnlyKnownErrors(world);
     }
 }

@@ -450,7 +450,7 @@ public class ProtectedBuildingsGameTests
     public void WhenTheHallsProtectorsLoseTheirHealthTheHallLosesItsProtectionInThatFrameAndItsVisualsGoOut()
     {
         using Halvorn.Game.Tests.Foundation.Startup.StartupWorld world =
-            Halvorn.Game.Tests.World.Level.GameSceneTests.Boot(out _, out Client.Scripts.Korvath.Controllers.DefaultBattleController battle, startLevel: 8);
+            Halvorn.Game.Tests.World.Level.BootedGame.Boot(out _, out Client.Scripts.Korvath.Controllers.DefaultBattleController battle, startLevel: 8);
         var device = new ManualSystemClock(Data.Battle.Time.CurrGameTimestamp.AddSeconds(1));
         world.Test.Runtime.SystemClock = device;
         EcsWorld battleWorld = battle.World!;
@@ -489,7 +489,7 @@ public class ProtectedBuildingsGameTests
         Assert.All(probe.Frames.Skip(1), f => Assert.Equal((false, false), f));
         Assert.False(visual.CentralObject.ActiveSelf);
         Assert.All(visual.LinkObjects!, l => Assert.False(l.ActiveSelf));
-        Halvorn.Game.Tests.World.Level.GameSceneTests.AssertOnlyKnownErrors(world);
+        Halvorn.Game.Tests.World.Level.BootedGame.AssertOnlyKnownErrors(world);
     }
 
     private static List<int> Entities(EcsFilter filter)

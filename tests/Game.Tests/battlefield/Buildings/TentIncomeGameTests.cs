@@ -1,4 +1,3 @@
-#if DEBUG
 using Client.Scripts.DataStorage;
 using Client.Scripts.Korvath.Components;
 using Client.Scripts.Korvath.Controllers;
@@ -20,7 +19,7 @@ public class TentIncomeGameTests
     [Fact]
     public void TheTentsGoldGrowsUntilTheFirstWarriorIsAffordableAndThenBuysIt()
     {
-        using var world = GameSceneTests.Boot(out DefaultGameLevelController _, out DefaultBattleController battle);
+        using var world = BootedGame.Boot(out DefaultGameLevelController _, out DefaultBattleController battle);
         Assert.Equal(1, Data.Meta.CurrentLevel.Value);
         EcsWorld battleWorld = battle.World!;
         Pools pools = Data.Battle.Pools;
@@ -59,13 +58,13 @@ public class TentIncomeGameTests
         world.Driver.Click((RectTransform)panel.Panel!.Transform.Find(WarriorButtonStandIn.BuyButtonBind)!);
 
         Assert.Equal(1, Data.Battle.Empty.WarriorsBought.Value);
-        GameSceneTests.AssertOnlyKnownErrors(world);
+        BootedGame.AssertOnlyKnownErrors(world);
     }
 
     [Fact]
     public void ACapturedHouseWaitsForTheTapOnItsPanelAndThenPaysItsCycle()
     {
-        using var world = GameSceneTests.Boot(out DefaultGameLevelController _, out DefaultBattleController battle);
+        using var world = BootedGame.Boot(out DefaultGameLevelController _, out DefaultBattleController battle);
         EcsWorld battleWorld = battle.World!;
         Pools pools = Data.Battle.Pools;
         int house = -1;
@@ -106,7 +105,6 @@ public class TentIncomeGameTests
         Assert.Equal(cycle, paid.IncomeAmount.Value, 6);
         Assert.False(pools.ConfirmRewardPool.Has(house));
         Assert.False(panel.IsCollectShown);
-        GameSceneTests.AssertOnlyKnownErrors(world);
+        BootedGame.AssertOnlyKnownErrors(world);
     }
 }
-#endif

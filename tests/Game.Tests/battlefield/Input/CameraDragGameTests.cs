@@ -16,12 +16,7 @@ public class CameraDragGameTests
     [Fact]
     public void AScriptedFingerPansTheCameraAlongTheLevelWithinItsLimits()
     {
-        BattleWorld.ForgetStatics();
-        using var world = new StartupWorld();
-        Data.Meta.CurrentLevel.Value = 10;
-        world.Boot();
-        Assert.True(world.RunUntil(() => world.ActiveScene.Name == Client.Scripts.Korvath.Loading.Scenes.Game, 400), "the game scene never loaded");
-        GameSceneTests.WaitForBattle(world, null);
+        using var world = BootedGame.Boot(out _, out DefaultBattleController _, currentLevel: 10);
         Assert.Equal("Level_10", Data.Battle.LoadedLevelName);
 
         // Framed for the level: over the middle of its seven columns, the view's bottom edge two rows before the tent.

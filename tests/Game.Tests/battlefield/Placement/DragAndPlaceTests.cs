@@ -257,7 +257,7 @@ public class DragAndPlaceTests
     {
         using var field = new PlacementField();
         var glides = new List<(int Entity, Vector3 To, TimeSpan Time)>();
-        ProcedureAnimationSeam.DirectMove = (e, to, t, _) => glides.Add((e, to, t));
+        Service.ProcedureAnimationService!.MoveStarted += (e, to, t, _) => glides.Add((e, to, t));
         int warrior = field.Warrior(0, 0);
         PlacementField.Maps.UnitPlaceMap.RemoveUnitPlace(new Vector2Int(3, 0));
 
@@ -282,7 +282,7 @@ public class DragAndPlaceTests
         int dragged = field.Warrior(2, 1, level: 1);
         int other = field.Warrior(4, 1, level: 2);
         var glides = new List<int>();
-        ProcedureAnimationSeam.DirectMove = (e, _, _, _) => glides.Add(e);
+        Service.ProcedureAnimationService!.MoveStarted += (e, _, _, _) => glides.Add(e);
 
         field.Press(2, 1);
         field.Frame();
@@ -312,7 +312,7 @@ public class DragAndPlaceTests
         int dragged = field.Warrior(2, 1);
         int other = field.Warrior(4, 1);
         var glides = new List<(int, Vector3)>();
-        ProcedureAnimationSeam.DirectMove = (e, to, _, _) => glides.Add((e, to));
+        Service.ProcedureAnimationService!.MoveStarted += (e, to, _, _) => glides.Add((e, to));
         field.Press(2, 1);
         field.Frame();
         PlacementField.Pools.TemporaryMovedPool.Add(other) = new TemporaryMovedComponent { TemporaryPosition = new Vector2Int(2, 1), MovedFrom = new Vector2Int(4, 1) };

@@ -17,12 +17,7 @@ public class DragGameTests
     [Fact]
     public void AScriptedFingerMovesAndMergesWarriorsInTheRunningBattle()
     {
-        BattleWorld.ForgetStatics();
-        using var world = new StartupWorld();
-        Data.Meta.CurrentLevel.Value = 1;
-        world.Boot();
-        Assert.True(world.RunUntil(() => world.ActiveScene.Name == Client.Scripts.Korvath.Loading.Scenes.Game, 400), "the game scene never loaded");
-        DefaultBattleController controller = GameSceneTests.WaitForBattle(world, null);
+        using var world = BootedGame.Boot(out _, out DefaultBattleController controller, currentLevel: 1);
         LevelMapService maps = Service.TryGet<LevelMapService>()!;
         Camera camera = Data.Battle.Empty.MainCamera!;
 
@@ -33,7 +28,7 @@ public class DragGameTests
             for (int column = 0; column < Data.Battle.Empty.MapColumns && free.Count < 3; column++)
             {
                 var tile = new Vector2Int(row, column);
-                Vector3 screen = GameSceneTests.TileOnScreen(camera, tile);
+                Vector3 screen = BootedGame.TileOnScreen(camera, tile);
                 if (maps.UnitPlaceMap.HasGroundUnitPlace(tile) && maps.OccupiedMap.GetEntitiesAtPosition(tile).Count == 0
                     && !maps.TilesLockMap.IsTileBlocked(tile) && screen.Y > 400f && screen.Y < 1500f && screen.X > 100f && screen.X < 980f)
                 {
@@ -77,8 +72,8 @@ public class DragGameTests
     private static void Stroke(StartupWorld world, Camera camera, Vector2Int from, Vector2Int to)
     {
         const int frames = 12;
-        Vector3 a = GameSceneTests.TileOnScreen(camera, from);
-        Vector3 b = GameSceneTests.TileOnScreen(camera, to);
+        Vector3 a = BootedGame.TileOnScreen(camera, from);
+        Vector3 b = BootedGame.TileOnScreen(camera, to);
         long f = world.Test.Runtime.Time.FrameCount + 1;
         world.Input.Press(f, a.X, a.Y);
         for (int i = 1; i <= frames; i++)

@@ -34,6 +34,7 @@ internal sealed class PlacementField : IDisposable
         FieldSetup.RegisterServices();
         Service.Register(new MergeService());
         Service.Register(new UnitService());
+        Service.Register(new ProcedureAnimationService());
         Service.Register(new Client.Scripts.Korvath.Analytics.AnalyticsService());
         if (touchSource)
         {

@@ -6,9 +6,12 @@ using Client.Scripts.Korvath.Components.Tutorial;
 using Client.Scripts.Korvath.Events;
 using Client.Scripts.Korvath.Services;
 using Client.Scripts.Korvath.Systems;
+using Client.Scripts.Korvath.Configs;
 using Client.Scripts.Ui;
+using Client.Scripts.Ui.Controllers;
 using Halvorn.Engine;
 using Halvorn.Game.Tests.Battlefield.Attack;
+using Halvorn.Tests.Support;
 
 namespace Halvorn.Game.Tests.Battlefield.Rewards;
 
@@ -99,11 +102,12 @@ public class RewardCollectionTests
     public void AnImmediateClaimIsCollectedInTheNextRunAndItsIconsFlyWhenThereIsACounter()
     {
         using var kit = new RewardsTestKit();
-        var counter = new SceneObject("MoneyCounter");
-        counter.Transform.Position = new Vector3(9f, 9f, 9f);
+        Transform counter = ShowResourceBar(kit).MoneyCounterTransform!;
+        counter.Position = new Vector3(9f, 9f, 9f);
         var flights = new List<(string Item, Vector3 From, Vector3 To)>();
-        RewardFlightSeam.CounterTransform = kind => kind == RewardCounter.Money ? counter.Transform : null;
-        RewardFlightSeam.StartFlight = (item, from, to, phase, offset) => flights.Add((item, from, to));
+        Action<FlyingMoney> started = flight => flights.Add((flight.PoolItem, flight.From, flight.To));
+        FlyingMoney.Started += started;
+        using var stopWatching = new Unsubscribe(() => FlyingMoney.Started -= started);
         kit.Start();
         int gold = Gold(kit, 4, 2, 12);
         Pools.ClaimImmediatePool.Add(gold);
@@ -122,7 +126,13 @@ public class RewardCollectionTests
     {
         using var kit = new RewardsTestKit();
         var shown = new List<string?>();
-        RewardScreensSeam.ShowChestReward = (reward, placement) => shown.Add(placement);
+        kit.Ui.EventPanelHidden += panel =>
+        {
+            if (panel is RewardChestScreen screen)
+            {
+                shown.Add(screen.Placement);
+            }
+        };
         kit.Start();
         var opened = new List<int>();
         Service.TryGet<GlobalEventDispatcher>()!.AddListener<ChestOpenedEvent>(e => opened.Add(e.Entity));
@@ -176,4 +186,25 @@ public class RewardCollectionTests
 
     private static int Gold(RewardsTestKit kit, int row, int column, double amount) =>
         kit.Rewards.CreateSoftReward(new Vector2Int(row, column), new LargeNumber(amount));
+
+    private const string ResourceBarTemplate = """
+        { "format": 1, "root": { "name": "ResourcesTopPanel", "layer": 5, "rect": {},
+          "components": [ { "type": "Panel", "_links": [ { "Name": "MoneyCounter", "Object": "@MoneyCounter" } ] } ],
+          "children": [ { "name": "MoneyCounter", "layer": 5, "rect": {} } ] } }
+        """;
+
+    /// <summary>Shows the main screen with a resource bar that has a gold counter only, over the game's templates.</summary>
+    private static ResourcesTopPanel ShowResourceBar(RewardsTestKit kit)
+    {
+        kit.Attack.Kit.Test.Runtime.Resources.UseSource(new LayeredContent(new MemoryResources().Add("Templates/Test/ResourcesTopPanel.prefab.json", ResourceBarTemplate)));
+        UiTemplates game = Resources.Load<UiTemplates>(ConfigPath.Ui)!;
+        var ui = new UiManager(new UiTemplates(
+            game.CanvasTemplate,
+            game.CameraTemplate,
+            game.PanelTemplateLinks.ToArray(),
+            [new PanelTemplateLink { Id = "ResourcesTopPanel", TemplateLink = "Templates/Test/ResourcesTopPanel" }]));
+        Service.Register(ui);
+        ui.AddMapping<MainScreen>(Panels.MainScreen);
+        return ui.Show<MainScreen>(Panels.MainScreen).AddSubpanel<ResourcesTopPanel>("ResourcesTopPanel", MainScreenParent.TopParent);
+    }
 }

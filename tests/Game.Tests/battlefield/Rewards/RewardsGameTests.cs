@@ -20,12 +20,7 @@ public class RewardsGameTests
     [Fact]
     public void ADestroyedEnemysGoldIsTappedIntoTheWalletInTheRunningBattle()
     {
-        BattleWorld.ForgetStatics();
-        using var world = new StartupWorld();
-        Data.Meta.CurrentLevel.Value = 1;
-        world.Boot();
-        Assert.True(world.RunUntil(() => world.ActiveScene.Name == Client.Scripts.Korvath.Loading.Scenes.Game, 400), "the game scene never loaded");
-        DefaultBattleController controller = GameSceneTests.WaitForBattle(world, null);
+        using var world = BootedGame.Boot(out _, out DefaultBattleController controller, currentLevel: 1);
         Camera camera = Data.Battle.Empty.MainCamera!;
         Pools pools = Data.Battle.Pools;
 
@@ -36,7 +31,7 @@ public class RewardsGameTests
         foreach (int candidate in controller.World!.Filter<EnemyComponent>().Inc<PositionComponent>().Exc<DestroyedComponent>().End())
         {
             Vector2Int at = pools.PositionPool.Get(candidate).Position;
-            Vector3 screen = GameSceneTests.TileOnScreen(camera, at);
+            Vector3 screen = BootedGame.TileOnScreen(camera, at);
             if (Service.TryGet<LevelMapService>()!.OccupiedMap.GetOccupiedTilesForEntity(candidate).Count == 1
                 && screen.Y > 400f && screen.Y < 1500f && screen.X > 100f && screen.X < 980f && (enemy < 0 || at.X < tile.X))
             {
@@ -65,7 +60,7 @@ public class RewardsGameTests
         SceneObject model = pools.SceneObjectPool.Get(reward).SceneObject!;
         Assert.Equal(new Vector3(tile.Y, model.Transform.Position.Y, tile.X), model.Transform.Position);
 
-        Vector3 tap = GameSceneTests.TileOnScreen(camera, tile);
+        Vector3 tap = BootedGame.TileOnScreen(camera, tile);
         long frame = world.Test.Runtime.Time.FrameCount + 1;
         world.Input.Press(frame, tap.X, tap.Y);
         world.Input.Release(frame + 1, tap.X, tap.Y);

@@ -2,9 +2,11 @@ using Client.Scripts.DataStorage;
 using Client.Scripts.Korvath;
 using Client.Scripts.Korvath.Components;
 using Client.Scripts.Korvath.Configs;
+using Client.Scripts.Korvath.Controllers;
 using Client.Scripts.Korvath.LevelObjects.Rewards;
 using Client.Scripts.Korvath.Services;
 using Client.Scripts.Korvath.Systems;
+using Client.Scripts.Ui;
 using Halvorn.Engine;
 using Halvorn.Engine.Ecs;
 using Halvorn.Game.Tests.Battlefield.Attack;
@@ -32,10 +34,20 @@ internal sealed class RewardsTestKit : IDisposable
         Service.Register(new VelbrinService());
         Rewards = new FieldRewardService();
         Service.Register(Rewards);
+        Ui = new UiManager(Resources.Load<UiTemplates>(ConfigPath.Ui));
+        Service.Register(Ui);
+        foreach (PanelMappingRow row in PanelMappingOrder.Rows)
+        {
+            row.Map?.Invoke(Ui);
+        }
+
         ConfigInputs.SoftPassiveIncome = static time => new LargeNumber(time.TotalSeconds * GoldPerSecond);
     }
 
     public AttackTestKit Attack { get; }
+
+    /// <summary>The level's panel manager over the game's templates, with the game's panel table.</summary>
+    public UiManager Ui { get; }
 
     public ScriptedRandom Random { get; }
 

@@ -1,4 +1,3 @@
-#if DEBUG
 using Client.Scripts.DataStorage;
 using Client.Scripts.Korvath;
 using Client.Scripts.Korvath.Components;
@@ -20,7 +19,7 @@ public class BuyWarriorGameTests
     [Fact]
     public void AClickOnTheBuyButtonSpendsTheGoldAndAWarriorLandsOnTheFirstFreeCreationTile()
     {
-        using var world = GameSceneTests.Boot(out DefaultGameLevelController _, out DefaultBattleController battle);
+        using var world = BootedGame.Boot(out DefaultGameLevelController _, out DefaultBattleController battle);
         EcsWorld battleWorld = battle.World!;
         Pools pools = Data.Battle.Pools;
         UiManager ui = Service.TryGet<UiManager>()!;
@@ -74,7 +73,7 @@ public class BuyWarriorGameTests
         world.Driver.Click((RectTransform)panel.Panel!.Transform.Find(WarriorButtonStandIn.BuyButtonBind)!);
         Assert.Equal(1, Data.Battle.Empty.WarriorsBought.Value);
         Assert.Equal(warriorsBefore + 1, warriors.Count);
-        GameSceneTests.AssertOnlyKnownErrors(world);
+        BootedGame.AssertOnlyKnownErrors(world);
     }
 
     private static int First(EcsFilter filter)
@@ -87,4 +86,3 @@ public class BuyWarriorGameTests
         throw new InvalidOperationException("the filter is empty");
     }
 }
-#endif

@@ -1,5 +1,6 @@
 using Client.Scripts.Korvath;
 using Client.Scripts.Korvath.Configs;
+using Client.Scripts.Korvath.Services;
 using Halvorn.Engine;
 
 namespace Halvorn.Game.Tests.Foundation.Configs;
@@ -320,6 +321,8 @@ public sealed class LevelItemTableTests
     {
         using var world = new ConfigWorld();
         world.Configs.WarriorConfig = new WarriorConfig("{\"config\":[{\"Id\":\"warrior\",\"BaseDamage\":10,\"DamageTime\":2,\"DamageLevelMultiplier\":1}]}");
+        Service.Create();
+        Service.Register(new DamageService());
         var bombs = new BombsConfig("{\"config\":[{\"Id\":\"dynamite\",\"DamageTimer\":8,\"BombLevelMultipliersData\":[{\"Level\":1,\"DynamiteLvlMultiplier\":2},{\"Level\":2,\"DynamiteLvlMultiplier\":3}]}]}");
 
         Assert.Equal(10d * multiplier * 4d, bombs.GetBombDamage("dynamite", level, 0).Value, 9);

@@ -21,7 +21,7 @@ public class GameSceneTests
     [Fact]
     public void TheGameBootsIntoTheGameSceneWhereTheBattleRunsEveryFrame()
     {
-        using var world = Boot(out DefaultGameLevelController level, out DefaultBattleController battle);
+        using var world = BootedGame.Boot(out DefaultGameLevelController level, out DefaultBattleController battle);
 
         int frames = battle.FramesRun;
         DateTime clock = Data.Battle.Time.CurrGameTimestamp;
@@ -53,13 +53,13 @@ public class GameSceneTests
         Assert.NotEqual(1, Data.Battle.StartChunkDateTime.Value.Year);
         Assert.Equal(Data.Meta.CurrentLevel.Value, Data.Meta.Analytics.LastLevelStartedNumber.Value);
         Assert.Equal(60, Application.TargetFrameRate);
-        AssertOnlyKnownErrors(world);
+        BootedGame.AssertOnlyKnownErrors(world);
     }
 
     [Fact]
     public void MinimisingPausesTheBattleAndTheClockCatchesUpFromThePauseMomentOnReturn()
     {
-        using var world = Boot(out DefaultGameLevelController level, out DefaultBattleController battle);
+        using var world = BootedGame.Boot(out DefaultGameLevelController level, out DefaultBattleController battle);
         var device = new ManualSystemClock(Data.Battle.Time.CurrGameTimestamp.AddSeconds(1));
         world.Test.Runtime.SystemClock = device;
         world.RunFrames(1);
@@ -95,13 +95,13 @@ public class GameSceneTests
         // Nobody asked for a further stop: the next frame is back on the device time.
         world.RunFrames(1);
         Assert.Equal(device.UtcNow, Data.Battle.Time.CurrGameTimestamp);
-        AssertOnlyKnownErrors(world);
+        BootedGame.AssertOnlyKnownErrors(world);
     }
 
     [Fact]
     public void ARestartReplaysTheSameLevelThroughTheTeardownAndTheFade()
     {
-        using var world = Boot(out DefaultGameLevelController level, out DefaultBattleController battle);
+        using var world = BootedGame.Boot(out DefaultGameLevelController level, out DefaultBattleController battle);
         int currentLevel = Data.Meta.CurrentLevel.Value;
         Data.Battle.LastMaxMergeLevel.Value = 4;
         var finished = new List<BattleFinishedEvent>();
@@ -118,11 +118,11 @@ public class GameSceneTests
         Assert.Equal(0, Data.Battle.StartLevelDateTime.Value.Ticks);
         Assert.Equal(0, Data.Battle.LastMaxMergeLevel.Value);
 
-        DefaultBattleController next = WaitForBattle(world, level);
+        DefaultBattleController next = BootedGame.WaitForBattle(world, level);
         Assert.NotSame(battle, next);
         Assert.Equal(currentLevel, Data.Meta.CurrentLevel.Value);
         Assert.NotEqual(0, Data.Battle.StartLevelDateTime.Value.Ticks);
-        AssertOnlyKnownErrors(world);
+        BootedGame.AssertOnlyKnownErrors(world);
     }
 
     [Theory]
@@ -130,11 +130,7 @@ public class GameSceneTests
     [InlineData(0, 1, "Level_1")]
     public void ADevelopmentStartLevelIsTakenOnceBeforeTheFirstLevelLoads(int startLevel, int expected, string levelName)
     {
-        BattleWorld.ForgetStatics();
-        using var world = new StartupWorld();
-        world.Boot(startLevel: startLevel);
-        Assert.True(world.RunUntil(() => world.ActiveScene.Name == Client.Scripts.Korvath.Loading.Scenes.Game, 400), "the game scene never loaded");
-        WaitForBattle(world, null);
+        using var world = BootedGame.Boot(out _, out _, startLevel: startLevel);
 
         Assert.Equal(expected, Data.Meta.CurrentLevel.Value);
         Assert.Equal(levelName, Data.Battle.LoadedLevelName);
@@ -145,7 +141,7 @@ public class GameSceneTests
     [Fact]
     public void AWonLevelAdvancesTheLevelNumberBeforeTheReloadAndStartsTheNextLevel()
     {
-        using var world = Boot(out DefaultGameLevelController level, out DefaultBattleController battle);
+        using var world = BootedGame.Boot(out DefaultGameLevelController level, out DefaultBattleController battle);
         int currentLevel = Data.Meta.CurrentLevel.Value;
         var updated = new List<CurrentLevelUpdatedEvent>();
         Service.GlobalEvent!.AddListener<CurrentLevelUpdatedEvent>(updated.Add);
@@ -159,16 +155,16 @@ public class GameSceneTests
         Assert.Single(updated);
         Assert.Equal(0, Data.Battle.LimitedPortalPoolAds.Count);
 
-        WaitForBattle(world, level);
+        BootedGame.WaitForBattle(world, level);
         Assert.Equal(currentLevel + 1, Data.Meta.Analytics.LastLevelStartedNumber.Value);
-        AssertOnlyKnownErrors(world);
+        BootedGame.AssertOnlyKnownErrors(world);
     }
 
 #if DEBUG
     [Fact]
     public void TheDevelopmentKeyRestartsTheBattle()
     {
-        using var world = Boot(out DefaultGameLevelController level, out DefaultBattleController battle);
+        using var world = BootedGame.Boot(out DefaultGameLevelController level, out DefaultBattleController battle);
         long frame = world.Test.Runtime.Time.FrameCount + 1;
         world.Input.Key(frame, Key.R);
 
@@ -176,48 +172,21 @@ public class GameSceneTests
 
         Assert.True(battle.IsFinished);
         Assert.True(SceneLoader.IsActive);
-        Assert.NotNull(WaitForBattle(world, level));
+        Assert.NotNull(BootedGame.WaitForBattle(world, level));
+    }
+
+    [Fact]
+    public void TheDevelopmentKeyBeatsTheNearestGate()
+    {
+        using var world = BootedGame.Boot(out _, out DefaultBattleController battle);
+        EcsFilter beaten = battle.World!.Filter<GatesComponent>().Inc<DefeatedComponent>().Exc<HealthComponent>().End();
+        Assert.Equal(0, beaten.Count);
+
+        world.Input.Key(world.Test.Runtime.Time.FrameCount + 1, DevelopmentBattleTools.DefeatGateKey);
+        world.RunFrames(2);
+
+        Assert.Equal(1, beaten.Count);
+        BootedGame.AssertOnlyKnownErrors(world);
     }
 #endif
-
-    /// <summary>Boots the game (at the development start level when given) and runs until the game scene's battle runs and the fade is over.</summary>
-    internal static StartupWorld Boot(out DefaultGameLevelController level, out DefaultBattleController battle, int? startLevel = null)
-    {
-        BattleWorld.ForgetStatics();
-        var world = new StartupWorld();
-        world.Boot(startLevel: startLevel);
-        Assert.True(world.RunUntil(() => world.ActiveScene.Name == Client.Scripts.Korvath.Loading.Scenes.Game, 400), "the game scene never loaded");
-        level = world.ActiveScene.FindFirst<DefaultGameLevelController>()!;
-        Assert.NotNull(level);
-        battle = WaitForBattle(world, null);
-        return world;
-    }
-
-    /// <summary>Runs until a level controller other than <paramref name="previous"/> has a running battle and no fade is active.</summary>
-    internal static DefaultBattleController WaitForBattle(StartupWorld world, DefaultGameLevelController? previous)
-    {
-        DefaultBattleController? found = null;
-        bool ready = world.RunUntil(
-            () =>
-            {
-                DefaultGameLevelController? current = world.ActiveScene.FindFirst<DefaultGameLevelController>();
-                found = current != null && current != previous ? current.BattleController as DefaultBattleController : null;
-                return found is { IsRunning: true } && !SceneLoader.IsActive;
-            },
-            400);
-        Assert.True(ready, "the battle never started: " + world.ErrorText);
-        return found!;
-    }
-
-    /// <summary>Where the middle of <paramref name="tile"/> on the ground appears on the screen (z 0).</summary>
-    internal static Vector3 TileOnScreen(Camera camera, Vector2Int tile)
-    {
-        Vector3 screen = camera.WorldToScreenPoint(new Vector3(tile.Y + 0.5f, 0f, tile.X + 0.5f));
-        return new Vector3(screen.X, screen.Y, 0f);
-    }
-
-    internal static void AssertOnlyKnownErrors(StartupWorld world)
-    {
-        Assert.True(world.Log.Errors.Count() == 0, string.Join("\n", world.Log.Errors));
-    }
 }

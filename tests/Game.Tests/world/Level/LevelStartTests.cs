@@ -27,6 +27,7 @@ public class LevelStartTests
     {
         string panel = File.ReadAllText(Path.Combine(TestRuntime.DefaultContentPath, "Templates", "Ui", "LevelErrorPanel.prefab.json"));
         using var world = new BattleWorld(new MemoryResources().Add("Templates/Ui/LevelErrorPanel.prefab.json", panel));
+        Service.Register(new LevelService());
         Service.Register(new LevelStorageService(new LevelTemplatesConfig()));
         var step = new LoadLevelElement();
         int finished = 0;
@@ -110,7 +111,9 @@ public class LevelStartTests
         VelbrinConfigSource.Current = new VelbrinGameConfig { CloudSaveAuthMinLevel = minLevel };
         Data.Meta.CurrentLevel.Value = currentLevel;
         var manual = new List<bool>();
-        CloudSaveSeam.LoginToGameService = manual.Add;
+        var cloudSave = new CloudSaveService();
+        Service.Register(cloudSave);
+        cloudSave.LoginRequested += manual.Add;
 
         new LoginToGameServicesElement().Start(new Dictionary<string, object>());
         new LoginToGameServicesElement().Start(new Dictionary<string, object>());

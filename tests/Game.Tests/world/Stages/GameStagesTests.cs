@@ -498,7 +498,6 @@ public class GameStagesTests
         Assert.Equal(new Vector2Int(-1, -1), found);
     }
 
-#if DEBUG
     [Fact]
     public void TheDevelopmentKeyBeatsTheNearestStandingGateAndWinsTheStageInFrontOfIt()
     {
@@ -533,7 +532,6 @@ public class GameStagesTests
         Assert.Equal(gates[1].Entity, Client.Scripts.Korvath.Controllers.DevelopmentBattleTools.DefeatNearestGate(kit.World));
         Assert.True(Pools.BuildingPool.Get(laterHouse).Owned);
     }
-#endif
 
     private static void AddBlocker(EcsWorld world, string blocker)
     {

@@ -1,4 +1,3 @@
-#if DEBUG
 using Client.Scripts.DataStorage;
 using Client.Scripts.Korvath.Components;
 using Client.Scripts.Korvath.Components.Tutorial;
@@ -29,7 +28,7 @@ public class LevelPlaythroughTests
     [Fact]
     public void TheFirstLevelIsPlayedGateByGateToItsWinAndTheSecondLevelStarts()
     {
-        using StartupWorld world = GameSceneTests.Boot(out DefaultGameLevelController level, out DefaultBattleController battle);
+        using StartupWorld world = BootedGame.Boot(out DefaultGameLevelController level, out DefaultBattleController battle);
         var device = new ManualSystemClock(Data.Battle.Time.CurrGameTimestamp.AddSeconds(1));
         world.Test.Runtime.SystemClock = device;
         Assert.Equal(1, Data.Meta.CurrentLevel.Value);
@@ -77,20 +76,20 @@ public class LevelPlaythroughTests
         Assert.Equal(2, Data.Meta.CurrentLevel.Value);
         Assert.True(SceneLoader.IsActive);
 
-        DefaultBattleController next = GameSceneTests.WaitForBattle(world, level);
+        DefaultBattleController next = BootedGame.WaitForBattle(world, level);
         Assert.NotSame(battle, next);
         Assert.Equal(2, Data.Meta.CurrentLevel.Value);
         Assert.Equal(2, world.Test.Runtime.Store.GetInt("Meta.CurrentLevel"));
         Assert.Equal(2, Data.Meta.Analytics.LastLevelStartedNumber.Value);
         Assert.NotNull(world.ActiveScene.Find(Data.Battle.LoadedLevelName!));
         Assert.True(next.World!.Filter<GatesComponent>().End().Count > 0);
-        GameSceneTests.AssertOnlyKnownErrors(world);
+        BootedGame.AssertOnlyKnownErrors(world);
     }
 
-    /// <summary>Presses the development key and plays until the nearest gate shows its panel.</summary>
+    /// <summary>Does what the development key does (in every build) and plays until the nearest gate shows its panel.</summary>
     private static GatesUI BeatNearestGate(StartupWorld world, ManualSystemClock device, Pools pools, int expectedRow)
     {
-        world.Input.Key(world.Test.Runtime.Time.FrameCount + 1, DevelopmentBattleTools.DefeatGateKey);
+        DevelopmentBattleTools.DefeatNearestGate(Data.Battle.Empty.World!);
         GatesUI? panel = null;
         bool shown = Play(
             world,
@@ -141,4 +140,3 @@ public class LevelPlaythroughTests
         return filter.First();
     }
 }
-#endif

@@ -23,8 +23,10 @@ public class EmptyLevelControllerTests
         Application.TargetFrameRate = 24;
         var steps = new List<string>();
         EmptyLevelController level = null!;
-        MainScreenSeam.ShowMainScreen = () => steps.Add("main screen at " + Application.TargetFrameRate + ", battle " + (level.BattleController != null) + ", music " + Service.AudioManager?.CurrentMusic?.Name);
-        MainScreenSeam.AddSubpanel = (id, _) => steps.Add("subpanel " + id);
+        Data.Configs.Ui = Resources.Load<UiTemplates>(ConfigPath.Ui);
+        Action<MainScreen> shown = _ => steps.Add("main screen at " + Application.TargetFrameRate + ", battle " + (level.BattleController != null) + ", music " + Service.AudioManager?.CurrentMusic?.Name);
+        MainScreen.Initialised += shown;
+        using var stopWatching = new Unsubscribe(() => MainScreen.Initialised -= shown);
         level = new SceneObject("LevelController").AddComponent<EmptyLevelController>();
 
         world.Test.RunFrames(1);

@@ -1,0 +1,323 @@
+using System.Text.RegularExpressions;
+using Halvorn.Tests.Support;
+using Xunit.Abstractions;
+
+namespace Halvorn.Game.Tests.Architecture;
+
+/// <summary>
+/// Which top-level folders of src/Game name types declared in which others, read from the source. A new arrow fails
+/// here with its name and the types behind it; adding it to the list is then a one-line, reviewed change. The lower
+/// folders (foundation, world, battlefield) are pinned down to the very types they name in ui, presentation and
+/// screens: stand-ins, components and events, not panels or systems picked at will.
+/// </summary>
+public class FolderDirectionTests
+{
+    /// <summary>Today's arrows, "from -> to".</summary>
+    public static readonly string[] Arrows =
+    [
+        "analytics -> foundation",
+        "analytics -> world",
+        "battlefield -> analytics",
+        "battlefield -> economy",
+        "battlefield -> foundation",
+        "battlefield -> heroes",
+        "battlefield -> persistence",
+        "battlefield -> presentation",
+        "battlefield -> screens",
+        "battlefield -> tutorial",
+        "battlefield -> ui",
+        "battlefield -> world",
+        "debug -> foundation",
+        "debug -> ui",
+        "economy -> foundation",
+        "economy -> world",
+        "foundation -> analytics",
+        "foundation -> battlefield",
+        "foundation -> bot",
+        "foundation -> debug",
+        "foundation -> economy",
+        "foundation -> heroes",
+        "foundation -> persistence",
+        "foundation -> presentation",
+        "foundation -> screens",
+        "foundation -> tutorial",
+        "foundation -> ui",
+        "foundation -> world",
+        "heroes -> battlefield",
+        "heroes -> foundation",
+        "heroes -> presentation",
+        "heroes -> world",
+        "persistence -> analytics",
+        "persistence -> battlefield",
+        "persistence -> foundation",
+        "persistence -> heroes",
+        "persistence -> world",
+        "presentation -> battlefield",
+        "presentation -> foundation",
+        "presentation -> ui",
+        "presentation -> world",
+        "screens -> foundation",
+        "screens -> ui",
+        "tutorial -> foundation",
+        "ui -> analytics",
+        "ui -> battlefield",
+        "ui -> foundation",
+        "ui -> presentation",
+        "ui -> screens",
+        "ui -> tutorial",
+        "world -> analytics",
+        "world -> battlefield",
+        "world -> debug",
+        "world -> economy",
+        "world -> foundation",
+        "world -> heroes",
+        "world -> persistence",
+        "world -> presentation",
+        "world -> screens",
+        "world -> tutorial",
+        "world -> ui",
+    ];
+
+    /// <summary>The types the lower folders name in ui, presentation and screens, "from -> to: Type".</summary>
+    public static readonly string[] LowerToUpperTypes =
+    [
+        "battlefield -> presentation: DeathAnimationComponent",
+        "battlefield -> presentation: HitMarkers",
+        "battlefield -> presentation: ProcedureAnimationService",
+        "battlefield -> presentation: WarriorAppearAnimation",
+        "battlefield -> screens: GeneratorCardScreen",
+        "battlefield -> screens: ReturnScreenStandIn",
+        "battlefield -> screens: RewardChestScreen",
+        "battlefield -> ui: FlyingMoney",
+        "battlefield -> ui: MainScreen",
+        "battlefield -> ui: Panels",
+        "battlefield -> ui: ResourcesTopPanel",
+        "battlefield -> ui: UiManager",
+        "foundation -> presentation: AnimationFinishedComponent",
+        "foundation -> presentation: AnimationInProgressComponent",
+        "foundation -> presentation: AttackAnimationComponent",
+        "foundation -> presentation: AudioConfig",
+        "foundation -> presentation: AudioManager",
+        "foundation -> presentation: DeathAnimationComponent",
+        "foundation -> presentation: DestroyableUiComponent",
+        "foundation -> presentation: DirectMovementAnimationComponent",
+        "foundation -> presentation: DirectSequenceAnimationComponent",
+        "foundation -> presentation: GatesUIComponent",
+        "foundation -> presentation: GatesUnlockAnimationStarted",
+        "foundation -> presentation: JustCreatedUiComponent",
+        "foundation -> presentation: PlantBossDamageSphereComponent",
+        "foundation -> presentation: ProcedureAnimationService",
+        "foundation -> presentation: SelectTargetUiComponent",
+        "foundation -> presentation: UiUpdatePositionRequestComponent",
+        "foundation -> screens: BankOpenReason",
+        "foundation -> screens: BankScreen",
+        "foundation -> screens: NotEnoughCrystalsPopup",
+        "foundation -> ui: CopyToClipboardSubpanel",
+        "foundation -> ui: IPanelController",
+        "foundation -> ui: LargeNumbersFormatter",
+        "foundation -> ui: Panel",
+        "foundation -> ui: Panels",
+        "foundation -> ui: RateUsPopup",
+        "foundation -> ui: UiManager",
+        "foundation -> ui: UiTemplates",
+        "world -> presentation: AudioManager",
+        "world -> presentation: BaseUnitUi",
+        "world -> presentation: BuildingUI",
+        "world -> presentation: BuildingUISystem",
+        "world -> presentation: CageUi",
+        "world -> presentation: FinishDeathAnimationSystem",
+        "world -> presentation: GatesUI",
+        "world -> presentation: GatesUnlockAnimationStarted",
+        "world -> presentation: JustCreatedUiComponent",
+        "world -> presentation: LockedBuildingUi",
+        "world -> presentation: ProcedureAnimationService",
+        "world -> presentation: ProduceBuildingUIStandIn",
+        "world -> presentation: Sounds",
+        "world -> presentation: StartDeathAnimationSystem",
+        "world -> presentation: WarriorUI",
+        "world -> screens: GeneratorCardScreen",
+        "world -> screens: NotEnoughCrystalsPopup",
+        "world -> screens: RewardChestScreen",
+        "world -> ui: ConfirmationPopup",
+        "world -> ui: IPanelController",
+        "world -> ui: LabelBind",
+        "world -> ui: MainScreen",
+        "world -> ui: MainScreenParent",
+        "world -> ui: Panel",
+        "world -> ui: Panels",
+        "world -> ui: RateUsPopup",
+        "world -> ui: TutorialMessage",
+        "world -> ui: UiManager",
+    ];
+
+    private static readonly string[] LowerFolders = ["foundation", "world", "battlefield"];
+
+    private static readonly string[] UpperFolders = ["ui", "presentation", "screens"];
+
+    private readonly ITestOutputHelper _output;
+
+    public FolderDirectionTests(ITestOutputHelper output)
+    {
+        _output = output;
+    }
+
+    [Fact]
+    public void NoFolderNamesTypesOfAFolderOffTheList()
+    {
+        Dictionary<(string From, string To), SortedSet<string>> found = FolderReferences.Read(Path.Combine(GameProcess.RepositoryRoot, "src", "Game"));
+
+        string[] added = found.Keys.Select(k => k.From + " -> " + k.To).Except(Arrows).Order(StringComparer.Ordinal).ToArray();
+        ReportStale(found.Keys.Select(k => k.From + " -> " + k.To), Arrows);
+        Assert.True(added.Length == 0, "New folder arrows (add them to Arrows once reviewed):\n" + string.Join("\n", added.Select(a => a + "   via " + string.Join(", ", found[Split(a)]))));
+    }
+
+    [Fact]
+    public void TheLowerFoldersReachTheInterfaceFoldersOnlyThroughTheListedTypes()
+    {
+        Dictionary<(string From, string To), SortedSet<string>> found = FolderReferences.Read(Path.Combine(GameProcess.RepositoryRoot, "src", "Game"));
+        var named = found
+            .Where(p => LowerFolders.Contains(p.Key.From) && UpperFolders.Contains(p.Key.To))
+            .SelectMany(p => p.Value.Select(type => p.Key.From + " -> " + p.Key.To + ": " + type))
+            .ToList();
+
+        string[] added = named.Except(LowerToUpperTypes).Order(StringComparer.Ordinal).ToArray();
+        ReportStale(named, LowerToUpperTypes);
+        Assert.True(added.Length == 0, "New types a lower folder names in ui, presentation or screens (a stand-in or an event there, then listed):\n" + string.Join("\n", added));
+    }
+
+    [Fact]
+    public void TheReaderSeesQualifiedAndPlainNamesButNotMembersCommentsOrTexts()
+    {
+        string root = Path.Combine(Path.GetTempPath(), "folder-direction-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            Write(root, "ui/Widget.cs", "namespace A; public sealed class Widget { public int Count; }");
+            Write(root, "ui/Gauge.cs", "namespace A; public enum Gauge { One }");
+            Write(root, "ui/Knob.cs", "namespace A; public struct Knob { }");
+            Write(root, "world/Clock.cs", "namespace A; public sealed class Clock { public Knob K; }");
+            Write(root, "world/Uses.cs", "namespace A; sealed class Uses { Client.Scripts.Gauge g; int n = x.Widget; /* Widget */ string s = \"// Widget\"; // Widget\n }");
+            Write(root, "battlefield/Member.cs", "namespace A; sealed class Member { int M(Clock c) => c.Widget; }");
+
+            Dictionary<(string From, string To), SortedSet<string>> found = FolderReferences.Read(root);
+
+            Assert.Equal(new[] { ("battlefield", "world"), ("world", "ui") }, found.Keys.Order().ToArray());
+            Assert.Equal(new[] { "Gauge", "Knob" }, found[("world", "ui")]);
+        }
+        finally
+        {
+            Directory.Delete(root, recursive: true);
+        }
+    }
+
+    private static void Write(string root, string relative, string text)
+    {
+        string path = Path.Combine(root, relative);
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        File.WriteAllText(path, text);
+    }
+
+    private static (string, string) Split(string arrow)
+    {
+        string[] parts = arrow.Split(" -> ");
+        return (parts[0], parts[1]);
+    }
+
+    // An entry no longer in the source is only reported: another branch may still need it until the merge.
+    private void ReportStale(IEnumerable<string> found, IEnumerable<string> listed)
+    {
+        foreach (string stale in listed.Except(found))
+        {
+            _output.WriteLine("listed but no longer in the source: " + stale);
+        }
+    }
+}
+
+/// <summary>Reads, for each top-level folder of a source tree, the types of the other folders its files name.</summary>
+internal static partial class FolderReferences
+{
+    /// <summary>
+    /// Arrows with the type names behind them. A type is one a file declares (class, struct, record, interface,
+    /// enum) and only one folder declares; a name counts where it is written plainly or qualified from a namespace
+    /// root, not after a member access (so a property named like a type is not a reference). Comments and texts are
+    /// left out; files directly in the root belong to no folder.
+    /// </summary>
+    public static Dictionary<(string From, string To), SortedSet<string>> Read(string root)
+    {
+        var sources = new List<(string Folder, string Text)>();
+        var declaredIn = new Dictionary<string, HashSet<string>>(StringComparer.Ordinal);
+        foreach (string file in Directory.EnumerateFiles(root, "*.cs", SearchOption.AllDirectories))
+        {
+            string[] parts = Path.GetRelativePath(root, file).Split(Path.DirectorySeparatorChar);
+            if (parts.Length < 2 || parts.Contains("bin") || parts.Contains("obj"))
+            {
+                continue;
+            }
+
+            string text = Strip(File.ReadAllText(file));
+            sources.Add((parts[0], text));
+            foreach (Match declaration in Declaration().Matches(text))
+            {
+                string name = declaration.Groups[1].Value;
+                if (!declaredIn.TryGetValue(name, out HashSet<string>? folders))
+                {
+                    declaredIn[name] = folders = new HashSet<string>(StringComparer.Ordinal);
+                }
+
+                folders.Add(parts[0]);
+            }
+        }
+
+        var owner = declaredIn.Where(p => p.Value.Count == 1).ToDictionary(p => p.Key, p => p.Value.Single(), StringComparer.Ordinal);
+        var arrows = new Dictionary<(string, string), SortedSet<string>>();
+        foreach ((string folder, string text) in sources)
+        {
+            foreach (Match name in TypeName().Matches(text))
+            {
+                if (!owner.TryGetValue(name.Value, out string? target) || target == folder || !IsTypePosition(text, name.Index))
+                {
+                    continue;
+                }
+
+                if (!arrows.TryGetValue((folder, target), out SortedSet<string>? types))
+                {
+                    arrows[(folder, target)] = types = new SortedSet<string>(StringComparer.Ordinal);
+                }
+
+                types.Add(name.Value);
+            }
+        }
+
+        return arrows;
+    }
+
+    // After a dot the name is a member unless the dotted chain before it starts at a namespace root.
+    private static bool IsTypePosition(string text, int index)
+    {
+        if (index == 0 || text[index - 1] != '.')
+        {
+            return true;
+        }
+
+        int start = index - 1;
+        while (start > 0 && (char.IsLetterOrDigit(text[start - 1]) || text[start - 1] is '.' or '_'))
+        {
+            start--;
+        }
+
+        string chain = text[start..index];
+        return chain.StartsWith("Client.", StringComparison.Ordinal) || chain.StartsWith("Halvorn.", StringComparison.Ordinal);
+    }
+
+    // One pass, so a "//" inside a text or a quote inside a comment is read as what it is.
+    private static string Strip(string source) =>
+        CommentOrLiteral().Replace(source, m => m.Value[0] == '/' ? " " : m.Value[0] == '\'' ? "''" : "\"\"");
+
+    [GeneratedRegex(@"\b(?:class|struct|record|interface|enum)\s+([A-Z]\w*)")]
+    private static partial Regex Declaration();
+
+    [GeneratedRegex(@"\b[A-Z]\w*\b")]
+    private static partial Regex TypeName();
+
+    [GeneratedRegex(@"//[^\n]*|/\*.*?\*/|@?\$?""(?:[^""\\\n]|\\.)*""|'(?:[^'\\\n]|\\.)'", RegexOptions.Singleline)]
+    private static partial Regex CommentOrLiteral();
+}

@@ -1,0 +1,62 @@
+using Client.Scripts.DataStorage;
+using Client.Scripts.Korvath.Controllers;
+using Client.Scripts.Korvath.Loading;
+using Halvorn.Engine;
+using Halvorn.Game.Tests.Foundation.Startup;
+using Halvorn.Game.Tests.World.Battle;
+
+namespace Halvorn.Game.Tests.World.Level;
+
+/// <summary>
+/// The headless game booted over the shipped content, the prologue of every booted-game test: the statics of an
+/// earlier test forgotten, the game booted (at the player's stored level, or at <c>currentLevel</c>), run until the
+/// game scene's battle runs and the fade is over.
+/// </summary>
+internal static class BootedGame
+{
+    /// <summary>Boots the game and runs until the game scene's battle runs and the fade is over.</summary>
+    public static StartupWorld Boot(out DefaultGameLevelController level, out DefaultBattleController battle, int? currentLevel = null, int? startLevel = null)
+    {
+        BattleWorld.ForgetStatics();
+        var world = new StartupWorld();
+        if (currentLevel is int stored)
+        {
+            Data.Meta.CurrentLevel.Value = stored;
+        }
+
+        world.Boot(startLevel: startLevel);
+        Assert.True(world.RunUntil(() => world.ActiveScene.Name == Client.Scripts.Korvath.Loading.Scenes.Game, 400), "the game scene never loaded");
+        level = world.ActiveScene.FindFirst<DefaultGameLevelController>()!;
+        Assert.NotNull(level);
+        battle = WaitForBattle(world, null);
+        return world;
+    }
+
+    /// <summary>Runs until a level controller other than <paramref name="previous"/> has a running battle and no fade is active.</summary>
+    public static DefaultBattleController WaitForBattle(StartupWorld world, DefaultGameLevelController? previous)
+    {
+        DefaultBattleController? found = null;
+        bool ready = world.RunUntil(
+            () =>
+            {
+                DefaultGameLevelController? current = world.ActiveScene.FindFirst<DefaultGameLevelController>();
+                found = current != null && current != previous ? current.BattleController as DefaultBattleController : null;
+                return found is { IsRunning: true } && !SceneLoader.IsActive;
+            },
+            400);
+        Assert.True(ready, "the battle never started: " + world.ErrorText);
+        return found!;
+    }
+
+    /// <summary>Where the middle of <paramref name="tile"/> on the ground appears on the screen (z 0).</summary>
+    public static Vector3 TileOnScreen(Camera camera, Vector2Int tile)
+    {
+        Vector3 screen = camera.WorldToScreenPoint(new Vector3(tile.Y + 0.5f, 0f, tile.X + 0.5f));
+        return new Vector3(screen.X, screen.Y, 0f);
+    }
+
+    public static void AssertOnlyKnownErrors(StartupWorld world)
+    {
+        Assert.True(world.Log.Errors.Count() == 0, string.Join("\n", world.Log.Errors));
+    }
+}
