@@ -15,13 +15,17 @@ namespace Halvorn.Desktop;
 public sealed class GameHost : IDisposable
 {
     private readonly DesktopOptions _options;
+    private readonly InputScript? _script;
     private readonly List<IDisposable> _owned = new();
     private RaylibGraphics? _graphics;
+    private RaylibInput? _windowInput;
+    private InputScriptPlayer? _scriptPlayer;
     private Runtime? _runtime;
 
-    public GameHost(DesktopOptions options)
+    public GameHost(DesktopOptions options, InputScript? script = null)
     {
         _options = options;
+        _script = script;
     }
 
     public static string DefaultDataDir =>
@@ -60,7 +64,9 @@ public sealed class GameHost : IDisposable
             window = rw;
             _graphics = new RaylibGraphics(contentDir);
             graphics = _graphics;
-            input = new RaylibInput();
+            _windowInput = new RaylibInput();
+            _graphics.Input = _windowInput;
+            input = _windowInput;
         }
 
         IAudioDevice audio = CreateAudio();
@@ -86,6 +92,12 @@ public sealed class GameHost : IDisposable
         if (_graphics != null)
         {
             _runtime.Clipboard = new RaylibClipboard();
+        }
+
+        if (_script != null && _windowInput != null)
+        {
+            _scriptPlayer = new InputScriptPlayer(_script, new GameInputScriptResolver(_runtime));
+            _windowInput.Script = _scriptPlayer;
         }
 
         Boot(_runtime, settings);
@@ -133,13 +145,22 @@ public sealed class GameHost : IDisposable
             runtime.RunFrame();
             frames++;
 
-            if (_graphics != null && RaylibInput.IsHostKeyPressed(KeyboardKey.F12))
+            if (_graphics != null && runtime.InputState.GetKeyDown(Key.F12))
             {
                 string name = "screenshot-" + DateTime.UtcNow.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture) + ".png";
-                string path = Path.Combine(runtime.PersistentDataPath, "screenshots", name);
-                if (_graphics.SaveScreenshot(path))
+                SaveScreenshot(Path.Combine(runtime.PersistentDataPath, "screenshots", name));
+            }
+
+            if (_scriptPlayer != null)
+            {
+                foreach (string file in _scriptPlayer.TakeScreenshots(runtime.Time.FrameCount))
                 {
-                    EngineLog.Log("screenshot saved: " + path);
+                    SaveScreenshot(file);
+                }
+
+                if (_scriptPlayer.QuitRequested)
+                {
+                    break;
                 }
             }
 
@@ -180,6 +201,25 @@ public sealed class GameHost : IDisposable
         runtime.Shutdown();
         EngineLog.Log($"Halvorn stopped after {frames} frames");
         return 0;
+    }
+
+    private void SaveScreenshot(string path)
+    {
+        try
+        {
+            if (_graphics!.SaveScreenshot(path))
+            {
+                EngineLog.Log("screenshot saved: " + path);
+                return;
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            EngineLog.Error("screenshot: could not write " + path + ": " + e.Message);
+            return;
+        }
+
+        EngineLog.Error("screenshot: could not write " + path);
     }
 
     private IAudioDevice CreateAudio()
