@@ -260,12 +260,6 @@ public sealed class DesktopOptions
             return null;
         }
 
-        if (o.Headless && o.InputScript != null)
-        {
-            error = "--headless has no window input, so it cannot replay --input-script";
-            return null;
-        }
-
         return o;
     }
 

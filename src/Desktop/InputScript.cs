@@ -382,3 +382,30 @@ public sealed class InputScriptPlayer
         EngineLog.Error("input script line " + step.Line.ToString(CultureInfo.InvariantCulture) + " (frame " + step.Frame.ToString(CultureInfo.InvariantCulture) + "): " + problem);
     }
 }
+
+/// <summary>The input of a run without a window: only what an input script replays, through the same queue as the window's.</summary>
+public sealed class ScriptInputSource : IInputSource
+{
+    private readonly IWindow _window;
+    private readonly DesktopInputQueue _queue = new();
+
+    public ScriptInputSource(IWindow window)
+    {
+        _window = window ?? throw new ArgumentNullException(nameof(window));
+    }
+
+    /// <summary>The script replayed, or null for no input at all.</summary>
+    public InputScriptPlayer? Script { get; set; }
+
+    public void Sample(InputSnapshot snapshot, long frame)
+    {
+        if (Script == null)
+        {
+            return;
+        }
+
+        Script.Feed(_queue, frame, _window.Height);
+        snapshot.MousePosition = Script.Pointer;
+        _queue.Drain(snapshot);
+    }
+}
