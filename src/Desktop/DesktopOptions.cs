@@ -254,6 +254,14 @@ public sealed class DesktopOptions
             }
         }
 
+#if !DEBUG
+        if (o.Scene != null || o.Level != null)
+        {
+            error = (o.Scene != null ? "--scene" : "--level") + " is a development option: run the development build (dotnet run --project src/Desktop)";
+            return null;
+        }
+
+#endif
         if (o.Headless && o.Screenshot != null)
         {
             error = "--headless draws nothing, so it cannot take --screenshot";

@@ -19,6 +19,7 @@ public sealed class GameHost : IDisposable
     private readonly List<IDisposable> _owned = new();
     private RaylibGraphics? _graphics;
     private RaylibInput? _windowInput;
+    private ScriptInputSource? _headlessInput;
     private InputScriptPlayer? _scriptPlayer;
     private Runtime? _runtime;
 
@@ -55,7 +56,8 @@ public sealed class GameHost : IDisposable
         {
             window = new HeadlessWindow(_options.Width, _options.Height, _options.Dpi);
             graphics = new NullGraphics();
-            input = new NullInputSource();
+            _headlessInput = new ScriptInputSource(window);
+            input = _headlessInput;
         }
         else
         {
@@ -70,7 +72,9 @@ public sealed class GameHost : IDisposable
         }
 
         IAudioDevice audio = CreateAudio();
-        IFrameClock clock = _options.FixedDt is float dt ? new FixedFrameClock(dt) : new StopwatchFrameClock();
+        // With a fixed frame time the game's wall clock follows the frames too, so timed play repeats exactly.
+        FixedStepClock? fixedClock = _options.FixedDt is float dt ? new FixedStepClock(dt, DateTime.UtcNow) : null;
+        IFrameClock clock = fixedClock ?? (IFrameClock)new StopwatchFrameClock();
         _runtime = new Runtime(new RuntimeOptions
         {
             Window = window,
@@ -78,6 +82,7 @@ public sealed class GameHost : IDisposable
             Graphics = graphics,
             Audio = audio,
             FrameClock = clock,
+            SystemClock = fixedClock,
             Random = new SeededRandom(_options.Seed ?? Environment.TickCount),
             Store = new SqliteKeyValueStore(dataDir),
             UrlOpener = _options.Headless ? new LoggingUrlOpener() : new DesktopUrlOpener(),
@@ -94,10 +99,17 @@ public sealed class GameHost : IDisposable
             _runtime.Clipboard = new RaylibClipboard();
         }
 
-        if (_script != null && _windowInput != null)
+        if (_script != null)
         {
             _scriptPlayer = new InputScriptPlayer(_script, new GameInputScriptResolver(_runtime));
-            _windowInput.Script = _scriptPlayer;
+            if (_windowInput != null)
+            {
+                _windowInput.Script = _scriptPlayer;
+            }
+            else
+            {
+                _headlessInput!.Script = _scriptPlayer;
+            }
         }
 
         Boot(_runtime, settings);
@@ -121,8 +133,11 @@ public sealed class GameHost : IDisposable
 
     private void Boot(Runtime runtime, DeploymentSettings settings)
     {
+#if DEBUG
+        // The development scenes are only in the development build; the player's program starts the game.
         DemoScene.Register(runtime.Scenes);
         Client.Scripts.Korvath.DevelopmentScenes.FieldCheckScene.Register(runtime.Scenes);
+#endif
         IVelbrinSdk sdk = GameEntry.Boot(runtime, new GameBootOptions
         {
             Settings = settings,
@@ -140,6 +155,7 @@ public sealed class GameHost : IDisposable
     {
         int frames = 0;
         var pacing = Stopwatch.StartNew();
+        var running = Stopwatch.StartNew();
         while (true)
         {
             runtime.RunFrame();
@@ -155,7 +171,10 @@ public sealed class GameHost : IDisposable
             {
                 foreach (string file in _scriptPlayer.TakeScreenshots(runtime.Time.FrameCount))
                 {
-                    SaveScreenshot(file);
+                    if (_graphics != null)
+                    {
+                        SaveScreenshot(file);
+                    }
                 }
 
                 if (_scriptPlayer.QuitRequested)
@@ -199,7 +218,8 @@ public sealed class GameHost : IDisposable
         }
 
         runtime.Shutdown();
-        EngineLog.Log($"Halvorn stopped after {frames} frames");
+        double seconds = running.Elapsed.TotalSeconds;
+        EngineLog.Log(string.Format(CultureInfo.InvariantCulture, "Halvorn stopped after {0} frames in {1:0.0} s ({2:0.0} fps)", frames, seconds, seconds > 0 ? frames / seconds : 0));
         return 0;
     }
 
