@@ -47,7 +47,10 @@ public sealed class GameHost : IDisposable
         EngineLog.Log($"Halvorn {Version} starting; data {dataDir}; content {contentDir}");
         string? settingsFile = _options.SettingsFile != null ? Path.GetFullPath(_options.SettingsFile) : null;
         DeploymentSettings settings = DeploymentSettings.Load(dataDir, settingsFile);
-        EngineLog.Log(settings.Describe());
+        if (EngineLog.Level >= LogLevel.Debug)
+        {
+            EngineLog.Log(settings.Describe());
+        }
 
         IWindow window;
         IGraphicsDevice graphics;
@@ -249,10 +252,11 @@ public sealed class GameHost : IDisposable
             return new NullAudioDevice();
         }
 
-        RaylibAudioDevice? device = RaylibAudioDevice.TryCreate();
+        // Without a sound output the audio library would print a screenful of errors trying to open one.
+        RaylibAudioDevice? device = AudioOutputProbe.System.HasOutput(OperatingSystem.IsLinux()) ? RaylibAudioDevice.TryCreate() : null;
         if (device == null)
         {
-            Console.Error.WriteLine("audio: no output device, running silent");
+            EngineLog.Log("audio: no output device, running silent");
             return new NullAudioDevice();
         }
 

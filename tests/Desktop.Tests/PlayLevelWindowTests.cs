@@ -63,6 +63,31 @@ public sealed partial class PlayLevelWindowTests : IDisposable
         Assert.Contains("fps", run.Output, StringComparison.Ordinal);
     }
 
+    [WindowFact]
+    public void F12WritesExactlyOneScreenshotIntoTheDataFolderAndAQuietStartSaysItRunsSilent()
+    {
+        Directory.CreateDirectory(_dir);
+        string data = Path.Combine(_dir, "data");
+        string script = Path.Combine(_dir, "f12.script");
+        File.WriteAllText(script, "at 20 key F12\nat 30 quit\n");
+
+        // No --log-level: what a player sees on the console, with no sound card here.
+        GameProcess.Result run = GameProcess.Run(new[] { "--data-dir", data, "--fixed-dt", "0.0166667", "--input-script", script }, window: true, TimeSpan.FromMinutes(2), GameProcess.ProgramPath, _dir);
+
+        Assert.True(run.ExitCode == 0, run.Output);
+        Assert.Single(Directory.GetFiles(Path.Combine(data, "screenshots"), "*.png"));
+        Assert.Empty(Directory.GetFiles(_dir, "*.png"));
+        Assert.DoesNotContain("sdk.framesPerStage=", run.Output, StringComparison.Ordinal);
+        string[] alarming = run.Output.Split('\n').Where(l => l.Contains(" WARN ", StringComparison.Ordinal) || l.Contains(" ERROR ", StringComparison.Ordinal) || l.Contains("WARNING", StringComparison.Ordinal)).ToArray();
+        Assert.True(alarming.Length == 0, string.Join("\n", alarming));
+        if (!run.Output.Contains("ALSA lib", StringComparison.Ordinal) && !File.Exists("/dev/snd/pcmC0D0p"))
+        {
+            Assert.Single(run.Output.Split('\n'), l => l.Contains("audio: no output device, running silent", StringComparison.Ordinal));
+        }
+
+        Assert.DoesNotContain("ALSA lib", run.Output, StringComparison.Ordinal);
+    }
+
     [GeneratedRegex(@"tile 1 0 is drawn at window pixel (\d+) (\d+)")]
     private static partial Regex TilePixel();
 }
