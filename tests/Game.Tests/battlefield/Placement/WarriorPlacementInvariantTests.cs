@@ -46,7 +46,7 @@ public class WarriorPlacementInvariantTests
         using var world = new StartupWorld();
         world.Boot(startLevel: level);
         Assert.True(world.RunUntil(() => world.ActiveScene.Name == Client.Scripts.Korvath.Loading.Scenes.Game, 400), "the game scene never loaded");
-        DefaultBattleController battle = GameSceneTests.WaitForBattle(world, null);
+        DefaultBattleController battle = BootedGame.WaitForBattle(world, null);
         EcsWorld ecs = battle.World!;
         Pools pools = Data.Battle.Pools;
         Camera camera = Data.Battle.Empty.MainCamera!;
@@ -82,10 +82,10 @@ public class WarriorPlacementInvariantTests
 
         // A drag onto a free tile moves it there.
         Vector2Int free = FreeVisibleTile(camera, Tile(c));
-        Stroke(world, DrawnMiddleOnScreen(camera, c), Flat(GameSceneTests.TileOnScreen(camera, free)), c, camera);
+        Stroke(world, DrawnMiddleOnScreen(camera, c), Flat(BootedGame.TileOnScreen(camera, free)), c, camera);
         Assert.Equal(free, Tile(c));
         AssertAllOnTheirTiles(world, camera, "after a drag onto " + free);
-        GameSceneTests.AssertOnlyKnownErrors(world);
+        BootedGame.AssertOnlyKnownErrors(world);
     }
 
     private static Vector2Int Tile(int entity) => Data.Battle.Pools.PositionPool.Get(entity).Position;
@@ -276,7 +276,7 @@ public class WarriorPlacementInvariantTests
             for (int column = 0; column < Data.Battle.Empty.MapColumns; column++)
             {
                 var tile = new Vector2Int(row, column);
-                Vector3 screen = GameSceneTests.TileOnScreen(camera, tile);
+                Vector3 screen = BootedGame.TileOnScreen(camera, tile);
                 int distance = Math.Abs(row - near.X) + Math.Abs(column - near.Y);
                 if (distance > 0 && distance < bestDistance && maps.UnitPlaceMap.HasGroundUnitPlace(tile) && maps.OccupiedMap.GetEntitiesAtPosition(tile).Count == 0
                     && !maps.TilesLockMap.IsTileBlocked(tile) && !maps.ShieldMap.IsPointShielded(tile)
