@@ -33,7 +33,6 @@ internal static class GameStatics
         RewardScreensSeam.Reset();
         AudioSeam.Reset();
         CloudSaveSeam.Reset();
-        WarriorPriceService.BattleSaveExists = static () => false;
         ProcedureAnimationSeam.Reset();
         Client.Scripts.Ui.Controllers.ReturnScreenStandIn.Forget();
         Data.Reset();

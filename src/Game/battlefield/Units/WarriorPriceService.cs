@@ -47,8 +47,8 @@ public sealed class WarriorPriceService : IService
         _onUpdate = OnUpdate;
     }
 
-    /// <summary>Whether a battle save restores this battle; until the battle save exists every battle starts fresh.</summary>
-    public static Func<bool> BattleSaveExists { get; set; } = static () => false;
+    /// <summary>Whether a battle save restores this battle: a save file waits for the battle start.</summary>
+    public static bool BattleSaveExists() => SaveLoadService.SaveExists();
 
     public int CurrentFreeWarriors => _currentFreeWarriors;
 

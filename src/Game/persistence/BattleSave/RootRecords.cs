@@ -45,6 +45,12 @@ public sealed class RootExtension : ISaveLoadExtension
 
     public GameDataExtension GameData => (GameDataExtension)_extensions[GameDataIndex];
 
+    public PerkContainerExtension Perks => (PerkContainerExtension)_extensions[PerksIndex];
+
+    public EcsWorldExtension World => (EcsWorldExtension)_extensions[WorldIndex];
+
+    public FreeWarriorsServiceExtension FreeWarriors => (FreeWarriorsServiceExtension)_extensions[FreeWarriorsIndex];
+
     public bool CollectData(EcsWorld world)
     {
         _activeExtensionIndexes.Clear();

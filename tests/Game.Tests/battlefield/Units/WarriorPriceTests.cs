@@ -101,7 +101,8 @@ public class WarriorPriceTests
         using var kit = new UnitsTestKit(Shop);
         Data.Meta.Cards.UnlockCard(WarriorPriceService.CardName);
         ConfigInputs.CardParameterValue = _ => 4d;
-        WarriorPriceService.BattleSaveExists = static () => true;
+        // A save file waiting in the data folder makes the battle a restored one.
+        File.WriteAllBytes(SaveLoadService.GetSavePath(), [0, 0, 0, 0]);
         WarriorPriceService price = kit.RegisterPrice();
         Assert.Equal(0, price.MaxFreeWarriors);
         price.SetupFromSave(4, 1);
