@@ -23,12 +23,12 @@ internal sealed class StartupWorld : IDisposable
     private readonly IDisposable _configsScope;
     private readonly LogLevel _logLevel = EngineLog.Level;
 
-    public StartupWorld(string settingsJson = """{ "sdk": { "framesPerStage": 0 } }""", MemoryResources? content = null)
+    public StartupWorld(string settingsJson = """{ "sdk": { "framesPerStage": 0 } }""", MemoryResources? content = null, IKeyValueStore? store = null, string? dataDir = null)
     {
         ForgetStatics();
         GameTypes.RegisterAll();
         Input = new ScriptedInput();
-        Test = TestRuntime.Create(input: Input);
+        Test = TestRuntime.Create(store: store, input: Input, dataDir: dataDir);
         if (content != null)
         {
             Test.Runtime.Resources.UseSource(content);

@@ -1,0 +1,143 @@
+#if DEBUG
+using Client.Scripts.DataStorage;
+using Client.Scripts.Korvath;
+using Client.Scripts.Korvath.Components;
+using Client.Scripts.Korvath.Controllers;
+using Client.Scripts.Korvath.Events;
+using Client.Scripts.Korvath.Loading;
+using Client.Scripts.Korvath.Services;
+using Client.Scripts.Ui;
+using Client.Scripts.Ui.Controllers;
+using Halvorn.Engine;
+using Halvorn.Engine.Ecs;
+using Halvorn.Engine.UI;
+using Halvorn.Game.Tests.Foundation.Startup;
+using Halvorn.Game.Tests.World.Battle;
+using Halvorn.Game.Tests.World.Level;
+
+namespace Halvorn.Game.Tests.Persistence;
+
+/// <summary>
+/// The booted game over the shipped content, run twice on one data folder and one store: what the first run bought
+/// comes back in the second, and a won level starts the next one clean.
+/// </summary>
+[Collection("Runtime")]
+public sealed class BattleSaveGameTests : IDisposable
+{
+    private readonly string _dataDir = Path.Combine(Path.GetTempPath(), "halvorn-save-" + Guid.NewGuid().ToString("N"));
+    private readonly MemoryKeyValueStore _store = new();
+
+    public BattleSaveGameTests() => Directory.CreateDirectory(_dataDir);
+
+    private string SavePath => Path.Combine(_dataDir, "save.bin");
+
+    public void Dispose()
+    {
+        try
+        {
+            Directory.Delete(_dataDir, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+
+    [Fact]
+    public void WarriorsBoughtInOneRunStandOnTheirTilesWithTheSameGoldInTheNextRun()
+    {
+        var saved = new List<(Vector2Int Tile, int Level)>();
+        double gold;
+        int bought;
+        string level;
+        using (StartupWorld first = Boot(out DefaultBattleController battle))
+        {
+            level = Data.Battle.LoadedLevelName!;
+            UiManager ui = Service.TryGet<UiManager>()!;
+            WarriorButtonStandIn panel = ui.TryGet<WarriorButtonStandIn>(WarriorButtonStandIn.PanelName)!;
+            Data.Battle.Empty.MoneyCount.Value = new LargeNumber(1000d);
+            var button = (RectTransform)panel.Panel!.Transform.Find(WarriorButtonStandIn.BuyButtonBind)!;
+            first.Driver.Click(button);
+            first.Driver.Click(button);
+            first.Driver.Click(button);
+            Assert.Equal(3, Data.Battle.Empty.WarriorsBought.Value);
+
+            // Let them land, then let the save of the last frame reach the disk.
+            Assert.True(first.RunUntil(() => Warriors(battle.World!).All(w => Data.Battle.Pools.AnimationFinishedPool.Has(w)), 300), first.ErrorText);
+            first.RunFrames(2);
+            foreach (int warrior in Warriors(battle.World!))
+            {
+                saved.Add((Data.Battle.Pools.PositionPool.Get(warrior).Position, Data.Battle.Pools.LevelPool.Get(warrior).Level));
+            }
+
+            gold = Data.Battle.Empty.MoneyCount.Value.Value;
+            bought = Data.Battle.Empty.WarriorsBought.Value;
+            Assert.True(File.Exists(SavePath));
+            GameSceneTests.AssertOnlyKnownErrors(first);
+        }
+
+        // Quitting keeps the save.
+        Assert.True(File.Exists(SavePath));
+        Assert.Equal(3, saved.Count);
+
+        using StartupWorld second = Boot(out DefaultBattleController next);
+        Assert.Equal(level, Data.Battle.LoadedLevelName);
+        var restored = Warriors(next.World!)
+            .Select(w => (Data.Battle.Pools.PositionPool.Get(w).Position, Data.Battle.Pools.LevelPool.Get(w).Level))
+            .ToList();
+        Assert.Equal(saved.OrderBy(s => s.Tile.X).ThenBy(s => s.Tile.Y), restored.OrderBy(s => s.Item1.X).ThenBy(s => s.Item1.Y));
+        Assert.Equal(gold, Data.Battle.Empty.MoneyCount.Value.Value, 6);
+        Assert.Equal(bought, Data.Battle.Empty.WarriorsBought.Value);
+        foreach (int warrior in Warriors(next.World!))
+        {
+            Vector2Int tile = Data.Battle.Pools.PositionPool.Get(warrior).Position;
+            Assert.Contains(warrior, Service.Mappings!.OccupiedMap.GetEntitiesAtPosition(tile));
+            Transform body = Data.Battle.Pools.SceneObjectPool.Get(warrior).SceneObject!.Transform;
+            Assert.Equal(tile.Y, body.Position.X, 3);
+            Assert.Equal(tile.X, body.Position.Z, 3);
+        }
+
+        GameSceneTests.AssertOnlyKnownErrors(second);
+    }
+
+    [Fact]
+    public void AWonLevelDeletesTheSaveAndTheNextLevelStartsClean()
+    {
+        using StartupWorld world = Boot(out DefaultBattleController battle);
+        DefaultGameLevelController level = world.ActiveScene.FindFirst<DefaultGameLevelController>()!;
+        Data.Battle.Empty.MoneyCount.Value = new LargeNumber(777d);
+        world.RunFrames(2);
+        Assert.True(File.Exists(SavePath));
+
+        battle.WinLevel();
+        world.RunFrames(1);
+        Assert.False(File.Exists(SavePath));
+
+        GameSceneTests.WaitForBattle(world, level);
+        Assert.NotEqual(777d, Data.Battle.Empty.MoneyCount.Value.Value);
+        world.RunFrames(2);
+        Assert.True(File.Exists(SavePath));
+        GameSceneTests.AssertOnlyKnownErrors(world);
+    }
+
+    private StartupWorld Boot(out DefaultBattleController battle)
+    {
+        BattleWorld.ForgetStatics();
+        var world = new StartupWorld(store: _store, dataDir: _dataDir);
+        world.Boot();
+        Assert.True(world.RunUntil(() => world.ActiveScene.Name == Client.Scripts.Korvath.Loading.Scenes.Game, 400), "the game scene never loaded");
+        battle = GameSceneTests.WaitForBattle(world, null);
+        return world;
+    }
+
+    private static List<int> Warriors(EcsWorld world)
+    {
+        var list = new List<int>();
+        foreach (int entity in world.Filter<AttackerComponent>().Inc<PersistentIdComponent>().End())
+        {
+            list.Add(entity);
+        }
+
+        return list;
+    }
+}
+#endif
