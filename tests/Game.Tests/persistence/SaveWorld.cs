@@ -92,5 +92,28 @@ internal sealed class SaveWorld : IDisposable
         return root.IsDataReadComplete;
     }
 
+    /// <summary>The battle save's path in the test's data folder.</summary>
+    public static string SavePath => SaveLoadService.GetSavePath();
+
+    /// <summary>
+    /// A new battle world as the battle controller builds it: <paramref name="setUp"/> stands in for the level set-up,
+    /// then the load system (row 2) and the save system (row 149) run their init steps.
+    /// </summary>
+    public (LoadGameSystem Load, SaveGameStateSystem Save) StartBattle(Action<EcsWorld>? setUp = null)
+    {
+        var load = new LoadGameSystem();
+        var save = new SaveGameStateSystem();
+        Battle.StartSystems(setUp, load, save);
+        Data.Battle.Empty.World = Battle.World;
+        return (load, save);
+    }
+
+    /// <summary>One engine frame (the clocks move on), then one run of the battle's systems.</summary>
+    public void Frame()
+    {
+        Battle.Test.RunFrames(1);
+        Battle.Systems.Run();
+    }
+
     public void Dispose() => Battle.Dispose();
 }

@@ -104,7 +104,7 @@ public sealed class LoadGameSystem : IEcsInitSystem
             return LoadOutcome.Skipped;
         }
 
-        if (!string.Equals(meta.CurrentLevelTemplate.Value, Data.Battle.LoadedLevelName, StringComparison.Ordinal)
+        if (!string.Equals(meta.CurrentLevelTemplate.Value, Data.Battle.LoadedLevelName ?? string.Empty, StringComparison.Ordinal)
             || meta.CurrentLevelVersion.Value != Data.Battle.LoadedLevelVersion)
         {
             return LoadOutcome.Skipped;
