@@ -280,7 +280,7 @@ public class ComponentCodecTests
     private static string Record(string id, int codec, string entry) =>
         Text(id) + "01000000" + Convert.ToHexString(BitConverter.GetBytes(codec)) + entry;
 
-    private static void FillEverything(SaveWorld world, int e)
+    internal static void FillEverything(SaveWorld world, int e)
     {
         world.Add<PositionComponent>(e).Position = new Vector2Int(3, 4);
         world.Add<BafferComponent>(e) = new BafferComponent { BaffMask = [new Vector2Int(1, 0), new Vector2Int(-1, 2)], TimeUntil = TimeSpan.FromSeconds(2.5), CurrentTime = TimeSpan.FromSeconds(0.75) };

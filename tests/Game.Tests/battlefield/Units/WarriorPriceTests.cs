@@ -31,6 +31,12 @@ public class WarriorPriceTests
         Assert.Equal(1d, price.CalculateWarriorCostWithoutDiscounts(0).Value);
         Data.Configs.WarriorShopConfig = new WarriorShopConfig("{\"PriceFirst\": 1e300, \"NextPriceMultiplier\": 1e10}");
         Assert.Equal(double.MaxValue, price.CalculateWarriorCostWithoutDiscounts(40).Value);
+
+        // A purchase count from a damaged save prices at once, whatever the factor does.
+        Data.Configs.WarriorShopConfig = new WarriorShopConfig("{\"PriceFirst\": 7, \"NextPriceMultiplier\": 1}");
+        Assert.Equal(7d, price.CalculateWarriorCostWithoutDiscounts(int.MaxValue).Value);
+        Data.Configs.WarriorShopConfig = new WarriorShopConfig("{\"PriceFirst\": 7, \"NextPriceMultiplier\": 0.5}");
+        Assert.Equal(1d, price.CalculateWarriorCostWithoutDiscounts(int.MaxValue).Value);
     }
 
     [Theory]
