@@ -25,7 +25,7 @@ public static class BattleSystemOrder
     [
         new(1, "SetupLevelSytem", "world", _ => new SetupLevelSytem()),
         new(2, "LoadGameSystem", "persistence", _ => new LoadGameSystem()),
-        new(3, "MigrateSystem", "heroes", null),
+        new(3, "MigrateSystem", "persistence", _ => new MigrateSystem()),
         new(4, "NewLevelStartSystem", "world", _ => new NewLevelStartSystem()),
         new(5, "TimeSystem", "world", _ => new TimeSystem()),
         new(6, "DelayedDestroySystem", "world", _ => new DelayedDestroySystem()),
