@@ -78,8 +78,9 @@ public sealed class BattleSaveGameTests : IDisposable
         // Quitting keeps the save.
         Assert.True(File.Exists(SavePath));
         Assert.Equal(3, saved.Count);
+        byte[] lastSave = File.ReadAllBytes(SavePath);
 
-        using StartupWorld second = Boot(out DefaultBattleController next);
+        using StartupWorld second = Boot(out DefaultBattleController next, afterFirstFrame: () => _firstSaveOfSecondRun = File.ReadAllBytes(SavePath));
         Assert.Equal(level, Data.Battle.LoadedLevelName);
         var restored = Warriors(next.World!)
             .Select(w => (Data.Battle.Pools.PositionPool.Get(w).Position, Data.Battle.Pools.LevelPool.Get(w).Level))
@@ -97,6 +98,50 @@ public sealed class BattleSaveGameTests : IDisposable
         }
 
         GameSceneTests.AssertOnlyKnownErrors(second);
+
+        // The level comes back whole: the first save of the second run holds every saved object as the last save of
+        // the first run did, byte for byte.
+        Assert.NotNull(_firstSaveOfSecondRun);
+        Dictionary<string, string> before = Records(lastSave);
+        Dictionary<string, string> after = Records(_firstSaveOfSecondRun!);
+        Assert.Equal(before.Keys.Order(), after.Keys.Order());
+        Assert.True(before.Count >= 10, "the level saved only " + before.Count + " objects");
+        string[] changed = before.Keys.Where(id => before[id] != after[id]).ToArray();
+        Assert.True(changed.Length == 0, "changed: " + string.Join(", ", changed.Select(id => id + " " + before[id] + " -> " + after[id])));
+    }
+
+    private byte[]? _firstSaveOfSecondRun;
+
+    // Every entity record of a save file by persistent id, as hex.
+    private static Dictionary<string, string> Records(byte[] file)
+    {
+        var result = new Dictionary<string, string>();
+        using var world = new SaveWorld();
+        world.Pool.SetWorld(world.World);
+        using var reader = new BinaryReader(new MemoryStream(file), Client.Scripts.Korvath.Save.SavePrimitives.Utf8);
+        int count = reader.ReadInt32();
+        int[] indexes = Enumerable.Range(0, count).Select(_ => reader.ReadInt32()).ToArray();
+        Assert.Equal(new[] { 0, 1, 2, 3 }, indexes);
+        new Client.Scripts.Korvath.Save.GameDataExtension().ReadData(reader);
+        new Client.Scripts.Korvath.Save.PerkContainerExtension().ReadData(reader);
+        int destroyed = reader.ReadInt32();
+        for (int i = 0; i < destroyed; i++)
+        {
+            result["destroyed " + Client.Scripts.Korvath.Save.SavePrimitives.ReadText(reader)] = string.Empty;
+        }
+
+        int entities = reader.ReadInt32();
+        for (int i = 0; i < entities; i++)
+        {
+            long start = reader.BaseStream.Position;
+            Client.Scripts.Korvath.Save.EcsEntityExtension record = world.Pool.GetEcsEntityExtension(-1);
+            record.ReadData(reader);
+            string id = record.PersistentId!;
+            world.Pool.FreeEcsEntityExtension(record);
+            result[id] = Convert.ToHexString(file, (int)start, (int)(reader.BaseStream.Position - start));
+        }
+
+        return result;
     }
 
     [Fact]
@@ -119,12 +164,18 @@ public sealed class BattleSaveGameTests : IDisposable
         GameSceneTests.AssertOnlyKnownErrors(world);
     }
 
-    private StartupWorld Boot(out DefaultBattleController battle)
+    private StartupWorld Boot(out DefaultBattleController battle, Action? afterFirstFrame = null)
     {
         BattleWorld.ForgetStatics();
         var world = new StartupWorld(store: _store, dataDir: _dataDir);
         world.Boot();
         Assert.True(world.RunUntil(() => world.ActiveScene.Name == Client.Scripts.Korvath.Loading.Scenes.Game, 400), "the game scene never loaded");
+        if (afterFirstFrame != null)
+        {
+            Assert.True(world.RunUntil(() => world.ActiveScene.FindFirst<DefaultGameLevelController>()?.BattleController is DefaultBattleController { FramesRun: > 0 }, 400));
+            afterFirstFrame();
+        }
+
         battle = GameSceneTests.WaitForBattle(world, null);
         return world;
     }
