@@ -145,6 +145,54 @@ public sealed class BattleSaveGameTests : IDisposable
     }
 
     [Fact]
+    public void AFieldRewardLeftOnTheFieldIsMadeAgainOnItsTileWithItsAmount()
+    {
+        Vector2Int tile;
+        using (StartupWorld first = Boot(out DefaultBattleController battle))
+        {
+            Assert.True(Service.TryGet<CreateUnitService>()!.FindPlaceForUnit(out tile));
+            int reward = Service.TryGet<FieldRewardService>()!.CreateSoftReward(tile, new LargeNumber(42d));
+            Assert.True(reward >= 0, first.ErrorText);
+            Data.Battle.Empty.NeedSave = true;
+            first.RunFrames(1);
+        }
+
+        using StartupWorld second = Boot(out DefaultBattleController next);
+        string id = "coins_" + tile.X + "_" + tile.Y;
+        int restored = Client.Scripts.Korvath.Save.EcsEntityExtension.FindByPersistentId(next.World!, id);
+        Assert.True(restored >= 0, "the reward " + id + " did not come back: " + second.ErrorText);
+        Pools pools = Data.Battle.Pools;
+        Assert.Equal(42d, pools.GoldRewardPool.Get(restored).Amount.Value);
+        Assert.Equal(tile, pools.PositionPool.Get(restored).Position);
+        Transform body = pools.SceneObjectPool.Get(restored).SceneObject!.Transform;
+        Assert.Equal(tile.Y, body.Position.X, 3);
+        Assert.Equal(tile.X, body.Position.Z, 3);
+        GameSceneTests.AssertOnlyKnownErrors(second);
+    }
+
+    [Fact]
+    public void ObjectsAreMadeAgainByTheFirstPrefixOfTheirIdAndUnknownOnesAreLogged()
+    {
+        using StartupWorld world = Boot(out DefaultBattleController battle);
+        SaveLoadService saveLoad = Service.TryGet<SaveLoadService>()!;
+        EcsWorld ecs = battle.World!;
+
+        int warrior = saveLoad.TryCreateWorldObjectWithPersistentId("warrior_638500000000000000_3", ecs);
+        Assert.True(warrior >= 0, world.ErrorText);
+        Assert.Equal("warrior_638500000000000000_3", Data.Battle.Pools.PersistentIdPool.Get(warrior).Id);
+        Assert.Equal(1, Data.Battle.Pools.LevelPool.Get(warrior).Level);
+        Assert.False(Data.Battle.Pools.UpdateUnitVisualPool.Get(warrior).IsMergeUpdate);
+
+        // The discount effect's prefix begins with "warrior_" too; it is not a warrior (and its effect is not in the game yet).
+        int warriors = ecs.Filter<AttackerComponent>().End().Count;
+        Assert.Equal(-1, saveLoad.TryCreateWorldObjectWithPersistentId("warrior_discount_ability_effect_" + Guid.NewGuid().ToString("N"), ecs));
+        Assert.Equal(-1, saveLoad.TryCreateWorldObjectWithPersistentId("enemy_40_2", ecs));
+        Assert.Equal(-1, saveLoad.TryCreateWorldObjectWithPersistentId("bomb_nosuchbomb_1_0", ecs));
+        Assert.Equal(warriors, ecs.Filter<AttackerComponent>().End().Count);
+        Assert.Equal(3, world.Log.Errors.Count(e => e.StartsWith(SaveLoadService.CannotLoadMessage, StringComparison.Ordinal)));
+    }
+
+    [Fact]
     public void AWonLevelDeletesTheSaveAndTheNextLevelStartsClean()
     {
         using StartupWorld world = Boot(out DefaultBattleController battle);
