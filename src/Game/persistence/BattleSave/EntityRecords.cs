@@ -42,6 +42,12 @@ public sealed class EcsEntityExtension : ISaveLoadExtension
         bool[]? mask = persistent.TypesMask;
         for (int index = 0; index < _componentExtensionsList.Length; index++)
         {
+            // A codec whose type the mask lacks would answer false; it is not even taken out of its pool.
+            if (!_extensionPool.IsInMask(index, mask))
+            {
+                continue;
+            }
+
             BaseComponentExtension codec = _extensionPool.Get(index);
             codec.SetEntity(_entity, mask);
             if (codec.CollectData(world))

@@ -58,8 +58,9 @@ public sealed class SaveExtensionPoolService : IService
         static () => new GeneratorComponentExtension(),
     ];
 
-    private BaseComponentExtension[][] _pool;
-    private int[] _poolCount;
+    private readonly BaseComponentExtension[][] _pool;
+    private readonly int[] _poolCount;
+    private readonly int[] _typeKeys;
     private readonly List<EcsEntityExtension> _entityExtensionPool = new();
     private EcsWorldExtension? _worldExtensionCache;
     private EcsWorld? _world;
@@ -68,6 +69,8 @@ public sealed class SaveExtensionPoolService : IService
     {
         _pool = new BaseComponentExtension[_typeExtensionsList.Length][];
         _poolCount = new int[_typeExtensionsList.Length];
+        _typeKeys = new int[_typeExtensionsList.Length];
+        Array.Fill(_typeKeys, int.MinValue);
         for (int i = 0; i < _pool.Length; i++)
         {
             _pool[i] = new BaseComponentExtension[InitialPoolSize];
@@ -137,6 +140,24 @@ public sealed class SaveExtensionPoolService : IService
         BaseComponentExtension codec = _typeExtensionsList[index]();
         codec.InitEcsPool(RequireWorld());
         return codec;
+    }
+
+    /// <summary>
+    /// Whether the codec of <paramref name="index"/> can have an entry for an entity with <paramref name="mask"/>:
+    /// its type's bit is set. Lets a save skip the codecs an entity's kind never saves without taking them out.
+    /// </summary>
+    public bool IsInMask(int index, bool[]? mask)
+    {
+        int key = _typeKeys[index];
+        if (key == int.MinValue)
+        {
+            BaseComponentExtension codec = Get(index);
+            key = codec.PersistentTypeKey;
+            Free(index, codec);
+            _typeKeys[index] = key;
+        }
+
+        return key >= 0 && mask != null && key < mask.Length && mask[key];
     }
 
     /// <summary>Gives a codec back to the free list of its index.</summary>

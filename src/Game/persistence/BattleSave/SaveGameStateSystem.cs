@@ -27,9 +27,6 @@ public sealed class SaveGameStateSystem : IEcsPreInitSystem, IEcsRunSystem, IEcs
     private float _saveTimer;
     private SaveWriter? _writer;
 
-    /// <summary>The bytes of the last save written by any battle of this process (tests and diagnostics).</summary>
-    internal static ReadOnlySpan<byte> LastSave => SharedBuffer.Bytes.AsSpan(0, SharedBuffer.Length);
-
     public void PreInit(EcsSystems systems)
     {
         ArgumentNullException.ThrowIfNull(systems);
@@ -92,8 +89,6 @@ public sealed class SaveGameStateSystem : IEcsPreInitSystem, IEcsRunSystem, IEcs
     internal static class SharedBuffer
     {
         public static readonly byte[] Bytes = new byte[BufferSize];
-
-        public static int Length;
     }
 }
 
@@ -146,11 +141,6 @@ public sealed class SaveWriter
         }
 
         length = (int)_stream.Position;
-        if (ReferenceEquals(_stream.GetBuffer(), SaveGameStateSystem.SharedBuffer.Bytes))
-        {
-            SaveGameStateSystem.SharedBuffer.Length = length;
-        }
-
         return true;
     }
 }

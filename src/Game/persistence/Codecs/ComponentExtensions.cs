@@ -19,6 +19,9 @@ public abstract class BaseComponentExtension : ISaveLoadExtension
     /// <summary>Save: the entity has the component and it was collected. Load: the entry carries a payload.</summary>
     public bool HasData;
 
+    /// <summary>The bit of the codec's component type in the persistent-type table; -1 when the table lacks it.</summary>
+    public abstract int PersistentTypeKey { get; }
+
     public abstract bool CollectData(EcsWorld world);
 
     public abstract void ApplyData(EcsWorld world);
@@ -78,6 +81,8 @@ public abstract class TypedComponentExtension<T> : BaseComponentExtension
         PersistentTypeService? types = Service.PersistentType;
         _persistentTypeKey = types != null ? types.GetKey(typeof(T)) : PersistentTypeService.IndexOf(typeof(T));
     }
+
+    public override int PersistentTypeKey => _persistentTypeKey;
 
     /// <summary>The world's pool of <typeparamref name="T"/>.</summary>
     protected EcsPool<T> Pool => _ecsPool ?? throw new InvalidOperationException(GetType().Name + " is not bound to a world");
