@@ -48,6 +48,7 @@ public sealed class BattleSaveGameTests : IDisposable
         var saved = new List<(Vector2Int Tile, int Level)>();
         double gold;
         int bought;
+        float camera;
         string level;
         using (StartupWorld first = Boot(out DefaultBattleController battle))
         {
@@ -71,6 +72,7 @@ public sealed class BattleSaveGameTests : IDisposable
 
             gold = Data.Battle.Empty.MoneyCount.Value.Value;
             bought = Data.Battle.Empty.WarriorsBought.Value;
+            camera = Data.Battle.Empty.CameraContainer!.Position.Z;
             Assert.True(File.Exists(SavePath));
             GameSceneTests.AssertOnlyKnownErrors(first);
         }
@@ -80,7 +82,9 @@ public sealed class BattleSaveGameTests : IDisposable
         Assert.Equal(3, saved.Count);
         byte[] lastSave = File.ReadAllBytes(SavePath);
 
-        using StartupWorld second = Boot(out DefaultBattleController next, afterFirstFrame: () => _firstSaveOfSecondRun = File.ReadAllBytes(SavePath));
+        float firstFrameZ = 0f;
+        using StartupWorld second = Boot(out DefaultBattleController next, afterFirstFrame: () => { _firstSaveOfSecondRun = File.ReadAllBytes(SavePath); firstFrameZ = Data.Battle.Empty.CameraContainer!.Position.Z; });
+        Assert.Equal(camera, firstFrameZ, 3);
         Assert.Equal(level, Data.Battle.LoadedLevelName);
         var restored = Warriors(next.World!)
             .Select(w => (Data.Battle.Pools.PositionPool.Get(w).Position, Data.Battle.Pools.LevelPool.Get(w).Level))
@@ -88,6 +92,17 @@ public sealed class BattleSaveGameTests : IDisposable
         Assert.Equal(saved.OrderBy(s => s.Tile.X).ThenBy(s => s.Tile.Y), restored.OrderBy(s => s.Item1.X).ThenBy(s => s.Item1.Y));
         Assert.Equal(gold, Data.Battle.Empty.MoneyCount.Value.Value, 6);
         Assert.Equal(bought, Data.Battle.Empty.WarriorsBought.Value);
+        using (var r = new BinaryReader(new MemoryStream(lastSave)))
+        {
+            r.ReadBytes(20);
+            r.ReadString();
+            r.ReadInt64();
+            r.ReadString();
+            r.ReadInt32();
+            Assert.Equal(camera, r.ReadSingle(), 3);
+        }
+
+        Assert.Equal(camera, Data.Battle.Empty.CameraContainer!.Position.Z, 3);
         foreach (int warrior in Warriors(next.World!))
         {
             Vector2Int tile = Data.Battle.Pools.PositionPool.Get(warrior).Position;
