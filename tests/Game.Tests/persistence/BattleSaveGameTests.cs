@@ -83,7 +83,13 @@ public sealed class BattleSaveGameTests : IDisposable
         byte[] lastSave = File.ReadAllBytes(SavePath);
 
         float firstFrameZ = 0f;
-        using StartupWorld second = Boot(out DefaultBattleController next, afterFirstFrame: () => { _firstSaveOfSecondRun = File.ReadAllBytes(SavePath); firstFrameZ = Data.Battle.Empty.CameraContainer!.Position.Z; });
+        using StartupWorld second = Boot(
+            out DefaultBattleController next,
+            afterFirstFrame: () =>
+            {
+                _firstSaveOfSecondRun = File.ReadAllBytes(SavePath);
+                firstFrameZ = Data.Battle.Empty.CameraContainer!.Position.Z;
+            });
         Assert.Equal(camera, firstFrameZ, 3);
         Assert.Equal(level, Data.Battle.LoadedLevelName);
         var restored = Warriors(next.World!)

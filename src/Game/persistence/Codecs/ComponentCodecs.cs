@@ -89,6 +89,140 @@ internal static class HealthRule
     }
 }
 
+/// <summary>A codec whose payload is one int32 field of its component.</summary>
+public abstract class Int32ComponentExtension<T> : TypedComponentExtension<T>
+    where T : struct
+{
+    private int _value;
+
+    protected abstract ref int Field(ref T component);
+
+    protected override bool CollectComponentData(EcsWorld world)
+    {
+        _value = Field(ref Component);
+        return true;
+    }
+
+    protected override void WriteComponentData(BinaryWriter writer) => writer.Write(_value);
+
+    protected override void ReadComponentData(BinaryReader reader) => _value = reader.ReadInt32();
+
+    protected override void ApplyComponentData(EcsWorld world) => Field(ref Component) = _value;
+}
+
+/// <summary>A codec whose payload is one flag of its component.</summary>
+public abstract class FlagComponentExtension<T> : TypedComponentExtension<T>
+    where T : struct
+{
+    private bool _value;
+
+    protected abstract ref bool Field(ref T component);
+
+    protected override bool CollectComponentData(EcsWorld world)
+    {
+        _value = Field(ref Component);
+        return true;
+    }
+
+    protected override void WriteComponentData(BinaryWriter writer) => writer.Write(_value);
+
+    protected override void ReadComponentData(BinaryReader reader) => _value = reader.ReadBoolean();
+
+    protected override void ApplyComponentData(EcsWorld world) => Field(ref Component) = _value;
+}
+
+/// <summary>A codec whose payload is one text of its component (always set while the component exists).</summary>
+public abstract class TextComponentExtension<T> : TypedComponentExtension<T>
+    where T : struct
+{
+    private string? _value;
+
+    /// <summary>The field's name in the log when it has no text.</summary>
+    protected abstract string FieldName { get; }
+
+    protected abstract ref string? Field(ref T component);
+
+    protected override bool CollectComponentData(EcsWorld world)
+    {
+        _value = Field(ref Component);
+        return true;
+    }
+
+    protected override void WriteComponentData(BinaryWriter writer) => writer.WriteText(_value, FieldName);
+
+    protected override void ReadComponentData(BinaryReader reader) => _value = reader.ReadText();
+
+    protected override void ApplyComponentData(EcsWorld world) => Field(ref Component) = _value;
+}
+
+/// <summary>A codec whose payload is one amount of its component, as a number text.</summary>
+public abstract class AmountTextComponentExtension<T> : TypedComponentExtension<T>
+    where T : struct
+{
+    private LargeNumber _value;
+
+    protected abstract ref LargeNumber Field(ref T component);
+
+    protected override bool CollectComponentData(EcsWorld world)
+    {
+        _value = Field(ref Component);
+        return true;
+    }
+
+    protected override void WriteComponentData(BinaryWriter writer) => writer.WriteNumberText(_value);
+
+    protected override void ReadComponentData(BinaryReader reader) => _value = reader.ReadNumberText();
+
+    protected override void ApplyComponentData(EcsWorld world) => Field(ref Component) = _value;
+}
+
+/// <summary>A codec whose payload is one tile of its component: x int32, then y int32.</summary>
+public abstract class TileComponentExtension<T> : TypedComponentExtension<T>
+    where T : struct
+{
+    private Vector2Int _value;
+
+    protected abstract ref Vector2Int Field(ref T component);
+
+    protected override bool CollectComponentData(EcsWorld world)
+    {
+        _value = Field(ref Component);
+        return true;
+    }
+
+    protected override void WriteComponentData(BinaryWriter writer)
+    {
+        writer.Write(_value.X);
+        writer.Write(_value.Y);
+    }
+
+    protected override void ReadComponentData(BinaryReader reader) => _value = new Vector2Int(reader.ReadInt32(), reader.ReadInt32());
+
+    protected override void ApplyComponentData(EcsWorld world) => Field(ref Component) = _value;
+}
+
+/// <summary>A codec whose payload is one duration of its component, as float32 seconds.</summary>
+public abstract class SecondsComponentExtension<T> : TypedComponentExtension<T>
+    where T : struct
+{
+    private TimeSpan _value;
+
+    protected abstract ref TimeSpan Field(ref T component);
+
+    protected override bool CollectComponentData(EcsWorld world)
+    {
+        _value = Field(ref Component);
+        return true;
+    }
+
+    protected override void WriteComponentData(BinaryWriter writer) => writer.WriteSecondsF32(_value);
+
+    protected override void ReadComponentData(BinaryReader reader) => _value = reader.ReadSecondsF32();
+
+    protected override void ApplyComponentData(EcsWorld world) => Field(ref Component) = _value;
+}
+
+/// <summary>The gate's unlock stage, by its number (the numbers are not in declaration order).</summary>
 public sealed class GatesComponentExtension : TypedComponentExtension<GatesComponent>
 {
     private int _unlockStage;
@@ -104,6 +238,83 @@ public sealed class GatesComponentExtension : TypedComponentExtension<GatesCompo
     protected override void ReadComponentData(BinaryReader reader) => _unlockStage = reader.ReadInt32();
 
     protected override void ApplyComponentData(EcsWorld world) => Component.UnlockStage = (GatesUnlockStage)_unlockStage;
+}
+
+public sealed class PositionComponentExtension : TileComponentExtension<PositionComponent>
+{
+    protected override ref Vector2Int Field(ref PositionComponent component) => ref component.Position;
+}
+
+public sealed class DragPriorityAttackComponentExtension : TileComponentExtension<DragPriorityAttackComponent>
+{
+    protected override ref Vector2Int Field(ref DragPriorityAttackComponent component) => ref component.TargetPosition;
+}
+
+public sealed class LevelComponentExtension : Int32ComponentExtension<LevelComponent>
+{
+    protected override ref int Field(ref LevelComponent component) => ref component.Level;
+}
+
+public sealed class BaffedEntityComponentExtension : Int32ComponentExtension<BaffedEntityComponent>
+{
+    protected override ref int Field(ref BaffedEntityComponent component) => ref component.RealLevel;
+}
+
+public sealed class CrystalsRewardComponentExtension : Int32ComponentExtension<CrystalsRewardComponent>
+{
+    protected override ref int Field(ref CrystalsRewardComponent component) => ref component.Amount;
+}
+
+public sealed class CageComponentExtension : FlagComponentExtension<CageComponent>
+{
+    protected override ref bool Field(ref CageComponent component) => ref component.Owned;
+}
+
+public sealed class HeroActiveAbilityComponentExtension : FlagComponentExtension<HeroActiveAbilityComponent>
+{
+    protected override ref bool Field(ref HeroActiveAbilityComponent component) => ref component.Activated;
+}
+
+public sealed class GoldRewardComponentExtension : AmountTextComponentExtension<GoldRewardComponent>
+{
+    protected override ref LargeNumber Field(ref GoldRewardComponent component) => ref component.Amount;
+}
+
+public sealed class HammersRewardComponentExtension : AmountTextComponentExtension<HammersRewardComponent>
+{
+    protected override ref LargeNumber Field(ref HammersRewardComponent component) => ref component.Amount;
+}
+
+public sealed class ChestRewardComponentExtension : TextComponentExtension<ChestRewardComponent>
+{
+    protected override string FieldName => "ChestRewardComponent.ChestId";
+
+    protected override ref string? Field(ref ChestRewardComponent component) => ref component.ChestId;
+}
+
+public sealed class ItemSourceAnalyticsComponentExtension : TextComponentExtension<ItemSourceAnalyticsComponent>
+{
+    protected override string FieldName => "ItemSourceAnalyticsComponent.Source";
+
+    protected override ref string? Field(ref ItemSourceAnalyticsComponent component) => ref component.Source;
+}
+
+/// <summary>The linked object's persistent id; the entity itself is found again after the load.</summary>
+public sealed class PersistentEntityLinkComponentExtension : TextComponentExtension<PersistentEntityLinkComponent>
+{
+    protected override string FieldName => "PersistentEntityLinkComponent.LinkedPersistentId";
+
+    protected override ref string? Field(ref PersistentEntityLinkComponent component) => ref component.LinkedPersistentId;
+}
+
+public sealed class CollectTimeComponentExtension : SecondsComponentExtension<CollectTimeAnalyticsComponent>
+{
+    protected override ref TimeSpan Field(ref CollectTimeAnalyticsComponent component) => ref component.TimeFromCreation;
+}
+
+public sealed class RewardPieceBubbleComponentExtension : SecondsComponentExtension<RewardPieceBubbleComponent>
+{
+    protected override ref TimeSpan Field(ref RewardPieceBubbleComponent component) => ref component.TimeLeft;
 }
 
 /// <summary>A marker codec: the flag alone records presence.</summary>
@@ -135,44 +346,6 @@ public sealed class AutomateProduceComponentExtension : MarkerComponentExtension
 
 public sealed class DraggableComponentExtension : MarkerComponentExtension<DraggableComponent>
 {
-}
-
-public sealed class PositionComponentExtension : TypedComponentExtension<PositionComponent>
-{
-    private Vector2Int _position;
-
-    protected override bool CollectComponentData(EcsWorld world)
-    {
-        _position = Component.Position;
-        return true;
-    }
-
-    protected override void WriteComponentData(BinaryWriter writer)
-    {
-        writer.Write(_position.X);
-        writer.Write(_position.Y);
-    }
-
-    protected override void ReadComponentData(BinaryReader reader) => _position = new Vector2Int(reader.ReadInt32(), reader.ReadInt32());
-
-    protected override void ApplyComponentData(EcsWorld world) => Component.Position = _position;
-}
-
-public sealed class LevelComponentExtension : TypedComponentExtension<LevelComponent>
-{
-    private int _level;
-
-    protected override bool CollectComponentData(EcsWorld world)
-    {
-        _level = Component.Level;
-        return true;
-    }
-
-    protected override void WriteComponentData(BinaryWriter writer) => writer.Write(_level);
-
-    protected override void ReadComponentData(BinaryReader reader) => _level = reader.ReadInt32();
-
-    protected override void ApplyComponentData(EcsWorld world) => Component.Level = _level;
 }
 
 /// <summary>Ownership and the building's own level; the level goes through the observable so its listeners see the change.</summary>
@@ -280,74 +453,6 @@ public sealed class FieldRewardComponentExtension : TypedComponentExtension<Fiel
         reward.Claimed = _claimed;
         reward.DestroyEntityOnClaim = _destroyEntityOnClaim;
     }
-}
-
-public sealed class GoldRewardComponentExtension : TypedComponentExtension<GoldRewardComponent>
-{
-    private LargeNumber _amount;
-
-    protected override bool CollectComponentData(EcsWorld world)
-    {
-        _amount = Component.Amount;
-        return true;
-    }
-
-    protected override void WriteComponentData(BinaryWriter writer) => writer.WriteNumberText(_amount);
-
-    protected override void ReadComponentData(BinaryReader reader) => _amount = reader.ReadNumberText();
-
-    protected override void ApplyComponentData(EcsWorld world) => Component.Amount = _amount;
-}
-
-public sealed class HammersRewardComponentExtension : TypedComponentExtension<HammersRewardComponent>
-{
-    private LargeNumber _amount;
-
-    protected override bool CollectComponentData(EcsWorld world)
-    {
-        _amount = Component.Amount;
-        return true;
-    }
-
-    protected override void WriteComponentData(BinaryWriter writer) => writer.WriteNumberText(_amount);
-
-    protected override void ReadComponentData(BinaryReader reader) => _amount = reader.ReadNumberText();
-
-    protected override void ApplyComponentData(EcsWorld world) => Component.Amount = _amount;
-}
-
-public sealed class CrystalsRewardComponentExtension : TypedComponentExtension<CrystalsRewardComponent>
-{
-    private int _amount;
-
-    protected override bool CollectComponentData(EcsWorld world)
-    {
-        _amount = Component.Amount;
-        return true;
-    }
-
-    protected override void WriteComponentData(BinaryWriter writer) => writer.Write(_amount);
-
-    protected override void ReadComponentData(BinaryReader reader) => _amount = reader.ReadInt32();
-
-    protected override void ApplyComponentData(EcsWorld world) => Component.Amount = _amount;
-}
-
-public sealed class ChestRewardComponentExtension : TypedComponentExtension<ChestRewardComponent>
-{
-    private string? _chestId;
-
-    protected override bool CollectComponentData(EcsWorld world)
-    {
-        _chestId = Component.ChestId;
-        return true;
-    }
-
-    protected override void WriteComponentData(BinaryWriter writer) => writer.WriteText(_chestId, "ChestRewardComponent.ChestId");
-
-    protected override void ReadComponentData(BinaryReader reader) => _chestId = reader.ReadText();
-
-    protected override void ApplyComponentData(EcsWorld world) => Component.ChestId = _chestId;
 }
 
 /// <summary>The damage analytics, with an always-empty text kept between the counters and the level map.</summary>
@@ -473,23 +578,6 @@ public sealed class PortalBoxAnalyticsComponentExtension : TypedComponentExtensi
     protected override void ApplyComponentData(EcsWorld world) => Component.GenerationTime = _generationTime;
 }
 
-public sealed class BaffedEntityComponentExtension : TypedComponentExtension<BaffedEntityComponent>
-{
-    private int _realLevel;
-
-    protected override bool CollectComponentData(EcsWorld world)
-    {
-        _realLevel = Component.RealLevel;
-        return true;
-    }
-
-    protected override void WriteComponentData(BinaryWriter writer) => writer.Write(_realLevel);
-
-    protected override void ReadComponentData(BinaryReader reader) => _realLevel = reader.ReadInt32();
-
-    protected override void ApplyComponentData(EcsWorld world) => Component.RealLevel = _realLevel;
-}
-
 public sealed class BafferComponentExtension : TypedComponentExtension<BafferComponent>
 {
     private List<Vector2Int>? _baffMask;
@@ -547,40 +635,6 @@ public sealed class BafferComponentExtension : TypedComponentExtension<BafferCom
     }
 }
 
-public sealed class CollectTimeComponentExtension : TypedComponentExtension<CollectTimeAnalyticsComponent>
-{
-    private TimeSpan _timeFromCreation;
-
-    protected override bool CollectComponentData(EcsWorld world)
-    {
-        _timeFromCreation = Component.TimeFromCreation;
-        return true;
-    }
-
-    protected override void WriteComponentData(BinaryWriter writer) => writer.WriteSecondsF32(_timeFromCreation);
-
-    protected override void ReadComponentData(BinaryReader reader) => _timeFromCreation = reader.ReadSecondsF32();
-
-    protected override void ApplyComponentData(EcsWorld world) => Component.TimeFromCreation = _timeFromCreation;
-}
-
-public sealed class CageComponentExtension : TypedComponentExtension<CageComponent>
-{
-    private bool _owned;
-
-    protected override bool CollectComponentData(EcsWorld world)
-    {
-        _owned = Component.Owned;
-        return true;
-    }
-
-    protected override void WriteComponentData(BinaryWriter writer) => writer.Write(_owned);
-
-    protected override void ReadComponentData(BinaryReader reader) => _owned = reader.ReadBoolean();
-
-    protected override void ApplyComponentData(EcsWorld world) => Component.Owned = _owned;
-}
-
 public sealed class ChestAnalyticsComponentExtension : TypedComponentExtension<ChestAnalyticsDataComponent>
 {
     private string? _source;
@@ -624,23 +678,6 @@ public sealed class ChestAnalyticsComponentExtension : TypedComponentExtension<C
     }
 }
 
-public sealed class ItemSourceAnalyticsComponentExtension : TypedComponentExtension<ItemSourceAnalyticsComponent>
-{
-    private string? _source;
-
-    protected override bool CollectComponentData(EcsWorld world)
-    {
-        _source = Component.Source;
-        return true;
-    }
-
-    protected override void WriteComponentData(BinaryWriter writer) => writer.WriteText(_source, "ItemSourceAnalyticsComponent.Source");
-
-    protected override void ReadComponentData(BinaryReader reader) => _source = reader.ReadText();
-
-    protected override void ApplyComponentData(EcsWorld world) => Component.Source = _source;
-}
-
 public sealed class LevelTimeAnalyticsComponentExtension : TypedComponentExtension<LevelTimeAnalyticsComponent>
 {
     private double _timeGame;
@@ -682,27 +719,6 @@ public sealed class LevelTimeAnalyticsComponentExtension : TypedComponentExtensi
         time.DoubleIncomeTime = _doubleIncomeTime;
         time.BufferTime = _bufferTime;
     }
-}
-
-public sealed class DragPriorityAttackComponentExtension : TypedComponentExtension<DragPriorityAttackComponent>
-{
-    private Vector2Int _targetPosition;
-
-    protected override bool CollectComponentData(EcsWorld world)
-    {
-        _targetPosition = Component.TargetPosition;
-        return true;
-    }
-
-    protected override void WriteComponentData(BinaryWriter writer)
-    {
-        writer.Write(_targetPosition.X);
-        writer.Write(_targetPosition.Y);
-    }
-
-    protected override void ReadComponentData(BinaryReader reader) => _targetPosition = new Vector2Int(reader.ReadInt32(), reader.ReadInt32());
-
-    protected override void ApplyComponentData(EcsWorld world) => Component.TargetPosition = _targetPosition;
 }
 
 /// <summary>
@@ -835,23 +851,6 @@ public sealed class HudBonusRewardComponentAdsStartedExtension : HudBonusRewardE
     protected override bool ValueAsText => false;
 }
 
-public sealed class RewardPieceBubbleComponentExtension : TypedComponentExtension<RewardPieceBubbleComponent>
-{
-    private TimeSpan _timeLeft;
-
-    protected override bool CollectComponentData(EcsWorld world)
-    {
-        _timeLeft = Component.TimeLeft;
-        return true;
-    }
-
-    protected override void WriteComponentData(BinaryWriter writer) => writer.WriteSecondsF32(_timeLeft);
-
-    protected override void ReadComponentData(BinaryReader reader) => _timeLeft = reader.ReadSecondsF32();
-
-    protected override void ApplyComponentData(EcsWorld world) => Component.TimeLeft = _timeLeft;
-}
-
 public sealed class LevelRewardPieceBubbleComponentExtension : TypedComponentExtension<LevelRewardPieceBubbleComponent>
 {
     private TimeSpan _timeToNextBubble;
@@ -959,41 +958,6 @@ public sealed class CountdownTimerComponentExtension : TypedComponentExtension<C
         timer.CurrentValue = _currentValue;
         timer.UpdateOffline = _updateOffline;
     }
-}
-
-public sealed class HeroActiveAbilityComponentExtension : TypedComponentExtension<HeroActiveAbilityComponent>
-{
-    private bool _activated;
-
-    protected override bool CollectComponentData(EcsWorld world)
-    {
-        _activated = Component.Activated;
-        return true;
-    }
-
-    protected override void WriteComponentData(BinaryWriter writer) => writer.Write(_activated);
-
-    protected override void ReadComponentData(BinaryReader reader) => _activated = reader.ReadBoolean();
-
-    protected override void ApplyComponentData(EcsWorld world) => Component.Activated = _activated;
-}
-
-/// <summary>The linked object's persistent id; the entity itself is found again after the load.</summary>
-public sealed class PersistentEntityLinkComponentExtension : TypedComponentExtension<PersistentEntityLinkComponent>
-{
-    private string? _linkedPersistentId;
-
-    protected override bool CollectComponentData(EcsWorld world)
-    {
-        _linkedPersistentId = Component.LinkedPersistentId;
-        return true;
-    }
-
-    protected override void WriteComponentData(BinaryWriter writer) => writer.WriteText(_linkedPersistentId, "PersistentEntityLinkComponent.LinkedPersistentId");
-
-    protected override void ReadComponentData(BinaryReader reader) => _linkedPersistentId = reader.ReadText();
-
-    protected override void ApplyComponentData(EcsWorld world) => Component.LinkedPersistentId = _linkedPersistentId;
 }
 
 public sealed class HeroAbilityAnalyticsComponentExtension : TypedComponentExtension<HeroAbilityAnalyticsComponent>
