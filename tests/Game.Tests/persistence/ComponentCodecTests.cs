@@ -265,6 +265,24 @@ public class ComponentCodecTests
         Assert.Contains(world.Errors, e => e.Contains("GeneratorComponent.EntriesUsage", StringComparison.Ordinal));
     }
 
+    [Fact]
+    public void ASetEntryOrTextTheRulesLeftEmptyIsWrittenEmptyAndNamedInTheLog()
+    {
+        using var world = new SaveWorld();
+        int entity = world.NewPersistent("generator_3_3", typeof(GeneratorCustomSetComponent), typeof(ChestRewardComponent));
+        world.Add<GeneratorCustomSetComponent>(entity).Entries = [null!, new GenerationEntryData { EntryName = "coins", Level = 1, Count = 2 }];
+        world.Add<ChestRewardComponent>(entity);
+        byte[] bytes = world.Save();
+
+        using var next = new SaveWorld();
+        int target = next.NewPersistent("generator_3_3", typeof(GeneratorCustomSetComponent), typeof(ChestRewardComponent));
+        Assert.True(next.Load(bytes));
+        Assert.Equal(new[] { string.Empty, "coins" }, next.Get<GeneratorCustomSetComponent>(target).Entries!.Select(e => e.EntryName));
+        Assert.Equal(string.Empty, next.Get<ChestRewardComponent>(target).ChestId);
+        Assert.Contains(world.Errors, e => e.Contains("GeneratorCustomSetComponent.Entries.EntryName", StringComparison.Ordinal));
+        Assert.Contains(world.Errors, e => e.Contains("ChestRewardComponent.ChestId", StringComparison.Ordinal));
+    }
+
     private static int[] Indexes(SaveWorld world, int entity)
     {
         world.Pool.SetWorld(world.World);

@@ -278,6 +278,62 @@ public class SaveAndLoadSystemTests
         Assert.Empty(world.Errors);
     }
 
+    [Fact]
+    public void AfterApplyingMoversTakeTheirTilesAlongBossesRescaleBombsStandOnTheirTilesAndNeighboursAreRecomputed()
+    {
+        using var world = new SaveWorld();
+        int mover = world.NewPersistent("building_4_0", typeof(PositionComponent));
+        world.Add<PositionComponent>(mover).Position = new Vector2Int(6, 0);
+        int boss = world.NewPersistent("gates_10_0", PersistentObjectTypes.Gates);
+        world.Add<HealthComponent>(boss) = new HealthComponent { MaxHealth = new LargeNumber(200d), CurrentHealth = new LargeNumber(50d) };
+        int bomb = world.NewPersistent("bomb_dynamite_1_0", PersistentObjectTypes.Dynamite);
+        world.Add<PositionComponent>(bomb).Position = new Vector2Int(2, 3);
+        File.WriteAllBytes(SaveWorld.SavePath, world.Save());
+        MatchMarks();
+        Data.Configs.GatesConfig = new GatesConfig("""{"BaseHealth":400,"Levels":[{"Level":1,"HealthMultiplier":1}]}""");
+
+        int newMover = -1, record = -1, newBoss = -1, newBomb = -1, bombRecord = -1, neighbour = -1;
+        var bombBody = new SceneObject("Bomb");
+        (LoadGameSystem load, _) = world.StartBattle(w =>
+        {
+            newMover = Persistent(w, "building_4_0", typeof(PositionComponent));
+            w.GetPool<MoveOnStageUnlockComponent>().Add(newMover);
+            w.GetPool<PositionComponent>().Add(newMover).Position = new Vector2Int(4, 0);
+            record = w.NewEntity();
+            w.GetPool<OccupiedTileComponent>().Add(record) = new OccupiedTileComponent { Entity = newMover, Position = new Vector2Int(4, 1) };
+            newBoss = Persistent(w, "gates_10_0", PersistentObjectTypes.Gates);
+            w.GetPool<Client.Scripts.Korvath.Components.PlantBoss.PlantBossComponent>().Add(newBoss);
+            w.GetPool<LevelComponent>().Add(newBoss).Level = 1;
+            w.GetPool<HealthComponent>().Add(newBoss) = new HealthComponent { MaxHealth = new LargeNumber(300d), CurrentHealth = new LargeNumber(300d) };
+            newBomb = Persistent(w, "bomb_dynamite_1_0", PersistentObjectTypes.Dynamite);
+            w.GetPool<Client.Scripts.Korvath.Components.Dynamite.BombComponent>().Add(newBomb);
+            w.GetPool<PositionComponent>().Add(newBomb);
+            w.GetPool<SceneObjectComponent>().Add(newBomb).SceneObject = bombBody;
+            bombRecord = w.NewEntity();
+            w.GetPool<OccupiedTileComponent>().Add(bombRecord) = new OccupiedTileComponent { Entity = newBomb };
+            neighbour = w.NewEntity();
+            w.GetPool<NeighboursComponent>().Add(neighbour);
+        });
+
+        Assert.Equal(LoadOutcome.Loaded, load.Outcome);
+        Assert.Equal(new Vector2Int(6, 1), world.Get<OccupiedTileComponent>(record).Position);
+        HealthComponent health = world.Get<HealthComponent>(newBoss);
+        Assert.Equal((400d, 100d), (health.MaxHealth.Value, health.CurrentHealth.Value));
+        Assert.Equal(new Vector2Int(2, 3), world.Get<OccupiedTileComponent>(bombRecord).Position);
+        Assert.Equal(new Vector3(3f, 0f, 2f), bombBody.Transform.Position);
+        Assert.True(world.Has<ShouldUpdateNeighboursComponent>(neighbour));
+        Assert.Empty(world.Errors);
+    }
+
+    private static int Persistent(EcsWorld world, string id, params Type[] saved)
+    {
+        int entity = world.NewEntity();
+        ref PersistentIdComponent persistent = ref world.GetPool<PersistentIdComponent>().Add(entity);
+        persistent.Id = id;
+        persistent.TypesMask = Service.PersistentType!.GetMask(saved);
+        return entity;
+    }
+
     // The battle runs the level the save was made on.
     private static void MatchMarks()
     {

@@ -138,7 +138,19 @@ public sealed class LoadGameSystem : IEcsInitSystem
             return LoadOutcome.Corrupted;
         }
 
-        ApplySave(root);
+        try
+        {
+            ApplySave(root);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // A save that read completely but does not fit this level's objects: what was applied stays, the rest
+            // is dropped, and the first frame saves the battle as it now stands.
+            ErrorLog.Write("LoadGameSystem: the save could not be applied completely: " + e);
+            Service.TryGet<AnalyticsService>()?.SendEngineCustomException(CorruptedMessage, LevelJson());
+            return LoadOutcome.Corrupted;
+        }
+
         return LoadOutcome.Loaded;
     }
 

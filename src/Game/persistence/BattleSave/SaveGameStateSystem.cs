@@ -74,7 +74,20 @@ public sealed class SaveGameStateSystem : IEcsPreInitSystem, IEcsRunSystem, IEcs
         }
 
         _writer ??= new SaveWriter(pool);
-        if (!_writer.Collect(_world, out int length))
+        bool fits;
+        int length;
+        try
+        {
+            fits = _writer.Collect(_world, out length);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // A rule left a component the codecs cannot write: this save is dropped, the last one stays on disk.
+            ErrorLog.Write("SaveGameStateSystem.Save: the battle could not be saved: " + e);
+            return;
+        }
+
+        if (!fits)
         {
             ErrorLog.Write(_exceptionText);
             EngineLog.Error("SaveGameStateSystem.Save: " + _exceptionText);

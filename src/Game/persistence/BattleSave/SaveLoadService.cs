@@ -59,17 +59,7 @@ public sealed class SaveLoadService : IService
     public static string GetOldSavePath() => Application.PersistentDataPath + "/" + _saveOldFileName;
 
     /// <summary>Whether a battle save file is waiting for the next battle start.</summary>
-    public static bool SaveExists()
-    {
-        try
-        {
-            return Runtime.Current != null && File.Exists(GetSavePath());
-        }
-        catch (IOException)
-        {
-            return false;
-        }
-    }
+    public static bool SaveExists() => Runtime.Current != null && File.Exists(GetSavePath());
 
     public void Init()
     {

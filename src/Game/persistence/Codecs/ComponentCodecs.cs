@@ -1010,10 +1010,10 @@ public sealed class GeneratorCustomSetComponentExtension : TypedComponentExtensi
         writer.Write((sbyte)count);
         for (int i = 0; i < count; i++)
         {
-            GenerationEntryData entry = _entries![i];
-            writer.WriteText(entry.EntryName, "GeneratorCustomSetComponent.Entries.EntryName");
-            writer.WriteInt8(entry.Level, "GeneratorCustomSetComponent.Entries.Level");
-            writer.WriteInt8(entry.Count, "GeneratorCustomSetComponent.Entries.Count");
+            GenerationEntryData? entry = _entries![i];
+            writer.WriteText(entry?.EntryName, "GeneratorCustomSetComponent.Entries.EntryName");
+            writer.WriteInt8(entry?.Level ?? 0, "GeneratorCustomSetComponent.Entries.Level");
+            writer.WriteInt8(entry?.Count ?? 0, "GeneratorCustomSetComponent.Entries.Count");
         }
     }
 
