@@ -166,29 +166,41 @@ public sealed class BattleSaveGameTests : IDisposable
     }
 
     [Fact]
-    public void AFieldRewardLeftOnTheFieldIsMadeAgainOnItsTileWithItsAmount()
+    public void FieldRewardsLeftOnTheFieldAreMadeAgainOnTheirTileWithTheirAmounts()
     {
         Vector2Int tile;
         using (StartupWorld first = Boot(out DefaultBattleController battle))
         {
             Assert.True(Service.TryGet<CreateUnitService>()!.FindPlaceForUnit(out tile));
-            int reward = Service.TryGet<FieldRewardService>()!.CreateSoftReward(tile, new LargeNumber(42d));
-            Assert.True(reward >= 0, first.ErrorText);
+            FieldRewardService rewards = Service.TryGet<FieldRewardService>()!;
+            Assert.True(rewards.CreateSoftReward(tile, new LargeNumber(42d)) >= 0, first.ErrorText);
+            Assert.True(rewards.CreateHammerReward(tile, new LargeNumber(7.5d)) >= 0, first.ErrorText);
+            Assert.True(rewards.CreateCrystalReward(tile, 3) >= 0, first.ErrorText);
+            Assert.True(rewards.CreateChestReward(tile, "chest_wood") >= 0, first.ErrorText);
             Data.Battle.Empty.NeedSave = true;
             first.RunFrames(1);
         }
 
         using StartupWorld second = Boot(out DefaultBattleController next);
-        string id = "coins_" + tile.X + "_" + tile.Y;
-        int restored = Client.Scripts.Korvath.Save.EcsEntityExtension.FindByPersistentId(next.World!, id);
-        Assert.True(restored >= 0, "the reward " + id + " did not come back: " + second.ErrorText);
         Pools pools = Data.Battle.Pools;
-        Assert.Equal(42d, pools.GoldRewardPool.Get(restored).Amount.Value);
-        Assert.Equal(tile, pools.PositionPool.Get(restored).Position);
-        Transform body = pools.SceneObjectPool.Get(restored).SceneObject!.Transform;
+        string at = tile.X + "_" + tile.Y;
+        int gold = Restored(next, "coins_" + at, second);
+        Assert.Equal(42d, pools.GoldRewardPool.Get(gold).Amount.Value);
+        Assert.Equal(7.5d, pools.HammersRewardPool.Get(Restored(next, "hammer_" + at, second)).Amount.Value);
+        Assert.Equal(3, pools.CrystalsRewardPool.Get(Restored(next, "crystal_" + at, second)).Amount);
+        Assert.Equal("chest_wood", pools.ChestRewardPool.Get(Restored(next, "chest_" + at, second)).ChestId);
+        Assert.Equal(tile, pools.PositionPool.Get(gold).Position);
+        Transform body = pools.SceneObjectPool.Get(gold).SceneObject!.Transform;
         Assert.Equal(tile.Y, body.Position.X, 3);
         Assert.Equal(tile.X, body.Position.Z, 3);
         GameSceneTests.AssertOnlyKnownErrors(second);
+    }
+
+    private static int Restored(DefaultBattleController battle, string id, StartupWorld world)
+    {
+        int entity = Client.Scripts.Korvath.Save.EcsEntityExtension.FindByPersistentId(battle.World!, id);
+        Assert.True(entity >= 0, id + " did not come back: " + world.ErrorText);
+        return entity;
     }
 
     [Fact]
