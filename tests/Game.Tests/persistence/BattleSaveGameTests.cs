@@ -196,6 +196,45 @@ public sealed class BattleSaveGameTests : IDisposable
         GameSceneTests.AssertOnlyKnownErrors(second);
     }
 
+    [Fact]
+    public void AnOwnedTowerGetsItsArcherPlacesBackAfterTheLoad()
+    {
+        string id;
+        var places = new List<Vector2Int>();
+        using (StartupWorld first = Boot(out DefaultBattleController battle))
+        {
+            Pools pools = Data.Battle.Pools;
+            int tower = -1;
+            foreach (int building in battle.World!.Filter<BuildingComponent>().Inc<TileArcherPlacesComponent>().Inc<PersistentIdComponent>().End())
+            {
+                tower = building;
+                break;
+            }
+
+            Assert.True(tower >= 0, "level 1 has no tower with archer places");
+            id = pools.PersistentIdPool.Get(tower).Id!;
+            pools.BuildingPool.Get(tower).Owned = true;
+            Vector2Int origin = pools.PositionPool.Get(tower).Position;
+            foreach (Client.Scripts.Korvath.LevelObjects.ObstacleMapItem place in pools.TileArcherPlacesPool.Get(tower).Places!)
+            {
+                if (!place.IsObstacle)
+                {
+                    places.Add(origin + place.Offset);
+                }
+            }
+
+            Assert.NotEmpty(places);
+            Assert.DoesNotContain(places, p => Service.Mappings!.UnitPlaceMap.HasBuildingUnitPlace(p));
+            Data.Battle.Empty.NeedSave = true;
+            first.RunFrames(1);
+        }
+
+        using StartupWorld second = Boot(out DefaultBattleController next);
+        int restored = Restored(next, id, second);
+        Assert.True(Data.Battle.Pools.BuildingPool.Get(restored).Owned);
+        Assert.All(places, p => Assert.True(Service.Mappings!.UnitPlaceMap.HasBuildingUnitPlace(p), "no archer place on " + p));
+    }
+
     private static int Restored(DefaultBattleController battle, string id, StartupWorld world)
     {
         int entity = Client.Scripts.Korvath.Save.EcsEntityExtension.FindByPersistentId(battle.World!, id);
