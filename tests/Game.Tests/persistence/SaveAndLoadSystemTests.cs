@@ -77,7 +77,7 @@ public class SaveAndLoadSystemTests
         Assert.False(File.Exists(SaveWorld.SavePath + BattleSaveFile.TemporarySuffix));
     }
 
-    public static TheoryData<string> Damages => new() { "truncated", "empty", "garbage", "a directory" };
+    public static TheoryData<string> Damages => new() { "truncated", "empty", "garbage", "larger than a save can be", "a directory" };
 
     [Theory]
     [MemberData(nameof(Damages))]
@@ -92,6 +92,7 @@ public class SaveAndLoadSystemTests
             case "truncated": File.WriteAllBytes(SaveWorld.SavePath, good[..^3]); break;
             case "empty": File.WriteAllBytes(SaveWorld.SavePath, []); break;
             case "garbage": File.WriteAllBytes(SaveWorld.SavePath, [4, 0, 0, 0, .. Enumerable.Repeat((byte)0xEE, 60)]); break;
+            case "larger than a save can be": File.WriteAllBytes(SaveWorld.SavePath, [.. good, .. new byte[SaveGameStateSystem.BufferSize]]); break;
             default: Directory.CreateDirectory(SaveWorld.SavePath); break;
         }
 
@@ -124,6 +125,7 @@ public class SaveAndLoadSystemTests
         Assert.Equal(1, world.World.Filter<SaveCorruptedEventComponent>().End().Count);
         Assert.Equal(0, world.World.Filter<GameLoadedComponent>().End().Count);
         Assert.Single(world.Errors, e => e == LoadGameSystem.CorruptedMessage);
+        Assert.Equal(2, world.Errors.Count()); // the reason, then the corrupted message
         (string message, string details) = Assert.Single(reports);
         Assert.Equal(LoadGameSystem.CorruptedMessage, message);
         JObject json = JObject.Parse(details);

@@ -287,12 +287,14 @@ public sealed class EcsWorldExtension : ISaveLoadExtension
         EcsPool<PersistentIdComponent> ids = world.GetPool<PersistentIdComponent>();
         EcsPool<DestroyedComponent> destroyed = world.GetPool<DestroyedComponent>();
         EcsPool<DestroyedFromSaveComponent> fromSave = world.GetPool<DestroyedFromSaveComponent>();
-        for (int i = 0; i < _destroyedPersistentIds.Count; i++)
+        if (_destroyedPersistentIds.Count > 0)
         {
-            string id = _destroyedPersistentIds[i];
+            // One pass over the world however many ids the file lists; an id listed twice marks its entities once.
+            var destroyedIds = new HashSet<string>(_destroyedPersistentIds, StringComparer.Ordinal);
             foreach (int entity in _persistentIdFilter)
             {
-                if (!string.Equals(ids.Get(entity).Id, id, StringComparison.Ordinal))
+                string? id = ids.Get(entity).Id;
+                if (id == null || !destroyedIds.Contains(id))
                 {
                     continue;
                 }

@@ -122,8 +122,16 @@ public sealed class LoadGameSystem : IEcsInitSystem
         try
         {
             using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
-            using var reader = new BinaryReader(stream, SavePrimitives.Utf8);
-            root.ReadData(reader);
+            if (stream.Length > SaveGameStateSystem.BufferSize)
+            {
+                // No save of ours is larger than the save buffer; reading one would only let its counts grow.
+                ErrorLog.Write("LoadGameSystem: the save has " + stream.Length + " bytes, more than a save can have");
+            }
+            else
+            {
+                using var reader = new BinaryReader(stream, SavePrimitives.Utf8);
+                root.ReadData(reader);
+            }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
