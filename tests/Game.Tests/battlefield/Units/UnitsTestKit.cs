@@ -140,7 +140,6 @@ internal sealed class UnitsTestKit : IDisposable
     public void Dispose()
     {
         Systems?.Destroy();
-        WarriorPriceService.BattleSaveExists = static () => false;
         ConfigInputs.Reset();
         Kit.Dispose();
     }
