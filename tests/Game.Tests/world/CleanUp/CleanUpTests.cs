@@ -226,9 +226,9 @@ public class CleanUpTests
             w => w.GetPool<GameLoadedComponent>().Add(w.NewEntity()).SaveTimestamp = BattleWorld.Start,
             Battle(new Probe(() => abilities.Add(world.World.GetPool<SelectAbilityTargetFromUiComponent>().Get(waiting).SelectState))));
         waiting = world.World.NewEntity();
-        world.Add<SelectAbilityTargetFromUiComponent>(waiting).SelectState = (SelectAbilityTargetState)2;
+        world.Add<SelectAbilityTargetFromUiComponent>(waiting).SelectState = SelectAbilityTargetState.SelectTargetInProgress;
         kept = world.World.NewEntity();
-        world.Add<SelectAbilityTargetFromUiComponent>(kept).SelectState = (SelectAbilityTargetState)2;
+        world.Add<SelectAbilityTargetFromUiComponent>(kept).SelectState = SelectAbilityTargetState.SelectTargetInProgress;
         world.Add<TutorialPreventAbilityDeselectionComponent>(kept);
         world.Add<GameFocusedComponent>(world.StaticEntity).SaveTime = BattleWorld.Start;
 
