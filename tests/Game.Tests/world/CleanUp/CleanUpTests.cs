@@ -239,9 +239,9 @@ public class CleanUpTests
         Assert.True(world.World.IsEntityAlive(world.StaticEntity));
 
         // The systems before the focus clean-up still saw the waiting selection; the clean-up reset it.
-        Assert.Equal(new[] { (SelectAbilityTargetState)2 }, abilities);
+        Assert.Equal(new[] { SelectAbilityTargetState.SelectTargetInProgress }, abilities);
         Assert.Equal(SelectAbilityTargetState.None, world.World.GetPool<SelectAbilityTargetFromUiComponent>().Get(waiting).SelectState);
-        Assert.Equal((SelectAbilityTargetState)2, world.World.GetPool<SelectAbilityTargetFromUiComponent>().Get(kept).SelectState);
+        Assert.Equal(SelectAbilityTargetState.SelectTargetInProgress, world.World.GetPool<SelectAbilityTargetFromUiComponent>().Get(kept).SelectState);
     }
 
     [Fact]
