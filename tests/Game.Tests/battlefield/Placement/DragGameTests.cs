@@ -17,12 +17,7 @@ public class DragGameTests
     [Fact]
     public void AScriptedFingerMovesAndMergesWarriorsInTheRunningBattle()
     {
-        BattleWorld.ForgetStatics();
-        using var world = new StartupWorld();
-        Data.Meta.CurrentLevel.Value = 1;
-        world.Boot();
-        Assert.True(world.RunUntil(() => world.ActiveScene.Name == Client.Scripts.Korvath.Loading.Scenes.Game, 400), "the game scene never loaded");
-        DefaultBattleController controller = GameSceneTests.WaitForBattle(world, null);
+        using StartupWorld world = GameSceneTests.BootAtLevel(1, out DefaultBattleController controller);
         LevelMapService maps = Service.TryGet<LevelMapService>()!;
         Camera camera = Data.Battle.Empty.MainCamera!;
 
@@ -64,12 +59,7 @@ public class DragGameTests
     [Fact]
     public void AWarriorDroppedOnTheFirstLevelsOwnTowerTakesItsTowerForm()
     {
-        BattleWorld.ForgetStatics();
-        using var world = new StartupWorld();
-        Data.Meta.CurrentLevel.Value = 1;
-        world.Boot();
-        Assert.True(world.RunUntil(() => world.ActiveScene.Name == Client.Scripts.Korvath.Loading.Scenes.Game, 400), "the game scene never loaded");
-        DefaultBattleController controller = GameSceneTests.WaitForBattle(world, null);
+        using StartupWorld world = GameSceneTests.BootAtLevel(1, out DefaultBattleController controller);
         Assert.Equal("Level_1", Data.Battle.LoadedLevelName);
         FieldService field = Service.TryGet<FieldService>()!;
         var tower = new Vector2Int(1, 4);

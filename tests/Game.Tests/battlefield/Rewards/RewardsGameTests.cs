@@ -20,12 +20,7 @@ public class RewardsGameTests
     [Fact]
     public void ADestroyedEnemysGoldIsTappedIntoTheWalletInTheRunningBattle()
     {
-        BattleWorld.ForgetStatics();
-        using var world = new StartupWorld();
-        Data.Meta.CurrentLevel.Value = 1;
-        world.Boot();
-        Assert.True(world.RunUntil(() => world.ActiveScene.Name == Client.Scripts.Korvath.Loading.Scenes.Game, 400), "the game scene never loaded");
-        DefaultBattleController controller = GameSceneTests.WaitForBattle(world, null);
+        using StartupWorld world = GameSceneTests.BootAtLevel(1, out DefaultBattleController controller);
         Camera camera = Data.Battle.Empty.MainCamera!;
         Pools pools = Data.Battle.Pools;
 

@@ -193,6 +193,18 @@ public class GameSceneTests
         return world;
     }
 
+    /// <summary>Boots the game with the player's level set to <paramref name="level"/> and runs until its battle runs.</summary>
+    internal static StartupWorld BootAtLevel(int level, out DefaultBattleController battle)
+    {
+        BattleWorld.ForgetStatics();
+        var world = new StartupWorld();
+        Data.Meta.CurrentLevel.Value = level;
+        world.Boot();
+        Assert.True(world.RunUntil(() => world.ActiveScene.Name == Client.Scripts.Korvath.Loading.Scenes.Game, 400), "the game scene never loaded");
+        battle = WaitForBattle(world, null);
+        return world;
+    }
+
     /// <summary>Runs until a level controller other than <paramref name="previous"/> has a running battle and no fade is active.</summary>
     internal static DefaultBattleController WaitForBattle(StartupWorld world, DefaultGameLevelController? previous)
     {
