@@ -154,6 +154,9 @@ public sealed unsafe class RaylibGraphics : IGraphicsDevice, IDisposable
 
     public float LineHeight(string? font, float size) => Ui.Metrics.LineHeight(font, size);
 
+    /// <summary>The window's input, polled once more just before each frame is presented.</summary>
+    public RaylibInput? Input { get; set; }
+
     public void Draw(RenderFrame frame)
     {
         EnsureTarget(frame.Width, frame.Height);
@@ -188,6 +191,7 @@ public sealed unsafe class RaylibGraphics : IGraphicsDevice, IDisposable
         var source = new Rectangle(0, 0, _target.Texture.Width, -_target.Texture.Height);
         var dest = new Rectangle(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         Raylib.DrawTexturePro(_target.Texture, source, dest, System.Numerics.Vector2.Zero, 0f, RColor.White);
+        Input?.PollBeforePresent();
         Raylib.EndDrawing();
     }
 
