@@ -35,7 +35,7 @@ public sealed class GameHost : IDisposable
     public int Run()
     {
         string dataDir = Path.GetFullPath(_options.DataDir ?? DefaultDataDir);
-        Directory.CreateDirectory(dataDir);
+        string? dataProblem = PrepareDataDir(dataDir);
         string contentDir = Path.GetFullPath(_options.ContentDir ?? Path.Combine(AppContext.BaseDirectory, "content"));
         if (!Directory.Exists(contentDir))
         {
@@ -43,8 +43,14 @@ public sealed class GameHost : IDisposable
             return 1;
         }
 
-        SetUpLog(dataDir);
+        SetUpLog(dataDir, fileLog: dataProblem == null);
         EngineLog.Log($"Halvorn {Version} starting; data {dataDir}; content {contentDir}");
+        if (dataProblem != null)
+        {
+            // As for a read-only folder: the game runs, its store keeps everything in memory for this session.
+            EngineLog.Error("data folder " + dataDir + " cannot be used (" + dataProblem + "); nothing is saved this session");
+        }
+
         string? settingsFile = _options.SettingsFile != null ? Path.GetFullPath(_options.SettingsFile) : null;
         DeploymentSettings settings = DeploymentSettings.Load(dataDir, settingsFile);
         if (EngineLog.Level >= LogLevel.Debug)
@@ -264,7 +270,26 @@ public sealed class GameHost : IDisposable
         return device;
     }
 
-    private void SetUpLog(string dataDir)
+    /// <summary>Creates the data folder; the reason it cannot be used, or null.</summary>
+    private static string? PrepareDataDir(string dataDir)
+    {
+        if (File.Exists(dataDir))
+        {
+            return "it is a file";
+        }
+
+        try
+        {
+            Directory.CreateDirectory(dataDir);
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return e.Message;
+        }
+    }
+
+    private void SetUpLog(string dataDir, bool fileLog)
     {
         EngineLog.Level = _options.LogLevel switch
         {
@@ -274,6 +299,11 @@ public sealed class GameHost : IDisposable
             _ => LogLevel.Info,
         };
         EngineLog.AddOutput(new StderrLogOutput());
+        if (!fileLog)
+        {
+            return;
+        }
+
         var file = new FileLogOutput(Path.Combine(dataDir, "logs", "engine.log"));
         _owned.Add(file);
         EngineLog.AddOutput(file);
