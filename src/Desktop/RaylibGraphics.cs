@@ -154,11 +154,12 @@ public sealed unsafe class RaylibGraphics : IGraphicsDevice, IDisposable
 
     public float LineHeight(string? font, float size) => Ui.Metrics.LineHeight(font, size);
 
-    /// <summary>The window's input, polled once more just before each frame is presented.</summary>
+    /// <summary>The window's input, polled again before each frame is drawn and before it is presented.</summary>
     public RaylibInput? Input { get; set; }
 
     public void Draw(RenderFrame frame)
     {
+        Input?.PollNow();
         EnsureTarget(frame.Width, frame.Height);
         Raylib.BeginTextureMode(_target);
         Raylib.ClearBackground(RColor.Black);

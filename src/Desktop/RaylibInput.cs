@@ -5,8 +5,9 @@ namespace Halvorn.Desktop;
 
 /// <summary>
 /// Samples the mouse, keys, typed text and wheel from Raylib into the engine's snapshot. Raylib only keeps the state
-/// of the last poll, so the window is also polled once more before each frame is presented; every change seen at
-/// either poll goes through a <see cref="DesktopInputQueue"/>, which hands a quick click or key tap to the engine as a
+/// of the last poll (keys alone also queue their presses), so the window is also polled before each frame is drawn and
+/// again before it is presented; every change seen at
+/// any poll goes through a <see cref="DesktopInputQueue"/>, which hands a quick click or key tap to the engine as a
 /// press in one frame and a release in the next. With an input script the real devices are not read at all.
 /// </summary>
 public sealed class RaylibInput : IInputSource
@@ -57,14 +58,28 @@ public sealed class RaylibInput : IInputSource
             return;
         }
 
-        Collect(readWheel: false);
-        Raylib.PollInputEvents();
-        Collect(readWheel: true);
+        PollNow();
         for (int i = 0; i < 8 && Raylib.IsKeyPressed(KeyboardKey.F12); i++)
         {
             Raylib.PollInputEvents();
             Collect(readWheel: true);
         }
+    }
+
+    /// <summary>
+    /// Polls the window now, keeping what the poll before saw: between the game's update and its drawing, so a long
+    /// frame is cut into shorter spans in which a click can begin and end unseen.
+    /// </summary>
+    public void PollNow()
+    {
+        if (Script != null)
+        {
+            return;
+        }
+
+        Collect(readWheel: false);
+        Raylib.PollInputEvents();
+        Collect(readWheel: true);
     }
 
     /// <summary>Queues what the last poll saw. The wheel is read once per poll, as Raylib does not reset it on reading.</summary>

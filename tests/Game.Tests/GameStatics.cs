@@ -20,7 +20,6 @@ internal static class GameStatics
         LoadingGame.KeepEngineLogLevel = false;
         LoadingGame.StartLevel = null;
         VelbrinServiceInputs.Reset();
-        UiSeams.Reset();
         ConfigInputs.Reset();
         VelbrinConfigSource.Current = null!;
         RemoteConfigWrapper.RunsInEditor = false;
@@ -31,11 +30,15 @@ internal static class GameStatics
         MainScreenSeam.Reset();
         RewardFlightSeam.Reset();
         RewardScreensSeam.Reset();
-        AudioSeam.Reset();
+        Client.Scripts.Tools.Audio.AudioManager.ForgetInstance();
         CloudSaveSeam.Reset();
+        CloudSavePlatform.Reset();
         WarriorPriceService.BattleSaveExists = static () => false;
         ProcedureAnimationSeam.Reset();
         Client.Scripts.Ui.Controllers.ReturnScreenStandIn.Forget();
+#if FENWOLD_DEVELOPMENT
+        Client.Scripts.Korvath.Controllers.DevelopmentPopup.Forget();
+#endif
         Data.Reset();
     }
 }

@@ -215,6 +215,8 @@ public sealed partial class DesktopVelbrinSdk : IVelbrinSdk, IDisposable
 
     public void OpenSupportPage(string extra) => OpenLink(_links.Support, "support page");
 
+    public void OpenStorePage() => OpenLink(_links.StorePage, "store page");
+
     public void SetCrashlyticsParam(string name, string value) => EngineLog.Log("Velbrin.SetCrashlyticsParam: " + name);
 
     public void Dispose()

@@ -68,6 +68,30 @@ public class GameStagesTests
         Assert.True(!kit.Kit.Log.Errors.Any(), kit.Kit.ErrorText);
     }
 
+    [Fact]
+    public void WhileAGateFallsOnlyButtonsOnTheAllowListReact()
+    {
+        using var kit = new StageTestKit();
+        GameLevel level = StageTestKit.NewLevel(out _, out Gates[] gates);
+        kit.Start(level);
+        GatesUI panel = kit.Beat(gates[0]);
+        ActionBind locked = UiUtils.CreateActionBind(panel.Panel!, GatesUI.ClaimButtonBind, GatesUI.ClaimButtonId, true);
+        ActionBind allowed = UiUtils.CreateActionBind(panel.Panel!, GatesUI.ClaimButtonBind, "BasePopup_CloseButton", true);
+        Data.Battle.UiButtons!.UiButtonsExcludedFromDisable.Add("BasePopup_CloseButton");
+        var pressed = new List<string>();
+        locked.Triggered += () => pressed.Add("locked");
+        allowed.Triggered += () => pressed.Add("allowed");
+
+        panel.OnClaimButtonClicked();
+        kit.Frame();
+        locked.InvokeButtonClick();
+        allowed.InvokeButtonClick();
+        kit.Frame(TimeSpan.FromSeconds(2));
+        locked.InvokeButtonClick();
+
+        Assert.Equal(new[] { "allowed", "locked" }, pressed);
+    }
+
     public static TheoryData<string, bool> Blockers => new()
     {
         { "nothing", true },
