@@ -7,7 +7,9 @@ namespace Halvorn.Desktop.Tests;
 /// <summary>
 /// Level 1 in the development program's window, played by input scripts: what the headless tests check of camera
 /// drags, lifted warriors, the shop, merges and the tower form is seen on the screenshots. Every run ends without a
-/// logged error. Tiles are found where the log says the script's tile steps pointed.
+/// logged error. Tiles are found where the log says the script's tile steps pointed. Timed for --fixed-dt 0.05 (20
+/// frames a game second): the battle starts near frame 130 at the latest, the tent's first gold comes some 3 s later,
+/// and the first step waits for it.
 /// </summary>
 [Collection("Window")]
 public sealed partial class FieldPlayWindowTests : IDisposable
@@ -29,26 +31,26 @@ public sealed partial class FieldPlayWindowTests : IDisposable
     {
         // Level 1 fits a 540x960 window whole, so the camera could not move there; in a shorter window it can. The
         // camera starts at its near limit: the slow downward drag pans toward the enemy, the upward one back.
-        Play("still", "at 160 screenshot pulled.png\nat 200 screenshot back.png\nat 210 quit\n", "--size", "540x640");
+        Play("still", "at 290 screenshot pulled.png\nat 340 screenshot back.png\nat 350 quit\n", "--size", "540x640");
         Play(
             "pan",
             """
-            at 110 press 270 400
-            at 115 move 270 425
-            at 120 move 270 450
-            at 125 move 270 475
-            at 130 move 270 500
-            at 135 move 270 525
-            at 140 release 270 525
-            at 160 screenshot pulled.png
-            at 165 press 270 520
-            at 170 move 270 495
-            at 175 move 270 470
-            at 180 move 270 445
-            at 185 move 270 420
-            at 190 release 270 420
-            at 200 screenshot back.png
-            at 210 quit
+            at 220 press 270 400
+            at 225 move 270 425
+            at 230 move 270 450
+            at 235 move 270 475
+            at 240 move 270 500
+            at 245 move 270 525
+            at 250 release 270 525
+            at 290 screenshot pulled.png
+            at 300 press 270 520
+            at 305 move 270 495
+            at 310 move 270 470
+            at 315 move 270 445
+            at 320 move 270 420
+            at 325 release 270 420
+            at 340 screenshot back.png
+            at 350 quit
             """,
             "--size",
             "540x640");
@@ -67,12 +69,12 @@ public sealed partial class FieldPlayWindowTests : IDisposable
         Dictionary<(int, int), (int X, int Y)> tiles = Play(
             "lift",
             """
-            at 140 click button BuyButton
-            at 200 screenshot standing.png
-            at 210 press tile 1 0
-            at 230 screenshot held.png
-            at 240 release
-            at 250 quit
+            at 300 click button BuyButton
+            at 360 screenshot standing.png
+            at 370 press tile 1 0
+            at 390 screenshot held.png
+            at 400 release
+            at 410 quit
             """);
 
         (int x, int y) = tiles[(1, 0)];
@@ -89,15 +91,15 @@ public sealed partial class FieldPlayWindowTests : IDisposable
         Dictionary<(int, int), (int X, int Y)> tiles = Play(
             "shop",
             """
-            at 420 screenshot before.png
-            at 430 click button BuyButton
-            at 436 click button BuyButton
-            at 442 click button BuyButton
-            at 480 screenshot after.png
-            at 481 move tile 1 0
-            at 482 move tile 1 1
-            at 483 move tile 1 2
-            at 490 quit
+            at 450 screenshot before.png
+            at 460 click button BuyButton
+            at 466 click button BuyButton
+            at 472 click button BuyButton
+            at 510 screenshot after.png
+            at 511 move tile 1 0
+            at 512 move tile 1 1
+            at 513 move tile 1 2
+            at 520 quit
             """);
 
         PngImage before = Shot("shop-before.png");
@@ -132,15 +134,15 @@ public sealed partial class FieldPlayWindowTests : IDisposable
         Dictionary<(int, int), (int X, int Y)> tiles = Play(
             "merge",
             """
-            at 300 click button BuyButton
-            at 310 click button BuyButton
-            at 350 screenshot two.png
-            at 360 press tile 1 0
-            at 362 move tile 1 0
-            at 366 move tile 1 1
-            at 370 release
-            at 400 screenshot merged.png
-            at 410 quit
+            at 320 click button BuyButton
+            at 330 click button BuyButton
+            at 380 screenshot two.png
+            at 390 press tile 1 0
+            at 392 move tile 1 0
+            at 396 move tile 1 1
+            at 400 release
+            at 430 screenshot merged.png
+            at 440 quit
             """);
 
         (int x0, int y0) = tiles[(1, 0)];
@@ -160,15 +162,15 @@ public sealed partial class FieldPlayWindowTests : IDisposable
         Dictionary<(int, int), (int X, int Y)> tiles = Play(
             "tower",
             """
-            at 140 click button BuyButton
-            at 200 screenshot ground.png
-            at 210 press tile 1 0
-            at 212 move tile 1 0
-            at 216 move tile 1 2
-            at 220 move tile 1 4
-            at 224 release
-            at 260 screenshot tower.png
-            at 270 quit
+            at 300 click button BuyButton
+            at 360 screenshot ground.png
+            at 370 press tile 1 0
+            at 372 move tile 1 0
+            at 376 move tile 1 2
+            at 380 move tile 1 4
+            at 384 release
+            at 420 screenshot tower.png
+            at 430 quit
             """);
 
         // The tower's tile is drawn on its top: the warrior stands there with its bow (the tower form), not its sword.
