@@ -42,5 +42,6 @@ public static class GameTypes
         Halvorn.Engine.ComponentRegistry.Register<Client.Scripts.Ui.PointerEventsTrigger>();
         Halvorn.Engine.ComponentRegistry.Register<Client.Scripts.Ui.SceneObjectArray>();
         Halvorn.Engine.ComponentRegistry.Register<Client.Scripts.Ui.AnimationMarkerTrigger>();
+        Halvorn.Engine.ComponentRegistry.Register<Client.Scripts.Tools.Audio.ButtonSound>();
     }
 }

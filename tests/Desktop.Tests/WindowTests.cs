@@ -84,6 +84,7 @@ public sealed class WindowTests : IDisposable
 
         string[] errors = run.Output.Split('\n').Where(l => l.Contains("ERROR", StringComparison.Ordinal)).ToArray();
         Assert.True(errors.Length == 0, string.Join("\n", errors));
+        AssertSilentAudio(run.Output);
         string[] analytics = File.ReadAllLines(Path.Combine(_dir, "analytics.jsonl"));
         Assert.Single(analytics, l => l.Contains("\"call\":\"trackApplicationLoaded\"", StringComparison.Ordinal));
 
@@ -147,6 +148,26 @@ public sealed class WindowTests : IDisposable
         GameProcess.Result run = GameProcess.Run(new[] { "--headless", "--frames", "120", "--fixed-dt", "0.02", "--data-dir", _dir }, window: false, TimeSpan.FromSeconds(60));
         Assert.True(run.ExitCode == 0, run.Output);
         Assert.True(File.Exists(Path.Combine(_dir, "logs", "engine.log")));
+    }
+
+    /// <summary>
+    /// Without a sound card the program says once that it runs silent, and the audio manager, clips and mixer report
+    /// nothing: the level plays the same, silently.
+    /// </summary>
+    private static void AssertSilentAudio(string output)
+    {
+        string[] lines = output.Split('\n');
+        int silent = lines.Count(l => l.Contains("running silent", StringComparison.Ordinal));
+        Assert.True(HasSoundCard() ? silent <= 1 : silent == 1, output);
+        string[] audioProblems = lines.Where(l => l.Contains("AudioManager", StringComparison.Ordinal) || l.Contains("Audio clip", StringComparison.Ordinal)
+            || l.Contains("Audio mixer", StringComparison.Ordinal) || l.Contains("audio: cannot", StringComparison.Ordinal) || l.Contains("AudioSource on", StringComparison.Ordinal)).ToArray();
+        Assert.True(audioProblems.Length == 0, string.Join("\n", audioProblems));
+    }
+
+    private static bool HasSoundCard()
+    {
+        const string cards = "/proc/asound/cards";
+        return !OperatingSystem.IsLinux() || (File.Exists(cards) && !File.ReadAllText(cards).Contains("no soundcards", StringComparison.Ordinal));
     }
 
     private GameProcess.Result Run(params string[] args)

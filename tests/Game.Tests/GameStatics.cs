@@ -31,7 +31,7 @@ internal static class GameStatics
         MainScreenSeam.Reset();
         RewardFlightSeam.Reset();
         RewardScreensSeam.Reset();
-        AudioSeam.Reset();
+        Client.Scripts.Tools.Audio.AudioManager.ForgetInstance();
         CloudSaveSeam.Reset();
         WarriorPriceService.BattleSaveExists = static () => false;
         ProcedureAnimationSeam.Reset();

@@ -1,3 +1,5 @@
+using Client.Scripts.Korvath.Configs;
+using Client.Scripts.Tools.Audio;
 using Halvorn.Engine;
 using Newtonsoft.Json.Linq;
 
@@ -5,7 +7,8 @@ namespace Halvorn.ContentCheck;
 
 /// <summary>
 /// Loads everything in a content folder the way the game would and lists every problem: templates and scenes that
-/// do not build, JSON that does not parse, sprites whose image is missing, localisation tables that are not flat.
+/// do not build, JSON that does not parse, sprites whose image is missing, localisation tables that are not flat,
+/// sound effects without a clip or a mixer group, an audio configuration that names what its mixer lacks.
 /// </summary>
 public static class ContentChecker
 {
@@ -106,6 +109,18 @@ public static class ContentChecker
             return;
         }
 
+        if (relative.EndsWith(".json", StringComparison.Ordinal) && relative.StartsWith(SoundEffect.Folder, StringComparison.Ordinal))
+        {
+            CheckSoundEffect(runtime, relative, problems);
+            return;
+        }
+
+        if (relative == ConfigPath.Audio + ".json")
+        {
+            CheckAudioConfig(runtime, relative, problems);
+            return;
+        }
+
         if (relative.EndsWith(".json", StringComparison.Ordinal) && relative.StartsWith("Animations/", StringComparison.Ordinal))
         {
             if (AnimatorControllerLibrary.Load(relative[..^5]) == null)
@@ -132,6 +147,51 @@ public static class ContentChecker
             if (token != null && relative.StartsWith("Localisation/", StringComparison.Ordinal))
             {
                 CheckLocalisation(token, relative, problems);
+            }
+        }
+    }
+
+    /// <summary>A sound effect loads with at least one clip and plays through a group of the master mixer.</summary>
+    private static void CheckSoundEffect(Runtime runtime, string relative, List<string> problems)
+    {
+        SoundEffect? effect = SoundEffect.Load(relative[SoundEffect.Folder.Length..^5]);
+        if (effect == null)
+        {
+            problems.Add(relative + ": the sound effect does not load");
+            return;
+        }
+
+        AudioMixer? mixer = runtime.Audio.Mixer;
+        if (mixer != null && !mixer.HasGroup(effect.Mixer))
+        {
+            problems.Add(relative + ": the master mixer has no group \"" + effect.Mixer + "\"");
+        }
+    }
+
+    /// <summary>The audio configuration names a mixer that loads, with the exposed parameters and snapshots it names.</summary>
+    private static void CheckAudioConfig(Runtime runtime, string relative, List<string> problems)
+    {
+        AudioConfig? config = runtime.Resources.Load<AudioConfig>(ConfigPath.Audio);
+        AudioMixer? mixer = config?.MasterMixer;
+        if (config == null || mixer == null)
+        {
+            problems.Add(relative + ": the audio configuration or its mixer does not load");
+            return;
+        }
+
+        foreach (string parameter in new[] { config.MusicVolumeTag, config.SoundVolumeTag })
+        {
+            if (!mixer.HasParameter(parameter))
+            {
+                problems.Add(relative + ": the mixer has no exposed parameter \"" + parameter + "\"");
+            }
+        }
+
+        foreach (string snapshot in new[] { config.DefaultSounds, config.DefaultMusic, config.NoFieldSounds, config.FadedMusic })
+        {
+            if (!mixer.HasSnapshot(snapshot))
+            {
+                problems.Add(relative + ": the mixer has no snapshot \"" + snapshot + "\"");
             }
         }
     }

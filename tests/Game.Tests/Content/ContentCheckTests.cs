@@ -30,6 +30,8 @@ public sealed class ContentCheckTests : IDisposable
         Write("Localisation/en.json", "{ \"UI.Ok\": 3 }");
         Write("Templates/Bad.prefab.json", "{ \"format\": 1, \"root\": { \"name\": \"Bad\", \"components\": [ { \"type\": \"NoSuchThing\" } ] } }");
         Write("Sprites/Lonely.sprite.json", "{ \"pivot\": [0.5, 0.5] }");
+        Write("Audio/SoundEffects/Silent.json", "{ \"_clips\": [\"Audio/Clips/Missing\"], \"_mixer\": \"Ui\" }");
+        Write("Audio/AudioConfig.json", "{ \"_masterMixer\": \"Audio/NoSuchMixer\" }");
 
         IReadOnlyList<string> problems = ContentChecker.Check(_dir);
 
@@ -37,6 +39,8 @@ public sealed class ContentCheckTests : IDisposable
         Assert.Contains(problems, p => p.StartsWith("Localisation/en.json", StringComparison.Ordinal) && p.Contains("UI.Ok", StringComparison.Ordinal));
         Assert.Contains(problems, p => p.StartsWith("Templates/Bad.prefab.json", StringComparison.Ordinal) && p.Contains("NoSuchThing", StringComparison.Ordinal));
         Assert.Contains(problems, p => p.StartsWith("Sprites/Lonely.sprite.json", StringComparison.Ordinal));
+        Assert.Contains("Audio/SoundEffects/Silent.json: the sound effect does not load", problems);
+        Assert.Contains("Audio/AudioConfig.json: the audio configuration or its mixer does not load", problems);
     }
 
     private void Write(string relative, string text)

@@ -1,3 +1,5 @@
+using Client.Scripts.Korvath.Services;
+using Client.Scripts.Tools.Audio;
 using Client.Scripts.Ui;
 using Halvorn.Engine;
 using Halvorn.Engine.UI;
@@ -26,7 +28,13 @@ public class BindTests
             Root = new SceneObject("TestPanel", rect) { Layer = 5 };
             Root.AddComponent<Canvas>().Mode = CanvasMode.Overlay;
             Panel = Root.AddComponent<Panel>();
-            UiSeams.PlaySound = s => Sounds.Add(s);
+            Service.Create();
+            AudioManager audio = AudioManager.Create();
+            Service.Register(audio);
+
+            // A long click without a count limit: every press in a test is still playing when it is counted.
+            Click = new SoundEffect(ActionBind.ClickSound, new[] { AudioClip.CreateEffect("Click", 5f) }, "Ui");
+            audio.AddEffect(Click);
         }
 
         public StartupWorld World { get; }
@@ -35,7 +43,10 @@ public class BindTests
 
         public Panel Panel { get; }
 
-        public List<string> Sounds { get; } = new();
+        public SoundEffect Click { get; }
+
+        /// <summary>The click sounds that reached the audio manager.</summary>
+        public List<string> Sounds => Enumerable.Repeat(ActionBind.ClickSound, Click.Count).ToList();
 
         /// <summary>A child at the given centre (canvas units from the lower-left), 200×100, listed under its name.</summary>
         public SceneObject Child(string name, float x = 540f, float y = 960f, bool listed = true)

@@ -49,6 +49,9 @@ public sealed class Service
 
     public static Client.Scripts.Ui.UiManager? UiManager => Get<Client.Scripts.Ui.UiManager>();
 
+    /// <summary>The audio manager, or null while none is registered (sounds are then silent).</summary>
+    public static Client.Scripts.Tools.Audio.AudioManager? AudioManager => TryGet<Client.Scripts.Tools.Audio.AudioManager>();
+
     /// <summary>Number of registered services (diagnostics).</summary>
     public int Count => _order.Count;
 

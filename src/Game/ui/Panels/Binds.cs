@@ -220,7 +220,7 @@ public sealed class ActionBind : IBind
     {
         if (!IsUiButtonDisabled() && _button.IsActiveAndEnabled && _button.Interactable && SoundEnabled)
         {
-            UiSeams.PlaySound(ClickSound);
+            Service.AudioManager?.Play(ClickSound);
         }
     }
 }

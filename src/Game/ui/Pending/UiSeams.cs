@@ -2,7 +2,7 @@ namespace Client.Scripts.Ui;
 
 /// <summary>
 /// What the interface binds need from parts of the game that are not built yet: the battle's button lock of the
-/// tutorial and the audio manager. Each member names the place it becomes; the owners assign theirs at start-up, and
+/// tutorial. Each member names the place it becomes; the owners assign theirs at start-up, and
 /// the binds need no change.
 /// </summary>
 /// <remarks>Main thread only. Tests assign them and call <see cref="Reset"/> afterwards.</remarks>
@@ -14,19 +14,10 @@ public static class UiSeams
     /// </summary>
     public static Func<string, bool> IsButtonBlocked { get; set; } = DefaultIsButtonBlocked;
 
-    /// <summary>Plays an interface sound by name: <c>Service.AudioManager.Play</c>.</summary>
-    public static Action<string> PlaySound { get; set; } = DefaultPlaySound;
-
     public static void Reset()
     {
         IsButtonBlocked = DefaultIsButtonBlocked;
-        PlaySound = DefaultPlaySound;
     }
 
     private static bool DefaultIsButtonBlocked(string buttonId) => false;
-
-    private static void DefaultPlaySound(string sound)
-    {
-        // No audio manager yet: interface sounds are silent.
-    }
 }

@@ -143,7 +143,7 @@ public sealed class WarriorButtonStandIn : IPanelController
         }
 
         battle.WarriorCost = price.CurrentWarriorCost;
-        UiSeams.PlaySound("WarriorBuy");
+        Service.AudioManager?.Play(Client.Scripts.Tools.Audio.Sounds.WarriorBuy);
         UpdateButton();
     }
 

@@ -4,6 +4,7 @@ using Client.Scripts.Korvath.Configs;
 using Client.Scripts.Korvath.Services;
 using Client.Scripts.Korvath.Services.Sectors;
 using Client.Scripts.Korvath.Tutorial;
+using Client.Scripts.Tools.Audio;
 using Client.Scripts.Tools.ObjectPool;
 using Client.Scripts.Tools.Services;
 using Client.Scripts.Ui;
@@ -38,7 +39,7 @@ public static class LevelServiceOrder
         new(5, "GlobalEventDispatcher", "foundation", () => new GlobalEventDispatcher()),
         new(6, "TimeScale", "foundation", () => new TimeScale()),
         new(7, "UiManager", "ui", () => new UiManager()),
-        new(8, "AudioManager", "presentation", null),
+        new(8, "AudioManager", "presentation", static () => AudioManager.Create()),
         new(9, "DoubleIncomeService", "economy", () => new DoubleIncomeService()),
         new(10, "DamageService", "battlefield", () => new DamageService()),
         new(11, "CreateUnitService", "battlefield", () => new CreateUnitService()),

@@ -6,6 +6,8 @@ using Client.Scripts.Korvath.LevelObjects;
 using Client.Scripts.Korvath.LevelStorage;
 using Client.Scripts.Korvath.Sdk;
 using Client.Scripts.Korvath.Services;
+using Client.Scripts.Tools.Audio;
+using Client.Scripts.Tools.Services;
 using Client.Scripts.Ui;
 using Halvorn.Engine;
 
@@ -244,7 +246,7 @@ public sealed class SetupCamerasElement : LevelSequenceElement
 /// <summary>Music and sound: the remote defaults on the first run, then the player's choice; then the main theme.</summary>
 public sealed class AudioElement : LevelSequenceElement
 {
-    public const string MainTheme = "MainTheme";
+    public const string MainTheme = Sounds.MainTheme;
 
     public override void Start(Dictionary<string, object> context)
     {
@@ -261,9 +263,18 @@ public sealed class AudioElement : LevelSequenceElement
             settings.IsSoundInited.Value = true;
         }
 
-        AudioSeam.EnableMusic(settings.MusicEnabled.Value);
-        AudioSeam.EnableSounds(settings.SoundEnabled.Value);
-        AudioSeam.Play(MainTheme);
+        AudioManager? audio = Service.AudioManager;
+        if (audio == null)
+        {
+            ErrorLog.Write("AudioElement: no audio manager is registered; the level stays silent");
+        }
+        else
+        {
+            audio.EnableMusic(settings.MusicEnabled.Value);
+            audio.EnableSounds(settings.SoundEnabled.Value);
+            audio.Play(MainTheme);
+        }
+
         Finish();
     }
 }

@@ -93,6 +93,8 @@ internal sealed class ThreadLog : IDisposable
     public IEnumerable<string> Errors =>
         _entries.Where(e => e.Type is LogType.Error or LogType.Exception or LogType.Assert).Select(e => e.Message).ToArray();
 
+    public IEnumerable<string> Warnings => _entries.Where(e => e.Type == LogType.Warning).Select(e => e.Message).ToArray();
+
     public void Clear() => _entries.Clear();
 
     public void Dispose() => EngineLog.MessageReceived -= OnMessage;

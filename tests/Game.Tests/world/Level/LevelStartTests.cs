@@ -9,6 +9,7 @@ using Client.Scripts.Korvath.LevelObjects;
 using Client.Scripts.Korvath.Loading;
 using Client.Scripts.Korvath.Sequences;
 using Client.Scripts.Korvath.Services;
+using Client.Scripts.Tools.Audio;
 using Client.Scripts.Ui;
 using Halvorn.Engine;
 using Halvorn.Engine.Ecs;
@@ -73,10 +74,9 @@ public class LevelStartTests
     {
         using var world = new BattleWorld();
         VelbrinConfigSource.Current = new VelbrinGameConfig { DefaultFPS = 0, DefaultMusic = 0, DefaultSounds = 1 };
-        var music = new List<bool>();
-        var played = new List<string>();
-        AudioSeam.EnableMusic = music.Add;
-        AudioSeam.Play = played.Add;
+        AudioManager audio = AudioManager.Create();
+        Service.Register(audio);
+        Data.Configs.Audio = Halvorn.Game.Tests.Presentation.AudioWorld.ShippedConfig();
 
         new FPSElement().Start(new Dictionary<string, object>());
         new AudioElement().Start(new Dictionary<string, object>());
@@ -84,8 +84,10 @@ public class LevelStartTests
         Assert.Equal(30, Application.TargetFrameRate);
         Assert.False(Data.Settings.MusicEnabled.Value);
         Assert.True(Data.Settings.SoundEnabled.Value);
-        Assert.Equal(new[] { false }, music);
-        Assert.Equal(new[] { "MainTheme" }, played);
+        Assert.True(audio.IsMute("MusicVolume"));
+        Assert.False(audio.IsMute("SoundVolume"));
+        Assert.Equal("MainTheme", audio.LastMusicName);
+        Assert.Null(audio.CurrentMusic);
 
         Data.Settings.FPS60Enabled.Value = true;
         Data.Settings.MusicEnabled.Value = true;
@@ -93,7 +95,9 @@ public class LevelStartTests
         new AudioElement().Start(new Dictionary<string, object>());
 
         Assert.Equal(60, Application.TargetFrameRate);
-        Assert.Equal(new[] { false, true }, music);
+        Assert.False(audio.IsMute("MusicVolume"));
+        Assert.Equal("MainTheme", audio.CurrentMusic?.Name);
+        Assert.True(audio.MusicSource.IsPlaying);
     }
 
     [Theory]

@@ -23,14 +23,13 @@ public class EmptyLevelControllerTests
         Application.TargetFrameRate = 24;
         var steps = new List<string>();
         EmptyLevelController level = null!;
-        AudioSeam.Play = name => steps.Add("audio " + name + " at " + Application.TargetFrameRate);
-        MainScreenSeam.ShowMainScreen = () => steps.Add("main screen at " + Application.TargetFrameRate + ", battle " + (level.BattleController != null));
+        MainScreenSeam.ShowMainScreen = () => steps.Add("main screen at " + Application.TargetFrameRate + ", battle " + (level.BattleController != null) + ", music " + Service.AudioManager?.CurrentMusic?.Name);
         MainScreenSeam.AddSubpanel = (id, _) => steps.Add("subpanel " + id);
         level = new SceneObject("LevelController").AddComponent<EmptyLevelController>();
 
         world.Test.RunFrames(1);
 
-        Assert.Equal(new[] { "audio MainTheme at 24", "main screen at 60, battle False" }, steps);
+        Assert.Equal(new[] { "main screen at 60, battle False, music MainTheme" }, steps);
         Assert.True(Data.Settings.MusicEnabled.Value);
         Assert.False(Data.Settings.SoundEnabled.Value);
         var battle = Assert.IsType<DefaultBattleController>(level.BattleController);
