@@ -14,6 +14,9 @@ public struct ChestAnalyticsDataComponent
 /// <summary>A hero ability's analytics counters.</summary>
 public struct HeroAbilityAnalyticsComponent
 {
+    /// <summary>When the passive ability started working; <see cref="DateTime.MaxValue"/> while it does not work.</summary>
+    public DateTime ActivationTimestamp;
+    public TimeSpan TotalActivatedTime;
 }
 
 /// <summary>An item's source, for analytics: the place of a gold, hammer or crystal reward's wallet change.</summary>
