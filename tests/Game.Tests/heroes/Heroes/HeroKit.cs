@@ -72,13 +72,17 @@ internal sealed class HeroKit : IDisposable
         set => Data.Battle.Time.CurrGameTimestamp = value;
     }
 
-    /// <summary>Builds the field (the tent gets its row), registers the hero service and initialises the hero systems.</summary>
-    public HeroKit Begin(Action<GameLevel>? extra = null)
+    /// <summary>
+    /// Builds the field (the tent gets its row), registers the hero service, runs <paramref name="beforeSystems"/> (what
+    /// the level and the save have put in place) and initialises the hero systems.
+    /// </summary>
+    public HeroKit Begin(Action<GameLevel>? extra = null, Action? beforeSystems = null)
     {
         Units.Start(extra);
         Units.Frame();
         Heroes = new HeroService();
         Service.Register(Heroes);
+        beforeSystems?.Invoke();
         Systems = new EcsSystems(World);
         Systems.Add(Interaction);
         Systems.Add(new ReloadActiveAbilitiesSystem());
