@@ -1,6 +1,8 @@
 using Client.Scripts.Korvath.Loading;
 using Client.Scripts.Korvath.Sdk;
+using Client.Scripts.Korvath.Services;
 using Halvorn.Engine;
+using Halvorn.Platform.Backend;
 using Halvorn.Platform.Analytics;
 using Halvorn.Platform.Sdk;
 using Halvorn.Platform.Settings;
@@ -27,6 +29,12 @@ public sealed class GameBootOptions
 
     /// <summary>Leave the engine log's level as the host set it instead of limiting it to errors at boot.</summary>
     public bool KeepEngineLogLevel { get; init; }
+
+    /// <summary>
+    /// The cloud copy's platform facilities (null: the settings' backend, the data folder's credential file and the
+    /// local profile sign-in with its prompt).
+    /// </summary>
+    public CloudSaveServices? CloudSave { get; init; }
 }
 
 /// <summary>
@@ -48,10 +56,30 @@ public static class GameEntry
         IVelbrinSdk sdk = options.Sdk ?? CreateDesktopSdk(runtime, settings);
         Velbrin.Use(sdk);
         VelbrinApp.Init(settings.Sdk.AppKey);
+        CloudSavePlatform.Use(options.CloudSave ?? CreateCloudSaveServices(runtime, settings));
 
-        string scene = string.IsNullOrEmpty(options.FirstScene) ? Client.Scripts.Korvath.Loading.Scenes.Loading : options.FirstScene;
+        string? firstScene = options.FirstScene;
+#if FENWOLD_DEVELOPMENT
+        firstScene = Client.Scripts.Korvath.Controllers.DevelopmentPopup.TakeFromFirstScene(firstScene);
+#endif
+        string scene = string.IsNullOrEmpty(firstScene) ? Client.Scripts.Korvath.Loading.Scenes.Loading : firstScene;
         runtime.Scenes.BootInto(scene);
         return sdk;
+    }
+
+    /// <summary>The desktop's cloud-save facilities over <paramref name="settings"/>.</summary>
+    public static CloudSaveServices CreateCloudSaveServices(Runtime runtime, DeploymentSettings settings)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        ArgumentNullException.ThrowIfNull(settings);
+        var credentials = new FileCredentialStore(runtime.PersistentDataPath);
+        return new CloudSaveServices
+        {
+            Backend = settings.Backend,
+            Credentials = credentials,
+            SignIn = new LocalProfileSignIn(settings.SignIn, credentials, new OverlaySignInPrompt(runtime)),
+            Device = new DesktopDeviceIdentity(),
+        };
     }
 
     /// <summary>The desktop SDK over <paramref name="settings"/>, tracking into the data folder's JSON-lines file.</summary>

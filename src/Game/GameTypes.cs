@@ -43,6 +43,9 @@ public static class GameTypes
         Halvorn.Engine.ComponentRegistry.Register<Client.Scripts.Ui.PointerEventsTrigger>();
         Halvorn.Engine.ComponentRegistry.Register<Client.Scripts.Ui.SceneObjectArray>();
         Halvorn.Engine.ComponentRegistry.Register<Client.Scripts.Ui.AnimationMarkerTrigger>();
+        Halvorn.Engine.ComponentRegistry.Register<Client.Scripts.Ui.AdjustToSafeArea>();
+        Halvorn.Engine.ComponentRegistry.Register<Client.Scripts.Ui.ContentSizeFitterRefresher>();
+        Halvorn.Engine.ComponentRegistry.Register<Client.Scripts.Ui.WorldUIElement>();
         Halvorn.Engine.ComponentRegistry.Register<Client.Scripts.Tools.Audio.ButtonSound>();
     }
 }

@@ -17,7 +17,10 @@ namespace Halvorn.Benchmarks;
 /// One frame of the attack and damage systems (target checks, start, hits, damage, fall checks, priorities, deaths,
 /// enemy specials) with the clock before and the clean-up after, on a field of 20 rows by 5 columns: 50 warriors,
 /// each with the three tiles in front of it in reach, attack 50 enemies that never fall; every frame is 1/60 s of
-/// game time, so every warrior hits once a second. Budget: 0 B per frame.
+/// game time, so every warrior hits once a second. With <see cref="ProtectedBuildings"/> two protected buildings are
+/// guarded by six of those enemies (three each), and the protected-buildings system runs after the attack systems:
+/// every hit on a protector plays the building's hit reaction. Budget: 0 B per frame; the protected buildings add at
+/// most 5 µs.
 /// </summary>
 [MemoryDiagnoser]
 public class AttackFrameBenchmark
@@ -28,6 +31,11 @@ public class AttackFrameBenchmark
     private TestRuntime _runtime = null!;
     private FieldSetup _setup = null!;
     private EcsSystems _systems = null!;
+
+    private readonly List<Animator> _buildingAnimators = new();
+
+    [Params(false, true)]
+    public bool ProtectedBuildings { get; set; }
 
     [GlobalSetup]
     public void Setup()
@@ -45,6 +53,7 @@ public class AttackFrameBenchmark
         Service.Register(new DamageService());
         Service.Register(new AttackService());
         Service.Register(new EnemiesService());
+        Service.Register(new ProtectedBuildingService());
         Data.Configs.WarriorConfig = new WarriorConfig(_runtime.Runtime.Resources.Load<TextAsset>("Configs/" + WarriorConfig.Key)?.Text);
 
         GameLevel level = new SceneObject("Level").AddComponent<GameLevel>();
@@ -61,6 +70,13 @@ public class AttackFrameBenchmark
                 Warrior(world, new Vector2Int(row, column));
                 Enemy(world, new Vector2Int(row + 1, column));
             }
+        }
+
+        if (ProtectedBuildings)
+        {
+            // Three protectors in a row ahead of the first two rows of warriors for each building.
+            ProtectedBuilding(world, new[] { new Vector2Int(1, 0), new Vector2Int(1, 1), new Vector2Int(1, 2) });
+            ProtectedBuilding(world, new[] { new Vector2Int(3, 2), new Vector2Int(3, 3), new Vector2Int(3, 4) });
         }
 
         _systems = new EcsSystems(world);
@@ -80,6 +96,11 @@ public class AttackFrameBenchmark
         _systems.Add(new FinishDeathAnimationSystem());
         _systems.Add(new ExplosionSkeletonApplySystem());
         _systems.Add(new DestroyedEnemiesSystem());
+        if (ProtectedBuildings)
+        {
+            _systems.Add(new ProtectedBuildingsSystem());
+        }
+
         _systems.Add(new CleanupDestroyedSystem());
         _systems.Add(new ResetTimeSystem());
         _systems.Init();
@@ -93,6 +114,11 @@ public class AttackFrameBenchmark
         if (world.Filter<AttackComponent>().Exc<DestroyedComponent>().End().Count != 50)
         {
             throw new InvalidOperationException("not every warrior attacks");
+        }
+
+        if (ProtectedBuildings && !_buildingAnimators.TrueForAll(a => a.GetBool(ProtectedBuildingsSystem.HitTrigger)))
+        {
+            throw new InvalidOperationException("a protected building never played its hit reaction");
         }
     }
 
@@ -134,6 +160,30 @@ public class AttackFrameBenchmark
         pools.LevelPool.Add(entity).Level = 1;
         pools.HealthPool.Add(entity) = new HealthComponent { MaxHealth = new LargeNumber(1e300), CurrentHealth = new LargeNumber(1e300) };
         pools.DamageAnimationsPool.Add(entity).DestroyAfterDeathAnimation = true;
+    }
+
+    /// <summary>A building off the field with a chain to each of the enemies on <paramref name="protectorTiles"/>.</summary>
+    private void ProtectedBuilding(EcsWorld world, Vector2Int[] protectorTiles)
+    {
+        Pools pools = Data.Battle.Pools;
+        int entity = world.NewEntity();
+        var obj = new SceneObject("ProtectedBuilding");
+        Animator animator = obj.AddComponent<Animator>();
+        animator.Controller = "Animations/ProtectedHall";
+        var links = new SceneObject[protectorTiles.Length];
+        for (int i = 0; i < links.Length; i++)
+        {
+            links[i] = new SceneObject("Link", null, obj.Transform);
+        }
+
+        pools.ProtectedBuildingPool.Add(entity).ProtectorTiles = protectorTiles;
+        ref ProtectedBuildingVisualComponent visual = ref pools.ProtectedBuildingVisualPool.Add(entity);
+        visual.CentralObject = new SceneObject("Central", null, obj.Transform);
+        visual.Animator = animator;
+        _buildingAnimators.Add(animator);
+        visual.ProtectorPositions = protectorTiles;
+        visual.LinkObjects = links;
+        visual.AttachedObjects = new SceneObject[protectorTiles.Length];
     }
 
     private static int OnTile(EcsWorld world, Vector2Int tile)

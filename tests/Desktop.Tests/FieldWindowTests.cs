@@ -50,4 +50,28 @@ public sealed class FieldWindowTests : IDisposable
         static bool Sky(byte r, byte g, byte b) => Math.Abs(r - 140) < 12 && Math.Abs(g - 191) < 12 && Math.Abs(b - 242) < 12;
         Assert.True(image.Count(0, 0, image.Width, 20, Sky) > image.Width * 15, "the sky is missing above the field");
     }
+    [WindowFact]
+    public void OnTheEighthLevelTheProtectedHallShowsItsDomeAndAChainToItsLiveProtector()
+    {
+        string shot = Path.Combine(_dir, "protected-hall.png");
+        GameProcess.Result run = GameProcess.Run(
+            new[] { "--data-dir", _dir, "--level", "8", "--frames", "300", "--fixed-dt", "0.0166667", "--mute", "--log-level", "info", "--screenshot", shot },
+            window: true,
+            TimeSpan.FromSeconds(120));
+
+        Assert.True(run.ExitCode == 0, run.Output);
+        Assert.DoesNotContain("ERROR", run.Output, StringComparison.Ordinal);
+        PngImage image = PngImage.Load(shot);
+
+        // The camera starts over the first stage; the hall on (11, 3) lies beyond the first gate, in the upper half.
+        // Its gold dome tints the red roof orange, and the gold chain runs right to the skeleton on (11, 4); the
+        // skeleton behind it stands on an inactive link and is not chained.
+        static bool TintedRoof(byte r, byte g, byte b) => r > 235 && g > 125 && g < 180 && b < 115;
+        static bool Chain(byte r, byte g, byte b) => r > 235 && g > 190 && b > 100 && b < 200;
+        int roof = image.Count(245, 280, 300, 330, TintedRoof);
+        int chain = image.Count(282, 295, 320, 320, Chain);
+        Assert.True(roof > 100, $"only {roof} pixels of the dome over the hall's roof");
+        Assert.True(chain > 40, $"only {chain} chain pixels between the hall and its protector");
+        Assert.True(image.Count(250, 262, 290, 282, Chain) < 10, "a chain shows toward the skeleton on the inactive link");
+    }
 }

@@ -20,7 +20,6 @@ internal static class GameStatics
         LoadingGame.KeepEngineLogLevel = false;
         LoadingGame.StartLevel = null;
         VelbrinServiceInputs.Reset();
-        UiSeams.Reset();
         ConfigInputs.Reset();
         VelbrinConfigSource.Current = null!;
         RemoteConfigWrapper.RunsInEditor = false;
@@ -33,9 +32,13 @@ internal static class GameStatics
         RewardScreensSeam.Reset();
         Client.Scripts.Tools.Audio.AudioManager.ForgetInstance();
         CloudSaveSeam.Reset();
+        CloudSavePlatform.Reset();
         WarriorPriceService.BattleSaveExists = static () => false;
         ProcedureAnimationSeam.Reset();
         Client.Scripts.Ui.Controllers.ReturnScreenStandIn.Forget();
+#if FENWOLD_DEVELOPMENT
+        Client.Scripts.Korvath.Controllers.DevelopmentPopup.Forget();
+#endif
         Data.Reset();
     }
 }

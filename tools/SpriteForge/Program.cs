@@ -78,6 +78,7 @@ public static class Program
         Piece(output, "Ui/PopupBack", 128, 128, Art.PopupBack, 48, written);
         Piece(output, "Ui/Button", 128, 72, r => Art.Button(r, "#8BEA62", "#3C9E2A", "#1D4A12"), 32, written);
         Piece(output, "Ui/ButtonBlue", 128, 72, r => Art.Button(r, "#7CC4FF", "#2E6FD8", "#0F2C5E"), 32, written);
+        Piece(output, "Ui/ButtonRed", 128, 72, r => Art.Button(r, "#FF9A8A", "#D8402E", "#5E140F"), 32, written);
         Piece(output, "Ui/ProgressBarFrame", 96, 40, Art.ProgressBarFrame, 20, written);
         Piece(output, "Ui/ProgressBarFill", 96, 28, Art.ProgressBarFill, 14, written);
         Piece(output, "Ui/CloseButton", 96, 96, Art.CloseButton, 0, written);

@@ -125,7 +125,7 @@ public sealed partial class DesktopVelbrinSdk : IVelbrinSdk, IDisposable
         _framesInStage = 0;
         if (config.appKey.Length == 0)
         {
-            EngineLog.Warning("Velbrin.Init: no app key is configured (sdk.appKey); running without the publisher's services");
+            EngineLog.Log("Velbrin.Init: no app key is configured (sdk.appKey); running without the publisher's services");
         }
 
         string hold = _sdkSettings.HoldAtStage is int h ? ((EInitState)h).ToString() : "none";
@@ -214,6 +214,8 @@ public sealed partial class DesktopVelbrinSdk : IVelbrinSdk, IDisposable
     public GdprApplicability IsGdprApplicable() => _sdkSettings.ConsentWindow ? GdprApplicability.Yes : GdprApplicability.NoAnswer;
 
     public void OpenSupportPage(string extra) => OpenLink(_links.Support, "support page");
+
+    public void OpenStorePage() => OpenLink(_links.StorePage, "store page");
 
     public void SetCrashlyticsParam(string name, string value) => EngineLog.Log("Velbrin.SetCrashlyticsParam: " + name);
 

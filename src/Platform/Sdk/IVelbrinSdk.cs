@@ -75,6 +75,9 @@ public interface IVelbrinSdk
 
     void OpenSupportPage(string extra);
 
+    /// <summary>Opens the game's page in the app store (the deployment's store link), for the player to rate it.</summary>
+    void OpenStorePage();
+
     void SetCrashlyticsParam(string name, string value);
 
     void TrackApplicationLoaded();

@@ -119,6 +119,10 @@ public sealed class NullVelbrinSdk : IVelbrinSdk
     {
     }
 
+    public void OpenStorePage()
+    {
+    }
+
     public void SetCrashlyticsParam(string name, string value)
     {
     }

@@ -13,8 +13,9 @@ public class TemplateFileTests
 {
     private static readonly string[] RectKeys = { "anchorMin", "anchorMax", "pivot", "sizeDelta", "anchoredPosition", "rotation", "scale" };
 
-    // Types owned elsewhere that the templates may name.
-    private static readonly string[] OtherTypes = { "Panel", "Camera" };
+    // Types owned elsewhere (the camera, animation, and the game's interface components) that the templates may
+    // name; the game's content check loads those templates whole.
+    private static readonly string[] OtherTypes = { "Panel", "Camera", "Animator", "AnimationMarkerTrigger", "AdjustToSafeArea", "ContentSizeFitterRefresher", "WorldUIElement" };
 
     public static TheoryData<string> Files()
     {

@@ -62,8 +62,9 @@ public class StartUpStandInTests
         manager.SendCachedAnalytics();
         world.RunFrames(2);
 
+        // The client object exists even without a configured host; it answers every call with a neutral result.
         Assert.True(manager.IsStarted);
-        Assert.False(manager.ClientCreated);
+        Assert.True(manager.ClientCreated.Value);
         Assert.Equal(string.Empty, manager.BackendPlayerName);
         Assert.Single(capture.Entries, e => e.Message == "CloudSaveManager.Init: Backend not configured");
     }

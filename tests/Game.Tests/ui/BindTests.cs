@@ -1,3 +1,5 @@
+using Client.Scripts.DataStorage;
+using Client.Scripts.DataStorage.BattleData;
 using Client.Scripts.Korvath.Services;
 using Client.Scripts.Tools.Audio;
 using Client.Scripts.Ui;
@@ -101,8 +103,7 @@ public class BindTests
         var triggered = new List<string>();
         close.Triggered += () => triggered.Add("close");
         buy.Triggered += () => triggered.Add("buy");
-        var allowed = new HashSet<string> { "BasePopup_CloseButton" };
-        UiSeams.IsButtonBlocked = id => !allowed.Contains(id);
+        Data.Battle.UiButtons = new UiButtonsData { UiButtonsDisabled = true, UiButtonsExcludedFromDisable = { "BasePopup_CloseButton" } };
 
         f.Tap(f.Root.Transform.Find("Close")!.SceneObject);
         f.Tap(f.Root.Transform.Find("Buy")!.SceneObject);
@@ -139,7 +140,7 @@ public class BindTests
 
         if (kind == "blocked")
         {
-            UiSeams.IsButtonBlocked = _ => true;
+            Data.Battle.UiButtons = new UiButtonsData { UiButtonsDisabled = true, UiButtonsExcludedFromDisable = { "Other" } };
         }
 
         f.Tap(button.SceneObject);

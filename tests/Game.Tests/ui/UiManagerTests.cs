@@ -208,6 +208,57 @@ public class UiManagerTests
         }
     }
 
+    /// <summary>A panel that hides another panel, or drops a world panel, when it is de-initialised.</summary>
+    private sealed class ClosingController : IPanelController
+    {
+        public static UiManager? Ui;
+
+        public string? HideOnDeInit { get; set; }
+
+        public IPanelController? DropOnDeInit { get; set; }
+
+        public void Init(Panel panel)
+        {
+        }
+
+        public void DeInit()
+        {
+            Controller.Log.Add("closing deinit");
+            if (HideOnDeInit != null)
+            {
+                Ui!.Hide(HideOnDeInit);
+            }
+
+            Ui!.DeInitWorldPanel(DropOnDeInit);
+        }
+    }
+
+    [Fact]
+    public void APanelThatHidesAnotherInItsDeInitDoesNotBreakTheBattleEndTeardown()
+    {
+        using var world = new StartupWorld(content: Content());
+        Controller.Log.Clear();
+        var ui = new UiManager(Templates());
+        ui.AddMapping<Controller>("A");
+        ui.AddMapping<ClosingController>("C");
+        ui.AddMapping<Controller>("B");
+        ui.AddMapping<ClosingController>("World");
+        ClosingController.Ui = ui;
+        ui.Show("A");
+        ui.Show<ClosingController>("C").HideOnDeInit = "B";
+        ui.Show("B");
+        var dropper = ui.ShowWorld<ClosingController>("World", ui.RootTransform, Vector3.Zero)!;
+        dropper.DropOnDeInit = ui.ShowWorld<Controller>("A", ui.RootTransform, Vector3.Zero);
+        Controller.Log.Clear();
+
+        ui.DestroyAllPanels();
+
+        // A; C, which hides B; then the world panels: the dropper, which drops the other one, once.
+        Assert.Equal(new[] { "deinit", "closing deinit", "deinit", "closing deinit", "deinit" }, Controller.Log);
+        Assert.Equal(0, ui.ShownScreensCount);
+        Assert.Empty(world.Log.Errors);
+    }
+
     [Fact]
     public void TheCameraAndCanvasComeFromTheTemplatesAndPanelsWithoutTemplatesFailBeforeRegistering()
     {

@@ -159,4 +159,14 @@ public class AnalyticsAndLinksTests
         Assert.Contains(log.Errors, e => e == "Velbrin: the support page link is not an http or https address; nothing is opened");
         Assert.Contains(log.Entries, e => e.Message == "Velbrin: no store page link is configured");
     }
+
+    [Fact]
+    public void TheStorePageOpensTheConfiguredLinkThroughTheUrlOpener()
+    {
+        using var world = new SdkWorld("""{ "links": { "storePage": "https://store.example/halvorn", "openInBrowser": true } }""");
+
+        world.Sdk.OpenStorePage();
+
+        Assert.Equal(new[] { "https://store.example/halvorn" }, world.UrlOpener.Opened.Select(u => u.ToString()));
+    }
 }

@@ -53,6 +53,15 @@ public sealed class AnalyticsService : IService
     {
     }
 
+    /// <summary>
+    /// The general analytics context that tag events carry beside their own members: the level being played. The
+    /// analytics work adds its session members here.
+    /// </summary>
+    public Dictionary<string, object?> GetContextData() => new()
+    {
+        ["level"] = Client.Scripts.DataStorage.Data.IsCreated ? Client.Scripts.DataStorage.Data.Meta.CurrentLevel.Value : 0,
+    };
+
     /// <summary>Reports an item gain: its id, the amount gained, the amount owned before, its level and where it came from.</summary>
     public void SendItemAnalytics(string id, int amount, int owned, int level, string? source, string itemType, SourceType sourceType, string cardRarity) =>
         ItemReported?.Invoke(new ItemAnalyticsReport(id, amount, owned, level, source, itemType, sourceType, cardRarity));

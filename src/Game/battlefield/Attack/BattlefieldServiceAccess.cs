@@ -1,6 +1,6 @@
 namespace Client.Scripts.Korvath.Services;
 
-/// <summary>The locator's typed getters for the attack, damage, enemy and gate services (null while no locator exists).</summary>
+/// <summary>The locator's typed getters for the attack, damage, enemy, gate and protected-building services (null while no locator exists).</summary>
 public static class BattlefieldServiceAccess
 {
     extension(Service)
@@ -12,5 +12,7 @@ public static class BattlefieldServiceAccess
         public static EnemiesService? EnemiesService => Service.Get<EnemiesService>();
 
         public static GatesService? GatesService => Service.Get<GatesService>();
+
+        public static ProtectedBuildingService? ProtectedBuilding => Service.Get<ProtectedBuildingService>();
     }
 }

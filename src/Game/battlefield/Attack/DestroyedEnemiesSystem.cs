@@ -121,24 +121,11 @@ public sealed class DestroyedEnemiesSystem : IEcsInitSystem, IEcsRunSystem
     internal static int HiddenEntityAt(Vector2Int tile)
     {
         LevelMapService? maps = Service.TryGet<LevelMapService>();
-        if (maps == null || !maps.HasMaps)
-        {
-            return -1;
-        }
-
-        Pools pools = Data.Battle.Pools;
-        List<int> occupants = maps.OccupiedMap.GetEntitiesAtPosition(tile);
-        for (int i = 0; i < occupants.Count; i++)
-        {
-            int entity = occupants[i];
-            if (pools.HealthPool.Has(entity) && pools.HideUnderFogPool.Has(entity) && pools.ContentTransformPool.Has(entity)
-                && pools.PositionPool.Has(entity) && pools.PositionPool.Get(entity).Position == tile)
-            {
-                return entity;
-            }
-        }
-
-        return -1;
+        return maps != null && maps.HasMaps
+            ? maps.OccupiedMap.FirstEntityAtPosition(tile, static (pools, entity, at) =>
+                pools.HealthPool.Has(entity) && pools.HideUnderFogPool.Has(entity) && pools.ContentTransformPool.Has(entity)
+                && pools.PositionPool.Has(entity) && pools.PositionPool.Get(entity).Position == at)
+            : -1;
     }
 
     private static void ForEach(ParticleEmitter[]? systems, Action<ParticleEmitter> action)

@@ -95,6 +95,8 @@ public static class Velbrin
 
     public static void OpenSupportPage(string extra) => _sdk.OpenSupportPage(extra);
 
+    public static void OpenStorePage() => _sdk.OpenStorePage();
+
     public static void SetCrashlyticsParam(string name, string value) => _sdk.SetCrashlyticsParam(name, value);
 
     public static void TrackApplicationLoaded() => _sdk.TrackApplicationLoaded();

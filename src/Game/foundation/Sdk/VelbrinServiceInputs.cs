@@ -150,7 +150,7 @@ public static class VelbrinServiceInputs
 
     private static void DefaultShowAdsPopup(string place, Action? onClose) => RequireUiManager().Show<IPanelController>(Panels.AdsPopup);
 
-    private static void DefaultShowRateUsPopup() => RequireUiManager().Show<IPanelController>(Panels.RateUsPopup);
+    private static void DefaultShowRateUsPopup() => RequireUiManager().Show<RateUsPopup>(Panels.RateUsPopup).Setup();
 
     private static UiManager RequireUiManager() =>
         Service.UiManager ?? throw new InvalidOperationException("VelbrinService: no level locator holds the panel manager");

@@ -77,7 +77,7 @@ public sealed class LoadingGameSupportInfo : Behaviour
     public void UpdateSupportId()
     {
         CloudSaveManager? manager = GlobalService.IsCreated ? GlobalService.CloudSaveManager : null;
-        string? id = manager != null && manager.ClientCreated ? manager.BackendPlayerName : null;
+        string? id = manager != null && manager.ClientCreated.Value ? manager.BackendPlayerName : null;
         if (_supportIdPanel == null)
         {
             return;

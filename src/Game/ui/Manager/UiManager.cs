@@ -94,9 +94,13 @@ public sealed class UiManager : IService
     {
         get
         {
-            foreach (string name in _shownOrder)
+            // A copy, so that a caller may hide panels while it walks them.
+            foreach (string name in _shownOrder.ToArray())
             {
-                yield return _shownScreens[name];
+                if (_shownScreens.TryGetValue(name, out IPanelController? controller))
+                {
+                    yield return controller;
+                }
             }
         }
     }
@@ -217,18 +221,26 @@ public sealed class UiManager : IService
     /// </summary>
     public void DestroyAllPanels()
     {
-        foreach (string name in _shownOrder)
+        // Walk copies: a controller's DeInit may hide another panel (a popup closing its child). One hidden that way
+        // was de-initialised by the hide and is skipped here.
+        foreach (string name in _shownOrder.ToArray())
         {
-            _shownScreens[name].DeInit();
+            if (_shownScreens.TryGetValue(name, out IPanelController? controller))
+            {
+                controller.DeInit();
+            }
         }
 
         _shownScreens.Clear();
         _shownOrder.Clear();
         _controllersMapping.Clear();
         _screensStackLogic.DeInit();
-        foreach (IPanelController world in _shownWorldUi)
+        foreach (IPanelController world in _shownWorldUi.ToArray())
         {
-            world?.DeInit();
+            if (world != null && _shownWorldUi.Contains(world))
+            {
+                world.DeInit();
+            }
         }
 
         _shownWorldUi.Clear();

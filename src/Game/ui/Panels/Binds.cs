@@ -1,3 +1,5 @@
+using Client.Scripts.DataStorage;
+using Client.Scripts.DataStorage.BattleData;
 using Client.Scripts.Korvath.Sdk;
 using Client.Scripts.Korvath.Services;
 using Halvorn.Engine;
@@ -204,7 +206,15 @@ public sealed class ActionBind : IBind
     /// <summary>Clicks as the player would (the automatic player uses it); blocked buttons do nothing.</summary>
     public void InvokeButtonClick() => OnClick();
 
-    private bool IsUiButtonDisabled() => UiSeams.IsButtonBlocked(ButtonId);
+    /// <summary>
+    /// The battle's button lock: on while a gate falls and while a tutorial step restricts the interface; the ids on
+    /// its allow list stay usable. No battle data (the loading scene): nothing is locked.
+    /// </summary>
+    private bool IsUiButtonDisabled()
+    {
+        UiButtonsData? buttons = Data.IsCreated ? Data.Battle.UiButtons : null;
+        return buttons != null && buttons.UiButtonsDisabled && !buttons.UiButtonsExcludedFromDisable.Contains(ButtonId);
+    }
 
     private void OnClick()
     {

@@ -3,7 +3,7 @@ using Halvorn.Engine;
 namespace Client.Scripts.Ui;
 
 /// <summary>Helpers for controllers that bind their panel's children.</summary>
-public static class UiUtils
+public static partial class UiUtils
 {
     /// <summary>Binds a button and gives it its game id and click sound setting.</summary>
     public static ActionBind CreateActionBind(Panel panel, string bindId, string buttonId, bool soundEnabled)

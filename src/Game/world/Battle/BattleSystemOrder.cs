@@ -126,7 +126,7 @@ public static class BattleSystemOrder
         new(101, "BuildingAppearanceSystem", "battlefield", null),
         new(102, "InitialAnimationsSystem", "presentation", null),
         new(103, "FortuneWheelOfflineSystem", "economy", null),
-        new(104, "ProtectedBuildingsSystem", "battlefield", null),
+        new(104, "ProtectedBuildingsSystem", "battlefield", _ => new ProtectedBuildingsSystem()),
         new(105, "GeneratorSystem", "heroes", null),
         new(106, "AudioDragSystem", "presentation", null),
         new(107, "AudioHitSystem", "presentation", null),

@@ -158,8 +158,8 @@ public struct ProtectedBuildingComponent
 /// <summary>The visuals of a building's protection.</summary>
 public struct ProtectedBuildingVisualComponent
 {
-    /// <summary>The template attached to each protector.</summary>
-    public SceneObject? AttachObjectProto;
+    /// <summary>The template of the chain end fixed to each live protector.</summary>
+    public Template? AttachObjectProto;
 
     public SceneObject? CentralObject;
     public Animator? Animator;

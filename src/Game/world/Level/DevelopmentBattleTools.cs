@@ -42,6 +42,9 @@ public sealed class DevelopmentBattleTools : Behaviour
 
     protected override void Update()
     {
+#if FENWOLD_DEVELOPMENT
+        DevelopmentPopup.Update();
+#endif
         if (Input.GetKeyDown(RestartKey) && Data.Battle.Empty.GameStarted.Value)
         {
             Service.TryGet<GlobalEventDispatcher>()?.Dispatch(new RestartBattleEvent());

@@ -85,7 +85,7 @@ public static class LevelServiceOrder
         new(51, "OffersService", "economy", null),
         new(52, "OffersPurchaseService", "economy", null),
         new(53, "AttackAnimationService", "presentation", null),
-        new(54, "ProtectedBuildingService", "battlefield", null),
+        new(54, "ProtectedBuildingService", "battlefield", () => new ProtectedBuildingService()),
         new(55, "FieldRewardService", "battlefield", () => new FieldRewardService()),
         new(56, "RaceEventCohortHistoryService", "economy", null),
     ];

@@ -48,7 +48,7 @@ public class FieldRewardsTests
         // The model stands on its tile and shows its amount once it has started.
         kit.Attack.Kit.Test.RunFrames(1);
         Assert.Equal(new Vector3(2f, 0f, 3f), model.Transform.Position);
-        Assert.Equal("100.0", model.GetComponentInChildren<Halvorn.Engine.UI.TextGraphic>()!.Text);
+        Assert.Equal("100", model.GetComponentInChildren<Halvorn.Engine.UI.TextGraphic>()!.Text);
 
         kit.Frame();
         Assert.Equal(0d, kit.Gold);
@@ -236,7 +236,7 @@ public class FieldRewardsTests
         Assert.False(kit.Rewards.IsAnyFieldRewardOnPosition(new Vector2Int(3, 1)));
 
         kit.Attack.Kit.Test.RunFrames(1);
-        Assert.Equal("5.0", Text(hammer));
+        Assert.Equal("5", Text(hammer));
         Assert.Equal("5", Text(crystal));
         Assert.Equal("0", Text(card));
         Assert.Empty(kit.Attack.OwnErrors);

@@ -180,12 +180,12 @@ public class GameSceneTests
     }
 #endif
 
-    /// <summary>Boots the game and runs until the game scene's battle runs and the fade is over.</summary>
-    internal static StartupWorld Boot(out DefaultGameLevelController level, out DefaultBattleController battle)
+    /// <summary>Boots the game (at the development start level when given) and runs until the game scene's battle runs and the fade is over.</summary>
+    internal static StartupWorld Boot(out DefaultGameLevelController level, out DefaultBattleController battle, int? startLevel = null)
     {
         BattleWorld.ForgetStatics();
         var world = new StartupWorld();
-        world.Boot();
+        world.Boot(startLevel: startLevel);
         Assert.True(world.RunUntil(() => world.ActiveScene.Name == Client.Scripts.Korvath.Loading.Scenes.Game, 400), "the game scene never loaded");
         level = world.ActiveScene.FindFirst<DefaultGameLevelController>()!;
         Assert.NotNull(level);

@@ -68,11 +68,36 @@ public class GameStagesTests
         Assert.True(!kit.Kit.Log.Errors.Any(), kit.Kit.ErrorText);
     }
 
+    [Fact]
+    public void WhileAGateFallsOnlyButtonsOnTheAllowListReact()
+    {
+        using var kit = new StageTestKit();
+        GameLevel level = StageTestKit.NewLevel(out _, out Gates[] gates);
+        kit.Start(level);
+        GatesUI panel = kit.Beat(gates[0]);
+        ActionBind locked = UiUtils.CreateActionBind(panel.Panel!, GatesUI.ClaimButtonBind, GatesUI.ClaimButtonId, true);
+        ActionBind allowed = UiUtils.CreateActionBind(panel.Panel!, GatesUI.ClaimButtonBind, "BasePopup_CloseButton", true);
+        Data.Battle.UiButtons!.UiButtonsExcludedFromDisable.Add("BasePopup_CloseButton");
+        var pressed = new List<string>();
+        locked.Triggered += () => pressed.Add("locked");
+        allowed.Triggered += () => pressed.Add("allowed");
+
+        panel.OnClaimButtonClicked();
+        kit.Frame();
+        locked.InvokeButtonClick();
+        allowed.InvokeButtonClick();
+        kit.Frame(TimeSpan.FromSeconds(2));
+        locked.InvokeButtonClick();
+
+        Assert.Equal(new[] { "allowed", "locked" }, pressed);
+    }
+
     public static TheoryData<string, bool> Blockers => new()
     {
         { "nothing", true },
         { "cage before the gate", false },
         { "cage behind the gate", true },
+        { "cage before the gate that the warriors broke open", true },
         { "enemy producing building before the gate", false },
         { "enemy producing building behind the gate", true },
         { "enemy building that does not produce", true },
@@ -520,6 +545,9 @@ public class GameStagesTests
                 break;
             case "cage behind the gate":
                 Positioned<CageComponent>(world, 6, 0);
+                break;
+            case "cage before the gate that the warriors broke open":
+                Pools.CagePool.Get(Positioned<CageComponent>(world, 3, 0)).Owned = true;
                 break;
             case "enemy producing building before the gate":
                 Building(world, 2, owned: false, produces: true);

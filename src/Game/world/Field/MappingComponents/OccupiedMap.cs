@@ -49,6 +49,26 @@ public sealed class OccupiedMap
 
     public bool HasEntityAtPosition(Vector2Int tile, int entity) => GetEntitiesAtPosition(tile).Contains(entity);
 
+    /// <summary>
+    /// The first occupant of the tile, in arrival order, that <paramref name="match"/> accepts (given the battle's
+    /// pools, the occupant and the tile); -1 when none.
+    /// </summary>
+    public int FirstEntityAtPosition(Vector2Int tile, Func<Pools, int, Vector2Int, bool> match)
+    {
+        ArgumentNullException.ThrowIfNull(match);
+        Pools pools = Data.Battle.Pools;
+        List<int> occupants = GetEntitiesAtPosition(tile);
+        for (int i = 0; i < occupants.Count; i++)
+        {
+            if (match(pools, occupants[i], tile))
+            {
+                return occupants[i];
+            }
+        }
+
+        return -1;
+    }
+
     /// <summary>A new list of the occupied-tile records (not tiles) of <paramref name="entity"/>, in filter order.</summary>
     public List<int> GetOccupiedTilesForEntity(int entity)
     {

@@ -20,8 +20,9 @@ public sealed class ProtectedBuildingExtension : Behaviour, ILevelTileExtension
     [Serialized]
     private SceneObject? _protectionObject = null;
 
+    // The chain end fixed to each protector.
     [Serialized]
-    private SceneObject? _protectorAttachProto = null;
+    private Template? _protectorAttachProto = null;
 
     // The protection's animator; typed as a behaviour until the animator lands in the engine.
     [Serialized]
@@ -31,7 +32,7 @@ public sealed class ProtectedBuildingExtension : Behaviour, ILevelTileExtension
 
     public SceneObject? ProtectionObject => _protectionObject;
 
-    public SceneObject? ProtectorAttachProto => _protectorAttachProto;
+    public Template? ProtectorAttachProto => _protectorAttachProto;
 
     public Animator? Animator => _animator;
 

@@ -1,0 +1,110 @@
+using System.Globalization;
+using System.Text;
+using Halvorn.Engine;
+
+namespace Client.Scripts.Tools;
+
+/// <summary>
+/// The short on-screen form of an amount: below 1000 the whole number; from 1000 on a mantissa truncated (not
+/// rounded) to two decimals and the suffix of its power of a thousand: "K", "M", "B", "T", then "AA", "AB", ...
+/// </summary>
+/// <remarks>
+/// Main thread only: one text builder is reused for the number pattern. The mantissa is computed in double precision
+/// as divide, times 100, floor, divide by 100, so 1150 reads "1.14K" (1.15 is not exact); the screens were laid out
+/// with that behaviour and it stays.
+/// </remarks>
+public static class LargeNumbersFormatter
+{
+    /// <summary>What a non-finite positive amount reads (idle income can overflow a double).</summary>
+    public const string InfinityText = "∞";
+
+    private static readonly int _charA = 65;
+    private static readonly StringBuilder _stringBuilder = new(10);
+    private static readonly Dictionary<int, string> _units = new()
+    {
+        { 0, string.Empty },
+        { 1, "K" },
+        { 2, "M" },
+        { 3, "B" },
+        { 4, "T" },
+    };
+
+    // The last pattern built, so refreshing counters with one digit count do not rebuild it every call.
+    private static string _pattern = string.Empty;
+    private static int _patternDigits = -1;
+
+    private static bool _nanLogged;
+    private static bool _infinityLogged;
+
+    public static string Format(double number, int fractionDigitsCount)
+    {
+        if (double.IsNaN(number))
+        {
+            LogOnce(ref _nanLogged, "LargeNumbersFormatter: an amount is not a number; it reads 0");
+            return "0";
+        }
+
+        if (number < 1)
+        {
+            return "0";
+        }
+
+        if (double.IsPositiveInfinity(number))
+        {
+            LogOnce(ref _infinityLogged, "LargeNumbersFormatter: an amount is infinite; it reads " + InfinityText);
+            return InfinityText;
+        }
+
+        if (number < 1000)
+        {
+            return number.ToString("###", CultureInfo.CurrentCulture);
+        }
+
+        int e = (int)Math.Floor(Math.Log(number) / Math.Log(1000));
+        double p = Math.Pow(1000, e);
+        string suffix = Suffix(e);
+        double v = Math.Floor(number / p * 100) / 100;
+        return v.ToString(Pattern(fractionDigitsCount), CultureInfo.InvariantCulture) + suffix;
+    }
+
+    private static string Suffix(int e)
+    {
+        if (e < _units.Count)
+        {
+            return _units[e];
+        }
+
+        int k = e - _units.Count;
+        return string.Create(2, k, static (span, k) =>
+        {
+            span[0] = (char)(_charA + Math.Min(k / 26, 26));
+            span[1] = (char)(_charA + (k % 26));
+        });
+    }
+
+    private static string Pattern(int fractionDigitsCount)
+    {
+        if (fractionDigitsCount == _patternDigits)
+        {
+            return _pattern;
+        }
+
+        _stringBuilder.Clear();
+        _stringBuilder.Append("0.");
+        _stringBuilder.Append('#', Math.Max(0, fractionDigitsCount));
+        _pattern = _stringBuilder.ToString();
+        _patternDigits = fractionDigitsCount;
+        return _pattern;
+    }
+
+    private static void LogOnce(ref bool logged, string message)
+    {
+        if (logged)
+        {
+            return;
+        }
+
+        logged = true;
+        EngineLog.Error(message);
+    }
+}

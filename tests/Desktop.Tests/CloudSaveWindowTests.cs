@@ -1,0 +1,103 @@
+using System.Diagnostics;
+using System.Reflection;
+using Halvorn.Engine;
+using Halvorn.Tests.Support;
+using Halvorn.Tools.BackendEmulator;
+
+namespace Halvorn.Desktop.Tests;
+
+/// <summary>The loading screen against the backend emulator's console, both in their own processes.</summary>
+[Collection("Window")]
+public sealed class CloudSaveWindowTests : IDisposable
+{
+    private const string ServerKey = "window-test-server-key";
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "halvorn-cloud-window-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        try
+        {
+            Directory.Delete(_dir, recursive: true);
+        }
+        catch (DirectoryNotFoundException)
+        {
+        }
+    }
+
+    [WindowFact]
+    public void TheLoadingScreenShowsTheBackendUserNameAsThePlayerId()
+    {
+        Directory.CreateDirectory(_dir);
+        int port = BackendEmulator.FreePort();
+        using Process emulator = StartEmulator(port);
+        try
+        {
+            // A player who reached the sign-in level earlier: start-up signs in silently. The SDK holds at its consent
+            // stage, after the remote configuration, so the loading screen stays up for the screenshot.
+            using (var store = new SqliteKeyValueStore(_dir))
+            {
+                store.SetInt("CloudSave.AuthLevelReached", 1);
+                store.Flush();
+            }
+
+            string settings = Path.Combine(_dir, "cloud.json");
+            File.WriteAllText(settings, "{ \"sdk\": { \"framesPerStage\": 0, \"holdAtStage\": 3 }, \"signIn\": { \"displayName\": \"WindowTester\" }, " +
+                "\"backend\": { \"production\": { \"scheme\": \"http\", \"host\": \"127.0.0.1\", \"port\": " + port + ", \"serverKey\": \"" + ServerKey + "\" } } }");
+            string shot = Path.Combine(_dir, "loading.png");
+
+            GameProcess.Result run = GameProcess.Run(
+                new[] { "--data-dir", _dir, "--settings", settings, "--frames", "400", "--fixed-dt", "0.0166667", "--log-level", "info", "--screenshot", shot },
+                window: true,
+                TimeSpan.FromSeconds(120));
+
+            Assert.True(run.ExitCode == 0, run.Output);
+            string[] errors = run.Output.Split('\n').Where(l => l.Contains("ERROR", StringComparison.Ordinal)).ToArray();
+            Assert.True(errors.Length == 0, string.Join("\n", errors));
+            Assert.DoesNotContain(ServerKey, run.Output, StringComparison.Ordinal);
+            Assert.DoesNotContain("eyJ", run.Output, StringComparison.Ordinal);
+
+            // The support block at the bottom shows "Player ID:" with the user name in light text on its grey bar; with
+            // no session the block is hidden and the dark background shows there.
+            PngImage image = PngImage.Load(shot);
+            static bool Light(byte r, byte g, byte b) => r > 190 && g > 190 && b > 190;
+            static bool Bar(byte r, byte g, byte b) => r is > 45 and < 90 && g is > 45 && g < 95 && b is > 55 and < 110;
+            Assert.True(image.Count(40, 805, 500, 855, Bar) > 8000, "the support id block is not showing");
+            Assert.True(image.Count(165, 815, 390, 845, Light) > 150, "no user name beside \"Player ID:\"");
+        }
+        finally
+        {
+            emulator.Kill(entireProcessTree: true);
+            emulator.WaitForExit(10_000);
+        }
+    }
+
+    private static Process StartEmulator(int port)
+    {
+        string configuration = typeof(CloudSaveWindowTests).Assembly.GetCustomAttribute<AssemblyConfigurationAttribute>()?.Configuration ?? "Debug";
+        string dll = Path.Combine(GameProcess.RepositoryRoot, "tools", "BackendEmulator", "bin", configuration, "net10.0", "Halvorn.BackendEmulator.dll");
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (string a in new[] { dll, "--port", port.ToString(System.Globalization.CultureInfo.InvariantCulture), "--data", "memory", "--server-key", ServerKey })
+        {
+            psi.ArgumentList.Add(a);
+        }
+
+        Process process = Process.Start(psi) ?? throw new InvalidOperationException("could not start the backend emulator");
+        var listening = new TaskCompletionSource();
+        process.OutputDataReceived += (_, e) =>
+        {
+            if (e.Data != null && e.Data.Contains("listening", StringComparison.Ordinal))
+            {
+                listening.TrySetResult();
+            }
+        };
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+        if (!listening.Task.Wait(TimeSpan.FromSeconds(30)))
+        {
+            process.Kill(entireProcessTree: true);
+            throw new TimeoutException("the backend emulator did not start listening");
+        }
+
+        return process;
+    }
+}
