@@ -104,4 +104,36 @@ public class HeroEntityTests
         Assert.Contains("Unknown hero id: dragon", kit.ErrorText, StringComparison.Ordinal);
         Assert.Equal(0, world.Filter<CreateHeroRequestComponent>().End().Count);
     }
+
+    [Theory]
+    [InlineData(1, 5, false, true)]
+    [InlineData(0, 5, false, false)] // the remote gift switch is off
+    [InlineData(1, 4, false, false)] // not past the knight's unlock level
+    [InlineData(1, 5, true, false)] // permanent already
+    public void The_first_hero_gift_makes_the_knight_permanent_before_the_heroes_are_created(int gift, int currentLevel, bool permanent, bool given)
+    {
+        using var kit = new HeroKit();
+        Client.Scripts.Korvath.Configs.VelbrinConfigSource.Current.FirstHeroGift = gift;
+        Data.Meta.CurrentLevel.Value = currentLevel;
+        if (permanent)
+        {
+            HeroKit.Meta.PermanentlySummonedHeroes.Add("knight");
+        }
+
+        bool result = false;
+        kit.Begin(beforeSystems: () =>
+        {
+            result = HeroWorldMigrations.GiveFirstHeroGift();
+            HeroWorldMigrations.UnlockPassedHeroes();
+        });
+        kit.Frame();
+
+        Assert.Equal(given, result);
+        Assert.Equal(given || permanent, kit.HeroesOnField().ContainsKey("knight"));
+        Assert.Equal(given || permanent, kit.Summon.IsHeroPermanentlySummoned("knight"));
+
+        // Heroes whose unlock level the player has passed are freed: the knight (4) from level 5 on, the merchant (6) not.
+        Assert.Equal(currentLevel > 4, kit.Heroes.Unlock.IsHeroUnlocked("knight"));
+        Assert.False(kit.Heroes.Unlock.IsHeroUnlocked("merchant"));
+    }
 }
