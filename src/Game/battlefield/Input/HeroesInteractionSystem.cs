@@ -16,10 +16,6 @@ namespace Client.Scripts.Korvath.Systems;
 /// </summary>
 public sealed class HeroesInteractionSystem : IEcsInitSystem, IEcsRunSystem
 {
-    private const float _draggableObjectPosY = 0.2f;
-
-    private static readonly Vector3 _restingContentPosition = new(0.5f, 0f, 0.5f);
-
     private EcsWorld _world = null!;
     private EcsFilter _touchFilter = null!;
     private EcsFilter _dragTouchFilter = null!;
@@ -126,29 +122,11 @@ public sealed class HeroesInteractionSystem : IEcsInitSystem, IEcsRunSystem
         _dragStarted = true;
     }
 
-    public void DropDraggableObject(int entity)
-    {
-        Transform? content = Content(entity);
-        if (content != null)
-        {
-            content.LocalPosition = _restingContentPosition;
-            content.SetLayer(DragSystem.RestingLayer);
-        }
-    }
+    public void DropDraggableObject(int entity) => DragSystem.PutDown(Content(entity));
 
-    /// <summary>The carried visual ahead of or behind the finger by the finger's height on the screen, at the floating height.</summary>
-    public void SetupWarriorOffsetFromScreenPosition(int entity, ref DragTouchComponent dragTouch)
-    {
-        Transform? content = Content(entity);
-        if (content == null)
-        {
-            return;
-        }
-
-        int height = Screen.Height;
-        float s = height > 0 ? Math.Clamp(dragTouch.ScreenPosition.Y / height, 0f, 1f) : 0f;
-        content.Position = new Vector3(content.Position.X, _draggableObjectPosY, dragTouch.WorldPosLastCollision.Z + 0.5f - (0.7f * s));
-    }
+    /// <summary>The carried visual ahead of or behind the finger's last collision point by its height on the screen.</summary>
+    public void SetupWarriorOffsetFromScreenPosition(int entity, ref DragTouchComponent dragTouch) =>
+        DragSystem.FloatAhead(Content(entity), dragTouch.ScreenPosition.Y, dragTouch.WorldPosLastCollision.Z);
 
     /// <summary>
     /// Uses a ready ability unless a tutorial step blocks it or an interface element took the tap: every other ready

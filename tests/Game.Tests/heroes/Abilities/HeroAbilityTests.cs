@@ -160,4 +160,31 @@ public class HeroAbilityTests
         Assert.Null(abilities.CreateAbilityHandler("fireball"));
         Assert.Contains("Unknown hero ability: fireball", kit.ErrorText, StringComparison.Ordinal);
     }
+
+    [Fact]
+    public void The_hero_screen_texts_show_the_values_of_the_asked_level_with_their_icons()
+    {
+        using var kit = new HeroKit();
+        kit.Begin();
+        Service.Register(new VelbrinService());
+        Service.Register(new TimeService());
+        HeroAbilitiesServiceComponent abilities = kit.Heroes.AbilitiesServiceComponent;
+
+        Assert.Equal("For 1 min the target's hits splash 150% of their damage around it. Reloads in 3 min",
+            abilities.CreateAbilityHandler("knight_active")!.GetAbilityDescriptionText());
+        Assert.Equal("Lightning jumps through 3 targets. Reloads in 4 min", abilities.CreateAbilityHandler("mage_active")!.GetAbilityDescriptionText());
+        Assert.Equal("Warriors around the knight deal 10% more damage", abilities.CreateAbilityHandler("knight_passive")!.GetAbilityDescriptionText());
+
+        abilities.CreateAbilityHandler("knight_active")!.GetAbilityParametersTexts(2, out List<string> icons, out List<string> values, out List<string> names);
+        Assert.Equal(new[] { "<sprite=13>", "<sprite=12>", "<sprite=25>" }, icons);
+        Assert.Equal("200%", values[1]);
+        Assert.Equal(Service.TryGet<TimeService>()!.SecondsToString(180), values[2]);
+        Assert.Equal(new[] { "Duration", "Damage", "Cooldown" }, names);
+
+        abilities.CreateAbilityHandler("mage_active")!.GetAbilityParametersTexts(3, out icons, out values, out names);
+        Assert.Equal(new[] { "<sprite=24>", "<sprite=25>" }, icons);
+        Assert.Equal(("5 targets", "Targets"), (values[0], names[0]));
+        abilities.CreateAbilityHandler("mage_passive")!.GetAbilityParametersTexts(1, out icons, out values, out names);
+        Assert.Equal((1, 1, 1), (icons.Count, values.Count, names.Count));
+    }
 }
