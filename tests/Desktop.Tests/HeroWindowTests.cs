@@ -19,13 +19,17 @@ public sealed class HeroWindowTests : IDisposable
     }
 
     [WindowFact]
-    public void OnTheFourthLevelTheDevelopmentKeySummonsTheKnightOntoTheFirstFreeTileBeforeTheGates()
+    public void OnTheFourthLevelTheDevelopmentKeySummonsTheKnightOntoTheFirstFreeTileBeforeTheGatesAndADragMovesIt()
     {
         Directory.CreateDirectory(_dir);
         string before = Path.Combine(_dir, "before.png");
         string after = Path.Combine(_dir, "knight.png");
+        string moved = Path.Combine(_dir, "moved.png");
         string script = Path.Combine(_dir, "knight.script");
-        File.WriteAllText(script, $"at 200 screenshot {before}\nat 210 key Alpha1\nat 260 screenshot {after}\nat 270 quit\n");
+        File.WriteAllText(
+            script,
+            $"at 200 screenshot {before}\nat 210 key Alpha1\nat 260 screenshot {after}\n"
+            + $"at 270 press tile 1 0\nat 273 move tile 1 1\nat 276 move tile 2 1\nat 280 release\nat 320 screenshot {moved}\nat 330 quit\n");
 
         GameProcess.Result run = GameProcess.Run(
             new[] { "--data-dir", Path.Combine(_dir, "data"), "--level", "4", "--seed", "1", "--fixed-dt", "0.05", "--mute", "--log-level", "info", "--input-script", script },
@@ -45,5 +49,11 @@ public sealed class HeroWindowTests : IDisposable
         (int shieldBefore, int shieldAfter) = (empty.Count(60, 560, 200, 720, Shield), knight.Count(60, 560, 200, 720, Shield));
         Assert.True(capeBefore < 10 && capeAfter > 60, $"cape pixels before {capeBefore}, after {capeAfter}");
         Assert.True(shieldBefore < 10 && shieldAfter > 15, $"shield pixels before {shieldBefore}, after {shieldAfter}");
+
+        // Dragged from (1, 0) to (2, 1) it stands one tile further and one column to the right.
+        PngImage dragged = PngImage.Load(moved);
+        int capeLeft = dragged.Count(60, 620, 150, 700, Cape);
+        int capeMoved = dragged.Count(150, 560, 230, 640, Cape);
+        Assert.True(capeLeft < 10 && capeMoved > 60, $"cape pixels on the old tile {capeLeft}, on the new one {capeMoved}");
     }
 }
