@@ -245,11 +245,19 @@ public sealed class HeroAbilitiesConfig
 /// </summary>
 public sealed class AbilityLevelConverter : JsonConverter
 {
-    private static readonly JsonSerializer _plain = EngineJson.CreateSerializer();
+    // A key present with null chooses the record but leaves its field at the default (null cannot fill a number).
+    private static readonly JsonSerializer _plain = CreatePlain();
 
     public override bool CanWrite => false;
 
     public override bool CanConvert(Type objectType) => objectType == typeof(HeroAbilitiesConfig.HeroAbilityLevelConfig);
+
+    private static JsonSerializer CreatePlain()
+    {
+        JsonSerializer serializer = EngineJson.CreateSerializer();
+        serializer.NullValueHandling = NullValueHandling.Ignore;
+        return serializer;
+    }
 
     public override object? ReadJson(JsonReader reader, Type objectType, object? existingValue, JsonSerializer serializer)
     {

@@ -23,13 +23,13 @@ internal sealed class HeroKit : IDisposable
 {
     public static readonly DateTime Start = new(2024, 5, 1, 12, 0, 0, DateTimeKind.Utc);
 
-    public HeroKit(string? heroesJson = null, string? abilitiesJson = null, string? cardsJson = null)
+    public HeroKit(string? heroesJson = null, string? cardsJson = null)
     {
         Units = new UnitsTestKit();
         GameTypes.RegisterAll();
         Client.Scripts.DataStorage.Configs configs = Units.Kit.Configs;
         configs.HeroesConfig = new HeroesConfig(heroesJson ?? Shipped(HeroesConfig.Key));
-        configs.HeroAbilitiesConfig = new HeroAbilitiesConfig(abilitiesJson ?? Shipped(HeroAbilitiesConfig.Key));
+        configs.HeroAbilitiesConfig = new HeroAbilitiesConfig(Shipped(HeroAbilitiesConfig.Key));
         configs.HeroesObjectsConfig = Resources.Load<HeroObjectsConfig>(ConfigPath.HeroObjectsConfig);
         if (cardsJson != null)
         {

@@ -152,7 +152,7 @@ public class HeroTablesTests
         using var world = new ConfigWorld();
         const string Text = """
             {"MerchantCoinsPeriod": 10, "Abilities": [{"Id": "mage_active", "ReloadTime": 4, "UnlockLevel": 2, "Levels": [
-              {"Level": 1, "Value": 1, "TargetsCount": 0, "AbsoluteDamageDefault": [1, 2], "AbsoluteDamageSpecialTargets": [1, 2],
+              {"Level": 1, "Value": 1, "TargetsCount": null, "AbsoluteDamageDefault": [1, 2], "AbsoluteDamageSpecialTargets": [1, 2],
                "BuildingAndGatesDamageHealthPercent": [1, 2], "DefaultDamageHealthPercent": [1, 2], "SpecialTargetsHealthPercent": [1, 2]}]},
               {"Id": "knight_active", "ReloadTime": 0.5, "Levels": [{"Level": 1, "Value": 150, "Value2": 1}, {"Level": 2, "Value": 200, "PointsToUpgrade": 3}]}]}
             """;
