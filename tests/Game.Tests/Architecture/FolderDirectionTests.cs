@@ -16,6 +16,7 @@ public class FolderDirectionTests
     public static readonly string[] Arrows =
     [
         "analytics -> foundation",
+        "analytics -> heroes",
         "analytics -> world",
         "battlefield -> analytics",
         "battlefield -> economy",
@@ -30,6 +31,7 @@ public class FolderDirectionTests
         "debug -> foundation",
         "debug -> ui",
         "economy -> foundation",
+        "economy -> heroes",
         "economy -> world",
         "foundation -> analytics",
         "foundation -> battlefield",
@@ -43,8 +45,11 @@ public class FolderDirectionTests
         "foundation -> tutorial",
         "foundation -> ui",
         "foundation -> world",
+        "heroes -> analytics",
         "heroes -> battlefield",
+        "heroes -> economy",
         "heroes -> foundation",
+        "heroes -> persistence",
         "heroes -> presentation",
         "heroes -> world",
         "persistence -> analytics",

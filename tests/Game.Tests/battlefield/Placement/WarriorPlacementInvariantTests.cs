@@ -51,6 +51,15 @@ public class WarriorPlacementInvariantTests
         Pools pools = Data.Battle.Pools;
         Camera camera = Data.Battle.Empty.MainCamera!;
 
+        // The heroes a level brings (the first-hero gift) leave first: a release off the field lands on the nearest
+        // tile, which must be the warrior's own for the put-back below.
+        foreach (int hero in ecs.Filter<HeroComponent>().End())
+        {
+            pools.DestroyedPool.GetOrAdd(hero);
+        }
+
+        world.RunFrames(2);
+
         // Bought warriors fly out of the tent onto free field tiles.
         var bought = new List<int>();
         for (int i = 0; i < 3; i++)
