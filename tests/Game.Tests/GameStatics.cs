@@ -27,7 +27,6 @@ internal static class GameStatics
         LocalisedTextSource.Provider = null;
         DataSeam.PoolConfig = null;
         CameraService.ResetLimits();
-        MainScreenSeam.Reset();
         RewardFlightSeam.Reset();
         RewardScreensSeam.Reset();
         Client.Scripts.Tools.Audio.AudioManager.ForgetInstance();

@@ -6,6 +6,7 @@ using Client.Scripts.Korvath.Events;
 using Client.Scripts.Korvath.Services;
 using Client.Scripts.Tools.Services;
 using Client.Scripts.Ui;
+using Client.Scripts.Ui.Controllers;
 using Halvorn.Engine;
 
 namespace Client.Scripts.Korvath.Systems;
@@ -26,6 +27,9 @@ public abstract class BaseRewardCollector
 
     public abstract Transform? FlyTarget { get; }
 
+    /// <summary>The main screen's resource bar, whose counters the icons fly to; null while there is none.</summary>
+    protected static ResourcesTopPanel? MainScreenResources => MainScreen.TryGetShown()?.TryGetSubpanel<ResourcesTopPanel>();
+
     /// <summary>The attribution of a gold, hammer or crystal reward; null without one.</summary>
     protected static string? ItemSource(int entity)
     {
@@ -44,7 +48,7 @@ public sealed class GoldRewardCollector : BaseRewardCollector
 
     public override string PoolItem => "EnemyReward";
 
-    public override Transform? FlyTarget => RewardFlightSeam.CounterTransform(RewardCounter.Money);
+    public override Transform? FlyTarget => MainScreenResources?.MoneyCounterTransform;
 }
 
 public sealed class HammersRewardCollector : BaseRewardCollector
@@ -54,7 +58,7 @@ public sealed class HammersRewardCollector : BaseRewardCollector
 
     public override string PoolItem => "HammerReward";
 
-    public override Transform? FlyTarget => RewardFlightSeam.CounterTransform(RewardCounter.Hammers);
+    public override Transform? FlyTarget => MainScreenResources?.HammerCounterTransform;
 }
 
 public sealed class CrystalRewardCollector : BaseRewardCollector
@@ -64,7 +68,7 @@ public sealed class CrystalRewardCollector : BaseRewardCollector
 
     public override string PoolItem => "CrystalReward";
 
-    public override Transform? FlyTarget => RewardFlightSeam.CounterTransform(RewardCounter.Crystals);
+    public override Transform? FlyTarget => MainScreenResources?.CrystalCounterTransform;
 }
 
 /// <summary>Opens a chest: counts it, rolls its content, shows it (unless its owner shows its own screen) and applies it.</summary>

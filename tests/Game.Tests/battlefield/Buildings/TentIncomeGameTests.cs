@@ -55,8 +55,8 @@ public class TentIncomeGameTests
         Assert.All(gold, g => Assert.Equal("tent", g.Reason));
 
         UiManager ui = Service.TryGet<UiManager>()!;
-        WarriorButtonStandIn panel = ui.TryGet<WarriorButtonStandIn>(WarriorButtonStandIn.PanelName)!;
-        world.Driver.Click((RectTransform)panel.Panel!.Transform.Find(WarriorButtonStandIn.BuyButtonBind)!);
+        RectTransform buyButton = GameSceneTests.BuyButton(ui);
+        world.Driver.Click(buyButton);
 
         Assert.Equal(1, Data.Battle.Empty.WarriorsBought.Value);
         GameSceneTests.AssertOnlyKnownErrors(world);

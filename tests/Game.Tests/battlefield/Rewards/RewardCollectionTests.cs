@@ -3,10 +3,12 @@ using Client.Scripts.Korvath;
 using Client.Scripts.Korvath.Components;
 using Client.Scripts.Korvath.Components.Analytics;
 using Client.Scripts.Korvath.Components.Tutorial;
+using Client.Scripts.Korvath.Configs;
 using Client.Scripts.Korvath.Events;
 using Client.Scripts.Korvath.Services;
 using Client.Scripts.Korvath.Systems;
 using Client.Scripts.Ui;
+using Client.Scripts.Ui.Controllers;
 using Halvorn.Engine;
 using Halvorn.Game.Tests.Battlefield.Attack;
 
@@ -99,10 +101,13 @@ public class RewardCollectionTests
     public void AnImmediateClaimIsCollectedInTheNextRunAndItsIconsFlyWhenThereIsACounter()
     {
         using var kit = new RewardsTestKit();
-        var counter = new SceneObject("MoneyCounter");
-        counter.Transform.Position = new Vector3(9f, 9f, 9f);
+        var ui = new UiManager(Resources.Load<UiTemplates>("Configs/UiTemplates"));
+        Service.Register(ui);
+        ui.AddMapping<MainScreen>(MainScreen.PanelName);
+        MainScreen screen = ui.Show<MainScreen>(MainScreen.PanelName);
+        Transform counter = screen.AddSubpanel<ResourcesTopPanel>(ResourcesTopPanel.TemplateName, screen.TopParent).MoneyCounterTransform;
+        counter.Position = new Vector3(9f, 9f, 9f);
         var flights = new List<(string Item, Vector3 From, Vector3 To)>();
-        RewardFlightSeam.CounterTransform = kind => kind == RewardCounter.Money ? counter.Transform : null;
         RewardFlightSeam.StartFlight = (item, from, to, phase, offset) => flights.Add((item, from, to));
         kit.Start();
         int gold = Gold(kit, 4, 2, 12);

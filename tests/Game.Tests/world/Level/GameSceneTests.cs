@@ -4,7 +4,10 @@ using Client.Scripts.Korvath.Controllers;
 using Client.Scripts.Korvath.Events;
 using Client.Scripts.Korvath.Loading;
 using Client.Scripts.Korvath.Services;
+using Client.Scripts.Ui;
+using Client.Scripts.Ui.Controllers;
 using Halvorn.Engine;
+using Halvorn.Engine.UI;
 using Halvorn.Engine.Ecs;
 using Halvorn.Game.Tests.Foundation.Startup;
 using Halvorn.Game.Tests.World.Battle;
@@ -214,6 +217,14 @@ public class GameSceneTests
     {
         Vector3 screen = camera.WorldToScreenPoint(new Vector3(tile.Y + 0.5f, 0f, tile.X + 0.5f));
         return new Vector3(screen.X, screen.Y, 0f);
+    }
+
+    /// <summary>The main screen's buy-warrior button (its enabled look), which the automatic player and tests click.</summary>
+    internal static RectTransform BuyButton(UiManager ui)
+    {
+        MainScreen screen = ui.TryGet<MainScreen>(MainScreen.PanelName) ?? throw new InvalidOperationException("the main screen is not shown");
+        MainBottomButtons bar = screen.TryGetSubpanel<MainBottomButtons>() ?? throw new InvalidOperationException("the main screen has no bottom bar");
+        return (RectTransform)bar.WarriorButton.EnabledObject.Transform;
     }
 
     internal static void AssertOnlyKnownErrors(StartupWorld world)

@@ -5,7 +5,9 @@ using Client.Scripts.Korvath.Events;
 using Client.Scripts.Korvath.Loading;
 using Client.Scripts.Korvath.Sequences;
 using Client.Scripts.Korvath.Services;
+using Client.Scripts.Korvath.Analytics;
 using Client.Scripts.Ui;
+using Client.Scripts.Ui.Controllers;
 using Halvorn.Engine;
 using Halvorn.Game.Tests.World.Battle;
 
@@ -21,15 +23,22 @@ public class EmptyLevelControllerTests
         using var world = new BattleWorld();
         VelbrinConfigSource.Current = new VelbrinGameConfig { DefaultFPS = 1, DefaultMusic = 1, DefaultSounds = 0 };
         Application.TargetFrameRate = 24;
-        var steps = new List<string>();
-        EmptyLevelController level = null!;
-        MainScreenSeam.ShowMainScreen = () => steps.Add("main screen at " + Application.TargetFrameRate + ", battle " + (level.BattleController != null) + ", music " + Service.AudioManager?.CurrentMusic?.Name);
-        MainScreenSeam.AddSubpanel = (id, _) => steps.Add("subpanel " + id);
-        level = new SceneObject("LevelController").AddComponent<EmptyLevelController>();
+        Data.Configs.Ui = Resources.Load<UiTemplates>("Configs/UiTemplates");
+        var level = new SceneObject("LevelController").AddComponent<EmptyLevelController>();
 
         world.Test.RunFrames(1);
 
-        Assert.Equal(new[] { "main screen at 60, battle False, music MainTheme" }, steps);
+        // The main screen is shown with every HUD subpanel of the start sequence, in its order.
+        MainScreen screen = Service.TryGet<UiManager>()!.TryGet<MainScreen>(MainScreen.PanelName)!;
+        Assert.NotNull(screen);
+        Assert.Equal(60, Application.TargetFrameRate);
+        Assert.Equal("MainTheme", Service.AudioManager?.CurrentMusic?.Name);
+        Assert.Equal(
+            new[] { typeof(MainBottomButtons), typeof(CurrentLevelSubpanel), typeof(WarriorsCounterSubpanel), typeof(ResourcesTopPanel), typeof(OffersPanel), typeof(MainRightBottomSubpanel), typeof(HudBonusButton), typeof(VersionSubpanel) },
+            screen.Subpanels.Select(s => s.GetType()));
+        Assert.Same(screen.TryGetSubpanel<ResourcesTopPanel>(), screen.TryGetSubpanel<HudBonusButton>()!.ResourcesTopPanel);
+        Assert.Equal(AnalyticsUiConstants.MainScreen, screen.TryGetSubpanel<ResourcesTopPanel>()!.AnalyticsScreenId);
+        Assert.Same(screen.TryGetSubpanel<MainRightBottomSubpanel>()!.Container, screen.TryGetSubpanel<HudBonusButton>()!.Panel.Transform.Parent);
         Assert.True(Data.Settings.MusicEnabled.Value);
         Assert.False(Data.Settings.SoundEnabled.Value);
         var battle = Assert.IsType<DefaultBattleController>(level.BattleController);
