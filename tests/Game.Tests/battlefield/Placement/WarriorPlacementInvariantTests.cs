@@ -97,8 +97,7 @@ public class WarriorPlacementInvariantTests
         Pools pools = Data.Battle.Pools;
         var before = Warriors(ecs);
         Data.Battle.Empty.MoneyCount.Value = new LargeNumber(1e9);
-        WarriorButtonStandIn panel = Service.TryGet<UiManager>()!.TryGet<WarriorButtonStandIn>(WarriorButtonStandIn.PanelName)!;
-        world.Driver.Click((RectTransform)panel.Panel!.Transform.Find(WarriorButtonStandIn.BuyButtonBind)!);
+        world.Driver.Click(GameSceneTests.BuyButton(Service.TryGet<UiManager>()!));
         int warrior = Warriors(ecs).Single(e => !before.Contains(e));
 
         Vector2Int tile = Tile(warrior);
