@@ -101,12 +101,14 @@ public class RewardCollectionTests
     public void AnImmediateClaimIsCollectedInTheNextRunAndItsIconsFlyWhenThereIsACounter()
     {
         using var kit = new RewardsTestKit();
+        Halvorn.Game.GameTypes.RegisterAll();
         var ui = new UiManager(Resources.Load<UiTemplates>("Configs/UiTemplates"));
         Service.Register(ui);
         ui.AddMapping<MainScreen>(MainScreen.PanelName);
         MainScreen screen = ui.Show<MainScreen>(MainScreen.PanelName);
-        Transform counter = screen.AddSubpanel<ResourcesTopPanel>(ResourcesTopPanel.TemplateName, screen.TopParent).MoneyCounterTransform;
-        counter.Position = new Vector3(9f, 9f, 9f);
+        ResourcesTopPanel resources = screen.AddSubpanel<ResourcesTopPanel>(ResourcesTopPanel.TemplateName, screen.TopParent);
+        resources.MoneyCounterTransform.Position = new Vector3(9f, 9f, 9f);
+        resources.HammerCounterTransform.Position = new Vector3(-7f, 8f, 0f);
         var flights = new List<(string Item, Vector3 From, Vector3 To)>();
         RewardFlightSeam.StartFlight = (item, from, to, phase, offset) => flights.Add((item, from, to));
         kit.Start();
@@ -119,7 +121,7 @@ public class RewardCollectionTests
 
         Assert.Equal(12d, kit.Gold, 6);
         Assert.Empty(kit.RewardEntities());
-        Assert.Equal(new[] { ("EnemyReward", new Vector3(2.5f, 0f, 4.5f), new Vector3(9f, 9f, 9f)) }, flights);
+        Assert.Equal(new[] { ("EnemyReward", new Vector3(2.5f, 0f, 4.5f), new Vector3(9f, 9f, 9f)), ("HammerReward", new Vector3(3.5f, 0f, 4.5f), new Vector3(-7f, 8f, 0f)) }, flights);
     }
 
     [Fact]

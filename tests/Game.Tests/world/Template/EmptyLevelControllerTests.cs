@@ -5,7 +5,6 @@ using Client.Scripts.Korvath.Events;
 using Client.Scripts.Korvath.Loading;
 using Client.Scripts.Korvath.Sequences;
 using Client.Scripts.Korvath.Services;
-using Client.Scripts.Korvath.Analytics;
 using Client.Scripts.Ui;
 using Client.Scripts.Ui.Controllers;
 using Halvorn.Engine;
@@ -28,17 +27,12 @@ public class EmptyLevelControllerTests
 
         world.Test.RunFrames(1);
 
-        // The main screen is shown with every HUD subpanel of the start sequence, in its order.
+        // The template game shows the main screen alone, after the audio and the frame rate.
         MainScreen screen = Service.TryGet<UiManager>()!.TryGet<MainScreen>(MainScreen.PanelName)!;
         Assert.NotNull(screen);
+        Assert.Empty(screen.Subpanels);
         Assert.Equal(60, Application.TargetFrameRate);
         Assert.Equal("MainTheme", Service.AudioManager?.CurrentMusic?.Name);
-        Assert.Equal(
-            new[] { typeof(MainBottomButtons), typeof(CurrentLevelSubpanel), typeof(WarriorsCounterSubpanel), typeof(ResourcesTopPanel), typeof(OffersPanel), typeof(MainRightBottomSubpanel), typeof(HudBonusButton), typeof(VersionSubpanel) },
-            screen.Subpanels.Select(s => s.GetType()));
-        Assert.Same(screen.TryGetSubpanel<ResourcesTopPanel>(), screen.TryGetSubpanel<HudBonusButton>()!.ResourcesTopPanel);
-        Assert.Equal(AnalyticsUiConstants.MainScreen, screen.TryGetSubpanel<ResourcesTopPanel>()!.AnalyticsScreenId);
-        Assert.Same(screen.TryGetSubpanel<MainRightBottomSubpanel>()!.Container, screen.TryGetSubpanel<HudBonusButton>()!.Panel.Transform.Parent);
         Assert.True(Data.Settings.MusicEnabled.Value);
         Assert.False(Data.Settings.SoundEnabled.Value);
         var battle = Assert.IsType<DefaultBattleController>(level.BattleController);
