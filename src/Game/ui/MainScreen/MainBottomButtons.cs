@@ -52,15 +52,15 @@ public sealed class MainBottomButtons : BaseScreenSubpanel
         _fortuneWheelButtonObj = panel.Bind<SceneObjectBind>("FortuneWheelButton");
         SceneObjectBind heroesObj = panel.Bind<SceneObjectBind>("HeroesButton");
         _bankButton = new MainScreenBankButton();
-        _bankButton.Init(PanelOf(_bankButtonObj));
+        _bankButton.Init(UiUtils.PanelOf(_bankButtonObj));
         _libraryButton = new MainScreenLibraryButton();
-        _libraryButton.Init(PanelOf(_libraryButtonObj));
+        _libraryButton.Init(UiUtils.PanelOf(_libraryButtonObj));
         _warriorButton = new WarriorButtonSubpanel();
-        _warriorButton.Init(PanelOf(_warriorButtonObj));
+        _warriorButton.Init(UiUtils.PanelOf(_warriorButtonObj));
         _fortuneWheelButton = new MainScreenFortuneWheelButton();
-        _fortuneWheelButton.Init(PanelOf(_fortuneWheelButtonObj));
+        _fortuneWheelButton.Init(UiUtils.PanelOf(_fortuneWheelButtonObj));
         _heroesButton = new MainScreenHeroesButton();
-        _heroesButton.Init(PanelOf(heroesObj));
+        _heroesButton.Init(UiUtils.PanelOf(heroesObj));
         if (GlobalService.IsCreated)
         {
             GlobalService.Timer.Update.AddListener(_onUpdate);
@@ -85,10 +85,6 @@ public sealed class MainBottomButtons : BaseScreenSubpanel
     }
 
     private void Update() => _warriorButton.ForceUpdate();
-
-    private static Panel PanelOf(SceneObjectBind bind) =>
-        bind.SceneObject.GetComponent<Panel>()
-        ?? throw new ArgumentException("MainBottomButtons: [" + bind.SceneObject.Name + "] has no Panel of its own", nameof(bind));
 }
 
 /// <summary>
@@ -182,20 +178,12 @@ public abstract class MainScreenBottomButton : ISubpanelController
 
     private void ApplyState()
     {
-        SetActive(_exclamation.SceneObject, ShouldShowExclamation());
+        UiUtils.SetActiveIfChanged(_exclamation.SceneObject, ShouldShowExclamation());
         bool enabled = IsButtonEnabled();
-        SetActive(_lockState.SceneObject, !enabled);
-        SetActive(_contentState.SceneObject, enabled);
+        UiUtils.SetActiveIfChanged(_lockState.SceneObject, !enabled);
+        UiUtils.SetActiveIfChanged(_contentState.SceneObject, enabled);
         _button.SoundEnabled = enabled;
         Update();
-    }
-
-    private static void SetActive(SceneObject obj, bool active)
-    {
-        if (obj.ActiveSelf != active)
-        {
-            obj.SetActive(active);
-        }
     }
 }
 
@@ -253,6 +241,13 @@ public sealed class MainScreenLibraryButton : MainScreenBottomButton
         {
             CardInfo card = all[i];
             int next = (cards.GetCardLevel(card.Id)?.Value ?? 0) + 1;
+
+            // Past the table the level lookup answers with the last level; a card at its top level has no upgrade.
+            if (next > card.MaxLevel)
+            {
+                continue;
+            }
+
             CardLevelData? level = card.GetLevelDataForLevel(next);
             if (level != null && cards.GetCardsCount(card.Id) >= level.CostCards && hammers >= level.CostBottles)
             {
@@ -447,8 +442,7 @@ public sealed class MainRightBottomSubpanel : BaseScreenSubpanel
         base.Init(panel);
         _container = panel.Bind<SceneObjectBind>("Container");
         _timersSubpanel = new HeroTimersSubpanel();
-        _timersSubpanel.Init(_container.SceneObject.GetComponent<Panel>()
-            ?? throw new ArgumentException("MainRightBottomSubpanel: [Container] has no Panel of its own", nameof(panel)));
+        _timersSubpanel.Init(UiUtils.PanelOf(_container));
     }
 
     public override void DeInit()

@@ -86,8 +86,7 @@ public sealed class ResourcesTopPanel : BaseScreenSubpanel
         _crystalPlusIcon.SceneObject.SetActive(_bankEnabled);
         _hammerPlusIcon.SceneObject.SetActive(_bankEnabled);
         _moneySubpanel = new MoneySubpanel();
-        _moneySubpanel.Init(_moneyCounterObj.SceneObject.GetComponent<Panel>()
-            ?? throw new ArgumentException("Panel " + panel.Name + ": [MoneyCounter] has no Panel of its own", nameof(panel)));
+        _moneySubpanel.Init(UiUtils.PanelOf(_moneyCounterObj));
         _hammersCounterText = panel.Bind<LabelBind>("HammerCounterText");
         _crystalCounterText = panel.Bind<LabelBind>("CrystalCounterText");
         _hammersClick = UiUtils.CreateActionBind(panel, "HammerCounter", HammersButtonId, true);

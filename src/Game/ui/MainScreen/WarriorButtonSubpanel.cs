@@ -68,9 +68,9 @@ public sealed class WarriorButtonSubpanel : ISubpanelController
         _warriorButtonDisabled = panel.Bind<SceneObjectBind>("BuyWarriorButtonDisabled");
         _tutorialBox = panel.Bind<SceneObjectBind>("TutorialBox");
         _enabledState = new WarriorButtonSubpanelContentEnabled();
-        _enabledState.Init(PanelOf(_warriorButtonEnabled));
+        _enabledState.Init(UiUtils.PanelOf(_warriorButtonEnabled));
         _disabledState = new WarriorButtonSubpanelContentDisabled();
-        _disabledState.Init(PanelOf(_warriorButtonDisabled));
+        _disabledState.Init(UiUtils.PanelOf(_warriorButtonDisabled));
         _warriorButtonDisabled.SceneObject.SetActive(false);
         _warriorButton = UiUtils.CreateActionBind(panel, "BuyWarriorButton", ButtonId, true);
         _warriorButton.Triggered += OnBuyWarriorButtonPressed;
@@ -125,8 +125,8 @@ public sealed class WarriorButtonSubpanel : ISubpanelController
     {
         WarriorPriceService? price = Service.TryGet<WarriorPriceService>();
         bool canBuy = Data.Battle.Empty.GameStarted.Value && price != null && price.CanBuyWarrior();
-        SetActiveIfChanged(_warriorButtonEnabled.SceneObject, canBuy);
-        SetActiveIfChanged(_warriorButtonDisabled.SceneObject, !canBuy);
+        UiUtils.SetActiveIfChanged(_warriorButtonEnabled.SceneObject, canBuy);
+        UiUtils.SetActiveIfChanged(_warriorButtonDisabled.SceneObject, !canBuy);
         (canBuy ? _enabledState : _disabledState).UpdateButtonContents();
     }
 
@@ -189,18 +189,6 @@ public sealed class WarriorButtonSubpanel : ISubpanelController
             Data.Battle.Empty.WarriorCost = price.CurrentWarriorCost;
         }
     }
-
-    private static void SetActiveIfChanged(SceneObject obj, bool active)
-    {
-        if (obj.ActiveSelf != active)
-        {
-            obj.SetActive(active);
-        }
-    }
-
-    private static Panel PanelOf(SceneObjectBind bind) =>
-        bind.SceneObject.GetComponent<Panel>()
-        ?? throw new ArgumentException("WarriorButtonSubpanel: [" + bind.SceneObject.Name + "] has no Panel of its own", nameof(bind));
 }
 
 /// <summary>What the enabled and the disabled buy button show: the price caption, the shop level and its progress.</summary>
@@ -342,24 +330,16 @@ public sealed class WarriorButtonSubpanelContentEnabled : WarriorButtonSubpanelC
     public override void UpdateButtonContents()
     {
         bool free = (Service.TryGet<WarriorPriceService>()?.CurrentFreeWarriors ?? 0) > 0;
-        SetActive(_freeState.SceneObject, free);
+        UiUtils.SetActiveIfChanged(_freeState.SceneObject, free);
         string price = PriceText;
         if (!string.Equals(_freeText.Text, price, StringComparison.Ordinal))
         {
             _freeText.Text = price;
         }
 
-        SetActive(_freeTextObj.SceneObject, free);
-        SetActive(_noFreeState.SceneObject, !free);
+        UiUtils.SetActiveIfChanged(_freeTextObj.SceneObject, free);
+        UiUtils.SetActiveIfChanged(_noFreeState.SceneObject, !free);
         UpdateButtonTexts();
-    }
-
-    private static void SetActive(SceneObject obj, bool active)
-    {
-        if (obj.ActiveSelf != active)
-        {
-            obj.SetActive(active);
-        }
     }
 }
 

@@ -65,15 +65,17 @@ public class BottomButtonsTests
     }
 
     [Theory]
-    [InlineData(2, 50, false, true)]
-    [InlineData(1, 50, false, false)]
-    [InlineData(2, 49, false, false)]
-    [InlineData(2, 50, true, false)]
-    public void TheLibraryBadgeNeedsACardsNextLevelPaidForAndAnOpenLibrary(int houseCards, int hammers, bool tutorialLock, bool badge)
+    [InlineData(2, 50, false, 1, true)]
+    [InlineData(1, 50, false, 1, false)]
+    [InlineData(2, 49, false, 1, false)]
+    [InlineData(2, 50, true, 1, false)]
+    [InlineData(9, 500, false, 2, false)]
+    public void TheLibraryBadgeNeedsACardsNextLevelPaidForAndAnOpenLibrary(int houseCards, int hammers, bool tutorialLock, int houseLevel, bool badge)
     {
         using var w = new HudWorld(beforeShow: _ => Data.Configs.CardsConfig = new CardsConfig(TwoCards));
         Data.Meta.Cards.Setup();
         Data.Meta.Cards.AddCards("house", houseCards);
+        Data.Meta.Cards.SetCardLevel("house", houseLevel);
         Data.Meta.HammersCount.Value = new LargeNumber(hammers);
         Data.Battle.UiButtons!.LibraryButtonDisabled = tutorialLock;
         MainBottomButtons bar = Bar(w);

@@ -41,5 +41,10 @@ internal sealed class HudWorld : IDisposable
 
     public void RunFrames(int count) => Popups.RunFrames(count);
 
-    public void Dispose() => Popups.Dispose();
+    public void Dispose()
+    {
+        // The full-screen count is process-wide: every screen a test opened is closed again.
+        Ui.DestroyAllPanels();
+        Popups.Dispose();
+    }
 }
