@@ -178,7 +178,7 @@ public class WarriorButtonGameTests
         Assert.Equal(Data.Battle.Time.CurrGameTimestamp, stamped);
 
         g.Button.ForceUpdate();
-        Assert.Equal("Level 2", g.Button.EnabledContent.LevelText.Text);
+        Assert.Equal("Warrior Lv. 2", g.Button.EnabledContent.LevelText.Text);
         Assert.Equal(0f, g.Button.EnabledContent.LevelProgress.FillAmount, 3);
 
         // The next change reports the game time since the last one.
