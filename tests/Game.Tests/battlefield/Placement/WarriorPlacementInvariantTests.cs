@@ -106,8 +106,7 @@ public class WarriorPlacementInvariantTests
         Pools pools = Data.Battle.Pools;
         var before = Warriors(ecs);
         Data.Battle.Empty.MoneyCount.Value = new LargeNumber(1e9);
-        WarriorButtonStandIn panel = Service.TryGet<UiManager>()!.TryGet<WarriorButtonStandIn>(WarriorButtonStandIn.PanelName)!;
-        world.Driver.Click((RectTransform)panel.Panel!.Transform.Find(WarriorButtonStandIn.BuyButtonBind)!);
+        world.Driver.Click(BootedGame.BuyButton(Service.TryGet<UiManager>()!));
         int warrior = Warriors(ecs).Single(e => !before.Contains(e));
 
         Vector2Int tile = Tile(warrior);
