@@ -1,29 +1,4 @@
-using Client.Scripts.DataStorage;
-using Client.Scripts.Korvath.Configs;
-
 namespace Client.Scripts.Ui.Controllers;
-
-/// <summary>Why the bank screen is opened.</summary>
-public enum BankOpenReason
-{
-    HammersPlus = 0,
-    CrystalsPlus = 1,
-    BottomMenuButton = 2,
-    NotEnoughCards = 3,
-    NotEnoughHammers = 4,
-    NotEnoughCardsAndHammers = 5,
-    NotEnoughCrystals = 6,
-    LibraryFindCard = 7,
-    OfferButton = 8,
-    HudBonus = 9,
-}
-
-/// <summary>The bank screen, as far as the wallet needs it: whether the bank is open to the player yet.</summary>
-public sealed class BankScreen
-{
-    /// <summary>True once the player's level has reached the remote bank unlock level.</summary>
-    public static bool IsBankEnabled() => Data.Meta.CurrentLevel.Value >= RemoteConfigWrapper.UnlockLevelBank;
-}
 
 /// <summary>
 /// The controller of the panel "NotEnoughCrystalsPopup", as far as the wallet needs it: the reason the bank is
