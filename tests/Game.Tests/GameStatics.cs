@@ -33,11 +33,13 @@ internal static class GameStatics
         Client.Scripts.Tools.Audio.AudioManager.ForgetInstance();
         CloudSaveSeam.Reset();
         CloudSavePlatform.Reset();
+        Client.Scripts.Korvath.Purchases.StorePlatform.Reset();
         WarriorPriceService.BattleSaveExists = static () => false;
         ProcedureAnimationSeam.Reset();
         Client.Scripts.Ui.Controllers.ReturnScreenStandIn.Forget();
 #if FENWOLD_DEVELOPMENT
         Client.Scripts.Korvath.Controllers.DevelopmentPopup.Forget();
+        Client.Scripts.Korvath.Controllers.DevelopmentPurchase.Forget();
 #endif
         Data.Reset();
     }

@@ -39,10 +39,22 @@ public sealed class PurchasesHistoryService : IService
 
     public IReadOnlyList<PurchaseHistoryItem> Purchases => _purchases;
 
-    public void Init() => Load();
+    public void Init()
+    {
+        Load();
+        if (StorePlatform.Store != null)
+        {
+            StorePlatform.Store.PurchaseCompleted += OnStorePurchaseCompleted;
+        }
+    }
 
     public void DeInit()
     {
+        if (StorePlatform.Store != null)
+        {
+            StorePlatform.Store.PurchaseCompleted -= OnStorePurchaseCompleted;
+        }
+
         _purchases.Clear();
         _historySlice.Clear();
         _skipSlice.Clear();
@@ -50,6 +62,8 @@ public sealed class PurchasesHistoryService : IService
 
     /// <summary>Records a completed purchase at its localised price.</summary>
     public void OnPurchaseCompleted(float localisedPrice) => AddPurchase(localisedPrice);
+
+    private void OnStorePurchaseCompleted(string productId, string transactionId) => AddPurchase(productId);
 
     /// <summary>Records a purchase of the product at the store's current price.</summary>
     public void AddPurchase(string productId) => AddPurchase(_priceOf(productId));

@@ -36,6 +36,7 @@ public sealed class DevelopmentBattleTools : Behaviour
     {
 #if FENWOLD_DEVELOPMENT
         DevelopmentPopup.Update();
+        DevelopmentPurchase.Update();
 #endif
         if (Input.GetKeyDown(RestartKey) && Data.Battle.Empty.GameStarted.Value)
         {

@@ -70,7 +70,7 @@ public static class LevelServiceOrder
         new(36, "InterstitialService", "economy", null),
         new(37, "WarriorPriceService", "battlefield", () => new WarriorPriceService()),
         new(38, "DeferredRewardService", "economy", null),
-        new(39, "PurchasesHistoryService", "economy", () => new Client.Scripts.Korvath.Purchases.PurchasesHistoryService(static _ => 0f)),
+        new(39, "PurchasesHistoryService", "economy", () => new Client.Scripts.Korvath.Purchases.PurchasesHistoryService(Client.Scripts.Korvath.Purchases.StorePlatform.PriceOf)),
         new(40, "PurchasesCohortService", "economy", () => new Client.Scripts.Korvath.Purchases.PurchasesCohortService()),
         new(41, "CloudSaveService", "persistence", null),
         new(42, "EnemiesService", "battlefield", () => new EnemiesService()),
