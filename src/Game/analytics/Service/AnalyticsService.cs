@@ -479,6 +479,70 @@ public sealed class AnalyticsService : IService
         Velbrin.TrackTagEvent(EventNames.BankOpen, Tag, (int)reason, 0, BaseExtraData.ToJson(context), inventory.ToString());
     }
 
+    /// <summary>"roulette_spin": the slot won, with the spin's place among the day's spins.</summary>
+    public void SendFortuneWheelSpin(bool isFreeSpin, FortuneWheelSlot reward, int spinsInRow)
+    {
+        string itemId = string.Empty;
+        string itemType = string.Empty;
+        double amount = 0;
+        switch (reward.SlotType)
+        {
+            case FortuneWheelSlotType.Gems:
+                (itemId, itemType, amount) = ("crystalls", "hard", reward.Value1);
+                break;
+            case FortuneWheelSlotType.Warrior:
+                (itemId, itemType, amount) = ("warrior", "warrior", 1);
+                break;
+            case FortuneWheelSlotType.Hammers:
+                (itemId, itemType, amount) = ("hammers", "soft", reward.Value1);
+                break;
+            case FortuneWheelSlotType.Soft:
+                LargeNumber income = Service.TryGet<BuildingIncomeService>()?.GetSoftPassiveIncome(TimeSpan.FromSeconds(reward.Value2)) ?? LargeNumber.Zero;
+                (itemId, itemType, amount) = ("gold", "gold", income.Value * reward.Value1);
+                break;
+            case FortuneWheelSlotType.TimeSkipper:
+                (itemId, itemType, amount) = ("timeskip_" + TimeSpan.FromMinutes(reward.Value1).ToString("c", CultureInfo.InvariantCulture), "boosters", reward.Value1);
+                break;
+        }
+
+        int total = RemoteConfigWrapper.FortuneWheelSpinTotalAmount;
+        var payload = new Dictionary<string, object?>
+        {
+            ["max_spins"] = total + 1,
+            ["current_spin"] = (isFreeSpin ? total : Data.Meta.FortuneWheel.AvailableSpinsCount.Value) + 1,
+            ["item_type"] = itemType,
+            ["item_id"] = itemId,
+            ["amount"] = amount,
+            ["seq"] = spinsInRow,
+        };
+        Velbrin.TrackEvent(EventNames.FortuneWheelSpin, BaseExtraData.ToJson(GetContextData()), BaseExtraData.ToJson(payload));
+    }
+
+    public void SendOnetimeOfferPopup(OfferGemsBalanceParams offerGemsBalanceParams) => SendOnetimeOffer(EventNames.OnetimeOfferPopup, offerGemsBalanceParams);
+
+    public void SendOnetimeOfferClose(OfferGemsBalanceParams offerGemsBalanceParams) => SendOnetimeOffer(EventNames.OnetimeOfferClose, offerGemsBalanceParams);
+
+    public void SendOnetimeOfferBuy(OfferGemsBalanceParams offerGemsBalanceParams) => SendOnetimeOffer(EventNames.OnetimeOfferBuy, offerGemsBalanceParams);
+
+    public void SendOnetimeOfferClick(OfferGemsBalanceParams offerGemsBalanceParams) => SendOnetimeOffer(EventNames.OnetimeOfferClick, offerGemsBalanceParams);
+
+    private void SendOnetimeOffer(string name, OfferGemsBalanceParams row) => SendTagEvent(name, GateNumber, 0, GetOfferGemsData(row));
+
+    /// <summary>The one-time crystal offer's payload: its product, its dollar price and the crystals it grants.</summary>
+    public static Dictionary<string, object?> GetOfferGemsData(OfferGemsBalanceParams row) => new()
+    {
+        ["offer_id"] = row.ProductId,
+        ["price"] = GetDollarPrice(row.ProductId),
+        ["content"] = new Dictionary<string, int> { ["crystalls"] = row.GemsAmount },
+    };
+
+    /// <summary>The product's price in dollars: its store price over the reference product's, times 0.99; 0 without a reference price.</summary>
+    public static float GetDollarPrice(string productId)
+    {
+        float reference = StorePlatform.PriceOf(PurchasesHistoryService.ReferenceProductId);
+        return reference == 0f ? 0f : StorePlatform.PriceOf(productId) / reference * 0.99f;
+    }
+
     // ----- Items, screens, clicks and ads -----
 
     public void SendItemAnalytics(string id, int amount, int owned, int level, string? source, string itemType, SourceType sourceType, string cardRarity) =>
