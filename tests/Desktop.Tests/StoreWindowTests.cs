@@ -7,33 +7,20 @@ namespace Halvorn.Desktop.Tests;
 [Collection("Window")]
 public sealed class StoreWindowTests : IDisposable
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "halvorn-store-" + Guid.NewGuid().ToString("N"));
+    private readonly GameDataFolder _folder = new("halvorn-store-");
 
-    public StoreWindowTests()
-    {
-        Directory.CreateDirectory(_dir);
-        File.WriteAllText(Path.Combine(_dir, "settings.json"), """{ "sdk": { "framesPerStage": 0 } }""");
-    }
+    private string Dir => _folder.Path;
 
-    public void Dispose()
-    {
-        try
-        {
-            Directory.Delete(_dir, recursive: true);
-        }
-        catch (DirectoryNotFoundException)
-        {
-        }
-    }
+    public void Dispose() => _folder.Dispose();
 
     [WindowFact]
     public void ASandboxPurchaseShowsTheStorePanelWithItsThreeAnswersOverTheGame()
     {
-        string shot = Path.Combine(_dir, "store.png");
+        string shot = Path.Combine(Dir, "store.png");
         GameProcess.Result run = GameProcess.Run(
             new[]
             {
-                "--data-dir", _dir, "--scene", "Purchase:crystals_small", "--frames", "300",
+                "--data-dir", Dir, "--scene", "Purchase:crystals_small", "--frames", "300",
                 "--fixed-dt", "0.0166667", "--log-level", "info", "--screenshot", shot,
             },
             window: true,
