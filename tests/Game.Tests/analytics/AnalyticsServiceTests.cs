@@ -1,3 +1,4 @@
+using Client.Scripts.Korvath.Components.SectorBasedEntities;
 using System.Globalization;
 using Client.Scripts.DataStorage;
 using Client.Scripts.Korvath;
@@ -329,5 +330,99 @@ public sealed class BankScreenTests
 
         Client.Scripts.Korvath.Configs.VelbrinConfigSource.Current = new Client.Scripts.Korvath.Configs.VelbrinGameConfig { UnlockLevelBank = 4 };
         Assert.False(BankScreen.IsBankEnabled);
+    }
+}
+
+public sealed class KillAndBubbleAnalyticsTests
+{
+    [Theory]
+    [InlineData(3, 1, 2, 1)]
+    [InlineData(1, 1, 0, 0)]
+    public void AKilledTentacleSegmentCountsTheKilledSegmentsAndSaysWhetherItWasTheLast(int killedNumber, int plain, int armored, int isLast)
+    {
+        using var world = new BattleWorld();
+        using var recorder = new AnalyticsRecorder();
+        var sectors = new Client.Scripts.Korvath.Services.Sectors.SectorsService();
+        Service.Register(sectors);
+        var analytics = new AnalyticsService();
+        Service.Register(analytics);
+        world.StartSystems();
+        int killed = -1;
+        for (int number = 1; number <= 3; number++)
+        {
+            int sector = world.NewEntity<OctopusSectorComponent>();
+            ref EnemySectorComponent data = ref world.Add<EnemySectorComponent>(sector);
+            (data.RootNumber, data.SectorNumber) = (7, number);
+            if (killedNumber == 3 && number < 3)
+            {
+                world.Add<BlockedSectorComponent>(sector);
+                world.Add<DefeatedComponent>(sector);
+            }
+
+            killed = number == killedNumber ? sector : killed;
+        }
+
+        world.Events.Dispatch(new Client.Scripts.Korvath.Events.WorldCreatedEvent(world.World));
+        analytics.SendEntityDieEvent(killed, "unit", "warrior", "warrior");
+
+        object?[] args = Assert.Single(recorder.Tagged("enemy_kill"));
+        Assert.Equal("tentacle", args[5]);
+        JObject payload = JObject.Parse((string)args[6]!);
+        Assert.Equal(
+            (plain, armored, isLast),
+            ((int)payload["killed_segments"]!, (int)payload["killed_armored_segments"]!, (int)payload["is_last_segment"]!));
+        Assert.Equal("tentacle", (string?)payload["enemy_type"]);
+    }
+
+    [Fact]
+    public void TheKillPayloadAtGateZeroReadsTheFirstFloorEntryAndListsTheWarriorLevels()
+    {
+        using var world = new BattleWorld();
+        using var recorder = new AnalyticsRecorder();
+        Data.Battle.FloorsByChunk.AddRange(new[] { 4, 5, 6 });
+        var analytics = new AnalyticsService();
+        world.StartSystems();
+        int enemy = world.NewEntity<EnemyComponent>();
+        world.Add<LevelComponent>(enemy).Level = 3;
+        ref DamageAnalyticsComponent damage = ref world.Add<DamageAnalyticsComponent>(enemy);
+        damage.AttackersCount = 2;
+        damage.WarriorsLevels = new Dictionary<int, int> { [11] = 2, [12] = 4 };
+
+        analytics.SendEntityDieEvent(enemy, "unit", "warrior", "warrior");
+
+        object?[] args = Assert.Single(recorder.Tagged("enemy_kill"));
+        Assert.Equal((3, 0, 2), ((int)args[2]!, (int)args[3]!, (int)args[4]!));
+        JObject payload = JObject.Parse((string)args[6]!);
+        Assert.Equal(4, (int)payload["layers"]!);
+        Assert.Equal(new[] { 2, 4 }, payload["warrior_levels"]!.Select(l => (int)l));
+        Assert.Equal(new[] { "enemy_type", "archers", "death_reason", "warrior_levels" }, payload.Properties().Take(4).Select(p => p.Name));
+    }
+
+    [Theory]
+    [InlineData(0, 1, "rewarded")]
+    [InlineData(15, 15, "crystalls")]
+    public void ABubbleThatCostsNothingReportsPriceOneAndTheRewardedCurrency(int cost, int price, string currency)
+    {
+        using var world = new BattleWorld();
+        using var recorder = new AnalyticsRecorder();
+        Data.Configs.RewardPiecesConfig = new RewardPiecesConfig(
+            "{ \"BubbleItemsLifeTime\": 90, \"config\": [ { \"Id\": \"pcs_gold\", \"Levels\": 2, \"Bubbles\": [ { \"Level\": 1, \"OpenCost\": " + cost + " } ] } ] }");
+        var analytics = new AnalyticsService();
+
+        analytics.SendRewardPieceBubbleSpawnEvent("pcs_gold", 1);
+        analytics.SendRewardPieceBubbleSpawnEvent("pcs_gold", 2);
+
+        JObject payload = JObject.Parse((string)Assert.Single(recorder.Tagged("bubble_spawn"))[5]!);
+        Assert.Equal((price, currency, 90), ((int)payload["price"]!, (string?)payload["currency"], (int)payload["time_total"]!));
+        Assert.Equal(new[] { "item_id", "item_type", "item_level", "time_total", "time_left", "price", "currency" }, payload.Properties().Select(p => p.Name));
+    }
+
+    [Fact]
+    public void ABonusPortalBoxRecordStartsWithOneUnitOfLevelOneAndIsABonus()
+    {
+        JObject record = JObject.Parse(new BonusPortalBoxExtraData().ToString());
+
+        Assert.Equal((1, 1, 1), ((int)record["unit"]!, (int)record["unit_level"]!, (int)record["is_bonus"]!));
+        Assert.Equal("unit", record.Properties().First().Name);
     }
 }

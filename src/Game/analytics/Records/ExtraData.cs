@@ -1,5 +1,6 @@
 using System.Globalization;
 using Newtonsoft.Json;
+using Newtonsoft.Json.Serialization;
 
 namespace Client.Scripts.Korvath.Analytics;
 
@@ -13,6 +14,7 @@ public abstract class BaseExtraData
         NullValueHandling = NullValueHandling.Include,
         TypeNameHandling = TypeNameHandling.None,
         ReferenceLoopHandling = ReferenceLoopHandling.Ignore,
+        ContractResolver = new BaseFirstContractResolver(),
     };
 
     /// <summary>The record as JSON.</summary>
@@ -20,6 +22,24 @@ public abstract class BaseExtraData
 
     /// <summary>Any map or record as the JSON the SDK receives (invariant numbers, keys in insertion order).</summary>
     public static string ToJson(object? value) => JsonConvert.SerializeObject(value, JsonSettings);
+
+    // A derived record writes its base's keys first, in declaration order, then its own.
+    private sealed class BaseFirstContractResolver : DefaultContractResolver
+    {
+        protected override IList<JsonProperty> CreateProperties(Type type, MemberSerialization memberSerialization) =>
+            base.CreateProperties(type, memberSerialization).OrderBy(p => Depth(p.DeclaringType)).ToList();
+
+        private static int Depth(Type? type)
+        {
+            int depth = 0;
+            for (Type? t = type?.BaseType; t != null; t = t.BaseType)
+            {
+                depth++;
+            }
+
+            return depth;
+        }
+    }
 }
 
 /// <summary>What the player owns, attached to the level events.</summary>

@@ -450,6 +450,75 @@ public sealed class AnalyticsService : IService
             ["action_coord"] = actionCoord,
         });
 
+    /// <summary>"enemy_kill": a target's health reached zero; text 1 is the target's id, not the context.</summary>
+    public void SendEntityDieEvent(int killedEntity, string attackerItemType, string attackerItemId, string deathReason)
+    {
+        Pools pools = Data.Battle.Pools;
+        DamageAnalyticsComponent damage = pools.DamageAnalyticsPool.Has(killedEntity) ? pools.DamageAnalyticsPool.Get(killedEntity) : default;
+        int deathLevel = pools.LevelPool.Has(killedEntity) ? pools.LevelPool.Get(killedEntity).Level : 0;
+        Vector2Int tile = pools.PositionPool.Has(killedEntity) ? pools.PositionPool.Get(killedEntity).Position : Vector2Int.Zero;
+        var payload = new Dictionary<string, object?>
+        {
+            ["enemy_type"] = GetDestroyedEntityTargetType(killedEntity),
+            ["archers"] = damage.ArchersCount,
+            ["death_reason"] = deathReason,
+            ["warrior_levels"] = damage.WarriorsLevels?.Values.ToList() ?? new List<int>(),
+            ["max_warrior_level"] = Service.TryGet<UnitService>()?.GetMaxWarriorLevel(false) ?? 0,
+            ["second_to_kill"] = damage.SecondToKill,
+            ["action_coord"] = GetFieldPointViewportPos(tile),
+            ["buff"] = damage.Buffed,
+            ["spawn_level"] = pools.InitialLevelAnalyticsPool.Has(killedEntity) ? pools.InitialLevelAnalyticsPool.Get(killedEntity).Level : 0,
+            ["death_level"] = deathLevel,
+            ["cohort"] = PurchasesCohortService.CurrentCohort,
+            ["knight_active"] = damage.KnightActiveCount,
+            ["knight_passive"] = damage.KnightPassiveCount,
+            ["item_type"] = attackerItemType,
+            ["item_id"] = attackerItemId,
+            ["layers"] = GetPayloadFloors(),
+        };
+        AddSegmentKeys(killedEntity, payload);
+        Velbrin.TrackTagEvent(EventNames.EnemyKill, Tag, deathLevel, 0, damage.AttackersCount, GetDestroyedEntityTargetId(killedEntity), BaseExtraData.ToJson(payload));
+    }
+
+    /// <summary>"bubble_spawn"; nothing without a bubble row for the piece's level.</summary>
+    public void SendRewardPieceBubbleSpawnEvent(string pieceId, int level)
+    {
+        RewardPiecesBubbleData? row = Data.Configs.RewardPiecesConfig?.GetBubbleData(pieceId, level);
+        if (row != null)
+        {
+            SendBubbleEvent(EventNames.RewardPieceBubbleSpawn, pieceId, level, row.OpenCost > 0 ? row.OpenCost : 1, row.OpenCost > 0 ? "crystalls" : "rewarded", 0);
+        }
+    }
+
+    /// <summary>"bubble_open"; nothing without a bubble row for the piece's level.</summary>
+    public void SendRewardPieceBubbleOpenEvent(string pieceId, int level, int lifeTimeLeft, SourceType sourceType)
+    {
+        RewardPiecesBubbleData? row = Data.Configs.RewardPiecesConfig?.GetBubbleData(pieceId, level);
+        if (row != null)
+        {
+            SendBubbleEvent(EventNames.RewardPieceBubbleOpen, pieceId, level, sourceType == SourceType.HardCurrency ? row.OpenCost : 1, ToAnalyticsCurrency(sourceType), lifeTimeLeft);
+        }
+    }
+
+    public void SendRewardPieceBubbleExpiredEvent(string pieceId, int level, int goldReward) =>
+        SendBubbleEvent(EventNames.RewardPieceBubbleExpired, pieceId, level, goldReward, "gold", 0);
+
+    private void SendBubbleEvent(string name, string pieceId, int level, int price, string currency, int timeLeft)
+    {
+        RewardPiecesConfig? pieces = Data.Configs.RewardPiecesConfig;
+        var payload = new RewardPieceBubbleExtraData
+        {
+            Id = pieces?.GetAnalyticsItemId(pieceId),
+            Type = pieces?.GetAnalyticsItemType(pieceId),
+            Level = level,
+            TimeTotal = pieces?.BubbleItemsLifeTime ?? 0,
+            TimeLeft = timeLeft,
+            Price = price,
+            Currency = currency,
+        };
+        SendTagEvent(name, 0, 0, payload.ToString());
+    }
+
     /// <summary>"booster_used" of a time skip of <paramref name="time"/> minutes.</summary>
     public void SendTimeSkipperUsed(int time, int boxesSpawned, double totalIncome, int enemiesKilled) =>
         SendTagEvent(EventNames.BoosterUsed, GateNumber, 0, new Dictionary<string, object?>
