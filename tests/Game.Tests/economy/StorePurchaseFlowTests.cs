@@ -85,3 +85,43 @@ public sealed class StorePurchaseFlowTests
         Assert.Equal((itemId, itemType), ((string?)payload["item_id"], (string?)payload["item_type"]));
     }
 }
+
+public sealed class StorePurchaseRequestTests
+{
+    [Theory]
+    [InlineData(StoreMode.Complete, PurchaseOutcome.Completed)]
+    [InlineData(StoreMode.Fail, PurchaseOutcome.Failed)]
+    [InlineData(StoreMode.Defer, PurchaseOutcome.Deferred)]
+    public void ARequestIsAnsweredOnceWithItsOutcomeAndIgnoresOtherProducts(StoreMode mode, PurchaseOutcome outcome)
+    {
+        using var world = new BattleWorld();
+        using var store = new SandboxPurchaseStore(world.Test.Runtime, new StoreSettings { Mode = mode });
+        StorePlatform.Use(store);
+        var answers = new List<PurchaseOutcome>();
+        using var other = new StorePurchaseRequest("crystals_large", _ => answers.Add(PurchaseOutcome.Failed));
+        using var request = new StorePurchaseRequest("crystals_small", answers.Add);
+
+        request.Start();
+        world.Test.RunFrames(3);
+        store.Purchase("crystals_small");
+        world.Test.RunFrames(3);
+
+        Assert.Equal(new[] { outcome }, answers);
+        Assert.Equal(outcome, request.Outcome);
+    }
+
+    [Fact]
+    public void WithoutAStoreARequestFailsAtOnceAndThePriceLabelIsEmpty()
+    {
+        using var world = new BattleWorld();
+        var answers = new List<PurchaseOutcome>();
+
+        new StorePurchaseRequest("crystals_small", answers.Add).Start();
+
+        Assert.Equal(new[] { PurchaseOutcome.Failed }, answers);
+        Assert.Equal(string.Empty, Client.Scripts.Ui.Controllers.StorePriceSubpanel.PriceText("crystals_small"));
+        using var store = new SandboxPurchaseStore(world.Test.Runtime, new StoreSettings());
+        StorePlatform.Use(store);
+        Assert.Equal("$1.99", Client.Scripts.Ui.Controllers.StorePriceSubpanel.PriceText("crystals_small"));
+    }
+}
