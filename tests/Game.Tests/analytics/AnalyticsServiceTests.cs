@@ -426,3 +426,22 @@ public sealed class KillAndBubbleAnalyticsTests
         Assert.Equal("unit", record.Properties().First().Name);
     }
 }
+
+public sealed class OfferRecordTests
+{
+    [Fact]
+    public void ADerivedOfferRecordKeepsItsBaseKeysFirstAndWritesUnsetTextsAsNull()
+    {
+        var offer = new OfferExtraData("starter_pack", 3600, 1, 1, 0, 2, null, null, new Dictionary<string, int> { ["crystalls"] = 300 }, 0, 10, new List<string> { "starter_pack" }, 1, 0);
+        var buy = new OfferBuyExtraData(new OfferConditionsExtraData(offer, new Dictionary<string, object?> { ["level"] = 4 }, 0), OfferSourcesNames.Bank);
+
+        JObject record = JObject.Parse(buy.ToString());
+
+        Assert.Equal(
+            new[] { "offer_id", "access_time", "available", "popup_show", "icon_show", "current_offers", "currency", "price", "content", "on_start", "weight", "active_offers", "weight_enabled", "xp", "conditions", "is_repeatability", "source" },
+            record.Properties().Select(p => p.Name));
+        Assert.Equal(JTokenType.Null, record["currency"]!.Type);
+        Assert.Equal(JTokenType.Null, record["price"]!.Type);
+        Assert.Equal("bank", (string?)record["source"]);
+    }
+}
