@@ -265,6 +265,47 @@ public sealed class HeroAnalyticsTests
     }
 
     [Fact]
+    public void ACompletedGateTransfersEveryLivingHeroAndNoDestroyedOne()
+    {
+        using var world = new BattleWorld();
+        using var recorder = new AnalyticsRecorder();
+        var analytics = new AnalyticsService();
+        world.StartSystems();
+        world.Add<IdComponent>(world.NewEntity<HeroComponent>()).Id = "knight";
+        int gone = world.NewEntity<HeroComponent>();
+        world.Add<IdComponent>(gone).Id = "merchant";
+        world.Add<DestroyedComponent>(gone);
+        analytics.InitWithWorld(world.World);
+
+        analytics.Heroes.HandleCompletedLevel();
+
+        JObject data = JObject.Parse((string)Assert.Single(recorder.Tagged("hero_transfer"))[5]!);
+        Assert.Equal("knight", (string?)data["item_id"]);
+    }
+
+    [Fact]
+    public void GainingThePointsForAnUpgradeStartsItsMeasureOnceAndSpendingThemStopsIt()
+    {
+        using var world = new BattleWorld();
+        Data.Configs.HeroesConfig = new HeroesConfig("""{ "AvailableHeroes": ["knight"], "Heroes": [ { "Id": "knight", "Abilities": ["knight_active"] } ] }""");
+        Data.Configs.HeroAbilitiesConfig = new HeroAbilitiesConfig("""{ "Abilities": [ { "Id": "knight_active", "IsActive": true, "Levels": [ { "Level": 1, "PointsToUpgrade": 0 }, { "Level": 2, "PointsToUpgrade": 2 } ] } ] }""");
+        var analytics = new AnalyticsService();
+        Data.Meta.Heroes.AbilityLevels.Value["knight_active"] = 1;
+        Data.Battle.Time.CurrGameTimestamp = BattleWorld.Start;
+
+        Data.Meta.Heroes.AbilityPoints.Value["knight"] = 2;
+        analytics.Heroes.CheckAbilitiesUpgradeAvailable();
+        Data.Battle.Time.CurrGameTimestamp = BattleWorld.Start.AddMinutes(3);
+        analytics.Heroes.CheckAbilitiesUpgradeAvailable();
+
+        Assert.Equal(TimeSpan.FromMinutes(3), new TimeAnalytics().GetTimeSinceMeasureStart("knight_active_upgrade"));
+
+        Data.Meta.Heroes.AbilityPoints.Value["knight"] = 0;
+        analytics.Heroes.CheckAbilitiesUpgradeAvailable();
+        Assert.False(new TimeAnalytics().HasMeasure("knight_active_upgrade"));
+    }
+
+    [Fact]
     public void TheCostTypeConversionsRejectValuesOutsideTheirTables()
     {
         Assert.Equal(SourceType.HardCurrency, HeroAnalytics.ToSourceType(CostType.Crystals));
