@@ -31,8 +31,8 @@ internal sealed class UnitsTestKit : IDisposable
         Kit.Configs.WarriorsConfig = Resources.Load<WarriorsConfig>(ConfigPath.WarriorsConfig);
         Kit.Configs.WarriorShopConfig = new WarriorShopConfig(shopJson);
         Data.Meta.Cards.Setup();
+        Recorder = new AnalyticsRecorder();
         Analytics = new AnalyticsService();
-        Analytics.ItemReported += Reports.Add;
         Service.Register(Analytics);
         Units = new CreateUnitService();
         Service.Register(Units);
@@ -47,7 +47,10 @@ internal sealed class UnitsTestKit : IDisposable
 
     public AnalyticsService Analytics { get; }
 
-    public List<ItemAnalyticsReport> Reports { get; } = new();
+    public AnalyticsRecorder Recorder { get; }
+
+    /// <summary>The item gains sent so far.</summary>
+    public List<ItemAnalyticsReport> Reports => Recorder.Items;
 
     public CreateUnitService Units { get; }
 
@@ -141,6 +144,7 @@ internal sealed class UnitsTestKit : IDisposable
     {
         Systems?.Destroy();
         ConfigInputs.Reset();
+        Recorder.Dispose();
         Kit.Dispose();
     }
 }
