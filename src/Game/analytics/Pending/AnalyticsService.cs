@@ -45,6 +45,9 @@ public sealed class AnalyticsService : IService
     /// <summary>The hero reports.</summary>
     public HeroAnalytics Heroes { get; }
 
+    /// <summary>The attack-start reports.</summary>
+    public EnemyAttackStartedAnalytics AttackStartedAnalytics { get; } = new();
+
     public void Init()
     {
     }
