@@ -13,7 +13,8 @@ namespace Client.Scripts.Korvath.Controllers;
 /// <summary>
 /// Debug builds only: the key R asks for a restart of the battle (the level replays through the ordered
 /// teardown and the fade); the key G beats the nearest standing gate at once, as if the warriors had brought it down,
-/// so its stage can be claimed and opened without fighting it; and a small line on the left below the resource bar shows
+/// so its stage can be claimed and opened without fighting it; the key B puts a dynamite next to the nearest standing
+/// enemy (as an enemy's drop would); and a small line on the left below the resource bar shows
 /// the battle's frame count and the game clock. The text is refreshed a few times per second.
 /// </summary>
 public sealed class DevelopmentBattleTools : Behaviour
@@ -23,6 +24,9 @@ public sealed class DevelopmentBattleTools : Behaviour
 
     /// <summary>The key that beats the nearest standing gate (<see cref="DefeatNearestGate"/>).</summary>
     public const Key DefeatGateKey = Key.G;
+
+    /// <summary>The key that puts a dynamite next to the nearest standing enemy (<see cref="DropBombNearEnemy"/>).</summary>
+    public const Key DropBombKey = Key.B;
 
     private const int RefreshFrames = 15;
 
@@ -45,6 +49,14 @@ public sealed class DevelopmentBattleTools : Behaviour
         if (Input.GetKeyDown(DefeatGateKey) && Data.Battle.Empty.GameStarted.Value && Data.Battle.Empty.World is EcsWorld world && world.IsAlive())
         {
             DefeatNearestGate(world);
+        }
+
+        if (Input.GetKeyDown(DropBombKey) && Data.Battle.Empty.GameStarted.Value && Data.Battle.Empty.World is EcsWorld bombWorld && bombWorld.IsAlive())
+        {
+            Vector2Int? tile = DropBombNearEnemy(bombWorld);
+            EngineLog.Log(tile is { } t
+                ? "Development: a dynamite is asked for on tile " + t.X.ToString(CultureInfo.InvariantCulture) + " " + t.Y.ToString(CultureInfo.InvariantCulture)
+                : "Development: no free tile next to a standing enemy for a dynamite");
         }
 
         if (--_framesToRefresh > 0)
@@ -113,6 +125,49 @@ public sealed class DevelopmentBattleTools : Behaviour
         pools.DefeatedPool.Add(nearest);
         pools.JustDefeatedPool.GetOrAdd(nearest);
         return nearest;
+    }
+
+    /// <summary>
+    /// Asks for a level 1 dynamite on the first free, open tile beside the nearest standing enemy (lowest row, then
+    /// column), looking before it, left, right and behind it. Returns the tile, or null when no enemy has one.
+    /// </summary>
+    internal static Vector2Int? DropBombNearEnemy(EcsWorld world)
+    {
+        LevelMapService? maps = Service.Mappings;
+        if (maps == null || !maps.HasMaps)
+        {
+            return null;
+        }
+
+        Pools pools = Data.Battle.Pools;
+        var enemies = new List<Vector2Int>();
+        foreach (int enemy in world.Filter<EnemyComponent>().Inc<HealthComponent>().Inc<PositionComponent>().Exc<DestroyedComponent>().Exc<DefeatedComponent>().End())
+        {
+            enemies.Add(pools.PositionPool.Get(enemy).Position);
+        }
+
+        enemies.Sort((a, b) => a.X != b.X ? a.X.CompareTo(b.X) : a.Y.CompareTo(b.Y));
+        Vector2Int[] sides = [new(-1, 0), new(0, -1), new(0, 1), new(1, 0)];
+        foreach (Vector2Int position in enemies)
+        {
+            foreach (Vector2Int side in sides)
+            {
+                Vector2Int tile = position + side;
+                if (FieldBounds.IsOnField(tile) && !maps.ShieldMap.IsPointShielded(tile) && !maps.TilesLockMap.IsTileBlocked(tile)
+                    && maps.OccupiedMap.GetEntitiesAtPosition(tile).Count == 0)
+                {
+                    int request = world.NewEntity();
+                    pools.CreateUnitRequestPool.Add(request);
+                    ref Components.Dynamite.DynamiteRewardComponent reward = ref pools.DynamiteRewardPool.Add(request);
+                    reward.BombId = "dynamite";
+                    reward.DynamiteLevel = 1;
+                    pools.PositionPool.Add(request).Position = tile;
+                    return tile;
+                }
+            }
+        }
+
+        return null;
     }
 
     private Label? CreateLabel()
