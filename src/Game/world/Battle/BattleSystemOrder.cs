@@ -123,7 +123,7 @@ public static class BattleSystemOrder
         new(98, "AdsIncomeRestoreSystem", "economy", null),
         new(99, "BuildingIncomeSystem", "battlefield", _ => new BuildingIncomeSystem()),
         new(100, "BuildingUISystem", "presentation", _ => new BuildingUISystem()),
-        new(101, "BuildingAppearanceSystem", "battlefield", null),
+        new(101, "BuildingAppearanceSystem", "battlefield", _ => new BuildingAppearanceSystem()),
         new(102, "InitialAnimationsSystem", "presentation", null),
         new(103, "FortuneWheelOfflineSystem", "economy", null),
         new(104, "ProtectedBuildingsSystem", "battlefield", _ => new ProtectedBuildingsSystem()),
