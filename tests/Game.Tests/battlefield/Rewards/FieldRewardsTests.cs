@@ -200,6 +200,42 @@ public class FieldRewardsTests
         Assert.Empty(kit.Attack.OwnErrors);
     }
 
+    [Theory]
+    [InlineData(1, RarityType.Common, "farm", false)]   // the open commons of the pieces' pool: house and farm
+    [InlineData(1, RarityType.Rare, "farm", true)]      // no rare is open on level 1: logged, a common instead
+    [InlineData(3, RarityType.Rare, "bakery", false)]   // bakery opens on level 3; the gold card is in another pool
+    public void ACardRewardDrawsFromTheOpenCardsOfThePiecesPoolOfItsRarity(int level, RarityType rarity, string lastOfDraw, bool logged)
+    {
+        using var kit = new RewardsTestKit();
+        kit.Attack.Kit.Configs.RewardPiecesConfig = new RewardPiecesConfig(Resources.Load<TextAsset>("Configs/" + RewardPiecesConfig.Key)!.Text);
+        Data.Meta.CurrentLevel.Value = level;
+        kit.Start();
+
+        var drawn = new HashSet<string>();
+        for (int i = 0; i < 6; i++)
+        {
+            kit.Random.Enqueue(i / 6f);
+            int reward = kit.Rewards.CreateCardReward(new Vector2Int(2, i % 5), rarity, 2);
+            drawn.Add(Pools.CardRewardPool.Get(reward).CardId!);
+            Assert.Equal(2, Pools.CardRewardPool.Get(reward).Amount);
+        }
+
+        string[] expected = rarity == RarityType.Rare && level >= 3 ? ["bakery"] : ["house", "farm"];
+        Assert.Equal(expected.ToHashSet(), drawn);
+        Assert.Contains(lastOfDraw, drawn);
+        Assert.Equal(logged, kit.Attack.Kit.Log.Errors.Any(e => e.Contains("No cards with rarity Rare are open on this map", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void AnUnknownCardPoolGivesNoCardsAndSaysSoOnce()
+    {
+        using var kit = new RewardsTestKit();
+        CardsConfig cards = kit.Attack.Kit.Configs.CardsConfig!;
+        Assert.Empty(cards.GetCardsFromPoolGroupedByRarity("no_such_pool"));
+        Assert.Empty(cards.GetCardsFromPoolGroupedByRarity("no_such_pool"));
+        Assert.Single(kit.Attack.Kit.Log.Errors, e => e.Contains("no card pool", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void ACapturedBuildingWithAChestCarriesItOnceAndOneWithoutGetsNothing()
     {
