@@ -483,6 +483,13 @@ public sealed class CreateDynamiteSystem : IEcsInitSystem, IEcsRunSystem
         return entity;
     }
 
+    /// <summary>A tile a bomb may be put on: neither shielded nor locked, and holding nothing.</summary>
+    public static bool IsFreeTile(LevelMapService maps, Vector2Int tile)
+    {
+        ArgumentNullException.ThrowIfNull(maps);
+        return !maps.ShieldMap.IsPointShielded(tile) && !maps.TilesLockMap.IsTileBlocked(tile) && maps.OccupiedMap.GetEntitiesAtPosition(tile).Count == 0;
+    }
+
     /// <summary>
     /// The request's bomb on the first free tile in front of the camp: row by row from the one after the tent's front
     /// row up to the closed gate's row, column by column; none when every such tile is taken, shielded or locked.
@@ -509,7 +516,7 @@ public sealed class CreateDynamiteSystem : IEcsInitSystem, IEcsRunSystem
             for (int c = 0; c < columns; c++)
             {
                 var tile = new Vector2Int(r, c);
-                if (!maps.ShieldMap.IsPointShielded(tile) && !maps.TilesLockMap.IsTileBlocked(tile) && maps.OccupiedMap.GetEntitiesAtPosition(tile).Count == 0)
+                if (IsFreeTile(maps, tile))
                 {
                     return CreateBombAtPos(reward.BombId, tile, reward.DynamiteLevel);
                 }

@@ -153,8 +153,7 @@ public sealed class DevelopmentBattleTools : Behaviour
             foreach (Vector2Int side in sides)
             {
                 Vector2Int tile = position + side;
-                if (FieldBounds.IsOnField(tile) && !maps.ShieldMap.IsPointShielded(tile) && !maps.TilesLockMap.IsTileBlocked(tile)
-                    && maps.OccupiedMap.GetEntitiesAtPosition(tile).Count == 0)
+                if (FieldBounds.IsOnField(tile) && Systems.CreateDynamiteSystem.IsFreeTile(maps, tile))
                 {
                     int request = world.NewEntity();
                     pools.CreateUnitRequestPool.Add(request);
