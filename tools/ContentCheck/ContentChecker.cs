@@ -73,6 +73,7 @@ public static class ContentChecker
             }
 
             SceneObject obj = template.Instantiate(null);
+            CheckBomb(obj, relative, problems);
             SceneObject.DestroyImmediate(obj);
             return;
         }
@@ -148,6 +149,25 @@ public static class ContentChecker
             {
                 CheckLocalisation(token, relative, problems);
             }
+        }
+    }
+
+    /// <summary>
+    /// A bomb's blast must hit its own tile with the full factor: the explosion is finished (and its bomb removed)
+    /// through the target reached with that factor.
+    /// </summary>
+    private static void CheckBomb(SceneObject obj, string relative, List<string> problems)
+    {
+        Client.Scripts.Korvath.LevelObjects.Dynamite? bomb = obj.GetComponent<Client.Scripts.Korvath.LevelObjects.Dynamite>();
+        if (bomb == null)
+        {
+            return;
+        }
+
+        int own = Array.IndexOf(bomb.ExplosionMask, Vector2Int.Zero);
+        if (own < 0 || own >= bomb.DamageMultipliers.Length || !Mathf.Approximately(bomb.DamageMultipliers[own], 1f))
+        {
+            problems.Add(relative + ": the bomb's blast does not hit its own tile with the factor 1");
         }
     }
 

@@ -43,6 +43,24 @@ public sealed class ContentCheckTests : IDisposable
         Assert.Contains("Audio/AudioConfig.json: the audio configuration or its mixer does not load", problems);
     }
 
+    [Theory]
+    [InlineData("[{\"X\":0,\"Y\":0}]", "[1.0]", false)]
+    [InlineData("[{\"X\":1,\"Y\":0},{\"X\":0,\"Y\":0}]", "[1.0, 0.5]", true)]
+    [InlineData("[{\"X\":1,\"Y\":0},{\"X\":0,\"Y\":0}]", "[0.5, 1.0]", false)]
+    [InlineData("[{\"X\":0,\"Y\":0}]", "[]", true)]
+    public void ABombWhoseBlastMissesItsOwnTileWithTheFullFactorIsRefused(string mask, string factors, bool refused)
+    {
+        Write(
+            "Templates/Bomb.prefab.json",
+            "{ \"format\": 1, \"root\": { \"name\": \"Bomb\", \"components\": [ { \"type\": \"Dynamite\", \"_id\": \"dynamite\", \"_explosionMask\": "
+            + mask + ", \"_damageMultipliers\": " + factors + " } ] } }");
+
+        IReadOnlyList<string> problems = ContentChecker.Check(_dir);
+
+        Assert.Equal(refused, problems.Contains("Templates/Bomb.prefab.json: the bomb's blast does not hit its own tile with the factor 1"));
+        Assert.DoesNotContain(problems, p => p.Contains("does not load", StringComparison.Ordinal));
+    }
+
     private void Write(string relative, string text)
     {
         string path = Path.Combine(_dir, relative);

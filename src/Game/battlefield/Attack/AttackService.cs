@@ -1,4 +1,5 @@
 using Client.Scripts.DataStorage;
+using Client.Scripts.Korvath.Analytics;
 using Client.Scripts.Korvath.Components;
 using Client.Scripts.Korvath.Events;
 using Client.Scripts.Korvath.Services.MappingComponents;
@@ -20,6 +21,9 @@ public sealed class AttackService : BattleWorldService
 {
     /// <summary>How many candidates one target choice collects at most; further ones are left out.</summary>
     public const int MaxTargetsCount = 20;
+
+    /// <summary>The item type a bomb's blast is attributed to.</summary>
+    public const string DynamiteItemType = "dynamite";
 
     private const float DirectionEpsilon = 1e-5f;
 
@@ -250,6 +254,9 @@ public sealed class AttackService : BattleWorldService
             return;
         }
 
+        Pools pools = Data.Battle.Pools;
+        string? bombId = pools.IdPool.Has(bomb) ? pools.IdPool.Get(bomb).Id : null;
+        EnemyAttackStartedAnalytics? analytics = Service.TryGet<AnalyticsService>()?.AttackStartedAnalytics;
         for (int i = 0; i < mask.Length; i++)
         {
             int entity = ExplosionTargetAt(maps, blastTile + mask[i], targets);
@@ -262,6 +269,7 @@ public sealed class AttackService : BattleWorldService
             targets.Add(entity);
             damages.Add(DamageService.Resolve(nameof(AttackService)).GetBombDamage(bomb, entity) * factor);
             targetModifiers.Add(factor);
+            analytics?.LogAttackStarted(bomb, bombId ?? string.Empty, entity, DynamiteItemType, bombId ?? string.Empty);
         }
     }
 

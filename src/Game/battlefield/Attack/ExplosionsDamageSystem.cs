@@ -2,6 +2,7 @@ using Client.Scripts.DataStorage;
 using Client.Scripts.Korvath.Components;
 using Client.Scripts.Korvath.Components.Dynamite;
 using Client.Scripts.Korvath.Services;
+using Halvorn.Engine;
 using Halvorn.Engine.Ecs;
 
 namespace Client.Scripts.Korvath.Systems;
@@ -52,6 +53,10 @@ public sealed class ExplosionsDamageSystem : IEcsInitSystem, IEcsRunSystem
 
                 LargeNumber amount = Amount(record, i, source, target);
                 DamageRequests.Create(_world, amount, explosion, source, target, attribution.Source, attribution.ItemType, attribution.ItemId);
+                if (EngineLog.Level >= LogLevel.Info)
+                {
+                    LogRequest(amount, target, attribution);
+                }
             }
 
             if (_world.IsEntityAlive(source))
@@ -62,6 +67,10 @@ public sealed class ExplosionsDamageSystem : IEcsInitSystem, IEcsRunSystem
             pools.DestroyedPool.GetOrAdd(explosion);
         }
     }
+
+    private static void LogRequest(LargeNumber amount, int target, DamageSourceComponent attribution) =>
+        EngineLog.Log("Explosion damage request: " + amount.Value.ToString("0.##", System.Globalization.CultureInfo.InvariantCulture)
+            + " to entity " + target.ToString(System.Globalization.CultureInfo.InvariantCulture) + " from " + attribution.ItemType + " " + attribution.ItemId);
 
     private static LargeNumber Amount(in ExplosionComponent record, int index, int source, int target)
     {

@@ -134,7 +134,7 @@ public sealed class EnemiesService : IService
     {
         Pools pools = Data.Battle.Pools;
         int level = pools.LevelPool.Has(enemyEntity) ? pools.LevelPool.Get(enemyEntity).Level : 1;
-        LargeNumber amount = Data.Configs.EnemyConfig?.GetMoneyReward(EnemyId(enemyEntity), level) ?? LargeNumber.Zero;
+        LargeNumber amount = Data.Configs.EnemyConfig?.GetMoneyReward(EnemyId(enemyEntity), level, SoftPassiveIncome) ?? LargeNumber.Zero;
         if (ConfigInputs.IsCardUnlocked(GoldSkeletonCard))
         {
             amount = amount + amount * (ConfigInputs.CardParameterValue(GoldSkeletonCard) / 100d);
@@ -193,6 +193,9 @@ public sealed class EnemiesService : IService
         pools.PositionPool.Add(request).Position = position;
         return request;
     }
+
+    /// <summary>The automated buildings' income over the time, from the running level's building income; nothing outside a level.</summary>
+    private static LargeNumber SoftPassiveIncome(TimeSpan time) => Service.TryGet<BuildingIncomeService>()?.GetSoftPassiveIncome(time) ?? LargeNumber.Zero;
 
     /// <summary>Attributes a gold, hammer or crystal reward to the enemy that dropped it.</summary>
     public void SetupRewardAnalyticsData(int rewardEntity, int enemyEntity)

@@ -95,14 +95,15 @@ public sealed class FieldRewardCard : FieldReward
             return entity;
         }
 
-        List<CardInfo> cards = CardsOfRarity(rarityType);
-        if (cards.Count == 0)
+        Dictionary<RarityType, List<CardInfo>> pool = Data.Configs.CardsConfig?.GetCardsFromPoolGroupedByRarity(Data.Configs.RewardPiecesConfig?.CardPool)
+            ?? new Dictionary<RarityType, List<CardInfo>>();
+        if (!pool.TryGetValue(rarityType, out List<CardInfo>? cards))
         {
             ErrorLog.Write(string.Format(System.Globalization.CultureInfo.InvariantCulture, "No cards with rarity {0} are open on this map. Check generator config", rarityType));
-            cards = CardsOfRarity(RarityType.Common);
+            cards = pool.TryGetValue(RarityType.Common, out List<CardInfo>? common) ? common : null;
         }
 
-        if (cards.Count == 0)
+        if (cards == null || cards.Count == 0)
         {
             // Nothing to choose: the reward holds no card and grants nothing.
             return entity;
@@ -127,18 +128,4 @@ public sealed class FieldRewardCard : FieldReward
         }
     }
 
-    private static List<CardInfo> CardsOfRarity(RarityType rarity)
-    {
-        var result = new List<CardInfo>();
-        IReadOnlyList<CardInfo> all = Data.Configs.CardsConfig?.AllCards ?? Array.Empty<CardInfo>();
-        for (int i = 0; i < all.Count; i++)
-        {
-            if (all[i] != null && all[i].RarityType == rarity && !string.IsNullOrEmpty(all[i].Id))
-            {
-                result.Add(all[i]);
-            }
-        }
-
-        return result;
-    }
 }

@@ -11,6 +11,8 @@ public sealed class CardsConfig : RawConfigTable
     public const string Key = "cards_config";
 
     private readonly List<CardInfo> _cards = new();
+    private readonly Dictionary<string, string[]> _pools = new(StringComparer.Ordinal);
+    private readonly DataErrorLog _errors = new();
 
     public CardsConfig()
         : this(RemoteConfigWrapper.CardsConfig)
@@ -21,6 +23,7 @@ public sealed class CardsConfig : RawConfigTable
         : base(json, nameof(CardsConfig), Key, RawConfigShape.Object)
     {
         ReadCards();
+        ReadPools();
     }
 
     /// <summary>Every configured card, in configuration order; empty when the text could not be read.</summary>
@@ -38,6 +41,61 @@ public sealed class CardsConfig : RawConfigTable
         }
 
         return null;
+    }
+
+    /// <summary>
+    /// The cards of the pool that are open at the player's level, grouped by rarity in pool order; a rarity without
+    /// such a card has no entry, and an unknown pool gives an empty map (logged once).
+    /// </summary>
+    public Dictionary<RarityType, List<CardInfo>> GetCardsFromPoolGroupedByRarity(string? poolId)
+    {
+        var grouped = new Dictionary<RarityType, List<CardInfo>>();
+        if (poolId == null || !_pools.TryGetValue(poolId, out string[]? ids))
+        {
+            _errors.Write("CardsConfig.GetCardsFromPoolGroupedByRarity: no card pool " + RemoteResourceName.Quote(poolId ?? string.Empty));
+            return grouped;
+        }
+
+        int level = Client.Scripts.DataStorage.Data.IsCreated ? Client.Scripts.DataStorage.Data.Meta.CurrentLevel.Value : 1;
+        foreach (string id in ids)
+        {
+            CardInfo? card = GetCardInfoById(id);
+            if (card == null || card.OpenLevel > level)
+            {
+                continue;
+            }
+
+            if (!grouped.TryGetValue(card.RarityType, out List<CardInfo>? list))
+            {
+                list = new List<CardInfo>();
+                grouped[card.RarityType] = list;
+            }
+
+            list.Add(card);
+        }
+
+        return grouped;
+    }
+
+    private void ReadPools()
+    {
+        if (RawData is not JObject root || !root.TryGetValue("CardPools", out JToken? list) || list is not JArray pools)
+        {
+            return;
+        }
+
+        foreach (JToken entry in pools)
+        {
+            string? id = (entry as JObject)?.Value<string>("PoolId");
+            string? cards = (entry as JObject)?.Value<string>("Cards");
+            if (string.IsNullOrEmpty(id) || cards == null)
+            {
+                ConfigJson.LogCannotParse(nameof(CardsConfig), Key, "a card pool has no \"PoolId\" or \"Cards\"");
+                continue;
+            }
+
+            _pools[id] = cards.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        }
     }
 
     private void ReadCards()
@@ -79,8 +137,22 @@ public sealed class CardsConfig : RawConfigTable
 public sealed class CardInfo
 {
     public string Id = string.Empty;
+    public string Title = string.Empty;
     public RarityType RarityType;
+
+    /// <summary>The player level from which the card can be found.</summary>
+    public int OpenLevel;
+
+    /// <summary>The localisation key of the card's effect text; its argument is the formatted parameter.</summary>
+    public string ValueFormat = string.Empty;
     public List<CardLevelData> CardLevels = new();
+
+    /// <summary>The parameter at <paramref name="level"/> as the effect text shows it (the last level past the end); empty without levels.</summary>
+    public string GetFormattedValue(int level)
+    {
+        CardLevelData? data = GetLevel(Math.Min(level, MaxLevel));
+        return data == null ? string.Empty : data.ParametrValue.ToString("0.##", System.Globalization.CultureInfo.InvariantCulture);
+    }
 
     /// <summary>The highest level among the card's levels; 0 when it has none.</summary>
     public int MaxLevel
@@ -132,7 +204,7 @@ public sealed class CardInfo
     }
 }
 
-/// <summary>One level of a card: the card's parameter at that level.</summary>
+/// <summary>One level of a card: the card's parameter at that level and what reaching it costs.</summary>
 public sealed class CardLevelData
 {
     public int Level;

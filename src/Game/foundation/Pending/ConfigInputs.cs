@@ -34,9 +34,6 @@ public static class ConfigInputs
     /// <summary>A card's parameter at the player's card level: <c>CardsService.GetParameterValue</c> (its stand-in meanwhile).</summary>
     public static Func<string, double> CardParameterValue { get; set; } = DefaultCardParameterValue;
 
-    /// <summary>The soft income of the automated buildings over a time: <c>BuildingIncomeService.GetSoftPassiveIncome</c>.</summary>
-    public static Func<TimeSpan, LargeNumber> SoftPassiveIncome { get; set; } = DefaultSoftPassiveIncome;
-
     /// <summary>
     /// A warrior's damage with the card bonuses (id, level, on a tower, against a siege target):
     /// <c>DamageService.GetWarriorDamage</c>; zero without the warrior table.
@@ -62,7 +59,6 @@ public static class ConfigInputs
         DebugGeneratorId = DefaultDebugGeneratorId;
         IsCardUnlocked = DefaultIsCardUnlocked;
         CardParameterValue = DefaultCardParameterValue;
-        SoftPassiveIncome = DefaultSoftPassiveIncome;
         WarriorDamage = DefaultWarriorDamage;
         IsSiegeTarget = DefaultIsSiegeTarget;
         SetupCardsMeta = DefaultSetupCardsMeta;
@@ -82,55 +78,6 @@ public static class ConfigInputs
     private static bool DefaultIsCardUnlocked(string cardId) => Data.IsCreated && Data.Meta.Cards.IsCardUnlocked(cardId);
 
     private static double DefaultCardParameterValue(string cardId) => Data.IsCreated ? CardsService.ParameterValue(cardId) : 0d;
-
-    /// <summary>
-    /// Until the building income rules exist: the base income (A × local level + B, times the upgrade multiplier) over
-    /// the time of every building the player owns and the building table knows. Cards, perks and heroes add nothing yet.
-    /// </summary>
-    private static LargeNumber DefaultSoftPassiveIncome(TimeSpan time)
-    {
-        BuildingConfig? table = Data.IsCreated ? Data.Configs.BuildingConfig : null;
-        EcsPool<Components.BuildingComponent>? buildings = table == null ? null : Data.Battle.Pools.BuildingPool;
-        EcsWorld? world = buildings?.GetWorld();
-        if (table == null || world == null || !world.IsAlive())
-        {
-            return LargeNumber.Zero;
-        }
-
-        EcsPool<Components.IdComponent> ids = Data.Battle.Pools.IdPool;
-        double income = 0d;
-        foreach (int entity in world.Filter<Components.BuildingComponent>().Inc<Components.IdComponent>().Exc<Components.DestroyedComponent>().End())
-        {
-            Components.BuildingComponent building = buildings!.Get(entity);
-            string? id = ids.Get(entity).Id;
-            if (!building.Owned || id == null || !ContainsOrdinal(table.AllBuildings, id))
-            {
-                continue;
-            }
-
-            BuildingConfigData? data = table.GetBuildingData(id);
-            int level = building.LocalLevel?.Value ?? 1;
-            if (data?.Income != null)
-            {
-                income += (data.Income.BaseIncomeCoefficientA * level + data.Income.BaseIncomeCoefficientB) * table.GetUpgradeIncomeMultiplier(id, level) * time.TotalSeconds;
-            }
-        }
-
-        return double.IsFinite(income) ? new LargeNumber(income) : LargeNumber.Zero;
-    }
-
-    private static bool ContainsOrdinal(IReadOnlyList<string> list, string value)
-    {
-        for (int i = 0; i < list.Count; i++)
-        {
-            if (string.Equals(list[i], value, StringComparison.Ordinal))
-            {
-                return true;
-            }
-        }
-
-        return false;
-    }
 
     private static LargeNumber DefaultWarriorDamage(string warriorId, int level, bool onTower, bool isSiegeTarget) =>
         Data.IsCreated && Data.Configs.WarriorConfig != null ? DamageService.Resolve(nameof(ConfigInputs)).GetWarriorDamage(warriorId, level, onTower, isSiegeTarget) : LargeNumber.Zero;

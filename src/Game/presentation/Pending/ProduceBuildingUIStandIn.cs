@@ -10,8 +10,9 @@ namespace Client.Scripts.Ui.Controllers;
 /// <summary>
 /// Stands in for the world panel over an owned producing building ("ProduceBuildingUIVertical") as far as income
 /// needs it: a fill that shows how far the running cycle is, and, while a manual cycle waits, a collect button with
-/// the cycle's gold whose tap confirms the cycle (the income system pays it in its next run). The upgrade and
-/// automate buttons come with the field presentation.
+/// the cycle's gold whose tap confirms the cycle (the income system pays it in its next run); a card button that
+/// shows what the building gives ("ActivateBuildingPopup", with the claim while its capture chest waits) and, until
+/// the building is automated, an automate button that opens its card ("BuildingInfoPopup").
 /// </summary>
 public class ProduceBuildingUIStandIn : BuildingUI, IPanelController
 {
@@ -29,6 +30,15 @@ public class ProduceBuildingUIStandIn : BuildingUI, IPanelController
     /// <summary>The collect button's id (the tutorial's allow list names buttons by it).</summary>
     public const string CollectButtonId = "BuildingIncomeButton";
 
+    /// <summary>Bind name of the card button.</summary>
+    public const string CardButtonBind = "CardButton";
+
+    /// <summary>Bind name of the automate button.</summary>
+    public const string AutomateButtonBind = "AutomateButton";
+
+    public const string CardButtonId = "ProduceBuildingUI_Card";
+    public const string AutomateButtonId = "ProduceBuildingUI_Automate";
+
     /// <summary>Caption of the collect button, with the cycle's gold as argument.</summary>
     public const string CollectKey = "UI.Building.Collect";
 
@@ -36,6 +46,8 @@ public class ProduceBuildingUIStandIn : BuildingUI, IPanelController
     private ImageBind? _fill;
     private ActionBind? _collectButton;
     private LocalisedLabelBind? _caption;
+    private ActionBind? _cardButton;
+    private ActionBind? _automateButton;
     private EcsWorld? _world;
     private int _building = -1;
     private double _shownIncome = double.NaN;
@@ -60,7 +72,42 @@ public class ProduceBuildingUIStandIn : BuildingUI, IPanelController
         _collectButton.Triggered += OnIncomeButtonPressed;
         _collectButton.IsVisible = false;
         _caption = panel.Bind<LocalisedLabelBind>(CaptionBind);
+        if (panel.HasObjectToBind(CardButtonBind))
+        {
+            _cardButton = UiUtils.CreateActionBind(panel, CardButtonBind, CardButtonId, true);
+            _cardButton.Triggered += OnCardButtonPressed;
+        }
+
+        if (panel.HasObjectToBind(AutomateButtonBind))
+        {
+            _automateButton = UiUtils.CreateActionBind(panel, AutomateButtonBind, AutomateButtonId, true);
+            _automateButton.Triggered += OnAutomateButtonPressed;
+        }
     }
+
+    /// <summary>Opens what the building gives, with the claim while its capture chest waits unclaimed.</summary>
+    public void OnCardButtonPressed()
+    {
+        if (!IsBuildingAlive())
+        {
+            return;
+        }
+
+        EcsPool<FieldRewardComponent> rewards = Data.Battle.Pools.FieldRewardPool;
+        bool claimable = rewards.Has(_building) && !rewards.Get(_building).Claimed;
+        Service.UiManager?.Show<ActivateBuildingPopup>(ActivateBuildingPopup.Name).Setup(_building, claimable);
+    }
+
+    /// <summary>Opens the building's card, from which it is upgraded or automated.</summary>
+    public void OnAutomateButtonPressed()
+    {
+        if (IsBuildingAlive())
+        {
+            Service.UiManager?.Show<BuildingInfoPopup>(BuildingInfoPopup.Name).SetBuildingEntity(_building);
+        }
+    }
+
+    private bool IsBuildingAlive() => _world != null && _world.IsAlive() && _world.IsEntityAlive(_building);
 
     public void Setup(EcsWorld world, int building)
     {
@@ -79,6 +126,11 @@ public class ProduceBuildingUIStandIn : BuildingUI, IPanelController
         }
 
         Pools pools = Data.Battle.Pools;
+        if (_automateButton != null)
+        {
+            _automateButton.IsVisible = !pools.AutomatedProducePool.Has(_building);
+        }
+
         bool waiting = pools.ConfirmRewardPool.Has(_building) && !pools.ConfirmRewardPool.Get(_building).Confirmed;
         _collectButton.IsVisible = waiting;
         if (waiting)
@@ -134,6 +186,18 @@ public class ProduceBuildingUIStandIn : BuildingUI, IPanelController
         {
             _collectButton.Triggered -= OnIncomeButtonPressed;
             _collectButton = null;
+        }
+
+        if (_cardButton != null)
+        {
+            _cardButton.Triggered -= OnCardButtonPressed;
+            _cardButton = null;
+        }
+
+        if (_automateButton != null)
+        {
+            _automateButton.Triggered -= OnAutomateButtonPressed;
+            _automateButton = null;
         }
 
         if (_panel.IsAlive() && _panel!.SceneObject.IsAlive())

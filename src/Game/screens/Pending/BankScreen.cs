@@ -30,3 +30,47 @@ public sealed class NotEnoughCrystalsPopup : Client.Scripts.Ui.IPanelController
         _panel = null;
     }
 }
+
+/// <summary>Raised when "NotEnoughResourcesPopup" closes; the player may have bought what was missing.</summary>
+public sealed class NotEnoughResourcesPopupClosed : Client.Scripts.Korvath.Events.GlobalEvent
+{
+}
+
+/// <summary>
+/// The controller of the panel "NotEnoughResourcesPopup", as far as the building card upgrade needs it: which card it
+/// is about and the cards and hammers that level needs. The meta screens give it its offers and buttons; closing it
+/// raises <see cref="NotEnoughResourcesPopupClosed"/>.
+/// </summary>
+public sealed class NotEnoughResourcesPopup : Client.Scripts.Ui.IPanelController
+{
+    /// <summary>The panel's name in the panel-name table.</summary>
+    public const string PanelName = "NotEnoughResourcesPopup";
+
+    private Client.Scripts.Ui.Panel? _panel;
+
+    public string? CardId { get; private set; }
+
+    public int CardsNeeded { get; private set; }
+
+    public int HammersNeeded { get; private set; }
+
+    public void Setup(string cardId, int cardsNeeded, int hammersNeeded)
+    {
+        CardId = cardId;
+        CardsNeeded = cardsNeeded;
+        HammersNeeded = hammersNeeded;
+    }
+
+    public void Init(Client.Scripts.Ui.Panel panel) => _panel = panel;
+
+    public void DeInit()
+    {
+        if (Halvorn.Engine.SceneObjectExtensions.IsAlive(_panel))
+        {
+            Halvorn.Engine.SceneObject.Destroy(_panel!.SceneObject);
+            Client.Scripts.Korvath.Services.Service.GlobalEvent?.Dispatch(new NotEnoughResourcesPopupClosed());
+        }
+
+        _panel = null;
+    }
+}

@@ -15,7 +15,8 @@ namespace Client.Scripts.Korvath.Controllers;
 /// Debug builds only (the keys and the overlay): the key R asks for a restart of the battle (the level replays through the ordered
 /// teardown and the fade); the key G beats the nearest standing gate at once, as if the warriors had brought it down,
 /// so its stage can be claimed and opened without fighting it; the keys 1, 2 and 3 summon the knight, the merchant and
-/// the mage for their next timed lifetime (<see cref="SummonHero"/>); and a small line on the left below the resource bar shows
+/// the mage for their next timed lifetime (<see cref="SummonHero"/>); the key B puts a dynamite next to the nearest standing
+/// enemy (as an enemy's drop would); and a small line on the left below the resource bar shows
 /// the battle's frame count and the game clock. The text is refreshed a few times per second.
 /// </summary>
 public sealed partial class DevelopmentBattleTools : Behaviour
@@ -31,6 +32,9 @@ public sealed partial class DevelopmentBattleTools : Behaviour
 
     /// <summary>The hero each summon key brings.</summary>
     public static readonly string[] SummonKeyHeroes = { HeroesIds.KnightId, HeroesIds.MerchantId, HeroesIds.MageId };
+
+    /// <summary>The key that puts a dynamite next to the nearest standing enemy (<see cref="DropBombNearEnemy"/>).</summary>
+    public const Key DropBombKey = Key.B;
 
     private const int RefreshFrames = 15;
 
@@ -64,6 +68,14 @@ public sealed partial class DevelopmentBattleTools : Behaviour
             }
         }
 
+        if (Input.GetKeyDown(DropBombKey) && Data.Battle.Empty.GameStarted.Value && Data.Battle.Empty.World is EcsWorld bombWorld && bombWorld.IsAlive())
+        {
+            Vector2Int? tile = DropBombNearEnemy(bombWorld);
+            EngineLog.Log(tile is { } t
+                ? "Development: a dynamite is asked for on tile " + t.X.ToString(CultureInfo.InvariantCulture) + " " + t.Y.ToString(CultureInfo.InvariantCulture)
+                : "Development: no free tile next to a standing enemy for a dynamite");
+        }
+
         if (--_framesToRefresh > 0)
         {
             return;
@@ -80,6 +92,48 @@ public sealed partial class DevelopmentBattleTools : Behaviour
         DateTime clock = Data.Battle.Time.CurrGameTimestamp;
         label.Text = "frame " + frames.ToString(CultureInfo.InvariantCulture) + "  clock " + clock.ToString("HH:mm:ss", CultureInfo.InvariantCulture)
             + (Data.Battle.Time.IsOffline ? "  offline" : string.Empty);
+    }
+
+    /// <summary>
+    /// Asks for a level 1 dynamite on the first free, open tile beside the nearest standing enemy (lowest row, then
+    /// column), looking before it, left, right and behind it. Returns the tile, or null when no enemy has one.
+    /// </summary>
+    internal static Vector2Int? DropBombNearEnemy(EcsWorld world)
+    {
+        LevelMapService? maps = Service.Mappings;
+        if (maps == null || !maps.HasMaps)
+        {
+            return null;
+        }
+
+        Pools pools = Data.Battle.Pools;
+        var enemies = new List<Vector2Int>();
+        foreach (int enemy in world.Filter<EnemyComponent>().Inc<HealthComponent>().Inc<PositionComponent>().Exc<DestroyedComponent>().Exc<DefeatedComponent>().End())
+        {
+            enemies.Add(pools.PositionPool.Get(enemy).Position);
+        }
+
+        enemies.Sort((a, b) => a.X != b.X ? a.X.CompareTo(b.X) : a.Y.CompareTo(b.Y));
+        Vector2Int[] sides = [new(-1, 0), new(0, -1), new(0, 1), new(1, 0)];
+        foreach (Vector2Int position in enemies)
+        {
+            foreach (Vector2Int side in sides)
+            {
+                Vector2Int tile = position + side;
+                if (FieldBounds.IsOnField(tile) && Systems.CreateDynamiteSystem.IsFreeTile(maps, tile))
+                {
+                    int request = world.NewEntity();
+                    pools.CreateUnitRequestPool.Add(request);
+                    ref Components.Dynamite.DynamiteRewardComponent reward = ref pools.DynamiteRewardPool.Add(request);
+                    reward.BombId = "dynamite";
+                    reward.DynamiteLevel = 1;
+                    pools.PositionPool.Add(request).Position = tile;
+                    return tile;
+                }
+            }
+        }
+
+        return null;
     }
 
     private Label? CreateLabel()

@@ -23,8 +23,11 @@ internal sealed class PlacementField : IDisposable
     /// <summary>The rows of the battle order this field runs.</summary>
     public static readonly int[] RowNumbers = [7, 9, 17, 18, 19, 20, 21, 22, 34, 35, 40, 45, 147, 148];
 
+    /// <summary>The further rows a field with bombs runs: the marker, the blast, its damage, the bomb creation and the blast effect.</summary>
+    public static readonly int[] BombRowNumbers = [23, 37, 52, 54, 71, 77, 143];
+
     /// <param name="moreRows">Battle-order rows to run besides <see cref="RowNumbers"/>, in their order.</param>
-    public PlacementField(int rows = 12, int columns = 5, int closedGatesRow = 11, bool touchSource = false, int[]? moreRows = null)
+    public PlacementField(int rows = 12, int columns = 5, int closedGatesRow = 11, bool touchSource = false, int[]? moreRows = null, bool bombs = false)
     {
         Rig = new CameraRig(maxGatesRow: rows - 1);
         Rig.Cameras.SetupCamerasForLevel();
@@ -43,11 +46,20 @@ internal sealed class PlacementField : IDisposable
             Service.Register(new InputService());
         }
 
+        if (bombs)
+        {
+            Service.Register(new Client.Scripts.Tools.ObjectPool.Pool(Resources.Load<Client.Scripts.Tools.ObjectPool.PoolConfig>("Configs/PoolConfig")!));
+            Service.Register(new DamageService());
+            Service.Register(new AttackService());
+            Data.Configs.BombsConfig = new Configs.BombsConfig(Resources.Load<TextAsset>("Configs/" + Configs.BombsConfig.Key)!.Text);
+        }
+
         MergeEffects = null!;
         var systems = new List<IEcsSystem>();
         foreach (BattleSystemRow row in BattleSystemOrder.Rows)
         {
-            bool wanted = Array.IndexOf(RowNumbers, row.Number) >= 0 || (moreRows != null && Array.IndexOf(moreRows, row.Number) >= 0);
+            bool wanted = Array.IndexOf(RowNumbers, row.Number) >= 0 || (moreRows != null && Array.IndexOf(moreRows, row.Number) >= 0)
+                || (bombs && Array.IndexOf(BombRowNumbers, row.Number) >= 0);
             if (wanted && row.IsPresent)
             {
                 IEcsSystem system = row.Create!(null!)!;

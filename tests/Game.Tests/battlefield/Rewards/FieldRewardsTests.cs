@@ -150,7 +150,6 @@ public class FieldRewardsTests
     public void TheGoldCardAddsItsPercentToTheDrop()
     {
         using var kit = new RewardsTestKit();
-        ConfigInputs.SoftPassiveIncome = static time => new LargeNumber(time.TotalSeconds * 20d);
         JsonNode cards = JsonNode.Parse(Resources.Load<TextAsset>("Configs/" + CardsConfig.Key)!.Text)!;
         JsonNode card = cards["CardInfos"]!.AsArray().First(c => (string?)c!["Id"] == EnemiesService.GoldSkeletonCard)!;
         foreach (JsonNode? level in card["CardLevels"]!.AsArray())
@@ -166,7 +165,75 @@ public class FieldRewardsTests
 
         int reward = Service.TryGet<EnemiesService>()!.CreateSoftReward(enemy, new Vector2Int(3, 2));
 
-        Assert.Equal(300d, Pools.GoldRewardPool.Get(reward).Amount.Value, 6);
+        Assert.Equal(150d, Pools.GoldRewardPool.Get(reward).Amount.Value, 6);
+    }
+
+    [Fact]
+    public void EnemyGoldFollowsTheAutomatedIncomeOfTheLevelsBuildingsAndAManualOneAddsNothing()
+    {
+        using var kit = new RewardsTestKit();
+        int enemy = -1;
+        int house = -1;
+        kit.Start(populate: world =>
+        {
+            enemy = AttackTestKit.Enemy(world, 3, 2, 5);
+            house = AttackTestKit.Building(world, 5, 1, 10);
+            ref BuildingComponent building = ref Pools.BuildingPool.Get(house);
+            building.Owned = true;
+            building.LocalLevel = new Observable<int>(3);
+            Pools.IdPool.Add(house).Id = "house";
+            Pools.BuildingIncomeSettingsPool.Add(house);
+        });
+        EnemiesService enemies = Service.TryGet<EnemiesService>()!;
+        BuildingIncomeService income = Service.TryGet<BuildingIncomeService>()!;
+        double manualIncome = income.GetSoftPassiveIncome(TimeSpan.FromSeconds(1)).Value;
+
+        double manual = Pools.GoldRewardPool.Get(enemies.CreateSoftReward(enemy, new Vector2Int(3, 2))).Amount.Value;
+        Assert.Equal(100d, manual, 6);
+
+        Pools.AutomatedProducePool.Add(house);
+        double automatedIncome = income.GetSoftPassiveIncome(TimeSpan.FromSeconds(1)).Value;
+        double automated = Pools.GoldRewardPool.Get(enemies.CreateSoftReward(enemy, new Vector2Int(3, 2))).Amount.Value;
+
+        Assert.True(automatedIncome > manualIncome);
+        Assert.Equal(manual * automatedIncome / manualIncome, automated, 6);
+        Assert.Empty(kit.Attack.OwnErrors);
+    }
+
+    [Theory]
+    [InlineData(1, RarityType.Common, "farm", false)]   // the open commons of the pieces' pool: house and farm
+    [InlineData(1, RarityType.Rare, "farm", true)]      // no rare is open on level 1: logged, a common instead
+    [InlineData(3, RarityType.Rare, "bakery", false)]   // bakery opens on level 3; the gold card is in another pool
+    public void ACardRewardDrawsFromTheOpenCardsOfThePiecesPoolOfItsRarity(int level, RarityType rarity, string lastOfDraw, bool logged)
+    {
+        using var kit = new RewardsTestKit();
+        kit.Attack.Kit.Configs.RewardPiecesConfig = new RewardPiecesConfig(Resources.Load<TextAsset>("Configs/" + RewardPiecesConfig.Key)!.Text);
+        Data.Meta.CurrentLevel.Value = level;
+        kit.Start();
+
+        var drawn = new HashSet<string>();
+        for (int i = 0; i < 6; i++)
+        {
+            kit.Random.Enqueue(i / 6f);
+            int reward = kit.Rewards.CreateCardReward(new Vector2Int(2, i % 5), rarity, 2);
+            drawn.Add(Pools.CardRewardPool.Get(reward).CardId!);
+            Assert.Equal(2, Pools.CardRewardPool.Get(reward).Amount);
+        }
+
+        string[] expected = rarity == RarityType.Rare && level >= 3 ? ["bakery"] : ["house", "farm"];
+        Assert.Equal(expected.ToHashSet(), drawn);
+        Assert.Contains(lastOfDraw, drawn);
+        Assert.Equal(logged, kit.Attack.Kit.Log.Errors.Any(e => e.Contains("No cards with rarity Rare are open on this map", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void AnUnknownCardPoolGivesNoCardsAndSaysSoOnce()
+    {
+        using var kit = new RewardsTestKit();
+        CardsConfig cards = kit.Attack.Kit.Configs.CardsConfig!;
+        Assert.Empty(cards.GetCardsFromPoolGroupedByRarity("no_such_pool"));
+        Assert.Empty(cards.GetCardsFromPoolGroupedByRarity("no_such_pool"));
+        Assert.Single(kit.Attack.Kit.Log.Errors, e => e.Contains("no card pool", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -240,30 +307,6 @@ public class FieldRewardsTests
         Assert.Equal("5", Text(crystal));
         Assert.Equal("0", Text(card));
         Assert.Empty(kit.Attack.OwnErrors);
-    }
-
-    [Fact]
-    public void UntilBuildingIncomeExistsAnEnemyIsWorthTheOwnedBuildingsBaseIncome()
-    {
-        using var kit = new RewardsTestKit();
-        ConfigInputs.Reset();
-        int enemy = -1;
-        int house = -1;
-        kit.Start(populate: world =>
-        {
-            enemy = AttackTestKit.Enemy(world, 3, 2, 5);
-            house = AttackTestKit.Building(world, 1, 1, 10);
-            Pools.IdPool.Add(house).Id = "house";
-            Pools.BuildingPool.Get(house).LocalLevel = new Observable<int>(1);
-        });
-        EnemiesService enemies = Service.TryGet<EnemiesService>()!;
-        Assert.Equal(0d, Pools.GoldRewardPool.Get(enemies.CreateSoftReward(enemy, new Vector2Int(3, 2))).Amount.Value);
-
-        Pools.BuildingPool.Get(house).Owned = true;
-        BuildingIncomeData income = kit.Attack.Kit.Configs.BuildingConfig!.GetBuildingData("house")!.Income;
-        double expected = (income.BaseIncomeCoefficientA + income.BaseIncomeCoefficientB) * kit.Attack.Kit.Configs.BuildingConfig.GetUpgradeIncomeMultiplier("house", 1) * 10d;
-        Assert.True(expected > 0d);
-        Assert.Equal(expected, Pools.GoldRewardPool.Get(enemies.CreateSoftReward(enemy, new Vector2Int(3, 3))).Amount.Value, 6);
     }
 
     private static string? Text(int reward) =>

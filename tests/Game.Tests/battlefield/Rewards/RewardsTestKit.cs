@@ -1,3 +1,5 @@
+using System.Text.Json.Nodes;
+using Client.Scripts.Tools;
 using Client.Scripts.DataStorage;
 using Client.Scripts.Korvath;
 using Client.Scripts.Korvath.Components;
@@ -22,6 +24,15 @@ internal sealed class RewardsTestKit : IDisposable
 {
     public const double GoldPerSecond = 10d;
 
+    /// <summary>The automated building off the field that pays the kit's passive income.</summary>
+    public const string IncomeBuildingId = "income_fixture";
+
+    private const string IncomeBuildingRow = """
+        {"Id": "income_fixture", "Income": {"HammersPerUpgradeMultiplier": 1, "BaseIncomeTimer": 10, "BaseIncomeTimerBuildingMultiplier": 1,
+          "BaseIncomeCoefficientA": 0, "BaseIncomeCoefficientB": 10, "Upgrades": [
+            {"Level": 1, "MinUpgradeLevel": 1, "MaxUpgradeLevel": 100, "LocalLevelUpgradeIncomeMultiplier": 1, "LocalLevelUpgradeIncomeMultiplierFinal": 1}]}}
+        """;
+
     public RewardsTestKit()
     {
         Attack = new AttackTestKit();
@@ -41,7 +52,10 @@ internal sealed class RewardsTestKit : IDisposable
             row.Map?.Invoke(Ui);
         }
 
-        ConfigInputs.SoftPassiveIncome = static time => new LargeNumber(time.TotalSeconds * GoldPerSecond);
+        Service.Register(new BuildingIncomeService());
+        JsonNode buildings = JsonNode.Parse(Resources.Load<TextAsset>("Configs/" + BuildingConfig.Key)!.Text)!;
+        buildings["config"]!.AsArray().Add(JsonNode.Parse(IncomeBuildingRow));
+        Attack.Kit.Configs.BuildingConfig = new BuildingConfig(buildings.ToJsonString());
     }
 
     public AttackTestKit Attack { get; }
@@ -78,7 +92,26 @@ internal sealed class RewardsTestKit : IDisposable
     }
 
     public void Start(int rows = 8, int columns = 5, Action<EcsWorld>? populate = null) =>
-        Attack.Start(AttackTestKit.NewLevelObject(rows, columns), populate, Systems);
+        Attack.Start(
+            AttackTestKit.NewLevelObject(rows, columns),
+            world =>
+            {
+                IncomeBuilding(world);
+                populate?.Invoke(world);
+            },
+            Systems);
+
+    /// <summary>An owned, automated building without a tile whose income is <see cref="GoldPerSecond"/>.</summary>
+    private static void IncomeBuilding(EcsWorld world)
+    {
+        int entity = world.NewEntity();
+        ref BuildingComponent building = ref Pools.BuildingPool.Add(entity);
+        building.Owned = true;
+        building.LocalLevel = new Observable<int>(1);
+        Pools.IdPool.Add(entity).Id = IncomeBuildingId;
+        Pools.BuildingIncomeSettingsPool.Add(entity);
+        Pools.AutomatedProducePool.Add(entity);
+    }
 
     /// <summary>The live stand-alone and carried rewards, in filter order.</summary>
     public List<int> RewardEntities()

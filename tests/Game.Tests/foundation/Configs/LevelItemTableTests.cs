@@ -171,11 +171,10 @@ public sealed class LevelItemTableTests
     {
         using var world = new ConfigWorld();
         TimeSpan asked = TimeSpan.Zero;
-        ConfigInputs.SoftPassiveIncome = time => { asked = time; return new LargeNumber(100); };
         var table = new EnemyConfig(Enemies);
 
         Assert.Equal(health, table.GetEnemyHealth("orc", level), 9);
-        Assert.Equal(money, table.GetMoneyReward("orc", level).Value, 9);
+        Assert.Equal(money, table.GetMoneyReward("orc", level, time => { asked = time; return new LargeNumber(100); }).Value, 9);
         Assert.Equal(TimeSpan.FromSeconds(20), asked);
         Assert.Equal(4, table.GetCrystalsReward("orc", new SequenceRandom(0.9f)));
     }

@@ -148,11 +148,13 @@ public sealed class EnemyConfig
     }
 
     /// <summary>
-    /// The soft income of the automated buildings over "PassiveIncomeTime" seconds, times the reward multiplier of
-    /// the level; a level without an entry applies no multiplier.
+    /// The soft income of the automated buildings (<paramref name="softPassiveIncome"/> over a time: the running
+    /// level's building income) over "PassiveIncomeTime" seconds, times the reward multiplier of the level; a level
+    /// without an entry applies no multiplier.
     /// </summary>
-    public LargeNumber GetMoneyReward(string id, int level)
+    public LargeNumber GetMoneyReward(string id, int level, Func<TimeSpan, LargeNumber> softPassiveIncome)
     {
+        ArgumentNullException.ThrowIfNull(softPassiveIncome);
         EnemyConfigData? enemy = Find(id, "GetMoneyReward");
         if (enemy == null)
         {
@@ -166,7 +168,7 @@ public sealed class EnemyConfig
             return LargeNumber.Zero;
         }
 
-        LargeNumber income = ConfigInputs.SoftPassiveIncome(TimeSpan.FromSeconds(seconds));
+        LargeNumber income = softPassiveIncome(TimeSpan.FromSeconds(seconds));
         EnemyLevelConfig? entry = enemy.Levels == null ? null : FindLevel(enemy.Levels, level);
         return entry == null ? income : income * entry.RewardMultiplier;
     }

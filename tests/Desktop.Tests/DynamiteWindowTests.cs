@@ -1,0 +1,64 @@
+using Halvorn.Tests.Support;
+
+namespace Halvorn.Desktop.Tests;
+
+/// <summary>A dynamite carried and dropped onto an enemy through the window, by a scripted mouse.</summary>
+[Collection("Window")]
+public sealed class DynamiteWindowTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "halvorn-dynamite-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        if (Directory.Exists(_dir))
+        {
+            Directory.Delete(_dir, recursive: true);
+        }
+    }
+
+    [WindowFact]
+    public void ADynamiteCarriedOverTheSkeletonShowsTheMarkerAndBlowsItUpAtTheRelease()
+    {
+        Directory.CreateDirectory(_dir);
+        string carry = Path.Combine(_dir, "carry.png");
+        string after = Path.Combine(_dir, "after.png");
+        string script = Path.Combine(_dir, "dynamite.script");
+
+        // Level 1: the development key B puts a dynamite on (2, 1), just before the skeleton on (3, 1).
+        File.WriteAllText(script, $"""
+            at 200 key B
+            at 220 press tile 2 1
+            at 222 move tile 2 1
+            at 224 move tile 3 1
+            at 230 screenshot {carry}
+            at 232 release
+            at 275 screenshot {after}
+            at 280 quit
+            """);
+
+        GameProcess.Result run = GameProcess.Run(
+            new[] { "--data-dir", Path.Combine(_dir, "data"), "--seed", "1", "--fixed-dt", "0.05", "--mute", "--log-level", "info", "--input-script", script },
+            window: true,
+            TimeSpan.FromMinutes(3));
+
+        Assert.True(run.ExitCode == 0, run.Output);
+        Assert.DoesNotContain(" ERROR ", run.Output, StringComparison.Ordinal);
+        Assert.Contains("a dynamite is asked for on tile 2 1", run.Output, StringComparison.Ordinal);
+        Assert.Contains("from dynamite dynamite", run.Output, StringComparison.Ordinal);
+
+        // The marker's red ring lies on the skeleton's tile, drawn around (216, 462), while the bomb is carried there.
+        static bool Marker(byte r, byte g, byte b) => r > 200 && g > 85 && g < 150 && b < 110;
+        PngImage during = PngImage.Load(carry);
+        int marker = during.Count(170, 420, 260, 500, Marker);
+        Assert.True(marker > 150, $"only {marker} marker pixels on the skeleton's tile");
+
+        // After the blast no dynamite stick is left on either tile, and the marker is gone.
+        static bool Stick(byte r, byte g, byte b) => r > 150 && r < 215 && g < 70 && b < 65;
+        PngImage later = PngImage.Load(after);
+        int sticks = later.Count(170, 400, 260, 540, Stick);
+        Assert.True(sticks < 10, $"{sticks} dynamite pixels are left after the blast");
+        Assert.True(later.Count(170, 420, 260, 500, Marker) < 20, "the marker still shows after the release");
+        int before = during.Count(170, 400, 260, 540, Stick);
+        Assert.True(before > 40, $"only {before} dynamite pixels while it is carried");
+    }
+}

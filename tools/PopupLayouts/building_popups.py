@@ -1,0 +1,115 @@
+#!/usr/bin/env python3
+"""Writes the panel templates of the two building popups into content/Templates/Ui.
+
+Run from the repository root: python3 tools/PopupLayouts/building_popups.py
+"""
+import json
+import os
+
+OUT = os.path.join("content", "Templates", "Ui")
+
+
+def rect(anchor=(0.5, 0.5), size=(0, 0), pos=(0, 0), anchor_max=None, pivot=(0.5, 0.5)):
+    return {"anchorMin": list(anchor), "anchorMax": list(anchor_max or anchor), "pivot": list(pivot),
+            "sizeDelta": list(size), "anchoredPosition": list(pos)}
+
+
+def node(name, r, components=None, children=None, active=True):
+    n = {"name": name, "rect": r}
+    if not active:
+        n["active"] = False
+    if components:
+        n["components"] = components
+    if children:
+        n["children"] = children
+    return n
+
+
+def label(name, text, size, pos, font=44, style="Body", color=None, align="MiddleCenter", active=True):
+    c = {"type": "RichLabel", "text": text, "fontSize": font, "alignment": align, "raycastTarget": False, "style": style,
+         "autoSize": True, "minFontSize": 24}
+    if color:
+        c["color"] = color
+    return node(name, rect(size=size, pos=pos), [c], active=active)
+
+
+def button(name, sprite, size, pos, caption_name, caption, active=True):
+    return node(name, rect(size=size, pos=pos), [{"type": "Image", "sprite": sprite, "imageType": "Sliced"}, {"type": "Button"}],
+                [label(caption_name, caption, (size[0] - 40, size[1] - 20), (0, 0), 48, "ButtonCaption")], active)
+
+
+def box(name, size, pos, children=None, active=True, color=None):
+    comps = [{"type": "Image", "color": color}] if color else None
+    return node(name, rect(size=size, pos=pos), comps, children, active)
+
+
+def popup(name, size, children, links):
+    root = {
+        "name": name, "layer": 5, "rect": rect((0, 0), (0, 0), (0, 0), (1, 1)),
+        "components": [
+            {"type": "Image", "color": "#0A0F1E99"},
+            {"type": "Panel", "_links": [{"Name": "PopupAnimator", "Object": "@PopupAnimator"}]
+             + [{"Name": k, "Object": "@PopupAnimator/" + v} for k, v in links]},
+        ],
+        "children": [node("PopupAnimator", rect(size=size), [
+            {"type": "Image", "sprite": "Sprites/Ui/PopupBack", "imageType": "Sliced"},
+            {"type": "CanvasGroup"},
+            {"type": "Animator", "controller": "Animations/Popup"}], children + [
+            {"name": "CloseButton", "template": "Templates/Ui/CloseButton",
+             "rect": {"anchorMin": [1, 1], "anchorMax": [1, 1], "anchoredPosition": [-24, -24]}}])],
+    }
+    with open(os.path.join(OUT, name + ".prefab.json"), "w", encoding="utf-8") as f:
+        json.dump({"format": 1, "root": root}, f, indent=2)
+        f.write("\n")
+
+
+popup("ActivateBuildingPopup", (900, 1000), [
+    label("HeaderText", "Building", (700, 110), (0, 400), 64, "Title"),
+    box("MarkObject", (90, 90), (-360, 400), color="#7CD14A"),
+    label("CantActivateText", "Condition", (780, 120), (0, 270), 40, color="#F2F5FF"),
+    label("CanActivateText", "Condition", (780, 120), (0, 270), 40, color="#A5E046"),
+    label("RewardText", "Reward", (700, 80), (0, 160)),
+    node("ChestIcon", rect(size=(260, 260), pos=(0, -20)), [{"type": "Image", "sprite": "Sprites/Icons/Chest", "preserveAspect": True}]),
+    node("InfoButton", rect(size=(90, 90), pos=(170, 80)), [{"type": "Image", "sprite": "Sprites/Ui/ButtonBlue", "imageType": "Sliced"}, {"type": "Button"}],
+         [label("InfoText", "i", (60, 60), (0, 0), 48, "ButtonCaption")]),
+    box("RewardRoot", (700, 140), (0, -230), [label("RewardContents", "", (660, 120), (0, 0), 36)], active=False, color="#1A233D"),
+    button("ClaimButton", "Sprites/Ui/Button", (420, 140), (0, -390), "ClaimButtonText", "Claim"),
+], [
+    ("HeaderText", "HeaderText"), ("MarkObject", "MarkObject"), ("CantActivateText", "CantActivateText"),
+    ("CanActivateText", "CanActivateText"), ("RewardText", "RewardText"), ("ChestIcon", "ChestIcon"),
+    ("InfoButton", "InfoButton"), ("RewardRoot", "RewardRoot"), ("ClaimButton", "ClaimButton"),
+    ("ClaimButtonText", "ClaimButton/ClaimButtonText"), ("CloseButton", "CloseButton"),
+])
+
+popup("BuildingInfoPopup", (900, 1180), [
+    label("BuildingIdText", "Building", (700, 110), (0, 500), 64, "Title"),
+    box("Card", (240, 300), (0, 300), [node("CardIcon", rect(size=(200, 260)), [{"type": "Image", "sprite": "Sprites/Icons/Card", "preserveAspect": True}])]),
+    label("ParametrValue", "Effect", (700, 70), (0, 110), 40),
+    label("TextEffect", "", (800, 90), (0, 40), 46, "MainSDF 47"),
+    box("TextRoot", (700, 70), (0, -40), [label("PriceText", "", (680, 60), (0, 0), 36)]),
+    label("RequirementsText", "Requirements", (700, 70), (0, -130), 40),
+    label("DescriptionText", "Description", (780, 110), (0, -210), 34, color="#F2F5FF"),
+    box("NonCompleteState", (800, 200), (0, -400), [
+        label("AutomationLevelText", "Level", (700, 60), (0, 60), 38),
+        label("RequirementsFailedText", "", (700, 60), (0, 60), 34, color="#FF6A5A"),
+        button("UpgradeButton", "Sprites/Ui/Button", (420, 130), (0, -40), "UpgradeButtonText", "Upgrade"),
+        box("UpgradeButtonTutorBox", (460, 170), (0, -40)),
+    ]),
+    box("CompleteState", (800, 200), (0, -400), [
+        box("CompletedState", (60, 60), (-330, 60), color="#7CD14A"),
+        label("AutomationLevelTextCompleted", "Level", (700, 60), (0, 60), 38, color="#A5E046"),
+        button("AutomateButton", "Sprites/Ui/ButtonBlue", (420, 130), (0, -40), "AutomateButtonText", "Automate"),
+        box("AutomateButtonTutorBox", (460, 170), (0, -40)),
+    ], active=False),
+    {"name": "NotEnoughResources", "template": "Templates/Ui/AnimatedMessage", "rect": {"anchoredPosition": [0, -250]}},
+], [
+    ("BuildingIdText", "BuildingIdText"), ("Card", "Card"), ("ParametrValue", "ParametrValue"), ("TextEffect", "TextEffect"),
+    ("TextRoot", "TextRoot"), ("RequirementsText", "RequirementsText"), ("DescriptionText", "DescriptionText"),
+    ("NonCompleteState", "NonCompleteState"), ("AutomationLevelText", "NonCompleteState/AutomationLevelText"),
+    ("RequirementsFailedText", "NonCompleteState/RequirementsFailedText"), ("UpgradeButton", "NonCompleteState/UpgradeButton"),
+    ("UpgradeButtonTutorBox", "NonCompleteState/UpgradeButtonTutorBox"), ("CompleteState", "CompleteState"),
+    ("CompletedState", "CompleteState/CompletedState"), ("AutomationLevelTextCompleted", "CompleteState/AutomationLevelTextCompleted"),
+    ("AutomateButton", "CompleteState/AutomateButton"), ("AutomateButtonText", "CompleteState/AutomateButton/AutomateButtonText"),
+    ("AutomateButtonTutorBox", "CompleteState/AutomateButtonTutorBox"), ("NotEnoughResources", "NotEnoughResources"),
+    ("CloseButton", "CloseButton"),
+])
