@@ -35,20 +35,20 @@ public sealed partial class FieldPlayWindowTests : IDisposable
         Play(
             "pan",
             """
-            at 220 press 270 400
-            at 225 move 270 425
-            at 230 move 270 450
-            at 235 move 270 475
-            at 240 move 270 500
-            at 245 move 270 525
-            at 250 release 270 525
+            at 220 press 270 300
+            at 225 move 270 325
+            at 230 move 270 350
+            at 235 move 270 375
+            at 240 move 270 400
+            at 245 move 270 425
+            at 250 release 270 425
             at 290 screenshot pulled.png
-            at 300 press 270 520
-            at 305 move 270 495
-            at 310 move 270 470
-            at 315 move 270 445
-            at 320 move 270 420
-            at 325 release 270 420
+            at 300 press 270 420
+            at 305 move 270 395
+            at 310 move 270 370
+            at 315 move 270 345
+            at 320 move 270 320
+            at 325 release 270 320
             at 340 screenshot back.png
             at 350 quit
             """,
@@ -111,11 +111,11 @@ public sealed partial class FieldPlayWindowTests : IDisposable
             Assert.True(Around(after, x, y, Blue) - Around(before, x, y, Blue) > 150, $"no new warrior on tile {tile}");
         }
 
-        // The caption is redrawn with another number: the text pixels of the button differ.
+        // The price under the buy button's coin is redrawn with another number: the text pixels differ.
         int changed = 0;
-        for (int py = 865; py < 930; py++)
+        for (int py = 900; py < 945; py++)
         {
-            for (int px = 140; px < 400; px++)
+            for (int px = 230; px < 340; px++)
             {
                 if (before[px, py] != after[px, py])
                 {
@@ -125,7 +125,7 @@ public sealed partial class FieldPlayWindowTests : IDisposable
         }
 
         Assert.True(changed > 40, $"the buy button's caption did not change ({changed} pixels)");
-        Assert.True(before.Count(140, 865, 400, 930, Caption) > 300, "the buy button shows no caption");
+        Assert.True(before.Count(230, 900, 340, 945, Caption) > 60, "the buy button shows no price");
     }
 
     [WindowFact]
