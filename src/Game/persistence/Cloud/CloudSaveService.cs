@@ -128,6 +128,9 @@ public sealed class CloudSaveService : IService
     {
         Manager.LogOutFromGameServices();
         RemoveSaveIfNeeded();
+
+        // A copy collected before the sign-out must not reach whichever account signs in next without its download.
+        _lastSave = null;
     }
 
     public bool IsLoggedToGameService() => Manager.GameServiceAuthState == GameServiceAuthState.Success;
