@@ -52,6 +52,7 @@ public class FolderDirectionTests
         "persistence -> economy",
         "persistence -> foundation",
         "persistence -> heroes",
+        "persistence -> ui",
         "persistence -> world",
         "presentation -> battlefield",
         "presentation -> foundation",
