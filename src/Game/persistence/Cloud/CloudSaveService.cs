@@ -119,6 +119,14 @@ public sealed class CloudSaveService : IService
     public void LoginToGameService(bool manually)
     {
         LoginRequested?.Invoke(manually);
+        if (!manually && !Manager.Client.IsConfigured)
+        {
+            // A build without a backend: the silent sign-in could only fail, so it is not tried (the player's own
+            // sign-in still is, and reports its failure).
+            Halvorn.Engine.EngineLog.Log("CloudSaveService: " + CloudSaveClient.NotConfiguredError + "; no silent sign-in");
+            return;
+        }
+
         _ = Manager.LoginToGameService(manually);
         StartWaitForCloudSave();
     }

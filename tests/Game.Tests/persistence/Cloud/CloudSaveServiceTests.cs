@@ -218,6 +218,21 @@ public sealed class CloudSaveServiceTests
         Assert.False(Data.CloudSave.ConnectionAttemptDone);
     }
 
+    [Fact]
+    public void WithoutABackendTheSilentSignInIsNotTriedButThePlayersOwnIs()
+    {
+        using var world = new CloudWorld(configured: false);
+        CloudSaveService service = StartLevel();
+
+        service.LoginToGameService(false);
+        world.RunFrames(5);
+        Assert.Equal(0, world.SignIn.Requests);
+        Assert.DoesNotContain(world.Log.Entries, e => e.Message.Contains("Failed to authenticate", StringComparison.Ordinal));
+
+        service.LoginToGameService(true);
+        RunUntil(world, () => world.SignIn.Requests == 1);
+    }
+
     private static void SignIn(CloudWorld world)
     {
         CloudWorld.RemoteConfig(true, 3);
