@@ -108,8 +108,9 @@ public sealed class CloudSaveWindowTests : IDisposable
             static bool Green(byte r, byte g, byte b) => g > 150 && r < 160 && b < 110;
             Assert.True(image.Count(90, 635, 235, 675, Green) > 3000, "no load button on the device side");
             Assert.True(image.Count(305, 635, 450, 675, Green) > 3000, "no load button on the cloud side");
-            static bool Gold(byte r, byte g, byte b) => r > 220 && g is > 170 and < 230 && b < 120;
-            Assert.True(image.Count(120, 230, 420, 265, Gold) > 300, "the popup's title is missing");
+            static bool Navy(byte r, byte g, byte b) => r < 70 && b > r + 40 && b > g + 30;
+            Assert.True(image.Count(75, 420, 250, 560, Navy) > 15000, "the device side's panel is missing");
+            Assert.True(image.Count(290, 420, 465, 560, Navy) > 15000, "the cloud side's panel is missing");
         }
         finally
         {

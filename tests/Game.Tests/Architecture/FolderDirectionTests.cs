@@ -142,6 +142,7 @@ public class FolderDirectionTests
         "world -> screens: GeneratorCardScreen",
         "world -> screens: NotEnoughCrystalsPopup",
         "world -> screens: RewardChestScreen",
+        "world -> ui: CloudSaveClaimRewardPopup",
         "world -> ui: ConfirmationPopup",
         "world -> ui: IPanelController",
         "world -> ui: LabelBind",

@@ -77,7 +77,7 @@ public static class PanelMappingOrder
         new(57, "GeneratorRechargePopup", "GeneratorBuildingSkipPopup", "presentation", null),
         new(58, "GeneratorCardScreen", "GeneratorCardScreen", "screens", static ui => ui.AddMapping<GeneratorCardScreen>("GeneratorCardScreen")),
         new(59, "CloudSaveTutorialPopup", "CloudSaveTutorialPopup", "ui", null),
-        new(60, "CloudSaveClaimRewardPopup", "CloudSaveClaimRewardPopup", "ui", null),
+        new(60, "CloudSaveClaimRewardPopup", "CloudSaveClaimRewardPopup", "ui", static ui => ui.AddMapping<CloudSaveClaimRewardPopup>("CloudSaveClaimRewardPopup")),
         new(61, "RewardUnbubblePopup", "RewardUnbubblePopup", "screens", null),
         new(62, "HeroUi", "HeroUi", "presentation", null),
         new(63, "HeroesScreen", "HeroesScreen", "screens", null),
