@@ -153,6 +153,7 @@ public class FolderDirectionTests
         "world -> ui: RateUsPopup",
         "world -> ui: RestoreProgressConfirmPopup",
         "world -> ui: RestoreProgressPopup",
+        "world -> ui: SettingsPopup",
         "world -> ui: TutorialMessage",
         "world -> ui: UiManager",
     ];

@@ -64,7 +64,7 @@ public static class PanelMappingOrder
         new(44, "CardInfoPopup", "CardInfoPopup", "screens", null),
         new(45, "ChestInfoPopup", "ChestInfoPopup", "screens", null),
         new(46, "LockedBuildingUi", "LockedBuildingUi", "presentation", null),
-        new(47, "SettingsPopup", "SettingsPopup", "ui", null),
+        new(47, "SettingsPopup", "SettingsPopup", "ui", static ui => ui.AddMapping<SettingsPopup>("SettingsPopup")),
         new(48, "UpgradeBuildingTemplate", "UpgradeBuildingPopup", "presentation", null),
         new(49, "HudBonusPopup", "HudBonusPopup", "screens", null),
         new(50, "RestoreProgressPopup", "RestoreProgressPopup", "ui", static ui => ui.AddMapping<RestoreProgressPopup>("RestoreProgressPopup")),
