@@ -71,6 +71,54 @@ public sealed class CloudSaveWindowTests : IDisposable
         }
     }
 
+    [WindowFact]
+    public void ACopyOfAFurtherLevelBringsTheRestorePopupOverTheMainScreen()
+    {
+        Directory.CreateDirectory(_dir);
+        int port = BackendEmulator.FreePort();
+        using Process emulator = StartEmulator(port);
+        try
+        {
+            string settings = Path.Combine(_dir, "cloud.json");
+            File.WriteAllText(settings, "{ \"sdk\": { \"framesPerStage\": 0 }, \"signIn\": { \"playerId\": \"window-player\", \"displayName\": \"WindowTester\" }, " +
+                "\"backend\": { \"production\": { \"scheme\": \"http\", \"host\": \"127.0.0.1\", \"port\": " + port + ", \"serverKey\": \"" + ServerKey + "\" } } }");
+
+            // One installation plays level 9: reaching the sign-in level signs it in silently, and it uploads its copy.
+            string first = Path.Combine(_dir, "first");
+            GameProcess.Result upload = GameProcess.Run(
+                new[] { "--data-dir", first, "--settings", settings, "--level", "9", "--frames", "400", "--fixed-dt", "0.0166667", "--mute", "--log-level", "info" },
+                window: true,
+                TimeSpan.FromSeconds(120));
+            Assert.True(upload.ExitCode == 0, upload.Output);
+
+            // Another installation of the same player, at level 3, finds that copy and offers it.
+            string second = Path.Combine(_dir, "second");
+            string shot = Path.Combine(_dir, "restore.png");
+            GameProcess.Result run = GameProcess.Run(
+                new[] { "--data-dir", second, "--settings", settings, "--level", "3", "--frames", "400", "--fixed-dt", "0.0166667", "--mute", "--log-level", "info", "--screenshot", shot },
+                window: true,
+                TimeSpan.FromSeconds(120));
+
+            Assert.True(run.ExitCode == 0, run.Output);
+            string[] errors = run.Output.Split('\n').Where(l => l.Contains("ERROR", StringComparison.Ordinal)).ToArray();
+            Assert.True(errors.Length == 0, string.Join("\n", errors));
+
+            // The popup stands over the main screen with both sides' green load buttons, left and right of the middle.
+            PngImage image = PngImage.Load(shot);
+            static bool Green(byte r, byte g, byte b) => g > 150 && r < 160 && b < 110;
+            Assert.True(image.Count(90, 635, 235, 675, Green) > 3000, "no load button on the device side");
+            Assert.True(image.Count(305, 635, 450, 675, Green) > 3000, "no load button on the cloud side");
+            static bool Navy(byte r, byte g, byte b) => r < 70 && b > r + 40 && b > g + 30;
+            Assert.True(image.Count(75, 420, 250, 560, Navy) > 15000, "the device side's panel is missing");
+            Assert.True(image.Count(290, 420, 465, 560, Navy) > 15000, "the cloud side's panel is missing");
+        }
+        finally
+        {
+            emulator.Kill(entireProcessTree: true);
+            emulator.WaitForExit(10_000);
+        }
+    }
+
     private static Process StartEmulator(int port)
     {
         string configuration = typeof(CloudSaveWindowTests).Assembly.GetCustomAttribute<AssemblyConfigurationAttribute>()?.Configuration ?? "Debug";

@@ -131,6 +131,14 @@ public static class Art
         r.Fill(Sd.Intersect(star, Sd.Ellipse(V(0.44f, 0.38f), 0.1f, 0.05f)), Shine);
     }
 
+    /// <summary>The cloud sign-in: a cloud with an upward arrow.</summary>
+    public static void SignIn(Raster r)
+    {
+        Sdf cloud = Sd.Union(Sd.Circle(V(0.36f, 0.55f), 0.2f), Sd.Circle(V(0.58f, 0.45f), 0.25f), Sd.Box(0.16f, 0.55f, 0.68f, 0.2f, 0.1f));
+        Outlined(r, cloud, Down("#E8F4FF", "#8CB8E8", 0.2f, 0.8f), C("#1D3A66"));
+        r.Fill(Sd.Polygon(V(0.5f, 0.3f), V(0.66f, 0.5f), V(0.56f, 0.5f), V(0.56f, 0.68f), V(0.44f, 0.68f), V(0.44f, 0.5f), V(0.34f, 0.5f)), C("#2E6FD8"));
+    }
+
     public static void Advert(Raster r)
     {
         Outlined(r, Sd.Box(0.1f, 0.2f, 0.8f, 0.6f, 0.14f), Down("#7EE06A", "#2F9B2C", 0.2f, 0.8f), C("#14420F"));

@@ -73,6 +73,7 @@ public static class Program
         Icon(output, "Icons/Warrior", Art.Warrior, written);
         Icon(output, "Icons/Heart", Art.Heart, written);
         Icon(output, "Icons/Star", Art.Star, written);
+        Icon(output, "Icons/SignIn", Art.SignIn, written);
 
         Piece(output, "Ui/PanelBack", 96, 96, Art.PanelBack, 32, written);
         Piece(output, "Ui/PopupBack", 128, 128, Art.PopupBack, 48, written);

@@ -36,10 +36,13 @@ public class LoadingScreenWidgetsTests
 
         Assert.Equal("player-42", clipboard.Text);
         Assert.True(message.ActiveSelf);
-        Assert.Equal("Copied", message.GetComponent<RichLabel>()!.Text);
+        Assert.Equal("Copied", message.Transform.Find("MessageText")!.SceneObject.GetComponent<RichLabel>()!.Text);
         Assert.Equal("Copy", panel.Transform.Find("CopyButton/Caption")!.SceneObject.GetComponent<RichLabel>()!.Text);
+
+        // The message plays its animation and stays for the next press, which plays it again.
         world.RunFrames(100);
-        Assert.False(message.ActiveSelf);
+        world.Driver.Click(panel.Transform, "CopyButton");
+        Assert.True(message.ActiveSelf);
     }
 
     [Fact]

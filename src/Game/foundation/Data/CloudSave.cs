@@ -33,6 +33,12 @@ public sealed class CloudSave
     public CloudAuthTrigger AuthTrigger;
     public string? AuthTriggerValue;
 
+    /// <summary>A downloaded copy (its JSON text) offered for the restore choice and not yet answered: kept past a level end.</summary>
+    public string? PendingRestoreCopy;
+
+    /// <summary>A downloaded text that was no readable copy: the next upload keeps it as the backup.</summary>
+    public string? UnreadCloudText;
+
     [PlayerPrefsNoCollect]
     public readonly PlayerPrefsBool AuthLevelReached = new("CloudSave.AuthLevelReached", false);
 

@@ -194,7 +194,7 @@ public sealed class ResourcesTopPanel : BaseScreenSubpanel
 
     private void OpenSettings()
     {
-        SettingsPopup? popup = Service.TryGet<UiManager>()?.Show<SettingsPopup>(SettingsPopup.PanelName);
+        SettingsPopup? popup = Service.TryGet<UiManager>()?.Show<SettingsPopup>(SettingsPopup.Name);
         popup?.SetAnimationRootTransform(_settingsButtonObj.SceneObject.Transform, true);
     }
 }

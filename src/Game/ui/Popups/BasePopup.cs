@@ -113,6 +113,9 @@ public class BasePopup : IPanelController
         }
     }
 
+    /// <summary>The transform the popup grows out of and shrinks back into; null for the animator route.</summary>
+    public Transform? AnimationRootTransform => _animationRootTransform;
+
     /// <summary>
     /// The point the popup zooms from and back into. With <paramref name="playShownAnimation"/>, a popup whose show
     /// animation has not finished yet stops it and grows out of the point instead; a shown popup only keeps the point

@@ -6,21 +6,18 @@ namespace Client.Scripts.Ui;
 
 /// <summary>
 /// A title, a value and a copy button (the player's support id). The button stays disabled until a value is set; a
-/// press puts the value on the system clipboard and shows the "copied" message for a moment.
+/// press puts the value on the system clipboard and plays the "copied" message once.
 /// </summary>
 public sealed class CopyToClipboardSubpanel : ISubpanelController
 {
     public const string CopiedKey = "UI.Settings.Copied";
-
-    /// <summary>How long the "copied" message shows, in seconds of real time.</summary>
-    public const float MessageSeconds = 1.5f;
 
     private Panel? _panel;
     private LocalisedLabelBind? _titleText;
     private LabelBind? _valueText;
     private ActionBind? _copyButton;
     private SceneObjectBind? _animatedMessageObject;
-    private Tween? _hideMessage;
+    private AnimatedMessage? _message;
 
     public void Init(Panel panel)
     {
@@ -62,8 +59,8 @@ public sealed class CopyToClipboardSubpanel : ISubpanelController
             _copyButton.Triggered -= OnCopy;
         }
 
-        _hideMessage?.Kill();
-        _hideMessage = null;
+        _message?.DeInit();
+        _message = null;
         if (_panel != null && _panel.IsAlive())
         {
             SceneObject.Destroy(_panel.SceneObject);
@@ -77,22 +74,19 @@ public sealed class CopyToClipboardSubpanel : ISubpanelController
             return;
         }
 
-        Runtime? runtime = Runtime.Current;
-        runtime?.Clipboard.SetText(_valueText.Text);
+        Runtime.Current?.Clipboard.SetText(_valueText.Text);
         SceneObject? message = _animatedMessageObject?.SceneObject;
-        if (message == null || !message.IsAlive())
+        Panel? messagePanel = message != null && message.IsAlive() ? message.GetComponent<Panel>() : null;
+        if (message == null || messagePanel == null)
         {
             return;
         }
 
-        TextGraphic? label = message.GetComponent<TextGraphic>() ?? message.Transform.Find("MessageText")?.SceneObject.GetComponent<TextGraphic>();
-        if (label != null)
-        {
-            label.Text = Velbrin.GetLocalizedString(CopiedKey);
-        }
-
+        // A fresh message controller for every press, so a second press replays the message from its start.
         message.SetActive(true);
-        _hideMessage?.Kill();
-        _hideMessage = Tweens.DelayedCall(MessageSeconds, () => message.SetActive(false), unscaled: true).SetLink(message);
+        _message?.DeInit();
+        _message = new AnimatedMessage();
+        _message.Init(messagePanel);
+        _message.Show(Velbrin.GetLocalizedString(CopiedKey), destroyOnAnimationFinished: false);
     }
 }

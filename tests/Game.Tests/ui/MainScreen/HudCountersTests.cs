@@ -106,6 +106,7 @@ public class HudCountersTests
     public void FromTheirLevelsThePlusButtonsOpenTheBankShelvesWithAClickReportAndTheSettingsButtonSurvivesATutorialLock()
     {
         using var w = new HudWorld(level: Math.Max(RemoteConfigWrapper.SettingsAccessLevel, RemoteConfigWrapper.UnlockLevelBank));
+        Service.Register(new CloudSaveService());
         var analytics = new AnalyticsService();
         Service.Register(analytics);
         using var recorder = new AnalyticsRecorder();
@@ -127,8 +128,8 @@ public class HudCountersTests
         Assert.Contains(ResourcesTopPanel.SettingsButtonId, Data.Battle.UiButtons.UiButtonsExcludedFromDisable);
         Assert.NotNull(bar.SettingsButton);
         bar.SettingsButton!.InvokeButtonClick();
-        Assert.True(w.Ui.IsShown(SettingsPopup.PanelName));
-        Assert.Same(Find(bar, "SettingsButtonRoot/SettingsButton").Transform, w.Ui.TryGet<SettingsPopup>(SettingsPopup.PanelName)!.AnimationRoot);
+        Assert.True(w.Ui.IsShown(SettingsPopup.Name));
+        Assert.Same(Find(bar, "SettingsButtonRoot/SettingsButton").Transform, w.Ui.TryGet<SettingsPopup>(SettingsPopup.Name)!.AnimationRootTransform);
     }
 
     private static Halvorn.Engine.SceneObject Find(BaseScreenSubpanel subpanel, string path) => subpanel.Panel.Transform.Find(path)!.SceneObject;

@@ -15,7 +15,7 @@ public class MainScreenQueueTests
         using var w = new HudWorld();
         w.Add<CurrentLevelSubpanel>(CurrentLevelSubpanel.TemplateName);
         VersionSubpanel version = w.Add<VersionSubpanel>(VersionSubpanel.TemplateName, MainScreenParent.BottomParent);
-        w.Ui.Show(SettingsPopup.PanelName);
+        w.Ui.Show(DoubleIncomePopup.PanelName);
         var handled = new List<IPanelController>();
 
         w.Screen.AddPanelToQueue(new PanelQueueRequest(BankScreen.PanelName, handled.Add));
@@ -25,7 +25,7 @@ public class MainScreenQueueTests
         Assert.Empty(handled);
         Assert.True(HudShown(w));
 
-        w.Ui.Hide(SettingsPopup.PanelName);
+        w.Ui.Hide(DoubleIncomePopup.PanelName);
         Assert.IsType<BankScreen>(Assert.Single(handled));
         Assert.Same(w.Ui.TryGet<BankScreen>(BankScreen.PanelName), handled[0]);
         Assert.False(w.Ui.IsShown(LibraryScreen.PanelName));
@@ -61,8 +61,8 @@ public class MainScreenQueueTests
         Assert.True(HudShown(w));
 
         // Closing another panel with an empty queue only repeats the visible state.
-        w.Ui.Show(SettingsPopup.PanelName);
-        w.Ui.Hide(SettingsPopup.PanelName);
+        w.Ui.Show(DoubleIncomePopup.PanelName);
+        w.Ui.Hide(DoubleIncomePopup.PanelName);
         Assert.True(HudShown(w));
     }
 
@@ -80,8 +80,8 @@ public class MainScreenQueueTests
         Assert.Same(below, handed);
         Assert.False(HudShown(w));
 
-        w.Ui.Show(SettingsPopup.PanelName);
-        w.Ui.Hide(SettingsPopup.PanelName);
+        w.Ui.Show(DoubleIncomePopup.PanelName);
+        w.Ui.Hide(DoubleIncomePopup.PanelName);
         Assert.True(HudShown(w));
     }
 

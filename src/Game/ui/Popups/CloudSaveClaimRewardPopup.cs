@@ -1,0 +1,71 @@
+using Client.Scripts.Ui.Controllers;
+using System.Globalization;
+using Client.Scripts.DataStorage;
+using Client.Scripts.Korvath.Commands;
+using Client.Scripts.Korvath.Configs;
+using Client.Scripts.Korvath.Services;
+using Halvorn.Engine;
+
+namespace Client.Scripts.Ui;
+
+/// <summary>
+/// The crystals earned by the first manual sign-in: one claim grants them, clears the owed flag, flies crystals from
+/// the popup's icon to the resource bar and closes the popup. The cloud-save service shows it while the reward is owed.
+/// </summary>
+public sealed class CloudSaveClaimRewardPopup : BasePopup
+{
+    public const string Name = "CloudSaveClaimRewardPopup";
+    public const string ClaimButtonId = "CloudSaveClaimRewardPopup_ClaimButton";
+    public const string CrystalPoolItem = "CrystalReward";
+
+    private LabelBind _rewardText = null!;
+    private ActionBind _claimButton = null!;
+    private SceneObjectBind _iconObj = null!;
+
+    public override string PopupName => Name;
+
+    /// <summary>The crystals the claim grants.</summary>
+    public static int RewardAmount => RemoteConfigWrapper.CloudSaveTutorialReward;
+
+    public override void Init(Panel panel)
+    {
+        base.Init(panel);
+        _rewardText = panel.Bind<LabelBind>("RewardText");
+        _claimButton = UiUtils.CreateActionBind(panel, "ClaimButton", ClaimButtonId, true);
+        _iconObj = panel.Bind<SceneObjectBind>("Icon");
+        panel.Bind<LocalisedLabelBind>("HeaderText").SetLocalisation("UI.CloudSave.Reward.Header");
+        panel.Bind<LocalisedLabelBind>("ClaimButtonText").SetLocalisation("UI.CloudSave.Reward.Claim");
+        Data.Battle.UiButtons?.UiButtonsExcludedFromDisable.Add(ClaimButtonId);
+        _rewardText.Text = "+" + RewardAmount.ToString(CultureInfo.InvariantCulture);
+        _claimButton.Triggered += Claim;
+    }
+
+    public override void DeInit()
+    {
+        base.DeInit();
+        _claimButton.Triggered -= Claim;
+        Data.Battle.UiButtons?.UiButtonsExcludedFromDisable.Remove(ClaimButtonId);
+    }
+
+    private void Claim()
+    {
+        // Once: a second press during the close animation grants nothing.
+        _claimButton.Triggered -= Claim;
+        Data.CloudSave.ShouldGiveLoginReward.Value = false;
+        new HardChangeCommand(RewardAmount, CurrencyPlacesNames.CloudLogin, CurrencyActionType.Increase).Execute();
+        StartCrystalFlight();
+        CloseButtonOnTriggered();
+    }
+
+    private void StartCrystalFlight()
+    {
+        ResourcesTopPanel? bar = Service.UiManager?.TryGet<MainScreen>(Panels.MainScreen)?.TryGetSubpanel<ResourcesTopPanel>();
+        Transform? counter = bar?.CrystalCounterTransform;
+        if (counter == null || !_iconObj.SceneObject.IsAlive())
+        {
+            return;
+        }
+
+        new FlyingMoney(CrystalPoolItem, _iconObj.SceneObject.Transform.Position, counter.Position, 0f, Vector3.Zero).StartFly(null);
+    }
+}
