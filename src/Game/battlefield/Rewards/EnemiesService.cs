@@ -135,7 +135,7 @@ public sealed class EnemiesService : IService
         Pools pools = Data.Battle.Pools;
         int level = pools.LevelPool.Has(enemyEntity) ? pools.LevelPool.Get(enemyEntity).Level : 1;
         LargeNumber amount = Data.Configs.EnemyConfig?.GetMoneyReward(EnemyId(enemyEntity), level) ?? LargeNumber.Zero;
-        if (ConfigInputs.IsCardUnlocked(GoldSkeletonCard))
+        if (Data.Meta.Cards.IsCardUnlocked(GoldSkeletonCard))
         {
             amount = amount + amount * (ConfigInputs.CardParameterValue(GoldSkeletonCard) / 100d);
         }

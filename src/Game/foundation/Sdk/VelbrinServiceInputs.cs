@@ -81,7 +81,7 @@ public static class VelbrinServiceInputs
         ShowRateUsPopup = DefaultShowRateUsPopup;
     }
 
-    private static int DefaultCurrentLevel() => ConfigInputs.CurrentLevel();
+    private static int DefaultCurrentLevel() => Data.IsCreated ? Data.Meta.CurrentLevel.Value : 1;
 
     // With the player-data container the live values are read and written, so their caches never go stale; before
     // it exists (tools, early tests) the store keys are used in the same stored forms.

@@ -1,3 +1,4 @@
+using Client.Scripts.DataStorage;
 using Client.Scripts.Korvath;
 using Client.Scripts.Korvath.Configs;
 using Client.Scripts.Korvath.Services;
@@ -157,7 +158,9 @@ public sealed class LevelItemTableTests
     public void The_hammer_card_adds_its_percent_floored()
     {
         using var world = new ConfigWorld();
-        ConfigInputs.IsCardUnlocked = id => id == EnemyConfig.IncreaseHammerDropCard;
+        world.Configs.CardsConfig = new CardsConfig("{\"CardInfos\":[{\"Id\":\"" + EnemyConfig.IncreaseHammerDropCard + "\",\"CardLevels\":[{\"Level\":1,\"ParametrValue\":15}]}]}");
+        Data.Meta.Cards.Setup();
+        Data.Meta.Cards.UnlockCard(EnemyConfig.IncreaseHammerDropCard);
         ConfigInputs.CardParameterValue = _ => 15;
 
         Assert.Equal(23d, new EnemyConfig(Enemies).GetHammerReward("orc", 4, new SequenceRandom(0.5f)).Value);
@@ -237,7 +240,7 @@ public sealed class LevelItemTableTests
         Assert.Equal(new[] { "GeneratorConfig. Duplicate ids: a", "GeneratorAssignmentConfig. Generator id not found in GeneratorConfig: zzz" }, world.Log.Errors);
         world.Log.Clear();
 
-        ConfigInputs.LoadedLevelName = () => "L1";
+        Data.Battle.LoadedLevelName = "L1";
         Assert.Equal("b", table.GetGeneratorData(0)!.Id);
         Assert.Equal("b", table.GetGeneratorData(1)!.Id);
         Assert.Same(table.Generators[2], table.GetGeneratorData(2));
@@ -251,11 +254,11 @@ public sealed class LevelItemTableTests
         Assert.False(table.DoesLevelHasGenerator("L3"));
         Assert.Empty(world.Log.Errors);
 
-        ConfigInputs.LoadedLevelName = () => "L3";
+        Data.Battle.LoadedLevelName = "L3";
         Assert.Equal("b", table.GetGeneratorData(1)!.Id);
         Assert.Equal(new[] { "GeneratorConfig. No data for level L3" }, world.Log.Errors);
 
-        ConfigInputs.DebugGeneratorId = () => "a";
+        Data.Debug.DebugGeneratorId = "a";
         Assert.Same(table.Generators[0], table.GetGeneratorData(2));
     }
 

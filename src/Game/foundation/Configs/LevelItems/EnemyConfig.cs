@@ -1,3 +1,4 @@
+using Client.Scripts.DataStorage;
 using Halvorn.Engine;
 
 namespace Client.Scripts.Korvath.Configs;
@@ -126,7 +127,7 @@ public sealed class EnemyConfig
             amount = 1d;
         }
 
-        if (ConfigInputs.IsCardUnlocked(IncreaseHammerDropCard))
+        if (Data.Meta.Cards.IsCardUnlocked(IncreaseHammerDropCard))
         {
             double bonus = Math.Floor(amount * ConfigInputs.CardParameterValue(IncreaseHammerDropCard) / 100d);
             if (double.IsFinite(bonus))
