@@ -137,7 +137,7 @@ public sealed class EnemiesService : IService
         LargeNumber amount = Data.Configs.EnemyConfig?.GetMoneyReward(EnemyId(enemyEntity), level) ?? LargeNumber.Zero;
         if (Data.Meta.Cards.IsCardUnlocked(GoldSkeletonCard))
         {
-            amount = amount + amount * (ConfigInputs.CardParameterValue(GoldSkeletonCard) / 100d);
+            amount = amount + amount * (Service.Require<CardsService>(nameof(EnemiesService)).GetParameterValue(GoldSkeletonCard) / 100d);
         }
 
         return WithAnalytics(Rewards()?.CreateSoftReward(position, amount) ?? -1, enemyEntity);

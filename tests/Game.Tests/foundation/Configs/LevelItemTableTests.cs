@@ -3,6 +3,7 @@ using Client.Scripts.Korvath;
 using Client.Scripts.Korvath.Configs;
 using Client.Scripts.Korvath.Services;
 using Halvorn.Engine;
+using Halvorn.Engine.Ecs;
 
 namespace Halvorn.Game.Tests.Foundation.Configs;
 
@@ -161,7 +162,8 @@ public sealed class LevelItemTableTests
         world.Configs.CardsConfig = new CardsConfig("{\"CardInfos\":[{\"Id\":\"" + EnemyConfig.IncreaseHammerDropCard + "\",\"CardLevels\":[{\"Level\":1,\"ParametrValue\":15}]}]}");
         Data.Meta.Cards.Setup();
         Data.Meta.Cards.UnlockCard(EnemyConfig.IncreaseHammerDropCard);
-        ConfigInputs.CardParameterValue = _ => 15;
+        Service.Create();
+        Service.Register(new CardsService());
 
         Assert.Equal(23d, new EnemyConfig(Enemies).GetHammerReward("orc", 4, new SequenceRandom(0.5f)).Value);
     }
@@ -330,9 +332,19 @@ public sealed class LevelItemTableTests
 
         Assert.Equal(10d * multiplier * 4d, bombs.GetBombDamage("dynamite", level, 0).Value, 9);
 
-        ConfigInputs.IsSiegeTarget = entity => entity == 7;
-        ConfigInputs.WarriorDamage = (id, lvl, tower, siege) => new LargeNumber(siege ? 100 : 1);
-        Assert.Equal(100d * multiplier * 4d, bombs.GetBombDamage("dynamite", level, 7).Value, 9);
+        // Against a siege target the siege card adds its percent: 10 + 10 × 900 / 100 = 100.
+        world.Configs.CardsConfig = new CardsConfig("{\"CardInfos\":[{\"Id\":\"" + DamageService.SiegeTechCard + "\",\"CardLevels\":[{\"Level\":1,\"ParametrValue\":900}]}]}");
+        Data.Meta.Cards.Setup();
+        Data.Meta.Cards.UnlockCard(DamageService.SiegeTechCard);
+        Service.Register(new CardsService());
+        var battle = new EcsWorld();
+        Data.Battle.Pools.Init(battle);
+        int target = battle.NewEntity();
+        Data.Battle.Pools.SiegeTargetPool.Add(target);
+        int other = battle.NewEntity();
+        Assert.Equal(10d * multiplier * 4d, bombs.GetBombDamage("dynamite", level, other).Value, 9);
+        Assert.Equal(100d * multiplier * 4d, bombs.GetBombDamage("dynamite", level, target).Value, 9);
+        battle.Destroy();
         Assert.Empty(world.Log.Errors);
     }
 

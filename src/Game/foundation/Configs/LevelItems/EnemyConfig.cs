@@ -1,4 +1,5 @@
 using Client.Scripts.DataStorage;
+using Client.Scripts.Korvath.Services;
 using Halvorn.Engine;
 
 namespace Client.Scripts.Korvath.Configs;
@@ -129,7 +130,7 @@ public sealed class EnemyConfig
 
         if (Data.Meta.Cards.IsCardUnlocked(IncreaseHammerDropCard))
         {
-            double bonus = Math.Floor(amount * ConfigInputs.CardParameterValue(IncreaseHammerDropCard) / 100d);
+            double bonus = Math.Floor(amount * Service.Require<CardsService>(nameof(EnemyConfig)).GetParameterValue(IncreaseHammerDropCard) / 100d);
             if (double.IsFinite(bonus))
             {
                 amount += bonus;
