@@ -43,8 +43,8 @@ public class VelbrinServiceTests
             World.Configs.Ui = Resources.Load<UiTemplates>(ConfigPath.Ui);
             Ui = new UiManager();
             Service.Register(Ui);
-            Single(PanelMappingOrder.Rows, r => r.PanelName == Panels.RateUsPopup).Map!(Ui);
-            Single(PanelMappingOrder.Rows, r => r.PanelName == Panels.AdsPopup).Map!(Ui);
+            PanelMappingOrder.Rows.Single(r => r.PanelName == Panels.RateUsPopup).Map!(Ui);
+            PanelMappingOrder.Rows.Single(r => r.PanelName == Panels.AdsPopup).Map!(Ui);
             Ui.EventPanelShown += panel =>
             {
                 if (panel is RateUsPopup)
@@ -117,8 +117,6 @@ public class VelbrinServiceTests
             Battle.Destroy();
             World.Dispose();
         }
-
-        private static PanelMappingRow Single(IReadOnlyList<PanelMappingRow> rows, Func<PanelMappingRow, bool> match) => rows.Single(match);
     }
 
     public static TheoryData<string, bool> Gates => new()
