@@ -21,6 +21,7 @@ public sealed class DesktopOptions
         "  --log-level L       error, warning, info or debug (kept for the whole run)\n" +
         "  --settings FILE     deployment settings (default: settings.json in the data folder)\n" +
         "  --scene NAME        development: open the named scene instead of the first one\n" +
+        "  --input-script FILE replay timed presses, moves, releases and keys from FILE (see the README)\n" +
         "  --help              this text";
 
     public string? DataDir { get; private set; }
@@ -59,6 +60,9 @@ public sealed class DesktopOptions
     public bool Help { get; private set; }
 
     public string? Scene { get; private set; }
+
+    /// <summary>The input script to replay instead of the mouse and keyboard, or null.</summary>
+    public string? InputScript { get; private set; }
 
     /// <summary>Options that other parts of the program (the bot, tools) add to the same parser.</summary>
     public Dictionary<string, string> Extra { get; } = new(StringComparer.Ordinal);
@@ -116,6 +120,15 @@ public sealed class DesktopOptions
                     if (string.IsNullOrWhiteSpace(o.Scene))
                     {
                         error = "--scene needs a scene name";
+                        return null;
+                    }
+
+                    break;
+                case "--input-script":
+                    o.InputScript = Value();
+                    if (string.IsNullOrWhiteSpace(o.InputScript))
+                    {
+                        error = "--input-script needs a file";
                         return null;
                     }
 
@@ -241,6 +254,14 @@ public sealed class DesktopOptions
             }
         }
 
+#if !DEBUG
+        if (o.Scene != null || o.Level != null)
+        {
+            error = (o.Scene != null ? "--scene" : "--level") + " is a development option: run the development build (dotnet run --project src/Desktop)";
+            return null;
+        }
+
+#endif
         if (o.Headless && o.Screenshot != null)
         {
             error = "--headless draws nothing, so it cannot take --screenshot";

@@ -15,13 +15,18 @@ namespace Halvorn.Desktop;
 public sealed class GameHost : IDisposable
 {
     private readonly DesktopOptions _options;
+    private readonly InputScript? _script;
     private readonly List<IDisposable> _owned = new();
     private RaylibGraphics? _graphics;
+    private RaylibInput? _windowInput;
+    private ScriptInputSource? _headlessInput;
+    private InputScriptPlayer? _scriptPlayer;
     private Runtime? _runtime;
 
-    public GameHost(DesktopOptions options)
+    public GameHost(DesktopOptions options, InputScript? script = null)
     {
         _options = options;
+        _script = script;
     }
 
     public static string DefaultDataDir =>
@@ -30,7 +35,7 @@ public sealed class GameHost : IDisposable
     public int Run()
     {
         string dataDir = Path.GetFullPath(_options.DataDir ?? DefaultDataDir);
-        Directory.CreateDirectory(dataDir);
+        string? dataProblem = PrepareDataDir(dataDir);
         string contentDir = Path.GetFullPath(_options.ContentDir ?? Path.Combine(AppContext.BaseDirectory, "content"));
         if (!Directory.Exists(contentDir))
         {
@@ -38,11 +43,20 @@ public sealed class GameHost : IDisposable
             return 1;
         }
 
-        SetUpLog(dataDir);
+        SetUpLog(dataDir, fileLog: dataProblem == null);
         EngineLog.Log($"Halvorn {Version} starting; data {dataDir}; content {contentDir}");
+        if (dataProblem != null)
+        {
+            // As for a read-only folder: the game runs, its store keeps everything in memory for this session.
+            EngineLog.Error("data folder " + dataDir + " cannot be used (" + dataProblem + "); nothing is saved this session");
+        }
+
         string? settingsFile = _options.SettingsFile != null ? Path.GetFullPath(_options.SettingsFile) : null;
         DeploymentSettings settings = DeploymentSettings.Load(dataDir, settingsFile);
-        EngineLog.Log(settings.Describe());
+        if (EngineLog.Level >= LogLevel.Debug)
+        {
+            EngineLog.Log(settings.Describe());
+        }
 
         IWindow window;
         IGraphicsDevice graphics;
@@ -51,7 +65,8 @@ public sealed class GameHost : IDisposable
         {
             window = new HeadlessWindow(_options.Width, _options.Height, _options.Dpi);
             graphics = new NullGraphics();
-            input = new NullInputSource();
+            _headlessInput = new ScriptInputSource(window);
+            input = _headlessInput;
         }
         else
         {
@@ -60,11 +75,15 @@ public sealed class GameHost : IDisposable
             window = rw;
             _graphics = new RaylibGraphics(contentDir);
             graphics = _graphics;
-            input = new RaylibInput();
+            _windowInput = new RaylibInput();
+            _graphics.Input = _windowInput;
+            input = _windowInput;
         }
 
         IAudioDevice audio = CreateAudio();
-        IFrameClock clock = _options.FixedDt is float dt ? new FixedFrameClock(dt) : new StopwatchFrameClock();
+        // With a fixed frame time the game's wall clock follows the frames too, so timed play repeats exactly.
+        FixedStepClock? fixedClock = _options.FixedDt is float dt ? new FixedStepClock(dt, DateTime.UtcNow) : null;
+        IFrameClock clock = fixedClock ?? (IFrameClock)new StopwatchFrameClock();
         _runtime = new Runtime(new RuntimeOptions
         {
             Window = window,
@@ -72,6 +91,7 @@ public sealed class GameHost : IDisposable
             Graphics = graphics,
             Audio = audio,
             FrameClock = clock,
+            SystemClock = fixedClock,
             Random = new SeededRandom(_options.Seed ?? Environment.TickCount),
             Store = new SqliteKeyValueStore(dataDir),
             UrlOpener = _options.Headless ? new LoggingUrlOpener() : new DesktopUrlOpener(),
@@ -86,6 +106,19 @@ public sealed class GameHost : IDisposable
         if (_graphics != null)
         {
             _runtime.Clipboard = new RaylibClipboard();
+        }
+
+        if (_script != null)
+        {
+            _scriptPlayer = new InputScriptPlayer(_script, new GameInputScriptResolver(_runtime));
+            if (_windowInput != null)
+            {
+                _windowInput.Script = _scriptPlayer;
+            }
+            else
+            {
+                _headlessInput!.Script = _scriptPlayer;
+            }
         }
 
         Boot(_runtime, settings);
@@ -109,8 +142,11 @@ public sealed class GameHost : IDisposable
 
     private void Boot(Runtime runtime, DeploymentSettings settings)
     {
+#if DEBUG
+        // The development scenes are only in the development build; the player's program starts the game.
         DemoScene.Register(runtime.Scenes);
         Client.Scripts.Korvath.DevelopmentScenes.FieldCheckScene.Register(runtime.Scenes);
+#endif
         IVelbrinSdk sdk = GameEntry.Boot(runtime, new GameBootOptions
         {
             Settings = settings,
@@ -128,18 +164,31 @@ public sealed class GameHost : IDisposable
     {
         int frames = 0;
         var pacing = Stopwatch.StartNew();
+        var running = Stopwatch.StartNew();
         while (true)
         {
             runtime.RunFrame();
             frames++;
 
-            if (_graphics != null && RaylibInput.IsHostKeyPressed(KeyboardKey.F12))
+            if (_graphics != null && runtime.InputState.GetKeyDown(Key.F12))
             {
                 string name = "screenshot-" + DateTime.UtcNow.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture) + ".png";
-                string path = Path.Combine(runtime.PersistentDataPath, "screenshots", name);
-                if (_graphics.SaveScreenshot(path))
+                SaveScreenshot(Path.Combine(runtime.PersistentDataPath, "screenshots", name));
+            }
+
+            if (_scriptPlayer != null)
+            {
+                foreach (string file in _scriptPlayer.TakeScreenshots(runtime.Time.FrameCount))
                 {
-                    EngineLog.Log("screenshot saved: " + path);
+                    if (_graphics != null)
+                    {
+                        SaveScreenshot(file);
+                    }
+                }
+
+                if (_scriptPlayer.QuitRequested)
+                {
+                    break;
                 }
             }
 
@@ -178,8 +227,28 @@ public sealed class GameHost : IDisposable
         }
 
         runtime.Shutdown();
-        EngineLog.Log($"Halvorn stopped after {frames} frames");
+        double seconds = running.Elapsed.TotalSeconds;
+        EngineLog.Log(string.Format(CultureInfo.InvariantCulture, "Halvorn stopped after {0} frames in {1:0.0} s ({2:0.0} fps)", frames, seconds, seconds > 0 ? frames / seconds : 0));
         return 0;
+    }
+
+    private void SaveScreenshot(string path)
+    {
+        try
+        {
+            if (_graphics!.SaveScreenshot(path))
+            {
+                EngineLog.Log("screenshot saved: " + path);
+                return;
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            EngineLog.Error("screenshot: could not write " + path + ": " + e.Message);
+            return;
+        }
+
+        EngineLog.Error("screenshot: could not write " + path);
     }
 
     private IAudioDevice CreateAudio()
@@ -189,10 +258,11 @@ public sealed class GameHost : IDisposable
             return new NullAudioDevice();
         }
 
-        RaylibAudioDevice? device = RaylibAudioDevice.TryCreate();
+        // Without a sound output the audio library would print a screenful of errors trying to open one.
+        RaylibAudioDevice? device = AudioOutputProbe.System.HasOutput(OperatingSystem.IsLinux()) ? RaylibAudioDevice.TryCreate() : null;
         if (device == null)
         {
-            Console.Error.WriteLine("audio: no output device, running silent");
+            EngineLog.Log("audio: no output device, running silent");
             return new NullAudioDevice();
         }
 
@@ -200,7 +270,26 @@ public sealed class GameHost : IDisposable
         return device;
     }
 
-    private void SetUpLog(string dataDir)
+    /// <summary>Creates the data folder; the reason it cannot be used, or null.</summary>
+    private static string? PrepareDataDir(string dataDir)
+    {
+        if (File.Exists(dataDir))
+        {
+            return "it is a file";
+        }
+
+        try
+        {
+            Directory.CreateDirectory(dataDir);
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return e.Message;
+        }
+    }
+
+    private void SetUpLog(string dataDir, bool fileLog)
     {
         EngineLog.Level = _options.LogLevel switch
         {
@@ -210,6 +299,11 @@ public sealed class GameHost : IDisposable
             _ => LogLevel.Info,
         };
         EngineLog.AddOutput(new StderrLogOutput());
+        if (!fileLog)
+        {
+            return;
+        }
+
         var file = new FileLogOutput(Path.Combine(dataDir, "logs", "engine.log"));
         _owned.Add(file);
         EngineLog.AddOutput(file);

@@ -18,9 +18,21 @@ public static class Program
             return 0;
         }
 
+        InputScript? script = null;
+        if (options.InputScript != null)
+        {
+            // A script is checked whole before anything runs, so a mistake never leaves a half-replayed game.
+            script = InputScript.Load(options.InputScript, out string? scriptError);
+            if (script == null)
+            {
+                Console.Error.WriteLine("Halvorn: input script " + options.InputScript + ": " + scriptError);
+                return 2;
+            }
+        }
+
         try
         {
-            using var host = new GameHost(options);
+            using var host = new GameHost(options, script);
             return host.Run();
         }
         catch (Exception e)

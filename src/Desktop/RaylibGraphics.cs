@@ -154,8 +154,12 @@ public sealed unsafe class RaylibGraphics : IGraphicsDevice, IDisposable
 
     public float LineHeight(string? font, float size) => Ui.Metrics.LineHeight(font, size);
 
+    /// <summary>The window's input, polled again before each frame is drawn and before it is presented.</summary>
+    public RaylibInput? Input { get; set; }
+
     public void Draw(RenderFrame frame)
     {
+        Input?.PollNow();
         EnsureTarget(frame.Width, frame.Height);
         Raylib.BeginTextureMode(_target);
         Raylib.ClearBackground(RColor.Black);
@@ -188,6 +192,7 @@ public sealed unsafe class RaylibGraphics : IGraphicsDevice, IDisposable
         var source = new Rectangle(0, 0, _target.Texture.Width, -_target.Texture.Height);
         var dest = new Rectangle(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         Raylib.DrawTexturePro(_target.Texture, source, dest, System.Numerics.Vector2.Zero, 0f, RColor.White);
+        Input?.PollBeforePresent();
         Raylib.EndDrawing();
     }
 

@@ -43,6 +43,8 @@ public class BattleFrameBenchmark
         Service.Register(new GlobalEventDispatcher());
         Service.Register(new TimestampService());
 
+        // The frame without the battle save, which has its own benchmark (BattleSaveWorldBenchmark).
+        Data.Debug.DisableSave = true;
         _battle = new DefaultBattleController();
         EcsWorld world = _battle.World!;
         Pools pools = Data.Battle.Pools;

@@ -27,7 +27,6 @@ internal static class GameStatics
         CameraService.ResetLimits();
         Client.Scripts.Tools.Audio.AudioManager.ForgetInstance();
         CloudSavePlatform.Reset();
-        WarriorPriceService.BattleSaveExists = static () => false;
         Client.Scripts.Ui.Controllers.ReturnScreenStandIn.Forget();
 #if FENWOLD_DEVELOPMENT
         Client.Scripts.Korvath.Controllers.DevelopmentPopup.Forget();

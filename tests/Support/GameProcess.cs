@@ -32,6 +32,56 @@ public static class GameProcess
         }
     }
 
+    /// <summary>The Release build of the program: the player's program, without the development tools.</summary>
+    public static string ReleaseProgramPath => Path.Combine(RepositoryRoot, "src", "Desktop", "bin", "Release", "net10.0", "Halvorn.dll");
+
+    private static readonly object _releaseBuildLock = new();
+    private static string? _releaseBuildOutput;
+
+    /// <summary>
+    /// Builds the Release program once per test run (an up-to-date build takes seconds) and returns its path; throws
+    /// with the build's output when it fails.
+    /// </summary>
+    public static string BuildReleaseProgram()
+    {
+        lock (_releaseBuildLock)
+        {
+            if (_releaseBuildOutput == null)
+            {
+                var psi = new ProcessStartInfo("dotnet")
+                {
+                    RedirectStandardOutput = true,
+                    RedirectStandardError = true,
+                    UseShellExecute = false,
+                    WorkingDirectory = RepositoryRoot,
+                };
+                foreach (string a in new[] { "build", "-c", "Release", "src/Desktop/Halvorn.Desktop.csproj", "--nologo", "-v", "quiet" })
+                {
+                    psi.ArgumentList.Add(a);
+                }
+
+                using var process = Process.Start(psi) ?? throw new InvalidOperationException("could not start dotnet build");
+                Task<string> stdout = process.StandardOutput.ReadToEndAsync();
+                Task<string> stderr = process.StandardError.ReadToEndAsync();
+                if (!process.WaitForExit(TimeSpan.FromMinutes(10)))
+                {
+                    process.Kill(entireProcessTree: true);
+                    throw new TimeoutException("the Release build did not finish within 10 minutes");
+                }
+
+                process.WaitForExit();
+                if (process.ExitCode != 0)
+                {
+                    throw new InvalidOperationException("the Release build failed:\n" + stdout.Result + stderr.Result);
+                }
+
+                _releaseBuildOutput = stdout.Result;
+            }
+
+            return ReleaseProgramPath;
+        }
+    }
+
     public static bool HasDisplay => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
 
     public static string? XvfbRun
@@ -57,7 +107,10 @@ public static class GameProcess
     public sealed record Result(int ExitCode, string Output);
 
     /// <summary>Runs the program with the arguments; a window run goes through xvfb-run when there is no display.</summary>
-    public static Result Run(IEnumerable<string> args, bool window, TimeSpan timeout)
+    public static Result Run(IEnumerable<string> args, bool window, TimeSpan timeout) => Run(args, window, timeout, ProgramPath, null);
+
+    /// <summary>Runs <paramref name="program"/> with the arguments in <paramref name="workingDirectory"/> (null: this process's).</summary>
+    public static Result Run(IEnumerable<string> args, bool window, TimeSpan timeout, string program, string? workingDirectory)
     {
         var psi = new ProcessStartInfo
         {
@@ -65,6 +118,11 @@ public static class GameProcess
             RedirectStandardError = true,
             UseShellExecute = false,
         };
+        if (workingDirectory != null)
+        {
+            psi.WorkingDirectory = workingDirectory;
+        }
+
         psi.Environment["LIBGL_ALWAYS_SOFTWARE"] = "1";
         if (window && !HasDisplay && XvfbRun is string xvfb)
         {
@@ -79,7 +137,7 @@ public static class GameProcess
             psi.FileName = "dotnet";
         }
 
-        psi.ArgumentList.Add(ProgramPath);
+        psi.ArgumentList.Add(program);
         foreach (string a in args)
         {
             psi.ArgumentList.Add(a);

@@ -8,8 +8,11 @@ namespace Halvorn.Tests.Support;
 /// </summary>
 public sealed class TestRuntime : IDisposable
 {
-    private TestRuntime(Runtime runtime, string dataDir, ManualFrameClock clock, HeadlessWindow window)
+    private readonly bool _ownsDataDir;
+
+    private TestRuntime(Runtime runtime, string dataDir, ManualFrameClock clock, HeadlessWindow window, bool ownsDataDir)
     {
+        _ownsDataDir = ownsDataDir;
         Runtime = runtime;
         DataDir = dataDir;
         Clock = clock;
@@ -35,9 +38,12 @@ public sealed class TestRuntime : IDisposable
         int height = 1920,
         ISystemClock? systemClock = null,
         IGraphicsDevice? graphics = null,
-        IAudioDevice? audio = null)
+        IAudioDevice? audio = null,
+        string? dataDir = null)
     {
-        string dataDir = Path.Combine(Path.GetTempPath(), "halvorn-test-" + Guid.NewGuid().ToString("N"));
+        // A given data folder belongs to the caller (a second run of the game on the same folder) and is kept.
+        bool ownsDataDir = dataDir == null;
+        dataDir ??= Path.Combine(Path.GetTempPath(), "halvorn-test-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dataDir);
         var clock = new ManualFrameClock { Delta = 1f / 60f };
         var window = new HeadlessWindow(width, height);
@@ -54,7 +60,7 @@ public sealed class TestRuntime : IDisposable
             ContentPath = contentPath ?? DefaultContentPath,
             PersistentDataPath = dataDir,
         });
-        return new TestRuntime(runtime, dataDir, clock, window);
+        return new TestRuntime(runtime, dataDir, clock, window, ownsDataDir);
     }
 
     public void RunFrames(int count) => Runtime.RunFrames(count);
@@ -64,6 +70,11 @@ public sealed class TestRuntime : IDisposable
     public void Dispose()
     {
         Runtime.Dispose();
+        if (!_ownsDataDir)
+        {
+            return;
+        }
+
         try
         {
             Directory.Delete(DataDir, recursive: true);

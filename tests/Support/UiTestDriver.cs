@@ -19,19 +19,7 @@ public sealed class UiTestDriver
     }
 
     /// <summary>The screen pixel at the centre of a rect.</summary>
-    public static Vector2 ScreenCentre(RectTransform rect)
-    {
-        Span<Vector3> corners = stackalloc Vector3[4];
-        rect.GetWorldCorners(corners);
-        Vector3 centre = (corners[0] + corners[2]) * 0.5f;
-        Canvas? canvas = null;
-        for (Transform? t = rect; t != null; t = t.Parent)
-        {
-            canvas = t.SceneObject.GetComponent<Canvas>() ?? canvas;
-        }
-
-        return canvas?.WorldToScreenPoint(centre) ?? new Vector2(centre.X, centre.Y);
-    }
+    public static Vector2 ScreenCentre(RectTransform rect) => rect.ScreenCenter;
 
     /// <summary>Taps the centre of the node at <paramref name="path"/> below <paramref name="root"/>, then runs two frames.</summary>
     public void Click(Transform root, string path)

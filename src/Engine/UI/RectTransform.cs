@@ -198,6 +198,24 @@ public class RectTransform : Transform, IRectTransformData
     /// <summary>The world position of the rect's centre (halfway between the lower-left and upper-right corners).</summary>
     public Vector3 WorldCenter => TransformPoint(new Vector3(Rect.Center, 0f));
 
+    /// <summary>The screen pixel (lower-left origin) at which the rect's centre shows, through the nearest canvas above it.</summary>
+    public Vector2 ScreenCenter
+    {
+        get
+        {
+            Span<Vector3> corners = stackalloc Vector3[4];
+            GetWorldCorners(corners);
+            Vector3 centre = (corners[0] + corners[2]) * 0.5f;
+            Canvas? canvas = null;
+            for (Transform? t = this; t != null; t = t.Parent)
+            {
+                canvas = t.SceneObject.GetComponent<Canvas>() ?? canvas;
+            }
+
+            return canvas?.WorldToScreenPoint(centre) ?? new Vector2(centre.X, centre.Y);
+        }
+    }
+
     /// <summary>The rect transform of the parent, or null at a root or under a plain transform.</summary>
     public RectTransform? ParentRect => Parent as RectTransform;
 

@@ -125,7 +125,7 @@ public sealed partial class DesktopVelbrinSdk : IVelbrinSdk, IDisposable
         _framesInStage = 0;
         if (config.appKey.Length == 0)
         {
-            EngineLog.Warning("Velbrin.Init: no app key is configured (sdk.appKey); running without the publisher's services");
+            EngineLog.Log("Velbrin.Init: no app key is configured (sdk.appKey); running without the publisher's services");
         }
 
         string hold = _sdkSettings.HoldAtStage is int h ? ((EInitState)h).ToString() : "none";

@@ -142,6 +142,15 @@ public sealed class DeploymentSettings
     /// <summary>The problems met while reading (each also logged).</summary>
     public IReadOnlyList<string> Problems => _problems;
 
+    /// <summary>Longest settings file read.</summary>
+    public const int MaxFileBytes = 1 << 20;
+
+    /// <summary>Longest value printed whole by <see cref="Describe"/>.</summary>
+    public const int MaxDescribedLength = 120;
+
+    /// <summary>How long a settings file may take to open (a pipe without a writer never opens).</summary>
+    public static readonly TimeSpan OpenTimeout = TimeSpan.FromSeconds(2);
+
     /// <summary>"***" for a secret that is set, "(not set)" for an empty one.</summary>
     public static string Mask(string? secret) => string.IsNullOrEmpty(secret) ? "(not set)" : "***";
 
@@ -158,18 +167,90 @@ public sealed class DeploymentSettings
         string path = settingsFile ?? Path.Combine(dataDir, FileName);
         if (settingsFile != null || File.Exists(path))
         {
-            try
+            text = ReadSettingsFile(path, problems);
+            if (text != null)
             {
-                text = File.ReadAllText(path);
                 source = path;
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-            {
-                Problem(problems, "settings: cannot read " + path + ": " + e.Message + "; the defaults apply");
             }
         }
 
         return Build(text, source, environment ?? Environment.GetEnvironmentVariables(), problems);
+    }
+
+    /// <summary>
+    /// The text of a settings file, or null (with the problem noted) for anything but a readable file of at most
+    /// <see cref="MaxFileBytes"/> bytes: a device never ends, so the reading stops after that many bytes, and a pipe
+    /// that no one writes to is given up after <see cref="OpenTimeout"/>.
+    /// </summary>
+    private static string? ReadSettingsFile(string path, List<string> problems)
+    {
+        try
+        {
+            if (Directory.Exists(path))
+            {
+                Problem(problems, "settings: " + path + " is a folder, not a file; the defaults apply");
+                return null;
+            }
+
+            var info = new FileInfo(path);
+            if (!info.Exists)
+            {
+                Problem(problems, "settings: cannot read " + path + ": no such file; the defaults apply");
+                return null;
+            }
+
+            if (info.Length > MaxFileBytes)
+            {
+                Problem(problems, "settings: " + path + " is larger than " + MaxFileBytes.ToString(CultureInfo.InvariantCulture) + " bytes; the defaults apply");
+                return null;
+            }
+
+            // Opening a pipe waits for a writer: the open and the read run aside and are given a deadline.
+            Task<byte[]?> read = Task.Run(() => ReadAtMost(path, MaxFileBytes + 1));
+            if (!read.Wait(OpenTimeout))
+            {
+                Problem(problems, "settings: " + path + " gave nothing to read within " + OpenTimeout.TotalSeconds.ToString(CultureInfo.InvariantCulture) + " s (not a regular file?); the defaults apply");
+                return null;
+            }
+
+            byte[]? bytes = read.Result;
+            if (bytes == null || bytes.Length > MaxFileBytes)
+            {
+                Problem(problems, "settings: " + path + " is not a regular file of at most " + MaxFileBytes.ToString(CultureInfo.InvariantCulture) + " bytes; the defaults apply");
+                return null;
+            }
+
+            return new UTF8Encoding(false).GetString(bytes);
+        }
+        catch (AggregateException e) when (e.InnerException is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Problem(problems, "settings: cannot read " + path + ": " + e.InnerException.Message + "; the defaults apply");
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Problem(problems, "settings: cannot read " + path + ": " + e.Message + "; the defaults apply");
+            return null;
+        }
+    }
+
+    private static byte[]? ReadAtMost(string path, int limit)
+    {
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, 4096, FileOptions.SequentialScan);
+        var buffer = new MemoryStream();
+        var chunk = new byte[4096];
+        while (buffer.Length < limit)
+        {
+            int n = stream.Read(chunk, 0, (int)Math.Min(chunk.Length, limit - buffer.Length));
+            if (n <= 0)
+            {
+                break;
+            }
+
+            buffer.Write(chunk, 0, n);
+        }
+
+        return buffer.ToArray();
     }
 
     /// <summary>Reads settings from JSON text (null: none) and the given environment (null: none).</summary>
@@ -188,10 +269,10 @@ public sealed class DeploymentSettings
             text.Append(d.Kind switch
             {
                 Kind.Secret => Mask((string?)value),
-                Kind.TextList => "[" + string.Join(", ", (string[])value!) + "]",
+                Kind.TextList => "[" + string.Join(", ", ((string[])value!).Select(Printable)) + "]",
                 Kind.OptionalInteger => value == null ? "none" : Convert.ToString(value, CultureInfo.InvariantCulture),
                 Kind.Flag => (bool)value! ? "true" : "false",
-                _ => Convert.ToString(value, CultureInfo.InvariantCulture),
+                _ => Printable(Convert.ToString(value, CultureInfo.InvariantCulture) ?? string.Empty),
             });
         }
 
@@ -199,6 +280,57 @@ public sealed class DeploymentSettings
     }
 
     public override string ToString() => "deployment settings from " + Source;
+
+    /// <summary>
+    /// A value as the log may show it: a password inside a link (<c>scheme://user:password@host</c>) masked, control
+    /// characters escaped, and a long value cut to <see cref="MaxDescribedLength"/> characters with its length.
+    /// </summary>
+    public static string Printable(string value)
+    {
+        ArgumentNullException.ThrowIfNull(value);
+        string text = MaskUrlPassword(value);
+        bool cut = text.Length > MaxDescribedLength;
+        var builder = new StringBuilder();
+        foreach (char c in cut ? text.AsSpan(0, MaxDescribedLength) : text.AsSpan())
+        {
+            if (char.IsControl(c))
+            {
+                builder.Append("\\u").Append(((int)c).ToString("x4", CultureInfo.InvariantCulture));
+            }
+            else
+            {
+                builder.Append(c);
+            }
+        }
+
+        if (cut)
+        {
+            builder.Append("... (").Append(value.Length.ToString(CultureInfo.InvariantCulture)).Append(" characters)");
+        }
+
+        return builder.ToString();
+    }
+
+    private static string MaskUrlPassword(string value)
+    {
+        int scheme = value.IndexOf("://", StringComparison.Ordinal);
+        if (scheme <= 0)
+        {
+            return value;
+        }
+
+        int start = scheme + 3;
+        int end = value.IndexOfAny(new[] { '/', '?', '#' }, start);
+        string authority = end < 0 ? value[start..] : value[start..end];
+        int at = authority.LastIndexOf('@');
+        int colon = at < 0 ? -1 : authority.IndexOf(':');
+        if (colon < 0 || colon > at)
+        {
+            return value;
+        }
+
+        return value[..(start + colon + 1)] + "***" + value[(start + at)..];
+    }
 
     private static DeploymentSettings Build(string? json, string source, IDictionary? environment, List<string> problems)
     {
@@ -265,7 +397,7 @@ public sealed class DeploymentSettings
                 continue;
             }
 
-            Warn(problems, "settings: " + source + ": unknown setting " + path + " (ignored)");
+            Warn(problems, "settings: " + source + ": unknown setting " + Printable(path) + " (ignored)");
         }
     }
 

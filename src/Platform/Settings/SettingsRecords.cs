@@ -102,7 +102,7 @@ public sealed class BackendHost
 
     public bool IsConfigured => Host.Length > 0;
 
-    public override string ToString() => Scheme + "://" + (Host.Length > 0 ? Host : "(no host)") + ":" + Port.ToString(System.Globalization.CultureInfo.InvariantCulture) + " key " + DeploymentSettings.Mask(ServerKey);
+    public override string ToString() => Scheme + "://" + (Host.Length > 0 ? DeploymentSettings.Printable(Host) : "(no host)") + ":" + Port.ToString(System.Globalization.CultureInfo.InvariantCulture) + " key " + DeploymentSettings.Mask(ServerKey);
 }
 
 /// <summary>The game backend (section "backend").</summary>
@@ -123,7 +123,7 @@ public sealed class PasteSettings
     /// <summary>The upload token; a secret.</summary>
     public string AuthToken { get; init; } = string.Empty;
 
-    public override string ToString() => "paste " + (BaseUrl.Length > 0 ? BaseUrl : "(no url)") + " token " + DeploymentSettings.Mask(AuthToken);
+    public override string ToString() => "paste " + (BaseUrl.Length > 0 ? DeploymentSettings.Printable(BaseUrl) : "(no url)") + " token " + DeploymentSettings.Mask(AuthToken);
 }
 
 /// <summary>Outside links (section "links"); they never come from remote data.</summary>

@@ -49,6 +49,7 @@ public class FolderDirectionTests
         "heroes -> world",
         "persistence -> analytics",
         "persistence -> battlefield",
+        "persistence -> economy",
         "persistence -> foundation",
         "persistence -> heroes",
         "persistence -> world",

@@ -175,7 +175,7 @@ public sealed class FoundationToolsRuntimeTests
     }
 
     [Fact]
-    public void An_old_integer_date_moves_to_its_new_key_as_a_utc_date()
+    public void An_old_integer_date_moves_to_its_new_key_as_a_clock_value_without_a_zone_mark()
     {
         using var store = new MemoryStoreFixture();
         store.Store.SetInt("Meta.OldVisit", 1709251200);
@@ -183,10 +183,17 @@ public sealed class FoundationToolsRuntimeTests
 
         visit.FallbackPropertyIntToDateTime("Meta.OldVisit");
 
-        Assert.Equal(new DateTime(2024, 3, 1, 0, 0, 0, DateTimeKind.Utc), visit.Value);
-        Assert.Equal(DateTimeKind.Utc, visit.Value.Kind);
+        Assert.Equal(new DateTime(2024, 3, 1, 0, 0, 0, DateTimeKind.Unspecified), visit.Value);
+        Assert.Equal(DateTimeKind.Unspecified, visit.Value.Kind);
         Assert.False(store.Store.HasKey("Meta.OldVisit"));
-        Assert.Equal("5250134498427387904", store.Store.GetString("Meta.Visit"));
+        Assert.Equal("638448480000000000", store.Store.GetString("Meta.Visit"));
+
+        // A value moved by an earlier build carries the UTC mark; it reads as the same clock value.
+        store.Store.SetString("Meta.Visit", "5250134498427387904");
+        visit.Refresh();
+        Assert.Equal(DateTimeKind.Utc, visit.Value.Kind);
+        Assert.Equal(new DateTime(2024, 3, 1, 0, 0, 0, DateTimeKind.Unspecified), visit.Value);
+        Assert.True(visit.Value < new DateTime(2024, 3, 1, 0, 0, 1, DateTimeKind.Utc));
 
         int writes = store.Writes;
         visit.FallbackPropertyIntToDateTime("Meta.OldVisit");
@@ -195,6 +202,7 @@ public sealed class FoundationToolsRuntimeTests
         store.Store.SetString("Meta.OldText", "x");
         visit.FallbackPropertyIntToDateTime("Meta.OldText");
         Assert.Equal(DateTime.UnixEpoch, visit.Value);
+        Assert.Equal(DateTimeKind.Unspecified, visit.Value.Kind);
         Assert.False(store.Store.HasKey("Meta.OldText"));
     }
 

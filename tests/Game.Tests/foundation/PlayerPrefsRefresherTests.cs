@@ -52,6 +52,22 @@ public sealed class PlayerPrefsRefresherTests : IDisposable
         Assert.Empty(_store.Log.Errors);
     }
 
+    [Theory]
+    [InlineData("NaN")]
+    [InlineData("Infinity")]
+    [InlineData("-Infinity")]
+    [InlineData("1e400")]
+    public void A_stored_amount_that_is_not_finite_reads_zero_with_a_logged_error(string stored)
+    {
+        _store.Store.SetString("Meta.Crystals", stored);
+
+        var crystals = new PlayerPrefsLargeNumber("Meta.Crystals");
+
+        Assert.Equal(0d, crystals.Value.Value);
+        Assert.Equal(new[] { "PlayerPrefsLargeNumber.Refresh: unreadable amount for Meta.Crystals" }, _store.Log.Errors.ToArray());
+        Assert.Equal(stored, _store.Store.GetString("Meta.Crystals"));
+    }
+
     [Fact]
     public void A_failing_refresh_is_logged_with_its_key_and_the_walk_goes_on()
     {

@@ -19,7 +19,7 @@ public class StartUpStandInTests
 
     [Theory]
     [MemberData(nameof(DateKeys))]
-    public void AnOldSecondsDateMovesToItsNewKeyAsAPackedUniversalDate(string oldKey, string newKey)
+    public void AnOldSecondsDateMovesToItsNewKeyAsAPackedDateWithoutAZoneMark(string oldKey, string newKey)
     {
         using var world = new FoundationWorld();
         IKeyValueStore store = world.Test.Runtime.Store;
@@ -29,8 +29,8 @@ public class StartUpStandInTests
 
         Assert.False(store.HasKey(oldKey));
         DateTime date = DateTime.FromBinary(long.Parse(store.GetString(newKey), System.Globalization.CultureInfo.InvariantCulture));
-        Assert.Equal(DateTimeKind.Utc, date.Kind);
-        Assert.Equal(DateTimeOffset.FromUnixTimeSeconds(1_700_000_000).UtcDateTime, date);
+        Assert.Equal(DateTimeKind.Unspecified, date.Kind);
+        Assert.Equal(new DateTime(2023, 11, 14, 22, 13, 20), date);
     }
 
     [Fact]

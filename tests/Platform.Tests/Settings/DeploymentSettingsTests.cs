@@ -164,4 +164,77 @@ public class DeploymentSettingsTests
 
         Assert.Contains(log.Errors, e => e.Contains("HALVORN__sdk__framesPerStage", StringComparison.Ordinal));
     }
+    public static TheoryData<string, string> UnreadableFiles => new()
+    {
+        { "a folder", "is a folder" },
+        { "a device", "is not a regular file of at most" },
+        { "a pipe no one writes to", "gave nothing to read within" },
+        { "a file over the size limit", "is larger than" },
+    };
+
+    [Theory]
+    [MemberData(nameof(UnreadableFiles))]
+    public void OnlyARegularFileOfASaneSizeIsReadAndAnythingElseLeavesTheDefaultsWithAnError(string kind, string expected)
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return;
+        }
+
+        string dir = Path.Combine(Path.GetTempPath(), "halvorn-settings-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        try
+        {
+            string path = kind switch
+            {
+                "a folder" => dir,
+                "a device" => "/dev/zero",
+                "a pipe no one writes to" => Path.Combine(dir, "pipe"),
+                _ => Path.Combine(dir, "huge.json"),
+            };
+            if (kind == "a pipe no one writes to")
+            {
+                using var mkfifo = System.Diagnostics.Process.Start("mkfifo", path);
+                mkfifo.WaitForExit();
+            }
+            else if (kind == "a file over the size limit")
+            {
+                using var huge = File.Create(path);
+                huge.SetLength(DeploymentSettings.MaxFileBytes + 1L);
+            }
+
+            using var log = new MemoryLog();
+            var started = System.Diagnostics.Stopwatch.StartNew();
+            DeploymentSettings s = DeploymentSettings.Load(dir, path, new Hashtable());
+
+            Assert.True(started.Elapsed < DeploymentSettings.OpenTimeout + TimeSpan.FromSeconds(5), "reading " + kind + " hung");
+            Assert.Equal(2, s.Sdk.FramesPerStage);
+            Assert.Equal("defaults", s.Source);
+            Assert.Contains(log.Errors, e => e.Contains(expected, StringComparison.Ordinal));
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void TheDescriptionMasksPasswordsInLinksShortensLongValuesAndEscapesControlCharacters()
+    {
+        string longHost = new string('h', 300000);
+        string json = "{ \"paste\": { \"baseUrl\": \"https://uploader:s3cr3t-pw@paste.example/api\" }, \"links\": { \"support\": \"https://help.example/\\u001b[2Jx\" }, \"backend\": { \"dev\": { \"host\": \"" + longHost + "\" } } }";
+
+        DeploymentSettings s = DeploymentSettings.FromJson(json, "links.json");
+        string described = s.Describe();
+        string texts = s.Paste + " " + s.Backend.Dev;
+
+        Assert.Equal("https://uploader:s3cr3t-pw@paste.example/api", s.Paste.BaseUrl);
+        Assert.Contains("paste.baseUrl=https://uploader:***@paste.example/api", described, StringComparison.Ordinal);
+        Assert.DoesNotContain("s3cr3t-pw", described + texts, StringComparison.Ordinal);
+        Assert.Contains("links.support=https://help.example/\\u001b[2Jx", described, StringComparison.Ordinal);
+        Assert.DoesNotContain('\u001b', described);
+        Assert.True(described.Length < 10000, "a 300 000 character value was copied whole into the description");
+        Assert.Contains("(300000 characters)", described, StringComparison.Ordinal);
+        Assert.True(texts.Length < 1000);
+    }
 }

@@ -14,6 +14,8 @@ public struct ChestAnalyticsDataComponent
 /// <summary>A hero ability's analytics counters.</summary>
 public struct HeroAbilityAnalyticsComponent
 {
+    public DateTime ActivationTimestamp;
+    public TimeSpan TotalActivatedTime;
 }
 
 /// <summary>An item's source, for analytics: the place of a gold, hammer or crystal reward's wallet change.</summary>
@@ -25,11 +27,16 @@ public struct ItemSourceAnalyticsComponent
 /// <summary>Level time counters, for analytics.</summary>
 public struct LevelTimeAnalyticsComponent
 {
+    public double TimeGame;
+    public double TimeOverall;
+    public double DoubleIncomeTime;
+    public double BufferTime;
 }
 
 /// <summary>Portal box counters, for analytics.</summary>
 public struct PortalBoxAnalyticsComponent
 {
+    public TimeSpan GenerationTime;
 }
 
 /// <summary>Marker: the start of the attack was reported.</summary>

@@ -39,6 +39,9 @@ public sealed class AnalyticsService : IService
     /// <summary>Raised with every level, generator and area report.</summary>
     public event Action<LevelAnalyticsReport>? LevelReported;
 
+    /// <summary>Raised with every engine exception report: its message and its JSON details.</summary>
+    public event Action<string, string>? EngineExceptionReported;
+
     /// <summary>The generator reports.</summary>
     public GeneratorAnalytics Generator { get; }
 
@@ -65,6 +68,9 @@ public sealed class AnalyticsService : IService
     /// <summary>Reports an item gain: its id, the amount gained, the amount owned before, its level and where it came from.</summary>
     public void SendItemAnalytics(string id, int amount, int owned, int level, string? source, string itemType, SourceType sourceType, string cardRarity) =>
         ItemReported?.Invoke(new ItemAnalyticsReport(id, amount, owned, level, source, itemType, sourceType, cardRarity));
+
+    /// <summary>Reports a handled fault of the engine side (a corrupted or oversize battle save) with its JSON details.</summary>
+    public void SendEngineCustomException(string message, string details) => EngineExceptionReported?.Invoke(message, details);
 
     /// <summary>Reports the start of the current level ("level_started").</summary>
     public void SendLevelStartedEvent() => Report(new LevelAnalyticsReport("level_started", default));

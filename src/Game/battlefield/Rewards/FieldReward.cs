@@ -44,18 +44,7 @@ public abstract class FieldReward : Behaviour
 
     /// <summary>The shared mask of the component types a stand-alone reward saves.</summary>
     public static bool[] GetPersistentTypesMask() =>
-        _persistentTypesMask ??= LevelObjectSupport.PersistentMask(
-            typeof(FieldRewardComponent),
-            typeof(PositionComponent),
-            typeof(IdComponent),
-            typeof(CollectTimeAnalyticsComponent),
-            typeof(ItemSourceAnalyticsComponent),
-            typeof(ChestAnalyticsDataComponent),
-            typeof(GoldRewardComponent),
-            typeof(HammersRewardComponent),
-            typeof(CrystalsRewardComponent),
-            typeof(ChestRewardComponent),
-            typeof(CardRewardComponent));
+        _persistentTypesMask ??= LevelObjectSupport.PersistentMask(PersistentObjectTypes.FieldReward);
 
     /// <summary>
     /// Creates the reward's entity: unclaimed and destroyed on claim, with its click effect, tile, scene object, kind id

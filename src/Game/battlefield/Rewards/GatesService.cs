@@ -102,7 +102,7 @@ public sealed class GatesService : IService
 
     /// <summary>
     /// True when every producing building at or before the gate's row belongs to the player and carries no unclaimed
-    /// field reward, and no cage stands before the gate's row. Entities destroyed in this frame count as gone already.
+    /// field reward, and no cage that is still shut stands before the gate's row. Entities destroyed in this frame count as gone already.
     /// False for an entity that is not a gate of the battle.
     /// </summary>
     public bool CanOpenGates(int gatesEntity)
@@ -134,7 +134,8 @@ public sealed class GatesService : IService
 
         foreach (int cage in _cageFilter!)
         {
-            if (pools.PositionPool.Has(cage) && pools.PositionPool.Get(cage).Position.X < gateRow)
+            // A cage the warriors broke open no longer holds the gate back, even while it still stands on the field.
+            if (pools.PositionPool.Has(cage) && pools.PositionPool.Get(cage).Position.X < gateRow && !pools.CagePool.Get(cage).Owned)
             {
                 return false;
             }

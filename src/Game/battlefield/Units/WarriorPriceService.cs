@@ -47,8 +47,8 @@ public sealed class WarriorPriceService : IService
         _onUpdate = OnUpdate;
     }
 
-    /// <summary>Whether a battle save restores this battle; until the battle save exists every battle starts fresh.</summary>
-    public static Func<bool> BattleSaveExists { get; set; } = static () => false;
+    /// <summary>Whether a battle save restores this battle: a save file waits for the battle start.</summary>
+    public static bool BattleSaveExists() => SaveLoadService.SaveExists();
 
     public int CurrentFreeWarriors => _currentFreeWarriors;
 
@@ -165,10 +165,13 @@ public sealed class WarriorPriceService : IService
         double first = shop?.PriceFirst ?? 0d;
         double multiplier = shop?.NextPriceMultiplier ?? 1d;
         double factor = 1d;
-        for (int i = _maxFreeWarriors; i < warriorsCount; i++)
+
+        // The loop ends as soon as further purchases cannot change the factor, so a huge purchase count (a damaged
+        // save) costs no more than a few hundred steps.
+        for (int i = _maxFreeWarriors; i < warriorsCount && multiplier != 1d; i++)
         {
             factor *= multiplier;
-            if (double.IsInfinity(factor))
+            if (double.IsInfinity(factor) || double.IsNaN(factor) || factor == 0d)
             {
                 break;
             }

@@ -13,6 +13,14 @@ public struct DelayedComponent
 /// <summary>A HUD bonus reward; its record comes with the HUD bonus.</summary>
 public struct HudBonusRewardComponent
 {
+    public string? Id;
+    public LargeNumber Value;
+    public bool PopupOpened;
+    public bool Accepted;
+    public bool Refused;
+    public DateTime StartBonusDateTime;
+    public DateTime FinishBonusDateTime;
+    public bool AdsStarted;
 }
 
 /// <summary>Marker: interstitials are blocked for now.</summary>

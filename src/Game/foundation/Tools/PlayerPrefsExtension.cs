@@ -6,8 +6,9 @@ public static class PlayerPrefsExtension
 {
     /// <summary>
     /// Carries a date kept in an old integer key (seconds since 1970-01-01 00:00 UTC; 0 when the slot holds no
-    /// integer) over to <paramref name="value"/> as a UTC date, then deletes the old key. Nothing happens when the
-    /// store does not hold <paramref name="key"/>.
+    /// integer) over to <paramref name="value"/> as that clock value without a zone mark, then deletes the old key.
+    /// Nothing happens when the store does not hold <paramref name="key"/>. Values moved by earlier builds carry the
+    /// UTC mark; both forms read as the same clock value, since the game compares them with its UTC clock directly.
     /// </summary>
     public static void FallbackPropertyIntToDateTime(this PlayerPrefsDateTime value, string key)
     {
@@ -18,7 +19,7 @@ public static class PlayerPrefsExtension
         }
 
         int seconds = PlayerPrefs.GetInt(key, 0);
-        value.Value = DateTimeOffset.FromUnixTimeSeconds(seconds).UtcDateTime;
+        value.Value = new DateTime(DateTime.UnixEpoch.Ticks, DateTimeKind.Unspecified).AddSeconds(seconds);
         PlayerPrefs.DeleteKey(key);
     }
 }

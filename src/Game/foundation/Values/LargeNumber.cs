@@ -89,7 +89,8 @@ public struct LargeNumber : IEquatable<LargeNumber>
             return true;
         }
 
-        if (double.TryParse(text, NumberStyles.Float | NumberStyles.AllowThousands, CultureInfo.InvariantCulture, out double parsed))
+        // NaN, Infinity and numbers beyond a double (1e400) parse as not finite: no amount, like any other bad text.
+        if (double.TryParse(text, NumberStyles.Float | NumberStyles.AllowThousands, CultureInfo.InvariantCulture, out double parsed) && double.IsFinite(parsed))
         {
             amount = new LargeNumber(parsed);
             return true;

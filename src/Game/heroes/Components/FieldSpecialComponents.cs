@@ -1,8 +1,14 @@
+using Halvorn.Engine;
+
 namespace Client.Scripts.Korvath.Components;
 
 /// <summary>A baffer on the field; its record comes with the baffer rules.</summary>
 public struct BafferComponent
 {
+    /// <summary>The tiles the baffer raises, relative to its own tile.</summary>
+    public List<Vector2Int>? BaffMask;
+    public TimeSpan TimeUntil;
+    public TimeSpan CurrentTime;
 }
 
 /// <summary>A warrior raised by a baffer.</summary>
@@ -25,11 +31,32 @@ public struct JustBuffedComponent
 /// <summary>A generator on the field; its record comes with the generator rules.</summary>
 public struct GeneratorComponent
 {
+    public string? Id;
+    public int ConfigVersion;
+    public GeneratorState State;
+    public TimeSpan Cooldown;
+    public int CurrentSetIndex;
+    public int SkipsForCrystals;
+    /// <summary>How often each entry of the current set was used; none before the first round.</summary>
+    public int[]? EntriesUsage;
+}
+
+/// <summary>The states of a generator; stored as their numbers.</summary>
+public enum GeneratorState
+{
+    Unknown = 0,
+    UnderProtection = 1,
+    NotProtected = 2,
+    ReadyToGenerate = 3,
+    Cooldown = 4,
+    Drained = 5,
+    ReadyToSkip = 6,
 }
 
 /// <summary>A generator's custom set; its record comes with the generator rules.</summary>
 public struct GeneratorCustomSetComponent
 {
+    public Client.Scripts.Korvath.Configs.GenerationEntryData[]? Entries;
 }
 
 /// <summary>Slot for a generator's world panel.</summary>
@@ -70,11 +97,17 @@ public struct RewardPieceComponent
 /// <summary>A reward piece in a bubble.</summary>
 public struct RewardPieceBubbleComponent
 {
+    public TimeSpan TimeLeft;
+    public bool WaitingForRewarded;
 }
 
 /// <summary>The level's reward-piece bubble state.</summary>
 public struct LevelRewardPieceBubbleComponent
 {
+    public TimeSpan TimeToNextBubble;
+    public int BubblesDropped;
+    public bool ReadyToSpawnBubble;
+    public bool IsActive;
 }
 
 /// <summary>One-frame marker: the reward piece has just changed.</summary>
@@ -105,6 +138,9 @@ public struct AutoOpenEntity
 /// <summary>The stagecoach; its record comes with the stagecoach rules.</summary>
 public struct StagecoachComponent
 {
+    public TimeSpan NextRewardTimeout;
+    public TimeSpan RewardTimer;
+    public int BoxesToGenerate;
 }
 
 /// <summary>A stagecoach reward box; its record comes with the stagecoach rules.</summary>

@@ -73,6 +73,7 @@ public struct GenerateCoinsAbilityComponent
 /// <summary>A hero's active ability.</summary>
 public struct HeroActiveAbilityComponent
 {
+    public bool Activated;
 }
 
 /// <summary>A hero's passive ability.</summary>

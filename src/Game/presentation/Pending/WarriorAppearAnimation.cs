@@ -54,8 +54,10 @@ public sealed class WarriorAppearAnimation
         }
 
         WarriorAppearAnimationConfig config = Data.Configs.AnimationsConfig?.WarriorAppearAnimationConfig ?? new WarriorAppearAnimationConfig();
+        // The content rests at its own place under the warrior (the tile's centre), not at the warrior's pivot.
         Vector3 from = _spawnPoint.Position;
-        Vector3 to = content.Parent?.Position ?? content.Position;
+        Vector3 restLocal = content.LocalPosition;
+        Vector3 to = content.Position;
         float height = config.HeightMax;
         content.Position = from;
         Tweens.Float(0f, 1f, Math.Max(0f, config.FlyDuration), t =>
@@ -69,7 +71,7 @@ public sealed class WarriorAppearAnimation
             .SetLink(content.SceneObject)
             .OnComplete(() =>
             {
-                content.Position = to;
+                content.LocalPosition = restLocal;
                 Land();
             });
     }

@@ -24,8 +24,8 @@ public static class BattleSystemOrder
     public static IReadOnlyList<BattleSystemRow> Rows { get; } =
     [
         new(1, "SetupLevelSytem", "world", _ => new SetupLevelSytem()),
-        new(2, "LoadGameSystem", "persistence", null),
-        new(3, "MigrateSystem", "heroes", null),
+        new(2, "LoadGameSystem", "persistence", _ => new LoadGameSystem()),
+        new(3, "MigrateSystem", "persistence", _ => new MigrateSystem()),
         new(4, "NewLevelStartSystem", "world", _ => new NewLevelStartSystem()),
         new(5, "TimeSystem", "world", _ => new TimeSystem()),
         new(6, "DelayedDestroySystem", "world", _ => new DelayedDestroySystem()),
@@ -171,7 +171,7 @@ public static class BattleSystemOrder
         new(146, "CleanupEventComponentsSystem", "world", _ => new CleanupEventComponentsSystem()),
         new(147, "CleanupDestroyedSystem", "world", _ => new CleanupDestroyedSystem()),
         new(148, "InputCleanupSystem", "battlefield", _ => new InputCleanupSystem()),
-        new(149, "SaveGameStateSystem", "persistence", null),
+        new(149, "SaveGameStateSystem", "persistence", _ => new SaveGameStateSystem()),
         new(150, "ResetTimeSystem", "world", _ => new ResetTimeSystem()),
     ];
 }

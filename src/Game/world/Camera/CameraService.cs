@@ -175,6 +175,15 @@ public sealed class CameraService : IService
         {
             EcsPool<GameLoadedComponent> loaded = gameLoadedEntities.GetWorld().GetPool<GameLoadedComponent>();
             z = loaded.Get(gameLoadedEntities.First()).CameraPosition;
+
+            // Crossed limits (a field shorter than the view) leave one depth, the greatest, which a fresh start gets;
+            // the saved greatest lies below the least, where the clamp would move the camera to the least.
+            if (_cameraMinPosition > _cameraMaxPosition)
+            {
+                Vector3 q = container.Position;
+                container.Position = new Vector3(q.X, q.Y, _cameraMaxPosition);
+                return;
+            }
         }
         else
         {

@@ -63,7 +63,7 @@ public static class LevelServiceOrder
         new(29, "AttackService", "battlefield", () => new AttackService()),
         new(30, "GlobalEventToComponentTranslator", "presentation", null),
         new(31, "TimeSkipperService", "economy", null),
-        new(32, "SaveLoadService", "persistence", null),
+        new(32, "SaveLoadService", "persistence", () => new SaveLoadService()),
         new(33, "UnitShopService", "battlefield", () => new UnitShopService()),
         new(34, "LevelMapService", "world", () => new LevelMapService()),
         new(35, "FreeChestService", "economy", null),

@@ -108,19 +108,7 @@ public class Building : LevelTile
 
     /// <summary>The persistent-type mask shared by every building, built on first use.</summary>
     public static bool[] GetPersistentTypesMask() =>
-        _persistentTypesMask ??= LevelObjectSupport.PersistentMask(
-            typeof(HealthComponent),
-            typeof(LevelComponent),
-            typeof(BuildingComponent),
-            typeof(BuildingProduceComponent),
-            typeof(AutomatedProduceComponent),
-            typeof(FieldRewardComponent),
-            typeof(PositionComponent),
-            typeof(StagecoachComponent),
-            typeof(DamageAnalyticsComponent),
-            typeof(ChestRewardComponent),
-            typeof(ChestAnalyticsDataComponent),
-            typeof(GeneratorComponent));
+        _persistentTypesMask ??= LevelObjectSupport.PersistentMask(PersistentObjectTypes.Building);
 
     /// <summary>
     /// The building's components: ownership with a local level of 1, an empty id (the level set-up or the tower and

@@ -1,4 +1,5 @@
 using Client.Scripts.DataStorage;
+using Client.Scripts.Korvath.Services;
 using Client.Scripts.Korvath.Components;
 using Halvorn.Engine;
 using Halvorn.Engine.Ecs;
@@ -53,7 +54,7 @@ public sealed class Dynamite : DraggableFieldObject
     public void SetId(string id) => _id = id ?? string.Empty;
 
     public override bool[] GetPersistentTypesMask() =>
-        _persistentTypesMask ??= LevelObjectSupport.PersistentMask(typeof(PositionComponent), typeof(LevelComponent));
+        _persistentTypesMask ??= LevelObjectSupport.PersistentMask(PersistentObjectTypes.Dynamite);
 
     public override int SetupEntity(EcsWorld world, Vector2Int tile)
     {

@@ -46,7 +46,7 @@ public class Enemy : LevelTile
 
     /// <summary>The persistent-type mask shared by every kind of enemy, built on first use.</summary>
     public static bool[] GetPersistentTypesMask() =>
-        _persistentTypesMask ??= LevelObjectSupport.PersistentMask(typeof(HealthComponent), typeof(DefeatedComponent), typeof(DamageAnalyticsComponent));
+        _persistentTypesMask ??= LevelObjectSupport.PersistentMask(PersistentObjectTypes.Enemy);
 
     /// <summary>
     /// The enemy's components: marker, level after modifiers (its own modifier scripts included), object, health from

@@ -55,12 +55,7 @@ public class Gates : LevelTile
 
     /// <summary>The persistent-type mask shared by every gate, built on first use.</summary>
     public static bool[] GetPersistentTypesMask() =>
-        _persistentTypesMask ??= LevelObjectSupport.PersistentMask(
-            typeof(HealthComponent),
-            typeof(GatesComponent),
-            typeof(DefeatedComponent),
-            typeof(DamageAnalyticsComponent),
-            typeof(LevelComponent));
+        _persistentTypesMask ??= LevelObjectSupport.PersistentMask(PersistentObjectTypes.Gates);
 
     /// <summary>
     /// The gate's components: id, level after modifiers, object, the locked unlock stage, its chest, panel offset,
@@ -244,7 +239,7 @@ public sealed class UnitInCage : LevelTile
 
     /// <summary>The persistent-type mask shared by every cage, built on first use.</summary>
     public static bool[] GetPersistentTypesMask() =>
-        _persistentTypesMask ??= LevelObjectSupport.PersistentMask(typeof(HealthComponent), typeof(CageComponent), typeof(DamageAnalyticsComponent));
+        _persistentTypesMask ??= LevelObjectSupport.PersistentMask(PersistentObjectTypes.UnitInCage);
 
     /// <summary>
     /// The cage's components: panel offset, the unit it holds, level after modifiers (analytics get the negated base

@@ -97,11 +97,7 @@ public class LevelStorageService : IService
     /// <summary>A name as it may appear in a log line: control characters replaced, long names shortened.</summary>
     private static string Printable(string name)
     {
-        var sb = new StringBuilder(Math.Min(name.Length, 80));
-        for (int i = 0; i < name.Length && i < 80; i++)
-        {
-            sb.Append(char.IsControl(name[i]) ? '?' : name[i]);
-        }
+        var sb = new StringBuilder(LevelLog.WithoutControlCharacters(name.Length > 80 ? name[..80] : name));
 
         if (name.Length > 80)
         {

@@ -225,7 +225,7 @@ public class FieldRewardsTests
         Assert.Equal(0, Pools.CardRewardPool.Get(card).Amount);
         Assert.Equal(new[] { "coins_1_1", "hammer_1_2", "crystal_1_3", "chest_2_1", "card_2_2" }, new[] { gold, hammer, crystal, chest, card }.Select(e => Pools.PersistentIdPool.Get(e).Id));
         bool[] mask = Pools.PersistentIdPool.Get(gold).TypesMask!;
-        Assert.Equal(11, mask.Count(saved => saved));
+        Assert.Equal(10, mask.Count(saved => saved)); // the id component is named but never saved
         Assert.True(kit.Rewards.IsAnyFieldRewardOnPosition(new Vector2Int(2, 1)));
         Assert.False(kit.Rewards.IsAnyFieldRewardOnPosition(new Vector2Int(3, 1)));
 

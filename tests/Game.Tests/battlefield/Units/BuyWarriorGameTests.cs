@@ -66,8 +66,8 @@ public class BuyWarriorGameTests
         Assert.True(world.RunUntil(() => pools.AnimationFinishedPool.Has(warrior), 300), "the warrior never landed: " + world.ErrorText);
         Assert.False(Service.Mappings!.TilesLockMap.IsTileBlocked(expected));
         Transform content = pools.SceneObjectPool.Get(warrior).SceneObject!.Transform.Find("Content")!;
-        Assert.Equal(expected.Y, content.Position.X, 3);
-        Assert.Equal(expected.X, content.Position.Z, 3);
+        Assert.Equal(expected.Y + 0.5f, content.Position.X, 3);
+        Assert.Equal(expected.X + 0.5f, content.Position.Z, 3);
 
         // Without the gold for the next one the click buys nothing.
         world.Driver.Click((RectTransform)panel.Panel!.Transform.Find(WarriorButtonStandIn.BuyButtonBind)!);

@@ -151,7 +151,6 @@ internal sealed class UnitsTestKit : IDisposable
     public void Dispose()
     {
         Systems?.Destroy();
-        WarriorPriceService.BattleSaveExists = static () => false;
         Kit.Dispose();
     }
 }

@@ -153,8 +153,9 @@ public class WarriorCreationTests
         Assert.True(UnitsTestKit.Pools.AnimationInProgressPool.Has(later));
         Assert.Equal(tent.X, content.Position.X, 3);
         Assert.True(kit.Kit.Test.RunUntil(() => UnitsTestKit.Pools.AnimationFinishedPool.Has(later), 400), "the delayed warrior never landed");
-        Assert.Equal(1f, content.Position.X, 3);
-        Assert.Equal(4f, content.Position.Z, 3);
+        // It lands on its tile's centre.
+        Assert.Equal(1.5f, content.Position.X, 3);
+        Assert.Equal(4.5f, content.Position.Z, 3);
     }
 
     [Fact]

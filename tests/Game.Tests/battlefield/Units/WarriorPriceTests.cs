@@ -31,6 +31,12 @@ public class WarriorPriceTests
         Assert.Equal(1d, price.CalculateWarriorCostWithoutDiscounts(0).Value);
         Data.Configs.WarriorShopConfig = new WarriorShopConfig("{\"PriceFirst\": 1e300, \"NextPriceMultiplier\": 1e10}");
         Assert.Equal(double.MaxValue, price.CalculateWarriorCostWithoutDiscounts(40).Value);
+
+        // A purchase count from a damaged save prices at once, whatever the factor does.
+        Data.Configs.WarriorShopConfig = new WarriorShopConfig("{\"PriceFirst\": 7, \"NextPriceMultiplier\": 1}");
+        Assert.Equal(7d, price.CalculateWarriorCostWithoutDiscounts(int.MaxValue).Value);
+        Data.Configs.WarriorShopConfig = new WarriorShopConfig("{\"PriceFirst\": 7, \"NextPriceMultiplier\": 0.5}");
+        Assert.Equal(1d, price.CalculateWarriorCostWithoutDiscounts(int.MaxValue).Value);
     }
 
     [Theory]
@@ -101,7 +107,8 @@ public class WarriorPriceTests
         using var kit = new UnitsTestKit(Shop);
         Data.Meta.Cards.UnlockCard(WarriorPriceService.CardName);
         kit.SetCardParameter(WarriorPriceService.CardName, static _ => 4d);
-        WarriorPriceService.BattleSaveExists = static () => true;
+        // A save file waiting in the data folder makes the battle a restored one.
+        File.WriteAllBytes(SaveLoadService.GetSavePath(), [0, 0, 0, 0]);
         WarriorPriceService price = kit.RegisterPrice();
         Assert.Equal(0, price.MaxFreeWarriors);
         price.SetupFromSave(4, 1);

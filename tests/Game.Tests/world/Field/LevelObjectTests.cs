@@ -69,7 +69,7 @@ public sealed class LevelObjectTests
         Assert.True(Marked(Building.GetPersistentTypesMask(), typeof(HealthComponent), typeof(BuildingComponent), typeof(PositionComponent)));
         Assert.True(Marked(Enemy.GetPersistentTypesMask(), typeof(HealthComponent), typeof(DefeatedComponent), typeof(DamageAnalyticsComponent)));
         Assert.Equal(3, Enemy.GetPersistentTypesMask().Count(b => b));
-        Assert.Equal(1, SectorRoot.GetPersistentTypesMask().Count(b => b));
+        Assert.Equal(0, SectorRoot.GetPersistentTypesMask().Count(b => b)); // only the destroyed marker is named
         Assert.Equal(2, bomb.GetPersistentTypesMask().Count(b => b));
     }
 

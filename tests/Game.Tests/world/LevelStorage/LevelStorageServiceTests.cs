@@ -160,6 +160,28 @@ public class LevelStorageServiceTests
     }
 
     [Fact]
+    public void ATemplateNameFromTheFileReachesTheLogWithItsControlCharactersReplaced()
+    {
+        byte[] file = new LevelBytes(4).Objects(1).Templates(new[] { "Skel\u001b[2J\nERROR forged line" }, 0).Positions((0, 0, 0)).Record(5).U16(5).U16(5).U8(0).U8(90).U8(1).U8(0).ToArray();
+        (LevelTestKit kit, LevelStorageService service) = Start(new MemoryResources().Add("Storage/Levels/Level_5.bytes", file));
+        using (kit)
+        {
+            using var log = new MemoryLog();
+            try
+            {
+                service.InstantiateLevelByName("Level_5");
+            }
+            catch (LevelBuildException)
+            {
+            }
+
+            string logged = Assert.Single(log.Errors);
+            Assert.Contains("Skel?[2J?ERROR forged line", logged, StringComparison.Ordinal);
+            Assert.DoesNotContain(logged, char.IsControl);
+        }
+    }
+
+    [Fact]
     public void AMissingFallbackLevelEndsTheBuildWithAClearError()
     {
         (LevelTestKit kit, LevelStorageService service) = Start(new MemoryResources());

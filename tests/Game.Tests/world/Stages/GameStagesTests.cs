@@ -97,6 +97,7 @@ public class GameStagesTests
         { "nothing", true },
         { "cage before the gate", false },
         { "cage behind the gate", true },
+        { "cage before the gate that the warriors broke open", true },
         { "enemy producing building before the gate", false },
         { "enemy producing building behind the gate", true },
         { "enemy building that does not produce", true },
@@ -542,6 +543,9 @@ public class GameStagesTests
                 break;
             case "cage behind the gate":
                 Positioned<CageComponent>(world, 6, 0);
+                break;
+            case "cage before the gate that the warriors broke open":
+                Pools.CagePool.Get(Positioned<CageComponent>(world, 3, 0)).Owned = true;
                 break;
             case "enemy producing building before the gate":
                 Building(world, 2, owned: false, produces: true);

@@ -1,4 +1,5 @@
 using Client.Scripts.DataStorage;
+using Client.Scripts.Korvath.Services;
 using Client.Scripts.Korvath.Components;
 using Client.Scripts.Korvath.Components.Analytics;
 using Client.Scripts.Korvath.Components.Ui;
@@ -37,12 +38,7 @@ public sealed class Shapeshifter : DraggableFieldObject
     }
 
     public override bool[] GetPersistentTypesMask() =>
-        _persistentTypesMask ??= LevelObjectSupport.PersistentMask(
-            typeof(PositionComponent),
-            typeof(LevelComponent),
-            typeof(BaffedEntityComponent),
-            typeof(CollectTimeAnalyticsComponent),
-            typeof(DragPriorityAttackComponent));
+        _persistentTypesMask ??= LevelObjectSupport.PersistentMask(PersistentObjectTypes.Warrior);
 
     public override int SetupEntity(EcsWorld world, Vector2Int tile)
     {

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Client.Scripts.Korvath.Services;
 using Client.Scripts.DataStorage;
 using Client.Scripts.Korvath.Components;
 using Client.Scripts.Korvath.Components.Animations;
@@ -199,7 +200,7 @@ public sealed class SectorRoot : LevelTile
 
     /// <summary>The persistent-type mask shared by every root, built on first use.</summary>
     public static bool[] GetPersistentTypesMask() =>
-        _persistentTypesMask ??= LevelObjectSupport.PersistentMask(typeof(DestroyedComponent));
+        _persistentTypesMask ??= LevelObjectSupport.PersistentMask(PersistentObjectTypes.SectorRoot);
 
     /// <summary>The root's object and number, its death animation and every animator below it.</summary>
     public override void SetupEntity(int entity, EcsWorld world)

@@ -1,0 +1,60 @@
+using Client.Scripts.Tools.Services;
+
+namespace Client.Scripts.Korvath.Save;
+
+/// <summary>
+/// Writes the battle save so that a crash or a kill mid-save keeps the previous file: the bytes go to "save.bin.tmp",
+/// are flushed to the disk, then the temporary file is renamed over "save.bin". IO failures are logged with the
+/// operation's name and answered with false; the previous file stays.
+/// </summary>
+public static class BattleSaveFile
+{
+    public const string TemporarySuffix = ".tmp";
+
+    /// <summary>Replaces <paramref name="path"/> with exactly <paramref name="data"/>; false (logged) when it could not.</summary>
+    public static bool WriteAtomic(string path, ReadOnlySpan<byte> data)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        string temporary = path + TemporarySuffix;
+        try
+        {
+            using (var stream = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None, 4096, FileOptions.None))
+            {
+                stream.Write(data);
+                stream.Flush(flushToDisk: true);
+            }
+
+            File.Move(temporary, path, overwrite: true);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            ErrorLog.Write("BattleSaveFile.WriteAtomic: the save could not be written to " + path + ": " + e.Message);
+            TryDelete(temporary, "WriteAtomic");
+            return false;
+        }
+    }
+
+    /// <summary>Deletes the save (and a temporary file left by an interrupted save); a missing file is no error.</summary>
+    public static void Delete(string path)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        TryDelete(path, "Delete");
+        TryDelete(path + TemporarySuffix, "Delete");
+    }
+
+    private static void TryDelete(string path, string operation)
+    {
+        try
+        {
+            if (File.Exists(path))
+            {
+                File.Delete(path);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            ErrorLog.Write("BattleSaveFile." + operation + ": " + path + " could not be deleted: " + e.Message);
+        }
+    }
+}

@@ -1,0 +1,343 @@
+using Client.Scripts.DataStorage;
+using Client.Scripts.DataStorage.BattleData;
+using Client.Scripts.Korvath.Components;
+using Client.Scripts.Korvath.Services;
+using Client.Scripts.Tools.Services;
+using Halvorn.Engine;
+using Halvorn.Engine.Ecs;
+
+namespace Client.Scripts.Korvath.Save;
+
+/// <summary>
+/// The top of the battle save file: the number of root records present, their indexes, then their payloads in that
+/// order. A new root is made for every save and every load; the world record is the pool service's cached one.
+/// </summary>
+public sealed class RootExtension : ISaveLoadExtension
+{
+    /// <summary>The root record indexes: part of the file format.</summary>
+    public const int GameDataIndex = 0;
+    public const int PerksIndex = 1;
+    public const int WorldIndex = 2;
+    public const int FreeWarriorsIndex = 3;
+
+    private readonly ISaveLoadExtension[] _extensions;
+    private readonly List<int> _activeExtensionIndexes = new(4);
+    private readonly SaveExtensionPoolService _pool;
+    private bool _dataReadComplete;
+
+    public RootExtension(SaveExtensionPoolService pool)
+    {
+        _pool = pool ?? throw new ArgumentNullException(nameof(pool));
+        _extensions =
+        [
+            new GameDataExtension(),
+            new PerkContainerExtension(),
+            pool.GetEcsWorldExtension(),
+            new FreeWarriorsServiceExtension(),
+        ];
+    }
+
+    /// <summary>True after a complete read; false before reading and after a failed one.</summary>
+    public bool IsDataReadComplete => _dataReadComplete;
+
+    /// <summary>The root record indexes present, in file order.</summary>
+    public IReadOnlyList<int> ActiveExtensionIndexes => _activeExtensionIndexes;
+
+    public GameDataExtension GameData => (GameDataExtension)_extensions[GameDataIndex];
+
+    public PerkContainerExtension Perks => (PerkContainerExtension)_extensions[PerksIndex];
+
+    public EcsWorldExtension World => (EcsWorldExtension)_extensions[WorldIndex];
+
+    public FreeWarriorsServiceExtension FreeWarriors => (FreeWarriorsServiceExtension)_extensions[FreeWarriorsIndex];
+
+    public bool CollectData(EcsWorld world)
+    {
+        _activeExtensionIndexes.Clear();
+        for (int i = 0; i < _extensions.Length; i++)
+        {
+            if (_extensions[i].CollectData(world))
+            {
+                _activeExtensionIndexes.Add(i);
+            }
+        }
+
+        return true;
+    }
+
+    public void WriteData(BinaryWriter writer)
+    {
+        ArgumentNullException.ThrowIfNull(writer);
+        try
+        {
+            writer.Write(_activeExtensionIndexes.Count);
+            for (int i = 0; i < _activeExtensionIndexes.Count; i++)
+            {
+                writer.Write(_activeExtensionIndexes[i]);
+            }
+
+            for (int i = 0; i < _activeExtensionIndexes.Count; i++)
+            {
+                _extensions[_activeExtensionIndexes[i]].WriteData(writer);
+            }
+        }
+        finally
+        {
+            // Also after a write that did not fit: nothing of this save may reach the next one.
+            _pool.FreeEcsWorldExtension();
+        }
+    }
+
+    /// <summary>Reads the whole file; any failure is logged, empties the world record and leaves <see cref="IsDataReadComplete"/> false.</summary>
+    public void ReadData(BinaryReader reader)
+    {
+        ArgumentNullException.ThrowIfNull(reader);
+        _dataReadComplete = false;
+        _activeExtensionIndexes.Clear();
+        try
+        {
+            int count = reader.ReadCount(4, "root records");
+            for (int i = 0; i < count; i++)
+            {
+                int index = reader.ReadInt32();
+                if ((uint)index >= (uint)_extensions.Length)
+                {
+                    throw new InvalidDataException("Root record index " + index + " is outside 0 to " + (_extensions.Length - 1));
+                }
+
+                if (_activeExtensionIndexes.Contains(index))
+                {
+                    throw new InvalidDataException("Root record index " + index + " is listed twice");
+                }
+
+                _activeExtensionIndexes.Add(index);
+            }
+
+            for (int i = 0; i < _activeExtensionIndexes.Count; i++)
+            {
+                _extensions[_activeExtensionIndexes[i]].ReadData(reader);
+            }
+
+            _dataReadComplete = true;
+        }
+        catch (Exception e)
+        {
+            ErrorLog.Write("RootExtension::ReadData() exception: " + e);
+            _activeExtensionIndexes.Clear();
+            _pool.FreeEcsWorldExtension();
+        }
+    }
+
+    public void ApplyData(EcsWorld world)
+    {
+        try
+        {
+            for (int i = 0; i < _activeExtensionIndexes.Count; i++)
+            {
+                _extensions[_activeExtensionIndexes[i]].ApplyData(world);
+            }
+        }
+        finally
+        {
+            _pool.FreeEcsWorldExtension();
+        }
+    }
+}
+
+/// <summary>The battle's counters: game version, save time, gold, purchases, camera row, chests, boxes, gate timing.</summary>
+public sealed class GameDataExtension : ISaveLoadExtension
+{
+    private string _gameVersion = string.Empty;
+    private DateTime _saveTimestamp;
+    private LargeNumber _moneyCount = LargeNumber.Zero;
+    private int _warriorsBought;
+    private float _cameraPosition;
+    private int _chestCount;
+    private int _boxCount;
+    private DateTime _gatesTimeStamp = DateTime.MinValue;
+    private int _closedGatesRow;
+
+    public string GameVersion => _gameVersion;
+
+    public DateTime SaveTimestamp => _saveTimestamp;
+
+    public LargeNumber MoneyCount => _moneyCount;
+
+    public bool CollectData(EcsWorld world)
+    {
+        EmptyBattle battle = Data.Battle.Empty;
+        _gameVersion = Runtime.Current != null ? Application.Version : string.Empty;
+        _saveTimestamp = Service.TryGet<TimestampService>()?.GetGameTimestamp() ?? Data.Battle.Time.CurrGameTimestamp;
+        _moneyCount = battle.MoneyCount.Value;
+        _warriorsBought = battle.WarriorsBought.Value;
+        _cameraPosition = battle.CameraContainer?.Position.Z ?? 0f;
+        _chestCount = battle.ChestCount;
+        _boxCount = battle.BoxCount;
+        _gatesTimeStamp = battle.GateDuration;
+        _closedGatesRow = Data.Battle.ClosedGatesRow;
+        return true;
+    }
+
+    public void WriteData(BinaryWriter writer)
+    {
+        ArgumentNullException.ThrowIfNull(writer);
+        writer.WriteText(_gameVersion, "game version");
+        writer.WriteUnixMilliseconds(_saveTimestamp);
+        writer.WriteNumberText(_moneyCount);
+        writer.Write(_warriorsBought);
+        writer.Write(_cameraPosition);
+        writer.Write(_chestCount);
+        writer.Write(_boxCount);
+        writer.WriteBinaryTimestamp(_gatesTimeStamp);
+        writer.Write(_closedGatesRow);
+    }
+
+    public void ReadData(BinaryReader reader)
+    {
+        ArgumentNullException.ThrowIfNull(reader);
+        _gameVersion = reader.ReadText();
+        _saveTimestamp = reader.ReadUnixMilliseconds();
+        _moneyCount = reader.ReadNumberText();
+        _warriorsBought = reader.ReadInt32();
+        _cameraPosition = reader.ReadSingle();
+        _chestCount = reader.ReadInt32();
+        _boxCount = reader.ReadInt32();
+        _gatesTimeStamp = reader.ReadBinaryTimestamp();
+        _closedGatesRow = reader.ReadInt32();
+    }
+
+    public void ApplyData(EcsWorld world)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        ref GameLoadedComponent loaded = ref world.GetPool<GameLoadedComponent>().Add(world.NewEntity());
+        loaded.SaveTimestamp = _saveTimestamp;
+        loaded.CameraPosition = _cameraPosition;
+        loaded.GameVersion = _gameVersion;
+
+        EmptyBattle battle = Data.Battle.Empty;
+        battle.MoneyCount.Value = _moneyCount;
+        battle.WarriorsBought.Value = _warriorsBought;
+        WarriorPriceService? prices = Service.TryGet<WarriorPriceService>();
+        if (prices != null)
+        {
+            battle.WarriorCost = prices.CurrentWarriorCost;
+        }
+
+        battle.ChestCount = _chestCount;
+        battle.BoxCount = _boxCount;
+        battle.GateDuration = _gatesTimeStamp;
+        Data.Battle.ClosedGatesRow = _closedGatesRow;
+    }
+
+    /// <summary>Fills the record directly (tests and tools that build a save without a battle).</summary>
+    internal void Set(string version, DateTime saveTime, LargeNumber money, int bought, float camera, int chests, int boxes, DateTime gate, int closedRow)
+    {
+        _gameVersion = version;
+        _saveTimestamp = saveTime;
+        _moneyCount = money;
+        _warriorsBought = bought;
+        _cameraPosition = camera;
+        _chestCount = chests;
+        _boxCount = boxes;
+        _gatesTimeStamp = gate;
+        _closedGatesRow = closedRow;
+    }
+}
+
+/// <summary>The ids of the battle's active perks, in the order they were added.</summary>
+public sealed class PerkContainerExtension : ISaveLoadExtension
+{
+    private readonly List<string> _readPerks = new();
+    private IReadOnlyList<string> _activePerks = Array.Empty<string>();
+
+    public IReadOnlyList<string> ActivePerks => _activePerks;
+
+    public bool CollectData(EcsWorld world)
+    {
+        // The battle container's own list: nothing is copied per save.
+        _activePerks = Data.Battle.PerkContainer?.ActivePerks ?? Array.Empty<string>();
+        return true;
+    }
+
+    public void WriteData(BinaryWriter writer)
+    {
+        ArgumentNullException.ThrowIfNull(writer);
+        writer.Write(_activePerks.Count);
+        for (int i = 0; i < _activePerks.Count; i++)
+        {
+            writer.WriteText(_activePerks[i], "perk id");
+        }
+    }
+
+    public void ReadData(BinaryReader reader)
+    {
+        ArgumentNullException.ThrowIfNull(reader);
+        int count = reader.ReadCount(1, "active perks");
+        _readPerks.Clear();
+        for (int i = 0; i < count; i++)
+        {
+            _readPerks.Add(reader.ReadText());
+        }
+
+        _activePerks = _readPerks;
+    }
+
+    public void ApplyData(EcsWorld world)
+    {
+        PerkContainer? perks = Data.Battle.PerkContainer;
+        if (perks == null)
+        {
+            return;
+        }
+
+        for (int i = 0; i < _activePerks.Count; i++)
+        {
+            perks.AddPerk(_activePerks[i]);
+        }
+    }
+}
+
+/// <summary>The free-warrior counters of the warrior price: the current number, then the maximum.</summary>
+public sealed class FreeWarriorsServiceExtension : ISaveLoadExtension
+{
+    private int _currentFreeWarriors;
+    private int _maxFreeWarriors;
+
+    public int CurrentFreeWarriors => _currentFreeWarriors;
+
+    public int MaxFreeWarriors => _maxFreeWarriors;
+
+    public bool CollectData(EcsWorld world)
+    {
+        WarriorPriceService? prices = Service.TryGet<WarriorPriceService>();
+        _currentFreeWarriors = prices?.CurrentFreeWarriors ?? 0;
+        _maxFreeWarriors = prices?.MaxFreeWarriors ?? 0;
+        return true;
+    }
+
+    public void WriteData(BinaryWriter writer)
+    {
+        ArgumentNullException.ThrowIfNull(writer);
+        writer.Write(_currentFreeWarriors);
+        writer.Write(_maxFreeWarriors);
+    }
+
+    public void ReadData(BinaryReader reader)
+    {
+        ArgumentNullException.ThrowIfNull(reader);
+        _currentFreeWarriors = reader.ReadInt32();
+        _maxFreeWarriors = reader.ReadInt32();
+    }
+
+    public void ApplyData(EcsWorld world)
+    {
+        WarriorPriceService? prices = Service.TryGet<WarriorPriceService>();
+        if (prices == null)
+        {
+            return;
+        }
+
+        prices.SetupFromSave(_maxFreeWarriors, _currentFreeWarriors);
+        Data.Battle.Empty.WarriorCost = prices.CurrentWarriorCost;
+    }
+}

@@ -1,0 +1,171 @@
+using Client.Scripts.DataStorage;
+using Client.Scripts.Korvath.Components;
+using Client.Scripts.Korvath.Configs;
+using Client.Scripts.Korvath.LevelObjects;
+using Client.Scripts.Tools.Services;
+using Halvorn.Engine;
+using Halvorn.Engine.Ecs;
+
+namespace Client.Scripts.Korvath.Services;
+
+/// <summary>
+/// Where the battle save lives, which persistent ids loading ignores, and how a saved object that the level set-up
+/// did not create is made again from its persistent id. A registered level service.
+/// </summary>
+/// <remarks>Main thread only.</remarks>
+public sealed class SaveLoadService : IService
+{
+    public const string CannotLoadMessage = "Can't load entity with persistent id: ";
+
+    /// <summary>The reward-piece prefix, ignored while generators are off.</summary>
+    public const string RewardPiecePrefix = "piece_";
+
+    private const string _saveFileName = "save.bin";
+    private const string _saveOldFileName = "save2.txt";
+
+    private readonly List<string> _ignoredPersistantPrefixes = new();
+
+    // The re-creation rules by prefix, tested in this order; the first the id begins with decides. The discount
+    // effect's prefix comes before the warrior's because it begins with "warrior_" too.
+    private static readonly (string Prefix, Func<string, EcsWorld, int> Create)[] _creators =
+    [
+        ("warrior_discount_ability_effect_", NotBuilt),
+        ("warrior_", CreateWarrior),
+        ("coins_", static (_, _) => Rewards()?.CreateSoftReward(default, LargeNumber.Zero) ?? -1),
+        ("hammer_", static (_, _) => Rewards()?.CreateHammerReward(default, LargeNumber.Zero) ?? -1),
+        ("chest_", static (_, _) => Rewards()?.CreateChestReward(default, null) ?? -1),
+        ("crystal_", static (_, _) => Rewards()?.CreateCrystalReward(default, 0) ?? -1),
+        ("card_", static (_, _) => Rewards()?.CreateCardReward(default, RarityType.Unknown, 0) ?? -1),
+        ("box_", NotBuilt),
+        ("sbox_", NotBuilt),
+        ("bomb_", CreateBomb),
+        ("baffer_", NotBuilt),
+        ("knight", NotBuilt),
+        ("merchant", NotBuilt),
+        ("mage", NotBuilt),
+        ("bottle_ability_effect", NotBuilt),
+        ("ability_", NotBuilt),
+        ("hbonus_", NotBuilt),
+        (RewardPiecePrefix, NotBuilt),
+    ];
+
+    /// <summary>The prefixes that loading skips.</summary>
+    public IReadOnlyList<string> IgnoredPrefixes => _ignoredPersistantPrefixes;
+
+    /// <summary>The battle save's path: the persistent-data folder followed by "/save.bin".</summary>
+    public static string GetSavePath() => Application.PersistentDataPath + "/" + _saveFileName;
+
+    /// <summary>The save file of an older format, read only by the tutorial's migration.</summary>
+    public static string GetOldSavePath() => Application.PersistentDataPath + "/" + _saveOldFileName;
+
+    /// <summary>Whether a battle save file is waiting for the next battle start.</summary>
+    public static bool SaveExists() => Runtime.Current != null && File.Exists(GetSavePath());
+
+    public void Init()
+    {
+        if (!GeneratorService.GeneratorsEnabled)
+        {
+            _ignoredPersistantPrefixes.Add(RewardPiecePrefix);
+        }
+    }
+
+    public void DeInit()
+    {
+    }
+
+    public bool IsPersistantIdIgnored(string id)
+    {
+        ArgumentNullException.ThrowIfNull(id);
+        for (int i = 0; i < _ignoredPersistantPrefixes.Count; i++)
+        {
+            if (id.StartsWith(_ignoredPersistantPrefixes[i], StringComparison.Ordinal))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>
+    /// Makes the object a saved id names afresh at tile (0, 0) and gives its entity the saved id (the object's mask
+    /// stays); the entity record's codecs then restore the rest. -1, logged, when no rule can make it.
+    /// </summary>
+    public int TryCreateWorldObjectWithPersistentId(string id, EcsWorld world)
+    {
+        ArgumentNullException.ThrowIfNull(id);
+        ArgumentNullException.ThrowIfNull(world);
+        int entity = -1;
+        foreach ((string prefix, Func<string, EcsWorld, int> create) in _creators)
+        {
+            if (id.StartsWith(prefix, StringComparison.Ordinal))
+            {
+                entity = create(id, world);
+                break;
+            }
+        }
+
+        if (entity < 0 || !world.IsEntityAlive(entity) || !world.GetPool<PersistentIdComponent>().Has(entity))
+        {
+            return CannotLoad(id);
+        }
+
+        world.GetPool<PersistentIdComponent>().Get(entity).Id = id;
+        return entity;
+    }
+
+    /// <summary>Logs that the object of <paramref name="id"/> cannot be made again; -1.</summary>
+    internal static int CannotLoad(string id)
+    {
+        ErrorLog.Write(CannotLoadMessage + id);
+        return -1;
+    }
+
+    /// <summary>A persistent id unique within the battle: the prefix and a fresh GUID, so a reload never meets a restored id.</summary>
+    public static string UniquePersistentId(string prefix) => prefix + Guid.NewGuid().ToString("N");
+
+    // Objects whose rules are not in the game yet cannot be made again.
+    private static int NotBuilt(string id, EcsWorld world) => -1;
+
+    private static FieldRewardService? Rewards() => Service.TryGet<FieldRewardService>();
+
+    private static int CreateWarrior(string id, EcsWorld world)
+    {
+        CreateUnitService? units = Service.TryGet<CreateUnitService>();
+        if (units == null)
+        {
+            return -1;
+        }
+
+        int entity = units.CreateWarriorImmediately(world, default, 1, false);
+        if (entity >= 0)
+        {
+            world.GetPool<UpdateUnitVisualComponent>().GetOrAdd(entity).IsMergeUpdate = false;
+        }
+
+        return entity;
+    }
+
+    // "bomb_" + bomb id + "_" + time + "_" + n: the template of that bomb id; level 1 until the level codec applies.
+    private static int CreateBomb(string id, EcsWorld world)
+    {
+        string[] parts = id.Split('_');
+        Template? template = parts.Length > 1 && Data.Configs.GameConfig != null ? Data.Configs.GameConfig.GetBombTemplate(parts[1]) : null;
+        if (template == null)
+        {
+            return -1;
+        }
+
+        SceneObject copy = template.Instantiate(null);
+        Dynamite? dynamite = copy.GetComponent<Dynamite>();
+        if (dynamite == null)
+        {
+            SceneObject.Destroy(copy);
+            return -1;
+        }
+
+        int entity = dynamite.SetupEntity(world, default);
+        world.GetPool<LevelComponent>().GetOrAdd(entity).Level = 1;
+        return entity;
+    }
+}

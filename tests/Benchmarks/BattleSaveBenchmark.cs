@@ -1,0 +1,155 @@
+using BenchmarkDotNet.Attributes;
+using Client.Scripts.DataStorage;
+using Client.Scripts.Korvath;
+using Client.Scripts.Korvath.Components;
+using Client.Scripts.Korvath.Controllers;
+using Client.Scripts.Korvath.Save;
+using Client.Scripts.Korvath.Services;
+using Client.Scripts.Korvath.Systems;
+using Client.Scripts.Tools;
+using Halvorn.Engine;
+using Halvorn.Engine.Ecs;
+using Halvorn.Game;
+using Halvorn.Platform.Settings;
+using Halvorn.Tests.Support;
+
+namespace Halvorn.Benchmarks;
+
+/// <summary>
+/// The battle save of the largest shipped level, booted as the game boots: <see cref="CollectAndWrite"/> is the save
+/// system's work before the file (collect every saved entity, write into the 1 MiB buffer), <see cref="ReadAndApply"/>
+/// the load system's (read the bytes, apply them to the level's world). Budget: collect and write 0 B once the pools
+/// are warm.
+/// </summary>
+[MemoryDiagnoser]
+public class BattleSaveLevelBenchmark
+{
+    private TestRuntime _runtime = null!;
+    private EcsWorld _world = null!;
+    private SaveWriter _writer = null!;
+    private byte[] _save = null!;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        string folder = Path.Combine(TestRuntime.DefaultContentPath, "Storage", "Levels");
+        string largest = Path.GetFileNameWithoutExtension(new DirectoryInfo(folder).GetFiles("*.bytes").MaxBy(f => f.Length)!.Name);
+        int number = int.Parse(largest["Level_".Length..], System.Globalization.CultureInfo.InvariantCulture);
+        _runtime = TestRuntime.Create();
+        GameEntry.Boot(_runtime.Runtime, new GameBootOptions { Settings = DeploymentSettings.FromJson("""{ "sdk": { "framesPerStage": 0 } }""", "benchmark"), StartLevel = number });
+        if (!_runtime.RunUntil(() => _runtime.Runtime.Scenes.ActiveScene.FindFirst<DefaultGameLevelController>()?.BattleController is DefaultBattleController { IsRunning: true }, 2000))
+        {
+            throw new InvalidOperationException("The battle never started.");
+        }
+
+        _world = Data.Battle.Empty.World!;
+        byte[] buffer = new byte[SaveGameStateSystem.BufferSize];
+        _writer = new SaveWriter(Service.SaveExtensionPool!, buffer);
+        _writer.Collect(_world, out int length);
+        _save = buffer.AsSpan(0, length).ToArray();
+        Console.WriteLine($"// {Data.Battle.LoadedLevelName}: {_world.Filter<PersistentIdComponent>().End().Count} saved entities, {length} bytes");
+    }
+
+    [GlobalCleanup]
+    public void Cleanup() => _runtime.Dispose();
+
+    [Benchmark]
+    public int CollectAndWrite()
+    {
+        _writer.Collect(_world, out int length);
+        return length;
+    }
+
+    [Benchmark]
+    public bool ReadAndApply()
+    {
+        SaveExtensionPoolService pool = Service.SaveExtensionPool!;
+        pool.SetWorld(_world);
+        var root = new RootExtension(pool);
+        using var reader = new BinaryReader(new MemoryStream(_save, writable: false), SavePrimitives.Utf8);
+        root.ReadData(reader);
+        root.ApplyData(_world);
+        foreach (int loaded in _world.Filter<GameLoadedComponent>().End())
+        {
+            _world.DelEntity(loaded);
+            break;
+        }
+
+        return root.IsDataReadComplete;
+    }
+}
+
+/// <summary>
+/// The battle save of a 1,000-entity world (warriors with tile, level and collection time; buildings with health,
+/// level, ownership and production), and the atomic replace of a 1 MiB file. Budget: collect and write 0 B once the
+/// pools are warm.
+/// </summary>
+[MemoryDiagnoser]
+public class BattleSaveWorldBenchmark
+{
+    private TestRuntime _runtime = null!;
+    private EcsWorld _world = null!;
+    private SaveWriter _writer = null!;
+    private byte[] _file = null!;
+    private string _path = null!;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        _runtime = TestRuntime.Create();
+        Service.Reset();
+        GlobalService.Reset();
+        Data.Reset();
+        GlobalService.Create();
+        Service.Create();
+        Service.PersistentType = new PersistentTypeService();
+        Service.SaveExtensionPool = new SaveExtensionPoolService();
+        _world = new EcsWorld();
+        Data.Battle.Pools.Init(_world);
+        Pools pools = Data.Battle.Pools;
+        bool[] warriorMask = Service.PersistentType.GetMask(PersistentObjectTypes.Warrior);
+        bool[] buildingMask = Service.PersistentType.GetMask(PersistentObjectTypes.Building);
+        for (int i = 0; i < 1000; i++)
+        {
+            int entity = _world.NewEntity();
+            pools.PositionPool.Add(entity).Position = new Vector2Int(i / 10, i % 10);
+            pools.LevelPool.Add(entity).Level = 1 + (i % 9);
+            ref PersistentIdComponent id = ref pools.PersistentIdPool.Add(entity);
+            if (i % 2 == 0)
+            {
+                id.Id = "warrior_638500000000000000_" + i;
+                id.TypesMask = warriorMask;
+                pools.CollectTimeAnalyticsPool.Add(entity).TimeFromCreation = TimeSpan.FromSeconds(i);
+            }
+            else
+            {
+                id.Id = "building_" + (i / 10) + "_" + (i % 10);
+                id.TypesMask = buildingMask;
+                pools.HealthPool.Add(entity) = new HealthComponent { MaxHealth = new LargeNumber(500), CurrentHealth = new LargeNumber(250) };
+                pools.BuildingPool.Add(entity) = new BuildingComponent { Owned = true, LocalLevel = new Observable<int>(2) };
+                pools.BuildingProducePool.Add(entity) = new BuildingProduceComponent { StartProduceTimestamp = new DateTime(2024, 5, 1, 0, 0, 0, DateTimeKind.Utc), ProduceInterval = TimeSpan.FromSeconds(30) };
+                pools.DamageAnalyticsPool.Add(entity).WarriorsLevels = new Dictionary<int, int> { [1] = 2 };
+            }
+        }
+
+        _writer = new SaveWriter(Service.SaveExtensionPool, new byte[SaveGameStateSystem.BufferSize]);
+        _writer.Collect(_world, out int length);
+        Console.WriteLine($"// 1,000 entities: {length} bytes");
+        _file = new byte[SaveGameStateSystem.BufferSize];
+        new Random(7).NextBytes(_file);
+        _path = Path.Combine(_runtime.DataDir, "save.bin");
+    }
+
+    [GlobalCleanup]
+    public void Cleanup() => _runtime.Dispose();
+
+    [Benchmark(Baseline = true)]
+    public int CollectAndWrite()
+    {
+        _writer.Collect(_world, out int length);
+        return length;
+    }
+
+    [Benchmark]
+    public bool WriteOneMebibyteAtomically() => BattleSaveFile.WriteAtomic(_path, _file);
+}

@@ -1,0 +1,77 @@
+using System.Globalization;
+using System.Text;
+using System.Text.RegularExpressions;
+using Halvorn.Tests.Support;
+
+namespace Halvorn.Desktop.Tests;
+
+/// <summary>The battle save through the program: what one run bought is on the field of the next run on the same data folder.</summary>
+[Collection("Window")]
+public sealed partial class BattleSaveWindowTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "halvorn-save-window-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        if (Directory.Exists(_dir))
+        {
+            Directory.Delete(_dir, recursive: true);
+        }
+    }
+
+    [WindowFact]
+    public void WarriorsBoughtBeforeQuittingStandOnTheirTilesInTheNextRunWithTheGoldTheyLeft()
+    {
+        Directory.CreateDirectory(_dir);
+        string data = Path.Combine(_dir, "data");
+        string settings = Path.Combine(_dir, "quick.json");
+        File.WriteAllText(settings, """{ "sdk": { "framesPerStage": 0 } }""");
+        string buy = Path.Combine(_dir, "buy.script");
+        File.WriteAllText(buy, "at 140 click button BuyButton\nat 200 click button BuyButton\nat 300 screenshot before.png\nat 301 quit\n");
+        string look = Path.Combine(_dir, "look.script");
+        File.WriteAllText(look, "at 140 move tile 1 0\nat 141 screenshot after.png\nat 142 quit\n");
+        string[] common = ["--data-dir", data, "--settings", settings, "--seed", "1", "--fixed-dt", "0.05", "--log-level", "info"];
+
+        GameProcess.Result first = GameProcess.Run([.. common, "--input-script", buy], window: true, TimeSpan.FromMinutes(3), GameProcess.ProgramPath, _dir);
+        Assert.True(first.ExitCode == 0, first.Output);
+        string save = Path.Combine(data, "save.bin");
+        Assert.True(File.Exists(save), "quitting lost the battle save");
+        (double goldLeft, int bought) = GoldAndPurchases(File.ReadAllBytes(save));
+        Assert.Equal(2, bought);
+
+        GameProcess.Result second = GameProcess.Run([.. common, "--input-script", look], window: true, TimeSpan.FromMinutes(3), GameProcess.ProgramPath, _dir);
+        Assert.True(second.ExitCode == 0, second.Output);
+        string[] errors = (first.Output + second.Output).Split('\n').Where(l => l.Contains(" ERROR ", StringComparison.Ordinal)).ToArray();
+        Assert.True(errors.Length == 0, string.Join("\n", errors));
+
+        // The restored battle still counts both purchases, and its gold is what was left plus what the tent earned
+        // while the game was away and in the frames since (the clock catches up from the save time).
+        (double goldNow, int boughtNow) = GoldAndPurchases(File.ReadAllBytes(save));
+        Assert.Equal(2, boughtNow);
+        Assert.InRange(goldNow, goldLeft, goldLeft + 100d);
+
+        // The first warrior stands on tile (1, 0): its blue body covers the pixel where that tile's centre is drawn.
+        Match where = TilePixel().Match(second.Output);
+        Assert.True(where.Success, "the log does not say where tile 1 0 is drawn");
+        int x = int.Parse(where.Groups[1].Value, CultureInfo.InvariantCulture);
+        int y = int.Parse(where.Groups[2].Value, CultureInfo.InvariantCulture);
+        PngImage shot = PngImage.Load(Path.Combine(_dir, "after.png"));
+        static bool Blue(byte r, byte g, byte b) => b > 120 && b > r + 50 && b > g + 20;
+        Assert.True(shot.Count(x - 12, y - 30, x + 12, y + 6, Blue) > 20, $"no blue warrior near ({x},{y}) on tile (1, 0)");
+    }
+
+    // The gold (number text) and the warriors bought of a save's game data, after the root's 20 bytes, the version text
+    // and the 8-byte save time.
+    private static (double Gold, int Bought) GoldAndPurchases(byte[] save)
+    {
+        using var reader = new BinaryReader(new MemoryStream(save), Encoding.UTF8);
+        reader.ReadBytes(20);
+        reader.ReadString();
+        reader.ReadInt64();
+        double gold = double.Parse(reader.ReadString(), CultureInfo.InvariantCulture);
+        return (gold, reader.ReadInt32());
+    }
+
+    [GeneratedRegex(@"tile 1 0 is drawn at window pixel (\d+) (\d+)")]
+    private static partial Regex TilePixel();
+}

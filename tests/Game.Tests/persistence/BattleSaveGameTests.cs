@@ -1,0 +1,314 @@
+#if DEBUG
+using Client.Scripts.DataStorage;
+using Client.Scripts.Korvath;
+using Client.Scripts.Korvath.Components;
+using Client.Scripts.Korvath.Controllers;
+using Client.Scripts.Korvath.Events;
+using Client.Scripts.Korvath.Loading;
+using Client.Scripts.Korvath.Services;
+using Client.Scripts.Ui;
+using Client.Scripts.Ui.Controllers;
+using Halvorn.Engine;
+using Halvorn.Engine.Ecs;
+using Halvorn.Engine.UI;
+using Halvorn.Game.Tests.Foundation.Startup;
+using Halvorn.Game.Tests.World.Battle;
+using Halvorn.Game.Tests.World.Level;
+
+namespace Halvorn.Game.Tests.Persistence;
+
+/// <summary>
+/// The booted game over the shipped content, run twice on one data folder and one store: what the first run bought
+/// comes back in the second, and a won level starts the next one clean.
+/// </summary>
+[Collection("Runtime")]
+public sealed class BattleSaveGameTests : IDisposable
+{
+    private readonly string _dataDir = Path.Combine(Path.GetTempPath(), "halvorn-save-" + Guid.NewGuid().ToString("N"));
+    private readonly MemoryKeyValueStore _store = new();
+
+    public BattleSaveGameTests() => Directory.CreateDirectory(_dataDir);
+
+    private string SavePath => Path.Combine(_dataDir, "save.bin");
+
+    public void Dispose()
+    {
+        try
+        {
+            Directory.Delete(_dataDir, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+
+    [Fact]
+    public void WarriorsBoughtInOneRunStandOnTheirTilesWithTheSameGoldInTheNextRun()
+    {
+        var saved = new List<(Vector2Int Tile, int Level)>();
+        double gold;
+        int bought;
+        float camera;
+        string level;
+        using (StartupWorld first = Boot(out DefaultBattleController battle))
+        {
+            level = Data.Battle.LoadedLevelName!;
+            UiManager ui = Service.TryGet<UiManager>()!;
+            WarriorButtonStandIn panel = ui.TryGet<WarriorButtonStandIn>(WarriorButtonStandIn.PanelName)!;
+            Data.Battle.Empty.MoneyCount.Value = new LargeNumber(1000d);
+            var button = (RectTransform)panel.Panel!.Transform.Find(WarriorButtonStandIn.BuyButtonBind)!;
+            first.Driver.Click(button);
+            first.Driver.Click(button);
+            first.Driver.Click(button);
+            Assert.Equal(3, Data.Battle.Empty.WarriorsBought.Value);
+
+            // Let them land, then let the save of the last frame reach the disk.
+            Assert.True(first.RunUntil(() => Warriors(battle.World!).All(w => Data.Battle.Pools.AnimationFinishedPool.Has(w)), 300), first.ErrorText);
+            first.RunFrames(2);
+            foreach (int warrior in Warriors(battle.World!))
+            {
+                saved.Add((Data.Battle.Pools.PositionPool.Get(warrior).Position, Data.Battle.Pools.LevelPool.Get(warrior).Level));
+            }
+
+            gold = Data.Battle.Empty.MoneyCount.Value.Value;
+            bought = Data.Battle.Empty.WarriorsBought.Value;
+            camera = Data.Battle.Empty.CameraContainer!.Position.Z;
+            Assert.True(File.Exists(SavePath));
+            BootedGame.AssertOnlyKnownErrors(first);
+        }
+
+        // Quitting keeps the save.
+        Assert.True(File.Exists(SavePath));
+        Assert.Equal(3, saved.Count);
+        byte[] lastSave = File.ReadAllBytes(SavePath);
+
+        float firstFrameZ = 0f;
+        using StartupWorld second = Boot(
+            out DefaultBattleController next,
+            afterFirstFrame: () =>
+            {
+                _firstSaveOfSecondRun = File.ReadAllBytes(SavePath);
+                firstFrameZ = Data.Battle.Empty.CameraContainer!.Position.Z;
+            });
+        Assert.Equal(camera, firstFrameZ, 3);
+        Assert.Equal(level, Data.Battle.LoadedLevelName);
+        var restored = Warriors(next.World!)
+            .Select(w => (Data.Battle.Pools.PositionPool.Get(w).Position, Data.Battle.Pools.LevelPool.Get(w).Level))
+            .ToList();
+        Assert.Equal(saved.OrderBy(s => s.Tile.X).ThenBy(s => s.Tile.Y), restored.OrderBy(s => s.Item1.X).ThenBy(s => s.Item1.Y));
+        Assert.Equal(gold, Data.Battle.Empty.MoneyCount.Value.Value, 6);
+        Assert.Equal(bought, Data.Battle.Empty.WarriorsBought.Value);
+        using (var r = new BinaryReader(new MemoryStream(lastSave)))
+        {
+            r.ReadBytes(20);
+            r.ReadString();
+            r.ReadInt64();
+            r.ReadString();
+            r.ReadInt32();
+            Assert.Equal(camera, r.ReadSingle(), 3);
+        }
+
+        Assert.Equal(camera, Data.Battle.Empty.CameraContainer!.Position.Z, 3);
+        foreach (int warrior in Warriors(next.World!))
+        {
+            Vector2Int tile = Data.Battle.Pools.PositionPool.Get(warrior).Position;
+            Assert.Contains(warrior, Service.Mappings!.OccupiedMap.GetEntitiesAtPosition(tile));
+            Transform body = Data.Battle.Pools.SceneObjectPool.Get(warrior).SceneObject!.Transform;
+            Assert.Equal(tile.Y, body.Position.X, 3);
+            Assert.Equal(tile.X, body.Position.Z, 3);
+        }
+
+        BootedGame.AssertOnlyKnownErrors(second);
+
+        // The level comes back whole: the first save of the second run holds every saved object as the last save of
+        // the first run did, byte for byte.
+        Assert.NotNull(_firstSaveOfSecondRun);
+        Dictionary<string, string> before = Records(lastSave);
+        Dictionary<string, string> after = Records(_firstSaveOfSecondRun!);
+        Assert.Equal(before.Keys.Order(), after.Keys.Order());
+        Assert.True(before.Count >= 10, "the level saved only " + before.Count + " objects");
+        string[] changed = before.Keys.Where(id => before[id] != after[id]).ToArray();
+        Assert.True(changed.Length == 0, "changed: " + string.Join(", ", changed.Select(id => id + " " + before[id] + " -> " + after[id])));
+    }
+
+    private byte[]? _firstSaveOfSecondRun;
+
+    // Every entity record of a save file by persistent id, as hex.
+    private static Dictionary<string, string> Records(byte[] file)
+    {
+        var result = new Dictionary<string, string>();
+        using var world = new SaveWorld();
+        world.Pool.SetWorld(world.World);
+        using var reader = new BinaryReader(new MemoryStream(file), Client.Scripts.Korvath.Save.SavePrimitives.Utf8);
+        int count = reader.ReadInt32();
+        int[] indexes = Enumerable.Range(0, count).Select(_ => reader.ReadInt32()).ToArray();
+        Assert.Equal(new[] { 0, 1, 2, 3 }, indexes);
+        new Client.Scripts.Korvath.Save.GameDataExtension().ReadData(reader);
+        new Client.Scripts.Korvath.Save.PerkContainerExtension().ReadData(reader);
+        int destroyed = reader.ReadInt32();
+        for (int i = 0; i < destroyed; i++)
+        {
+            result["destroyed " + Client.Scripts.Korvath.Save.SavePrimitives.ReadText(reader)] = string.Empty;
+        }
+
+        int entities = reader.ReadInt32();
+        for (int i = 0; i < entities; i++)
+        {
+            long start = reader.BaseStream.Position;
+            Client.Scripts.Korvath.Save.EcsEntityExtension record = world.Pool.GetEcsEntityExtension(-1);
+            record.ReadData(reader);
+            string id = record.PersistentId!;
+            world.Pool.FreeEcsEntityExtension(record);
+            result[id] = Convert.ToHexString(file, (int)start, (int)(reader.BaseStream.Position - start));
+        }
+
+        return result;
+    }
+
+    [Fact]
+    public void FieldRewardsLeftOnTheFieldAreMadeAgainOnTheirTileWithTheirAmounts()
+    {
+        Vector2Int tile;
+        using (StartupWorld first = Boot(out DefaultBattleController battle))
+        {
+            Assert.True(Service.TryGet<CreateUnitService>()!.FindPlaceForUnit(out tile));
+            FieldRewardService rewards = Service.TryGet<FieldRewardService>()!;
+            Assert.True(rewards.CreateSoftReward(tile, new LargeNumber(42d)) >= 0, first.ErrorText);
+            Assert.True(rewards.CreateHammerReward(tile, new LargeNumber(7.5d)) >= 0, first.ErrorText);
+            Assert.True(rewards.CreateCrystalReward(tile, 3) >= 0, first.ErrorText);
+            Assert.True(rewards.CreateChestReward(tile, "chest_wood") >= 0, first.ErrorText);
+            Data.Battle.Empty.NeedSave = true;
+            first.RunFrames(1);
+        }
+
+        using StartupWorld second = Boot(out DefaultBattleController next);
+        Pools pools = Data.Battle.Pools;
+        string at = tile.X + "_" + tile.Y;
+        int gold = Restored(next, "coins_" + at, second);
+        Assert.Equal(42d, pools.GoldRewardPool.Get(gold).Amount.Value);
+        Assert.Equal(7.5d, pools.HammersRewardPool.Get(Restored(next, "hammer_" + at, second)).Amount.Value);
+        Assert.Equal(3, pools.CrystalsRewardPool.Get(Restored(next, "crystal_" + at, second)).Amount);
+        Assert.Equal("chest_wood", pools.ChestRewardPool.Get(Restored(next, "chest_" + at, second)).ChestId);
+        Assert.Equal(tile, pools.PositionPool.Get(gold).Position);
+        Transform body = pools.SceneObjectPool.Get(gold).SceneObject!.Transform;
+        Assert.Equal(tile.Y, body.Position.X, 3);
+        Assert.Equal(tile.X, body.Position.Z, 3);
+        BootedGame.AssertOnlyKnownErrors(second);
+    }
+
+    [Fact]
+    public void AnOwnedTowerGetsItsArcherPlacesBackAfterTheLoad()
+    {
+        string id;
+        var places = new List<Vector2Int>();
+        using (StartupWorld first = Boot(out DefaultBattleController battle))
+        {
+            Pools pools = Data.Battle.Pools;
+            int tower = -1;
+            foreach (int building in battle.World!.Filter<BuildingComponent>().Inc<TileArcherPlacesComponent>().Inc<PersistentIdComponent>().End())
+            {
+                tower = building;
+                break;
+            }
+
+            Assert.True(tower >= 0, "level 1 has no tower with archer places");
+            id = pools.PersistentIdPool.Get(tower).Id!;
+            pools.BuildingPool.Get(tower).Owned = true;
+            Vector2Int origin = pools.PositionPool.Get(tower).Position;
+            foreach (Client.Scripts.Korvath.LevelObjects.ObstacleMapItem place in pools.TileArcherPlacesPool.Get(tower).Places!)
+            {
+                if (!place.IsObstacle)
+                {
+                    places.Add(origin + place.Offset);
+                }
+            }
+
+            Assert.NotEmpty(places);
+            Assert.DoesNotContain(places, p => Service.Mappings!.UnitPlaceMap.HasBuildingUnitPlace(p));
+            Data.Battle.Empty.NeedSave = true;
+            first.RunFrames(1);
+        }
+
+        using StartupWorld second = Boot(out DefaultBattleController next);
+        int restored = Restored(next, id, second);
+        Assert.True(Data.Battle.Pools.BuildingPool.Get(restored).Owned);
+        Assert.All(places, p => Assert.True(Service.Mappings!.UnitPlaceMap.HasBuildingUnitPlace(p), "no archer place on " + p));
+    }
+
+    private static int Restored(DefaultBattleController battle, string id, StartupWorld world)
+    {
+        int entity = Client.Scripts.Korvath.Save.EcsEntityExtension.FindByPersistentId(battle.World!, id);
+        Assert.True(entity >= 0, id + " did not come back: " + world.ErrorText);
+        return entity;
+    }
+
+    [Fact]
+    public void ObjectsAreMadeAgainByTheFirstPrefixOfTheirIdAndUnknownOnesAreLogged()
+    {
+        using StartupWorld world = Boot(out DefaultBattleController battle);
+        SaveLoadService saveLoad = Service.TryGet<SaveLoadService>()!;
+        EcsWorld ecs = battle.World!;
+
+        int warrior = saveLoad.TryCreateWorldObjectWithPersistentId("warrior_638500000000000000_3", ecs);
+        Assert.True(warrior >= 0, world.ErrorText);
+        Assert.Equal("warrior_638500000000000000_3", Data.Battle.Pools.PersistentIdPool.Get(warrior).Id);
+        Assert.Equal(1, Data.Battle.Pools.LevelPool.Get(warrior).Level);
+        Assert.False(Data.Battle.Pools.UpdateUnitVisualPool.Get(warrior).IsMergeUpdate);
+
+        // The discount effect's prefix begins with "warrior_" too; it is not a warrior (and its effect is not in the game yet).
+        int warriors = ecs.Filter<AttackerComponent>().End().Count;
+        Assert.Equal(-1, saveLoad.TryCreateWorldObjectWithPersistentId("warrior_discount_ability_effect_" + Guid.NewGuid().ToString("N"), ecs));
+        Assert.Equal(-1, saveLoad.TryCreateWorldObjectWithPersistentId("enemy_40_2", ecs));
+        Assert.Equal(-1, saveLoad.TryCreateWorldObjectWithPersistentId("bomb_nosuchbomb_1_0", ecs));
+        Assert.Equal(warriors, ecs.Filter<AttackerComponent>().End().Count);
+        Assert.Equal(3, world.Log.Errors.Count(e => e.StartsWith(SaveLoadService.CannotLoadMessage, StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void AWonLevelDeletesTheSaveAndTheNextLevelStartsClean()
+    {
+        using StartupWorld world = Boot(out DefaultBattleController battle);
+        DefaultGameLevelController level = world.ActiveScene.FindFirst<DefaultGameLevelController>()!;
+        Data.Battle.Empty.MoneyCount.Value = new LargeNumber(777d);
+        world.RunFrames(2);
+        Assert.True(File.Exists(SavePath));
+
+        battle.WinLevel();
+        world.RunFrames(1);
+        Assert.False(File.Exists(SavePath));
+
+        BootedGame.WaitForBattle(world, level);
+        Assert.NotEqual(777d, Data.Battle.Empty.MoneyCount.Value.Value);
+        world.RunFrames(2);
+        Assert.True(File.Exists(SavePath));
+        BootedGame.AssertOnlyKnownErrors(world);
+    }
+
+    private StartupWorld Boot(out DefaultBattleController battle, Action? afterFirstFrame = null)
+    {
+        BattleWorld.ForgetStatics();
+        var world = new StartupWorld(store: _store, dataDir: _dataDir);
+        world.Boot();
+        Assert.True(world.RunUntil(() => world.ActiveScene.Name == Client.Scripts.Korvath.Loading.Scenes.Game, 400), "the game scene never loaded");
+        if (afterFirstFrame != null)
+        {
+            Assert.True(world.RunUntil(() => world.ActiveScene.FindFirst<DefaultGameLevelController>()?.BattleController is DefaultBattleController { FramesRun: > 0 }, 400));
+            afterFirstFrame();
+        }
+
+        battle = BootedGame.WaitForBattle(world, null);
+        return world;
+    }
+
+    private static List<int> Warriors(EcsWorld world)
+    {
+        var list = new List<int>();
+        foreach (int entity in world.Filter<AttackerComponent>().Inc<PersistentIdComponent>().End())
+        {
+            list.Add(entity);
+        }
+
+        return list;
+    }
+}
+#endif

@@ -1,0 +1,347 @@
+using Client.Scripts.DataStorage;
+using Client.Scripts.Korvath;
+using Client.Scripts.Korvath.Analytics;
+using Client.Scripts.Korvath.Components;
+using Client.Scripts.Korvath.Components.Events;
+using Client.Scripts.Korvath.Configs;
+using Client.Scripts.Korvath.Save;
+using Client.Scripts.Korvath.Services;
+using Client.Scripts.Korvath.Systems;
+using Halvorn.Engine;
+using Halvorn.Engine.Ecs;
+using Newtonsoft.Json.Linq;
+
+namespace Halvorn.Game.Tests.Persistence;
+
+/// <summary>When the battle save is read, skipped, written and deleted, and what loading fixes up afterwards.</summary>
+[Collection("Runtime")]
+public class SaveAndLoadSystemTests
+{
+    private const string Template = "Level_7";
+
+    public static TheoryData<string, int, int, int, string, int, LoadOutcome> Checks => new()
+    {
+        // case, stored balance, remote balance, player level, stored template, stored level version, outcome
+        { "matching marks", 1, 1, 40, Template, 3, LoadOutcome.Loaded },
+        { "a balance change at the reset level", 1, 2, 33, Template, 3, LoadOutcome.Skipped },
+        { "a balance change below the reset level", 1, 2, 32, Template, 3, LoadOutcome.Loaded },
+        { "another level template", 1, 1, 40, "Level_8", 3, LoadOutcome.Skipped },
+        { "the template's name in another case", 1, 1, 40, "level_7", 3, LoadOutcome.Skipped },
+        { "another level version", 1, 1, 40, Template, 2, LoadOutcome.Skipped },
+    };
+
+    [Theory]
+    [MemberData(nameof(Checks))]
+    public void ASaveIsReadOnlyUnderItsBalanceTemplateAndVersionAndTheMarksAreStoredEitherWay(
+        string situation, int storedBalance, int remoteBalance, int level, string storedTemplate, int storedVersion, LoadOutcome outcome)
+    {
+        using var world = new SaveWorld();
+        Data.Battle.Empty.MoneyCount.Value = new LargeNumber(321d);
+        File.WriteAllBytes(SaveWorld.SavePath, world.Save());
+        Data.Battle.Empty.MoneyCount.Value = LargeNumber.Zero;
+        VelbrinConfigSource.Current = new VelbrinGameConfig { BalanceVersion = remoteBalance };
+        Data.Meta.CurrentLevel.Value = level;
+        Data.Meta.CurrentBalanceVersion.Value = storedBalance;
+        Data.Meta.CurrentLevelTemplate.Value = storedTemplate;
+        Data.Meta.CurrentLevelVersion.Value = storedVersion;
+        Data.Battle.LoadedLevelName = Template;
+        Data.Battle.LoadedLevelVersion = 3;
+
+        (LoadGameSystem load, _) = world.StartBattle();
+
+        Assert.Equal(outcome, load.Outcome);
+        Assert.Equal(outcome == LoadOutcome.Loaded ? 321d : 0d, Data.Battle.Empty.MoneyCount.Value.Value);
+        Assert.Equal(remoteBalance, Data.Meta.CurrentBalanceVersion.Value);
+        Assert.Equal(Template, Data.Meta.CurrentLevelTemplate.Value);
+        Assert.Equal(3, Data.Meta.CurrentLevelVersion.Value);
+        Assert.True(Data.Battle.Empty.NeedSave, situation);
+        Assert.Empty(world.Errors);
+    }
+
+    [Fact]
+    public void TheFirstStartHasNoSaveStoresTheMarksAndWritesTheFileInItsFirstFrame()
+    {
+        using var world = new SaveWorld();
+        Data.Battle.LoadedLevelName = Template;
+        Data.Battle.LoadedLevelVersion = 4;
+
+        (LoadGameSystem load, _) = world.StartBattle();
+        Assert.Equal(LoadOutcome.NoSave, load.Outcome);
+        Assert.Equal(Template, Data.Meta.CurrentLevelTemplate.Value);
+        Assert.False(File.Exists(SaveWorld.SavePath));
+
+        world.Frame();
+        Assert.True(File.Exists(SaveWorld.SavePath));
+        Assert.False(Data.Battle.Empty.NeedSave);
+        Assert.True(world.Read(File.ReadAllBytes(SaveWorld.SavePath)).IsDataReadComplete);
+        Assert.False(File.Exists(SaveWorld.SavePath + BattleSaveFile.TemporarySuffix));
+    }
+
+    public static TheoryData<string> Damages => new() { "truncated", "empty", "garbage", "larger than a save can be", "a directory" };
+
+    [Theory]
+    [MemberData(nameof(Damages))]
+    public void ADamagedSaveStartsTheLevelCleanWithOneMessageOneReportAndTheCorruptedMarker(string damage)
+    {
+        using var world = new SaveWorld();
+        Data.Battle.Empty.MoneyCount.Value = new LargeNumber(500d);
+        world.NewPersistent("enemy_1_1", PersistentObjectTypes.Enemy);
+        byte[] good = world.Save();
+        switch (damage)
+        {
+            case "truncated": File.WriteAllBytes(SaveWorld.SavePath, good[..^3]); break;
+            case "empty": File.WriteAllBytes(SaveWorld.SavePath, []); break;
+            case "garbage": File.WriteAllBytes(SaveWorld.SavePath, [4, 0, 0, 0, .. Enumerable.Repeat((byte)0xEE, 60)]); break;
+            case "larger than a save can be": File.WriteAllBytes(SaveWorld.SavePath, [.. good, .. new byte[SaveGameStateSystem.BufferSize]]); break;
+            default: Directory.CreateDirectory(SaveWorld.SavePath); break;
+        }
+
+        Data.Battle.Empty.MoneyCount.Value = new LargeNumber(7d);
+        Data.Meta.CurrentLevel.Value = 5;
+        MatchMarks();
+        var analytics = new AnalyticsService();
+        Service.Register(analytics);
+        var reports = new List<(string Message, string Details)>();
+        analytics.EngineExceptionReported += (message, details) => reports.Add((message, details));
+        int enemy = -1;
+
+        (LoadGameSystem load, _) = world.StartBattle(w =>
+        {
+            enemy = w.NewEntity();
+            ref PersistentIdComponent id = ref w.GetPool<PersistentIdComponent>().Add(enemy);
+            id.Id = "enemy_1_1";
+            id.TypesMask = Service.PersistentType!.GetMask(PersistentObjectTypes.Enemy);
+            w.GetPool<DefeatedComponent>().Add(enemy);
+        });
+
+        Assert.Equal(damage == "a directory" ? LoadOutcome.NoSave : LoadOutcome.Corrupted, load.Outcome);
+        if (damage == "a directory")
+        {
+            return;
+        }
+
+        Assert.Equal(7d, Data.Battle.Empty.MoneyCount.Value.Value);
+        Assert.True(world.Has<DefeatedComponent>(enemy));
+        Assert.Equal(1, world.World.Filter<SaveCorruptedEventComponent>().End().Count);
+        Assert.Equal(0, world.World.Filter<GameLoadedComponent>().End().Count);
+        Assert.Single(world.Errors, e => e == LoadGameSystem.CorruptedMessage);
+        Assert.Equal(2, world.Errors.Count()); // the reason, then the corrupted message
+        (string message, string details) = Assert.Single(reports);
+        Assert.Equal(LoadGameSystem.CorruptedMessage, message);
+        JObject json = JObject.Parse(details);
+        Assert.Equal(JTokenType.Integer, json["levelNumber"]!.Type);
+        Assert.Equal(5, (int)json["levelNumber"]!);
+        Assert.Equal(Template, (string)json["levelName"]!);
+    }
+
+    [Fact]
+    public void AutosaveRunsOnUnscaledTimeAlsoWhileTheGameIsPaused()
+    {
+        using var world = new SaveWorld();
+        VelbrinConfigSource.Current = new VelbrinGameConfig { AutosavePeriod = 0.5f };
+        world.StartBattle();
+        world.Frame();
+        Assert.True(File.Exists(SaveWorld.SavePath));
+        File.Delete(SaveWorld.SavePath);
+        Halvorn.Engine.Time.TimeScale = 0f;
+
+        int frames = 0;
+        while (!File.Exists(SaveWorld.SavePath) && frames < 120)
+        {
+            world.Frame();
+            frames++;
+        }
+
+        // Half a second of 1/60 s frames: the 31st frame's timer is the first above the period.
+        Assert.InRange(frames, 30, 32);
+
+        // With the default period 0 every frame with time in it saves.
+        VelbrinConfigSource.Current = new VelbrinGameConfig();
+        File.Delete(SaveWorld.SavePath);
+        world.Frame();
+        Assert.True(File.Exists(SaveWorld.SavePath));
+    }
+
+    [Fact]
+    public void NoSaveIsWrittenWhileSavingIsOffOrARestoredCloudSaveWaitsAndTheBattleEndDeletesOnlyOnRequest()
+    {
+        using var world = new SaveWorld();
+        (_, SaveGameStateSystem save) = world.StartBattle();
+        Assert.True(Data.Battle.Empty.DeleteSaveOnSceneChange);
+
+        Data.Debug.DisableSave = true;
+        world.Frame();
+        Assert.False(File.Exists(SaveWorld.SavePath));
+        Data.Debug.DisableSave = false;
+
+        File.WriteAllBytes(SaveWorld.SavePath, [1, 2, 3]);
+        Data.Battle.Empty.DeleteSaveOnSceneChange = false;
+        Data.Battle.Empty.NeedSave = true;
+        world.Frame();
+        Assert.Equal(new byte[] { 1, 2, 3 }, File.ReadAllBytes(SaveWorld.SavePath));
+        save.Destroy(world.Battle.Systems);
+        Assert.True(File.Exists(SaveWorld.SavePath));
+
+        Data.Battle.Empty.DeleteSaveOnSceneChange = true;
+        save.Destroy(world.Battle.Systems);
+        Assert.False(File.Exists(SaveWorld.SavePath));
+    }
+
+    [Fact]
+    public void ASaveLargerThanTheBufferKeepsThePreviousFileAndIsReportedEveryTime()
+    {
+        using var world = new SaveWorld();
+        var analytics = new AnalyticsService();
+        Service.Register(analytics);
+        int reports = 0;
+        analytics.EngineExceptionReported += (_, _) => reports++;
+        world.StartBattle();
+        world.Frame();
+        byte[] previous = File.ReadAllBytes(SaveWorld.SavePath);
+
+        string longId = new('x', 4000);
+        for (int i = 0; i < 300; i++)
+        {
+            world.NewPersistent(longId + i, typeof(LevelComponent));
+        }
+
+        Data.Battle.Empty.NeedSave = true;
+        world.Frame();
+        Data.Battle.Empty.NeedSave = true;
+        world.Frame();
+
+        Assert.Equal(previous, File.ReadAllBytes(SaveWorld.SavePath));
+        Assert.Equal(2, reports);
+        Assert.Equal(2, world.Errors.Count(e => e == "Save size potentially exceeds 1MB size. Write to file will be skipped."));
+        Assert.False(Data.Battle.Empty.NeedSave);
+
+        // The failed save left nothing behind: the next one that fits is whole.
+        for (int i = 0; i < 300; i++)
+        {
+            world.World.DelEntity(EcsEntityExtension.FindByPersistentId(world.World, longId + i));
+        }
+
+        Data.Battle.Empty.NeedSave = true;
+        world.Frame();
+        Assert.True(world.Read(File.ReadAllBytes(SaveWorld.SavePath)).IsDataReadComplete);
+    }
+
+    [Fact]
+    public void AFailedReplaceKeepsThePreviousFileAndTheBattleGoesOn()
+    {
+        using var world = new SaveWorld();
+        File.WriteAllBytes(SaveWorld.SavePath, [9, 9]);
+        Directory.CreateDirectory(SaveWorld.SavePath + BattleSaveFile.TemporarySuffix);
+
+        Assert.False(BattleSaveFile.WriteAtomic(SaveWorld.SavePath, [1, 2, 3]));
+        Assert.Equal(new byte[] { 9, 9 }, File.ReadAllBytes(SaveWorld.SavePath));
+        Assert.Contains(world.Errors, e => e.StartsWith("BattleSaveFile.WriteAtomic: ", StringComparison.Ordinal));
+
+        Directory.Delete(SaveWorld.SavePath + BattleSaveFile.TemporarySuffix);
+        Assert.True(BattleSaveFile.WriteAtomic(SaveWorld.SavePath, [1, 2, 3]));
+        Assert.Equal(new byte[] { 1, 2, 3 }, File.ReadAllBytes(SaveWorld.SavePath));
+
+        // An interrupted save leaves only the temporary file; the save itself stays the last whole one.
+        File.WriteAllBytes(SaveWorld.SavePath + BattleSaveFile.TemporarySuffix, [4]);
+        Assert.Equal(new byte[] { 1, 2, 3 }, File.ReadAllBytes(SaveWorld.SavePath));
+        BattleSaveFile.Delete(SaveWorld.SavePath);
+        Assert.False(File.Exists(SaveWorld.SavePath) || File.Exists(SaveWorld.SavePath + BattleSaveFile.TemporarySuffix));
+    }
+
+    [Fact]
+    public void AfterApplyingBaffedWarriorsReturnToTheirRealLevelAndLinksFindTheirEntities()
+    {
+        using var world = new SaveWorld();
+        int warrior = world.NewPersistent("warrior_1_0", PersistentObjectTypes.Warrior);
+        world.Add<LevelComponent>(warrior).Level = 5;
+        world.Add<BaffedEntityComponent>(warrior).RealLevel = 3;
+        int bottle = world.NewPersistent("bottle_ability_effect_1", PersistentObjectTypes.BottleAbilityEffect);
+        world.Add<PersistentEntityLinkComponent>(bottle).LinkedPersistentId = "warrior_1_0";
+        File.WriteAllBytes(SaveWorld.SavePath, world.Save());
+        MatchMarks();
+
+        int newWarrior = -1;
+        int newBottle = -1;
+        (LoadGameSystem load, _) = world.StartBattle(w =>
+        {
+            newBottle = w.NewEntity();
+            ref PersistentIdComponent b = ref w.GetPool<PersistentIdComponent>().Add(newBottle);
+            b.Id = "bottle_ability_effect_1";
+            b.TypesMask = Service.PersistentType!.GetMask(PersistentObjectTypes.BottleAbilityEffect);
+            newWarrior = w.NewEntity();
+            ref PersistentIdComponent id = ref w.GetPool<PersistentIdComponent>().Add(newWarrior);
+            id.Id = "warrior_1_0";
+            id.TypesMask = Service.PersistentType!.GetMask(PersistentObjectTypes.Warrior);
+        });
+
+        Assert.Equal(LoadOutcome.Loaded, load.Outcome);
+        Assert.Equal(3, world.Get<LevelComponent>(newWarrior).Level);
+        Assert.Equal(newWarrior, world.Get<PersistentEntityLinkComponent>(newBottle).LinkedEntity);
+        Assert.Empty(world.Errors);
+    }
+
+    [Fact]
+    public void AfterApplyingMoversTakeTheirTilesAlongBossesRescaleBombsStandOnTheirTilesAndNeighboursAreRecomputed()
+    {
+        using var world = new SaveWorld();
+        int mover = world.NewPersistent("building_4_0", typeof(PositionComponent));
+        world.Add<PositionComponent>(mover).Position = new Vector2Int(6, 0);
+        int boss = world.NewPersistent("gates_10_0", PersistentObjectTypes.Gates);
+        world.Add<HealthComponent>(boss) = new HealthComponent { MaxHealth = new LargeNumber(200d), CurrentHealth = new LargeNumber(50d) };
+        int bomb = world.NewPersistent("bomb_dynamite_1_0", PersistentObjectTypes.Dynamite);
+        world.Add<PositionComponent>(bomb).Position = new Vector2Int(2, 3);
+        File.WriteAllBytes(SaveWorld.SavePath, world.Save());
+        MatchMarks();
+        Data.Configs.GatesConfig = new GatesConfig("""{"BaseHealth":400,"Levels":[{"Level":1,"HealthMultiplier":1}]}""");
+
+        int newMover = -1, record = -1, newBoss = -1, newBomb = -1, bombRecord = -1, neighbour = -1;
+        var bombBody = new SceneObject("Bomb");
+        (LoadGameSystem load, _) = world.StartBattle(w =>
+        {
+            newMover = Persistent(w, "building_4_0", typeof(PositionComponent));
+            w.GetPool<MoveOnStageUnlockComponent>().Add(newMover);
+            w.GetPool<PositionComponent>().Add(newMover).Position = new Vector2Int(4, 0);
+            record = w.NewEntity();
+            w.GetPool<OccupiedTileComponent>().Add(record) = new OccupiedTileComponent { Entity = newMover, Position = new Vector2Int(4, 1) };
+            newBoss = Persistent(w, "gates_10_0", PersistentObjectTypes.Gates);
+            w.GetPool<Client.Scripts.Korvath.Components.PlantBoss.PlantBossComponent>().Add(newBoss);
+            w.GetPool<LevelComponent>().Add(newBoss).Level = 1;
+            w.GetPool<HealthComponent>().Add(newBoss) = new HealthComponent { MaxHealth = new LargeNumber(300d), CurrentHealth = new LargeNumber(300d) };
+            newBomb = Persistent(w, "bomb_dynamite_1_0", PersistentObjectTypes.Dynamite);
+            w.GetPool<Client.Scripts.Korvath.Components.Dynamite.BombComponent>().Add(newBomb);
+            w.GetPool<PositionComponent>().Add(newBomb);
+            w.GetPool<SceneObjectComponent>().Add(newBomb).SceneObject = bombBody;
+            bombRecord = w.NewEntity();
+            w.GetPool<OccupiedTileComponent>().Add(bombRecord) = new OccupiedTileComponent { Entity = newBomb };
+            neighbour = w.NewEntity();
+            w.GetPool<NeighboursComponent>().Add(neighbour);
+        });
+
+        Assert.Equal(LoadOutcome.Loaded, load.Outcome);
+        Assert.Equal(new Vector2Int(6, 1), world.Get<OccupiedTileComponent>(record).Position);
+        HealthComponent health = world.Get<HealthComponent>(newBoss);
+        Assert.Equal((400d, 100d), (health.MaxHealth.Value, health.CurrentHealth.Value));
+        Assert.Equal(new Vector2Int(2, 3), world.Get<OccupiedTileComponent>(bombRecord).Position);
+        Assert.Equal(new Vector3(3f, 0f, 2f), bombBody.Transform.Position);
+        Assert.True(world.Has<ShouldUpdateNeighboursComponent>(neighbour));
+        Assert.Empty(world.Errors);
+    }
+
+    private static int Persistent(EcsWorld world, string id, params Type[] saved)
+    {
+        int entity = world.NewEntity();
+        ref PersistentIdComponent persistent = ref world.GetPool<PersistentIdComponent>().Add(entity);
+        persistent.Id = id;
+        persistent.TypesMask = Service.PersistentType!.GetMask(saved);
+        return entity;
+    }
+
+    // The battle runs the level the save was made on.
+    private static void MatchMarks()
+    {
+        Data.Battle.LoadedLevelName = Template;
+        Data.Battle.LoadedLevelVersion = 3;
+        Data.Meta.CurrentLevelTemplate.Value = Template;
+        Data.Meta.CurrentLevelVersion.Value = 3;
+    }
+}
