@@ -201,17 +201,21 @@ public sealed class BattleSaveGameTests : IDisposable
     {
         string id;
         var places = new List<Vector2Int>();
-        using (StartupWorld first = Boot(out DefaultBattleController battle))
+        // Level 3's enemy tower: a tower owned from the start opens its archer places at set-up anyway.
+        using (StartupWorld first = Boot(out DefaultBattleController battle, currentLevel: 3))
         {
             Pools pools = Data.Battle.Pools;
             int tower = -1;
             foreach (int building in battle.World!.Filter<BuildingComponent>().Inc<TileArcherPlacesComponent>().Inc<PersistentIdComponent>().End())
             {
-                tower = building;
-                break;
+                if (!pools.BuildingPool.Get(building).Owned)
+                {
+                    tower = building;
+                    break;
+                }
             }
 
-            Assert.True(tower >= 0, "level 1 has no tower with archer places");
+            Assert.True(tower >= 0, "level 3 has no enemy tower with archer places");
             id = pools.PersistentIdPool.Get(tower).Id!;
             pools.BuildingPool.Get(tower).Owned = true;
             Vector2Int origin = pools.PositionPool.Get(tower).Position;
@@ -284,10 +288,15 @@ public sealed class BattleSaveGameTests : IDisposable
         BootedGame.AssertOnlyKnownErrors(world);
     }
 
-    private StartupWorld Boot(out DefaultBattleController battle, Action? afterFirstFrame = null)
+    private StartupWorld Boot(out DefaultBattleController battle, Action? afterFirstFrame = null, int? currentLevel = null)
     {
         BattleWorld.ForgetStatics();
         var world = new StartupWorld(store: _store, dataDir: _dataDir);
+        if (currentLevel is int stored)
+        {
+            Data.Meta.CurrentLevel.Value = stored;
+        }
+
         world.Boot();
         Assert.True(world.RunUntil(() => world.ActiveScene.Name == Client.Scripts.Korvath.Loading.Scenes.Game, 400), "the game scene never loaded");
         if (afterFirstFrame != null)

@@ -80,14 +80,7 @@ public sealed class FinishAttackSystem : IEcsInitSystem, IEcsRunSystem
             return;
         }
 
-        Vector2Int origin = pools.PositionPool.Get(building).Position;
-        for (int i = 0; i < places.Length; i++)
-        {
-            if (places[i] != null && !places[i].IsObstacle)
-            {
-                maps.UnitPlaceMap.AddBuildingUnitPlace(origin + places[i].Offset);
-            }
-        }
+        maps.UnitPlaceMap.AddArcherPlaces(pools.PositionPool.Get(building).Position, places);
     }
 
     /// <summary>The cage is freed: no more health, owned by the player.</summary>

@@ -7,7 +7,8 @@ namespace Client.Scripts.Korvath.Systems;
 
 /// <summary>
 /// Turns each attacking warrior's content toward the tile its attack was aimed at (the last attack in filter order
-/// decides), and a warrior without any attack back toward the player's side of the field.
+/// decides), and a warrior without any attack back toward the player's side of the field. An attack aimed at the
+/// warrior's own tile gives no direction: the warrior keeps its facing instead of taking a zero forward.
 /// </summary>
 public sealed class WarriorOrientationSystem : IEcsInitSystem, IEcsRunSystem
 {

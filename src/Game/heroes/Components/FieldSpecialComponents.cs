@@ -1,13 +1,18 @@
+using Client.Scripts.Korvath.Configs;
 using Halvorn.Engine;
 
 namespace Client.Scripts.Korvath.Components;
 
-/// <summary>A baffer on the field; its record comes with the baffer rules.</summary>
+/// <summary>A baffer on the field (saved with the battle): the cells it raises and how much of its lifetime is used.</summary>
 public struct BafferComponent
 {
-    /// <summary>The tiles the baffer raises, relative to its own tile.</summary>
-    public List<Vector2Int>? BaffMask;
+    /// <summary>The covered cells as (row, column) offsets from the baffer's tile, in a fixed order.</summary>
+    public Vector2Int[]? BaffMask;
+
+    /// <summary>The whole lifetime.</summary>
     public TimeSpan TimeUntil;
+
+    /// <summary>The lifetime used so far; zero at the start.</summary>
     public TimeSpan CurrentTime;
 }
 
@@ -89,24 +94,39 @@ public struct JustUnbubbledComponent
 {
 }
 
-/// <summary>A reward piece; its record comes with the reward-piece rules.</summary>
+/// <summary>Marks a reward piece.</summary>
 public struct RewardPieceComponent
 {
+    /// <summary>The model of the piece's current level; none until the first update.</summary>
+    public SceneObject? PieceVisual;
 }
 
-/// <summary>A reward piece in a bubble.</summary>
+/// <summary>A reward piece inside a bubble. The battle save keeps <see cref="TimeLeft"/> only.</summary>
 public struct RewardPieceBubbleComponent
 {
+    /// <summary>The bubble's remaining lifetime.</summary>
     public TimeSpan TimeLeft;
+
+    /// <summary>A rewarded ad to open the bubble is running; the lifetime stands still meanwhile.</summary>
     public bool WaitingForRewarded;
 }
 
-/// <summary>The level's reward-piece bubble state.</summary>
+/// <summary>
+/// The level's bubble state, on one entity. The battle save keeps the cooldown and the count; the two flags are worked
+/// out again after a restore.
+/// </summary>
 public struct LevelRewardPieceBubbleComponent
 {
+    /// <summary>The cooldown before the next bubble may spawn; zero at the start of a level.</summary>
     public TimeSpan TimeToNextBubble;
+
+    /// <summary>Bubbles spawned in this level.</summary>
     public int BubblesDropped;
+
+    /// <summary>The cooldown has run out and the level's bubble limit is not reached.</summary>
     public bool ReadyToSpawnBubble;
+
+    /// <summary>Bubble spawning has started in this level.</summary>
     public bool IsActive;
 }
 
@@ -125,9 +145,17 @@ public struct PortalComponent
 {
 }
 
-/// <summary>A portal reward box; its record comes with the portal rules.</summary>
+/// <summary>A portal reward box (not saved).</summary>
 public struct PortalRewardBoxComponent
 {
+    /// <summary>The reward group chosen for the box; empty until the box is opened.</summary>
+    public PortalRewardsGroup? RewardGroupData;
+
+    /// <summary>The box's reward may be handed out.</summary>
+    public bool Opened;
+
+    /// <summary>The chosen reward in the group's rewards; 0 unless a popup chose another.</summary>
+    public int RewardIndex;
 }
 
 /// <summary>Marker: the box opens by itself.</summary>
@@ -143,9 +171,14 @@ public struct StagecoachComponent
     public int BoxesToGenerate;
 }
 
-/// <summary>A stagecoach reward box; its record comes with the stagecoach rules.</summary>
+/// <summary>A stagecoach reward box (not saved).</summary>
 public struct StagecoachRewardComponent
 {
+    /// <summary>The level of the warrior inside.</summary>
+    public int Level;
+
+    /// <summary>The player has tapped the box.</summary>
+    public bool Opened;
 }
 
 /// <summary>How a linked effect moves its particles toward its points.</summary>

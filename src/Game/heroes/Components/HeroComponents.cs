@@ -15,9 +15,17 @@ public struct ChainLightningExplosionAnimationComponent
 {
 }
 
-/// <summary>A chain-lightning explosion; its record comes with the hero abilities.</summary>
+/// <summary>One chain-lightning strike, on an entity of its own.</summary>
 public struct ChainLightningExplosionComponent
 {
+    /// <summary>The ability entity that struck.</summary>
+    public int ExplosionSourceEntity;
+
+    /// <summary>The chain in strike order; entry 0 is the picked target.</summary>
+    public int[]? TargetEntities;
+
+    /// <summary>The strike animation has ended.</summary>
+    public bool Finished;
 }
 
 /// <summary>The source of a coin-generating ability.</summary>
@@ -37,9 +45,11 @@ public struct IncreaseDamageComponent
     public float DamagePercent;
 }
 
-/// <summary>An ability reloaded by enemy kills.</summary>
+/// <summary>An active ability whose reload shortens with each enemy kill.</summary>
 public struct ReloadAbilityOnEnemyKillComponent
 {
+    /// <summary>How much reload time one kill takes off.</summary>
+    public TimeSpan TimeToDecreaseReload;
 }
 
 /// <summary>Splash damage of an ability.</summary>
@@ -81,14 +91,18 @@ public struct HeroPassiveAbilityComponent
 {
 }
 
-/// <summary>The passive ability that increases building income.</summary>
+/// <summary>On the merchant: the passive ability that increases the income of buildings in its area.</summary>
 public struct IncreaseBuildingIncomePassiveAbilityComponent
 {
+    /// <summary>The income increase, in percent.</summary>
+    public float IncreaseIncomePercent;
 }
 
-/// <summary>The passive ability that increases damage.</summary>
+/// <summary>On the knight: the passive ability that increases the damage of warriors in its area.</summary>
 public struct IncreaseDamagePassiveAbilityComponent
 {
+    /// <summary>The damage increase, in percent.</summary>
+    public float IncreaseDamagePercent;
 }
 
 /// <summary>The passive ability that reloads on kills.</summary>
@@ -118,4 +132,10 @@ public struct PersistentEntityLinkComponent
 public enum SelectAbilityTargetState
 {
     None = 0,
+
+    /// <summary>A selection was asked for and has not been shown yet.</summary>
+    SelectTargetStart = 1,
+
+    /// <summary>The target markers are shown; waiting for a click.</summary>
+    SelectTargetInProgress = 2,
 }

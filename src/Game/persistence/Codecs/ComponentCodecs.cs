@@ -580,7 +580,7 @@ public sealed class PortalBoxAnalyticsComponentExtension : TypedComponentExtensi
 
 public sealed class BafferComponentExtension : TypedComponentExtension<BafferComponent>
 {
-    private List<Vector2Int>? _baffMask;
+    private Vector2Int[]? _baffMask;
     private TimeSpan _timeUntil;
     private TimeSpan _currentTime;
 
@@ -595,7 +595,7 @@ public sealed class BafferComponentExtension : TypedComponentExtension<BafferCom
 
     protected override void WriteComponentData(BinaryWriter writer)
     {
-        int count = _baffMask?.Count ?? 0;
+        int count = _baffMask?.Length ?? 0;
         writer.Write(count);
         for (int i = 0; i < count; i++)
         {
@@ -616,10 +616,10 @@ public sealed class BafferComponentExtension : TypedComponentExtension<BafferCom
         }
 
         count = reader.CheckCount(count, 8, "BafferComponent.BaffMask");
-        _baffMask = new List<Vector2Int>(count);
+        _baffMask = new Vector2Int[count];
         for (int i = 0; i < count; i++)
         {
-            _baffMask.Add(new Vector2Int(reader.ReadInt32(), reader.ReadInt32()));
+            _baffMask[i] = new Vector2Int(reader.ReadInt32(), reader.ReadInt32());
         }
 
         _timeUntil = reader.ReadSecondsF32();

@@ -16,9 +16,10 @@ namespace Client.Scripts.Korvath.Systems;
 /// <summary>
 /// The battle's first system: turns the level object tree just built from the level file into the battle world. It
 /// makes the static entity, sets the map size, drops objects of the other game mode, makes every level tile and
-/// height marker an entity, builds the field maps, marks the unit places up to the nearest gate, switches the mage
-/// shields on, locks the armoured sector cells, numbers the buildings by their distance from the tent with their ids,
-/// automation and health, and lets every tile finish its set-up. It has no per-frame work.
+/// height marker an entity, builds the field maps, marks the unit places up to the nearest gate and the archer places
+/// of the buildings the player owns from the start, switches the mage shields on, locks the armoured sector cells,
+/// numbers the buildings by their distance from the tent with their ids, automation and health, and lets every tile
+/// finish its set-up. It has no per-frame work.
 /// </summary>
 public sealed class SetupLevelSytem : IEcsInitSystem, IEcsDestroySystem
 {
@@ -101,6 +102,7 @@ public sealed class SetupLevelSytem : IEcsInitSystem, IEcsDestroySystem
         {
             maps.InitMappings();
             SetupUnitPlaces(maps);
+            SetupOwnedArcherPlaces(maps.UnitPlaceMap);
             SetupShields(maps.ShieldMap);
             SetupSectorLocks(maps.TilesLockMap);
         }
@@ -171,6 +173,22 @@ public sealed class SetupLevelSytem : IEcsInitSystem, IEcsDestroySystem
                 {
                     places.AddGroundUnitPlace(tile);
                 }
+            }
+        }
+    }
+
+    /// <summary>
+    /// A building the player owns from the start opens its archer places at once, as a captured one does and as a
+    /// restored save does; without this a starting tower could not take a warrior until the level was reloaded.
+    /// </summary>
+    private void SetupOwnedArcherPlaces(UnitPlaceMap places)
+    {
+        Pools pools = Data.Battle.Pools;
+        foreach (int building in _allBuildingsFilter!)
+        {
+            if (pools.BuildingPool.Get(building).Owned && pools.TileArcherPlacesPool.Has(building) && pools.PositionPool.Has(building))
+            {
+                places.AddArcherPlaces(pools.PositionPool.Get(building).Position, pools.TileArcherPlacesPool.Get(building).Places);
             }
         }
     }

@@ -56,6 +56,34 @@ public class DragGameTests
         Assert.Empty(world.Log.Errors);
     }
 
+    [Fact]
+    public void AWarriorDroppedOnTheFirstLevelsOwnTowerTakesItsTowerForm()
+    {
+        using StartupWorld world = BootedGame.Boot(out _, out DefaultBattleController controller, currentLevel: 1);
+        Assert.Equal("Level_1", Data.Battle.LoadedLevelName);
+        FieldService field = Service.TryGet<FieldService>()!;
+        var tower = new Vector2Int(1, 4);
+        Assert.True(field.IsBuildingAtPosition(tower), "level 1 has no building on " + tower);
+        Camera camera = Data.Battle.Empty.MainCamera!;
+        var start = new Vector2Int(1, 3);
+        int warrior = Service.TryGet<CreateUnitService>()!.CreateWarriorImmediately(controller.World!, start, 1, false);
+        world.RunFrames(3);
+        Assert.True(Data.Battle.Pools.ShapeshifterPool.Get(warrior).OnGround);
+
+        // The finger ends over the top of the tower, where the field's surface is raised.
+        float top = Service.TryGet<LevelMapService>()!.Height.GetTileHeight(tower);
+        Assert.True(top > 0f, "the tower's tile is not raised");
+        Stroke(world, camera, start, tower, top);
+
+        Assert.Equal(tower, Data.Battle.Pools.PositionPool.Get(warrior).Position);
+        Client.Scripts.Korvath.Components.ShapeshifterComponent form = Data.Battle.Pools.ShapeshifterPool.Get(warrior);
+        Assert.False(form.OnGround);
+        Assert.True(form.TowerForm!.ActiveSelf);
+        Assert.False(form.GroundForm!.ActiveSelf);
+        Assert.Same(form.TowerAttackMask, Data.Battle.Pools.EffectAreaPool.Get(warrior).AreaMask);
+        Assert.Empty(world.Log.Errors);
+    }
+
     private static int Warrior(DefaultBattleController controller, Vector2Int tile)
     {
         var obj = new SceneObject("Warrior");
@@ -69,11 +97,11 @@ public class DragGameTests
         return entity;
     }
 
-    private static void Stroke(StartupWorld world, Camera camera, Vector2Int from, Vector2Int to)
+    private static void Stroke(StartupWorld world, Camera camera, Vector2Int from, Vector2Int to, float toHeight = 0f)
     {
         const int frames = 12;
         Vector3 a = BootedGame.TileOnScreen(camera, from);
-        Vector3 b = BootedGame.TileOnScreen(camera, to);
+        Vector3 b = camera.WorldToScreenPoint(new Vector3(to.Y + 0.5f, toHeight, to.X + 0.5f)) * new Vector3(1f, 1f, 0f);
         long f = world.Test.Runtime.Time.FrameCount + 1;
         world.Input.Press(f, a.X, a.Y);
         for (int i = 1; i <= frames; i++)

@@ -23,7 +23,8 @@ internal sealed class PlacementField : IDisposable
     /// <summary>The rows of the battle order this field runs.</summary>
     public static readonly int[] RowNumbers = [7, 9, 17, 18, 19, 20, 21, 22, 34, 35, 40, 45, 147, 148];
 
-    public PlacementField(int rows = 12, int columns = 5, int closedGatesRow = 11, bool touchSource = false)
+    /// <param name="moreRows">Battle-order rows to run besides <see cref="RowNumbers"/>, in their order.</param>
+    public PlacementField(int rows = 12, int columns = 5, int closedGatesRow = 11, bool touchSource = false, int[]? moreRows = null)
     {
         Rig = new CameraRig(maxGatesRow: rows - 1);
         Rig.Cameras.SetupCamerasForLevel();
@@ -46,7 +47,8 @@ internal sealed class PlacementField : IDisposable
         var systems = new List<IEcsSystem>();
         foreach (BattleSystemRow row in BattleSystemOrder.Rows)
         {
-            if (Array.IndexOf(RowNumbers, row.Number) >= 0 && row.IsPresent)
+            bool wanted = Array.IndexOf(RowNumbers, row.Number) >= 0 || (moreRows != null && Array.IndexOf(moreRows, row.Number) >= 0);
+            if (wanted && row.IsPresent)
             {
                 IEcsSystem system = row.Create!(null!)!;
                 systems.Add(system);

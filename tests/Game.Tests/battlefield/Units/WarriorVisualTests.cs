@@ -1,12 +1,18 @@
 using Client.Scripts.DataStorage;
 using Client.Scripts.Korvath.Components;
+using Client.Scripts.Korvath.Components.Animations;
+using Client.Scripts.Korvath.Components.Dynamite;
 using Client.Scripts.Korvath.Systems;
 using Halvorn.Engine;
 using Halvorn.Engine.Ecs;
+using Halvorn.Game.Tests.Battlefield.Placement;
 
 namespace Halvorn.Game.Tests.Battlefield.Units;
 
-/// <summary>A warrior's form follows the building state of its tile, and a model request rebuilds its level model.</summary>
+/// <summary>
+/// A warrior's form follows the building state of its tile, a model request rebuilds its level model, an attacking
+/// warrior faces its target, and a merged dynamite plays its merge look.
+/// </summary>
 [Collection("Runtime")]
 public class WarriorVisualTests
 {
@@ -75,5 +81,88 @@ public class WarriorVisualTests
         Assert.False(UnitsTestKit.Pools.AttackAnimationPool.Has(warrior));
         systems.Destroy();
         Assert.Empty(kit.Kit.Log.Errors);
+    }
+
+    private static readonly Vector3 PriorFacing = new(-1f, 0f, 0f);
+
+    /// <summary>A warrior on (2, 2) facing <see cref="PriorFacing"/>; each attack is (attacker is this warrior, target tile).</summary>
+    public static TheoryData<string, (bool Own, int Row, int Column)[], Vector3> FacingCases => new()
+    {
+        { "toward the enemy's side", [(true, 5, 2)], new Vector3(0f, 0f, 1f) },
+        { "along the row", [(true, 2, 4)], new Vector3(1f, 0f, 0f) },
+        { "diagonal, normalised", [(true, 1, 1)], Vector3.Normalize(new Vector3(-1f, 0f, -1f)) },
+        { "the last attack in filter order decides", [(true, 5, 2), (true, 2, 4)], new Vector3(1f, 0f, 0f) },
+        { "no attack: back toward the player", [], new Vector3(0f, 0f, -1f) },
+        { "another warrior's attack does not turn it", [(false, 5, 2)], new Vector3(0f, 0f, -1f) },
+        // A target on the warrior's own tile gives no direction: the warrior keeps its facing rather than a zero forward.
+        { "too short a direction keeps the facing", [(true, 2, 2)], PriorFacing },
+        { "too short as the last attack keeps the facing", [(true, 2, 4), (true, 2, 2)], PriorFacing },
+    };
+
+    [Theory]
+    [MemberData(nameof(FacingCases))]
+    public void AWarriorFacesTheTileOfItsAttackAndTurnsBackWithoutOne(string label, (bool Own, int Row, int Column)[] attacks, Vector3 expected)
+    {
+        using var field = new PlacementField();
+        int warrior = field.Warrior(2, 2);
+        int other = field.Warrior(4, 4);
+        Transform content = field.ContentOf(warrior);
+        content.Forward = PriorFacing;
+        foreach ((bool own, int row, int column) in attacks)
+        {
+            ref AttackComponent attack = ref PlacementField.Pools.AttackPool.Add(field.World.NewEntity());
+            attack.AttackerEntity = own ? warrior : other;
+            attack.TargetPosition = new Vector2Int(row, column);
+        }
+
+        var systems = new EcsSystems(field.World);
+        systems.Add(new WarriorOrientationSystem());
+        systems.Init();
+        systems.Run();
+
+        Assert.True(Vector3.Distance(expected, content.Forward) < 1e-4f, $"{label}: {content.Forward}");
+        systems.Destroy();
+    }
+
+    [Fact]
+    public void AMergedDynamitePlaysMergeOnceAndAnUnmergedOneNever()
+    {
+        using var field = new PlacementField(moreRows: [47]);
+        int dragged = Dynamite(field, 1, 1);
+        int partner = Dynamite(field, 1, 2);
+        int bystander = Dynamite(field, 3, 3);
+        Animator merged = PlacementField.Pools.AnimatorPool.Get(partner).Animator!;
+        Animator untouched = PlacementField.Pools.AnimatorPool.Get(bystander).Animator!;
+
+        field.DragAlong((1, 1), (1, 2));
+
+        Assert.False(field.World.IsEntityAlive(dragged));
+        Assert.True(merged.GetBool("Merge"));
+        Assert.False(untouched.GetBool("Merge"));
+
+        // The merge marker lasts one frame: later frames do not play the look again.
+        merged.ResetTrigger("Merge");
+        field.Frame();
+        field.Frame();
+        Assert.False(merged.GetBool("Merge"));
+        Assert.False(untouched.GetBool("Merge"));
+    }
+
+    private const string MergeController = """
+        { "parameters": [ { "name": "Merge", "type": "Trigger" } ],
+          "layers": [ { "defaultState": "Idle", "states": [ { "name": "Idle", "length": 1.0, "loop": true } ], "transitions": [] } ] }
+        """;
+
+    private static int Dynamite(PlacementField field, int row, int column)
+    {
+        int bomb = field.FieldObject(row, column, "dynamite");
+        PlacementField.Pools.MergeablePool.Add(bomb);
+        PlacementField.Pools.DraggablePool.Add(bomb);
+        PlacementField.Pools.LevelPool.Add(bomb).Level = 1;
+        PlacementField.Pools.BombPool.Add(bomb).ExplosionEffect = "EnemyExplosion";
+        Animator animator = field.ContentOf(bomb).SceneObject.AddComponent<Animator>();
+        animator.RuntimeController = AnimatorController.Parse(MergeController, "dynamite test");
+        PlacementField.Pools.AnimatorPool.Add(bomb).Animator = animator;
+        return bomb;
     }
 }

@@ -226,9 +226,9 @@ public class CleanUpTests
             w => w.GetPool<GameLoadedComponent>().Add(w.NewEntity()).SaveTimestamp = BattleWorld.Start,
             Battle(new Probe(() => abilities.Add(world.World.GetPool<SelectAbilityTargetFromUiComponent>().Get(waiting).SelectState))));
         waiting = world.World.NewEntity();
-        world.Add<SelectAbilityTargetFromUiComponent>(waiting).SelectState = (SelectAbilityTargetState)2;
+        world.Add<SelectAbilityTargetFromUiComponent>(waiting).SelectState = SelectAbilityTargetState.SelectTargetInProgress;
         kept = world.World.NewEntity();
-        world.Add<SelectAbilityTargetFromUiComponent>(kept).SelectState = (SelectAbilityTargetState)2;
+        world.Add<SelectAbilityTargetFromUiComponent>(kept).SelectState = SelectAbilityTargetState.SelectTargetInProgress;
         world.Add<TutorialPreventAbilityDeselectionComponent>(kept);
         world.Add<GameFocusedComponent>(world.StaticEntity).SaveTime = BattleWorld.Start;
 
@@ -239,9 +239,9 @@ public class CleanUpTests
         Assert.True(world.World.IsEntityAlive(world.StaticEntity));
 
         // The systems before the focus clean-up still saw the waiting selection; the clean-up reset it.
-        Assert.Equal(new[] { (SelectAbilityTargetState)2 }, abilities);
+        Assert.Equal(new[] { SelectAbilityTargetState.SelectTargetInProgress }, abilities);
         Assert.Equal(SelectAbilityTargetState.None, world.World.GetPool<SelectAbilityTargetFromUiComponent>().Get(waiting).SelectState);
-        Assert.Equal((SelectAbilityTargetState)2, world.World.GetPool<SelectAbilityTargetFromUiComponent>().Get(kept).SelectState);
+        Assert.Equal(SelectAbilityTargetState.SelectTargetInProgress, world.World.GetPool<SelectAbilityTargetFromUiComponent>().Get(kept).SelectState);
     }
 
     [Fact]

@@ -206,6 +206,27 @@ public sealed class SetupLevelTests
     }
 
     [Fact]
+    public void TheOpenArcherPlacesOfBuildingsOwnedFromTheStartAreBuildingUnitPlacesAndThoseOfEnemyBuildingsAreNot()
+    {
+        using var kit = new FieldTestKit();
+        GameLevel level = FieldTestKit.NewLevel(8, 4);
+        FieldTestKit.PlaceGate(level, 6);
+        Building tower = PlaceBuilding(level, 2, 0, owned: true);
+        tower.ObstacleMask = [new ObstacleMapItem(Vector2Int.Zero, false)];
+        // Authored as (column, row): the open place lies one column to the right of the building's tile.
+        Building wide = PlaceBuilding(level, 1, 1, owned: true);
+        wide.ObstacleMask = [new ObstacleMapItem(Vector2Int.Zero, true), new ObstacleMapItem(new Vector2Int(1, 0), false)];
+        Building enemy = PlaceBuilding(level, 3, 3);
+        enemy.CanProduce = false;
+        enemy.ObstacleMask = [new ObstacleMapItem(Vector2Int.Zero, false)];
+
+        kit.RunSetup(level);
+
+        Assert.Equal(new[] { new Vector2Int(2, 0), new Vector2Int(1, 2) }, FieldTestKit.Maps.UnitPlaceMap.BuildingUnitPlaces);
+        Assert.False(FieldTestKit.Maps.UnitPlaceMap.HasGroundUnitPlace(new Vector2Int(2, 0)));
+    }
+
+    [Fact]
     public void ALevelWithoutGatesStopsItsUnitPlacesAtTheLastFieldRowWithALogLine()
     {
         using var kit = new FieldTestKit();

@@ -1,3 +1,4 @@
+using Client.Scripts.Korvath.LevelObjects;
 using Halvorn.Engine;
 
 namespace Client.Scripts.Korvath.Services.MappingComponents;
@@ -45,6 +46,18 @@ public sealed class UnitPlaceMap
             _buildingUnitPlaceMap[tile.X, tile.Y] = true;
             AddOnce(_buildingUnitPlaces, tile);
             AddOnce(_allUnitPlaces, tile);
+        }
+    }
+
+    /// <summary>Every open archer place of a building on <paramref name="buildingTile"/> becomes a building unit place.</summary>
+    public void AddArcherPlaces(Vector2Int buildingTile, ObstacleMapItem[]? places)
+    {
+        foreach (ObstacleMapItem? place in places ?? Array.Empty<ObstacleMapItem>())
+        {
+            if (place != null && !place.IsObstacle)
+            {
+                AddBuildingUnitPlace(buildingTile + place.Offset);
+            }
         }
     }
 
