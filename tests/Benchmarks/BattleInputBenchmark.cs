@@ -35,7 +35,7 @@ public class BattleInputBenchmark
     private InputContext _context = null!;
     private WarriorPriceService _price = null!;
     private CreateUnitService _units = null!;
-    private WarriorButtonStandIn _button = null!;
+    private WarriorButtonSubpanel _button = null!;
     private Vector3 _touchScreen;
     private Vector3 _moveScreen;
 
@@ -61,7 +61,7 @@ public class BattleInputBenchmark
 
         _price = Service.TryGet<WarriorPriceService>() ?? throw new InvalidOperationException("no price service");
         _units = Service.TryGet<CreateUnitService>() ?? throw new InvalidOperationException("no unit creation service");
-        _button = Service.TryGet<UiManager>()?.TryGet<WarriorButtonStandIn>(WarriorButtonStandIn.PanelName) ?? throw new InvalidOperationException("no buy button");
+        _button = Service.TryGet<UiManager>()?.TryGet<MainScreen>(MainScreen.PanelName)?.TryGetSubpanel<MainBottomButtons>()?.WarriorButton ?? throw new InvalidOperationException("no buy button");
 
         // Three bought warriors settle on their tiles; the player then has gold for many more.
         Data.Battle.Empty.MoneyCount.Value = new LargeNumber(1e12);
@@ -142,7 +142,7 @@ public class BattleInputBenchmark
     public bool CanBuyWarrior() => _price.CanBuyWarrior();
 
     [Benchmark]
-    public void BuyButtonRefresh() => _button.UpdateButton();
+    public void BuyButtonRefresh() => _button.ForceUpdate();
 
     [Benchmark]
     public int FreePlacesCount() => _units.GetFreePlacesCount();

@@ -54,9 +54,8 @@ public sealed class BattleSaveGameTests : IDisposable
         {
             level = Data.Battle.LoadedLevelName!;
             UiManager ui = Service.TryGet<UiManager>()!;
-            WarriorButtonStandIn panel = ui.TryGet<WarriorButtonStandIn>(WarriorButtonStandIn.PanelName)!;
             Data.Battle.Empty.MoneyCount.Value = new LargeNumber(1000d);
-            var button = (RectTransform)panel.Panel!.Transform.Find(WarriorButtonStandIn.BuyButtonBind)!;
+            RectTransform button = BootedGame.BuyButton(ui);
             first.Driver.Click(button);
             first.Driver.Click(button);
             first.Driver.Click(button);

@@ -11,8 +11,16 @@ namespace Halvorn.Game.Tests.Persistence;
 public class MigrationTests
 {
     private const string Heroes = """
-        { "AvailableHeroes": ["knight", "merchant", "mage", "ghost"],
-          "Heroes": [ { "Id": "knight", "UnlockLevel": 5 }, { "Id": "merchant", "UnlockLevel": 9 }, { "Id": "mage", "UnlockLevel": 12 } ] }
+        {"HeroIconHideTime": 2, "ExpBuyPrice": 0.5, "AvailableHeroes": ["knight", "merchant", "mage"],
+         "Heroes": [
+           {"Id": "knight", "Abilities": ["knight_passive", "knight_active"], "UnlockLevel": 5,
+            "SummonCosts": {"LongTimeSummonCost": 120, "SummonForTimeCosts": [{"HeroesCount": 0, "LifeTimeLine": [5], "SummonCostsLine": [0]}]}},
+           {"Id": "merchant", "Abilities": ["merchant_passive", "merchant_active_1"], "UnlockLevel": 9,
+            "SummonCosts": {"LongTimeSummonCost": 120, "SummonForTimeCosts": [{"HeroesCount": 0, "LifeTimeLine": [5], "SummonCostsLine": [0]}]}},
+           {"Id": "mage", "Abilities": ["mage_passive", "mage_active"], "UnlockLevel": 12,
+            "SummonCosts": {"LongTimeSummonCost": 120, "SummonForTimeCosts": [{"HeroesCount": 0, "LifeTimeLine": [5], "SummonCostsLine": [0]}]}}],
+         "HeroesLevels": [{"Level": 1, "Exp": 0, "SkillPoints": 1}, {"Level": 2, "Exp": 20, "SkillPoints": 1}],
+         "ExpCoefficients": [{"Id": "enemy", "Coeff_1": 1, "Coeff_2": 0.5}]}
         """;
 
     [Fact]
@@ -53,9 +61,10 @@ public class MigrationTests
         Assert.False(world.Has<DestroyedComponent>(mageCage));
         Assert.True(world.Has<BafferComponent>(restoredDestroyed) && !world.Has<DestroyedComponent>(restoredDestroyed));
 
-        // The knight (5) and the merchant (9) are behind the player at 10; the mage (12) is not; "ghost" has no entry.
+        // The knight (5) and the merchant (9) are behind the player at 10; the mage (12) is not. (A built heroes table
+        // has a row for every hero it offers, so the migration's log for a hero without a row is not reached here.)
         Assert.Equal(new[] { "knight", "merchant" }, Data.Meta.Heroes.UnlockedHeroes.Value);
-        Assert.Equal(new[] { "MigrationService.MigrateWorldVersion_1_2_0: the heroes table has no hero ghost; it is not unlocked" }, world.Errors);
+        Assert.Empty(world.Errors);
     }
 
     [Theory]

@@ -14,6 +14,7 @@ public struct ChestAnalyticsDataComponent
 /// <summary>A hero ability's analytics counters.</summary>
 public struct HeroAbilityAnalyticsComponent
 {
+    /// <summary>When the passive ability started working; <see cref="DateTime.MaxValue"/> while it does not work.</summary>
     public DateTime ActivationTimestamp;
     public TimeSpan TotalActivatedTime;
 }

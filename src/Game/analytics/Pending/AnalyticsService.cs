@@ -1,4 +1,5 @@
 using Client.Scripts.Korvath.Services;
+using Client.Scripts.Korvath;
 
 namespace Client.Scripts.Korvath.Analytics;
 
@@ -8,6 +9,20 @@ public static class ItemsSourcesNames
     /// <summary>A reward collected from a field cell; the gold command's place when it is given none.</summary>
     public const string Cell = "cell";
 }
+
+/// <summary>The screen and element ids of the click and screen reports.</summary>
+public static class AnalyticsUiConstants
+{
+    public const string MainScreen = "ui_main_screen";
+    public const string BankBottomMenu = "ui_bank_down_menu";
+    public const string LibraryEnter = "ui_library_enter";
+    public const string FortuneWheel = "ui_roulette";
+    public const string BankHammerPlus = "ui_bank_hammers_plus";
+    public const string BankCrystalsPlus = "ui_bank_crystalls_plus";
+}
+
+/// <summary>One gold spend as the "gold_outcome" report receives it.</summary>
+public readonly record struct GoldOutcomeReport(LargeNumber Remain, LargeNumber Difference, string ItemType, string ItemId, string ActionCoord);
 
 /// <summary>One item gain as the item analytics receives it.</summary>
 public readonly record struct ItemAnalyticsReport(
@@ -42,6 +57,15 @@ public sealed class AnalyticsService : IService
     /// <summary>Raised with every engine exception report: its message and its JSON details.</summary>
     public event Action<string, string>? EngineExceptionReported;
 
+    /// <summary>Raised with every click report's text: screen + ":" + element, or the element alone without a screen.</summary>
+    public event Action<string>? ClickReported;
+
+    /// <summary>Raised with every screen report.</summary>
+    public event Action<string>? ScreenReported;
+
+    /// <summary>Raised with every gold spend report.</summary>
+    public event Action<GoldOutcomeReport>? GoldOutcomeReported;
+
     /// <summary>The generator reports.</summary>
     public GeneratorAnalytics Generator { get; }
 
@@ -71,6 +95,17 @@ public sealed class AnalyticsService : IService
 
     /// <summary>Reports a handled fault of the engine side (a corrupted or oversize battle save) with its JSON details.</summary>
     public void SendEngineCustomException(string message, string details) => EngineExceptionReported?.Invoke(message, details);
+
+    /// <summary>Reports a press on an interface element ("click").</summary>
+    public void SendClick(string screen, string element) =>
+        ClickReported?.Invoke(string.IsNullOrEmpty(screen) ? element : screen + ":" + element);
+
+    /// <summary>Reports that a screen was opened.</summary>
+    public void SendScreenEvent(string screenName) => ScreenReported?.Invoke(screenName);
+
+    /// <summary>Reports gold spent ("gold_outcome"): what is left, what was spent, on what and where.</summary>
+    public void SendOutcomeGold(LargeNumber remain, LargeNumber difference, string itemType, string itemId, string actionCoord) =>
+        GoldOutcomeReported?.Invoke(new GoldOutcomeReport(remain, difference, itemType, itemId, actionCoord));
 
     /// <summary>Reports the start of the current level ("level_started").</summary>
     public void SendLevelStartedEvent() => Report(new LevelAnalyticsReport("level_started", default));

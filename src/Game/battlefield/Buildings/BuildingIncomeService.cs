@@ -197,8 +197,7 @@ public sealed class BuildingIncomeService : BattleWorldService
     }
 
     /// <summary>The parameter of a card when it is unlocked, or null.</summary>
-    internal static double? UnlockedCardParameter(string cardId) =>
-        Data.Meta.Cards.IsCardUnlocked(cardId) ? CardsService.ParameterValue(cardId) : null;
+    internal static double? UnlockedCardParameter(string cardId) => CardsService.UnlockedParameterValue(cardId);
 
     /// <summary>A span of seconds, kept as exact as the clock's ticks allow.</summary>
     internal static TimeSpan SecondsSpan(double seconds) =>

@@ -122,9 +122,11 @@ public sealed class DragSystem : IEcsInitSystem, IEcsRunSystem
     }
 
     /// <summary>Puts the entity's visual back on its scene object, on the resting layer.</summary>
-    public void DropDraggableObject(int entity)
+    public void DropDraggableObject(int entity) => PutDown(Content(entity));
+
+    /// <summary>Puts a carried visual back on its scene object, on the resting layer.</summary>
+    internal static void PutDown(Transform? content)
     {
-        Transform? content = Content(entity);
         if (content == null)
         {
             return;
@@ -138,18 +140,21 @@ public sealed class DragSystem : IEcsInitSystem, IEcsRunSystem
     /// Places a carried visual ahead of or behind the finger by the finger's height on the screen: at the bottom 0.5
     /// toward the enemy, at the top 0.2 toward the camp, always at the floating height.
     /// </summary>
-    public void SetupWarriorOffsetFromScreenPosition(int entity, ref DragTouchComponent dragTouch)
+    public void SetupWarriorOffsetFromScreenPosition(int entity, ref DragTouchComponent dragTouch) =>
+        FloatAhead(Content(entity), dragTouch.ScreenPosition.Y, dragTouch.WorldPosBaseLevel.Z);
+
+    /// <summary>The visual at the floating height, <paramref name="fingerZ"/> + 0.5 − 0.7 × the finger's share of the screen height.</summary>
+    internal static void FloatAhead(Transform? content, float screenY, float fingerZ)
     {
-        Transform? content = Content(entity);
         if (content == null)
         {
             return;
         }
 
         int height = Screen.Height;
-        float s = height > 0 ? Math.Clamp(dragTouch.ScreenPosition.Y / height, 0f, 1f) : 0f;
+        float s = height > 0 ? Math.Clamp(screenY / height, 0f, 1f) : 0f;
         Vector3 position = content.Position;
-        content.Position = new Vector3(position.X, _draggableObjectPosY, dragTouch.WorldPosBaseLevel.Z + 0.5f - (0.7f * s));
+        content.Position = new Vector3(position.X, _draggableObjectPosY, fingerZ + 0.5f - (0.7f * s));
     }
 
     private void BeginDrag(ref TileTouchComponent touch)

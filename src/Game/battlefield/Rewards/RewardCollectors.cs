@@ -27,11 +27,10 @@ public abstract class BaseRewardCollector
 
     public abstract Transform? FlyTarget { get; }
 
-    /// <summary>The attribution of a gold, hammer or crystal reward; null without one.</summary>
-    /// <summary>The resource bar of the shown main screen; null without a panel manager, a main screen or the bar.</summary>
-    protected static ResourcesTopPanel? ResourcesPanel() =>
-        Service.TryGet<UiManager>()?.TryGet<MainScreen>(Panels.MainScreen)?.TryGetSubpanel<ResourcesTopPanel>();
+    /// <summary>The main screen's resource bar, whose counters the icons fly to; null while there is none.</summary>
+    protected static ResourcesTopPanel? MainScreenResources => MainScreen.TryGetShown()?.TryGetSubpanel<ResourcesTopPanel>();
 
+    /// <summary>The attribution of a gold, hammer or crystal reward; null without one.</summary>
     protected static string? ItemSource(int entity)
     {
         Pools pools = Data.Battle.Pools;
@@ -49,7 +48,7 @@ public sealed class GoldRewardCollector : BaseRewardCollector
 
     public override string PoolItem => "EnemyReward";
 
-    public override Transform? FlyTarget => ResourcesPanel()?.MoneyCounterTransform;
+    public override Transform? FlyTarget => MainScreenResources?.MoneyCounterTransform;
 }
 
 public sealed class HammersRewardCollector : BaseRewardCollector
@@ -59,7 +58,7 @@ public sealed class HammersRewardCollector : BaseRewardCollector
 
     public override string PoolItem => "HammerReward";
 
-    public override Transform? FlyTarget => ResourcesPanel()?.HammerCounterTransform;
+    public override Transform? FlyTarget => MainScreenResources?.HammerCounterTransform;
 }
 
 public sealed class CrystalRewardCollector : BaseRewardCollector
@@ -69,7 +68,7 @@ public sealed class CrystalRewardCollector : BaseRewardCollector
 
     public override string PoolItem => "CrystalReward";
 
-    public override Transform? FlyTarget => ResourcesPanel()?.CrystalCounterTransform;
+    public override Transform? FlyTarget => MainScreenResources?.CrystalCounterTransform;
 }
 
 /// <summary>Opens a chest: counts it, rolls its content, shows it (unless its owner shows its own screen) and applies it.</summary>

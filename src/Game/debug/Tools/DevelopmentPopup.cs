@@ -3,6 +3,7 @@ using System.Globalization;
 using Client.Scripts.DataStorage;
 using Client.Scripts.Korvath.Services;
 using Client.Scripts.Ui;
+using Client.Scripts.Ui.Controllers;
 using Halvorn.Engine;
 
 namespace Client.Scripts.Korvath.Controllers;
@@ -18,7 +19,6 @@ public static class DevelopmentPopup
     /// <summary>The first-scene prefix that asks for a popup.</summary>
     public const string ScenePrefix = "Popup:";
 
-    private const string BuyButtonPath = "WarriorButtonStandIn(Clone)/BuyButton";
 
     /// <summary>The panel still to open (null: none asked for, or opened already).</summary>
     public static string? Pending { get; private set; }
@@ -77,7 +77,8 @@ public static class DevelopmentPopup
                 break;
         }
 
-        if (controller is BasePopup popup && ui.RootTransform.Find(BuyButtonPath) is Transform button)
+        Transform? button = MainScreen.TryGetShown()?.TryGetSubpanel<MainBottomButtons>()?.WarriorButton.TutorialBox;
+        if (controller is BasePopup popup && button != null)
         {
             popup.SetAnimationRootTransform(button, playShownAnimation: true);
         }

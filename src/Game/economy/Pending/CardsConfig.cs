@@ -97,6 +97,26 @@ public sealed class CardInfo
         }
     }
 
+    /// <summary>The entry of <paramref name="level"/>; a level past the table gives the last entry, an empty table null.</summary>
+    public CardLevelData? GetLevelDataForLevel(int level)
+    {
+        CardLevelData? last = null;
+        for (int i = 0; i < CardLevels.Count; i++)
+        {
+            if (CardLevels[i].Level == level)
+            {
+                return CardLevels[i];
+            }
+
+            if (last == null || CardLevels[i].Level > last.Level)
+            {
+                last = CardLevels[i];
+            }
+        }
+
+        return last != null && level > last.Level ? last : null;
+    }
+
     /// <summary>The level entry for <paramref name="level"/>, or null.</summary>
     public CardLevelData? GetLevel(int level)
     {
@@ -117,4 +137,10 @@ public sealed class CardLevelData
 {
     public int Level;
     public double ParametrValue;
+
+    /// <summary>Cards of this card spent on the upgrade to this level.</summary>
+    public int CostCards;
+
+    /// <summary>Hammers spent on the upgrade to this level.</summary>
+    public double CostBottles;
 }

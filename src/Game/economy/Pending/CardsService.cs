@@ -26,6 +26,10 @@ public sealed class CardsService : IService
     public bool IsProbabilisticCardSuccess(string cardName) =>
         ParameterValue(cardName) / 100d > (Halvorn.Engine.Runtime.Current?.Random.Value01() ?? Random.Shared.NextSingle());
 
+    /// <summary>The parameter of a card while it is unlocked, or null.</summary>
+    public static double? UnlockedParameterValue(string cardId) =>
+        Data.Meta.Cards.IsCardUnlocked(cardId) ? ParameterValue(cardId) : null;
+
     /// <summary>
     /// <see cref="GetParameterValue"/> without the level's locator. 0 (logged) when the card is not configured or
     /// has no data for the player's level of it.

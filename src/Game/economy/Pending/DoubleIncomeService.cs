@@ -21,6 +21,17 @@ public sealed class DoubleIncomeService : IService
 
     /// <summary>True while <paramref name="timestamp"/> is before the end of the double-income period.</summary>
     public bool IsDoubleIncomeActive(DateTime timestamp) => timestamp < Data.Meta.DoubleIncomeActiveUntil.Value;
+
+    /// <summary>True while the simulation clock is before the end of the double-income period.</summary>
+    public bool IsDoubleIncomeActive() => IsDoubleIncomeActive(TimestampService.Resolve(nameof(DoubleIncomeService)).GetSimulationTimestamp());
+
+    /// <summary>The time left of the period as display text ("00:00" when it is over).</summary>
+    public string GetDoubleIncomeTimeLeftText()
+    {
+        TimeSpan left = Data.Meta.DoubleIncomeActiveUntil.Value - TimestampService.Resolve(nameof(DoubleIncomeService)).GetSimulationTimestamp();
+        double seconds = left < TimeSpan.Zero ? 0d : Math.Ceiling(left.TotalSeconds);
+        return Service.TryGet<TimeService>()?.SecondsToString(seconds) ?? string.Empty;
+    }
 }
 
 /// <summary>The locator's typed getter for the double-income service.</summary>

@@ -86,6 +86,9 @@ public sealed class OfferItemData
     public int Value = 2;
     public int ShowDelaySec;
     public ScreenGroup OnScreenGroup;
+
+    /// <summary>A timed offer: it has an access time and is neither permanent nor one-time.</summary>
+    public bool IsHasTimer => AccessTime > 0 && !AccessPermanent && !IsOneTimeOffer;
 }
 
 /// <summary>One spend cohort's variant of an offer.</summary>

@@ -1,5 +1,3 @@
-using Client.Scripts.DataStorage;
-
 namespace Client.Scripts.Korvath.Services;
 
 /// <summary>
@@ -18,25 +16,6 @@ public sealed class OffersService : IService
 
     public void DeInit()
     {
-    }
-}
-
-/// <summary>The offers' run-time state, as far as the advert gateway needs it: which offers are active.</summary>
-public sealed class OffersDataManager
-{
-    /// <summary>True when the active offers hold an offer with that id. No side effect.</summary>
-    public bool IsActiveOffer(string offerId)
-    {
-        List<ActiveOfferData> active = Data.Meta.Offers.ActiveOffers;
-        for (int i = 0; i < active.Count; i++)
-        {
-            if (string.Equals(active[i].OfferId, offerId, StringComparison.Ordinal))
-            {
-                return true;
-            }
-        }
-
-        return false;
     }
 }
 

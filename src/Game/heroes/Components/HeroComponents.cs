@@ -5,9 +5,13 @@ public struct HeroComponent
 {
 }
 
-/// <summary>A request to create a hero; its record comes with the hero rules.</summary>
+/// <summary>A request to create the hero named by the entity's id, on its tile when it has one.</summary>
 public struct CreateHeroRequestComponent
 {
+    public TimeSpan HeroLifetime;
+
+    /// <summary>A timed hero; false for a permanent one.</summary>
+    public bool HasLifetime;
 }
 
 /// <summary>The animation of a chain-lightning explosion.</summary>
@@ -83,6 +87,7 @@ public struct GenerateCoinsAbilityComponent
 /// <summary>A hero's active ability.</summary>
 public struct HeroActiveAbilityComponent
 {
+    /// <summary>Triggered and not yet consumed by the system that carries the ability out.</summary>
     public bool Activated;
 }
 

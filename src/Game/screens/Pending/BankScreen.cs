@@ -1,5 +1,7 @@
 using Client.Scripts.DataStorage;
 using Client.Scripts.Korvath.Configs;
+using Client.Scripts.Korvath.Services;
+using Client.Scripts.Ui;
 
 namespace Client.Scripts.Ui.Controllers;
 
@@ -18,11 +20,55 @@ public enum BankOpenReason
     HudBonus = 9,
 }
 
-/// <summary>The bank screen, as far as the wallet needs it: whether the bank is open to the player yet.</summary>
-public sealed class BankScreen
+/// <summary>The bank's shelves.</summary>
+public enum BankShelfType
 {
+    Crystals = 0,
+    Hammers = 1,
+    Chests = 2,
+}
+
+/// <summary>
+/// The bank screen, as far as the wallet and the main screen need it: whether the bank is open to the player yet, and
+/// a plain screen with its title and a close button, opened on a shelf. The meta screens give it its shelves.
+/// </summary>
+public sealed class BankScreen : PlainScreen
+{
+    public const string PanelName = "BankScreen";
+
+    public BankScreen()
+        : base(PanelName, "UI.Bank.Title")
+    {
+    }
+
+    /// <summary>The shelf it was opened on.</summary>
+    public BankShelfType Shelf { get; private set; }
+
+    /// <summary>Why it was opened.</summary>
+    public BankOpenReason OpenReason { get; private set; }
+
     /// <summary>True once the player's level has reached the remote bank unlock level.</summary>
     public static bool IsBankEnabled() => Data.Meta.CurrentLevel.Value >= RemoteConfigWrapper.UnlockLevelBank;
+
+    /// <summary>Shows the bank on a shelf when the bank is enabled; nothing otherwise.</summary>
+    public static BankScreen? Show(BankShelfType shelf, BankOpenReason reason)
+    {
+        if (!IsBankEnabled())
+        {
+            return null;
+        }
+
+        BankScreen? screen = Service.TryGet<UiManager>()?.Show<BankScreen>(PanelName);
+        if (screen != null)
+        {
+            screen.Shelf = shelf;
+            screen.OpenReason = reason;
+        }
+
+        return screen;
+    }
+
+    protected override void Announce() => Service.GlobalEvent?.Dispatch(new BankScreenShownEvent());
 }
 
 /// <summary>

@@ -70,4 +70,14 @@ public sealed partial class DevelopmentBattleTools
         pools.JustDefeatedPool.GetOrAdd(nearest);
         return nearest;
     }
+
+    /// <summary>
+    /// Asks for a timed summon of the hero with the lifetime its next summon would have (the summon is counted like a
+    /// free one); the request entity, or -1 when the hero is on the field already or no hero service runs.
+    /// </summary>
+    internal static int SummonHero(string heroId)
+    {
+        HeroesSummonServiceComponent? summon = Service.TryGet<HeroService>()?.Summon;
+        return summon == null ? -1 : summon.SummonTemporalHero(heroId, summon.GetTemporalSummonLifetime(heroId));
+    }
 }

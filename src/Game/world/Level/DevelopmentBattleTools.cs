@@ -2,6 +2,7 @@
 using System.Globalization;
 using Client.Scripts.DataStorage;
 using Client.Scripts.Korvath.Components;
+using Client.Scripts.Korvath.Configs;
 using Client.Scripts.Korvath.Events;
 using Client.Scripts.Korvath.Services;
 using Halvorn.Engine;
@@ -13,7 +14,8 @@ namespace Client.Scripts.Korvath.Controllers;
 /// <summary>
 /// Debug builds only (the keys and the overlay): the key R asks for a restart of the battle (the level replays through the ordered
 /// teardown and the fade); the key G beats the nearest standing gate at once, as if the warriors had brought it down,
-/// so its stage can be claimed and opened without fighting it; and a small line on the left below the resource bar shows
+/// so its stage can be claimed and opened without fighting it; the keys 1, 2 and 3 summon the knight, the merchant and
+/// the mage for their next timed lifetime (<see cref="SummonHero"/>); and a small line on the left below the resource bar shows
 /// the battle's frame count and the game clock. The text is refreshed a few times per second.
 /// </summary>
 public sealed partial class DevelopmentBattleTools : Behaviour
@@ -23,6 +25,12 @@ public sealed partial class DevelopmentBattleTools : Behaviour
 
     /// <summary>The key that beats the nearest standing gate (<see cref="DefeatNearestGate"/>).</summary>
     public const Key DefeatGateKey = Key.G;
+
+    /// <summary>The keys that summon a hero, in the order of <see cref="SummonKeyHeroes"/>.</summary>
+    public static readonly Key[] SummonKeys = { Key.Alpha1, Key.Alpha2, Key.Alpha3 };
+
+    /// <summary>The hero each summon key brings.</summary>
+    public static readonly string[] SummonKeyHeroes = { HeroesIds.KnightId, HeroesIds.MerchantId, HeroesIds.MageId };
 
     private const int RefreshFrames = 15;
 
@@ -45,6 +53,14 @@ public sealed partial class DevelopmentBattleTools : Behaviour
         if (Input.GetKeyDown(DefeatGateKey) && Data.Battle.Empty.GameStarted.Value && Data.Battle.Empty.World is EcsWorld world && world.IsAlive())
         {
             DefeatNearestGate(world);
+        }
+
+        for (int i = 0; i < SummonKeys.Length; i++)
+        {
+            if (Input.GetKeyDown(SummonKeys[i]) && Data.Battle.Empty.GameStarted.Value)
+            {
+                SummonHero(SummonKeyHeroes[i]);
+            }
         }
 
         if (--_framesToRefresh > 0)

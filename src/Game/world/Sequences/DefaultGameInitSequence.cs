@@ -1,4 +1,5 @@
 using Client.Scripts.DataStorage;
+using Client.Scripts.Ui.Controllers;
 using Client.Scripts.Korvath.Analytics;
 using Client.Scripts.Korvath.Configs;
 using Client.Scripts.Korvath.Controllers;
@@ -10,6 +11,7 @@ using Client.Scripts.Tools.Audio;
 using Client.Scripts.Tools.Services;
 using Client.Scripts.Ui;
 using Halvorn.Engine;
+using Halvorn.Engine.UI;
 
 namespace Client.Scripts.Korvath.Sequences;
 
@@ -296,18 +298,19 @@ public sealed class MainScreenElement : LevelSequenceElement
     {
         try
         {
-            Service.Require<UiManager>(nameof(MainScreenElement)).Show<MainScreen>(Panels.MainScreen);
+            Service.Require<UiManager>(nameof(MainScreenElement)).Show<MainScreen>(MainScreen.PanelName);
         }
-        catch (InvalidOperationException e) when (e.Message.StartsWith("UiManager:", StringComparison.Ordinal))
+        catch (InvalidOperationException e)
         {
-            ErrorLog.Write("MainScreenElement: " + e.Message);
+            // A missing or broken template: the level runs without its interface rather than not at all.
+            ErrorLog.Write("MainScreenElement: the main screen cannot be shown: " + e.Message);
         }
 
         Finish();
     }
 }
 
-/// <summary>Adds one subpanel to the shown main screen under its id and parent.</summary>
+/// <summary>Adds one subpanel to the shown main screen under its id and parent; nothing without a main screen.</summary>
 public abstract class MainScreenSubpanelElement : LevelSequenceElement
 {
     private readonly string _subpanelId;
@@ -325,15 +328,28 @@ public abstract class MainScreenSubpanelElement : LevelSequenceElement
 
     public override void Start(Dictionary<string, object> context)
     {
-        if (ShouldAdd())
+        MainScreen? mainScreen = MainScreen.TryGetShown();
+        RectTransform? parent = mainScreen?.GetParent(_parent);
+        if (mainScreen != null && parent != null && ShouldAdd())
         {
-            Service.Require<UiManager>(GetType().Name).TryGet<MainScreen>(Panels.MainScreen)?.AddSubpanel(_subpanelId, _parent);
+            try
+            {
+                Add(mainScreen, parent);
+            }
+            catch (Exception e) when (e is InvalidOperationException or ArgumentException)
+            {
+                // A missing or broken subpanel template: that element is missing from the HUD, the rest still starts.
+                ErrorLog.Write("MainScreenSubpanelElement: the subpanel " + _subpanelId + " cannot be added: " + e.Message);
+            }
         }
 
         Finish();
     }
 
     protected virtual bool ShouldAdd() => true;
+
+    /// <summary>Adds the subpanel with its controller class.</summary>
+    protected abstract void Add(MainScreen mainScreen, RectTransform parent);
 }
 
 public sealed class MainBottomButtonsElement : MainScreenSubpanelElement
@@ -342,6 +358,8 @@ public sealed class MainBottomButtonsElement : MainScreenSubpanelElement
         : base("MainBottomButtons", MainScreenParent.BottomParent)
     {
     }
+
+    protected override void Add(MainScreen mainScreen, RectTransform parent) => mainScreen.AddSubpanel<MainBottomButtons>(SubpanelId, parent);
 }
 
 public sealed class CurrentLevelSubpanelElement : MainScreenSubpanelElement
@@ -350,6 +368,8 @@ public sealed class CurrentLevelSubpanelElement : MainScreenSubpanelElement
         : base("LevelCounter", MainScreenParent.TopParent)
     {
     }
+
+    protected override void Add(MainScreen mainScreen, RectTransform parent) => mainScreen.AddSubpanel<CurrentLevelSubpanel>(SubpanelId, parent);
 }
 
 public sealed class WarriorsCounterSubpanelElement : MainScreenSubpanelElement
@@ -358,6 +378,8 @@ public sealed class WarriorsCounterSubpanelElement : MainScreenSubpanelElement
         : base("WarriorsCounter", MainScreenParent.UnderTopRightParent)
     {
     }
+
+    protected override void Add(MainScreen mainScreen, RectTransform parent) => mainScreen.AddSubpanel<WarriorsCounterSubpanel>(SubpanelId, parent);
 }
 
 /// <summary>The generator button, only when generators are on for this level and the level has one.</summary>
@@ -369,6 +391,11 @@ public sealed class GeneratorInfoButtonElement : MainScreenSubpanelElement
     }
 
     protected override bool ShouldAdd() => GeneratorService.GeneratorsEnabled && GeneratorService.DoesCurrentLevelHaveGenerator();
+
+    /// <summary>The generator info button comes with the generator panels; until then the step adds nothing.</summary>
+    protected override void Add(MainScreen mainScreen, RectTransform parent)
+    {
+    }
 }
 
 public sealed class MainResourcesTopPanelElement : MainScreenSubpanelElement
@@ -377,6 +404,9 @@ public sealed class MainResourcesTopPanelElement : MainScreenSubpanelElement
         : base("ResourcesPanel", MainScreenParent.TopParent)
     {
     }
+
+    protected override void Add(MainScreen mainScreen, RectTransform parent) =>
+        mainScreen.AddSubpanel<ResourcesTopPanel>(SubpanelId, parent).Setup(AnalyticsUiConstants.MainScreen);
 }
 
 public sealed class OffersPanelElement : MainScreenSubpanelElement
@@ -385,6 +415,8 @@ public sealed class OffersPanelElement : MainScreenSubpanelElement
         : base("MainOffersPanel", MainScreenParent.TopParent)
     {
     }
+
+    protected override void Add(MainScreen mainScreen, RectTransform parent) => mainScreen.AddSubpanel<OffersPanel>(SubpanelId, parent);
 }
 
 public sealed class MainRightBottomSubpanelElement : MainScreenSubpanelElement
@@ -393,6 +425,8 @@ public sealed class MainRightBottomSubpanelElement : MainScreenSubpanelElement
         : base("MainRightBottomSubpanel", MainScreenParent.BottomParent)
     {
     }
+
+    protected override void Add(MainScreen mainScreen, RectTransform parent) => mainScreen.AddSubpanel<MainRightBottomSubpanel>(SubpanelId, parent);
 }
 
 /// <summary>The HUD-bonus button inside the right-bottom subpanel's container; it needs the resources panel before it.</summary>
@@ -402,6 +436,9 @@ public sealed class HudBonusButtonElement : MainScreenSubpanelElement
         : base("HudBonusButton", MainScreenParent.RightBottomContainer)
     {
     }
+
+    protected override void Add(MainScreen mainScreen, RectTransform parent) =>
+        mainScreen.AddSubpanel<HudBonusButton>(SubpanelId, parent).Setup(mainScreen.TryGetSubpanel<ResourcesTopPanel>());
 }
 
 public sealed class VersionSubpanelElement : MainScreenSubpanelElement
@@ -410,6 +447,8 @@ public sealed class VersionSubpanelElement : MainScreenSubpanelElement
         : base("VersionSubpanel", MainScreenParent.BottomParent)
     {
     }
+
+    protected override void Add(MainScreen mainScreen, RectTransform parent) => mainScreen.AddSubpanel<VersionSubpanel>(SubpanelId, parent);
 }
 
 /// <summary>Hides the banner.</summary>

@@ -54,8 +54,8 @@ public class TentIncomeGameTests
         Assert.All(gold, g => Assert.Equal("tent", g.Reason));
 
         UiManager ui = Service.TryGet<UiManager>()!;
-        WarriorButtonStandIn panel = ui.TryGet<WarriorButtonStandIn>(WarriorButtonStandIn.PanelName)!;
-        world.Driver.Click((RectTransform)panel.Panel!.Transform.Find(WarriorButtonStandIn.BuyButtonBind)!);
+        RectTransform buyButton = BootedGame.BuyButton(ui);
+        world.Driver.Click(buyButton);
 
         Assert.Equal(1, Data.Battle.Empty.WarriorsBought.Value);
         BootedGame.AssertOnlyKnownErrors(world);

@@ -51,6 +51,15 @@ public class WarriorPlacementInvariantTests
         Pools pools = Data.Battle.Pools;
         Camera camera = Data.Battle.Empty.MainCamera!;
 
+        // The heroes a level brings (the first-hero gift) leave first: a release off the field lands on the nearest
+        // tile, which must be the warrior's own for the put-back below.
+        foreach (int hero in ecs.Filter<HeroComponent>().End())
+        {
+            pools.DestroyedPool.GetOrAdd(hero);
+        }
+
+        world.RunFrames(2);
+
         // Bought warriors fly out of the tent onto free field tiles.
         var bought = new List<int>();
         for (int i = 0; i < 3; i++)
@@ -97,8 +106,7 @@ public class WarriorPlacementInvariantTests
         Pools pools = Data.Battle.Pools;
         var before = Warriors(ecs);
         Data.Battle.Empty.MoneyCount.Value = new LargeNumber(1e9);
-        WarriorButtonStandIn panel = Service.TryGet<UiManager>()!.TryGet<WarriorButtonStandIn>(WarriorButtonStandIn.PanelName)!;
-        world.Driver.Click((RectTransform)panel.Panel!.Transform.Find(WarriorButtonStandIn.BuyButtonBind)!);
+        world.Driver.Click(BootedGame.BuyButton(Service.TryGet<UiManager>()!));
         int warrior = Warriors(ecs).Single(e => !before.Contains(e));
 
         Vector2Int tile = Tile(warrior);

@@ -3,10 +3,10 @@ using Client.Scripts.Korvath;
 using Client.Scripts.Korvath.Components;
 using Client.Scripts.Korvath.Components.Analytics;
 using Client.Scripts.Korvath.Components.Tutorial;
+using Client.Scripts.Korvath.Configs;
 using Client.Scripts.Korvath.Events;
 using Client.Scripts.Korvath.Services;
 using Client.Scripts.Korvath.Systems;
-using Client.Scripts.Korvath.Configs;
 using Client.Scripts.Ui;
 using Client.Scripts.Ui.Controllers;
 using Halvorn.Engine;
@@ -102,8 +102,14 @@ public class RewardCollectionTests
     public void AnImmediateClaimIsCollectedInTheNextRunAndItsIconsFlyWhenThereIsACounter()
     {
         using var kit = new RewardsTestKit();
-        Transform counter = ShowResourceBar(kit).MoneyCounterTransform!;
-        counter.Position = new Vector3(9f, 9f, 9f);
+        Halvorn.Game.GameTypes.RegisterAll();
+        var ui = new UiManager(Resources.Load<UiTemplates>("Configs/UiTemplates"));
+        Service.Register(ui);
+        ui.AddMapping<MainScreen>(MainScreen.PanelName);
+        MainScreen screen = ui.Show<MainScreen>(MainScreen.PanelName);
+        ResourcesTopPanel resources = screen.AddSubpanel<ResourcesTopPanel>(ResourcesTopPanel.TemplateName, screen.TopParent);
+        resources.MoneyCounterTransform.Position = new Vector3(9f, 9f, 9f);
+        resources.HammerCounterTransform.Position = new Vector3(-7f, 8f, 0f);
         var flights = new List<(string Item, Vector3 From, Vector3 To)>();
         Action<FlyingMoney> started = flight => flights.Add((flight.PoolItem, flight.From, flight.To));
         FlyingMoney.Started += started;
@@ -118,7 +124,7 @@ public class RewardCollectionTests
 
         Assert.Equal(12d, kit.Gold, 6);
         Assert.Empty(kit.RewardEntities());
-        Assert.Equal(new[] { ("EnemyReward", new Vector3(2.5f, 0f, 4.5f), new Vector3(9f, 9f, 9f)) }, flights);
+        Assert.Equal(new[] { ("EnemyReward", new Vector3(2.5f, 0f, 4.5f), new Vector3(9f, 9f, 9f)), ("HammerReward", new Vector3(3.5f, 0f, 4.5f), new Vector3(-7f, 8f, 0f)) }, flights);
     }
 
     [Fact]
@@ -186,25 +192,4 @@ public class RewardCollectionTests
 
     private static int Gold(RewardsTestKit kit, int row, int column, double amount) =>
         kit.Rewards.CreateSoftReward(new Vector2Int(row, column), new LargeNumber(amount));
-
-    private const string ResourceBarTemplate = """
-        { "format": 1, "root": { "name": "ResourcesTopPanel", "layer": 5, "rect": {},
-          "components": [ { "type": "Panel", "_links": [ { "Name": "MoneyCounter", "Object": "@MoneyCounter" } ] } ],
-          "children": [ { "name": "MoneyCounter", "layer": 5, "rect": {} } ] } }
-        """;
-
-    /// <summary>Shows the main screen with a resource bar that has a gold counter only, over the game's templates.</summary>
-    private static ResourcesTopPanel ShowResourceBar(RewardsTestKit kit)
-    {
-        kit.Attack.Kit.Test.Runtime.Resources.UseSource(new LayeredContent(new MemoryResources().Add("Templates/Test/ResourcesTopPanel.prefab.json", ResourceBarTemplate)));
-        UiTemplates game = Resources.Load<UiTemplates>(ConfigPath.Ui)!;
-        var ui = new UiManager(new UiTemplates(
-            game.CanvasTemplate,
-            game.CameraTemplate,
-            game.PanelTemplateLinks.ToArray(),
-            [new PanelTemplateLink { Id = "ResourcesTopPanel", TemplateLink = "Templates/Test/ResourcesTopPanel" }]));
-        Service.Register(ui);
-        ui.AddMapping<MainScreen>(Panels.MainScreen);
-        return ui.Show<MainScreen>(Panels.MainScreen).AddSubpanel<ResourcesTopPanel>("ResourcesTopPanel", MainScreenParent.TopParent);
-    }
 }

@@ -68,7 +68,7 @@ public class RewardsGameTests
 
         Assert.False(controller.World.IsEntityAlive(reward) && pools.FieldRewardPool.Has(reward), "the tap did not collect the gold");
         Assert.Equal(before.Value + amount.Value, Data.Battle.Empty.MoneyCount.Value.Value, 6);
-        Assert.True(Service.TryGet<UiManager>()!.IsShown(ResourcesStandIn.PanelName));
+        Assert.True(Service.TryGet<UiManager>()!.IsShown(MainScreen.PanelName));
         Assert.Empty(world.Log.Errors);
     }
 }

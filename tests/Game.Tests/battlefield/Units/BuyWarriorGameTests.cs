@@ -23,8 +23,7 @@ public class BuyWarriorGameTests
         EcsWorld battleWorld = battle.World!;
         Pools pools = Data.Battle.Pools;
         UiManager ui = Service.TryGet<UiManager>()!;
-        WarriorButtonStandIn panel = ui.TryGet<WarriorButtonStandIn>(WarriorButtonStandIn.PanelName)!;
-        Assert.NotNull(panel);
+        RectTransform buyButton = BootedGame.BuyButton(ui);
 
         CreateUnitService units = Service.TryGet<CreateUnitService>()!;
         Assert.True(units.IsRowsInitialized);
@@ -38,7 +37,7 @@ public class BuyWarriorGameTests
         Data.Battle.Empty.MoneyCount.Value = new LargeNumber(price + 5d);
         int warriorsBefore = battleWorld.Filter<AttackerComponent>().End().Count;
 
-        world.Driver.Click((RectTransform)panel.Panel!.Transform.Find(WarriorButtonStandIn.BuyButtonBind)!);
+        world.Driver.Click(buyButton);
 
         Assert.Equal(5d, Data.Battle.Empty.MoneyCount.Value.Value, 6);
         Assert.Equal(1, Data.Battle.Empty.WarriorsBought.Value);
@@ -70,7 +69,7 @@ public class BuyWarriorGameTests
         Assert.Equal(expected.X + 0.5f, content.Position.Z, 3);
 
         // Without the gold for the next one the click buys nothing.
-        world.Driver.Click((RectTransform)panel.Panel!.Transform.Find(WarriorButtonStandIn.BuyButtonBind)!);
+        world.Driver.Click(buyButton);
         Assert.Equal(1, Data.Battle.Empty.WarriorsBought.Value);
         Assert.Equal(warriorsBefore + 1, warriors.Count);
         BootedGame.AssertOnlyKnownErrors(world);

@@ -55,6 +55,14 @@ internal static class BootedGame
         return new Vector3(screen.X, screen.Y, 0f);
     }
 
+    /// <summary>The main screen's buy-warrior button (its enabled look), which the automatic player and tests click.</summary>
+    public static Halvorn.Engine.UI.RectTransform BuyButton(Client.Scripts.Ui.UiManager ui)
+    {
+        Client.Scripts.Ui.Controllers.MainScreen screen = ui.TryGet<Client.Scripts.Ui.Controllers.MainScreen>(Client.Scripts.Ui.Controllers.MainScreen.PanelName) ?? throw new InvalidOperationException("the main screen is not shown");
+        Client.Scripts.Ui.Controllers.MainBottomButtons bar = screen.TryGetSubpanel<Client.Scripts.Ui.Controllers.MainBottomButtons>() ?? throw new InvalidOperationException("the main screen has no bottom bar");
+        return (Halvorn.Engine.UI.RectTransform)bar.WarriorButton.EnabledObject.Transform;
+    }
+
     public static void AssertOnlyKnownErrors(StartupWorld world)
     {
         Assert.True(world.Log.Errors.Count() == 0, string.Join("\n", world.Log.Errors));

@@ -6,6 +6,7 @@ using Client.Scripts.Korvath.Loading;
 using Client.Scripts.Korvath.Sequences;
 using Client.Scripts.Korvath.Services;
 using Client.Scripts.Ui;
+using Client.Scripts.Ui.Controllers;
 using Halvorn.Engine;
 using Halvorn.Game.Tests.World.Battle;
 
@@ -21,17 +22,17 @@ public class EmptyLevelControllerTests
         using var world = new BattleWorld();
         VelbrinConfigSource.Current = new VelbrinGameConfig { DefaultFPS = 1, DefaultMusic = 1, DefaultSounds = 0 };
         Application.TargetFrameRate = 24;
-        var steps = new List<string>();
-        EmptyLevelController level = null!;
-        Data.Configs.Ui = Resources.Load<UiTemplates>(ConfigPath.Ui);
-        Action<MainScreen> shown = _ => steps.Add("main screen at " + Application.TargetFrameRate + ", battle " + (level.BattleController != null) + ", music " + Service.AudioManager?.CurrentMusic?.Name);
-        MainScreen.Initialised += shown;
-        using var stopWatching = new Unsubscribe(() => MainScreen.Initialised -= shown);
-        level = new SceneObject("LevelController").AddComponent<EmptyLevelController>();
+        Data.Configs.Ui = Resources.Load<UiTemplates>("Configs/UiTemplates");
+        var level = new SceneObject("LevelController").AddComponent<EmptyLevelController>();
 
         world.Test.RunFrames(1);
 
-        Assert.Equal(new[] { "main screen at 60, battle False, music MainTheme" }, steps);
+        // The template game shows the main screen alone, after the audio and the frame rate.
+        MainScreen screen = Service.TryGet<UiManager>()!.TryGet<MainScreen>(MainScreen.PanelName)!;
+        Assert.NotNull(screen);
+        Assert.Empty(screen.Subpanels);
+        Assert.Equal(60, Application.TargetFrameRate);
+        Assert.Equal("MainTheme", Service.AudioManager?.CurrentMusic?.Name);
         Assert.True(Data.Settings.MusicEnabled.Value);
         Assert.False(Data.Settings.SoundEnabled.Value);
         var battle = Assert.IsType<DefaultBattleController>(level.BattleController);

@@ -1,0 +1,125 @@
+using Client.Scripts.DataStorage;
+using Client.Scripts.Korvath.Analytics;
+using Client.Scripts.Korvath.Components;
+using Client.Scripts.Korvath.Events;
+using Halvorn.Engine.Ecs;
+
+namespace Client.Scripts.Korvath.Services;
+
+/// <summary>
+/// The level's way to the heroes: a holder of the service components that do the work (abilities, experience,
+/// unlocks, summons, the ability level-up). Every level makes a new one; all lasting state is in
+/// <see cref="Data.Meta"/>.Heroes. The hero animations component joins in its place when the hero animations land.
+/// </summary>
+public sealed class HeroService : IService
+{
+    private AbilitiesLevelupServiceComponent? _abilitiesLevelupServiceComponent;
+    private HeroAbilitiesServiceComponent? _abilitiesServiceComponent;
+    private HeroLevelupServiceComponent? _heroLevelupServiceComponent;
+    private HeroesSummonServiceComponent? _summonComponent;
+    private UnlockHeroServiceComponent? _unlockHeroServiceComponent;
+
+    /// <summary>The currency of a summon or of bought experience.</summary>
+    public enum HeroSummonCostType
+    {
+        Ads = -1,
+        Free = 0,
+        Crystals = 1,
+        IAP = 2,
+    }
+
+    public HeroAbilitiesServiceComponent AbilitiesServiceComponent => _abilitiesServiceComponent ?? throw NotReady();
+
+    public HeroLevelupServiceComponent HeroLevelupServiceComponent => _heroLevelupServiceComponent ?? throw NotReady();
+
+    public HeroesSummonServiceComponent Summon => _summonComponent ?? throw NotReady();
+
+    public UnlockHeroServiceComponent Unlock => _unlockHeroServiceComponent ?? throw NotReady();
+
+    /// <summary>Makes the components: abilities, experience, unlock, summon, ability level-up.</summary>
+    public void Init()
+    {
+        _abilitiesServiceComponent = new HeroAbilitiesServiceComponent(this);
+        _heroLevelupServiceComponent = new HeroLevelupServiceComponent(this);
+        _unlockHeroServiceComponent = new UnlockHeroServiceComponent();
+        _summonComponent = new HeroesSummonServiceComponent();
+        _abilitiesLevelupServiceComponent = new AbilitiesLevelupServiceComponent(this);
+    }
+
+    /// <summary>Releases the components: abilities, experience, ability level-up, summon, unlock.</summary>
+    public void DeInit()
+    {
+        _heroLevelupServiceComponent?.Deinit();
+        _abilitiesLevelupServiceComponent?.Deinit();
+        _summonComponent?.Deinit();
+    }
+
+    private static InvalidOperationException NotReady() => new("HeroService: used before Init");
+
+    internal static HeroAnalytics? Analytics => Service.TryGet<AnalyticsService>()?.Heroes;
+
+    /// <summary>The game clock (UTC).</summary>
+    internal static DateTime Now => Service.TryGet<TimestampService>()?.GetGameTimestamp() ?? Data.Battle.Time.CurrGameTimestamp;
+}
+
+/// <summary>
+/// The battle world a hero service component works on: the world of the last <see cref="WorldCreatedEvent"/>, or,
+/// when that event came before the component existed, the battle's current world at the first query.
+/// </summary>
+public abstract class HeroWorldComponent
+{
+    private readonly Action<WorldCreatedEvent> _onWorldCreated;
+    private EcsWorld? _world;
+
+    protected HeroWorldComponent()
+    {
+        _onWorldCreated = e => Bind(e.World);
+        Service.TryGet<GlobalEventDispatcher>()?.AddListener(_onWorldCreated);
+    }
+
+    /// <summary>The world, or null while no live battle world exists.</summary>
+    protected EcsWorld? World
+    {
+        get
+        {
+            EcsWorld? current = Data.Battle.Empty.World;
+            if ((_world == null || !_world.IsAlive()) && current != null && current.IsAlive())
+            {
+                Bind(current);
+            }
+
+            return _world != null && _world.IsAlive() ? _world : null;
+        }
+    }
+
+    public virtual void Deinit() => Service.TryGet<GlobalEventDispatcher>()?.RemoveListener(_onWorldCreated);
+
+    /// <summary>Builds the component's filters on the new world.</summary>
+    protected abstract void BuildFilters(EcsWorld world);
+
+    private void Bind(EcsWorld world)
+    {
+        _world = world;
+        BuildFilters(world);
+    }
+
+    /// <summary>Every live hero entity with that id, in filter order; -1 when none.</summary>
+    protected static int FindHero(EcsFilter? heroes, string heroId)
+    {
+        if (heroes == null)
+        {
+            return -1;
+        }
+
+        EcsPool<IdComponent> ids = Data.Battle.Pools.IdPool;
+        foreach (int hero in heroes)
+        {
+            if (ids.Has(hero) && ids.Get(hero).Id == heroId)
+            {
+                return hero;
+            }
+        }
+
+        return -1;
+    }
+}

@@ -1,0 +1,270 @@
+using Client.Scripts.DataStorage;
+using Client.Scripts.Korvath.Components;
+using Client.Scripts.Korvath.Configs;
+using Client.Scripts.Korvath.Events;
+using Client.Scripts.Korvath.LevelObjects.Characters;
+using Client.Scripts.Korvath.Services;
+using Client.Scripts.Tools.Services;
+using Halvorn.Engine;
+using Halvorn.Engine.Ecs;
+
+namespace Client.Scripts.Korvath.Events
+{
+    /// <summary>A hero was created on the field (a new summon or one brought back at a level start).</summary>
+    public sealed class HeroSummonedEvent : GlobalEvent
+    {
+        public HeroSummonedEvent(string heroId)
+        {
+            HeroId = heroId;
+        }
+
+        public string HeroId { get; }
+    }
+}
+
+namespace Client.Scripts.Korvath.Systems
+{
+    /// <summary>
+    /// Turns hero requests into heroes, and at every level start asks for the heroes that come back: the permanent
+    /// ones and the timed ones whose time has not run out, each with the time it has left. Within a level the heroes
+    /// come back from the battle save instead and are skipped here.
+    /// </summary>
+    public sealed class CreateHeroesSystem : IEcsInitSystem, IEcsRunSystem
+    {
+        private readonly List<int> _pending = new();
+        private EcsWorld _world = null!;
+        private EcsFilter _requestsFilter = null!;
+        private EcsFilter _createdHeroes = null!;
+        private bool _heroTransferAnalyticsNeeded;
+
+        public void Init(EcsSystems systems)
+        {
+            _world = systems.GetWorld();
+            _requestsFilter = _world.Filter<CreateHeroRequestComponent>().End();
+            _createdHeroes = _world.Filter<HeroComponent>().Exc<DestroyedComponent>().Exc<DestroyedFromSaveComponent>().End();
+            HeroesSummonServiceComponent? summon = Service.TryGet<HeroService>()?.Summon;
+            if (summon == null)
+            {
+                return;
+            }
+
+            foreach (string heroId in summon.GetPermanentlySummonedHeroes().ToArray())
+            {
+                if (!string.IsNullOrEmpty(heroId) && !summon.IsHeroSummoned(heroId) && !IsRequested(heroId))
+                {
+                    NewRequest(heroId, false, TimeSpan.Zero);
+                }
+            }
+
+            DateTime now = HeroService.Now;
+            Dictionary<string, DateTime> destroyTimes = Data.Meta.Heroes.HeroDestroyTimestamps.Value;
+            foreach (string heroId in Data.Configs.HeroesConfig?.AvailableHeroes ?? Array.Empty<string>())
+            {
+                if (destroyTimes.TryGetValue(heroId, out DateTime destroyAt) && destroyAt > now && !summon.IsHeroSummoned(heroId) && !IsRequested(heroId))
+                {
+                    NewRequest(heroId, true, destroyAt - now);
+                }
+            }
+        }
+
+        public void Run(EcsSystems systems)
+        {
+            if (_requestsFilter.Count > 0)
+            {
+                HandleRequests();
+            }
+
+            if (_heroTransferAnalyticsNeeded)
+            {
+                _heroTransferAnalyticsNeeded = false;
+                EcsPool<IdComponent> ids = Data.Battle.Pools.IdPool;
+                foreach (int hero in _createdHeroes)
+                {
+                    HeroService.Analytics?.SendHeroTransferEvent(ids.Get(hero).Id ?? string.Empty);
+                }
+            }
+        }
+
+        /// <summary>Makes the hero on the tile; -1 (logged) for an id without a template.</summary>
+        public static int CreateHero(EcsWorld world, string heroId, Vector2Int tile)
+        {
+            Template? template = Data.Configs.HeroesObjectsConfig?.GetHeroTemplate(heroId);
+            if (template == null)
+            {
+                ErrorLog.Write("Unknown hero id: " + heroId);
+                return -1;
+            }
+
+            SceneObject body = template.Instantiate(null);
+            Hero? hero = body.GetComponent<Hero>();
+            if (hero == null)
+            {
+                ErrorLog.Write("CreateHeroesSystem: the template " + template.Path + " of hero " + heroId + " has no Hero; no hero is created");
+                SceneObject.Destroy(body);
+                return -1;
+            }
+
+            LevelMapService? maps = Service.TryGet<LevelMapService>();
+            float height = maps != null && maps.HasMaps ? maps.Height.GetTileHeight(tile) : 0f;
+            body.Transform.Position = new Vector3(tile.Y, height, tile.X);
+            int entity = hero.SetupEntity(world, tile);
+            Data.Battle.Pools.JustSpawnedPool.Add(entity);
+            Data.Battle.Empty.NeedSave = true;
+            return entity;
+        }
+
+        private void HandleRequests()
+        {
+            _pending.Clear();
+            foreach (int request in _requestsFilter)
+            {
+                _pending.Add(request);
+            }
+
+            Pools pools = Data.Battle.Pools;
+            HeroesSummonServiceComponent? summon = Service.TryGet<HeroService>()?.Summon;
+            CreateUnitService? units = Service.TryGet<CreateUnitService>();
+            foreach (int request in _pending)
+            {
+                string heroId = pools.IdPool.Has(request) ? pools.IdPool.Get(request).Id ?? string.Empty : string.Empty;
+                CreateHeroRequestComponent data = pools.CreateHeroRequestPool.Get(request);
+                Vector2Int? tile = pools.PositionPool.Has(request) ? pools.PositionPool.Get(request).Position : null;
+                _world.DelEntity(request);
+
+                // One hero of a kind: two requests in one frame would otherwise make two.
+                if (summon != null && summon.IsHeroSummoned(heroId))
+                {
+                    EngineLog.Warning("CreateHeroesSystem: hero " + heroId + " is on the field already; the request is dropped");
+                    continue;
+                }
+
+                if (tile == null)
+                {
+                    if (units == null || !units.FindEmptyPlaceForUnit(out Vector2Int free))
+                    {
+                        EngineLog.Warning("Can't find place to position hero");
+                        continue;
+                    }
+
+                    tile = free;
+                }
+
+                int hero = CreateHero(_world, heroId, tile.Value);
+                if (hero < 0)
+                {
+                    continue;
+                }
+
+                if (data.HasLifetime)
+                {
+                    ref DelayedDestroyComponent lifetime = ref pools.DelayedDestroyPool.Add(hero);
+                    lifetime.TimeLeft = data.HeroLifetime;
+                    lifetime.InitialValue = data.HeroLifetime;
+                    lifetime.OfflineUpdate = true;
+                }
+
+                Service.TryGet<GlobalEventDispatcher>()?.Dispatch(new HeroSummonedEvent(heroId));
+            }
+        }
+
+        private bool IsRequested(string heroId)
+        {
+            EcsPool<IdComponent> ids = Data.Battle.Pools.IdPool;
+            foreach (int request in _requestsFilter)
+            {
+                if (ids.Has(request) && ids.Get(request).Id == heroId)
+                {
+                    return true;
+                }
+            }
+
+            return false;
+        }
+
+        private void NewRequest(string heroId, bool hasLifetime, TimeSpan lifetime)
+        {
+            Pools pools = Data.Battle.Pools;
+            int request = _world.NewEntity();
+            ref CreateHeroRequestComponent component = ref pools.CreateHeroRequestPool.Add(request);
+            component.HasLifetime = hasLifetime;
+            component.HeroLifetime = lifetime;
+            pools.IdPool.Add(request).Id = heroId;
+            _heroTransferAnalyticsNeeded = true;
+        }
+    }
+
+    /// <summary>A hero leaving the field forgets its stored times, so a timed hero whose time ran out stays away at the next level.</summary>
+    public sealed class DestroyedHeroesSystem : IEcsInitSystem, IEcsRunSystem
+    {
+        private EcsFilter _destroyedHeroes = null!;
+
+        public void Init(EcsSystems systems) =>
+            _destroyedHeroes = systems.GetWorld().Filter<HeroComponent>().Inc<DestroyedComponent>().End();
+
+        public void Run(EcsSystems systems)
+        {
+            if (_destroyedHeroes.Count == 0)
+            {
+                return;
+            }
+
+            HeroesSummonServiceComponent? summon = Service.TryGet<HeroService>()?.Summon;
+            EcsPool<IdComponent> ids = Data.Battle.Pools.IdPool;
+            foreach (int hero in _destroyedHeroes)
+            {
+                if (ids.Has(hero) && ids.Get(hero).Id is string heroId)
+                {
+                    summon?.EraseSummonTimestamps(heroId);
+                }
+            }
+        }
+    }
+}
+
+namespace Client.Scripts.Korvath.Services
+{
+    /// <summary>The hero steps of the battle-world migrations; the migrate system calls them in version order.</summary>
+    public static class HeroWorldMigrations
+    {
+        /// <summary>
+        /// The first-hero gift (version 1.3.0): when the knight is offered, the remote gift switch is on, the current
+        /// level is past the knight's unlock level and the knight is not permanent yet, it joins the permanent list, so
+        /// that the hero creation brings it onto the field at this level start. True when it was added.
+        /// </summary>
+        public static bool GiveFirstHeroGift()
+        {
+            HeroesConfig? heroes = Data.Configs.HeroesConfig;
+            HeroesSummonServiceComponent? summon = Service.TryGet<HeroService>()?.Summon;
+            if (heroes == null || summon == null || !heroes.IsHeroAvailable(HeroesIds.KnightId) || !RemoteConfigWrapper.FirstHeroGift
+                || Data.Meta.CurrentLevel.Value <= heroes.GetHeroUnlockedLevel(HeroesIds.KnightId) || summon.IsHeroPermanentlySummoned(HeroesIds.KnightId))
+            {
+                return false;
+            }
+
+            summon.AddPermanentlySummonedHero(HeroesIds.KnightId);
+            return true;
+        }
+
+        /// <summary>
+        /// The hero part of version 1.2.0: with at least one hero offered, every offered hero whose unlock level is below
+        /// the current level and who is not freed yet is freed. (The clean-ups of that version belong to the save.)
+        /// </summary>
+        public static void UnlockPassedHeroes()
+        {
+            HeroesConfig? heroes = Data.Configs.HeroesConfig;
+            UnlockHeroServiceComponent? unlock = Service.TryGet<HeroService>()?.Unlock;
+            if (heroes == null || unlock == null)
+            {
+                return;
+            }
+
+            foreach (string heroId in heroes.AvailableHeroes)
+            {
+                if (heroes.GetHeroUnlockedLevel(heroId) < Data.Meta.CurrentLevel.Value)
+                {
+                    unlock.UnlockHero(heroId);
+                }
+            }
+        }
+    }
+}

@@ -1,0 +1,163 @@
+using Client.Scripts.Korvath;
+using Client.Scripts.Korvath.Events;
+using Client.Scripts.Korvath.Services;
+using Client.Scripts.Ui;
+using Halvorn.Engine;
+
+namespace Client.Scripts.Ui.Controllers;
+
+/// <summary>The bank screen was opened.</summary>
+public sealed class BankScreenShownEvent : GlobalEvent
+{
+}
+
+/// <summary>The library screen was opened.</summary>
+public sealed class LibraryScreenShownEvent : GlobalEvent
+{
+}
+
+/// <summary>The reward-chest screen was opened.</summary>
+public sealed class ChestScreenShown : GlobalEvent
+{
+}
+
+/// <summary>The fortune-wheel screen was opened.</summary>
+public sealed class FortuneWheelScreenShown : GlobalEvent
+{
+}
+
+/// <summary>The heroes screen was opened.</summary>
+public sealed class HeroesScreenShown : GlobalEvent
+{
+}
+
+/// <summary>
+/// A meta screen that is not built yet: a full-screen panel with its title and a close button, so that the buttons
+/// that open it lead somewhere. Each screen's own work replaces its class with the real one under the same name.
+/// All of them share the template "PlainScreen" (bind "Title" and "CloseButton").
+/// </summary>
+public abstract class PlainScreen : FullScreenPanelController
+{
+    public const string TemplateName = "PlainScreen";
+    public const string CloseButtonId = "PlainScreen_Close";
+
+    private readonly string _panelName;
+    private readonly string _titleKey;
+    private ActionBind? _close;
+
+    protected PlainScreen(string panelName, string titleKey)
+    {
+        _panelName = panelName;
+        _titleKey = titleKey;
+    }
+
+    public string ScreenName => _panelName;
+
+    public ActionBind? Close => _close;
+
+    public override void Init(Panel panel)
+    {
+        base.Init(panel);
+        panel.Bind<LocalisedLabelBind>("Title").SetLocalisation(_titleKey);
+        _close = UiUtils.CreateActionBind(panel, "CloseButton", CloseButtonId, true);
+        _close.Triggered += OnClose;
+        Announce();
+    }
+
+    public override void DeInit()
+    {
+        base.DeInit();
+        if (_close != null)
+        {
+            _close.Triggered -= OnClose;
+        }
+
+        if (Panel.IsAlive() && Panel.SceneObject.IsAlive())
+        {
+            SceneObject.Destroy(Panel.SceneObject);
+        }
+    }
+
+    /// <summary>The screen's shown event, when it has one.</summary>
+    protected virtual void Announce()
+    {
+    }
+
+    private void OnClose() => Service.TryGet<UiManager>()?.Hide(_panelName);
+}
+
+/// <summary>The library ("UpgradeBuildingsScreen").</summary>
+public sealed class LibraryScreen : PlainScreen
+{
+    public const string PanelName = "UpgradeBuildingsScreen";
+
+    public LibraryScreen()
+        : base(PanelName, "UI.Library.Title")
+    {
+    }
+
+    protected override void Announce() => Service.GlobalEvent?.Dispatch(new LibraryScreenShownEvent());
+}
+
+public sealed class FortuneWheelScreen : PlainScreen
+{
+    public const string PanelName = "FortuneWheelScreen";
+
+    public FortuneWheelScreen()
+        : base(PanelName, "UI.FortuneWheel.Title")
+    {
+    }
+
+    protected override void Announce() => Service.GlobalEvent?.Dispatch(new FortuneWheelScreenShown());
+}
+
+public sealed class HeroesScreen : PlainScreen
+{
+    public const string PanelName = "HeroesScreen";
+
+    public HeroesScreen()
+        : base(PanelName, "UI.Heroes.Title")
+    {
+    }
+
+    protected override void Announce() => Service.GlobalEvent?.Dispatch(new HeroesScreenShown());
+}
+
+/// <summary>The double-income offer; the economy work makes it a popup that grows out of its button.</summary>
+public sealed class DoubleIncomePopup : PlainScreen
+{
+    public const string PanelName = "DoubleIncomePopup";
+
+    public DoubleIncomePopup()
+        : base(PanelName, "UI.DoubleIncome.Title")
+    {
+    }
+
+    /// <summary>The point the popup would grow out of; kept until the popup has its animation.</summary>
+    public Transform? AnimationRoot { get; private set; }
+
+    public void SetAnimationRootTransform(Transform? root, bool playShownAnimation) => AnimationRoot = root;
+}
+
+/// <summary>The hero timers of the main screen's right-bottom container; empty until the heroes are on the field.</summary>
+public sealed class HeroTimersSubpanel : ISubpanelController
+{
+    public void Init(Panel panel)
+    {
+    }
+
+    public void DeInit()
+    {
+    }
+}
+
+/// <summary>The HUD-bonus button of the right-bottom container; it stays empty until the HUD bonus is built.</summary>
+public sealed class HudBonusButton : BaseScreenSubpanel
+{
+    public const string TemplateName = "HudBonusButton";
+
+    /// <summary>The main screen's resource bar the bonus flies to.</summary>
+    public ResourcesTopPanel? ResourcesTopPanel { get; private set; }
+
+    public void Setup(ResourcesTopPanel? resources) => ResourcesTopPanel = resources;
+}

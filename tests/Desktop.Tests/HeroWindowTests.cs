@@ -1,0 +1,59 @@
+using Halvorn.Tests.Support;
+
+namespace Halvorn.Desktop.Tests;
+
+[Collection("Window")]
+public sealed class HeroWindowTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "halvorn-hero-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        try
+        {
+            Directory.Delete(_dir, recursive: true);
+        }
+        catch (DirectoryNotFoundException)
+        {
+        }
+    }
+
+    [WindowFact]
+    public void OnTheFourthLevelTheDevelopmentKeySummonsTheKnightOntoTheFirstFreeTileBeforeTheGatesAndADragMovesIt()
+    {
+        Directory.CreateDirectory(_dir);
+        string before = Path.Combine(_dir, "before.png");
+        string after = Path.Combine(_dir, "knight.png");
+        string moved = Path.Combine(_dir, "moved.png");
+        string script = Path.Combine(_dir, "knight.script");
+        File.WriteAllText(
+            script,
+            $"at 200 screenshot {before}\nat 210 key Alpha1\nat 260 screenshot {after}\n"
+            + $"at 270 press tile 1 0\nat 273 move tile 1 1\nat 276 move tile 2 1\nat 280 release\nat 320 screenshot {moved}\nat 330 quit\n");
+
+        GameProcess.Result run = GameProcess.Run(
+            new[] { "--data-dir", Path.Combine(_dir, "data"), "--level", "4", "--seed", "1", "--fixed-dt", "0.05", "--mute", "--log-level", "info", "--input-script", script },
+            window: true,
+            TimeSpan.FromMinutes(2));
+
+        Assert.True(run.ExitCode == 0, run.Output);
+        Assert.DoesNotContain("ERROR", run.Output, StringComparison.Ordinal);
+
+        // The knight stands on the first free tile after the tent's rows, in the first column, left of the tent: its
+        // blue cape and its gold shield appear there, where the field showed only grass before.
+        static bool Cape(byte r, byte g, byte b) => b > 140 && r < 90 && g < 130 && b > g + 50;
+        static bool Shield(byte r, byte g, byte b) => r > 150 && g > 110 && b < 80 && r > g + 20;
+        PngImage empty = PngImage.Load(before);
+        PngImage knight = PngImage.Load(after);
+        (int capeBefore, int capeAfter) = (empty.Count(60, 560, 200, 720, Cape), knight.Count(60, 560, 200, 720, Cape));
+        (int shieldBefore, int shieldAfter) = (empty.Count(60, 560, 200, 720, Shield), knight.Count(60, 560, 200, 720, Shield));
+        Assert.True(capeBefore < 10 && capeAfter > 60, $"cape pixels before {capeBefore}, after {capeAfter}");
+        Assert.True(shieldBefore < 10 && shieldAfter > 15, $"shield pixels before {shieldBefore}, after {shieldAfter}");
+
+        // Dragged from (1, 0) to (2, 1) it stands one tile further and one column to the right.
+        PngImage dragged = PngImage.Load(moved);
+        int capeLeft = dragged.Count(60, 620, 150, 700, Cape);
+        int capeMoved = dragged.Count(150, 560, 230, 640, Cape);
+        Assert.True(capeLeft < 10 && capeMoved > 60, $"cape pixels on the old tile {capeLeft}, on the new one {capeMoved}");
+    }
+}

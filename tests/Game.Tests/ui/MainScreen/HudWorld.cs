@@ -1,0 +1,56 @@
+using Client.Scripts.DataStorage;
+using Client.Scripts.Korvath.Services;
+using Client.Scripts.Ui;
+using Client.Scripts.Ui.Controllers;
+using Halvorn.Game.Tests.Ui.Popups;
+
+namespace Halvorn.Game.Tests.Ui.MainScreens;
+
+/// <summary>
+/// The shipped interface without a battle: the popup world's panel manager and templates, the frame timer, and the
+/// main screen shown with a game clock the test moves by hand.
+/// </summary>
+internal sealed class HudWorld : IDisposable
+{
+    public HudWorld(int level = 1, Action<UiManager>? beforeShow = null)
+    {
+        Popups = new PopupWorld();
+        GlobalService.Create();
+        if (Service.TryGet<TimestampService>() == null)
+        {
+            // The counters and timers read the level's clock.
+            Service.Register(new TimestampService());
+        }
+
+        Data.Meta.CurrentLevel.Value = level;
+        beforeShow?.Invoke(Popups.Ui);
+        Screen = Ui.Show<MainScreen>(MainScreen.PanelName);
+    }
+
+    public PopupWorld Popups { get; }
+
+    public UiManager Ui => Popups.Ui;
+
+    public MainScreen Screen { get; }
+
+    public T Add<T>(string template, MainScreenParent parent = MainScreenParent.TopParent)
+        where T : BaseScreenSubpanel, new() =>
+        Screen.AddSubpanel<T>(template, Screen.GetParent(parent)!);
+
+    /// <summary>Moves the game clock on by <paramref name="seconds"/> (the step the next frame reads).</summary>
+    public void StepGameClock(double seconds)
+    {
+        var time = Data.Battle.Time;
+        time.LastGameTimestamp = time.CurrGameTimestamp;
+        time.CurrGameTimestamp += TimeSpan.FromSeconds(seconds);
+    }
+
+    public void RunFrames(int count) => Popups.RunFrames(count);
+
+    public void Dispose()
+    {
+        // The full-screen count is process-wide: every screen a test opened is closed again.
+        Ui.DestroyAllPanels();
+        Popups.Dispose();
+    }
+}
