@@ -35,6 +35,9 @@ public sealed class GameBootOptions
     /// local profile sign-in with its prompt).
     /// </summary>
     public CloudSaveServices? CloudSave { get; init; }
+
+    /// <summary>The in-app purchase store (null: the sandbox store over the settings; no payment exists).</summary>
+    public Halvorn.Platform.Store.IPurchaseStore? Store { get; init; }
 }
 
 /// <summary>
@@ -57,10 +60,12 @@ public static class GameEntry
         Velbrin.Use(sdk);
         VelbrinApp.Init(settings.Sdk.AppKey);
         CloudSavePlatform.Use(options.CloudSave ?? CreateCloudSaveServices(runtime, settings));
+        Client.Scripts.Korvath.Purchases.StorePlatform.Use(options.Store ?? new Halvorn.Platform.Store.SandboxPurchaseStore(runtime, settings.Store));
 
         string? firstScene = options.FirstScene;
 #if FENWOLD_DEVELOPMENT
         firstScene = Client.Scripts.Korvath.Controllers.DevelopmentPopup.TakeFromFirstScene(firstScene);
+        firstScene = Client.Scripts.Korvath.Controllers.DevelopmentPurchase.TakeFromFirstScene(firstScene);
 #endif
         string scene = string.IsNullOrEmpty(firstScene) ? Client.Scripts.Korvath.Loading.Scenes.Loading : firstScene;
         runtime.Scenes.BootInto(scene);

@@ -9,32 +9,19 @@ namespace Halvorn.Desktop.Tests;
 [Collection("Window")]
 public sealed partial class PopupWindowTests : IDisposable
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "halvorn-popup-" + Guid.NewGuid().ToString("N"));
+    private readonly GameDataFolder _folder = new("halvorn-popup-");
 
-    public PopupWindowTests()
-    {
-        Directory.CreateDirectory(_dir);
-        File.WriteAllText(Path.Combine(_dir, "settings.json"), """{ "sdk": { "framesPerStage": 0 } }""");
-    }
+    private string Dir => _folder.Path;
 
-    public void Dispose()
-    {
-        try
-        {
-            Directory.Delete(_dir, recursive: true);
-        }
-        catch (DirectoryNotFoundException)
-        {
-        }
-    }
+    public void Dispose() => _folder.Dispose();
 
     [WindowFact]
     public void AConfirmationZoomsOutOfTheBuyButtonAndStandsInTheMiddleOnceShown()
     {
-        string shownShot = Path.Combine(_dir, "shown.png");
+        string shownShot = Path.Combine(Dir, "shown.png");
         GameProcess.Result shown = Run("ConfirmationPopup", 300, shownShot);
         int opened = OpenedFrame(shown.Output);
-        string midShot = Path.Combine(_dir, "mid.png");
+        string midShot = Path.Combine(Dir, "mid.png");
         GameProcess.Result mid = Run("ConfirmationPopup", opened + 7, midShot);
         Assert.Equal(opened, OpenedFrame(mid.Output));
 
@@ -60,7 +47,7 @@ public sealed partial class PopupWindowTests : IDisposable
     [WindowFact]
     public void ATutorialMessageStandsInItsBoxAtTheTopBelowTheResourceBar()
     {
-        string shot = Path.Combine(_dir, "message.png");
+        string shot = Path.Combine(Dir, "message.png");
         Run("TutorialMessage", 270, shot);
         PngImage image = PngImage.Load(shot);
 
@@ -110,7 +97,7 @@ public sealed partial class PopupWindowTests : IDisposable
         GameProcess.Result run = GameProcess.Run(
             new[]
             {
-                "--data-dir", _dir, "--scene", "Popup:" + panel, "--frames", frames.ToString(CultureInfo.InvariantCulture),
+                "--data-dir", Dir, "--scene", "Popup:" + panel, "--frames", frames.ToString(CultureInfo.InvariantCulture),
                 "--fixed-dt", "0.0166667", "--log-level", "info", "--screenshot", shot,
             },
             window: true,

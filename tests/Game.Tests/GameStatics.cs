@@ -27,9 +27,11 @@ internal static class GameStatics
         CameraService.ResetLimits();
         Client.Scripts.Tools.Audio.AudioManager.ForgetInstance();
         CloudSavePlatform.Reset();
+        Client.Scripts.Korvath.Purchases.StorePlatform.Reset();
         Client.Scripts.Ui.Controllers.ReturnScreenStandIn.Forget();
 #if FENWOLD_DEVELOPMENT
         Client.Scripts.Korvath.Controllers.DevelopmentPopup.Forget();
+        Client.Scripts.Korvath.Controllers.DevelopmentPurchase.Forget();
 #endif
         Data.Reset();
     }

@@ -15,8 +15,12 @@ public class FolderDirectionTests
     /// <summary>Today's arrows, "from -> to".</summary>
     public static readonly string[] Arrows =
     [
+        "analytics -> battlefield",
+        "analytics -> economy",
         "analytics -> foundation",
         "analytics -> heroes",
+        "analytics -> persistence",
+        "analytics -> screens",
         "analytics -> ui",
         "analytics -> world",
         "battlefield -> analytics",
@@ -29,8 +33,10 @@ public class FolderDirectionTests
         "battlefield -> tutorial",
         "battlefield -> ui",
         "battlefield -> world",
+        "debug -> economy",
         "debug -> foundation",
         "debug -> ui",
+        "economy -> analytics",
         "economy -> foundation",
         "economy -> heroes",
         "economy -> world",
@@ -63,6 +69,7 @@ public class FolderDirectionTests
         "presentation -> foundation",
         "presentation -> ui",
         "presentation -> world",
+        "screens -> economy",
         "screens -> foundation",
         "screens -> ui",
         "tutorial -> foundation",

@@ -101,8 +101,7 @@ public class SaveAndLoadSystemTests
         MatchMarks();
         var analytics = new AnalyticsService();
         Service.Register(analytics);
-        var reports = new List<(string Message, string Details)>();
-        analytics.EngineExceptionReported += (message, details) => reports.Add((message, details));
+        using var recorder = new AnalyticsRecorder();
         int enemy = -1;
 
         (LoadGameSystem load, _) = world.StartBattle(w =>
@@ -126,7 +125,7 @@ public class SaveAndLoadSystemTests
         Assert.Equal(0, world.World.Filter<GameLoadedComponent>().End().Count);
         Assert.Single(world.Errors, e => e == LoadGameSystem.CorruptedMessage);
         Assert.Equal(2, world.Errors.Count()); // the reason, then the corrupted message
-        (string message, string details) = Assert.Single(reports);
+        (string message, string details) = Assert.Single(EngineExceptions(recorder));
         Assert.Equal(LoadGameSystem.CorruptedMessage, message);
         JObject json = JObject.Parse(details);
         Assert.Equal(JTokenType.Integer, json["levelNumber"]!.Type);
@@ -193,8 +192,7 @@ public class SaveAndLoadSystemTests
         using var world = new SaveWorld();
         var analytics = new AnalyticsService();
         Service.Register(analytics);
-        int reports = 0;
-        analytics.EngineExceptionReported += (_, _) => reports++;
+        using var recorder = new AnalyticsRecorder();
         world.StartBattle();
         world.Frame();
         byte[] previous = File.ReadAllBytes(SaveWorld.SavePath);
@@ -211,7 +209,7 @@ public class SaveAndLoadSystemTests
         world.Frame();
 
         Assert.Equal(previous, File.ReadAllBytes(SaveWorld.SavePath));
-        Assert.Equal(2, reports);
+        Assert.Equal(2, EngineExceptions(recorder).Count);
         Assert.Equal(2, world.Errors.Count(e => e == "Save size potentially exceeds 1MB size. Write to file will be skipped."));
         Assert.False(Data.Battle.Empty.NeedSave);
 
@@ -344,4 +342,8 @@ public class SaveAndLoadSystemTests
         Data.Meta.CurrentLevelTemplate.Value = Template;
         Data.Meta.CurrentLevelVersion.Value = 3;
     }
+
+    private static List<(string Message, string Details)> EngineExceptions(AnalyticsRecorder recorder) =>
+        recorder.Calls.Where(c => c.Call == "trackEvent" && (string?)c.Args[0] == "engine_exception_custom")
+            .Select(c => ((string)c.Args[1]!, (string)c.Args[2]!)).ToList();
 }

@@ -87,7 +87,7 @@ public sealed class HeroLevelupServiceComponent : HeroWorldComponent
             levelGained = true;
         }
 
-        HeroService.Analytics?.SendExpIncomeEvent(expAmount, GetHeroLevel(heroId), analyticsSource, price, currency);
+        HeroService.Analytics?.SendExpIncomeEvent(expAmount, GetHeroLevel(heroId), analyticsSource ?? string.Empty, (int)MathF.Round(price), currency);
         foreach (Action<string, int, bool> callback in HeroExpIncreased.ToArray())
         {
             callback(heroId, expAmount, levelGained);

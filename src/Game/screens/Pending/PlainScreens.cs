@@ -6,11 +6,6 @@ using Halvorn.Engine;
 
 namespace Client.Scripts.Ui.Controllers;
 
-/// <summary>The bank screen was opened.</summary>
-public sealed class BankScreenShownEvent : GlobalEvent
-{
-}
-
 /// <summary>The library screen was opened.</summary>
 public sealed class LibraryScreenShownEvent : GlobalEvent
 {

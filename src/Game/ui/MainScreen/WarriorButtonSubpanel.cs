@@ -153,7 +153,7 @@ public sealed class WarriorButtonSubpanel : ISubpanelController
         }
 
         battle.NeedSave = true;
-        Service.TryGet<AnalyticsService>()?.SendOutcomeGold(battle.MoneyCount.Value, cost, "unit", "warrior", string.Empty);
+        Service.TryGet<AnalyticsService>()?.SendOutcomeGold(battle.MoneyCount.Value.Value, cost.Value, "unit", "warrior", string.Empty);
         battle.WarriorsBought.Value = battle.WarriorsBought.Value + 1;
         int newLevel = shop?.CurrentWarriorLevel ?? 1;
         if (newLevel != prevLevel)

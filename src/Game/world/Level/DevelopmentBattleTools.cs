@@ -44,6 +44,7 @@ public sealed partial class DevelopmentBattleTools : Behaviour
     {
 #if FENWOLD_DEVELOPMENT
         DevelopmentPopup.Update();
+        DevelopmentPurchase.Update();
 #endif
         if (Input.GetKeyDown(RestartKey) && Data.Battle.Empty.GameStarted.Value)
         {

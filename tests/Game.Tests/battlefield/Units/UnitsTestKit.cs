@@ -32,8 +32,8 @@ internal sealed class UnitsTestKit : IDisposable
         Kit.Configs.WarriorsConfig = Resources.Load<WarriorsConfig>(ConfigPath.WarriorsConfig);
         Kit.Configs.WarriorShopConfig = new WarriorShopConfig(shopJson);
         Data.Meta.Cards.Setup();
+        Recorder = new AnalyticsRecorder();
         Analytics = new AnalyticsService();
-        Analytics.ItemReported += Reports.Add;
         Service.Register(Analytics);
         Units = new CreateUnitService();
         Service.Register(Units);
@@ -48,7 +48,10 @@ internal sealed class UnitsTestKit : IDisposable
 
     public AnalyticsService Analytics { get; }
 
-    public List<ItemAnalyticsReport> Reports { get; } = new();
+    public AnalyticsRecorder Recorder { get; }
+
+    /// <summary>The item gains sent so far.</summary>
+    public List<ItemAnalyticsReport> Reports => Recorder.Items;
 
     public CreateUnitService Units { get; }
 
@@ -151,6 +154,7 @@ internal sealed class UnitsTestKit : IDisposable
     public void Dispose()
     {
         Systems?.Destroy();
+        Recorder.Dispose();
         Kit.Dispose();
     }
 }

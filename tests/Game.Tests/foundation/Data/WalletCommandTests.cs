@@ -91,10 +91,9 @@ public class WalletCommandTests
     {
         using var world = new DataWorld();
         world.CreateData();
-        var analytics = new AnalyticsService();
-        var reports = new List<ItemAnalyticsReport>();
-        analytics.ItemReported += reports.Add;
-        world.StartLevelServices(analytics);
+        using var engine = Halvorn.Tests.Support.TestRuntime.Create(store: world.Store);
+        using var recorder = new AnalyticsRecorder(runtime: engine.Runtime);
+        world.StartLevelServices(new AnalyticsService());
         List<CardsAddEvent> events = world.Record<CardsAddEvent>();
         Data.Configs.CardsConfig = new CardsConfig(Cards);
         Data.Meta.Cards.Setup();
@@ -117,7 +116,7 @@ public class WalletCommandTests
                 new ItemAnalyticsReport("archer", 3, 0, 1, "chest_gate", "card", SourceType.Free, "Epic"),
                 new ItemAnalyticsReport("archer", 2, 3, 1, "offer", "card", SourceType.IAP, "Epic"),
             },
-            reports);
+            recorder.Items);
         Assert.Equal(new[] { ("archer", 3), ("archer", 2) }, events.Select(e => (e.CardId, e.Count)));
     }
 
@@ -161,10 +160,9 @@ public class WalletCommandTests
     {
         using var world = new DataWorld();
         world.CreateData();
-        var analytics = new AnalyticsService();
-        var reports = new List<ItemAnalyticsReport>();
-        analytics.ItemReported += reports.Add;
-        world.StartLevelServices(analytics);
+        using var engine = Halvorn.Tests.Support.TestRuntime.Create(store: world.Store);
+        using var recorder = new AnalyticsRecorder(runtime: engine.Runtime);
+        world.StartLevelServices(new AnalyticsService());
         List<GoldIncomeEvent> gold = world.Record<GoldIncomeEvent>();
         List<SoftChangedEvent> soft = world.Record<SoftChangedEvent>();
         List<HardChangedEvent> hard = world.Record<HardChangedEvent>();
@@ -181,7 +179,7 @@ public class WalletCommandTests
         Assert.True(command.Result);
         TimeSkipperAnalyticsComponent counters = Data.Battle.Pools.TimeSkipperAnalyticsPool.Get(staticEntity);
         Assert.Equal((90, 0), (counters.Minutes, counters.EnemiesKilled));
-        Assert.Equal(new ItemAnalyticsReport("timeskip_5436", 90, 1, 1, "hud_bonus", "boosters", SourceType.Ads, string.Empty), Assert.Single(reports));
+        Assert.Equal(new ItemAnalyticsReport("timeskip_5436", 90, 1, 1, "hud_bonus", "boosters", SourceType.Ads, string.Empty), Assert.Single(recorder.Items));
         Assert.False(Data.Battle.Empty.NeedSave);
         Assert.Empty(gold);
         Assert.Empty(soft);

@@ -27,6 +27,12 @@ internal sealed class HeroKit : IDisposable
     {
         Units = new UnitsTestKit();
         GameTypes.RegisterAll();
+        if (Service.TryGet<TimestampService>() == null)
+        {
+            // The hero analytics time their measures on the level's clock.
+            Service.Register(new TimestampService());
+        }
+
         Client.Scripts.DataStorage.Configs configs = Units.Kit.Configs;
         configs.HeroesConfig = new HeroesConfig(heroesJson ?? Shipped(HeroesConfig.Key));
         configs.HeroAbilitiesConfig = new HeroAbilitiesConfig(Shipped(HeroAbilitiesConfig.Key));
@@ -37,7 +43,6 @@ internal sealed class HeroKit : IDisposable
             Data.Meta.Cards.Setup();
         }
 
-        Units.Analytics.Heroes.HeroReported += Reports.Add;
         Now = Start;
     }
 
@@ -53,7 +58,11 @@ internal sealed class HeroKit : IDisposable
 
     public HeroesInteractionSystem Interaction { get; } = new();
 
-    public List<HeroAnalyticsReport> Reports { get; } = new();
+    /// <summary>The hero tag events the analytics sent, read back from the recorded SDK calls.</summary>
+    public List<HeroAnalyticsReport> Reports => Units.Recorder.Calls
+        .Where(c => c.Call == "trackTagEvent")
+        .Select(c => HeroAnalyticsReport.From(c.Args))
+        .ToList();
 
     public EcsWorld World => Units.World;
 
@@ -156,4 +165,34 @@ internal sealed class HeroKit : IDisposable
     }
 
     private static string Shipped(string key) => Resources.Load<TextAsset>("Configs/" + key)!.Text;
+}
+
+/// <summary>A hero tag event as sent: its name, the hero, its first number, the level, the source and the price.</summary>
+internal readonly record struct HeroAnalyticsReport(string Name, string? HeroId, double Amount, int LevelOrCost, string? Source, float Price)
+{
+    public static HeroAnalyticsReport From(object?[] args)
+    {
+        // The payload is whichever text names the hero or the source (the experience gain sends its own data first).
+        Newtonsoft.Json.Linq.JObject payload = new();
+        foreach (object? arg in args.Skip(4))
+        {
+            if (arg is string text && text.StartsWith('{'))
+            {
+                var parsed = Newtonsoft.Json.Linq.JObject.Parse(text);
+                if (parsed["item_id"] != null || parsed["item_source"] != null)
+                {
+                    payload = parsed;
+                    break;
+                }
+            }
+        }
+
+        return new HeroAnalyticsReport(
+            (string)args[0]!,
+            (string?)payload["item_id"],
+            Convert.ToDouble(args[2], System.Globalization.CultureInfo.InvariantCulture),
+            (int?)payload["hero_level"] ?? 0,
+            (string?)payload["item_source"],
+            (float?)payload["price"] ?? 0f);
+    }
 }

@@ -267,6 +267,7 @@ public sealed class CloudSaveAnalyticsTests
     {
         using var world = new CloudWorld();
         Data.Meta.CurrentLevel.Value = 6;
+        Data.Meta.Crystals.CrystalsCount.Value = 7;
         var analytics = new CloudSaveAnalytics(world.Manager);
         analytics.SendShowProgressPopup();
         Service.Create();
@@ -277,7 +278,8 @@ public sealed class CloudSaveAnalyticsTests
 
         object?[][] sent = world.Sink.Calls.Where(c => (string)c.Args[0]! == "tmw_select_progress_popup").Select(c => c.Args).ToArray();
         Assert.Equal(string.Empty, sent[0][5]);
-        Assert.Equal("{\"level\":6}", sent[1][5]);
+        Assert.StartsWith("{\"area_version\":\"1.0\",", (string)sent[1][5]!, StringComparison.Ordinal);
+        Assert.Contains("\"crystalls\":7,", (string)sent[1][5]!, StringComparison.Ordinal);
         Assert.Equal("6", sent[1][1]);
     }
 }

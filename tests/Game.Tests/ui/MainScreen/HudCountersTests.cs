@@ -108,8 +108,7 @@ public class HudCountersTests
         using var w = new HudWorld(level: Math.Max(RemoteConfigWrapper.SettingsAccessLevel, RemoteConfigWrapper.UnlockLevelBank));
         var analytics = new AnalyticsService();
         Service.Register(analytics);
-        var clicks = new List<string>();
-        analytics.ClickReported += clicks.Add;
+        using var recorder = new AnalyticsRecorder();
         ResourcesTopPanel bar = w.Add<ResourcesTopPanel>(ResourcesTopPanel.TemplateName);
         bar.Setup(AnalyticsUiConstants.MainScreen);
 
@@ -120,7 +119,7 @@ public class HudCountersTests
         bar.SetButtonsBlocked(true);
         bar.HammersButton.InvokeButtonClick();
         Assert.False(w.Ui.IsShown(BankScreen.PanelName));
-        Assert.Equal(new[] { "ui_main_screen:ui_bank_crystalls_plus" }, clicks);
+        Assert.Equal(new[] { "ui_main_screen:ui_bank_crystalls_plus" }, recorder.Calls.Where(c => c.Call == "trackEvent" && (string?)c.Args[0] == "click").Select(c => (string)c.Args[1]!));
 
         // A tutorial step renews the lock's allow list; the settings button puts itself back on it.
         Data.Battle.UiButtons!.UiButtonsExcludedFromDisable.Clear();

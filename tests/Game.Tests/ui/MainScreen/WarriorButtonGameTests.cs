@@ -76,8 +76,7 @@ public class WarriorButtonGameTests
     public void APressPutsAShopRequestOnTheFreeTileTakesTheGoldReportsItCountsThePurchaseAndPlaysTheSound()
     {
         using var g = new Game();
-        var outcomes = new List<GoldOutcomeReport>();
-        Service.TryGet<AnalyticsService>()!.GoldOutcomeReported += outcomes.Add;
+        using var recorder = new AnalyticsRecorder();
         LargeNumber cost = Data.Battle.Empty.WarriorCost;
         Data.Battle.Empty.MoneyCount.Value = new LargeNumber(cost.Value + 5d);
         Assert.True(Service.TryGet<CreateUnitService>()!.FindPlaceForUnit(out Vector2Int tile));
@@ -96,8 +95,9 @@ public class WarriorButtonGameTests
         Assert.Equal(Data.Configs.WarriorShopConfig!.CurrentWarriorLevel, pools.LevelPool.Get(request).Level);
         Assert.Equal(5d, Data.Battle.Empty.MoneyCount.Value.Value, 6);
         Assert.Equal(1, Data.Battle.Empty.WarriorsBought.Value);
-        GoldOutcomeReport report = Assert.Single(outcomes);
-        Assert.Equal(("unit", "warrior", 5d, cost.Value), (report.ItemType, report.ItemId, report.Remain.Value, report.Difference.Value));
+        object?[] report = Assert.Single(recorder.Tagged("gold_outcome"));
+        var payload = Newtonsoft.Json.Linq.JObject.Parse((string)report[5]!);
+        Assert.Equal(("unit", "warrior", 5d, cost.Value), ((string)payload["item_type"]!, (string)payload["item_id"]!, double.Parse((string)payload["remain"]!, System.Globalization.CultureInfo.InvariantCulture), double.Parse((string)payload["difference"]!, System.Globalization.CultureInfo.InvariantCulture)));
         Assert.True(Data.Battle.Empty.WarriorCost.Value > cost.Value, "the next warrior costs more");
         Assert.Contains(WarriorBuySources(), s => s.IsPlaying);
 
@@ -112,7 +112,7 @@ public class WarriorButtonGameTests
         g.Button.OnBuyWarriorButtonPressed();
         Assert.Empty(g.Requests());
         Assert.Equal(1, Data.Battle.Empty.WarriorsBought.Value);
-        Assert.Single(outcomes);
+        Assert.Single(recorder.Tagged("gold_outcome"));
     }
 
     private static List<AudioSource> WarriorBuySources()

@@ -38,10 +38,9 @@ public class BattleControllerTests
         using var world = new BattleWorld();
         var ui = new UiManager(null);
         Service.Register(ui);
-        var analytics = new AnalyticsService();
-        Service.Register(analytics);
         var reports = new List<string>();
-        analytics.LevelReported += r => reports.Add(r.Name);
+        using var recorder = new AnalyticsRecorder(reports.Add);
+        Service.Register(new AnalyticsService());
         var log = new List<string>();
         int frame = 0;
         DefaultBattleController? controller = null;

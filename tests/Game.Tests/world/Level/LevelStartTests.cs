@@ -132,10 +132,8 @@ public class LevelStartTests
     public void TheLevelStartIsReportedOncePerLevelNumberAndStoredStartTimesAreKept()
     {
         using var world = new BattleWorld();
-        var analytics = new AnalyticsService();
-        Service.Register(analytics);
-        var reports = new List<LevelAnalyticsReport>();
-        analytics.LevelReported += reports.Add;
+        using var recorder = new AnalyticsRecorder();
+        Service.Register(new AnalyticsService());
         Data.Meta.CurrentLevel.Value = 4;
         DateTime stored = BattleWorld.Start.AddDays(-1);
         Data.Battle.StartLevelDateTime.Value = stored;
@@ -148,8 +146,9 @@ public class LevelStartTests
 
         Assert.Equal(stored, Data.Battle.StartLevelDateTime.Value);
         Assert.Equal(BattleWorld.Start, Data.Battle.StartChunkDateTime.Value);
-        Assert.Equal(new[] { "level_started", "gen_spawn", "area_started" }, reports.Select(r => r.Name));
-        Assert.Equal(BattleWorld.Start, reports[2].Start);
+        // No generator stands on this field, so the level start and the area start are all that is sent.
+        Assert.Equal(new[] { "level_started", "area_started" }, recorder.Names);
+        Assert.Equal(0, (int)recorder.Tagged("area_started").Single()[4]!);
         Assert.Equal(4, Data.Meta.Analytics.LastLevelStartedNumber.Value);
     }
 

@@ -262,7 +262,7 @@ public class GameStagesTests
         kit.Frame();
 
         Assert.False(kit.IsAlive(gates[0]));
-        Assert.Equal(new[] { "level_completed", "hero_transfer", "gen_spawn", "level_started", "stage complete" }, kit.Log);
+        Assert.Equal(new[] { "level_completed", "level_started", "stage complete" }, kit.Log);
         Assert.Equal(gateNumber + 1, Data.Meta.GateNumber.Value);
         Assert.Equal(0, Data.Battle.Empty.BoxCount);
         Assert.True(Data.Battle.Empty.NeedSave);
@@ -354,7 +354,7 @@ public class GameStagesTests
         Data.Battle.Empty.NeedSave = false;
         kit.Frame();
 
-        Assert.Equal(new[] { "level_completed", "hero_transfer", "gen_spawn", "stage complete", "win" }, kit.Log);
+        Assert.Equal(new[] { "level_completed", "stage complete", "win" }, kit.Log);
         Assert.False(kit.IsAlive(gates[2]));
         Assert.False(Data.Battle.Empty.NeedSave);
         Assert.Equal(new Vector2Int(9, 2), Pools.PositionPool.Get(tent.Entity).Position);

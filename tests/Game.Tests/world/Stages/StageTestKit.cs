@@ -49,8 +49,8 @@ internal sealed class StageTestKit : IDisposable
         Ui.AddMapping<GatesUI>(Panels.GatesUi);
         Ui.AddMapping<RewardScreenStandIn>(Panels.RewardScreen);
         Service.Register(new TutorialService());
+        Recorder = new AnalyticsRecorder(Log.Add);
         Analytics = new AnalyticsService();
-        Analytics.LevelReported += r => Log.Add(r.Name);
         Service.Register(Analytics);
         Service.Register(new CreateUnitService());
         Service.GlobalEvent!.AddListener<GameStageCompleteEvent>(_ => Log.Add("stage complete"));
@@ -64,6 +64,8 @@ internal sealed class StageTestKit : IDisposable
     public UiManager Ui { get; }
 
     public AnalyticsService Analytics { get; }
+
+    public AnalyticsRecorder Recorder { get; }
 
     /// <summary>The analytics reports, the stage events and the win callback ("win"), in the order they came.</summary>
     public List<string> Log { get; } = new();
@@ -158,6 +160,7 @@ internal sealed class StageTestKit : IDisposable
             Systems.Destroy();
         }
 
+        Recorder.Dispose();
         Kit.Dispose();
     }
 }

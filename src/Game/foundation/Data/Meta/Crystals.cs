@@ -22,7 +22,7 @@ public sealed class Crystals
     {
         if (!HasEnoughCrystals(count))
         {
-            if (BankScreen.IsBankEnabled())
+            if (BankScreen.IsBankEnabled)
             {
                 UiManager? ui = Service.Get<UiManager>();
                 ui?.Show<NotEnoughCrystalsPopup>(NotEnoughCrystalsPopup.PanelName).SetBankOpenReason(bankOpenReason);
