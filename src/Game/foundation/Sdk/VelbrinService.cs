@@ -1,4 +1,5 @@
 using Client.Scripts.DataStorage;
+using Client.Scripts.Korvath.Analytics;
 using Client.Scripts.Korvath.Components;
 using Client.Scripts.Korvath.Components.Tutorial;
 using Client.Scripts.Korvath.Configs;
@@ -130,7 +131,7 @@ public class VelbrinService : IService
             return;
         }
 
-        Velbrin.TrackInterstitialOffer(place, string.Empty);
+        Service.Require<AnalyticsService>(nameof(VelbrinService)).SendInterstitialOffer(place);
         bool shown = Velbrin.ShowInterstitial(place, onClose, 0);
         if (onClose != null && !shown)
         {

@@ -1,4 +1,5 @@
 using Client.Scripts.DataStorage;
+using Client.Scripts.Korvath.Analytics;
 using Client.Scripts.Korvath.Components;
 using Client.Scripts.Korvath.Components.Tutorial;
 using Client.Scripts.Korvath.Configs;
@@ -56,6 +57,7 @@ public class VelbrinServiceTests
                     AdsPopups.Add(popup);
                 }
             };
+            Service.Register(new AnalyticsService());
             Service.Register(new OffersService());
             Service.Register(Service_);
         }
