@@ -19,8 +19,6 @@ internal static class GameStatics
         SceneLoader.ResetForTests();
         LoadingGame.KeepEngineLogLevel = false;
         LoadingGame.StartLevel = null;
-        VelbrinServiceInputs.Reset();
-        ConfigInputs.Reset();
         VelbrinConfigSource.Current = null!;
         RemoteConfigWrapper.RunsInEditor = false;
         RemoteConfigWrapper.ForgetLocalConfig();

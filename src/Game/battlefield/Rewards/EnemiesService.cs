@@ -135,9 +135,9 @@ public sealed class EnemiesService : IService
         Pools pools = Data.Battle.Pools;
         int level = pools.LevelPool.Has(enemyEntity) ? pools.LevelPool.Get(enemyEntity).Level : 1;
         LargeNumber amount = Data.Configs.EnemyConfig?.GetMoneyReward(EnemyId(enemyEntity), level, SoftPassiveIncome) ?? LargeNumber.Zero;
-        if (ConfigInputs.IsCardUnlocked(GoldSkeletonCard))
+        if (Data.Meta.Cards.IsCardUnlocked(GoldSkeletonCard))
         {
-            amount = amount + amount * (ConfigInputs.CardParameterValue(GoldSkeletonCard) / 100d);
+            amount = amount + amount * (Service.Require<CardsService>(nameof(EnemiesService)).GetParameterValue(GoldSkeletonCard) / 100d);
         }
 
         return WithAnalytics(Rewards()?.CreateSoftReward(position, amount) ?? -1, enemyEntity);

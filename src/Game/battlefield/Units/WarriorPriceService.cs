@@ -283,7 +283,7 @@ public sealed class WarriorPriceService : IService
         _maxFreeWarriors = max;
     }
 
-    private static int FreeWarriorsOfCard() => (int)ConfigInputs.CardParameterValue(CardName);
+    private static int FreeWarriorsOfCard() => (int)Service.Require<CardsService>(nameof(WarriorPriceService)).GetParameterValue(CardName);
 
     private static void AddLevelListener(string card, Action<int, int> listener)
     {

@@ -4,11 +4,27 @@ using Client.Scripts.Korvath.Configs.OffersConfig;
 namespace Client.Scripts.Korvath.Services;
 
 /// <summary>
-/// The active offers, as far as the main screen's offer icons need them: the sorted list, the icon limits per side
-/// and the time left of a timed offer. Nothing active is a valid start: the offers work activates offers.
+/// The active offers, as far as the main screen's offer icons and the advert gateway need them: the sorted list, the
+/// icon limits per side, the time left of a timed offer and whether an offer is active. Nothing active is a valid
+/// start: the offers work activates offers.
 /// </summary>
-public static class OffersDataManager
+public sealed class OffersDataManager
 {
+    /// <summary>True when the active offers hold an offer with that id. No side effect.</summary>
+    public bool IsActiveOffer(string offerId)
+    {
+        List<ActiveOfferData> active = Data.Meta.Offers.ActiveOffers;
+        for (int i = 0; i < active.Count; i++)
+        {
+            if (string.Equals(active[i].OfferId, offerId, StringComparison.Ordinal))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
     /// <summary>All active offers, by weight (highest first) when the configuration asks for it, else in stored order.</summary>
     public static List<ActiveOfferData> GetSortedActiveOffers()
     {

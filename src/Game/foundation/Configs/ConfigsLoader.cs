@@ -72,8 +72,8 @@ public static class ConfigsLoader
     /// <summary>The card meta set-up, then the free bank chest set-up.</summary>
     public static void SetupMeta()
     {
-        ConfigInputs.SetupCardsMeta();
-        ConfigInputs.SetupBankFreeChest();
+        Data.Meta.Cards.Setup();
+        Data.Meta.BankFreeChest.Setup();
     }
 
     /// <summary>The tables, then the meta set-up.</summary>

@@ -1,7 +1,12 @@
+using Client.Scripts.DataStorage;
+using Client.Scripts.Korvath.Analytics;
 using Client.Scripts.Korvath.Components;
+using Client.Scripts.Korvath.Components.Tutorial;
 using Client.Scripts.Korvath.Configs;
 using Client.Scripts.Korvath.Events;
 using Client.Scripts.Korvath.Sdk;
+using Client.Scripts.Ui;
+using Client.Scripts.Ui.Controllers;
 using Halvorn.Engine;
 using Halvorn.Engine.Ecs;
 
@@ -95,22 +100,22 @@ public class VelbrinService : IService
             return false;
         }
 
-        if (VelbrinServiceInputs.CurrentLevel() < RemoteConfigWrapper.LevelInterStart)
+        if (Data.Meta.CurrentLevel.Value < RemoteConfigWrapper.LevelInterStart)
         {
             return false;
         }
 
-        if (VelbrinServiceInputs.TutorialDisablesInterstitials())
+        if (TutorialBlocksInterstitials())
         {
             return false;
         }
 
-        if (!VelbrinServiceInputs.IsRatePopupShown())
+        if (!Data.Meta.IsRatePopupShown.Value)
         {
             return false;
         }
 
-        return !RemoteConfigWrapper.AdShowAfterOffer || VelbrinServiceInputs.IsOfferActive(NoAdsOfferId);
+        return !RemoteConfigWrapper.AdShowAfterOffer || Service.Require<OffersService>(nameof(VelbrinService)).DataManager.IsActiveOffer(NoAdsOfferId);
     }
 
     /// <summary>
@@ -126,14 +131,14 @@ public class VelbrinService : IService
             return;
         }
 
-        VelbrinServiceInputs.TrackInterstitialOffer(place);
+        Service.Require<AnalyticsService>(nameof(VelbrinService)).SendInterstitialOffer(place);
         bool shown = Velbrin.ShowInterstitial(place, onClose, 0);
         if (onClose != null && !shown)
         {
             onClose();
         }
 
-        VelbrinServiceInputs.AddInterstitial();
+        Data.Meta.InterstitialNumber.Value++;
         Service.GlobalEvent?.Dispatch(new InterCompletedEvent());
     }
 
@@ -144,7 +149,7 @@ public class VelbrinService : IService
     /// </summary>
     public bool ShowInterstitalPopup(string place, Action? onClose)
     {
-        if (VelbrinServiceInputs.IsPremium() && RemoteConfigWrapper.DisableInterstitialAfterInApp)
+        if (Data.Settings.IsPremium.Value && RemoteConfigWrapper.DisableInterstitialAfterInApp)
         {
             onClose?.Invoke();
             return true;
@@ -158,7 +163,7 @@ public class VelbrinService : IService
 
         if (RemoteConfigWrapper.ShouldUseGooglePlayAdPopup)
         {
-            VelbrinServiceInputs.ShowAdsPopup(place, onClose);
+            Service.Require<UiManager>(nameof(VelbrinService)).Show<InterstitialPopup>(Panels.AdsPopup).Setup(place, onClose);
         }
         else
         {
@@ -177,7 +182,7 @@ public class VelbrinService : IService
     /// </summary>
     public void ShowRewarded(string place, Action<bool>? onClose)
     {
-        if (VelbrinServiceInputs.NoRewards())
+        if (Data.Debug.NoRewards.Value)
         {
             onClose?.Invoke(true);
             return;
@@ -192,14 +197,14 @@ public class VelbrinService : IService
     /// <summary>The rate-us step, once in the player's lifetime, after the portal tutorial.</summary>
     public void TryShowRateUs()
     {
-        if (VelbrinServiceInputs.IsRatePopupShown() || !VelbrinServiceInputs.IsTutorialCompleted(PortalTutorial))
+        if (Data.Meta.IsRatePopupShown.Value || !Data.Meta.CompletedTutorials.Value.Contains(PortalTutorial))
         {
             return;
         }
 
-        VelbrinServiceInputs.ShowRateUsPopup();
+        Service.Require<UiManager>(nameof(VelbrinService)).Show<RateUsPopup>(Panels.RateUsPopup).Setup();
         Velbrin.ShowCustomRateAppPopup(0);
-        VelbrinServiceInputs.SetRatePopupShown(true);
+        Data.Meta.IsRatePopupShown.Value = true;
     }
 
     /// <summary>
@@ -213,7 +218,7 @@ public class VelbrinService : IService
             return;
         }
 
-        EcsWorld? world = VelbrinServiceInputs.BattleWorld();
+        EcsWorld? world = Data.Battle.Empty.World;
         if (world == null || !world.IsAlive())
         {
             EngineLog.Warning("VelbrinService.CreateDelayedInterstitialRequest: no battle world for " + placement);
@@ -234,6 +239,13 @@ public class VelbrinService : IService
         component.Placement = placement;
         component.SkipSoftBlock = skipSoftBlock;
         component.DelayTimer = TimeSpan.Zero;
+    }
+
+    // A tutorial step keeps an entity with the block in the battle world while it runs.
+    private static bool TutorialBlocksInterstitials()
+    {
+        EcsWorld? world = Data.Battle.Empty.World;
+        return world != null && world.IsAlive() && world.Filter<TutorialDisableInterstitialsComponent>().End().Count > 0;
     }
 
     /// <summary>The text of a key in the SDK's current language, with up to five values.</summary>

@@ -82,7 +82,7 @@ public static class LevelServiceOrder
         new(48, "PortalService", "economy", null),
         new(49, "OfferGemsService", "economy", null),
         new(50, "HeroService", "heroes", () => new HeroService()),
-        new(51, "OffersService", "economy", null),
+        new(51, "OffersService", "economy", () => new OffersService()),
         new(52, "OffersPurchaseService", "economy", null),
         new(53, "AttackAnimationService", "presentation", null),
         new(54, "ProtectedBuildingService", "battlefield", () => new ProtectedBuildingService()),

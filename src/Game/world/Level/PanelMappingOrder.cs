@@ -39,7 +39,7 @@ public static class PanelMappingOrder
         new(19, "ReturnScreen", "ReturnPopup", "screens", null),
         new(20, "ReturnRewardScreen", "ReturnX2Popup", "screens", null),
         new(21, "RateUsPopup", "RateUsPopup", "ui", static ui => ui.AddMapping<RateUsPopup>("RateUsPopup")),
-        new(22, "AdsPopup", "InterstitialPopup", "screens", null),
+        new(22, "AdsPopup", "InterstitialPopup", "screens", static ui => ui.AddMapping<InterstitialPopup>("AdsPopup")),
         new(23, "PortalAdsPopup", "PortalAdsRewardPopup", "screens", null),
         new(24, "PortalAdsDoubleRewardsPopup", "PortalAdsDoubleRewardsPopup", "screens", null),
         new(25, "PortalUI", "PortalUi", "presentation", null),

@@ -1,5 +1,4 @@
 using Client.Scripts.Tools;
-using System.Text.Json.Nodes;
 using Client.Scripts.DataStorage;
 using Client.Scripts.Korvath;
 using Client.Scripts.Korvath.Components;
@@ -10,6 +9,7 @@ using Client.Scripts.Korvath.LevelObjects.Rewards;
 using Client.Scripts.Korvath.Services;
 using Halvorn.Engine;
 using Halvorn.Game.Tests.Battlefield.Attack;
+using Halvorn.Game.Tests.Economy;
 using Halvorn.Game.Tests.World.Field;
 
 namespace Halvorn.Game.Tests.Battlefield.Rewards;
@@ -150,18 +150,12 @@ public class FieldRewardsTests
     public void TheGoldCardAddsItsPercentToTheDrop()
     {
         using var kit = new RewardsTestKit();
-        JsonNode cards = JsonNode.Parse(Resources.Load<TextAsset>("Configs/" + CardsConfig.Key)!.Text)!;
-        JsonNode card = cards["CardInfos"]!.AsArray().First(c => (string?)c!["Id"] == EnemiesService.GoldSkeletonCard)!;
-        foreach (JsonNode? level in card["CardLevels"]!.AsArray())
-        {
-            level!["ParametrValue"] = 50;
-        }
-
-        kit.Attack.Kit.Configs.CardsConfig = new CardsConfig(cards.ToJsonString());
+        kit.Attack.Kit.Configs.CardsConfig = TestCards.WithParameter(EnemiesService.GoldSkeletonCard, static _ => 50);
         Data.Meta.Cards.Setup();
         Data.Meta.Cards.UnlockCard(EnemiesService.GoldSkeletonCard);
         int enemy = -1;
         kit.Start(populate: world => enemy = AttackTestKit.Enemy(world, 3, 2, 5));
+        Service.Register(new CardsService());
 
         int reward = Service.TryGet<EnemiesService>()!.CreateSoftReward(enemy, new Vector2Int(3, 2));
 

@@ -9,6 +9,7 @@ using Client.Scripts.Korvath.Systems;
 using Client.Scripts.Korvath;
 using Halvorn.Engine;
 using Halvorn.Engine.Ecs;
+using Halvorn.Game.Tests.Economy;
 using Halvorn.Game.Tests.World.Field;
 
 namespace Halvorn.Game.Tests.Battlefield.Units;
@@ -65,6 +66,16 @@ internal sealed class UnitsTestKit : IDisposable
     public Building Tent { get; private set; } = null!;
 
     public static Pools Pools => Data.Battle.Pools;
+
+    /// <summary>Gives the card <paramref name="valueAtLevel"/> as its parameter and registers the card service that reads it.</summary>
+    public void SetCardParameter(string cardId, Func<int, double> valueAtLevel)
+    {
+        Kit.Configs.CardsConfig = TestCards.WithParameter(cardId, valueAtLevel);
+        if (Service.TryGet<CardsService>() == null)
+        {
+            Service.Register(new CardsService());
+        }
+    }
 
     /// <summary>Registers the price service (after the card and save state the test wants are in place).</summary>
     public WarriorPriceService RegisterPrice()
@@ -143,7 +154,6 @@ internal sealed class UnitsTestKit : IDisposable
     public void Dispose()
     {
         Systems?.Destroy();
-        ConfigInputs.Reset();
         Recorder.Dispose();
         Kit.Dispose();
     }

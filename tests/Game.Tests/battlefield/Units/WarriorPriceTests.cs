@@ -78,7 +78,7 @@ public class WarriorPriceTests
     {
         using var kit = new UnitsTestKit(Shop);
         Data.Meta.Cards.UnlockCard(WarriorPriceService.CardName);
-        ConfigInputs.CardParameterValue = id => id == WarriorPriceService.CardName ? Data.Meta.Cards.GetCardLevel(id)!.Value + 1.9 : 0d;
+        kit.SetCardParameter(WarriorPriceService.CardName, static level => level + 1.9);
         WarriorPriceService price = kit.RegisterPrice();
         kit.Start();
         Assert.Equal(2, price.MaxFreeWarriors);
@@ -106,7 +106,7 @@ public class WarriorPriceTests
     {
         using var kit = new UnitsTestKit(Shop);
         Data.Meta.Cards.UnlockCard(WarriorPriceService.CardName);
-        ConfigInputs.CardParameterValue = _ => 4d;
+        kit.SetCardParameter(WarriorPriceService.CardName, static _ => 4d);
         // A save file waiting in the data folder makes the battle a restored one.
         File.WriteAllBytes(SaveLoadService.GetSavePath(), [0, 0, 0, 0]);
         WarriorPriceService price = kit.RegisterPrice();
@@ -130,7 +130,7 @@ public class WarriorPriceTests
         if (situation == "free warrior, no gold")
         {
             Data.Meta.Cards.UnlockCard(WarriorPriceService.CardName);
-            ConfigInputs.CardParameterValue = _ => 1d;
+            kit.SetCardParameter(WarriorPriceService.CardName, static _ => 1d);
         }
 
         WarriorPriceService price = kit.RegisterPrice();

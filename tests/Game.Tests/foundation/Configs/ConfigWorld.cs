@@ -54,7 +54,6 @@ internal sealed class ConfigWorld : IDisposable
         RemoteConfigWrapper.RunsInEditor = false;
         RemoteConfigWrapper.ForgetLocalConfig();
         VelbrinConfigSource.Current = new VelbrinGameConfig();
-        ConfigInputs.Reset();
         LocalisedTextSource.Provider = null;
         Data.Reset();
     }

@@ -78,9 +78,6 @@ public sealed class ConfigsLoaderTests
         world.Store.SetInt("use_local_config", 0);
         var record = new VelbrinGameConfig { HudBonusActive = 0, HudBonusForPortal = 0, OfferGemsOneTimeActive = 0 };
         VelbrinConfigSource.Current = record;
-        int setups = 0;
-        ConfigInputs.SetupCardsMeta = () => setups = setups * 10 + 1;
-        ConfigInputs.SetupBankFreeChest = () => setups = setups * 10 + 2;
 
         ConfigsLoader.SetupConfigsFromRemote();
 
@@ -88,7 +85,9 @@ public sealed class ConfigsLoaderTests
         Assert.Null(world.Configs.HudBonusConfig!.ConfigData);
         Assert.Null(world.Configs.HudBonusConfig.RewardsData);
         Assert.False(world.Configs.OfferGemsConfig!.HasData);
-        Assert.Equal(12, setups);
+        // The meta set-up ran: the card meta knows the tower card, and a fresh install has its free bank chests.
+        Assert.True(Data.Meta.Cards.HasCard(CardsMeta.TowerCardId));
+        Assert.Equal(RemoteConfigWrapper.MaxChestInBank, Data.Meta.BankFreeChest.FreeChestCount.Value);
         Assert.DoesNotContain(world.Log.Errors, e => e.Contains("hud_bonus", StringComparison.Ordinal) || e.Contains("offer_gems", StringComparison.Ordinal));
 
         // Every other table reports its empty text once and answers neutrally; start-up carries on.

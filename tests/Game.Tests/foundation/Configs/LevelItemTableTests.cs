@@ -1,7 +1,9 @@
+using Client.Scripts.DataStorage;
 using Client.Scripts.Korvath;
 using Client.Scripts.Korvath.Configs;
 using Client.Scripts.Korvath.Services;
 using Halvorn.Engine;
+using Halvorn.Engine.Ecs;
 
 namespace Halvorn.Game.Tests.Foundation.Configs;
 
@@ -157,8 +159,11 @@ public sealed class LevelItemTableTests
     public void The_hammer_card_adds_its_percent_floored()
     {
         using var world = new ConfigWorld();
-        ConfigInputs.IsCardUnlocked = id => id == EnemyConfig.IncreaseHammerDropCard;
-        ConfigInputs.CardParameterValue = _ => 15;
+        world.Configs.CardsConfig = new CardsConfig("{\"CardInfos\":[{\"Id\":\"" + EnemyConfig.IncreaseHammerDropCard + "\",\"CardLevels\":[{\"Level\":1,\"ParametrValue\":15}]}]}");
+        Data.Meta.Cards.Setup();
+        Data.Meta.Cards.UnlockCard(EnemyConfig.IncreaseHammerDropCard);
+        Service.Create();
+        Service.Register(new CardsService());
 
         Assert.Equal(23d, new EnemyConfig(Enemies).GetHammerReward("orc", 4, new SequenceRandom(0.5f)).Value);
     }
@@ -236,7 +241,7 @@ public sealed class LevelItemTableTests
         Assert.Equal(new[] { "GeneratorConfig. Duplicate ids: a", "GeneratorAssignmentConfig. Generator id not found in GeneratorConfig: zzz" }, world.Log.Errors);
         world.Log.Clear();
 
-        ConfigInputs.LoadedLevelName = () => "L1";
+        Data.Battle.LoadedLevelName = "L1";
         Assert.Equal("b", table.GetGeneratorData(0)!.Id);
         Assert.Equal("b", table.GetGeneratorData(1)!.Id);
         Assert.Same(table.Generators[2], table.GetGeneratorData(2));
@@ -250,11 +255,11 @@ public sealed class LevelItemTableTests
         Assert.False(table.DoesLevelHasGenerator("L3"));
         Assert.Empty(world.Log.Errors);
 
-        ConfigInputs.LoadedLevelName = () => "L3";
+        Data.Battle.LoadedLevelName = "L3";
         Assert.Equal("b", table.GetGeneratorData(1)!.Id);
         Assert.Equal(new[] { "GeneratorConfig. No data for level L3" }, world.Log.Errors);
 
-        ConfigInputs.DebugGeneratorId = () => "a";
+        Data.Debug.DebugGeneratorId = "a";
         Assert.Same(table.Generators[0], table.GetGeneratorData(2));
     }
 
@@ -326,9 +331,19 @@ public sealed class LevelItemTableTests
 
         Assert.Equal(10d * multiplier * 4d, bombs.GetBombDamage("dynamite", level, 0).Value, 9);
 
-        ConfigInputs.IsSiegeTarget = entity => entity == 7;
-        ConfigInputs.WarriorDamage = (id, lvl, tower, siege) => new LargeNumber(siege ? 100 : 1);
-        Assert.Equal(100d * multiplier * 4d, bombs.GetBombDamage("dynamite", level, 7).Value, 9);
+        // Against a siege target the siege card adds its percent: 10 + 10 × 900 / 100 = 100.
+        world.Configs.CardsConfig = new CardsConfig("{\"CardInfos\":[{\"Id\":\"" + DamageService.SiegeTechCard + "\",\"CardLevels\":[{\"Level\":1,\"ParametrValue\":900}]}]}");
+        Data.Meta.Cards.Setup();
+        Data.Meta.Cards.UnlockCard(DamageService.SiegeTechCard);
+        Service.Register(new CardsService());
+        var battle = new EcsWorld();
+        Data.Battle.Pools.Init(battle);
+        int target = battle.NewEntity();
+        Data.Battle.Pools.SiegeTargetPool.Add(target);
+        int other = battle.NewEntity();
+        Assert.Equal(10d * multiplier * 4d, bombs.GetBombDamage("dynamite", level, other).Value, 9);
+        Assert.Equal(100d * multiplier * 4d, bombs.GetBombDamage("dynamite", level, target).Value, 9);
+        battle.Destroy();
         Assert.Empty(world.Log.Errors);
     }
 

@@ -1,3 +1,4 @@
+using Client.Scripts.DataStorage;
 using Client.Scripts.Korvath;
 using Client.Scripts.Korvath.Configs;
 using Halvorn.Engine;
@@ -60,8 +61,8 @@ public sealed class WarriorTableTests
     {
         using var world = new ConfigWorld();
         var shop = new WarriorShopConfig(Shop);
-        ConfigInputs.WarriorsBought = () => bought;
-        ConfigInputs.WarriorCost = () => new LargeNumber(cost);
+        Data.Battle.Empty.WarriorsBought.Value = bought;
+        Data.Battle.Empty.WarriorCost = new LargeNumber(cost);
 
         Assert.Equal(level, shop.CurrentWarriorLevel);
         Assert.Equal(maxed, shop.ReachMaxLimit);
@@ -117,7 +118,7 @@ public sealed class WarriorTableTests
     {
         using var world = new ConfigWorld();
         var pieces = new RewardPiecesConfig(Pieces);
-        ConfigInputs.CurrentLevel = () => playerLevel;
+        Data.Meta.CurrentLevel.Value = playerLevel;
         string[] types = { "Soft", "Card:Epic", "Chest:wooden_chest" };
 
         Assert.Equal(types[expectedIndex], pieces.GetPieceReward("p", 5)!.Type);

@@ -1,8 +1,15 @@
+using Client.Scripts.DataStorage;
+using Client.Scripts.Korvath.Analytics;
 using Client.Scripts.Korvath.Components;
+using Client.Scripts.Korvath.Components.Tutorial;
 using Client.Scripts.Korvath.Configs;
+using Client.Scripts.Korvath.Controllers;
 using Client.Scripts.Korvath.Events;
 using Client.Scripts.Korvath.Sdk;
 using Client.Scripts.Korvath.Services;
+using Client.Scripts.Ui;
+using Client.Scripts.Ui.Controllers;
+using Halvorn.Engine;
 using Halvorn.Engine.Ecs;
 using Halvorn.Game.Tests.Foundation.Startup;
 using Halvorn.Platform.Sdk;
@@ -10,8 +17,8 @@ using Halvorn.Platform.Sdk;
 namespace Halvorn.Game.Tests.Foundation.Sdk;
 
 /// <summary>
-/// The SDK gateway over the desktop SDK in an instant advert mode; the gateway's inputs are set per case, and the
-/// remote record stands in for the received one.
+/// The SDK gateway over the desktop SDK in an instant advert mode; the gateway reads and writes the player data,
+/// which each case sets, and the remote record stands in for the received one.
 /// </summary>
 [Collection("Runtime")]
 public class VelbrinServiceTests
@@ -26,22 +33,32 @@ public class VelbrinServiceTests
             World.RunFrames(1);
             Record = new VelbrinGameConfig { LevelInterStart = 2, AdShowAfterOffer = 0, DisableInterstitialAfterInApp = 1 };
             VelbrinConfigSource.Current = Record;
+            Data.Battle.StartNewBattle();
+            Data.Battle.Empty.World = Battle;
+            Level = 5;
+            RateShown = true;
             Service.Create();
             Events = new GlobalEventDispatcher();
             Service.Register(Events);
             Events.AddListener<InterCompletedEvent>(_ => InterCompleted++);
-            VelbrinServiceInputs.CurrentLevel = () => Level;
-            VelbrinServiceInputs.IsRatePopupShown = () => RateShown;
-            VelbrinServiceInputs.SetRatePopupShown = v => RateShown = v;
-            VelbrinServiceInputs.AddInterstitial = () => Interstitials++;
-            VelbrinServiceInputs.IsTutorialCompleted = t => Tutorials.Contains(t);
-            VelbrinServiceInputs.IsPremium = () => Premium;
-            VelbrinServiceInputs.NoRewards = () => NoRewards;
-            VelbrinServiceInputs.IsOfferActive = id => ActiveOffers.Contains(id);
-            VelbrinServiceInputs.BattleWorld = () => Battle;
-            VelbrinServiceInputs.TrackInterstitialOffer = p => TrackedOffers.Add(p);
-            VelbrinServiceInputs.ShowAdsPopup = (p, c) => AdsPopups.Add(p);
-            VelbrinServiceInputs.ShowRateUsPopup = () => RatePopups++;
+            World.Configs.Ui = Resources.Load<UiTemplates>(ConfigPath.Ui);
+            Ui = new UiManager();
+            Service.Register(Ui);
+            PanelMappingOrder.Rows.Single(r => r.PanelName == Panels.RateUsPopup).Map!(Ui);
+            PanelMappingOrder.Rows.Single(r => r.PanelName == Panels.AdsPopup).Map!(Ui);
+            Ui.EventPanelShown += panel =>
+            {
+                if (panel is RateUsPopup)
+                {
+                    RatePopups++;
+                }
+                else if (panel is InterstitialPopup popup)
+                {
+                    AdsPopups.Add(popup);
+                }
+            };
+            Service.Register(new AnalyticsService());
+            Service.Register(new OffersService());
             Service.Register(Service_);
         }
 
@@ -53,29 +70,49 @@ public class VelbrinServiceTests
 
         public GlobalEventDispatcher Events { get; }
 
-        public int Level { get; set; } = 5;
+        public UiManager Ui { get; }
 
-        public bool RateShown { get; set; } = true;
+        public int Level
+        {
+            get => Data.Meta.CurrentLevel.Value;
+            set => Data.Meta.CurrentLevel.Value = value;
+        }
 
-        public bool Premium { get; set; }
+        public bool RateShown
+        {
+            get => Data.Meta.IsRatePopupShown.Value;
+            set => Data.Meta.IsRatePopupShown.Value = value;
+        }
 
-        public bool NoRewards { get; set; }
+        public bool Premium
+        {
+            get => Data.Settings.IsPremium.Value;
+            set => Data.Settings.IsPremium.Value = value;
+        }
 
-        public int Interstitials { get; set; }
+        public bool NoRewards
+        {
+            get => Data.Debug.NoRewards.Value;
+            set => Data.Debug.NoRewards.Value = value;
+        }
+
+        public int Interstitials => Data.Meta.InterstitialNumber.Value;
 
         public int InterCompleted { get; set; }
 
-        public int RatePopups { get; set; }
+        public int RatePopups { get; private set; }
 
-        public HashSet<string> Tutorials { get; } = new();
+        /// <summary>The pre-advert popups shown, in order.</summary>
+        public List<InterstitialPopup> AdsPopups { get; } = new();
 
-        public HashSet<string> ActiveOffers { get; } = new();
-
-        public List<string> TrackedOffers { get; } = new();
-
-        public List<string> AdsPopups { get; } = new();
+        /// <summary>The places of the interstitial offers reported to the SDK, in order.</summary>
+        public IEnumerable<string> TrackedOffers => World.Sink.Calls.Where(c => c.Call == "trackInterstitialOffer").Select(c => (string)c.Args[0]!).ToArray();
 
         public EcsWorld Battle { get; } = new();
+
+        public void CompleteTutorial(string tutorial) => Data.Meta.CompletedTutorials.Add(tutorial);
+
+        public void ActivateOffer(string offerId) => Data.Meta.Offers.ActiveOffers.Add(new ActiveOfferData { OfferId = offerId });
 
         public void Dispose()
         {
@@ -109,14 +146,14 @@ public class VelbrinServiceTests
                 g.RateShown = false;
                 break;
             case "tutorial block":
-                VelbrinServiceInputs.TutorialDisablesInterstitials = () => true;
+                g.Battle.GetPool<TutorialDisableInterstitialsComponent>().Add(g.Battle.NewEntity());
                 break;
             case "offer needed and inactive":
                 g.Record.AdShowAfterOffer = 1;
                 break;
             case "offer needed and active":
                 g.Record.AdShowAfterOffer = 1;
-                g.ActiveOffers.Add(VelbrinService.NoAdsOfferId);
+                g.ActivateOffer(VelbrinService.NoAdsOfferId);
                 break;
         }
 
@@ -152,6 +189,7 @@ public class VelbrinServiceTests
 
         Assert.Equal(new[] { "ad_interstitial_buy_unit" }, g.TrackedOffers);
         Assert.Equal(1, g.Interstitials);
+        Assert.Equal(1, g.World.Test.Runtime.Store.GetInt("Meta.InterstitialNumber"));
         Assert.Equal(1, g.InterCompleted);
         Assert.Equal(0, closed);
         g.World.RunFrames(3);
@@ -163,17 +201,17 @@ public class VelbrinServiceTests
     {
         using var g = new Gateway();
         g.Premium = true;
-        int levelReads = 0;
-        VelbrinServiceInputs.CurrentLevel = () => { levelReads++; return 1; };
+        g.Level = 1;
         int closed = 0;
 
+        // The gate is closed below the start level, so true can only come from the premium check before it.
         Assert.True(g.Service_.ShowInterstitalPopup("ad_interstitial_level_chest", () => closed++));
         Assert.Equal(1, closed);
-        Assert.Equal(0, levelReads);
+        Assert.Equal(0, g.Interstitials);
 
         g.Record.DisableInterstitialAfterInApp = 0;
         Assert.False(g.Service_.ShowInterstitalPopup("ad_interstitial_level_chest", () => closed++));
-        Assert.Equal(1, levelReads);
+        Assert.Equal(2, closed);
     }
 
     [Fact]
@@ -184,14 +222,20 @@ public class VelbrinServiceTests
 
         g.Record.ShouldUseGooglePlayAdPopup = 1;
         Assert.True(g.Service_.ShowInterstitalPopup("ad_interstitial_frontier_chest", () => closed++));
-        Assert.Equal(new[] { "ad_interstitial_frontier_chest" }, g.AdsPopups);
-        Assert.Equal(0, g.Interstitials);
+        Assert.Equal(new[] { "ad_interstitial_frontier_chest" }, g.AdsPopups.Select(p => p.AdsPlacement));
 
-        g.Record.ShouldUseGooglePlayAdPopup = 0;
-        Assert.True(g.Service_.ShowInterstitalPopup("ad_interstitial_frontier_chest", () => closed++));
+        // Until its ad button exists the popup goes on to the interstitial at once and closes.
+        Assert.False(g.Ui.IsShown(Panels.AdsPopup));
         Assert.Equal(1, g.Interstitials);
         g.World.RunFrames(2);
         Assert.Equal(1, closed);
+
+        g.Record.ShouldUseGooglePlayAdPopup = 0;
+        Assert.True(g.Service_.ShowInterstitalPopup("ad_interstitial_frontier_chest", () => closed++));
+        Assert.Single(g.AdsPopups);
+        Assert.Equal(2, g.Interstitials);
+        g.World.RunFrames(2);
+        Assert.Equal(2, closed);
     }
 
     [Fact]
@@ -226,12 +270,13 @@ public class VelbrinServiceTests
         g.Service_.TryShowRateUs();
         Assert.Equal(0, g.RatePopups);
 
-        g.Tutorials.Add(VelbrinService.PortalTutorial);
+        g.CompleteTutorial(VelbrinService.PortalTutorial);
         g.Service_.TryShowRateUs();
         g.Service_.TryShowRateUs();
 
         Assert.Equal(1, g.RatePopups);
         Assert.True(g.RateShown);
+        Assert.Equal(1, g.World.Test.Runtime.Store.GetInt("Meta.IsRatePopupShown"));
         Assert.NotNull(g.World.Test.Runtime.Scenes.PersistentScene.Find("VelbrinOverlay/RatePanel(Clone)"));
     }
 

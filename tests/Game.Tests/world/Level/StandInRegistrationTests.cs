@@ -29,12 +29,14 @@ public class StandInRegistrationTests
         { 25, typeof(AnalyticsService) },
         { 41, typeof(CloudSaveService) },
         { 47, typeof(GeneratorService) },
+        { 51, typeof(OffersService) },
     };
 
     public static TheoryData<string, Type> PanelControllers => new()
     {
         { Panels.MainScreen, typeof(MainScreen) },
         { Panels.RewardScreen, typeof(RewardChestScreen) },
+        { Panels.AdsPopup, typeof(InterstitialPopup) },
         { Panels.GeneratorCardScreen, typeof(GeneratorCardScreen) },
         { Panels.GatesUi, typeof(GatesUI) },
         { Panels.NotEnoughCrystalsPopup, typeof(NotEnoughCrystalsPopup) },

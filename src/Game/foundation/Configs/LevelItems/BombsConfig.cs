@@ -1,4 +1,7 @@
 using Client.Scripts.DataStorage;
+using Client.Scripts.Korvath.Components;
+using Client.Scripts.Korvath.Services;
+using Halvorn.Engine.Ecs;
 
 namespace Client.Scripts.Korvath.Configs;
 
@@ -74,8 +77,15 @@ public sealed class BombsConfig
             return LargeNumber.Zero;
         }
 
-        LargeNumber damage = ConfigInputs.WarriorDamage(DamageWarriorId, level, false, ConfigInputs.IsSiegeTarget(targetEntity));
+        LargeNumber damage = DamageService.Resolve(nameof(BombsConfig)).GetWarriorDamage(DamageWarriorId, level, false, IsSiegeTarget(targetEntity));
         return damage * (multiplier.DynamiteLvlMultiplier * (bomb.DamageTimer / period));
+    }
+
+    /// <summary>Whether a live entity of the current battle world carries the siege-target component.</summary>
+    private static bool IsSiegeTarget(int entity)
+    {
+        EcsPool<SiegeTargetComponent>? pool = Data.Battle.Pools.SiegeTargetPool;
+        return pool != null && pool.GetWorld().IsAlive() && pool.GetWorld().IsEntityAlive(entity) && pool.Has(entity);
     }
 }
 

@@ -1,3 +1,5 @@
+using Client.Scripts.DataStorage;
+using Client.Scripts.Korvath.Services;
 using Halvorn.Engine;
 
 namespace Client.Scripts.Korvath.Configs;
@@ -126,9 +128,9 @@ public sealed class EnemyConfig
             amount = 1d;
         }
 
-        if (ConfigInputs.IsCardUnlocked(IncreaseHammerDropCard))
+        if (Data.Meta.Cards.IsCardUnlocked(IncreaseHammerDropCard))
         {
-            double bonus = Math.Floor(amount * ConfigInputs.CardParameterValue(IncreaseHammerDropCard) / 100d);
+            double bonus = Math.Floor(amount * Service.Require<CardsService>(nameof(EnemyConfig)).GetParameterValue(IncreaseHammerDropCard) / 100d);
             if (double.IsFinite(bonus))
             {
                 amount += bonus;

@@ -1,3 +1,4 @@
+using Client.Scripts.DataStorage;
 using Client.Scripts.Tools.Services;
 
 namespace Client.Scripts.Korvath.Configs;
@@ -89,7 +90,7 @@ public sealed class GeneratorConfig
     /// </summary>
     public GeneratorData? GetGeneratorData(int generatorId)
     {
-        string? debugId = ConfigInputs.DebugGeneratorId();
+        string? debugId = Data.Debug.DebugGeneratorId;
         if (!string.IsNullOrEmpty(debugId))
         {
             foreach (GeneratorData generator in Generators)
@@ -103,7 +104,7 @@ public sealed class GeneratorConfig
             ErrorLog.Write("GeneratorConfig.GetGeneratorData: the debug generator id names no generator: " + debugId);
         }
 
-        string levelName = ConfigInputs.LoadedLevelName() ?? string.Empty;
+        string levelName = Data.Battle.LoadedLevelName ?? string.Empty;
         if (!_levelNameToGeneratorConfigDataMapping.TryGetValue(levelName, out List<GeneratorData>? list))
         {
             ErrorLog.Write("GeneratorConfig. No data for level " + levelName);

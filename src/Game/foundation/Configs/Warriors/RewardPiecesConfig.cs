@@ -1,4 +1,5 @@
 using System.Globalization;
+using Client.Scripts.DataStorage;
 using Client.Scripts.Tools.Services;
 
 namespace Client.Scripts.Korvath.Configs;
@@ -151,7 +152,7 @@ public sealed class RewardPiecesConfig
             return null;
         }
 
-        int playerLevel = ConfigInputs.CurrentLevel();
+        int playerLevel = Data.Meta.CurrentLevel.Value;
         RewardPiecesRewardData? chosen = null;
         foreach (RewardPiecesRewardData reward in piece.Reward)
         {

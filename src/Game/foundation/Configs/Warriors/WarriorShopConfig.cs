@@ -1,3 +1,4 @@
+using Client.Scripts.DataStorage;
 
 namespace Client.Scripts.Korvath.Configs;
 
@@ -48,7 +49,7 @@ public sealed class WarriorShopConfig
         get
         {
             List<WarriorShopLevelData> levels = _data.Levels;
-            int n = ConfigInputs.WarriorsBought();
+            int n = Data.Battle.Empty.WarriorsBought.Value;
             for (int i = 0; i < levels.Count; i++)
             {
                 WarriorShopLevelData level = levels[i];
@@ -66,7 +67,7 @@ public sealed class WarriorShopConfig
                 return 1;
             }
 
-            return ConfigInputs.WarriorCost().Value > _data.PriceFirst ? levels[^1].Level : 1;
+            return Data.Battle.Empty.WarriorCost.Value > _data.PriceFirst ? levels[^1].Level : 1;
         }
     }
 
@@ -76,7 +77,7 @@ public sealed class WarriorShopConfig
         get
         {
             List<WarriorShopLevelData> levels = _data.Levels;
-            int n = ConfigInputs.WarriorsBought();
+            int n = Data.Battle.Empty.WarriorsBought.Value;
             for (int i = 0; i < levels.Count; i++)
             {
                 if (n < levels[i].BuyCountToNextLevel)
@@ -87,7 +88,7 @@ public sealed class WarriorShopConfig
                 n -= levels[i].BuyCountToNextLevel;
             }
 
-            return ConfigInputs.WarriorCost().Value > _data.PriceFirst;
+            return Data.Battle.Empty.WarriorCost.Value > _data.PriceFirst;
         }
     }
 
