@@ -26,6 +26,7 @@ public static class GameTypes
         Halvorn.Engine.ComponentRegistry.Register<Client.Scripts.Tools.SectorConnectorAttacher>();
         Client.Scripts.Korvath.LevelObjects.WorldComponents.Register();
         Halvorn.Engine.ComponentRegistry.Register<Client.Scripts.Korvath.TouchInput.RaycastPriorityTarget>();
+        Halvorn.Engine.ComponentRegistry.Register<Client.Scripts.Korvath.Animations.WarriorAnimationsListener>();
         Client.Scripts.Korvath.LevelObjects.Rewards.FieldRewardTypes.Register();
         Halvorn.Engine.ComponentRegistry.Register<Client.Scripts.Korvath.Controllers.DefaultGameLevelController>();
         Halvorn.Engine.ComponentRegistry.Register<Client.Scripts.Korvath.Controllers.SceneLinks>();

@@ -22,9 +22,11 @@ public struct JustBuffedComponent
 {
 }
 
-/// <summary>A generator on the field; its record comes with the generator rules.</summary>
+/// <summary>A generator on the field; the rest of its record comes with the generator rules.</summary>
 public struct GeneratorComponent
 {
+    /// <summary>The set of pieces the generator dispenses now; the first set is 0.</summary>
+    public int CurrentSetIndex;
 }
 
 /// <summary>A generator's custom set; its record comes with the generator rules.</summary>
