@@ -4,7 +4,6 @@ using Client.Scripts.Korvath.Components.Animations;
 using Client.Scripts.Korvath.Components.Events;
 using Client.Scripts.Korvath.Components.Tutorial;
 using Client.Scripts.Korvath.Services;
-using Client.Scripts.Tools.Services;
 using Halvorn.Engine;
 using Halvorn.Engine.Ecs;
 
@@ -290,12 +289,12 @@ public sealed class FinishDeathAnimationSystem : IEcsInitSystem, IEcsRunSystem
                 animator = group != null && group.Length > 0 ? group[0] : null;
             }
 
-            if (!animator.IsAlive() || !pools.DamageAnimationsPool.Get(entity).DestroyAfterDeathAnimation || pools.TutorialPreventDestroyAfterDeathPool.Has(entity))
+            if (!pools.DamageAnimationsPool.Get(entity).DestroyAfterDeathAnimation || pools.TutorialPreventDestroyAfterDeathPool.Has(entity))
             {
                 continue;
             }
 
-            if (DeathPlayed(animator!))
+            if (DeathPlayed(animator))
             {
                 pools.DeathAnimationPool.Del(entity);
                 pools.DefeatedPool.Del(entity);
@@ -304,15 +303,16 @@ public sealed class FinishDeathAnimationSystem : IEcsInitSystem, IEcsRunSystem
         }
     }
 
-    private bool DeathPlayed(Animator animator)
+    private bool DeathPlayed(Animator? animator)
     {
-        // Content whose controller has no "death" state would keep its entity dying for the rest of the level.
-        if (animator.RuntimeController == null || !animator.HasState(0, _deathState))
+        // Content without an animator or without a "death" state would keep its entity dying for the rest of the
+        // level: such entities leave at once, and the content is named once in the log.
+        if (!animator.IsAlive() || animator!.RuntimeController == null || !animator.HasState(0, _deathState))
         {
-            string name = animator.RuntimeController?.Name ?? animator.SceneObject.Name;
+            string name = !animator.IsAlive() ? "(no animator)" : animator!.RuntimeController?.Name ?? animator.SceneObject.Name + " (no controller)";
             if (_warnedControllers.Add(name))
             {
-                ErrorLog.Write("FinishDeathAnimationSystem: the animator " + name + " has no \"" + DeathState + "\" state; its dying entities leave at once");
+                EngineLog.Warning("FinishDeathAnimationSystem: " + name + " has no \"" + DeathState + "\" state; its dying entities leave at once");
             }
 
             return true;

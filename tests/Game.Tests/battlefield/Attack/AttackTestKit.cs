@@ -108,6 +108,36 @@ internal sealed class AttackTestKit : IDisposable
     {
         Device.Advance(step ?? FrameStep);
         Systems.Run();
+        AdvanceAnimators(step ?? FrameStep);
+    }
+
+    /// <summary>The engine's animation step for the field's animators (no engine frame runs here), so deaths play through.</summary>
+    private void AdvanceAnimators(TimeSpan step)
+    {
+        var seen = new HashSet<Animator>();
+        foreach (int entity in World.Filter<GroupAnimatorComponent>().End())
+        {
+            foreach (Animator animator in Pools.GroupAnimatorPool.Get(entity).Animators ?? [])
+            {
+                seen.Add(animator);
+            }
+        }
+
+        foreach (int entity in World.Filter<AnimatorComponent>().End())
+        {
+            if (Pools.AnimatorPool.Get(entity).Animator is { } animator)
+            {
+                seen.Add(animator);
+            }
+        }
+
+        foreach (Animator animator in seen)
+        {
+            if (animator.IsAlive() && animator.RuntimeController != null)
+            {
+                animator.Update((float)step.TotalSeconds);
+            }
+        }
     }
 
     /// <summary>Frames of <paramref name="step"/> until <paramref name="done"/> holds; false when it never did within <paramref name="maxFrames"/>.</summary>

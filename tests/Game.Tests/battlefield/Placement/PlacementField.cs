@@ -145,6 +145,10 @@ internal sealed class PlacementField : IDisposable
 
     public SceneObject SceneObjectOf(int entity) => Pools.SceneObjectPool.Get(entity).SceneObject!;
 
+    /// <summary>Where the entity's object is shown: the end of its running glide (the movement system is not in this frame), else where it stands.</summary>
+    public Vector3 ShownAt(int entity) =>
+        Pools.DirectMovementAnimationPool.Has(entity) ? Pools.DirectMovementAnimationPool.Get(entity).To : SceneObjectOf(entity).Transform.Position;
+
     /// <summary>The straight moves started since the last call (the movement system is not in this frame), taken off their entities.</summary>
     public List<(int Entity, Vector3 To, TimeSpan Time)> TakeGlides()
     {

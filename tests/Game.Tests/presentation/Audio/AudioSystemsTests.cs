@@ -1,6 +1,7 @@
 using Client.Scripts.DataStorage;
 using Client.Scripts.Korvath.Components;
 using Client.Scripts.Korvath.Components.Animations;
+using Client.Scripts.Korvath.Components.Dynamite;
 using Client.Scripts.Korvath.Components.Events;
 using Client.Scripts.Korvath.Controllers;
 using Client.Scripts.Korvath.Services;
@@ -16,7 +17,7 @@ namespace Halvorn.Game.Tests.Presentation.Audio;
 [Collection("Runtime")]
 public class AudioSystemsTests
 {
-    internal sealed class Rig : IDisposable
+    public sealed class Rig : IDisposable
     {
         public Rig()
         {
@@ -28,7 +29,7 @@ public class AudioSystemsTests
             World.StartSystems(systems);
         }
 
-        public BattleWorld World { get; }
+        internal BattleWorld World { get; }
 
         public List<(string Name, float Volume)> Played { get; } = new();
 
