@@ -107,11 +107,11 @@ internal sealed class AttackTestKit : IDisposable
     public void Frame(TimeSpan? step = null)
     {
         Device.Advance(step ?? FrameStep);
-        Systems.Run();
         AdvanceAnimators(step ?? FrameStep);
+        Systems.Run();
     }
 
-    /// <summary>The engine's animation step for the field's animators (no engine frame runs here), so deaths play through.</summary>
+    /// <summary>The engine's animation step for the field's animators (no engine frame runs here), so deaths play through; what the systems set shows in the next frame.</summary>
     private void AdvanceAnimators(TimeSpan step)
     {
         var seen = new HashSet<Animator>();
