@@ -61,7 +61,7 @@ public abstract class AppearFlight
         Position = pools.PositionPool.Get(entity).Position;
         SceneObject? producer = pools.SceneObjectPool.Has(producerEntity) ? pools.SceneObjectPool.Get(producerEntity).SceneObject : null;
         SpawnStartPoint = producer?.GetComponent<SpawnAnimationStartPoint>()?.SpawnStartPoint ?? producer?.Transform;
-        Service.Mappings?.TilesLockMap.LockPosition(Position);
+        Service.TryGet<LevelMapService>()?.TilesLockMap.LockPosition(Position);
         pools.AnimationInProgressPool.GetOrAdd(entity);
     }
 
@@ -89,7 +89,7 @@ public abstract class AppearFlight
     {
         if (BattleGoesOn)
         {
-            Service.Mappings?.TilesLockMap.TryUnlockPosition(Position);
+            Service.TryGet<LevelMapService>()?.TilesLockMap.TryUnlockPosition(Position);
         }
     }
 
@@ -242,7 +242,7 @@ public abstract class BoxAppearAnimation : AppearFlight
             {
                 if (unlockBeforeWorldCheck)
                 {
-                    Service.Mappings?.TilesLockMap.TryUnlockPosition(Position);
+                    Service.TryGet<LevelMapService>()?.TilesLockMap.TryUnlockPosition(Position);
                     _released = true;
                 }
 
@@ -271,7 +271,7 @@ public abstract class BoxAppearAnimation : AppearFlight
         TryKillTweeners();
         if (!_released && BattleGoesOn)
         {
-            Service.Mappings?.TilesLockMap.TryUnlockPosition(Position);
+            Service.TryGet<LevelMapService>()?.TilesLockMap.TryUnlockPosition(Position);
             _released = true;
         }
     }
