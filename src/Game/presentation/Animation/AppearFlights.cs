@@ -2,6 +2,7 @@ using Client.Scripts.DataStorage;
 using Client.Scripts.Korvath.Components.Animations;
 using Client.Scripts.Korvath.Configs;
 using Client.Scripts.Korvath.LevelObjects;
+using Client.Scripts.Tools.ObjectPool;
 using Halvorn.Engine;
 using Halvorn.Engine.Ecs;
 
@@ -48,7 +49,7 @@ public readonly struct AppearFlightPath
 }
 
 /// <summary>
-/// What the four appear flights share: the entity's tile locked and the entity marked in progress from construction,
+/// What the appear flights share: the entity's tile locked and the entity marked in progress from construction,
 /// and the landing that releases the tile and marks the animation finished, only while the battle it began in lasts.
 /// </summary>
 public abstract class AppearFlight
@@ -323,5 +324,95 @@ public sealed class StagecoachBoxAppearAnimation : BoxAppearAnimation
 
         // The stagecoach gives its tile back even when the battle ended before the box landed.
         Fly(unlockBeforeWorldCheck: true);
+    }
+}
+
+/// <summary>
+/// A reward piece flies out of a generator: invisible for its delay, then thrown on heights measured from 0, growing to
+/// <see cref="AnimationsConfig.RewardPieceScaleMax"/> at mid-flight, with a puff of dust where it lands.
+/// </summary>
+public sealed class RewardPieceAppearAnimation : AppearFlight
+{
+    public const string DustEffect = "RewardPieceDust";
+
+    private readonly Transform? _animatedTransform;
+    private Sequence? _flySequence;
+    private Sequence? _scaleSequence;
+
+    public RewardPieceAppearAnimation(int generatorEntity, int rewardPieceEntity)
+        : base(generatorEntity, rewardPieceEntity)
+    {
+        Pools pools = Data.Battle.Pools;
+        _animatedTransform = pools.ContentTransformPool.Has(rewardPieceEntity) ? pools.ContentTransformPool.Get(rewardPieceEntity).Content : null;
+    }
+
+    public static float FlyDuration => Animations.RewardPieceFlyDuration;
+
+    public static float HeightMax => Animations.RewardPieceHeightMax;
+
+    public void StartFly(float delay)
+    {
+        Transform? node = _animatedTransform;
+        Transform? spawn = SpawnStartPoint;
+        if (node == null || spawn == null)
+        {
+            Land();
+            return;
+        }
+
+        AnimationsConfig config = Animations;
+        Vector3 target = node.Position;
+        var path = new AppearFlightPath(spawn.Position, target, config.RewardPieceFlyDuration, config.RewardPieceHeightMax, 0f);
+        node.Position = new Vector3(spawn.Position.X, 0f, spawn.Position.Z);
+        float half = path.Duration / 2f;
+        _flySequence = Tweens.Sequence();
+        _scaleSequence = Tweens.Sequence();
+        if (delay > 0f)
+        {
+            node.SceneObject.SetActive(false);
+            _flySequence.AppendInterval(delay).AppendCallback(() =>
+            {
+                if (Data.Battle.Empty.World != null)
+                {
+                    node.SceneObject.SetActive(true);
+                }
+                else
+                {
+                    CancelAnimation();
+                }
+            });
+            _scaleSequence.AppendInterval(delay);
+        }
+
+        _flySequence.Append(Tweens.Float(0f, path.Duration, path.Duration, t => node.Position = path.At(spawn.Position, t)).SetEase(Ease.Linear));
+        _scaleSequence
+            .Append(Tweens.Scale(node, config.RewardPieceScaleMax, half).SetEase(Ease.Linear))
+            .Append(Tweens.Scale(node, 1f, half).SetEase(Ease.Linear))
+            .AppendCallback(Land);
+    }
+
+    private void Land()
+    {
+        if (Data.Battle.Empty.World == null)
+        {
+            CancelAnimation();
+            return;
+        }
+
+        if (_animatedTransform.IsAlive())
+        {
+            Service.TryGet<Pool>()?.SpawnObject(DustEffect, _animatedTransform!);
+        }
+
+        UnlockTile();
+        MarkLanded();
+    }
+
+    private void CancelAnimation()
+    {
+        _flySequence?.Kill();
+        _flySequence = null;
+        _scaleSequence?.Kill();
+        _scaleSequence = null;
     }
 }

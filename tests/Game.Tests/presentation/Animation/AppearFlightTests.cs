@@ -173,4 +173,31 @@ public class AppearFlightTests
         Assert.True(Pools.AnimationInProgressPool.Has(box));
         Assert.False(Pools.AnimationFinishedPool.Has(box));
     }
+
+    [Fact]
+    public void ARewardPieceIsHiddenForItsDelayThenFliesFromHeightZeroAndLandsAtHeightZero()
+    {
+        using var rig = new Rig();
+        int generator = rig.Producer(new Vector3(0f, 2f, 4f), out _);
+        var tile = new Vector2Int(1, 2);
+        int piece = rig.Arrival(tile, 0.8f, out Transform content);
+        Pools.ContentTransformPool.Add(piece).Content = content;
+        float time = RewardPieceAppearAnimation.FlyDuration;
+
+        new RewardPieceAppearAnimation(generator, piece).StartFly(0.4f);
+        Assert.False(content.SceneObject.ActiveSelf);
+        Assert.Equal(0f, content.Position.Y);
+
+        rig.Seconds(0.3f);
+        Assert.False(content.SceneObject.ActiveSelf);
+        rig.Seconds(0.2f);
+        Assert.True(content.SceneObject.ActiveSelf);
+        Assert.True(Rig.Locked(tile));
+
+        rig.Seconds(time);
+        Assert.Equal(0f, content.Position.Y, 3);
+        Assert.Equal(1f, content.LocalScale.X, 3);
+        Assert.False(Rig.Locked(tile));
+        Assert.True(Pools.AnimationFinishedPool.Has(piece));
+    }
 }
