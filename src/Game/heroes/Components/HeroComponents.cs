@@ -18,6 +18,8 @@ public struct ChainLightningExplosionAnimationComponent
 /// <summary>A chain-lightning explosion; its record comes with the hero abilities.</summary>
 public struct ChainLightningExplosionComponent
 {
+    /// <summary>The struck targets in strike order.</summary>
+    public int[]? TargetEntities;
 }
 
 /// <summary>The source of a coin-generating ability.</summary>
