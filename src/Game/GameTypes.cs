@@ -27,6 +27,8 @@ public static class GameTypes
         Client.Scripts.Korvath.LevelObjects.WorldComponents.Register();
         Halvorn.Engine.ComponentRegistry.Register<Client.Scripts.Korvath.TouchInput.RaycastPriorityTarget>();
         Halvorn.Engine.ComponentRegistry.Register<Client.Scripts.Korvath.LevelObjects.Characters.Hero>();
+        Halvorn.Engine.ComponentRegistry.Register<Client.Scripts.Korvath.Animations.WarriorAnimationsListener>();
+        Halvorn.Engine.ComponentRegistry.Register<Client.Scripts.Korvath.Tutorial.TutorialFinger>();
         Client.Scripts.Korvath.LevelObjects.Rewards.FieldRewardTypes.Register();
         Halvorn.Engine.ComponentRegistry.Register<Client.Scripts.Korvath.Controllers.DefaultGameLevelController>();
         Halvorn.Engine.ComponentRegistry.Register<Client.Scripts.Korvath.Controllers.SceneLinks>();

@@ -15,7 +15,7 @@ public class TemplateFileTests
 
     // Types owned elsewhere (the camera, animation, and the game's interface components) that the templates may
     // name; the game's content check loads those templates whole.
-    private static readonly string[] OtherTypes = { "Panel", "Camera", "Animator", "AnimationMarkerTrigger", "AdjustToSafeArea", "ContentSizeFitterRefresher", "WorldUIElement" };
+    private static readonly string[] OtherTypes = { "Panel", "Camera", "Animator", "AnimationMarkerTrigger", "AdjustToSafeArea", "ContentSizeFitterRefresher", "WorldUIElement", "TutorialFinger" };
 
     public static TheoryData<string> Files()
     {

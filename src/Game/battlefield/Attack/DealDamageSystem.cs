@@ -35,7 +35,6 @@ public sealed class DealDamageSystem : IEcsInitSystem, IEcsRunSystem
             {
                 ref HealthComponent health = ref pools.HealthPool.Get(target);
                 health.CurrentHealth -= pools.DamagePool.Get(request).DamageAmount;
-                HitMarkers.MarkHit(pools, target);
             }
 
             _world.DelEntity(request);

@@ -14,12 +14,17 @@ public struct ExplodeEventComponent
     public int AttackAnimationVariant;
 }
 
-/// <summary>One-frame event entity: a warrior hit its target.</summary>
+/// <summary>One-frame event entity: the blow of a warrior's attack clip landed.</summary>
 public struct WarriorHitEventComponent
 {
+    public int WarriorEntity;
+
+    /// <summary>The attack variant of the blow, which picks the target's hit reaction.</summary>
+    public int AttackVariant;
 }
 
-/// <summary>One-frame event entity: a warrior started a hit.</summary>
+/// <summary>One-frame event entity: a warrior's attack swing began.</summary>
 public struct WarriorStartHitEventComponent
 {
+    public int WarriorEntity;
 }

@@ -33,7 +33,7 @@ public struct JustBuffedComponent
 {
 }
 
-/// <summary>A generator on the field; its record comes with the generator rules.</summary>
+/// <summary>A generator on the field; the rest of its record comes with the generator rules.</summary>
 public struct GeneratorComponent
 {
     public string? Id;

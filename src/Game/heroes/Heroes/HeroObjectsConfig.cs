@@ -141,8 +141,8 @@ public sealed class HeroAbilityButtonConfig
 /// <summary>The target marker of an active ability, by target kind.</summary>
 public sealed class HeroAbilityTargetMarkerSettings
 {
-    public float Height;
-    public float Scale;
+    public float Height = 0.5f;
+    public float Scale = 1f;
 }
 
 /// <summary>The picture for an amount of experience in offers: Min &lt; amount ≤ Max.</summary>

@@ -19,6 +19,9 @@ public static class AbilityMarkerSettingsIds
     public const string GatesId = "gates";
     public const string EnemyId = "enemy";
     public const string WarriorId = "warrior";
+
+    /// <summary>Every kind, for checks that the asset covers them all.</summary>
+    public static readonly string[] All = [BuildingId, TowerId, GatesId, EnemyId, WarriorId];
 }
 
 /// <summary>

@@ -102,6 +102,9 @@ public sealed class AudioManager : Behaviour, IService
         }
     }
 
+    /// <summary>Raised for every request that reaches a live manager (name, volume multiplier), before limits and mutes; tests watch it.</summary>
+    internal event Action<string, float>? PlayRequested;
+
     public void Play(string name) => Play(name, false, 0, 1f);
 
     /// <summary>Plays clip number <paramref name="index"/> of the effect (clamped to its clips).</summary>
@@ -120,6 +123,7 @@ public sealed class AudioManager : Behaviour, IService
             return;
         }
 
+        PlayRequested?.Invoke(name, volumeMultiplier);
         SoundEffect? effect = GetSoundEffect(name);
         if (effect == null || !effect.IsCanPlay())
         {

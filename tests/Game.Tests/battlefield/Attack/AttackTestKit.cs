@@ -107,7 +107,37 @@ internal sealed class AttackTestKit : IDisposable
     public void Frame(TimeSpan? step = null)
     {
         Device.Advance(step ?? FrameStep);
+        AdvanceAnimators(step ?? FrameStep);
         Systems.Run();
+    }
+
+    /// <summary>The engine's animation step for the field's animators (no engine frame runs here), so deaths play through; what the systems set shows in the next frame.</summary>
+    private void AdvanceAnimators(TimeSpan step)
+    {
+        var seen = new HashSet<Animator>();
+        foreach (int entity in World.Filter<GroupAnimatorComponent>().End())
+        {
+            foreach (Animator animator in Pools.GroupAnimatorPool.Get(entity).Animators ?? [])
+            {
+                seen.Add(animator);
+            }
+        }
+
+        foreach (int entity in World.Filter<AnimatorComponent>().End())
+        {
+            if (Pools.AnimatorPool.Get(entity).Animator is { } animator)
+            {
+                seen.Add(animator);
+            }
+        }
+
+        foreach (Animator animator in seen)
+        {
+            if (animator.IsAlive() && animator.RuntimeController != null)
+            {
+                animator.Update((float)step.TotalSeconds);
+            }
+        }
     }
 
     /// <summary>Frames of <paramref name="step"/> until <paramref name="done"/> holds; false when it never did within <paramref name="maxFrames"/>.</summary>

@@ -287,30 +287,6 @@ public class ProtectedBuildingsTests
     }
 
     [Fact]
-    public void AnEnemyThatTakesDamageIsMarkedHitForThatFrameAndABuildingIsNot()
-    {
-        using var kit = new AttackTestKit();
-        int warrior = -1;
-        int skeleton = -1;
-        int building = -1;
-        var probe = new ProbeSystem(() => (Pools.JustHitPool.Has(skeleton), Pools.JustHitPool.Has(building)));
-        kit.Start(AttackTestKit.NewLevelObject(), world =>
-        {
-            warrior = AttackTestKit.Warrior(world, 0, 0, area: Array.Empty<Vector2Int>());
-            skeleton = AttackTestKit.Enemy(world, 3, 1, 100);
-            building = AttackTestKit.Building(world, 3, 3, 100);
-        }, () => new IEcsSystem[] { new DealDamageSystem(), probe });
-
-        DamageRequests.CreateFromWarrior(kit.World, new LargeNumber(5), warrior, skeleton);
-        DamageRequests.CreateFromWarrior(kit.World, new LargeNumber(5), warrior, building);
-        kit.Frame();
-
-        Assert.Equal((true, false), probe.Seen);
-        Assert.False(Pools.JustHitPool.Has(skeleton));
-        Assert.Equal(95d, kit.Health(skeleton), 6);
-    }
-
-    [Fact]
     public void ALevelRestoredWithEveryProtectorGoneStartsUnprotectedWithoutTheLossMarker()
     {
         using var f = new ProtectedHallFixture(beforeStart: fx =>

@@ -256,22 +256,19 @@ public class DragAndPlaceTests
     public void AReleaseAwayFromTheTargetGlidesThereAndOneOverTheTargetJumps()
     {
         using var field = new PlacementField();
-        var glides = new List<(int Entity, Vector3 To, TimeSpan Time)>();
-        Service.ProcedureAnimationService!.MoveStarted += (e, to, t, _) => glides.Add((e, to, t));
         int warrior = field.Warrior(0, 0);
         PlacementField.Maps.UnitPlaceMap.RemoveUnitPlace(new Vector2Int(3, 0));
 
         field.DragAlong((0, 0), (2, 0), (3, 0));
 
         Assert.Equal(new Vector2Int(2, 0), field.Tile(warrior));
-        (int entity, Vector3 to, TimeSpan time) = Assert.Single(glides);
+        (int entity, Vector3 to, TimeSpan time) = Assert.Single(field.TakeGlides());
         Assert.Equal(warrior, entity);
         Assert.Equal(new Vector3(0f, 0f, 2f), to);
         Assert.Equal(TimeSpan.FromSeconds(new Client.Scripts.Korvath.Configs.AnimationsConfig().UnitChangePlaceTime), time);
 
-        glides.Clear();
         field.DragAlong((2, 0), (4, 0));
-        Assert.Empty(glides);
+        Assert.Empty(field.TakeGlides());
         Assert.Equal(new Vector3(0f, 0f, 4f), field.SceneObjectOf(warrior).Transform.Position);
     }
 
@@ -281,8 +278,6 @@ public class DragAndPlaceTests
         using var field = new PlacementField();
         int dragged = field.Warrior(2, 1, level: 1);
         int other = field.Warrior(4, 1, level: 2);
-        var glides = new List<int>();
-        Service.ProcedureAnimationService!.MoveStarted += (e, _, _, _) => glides.Add(e);
 
         field.Press(2, 1);
         field.Frame();
@@ -300,7 +295,7 @@ public class DragAndPlaceTests
         Assert.Equal(new[] { other }, field.At(2, 1));
         Assert.False(field.Has<TemporaryMovedComponent>(other));
         Assert.Equal(new Vector3(1f, 0f, 2f), field.SceneObjectOf(other).Transform.Position);
-        Assert.Empty(glides);
+        Assert.Empty(field.TakeGlides());
         Assert.Contains(new Vector2Int(1, 1), PlacementField.Pools.NeighboursPool.Get(other).Neighbours!);
         Assert.Contains(new Vector2Int(3, 1), PlacementField.Pools.NeighboursPool.Get(dragged).Neighbours!);
     }
@@ -311,8 +306,6 @@ public class DragAndPlaceTests
         using var field = new PlacementField();
         int dragged = field.Warrior(2, 1);
         int other = field.Warrior(4, 1);
-        var glides = new List<(int, Vector3)>();
-        Service.ProcedureAnimationService!.MoveStarted += (e, to, _, _) => glides.Add((e, to));
         field.Press(2, 1);
         field.Frame();
         PlacementField.Pools.TemporaryMovedPool.Add(other) = new TemporaryMovedComponent { TemporaryPosition = new Vector2Int(2, 1), MovedFrom = new Vector2Int(4, 1) };
@@ -325,7 +318,7 @@ public class DragAndPlaceTests
         Assert.Equal(new Vector2Int(6, 3), field.Tile(dragged));
         Assert.Equal(new Vector2Int(4, 1), field.Tile(other));
         Assert.False(field.Has<TemporaryMovedComponent>(other));
-        Assert.Equal(new[] { (other, new Vector3(1f, 0f, 4f)) }, glides);
+        Assert.Equal(new[] { (other, new Vector3(1f, 0f, 4f)) }, field.TakeGlides().Select(g => (g.Entity, g.To)));
     }
 
     [Fact]

@@ -1,5 +1,6 @@
 using Client.Scripts.DataStorage;
 using Client.Scripts.Korvath.Components;
+using Client.Scripts.Korvath.Components.Animations;
 using Client.Scripts.Korvath.Controllers;
 using Configs = Client.Scripts.Korvath.Configs;
 using Client.Scripts.Korvath.Events;
@@ -157,6 +158,28 @@ internal sealed class PlacementField : IDisposable
     }
 
     public SceneObject SceneObjectOf(int entity) => Pools.SceneObjectPool.Get(entity).SceneObject!;
+
+    /// <summary>Where the entity's object is shown: the end of its running glide (the movement system is not in this frame), else where it stands.</summary>
+    public Vector3 ShownAt(int entity) =>
+        Pools.DirectMovementAnimationPool.Has(entity) ? Pools.DirectMovementAnimationPool.Get(entity).To : SceneObjectOf(entity).Transform.Position;
+
+    /// <summary>The straight moves started since the last call (the movement system is not in this frame), taken off their entities.</summary>
+    public List<(int Entity, Vector3 To, TimeSpan Time)> TakeGlides()
+    {
+        var glides = new List<(int, Vector3, TimeSpan)>();
+        foreach (int entity in World.Filter<DirectMovementAnimationComponent>().End())
+        {
+            DirectMovementAnimationComponent move = Pools.DirectMovementAnimationPool.Get(entity);
+            glides.Add((entity, move.To, move.Time));
+        }
+
+        foreach ((int entity, _, _) in glides)
+        {
+            Pools.DirectMovementAnimationPool.Del(entity);
+        }
+
+        return glides;
+    }
 
     public Transform ContentOf(int entity) => Pools.ContentTransformPool.Get(entity).Content!;
 

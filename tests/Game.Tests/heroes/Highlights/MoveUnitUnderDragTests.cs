@@ -31,7 +31,7 @@ public class MoveUnitUnderDragTests
         TemporaryMovedComponent? moved = Moved(field, other);
         Assert.NotNull(moved);
         Assert.Equal((new Vector2Int(2, 1), new Vector2Int(3, 1)), (moved.Value.TemporaryPosition, moved.Value.MovedFrom));
-        Assert.Equal(Pivot(2, 1), field.SceneObjectOf(other).Transform.Position);
+        Assert.Equal(Pivot(2, 1), field.ShownAt(other));
         Assert.Equal(new Vector2Int(3, 1), field.Tile(other));
         Assert.Contains(other, field.At(3, 1));
         Assert.False(collider.Enabled);
@@ -43,7 +43,7 @@ public class MoveUnitUnderDragTests
         field.Move(4, 3);
         field.Frame();
         Assert.Null(Moved(field, other));
-        Assert.Equal(Pivot(3, 1), field.SceneObjectOf(other).Transform.Position);
+        Assert.Equal(Pivot(3, 1), field.ShownAt(other));
         Assert.True(collider.Enabled);
 
         // Back over it and released there: the two swap.
@@ -74,7 +74,7 @@ public class MoveUnitUnderDragTests
 
         Assert.Equal((new Vector2Int(3, 2), new Vector2Int(3, 1)), (field.Tile(dragged), field.Tile(other)));
         Assert.Null(Moved(field, other));
-        Assert.Equal(Pivot(3, 1), field.SceneObjectOf(other).Transform.Position);
+        Assert.Equal(Pivot(3, 1), field.ShownAt(other));
     }
 
     [Theory]
@@ -105,7 +105,7 @@ public class MoveUnitUnderDragTests
         field.Frame();
 
         Assert.Equal(new Vector2Int(row, column), Moved(field, other)?.TemporaryPosition);
-        Assert.Equal(Pivot(row, column), field.SceneObjectOf(other).Transform.Position);
+        Assert.Equal(Pivot(row, column), field.ShownAt(other));
     }
 
     public static TheoryData<string> StayingCases => ["merge partner", "flying in", "dragged unit may not stand there"];
@@ -136,6 +136,6 @@ public class MoveUnitUnderDragTests
         field.Frame();
 
         Assert.Null(Moved(field, other));
-        Assert.Equal(Pivot(3, 1), field.SceneObjectOf(other).Transform.Position);
+        Assert.Equal(Pivot(3, 1), field.ShownAt(other));
     }
 }

@@ -1,0 +1,40 @@
+using Client.Scripts.Korvath.Events;
+using Client.Scripts.Korvath.LevelObjects.Characters;
+using Client.Scripts.Korvath.Services;
+using Halvorn.Engine;
+
+namespace Client.Scripts.Korvath.Animations;
+
+/// <summary>
+/// Sits on a warrior's form model next to its animator; the attack clips call <see cref="OnStartHit"/> when the swing
+/// begins and <see cref="OnHit"/> when the blow lands, which become global events for the battle world.
+/// </summary>
+public sealed class WarriorAnimationsListener : Behaviour
+{
+    private Shapeshifter? _warrior;
+
+    public void OnHit(int attackVariant)
+    {
+        if (Entity() is int warrior)
+        {
+            Service.GlobalEvent?.Dispatch(new WarriorHitEvent { WarriorEntity = warrior, AttackVariant = attackVariant });
+        }
+    }
+
+    public void OnStartHit()
+    {
+        if (Entity() is int warrior)
+        {
+            Service.GlobalEvent?.Dispatch(new WarriorStartHitEvent { WarriorEntity = warrior });
+        }
+    }
+
+    protected override void Start() => _warrior = SceneObject.GetComponentInParent<Shapeshifter>();
+
+    private int? Entity()
+    {
+        // A clip may fire before Start when the model was enabled in the same frame.
+        _warrior ??= SceneObject.GetComponentInParent<Shapeshifter>();
+        return _warrior.IsAlive() && _warrior!.DraggableEntity >= 0 ? _warrior.DraggableEntity : null;
+    }
+}

@@ -1,0 +1,70 @@
+using System.Globalization;
+using System.Text.RegularExpressions;
+using Halvorn.Tests.Support;
+
+namespace Halvorn.Desktop.Tests;
+
+/// <summary>Level 1 through the window: a bought warrior flies out of the tent, and a warrior in front of a skeleton swings.</summary>
+[Collection("Window")]
+public sealed partial class FieldAnimationWindowTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "halvorn-anim-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        if (Directory.Exists(_dir))
+        {
+            Directory.Delete(_dir, recursive: true);
+        }
+    }
+
+    private static bool Blue(byte r, byte g, byte b) => b > 120 && b > r + 50 && b > g + 20;
+
+    [WindowFact]
+    public void ABoughtWarriorIsInTheAirBeforeItLandsAndAWarriorFacingASkeletonPlaysItsAttackLoop()
+    {
+        Directory.CreateDirectory(_dir);
+        string data = Path.Combine(_dir, "data");
+        string script = Path.Combine(AppContext.BaseDirectory, "Scripts", "field-animations.script");
+
+        GameProcess.Result run = GameProcess.Run(
+            new[] { "--data-dir", data, "--seed", "1", "--fixed-dt", "0.05", "--log-level", "info", "--mute", "--input-script", script },
+            window: true,
+            TimeSpan.FromMinutes(3),
+            GameProcess.ProgramPath,
+            _dir);
+
+        Assert.True(run.ExitCode == 0, run.Output);
+        string[] faults = run.Output.Split('\n')
+            .Where(l => l.Contains(" ERROR ", StringComparison.Ordinal) || l.Contains("FieldUnit", StringComparison.Ordinal) || l.Contains("no \"death\"", StringComparison.Ordinal))
+            .ToArray();
+        Assert.True(faults.Length == 0, string.Join("\n", faults));
+        (int landX, int landY) = Pixel(run.Output, "1 0");
+        (int attackX, int attackY) = Pixel(run.Output, "2 1");
+
+        // In the air: more blue on the field than before the purchase, but not yet on its tile.
+        PngImage before = PngImage.Load(Path.Combine(_dir, "before-purchase.png"));
+        PngImage flight = PngImage.Load(Path.Combine(_dir, "warrior-flight.png"));
+        int field0 = before.Count(0, 120, before.Width, before.Height - 120, Blue);
+        int field1 = flight.Count(0, 120, flight.Width, flight.Height - 120, Blue);
+        Assert.True(field1 > field0 + 100, $"no warrior in the air: {field0} blue pixels before, {field1} during the flight");
+        Assert.False(Near(flight, landX, landY, 4), "the warrior already stands on its tile during the flight");
+
+        // Attacking: the warrior stands on (2, 1), and its swing changes its outline between two shots.
+        PngImage swing1 = PngImage.Load(Path.Combine(_dir, "warriors-attack.png"));
+        PngImage swing2 = PngImage.Load(Path.Combine(_dir, "warriors-attack-2.png"));
+        Assert.True(Near(swing1, attackX, attackY, 12), "no warrior on tile (2, 1)");
+        int a = swing1.Count(attackX - 40, attackY - 70, attackX + 40, attackY + 20, Blue);
+        int b = swing2.Count(attackX - 40, attackY - 70, attackX + 40, attackY + 20, Blue);
+        Assert.True(Math.Abs(a - b) > 15, $"the warrior hardly moved between two shots of its attack ({a}, then {b} blue pixels)");
+    }
+
+    private static bool Near(PngImage shot, int x, int y, int radius) => shot.Count(x - radius, y - radius - 20, x + radius, y + radius, Blue) > 0;
+
+    private static (int X, int Y) Pixel(string output, string tile)
+    {
+        Match where = Regex.Match(output, "tile " + tile + @" is drawn at window pixel (\d+) (\d+)");
+        Assert.True(where.Success, "the log does not say where tile " + tile + " is drawn");
+        return (int.Parse(where.Groups[1].Value, CultureInfo.InvariantCulture), int.Parse(where.Groups[2].Value, CultureInfo.InvariantCulture));
+    }
+}
