@@ -123,8 +123,10 @@ public class HeroEntityTests
         bool result = false;
         kit.Begin(beforeSystems: () =>
         {
-            result = HeroWorldMigrations.GiveFirstHeroGift();
-            HeroWorldMigrations.UnlockPassedHeroes();
+            // The battle-world migration, as the migrate system runs it before the heroes are created.
+            bool before = kit.Summon.IsHeroPermanentlySummoned("knight");
+            Client.Scripts.Korvath.Services.GlobalService.Migration.MigrateWorld(kit.World);
+            result = !before && kit.Summon.IsHeroPermanentlySummoned("knight");
         });
         kit.Frame();
 
