@@ -16,7 +16,7 @@ public sealed class BuildingPopupWindowTests : IDisposable
         }
     }
 
-    [WindowFact]
+    [WindowFact(Development = true)]
     public void TheCapturedHousesAutomateButtonOpensItsCardAndAutomatingClosesIt()
     {
         Directory.CreateDirectory(_dir);

@@ -71,7 +71,7 @@ public sealed class CloudSaveWindowTests : IDisposable
         }
     }
 
-    [WindowFact]
+    [WindowFact(Development = true)]
     public void ACopyOfAFurtherLevelBringsTheRestorePopupOverTheMainScreen()
     {
         Directory.CreateDirectory(_dir);

@@ -16,7 +16,7 @@ public sealed class DynamiteWindowTests : IDisposable
         }
     }
 
-    [WindowFact]
+    [WindowFact(Development = true)]
     public void ADynamiteCarriedOverTheSkeletonShowsTheMarkerAndBlowsItUpAtTheRelease()
     {
         Directory.CreateDirectory(_dir);

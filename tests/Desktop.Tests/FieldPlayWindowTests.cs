@@ -26,7 +26,7 @@ public sealed partial class FieldPlayWindowTests : IDisposable
         }
     }
 
-    [WindowFact]
+    [WindowFact(Development = true)]
     public void ADragOverEmptyGroundShiftsTheFieldAgainstAStillRunAndAnUpwardDragShiftsItBack()
     {
         // Level 1 fits a 540x960 window whole, so the camera could not move there; in a shorter window it can. The
@@ -63,7 +63,7 @@ public sealed partial class FieldPlayWindowTests : IDisposable
         Assert.True(back < pulled - 40, $"the fence stays at row {back} (before: {pulled}) after the upward drag");
     }
 
-    [WindowFact]
+    [WindowFact(Development = true)]
     public void AHeldPressOnAWarriorLiftsItAboveItsTile()
     {
         Dictionary<(int, int), (int X, int Y)> tiles = Play(
@@ -85,7 +85,7 @@ public sealed partial class FieldPlayWindowTests : IDisposable
         Assert.True(held.bottom < standing.bottom - 8 && held.top < standing.top - 8, $"the held warrior spans rows {held.top}..{held.bottom}, standing {standing.top}..{standing.bottom}");
     }
 
-    [WindowFact]
+    [WindowFact(Development = true)]
     public void ThreePressesOnTheBuyButtonShowThreeNewWarriorsAndAHigherPrice()
     {
         Dictionary<(int, int), (int X, int Y)> tiles = Play(
@@ -128,7 +128,7 @@ public sealed partial class FieldPlayWindowTests : IDisposable
         Assert.True(before.Count(230, 900, 340, 945, Caption) > 60, "the buy button shows no price");
     }
 
-    [WindowFact]
+    [WindowFact(Development = true)]
     public void DraggingABoughtWarriorOntoAnEqualOneLeavesOneWarriorOfTheNextLevel()
     {
         Dictionary<(int, int), (int X, int Y)> tiles = Play(
@@ -156,7 +156,7 @@ public sealed partial class FieldPlayWindowTests : IDisposable
         Assert.Equal(0, Around(merged, x0, y0, Green));
     }
 
-    [WindowFact]
+    [WindowFact(Development = true)]
     public void AWarriorDroppedOnTheOwnedTowerShowsItsTowerForm()
     {
         Dictionary<(int, int), (int X, int Y)> tiles = Play(

@@ -18,7 +18,7 @@ public sealed class FieldWindowTests : IDisposable
         }
     }
 
-    [WindowFact]
+    [WindowFact(Development = true)]
     public void TheFieldCheckSceneDrawsTheFirstLevelsFieldWithItsUnitPlacesUpToTheFirstGate()
     {
         string shot = Path.Combine(_dir, "field.png");
@@ -50,7 +50,7 @@ public sealed class FieldWindowTests : IDisposable
         static bool Sky(byte r, byte g, byte b) => Math.Abs(r - 140) < 12 && Math.Abs(g - 191) < 12 && Math.Abs(b - 242) < 12;
         Assert.True(image.Count(0, 0, image.Width, 20, Sky) > image.Width * 15, "the sky is missing above the field");
     }
-    [WindowFact]
+    [WindowFact(Development = true)]
     public void OnTheEighthLevelTheProtectedHallShowsItsDomeAndAChainToItsLiveProtector()
     {
         string shot = Path.Combine(_dir, "protected-hall.png");

@@ -18,7 +18,7 @@ public sealed class HeroWindowTests : IDisposable
         }
     }
 
-    [WindowFact]
+    [WindowFact(Development = true)]
     public void OnTheFourthLevelTheDevelopmentKeySummonsTheKnightOntoTheFirstFreeTileBeforeTheGatesAndADragMovesIt()
     {
         Directory.CreateDirectory(_dir);

@@ -15,7 +15,7 @@ public sealed partial class PopupWindowTests : IDisposable
 
     public void Dispose() => _folder.Dispose();
 
-    [WindowFact]
+    [WindowFact(Development = true)]
     public void AConfirmationZoomsOutOfTheBuyButtonAndStandsInTheMiddleOnceShown()
     {
         string shownShot = Path.Combine(Dir, "shown.png");
@@ -44,7 +44,7 @@ public sealed partial class PopupWindowTests : IDisposable
         Assert.True(image.Count(280, 540, 460, 640, Green) > 5000, "the green button is missing");
     }
 
-    [WindowFact]
+    [WindowFact(Development = true)]
     public void ATutorialMessageStandsInItsBoxAtTheTopBelowTheResourceBar()
     {
         string shot = Path.Combine(Dir, "message.png");

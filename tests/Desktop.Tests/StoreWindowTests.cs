@@ -13,7 +13,7 @@ public sealed class StoreWindowTests : IDisposable
 
     public void Dispose() => _folder.Dispose();
 
-    [WindowFact]
+    [WindowFact(Development = true)]
     public void ASandboxPurchaseShowsTheStorePanelWithItsThreeAnswersOverTheGame()
     {
         string shot = Path.Combine(Dir, "store.png");

@@ -18,7 +18,7 @@ public sealed class WindowTests : IDisposable
         }
     }
 
-    [WindowFact]
+    [WindowFact(Development = true)]
     public void TheDemoSceneDrawsSomethingAndTheScreenshotIsWritten()
     {
         string shot = Path.Combine(_dir, "nested", "shot.png");
@@ -35,7 +35,7 @@ public sealed class WindowTests : IDisposable
         Assert.True(image.Count(150, 380, 390, 460, PopupBlue) > 10000, "the popup window is not over the field");
     }
 
-    [WindowFact]
+    [WindowFact(Development = true)]
     public void AnObjectAtPlusXAppearsOnTheRightAndUpIsUp()
     {
         string shot = Path.Combine(_dir, "hand.png");
@@ -54,7 +54,7 @@ public sealed class WindowTests : IDisposable
         Assert.True(image.Count(0, 0, w, h / 2, Green) > 500, "the green cube at +y is not at the top");
     }
 
-    [WindowFact]
+    [WindowFact(Development = true)]
     public void AModelInFrontOfACanvasPlaneDrawsOverTheCanvas()
     {
         string shot = Path.Combine(_dir, "model.png");

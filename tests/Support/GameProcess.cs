@@ -82,6 +82,10 @@ public static class GameProcess
         }
     }
 
+    /// <summary>True when the tests run against the development (Debug) build of the program.</summary>
+    public static bool IsDevelopmentBuild =>
+        (typeof(GameProcess).Assembly.GetCustomAttribute<AssemblyConfigurationAttribute>()?.Configuration ?? "Debug") == "Debug";
+
     public static bool HasDisplay => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
 
     public static string? XvfbRun
