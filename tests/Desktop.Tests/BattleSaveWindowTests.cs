@@ -39,6 +39,14 @@ public sealed partial class BattleSaveWindowTests : IDisposable
         (double goldLeft, int bought) = GoldAndPurchases(File.ReadAllBytes(save));
         Assert.Equal(2, bought);
 
+        // With a fixed frame time the game clock runs at 0.05 s a frame, faster than the wall clock on a quick machine:
+        // the next start must not come before the saved game time, or it would meet a save from the future.
+        TimeSpan ahead = SaveTime(File.ReadAllBytes(save)) - DateTime.UtcNow;
+        if (ahead > TimeSpan.Zero)
+        {
+            Thread.Sleep(ahead + TimeSpan.FromMilliseconds(250));
+        }
+
         GameProcess.Result second = GameProcess.Run([.. common, "--input-script", look], window: true, TimeSpan.FromMinutes(3), GameProcess.ProgramPath, _dir);
         Assert.True(second.ExitCode == 0, second.Output);
         string[] errors = (first.Output + second.Output).Split('\n').Where(l => l.Contains(" ERROR ", StringComparison.Ordinal)).ToArray();
@@ -70,6 +78,15 @@ public sealed partial class BattleSaveWindowTests : IDisposable
         reader.ReadInt64();
         double gold = double.Parse(reader.ReadString(), CultureInfo.InvariantCulture);
         return (gold, reader.ReadInt32());
+    }
+
+    // The save time of a save: int64 milliseconds since 1970 UTC, after the root's 20 bytes and the version text.
+    private static DateTime SaveTime(byte[] save)
+    {
+        using var reader = new BinaryReader(new MemoryStream(save), Encoding.UTF8);
+        reader.ReadBytes(20);
+        reader.ReadString();
+        return DateTime.UnixEpoch.AddMilliseconds(reader.ReadInt64());
     }
 
     [GeneratedRegex(@"tile 1 0 is drawn at window pixel (\d+) (\d+)")]
