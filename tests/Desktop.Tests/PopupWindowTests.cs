@@ -60,6 +60,26 @@ public sealed partial class PopupWindowTests : IDisposable
         Assert.True(image.Count(100, 130, 440, 170, Ink) > 300, "no text in the message box");
     }
 
+    [WindowFact]
+    public void TheSignInPopupsStandInTheMiddleWithTheirGreenButtonBelowTheirText()
+    {
+        static bool Green(byte r, byte g, byte b) => g > 170 && r < 150 && b < 110;
+        static bool Light(byte r, byte g, byte b) => r > 170 && g > 170 && b > 190;
+        foreach ((string panel, int textTop, int buttonTop) in new[] { ("NoConnectionPopup", 425, 540), ("CloudSaveTutorialPopup", 360, 590) })
+        {
+            string shot = Path.Combine(Dir, panel + ".png");
+            Run(panel, 300, shot);
+            PngImage image = PngImage.Load(shot);
+
+            (int count, double x, double y) back = Blue(image);
+            Assert.True(back.count > 60000, $"{panel}: only {back.count} popup pixels");
+            Assert.InRange(back.x, 250, 290);
+            Assert.InRange(back.y, 420, 520);
+            Assert.True(image.Count(180, buttonTop, 360, buttonTop + 60, Green) > 4000, panel + ": the green button is missing");
+            Assert.True(image.Count(100, textTop, 440, textTop + 45, Light) > 150, panel + ": no text above the button");
+        }
+    }
+
     private static (int Count, double X, double Y) Blue(PngImage image)
     {
         int count = 0;

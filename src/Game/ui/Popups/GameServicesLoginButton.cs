@@ -6,7 +6,9 @@ namespace Client.Scripts.Ui;
 
 /// <summary>
 /// The cloud copy's sign-in / sign-out button: a press signs in (loading look while the platform answers, polled every
-/// half second) or, when signed in, signs out. A press while a sign-in is under way is ignored.
+/// half second) or, when signed in, signs out. A press while a sign-in is under way is ignored. A failed sign-in opens
+/// "NoConnectionPopup"; the button is usable again once that popup is hidden. Hidden, and nothing bound, while the
+/// cloud copy cannot be offered.
 /// </summary>
 public sealed class GameServicesLoginButton : ISubpanelController
 {
@@ -22,6 +24,8 @@ public sealed class GameServicesLoginButton : ISubpanelController
     private SceneObjectBind _actualImageObject = null!;
     private bool _isAuthenticating;
     private bool _isLogOutState;
+    private IPanelController? _noConnectionPopup;
+    private bool _bound;
 
     public event Action<GameServiceAuthState>? LoginStateChanged;
 
@@ -35,6 +39,13 @@ public sealed class GameServicesLoginButton : ISubpanelController
     public void Init(Panel panel)
     {
         ArgumentNullException.ThrowIfNull(panel);
+        if (Service.CloudSave?.CanShowLoginToGameServicesButton() != true)
+        {
+            panel.SceneObject.SetActive(false);
+            return;
+        }
+
+        _bound = true;
         _button = UiUtils.CreateActionBind(panel, "Button", ButtonId, true);
         Data.Battle.UiButtons?.UiButtonsExcludedFromDisable.Add(ButtonId);
         _imageGPObject = panel.Bind<SceneObjectBind>("ImageGP");
@@ -56,7 +67,14 @@ public sealed class GameServicesLoginButton : ISubpanelController
 
     public void DeInit()
     {
+        if (!_bound)
+        {
+            return;
+        }
+
+        _bound = false;
         _button.Triggered -= OnPressed;
+        ForgetNoConnectionPopup();
         GlobalService.Timer.Interval.RemoveListener(Poll);
         Data.Battle.UiButtons?.UiButtonsExcludedFromDisable.Remove(ButtonId);
     }
@@ -100,14 +118,49 @@ public sealed class GameServicesLoginButton : ISubpanelController
 
         GlobalService.Timer.Interval.RemoveListener(Poll);
         SetLogOutState(state == GameServiceAuthState.Success);
-        if (state != GameServiceAuthState.Success)
+        if (state == GameServiceAuthState.Success)
         {
-            GlobalService.Debug.LogError("GameServicesLoginButton: the sign-in ended as " + state);
+            FinishLogin();
+            return;
         }
 
+        GlobalService.Debug.LogError("GameServicesLoginButton: the sign-in ended as " + state);
+        UiManager? ui = Service.UiManager;
+        if (ui == null)
+        {
+            FinishLogin();
+            return;
+        }
+
+        _noConnectionPopup = ui.Show<IPanelController>(Panels.NoConnectionPopup);
+        ui.EventPanelHidden += OnPanelHidden;
+    }
+
+    private void FinishLogin()
+    {
         _isAuthenticating = false;
         SetLoadingState(false);
-        LoginStateChanged?.Invoke(state);
+        LoginStateChanged?.Invoke(Service.CloudSave?.GameServiceAuthState ?? GameServiceAuthState.Failed);
+    }
+
+    private void OnPanelHidden(IPanelController controller)
+    {
+        if (!ReferenceEquals(controller, _noConnectionPopup))
+        {
+            return;
+        }
+
+        ForgetNoConnectionPopup();
+        FinishLogin();
+    }
+
+    private void ForgetNoConnectionPopup()
+    {
+        _noConnectionPopup = null;
+        if (Service.UiManager is { } ui)
+        {
+            ui.EventPanelHidden -= OnPanelHidden;
+        }
     }
 
     private void SetLoadingState(bool loading)

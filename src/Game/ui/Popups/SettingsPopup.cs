@@ -1,5 +1,6 @@
 using System.Globalization;
 using Client.Scripts.DataStorage;
+using Client.Scripts.Korvath.Analytics;
 using Client.Scripts.DataStorage.BattleData;
 using Client.Scripts.Korvath.Configs;
 using Client.Scripts.Korvath.Sdk;
@@ -88,6 +89,7 @@ public sealed class SettingsPopup : BasePopup
         _supportIdPanel = ui.BindSubpanel<CopyToClipboardSubpanel>(panel.Bind<SceneObjectBind>("SupportIdPanel").SceneObject);
         _supportIdPanel.SetTitle(Velbrin.GetLocalizedString("UI.Settings.SupportID"));
         UpdateSupportId();
+        Service.TryGet<AnalyticsService>()?.SendScreenEvent(AnalyticsUiConstants.SettingsScreen);
         GlobalService.Timer.Interval.AddListener(UpdateSupportId, SupportIdPollSeconds);
     }
 
@@ -130,6 +132,7 @@ public sealed class SettingsPopup : BasePopup
         Data.Settings.MusicEnabled.Value = value;
         AudioManager? audio = Service.AudioManager;
         audio?.EnableMusic(value);
+        SendClick(value ? AnalyticsUiConstants.SettingsMusicOn : AnalyticsUiConstants.SettingsMusicOff);
         if (value)
         {
             audio?.RestartMusic();
@@ -140,17 +143,29 @@ public sealed class SettingsPopup : BasePopup
     {
         Data.Settings.SoundEnabled.Value = value;
         Service.AudioManager?.EnableSounds(value);
+        SendClick(value ? AnalyticsUiConstants.SettingsSoundOn : AnalyticsUiConstants.SettingsSoundOff);
     }
 
     private void OnFPSValueChanged(LocalisedToggleBind toggle, bool value)
     {
         Data.Settings.FPS60Enabled.Value = value;
         Application.TargetFrameRate = value ? 60 : 30;
+        SendClick(value ? AnalyticsUiConstants.SettingsFPS60 : AnalyticsUiConstants.SettingsFPS30);
     }
 
-    private void Support() => Velbrin.OpenSupportPage(string.Empty);
+    private void Support()
+    {
+        SendClick(AnalyticsUiConstants.SettingsSupport);
+        Velbrin.OpenSupportPage(string.Empty);
+    }
 
-    private void WithdrawConsent() => Velbrin.RevokeGdprConsent();
+    private void WithdrawConsent()
+    {
+        SendClick(AnalyticsUiConstants.SettingsWithdrawConsent);
+        Velbrin.RevokeGdprConsent();
+    }
+
+    private static void SendClick(string element) => Service.TryGet<AnalyticsService>()?.SendClick(AnalyticsUiConstants.SettingsScreen, element);
 
     private void OnLoginStateChanged(GameServiceAuthState state) => _loginReward.SceneObject.SetActive(!Data.CloudSave.LoggedInManually.Value);
 

@@ -69,5 +69,10 @@ internal sealed class PopupWorld : IDisposable
 
     public void Click(Panel panel, string path) => World.Driver.Click(panel.Transform, path);
 
-    public void Dispose() => World.Dispose();
+    public void Dispose()
+    {
+        // Tests set the remote record for themselves; the next one starts from the defaults.
+        VelbrinConfigSource.Current = null!;
+        World.Dispose();
+    }
 }

@@ -20,11 +20,14 @@ public class SettingsPopupTests
         Data.Settings.SoundEnabled.Value = false;
         Data.Settings.FPS60Enabled.Value = true;
         Application.TargetFrameRate = 45;
+        Service.Register(new Client.Scripts.Korvath.Analytics.AnalyticsService());
 
         Panel panel = w.Ui.Show<SettingsPopup>(SettingsPopup.Name).Panel;
         w.RunFrames(30);
 
         Assert.Equal(45, Application.TargetFrameRate);
+        Assert.Equal(new[] { "ui_settings" }, w.World.Sink.Calls.Where(c => c.Call == "trackScreen").Select(c => (string)c.Args[0]!));
+        Assert.Empty(Clicks(w));
         Assert.True(Toggle(panel, "MusicToggleRow/MusicToggle").IsOn);
         Assert.False(Toggle(panel, "SoundToggleRow/SoundToggle").IsOn);
         Assert.Equal("Settings", Text(panel, "PopupAnimator/HeaderText"));
@@ -40,6 +43,12 @@ public class SettingsPopupTests
         Assert.False(Data.Settings.MusicEnabled.Value);
         Assert.True(Data.Settings.SoundEnabled.Value);
         Assert.False(PlayerPrefs().GetInt("Settings.MusicEnabled", 1) == 1);
+        Assert.Equal(
+            new[] { "ui_settings:ui_settings_fps_30", "ui_settings:ui_settings_fps_60", "ui_settings:ui_settings_music_off", "ui_settings:ui_settings_sound_on" },
+            Clicks(w));
+
+        w.Click(panel, Content + "SupportButton");
+        Assert.Equal("ui_settings:ui_settings_support", Clicks(w)[^1]);
     }
 
     [Fact]
@@ -94,6 +103,8 @@ public class SettingsPopupTests
 
     private static void Start()
     {
+        // The shipped remote defaults offer the sign-in button before a sign-in.
+        Client.Scripts.Korvath.Configs.VelbrinConfigSource.Current = new Client.Scripts.Korvath.Configs.VelbrinGameConfig { CloudSaveButtonActive = 1 };
         if (!GlobalService.IsCreated)
         {
             GlobalService.Create();
@@ -101,6 +112,9 @@ public class SettingsPopupTests
 
         Service.Register(new CloudSaveService());
     }
+
+    private static string[] Clicks(PopupWorld w) =>
+        w.World.Sink.Calls.Where(c => c.Call == "trackEvent" && (string?)c.Args[0] == "click").Select(c => (string)c.Args[1]!).ToArray();
 
     private static Halvorn.Engine.IKeyValueStore PlayerPrefs() => Client.Scripts.Tools.PlayerPrefsWrapper.PlayerPrefs.Store;
 
