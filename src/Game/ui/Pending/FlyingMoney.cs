@@ -35,6 +35,14 @@ public sealed class FlyingMoney
 
     public Vector3 Offset { get; }
 
-    /// <summary>Starts the flight; <paramref name="callback"/> runs when the first icon lands.</summary>
-    public void StartFly(Action? callback) => Started?.Invoke(this);
+    /// <summary>
+    /// Starts the flight; <paramref name="callback"/> runs when the first icon lands. <paramref name="ended"/> runs
+    /// exactly once, at the first landing or when the flight is destroyed before it: grants that hang on a flight
+    /// use it, so a screen opening over the flight cannot lose them. No icons fly yet, so the flight ends at once.
+    /// </summary>
+    public void StartFly(Action? callback, Action? ended = null)
+    {
+        Started?.Invoke(this);
+        ended?.Invoke();
+    }
 }
