@@ -392,13 +392,14 @@ public sealed class AnalyticsService : IService
     public void SendLevelCompleted()
     {
         (AnalyticsInventoryData inventory, Dictionary<string, object?> context) = GetCommonDataForEvents();
-        // The level's time counters join the record once their component carries them.
+        // The gate's time counters, from the battle's one level-time entity (kept across restarts by the battle save).
         if (_timeFilter != null && HasWorld && _timeFilter.Count > 0)
         {
-            context["time_game"] = 0;
-            context["time_overall"] = 0;
-            context["double_income_time"] = 0;
-            context["buffer_time"] = 0;
+            ref LevelTimeAnalyticsComponent times = ref Data.Battle.Pools.LevelTimeAnalyticsPool.Get(_timeFilter.First());
+            context["time_game"] = (int)times.TimeGame;
+            context["time_overall"] = (int)times.TimeOverall;
+            context["double_income_time"] = (int)times.DoubleIncomeTime;
+            context["buffer_time"] = (int)times.BufferTime;
         }
 
         UnitShopService? shop = Service.TryGet<UnitShopService>();
