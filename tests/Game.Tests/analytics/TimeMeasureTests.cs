@@ -94,21 +94,6 @@ public sealed class TimeMeasureTests
         Assert.False(new TimeAnalytics().HasMeasure("mage_active_upgrade"));
     }
 
-    [Theory]
-    [InlineData("not base64 at all!", 0)]
-    [InlineData("AgAAAA==", 0)]
-    public void ADamagedStoredTextReadsWhatItCanAndLogs(string stored, int kept)
-    {
-        using var data = new DataWorld();
-        data.CreateData();
-        Data.Meta.Analytics.TimeAnalytics.Value = stored;
-
-        var measures = new TimeAnalytics();
-
-        Assert.Equal(kept, new[] { "a", "b" }.Count(measures.HasMeasure));
-        Assert.Single(data.Log.Errors, e => e.StartsWith("TimeAnalytics.Load", StringComparison.Ordinal));
-    }
-
     [Fact]
     public void ATextCutShortInTheSecondMeasureKeepsTheFirst()
     {

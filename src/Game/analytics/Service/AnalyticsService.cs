@@ -209,10 +209,12 @@ public sealed class AnalyticsService : IService
                     continue;
                 }
 
+                int level = Data.Meta.Cards.GetCardLevel(card.Id)?.Value ?? 0;
                 inventory.Cards[card.Id] = new CardsData
                 {
-                    CardLevel = Data.Meta.Cards.GetCardLevel(card.Id)?.Value ?? 0,
+                    CardLevel = level,
                     CardsAvailiable = Data.Meta.Cards.GetCardsCount(card.Id),
+                    CardsToNextLevel = card.GetLevelDataForLevel(level + 1)?.CostCards ?? 0,
                     Rarity = card.RarityType.ToString(),
                 };
             }
@@ -277,13 +279,18 @@ public sealed class AnalyticsService : IService
         return pools.EnemyPool.Has(entity) ? "unit" : string.Empty;
     }
 
-    /// <summary>"armored_tentacle" or "tentacle" for a sector, else the entity's id.</summary>
+    /// <summary>"armored_tentacle" or "tentacle" for a sector, "skeleton_gen" for a building's protector, else the entity's id.</summary>
     public string GetDestroyedEntityTargetId(int entity)
     {
         Pools pools = Data.Battle.Pools;
         if (pools.OctopusSectorPool.Has(entity))
         {
             return pools.BlockedSectorPool.Has(entity) ? "armored_tentacle" : "tentacle";
+        }
+
+        if (Service.TryGet<ProtectedBuildingService>()?.IsEnemyProtector(entity) == true)
+        {
+            return "skeleton_gen";
         }
 
         return pools.IdPool.Has(entity) ? pools.IdPool.Get(entity).Id ?? string.Empty : string.Empty;
