@@ -335,8 +335,7 @@ public sealed class HeroAnalyticsTests
     {
         using var world = new BattleWorld();
         // A knight whose active ability's second level costs one point (the shipped abilities).
-        Data.Configs.HeroesConfig = new HeroesConfig(Halvorn.Game.Tests.Heroes.Heroes.HeroTablesTests.SmallHeroes);
-        Data.Configs.HeroAbilitiesConfig = new HeroAbilitiesConfig(Halvorn.Engine.Resources.Load<Halvorn.Engine.TextAsset>("Configs/" + HeroAbilitiesConfig.Key)!.Text);
+        UseSmallHeroes();
         var analytics = new AnalyticsService();
         Data.Meta.Heroes.AbilityLevels.Value["knight_active"] = 1;
         Data.Battle.Time.CurrGameTimestamp = BattleWorld.Start;
@@ -357,8 +356,7 @@ public sealed class HeroAnalyticsTests
     public void AFreshHeroReportsAbilityLevelsOneAndWithoutPointsNoUpgradeMeasureStarts()
     {
         using var world = new BattleWorld();
-        Data.Configs.HeroesConfig = new HeroesConfig(Halvorn.Game.Tests.Heroes.Heroes.HeroTablesTests.SmallHeroes);
-        Data.Configs.HeroAbilitiesConfig = new HeroAbilitiesConfig(Halvorn.Engine.Resources.Load<Halvorn.Engine.TextAsset>("Configs/" + HeroAbilitiesConfig.Key)!.Text);
+        UseSmallHeroes();
         Service.Register(new HeroService());
         var analytics = new AnalyticsService();
 
@@ -374,15 +372,14 @@ public sealed class HeroAnalyticsTests
     public void TheInventoryHeroIsUnlockedFromItsUnlockLevelAndSummonedOnlyWhileItsEntityLives()
     {
         using var world = new BattleWorld();
-        Data.Configs.HeroesConfig = new HeroesConfig(Halvorn.Game.Tests.Heroes.Heroes.HeroTablesTests.SmallHeroes);
-        Data.Configs.HeroAbilitiesConfig = new HeroAbilitiesConfig(Halvorn.Engine.Resources.Load<Halvorn.Engine.TextAsset>("Configs/" + HeroAbilitiesConfig.Key)!.Text);
+        UseSmallHeroes();
         Service.Register(new HeroService());
         var analytics = new AnalyticsService();
         world.StartSystems();
         analytics.InitWithWorld(world.World);
         Data.Meta.Heroes.UnlockedHeroes.Add("knight");
         Data.Meta.Heroes.PermanentlySummonedHeroes.Add("knight");
-        Data.Meta.CurrentLevel.Value = Data.Configs.HeroesConfig.GetHeroUnlockedLevel("knight") - 1;
+        Data.Meta.CurrentLevel.Value = Data.Configs.HeroesConfig!.GetHeroUnlockedLevel("knight") - 1;
 
         HeroData before = analytics.GetInventarioData().Heroes["knight"];
         Data.Meta.CurrentLevel.Value += 1;
@@ -392,6 +389,13 @@ public sealed class HeroAnalyticsTests
         Assert.Equal((0, 0), (before.Unlocked, before.Summoned));
         Assert.Equal((1, 1), (after.Unlocked, after.Summoned));
         Assert.Equal((-1d, -1d), (after.SummonTimeTotal, after.SummonTime));
+    }
+
+    // The small hero table with the shipped abilities.
+    private static void UseSmallHeroes()
+    {
+        Data.Configs.HeroesConfig = new HeroesConfig(Halvorn.Game.Tests.Heroes.Heroes.HeroTablesTests.SmallHeroes);
+        Data.Configs.HeroAbilitiesConfig = new HeroAbilitiesConfig(Resources.Load<TextAsset>("Configs/" + HeroAbilitiesConfig.Key)!.Text);
     }
 
     [Fact]
