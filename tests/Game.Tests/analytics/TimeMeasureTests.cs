@@ -95,18 +95,17 @@ public sealed class TimeMeasureTests
     }
 
     [Fact]
-    public void ATextCutShortInTheSecondMeasureKeepsTheFirst()
+    public void ATextCutShortInTheLastMeasureKeepsTheOnesBefore()
     {
         using var data = new DataWorld();
         data.CreateData();
-        string whole = TimeAnalytics.Encode(new Dictionary<string, DateTime> { ["a"] = Noon, ["b"] = Noon.AddHours(1) });
+        string whole = TimeAnalytics.Encode(new Dictionary<string, DateTime> { ["a"] = Noon, ["b"] = Noon.AddHours(1), ["c"] = Noon.AddHours(2) });
         byte[] bytes = Convert.FromBase64String(whole);
         Data.Meta.Analytics.TimeAnalytics.Value = Convert.ToBase64String(bytes, 0, bytes.Length - 3);
 
         var measures = new TimeAnalytics();
 
-        Assert.True(measures.HasMeasure("a"));
-        Assert.False(measures.HasMeasure("b"));
-        Assert.Single(data.Log.Errors, e => e.Contains("1 kept", StringComparison.Ordinal));
+        Assert.Equal(new[] { true, true, false }, new[] { "a", "b", "c" }.Select(measures.HasMeasure));
+        Assert.Single(data.Log.Errors, e => e.StartsWith("TimeAnalytics.Load", StringComparison.Ordinal) && e.EndsWith("2 kept", StringComparison.Ordinal));
     }
 }
