@@ -287,7 +287,7 @@ public sealed class MainScreenFortuneWheelButton : MainScreenBottomButton
     public override bool IsButtonEnabled() =>
         RemoteConfigWrapper.FortuneWheelEnabled && Data.Meta.CurrentLevel.Value >= RemoteConfigWrapper.FortuneWheelUnlockLevel;
 
-    public override bool ShouldShowExclamation() => FortuneWheelService.IsFreeSpinAvailable();
+    public override bool ShouldShowExclamation() => Service.TryGet<FortuneWheelService>()?.IsFreeSpinAvailable() == true;
 
     public override void OnButtonPressed()
     {
@@ -302,7 +302,7 @@ public sealed class MainScreenFortuneWheelButton : MainScreenBottomButton
 
     protected override void Update()
     {
-        bool free = FortuneWheelService.IsFreeSpinAvailable();
+        bool free = Service.TryGet<FortuneWheelService>()?.IsFreeSpinAvailable() == true;
         if (free)
         {
             // Written on a change only: the caption is read every frame, the text is laid out once.
