@@ -31,6 +31,6 @@ public sealed class TimeSkipperService : IService
     private static string Localise(string key, int value)
     {
         string text = value.ToString(CultureInfo.InvariantCulture);
-        return Service.TryGet<VelbrinService>()?.GetLocalisedString(key, text) ?? key;
+        return LocalisedTextSource.Get(key, text);
     }
 }
