@@ -24,6 +24,7 @@ public sealed class ReturnPopup : BasePopup
     private LargeNumber _totalMoney;
     private bool _x2PopupShown;
     private bool _paid;
+    private bool _setUp;
     private AdsPriceButton _adsPriceButton = null!;
     private LocalisedLabelBind _levelText = null!;
     private LocalisedLabelBind _rewardText = null!;
@@ -56,7 +57,9 @@ public sealed class ReturnPopup : BasePopup
     /// <summary>Shows the offline income (<paramref name="earn"/> plus the card's <paramref name="perkEarn"/>) over <paramref name="time"/> and keeps it pending.</summary>
     public void Setup(LargeNumber earn, LargeNumber perkEarn, TimeSpan time)
     {
+        PayEarlierPromise();
         _totalMoney = earn + perkEarn;
+        _setUp = true;
         Data.Battle.AwaitingOfflineIncome.Value = _totalMoney.GetPlayerPrefsString();
         _levelText.SetLocalisation("UI.Return.Level", Data.Meta.CurrentLevel.Value.ToString(CultureInfo.InvariantCulture));
         _rewardText.SetLocalisation("UI.Return.Text2", _totalMoney.ToString());
@@ -67,7 +70,7 @@ public sealed class ReturnPopup : BasePopup
     public override void CloseButtonOnTriggered()
     {
         // Paid once: the doubled popup pays instead after an ad, and a second press during the close pays nothing.
-        if (!_x2PopupShown && !_paid)
+        if (_setUp && !_x2PopupShown && !_paid)
         {
             _paid = true;
             Service.TryGet<AnalyticsService>()?.SendItemLossAnalytics("gold", _totalMoney, "offline", "gold", SourceType.Ads);
@@ -84,6 +87,29 @@ public sealed class ReturnPopup : BasePopup
         _adsPriceButton.EventFinishedCallback -= OnAdFinished;
         _adsPriceButton.DeInit();
         base.DeInit();
+    }
+
+    /// <summary>
+    /// A promise still kept from an earlier return screen (a level started fresh leaves it for a loaded battle) is
+    /// paid now: the new offer takes its place in the store and would otherwise drop it.
+    /// </summary>
+    internal static void PayEarlierPromise()
+    {
+        string pending = Data.Battle.AwaitingOfflineIncome.Value ?? string.Empty;
+        if (pending.Length == 0)
+        {
+            return;
+        }
+
+        Data.Battle.AwaitingOfflineIncome.Value = string.Empty;
+        if (LargeNumber.TryParsePlayerPrefsString(pending, out LargeNumber earlier))
+        {
+            new AddGoldCommand(earlier, OfflineIncomeReason).Execute();
+        }
+        else
+        {
+            ErrorLog.Write("ReturnPopup: the pending offline income \"" + pending + "\" is not a number; dropped");
+        }
     }
 
     /// <summary>Coins from the popup's close button to the main screen's gold counter, when both are there.</summary>
@@ -109,7 +135,7 @@ public sealed class ReturnPopup : BasePopup
     private void OnAdFinished(bool success)
     {
         Service.TryGet<AnalyticsService>()?.SendClick(AnalyticsUiConstants.ReturnScreen, GetDoubleClick);
-        if (!success || _paid || _x2PopupShown)
+        if (!success || !_setUp || _paid || _x2PopupShown)
         {
             CloseButtonOnTriggered();
             return;
@@ -130,6 +156,7 @@ public sealed class ReturnX2Popup : BasePopup
 
     private LargeNumber _money;
     private bool _paid;
+    private bool _setUp;
     private LocalisedLabelBind _rewardText = null!;
 
     public override string PopupName => Name;
@@ -148,13 +175,14 @@ public sealed class ReturnX2Popup : BasePopup
     public void Setup(LargeNumber amount)
     {
         _money = amount;
+        _setUp = true;
         Data.Battle.AwaitingOfflineIncome.Value = amount.GetPlayerPrefsString();
         _rewardText.SetLocalisation("UI.Return.Text3", amount.ToString(), "<sprite=4>");
     }
 
     public override void CloseButtonOnTriggered()
     {
-        if (!_paid)
+        if (_setUp && !_paid)
         {
             _paid = true;
             ReturnPopup.FlyCoins(Panel, CloseButtonObject, "ReturnX2Popup");

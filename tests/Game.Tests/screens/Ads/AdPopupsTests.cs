@@ -64,6 +64,37 @@ public class AdPopupsTests
     }
 
     [Fact]
+    public void AnEarlierUnpaidPromiseIsPaidWhenANewReturnScreenTakesItsPlace()
+    {
+        using PopupWorld w = World();
+        List<GoldIncomeEvent> gold = new();
+        w.Events.AddListener<GoldIncomeEvent>(gold.Add);
+        Data.Battle.AwaitingOfflineIncome.Value = "50";
+
+        ShowReturn(w);
+
+        Assert.Equal(50d, Assert.Single(gold).IncomeAmount.Value);
+        Assert.Equal("120", Data.Battle.AwaitingOfflineIncome.Value);
+    }
+
+    [Fact]
+    public void AReturnScreenThatWasNeverSetUpPaysNothingAndKeepsThePromise()
+    {
+        using PopupWorld w = World();
+        List<GoldIncomeEvent> gold = new();
+        w.Events.AddListener<GoldIncomeEvent>(gold.Add);
+        Data.Battle.AwaitingOfflineIncome.Value = "50";
+        ReturnX2Popup popup = w.Ui.Show<ReturnX2Popup>(ReturnX2Popup.Name);
+        w.RunFrames(30);
+
+        w.Click(popup.Panel, "PopupAnimator/CloseButton");
+        w.RunFrames(60);
+
+        Assert.Empty(gold);
+        Assert.Equal("50", Data.Battle.AwaitingOfflineIncome.Value);
+    }
+
+    [Fact]
     public void AWatchedAdDoublesTheOfferWhichStaysPendingUntilTheDoubledPopupPaysIt()
     {
         using PopupWorld w = World();
