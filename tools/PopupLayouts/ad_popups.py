@@ -4,39 +4,7 @@ the rewarded-ad price button into content/Templates/Ui.
 
 Run from the repository root: python3 tools/PopupLayouts/ad_popups.py
 """
-import json
-import os
-
-OUT = os.path.join("content", "Templates", "Ui")
-
-
-def rect(anchor=(0.5, 0.5), size=(0, 0), pos=(0, 0), anchor_max=None, pivot=(0.5, 0.5)):
-    return {"anchorMin": list(anchor), "anchorMax": list(anchor_max or anchor), "pivot": list(pivot),
-            "sizeDelta": list(size), "anchoredPosition": list(pos)}
-
-
-def node(name, r, components=None, children=None, active=True):
-    n = {"name": name, "rect": r}
-    if not active:
-        n["active"] = False
-    if components:
-        n["components"] = components
-    if children:
-        n["children"] = children
-    return n
-
-
-def label(name, text, size, pos, font=44, style="Body", color=None, align="MiddleCenter", active=True):
-    c = {"type": "RichLabel", "text": text, "fontSize": font, "alignment": align, "raycastTarget": False, "style": style,
-         "autoSize": True, "minFontSize": 24}
-    if color:
-        c["color"] = color
-    return node(name, rect(size=size, pos=pos), [c], active=active)
-
-
-def button(name, sprite, size, pos, caption_name, caption, active=True):
-    return node(name, rect(size=size, pos=pos), [{"type": "Image", "sprite": sprite, "imageType": "Sliced"}, {"type": "Button"}],
-                [label(caption_name, caption, (size[0] - 40, size[1] - 20), (0, 0), 44, "ButtonCaption")], active)
+from layout import button, label, node, popup, rect, write
 
 
 def icon(name, sprite, size, pos, active=True):
@@ -44,35 +12,10 @@ def icon(name, sprite, size, pos, active=True):
                 active=active)
 
 
-def write(name, root):
-    with open(os.path.join(OUT, name + ".prefab.json"), "w", encoding="utf-8") as f:
-        json.dump({"format": 1, "root": root}, f, indent=2)
-        f.write("\n")
-
-
 def ads_button(name, size, pos):
     """A placed copy of the rewarded-ad price button."""
     return {"name": name, "template": "Templates/Ui/AdsPriceButton",
             "rect": {"anchorMin": [0.5, 0.5], "anchorMax": [0.5, 0.5], "sizeDelta": list(size), "anchoredPosition": list(pos)}}
-
-
-def popup(name, size, children, links, close=None):
-    """A dimmed full-screen root with the animated window; close is None (the round close button) or a node."""
-    closer = close or {"name": "CloseButton", "template": "Templates/Ui/CloseButton",
-                       "rect": {"anchorMin": [1, 1], "anchorMax": [1, 1], "anchoredPosition": [-24, -24]}}
-    root = {
-        "name": name, "layer": 5, "rect": rect((0, 0), (0, 0), (0, 0), (1, 1)),
-        "components": [
-            {"type": "Image", "color": "#0A0F1E99"},
-            {"type": "Panel", "_links": [{"Name": "PopupAnimator", "Object": "@PopupAnimator"}]
-             + [{"Name": k, "Object": "@PopupAnimator/" + v} for k, v in links]},
-        ],
-        "children": [node("PopupAnimator", rect(size=size), [
-            {"type": "Image", "sprite": "Sprites/Ui/PopupBack", "imageType": "Sliced"},
-            {"type": "CanvasGroup"},
-            {"type": "Animator", "controller": "Animations/Popup"}], children + [closer])],
-    }
-    write(name, root)
 
 
 # The rewarded-ad price button: the button fills the panel; the enabled and disabled looks each carry their text.
@@ -109,7 +52,7 @@ popup("ReturnScreen", (860, 900), [
 ], [
     ("Header", "Header"), ("LevelText", "LevelText"), ("Icon", "Icon"), ("RewardText", "RewardText"), ("DataText", "DataText"),
     ("IncreaseButton", "IncreaseButton"), ("CloseButton", "CloseButton"), ("CloseButtonText", "CloseButton/CloseButtonText"),
-], close=button("CloseButton", "Sprites/Ui/ButtonBlue", (320, 130), (-210, -330), "CloseButtonText", "Claim"))
+], close=button("CloseButton", "Sprites/Ui/ButtonBlue", (320, 130), (-210, -330), "CloseButtonText", "Claim", font=44))
 
 popup("ReturnRewardScreen", (820, 760), [
     label("Header", "Welcome back", (680, 110), (0, 290), 64, "Title"),
@@ -118,7 +61,7 @@ popup("ReturnRewardScreen", (820, 760), [
 ], [
     ("Header", "Header"), ("Icon", "Icon"), ("RewardText", "RewardText"), ("CloseButton", "CloseButton"),
     ("GreenButtonText", "CloseButton/GreenButtonText"),
-], close=button("CloseButton", "Sprites/Ui/Button", (380, 130), (0, -270), "GreenButtonText", "Claim"))
+], close=button("CloseButton", "Sprites/Ui/Button", (380, 130), (0, -270), "GreenButtonText", "Claim", font=44))
 
 popup("DoubleIncomePopup", (860, 900), [
     label("Header", "Double Income", (680, 110), (0, 360), 64, "Title"),
@@ -150,7 +93,7 @@ popup("InterstitialPopup", (820, 780), [
     icon("ImageHammers", "Sprites/Icons/Hammer", (220, 220), (0, 100), active=False),
     icon("ImageWarrior", "Sprites/Icons/Warrior", (220, 220), (0, 100), active=False),
     label("Description", "", (720, 130), (0, -90), 40, color="#F2F5FF"),
-    button("AdsButton", "Sprites/Ui/Button", (400, 130), (0, -280), "AdsButtonText", "Continue"),
+    button("AdsButton", "Sprites/Ui/Button", (400, 130), (0, -280), "AdsButtonText", "Continue", font=44),
 ], [
     ("Header", "Header"), ("ImageAds", "ImageAds"), ("ImageGold", "ImageGold"), ("ImageHammers", "ImageHammers"),
     ("ImageWarrior", "ImageWarrior"), ("Description", "Description"), ("AdsButton", "AdsButton"),
