@@ -88,7 +88,7 @@ popup("DoubleIncomePopup", (860, 900), [
 
 popup("InterstitialPopup", (820, 780), [
     label("Header", "Ad break", (680, 110), (0, 300), 64, "Title"),
-    icon("ImageAds", "Sprites/Icons/Star", (220, 220), (0, 100)),
+    icon("ImageAds", "Sprites/Icons/Advert", (220, 220), (0, 100)),
     icon("ImageGold", "Sprites/Icons/Coins", (220, 220), (0, 100), active=False),
     icon("ImageHammers", "Sprites/Icons/Hammer", (220, 220), (0, 100), active=False),
     icon("ImageWarrior", "Sprites/Icons/Warrior", (220, 220), (0, 100), active=False),
