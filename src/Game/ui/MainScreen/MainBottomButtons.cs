@@ -315,7 +315,8 @@ public sealed class MainScreenFortuneWheelButton : MainScreenBottomButton
             return;
         }
 
-        int spins = Data.Meta.FortuneWheel.AvailableSpinsCount.Value;
+        // A new player's stock reads -1 until the wheel's first refill (none while its table is not ready): no spins.
+        int spins = Math.Max(0, Data.Meta.FortuneWheel.AvailableSpinsCount.Value);
         int total = RemoteConfigWrapper.FortuneWheelSpinTotalAmount;
         if (_shownFree || spins != _shownSpins || total != _shownTotal)
         {

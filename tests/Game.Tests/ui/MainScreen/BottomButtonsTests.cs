@@ -110,6 +110,11 @@ public class BottomButtonsTests
         Data.Meta.FortuneWheel.FreeSpinBlockedUntilTimestamp.Value = Data.Battle.Time.CurrSimulationTimestamp.AddHours(1);
         bar.FortuneWheelButton.UpdateState();
         Assert.Equal("3/" + RemoteConfigWrapper.FortuneWheelSpinTotalAmount, bar.FortuneWheelButton.ButtonText.Text);
+
+        // A new player's stock before the first refill counts as none, not as -1.
+        Data.Meta.FortuneWheel.AvailableSpinsCount.Value = -1;
+        bar.FortuneWheelButton.UpdateState();
+        Assert.Equal("0/" + RemoteConfigWrapper.FortuneWheelSpinTotalAmount, bar.FortuneWheelButton.ButtonText.Text);
     }
 
     [Fact]
