@@ -41,14 +41,20 @@ public class AdPopupsTests
         return popup;
     }
 
+    private static List<GoldIncomeEvent> RecordGold(PopupWorld w)
+    {
+        var gold = new List<GoldIncomeEvent>();
+        w.Events.AddListener<GoldIncomeEvent>(gold.Add);
+        return gold;
+    }
+
     private static string Text(Panel panel, string path) => panel.Transform.Find(path)!.SceneObject.GetComponent<RichLabel>()!.Text;
 
     [Fact]
     public void ClosingTheReturnScreenPaysTheOfferOnceAndClearsThePromise()
     {
         using PopupWorld w = World();
-        List<GoldIncomeEvent> gold = new();
-        w.Events.AddListener<GoldIncomeEvent>(gold.Add);
+        List<GoldIncomeEvent> gold = RecordGold(w);
         ReturnPopup popup = ShowReturn(w);
         Assert.Equal("120", Data.Battle.AwaitingOfflineIncome.Value);
         Assert.Contains("120", Text(popup.Panel, "PopupAnimator/RewardText"), StringComparison.Ordinal);
@@ -67,8 +73,7 @@ public class AdPopupsTests
     public void AnEarlierUnpaidPromiseIsPaidWhenANewReturnScreenTakesItsPlace()
     {
         using PopupWorld w = World();
-        List<GoldIncomeEvent> gold = new();
-        w.Events.AddListener<GoldIncomeEvent>(gold.Add);
+        List<GoldIncomeEvent> gold = RecordGold(w);
         Data.Battle.AwaitingOfflineIncome.Value = "50";
 
         ShowReturn(w);
@@ -81,8 +86,7 @@ public class AdPopupsTests
     public void AReturnScreenThatWasNeverSetUpPaysNothingAndKeepsThePromise()
     {
         using PopupWorld w = World();
-        List<GoldIncomeEvent> gold = new();
-        w.Events.AddListener<GoldIncomeEvent>(gold.Add);
+        List<GoldIncomeEvent> gold = RecordGold(w);
         Data.Battle.AwaitingOfflineIncome.Value = "50";
         ReturnX2Popup popup = w.Ui.Show<ReturnX2Popup>(ReturnX2Popup.Name);
         w.RunFrames(30);
@@ -98,8 +102,7 @@ public class AdPopupsTests
     public void AWatchedAdDoublesTheOfferWhichStaysPendingUntilTheDoubledPopupPaysIt()
     {
         using PopupWorld w = World();
-        List<GoldIncomeEvent> gold = new();
-        w.Events.AddListener<GoldIncomeEvent>(gold.Add);
+        List<GoldIncomeEvent> gold = RecordGold(w);
         ReturnPopup popup = ShowReturn(w);
 
         w.Click(popup.Panel, "PopupAnimator/IncreaseButton/ButtonObj");
@@ -124,8 +127,7 @@ public class AdPopupsTests
     public void AFailedAdPaysTheSingleOfferAndCloses()
     {
         using PopupWorld w = World("instant-fail");
-        List<GoldIncomeEvent> gold = new();
-        w.Events.AddListener<GoldIncomeEvent>(gold.Add);
+        List<GoldIncomeEvent> gold = RecordGold(w);
         ReturnPopup popup = ShowReturn(w);
 
         w.Click(popup.Panel, "PopupAnimator/IncreaseButton/ButtonObj");
