@@ -59,7 +59,7 @@ public sealed class GameInputScriptResolver : IInputScriptResolver
         int height = _runtime.ScreenHeight;
         foreach (Button button in _buttons)
         {
-            if (!string.Equals(button.SceneObject.Name, name, StringComparison.Ordinal) || !button.IsInteractable() || button.Transform is not RectTransform rect)
+            if (!NameMatches(button.Transform, name) || !button.IsInteractable() || button.Transform is not RectTransform rect)
             {
                 continue;
             }
@@ -74,6 +74,35 @@ public sealed class GameInputScriptResolver : IInputScriptResolver
         }
 
         problem = "no shown, clickable button named '" + name + "'";
+        return false;
+    }
+
+    /// <summary>
+    /// True when <paramref name="name"/> is the button object's name, or a path of its last objects ("Parent/Button")
+    /// for buttons whose own name is shared by others.
+    /// </summary>
+    private static bool NameMatches(Transform transform, string name)
+    {
+        Transform? node = transform;
+        int end = name.Length;
+        while (node != null)
+        {
+            int slash = name.LastIndexOf('/', end - 1);
+            string part = name.Substring(slash + 1, end - slash - 1);
+            if (!string.Equals(node.SceneObject.Name, part, StringComparison.Ordinal))
+            {
+                return false;
+            }
+
+            if (slash < 0)
+            {
+                return true;
+            }
+
+            end = slash;
+            node = node.Parent;
+        }
+
         return false;
     }
 }

@@ -27,7 +27,6 @@ internal static class GameStatics
         Client.Scripts.Tools.Audio.AudioManager.ForgetInstance();
         CloudSavePlatform.Reset();
         Client.Scripts.Korvath.Purchases.StorePlatform.Reset();
-        Client.Scripts.Ui.Controllers.ReturnScreenStandIn.Forget();
 #if FENWOLD_DEVELOPMENT
         Client.Scripts.Korvath.Controllers.DevelopmentPopup.Forget();
         Client.Scripts.Korvath.Controllers.DevelopmentPurchase.Forget();

@@ -74,6 +74,8 @@ public static class Program
         Icon(output, "Icons/Heart", Art.Heart, written);
         Icon(output, "Icons/Star", Art.Star, written);
         Icon(output, "Icons/SignIn", Art.SignIn, written);
+        Icon(output, "Icons/Hourglass", Art.Hourglass, written);
+        Icon(output, "Icons/Advert", Art.Advert, written);
 
         Piece(output, "Ui/PanelBack", 96, 96, Art.PanelBack, 32, written);
         Piece(output, "Ui/PopupBack", 128, 128, Art.PopupBack, 48, written);

@@ -265,7 +265,7 @@ public sealed class BuildingIncomeSystem : IEcsInitSystem, IEcsRunSystem, IEcsDe
                     timePassed = _maxOfflineTime;
                 }
 
-                ReturnScreenStandIn.Queue(total.Income * multiplier, total.Income * treasure, timePassed);
+                QueueReturnScreen(total.Income * multiplier, total.Income * treasure, timePassed);
             }
             else
             {
@@ -274,6 +274,28 @@ public sealed class BuildingIncomeSystem : IEcsInitSystem, IEcsRunSystem, IEcsDe
         }
 
         pools.BuildingTotalIncomePool.Del(staticEntity);
+    }
+
+    /// <summary>
+    /// The return screen through the main screen's queue; it pays when closed. Without the main screen the income is
+    /// paid at once, as for a short absence, so nothing earned while away is lost.
+    /// </summary>
+    private static void QueueReturnScreen(LargeNumber defaultIncome, LargeNumber perkIncome, TimeSpan timePassed)
+    {
+        MainScreen? main = MainScreen.TryGetShown();
+        if (main == null)
+        {
+            new AddGoldCommand(defaultIncome + perkIncome, OfflineIncomeReason).Execute();
+            return;
+        }
+
+        main.AddPanelToQueue(new PanelQueueRequest(ReturnPopup.Name, controller =>
+        {
+            if (controller is ReturnPopup popup)
+            {
+                popup.Setup(defaultIncome, perkIncome, timePassed);
+            }
+        }));
     }
 
     private void RecomputeIntervals()

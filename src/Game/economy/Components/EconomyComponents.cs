@@ -23,9 +23,28 @@ public struct HudBonusRewardComponent
     public bool AdsStarted;
 }
 
-/// <summary>Marker: interstitials are blocked for now.</summary>
+/// <summary>
+/// An interstitial block: the hard one lives on the static entity (one at most), each soft one on an entity of its
+/// own. Not saved with the battle.
+/// </summary>
 public struct InterstitialsBlockedComponent
 {
+    /// <summary>The block ends once the game clock is later than this.</summary>
+    public DateTime BlockedUntilTimestamp;
+
+    public InterstitialBlockMode BlockMode;
+}
+
+/// <summary>How strongly interstitials are held back; the strongest block is the largest value.</summary>
+public enum InterstitialBlockMode
+{
+    None = 0,
+
+    /// <summary>Requests that may skip a soft block still show.</summary>
+    Soft = 1,
+
+    /// <summary>Nothing shows and request timers stand still.</summary>
+    Hard = 2,
 }
 
 /// <summary>A portal bonus box; its record comes with the portal rewards.</summary>

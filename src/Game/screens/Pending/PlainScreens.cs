@@ -118,22 +118,6 @@ public sealed class HeroesScreen : PlainScreen
     protected override void Announce() => Service.GlobalEvent?.Dispatch(new HeroesScreenShown());
 }
 
-/// <summary>The double-income offer; the economy work makes it a popup that grows out of its button.</summary>
-public sealed class DoubleIncomePopup : PlainScreen
-{
-    public const string PanelName = "DoubleIncomePopup";
-
-    public DoubleIncomePopup()
-        : base(PanelName, "UI.DoubleIncome.Title")
-    {
-    }
-
-    /// <summary>The point the popup would grow out of; kept until the popup has its animation.</summary>
-    public Transform? AnimationRoot { get; private set; }
-
-    public void SetAnimationRootTransform(Transform? root, bool playShownAnimation) => AnimationRoot = root;
-}
-
 /// <summary>The hero timers of the main screen's right-bottom container; empty until the heroes are on the field.</summary>
 public sealed class HeroTimersSubpanel : ISubpanelController
 {

@@ -287,7 +287,7 @@ public sealed class MainScreenFortuneWheelButton : MainScreenBottomButton
     public override bool IsButtonEnabled() =>
         RemoteConfigWrapper.FortuneWheelEnabled && Data.Meta.CurrentLevel.Value >= RemoteConfigWrapper.FortuneWheelUnlockLevel;
 
-    public override bool ShouldShowExclamation() => FortuneWheelService.IsFreeSpinAvailable();
+    public override bool ShouldShowExclamation() => Service.TryGet<FortuneWheelService>()?.IsFreeSpinAvailable() == true;
 
     public override void OnButtonPressed()
     {
@@ -302,7 +302,7 @@ public sealed class MainScreenFortuneWheelButton : MainScreenBottomButton
 
     protected override void Update()
     {
-        bool free = FortuneWheelService.IsFreeSpinAvailable();
+        bool free = Service.TryGet<FortuneWheelService>()?.IsFreeSpinAvailable() == true;
         if (free)
         {
             // Written on a change only: the caption is read every frame, the text is laid out once.
@@ -315,7 +315,8 @@ public sealed class MainScreenFortuneWheelButton : MainScreenBottomButton
             return;
         }
 
-        int spins = Data.Meta.FortuneWheel.AvailableSpinsCount.Value;
+        // A new player's stock reads -1 until the wheel's first refill (none while its table is not ready): no spins.
+        int spins = Math.Max(0, Data.Meta.FortuneWheel.AvailableSpinsCount.Value);
         int total = RemoteConfigWrapper.FortuneWheelSpinTotalAmount;
         if (_shownFree || spins != _shownSpins || total != _shownTotal)
         {

@@ -149,7 +149,7 @@ public class BuildingIncomeTests
     }
 
     [Fact]
-    public void AfterALongAbsenceTheReturnScreenShowsTheCappedTimeAndTheRestOfTheProductionIsPaidAsPlainGold()
+    public void AfterALongAbsenceWithoutTheMainScreenTheOfflineIncomeIsPaidAtOnceAndTheRestAsPlainGold()
     {
         using var kit = new IncomeKit(maxOfflineMinutes: 120, minutesToShowScreen: 5, offlineMultiplier: 0.5f);
         Data.Meta.CurrentLevel.Value = 3;
@@ -165,20 +165,18 @@ public class BuildingIncomeTests
 
         kit.Frame();
         kit.Frame();
-        Assert.Null(ReturnScreenStandIn.LastRequest);
+        Assert.Empty(gold);
         Assert.Equal(720 * Cycle, kit.Pools.BuildingTotalIncomePool.Get(kit.Battle.StaticEntity).Income.Value, 6);
         Assert.Equal(saved.AddHours(2), kit.Produce(building).StartProduceTimestamp);
 
         kit.Frame();
 
-        ReturnScreenRequest request = Assert.IsType<ReturnScreenRequest>(ReturnScreenStandIn.LastRequest);
-        Assert.Equal(TimeSpan.FromMinutes(120), request.TimePassed);
-        Assert.Equal(720 * Cycle * 0.5, request.DefaultIncome.Value, 6);
-        Assert.Equal(0d, request.PerkIncome.Value, 6);
+        // No main screen to queue the return screen on: nothing earned while away is lost.
+        GoldIncomeEvent offline = Assert.Single(gold, g => g.Reason == "offline_income");
+        Assert.Equal(720 * Cycle * 0.5, offline.IncomeAmount.Value, 6);
         Assert.False(kit.Battle.Has<BuildingTotalIncomeComponent>(kit.Battle.StaticEntity));
         GoldIncomeEvent plain = Assert.Single(gold, g => g.Reason == Shop);
         Assert.Equal(2880 * Cycle, plain.IncomeAmount.Value, 6);
-        Assert.Single(gold, g => g.Reason == ReturnScreenStandIn.OfflineIncomeReason);
 
         kit.Frame();
         Assert.Equal(2, gold.Count);
@@ -207,7 +205,6 @@ public class BuildingIncomeTests
         kit.Frame();
         kit.Frame();
 
-        Assert.Null(ReturnScreenStandIn.LastRequest);
         GoldIncomeEvent offline = Assert.Single(gold, g => g.Reason == "offline_income");
         Assert.Equal(29 * Cycle * 0.5, offline.IncomeAmount.Value, 6);
         kit.AssertNoErrors();
@@ -236,7 +233,6 @@ public class BuildingIncomeTests
 
         Assert.Equal(0d, kit.Money, 6);
         Assert.Equal(180 * Cycle, kit.Pools.BuildingTotalIncomePool.Get(kit.Battle.StaticEntity).Income.Value, 6);
-        Assert.Null(ReturnScreenStandIn.LastRequest);
     }
 
     [Fact]
@@ -303,7 +299,6 @@ public class BuildingIncomeTests
             float offlineMultiplier = 0f)
         {
             Battle = new BattleWorld();
-            ReturnScreenStandIn.Forget();
             VelbrinConfigSource.Current = new VelbrinGameConfig
             {
                 MaxOfflineTimeMinutes = maxOfflineMinutes,
@@ -383,7 +378,6 @@ public class BuildingIncomeTests
 
         public void Dispose()
         {
-            ReturnScreenStandIn.Forget();
             _systems?.Destroy();
             _configs.Dispose();
             Battle.Dispose();

@@ -54,6 +54,9 @@ public sealed class ShippedContentTests
         Assert.True(c.OfferGemsConfig!.HasData);
         Assert.True(c.ChestsConfig!.HasData && c.ChestTypesConfig!.HasData && c.BankConfig!.HasData && c.BankConfig.Icons != null);
         Assert.True(c.FortuneWheelConfig!.HasData && c.CohortSettings!.HasData && c.RaceEventConfig!.HasData);
+        Assert.True(c.FortuneWheelConfig.IsReady);
+        Assert.All(c.FortuneWheelConfig.Data.Slots, s => Assert.NotEqual(FortuneWheelSlotType.Unknown, s.SlotType));
+        Assert.True(c.FortuneWheelConfig.TotalSpinWeight > 0 && c.FortuneWheelConfig.TotalFreeSpinWeight > 0);
         Assert.True(c.HeroesConfig!.HasData && c.HeroAbilitiesConfig!.HasData);
     }
 
@@ -102,6 +105,7 @@ public sealed class ShippedContentTests
         Assert.Equal(new Vector2Int(0, 1), c.GameConfig!.NeighboursOffsets[0]);
         Assert.Equal(1.1f, c.AnimationsConfig!.ScaleCurve!.Evaluate(0.6f), 3);
         Assert.Equal(4, c.RewardPiecesVisualConfig!.PiecesData.Count);
+        Assert.All(Enum.GetValues<FortuneWheelSlotType>().Where(t => t != FortuneWheelSlotType.Unknown), t => Assert.NotNull(c.FortuneWheelVisualConfig!.GetIcon(t)));
     }
 
     [Fact]

@@ -224,11 +224,15 @@ public class VelbrinServiceTests
         Assert.True(g.Service_.ShowInterstitalPopup("ad_interstitial_frontier_chest", () => closed++));
         Assert.Equal(new[] { "ad_interstitial_frontier_chest" }, g.AdsPopups.Select(p => p.AdsPlacement));
 
-        // Until its ad button exists the popup goes on to the interstitial at once and closes.
-        Assert.False(g.Ui.IsShown(Panels.AdsPopup));
+        // The popup waits for its button; the interstitial it shows then closes it and calls back.
+        Assert.True(g.Ui.IsShown(Panels.AdsPopup));
+        Assert.Equal(0, g.Interstitials);
+        g.World.RunFrames(30);
+        g.World.Driver.Click(g.AdsPopups[0].Panel.Transform, "PopupAnimator/AdsButton");
         Assert.Equal(1, g.Interstitials);
-        g.World.RunFrames(2);
+        g.World.RunFrames(60);
         Assert.Equal(1, closed);
+        Assert.False(g.Ui.IsShown(Panels.AdsPopup));
 
         g.Record.ShouldUseGooglePlayAdPopup = 0;
         Assert.True(g.Service_.ShowInterstitalPopup("ad_interstitial_frontier_chest", () => closed++));

@@ -4,6 +4,7 @@ using Client.Scripts.Korvath.Configs;
 using Client.Scripts.Korvath.Services;
 using Client.Scripts.Ui;
 using Client.Scripts.Ui.Controllers;
+using Halvorn.Game.Tests.Economy.Wheel;
 
 namespace Halvorn.Game.Tests.Ui.MainScreens;
 
@@ -90,6 +91,8 @@ public class BottomButtonsTests
     public void TheFortuneWheelCaptionSwitchesBetweenTheFreeSpinAndTheSpinsLeft()
     {
         using var w = new HudWorld(level: 5);
+        using IDisposable wheel = WheelTable.Use(WheelTable.EightSlots);
+        Service.Register(new FortuneWheelService());
         Data.Meta.FortuneWheel.AvailableSpinsCount.Value = 3;
         Data.Battle.Time.CurrSimulationTimestamp = new DateTime(2030, 1, 1, 12, 0, 0, DateTimeKind.Utc);
         Data.Meta.FortuneWheel.FreeSpinBlockedUntilTimestamp.Value = Data.Battle.Time.CurrSimulationTimestamp.AddHours(1);
@@ -107,6 +110,11 @@ public class BottomButtonsTests
         Data.Meta.FortuneWheel.FreeSpinBlockedUntilTimestamp.Value = Data.Battle.Time.CurrSimulationTimestamp.AddHours(1);
         bar.FortuneWheelButton.UpdateState();
         Assert.Equal("3/" + RemoteConfigWrapper.FortuneWheelSpinTotalAmount, bar.FortuneWheelButton.ButtonText.Text);
+
+        // A new player's stock before the first refill counts as none, not as -1.
+        Data.Meta.FortuneWheel.AvailableSpinsCount.Value = -1;
+        bar.FortuneWheelButton.UpdateState();
+        Assert.Equal("0/" + RemoteConfigWrapper.FortuneWheelSpinTotalAmount, bar.FortuneWheelButton.ButtonText.Text);
     }
 
     [Fact]
@@ -144,6 +152,6 @@ public class BottomButtonsTests
         Assert.True(button.TimerText.Text.Length > DoubleIncomeButtonSubpanel.TimerColour.Length);
 
         button.Button.InvokeButtonClick();
-        Assert.NotNull(w.Ui.TryGet<DoubleIncomePopup>(DoubleIncomePopup.PanelName)!.AnimationRoot);
+        Assert.NotNull(w.Ui.TryGet<DoubleIncomePopup>(DoubleIncomePopup.PanelName)!.AnimationRootTransform);
     }
 }

@@ -1,3 +1,4 @@
+using Client.Scripts.Tools.Services;
 using Newtonsoft.Json;
 
 namespace Client.Scripts.Korvath.Configs;
@@ -31,8 +32,31 @@ public sealed class FortuneWheelSlot
 
     public int FreeSpinWeight;
 
-    /// <summary>The slot's type; <see cref="FortuneWheelSlotType.Unknown"/> for a name outside the enumeration.</summary>
     [JsonIgnore]
-    public FortuneWheelSlotType SlotType =>
-        Enum.TryParse(Type, ignoreCase: false, out FortuneWheelSlotType type) && Enum.IsDefined(type) && !int.TryParse(Type, out _) ? type : FortuneWheelSlotType.Unknown;
+    private FortuneWheelSlotType? _slotType;
+
+    /// <summary>
+    /// The slot's type, parsed on first use and kept; a name outside the enumeration logs an error and reads as
+    /// <see cref="FortuneWheelSlotType.Unknown"/> (parsed again next time).
+    /// </summary>
+    [JsonIgnore]
+    public FortuneWheelSlotType SlotType
+    {
+        get
+        {
+            if (_slotType is { } known)
+            {
+                return known;
+            }
+
+            if (Enum.TryParse(Type, ignoreCase: false, out FortuneWheelSlotType type) && Enum.IsDefined(type) && !int.TryParse(Type, out _))
+            {
+                _slotType = type;
+                return type;
+            }
+
+            ErrorLog.Write("Invalid Fortune Wheel slot type: " + Type);
+            return FortuneWheelSlotType.Unknown;
+        }
+    }
 }

@@ -1,0 +1,36 @@
+using Client.Scripts.DataStorage;
+using Client.Scripts.Korvath.Services;
+using Client.Scripts.Tools.Services;
+using Halvorn.Engine.Ecs;
+
+namespace Client.Scripts.Korvath.Systems;
+
+/// <summary>
+/// Grants, once at set-up, a wheel prize that was drawn but not granted because the game ended mid-spin. The pending
+/// index is cleared first, so a grant that fails cannot repeat at every start.
+/// </summary>
+public sealed class FortuneWheelOfflineSystem : IEcsInitSystem, IEcsRunSystem
+{
+    public void Init(EcsSystems systems)
+    {
+        int index = Data.Meta.FortuneWheel.SlotIndexToGive.Value;
+        if (index < 0)
+        {
+            return;
+        }
+
+        Data.Meta.FortuneWheel.SlotIndexToGive.Value = -1;
+        FortuneWheelService? wheel = Service.TryGet<FortuneWheelService>();
+        if (wheel == null)
+        {
+            ErrorLog.Write("FortuneWheelOfflineSystem: no wheel service; the pending prize " + index + " is dropped");
+            return;
+        }
+
+        wheel.TryGiveReward(index);
+    }
+
+    public void Run(EcsSystems systems)
+    {
+    }
+}
