@@ -34,11 +34,11 @@ public class OffersPanelTests
                     Data.Meta.Offers.ActiveOffers.Add(new ActiveOfferData { OfferId = id });
                 }
             });
-            Activator = new OffersActivator();
-            Deactivator = new OffersDeactivator();
-            Service.Register(Activator);
-            Service.Register(Deactivator);
             Service.Register(new TimeService());
+            var offers = new OffersService();
+            Service.Register(offers);
+            Activator = offers.Activator;
+            Deactivator = offers.Deactivator;
             Data.Battle.Time.CurrSimulationTimestamp = new DateTime(2030, 1, 1, 12, 0, 0, DateTimeKind.Utc);
             Panel = Hud.Add<OffersPanel>(OffersPanel.TemplateName);
         }
