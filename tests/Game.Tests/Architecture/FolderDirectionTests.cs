@@ -37,8 +37,13 @@ public class FolderDirectionTests
         "debug -> foundation",
         "debug -> ui",
         "economy -> analytics",
+        // The offers read the field's gate number and off-field chest rewards, watch hidden panels and queue their
+        // popups on the main screen, and know the screens whose closing triggers them.
+        "economy -> battlefield",
         "economy -> foundation",
         "economy -> heroes",
+        "economy -> screens",
+        "economy -> ui",
         "economy -> world",
         "foundation -> analytics",
         "foundation -> battlefield",
@@ -71,6 +76,8 @@ public class FolderDirectionTests
         "presentation -> heroes",
         "presentation -> ui",
         "presentation -> world",
+        // The offer popups report their shows.
+        "screens -> analytics",
         "screens -> economy",
         "screens -> foundation",
         "screens -> ui",
@@ -193,6 +200,10 @@ public class FolderDirectionTests
         "world -> screens: LibraryScreen",
         "world -> screens: NotEnoughCrystalsPopup",
         "world -> screens: NotEnoughResourcesPopup",
+        "world -> screens: OfferBeginnerPackPopup",
+        "world -> screens: OfferCardPackPopup",
+        "world -> screens: OfferNoAdsPackPopup",
+        "world -> screens: OfferSupplyPackPopup",
         "world -> screens: RewardChestScreen",
         "world -> ui: CloudSaveClaimRewardPopup",
         "world -> ui: CloudSaveTutorialPopup",
