@@ -674,7 +674,7 @@ public sealed class AnalyticsService : IService
 
     private void SendOfferRecord(string eventName, Func<OffersAnalyticsManager, object> build)
     {
-        OffersAnalyticsManager? offers = Service.OffersService?.AnalyticsManager;
+        OffersAnalyticsManager? offers = Service.TryGet<OffersService>()?.AnalyticsManager;
         if (offers == null)
         {
             EngineLog.Error("AnalyticsService: " + eventName + " without the offers service is not sent");

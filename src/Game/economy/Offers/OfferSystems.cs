@@ -16,7 +16,7 @@ public sealed class OffersSystem : IEcsRunSystem
 {
     public void Run(EcsSystems systems)
     {
-        OffersService? offers = Service.OffersService;
+        OffersService? offers = Service.TryGet<OffersService>();
         if (offers != null && offers.DataManager.IsAnyOfferActivated())
         {
             offers.Deactivator.DeactivateExpiredOffers();
@@ -140,7 +140,7 @@ public sealed class OffersStartPopupsSystem : IEcsInitSystem, IEcsRunSystem
     /// <summary>The on-start passes and the reopened popups after an absence of <paramref name="timePassed"/>.</summary>
     public void HandleOfflineTimeSpan(TimeSpan timePassed)
     {
-        OffersService? offers = Service.OffersService;
+        OffersService? offers = Service.TryGet<OffersService>();
         if (offers == null || timePassed <= _offlineTimeSpan || Service.TryGet<UiManager>()?.TopPanelController is not MainScreen)
         {
             return;

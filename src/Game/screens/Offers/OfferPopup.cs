@@ -35,7 +35,7 @@ public abstract class OfferPopup : BasePopup
         ActiveOffer = activeOffer;
         Source = source;
         Unsubscribe();
-        _deactivator = Service.OffersService?.Deactivator;
+        _deactivator = Service.TryGet<OffersService>()?.Deactivator;
         if (_deactivator != null)
         {
             _onDeactivated ??= OffersOnDeactivated;

@@ -58,7 +58,7 @@ public sealed class OffersPanel : BaseScreenSubpanel
         }
 
         _doubleIncomeButton = UiUtils.BindSubpanel<DoubleIncomeButtonSubpanel>(panel, "DoubleIncomeButton");
-        OffersService? offers = Service.OffersService;
+        OffersService? offers = Service.TryGet<OffersService>();
         _activator = offers?.Activator;
         _deactivator = offers?.Deactivator;
         if (_activator != null)
@@ -336,7 +336,7 @@ public sealed class OfferButton : ISubpanelController
     {
         if (_data != null)
         {
-            Service.OffersService?.Activator.ShowOfferPopup(_data.Id);
+            Service.TryGet<OffersService>()?.Activator.ShowOfferPopup(_data.Id);
         }
     }
 }
