@@ -77,7 +77,7 @@ public sealed class OffersActivator
             _intervalListening = true;
         }
 
-        _events = Service.GlobalEvent;
+        _events = Service.TryGet<GlobalEventDispatcher>();
         _events?.AddListener(_onTutorialCompleted);
         _events?.AddListener(_onInterCompleted);
         _events?.AddListener(_onHeroSummoned);
