@@ -87,11 +87,12 @@ public class OffersPurchaseServiceTests
         Data.Create();
         Data.Meta.Purchases.OffersPurchases.Value = OffersPurchaseService.Write(new[] { new OffersPurchaseData("a", "p", 7) }, withCohort: false);
         var service = new OffersPurchaseService();
-        service.Init();
+        Service.Register(service);
         world.StartSystems();
         world.Add<GameLoadedComponent>(world.World.NewEntity()).GameVersion = version;
 
-        service.MigrateOffersPurchasesWithoutCohort(world.World);
+        // Through the world migrations, after their own steps.
+        new MigrationService().MigrateWorld(world.World);
 
         Assert.Equal(migrated ? new[] { new OffersPurchaseData("a", "p", 0) } : Array.Empty<OffersPurchaseData>(), service.Purchases);
         Assert.Equal(migrated, Data.Meta.Purchases.OffersPurchasesWithCohort.Value is { Length: > 0 });
