@@ -37,9 +37,13 @@ public class FolderDirectionTests
         "debug -> foundation",
         "debug -> ui",
         "economy -> analytics",
+        // The offers read the field's gate number and off-field chest rewards, watch hidden panels and queue their
+        // popups on the main screen, and know the screens whose closing triggers them.
         "economy -> battlefield",
         "economy -> foundation",
         "economy -> heroes",
+        "economy -> screens",
+        "economy -> ui",
         "economy -> world",
         "foundation -> analytics",
         "foundation -> battlefield",
@@ -72,6 +76,7 @@ public class FolderDirectionTests
         "presentation -> heroes",
         "presentation -> ui",
         "presentation -> world",
+        // The offer popups report their shows.
         "screens -> analytics",
         "screens -> economy",
         "screens -> foundation",
@@ -198,6 +203,10 @@ public class FolderDirectionTests
         "world -> screens: NotEnoughResourcesPopup",
         "world -> screens: ReturnPopup",
         "world -> screens: ReturnX2Popup",
+        "world -> screens: OfferBeginnerPackPopup",
+        "world -> screens: OfferCardPackPopup",
+        "world -> screens: OfferNoAdsPackPopup",
+        "world -> screens: OfferSupplyPackPopup",
         "world -> screens: RewardChestScreen",
         "world -> ui: CloudSaveClaimRewardPopup",
         "world -> ui: CloudSaveTutorialPopup",

@@ -595,6 +595,31 @@ public sealed class AnalyticsService : IService
         Velbrin.TrackEvent(EventNames.FortuneWheelSpin, BaseExtraData.ToJson(GetContextData()), BaseExtraData.ToJson(payload));
     }
 
+    /// <summary>The three-argument purchase report: the offer record with conditions, in the real currency, without a source key.</summary>
+    public void SendOfferBuyEvent(string offerId, int cohort, string source) =>
+        SendOfferRecord(EventNames.OfferBuy, offers => offers.GetOfferAnalyticsDataWithConditions(offerId, cohort, RealCurrency));
+
+    public void SendOfferBuyEvent(string offerId, int cohort, string source, string currency, string? price) =>
+        SendOfferRecord(EventNames.OfferBuy, offers => offers.GetOfferAnalyticsData(offerId, cohort, source, currency, price));
+
+    public void SendOfferExpiredEvent(string offerId, int cohort, OfferExpiredReason reason) =>
+        SendOfferRecord(EventNames.OfferExpired, offers => offers.GetOfferAnalyticsData(offerId, cohort, RealCurrency, reason));
+
+    public void SendOfferWeightChangedEvent(string offerId, int cohort, OfferWeightChangeReason weightChangeReason, int weightDelta) =>
+        SendOfferRecord(EventNames.OfferWeightChange, offers => offers.GetOfferAnalyticsData(offerId, cohort, RealCurrency, weightChangeReason, weightDelta));
+
+    /// <summary>A trigger's outcome for one offer; the tutorial step is the number of completed tutorials.</summary>
+    public void SendOfferTriggeredEvent(string offerId, int cohort, OfferTrigger trigger, int showDelay, OfferTriggerResult triggerResult) =>
+        SendOfferRecord(
+            EventNames.OfferTriggered,
+            offers => offers.GetOfferAnalyticsData(offerId, cohort, RealCurrency, trigger, showDelay, triggerResult, Data.Meta.CompletedTutorials.Value.Count));
+
+    public void SendOfferEventWithConditions(string eventName, string offerId, int cohort) =>
+        SendOfferRecord(eventName, offers => offers.GetOfferAnalyticsDataWithConditions(offerId, cohort, RealCurrency));
+
+    public void SendOfferEvent(string eventName, string offerId, int cohort, string source, string currency, string? price) =>
+        SendOfferRecord(eventName, offers => offers.GetOfferAnalyticsData(offerId, cohort, source, currency, price));
+
     public void SendOnetimeOfferPopup(OfferGemsBalanceParams offerGemsBalanceParams) => SendOnetimeOffer(EventNames.OnetimeOfferPopup, offerGemsBalanceParams);
 
     public void SendOnetimeOfferClose(OfferGemsBalanceParams offerGemsBalanceParams) => SendOnetimeOffer(EventNames.OnetimeOfferClose, offerGemsBalanceParams);
@@ -651,4 +676,19 @@ public sealed class AnalyticsService : IService
     public void SendInterstitialOffer(string place) => Velbrin.TrackInterstitialOffer(place, string.Empty);
 
     public void SendEngineCustomException(string eventParam, string eventParam2) => Velbrin.TrackEvent("engine_exception_custom", eventParam, eventParam2);
+
+    /// <summary>The currency of the offer events that are not purchases.</summary>
+    public const string RealCurrency = "real";
+
+    private void SendOfferRecord(string eventName, Func<OffersAnalyticsManager, object> build)
+    {
+        OffersAnalyticsManager? offers = Service.TryGet<OffersService>()?.AnalyticsManager;
+        if (offers == null)
+        {
+            EngineLog.Error("AnalyticsService: " + eventName + " without the offers service is not sent");
+            return;
+        }
+
+        Velbrin.TrackEvent(eventName, BaseExtraData.ToJson(GetContextData()), BaseExtraData.ToJson(build(offers)));
+    }
 }

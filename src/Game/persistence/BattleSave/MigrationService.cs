@@ -54,13 +54,16 @@ public sealed class MigrationService
         meta.FortuneWheel.FreeSpinBlockedUntilTimestamp.FallbackPropertyIntToDateTime("Meta.FortuneWheel.FreeSpinBlockedUntilTimestampSeconds");
     }
 
-    /// <summary>The battle-start migrations, in order: the 1.2.0 step, then the 1.3.0 step.</summary>
-    /// <remarks>The offer-purchase migration of saves made by 1.3.0 comes with the offers, which are not in the game yet.</remarks>
+    /// <summary>
+    /// The battle-start migrations, in order: the 1.2.0 step, the 1.3.0 step, then the offer purchases of a battle saved
+    /// by 1.3.0, which stored them without cohort.
+    /// </summary>
     public void MigrateWorld(EcsWorld world)
     {
         ArgumentNullException.ThrowIfNull(world);
         MigrateWorldVersion_1_2_0(world);
         MigrateWorldVersion_1_3_0();
+        Service.TryGet<OffersPurchaseService>()?.MigrateOffersPurchasesWithoutCohort(world);
     }
 
     /// <summary>

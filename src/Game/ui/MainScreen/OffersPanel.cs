@@ -58,8 +58,9 @@ public sealed class OffersPanel : BaseScreenSubpanel
         }
 
         _doubleIncomeButton = UiUtils.BindSubpanel<DoubleIncomeButtonSubpanel>(panel, "DoubleIncomeButton");
-        _activator = Service.TryGet<OffersActivator>();
-        _deactivator = Service.TryGet<OffersDeactivator>();
+        OffersService? offers = Service.TryGet<OffersService>();
+        _activator = offers?.Activator;
+        _deactivator = offers?.Deactivator;
         if (_activator != null)
         {
             _activator.Activated += _onActivated;
@@ -335,7 +336,7 @@ public sealed class OfferButton : ISubpanelController
     {
         if (_data != null)
         {
-            Service.TryGet<OffersActivator>()?.ShowOfferPopup(_data.Id);
+            Service.TryGet<OffersService>()?.Activator.ShowOfferPopup(_data.Id);
         }
     }
 }

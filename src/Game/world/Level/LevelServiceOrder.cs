@@ -83,7 +83,7 @@ public static class LevelServiceOrder
         new(49, "OfferGemsService", "economy", null),
         new(50, "HeroService", "heroes", () => new HeroService()),
         new(51, "OffersService", "economy", () => new OffersService()),
-        new(52, "OffersPurchaseService", "economy", null),
+        new(52, "OffersPurchaseService", "economy", () => new OffersPurchaseService()),
         new(53, "AttackAnimationService", "presentation", () => new AttackAnimationService()),
         new(54, "ProtectedBuildingService", "battlefield", () => new ProtectedBuildingService()),
         new(55, "FieldRewardService", "battlefield", () => new FieldRewardService()),

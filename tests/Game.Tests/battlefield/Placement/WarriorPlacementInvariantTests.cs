@@ -51,6 +51,14 @@ public class WarriorPlacementInvariantTests
         Pools pools = Data.Battle.Pools;
         Camera camera = Data.Battle.Empty.MainCamera!;
 
+        // Level 3 brings the starter pack, whose popup would cover the field: it counts as shown and any popup closes.
+        Data.Meta.Offers.OfferUsesCount[Client.Scripts.Korvath.Configs.OffersConfig.OffersIdConstants.StarterPack] = 1;
+        Client.Scripts.Ui.UiManager ui = Service.Require<Client.Scripts.Ui.UiManager>(nameof(WarriorPlacementInvariantTests));
+        if (ui.TopPanelController is Client.Scripts.Ui.Controllers.OfferPopup offerPopup)
+        {
+            ui.Hide(offerPopup.PopupName);
+        }
+
         // The heroes a level brings (the first-hero gift) leave first: a release off the field lands on the nearest
         // tile, which must be the warrior's own for the put-back below.
         foreach (int hero in ecs.Filter<HeroComponent>().End())

@@ -62,15 +62,15 @@ public sealed class ConverterTests
 
         Assert.Null(conditions[0]);
         Assert.Equal(2, Assert.IsType<LevelCondition>(conditions[1]).Level);
-        Assert.Equal(new[] { message }, world.Log.Errors);
+        Assert.Equal(new[] { message, UnreadableSummary(1, 0) }, world.Log.Errors);
     }
 
     [Fact]
-    public void A_condition_without_its_kind_is_null_without_a_log()
+    public void A_condition_without_its_kind_is_null_and_only_the_offers_table_logs_it_once()
     {
         using var world = new ConfigWorld();
-        Assert.Null(ReadConditions("{\"Level\":3}")[0]);
-        Assert.Empty(world.Log.Errors);
+        Assert.Null(ReadConditions("{\"Level\":3}", "{\"Level\":4}")[0]);
+        Assert.Equal(new[] { UnreadableSummary(2, 0) }, world.Log.Errors);
     }
 
     [Theory]
@@ -106,7 +106,7 @@ public sealed class ConverterTests
 
         Assert.Null(rewards[0]);
         Assert.IsType<CrystalsOfferReward>(rewards[1]);
-        Assert.Equal(new[] { message }, world.Log.Errors);
+        Assert.Equal(new[] { message, UnreadableSummary(0, 1) }, world.Log.Errors);
     }
 
     [Theory]
@@ -202,6 +202,9 @@ public sealed class ConverterTests
         Assert.Null(config.RewardsData);
         Assert.Empty(world.Log.Errors);
     }
+
+    private static string UnreadableSummary(int conditions, int rewards) =>
+        "OfferConfig: the offer o has " + conditions + " unreadable conditions and " + rewards + " unreadable rewards; they are skipped";
 
     private static List<BaseCondition?> ReadConditions(params string[] entries)
     {

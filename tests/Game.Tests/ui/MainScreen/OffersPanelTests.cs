@@ -34,11 +34,17 @@ public class OffersPanelTests
                     Data.Meta.Offers.ActiveOffers.Add(new ActiveOfferData { OfferId = id });
                 }
             });
-            Activator = new OffersActivator();
-            Deactivator = new OffersDeactivator();
-            Service.Register(Activator);
-            Service.Register(Deactivator);
             Service.Register(new TimeService());
+            var offers = new OffersService();
+            Service.Register(offers);
+            Activator = offers.Activator;
+            Deactivator = offers.Deactivator;
+            // Loading the stored state left the test's records in place; every active offer has an expiry.
+            foreach (string id in active)
+            {
+                Data.Meta.Offers.ActiveOffersExpirationTimes[id] = new DateTime(2030, 1, 1, 12, 10, 0, DateTimeKind.Utc);
+            }
+
             Data.Battle.Time.CurrSimulationTimestamp = new DateTime(2030, 1, 1, 12, 0, 0, DateTimeKind.Utc);
             Panel = Hud.Add<OffersPanel>(OffersPanel.TemplateName);
         }

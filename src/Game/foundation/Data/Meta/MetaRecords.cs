@@ -134,6 +134,9 @@ public sealed class Offers
     public readonly Dictionary<string, DateTime> ActiveOffersExpirationTimes = new();
     public readonly Dictionary<string, int> ActiveOfferPurchaseCount = new();
     public readonly List<string> OffersAwaiting = new();
+
+    /// <summary>The last counted touch on the simulation clock; not stored, each level counts inactivity from its start.</summary>
+    public DateTime LastTouchDateTime;
 }
 
 /// <summary>An active offer and the purchase cohort in which it was activated.</summary>
