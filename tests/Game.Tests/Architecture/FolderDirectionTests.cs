@@ -37,6 +37,7 @@ public class FolderDirectionTests
         "debug -> foundation",
         "debug -> ui",
         "economy -> analytics",
+        "economy -> battlefield", // the HUD bonus option logics read the field's units, buildings and warrior prices
         "economy -> foundation",
         "economy -> heroes",
         "economy -> world",
