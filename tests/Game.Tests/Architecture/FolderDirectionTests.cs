@@ -38,7 +38,8 @@ public class FolderDirectionTests
         "debug -> ui",
         "economy -> analytics",
         // The offers read the field's gate number and off-field chest rewards, watch hidden panels and queue their
-        // popups on the main screen, and know the screens whose closing triggers them.
+        // popups on the main screen, and know the screens whose closing triggers them; the HUD bonus option logics
+        // read the field's units, buildings and warrior prices.
         "economy -> battlefield",
         "economy -> foundation",
         "economy -> heroes",

@@ -5,6 +5,9 @@ using Client.Scripts.Korvath.Configs.HudBonusConfigs.Parameters;
 using Client.Scripts.Korvath.Configs.OffersConfig;
 using Client.Scripts.Korvath.Configs.OffersConfig.OfferRequirements;
 using Client.Scripts.Korvath.Configs.OffersConfig.RewardVariant;
+using Client.Scripts.Korvath.GameHelpers.Convertors;
+using Halvorn.Game.Tests.Economy.HudBonus;
+using Newtonsoft.Json.Linq;
 
 namespace Halvorn.Game.Tests.Foundation.Configs;
 
@@ -181,13 +184,17 @@ public sealed class ConverterTests
     public void Reading_stops_at_no_bad_row_of_the_hud_bonus_table()
     {
         using var world = new ConfigWorld();
-        var config = new HudBonusConfig("{\"duration_seconds\":30}", "{\"rewards\":[{\"id\":\"a\",\"type\":\"Nope\",\"option\":1,\"params\":{}},{\"id\":\"b\",\"type\":\"Crystal\",\"option\":0,\"params\":{\"min\":2,\"max\":5}}]}");
+        var config = new HudBonusConfig(
+            HudBonusTables.Settings(),
+            HudBonusTables.Rewards(HudBonusTables.Row("a", "Nope", 1), HudBonusTables.Row("b", "Crystal", 0, parameters: "{\"min\":2,\"max\":5}"), HudBonusTables.Row("h", "Hero", 0, parameters: null)));
 
-        Assert.Null(config.RewardsData!.Rewards![0]);
+        // The row of no kind is left out; the others keep table order and the hero row carries no parameters.
+        Assert.Equal(new[] { "b", "h" }, config.RewardsData!.Rewards!.Select(r => r.Id));
         Assert.Equal(5, Assert.IsType<CrystalRewardParameters>(config.TryGetRewardConfig("b")!.Parameters).Max);
+        Assert.Null(config.TryGetRewardConfig(RewardType.Hero, 0)!.Parameters);
         Assert.Null(config.TryGetRewardConfig(RewardType.Gold, 1));
-        Assert.Contains("Unknown bonus reward rewardType=Gold and option=1", world.Log.Errors);
-        Assert.Equal(30, (int)config.ConfigData!["duration_seconds"]!);
+        Assert.Equal(new[] { "HudBonusRewardParametersConverter: unknown reward type Nope", "Unknown bonus reward rewardType=Gold and option=1" }, world.Log.Errors);
+        Assert.Equal(30, config.ConfigData!.DurationSeconds);
     }
 
     [Fact]
@@ -206,6 +213,27 @@ public sealed class ConverterTests
     private static string UnreadableSummary(int conditions, int rewards) =>
         "OfferConfig: the offer o has " + conditions + " unreadable conditions and " + rewards + " unreadable rewards; they are skipped";
 
+    [Theory]
+    [InlineData(1, 0)]
+    [InlineData(0, 1)]
+    public void With_either_hud_bonus_switch_on_both_tables_are_read(int active, int portal)
+    {
+        using var world = new ConfigWorld();
+        VelbrinConfigSource.Current = new VelbrinGameConfig
+        {
+            HudBonusActive = active,
+            HudBonusForPortal = portal,
+            hud_bonus_config = HudBonusTables.Settings(),
+            hud_bonus_rewards = HudBonusTables.Rewards(HudBonusTables.Row("g", "Gold", 2, parameters: "{\"time_production_seconds\":60,\"factor\":1.5}")),
+        };
+
+        var config = new HudBonusConfig();
+
+        Assert.Equal(new[] { SourceType.Free, SourceType.Ads, SourceType.HardCurrency }, config.ConfigData!.TypesQueue);
+        Assert.Equal(1.5f, Assert.IsType<SoftRewardParameters>(config.TryGetRewardConfig("g")!.Parameters).Factor);
+        Assert.Empty(world.Log.Errors);
+    }
+
     private static List<BaseCondition?> ReadConditions(params string[] entries)
     {
         var offers = new OfferConfig("{\"Items\":[{\"Id\":\"o\",\"StartConditions\":{\"AndConditions\":[" + string.Join(",", entries) + "]}}]}");
@@ -218,6 +246,7 @@ public sealed class ConverterTests
         return offers.TryGetDataById("o")!.Cohorts![0].Rewards!;
     }
 
+    /// <summary>One row through the reward-row converter alone, before the table's own checks.</summary>
     private static HudBonusRewardConfig? ReadRow(string row) =>
-        new HudBonusConfig("{}", "{\"rewards\":[" + row + "]}").RewardsData!.Rewards![0];
+        JToken.Parse(row).ToObject<HudBonusRewardConfig>(ConfigJson.CreateGeneralReader(new HudBonusRewardParametersConverter()));
 }

@@ -1,5 +1,6 @@
 using System.Reflection;
 using Client.Scripts.DataStorage;
+using Client.Scripts.Korvath;
 using Client.Scripts.Korvath.Configs;
 using Client.Scripts.Korvath.Configs.HudBonusConfigs.Parameters;
 using Client.Scripts.Korvath.Configs.OffersConfig.OfferRequirements;
@@ -45,7 +46,14 @@ public sealed class ShippedContentTests
         }
 
         // The tables read through converters chose a class for every entry.
-        Assert.All(c.HudBonusConfig!.RewardsData!.Rewards!, row => Assert.IsAssignableFrom<BaseRewardParameters>(row!.Parameters));
+        // Every shipped HUD bonus row passed the load checks; only the hero row goes without parameters.
+        Assert.Equal(22, c.HudBonusConfig!.RewardsData!.Rewards!.Count);
+        Assert.All(c.HudBonusConfig.RewardsData.Rewards.Where(row => row.RewardType != RewardType.Hero), row => Assert.IsAssignableFrom<BaseRewardParameters>(row.Parameters));
+        var pairs = c.HudBonusConfig.RewardsData.Rewards.Select(row => (row.RewardType, row.Option)).ToHashSet();
+        Assert.All(
+            new[] { (RewardType.Warrior, 1), (RewardType.Warrior, 2), (RewardType.Warrior, 3), (RewardType.Warrior, 4), (RewardType.Baffer, 0), (RewardType.Gold, 1), (RewardType.Gold, 2), (RewardType.Gold, 3), (RewardType.Gold, 4), (RewardType.Hammer, 1), (RewardType.Hammer, 2), (RewardType.Hammer, 3), (RewardType.Dynamite, 0), (RewardType.Crystal, 0), (RewardType.Timeskip, 0), (RewardType.Hero, 0) },
+            pair => Assert.Contains(pair, pairs));
+        Assert.Equal(new[] { SourceType.Free, SourceType.Ads, SourceType.HardCurrency }, c.HudBonusConfig.RewardsData.Rewards.Select(row => row.SourceType).Distinct().Order());
         var offers = c.OfferConfig!.Data!.Items;
         Assert.All(offers.SelectMany(o => o.Cohorts!).SelectMany(v => v.Rewards!), r => Assert.NotNull(r));
         Assert.All(offers.SelectMany(o => o.StartConditions!.AndConditions!), condition => Assert.NotNull(condition));

@@ -3,14 +3,14 @@ using Client.Scripts.Korvath.Configs.HudBonusConfigs.Parameters;
 using Client.Scripts.Korvath.GameHelpers.Convertors;
 using Client.Scripts.Tools.Services;
 using Newtonsoft.Json;
-using Newtonsoft.Json.Linq;
 
 namespace Client.Scripts.Korvath.Configs.HudBonusConfigs;
 
 /// <summary>
-/// The HUD bonus tables: the settings ("hud_bonus_config", kept as read until the HUD bonus work gives them their
-/// records) and the reward rows ("hud_bonus_rewards", each read through the reward-row converter). Nothing is read
-/// while both the HUD bonus and its portal use are off.
+/// The HUD bonus tables: the settings ("hud_bonus_config") and the reward rows ("hud_bonus_rewards", each read
+/// through the reward-row converter). Nothing is read while both the HUD bonus and its portal use are off.
+/// Both tables are checked as they load, so that selection never meets a row it cannot serve: a row that breaks the
+/// rules is left out with a logged error, and settings that break them refuse both tables (the HUD bonus stays off).
 /// </summary>
 public sealed class HudBonusConfig
 {
@@ -35,30 +35,33 @@ public sealed class HudBonusConfig
             return;
         }
 
-        if (ConfigJson.TryReadToken(configJson, nameof(HudBonusConfig), ConfigKey, out JToken? settings))
+        JsonSerializer reader = ConfigJson.CreateGeneralReader(new HudBonusRewardParametersConverter());
+        if (!ConfigJson.TryReadGeneral(configJson, nameof(HudBonusConfig), ConfigKey, reader, out HudBonusConfigData? settings))
         {
-            if (settings is JObject settingsObject)
-            {
-                ConfigData = settingsObject;
-            }
-            else
-            {
-                ConfigJson.LogCannotParse(nameof(HudBonusConfig), ConfigKey, "the text is not a JSON object");
-            }
+            return;
         }
 
-        JsonSerializer reader = ConfigJson.CreateGeneralReader(new HudBonusRewardParametersConverter());
-        if (ConfigJson.TryReadGeneral(rewardsJson, nameof(HudBonusConfig), RewardsKey, reader, out HudBonusRewardsData? rewards))
+        string? problem = HudBonusConfigChecks.SettingsProblem(settings!);
+        if (problem != null)
         {
-            rewards!.Rewards ??= new List<HudBonusRewardConfig?>();
-            RewardsData = rewards;
+            ErrorLog.Write($"{nameof(HudBonusConfig)}: {ConfigKey} refused, the HUD bonus stays off: {problem}");
+            return;
         }
+
+        if (!ConfigJson.TryReadGeneral(rewardsJson, nameof(HudBonusConfig), RewardsKey, reader, out HudBonusRewardsData? rewards))
+        {
+            return;
+        }
+
+        rewards!.Rewards = HudBonusConfigChecks.AcceptedRows(rewards.Rewards);
+        ConfigData = settings;
+        RewardsData = rewards;
     }
 
-    /// <summary>The settings as read; null when off or unreadable.</summary>
-    public JObject? ConfigData { get; }
+    /// <summary>The settings; null when off, unreadable or refused.</summary>
+    public HudBonusConfigData? ConfigData { get; }
 
-    /// <summary>The reward rows; null when off or unreadable.</summary>
+    /// <summary>The reward rows that passed the checks; null when off, unreadable or refused.</summary>
     public HudBonusRewardsData? RewardsData { get; }
 
     /// <summary>The first row with that id (ordinal), or null.</summary>
@@ -69,9 +72,9 @@ public sealed class HudBonusConfig
             return null;
         }
 
-        foreach (HudBonusRewardConfig? row in RewardsData.Rewards)
+        foreach (HudBonusRewardConfig row in RewardsData.Rewards)
         {
-            if (row != null && string.Equals(row.Id, rewardId, StringComparison.Ordinal))
+            if (string.Equals(row.Id, rewardId, StringComparison.Ordinal))
             {
                 return row;
             }
@@ -85,9 +88,9 @@ public sealed class HudBonusConfig
     {
         if (RewardsData?.Rewards != null)
         {
-            foreach (HudBonusRewardConfig? row in RewardsData.Rewards)
+            foreach (HudBonusRewardConfig row in RewardsData.Rewards)
             {
-                if (row != null && row.RewardType == rewardType && row.Option == option)
+                if (row.RewardType == rewardType && row.Option == option)
                 {
                     return row;
                 }
@@ -102,8 +105,9 @@ public sealed class HudBonusConfig
 /// <summary>The root of "hud_bonus_rewards": the rows in the order they are tested.</summary>
 public sealed class HudBonusRewardsData
 {
+    /// <summary>After loading: only rows that passed the checks, never null entries.</summary>
     [JsonProperty("rewards")]
-    public List<HudBonusRewardConfig?>? Rewards;
+    public List<HudBonusRewardConfig>? Rewards;
 }
 
 /// <summary>One HUD bonus reward row; its parameter record is chosen by "type" and "option".</summary>
