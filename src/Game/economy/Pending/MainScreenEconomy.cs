@@ -2,12 +2,6 @@ using Client.Scripts.DataStorage;
 
 namespace Client.Scripts.Korvath.Services;
 
-/// <summary>The bank's free chest, as far as the bottom bar's badge needs it: none is started yet, so none waits.</summary>
-public static class FreeChestService
-{
-    public static bool CanActivateFreeChest() => false;
-}
-
 /// <summary>The fortune wheel, as far as the bottom bar needs it: whether the free spin is open.</summary>
 public static class FortuneWheelService
 {
