@@ -74,6 +74,11 @@ public static class Program
         Icon(output, "Icons/Heart", Art.Heart, written);
         Icon(output, "Icons/Star", Art.Star, written);
         Icon(output, "Icons/SignIn", Art.SignIn, written);
+        Icon(output, "Icons/ChestWooden", Art.WoodenChest, written);
+        Icon(output, "Icons/ChestIron", Art.IronChest, written);
+        Icon(output, "Icons/ChestSilver", Art.SilverChest, written);
+        Icon(output, "Icons/ChestGolden", Art.GoldenChest, written);
+        Icon(output, "Icons/Clock", Art.Clock, written);
 
         Piece(output, "Ui/PanelBack", 96, 96, Art.PanelBack, 32, written);
         Piece(output, "Ui/PopupBack", 128, 128, Art.PopupBack, 48, written);

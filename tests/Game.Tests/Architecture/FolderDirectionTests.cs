@@ -39,6 +39,7 @@ public class FolderDirectionTests
         "economy -> analytics",
         "economy -> foundation",
         "economy -> heroes",
+        "economy -> ui",
         "economy -> world",
         "foundation -> analytics",
         "foundation -> battlefield",

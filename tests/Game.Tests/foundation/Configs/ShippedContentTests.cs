@@ -34,7 +34,7 @@ public sealed class ShippedContentTests
         Assert.True(c.BombsConfig!.GetBombData("dynamite") != null);
 
         // Every building a level names, and the fall-back "house", has its rows in the building, card and automation tables.
-        var cardIds = ((JArray)c.CardsConfig!.RawData!["CardInfos"]!).Select(t => (string)t["Id"]!).ToHashSet();
+        var cardIds = c.CardsConfig!.AllCards.Select(card => card.Id).ToHashSet();
         IEnumerable<string> named = c.LevelConfig.LevelInfos!.LevelList.SelectMany(l => l.BuildingsList)
             .Concat(c.LevelConfig.LevelInfos.BuildingsFallbackList).Append("house");
         foreach (string building in named.Distinct())
