@@ -46,10 +46,19 @@ public sealed class CardsService : IService
 
     /// <summary>
     /// One roll of a chance card: its parameter, as a percent in single precision, against a uniform number in [0, 1];
-    /// 100 or more always succeeds, 0 never.
+    /// 100 or more always succeeds (the draw can be exactly 1, so the comparison alone would miss now and then), 0
+    /// never. A certain outcome draws nothing.
     /// </summary>
-    public bool IsProbabilisticCardSuccess(string cardName) =>
-        (float)ParameterValue(cardName) * 0.01f > (Halvorn.Engine.Runtime.Current?.Random.Value01() ?? Random.Shared.NextSingle());
+    public bool IsProbabilisticCardSuccess(string cardName)
+    {
+        float chance = (float)ParameterValue(cardName) * 0.01f;
+        if (chance >= 1f)
+        {
+            return true;
+        }
+
+        return chance > (Halvorn.Engine.Runtime.Current?.Random.Value01() ?? Random.Shared.NextSingle());
+    }
 
     /// <summary>
     /// The library's cards: every configured card but the tower, grouped by rarity (configuration order), each group
