@@ -52,7 +52,7 @@ internal sealed class EconomyWorld : IDisposable
     public static string Shipped(string key) => Resources.Load<TextAsset>("Configs/" + key)!.Text;
 
     /// <summary>Starts the battle with the clock and the bank's production, as the battle runs them.</summary>
-    public EcsSystems StartProduction() => Battle.StartSystems(new TimeSystem(), new BankChestProduceSystem());
+    public EcsSystems StartProduction() => Battle.StartSystems(new TimeSystem(), new BankChestProduceSystem(), new ResetTimeSystem());
 
     /// <summary>A new start of the game on the same store: fresh player data read back, configuration set up, battle restarted.</summary>
     public void Restart()

@@ -7,8 +7,9 @@ namespace Client.Scripts.Korvath.Systems;
 
 /// <summary>
 /// Produces the bank's free chests from the bank's unlock level on: while the bank holds fewer than its maximum, a
-/// chest is added whenever the timer is due. An unset timer, or one of an older version, is started first. During a
-/// time skip the skip stops at the next ready moment, so every chest due in a long skip is produced.
+/// chest is added whenever the timer is due. An unset timer, or one of an older version, is started first. Time away
+/// and skipped time count; during a time skip the skip stops at the next ready moment, so every chest due in a long
+/// skip is produced.
 /// </summary>
 public sealed class BankChestProduceSystem : IEcsInitSystem, IEcsRunSystem
 {
@@ -36,6 +37,15 @@ public sealed class BankChestProduceSystem : IEcsInitSystem, IEcsRunSystem
         if (state.FreeChestReadyTime.Value == DateTime.MinValue || state.CurrentBankTime.Value > 0f)
         {
             chests.ResetTimer();
+        }
+
+        // A time skip runs the game clock ahead of the simulation clock the timer is set on; the time it skips
+        // counts as time passed.
+        TimeData clock = Data.Battle.Time;
+        TimeSpan skipped = (clock.CurrGameTimestamp - clock.LastGameTimestamp) - (clock.CurrSimulationTimestamp - clock.LastSimulationTimestamp);
+        if (skipped > TimeSpan.Zero)
+        {
+            state.FreeChestReadyTime.Value -= skipped;
         }
 
         if (chests.IsChestReady())
