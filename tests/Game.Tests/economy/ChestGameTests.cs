@@ -1,0 +1,77 @@
+using Client.Scripts.DataStorage;
+using Client.Scripts.Korvath.Components;
+using Client.Scripts.Korvath.Controllers;
+using Client.Scripts.Korvath.Events;
+using Client.Scripts.Korvath.Services;
+using Halvorn.Engine;
+using Halvorn.Game.Tests.Battlefield.Rewards;
+using Halvorn.Game.Tests.World.Level;
+
+namespace Halvorn.Game.Tests.Economy;
+
+/// <summary>The booted game on level 1: a chest an enemy leaves is tapped open and its hammers and cards reach the player.</summary>
+[Collection("Runtime")]
+public class ChestGameTests
+{
+    [Fact]
+    public void ATappedFieldChestGivesItsHammersAndCardsFromTheChestTables()
+    {
+        using var world = BootedGame.Boot(out _, out DefaultBattleController controller, currentLevel: 1);
+        Camera camera = Data.Battle.Empty.MainCamera!;
+        Pools pools = Data.Battle.Pools;
+        world.Test.Runtime.Random = new ScriptedRandom();
+
+        int enemy = -1;
+        Vector2Int tile = default;
+        foreach (int candidate in controller.World!.Filter<EnemyComponent>().Inc<PositionComponent>().Exc<DestroyedComponent>().End())
+        {
+            Vector2Int at = pools.PositionPool.Get(candidate).Position;
+            Vector3 screen = BootedGame.TileOnScreen(camera, at);
+            if (Service.TryGet<LevelMapService>()!.OccupiedMap.GetOccupiedTilesForEntity(candidate).Count == 1
+                && screen.Y > 400f && screen.Y < 1500f && screen.X > 100f && screen.X < 980f && (enemy < 0 || at.X < tile.X))
+            {
+                enemy = candidate;
+                tile = at;
+            }
+        }
+
+        Assert.True(enemy >= 0, "no enemy on screen");
+        pools.ChestPool.Add(enemy).ChestType = "wooden_chest";
+        pools.DestroyedPool.Add(enemy);
+        world.RunFrames(2);
+
+        int chest = -1;
+        foreach (int candidate in controller.World.Filter<FieldRewardComponent>().Inc<ChestRewardComponent>().End())
+        {
+            if (pools.PositionPool.Get(candidate).Position == tile)
+            {
+                chest = candidate;
+            }
+        }
+
+        Assert.True(chest >= 0, "the enemy left no chest: " + world.ErrorText);
+        double hammers = Data.Meta.HammersCount.Value.Value;
+        double gold = Data.Battle.Empty.MoneyCount.Value.Value;
+        var opened = new List<ChestOpenedEvent>();
+        Service.TryGet<GlobalEventDispatcher>()!.AddListener<ChestOpenedEvent>(opened.Add);
+
+        Vector3 tap = BootedGame.TileOnScreen(camera, tile);
+        long frame = world.Test.Runtime.Time.FrameCount + 1;
+        world.Input.Press(frame, tap.X, tap.Y);
+        world.Input.Release(frame + 1, tap.X, tap.Y);
+        world.RunFrames(4);
+
+        RewardData reward = Assert.Single(opened).Reward!;
+        Assert.Equal("wooden_chest", reward.ChestVisualId);
+
+        // Level 1 of the wooden chest: 22 to 26 hammers, one common card of the opened cards, no gold.
+        Assert.InRange(reward.Hammer.Value, 22d, 26d);
+        Assert.Equal(hammers + reward.Hammer.Value, Data.Meta.HammersCount.Value.Value, 6);
+        Assert.Equal(gold, Data.Battle.Empty.MoneyCount.Value.Value, 6);
+        KeyValuePair<string, int> card = Assert.Single(reward.Cards);
+        Assert.Equal(1, card.Value);
+        Assert.True(Data.Configs.CardsConfig!.GetCardInfoById(card.Key)!.IsOpened());
+        Assert.Equal(1, Data.Meta.Cards.GetCardsCount(card.Key));
+        Assert.Empty(world.Log.Errors);
+    }
+}
