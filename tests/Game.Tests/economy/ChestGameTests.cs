@@ -50,6 +50,12 @@ public class ChestGameTests
         }
 
         Assert.True(chest >= 0, "the enemy left no chest: " + world.ErrorText);
+
+        // The chest on the field shows its kind's model: the wooden chest's crate, lid, bands and lock.
+        var shapes = new List<ShapeRenderer>();
+        pools.SceneObjectPool.Get(chest).SceneObject!.GetComponentsInChildren(shapes);
+        Assert.Equal(5, shapes.Count);
+        Assert.Contains(shapes, shape => shape.SceneObject.Name == "Crate");
         double hammers = Data.Meta.HammersCount.Value.Value;
         double gold = Data.Battle.Empty.MoneyCount.Value.Value;
         var opened = new List<ChestOpenedEvent>();
