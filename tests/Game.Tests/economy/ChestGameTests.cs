@@ -21,27 +21,14 @@ public class ChestGameTests
         Pools pools = Data.Battle.Pools;
         world.Test.Runtime.Random = new ScriptedRandom();
 
-        int enemy = -1;
-        Vector2Int tile = default;
-        foreach (int candidate in controller.World!.Filter<EnemyComponent>().Inc<PositionComponent>().Exc<DestroyedComponent>().End())
-        {
-            Vector2Int at = pools.PositionPool.Get(candidate).Position;
-            Vector3 screen = BootedGame.TileOnScreen(camera, at);
-            if (Service.TryGet<LevelMapService>()!.OccupiedMap.GetOccupiedTilesForEntity(candidate).Count == 1
-                && screen.Y > 400f && screen.Y < 1500f && screen.X > 100f && screen.X < 980f && (enemy < 0 || at.X < tile.X))
-            {
-                enemy = candidate;
-                tile = at;
-            }
-        }
-
+        int enemy = BootedGame.NearestEnemyOnScreen(controller, camera, out Vector2Int tile);
         Assert.True(enemy >= 0, "no enemy on screen");
         pools.ChestPool.Add(enemy).ChestType = "wooden_chest";
         pools.DestroyedPool.Add(enemy);
         world.RunFrames(2);
 
         int chest = -1;
-        foreach (int candidate in controller.World.Filter<FieldRewardComponent>().Inc<ChestRewardComponent>().End())
+        foreach (int candidate in controller.World!.Filter<FieldRewardComponent>().Inc<ChestRewardComponent>().End())
         {
             if (pools.PositionPool.Get(candidate).Position == tile)
             {
@@ -61,11 +48,7 @@ public class ChestGameTests
         var opened = new List<ChestOpenedEvent>();
         Service.TryGet<GlobalEventDispatcher>()!.AddListener<ChestOpenedEvent>(opened.Add);
 
-        Vector3 tap = BootedGame.TileOnScreen(camera, tile);
-        long frame = world.Test.Runtime.Time.FrameCount + 1;
-        world.Input.Press(frame, tap.X, tap.Y);
-        world.Input.Release(frame + 1, tap.X, tap.Y);
-        world.RunFrames(4);
+        BootedGame.TapTile(world, camera, tile);
 
         RewardData reward = Assert.Single(opened).Reward!;
         Assert.Equal("wooden_chest", reward.ChestVisualId);

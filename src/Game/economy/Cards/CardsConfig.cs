@@ -127,18 +127,7 @@ public sealed class CardsConfig
 
     private void ReadPools(JObject root)
     {
-        if (!root.TryGetValue("CardPools", out JToken? list) || list.Type == JTokenType.Null)
-        {
-            return;
-        }
-
-        if (list is not JArray pools)
-        {
-            ConfigJson.LogCannotParse(nameof(CardsConfig), Key, "\"CardPools\" is not a list");
-            return;
-        }
-
-        foreach (JToken entry in pools)
+        foreach (JToken entry in List(root, "CardPools"))
         {
             var pool = new CardPoolData();
             if (entry is not JObject fields || !ConfigJson.TryPopulate(fields, pool, out _) || string.IsNullOrEmpty(pool.PoolId))
@@ -154,18 +143,7 @@ public sealed class CardsConfig
 
     private void ReadCards(JObject root)
     {
-        if (!root.TryGetValue("CardInfos", out JToken? list) || list.Type == JTokenType.Null)
-        {
-            return;
-        }
-
-        if (list is not JArray cards)
-        {
-            ConfigJson.LogCannotParse(nameof(CardsConfig), Key, "\"CardInfos\" is not a list");
-            return;
-        }
-
-        foreach (JToken entry in cards)
+        foreach (JToken entry in List(root, "CardInfos"))
         {
             if (entry is not JObject fields)
             {
@@ -184,6 +162,23 @@ public sealed class CardsConfig
             card.CardLevels.RemoveAll(static level => level == null);
             _cards.Add(card);
         }
+    }
+
+    // The entries of a list field; a missing or null field is empty, anything but a list is logged and empty.
+    private static IEnumerable<JToken> List(JObject root, string field)
+    {
+        if (!root.TryGetValue(field, out JToken? list) || list.Type == JTokenType.Null)
+        {
+            return Array.Empty<JToken>();
+        }
+
+        if (list is not JArray entries)
+        {
+            ConfigJson.LogCannotParse(nameof(CardsConfig), Key, "\"" + field + "\" is not a list");
+            return Array.Empty<JToken>();
+        }
+
+        return entries;
     }
 }
 
