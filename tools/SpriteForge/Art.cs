@@ -69,15 +69,26 @@ public static class Art
         r.Fill(Sd.RotatedBox(V(0.81f, 0.5f), V(0.035f, 0.12f), 37.3f, 0.02f), C("#B7C1CC"));
     }
 
-    public static void Chest(Raster r)
+    public static void Chest(Raster r) => ChestOf(r, "#C56F2E", "#7B3B14", "#DE9250", "#A3561F", "#FFDA63", "#D1850A");
+
+    /// <summary>The bank's and the field's chest kinds: the same chest in the kind's wood and metal.</summary>
+    public static void WoodenChest(Raster r) => ChestOf(r, "#B07A46", "#6B4420", "#C99561", "#8A5A2E", "#B9B9B9", "#6E6E6E");
+
+    public static void IronChest(Raster r) => ChestOf(r, "#7D8794", "#414A55", "#9AA4B0", "#5D6672", "#D7DDE3", "#89939E");
+
+    public static void SilverChest(Raster r) => ChestOf(r, "#4F7FC0", "#27467A", "#6E9AD6", "#385C96", "#F2F5F8", "#A9B4BF");
+
+    public static void GoldenChest(Raster r) => ChestOf(r, "#C2452E", "#7A1E12", "#DC6450", "#A1301E", "#FFE27A", "#E09A0C");
+
+    private static void ChestOf(Raster r, string bodyTop, string bodyBottom, string lidTop, string lidBottom, string bandTop, string bandBottom)
     {
         Sdf lid = Sd.Box(0.1f, 0.2f, 0.8f, 0.3f, 0.11f);
         Sdf body = Sd.Box(0.12f, 0.46f, 0.76f, 0.38f, 0.05f);
         Sdf all = Sd.Union(lid, body);
         r.Fill(Sd.Grow(all, Line), C("#3A1D08"));
-        r.Fill(body, Down("#C56F2E", "#7B3B14", 0.46f, 0.84f));
-        r.Fill(lid, Down("#DE9250", "#A3561F", 0.2f, 0.5f));
-        Paint gold = Down("#FFDA63", "#D1850A", 0.2f, 0.84f);
+        r.Fill(body, Down(bodyTop, bodyBottom, 0.46f, 0.84f));
+        r.Fill(lid, Down(lidTop, lidBottom, 0.2f, 0.5f));
+        Paint gold = Down(bandTop, bandBottom, 0.2f, 0.84f);
         r.Fill(Sd.Intersect(all, Sd.Box(0.22f, 0f, 0.09f, 1f)), gold);
         r.Fill(Sd.Intersect(all, Sd.Box(0.69f, 0f, 0.09f, 1f)), gold);
         r.Fill(Sd.Box(0.1f, 0.45f, 0.8f, 0.06f, 0.02f), gold);

@@ -76,6 +76,11 @@ public static class Program
         Icon(output, "Icons/SignIn", Art.SignIn, written);
         Icon(output, "Icons/Hourglass", Art.Hourglass, written);
         Icon(output, "Icons/Advert", Art.Advert, written);
+        Icon(output, "Icons/ChestWooden", Art.WoodenChest, written);
+        Icon(output, "Icons/ChestIron", Art.IronChest, written);
+        Icon(output, "Icons/ChestSilver", Art.SilverChest, written);
+        Icon(output, "Icons/ChestGolden", Art.GoldenChest, written);
+        Icon(output, "Icons/Clock", Art.Clock, written);
 
         Piece(output, "Ui/PanelBack", 96, 96, Art.PanelBack, 32, written);
         Piece(output, "Ui/PopupBack", 128, 128, Art.PopupBack, 48, written);

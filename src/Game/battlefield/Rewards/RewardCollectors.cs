@@ -78,9 +78,9 @@ public sealed class ChestRewardCollector : BaseRewardCollector
     {
         Pools pools = Data.Battle.Pools;
         Data.Battle.Empty.ChestCount++;
-        // A bank chest's content is rolled in advance with its seed, which comes with the bank's chest record; until
-        // then every chest is rolled afresh.
-        const int seed = -1;
+        // A chest shown before it was claimed (bank, offers) is rolled from its stored seed, so it gives what was
+        // shown; every other chest draws afresh.
+        int seed = pools.BankChestPool.Has(entity) ? pools.BankChestPool.Get(entity).RandomSeed : -1;
         string? chestId = pools.ChestRewardPool.Get(entity).ChestId;
         ChestAnalyticsDataComponent attribution = pools.ChestAnalyticsDataPool.Has(entity) ? pools.ChestAnalyticsDataPool.Get(entity) : default;
         ChestService chests = Service.Require<ChestService>(nameof(ChestRewardCollector));

@@ -1,8 +1,9 @@
 namespace Client.Scripts.Korvath.Components;
 
-/// <summary>The bank chest on the field; its record comes with the bank.</summary>
+/// <summary>A chest roll entity: a chest shown before it is claimed (bank, offers) is rolled from this seed.</summary>
 public struct BankChestComponent
 {
+    public int RandomSeed;
 }
 
 /// <summary>Marker: the HUD bonus is paused and waits to be resumed.</summary>

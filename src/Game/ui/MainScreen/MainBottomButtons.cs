@@ -196,7 +196,7 @@ public sealed class MainScreenBankButton : MainScreenBottomButton
 
     public override bool IsButtonEnabled() => Data.Meta.CurrentLevel.Value >= RemoteConfigWrapper.UnlockLevelBank;
 
-    public override bool ShouldShowExclamation() => FreeChestService.CanActivateFreeChest();
+    public override bool ShouldShowExclamation() => Service.TryGet<FreeChestService>()?.CanActivateFreeChest() ?? false;
 
     public override void OnButtonPressed()
     {

@@ -115,7 +115,7 @@ public static class BattleSystemOrder
         new(90, "PortalAnimationSystem", "heroes", null),
         new(91, "IncreaseDamageSystem", "heroes", null),
         new(92, "IncreaseBuildingIncomeSystem", "heroes", null),
-        new(93, "BankChestProduceSystem", "economy", null),
+        new(93, "BankChestProduceSystem", "economy", _ => new BankChestProduceSystem()),
         new(94, "OffersSystem", "economy", _ => new OffersSystem()),
         new(95, "OffersNoInputSystem", "economy", _ => new OffersNoInputSystem()),
         new(96, "OffersStartPopupsSystem", "economy", _ => new OffersStartPopupsSystem()),

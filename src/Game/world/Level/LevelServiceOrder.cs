@@ -66,7 +66,7 @@ public static class LevelServiceOrder
         new(32, "SaveLoadService", "persistence", () => new SaveLoadService()),
         new(33, "UnitShopService", "battlefield", () => new UnitShopService()),
         new(34, "LevelMapService", "world", () => new LevelMapService()),
-        new(35, "FreeChestService", "economy", null),
+        new(35, "FreeChestService", "economy", () => new FreeChestService()),
         new(36, "InterstitialService", "economy", () => new InterstitialService()),
         new(37, "WarriorPriceService", "battlefield", () => new WarriorPriceService()),
         new(38, "DeferredRewardService", "economy", null),

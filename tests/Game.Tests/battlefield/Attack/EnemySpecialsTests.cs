@@ -113,7 +113,13 @@ public class EnemySpecialsTests
             level!["ParametrValue"] = parameter;
         }
 
-        cards["CardInfos"]!.AsArray().Add(card);
+        JsonArray infos = cards["CardInfos"]!.AsArray();
+        foreach (JsonNode? shipped in infos.Where(c => (string?)c!["Id"] == ExplosionSkeletonTryUsingSystem.Card).ToList())
+        {
+            infos.Remove(shipped);
+        }
+
+        infos.Add(card);
         kit.Kit.Configs.CardsConfig = new CardsConfig(cards.ToJsonString());
         Data.Meta.Cards.Setup();
         if (unlocked)

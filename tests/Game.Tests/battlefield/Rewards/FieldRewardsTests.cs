@@ -227,7 +227,7 @@ public class FieldRewardsTests
         CardsConfig cards = kit.Attack.Kit.Configs.CardsConfig!;
         Assert.Empty(cards.GetCardsFromPoolGroupedByRarity("no_such_pool"));
         Assert.Empty(cards.GetCardsFromPoolGroupedByRarity("no_such_pool"));
-        Assert.Single(kit.Attack.Kit.Log.Errors, e => e.Contains("no card pool", StringComparison.Ordinal));
+        Assert.Single(kit.Attack.Kit.Log.Errors, e => e.Contains("Unknown card pool id: no_such_pool", StringComparison.Ordinal));
     }
 
     [Fact]

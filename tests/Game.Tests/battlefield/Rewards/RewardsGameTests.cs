@@ -26,26 +26,13 @@ public class RewardsGameTests
 
         // Every drop is gold, and the nearest visible enemy on one tile is destroyed.
         world.Test.Runtime.Random = new ScriptedRandom();
-        int enemy = -1;
-        Vector2Int tile = default;
-        foreach (int candidate in controller.World!.Filter<EnemyComponent>().Inc<PositionComponent>().Exc<DestroyedComponent>().End())
-        {
-            Vector2Int at = pools.PositionPool.Get(candidate).Position;
-            Vector3 screen = BootedGame.TileOnScreen(camera, at);
-            if (Service.TryGet<LevelMapService>()!.OccupiedMap.GetOccupiedTilesForEntity(candidate).Count == 1
-                && screen.Y > 400f && screen.Y < 1500f && screen.X > 100f && screen.X < 980f && (enemy < 0 || at.X < tile.X))
-            {
-                enemy = candidate;
-                tile = at;
-            }
-        }
-
+        int enemy = BootedGame.NearestEnemyOnScreen(controller, camera, out Vector2Int tile);
         Assert.True(enemy >= 0, "no enemy on screen");
         pools.DestroyedPool.Add(enemy);
         world.RunFrames(2);
 
         int reward = -1;
-        foreach (int candidate in controller.World.Filter<FieldRewardComponent>().Inc<GoldRewardComponent>().End())
+        foreach (int candidate in controller.World!.Filter<FieldRewardComponent>().Inc<GoldRewardComponent>().End())
         {
             if (pools.PositionPool.Get(candidate).Position == tile)
             {
@@ -60,11 +47,7 @@ public class RewardsGameTests
         SceneObject model = pools.SceneObjectPool.Get(reward).SceneObject!;
         Assert.Equal(new Vector3(tile.Y, model.Transform.Position.Y, tile.X), model.Transform.Position);
 
-        Vector3 tap = BootedGame.TileOnScreen(camera, tile);
-        long frame = world.Test.Runtime.Time.FrameCount + 1;
-        world.Input.Press(frame, tap.X, tap.Y);
-        world.Input.Release(frame + 1, tap.X, tap.Y);
-        world.RunFrames(4);
+        BootedGame.TapTile(world, camera, tile);
 
         Assert.False(controller.World.IsEntityAlive(reward) && pools.FieldRewardPool.Has(reward), "the tap did not collect the gold");
         Assert.Equal(before.Value + amount.Value, Data.Battle.Empty.MoneyCount.Value.Value, 6);

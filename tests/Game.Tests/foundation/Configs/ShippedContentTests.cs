@@ -1,12 +1,16 @@
 using System.Reflection;
+using System.Text.RegularExpressions;
 using Client.Scripts.DataStorage;
 using Client.Scripts.Korvath;
+using Client.Scripts.Korvath.Components;
 using Client.Scripts.Korvath.Configs;
 using Client.Scripts.Korvath.Configs.HudBonusConfigs.Parameters;
 using Client.Scripts.Korvath.Configs.OffersConfig.OfferRequirements;
 using Client.Scripts.Korvath.Configs.OffersConfig.RewardVariant;
+using Client.Scripts.Korvath.Services;
 using Client.Scripts.Tools.Loading;
 using Halvorn.Engine;
+using Halvorn.Tests.Support;
 using Newtonsoft.Json.Linq;
 
 namespace Halvorn.Game.Tests.Foundation.Configs;
@@ -35,7 +39,7 @@ public sealed class ShippedContentTests
         Assert.True(c.BombsConfig!.GetBombData("dynamite") != null);
 
         // Every building a level names, and the fall-back "house", has its rows in the building, card and automation tables.
-        var cardIds = ((JArray)c.CardsConfig!.RawData!["CardInfos"]!).Select(t => (string)t["Id"]!).ToHashSet();
+        var cardIds = c.CardsConfig!.AllCards.Select(card => card.Id).ToHashSet();
         IEnumerable<string> named = c.LevelConfig.LevelInfos!.LevelList.SelectMany(l => l.BuildingsList)
             .Concat(c.LevelConfig.LevelInfos.BuildingsFallbackList).Append("house");
         foreach (string building in named.Distinct())
@@ -137,5 +141,73 @@ public sealed class ShippedContentTests
         wanted.AddRange(visuals.PiecesData.Select(p => p.LocalisationKey));
         Assert.All(wanted, key => Assert.Contains(key, keys));
         Assert.All(world.Configs.RewardPiecesConfig!.AllPieceIds, id => Assert.Equal(id, visuals.GetVisualData(id)!.Id));
+    }
+    [Fact]
+    public void Every_chest_the_content_names_opens_at_every_level_with_a_look_and_texts_and_every_card_is_complete()
+    {
+        using var world = new ConfigWorld();
+        RemoteConfigWrapper.RunsInEditor = true;
+        ConfigsLoader.SetupConfigsFromRemote();
+        var c = world.Configs;
+        var visuals = Resources.Load<ChestVisualConfig>("Configs/ChestVisualConfig")!;
+        var frames = Resources.Load<CardVisualConfig>("Configs/CardVisualConfig")!;
+        var texts = JObject.Parse(Resources.Load<TextAsset>("Localisation/en")!.Text).Properties().Select(p => p.Name).ToHashSet();
+
+        // Chest ids as the levels, templates, enemies, offers, reward pieces and the bank name them.
+        var named = new HashSet<string>(c.ChestsConfig!.Chests.Keys.Concat(c.ChestTypesConfig!.ChestTypes));
+        var pattern = new Regex("\"(?:ChestType|chestType|_chestType|ChestId)\"\\s*:\\s*\"([^\"]+)\"|\"Chest:([^\"]+)\"|\"chestIds\"\\s*:\\s*\\[\\s*\"([^\"]+)\"");
+        foreach (string file in Directory.EnumerateFiles(TestRuntime.DefaultContentPath, "*.json", SearchOption.AllDirectories)
+            .Where(f => !f.EndsWith(ChestTypesConfig.Key + ".json", StringComparison.Ordinal)))
+        {
+            foreach (Match match in pattern.Matches(File.ReadAllText(file)))
+            {
+                named.Add(match.Groups.Cast<Group>().Skip(1).First(g => g.Success).Value);
+            }
+        }
+
+        BankChestsData[] bank = c.BankConfig!.Chests;
+        named.UnionWith(bank[0].DefaultChestPool!.Concat(bank[0].RandomChestPool!.Select(i => i.Id)));
+        Assert.Contains("chest_legendary", named);
+        Assert.Contains("iron", named);
+        var chests = new ChestService();
+        foreach (string chest in named)
+        {
+            Assert.True(c.ChestsConfig.HasChest(chest) || chests.IsRandomChestType(chest), chest);
+            ChestVisualData visual = visuals.GetVisualForChest(chest)!;
+            Assert.True(visual.ChestTemplate != null && visual.UiSprite != null, chest);
+            Assert.Contains(visual.LocalisationKey, texts);
+            Assert.Contains(visual.TitleRewardsScreenLocalisationKey, texts);
+            for (int level = 1; level <= 10; level++)
+            {
+                Data.Meta.CurrentLevel.Value = level;
+                RewardData reward = chests.CreateRewardFromChest(chest, -1, level);
+                Assert.True(reward.Soft.Value + reward.Hammer.Value > 0 && (reward.Cards.Count > 0 || chest == "final_chest"), chest + " at level " + level);
+                Assert.All(reward.Cards.Keys, id => Assert.NotNull(c.CardsConfig!.GetCardInfoById(id)));
+            }
+        }
+
+        // The cards: every perk card, rising levels, open within the shipped levels, pools of known cards, texts.
+        Assert.Equal(16, PerkCards.All.Count(id => c.CardsConfig!.GetCardInfoById(id) != null));
+        foreach (CardInfo card in c.CardsConfig!.AllCards)
+        {
+            Assert.InRange(card.OpenLevel, 1, 10);
+            Assert.True(card.CardLevels.Count >= 4, card.Id);
+            Assert.Equal(card.CardLevels.Select(l => l.ParametrValue).Order(), card.CardLevels.Select(l => l.ParametrValue));
+            Assert.Contains(card.Title, texts);
+            Assert.Contains(card.Description, texts);
+            Assert.NotNull(frames.GetVisual(card.RarityType).FrameSprite);
+        }
+
+        Assert.All(c.CardsConfig.CardPools.SelectMany(p => p.PoolCardsArray), id => Assert.NotNull(c.CardsConfig.GetCardInfoById(id)));
+
+        // The bank: the free row first, a premium and a locked chest, every icon drawn.
+        Assert.Equal(BankChestType.Free, bank[0].ChestType);
+        Assert.Contains(bank, row => row.ChestType == BankChestType.Premium);
+        Assert.Contains(bank, row => row.ChestType == BankChestType.Unavailable);
+        IEnumerable<string> icons = c.BankConfig.TimeSkippers.Select(r => r.Icon).Concat(c.BankConfig.Crystals.Select(r => r.Icon))
+            .Concat(c.BankConfig.Hammers.Select(r => r.Icon)).Append(BankIconsConfig.NotEnoughHammer).Append(BankIconsConfig.NotEnoughCard);
+        Assert.All(icons, icon => Assert.NotNull(c.BankConfig.Icons!.GetBankIconWithId(icon)));
+        Assert.Contains(FreeChestService.ChestTimeKey, texts);
+        Assert.True(!world.Log.Errors.Any(), world.ErrorText);
     }
 }

@@ -1,4 +1,6 @@
 using Client.Scripts.DataStorage;
+using Client.Scripts.Korvath.Components;
+using Client.Scripts.Korvath.Services;
 using Client.Scripts.Korvath.Controllers;
 using Client.Scripts.Korvath.Loading;
 using Halvorn.Engine;
@@ -53,6 +55,40 @@ internal static class BootedGame
     {
         Vector3 screen = camera.WorldToScreenPoint(new Vector3(tile.Y + 0.5f, 0f, tile.X + 0.5f));
         return new Vector3(screen.X, screen.Y, 0f);
+    }
+
+    /// <summary>
+    /// The enemy standing alone on one tile well inside the screen that is nearest the camp (lowest row); -1 when
+    /// there is none.
+    /// </summary>
+    public static int NearestEnemyOnScreen(DefaultBattleController controller, Camera camera, out Vector2Int tile)
+    {
+        Pools pools = Data.Battle.Pools;
+        int enemy = -1;
+        tile = default;
+        foreach (int candidate in controller.World!.Filter<EnemyComponent>().Inc<PositionComponent>().Exc<DestroyedComponent>().End())
+        {
+            Vector2Int at = pools.PositionPool.Get(candidate).Position;
+            Vector3 screen = TileOnScreen(camera, at);
+            if (Service.TryGet<LevelMapService>()!.OccupiedMap.GetOccupiedTilesForEntity(candidate).Count == 1
+                && screen.Y > 400f && screen.Y < 1500f && screen.X > 100f && screen.X < 980f && (enemy < 0 || at.X < tile.X))
+            {
+                enemy = candidate;
+                tile = at;
+            }
+        }
+
+        return enemy;
+    }
+
+    /// <summary>Scripts a tap on <paramref name="tile"/> in the next frames and runs four frames.</summary>
+    public static void TapTile(StartupWorld world, Camera camera, Vector2Int tile)
+    {
+        Vector3 tap = TileOnScreen(camera, tile);
+        long frame = world.Test.Runtime.Time.FrameCount + 1;
+        world.Input.Press(frame, tap.X, tap.Y);
+        world.Input.Release(frame + 1, tap.X, tap.Y);
+        world.RunFrames(4);
     }
 
     /// <summary>The main screen's buy-warrior button (its enabled look), which the automatic player and tests click.</summary>
