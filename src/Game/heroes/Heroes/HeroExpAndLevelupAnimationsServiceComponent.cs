@@ -83,7 +83,7 @@ public sealed class HeroExpAndLevelupAnimationsServiceComponent : HeroWorldCompo
     {
         Pools pools = Data.Battle.Pools;
         Transform? panel = pools.UnitUiPool.Has(hero) ? pools.UnitUiPool.Get(hero).Ui?.PanelTransform : null;
-        UiManager? ui = Service.UiManager;
+        UiManager? ui = panel == null ? null : Service.TryGet<UiManager>();
         if (panel == null || ui == null)
         {
             return;
