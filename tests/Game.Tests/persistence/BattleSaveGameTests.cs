@@ -258,13 +258,16 @@ public sealed class BattleSaveGameTests : IDisposable
         Assert.Equal(1, Data.Battle.Pools.LevelPool.Get(warrior).Level);
         Assert.False(Data.Battle.Pools.UpdateUnitVisualPool.Get(warrior).IsMergeUpdate);
 
-        // The discount effect's prefix begins with "warrior_" too; it is not a warrior (and its effect is not in the game yet).
+        // The discount effect's prefix begins with "warrior_" too; it is made as a discount of level 1, not as a warrior.
         int warriors = ecs.Filter<AttackerComponent>().End().Count;
-        Assert.Equal(-1, saveLoad.TryCreateWorldObjectWithPersistentId("warrior_discount_ability_effect_" + Guid.NewGuid().ToString("N"), ecs));
+        int discount = saveLoad.TryCreateWorldObjectWithPersistentId("warrior_discount_ability_effect_" + Guid.NewGuid().ToString("N"), ecs);
+        Assert.True(discount >= 0, world.ErrorText);
+        Assert.True(Data.Battle.Pools.WarriorDiscountPool.Has(discount));
+        Assert.Equal(1, Data.Battle.Pools.LevelPool.Get(discount).Level);
         Assert.Equal(-1, saveLoad.TryCreateWorldObjectWithPersistentId("enemy_40_2", ecs));
         Assert.Equal(-1, saveLoad.TryCreateWorldObjectWithPersistentId("bomb_nosuchbomb_1_0", ecs));
         Assert.Equal(warriors, ecs.Filter<AttackerComponent>().End().Count);
-        Assert.Equal(3, world.Log.Errors.Count(e => e.StartsWith(SaveLoadService.CannotLoadMessage, StringComparison.Ordinal)));
+        Assert.Equal(2, world.Log.Errors.Count(e => e.StartsWith(SaveLoadService.CannotLoadMessage, StringComparison.Ordinal)));
     }
 
     [Fact]

@@ -115,7 +115,7 @@ public sealed class ExplodeChainLightningSystem : IEcsInitSystem, IEcsRunSystem
     {
         _chains.Clear();
         _path.Clear();
-        LevelMapService? maps = Service.Mappings;
+        LevelMapService? maps = Service.TryGet<LevelMapService>();
         if (maps == null || !maps.HasMaps || length < 1)
         {
             return new List<int[]>();
@@ -448,7 +448,7 @@ public sealed class IncreaseDamageSystem : IEcsInitSystem, IEcsRunSystem
                 continue;
             }
 
-            DateTime now = Service.Timestamp?.GetGameTimestamp() ?? Data.Battle.Time.CurrGameTimestamp;
+            DateTime now = Service.TryGet<TimestampService>()?.GetGameTimestamp() ?? Data.Battle.Time.CurrGameTimestamp;
             ref Components.Analytics.HeroAbilityAnalyticsComponent record = ref pools.HeroAbilityAnalyticsPool.Get(ability);
             if (works && record.ActivationTimestamp > now)
             {

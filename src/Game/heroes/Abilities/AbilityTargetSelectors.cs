@@ -113,7 +113,7 @@ public sealed class ChainLightningAbilityTargetSelector : BaseAbilityTargetSelec
     {
         targetEntities = new List<int>();
         targetPositions = new List<Vector2Int>();
-        LevelMapService? maps = Service.Mappings;
+        LevelMapService? maps = Service.TryGet<LevelMapService>();
         if (maps == null || !maps.HasMaps)
         {
             return;
@@ -153,7 +153,7 @@ public sealed class ChainLightningAbilityTargetSelector : BaseAbilityTargetSelec
 
     public override int GetTargetEntityAtPosition(Vector2Int position)
     {
-        LevelMapService? maps = Service.Mappings;
+        LevelMapService? maps = Service.TryGet<LevelMapService>();
         if (maps == null || !maps.HasMaps)
         {
             return -1;

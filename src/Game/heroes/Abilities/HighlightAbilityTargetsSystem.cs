@@ -133,14 +133,14 @@ public sealed class HighlightAbilityTargetsSystem : IEcsInitSystem, IEcsRunSyste
                 continue;
             }
 
-            Service.InputService?.AddClickConsumer(this);
+            Service.TryGet<InputService>()?.AddClickConsumer(this);
             ref AbilityTargetComponent picked = ref pools.AbilityTargetPool.GetOrAdd(ability);
             picked.TargetEntity = target;
             picked.TargetPosition = tileTouch.TilePosition;
             pools.HeroActiveAbilityPool.Get(ability).Activated = true;
             pools.SelectAbilityTargetFromUiPool.Get(ability).SelectState = SelectAbilityTargetState.None;
             string abilityId = pools.IdPool.Has(ability) ? pools.IdPool.Get(ability).Id ?? string.Empty : string.Empty;
-            Service.GlobalEvent?.Dispatch(new HeroActiveAbilityUseEvent { AbilityId = abilityId });
+            Service.TryGet<GlobalEventDispatcher>()?.Dispatch(new HeroActiveAbilityUseEvent { AbilityId = abilityId });
             Service.TryGet<Analytics.AnalyticsService>()?.Heroes.LogAbilityUse(ability);
             RemoveMarkers();
         }
@@ -202,7 +202,7 @@ public sealed class HighlightAbilityTargetsSystem : IEcsInitSystem, IEcsRunSyste
     private void BuildMarkers(int ability)
     {
         Pools pools = Data.Battle.Pools;
-        LevelMapService? maps = Service.Mappings;
+        LevelMapService? maps = Service.TryGet<LevelMapService>();
         BaseAbilityTargetSelector? selector = Selector(pools, ability);
         if (selector == null || maps == null || !maps.HasMaps)
         {

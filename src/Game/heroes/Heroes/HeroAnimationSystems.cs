@@ -33,7 +33,7 @@ namespace Client.Scripts.Korvath.Systems
 
         public void Run(EcsSystems systems)
         {
-            LevelMapService? maps = Service.Mappings;
+            LevelMapService? maps = Service.TryGet<LevelMapService>();
             if (_knightPassiveAbilityFilter.Count == 0 || maps == null || !maps.HasMaps)
             {
                 return;
@@ -115,7 +115,7 @@ namespace Client.Scripts.Korvath.Systems
 
         public void Run(EcsSystems systems)
         {
-            LevelMapService? maps = Service.Mappings;
+            LevelMapService? maps = Service.TryGet<LevelMapService>();
             if (_sources.Count == 0 || maps == null || !maps.HasMaps)
             {
                 ReturnFrom(0);
@@ -436,7 +436,7 @@ namespace Client.Scripts.Korvath.Systems
                 Service.TryGet<Pool>()?.SpawnObject(PoolItemType.MagePassiveAbility, root);
             }
 
-            Service.GlobalEvent?.Dispatch(new MagePassiveAbilityAnimationStartedEvent());
+            Service.TryGet<GlobalEventDispatcher>()?.Dispatch(new MagePassiveAbilityAnimationStartedEvent());
         }
     }
 

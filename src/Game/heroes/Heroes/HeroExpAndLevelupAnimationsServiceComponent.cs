@@ -76,7 +76,7 @@ public sealed class HeroExpAndLevelupAnimationsServiceComponent : HeroWorldCompo
             Service.TryGet<Pool>()?.SpawnObject(PoolItemType.HeroLevelupEffect, at, Quaternion.Identity);
         }
 
-        ShowMessage(hero, Locale.GetLocalisedString(LevelText, level.ToString(CultureInfo.InvariantCulture)));
+        ShowMessage(hero, Locale.GetLocalisedString(LevelText));
     }
 
     private static void ShowMessage(int hero, string text)

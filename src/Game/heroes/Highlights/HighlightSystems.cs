@@ -218,7 +218,7 @@ public sealed class HighlightDragPlaceSystem : IEcsInitSystem, IEcsRunSystem
             return;
         }
 
-        LevelMapService? maps = Service.Mappings;
+        LevelMapService? maps = Service.TryGet<LevelMapService>();
         Pools pools = Data.Battle.Pools;
         if (_touches.Count > 0 && maps != null && maps.HasMaps)
         {
@@ -289,7 +289,7 @@ public sealed class HighlightMergeSystem : IEcsInitSystem, IEcsRunSystem
             return;
         }
 
-        LevelMapService? maps = Service.Mappings;
+        LevelMapService? maps = Service.TryGet<LevelMapService>();
         MergeService? merge = Service.TryGet<MergeService>();
         if (_dragged.Count > 0 && maps != null && maps.HasMaps && merge != null)
         {
@@ -335,7 +335,7 @@ public sealed class HighlightArcherPlacesSystem : IEcsInitSystem, IEcsRunSystem
 
     public void Run(EcsSystems systems)
     {
-        LevelMapService? maps = Service.Mappings;
+        LevelMapService? maps = Service.TryGet<LevelMapService>();
         if (_dragged.Count > 0 && maps != null && maps.HasMaps)
         {
             int archer = _dragged.First();
