@@ -29,7 +29,7 @@ internal sealed class AbilityField : IDisposable
         Heroes = new HeroService();
         Service.Register(Heroes);
         Service.Register(new TutorialService());
-        Data.Battle.FloorsByChunk.Add(1);
+        Data.Battle.FloorsByChunk.AddRange([0, 1]);
         Data.Battle.UiButtons ??= new Client.Scripts.DataStorage.BattleData.UiButtonsData();
     }
 
