@@ -63,9 +63,12 @@ public static class AbilityMarkers
         }
 
         SceneObject? obj = pools.SceneObjectPool.Has(target) ? pools.SceneObjectPool.Get(target).SceneObject : null;
+        // Our building colliders sit on the building's object with a centre of their own: the box's world centre
+        // marks the building's middle, on the ground.
         if (pools.BuildingPool.Has(target) && obj != null && !obj.IsDestroyed && obj.GetComponentInChildren<BoxCollider>() is { } collider)
         {
-            return collider.Transform.Position - obj.Transform.Position;
+            Vector3 centre = collider.WorldBounds.Center - obj.Transform.Position;
+            return new Vector3(centre.X, 0f, centre.Z);
         }
 
         if (pools.EnemySectorPool.Has(target))
