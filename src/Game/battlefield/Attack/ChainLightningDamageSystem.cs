@@ -45,7 +45,7 @@ public sealed class ChainLightningDamageSystem : IEcsInitSystem, IEcsRunSystem
             }
 
             int ability = record.ExplosionSourceEntity;
-            string abilityId = _world.IsEntityAlive(ability) && pools.IdPool.Has(ability) ? pools.IdPool.Get(ability).Id ?? string.Empty : string.Empty;
+            string abilityId = _world.IsEntityAlive(ability) ? HeroEntities.IdOf(ability) : string.Empty;
             int hero = HeroOf(pools, abilityId);
             int[] targets = record.TargetEntities ?? Array.Empty<int>();
             for (int i = 0; i < targets.Length && hero >= 0; i++)
@@ -71,7 +71,7 @@ public sealed class ChainLightningDamageSystem : IEcsInitSystem, IEcsRunSystem
     {
         foreach (int hero in _heroes)
         {
-            string heroId = pools.IdPool.Has(hero) ? pools.IdPool.Get(hero).Id ?? string.Empty : string.Empty;
+            string heroId = HeroEntities.IdOf(hero);
             if (Array.IndexOf(Data.Configs.HeroesConfig?.GetHeroAbilities(heroId) ?? Array.Empty<string>(), abilityId) >= 0)
             {
                 return hero;

@@ -48,7 +48,7 @@ public sealed class ExplodeChainLightningSystem : IEcsInitSystem, IEcsRunSystem
         Pools pools = Data.Battle.Pools;
         foreach (int ability in _abilities)
         {
-            string id = pools.IdPool.Has(ability) ? pools.IdPool.Get(ability).Id ?? string.Empty : string.Empty;
+            string id = HeroEntities.IdOf(ability);
             Strike(ability, pools.AbilityTargetPool.Get(ability).TargetPosition, AbilityEffectIds.CurrentLevel(id));
             pools.AbilityTargetPool.Del(ability);
         }
@@ -121,7 +121,7 @@ public sealed class ExplodeChainLightningSystem : IEcsInitSystem, IEcsRunSystem
             return new List<int[]>();
         }
 
-        int first = EntityAt(maps, tile);
+        int first = DynamiteHighlightSystem.IsAboveDestroyableObject(tile);
         if (first >= 0)
         {
             Extend(maps, tile, first, length);
@@ -161,7 +161,7 @@ public sealed class ExplodeChainLightningSystem : IEcsInitSystem, IEcsRunSystem
                     continue;
                 }
 
-                int nextEntity = EntityAt(maps, next);
+                int nextEntity = DynamiteHighlightSystem.IsAboveDestroyableObject(next);
                 if (nextEntity >= 0 && !_path.Contains(nextEntity))
                 {
                     Extend(maps, next, nextEntity, length);
@@ -175,21 +175,6 @@ public sealed class ExplodeChainLightningSystem : IEcsInitSystem, IEcsRunSystem
         }
 
         _path.RemoveAt(_path.Count - 1);
-    }
-
-    /// <summary>The first entity with health on the tile; -1 when none.</summary>
-    private static int EntityAt(LevelMapService maps, Vector2Int tile)
-    {
-        List<int> occupants = maps.OccupiedMap.GetEntitiesAtPosition(tile);
-        for (int i = 0; i < occupants.Count; i++)
-        {
-            if (Data.Battle.Pools.HealthPool.Has(occupants[i]))
-            {
-                return occupants[i];
-            }
-        }
-
-        return -1;
     }
 
     /// <summary>An unshielded tile with an entity that has health and is not a blocked sector.</summary>
@@ -277,7 +262,7 @@ public sealed class ActivateWarriorDiscountAbilitySystem : IEcsInitSystem, IEcsR
                 continue;
             }
 
-            string id = pools.IdPool.Has(ability) ? pools.IdPool.Get(ability).Id ?? string.Empty : string.Empty;
+            string id = HeroEntities.IdOf(ability);
             _effect.Apply(_world, AbilityEffectIds.CurrentLevel(id));
             active.Activated = false;
             Data.Battle.Empty.NeedSave = true;
@@ -320,7 +305,7 @@ public sealed class ActivateGenerateCoinsAbilitySystem : IEcsInitSystem, IEcsRun
             }
 
             pools.HeroActiveAbilityPool.Get(ability).Activated = false;
-            string id = pools.IdPool.Has(ability) ? pools.IdPool.Get(ability).Id ?? string.Empty : string.Empty;
+            string id = HeroEntities.IdOf(ability);
             HeroAbilitiesConfig.HeroAbilityLevelConfig? row = AbilityEffectIds.Row(id, AbilityEffectIds.CurrentLevel(id));
             DropPiles(pools, row);
             Data.Battle.Empty.NeedSave = true;

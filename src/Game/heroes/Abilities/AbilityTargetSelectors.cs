@@ -151,25 +151,8 @@ public sealed class ChainLightningAbilityTargetSelector : BaseAbilityTargetSelec
         }
     }
 
-    public override int GetTargetEntityAtPosition(Vector2Int position)
-    {
-        LevelMapService? maps = Service.TryGet<LevelMapService>();
-        if (maps == null || !maps.HasMaps)
-        {
-            return -1;
-        }
-
-        List<int> occupants = maps.OccupiedMap.GetEntitiesAtPosition(position);
-        for (int i = 0; i < occupants.Count; i++)
-        {
-            if (Pools.HealthPool.Has(occupants[i]))
-            {
-                return occupants[i];
-            }
-        }
-
-        return -1;
-    }
+    /// <summary>The first entity with health on the tile; -1 when none.</summary>
+    public override int GetTargetEntityAtPosition(Vector2Int position) => Systems.DynamiteHighlightSystem.IsAboveDestroyableObject(position);
 
     public override bool HasDestroyedTargets(List<int> currentHighlights)
     {

@@ -84,7 +84,7 @@ public sealed class HighlightAbilityTargetsSystem : IEcsInitSystem, IEcsRunSyste
 
     private BaseAbilityTargetSelector? Selector(Pools pools, int ability)
     {
-        string id = pools.IdPool.Has(ability) ? pools.IdPool.Get(ability).Id ?? string.Empty : string.Empty;
+        string id = HeroEntities.IdOf(ability);
         return _selectors.TryGetValue(id, out BaseAbilityTargetSelector? selector) ? selector : null;
     }
 
@@ -95,10 +95,10 @@ public sealed class HighlightAbilityTargetsSystem : IEcsInitSystem, IEcsRunSyste
             return;
         }
 
-        string abilityId = pools.IdPool.Has(_highlightedAbilityEntity) ? pools.IdPool.Get(_highlightedAbilityEntity).Id ?? string.Empty : string.Empty;
+        string abilityId = HeroEntities.IdOf(_highlightedAbilityEntity);
         foreach (int hero in _destroyedHeroes)
         {
-            string heroId = pools.IdPool.Has(hero) ? pools.IdPool.Get(hero).Id ?? string.Empty : string.Empty;
+            string heroId = HeroEntities.IdOf(hero);
             string[] abilities = Data.Configs.HeroesConfig?.GetHeroAbilities(heroId) ?? Array.Empty<string>();
             if (Array.IndexOf(abilities, abilityId) >= 0)
             {
@@ -139,7 +139,7 @@ public sealed class HighlightAbilityTargetsSystem : IEcsInitSystem, IEcsRunSyste
             picked.TargetPosition = tileTouch.TilePosition;
             pools.HeroActiveAbilityPool.Get(ability).Activated = true;
             pools.SelectAbilityTargetFromUiPool.Get(ability).SelectState = SelectAbilityTargetState.None;
-            string abilityId = pools.IdPool.Has(ability) ? pools.IdPool.Get(ability).Id ?? string.Empty : string.Empty;
+            string abilityId = HeroEntities.IdOf(ability);
             Service.TryGet<GlobalEventDispatcher>()?.Dispatch(new HeroActiveAbilityUseEvent { AbilityId = abilityId });
             Service.TryGet<Analytics.AnalyticsService>()?.Heroes.LogAbilityUse(ability);
             RemoveMarkers();

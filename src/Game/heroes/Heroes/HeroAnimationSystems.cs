@@ -356,7 +356,7 @@ namespace Client.Scripts.Korvath.Systems
             }
 
             Pools pools = Data.Battle.Pools;
-            int mage = HeroAnimations.FirstHero(_heroes, HeroesIds.MageId);
+            int mage = HeroWorldComponent.FindHero(_heroes, HeroesIds.MageId);
             Animator? animator = mage >= 0 && pools.AnimatorPool.Has(mage) ? pools.AnimatorPool.Get(mage).Animator : null;
             if (animator.IsAlive())
             {
@@ -423,7 +423,7 @@ namespace Client.Scripts.Korvath.Systems
                 return;
             }
 
-            int mage = HeroAnimations.FirstHero(_heroes, HeroesIds.MageId);
+            int mage = HeroWorldComponent.FindHero(_heroes, HeroesIds.MageId);
             if (mage < 0)
             {
                 return;
@@ -437,24 +437,6 @@ namespace Client.Scripts.Korvath.Systems
             }
 
             Service.TryGet<GlobalEventDispatcher>()?.Dispatch(new MagePassiveAbilityAnimationStartedEvent());
-        }
-    }
-
-    internal static class HeroAnimations
-    {
-        /// <summary>The first hero of the filter with the id; -1 when none.</summary>
-        public static int FirstHero(EcsFilter heroes, string heroId)
-        {
-            EcsPool<IdComponent> ids = Data.Battle.Pools.IdPool;
-            foreach (int hero in heroes)
-            {
-                if (ids.Has(hero) && ids.Get(hero).Id == heroId)
-                {
-                    return hero;
-                }
-            }
-
-            return -1;
         }
     }
 }

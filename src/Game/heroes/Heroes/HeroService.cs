@@ -108,8 +108,8 @@ public abstract class HeroWorldComponent
         BuildFilters(world);
     }
 
-    /// <summary>Every live hero entity with that id, in filter order; -1 when none.</summary>
-    protected static int FindHero(EcsFilter? heroes, string heroId)
+    /// <summary>The first hero of the filter with that id, in filter order; -1 when none.</summary>
+    internal static int FindHero(EcsFilter? heroes, string heroId)
     {
         if (heroes == null)
         {
@@ -126,5 +126,16 @@ public abstract class HeroWorldComponent
         }
 
         return -1;
+    }
+}
+
+/// <summary>Small reads of battle entities shared by the hero rules.</summary>
+internal static class HeroEntities
+{
+    /// <summary>The entity's id, or empty when it has none.</summary>
+    public static string IdOf(int entity)
+    {
+        EcsPool<IdComponent> ids = Data.Battle.Pools.IdPool;
+        return ids.Has(entity) ? ids.Get(entity).Id ?? string.Empty : string.Empty;
     }
 }
