@@ -290,6 +290,43 @@ public sealed class BattleSaveGameTests : IDisposable
         BootedGame.AssertOnlyKnownErrors(world);
     }
 
+    [Fact]
+    public void A_bottle_a_discount_and_a_running_reload_come_back_from_the_save_the_bottle_at_level_one_the_discount_at_its_own()
+    {
+        string warriorId;
+        using (StartupWorld first = Boot(out DefaultBattleController battle))
+        {
+            EcsWorld world = battle.World!;
+            Pools pools = Data.Battle.Pools;
+            int warrior = Service.TryGet<CreateUnitService>()!.CreateWarriorImmediately(world, new Vector2Int(1, 1), 1, false);
+            warriorId = pools.PersistentIdPool.Get(warrior).Id!;
+            new Client.Scripts.Korvath.Abilities.BottleAbilityEffect().Apply(world, warrior, warriorId, 3);
+            new Client.Scripts.Korvath.Abilities.WarriorDiscountAbilityEffect().Apply(world, 2);
+            int lightning = new Client.Scripts.Korvath.Abilities.ChainLightningActiveAbilityWithTarget("mage_active").Setup(world);
+            ref CountdownTimerComponent timer = ref pools.CountdownTimerPool.Add(lightning);
+            timer.InitialValue = TimeSpan.FromMinutes(4);
+            timer.CurrentValue = TimeSpan.FromMinutes(3);
+            timer.UpdateOffline = true;
+            Data.Battle.Empty.NeedSave = true;
+            first.RunFrames(2);
+        }
+
+        using StartupWorld second = Boot(out DefaultBattleController next);
+        Pools restored = Data.Battle.Pools;
+        int bottle = next.World!.Filter<SplashDamageComponent>().End().First();
+        int linked = restored.PersistentEntityLinkPool.Get(bottle).LinkedEntity;
+        Assert.Equal(warriorId, restored.PersistentIdPool.Get(linked).Id);
+        Assert.Equal(1.5f, restored.SplashDamagePool.Get(bottle).DamagePercent);
+        Assert.True(restored.DelayedDestroyPool.Get(bottle).TimeLeft > TimeSpan.FromMinutes(1.5));
+        int discount = next.World.Filter<WarriorDiscountComponent>().End().First();
+        Assert.Equal(0.15f, restored.WarriorDiscountPool.Get(discount).Discount);
+        int ability = Client.Scripts.Korvath.Save.EcsEntityExtension.FindByPersistentId(next.World, "ability_mage_active");
+        Assert.True(ability >= 0, second.ErrorText);
+        Assert.True(restored.ChainLightningAbilityPool.Has(ability));
+        Assert.True(restored.CountdownTimerPool.Get(ability).CurrentValue > TimeSpan.FromMinutes(2.5));
+        BootedGame.AssertOnlyKnownErrors(second);
+    }
+
     private StartupWorld Boot(out DefaultBattleController battle, Action? afterFirstFrame = null, int? currentLevel = null)
     {
         BattleWorld.ForgetStatics();
