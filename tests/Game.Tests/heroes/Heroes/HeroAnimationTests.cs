@@ -182,6 +182,29 @@ public class HeroAnimationTests
         Assert.Empty(kit.Errors);
     }
 
+    [Fact]
+    public void Experience_without_a_level_floats_its_hint_under_the_heros_panel_and_a_level_gained_shows_only_the_level_hint()
+    {
+        using var kit = new AbilityField(_rows);
+        var ui = new Client.Scripts.Ui.UiManager(Resources.Load<Client.Scripts.Korvath.Configs.UiTemplates>("Configs/UiTemplates")!);
+        Service.Register(ui);
+        int knight = kit.Hero("knight", 4, 3);
+        var panel = new SceneObject("HeroUi");
+        Pools.UnitUiPool.Add(knight).Ui = new PanelUi(panel.Transform);
+
+        kit.Heroes.HeroLevelupServiceComponent.AddExp("knight", 1, null, -1f, HeroService.HeroSummonCostType.Free);
+        Assert.Single(Children(panel.Transform), c => c.Name.StartsWith(HeroExpAndLevelupAnimationsServiceComponent.HintSubpanel, StringComparison.Ordinal) && c.ActiveSelf);
+
+        kit.Heroes.HeroLevelupServiceComponent.AddExp("knight", 10_000, null, -1f, HeroService.HeroSummonCostType.Free);
+        int levels = kit.Heroes.HeroLevelupServiceComponent.GetHeroLevel("knight") - 1;
+        Assert.Equal(1 + levels, Children(panel.Transform).Count(c => c.Name.StartsWith(HeroExpAndLevelupAnimationsServiceComponent.HintSubpanel, StringComparison.Ordinal)));
+    }
+
+    private sealed class PanelUi : Client.Scripts.Ui.Controllers.BaseUnitUi
+    {
+        public PanelUi(Transform panel) => PanelTransform = panel;
+    }
+
     private static IEnumerable<SceneObject> SceneObjectsNamed(string name)
     {
         var roots = new List<SceneObject>();
