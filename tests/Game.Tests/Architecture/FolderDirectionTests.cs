@@ -64,6 +64,10 @@ public class FolderDirectionTests
         "heroes -> foundation",
         "heroes -> persistence",
         "heroes -> presentation",
+        // The target selection switches loot collection off and the drag markers obey the tutorial's highlight switch.
+        "heroes -> tutorial",
+        // The experience hints float a message subpanel over the hero's panel.
+        "heroes -> ui",
         "heroes -> world",
         "persistence -> analytics",
         "persistence -> battlefield",

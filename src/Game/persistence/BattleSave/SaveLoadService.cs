@@ -1,4 +1,5 @@
 using Client.Scripts.DataStorage;
+using Client.Scripts.Korvath.Abilities;
 using Client.Scripts.Korvath.Components;
 using Client.Scripts.Korvath.Configs;
 using Client.Scripts.Korvath.LevelObjects;
@@ -29,7 +30,7 @@ public sealed class SaveLoadService : IService
     // effect's prefix comes before the warrior's because it begins with "warrior_" too.
     private static readonly (string Prefix, Func<string, EcsWorld, int> Create)[] _creators =
     [
-        ("warrior_discount_ability_effect_", NotBuilt),
+        (WarriorDiscountAbilityEffect.PersistentIdPrefix, static (_, world) => new WarriorDiscountAbilityEffect().Apply(world, 1)),
         ("warrior_", CreateWarrior),
         ("coins_", static (_, _) => Rewards()?.CreateSoftReward(default, LargeNumber.Zero) ?? -1),
         ("hammer_", static (_, _) => Rewards()?.CreateHammerReward(default, LargeNumber.Zero) ?? -1),
@@ -43,8 +44,8 @@ public sealed class SaveLoadService : IService
         ("knight", NotBuilt),
         ("merchant", NotBuilt),
         ("mage", NotBuilt),
-        ("bottle_ability_effect", NotBuilt),
-        ("ability_", NotBuilt),
+        ("bottle_ability_effect", static (_, world) => new BottleAbilityEffect().Apply(world, -1, string.Empty, 1)),
+        (BaseHeroAbility.PersistentIdPrefix, CreateAbility),
         ("hbonus_", NotBuilt),
         (RewardPiecePrefix, NotBuilt),
     ];
@@ -128,6 +129,14 @@ public sealed class SaveLoadService : IService
     private static int NotBuilt(string id, EcsWorld world) => -1;
 
     private static FieldRewardService? Rewards() => Service.TryGet<FieldRewardService>();
+
+    // "ability_" + ability id: the ability's handler finds or makes its entity ("merchant_passive" has none).
+    private static int CreateAbility(string id, EcsWorld world)
+    {
+        string abilityId = id.Substring(BaseHeroAbility.PersistentIdPrefix.Length);
+        BaseHeroAbility? handler = Service.TryGet<HeroService>()?.AbilitiesServiceComponent.CreateAbilityHandler(abilityId);
+        return handler?.Setup(world) ?? -1;
+    }
 
     private static int CreateWarrior(string id, EcsWorld world)
     {

@@ -26,4 +26,6 @@ public class CageUi
 /// <summary>The base of the world panels over baffers and heroes.</summary>
 public class BaseUnitUi
 {
+    /// <summary>The shown panel's transform, under which hints float; null while no panel is shown.</summary>
+    public Halvorn.Engine.Transform? PanelTransform { get; protected set; }
 }
