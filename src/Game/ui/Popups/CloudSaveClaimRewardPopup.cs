@@ -66,6 +66,6 @@ public sealed class CloudSaveClaimRewardPopup : BasePopup
             return;
         }
 
-        new FlyingMoney(CrystalPoolItem, _iconObj.SceneObject.Transform.Position, counter.Position, 0f, Vector3.Zero).StartFly(null);
+        new FlyingMoney(CrystalPoolItem, _iconObj.SceneObject.Transform.Position, counter.Position, 0f, 0f).StartFly(null);
     }
 }
