@@ -80,26 +80,26 @@ def bar(name, size, pos, fill_color, back=True):
 
 
 def produce_subpanel():
-    up_prog = bar("UpgradeProgress", (200, 18), (0, 0), "#F5C542", back=False)
-    next_prog = bar("NextUpgradeProgress", (200, 18), (0, 0), "#FFF0B0")
+    up_prog = bar("UpgradeProgress", (180, 14), (0, 0), "#F5C542", back=False)
+    next_prog = bar("NextUpgradeProgress", (180, 14), (0, 0), "#FFF0B0")
     # The sliders sit under the highlight animator; their fill paths count from the template root.
     for b in (up_prog, next_prog):
         b[3][1]["fillRect"] = "@UpgradeProgressAnimator/" + b[0] + "/Fill"
 
     def card_group(name, icon_name, baff_name, button_name, extra):
-        return node(name, rect((84, 84), (-168, 118)), None, [
-            node(baff_name, rect((84, 84)), [image("Sprites/Ui/PanelBack", sliced=True)]),
-            node(button_name, rect((76, 76)), [image(color="#FFFFFF01", raycast=True), {"type": "Button"}], [
-                node(icon_name, rect((64, 64)), [image("Sprites/Icons/Buildings/default")]),
+        return node(name, rect((76, 76), (-104, 44), anchor=(0.5, 0)), None, [
+            node(baff_name, rect((76, 76)), [image("Sprites/Ui/PanelBack", sliced=True)]),
+            node(button_name, rect((70, 70)), [image(color="#FFFFFF01", raycast=True), {"type": "Button"}], [
+                node(icon_name, rect((58, 58)), [image("Sprites/Icons/Buildings/default")]),
             ]),
         ] + extra)
 
     upgrade_children = lambda suffix: [
-        label("LevelText" + suffix, "1", (44, 44), (-78, 0), 30),
-        label("UpgradeLevelsText" + suffix, "+1 level", (140, 30), (18, 14), 22),
-        label("UpgradeCostText" + suffix, "<sprite=9>0", (140, 32), (18, -14), 26),
+        label("LevelText" + suffix, "1", (40, 40), (-70, 0), 28),
+        label("UpgradeLevelsText" + suffix, "+1 level", (130, 26), (16, 12), 22),
+        label("UpgradeCostText" + suffix, "<sprite=9>0", (130, 28), (16, -12), 24),
     ]
-    root = node("ProduceBuildingSubpanel", rect((320, 230), pivot=(0.5, 0), anchor=(0.5, 0)), [panel([
+    root = node("ProduceBuildingSubpanel", rect((280, 160), pivot=(0.5, 0), anchor=(0.5, 0)), [panel([
         ("ProduceProgress", "ProduceProgress"), ("ProgressBack", "ProgressBack"),
         ("ProduceAmountText", "ProduceAmountText"),
         ("TakeMoneyButton", "TakeMoneyButton"), ("CollectGoldTutorBox", "CollectGoldTutorBox"),
@@ -126,37 +126,37 @@ def produce_subpanel():
         ("BuildingAutomatedIcon", "AutomatedState/UpgradeCardButton/BuildingAutomatedIcon"),
         ("BaffAutomateStateOn", "AutomatedState/BaffAutomateStateOn"),
     ])], [
-        node("ProgressBack", rect((200, 30), (0, 0), anchor=(0.5, 0), pivot=(0.5, 0)), [image("Sprites/Ui/ProgressBarFrame", sliced=True)]),
-        node("ProduceProgress", rect((190, 20), (0, 5), anchor=(0.5, 0), pivot=(0.5, 0)),
+        node("ProgressBack", rect((180, 26), (36, 0), anchor=(0.5, 0), pivot=(0.5, 0)), [image("Sprites/Ui/ProgressBarFrame", sliced=True)]),
+        node("ProduceProgress", rect((170, 16), (36, 5), anchor=(0.5, 0), pivot=(0.5, 0)),
              [image("Sprites/Ui/ProgressBarFill", imageType="Filled", fillMethod="Horizontal", fillOrigin=0, fillAmount=0)]),
-        node("AmountIcon", rect((30, 30), (-70, 48), anchor=(0.5, 0)), [image("Sprites/Icons/Coins")]),
-        label("ProduceAmountText", "", (130, 32), (10, 48), 28, align="MiddleLeft"),
-        node("TakeMoneyButton", rect((150, 64), (0, 0), anchor=(0.5, 0), pivot=(0.5, 0)),
+        node("AmountIcon", rect((26, 26), (-20, 40), anchor=(0.5, 0)), [image("Sprites/Icons/Coins")]),
+        label("ProduceAmountText", "", (110, 28), (60, 40), 26, align="MiddleLeft"),
+        node("TakeMoneyButton", rect((130, 56), (36, 0), anchor=(0.5, 0), pivot=(0.5, 0)),
              [image("Sprites/Ui/Button", sliced=True, raycast=True), {"type": "Button"}], [
-                 node("TakeMoneyIcon", rect((48, 48)), [image("Sprites/Icons/Coins"), {"type": "Animator", "controller": "Animations/FlyingCoin"}]),
+                 node("TakeMoneyIcon", rect((44, 44)), [image("Sprites/Icons/Coins"), {"type": "Animator", "controller": "Animations/FlyingCoin"}]),
              ], active=False),
-        node("CollectGoldTutorBox", rect((170, 84), (0, 32), anchor=(0.5, 0))),
-        node("UpgradeProgressAnimator", rect((200, 18), (0, 76), anchor=(0.5, 0)),
+        node("CollectGoldTutorBox", rect((150, 76), (36, 28), anchor=(0.5, 0))),
+        node("UpgradeProgressAnimator", rect((180, 14), (36, 64), anchor=(0.5, 0)),
              [{"type": "Animator", "controller": "Animations/UpgradeProgress"}],
              [node(b[0], rect(b[1], b[2]), b[3], b[4]) for b in (next_prog, up_prog)]),
-        node("HammerRoot", rect((10, 10), (112, 76), anchor=(0.5, 0))),
-        node("Multiplicator", rect((70, 40), (130, 80), anchor=(0.5, 0)), [{"type": "Animator", "controller": "Animations/MultiplierBadge"}], [
-            node("Badge", rect((70, 40)), [image("Sprites/Ui/ButtonRed", sliced=True)]),
-            label("MultiplicatorText", "", (64, 34), (0, 0), 24),
+        node("HammerRoot", rect((10, 10), (126, 64), anchor=(0.5, 0))),
+        node("Multiplicator", rect((60, 34), (150, 66), anchor=(0.5, 0)), [{"type": "Animator", "controller": "Animations/MultiplierBadge"}], [
+            node("Badge", rect((60, 34)), [image("Sprites/Ui/ButtonRed", sliced=True)]),
+            label("MultiplicatorText", "", (56, 30), (0, 0), 22),
         ]),
-        node("UpgradeButton", rect((220, 72), (20, 118), anchor=(0.5, 0)),
+        node("UpgradeButton", rect((190, 60), (36, 110), anchor=(0.5, 0)),
              [image("Sprites/Ui/Button", sliced=True, raycast=True), {"type": "Button"}], upgrade_children("")),
-        node("UpgradeButtonDisabled", rect((220, 72), (20, 118), anchor=(0.5, 0)),
+        node("UpgradeButtonDisabled", rect((190, 60), (36, 110), anchor=(0.5, 0)),
              [image("Sprites/Ui/Button", "#8E8E8E", sliced=True, raycast=True)], upgrade_children("Disabled"), active=False),
-        node("UpgradeButtonTutorBox", rect((240, 90), (20, 118), anchor=(0.5, 0))),
+        node("UpgradeButtonTutorBox", rect((210, 80), (36, 110), anchor=(0.5, 0))),
         card_group("NonAutomatedState", "BuildingNonAutomatedIcon", "BaffAutomateStateOff", "AutomateButton", [
-            node("EnoughCardsButtonState", rect((32, 32), (32, 32)), [image("Sprites/Icons/Star")], active=False),
-            node("EnoughToUpgradeCardsButtonState", rect((32, 32), (32, 32)), [image("Sprites/Icons/Hammer")], active=False),
-            node("NotEnoughCardsButtonState", rect((30, 30), (32, 32)), [image("Sprites/Icons/Card", "#9A9A9A")], active=False),
-            node("AutomateButtonTutorBox", rect((100, 100))),
+            node("EnoughCardsButtonState", rect((28, 28), (30, 30)), [image("Sprites/Icons/Star")], active=False),
+            node("EnoughToUpgradeCardsButtonState", rect((28, 28), (30, 30)), [image("Sprites/Icons/Hammer")], active=False),
+            node("NotEnoughCardsButtonState", rect((26, 26), (30, 30)), [image("Sprites/Icons/Card", "#9A9A9A")], active=False),
+            node("AutomateButtonTutorBox", rect((92, 92))),
         ]),
         card_group("AutomatedState", "BuildingAutomatedIcon", "BaffAutomateStateOn", "UpgradeCardButton", [
-            node("AutomatedMark", rect((30, 30), (-32, -32)), [image("Sprites/Icons/Star")]),
+            node("AutomatedMark", rect((26, 26), (-30, -30)), [image("Sprites/Icons/Star")]),
         ]),
     ])
     for child in root["children"]:
@@ -208,7 +208,7 @@ def locked_subpanel():
     ]))
 
 
-world_panel("ProduceBuildingUi", (320, 240))
+world_panel("ProduceBuildingUi", (280, 180))
 world_panel("LockedBuildingUi", (220, 170))
 produce_subpanel()
 claim_subpanel()
