@@ -350,17 +350,18 @@ public sealed class ProduceBuildingUI : ISubpanelController
 
         int levels = 0;
         double total = 0d;
+        LargeNumber cost = LargeNumber.Zero;
         for (long k = level + 1L; k <= nextFinal && levels < MaxLevelsPerPurchase; k++)
         {
-            double cost = config.GetBuildingLocalUpgradeCost(id, (int)k).Value;
+            cost = k == level + 1L ? config.GetBuildingLocalUpgradeCost(id, (int)k) : config.GetNextBuildingLocalUpgradeCost(id, (int)k, cost);
 
             // Written as "not below" so that a cost that is not a number ends the count too.
-            if (!(total + cost < gold))
+            if (!(total + cost.Value < gold))
             {
                 break;
             }
 
-            total += cost;
+            total += cost.Value;
             levels++;
         }
 

@@ -121,6 +121,23 @@ public sealed class BuildingConfig
     }
 
     /// <summary>
+    /// The cost of local level <paramref name="nextLocalLevel"/> given the cost of the level before it, exactly as
+    /// <see cref="GetBuildingLocalUpgradeCost"/> gives it: one more multiplication while the levels are priced step
+    /// by step, the full computation otherwise. Lets a count over many levels run in one step per level.
+    /// </summary>
+    public LargeNumber GetNextBuildingLocalUpgradeCost(string id, int nextLocalLevel, LargeNumber previousCost)
+    {
+        // Level 2 follows the free level 1; past the step-by-step levels the cost is a power, not a chain.
+        if (nextLocalLevel <= 2 || nextLocalLevel - 1 > _stepByStepLevels + 1 || !_buildingConfigs.TryGetValue(id ?? string.Empty, out BuildingConfigData? data) || data.Income == null)
+        {
+            return GetBuildingLocalUpgradeCost(id!, nextLocalLevel);
+        }
+
+        double cost = previousCost.Value;
+        return new LargeNumber(double.IsInfinity(cost) || cost == 0d ? cost : cost * data.Income.LocalLevelUpgradeCostMultiplier);
+    }
+
+    /// <summary>
     /// 1 below the first tier; otherwise the 0-based position of the first tier whose last level is above
     /// <paramref name="localLevel"/>, or the number of tiers.
     /// </summary>
