@@ -61,14 +61,18 @@ public sealed class ProduceBuildingUITests : IDisposable
     [Theory]
     [InlineData(2, 4096)]
     [InlineData(4090, 4110)]
+    [InlineData(9000, 9005)]
     public void ChainedLevelCostsAreExactlyTheDirectOnes(int from, int to)
     {
         BuildingConfig config = FieldPanelWorld.Buildings;
-        LargeNumber cost = config.GetBuildingLocalUpgradeCost("house", from);
-        for (int k = from + 1; k <= to; k++)
+        foreach (string id in new[] { "house", FieldPanelWorld.CheapId })
         {
-            cost = config.GetNextBuildingLocalUpgradeCost("house", k, cost);
-            Assert.True(cost.Equals(config.GetBuildingLocalUpgradeCost("house", k)), "level " + k);
+            LargeNumber cost = config.GetBuildingLocalUpgradeCost(id, from);
+            for (int k = from + 1; k <= to; k++)
+            {
+                cost = config.GetNextBuildingLocalUpgradeCost(id, k, cost);
+                Assert.True(cost.Equals(config.GetBuildingLocalUpgradeCost(id, k)), id + " level " + k);
+            }
         }
     }
 
