@@ -398,33 +398,10 @@ public sealed class ProduceBuildingUI : ISubpanelController
             return;
         }
 
-        Pools pools = Data.Battle.Pools;
         int newLevel = level + levels;
-        Vector2Int tile = pools.PositionPool.Has(_buildingEntity) ? pools.PositionPool.Get(_buildingEntity).Position : Vector2Int.Zero;
-        AnalyticsService? analytics = Service.TryGet<AnalyticsService>();
-        string coord = analytics?.GetFieldPointViewportPos(tile) ?? string.Empty;
-        TimeSpan collectTime = pools.CollectTimeAnalyticsPool.Has(_buildingEntity) ? pools.CollectTimeAnalyticsPool.Get(_buildingEntity).TimeFromCreation : TimeSpan.Zero;
-        Service.GlobalEvent?.Dispatch(new ItemUpgradeEvent
-        {
-            UpgradeMethod = "buy",
-            Currency = "gold",
-            Id = _id,
-            PrevLevel = level,
-            NewLevel = newLevel,
-            Price = total,
-            ItemType = "building",
-            ItemId = _id,
-            Rarity = string.Empty,
-            ActionCoord = coord,
-            UpdateTime = collectTime,
-        });
-        if (pools.CollectTimeAnalyticsPool.Has(_buildingEntity))
-        {
-            pools.CollectTimeAnalyticsPool.Get(_buildingEntity).TimeFromCreation = TimeSpan.Zero;
-        }
-
+        string coord = BuildingUpgradeReport.Send(_buildingEntity, _id, level, newLevel, total);
         money.Value = new LargeNumber(money.Value.Value - total);
-        analytics?.SendOutcomeGold(money.Value.Value, total, "building", _id, coord);
+        Service.TryGet<AnalyticsService>()?.SendOutcomeGold(money.Value.Value, total, "building", _id, coord);
         _localLevel.Value = newLevel;
 
         if (newLevel == nextFinal)
@@ -471,8 +448,7 @@ public sealed class ProduceBuildingUI : ISubpanelController
         return world != null && world.IsAlive() && world.IsEntityAlive(_buildingEntity) && _buildingPool!.Has(_buildingEntity);
     }
 
-    private int CardLevel() =>
-        _config != null && Data.Meta.Cards.HasCard(_config.Id) ? Data.Meta.Cards.GetCardLevel(_config.Id)?.Value ?? 1 : 1;
+    private int CardLevel() => _config != null ? Data.Meta.Cards.GetCardLevelOrFirst(_config.Id) : 1;
 
     private void OnUpdate()
     {

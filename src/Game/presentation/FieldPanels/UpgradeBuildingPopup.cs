@@ -144,14 +144,9 @@ public sealed class UpgradeBuildingPopup : BasePopup
         _appearance?.Setup(_config.Id, this);
     }
 
-    private static string Localised(string key, string? value = null)
-    {
-        VelbrinService? gateway = Service.TryGet<VelbrinService>();
-        return gateway != null ? gateway.GetLocalisedString(key, value) : Client.Scripts.Korvath.Sdk.Velbrin.GetLocalizedString(key, value);
-    }
+    private static string Localised(string key, string? value = null) => Client.Scripts.Korvath.Sdk.Velbrin.GetLocalizedString(key, value);
 
-    private int CardLevel() =>
-        _config != null && Data.Meta.Cards.HasCard(_config.Id) ? Data.Meta.Cards.GetCardLevel(_config.Id)?.Value ?? 1 : 1;
+    private int CardLevel() => _config != null ? Data.Meta.Cards.GetCardLevelOrFirst(_config.Id) : 1;
 
     private void SetupData()
     {

@@ -36,7 +36,7 @@ public sealed class BuildingCard
 
         if (_level != null)
         {
-            int level = Data.Meta.Cards.HasCard(cardId) ? Data.Meta.Cards.GetCardLevel(cardId)?.Value ?? 1 : 1;
+            int level = Data.Meta.Cards.GetCardLevelOrFirst(cardId);
             _level.Text = level.ToString(CultureInfo.InvariantCulture);
         }
     }
@@ -80,7 +80,7 @@ public sealed class BuyTextAppearance
         }
 
         CardInfo? card = Data.Configs.CardsConfig?.GetCardInfoById(cardId);
-        int level = Data.Meta.Cards.HasCard(cardId) ? Data.Meta.Cards.GetCardLevel(cardId)?.Value ?? 1 : 1;
+        int level = Data.Meta.Cards.GetCardLevelOrFirst(cardId);
         CardLevelData? next = card != null && level < card.MaxLevel ? card.GetLevelDataForLevel(level + 1) : null;
         if (next == null)
         {
