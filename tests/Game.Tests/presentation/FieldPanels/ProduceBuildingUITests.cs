@@ -106,7 +106,14 @@ public sealed class ProduceBuildingUITests : IDisposable
         FieldPanelWorld.Gold.Value = new LargeNumber(Costs("house", 2, 4) + 5);
         ProduceBuildingUI panel = _f.Panel(house);
         var upgrades = new List<ItemUpgradeEvent>();
-        _f.W.Events.AddListener<ItemUpgradeEvent>(upgrades.Add);
+        var atReport = new List<(double Gold, int Level)>();
+        _f.W.Events.AddListener<ItemUpgradeEvent>(e =>
+        {
+            upgrades.Add(e);
+            atReport.Add((FieldPanelWorld.Gold.Value.Value, FieldPanelWorld.Pools.BuildingPool.Get(house).LocalLevel!.Value));
+        });
+        var atPayment = new List<int>();
+        FieldPanelWorld.Gold.Changed += (_, _) => atPayment.Add(FieldPanelWorld.Pools.BuildingPool.Get(house).LocalLevel!.Value);
         Assert.Equal(3, panel.ShownOffer.Levels);
         Assert.Equal((1f - 0f) / 10f, panel.UpgradeProgress, 4);
         Assert.Equal(4f / 10f, panel.NextUpgradeProgress, 4);
@@ -116,6 +123,9 @@ public sealed class ProduceBuildingUITests : IDisposable
 
         _f.Click(panel.Panel, "UpgradeButton");
 
+        // In order: the report (gold and level untouched), the payment (level still old), then the level.
+        Assert.Equal(new[] { (Costs("house", 2, 4) + 5, 1) }, atReport);
+        Assert.Equal(new[] { 1 }, atPayment);
         ItemUpgradeEvent upgrade = Assert.Single(upgrades);
         Assert.Equal(("buy", "gold", "house", 1, 4, "building"), (upgrade.UpgradeMethod, upgrade.Currency, upgrade.Id, upgrade.PrevLevel, upgrade.NewLevel, upgrade.ItemType));
         Assert.Equal(Costs("house", 2, 4), upgrade.Price, 6);
