@@ -205,6 +205,19 @@ public sealed class FlyingMoneyTests : IDisposable
         Assert.Equal((1, 0), (ended, flight.FlyingCount));
     }
 
+    [Fact]
+    public void AnIconTypeThePoolDoesNotKnowIsLoggedAndEndsTheFlightWithoutALanding()
+    {
+        var flight = new FlyingMoney("NoSuchIcon", Vector3.Zero, Vector3.One, 0f, Vector3.Zero);
+        int ended = 0;
+        flight.StartFly(() => Assert.Fail("an unknown icon landed"), () => ended++);
+        _w.RunFrames(120);
+
+        Assert.Equal((1, 0), (ended, flight.FlyingCount));
+        Assert.True(flight.IsDestroyed);
+        Assert.Single(_w.World.Log.Errors, e => e.Contains("NoSuchIcon", StringComparison.Ordinal));
+    }
+
     private static List<FlyingRewardPoolItem> Icons(Transform under, bool includeInactive = false)
     {
         var icons = new List<FlyingRewardPoolItem>();
