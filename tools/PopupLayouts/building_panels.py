@@ -182,14 +182,14 @@ def claim_subpanel():
 def locked_subpanel():
     def look(name, damaged):
         links = [("LevelLabel", "LevelBadge/LevelLabel")]
-        children = [node("LevelBadge", rect((44, 44), (-80, 0)), [image("Sprites/Ui/ButtonBlue", sliced=True)], [label("LevelLabel", "1", (40, 40), (0, 0), 26)])]
+        children = [node("LevelBadge", rect((40, 40), (-46, 44)), [image("Sprites/Ui/ButtonBlue", sliced=True)], [label("LevelLabel", "1", (36, 36), (0, 0), 24)])]
         if damaged:
             links += [("HealthProgress", "HealthBack/HealthProgress"), ("TimeLeftText", "TimeLeftText")]
             children += [
-                node("HealthBack", rect((150, 24), (20, 0)), [image("Sprites/Ui/ProgressBarFrame", sliced=True)], [
-                    node("HealthProgress", rect((142, 16)), [image("Sprites/Ui/ProgressBarFill", "#E5483A", imageType="Filled", fillMethod="Horizontal", fillOrigin=0, fillAmount=1)]),
+                node("HealthBack", rect((150, 22), (0, 4)), [image("Sprites/Ui/ProgressBarFrame", sliced=True)], [
+                    node("HealthProgress", rect((142, 14)), [image("Sprites/Ui/ProgressBarFill", "#E5483A", imageType="Filled", fillMethod="Horizontal", fillOrigin=0, fillAmount=1)]),
                 ]),
-                label("TimeLeftText", "", (150, 26), (20, -26), 20),
+                label("TimeLeftText", "", (150, 24), (0, -20), 20),
             ]
         # "@" paths count from the template's root.
         links = [(k, name + "/" + v) for k, v in links]
@@ -199,12 +199,12 @@ def locked_subpanel():
         ("Icon", "IconButton/Icon"), ("IconButton", "IconButton"),
         ("BuildingNonDamaged", "BuildingNonDamaged"), ("BuildingDamaged", "BuildingDamaged"),
     ])], [
-        look("BuildingNonDamaged", False),
-        look("BuildingDamaged", True),
-        node("IconButton", rect((96, 110), (0, 56), anchor=(0.5, 0), pivot=(0.5, 0)),
+        node("IconButton", rect((96, 110), (0, 40), anchor=(0.5, 0), pivot=(0.5, 0)),
              [image("Sprites/Icons/Card", raycast=True), {"type": "Button"}], [
                  node("Icon", rect((64, 64), (0, -6)), [image("Sprites/Icons/Buildings/default")]),
              ]),
+        look("BuildingNonDamaged", False),
+        look("BuildingDamaged", True),
     ]))
 
 
