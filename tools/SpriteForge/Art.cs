@@ -112,6 +112,19 @@ public static class Art
         r.Fill(Sd.RotatedBox(V(0.55f, 0.28f), V(0.15f, 0.025f), 8f, 0.02f), Shine);
     }
 
+    /// <summary>A building icon: walls, a pitched roof, a door and a window, in the building's own colours.</summary>
+    public static void Building(Raster r, string roof, string wall, string door)
+    {
+        Sdf walls = Sd.Box(0.2f, 0.46f, 0.6f, 0.4f, 0.03f);
+        Sdf roofShape = Sd.Polygon(V(0.1f, 0.5f), V(0.5f, 0.14f), V(0.9f, 0.5f));
+        Outlined(r, walls, Down(wall, "#8C7A66", 0.46f, 0.86f), C("#2A2118"));
+        Outlined(r, roofShape, Down(roof, "#5A2A1A", 0.14f, 0.5f), C("#2A2118"));
+        r.Fill(Sd.Box(0.44f, 0.64f, 0.16f, 0.22f, 0.03f), C(door));
+        r.Fill(Sd.Box(0.27f, 0.56f, 0.12f, 0.1f, 0.02f), C("#FFE58A"));
+        r.Fill(Sd.Box(0.63f, 0.56f, 0.1f, 0.1f, 0.02f), C("#FFE58A"));
+        r.Fill(Sd.Polygon(V(0.24f, 0.46f), V(0.5f, 0.22f), V(0.56f, 0.28f), V(0.32f, 0.46f)), Shine);
+    }
+
     public static void Warrior(Raster r)
     {
         Sdf plume = Sd.Union(Sd.Ellipse(V(0.5f, 0.18f), 0.075f, 0.15f), Sd.Ellipse(V(0.6f, 0.14f), 0.12f, 0.06f));

@@ -81,6 +81,10 @@ public static class Program
         Icon(output, "Icons/ChestSilver", Art.SilverChest, written);
         Icon(output, "Icons/ChestGolden", Art.GoldenChest, written);
         Icon(output, "Icons/Clock", Art.Clock, written);
+        foreach ((string id, string roof, string wall, string door) in BuildingIcons)
+        {
+            Icon(output, "Icons/Buildings/" + id, r => Art.Building(r, roof, wall, door), written);
+        }
 
         Piece(output, "Ui/PanelBack", 96, 96, Art.PanelBack, 32, written);
         Piece(output, "Ui/PopupBack", 128, 128, Art.PopupBack, 48, written);
@@ -99,6 +103,22 @@ public static class Program
 
         return 0;
     }
+
+    /// <summary>The building icons by visual id (roof, wall and door colours), with the fall-back "default".</summary>
+    private static readonly (string Id, string Roof, string Wall, string Door)[] BuildingIcons =
+    {
+        ("default", "#9AA3AD", "#E8E2D6", "#6B5A48"),
+        ("tent", "#E85A4F", "#F4E3C1", "#8A3A22"),
+        ("house", "#D9572B", "#F1E2C6", "#7A4A26"),
+        ("farm", "#C9A03A", "#EADCB8", "#6B4A1E"),
+        ("mill", "#8C6A4A", "#F2EEE6", "#5A3E26"),
+        ("bakery", "#E39A4A", "#FBE9D0", "#8A5A2A"),
+        ("smithy", "#5A6470", "#C9C3BA", "#2E2A26"),
+        ("tavern", "#9A3A2A", "#E6CFA6", "#5A2A1A"),
+        ("market", "#3A8AD8", "#F4EBD8", "#2A4A7A"),
+        ("barracks", "#4A7A3A", "#D8D0C0", "#2A3A1E"),
+        ("tower", "#6A5AA8", "#D6D2E6", "#3A2E6A"),
+    };
 
     private static string? FindRepositoryRoot(string start)
     {

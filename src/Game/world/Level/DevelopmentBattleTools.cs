@@ -36,6 +36,9 @@ public sealed partial class DevelopmentBattleTools : Behaviour
     /// <summary>The key that puts a dynamite next to the nearest standing enemy (<see cref="DropBombNearEnemy"/>).</summary>
     public const Key DropBombKey = Key.B;
 
+    /// <summary>The key that captures the enemy building nearest the tent (<see cref="CaptureBuildingNearestTent"/>).</summary>
+    public const Key CaptureBuildingKey = Key.C;
+
     private const int RefreshFrames = 15;
 
     private LevelController? _level;
@@ -74,6 +77,14 @@ public sealed partial class DevelopmentBattleTools : Behaviour
             EngineLog.Log(tile is { } t
                 ? "Development: a dynamite is asked for on tile " + t.X.ToString(CultureInfo.InvariantCulture) + " " + t.Y.ToString(CultureInfo.InvariantCulture)
                 : "Development: no free tile next to a standing enemy for a dynamite");
+        }
+
+        if (Input.GetKeyDown(CaptureBuildingKey) && Data.Battle.Empty.GameStarted.Value && Data.Battle.Empty.World is EcsWorld captureWorld && captureWorld.IsAlive())
+        {
+            int building = CaptureBuildingNearestTent(captureWorld);
+            EngineLog.Log(building >= 0
+                ? "Development: building " + building.ToString(CultureInfo.InvariantCulture) + " falls to the player"
+                : "Development: no enemy building left to capture");
         }
 
         if (--_framesToRefresh > 0)

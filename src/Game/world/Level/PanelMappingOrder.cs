@@ -19,7 +19,7 @@ public static class PanelMappingOrder
     public static IReadOnlyList<PanelMappingRow> Rows { get; } =
     [
         new(1, "MainScreen", "MainScreen", "ui", static ui => ui.AddMapping<MainScreen>("MainScreen")),
-        new(2, "ProduceBuildingUIVertical", "BuildingUI", "presentation", static ui => ui.AddMapping<ProduceBuildingUIStandIn>("ProduceBuildingUIVertical")),
+        new(2, "ProduceBuildingUIVertical", "BuildingUI", "presentation", static ui => ui.AddMapping<BuildingUI>("ProduceBuildingUIVertical")),
         new(3, "ClaimCageRewardPanel", "CageUi", "presentation", null),
         new(4, "GeneratorPanel", "GeneratorUi", "presentation", null),
         new(5, "GatesUi", "GatesUI", "presentation", static ui => ui.AddMapping<GatesUI>("GatesUi")),
@@ -63,9 +63,9 @@ public static class PanelMappingOrder
         new(43, "TimeSkipperShadowScreen", "TimeSkipperShadowScreen", "screens", null),
         new(44, "CardInfoPopup", "CardInfoPopup", "screens", null),
         new(45, "ChestInfoPopup", "ChestInfoPopup", "screens", null),
-        new(46, "LockedBuildingUi", "LockedBuildingUi", "presentation", null),
+        new(46, "LockedBuildingUi", "LockedBuildingUi", "presentation", static ui => ui.AddMapping<LockedBuildingUi>("LockedBuildingUi")),
         new(47, "SettingsPopup", "SettingsPopup", "ui", static ui => ui.AddMapping<SettingsPopup>("SettingsPopup")),
-        new(48, "UpgradeBuildingTemplate", "UpgradeBuildingPopup", "presentation", null),
+        new(48, "UpgradeBuildingTemplate", "UpgradeBuildingPopup", "presentation", static ui => ui.AddMapping<UpgradeBuildingPopup>("UpgradeBuildingTemplate")),
         new(49, "HudBonusPopup", "HudBonusPopup", "screens", null),
         new(50, "RestoreProgressPopup", "RestoreProgressPopup", "ui", static ui => ui.AddMapping<RestoreProgressPopup>("RestoreProgressPopup")),
         new(51, "RestoreProgressConfirmationPopup", "RestoreProgressConfirmPopup", "ui", static ui => ui.AddMapping<RestoreProgressConfirmPopup>("RestoreProgressConfirmationPopup")),
