@@ -49,6 +49,9 @@ public sealed class GeneratorService : IService
     {
     }
 
+    /// <summary>The level's service; the rules keep no state, so a world built without it gets a fresh one.</summary>
+    internal static GeneratorService Resolve() => Service.TryGet<GeneratorService>() ?? new GeneratorService();
+
     public void DeInit()
     {
     }

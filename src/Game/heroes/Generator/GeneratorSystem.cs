@@ -53,7 +53,7 @@ public sealed class GeneratorSystem : IEcsInitSystem, IEcsRunSystem, IEcsDestroy
         _generators = _world.Filter<GeneratorComponent>().Exc<DestroyedComponent>().End();
         _bubbledPieces = _world.Filter<RewardPieceComponent>().Inc<RewardPieceBubbleComponent>().End();
         _bubbleStates = _world.Filter<LevelRewardPieceBubbleComponent>().End();
-        _service = Service.Require<GeneratorService>(nameof(GeneratorSystem));
+        _service = GeneratorService.Resolve();
 
         Pools pools = Data.Battle.Pools;
         foreach (int entity in _generators)

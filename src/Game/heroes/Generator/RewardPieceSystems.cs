@@ -30,7 +30,7 @@ public sealed class RewardPiecesSyncSystem : IEcsInitSystem, IEcsRunSystem
         EcsWorld world = systems.GetWorld();
         _justUpdated = world.Filter<RewardPieceJustUpdatedComponent>().End();
         _merged = world.Filter<MergedComponent>().Inc<RewardPieceComponent>().End();
-        _service = Service.Require<RewardPiecesService>(nameof(RewardPiecesSyncSystem));
+        _service = RewardPiecesService.Resolve();
     }
 
     public void Run(EcsSystems systems)
@@ -69,7 +69,7 @@ public sealed class RewardPiecesBubbleTouchSystem : IEcsInitSystem, IEcsRunSyste
         EcsWorld world = systems.GetWorld();
         _clicks = world.Filter<TileClickComponent>().End();
         _dragBlockers = world.Filter<DisableUnitDragComponent>().End();
-        _service = Service.Require<RewardPiecesService>(nameof(RewardPiecesBubbleTouchSystem));
+        _service = RewardPiecesService.Resolve();
     }
 
     public void Run(EcsSystems systems)
@@ -156,7 +156,7 @@ public sealed class RewardPiecesBubbleSystem : IEcsPreInitSystem, IEcsInitSystem
         _bubbled = _world.Filter<RewardPieceComponent>().Inc<RewardPieceBubbleComponent>().End();
         _merged = _world.Filter<MergedComponent>().Inc<RewardPieceComponent>().End();
         _generators = _world.Filter<GeneratorComponent>().End();
-        _service = Service.Require<RewardPiecesService>(nameof(RewardPiecesBubbleSystem));
+        _service = RewardPiecesService.Resolve();
     }
 
     public void Run(EcsSystems systems)

@@ -44,6 +44,9 @@ public sealed class RewardPiecesService : IService
     {
     }
 
+    /// <summary>The level's service; a fresh one for a world built without it (its pieces then count from 1 on their own).</summary>
+    internal static RewardPiecesService Resolve() => Service.TryGet<RewardPiecesService>() ?? new RewardPiecesService();
+
     public void DeInit()
     {
         _piecesWorld = null;
