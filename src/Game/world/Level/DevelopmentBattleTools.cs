@@ -16,7 +16,7 @@ namespace Client.Scripts.Korvath.Controllers;
 /// teardown and the fade); the key G beats the nearest standing gate at once, as if the warriors had brought it down,
 /// so its stage can be claimed and opened without fighting it; the keys 1, 2 and 3 summon the knight, the merchant and
 /// the mage for their next timed lifetime (<see cref="SummonHero"/>); the key B puts a dynamite next to the nearest standing
-/// enemy (as an enemy's drop would); and a small line on the left below the resource bar shows
+/// enemy (as an enemy's drop would); the key U lets every generator's protectors fall; and a small line on the left below the resource bar shows
 /// the battle's frame count and the game clock. The text is refreshed a few times per second.
 /// </summary>
 public sealed partial class DevelopmentBattleTools : Behaviour
@@ -35,6 +35,9 @@ public sealed partial class DevelopmentBattleTools : Behaviour
 
     /// <summary>The key that puts a dynamite next to the nearest standing enemy (<see cref="DropBombNearEnemy"/>).</summary>
     public const Key DropBombKey = Key.B;
+
+    /// <summary>The key that frees every guarded generator (<see cref="GeneratorService.DebugUnprotectGenerators"/>).</summary>
+    public const Key UnprotectGeneratorsKey = Key.U;
 
     private const int RefreshFrames = 15;
 
@@ -74,6 +77,12 @@ public sealed partial class DevelopmentBattleTools : Behaviour
             EngineLog.Log(tile is { } t
                 ? "Development: a dynamite is asked for on tile " + t.X.ToString(CultureInfo.InvariantCulture) + " " + t.Y.ToString(CultureInfo.InvariantCulture)
                 : "Development: no free tile next to a standing enemy for a dynamite");
+        }
+
+        if (Input.GetKeyDown(UnprotectGeneratorsKey) && Data.Battle.Empty.GameStarted.Value)
+        {
+            Service.TryGet<GeneratorService>()?.DebugUnprotectGenerators();
+            EngineLog.Log("Development: the generators' protectors fall");
         }
 
         if (--_framesToRefresh > 0)
