@@ -57,7 +57,14 @@ internal sealed class GeneratorKit : IDisposable
             GeneratorObject = FieldTestKit.Place<Client.Scripts.Korvath.LevelObjects.Generator>(level, GeneratorTile.X, GeneratorTile.Y, TileType.Building, g => g.GeneratorId = 1);
         }
 
-        Rewards.Attack.Start(level.SceneObject, world => populate?.Invoke(this, world), Systems);
+        Rewards.Attack.Start(
+            level.SceneObject,
+            world =>
+            {
+                IncomeBuilding(world);
+                populate?.Invoke(this, world);
+            },
+            Systems);
         Data.Battle.ClosedGatesRow = 6;
     }
 
@@ -164,6 +171,18 @@ internal sealed class GeneratorKit : IDisposable
         Data.Battle.Pools.DestroyedPool.GetOrAdd(dragged);
         Data.Battle.Pools.LevelPool.Get(target).Level++;
         Data.Battle.Pools.MergedPool.GetOrAdd(target);
+    }
+
+    /// <summary>The reward kit's automated building without a tile, paying <see cref="RewardsTestKit.GoldPerSecond"/>.</summary>
+    private static void IncomeBuilding(EcsWorld world)
+    {
+        int entity = world.NewEntity();
+        ref BuildingComponent building = ref Data.Battle.Pools.BuildingPool.Add(entity);
+        building.Owned = true;
+        building.LocalLevel = new Client.Scripts.Tools.Observable<int>(1);
+        Data.Battle.Pools.IdPool.Add(entity).Id = RewardsTestKit.IncomeBuildingId;
+        Data.Battle.Pools.BuildingIncomeSettingsPool.Add(entity);
+        Data.Battle.Pools.AutomatedProducePool.Add(entity);
     }
 
     public void Dispose() => Rewards.Dispose();
