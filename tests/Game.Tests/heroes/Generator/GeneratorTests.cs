@@ -247,3 +247,28 @@ public class GeneratorTests
         Assert.Null(panel.Panel);
     }
 }
+
+[Collection("Runtime")]
+public class GeneratorAnalyticsTests
+{
+    [Fact]
+    public void GeneratorReportsCarryTheConfigurationIdAndTheSetCounters()
+    {
+        using var kit = new GeneratorKit(Generators(Set(10, ("gold_pile", 1, 2, 1), ("chest_key", 1, 1, 1)) + "," + Set(5, ("gold_pile", 1, 1, 1))));
+        using var recorder = new AnalyticsRecorder();
+        Service.Register(new Client.Scripts.Korvath.Analytics.AnalyticsService());
+        kit.StartGenerating();
+        kit.TakePiece();
+        kit.TakePiece();
+        kit.TakePiece();
+
+        object?[] captured = Assert.Single(recorder.Tagged("gen_captured"));
+        Assert.Equal((2, 0), ((int)captured[2]!, (int)captured[3]!));
+        Assert.Contains("\"gen_id\":\"gen_test\"", (string)captured[^1]!, StringComparison.Ordinal);
+        Assert.Contains("\"pcs_total\":3", (string)captured[^1]!, StringComparison.Ordinal);
+        object?[] lastDrop = recorder.Tagged("gen_drop").Last();
+        Assert.Equal((2, 0, 0), ((int)lastDrop[2]!, (int)lastDrop[3]!, (int)lastDrop[4]!));
+        Assert.Contains("\"pcs_left\":0", (string)lastDrop[^1]!, StringComparison.Ordinal);
+        Assert.Single(recorder.Tagged("gen_cooldown"));
+    }
+}
