@@ -346,6 +346,7 @@ public sealed class RewardPiecesUiSystem : IEcsInitSystem, IEcsRunSystem
             if (slot.RewardPieceUi?.Panel is { } panel && panel.IsAlive())
             {
                 panel.Transform.Position = obj!.Transform.Position + PanelOffset;
+                slot.RewardPieceUi.Update();
             }
         }
     }

@@ -37,7 +37,7 @@ internal sealed class GeneratorKit : IDisposable
     public static string Set(int cooldown, params (string Name, int Level, int Count, int MinIndex)[] entries) =>
         "{\"Cooldown\": " + cooldown + ", \"Entries\": [" + string.Join(", ", entries.Select(e => $"{{\"EntryName\": \"{e.Name}\", \"Level\": {e.Level}, \"Count\": {e.Count}, \"MinIndex\": {e.MinIndex}}}")) + "]}";
 
-    public GeneratorKit(string? generators = null, string? pieces = null, bool withGenerator = true, Action<GeneratorKit, EcsWorld>? populate = null)
+    public GeneratorKit(string? generators = null, string? pieces = null, bool withGenerator = true, Action<GeneratorKit, EcsWorld>? populate = null, bool leaveAnimation = false)
     {
         Rewards = new RewardsTestKit();
         Halvorn.Game.GameTypes.RegisterAll();
@@ -54,14 +54,24 @@ internal sealed class GeneratorKit : IDisposable
         FieldTestKit.PlaceGate(level, 6);
         if (withGenerator)
         {
-            GeneratorObject = FieldTestKit.Place<Client.Scripts.Korvath.LevelObjects.Generator>(level, GeneratorTile.X, GeneratorTile.Y, TileType.Building, g => g.GeneratorId = 1);
+            GeneratorObject = FieldTestKit.Place<Client.Scripts.Korvath.LevelObjects.Generator>(level, GeneratorTile.X, GeneratorTile.Y, TileType.Building, g =>
+            {
+                g.GeneratorId = 1;
+                if (leaveAnimation)
+                {
+                    // The shipped generator's animator and marker trigger: its leave animation reports "GoAway" and "Finish".
+                    g.Animator = g.SceneObject.AddComponent<Animator>();
+                    g.Animator.Controller = "Animations/Generator";
+                    Marker = g.SceneObject.AddComponent<Client.Scripts.Ui.AnimationMarkerTrigger>();
+                }
+            });
         }
 
         Rewards.Attack.Start(
             level.SceneObject,
             world =>
             {
-                IncomeBuilding(world);
+                RewardsTestKit.IncomeBuilding(world);
                 populate?.Invoke(this, world);
             },
             Systems);
@@ -77,6 +87,9 @@ internal sealed class GeneratorKit : IDisposable
     public Client.Scripts.Korvath.LevelObjects.Generator? GeneratorObject { get; }
 
     public GeneratorSystem GeneratorSystem { get; } = new();
+
+    /// <summary>The generator's animation marker trigger, with <c>leaveAnimation</c>.</summary>
+    public Client.Scripts.Ui.AnimationMarkerTrigger? Marker { get; private set; }
 
     public RewardPiecesBubbleSystem BubbleSystem { get; } = new();
 
@@ -171,18 +184,6 @@ internal sealed class GeneratorKit : IDisposable
         Data.Battle.Pools.DestroyedPool.GetOrAdd(dragged);
         Data.Battle.Pools.LevelPool.Get(target).Level++;
         Data.Battle.Pools.MergedPool.GetOrAdd(target);
-    }
-
-    /// <summary>The reward kit's automated building without a tile, paying <see cref="RewardsTestKit.GoldPerSecond"/>.</summary>
-    private static void IncomeBuilding(EcsWorld world)
-    {
-        int entity = world.NewEntity();
-        ref BuildingComponent building = ref Data.Battle.Pools.BuildingPool.Add(entity);
-        building.Owned = true;
-        building.LocalLevel = new Client.Scripts.Tools.Observable<int>(1);
-        Data.Battle.Pools.IdPool.Add(entity).Id = RewardsTestKit.IncomeBuildingId;
-        Data.Battle.Pools.BuildingIncomeSettingsPool.Add(entity);
-        Data.Battle.Pools.AutomatedProducePool.Add(entity);
     }
 
     public void Dispose() => Rewards.Dispose();

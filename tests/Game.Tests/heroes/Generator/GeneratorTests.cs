@@ -2,6 +2,7 @@ using Client.Scripts.DataStorage;
 using Client.Scripts.Korvath.Components;
 using Client.Scripts.Korvath.Configs;
 using Client.Scripts.Korvath.Services;
+using Client.Scripts.Korvath.Systems;
 using Client.Scripts.Ui.Controllers;
 using Halvorn.Engine;
 using Client.Scripts.Korvath;
@@ -97,6 +98,58 @@ public class GeneratorTests
         kit.TakePiece();
 
         Assert.True(!kit.World.IsEntityAlive(kit.GeneratorEntity) || Fields.DestroyedPool.Has(kit.GeneratorEntity));
+    }
+
+    [Fact]
+    public void ADrainedGeneratorGoesAtItsLeaveAnimationsMarkersAndStopsListeningWithTheBattle()
+    {
+        using var kit = new GeneratorKit(Generators(Set(10, ("chest_key", 1, 1, 1))), leaveAnimation: true);
+        kit.StartGenerating();
+        kit.TakePiece();
+        Assert.Equal(GeneratorState.Drained, kit.State.State);
+        Assert.Equal(1, kit.GeneratorSystem.PendingLeaveListeners);
+
+        kit.Marker!.TriggerWithId(GeneratorSystem.GoAwayMarker);
+        Assert.True(Fields.JustGoneAwayGeneratorPool.Has(kit.GeneratorEntity));
+        kit.Marker.TriggerWithId(GeneratorSystem.FinishMarker);
+        Assert.True(Fields.DestroyedPool.Has(kit.GeneratorEntity));
+        Assert.Equal(0, kit.GeneratorSystem.PendingLeaveListeners);
+    }
+
+    [Fact]
+    public void LeaveMarkersAfterTheBattleEndedAreIgnored()
+    {
+        using var kit = new GeneratorKit(Generators(Set(10, ("chest_key", 1, 1, 1))), leaveAnimation: true);
+        kit.StartGenerating();
+        kit.TakePiece();
+
+        kit.GeneratorSystem.Destroy(kit.Rewards.Attack.Systems);
+        kit.Marker!.TriggerWithId(GeneratorSystem.FinishMarker);
+
+        Assert.Equal(0, kit.GeneratorSystem.PendingLeaveListeners);
+        Assert.False(Fields.DestroyedPool.Has(kit.GeneratorEntity));
+    }
+
+    [Fact]
+    public void APressWithoutAFreeTileSaysSoOnThePanelAndChangesNothing()
+    {
+        using var kit = new GeneratorKit();
+        kit.StartGenerating();
+        GeneratorUi panel = Fields.GeneratorUIPool.Get(kit.GeneratorEntity).OwnedGeneratorUi!;
+        for (int row = 0; row < 6; row++)
+        {
+            for (int column = 0; column < 5; column++)
+            {
+                Service.Mappings!.TilesLockMap.LockPosition(new Vector2Int(row, column));
+            }
+        }
+
+        panel.OnGenerateButtonClicked();
+        kit.Frame();
+
+        Assert.True(panel.IsNoPlaceMessageShown);
+        Assert.Empty(kit.PieceEntities());
+        Assert.Equal([2], kit.State.EntriesUsage!);
     }
 
     [Fact]
