@@ -27,6 +27,22 @@ public class RewardPieceTests
         Assert.Equal("piece_gold_pile_2", Fields.PersistentIdPool.Get(b).Id);
     }
 
+    [Fact]
+    public void TheSaveLoaderMakesAPieceAgainFromItsIdAndItsSyncBuildsItsLook()
+    {
+        using var kit = new GeneratorKit(withGenerator: false);
+        var loader = new SaveLoadService();
+
+        int piece = loader.TryCreateWorldObjectWithPersistentId("piece_gold_pile_4", kit.World);
+        Fields.PositionPool.Get(piece).Position = new Vector2Int(2, 3);
+        Fields.LevelPool.Get(piece).Level = 2;
+        kit.Frame();
+
+        Assert.Equal(("gold_pile", "piece_gold_pile_4", 5), (Fields.IdPool.Get(piece).Id, Fields.PersistentIdPool.Get(piece).Id, kit.Pieces.ObjectsCounter));
+        Assert.StartsWith("GoldPile_2", Fields.RewardPiecePool.Get(piece).PieceVisual!.Name, StringComparison.Ordinal);
+        Assert.Empty(kit.Errors);
+    }
+
     [Theory]
     [InlineData("piece_gold_pile_x")]
     [InlineData("piece_gold_pile")]
