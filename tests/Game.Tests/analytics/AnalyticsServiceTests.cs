@@ -7,6 +7,7 @@ using Client.Scripts.Korvath.Components;
 using Client.Scripts.Korvath.Configs;
 using Client.Scripts.Korvath.Services;
 using Client.Scripts.Ui.Controllers;
+using Halvorn.Engine;
 using Halvorn.Game.Tests.World.Battle;
 using Newtonsoft.Json.Linq;
 using CostType = Client.Scripts.Korvath.Services.HeroService.HeroSummonCostType;
@@ -215,6 +216,52 @@ public sealed class AnalyticsServiceTests
         Assert.Equal(new[] { 1, 2, 3 }, warriors.Levels);
         Assert.Equal(new[] { 1, 1, 2 }, warriors.Count);
     }
+
+    [Fact]
+    public void TheInventoryCardsCarryTheCopiesTheirNextLevelCostsAndTheLastLevelsCostPastTheTable()
+    {
+        using var world = new BattleWorld();
+        Data.Configs.CardsConfig = new CardsConfig("""
+            { "CardInfos": [
+              { "Id": "archer", "RarityType": 2, "CardLevels": [ { "Level": 1 }, { "Level": 2, "CostCards": 4 }, { "Level": 3, "CostCards": 9 } ] },
+              { "Id": "house", "RarityType": 0, "CardLevels": [ { "Level": 1 }, { "Level": 2, "CostCards": 6 } ] } ] }
+            """);
+        Data.Meta.Cards.Setup();
+        Data.Meta.Cards.AddCards("archer", 3);
+        Data.Meta.Cards.IncreaseCardLevel("house");
+
+        Dictionary<string, CardsData> cards = new AnalyticsService().GetInventarioData().Cards;
+
+        Assert.Equal(new[] { "archer", "house" }, cards.Keys);
+        Assert.Equal((1, 3, 4, "Epic"), (cards["archer"].CardLevel, cards["archer"].CardsAvailiable, cards["archer"].CardsToNextLevel, cards["archer"].Rarity));
+        Assert.Equal((2, 6), (cards["house"].CardLevel, cards["house"].CardsToNextLevel));
+        Assert.Contains("\"next_lvl\":4", new AnalyticsService().GetInventarioData().ToString(), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void TheTargetIdOfABuildingsProtectorIsSkeletonGenAndOfAnyOtherEnemyItsId()
+    {
+        using var world = new BattleWorld();
+        Service.Register(new ProtectedBuildingService());
+        world.StartSystems();
+        int hall = world.NewEntity<BuildingComponent>();
+        world.Add<ProtectedBuildingComponent>(hall).ProtectorTiles = new[] { new Vector2Int(4, 2) };
+        int protector = Enemy(world, "skeleton", new Vector2Int(4, 2));
+        int other = Enemy(world, "skeleton", new Vector2Int(6, 2));
+        var analytics = new AnalyticsService();
+
+        Assert.Equal("skeleton_gen", analytics.GetDestroyedEntityTargetId(protector));
+        Assert.Equal("skeleton", analytics.GetDestroyedEntityTargetId(other));
+        Assert.Equal("unit", analytics.GetDestroyedEntityTargetType(protector));
+    }
+
+    private static int Enemy(BattleWorld world, string id, Vector2Int tile)
+    {
+        int enemy = world.NewEntity<EnemyComponent>();
+        world.Add<IdComponent>(enemy).Id = id;
+        world.Add<PositionComponent>(enemy).Position = tile;
+        return enemy;
+    }
 }
 
 public sealed class HeroAnalyticsTests
@@ -288,8 +335,7 @@ public sealed class HeroAnalyticsTests
     {
         using var world = new BattleWorld();
         // A knight whose active ability's second level costs one point (the shipped abilities).
-        Data.Configs.HeroesConfig = new HeroesConfig(Halvorn.Game.Tests.Heroes.Heroes.HeroTablesTests.SmallHeroes);
-        Data.Configs.HeroAbilitiesConfig = new HeroAbilitiesConfig(Halvorn.Engine.Resources.Load<Halvorn.Engine.TextAsset>("Configs/" + HeroAbilitiesConfig.Key)!.Text);
+        UseSmallHeroes();
         var analytics = new AnalyticsService();
         Data.Meta.Heroes.AbilityLevels.Value["knight_active"] = 1;
         Data.Battle.Time.CurrGameTimestamp = BattleWorld.Start;
@@ -304,6 +350,52 @@ public sealed class HeroAnalyticsTests
         Data.Meta.Heroes.AbilityPoints.Value["knight"] = 0;
         analytics.Heroes.CheckAbilitiesUpgradeAvailable();
         Assert.False(new TimeAnalytics().HasMeasure("knight_active_upgrade"));
+    }
+
+    [Fact]
+    public void AFreshHeroReportsAbilityLevelsOneAndWithoutPointsNoUpgradeMeasureStarts()
+    {
+        using var world = new BattleWorld();
+        UseSmallHeroes();
+        Service.Register(new HeroService());
+        var analytics = new AnalyticsService();
+
+        analytics.Heroes.CheckAbilitiesUpgradeAvailable();
+
+        Dictionary<string, object?> knight = analytics.Heroes.GetCommonHeroDataDictionary("knight");
+        Assert.Equal((1, 1, 1, 0), ((int)knight["hero_level"]!, (int)knight["active_level"]!, (int)knight["passive_level"]!, (int)knight["skillpoints"]!));
+        Assert.False(analytics.TimeAnalytics.HasMeasure("knight_active_upgrade"));
+        Assert.False(analytics.TimeAnalytics.HasMeasure("knight_passive_upgrade"));
+    }
+
+    [Fact]
+    public void TheInventoryHeroIsUnlockedFromItsUnlockLevelAndSummonedOnlyWhileItsEntityLives()
+    {
+        using var world = new BattleWorld();
+        UseSmallHeroes();
+        Service.Register(new HeroService());
+        var analytics = new AnalyticsService();
+        world.StartSystems();
+        analytics.InitWithWorld(world.World);
+        Data.Meta.Heroes.UnlockedHeroes.Add("knight");
+        Data.Meta.Heroes.PermanentlySummonedHeroes.Add("knight");
+        Data.Meta.CurrentLevel.Value = Data.Configs.HeroesConfig!.GetHeroUnlockedLevel("knight") - 1;
+
+        HeroData before = analytics.GetInventarioData().Heroes["knight"];
+        Data.Meta.CurrentLevel.Value += 1;
+        world.Add<IdComponent>(world.NewEntity<HeroComponent>()).Id = "knight";
+        HeroData after = analytics.GetInventarioData().Heroes["knight"];
+
+        Assert.Equal((0, 0), (before.Unlocked, before.Summoned));
+        Assert.Equal((1, 1), (after.Unlocked, after.Summoned));
+        Assert.Equal((-1d, -1d), (after.SummonTimeTotal, after.SummonTime));
+    }
+
+    // The small hero table with the shipped abilities.
+    private static void UseSmallHeroes()
+    {
+        Data.Configs.HeroesConfig = new HeroesConfig(Halvorn.Game.Tests.Heroes.Heroes.HeroTablesTests.SmallHeroes);
+        Data.Configs.HeroAbilitiesConfig = new HeroAbilitiesConfig(Resources.Load<TextAsset>("Configs/" + HeroAbilitiesConfig.Key)!.Text);
     }
 
     [Fact]
@@ -354,6 +446,43 @@ public sealed class EnemyAttackAnalyticsTests
         Assert.Equal(2, (int)payload["area_attacked"]!);
         Assert.Equal("unit", (string?)payload["enemy_type"]);
         Assert.Null(payload["killed_segments"]);
+    }
+
+    [Fact]
+    public void KnightBottlesLinkedToTheAttackerCountAsKnightActiveAndAHeroAttackerReportsItsHeroLevel()
+    {
+        using var world = new BattleWorld();
+        using var recorder = new AnalyticsRecorder();
+        Service.Register(new HeroService());
+        Data.Meta.Heroes.Levels.Value["knight"] = 6;
+        var analytics = new AnalyticsService();
+        world.StartSystems();
+        int enemy = world.NewEntity<EnemyComponent>();
+        int warrior = world.NewEntity<ShapeshifterComponent>();
+        world.Add<LevelComponent>(warrior).Level = 3;
+        int hero = world.NewEntity<HeroComponent>();
+        world.Add<IdComponent>(hero).Id = "knight";
+        world.Add<LevelComponent>(hero).Level = 1;
+        foreach (int attacker in new[] { warrior, hero })
+        {
+            ref AttackComponent attack = ref world.Add<AttackComponent>(world.World.NewEntity());
+            (attack.AttackerEntity, attack.TargetEntity) = (attacker, enemy);
+        }
+
+        foreach (int linked in new[] { warrior, warrior, hero + 1000 })
+        {
+            int bottle = world.NewEntity<SplashDamageComponent>();
+            world.Add<PersistentEntityLinkComponent>(bottle).LinkedEntity = linked;
+        }
+
+        analytics.InitWithWorld(world.World);
+
+        analytics.AttackStartedAnalytics.LogAttackStarted(warrior, "warrior", enemy, "unit", "warrior");
+        analytics.AttackStartedAnalytics.LogAttackStarted(hero, "knight_active", enemy, "hero", "knight");
+
+        List<object?[]> sent = recorder.Tagged("enemy_attack").ToList();
+        Assert.Equal(2, (int)JObject.Parse((string)sent[0][7]!)["knight_active"]!);
+        Assert.Equal((3, 6), ((int)sent[0][4]!, (int)sent[1][4]!));
     }
 }
 

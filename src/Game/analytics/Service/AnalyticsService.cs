@@ -209,10 +209,12 @@ public sealed class AnalyticsService : IService
                     continue;
                 }
 
+                int level = Data.Meta.Cards.GetCardLevel(card.Id)?.Value ?? 0;
                 inventory.Cards[card.Id] = new CardsData
                 {
-                    CardLevel = Data.Meta.Cards.GetCardLevel(card.Id)?.Value ?? 0,
+                    CardLevel = level,
                     CardsAvailiable = Data.Meta.Cards.GetCardsCount(card.Id),
+                    CardsToNextLevel = card.GetLevelDataForLevel(level + 1)?.CostCards ?? 0,
                     Rarity = card.RarityType.ToString(),
                 };
             }
@@ -277,13 +279,18 @@ public sealed class AnalyticsService : IService
         return pools.EnemyPool.Has(entity) ? "unit" : string.Empty;
     }
 
-    /// <summary>"armored_tentacle" or "tentacle" for a sector, else the entity's id.</summary>
+    /// <summary>"armored_tentacle" or "tentacle" for a sector, "skeleton_gen" for a building's protector, else the entity's id.</summary>
     public string GetDestroyedEntityTargetId(int entity)
     {
         Pools pools = Data.Battle.Pools;
         if (pools.OctopusSectorPool.Has(entity))
         {
             return pools.BlockedSectorPool.Has(entity) ? "armored_tentacle" : "tentacle";
+        }
+
+        if (Service.TryGet<ProtectedBuildingService>()?.IsEnemyProtector(entity) == true)
+        {
+            return "skeleton_gen";
         }
 
         return pools.IdPool.Has(entity) ? pools.IdPool.Get(entity).Id ?? string.Empty : string.Empty;
@@ -392,13 +399,14 @@ public sealed class AnalyticsService : IService
     public void SendLevelCompleted()
     {
         (AnalyticsInventoryData inventory, Dictionary<string, object?> context) = GetCommonDataForEvents();
-        // The level's time counters join the record once their component carries them.
+        // The gate's time counters, from the battle's one level-time entity (kept across restarts by the battle save).
         if (_timeFilter != null && HasWorld && _timeFilter.Count > 0)
         {
-            context["time_game"] = 0;
-            context["time_overall"] = 0;
-            context["double_income_time"] = 0;
-            context["buffer_time"] = 0;
+            ref LevelTimeAnalyticsComponent times = ref Data.Battle.Pools.LevelTimeAnalyticsPool.Get(_timeFilter.First());
+            context["time_game"] = (int)times.TimeGame;
+            context["time_overall"] = (int)times.TimeOverall;
+            context["double_income_time"] = (int)times.DoubleIncomeTime;
+            context["buffer_time"] = (int)times.BufferTime;
         }
 
         UnitShopService? shop = Service.TryGet<UnitShopService>();

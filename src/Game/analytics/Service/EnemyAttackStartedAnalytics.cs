@@ -16,6 +16,7 @@ public sealed class EnemyAttackStartedAnalytics
     private EcsWorld? _world;
     private EcsFilter? _allAttacks;
     private EcsFilter? _units;
+    private EcsFilter? _splashDamage;
 
     internal EnemyAttackStartedAnalytics(AnalyticsService analytics)
     {
@@ -27,6 +28,7 @@ public sealed class EnemyAttackStartedAnalytics
         _world = world;
         _allAttacks = world.Filter<AttackComponent>().End();
         _units = world.Filter<ShapeshifterComponent>().End();
+        _splashDamage = world.Filter<SplashDamageComponent>().End();
     }
 
     /// <summary>The attacks on one target, counted for a report.</summary>
@@ -91,6 +93,15 @@ public sealed class EnemyAttackStartedAnalytics
             {
                 counters.KnightPassiveCount++;
             }
+
+            // Each knight bottle effect is an entity of its own, tied to the warrior it splashes from.
+            foreach (int splash in _splashDamage!)
+            {
+                if (pools.PersistentEntityLinkPool.Has(splash) && pools.PersistentEntityLinkPool.Get(splash).LinkedEntity == attacker)
+                {
+                    counters.KnightActiveCount++;
+                }
+            }
         }
 
         counters.AreaAttacked = targets.Count;
@@ -111,6 +122,18 @@ public sealed class EnemyAttackStartedAnalytics
         return index <= 0 ? -1 : index - 1;
     }
 
+    // A hero's level is its hero level, not a field level.
+    private static int AttackerLevel(int attacker)
+    {
+        Pools pools = Data.Battle.Pools;
+        if (pools.HeroPool.Has(attacker) && pools.IdPool.Has(attacker) && Service.TryGet<HeroService>() is HeroService heroes)
+        {
+            return heroes.HeroLevelupServiceComponent.GetHeroLevel(pools.IdPool.Get(attacker).Id ?? string.Empty);
+        }
+
+        return pools.LevelPool.Has(attacker) ? pools.LevelPool.Get(attacker).Level : 0;
+    }
+
     public void LogAttackStarted(int attackerEntity, string attackReason, int targetEntity, string itemType, string itemId)
     {
         Pools pools = Data.Battle.Pools;
@@ -118,7 +141,7 @@ public sealed class EnemyAttackStartedAnalytics
         UnitService? units = Service.TryGet<UnitService>();
         LevelService? level = Service.TryGet<LevelService>();
         int targetLevel = pools.LevelPool.Has(targetEntity) ? pools.LevelPool.Get(targetEntity).Level : 0;
-        int attackerLevel = pools.LevelPool.Has(attackerEntity) ? pools.LevelPool.Get(attackerEntity).Level : 0;
+        int attackerLevel = AttackerLevel(attackerEntity);
         SceneObject? attacker = pools.SceneObjectPool.Has(attackerEntity) ? pools.SceneObjectPool.Get(attackerEntity).SceneObject : null;
         Camera? camera = Data.Battle.Empty.MainCamera;
         var payload = new Dictionary<string, object?>

@@ -19,6 +19,7 @@ namespace Client.Scripts.Korvath.Analytics;
 public sealed class HeroAnalytics
 {
     private static readonly DataErrorLog _errors = new();
+    private static readonly UnlockHeroServiceComponent _unlockRules = new();
 
     private static readonly Dictionary<CostType, string> _costTypeToString = new()
     {
@@ -238,7 +239,7 @@ public sealed class HeroAnalytics
         double total = GetSummonedHeroTotalLifetime(heroId).TotalSeconds;
         return new HeroData
         {
-            Unlocked = meta.UnlockedHeroes.Value.Contains(heroId) ? 1 : 0,
+            Unlocked = Unlock.IsHeroUnlocked(heroId) ? 1 : 0,
             Summoned = summoned ? 1 : 0,
             SummonNum = summoned ? meta.HeroesSummonedToday.Value : 0,
             SummonTimeTotal = total == 0 ? -1 : total,
@@ -265,7 +266,7 @@ public sealed class HeroAnalytics
             foreach (string abilityId in HeroTables.Abilities(heroId))
             {
                 string id = abilityId + "_upgrade";
-                int level = Read(Data.Meta.Heroes.AbilityLevels, abilityId);
+                int level = GetAbilityLevel(abilityId);
                 int? cost = HeroTables.PointsToUpgrade(abilityId, level + 1);
                 bool canUpgrade = level < HeroTables.AbilityLevelsCount(abilityId) && cost != null && points >= cost.Value;
                 if (canUpgrade && !times.HasMeasure(id))
@@ -331,7 +332,7 @@ public sealed class HeroAnalytics
         {
             if (HeroTables.IsActive(ability) == active)
             {
-                return Read(Data.Meta.Heroes.AbilityLevels, ability);
+                return GetAbilityLevel(ability);
             }
         }
 
@@ -341,7 +342,15 @@ public sealed class HeroAnalytics
     private static int Read(Client.Scripts.Tools.PlayerPrefsWrapper.Collections.PlayerPrefsDictionary<string, int> map, string key) =>
         map.Value.TryGetValue(key, out int value) ? value : 0;
 
-    private bool IsHeroSummoned(string heroId) => TryGetHeroEntity(heroId, false) >= 0 || Data.Meta.Heroes.PermanentlySummonedHeroes.Value.Contains(heroId);
+    // A hero counts as summoned while its entity lives on the field, as the summon service says.
+    private bool IsHeroSummoned(string heroId) => TryGetHeroEntity(heroId, false) >= 0;
+
+    // The hero service's answers; outside a level (no hero service) the same rules over the stored progress.
+    private static UnlockHeroServiceComponent Unlock => Service.TryGet<HeroService>()?.Unlock ?? _unlockRules;
+
+    private static int GetAbilityLevel(string abilityId) =>
+        Service.TryGet<HeroService>()?.AbilitiesServiceComponent.GetAbilityLevel(abilityId)
+        ?? (Data.Meta.Heroes.AbilityLevels.Value.TryGetValue(abilityId, out int level) ? level : 1);
 
     private int TryGetHeroEntity(string heroId, bool withLifetime)
     {

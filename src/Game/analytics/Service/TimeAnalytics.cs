@@ -72,11 +72,12 @@ public sealed class TimeAnalytics
         {
             using var reader = new BinaryReader(new MemoryStream(bytes), Encoding.UTF8);
             int count = reader.ReadInt32();
-            if (count < 0 || count > (bytes.Length - 4) / 9)
+            if (count < 0)
             {
-                throw new InvalidDataException("count " + count + " does not fit the " + bytes.Length + " bytes");
+                throw new InvalidDataException("the count " + count + " is negative");
             }
 
+            // A count beyond the bytes left ends at the cut with the measures before it kept.
             for (int i = 0; i < count; i++)
             {
                 string name = reader.ReadString();

@@ -53,6 +53,12 @@ public sealed class Service
 
     public static CloudSaveService? CloudSave => Get<CloudSaveService>();
 
+    /// <summary>The level's analytics service; null while no locator exists.</summary>
+    public static Client.Scripts.Korvath.Analytics.AnalyticsService? AnalyticsService => Get<Client.Scripts.Korvath.Analytics.AnalyticsService>();
+
+    /// <summary>The level's hero service; null while no locator exists.</summary>
+    public static HeroService? HeroService => Get<HeroService>();
+
     /// <summary>The audio manager, or null while none is registered (sounds are then silent).</summary>
     public static Client.Scripts.Tools.Audio.AudioManager? AudioManager => TryGet<Client.Scripts.Tools.Audio.AudioManager>();
 
