@@ -64,6 +64,8 @@ public class FolderDirectionTests
         "heroes -> foundation",
         "heroes -> persistence",
         "heroes -> presentation",
+        // The reward pieces open their bubble popup and world panels, and a tutorial hint pauses a bubble.
+        "heroes -> screens",
         // The target selection switches loot collection off and the drag markers obey the tutorial's highlight switch.
         "heroes -> tutorial",
         // The experience hints float a message subpanel over the hero's panel.
@@ -76,6 +78,7 @@ public class FolderDirectionTests
         "persistence -> heroes",
         "persistence -> ui",
         "persistence -> world",
+        // The generator panel reports its clicks; its skip popup sends the crystal popup its reason.
         "presentation -> analytics",
         "presentation -> battlefield",
         "presentation -> economy",
@@ -88,6 +91,9 @@ public class FolderDirectionTests
         "screens -> analytics",
         "screens -> economy",
         "screens -> foundation",
+        // The unbubble popup opens the piece it was shown for, and offers it free while a tutorial hint shows.
+        "screens -> heroes",
+        "screens -> tutorial",
         "screens -> ui",
         "tutorial -> foundation",
         "ui -> analytics",
@@ -190,11 +196,14 @@ public class FolderDirectionTests
         "world -> presentation: BuildingUISystem",
         "world -> presentation: CageUi",
         "world -> presentation: FinishDeathAnimationSystem",
+        "world -> presentation: GeneratorBuildingSkipPopup",
+        "world -> presentation: GeneratorUi",
         "world -> presentation: GatesUI",
         "world -> presentation: GatesUnlockAnimationStarted",
         "world -> presentation: JustCreatedUiComponent",
         "world -> presentation: LockedBuildingUi",
         "world -> presentation: ProcedureAnimationService",
+        "world -> presentation: RewardPieceUi",
         "world -> presentation: UpgradeBuildingPopup",
         "world -> presentation: Sounds",
         "world -> presentation: StartDeathAnimationSystem",
@@ -216,6 +225,8 @@ public class FolderDirectionTests
         "world -> screens: OfferNoAdsPackPopup",
         "world -> screens: OfferSupplyPackPopup",
         "world -> screens: RewardChestScreen",
+        "world -> screens: RewardUnbubblePopup",
+        "world -> ui: AnimationMarkerTrigger",
         "world -> ui: CloudSaveClaimRewardPopup",
         "world -> ui: CloudSaveTutorialPopup",
         "world -> ui: ConfirmationPopup",

@@ -19,7 +19,7 @@ public sealed class SaveLoadService : IService
     public const string CannotLoadMessage = "Can't load entity with persistent id: ";
 
     /// <summary>The reward-piece prefix, ignored while generators are off.</summary>
-    public const string RewardPiecePrefix = "piece_";
+    public const string RewardPiecePrefix = RewardPiecesService.PersistentIdPrefix;
 
     private const string _saveFileName = "save.bin";
     private const string _saveOldFileName = "save2.txt";
@@ -47,7 +47,7 @@ public sealed class SaveLoadService : IService
         ("bottle_ability_effect", static (_, world) => new BottleAbilityEffect().Apply(world, -1, string.Empty, 1)),
         (BaseHeroAbility.PersistentIdPrefix, CreateAbility),
         ("hbonus_", NotBuilt),
-        (RewardPiecePrefix, NotBuilt),
+        (RewardPiecePrefix, static (id, _) => Service.TryGet<RewardPiecesService>()?.CreatePieceFromPersistentId(id) ?? -1),
     ];
 
     /// <summary>The prefixes that loading skips.</summary>

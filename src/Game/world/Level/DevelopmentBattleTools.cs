@@ -16,7 +16,7 @@ namespace Client.Scripts.Korvath.Controllers;
 /// teardown and the fade); the key G beats the nearest standing gate at once, as if the warriors had brought it down,
 /// so its stage can be claimed and opened without fighting it; the keys 1, 2 and 3 summon the knight, the merchant and
 /// the mage for their next timed lifetime (<see cref="SummonHero"/>); the key B puts a dynamite next to the nearest standing
-/// enemy (as an enemy's drop would); and a small line on the left below the resource bar shows
+/// enemy (as an enemy's drop would); the key U lets every generator's protectors fall; and a small line on the left below the resource bar shows
 /// the battle's frame count and the game clock. The text is refreshed a few times per second.
 /// </summary>
 public sealed partial class DevelopmentBattleTools : Behaviour
@@ -38,6 +38,9 @@ public sealed partial class DevelopmentBattleTools : Behaviour
 
     /// <summary>The key that captures the enemy building nearest the tent (<see cref="CaptureBuildingNearestTent"/>).</summary>
     public const Key CaptureBuildingKey = Key.C;
+
+    /// <summary>The key that frees every guarded generator (<see cref="GeneratorService.DebugUnprotectGenerators"/>).</summary>
+    public const Key UnprotectGeneratorsKey = Key.U;
 
     private const int RefreshFrames = 15;
 
@@ -85,6 +88,12 @@ public sealed partial class DevelopmentBattleTools : Behaviour
             EngineLog.Log(building >= 0
                 ? "Development: building " + building.ToString(CultureInfo.InvariantCulture) + " falls to the player"
                 : "Development: no enemy building left to capture");
+        }
+
+        if (Input.GetKeyDown(UnprotectGeneratorsKey) && Data.Battle.Empty.GameStarted.Value)
+        {
+            Service.TryGet<GeneratorService>()?.DebugUnprotectGenerators();
+            EngineLog.Log("Development: the generators' protectors fall");
         }
 
         if (--_framesToRefresh > 0)

@@ -77,7 +77,7 @@ public static class LevelServiceOrder
         new(43, "SectorsService", "world", () => new SectorsService()),
         new(44, "HudBonusService", "economy", null),
         new(45, "CameraService", "world", () => new CameraService()),
-        new(46, "RewardPiecesService", "heroes", null),
+        new(46, "RewardPiecesService", "heroes", () => new RewardPiecesService()),
         new(47, "GeneratorService", "heroes", () => new GeneratorService()),
         new(48, "PortalService", "economy", null),
         new(49, "OfferGemsService", "economy", null),
