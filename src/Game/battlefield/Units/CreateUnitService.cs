@@ -22,6 +22,7 @@ public sealed class CreateUnitService : IService
     public const int RowsToCreateWarriors = 2;
 
     private static readonly DataErrorLog _errors = new();
+    private static readonly int _backFlip = Animator.StringToHash("BackFlip");
 
     private GlobalEventDispatcher? _events;
     private EcsWorld? _world;
@@ -145,6 +146,49 @@ public sealed class CreateUnitService : IService
         else
         {
             pools.InstantWarriorUiCreationPool.Add(entity);
+        }
+
+        Data.Battle.Empty.NeedSave = true;
+        return entity;
+    }
+
+    /// <summary>
+    /// Makes a baffer on the tile's pivot at height 0: its set-up, the spawn marker and a back flip. With
+    /// <paramref name="durationMinutes"/> above 0 exactly that much of its lifetime is left. -1 (logged) without its template.
+    /// </summary>
+    public int CreateBafferAtPos(Vector2Int place, int durationMinutes)
+    {
+        EcsWorld? world = _world ?? Data.Battle.Empty.World;
+        Template? template = Data.Configs.GameConfig?.BafferTemplate;
+        if (world == null || !world.IsAlive() || template == null)
+        {
+            _errors.Write("CreateUnitService: Configs/GameConfig has no baffer template (or the battle has no world); no baffer is created");
+            return -1;
+        }
+
+        SceneObject body = template.Instantiate(null);
+        body.Transform.Position = new Vector3(place.Y, 0f, place.X);
+        Baffer? baffer = body.GetComponent<Baffer>();
+        if (baffer == null)
+        {
+            _errors.Write("CreateUnitService: the baffer template " + template.Path + " has no Baffer; no baffer is created");
+            SceneObject.Destroy(body);
+            return -1;
+        }
+
+        int entity = baffer.SetupEntity(world, place);
+        Pools pools = Data.Battle.Pools;
+        pools.JustSpawnedPool.GetOrAdd(entity);
+        Animator? animator = pools.AnimatorPool.Has(entity) ? pools.AnimatorPool.Get(entity).Animator : null;
+        if (animator.IsAlive() && animator!.RuntimeController != null)
+        {
+            animator.SetTrigger(_backFlip);
+        }
+
+        if (durationMinutes > 0)
+        {
+            ref BafferComponent record = ref pools.BafferPool.Get(entity);
+            record.CurrentTime = record.TimeUntil - TimeSpan.FromMinutes(durationMinutes);
         }
 
         Data.Battle.Empty.NeedSave = true;
