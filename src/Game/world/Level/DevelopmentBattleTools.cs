@@ -16,7 +16,7 @@ namespace Client.Scripts.Korvath.Controllers;
 /// teardown and the fade); the key G beats the nearest standing gate at once, as if the warriors had brought it down,
 /// so its stage can be claimed and opened without fighting it; the keys 1, 2 and 3 summon the knight, the merchant and
 /// the mage for their next timed lifetime (<see cref="SummonHero"/>); the key B puts a dynamite next to the nearest standing
-/// enemy (as an enemy's drop would); and a small line on the left below the resource bar shows
+/// enemy (as an enemy's drop would); the key F asks for a baffer on the first free creation tile; and a small line on the left below the resource bar shows
 /// the battle's frame count and the game clock. The text is refreshed a few times per second.
 /// </summary>
 public sealed partial class DevelopmentBattleTools : Behaviour
@@ -35,6 +35,9 @@ public sealed partial class DevelopmentBattleTools : Behaviour
 
     /// <summary>The key that puts a dynamite next to the nearest standing enemy (<see cref="DropBombNearEnemy"/>).</summary>
     public const Key DropBombKey = Key.B;
+
+    /// <summary>The key that asks for a baffer on the first free creation tile (<see cref="RequestBaffer"/>).</summary>
+    public const Key RequestBafferKey = Key.F;
 
     private const int RefreshFrames = 15;
 
@@ -74,6 +77,12 @@ public sealed partial class DevelopmentBattleTools : Behaviour
             EngineLog.Log(tile is { } t
                 ? "Development: a dynamite is asked for on tile " + t.X.ToString(CultureInfo.InvariantCulture) + " " + t.Y.ToString(CultureInfo.InvariantCulture)
                 : "Development: no free tile next to a standing enemy for a dynamite");
+        }
+
+        if (Input.GetKeyDown(RequestBafferKey) && Data.Battle.Empty.GameStarted.Value && Data.Battle.Empty.World is EcsWorld bafferWorld && bafferWorld.IsAlive())
+        {
+            RequestBaffer(bafferWorld);
+            EngineLog.Log("Development: a baffer is asked for");
         }
 
         if (--_framesToRefresh > 0)
@@ -134,6 +143,17 @@ public sealed partial class DevelopmentBattleTools : Behaviour
         }
 
         return null;
+    }
+
+    /// <summary>A baffer request without a tile: the baffer creation puts it on the first free creation tile.</summary>
+    internal static int RequestBaffer(EcsWorld world)
+    {
+        Pools pools = Data.Battle.Pools;
+        int request = world.NewEntity();
+        pools.CreateUnitRequestPool.Add(request);
+        pools.BafferRequestFlagPool.Add(request);
+        pools.LevelPool.Add(request).Level = 1;
+        return request;
     }
 
     private Label? CreateLabel()
