@@ -6,6 +6,7 @@ using Client.Scripts.Korvath.Systems;
 using Client.Scripts.Tools.ObjectPool;
 using Halvorn.Engine;
 using Halvorn.Engine.Ecs;
+using Halvorn.Game.Tests.Battlefield.Rewards;
 using Halvorn.Game.Tests.Battlefield.Units;
 
 namespace Halvorn.Game.Tests.Heroes.Specials;
@@ -24,6 +25,8 @@ internal sealed class SpecialsKit : IDisposable
         Config.BafferLifetime = 30;
         Data.Meta.CurrentLevel.Value = level;
         Units.Kit.Configs.PortalConfig = new PortalConfig(Resources.Load<TextAsset>("Configs/" + PortalConfig.Key)!.Text);
+        Random = new ScriptedRandom();
+        Units.Kit.Test.Runtime.Random = Random;
         Service.Register(new TimestampService());
         Pool.RegisterComponentTypes();
         Service.Register(new Pool());
@@ -38,6 +41,9 @@ internal sealed class SpecialsKit : IDisposable
     }
 
     public UnitsTestKit Units { get; }
+
+    /// <summary>The engine's random source: the values the test enqueues, then 0.9.</summary>
+    public ScriptedRandom Random { get; }
 
     public static VelbrinGameConfig Config => VelbrinConfigSource.Current;
 
