@@ -37,8 +37,10 @@ public class FolderDirectionTests
         "debug -> foundation",
         "debug -> ui",
         "economy -> analytics",
+        "economy -> battlefield", // the portal service turns box rewards into warrior, baffer and dynamite requests
         "economy -> foundation",
         "economy -> heroes",
+        "economy -> tutorial", // the portal service reads the tutorial's portal blocker
         "economy -> world",
         "foundation -> analytics",
         "foundation -> battlefield",
@@ -58,6 +60,8 @@ public class FolderDirectionTests
         "heroes -> foundation",
         "heroes -> persistence",
         "heroes -> presentation",
+        "heroes -> tutorial", // the portal and stagecoach systems read the tutorial's portal and loot blockers
+        "heroes -> ui", // the baffer, hero and portal panels are shown through the panel manager
         "heroes -> world",
         "persistence -> analytics",
         "persistence -> battlefield",
@@ -67,8 +71,10 @@ public class FolderDirectionTests
         "persistence -> ui",
         "persistence -> world",
         "presentation -> battlefield",
+        "presentation -> economy", // the portal panel asks the portal service whether the portal works
         "presentation -> foundation",
         "presentation -> heroes",
+        "presentation -> tutorial", // the delivery panels hide while a tutorial holds the portal
         "presentation -> ui",
         "presentation -> world",
         "screens -> economy",
@@ -169,6 +175,7 @@ public class FolderDirectionTests
         "world -> presentation: ProceduralAnimationsSystem",
         "world -> presentation: WarriorHitEventsAnimationSystem",
         "world -> presentation: AudioManager",
+        "world -> presentation: BafferUi",
         "world -> presentation: BaseUnitUi",
         "world -> presentation: BuildingUI",
         "world -> presentation: BuildingUISystem",
@@ -176,11 +183,14 @@ public class FolderDirectionTests
         "world -> presentation: FinishDeathAnimationSystem",
         "world -> presentation: GatesUI",
         "world -> presentation: GatesUnlockAnimationStarted",
+        "world -> presentation: HeroUi",
         "world -> presentation: JustCreatedUiComponent",
         "world -> presentation: LockedBuildingUi",
+        "world -> presentation: PortalUi",
         "world -> presentation: ProcedureAnimationService",
         "world -> presentation: ProduceBuildingUIStandIn",
         "world -> presentation: Sounds",
+        "world -> presentation: StagecoachUi",
         "world -> presentation: StartDeathAnimationSystem",
         "world -> presentation: WarriorUI",
         "world -> screens: BankScreen",

@@ -71,7 +71,7 @@ public sealed class HighlightBaffedEntitesSystem : IEcsInitSystem, IEcsRunSystem
             return;
         }
 
-        LevelMapService? maps = Service.Mappings;
+        LevelMapService? maps = Service.TryGet<LevelMapService>();
         EcsPool<PositionComponent> positions = Data.Battle.Pools.PositionPool;
         int used = 0;
         foreach (int warrior in _baffed)
@@ -144,7 +144,7 @@ public sealed class HighlightBafferSystem : IEcsInitSystem, IEcsRunSystem, IEcsD
             return;
         }
 
-        LevelMapService? maps = Service.Mappings;
+        LevelMapService? maps = Service.TryGet<LevelMapService>();
         if (maps == null || !maps.HasMaps)
         {
             return;

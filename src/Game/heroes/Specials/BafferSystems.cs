@@ -89,7 +89,7 @@ public sealed class BafferSystem : IEcsInitSystem, IEcsRunSystem
         // The save loader has put every saved boosted warrior back on its real level; the boosts are made again here.
         _activeBaffers.Clear();
         _boostedAtStart.Clear();
-        LevelMapService? maps = Service.Mappings;
+        LevelMapService? maps = Service.TryGet<LevelMapService>();
         foreach (int baffer in _baffers)
         {
             if (Pools.DestroyedPool.Has(baffer))
@@ -131,7 +131,7 @@ public sealed class BafferSystem : IEcsInitSystem, IEcsRunSystem
             }
         }
 
-        LevelMapService? maps = Service.Mappings;
+        LevelMapService? maps = Service.TryGet<LevelMapService>();
         _scratch.Clear();
         foreach (int baffer in _restingBaffers)
         {

@@ -153,7 +153,7 @@ public sealed class PortalHandleBoxClicksSystem : IEcsInitSystem, IEcsRunSystem
         }
 
         Pools pools = Data.Battle.Pools;
-        LevelMapService? maps = Service.Mappings;
+        LevelMapService? maps = Service.TryGet<LevelMapService>();
         _toOpen.Clear();
         foreach (int box in _boxes)
         {

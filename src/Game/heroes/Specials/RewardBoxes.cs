@@ -65,7 +65,7 @@ public abstract class RewardBoxObject : Behaviour, ISyncPosition
         World = world;
         Entity = entity;
         _currentPosition = position;
-        LevelMapService? maps = Service.Mappings;
+        LevelMapService? maps = Service.TryGet<LevelMapService>();
         maps?.OccupiedMap.CreateNewEntity(entity, position);
         pools.PositionPool.GetOrAdd(entity).Position = position;
         pools.SceneObjectPool.GetOrAdd(entity).SceneObject = SceneObject;
@@ -101,7 +101,7 @@ public abstract class RewardBoxObject : Behaviour, ISyncPosition
             pools.SpawnOnDestroyPool.Get(Entity).Position = EffectPoint();
         }
 
-        LevelMapService? maps = Service.Mappings;
+        LevelMapService? maps = Service.TryGet<LevelMapService>();
         maps?.OccupiedMap.MoveEntityToPosition(Entity, tile);
         if (maps != null && maps.HasMaps)
         {
@@ -112,7 +112,7 @@ public abstract class RewardBoxObject : Behaviour, ISyncPosition
     /// <summary>(column, the tile's height, row): the tile's pivot on its surface; height 0 without field maps.</summary>
     public static Vector3 PivotWithHeight(Vector2Int tile)
     {
-        LevelMapService? maps = Service.Mappings;
+        LevelMapService? maps = Service.TryGet<LevelMapService>();
         return new Vector3(tile.Y, maps != null && maps.HasMaps ? maps.Height.GetTileHeight(tile) : 0f, tile.X);
     }
 
