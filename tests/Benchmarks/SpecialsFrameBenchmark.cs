@@ -156,5 +156,8 @@ public class SpecialsFrameBenchmark
             SceneObject.Destroy(pools.SceneObjectPool.Get(box).SceneObject!);
             _world.DelEntity(box);
         }
+
+        // One engine frame: the destroyed boxes go, and their flights see it and stop.
+        _runtime.RunFrames(1);
     }
 }
