@@ -3,6 +3,7 @@ using Client.Scripts.Korvath.Analytics;
 using Client.Scripts.Korvath.Components;
 using Client.Scripts.Korvath.Configs;
 using Client.Scripts.Korvath.Events;
+using Client.Scripts.Korvath.LevelObjects;
 using Client.Scripts.Korvath.LevelObjects.Characters;
 using Client.Scripts.Korvath.Services.MappingComponents;
 using Halvorn.Engine;
@@ -166,13 +167,10 @@ public sealed class CreateUnitService : IService
             return -1;
         }
 
-        SceneObject body = template.Instantiate(null);
-        body.Transform.Position = new Vector3(place.Y, 0f, place.X);
-        Baffer? baffer = body.GetComponent<Baffer>();
+        Baffer? baffer = LevelObjectSupport.InstantiateWith<Baffer>(template, new Vector3(place.Y, 0f, place.X));
         if (baffer == null)
         {
             _errors.Write("CreateUnitService: the baffer template " + template.Path + " has no Baffer; no baffer is created");
-            SceneObject.Destroy(body);
             return -1;
         }
 

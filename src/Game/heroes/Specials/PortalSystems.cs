@@ -72,7 +72,7 @@ public sealed class PortalUpdateBoxTimerSystem : IEcsInitSystem, IEcsRunSystem
                 portalService.UpdateNextRewardTimeout(portal);
                 record = ref pools.PortalPool.Get(portal);
                 record.BoxToGenerate = boxes;
-                AddToTimeSkipAnalytics(boxes);
+                DeliveredBoxes.CountForTimeSkip(boxes);
                 Data.Battle.Empty.NeedSave = true;
             }
             else
@@ -100,22 +100,6 @@ public sealed class PortalUpdateBoxTimerSystem : IEcsInitSystem, IEcsRunSystem
         }
 
         return (int)Math.Clamp(Math.Truncate(quotient), 0d, MaxBoxesAtOnce);
-    }
-
-    private static void AddToTimeSkipAnalytics(int boxes)
-    {
-        if (Data.Battle.Time.Timeskip <= TimeSpan.Zero)
-        {
-            return;
-        }
-
-        int staticEntity = Data.Battle.Empty.StaticEntity;
-        EcsWorld? world = Data.Battle.Empty.World;
-        Pools pools = Data.Battle.Pools;
-        if (world != null && world.IsEntityAlive(staticEntity) && pools.TimeSkipperAnalyticsPool.Has(staticEntity))
-        {
-            pools.TimeSkipperAnalyticsPool.Get(staticEntity).BoxesSpawned += boxes;
-        }
     }
 }
 
@@ -310,13 +294,10 @@ public sealed class PortalAnimationSystem : IEcsInitSystem, IEcsRunSystem
             return;
         }
 
-        SceneObject copy = template.Instantiate(null);
-        copy.Transform.Position = RewardBoxObject.PivotWithHeight(tile);
-        PortalRewardBox? box = copy.GetComponent<PortalRewardBox>();
+        PortalRewardBox? box = LevelObjectSupport.InstantiateWith<PortalRewardBox>(template, RewardBoxObject.PivotWithHeight(tile));
         if (box == null)
         {
             ErrorLog.Write("PortalAnimationSystem: the portal box template " + template.Path + " has no PortalRewardBox; no box is spawned");
-            SceneObject.Destroy(copy);
             return;
         }
 

@@ -119,6 +119,27 @@ public abstract class RewardBoxObject : Behaviour, ISyncPosition
     private Vector3 EffectPoint() => (_spawnEffectsPoint ?? Transform).Position;
 }
 
+/// <summary>What the portal and stagecoach deliveries report of their boxes.</summary>
+public static class DeliveredBoxes
+{
+    /// <summary>During a time skip, the boxes a delivery promised count toward the skip's analytics record.</summary>
+    public static void CountForTimeSkip(int boxes)
+    {
+        if (Data.Battle.Time.Timeskip <= TimeSpan.Zero || boxes <= 0)
+        {
+            return;
+        }
+
+        int staticEntity = Data.Battle.Empty.StaticEntity;
+        EcsWorld? world = Data.Battle.Empty.World;
+        Pools pools = Data.Battle.Pools;
+        if (world != null && world.IsAlive() && world.IsEntityAlive(staticEntity) && pools.TimeSkipperAnalyticsPool.Has(staticEntity))
+        {
+            pools.TimeSkipperAnalyticsPool.Get(staticEntity).BoxesSpawned += boxes;
+        }
+    }
+}
+
 /// <summary>A portal reward box: its reward group is chosen when it is opened; saved with its tile and analytics records.</summary>
 public sealed class PortalRewardBox : RewardBoxObject
 {

@@ -93,28 +93,12 @@ public sealed class StagecoachSystem : IEcsInitSystem, IEcsRunSystem
                 }
 
                 stagecoach.NextRewardTimeout = interval;
-                AddToTimeSkipAnalytics(_boxesToGenerate);
+                DeliveredBoxes.CountForTimeSkip(_boxesToGenerate);
             }
             else
             {
                 clock?.TrySetNextImportantUpdateTimestamp(stagecoach.NextRewardTimeout - stagecoach.RewardTimer, false);
             }
-        }
-    }
-
-    private static void AddToTimeSkipAnalytics(int boxes)
-    {
-        if (Data.Battle.Time.Timeskip <= TimeSpan.Zero || boxes <= 0)
-        {
-            return;
-        }
-
-        int staticEntity = Data.Battle.Empty.StaticEntity;
-        EcsWorld? world = Data.Battle.Empty.World;
-        Pools pools = Data.Battle.Pools;
-        if (world != null && world.IsEntityAlive(staticEntity) && pools.TimeSkipperAnalyticsPool.Has(staticEntity))
-        {
-            pools.TimeSkipperAnalyticsPool.Get(staticEntity).BoxesSpawned += boxes;
         }
     }
 
@@ -132,13 +116,10 @@ public sealed class StagecoachSystem : IEcsInitSystem, IEcsRunSystem
             return;
         }
 
-        SceneObject copy = template.Instantiate(null);
-        copy.Transform.Position = new Vector3(tile.Y, 0f, tile.X);
-        StagecoachBox? box = copy.GetComponent<StagecoachBox>();
+        StagecoachBox? box = LevelObjectSupport.InstantiateWith<StagecoachBox>(template, new Vector3(tile.Y, 0f, tile.X));
         if (box == null)
         {
             ErrorLog.Write("StagecoachSystem: the stagecoach box template " + template.Path + " has no StagecoachBox; no box is delivered");
-            SceneObject.Destroy(copy);
             return;
         }
 

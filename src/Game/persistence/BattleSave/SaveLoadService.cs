@@ -163,22 +163,7 @@ public sealed class SaveLoadService : IService
     }
 
     private static T? InstantiateWith<T>(Template? template)
-        where T : class
-    {
-        if (template == null)
-        {
-            return null;
-        }
-
-        SceneObject copy = template.Instantiate(null);
-        T? behaviour = copy.GetComponent<T>();
-        if (behaviour == null)
-        {
-            SceneObject.Destroy(copy);
-        }
-
-        return behaviour;
-    }
+        where T : class => template != null ? LevelObjectSupport.InstantiateWith<T>(template, Vector3.Zero) : null;
 
     // "bomb_" + bomb id + "_" + time + "_" + n: the template of that bomb id; level 1 until the level codec applies.
     private static int CreateBomb(string id, EcsWorld world)
