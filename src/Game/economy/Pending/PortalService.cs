@@ -86,8 +86,8 @@ public sealed class PortalService : IService
 
     /// <summary>
     /// Opens a closed box without a group: draws its group; a free first reward is marked opened, an advert reward
-    /// opens once the advert was watched and is lost with the box when it was not. A level without groups leaves the
-    /// box closed (logged).
+    /// opens once the advert was watched and is lost with the box when it was not. A level without groups, or an
+    /// advert reward while no advert is ready, leaves the box closed (logged).
     /// </summary>
     public void OpenBox(int box)
     {
@@ -120,13 +120,16 @@ public sealed class PortalService : IService
 
         EcsWorld? world = Data.Battle.Empty.World;
         VelbrinService? velbrin = Service.TryGet<VelbrinService>();
-        if (velbrin == null)
+        string place = velbrin != null ? AdPlacement(velbrin, group.Rewards[0].Type) : string.Empty;
+        if (velbrin == null || !(Data.Debug.NoRewards.Value || velbrin.CanShowRewarded(place)))
         {
-            DestroyBox(box);
+            // Without an advert to show the box stays closed, so a later tap can try again.
+            record.RewardGroupData = null;
+            ErrorLog.Write("PortalService.OpenBox: no rewarded advert is ready for " + place + "; the box stays closed");
             return;
         }
 
-        velbrin.ShowRewarded(velbrin.RewardedPortalChestWarrior, success =>
+        velbrin.ShowRewarded(place, success =>
         {
             if (world == null || !world.IsAlive() || !ReferenceEquals(world, Data.Battle.Empty.World) || !world.IsEntityAlive(box) || !pools.PortalRewardBoxPool.Has(box))
             {
@@ -139,10 +142,19 @@ public sealed class PortalService : IService
             }
             else
             {
+                // An advert closed before its end gives the reward up with the box.
                 DestroyBox(box);
             }
         });
     }
+
+    private static string AdPlacement(VelbrinService velbrin, RewardType type) => type switch
+    {
+        RewardType.Gold => velbrin.RewardedPortalChestGold,
+        RewardType.Baffer => velbrin.RewardedPortalChestBuffer,
+        RewardType.Hammer => velbrin.RewardedPortalChestHammers,
+        _ => velbrin.RewardedPortalChestWarrior,
+    };
 
     /// <summary>Grants the reward of that index of the box's group and destroys the box.</summary>
     public void GiveReward(int box, int rewardIndex)

@@ -3,6 +3,7 @@ using Client.Scripts.Korvath.Components;
 using Client.Scripts.Korvath.Components.Tutorial;
 using Client.Scripts.Korvath.Configs;
 using Client.Scripts.Korvath.LevelObjects;
+using Client.Scripts.Korvath.Services;
 using Client.Scripts.Korvath.Systems;
 using Halvorn.Engine;
 using Halvorn.Game.Tests.World.Field;
@@ -128,6 +129,40 @@ public class PortalTests
         Assert.True(SpecialsKit.Pools.DestroyedPool.Has(box));
         int request = Assert.Single(kit.All<CreateUnitRequestComponent>());
         Assert.Equal(tile, SpecialsKit.Pools.PositionPool.Get(request).Position);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void AnAdvertBoxOpensWhenTheAdvertWasWatchedAndStaysClosedWhileNoneIsReady(bool advertReady)
+    {
+        using var kit = new SpecialsKit();
+        kit.Units.Kit.Configs.PortalConfig = new PortalConfig("""
+            {"BoxCreatePeriodMin": 30, "BoxCreatePeriodMax": 30, "RewardsByLevels": [{"StartLevel": 1, "RewardsGroups": [
+              {"GroupId": "gold_ads", "Weight": 1, "Rewards": [{"Id": "gold_ads", "Type": "Gold", "MinValue": 50, "MaxValue": 50, "IsForAds": true}]}]}]}
+            """);
+        StartWithPortal(kit);
+        Data.Debug.NoRewards.Value = advertReady;
+        if (!advertReady)
+        {
+            Client.Scripts.Korvath.Sdk.Velbrin.Use(Halvorn.Platform.Sdk.NullVelbrinSdk.Instance);
+        }
+
+        Service.Register(new VelbrinService());
+        var tile = new Vector2Int(5, 1);
+        int box = SpecialsKit.Pools.NewBox(kit, tile);
+        double gold = Data.Battle.Empty.MoneyCount.Value.Value;
+
+        kit.Tap(tile, tile);
+        kit.Step(TimeSpan.Zero);
+
+        Assert.Equal(advertReady, SpecialsKit.Pools.DestroyedPool.Has(box));
+        Assert.Equal(gold + (advertReady ? 50d : 0d), Data.Battle.Empty.MoneyCount.Value.Value, 6);
+        if (!advertReady)
+        {
+            Assert.Null(SpecialsKit.Pools.PortalRewardBoxPool.Get(box).RewardGroupData);
+            Assert.Contains(kit.Units.Kit.Log.Errors, e => e.Contains("no rewarded advert is ready", StringComparison.Ordinal));
+        }
     }
 
     [Fact]
