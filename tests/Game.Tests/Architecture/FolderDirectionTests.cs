@@ -40,7 +40,9 @@ public class FolderDirectionTests
         "economy -> battlefield", // the portal service turns box rewards into warrior, baffer and dynamite requests
         "economy -> foundation",
         "economy -> heroes",
+        "economy -> screens", // the portal service offers an advert box's reward through its popup
         "economy -> tutorial", // the portal service reads the tutorial's portal blocker
+        "economy -> ui", // the portal service shows that popup through the panel manager
         "economy -> world",
         "foundation -> analytics",
         "foundation -> battlefield",
@@ -203,6 +205,7 @@ public class FolderDirectionTests
         "world -> screens: LibraryScreen",
         "world -> screens: NotEnoughCrystalsPopup",
         "world -> screens: NotEnoughResourcesPopup",
+        "world -> screens: PortalAdsRewardPopup",
         "world -> screens: RewardChestScreen",
         "world -> ui: CloudSaveClaimRewardPopup",
         "world -> ui: CloudSaveTutorialPopup",

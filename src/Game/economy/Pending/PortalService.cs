@@ -5,6 +5,8 @@ using Client.Scripts.Korvath.Components.Dynamite;
 using Client.Scripts.Korvath.Configs;
 using Client.Scripts.Korvath.Commands;
 using Client.Scripts.Tools.Services;
+using Client.Scripts.Ui;
+using Client.Scripts.Ui.Controllers;
 using Halvorn.Engine;
 using Halvorn.Engine.Ecs;
 
@@ -86,8 +88,8 @@ public sealed class PortalService : IService
 
     /// <summary>
     /// Opens a closed box without a group: draws its group; a free first reward is marked opened, an advert reward
-    /// opens once the advert was watched and is lost with the box when it was not. A level without groups, or an
-    /// advert reward while no advert is ready, leaves the box closed (logged).
+    /// goes through the advert popup, which opens the box once the advert was watched and gives it up when it was not.
+    /// A level without groups, or an advert reward while no advert is ready, leaves the box closed (logged).
     /// </summary>
     public void OpenBox(int box)
     {
@@ -118,10 +120,10 @@ public sealed class PortalService : IService
             return;
         }
 
-        EcsWorld? world = Data.Battle.Empty.World;
         VelbrinService? velbrin = Service.TryGet<VelbrinService>();
+        UiManager? ui = Service.TryGet<UiManager>();
         string place = velbrin != null ? AdPlacement(velbrin, group.Rewards[0].Type) : string.Empty;
-        if (velbrin == null || !(Data.Debug.NoRewards.Value || velbrin.CanShowRewarded(place)))
+        if (velbrin == null || ui == null || !(Data.Debug.NoRewards.Value || velbrin.CanShowRewarded(place)))
         {
             // Without an advert to show the box stays closed, so a later tap can try again.
             record.RewardGroupData = null;
@@ -129,23 +131,7 @@ public sealed class PortalService : IService
             return;
         }
 
-        velbrin.ShowRewarded(place, success =>
-        {
-            if (world == null || !world.IsAlive() || !ReferenceEquals(world, Data.Battle.Empty.World) || !world.IsEntityAlive(box) || !pools.PortalRewardBoxPool.Has(box))
-            {
-                return;
-            }
-
-            if (success)
-            {
-                pools.PortalRewardBoxPool.Get(box).Opened = true;
-            }
-            else
-            {
-                // An advert closed before its end gives the reward up with the box.
-                DestroyBox(box);
-            }
-        });
+        ui.Show<PortalAdsRewardPopup>(Panels.PortalAdsPopup).Setup(box, place);
     }
 
     private static string AdPlacement(VelbrinService velbrin, RewardType type) => type switch

@@ -149,6 +149,14 @@ public class PortalTests
         }
 
         Service.Register(new VelbrinService());
+        Halvorn.Game.GameTypes.RegisterAll();
+        var ui = new Client.Scripts.Ui.UiManager(Resources.Load<UiTemplates>(ConfigPath.Ui));
+        Service.Register(ui);
+        foreach (Client.Scripts.Korvath.Controllers.PanelMappingRow row in Client.Scripts.Korvath.Controllers.PanelMappingOrder.Rows)
+        {
+            row.Map?.Invoke(ui);
+        }
+
         var tile = new Vector2Int(5, 1);
         int box = SpecialsKit.Pools.NewBox(kit, tile);
         double gold = Data.Battle.Empty.MoneyCount.Value.Value;
