@@ -159,22 +159,12 @@ public sealed class CreateUnitService : IService
     /// </summary>
     public int CreateBafferAtPos(Vector2Int place, int durationMinutes)
     {
-        EcsWorld? world = _world ?? Data.Battle.Empty.World;
-        Template? template = Data.Configs.GameConfig?.BafferTemplate;
-        if (world == null || !world.IsAlive() || template == null)
+        int entity = InstantiateBafferAtPos(place);
+        if (entity < 0)
         {
-            _errors.Write("CreateUnitService: Configs/GameConfig has no baffer template (or the battle has no world); no baffer is created");
             return -1;
         }
 
-        Baffer? baffer = LevelObjectSupport.InstantiateWith<Baffer>(template, new Vector3(place.Y, 0f, place.X));
-        if (baffer == null)
-        {
-            _errors.Write("CreateUnitService: the baffer template " + template.Path + " has no Baffer; no baffer is created");
-            return -1;
-        }
-
-        int entity = baffer.SetupEntity(world, place);
         Pools pools = Data.Battle.Pools;
         pools.JustSpawnedPool.GetOrAdd(entity);
         Animator? animator = pools.AnimatorPool.Has(entity) ? pools.AnimatorPool.Get(entity).Animator : null;
@@ -191,6 +181,27 @@ public sealed class CreateUnitService : IService
 
         Data.Battle.Empty.NeedSave = true;
         return entity;
+    }
+
+    /// <summary>The baffer's body on the tile's pivot at height 0 with its entity set up, nothing more (the save loader's form); -1 (logged) without its template.</summary>
+    public int InstantiateBafferAtPos(Vector2Int place)
+    {
+        EcsWorld? world = _world ?? Data.Battle.Empty.World;
+        Template? template = Data.Configs.GameConfig?.BafferTemplate;
+        if (world == null || !world.IsAlive() || template == null)
+        {
+            _errors.Write("CreateUnitService: Configs/GameConfig has no baffer template (or the battle has no world); no baffer is created");
+            return -1;
+        }
+
+        Baffer? baffer = LevelObjectSupport.InstantiateWith<Baffer>(template, new Vector3(place.Y, 0f, place.X));
+        if (baffer == null)
+        {
+            _errors.Write("CreateUnitService: the baffer template " + template.Path + " has no Baffer; no baffer is created");
+            return -1;
+        }
+
+        return baffer.SetupEntity(world, place);
     }
 
     private static int FirstTent(EcsWorld world)

@@ -73,7 +73,12 @@ public sealed class PortalUpdateBoxTimerSystem : IEcsInitSystem, IEcsRunSystem
                 record = ref pools.PortalPool.Get(portal);
                 record.BoxToGenerate = boxes;
                 DeliveredBoxes.CountForTimeSkip(boxes);
-                Data.Battle.Empty.NeedSave = true;
+
+                // Only a delivery changes what is saved; a zero interval falls due every frame and must not save each time.
+                if (boxes > 0)
+                {
+                    Data.Battle.Empty.NeedSave = true;
+                }
             }
             else
             {

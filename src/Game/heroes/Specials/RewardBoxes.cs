@@ -93,6 +93,7 @@ public abstract class RewardBoxObject : Behaviour, ISyncPosition
             return;
         }
 
+        Vector2Int left = _currentPosition;
         _currentPosition = tile;
         Transform.Position = PivotWithHeight(tile);
         Pools pools = Data.Battle.Pools;
@@ -106,6 +107,12 @@ public abstract class RewardBoxObject : Behaviour, ISyncPosition
         if (maps != null && maps.HasMaps)
         {
             maps.UnitPlaceMap.RemoveUnitPlace(tile);
+
+            // The tile the box left is a ground unit place again once nothing stands there, as when a box goes.
+            if (FieldBounds.IsOnField(left) && maps.OccupiedMap.GetEntitiesAtPosition(left).Count == 0 && !maps.TilesLockMap.IsTileBlocked(left))
+            {
+                maps.UnitPlaceMap.AddGroundUnitPlace(left);
+            }
         }
     }
 

@@ -147,7 +147,7 @@ public sealed class SaveLoadService : IService
     }
 
     // A baffer at tile (0, 0) with a fresh lifetime; the saved position and record are restored over it.
-    private static int CreateBaffer(string id, EcsWorld world) => Service.TryGet<CreateUnitService>()?.CreateBafferAtPos(default, 0) ?? -1;
+    private static int CreateBaffer(string id, EcsWorld world) => Service.TryGet<CreateUnitService>()?.InstantiateBafferAtPos(default) ?? -1;
 
     private static int CreatePortalBox(string id, EcsWorld world)
     {

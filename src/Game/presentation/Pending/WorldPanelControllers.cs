@@ -307,6 +307,8 @@ public class PortalUi : DeliveryProgressUi
 /// </summary>
 public class StagecoachUi : DeliveryProgressUi
 {
+    private EcsFilter? _tutorialBlockers;
+
     protected override bool TryGetTimer(out TimeSpan timer, out TimeSpan interval)
     {
         EcsPool<StagecoachComponent> stagecoaches = World!.GetPool<StagecoachComponent>();
@@ -318,7 +320,8 @@ public class StagecoachUi : DeliveryProgressUi
 
     protected override bool ShouldShowProgress()
     {
-        if (Data.Meta.CurrentLevel.Value <= 2 || World!.Filter<TutorialDisablePortalComponent>().End().Count > 0)
+        _tutorialBlockers ??= World!.Filter<TutorialDisablePortalComponent>().End();
+        if (Data.Meta.CurrentLevel.Value <= 2 || _tutorialBlockers.Count > 0)
         {
             return false;
         }

@@ -85,6 +85,23 @@ public class PortalTests
     }
 
     [Fact]
+    public void AZeroIntervalFallsDueEveryFrameButGivesNoBoxAndNoSave()
+    {
+        using var kit = new SpecialsKit();
+        kit.Units.Kit.Configs.PortalConfig = new PortalConfig("""{"BoxCreatePeriodMin": 0, "BoxCreatePeriodMax": 0, "RewardsByLevels": []}""");
+        int portal = StartWithPortal(kit);
+        Assert.Equal(TimeSpan.Zero, Record(portal).NextRewardTimeout);
+        for (int i = 0; i < 3; i++)
+        {
+            Data.Battle.Empty.NeedSave = false;
+            kit.Step(TimeSpan.FromSeconds(1));
+            Assert.False(Data.Battle.Empty.NeedSave);
+        }
+
+        Assert.Empty(kit.All<PortalRewardBoxComponent>());
+    }
+
+    [Fact]
     public void WithoutAFreeCreationTileTheTimerStandsAndADueTimerStartsAgain()
     {
         using var kit = new SpecialsKit();

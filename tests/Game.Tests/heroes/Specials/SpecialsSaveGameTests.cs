@@ -40,9 +40,11 @@ public sealed class SpecialsSaveGameTests : IDisposable
         var portalBox = new Vector2Int(2, 3);
         var stagecoachBox = new Vector2Int(2, 4);
         TimeSpan left;
+        bool cornerPlace;
         using (StartupWorld first = Boot(out DefaultBattleController battle))
         {
             EcsWorld world = battle.World!;
+            cornerPlace = Service.Mappings!.UnitPlaceMap.HasGroundUnitPlace(default);
             CreateUnitService units = Service.TryGet<CreateUnitService>()!;
             units.CreateWarriorImmediately(world, shared, 2, false);
             int limited = units.CreateBafferAtPos(baffers[0], 20);
@@ -70,6 +72,11 @@ public sealed class SpecialsSaveGameTests : IDisposable
         Assert.InRange(limitedAgain.TimeUntil - limitedAgain.CurrentTime, left - TimeSpan.FromMinutes(1), left);
         Assert.StartsWith("box_", Data.Battle.Pools.PersistentIdPool.Get(At<PortalRewardBoxComponent>(again, portalBox)).Id, StringComparison.Ordinal);
         Assert.Equal("sbox_2_4", Data.Battle.Pools.PersistentIdPool.Get(At<StagecoachRewardComponent>(again, stagecoachBox)).Id);
+
+        // The boxes are made again on (0, 0) before their tiles come back: that tile is a unit place as before, theirs are not.
+        Assert.Equal(cornerPlace, Service.Mappings!.UnitPlaceMap.HasGroundUnitPlace(default));
+        Assert.False(Service.Mappings!.UnitPlaceMap.HasAnyUnitPlace(portalBox));
+        Assert.False(Service.Mappings!.UnitPlaceMap.HasAnyUnitPlace(stagecoachBox));
         BootedGame.AssertOnlyKnownErrors(second);
     }
 
