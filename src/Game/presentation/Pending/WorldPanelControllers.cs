@@ -34,6 +34,9 @@ public class BaseUnitUi : IPanelController
 
     public EcsWorld? World { get; private set; }
 
+    /// <summary>The shown panel's transform, under which hints float; null while no panel is shown.</summary>
+    public virtual Halvorn.Engine.Transform? PanelTransform => Panel.IsAlive() ? Panel!.Transform : null;
+
     /// <summary>The unit the panel belongs to; -1 before <see cref="SetupWithUnit"/>.</summary>
     public int Unit { get; private set; } = -1;
 
@@ -154,8 +157,6 @@ public class BafferUi : BaseUnitUi
 /// <summary>The world panel over a hero ("HeroUi"); its contents come with the hero panels.</summary>
 public class HeroUi : BaseUnitUi
 {
-    /// <summary>The shown panel's transform, under which hints float; null while no panel is shown.</summary>
-    public Halvorn.Engine.Transform? PanelTransform { get; protected set; }
 }
 
 /// <summary>
