@@ -3,6 +3,7 @@ using Client.Scripts.DataStorage;
 using Client.Scripts.Korvath;
 using Client.Scripts.Korvath.Analytics;
 using Client.Scripts.Korvath.Components;
+using Client.Scripts.Korvath.Components.Analytics;
 using Client.Scripts.Korvath.Configs;
 using Client.Scripts.Korvath.Events;
 using Client.Scripts.Korvath.Services;
