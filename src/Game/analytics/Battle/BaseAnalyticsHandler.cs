@@ -33,3 +33,30 @@ public abstract class BaseAnalyticsHandler
 
     protected static string Invariant(double value) => value.ToString(CultureInfo.InvariantCulture);
 }
+
+/// <summary>A handler that listens to one global event from its init to its de-init.</summary>
+public abstract class EventAnalyticsHandler<TEvent> : BaseAnalyticsHandler
+    where TEvent : Client.Scripts.Korvath.Events.GlobalEvent
+{
+    private GlobalEventDispatcher? _events;
+    private Action<TEvent>? _listener;
+
+    public override void Init(EcsWorld world)
+    {
+        _events = Events;
+        _listener ??= OnEvent;
+        _events?.AddListener(_listener);
+    }
+
+    public override void DeInit(EcsWorld world)
+    {
+        if (_listener != null)
+        {
+            _events?.RemoveListener(_listener);
+        }
+
+        _events = null;
+    }
+
+    protected abstract void OnEvent(TEvent e);
+}

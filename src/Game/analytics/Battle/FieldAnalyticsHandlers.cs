@@ -51,25 +51,17 @@ public sealed class PortalAnalyticsHandler : BaseAnalyticsHandler
 }
 
 /// <summary>Reports every collected chest with its source, its time on the field and what it held.</summary>
-public sealed class OpenChestAnalyticsHandler : BaseAnalyticsHandler
+public sealed class OpenChestAnalyticsHandler : EventAnalyticsHandler<ChestOpenedEvent>
 {
-    private GlobalEventDispatcher? _events;
     private EcsWorld? _world;
 
     public override void Init(EcsWorld world)
     {
         _world = world;
-        _events = Events;
-        _events?.AddListener<ChestOpenedEvent>(OnChestOpened);
+        base.Init(world);
     }
 
-    public override void DeInit(EcsWorld world)
-    {
-        _events?.RemoveListener<ChestOpenedEvent>(OnChestOpened);
-        _events = null;
-    }
-
-    private void OnChestOpened(ChestOpenedEvent e)
+    protected override void OnEvent(ChestOpenedEvent e)
     {
         AnalyticsService? analytics = Analytics;
         if (analytics == null || _world == null || !_world.IsAlive())
@@ -141,21 +133,13 @@ public sealed class EnemyAttackAnalyticsHandler : BaseAnalyticsHandler
 /// Reports warrior moves in the order they were raised, one frame later; a moved dynamite is not reported. A warrior
 /// moved while attacking names its target as the purpose.
 /// </summary>
-public sealed class UnitMoveAnalyticsHandler : BaseAnalyticsHandler
+public sealed class UnitMoveAnalyticsHandler : EventAnalyticsHandler<UnitMovedEvent>
 {
     private readonly List<UnitMovedEvent> _eventsToSend = new();
-    private GlobalEventDispatcher? _events;
-
-    public override void Init(EcsWorld world)
-    {
-        _events = Events;
-        _events?.AddListener<UnitMovedEvent>(OnUnitMoved);
-    }
 
     public override void DeInit(EcsWorld world)
     {
-        _events?.RemoveListener<UnitMovedEvent>(OnUnitMoved);
-        _events = null;
+        base.DeInit(world);
         _eventsToSend.Clear();
     }
 
@@ -198,7 +182,7 @@ public sealed class UnitMoveAnalyticsHandler : BaseAnalyticsHandler
         _eventsToSend.Clear();
     }
 
-    private void OnUnitMoved(UnitMovedEvent e) => _eventsToSend.Add(e);
+    protected override void OnEvent(UnitMovedEvent e) => _eventsToSend.Add(e);
 
     /// <summary>The payload of "unit_move".</summary>
     public sealed class UnitMoveExtraData : BaseExtraData

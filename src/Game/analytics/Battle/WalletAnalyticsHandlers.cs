@@ -125,23 +125,9 @@ public sealed class GoldIncomeAnalyticsHandler : BaseAnalyticsHandler
 }
 
 /// <summary>Reports crystal changes; the total is the balance before the change.</summary>
-public sealed class HardCurrencyAnalyticsHandler : BaseAnalyticsHandler
+public sealed class HardCurrencyAnalyticsHandler : EventAnalyticsHandler<HardChangedEvent>
 {
-    private GlobalEventDispatcher? _events;
-
-    public override void Init(EcsWorld world)
-    {
-        _events = Events;
-        _events?.AddListener<HardChangedEvent>(OnHardChanged);
-    }
-
-    public override void DeInit(EcsWorld world)
-    {
-        _events?.RemoveListener<HardChangedEvent>(OnHardChanged);
-        _events = null;
-    }
-
-    private static void OnHardChanged(HardChangedEvent e)
+    protected override void OnEvent(HardChangedEvent e)
     {
         AnalyticsService? analytics = Analytics;
         if (analytics == null)
@@ -162,22 +148,8 @@ public sealed class HardCurrencyAnalyticsHandler : BaseAnalyticsHandler
 }
 
 /// <summary>Reports hammer changes as 32-bit amounts; larger values are clamped with a warning.</summary>
-public sealed class SoftCurrencyAnalyticsHandler : BaseAnalyticsHandler
+public sealed class SoftCurrencyAnalyticsHandler : EventAnalyticsHandler<SoftChangedEvent>
 {
-    private GlobalEventDispatcher? _events;
-
-    public override void Init(EcsWorld world)
-    {
-        _events = Events;
-        _events?.AddListener<SoftChangedEvent>(OnSoftChanged);
-    }
-
-    public override void DeInit(EcsWorld world)
-    {
-        _events?.RemoveListener<SoftChangedEvent>(OnSoftChanged);
-        _events = null;
-    }
-
     /// <summary>A hammer value as the SDK's 32-bit integer: clamped (with the engine warning) outside the range, else truncated.</summary>
     public static int ToInt32(LargeNumber value)
     {
@@ -197,7 +169,7 @@ public sealed class SoftCurrencyAnalyticsHandler : BaseAnalyticsHandler
         return double.IsNaN(number) ? 0 : (int)number;
     }
 
-    private static void OnSoftChanged(SoftChangedEvent e)
+    protected override void OnEvent(SoftChangedEvent e)
     {
         AnalyticsService? analytics = Analytics;
         if (analytics == null)
@@ -223,23 +195,9 @@ public sealed class SoftCurrencyAnalyticsHandler : BaseAnalyticsHandler
 }
 
 /// <summary>Reports item upgrades: merges, shop levels, building and card upgrades.</summary>
-public sealed class UpgradeItemAnalyticsHandler : BaseAnalyticsHandler
+public sealed class UpgradeItemAnalyticsHandler : EventAnalyticsHandler<ItemUpgradeEvent>
 {
-    private GlobalEventDispatcher? _events;
-
-    public override void Init(EcsWorld world)
-    {
-        _events = Events;
-        _events?.AddListener<ItemUpgradeEvent>(OnItemUpgrade);
-    }
-
-    public override void DeInit(EcsWorld world)
-    {
-        _events?.RemoveListener<ItemUpgradeEvent>(OnItemUpgrade);
-        _events = null;
-    }
-
-    private static void OnItemUpgrade(ItemUpgradeEvent e)
+    protected override void OnEvent(ItemUpgradeEvent e)
     {
         if (Analytics == null)
         {
