@@ -40,6 +40,7 @@ public class StandInRegistrationTests
         { Panels.GeneratorCardScreen, typeof(GeneratorCardScreen) },
         { Panels.GatesUi, typeof(GatesUI) },
         { Panels.NotEnoughCrystalsPopup, typeof(NotEnoughCrystalsPopup) },
+        { Panels.BuffsTemplate, typeof(BuffsReceivedPopup) },
     };
 
     [Theory]
