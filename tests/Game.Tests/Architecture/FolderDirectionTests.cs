@@ -81,6 +81,8 @@ public class FolderDirectionTests
         "screens -> analytics",
         "screens -> economy",
         "screens -> foundation",
+        // The reward chest screen hands a frontier chest on to the buffs popup and tells the gate when it closes.
+        "screens -> presentation",
         "screens -> ui",
         "tutorial -> foundation",
         "ui -> analytics",
@@ -154,6 +156,8 @@ public class FolderDirectionTests
         "foundation -> presentation: UiUpdatePositionRequestComponent",
         "foundation -> screens: BankOpenReason",
         "foundation -> screens: BankScreen",
+        // Not the frame class: the reward piece table's property of that name.
+        "foundation -> screens: CardRarity",
         "foundation -> screens: InterstitialPopup",
         "foundation -> screens: NotEnoughCrystalsPopup",
         "foundation -> ui: CopyToClipboardSubpanel",
@@ -167,6 +171,7 @@ public class FolderDirectionTests
         "world -> presentation: AttackersAnimationSystem",
         "world -> presentation: AudioBoxSystem",
         "world -> presentation: AudioBubbleSystem",
+        "world -> presentation: BuffsReceivedPopup",
         "world -> presentation: AudioDeathSystem",
         "world -> presentation: AudioDragSystem",
         "world -> presentation: AudioExplosionSystem",
