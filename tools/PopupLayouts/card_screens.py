@@ -60,11 +60,11 @@ def rarity_frame(name, color, edge):
                  [label("TextNew", "New", (92, 36), (0, 0), 24, color="#FFFFFF")], active=False),
             node("ProgressState", rect(size=(200, 40), pos=(0, -70)), None, [
                 image("ProgressBack", (200, 36), (0, 0), "#1B2033"),
-                image("ProgressSlider", (196, 32), (0, 0), None, "Sprites/Ui/ProgressBarFill",
+                image("ProgressSlider", (196, 32), (0, 0), "#3FA9F5", "Sprites/Ui/ProgressBarFill",
                       extra={"preserveAspect": False, "imageType": "Filled", "fillMethod": "Horizontal", "fillOrigin": 0, "fillAmount": 0}),
-                label("CardsText", "0/2", (150, 34), (0, 0), 26, color="#FFFFFF"),
-                image("UpdateArrow", (34, 34), (-104, 0), "#4CD964", active=False),
-                image("Cards", (30, 34), (-104, 0), None, "Sprites/Icons/Card"),
+                image("UpdateArrow", (30, 30), (-80, 0), "#4CD964", active=False),
+                image("Cards", (30, 30), (-80, 0), None, "Sprites/Icons/Card"),
+                label("CardsText", "0/2", (150, 34), (10, 0), 26, color="#FFFFFF"),
             ]),
             node("LockedState", FULL, [{"type": "Image", "color": "#0A0F1ECC", "raycastTarget": False}], [
                 image("LockedIcon", (70, 70), (0, 40), "#C9CED9"),
@@ -126,7 +126,7 @@ def screen():
     ]
     write("RewardChestScreen", {
         "name": "RewardChestScreen", "layer": 5, "rect": FULL,
-        "components": [{"type": "Image", "color": "#0B1226F2"}, {"type": "Panel", "_links": links(names)}],
+        "components": [{"type": "Image", "color": "#060A16FA"}, {"type": "Panel", "_links": links(names)}],
         "children": [
             label("HeaderText", "", (900, 110), (0, 800), 72, "Title"),
             node("ChestName", rect(size=(900, 80), pos=(0, 700)), [
