@@ -16,7 +16,7 @@ namespace Client.Scripts.Korvath.Controllers;
 /// teardown and the fade); the key G beats the nearest standing gate at once, as if the warriors had brought it down,
 /// so its stage can be claimed and opened without fighting it; the keys 1, 2 and 3 summon the knight, the merchant and
 /// the mage for their next timed lifetime (<see cref="SummonHero"/>); the key B puts a dynamite next to the nearest standing
-/// enemy (as an enemy's drop would), the key C a free golden chest; and a small line on the left below the resource bar shows
+/// enemy (as an enemy's drop would), the key C a free epic chest (gold, hammers and two card kinds); and a small line on the left below the resource bar shows
 /// the battle's frame count and the game clock. The text is refreshed a few times per second.
 /// </summary>
 public sealed partial class DevelopmentBattleTools : Behaviour
@@ -40,7 +40,7 @@ public sealed partial class DevelopmentBattleTools : Behaviour
     public const Key DropChestKey = Key.C;
 
     /// <summary>The chest the chest key drops.</summary>
-    public const string DevelopmentChest = "golden";
+    public const string DevelopmentChest = "chest_epic";
 
     private const int RefreshFrames = 15;
 
@@ -130,7 +130,7 @@ public sealed partial class DevelopmentBattleTools : Behaviour
     }
 
     /// <summary>
-    /// Drops a free golden chest on the tile <see cref="DropBombNearEnemy"/> would use, as that enemy's drop, so the
+    /// Drops a free epic chest on the tile <see cref="DropBombNearEnemy"/> would use, as that enemy's drop, so the
     /// reward chest screen can be opened without fighting. Returns the tile, or null when no enemy has a free one.
     /// </summary>
     internal static Vector2Int? DropChestNearEnemy(EcsWorld world)
