@@ -1,6 +1,6 @@
 #!/usr/bin/env python3
 """Writes the reward chest screen, its card frames (the resource card and the four rarity frames), the chest models
-drawn on it and the buffs popup's panel into content/Templates/Ui, and the chest visuals' screen models into
+drawn on it, the not-enough-resources popup and bubble and the buffs popup's panel into content/Templates/Ui, and the chest visuals' screen models into
 content/Configs/ChestVisualConfig.json.
 
 Run from the repository root: python3 tools/PopupLayouts/card_screens.py
@@ -8,7 +8,7 @@ Run from the repository root: python3 tools/PopupLayouts/card_screens.py
 import json
 import os
 
-from layout import label, node, rect, write
+from layout import label, node, popup, rect, write
 
 FULL = rect((0, 0), (0, 0), (0, 0), (1, 1))
 
@@ -147,6 +147,61 @@ def screen():
     })
 
 
+def plate_item(name, pos, active=True):
+    base = "@PopupAnimator/RewardsPlate/" + name + "/"
+    return node(name, rect(size=(220, 240), pos=pos), [
+        {"type": "Image", "sprite": "Sprites/Ui/PanelBack", "imageType": "Sliced", "color": "#2A3350", "raycastTarget": False},
+        {"type": "Panel", "_links": [{"Name": k, "Object": base + k} for k in ("Icon", "TextCount", "TextDescription")]},
+    ], [
+        image("Icon", (120, 120), (0, 40), sprite="Sprites/Icons/Hammer"),
+        label("TextCount", "", (200, 50), (0, -45), 40, color="#FFFFFF"),
+        label("TextDescription", "", (200, 44), (0, -92), 28, color="#C9CED9"),
+    ], active)
+
+
+def not_enough_resources_popup():
+    plate_base = "@PopupAnimator/RewardsPlate/"
+    plate = node("RewardsPlate", rect(size=(760, 260), pos=(0, 40)), [
+        {"type": "Panel", "_links": [{"Name": k, "Object": plate_base + k} for k in
+                                     ("Reward_1", "Reward_2", "Reward_3", "Plus_1", "Plus_2")]},
+    ], [
+        plate_item("Reward_1", (-250, 0)),
+        label("Plus_1", "+", (60, 80), (-125, 0), 64, color="#FFFFFF"),
+        plate_item("Reward_2", (0, 0)),
+        label("Plus_2", "+", (60, 80), (125, 0), 64, color="#FFFFFF", active=False),
+        plate_item("Reward_3", (250, 0), active=False),
+    ])
+    claim = node("ClaimButton", rect(size=(380, 130), pos=(0, -300)),
+                 [{"type": "Image", "sprite": "Sprites/Ui/Button", "imageType": "Sliced"}, {"type": "Button"}], [
+        label("TextCrystalsWhite", "", (340, 100), (0, 0), 48, "ButtonCaption"),
+        label("TextCrystalsRed", "", (340, 100), (0, 0), 48, "ButtonCaption", color="#FF686C", active=False),
+    ])
+    popup("NotEnoughResourcesPopup", (840, 860), [
+        label("HeaderText", "", (700, 100), (0, 350), 60, "Title"),
+        label("DescriptionText", "", (740, 110), (0, 240), 36, color="#F2F5FF"),
+        plate,
+        claim,
+    ], [
+        ("HeaderText", "HeaderText"), ("DescriptionText", "DescriptionText"), ("RewardsPlate", "RewardsPlate"),
+        ("ClaimButton", "ClaimButton"), ("TextCrystalsWhite", "ClaimButton/TextCrystalsWhite"),
+        ("TextCrystalsRed", "ClaimButton/TextCrystalsRed"), ("CloseButton", "CloseButton"),
+    ])
+
+
+def bubble():
+    """The not-enough bubble beside an upgrade's cost texts; a cost-text holder places it as its "Bubble" child."""
+    write(os.path.join("Cards", "NotEnoughResourcesBubble"), {
+        "name": "NotEnoughResourcesBubble", "layer": 5, "rect": rect(size=(360, 120)),
+        "components": [{"type": "Panel", "_links": links([("Animator", "Animator"), ("Description", "Animator/Description")])}],
+        "children": [node("Animator", FULL, [
+            {"type": "Image", "sprite": "Sprites/Ui/PanelBack", "imageType": "Sliced", "color": "#F2F5FF", "raycastTarget": False},
+            {"type": "Animator", "controller": "Animations/NotEnoughBubble"}], [
+            label("Description", "", (320, 90), (0, 0), 30, color="#1B2033"),
+            image("Arrow", (30, 30), (0, -68), "#F2F5FF"),
+        ])],
+    })
+
+
 def buffs_popup():
     write("BuffsReceivedPopup", {"name": "BuffsReceivedPopup", "layer": 5, "rect": FULL, "components": [{"type": "Panel", "_links": []}]})
 
@@ -179,5 +234,7 @@ ui_chest("Iron", "#6E7480", "#959CA8", "#3A3F48")
 ui_chest("Silver", "#A9B4C2", "#D3DBE5", "#6E7A8A")
 ui_chest("Golden", "#C9962E", "#F2C14E", "#8A5A12")
 screen()
+not_enough_resources_popup()
+bubble()
 buffs_popup()
 chest_visuals()

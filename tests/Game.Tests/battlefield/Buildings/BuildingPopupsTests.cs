@@ -141,7 +141,7 @@ public sealed class BuildingPopupsTests : IDisposable
         Data.Meta.CurrentLevel.Value = RemoteConfigWrapper.UnlockLevelBank;
         _w.Click(panel, "PopupAnimator/NonCompleteState/UpgradeButton");
         NotEnoughResourcesPopup missing = _w.Ui.TryGet<NotEnoughResourcesPopup>(NotEnoughResourcesPopup.PanelName)!;
-        Assert.Equal(("house", 2, 50), (missing.CardId, missing.CardsNeeded, missing.HammersNeeded));
+        Assert.Equal(("house", 2, 50d), (missing.CardId, missing.CardsNeeded, missing.HammersNeeded.Value));
         Assert.Equal(2, Data.Meta.Cards.GetCardsCount("house"));
     }
 
