@@ -98,6 +98,26 @@ public static class Art
         r.Fill(Sd.Box(0.17f, 0.24f, 0.66f, 0.05f, 0.025f), Shine);
     }
 
+    /// <summary>A building card's icon: a house with its roof and wall colours.</summary>
+    public static void Building(Raster r, string roof, string wall)
+    {
+        Sdf walls = Sd.Box(0.22f, 0.45f, 0.56f, 0.38f, 0.03f);
+        Sdf top = Sd.Polygon(V(0.12f, 0.5f), V(0.5f, 0.16f), V(0.88f, 0.5f));
+        Outlined(r, walls, Down(wall, "#6B4A2E", 0.45f, 0.85f), C("#2A1A0E"));
+        Outlined(r, top, Down(roof, "#5A1410", 0.16f, 0.5f), C("#2A1A0E"));
+        r.Fill(Sd.Box(0.43f, 0.6f, 0.14f, 0.23f, 0.03f), C("#3A2414"));
+        r.Fill(Sd.Box(0.29f, 0.54f, 0.1f, 0.1f, 0.015f), C("#FFE9A8"));
+        r.Fill(Sd.Box(0.61f, 0.54f, 0.1f, 0.1f, 0.015f), C("#FFE9A8"));
+        r.Fill(Sd.Ellipse(V(0.42f, 0.33f), 0.1f, 0.035f), Shine);
+    }
+
+    /// <summary>A perk card's icon: a coloured round badge under one of the glyphs.</summary>
+    public static void Perk(Raster r, string badge, Action<Raster> glyph)
+    {
+        Outlined(r, Sd.Circle(V(0.5f, 0.5f), 0.44f), Down(badge, "#1E2440", 0.1f, 0.95f), C("#10142A"));
+        glyph(r);
+    }
+
     public static void Card(Raster r)
     {
         Sdf back = Sd.RotatedBox(V(0.42f, 0.5f), V(0.23f, 0.32f), -13f, 0.06f);

@@ -42,6 +42,35 @@ public static class Program
         ("cooldown", Art.Hourglass, false),
     };
 
+    /// <summary>The card icons by the cards table's icon names: buildings as houses, perks as badges with a glyph.</summary>
+    public static readonly (string Name, Action<Raster> Draw)[] CardIcons =
+    {
+        ("card_house", r => Art.Building(r, "#D8402E", "#E8C48A")),
+        ("card_farm", r => Art.Building(r, "#E0A030", "#C99561")),
+        ("card_mill", r => Art.Building(r, "#8A5A2E", "#D9D2C0")),
+        ("card_bakery", r => Art.Building(r, "#C2452E", "#F2D8A8")),
+        ("card_smithy", r => Art.Building(r, "#4B5560", "#9AA4B0")),
+        ("card_tavern", r => Art.Building(r, "#6B3B14", "#DE9250")),
+        ("card_market", r => Art.Building(r, "#2E6FD8", "#F2F5F8")),
+        ("card_barracks", r => Art.Building(r, "#5B2BC0", "#B9B9B9")),
+        ("card_gold_building", r => Art.Perk(r, "#F4A90E", Art.Coins)),
+        ("card_gold_skeleton", r => Art.Perk(r, "#8A93A8", Art.SingleCoin)),
+        ("card_increase_hammer_drop", r => Art.Perk(r, "#3C9E2A", Art.Hammer)),
+        ("card_warrior_damage_boost", r => Art.Perk(r, "#D8402E", Art.Sword)),
+        ("card_archer_damage_boost", r => Art.Perk(r, "#2E6FD8", Art.Target)),
+        ("card_siege_tech", r => Art.Perk(r, "#7B3B14", Art.Lightning)),
+        ("card_decrease_portal_timer", r => Art.Perk(r, "#5B2BC0", Art.Hourglass)),
+        ("card_warrior_price_reduce_global", r => Art.Perk(r, "#3C9E2A", Art.Warrior)),
+        ("card_warrior_price_reduce_frontier", r => Art.Perk(r, "#E0A030", Art.Warrior)),
+        ("card_hero_exp", r => Art.Perk(r, "#2E6FD8", Art.Star)),
+        ("card_exploding_skeleton", r => Art.Perk(r, "#C2452E", Art.Lightning)),
+        ("card_princess_mercy", r => Art.Perk(r, "#E060A0", Art.Heart)),
+        ("card_growing_treasure", r => Art.Perk(r, "#3C9E2A", Art.Chest)),
+        ("card_sleight_hand", r => Art.Perk(r, "#6A3FA8", Art.Crystal)),
+        ("card_super_box", r => Art.Perk(r, "#B0862A", Art.Chest)),
+        ("card_hard_work", r => Art.Perk(r, "#4B5560", Art.Hammer)),
+    };
+
     private const int IconSize = 128;
     private const int CellSize = 64;
 
@@ -81,6 +110,10 @@ public static class Program
         Icon(output, "Icons/ChestSilver", Art.SilverChest, written);
         Icon(output, "Icons/ChestGolden", Art.GoldenChest, written);
         Icon(output, "Icons/Clock", Art.Clock, written);
+        foreach ((string name, Action<Raster> draw) in CardIcons)
+        {
+            Icon(output, "Icons/Buildings/" + name, draw, written);
+        }
 
         Piece(output, "Ui/PanelBack", 96, 96, Art.PanelBack, 32, written);
         Piece(output, "Ui/PopupBack", 128, 128, Art.PopupBack, 48, written);

@@ -76,7 +76,8 @@ public sealed class CardResource : ISubpanelController
 /// <summary>What every card view fills from the card's configuration and the player's progress.</summary>
 public abstract class BaseCardAppearance : ISubpanelController
 {
-    public const string IconsPath = "Icons/Buildings/";
+    /// <summary>Where the card icons are: the sprite forge's "Icons/Buildings/" under the sprites folder.</summary>
+    public const string IconsPath = "Sprites/Icons/Buildings/";
 
     private LabelBind _counterLabel = null!;
     private ImageBind _icon = null!;
@@ -134,7 +135,7 @@ public abstract class BaseCardAppearance : ISubpanelController
             : string.Format(CultureInfo.InvariantCulture, "{0}/{1}", cardsAvailable, NextCostCards(level));
     }
 
-    /// <summary>The card's icon from "Icons/Buildings/"; a missing sprite leaves the template's.</summary>
+    /// <summary>The card's icon from the building icons; a missing sprite leaves the template's.</summary>
     public void SetupIcon()
     {
         string path = IconsPath + Config.Icon;
