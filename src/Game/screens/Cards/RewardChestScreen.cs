@@ -486,19 +486,7 @@ public sealed class RewardChestCard : ISubpanelController
 
     public void DeInit()
     {
-        foreach (Sequence sequence in _activeSequences)
-        {
-            // Jump to the end without any callback: the screen is going.
-            sequence.OnComplete(null);
-            sequence.Kill();
-        }
-
-        _activeSequences.Clear();
-        _flyComposite = null;
-        if (_chestRewardAppearance != null)
-        {
-            _chestRewardAppearance.RemoveShowAnimationFinishedListener(OnShowAnimationFinished);
-        }
+        StopFlight();
 
         _rewardAppearance?.DeInit();
         _resourceCardAppearance?.DeInit();
@@ -598,6 +586,21 @@ public sealed class RewardChestCard : ISubpanelController
             return;
         }
 
+        StopFlight();
+        if (_chestRewardAppearance != null)
+        {
+            _chestRewardAppearance.ShowForce();
+            _chestRewardAppearance.SetTimeScale(1f);
+        }
+
+        _panel.Transform.LocalPosition = Vector3.Zero;
+        _panel.Transform.LocalScale = Vector3.One * (Data.Configs.AnimationsConfig?.FinishScale ?? 1f);
+        IsFlyAnimationFinished = true;
+    }
+
+    /// <summary>Ends the flight without any of its callbacks and stops waiting for the show animation.</summary>
+    private void StopFlight()
+    {
         foreach (Sequence sequence in _activeSequences)
         {
             sequence.OnComplete(null);
@@ -606,16 +609,7 @@ public sealed class RewardChestCard : ISubpanelController
 
         _activeSequences.Clear();
         _flyComposite = null;
-        if (_chestRewardAppearance != null)
-        {
-            _chestRewardAppearance.RemoveShowAnimationFinishedListener(OnShowAnimationFinished);
-            _chestRewardAppearance.ShowForce();
-            _chestRewardAppearance.SetTimeScale(1f);
-        }
-
-        _panel.Transform.LocalPosition = Vector3.Zero;
-        _panel.Transform.LocalScale = Vector3.One * (Data.Configs.AnimationsConfig?.FinishScale ?? 1f);
-        IsFlyAnimationFinished = true;
+        _chestRewardAppearance?.RemoveShowAnimationFinishedListener(OnShowAnimationFinished);
     }
 
     private void Setup(Transform from, Transform middle)
