@@ -56,4 +56,41 @@ public sealed class HeroWindowTests : IDisposable
         int capeMoved = dragged.Count(150, 560, 230, 640, Cape);
         Assert.True(capeLeft < 10 && capeMoved > 60, $"cape pixels on the old tile {capeLeft}, on the new one {capeMoved}");
     }
+    [WindowFact(Development = true)]
+    public void ATapOnTheSummonedMageWithItsLightningReadyMarksTheEnemyTargetsAndAClickOnOneStrikesIt()
+    {
+        // The lightning unlocks at the mage's second level: the player's store already holds it.
+        string data = Path.Combine(_dir, "data");
+        using (var store = new Halvorn.Engine.SqliteKeyValueStore(data))
+        {
+            store.SetString("Meta.HeroesMeta.HeroLevels", "knight:1;merchant:1;mage:2");
+            store.Flush();
+        }
+
+        string summoned = Path.Combine(_dir, "summoned.png");
+        string markers = Path.Combine(_dir, "markers.png");
+        string struck = Path.Combine(_dir, "struck.png");
+        string script = Path.Combine(_dir, "mage.script");
+        File.WriteAllText(
+            script,
+            $"at 210 key Alpha3\nat 265 screenshot {summoned}\nat 270 tap tile 1 0\nat 280 screenshot {markers}\n"
+            + $"at 290 tap tile 4 0\nat 340 screenshot {struck}\nat 350 quit\n");
+
+        GameProcess.Result run = GameProcess.Run(
+            new[] { "--data-dir", data, "--level", "4", "--seed", "1", "--fixed-dt", "0.05", "--mute", "--log-level", "info", "--input-script", script },
+            window: true,
+            TimeSpan.FromMinutes(2));
+
+        Assert.True(run.ExitCode == 0, run.Output);
+        Assert.DoesNotContain("ERROR", run.Output, StringComparison.Ordinal);
+
+        // The lilac target rings stand over the enemy buildings, enemies and the gate while the selection is open,
+        // and are gone once the click has picked the hut in front of the camp. The locked-building cards and the
+        // portal share some of the ring's colour, so the counts are taken against the frame before the tap.
+        static bool Ring(byte r, byte g, byte b) => r > 170 && b > 210 && g < 200 && b > g + 30 && r > g + 10;
+        int before = PngImage.Load(summoned).Count(80, 100, 460, 760, Ring);
+        int during = PngImage.Load(markers).Count(80, 100, 460, 760, Ring);
+        int after = PngImage.Load(struck).Count(80, 100, 460, 760, Ring);
+        Assert.True(before < 200 && during > before + 1500 && after < before + 60, $"ring pixels before {before}, during {during}, after {after}");
+    }
 }

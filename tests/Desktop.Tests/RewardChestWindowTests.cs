@@ -22,9 +22,9 @@ public sealed class RewardChestWindowTests : IDisposable
         Directory.CreateDirectory(_dir);
         string script = Path.Combine(_dir, "chest.script");
 
-        // The development key C drops a free epic chest (gold, hammers, two card kinds) beside the skeleton on (3, 1).
+        // The development key K drops a free epic chest (gold, hammers, two card kinds) beside the skeleton on (3, 1).
         File.WriteAllText(script, """
-            at 200 key C
+            at 200 key K
             at 240 tap tile 2 1
             at 290 screenshot flying.png
             at 380 screenshot landed.png

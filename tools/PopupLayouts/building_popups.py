@@ -1,5 +1,5 @@
 #!/usr/bin/env python3
-"""Writes the panel templates of the two building popups into content/Templates/Ui.
+"""Writes the panel templates of the building popups (activation, info, card upgrade) into content/Templates/Ui.
 
 Run from the repository root: python3 tools/PopupLayouts/building_popups.py
 """
@@ -55,4 +55,41 @@ popup("BuildingInfoPopup", (900, 1180), [
     ("AutomateButton", "CompleteState/AutomateButton"), ("AutomateButtonText", "CompleteState/AutomateButton/AutomateButtonText"),
     ("AutomateButtonTutorBox", "CompleteState/AutomateButtonTutorBox"), ("NotEnoughResources", "NotEnoughResources"),
     ("CloseButton", "CloseButton"),
+])
+
+popup("UpgradeBuildingTemplate", (900, 1180), [
+    label("BuildingIdText", "Building", (700, 110), (0, 500), 64, "Title"),
+    node("Card", rect(size=(240, 300), pos=(0, 300)), [{"type": "Panel", "_links": [{"Name": "Icon", "Object": "@PopupAnimator/Card/CardIcon/Icon"}, {"Name": "LevelText", "Object": "@PopupAnimator/Card/LevelText"}]}], [
+        node("CardIcon", rect(size=(200, 260)), [{"type": "Image", "sprite": "Sprites/Icons/Card", "preserveAspect": True}],
+             [node("Icon", rect(size=(140, 140), pos=(0, -10)), [{"type": "Image", "sprite": "Sprites/Icons/Buildings/default", "preserveAspect": True}])]),
+        label("LevelText", "1", (80, 60), (0, -150), 40, "MainSDF 47"),
+    ]),
+    label("ParametrValue", "Effect", (700, 70), (0, 110), 40),
+    label("TextEffect", "", (800, 90), (0, 40), 46, "MainSDF 47"),
+    node("TextRoot", rect(size=(700, 70), pos=(0, -40)), [{"type": "Panel", "_links": [
+        {"Name": "RedCardText", "Object": "@PopupAnimator/TextRoot/RedCardText"}, {"Name": "WhiteCardText", "Object": "@PopupAnimator/TextRoot/WhiteCardText"},
+        {"Name": "RedHammerText", "Object": "@PopupAnimator/TextRoot/RedHammerText"}, {"Name": "WhiteHammerText", "Object": "@PopupAnimator/TextRoot/WhiteHammerText"}]}], [
+        label("RedCardText", "", (300, 60), (-170, 0), 38, color="#FF6A5A"),
+        label("WhiteCardText", "", (300, 60), (-170, 0), 38),
+        label("RedHammerText", "", (300, 60), (170, 0), 38, color="#FF6A5A"),
+        label("WhiteHammerText", "", (300, 60), (170, 0), 38),
+    ]),
+    label("RequirementsText", "Requirements", (700, 70), (0, -130), 40),
+    label("DescriptionText", "Description", (780, 110), (0, -210), 34, color="#F2F5FF"),
+    label("AutomationLevelTextCompleted", "Automated", (700, 60), (0, -300), 38, color="#A5E046"),
+    box("UpgradeButtonState", (800, 160), (0, -430), [
+        button("UpgradeButton", "Sprites/Ui/Button", (420, 130), (0, 0), "UpgradeButtonText", "Upgrade"),
+    ]),
+    box("MaxButton", (800, 160), (0, -430), [
+        node("MaxBack", rect(size=(420, 130)), [{"type": "Image", "sprite": "Sprites/Ui/ButtonBlue", "imageType": "Sliced", "color": "#B0B0B0"}]),
+        label("MaxText", "Max level", (380, 110), (0, 0), 48, "ButtonCaption"),
+    ], active=False),
+    {"name": "NotEnoughResources", "template": "Templates/Ui/AnimatedMessage", "rect": {"anchoredPosition": [0, -250]}},
+], [
+    ("BuildingIdText", "BuildingIdText"), ("Card", "Card"), ("ParametrValue", "ParametrValue"), ("TextEffect", "TextEffect"),
+    ("TextRoot", "TextRoot"), ("RequirementsText", "RequirementsText"), ("DescriptionText", "DescriptionText"),
+    ("AutomationLevelTextCompleted", "AutomationLevelTextCompleted"),
+    ("UpgradeButtonState", "UpgradeButtonState"), ("UpgradeButton", "UpgradeButtonState/UpgradeButton"),
+    ("MaxButton", "MaxButton"), ("MaxText", "MaxButton/MaxText"),
+    ("NotEnoughResources", "NotEnoughResources"), ("CloseButton", "CloseButton"),
 ])

@@ -98,19 +98,6 @@ public static class Art
         r.Fill(Sd.Box(0.17f, 0.24f, 0.66f, 0.05f, 0.025f), Shine);
     }
 
-    /// <summary>A building card's icon: a house with its roof and wall colours.</summary>
-    public static void Building(Raster r, string roof, string wall)
-    {
-        Sdf walls = Sd.Box(0.22f, 0.45f, 0.56f, 0.38f, 0.03f);
-        Sdf top = Sd.Polygon(V(0.12f, 0.5f), V(0.5f, 0.16f), V(0.88f, 0.5f));
-        Outlined(r, walls, Down(wall, "#6B4A2E", 0.45f, 0.85f), C("#2A1A0E"));
-        Outlined(r, top, Down(roof, "#5A1410", 0.16f, 0.5f), C("#2A1A0E"));
-        r.Fill(Sd.Box(0.43f, 0.6f, 0.14f, 0.23f, 0.03f), C("#3A2414"));
-        r.Fill(Sd.Box(0.29f, 0.54f, 0.1f, 0.1f, 0.015f), C("#FFE9A8"));
-        r.Fill(Sd.Box(0.61f, 0.54f, 0.1f, 0.1f, 0.015f), C("#FFE9A8"));
-        r.Fill(Sd.Ellipse(V(0.42f, 0.33f), 0.1f, 0.035f), Shine);
-    }
-
     /// <summary>A perk card's icon: a coloured round badge under one of the glyphs.</summary>
     public static void Perk(Raster r, string badge, Action<Raster> glyph)
     {
@@ -130,6 +117,19 @@ public static class Art
         r.Fill(Sd.RotatedBox(V(0.57f, 0.52f), V(0.19f, 0.28f), 8f, 0.04f), Down("#62B4FF", "#2D5FD6", 0.22f, 0.82f));
         Outlined(r, Sd.Star(V(0.57f, 0.53f), 0.14f, 0.065f, 5, 8f), Down("#FFF08A", "#F4A90E", 0.4f, 0.66f), C("#6B3B00"), 0.02f);
         r.Fill(Sd.RotatedBox(V(0.55f, 0.28f), V(0.15f, 0.025f), 8f, 0.02f), Shine);
+    }
+
+    /// <summary>A building icon: walls, a pitched roof, a door and a window, in the building's own colours.</summary>
+    public static void Building(Raster r, string roof, string wall, string door)
+    {
+        Sdf walls = Sd.Box(0.2f, 0.46f, 0.6f, 0.4f, 0.03f);
+        Sdf roofShape = Sd.Polygon(V(0.1f, 0.5f), V(0.5f, 0.14f), V(0.9f, 0.5f));
+        Outlined(r, walls, Down(wall, "#8C7A66", 0.46f, 0.86f), C("#2A2118"));
+        Outlined(r, roofShape, Down(roof, "#5A2A1A", 0.14f, 0.5f), C("#2A2118"));
+        r.Fill(Sd.Box(0.44f, 0.64f, 0.16f, 0.22f, 0.03f), C(door));
+        r.Fill(Sd.Box(0.27f, 0.56f, 0.12f, 0.1f, 0.02f), C("#FFE58A"));
+        r.Fill(Sd.Box(0.63f, 0.56f, 0.1f, 0.1f, 0.02f), C("#FFE58A"));
+        r.Fill(Sd.Polygon(V(0.24f, 0.46f), V(0.5f, 0.22f), V(0.56f, 0.28f), V(0.32f, 0.46f)), Shine);
     }
 
     public static void Warrior(Raster r)

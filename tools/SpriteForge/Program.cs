@@ -42,17 +42,17 @@ public static class Program
         ("cooldown", Art.Hourglass, false),
     };
 
-    /// <summary>The card icons by the cards table's icon names: buildings as houses, perks as badges with a glyph.</summary>
+    /// <summary>The card icons by the cards table's icon names: buildings as their building's icon, perks as badges with a glyph.</summary>
     public static readonly (string Name, Action<Raster> Draw)[] CardIcons =
     {
-        ("card_house", r => Art.Building(r, "#D8402E", "#E8C48A")),
-        ("card_farm", r => Art.Building(r, "#E0A030", "#C99561")),
-        ("card_mill", r => Art.Building(r, "#8A5A2E", "#D9D2C0")),
-        ("card_bakery", r => Art.Building(r, "#C2452E", "#F2D8A8")),
-        ("card_smithy", r => Art.Building(r, "#4B5560", "#9AA4B0")),
-        ("card_tavern", r => Art.Building(r, "#6B3B14", "#DE9250")),
-        ("card_market", r => Art.Building(r, "#2E6FD8", "#F2F5F8")),
-        ("card_barracks", r => Art.Building(r, "#5B2BC0", "#B9B9B9")),
+        ("card_house", r => BuildingIcon(r, "house")),
+        ("card_farm", r => BuildingIcon(r, "farm")),
+        ("card_mill", r => BuildingIcon(r, "mill")),
+        ("card_bakery", r => BuildingIcon(r, "bakery")),
+        ("card_smithy", r => BuildingIcon(r, "smithy")),
+        ("card_tavern", r => BuildingIcon(r, "tavern")),
+        ("card_market", r => BuildingIcon(r, "market")),
+        ("card_barracks", r => BuildingIcon(r, "barracks")),
         ("card_gold_building", r => Art.Perk(r, "#F4A90E", Art.Coins)),
         ("card_gold_skeleton", r => Art.Perk(r, "#8A93A8", Art.SingleCoin)),
         ("card_increase_hammer_drop", r => Art.Perk(r, "#3C9E2A", Art.Hammer)),
@@ -110,6 +110,11 @@ public static class Program
         Icon(output, "Icons/ChestSilver", Art.SilverChest, written);
         Icon(output, "Icons/ChestGolden", Art.GoldenChest, written);
         Icon(output, "Icons/Clock", Art.Clock, written);
+        foreach ((string id, string roof, string wall, string door) in BuildingIcons)
+        {
+            Icon(output, "Icons/Buildings/" + id, r => Art.Building(r, roof, wall, door), written);
+        }
+
         foreach ((string name, Action<Raster> draw) in CardIcons)
         {
             Icon(output, "Icons/Buildings/" + name, draw, written);
@@ -132,6 +137,37 @@ public static class Program
 
         return 0;
     }
+
+    /// <summary>A building card drawn as its building's icon.</summary>
+    private static void BuildingIcon(Raster r, string id)
+    {
+        foreach ((string icon, string roof, string wall, string door) in BuildingIcons)
+        {
+            if (icon == id)
+            {
+                Art.Building(r, roof, wall, door);
+                return;
+            }
+        }
+
+        throw new ArgumentException("no building icon " + id, nameof(id));
+    }
+
+    /// <summary>The building icons by visual id (roof, wall and door colours), with the fall-back "default".</summary>
+    private static readonly (string Id, string Roof, string Wall, string Door)[] BuildingIcons =
+    {
+        ("default", "#9AA3AD", "#E8E2D6", "#6B5A48"),
+        ("tent", "#E85A4F", "#F4E3C1", "#8A3A22"),
+        ("house", "#D9572B", "#F1E2C6", "#7A4A26"),
+        ("farm", "#C9A03A", "#EADCB8", "#6B4A1E"),
+        ("mill", "#8C6A4A", "#F2EEE6", "#5A3E26"),
+        ("bakery", "#E39A4A", "#FBE9D0", "#8A5A2A"),
+        ("smithy", "#5A6470", "#C9C3BA", "#2E2A26"),
+        ("tavern", "#9A3A2A", "#E6CFA6", "#5A2A1A"),
+        ("market", "#3A8AD8", "#F4EBD8", "#2A4A7A"),
+        ("barracks", "#4A7A3A", "#D8D0C0", "#2A3A1E"),
+        ("tower", "#6A5AA8", "#D6D2E6", "#3A2E6A"),
+    };
 
     private static string? FindRepositoryRoot(string start)
     {

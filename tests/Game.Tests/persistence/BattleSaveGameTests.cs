@@ -258,13 +258,16 @@ public sealed class BattleSaveGameTests : IDisposable
         Assert.Equal(1, Data.Battle.Pools.LevelPool.Get(warrior).Level);
         Assert.False(Data.Battle.Pools.UpdateUnitVisualPool.Get(warrior).IsMergeUpdate);
 
-        // The discount effect's prefix begins with "warrior_" too; it is not a warrior (and its effect is not in the game yet).
+        // The discount effect's prefix begins with "warrior_" too; it is made as a discount of level 1, not as a warrior.
         int warriors = ecs.Filter<AttackerComponent>().End().Count;
-        Assert.Equal(-1, saveLoad.TryCreateWorldObjectWithPersistentId("warrior_discount_ability_effect_" + Guid.NewGuid().ToString("N"), ecs));
+        int discount = saveLoad.TryCreateWorldObjectWithPersistentId("warrior_discount_ability_effect_" + Guid.NewGuid().ToString("N"), ecs);
+        Assert.True(discount >= 0, world.ErrorText);
+        Assert.True(Data.Battle.Pools.WarriorDiscountPool.Has(discount));
+        Assert.Equal(1, Data.Battle.Pools.LevelPool.Get(discount).Level);
         Assert.Equal(-1, saveLoad.TryCreateWorldObjectWithPersistentId("enemy_40_2", ecs));
         Assert.Equal(-1, saveLoad.TryCreateWorldObjectWithPersistentId("bomb_nosuchbomb_1_0", ecs));
         Assert.Equal(warriors, ecs.Filter<AttackerComponent>().End().Count);
-        Assert.Equal(3, world.Log.Errors.Count(e => e.StartsWith(SaveLoadService.CannotLoadMessage, StringComparison.Ordinal)));
+        Assert.Equal(2, world.Log.Errors.Count(e => e.StartsWith(SaveLoadService.CannotLoadMessage, StringComparison.Ordinal)));
     }
 
     [Fact]
@@ -285,6 +288,43 @@ public sealed class BattleSaveGameTests : IDisposable
         world.RunFrames(2);
         Assert.True(File.Exists(SavePath));
         BootedGame.AssertOnlyKnownErrors(world);
+    }
+
+    [Fact]
+    public void A_bottle_a_discount_and_a_running_reload_come_back_from_the_save_the_bottle_at_level_one_the_discount_at_its_own()
+    {
+        string warriorId;
+        using (StartupWorld first = Boot(out DefaultBattleController battle))
+        {
+            EcsWorld world = battle.World!;
+            Pools pools = Data.Battle.Pools;
+            int warrior = Service.TryGet<CreateUnitService>()!.CreateWarriorImmediately(world, new Vector2Int(1, 1), 1, false);
+            warriorId = pools.PersistentIdPool.Get(warrior).Id!;
+            new Client.Scripts.Korvath.Abilities.BottleAbilityEffect().Apply(world, warrior, warriorId, 3);
+            new Client.Scripts.Korvath.Abilities.WarriorDiscountAbilityEffect().Apply(world, 2);
+            int lightning = new Client.Scripts.Korvath.Abilities.ChainLightningActiveAbilityWithTarget("mage_active").Setup(world);
+            ref CountdownTimerComponent timer = ref pools.CountdownTimerPool.Add(lightning);
+            timer.InitialValue = TimeSpan.FromMinutes(4);
+            timer.CurrentValue = TimeSpan.FromMinutes(3);
+            timer.UpdateOffline = true;
+            Data.Battle.Empty.NeedSave = true;
+            first.RunFrames(2);
+        }
+
+        using StartupWorld second = Boot(out DefaultBattleController next);
+        Pools restored = Data.Battle.Pools;
+        int bottle = next.World!.Filter<SplashDamageComponent>().End().First();
+        int linked = restored.PersistentEntityLinkPool.Get(bottle).LinkedEntity;
+        Assert.Equal(warriorId, restored.PersistentIdPool.Get(linked).Id);
+        Assert.Equal(1.5f, restored.SplashDamagePool.Get(bottle).DamagePercent);
+        Assert.True(restored.DelayedDestroyPool.Get(bottle).TimeLeft > TimeSpan.FromMinutes(1.5));
+        int discount = next.World.Filter<WarriorDiscountComponent>().End().First();
+        Assert.Equal(0.15f, restored.WarriorDiscountPool.Get(discount).Discount);
+        int ability = Client.Scripts.Korvath.Save.EcsEntityExtension.FindByPersistentId(next.World, "ability_mage_active");
+        Assert.True(ability >= 0, second.ErrorText);
+        Assert.True(restored.ChainLightningAbilityPool.Has(ability));
+        Assert.True(restored.CountdownTimerPool.Get(ability).CurrentValue > TimeSpan.FromMinutes(2.5));
+        BootedGame.AssertOnlyKnownErrors(second);
     }
 
     private StartupWorld Boot(out DefaultBattleController battle, Action? afterFirstFrame = null, int? currentLevel = null)

@@ -83,7 +83,7 @@ public class ComponentCodecTests
         GeneratorComponent generator = next.Get<GeneratorComponent>(target);
         Assert.Equal((7, GeneratorState.Cooldown, TimeSpan.FromSeconds(3), 2, 5), (generator.ConfigVersion, generator.State, generator.Cooldown, generator.CurrentSetIndex, generator.SkipsForCrystals));
         Assert.Equal(new[] { 1, 0, 65535 }, generator.EntriesUsage);
-        Assert.Null(generator.Id);
+        Assert.Equal(0, generator.Id);
 
         // Nothing of the HUD bonus is saved: the target never had one and still has none.
         Assert.False(next.Has<HudBonusRewardComponent>(target));
@@ -335,6 +335,6 @@ public class ComponentCodecTests
         world.Add<GeneratorCustomSetComponent>(e).Entries = [new GenerationEntryData { EntryName = "coins", Level = 2, Count = 3, MinIndex = 4 }, new GenerationEntryData { EntryName = "gem", Level = -1, Count = 127 }];
         world.Add<CardRewardComponent>(e) = new CardRewardComponent { CardId = "card_knight", Amount = 70000 };
         world.Add<DraggableComponent>(e);
-        world.Add<GeneratorComponent>(e) = new GeneratorComponent { Id = "gen", ConfigVersion = 7, State = GeneratorState.Cooldown, Cooldown = TimeSpan.FromSeconds(3), CurrentSetIndex = 2, SkipsForCrystals = 5, EntriesUsage = [1, 0, 65535] };
+        world.Add<GeneratorComponent>(e) = new GeneratorComponent { Id = 3, ConfigVersion = 7, State = GeneratorState.Cooldown, Cooldown = TimeSpan.FromSeconds(3), CurrentSetIndex = 2, SkipsForCrystals = 5, EntriesUsage = [1, 0, 65535] };
     }
 }

@@ -167,15 +167,21 @@ public sealed class HeroAnalytics
         }
     }
 
-    /// <summary>"ability_used" when an active ability is aimed; nothing when the target is no longer alive.</summary>
-    public void LogAbilityUse(int abilityEntity, int targetEntity)
+    /// <summary>"ability_used" when an active ability is aimed at its picked target; nothing without a target or when it is no longer alive.</summary>
+    public void LogAbilityUse(int abilityEntity)
     {
-        if (!HasWorld || !_world!.IsEntityAlive(targetEntity))
+        Pools pools = Data.Battle.Pools;
+        if (!HasWorld || !pools.AbilityTargetPool.Has(abilityEntity))
         {
             return;
         }
 
-        Pools pools = Data.Battle.Pools;
+        int targetEntity = pools.AbilityTargetPool.Get(abilityEntity).TargetEntity;
+        if (!_world!.IsEntityAlive(targetEntity))
+        {
+            return;
+        }
+
         string abilityId = pools.IdPool.Has(abilityEntity) ? pools.IdPool.Get(abilityEntity).Id ?? string.Empty : string.Empty;
         string heroId = HeroTables.HeroOfAbility(abilityId) ?? string.Empty;
         Dictionary<string, object?> data = GetCommonHeroDataDictionary(heroId);
@@ -217,8 +223,38 @@ public sealed class HeroAnalytics
         context["mage_passive_cdr_time"] = GetPassiveAbilityWorkSeconds("mage_passive");
     }
 
-    // The ability's activation record joins its component with the hero rules; until then no time has been worked.
-    private double GetPassiveAbilityWorkSeconds(string abilityId) => 0d;
+    /// <summary>
+    /// Seconds the passive ability has worked in this battle: its closed periods plus the running one, read from the
+    /// analytics record of its ability entity; 0 without one.
+    /// </summary>
+    public double GetPassiveAbilityWorkSeconds(string abilityId)
+    {
+        if (!HasWorld || _abilityAnalyticsData == null)
+        {
+            return 0d;
+        }
+
+        Pools pools = Data.Battle.Pools;
+        foreach (int entity in _abilityAnalyticsData)
+        {
+            if (!pools.IdPool.Has(entity) || pools.IdPool.Get(entity).Id != abilityId)
+            {
+                continue;
+            }
+
+            HeroAbilityAnalyticsComponent record = pools.HeroAbilityAnalyticsPool.Get(entity);
+            TimeSpan total = record.TotalActivatedTime;
+            DateTime now = Service.TryGet<TimestampService>()?.GetGameTimestamp() ?? Data.Battle.Time.CurrGameTimestamp;
+            if (record.ActivationTimestamp < now)
+            {
+                total += now - record.ActivationTimestamp;
+            }
+
+            return total.TotalSeconds;
+        }
+
+        return 0d;
+    }
 
     /// <summary>The inventory's heroes: one per available hero, in the table's order.</summary>
     public Dictionary<string, HeroData> GetHeroesData()

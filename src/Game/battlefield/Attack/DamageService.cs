@@ -18,6 +18,8 @@ public sealed class DamageService : IService
     public const string WarriorDamageBoostCard = "card_warrior_damage_boost";
     public const string SiegeTechCard = "card_siege_tech";
 
+    private static readonly DataErrorLog _errors = new();
+
     public void Init()
     {
     }
@@ -109,6 +111,79 @@ public sealed class DamageService : IService
         string id = pools.IdPool.Has(bomb) ? pools.IdPool.Get(bomb).Id ?? string.Empty : string.Empty;
         int level = pools.LevelPool.Has(bomb) ? pools.LevelPool.Get(bomb).Level : 1;
         return bombs.GetBombDamage(id, level, target);
+    }
+
+    /// <summary>
+    /// The chain lightning's damage to the target at place <paramref name="targetIndex"/> of its chain (0: the picked
+    /// target), at the ability's current level: the table's absolute damage plus a share of the target's maximum
+    /// health: the special-target share for a special target, the building share for buildings and gates, else the
+    /// default share. Zero without a chain-lightning level row.
+    /// </summary>
+    public LargeNumber GetChainLightningDamage(int target, string abilityId, int targetIndex)
+    {
+        HeroAbilitiesConfig.ChainLightningAbilityLevelConfig? config = GetConfig(abilityId);
+        if (config == null)
+        {
+            return LargeNumber.Zero;
+        }
+
+        if (IsSpecialTarget(target, config))
+        {
+            return new LargeNumber(Entry(config.AbsoluteDamageSpecialTargets, targetIndex, nameof(config.AbsoluteDamageSpecialTargets)))
+                + GetSpecialTargetAdditionalDamage(target, targetIndex, config);
+        }
+
+        return new LargeNumber(Entry(config.AbsoluteDamageDefault, targetIndex, nameof(config.AbsoluteDamageDefault)))
+            + GetNormalTargetAdditionalDamage(target, targetIndex, config);
+    }
+
+    /// <summary>The ability's level row at its current level when it is a chain-lightning row; null otherwise.</summary>
+    public HeroAbilitiesConfig.ChainLightningAbilityLevelConfig? GetConfig(string abilityId)
+    {
+        int level = Service.TryGet<HeroService>()?.AbilitiesServiceComponent.GetAbilityLevel(abilityId) ?? 1;
+        return Data.Configs.HeroAbilitiesConfig?.GetAbilityLevel(abilityId, level) as HeroAbilitiesConfig.ChainLightningAbilityLevelConfig;
+    }
+
+    /// <summary>Whether the target's id is one of the row's special targets.</summary>
+    public bool IsSpecialTarget(int target, HeroAbilitiesConfig.ChainLightningAbilityLevelConfig config)
+    {
+        ArgumentNullException.ThrowIfNull(config);
+        Pools pools = Data.Battle.Pools;
+        string? id = pools.IdPool.Has(target) ? pools.IdPool.Get(target).Id : null;
+        return id != null && config.SpecialTargetIds != null && Array.IndexOf(config.SpecialTargetIds, id) >= 0;
+    }
+
+    /// <summary>The special target's share of its maximum health (the table's factor as it stands).</summary>
+    public LargeNumber GetSpecialTargetAdditionalDamage(int target, int targetIndex, HeroAbilitiesConfig.ChainLightningAbilityLevelConfig config)
+    {
+        ArgumentNullException.ThrowIfNull(config);
+        return MaxHealth(target) * (double)Entry(config.SpecialTargetsHealthPercent, targetIndex, nameof(config.SpecialTargetsHealthPercent));
+    }
+
+    /// <summary>A normal target's share of its maximum health: the building share for buildings and gates, else the default share.</summary>
+    public LargeNumber GetNormalTargetAdditionalDamage(int target, int targetIndex, HeroAbilitiesConfig.ChainLightningAbilityLevelConfig config)
+    {
+        ArgumentNullException.ThrowIfNull(config);
+        Pools pools = Data.Battle.Pools;
+        float factor = pools.BuildingPool.Has(target) || pools.GatesPool.Has(target)
+            ? Entry(config.BuildingAndGatesDamageHealthPercent, targetIndex, nameof(config.BuildingAndGatesDamageHealthPercent))
+            : Entry(config.DefaultDamageHealthPercent, targetIndex, nameof(config.DefaultDamageHealthPercent));
+        return MaxHealth(target) * (double)factor;
+    }
+
+    private static LargeNumber MaxHealth(int target) =>
+        Data.Battle.Pools.HealthPool.Has(target) ? Data.Battle.Pools.HealthPool.Get(target).MaxHealth : LargeNumber.Zero;
+
+    // A table shorter than the chain counts the missing place as 0; reported once per table and place.
+    private static float Entry(float[]? table, int index, string name)
+    {
+        if (table != null && index >= 0 && index < table.Length)
+        {
+            return table[index];
+        }
+
+        _errors.Write("DamageService: the chain-lightning table " + name + " has no entry " + index.ToString(System.Globalization.CultureInfo.InvariantCulture) + "; it counts as 0");
+        return 0f;
     }
 
     private static LargeNumber CardBonus(LargeNumber baseDamage, string card)

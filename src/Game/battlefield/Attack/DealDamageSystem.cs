@@ -1,12 +1,15 @@
 using Client.Scripts.DataStorage;
+using Client.Scripts.Korvath.Analytics;
 using Client.Scripts.Korvath.Components;
+using Client.Scripts.Korvath.Services;
 using Halvorn.Engine.Ecs;
 
 namespace Client.Scripts.Korvath.Systems;
 
 /// <summary>
 /// Applies every damage request of the frame to its target's health (nothing clamps it) and deletes the request. A
-/// target without health takes nothing. The fall of a target at zero follows in the attack systems.
+/// target without health takes nothing. The request that takes a target's health from above zero to zero or
+/// below reports the kill to analytics. The fall of a target at zero follows in the attack systems.
 /// </summary>
 public sealed class DealDamageSystem : IEcsInitSystem, IEcsRunSystem
 {
@@ -34,7 +37,15 @@ public sealed class DealDamageSystem : IEcsInitSystem, IEcsRunSystem
             if (_world.IsEntityAlive(target) && pools.HealthPool.Has(target))
             {
                 ref HealthComponent health = ref pools.HealthPool.Get(target);
+                bool wasAlive = health.CurrentHealth > 0d;
                 health.CurrentHealth -= pools.DamagePool.Get(request).DamageAmount;
+
+                // Reported once per kill: only the request that takes the health across zero, not every later one.
+                if (wasAlive && !(health.CurrentHealth > 0d))
+                {
+                    DamageSourceComponent source = pools.DamageSourcePool.Has(request) ? pools.DamageSourcePool.Get(request) : default;
+                    Service.TryGet<AnalyticsService>()?.SendEntityDieEvent(target, source.ItemType ?? string.Empty, source.ItemId ?? string.Empty, source.Source ?? string.Empty);
+                }
             }
 
             _world.DelEntity(request);

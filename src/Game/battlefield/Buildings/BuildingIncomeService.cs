@@ -62,7 +62,7 @@ public sealed class BuildingIncomeService : BattleWorldService
 
         string id = IdOf(buildingEntity);
         int localLevel = LocalLevel(buildingEntity);
-        int cardLevel = Data.Meta.Cards.HasCard(id) ? Data.Meta.Cards.GetCardLevel(id)?.Value ?? 1 : 1;
+        int cardLevel = Data.Meta.Cards.GetCardLevelOrFirst(id);
         double card = GetBuildingGlobalIncomeMultiplier(id, cardLevel);
         double upgrade = Data.Configs.BuildingConfig?.GetUpgradeIncomeMultiplier(id, localLevel) ?? 1d;
         double perks = Data.Battle.PerkContainer?.GetValue(PerkType.IncomeBoost) ?? 1d;

@@ -287,28 +287,7 @@ public sealed class BuildingInfoPopup : BasePopup
         Pools pools = Data.Battle.Pools;
         int level = CardLevel();
         CardLevelData? next = _config?.GetLevel(level + 1);
-        Vector2Int tile = pools.PositionPool.Has(_buildingEntity) ? pools.PositionPool.Get(_buildingEntity).Position : Vector2Int.Zero;
-        TimeSpan collectTime = pools.CollectTimeAnalyticsPool.Has(_buildingEntity) ? pools.CollectTimeAnalyticsPool.Get(_buildingEntity).TimeFromCreation : TimeSpan.Zero;
-        Service.GlobalEvent?.Dispatch(new ItemUpgradeEvent
-        {
-            UpgradeMethod = "buy",
-            Currency = "gold",
-            Id = _buildingId,
-            PrevLevel = level,
-            NewLevel = level,
-            Price = next?.CostCards ?? 0,
-            ItemType = "building",
-            ItemId = _buildingId,
-            Rarity = string.Empty,
-            ActionCoord = Service.TryGet<Client.Scripts.Korvath.Analytics.AnalyticsService>()?.GetFieldPointViewportPos(tile) ?? string.Empty,
-            UpdateTime = collectTime,
-        });
-
-        if (pools.CollectTimeAnalyticsPool.Has(_buildingEntity))
-        {
-            pools.CollectTimeAnalyticsPool.Get(_buildingEntity).TimeFromCreation = TimeSpan.Zero;
-        }
-
+        BuildingUpgradeReport.Send(_buildingEntity, _buildingId, level, level, next?.CostCards ?? 0);
         pools.AutomatedProducePool.GetOrAdd(_buildingEntity);
         if (pools.ConfirmRewardPool.Has(_buildingEntity))
         {
@@ -351,8 +330,7 @@ public sealed class BuildingInfoPopup : BasePopup
     }
 
     /// <summary>The card's global level; 1 for a card the player has no entry for.</summary>
-    private int CardLevel() =>
-        _config != null && Data.Meta.Cards.HasCard(_config.Id) ? Data.Meta.Cards.GetCardLevel(_config.Id)?.Value ?? 1 : 1;
+    private int CardLevel() => _config != null ? Data.Meta.Cards.GetCardLevelOrFirst(_config.Id) : 1;
 
     private static string Localised(string key, string? value = null)
     {

@@ -2,6 +2,7 @@ using Client.Scripts.DataStorage;
 using Client.Scripts.Korvath.Components;
 using Client.Scripts.Korvath.Configs;
 using Client.Scripts.Korvath.Localisation;
+using Client.Scripts.Korvath.Services;
 using Halvorn.Engine;
 using Halvorn.Engine.Ecs;
 
@@ -79,7 +80,7 @@ public sealed class SplashDamageHeroAbility : BaseActiveHeroAbility
     }
 }
 
-/// <summary>"merchant_active_1": warriors cost less for a while. Its effect and level refresh come with the merchant's actives.</summary>
+/// <summary>"merchant_active_1": warriors cost less for the rest of the battle; several uses multiply.</summary>
 public sealed class WarriorDiscountHeroAbility : BaseActiveHeroAbility
 {
     public WarriorDiscountHeroAbility(string abilityId)
@@ -94,9 +95,17 @@ public sealed class WarriorDiscountHeroAbility : BaseActiveHeroAbility
         return entity;
     }
 
+    /// <summary>Every discount effect takes the new level's value at once and the shown price follows.</summary>
     public override void UpdateOnLevelChanged(EcsWorld world)
     {
-        // A running discount keeps the value it started with until the merchant's actives take the new level.
+        ArgumentNullException.ThrowIfNull(world);
+        float discount = WarriorDiscountAbilityEffect.Discount(CurrentLevel);
+        foreach (int effect in world.Filter<WarriorDiscountComponent>().End())
+        {
+            Data.Battle.Pools.WarriorDiscountPool.Get(effect).Discount = discount;
+        }
+
+        Service.TryGet<WarriorPriceService>()?.ForceUpdateWarriorPrice();
     }
 
     public override string GetAbilityDescriptionText() => Description(Number(LevelRow(CurrentLevel)?.Value ?? 0f), ReloadMinutesText);

@@ -33,17 +33,40 @@ public struct JustBuffedComponent
 {
 }
 
-/// <summary>A generator on the field; the rest of its record comes with the generator rules.</summary>
+/// <summary>
+/// A generator on the field. The battle save keeps the version, the state, the cooldown, the set index, the refills
+/// bought and the usage; <see cref="Id"/> comes from the level object again and the rest is rebuilt at level start.
+/// </summary>
 public struct GeneratorComponent
 {
-    public string? Id;
+    /// <summary>The generator's place, from 1, in the loaded level's generator list.</summary>
+    public int Id;
+
+    /// <summary>The configuration version stored when the generator started its first set.</summary>
     public int ConfigVersion;
+
     public GeneratorState State;
+
+    /// <summary>The rest left in <see cref="GeneratorState.Cooldown"/>.</summary>
     public TimeSpan Cooldown;
-    public int CurrentSetIndex;
+
+    /// <summary>Refills bought in <see cref="GeneratorState.ReadyToSkip"/>; indexes the refill prices.</summary>
     public int SkipsForCrystals;
-    /// <summary>How often each entry of the current set was used; none before the first round.</summary>
+
+    /// <summary>The set on offer, from 0; grows past the configured sets when they repeat.</summary>
+    public int CurrentSetIndex;
+
+    /// <summary>Pieces still to dispense per entry of the set on offer.</summary>
     public int[]? EntriesUsage;
+
+    /// <summary>Per entry, whether it already came out in the current round.</summary>
+    public bool[]? EntriesUsedLastRound;
+
+    /// <summary>Pieces in the set on offer.</summary>
+    public int TotalCount;
+
+    /// <summary>Pieces dispensed so far from the set on offer.</summary>
+    public int GenerationIndex;
 }
 
 /// <summary>The states of a generator; stored as their numbers.</summary>
@@ -58,20 +81,37 @@ public enum GeneratorState
     ReadyToSkip = 6,
 }
 
-/// <summary>A generator's custom set; its record comes with the generator rules.</summary>
+/// <summary>
+/// A generator's final set made of the pieces still missing on the field. Added without entries when it is decided;
+/// the entries come when the following rest ends. While present it replaces the configured set.
+/// </summary>
 public struct GeneratorCustomSetComponent
 {
-    public Client.Scripts.Korvath.Configs.GenerationEntryData[]? Entries;
+    public GenerationEntryData[]? Entries;
 }
 
 /// <summary>Slot for a generator's world panel.</summary>
 public struct GeneratorUIComponent
 {
+    public Client.Scripts.Ui.Controllers.GeneratorUi? OwnedGeneratorUi;
 }
 
-/// <summary>A request to the generator; its record comes with the generator rules.</summary>
+/// <summary>A request for one piece, on the generator entity (at most one).</summary>
 public struct GenerateRequestComponent
 {
+    /// <summary>The tile of the new piece.</summary>
+    public Vector2Int Position;
+
+    public string? PieceId;
+    public int Level;
+
+    /// <summary>The piece is made inside a bubble.</summary>
+    public bool InBubble;
+
+    /// <summary>The piece is taken from entry <see cref="EntryIndex"/> of the set on offer.</summary>
+    public bool FromEntry;
+
+    public int EntryIndex;
 }
 
 /// <summary>One-frame marker: the generator has just gone away.</summary>
@@ -130,19 +170,28 @@ public struct LevelRewardPieceBubbleComponent
     public bool IsActive;
 }
 
-/// <summary>One-frame marker: the reward piece has just changed.</summary>
+/// <summary>Request: bring the reward piece's look, map place or final reward up to date in the next sync.</summary>
 public struct RewardPieceJustUpdatedComponent
 {
 }
 
-/// <summary>Slot for a reward piece's world panel.</summary>
+/// <summary>Slot for a reward piece's world panel; filled only while the piece is in a bubble.</summary>
 public struct RewardPieceUiComponent
 {
+    public Client.Scripts.Ui.Controllers.RewardPieceUi? RewardPieceUi;
 }
 
-/// <summary>The portal; its record comes with the portal rules.</summary>
+/// <summary>The portal (not saved): its delivery timer and the boxes waiting to be spawned.</summary>
 public struct PortalComponent
 {
+    /// <summary>Boxes to spawn in this frame's portal animation; 0 at set-up.</summary>
+    public int BoxToGenerate;
+
+    /// <summary>The current interval between deliveries.</summary>
+    public TimeSpan NextRewardTimeout;
+
+    /// <summary>The time gathered toward the interval.</summary>
+    public TimeSpan RewardTimer;
 }
 
 /// <summary>A portal reward box (not saved).</summary>
@@ -163,11 +212,16 @@ public struct AutoOpenEntity
 {
 }
 
-/// <summary>The stagecoach; its record comes with the stagecoach rules.</summary>
+/// <summary>The tent's warrior delivery (saved with the tent).</summary>
 public struct StagecoachComponent
 {
+    /// <summary>The delivery interval; zero until the first frame of delivery.</summary>
     public TimeSpan NextRewardTimeout;
+
+    /// <summary>The time gathered toward the interval.</summary>
     public TimeSpan RewardTimer;
+
+    /// <summary>Kept with the tent's save; the boxes still to come are counted by the delivery system.</summary>
     public int BoxesToGenerate;
 }
 

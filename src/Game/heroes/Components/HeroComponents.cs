@@ -69,9 +69,13 @@ public struct WarriorDiscountComponent
     public float Discount;
 }
 
-/// <summary>The target chosen for a hero's active ability.</summary>
+/// <summary>The target picked for a hero's active ability; consumed by the ability's system in the frame of the pick.</summary>
 public struct AbilityTargetComponent
 {
+    public int TargetEntity;
+
+    /// <summary>The clicked tile.</summary>
+    public Halvorn.Engine.Vector2Int TargetPosition;
 }
 
 /// <summary>The chain-lightning ability.</summary>

@@ -9,7 +9,7 @@ namespace Client.Scripts.Korvath.Services;
 /// <summary>
 /// The level's way to the heroes: a holder of the service components that do the work (abilities, experience,
 /// unlocks, summons, the ability level-up). Every level makes a new one; all lasting state is in
-/// <see cref="Data.Meta"/>.Heroes. The hero animations component joins in its place when the hero animations land.
+/// <see cref="Data.Meta"/>.Heroes.
 /// </summary>
 public sealed class HeroService : IService
 {
@@ -17,6 +17,7 @@ public sealed class HeroService : IService
     private HeroAbilitiesServiceComponent? _abilitiesServiceComponent;
     private HeroLevelupServiceComponent? _heroLevelupServiceComponent;
     private HeroesSummonServiceComponent? _summonComponent;
+    private HeroExpAndLevelupAnimationsServiceComponent? _animationsComponent;
     private UnlockHeroServiceComponent? _unlockHeroServiceComponent;
 
     /// <summary>The currency of a summon or of bought experience.</summary>
@@ -36,7 +37,9 @@ public sealed class HeroService : IService
 
     public UnlockHeroServiceComponent Unlock => _unlockHeroServiceComponent ?? throw NotReady();
 
-    /// <summary>Makes the components: abilities, experience, unlock, summon, ability level-up.</summary>
+    public HeroExpAndLevelupAnimationsServiceComponent Animations => _animationsComponent ?? throw NotReady();
+
+    /// <summary>Makes the components: abilities, experience, unlock, summon, ability level-up, the experience hints.</summary>
     public void Init()
     {
         _abilitiesServiceComponent = new HeroAbilitiesServiceComponent(this);
@@ -44,11 +47,13 @@ public sealed class HeroService : IService
         _unlockHeroServiceComponent = new UnlockHeroServiceComponent();
         _summonComponent = new HeroesSummonServiceComponent();
         _abilitiesLevelupServiceComponent = new AbilitiesLevelupServiceComponent(this);
+        _animationsComponent = new HeroExpAndLevelupAnimationsServiceComponent(_heroLevelupServiceComponent);
     }
 
-    /// <summary>Releases the components: abilities, experience, ability level-up, summon, unlock.</summary>
+    /// <summary>Releases the components: the experience hints, experience, ability level-up, summon.</summary>
     public void DeInit()
     {
+        _animationsComponent?.Deinit();
         _heroLevelupServiceComponent?.Deinit();
         _abilitiesLevelupServiceComponent?.Deinit();
         _summonComponent?.Deinit();
@@ -103,8 +108,8 @@ public abstract class HeroWorldComponent
         BuildFilters(world);
     }
 
-    /// <summary>Every live hero entity with that id, in filter order; -1 when none.</summary>
-    protected static int FindHero(EcsFilter? heroes, string heroId)
+    /// <summary>The first hero of the filter with that id, in filter order; -1 when none.</summary>
+    internal static int FindHero(EcsFilter? heroes, string heroId)
     {
         if (heroes == null)
         {
@@ -121,5 +126,16 @@ public abstract class HeroWorldComponent
         }
 
         return -1;
+    }
+}
+
+/// <summary>Small reads of battle entities shared by the hero rules.</summary>
+internal static class HeroEntities
+{
+    /// <summary>The entity's id, or empty when it has none.</summary>
+    public static string IdOf(int entity)
+    {
+        EcsPool<IdComponent> ids = Data.Battle.Pools.IdPool;
+        return ids.Has(entity) ? ids.Get(entity).Id ?? string.Empty : string.Empty;
     }
 }

@@ -212,10 +212,32 @@ public sealed class LoadGameSystem : IEcsInitSystem
 
         PlaceBombs(pools);
         RelinkPersistentLinks(pools);
+        RestoreAbilityEffects(pools);
         LevelMapService? maps = Service.TryGet<LevelMapService>();
         if (maps != null && maps.HasMaps)
         {
             maps.OccupiedMap.ForceOccupiedMapRebuild();
+        }
+    }
+
+    // Discounts are saved by level only; a lightning ability made after the mage's passive gets its kill bonus here.
+    private void RestoreAbilityEffects(Pools pools)
+    {
+        var discount = new Abilities.WarriorDiscountAbilityEffect();
+        foreach (int effect in _world.Filter<WarriorDiscountComponent>().End())
+        {
+            discount.RestoreFromSave(effect);
+        }
+
+        if (_world.Filter<ReloadOnKillPassiveAbilityComponent>().End().Count == 0)
+        {
+            return;
+        }
+
+        TimeSpan decrease = Abilities.ReloadOnKillPassiveHeroAbility.CurrentDecrease();
+        foreach (int ability in _world.Filter<ChainLightningAbilityComponent>().Exc<ReloadAbilityOnEnemyKillComponent>().End())
+        {
+            pools.ReloadAbilityOnEnemyKillPool.Add(ability).TimeToDecreaseReload = decrease;
         }
     }
 

@@ -1,4 +1,5 @@
 using Client.Scripts.DataStorage;
+using Client.Scripts.Korvath.Abilities;
 using Client.Scripts.Korvath.Components;
 using Client.Scripts.Korvath.Configs;
 using Client.Scripts.Korvath.LevelObjects;
@@ -18,7 +19,7 @@ public sealed class SaveLoadService : IService
     public const string CannotLoadMessage = "Can't load entity with persistent id: ";
 
     /// <summary>The reward-piece prefix, ignored while generators are off.</summary>
-    public const string RewardPiecePrefix = "piece_";
+    public const string RewardPiecePrefix = RewardPiecesService.PersistentIdPrefix;
 
     private const string _saveFileName = "save.bin";
     private const string _saveOldFileName = "save2.txt";
@@ -29,24 +30,24 @@ public sealed class SaveLoadService : IService
     // effect's prefix comes before the warrior's because it begins with "warrior_" too.
     private static readonly (string Prefix, Func<string, EcsWorld, int> Create)[] _creators =
     [
-        ("warrior_discount_ability_effect_", NotBuilt),
+        (WarriorDiscountAbilityEffect.PersistentIdPrefix, static (_, world) => new WarriorDiscountAbilityEffect().Apply(world, 1)),
         ("warrior_", CreateWarrior),
         ("coins_", static (_, _) => Rewards()?.CreateSoftReward(default, LargeNumber.Zero) ?? -1),
         ("hammer_", static (_, _) => Rewards()?.CreateHammerReward(default, LargeNumber.Zero) ?? -1),
         ("chest_", static (_, _) => Rewards()?.CreateChestReward(default, null) ?? -1),
         ("crystal_", static (_, _) => Rewards()?.CreateCrystalReward(default, 0) ?? -1),
         ("card_", static (_, _) => Rewards()?.CreateCardReward(default, RarityType.Unknown, 0) ?? -1),
-        ("box_", NotBuilt),
-        ("sbox_", NotBuilt),
+        ("box_", CreatePortalBox),
+        ("sbox_", CreateStagecoachBox),
         ("bomb_", CreateBomb),
-        ("baffer_", NotBuilt),
+        ("baffer_", CreateBaffer),
         ("knight", NotBuilt),
         ("merchant", NotBuilt),
         ("mage", NotBuilt),
-        ("bottle_ability_effect", NotBuilt),
-        ("ability_", NotBuilt),
+        ("bottle_ability_effect", static (_, world) => new BottleAbilityEffect().Apply(world, -1, string.Empty, 1)),
+        (BaseHeroAbility.PersistentIdPrefix, CreateAbility),
         ("hbonus_", NotBuilt),
-        (RewardPiecePrefix, NotBuilt),
+        (RewardPiecePrefix, static (id, _) => Service.TryGet<RewardPiecesService>()?.CreatePieceFromPersistentId(id) ?? -1),
     ];
 
     /// <summary>The prefixes that loading skips.</summary>
@@ -129,6 +130,14 @@ public sealed class SaveLoadService : IService
 
     private static FieldRewardService? Rewards() => Service.TryGet<FieldRewardService>();
 
+    // "ability_" + ability id: the ability's handler finds or makes its entity ("merchant_passive" has none).
+    private static int CreateAbility(string id, EcsWorld world)
+    {
+        string abilityId = id.Substring(BaseHeroAbility.PersistentIdPrefix.Length);
+        BaseHeroAbility? handler = Service.TryGet<HeroService>()?.AbilitiesServiceComponent.CreateAbilityHandler(abilityId);
+        return handler?.Setup(world) ?? -1;
+    }
+
     private static int CreateWarrior(string id, EcsWorld world)
     {
         CreateUnitService? units = Service.TryGet<CreateUnitService>();
@@ -145,6 +154,25 @@ public sealed class SaveLoadService : IService
 
         return entity;
     }
+
+    // A baffer at tile (0, 0) with a fresh lifetime; the saved position and record are restored over it.
+    private static int CreateBaffer(string id, EcsWorld world) => Service.TryGet<CreateUnitService>()?.InstantiateBafferAtPos(default) ?? -1;
+
+    private static int CreatePortalBox(string id, EcsWorld world)
+    {
+        PortalRewardBox? box = InstantiateWith<PortalRewardBox>(Data.Configs.GameConfig?.PortalBoxTemplate);
+        return box?.SetupEntity(world, default, TimeSpan.Zero) ?? -1;
+    }
+
+    // The warrior level of a restored stagecoach box is taken anew from the current shop level.
+    private static int CreateStagecoachBox(string id, EcsWorld world)
+    {
+        StagecoachBox? box = InstantiateWith<StagecoachBox>(Data.Configs.GameConfig?.StagecoachBox);
+        return box?.SetupEntity(world, default) ?? -1;
+    }
+
+    private static T? InstantiateWith<T>(Template? template)
+        where T : class => template != null ? LevelObjectSupport.InstantiateWith<T>(template, Vector3.Zero) : null;
 
     // "bomb_" + bomb id + "_" + time + "_" + n: the template of that bomb id; level 1 until the level codec applies.
     private static int CreateBomb(string id, EcsWorld world)

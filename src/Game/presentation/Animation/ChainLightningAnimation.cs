@@ -1,4 +1,5 @@
 using Client.Scripts.DataStorage;
+using Client.Scripts.Korvath.Abilities;
 using Client.Scripts.Korvath.Components;
 using Client.Scripts.Korvath.Components.Events;
 using Client.Scripts.Korvath.Configs;
@@ -144,53 +145,19 @@ public sealed class ChainLightningAnimation
 
     private static void Spawn(string effect, Vector3 at) => Service.TryGet<Pool>()?.SpawnObject(effect, at, Quaternion.Identity);
 
-    private static Vector3 GetLightningEffectOffset(Pools pools, int target)
-    {
-        if (pools.GatesPool.Has(target) && pools.EffectsOffsetsPool.Has(target))
-        {
-            Vector3 marker = pools.EffectsOffsetsPool.Get(target).HeroAbilityMarkerOffset;
-            return new Vector3(marker.X, 0f, marker.Z);
-        }
-
-        SceneObject? obj = pools.SceneObjectPool.Has(target) ? pools.SceneObjectPool.Get(target).SceneObject : null;
-        if (pools.BuildingPool.Has(target) && obj?.GetComponentInChildren<BoxCollider>() is { } collider)
-        {
-            return collider.Transform.Position - obj.Transform.Position;
-        }
-
-        if (pools.EnemySectorPool.Has(target) && pools.UiOffsetPool.Has(target))
-        {
-            Vector2 offset = pools.UiOffsetPool.Get(target).Offset;
-            return new Vector3(offset.X + 0.5f, 0f, offset.Y + 0.5f);
-        }
-
-        Vector3 explosion = pools.EffectsOffsetsPool.Has(target) ? pools.EffectsOffsetsPool.Get(target).DynamiteExplosionOffset : Vector3.Zero;
-        if (!pools.DimensionsPool.Has(target))
-        {
-            return new Vector3(0.5f, 0f, 0.5f);
-        }
-
-        Vector2Int size = pools.DimensionsPool.Get(target).Dimensions;
-        return new Vector3(explosion.X + (size.Y * 0.5f), 0f, explosion.Z + (size.X * 0.5f));
-    }
+    private static Vector3 GetLightningEffectOffset(Pools pools, int target) => AbilityMarkers.Offset(pools, target);
 
     /// <summary>The marker settings of the target's kind; null (logged) for no listed kind or no entry.</summary>
     private static HeroAbilityTargetMarkerSettings? GetMarkerSettings(Pools pools, int target)
     {
-        string? key = pools.BuildingPool.Has(target) && !pools.TowerPool.Has(target) ? AbilityMarkerSettingsIds.BuildingId
-            : pools.TowerPool.Has(target) ? AbilityMarkerSettingsIds.TowerId
-            : pools.GatesPool.Has(target) ? AbilityMarkerSettingsIds.GatesId
-            : pools.EnemyPool.Has(target) ? AbilityMarkerSettingsIds.EnemyId
-            : pools.ShapeshifterPool.Has(target) ? AbilityMarkerSettingsIds.WarriorId
-            : pools.CagePool.Has(target) ? AbilityMarkerSettingsIds.TowerId
-            : null;
+        // A cage has no key of its own; its strike stands as high as a tower's.
+        string? key = AbilityMarkers.SettingsKey(pools, target) ?? (pools.CagePool.Has(target) ? AbilityMarkerSettingsIds.TowerId : null);
         if (key == null)
         {
             EngineLog.Error(UnknownTargetType);
             return null;
         }
 
-        HeroObjectsConfig? config = Data.Configs.HeroesObjectsConfig;
-        return config != null && config.AbilityMarkerSettings.TryGetValue(key, out HeroAbilityTargetMarkerSettings? settings) ? settings : null;
+        return AbilityMarkers.Settings(key);
     }
 }

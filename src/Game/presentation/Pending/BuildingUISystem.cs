@@ -1,5 +1,6 @@
 using Client.Scripts.DataStorage;
 using Client.Scripts.Korvath.Components;
+using Client.Scripts.Korvath.Components.Ui;
 using Client.Scripts.Korvath.Services;
 using Client.Scripts.Tools.Services;
 using Client.Scripts.Ui;
@@ -10,53 +11,130 @@ using Halvorn.Engine.Ecs;
 namespace Client.Scripts.Korvath.Systems;
 
 /// <summary>
-/// Gives every owned producing building except the tent its world panel once it produces, and refreshes the
-/// panels every run. The tent's panel belongs to the stagecoach.
+/// Gives every building except towers, generators and the tent its world panel: the locked panel while the enemy
+/// holds it, the owned panel from the run in which it is captured. Panels are placed at creation and when a
+/// <see cref="UiUpdatePositionRequestComponent"/> asks for it. The tent's panel belongs to the stagecoach.
 /// </summary>
+/// <remarks>
+/// Until the field has its world-space canvas the panels hang under their building's object; they still stand at
+/// their target position, applied in the late frame.
+/// </remarks>
 public sealed class BuildingUISystem : IEcsInitSystem, IEcsRunSystem
 {
     private EcsWorld _world = null!;
-    private EcsFilter _producingBuildings = null!;
+    private EcsFilter _buildings = null!;
 
     public void Init(EcsSystems systems)
     {
         _world = systems.GetWorld();
-        _producingBuildings = _world.Filter<BuildingComponent>().Inc<BuildingProduceComponent>().Inc<BuildingUIComponent>().Exc<TentComponent>().End();
+        _buildings = _world.Filter<BuildingComponent>().Inc<BuildingUIComponent>()
+            .Exc<TowerComponent>().Exc<GeneratorComponent>().Exc<TentComponent>().End();
     }
 
     public void Run(EcsSystems systems)
     {
         Pools pools = Data.Battle.Pools;
-        foreach (int building in _producingBuildings)
+        foreach (int building in _buildings)
         {
+            bool owned = pools.BuildingPool.Get(building).Owned;
             ref BuildingUIComponent slots = ref pools.BuildingUIPool.Get(building);
-            if (slots.OwnedBuildingUi is ProduceBuildingUIStandIn shown)
+            if (owned && slots.OwnedBuildingUi == null)
             {
-                shown.Refresh();
-                continue;
+                Service.UiManager?.DeInitWorldPanel(slots.LockedBuildingUi);
+                slots.LockedBuildingUi = null;
+                slots.OwnedBuildingUi = CreateOwnedBuildingUi(building);
+            }
+            else if (!owned && slots.LockedBuildingUi == null)
+            {
+                slots.LockedBuildingUi = CreateLockedBuildingUi(building);
             }
 
-            if (slots.OwnedBuildingUi == null && pools.BuildingPool.Get(building).Owned)
+            if (pools.UiUpdatePositionRequestPool.Has(building))
             {
-                slots.OwnedBuildingUi = Show(building);
+                if (owned)
+                {
+                    slots.OwnedBuildingUi?.SetTargetPosition(GetUiPosition(building));
+                }
+                else
+                {
+                    slots.LockedBuildingUi?.SetTargetPosition(GetLockedUiPosition(building));
+                }
+
+                pools.UiUpdatePositionRequestPool.Del(building);
             }
         }
     }
 
-    private ProduceBuildingUIStandIn? Show(int building)
+    /// <summary>The owned panel's place: the building's object plus its panel offset on the ground plane.</summary>
+    public static Vector3 GetUiPosition(int building)
     {
         Pools pools = Data.Battle.Pools;
-        UiManager? ui = Service.TryGet<UiManager>();
-        SceneObject? sceneObject = pools.SceneObjectPool.Has(building) ? pools.SceneObjectPool.Get(building).SceneObject : null;
-        if (ui == null || !sceneObject.IsAlive())
+        SceneObject? sceneObject = SceneObjectOf(building);
+        Vector3 at = sceneObject.IsAlive() ? sceneObject!.Transform.Position : Vector3.Zero;
+        Vector2 offset = pools.UiOffsetPool.Has(building) ? pools.UiOffsetPool.Get(building).Offset : Vector2.Zero;
+        return at + new Vector3(offset.X, 0f, offset.Y);
+    }
+
+    /// <summary>The locked panel's place: one unit over the building's box collider, else the owned place.</summary>
+    public static Vector3 GetLockedUiPosition(int building)
+    {
+        SceneObject? sceneObject = SceneObjectOf(building);
+        BoxCollider? box = sceneObject.IsAlive() ? sceneObject!.GetComponentInChildren<BoxCollider>() : null;
+        return box != null ? box.Transform.Position + Vector3.UnitY : GetUiPosition(building);
+    }
+
+    private static SceneObject? SceneObjectOf(int building)
+    {
+        Pools pools = Data.Battle.Pools;
+        return pools.SceneObjectPool.Has(building) ? pools.SceneObjectPool.Get(building).SceneObject : null;
+    }
+
+    private static bool TryGetParent(int building, string panel, out UiManager ui, out Transform parent)
+    {
+        UiManager? manager = Service.TryGet<UiManager>();
+        SceneObject? sceneObject = SceneObjectOf(building);
+        ui = manager!;
+        parent = sceneObject?.Transform!;
+        if (manager == null || !sceneObject.IsAlive())
         {
-            ErrorLog.Write("BuildingUISystem.Show: building " + building + " gets no panel (" + (ui == null ? "no panel manager is registered" : "it has no scene object") + ")");
+            ErrorLog.Write("BuildingUISystem: building " + building + " gets no " + panel + " (" + (manager == null ? "no panel manager is registered" : "it has no scene object") + ")");
+            return false;
+        }
+
+        return true;
+    }
+
+    private LockedBuildingUi? CreateLockedBuildingUi(int building)
+    {
+        if (!TryGetParent(building, LockedBuildingUi.PanelName, out UiManager ui, out Transform parent))
+        {
             return null;
         }
 
-        Vector2 offset = pools.UiOffsetPool.Has(building) ? pools.UiOffsetPool.Get(building).Offset : Vector2.Zero;
-        ProduceBuildingUIStandIn? panel = ui.ShowWorld<ProduceBuildingUIStandIn>(ProduceBuildingUIStandIn.PanelName, sceneObject!.Transform, new Vector3(offset.X, 0f, offset.Y));
-        panel?.Setup(_world, building);
+        LockedBuildingUi? panel = ui.ShowWorld<LockedBuildingUi>(LockedBuildingUi.PanelName, parent, Vector3.Zero);
+        if (panel != null)
+        {
+            panel.SetTargetPosition(GetLockedUiPosition(building));
+            panel.Setup(_world, building);
+        }
+
+        return panel;
+    }
+
+    private BuildingUI? CreateOwnedBuildingUi(int building)
+    {
+        if (!TryGetParent(building, BuildingUI.PanelName, out UiManager ui, out Transform parent))
+        {
+            return null;
+        }
+
+        BuildingUI? panel = ui.ShowWorld<BuildingUI>(BuildingUI.PanelName, parent, Vector3.Zero);
+        if (panel != null)
+        {
+            panel.SetTargetPosition(GetUiPosition(building));
+            panel.SetupWithData(_world, building);
+        }
+
         return panel;
     }
 }

@@ -150,7 +150,7 @@ public abstract class BaseCardAppearance : ISubpanelController
     protected LargeNumber NextCostBottles(int level) => new(Config.GetLevelDataForLevel(level + 1)?.CostBottles ?? 0);
 
     /// <summary>The player's level of the card (1 when the progress has no entry).</summary>
-    protected int CardLevel() => Data.Meta.Cards.GetCardLevel(Config.Id)?.Value ?? 1;
+    protected int CardLevel() => Data.Meta.Cards.GetCardLevelOrFirst(Config.Id);
 
     protected float Fill(int level, int cards)
     {

@@ -202,7 +202,7 @@ public sealed class BuyTextAppearance : ISubpanelController
             return;
         }
 
-        int level = Data.Meta.Cards.GetCardLevel(cardId)?.Value ?? 1;
+        int level = Data.Meta.Cards.GetCardLevelOrFirst(cardId);
         int owned = Data.Meta.Cards.GetCardsCount(cardId);
         CardLevelData? next = card.GetLevelDataForLevel(level + 1);
         int cardsNeeded = next?.CostCards ?? 0;

@@ -9,7 +9,7 @@ namespace Client.Scripts.Korvath.Tutorial;
 
 /// <summary>
 /// The tutorial's level service, as far as the battle data, the stages and the field input need it: the list of finger
-/// hints shown on the field, emptied at every level start, and the field-input block with its query. The tutorial work
+/// hints shown on the field, emptied at every level start, the field-input block with its query and the loot-collection switch. The tutorial work
 /// fills in the steps, tile locks and hints.
 /// </summary>
 public sealed class TutorialService : IService
@@ -69,6 +69,33 @@ public sealed class TutorialService : IService
         }
 
         foreach (int entity in world.Filter<TutorialDisableFieldInputComponent>().End())
+        {
+            if (world.IsEntityAlive(entity))
+            {
+                world.DelEntity(entity);
+            }
+        }
+    }
+
+    /// <summary>
+    /// Switches tapping field rewards and boxes: false adds one entity carrying
+    /// <see cref="TutorialDisableLootCollectionComponent"/>, true deletes every such entity.
+    /// </summary>
+    public void EnableLootCollection(bool enabled)
+    {
+        EcsWorld? world = BattleWorld(nameof(EnableLootCollection));
+        if (world == null)
+        {
+            return;
+        }
+
+        if (!enabled)
+        {
+            world.GetPool<TutorialDisableLootCollectionComponent>().Add(world.NewEntity());
+            return;
+        }
+
+        foreach (int entity in world.Filter<TutorialDisableLootCollectionComponent>().End())
         {
             if (world.IsEntityAlive(entity))
             {

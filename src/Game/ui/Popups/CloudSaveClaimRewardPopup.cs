@@ -66,6 +66,11 @@ public sealed class CloudSaveClaimRewardPopup : BasePopup
             return;
         }
 
-        new FlyingMoney(CrystalPoolItem, _iconObj.SceneObject.Transform.Position, counter.Position, 0f, Vector3.Zero).StartFly(null);
+        // From the icon's rectangle, both ends at the flying-money depth, in front of the popup.
+        float depth = (Data.Configs.AnimationsConfig ?? new AnimationsConfig()).FlyingMoneyZOffset;
+        if (_iconObj.SceneObject.Transform is Halvorn.Engine.UI.RectTransform icon)
+        {
+            new FlyingMoney(CrystalPoolItem, icon, counter, depth, depth).StartFly(null);
+        }
     }
 }

@@ -1,7 +1,9 @@
 using Client.Scripts.DataStorage;
+using Client.Scripts.Korvath;
 using Client.Scripts.Korvath.Components;
 using Client.Scripts.Korvath.Events;
 using Client.Scripts.Korvath.Services;
+using Halvorn.Engine;
 using Halvorn.Engine.Ecs;
 
 namespace Client.Scripts.Korvath.Controllers;
@@ -68,6 +70,46 @@ public sealed partial class DevelopmentBattleTools
         pools.HealthPool.Del(nearest);
         pools.DefeatedPool.Add(nearest);
         pools.JustDefeatedPool.GetOrAdd(nearest);
+        return nearest;
+    }
+
+    /// <summary>
+    /// Brings the producing enemy building nearest the tent (by tile distance, then entity order) to zero health, so
+    /// that the attack rules capture it in this frame as if warriors had beaten it. Returns the building, or -1 when
+    /// every producing building is the player's already.
+    /// </summary>
+    internal static int CaptureBuildingNearestTent(EcsWorld world)
+    {
+        Pools pools = Data.Battle.Pools;
+        Vector2Int tent = Vector2Int.Zero;
+        foreach (int entity in world.Filter<TentComponent>().Inc<PositionComponent>().End())
+        {
+            tent = pools.PositionPool.Get(entity).Position;
+        }
+
+        int nearest = -1;
+        float best = float.MaxValue;
+        foreach (int building in world.Filter<BuildingComponent>().Inc<CanProduceComponent>().Inc<PositionComponent>().Inc<HealthComponent>().Exc<TentComponent>().End())
+        {
+            if (pools.BuildingPool.Get(building).Owned)
+            {
+                continue;
+            }
+
+            Vector2Int at = pools.PositionPool.Get(building).Position;
+            float distance = Vector2.Distance(new Vector2(at.X, at.Y), new Vector2(tent.X, tent.Y));
+            if (distance < best)
+            {
+                best = distance;
+                nearest = building;
+            }
+        }
+
+        if (nearest >= 0)
+        {
+            pools.HealthPool.Get(nearest).CurrentHealth = LargeNumber.Zero;
+        }
+
         return nearest;
     }
 

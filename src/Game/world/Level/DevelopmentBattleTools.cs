@@ -16,7 +16,9 @@ namespace Client.Scripts.Korvath.Controllers;
 /// teardown and the fade); the key G beats the nearest standing gate at once, as if the warriors had brought it down,
 /// so its stage can be claimed and opened without fighting it; the keys 1, 2 and 3 summon the knight, the merchant and
 /// the mage for their next timed lifetime (<see cref="SummonHero"/>); the key B puts a dynamite next to the nearest standing
-/// enemy (as an enemy's drop would), the key C a free epic chest (gold, hammers and two card kinds); and a small line on the left below the resource bar shows
+/// enemy (as an enemy's drop would); the key C captures the enemy building nearest the tent; the key U lets every
+/// generator's protectors fall; the key F asks for a baffer on the first free creation tile; the key K drops a free epic chest (gold, hammers
+/// and two card kinds) next to the nearest standing enemy; and a small line on the left below the resource bar shows
 /// the battle's frame count and the game clock. The text is refreshed a few times per second.
 /// </summary>
 public sealed partial class DevelopmentBattleTools : Behaviour
@@ -36,8 +38,17 @@ public sealed partial class DevelopmentBattleTools : Behaviour
     /// <summary>The key that puts a dynamite next to the nearest standing enemy (<see cref="DropBombNearEnemy"/>).</summary>
     public const Key DropBombKey = Key.B;
 
+    /// <summary>The key that captures the enemy building nearest the tent (<see cref="CaptureBuildingNearestTent"/>).</summary>
+    public const Key CaptureBuildingKey = Key.C;
+
+    /// <summary>The key that frees every guarded generator (<see cref="GeneratorService.DebugUnprotectGenerators"/>).</summary>
+    public const Key UnprotectGeneratorsKey = Key.U;
+
+    /// <summary>The key that asks for a baffer on the first free creation tile (<see cref="RequestBaffer"/>).</summary>
+    public const Key RequestBafferKey = Key.F;
+
     /// <summary>The key that drops a free chest next to the nearest standing enemy (<see cref="DropChestNearEnemy"/>).</summary>
-    public const Key DropChestKey = Key.C;
+    public const Key DropChestKey = Key.K;
 
     /// <summary>The chest the chest key drops.</summary>
     public const string DevelopmentChest = "chest_epic";
@@ -80,6 +91,26 @@ public sealed partial class DevelopmentBattleTools : Behaviour
             EngineLog.Log(tile is { } t
                 ? "Development: a dynamite is asked for on tile " + t.X.ToString(CultureInfo.InvariantCulture) + " " + t.Y.ToString(CultureInfo.InvariantCulture)
                 : "Development: no free tile next to a standing enemy for a dynamite");
+        }
+
+        if (Input.GetKeyDown(CaptureBuildingKey) && Data.Battle.Empty.GameStarted.Value && Data.Battle.Empty.World is EcsWorld captureWorld && captureWorld.IsAlive())
+        {
+            int building = CaptureBuildingNearestTent(captureWorld);
+            EngineLog.Log(building >= 0
+                ? "Development: building " + building.ToString(CultureInfo.InvariantCulture) + " falls to the player"
+                : "Development: no enemy building left to capture");
+        }
+
+        if (Input.GetKeyDown(UnprotectGeneratorsKey) && Data.Battle.Empty.GameStarted.Value)
+        {
+            Service.TryGet<GeneratorService>()?.DebugUnprotectGenerators();
+            EngineLog.Log("Development: the generators' protectors fall");
+        }
+
+        if (Input.GetKeyDown(RequestBafferKey) && Data.Battle.Empty.GameStarted.Value && Data.Battle.Empty.World is EcsWorld bafferWorld && bafferWorld.IsAlive())
+        {
+            RequestBaffer(bafferWorld);
+            EngineLog.Log("Development: a baffer is asked for");
         }
 
         if (Input.GetKeyDown(DropChestKey) && Data.Battle.Empty.GameStarted.Value && Data.Battle.Empty.World is EcsWorld chestWorld && chestWorld.IsAlive())
@@ -174,6 +205,17 @@ public sealed partial class DevelopmentBattleTools : Behaviour
         }
 
         return null;
+    }
+
+    /// <summary>A baffer request without a tile: the baffer creation puts it on the first free creation tile.</summary>
+    internal static int RequestBaffer(EcsWorld world)
+    {
+        Pools pools = Data.Battle.Pools;
+        int request = world.NewEntity();
+        pools.CreateUnitRequestPool.Add(request);
+        pools.BafferRequestFlagPool.Add(request);
+        pools.LevelPool.Add(request).Level = 1;
+        return request;
     }
 
     private Label? CreateLabel()

@@ -380,14 +380,24 @@ public sealed class DynamiteReward : Behaviour
     }
 }
 
-/// <summary>A generator standing on the field.</summary>
+/// <summary>
+/// A generator standing on the field (only in generator mode): guarded at first, it dispenses reward pieces once
+/// freed. Its template supplies the animator of its free, spawn and leave animations.
+/// </summary>
 public sealed class Generator : LevelTile
 {
+    public const string EntityId = "generator";
+
+    private static bool[]? _persistentTypesMask;
+
     [Serialized]
     private int _generatorId;
 
     [Serialized]
     private Vector2 _uiOffset;
+
+    [Serialized]
+    private Animator? _animator;
 
     public int GeneratorId
     {
@@ -399,5 +409,36 @@ public sealed class Generator : LevelTile
     {
         get => _uiOffset;
         internal set => _uiOffset = value;
+    }
+
+    public Animator? Animator
+    {
+        get => _animator;
+        set => _animator = value;
+    }
+
+    /// <summary>The saved component types of every generator: tile, state and custom set.</summary>
+    public static bool[] PersistentTypesMask => _persistentTypesMask ??= LevelObjectSupport.PersistentMask(PersistentObjectTypes.Generator);
+
+    /// <summary>The generator's records, guarded and without a set; its number in the level's generator list comes from the level file.</summary>
+    public override void SetupEntity(int entity, EcsWorld world)
+    {
+        Pools pools = Data.Battle.Pools;
+        pools.IdPool.Add(entity).Id = EntityId;
+        pools.UiOffsetPool.Add(entity).Offset = _uiOffset;
+        pools.SceneObjectPool.Add(entity).SceneObject = SceneObject;
+        pools.BuildingProduceSpeedPool.Add(entity).TimestampDivider = 1f;
+        pools.AnimatorPool.Add(entity).Animator = _animator ?? SceneObject.GetComponent<Animator>();
+        pools.GeneratorPool.Add(entity) = new GeneratorComponent { Id = _generatorId, State = GeneratorState.UnderProtection };
+        pools.GeneratorUIPool.Add(entity);
+    }
+
+    /// <summary>"generator_" + row + "_" + column of its tile.</summary>
+    public override void SetupPersistentId(int entity, EcsWorld world)
+    {
+        Vector2Int tile = Data.Battle.Pools.PositionPool.Get(entity).Position;
+        ref PersistentIdComponent id = ref Data.Battle.Pools.PersistentIdPool.Add(entity);
+        id.Id = string.Create(CultureInfo.InvariantCulture, $"generator_{tile.X}_{tile.Y}");
+        id.TypesMask = PersistentTypesMask;
     }
 }

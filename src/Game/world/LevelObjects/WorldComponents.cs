@@ -43,10 +43,18 @@ public static class WorldComponents
         ComponentRegistry.Register<ChestReward>();
         ComponentRegistry.Register<DynamiteReward>();
         ComponentRegistry.Register<Generator>();
+        ComponentRegistry.Register<RewardPiece>();
+
+        // The generator's leave animation reports its markers through it; the level compiler builds generators too.
+        ComponentRegistry.Register<Client.Scripts.Ui.AnimationMarkerTrigger>();
 
         ComponentRegistry.Register<Characters.Shapeshifter>();
         ComponentRegistry.Register<ShapeshifterVisual>();
         ComponentRegistry.Register<Dynamite>();
+        ComponentRegistry.Register<Characters.Baffer>();
+        ComponentRegistry.Register<Portal>();
+        ComponentRegistry.Register<PortalRewardBox>();
+        ComponentRegistry.Register<StagecoachBox>();
 
         ComponentRegistry.Register<EnemySector>();
         ComponentRegistry.Register<SectorRoot>();

@@ -83,6 +83,9 @@ public class DynamiteTests
         int enemy = Enemy(field, target, 1e9);
         int bomb = field.System<CreateDynamiteSystem>().CreateBombAtPos("dynamite", new Vector2Int(0, 0), 1);
         EcsFilter explosions = field.World.Filter<ExplosionComponent>().Inc<DynamiteExplosionComponent>().End();
+
+        // A kill is reported with the level's floor count.
+        Data.Battle.FloorsByChunk.Add(1);
         int[]? shownTargets = null;
         field.AfterPlacing = () =>
         {
@@ -114,6 +117,7 @@ public class DynamiteTests
         Assert.NotEqual(Data.Configs.BombsConfig.GetBombDamage("dynamite", 1, enemy).Value, expected);
         field.Frame();
         Assert.Equal(1e9 - expected, Pools.HealthPool.Get(enemy).CurrentHealth.Value, 3);
+        Assert.Equal(1e9 - expected > 0 ? 0 : 1, recorder.Tagged("enemy_kill").Count());
         Assert.False(field.World.IsEntityAlive(bomb));
         Assert.Empty(Entities(explosions));
         Assert.Empty(field.At(0, 0));

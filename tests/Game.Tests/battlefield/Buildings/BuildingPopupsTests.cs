@@ -76,6 +76,7 @@ public sealed class BuildingPopupsTests : IDisposable
         Assert.True(Pools.FieldRewardPool.Get(captured).Claimed);
         Assert.Equal("ad_interstitial_building_chest", _w.Ui.TryGet<RewardChestScreen>(Panels.RewardScreen)?.Placement);
         Assert.Same(popup, Assert.Single(_w.Hidden, p => p is not RewardChestScreen));
+        _w.Ui.Hide(Panels.RewardScreen);
     }
 
     [Fact]

@@ -82,13 +82,13 @@ public class TentIncomeGameTests
         Service.GlobalEvent!.AddListener<GoldIncomeEvent>(gold.Add);
         var device = new ManualSystemClock(Data.Battle.Time.CurrGameTimestamp);
         world.Test.Runtime.SystemClock = device;
-        ProduceBuildingUIStandIn? panel = null;
+        ProduceBuildingUI? panel = null;
         bool waiting = world.RunUntil(
             () =>
             {
                 device.Advance(TimeSpan.FromSeconds(0.25));
-                panel = pools.BuildingUIPool.Get(house).OwnedBuildingUi as ProduceBuildingUIStandIn;
-                return panel is { IsCollectShown: true };
+                panel = pools.BuildingUIPool.Get(house).OwnedBuildingUi?.ProduceSubpanel;
+                return panel != null && panel.IncomeButton.IsVisible;
             },
             200);
 
@@ -98,13 +98,13 @@ public class TentIncomeGameTests
         double cycle = Service.TryGet<BuildingIncomeService>()!.GetBuildingIncome(house).Value;
         Assert.True(cycle > 0d);
 
-        world.Driver.Click((RectTransform)panel!.Panel!.Transform.Find(ProduceBuildingUIStandIn.CollectButtonBind)!);
+        world.Driver.Click((RectTransform)panel!.Panel.Transform.Find("TakeMoneyButton")!);
         world.RunFrames(1);
 
         GoldIncomeEvent paid = Assert.Single(gold, g => g.Reason == id);
         Assert.Equal(cycle, paid.IncomeAmount.Value, 6);
         Assert.False(pools.ConfirmRewardPool.Has(house));
-        Assert.False(panel.IsCollectShown);
+        Assert.False(panel.IncomeButton.IsVisible);
         BootedGame.AssertOnlyKnownErrors(world);
     }
 }

@@ -155,6 +155,7 @@ public class RewardCollectionTests
         Assert.Equal(2, Data.Battle.Empty.ChestCount);
         Assert.Equal(new[] { chest, cheat }, opened);
         Assert.Equal(new string?[] { "ad_interstitial_field_chest" }, shown.Select(static s => s.Placement));
+        kit.Ui.Hide(Panels.RewardScreen);
     }
 
     [Fact]

@@ -102,7 +102,7 @@ internal sealed class RewardsTestKit : IDisposable
             Systems);
 
     /// <summary>An owned, automated building without a tile whose income is <see cref="GoldPerSecond"/>.</summary>
-    private static void IncomeBuilding(EcsWorld world)
+    internal static void IncomeBuilding(EcsWorld world)
     {
         int entity = world.NewEntity();
         ref BuildingComponent building = ref Pools.BuildingPool.Add(entity);

@@ -97,6 +97,8 @@ internal sealed class ChestScreenWorld : IDisposable
 
     public void Dispose()
     {
+        // The count of open full-screen screens is process-wide: every screen shown here goes, as at a battle's end.
+        Ui.DestroyAllPanels();
         World.Destroy();
         W.Dispose();
     }

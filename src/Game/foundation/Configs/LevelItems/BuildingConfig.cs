@@ -16,6 +16,7 @@ public sealed class BuildingConfig
     private const int _stepByStepLevels = 4096;
 
     private readonly Dictionary<string, BuildingConfigData> _buildingConfigs = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, (double Cost, bool Stopped)> _stepByStepCosts = new(StringComparer.Ordinal);
     private readonly List<string> _allBuildings = new();
 
     public BuildingConfig()
@@ -118,6 +119,53 @@ public sealed class BuildingConfig
         }
 
         return new LargeNumber(cost);
+    }
+
+    /// <summary>
+    /// The cost of local level <paramref name="nextLocalLevel"/> given the cost of the level before it, exactly as
+    /// <see cref="GetBuildingLocalUpgradeCost"/> gives it, in constant time: one more multiplication while the levels
+    /// are priced step by step, and past them the power on the step-by-step cost (worked out once per building).
+    /// Lets a count over many levels run in one step per level.
+    /// </summary>
+    public LargeNumber GetNextBuildingLocalUpgradeCost(string id, int nextLocalLevel, LargeNumber previousCost)
+    {
+        // Level 2 follows the free level 1.
+        if (nextLocalLevel <= 2 || !_buildingConfigs.TryGetValue(id ?? string.Empty, out BuildingConfigData? data) || data.Income == null)
+        {
+            return GetBuildingLocalUpgradeCost(id!, nextLocalLevel);
+        }
+
+        double multiplier = data.Income.LocalLevelUpgradeCostMultiplier;
+        int steps = nextLocalLevel - 1;
+        if (steps <= _stepByStepLevels + 1)
+        {
+            double cost = previousCost.Value;
+            return new LargeNumber(double.IsInfinity(cost) || cost == 0d ? cost : cost * multiplier);
+        }
+
+        if (!_stepByStepCosts.TryGetValue(id!, out (double Cost, bool Stopped) prefix))
+        {
+            prefix = StepByStepCost(data.Income);
+            _stepByStepCosts[id!] = prefix;
+        }
+
+        return new LargeNumber(prefix.Stopped ? prefix.Cost : prefix.Cost * Math.Pow(multiplier, steps - _stepByStepLevels));
+    }
+
+    /// <summary>The cost after the step-by-step levels, and whether it stopped early at infinity or zero.</summary>
+    private static (double Cost, bool Stopped) StepByStepCost(BuildingIncomeData income)
+    {
+        double cost = income.BaseLocalLevelUpgradeCost;
+        for (int i = 0; i < _stepByStepLevels; i++)
+        {
+            cost *= income.LocalLevelUpgradeCostMultiplier;
+            if (double.IsInfinity(cost) || cost == 0d)
+            {
+                return (cost, true);
+            }
+        }
+
+        return (cost, false);
     }
 
     /// <summary>

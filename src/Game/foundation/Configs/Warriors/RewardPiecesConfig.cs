@@ -114,6 +114,22 @@ public sealed class RewardPiecesConfig
         return piece == null ? null : ChooseReward(piece);
     }
 
+    /// <summary>The reward entry with the lowest "MinLevel" (the first of equals); none for an unknown piece or an empty list.</summary>
+    public RewardPiecesRewardData? GetLowestPieceReward(string pieceId)
+    {
+        RewardPiecesConfigData? piece = Find(pieceId);
+        RewardPiecesRewardData? lowest = null;
+        foreach (RewardPiecesRewardData reward in piece?.Reward ?? new List<RewardPiecesRewardData>())
+        {
+            if (reward != null && (lowest == null || reward.MinLevel < lowest.MinLevel))
+            {
+                lowest = reward;
+            }
+        }
+
+        return lowest;
+    }
+
     /// <summary>The piece's top level; 1 (logged) for an unknown piece.</summary>
     public int GetPieceMaxLevel(string pieceId) => Find(pieceId)?.Levels ?? 1;
 

@@ -108,6 +108,9 @@ public sealed class CardsMeta
     public Observable<int>? GetCardLevel(string id) =>
         TryGet(_globalLevels, id, "CardsMeta.GetCardLevel", out Observable<int>? level) ? level : null;
 
+    /// <summary>The card's level; 1 for an id without an entry (not logged).</summary>
+    public int GetCardLevelOrFirst(string id) => HasCard(id) ? GetCardLevel(id)?.Value ?? 1 : 1;
+
     /// <summary>The game time of the card's last unlock or level-up; no date (logged) for an id without an entry.</summary>
     public DateTime GetLastUpdateTime(string id) =>
         TryGet(_lastUpdateTime, id, "CardsMeta.GetLastUpdateTime", out Observable<DateTime>? time) ? time.Value : default;

@@ -1,0 +1,60 @@
+using Halvorn.Tests.Support;
+
+namespace Halvorn.Desktop.Tests;
+
+/// <summary>The generator of level 7 freed by the development key and pressed three times through its panel.</summary>
+[Collection("Window")]
+public sealed class GeneratorWindowTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "halvorn-generator-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        if (Directory.Exists(_dir))
+        {
+            Directory.Delete(_dir, recursive: true);
+        }
+    }
+
+    [WindowFact(Development = true)]
+    public void AFreedGeneratorShowsItsPanelAndThreePressesLayPiecesAroundIt()
+    {
+        Directory.CreateDirectory(_dir);
+        string shot = Path.Combine(_dir, "generator.png");
+        string script = Path.Combine(_dir, "generator.script");
+
+        // Level 7 in generator mode: U lets the two protectors of the generator on (5, 1) fall; its panel's button
+        // then dispenses one piece a press onto free tiles next to it.
+        File.WriteAllText(script, $"""
+            at 200 key U
+            at 230 click button GenerateButton
+            at 250 click button GenerateButton
+            at 270 click button GenerateButton
+            at 330 screenshot {shot}
+            at 335 quit
+            """);
+
+        GameProcess.Result run = GameProcess.Run(
+            new[] { "--data-dir", Path.Combine(_dir, "data"), "--level", "7", "--seed", "1", "--fixed-dt", "0.05", "--mute", "--log-level", "info", "--input-script", script },
+            window: true,
+            TimeSpan.FromMinutes(3));
+
+        Assert.True(run.ExitCode == 0, run.Output);
+        Assert.DoesNotContain(" ERROR ", run.Output, StringComparison.Ordinal);
+        Assert.Contains("the generators' protectors fall", run.Output, StringComparison.Ordinal);
+
+        // The panel's green button stands over the generator, showing one piece of four left.
+        PngImage image = PngImage.Load(shot);
+        static bool Green(byte r, byte g, byte b) => g > 150 && r < 150 && b < 130;
+        int panel = image.Count(135, 455, 245, 500, Green);
+        Assert.True(panel > 1500, $"only {panel} panel pixels over the generator");
+
+        // Two gold piles and a hammer pile lie on the row just before the generator.
+        static bool Gold(byte r, byte g, byte b) => r > 190 && g > 120 && g < 200 && b < 90;
+        static bool Grey(byte r, byte g, byte b) => r > 120 && r < 175 && Math.Abs(r - g) < 15 && b > r - 5 && b < r + 25;
+        int gold = image.Count(170, 555, 260, 590, Gold);
+        int grey = image.Count(120, 555, 155, 590, Grey);
+        Assert.True(gold > 80, $"only {gold} gold-pile pixels beside the generator");
+        Assert.True(grey > 40, $"only {grey} hammer-pile pixels beside the generator");
+    }
+}
