@@ -69,5 +69,8 @@ public class StandInRegistrationTests
         Assert.Equal(type.Name, row.ControllerName);
         Assert.IsType(type, ui.Show<IPanelController>(panelName));
         Assert.Empty(world.Log.Errors);
+
+        // As at a battle's end: a full-screen screen left open would keep the process-wide count up.
+        ui.DestroyAllPanels();
     }
 }
