@@ -98,6 +98,13 @@ public static class Art
         r.Fill(Sd.Box(0.17f, 0.24f, 0.66f, 0.05f, 0.025f), Shine);
     }
 
+    /// <summary>A perk card's icon: a coloured round badge under one of the glyphs.</summary>
+    public static void Perk(Raster r, string badge, Action<Raster> glyph)
+    {
+        Outlined(r, Sd.Circle(V(0.5f, 0.5f), 0.44f), Down(badge, "#1E2440", 0.1f, 0.95f), C("#10142A"));
+        glyph(r);
+    }
+
     public static void Card(Raster r)
     {
         Sdf back = Sd.RotatedBox(V(0.42f, 0.5f), V(0.23f, 0.32f), -13f, 0.06f);

@@ -42,6 +42,35 @@ public static class Program
         ("cooldown", Art.Hourglass, false),
     };
 
+    /// <summary>The card icons by the cards table's icon names: buildings as their building's icon, perks as badges with a glyph.</summary>
+    public static readonly (string Name, Action<Raster> Draw)[] CardIcons =
+    {
+        ("card_house", r => BuildingIcon(r, "house")),
+        ("card_farm", r => BuildingIcon(r, "farm")),
+        ("card_mill", r => BuildingIcon(r, "mill")),
+        ("card_bakery", r => BuildingIcon(r, "bakery")),
+        ("card_smithy", r => BuildingIcon(r, "smithy")),
+        ("card_tavern", r => BuildingIcon(r, "tavern")),
+        ("card_market", r => BuildingIcon(r, "market")),
+        ("card_barracks", r => BuildingIcon(r, "barracks")),
+        ("card_gold_building", r => Art.Perk(r, "#F4A90E", Art.Coins)),
+        ("card_gold_skeleton", r => Art.Perk(r, "#8A93A8", Art.SingleCoin)),
+        ("card_increase_hammer_drop", r => Art.Perk(r, "#3C9E2A", Art.Hammer)),
+        ("card_warrior_damage_boost", r => Art.Perk(r, "#D8402E", Art.Sword)),
+        ("card_archer_damage_boost", r => Art.Perk(r, "#2E6FD8", Art.Target)),
+        ("card_siege_tech", r => Art.Perk(r, "#7B3B14", Art.Lightning)),
+        ("card_decrease_portal_timer", r => Art.Perk(r, "#5B2BC0", Art.Hourglass)),
+        ("card_warrior_price_reduce_global", r => Art.Perk(r, "#3C9E2A", Art.Warrior)),
+        ("card_warrior_price_reduce_frontier", r => Art.Perk(r, "#E0A030", Art.Warrior)),
+        ("card_hero_exp", r => Art.Perk(r, "#2E6FD8", Art.Star)),
+        ("card_exploding_skeleton", r => Art.Perk(r, "#C2452E", Art.Lightning)),
+        ("card_princess_mercy", r => Art.Perk(r, "#E060A0", Art.Heart)),
+        ("card_growing_treasure", r => Art.Perk(r, "#3C9E2A", Art.Chest)),
+        ("card_sleight_hand", r => Art.Perk(r, "#6A3FA8", Art.Crystal)),
+        ("card_super_box", r => Art.Perk(r, "#B0862A", Art.Chest)),
+        ("card_hard_work", r => Art.Perk(r, "#4B5560", Art.Hammer)),
+    };
+
     private const int IconSize = 128;
     private const int CellSize = 64;
 
@@ -86,6 +115,11 @@ public static class Program
             Icon(output, "Icons/Buildings/" + id, r => Art.Building(r, roof, wall, door), written);
         }
 
+        foreach ((string name, Action<Raster> draw) in CardIcons)
+        {
+            Icon(output, "Icons/Buildings/" + name, draw, written);
+        }
+
         Piece(output, "Ui/PanelBack", 96, 96, Art.PanelBack, 32, written);
         Piece(output, "Ui/PopupBack", 128, 128, Art.PopupBack, 48, written);
         Piece(output, "Ui/Button", 128, 72, r => Art.Button(r, "#8BEA62", "#3C9E2A", "#1D4A12"), 32, written);
@@ -102,6 +136,21 @@ public static class Program
         }
 
         return 0;
+    }
+
+    /// <summary>A building card drawn as its building's icon.</summary>
+    private static void BuildingIcon(Raster r, string id)
+    {
+        foreach ((string icon, string roof, string wall, string door) in BuildingIcons)
+        {
+            if (icon == id)
+            {
+                Art.Building(r, roof, wall, door);
+                return;
+            }
+        }
+
+        throw new ArgumentException("no building icon " + id, nameof(id));
     }
 
     /// <summary>The building icons by visual id (roof, wall and door colours), with the fall-back "default".</summary>

@@ -104,6 +104,8 @@ public class FolderDirectionTests
         // The unbubble popup opens the piece it was shown for, and offers it free while a tutorial hint shows.
         "screens -> heroes",
         "screens -> tutorial",
+        // The reward chest screen hands a frontier chest on to the buffs popup and tells the gate when it closes.
+        "screens -> presentation",
         "screens -> ui",
         "tutorial -> foundation",
         "ui -> analytics",
@@ -177,6 +179,8 @@ public class FolderDirectionTests
         "foundation -> presentation: UiUpdatePositionRequestComponent",
         "foundation -> screens: BankOpenReason",
         "foundation -> screens: BankScreen",
+        // Not the frame class: the reward piece table's property of that name.
+        "foundation -> screens: CardRarity",
         "foundation -> screens: InterstitialPopup",
         "foundation -> screens: NotEnoughCrystalsPopup",
         "foundation -> ui: CopyToClipboardSubpanel",
@@ -190,6 +194,7 @@ public class FolderDirectionTests
         "world -> presentation: AttackersAnimationSystem",
         "world -> presentation: AudioBoxSystem",
         "world -> presentation: AudioBubbleSystem",
+        "world -> presentation: BuffsReceivedPopup",
         "world -> presentation: AudioDeathSystem",
         "world -> presentation: AudioDragSystem",
         "world -> presentation: AudioExplosionSystem",

@@ -3,6 +3,7 @@ using Client.Scripts.Korvath.Components;
 using Client.Scripts.Korvath.Controllers;
 using Client.Scripts.Korvath.Events;
 using Client.Scripts.Korvath.Services;
+using Client.Scripts.Ui;
 using Halvorn.Engine;
 using Halvorn.Game.Tests.Battlefield.Rewards;
 using Halvorn.Game.Tests.World.Level;
@@ -62,5 +63,10 @@ public class ChestGameTests
         Assert.True(Data.Configs.CardsConfig!.GetCardInfoById(card.Key)!.IsOpened());
         Assert.Equal(1, Data.Meta.Cards.GetCardsCount(card.Key));
         Assert.Empty(world.Log.Errors);
+
+        // The chest opens on the reward chest screen; closing it leaves no full-screen screen counted open.
+        UiManager ui = Service.TryGet<UiManager>()!;
+        Assert.True(ui.IsShown(Panels.RewardScreen));
+        ui.Hide(Panels.RewardScreen);
     }
 }

@@ -60,6 +60,9 @@ public sealed class ChestVisualConfig
 public sealed class ChestVisualData
 {
     public Template? ChestTemplate;
+
+    /// <summary>The chest drawn on the reward chest screen, on the interface layer; the field model when none.</summary>
+    public Template? UiChestTemplate;
     public Sprite? UiSprite;
 
     /// <summary>The chest's name.</summary>

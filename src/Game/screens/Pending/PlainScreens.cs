@@ -11,11 +11,6 @@ public sealed class LibraryScreenShownEvent : GlobalEvent
 {
 }
 
-/// <summary>The reward-chest screen was opened.</summary>
-public sealed class ChestScreenShown : GlobalEvent
-{
-}
-
 /// <summary>The fortune-wheel screen was opened.</summary>
 public sealed class FortuneWheelScreenShown : GlobalEvent
 {

@@ -17,7 +17,8 @@ namespace Client.Scripts.Korvath.Controllers;
 /// so its stage can be claimed and opened without fighting it; the keys 1, 2 and 3 summon the knight, the merchant and
 /// the mage for their next timed lifetime (<see cref="SummonHero"/>); the key B puts a dynamite next to the nearest standing
 /// enemy (as an enemy's drop would); the key C captures the enemy building nearest the tent; the key U lets every
-/// generator's protectors fall; the key F asks for a baffer on the first free creation tile; and a small line on the left below the resource bar shows
+/// generator's protectors fall; the key F asks for a baffer on the first free creation tile; the key K drops a free epic chest (gold, hammers
+/// and two card kinds) next to the nearest standing enemy; and a small line on the left below the resource bar shows
 /// the battle's frame count and the game clock. The text is refreshed a few times per second.
 /// </summary>
 public sealed partial class DevelopmentBattleTools : Behaviour
@@ -45,6 +46,12 @@ public sealed partial class DevelopmentBattleTools : Behaviour
 
     /// <summary>The key that asks for a baffer on the first free creation tile (<see cref="RequestBaffer"/>).</summary>
     public const Key RequestBafferKey = Key.F;
+
+    /// <summary>The key that drops a free chest next to the nearest standing enemy (<see cref="DropChestNearEnemy"/>).</summary>
+    public const Key DropChestKey = Key.K;
+
+    /// <summary>The chest the chest key drops.</summary>
+    public const string DevelopmentChest = "chest_epic";
 
     private const int RefreshFrames = 15;
 
@@ -106,6 +113,14 @@ public sealed partial class DevelopmentBattleTools : Behaviour
             EngineLog.Log("Development: a baffer is asked for");
         }
 
+        if (Input.GetKeyDown(DropChestKey) && Data.Battle.Empty.GameStarted.Value && Data.Battle.Empty.World is EcsWorld chestWorld && chestWorld.IsAlive())
+        {
+            Vector2Int? tile = DropChestNearEnemy(chestWorld);
+            EngineLog.Log(tile is { } t
+                ? "Development: a chest is dropped on tile " + t.X.ToString(CultureInfo.InvariantCulture) + " " + t.Y.ToString(CultureInfo.InvariantCulture)
+                : "Development: no free tile next to a standing enemy for a chest");
+        }
+
         if (--_framesToRefresh > 0)
         {
             return;
@@ -130,6 +145,38 @@ public sealed partial class DevelopmentBattleTools : Behaviour
     /// </summary>
     internal static Vector2Int? DropBombNearEnemy(EcsWorld world)
     {
+        if (FreeTileNearEnemy(world) is not (int _, Vector2Int tile))
+        {
+            return null;
+        }
+
+        Pools pools = Data.Battle.Pools;
+        int request = world.NewEntity();
+        pools.CreateUnitRequestPool.Add(request);
+        ref Components.Dynamite.DynamiteRewardComponent reward = ref pools.DynamiteRewardPool.Add(request);
+        reward.BombId = "dynamite";
+        reward.DynamiteLevel = 1;
+        pools.PositionPool.Add(request).Position = tile;
+        return tile;
+    }
+
+    /// <summary>
+    /// Drops a free epic chest on the tile <see cref="DropBombNearEnemy"/> would use, as that enemy's drop, so the
+    /// reward chest screen can be opened without fighting. Returns the tile, or null when no enemy has a free one.
+    /// </summary>
+    internal static Vector2Int? DropChestNearEnemy(EcsWorld world)
+    {
+        if (FreeTileNearEnemy(world) is not (int enemy, Vector2Int tile))
+        {
+            return null;
+        }
+
+        int chest = Service.TryGet<EnemiesService>()?.CreateChestReward(DevelopmentChest, enemy, tile) ?? -1;
+        return chest >= 0 ? tile : null;
+    }
+
+    private static (int Enemy, Vector2Int Tile)? FreeTileNearEnemy(EcsWorld world)
+    {
         LevelMapService? maps = Service.Mappings;
         if (maps == null || !maps.HasMaps)
         {
@@ -137,28 +184,22 @@ public sealed partial class DevelopmentBattleTools : Behaviour
         }
 
         Pools pools = Data.Battle.Pools;
-        var enemies = new List<Vector2Int>();
+        var enemies = new List<(int Entity, Vector2Int Position)>();
         foreach (int enemy in world.Filter<EnemyComponent>().Inc<HealthComponent>().Inc<PositionComponent>().Exc<DestroyedComponent>().Exc<DefeatedComponent>().End())
         {
-            enemies.Add(pools.PositionPool.Get(enemy).Position);
+            enemies.Add((enemy, pools.PositionPool.Get(enemy).Position));
         }
 
-        enemies.Sort((a, b) => a.X != b.X ? a.X.CompareTo(b.X) : a.Y.CompareTo(b.Y));
+        enemies.Sort((a, b) => a.Position.X != b.Position.X ? a.Position.X.CompareTo(b.Position.X) : a.Position.Y.CompareTo(b.Position.Y));
         Vector2Int[] sides = [new(-1, 0), new(0, -1), new(0, 1), new(1, 0)];
-        foreach (Vector2Int position in enemies)
+        foreach ((int entity, Vector2Int position) in enemies)
         {
             foreach (Vector2Int side in sides)
             {
                 Vector2Int tile = position + side;
                 if (FieldBounds.IsOnField(tile) && Systems.CreateDynamiteSystem.IsFreeTile(maps, tile))
                 {
-                    int request = world.NewEntity();
-                    pools.CreateUnitRequestPool.Add(request);
-                    ref Components.Dynamite.DynamiteRewardComponent reward = ref pools.DynamiteRewardPool.Add(request);
-                    reward.BombId = "dynamite";
-                    reward.DynamiteLevel = 1;
-                    pools.PositionPool.Add(request).Position = tile;
-                    return tile;
+                    return (entity, tile);
                 }
             }
         }

@@ -70,21 +70,13 @@ public sealed class BuildingPopupsTests : IDisposable
         Assert.False(Active(panel, "CloseButton"));
         Assert.Equal("Claim", Text(panel, "ClaimButton/ClaimButtonText"));
 
-        // The reward screen closes itself as soon as it is set up (until the chest screen exists): its placement is read then.
-        var shown = new List<string?>();
-        _w.Ui.EventPanelHidden += panel =>
-        {
-            if (panel is RewardChestScreen screen)
-            {
-                shown.Add(screen.Placement);
-            }
-        };
         _w.Click(panel, "PopupAnimator/ClaimButton");
         _w.RunFrames(60);
 
         Assert.True(Pools.FieldRewardPool.Get(captured).Claimed);
-        Assert.Equal(new string?[] { "ad_interstitial_building_chest" }, shown);
+        Assert.Equal("ad_interstitial_building_chest", _w.Ui.TryGet<RewardChestScreen>(Panels.RewardScreen)?.Placement);
         Assert.Same(popup, Assert.Single(_w.Hidden, p => p is not RewardChestScreen));
+        _w.Ui.Hide(Panels.RewardScreen);
     }
 
     [Fact]
@@ -150,7 +142,7 @@ public sealed class BuildingPopupsTests : IDisposable
         Data.Meta.CurrentLevel.Value = RemoteConfigWrapper.UnlockLevelBank;
         _w.Click(panel, "PopupAnimator/NonCompleteState/UpgradeButton");
         NotEnoughResourcesPopup missing = _w.Ui.TryGet<NotEnoughResourcesPopup>(NotEnoughResourcesPopup.PanelName)!;
-        Assert.Equal(("house", 2, 50), (missing.CardId, missing.CardsNeeded, missing.HammersNeeded));
+        Assert.Equal(("house", 2, 50d), (missing.CardId, missing.CardsNeeded, missing.HammersNeeded.Value));
         Assert.Equal(2, Data.Meta.Cards.GetCardsCount("house"));
     }
 

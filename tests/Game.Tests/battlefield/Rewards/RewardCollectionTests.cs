@@ -131,12 +131,12 @@ public class RewardCollectionTests
     public void ACollectedChestIsCountedShownAndAnnouncedUnlessItsOwnerShowsItsOwnScreen()
     {
         using var kit = new RewardsTestKit();
-        var shown = new List<string?>();
-        kit.Ui.EventPanelHidden += panel =>
+        var shown = new List<RewardChestScreen>();
+        kit.Ui.EventPanelShown += panel =>
         {
             if (panel is RewardChestScreen screen)
             {
-                shown.Add(screen.Placement);
+                shown.Add(screen);
             }
         };
         kit.Start();
@@ -154,7 +154,8 @@ public class RewardCollectionTests
 
         Assert.Equal(2, Data.Battle.Empty.ChestCount);
         Assert.Equal(new[] { chest, cheat }, opened);
-        Assert.Equal(new string?[] { "ad_interstitial_field_chest" }, shown);
+        Assert.Equal(new string?[] { "ad_interstitial_field_chest" }, shown.Select(static s => s.Placement));
+        kit.Ui.Hide(Panels.RewardScreen);
     }
 
     [Fact]

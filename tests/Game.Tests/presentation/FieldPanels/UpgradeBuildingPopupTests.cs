@@ -29,7 +29,7 @@ public sealed class UpgradeBuildingPopupTests : IDisposable
         UpgradeBuildingPopup popup = Open(house);
         Assert.Equal("House", Text(popup, "PopupAnimator/BuildingIdText"));
         Assert.Equal("<sprite=6>2/2", Text(popup, "PopupAnimator/TextRoot/WhiteCardText"));
-        Assert.Equal(string.Empty, Text(popup, "PopupAnimator/TextRoot/RedCardText"));
+        Assert.False(popup.Panel.Transform.Find("PopupAnimator/TextRoot/RedCardText")!.SceneObject.ActiveSelf);
         Assert.Equal("Income x1" + BuildingInfoPopup.NextLevelOpening + "Income x1.5" + BuildingInfoPopup.NextLevelClosing, popup.EffectText);
 
         _f.Click(popup.Panel, UpgradePath);
@@ -61,7 +61,7 @@ public sealed class UpgradeBuildingPopupTests : IDisposable
         Data.Meta.CurrentLevel.Value = RemoteConfigWrapper.UnlockLevelBank;
         _f.Click(popup.Panel, UpgradePath);
         NotEnoughResourcesPopup missing = _f.Ui.TryGet<NotEnoughResourcesPopup>(NotEnoughResourcesPopup.PanelName)!;
-        Assert.Equal(("house", 2, 50), (missing.CardId, missing.CardsNeeded, missing.HammersNeeded));
+        Assert.Equal(("house", 2, 50d), (missing.CardId, missing.CardsNeeded, missing.HammersNeeded.Value));
 
         // The hammers were bought meanwhile: closing that popup refreshes this one, and the next press upgrades.
         Data.Meta.HammersCount.Value = new LargeNumber(50);

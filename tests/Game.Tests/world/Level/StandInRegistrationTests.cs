@@ -40,6 +40,7 @@ public class StandInRegistrationTests
         { Panels.GeneratorCardScreen, typeof(GeneratorCardScreen) },
         { Panels.GatesUi, typeof(GatesUI) },
         { Panels.NotEnoughCrystalsPopup, typeof(NotEnoughCrystalsPopup) },
+        { Panels.BuffsTemplate, typeof(BuffsReceivedPopup) },
     };
 
     [Theory]
@@ -68,5 +69,8 @@ public class StandInRegistrationTests
         Assert.Equal(type.Name, row.ControllerName);
         Assert.IsType(type, ui.Show<IPanelController>(panelName));
         Assert.Empty(world.Log.Errors);
+
+        // As at a battle's end: a full-screen screen left open would keep the process-wide count up.
+        ui.DestroyAllPanels();
     }
 }

@@ -1,0 +1,87 @@
+using Client.Scripts.DataStorage;
+using Client.Scripts.Korvath;
+using Client.Scripts.Korvath.Configs;
+using Client.Scripts.Ui;
+using Client.Scripts.Ui.Controllers;
+using Halvorn.Engine;
+using Halvorn.Engine.UI;
+
+namespace Halvorn.Game.Tests.Screens.Cards;
+
+/// <summary>The chest content list (generated and fixed chests) and the red and white cost texts of an upgrade.</summary>
+[Collection("Runtime")]
+public sealed class RewardAppearanceTests
+{
+    /// <summary>A panel under the interface root whose named children each carry a rich label.</summary>
+    private static Panel LabelsPanel(ChestScreenWorld w, params string[] names)
+    {
+        var root = new SceneObject("Fixture", new RectTransform(), w.Ui.RootTransform) { Layer = 5 };
+        Panel panel = root.AddComponent<Panel>();
+        var links = new List<Panel.ObjectLink>();
+        foreach (string name in names)
+        {
+            var child = new SceneObject(name, new RectTransform(), root.Transform) { Layer = 5 };
+            child.AddComponent<RichLabel>();
+            links.Add(new Panel.ObjectLink { Name = name, Object = child });
+        }
+
+        panel._links = links.ToArray();
+        return panel;
+    }
+
+    private static ChestCardRarity Share(RarityType rarity, float chance) => new() { Rarity = rarity, Chance = chance };
+
+    public static TheoryData<int, float[], int?[]> Spreads => new()
+    {
+        { 10, new[] { 0.65f, 0.25f, 0.1f, 0f }, new int?[] { 6, 2, 1, null } },
+        { 3, new[] { 0.65f, 0.25f, 0.1f, 0f }, new int?[] { 2, 1, 1, null } },
+        { 4, new[] { 0.9f, 0.9f, 0.9f, 0f }, new int?[] { 4, 1, 1, null } },
+    };
+
+    [Theory]
+    [MemberData(nameof(Spreads))]
+    public void AGeneratedChestSpreadsItsCardsByTheChancesWithHalvesToEvenAndARowLeftEmptyShowsOne(int total, float[] chances, int?[] rows)
+    {
+        var shares = chances.Select((c, i) => Share((RarityType)i, c)).Append(Share((RarityType)9, 1f)).ToArray();
+        Assert.Equal(rows, ChestRewardAppearance.SpreadByChances(total, shares));
+    }
+
+    [Fact]
+    public void AFixedChestSumsItsCardsPerRarityAndHidesTheRaritiesItLacks()
+    {
+        using var w = new ChestScreenWorld();
+        Panel panel = LabelsPanel(w, "RareCardRoot", "CommonCardRoot", "EpicCardRoot", "LegendaryCardRoot", "HammersText", "CommonCardText",
+            "RareCardsText", "EpicCardText", "LegendaryCardText", "HammersHeader", "CommonCardHeader", "RareCardsHeader", "EpicCardHeader",
+            "LegendaryCardHeader");
+        var view = new ChestRewardAppearance();
+        view.Init(panel);
+
+        view.Setup("gate_chest", ChestScreenWorld.Reward(null, 0, 40, ("house", 3), ("farm", 2), ("market", 1)));
+
+        Assert.Equal("40", view.HammersText);
+        Assert.Equal(("5", null, "1", null), (view.RowText(RarityType.Common), view.RowText(RarityType.Rare), view.RowText(RarityType.Epic), view.RowText(RarityType.Mythic)));
+    }
+
+    [Theory]
+    [InlineData(0, 0, true, true)]
+    [InlineData(2, 0, false, true)]
+    [InlineData(0, 50, true, false)]
+    [InlineData(2, 50, false, false)]
+    public void TheCostTextsAreRedWhenShortAndWhiteWhenEnough(int copies, double hammers, bool cardsRed, bool hammersRed)
+    {
+        using var w = new ChestScreenWorld();
+        Data.Meta.Cards.UnlockCard("house");
+        Data.Meta.Cards.AddCards("house", copies);
+        Data.Meta.HammersCount.Value = new LargeNumber(hammers);
+        Panel panel = LabelsPanel(w, "RedCardText", "WhiteCardText", "RedHammerText", "WhiteHammerText");
+        var view = new BuyTextAppearance();
+        view.Init(panel);
+
+        view.Setup("house", w.Ui.Show<NotEnoughCrystalsPopup>(NotEnoughCrystalsPopup.PanelName));
+
+        Assert.Equal((cardsRed, hammersRed), (view.IsCardTextRed, view.IsHammerTextRed));
+        Assert.Equal("<sprite=6>" + copies + "/2", view.CardText);
+        Assert.Equal("<sprite=0> 50", view.HammerText);
+        Assert.Null(view.Bubble);
+    }
+}
