@@ -40,6 +40,7 @@ public sealed class ActivateBuildingPopup : BasePopup
     private int _buildingEntity = -1;
     private bool _canActivate;
     private RewardData? _reward;
+    private int _seed = -1;
 
     public override string PopupName => Name;
 
@@ -94,8 +95,11 @@ public sealed class ActivateBuildingPopup : BasePopup
         _cantActivateObject.SceneObject.SetActive(!canActivate);
         (canActivate ? _canActivateText : _cantActivateText).SetLocalisation("UI.Building.PopUp.Condition");
 
+        // One seed for the preview, the screen and the grant, so the chest gives what the popup showed.
         string? chest = pools.ChestPool.Has(buildingEntity) ? pools.ChestPool.Get(buildingEntity).Chest : null;
-        _reward = Service.TryGet<ChestService>()?.CreateRewardFromChest(chest, buildingEntity, -1);
+        ChestService? chests = Service.TryGet<ChestService>();
+        _seed = pools.BankChestPool.Has(buildingEntity) ? pools.BankChestPool.Get(buildingEntity).RandomSeed : chests?.GetRandomChestRewardsSeed() ?? -1;
+        _reward = chests?.CreateRewardFromChest(chest, buildingEntity, _seed);
         _rewardRoot.SceneObject.SetActive(false);
 
         _claimButtonObject.SceneObject.SetActive(canActivate);
@@ -118,13 +122,19 @@ public sealed class ActivateBuildingPopup : BasePopup
         }
 
         Pools pools = Data.Battle.Pools;
+        if (_seed >= 0)
+        {
+            // The reward collection rolls a chest with a stored seed from that seed.
+            pools.BankChestPool.GetOrAdd(_buildingEntity).RandomSeed = _seed;
+        }
+
         if (pools.FieldRewardPool.Has(_buildingEntity))
         {
             pools.FieldRewardPool.Get(_buildingEntity).Claimed = true;
         }
 
         string? chestId = pools.ChestRewardPool.Has(_buildingEntity) ? pools.ChestRewardPool.Get(_buildingEntity).ChestId : null;
-        RewardData reward = Service.TryGet<ChestService>()?.CreateRewardFromChest(chestId, _buildingEntity, -1) ?? new RewardData();
+        RewardData reward = Service.TryGet<ChestService>()?.CreateRewardFromChest(chestId, _buildingEntity, _seed) ?? new RewardData();
         Service.Require<UiManager>(nameof(ActivateBuildingPopup)).Show<RewardChestScreen>(Panels.RewardScreen).Setup(reward, false, Service.TryGet<VelbrinService>()?.InterstitialBuildingChest, false, false);
         _canActivate = false;
         CloseButtonOnTriggered();

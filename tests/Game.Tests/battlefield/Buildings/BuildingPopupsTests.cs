@@ -74,7 +74,15 @@ public sealed class BuildingPopupsTests : IDisposable
         _w.RunFrames(60);
 
         Assert.True(Pools.FieldRewardPool.Get(captured).Claimed);
-        Assert.Equal("ad_interstitial_building_chest", _w.Ui.TryGet<RewardChestScreen>(Panels.RewardScreen)?.Placement);
+        RewardChestScreen? screen = _w.Ui.TryGet<RewardChestScreen>(Panels.RewardScreen);
+        Assert.Equal("ad_interstitial_building_chest", screen?.Placement);
+
+        // The screen shows what the reward collection will grant: it rolls from the seed the popup stored.
+        int seed = Pools.BankChestPool.Get(captured).RandomSeed;
+        RewardData granted = Service.Require<ChestService>("test").CreateRewardFromChest("wooden", captured, seed);
+        Assert.Equal(
+            (granted.Soft.Value, granted.Hammer.Value, string.Join(",", granted.Cards.Select(c => c.Key + ":" + c.Value))),
+            (screen!.RewardData.Soft.Value, screen.RewardData.Hammer.Value, string.Join(",", screen.RewardData.Cards.Select(c => c.Key + ":" + c.Value))));
         Assert.Same(popup, Assert.Single(_w.Hidden, p => p is not RewardChestScreen));
         _w.Ui.Hide(Panels.RewardScreen);
     }
