@@ -61,12 +61,10 @@ def write(name, root):
 
 
 def world_panel(file_name, size):
-    """A world-space canvas with the tilted holder of its subpanels."""
+    """A panel of the field's world-space canvas (which scales it) with the tilted holder of its subpanels."""
     root = node(file_name, rect(size, pivot=(0.5, 0), anchor=(0, 0)), [
-        {"type": "Canvas", "mode": "WorldSpace"},
         panel([("SubpanelParent", "SubpanelParent")]),
     ], [node("SubpanelParent", rect(size, anchor=(0, 0), anchor_max=(1, 1)))])
-    root["rect"]["scale"] = [0.01, 0.01, 0.01]
     root["children"][0]["rect"]["rotation"] = [50, 0, 0]
     write(file_name, root)
 
