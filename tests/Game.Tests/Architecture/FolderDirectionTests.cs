@@ -208,6 +208,11 @@ public class FolderDirectionTests
         "world -> presentation: Sounds",
         "world -> presentation: StartDeathAnimationSystem",
         "world -> presentation: WarriorUI",
+        "world -> presentation: DestroyableObjectUIPlantBoss", // the battle order builds the field-panel systems; the level maps their panels
+        "world -> presentation: DestroyableObjectUIWithSeparating", // the battle order builds the field-panel systems; the level maps their panels
+        "world -> presentation: DestroyableUIMoveSystem", // the battle order builds the field-panel systems; the level maps their panels
+        "world -> presentation: DestroyableUISystem", // the battle order builds the field-panel systems; the level maps their panels
+        "world -> presentation: WarriorUiSystem", // the battle order builds the field-panel systems; the level maps their panels
         "world -> screens: BankScreen",
         "world -> screens: DoubleIncomePopup",
         "world -> screens: FortuneWheelScreen",
