@@ -177,6 +177,17 @@ def claim_subpanel():
     ]))
 
 
+def cage_subpanel():
+    write("ClaimCageRewardSubpanel", node("ClaimCageRewardSubpanel", rect((260, 90), pivot=(0.5, 0), anchor=(0.5, 0)), [panel([
+        ("ClaimRewardButton", "ClaimRewardButton"), ("ClaimRewardButtonText", "ClaimRewardButton/ClaimRewardButtonText"),
+    ])], [
+        node("ClaimRewardButton", rect((240, 80), (0, 0), anchor=(0.5, 0), pivot=(0.5, 0)),
+             [image("Sprites/Ui/Button", sliced=True, raycast=True), {"type": "Button"}], [
+                 label("ClaimRewardButtonText", "Free", (220, 56), (0, 0), 32, "ButtonCaption"),
+             ]),
+    ]))
+
+
 def locked_subpanel():
     def look(name, damaged):
         links = [("LevelLabel", "LevelBadge/LevelLabel")]
@@ -208,6 +219,8 @@ def locked_subpanel():
 
 world_panel("ProduceBuildingUi", (280, 180))
 world_panel("LockedBuildingUi", (220, 170))
+world_panel("ClaimCageRewardPanel", (260, 100))
+cage_subpanel()
 produce_subpanel()
 claim_subpanel()
 locked_subpanel()

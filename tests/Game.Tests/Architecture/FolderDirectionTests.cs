@@ -213,6 +213,7 @@ public class FolderDirectionTests
         "world -> presentation: DestroyableUIMoveSystem", // the battle order builds the field-panel systems; the level maps their panels
         "world -> presentation: DestroyableUISystem", // the battle order builds the field-panel systems; the level maps their panels
         "world -> presentation: WarriorUiSystem", // the battle order builds the field-panel systems; the level maps their panels
+        "world -> presentation: CageUiSystem", // the battle order builds the field-panel systems; the level maps their panels
         "world -> screens: BankScreen",
         "world -> screens: DoubleIncomePopup",
         "world -> screens: FortuneWheelScreen",

@@ -153,7 +153,7 @@ public static class BattleSystemOrder
         new(128, "HeroExpForGatesSystem", "heroes", _ => new HeroExpForGatesSystem()),
         new(129, "UnitUiSystem", "heroes", null),
         new(130, "WarriorUiSystem", "presentation", _ => new WarriorUiSystem()),
-        new(131, "CageUiSystem", "presentation", null),
+        new(131, "CageUiSystem", "presentation", _ => new CageUiSystem()),
         new(132, "DebugUiSystem", "debug", null),
         new(133, "DestroyableUISystem", "presentation", _ => new DestroyableUISystem()),
         new(134, "DestroyableUIMoveSystem", "presentation", _ => new DestroyableUIMoveSystem()),

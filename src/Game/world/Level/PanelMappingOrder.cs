@@ -20,7 +20,7 @@ public static class PanelMappingOrder
     [
         new(1, "MainScreen", "MainScreen", "ui", static ui => ui.AddMapping<MainScreen>("MainScreen")),
         new(2, "ProduceBuildingUIVertical", "BuildingUI", "presentation", static ui => ui.AddMapping<BuildingUI>("ProduceBuildingUIVertical")),
-        new(3, "ClaimCageRewardPanel", "CageUi", "presentation", null),
+        new(3, "ClaimCageRewardPanel", "CageUi", "presentation", static ui => ui.AddMapping<CageUi>("ClaimCageRewardPanel")),
         new(4, "GeneratorPanel", "GeneratorUi", "presentation", static ui => ui.AddMapping<GeneratorUi>("GeneratorPanel")),
         new(5, "GatesUi", "GatesUI", "presentation", static ui => ui.AddMapping<GatesUI>("GatesUi")),
         new(6, "WarriorUI", "WarriorUI", "presentation", static ui => ui.AddMapping<WarriorUI>("WarriorUI")),
