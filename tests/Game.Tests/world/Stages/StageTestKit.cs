@@ -31,6 +31,7 @@ internal sealed class StageTestKit : IDisposable
     public StageTestKit()
     {
         Kit = new FieldTestKit();
+        Halvorn.Game.GameTypes.RegisterAll();
         GlobalService.Create();
         Device = new ManualSystemClock(BattleStart);
         Kit.Test.Runtime.SystemClock = Device;
@@ -43,11 +44,13 @@ internal sealed class StageTestKit : IDisposable
             {
                 new PanelTemplateLink { Id = Panels.GatesUi, TemplateLink = "Templates/Ui/GatesUi" },
                 new PanelTemplateLink { Id = Panels.RewardScreen, TemplateLink = "Templates/Ui/MessagePopup" },
+                new PanelTemplateLink { Id = Panels.StagecoachUI, TemplateLink = "Templates/Ui/StagecoachUi" },
             },
             Array.Empty<PanelTemplateLink>()));
         Service.Register(Ui);
         Ui.AddMapping<GatesUI>(Panels.GatesUi);
         Ui.AddMapping<RewardScreenStandIn>(Panels.RewardScreen);
+        Ui.AddMapping<StagecoachUi>(Panels.StagecoachUI);
         Service.Register(new TutorialService());
         Recorder = new AnalyticsRecorder(Log.Add);
         Analytics = new AnalyticsService();
