@@ -90,6 +90,7 @@ public sealed class HeroWindowTests : IDisposable
         int before = PngImage.Load(summoned).Count(80, 100, 460, 760, Ring);
         int during = PngImage.Load(markers).Count(80, 100, 460, 760, Ring);
         int after = PngImage.Load(struck).Count(80, 100, 460, 760, Ring);
-        Assert.True(before < 50 && during > 1500 && after < 50, $"ring pixels before {before}, during {during}, after {after}");
+        // The field's world panels (the building cards, the enemy mage's badge) bring a few lilac-ish pixels of their own.
+        Assert.True(before < 200 && during > 1500 && after < 200, $"ring pixels before {before}, during {during}, after {after}");
     }
 }

@@ -120,7 +120,7 @@ def plant_boss():
 
 
 def warrior():
-    level = node("Level", rect((40, 40), (0, 0)), [image("Sprites/Ui/ButtonBlue")], [text("LevelText", (36, 36), (0, 0), 26)])
+    level = node("Level", rect((40, 40), (0, 0)), [image("Sprites/Ui/ProgressBarFrame")], [text("LevelText", (36, 36), (0, 0), 26)])
     timer = node("TimerBack", rect((48, 10), (0, -26)), [image("Sprites/Ui/ProgressBarFrame")], [
         node("Timer", rect((44, 6)), [image("Sprites/Ui/ProgressBarFill", "#F2C94C", filled=True)])])
     sleep = node("SleepIcon", rect((24, 24), (24, 18)), [image("Sprites/Ui/PanelBack")], active=False)
