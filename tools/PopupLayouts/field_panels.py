@@ -120,10 +120,11 @@ def plant_boss():
 
 
 def warrior():
-    level = node("Level", rect((40, 40), (0, 0)), [image("Sprites/Ui/ProgressBarFrame")], [text("LevelText", (36, 36), (0, 0), 26)])
-    timer = node("TimerBack", rect((48, 10), (0, -26)), [image("Sprites/Ui/ProgressBarFrame")], [
+    # The badge stands at the tile's right edge, clear of the unit's head and of a tower's top.
+    level = node("Level", rect((40, 40), (62, 0)), [image("Sprites/Ui/ProgressBarFrame")], [text("LevelText", (36, 36), (0, 0), 26)])
+    timer = node("TimerBack", rect((48, 10), (62, -26)), [image("Sprites/Ui/ProgressBarFrame")], [
         node("Timer", rect((44, 6)), [image("Sprites/Ui/ProgressBarFill", "#F2C94C", filled=True)])])
-    sleep = node("SleepIcon", rect((24, 24), (24, 18)), [image("Sprites/Ui/PanelBack")], active=False)
+    sleep = node("SleepIcon", rect((24, 24), (86, 18)), [image("Sprites/Ui/PanelBack")], active=False)
     root = node("WarriorUI", rect((60, 60), anchor=(0, 0)), [panel([
         ("LevelText", "Level/LevelText"), ("SleepIcon", "SleepIcon"), ("Timer", "TimerBack/Timer"), ("Level", "Level")])],
         [timer, level, sleep])
