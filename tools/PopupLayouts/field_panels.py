@@ -63,7 +63,7 @@ DAMAGED = {"EnemyDamaged": RED, "BuildingDamaged": BUILDING_ORANGE, "Gates": GAT
 
 def look_images(name):
     """The images of one look: the level badge's back, and on the damaged looks the bar."""
-    children = [node("LevelBadge", rect((30, 30), (-52, 0)), [image("Sprites/Ui/ButtonBlue" if name != "Gates" else "Sprites/Ui/ButtonRed")])]
+    children = [node("LevelBadge", rect((40, 40), (-56, 0)), [image("Sprites/Ui/ButtonBlue" if name != "Gates" else "Sprites/Ui/ButtonRed")])]
     links = []
     if name in DAMAGED:
         children.append(node("HealthBack", rect((84, 16), (8, 0)), [image("Sprites/Ui/ProgressBarFrame")], [
@@ -74,7 +74,7 @@ def look_images(name):
 
 def look_texts(name):
     """The texts of one look: the level, and on the damaged looks the time its attackers still need."""
-    children = [text("LevelLabel", (28, 28), (-52, 0), 20)]
+    children = [text("LevelLabel", (38, 38), (-56, 0), 30, "MainSDF 47")]
     links = [("LevelLabel", name + "/LevelLabel")]
     if name in DAMAGED:
         children.append(text("TimeLeftText", (84, 18), (8, 20), 14))
@@ -104,7 +104,7 @@ def destroyable_split():
 def plant_boss():
     looks = []
     for name in LOOKS:
-        children = [node("LevelBadge", rect((30, 30), (-52, 0)), [image("Sprites/Ui/ButtonRed")]), text("LevelLabel", (28, 28), (-52, 0), 20)]
+        children = [node("LevelBadge", rect((40, 40), (-56, 0)), [image("Sprites/Ui/ButtonRed")]), text("LevelLabel", (38, 38), (-56, 0), 30, "MainSDF 47")]
         links = [("LevelLabel", name + "/LevelLabel")]
         if name in DAMAGED:
             children.append(node("HealthBack", rect((84, 16), (8, 0)), [image("Sprites/Ui/ProgressBarFrame")], [
@@ -121,8 +121,8 @@ def plant_boss():
 
 def warrior():
     # The badge stands at the tile's right edge, clear of the unit's head and of a tower's top.
-    level = node("Level", rect((40, 40), (62, 0)), [image("Sprites/Ui/ProgressBarFrame")], [text("LevelText", (36, 36), (0, 0), 26)])
-    timer = node("TimerBack", rect((48, 10), (62, -26)), [image("Sprites/Ui/ProgressBarFrame")], [
+    level = node("Level", rect((52, 52), (66, 0)), [image("Sprites/Ui/ProgressBarFrame")], [text("LevelText", (48, 48), (0, 0), 42, "MainSDF 47")])
+    timer = node("TimerBack", rect((52, 10), (66, -34)), [image("Sprites/Ui/ProgressBarFrame")], [
         node("Timer", rect((44, 6)), [image("Sprites/Ui/ProgressBarFill", "#F2C94C", filled=True)])])
     sleep = node("SleepIcon", rect((24, 24), (86, 18)), [image("Sprites/Ui/PanelBack")], active=False)
     root = node("WarriorUI", rect((60, 60), anchor=(0, 0)), [panel([
