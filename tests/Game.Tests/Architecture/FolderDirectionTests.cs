@@ -228,6 +228,8 @@ public class FolderDirectionTests
         "world -> presentation: DestroyableUISystem", // the battle order builds the field-panel systems; the level maps their panels
         "world -> presentation: WarriorUiSystem", // the battle order builds the field-panel systems; the level maps their panels
         "world -> presentation: CageUiSystem", // the battle order builds the field-panel systems; the level maps their panels
+        "world -> presentation: IdleAnimationsSystem", // the battle order builds the enemies' idle animations
+        "world -> presentation: InitialAnimationsSystem", // the battle order builds the enemies' idle animations
         "world -> screens: BankScreen",
         "world -> screens: DoubleIncomePopup",
         "world -> screens: FortuneWheelScreen",
