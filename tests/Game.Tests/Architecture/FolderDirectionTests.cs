@@ -92,6 +92,8 @@ public class FolderDirectionTests
         "presentation -> economy",
         "presentation -> foundation",
         "presentation -> heroes",
+        // The plant boss's countdown leaves out plants that fell while the save was loaded
+        "presentation -> persistence",
         "presentation -> screens",
         // The delivery panels hide while a tutorial holds the portal
         "presentation -> tutorial",
@@ -230,6 +232,7 @@ public class FolderDirectionTests
         "world -> presentation: CageUiSystem", // the battle order builds the field-panel systems; the level maps their panels
         "world -> presentation: IdleAnimationsSystem", // the battle order builds the enemies' idle animations
         "world -> presentation: InitialAnimationsSystem", // the battle order builds the enemies' idle animations
+        "world -> presentation: PlantBossLevelAnimationSystem", // the battle order builds the plant boss's level countdown
         "world -> screens: BankScreen",
         "world -> screens: DoubleIncomePopup",
         "world -> screens: FortuneWheelScreen",

@@ -163,7 +163,7 @@ public static class BattleSystemOrder
         new(138, "InterstitialBlockSystem", "economy", _ => new InterstitialBlockSystem()),
         new(139, "DelayedInterstitialSystem", "economy", _ => new DelayedInterstitialSystem()),
         new(140, "HideShieldEnemySystem", "battlefield", _ => new HideShieldEnemySystem()),
-        new(141, "PlantBossLevelAnimationSystem", "presentation", null),
+        new(141, "PlantBossLevelAnimationSystem", "presentation", _ => new PlantBossLevelAnimationSystem()),
         new(142, "AnalyticsSystem", "analytics", null),
         new(143, "SpawnOnDestroySystem", "battlefield", _ => new SpawnOnDestroySystem()),
         new(144, "DestroyedHeroesSystem", "heroes", _ => new DestroyedHeroesSystem()),
