@@ -255,6 +255,7 @@ public class FolderDirectionTests
         "world -> ui: AnimationMarkerTrigger",
         "world -> ui: CloudSaveClaimRewardPopup",
         "world -> ui: CloudSaveTutorialPopup",
+        "world -> ui: DebugUi", // the level maps the development panel
         "world -> ui: ConfirmationPopup",
         "world -> ui: CurrentLevelSubpanel",
         "world -> ui: IPanelController",

@@ -33,7 +33,7 @@ public static class PanelMappingOrder
         new(13, "ActivateBuildingPopup", "ActivateBuildingPopup", "battlefield", static ui => ui.AddMapping<ActivateBuildingPopup>("ActivateBuildingPopup")),
         new(14, "LibraryUpdateCardPopup", "LibraryUpdateCardPopup", "screens", null),
         new(15, "UpgradeCardScreen", "UpgradeCardScreen", "screens", null),
-        new(16, "DebugUi", "DebugUi", "ui", null),
+        new(16, "DebugUi", "DebugUi", "ui", static ui => ui.AddMapping<DebugUi>("DebugUi")),
         new(17, "TutorialMessage", "TutorialMessage", "ui", static ui => ui.AddMapping<TutorialMessage>("TutorialMessage")),
         new(18, "RewardScreen", "RewardChestScreen", "screens", static ui => ui.AddMapping<RewardChestScreen>("RewardScreen")),
         new(19, "ReturnScreen", "ReturnPopup", "screens", static ui => ui.AddMapping<ReturnPopup>("ReturnScreen")),
