@@ -43,6 +43,9 @@ public class BattleFrameBenchmark
         Service.Register(new GlobalEventDispatcher());
         Service.Register(new TimestampService());
 
+        // The level registers it before its battle starts; the explosion markers of the second case need it.
+        Service.Register(new AttackAnimationService());
+
         // The frame without the battle save, which has its own benchmark (BattleSaveWorldBenchmark).
         Data.Debug.DisableSave = true;
         _battle = new DefaultBattleController();

@@ -151,15 +151,31 @@ public sealed class BattleSaveGameTests : IDisposable
             result["destroyed " + Client.Scripts.Korvath.Save.SavePrimitives.ReadText(reader)] = string.Empty;
         }
 
+        // The analytics clocks (time since creation, level times) run on from the first frame, so their codecs'
+        // bytes are left out; every other byte of a record must come back as it was.
         int entities = reader.ReadInt32();
         for (int i = 0; i < entities; i++)
         {
+            var hex = new System.Text.StringBuilder();
             long start = reader.BaseStream.Position;
-            Client.Scripts.Korvath.Save.EcsEntityExtension record = world.Pool.GetEcsEntityExtension(-1);
-            record.ReadData(reader);
-            string id = record.PersistentId!;
-            world.Pool.FreeEcsEntityExtension(record);
-            result[id] = Convert.ToHexString(file, (int)start, (int)(reader.BaseStream.Position - start));
+            string id = Client.Scripts.Korvath.Save.SavePrimitives.ReadText(reader);
+            int codecCount = reader.ReadInt32();
+            int[] codecs = Enumerable.Range(0, codecCount).Select(_ => reader.ReadInt32()).ToArray();
+            hex.Append(Convert.ToHexString(file, (int)start, (int)(reader.BaseStream.Position - start)));
+            foreach (int index in codecs)
+            {
+                long from = reader.BaseStream.Position;
+                Client.Scripts.Korvath.Save.Codecs.BaseComponentExtension codec = world.Pool.Get(index);
+                codec.ReadData(reader);
+                if (codec is not (Client.Scripts.Korvath.Save.Codecs.CollectTimeComponentExtension or Client.Scripts.Korvath.Save.Codecs.LevelTimeAnalyticsComponentExtension))
+                {
+                    hex.Append(Convert.ToHexString(file, (int)from, (int)(reader.BaseStream.Position - from)));
+                }
+
+                world.Pool.Free(index, codec);
+            }
+
+            result[id] = hex.ToString();
         }
 
         return result;

@@ -34,10 +34,24 @@ public struct LevelTimeAnalyticsComponent
     public double BufferTime;
 }
 
-/// <summary>Portal box counters, for analytics.</summary>
+/// <summary>
+/// A portal box's analytics record: the portal's timeout when the box was made, and what the box paid out (filled
+/// when its reward is given); reported when the opened box is gone.
+/// </summary>
 public struct PortalBoxAnalyticsComponent
 {
     public TimeSpan GenerationTime;
+    public int UnitCount;
+    public int UnitLevel;
+    public LargeNumber Gold;
+    public LargeNumber Hammers;
+    public LargeNumber Crystals;
+    public string? ItemType;
+    public string? ItemId;
+    public int IsSuper;
+    public int IsBonus;
+    public string? Currency;
+    public int Price;
 }
 
 /// <summary>Marker: the start of the attack was reported.</summary>

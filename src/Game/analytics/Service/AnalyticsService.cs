@@ -444,6 +444,13 @@ public sealed class AnalyticsService : IService
     public void SendTagEvent(string name, int number1, int number2, object payload) =>
         Velbrin.TrackTagEvent(name, Tag, number1, number2, BaseExtraData.ToJson(GetContextData()), payload as string ?? BaseExtraData.ToJson(payload));
 
+    /// <summary>A tag event with four numbers carrying the context record and a payload.</summary>
+    public void SendTagEvent(string name, int number1, int number2, int number3, int number4, object payload) =>
+        Velbrin.TrackTagEvent(name, Tag, number1, number2, number3, number4, BaseExtraData.ToJson(GetContextData()), payload as string ?? BaseExtraData.ToJson(payload));
+
+    /// <summary>The tag of the level events: the current level's number as text.</summary>
+    public static string LevelTag => Tag;
+
     /// <summary>A tag event with three numbers carrying the context record and a payload.</summary>
     public void SendTagEvent(string name, int number1, int number2, int number3, object payload) =>
         Velbrin.TrackTagEvent(name, Tag, number1, number2, number3, BaseExtraData.ToJson(GetContextData()), payload as string ?? BaseExtraData.ToJson(payload));

@@ -87,7 +87,7 @@ public static class LevelServiceOrder
         new(53, "AttackAnimationService", "presentation", () => new AttackAnimationService()),
         new(54, "ProtectedBuildingService", "battlefield", () => new ProtectedBuildingService()),
         new(55, "FieldRewardService", "battlefield", () => new FieldRewardService()),
-        new(56, "RaceEventCohortHistoryService", "economy", null),
+        new(56, "RaceEventCohortHistoryService", "economy", () => new Client.Scripts.Korvath.Purchases.RaceEventCohortHistoryService()),
     ];
 
     private static IService? CreateLevelStorageService()

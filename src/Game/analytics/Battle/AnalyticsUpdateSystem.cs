@@ -1,0 +1,96 @@
+using Client.Scripts.DataStorage;
+using Client.Scripts.Korvath.Components;
+using Client.Scripts.Korvath.Services;
+using Halvorn.Engine.Ecs;
+
+namespace Client.Scripts.Korvath.Systems;
+
+/// <summary>
+/// Every frame, for every target with damage statistics: who attacks it now and how many whole seconds the current
+/// attackers need to destroy it from full health. The kill report reads these values, so they describe the frame
+/// before the kill. The attackers' levels are kept over the target's whole life.
+/// </summary>
+public sealed class AnalyticsUpdateSystem : IEcsInitSystem, IEcsRunSystem
+{
+    private EcsWorld _world = null!;
+    private EcsFilter _enemyFilter = null!;
+    private EcsFilter _attackFilter = null!;
+    private EcsFilter _splashDamage = null!;
+
+    public void Init(EcsSystems systems)
+    {
+        _world = systems.GetWorld();
+        _enemyFilter = _world.Filter<DamageAnalyticsComponent>().End();
+        _attackFilter = _world.Filter<AttackComponent>().End();
+        _splashDamage = _world.Filter<SplashDamageComponent>().End();
+    }
+
+    public void Run(EcsSystems systems)
+    {
+        Pools pools = Data.Battle.Pools;
+        EcsPool<DamageAnalyticsComponent> statistics = pools.DamageAnalyticsPool;
+        foreach (int enemy in _enemyFilter)
+        {
+            ref DamageAnalyticsComponent damage = ref statistics.Get(enemy);
+            damage.SecondToKill = 0;
+            damage.AttackersCount = 0;
+            damage.ArchersCount = 0;
+            damage.Buffed = 0;
+            damage.KnightActiveCount = 0;
+            damage.KnightPassiveCount = 0;
+        }
+
+        if (_attackFilter.Count == 0)
+        {
+            return;
+        }
+
+        DamageService damageService = DamageService.Resolve(nameof(AnalyticsUpdateSystem));
+        foreach (int attack in _attackFilter)
+        {
+            ref AttackComponent record = ref pools.AttackPool.Get(attack);
+            int attacker = record.AttackerEntity;
+            int target = record.TargetEntity;
+            if (!_world.IsEntityAlive(target) || !statistics.Has(target) || !_world.IsEntityAlive(attacker))
+            {
+                continue;
+            }
+
+            ref DamageAnalyticsComponent damage = ref statistics.Get(target);
+            double dps = DamagePerSecond(damageService, attacker, target);
+            bool archer = pools.ShapeshifterPool.Has(attack) && !pools.ShapeshifterPool.Get(attack).OnGround;
+            if (pools.IncreaseDamagePool.Has(attacker))
+            {
+                damage.KnightPassiveCount++;
+            }
+
+            foreach (int splash in _splashDamage)
+            {
+                if (pools.PersistentEntityLinkPool.Has(splash) && pools.PersistentEntityLinkPool.Get(splash).LinkedEntity == attacker)
+                {
+                    damage.KnightActiveCount++;
+                }
+            }
+
+            damage.WarriorsLevels ??= new Dictionary<int, int>();
+            damage.WarriorsLevels[attacker] = pools.LevelPool.Has(attacker) ? pools.LevelPool.Get(attacker).Level : 0;
+            damage.AttackersCount++;
+            damage.ArchersCount += archer ? 1 : 0;
+            damage.Buffed += pools.BaffedEntityPool.Has(attacker) ? 1 : 0;
+
+            // The rates add up through the floored time of the attackers counted so far.
+            double maxHealth = pools.HealthPool.Has(target) ? pools.HealthPool.Get(target).MaxHealth.Value : 0;
+            double rate = damage.SecondToKill > 0 ? maxHealth / damage.SecondToKill : 0;
+            rate += dps;
+            damage.SecondToKill = rate > 0 ? Math.Floor(maxHealth / rate) : 0;
+        }
+    }
+
+    // An attacker without a positive time between hits deals no rate (it never hits).
+    private double DamagePerSecond(DamageService damageService, int attacker, int target)
+    {
+        Pools pools = Data.Battle.Pools;
+        double timeout = pools.AttackerPool.Has(attacker) ? pools.AttackerPool.Get(attacker).DamageTimeout.TotalSeconds : 0;
+        return timeout > 0 ? damageService.GetWarriorEntityDamage(_world, attacker, target, 0).Value / timeout : 0;
+    }
+}

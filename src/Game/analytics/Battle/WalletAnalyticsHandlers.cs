@@ -1,0 +1,222 @@
+using System.Globalization;
+using System.Text;
+using Client.Scripts.DataStorage;
+using Client.Scripts.Korvath.Commands;
+using Client.Scripts.Korvath.Configs;
+using Client.Scripts.Korvath.Events;
+using Client.Scripts.Korvath.Purchases;
+using Client.Scripts.Korvath.Sdk;
+using Client.Scripts.Korvath.Services;
+using Halvorn.Engine;
+using Halvorn.Engine.Ecs;
+
+namespace Client.Scripts.Korvath.Analytics;
+
+/// <summary>
+/// Sums the gold gained per source and reports the sums every 60 s of frame time and at the battle's end. The sums
+/// are written through to "Battle.GoldIncomeAnalyticsData" on every gain ("source:amount," per source), so a restart
+/// keeps them; the store commits once per frame.
+/// </summary>
+public sealed class GoldIncomeAnalyticsHandler : BaseAnalyticsHandler
+{
+    private static readonly DataErrorLog _errors = new();
+
+    private readonly Dictionary<string, LargeNumber> _goldIncomeBySources = new();
+    private readonly StringBuilder _text = new();
+    private readonly float _sendPeriod = 60f;
+    private float _sendTimer;
+    private GlobalEventDispatcher? _events;
+    private Action? _onFrame;
+
+    /// <summary>The sums not yet sent, by source.</summary>
+    public IReadOnlyDictionary<string, LargeNumber> Sums => _goldIncomeBySources;
+
+    public override void Init(EcsWorld world)
+    {
+        Load();
+        _events = Events;
+        _events?.AddListener<GoldIncomeEvent>(OnGoldIncome);
+        if (GlobalService.IsCreated)
+        {
+            _onFrame ??= OnFrame;
+            GlobalService.Timer.Update.AddListener(_onFrame);
+        }
+    }
+
+    public override void DeInit(EcsWorld world)
+    {
+        Send();
+        _goldIncomeBySources.Clear();
+        Data.Battle.GoldIncomeAnalyticsData.Value = string.Empty;
+        _events?.RemoveListener<GoldIncomeEvent>(OnGoldIncome);
+        _events = null;
+        if (_onFrame != null && GlobalService.IsCreated)
+        {
+            GlobalService.Timer.Update.RemoveListener(_onFrame);
+        }
+    }
+
+    private void OnFrame()
+    {
+        _sendTimer += Time.DeltaTime;
+        if (_sendTimer < _sendPeriod)
+        {
+            return;
+        }
+
+        Send();
+        Data.Battle.GoldIncomeAnalyticsData.Value = string.Empty;
+        _goldIncomeBySources.Clear();
+        _sendTimer = 0f;
+    }
+
+    private void OnGoldIncome(GoldIncomeEvent e)
+    {
+        string source = e.Reason ?? string.Empty;
+        _goldIncomeBySources[source] = _goldIncomeBySources.TryGetValue(source, out LargeNumber sum) ? sum + e.IncomeAmount : e.IncomeAmount;
+        _text.Clear();
+        foreach (KeyValuePair<string, LargeNumber> pair in _goldIncomeBySources)
+        {
+            _text.Append(pair.Key).Append(':').Append(pair.Value.GetPlayerPrefsString()).Append(',');
+        }
+
+        Data.Battle.GoldIncomeAnalyticsData.Value = _text.ToString();
+    }
+
+    private void Send()
+    {
+        if (_goldIncomeBySources.Count == 0)
+        {
+            return;
+        }
+
+        var payload = new Dictionary<string, string>(_goldIncomeBySources.Count);
+        foreach (KeyValuePair<string, LargeNumber> pair in _goldIncomeBySources)
+        {
+            payload[pair.Key] = pair.Value.Value.ToString(CultureInfo.InvariantCulture);
+        }
+
+        Analytics?.SendTagEvent(EventNames.GoldIncome, GateNumber, 0, payload);
+    }
+
+    // The stored text is written only here; a damaged piece is skipped (logged) and the rest still loads.
+    private void Load()
+    {
+        string text = Data.Battle.GoldIncomeAnalyticsData.Value;
+        if (string.IsNullOrEmpty(text))
+        {
+            return;
+        }
+
+        _goldIncomeBySources.Clear();
+        foreach (string piece in text.Split(',', StringSplitOptions.RemoveEmptyEntries))
+        {
+            int colon = piece.IndexOf(':', StringComparison.Ordinal);
+            if (colon < 0 || !LargeNumber.TryParsePlayerPrefsString(piece[(colon + 1)..], out LargeNumber amount))
+            {
+                _errors.Write("GoldIncomeAnalyticsHandler: the stored gold-income piece \"" + piece + "\" cannot be read and is skipped");
+                continue;
+            }
+
+            string source = piece[..colon];
+            _goldIncomeBySources[source] = _goldIncomeBySources.TryGetValue(source, out LargeNumber sum) ? sum + amount : amount;
+        }
+    }
+}
+
+/// <summary>Reports crystal changes; the total is the balance before the change.</summary>
+public sealed class HardCurrencyAnalyticsHandler : EventAnalyticsHandler<HardChangedEvent>
+{
+    protected override void OnEvent(HardChangedEvent e)
+    {
+        AnalyticsService? analytics = Analytics;
+        if (analytics == null)
+        {
+            return;
+        }
+
+        string context = BaseExtraData.ToJson(analytics.GetContextData());
+        if (e.ActionType == CurrencyActionType.Decrease)
+        {
+            Velbrin.TrackHardOutcome(e.Amount, e.Total, e.Place ?? string.Empty, context);
+        }
+        else
+        {
+            Velbrin.TrackHardIncome(e.Amount, e.Total, e.Place ?? string.Empty, context);
+        }
+    }
+}
+
+/// <summary>Reports hammer changes as 32-bit amounts; larger values are clamped with a warning.</summary>
+public sealed class SoftCurrencyAnalyticsHandler : EventAnalyticsHandler<SoftChangedEvent>
+{
+    /// <summary>A hammer value as the SDK's 32-bit integer: clamped (with the engine warning) outside the range, else truncated.</summary>
+    public static int ToInt32(LargeNumber value)
+    {
+        double number = value.Value;
+        if (number > int.MaxValue)
+        {
+            EngineLog.Warning("Possible int overflow in soft changed analytics");
+            return int.MaxValue;
+        }
+
+        if (number < int.MinValue)
+        {
+            EngineLog.Warning("Possible int overflow in soft changed analytics");
+            return int.MinValue;
+        }
+
+        return double.IsNaN(number) ? 0 : (int)number;
+    }
+
+    protected override void OnEvent(SoftChangedEvent e)
+    {
+        AnalyticsService? analytics = Analytics;
+        if (analytics == null)
+        {
+            return;
+        }
+
+        int amount = ToInt32(e.Amount);
+        int total = ToInt32(e.Total);
+        Dictionary<string, object?> context = analytics.GetContextData();
+        context["amount"] = amount;
+        context["total"] = total;
+        string extra = BaseExtraData.ToJson(context);
+        if (e.ActionType == CurrencyActionType.Decrease)
+        {
+            Velbrin.TrackSoftOutcome(amount, total, e.Place ?? string.Empty, extra);
+        }
+        else
+        {
+            Velbrin.TrackSoftIncome(amount, total, e.Place ?? string.Empty, extra);
+        }
+    }
+}
+
+/// <summary>Reports item upgrades: merges, shop levels, building and card upgrades.</summary>
+public sealed class UpgradeItemAnalyticsHandler : EventAnalyticsHandler<ItemUpgradeEvent>
+{
+    protected override void OnEvent(ItemUpgradeEvent e)
+    {
+        if (Analytics == null)
+        {
+            return;
+        }
+
+        var payload = new UpgradeItemExtraData
+        {
+            UpgradeTime = AnalyticsService.WholeSeconds(e.UpdateTime),
+            UpgradeMethod = e.UpgradeMethod,
+            Currency = e.Currency,
+            Price = e.Price,
+            ItemType = e.ItemType,
+            ItemId = e.ItemId,
+            Rarity = e.Rarity,
+            ActionCoord = e.ActionCoord,
+            Cohort = PurchasesCohortService.CurrentCohort,
+            CountFloors = AnalyticsService.GetPayloadFloors(),
+        };
+        Velbrin.TrackTagEvent(EventNames.ItemUpgrade, AnalyticsService.LevelTag, GateNumber, e.PrevLevel, e.NewLevel, e.Id, payload.ToString());
+    }
+}
