@@ -29,9 +29,9 @@ public sealed class BuildingPopupWindowTests : IDisposable
             at 200 key G
             at 230 click button ClaimButton
             at 330 key G
-            at 380 click button AutomateButton
+            at 380 click button NonAutomatedState/AutomateButton
             at 420 screenshot {open}
-            at 430 click button AutomateButton
+            at 430 click button CompleteState/AutomateButton
             at 470 screenshot {closed}
             at 480 quit
             """);

@@ -61,12 +61,10 @@ def write(name, root):
 
 
 def world_panel(file_name, size):
-    """A world-space canvas with the tilted holder of its subpanels."""
+    """A panel of the field's world-space canvas (which scales it) with the tilted holder of its subpanels."""
     root = node(file_name, rect(size, pivot=(0.5, 0), anchor=(0, 0)), [
-        {"type": "Canvas", "mode": "WorldSpace"},
         panel([("SubpanelParent", "SubpanelParent")]),
     ], [node("SubpanelParent", rect(size, anchor=(0, 0), anchor_max=(1, 1)))])
-    root["rect"]["scale"] = [0.01, 0.01, 0.01]
     root["children"][0]["rect"]["rotation"] = [50, 0, 0]
     write(file_name, root)
 
@@ -179,6 +177,17 @@ def claim_subpanel():
     ]))
 
 
+def cage_subpanel():
+    write("ClaimCageRewardSubpanel", node("ClaimCageRewardSubpanel", rect((260, 90), pivot=(0.5, 0), anchor=(0.5, 0)), [panel([
+        ("ClaimRewardButton", "ClaimRewardButton"), ("ClaimRewardButtonText", "ClaimRewardButton/ClaimRewardButtonText"),
+    ])], [
+        node("ClaimRewardButton", rect((240, 80), (0, 0), anchor=(0.5, 0), pivot=(0.5, 0)),
+             [image("Sprites/Ui/Button", sliced=True, raycast=True), {"type": "Button"}], [
+                 label("ClaimRewardButtonText", "Free", (220, 56), (0, 0), 32, "ButtonCaption"),
+             ]),
+    ]))
+
+
 def locked_subpanel():
     def look(name, damaged):
         links = [("LevelLabel", "LevelBadge/LevelLabel")]
@@ -210,6 +219,8 @@ def locked_subpanel():
 
 world_panel("ProduceBuildingUi", (280, 180))
 world_panel("LockedBuildingUi", (220, 170))
+world_panel("ClaimCageRewardPanel", (260, 100))
+cage_subpanel()
 produce_subpanel()
 claim_subpanel()
 locked_subpanel()

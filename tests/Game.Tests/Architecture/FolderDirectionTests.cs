@@ -92,6 +92,8 @@ public class FolderDirectionTests
         "presentation -> economy",
         "presentation -> foundation",
         "presentation -> heroes",
+        // The plant boss's countdown leaves out plants that fell while the save was loaded
+        "presentation -> persistence",
         "presentation -> screens",
         // The delivery panels hide while a tutorial holds the portal
         "presentation -> tutorial",
@@ -227,6 +229,15 @@ public class FolderDirectionTests
         "world -> presentation: StagecoachUi",
         "world -> presentation: StartDeathAnimationSystem",
         "world -> presentation: WarriorUI",
+        "world -> presentation: DestroyableObjectUIPlantBoss", // the battle order builds the field-panel systems; the level maps their panels
+        "world -> presentation: DestroyableObjectUIWithSeparating", // the battle order builds the field-panel systems; the level maps their panels
+        "world -> presentation: DestroyableUIMoveSystem", // the battle order builds the field-panel systems; the level maps their panels
+        "world -> presentation: DestroyableUISystem", // the battle order builds the field-panel systems; the level maps their panels
+        "world -> presentation: WarriorUiSystem", // the battle order builds the field-panel systems; the level maps their panels
+        "world -> presentation: CageUiSystem", // the battle order builds the field-panel systems; the level maps their panels
+        "world -> presentation: IdleAnimationsSystem", // the battle order builds the enemies' idle animations
+        "world -> presentation: InitialAnimationsSystem", // the battle order builds the enemies' idle animations
+        "world -> presentation: PlantBossLevelAnimationSystem", // the battle order builds the plant boss's level countdown
         "world -> screens: BankScreen",
         "world -> screens: DoubleIncomePopup",
         "world -> screens: FortuneWheelScreen",
@@ -249,6 +260,7 @@ public class FolderDirectionTests
         "world -> ui: AnimationMarkerTrigger",
         "world -> ui: CloudSaveClaimRewardPopup",
         "world -> ui: CloudSaveTutorialPopup",
+        "world -> ui: DebugUi", // the level maps the development panel
         "world -> ui: ConfirmationPopup",
         "world -> ui: CurrentLevelSubpanel",
         "world -> ui: IPanelController",

@@ -62,7 +62,8 @@ public sealed class BattleSaveGameTests : IDisposable
             Assert.Equal(3, Data.Battle.Empty.WarriorsBought.Value);
 
             // Let them land, then let the save of the last frame reach the disk.
-            Assert.True(first.RunUntil(() => Warriors(battle.World!).All(w => Data.Battle.Pools.AnimationFinishedPool.Has(w)), 300), first.ErrorText);
+            // Landed: the flight's marker is set, and taken again by the level panel that comes with the landing.
+            Assert.True(first.RunUntil(() => Warriors(battle.World!).All(w => Data.Battle.Pools.AnimationFinishedPool.Has(w) || Data.Battle.Pools.WarriorUIPool.Get(w).WarriorUI != null), 300), first.ErrorText);
             first.RunFrames(2);
             foreach (int warrior in Warriors(battle.World!))
             {

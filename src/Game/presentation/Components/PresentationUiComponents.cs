@@ -1,4 +1,5 @@
 using Client.Scripts.Ui.Controllers;
+using Halvorn.Engine;
 
 namespace Client.Scripts.Korvath.Components.Ui;
 
@@ -8,9 +9,15 @@ public struct GatesUIComponent
     public GatesUI? UI;
 }
 
-/// <summary>A destroyable object's health panel; its record comes with the world panels.</summary>
+/// <summary>A destroyable object's health panel and its offset from the entity's scene object.</summary>
 public struct DestroyableUiComponent
 {
+    public DestroyableObjectUI? Ui;
+
+    /// <summary>Kept with the record; nothing reads it.</summary>
+    public Vector2Int UiOffset;
+
+    public Vector3 ZeroLocalPosition;
 }
 
 /// <summary>One-frame marker: the entity's world panel was created in this frame.</summary>

@@ -7,6 +7,7 @@ using Client.Scripts.Ui;
 using Client.Scripts.Ui.Controllers;
 using Halvorn.Engine;
 using Halvorn.Engine.Ecs;
+using Halvorn.Engine.UI;
 
 namespace Client.Scripts.Korvath.Systems;
 
@@ -16,8 +17,8 @@ namespace Client.Scripts.Korvath.Systems;
 /// <see cref="UiUpdatePositionRequestComponent"/> asks for it. The tent's panel belongs to the stagecoach.
 /// </summary>
 /// <remarks>
-/// Until the field has its world-space canvas the panels hang under their building's object; they still stand at
-/// their target position, applied in the late frame.
+/// The panels hang under the field's world-space canvas; a scene without one (a code-built test field) gets them
+/// under the building's object. Either way they stand at their target position, applied in the late frame.
 /// </remarks>
 public sealed class BuildingUISystem : IEcsInitSystem, IEcsRunSystem
 {
@@ -94,7 +95,8 @@ public sealed class BuildingUISystem : IEcsInitSystem, IEcsRunSystem
         UiManager? manager = Service.TryGet<UiManager>();
         SceneObject? sceneObject = SceneObjectOf(building);
         ui = manager!;
-        parent = sceneObject?.Transform!;
+        Canvas? canvas = Data.Battle.Empty.Ui3dCanvas;
+        parent = canvas.IsAlive() ? canvas!.Transform : sceneObject?.Transform!;
         if (manager == null || !sceneObject.IsAlive())
         {
             ErrorLog.Write("BuildingUISystem: building " + building + " gets no " + panel + " (" + (manager == null ? "no panel manager is registered" : "it has no scene object") + ")");

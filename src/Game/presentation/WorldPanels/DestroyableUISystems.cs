@@ -1,0 +1,291 @@
+using Client.Scripts.DataStorage;
+using Client.Scripts.Korvath.Components;
+using Client.Scripts.Korvath.Components.Ui;
+using Client.Scripts.Korvath.Services;
+using Client.Scripts.Ui;
+using Client.Scripts.Ui.Controllers;
+using Halvorn.Engine;
+using Halvorn.Engine.Ecs;
+
+namespace Client.Scripts.Korvath.Systems;
+
+/// <summary>
+/// Creates the health panels of enemies, sectors, gates, cages and towers, keeps them hidden on blocked sectors and
+/// shielded tiles, and removes them when their entity loses its health or is destroyed.
+/// </summary>
+/// <remarks>
+/// Visibility is re-evaluated only in the first frame, when the number of hidden entities changes and while a fallen
+/// mage still exists (its shield went with it), not every frame.
+/// </remarks>
+public sealed class DestroyableUISystem : IEcsInitSystem, IEcsRunSystem
+{
+    private EcsWorld _world = null!;
+    private EcsFilter _destroyableUiCreated = null!;
+    private EcsFilter _destroyableUi = null!;
+    private EcsFilter _destroyableUiNoHealth = null!;
+    private EcsFilter _destroyableUiDestroyed = null!;
+    private EcsFilter _destroyedMageFilter = null!;
+    private EcsFilter _occupiedTiles = null!;
+    private EcsFilter _hidedUiEntities = null!;
+    private int _lastHidedUiEntitiesCount = -1;
+
+    public void Init(EcsSystems systems)
+    {
+        _world = systems.GetWorld();
+        _destroyableUiCreated = _world.Filter<DestroyableUiCreatedComponent>().Inc<HealthComponent>().End();
+        _destroyableUi = _world.Filter<DestroyableUiComponent>().Inc<HealthComponent>().Exc<DestroyedComponent>().End();
+        _destroyableUiNoHealth = _world.Filter<DestroyableUiComponent>().Exc<HealthComponent>().End();
+        _destroyableUiDestroyed = _world.Filter<DestroyableUiComponent>().Inc<DestroyedComponent>().End();
+        _destroyedMageFilter = _world.Filter<EnemyMageComponent>().Inc<DestroyedComponent>().End();
+        _occupiedTiles = _world.Filter<OccupiedTileComponent>().End();
+        _hidedUiEntities = _world.Filter<TemporaryHideUiComponent>().End();
+        _lastHidedUiEntitiesCount = -1;
+    }
+
+    public void Run(EcsSystems systems)
+    {
+        Pools pools = Data.Battle.Pools;
+        UiManager? ui = Service.TryGet<UiManager>();
+        foreach (int entity in _destroyableUiCreated)
+        {
+            pools.DestroyableUiPool.GetOrAdd(entity);
+            CreateUi(ui, entity);
+            SetupUiVisibility(entity);
+            pools.DestroyableUiCreatedPool.Del(entity);
+        }
+
+        if (_destroyedMageFilter.Count > 0)
+        {
+            SetupAllVisibility();
+        }
+
+        int hidden = _hidedUiEntities.Count;
+        if (hidden != _lastHidedUiEntitiesCount)
+        {
+            SetupAllVisibility();
+            _lastHidedUiEntitiesCount = hidden;
+        }
+
+        RemovePanels(ui, _destroyableUiNoHealth);
+        RemovePanels(ui, _destroyableUiDestroyed);
+    }
+
+    /// <summary>
+    /// Where a health panel starts, from its entity's object: a gate one unit right of its offset, a tower at the
+    /// middle of the tiles it covers, a sector at the middle of its offset tile, anything else at its tile's middle.
+    /// </summary>
+    public Vector3 GetInitialUiPos(int entity)
+    {
+        Pools pools = Data.Battle.Pools;
+        Vector2 offset = pools.UiOffsetPool.Has(entity) ? pools.UiOffsetPool.Get(entity).Offset : Vector2.Zero;
+        if (pools.GatesPool.Has(entity))
+        {
+            return new Vector3(offset.X + 1f, 0f, offset.Y);
+        }
+
+        if (pools.BuildingPool.Has(entity))
+        {
+            int minColumn = int.MaxValue, maxColumn = int.MinValue, minRow = int.MaxValue, maxRow = int.MinValue;
+            foreach (int tile in _occupiedTiles)
+            {
+                ref OccupiedTileComponent occupied = ref pools.OccupiedTilePool.Get(tile);
+                if (occupied.Entity != entity)
+                {
+                    continue;
+                }
+
+                minColumn = Math.Min(minColumn, occupied.Position.Y);
+                maxColumn = Math.Max(maxColumn, occupied.Position.Y);
+                minRow = Math.Min(minRow, occupied.Position.X);
+                maxRow = Math.Max(maxRow, occupied.Position.X);
+            }
+
+            // A building that covers no tile (not on the field yet) stands on its one tile.
+            return minColumn == int.MaxValue
+                ? new Vector3(0.5f, 0f, 0.5f)
+                : new Vector3((maxColumn - minColumn + 1) * 0.5f, 0f, (maxRow - minRow + 1) * 0.5f);
+        }
+
+        if (pools.EnemySectorPool.Has(entity))
+        {
+            return new Vector3(offset.X + 0.5f, 0f, offset.Y + 0.5f);
+        }
+
+        return new Vector3(0.5f, 0f, 0.5f);
+    }
+
+    private void CreateUi(UiManager? ui, int entity)
+    {
+        Pools pools = Data.Battle.Pools;
+        ref DestroyableUiComponent slot = ref pools.DestroyableUiPool.Get(entity);
+        slot.ZeroLocalPosition = GetInitialUiPos(entity);
+        Transform? parent = Data.Battle.Empty.Ui3dCanvas.IsAlive() ? Data.Battle.Empty.Ui3dCanvas!.Transform : null;
+        if (ui == null || parent == null)
+        {
+            return;
+        }
+
+        DestroyableObjectUI? panel = pools.PlantBossPool.Has(entity)
+            ? ui.ShowWorld<DestroyableObjectUIPlantBoss>(Panels.DestroyableUIPlantBoss, parent, slot.ZeroLocalPosition)
+            : ui.ShowWorld<DestroyableObjectUIWithSeparating>(Panels.DestroyableObjectsUIWithSeparating, parent, slot.ZeroLocalPosition);
+        slot.Ui = panel;
+        if (panel != null)
+        {
+            panel.Setup(_world, entity);
+            pools.JustCreatedUiPool.GetOrAdd(entity);
+        }
+    }
+
+    private void SetupAllVisibility()
+    {
+        foreach (int entity in _destroyableUi)
+        {
+            SetupUiVisibility(entity);
+        }
+    }
+
+    /// <summary>Hidden on a blocked sector or a mage-shielded tile; left alone while the debug switch keeps panels as they are.</summary>
+    private static void SetupUiVisibility(int entity)
+    {
+        if (!Data.Debug.DisableWarriorUi)
+        {
+            return;
+        }
+
+        Pools pools = Data.Battle.Pools;
+        DestroyableObjectUI? panel = pools.DestroyableUiPool.Get(entity).Ui;
+        if (panel == null)
+        {
+            return;
+        }
+
+        bool hidden = pools.TemporaryHideUiPool.Has(entity);
+        bool shielded = false;
+        if (pools.PositionPool.Has(entity) && Service.Mappings is { } maps)
+        {
+            shielded = maps.ShieldMap.IsPointShielded(pools.PositionPool.Get(entity).Position);
+        }
+
+        panel.SetActive(!hidden && !shielded);
+    }
+
+    private static void RemovePanels(UiManager? ui, EcsFilter filter)
+    {
+        Pools pools = Data.Battle.Pools;
+        foreach (int entity in filter)
+        {
+            DestroyableObjectUI? panel = pools.DestroyableUiPool.Get(entity).Ui;
+            if (ui != null)
+            {
+                ui.DeInitWorldPanel(panel);
+            }
+            else
+            {
+                panel?.DeInit();
+            }
+
+            pools.DestroyableUiPool.Del(entity);
+        }
+    }
+}
+
+/// <summary>
+/// Places every health panel each frame: higher over its entity the further up the visible ground strip it stands,
+/// tilted toward the camera without turning about the vertical axis. Panels outside the strip keep their last target,
+/// except in the frame they were created.
+/// </summary>
+public sealed class DestroyableUIMoveSystem : IEcsInitSystem, IEcsRunSystem
+{
+    private const float _visiblePositionBorder = 3f;
+    private static readonly Plane _ground = new(Vector3.UnitY, 0f);
+
+    private EcsFilter _destroyableUi = null!;
+    private bool _hasStrip;
+    private float _zTop;
+    private float _zBottom;
+
+    public void Init(EcsSystems systems)
+    {
+        EcsWorld world = systems.GetWorld();
+        _destroyableUi = world.Filter<DestroyableUiComponent>().Inc<HealthComponent>().Exc<DestroyedComponent>().End();
+        _hasStrip = false;
+    }
+
+    public void Run(EcsSystems systems)
+    {
+        Camera? camera = Data.Battle.Empty.MainCamera;
+        Transform? container = Data.Battle.Empty.CameraContainer;
+        if (!camera.IsAlive() || container == null || !UpdateStrip(camera!))
+        {
+            return;
+        }
+
+        float lo = _zBottom - _visiblePositionBorder;
+        float hi = _zTop + _visiblePositionBorder;
+        float k = hi - lo > 1e-6f ? 1f / (hi - lo) : 0f;
+        Vector3 c = container.Position;
+        float min = Data.Configs.GameConfig?.EnemyHpBarPosMin ?? 0.5f;
+        float max = Data.Configs.GameConfig?.EnemyHpBarPosMax ?? 0.5f;
+        Pools pools = Data.Battle.Pools;
+        foreach (int entity in _destroyableUi)
+        {
+            ref DestroyableUiComponent slot = ref pools.DestroyableUiPool.Get(entity);
+            if (slot.Ui == null || !pools.SceneObjectPool.Has(entity) || pools.SceneObjectPool.Get(entity).SceneObject is not { } sceneObject || !sceneObject.IsAlive())
+            {
+                continue;
+            }
+
+            Vector3 p = sceneObject.Transform.Position;
+            float z = p.Z + slot.ZeroLocalPosition.Z;
+            float u = (z - lo) * k;
+            if (!pools.JustCreatedUiPool.Has(entity) && (u < 0f || u > 1f))
+            {
+                continue;
+            }
+
+            float y = p.Y + min + (Math.Clamp(u, 0f, 1f) * (max + 0.5f - min));
+            slot.Ui.TargetPosition = new Vector3(p.X + slot.ZeroLocalPosition.X, y, z);
+            slot.Ui.TargetRotation = TiltToward(c, y, z);
+        }
+    }
+
+    /// <summary>Faces the panel along the camera's line of sight with its x part dropped, so it tilts but never turns.</summary>
+    public static Quaternion TiltToward(Vector3 cameraContainer, float y, float z)
+    {
+        var f = new Vector3(0f, y - cameraContainer.Y, z - cameraContainer.Z);
+        Vector3 up = Vector3.Cross(Vector3.Cross(f, Vector3.UnitZ), f);
+        return Rotations.LookRotation(f, up);
+    }
+
+    /// <summary>
+    /// The ground under the screen's top and bottom middle. A ray that misses the ground (parallel, or the plane behind
+    /// the camera, as a degenerate window can cause) keeps the last frame's strip; before any strip nothing is placed.
+    /// </summary>
+    private bool UpdateStrip(Camera camera)
+    {
+        float w = Screen.Width;
+        float h = Screen.Height;
+        if (w > 0f && h > 0f
+            && TryGroundZ(camera.ScreenPointToRay(new Vector3(w * 0.5f, h, 0f)), out float top)
+            && TryGroundZ(camera.ScreenPointToRay(new Vector3(w * 0.5f, 0f, 0f)), out float bottom))
+        {
+            _zTop = top;
+            _zBottom = bottom;
+            _hasStrip = true;
+        }
+
+        return _hasStrip;
+    }
+
+    private static bool TryGroundZ(Ray ray, out float z)
+    {
+        z = 0f;
+        if (!_ground.Raycast(ray, out float distance) || !float.IsFinite(distance))
+        {
+            return false;
+        }
+
+        z = ray.Origin.Z + (ray.Direction.Z * distance);
+        return float.IsFinite(z);
+    }
+}
