@@ -93,6 +93,8 @@ public class FolderDirectionTests
         "screens -> foundation",
         // The unbubble popup opens the piece it was shown for, and offers it free while a tutorial hint shows.
         "screens -> heroes",
+        // The reward screen tells the gate panel that a last gate's chest has been shown.
+        "screens -> presentation",
         "screens -> tutorial",
         "screens -> ui",
         "tutorial -> foundation",
@@ -200,6 +202,8 @@ public class FolderDirectionTests
         "world -> presentation: GeneratorUi",
         "world -> presentation: GatesUI",
         "world -> presentation: GatesUnlockAnimationStarted",
+        "world -> presentation: FrontierGatesRewardPopup",
+        "world -> presentation: FinalGatesRewardPopup",
         "world -> presentation: JustCreatedUiComponent",
         "world -> presentation: LockedBuildingUi",
         "world -> presentation: ProcedureAnimationService",

@@ -104,7 +104,8 @@ public sealed class ClaimGatesRewardSubpanel : ISubpanelController
     /// <summary>Conditions unmet: the information popup, the button stays. Met: the gate starts to fall.</summary>
     public void OnClaimRewardButton()
     {
-        if (!IsGateAlive())
+        // Only a gate still waiting for its claim; a late press on a falling gate must not restart its fall.
+        if (!IsGateAlive() || Data.Battle.Pools.GatesPool.Get(_gatesEntity).UnlockStage != GatesUnlockStage.RewardGiven)
         {
             return;
         }
