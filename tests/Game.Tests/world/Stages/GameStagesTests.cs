@@ -536,7 +536,7 @@ public class GameStagesTests
         Assert.True(Pools.BuildingPool.Get(laterHouse).Owned);
     }
 
-    private static void AddBlocker(EcsWorld world, string blocker)
+    internal static void AddBlocker(EcsWorld world, string blocker)
     {
         switch (blocker)
         {

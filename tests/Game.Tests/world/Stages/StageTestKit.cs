@@ -30,6 +30,7 @@ internal sealed class StageTestKit : IDisposable
 
     public StageTestKit()
     {
+        Halvorn.Game.GameTypes.RegisterAll();
         Kit = new FieldTestKit();
         GlobalService.Create();
         Device = new ManualSystemClock(BattleStart);
