@@ -85,11 +85,12 @@ public sealed class HeroWindowTests : IDisposable
         Assert.DoesNotContain("ERROR", run.Output, StringComparison.Ordinal);
 
         // The lilac target rings stand over the enemy buildings, enemies and the gate while the selection is open,
-        // and are gone once the click has picked the hut in front of the camp.
+        // and are gone once the click has picked the hut in front of the camp. The locked-building cards and the
+        // portal share some of the ring's colour, so the counts are taken against the frame before the tap.
         static bool Ring(byte r, byte g, byte b) => r > 170 && b > 210 && g < 200 && b > g + 30 && r > g + 10;
         int before = PngImage.Load(summoned).Count(80, 100, 460, 760, Ring);
         int during = PngImage.Load(markers).Count(80, 100, 460, 760, Ring);
         int after = PngImage.Load(struck).Count(80, 100, 460, 760, Ring);
-        Assert.True(before < 50 && during > 1500 && after < 50, $"ring pixels before {before}, during {during}, after {after}");
+        Assert.True(before < 200 && during > before + 1500 && after < before + 60, $"ring pixels before {before}, during {during}, after {after}");
     }
 }

@@ -40,10 +40,15 @@ public class FolderDirectionTests
         // The offers read the field's gate number and off-field chest rewards, watch hidden panels and queue their
         // popups on the main screen, and know the screens whose closing triggers them; the HUD bonus option logics
         // read the field's units, buildings and warrior prices.
+        // The portal service turns box rewards into warrior, baffer and dynamite requests
         "economy -> battlefield",
         "economy -> foundation",
         "economy -> heroes",
+        // The portal service offers an advert box's reward through its popup
         "economy -> screens",
+        // The portal service reads the tutorial's portal blocker
+        "economy -> tutorial",
+        // The portal service shows that popup through the panel manager
         "economy -> ui",
         "economy -> world",
         "foundation -> analytics",
@@ -67,8 +72,10 @@ public class FolderDirectionTests
         // The reward pieces open their bubble popup and world panels, and a tutorial hint pauses a bubble.
         "heroes -> screens",
         // The target selection switches loot collection off and the drag markers obey the tutorial's highlight switch.
+        // The portal and stagecoach systems read the tutorial's portal and loot blockers
         "heroes -> tutorial",
         // The experience hints float a message subpanel over the hero's panel.
+        // The baffer, hero and portal panels are shown through the panel manager
         "heroes -> ui",
         "heroes -> world",
         "persistence -> analytics",
@@ -81,10 +88,13 @@ public class FolderDirectionTests
         // The generator panel reports its clicks; its skip popup sends the crystal popup its reason.
         "presentation -> analytics",
         "presentation -> battlefield",
+        // The portal panel asks the portal service whether the portal works
         "presentation -> economy",
         "presentation -> foundation",
         "presentation -> heroes",
         "presentation -> screens",
+        // The delivery panels hide while a tutorial holds the portal
+        "presentation -> tutorial",
         "presentation -> ui",
         "presentation -> world",
         // The offer popups report their shows.
@@ -193,6 +203,7 @@ public class FolderDirectionTests
         "world -> presentation: ProceduralAnimationsSystem",
         "world -> presentation: WarriorHitEventsAnimationSystem",
         "world -> presentation: AudioManager",
+        "world -> presentation: BafferUi",
         "world -> presentation: BaseUnitUi",
         "world -> presentation: BuildingUI",
         "world -> presentation: BuildingUISystem",
@@ -204,12 +215,15 @@ public class FolderDirectionTests
         "world -> presentation: GatesUnlockAnimationStarted",
         "world -> presentation: FrontierGatesRewardPopup",
         "world -> presentation: FinalGatesRewardPopup",
+        "world -> presentation: HeroUi",
         "world -> presentation: JustCreatedUiComponent",
         "world -> presentation: LockedBuildingUi",
+        "world -> presentation: PortalUi",
         "world -> presentation: ProcedureAnimationService",
         "world -> presentation: RewardPieceUi",
         "world -> presentation: UpgradeBuildingPopup",
         "world -> presentation: Sounds",
+        "world -> presentation: StagecoachUi",
         "world -> presentation: StartDeathAnimationSystem",
         "world -> presentation: WarriorUI",
         "world -> screens: BankScreen",
@@ -222,12 +236,13 @@ public class FolderDirectionTests
         "world -> screens: LibraryScreen",
         "world -> screens: NotEnoughCrystalsPopup",
         "world -> screens: NotEnoughResourcesPopup",
-        "world -> screens: ReturnPopup",
-        "world -> screens: ReturnX2Popup",
         "world -> screens: OfferBeginnerPackPopup",
         "world -> screens: OfferCardPackPopup",
         "world -> screens: OfferNoAdsPackPopup",
         "world -> screens: OfferSupplyPackPopup",
+        "world -> screens: PortalAdsRewardPopup",
+        "world -> screens: ReturnPopup",
+        "world -> screens: ReturnX2Popup",
         "world -> screens: RewardChestScreen",
         "world -> screens: RewardUnbubblePopup",
         "world -> ui: AnimationMarkerTrigger",

@@ -68,6 +68,23 @@ public class MigrationTests
     }
 
     [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void ASaveOfTheRunningVersionKeepsItsBaffersAndBoostsWhileAnOlderOneLosesThem(bool sameVersion)
+    {
+        using var world = new SaveWorld();
+        Data.Configs.HeroesConfig = new HeroesConfig(Heroes);
+        (int baffer, int bomb, int warrior, _, _) = Populate(world);
+        world.Add<GameLoadedComponent>(world.World.NewEntity()).GameVersion = sameVersion ? Halvorn.Engine.Application.Version : "1.1.0";
+
+        GlobalService.Migration.MigrateWorld(world.World);
+
+        Assert.Equal(sameVersion, world.Has<BafferComponent>(baffer) && !world.Has<DestroyedComponent>(baffer));
+        Assert.Equal(sameVersion, world.Has<BaffedEntityComponent>(warrior));
+        Assert.True(world.Has<DestroyedComponent>(bomb));
+    }
+
+    [Theory]
     [InlineData(10, 1, true)]
     [InlineData(5, 1, false)]
     [InlineData(10, 0, false)]

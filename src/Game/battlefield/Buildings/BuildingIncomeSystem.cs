@@ -289,11 +289,13 @@ public sealed class BuildingIncomeSystem : IEcsInitSystem, IEcsRunSystem, IEcsDe
             return;
         }
 
+        // Stored before the wait in the queue: a game closed before the popup shows keeps what was earned.
+        ReturnPopup.StorePromise(defaultIncome + perkIncome);
         main.AddPanelToQueue(new PanelQueueRequest(ReturnPopup.Name, controller =>
         {
             if (controller is ReturnPopup popup)
             {
-                popup.Setup(defaultIncome, perkIncome, timePassed);
+                popup.Setup(defaultIncome, perkIncome, timePassed, promiseStored: true);
             }
         }));
     }

@@ -3,6 +3,7 @@ using Client.Scripts.Korvath.Analytics;
 using Client.Scripts.Korvath.Components;
 using Client.Scripts.Korvath.Configs;
 using Client.Scripts.Korvath.Events;
+using Client.Scripts.Korvath.LevelObjects;
 using Client.Scripts.Korvath.LevelObjects.Characters;
 using Client.Scripts.Korvath.Services.MappingComponents;
 using Halvorn.Engine;
@@ -22,6 +23,7 @@ public sealed class CreateUnitService : IService
     public const int RowsToCreateWarriors = 2;
 
     private static readonly DataErrorLog _errors = new();
+    private static readonly int _backFlip = Animator.StringToHash("BackFlip");
 
     private GlobalEventDispatcher? _events;
     private EcsWorld? _world;
@@ -149,6 +151,57 @@ public sealed class CreateUnitService : IService
 
         Data.Battle.Empty.NeedSave = true;
         return entity;
+    }
+
+    /// <summary>
+    /// Makes a baffer on the tile's pivot at height 0: its set-up, the spawn marker and a back flip. With
+    /// <paramref name="durationMinutes"/> above 0 exactly that much of its lifetime is left. -1 (logged) without its template.
+    /// </summary>
+    public int CreateBafferAtPos(Vector2Int place, int durationMinutes)
+    {
+        int entity = InstantiateBafferAtPos(place);
+        if (entity < 0)
+        {
+            return -1;
+        }
+
+        Pools pools = Data.Battle.Pools;
+        pools.JustSpawnedPool.GetOrAdd(entity);
+        Animator? animator = pools.AnimatorPool.Has(entity) ? pools.AnimatorPool.Get(entity).Animator : null;
+        if (animator.IsAlive() && animator!.RuntimeController != null)
+        {
+            animator.SetTrigger(_backFlip);
+        }
+
+        if (durationMinutes > 0)
+        {
+            ref BafferComponent record = ref pools.BafferPool.Get(entity);
+            record.CurrentTime = record.TimeUntil - TimeSpan.FromMinutes(durationMinutes);
+        }
+
+        Data.Battle.Empty.NeedSave = true;
+        return entity;
+    }
+
+    /// <summary>The baffer's body on the tile's pivot at height 0 with its entity set up, nothing more (the save loader's form); -1 (logged) without its template.</summary>
+    public int InstantiateBafferAtPos(Vector2Int place)
+    {
+        EcsWorld? world = _world ?? Data.Battle.Empty.World;
+        Template? template = Data.Configs.GameConfig?.BafferTemplate;
+        if (world == null || !world.IsAlive() || template == null)
+        {
+            _errors.Write("CreateUnitService: Configs/GameConfig has no baffer template (or the battle has no world); no baffer is created");
+            return -1;
+        }
+
+        Baffer? baffer = LevelObjectSupport.InstantiateWith<Baffer>(template, new Vector3(place.Y, 0f, place.X));
+        if (baffer == null)
+        {
+            _errors.Write("CreateUnitService: the baffer template " + template.Path + " has no Baffer; no baffer is created");
+            return -1;
+        }
+
+        return baffer.SetupEntity(world, place);
     }
 
     private static int FirstTent(EcsWorld world)

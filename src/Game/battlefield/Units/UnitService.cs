@@ -22,6 +22,7 @@ public sealed class UnitService : IService
     private EcsFilter _shapeShifterEntities = null!;
     private EcsFilter _gatesEntities = null!;
     private EcsFilter _activeEnemiesEntities = null!;
+    private EcsFilter _portalBoxEntities = null!;
     private EcsFilter _activeBaffersRequestEntities = null!;
     private EcsFilter _activeBafferEntities = null!;
     private EcsFilter _bafferInCageEntities = null!;
@@ -44,12 +45,28 @@ public sealed class UnitService : IService
     public int GetBafferCount() =>
         CacheWorld() ? _activeBaffersRequestEntities.Count + _activeBafferEntities.Count + _bafferInCageEntities.Count : 0;
 
-    /// <summary>How many more warriors may still appear under the warrior cap; zero or below when none.</summary>
+    /// <summary>
+    /// How many more warriors may still appear under the warrior cap: while there is room, every portal box whose
+    /// chosen group begins with a warrior takes one more off (opened or not), so the result may drop below zero.
+    /// </summary>
     public int GetPossibleToSpawnWarriorCount()
     {
         int free = RemoteConfigWrapper.MaxUnits - GetCurrentWarriorCount();
+        if (free <= 0 || !CacheWorld())
+        {
+            return free;
+        }
 
-        // Portal boxes promising a warrior would take one each; their reward groups come with the portal.
+        EcsPool<PortalRewardBoxComponent> boxes = Data.Battle.Pools.PortalRewardBoxPool;
+        foreach (int box in _portalBoxEntities)
+        {
+            List<PortalRewardData>? rewards = boxes.Get(box).RewardGroupData?.Rewards;
+            if (rewards != null && rewards.Count > 0 && rewards[0] != null && rewards[0].Type == RewardType.Warrior)
+            {
+                free--;
+            }
+        }
+
         return free;
     }
 
@@ -203,6 +220,7 @@ public sealed class UnitService : IService
         _shapeShifterEntities = world.Filter<ShapeshifterComponent>().End();
         _gatesEntities = world.Filter<GatesComponent>().Exc<DestroyedComponent>().End();
         _activeEnemiesEntities = world.Filter<EnemyComponent>().Inc<PositionComponent>().Exc<DestroyedComponent>().End();
+        _portalBoxEntities = world.Filter<PortalRewardBoxComponent>().End();
         _activeBaffersRequestEntities = world.Filter<CreateUnitRequestComponent>().Inc<BafferRequestFlag>().End();
         _activeBafferEntities = world.Filter<BafferComponent>().Exc<DestroyedComponent>().End();
         _bafferInCageEntities = world.Filter<CageComponent>().End();

@@ -181,9 +181,17 @@ public struct RewardPieceUiComponent
     public Client.Scripts.Ui.Controllers.RewardPieceUi? RewardPieceUi;
 }
 
-/// <summary>The portal; its record comes with the portal rules.</summary>
+/// <summary>The portal (not saved): its delivery timer and the boxes waiting to be spawned.</summary>
 public struct PortalComponent
 {
+    /// <summary>Boxes to spawn in this frame's portal animation; 0 at set-up.</summary>
+    public int BoxToGenerate;
+
+    /// <summary>The current interval between deliveries.</summary>
+    public TimeSpan NextRewardTimeout;
+
+    /// <summary>The time gathered toward the interval.</summary>
+    public TimeSpan RewardTimer;
 }
 
 /// <summary>A portal reward box (not saved).</summary>
@@ -204,11 +212,16 @@ public struct AutoOpenEntity
 {
 }
 
-/// <summary>The stagecoach; its record comes with the stagecoach rules.</summary>
+/// <summary>The tent's warrior delivery (saved with the tent).</summary>
 public struct StagecoachComponent
 {
+    /// <summary>The delivery interval; zero until the first frame of delivery.</summary>
     public TimeSpan NextRewardTimeout;
+
+    /// <summary>The time gathered toward the interval.</summary>
     public TimeSpan RewardTimer;
+
+    /// <summary>Kept with the tent's save; the boxes still to come are counted by the delivery system.</summary>
     public int BoxesToGenerate;
 }
 

@@ -80,8 +80,13 @@ public sealed class MigrationService
             return;
         }
 
-        CleanupBaffedEntities(world);
-        CleanupBaffers(world);
+        // A save this very version wrote was made with heroes on offer: its baffers and boosts are current and stay.
+        if (!IsSavedByThisVersion(world))
+        {
+            CleanupBaffedEntities(world);
+            CleanupBaffers(world);
+        }
+
         CleanupCages(world);
         CleanupBombs(world);
         int level = Data.Meta.CurrentLevel.Value;
@@ -129,6 +134,20 @@ public sealed class MigrationService
                 meta.HeroDestroyTimestamps.ForceSave();
             }
         }
+    }
+
+    /// <summary>True when the battle was loaded from a save that the running application version wrote.</summary>
+    public static bool IsSavedByThisVersion(EcsWorld world)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        string version = Runtime.Current != null ? Application.Version : string.Empty;
+        EcsPool<GameLoadedComponent> loaded = world.GetPool<GameLoadedComponent>();
+        foreach (int entity in world.Filter<GameLoadedComponent>().End())
+        {
+            return string.Equals(loaded.Get(entity).GameVersion, version, StringComparison.Ordinal);
+        }
+
+        return false;
     }
 
     public void CleanupBaffedEntities(EcsWorld world)

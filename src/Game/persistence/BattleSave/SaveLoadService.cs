@@ -37,10 +37,10 @@ public sealed class SaveLoadService : IService
         ("chest_", static (_, _) => Rewards()?.CreateChestReward(default, null) ?? -1),
         ("crystal_", static (_, _) => Rewards()?.CreateCrystalReward(default, 0) ?? -1),
         ("card_", static (_, _) => Rewards()?.CreateCardReward(default, RarityType.Unknown, 0) ?? -1),
-        ("box_", NotBuilt),
-        ("sbox_", NotBuilt),
+        ("box_", CreatePortalBox),
+        ("sbox_", CreateStagecoachBox),
         ("bomb_", CreateBomb),
-        ("baffer_", NotBuilt),
+        ("baffer_", CreateBaffer),
         ("knight", NotBuilt),
         ("merchant", NotBuilt),
         ("mage", NotBuilt),
@@ -154,6 +154,25 @@ public sealed class SaveLoadService : IService
 
         return entity;
     }
+
+    // A baffer at tile (0, 0) with a fresh lifetime; the saved position and record are restored over it.
+    private static int CreateBaffer(string id, EcsWorld world) => Service.TryGet<CreateUnitService>()?.InstantiateBafferAtPos(default) ?? -1;
+
+    private static int CreatePortalBox(string id, EcsWorld world)
+    {
+        PortalRewardBox? box = InstantiateWith<PortalRewardBox>(Data.Configs.GameConfig?.PortalBoxTemplate);
+        return box?.SetupEntity(world, default, TimeSpan.Zero) ?? -1;
+    }
+
+    // The warrior level of a restored stagecoach box is taken anew from the current shop level.
+    private static int CreateStagecoachBox(string id, EcsWorld world)
+    {
+        StagecoachBox? box = InstantiateWith<StagecoachBox>(Data.Configs.GameConfig?.StagecoachBox);
+        return box?.SetupEntity(world, default) ?? -1;
+    }
+
+    private static T? InstantiateWith<T>(Template? template)
+        where T : class => template != null ? LevelObjectSupport.InstantiateWith<T>(template, Vector3.Zero) : null;
 
     // "bomb_" + bomb id + "_" + time + "_" + n: the template of that bomb id; level 1 until the level codec applies.
     private static int CreateBomb(string id, EcsWorld world)

@@ -1,7 +1,17 @@
+using Client.Scripts.Korvath.Components.Tutorial;
+using Client.Scripts.Korvath.Configs;
+using Client.Scripts.DataStorage;
+using Client.Scripts.Korvath.Components;
+using Client.Scripts.Korvath.Services;
+using Client.Scripts.Tools.Services;
+using Halvorn.Engine;
+using Halvorn.Engine.Ecs;
+
 namespace Client.Scripts.Ui.Controllers;
 
 // The world-panel controllers that entity components hold in their panel slots. The field presentation fills these
-// classes with their panels' behaviour; until then they are the slot types only, and no slot is ever filled.
+// classes with their panels' behaviour; until then most are the slot types only. The unit, portal and tent panels
+// carry the least their field objects need: the baffer's lifetime and the delivery progress bars.
 
 /// <summary>The world panel over a warrior or a dynamite.</summary>
 public class WarriorUI
@@ -13,9 +23,304 @@ public class CageUi
 {
 }
 
-/// <summary>The base of the world panels over baffers and heroes.</summary>
-public class BaseUnitUi
+/// <summary>
+/// The base of the world panels over baffers and heroes: it keeps its panel object and the unit it follows, and
+/// removes the object when de-initialised.
+/// </summary>
+public class BaseUnitUi : IPanelController
 {
+    /// <summary>The panel's object; null after <see cref="DeInit"/>.</summary>
+    public Panel? Panel { get; private set; }
+
+    public EcsWorld? World { get; private set; }
+
     /// <summary>The shown panel's transform, under which hints float; null while no panel is shown.</summary>
-    public Halvorn.Engine.Transform? PanelTransform { get; protected set; }
+    public virtual Halvorn.Engine.Transform? PanelTransform => Panel.IsAlive() ? Panel!.Transform : null;
+
+    /// <summary>The unit the panel belongs to; -1 before <see cref="SetupWithUnit"/>.</summary>
+    public int Unit { get; private set; } = -1;
+
+    public virtual void Init(Panel panel)
+    {
+        ArgumentNullException.ThrowIfNull(panel);
+        Panel = panel;
+    }
+
+    /// <summary>Binds the panel to the unit.</summary>
+    public virtual void SetupWithUnit(EcsWorld world, int unitEntity)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        World = world;
+        Unit = unitEntity;
+    }
+
+    public virtual void DeInit()
+    {
+        if (Panel.IsAlive() && Panel!.SceneObject.IsAlive())
+        {
+            SceneObject.Destroy(Panel.SceneObject);
+        }
+
+        Panel = null;
+        World = null;
+        Unit = -1;
+    }
+
+    protected bool UnitAlive => World != null && World.IsAlive() && Unit >= 0 && World.IsEntityAlive(Unit);
+}
+
+/// <summary>
+/// The world panel over a baffer ("BafferUI"): the lifetime left as minutes and seconds and a bar of the share
+/// left, refreshed every frame.
+/// </summary>
+public class BafferUi : BaseUnitUi
+{
+    public const string FillBind = "Fill";
+    public const string TimeBind = "Time";
+
+    private readonly Action _onUpdate;
+    private ImageBind? _fill;
+    private LabelBind? _time;
+    private bool _listening;
+
+    public BafferUi()
+    {
+        _onUpdate = Refresh;
+    }
+
+    /// <summary>The share of the lifetime shown as left.</summary>
+    public float ShareLeft { get; private set; } = 1f;
+
+    /// <summary>The remaining lifetime as shown.</summary>
+    public string TimeText { get; private set; } = string.Empty;
+
+    public override void Init(Panel panel)
+    {
+        base.Init(panel);
+        _fill = panel.HasObjectToBind(FillBind) ? panel.Bind<ImageBind>(FillBind) : null;
+        _time = panel.HasObjectToBind(TimeBind) ? panel.Bind<LabelBind>(TimeBind) : null;
+    }
+
+    public override void SetupWithUnit(EcsWorld world, int unitEntity)
+    {
+        base.SetupWithUnit(world, unitEntity);
+        Refresh();
+        if (!_listening)
+        {
+            _listening = true;
+            GlobalService.Timer.Update.AddListener(_onUpdate);
+        }
+    }
+
+    public override void DeInit()
+    {
+        if (_listening)
+        {
+            _listening = false;
+            GlobalService.Timer.Update.RemoveListener(_onUpdate);
+        }
+
+        _fill = null;
+        _time = null;
+        base.DeInit();
+    }
+
+    /// <summary>Minutes and seconds ("m:ss"), rounded up, of a span; zero and below show "0:00".</summary>
+    public static string Format(TimeSpan left)
+    {
+        long seconds = left <= TimeSpan.Zero ? 0L : (long)Math.Ceiling(left.TotalSeconds);
+        return (seconds / 60).ToString(System.Globalization.CultureInfo.InvariantCulture) + ":" + (seconds % 60).ToString("00", System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    private void Refresh()
+    {
+        if (!UnitAlive || !World!.GetPool<BafferComponent>().Has(Unit))
+        {
+            return;
+        }
+
+        BafferComponent baffer = World.GetPool<BafferComponent>().Get(Unit);
+        ShareLeft = baffer.TimeUntil > TimeSpan.Zero ? Math.Clamp(1f - (float)(baffer.CurrentTime / baffer.TimeUntil), 0f, 1f) : 0f;
+        TimeText = Format(baffer.TimeUntil - baffer.CurrentTime);
+        if (_fill != null)
+        {
+            _fill.FillAmount = ShareLeft;
+        }
+
+        if (_time != null)
+        {
+            _time.Text = TimeText;
+        }
+    }
+}
+
+/// <summary>The world panel over a hero ("HeroUi"); its contents come with the hero panels.</summary>
+public class HeroUi : BaseUnitUi
+{
+}
+
+/// <summary>
+/// The base of the delivery progress panels over the portal and the tent: every frame the bar shows the timer's
+/// share of its interval; every 0.1 s the bar is shown or hidden by <see cref="ShouldShowProgress"/>.
+/// </summary>
+public abstract class DeliveryProgressUi : IPanelController
+{
+    public const string FillBind = "Fill";
+    public const string ProgressBind = "Progress";
+    public const float VisibilityPeriod = 0.1f;
+
+    private readonly Action _onUpdate;
+    private readonly Action _onVisibility;
+    private ImageBind? _fill;
+    private SceneObject? _progress;
+    private bool _listening;
+
+    protected DeliveryProgressUi()
+    {
+        _onUpdate = RefreshFill;
+        _onVisibility = RefreshVisibility;
+    }
+
+    public Panel? Panel { get; private set; }
+
+    public EcsWorld? World { get; private set; }
+
+    /// <summary>The portal or tent the panel belongs to; -1 before <see cref="Setup"/>.</summary>
+    public int Entity { get; private set; } = -1;
+
+    /// <summary>The share of the interval shown.</summary>
+    public float Progress { get; private set; }
+
+    /// <summary>Whether the bar is shown.</summary>
+    public bool ProgressShown { get; private set; }
+
+    public void Init(Panel panel)
+    {
+        ArgumentNullException.ThrowIfNull(panel);
+        Panel = panel;
+        _fill = panel.HasObjectToBind(FillBind) ? panel.Bind<ImageBind>(FillBind) : null;
+        _progress = panel.HasObjectToBind(ProgressBind) ? panel.Bind<SceneObjectBind>(ProgressBind).SceneObject : null;
+    }
+
+    public void Setup(EcsWorld world, int entity)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        World = world;
+        Entity = entity;
+        RefreshFill();
+        RefreshVisibility();
+        if (!_listening)
+        {
+            _listening = true;
+            GlobalService.Timer.Update.AddListener(_onUpdate);
+            GlobalService.Timer.Interval.AddListener(_onVisibility, VisibilityPeriod);
+        }
+    }
+
+    public void DeInit()
+    {
+        if (_listening)
+        {
+            _listening = false;
+            GlobalService.Timer.Update.RemoveListener(_onUpdate);
+            GlobalService.Timer.Interval.RemoveListener(_onVisibility);
+        }
+
+        if (Panel.IsAlive() && Panel!.SceneObject.IsAlive())
+        {
+            SceneObject.Destroy(Panel.SceneObject);
+        }
+
+        Panel = null;
+        World = null;
+        Entity = -1;
+        _fill = null;
+        _progress = null;
+    }
+
+    protected bool EntityAlive => World != null && World.IsAlive() && Entity >= 0 && World.IsEntityAlive(Entity);
+
+    /// <summary>The timer and its interval; false when the entity has no timer.</summary>
+    protected abstract bool TryGetTimer(out TimeSpan timer, out TimeSpan interval);
+
+    protected abstract bool ShouldShowProgress();
+
+    private void RefreshFill()
+    {
+        if (!EntityAlive || !TryGetTimer(out TimeSpan timer, out TimeSpan interval))
+        {
+            return;
+        }
+
+        Progress = interval > TimeSpan.Zero ? Math.Clamp((float)(timer / interval), 0f, 1f) : 0f;
+        if (_fill != null)
+        {
+            _fill.FillAmount = Progress;
+        }
+    }
+
+    private void RefreshVisibility()
+    {
+        if (!EntityAlive)
+        {
+            return;
+        }
+
+        ProgressShown = ShouldShowProgress();
+        _progress?.SetActive(ProgressShown);
+    }
+}
+
+/// <summary>
+/// The portal's progress panel ("PortalUI"): shown while the portal works (no tutorial holds it, a creation tile is
+/// free, and in waiting mode no box stands on the field).
+/// </summary>
+public class PortalUi : DeliveryProgressUi
+{
+    protected override bool TryGetTimer(out TimeSpan timer, out TimeSpan interval)
+    {
+        EcsPool<PortalComponent> portals = World!.GetPool<PortalComponent>();
+        bool has = portals.Has(Entity);
+        timer = has ? portals.Get(Entity).RewardTimer : TimeSpan.Zero;
+        interval = has ? portals.Get(Entity).NextRewardTimeout : TimeSpan.Zero;
+        return has;
+    }
+
+    protected override bool ShouldShowProgress()
+    {
+        PortalService? portal = Service.TryGet<PortalService>();
+        CreateUnitService? units = Service.TryGet<CreateUnitService>();
+        return portal != null && !portal.IsDisabledByTutorial && !portal.ShouldWaitForBoxClick() && units != null && units.FindPlaceForUnit(out _);
+    }
+}
+
+/// <summary>
+/// The tent's delivery panel ("StagecoachUI"): shown above level 2 while the warrior count is not at the cap, a
+/// creation tile is free and no tutorial holds the portal.
+/// </summary>
+public class StagecoachUi : DeliveryProgressUi
+{
+    private EcsFilter? _tutorialBlockers;
+
+    protected override bool TryGetTimer(out TimeSpan timer, out TimeSpan interval)
+    {
+        EcsPool<StagecoachComponent> stagecoaches = World!.GetPool<StagecoachComponent>();
+        bool has = stagecoaches.Has(Entity);
+        timer = has ? stagecoaches.Get(Entity).RewardTimer : TimeSpan.Zero;
+        interval = has ? stagecoaches.Get(Entity).NextRewardTimeout : TimeSpan.Zero;
+        return has;
+    }
+
+    protected override bool ShouldShowProgress()
+    {
+        _tutorialBlockers ??= World!.Filter<TutorialDisablePortalComponent>().End();
+        if (Data.Meta.CurrentLevel.Value <= 2 || _tutorialBlockers.Count > 0)
+        {
+            return false;
+        }
+
+        UnitService? counts = Service.TryGet<UnitService>();
+        CreateUnitService? units = Service.TryGet<CreateUnitService>();
+        return counts != null && counts.GetCurrentWarriorCount() != RemoteConfigWrapper.MaxUnits && units != null && units.FindPlaceForUnit(out _);
+    }
 }

@@ -54,10 +54,18 @@ public sealed class ReturnPopup : BasePopup
         Service.TryGet<AnalyticsService>()?.SendScreenEvent(AnalyticsUiConstants.ReturnScreen);
     }
 
-    /// <summary>Shows the offline income (<paramref name="earn"/> plus the card's <paramref name="perkEarn"/>) over <paramref name="time"/> and keeps it pending.</summary>
-    public void Setup(LargeNumber earn, LargeNumber perkEarn, TimeSpan time)
+    /// <summary>
+    /// Shows the offline income (<paramref name="earn"/> plus the card's <paramref name="perkEarn"/>) over
+    /// <paramref name="time"/> and keeps it pending. <paramref name="promiseStored"/> says the caller already stored
+    /// this very amount as the pending promise (see <see cref="StorePromise"/>), so it is not paid out as an earlier one.
+    /// </summary>
+    public void Setup(LargeNumber earn, LargeNumber perkEarn, TimeSpan time, bool promiseStored = false)
     {
-        PayEarlierPromise();
+        if (!promiseStored)
+        {
+            PayEarlierPromise();
+        }
+
         _totalMoney = earn + perkEarn;
         _setUp = true;
         Data.Battle.AwaitingOfflineIncome.Value = _totalMoney.GetPlayerPrefsString();
@@ -87,6 +95,16 @@ public sealed class ReturnPopup : BasePopup
         _adsPriceButton.EventFinishedCallback -= OnAdFinished;
         _adsPriceButton.DeInit();
         base.DeInit();
+    }
+
+    /// <summary>
+    /// Keeps <paramref name="amount"/> as the pending promise while the popup waits in the main screen's queue, so a
+    /// game that ends before the popup is shown pays it at the next loaded battle; an earlier promise is paid first.
+    /// </summary>
+    internal static void StorePromise(LargeNumber amount)
+    {
+        PayEarlierPromise();
+        Data.Battle.AwaitingOfflineIncome.Value = amount.GetPlayerPrefsString();
     }
 
     /// <summary>

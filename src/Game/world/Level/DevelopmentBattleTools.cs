@@ -16,7 +16,8 @@ namespace Client.Scripts.Korvath.Controllers;
 /// teardown and the fade); the key G beats the nearest standing gate at once, as if the warriors had brought it down,
 /// so its stage can be claimed and opened without fighting it; the keys 1, 2 and 3 summon the knight, the merchant and
 /// the mage for their next timed lifetime (<see cref="SummonHero"/>); the key B puts a dynamite next to the nearest standing
-/// enemy (as an enemy's drop would); the key U lets every generator's protectors fall; and a small line on the left below the resource bar shows
+/// enemy (as an enemy's drop would); the key C captures the enemy building nearest the tent; the key U lets every
+/// generator's protectors fall; the key F asks for a baffer on the first free creation tile; and a small line on the left below the resource bar shows
 /// the battle's frame count and the game clock. The text is refreshed a few times per second.
 /// </summary>
 public sealed partial class DevelopmentBattleTools : Behaviour
@@ -41,6 +42,9 @@ public sealed partial class DevelopmentBattleTools : Behaviour
 
     /// <summary>The key that frees every guarded generator (<see cref="GeneratorService.DebugUnprotectGenerators"/>).</summary>
     public const Key UnprotectGeneratorsKey = Key.U;
+
+    /// <summary>The key that asks for a baffer on the first free creation tile (<see cref="RequestBaffer"/>).</summary>
+    public const Key RequestBafferKey = Key.F;
 
     private const int RefreshFrames = 15;
 
@@ -94,6 +98,12 @@ public sealed partial class DevelopmentBattleTools : Behaviour
         {
             Service.TryGet<GeneratorService>()?.DebugUnprotectGenerators();
             EngineLog.Log("Development: the generators' protectors fall");
+        }
+
+        if (Input.GetKeyDown(RequestBafferKey) && Data.Battle.Empty.GameStarted.Value && Data.Battle.Empty.World is EcsWorld bafferWorld && bafferWorld.IsAlive())
+        {
+            RequestBaffer(bafferWorld);
+            EngineLog.Log("Development: a baffer is asked for");
         }
 
         if (--_framesToRefresh > 0)
@@ -154,6 +164,17 @@ public sealed partial class DevelopmentBattleTools : Behaviour
         }
 
         return null;
+    }
+
+    /// <summary>A baffer request without a tile: the baffer creation puts it on the first free creation tile.</summary>
+    internal static int RequestBaffer(EcsWorld world)
+    {
+        Pools pools = Data.Battle.Pools;
+        int request = world.NewEntity();
+        pools.CreateUnitRequestPool.Add(request);
+        pools.BafferRequestFlagPool.Add(request);
+        pools.LevelPool.Add(request).Level = 1;
+        return request;
     }
 
     private Label? CreateLabel()

@@ -29,6 +29,21 @@ internal static class LevelObjectSupport
         return baseLevel;
     }
 
+    /// <summary>A copy of the template at the world position with its <typeparamref name="T"/>; null (the copy destroyed) when the template has none.</summary>
+    public static T? InstantiateWith<T>(Template template, Vector3 position)
+        where T : class
+    {
+        SceneObject copy = template.Instantiate(null);
+        copy.Transform.Position = position;
+        T? behaviour = copy.GetComponent<T>();
+        if (behaviour == null)
+        {
+            SceneObject.Destroy(copy);
+        }
+
+        return behaviour;
+    }
+
     /// <summary>A persistent-type mask over <paramref name="types"/>, from the level's type table (the stand-in one without a level).</summary>
     public static bool[] PersistentMask(params Type[] types) => (Service.PersistentType ?? new PersistentTypeService()).GetMask(types);
 

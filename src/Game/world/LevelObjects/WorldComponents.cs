@@ -51,6 +51,10 @@ public static class WorldComponents
         ComponentRegistry.Register<Characters.Shapeshifter>();
         ComponentRegistry.Register<ShapeshifterVisual>();
         ComponentRegistry.Register<Dynamite>();
+        ComponentRegistry.Register<Characters.Baffer>();
+        ComponentRegistry.Register<Portal>();
+        ComponentRegistry.Register<PortalRewardBox>();
+        ComponentRegistry.Register<StagecoachBox>();
 
         ComponentRegistry.Register<EnemySector>();
         ComponentRegistry.Register<SectorRoot>();

@@ -200,9 +200,9 @@ public class HeroAnimationTests
         Assert.Equal(1 + levels, Children(panel.Transform).Count(c => c.Name.StartsWith(HeroExpAndLevelupAnimationsServiceComponent.HintSubpanel, StringComparison.Ordinal)));
     }
 
-    private sealed class PanelUi : Client.Scripts.Ui.Controllers.BaseUnitUi
+    private sealed class PanelUi(Transform panel) : Client.Scripts.Ui.Controllers.BaseUnitUi
     {
-        public PanelUi(Transform panel) => PanelTransform = panel;
+        public override Transform? PanelTransform { get; } = panel;
     }
 
     private static IEnumerable<SceneObject> SceneObjectsNamed(string name)

@@ -83,6 +83,30 @@ public class AdPopupsTests
     }
 
     [Fact]
+    public void APromiseStoredWhileThePopupWaitsInTheQueueIsKeptAndPaidOnceWhenItIsClosed()
+    {
+        using PopupWorld w = World();
+        List<GoldIncomeEvent> gold = RecordGold(w);
+        Data.Battle.AwaitingOfflineIncome.Value = "50";
+
+        // Queued: the earlier promise is paid and the new one is stored before anything shows.
+        ReturnPopup.StorePromise(new LargeNumber(120));
+        Assert.Equal(50d, Assert.Single(gold).IncomeAmount.Value);
+        Assert.Equal("120", Data.Battle.AwaitingOfflineIncome.Value);
+
+        ReturnPopup popup = w.Ui.Show<ReturnPopup>(ReturnPopup.Name);
+        popup.Setup(new LargeNumber(100), new LargeNumber(20), TimeSpan.FromHours(2), promiseStored: true);
+        w.RunFrames(30);
+        Assert.Single(gold);
+
+        w.Click(popup.Panel, "PopupAnimator/CloseButton");
+        w.RunFrames(60);
+
+        Assert.Equal(new[] { 50d, 120d }, gold.Select(g => g.IncomeAmount.Value));
+        Assert.Equal(string.Empty, Data.Battle.AwaitingOfflineIncome.Value);
+    }
+
+    [Fact]
     public void AReturnScreenThatWasNeverSetUpPaysNothingAndKeepsThePromise()
     {
         using PopupWorld w = World();

@@ -32,6 +32,7 @@ internal sealed class StageTestKit : IDisposable
     {
         Halvorn.Game.GameTypes.RegisterAll();
         Kit = new FieldTestKit();
+        Halvorn.Game.GameTypes.RegisterAll();
         GlobalService.Create();
         Device = new ManualSystemClock(BattleStart);
         Kit.Test.Runtime.SystemClock = Device;
@@ -49,6 +50,7 @@ internal sealed class StageTestKit : IDisposable
                 new PanelTemplateLink { Id = Panels.RewardScreen, TemplateLink = "Templates/Ui/MessagePopup" },
                 new PanelTemplateLink { Id = Panels.FrontierPopup, TemplateLink = "Templates/Ui/FrontierPopup" },
                 new PanelTemplateLink { Id = Panels.FinalGatesPopup, TemplateLink = "Templates/Ui/FinalGatesPopup" },
+                new PanelTemplateLink { Id = Panels.StagecoachUI, TemplateLink = "Templates/Ui/StagecoachUi" },
             },
             new[] { new PanelTemplateLink { Id = GatesUI.ClaimSubpanelName, TemplateLink = "Templates/Ui/ClaimBuildingRewardSubpanel" } }));
         Service.Register(Ui);
@@ -56,6 +58,7 @@ internal sealed class StageTestKit : IDisposable
         Ui.AddMapping<RewardChestScreen>(Panels.RewardScreen);
         Ui.AddMapping<FrontierGatesRewardPopup>(Panels.FrontierPopup);
         Ui.AddMapping<FinalGatesRewardPopup>(Panels.FinalGatesPopup);
+        Ui.AddMapping<StagecoachUi>(Panels.StagecoachUI);
         if (Service.TryGet<ChestService>() == null)
         {
             Service.Register(new ChestService());

@@ -6,6 +6,8 @@ using Client.Scripts.Korvath.Components.SectorBasedEntities;
 using Client.Scripts.Korvath.Components.Ui;
 using Client.Scripts.Korvath.Services;
 using Client.Scripts.Tools.ObjectPool;
+using Client.Scripts.Ui;
+using Client.Scripts.Ui.Controllers;
 using Halvorn.Engine;
 using Halvorn.Engine.Ecs;
 
@@ -117,11 +119,14 @@ public sealed class TowerExtension : Behaviour, ILevelTileExtension
 }
 
 /// <summary>
-/// Marks the player's tent: the id "tent" and the tent's markers, so the tent is never numbered among the buildings.
-/// Its world panel comes with the stagecoach rules.
+/// Marks the player's tent, which is also the stagecoach stop: the id "tent", the tent's markers (so the tent is never
+/// numbered among the buildings), the warrior delivery record, automated income, and the delivery panel over it.
 /// </summary>
 public sealed class TentExtension : Behaviour, ILevelTileExtension
 {
+    /// <summary>Where the delivery panel stands under the tent.</summary>
+    public static readonly Vector3 PanelPosition = new(0f, 0f, 1f);
+
     public void SetupEntity(int entity, EcsWorld world)
     {
         Pools pools = Data.Battle.Pools;
@@ -131,6 +136,8 @@ public sealed class TentExtension : Behaviour, ILevelTileExtension
         pools.AutomatedProducePool.Add(entity);
         pools.MoveOnStageUnlockPool.Add(entity);
         pools.BuildingIncomeSettingsPool.Add(entity);
+        StagecoachUi? panel = Service.TryGet<UiManager>()?.ShowWorld<StagecoachUi>(Panels.StagecoachUI, Transform, PanelPosition);
+        panel?.Setup(world, entity);
         Animator? animator = GetComponentInChildren<Animator>();
         if (animator != null)
         {

@@ -1,0 +1,215 @@
+using Client.Scripts.Korvath.Components.Tutorial;
+using Client.Scripts.Korvath.Configs;
+using Client.Scripts.DataStorage;
+using Client.Scripts.Korvath.Analytics;
+using Client.Scripts.Korvath.Components;
+using Client.Scripts.Korvath.LevelObjects;
+using Client.Scripts.Korvath.LevelObjects.Characters;
+using Client.Scripts.Korvath.Services;
+using Client.Scripts.Tools.Services;
+using Halvorn.Engine;
+using Halvorn.Engine.Ecs;
+
+namespace Client.Scripts.Korvath.Systems;
+
+/// <summary>
+/// The tent's warrior delivery, from the bank level on: while the warrior cap leaves room and a creation tile is
+/// free, the timer on the tent runs on the game clock; each due interval promises one box, and at most one box flies
+/// out of the tent per frame.
+/// </summary>
+public sealed class StagecoachSystem : IEcsInitSystem, IEcsRunSystem
+{
+    private EcsWorld _world = null!;
+    private EcsFilter _stagecoaches = null!;
+    private EcsFilter _tents = null!;
+    private int _boxesToGenerate;
+
+    /// <summary>The boxes still to come; not saved.</summary>
+    public int PendingBoxes => _boxesToGenerate;
+
+    public void Init(EcsSystems systems)
+    {
+        _world = systems.GetWorld();
+        _stagecoaches = _world.Filter<StagecoachComponent>().End();
+        _tents = _world.Filter<TentComponent>().End();
+    }
+
+    public void Run(EcsSystems systems)
+    {
+        if (Data.Meta.CurrentLevel.Value < RemoteConfigWrapper.UnlockLevelBank || _stagecoaches.Count == 0)
+        {
+            return;
+        }
+
+        UnitService? counts = Service.TryGet<UnitService>();
+        CreateUnitService? units = Service.TryGet<CreateUnitService>();
+        if (counts == null || units == null || counts.GetCurrentWarriorCount() == RemoteConfigWrapper.MaxUnits)
+        {
+            return;
+        }
+
+        if (!units.FindPlaceForUnit(out _))
+        {
+            _boxesToGenerate = 0;
+            return;
+        }
+
+        RunTimers(counts);
+        if (_boxesToGenerate > 0)
+        {
+            SpawnBox(counts, units);
+            _boxesToGenerate--;
+        }
+    }
+
+    private void RunTimers(UnitService counts)
+    {
+        Pools pools = Data.Battle.Pools;
+        TimestampService? clock = Service.TryGet<TimestampService>();
+        int minutes = RemoteConfigWrapper.WarriorDeliveryGenerationTime;
+        TimeSpan interval = TimeSpan.FromMinutes(Math.Max(0, minutes));
+        foreach (int entity in _stagecoaches)
+        {
+            ref StagecoachComponent stagecoach = ref pools.StagecoachPool.Get(entity);
+            if (stagecoach.NextRewardTimeout == TimeSpan.Zero)
+            {
+                stagecoach.NextRewardTimeout = interval;
+                stagecoach.RewardTimer = TimeSpan.Zero;
+            }
+
+            stagecoach.RewardTimer += clock?.GetGameDeltaTime() ?? TimeSpan.Zero;
+            if (stagecoach.RewardTimer >= stagecoach.NextRewardTimeout)
+            {
+                int count = minutes > 0 ? (int)Math.Min(int.MaxValue, (long)stagecoach.RewardTimer.TotalMinutes / minutes) : 0;
+                int possible = counts.GetPossibleToSpawnWarriorCount();
+                _boxesToGenerate = Math.Min(count, possible);
+                if (count <= possible)
+                {
+                    stagecoach.RewardTimer -= stagecoach.NextRewardTimeout;
+                }
+                else
+                {
+                    stagecoach.RewardTimer = TimeSpan.Zero;
+                }
+
+                stagecoach.NextRewardTimeout = interval;
+                DeliveredBoxes.CountForTimeSkip(_boxesToGenerate);
+            }
+            else
+            {
+                clock?.TrySetNextImportantUpdateTimestamp(stagecoach.NextRewardTimeout - stagecoach.RewardTimer, false);
+            }
+        }
+    }
+
+    private void SpawnBox(UnitService counts, CreateUnitService units)
+    {
+        if (!units.FindPlaceForUnit(out Vector2Int tile) || counts.GetCurrentWarriorCount() >= RemoteConfigWrapper.MaxUnits)
+        {
+            return;
+        }
+
+        Template? template = Data.Configs.GameConfig?.StagecoachBox;
+        if (template == null)
+        {
+            ErrorLog.Write("StagecoachSystem: the game configuration has no stagecoach box template; no box is delivered");
+            return;
+        }
+
+        StagecoachBox? box = LevelObjectSupport.InstantiateWith<StagecoachBox>(template, new Vector3(tile.Y, 0f, tile.X));
+        if (box == null)
+        {
+            ErrorLog.Write("StagecoachSystem: the stagecoach box template " + template.Path + " has no StagecoachBox; no box is delivered");
+            return;
+        }
+
+        int entity = box.SetupEntity(_world, tile);
+        Data.Battle.Pools.JustSpawnedPool.GetOrAdd(entity);
+        Data.Battle.Empty.NeedSave = true;
+        int tent = -1;
+        foreach (int t in _tents)
+        {
+            tent = t;
+            break;
+        }
+
+        if (tent >= 0)
+        {
+            new StagecoachBoxAppearAnimation(tent, entity).StartFly();
+        }
+    }
+}
+
+/// <summary>
+/// Opens stagecoach boxes above level 2: a tap (down and up on the box's tile) opens a box, also while it still flies
+/// in; an opened box becomes a warrior request of its level on its tile and goes.
+/// </summary>
+public sealed class StagecoachCollectBoxes : IEcsInitSystem, IEcsRunSystem
+{
+    public const int FirstOpeningLevel = 3;
+
+    private readonly List<int> _opened = new();
+    private EcsFilter _boxes = null!;
+    private EcsFilter _lootBlockers = null!;
+    private EcsFilter _touches = null!;
+    private Vector2Int _touchStartTile = new(int.MinValue, int.MinValue);
+
+    public void Init(EcsSystems systems)
+    {
+        EcsWorld world = systems.GetWorld();
+        _boxes = world.Filter<StagecoachRewardComponent>().Exc<DestroyedComponent>().End();
+        _lootBlockers = world.Filter<TutorialDisableLootCollectionComponent>().End();
+        _touches = world.Filter<TileTouchComponent>().End();
+    }
+
+    public void Run(EcsSystems systems)
+    {
+        if (Data.Meta.CurrentLevel.Value < FirstOpeningLevel || _boxes.Count == 0)
+        {
+            return;
+        }
+
+        Pools pools = Data.Battle.Pools;
+        if (_lootBlockers.Count == 0)
+        {
+            foreach (int box in _boxes)
+            {
+                Vector2Int tile = pools.PositionPool.Get(box).Position;
+                foreach (int touch in _touches)
+                {
+                    TileTouchComponent record = pools.TileTouchPool.Get(touch);
+                    if (record.TouchStarted)
+                    {
+                        _touchStartTile = record.TilePosition;
+                    }
+                    else if (record.TilePosition == tile && record.TilePosition == _touchStartTile)
+                    {
+                        pools.StagecoachRewardPool.Get(box).Opened = true;
+                    }
+                }
+            }
+        }
+
+        _opened.Clear();
+        foreach (int box in _boxes)
+        {
+            if (pools.StagecoachRewardPool.Get(box).Opened)
+            {
+                _opened.Add(box);
+            }
+        }
+
+        UnitService? counts = Service.TryGet<UnitService>();
+        CreateUnitService? units = Service.TryGet<CreateUnitService>();
+        AnalyticsService? analytics = Service.TryGet<AnalyticsService>();
+        foreach (int box in _opened)
+        {
+            int level = pools.StagecoachRewardPool.Get(box).Level;
+            Vector2Int tile = pools.PositionPool.Get(box).Position;
+            analytics?.SendItemAnalytics(Shapeshifter.WarriorId, 1, counts?.GetCurrentWarriorCount() ?? 0, level, "tent_box", "unit", SourceType.Free, string.Empty);
+            units?.CreateUnitRequest(level, tile);
+            pools.DestroyedPool.GetOrAdd(box);
+            Data.Battle.Empty.NeedSave = true;
+        }
+    }
+}
