@@ -215,6 +215,7 @@ public class FolderDirectionTests
         "world -> presentation: GatesUnlockAnimationStarted",
         "world -> presentation: FrontierGatesRewardPopup",
         "world -> presentation: FinalGatesRewardPopup",
+        "world -> presentation: BuffsReceivedPopup",
         "world -> presentation: HeroUi",
         "world -> presentation: JustCreatedUiComponent",
         "world -> presentation: LockedBuildingUi",

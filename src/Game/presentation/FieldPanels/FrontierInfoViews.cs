@@ -311,3 +311,125 @@ public sealed class FrontierPerkAppearance : ISubpanelController
         }
     }
 }
+
+/// <summary>
+/// "BuffsTemplate": the two frontier perks just received, opened by the reward screen after a frontier chest. Its
+/// intro can be skipped (the animator jumps to "Idle"); the intro's end marker removes the skip the same way. Closing
+/// asks for the chest's interstitial at the next opportunity when a placement was given.
+/// </summary>
+public sealed class BuffsReceivedPopup : BasePopup
+{
+    public const string Name = Panels.BuffsTemplate;
+    public const string SkipButtonId = "Buffs_SkipButton";
+
+    private readonly int _hideTrigger = Animator.StringToHash("Idle");
+    private SceneObjectBind _perk1Root = null!;
+    private SceneObjectBind _perk2Root = null!;
+    private SceneObjectBind _closeTransformObj = null!;
+    private SceneObjectBind _skipButtonSkipObj = null!;
+    private FrontierPerkAppearance? _incomePerkAppearance;
+    private FrontierPerkAppearance? _warriorPerkAppearance;
+    private ActionBind _skipButton = null!;
+    private AnimatorBind _animator = null!;
+    private AnimationMarkerBind? _animationMarkerBind;
+    private string _placement = string.Empty;
+    private bool _skipSoftInterstitialBlock;
+    private bool _skipListening;
+
+    public override string PopupName => Name;
+
+    public FrontierPerkAppearance? IncomePerk => _incomePerkAppearance;
+
+    public FrontierPerkAppearance? WarriorPerk => _warriorPerkAppearance;
+
+    public bool IsSkipShown => _skipButtonSkipObj.SceneObject.ActiveSelf;
+
+    public override void Init(Panel panel)
+    {
+        base.Init(panel);
+        _perk1Root = panel.Bind<SceneObjectBind>("PerkRoot1");
+        _perk2Root = panel.Bind<SceneObjectBind>("PerkRoot2");
+        _closeTransformObj = panel.Bind<SceneObjectBind>("CloseTransform");
+        _skipButtonSkipObj = panel.Bind<SceneObjectBind>("SkipButton");
+        panel.Bind<LocalisedLabelBind>("ButtonText").SetLocalisation("UI.FrontierBuffs.Ok");
+        panel.Bind<LocalisedLabelBind>("Title1").SetLocalisation("UI.FrontierBuffs.Header");
+        panel.Bind<LocalisedLabelBind>("Title2").SetLocalisation("UI.FrontierBuffs.Header2");
+        panel.Bind<LocalisedLabelBind>("PerkDescription1").SetLocalisation("UI.FrontierBuffs.BuildingsIncome");
+        panel.Bind<LocalisedLabelBind>("PerkDescription2").SetLocalisation("UI.FrontierBuffs.WarriorsDiscount");
+        panel.Bind<LocalisedLabelBind>("OkButtonText").SetLocalisation("UI.FrontierBuffs.Ok");
+        _skipButton = UiUtils.CreateActionBind(panel, "SkipButton", SkipButtonId, true);
+        _skipButton.Triggered += SkipButtonOnTriggered;
+        _skipListening = true;
+        _animator = panel.Bind<AnimatorBind>("PopupAnimator");
+        _animationMarkerBind = panel.HasObjectToBind("PopupAnimator") ? TryBindMarker(panel) : null;
+        if (_animationMarkerBind != null)
+        {
+            _animationMarkerBind.Triggered += AnimationMarkerBindOnTriggered;
+        }
+    }
+
+    public void Setup(RewardData rewardData, string placement, bool skipSoftInterstitialBlock)
+    {
+        ArgumentNullException.ThrowIfNull(rewardData);
+        _placement = placement ?? string.Empty;
+        _skipSoftInterstitialBlock = skipSoftInterstitialBlock;
+        _incomePerkAppearance = new FrontierPerkAppearance();
+        _incomePerkAppearance.Init(PanelOf(_perk1Root));
+        _warriorPerkAppearance = new FrontierPerkAppearance();
+        _warriorPerkAppearance.Init(PanelOf(_perk2Root));
+        FrontierPerkAppearance.ShowPerks(rewardData, null, _incomePerkAppearance, _perk1Root, _warriorPerkAppearance, _perk2Root);
+        SetAnimationRootTransform(_closeTransformObj.SceneObject.Transform, false);
+    }
+
+    /// <summary>The intro skipped: the skip goes and the animator jumps to its idle state.</summary>
+    public void SkipButtonOnTriggered()
+    {
+        RemoveSkip();
+        _animator.SetTrigger(_hideTrigger);
+    }
+
+    public override void CloseButtonOnTriggered()
+    {
+        if (_placement.Length > 0)
+        {
+            Service.TryGet<VelbrinService>()?.CreateDelayedInterstitialRequest(_placement, _skipSoftInterstitialBlock);
+            _placement = string.Empty;
+        }
+
+        base.CloseButtonOnTriggered();
+    }
+
+    public override void DeInit()
+    {
+        if (_animationMarkerBind != null)
+        {
+            _animationMarkerBind.Triggered -= AnimationMarkerBindOnTriggered;
+        }
+
+        RemoveSkip();
+        base.DeInit();
+    }
+
+    private static AnimationMarkerBind? TryBindMarker(Panel panel)
+    {
+        SceneObject? animator = panel.Bind<SceneObjectBind>("PopupAnimator").SceneObject;
+        return animator?.GetComponent<AnimationMarkerTrigger>() != null ? panel.Bind<AnimationMarkerBind>("PopupAnimator") : null;
+    }
+
+    private static Panel PanelOf(SceneObjectBind child) =>
+        child.SceneObject.GetComponent<Panel>() ?? throw new InvalidOperationException("the child " + child.SceneObject.Name + " has no panel");
+
+    /// <summary>The intro has ended by itself: the skip goes.</summary>
+    private void AnimationMarkerBindOnTriggered() => RemoveSkip();
+
+    private void RemoveSkip()
+    {
+        if (_skipListening)
+        {
+            _skipListening = false;
+            _skipButton.Triggered -= SkipButtonOnTriggered;
+        }
+
+        _skipButtonSkipObj.SceneObject.SetActive(false);
+    }
+}

@@ -84,7 +84,7 @@ public static class PanelMappingOrder
         new(64, "GeneratorChainsPopup", "GeneratorChainsPopup", "presentation", null),
         new(65, "RewardPieceUI", "RewardPieceUi", "presentation", static ui => ui.AddMapping<RewardPieceUi>("RewardPieceUI")),
         new(66, "NoConnectionPopup", "NoConnectionPopup", "ui", static ui => ui.AddMapping<NoConnectionPopup>("NoConnectionPopup")),
-        new(67, "BuffsTemplate", "BuffsReceivedPopup", "presentation", null),
+        new(67, "BuffsTemplate", "BuffsReceivedPopup", "presentation", static ui => ui.AddMapping<BuffsReceivedPopup>("BuffsTemplate")),
         new(68, "BuyExpPopup", "HeroBuyExpPopup", "screens", null),
         new(69, "HeroAbilityInfoPopup", "HeroAbilityInfoPopup", "screens", null),
         new(70, "TutorialMessageFairy", "TutorialMessage", "ui", static ui => ui.AddMapping<TutorialMessage>("TutorialMessageFairy")),
