@@ -374,9 +374,9 @@ public sealed class BuffsReceivedPopup : BasePopup
         _placement = placement ?? string.Empty;
         _skipSoftInterstitialBlock = skipSoftInterstitialBlock;
         _incomePerkAppearance = new FrontierPerkAppearance();
-        _incomePerkAppearance.Init(PanelOf(_perk1Root));
+        _incomePerkAppearance.Init(GatesRewardPopupBase.PanelOfChild(_perk1Root));
         _warriorPerkAppearance = new FrontierPerkAppearance();
-        _warriorPerkAppearance.Init(PanelOf(_perk2Root));
+        _warriorPerkAppearance.Init(GatesRewardPopupBase.PanelOfChild(_perk2Root));
         FrontierPerkAppearance.ShowPerks(rewardData, null, _incomePerkAppearance, _perk1Root, _warriorPerkAppearance, _perk2Root);
         SetAnimationRootTransform(_closeTransformObj.SceneObject.Transform, false);
     }
@@ -415,9 +415,6 @@ public sealed class BuffsReceivedPopup : BasePopup
         SceneObject? animator = panel.Bind<SceneObjectBind>("PopupAnimator").SceneObject;
         return animator?.GetComponent<AnimationMarkerTrigger>() != null ? panel.Bind<AnimationMarkerBind>("PopupAnimator") : null;
     }
-
-    private static Panel PanelOf(SceneObjectBind child) =>
-        child.SceneObject.GetComponent<Panel>() ?? throw new InvalidOperationException("the child " + child.SceneObject.Name + " has no panel");
 
     /// <summary>The intro has ended by itself: the skip goes.</summary>
     private void AnimationMarkerBindOnTriggered() => RemoveSkip();

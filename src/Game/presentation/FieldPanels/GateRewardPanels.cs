@@ -473,7 +473,7 @@ public abstract class GatesRewardPopupBase : BasePopup
     }
 
     /// <summary>The panel of a child that holds a view of its own (its template gives it one).</summary>
-    protected static Panel PanelOfChild(SceneObjectBind child) =>
+    protected internal static Panel PanelOfChild(SceneObjectBind child) =>
         child.SceneObject.GetComponent<Panel>() ?? throw new InvalidOperationException("the child " + child.SceneObject.Name + " has no panel");
 
     private void RemoveClaimListener()
