@@ -216,6 +216,7 @@ public class FolderDirectionTests
         "world -> presentation: FrontierGatesRewardPopup",
         "world -> presentation: FinalGatesRewardPopup",
         "world -> presentation: BuffsReceivedPopup",
+        "world -> presentation: GeneratorChainsPopup",
         "world -> presentation: HeroUi",
         "world -> presentation: JustCreatedUiComponent",
         "world -> presentation: LockedBuildingUi",

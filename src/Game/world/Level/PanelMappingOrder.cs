@@ -81,7 +81,7 @@ public static class PanelMappingOrder
         new(61, "RewardUnbubblePopup", "RewardUnbubblePopup", "screens", static ui => ui.AddMapping<RewardUnbubblePopup>("RewardUnbubblePopup")),
         new(62, "HeroUi", "HeroUi", "presentation", static ui => ui.AddMapping<HeroUi>("HeroUi")),
         new(63, "HeroesScreen", "HeroesScreen", "screens", static ui => ui.AddMapping<HeroesScreen>("HeroesScreen")),
-        new(64, "GeneratorChainsPopup", "GeneratorChainsPopup", "presentation", null),
+        new(64, "GeneratorChainsPopup", "GeneratorChainsPopup", "presentation", static ui => ui.AddMapping<GeneratorChainsPopup>("GeneratorChainsPopup")),
         new(65, "RewardPieceUI", "RewardPieceUi", "presentation", static ui => ui.AddMapping<RewardPieceUi>("RewardPieceUI")),
         new(66, "NoConnectionPopup", "NoConnectionPopup", "ui", static ui => ui.AddMapping<NoConnectionPopup>("NoConnectionPopup")),
         new(67, "BuffsTemplate", "BuffsReceivedPopup", "presentation", static ui => ui.AddMapping<BuffsReceivedPopup>("BuffsTemplate")),
