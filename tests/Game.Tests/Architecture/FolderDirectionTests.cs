@@ -217,6 +217,7 @@ public class FolderDirectionTests
         "world -> presentation: FinalGatesRewardPopup",
         "world -> presentation: BuffsReceivedPopup",
         "world -> presentation: GeneratorChainsPopup",
+        "world -> presentation: GeneratorInfoButtonSubpanel",
         "world -> presentation: HeroUi",
         "world -> presentation: JustCreatedUiComponent",
         "world -> presentation: LockedBuildingUi",
