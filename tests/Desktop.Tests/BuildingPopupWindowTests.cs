@@ -24,16 +24,18 @@ public sealed class BuildingPopupWindowTests : IDisposable
         string closed = Path.Combine(_dir, "closed.png");
         string script = Path.Combine(_dir, "house.script");
 
-        // Level 1: G beats the first gate, its claim opens the second stage, G again captures the house there.
+        // Level 1: G beats the first gate, its claim and its popup's claim open the second stage, G again captures the
+        // house there.
         File.WriteAllText(script, $"""
             at 200 key G
-            at 230 click button ClaimButton
-            at 330 key G
-            at 380 click button NonAutomatedState/AutomateButton
-            at 420 screenshot {open}
-            at 430 click button CompleteState/AutomateButton
-            at 470 screenshot {closed}
-            at 480 quit
+            at 230 click button ClaimRewardButton
+            at 290 click button ClaimButton
+            at 380 key G
+            at 430 click button NonAutomatedState/AutomateButton
+            at 470 screenshot {open}
+            at 480 click button CompleteState/AutomateButton
+            at 520 screenshot {closed}
+            at 530 quit
             """);
 
         GameProcess.Result run = GameProcess.Run(

@@ -202,10 +202,6 @@ def bubble():
     })
 
 
-def buffs_popup():
-    write("BuffsReceivedPopup", {"name": "BuffsReceivedPopup", "layer": 5, "rect": FULL, "components": [{"type": "Panel", "_links": []}]})
-
-
 def chest_visuals():
     path = os.path.join("content", "Configs", "ChestVisualConfig.json")
     with open(path, encoding="utf-8") as f:
@@ -236,5 +232,4 @@ ui_chest("Golden", "#C9962E", "#F2C14E", "#8A5A12")
 screen()
 not_enough_resources_popup()
 bubble()
-buffs_popup()
 chest_visuals()

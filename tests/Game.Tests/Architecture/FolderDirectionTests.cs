@@ -105,6 +105,8 @@ public class FolderDirectionTests
         "screens -> foundation",
         // The unbubble popup opens the piece it was shown for, and offers it free while a tutorial hint shows.
         "screens -> heroes",
+        // The reward screen tells the gate panel that a last gate's chest has been shown.
+        "screens -> presentation",
         "screens -> tutorial",
         // The reward chest screen hands a frontier chest on to the buffs popup and tells the gate when it closes.
         "screens -> presentation",
@@ -218,6 +220,11 @@ public class FolderDirectionTests
         "world -> presentation: GeneratorUi",
         "world -> presentation: GatesUI",
         "world -> presentation: GatesUnlockAnimationStarted",
+        "world -> presentation: FrontierGatesRewardPopup",
+        "world -> presentation: FinalGatesRewardPopup",
+        "world -> presentation: BuffsReceivedPopup",
+        "world -> presentation: GeneratorChainsPopup",
+        "world -> presentation: GeneratorInfoButtonSubpanel",
         "world -> presentation: HeroUi",
         "world -> presentation: JustCreatedUiComponent",
         "world -> presentation: LockedBuildingUi",

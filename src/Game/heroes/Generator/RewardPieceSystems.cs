@@ -345,8 +345,8 @@ public sealed class RewardPiecesUiSystem : IEcsInitSystem, IEcsRunSystem
 
             if (slot.RewardPieceUi?.Panel is { } panel && panel.IsAlive())
             {
+                // The panel follows the bubble's time by itself; the service asks it to update when the piece changes.
                 panel.Transform.Position = obj!.Transform.Position + PanelOffset;
-                slot.RewardPieceUi.Update();
             }
         }
     }

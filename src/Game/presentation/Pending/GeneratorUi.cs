@@ -136,7 +136,7 @@ public sealed class GeneratorUi : IPanelController
         UiManager? ui = Service.TryGet<UiManager>();
         if (popup != null && ui != null)
         {
-            ui.Show<GeneratorBuildingSkipPopup>(popup).Setup(_generator);
+            ui.Show<GeneratorBuildingSkipPopup>(popup).Setup(popup, _generator);
         }
     }
 
@@ -235,124 +235,5 @@ public sealed class GeneratorUi : IPanelController
         {
             obj.SetActive(active);
         }
-    }
-}
-
-/// <summary>
-/// The popups "GeneratorSkipPopup" and "GeneratorRechargePopup". Their full form (the price button, the ad button and
-/// the close button) comes with the field presentation; until then the popup pays the generator's skip price in
-/// crystals as soon as it is set up (the crystal popup shows when they are not enough), reports the refill, lets the
-/// generator go on and closes.
-/// </summary>
-public sealed class GeneratorBuildingSkipPopup : IPanelController
-{
-    /// <summary>The wallet place of the crystals a skip takes.</summary>
-    public const string CurrencyPlace = "generator_skip";
-
-    private Panel? _panel;
-
-    public void Init(Panel panel)
-    {
-        ArgumentNullException.ThrowIfNull(panel);
-        _panel = panel;
-    }
-
-    /// <summary>Pays and skips (when the crystals are enough), then closes.</summary>
-    public void Setup(int generatorEntity)
-    {
-        Pools pools = Data.Battle.Pools;
-        EcsWorld? world = Data.Battle.Empty.World;
-        string name = _panel.IsAlive() ? _panel!.SceneObject.Name : string.Empty;
-        if (world != null && world.IsAlive() && world.IsEntityAlive(generatorEntity) && pools.GeneratorPool.Has(generatorEntity))
-        {
-            GeneratorService? service = Service.TryGet<GeneratorService>();
-            ref GeneratorComponent generator = ref pools.GeneratorPool.Get(generatorEntity);
-            int price = service?.GetSkipCrystalsPrice(generator) ?? 0;
-            if (service != null && Data.Meta.Crystals.TrySpendCrystals(price, CurrencyPlace, BankOpenReason.NotEnoughCrystals))
-            {
-                Service.TryGet<AnalyticsService>()?.SendClick(AnalyticsUiConstants.GeneratorRefillScreen, AnalyticsUiConstants.GeneratorRefillCrystalsButton);
-                Service.TryGet<AnalyticsService>()?.Generator.SendGeneratorRecharge(generatorEntity, Client.Scripts.Korvath.SourceType.HardCurrency);
-                service.SkipGeneratorCooldown(generatorEntity, ref generator);
-            }
-        }
-
-        UiManager? ui = Service.TryGet<UiManager>();
-        if (ui != null && ui.IsShown(Panels.GeneratorSkipPopup))
-        {
-            ui.Hide(Panels.GeneratorSkipPopup);
-        }
-
-        if (ui != null && ui.IsShown(Panels.GeneratorRechargePopup))
-        {
-            ui.Hide(Panels.GeneratorRechargePopup);
-        }
-    }
-
-    public void DeInit()
-    {
-        if (_panel.IsAlive() && _panel!.SceneObject.IsAlive())
-        {
-            SceneObject.Destroy(_panel.SceneObject);
-        }
-
-        _panel = null;
-    }
-}
-
-/// <summary>
-/// The world panel over a bubbled reward piece ("RewardPieceUI"): the bubble's remaining time. The icon and the open
-/// animation come with the field presentation.
-/// </summary>
-public sealed class RewardPieceUi : IPanelController
-{
-    public const string TimerBind = "Timer";
-
-    private Panel? _panel;
-    private LabelBind? _timer;
-    private int _piece = -1;
-
-    public Panel? Panel => _panel;
-
-    public int Piece => _piece;
-
-    /// <summary>The remaining time as shown.</summary>
-    public string TimerText => _timer?.Text ?? string.Empty;
-
-    public void Init(Panel panel)
-    {
-        ArgumentNullException.ThrowIfNull(panel);
-        _panel = panel;
-        _timer = panel.HasObjectToBind(TimerBind) ? panel.Bind<LabelBind>(TimerBind) : null;
-    }
-
-    public void Setup(int pieceEntity)
-    {
-        _piece = pieceEntity;
-        Update();
-    }
-
-    /// <summary>Shows the bubble's remaining time (whole seconds, rounded up).</summary>
-    public void Update()
-    {
-        Pools pools = Data.Battle.Pools;
-        EcsWorld? world = Data.Battle.Empty.World;
-        if (_timer == null || world == null || !world.IsAlive() || _piece < 0 || !world.IsEntityAlive(_piece) || !pools.RewardPieceBubblePool.Has(_piece))
-        {
-            return;
-        }
-
-        TimeSpan left = pools.RewardPieceBubblePool.Get(_piece).TimeLeft;
-        _timer.Text = Service.TryGet<TimeService>()?.TimeSpanToString(left) ?? ((int)Math.Ceiling(left.TotalSeconds)).ToString(CultureInfo.InvariantCulture);
-    }
-
-    public void DeInit()
-    {
-        if (_panel.IsAlive() && _panel!.SceneObject.IsAlive())
-        {
-            SceneObject.Destroy(_panel.SceneObject);
-        }
-
-        _panel = null;
-        _timer = null;
     }
 }

@@ -78,6 +78,9 @@ public sealed class RewardChestScreen : FullScreenPanelController
 
     public string? Placement => _placement;
 
+    /// <summary>Whether the screen shows a last gate's chest (its closing then raises the gate event).</summary>
+    public bool IsGates { get; private set; }
+
     /// <summary>Cards that have started to fly (or were snapped into place), in flight order.</summary>
     public IReadOnlyList<RewardChestCard> Cards => _cards;
 
@@ -130,6 +133,7 @@ public sealed class RewardChestScreen : FullScreenPanelController
         ArgumentNullException.ThrowIfNull(rewardData);
         _rewardData = rewardData;
         _isGatesReady = isGates;
+        IsGates = isGates;
         _placement = placement;
         _skipSoftInterstitialBlock = skipSoftInterstitialBlock;
         _showBuffsScreen = showBuffsScreen;
@@ -146,7 +150,7 @@ public sealed class RewardChestScreen : FullScreenPanelController
     {
         if (_isGatesReady)
         {
-            Service.GlobalEvent?.Dispatch(new GatesRewardPopupClosed { CanGiveReward = true });
+            Service.GlobalEvent?.Dispatch(new GatesRewardPopupClosed(true));
         }
 
         if (_closeHandlerAdded)
@@ -436,7 +440,7 @@ public sealed class RewardChestScreen : FullScreenPanelController
         UiManager ui = Service.Require<UiManager>(nameof(RewardChestScreen));
         if (_showBuffsScreen)
         {
-            ui.Show<BuffsReceivedPopup>(Panels.BuffsTemplate).Setup(_rewardData, _placement, _skipSoftInterstitialBlock);
+            ui.Show<BuffsReceivedPopup>(Panels.BuffsTemplate).Setup(_rewardData, _placement ?? string.Empty, _skipSoftInterstitialBlock);
         }
         else if (!string.IsNullOrEmpty(_placement))
         {

@@ -392,10 +392,7 @@ public sealed class GeneratorInfoButtonElement : MainScreenSubpanelElement
 
     protected override bool ShouldAdd() => GeneratorService.GeneratorsEnabled && GeneratorService.DoesCurrentLevelHaveGenerator();
 
-    /// <summary>The generator info button comes with the generator panels; until then the step adds nothing.</summary>
-    protected override void Add(MainScreen mainScreen, RectTransform parent)
-    {
-    }
+    protected override void Add(MainScreen mainScreen, RectTransform parent) => mainScreen.AddSubpanel<GeneratorInfoButtonSubpanel>(SubpanelId, parent);
 }
 
 public sealed class MainResourcesTopPanelElement : MainScreenSubpanelElement

@@ -50,7 +50,7 @@ public class GameStagesTests
         Assert.Equal(GatesUnlockStage.RewardGiven, kit.StageOf(gate));
 
         Data.Battle.Empty.NeedSave = false;
-        panel.OnClaimButtonClicked();
+        panel.RewardSubpanel!.OnClaimRewardButton();
         Assert.Equal(GatesUnlockStage.UnlockAnimationStart, kit.StageOf(gate));
         Assert.True(Pools.GatesUnlockAnimationStartedPool.Has(gate.Entity));
 
@@ -63,7 +63,7 @@ public class GameStagesTests
         Assert.True(Data.Battle.Empty.NeedSave);
 
         // A further click while the gate falls changes nothing.
-        panel.OnClaimButtonClicked();
+        panel.RewardSubpanel!.OnClaimRewardButton();
         Assert.Equal(GatesUnlockStage.UnlockAnimationInProgress, kit.StageOf(gate));
         Assert.True(!kit.Kit.Log.Errors.Any(), kit.Kit.ErrorText);
     }
@@ -75,14 +75,14 @@ public class GameStagesTests
         GameLevel level = StageTestKit.NewLevel(out _, out Gates[] gates);
         kit.Start(level);
         GatesUI panel = kit.Beat(gates[0]);
-        ActionBind locked = UiUtils.CreateActionBind(panel.Panel!, GatesUI.ClaimButtonBind, GatesUI.ClaimButtonId, true);
-        ActionBind allowed = UiUtils.CreateActionBind(panel.Panel!, GatesUI.ClaimButtonBind, "BasePopup_CloseButton", true);
+        ActionBind locked = UiUtils.CreateActionBind(panel.RewardSubpanel!.Panel!, "ClaimRewardButton", ClaimGatesRewardSubpanel.ClaimButtonId, true);
+        ActionBind allowed = UiUtils.CreateActionBind(panel.RewardSubpanel.Panel!, "ClaimRewardButton", "BasePopup_CloseButton", true);
         Data.Battle.UiButtons!.UiButtonsExcludedFromDisable.Add("BasePopup_CloseButton");
         var pressed = new List<string>();
         locked.Triggered += () => pressed.Add("locked");
         allowed.Triggered += () => pressed.Add("allowed");
 
-        panel.OnClaimButtonClicked();
+        panel.RewardSubpanel!.OnClaimRewardButton();
         kit.Frame();
         locked.InvokeButtonClick();
         allowed.InvokeButtonClick();
@@ -115,7 +115,7 @@ public class GameStagesTests
         kit.Start(level, world => AddBlocker(world, blocker));
 
         GatesUI panel = kit.Beat(gates[0]);
-        panel.OnClaimButtonClicked();
+        panel.RewardSubpanel!.OnClaimRewardButton();
 
         Assert.Equal(canOpen, Service.TryGet<GatesService>()!.CanOpenGates(gates[0].Entity));
         Assert.Equal(canOpen ? GatesUnlockStage.UnlockAnimationStart : GatesUnlockStage.RewardGiven, kit.StageOf(gates[0]));
@@ -129,7 +129,7 @@ public class GameStagesTests
         GameLevel level = StageTestKit.NewLevel(out _, out Gates[] gates);
         kit.Start(level);
         Gates gate = gates[0];
-        kit.Beat(gate).OnClaimButtonClicked();
+        kit.Beat(gate).RewardSubpanel!.OnClaimRewardButton();
         kit.Frame(TimeSpan.Zero);
         Service.TryGet<TutorialService>()!.DisableFieldInput();
 
@@ -166,13 +166,13 @@ public class GameStagesTests
         kit.Start(level);
         GatesUI first = kit.Beat(gates[0]);
         GatesUI second = kit.Beat(gates[1]);
-        first.OnClaimButtonClicked();
+        first.RewardSubpanel!.OnClaimRewardButton();
         kit.Frame(TimeSpan.Zero);
         kit.Frame(TimeSpan.FromSeconds(1));
         Assert.Equal(TimeSpan.FromSeconds(1), kit.Stages.GatesFallTimer);
 
         // The second gate starts falling: the timer starts again, and from now on each falling gate advances it.
-        second.OnClaimButtonClicked();
+        second.RewardSubpanel!.OnClaimRewardButton();
         kit.Frame(TimeSpan.FromSeconds(0.1));
         Assert.Equal(TimeSpan.FromSeconds(0.1), kit.Stages.GatesFallTimer);
         for (int i = 0; i < 9; i++)
@@ -197,14 +197,14 @@ public class GameStagesTests
         Gates gate = gates[0];
         GatesUI panel = kit.Beat(gate);
         SceneObject panelObject = panel.Panel!.SceneObject;
-        panel.OnClaimButtonClicked();
+        panel.RewardSubpanel!.OnClaimRewardButton();
         kit.Frame(TimeSpan.FromSeconds(3));
         Assert.Equal(GatesUnlockStage.RewardPopup, kit.StageOf(gate));
         kit.Frame();
         Assert.Equal(GatesUnlockStage.RewardPopup, kit.StageOf(gate));
 
         Data.Battle.Empty.NeedSave = false;
-        kit.PanelFrame();
+        kit.ClaimReward();
         Assert.Equal(GatesUnlockStage.RewardWillBeClaimed, kit.StageOf(gate));
         Assert.True(Data.Battle.Empty.NeedSave);
         Assert.Null(panel.Panel);
@@ -230,6 +230,7 @@ public class GameStagesTests
     {
         using var kit = new StageTestKit();
         GameLevel level = StageTestKit.NewLevel(out Building tent, out Gates[] gates);
+        StageTestKit.GiveChests(gates);
         Catapult catapult = FieldTestKit.Place<Catapult>(level, 1, 0, TileType.Building);
         LevelTile clearedDecor = FieldTestKit.Place<LevelTile>(level, 5, 1, TileType.Building);
         FieldTestKit.Place<LevelTile>(level, 5, 3, TileType.Building);
@@ -252,11 +253,11 @@ public class GameStagesTests
         int gateNumber = Data.Meta.GateNumber.Value;
 
         GatesUI panel = kit.Beat(gates[0]);
-        panel.OnClaimButtonClicked();
+        panel.RewardSubpanel!.OnClaimRewardButton();
         kit.Frame();
         Assert.True(decorAnimator.GetBool(Client.Scripts.Korvath.Systems.GameStagesSystem.DecorDeathTrigger));
         kit.Frame(TimeSpan.FromSeconds(3));
-        kit.PanelFrame();
+        kit.ClaimReward();
         kit.Log.Clear();
         Data.Battle.Empty.NeedSave = false;
         kit.Frame();
@@ -339,6 +340,7 @@ public class GameStagesTests
     {
         using var kit = new StageTestKit();
         GameLevel level = StageTestKit.NewLevel(out Building tent, out Gates[] gates);
+        StageTestKit.GiveChests(gates);
         kit.Start(level);
         kit.Open(gates[0]);
         kit.Open(gates[1]);
@@ -347,9 +349,9 @@ public class GameStagesTests
 
         GatesUI panel = kit.Beat(gates[2]);
         Assert.True(panel.IsFinalGates);
-        panel.OnClaimButtonClicked();
+        panel.RewardSubpanel!.OnClaimRewardButton();
         kit.Frame(TimeSpan.FromSeconds(5));
-        kit.PanelFrame();
+        kit.ClaimReward();
         kit.Log.Clear();
         Data.Battle.Empty.NeedSave = false;
         kit.Frame();
@@ -534,7 +536,7 @@ public class GameStagesTests
         Assert.True(Pools.BuildingPool.Get(laterHouse).Owned);
     }
 
-    private static void AddBlocker(EcsWorld world, string blocker)
+    internal static void AddBlocker(EcsWorld world, string blocker)
     {
         switch (blocker)
         {

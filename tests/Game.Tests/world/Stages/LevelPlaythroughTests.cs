@@ -6,6 +6,7 @@ using Client.Scripts.Korvath.Controllers;
 using Client.Scripts.Korvath.Events;
 using Client.Scripts.Korvath.Loading;
 using Client.Scripts.Korvath.Services;
+using Client.Scripts.Ui;
 using Client.Scripts.Ui.Controllers;
 using Halvorn.Engine;
 using Halvorn.Engine.Ecs;
@@ -51,9 +52,16 @@ public class LevelPlaythroughTests
         Assert.Equal(GatesUnlockStage.UnlockAnimationInProgress, pools.GatesPool.Get(firstGate).UnlockStage);
         Assert.True(Data.Battle.UiButtons!.UiButtonsDisabled);
         Assert.Equal(1, battleWorld.Filter<TutorialDisableFieldInputComponent>().End().Count);
+        int chests = Data.Battle.Empty.ChestCount;
+        FrontierGatesRewardPopup frontier = WaitForPopup<FrontierGatesRewardPopup>(world, device, Panels.FrontierPopup);
+        Assert.Equal(2, frontier.ChestReward.Perks.Count);
+        world.Driver.Click(PopupClaimButton(frontier));
         Assert.True(
             Play(world, device, () => !battleWorld.IsEntityAlive(firstGate) || !pools.GatesPool.Has(firstGate), 400),
             "the first gate never opened: " + world.ErrorText);
+
+        // The gate's chest went through the reward collection.
+        Assert.Equal(chests + 1, Data.Battle.Empty.ChestCount);
 
         Assert.Single(completed);
         Assert.Equal(12, Data.Battle.ClosedGatesRow);
@@ -69,7 +77,10 @@ public class LevelPlaythroughTests
         GatesUI last = BeatNearestGate(world, device, pools, expectedRow: 12);
         Assert.True(last.IsFinalGates);
         world.Driver.Click(ClaimButton(last));
+        FinalGatesRewardPopup final = WaitForPopup<FinalGatesRewardPopup>(world, device, Panels.FinalGatesPopup);
+        world.Driver.Click(PopupClaimButton(final));
         Assert.True(Play(world, device, () => battle.IsFinished, 400), "the level was never won: " + world.ErrorText);
+        Assert.Equal(chests + 2, Data.Battle.Empty.ChestCount);
 
         Assert.Equal(2, completed.Count);
         Assert.Single(finished);
@@ -115,7 +126,22 @@ public class LevelPlaythroughTests
     }
 
     private static RectTransform ClaimButton(GatesUI panel) =>
-        (RectTransform)(panel.Panel!.Transform.Find(GatesUI.ClaimButtonBind) ?? throw new InvalidOperationException("the gate panel has no claim button"));
+        (RectTransform)(panel.RewardSubpanel!.Panel!.Transform.Find("ClaimRewardButton") ?? throw new InvalidOperationException("the gate panel has no claim button"));
+
+    private static RectTransform PopupClaimButton(GatesRewardPopupBase popup) =>
+        (RectTransform)(popup.Panel.Transform.Find("PopupAnimator/ClaimButton") ?? throw new InvalidOperationException("the gate popup has no claim button"));
+
+    /// <summary>Plays until the fallen gate's popup is shown and its show animation has ended.</summary>
+    private static T WaitForPopup<T>(StartupWorld world, ManualSystemClock device, string name)
+        where T : GatesRewardPopupBase
+    {
+        UiManager ui = Service.Require<UiManager>(nameof(LevelPlaythroughTests));
+        Assert.True(Play(world, device, () => ui.TryGet<T>(name)?.IsShown == true, 400), "the gate popup " + name + " never showed: " + world.ErrorText);
+        T popup = ui.TryGet<T>(name)!;
+        Assert.True(popup.CanTakeReward);
+        Assert.True(popup.IsClaimButtonShown);
+        return popup;
+    }
 
     /// <summary>Runs frames, the device clock one frame time ahead each, until <paramref name="done"/> holds.</summary>
     private static bool Play(StartupWorld world, ManualSystemClock device, Func<bool> done, int maxFrames)

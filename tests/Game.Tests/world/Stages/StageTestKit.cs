@@ -30,12 +30,16 @@ internal sealed class StageTestKit : IDisposable
 
     public StageTestKit()
     {
+        Halvorn.Game.GameTypes.RegisterAll();
         Kit = new FieldTestKit();
         Halvorn.Game.GameTypes.RegisterAll();
         GlobalService.Create();
         Device = new ManualSystemClock(BattleStart);
         Kit.Test.Runtime.SystemClock = Device;
         Kit.Configs.AnimationsConfig = new AnimationsConfig();
+        // The gate popups show the shipped chests and their frontier perks.
+        Kit.Configs.ChestsConfig = new ChestsConfig(Resources.Load<TextAsset>("Configs/" + ChestsConfig.Key)!.Text);
+        Kit.Configs.PerksConfig = new PerksConfig(Resources.Load<TextAsset>("Configs/perks_config")!.Text);
         Service.Register(new TimestampService());
         Ui = new UiManager(new UiTemplates(
             Resources.Load<Template>("Templates/Ui/UiCanvas"),
@@ -44,13 +48,22 @@ internal sealed class StageTestKit : IDisposable
             {
                 new PanelTemplateLink { Id = Panels.GatesUi, TemplateLink = "Templates/Ui/GatesUi" },
                 new PanelTemplateLink { Id = Panels.RewardScreen, TemplateLink = "Templates/Ui/MessagePopup" },
+                new PanelTemplateLink { Id = Panels.FrontierPopup, TemplateLink = "Templates/Ui/FrontierPopup" },
+                new PanelTemplateLink { Id = Panels.FinalGatesPopup, TemplateLink = "Templates/Ui/FinalGatesPopup" },
                 new PanelTemplateLink { Id = Panels.StagecoachUI, TemplateLink = "Templates/Ui/StagecoachUi" },
             },
-            Array.Empty<PanelTemplateLink>()));
+            new[] { new PanelTemplateLink { Id = GatesUI.ClaimSubpanelName, TemplateLink = "Templates/Ui/ClaimBuildingRewardSubpanel" } }));
         Service.Register(Ui);
         Ui.AddMapping<GatesUI>(Panels.GatesUi);
-        Ui.AddMapping<RewardScreenStandIn>(Panels.RewardScreen);
+        Ui.AddMapping<RewardChestScreen>(Panels.RewardScreen);
+        Ui.AddMapping<FrontierGatesRewardPopup>(Panels.FrontierPopup);
+        Ui.AddMapping<FinalGatesRewardPopup>(Panels.FinalGatesPopup);
         Ui.AddMapping<StagecoachUi>(Panels.StagecoachUI);
+        if (Service.TryGet<ChestService>() == null)
+        {
+            Service.Register(new ChestService());
+        }
+
         Service.Register(new TutorialService());
         Recorder = new AnalyticsRecorder(Log.Add);
         Analytics = new AnalyticsService();
@@ -104,6 +117,15 @@ internal sealed class StageTestKit : IDisposable
         return level;
     }
 
+    /// <summary>Gives each gate the shipped gate chest, which its popup shows and its claim hands out.</summary>
+    public static void GiveChests(IEnumerable<Gates> gates)
+    {
+        foreach (Gates gate in gates)
+        {
+            gate.SceneObject.AddComponent<ChestReward>().chestIds = new[] { "gate_chest" };
+        }
+    }
+
     /// <summary>Sets the level up, lets <paramref name="restore"/> change the world as a restored save would, then starts the stage system.</summary>
     public void Start(GameLevel level, Action<EcsWorld>? restore = null)
     {
@@ -150,10 +172,36 @@ internal sealed class StageTestKit : IDisposable
     public void Open(Gates gate)
     {
         GatesUI panel = Beat(gate);
-        panel.OnClaimButtonClicked();
+        panel.RewardSubpanel!.OnClaimRewardButton();
         Frame(TimeSpan.FromSeconds(5));
-        PanelFrame();
+        ClaimReward();
         Frame();
+    }
+
+    /// <summary>The shown gate popup, or null.</summary>
+    public GatesRewardPopupBase? Popup =>
+        (GatesRewardPopupBase?)Ui.TryGet<FrontierGatesRewardPopup>(Panels.FrontierPopup) ?? Ui.TryGet<FinalGatesRewardPopup>(Panels.FinalGatesPopup);
+
+    /// <summary>
+    /// One engine frame in which a fallen gate's panel opens its popup, then the popup's claim and the frames of its
+    /// close: the gate moves on to the reward being claimed.
+    /// </summary>
+    public GatesRewardPopupBase ClaimReward()
+    {
+        PanelFrame();
+        GatesRewardPopupBase popup = Popup ?? throw new InvalidOperationException("no gate popup was shown");
+        popup.OnClaimButton();
+        CloseFrames();
+        return popup;
+    }
+
+    /// <summary>Engine frames until no gate popup is shown (its close animation has run).</summary>
+    public void CloseFrames()
+    {
+        for (int i = 0; i < 120 && Popup != null; i++)
+        {
+            PanelFrame();
+        }
     }
 
     public void Dispose()
@@ -165,21 +213,5 @@ internal sealed class StageTestKit : IDisposable
 
         Recorder.Dispose();
         Kit.Dispose();
-    }
-}
-
-/// <summary>Stands in for the reward screen: shown, it keeps a claimed gate waiting.</summary>
-internal sealed class RewardScreenStandIn : IPanelController
-{
-    private Panel? _panel;
-
-    public void Init(Panel panel) => _panel = panel;
-
-    public void DeInit()
-    {
-        if (_panel != null)
-        {
-            SceneObject.Destroy(_panel.SceneObject);
-        }
     }
 }

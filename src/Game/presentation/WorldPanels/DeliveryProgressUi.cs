@@ -1,15 +1,13 @@
-using Client.Scripts.Korvath.Components.Tutorial;
-using Client.Scripts.Korvath.Configs;
 using Client.Scripts.DataStorage;
 using Client.Scripts.Korvath.Components;
+using Client.Scripts.Korvath.Components.Tutorial;
+using Client.Scripts.Korvath.Configs;
 using Client.Scripts.Korvath.Services;
 using Client.Scripts.Tools.Services;
 using Halvorn.Engine;
 using Halvorn.Engine.Ecs;
 
 namespace Client.Scripts.Ui.Controllers;
-
-// The portal and tent panels carry the least their field objects need: the delivery progress bars.
 
 /// <summary>
 /// The base of the delivery progress panels over the portal and the tent: every frame the bar shows the timer's
@@ -99,6 +97,11 @@ public abstract class DeliveryProgressUi : IPanelController
 
     private void RefreshFill()
     {
+        if (StopWhenWorldIsGone())
+        {
+            return;
+        }
+
         if (!EntityAlive || !TryGetTimer(out TimeSpan timer, out TimeSpan interval))
         {
             return;
@@ -111,9 +114,27 @@ public abstract class DeliveryProgressUi : IPanelController
         }
     }
 
+    /// <summary>Once the battle's world is destroyed the panel stops its per-frame and interval work by itself.</summary>
+    private bool StopWhenWorldIsGone()
+    {
+        if (World == null || World.IsAlive())
+        {
+            return false;
+        }
+
+        if (_listening)
+        {
+            _listening = false;
+            GlobalService.Timer.Update.RemoveListener(_onUpdate);
+            GlobalService.Timer.Interval.RemoveListener(_onVisibility);
+        }
+
+        return true;
+    }
+
     private void RefreshVisibility()
     {
-        if (!EntityAlive)
+        if (StopWhenWorldIsGone() || !EntityAlive)
         {
             return;
         }

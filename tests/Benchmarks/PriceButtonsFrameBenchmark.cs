@@ -1,0 +1,99 @@
+using BenchmarkDotNet.Attributes;
+using Client.Scripts.DataStorage;
+using Client.Scripts.Korvath;
+using Client.Scripts.Korvath.Components;
+using Client.Scripts.Korvath.Configs;
+using Client.Scripts.Korvath.Controllers;
+using Client.Scripts.Korvath.Services;
+using Client.Scripts.Tools.Services;
+using Client.Scripts.Ui;
+using Client.Scripts.Ui.Controllers;
+using Halvorn.Engine;
+using Halvorn.Engine.Ecs;
+using Halvorn.Tests.Support;
+
+namespace Halvorn.Benchmarks;
+
+/// <summary>
+/// One frame of refreshes with nothing changing: 50 price buttons (gold, hammers, crystals and advert buttons, ten of
+/// each, and ten free ones that have no refresh) and 20 reward-piece panels counting down bubbles whose time stands
+/// still, all from the shipped templates. Budget: 0 B per frame.
+/// </summary>
+[MemoryDiagnoser]
+public class PriceButtonsFrameBenchmark
+{
+    private TestRuntime _runtime = null!;
+    private Client.Scripts.Tools.Services.Timer _timer = null!;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        _runtime = TestRuntime.Create();
+        Service.Reset();
+        GlobalService.Reset();
+        Data.Reset();
+        Halvorn.Game.GameTypes.RegisterAll();
+        GlobalService.Create();
+        Service.Create();
+        Service.Register(new GlobalEventDispatcher());
+        Service.Register(new TimestampService());
+        Service.Register(new VelbrinService());
+        var ui = new UiManager(_runtime.Runtime.Resources.Load<UiTemplates>("Configs/UiTemplates"));
+        Service.Register(ui);
+        foreach (PanelMappingRow row in PanelMappingOrder.Rows)
+        {
+            row.Map?.Invoke(ui);
+        }
+
+        var world = new EcsWorld();
+        Data.Battle.Pools.Init(world);
+        Data.Battle.Empty.World = world;
+        Data.Battle.Empty.MoneyCount.Value = new LargeNumber(500);
+        Data.Meta.HammersCount.Value = new LargeNumber(5);
+        Data.Meta.Crystals.CrystalsCount.Value = 20;
+        for (int i = 0; i < 10; i++)
+        {
+            Create<SoftPriceButton>(ui, "SoftPriceButton").Setup(100 * (i % 3), "100", "100");
+            Create<HammersPriceButton>(ui, "HammersPriceButton").Setup(i, "Generator", "h", "h");
+            Create<CrystalsPriceButton>(ui, "CrystalsPriceButton").Setup(5 * i, "Generator", BankOpenReason.NotEnoughCrystals, "c", "c");
+            Create<AdsPriceButton>(ui, "AdsPriceButton").Setup("ad_rewarded_generator", "on", "off");
+            Create<FreePriceButton>(ui, "FreePriceButton").Setup("Free");
+        }
+
+        for (int i = 0; i < 20; i++)
+        {
+            int piece = world.NewEntity();
+            Data.Battle.Pools.RewardPieceBubblePool.Add(piece).TimeLeft = TimeSpan.FromSeconds(30 + i);
+            RewardPieceUi panel = ui.ShowWorld<RewardPieceUi>(Panels.RewardPieceUI, ui.RootTransform, Vector3.Zero)!;
+            panel.Setup(piece);
+        }
+
+        _timer = GlobalService.Timer;
+        if (_timer.Update.GetListenersCount() < 60)
+        {
+            throw new InvalidOperationException("the refreshes are missing: " + _timer.Update.GetListenersCount());
+        }
+
+        // Settle every state once, as the first frames do.
+        for (int i = 0; i < 3; i++)
+        {
+            _timer.Update.Invoke();
+        }
+    }
+
+    [GlobalCleanup]
+    public void Cleanup() => _runtime.Dispose();
+
+    [Benchmark]
+    public void PriceButtonsAndPiecePanelsFrame() => _timer.Update.Invoke();
+
+    private static T Create<T>(UiManager ui, string template)
+        where T : BasePriceButton, new()
+    {
+        Template? t = Resources.Load<Template>("Templates/Ui/" + template) ?? throw new InvalidOperationException("no template " + template);
+        Panel panel = t.Instantiate(ui.RootTransform).GetComponent<Panel>() ?? throw new InvalidOperationException(template + " has no panel");
+        var button = new T();
+        button.Init(panel);
+        return button;
+    }
+}
