@@ -188,7 +188,8 @@ public sealed class RewardChestScreenTests
         { false, false, "ad_interstitial_field_chest", new[] { "ad_interstitial_field_chest" }, false },
         { false, false, null, Array.Empty<string>(), false },
         { true, false, "ad_interstitial_level_chest", new[] { "ad_interstitial_level_chest" }, true },
-        { false, true, "ad_interstitial_frontier_chest", new[] { "ad_interstitial_frontier_chest" }, false },
+        // With the buffs popup the placement goes to it, and it files the request when it closes.
+        { false, true, "ad_interstitial_frontier_chest", Array.Empty<string>(), false },
     };
 
     [Theory]

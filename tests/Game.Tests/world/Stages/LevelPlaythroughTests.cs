@@ -56,6 +56,7 @@ public class LevelPlaythroughTests
         FrontierGatesRewardPopup frontier = WaitForPopup<FrontierGatesRewardPopup>(world, device, Panels.FrontierPopup);
         Assert.Equal(2, frontier.ChestReward.Perks.Count);
         world.Driver.Click(PopupClaimButton(frontier));
+        TapThroughRewardScreen(world, device);
         Assert.True(
             Play(world, device, () => !battleWorld.IsEntityAlive(firstGate) || !pools.GatesPool.Has(firstGate), 400),
             "the first gate never opened: " + world.ErrorText);
@@ -79,8 +80,9 @@ public class LevelPlaythroughTests
         world.Driver.Click(ClaimButton(last));
         FinalGatesRewardPopup final = WaitForPopup<FinalGatesRewardPopup>(world, device, Panels.FinalGatesPopup);
         world.Driver.Click(PopupClaimButton(final));
+        // Counted while the screen shows: its continue wins the level and the next battle starts its counts afresh.
+        Assert.Equal(chests + 2, TapThroughRewardScreen(world, device));
         Assert.True(Play(world, device, () => battle.IsFinished, 400), "the level was never won: " + world.ErrorText);
-        Assert.Equal(chests + 2, Data.Battle.Empty.ChestCount);
 
         Assert.Equal(2, completed.Count);
         Assert.Single(finished);
@@ -141,6 +143,27 @@ public class LevelPlaythroughTests
         Assert.True(popup.CanTakeReward);
         Assert.True(popup.IsClaimButtonShown);
         return popup;
+    }
+
+    /// <summary>
+    /// Plays until the reward chest screen the claim opened offers to continue, then continues (and closes a buffs
+    /// popup); answers the battle's chest count just before the continue.
+    /// </summary>
+    private static int TapThroughRewardScreen(StartupWorld world, ManualSystemClock device)
+    {
+        UiManager ui = Service.Require<UiManager>(nameof(LevelPlaythroughTests));
+        Assert.True(
+            Play(world, device, () => ui.TryGet<RewardChestScreen>(Panels.RewardScreen)?.IsContinueShown == true, 2000),
+            "the reward chest screen never offered to continue: " + world.ErrorText);
+        int chests = Data.Battle.Empty.ChestCount;
+        ui.TryGet<RewardChestScreen>(Panels.RewardScreen)!.CloseButton.InvokeButtonClick();
+        Play(world, device, () => false, 30);
+        if (ui.IsShown(Panels.BuffsTemplate))
+        {
+            ui.Hide(Panels.BuffsTemplate);
+        }
+
+        return chests;
     }
 
     /// <summary>Runs frames, the device clock one frame time ahead each, until <paramref name="done"/> holds.</summary>

@@ -40,19 +40,9 @@ internal sealed class StageTestKit : IDisposable
         // The gate popups show the shipped chests and their frontier perks.
         Kit.Configs.ChestsConfig = new ChestsConfig(Resources.Load<TextAsset>("Configs/" + ChestsConfig.Key)!.Text);
         Kit.Configs.PerksConfig = new PerksConfig(Resources.Load<TextAsset>("Configs/perks_config")!.Text);
+        Kit.Configs.ChestVisualConfig = Resources.Load<ChestVisualConfig>("Configs/ChestVisualConfig");
         Service.Register(new TimestampService());
-        Ui = new UiManager(new UiTemplates(
-            Resources.Load<Template>("Templates/Ui/UiCanvas"),
-            Resources.Load<Template>("Templates/Ui/UiCamera"),
-            new[]
-            {
-                new PanelTemplateLink { Id = Panels.GatesUi, TemplateLink = "Templates/Ui/GatesUi" },
-                new PanelTemplateLink { Id = Panels.RewardScreen, TemplateLink = "Templates/Ui/MessagePopup" },
-                new PanelTemplateLink { Id = Panels.FrontierPopup, TemplateLink = "Templates/Ui/FrontierPopup" },
-                new PanelTemplateLink { Id = Panels.FinalGatesPopup, TemplateLink = "Templates/Ui/FinalGatesPopup" },
-                new PanelTemplateLink { Id = Panels.StagecoachUI, TemplateLink = "Templates/Ui/StagecoachUi" },
-            },
-            new[] { new PanelTemplateLink { Id = GatesUI.ClaimSubpanelName, TemplateLink = "Templates/Ui/ClaimBuildingRewardSubpanel" } }));
+        Ui = new UiManager(Resources.Load<UiTemplates>("Configs/UiTemplates")!);
         Service.Register(Ui);
         Ui.AddMapping<GatesUI>(Panels.GatesUi);
         Ui.AddMapping<RewardChestScreen>(Panels.RewardScreen);
@@ -200,6 +190,13 @@ internal sealed class StageTestKit : IDisposable
     {
         for (int i = 0; i < 120 && Popup != null; i++)
         {
+            PanelFrame();
+        }
+
+        // The player taps through the reward chest screen the claim opened.
+        if (Ui.IsShown(Panels.RewardScreen))
+        {
+            Ui.Hide(Panels.RewardScreen);
             PanelFrame();
         }
     }
