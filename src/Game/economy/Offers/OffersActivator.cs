@@ -35,6 +35,7 @@ public sealed class OffersActivator
     private readonly Action _onInterval;
     private readonly Action<TutorialCompletedEvent> _onTutorialCompleted;
     private readonly Action<InterCompletedEvent> _onInterCompleted;
+    private readonly Action<CageDestroyed> _onCageDestroyed;
     private readonly Action<HeroSummonedEvent> _onHeroSummoned;
     private readonly Action<HeroActiveAbilityUseEvent> _onHeroActiveAbilityUse;
     private readonly Action<string, int> _onHeroLevelIncreased;
@@ -55,6 +56,7 @@ public sealed class OffersActivator
         _onInterval = OnIntervalTryShowOffer;
         _onTutorialCompleted = _ => TryActivateAndShowOffer(OfferTrigger.TutorialStep, true, false, false);
         _onInterCompleted = _ => TryActivateAndShowOffer(OfferTrigger.InterstitialClosed, true, false, false);
+        _onCageDestroyed = _ => TryActivateAndShowOffer(OfferTrigger.CageDestroyed, true, false, false);
         _onHeroSummoned = _ => TryActivateAndShowOffer(OfferTrigger.HeroSummoned, true, false, false);
         _onHeroActiveAbilityUse = _ => TryActivateAndShowOffer(OfferTrigger.HeroActiveAbilityUse, true, false, false);
         _onHeroLevelIncreased = (_, _) => TryActivateAndShowOffer(OfferTrigger.HeroLevelup, true, false, false);
@@ -80,6 +82,7 @@ public sealed class OffersActivator
         _events = Service.TryGet<GlobalEventDispatcher>();
         _events?.AddListener(_onTutorialCompleted);
         _events?.AddListener(_onInterCompleted);
+        _events?.AddListener(_onCageDestroyed);
         _events?.AddListener(_onHeroSummoned);
         _events?.AddListener(_onHeroActiveAbilityUse);
         _heroLevels = Service.TryGet<HeroService>()?.HeroLevelupServiceComponent;
@@ -102,6 +105,7 @@ public sealed class OffersActivator
         _intervalListening = false;
         _events?.RemoveListener(_onTutorialCompleted);
         _events?.RemoveListener(_onInterCompleted);
+        _events?.RemoveListener(_onCageDestroyed);
         _events?.RemoveListener(_onHeroSummoned);
         _events?.RemoveListener(_onHeroActiveAbilityUse);
         _events = null;

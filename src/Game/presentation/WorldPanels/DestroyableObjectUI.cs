@@ -167,11 +167,17 @@ public class DestroyableObjectUI : IPanelController
             return;
         }
 
-        int level = LevelOf(World!, Entity);
-        if (level != _lastSetLevel && (World!.GetPool<GatesComponent>().Has(Entity) || !IsDamagedState))
+        FollowLevel(World!, Entity, IsDamagedState, LevelLabel, ref _lastSetLevel);
+    }
+
+    /// <summary>Writes the entity's level into <paramref name="label"/> when it changed, on a gate or while the look is undamaged.</summary>
+    internal static void FollowLevel(EcsWorld world, int entity, bool damaged, LabelBind label, ref int lastSetLevel)
+    {
+        int level = LevelOf(world, entity);
+        if (level != lastSetLevel && (world.GetPool<GatesComponent>().Has(entity) || !damaged))
         {
-            _lastSetLevel = level;
-            LevelLabel.Text = level.ToString(CultureInfo.InvariantCulture);
+            lastSetLevel = level;
+            label.Text = level.ToString(CultureInfo.InvariantCulture);
         }
     }
 
@@ -532,12 +538,7 @@ public sealed class DestroyableObjectUITexts
             return;
         }
 
-        int level = DestroyableObjectUI.LevelOf(World, _entity);
-        if (level != _lastSetLevel && (World.GetPool<GatesComponent>().Has(_entity) || !_isDamagedState))
-        {
-            _lastSetLevel = level;
-            _levelLabel.Text = level.ToString(CultureInfo.InvariantCulture);
-        }
+        DestroyableObjectUI.FollowLevel(World, _entity, _isDamagedState, _levelLabel, ref _lastSetLevel);
     }
 
     public void UpdateHealth()
