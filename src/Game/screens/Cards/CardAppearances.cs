@@ -263,7 +263,8 @@ public sealed class PopupRewardAppearance : BaseCardAppearance, IChestRewardAppe
         int cards = Data.Meta.Cards.GetCardsCount(Config.Id);
         if (RewardData != null && RewardData.Cards.TryGetValue(Config.Id, out int received))
         {
-            cards -= received;
+            // The copies that unlocked the card or paid a level-up are gone from the count: start from none, never below.
+            cards = Math.Max(0, cards - received);
         }
 
         SetupCardText(level);

@@ -48,6 +48,20 @@ public sealed class CardAppearanceTests
     }
 
     [Fact]
+    public void CopiesSpentOnTheUnlockOrALevelUpNeverShowANegativeStartCount()
+    {
+        using var w = new ChestScreenWorld();
+        // The chest's three copies were all spent (the unlock and a level-up): the card owns fewer than it received.
+        Data.Meta.Cards.UnlockCard("house");
+        Data.Meta.Cards.AddCards("house", 1);
+        RewardData reward = ChestScreenWorld.Reward(null, 0, 0, ("house", 3));
+
+        PopupRewardAppearance card = Card(w, "house", reward);
+        Assert.Equal("0/" + CostCards("house", 1), card.CounterText);
+        Assert.Equal(0f, card.ProgressFill);
+    }
+
+    [Fact]
     public void TheCountUpShowsOnlyWholeNumbersCutTowardZeroAndEndsExactlyOnTheCopiesOwned()
     {
         using var w = new ChestScreenWorld();
