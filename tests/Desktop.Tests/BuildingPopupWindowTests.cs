@@ -24,18 +24,20 @@ public sealed class BuildingPopupWindowTests : IDisposable
         string closed = Path.Combine(_dir, "closed.png");
         string script = Path.Combine(_dir, "house.script");
 
-        // Level 1: G beats the first gate, its claim and its popup's claim open the second stage, G again captures the
-        // house there.
+        // Level 1: G beats the first gate, its claim, its popup's claim, a tap through the reward screen and the
+        // reinforcements popup's close open the second stage; G again captures the house there.
         File.WriteAllText(script, $"""
             at 200 key G
-            at 230 click button ClaimRewardButton
+            at 230 click button GatesUi(Clone)/SubpanelParent/ClaimBuildingRewardSubpanel(Clone)/ClaimRewardButton
             at 290 click button ClaimButton
-            at 380 key G
-            at 430 click button NonAutomatedState/AutomateButton
-            at 470 screenshot {open}
-            at 480 click button CompleteState/AutomateButton
-            at 520 screenshot {closed}
-            at 530 quit
+            at 380 tap 270 800
+            at 410 click button BuffsTemplate(Clone)/PopupAnimator/CloseButton
+            at 440 key G
+            at 490 click button NonAutomatedState/AutomateButton
+            at 530 screenshot {open}
+            at 540 click button CompleteState/AutomateButton
+            at 580 screenshot {closed}
+            at 590 quit
             """);
 
         GameProcess.Result run = GameProcess.Run(

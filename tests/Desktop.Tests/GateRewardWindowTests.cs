@@ -28,7 +28,7 @@ public sealed class GateRewardWindowTests : IDisposable
         File.WriteAllText(script, $"""
             at 200 key G
             at 240 screenshot {claim}
-            at 250 click button ClaimRewardButton
+            at 250 click button GatesUi(Clone)/SubpanelParent/ClaimBuildingRewardSubpanel(Clone)/ClaimRewardButton
             at 320 screenshot {frontier}
             at 330 quit
             """);
@@ -49,7 +49,8 @@ public sealed class GateRewardWindowTests : IDisposable
 
         // The green claim button floats over the first gate's fence.
         Assert.True(before.Count(200, 270, 340, 330, Green) > 1500, "no claim button over the beaten gate");
-        Assert.True(before.Count(60, 200, 480, 760, PopupBlue) < 2000, "a popup is open before the claim");
+        // The tower's blue roof and the level badges count too; an open popup fills far more.
+        Assert.True(before.Count(60, 200, 480, 760, PopupBlue) < 8000, "a popup is open before the claim");
 
         // The frontier popup: its blue body, the wooden chest on the left, the two perk lines on the right and the claim button.
         Assert.True(popup.Count(60, 200, 480, 760, PopupBlue) > 60000, "no popup after the gate fell");
