@@ -96,7 +96,13 @@ public sealed class OffersShelf : BankShelfBase
 
     private readonly Dictionary<string, OfferBankCard> _offerCards = new(StringComparer.Ordinal);
 
+    // New cards go to the end of the card root, so this is also their order on the shelf.
+    private readonly List<string> _offerIds = new();
+
     public IReadOnlyDictionary<string, OfferBankCard> OfferCards => _offerCards;
+
+    /// <summary>The offers of the cards, top to bottom.</summary>
+    public IReadOnlyList<string> OfferIds => _offerIds;
 
     /// <summary>
     /// Makes the card of an offer from its configured template under the card root; the caller sets it up. An offer
@@ -113,9 +119,11 @@ public sealed class OffersShelf : BankShelfBase
             if (_offerCards.Remove(id, out OfferBankCard? old))
             {
                 old.DeInit();
+                _offerIds.Remove(id);
             }
 
             _offerCards[id] = card;
+            _offerIds.Add(id);
             return card;
         }
         catch (Exception e) when (e is InvalidOperationException or KeyNotFoundException)
@@ -130,6 +138,7 @@ public sealed class OffersShelf : BankShelfBase
         if (_offerCards.Remove(id, out OfferBankCard? card))
         {
             card.DeInit();
+            _offerIds.Remove(id);
         }
 
         UpdateCardLayout();
@@ -183,6 +192,7 @@ public sealed class OffersShelf : BankShelfBase
         }
 
         _offerCards.Clear();
+        _offerIds.Clear();
         base.DeInit();
     }
 }
