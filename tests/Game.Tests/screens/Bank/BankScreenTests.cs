@@ -100,7 +100,7 @@ public sealed class BankScreenTests
     [Fact]
     public void ActiveOffersComeFirstNewestFirstAndTheShelfComesAndGoesWithTheActivations()
     {
-        using var w = new BankWorld(activeOffers: new[] { "starter_pack_a", "card_pack_b" });
+        using var w = new BankWorld(activeOffers: ["starter_pack_a", "card_pack_b"]);
         BankScreen bank = w.Open();
 
         OffersShelf offers = bank.GetShelf<OffersShelf>(BankShelfType.Offers)!;
@@ -142,7 +142,7 @@ public sealed class BankScreenTests
     [Fact]
     public void TheOpenOffersShelfTakesItsCardsHeight()
     {
-        using var w = new BankWorld(activeOffers: new[] { "starter_pack_a", "card_pack_b" });
+        using var w = new BankWorld(activeOffers: ["starter_pack_a", "card_pack_b"]);
         BankScreen bank = w.Open();
 
         OffersShelf offers = bank.GetShelf<OffersShelf>(BankShelfType.Offers)!;

@@ -31,7 +31,7 @@ internal sealed class BankWorld : IDisposable
         ] }
         """;
 
-    public BankWorld(string adsMode = "instant-success", string? bankJson = null, params string[] activeOffers)
+    public BankWorld(string adsMode = "instant-success", string? bankJson = null, bool recordAnalytics = true, params string[] activeOffers)
     {
         Chests = new ChestScreenWorld(adsMode, WithOfferCardTemplate);
         if (!GlobalService.IsCreated)
@@ -66,7 +66,8 @@ internal sealed class BankWorld : IDisposable
         Service.Register(offers);
         Offers = offers;
         SetActiveCount(activeOffers.Length);
-        Recorder = new AnalyticsRecorder();
+        // The recording SDK shows its adverts on the sandbox panel; ad tests keep the settings' instant adverts instead.
+        Recorder = recordAnalytics ? new AnalyticsRecorder() : null;
         Events.AddListener<BankScreenShownEvent>(_ => BankShown++);
         Events.AddListener<HardChangedEvent>(e => CrystalSpends.Add(e.Place ?? string.Empty));
     }
@@ -79,7 +80,7 @@ internal sealed class BankWorld : IDisposable
 
     public OffersService Offers { get; }
 
-    public AnalyticsRecorder Recorder { get; }
+    public AnalyticsRecorder? Recorder { get; }
 
     public int BankShown { get; private set; }
 
@@ -87,7 +88,7 @@ internal sealed class BankWorld : IDisposable
     public List<string> CrystalSpends { get; } = new();
 
     /// <summary>The reasons of the "bank_open" reports, in order.</summary>
-    public List<BankOpenReason> OpenReasons => Recorder.Tagged("bank_open").Select(a => (BankOpenReason)Convert.ToInt32(a[2], System.Globalization.CultureInfo.InvariantCulture)).ToList();
+    public List<BankOpenReason> OpenReasons => Recorder!.Tagged("bank_open").Select(a => (BankOpenReason)Convert.ToInt32(a[2], System.Globalization.CultureInfo.InvariantCulture)).ToList();
 
     public BankScreen? Bank => Ui.TryGet<BankScreen>(BankScreen.PanelName);
 
@@ -137,7 +138,7 @@ internal sealed class BankWorld : IDisposable
 
     public void Dispose()
     {
-        Recorder.Dispose();
+        Recorder?.Dispose();
         Data.Meta.Offers.ActiveOffers.Clear();
         Data.Meta.Offers.ActivatedOffersCount.Clear();
         Chests.Dispose();
