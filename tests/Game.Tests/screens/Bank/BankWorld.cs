@@ -56,6 +56,9 @@ internal sealed class BankWorld : IDisposable
         Data.Meta.HammersCount.Value = Client.Scripts.Korvath.LargeNumber.Zero;
         Data.Battle.Time.CurrSimulationTimestamp = new DateTime(2030, 1, 1, 12, 0, 0, DateTimeKind.Utc);
         Data.Battle.Time.CurrGameTimestamp = Data.Battle.Time.CurrSimulationTimestamp;
+        // Flights need the icon pool.
+        Halvorn.Game.GameTypes.RegisterAll();
+        Service.Register(new Client.Scripts.Tools.ObjectPool.Pool(Resources.Load<Client.Scripts.Tools.ObjectPool.PoolConfig>("Configs/PoolConfig")!));
         Service.Register(new TimestampService());
         Service.Register(new TimeService());
         Service.Register(new ChestService());
