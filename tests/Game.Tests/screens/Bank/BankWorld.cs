@@ -15,8 +15,8 @@ namespace Halvorn.Game.Tests.Screens.Bank;
 
 /// <summary>
 /// The shipped interface with the shipped bank, chest and card tables, the bank unlocked (level 5, unlock level 3),
-/// the bank's services and an analytics recorder. Offer cards use a stand-in template: the offer cards' own
-/// templates come with the offer screens.
+/// the bank's services and an analytics recorder. The offer cards are of a known height: the generic bank card's
+/// template stands in for theirs.
 /// </summary>
 internal sealed class BankWorld : IDisposable
 {
@@ -99,7 +99,7 @@ internal sealed class BankWorld : IDisposable
         shipped.CanvasTemplate,
         shipped.CameraTemplate,
         shipped.PanelTemplateLinks.ToArray(),
-        shipped.SubpanelTemplateLinks.Append(new PanelTemplateLink { Id = OfferCardTemplate, TemplateLink = "Templates/Ui/Bank/BankCard" }).ToArray());
+        shipped.SubpanelTemplateLinks.Prepend(new PanelTemplateLink { Id = OfferCardTemplate, TemplateLink = "Templates/Ui/Bank/BankCard" }).ToArray());
 
     /// <summary>The side counts the offers' activation keeps; any count above zero means an offer is active.</summary>
     public static void SetActiveCount(int count)
