@@ -25,11 +25,8 @@ public sealed class BuyHammersPopup : BasePopup
     private readonly Action<BankScreenShownEvent> _onBankShown;
     private LocalisedLabelBind _countText = null!;
     private LabelBind _headerText = null!;
-    private LabelBind _priceText = null!;
-    private LabelBind _notHammersText = null!;
+    private CrystalPriceLabels _price = null!;
     private SceneObjectBind _iconHammers = null!;
-    private SceneObjectBind _priceTextObj = null!;
-    private SceneObjectBind _notHammersTextObj = null!;
     private ImageBind _hammerIcon = null!;
     private ActionBind _buyButton = null!;
     private BankHammersData? _row;
@@ -46,9 +43,9 @@ public sealed class BuyHammersPopup : BasePopup
 
     public ActionBind BuyButton => _buyButton;
 
-    public bool IsPriceRed => _notHammersTextObj.SceneObject.ActiveSelf;
+    public bool IsPriceRed => _price.IsRed;
 
-    public string PriceText => _priceText.Text;
+    public string PriceText => _price.Text;
 
     public string AmountText => _headerText.Text;
 
@@ -72,10 +69,7 @@ public sealed class BuyHammersPopup : BasePopup
         panel.Bind<LocalisedLabelBind>("ButtonCrystalsText").SetLocalisation("UI.Bank.DirectButton");
         _countText = panel.Bind<LocalisedLabelBind>("CountText");
         _headerText = panel.Bind<LabelBind>("HeaderText");
-        _priceText = panel.Bind<LabelBind>("PriceText");
-        _notHammersText = panel.Bind<LabelBind>("NotHammersText");
-        _priceTextObj = panel.Bind<SceneObjectBind>("PriceText");
-        _notHammersTextObj = panel.Bind<SceneObjectBind>("NotHammersText");
+        _price = new CrystalPriceLabels(panel, "PriceText", "NotHammersText");
         _hammerIcon = panel.Bind<ImageBind>("HammerIcon");
         Service.GlobalEvent?.AddListener(_onBankShown);
     }
@@ -86,12 +80,7 @@ public sealed class BuyHammersPopup : BasePopup
         _resources = resources;
         _countText.SetLocalisation(row.HammersLocaleKey);
         _headerText.Text = row.HammersAmount.ToString(CultureInfo.InvariantCulture);
-        string price = BaseBankCardAppearance.CrystalPrice(row.CrystalsCost);
-        _priceText.Text = price;
-        _notHammersText.Text = price;
-        bool enough = Data.Meta.Crystals.CrystalsCount.Value >= row.CrystalsCost;
-        _priceTextObj.SceneObject.SetActive(enough);
-        _notHammersTextObj.SceneObject.SetActive(!enough);
+        _price.Show(row.CrystalsCost);
         _hammerIcon.Sprite = BaseBankCardAppearance.BankIcon(row.Icon);
     }
 
@@ -157,10 +146,7 @@ public sealed class BuyTimeSkipperPopup : BasePopup
     private LocalisedLabelBind _priceDescription = null!;
     private LabelBind _timeHeader = null!;
     private LabelBind _rewardText = null!;
-    private LabelBind _price = null!;
-    private LabelBind _priceNotResources = null!;
-    private SceneObjectBind _priceObj = null!;
-    private SceneObjectBind _priceNotResourcesObj = null!;
+    private CrystalPriceLabels _price = null!;
     private ImageBind _icon = null!;
     private ActionBind _buyButton = null!;
     private BankTimeSkipper? _row;
@@ -175,7 +161,7 @@ public sealed class BuyTimeSkipperPopup : BasePopup
 
     public ActionBind BuyButton => _buyButton;
 
-    public bool IsPriceRed => _priceNotResourcesObj.SceneObject.ActiveSelf;
+    public bool IsPriceRed => _price.IsRed;
 
     public string RewardText => _rewardText.Text;
 
@@ -194,10 +180,7 @@ public sealed class BuyTimeSkipperPopup : BasePopup
         _priceDescription = panel.Bind<LocalisedLabelBind>("PriceDescriptionText");
         _timeHeader = panel.Bind<LabelBind>("TimeHeader");
         _rewardText = panel.Bind<LabelBind>("RewardText");
-        _price = panel.Bind<LabelBind>("Price");
-        _priceNotResources = panel.Bind<LabelBind>("PriceNotResources");
-        _priceObj = panel.Bind<SceneObjectBind>("Price");
-        _priceNotResourcesObj = panel.Bind<SceneObjectBind>("PriceNotResources");
+        _price = new CrystalPriceLabels(panel, "Price", "PriceNotResources");
         _icon = panel.Bind<ImageBind>("Icon");
         _buyButton = UiUtils.CreateActionBind(panel, "BuyButton", BuyButtonId, true);
     }
@@ -208,12 +191,7 @@ public sealed class BuyTimeSkipperPopup : BasePopup
         int minutes = row.TimeSkipperActivationTime;
         _icon.Sprite = BaseBankCardAppearance.BankIcon(row.Icon);
         LargeNumber income = BankTimeSkipperCard.Income(minutes);
-        string price = BaseBankCardAppearance.CrystalPrice(row.TimeSkipperPrice);
-        _price.Text = price;
-        _priceNotResources.Text = price;
-        bool enough = Data.Meta.Crystals.CrystalsCount.Value >= row.TimeSkipperPrice;
-        _priceObj.SceneObject.SetActive(enough);
-        _priceNotResourcesObj.SceneObject.SetActive(!enough);
+        _price.Show(row.TimeSkipperPrice);
         _title.SetLocalisation("UI.TimerSkipper.Header");
         _description.SetLocalisation("UI.TimerSkipper.Description1");
         _priceDescription.SetLocalisation("UI.TimerSkipper.Description2");

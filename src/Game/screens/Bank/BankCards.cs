@@ -283,3 +283,38 @@ public sealed class BankTimeSkipperCard : BaseBankCardAppearance
         }
     }
 }
+
+/// <summary>
+/// A crystal price shown twice on top of each other, in white when the crystals suffice and in red when they fall
+/// short; the colour is decided when the price is shown, later crystals do not change it.
+/// </summary>
+public sealed class CrystalPriceLabels
+{
+    private readonly LabelBind _white;
+    private readonly LabelBind _red;
+    private readonly SceneObjectBind _whiteObj;
+    private readonly SceneObjectBind _redObj;
+
+    public CrystalPriceLabels(Panel panel, string white, string red)
+    {
+        ArgumentNullException.ThrowIfNull(panel);
+        _white = panel.Bind<LabelBind>(white);
+        _red = panel.Bind<LabelBind>(red);
+        _whiteObj = panel.Bind<SceneObjectBind>(white);
+        _redObj = panel.Bind<SceneObjectBind>(red);
+    }
+
+    public bool IsRed => _redObj.SceneObject.ActiveSelf;
+
+    public string Text => _white.Text;
+
+    public void Show(int crystals)
+    {
+        string price = BaseBankCardAppearance.CrystalPrice(crystals);
+        _white.Text = price;
+        _red.Text = price;
+        bool enough = Data.Meta.Crystals.CrystalsCount.Value >= crystals;
+        _whiteObj.SceneObject.SetActive(enough);
+        _redObj.SceneObject.SetActive(!enough);
+    }
+}

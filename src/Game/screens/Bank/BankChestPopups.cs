@@ -333,10 +333,7 @@ public sealed class BankPremiumChestPopup : BankChestPopupBase
     public const string ClaimButtonId = "ChestPopup_Claim";
 
     private ActionBind _claimButton = null!;
-    private LabelBind _claimText = null!;
-    private LabelBind _noResourcesText = null!;
-    private SceneObjectBind _claimTextObj = null!;
-    private SceneObjectBind _noResourcesTextObj = null!;
+    private CrystalPriceLabels _price = null!;
 
     public override string PopupName => PanelName;
 
@@ -344,30 +341,22 @@ public sealed class BankPremiumChestPopup : BankChestPopupBase
 
     public ActionBind ClaimButton => _claimButton;
 
-    public bool IsPriceRed => _noResourcesTextObj.SceneObject.ActiveSelf;
+    public bool IsPriceRed => _price.IsRed;
 
-    public string PriceText => _claimText.Text;
+    public string PriceText => _price.Text;
 
     public override void Init(Panel panel)
     {
         base.Init(panel);
         _claimButton = UiUtils.CreateActionBind(panel, "ClaimButton", ClaimButtonId, true);
         _claimButton.Triggered += ClaimButtonOnTriggered;
-        _claimText = panel.Bind<LabelBind>("ClaimButtonText");
-        _noResourcesText = panel.Bind<LabelBind>("NoResoursesText");
-        _claimTextObj = panel.Bind<SceneObjectBind>("ClaimButtonText");
-        _noResourcesTextObj = panel.Bind<SceneObjectBind>("NoResoursesText");
+        _price = new CrystalPriceLabels(panel, "ClaimButtonText", "NoResoursesText");
     }
 
     public override void Setup(string chestId, BankChestsData row, RewardData rewardData, int bankEntity, bool canShowInterstitial)
     {
         base.Setup(chestId, row, rewardData, bankEntity, canShowInterstitial);
-        string price = BaseBankCardAppearance.CrystalPrice(row.CrystalsCost);
-        _claimText.Text = price;
-        _noResourcesText.Text = price;
-        bool enough = Data.Meta.Crystals.CrystalsCount.Value >= row.CrystalsCost;
-        _claimTextObj.SceneObject.SetActive(enough);
-        _noResourcesTextObj.SceneObject.SetActive(!enough);
+        _price.Show(row.CrystalsCost);
     }
 
     public override void DeInit()
