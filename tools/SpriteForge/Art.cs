@@ -57,6 +57,21 @@ public static class Art
         r.Fill(Sd.Star(V(0.3f, 0.3f), 0.09f, 0.02f, 4), Rgba.White.WithAlpha(0.9f));
     }
 
+    /// <summary>
+    /// A pile of one icon: each item (centre and size as shares of the raster, drawn back to front) is the icon drawn
+    /// small and laid over the ones before it. The bank's larger packs are larger piles.
+    /// </summary>
+    public static void Pile(Raster r, Action<Raster> icon, params (float X, float Y, float Size)[] items)
+    {
+        foreach ((float x, float y, float size) in items)
+        {
+            int px = (int)MathF.Round(size * r.Width);
+            var item = new Raster(px, px, px);
+            icon(item);
+            r.Over(item, (int)MathF.Round(x * r.Width - px * 0.5f), (int)MathF.Round(y * r.Height - px * 0.5f));
+        }
+    }
+
     public static void Hammer(Raster r)
     {
         Sdf handle = Sd.Segment(V(0.26f, 0.86f), V(0.58f, 0.44f), 0.065f);

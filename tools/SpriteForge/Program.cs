@@ -110,6 +110,14 @@ public static class Program
         Icon(output, "Icons/ChestSilver", Art.SilverChest, written);
         Icon(output, "Icons/ChestGolden", Art.GoldenChest, written);
         Icon(output, "Icons/Clock", Art.Clock, written);
+        Icon(output, "Icons/Bank/CrystalsSmall", r => Art.Pile(r, Art.Crystal, (0.36f, 0.56f, 0.62f), (0.64f, 0.5f, 0.62f)), written);
+        Icon(output, "Icons/Bank/CrystalsMedium", r => Art.Pile(r, Art.Crystal, (0.3f, 0.62f, 0.52f), (0.7f, 0.62f, 0.52f), (0.5f, 0.38f, 0.6f)), written);
+        Icon(output, "Icons/Bank/CrystalsLarge", r => Art.Pile(
+            r, Art.Crystal, (0.22f, 0.68f, 0.44f), (0.78f, 0.68f, 0.44f), (0.5f, 0.7f, 0.48f), (0.34f, 0.42f, 0.5f), (0.66f, 0.42f, 0.5f), (0.5f, 0.24f, 0.44f)), written);
+        Icon(output, "Icons/Bank/HammersSmall", r => Art.Pile(r, Art.Hammer, (0.4f, 0.52f, 0.7f), (0.6f, 0.5f, 0.7f)), written);
+        Icon(output, "Icons/Bank/HammersLarge", r => Art.Pile(
+            r, Art.Hammer, (0.3f, 0.6f, 0.58f), (0.7f, 0.6f, 0.58f), (0.38f, 0.36f, 0.58f), (0.62f, 0.36f, 0.58f)), written);
+        Icon(output, "Icons/Bank/TimeSkipLong", r => Art.Pile(r, Art.Clock, (0.4f, 0.58f, 0.72f), (0.62f, 0.42f, 0.72f)), written);
         foreach ((string id, string roof, string wall, string door) in BuildingIcons)
         {
             Icon(output, "Icons/Buildings/" + id, r => Art.Building(r, roof, wall, door), written);

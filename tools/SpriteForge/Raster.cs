@@ -127,6 +127,40 @@ public sealed class Raster
         }
     }
 
+    /// <summary>Draws another raster over this one at a pixel offset, blending by its alpha; what falls outside is dropped.</summary>
+    public void Over(Raster source, int left, int top)
+    {
+        ArgumentNullException.ThrowIfNull(source);
+        for (int y = 0; y < source.Height; y++)
+        {
+            int ty = top + y;
+            if (ty < 0 || ty >= Height)
+            {
+                continue;
+            }
+
+            for (int x = 0; x < source.Width; x++)
+            {
+                int tx = left + x;
+                if (tx < 0 || tx >= Width)
+                {
+                    continue;
+                }
+
+                int s = (y * source.Width + x) * 4;
+                int o = (ty * Width + tx) * 4;
+                float a = source._px[s + 3];
+                for (int k = 0; k < 3; k++)
+                {
+                    // The source is stored premultiplied by the way Fill blends.
+                    _px[o + k] = source._px[s + k] + _px[o + k] * (1f - a);
+                }
+
+                _px[o + 3] = a + _px[o + 3] * (1f - a);
+            }
+        }
+    }
+
     /// <summary>Straight-alpha RGBA bytes, rows top to bottom.</summary>
     public byte[] ToBytes()
     {

@@ -101,6 +101,8 @@ public class FolderDirectionTests
         "presentation -> world",
         // The offer popups report their shows.
         "screens -> analytics",
+        // The bank's chest popups claim their roll entity as a field chest reward, and its time skips estimate the buildings' income.
+        "screens -> battlefield",
         "screens -> economy",
         "screens -> foundation",
         // The unbubble popup opens the piece it was shown for, and offers it free while a tutorial hint shows.
@@ -111,6 +113,8 @@ public class FolderDirectionTests
         // The reward chest screen hands a frontier chest on to the buffs popup and tells the gate when it closes.
         "screens -> presentation",
         "screens -> ui",
+        // A bought time skip sets the game clock; claimed bank chests stand on a tile off the field.
+        "screens -> world",
         "tutorial -> foundation",
         "ui -> analytics",
         "ui -> battlefield",
@@ -245,7 +249,12 @@ public class FolderDirectionTests
         "world -> presentation: IdleAnimationsSystem", // the battle order builds the enemies' idle animations
         "world -> presentation: InitialAnimationsSystem", // the battle order builds the enemies' idle animations
         "world -> presentation: PlantBossLevelAnimationSystem", // the battle order builds the plant boss's level countdown
+        "world -> screens: BankFreeChestPopup",
+        "world -> screens: BankPremiumChestPopup",
         "world -> screens: BankScreen",
+        "world -> screens: BuyCardBankPopup",
+        "world -> screens: BuyHammersPopup",
+        "world -> screens: BuyTimeSkipperPopup",
         "world -> screens: DoubleIncomePopup",
         "world -> screens: FortuneWheelScreen",
         "world -> screens: GeneratorCardScreen",
@@ -264,6 +273,8 @@ public class FolderDirectionTests
         "world -> screens: ReturnX2Popup",
         "world -> screens: RewardChestScreen",
         "world -> screens: RewardUnbubblePopup",
+        "world -> screens: TimeSkipperScreen",
+        "world -> screens: TimeSkipperShadowScreen",
         "world -> ui: AnimationMarkerTrigger",
         "world -> ui: CloudSaveClaimRewardPopup",
         "world -> ui: CloudSaveTutorialPopup",

@@ -28,6 +28,7 @@ public sealed class OffersActivator
         [typeof(FortuneWheelScreen)] = OfferTrigger.RouletteClosed,
         [typeof(RewardChestScreen)] = OfferTrigger.ChestClosed,
         [typeof(HeroesScreen)] = OfferTrigger.HeroesClosed,
+        [typeof(TimeSkipperScreen)] = OfferTrigger.TimeskipClosed,
     };
 
     private readonly OffersDataManager _data;

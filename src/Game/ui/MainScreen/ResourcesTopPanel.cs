@@ -49,7 +49,9 @@ public sealed class ResourcesTopPanel : BaseScreenSubpanel
     public ResourcesTopPanel()
     {
         _onUpdate = UpdateCounters;
-        _onTutorialStep = _ => ExcludeSettingsButtonFromDisable();
+        // An instance method: a lambda without captures is one shared delegate, and the dispatcher removes every slot
+        // that holds it, so the bank's own bar closing would silence the main screen's bar.
+        _onTutorialStep = OnTutorialStep;
     }
 
     /// <summary>False while a crystal flight is under way: the crystal text keeps its old value until the first crystal lands.</summary>
@@ -167,6 +169,8 @@ public sealed class ResourcesTopPanel : BaseScreenSubpanel
         _listening = false;
         base.DeInit();
     }
+
+    private void OnTutorialStep(TutorialSequenceStepInitEvent step) => ExcludeSettingsButtonFromDisable();
 
     private static void ExcludeSettingsButtonFromDisable() => Data.Battle.UiButtons?.UiButtonsExcludedFromDisable.Add(SettingsButtonId);
 

@@ -17,7 +17,7 @@ namespace Halvorn.Game.Tests.Ui.Popups;
 /// </summary>
 internal sealed class PopupWorld : IDisposable
 {
-    public PopupWorld(string settingsJson = """{ "sdk": { "framesPerStage": 0 } }""", Action<UiManager>? map = null)
+    public PopupWorld(string settingsJson = """{ "sdk": { "framesPerStage": 0 } }""", Action<UiManager>? map = null, Func<UiTemplates, UiTemplates>? templates = null)
     {
         World = new StartupWorld(settingsJson);
         Velbrin.Use(World.Sdk);
@@ -25,7 +25,8 @@ internal sealed class PopupWorld : IDisposable
         Events = new GlobalEventDispatcher();
         Service.Register(Events);
         Service.Register(new VelbrinService());
-        Ui = new UiManager(Resources.Load<UiTemplates>("Configs/UiTemplates"));
+        UiTemplates shipped = Resources.Load<UiTemplates>("Configs/UiTemplates")!;
+        Ui = new UiManager(templates != null ? templates(shipped) : shipped);
         Service.Register(Ui);
         if (map != null)
         {
