@@ -19,7 +19,7 @@ public sealed class GeneratorBuildingSkipPopup : BasePopup
     public const string CrystalsAnalyticsPlace = "Generator";
 
     private readonly Action _onUpdateTimeLeft;
-    private LabelBind? _cooldownTimeText;
+    private CountdownLabel? _cooldownTimeText;
     private LocalisedLabelBind _headerText = null!;
     private LocalisedLabelBind _skipText = null!;
     private SceneObjectBind? _adsButtonObject;
@@ -49,7 +49,7 @@ public sealed class GeneratorBuildingSkipPopup : BasePopup
     public override void Init(Panel panel)
     {
         base.Init(panel);
-        _cooldownTimeText = panel.HasObjectToBind("TimeLeftText") ? panel.Bind<LabelBind>("TimeLeftText") : null;
+        _cooldownTimeText = panel.HasObjectToBind("TimeLeftText") ? new CountdownLabel(panel.Bind<LabelBind>("TimeLeftText")) : null;
         _headerText = panel.Bind<LocalisedLabelBind>("HeaderText");
         _skipText = panel.Bind<LocalisedLabelBind>("SkipText");
         _adsButtonObject = panel.HasObjectToBind("AdsButton") ? panel.Bind<SceneObjectBind>("AdsButton") : null;
@@ -182,11 +182,7 @@ public sealed class GeneratorBuildingSkipPopup : BasePopup
             return;
         }
 
-        string text = Service.TryGet<TimeService>()?.TimeSpanToString(generator.Cooldown) ?? ((int)generator.Cooldown.TotalSeconds).ToString(System.Globalization.CultureInfo.InvariantCulture);
-        if (!string.Equals(_cooldownTimeText.Text, text, StringComparison.Ordinal))
-        {
-            _cooldownTimeText.Text = text;
-        }
+        _cooldownTimeText.Show(generator.Cooldown);
     }
 
     private void StopTimeLeft()

@@ -201,7 +201,7 @@ public sealed class GeneratorTimeoutUi : ISubpanelController
     private readonly Action _onUpdate;
     private Panel? _panel;
     private SceneObjectBind? _cooldownContainer;
-    private LabelBind? _cooldownTimeText;
+    private CountdownLabel? _cooldownTimeText;
     private SceneObjectBind? _adImage;
     private SceneObjectBind? _gemImage;
     private ActionBind? _skipButton;
@@ -228,7 +228,7 @@ public sealed class GeneratorTimeoutUi : ISubpanelController
         ArgumentNullException.ThrowIfNull(panel);
         _panel = panel;
         _cooldownContainer = panel.Bind<SceneObjectBind>("CooldownContainer");
-        _cooldownTimeText = panel.Bind<LabelBind>("CooldownTimeText");
+        _cooldownTimeText = new CountdownLabel(panel.Bind<LabelBind>("CooldownTimeText"));
         _adImage = panel.Bind<SceneObjectBind>("AdImage");
         _gemImage = panel.Bind<SceneObjectBind>("GemImage");
         _skipButton = UiUtils.CreateActionBind(panel, "SkipButton", SkipButtonId, true);
@@ -294,7 +294,7 @@ public sealed class GeneratorTimeoutUi : ISubpanelController
         Service.TryGet<UiManager>()?.Show<GeneratorBuildingSkipPopup>(popup).Setup(popup, _generatorEntity);
     }
 
-    /// <summary>During a cooldown, the time left with the padding, written only when the text changed.</summary>
+    /// <summary>During a cooldown, the time left with the padding; the text changes once a second.</summary>
     private void OnUpdate()
     {
         if (_cooldownTimeText == null || !GeneratorSubpanels.TryGetGenerator(_generatorEntity, out GeneratorComponent generator) || generator.State != GeneratorState.Cooldown)
@@ -302,11 +302,7 @@ public sealed class GeneratorTimeoutUi : ISubpanelController
             return;
         }
 
-        string text = GeneratorSubpanels.TimeText(generator.Cooldown + WholeSecondsPadding);
-        if (!string.Equals(_cooldownTimeText.Text, text, StringComparison.Ordinal))
-        {
-            _cooldownTimeText.Text = text;
-        }
+        _cooldownTimeText.Show(generator.Cooldown + WholeSecondsPadding);
     }
 }
 
@@ -326,8 +322,4 @@ internal static class GeneratorSubpanels
         generator = pools.GeneratorPool.Get(entity);
         return true;
     }
-
-    /// <summary>The two largest units with their texts; whole seconds, rounded down, without the time service.</summary>
-    public static string TimeText(TimeSpan left) =>
-        Service.TryGet<TimeService>()?.TimeSpanToString(left) ?? ((int)left.TotalSeconds).ToString(CultureInfo.InvariantCulture);
 }
