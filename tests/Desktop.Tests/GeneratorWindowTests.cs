@@ -34,13 +34,7 @@ public sealed class GeneratorWindowTests : IDisposable
             at 335 quit
             """);
 
-        GameProcess.Result run = GameProcess.Run(
-            new[] { "--data-dir", Path.Combine(_dir, "data"), "--level", "7", "--seed", "1", "--fixed-dt", "0.05", "--mute", "--log-level", "info", "--input-script", script },
-            window: true,
-            TimeSpan.FromMinutes(3));
-
-        Assert.True(run.ExitCode == 0, run.Output);
-        Assert.DoesNotContain(" ERROR ", run.Output, StringComparison.Ordinal);
+        GameProcess.Result run = RunLevelSeven(script);
         Assert.Contains("the generators' protectors fall", run.Output, StringComparison.Ordinal);
 
         // The panel's green button stands over the generator, showing one piece of four left.
@@ -80,13 +74,7 @@ public sealed class GeneratorWindowTests : IDisposable
             at 395 quit
             """);
 
-        GameProcess.Result run = GameProcess.Run(
-            new[] { "--data-dir", Path.Combine(_dir, "data"), "--level", "7", "--seed", "1", "--fixed-dt", "0.05", "--mute", "--log-level", "info", "--input-script", script },
-            window: true,
-            TimeSpan.FromMinutes(3));
-
-        Assert.True(run.ExitCode == 0, run.Output);
-        Assert.DoesNotContain(" ERROR ", run.Output, StringComparison.Ordinal);
+        RunLevelSeven(script);
 
         // The green generate button is gone (the grass around gives a few hundred such pixels); the blue skip button stands over the generator under the dark time pill.
         PngImage image = PngImage.Load(rest);
@@ -104,5 +92,18 @@ public sealed class GeneratorWindowTests : IDisposable
         PngImage shown = PngImage.Load(popup);
         int advert = shown.Count(80, 528, 260, 582, Green);
         Assert.True(advert > 4000, $"only {advert} pixels of the popup's advert button");
+    }
+
+    /// <summary>Level 7 in a development window at a fixed step, played by the script; it ends cleanly and logs no error.</summary>
+    private GameProcess.Result RunLevelSeven(string script)
+    {
+        GameProcess.Result run = GameProcess.Run(
+            new[] { "--data-dir", Path.Combine(_dir, "data"), "--level", "7", "--seed", "1", "--fixed-dt", "0.05", "--mute", "--log-level", "info", "--input-script", script },
+            window: true,
+            TimeSpan.FromMinutes(3));
+
+        Assert.True(run.ExitCode == 0, run.Output);
+        Assert.DoesNotContain(" ERROR ", run.Output, StringComparison.Ordinal);
+        return run;
     }
 }

@@ -115,15 +115,9 @@ public sealed class GeneratorReadyUi : ISubpanelController
     /// </summary>
     public void OnGenerateButtonClicked()
     {
-        InputService? input = Service.TryGet<InputService>();
-        if (input != null)
+        if (!GeneratorSubpanels.TryTakeTap(this))
         {
-            if (input.GetClickConsumersCount() > 0)
-            {
-                return;
-            }
-
-            input.AddClickConsumer(this);
+            return;
         }
 
         Service.TryGet<AnalyticsService>()?.SendClick(AnalyticsUiConstants.MainScreen, AnalyticsUiConstants.GeneratorReadyButton);
@@ -277,15 +271,9 @@ public sealed class GeneratorTimeoutUi : ISubpanelController
     /// <summary>Opens the popup that fits the state, unless another element already took this tap.</summary>
     public void OnSkipButtonClicked()
     {
-        InputService? input = Service.TryGet<InputService>();
-        if (input != null)
+        if (!GeneratorSubpanels.TryTakeTap(this))
         {
-            if (input.GetClickConsumersCount() > 0)
-            {
-                return;
-            }
-
-            input.AddClickConsumer(this);
+            return;
         }
 
         Service.TryGet<AnalyticsService>()?.SendClick(AnalyticsUiConstants.MainScreen, AnalyticsUiConstants.GeneratorSkipButton);
@@ -306,9 +294,27 @@ public sealed class GeneratorTimeoutUi : ISubpanelController
     }
 }
 
-/// <summary>What the generator's panels share: the look-up of the generator and the time texts.</summary>
+/// <summary>What the generator's panels share: the look-up of the generator and the tap guard of their buttons.</summary>
 internal static class GeneratorSubpanels
 {
+    /// <summary>False when another element already took this tap; otherwise the tap is registered as taken by <paramref name="consumer"/>.</summary>
+    public static bool TryTakeTap(object consumer)
+    {
+        InputService? input = Service.TryGet<InputService>();
+        if (input == null)
+        {
+            return true;
+        }
+
+        if (input.GetClickConsumersCount() > 0)
+        {
+            return false;
+        }
+
+        input.AddClickConsumer(consumer);
+        return true;
+    }
+
     public static bool TryGetGenerator(int entity, out GeneratorComponent generator)
     {
         EcsWorld? world = Data.Battle.Empty.World;

@@ -89,11 +89,12 @@ public sealed class GeneratorUi : IPanelController
     /// <summary>Acts only when the generator's state changed since the last look.</summary>
     public void OnUpdate()
     {
-        if (!TryGetState(out GeneratorState state) || state == _lastGeneratorState)
+        if (!GeneratorSubpanels.TryGetGenerator(_generatorEntity, out GeneratorComponent generator) || generator.State == _lastGeneratorState)
         {
             return;
         }
 
+        GeneratorState state = generator.State;
         UiManager? ui = Service.TryGet<UiManager>();
         Transform? parent = _subpanelsParent?.SceneObject.Transform;
         switch (state)
@@ -137,18 +138,5 @@ public sealed class GeneratorUi : IPanelController
     {
         _timeoutUi?.DeInit();
         _timeoutUi = null;
-    }
-
-    private bool TryGetState(out GeneratorState state)
-    {
-        state = GeneratorState.Unknown;
-        EcsWorld? world = Data.Battle.Empty.World;
-        if (world == null || !world.IsAlive() || _generatorEntity < 0 || !world.IsEntityAlive(_generatorEntity) || !Data.Battle.Pools.GeneratorPool.Has(_generatorEntity))
-        {
-            return false;
-        }
-
-        state = Data.Battle.Pools.GeneratorPool.Get(_generatorEntity).State;
-        return true;
     }
 }
