@@ -16,8 +16,9 @@ namespace Halvorn.Benchmarks;
 
 /// <summary>
 /// One frame of refreshes with nothing changing: 50 price buttons (gold, hammers, crystals and advert buttons, ten of
-/// each, and ten free ones that have no refresh) and 20 reward-piece panels counting down bubbles whose time stands
-/// still, all from the shipped templates. Budget: 0 B per frame.
+/// each, and ten free ones that have no refresh) and 20 world panels: ten reward-piece panels counting down bubbles
+/// whose time stands still and ten generator panels (five offering a set, five resting with the time left), all from
+/// the shipped templates. Budget: 0 B per frame.
 /// </summary>
 [MemoryDiagnoser]
 public class PriceButtonsFrameBenchmark
@@ -60,7 +61,8 @@ public class PriceButtonsFrameBenchmark
             Create<FreePriceButton>(ui, "FreePriceButton").Setup("Free");
         }
 
-        for (int i = 0; i < 20; i++)
+        Service.Register(new TimeService());
+        for (int i = 0; i < 10; i++)
         {
             int piece = world.NewEntity();
             Data.Battle.Pools.RewardPieceBubblePool.Add(piece).TimeLeft = TimeSpan.FromSeconds(30 + i);
@@ -68,8 +70,20 @@ public class PriceButtonsFrameBenchmark
             panel.Setup(piece);
         }
 
+        for (int i = 0; i < 10; i++)
+        {
+            int generator = world.NewEntity();
+            ref GeneratorComponent state = ref Data.Battle.Pools.GeneratorPool.Add(generator);
+            state.State = i < 5 ? GeneratorState.ReadyToGenerate : GeneratorState.Cooldown;
+            state.Cooldown = TimeSpan.FromSeconds(65.2 + i);
+            state.EntriesUsage = [2, 1];
+            state.TotalCount = 4;
+            GeneratorUi panel = ui.ShowWorld<GeneratorUi>(Panels.GeneratorPanel, ui.RootTransform, Vector3.Zero)!;
+            panel.Setup(generator);
+        }
+
         _timer = GlobalService.Timer;
-        if (_timer.Update.GetListenersCount() < 60)
+        if (_timer.Update.GetListenersCount() < 70)
         {
             throw new InvalidOperationException("the refreshes are missing: " + _timer.Update.GetListenersCount());
         }
@@ -85,7 +99,7 @@ public class PriceButtonsFrameBenchmark
     public void Cleanup() => _runtime.Dispose();
 
     [Benchmark]
-    public void PriceButtonsAndPiecePanelsFrame() => _timer.Update.Invoke();
+    public void PriceButtonsAndWorldPanelsFrame() => _timer.Update.Invoke();
 
     private static T Create<T>(UiManager ui, string template)
         where T : BasePriceButton, new()

@@ -19,7 +19,7 @@ public sealed class GeneratorBuildingSkipPopup : BasePopup
     public const string CrystalsAnalyticsPlace = "Generator";
 
     private readonly Action _onUpdateTimeLeft;
-    private LabelBind? _cooldownTimeText;
+    private CountdownLabel? _cooldownTimeText;
     private LocalisedLabelBind _headerText = null!;
     private LocalisedLabelBind _skipText = null!;
     private SceneObjectBind? _adsButtonObject;
@@ -49,7 +49,7 @@ public sealed class GeneratorBuildingSkipPopup : BasePopup
     public override void Init(Panel panel)
     {
         base.Init(panel);
-        _cooldownTimeText = panel.HasObjectToBind("TimeLeftText") ? panel.Bind<LabelBind>("TimeLeftText") : null;
+        _cooldownTimeText = panel.HasObjectToBind("TimeLeftText") ? new CountdownLabel(panel.Bind<LabelBind>("TimeLeftText")) : null;
         _headerText = panel.Bind<LocalisedLabelBind>("HeaderText");
         _skipText = panel.Bind<LocalisedLabelBind>("SkipText");
         _adsButtonObject = panel.HasObjectToBind("AdsButton") ? panel.Bind<SceneObjectBind>("AdsButton") : null;
@@ -64,7 +64,7 @@ public sealed class GeneratorBuildingSkipPopup : BasePopup
     {
         _popupName = popupName ?? Panels.GeneratorSkipPopup;
         _generatorEntity = generatorEntity;
-        if (!TryGetGenerator(out GeneratorComponent generator))
+        if (!GeneratorSubpanels.TryGetGenerator(_generatorEntity, out GeneratorComponent generator))
         {
             CloseButtonOnTriggered();
             return;
@@ -122,7 +122,7 @@ public sealed class GeneratorBuildingSkipPopup : BasePopup
     /// <summary>A paid skip: reported, the generator goes on, the popup closes. A failed payment changes nothing.</summary>
     public void OnSkipButton(bool success, SourceType source)
     {
-        if (!success || !TryGetGenerator(out _))
+        if (!success || !GeneratorSubpanels.TryGetGenerator(_generatorEntity, out _))
         {
             return;
         }
@@ -170,7 +170,7 @@ public sealed class GeneratorBuildingSkipPopup : BasePopup
     /// <summary>Closes once the cooldown it was opened for has ended; otherwise shows the time left (written on change).</summary>
     private void OnUpdateTimeLeft()
     {
-        if (!TryGetGenerator(out GeneratorComponent generator) || generator.State != GeneratorState.Cooldown)
+        if (!GeneratorSubpanels.TryGetGenerator(_generatorEntity, out GeneratorComponent generator) || generator.State != GeneratorState.Cooldown)
         {
             StopTimeLeft();
             CloseButtonOnTriggered();
@@ -182,11 +182,7 @@ public sealed class GeneratorBuildingSkipPopup : BasePopup
             return;
         }
 
-        string text = Service.TryGet<TimeService>()?.TimeSpanToString(generator.Cooldown) ?? ((int)generator.Cooldown.TotalSeconds).ToString(System.Globalization.CultureInfo.InvariantCulture);
-        if (!string.Equals(_cooldownTimeText.Text, text, StringComparison.Ordinal))
-        {
-            _cooldownTimeText.Text = text;
-        }
+        _cooldownTimeText.Show(generator.Cooldown);
     }
 
     private void StopTimeLeft()
@@ -214,19 +210,5 @@ public sealed class GeneratorBuildingSkipPopup : BasePopup
             _crystalsSkipButton.DeInit();
             _crystalsSkipButton = null;
         }
-    }
-
-    private bool TryGetGenerator(out GeneratorComponent generator)
-    {
-        EcsWorld? world = Data.Battle.Empty.World;
-        Pools pools = Data.Battle.Pools;
-        if (world == null || !world.IsAlive() || _generatorEntity < 0 || !world.IsEntityAlive(_generatorEntity) || !pools.GeneratorPool.Has(_generatorEntity))
-        {
-            generator = default;
-            return false;
-        }
-
-        generator = pools.GeneratorPool.Get(_generatorEntity);
-        return true;
     }
 }

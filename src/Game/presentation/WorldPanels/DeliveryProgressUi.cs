@@ -15,8 +15,11 @@ namespace Client.Scripts.Ui.Controllers;
 /// </summary>
 public abstract class DeliveryProgressUi : IPanelController
 {
-    public const string FillBind = "Fill";
+    /// <summary>The bar's fill image.</summary>
     public const string ProgressBind = "Progress";
+
+    /// <summary>The bar's object, shown or hidden.</summary>
+    public const string ProgressObjBind = "ProgressObj";
     public const float VisibilityPeriod = 0.1f;
 
     private readonly Action _onUpdate;
@@ -48,8 +51,8 @@ public abstract class DeliveryProgressUi : IPanelController
     {
         ArgumentNullException.ThrowIfNull(panel);
         Panel = panel;
-        _fill = panel.HasObjectToBind(FillBind) ? panel.Bind<ImageBind>(FillBind) : null;
-        _progress = panel.HasObjectToBind(ProgressBind) ? panel.Bind<SceneObjectBind>(ProgressBind).SceneObject : null;
+        _fill = panel.HasObjectToBind(ProgressBind) ? panel.Bind<ImageBind>(ProgressBind) : null;
+        _progress = panel.HasObjectToBind(ProgressObjBind) ? panel.Bind<SceneObjectBind>(ProgressObjBind).SceneObject : null;
     }
 
     public void Setup(EcsWorld world, int entity)

@@ -21,6 +21,7 @@ public sealed class RewardPieceUi : IPanelController
     private readonly Action _updateTimer;
     private Panel? _panel;
     private LabelBind? _timerText;
+    private CountdownLabel? _timer;
     private LabelBind? _countText;
     private SceneObjectBind? _timerObj;
     private SceneObjectBind? _countObj;
@@ -51,6 +52,7 @@ public sealed class RewardPieceUi : IPanelController
         ArgumentNullException.ThrowIfNull(panel);
         _panel = panel;
         _timerText = panel.Bind<LabelBind>(TimerTextBind);
+        _timer = new CountdownLabel(_timerText);
         _countText = panel.Bind<LabelBind>(CountTextBind);
         _timerObj = panel.Bind<SceneObjectBind>(TimerTextBind);
         _countObj = panel.Bind<SceneObjectBind>(CountTextBind);
@@ -131,12 +133,7 @@ public sealed class RewardPieceUi : IPanelController
             return;
         }
 
-        TimeSpan left = Data.Battle.Pools.RewardPieceBubblePool.Get(_entity).TimeLeft;
-        string text = Service.TryGet<TimeService>()?.TimeSpanToString(left) ?? ((int)Math.Ceiling(left.TotalSeconds)).ToString(CultureInfo.InvariantCulture);
-        if (_timerText != null && !string.Equals(_timerText.Text, text, StringComparison.Ordinal))
-        {
-            _timerText.Text = text;
-        }
+        _timer?.Show(Data.Battle.Pools.RewardPieceBubblePool.Get(_entity).TimeLeft);
     }
 
     private void StopTimer()

@@ -31,18 +31,18 @@ public class GeneratorGameTests
         Assert.Equal(GeneratorState.ReadyToGenerate, pools.GeneratorPool.Get(generator).State);
         GeneratorUi panel = pools.GeneratorUIPool.Get(generator).OwnedGeneratorUi!;
         Assert.NotNull(panel);
-        Assert.Equal("4/4", panel.CounterText);
+        Assert.Equal("4/4", panel.ReadyUi!.CounterText);
 
         for (int i = 0; i < 3; i++)
         {
-            panel.OnGenerateButtonClicked();
+            panel.ReadyUi!.OnGenerateButtonClicked();
             world.RunFrames(2);
             FreeTap();
         }
 
         world.RunFrames(60);
         Assert.Equal(3, battle.Filter<RewardPieceComponent>().End().Count);
-        Assert.Equal("1/4", panel.CounterText);
+        Assert.Equal("1/4", panel.ReadyUi!.CounterText);
         BootedGame.AssertOnlyKnownErrors(world);
     }
 

@@ -130,6 +130,9 @@ internal sealed class GeneratorKit : IDisposable
         Rewards.FreeTap();
     }
 
+    /// <summary>One engine frame: the frame timer's listeners run, among them the generator panel and its subpanels.</summary>
+    public void PanelFrame() => Rewards.Attack.Kit.Test.RunFrames(1);
+
     public void Frames(int count)
     {
         for (int i = 0; i < count; i++)

@@ -144,10 +144,11 @@ public class GeneratorTests
             }
         }
 
-        panel.OnGenerateButtonClicked();
+        kit.PanelFrame();
+        panel.ReadyUi!.OnGenerateButtonClicked();
         kit.Frame();
 
-        Assert.True(panel.IsNoPlaceMessageShown);
+        Assert.True(panel.ReadyUi!.IsNoPlaceMessageShown);
         Assert.Empty(kit.PieceEntities());
         Assert.Equal([2], kit.State.EntriesUsage!);
     }
@@ -292,10 +293,10 @@ public class GeneratorTests
         kit.Frames(2);
         GeneratorUi panel = Fields.GeneratorUIPool.Get(kit.GeneratorEntity).OwnedGeneratorUi!;
         Assert.NotNull(panel);
-        panel.Refresh();
-        Assert.Equal("1/1", panel.CounterText);
+        kit.PanelFrame();
+        Assert.Equal("1/1", panel.ReadyUi!.CounterText);
 
-        panel.OnGenerateButtonClicked();
+        panel.ReadyUi.OnGenerateButtonClicked();
         kit.Frames(2);
         Assert.Null(panel.Panel);
     }
