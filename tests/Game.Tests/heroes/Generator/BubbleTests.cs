@@ -181,8 +181,8 @@ public class BubbleTests
         Assert.Equal((true, true, false), (popup.IsCrystalsOffered, popup.IsAdsOffered, popup.IsFreeOffered));
         Assert.NotNull(Fields.RewardPieceUiPool.Get(piece).RewardPieceUi);
 
-        popup.OnCrystalsButton();
-        kit.Frame();
+        popup.CrystalsButton!.OnPressed();
+        kit.Frame(3);
 
         Assert.Equal(7, Data.Meta.Crystals.CrystalsCount.Value);
         Assert.False(ui.IsShown(Panels.RewardUnbubblePopup));
