@@ -49,7 +49,7 @@ def stretch(size=(0, 0), pos=(0, 0)):
 
 
 def library_screen():
-    names = [("ContentRoot", "Scroll/ContentRoot"), ("CloseButton", "CloseButton"), ("TopPanel", "TopPanel"),
+    names = [("ContentRoot", "Scroll/ContentRoot"), ("CloseButton", "BottomBar/CloseButton"), ("TopPanel", "TopPanel"),
              ("Title", "Title"), ("TitleDescription", "TitleDescription")]
     content = node("ContentRoot", rect((0, 1), (0, 0), (0, 0), (1, 1), pivot=(0.5, 1)), [
         {"type": "VerticalLayoutGroup", "spacing": 36, "childControlHeight": True, "childControlWidth": False,

@@ -246,6 +246,7 @@ public class FolderDirectionTests
         "world -> screens: HudBonusButton",
         "world -> screens: InterstitialPopup",
         "world -> screens: LibraryScreen",
+        "world -> screens: LibraryUpdateCardPopup", // the panel table maps the card upgrade popup
         "world -> screens: NotEnoughCrystalsPopup",
         "world -> screens: NotEnoughResourcesPopup",
         "world -> screens: OfferBeginnerPackPopup",
@@ -257,6 +258,7 @@ public class FolderDirectionTests
         "world -> screens: ReturnX2Popup",
         "world -> screens: RewardChestScreen",
         "world -> screens: RewardUnbubblePopup",
+        "world -> screens: UpgradeCardScreen", // the panel table maps the upgrade card screen
         "world -> ui: AnimationMarkerTrigger",
         "world -> ui: CloudSaveClaimRewardPopup",
         "world -> ui: CloudSaveTutorialPopup",

@@ -182,7 +182,8 @@ public class BubbleTests
         Assert.NotNull(Fields.RewardPieceUiPool.Get(piece).RewardPieceUi);
 
         popup.CrystalsButton!.OnPressed();
-        kit.Frame(3);
+        kit.Frame();
+        kit.Rewards.Attack.Kit.Test.RunFrames(40);
 
         Assert.Equal(7, Data.Meta.Crystals.CrystalsCount.Value);
         Assert.False(ui.IsShown(Panels.RewardUnbubblePopup));
@@ -201,6 +202,7 @@ public class BubbleTests
         Assert.True(kit.Rewards.Ui.IsShown(Panels.RewardUnbubblePopup));
 
         kit.Frame(11);
+        kit.Rewards.Attack.Kit.Test.RunFrames(40);
 
         Assert.False(kit.Rewards.Ui.IsShown(Panels.RewardUnbubblePopup));
     }
