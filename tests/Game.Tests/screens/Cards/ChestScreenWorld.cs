@@ -19,9 +19,9 @@ namespace Halvorn.Game.Tests.Screens.Cards;
 /// </summary>
 internal sealed class ChestScreenWorld : IDisposable
 {
-    public ChestScreenWorld()
+    public ChestScreenWorld(string adsMode = "instant-success")
     {
-        W = new PopupWorld("""{ "sdk": { "framesPerStage": 0 }, "ads": { "mode": "instant-success", "interstitialAvailable": true } }""");
+        W = new PopupWorld("{ \"sdk\": { \"framesPerStage\": 0 }, \"ads\": { \"mode\": \"" + adsMode + "\", \"interstitialAvailable\": true } }");
         Velbrin.Init(new VelbrinConfig());
         W.RunFrames(1);
         VelbrinConfigSource.Current = new VelbrinGameConfig { LevelInterStart = 2, AdShowAfterOffer = 0, ShouldUseGooglePlayAdPopup = 0 };

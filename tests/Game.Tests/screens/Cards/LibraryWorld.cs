@@ -16,16 +16,17 @@ namespace Halvorn.Game.Tests.Screens.Cards;
 /// </summary>
 internal sealed class LibraryWorld : IDisposable
 {
-    public LibraryWorld(int bankLevel = 3)
+    /// <param name="record">Records the analytics; the recorder's SDK shows adverts in its panel, so advert tests go without.</param>
+    public LibraryWorld(int bankLevel = 3, string adsMode = "instant-success", bool record = true)
     {
-        Chest = new ChestScreenWorld();
+        Chest = new ChestScreenWorld(adsMode);
         VelbrinConfigSource.Current = new VelbrinGameConfig { LevelInterStart = 2, AdShowAfterOffer = 0, UnlockLevelBank = bankLevel };
         Configs configs = Chest.W.World.Configs;
         configs.BuildingConfig = new BuildingConfig(Resources.Load<TextAsset>("Configs/" + BuildingConfig.Key)!.Text);
         configs.BankConfig = new BankConfig(Resources.Load<TextAsset>("Configs/" + BankConfig.Key)!.Text);
         Service.Register(new CardsService());
         Service.Register(new AnalyticsService());
-        Recorder = new AnalyticsRecorder();
+        Recorder = record ? new AnalyticsRecorder() : null;
         Data.Meta.HammersCount.Value = LargeNumber.Zero;
     }
 
@@ -33,12 +34,12 @@ internal sealed class LibraryWorld : IDisposable
 
     public UiManager Ui => Chest.Ui;
 
-    public AnalyticsRecorder Recorder { get; }
+    public AnalyticsRecorder? Recorder { get; }
 
     /// <summary>The "click" events as "screen:element".</summary>
-    public List<string> Clicks => Recorder.Calls.Where(c => c.Call == "trackEvent" && (string?)c.Args[0] == "click").Select(c => (string)c.Args[1]!).ToList();
+    public List<string> Clicks => Recorder!.Calls.Where(c => c.Call == "trackEvent" && (string?)c.Args[0] == "click").Select(c => (string)c.Args[1]!).ToList();
 
-    public List<string> Screens => Recorder.Calls.Where(c => c.Call == "trackScreen").Select(c => (string)c.Args[0]!).ToList();
+    public List<string> Screens => Recorder!.Calls.Where(c => c.Call == "trackScreen").Select(c => (string)c.Args[0]!).ToList();
 
     public static CardInfo Card(string id) => Data.Configs.CardsConfig!.GetCardInfoById(id)!;
 
@@ -68,7 +69,7 @@ internal sealed class LibraryWorld : IDisposable
 
     public void Dispose()
     {
-        Recorder.Dispose();
+        Recorder?.Dispose();
         Chest.Dispose();
     }
 }
