@@ -27,40 +27,40 @@ public abstract class BasePriceButton
 }
 
 /// <summary>
-/// A price button paid with a rewarded advert, over a panel with "ButtonObj", "EnabledObject", "DisabledObject",
-/// "EnabledText" and "DisabledText": every frame it shows whether an advert is ready (the button is interactable only
-/// then); a press shows the placement's advert and reports its outcome. This is the least the ad popups need; the
-/// full price buttons come with the price-button work.
+/// A price button over a panel with "ButtonObj", "EnabledObject", "DisabledObject", "EnabledText" and "DisabledText":
+/// every frame it shows its enabled or its disabled look by <see cref="IsAvailable"/>; a press goes to
+/// <see cref="OnPressed"/>.
 /// </summary>
-public sealed class AdsPriceButton : BasePriceButton, ISubpanelController
+public abstract class TogglePriceButton : BasePriceButton, ISubpanelController
 {
-    public const string ButtonId = "AdsButton";
-
     private readonly Action _refresh;
     private ActionBind? _button;
     private SceneObjectBind? _enabledObject;
     private SceneObjectBind? _disabledObject;
     private LabelBind? _enabledText;
     private LabelBind? _disabledText;
-    private string _placement = string.Empty;
     private bool _listening;
-    private bool _waiting;
 
-    public AdsPriceButton()
+    protected TogglePriceButton()
     {
         _refresh = Refresh;
     }
 
-    /// <summary>The rewarded placement set up last.</summary>
-    public string Placement => _placement;
-
     /// <summary>The button; null before <see cref="Init"/>.</summary>
     public ActionBind? Button => _button;
+
+    /// <summary>The text of the enabled look.</summary>
+    public string EnabledText => _enabledText?.Text ?? string.Empty;
+
+    /// <summary>True when the button takes presses only while it is available.</summary>
+    protected virtual bool DisablesButton => false;
+
+    protected abstract string ButtonIdOf { get; }
 
     public void Init(Panel panel)
     {
         ArgumentNullException.ThrowIfNull(panel);
-        _button = UiUtils.CreateActionBind(panel, "ButtonObj", ButtonId, true);
+        _button = UiUtils.CreateActionBind(panel, "ButtonObj", ButtonIdOf, true);
         _enabledObject = panel.Bind<SceneObjectBind>("EnabledObject");
         _disabledObject = panel.Bind<SceneObjectBind>("DisabledObject");
         _enabledText = panel.Bind<LabelBind>("EnabledText");
@@ -75,21 +75,10 @@ public sealed class AdsPriceButton : BasePriceButton, ISubpanelController
         Refresh();
     }
 
-    /// <summary>Stores the placement, writes both texts and reports the rewarded offer.</summary>
-    public void Setup(string placement, string enabledText, string disabledText)
-    {
-        ArgumentNullException.ThrowIfNull(placement);
-        _placement = placement;
-        UpdateTextEnabled(enabledText);
-        UpdateTextDisabled(disabledText);
-        Service.TryGet<AnalyticsService>()?.SendRewardedOffer(placement);
-        Refresh();
-    }
-
-    /// <summary>The text shown while an advert is ready; written only when it changed.</summary>
+    /// <summary>The text shown while the button is available; written only when it changed.</summary>
     public void UpdateTextEnabled(string? text) => Write(_enabledText, text);
 
-    /// <summary>The text shown while no advert is ready; written only when it changed.</summary>
+    /// <summary>The text shown while it is not; written only when it changed.</summary>
     public void UpdateTextDisabled(string? text) => Write(_disabledText, text);
 
     public override void DeInit()
@@ -108,18 +97,12 @@ public sealed class AdsPriceButton : BasePriceButton, ISubpanelController
         base.DeInit();
     }
 
-    private static void Write(LabelBind? label, string? text)
-    {
-        text ??= string.Empty;
-        if (label != null && !string.Equals(label.Text, text, StringComparison.Ordinal))
-        {
-            label.Text = text;
-        }
-    }
+    /// <summary>The press.</summary>
+    public abstract void OnPressed();
 
-    private bool IsAvailable() => _placement.Length > 0 && Service.TryGet<VelbrinService>()?.CanShowRewarded(_placement) == true;
+    protected abstract bool IsAvailable();
 
-    private void Refresh()
+    protected void Refresh()
     {
         if (_button == null || !_enabledObject!.SceneObject.IsAlive() || !_disabledObject!.SceneObject.IsAlive())
         {
@@ -127,7 +110,7 @@ public sealed class AdsPriceButton : BasePriceButton, ISubpanelController
         }
 
         bool available = IsAvailable();
-        if (_button.IsInteractable != available)
+        if (DisablesButton && _button.IsInteractable != available)
         {
             _button.IsInteractable = available;
         }
@@ -136,7 +119,47 @@ public sealed class AdsPriceButton : BasePriceButton, ISubpanelController
         UiUtils.SetActiveIfChanged(_disabledObject!.SceneObject, !available);
     }
 
-    private void OnPressed()
+    private static void Write(LabelBind? label, string? text)
+    {
+        text ??= string.Empty;
+        if (label != null && !string.Equals(label.Text, text, StringComparison.Ordinal))
+        {
+            label.Text = text;
+        }
+    }
+}
+
+/// <summary>
+/// A price button paid with a rewarded advert: it is interactable only while an advert is ready; a press shows the
+/// placement's advert and reports its outcome. This is the least the ad popups need; the full price buttons come with
+/// the price-button work.
+/// </summary>
+public sealed class AdsPriceButton : TogglePriceButton
+{
+    public const string ButtonId = "AdsButton";
+
+    private string _placement = string.Empty;
+    private bool _waiting;
+
+    /// <summary>The rewarded placement set up last.</summary>
+    public string Placement => _placement;
+
+    protected override bool DisablesButton => true;
+
+    protected override string ButtonIdOf => ButtonId;
+
+    /// <summary>Stores the placement, writes both texts and reports the rewarded offer.</summary>
+    public void Setup(string placement, string enabledText, string disabledText)
+    {
+        ArgumentNullException.ThrowIfNull(placement);
+        _placement = placement;
+        UpdateTextEnabled(enabledText);
+        UpdateTextDisabled(disabledText);
+        Service.TryGet<AnalyticsService>()?.SendRewardedOffer(placement);
+        Refresh();
+    }
+
+    public override void OnPressed()
     {
         VelbrinService? ads = Service.TryGet<VelbrinService>();
         if (ads == null || _waiting || !IsAvailable())
@@ -152,4 +175,6 @@ public sealed class AdsPriceButton : BasePriceButton, ISubpanelController
             RaiseFinished(success);
         });
     }
+
+    protected override bool IsAvailable() => _placement.Length > 0 && Service.TryGet<VelbrinService>()?.CanShowRewarded(_placement) == true;
 }
