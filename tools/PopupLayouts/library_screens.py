@@ -169,7 +169,7 @@ def upgrade_screen():
             node("CardRoot", rect(size=(CARD[0] * 1.4, CARD[1] * 1.4), pos=(0, 150)),
                  [{"type": "Panel", "_links": links("CardRoot/", [("Marker", "Marker")])}],
                  [marker("Marker", "Animations/UpgradeCardMarker", (420, 560), (0, 0),
-                         [image("Glow", (420, 560), (0, 0), "#FFE9A855")])]),
+                         [image("Glow", (420, 560), (0, 0), "#FFE9A822")])]),
             label("ParametrText", "", (760, 70), (0, -230), 44, color="#C9CED9"),
             label("IncomeText", "", (800, 90), (0, -310), 60),
             marker("TextMarker", "Animations/UpgradeCardText", (10, 10), (0, -310)),
@@ -201,37 +201,40 @@ def generator_screen():
     })
 
 
-def price_button(name, prefix, pos, color, ads_icon=False, free=False):
+def price_button(name, prefix, pos, color, ads_icon=False, free=False, active=True):
     base = prefix + name + "/"
+    face = {"type": "Image", "sprite": "Sprites/Ui/Button", "imageType": "Sliced"}
+    if color:
+        face["color"] = color
     if free:
         return node(name, rect(size=(400, 130), pos=pos), [{"type": "Panel", "_links": links(base, [
             ("ButtonObj", "ButtonObj"), ("EnabledText", "ButtonObj/EnabledText")])}], [
-            node("ButtonObj", rect(size=(400, 130)), [{"type": "Image", "sprite": "Sprites/Ui/Button", "imageType": "Sliced", "color": color}, {"type": "Button"}],
+            node("ButtonObj", rect(size=(400, 130)), [face, {"type": "Button"}],
                  [label("EnabledText", "", (360, 110), (0, 0), 46, "ButtonCaption")]),
-        ])
+        ], active)
     icon = [image("Icon", (70, 70), (-140, 0), sprite="Sprites/Icons/Advert")] if ads_icon else []
     return node(name, rect(size=(400, 130), pos=pos), [{"type": "Panel", "_links": links(base, [
         ("ButtonObj", "ButtonObj"), ("EnabledObject", "ButtonObj/EnabledObject"), ("DisabledObject", "ButtonObj/DisabledObject"),
         ("EnabledText", "ButtonObj/EnabledObject/EnabledText"), ("DisabledText", "ButtonObj/DisabledObject/DisabledText")])}], [
-        node("ButtonObj", rect(size=(400, 130)), [{"type": "Image", "sprite": "Sprites/Ui/Button", "imageType": "Sliced", "color": color}, {"type": "Button"}], [
+        node("ButtonObj", rect(size=(400, 130)), [face, {"type": "Button"}], [
             node("EnabledObject", FULL, None, icon + [label("EnabledText", "", (300, 110), (30 if ads_icon else 0, 0), 46, "ButtonCaption")]),
             node("DisabledObject", FULL, None, [label("DisabledText", "", (360, 110), (0, 0), 46, "ButtonCaption", color="#FF686C")], active=False),
         ]),
-    ])
+    ], active)
 
 
 def unbubble_popup():
     p = "PopupAnimator/"
-    popup("RewardUnbubblePopup", (860, 900), [
-        label("HeaderText", "", (700, 100), (0, 370), 60, "Title"),
-        label("NextChargeText", "", (740, 70), (0, 260), 38, color="#F2F5FF"),
-        node("Timer", rect(size=(360, 90), pos=(0, 170)), [{"type": "Image", "sprite": "Sprites/Ui/PanelBack", "imageType": "Sliced", "color": "#1B2033", "raycastTarget": False}],
+    popup("RewardUnbubblePopup", (860, 720), [
+        label("HeaderText", "", (700, 100), (0, 270), 60, "Title"),
+        label("NextChargeText", "", (740, 70), (0, 170), 38, color="#F2F5FF"),
+        node("Timer", rect(size=(360, 90), pos=(0, 85)), [{"type": "Image", "sprite": "Sprites/Ui/PanelBack", "imageType": "Sliced", "color": "#1B2033", "raycastTarget": False}],
              [label("TimeLeftText", "", (320, 80), (0, 0), 52, color="#FFE9A8")]),
-        label("UnlockForText", "", (740, 70), (0, 50), 38, color="#C9CED9"),
-        price_button("CrystalsButton", p, (-210, -120), "#7A4FD0"),
-        price_button("AdsButton", p, (210, -120), "#3C7A4A", ads_icon=True),
-        price_button("FreeButton", p, (0, -120), "#3C7A4A", free=True),
-        node("ButtonTutorBox", rect(size=(440, 170), pos=(0, -120))),
+        label("UnlockForText", "", (740, 70), (0, -20), 38, color="#C9CED9"),
+        price_button("CrystalsButton", p, (-200, -170), None),
+        price_button("AdsButton", p, (200, -170), None, ads_icon=True),
+        price_button("FreeButton", p, (0, -170), None, free=True, active=False),
+        node("ButtonTutorBox", rect(size=(440, 170), pos=(0, -170))),
     ], [
         ("HeaderText", "HeaderText"), ("NextChargeText", "NextChargeText"), ("TimeLeftText", "Timer/TimeLeftText"),
         ("UnlockForText", "UnlockForText"), ("CrystalsButton", "CrystalsButton"), ("AdsButton", "AdsButton"),
