@@ -149,6 +149,11 @@ public static class ContentChecker
             {
                 CheckLocalisation(token, relative, problems);
             }
+
+            if (token != null && relative == "Configs/cards_config.json")
+            {
+                CheckCardPools(token, relative, problems);
+            }
         }
     }
 
@@ -212,6 +217,34 @@ public static class ContentChecker
             if (!mixer.HasSnapshot(snapshot))
             {
                 problems.Add(relative + ": the mixer has no snapshot \"" + snapshot + "\"");
+            }
+        }
+    }
+
+    /// <summary>
+    /// Every card a pool can hand out must be in the card table: a field card reward drawn from a pool names its card
+    /// by id, and the card screens can show nothing for an id the table lacks.
+    /// </summary>
+    private static void CheckCardPools(JToken token, string relative, List<string> problems)
+    {
+        var known = new HashSet<string>(StringComparer.Ordinal);
+        foreach (JToken card in token["CardInfos"] as JArray ?? new JArray())
+        {
+            if (card["Id"]?.ToString() is { Length: > 0 } id)
+            {
+                known.Add(id);
+            }
+        }
+
+        foreach (JToken pool in token["CardPools"] as JArray ?? new JArray())
+        {
+            string poolId = pool["PoolId"]?.ToString() ?? "(no id)";
+            foreach (string cardId in (pool["Cards"]?.ToString() ?? string.Empty).Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+            {
+                if (!known.Contains(cardId))
+                {
+                    problems.Add(relative + ": the card pool " + poolId + " names the card " + cardId + ", which the card table lacks");
+                }
             }
         }
     }

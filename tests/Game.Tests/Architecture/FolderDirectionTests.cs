@@ -262,6 +262,7 @@ public class FolderDirectionTests
         "world -> screens: HudBonusButton",
         "world -> screens: InterstitialPopup",
         "world -> screens: LibraryScreen",
+        "world -> screens: LibraryUpdateCardPopup", // the panel table maps the card upgrade popup
         "world -> screens: NotEnoughCrystalsPopup",
         "world -> screens: NotEnoughResourcesPopup",
         "world -> screens: OfferBeginnerPackPopup",
@@ -275,6 +276,8 @@ public class FolderDirectionTests
         "world -> screens: RewardUnbubblePopup",
         "world -> screens: TimeSkipperScreen",
         "world -> screens: TimeSkipperShadowScreen",
+        // The panel table maps the upgrade card screen
+        "world -> screens: UpgradeCardScreen",
         "world -> ui: AnimationMarkerTrigger",
         "world -> ui: CloudSaveClaimRewardPopup",
         "world -> ui: CloudSaveTutorialPopup",

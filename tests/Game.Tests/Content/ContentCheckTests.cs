@@ -61,6 +61,18 @@ public sealed class ContentCheckTests : IDisposable
         Assert.DoesNotContain(problems, p => p.Contains("does not load", StringComparison.Ordinal));
     }
 
+    [Fact]
+    public void ACardPoolNamingACardTheTableLacksIsListed()
+    {
+        Write(
+            "Configs/cards_config.json",
+            "{ \"CardInfos\": [ { \"Id\": \"house\" } ], \"CardPools\": [ { \"PoolId\": \"pieces_pool\", \"Cards\": \"house, no_such_card\" } ] }");
+
+        IReadOnlyList<string> problems = ContentChecker.Check(_dir);
+
+        Assert.Equal(["Configs/cards_config.json: the card pool pieces_pool names the card no_such_card, which the card table lacks"], problems);
+    }
+
     private void Write(string relative, string text)
     {
         string path = Path.Combine(_dir, relative);

@@ -18,6 +18,10 @@ public class BattleAnalyticsGameTests
     public void ALevelOneBattleReportsMovesMergesAttacksAndItsGoldIncome()
     {
         using StartupWorld world = BootedGame.Boot(out _, out DefaultBattleController battle, currentLevel: 1);
+
+        // The wall clock stands still: on a busy machine the tent's timed production would otherwise pay gold into the
+        // minute's report now and then.
+        world.Test.Runtime.SystemClock = new ManualSystemClock(DateTime.UtcNow);
         using var recorder = new AnalyticsRecorder();
         Camera camera = Data.Battle.Empty.MainCamera!;
         WarriorButtonSubpanel button = MainScreen.TryGetShown()!.TryGetSubpanel<MainBottomButtons>()!.WarriorButton;

@@ -324,10 +324,14 @@ public sealed class PopupRewardAppearance : BaseCardAppearance, IChestRewardAppe
     public void ShowForce()
     {
         _animatorBind.SetTrigger(_showForceTrigger);
+        // A count-up still running would carry the counter back below its final value.
+        _progressTweener?.Kill();
+        _progressTweener = null;
         int level = CardLevel();
         int cards = Data.Meta.Cards.GetCardsCount(Config.Id);
         SetupCardCounterText(level, cards);
         _progressIcon.FillAmount = Fill(level, cards);
+        ShowUpgradeState(IsUpgradeable(level, cards));
     }
 
     public void ShowIdleAnimation()

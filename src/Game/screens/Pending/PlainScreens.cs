@@ -6,11 +6,6 @@ using Halvorn.Engine;
 
 namespace Client.Scripts.Ui.Controllers;
 
-/// <summary>The library screen was opened.</summary>
-public sealed class LibraryScreenShownEvent : GlobalEvent
-{
-}
-
 /// <summary>The fortune-wheel screen was opened.</summary>
 public sealed class FortuneWheelScreenShown : GlobalEvent
 {
@@ -74,19 +69,6 @@ public abstract class PlainScreen : FullScreenPanelController
     }
 
     private void OnClose() => Service.TryGet<UiManager>()?.Hide(_panelName);
-}
-
-/// <summary>The library ("UpgradeBuildingsScreen").</summary>
-public sealed class LibraryScreen : PlainScreen
-{
-    public const string PanelName = "UpgradeBuildingsScreen";
-
-    public LibraryScreen()
-        : base(PanelName, "UI.Library.Title")
-    {
-    }
-
-    protected override void Announce() => Service.GlobalEvent?.Dispatch(new LibraryScreenShownEvent());
 }
 
 public sealed class FortuneWheelScreen : PlainScreen

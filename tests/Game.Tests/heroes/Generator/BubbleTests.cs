@@ -181,8 +181,9 @@ public class BubbleTests
         Assert.Equal((true, true, false), (popup.IsCrystalsOffered, popup.IsAdsOffered, popup.IsFreeOffered));
         Assert.NotNull(Fields.RewardPieceUiPool.Get(piece).RewardPieceUi);
 
-        popup.OnCrystalsButton();
+        popup.CrystalsButton!.ButtonAction.InvokeButtonClick();
         kit.Frame();
+        kit.Rewards.Attack.Kit.Test.RunFrames(40);
 
         Assert.Equal(7, Data.Meta.Crystals.CrystalsCount.Value);
         Assert.False(ui.IsShown(Panels.RewardUnbubblePopup));
@@ -201,6 +202,7 @@ public class BubbleTests
         Assert.True(kit.Rewards.Ui.IsShown(Panels.RewardUnbubblePopup));
 
         kit.Frame(11);
+        kit.Rewards.Attack.Kit.Test.RunFrames(40);
 
         Assert.False(kit.Rewards.Ui.IsShown(Panels.RewardUnbubblePopup));
     }
