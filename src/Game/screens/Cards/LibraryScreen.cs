@@ -466,13 +466,7 @@ public sealed class LibraryShelfCard : BaseCard
         }
         else if (card.IsOpened() && BankScreen.IsBankEnabled)
         {
-            if (!ui.IsMapped(Panels.CardBuyPopupBank))
-            {
-                ErrorLog.Write("LibraryShelfCard: the bank's card popup is not in the game yet; " + card.Id + " opens nothing");
-                return;
-            }
-
-            ui.Show<BaseCardPopup>(Panels.CardBuyPopupBank).Setup(card.Id);
+            ui.Show<BuyCardBankPopup>(Panels.CardBuyPopupBank).Setup(card.Id);
         }
     }
 

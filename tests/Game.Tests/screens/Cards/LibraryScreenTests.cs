@@ -94,7 +94,7 @@ public sealed class LibraryScreenTests
     }
 
     [Fact]
-    public void AnOpenedCardNotFoundWithTheBankUnlockedAsksForTheBanksCardPopupWhichIsNotInTheGameYet()
+    public void AnOpenedCardNotFoundWithTheBankUnlockedOpensTheBanksCardPopup()
     {
         using var w = new LibraryWorld(bankLevel: 3);
         using var log = new MemoryLog();
@@ -102,8 +102,8 @@ public sealed class LibraryScreenTests
 
         card.CardButton!.InvokeButtonClick();
 
-        Assert.Equal([LibraryScreen.PanelName], w.Ui.ShownScreensNames);
-        Assert.Contains(log.Errors, e => e.Contains("bank's card popup", StringComparison.Ordinal) && e.Contains("tavern", StringComparison.Ordinal));
+        Assert.NotNull(w.Ui.TryGet<BuyCardBankPopup>(BuyCardBankPopup.PanelName));
+        Assert.Empty(log.Errors);
     }
 
     [Fact]
