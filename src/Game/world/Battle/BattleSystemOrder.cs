@@ -154,7 +154,7 @@ public static class BattleSystemOrder
         new(129, "UnitUiSystem", "heroes", _ => new UnitUiSystem()),
         new(130, "WarriorUiSystem", "presentation", _ => new WarriorUiSystem()),
         new(131, "CageUiSystem", "presentation", _ => new CageUiSystem()),
-        new(132, "DebugUiSystem", "debug", null),
+        new(132, "DebugUiSystem", "debug", _ => new DebugUiSystem()),
         new(133, "DestroyableUISystem", "presentation", _ => new DestroyableUISystem()),
         new(134, "DestroyableUIMoveSystem", "presentation", _ => new DestroyableUIMoveSystem()),
         new(135, "GatesUiSystem", "presentation", null),

@@ -1,0 +1,6 @@
+namespace Client.Scripts.Korvath.Configs;
+
+/// <summary>stand-in; filled below</summary>
+public sealed class DebugItemsConfig
+{
+}
