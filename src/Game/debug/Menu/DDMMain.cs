@@ -25,7 +25,7 @@ public sealed partial class DDMMain : Behaviour
     public Action? BackCallback;
     private readonly Stack<DDMPage> _pagesStack = new();
     private Action? _closeCallback;
-    private DebugItemsConfig _config = null!;
+    private DebugItemsConfig? _config;
     private DDMPage? _currentPage;
     private bool _isNeedRestart;
     private int[] _logTypeValues = Array.Empty<int>();
@@ -62,8 +62,9 @@ public sealed partial class DDMMain : Behaviour
             _currentPage.SceneObject.SetActive(false);
         }
 
-        _currentPage = DDMPage.Create(_config, Transform, title, isRoot ? null : BackMenu, CloseMenu);
-        var context = new DDMContext(this, _currentPage.ContentParent, _config);
+        DebugItemsConfig config = _config ?? throw new InvalidOperationException("DDMMain.CreatePage before Init");
+        _currentPage = DDMPage.Create(config, Transform, title, isRoot ? null : BackMenu, CloseMenu);
+        var context = new DDMContext(this, _currentPage.ContentParent, config);
         if (contentGenerator == null)
         {
             return;
@@ -209,7 +210,7 @@ public sealed partial class DDMMain : Behaviour
 
     protected override void OnDestroy()
     {
-        if (!_closed)
+        if (!_closed && _config != null)
         {
             // Gone with its scene (a restart or the end of the level) without a Close: the field takes touches again.
             _closed = true;
