@@ -73,3 +73,45 @@ public sealed class DebugMenuWindowTests : IDisposable
         Assert.True(PngImage.Load(player).Count(35, 110, 85, 160, Steel) < 50, "a debug button in the player's composition");
     }
 }
+
+/// <summary>The development options as the program's parser takes them, in either build.</summary>
+public sealed class DevelopmentOptionTests
+{
+#if FENWOLD_DEVELOPMENT
+    [Theory]
+    [InlineData(new[] { "--debug-menu" }, "", false)]
+    [InlineData(new[] { "--debug-menu", "Cheats" }, "Cheats", false)]
+    [InlineData(new[] { "--debug-menu", "--mute" }, "", false)]
+    [InlineData(new[] { "--no-dev-tools" }, null, true)]
+    public void TheDevelopmentBuildTakesTheMenuPageAndThePlayersComposition(string[] args, string? page, bool noDevTools)
+    {
+        DesktopOptions? options = DesktopOptions.Parse(args, out string? error);
+        Assert.True(options != null, error);
+        Assert.Equal(page, options.DebugMenu);
+        Assert.Equal(noDevTools, options.NoDevTools);
+    }
+
+    [Fact]
+    public void TheMenuNeedsTheTools()
+    {
+        Assert.Null(DesktopOptions.Parse(["--no-dev-tools", "--debug-menu"], out string? error));
+        Assert.Contains("--no-dev-tools", error, StringComparison.Ordinal);
+    }
+#else
+    [Theory]
+    [InlineData("--no-dev-tools")]
+    [InlineData("--debug-menu")]
+    public void APlayersBuildRefusesTheDevelopmentOptions(string option)
+    {
+        Assert.Null(DesktopOptions.Parse([option], out string? error));
+        Assert.Contains(option + " is a development option", error, StringComparison.Ordinal);
+    }
+#endif
+
+    [Fact]
+    public void TheUsageNamesBothOptions()
+    {
+        Assert.Contains("--no-dev-tools", DesktopOptions.Usage, StringComparison.Ordinal);
+        Assert.Contains("--debug-menu [PAGE]", DesktopOptions.Usage, StringComparison.Ordinal);
+    }
+}
