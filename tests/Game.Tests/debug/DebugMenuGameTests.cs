@@ -1,3 +1,4 @@
+#if FENWOLD_DEVELOPMENT
 using Client.Scripts.DataStorage;
 using Client.Scripts.Korvath.Components;
 using Client.Scripts.Korvath.Controllers;
@@ -273,3 +274,4 @@ public class DebugMenuGameTests
         BootedGame.WaitForBattle(world, null);
     }
 }
+#endif
