@@ -68,9 +68,9 @@ public sealed class DebugMenuWindowTests : IDisposable
         Assert.True(without.ExitCode == 0, without.Output);
         Assert.DoesNotContain(" ERROR ", without.Output, StringComparison.Ordinal);
 
-        // The floating button's blue square stands at its stored place, top left below the resource bar.
-        Assert.True(PngImage.Load(dev).Count(35, 110, 85, 160, Steel) > 1500, "no debug button in the development run");
-        Assert.True(PngImage.Load(player).Count(35, 110, 85, 160, Steel) < 50, "a debug button in the player's composition");
+        // The floating button's blue square stands at its stored place, bottom left above the main screen's buttons.
+        Assert.True(PngImage.Load(dev).Count(40, 740, 80, 780, Steel) > 1000, "no debug button in the development run");
+        Assert.True(PngImage.Load(player).Count(40, 740, 80, 780, Steel) < 50, "a debug button in the player's composition");
     }
 }
 

@@ -23,6 +23,14 @@ internal static class DDMElement
         return created.GetComponent<T>() ?? throw new InvalidOperationException("DebugItemsConfig." + field + " has no " + typeof(T).Name);
     }
 
+    /// <summary>Replaces the list's options and selects the first; returns its text (empty for an empty list).</summary>
+    public static string SelectFirst(Dropdown dropdown, List<string> options)
+    {
+        dropdown.Options = options;
+        dropdown.Value = 0;
+        return dropdown.Options.Count > 0 ? dropdown.Options[0] : string.Empty;
+    }
+
     public static void Require(Delegate? callback, string name)
     {
         ArgumentNullException.ThrowIfNull(callback, name);
@@ -196,10 +204,8 @@ public sealed class DDMDropdownButton : Behaviour
         DDMDropdownButton element = DDMElement.Instantiate<DDMDropdownButton>(context.Config.DropdownButton, context.Parent, nameof(DebugItemsConfig.DropdownButton));
         element._label!.Text = label;
         element._onClick = onClick;
-        element._dropdown!.Options = options();
-        element._dropdown.Value = 0;
-        element._selectedValue = element._dropdown.Options.Count > 0 ? element._dropdown.Options[0] : string.Empty;
-        return element._dropdown;
+        element._selectedValue = DDMElement.SelectFirst(element._dropdown!, options());
+        return element._dropdown!;
     }
 
     protected override void Start()
@@ -225,9 +231,7 @@ public sealed class DDMDropdownInput : Behaviour
         DDMDropdownInput element = DDMElement.Instantiate<DDMDropdownInput>(context.Config.DropdownInput, context.Parent, nameof(DebugItemsConfig.DropdownInput));
         element._label!.Text = label;
         element._onClick = onClick;
-        element._dropdown!.Options = options();
-        element._dropdown.Value = 0;
-        element._selectedValue = element._dropdown.Options.Count > 0 ? element._dropdown.Options[0] : string.Empty;
+        element._selectedValue = DDMElement.SelectFirst(element._dropdown!, options());
     }
 
     protected override void Start()
