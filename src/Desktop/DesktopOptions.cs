@@ -22,6 +22,8 @@ public sealed class DesktopOptions
         "  --settings FILE     deployment settings (default: settings.json in the data folder)\n" +
         "  --scene NAME        development: open the named scene instead of the first one\n" +
         "  --input-script FILE replay timed presses, moves, releases and keys from FILE (see the README)\n" +
+        "  --no-dev-tools      development: run without the debug menu, the cheats and the development keys\n" +
+        "  --debug-menu [PAGE] development: open the debug menu (or its page PAGE) once the first battle runs\n" +
         "  --help              this text";
 
     public string? DataDir { get; private set; }
@@ -60,6 +62,12 @@ public sealed class DesktopOptions
     public bool Help { get; private set; }
 
     public string? Scene { get; private set; }
+
+    /// <summary>Development: the player's composition for this run (no debug menu, cheats or development keys).</summary>
+    public bool NoDevTools { get; private set; }
+
+    /// <summary>Development: the debug menu's page to open once the first battle runs ("" for the main page), or null.</summary>
+    public string? DebugMenu { get; private set; }
 
     /// <summary>The input script to replay instead of the mouse and keyboard, or null.</summary>
     public string? InputScript { get; private set; }
@@ -105,6 +113,13 @@ public sealed class DesktopOptions
                     break;
                 case "--touch-input":
                     o.TouchInput = true;
+                    break;
+                case "--no-dev-tools":
+                    o.NoDevTools = true;
+                    break;
+                case "--debug-menu":
+                    // The page is optional: a following option is not a page title.
+                    o.DebugMenu = i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal) ? args[++i] : string.Empty;
                     break;
                 case "--data-dir":
                     o.DataDir = Value();
@@ -262,6 +277,20 @@ public sealed class DesktopOptions
         }
 
 #endif
+#if !FENWOLD_DEVELOPMENT
+        if (o.NoDevTools || o.DebugMenu != null)
+        {
+            error = (o.NoDevTools ? "--no-dev-tools" : "--debug-menu") + " is a development option: run the development build (dotnet run --project src/Desktop)";
+            return null;
+        }
+
+#endif
+        if (o.NoDevTools && o.DebugMenu != null)
+        {
+            error = "--debug-menu needs the development tools, which --no-dev-tools leaves out";
+            return null;
+        }
+
         if (o.Headless && o.Screenshot != null)
         {
             error = "--headless draws nothing, so it cannot take --screenshot";

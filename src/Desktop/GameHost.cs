@@ -153,6 +153,10 @@ public sealed class GameHost : IDisposable
             FirstScene = _options.Scene,
             KeepEngineLogLevel = _options.LogLevelGiven,
             StartLevel = _options.Level,
+#if FENWOLD_DEVELOPMENT
+            DevelopmentTools = !_options.NoDevTools,
+            DebugMenuPage = _options.DebugMenu,
+#endif
         });
         if (sdk is IDisposable disposable)
         {

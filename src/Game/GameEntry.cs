@@ -27,6 +27,12 @@ public sealed class GameBootOptions
     /// <summary>Development: the player's level number is set to this before the first level loads (null: kept).</summary>
     public int? StartLevel { get; init; }
 
+    /// <summary>Development builds: wire the debug menu, the cheats and the development keys (ignored by a player's build).</summary>
+    public bool DevelopmentTools { get; init; }
+
+    /// <summary>Development builds: open the debug menu (or its page of this title, when not empty) once the first battle runs.</summary>
+    public string? DebugMenuPage { get; init; }
+
     /// <summary>Leave the engine log's level as the host set it instead of limiting it to errors at boot.</summary>
     public bool KeepEngineLogLevel { get; init; }
 
@@ -55,6 +61,7 @@ public static class GameEntry
         GameTypes.RegisterAll();
         LoadingGame.KeepEngineLogLevel = options.KeepEngineLogLevel;
         LoadingGame.StartLevel = options.StartLevel;
+        Client.Scripts.Korvath.DebugMenu.DevelopmentTools.Use(options.DevelopmentTools, options.DebugMenuPage);
 
         IVelbrinSdk sdk = options.Sdk ?? CreateDesktopSdk(runtime, settings);
         Velbrin.Use(sdk);

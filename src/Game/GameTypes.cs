@@ -33,6 +33,7 @@ public static class GameTypes
         Halvorn.Engine.ComponentRegistry.Register<Client.Scripts.Korvath.Controllers.DefaultGameLevelController>();
         Halvorn.Engine.ComponentRegistry.Register<Client.Scripts.Korvath.Controllers.SceneLinks>();
         RegisterStartUpAndInterface();
+        Client.Scripts.Korvath.DebugMenu.DebugMenuTypes.Register();
     }
 
     private static void RegisterStartUpAndInterface()

@@ -19,6 +19,7 @@ internal static class GameStatics
         SceneLoader.ResetForTests();
         LoadingGame.KeepEngineLogLevel = false;
         LoadingGame.StartLevel = null;
+        Client.Scripts.Korvath.DebugMenu.DevelopmentTools.Use(false);
         VelbrinConfigSource.Current = null!;
         RemoteConfigWrapper.RunsInEditor = false;
         RemoteConfigWrapper.ForgetLocalConfig();

@@ -33,9 +33,17 @@ public class FolderDirectionTests
         "battlefield -> tutorial",
         "battlefield -> ui",
         "battlefield -> world",
+        // The cheats act on the battle's rewards, buildings, field specials and panels, and the menu on the battle save.
+        "debug -> battlefield",
         "debug -> economy",
         "debug -> foundation",
+        "debug -> heroes",
+        "debug -> persistence",
+        "debug -> presentation",
+        // The crystal spend opens the bank with its reason.
+        "debug -> screens",
         "debug -> ui",
+        "debug -> world",
         "economy -> analytics",
         // The offers read the field's gate number and off-field chest rewards, watch hidden panels and queue their
         // popups on the main screen, and know the screens whose closing triggers them; the HUD bonus option logics

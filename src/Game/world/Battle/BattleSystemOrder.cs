@@ -154,7 +154,7 @@ public static class BattleSystemOrder
         new(129, "UnitUiSystem", "heroes", _ => new UnitUiSystem()),
         new(130, "WarriorUiSystem", "presentation", _ => new WarriorUiSystem()),
         new(131, "CageUiSystem", "presentation", _ => new CageUiSystem()),
-        new(132, "DebugUiSystem", "debug", null),
+        new(132, "DebugUiSystem", "debug", _ => new DebugUiSystem()),
         new(133, "DestroyableUISystem", "presentation", _ => new DestroyableUISystem()),
         new(134, "DestroyableUIMoveSystem", "presentation", _ => new DestroyableUIMoveSystem()),
         new(135, "GatesUiSystem", "presentation", null),
@@ -174,4 +174,16 @@ public static class BattleSystemOrder
         new(149, "SaveGameStateSystem", "persistence", _ => new SaveGameStateSystem()),
         new(150, "ResetTimeSystem", "world", _ => new ResetTimeSystem()),
     ];
+
+    /// <summary>
+    /// The development tail: systems that only a development composition runs, after row 150, in this order. The cheats
+    /// come first so that the requests written during a frame are carried out in the next one.
+    /// </summary>
+    public static IReadOnlyList<BattleSystemRow> DevelopmentRows { get; } =
+    [
+        new(151, "CheatsSystem", "debug", _ => new CheatsSystem()),
+    ];
+
+    /// <summary>The rows a battle runs: the 150 alone for a player, followed by the development tail when the tools are on.</summary>
+    public static IReadOnlyList<BattleSystemRow> Composition(bool development) => development ? [.. Rows, .. DevelopmentRows] : Rows;
 }

@@ -28,9 +28,9 @@ public sealed class DefaultBattleController : IBattleController
     private bool _paused;
     private bool _listening;
 
-    /// <summary>Builds the world and the systems of <see cref="BattleSystemOrder"/> and initialises them.</summary>
+    /// <summary>Builds the world and the systems of <see cref="BattleSystemOrder"/> (with the development tail when the tools are on) and initialises them.</summary>
     public DefaultBattleController()
-        : this(BattleSystemOrder.Rows)
+        : this(BattleSystemOrder.Composition(Client.Scripts.Korvath.DebugMenu.DevelopmentTools.Enabled))
     {
     }
 

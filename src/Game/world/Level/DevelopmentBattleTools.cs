@@ -1,4 +1,4 @@
-#if DEBUG
+#if FENWOLD_DEVELOPMENT
 using System.Globalization;
 using Client.Scripts.DataStorage;
 using Client.Scripts.Korvath.Components;
@@ -12,7 +12,7 @@ using Halvorn.Engine.UI;
 namespace Client.Scripts.Korvath.Controllers;
 
 /// <summary>
-/// Debug builds only (the keys and the overlay): the key R asks for a restart of the battle (the level replays through the ordered
+/// Development builds only (the keys and the overlay): the key R asks for a restart of the battle (the level replays through the ordered
 /// teardown and the fade); the key G beats the nearest standing gate at once, as if the warriors had brought it down,
 /// so its stage can be claimed and opened without fighting it; the keys 1, 2 and 3 summon the knight, the merchant and
 /// the mage for their next timed lifetime (<see cref="SummonHero"/>); the key B puts a dynamite next to the nearest standing
@@ -63,10 +63,8 @@ public sealed partial class DevelopmentBattleTools : Behaviour
 
     protected override void Update()
     {
-#if FENWOLD_DEVELOPMENT
         DevelopmentPopup.Update();
         DevelopmentPurchase.Update();
-#endif
         if (Input.GetKeyDown(RestartKey) && Data.Battle.Empty.GameStarted.Value)
         {
             RestartBattle();

@@ -60,9 +60,11 @@ public abstract class LevelController : Behaviour
     /// A service that fails to build or initialise (damaged or missing content) is logged with its name and the level
     /// goes on with the services after it.
     /// </summary>
-    protected static void RegisterRows(int from, int to)
+    protected static void RegisterRows(int from, int to) => RegisterRows(LevelServiceOrder.Rows, from, to);
+
+    /// <summary>As <see cref="RegisterRows(int, int)"/> over <paramref name="rows"/>.</summary>
+    protected static void RegisterRows(IReadOnlyList<LevelServiceRow> rows, int from, int to)
     {
-        IReadOnlyList<LevelServiceRow> rows = LevelServiceOrder.Rows;
         for (int i = from; i < to && i < rows.Count; i++)
         {
             LevelServiceRow row = rows[i];
@@ -97,8 +99,11 @@ public abstract class LevelController : Behaviour
 
     protected override void Start()
     {
-#if DEBUG
-        SceneObject.AddComponent<DevelopmentBattleTools>().Attach(this);
+#if FENWOLD_DEVELOPMENT
+        if (Client.Scripts.Korvath.DebugMenu.DevelopmentTools.Enabled)
+        {
+            SceneObject.AddComponent<DevelopmentBattleTools>().Attach(this);
+        }
 #endif
         InitServices();
         InitData();
@@ -161,7 +166,8 @@ public class DefaultGameLevelController : LevelController
     protected override void InitServices()
     {
         base.InitServices();
-        RegisterRows(LevelServiceOrder.BaseCount, LevelServiceOrder.Rows.Count);
+        IReadOnlyList<LevelServiceRow> rows = LevelServiceOrder.Composition(Client.Scripts.Korvath.DebugMenu.DevelopmentTools.Enabled);
+        RegisterRows(rows, LevelServiceOrder.BaseCount, rows.Count);
         Service.SaveExtensionPool = new SaveExtensionPoolService();
         Service.PersistentType = new PersistentTypeService();
     }

@@ -90,6 +90,15 @@ public static class LevelServiceOrder
         new(56, "RaceEventCohortHistoryService", "economy", () => new Client.Scripts.Korvath.Purchases.RaceEventCohortHistoryService()),
     ];
 
+    /// <summary>The services only a development composition registers, after the last row, in this order.</summary>
+    public static IReadOnlyList<LevelServiceRow> DevelopmentRows { get; } =
+    [
+        new(57, "DebugService", "debug", () => new Client.Scripts.Korvath.DebugMenu.DebugService()),
+    ];
+
+    /// <summary>The rows a level registers: the table alone for a player, followed by the development rows when the tools are on.</summary>
+    public static IReadOnlyList<LevelServiceRow> Composition(bool development) => development ? [.. Rows, .. DevelopmentRows] : Rows;
+
     private static IService? CreateLevelStorageService()
     {
         LevelTemplatesConfig? templates = Data.Configs.LevelTemplatesConfig;

@@ -70,8 +70,8 @@ internal sealed class StartupWorld : IDisposable
     public string ErrorText => string.Join("\n", Log.Errors);
 
     /// <summary>Boots the game as the program does (the engine log keeps its level).</summary>
-    public void Boot(bool keepLogLevel = true, int? startLevel = null) =>
-        GameEntry.Boot(Test.Runtime, new GameBootOptions { Settings = Settings, Sdk = Sdk, KeepEngineLogLevel = keepLogLevel, StartLevel = startLevel });
+    public void Boot(bool keepLogLevel = true, int? startLevel = null, bool developmentTools = false, string? debugMenuPage = null) =>
+        GameEntry.Boot(Test.Runtime, new GameBootOptions { Settings = Settings, Sdk = Sdk, KeepEngineLogLevel = keepLogLevel, StartLevel = startLevel, DevelopmentTools = developmentTools, DebugMenuPage = debugMenuPage });
 
     public void RunFrames(int count) => Test.RunFrames(count);
 

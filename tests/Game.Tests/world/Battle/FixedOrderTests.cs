@@ -166,6 +166,45 @@ public class FixedOrderTests
         Assert.Equal(8, LevelServiceOrder.BaseCount);
     }
 
+    /// <summary>The development tail after row 150 and the development services after the table, in order.</summary>
+    public static readonly string[] DevelopmentSystemTail = ["CheatsSystem"];
+
+    public static readonly string[] DevelopmentServiceTail = ["DebugService"];
+
+    [Fact]
+    public void ThePlayersCompositionIsTheTablesAloneAndTheDevelopmentOneAddsItsTails()
+    {
+        Assert.Same(BattleSystemOrder.Rows, BattleSystemOrder.Composition(false));
+        Assert.Same(LevelServiceOrder.Rows, LevelServiceOrder.Composition(false));
+
+        IReadOnlyList<BattleSystemRow> systems = BattleSystemOrder.Composition(true);
+        Assert.Equal(SystemOrder.Concat(DevelopmentSystemTail), systems.Select(r => r.Name));
+        Assert.Equal(Enumerable.Range(1, SystemOrder.Length + DevelopmentSystemTail.Length), systems.Select(r => r.Number));
+        Assert.All(BattleSystemOrder.DevelopmentRows, r => Assert.True(r.IsPresent));
+
+        IReadOnlyList<LevelServiceRow> services = LevelServiceOrder.Composition(true);
+        Assert.Equal(ServiceOrder.Concat(DevelopmentServiceTail), services.Select(r => r.Name));
+        Assert.Equal(Enumerable.Range(1, ServiceOrder.Length + DevelopmentServiceTail.Length), services.Select(r => r.Number));
+    }
+
+    [Fact]
+    public void OnlyADevelopmentBuildCanSwitchTheToolsOn()
+    {
+        try
+        {
+            Client.Scripts.Korvath.DebugMenu.DevelopmentTools.Use(true, "Cheats");
+            Assert.Equal(Client.Scripts.Korvath.DebugMenu.DevelopmentTools.InBuild, Client.Scripts.Korvath.DebugMenu.DevelopmentTools.Enabled);
+            Assert.Equal(Client.Scripts.Korvath.DebugMenu.DevelopmentTools.InBuild ? "Cheats" : null, Client.Scripts.Korvath.DebugMenu.DevelopmentTools.TakeMenuAtFirstBattle());
+            Assert.Null(Client.Scripts.Korvath.DebugMenu.DevelopmentTools.TakeMenuAtFirstBattle());
+        }
+        finally
+        {
+            Client.Scripts.Korvath.DebugMenu.DevelopmentTools.Use(false);
+        }
+
+        Assert.False(Client.Scripts.Korvath.DebugMenu.DevelopmentTools.Enabled);
+    }
+
     [Fact]
     public void ThePanelTableKeepsEveryNameOnceInOrder()
     {

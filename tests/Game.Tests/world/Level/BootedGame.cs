@@ -17,7 +17,7 @@ namespace Halvorn.Game.Tests.World.Level;
 internal static class BootedGame
 {
     /// <summary>Boots the game and runs until the game scene's battle runs and the fade is over.</summary>
-    public static StartupWorld Boot(out DefaultGameLevelController level, out DefaultBattleController battle, int? currentLevel = null, int? startLevel = null)
+    public static StartupWorld Boot(out DefaultGameLevelController level, out DefaultBattleController battle, int? currentLevel = null, int? startLevel = null, bool developmentTools = false)
     {
         BattleWorld.ForgetStatics();
         var world = new StartupWorld();
@@ -26,7 +26,7 @@ internal static class BootedGame
             Data.Meta.CurrentLevel.Value = stored;
         }
 
-        world.Boot(startLevel: startLevel);
+        world.Boot(startLevel: startLevel, developmentTools: developmentTools);
         Assert.True(world.RunUntil(() => world.ActiveScene.Name == Client.Scripts.Korvath.Loading.Scenes.Game, 400), "the game scene never loaded");
         level = world.ActiveScene.FindFirst<DefaultGameLevelController>()!;
         Assert.NotNull(level);

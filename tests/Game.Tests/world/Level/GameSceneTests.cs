@@ -163,11 +163,11 @@ public class GameSceneTests
         BootedGame.AssertOnlyKnownErrors(world);
     }
 
-#if DEBUG
+#if FENWOLD_DEVELOPMENT
     [Fact]
     public void TheDevelopmentKeyRestartsTheBattle()
     {
-        using var world = BootedGame.Boot(out DefaultGameLevelController level, out DefaultBattleController battle);
+        using var world = BootedGame.Boot(out DefaultGameLevelController level, out DefaultBattleController battle, developmentTools: true);
         long frame = world.Test.Runtime.Time.FrameCount + 1;
         world.Input.Key(frame, Key.R);
 
@@ -181,7 +181,7 @@ public class GameSceneTests
     [Fact]
     public void TheDevelopmentKeyBeatsTheNearestGate()
     {
-        using var world = BootedGame.Boot(out _, out DefaultBattleController battle);
+        using var world = BootedGame.Boot(out _, out DefaultBattleController battle, developmentTools: true);
         EcsFilter beaten = battle.World!.Filter<GatesComponent>().Inc<DefeatedComponent>().Exc<HealthComponent>().End();
         Assert.Equal(0, beaten.Count);
 
