@@ -106,13 +106,13 @@ def hero_panel():
     selector = node("HeroSelector", rect(size=(1000, 420), pos=(0, 420)), [{"type": "Panel", "_links": links([
         ("ButtonLeft", "ButtonLeft"), ("ButtonRight", "ButtonRight"), ("LockedState", "LockedState"),
         ("ModelRoot", "ModelRoot"), ("LockedStateText", "LockedState/LockedStateText")], selector_prefix)}], [
-        image("Pedestal", (420, 60), (0, -150), "#1B2540"),
+        image("Pedestal", (420, 50), (0, -165), "#1B2540"),
         node("ModelRoot", rect(size=(10, 10), pos=(0, -40))),
         button("ButtonLeft", (120, 120), (-400, 0), [label("Arrow", "<", (100, 100), (0, 0), 72, "ButtonCaption")], "Sprites/Ui/ButtonBlue"),
         button("ButtonRight", (120, 120), (400, 0), [label("Arrow", ">", (100, 100), (0, 0), 72, "ButtonCaption")], "Sprites/Ui/ButtonBlue"),
-        node("LockedState", rect(size=(640, 80), pos=(0, -185)),
+        node("LockedState", rect(size=(640, 64), pos=(0, 150)),
              [{"type": "Image", "sprite": "Sprites/Ui/PanelBack", "imageType": "Sliced", "color": "#0A0F1EDD", "raycastTarget": False}],
-             [label("LockedStateText", "", (600, 70), (0, 0), 32, color="#FFE9A8")], active=False),
+             [label("LockedStateText", "", (600, 56), (0, 0), 32, color="#FFE9A8")], active=False),
     ])
 
     info = node("Info", rect(size=(1000, 170), pos=(0, 120)), None, [
@@ -141,7 +141,7 @@ def hero_panel():
     return node("HeroPanel", rect(size=(1080, 1280), pos=(0, 60)), [{"type": "Panel", "_links": pairs}], [
         node("Content", FULL, [{"type": "Animator", "controller": "Animations/HeroPanel"}], [
             node("HideHints", FULL, [{"type": "Image", "color": "#00000000"}, {"type": "Button"}]),
-            label("NameText", "", (800, 80), (0, 600), 56, "Title"),
+            label("NameText", "", (800, 80), (0, 610), 56, "Title"),
             selector,
             info,
             ability_block("Ability_1", (0, -110), a),
@@ -411,7 +411,7 @@ def hero_objects():
     for hero in HEROES:
         key = hero.lower()
         # The root turns the figure to face the camera, so the model's z comes out in front of the canvas plane.
-        config["_heroUiModelConfigs"][key] = {"Template": "Templates/Ui/Heroes/Models/" + hero, "Position": [0, -170, 600],
+        config["_heroUiModelConfigs"][key] = {"Template": "Templates/Ui/Heroes/Models/" + hero, "Position": [0, -125, 600],
                                               "Rotation": [0, 180, 0], "Scale": [380, 380, 380]}
         config["_heroScreenSkillpointIcons"][key] = icons + "Skillpoint" + hero
         config["_heroTimerIcons"][key] = icons + hero
