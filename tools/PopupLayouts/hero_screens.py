@@ -106,11 +106,11 @@ def hero_panel():
     selector = node("HeroSelector", rect(size=(1000, 420), pos=(0, 420)), [{"type": "Panel", "_links": links([
         ("ButtonLeft", "ButtonLeft"), ("ButtonRight", "ButtonRight"), ("LockedState", "LockedState"),
         ("ModelRoot", "ModelRoot"), ("LockedStateText", "LockedState/LockedStateText")], selector_prefix)}], [
-        image("Pedestal", (420, 50), (0, -165), "#1B2540"),
+        image("Pedestal", (420, 40), (0, -135), "#1B2540"),
         node("ModelRoot", rect(size=(10, 10), pos=(0, -40))),
         button("ButtonLeft", (120, 120), (-400, 0), [label("Arrow", "<", (100, 100), (0, 0), 72, "ButtonCaption")], "Sprites/Ui/ButtonBlue"),
         button("ButtonRight", (120, 120), (400, 0), [label("Arrow", ">", (100, 100), (0, 0), 72, "ButtonCaption")], "Sprites/Ui/ButtonBlue"),
-        node("LockedState", rect(size=(640, 64), pos=(0, 150)),
+        node("LockedState", rect(size=(640, 56), pos=(0, -172)),
              [{"type": "Image", "sprite": "Sprites/Ui/PanelBack", "imageType": "Sliced", "color": "#0A0F1EDD", "raycastTarget": False}],
              [label("LockedStateText", "", (600, 56), (0, 0), 32, color="#FFE9A8")], active=False),
     ])
