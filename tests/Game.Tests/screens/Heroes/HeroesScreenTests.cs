@@ -25,7 +25,14 @@ internal sealed class HeroesGame : IDisposable
         Data.Meta.Heroes.UnlockedHeroes.Value = new List<string>(unlocked.Split(',', StringSplitOptions.RemoveEmptyEntries));
         Ui = Service.TryGet<UiManager>()!;
         Heroes = Service.TryGet<HeroService>()!;
+
+        // The game clock follows the device clock: the tests move it by hand.
+        Device = new Halvorn.Engine.ManualSystemClock(Data.Battle.Time.CurrGameTimestamp);
+        World.Test.Runtime.SystemClock = Device;
+        World.RunFrames(1);
     }
+
+    public Halvorn.Engine.ManualSystemClock Device { get; }
 
     public Foundation.Startup.StartupWorld World { get; }
 
@@ -72,6 +79,13 @@ internal sealed class HeroesGame : IDisposable
         Heroes.Summon.SummonTemporalHero(heroId, lifetime);
         World.RunFrames(2);
         Assert.True(Heroes.Summon.IsHeroSummoned(heroId), heroId + " was not created: " + World.ErrorText);
+    }
+
+    /// <summary>Moves the game clock on and runs the two frames that show it (the per-frame timers run before the clock steps).</summary>
+    public void Advance(double seconds)
+    {
+        Device.Advance(TimeSpan.FromSeconds(seconds));
+        World.RunFrames(2);
     }
 
     public void Dispose() => World.Dispose();
@@ -198,9 +212,8 @@ public class HeroesScreenTests
         Assert.StartsWith(UiTexts("UI.HeroScreen.TimeLeftTitle") + "\n<sprite=13> ", already.Text, StringComparison.Ordinal);
 
         // The mage's entity leaving the field rebuilds the area into the offers (the long one: no timed hero is out now).
-        int mage = FindHero("mage");
-        Data.Battle.Pools.DelayedDestroyPool.Get(mage).TimeLeft = TimeSpan.FromMilliseconds(1);
-        Assert.True(g.World.RunUntil(() => !g.Heroes.Summon.IsHeroSummoned("mage"), 120));
+        g.Advance(181);
+        Assert.False(g.Heroes.Summon.IsHeroSummoned("mage"));
         Assert.Equal(new[] { typeof(SummonForTimeSubpanel), typeof(SummonLongTimeSubpanel) }, Offers().Select(o => o.GetType()));
 
         // The gifted knight is only told to be on the field for good.
