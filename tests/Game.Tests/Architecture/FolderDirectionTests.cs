@@ -101,6 +101,8 @@ public class FolderDirectionTests
         "presentation -> world",
         // The offer popups report their shows.
         "screens -> analytics",
+        // The heroes screen offers a summon only while the field has a free tile.
+        "screens -> battlefield",
         "screens -> economy",
         "screens -> foundation",
         // The unbubble popup opens the piece it was shown for, and offers it free while a tutorial hint shows.
@@ -111,6 +113,8 @@ public class FolderDirectionTests
         // The reward chest screen hands a frontier chest on to the buffs popup and tells the gate when it closes.
         "screens -> presentation",
         "screens -> ui",
+        // The summon area rebuilds when its hero's entity goes; the hero timers follow the game clock.
+        "screens -> world",
         "tutorial -> foundation",
         "ui -> analytics",
         "ui -> battlefield",
@@ -249,6 +253,8 @@ public class FolderDirectionTests
         "world -> screens: DoubleIncomePopup",
         "world -> screens: FortuneWheelScreen",
         "world -> screens: GeneratorCardScreen",
+        "world -> screens: HeroAbilityInfoPopup",
+        "world -> screens: HeroBuyExpPopup",
         "world -> screens: HeroesScreen",
         "world -> screens: HudBonusButton",
         "world -> screens: InterstitialPopup",
