@@ -411,8 +411,8 @@ def hero_objects():
     for hero in HEROES:
         key = hero.lower()
         # The root turns the figure to face the camera, so the model's z comes out in front of the canvas plane.
-        config["_heroUiModelConfigs"][key] = {"Template": "Templates/Ui/Heroes/Models/" + hero, "Position": [0, -125, 600],
-                                              "Rotation": [0, 180, 0], "Scale": [380, 380, 380]}
+        config["_heroUiModelConfigs"][key] = {"Template": "Templates/Ui/Heroes/Models/" + hero, "Position": [0, -135, 600],
+                                              "Rotation": [0, 180, 0], "Scale": [300, 300, 300]}
         config["_heroScreenSkillpointIcons"][key] = icons + "Skillpoint" + hero
         config["_heroTimerIcons"][key] = icons + hero
         config["_heroOffersIcons"][key] = icons + hero

@@ -559,20 +559,9 @@ namespace Client.Scripts.Ui.Controllers
 
 namespace Client.Scripts.Ui.Controllers.Elements.AbilityInfoPopup
 {
-    /// <summary>A popup part that takes its object with it.</summary>
-    public abstract class AbilityPopupPart : ISubpanelController
+    /// <summary>A part of the ability info popup.</summary>
+    public abstract class AbilityPopupPart : HeroScreenPart
     {
-        public Panel Panel { get; private set; } = null!;
-
-        public virtual void Init(Panel panel) => Panel = panel;
-
-        public virtual void DeInit()
-        {
-            if (Panel.IsAlive() && Panel.SceneObject.IsAlive())
-            {
-                SceneObject.Destroy(Panel.SceneObject);
-            }
-        }
 
         /// <summary>The ability's parameter texts at a level: icon tags, values and explanations, one entry per parameter.</summary>
         internal static void Parameters(string abilityId, int level, out List<string> icons, out List<string> values, out List<string> names)

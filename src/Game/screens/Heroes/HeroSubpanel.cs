@@ -383,6 +383,12 @@ public sealed class HeroSelectorSubpanel : ISubpanelController
 
     public Transform ModelRoot => _modelRoot.SceneObject.Transform;
 
+    /// <summary>
+    /// Shows or hides the model. It is drawn in front of the interface, so it steps aside while a popup lies over the
+    /// screen.
+    /// </summary>
+    public void SetModelVisible(bool visible) => UiUtils.SetActiveIfChanged(_modelRoot.SceneObject, visible);
+
     public bool IsLockedShown => _lockedState.SceneObject.ActiveSelf;
 
     public string SelectedHeroId
@@ -508,6 +514,22 @@ public sealed class HeroSelectorSubpanel : ISubpanelController
 
         _renderers.Clear();
         instance.GetComponentInChildren<Animator>(true)?.SetTrigger(_animatorUiTrigger);
+    }
+}
+
+/// <summary>A part of the heroes screen made from its own template: its object goes with it.</summary>
+public abstract class HeroScreenPart : ISubpanelController
+{
+    public Panel Panel { get; private set; } = null!;
+
+    public virtual void Init(Panel panel) => Panel = panel;
+
+    public virtual void DeInit()
+    {
+        if (Panel.IsAlive() && Panel.SceneObject.IsAlive())
+        {
+            SceneObject.Destroy(Panel.SceneObject);
+        }
     }
 }
 

@@ -131,68 +131,52 @@ namespace Client.Scripts.Ui.Controllers.Elements.HeroScreen
 
 namespace Client.Scripts.Ui.Controllers.Elements.HeroScreen.SummonButtons
 {
-    /// <summary>The shared end of every offer: its object goes with it.</summary>
-    public abstract class SummonOfferSubpanel : ISubpanelController
+    /// <summary>An offer of the summon area.</summary>
+    public abstract class SummonOfferSubpanel : HeroScreenPart
     {
-        public Panel Panel { get; private set; } = null!;
-
-        public virtual void Init(Panel panel) => Panel = panel;
-
-        public virtual void DeInit()
-        {
-            if (Panel.IsAlive() && Panel.SceneObject.IsAlive())
-            {
-                SceneObject.Destroy(Panel.SceneObject);
-            }
-        }
 
         internal static string Localised(string key, string? value = null) => LocalisedTextSource.Get(key, value);
 
         internal static string Duration(TimeSpan time) => Service.TryGet<TimeService>()?.SecondsToString(time.TotalSeconds) ?? string.Empty;
     }
 
-    /// <summary>The hero is locked or the field has no free tile.</summary>
-    public sealed class UnavailableSummonSubpanel : SummonOfferSubpanel
+    /// <summary>An offer that is only a text (bind "Text").</summary>
+    public abstract class TextOfferSubpanel : SummonOfferSubpanel
     {
-        private LocalisedLabelBind _text = null!;
+        protected LocalisedLabelBind TextLabel { get; private set; } = null!;
 
-        public string Text => _text.Text;
+        public string Text => TextLabel.Text;
 
         public override void Init(Panel panel)
         {
             base.Init(panel);
-            _text = panel.Bind<LocalisedLabelBind>("Text");
-        }
-
-        public void Setup(string heroId)
-        {
-            string name = Localised(Data.Configs.HeroesConfig?.GetHeroName(heroId) ?? heroId);
-            _text.SetLocalisation("UI.HeroesScreen.SummonButton.Unavailable", name);
+            TextLabel = panel.Bind<LocalisedLabelBind>("Text");
         }
     }
 
-    /// <summary>The hero stays on the field for good.</summary>
-    public sealed class AlreadySummonedPermanentlySubpanel : SummonOfferSubpanel
+    /// <summary>The hero is locked or the field has no free tile.</summary>
+    public sealed class UnavailableSummonSubpanel : TextOfferSubpanel
     {
-        private LocalisedLabelBind _text = null!;
+        public void Setup(string heroId) =>
+            TextLabel.SetLocalisation("UI.HeroesScreen.SummonButton.Unavailable", Localised(Data.Configs.HeroesConfig?.GetHeroName(heroId) ?? heroId));
+    }
 
-        public string Text => _text.Text;
-
+    /// <summary>The hero stays on the field for good.</summary>
+    public sealed class AlreadySummonedPermanentlySubpanel : TextOfferSubpanel
+    {
         public override void Init(Panel panel)
         {
             base.Init(panel);
-            _text = panel.Bind<LocalisedLabelBind>("Text");
-            _text.SetLocalisation("UI.HeroesScreen.ConstantHero.Text");
+            TextLabel.SetLocalisation("UI.HeroesScreen.ConstantHero.Text");
         }
     }
 
     /// <summary>The hero is out for a limited time: the time it has left, rewritten when the shown second changes.</summary>
-    public sealed class AlreadySummonedForTimeSubpanel : SummonOfferSubpanel
+    public sealed class AlreadySummonedForTimeSubpanel : TextOfferSubpanel
     {
         private const string _textFormat = "{0}\n<sprite=13> {1}";
 
         private readonly Action _onUpdate;
-        private LocalisedLabelBind _text = null!;
         private string _heroId = string.Empty;
         private long _shownSeconds = long.MinValue;
         private bool _listening;
@@ -200,14 +184,6 @@ namespace Client.Scripts.Ui.Controllers.Elements.HeroScreen.SummonButtons
         public AlreadySummonedForTimeSubpanel()
         {
             _onUpdate = UpdateText;
-        }
-
-        public string Text => _text.Text;
-
-        public override void Init(Panel panel)
-        {
-            base.Init(panel);
-            _text = panel.Bind<LocalisedLabelBind>("Text");
         }
 
         public void Setup(string heroId)
@@ -242,7 +218,7 @@ namespace Client.Scripts.Ui.Controllers.Elements.HeroScreen.SummonButtons
             }
 
             _shownSeconds = seconds;
-            _text.Text = string.Format(CultureInfo.InvariantCulture, _textFormat, Localised("UI.HeroScreen.TimeLeftTitle"), Duration(left));
+            TextLabel.Text = string.Format(CultureInfo.InvariantCulture, _textFormat, Localised("UI.HeroScreen.TimeLeftTitle"), Duration(left));
         }
     }
 

@@ -23,6 +23,8 @@ public sealed class HeroesScreen : FullScreenPanelController
 
     private readonly Action<HeroSummonedEvent> _onHeroSummoned;
     private readonly Action<BankScreenShownEvent> _onBankScreenShown;
+    private readonly Action<IPanelController> _onPanelsChanged;
+    private UiManager? _ui;
     private ActionBind _closeButton = null!;
     private ResourcesTopPanel _resourcesTopPanel = null!;
     private HeroSubpanel _heroSubpanel = null!;
@@ -32,6 +34,7 @@ public sealed class HeroesScreen : FullScreenPanelController
     {
         _onHeroSummoned = _ => CloseScreen();
         _onBankScreenShown = _ => CloseScreen();
+        _onPanelsChanged = _ => _heroSubpanel?.SelectorSubpanel.SetModelVisible(_ui?.TopPanelController == this);
     }
 
     public ActionBind CloseButton => _closeButton;
@@ -57,6 +60,13 @@ public sealed class HeroesScreen : FullScreenPanelController
         _heroSubpanel = UiUtils.BindSubpanel<HeroSubpanel>(panel, "HeroPanel");
         Service.GlobalEvent?.AddListener(_onHeroSummoned);
         Service.GlobalEvent?.AddListener(_onBankScreenShown);
+        _ui = Service.TryGet<UiManager>();
+        if (_ui != null)
+        {
+            _ui.EventPanelShown += _onPanelsChanged;
+            _ui.EventPanelHidden += _onPanelsChanged;
+        }
+
         Service.GlobalEvent?.Dispatch(new HeroesScreenShown());
     }
 
@@ -64,6 +74,13 @@ public sealed class HeroesScreen : FullScreenPanelController
     {
         Service.GlobalEvent?.RemoveListener(_onHeroSummoned);
         Service.GlobalEvent?.RemoveListener(_onBankScreenShown);
+        if (_ui != null)
+        {
+            _ui.EventPanelShown -= _onPanelsChanged;
+            _ui.EventPanelHidden -= _onPanelsChanged;
+            _ui = null;
+        }
+
         _closeButton.Triggered -= CloseScreen;
         _resourcesTopPanel.DeInit();
         _heroSubpanel.DeInit();

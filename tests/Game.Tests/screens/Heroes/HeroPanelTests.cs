@@ -150,6 +150,9 @@ public class HeroPanelTests
         HeroBuyExpPopup popup = g.Ui.TryGet<HeroBuyExpPopup>(HeroBuyExpPopup.PanelName)!;
         g.World.RunFrames(20);
 
+        // The model is drawn in front of the interface: it steps aside while the popup is over the screen.
+        Assert.False(panel.SelectorSubpanel.ModelRoot.SceneObject.ActiveSelf);
+
         popup.Button.ButtonAction.InvokeButtonClick();
         Assert.Equal((2, 0, 80), (g.Heroes.HeroLevelupServiceComponent.GetHeroLevel("knight"), g.Heroes.HeroLevelupServiceComponent.GetHeroExp("knight"), Data.Meta.Crystals.CrystalsCount.Value));
         Assert.Equal(new[] { "ui_heroes:ui_heroes_add_xp", "ui_heroes_buy_xp:ui_heroes_level_up", "ui_heroes_buy_xp:ui_heroes_close" }, Clicks(recorder));
@@ -161,6 +164,7 @@ public class HeroPanelTests
         Assert.Equal(T("UI.HeroesScreen.LevelCount", "2"), Label(screen, "LevelText"));
         Assert.Equal(T("UI.HeroesScreen.AbilityPointsCounter", "1"), Counter(screen));
         Assert.True(g.World.RunUntil(() => !g.Ui.IsShown(HeroBuyExpPopup.PanelName), 60), "the popup did not close after the purchase");
+        Assert.True(panel.SelectorSubpanel.ModelRoot.SceneObject.ActiveSelf);
 
         // The bank opening hides the popup at once.
         panel.BuyExpButton.InvokeButtonClick();

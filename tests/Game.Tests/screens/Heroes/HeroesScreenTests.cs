@@ -88,7 +88,16 @@ internal sealed class HeroesGame : IDisposable
         World.RunFrames(2);
     }
 
-    public void Dispose() => World.Dispose();
+    /// <summary>Closes what the test left open (full-screen screens count themselves process-wide), then the game.</summary>
+    public void Dispose()
+    {
+        foreach (string panel in new[] { HeroBuyExpPopup.PanelName, HeroAbilityInfoPopup.PanelName, HeroesScreen.PanelName })
+        {
+            Ui.Hide(panel);
+        }
+
+        World.Dispose();
+    }
 }
 
 /// <summary>The heroes screen: its opening, paging, closing, and its summon area through its buttons.</summary>
