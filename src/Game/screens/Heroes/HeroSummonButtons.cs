@@ -210,6 +210,12 @@ namespace Client.Scripts.Ui.Controllers.Elements.HeroScreen.SummonButtons
 
         private void UpdateText()
         {
+            if (!Panel.SceneObject.IsAlive())
+            {
+                DeInit();
+                return;
+            }
+
             TimeSpan left = Service.TryGet<HeroService>()?.Summon.GetLifetimeLeft(_heroId) ?? TimeSpan.Zero;
             long seconds = (long)left.TotalSeconds;
             if (seconds == _shownSeconds)

@@ -81,6 +81,13 @@ public sealed class HeroTimersSubpanel : ISubpanelController
 
     private void OnUpdate()
     {
+        // The container went with its scene without a de-initialisation: the timers go too.
+        if (!_root.SceneObject.IsAlive())
+        {
+            DeInit();
+            return;
+        }
+
         if (_isFirstUpdate)
         {
             _isFirstUpdate = false;
