@@ -40,6 +40,7 @@ public static class Program
         ("plus", Art.Plus, false),
         ("targets", Art.Target, false),
         ("cooldown", Art.Hourglass, false),
+        ("skill-point-merchant", Art.Coins, false),
     };
 
     /// <summary>The card icons by the cards table's icon names: buildings as their building's icon, perks as badges with a glyph.</summary>
@@ -69,6 +70,24 @@ public static class Program
         ("card_sleight_hand", r => Art.Perk(r, "#6A3FA8", Art.Crystal)),
         ("card_super_box", r => Art.Perk(r, "#B0862A", Art.Chest)),
         ("card_hard_work", r => Art.Perk(r, "#4B5560", Art.Hammer)),
+    };
+
+    /// <summary>The heroes screen's art: the heroes' portraits (also their HUD timer icons), skill points and ability icons.</summary>
+    public static readonly (string Name, Action<Raster> Draw)[] HeroIcons =
+    {
+        ("Knight", r => Art.Perk(r, "#2E5BB8", Art.Shield)),
+        ("Mage", r => Art.Perk(r, "#6A3DB8", Art.Orb)),
+        ("Merchant", r => Art.Perk(r, "#C99A2E", Art.Coins)),
+        ("SkillpointKnight", Art.Shield),
+        ("SkillpointMage", Art.Orb),
+        ("SkillpointMerchant", Art.Star),
+        ("knight_passive", r => Art.Perk(r, "#3C6FB8", Art.Shield)),
+        ("knight_active", r => Art.Perk(r, "#D8402E", Art.Sword)),
+        ("mage_passive", r => Art.Perk(r, "#5B2BC0", Art.Orb)),
+        ("mage_active", r => Art.Perk(r, "#2E6FD8", Art.Lightning)),
+        ("merchant_passive", r => Art.Perk(r, "#3C9E2A", Art.Coins)),
+        ("merchant_active_1", r => Art.Perk(r, "#B0862A", Art.Chest)),
+        ("merchant_active_2", r => Art.Perk(r, "#E0A030", Art.Crystal)),
     };
 
     private const int IconSize = 128;
@@ -126,6 +145,11 @@ public static class Program
         foreach ((string name, Action<Raster> draw) in CardIcons)
         {
             Icon(output, "Icons/Buildings/" + name, draw, written);
+        }
+
+        foreach ((string name, Action<Raster> draw) in HeroIcons)
+        {
+            Icon(output, "Icons/Heroes/" + name, draw, written);
         }
 
         Piece(output, "Ui/PanelBack", 96, 96, Art.PanelBack, 32, written);

@@ -110,6 +110,7 @@ public class FolderDirectionTests
         // The offer popups report their shows.
         "screens -> analytics",
         // The bank's chest popups claim their roll entity as a field chest reward, and its time skips estimate the buildings' income.
+        // The heroes screen offers a summon only while the field has a free tile.
         "screens -> battlefield",
         "screens -> economy",
         "screens -> foundation",
@@ -122,6 +123,7 @@ public class FolderDirectionTests
         "screens -> presentation",
         "screens -> ui",
         // A bought time skip sets the game clock; claimed bank chests stand on a tile off the field.
+        // The summon area rebuilds when its hero's entity goes; the hero timers follow the game clock.
         "screens -> world",
         "tutorial -> foundation",
         "ui -> analytics",
@@ -266,6 +268,8 @@ public class FolderDirectionTests
         "world -> screens: DoubleIncomePopup",
         "world -> screens: FortuneWheelScreen",
         "world -> screens: GeneratorCardScreen",
+        "world -> screens: HeroAbilityInfoPopup",
+        "world -> screens: HeroBuyExpPopup",
         "world -> screens: HeroesScreen",
         "world -> screens: HudBonusButton",
         "world -> screens: InterstitialPopup",

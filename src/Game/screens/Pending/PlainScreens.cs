@@ -11,11 +11,6 @@ public sealed class FortuneWheelScreenShown : GlobalEvent
 {
 }
 
-/// <summary>The heroes screen was opened.</summary>
-public sealed class HeroesScreenShown : GlobalEvent
-{
-}
-
 /// <summary>
 /// A meta screen that is not built yet: a full-screen panel with its title and a close button, so that the buttons
 /// that open it lead somewhere. Each screen's own work replaces its class with the real one under the same name.
@@ -81,30 +76,6 @@ public sealed class FortuneWheelScreen : PlainScreen
     }
 
     protected override void Announce() => Service.GlobalEvent?.Dispatch(new FortuneWheelScreenShown());
-}
-
-public sealed class HeroesScreen : PlainScreen
-{
-    public const string PanelName = "HeroesScreen";
-
-    public HeroesScreen()
-        : base(PanelName, "UI.Heroes.Title")
-    {
-    }
-
-    protected override void Announce() => Service.GlobalEvent?.Dispatch(new HeroesScreenShown());
-}
-
-/// <summary>The hero timers of the main screen's right-bottom container; empty until the heroes are on the field.</summary>
-public sealed class HeroTimersSubpanel : ISubpanelController
-{
-    public void Init(Panel panel)
-    {
-    }
-
-    public void DeInit()
-    {
-    }
 }
 
 /// <summary>The HUD-bonus button of the right-bottom container; it stays empty until the HUD bonus is built.</summary>

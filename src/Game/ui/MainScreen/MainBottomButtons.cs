@@ -438,6 +438,9 @@ public sealed class MainRightBottomSubpanel : BaseScreenSubpanel
 
     public RectTransform Container => (RectTransform)_container.SceneObject.Transform;
 
+    /// <summary>The hero timers.</summary>
+    public HeroTimersSubpanel Timers => _timersSubpanel;
+
     public override void Init(Panel panel)
     {
         base.Init(panel);

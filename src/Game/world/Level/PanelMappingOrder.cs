@@ -85,8 +85,8 @@ public static class PanelMappingOrder
         new(65, "RewardPieceUI", "RewardPieceUi", "presentation", static ui => ui.AddMapping<RewardPieceUi>("RewardPieceUI")),
         new(66, "NoConnectionPopup", "NoConnectionPopup", "ui", static ui => ui.AddMapping<NoConnectionPopup>("NoConnectionPopup")),
         new(67, "BuffsTemplate", "BuffsReceivedPopup", "presentation", static ui => ui.AddMapping<BuffsReceivedPopup>("BuffsTemplate")),
-        new(68, "BuyExpPopup", "HeroBuyExpPopup", "screens", null),
-        new(69, "HeroAbilityInfoPopup", "HeroAbilityInfoPopup", "screens", null),
+        new(68, "BuyExpPopup", "HeroBuyExpPopup", "screens", static ui => ui.AddMapping<HeroBuyExpPopup>("BuyExpPopup")),
+        new(69, "HeroAbilityInfoPopup", "HeroAbilityInfoPopup", "screens", static ui => ui.AddMapping<HeroAbilityInfoPopup>("HeroAbilityInfoPopup")),
         new(70, "TutorialMessageFairy", "TutorialMessage", "ui", static ui => ui.AddMapping<TutorialMessage>("TutorialMessageFairy")),
     ];
 }

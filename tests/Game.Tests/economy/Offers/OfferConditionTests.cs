@@ -154,10 +154,10 @@ public class OfferConditionTests
         Service.Register(ui);
         OfferItemData offer = Data.Configs.OfferConfig!.TryGetDataById("o")!;
         condition.Init(offer);
-        ui.AddMapping<HeroesScreen>(HeroesScreen.PanelName);
+        ui.AddMapping<FortuneWheelScreen>(FortuneWheelScreen.PanelName);
 
         Assert.False(condition.Check(offer, 0));
-        HiddenEvent(ui, new HeroesScreen());
+        HiddenEvent(ui, new FortuneWheelScreen());
         Assert.True(condition.Check(offer, 0));
         Assert.False(new ScreenClosedCondition { ScreenClosed = "BankScreen" }.Check(offer, 0));
         w.Battle.Test.Runtime.RunFrame();

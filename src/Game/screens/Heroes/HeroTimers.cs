@@ -1,0 +1,326 @@
+using Client.Scripts.DataStorage;
+using Client.Scripts.Korvath.Events;
+using Client.Scripts.Korvath.Services;
+using Client.Scripts.Tools.Services;
+using Halvorn.Engine;
+
+namespace Client.Scripts.Ui.Controllers;
+
+/// <summary>
+/// The hero timers of the main screen's right-bottom container: one item per hero on the field, refreshed once per
+/// second of the game clock (time skips and offline catch-up included). A timed-out item greys, closes and goes.
+/// </summary>
+public sealed class HeroTimersSubpanel : ISubpanelController
+{
+    private static readonly TimeSpan _updateInterval = TimeSpan.FromSeconds(1);
+
+    private readonly List<HeroTimeSubpanel> _items = new();
+    private readonly List<HeroTimeSubpanel> _closingItems = new();
+    private readonly List<HeroTimeSubpanel> _updating = new();
+    private readonly Action _onUpdate;
+    private readonly Action<HeroSummonedEvent> _onHeroSummoned;
+    private readonly Action<HeroTimeSubpanel> _onStartClose;
+    private readonly Action<HeroTimeSubpanel> _onClose;
+    private bool _isFirstUpdate = true;
+    private DateTime _lastUpdateTimestamp;
+    private Transform _root = null!;
+    private bool _listening;
+
+    public HeroTimersSubpanel()
+    {
+        _onUpdate = OnUpdate;
+        _onHeroSummoned = OnHeroSummoned;
+        _onStartClose = OnHeroStartCloseAnimation;
+        _onClose = OnHeroClose;
+    }
+
+    /// <summary>The live timers, in creation order.</summary>
+    public IReadOnlyList<HeroTimeSubpanel> Items => _items;
+
+    /// <summary>The timers playing their closing animation.</summary>
+    public IReadOnlyList<HeroTimeSubpanel> ClosingItems => _closingItems;
+
+    public void Init(Panel panel)
+    {
+        _root = panel.Transform;
+        if (GlobalService.IsCreated)
+        {
+            GlobalService.Timer.Update.AddListener(_onUpdate);
+            _listening = true;
+        }
+
+        Service.GlobalEvent?.AddListener(_onHeroSummoned);
+    }
+
+    public void DeInit()
+    {
+        foreach (HeroTimeSubpanel item in _items.ToArray())
+        {
+            item.OnStartCloseAnimation -= _onStartClose;
+            item.DeInit();
+        }
+
+        _items.Clear();
+        foreach (HeroTimeSubpanel item in _closingItems.ToArray())
+        {
+            item.OnClose -= _onClose;
+            item.DeInit();
+        }
+
+        _closingItems.Clear();
+        if (_listening && GlobalService.IsCreated)
+        {
+            GlobalService.Timer.Update.RemoveListener(_onUpdate);
+        }
+
+        _listening = false;
+        Service.GlobalEvent?.RemoveListener(_onHeroSummoned);
+    }
+
+    private static DateTime GameClock() => Service.TryGet<TimestampService>()?.GetGameTimestamp() ?? Data.Battle.Time.CurrGameTimestamp;
+
+    private void OnUpdate()
+    {
+        // The container went with its scene without a de-initialisation: the timers go too.
+        if (!_root.SceneObject.IsAlive())
+        {
+            DeInit();
+            return;
+        }
+
+        if (_isFirstUpdate)
+        {
+            _isFirstUpdate = false;
+            _lastUpdateTimestamp = GameClock();
+            HeroService? heroes = Service.TryGet<HeroService>();
+            if (heroes != null)
+            {
+                foreach (string heroId in Data.Configs.HeroesConfig?.AvailableHeroes ?? Array.Empty<string>())
+                {
+                    if (heroes.Summon.IsHeroSummoned(heroId))
+                    {
+                        AddHero(heroId);
+                    }
+                }
+            }
+        }
+
+        DateTime now = GameClock();
+        if (_items.Count == 0)
+        {
+            _lastUpdateTimestamp = now;
+            return;
+        }
+
+        if (now - _lastUpdateTimestamp < _updateInterval)
+        {
+            return;
+        }
+
+        _lastUpdateTimestamp = now;
+        _updating.Clear();
+        _updating.AddRange(_items);
+        foreach (HeroTimeSubpanel item in _updating)
+        {
+            item.UpdateState();
+        }
+
+        _updating.Clear();
+    }
+
+    private void OnHeroSummoned(HeroSummonedEvent e)
+    {
+        RemoveClosingHero(e.HeroId);
+        AddHero(e.HeroId);
+    }
+
+    private void RemoveClosingHero(string heroId)
+    {
+        for (int i = _closingItems.Count - 1; i >= 0; i--)
+        {
+            if (i < _closingItems.Count && _closingItems[i].HeroId == heroId)
+            {
+                // De-initialising raises its close, which takes it off the list.
+                _closingItems[i].DeInit();
+            }
+        }
+    }
+
+    private void AddHero(string heroId)
+    {
+        for (int i = _items.Count - 1; i >= 0; i--)
+        {
+            if (_items[i].HeroId == heroId)
+            {
+                HeroTimeSubpanel old = _items[i];
+                old.OnStartCloseAnimation -= _onStartClose;
+                _items.RemoveAt(i);
+                old.DeInit();
+            }
+        }
+
+        UiManager? ui = Service.TryGet<UiManager>();
+        if (ui == null)
+        {
+            return;
+        }
+
+        HeroTimeSubpanel item = ui.CreateSubpanel<HeroTimeSubpanel>(Subpanels.HeroTimeSubpanel, _root);
+        item.SetHero(heroId);
+        item.OnStartCloseAnimation += _onStartClose;
+        _items.Add(item);
+    }
+
+    private void OnHeroStartCloseAnimation(HeroTimeSubpanel item)
+    {
+        item.OnStartCloseAnimation -= _onStartClose;
+        item.OnClose += _onClose;
+        _items.Remove(item);
+        _closingItems.Add(item);
+    }
+
+    private void OnHeroClose(HeroTimeSubpanel item)
+    {
+        item.OnClose -= _onClose;
+        _closingItems.Remove(item);
+    }
+}
+
+/// <summary>One hero timer: the hero's icon and the time it has left, or the permanent mark.</summary>
+public sealed class HeroTimeSubpanel : ISubpanelController
+{
+    public const string PermanentKey = "UI.MainScreen.HeroTimerPermanent";
+    public const string MinutesKey = "UI.MainScreen.HeroTimerMin";
+    public const string SecondsKey = "UI.MainScreen.HeroTimerSec";
+    public const string OutKey = "UI.MainScreen.HeroTimerOut";
+
+    /// <summary>How long a closing item waits for its animator's "Closed" state before it goes anyway.</summary>
+    public const float ClosedStateTimeout = 2f;
+
+    private static readonly int _closeHash = Animator.StringToHash("close");
+    private static readonly int _graysacaleHash = Animator.StringToHash("grayscale");
+
+    private ImageBind _heroIcon = null!;
+    private AnimatorBind _animator = null!;
+    private SceneObjectBind _permanentBorder = null!;
+    private LocalisedLabelBind _timeText = null!;
+    private Panel _panel = null!;
+    private string _heroId = string.Empty;
+    private bool _isHeroPermanent;
+    private TimeSpan _timeLeft = TimeSpan.Zero;
+    private long _shownSeconds = long.MinValue;
+    private RoutineHandle? _closeRoutine;
+    private bool _deInitialised;
+
+    public event Action<HeroTimeSubpanel>? OnStartCloseAnimation;
+
+    public event Action<HeroTimeSubpanel>? OnClose;
+
+    public string HeroId => _heroId;
+
+    public Panel Panel => _panel;
+
+    public string Text => _timeText.Text;
+
+    public bool IsClosing => _closeRoutine != null;
+
+    public bool IsPermanent => _isHeroPermanent;
+
+    public void Init(Panel panel)
+    {
+        _panel = panel;
+        _heroIcon = panel.Bind<ImageBind>("HeroIcon");
+        _animator = panel.Bind<AnimatorBind>("Animator");
+        _permanentBorder = panel.Bind<SceneObjectBind>("PermanentBorder");
+        _timeText = panel.Bind<LocalisedLabelBind>("TimeText");
+        _permanentBorder.SceneObject.SetActive(false);
+    }
+
+    public void SetHero(string heroId)
+    {
+        _heroId = heroId;
+        HeroesSummonServiceComponent? summon = Service.TryGet<HeroService>()?.Summon;
+        _timeLeft = summon?.GetLifetimeLeft(heroId) ?? TimeSpan.Zero;
+        _heroIcon.Sprite = Data.Configs.HeroesObjectsConfig?.GetHeroTimerIcon(heroId);
+        _isHeroPermanent = summon?.IsHeroPermanentlySummoned(heroId) ?? false;
+        if (_isHeroPermanent)
+        {
+            _timeText.SetLocalisation(PermanentKey);
+            _permanentBorder.SceneObject.SetActive(true);
+        }
+    }
+
+    public void UpdateState()
+    {
+        if (_isHeroPermanent)
+        {
+            return;
+        }
+
+        _timeLeft = Service.TryGet<HeroService>()?.Summon.GetLifetimeLeft(_heroId) ?? TimeSpan.Zero;
+        if (_timeLeft > TimeSpan.Zero)
+        {
+            // Written only when the shown second changes: the label keeps its text otherwise.
+            long seconds = (long)_timeLeft.TotalSeconds;
+            if (seconds != _shownSeconds)
+            {
+                _shownSeconds = seconds;
+                string time = Service.TryGet<TimeService>()?.SecondsToString(_timeLeft.TotalSeconds) ?? string.Empty;
+                _timeText.SetLocalisation(_timeLeft.TotalMinutes >= 1d ? MinutesKey : SecondsKey, time);
+            }
+
+            return;
+        }
+
+        if (_closeRoutine == null)
+        {
+            _timeText.SetLocalisation(OutKey);
+            _closeRoutine = _panel.StartRoutine(CloseRoutine());
+        }
+    }
+
+    public void DeInit()
+    {
+        if (_deInitialised)
+        {
+            return;
+        }
+
+        _deInitialised = true;
+        if (_panel.IsAlive())
+        {
+            _panel.StopAllRoutines();
+        }
+
+        _closeRoutine = null;
+        OnClose?.Invoke(this);
+        if (_panel.IsAlive() && _panel.SceneObject.IsAlive())
+        {
+            SceneObject.Destroy(_panel.SceneObject);
+        }
+    }
+
+    private IEnumerator<Wait?> CloseRoutine()
+    {
+        _animator.SetTrigger(_graysacaleHash);
+        OnStartCloseAnimation?.Invoke(this);
+        float hide = Data.Configs.HeroesConfig?.GetHeroIconHideTime() ?? 0f;
+        if (hide > 0f)
+        {
+            yield return Wait.Seconds(hide);
+        }
+
+        _animator.SetTrigger(_closeHash);
+        yield return Wait.EndOfFrame;
+
+        // A template without the "Closed" state would keep the item for ever: give up after a while.
+        float waited = 0f;
+        while (!_animator.IsStateActive("Closed") && waited < ClosedStateTimeout)
+        {
+            waited += Runtime.Current?.Time.DeltaTime ?? ClosedStateTimeout;
+            yield return Wait.NextFrame;
+        }
+
+        DeInit();
+    }
+}
