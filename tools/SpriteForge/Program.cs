@@ -110,6 +110,8 @@ public static class Program
         Icon(output, "Icons/ChestSilver", Art.SilverChest, written);
         Icon(output, "Icons/ChestGolden", Art.GoldenChest, written);
         Icon(output, "Icons/Clock", Art.Clock, written);
+        Icon(output, "Icons/CrystalPack", Art.CrystalPack, written);
+        Icon(output, "Icons/NoAds", Art.NoAds, written);
         foreach ((string id, string roof, string wall, string door) in BuildingIcons)
         {
             Icon(output, "Icons/Buildings/" + id, r => Art.Building(r, roof, wall, door), written);
