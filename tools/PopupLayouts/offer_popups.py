@@ -6,10 +6,39 @@ Run from the repository root: python3 tools/PopupLayouts/offer_popups.py
 """
 import os
 
-from layout import button, label, node, popup, rect, write
+import layout
+from layout import button, label, node, rect
+
 
 FULL = rect((0, 0), (0, 0), (0, 0), (1, 1))
 os.makedirs(os.path.join("content", "Templates", "Ui", "Offers"), exist_ok=True)
+
+
+def rooted(n, path=""):
+    """Links of a panel below the root are written relative to its own node; the loader reads them from the root."""
+    for c in n.get("components", []):
+        if c.get("type") == "Panel" and path:
+            for link in c["_links"]:
+                link["Object"] = "@" + path + "/" + link["Object"][1:]
+    for child in n.get("children", []):
+        rooted(child, child["name"] if not path else path + "/" + child["name"])
+
+
+_write = layout.write
+
+
+def write(name, root):
+    rooted(root)
+    _write(name, root)
+
+
+def popup(name, size, children, links, close=None):
+    original = layout.write
+    layout.write = write
+    try:
+        layout.popup(name, size, children, links, close)
+    finally:
+        layout.write = original
 
 
 def icon(name, sprite, size, pos, active=True, color=None):

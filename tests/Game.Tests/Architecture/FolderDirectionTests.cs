@@ -239,6 +239,8 @@ public class FolderDirectionTests
         "world -> presentation: InitialAnimationsSystem", // the battle order builds the enemies' idle animations
         "world -> presentation: PlantBossLevelAnimationSystem", // the battle order builds the plant boss's level countdown
         "world -> screens: BankScreen",
+        "world -> screens: CardInfoPopup",
+        "world -> screens: ChestInfoPopup",
         "world -> screens: DoubleIncomePopup",
         "world -> screens: FortuneWheelScreen",
         "world -> screens: GeneratorCardScreen",
@@ -250,6 +252,7 @@ public class FolderDirectionTests
         "world -> screens: NotEnoughResourcesPopup",
         "world -> screens: OfferBeginnerPackPopup",
         "world -> screens: OfferCardPackPopup",
+        "world -> screens: OfferGemsPopup",
         "world -> screens: OfferNoAdsPackPopup",
         "world -> screens: OfferSupplyPackPopup",
         "world -> screens: PortalAdsRewardPopup",

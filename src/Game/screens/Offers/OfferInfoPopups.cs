@@ -68,7 +68,7 @@ public sealed class ChestInfoPopup : OfferInfoPopupBase
 
     public RewardData? Reward { get; private set; }
 
-    public ChestOfferReward? ChestReward { get; private set; }
+    public ChestOfferReward? OfferChest { get; private set; }
 
     public ChestVisualData? Visual { get; private set; }
 
@@ -86,7 +86,7 @@ public sealed class ChestInfoPopup : OfferInfoPopupBase
     {
         ArgumentNullException.ThrowIfNull(chestReward);
         ArgumentNullException.ThrowIfNull(offer);
-        ChestReward = chestReward;
+        OfferChest = chestReward;
         Visual = Data.Configs.ChestVisualConfig?.GetVisualForChest(chestReward.ChestId);
         int seed = SeedOf(chestReward.Entity);
         ChestService? chests = Service.TryGet<ChestService>();
