@@ -33,10 +33,11 @@ def write(name, root):
 
 
 def popup(name, size, children, links, close=None):
+    """The shared popup root with the round close button, written into Offers/."""
     original = layout.write
-    layout.write = write
+    layout.write = lambda n, root: write(os.path.join("Offers", n), root)
     try:
-        layout.popup(name, size, children, links, close)
+        layout.popup(name, size, children, links + [("CloseButton", "CloseButton")], close)
     finally:
         layout.write = original
 
@@ -118,13 +119,13 @@ POPUPS = {
 }
 
 for name, (main_icon, value, tint) in POPUPS.items():
-    size = (880, 1120)
+    size = (880, 980)
     back = node("Background", rect((0, 0), (-24, -24), (0, 0), (1, 1)),
                 [{"type": "Image", "sprite": "Sprites/Ui/PanelBack", "imageType": "Sliced", "color": tint, "raycastTarget": False}])
-    popup(os.path.join("Offers", name), size, [back, offer_content(size, main_icon, value)], [("OfferContent", "OfferContent")])
+    popup(name, size, [back, offer_content(size, main_icon, value)], [("OfferContent", "OfferContent")])
 
 # The bank card of every offer: the same appearance on a card of the offers shelf.
-card_size = (960, 1120)
+card_size = (960, 980)
 write(os.path.join("Offers", "OfferShelfItem"), {
     "name": "OfferShelfItem", "layer": 5, "rect": rect(size=card_size),
     "components": [{"type": "Image", "sprite": "Sprites/Ui/PanelBack", "imageType": "Sliced", "color": "#2A3152"},
@@ -156,14 +157,14 @@ reward_links = [("HammersHeader", "HammersRow/HammersHeader"), ("HammersText", "
 for root, header, text in [("CommonCardRoot", "CommonCardHeader", "CommonCardText"), ("RareCardRoot", "RareCardsHeader", "RareCardsText"),
                            ("EpicCardRoot", "EpicCardHeader", "EpicCardText"), ("LegendaryCardRoot", "LegendaryCardHeader", "LegendaryCardText")]:
     reward_links += [(root, root), (header, root + "/" + header), (text, root + "/" + text)]
-popup(os.path.join("Offers", "ChestInfoPopup"), (820, 1040), [
+popup("ChestInfoPopup", (820, 1040), [
     label("Header", "", (640, 110), (0, 420), 60, "Title"),
     icon("Icon", "Sprites/Icons/Chest", (260, 260), (0, 230)),
     node("RewardRoot", rect(size=(700, 460), pos=(0, -130)), [panel(reward_links)], rows),
 ], [("Header", "Header"), ("Icon", "Icon"), ("RewardRoot", "RewardRoot")])
 
 # An offer's card.
-popup(os.path.join("Offers", "CardInfoPopup"), (860, 1160), [
+popup("CardInfoPopup", (860, 1160), [
     label("HeaderText", "", (640, 100), (0, 480), 60, "Title"),
     label("RarirtyHeader", "", (400, 60), (0, 400), 36, color="#FFE9A8"),
     node("CardRoot", rect(size=(230, 320), pos=(0, 190))),
