@@ -32,7 +32,17 @@ public class PurchaseRewardTests
             Data.Configs.OfferGemsConfig = new OfferGemsConfig(Gems);
             Purchases = new OffersPurchaseService();
             Service.Register(Purchases);
-            History = new PurchasesHistoryService(_ => 1f, Offers.Battle.Device);
+            History = new PurchasesHistoryService(
+                p =>
+                {
+                    if (p != PurchasesHistoryService.ReferenceProductId)
+                    {
+                        Entered.Add(p);
+                    }
+
+                    return 1f;
+                },
+                Offers.Battle.Device);
             Service.Register(History);
             PurchaseRewardLogic.Reset();
         }
@@ -42,6 +52,9 @@ public class PurchaseRewardTests
         public OffersPurchaseService Purchases { get; }
 
         public PurchasesHistoryService History { get; }
+
+        /// <summary>The products entered into the history, in order (its list keeps one purchase per second).</summary>
+        public List<string> Entered { get; } = new();
 
         public PurchaseRewardLogic Logic => PurchaseRewardLogic.Instance;
 
@@ -144,13 +157,13 @@ public class PurchaseRewardTests
         Assert.Equal(new[] { "starter_pack_1", "crystals_small" }, w.Logic.AwaitingPurchases.Select(p => p.PurchaseId));
         Assert.Equal(0, w.Crystals);
         Assert.False(Data.Settings.IsPremium.Value);
-        Assert.Empty(w.History.Purchases);
+        Assert.Empty(w.Entered);
 
         w.Logic.SetupPurchaseRewards();
 
         Assert.Empty(w.Logic.AwaitingPurchases);
         Assert.Equal(300 + Data.Configs.BankConfig!.Crystals[0].CrystalsCount, w.Crystals);
-        Assert.Equal(2f, w.History.Purchases.Sum(p => p.Value));
+        Assert.Equal(new[] { "starter_pack_1", "crystals_small" }, w.Entered);
         Assert.Equal(new Dictionary<string, int> { ["crystals"] = Data.Configs.BankConfig.Crystals[0].CrystalsCount }, Data.Meta.Purchases.LastPurchaseContent);
 
         // The record the store could not clear (its service listened only later) goes with its grant.
