@@ -26,6 +26,7 @@ internal sealed class OfferPopupWorld : IDisposable
         {
             Data.Configs.OfferConfig = new OfferConfig(offersJson);
             Data.Configs.OffersVisualConfig = Halvorn.Engine.Resources.Load<OffersVisualConfig>("Configs/OffersVisualConfig");
+            Data.Configs.CardsConfig = new CardsConfig(Halvorn.Engine.Resources.Load<Halvorn.Engine.TextAsset>("Configs/" + CardsConfig.Key)!.Text);
         });
         Data.Battle.Time.CurrSimulationTimestamp = Now;
         Store = new SandboxPurchaseStore(Hud.Popups.World.Test.Runtime, new StoreSettings { Mode = mode });
