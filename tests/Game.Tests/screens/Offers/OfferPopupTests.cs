@@ -1,5 +1,6 @@
 using Client.Scripts.DataStorage;
 using Client.Scripts.Korvath.Configs;
+using Client.Scripts.Korvath.Components;
 using Client.Scripts.Korvath.Services;
 using Client.Scripts.Korvath.Configs.OffersConfig;
 using Client.Scripts.Ui;
@@ -174,6 +175,43 @@ public class OfferPopupTests
             w.Settle();
             Assert.False(w.Ui.IsShown(Panels.CardInfoPopup));
         }
+    }
+
+    [Fact]
+    public void TheChestInfoListsTheRollThatTheBoughtChestThenOpensWith()
+    {
+        const string chest = "{\"RewardType\":3,\"Amount\":1,\"ChestId\":\"golden_chest\",\"PriorityType\":3}";
+        using var w = new OfferPopupWorld(Table("starter_pack", "\"AccessTime\":600", chest));
+        Data.Configs.ChestsConfig = new ChestsConfig(Economy.EconomyWorld.Shipped(ChestsConfig.Key));
+        Data.Configs.ChestTypesConfig = new ChestTypesConfig(Economy.EconomyWorld.Shipped(ChestTypesConfig.Key));
+        Data.Configs.ChestVisualConfig = Halvorn.Engine.Resources.Load<ChestVisualConfig>("Configs/ChestVisualConfig");
+        Data.Meta.Cards.Setup();
+        var world = new Halvorn.Engine.Ecs.EcsWorld();
+        Data.Battle.Pools.Init(world);
+        Data.Battle.Empty.World = world;
+        Service.Register(new ChestService());
+        Service.Register(new Client.Scripts.Korvath.Services.CardsService());
+        PopupOfferAppearance look = w.Show<OfferBeginnerPackPopup>("starter_pack").OfferAppearance!;
+        Assert.IsType<ChestMainRewardAppearance>(look.MainRewardAppearance);
+
+        // Two looks at the info show one roll.
+        w.Click(look.Panel, "MainRewardsRoot/InfoButton");
+        ChestInfoPopup info = Assert.IsType<ChestInfoPopup>(w.Ui.TopPanelController);
+        RewardData listed = info.Reward!;
+        int entity = info.OfferChest!.Entity;
+        w.Ui.Hide(Panels.ChestInfoPopup);
+        w.Click(look.Panel, "MainRewardsRoot/InfoButton");
+        Assert.Equal(listed.Cards, w.Ui.TryGet<ChestInfoPopup>(Panels.ChestInfoPopup)!.Reward!.Cards);
+        w.Ui.Hide(Panels.ChestInfoPopup);
+
+        // Bought: the claimed chest keeps the preview's seed, and its collection opens the chest screen with that roll.
+        w.Click(look.Panel, "PurchaseButton");
+        w.Settle(3);
+        Assert.True(Data.Battle.Pools.FieldRewardPool.Get(entity).Claimed);
+        new Client.Scripts.Korvath.Systems.ChestRewardCollector().GiveReward(entity);
+        RewardChestScreen screen = Assert.IsType<RewardChestScreen>(w.Ui.TopPanelController);
+        Assert.Equal(listed.Cards, screen.RewardData.Cards);
+        Assert.Equal(listed.Hammer.Value, screen.RewardData.Hammer.Value);
     }
 
     [Fact]
