@@ -121,7 +121,7 @@ public sealed class SkipBankTrigger : BaseOfferGemsTrigger
         if (panel is NotEnoughCrystalsPopup)
         {
             // Its bank button opened the bank over it.
-            if (_offerGemsTriggerStep == TriggerStep.NotEnoughCrystals && _ui != null && _ui.IsShown(BankScreen.PanelName))
+            if (_ui != null && _ui.IsShown(BankScreen.PanelName))
             {
                 _offerGemsTriggerStep = TriggerStep.BankOpened;
             }

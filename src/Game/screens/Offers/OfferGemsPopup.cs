@@ -2,7 +2,6 @@ using System.Globalization;
 using Client.Scripts.DataStorage;
 using Client.Scripts.Korvath.Analytics;
 using Client.Scripts.Korvath.Configs;
-using Client.Scripts.Korvath.Localisation;
 using Client.Scripts.Korvath.Purchases;
 using Client.Scripts.Korvath.Services;
 using Halvorn.Engine;
@@ -34,7 +33,7 @@ public sealed class OfferGemsPopup : BasePopup
     private AnimatorBind _crystalAnimatorBind = null!;
     private ResourcesTopPanel _resourcesTopPanel = null!;
     private StorePurchaseRequest? _purchase;
-    private ConfirmationPopup? _confirmation;
+    private OfferClosingConfirmation? _confirmation;
     private FlyingMoney? _flight;
     private bool _isPurchaseCompleted;
     private OfferGemsBalanceParams? _offerGemsBalance;
@@ -115,7 +114,8 @@ public sealed class OfferGemsPopup : BasePopup
 
         if (Data.Configs.OfferGemsConfig?.Data?.ClosePopup == true)
         {
-            ShowConfirmation();
+            _confirmation ??= new OfferClosingConfirmation(OnCancelBtnClicked, OnRefusingBtnClicked);
+            _confirmation.Show();
             return;
         }
 
@@ -123,21 +123,24 @@ public sealed class OfferGemsPopup : BasePopup
         base.CloseButtonOnTriggered();
     }
 
-    public void OnRefusingBtnClicked(ConfirmationPopup confirmationPopup)
+    /// <summary>The pack is refused: reported closed, and closed.</summary>
+    public void OnRefusingBtnClicked()
     {
-        ForgetConfirmation();
         SendClose();
         base.CloseButtonOnTriggered();
     }
 
-    public void OnCancelBtnClicked(ConfirmationPopup confirmationPopup) => ForgetConfirmation();
+    /// <summary>Back to the pack: it stays open.</summary>
+    public void OnCancelBtnClicked()
+    {
+    }
 
     public override void DeInit()
     {
         _buyActionBind.Triggered -= OnBuyButton;
         _purchase?.Dispose();
         _purchase = null;
-        ForgetConfirmation();
+        _confirmation?.Forget();
         _flight?.Destroy();
         _flight = null;
         _resourcesTopPanel.DeInit();
@@ -185,34 +188,6 @@ public sealed class OfferGemsPopup : BasePopup
         _flight = null;
         _resourcesTopPanel.RestoreEnabledCrystalCounterUpdate();
         base.CloseButtonOnTriggered();
-    }
-
-    private void ShowConfirmation()
-    {
-        UiManager? ui = Service.UiManager;
-        if (ui == null || _confirmation != null)
-        {
-            return;
-        }
-
-        _confirmation = ui.Show<ConfirmationPopup>(ConfirmationPopup.Name);
-        _confirmation.Setup(
-            Locale.GetLocalisedString("UI.Offer.ConfirmationHeader"),
-            Locale.GetLocalisedString("UI.Offer.ConfirmationText"),
-            Locale.GetLocalisedString("UI.Offer.ConfirmationClose"),
-            Locale.GetLocalisedString("UI.Offer.ConfirmationReturn"));
-        _confirmation.EventGreenBtnClicked += OnCancelBtnClicked;
-        _confirmation.EventRedBtnClicked += OnRefusingBtnClicked;
-    }
-
-    private void ForgetConfirmation()
-    {
-        if (_confirmation != null)
-        {
-            _confirmation.EventGreenBtnClicked -= OnCancelBtnClicked;
-            _confirmation.EventRedBtnClicked -= OnRefusingBtnClicked;
-            _confirmation = null;
-        }
     }
 
     private void SendClose()

@@ -2,7 +2,6 @@ using Client.Scripts.DataStorage;
 using Client.Scripts.Korvath.Analytics;
 using Client.Scripts.Korvath.Configs.OffersConfig;
 using Client.Scripts.Korvath.Services;
-using Client.Scripts.Korvath.Localisation;
 using Halvorn.Engine;
 
 namespace Client.Scripts.Ui.Controllers;
@@ -24,7 +23,7 @@ public abstract class OfferPopup : BasePopup
     private PopupOfferAppearance? _offerAppearanceBase;
     private OffersDeactivator? _deactivator;
     private Action<ActiveOfferData, bool>? _onDeactivated;
-    private ConfirmationPopup? _confirmation;
+    private OfferClosingConfirmation? _confirmation;
 
     /// <summary>The offer shown; null before <see cref="Setup"/>.</summary>
     public ActiveOfferData? ActiveOffer { get; private set; }
@@ -85,7 +84,7 @@ public abstract class OfferPopup : BasePopup
     public override void DeInit()
     {
         Unsubscribe();
-        ForgetConfirmation();
+        _confirmation?.Forget();
         _offerAppearanceBase?.DeInit();
         _offerAppearanceBase = null;
         base.DeInit();
@@ -93,39 +92,14 @@ public abstract class OfferPopup : BasePopup
 
     private void ShowPreventClosingPopup()
     {
-        UiManager? ui = Service.UiManager;
-        if (ui == null || _confirmation != null)
-        {
-            return;
-        }
-
-        _confirmation = ui.Show<ConfirmationPopup>(ConfirmationPopup.Name);
-        _confirmation.Setup(
-            Locale.GetLocalisedString("UI.Offer.ConfirmationHeader"),
-            Locale.GetLocalisedString("UI.Offer.ConfirmationText"),
-            Locale.GetLocalisedString("UI.Offer.ConfirmationClose"),
-            Locale.GetLocalisedString("UI.Offer.ConfirmationReturn"));
-        _confirmation.EventGreenBtnClicked += OnCancelBtnClicked;
-        _confirmation.EventRedBtnClicked += OnRefusingBtnClicked;
+        _confirmation ??= new OfferClosingConfirmation(static () => { }, OnRefusingBtnClicked);
+        _confirmation.Show();
     }
 
-    private void OnCancelBtnClicked(ConfirmationPopup popup) => ForgetConfirmation();
-
-    private void OnRefusingBtnClicked(ConfirmationPopup popup)
+    private void OnRefusingBtnClicked()
     {
-        ForgetConfirmation();
         Service.TryGet<OffersService>()?.Deactivator.TryDeactivateOffer(ActiveOffer?.OfferId ?? string.Empty, false);
         Close();
-    }
-
-    private void ForgetConfirmation()
-    {
-        if (_confirmation != null)
-        {
-            _confirmation.EventGreenBtnClicked -= OnCancelBtnClicked;
-            _confirmation.EventRedBtnClicked -= OnRefusingBtnClicked;
-            _confirmation = null;
-        }
     }
 
     private void Close()

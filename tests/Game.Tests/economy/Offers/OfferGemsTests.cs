@@ -1,4 +1,5 @@
 using Client.Scripts.DataStorage;
+using Client.Scripts.Korvath.Components;
 using Client.Scripts.Korvath.Analytics;
 using Client.Scripts.Korvath.Commands;
 using Client.Scripts.Korvath.Configs;
@@ -197,5 +198,30 @@ public class OfferGemsTests
         OfferGemsResetSessionSystem.HandleTime(saved);
 
         Assert.Equal(countAfter, Data.Meta.OfferGemsMeta.AppearedOffersCount.Value);
+    }
+
+    [Fact]
+    public void ALoadedBattleIsMeasuredOnlyOnceTheClockHasCaughtUp()
+    {
+        using var battle = new Halvorn.Game.Tests.World.Battle.BattleWorld();
+        Data.Create();
+        VelbrinConfigSource.Current = new VelbrinGameConfig { OfferGemsOneTimeActive = 1 };
+        Data.Configs.OfferGemsConfig = new OfferGemsConfig("{ \"show_limit_session\": 1, \"new_session_delay_seconds\": 600, \"balance_params\": [] }");
+        Service.Register(new OfferGemsService());
+        Data.Meta.OfferGemsMeta.AppearedOffersCount.Value = 1;
+        DateTime saved = Now.AddHours(-1);
+        TimeData time = Data.Battle.Time;
+        time.CurrSimulationTimestamp = saved;
+        time.StartFrameTimestamp = Now;
+        battle.StartSystems(w => w.GetPool<GameLoadedComponent>().Add(w.NewEntity()).SaveTimestamp = saved, new OfferGemsResetSessionSystem());
+
+        // Still catching up: nothing is measured yet.
+        battle.Systems.Run();
+        Assert.Equal(1, Data.Meta.OfferGemsMeta.AppearedOffersCount.Value);
+
+        time.CurrSimulationTimestamp = Now;
+        battle.Systems.Run();
+        Assert.Equal(0, Data.Meta.OfferGemsMeta.AppearedOffersCount.Value);
+        VelbrinConfigSource.Current = null!;
     }
 }
