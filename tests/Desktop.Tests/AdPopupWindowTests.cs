@@ -31,7 +31,9 @@ public sealed class AdPopupWindowTests : IDisposable
     public void TheDoubleIncomeButtonOpensItsPopupAndAWatchedAdFillsAQuarterOfTheTimeBar()
     {
         string script = Path.Combine(_dir, "double.script");
+        // The starter pack's popup comes first at level 2; it is closed.
         File.WriteAllText(script, """
+            at 150 click button CloseButton
             at 200 click button DoubleIncomeButton/Button
             at 230 click button AdsButton/ButtonObj
             at 260 screenshot double.png

@@ -26,10 +26,12 @@ public sealed class FieldSpecialsWindowTests : IDisposable
         string script = Path.Combine(_dir, "specials.script");
 
         // Level 2 has the portal beside the tent; its shipped interval is 20 to 40 s, so 48 s of play bring a box.
+        // The starter pack's popup comes first at this level; it is closed.
         File.WriteAllText(script, $"""
-            at 50 screenshot {before}
-            at 60 key F
-            at 120 screenshot {baffer}
+            at 90 click button CloseButton
+            at 110 screenshot {before}
+            at 120 key F
+            at 180 screenshot {baffer}
             at 480 screenshot {portal}
             at 490 quit
             """);

@@ -28,6 +28,7 @@ internal static class GameStatics
         Client.Scripts.Tools.Audio.AudioManager.ForgetInstance();
         CloudSavePlatform.Reset();
         Client.Scripts.Korvath.Purchases.StorePlatform.Reset();
+        Client.Scripts.Korvath.Purchases.PurchaseRewardLogic.Reset();
 #if FENWOLD_DEVELOPMENT
         Client.Scripts.Korvath.Controllers.DevelopmentPopup.Forget();
         Client.Scripts.Korvath.Controllers.DevelopmentPurchase.Forget();

@@ -72,6 +72,39 @@ public static class Art
         }
     }
 
+    /// <summary>A pile of three crystals: the crystal packs of the offers.</summary>
+    public static void CrystalPack(Raster r)
+    {
+        SmallCrystal(r, 0.3f, 0.56f, 0.5f);
+        SmallCrystal(r, 0.7f, 0.56f, 0.5f);
+        SmallCrystal(r, 0.5f, 0.4f, 0.62f);
+    }
+
+    /// <summary>The advert sign crossed out: no ads.</summary>
+    public static void NoAds(Raster r)
+    {
+        Advert(r);
+        Sdf ring = Sd.Subtract(Sd.Circle(V(0.5f, 0.5f), 0.44f), Sd.Circle(V(0.5f, 0.5f), 0.34f));
+        Sdf slash = Sd.Segment(V(0.24f, 0.24f), V(0.76f, 0.76f), 0.05f);
+        r.Fill(Sd.Grow(Sd.Union(ring, slash), Line), C("#4A0A06"));
+        r.Fill(Sd.Union(ring, slash), C("#E8392B"));
+    }
+
+    // A crystal of size s (of the icon) centred on (cx, cy).
+    private static void SmallCrystal(Raster r, float cx, float cy, float s)
+    {
+        Vector2 P(float x, float y) => V(cx + ((x - 0.5f) * s), cy + ((y - 0.5f) * s));
+        Vector2 tl = P(0.3f, 0.14f), tr = P(0.7f, 0.14f), er = P(0.9f, 0.38f), bottom = P(0.5f, 0.9f), el = P(0.1f, 0.38f);
+        Vector2 itl = P(0.37f, 0.14f), itr = P(0.63f, 0.14f), ml = P(0.29f, 0.38f), mr = P(0.71f, 0.38f);
+        r.Fill(Sd.Grow(Sd.Polygon(tl, tr, er, bottom, el), Line), C("#0B2A5A"));
+        r.Fill(Sd.Polygon(tl, itl, ml, el), C("#8FF0FF"));
+        r.Fill(Sd.Polygon(itl, itr, mr, ml), C("#C8FAFF"));
+        r.Fill(Sd.Polygon(itr, tr, er, mr), C("#5FD2F5"));
+        r.Fill(Sd.Polygon(el, ml, bottom), C("#39A9EE"));
+        r.Fill(Sd.Polygon(ml, mr, bottom), C("#2280DA"));
+        r.Fill(Sd.Polygon(mr, er, bottom), C("#1558B0"));
+    }
+
     public static void Hammer(Raster r)
     {
         Sdf handle = Sd.Segment(V(0.26f, 0.86f), V(0.58f, 0.44f), 0.065f);

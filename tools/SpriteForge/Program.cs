@@ -137,6 +137,8 @@ public static class Program
         Icon(output, "Icons/Bank/HammersLarge", r => Art.Pile(
             r, Art.Hammer, (0.3f, 0.6f, 0.58f), (0.7f, 0.6f, 0.58f), (0.38f, 0.36f, 0.58f), (0.62f, 0.36f, 0.58f)), written);
         Icon(output, "Icons/Bank/TimeSkipLong", r => Art.Pile(r, Art.Clock, (0.4f, 0.58f, 0.72f), (0.62f, 0.42f, 0.72f)), written);
+        Icon(output, "Icons/CrystalPack", Art.CrystalPack, written);
+        Icon(output, "Icons/NoAds", Art.NoAds, written);
         foreach ((string id, string roof, string wall, string door) in BuildingIcons)
         {
             Icon(output, "Icons/Buildings/" + id, r => Art.Building(r, roof, wall, door), written);

@@ -85,7 +85,9 @@ public sealed class ChestRewardCollector : BaseRewardCollector
         ChestAnalyticsDataComponent attribution = pools.ChestAnalyticsDataPool.Has(entity) ? pools.ChestAnalyticsDataPool.Get(entity) : default;
         ChestService chests = Service.Require<ChestService>(nameof(ChestRewardCollector));
         RewardData reward = chests.CreateRewardFromChest(chestId, entity, seed);
-        bool ownScreen = pools.GatesPool.Has(entity) || pools.BuildingPool.Has(entity) || pools.BankChestPool.Has(entity) || pools.CheatChestMarkerPool.Has(entity);
+        // A bought offer's chest keeps its preview seed but has no screen of its own.
+        bool bankChest = pools.BankChestPool.Has(entity) && attribution.ItemSourceType != SourceType.IAP;
+        bool ownScreen = pools.GatesPool.Has(entity) || pools.BuildingPool.Has(entity) || bankChest || pools.CheatChestMarkerPool.Has(entity);
         if (!ownScreen)
         {
             string? placement = attribution.ItemSourceType == SourceType.Free ? Service.TryGet<VelbrinService>()?.InterstitialFieldChest : null;

@@ -86,8 +86,8 @@ public sealed class ChestOfferReward : BaseReward
     public override OfferRewardType RewardType => OfferRewardType.Chest;
 
     /// <summary>
-    /// Puts a claimed chest off the field (the preview entity when the info popup prepared one, else a new entity);
-    /// the field-reward collection then opens it.
+    /// Puts a claimed chest off the field (the preview entity with its seed when the info popup prepared one, else a
+    /// new entity); the field-reward collection then opens it on the chest screen.
     /// </summary>
     public override void Award(OfferItemData offerItemData, int cohort)
     {
@@ -112,11 +112,7 @@ public sealed class ChestOfferReward : BaseReward
             ItemSource = itemSource,
             ItemSourceType = SourceType.IAP,
         };
-        if (pools.BankChestPool.Has(entity))
-        {
-            pools.BankChestPool.Del(entity);
-        }
-
+        // The preview's seed stays on the entity: the collection rolls the chest the info popup listed.
         Entity = -1;
     }
 

@@ -6,8 +6,7 @@ namespace Client.Scripts.Korvath.Purchases;
 
 /// <summary>
 /// The game's door to the in-app purchase store the host installed (<see cref="Use"/>), and the processor of its
-/// completed purchases: the purchase's facts for the cohort analytics. What a purchase grants joins here with the
-/// purchase rewards.
+/// completed purchases: the purchase's facts for the cohort analytics, then its grant by the purchase rewards.
 /// </summary>
 /// <remarks>Main thread only.</remarks>
 public static class StorePlatform
@@ -53,5 +52,6 @@ public static class StorePlatform
         purchases.LastPurchaseBundle = productId;
         purchases.LastPurchasePrice = PriceOf(productId);
         EngineLog.Log("Store: granting " + productId + " (" + transactionId + ")");
+        PurchaseRewardLogic.Instance.ProcessPurchase(productId, transactionId);
     }
 }

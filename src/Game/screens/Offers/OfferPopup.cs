@@ -1,12 +1,15 @@
 using Client.Scripts.DataStorage;
 using Client.Scripts.Korvath.Analytics;
+using Client.Scripts.Korvath.Configs.OffersConfig;
 using Client.Scripts.Korvath.Services;
+using Halvorn.Engine;
 
 namespace Client.Scripts.Ui.Controllers;
 
 /// <summary>
-/// The base of the offer popups: it shows one active offer and closes when that offer ends. The offers' expiry waits
-/// while any offer popup is on screen. Each concrete popup gives its panel name.
+/// The base of the offer popups: it shows one active offer through a <see cref="PopupOfferAppearance"/> on its
+/// "OfferContent" and closes when that offer ends. A one-time offer that is not bought asks for confirmation before it
+/// is dismissed. The offers' expiry waits while any offer popup is on screen. Each concrete popup gives its panel name.
 /// </summary>
 public abstract class OfferPopup : BasePopup
 {
@@ -16,8 +19,11 @@ public abstract class OfferPopup : BasePopup
     /// <summary>The analytics source of a popup reopened after a return to the game.</summary>
     public const string SourceIcon = "icon";
 
+    private SceneObjectBind _appearanceRoot = null!;
+    private PopupOfferAppearance? _offerAppearanceBase;
     private OffersDeactivator? _deactivator;
     private Action<ActiveOfferData, bool>? _onDeactivated;
+    private OfferClosingConfirmation? _confirmation;
 
     /// <summary>The offer shown; null before <see cref="Setup"/>.</summary>
     public ActiveOfferData? ActiveOffer { get; private set; }
@@ -27,6 +33,15 @@ public abstract class OfferPopup : BasePopup
 
     /// <summary>True once the offer was bought from this popup.</summary>
     public bool PurchaseCompleted { get; private set; }
+
+    /// <summary>The offer's look; null before <see cref="Setup"/>.</summary>
+    public PopupOfferAppearance? OfferAppearance => _offerAppearanceBase;
+
+    public override void Init(Panel panel)
+    {
+        base.Init(panel);
+        _appearanceRoot = panel.Bind<SceneObjectBind>("OfferContent");
+    }
 
     /// <summary>Shows <paramref name="activeOffer"/>; reports the show.</summary>
     public virtual void Setup(ActiveOfferData activeOffer, string source)
@@ -42,21 +57,66 @@ public abstract class OfferPopup : BasePopup
             _deactivator.Deactivated += _onDeactivated;
         }
 
+        _offerAppearanceBase?.DeInit();
+        _offerAppearanceBase = new PopupOfferAppearance();
+        _offerAppearanceBase.Init(UiUtils.PanelOf(_appearanceRoot));
+        _offerAppearanceBase.Setup(activeOffer, source);
+        _offerAppearanceBase.Purchased += () => SetPurchaseState(true);
         Service.TryGet<AnalyticsService>()?.SendOfferEventWithConditions("offer_popup_show", activeOffer.OfferId ?? string.Empty, activeOffer.Cohort);
     }
 
     public void SetPurchaseState(bool completed) => PurchaseCompleted = completed;
 
+    /// <summary>A one-time offer not bought asks first; every other closes with "offer_popup_close".</summary>
+    public override void CloseButtonOnTriggered()
+    {
+        string offerId = ActiveOffer?.OfferId ?? string.Empty;
+        OfferItemData? offer = Data.Configs.OfferConfig?.TryGetDataById(offerId);
+        if (offer != null && offer.IsOneTimeOffer && !PurchaseCompleted)
+        {
+            ShowPreventClosingPopup();
+            return;
+        }
+
+        Close();
+    }
+
     public override void DeInit()
     {
         Unsubscribe();
+        _confirmation?.Forget();
+        _offerAppearanceBase?.DeInit();
+        _offerAppearanceBase = null;
         base.DeInit();
+    }
+
+    private void ShowPreventClosingPopup()
+    {
+        _confirmation ??= new OfferClosingConfirmation(static () => { }, OnRefusingBtnClicked);
+        _confirmation.Show();
+    }
+
+    private void OnRefusingBtnClicked()
+    {
+        Service.TryGet<OffersService>()?.Deactivator.TryDeactivateOffer(ActiveOffer?.OfferId ?? string.Empty, false);
+        Close();
+    }
+
+    private void Close()
+    {
+        if (ActiveOffer != null)
+        {
+            Service.TryGet<AnalyticsService>()?.SendOfferEventWithConditions("offer_popup_close", ActiveOffer.OfferId ?? string.Empty, ActiveOffer.Cohort);
+        }
+
+        base.CloseButtonOnTriggered();
     }
 
     private void OffersOnDeactivated(ActiveOfferData offer, bool wasBought)
     {
         if (ActiveOffer != null && string.Equals(offer.OfferId, ActiveOffer.OfferId, StringComparison.Ordinal))
         {
+            PurchaseCompleted = wasBought;
             InvokeCloseButtonOnTriggered();
         }
     }
@@ -70,4 +130,24 @@ public abstract class OfferPopup : BasePopup
 
         _deactivator = null;
     }
+}
+
+public sealed class OfferBeginnerPackPopup : OfferPopup
+{
+    public override string PopupName => Panels.OfferBeginnerPack;
+}
+
+public sealed class OfferCardPackPopup : OfferPopup
+{
+    public override string PopupName => Panels.OfferCardPack;
+}
+
+public sealed class OfferNoAdsPackPopup : OfferPopup
+{
+    public override string PopupName => Panels.OfferNoAdsPack;
+}
+
+public sealed class OfferSupplyPackPopup : OfferPopup
+{
+    public override string PopupName => Panels.OfferSupplyPack;
 }

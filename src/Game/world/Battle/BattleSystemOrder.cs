@@ -146,7 +146,7 @@ public static class BattleSystemOrder
         new(121, "HudBonusFinishPrematureRewardSystem", "economy", null),
         new(122, "HudBonusFinishRewardSystem", "economy", null),
         new(123, "HudBonusFadingSystem", "economy", null),
-        new(124, "OfferGemsResetSessionSystem", "economy", null),
+        new(124, "OfferGemsResetSessionSystem", "economy", _ => new OfferGemsResetSessionSystem()),
         new(125, "GameStagesSystem", "world", static c => new GameStagesSystem(c.WinLevel)),
         new(126, "HeroExpForEnemiesSystem", "heroes", _ => new HeroExpForEnemiesSystem()),
         new(127, "HeroExpForBuildingsSystem", "heroes", _ => new HeroExpForBuildingsSystem()),

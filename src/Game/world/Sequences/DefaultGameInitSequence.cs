@@ -287,6 +287,9 @@ public sealed class SetupMetaElement : LevelSequenceElement
     public override void Start(Dictionary<string, object> context)
     {
         Data.Meta.Cards.Setup();
+
+        // Every table and service exists now and the battle has not started: purchases that waited are granted here.
+        Client.Scripts.Korvath.Purchases.PurchaseRewardLogic.Instance.SetupPurchaseRewards();
         Finish();
     }
 }

@@ -98,7 +98,7 @@ public class OfferConfigTests
         OffersVisualConfig visuals = Halvorn.Engine.Resources.Load<OffersVisualConfig>("Configs/OffersVisualConfig")!;
         var mapped = PanelMappingOrder.Rows.Where(r => r.IsPresent).Select(r => r.PanelName).ToHashSet();
 
-        Assert.Equal(4, Data.Configs.OfferConfig.Data!.Items.Count);
+        Assert.Equal(5, Data.Configs.OfferConfig.Data!.Items.Count);
         foreach (OfferItemData offer in Data.Configs.OfferConfig.Data.Items)
         {
             Assert.Contains(visuals.GetPanelNameByOfferId(offer.Id), mapped);
