@@ -147,9 +147,11 @@ public sealed class BankScreenTests
 
         OffersShelf offers = bank.GetShelf<OffersShelf>(BankShelfType.Offers)!;
 
-        // Two stand-in cards of 420 with the shipped spacing 20 and padding 10 + 10; the header 71 and one spacing 16.
-        Assert.Equal(880f, offers.Root.SizeDelta.Y, 0.01f);
-        Assert.Equal(967f, ((RectTransform)offers.Panel.Transform).SizeDelta.Y, 0.01f);
+        // Two shipped offer cards with the shipped spacing 20 and padding 10 + 10; the header 71 and one spacing 16.
+        float card = ((RectTransform)offers.OfferCards["starter_pack_a"].Panel.Transform).SizeDelta.Y;
+        Assert.True(card > 0f);
+        Assert.Equal((2f * card) + 40f, offers.Root.SizeDelta.Y, 0.01f);
+        Assert.Equal((2f * card) + 40f + 87f, ((RectTransform)offers.Panel.Transform).SizeDelta.Y, 0.01f);
     }
 
     [Fact]

@@ -15,13 +15,10 @@ namespace Halvorn.Game.Tests.Screens.Bank;
 
 /// <summary>
 /// The shipped interface with the shipped bank, chest and card tables, the bank unlocked (level 5, unlock level 3),
-/// the bank's services and an analytics recorder. The offer cards are of a known height: the generic bank card's
-/// template stands in for theirs.
+/// the bank's services and an analytics recorder. The offer cards are the shipped ones.
 /// </summary>
 internal sealed class BankWorld : IDisposable
 {
-    public const string OfferCardTemplate = "OfferShelfItem";
-
     // Two offers of the left side; the bank lists every active offer whatever its side.
     private const string OffersJson = """
         { "OnScreenLimitLeft": 3, "OnScreenLimitRight": 3, "Items": [
@@ -33,7 +30,7 @@ internal sealed class BankWorld : IDisposable
 
     public BankWorld(string adsMode = "instant-success", string? bankJson = null, bool recordAnalytics = true, params string[] activeOffers)
     {
-        Chests = new ChestScreenWorld(adsMode, WithOfferCardTemplate);
+        Chests = new ChestScreenWorld(adsMode);
         if (!GlobalService.IsCreated)
         {
             GlobalService.Create();
@@ -94,12 +91,6 @@ internal sealed class BankWorld : IDisposable
     public List<BankOpenReason> OpenReasons => Recorder!.Tagged("bank_open").Select(a => (BankOpenReason)Convert.ToInt32(a[2], System.Globalization.CultureInfo.InvariantCulture)).ToList();
 
     public BankScreen? Bank => Ui.TryGet<BankScreen>(BankScreen.PanelName);
-
-    public static UiTemplates WithOfferCardTemplate(UiTemplates shipped) => new(
-        shipped.CanvasTemplate,
-        shipped.CameraTemplate,
-        shipped.PanelTemplateLinks.ToArray(),
-        shipped.SubpanelTemplateLinks.Prepend(new PanelTemplateLink { Id = OfferCardTemplate, TemplateLink = "Templates/Ui/Bank/BankCard" }).ToArray());
 
     /// <summary>The side counts the offers' activation keeps; any count above zero means an offer is active.</summary>
     public static void SetActiveCount(int count)
