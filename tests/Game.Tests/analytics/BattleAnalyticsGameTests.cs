@@ -37,7 +37,10 @@ public class BattleAnalyticsGameTests
         Assert.Equal(new[] { "move", "merge" }, moves.Select(m => (string)JObject.Parse((string)m[7]!)["purporse"]!));
         Assert.Single(recorder.Tagged("item_upgrade"), u => (string)u[5]! == "warrior");
         Assert.NotEmpty(recorder.Tagged("enemy_attack"));
-        Assert.Equal("""{"cell":"25"}""", (string)Assert.Single(recorder.Tagged("gold_income"))[5]!);
+        // The owned tent's automatic income is reported beside it under its own id.
+        JObject income = JObject.Parse((string)Assert.Single(recorder.Tagged("gold_income"))[5]!);
+        Assert.Equal("25", (string?)income["cell"]);
+        Assert.All(income.Properties(), p => Assert.Contains(p.Name, new[] { "cell", "tent" }));
         BootedGame.AssertOnlyKnownErrors(world);
     }
 
