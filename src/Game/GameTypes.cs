@@ -51,5 +51,6 @@ public static class GameTypes
         Halvorn.Engine.ComponentRegistry.Register<Client.Scripts.Ui.WorldUIElement>();
         Halvorn.Engine.ComponentRegistry.Register<Client.Scripts.Tools.Audio.ButtonSound>();
         Halvorn.Engine.ComponentRegistry.Register<Client.Scripts.Ui.FlyingRewardPoolItem>();
+        Halvorn.Engine.ComponentRegistry.Register<Client.Scripts.Ui.Controllers.IncomeDebugPanel>();
     }
 }

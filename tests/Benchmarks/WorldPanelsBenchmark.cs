@@ -18,7 +18,7 @@ namespace Halvorn.Benchmarks;
 
 /// <summary>
 /// One battle frame of 300 world panels over the field (the shipped templates): 200 health panels (half of them on
-/// damaged enemies) and 100 warrior levels, with the three panel systems run, then the panels' per-frame and
+/// damaged enemies) and 100 warrior levels, with the panel systems run (the gate tap among them, idle without a tap), then the panels' per-frame and
 /// late-frame listeners. Budget: 0 B per frame. A second benchmark runs one whole engine frame, render lists
 /// included, with the same 300 panels on the field's world canvas.
 /// </summary>
@@ -99,7 +99,7 @@ public class WorldPanelsBenchmark
         }
 
         _systems = new EcsSystems(world);
-        _systems.Add(new WarriorUiSystem()).Add(new DestroyableUISystem()).Add(new DestroyableUIMoveSystem());
+        _systems.Add(new WarriorUiSystem()).Add(new DestroyableUISystem()).Add(new DestroyableUIMoveSystem()).Add(new GatesUiSystem());
         _systems.Init();
         _timer = GlobalService.Timer;
 

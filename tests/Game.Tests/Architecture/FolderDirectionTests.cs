@@ -256,6 +256,7 @@ public class FolderDirectionTests
         "world -> presentation: DestroyableUISystem", // the battle order builds the field-panel systems; the level maps their panels
         "world -> presentation: WarriorUiSystem", // the battle order builds the field-panel systems; the level maps their panels
         "world -> presentation: CageUiSystem", // the battle order builds the field-panel systems; the level maps their panels
+        "world -> presentation: GatesUiSystem", // the battle order builds the gate tap among the field-panel systems
         "world -> presentation: IdleAnimationsSystem", // the battle order builds the enemies' idle animations
         "world -> presentation: InitialAnimationsSystem", // the battle order builds the enemies' idle animations
         "world -> presentation: PlantBossLevelAnimationSystem", // the battle order builds the plant boss's level countdown

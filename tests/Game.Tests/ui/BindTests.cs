@@ -19,67 +19,10 @@ public class BindTests
             "transitions": [ { "from": "Off", "to": "On", "conditions": [ { "param": "value", "mode": "If" } ] } ] } ] }
         """;
 
-    private sealed class Fixture : IDisposable
-    {
-        private readonly List<Panel.ObjectLink> _links = new();
-
-        public Fixture()
-        {
-            World = new StartupWorld();
-            var rect = new RectTransform();
-            Root = new SceneObject("TestPanel", rect) { Layer = 5 };
-            Root.AddComponent<Canvas>().Mode = CanvasMode.Overlay;
-            Panel = Root.AddComponent<Panel>();
-            Service.Create();
-            AudioManager audio = AudioManager.Create();
-            Service.Register(audio);
-
-            // A long click without a count limit: every press in a test is still playing when it is counted.
-            Click = new SoundEffect(ActionBind.ClickSound, new[] { AudioClip.CreateEffect("Click", 5f) }, "Ui");
-            audio.AddEffect(Click);
-        }
-
-        public StartupWorld World { get; }
-
-        public SceneObject Root { get; }
-
-        public Panel Panel { get; }
-
-        public SoundEffect Click { get; }
-
-        /// <summary>The click sounds that reached the audio manager.</summary>
-        public List<string> Sounds => Enumerable.Repeat(ActionBind.ClickSound, Click.Count).ToList();
-
-        /// <summary>A child at the given centre (canvas units from the lower-left), 200×100, listed under its name.</summary>
-        public SceneObject Child(string name, float x = 540f, float y = 960f, bool listed = true)
-        {
-            var rect = new RectTransform { AnchorMin = Vector2.Zero, AnchorMax = Vector2.Zero, SizeDelta = new Vector2(200f, 100f), AnchoredPosition = new Vector2(x, y) };
-            var obj = new SceneObject(name, rect, Root.Transform) { Layer = 5 };
-            if (listed)
-            {
-                _links.Add(new Panel.ObjectLink { Name = name, Object = obj });
-                Panel._links = _links.ToArray();
-            }
-
-            return obj;
-        }
-
-        public Button Button(string name, float x = 540f, float y = 960f)
-        {
-            SceneObject obj = Child(name, x, y);
-            obj.AddComponent<Image>();
-            return obj.AddComponent<Button>();
-        }
-
-        public void Tap(SceneObject obj) => World.Driver.Click((RectTransform)obj.Transform);
-
-        public void Dispose() => World.Dispose();
-    }
-
     [Fact]
     public void BindingErrorsNameThePanelTheBindAndTheAvailableNames()
     {
-        using var f = new Fixture();
+        using var f = new PanelFixture();
         f.Child("Title").AddComponent<RichLabel>();
         f.Child("Icon").AddComponent<Image>();
 
@@ -95,7 +38,7 @@ public class BindTests
     [Fact]
     public void WhileTheTutorialLocksTheInterfaceOnlyAllowedButtonIdsTrigger()
     {
-        using var f = new Fixture();
+        using var f = new PanelFixture();
         f.Button("Close", 300f, 960f);
         f.Button("Buy", 800f, 960f);
         ActionBind close = UiUtils.CreateActionBind(f.Panel, "Close", "BasePopup_CloseButton", true);
@@ -126,7 +69,7 @@ public class BindTests
     [MemberData(nameof(Presses))]
     public void APressPlaysTheClickSoundOnlyOnAnEnabledUnblockedButtonWithSound(string kind, bool sound)
     {
-        using var f = new Fixture();
+        using var f = new PanelFixture();
         Button button = f.Button("Button");
         ActionBind bind = kind == "bound without the helper"
             ? f.Panel.Bind<ActionBind>("Button")
@@ -152,7 +95,7 @@ public class BindTests
     [Fact]
     public void AnInactiveButtonPlaysNoSoundAndIsVisibleFollowsItsObject()
     {
-        using var f = new Fixture();
+        using var f = new PanelFixture();
         Button button = f.Button("Button");
         ActionBind bind = UiUtils.CreateActionBind(f.Panel, "Button", "SomeButton", true);
 
@@ -171,7 +114,7 @@ public class BindTests
     [Fact]
     public void TwoBindsOfOneButtonAreIndependentWrappers()
     {
-        using var f = new Fixture();
+        using var f = new PanelFixture();
         Button button = f.Button("Button");
         ActionBind a = UiUtils.CreateActionBind(f.Panel, "Button", "A", true);
         ActionBind b = UiUtils.CreateActionBind(f.Panel, "Button", "B", true);
@@ -188,7 +131,7 @@ public class BindTests
     [Fact]
     public void APlainLabelReadsAlphaZeroAndOpaqueWhiteAndIgnoresThoseWrites()
     {
-        using var f = new Fixture();
+        using var f = new PanelFixture();
         Label plain = f.Child("Plain").AddComponent<Label>();
         plain.Color = Color.Red;
         RichLabel rich = f.Child("Rich").AddComponent<RichLabel>();
@@ -220,7 +163,7 @@ public class BindTests
     [Fact]
     public void TheRectOfACharacterIsEmptyOutsideTheTextAndInWorldSpaceInside()
     {
-        using var f = new Fixture();
+        using var f = new PanelFixture();
         RichLabel rich = f.Child("Rich").AddComponent<RichLabel>();
         rich.Text = "ab<sprite=1>";
         LabelBind bind = f.Panel.Bind<LabelBind>("Rich");
@@ -237,7 +180,7 @@ public class BindTests
     [Fact]
     public void ASilentForcedToggleValueFiresTheForceTriggerAndSetsTheValue()
     {
-        using var f = new Fixture();
+        using var f = new PanelFixture();
         SceneObject obj = f.Child("Toggle");
         Toggle toggle = obj.AddComponent<Toggle>();
         Animator animator = obj.AddComponent<Animator>();
@@ -264,7 +207,7 @@ public class BindTests
     [Fact]
     public void TheOtherBindsWrapTheirWidgets()
     {
-        using var f = new Fixture();
+        using var f = new PanelFixture();
         Image image = f.Child("Image").AddComponent<Image>();
         CanvasGroup group = f.Child("Group").AddComponent<CanvasGroup>();
         Slider slider = f.Child("Slider").AddComponent<Slider>();

@@ -157,7 +157,7 @@ public static class BattleSystemOrder
         new(132, "DebugUiSystem", "debug", _ => new DebugUiSystem()),
         new(133, "DestroyableUISystem", "presentation", _ => new DestroyableUISystem()),
         new(134, "DestroyableUIMoveSystem", "presentation", _ => new DestroyableUIMoveSystem()),
-        new(135, "GatesUiSystem", "presentation", null),
+        new(135, "GatesUiSystem", "presentation", _ => new GatesUiSystem()),
         new(136, "GeneratorUiSystem", "heroes", _ => new GeneratorUiSystem()),
         new(137, "AnalyticsUpdateSystem", "analytics", _ => new AnalyticsUpdateSystem()),
         new(138, "InterstitialBlockSystem", "economy", _ => new InterstitialBlockSystem()),

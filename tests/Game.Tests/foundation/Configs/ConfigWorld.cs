@@ -94,6 +94,9 @@ internal sealed class ThreadLog : IDisposable
 
     public IEnumerable<string> Warnings => _entries.Where(e => e.Type == LogType.Warning).Select(e => e.Message).ToArray();
 
+    /// <summary>The plain log lines (neither warnings nor errors).</summary>
+    public IEnumerable<string> Messages => _entries.Where(e => e.Type == LogType.Log).Select(e => e.Message).ToArray();
+
     public void Clear() => _entries.Clear();
 
     public void Dispose() => EngineLog.MessageReceived -= OnMessage;

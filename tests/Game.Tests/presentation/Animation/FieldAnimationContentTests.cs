@@ -68,6 +68,54 @@ public sealed class FieldAnimationContentTests : IDisposable
     }
 
     [Fact]
+    public void EveryEnemyTemplateLooksAroundAndBackAndARestoredOneGoesStraightToIdle()
+    {
+        int lookAround = Animator.StringToHash(IdleAnimationsSystem.LookAroundTrigger);
+        int idle = Animator.StringToHash(InitialAnimationsSystem.IdleTrigger);
+        foreach ((string name, _, string? controller) in FieldTemplates().Where(t => t.Types.Any(EnemyTypes.Contains)))
+        {
+            Animator animator = NewAnimator(controller!);
+            Assert.True(animator.HasParameter(lookAround) && animator.HasParameter(idle), name + " lacks \"LookAround\" or \"Idle\"");
+            animator.Update(0.02f);
+            animator.SetTrigger(lookAround);
+            animator.Update(0.02f);
+            Assert.True(animator.GetCurrentStateInfo(0).IsName("LookAround"), name + " does not look around");
+            Play(animator, 1.3f);
+            Assert.True(animator.GetCurrentStateInfo(0).IsName("Idle"), name + " does not come back from its look-around");
+
+            // Mid-flinch, the restored battle's "Idle" takes it home and is used up there.
+            animator.SetTrigger(Hit);
+            animator.Update(0.02f);
+            animator.SetTrigger(idle);
+            animator.Update(0.02f);
+            Assert.True(animator.GetCurrentStateInfo(0).IsName("Idle"), name + " ignores \"Idle\"");
+            Assert.False(animator.GetBool(idle), name + " keeps its \"Idle\" trigger set");
+        }
+    }
+
+    [Fact]
+    public void TheBossGatesPulseWhenAPlantSphereLandsAndStillFall()
+    {
+        int pulse = Animator.StringToHash(PlantBossLevelAnimationSystem.HitTrigger);
+        var bosses = FieldTemplates().Where(t => t.Types.Contains("GatesBoss")).ToList();
+        Assert.NotEmpty(bosses);
+        foreach ((string name, _, string? controller) in bosses)
+        {
+            Animator animator = NewAnimator(controller!);
+            Assert.True(animator.HasParameter(pulse), name + " has no \"Hit_Particle\"");
+            animator.Update(0.02f);
+            animator.SetTrigger(pulse);
+            animator.Update(0.02f);
+            Assert.True(animator.GetCurrentStateInfo(0).IsName("Hit_Particle"), name + " does not pulse");
+            Play(animator, 0.6f);
+            Assert.True(animator.GetCurrentStateInfo(0).IsName("Idle"), name + " does not settle after its pulse");
+            animator.SetTrigger(Death);
+            animator.Update(0.02f);
+            Assert.True(animator.GetCurrentStateInfo(0).IsName("Defeated"), name + " no longer falls");
+        }
+    }
+
+    [Fact]
     public void EveryEnemyTemplateFlinchesAndPlaysItsDeathThrough()
     {
         var enemies = FieldTemplates().Where(t => t.Types.Any(EnemyTypes.Contains)).ToList();
