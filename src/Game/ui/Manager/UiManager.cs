@@ -160,6 +160,9 @@ public sealed class UiManager : IService
 
     public bool IsShown(string panelName) => _shownScreens.ContainsKey(panelName);
 
+    /// <summary>Whether a controller is mapped for the name, so that <see cref="Show{T}"/> can make it.</summary>
+    public bool IsMapped(string panelName) => MappedType(panelName) != null;
+
     /// <summary>Hides a shown screen panel (its controller removes its object); nothing when it is not shown.</summary>
     public void Hide(string panelName)
     {
