@@ -44,6 +44,8 @@ public class FolderDirectionTests
         "economy -> battlefield",
         "economy -> foundation",
         "economy -> heroes",
+        // A HUD bonus is a saved battle entity: the bonus service gives it its persistent id and type mask
+        "economy -> persistence",
         // The portal service offers an advert box's reward through its popup
         "economy -> screens",
         // The portal service reads the tutorial's portal blocker
