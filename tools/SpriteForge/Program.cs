@@ -110,6 +110,16 @@ public static class Program
         Icon(output, "Icons/ChestSilver", Art.SilverChest, written);
         Icon(output, "Icons/ChestGolden", Art.GoldenChest, written);
         Icon(output, "Icons/Clock", Art.Clock, written);
+
+        // The HUD bonus button's reward icons, one per reward type.
+        Icon(output, "Icons/RewardIconWarrior", Art.Warrior, written);
+        Icon(output, "Icons/RewardIconBaffer", Art.Crown, written);
+        Icon(output, "Icons/RewardIconGold", Art.Coins, written);
+        Icon(output, "Icons/RewardIconHammer", Art.Hammer, written);
+        Icon(output, "Icons/RewardIconDynamite", Art.Dynamite, written);
+        Icon(output, "Icons/RewardIconCrystal", Art.Crystal, written);
+        Icon(output, "Icons/RewardIconTimeskip", Art.Hourglass, written);
+        Icon(output, "Icons/RewardIconHero", Art.HeroBadge, written);
         foreach ((string id, string roof, string wall, string door) in BuildingIcons)
         {
             Icon(output, "Icons/Buildings/" + id, r => Art.Building(r, roof, wall, door), written);
