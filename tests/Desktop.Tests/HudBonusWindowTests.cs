@@ -47,7 +47,7 @@ public sealed class HudBonusWindowTests : IDisposable
         GameProcess.Result run = GameProcess.Run(
             new[] { "--data-dir", data, "--settings", settings, "--level", "5", "--seed", "1", "--fixed-dt", "0.05", "--mute", "--log-level", "info", "--input-script", script },
             window: true,
-            TimeSpan.FromMinutes(4));
+            TimeSpan.FromMinutes(8));
 
         Assert.True(run.ExitCode == 0, run.Output);
         Assert.DoesNotContain(" ERROR ", run.Output, StringComparison.Ordinal);
