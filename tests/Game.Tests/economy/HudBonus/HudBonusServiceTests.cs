@@ -208,3 +208,37 @@ public class HudBonusServiceTests
         Assert.Equal(4, warrior.WarriorLevel);
     }
 }
+
+public class HudBonusApplyTests
+{
+    [Theory]
+    [InlineData("Warrior", 1, false)]
+    [InlineData("Baffer", 0, false)]
+    [InlineData("Dynamite", 0, true)]
+    public void With_the_creation_rows_full_units_report_no_space_and_call_only_the_failure_while_dynamite_still_lands(string type, int option, bool granted)
+    {
+        using var kit = new HudBonusKit(null, HudBonusTables.Row("row", type, option, "Free", "{}"));
+        kit.Kit.LeaveFreeCreationTiles(0);
+        HudBonusRewardConfig row = kit.Kit.Configs.HudBonusConfig!.TryGetRewardConfig("row")!;
+        var rewardType = Enum.Parse<RewardType>(type);
+        bool valid = Client.Scripts.Korvath.RewardApplyValidators.BaseRewardApplyValidator.ToRewardApplyValidator(rewardType)
+            .Validate(out string message, out string reason) == Client.Scripts.Korvath.RewardApplyValidators.RewardApplyResult.Success;
+        Assert.Equal(granted, valid);
+        Assert.Equal(granted ? string.Empty : "space", reason);
+
+        int finished = 0;
+        var failures = new List<string>();
+        kit.Bonus.RewardApplyLogic!.TryApplyReward(new RewardApplyData
+        {
+            HudBonusRewardConfig = row,
+            Value = new LargeNumber(2),
+            EventFinished = () => finished++,
+            EventFailed = failures.Add,
+            SourceType = SourceType.Free,
+        });
+
+        Assert.Equal(granted ? 1 : 0, finished);
+        Assert.Equal(granted ? [] : [message], failures);
+        Assert.Equal(granted, kit.Kit.World.Filter<CreateUnitRequestComponent>().Inc<Client.Scripts.Korvath.Components.Dynamite.DynamiteRewardComponent>().End().Count == 1);
+    }
+}
