@@ -113,6 +113,8 @@ public class FolderDirectionTests
         // The reward chest screen hands a frontier chest on to the buffs popup and tells the gate when it closes.
         "screens -> presentation",
         "screens -> ui",
+        // The HUD bonus button and popup read the game clock and hide when the app is paused
+        "screens -> world",
         "tutorial -> foundation",
         "ui -> analytics",
         "ui -> battlefield",
@@ -253,6 +255,7 @@ public class FolderDirectionTests
         "world -> screens: GeneratorCardScreen",
         "world -> screens: HeroesScreen",
         "world -> screens: HudBonusButton",
+        "world -> screens: HudBonusPopup",
         "world -> screens: InterstitialPopup",
         "world -> screens: LibraryScreen",
         "world -> screens: NotEnoughCrystalsPopup",

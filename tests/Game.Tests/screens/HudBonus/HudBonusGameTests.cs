@@ -49,7 +49,12 @@ public class HudBonusGameTests
 
         public bool WaitForButton(int frames = 120) => World.RunUntil(() => Button.IsShown, frames);
 
-        public void Dispose() => World.Dispose();
+        // The debug switch lives in the player's store, which outlasts the booted game: it is put back.
+        public void Dispose()
+        {
+            Data.Debug.DisableTutorial.Value = false;
+            World.Dispose();
+        }
     }
 
     [Fact]

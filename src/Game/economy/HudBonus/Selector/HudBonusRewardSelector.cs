@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using Client.Scripts.DataStorage;
 using Client.Scripts.Korvath;
@@ -132,30 +133,19 @@ public sealed class HudBonusRewardSelector
 
     private static void HandleAcceptCurrentBonusReward(string rewardId, LargeNumber value)
     {
-        RemoveAllHeld(Meta.RefusedForCooldownRewardsList, rewardId);
-        HudBonusRewardConfig? row = Data.Configs.HudBonusConfig?.TryGetRewardConfig(rewardId);
-        if (row == null)
+        if (!RecordChoice(rewardId, value, accepted: true, out HudBonusRewardConfig? row, out SourceType kind))
         {
-            ErrorLog.Write("HandleAcceptCurrentReward: Unknown bonus reward id: " + rewardId);
             return;
         }
 
-        SourceType kind = KindOf(row, value);
-        RemoveAllHeld(Meta.RefusedForQueueSourceTypesList, kind);
-        Meta.AcceptedForCooldownRewardsList.Add(rewardId);
-        Meta.AcceptedForQueueSourceTypesList.Add([kind]);
-
         AdditionalBonusCooldown? limit = row.ShowLimitAdditionalBonusCooldown;
-        if (limit != null && limit.Count > 0 && CountOf(Meta.AcceptedForCooldownRewardsList.RealtimeValue, rewardId) >= limit.Count)
+        if (limit != null && limit.Count > 0)
         {
-            RemoveAllHeld(Meta.AcceptedForCooldownRewardsList, rewardId);
-            Meta.RewardsCooldown.Add(rewardId, Now.AddMinutes(limit.CooldownMinutes));
+            TryRest(Meta.AcceptedForCooldownRewardsList, rewardId, limit);
         }
 
-        AdaptiveQueue? adaptive = Data.Configs.HudBonusConfig?.ConfigData?.AdaptiveQueue;
-        AdaptiveQueueSourceInfo? info = adaptive?.GetSourceInfo(kind);
-        if (adaptive is { Enabled: true } && info != null && info.Interest > 0
-            && CountOf(Meta.AcceptedForQueueSourceTypesList.RealtimeValue, kind) >= info.Interest)
+        AdaptiveQueueSourceInfo? info = AdaptiveInfo(kind);
+        if (info != null && info.Interest > 0 && CountOf(Meta.AcceptedForQueueSourceTypesList.RealtimeValue, kind) >= info.Interest)
         {
             RemoveAllHeld(Meta.AcceptedForQueueSourceTypesList, kind);
             Meta.SourceTypeQueue.Insert(0, kind);
@@ -169,30 +159,19 @@ public sealed class HudBonusRewardSelector
 
     private static void HandleRefuseCurrentBonus(string rewardId, LargeNumber value)
     {
-        RemoveAllHeld(Meta.AcceptedForCooldownRewardsList, rewardId);
-        HudBonusRewardConfig? row = Data.Configs.HudBonusConfig?.TryGetRewardConfig(rewardId);
-        if (row == null)
+        if (!RecordChoice(rewardId, value, accepted: false, out HudBonusRewardConfig? row, out SourceType kind))
         {
-            EngineLog.Error("HandleRefuseCurrentReward: Unknown bonus reward id: " + rewardId);
             return;
         }
 
-        SourceType kind = KindOf(row, value);
-        RemoveAllHeld(Meta.AcceptedForQueueSourceTypesList, kind);
-        Meta.RefusedForCooldownRewardsList.Add(rewardId);
-        Meta.RefusedForQueueSourceTypesList.Add([kind]);
-
         AdditionalBonusCooldown? noInterest = row.NoInterestAdditionalBonusCooldown;
-        if (noInterest != null && noInterest.Count != 0 && CountOf(Meta.RefusedForCooldownRewardsList.RealtimeValue, rewardId) >= noInterest.Count)
+        if (noInterest != null && noInterest.Count != 0)
         {
-            RemoveAllHeld(Meta.RefusedForCooldownRewardsList, rewardId);
-            Meta.RewardsCooldown.Add(rewardId, Now.AddMinutes(noInterest.CooldownMinutes));
+            TryRest(Meta.RefusedForCooldownRewardsList, rewardId, noInterest);
         }
 
-        AdaptiveQueue? adaptive = Data.Configs.HudBonusConfig?.ConfigData?.AdaptiveQueue;
-        AdaptiveQueueSourceInfo? info = adaptive?.GetSourceInfo(kind);
-        if (adaptive is { Enabled: true } && info != null && info.Ignore > 0
-            && CountOf(Meta.RefusedForQueueSourceTypesList.RealtimeValue, kind) >= info.Ignore)
+        AdaptiveQueueSourceInfo? info = AdaptiveInfo(kind);
+        if (info != null && info.Ignore > 0 && CountOf(Meta.RefusedForQueueSourceTypesList.RealtimeValue, kind) >= info.Ignore)
         {
             RemoveAllHeld(Meta.RefusedForQueueSourceTypesList, kind);
             if (CountOf(Meta.SourceTypeQueue.RealtimeValue, kind) > info.Default)
@@ -205,6 +184,53 @@ public sealed class HudBonusRewardSelector
         {
             Meta.RewardsWeight.AddDelta(rewardId, -row.AdaptiveBalanceWeight);
         }
+    }
+
+    /// <summary>
+    /// The common first steps of a choice: the opposite lists forget the id and its price kind, and this choice's
+    /// lists record them. False, with the opposite removal already done, for an id without a row.
+    /// </summary>
+    private static bool RecordChoice(string rewardId, LargeNumber value, bool accepted, [NotNullWhen(true)] out HudBonusRewardConfig? row, out SourceType kind)
+    {
+        kind = default;
+        RemoveAllHeld(accepted ? Meta.RefusedForCooldownRewardsList : Meta.AcceptedForCooldownRewardsList, rewardId);
+        row = Data.Configs.HudBonusConfig?.TryGetRewardConfig(rewardId);
+        if (row == null)
+        {
+            // A refusal's fault goes to the platform log directly, as the choice's own bookkeeping is never logged.
+            if (accepted)
+            {
+                ErrorLog.Write("HandleAcceptCurrentReward: Unknown bonus reward id: " + rewardId);
+            }
+            else
+            {
+                EngineLog.Error("HandleRefuseCurrentReward: Unknown bonus reward id: " + rewardId);
+            }
+
+            return false;
+        }
+
+        kind = KindOf(row, value);
+        RemoveAllHeld(accepted ? Meta.RefusedForQueueSourceTypesList : Meta.AcceptedForQueueSourceTypesList, kind);
+        (accepted ? Meta.AcceptedForCooldownRewardsList : Meta.RefusedForCooldownRewardsList).Add(rewardId);
+        (accepted ? Meta.AcceptedForQueueSourceTypesList : Meta.RefusedForQueueSourceTypesList).Add([kind]);
+        return true;
+    }
+
+    /// <summary>Once the list holds the id the rule's count of times, the list forgets it and the row rests.</summary>
+    private static void TryRest(PlayerPrefsListString list, string rewardId, AdditionalBonusCooldown rule)
+    {
+        if (CountOf(list.RealtimeValue, rewardId) >= rule.Count)
+        {
+            RemoveAllHeld(list, rewardId);
+            Meta.RewardsCooldown.Add(rewardId, Now.AddMinutes(rule.CooldownMinutes));
+        }
+    }
+
+    private static AdaptiveQueueSourceInfo? AdaptiveInfo(SourceType kind)
+    {
+        AdaptiveQueue? adaptive = Data.Configs.HudBonusConfig?.ConfigData?.AdaptiveQueue;
+        return adaptive is { Enabled: true } ? adaptive.GetSourceInfo(kind) : null;
     }
 
     private static SourceType KindOf(HudBonusRewardConfig row, LargeNumber value) =>
