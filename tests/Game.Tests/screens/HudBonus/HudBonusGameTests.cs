@@ -160,4 +160,43 @@ public class HudBonusGameTests
         Assert.Contains("hud_bonus_purchased", game.World.Sink.Calls.Select(c => c.Args.Length > 0 ? c.Args[0] as string : null));
         BootedGame.AssertOnlyKnownErrors(game.World);
     }
+
+    [Theory]
+    [InlineData(20, false)]
+    [InlineData(2, true)]
+    public void A_tutorial_message_hides_the_bonus_or_ends_it_near_its_end_and_the_hidden_one_returns_with_its_full_window(int secondsLeft, bool ended)
+    {
+        using var game = new Game();
+        Game.PassStartCooldown();
+        Assert.True(game.WaitForButton());
+        int entity = game.Bonus.TryGetCurrentHudBonusRewardEntity();
+        ref HudBonusRewardComponent bonus = ref Data.Battle.Pools.HudBonusRewardPool.Get(entity);
+        bonus.StartBonusDateTime = Game.Now.AddSeconds(-25);
+        bonus.FinishBonusDateTime = Game.Now.AddSeconds(secondsLeft);
+        TimeSpan window = bonus.FinishBonusDateTime - bonus.StartBonusDateTime;
+
+        Game.Ui.Show("TutorialMessage");
+        game.World.RunFrames(3);
+        Assert.Equal(!ended, Data.Meta.HudBonusMeta.IsTutorPause);
+        Assert.False(game.Button.IsShown);
+        Assert.Equal(!ended, game.Bonus.ExistCurrentBonus());
+        if (ended)
+        {
+            return;
+        }
+
+        Game.Ui.Hide("TutorialMessage");
+        game.World.RunFrames(2);
+        Assert.False(Data.Meta.HudBonusMeta.IsTutorPause);
+        Assert.True(Data.Battle.Pools.DelayedPool.Has(entity));
+        Assert.False(game.Button.IsShown);
+
+        // The tutorial pause is over: the same bonus comes back with a fresh, full window.
+        Data.Meta.HudBonusMeta.NextAvailableBonusDateTime.Value = Game.Now;
+        Assert.True(game.WaitForButton(10));
+        Assert.Equal(entity, game.Bonus.TryGetCurrentHudBonusRewardEntity());
+        HudBonusRewardComponent resumed = Data.Battle.Pools.HudBonusRewardPool.Get(entity);
+        Assert.Equal(window, resumed.FinishBonusDateTime - resumed.StartBonusDateTime);
+        Assert.Equal(1f, game.Button.Progress, 2);
+    }
 }
