@@ -31,6 +31,8 @@ public sealed class HudBonusButton : BaseScreenSubpanel
     // The single-precision value of 1e-10: a smaller move of the button is no move.
     private const float MovedSquaredDistance = 9.9999994e-11f;
 
+    private static readonly string[] PriceButtonNames = ["AdsButton", "FreeButton", "CrystalsButton"];
+
     private readonly int _isShowHash = Animator.StringToHash("is_show");
     private readonly int _isFadedHash = Animator.StringToHash("is_faded");
     private readonly int _isHighlightHash = Animator.StringToHash("is_highlight");
@@ -145,6 +147,8 @@ public sealed class HudBonusButton : BaseScreenSubpanel
         {
             _pricesSubpanel.Init(_pricesPanel);
         }
+
+        DeInitPrices();
 
         _progress = panel.Bind<SliderBind>("TimerSlider");
         _titleText = panel.Bind<LocalisedLabelBind>("TitleText");
@@ -451,10 +455,18 @@ public sealed class HudBonusButton : BaseScreenSubpanel
         }
     }
 
+    // A hidden button keeps no price button active: nothing (a script's click by name included) can reach one.
     private void DeInitPrices()
     {
         RemoveButtonListeners();
         _pricesSubpanel?.DeInit();
+        if (_pricesPanel != null && _pricesPanel.IsAlive())
+        {
+            foreach (string child in PriceButtonNames)
+            {
+                _pricesPanel.Transform.Find(child)?.SceneObject.SetActive(false);
+            }
+        }
     }
 
     private void ImmediatelyHide()
