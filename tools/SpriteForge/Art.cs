@@ -359,4 +359,35 @@ public static class Art
         r.Fill(Sd.Union(Sd.Segment(new Vector2(33f, 33f), new Vector2(63f, 63f), 6f), Sd.Segment(new Vector2(63f, 33f), new Vector2(33f, 63f), 6f)), Rgba.White);
         r.Fill(Sd.Ellipse(new Vector2(36f, 24f), 14f, 7f), Shine);
     }
+
+    /// <summary>A red stick of dynamite with a lit fuse.</summary>
+    public static void Dynamite(Raster r)
+    {
+        Sdf stick = Sd.RotatedBox(V(0.46f, 0.58f), V(0.14f, 0.3f), -30f, 0.05f);
+        Outlined(r, stick, Down("#FF6A4D", "#B8211A", 0.3f, 0.9f), C("#4A0B07"));
+        r.Fill(Sd.RotatedBox(V(0.46f, 0.58f), V(0.145f, 0.035f), -30f), C("#F3D9A2"));
+        r.Fill(Sd.Segment(V(0.6f, 0.32f), V(0.7f, 0.18f), 0.025f), C("#3B2A1A"));
+        r.Fill(Sd.Star(V(0.72f, 0.15f), 0.11f, 0.04f, 6), C("#FFD54A"));
+        r.Fill(Sd.Circle(V(0.72f, 0.15f), 0.035f), Rgba.White);
+    }
+
+    /// <summary>A golden crown with jewels: the princess who buffs nearby warriors.</summary>
+    public static void Crown(Raster r)
+    {
+        Sdf crown = Sd.Polygon(V(0.16f, 0.74f), V(0.16f, 0.34f), V(0.33f, 0.5f), V(0.5f, 0.24f), V(0.67f, 0.5f), V(0.84f, 0.34f), V(0.84f, 0.74f));
+        Outlined(r, crown, Down("#FFE27A", "#E09A0C", 0.24f, 0.74f), C("#5A3A05"));
+        r.Fill(Sd.Box(0.16f, 0.64f, 0.68f, 0.1f), C("#C97F08"));
+        r.Fill(Sd.Circle(V(0.5f, 0.56f), 0.06f), C("#E0355C"));
+        r.Fill(Sd.Circle(V(0.3f, 0.6f), 0.04f), C("#3FA9F5"));
+        r.Fill(Sd.Circle(V(0.7f, 0.6f), 0.04f), C("#3FA9F5"));
+    }
+
+    /// <summary>A hero's shield with a star: a hero joins the field for a while.</summary>
+    public static void HeroBadge(Raster r)
+    {
+        Sdf shield = Sd.Polygon(V(0.18f, 0.16f), V(0.82f, 0.16f), V(0.82f, 0.5f), V(0.5f, 0.9f), V(0.18f, 0.5f));
+        Outlined(r, shield, Down("#B57BFF", "#5A1FA6", 0.16f, 0.9f), C("#2A0D52"));
+        r.Fill(Sd.Star(V(0.5f, 0.45f), 0.2f, 0.09f), C("#FFD54A"));
+        r.Fill(Sd.Box(0.25f, 0.21f, 0.5f, 0.07f, 0.035f), Shine);
+    }
 }

@@ -139,6 +139,16 @@ public static class Program
         Icon(output, "Icons/Bank/TimeSkipLong", r => Art.Pile(r, Art.Clock, (0.4f, 0.58f, 0.72f), (0.62f, 0.42f, 0.72f)), written);
         Icon(output, "Icons/CrystalPack", Art.CrystalPack, written);
         Icon(output, "Icons/NoAds", Art.NoAds, written);
+
+        // The HUD bonus button's reward icons, one per reward type.
+        Icon(output, "Icons/RewardIconWarrior", Art.Warrior, written);
+        Icon(output, "Icons/RewardIconBaffer", Art.Crown, written);
+        Icon(output, "Icons/RewardIconGold", Art.Coins, written);
+        Icon(output, "Icons/RewardIconHammer", Art.Hammer, written);
+        Icon(output, "Icons/RewardIconDynamite", Art.Dynamite, written);
+        Icon(output, "Icons/RewardIconCrystal", Art.Crystal, written);
+        Icon(output, "Icons/RewardIconTimeskip", Art.Hourglass, written);
+        Icon(output, "Icons/RewardIconHero", Art.HeroBadge, written);
         foreach ((string id, string roof, string wall, string door) in BuildingIcons)
         {
             Icon(output, "Icons/Buildings/" + id, r => Art.Building(r, roof, wall, door), written);

@@ -52,6 +52,8 @@ public class FolderDirectionTests
         "economy -> battlefield",
         "economy -> foundation",
         "economy -> heroes",
+        // A HUD bonus is a saved battle entity: the bonus service gives it its persistent id and type mask
+        "economy -> persistence",
         // The portal service offers an advert box's reward through its popup
         "economy -> screens",
         // The portal service reads the tutorial's portal blocker
@@ -124,6 +126,7 @@ public class FolderDirectionTests
         "screens -> ui",
         // A bought time skip sets the game clock; claimed bank chests stand on a tile off the field.
         // The summon area rebuilds when its hero's entity goes; the hero timers follow the game clock.
+        // The HUD bonus button and popup read the game clock and hide when the app is paused
         "screens -> world",
         "tutorial -> foundation",
         "ui -> analytics",
@@ -275,6 +278,7 @@ public class FolderDirectionTests
         "world -> screens: HeroBuyExpPopup",
         "world -> screens: HeroesScreen",
         "world -> screens: HudBonusButton",
+        "world -> screens: HudBonusPopup",
         "world -> screens: InterstitialPopup",
         "world -> screens: LibraryScreen",
         "world -> screens: LibraryUpdateCardPopup", // the panel table maps the card upgrade popup

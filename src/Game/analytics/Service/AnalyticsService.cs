@@ -19,7 +19,7 @@ namespace Client.Scripts.Korvath.Analytics;
 /// stored or retried here. A level service: created and initialised at every level start.
 /// </summary>
 /// <remarks>Main thread only.</remarks>
-public sealed class AnalyticsService : IService
+public sealed partial class AnalyticsService : IService
 {
     private static readonly DataErrorLog _errors = new();
 

@@ -1,3 +1,4 @@
+using Client.Scripts.Tools.Services.HudBonus;
 using Client.Scripts.DataStorage;
 using Client.Scripts.Korvath.Abilities;
 using Client.Scripts.Korvath.Components;
@@ -46,7 +47,7 @@ public sealed class SaveLoadService : IService
         ("mage", NotBuilt),
         ("bottle_ability_effect", static (_, world) => new BottleAbilityEffect().Apply(world, -1, string.Empty, 1)),
         (BaseHeroAbility.PersistentIdPrefix, CreateAbility),
-        ("hbonus_", NotBuilt),
+        ("hbonus_", CreateHudBonus),
         (RewardPiecePrefix, static (id, _) => Service.TryGet<RewardPiecesService>()?.CreatePieceFromPersistentId(id) ?? -1),
     ];
 
@@ -175,6 +176,10 @@ public sealed class SaveLoadService : IService
         where T : class => template != null ? LevelObjectSupport.InstantiateWith<T>(template, Vector3.Zero) : null;
 
     // "bomb_" + bomb id + "_" + time + "_" + n: the template of that bomb id; level 1 until the level codec applies.
+    // The loader puts the stored id back after creation; the entity's own id names the reward row.
+    private static int CreateHudBonus(string id, EcsWorld world) =>
+        Service.HudBonusService?.CreateHudBonusRewardEntity(world, id.Substring(HudBonusService.PersistentIdPrefix.Length)) ?? -1;
+
     private static int CreateBomb(string id, EcsWorld world)
     {
         string[] parts = id.Split('_');

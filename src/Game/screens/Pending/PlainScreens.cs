@@ -77,14 +77,3 @@ public sealed class FortuneWheelScreen : PlainScreen
 
     protected override void Announce() => Service.GlobalEvent?.Dispatch(new FortuneWheelScreenShown());
 }
-
-/// <summary>The HUD-bonus button of the right-bottom container; it stays empty until the HUD bonus is built.</summary>
-public sealed class HudBonusButton : BaseScreenSubpanel
-{
-    public const string TemplateName = "HudBonusButton";
-
-    /// <summary>The main screen's resource bar the bonus flies to.</summary>
-    public ResourcesTopPanel? ResourcesTopPanel { get; private set; }
-
-    public void Setup(ResourcesTopPanel? resources) => ResourcesTopPanel = resources;
-}

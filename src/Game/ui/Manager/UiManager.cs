@@ -160,9 +160,6 @@ public sealed class UiManager : IService
 
     public bool IsShown(string panelName) => _shownScreens.ContainsKey(panelName);
 
-    /// <summary>True when the name has a controller class, so that showing it is no error.</summary>
-    public bool IsMapped(string panelName) => _controllersMapping.ContainsKey(panelName);
-
     /// <summary>Hides a shown screen panel (its controller removes its object); nothing when it is not shown.</summary>
     public void Hide(string panelName)
     {

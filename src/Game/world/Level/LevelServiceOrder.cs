@@ -75,7 +75,7 @@ public static class LevelServiceOrder
         new(41, "CloudSaveService", "persistence", () => new CloudSaveService()),
         new(42, "EnemiesService", "battlefield", () => new EnemiesService()),
         new(43, "SectorsService", "world", () => new SectorsService()),
-        new(44, "HudBonusService", "economy", null),
+        new(44, "HudBonusService", "economy", () => new Client.Scripts.Tools.Services.HudBonus.HudBonusService()),
         new(45, "CameraService", "world", () => new CameraService()),
         new(46, "RewardPiecesService", "heroes", () => new RewardPiecesService()),
         new(47, "GeneratorService", "heroes", () => new GeneratorService()),

@@ -66,7 +66,7 @@ public static class PanelMappingOrder
         new(46, "LockedBuildingUi", "LockedBuildingUi", "presentation", static ui => ui.AddMapping<LockedBuildingUi>("LockedBuildingUi")),
         new(47, "SettingsPopup", "SettingsPopup", "ui", static ui => ui.AddMapping<SettingsPopup>("SettingsPopup")),
         new(48, "UpgradeBuildingTemplate", "UpgradeBuildingPopup", "presentation", static ui => ui.AddMapping<UpgradeBuildingPopup>("UpgradeBuildingTemplate")),
-        new(49, "HudBonusPopup", "HudBonusPopup", "screens", null),
+        new(49, "HudBonusPopup", "HudBonusPopup", "screens", static ui => ui.AddMapping<HudBonusPopup>("HudBonusPopup")),
         new(50, "RestoreProgressPopup", "RestoreProgressPopup", "ui", static ui => ui.AddMapping<RestoreProgressPopup>("RestoreProgressPopup")),
         new(51, "RestoreProgressConfirmationPopup", "RestoreProgressConfirmPopup", "ui", static ui => ui.AddMapping<RestoreProgressConfirmPopup>("RestoreProgressConfirmationPopup")),
         new(52, "OfferGemsPopup", "OfferGemsPopup", "screens", static ui => ui.AddMapping<OfferGemsPopup>("OfferGemsPopup")),

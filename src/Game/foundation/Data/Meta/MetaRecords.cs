@@ -75,6 +75,12 @@ public sealed class HudBonusMeta
     public bool IsTutorPause;
     public bool IsUnfocusPause;
 
+    /// <summary>No bonus starts before this time (the hold after a long absence).</summary>
+    public DateTime FocusCooldownDateTime;
+
+    /// <summary>The last moment counted as player input.</summary>
+    public DateTime LastTouchDateTime;
+
     /// <summary>The screen rectangle of the bonus button.</summary>
     public Rect ButtonScreenRect;
     public bool IsFade;
