@@ -28,13 +28,7 @@ public class BankScreenBenchmark
     public void Setup()
     {
         _runtime = TestRuntime.Create();
-        Service.Reset();
-        GlobalService.Reset();
-        Data.Reset();
-        Halvorn.Game.GameTypes.RegisterAll();
-        GlobalService.Create();
-        Service.Create();
-        Service.Register(new GlobalEventDispatcher());
+        BenchmarkStatics.Reset();
         var resources = _runtime.Runtime.Resources;
         Data.Configs.CardsConfig = new CardsConfig(resources.Load<TextAsset>("Configs/cards_config")!.Text);
         Data.Configs.ChestsConfig = new ChestsConfig(resources.Load<TextAsset>("Configs/chests_config")!.Text);

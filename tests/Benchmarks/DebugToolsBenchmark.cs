@@ -30,13 +30,7 @@ public class DebugToolsBenchmark
     public void Setup()
     {
         _runtime = TestRuntime.Create();
-        Service.Reset();
-        GlobalService.Reset();
-        Data.Reset();
-        Halvorn.Game.GameTypes.RegisterAll();
-        GlobalService.Create();
-        Service.Create();
-        Service.Register(new GlobalEventDispatcher());
+        BenchmarkStatics.Reset();
         Service.Register(new TimestampService());
         _config = _runtime.Runtime.Resources.Load<DebugItemsConfig>("Configs/DebugItemsConfig")!;
         Data.Configs.DebugItems = _config;

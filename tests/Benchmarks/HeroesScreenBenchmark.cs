@@ -30,13 +30,7 @@ public class HeroesScreenBenchmark
     private void Common()
     {
         _runtime = TestRuntime.Create();
-        Service.Reset();
-        GlobalService.Reset();
-        Data.Reset();
-        Halvorn.Game.GameTypes.RegisterAll();
-        GlobalService.Create();
-        Service.Create();
-        Service.Register(new GlobalEventDispatcher());
+        BenchmarkStatics.Reset();
         Service.Register(new TimestampService());
         Service.Register(new TimeService());
         ResourceSystem resources = _runtime.Runtime.Resources;

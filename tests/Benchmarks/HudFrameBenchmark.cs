@@ -30,13 +30,7 @@ public class HudFrameBenchmark
     public void Setup()
     {
         _runtime = TestRuntime.Create();
-        Service.Reset();
-        GlobalService.Reset();
-        Data.Reset();
-        Halvorn.Game.GameTypes.RegisterAll();
-        GlobalService.Create();
-        Service.Create();
-        Service.Register(new GlobalEventDispatcher());
+        BenchmarkStatics.Reset();
         Service.Register(new TimestampService());
         Service.Register(new UnitService());
         Service.Register(new WarriorPriceService());

@@ -26,13 +26,7 @@ public class LibraryScreenBenchmark
     public void Setup()
     {
         _runtime = TestRuntime.Create();
-        Service.Reset();
-        GlobalService.Reset();
-        Data.Reset();
-        Halvorn.Game.GameTypes.RegisterAll();
-        GlobalService.Create();
-        Service.Create();
-        Service.Register(new GlobalEventDispatcher());
+        BenchmarkStatics.Reset();
         Service.Register(new CardsService());
         Data.Configs.CardsConfig = new CardsConfig(_runtime.Runtime.Resources.Load<TextAsset>("Configs/cards_config")!.Text);
         Data.Configs.BuildingConfig = new BuildingConfig(_runtime.Runtime.Resources.Load<TextAsset>("Configs/" + BuildingConfig.Key)!.Text);

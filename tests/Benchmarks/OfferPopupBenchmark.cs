@@ -28,13 +28,7 @@ public class OfferPopupBenchmark
     public void Setup()
     {
         _runtime = TestRuntime.Create();
-        Service.Reset();
-        GlobalService.Reset();
-        Data.Reset();
-        Halvorn.Game.GameTypes.RegisterAll();
-        GlobalService.Create();
-        Service.Create();
-        Service.Register(new GlobalEventDispatcher());
+        BenchmarkStatics.Reset();
         Service.Register(new TimestampService());
         Service.Register(new TimeService());
         Data.Configs.OfferConfig = new OfferConfig(_runtime.Runtime.Resources.Load<TextAsset>("Configs/offers_config")!.Text);

@@ -30,13 +30,7 @@ public class RewardChestScreenBenchmark
     public void Setup()
     {
         _runtime = TestRuntime.Create();
-        Service.Reset();
-        GlobalService.Reset();
-        Data.Reset();
-        Halvorn.Game.GameTypes.RegisterAll();
-        GlobalService.Create();
-        Service.Create();
-        Service.Register(new GlobalEventDispatcher());
+        BenchmarkStatics.Reset();
         Data.Configs.CardsConfig = new CardsConfig(_runtime.Runtime.Resources.Load<TextAsset>("Configs/cards_config")!.Text);
         Data.Configs.AnimationsConfig = _runtime.Runtime.Resources.Load<AnimationsConfig>("Configs/AnimationsConfig");
         Data.Meta.Cards.Setup();

@@ -33,13 +33,7 @@ public class WorldPanelsBenchmark
     public void Setup()
     {
         _runtime = TestRuntime.Create();
-        Service.Reset();
-        GlobalService.Reset();
-        Data.Reset();
-        Halvorn.Game.GameTypes.RegisterAll();
-        GlobalService.Create();
-        Service.Create();
-        Service.Register(new GlobalEventDispatcher());
+        BenchmarkStatics.Reset();
         Service.Register(new TimestampService());
         ResourceSystem resources = _runtime.Runtime.Resources;
         var world = new EcsWorld();
