@@ -78,7 +78,7 @@ public class TemplateFileTests
         Assert.True(styles.TryGet("MainSDF 22", out TextStylePreset preset));
         Assert.True(preset.OutlineWidth > 0f);
         Assert.NotNull(icons);
-        Assert.Equal(26, icons.Count);
+        Assert.Equal(27, icons.Count);
         Assert.Equal(new Rect(128f, 0f, 64f, 64f), icons.Get(2)!.Rect);
     }
 
