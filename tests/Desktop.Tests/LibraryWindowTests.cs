@@ -23,14 +23,15 @@ public sealed class LibraryWindowTests : IDisposable
         string script = Path.Combine(_dir, "library.script");
 
         // From level 5 the development chest (key K) brings tavern copies, an opened rare card: the first card of the
-        // rare shelf. The chest screen's continue tap, the library button, then a tap on that card.
+        // rare shelf. The chest screen's continue tap, the library button, then a tap on that card (above the
+        // development build's floating debug button, which sits over its lower left corner).
         File.WriteAllText(script, """
             at 200 key K
             at 240 tap tile 2 1
             at 400 tap 270 700
             at 440 click button UpgradeBuildingsButton/Button
             at 480 screenshot library.png
-            at 481 tap 80 740
+            at 481 tap 100 700
             at 520 screenshot popup.png
             at 521 quit
             """);

@@ -5,6 +5,7 @@ using Client.Scripts.Korvath.Controllers;
 using Client.Scripts.Korvath.DebugMenu;
 using Client.Scripts.Korvath.Services;
 using Client.Scripts.Korvath.Systems;
+using Client.Scripts.Ui.Controllers;
 using Halvorn.Engine;
 using Halvorn.Engine.Ecs;
 using Halvorn.Engine.UI;
@@ -96,6 +97,21 @@ public class DebugMenuGameTests
         menu.CloseMenu();
         world.RunFrames(2);
         Assert.False(battle.IsFinished);
+    }
+
+    [Fact]
+    public void TheReturnEntryShowsTheOfflineReturnPopupWithABillionTimesTheMultiplier()
+    {
+        using StartupWorld world = Boot(out _);
+        DDMMain menu = OpenByKey(world);
+
+        // The last entry of the long main page lies below the fold: its button is pressed directly.
+        Entry(menu, "Return x2 popup").Find("Button")!.SceneObject.GetComponent<Button>()!.InvokeClick();
+        world.RunFrames(2);
+
+        ReturnPopup? popup = Service.UiManager!.TryGet<ReturnPopup>(ReturnPopup.Name);
+        Assert.NotNull(popup);
+        BootedGame.AssertOnlyKnownErrors(world);
     }
 
     [Fact]

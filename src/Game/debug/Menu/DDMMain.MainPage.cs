@@ -2,10 +2,12 @@ using System.Globalization;
 using System.Text.RegularExpressions;
 using Client.Scripts.DataStorage;
 using Client.Scripts.Korvath.Components;
+using Client.Scripts.Korvath.Configs;
 using Client.Scripts.Korvath.Sdk;
 using Client.Scripts.Korvath.Services;
 using Client.Scripts.Tools.PlayerPrefsWrapper;
 using Client.Scripts.Tools.Services;
+using Client.Scripts.Ui.Controllers;
 using Halvorn.Engine;
 using Halvorn.Engine.Ecs;
 using Halvorn.Engine.UI;
@@ -15,6 +17,8 @@ namespace Client.Scripts.Korvath.DebugMenu;
 
 public sealed partial class DDMMain
 {
+    public const string GrowingTreasureCard = "card_growing_treasure";
+
     /// <summary>The largest time scale the "Timescale" entry applies.</summary>
     public const float MaxTimeScale = 100f;
 
@@ -88,6 +92,24 @@ public sealed partial class DDMMain
         DDMLabel.Create(context, "LevelName: " + Data.Battle.LoadedLevelName);
         DDMCheckbox.Create(context, "Show menu button", Data.Debug.ShowMenuButton.Value, value => Data.Debug.ShowMenuButton.Value = value);
         CheatsSubmenu.Create(context);
+        DDMButton.Create(context, "Return x2 popup", ShowReturnPopup);
+    }
+
+    /// <summary>
+    /// The offline-return popup with test values: the remote multiplier of a billion gold, the growing-treasure card's
+    /// share on top when it is unlocked, over a billion milliseconds away. Its promise becomes the pending offline income.
+    /// </summary>
+    public static void ShowReturnPopup()
+    {
+        float earn = RemoteConfigWrapper.OfflineIncomeMultiplier * 1_000_000_000f;
+        float perkEarn = 0f;
+        CardsService? cards = Service.TryGet<CardsService>();
+        if (cards != null && Data.Meta.Cards.IsCardUnlocked(GrowingTreasureCard))
+        {
+            perkEarn = (float)cards.GetParameterValue(GrowingTreasureCard) * earn * 0.01f;
+        }
+
+        Service.UiManager?.Show<ReturnPopup>(ReturnPopup.Name).Setup(new LargeNumber(earn), new LargeNumber(perkEarn), TimeSpan.FromMilliseconds(1_000_000_000d));
     }
 
     /// <summary>A whole 32-bit decimal number, with an optional sign and white space around it; anything else is not one.</summary>

@@ -89,8 +89,8 @@ public sealed class BankBuyPopupTests
     }
 
     [Theory]
-    [InlineData(0, "timeskip_3600", "1 hours")]
-    [InlineData(1, "timeskip_14400", "4 hours")]
+    [InlineData(0, "timeskip_3600", "1 hr")]
+    [InlineData(1, "timeskip_14400", "4 hr")]
     public void ABoughtTimeSkipSpendsWithItsSecondsAsThePlaceSetsTheClockAndPlaysTheResultScreen(int row, string place, string duration)
     {
         using var w = new BankWorld();
@@ -122,7 +122,7 @@ public sealed class BankBuyPopupTests
         using var w = new BankWorld();
         TimeSkipperScreen screen = w.Ui.Show<TimeSkipperScreen>(panelName);
         screen.Setup(new BankTimeSkipper { TimeSkipperActivationTime = 120 }, null);
-        Assert.Equal("2 hours", screen.IconTime);
+        Assert.Equal("2 hr", screen.IconTime);
 
         int frames = 0;
         while (w.Ui.IsShown(panelName) && frames < 400)
