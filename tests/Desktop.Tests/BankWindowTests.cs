@@ -24,9 +24,8 @@ public sealed class BankWindowTests : IDisposable
         File.WriteAllText(settings, """{ "sdk": { "framesPerStage": 0 } }""");
         string script = Path.Combine(_dir, "bank.script");
 
-        // The starter pack's popup opens first at this level; it is closed before the bank is pressed.
+        // The bank unlocks at this level; the starter pack offered at level 2 does not open here.
         File.WriteAllText(script, """
-            at 101 click button CloseButton
             at 141 click button BankButton/Button
             at 180 screenshot chests.png
             at 181 click button CrystalCounter
