@@ -24,9 +24,7 @@ public class AppearFlightBenchmark
     public void Setup()
     {
         _runtime = TestRuntime.Create();
-        Service.Reset();
-        GlobalService.Reset();
-        Data.Reset();
+        BenchmarkStatics.Clear();
         GlobalService.Create();
         Service.Create();
         var world = new EcsWorld();
@@ -53,9 +51,7 @@ public class AppearFlightBenchmark
     [GlobalCleanup]
     public void Cleanup()
     {
-        Service.Reset();
-        GlobalService.Reset();
-        Data.Reset();
+        BenchmarkStatics.Clear();
         _runtime.Dispose();
     }
 

@@ -42,9 +42,7 @@ public class AttackFrameBenchmark
     {
         _device = new ManualSystemClock(new DateTime(2024, 5, 1, 12, 0, 0, DateTimeKind.Utc));
         _runtime = TestRuntime.Create(systemClock: _device);
-        Service.Reset();
-        GlobalService.Reset();
-        Data.Reset();
+        BenchmarkStatics.Clear();
         WorldComponents.Register();
         GlobalService.Create();
         Service.Create();
@@ -127,9 +125,7 @@ public class AttackFrameBenchmark
     {
         _systems.Destroy();
         _setup.Dispose();
-        Service.Reset();
-        GlobalService.Reset();
-        Data.Reset();
+        BenchmarkStatics.Clear();
         _runtime.Dispose();
     }
 

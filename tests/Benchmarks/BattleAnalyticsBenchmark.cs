@@ -35,9 +35,7 @@ public class BattleAnalyticsBenchmark
     public void Setup()
     {
         _test = TestRuntime.Create();
-        Service.Reset();
-        GlobalService.Reset();
-        Data.Reset();
+        BenchmarkStatics.Clear();
         Data.Create();
         GlobalService.Create();
         Service.Create();

@@ -35,9 +35,7 @@ public class BattleFrameBenchmark
     public void Setup()
     {
         _runtime = TestRuntime.Create();
-        Service.Reset();
-        GlobalService.Reset();
-        Data.Reset();
+        BenchmarkStatics.Clear();
         GlobalService.Create();
         Service.Create();
         Service.Register(new GlobalEventDispatcher());
@@ -98,9 +96,7 @@ public class BattleFrameBenchmark
     [GlobalCleanup]
     public void Cleanup()
     {
-        Service.Reset();
-        GlobalService.Reset();
-        Data.Reset();
+        BenchmarkStatics.Clear();
         _runtime.Dispose();
     }
 

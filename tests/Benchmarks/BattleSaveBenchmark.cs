@@ -97,9 +97,7 @@ public class BattleSaveWorldBenchmark
     public void Setup()
     {
         _runtime = TestRuntime.Create();
-        Service.Reset();
-        GlobalService.Reset();
-        Data.Reset();
+        BenchmarkStatics.Clear();
         GlobalService.Create();
         Service.Create();
         Service.PersistentType = new PersistentTypeService();

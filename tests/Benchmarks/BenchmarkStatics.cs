@@ -4,11 +4,26 @@ using Halvorn.Engine;
 
 namespace Halvorn.Benchmarks;
 
-/// <summary>The game's statics as a benchmark over the shipped interface starts them: cleared, types known, event dispatcher registered.</summary>
+/// <summary>The game's statics as a benchmark starts and leaves them.</summary>
 internal static class BenchmarkStatics
 {
-    public static void Reset()
+    /// <summary>Cleared, the game's template types known, the services created and an event dispatcher registered.</summary>
+    public static GlobalEventDispatcher Reset()
     {
-        BenchmarkStatics.Reset();
+        Clear();
+        Halvorn.Game.GameTypes.RegisterAll();
+        GlobalService.Create();
+        Service.Create();
+        var events = new GlobalEventDispatcher();
+        Service.Register(events);
+        return events;
+    }
+
+    /// <summary>The services, the process-wide services and the game data dropped.</summary>
+    public static void Clear()
+    {
+        Service.Reset();
+        GlobalService.Reset();
+        Data.Reset();
     }
 }

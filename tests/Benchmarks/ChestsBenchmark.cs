@@ -65,9 +65,7 @@ public class ChestsBenchmark
     [GlobalCleanup]
     public void Cleanup()
     {
-        Service.Reset();
-        GlobalService.Reset();
-        Data.Reset();
+        BenchmarkStatics.Clear();
         _test.Dispose();
     }
 

@@ -89,9 +89,7 @@ public class DebugToolsBenchmark
     [GlobalCleanup]
     public void Cleanup()
     {
-        Service.Reset();
-        GlobalService.Reset();
-        Data.Reset();
+        BenchmarkStatics.Clear();
         _runtime.Dispose();
     }
 }

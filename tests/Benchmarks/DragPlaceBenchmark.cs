@@ -36,13 +36,7 @@ public class DragPlaceBenchmark
     public void Setup()
     {
         _runtime = TestRuntime.Create();
-        Service.Reset();
-        GlobalService.Reset();
-        Data.Reset();
-        GlobalService.Create();
-        Service.Create();
-        var events = new GlobalEventDispatcher();
-        Service.Register(events);
+        GlobalEventDispatcher events = BenchmarkStatics.Reset();
         Service.Register(new FieldService());
         Service.Register(new LevelMapService());
         Service.Register(new MergeService());
@@ -111,9 +105,7 @@ public class DragPlaceBenchmark
     {
         _systems.Destroy();
         _world.Destroy();
-        Service.Reset();
-        GlobalService.Reset();
-        Data.Reset();
+        BenchmarkStatics.Clear();
         _runtime.Dispose();
     }
 

@@ -35,13 +35,7 @@ public class DynamiteFrameBenchmark
     {
         Halvorn.Game.GameTypes.RegisterAll();
         _runtime = TestRuntime.Create();
-        Service.Reset();
-        GlobalService.Reset();
-        Data.Reset();
-        GlobalService.Create();
-        Service.Create();
-        var events = new GlobalEventDispatcher();
-        Service.Register(events);
+        GlobalEventDispatcher events = BenchmarkStatics.Reset();
         Service.Register(new FieldService());
         Service.Register(new LevelMapService());
         Service.Register(new Pool(_runtime.Runtime.Resources.Load<PoolConfig>(ConfigPath.Pool)!));
@@ -98,9 +92,7 @@ public class DynamiteFrameBenchmark
     {
         _systems.Destroy();
         _world.Destroy();
-        Service.Reset();
-        GlobalService.Reset();
-        Data.Reset();
+        BenchmarkStatics.Clear();
         _runtime.Dispose();
     }
 

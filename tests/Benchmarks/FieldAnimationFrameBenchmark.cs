@@ -30,9 +30,7 @@ public class FieldAnimationFrameBenchmark
     public void Setup()
     {
         _runtime = TestRuntime.Create();
-        Service.Reset();
-        GlobalService.Reset();
-        Data.Reset();
+        BenchmarkStatics.Clear();
         GlobalService.Create();
         Service.Create();
         Service.Register(new GlobalEventDispatcher());
@@ -113,9 +111,7 @@ public class FieldAnimationFrameBenchmark
     public void Cleanup()
     {
         _systems.Destroy();
-        Service.Reset();
-        GlobalService.Reset();
-        Data.Reset();
+        BenchmarkStatics.Clear();
         _runtime.Dispose();
     }
 

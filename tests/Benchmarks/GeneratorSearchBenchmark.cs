@@ -31,9 +31,7 @@ public class GeneratorSearchBenchmark
     public void Setup()
     {
         _runtime = TestRuntime.Create();
-        Service.Reset();
-        GlobalService.Reset();
-        Data.Reset();
+        BenchmarkStatics.Clear();
         WorldComponents.Register();
         GlobalService.Create();
         Service.Create();
@@ -104,9 +102,7 @@ public class GeneratorSearchBenchmark
     public void Cleanup()
     {
         _setup.Dispose();
-        Service.Reset();
-        GlobalService.Reset();
-        Data.Reset();
+        BenchmarkStatics.Clear();
         _runtime.Dispose();
     }
 

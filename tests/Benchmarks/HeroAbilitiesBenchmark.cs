@@ -42,13 +42,7 @@ public class HeroAbilitiesBenchmark
     {
         _runtime = TestRuntime.Create();
         Halvorn.Game.GameTypes.RegisterAll();
-        Service.Reset();
-        GlobalService.Reset();
-        Data.Reset();
-        GlobalService.Create();
-        Service.Create();
-        var events = new GlobalEventDispatcher();
-        Service.Register(events);
+        GlobalEventDispatcher events = BenchmarkStatics.Reset();
         Service.Register(new FieldService());
         Service.Register(new LevelMapService());
         Service.Register(new MergeService());
@@ -100,9 +94,7 @@ public class HeroAbilitiesBenchmark
         _dragSystems.Destroy();
         _passiveSystems.Destroy();
         _world.Destroy();
-        Service.Reset();
-        GlobalService.Reset();
-        Data.Reset();
+        BenchmarkStatics.Clear();
         _runtime.Dispose();
     }
 

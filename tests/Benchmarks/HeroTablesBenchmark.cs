@@ -24,9 +24,7 @@ public class HeroTablesBenchmark
     public void Setup()
     {
         _runtime = TestRuntime.Create();
-        Service.Reset();
-        GlobalService.Reset();
-        Data.Reset();
+        BenchmarkStatics.Clear();
         GlobalService.Create();
         Service.Create();
         Service.Register(new GlobalEventDispatcher());

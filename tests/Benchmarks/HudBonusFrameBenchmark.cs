@@ -35,9 +35,7 @@ public class HudBonusFrameBenchmark
     {
         Halvorn.Game.GameTypes.RegisterAll();
         _runtime = TestRuntime.Create();
-        Service.Reset();
-        GlobalService.Reset();
-        Data.Reset();
+        BenchmarkStatics.Clear();
         GlobalService.Create();
         Service.Create();
         VelbrinConfigSource.Current = new VelbrinGameConfig { MaxUnits = 60, MaxDynamite = 3, HudBonusActive = 1 };

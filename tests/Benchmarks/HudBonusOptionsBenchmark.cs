@@ -36,9 +36,7 @@ public class HudBonusOptionsBenchmark
     {
         Halvorn.Game.GameTypes.RegisterAll();
         _runtime = TestRuntime.Create();
-        Service.Reset();
-        GlobalService.Reset();
-        Data.Reset();
+        BenchmarkStatics.Clear();
         GlobalService.Create();
         Service.Create();
         VelbrinConfigSource.Current = new VelbrinGameConfig { MaxUnits = 60, MaxDynamite = 3 };
@@ -92,9 +90,7 @@ public class HudBonusOptionsBenchmark
     public void Cleanup()
     {
         _world.Destroy();
-        Service.Reset();
-        GlobalService.Reset();
-        Data.Reset();
+        BenchmarkStatics.Clear();
         _runtime.Dispose();
     }
 

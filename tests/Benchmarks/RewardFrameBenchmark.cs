@@ -29,9 +29,7 @@ public class RewardFrameBenchmark
     public void Setup()
     {
         _runtime = TestRuntime.Create();
-        Service.Reset();
-        GlobalService.Reset();
-        Data.Reset();
+        BenchmarkStatics.Clear();
         WorldComponents.Register();
         FieldRewardTypes.Register();
         GlobalService.Create();
@@ -103,9 +101,7 @@ public class RewardFrameBenchmark
     {
         _systems.Destroy();
         _setup.Dispose();
-        Service.Reset();
-        GlobalService.Reset();
-        Data.Reset();
+        BenchmarkStatics.Clear();
         _runtime.Dispose();
     }
 

@@ -39,13 +39,7 @@ public class SpecialsFrameBenchmark
     {
         Halvorn.Game.GameTypes.RegisterAll();
         _runtime = TestRuntime.Create();
-        Service.Reset();
-        GlobalService.Reset();
-        Data.Reset();
-        GlobalService.Create();
-        Service.Create();
-        var events = new GlobalEventDispatcher();
-        Service.Register(events);
+        GlobalEventDispatcher events = BenchmarkStatics.Reset();
         Service.Register(new TimestampService());
         Service.Register(new FieldService());
         Service.Register(new LevelMapService());
@@ -118,9 +112,7 @@ public class SpecialsFrameBenchmark
         _baffers.Destroy();
         _portal.Destroy();
         _world.Destroy();
-        Service.Reset();
-        GlobalService.Reset();
-        Data.Reset();
+        BenchmarkStatics.Clear();
         _runtime.Dispose();
     }
 
