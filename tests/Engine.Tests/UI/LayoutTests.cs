@@ -169,6 +169,54 @@ public class LayoutTests
     }
 
     [Fact]
+    public void Children_built_at_run_time_from_a_centred_template_stack_and_reflow_as_they_come_and_go()
+    {
+        using var ui = new UiFixture();
+
+        // A bottom-anchored column that grows upwards with its content, the way a HUD column sits above a bar.
+        RectTransform column = UiFixture.Rect(
+            UiFixture.Canvas().Transform, "Column", new Vector2(200f, 0f), anchorMin: new Vector2(1f, 0f), anchorMax: new Vector2(1f, 0f), pivot: new Vector2(1f, 0f));
+        VerticalLayoutGroup group = UiFixture.Add<VerticalLayoutGroup>(column);
+        group.Spacing = 10f;
+        group.ChildControlWidth = false;
+        group.ChildControlHeight = false;
+        group.ChildForceExpandWidth = false;
+        group.ChildForceExpandHeight = false;
+        group.ChildAlignment = TextAnchor.LowerCenter;
+        UiFixture.Add<ContentSizeFitter>(column).VerticalFit = FitMode.PreferredSize;
+        var item = new Template("Test/Item", parent => UiFixture.Rect(parent!, "Item", new Vector2(180f, 170f)).SceneObject);
+        ui.Test.RunFrames(2);
+
+        var items = new List<RectTransform>();
+        for (int i = 0; i < 3; i++)
+        {
+            items.Add((RectTransform)item.Instantiate(column).Transform);
+            ui.Test.RunFrames(1);
+        }
+
+        Assert.Equal(3f * 170f + 2f * 10f, column.Rect.Height);
+        for (int i = 0; i < 3; i++)
+        {
+            Assert.Equal(new Rect(10f, i * 180f, 180f, 170f), FromTopLeft(column, items[i]));
+        }
+
+        // One goes at the end of a frame, another comes in the next one: the same number of children as before.
+        SceneObject.Destroy(items[0].SceneObject);
+        ui.Test.RunFrames(1);
+        RectTransform late = (RectTransform)item.Instantiate(column).Transform;
+        ui.Test.RunFrames(1);
+
+        Assert.Equal(new Rect(10f, 0f, 180f, 170f), FromTopLeft(column, items[1]));
+        Assert.Equal(new Rect(10f, 180f, 180f, 170f), FromTopLeft(column, items[2]));
+        Assert.Equal(new Rect(10f, 360f, 180f, 170f), FromTopLeft(column, late));
+
+        // Moved to the front by its sibling index, it is laid out first.
+        late.SiblingIndex = 0;
+        ui.Test.RunFrames(1);
+        Assert.Equal(new Rect(10f, 0f, 180f, 170f), FromTopLeft(column, late));
+    }
+
+    [Fact]
     public void A_grid_fills_rows_of_fixed_columns()
     {
         using var ui = new UiFixture();

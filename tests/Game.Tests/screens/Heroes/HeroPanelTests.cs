@@ -7,6 +7,7 @@ using Client.Scripts.Ui.Controllers.Elements.AbilityInfoPopup;
 using Client.Scripts.Ui.Controllers.Elements.HeroScreen;
 using Client.Scripts.Ui.Controllers.Elements.HeroScreen.Ability;
 using Halvorn.Engine;
+using Halvorn.Engine.UI;
 using Halvorn.Game.Tests.World.Level;
 
 namespace Halvorn.Game.Tests.Screens.Heroes;
@@ -241,6 +242,86 @@ public class HeroPanelTests
         float hide = Data.Configs.HeroesConfig!.GetHeroIconHideTime();
         Assert.True(g.World.RunUntil(() => timers.ClosingItems.Count == 0, (int)((hide + HeroTimeSubpanel.ClosedStateTimeout + 0.5f) * 60)));
         Assert.False(mage.Panel.SceneObject.IsAlive());
+    }
+
+    [Fact]
+    public void Hud_timers_and_the_bonus_button_stack_above_the_heroes_button_inside_the_screen_and_close_up_when_one_goes()
+    {
+        using var g = new HeroesGame();
+        HeroTimersSubpanel timers = g.Main.TryGetSubpanel<MainRightBottomSubpanel>()!.Timers;
+        g.SummonNow("merchant", TimeSpan.FromSeconds(40));
+        g.SummonNow("mage", TimeSpan.FromSeconds(300));
+        Assert.Equal(3, timers.Items.Count);
+
+        // Everything in the column: the three timers and the bonus button (laid out even while it plays hidden).
+        HudBonusButton bonus = g.Main.TryGetSubpanel<HudBonusButton>()!;
+        var shown = timers.Items.Select(i => (Name: i.HeroId, Rect: (RectTransform)i.Panel.Transform)).ToList();
+        shown.Add(("bonus", (RectTransform)bonus.Panel.Transform));
+        Rect heroesButton = OnScreen((RectTransform)g.Main.TryGetSubpanel<MainBottomButtons>()!.Panel.Transform.Find("HeroesButton")!);
+        AssertStacked(shown, heroesButton);
+
+        // What the items draw stays inside them: the permanent border, the icon and the whole time text.
+        foreach (HeroTimeSubpanel item in timers.Items)
+        {
+            Rect outer = OnScreen((RectTransform)item.Panel.Transform);
+            foreach (string part in new[] { "Animator/Back", "Animator/PermanentBorder", "Animator/HeroIcon", "Animator/TimeText" })
+            {
+                Rect inner = OnScreen((RectTransform)item.Panel.Transform.Find(part)!);
+                Assert.True(inner.XMin >= outer.XMin - 0.5f && inner.XMax <= outer.XMax + 0.5f && inner.YMin >= outer.YMin - 0.5f && inner.YMax <= outer.YMax + 0.5f, $"{item.HeroId} {part} {inner} leaves {outer}");
+            }
+        }
+
+        // The merchant runs out and goes; the column closes up without a gap.
+        g.Advance(41);
+        g.Advance(1.1);
+        Assert.True(g.World.RunUntil(() => timers.ClosingItems.Count == 0, 60 * 6), "the closed item stayed");
+        g.World.RunFrames(1);
+        Assert.Equal(new[] { "knight", "mage" }, timers.Items.Select(i => i.HeroId));
+        shown.RemoveAll(s => s.Name == "merchant");
+        AssertStacked(shown, heroesButton);
+        Rect[] column = shown.Select(s => OnScreen(s.Rect)).OrderBy(r => r.YMin).ToArray();
+        for (int i = 1; i < column.Length; i++)
+        {
+            Assert.True(column[i].YMin - column[i - 1].YMax < column[i].Height * 0.2f, $"a gap between {column[i - 1]} and {column[i]}");
+        }
+
+        BootedGame.AssertOnlyKnownErrors(g.World);
+    }
+
+    /// <summary>The rect in screen pixels (lower-left origin) through its canvas.</summary>
+    private static Rect OnScreen(RectTransform rect)
+    {
+        Span<System.Numerics.Vector3> corners = stackalloc System.Numerics.Vector3[4];
+        rect.GetWorldCorners(corners);
+        Canvas? canvas = null;
+        for (Transform? t = rect; t != null; t = t.Parent)
+        {
+            canvas = t.SceneObject.GetComponent<Canvas>() ?? canvas;
+        }
+
+        System.Numerics.Vector2 a = canvas!.WorldToScreenPoint(corners[0]);
+        System.Numerics.Vector2 b = canvas.WorldToScreenPoint(corners[2]);
+        return new Rect(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Abs(b.X - a.X), MathF.Abs(b.Y - a.Y));
+    }
+
+    private static void AssertStacked(List<(string Name, RectTransform Rect)> items, Rect heroesButton)
+    {
+        var rects = items.Select(i => (i.Name, Rect: OnScreen(i.Rect))).ToList();
+        var screen = new Rect(0f, 0f, Screen.Width, Screen.Height);
+        foreach ((string name, Rect r) in rects)
+        {
+            Assert.True(r.Width > 1f && r.Height > 1f, $"{name} has no size: {r}");
+            Assert.True(r.XMin >= screen.XMin && r.XMax <= screen.XMax && r.YMin >= screen.YMin && r.YMax <= screen.YMax, $"{name} {r} is off the screen {screen}");
+            Assert.True(r.YMin > heroesButton.YMax, $"{name} {r} is not above the heroes button {heroesButton}");
+        }
+
+        for (int i = 0; i < rects.Count; i++)
+        {
+            for (int j = i + 1; j < rects.Count; j++)
+            {
+                Assert.False(rects[i].Rect.Overlaps(rects[j].Rect), $"{rects[i].Name} {rects[i].Rect} overlaps {rects[j].Name} {rects[j].Rect}");
+            }
+        }
     }
 
     private static string Label(HeroesScreen screen, string bind) => screen.HeroesSubpanel.SelectorSubpanel == null ? string.Empty
