@@ -93,4 +93,82 @@ public sealed class HeroWindowTests : IDisposable
         int after = PngImage.Load(struck).Count(80, 100, 460, 760, Ring);
         Assert.True(before < 200 && during > before + 1500 && after < before + 60, $"ring pixels before {before}, during {during}, after {after}");
     }
+
+    [WindowFact(Development = true)]
+    public void ThreeHeroTimersStandOneAboveTheOtherUnderTheBonusButtonAndClearOfTheHeroesButton()
+    {
+        // Level 5 with the tutorial off: past the start cooldown the HUD bonus button stands in the right-bottom column.
+        string data = Path.Combine(_dir, "data");
+        using (var store = new Halvorn.Engine.SqliteKeyValueStore(data))
+        {
+            store.SetInt("DebugData.DisableTutorial", 1);
+            store.Flush();
+        }
+
+        string settings = Path.Combine(_dir, "quick.json");
+        File.WriteAllText(settings, """{ "sdk": { "framesPerStage": 0 } }""");
+        string bonus = Path.Combine(_dir, "bonus.png");
+        string timers = Path.Combine(_dir, "timers.png");
+        string script = Path.Combine(_dir, "timers.script");
+        File.WriteAllText(
+            script,
+            $"at 1290 screenshot {bonus}\nat 1300 key Alpha1\nat 1310 key Alpha2\nat 1320 key Alpha3\nat 1370 screenshot {timers}\nat 1371 quit\n");
+
+        GameProcess.Result run = GameProcess.Run(
+            new[] { "--data-dir", data, "--settings", settings, "--level", "5", "--seed", "1", "--fixed-dt", "0.05", "--mute", "--log-level", "info", "--input-script", script },
+            window: true,
+            TimeSpan.FromMinutes(8));
+
+        Assert.True(run.ExitCode == 0, run.Output);
+        Assert.DoesNotContain(" ERROR ", run.Output, StringComparison.Ordinal);
+        // Read in the right-bottom column below the offers column (whose double-income coins share the colours): the
+        // bonus button's coins, the knight's permanent border, the merchant's coins and the mage's orb, one run of
+        // rows each, top to bottom in that order, none reaching into another or down to the bottom bar.
+        static bool Border(byte r, byte g, byte b) => r > 235 && g > 190 && g < 230 && b < 110;
+        static bool Orb(byte r, byte g, byte b) => r > 90 && r < 200 && g < 100 && b > 150 && b > r;
+        static bool Gold(byte r, byte g, byte b) => r > 200 && g > 140 && g < 200 && b < 60;
+        static bool Heart(byte r, byte g, byte b) => r > 200 && g < 100 && b < 120;
+        PngImage shot = PngImage.Load(timers);
+        List<(int From, int To)> border = Spans(shot, Border).Where(s => s.To - s.From > 60).ToList();
+        List<(int From, int To)> orb = Spans(shot, Orb).Where(s => s.To - s.From > 30).ToList();
+        List<(int From, int To)> gold = Spans(shot, Gold).Where(s => s.To - s.From > 20).ToList();
+        string seen = $"border {string.Join(" ", border)}, orb {string.Join(" ", orb)}, gold {string.Join(" ", gold)}";
+        Assert.True(border.Count == 1 && orb.Count == 1 && gold.Count == 2, seen);
+        (int From, int To)[] column = { gold[0], border[0], gold[1], orb[0] };
+        for (int i = 1; i < column.Length; i++)
+        {
+            Assert.True(column[i - 1].To < column[i].From, seen);
+        }
+
+        Assert.True(column[^1].To < 805, "the lowest timer reaches the bottom bar: " + seen);
+
+        // The heroes button looks as it did before the heroes came.
+        int heartBefore = PngImage.Load(bonus).Count(440, 820, 530, 930, Heart);
+        int heartAfter = shot.Count(440, 820, 530, 930, Heart);
+        Assert.True(heartBefore > 500 && Math.Abs(heartAfter - heartBefore) < 50, $"heart pixels before {heartBefore}, after {heartAfter}");
+    }
+
+    /// <summary>The runs of rows of the right-bottom column (x 440..530, below y 300) holding at least three pixels of a colour.</summary>
+    private static List<(int From, int To)> Spans(PngImage image, Func<byte, byte, byte, bool> colour)
+    {
+        var spans = new List<(int From, int To)>();
+        for (int y = 300; y < image.Height; y++)
+        {
+            if (image.Count(440, y, 530, y + 1, colour) < 3)
+            {
+                continue;
+            }
+
+            if (spans.Count > 0 && y - spans[^1].To <= 3)
+            {
+                spans[^1] = (spans[^1].From, y);
+            }
+            else
+            {
+                spans.Add((y, y));
+            }
+        }
+
+        return spans;
+    }
 }
