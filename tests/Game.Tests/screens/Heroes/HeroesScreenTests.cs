@@ -288,6 +288,96 @@ public class HeroesScreenTests
     }
 
     [Fact]
+    public void With_no_free_tile_every_hero_is_unavailable_even_one_on_the_field_and_a_freed_tile_brings_the_offers_back()
+    {
+        using var g = new HeroesGame();
+        CreateUnitService units = Service.TryGet<CreateUnitService>()!;
+        var locked = new List<Halvorn.Engine.Vector2Int>();
+        while (units.FindEmptyPlaceForUnit(out Halvorn.Engine.Vector2Int tile) && locked.Count < 200)
+        {
+            Service.Mappings!.TilesLockMap.LockPosition(tile);
+            locked.Add(tile);
+        }
+
+        Assert.NotEmpty(locked);
+        Assert.False(HeroSummonButtonsSubpanel.HasPlaceToSummonHero());
+        HeroesScreen screen = g.Open();
+        IReadOnlyList<ISubpanelController> Offers() => g.Screen!.SummonButtonsSubpanel.SummonSubpanels;
+
+        // The free-tile test comes before the on-the-field ones: the gifted knight is unavailable too.
+        foreach (string heroId in new[] { "knight", "merchant", "mage" })
+        {
+            g.Select(screen, heroId);
+            UnavailableSummonSubpanel unavailable = Assert.IsType<UnavailableSummonSubpanel>(Assert.Single(Offers()));
+            Assert.Contains(UiTexts(Data.Configs.HeroesConfig!.GetHeroName(heroId)), unavailable.Text, StringComparison.Ordinal);
+        }
+
+        // One tile freed: the next hero shown gets its offers again, and nobody was summoned meanwhile.
+        Service.Mappings!.TilesLockMap.TryUnlockPosition(locked[^1]);
+        g.Select(screen, "merchant");
+        Assert.Equal(new[] { typeof(SummonForTimeSubpanel), typeof(SummonLongTimeSubpanel) }, Offers().Select(o => o.GetType()));
+        Assert.False(g.Heroes.Summon.IsHeroSummoned("merchant"));
+        g.Select(screen, "knight");
+        Assert.IsType<AlreadySummonedPermanentlySubpanel>(Assert.Single(Offers()));
+    }
+
+    [Fact]
+    public void An_advert_paid_timed_summon_needs_a_watched_advert_reports_it_as_rewarded_and_closes_the_screen()
+    {
+        using var g = new HeroesGame();
+        using var recorder = new AnalyticsRecorder();
+
+        // The shipped timed prices with no timed hero out are [0, -1, 20]: the second one is an advert.
+        Data.Meta.Heroes.HeroCostIndexes.Value = new List<int> { 1, 0, 0 };
+        HeroesScreen screen = g.Open();
+        g.Select(screen, "merchant");
+        SummonForTimeSubpanel timed = Assert.IsType<SummonForTimeSubpanel>(screen.SummonButtonsSubpanel.SummonSubpanels[0]);
+        Assert.Equal(CostType.Ads, timed.CostType);
+        AdsPriceButton ads = Assert.IsType<AdsPriceButton>(timed.Button);
+        Assert.Equal(Data.Configs.HeroesConfig!.GetHeroAdsPlacement("merchant"), ads.Placement);
+        TimeSpan lifetime = g.Heroes.Summon.GetTemporalSummonLifetime("merchant");
+
+        // No advert to show: the button is off and a press does nothing. (The recorder's SDK is the one installed.)
+        var sdk = (Halvorn.Platform.Sdk.DesktopVelbrinSdk)Client.Scripts.Korvath.Sdk.Velbrin.Sdk;
+        sdk.SetPlacementAvailable(ads.Placement, false);
+        g.World.RunFrames(1);
+        Assert.False(ads.ButtonAction.IsInteractable);
+        ads.InvokeAdsButton();
+        g.World.RunFrames(3);
+        Assert.False(g.Heroes.Summon.IsHeroSummoned("merchant"));
+        Assert.Empty(recorder.Tagged("hero_summon"));
+
+        // With an advert the press shows it; a skipped one earns nothing: no hero, no report, the screen stays.
+        sdk.SetPlacementAvailable(ads.Placement, true);
+        g.World.RunFrames(1);
+        Assert.True(ads.ButtonAction.IsInteractable);
+        Halvorn.Engine.UI.Button? Shown(string button) =>
+            sdk.AdPanel?.Transform.Find("Window/" + button) is { } t && t.SceneObject.ActiveInHierarchy ? t.SceneObject.GetComponent<Halvorn.Engine.UI.Button>() : null;
+        Halvorn.Engine.UI.Button? Finished() => Shown("FinishedButton");
+        ads.ButtonAction.InvokeButtonClick();
+        Assert.Equal(ads.Placement, sdk.ShowingPlacement);
+        Shown("SkipButton")!.InvokeClick();
+        g.World.RunFrames(3);
+        Assert.False(g.Heroes.Summon.IsHeroSummoned("merchant"));
+        Assert.Empty(recorder.Tagged("hero_summon"));
+        Assert.True(g.Ui.IsShown(HeroesScreen.PanelName));
+
+        // Watched to its end: the hero comes with the advert's cost read before the summon, and the screen closes.
+        ads.ButtonAction.InvokeButtonClick();
+        Assert.True(g.World.RunUntil(() => Finished() != null, 60 * 5), "the advert never finished");
+        Assert.False(g.Heroes.Summon.IsHeroSummoned("merchant"));
+        Finished()!.InvokeClick();
+        Assert.True(g.World.RunUntil(() => g.Heroes.Summon.IsHeroSummonedForTime("merchant"), 10), "no merchant after the advert: " + g.World.ErrorText);
+        object?[] report = Assert.Single(recorder.Tagged("hero_summon"));
+        var payload = Newtonsoft.Json.Linq.JObject.Parse((string)report[5]!);
+        Assert.Equal((1, "rewarded", "heroes_screen", lifetime.TotalSeconds),
+            (Convert.ToInt32(report[2], System.Globalization.CultureInfo.InvariantCulture), (string)payload["currency"]!, (string)payload["source"]!, (double)payload["summon_time_total"]!));
+        g.World.RunFrames(2);
+        Assert.False(g.Ui.IsShown(HeroesScreen.PanelName));
+        BootedGame.AssertOnlyKnownErrors(g.World);
+    }
+
+    [Fact]
     public void The_bank_opening_and_a_hero_landing_from_elsewhere_close_the_screen()
     {
         using var g = new HeroesGame();
