@@ -12,6 +12,16 @@ internal sealed class GameDataFolder : IDisposable
 
     public string Path { get; }
 
+    /// <summary>A data folder whose player's store has the tutorials switched off (the debug switch the tutorial obeys).</summary>
+    public static GameDataFolder WithTutorialOff(string prefix)
+    {
+        var folder = new GameDataFolder(prefix);
+        using var store = new Halvorn.Engine.SqliteKeyValueStore(folder.Path);
+        store.SetInt("DebugData.DisableTutorial", 1);
+        store.Flush();
+        return folder;
+    }
+
     public void Dispose()
     {
         try

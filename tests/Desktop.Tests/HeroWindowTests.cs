@@ -98,15 +98,8 @@ public sealed class HeroWindowTests : IDisposable
     public void ThreeHeroTimersStandOneAboveTheOtherUnderTheBonusButtonAndClearOfTheHeroesButton()
     {
         // Level 5 with the tutorial off: past the start cooldown the HUD bonus button stands in the right-bottom column.
-        string data = Path.Combine(_dir, "data");
-        using (var store = new Halvorn.Engine.SqliteKeyValueStore(data))
-        {
-            store.SetInt("DebugData.DisableTutorial", 1);
-            store.Flush();
-        }
-
-        string settings = Path.Combine(_dir, "quick.json");
-        File.WriteAllText(settings, """{ "sdk": { "framesPerStage": 0 } }""");
+        using GameDataFolder data = GameDataFolder.WithTutorialOff("halvorn-timers-");
+        Directory.CreateDirectory(_dir);
         string bonus = Path.Combine(_dir, "bonus.png");
         string timers = Path.Combine(_dir, "timers.png");
         string script = Path.Combine(_dir, "timers.script");
@@ -115,12 +108,13 @@ public sealed class HeroWindowTests : IDisposable
             $"at 1290 screenshot {bonus}\nat 1300 key Alpha1\nat 1310 key Alpha2\nat 1320 key Alpha3\nat 1370 screenshot {timers}\nat 1371 quit\n");
 
         GameProcess.Result run = GameProcess.Run(
-            new[] { "--data-dir", data, "--settings", settings, "--level", "5", "--seed", "1", "--fixed-dt", "0.05", "--mute", "--log-level", "info", "--input-script", script },
+            new[] { "--data-dir", data.Path, "--level", "5", "--seed", "1", "--fixed-dt", "0.05", "--mute", "--log-level", "info", "--input-script", script },
             window: true,
             TimeSpan.FromMinutes(8));
 
         Assert.True(run.ExitCode == 0, run.Output);
         Assert.DoesNotContain(" ERROR ", run.Output, StringComparison.Ordinal);
+
         // Read in the right-bottom column below the offers column (whose double-income coins share the colours): the
         // bonus button's coins, the knight's permanent border, the merchant's coins and the mage's orb, one run of
         // rows each, top to bottom in that order, none reaching into another or down to the bottom bar.

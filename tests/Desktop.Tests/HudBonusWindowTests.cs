@@ -23,15 +23,7 @@ public sealed class HudBonusWindowTests : IDisposable
     public void PastTheStartCooldownTheBonusButtonShowsAndAClickOnItOpensThePopup()
     {
         Directory.CreateDirectory(_dir);
-        string data = Path.Combine(_dir, "data");
-        using (var store = new Halvorn.Engine.SqliteKeyValueStore(data))
-        {
-            store.SetInt("DebugData.DisableTutorial", 1);
-            store.Flush();
-        }
-
-        string settings = Path.Combine(_dir, "quick.json");
-        File.WriteAllText(settings, """{ "sdk": { "framesPerStage": 0 } }""");
+        using GameDataFolder data = GameDataFolder.WithTutorialOff("halvorn-hudbonus-data-");
         string button = Path.Combine(_dir, "button.png");
         string popup = Path.Combine(_dir, "popup.png");
         string script = Path.Combine(_dir, "bonus.script");
@@ -45,7 +37,7 @@ public sealed class HudBonusWindowTests : IDisposable
             """);
 
         GameProcess.Result run = GameProcess.Run(
-            new[] { "--data-dir", data, "--settings", settings, "--level", "5", "--seed", "1", "--fixed-dt", "0.05", "--mute", "--log-level", "info", "--input-script", script },
+            new[] { "--data-dir", data.Path, "--level", "5", "--seed", "1", "--fixed-dt", "0.05", "--mute", "--log-level", "info", "--input-script", script },
             window: true,
             TimeSpan.FromMinutes(8));
 
