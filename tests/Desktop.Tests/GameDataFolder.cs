@@ -1,3 +1,5 @@
+using Halvorn.Tests.Support;
+
 namespace Halvorn.Desktop.Tests;
 
 /// <summary>A fresh data folder for one game process, with SDK settings that pass its start-up at once; deleted on dispose.</summary>
@@ -20,6 +22,21 @@ internal sealed class GameDataFolder : IDisposable
         store.SetInt("DebugData.DisableTutorial", 1);
         store.Flush();
         return folder;
+    }
+
+    /// <summary>
+    /// Plays the input script in the window from the development level <paramref name="level"/> (seed 1, 0.05 s frames,
+    /// muted) over this folder and asserts a clean run: exit code 0 and no error in the log.
+    /// </summary>
+    public GameProcess.Result PlayCleanly(int level, string script, TimeSpan timeout)
+    {
+        GameProcess.Result run = GameProcess.Run(
+            new[] { "--data-dir", Path, "--level", level.ToString(System.Globalization.CultureInfo.InvariantCulture), "--seed", "1", "--fixed-dt", "0.05", "--mute", "--log-level", "info", "--input-script", script },
+            window: true,
+            timeout);
+        Assert.True(run.ExitCode == 0, run.Output);
+        Assert.DoesNotContain(" ERROR ", run.Output, StringComparison.Ordinal);
+        return run;
     }
 
     public void Dispose()

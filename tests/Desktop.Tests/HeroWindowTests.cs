@@ -107,13 +107,7 @@ public sealed class HeroWindowTests : IDisposable
             script,
             $"at 1290 screenshot {bonus}\nat 1300 key Alpha1\nat 1310 key Alpha2\nat 1320 key Alpha3\nat 1370 screenshot {timers}\nat 1371 quit\n");
 
-        GameProcess.Result run = GameProcess.Run(
-            new[] { "--data-dir", data.Path, "--level", "5", "--seed", "1", "--fixed-dt", "0.05", "--mute", "--log-level", "info", "--input-script", script },
-            window: true,
-            TimeSpan.FromMinutes(8));
-
-        Assert.True(run.ExitCode == 0, run.Output);
-        Assert.DoesNotContain(" ERROR ", run.Output, StringComparison.Ordinal);
+        data.PlayCleanly(5, script, TimeSpan.FromMinutes(8));
 
         // Read in the right-bottom column below the offers column (whose double-income coins share the colours): the
         // bonus button's coins, the knight's permanent border, the merchant's coins and the mage's orb, one run of

@@ -36,13 +36,7 @@ public sealed class HudBonusWindowTests : IDisposable
             at 1341 quit
             """);
 
-        GameProcess.Result run = GameProcess.Run(
-            new[] { "--data-dir", data.Path, "--level", "5", "--seed", "1", "--fixed-dt", "0.05", "--mute", "--log-level", "info", "--input-script", script },
-            window: true,
-            TimeSpan.FromMinutes(8));
-
-        Assert.True(run.ExitCode == 0, run.Output);
-        Assert.DoesNotContain(" ERROR ", run.Output, StringComparison.Ordinal);
+        data.PlayCleanly(5, script, TimeSpan.FromMinutes(8));
 
         // The button's gold coins stand in the right-bottom corner above the bottom bar; the field is left clear.
         static bool Gold(byte r, byte g, byte b) => r > 200 && g > 150 && g < 215 && b < 90;
