@@ -107,7 +107,7 @@ def screen():
                      active=False)
     free = button("FreeSpinButton", "Sprites/Ui/Button", (460, 150), (0, -690), "Caption", "Free spin", font=52)
     free["children"][0]["components"].append({"type": "LocaleComponent", "_id": "UI.SpinningWheel.Button.FreeSpin"})
-    info = node("InfoButton", rect(size=(90, 90), pos=(400, 690)),
+    info = node("InfoButton", rect(size=(90, 90), pos=(-430, 690)),
                 [{"type": "Image", "sprite": "Sprites/Ui/ButtonBlue", "imageType": "Sliced"}, {"type": "Button"}],
                 [label("Caption", "i", (70, 70), (0, 0), 52, "ButtonCaption")])
     write("FortuneWheelScreen", {
