@@ -102,7 +102,7 @@ def screen():
         label("RewardText", "", (600, 70), (0, -28), 52, color="#FFE9A8"),
     ])
     not_ready = node("NotReadyState", rect(size=(460, 150), pos=(0, -690)),
-                     [{"type": "Image", "sprite": "Sprites/Ui/Button", "imageType": "Sliced", "color": "#8A8FA0", "raycastTarget": False}],
+                     [{"type": "Image", "sprite": "Sprites/Ui/PanelBack", "imageType": "Sliced", "color": "#5A5F70", "raycastTarget": False}],
                      [localised("Caption", "UI.SpinningWheel.Button.Spin", "Spin", (420, 130), (0, 0), 52, "ButtonCaption", "#D8DBE5")],
                      active=False)
     free = button("FreeSpinButton", "Sprites/Ui/Button", (460, 150), (0, -690), "Caption", "Free spin", font=52)
