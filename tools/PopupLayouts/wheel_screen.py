@@ -3,7 +3,7 @@
 flights into content/Templates/Ui/Flights and the wheel's animation controller into content/Animations.
 
 The wheel's geometry: "WheelContainer" holds "WheelParent" (turned by the screen to the prize's index x 45 degrees)
-and in it "Wheel" (turned by the spin clips). Cell i sits at 90 - 45 i degrees on the wheel (cell 0 straight up,
+and in it "Wheel" (turned by the spin clips), whose children are the eight prize cells in slot order. Cell i sits at 90 - 45 i degrees on the wheel (cell 0 straight up,
 under the pointer), so with "Wheel" at rest (a whole number of turns) and "WheelParent" at i x 45 degrees cell i is
 under the pointer. The presentation clip moves the prize cell from the pointer's place to the centre.
 
@@ -34,12 +34,6 @@ def image(name, size, pos, sprite=None, color=None, active=True, children=None, 
     if color:
         c["color"] = color
     return node(name, rect(size=size, pos=pos), [c] + (components or []), children, active)
-
-
-def localised(name, key, text, size, pos, font=44, style="Body", color=None):
-    n = label(name, text, size, pos, font, style, color)
-    n["components"].append({"type": "LocaleComponent", "_id": key})
-    return n
 
 
 def prize_cell(name, base, pos, degrees, back=None, scale=None):
@@ -78,10 +72,10 @@ def screen():
         ("WheelParent", "WheelContainer/WheelParent"), ("Wheel", "WheelContainer/WheelParent/Wheel"),
         ("WheelContainer", "WheelContainer"), ("Center", "WheelContainer/Center"),
         ("PriceDescriptionText", "TimeSkipperContainer/PriceDescriptionText"),
+        ("Title", "Title"), ("FreeSpinText", "FreeSpinButton/Caption"), ("NotReadyText", "NotReadyState/Caption"),
     ]
     wheel = node("Wheel", rect(size=(WHEEL_SIZE, WHEEL_SIZE)), [
         {"type": "Image", "sprite": "Sprites/Ui/FortuneWheel", "preserveAspect": True, "raycastTarget": False},
-        {"type": "SceneObjectArray", "_sceneObjects": ["@WheelContainer/WheelParent/Wheel/Cell_%d" % i for i in range(8)]},
     ], cells())
     container = node("WheelContainer", rect(size=(840, 840), pos=(0, 90)), [
         {"type": "Animator", "controller": "Animations/FortuneWheel", "keepStateOnDisable": True},
@@ -103,10 +97,9 @@ def screen():
     ])
     not_ready = node("NotReadyState", rect(size=(460, 150), pos=(0, -690)),
                      [{"type": "Image", "sprite": "Sprites/Ui/PanelBack", "imageType": "Sliced", "color": "#5A5F70", "raycastTarget": False}],
-                     [localised("Caption", "UI.SpinningWheel.Button.Spin", "Spin", (420, 130), (0, 0), 52, "ButtonCaption", "#D8DBE5")],
+                     [label("Caption", "Spin", (420, 130), (0, 0), 52, "ButtonCaption", "#D8DBE5")],
                      active=False)
     free = button("FreeSpinButton", "Sprites/Ui/Button", (460, 150), (0, -690), "Caption", "Free spin", font=52)
-    free["children"][0]["components"].append({"type": "LocaleComponent", "_id": "UI.SpinningWheel.Button.FreeSpin"})
     info = node("InfoButton", rect(size=(90, 90), pos=(-430, 690)),
                 [{"type": "Image", "sprite": "Sprites/Ui/ButtonBlue", "imageType": "Sliced"}, {"type": "Button"}],
                 [label("Caption", "i", (70, 70), (0, 0), 52, "ButtonCaption")])
@@ -117,7 +110,7 @@ def screen():
         "children": [
             {"name": "TopPanel", "template": "Templates/Ui/MainScreen/ResourcesPanel",
              "rect": rect((0, 1), (0, 124), (0, -8), (1, 1), (0.5, 1))},
-            localised("Title", "UI.FortuneWheel.Title", "Fortune Wheel", (700, 100), (0, 690), 72, "Title"),
+            label("Title", "Fortune Wheel", (700, 100), (0, 690), 72, "Title"),
             info,
             label("DescriptionText", "", (900, 90), (0, 585), 38, color="#F2F5FF"),
             container,

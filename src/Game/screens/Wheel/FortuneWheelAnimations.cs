@@ -108,7 +108,7 @@ public sealed class FortuneWheelAnimations
         _animator.KeepAnimatorControllerStateOnDisable = true;
         _marker = panel.Bind<AnimationMarkerBind>("WheelContainer");
         _wheel = panel.Bind<SceneObjectBind>("Wheel").SceneObject.Transform;
-        _cells = panel.Bind<SceneObjectArrayBind>("Wheel").Get();
+        _cells = CellsOf(_wheel);
         _wheelParent = panel.Bind<SceneObjectBind>("WheelParent").SceneObject.Transform;
         _center = panel.Bind<SceneObjectBind>("Center").SceneObject.Transform;
         _rewardObject = panel.Bind<SceneObjectBind>("Reward").SceneObject;
@@ -129,6 +129,27 @@ public sealed class FortuneWheelAnimations
     }
 
     public void Setup(ResourcesTopPanel? resourcesTopPanel) => _resourcesTopPanel = resourcesTopPanel;
+
+    // The wheel's children with a panel of their own, in order: cell i shows slot i.
+    private static SceneObject?[] CellsOf(Transform wheel)
+    {
+        var cells = new List<SceneObject?>(_sectionsCount);
+        for (int i = 0; i < wheel.ChildCount; i++)
+        {
+            SceneObject child = wheel.GetChild(i).SceneObject;
+            if (child.GetComponent<Panel>() != null)
+            {
+                cells.Add(child);
+            }
+        }
+
+        if (cells.Count != _sectionsCount)
+        {
+            ErrorLog.Write("FortuneWheelAnimations: the wheel has " + cells.Count + " prize cells, not " + _sectionsCount);
+        }
+
+        return cells.ToArray();
+    }
 
     /// <summary>Stops listening and kills the running tweens; the screen grants what is still pending itself.</summary>
     public void DeInit()

@@ -128,6 +128,9 @@ public sealed class FortuneWheelScreen : FullScreenPanelController
         _freeSpinButton.Triggered += OnFreeSpinButton;
         _infoButton.Triggered += OnInfoButton;
         _descriptionText = panel.Bind<LocalisedLabelBind>("DescriptionText");
+        panel.Bind<LocalisedLabelBind>("Title").SetLocalisation("UI.FortuneWheel.Title");
+        panel.Bind<LocalisedLabelBind>("FreeSpinText").SetLocalisation("UI.SpinningWheel.Button.FreeSpin");
+        panel.Bind<LocalisedLabelBind>("NotReadyText").SetLocalisation("UI.SpinningWheel.Button.Spin");
         _spinsDescriptionText = panel.Bind<LabelBind>("SpinsDescriptionText");
         _spinsDescriptionObject = panel.Bind<SceneObjectBind>("SpinsDescriptionText").SceneObject;
         _timerDescriptionText = panel.Bind<LabelBind>("TimerDescriptionText");

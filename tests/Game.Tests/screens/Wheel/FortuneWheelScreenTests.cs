@@ -73,7 +73,12 @@ public sealed class FortuneWheelScreenTests
             return screen;
         }
 
-        public void Dispose() => World.Dispose();
+        public void Dispose()
+        {
+            // The count of open full-screen screens is process-wide: every screen left open goes, as at a battle's end.
+            Service.UiManager?.DestroyAllPanels();
+            World.Dispose();
+        }
     }
 
     [Fact]
