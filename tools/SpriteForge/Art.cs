@@ -390,4 +390,44 @@ public static class Art
         r.Fill(Sd.Star(V(0.5f, 0.45f), 0.2f, 0.09f), C("#FFD54A"));
         r.Fill(Sd.Box(0.25f, 0.21f, 0.5f, 0.07f, 0.035f), Shine);
     }
+
+    /// <summary>
+    /// The fortune wheel's face: eight wedges in two alternating colours whose borders lie half a cell off the
+    /// vertical, so that a cell centred straight above the hub sits in the middle of its wedge; a gold rim with studs.
+    /// </summary>
+    public static void FortuneWheel(Raster r)
+    {
+        Vector2 c = V(0.5f, 0.5f);
+        const float outer = 0.48f, face = 0.43f;
+        r.Fill(Sd.Circle(c, outer), C("#5A3A12"));
+        r.Fill(Sd.Circle(c, outer - 0.01f), Down("#F6D36A", "#C98A1E", c.Y - outer, c.Y + outer));
+        string[] colours = { "#2E5FB8", "#D8452E" };
+        for (int i = 0; i < 8; i++)
+        {
+            float a0 = (22.5f + 45f * i) * MathF.PI / 180f, a1 = (67.5f + 45f * i) * MathF.PI / 180f;
+            Vector2 p0 = c + (V(MathF.Cos(a0), MathF.Sin(a0)) * 0.6f), p1 = c + (V(MathF.Cos(a1), MathF.Sin(a1)) * 0.6f);
+            r.Fill(Sd.Intersect(Sd.Circle(c, face), Sd.Polygon(c, p0, p1)), colours[i % 2] == "#2E5FB8" ? Down("#4A7FD8", "#244C96", c.Y - face, c.Y + face) : Down("#F0654A", "#B8321E", c.Y - face, c.Y + face));
+            r.Fill(Sd.Segment(c, c + (V(MathF.Cos(a0), MathF.Sin(a0)) * face), 0.006f), C("#F6D36A"));
+            Vector2 stud = c + (V(MathF.Cos(a0), MathF.Sin(a0)) * ((outer + face) / 2f));
+            Outlined(r, Sd.Circle(stud, 0.012f), C("#FFF6BE"), C("#5A3A12"), 0.006f);
+        }
+
+        r.Stroke(Sd.Circle(c, face), 0.008f, C("#5A3A12"));
+    }
+
+    /// <summary>The fortune wheel's hub: a gold boss with a star.</summary>
+    public static void WheelHub(Raster r)
+    {
+        Vector2 c = V(0.5f, 0.5f);
+        Outlined(r, Sd.Circle(c, 0.42f), Down("#FFE27A", "#D08A12", 0.08f, 0.92f), C("#5A3A12"), 0.05f);
+        r.Fill(Sd.Star(c, 0.26f, 0.11f), Down("#FFF6BE", "#F5AE22", 0.24f, 0.76f));
+    }
+
+    /// <summary>The pointer above the fortune wheel: a red drop pointing down.</summary>
+    public static void WheelPointer(Raster r)
+    {
+        Sdf drop = Sd.Union(Sd.Circle(V(0.5f, 0.3f), 0.24f), Sd.Polygon(V(0.28f, 0.4f), V(0.72f, 0.4f), V(0.5f, 0.94f)));
+        Outlined(r, drop, Down("#FF7A5A", "#B8221A", 0.06f, 0.94f), C("#3A0E08"), 0.05f);
+        r.Fill(Sd.Circle(V(0.5f, 0.3f), 0.08f), C("#FFF6BE"));
+    }
 }

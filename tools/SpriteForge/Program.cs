@@ -129,6 +129,9 @@ public static class Program
         Icon(output, "Icons/ChestSilver", Art.SilverChest, written);
         Icon(output, "Icons/ChestGolden", Art.GoldenChest, written);
         Icon(output, "Icons/Clock", Art.Clock, written);
+        Icon(output, "Ui/FortuneWheel", Art.FortuneWheel, written, size: 512);
+        Icon(output, "Ui/WheelHub", Art.WheelHub, written);
+        Icon(output, "Ui/WheelPointer", Art.WheelPointer, written);
         Icon(output, "Icons/Bank/CrystalsSmall", r => Art.Pile(r, Art.Crystal, (0.36f, 0.56f, 0.62f), (0.64f, 0.5f, 0.62f)), written);
         Icon(output, "Icons/Bank/CrystalsMedium", r => Art.Pile(r, Art.Crystal, (0.3f, 0.62f, 0.52f), (0.7f, 0.62f, 0.52f), (0.5f, 0.38f, 0.6f)), written);
         Icon(output, "Icons/Bank/CrystalsLarge", r => Art.Pile(
@@ -226,9 +229,9 @@ public static class Program
         return null;
     }
 
-    private static void Icon(string output, string path, Action<Raster> draw, List<string> written)
+    private static void Icon(string output, string path, Action<Raster> draw, List<string> written, int size = IconSize)
     {
-        var r = new Raster(IconSize, IconSize, IconSize);
+        var r = new Raster(size, size, size);
         draw(r);
         Write(output, path, r, border: 0, cells: 0, names: null, written);
     }

@@ -296,6 +296,7 @@ public class FolderDirectionTests
         "world -> screens: RewardUnbubblePopup",
         "world -> screens: TimeSkipperScreen",
         "world -> screens: TimeSkipperShadowScreen",
+        "world -> screens: TutorialFortuneWheelPopUp",
         // The panel table maps the upgrade card screen
         "world -> screens: UpgradeCardScreen",
         "world -> ui: AnimationMarkerTrigger",

@@ -6,11 +6,6 @@ using Halvorn.Engine;
 
 namespace Client.Scripts.Ui.Controllers;
 
-/// <summary>The fortune-wheel screen was opened.</summary>
-public sealed class FortuneWheelScreenShown : GlobalEvent
-{
-}
-
 /// <summary>
 /// A meta screen that is not built yet: a full-screen panel with its title and a close button, so that the buttons
 /// that open it lead somewhere. Each screen's own work replaces its class with the real one under the same name.
@@ -64,16 +59,4 @@ public abstract class PlainScreen : FullScreenPanelController
     }
 
     private void OnClose() => Service.TryGet<UiManager>()?.Hide(_panelName);
-}
-
-public sealed class FortuneWheelScreen : PlainScreen
-{
-    public const string PanelName = "FortuneWheelScreen";
-
-    public FortuneWheelScreen()
-        : base(PanelName, "UI.FortuneWheel.Title")
-    {
-    }
-
-    protected override void Announce() => Service.GlobalEvent?.Dispatch(new FortuneWheelScreenShown());
 }

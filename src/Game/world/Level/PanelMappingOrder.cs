@@ -72,7 +72,7 @@ public static class PanelMappingOrder
         new(52, "OfferGemsPopup", "OfferGemsPopup", "screens", static ui => ui.AddMapping<OfferGemsPopup>("OfferGemsPopup")),
         new(53, "LoginHelpPopup", "LoginHelpPopup", "ui", static ui => ui.AddMapping<LoginHelpPopup>("LoginHelpPopup")),
         new(54, "ConfirmationPopup", "ConfirmationPopup", "ui", static ui => ui.AddMapping<ConfirmationPopup>("ConfirmationPopup")),
-        new(55, "TutorialFortuneWheelPopUp", "TutorialFortuneWheelPopUp", "screens", null),
+        new(55, "TutorialFortuneWheelPopUp", "TutorialFortuneWheelPopUp", "screens", static ui => ui.AddMapping<TutorialFortuneWheelPopUp>("TutorialFortuneWheelPopUp")),
         new(56, "GeneratorSkipPopup", "GeneratorBuildingSkipPopup", "presentation", static ui => ui.AddMapping<GeneratorBuildingSkipPopup>("GeneratorSkipPopup")),
         new(57, "GeneratorRechargePopup", "GeneratorBuildingSkipPopup", "presentation", static ui => ui.AddMapping<GeneratorBuildingSkipPopup>("GeneratorRechargePopup")),
         new(58, "GeneratorCardScreen", "GeneratorCardScreen", "screens", static ui => ui.AddMapping<GeneratorCardScreen>("GeneratorCardScreen")),

@@ -154,15 +154,25 @@ public class OfferConditionTests
         Service.Register(ui);
         OfferItemData offer = Data.Configs.OfferConfig!.TryGetDataById("o")!;
         condition.Init(offer);
-        ui.AddMapping<FortuneWheelScreen>(FortuneWheelScreen.PanelName);
+        ui.AddMapping<StandInScreen>(StandInScreen.Name);
 
         Assert.False(condition.Check(offer, 0));
-        HiddenEvent(ui, new FortuneWheelScreen());
+        HiddenEvent(ui, new StandInScreen());
         Assert.True(condition.Check(offer, 0));
         Assert.False(new ScreenClosedCondition { ScreenClosed = "BankScreen" }.Check(offer, 0));
         w.Battle.Test.Runtime.RunFrame();
         Assert.False(condition.Check(offer, 0));
         condition.DeInit();
+    }
+
+    private sealed class StandInScreen : PlainScreen
+    {
+        public const string Name = "StandInScreen";
+
+        public StandInScreen()
+            : base(Name, "UI.FortuneWheel.Title")
+        {
+        }
     }
 
     private static void HiddenEvent(UiManager ui, IPanelController controller)
