@@ -128,7 +128,7 @@ public class PortalRewardLogic
     public virtual void GenerateNoFreeReward(int boxEntity, PortalRewardsGroup group)
     {
         ArgumentNullException.ThrowIfNull(group);
-        UiManager? ui = Service.UiManager;
+        UiManager? ui = Service.TryGet<UiManager>();
         if (ui == null)
         {
             ErrorLog.Write("PortalRewardLogic.GenerateNoFreeReward: no panel manager; the box stays closed");
@@ -262,7 +262,7 @@ public sealed class PortalBonusRewardLogic : PortalRewardLogic
         }
 
         HudBonusRewardConfig? config = Data.Configs.HudBonusConfig?.TryGetRewardConfig(item.Id);
-        UiManager? ui = Service.UiManager;
+        UiManager? ui = Service.TryGet<UiManager>();
         if (config == null || ui == null)
         {
             return;
@@ -296,7 +296,7 @@ public sealed class PortalBonusRewardLogic : PortalRewardLogic
             return;
         }
 
-        if (_listening && Service.UiManager is { } ui)
+        if (_listening && Service.TryGet<UiManager>() is { } ui)
         {
             ui.EventPanelHidden -= _onHudBonusPopupClosed;
         }

@@ -268,12 +268,9 @@ public class DynamitePortalRewardWrapper : DynamiteRewardWrapper, IPortalRewardW
     }
 }
 
+/// <summary>A time skip keeps its own header and text: the baffer's would name the princess in a time skip's popup.</summary>
 public class TimeskipPortalRewardWrapper : TimeskipRewardWrapper, IPortalRewardWrapper
 {
-    public override string PopupHeader => "UI.PortalBox.TitleBuffer";
-
-    public override string PopupText => Localise("UI.PortalBox.DescriptionBuffer");
-
     /// <summary>The skip's minutes are rolled from the range (at least 1), so a plain box never skips zero time.</summary>
     public void PrepareReward(int rewardBoxEntity, int rewardIndex)
     {
@@ -285,7 +282,7 @@ public class TimeskipPortalRewardWrapper : TimeskipRewardWrapper, IPortalRewardW
         var span = TimeSpan.FromMinutes(Minutes);
         Service.TryGet<TimestampService>()?.SetTimeskip(span);
         new ActivateTimeSkipperCommand(span, source, sourceType).Execute();
-        if (Service.UiManager is { } ui)
+        if (Service.TryGet<UiManager>() is { } ui)
         {
             var row = new BankTimeSkipper { TimeSkipperActivationTime = Minutes, TimeSkipperPrice = 0 };
             ui.Show<TimeSkipperShadowScreen>(TimeSkipperShadowScreen.ShadowPanelName).Setup(row, BigSprite);

@@ -313,7 +313,7 @@ public sealed class PortalAdsDoubleRewardsPopup : BasePopup
         base.Init(panel);
         _header = PortalPopupSupport.Optional<LocalisedLabelBind>(panel, "Header");
         _description = PortalPopupSupport.Optional<LocalisedLabelBind>(panel, "Description");
-        if (Service.UiManager is { } ui)
+        if (Service.TryGet<UiManager>() is { } ui)
         {
             ui.EventPanelShown += _onBankPanelShown;
             _bankListening = true;
@@ -422,7 +422,7 @@ public sealed class PortalAdsDoubleRewardsPopup : BasePopup
 
     public override void DeInit()
     {
-        if (_bankListening && Service.UiManager is { } ui)
+        if (_bankListening && Service.TryGet<UiManager>() is { } ui)
         {
             ui.EventPanelShown -= _onBankPanelShown;
         }
