@@ -49,7 +49,7 @@ public sealed class PortalService : IService
     }
 
     /// <summary>The active reward logic; null before a battle world was announced.</summary>
-    public PortalRewardLogic? RewardLogic => _portalRewardLogic;
+    public PortalRewardLogic? RewardLogic => World() != null ? _portalRewardLogic : null;
 
     /// <summary>A missing warrior was handed out and no box reward was paid since.</summary>
     public bool MissingWarriorGiven => _missingWarriorGiven;

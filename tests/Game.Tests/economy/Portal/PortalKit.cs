@@ -40,8 +40,6 @@ internal sealed class PortalKit : IDisposable
 
     public EcsWorld World => Specials.World;
 
-    public static Pools Pools => Data.Battle.Pools;
-
     public static VelbrinGameConfig Config => SpecialsKit.Config;
 
     public IEnumerable<string> Errors => Specials.Units.Kit.Log.Errors;
@@ -59,11 +57,11 @@ internal sealed class PortalKit : IDisposable
             id, type, min, max, ads ? "true" : "false", crystals, hammers, soft);
 
     /// <summary>A landed box on the tile (a free tile of the creation rows unless given).</summary>
-    public int Box(Vector2Int? tile = null) => Pools.NewBox(Specials, tile ?? new Vector2Int(5, 1));
+    public int Box(Vector2Int? tile = null) => Data.Battle.Pools.NewBox(Specials, tile ?? new Vector2Int(5, 1));
 
-    public static PortalRewardBoxComponent BoxRecord(int box) => Pools.PortalRewardBoxPool.Get(box);
+    public static PortalRewardBoxComponent BoxRecord(int box) => Data.Battle.Pools.PortalRewardBoxPool.Get(box);
 
-    public static string? GroupOf(int box) => Pools.PortalRewardBoxPool.Get(box).RewardGroupData?.GroupId;
+    public static string? GroupOf(int box) => Data.Battle.Pools.PortalRewardBoxPool.Get(box).RewardGroupData?.GroupId;
 
     /// <summary>A fresh selector for the kit's world with its pools filled, as the first frame of a fresh install does.</summary>
     public PortalRewardSelector Selector()
