@@ -102,13 +102,12 @@ public sealed class PortalRewardSelector
             pools.PortalRewardBoxPool.Get(boxEntity).RewardGroupData = group;
         }
 
-        if (group == null)
+        if (group != null)
         {
-            LogNoGroups();
-            return;
+            Info("Portal reward group selected: " + group.GroupId);
         }
 
-        Info("Portal reward group selected: " + group.GroupId);
+        // The counter moves also for a box left without a group, so that one chain running dry cannot hold the other back.
         if (_rewardsToNextAdsReward != 0)
         {
             _rewardsToNextAdsReward--;
@@ -116,6 +115,12 @@ public sealed class PortalRewardSelector
         else
         {
             _rewardsToNextAdsReward = RemoteConfigWrapper.PortalNoAdsRewardsCount;
+        }
+
+        if (group == null)
+        {
+            LogNoGroups();
+            return;
         }
 
         Meta meta = Data.Meta;
