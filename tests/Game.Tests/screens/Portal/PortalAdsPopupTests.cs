@@ -163,3 +163,73 @@ public class PortalAdsPopupTests
         return Service.Require<UiManager>(nameof(PortalAdsPopupTests)).TryGet<T>(panel) ?? throw new InvalidOperationException(panel + " is not shown");
     }
 }
+
+/// <summary>The portal's HUD-bonus mode: an ad box offers a HUD bonus reward in the HUD bonus popup.</summary>
+[Collection("Runtime")]
+public class PortalBonusModeTests
+{
+    private static readonly Vector2Int BoxTile = new(5, 1);
+
+    private static Pools Pools => Data.Battle.Pools;
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void AnAcceptedBonusIsPaidByThePortalInTheNextFrameAndARefusedOneLosesTheBox(bool accept)
+    {
+        using var kit = new PortalKit(Group("gold_ads", "Gold", ads: true));
+        Data.Meta.PortalLevelStartFreeBoxCountLeft.Value = 0;
+        Config.HudBonusForPortal = 1;
+        Data.Configs.HudBonusConfig = new Client.Scripts.Korvath.Configs.HudBonusConfigs.HudBonusConfig(
+            Halvorn.Game.Tests.Economy.HudBonus.HudBonusTables.Settings(),
+            Halvorn.Game.Tests.Economy.HudBonus.HudBonusTables.Rewards(Halvorn.Game.Tests.Economy.HudBonus.HudBonusTables.Row("gems", "Crystal", 0, "Free", amount: 7)));
+        var bonus = new Client.Scripts.Tools.Services.HudBonus.HudBonusService();
+        Service.Register(bonus);
+        bonus.Init();
+        bonus.OnWorldCreated(new Client.Scripts.Korvath.Events.WorldCreatedEvent(kit.World));
+        kit.Portal.OnWorldCreated(new Client.Scripts.Korvath.Events.WorldCreatedEvent(kit.World));
+        Data.Debug.PortalHudBonusId = "gems";
+        Service.Register(new VelbrinService());
+        Halvorn.Game.GameTypes.RegisterAll();
+        var ui = new UiManager(Resources.Load<UiTemplates>(ConfigPath.Ui));
+        Service.Register(ui);
+        foreach (PanelMappingRow row in PanelMappingOrder.Rows)
+        {
+            row.Map?.Invoke(ui);
+        }
+
+        Assert.IsType<PortalBonusRewardLogic>(kit.Portal.RewardLogic);
+        int box = kit.Box(BoxTile);
+        kit.Specials.Tap(BoxTile, BoxTile);
+        kit.Specials.Step(TimeSpan.Zero);
+        HudBonusPopup popup = ui.TryGet<HudBonusPopup>(Panels.HudBonusPopup) ?? throw new InvalidOperationException("no HUD bonus popup");
+        Assert.Equal(bonus.TryGetCurrentPortalBonusRewardEntity(), Pools.PortalBonusBoxPool.Get(box).BonusRewardEntity);
+
+        if (accept)
+        {
+            ((FreePriceButton)popup.Prices!.PriceButton!).ButtonAction.InvokeButtonClick();
+        }
+        else
+        {
+            popup.CloseButtonOnTriggered();
+            for (int i = 0; i < 120 && ui.IsShown(Panels.HudBonusPopup); i++)
+            {
+                kit.Specials.Step(TimeSpan.FromSeconds(0.05));
+            }
+        }
+
+        Assert.False(ui.IsShown(Panels.HudBonusPopup));
+        Assert.Equal(accept, BoxRecord(box).Opened);
+        Assert.Equal(!accept, Pools.DestroyedPool.Has(box));
+        kit.Specials.Step(TimeSpan.Zero);
+        Assert.True(Pools.DestroyedPool.Has(box));
+        List<int> crystals = kit.Specials.All<CrystalsRewardComponent>();
+        Assert.Equal(accept ? 1 : 0, crystals.Count);
+        if (accept)
+        {
+            Assert.Equal("portal_box", Pools.ItemSourceAnalyticsPool.Get(crystals[0]).Source);
+            Assert.True(Pools.ClaimImmediatePool.Has(crystals[0]));
+            Assert.Equal(1, Pools.PortalBoxAnalyticsPool.Get(box).IsBonus);
+        }
+    }
+}
