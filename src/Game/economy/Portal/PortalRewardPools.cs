@@ -268,8 +268,21 @@ public abstract class UnlimitedPortalRewardPool : BasePortalRewardPool
             Collect(excludeLast: false);
         }
 
-        // Stable, so equal weights keep the configuration's order.
-        List<PortalRewardsGroup> ordered = _sorted.OrderBy(static g => -(float.IsFinite(g.Weight) ? g.Weight : 0f)).ToList();
+        // Highest weight first; an insertion sort is stable, so equal weights keep the configuration's order.
+        List<PortalRewardsGroup> ordered = _sorted;
+        for (int i = 1; i < ordered.Count; i++)
+        {
+            PortalRewardsGroup moving = ordered[i];
+            int j = i - 1;
+            while (j >= 0 && ByWeightDescending(ordered[j], moving) > 0)
+            {
+                ordered[j + 1] = ordered[j];
+                j--;
+            }
+
+            ordered[j + 1] = moving;
+        }
+
         _candidates.Clear();
         for (int i = 0; i < ordered.Count; i++)
         {

@@ -134,6 +134,13 @@ public sealed class PortalRewardSelector
         }
     }
 
+    /// <summary>Development: the next box draws from the ad chain (no ad-free box is due any more).</summary>
+    public void MakeNextBoxAnAdBox()
+    {
+        _rewardsToNextAdsReward = 0;
+        Data.Meta.PortalLevelStartFreeBoxCountLeft.Value = 0;
+    }
+
     /// <summary>The ad-free chain while ad-free boxes are due, the ad chain otherwise.</summary>
     public PortalRewardsGroup? GetCurrentReward() =>
         _rewardsToNextAdsReward != 0 || Data.Meta.PortalLevelStartFreeBoxCountLeft.Value != 0 ? _limitedNoAdsPool.GiveReward() : _limitedAdsPool.GiveReward();
