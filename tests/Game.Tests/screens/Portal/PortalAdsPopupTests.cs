@@ -113,10 +113,7 @@ public class PortalAdsPopupTests
 
         // The popup closes with its animation before the next box is tapped.
         UiManager ui = Service.Require<UiManager>(nameof(PortalAdsPopupTests));
-        for (int i = 0; i < 120 && ui.IsShown(Panels.PortalAdsDoubleRewardsPopup); i++)
-        {
-            kit.Specials.Step(TimeSpan.FromSeconds(0.05));
-        }
+        UntilHidden(kit, ui, Panels.PortalAdsDoubleRewardsPopup);
 
         Assert.False(ui.IsShown(Panels.PortalAdsDoubleRewardsPopup));
         var tile = new Vector2Int(6, 1);
@@ -143,6 +140,13 @@ public class PortalAdsPopupTests
         Service.Register(new VelbrinService());
         Data.Configs.OfferConfig = new Client.Scripts.Korvath.Configs.OffersConfig.OfferConfig(Halvorn.Game.Tests.Economy.Offers.OffersWorld.Table(1, 1, false));
         Service.Register(new OffersService());
+        RegisterPanels();
+        return kit;
+    }
+
+    /// <summary>The panel manager over the shipped templates with the panel table mapped, registered.</summary>
+    internal static UiManager RegisterPanels()
+    {
         Halvorn.Game.GameTypes.RegisterAll();
         var ui = new UiManager(Resources.Load<UiTemplates>(ConfigPath.Ui));
         Service.Register(ui);
@@ -151,7 +155,16 @@ public class PortalAdsPopupTests
             row.Map?.Invoke(ui);
         }
 
-        return kit;
+        return ui;
+    }
+
+    /// <summary>Runs frames until the closing popup's animation has hidden its panel.</summary>
+    internal static void UntilHidden(PortalKit kit, UiManager ui, string panel)
+    {
+        for (int i = 0; i < 120 && ui.IsShown(panel); i++)
+        {
+            kit.Specials.Step(TimeSpan.FromSeconds(0.05));
+        }
     }
 
     private static T TapForPopup<T>(PortalKit kit, string panel, Vector2Int? tile = null)
@@ -190,13 +203,7 @@ public class PortalBonusModeTests
         kit.Portal.OnWorldCreated(new Client.Scripts.Korvath.Events.WorldCreatedEvent(kit.World));
         Data.Debug.PortalHudBonusId = "gems";
         Service.Register(new VelbrinService());
-        Halvorn.Game.GameTypes.RegisterAll();
-        var ui = new UiManager(Resources.Load<UiTemplates>(ConfigPath.Ui));
-        Service.Register(ui);
-        foreach (PanelMappingRow row in PanelMappingOrder.Rows)
-        {
-            row.Map?.Invoke(ui);
-        }
+        UiManager ui = PortalAdsPopupTests.RegisterPanels();
 
         Assert.IsType<PortalBonusRewardLogic>(kit.Portal.RewardLogic);
         int box = kit.Box(BoxTile);
@@ -212,10 +219,7 @@ public class PortalBonusModeTests
         else
         {
             popup.CloseButtonOnTriggered();
-            for (int i = 0; i < 120 && ui.IsShown(Panels.HudBonusPopup); i++)
-            {
-                kit.Specials.Step(TimeSpan.FromSeconds(0.05));
-            }
+            PortalAdsPopupTests.UntilHidden(kit, ui, Panels.HudBonusPopup);
         }
 
         Assert.False(ui.IsShown(Panels.HudBonusPopup));
