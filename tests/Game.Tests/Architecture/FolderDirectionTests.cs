@@ -289,6 +289,7 @@ public class FolderDirectionTests
         "world -> screens: OfferGemsPopup",
         "world -> screens: OfferNoAdsPackPopup",
         "world -> screens: OfferSupplyPackPopup",
+        "world -> screens: PortalAdsDoubleRewardsPopup",
         "world -> screens: PortalAdsRewardPopup",
         "world -> screens: ReturnPopup",
         "world -> screens: ReturnX2Popup",

@@ -48,9 +48,11 @@ public enum InterstitialBlockMode
     Hard = 2,
 }
 
-/// <summary>A portal bonus box; its record comes with the portal rewards.</summary>
+/// <summary>A portal box whose reward is a HUD bonus choice (not saved).</summary>
 public struct PortalBonusBoxComponent
 {
+    /// <summary>The HUD bonus entity started for the box; the box is paid with that bonus's reward.</summary>
+    public int BonusRewardEntity;
 }
 
 /// <summary>Marker: the bonus belongs to a portal box.</summary>

@@ -18,7 +18,8 @@ namespace Client.Scripts.Korvath.Controllers;
 /// the mage for their next timed lifetime (<see cref="SummonHero"/>); the key B puts a dynamite next to the nearest standing
 /// enemy (as an enemy's drop would); the key C captures the enemy building nearest the tent; the key U lets every
 /// generator's protectors fall; the key F asks for a baffer on the first free creation tile; the key K drops a free epic chest (gold, hammers
-/// and two card kinds) next to the nearest standing enemy; and a small line on the left below the resource bar shows
+/// and two card kinds) next to the nearest standing enemy; the key P has the portal deliver a box whose tap draws an ad
+/// reward; and a small line on the left below the resource bar shows
 /// the battle's frame count and the game clock. The text is refreshed a few times per second.
 /// </summary>
 public sealed partial class DevelopmentBattleTools : Behaviour
@@ -49,6 +50,9 @@ public sealed partial class DevelopmentBattleTools : Behaviour
 
     /// <summary>The key that drops a free chest next to the nearest standing enemy (<see cref="DropChestNearEnemy"/>).</summary>
     public const Key DropChestKey = Key.K;
+
+    /// <summary>The key that has the portal deliver a box now whose reward is an ad reward (<see cref="DeliverPortalAdBox"/>).</summary>
+    public const Key PortalAdBoxKey = Key.P;
 
     /// <summary>The chest the chest key drops.</summary>
     public const string DevelopmentChest = "chest_epic";
@@ -117,6 +121,13 @@ public sealed partial class DevelopmentBattleTools : Behaviour
             EngineLog.Log(tile is { } t
                 ? "Development: a chest is dropped on tile " + t.X.ToString(CultureInfo.InvariantCulture) + " " + t.Y.ToString(CultureInfo.InvariantCulture)
                 : "Development: no free tile next to a standing enemy for a chest");
+        }
+
+        if (Input.GetKeyDown(PortalAdBoxKey) && Data.Battle.Empty.GameStarted.Value && Data.Battle.Empty.World is EcsWorld portalWorld && portalWorld.IsAlive())
+        {
+            EngineLog.Log(DeliverPortalAdBox(portalWorld)
+                ? "Development: the portal delivers an ad box"
+                : "Development: there is no portal on this level");
         }
 
         if (--_framesToRefresh > 0)

@@ -41,7 +41,7 @@ public static class PanelMappingOrder
         new(21, "RateUsPopup", "RateUsPopup", "ui", static ui => ui.AddMapping<RateUsPopup>("RateUsPopup")),
         new(22, "AdsPopup", "InterstitialPopup", "screens", static ui => ui.AddMapping<InterstitialPopup>("AdsPopup")),
         new(23, "PortalAdsPopup", "PortalAdsRewardPopup", "screens", static ui => ui.AddMapping<PortalAdsRewardPopup>("PortalAdsPopup")),
-        new(24, "PortalAdsDoubleRewardsPopup", "PortalAdsDoubleRewardsPopup", "screens", null),
+        new(24, "PortalAdsDoubleRewardsPopup", "PortalAdsDoubleRewardsPopup", "screens", static ui => ui.AddMapping<PortalAdsDoubleRewardsPopup>("PortalAdsDoubleRewardsPopup")),
         new(25, "PortalUI", "PortalUi", "presentation", static ui => ui.AddMapping<PortalUi>("PortalUI")),
         new(26, "StagecoachUI", "StagecoachUi", "presentation", static ui => ui.AddMapping<StagecoachUi>("StagecoachUI")),
         new(27, "DestroyableUIPlantBoss", "DestroyableObjectUIPlantBoss", "presentation", static ui => ui.AddMapping<DestroyableObjectUIPlantBoss>("DestroyableUIPlantBoss")),

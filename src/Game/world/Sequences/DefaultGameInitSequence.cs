@@ -467,6 +467,9 @@ public sealed class BattleControllerElement : LevelSequenceElement
     public override void Start(Dictionary<string, object> context)
     {
         context[GameSequenceTags.BattleController] = new DefaultBattleController();
+
+        // The systems' start has marked a new level by now, and no box can be opened yet.
+        Service.TryGet<PortalService>()?.TryInitStartFreeBoxCountLeft();
         Finish();
     }
 }

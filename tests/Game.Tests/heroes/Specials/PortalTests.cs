@@ -85,19 +85,15 @@ public class PortalTests
     }
 
     [Fact]
-    public void AZeroIntervalFallsDueEveryFrameButGivesNoBoxAndNoSave()
+    public void AZeroPeriodIsClampedToOneSecondSoTheTimerNeverFallsDueEveryFrame()
     {
         using var kit = new SpecialsKit();
         kit.Units.Kit.Configs.PortalConfig = new PortalConfig("""{"BoxCreatePeriodMin": 0, "BoxCreatePeriodMax": 0, "RewardsByLevels": []}""");
         int portal = StartWithPortal(kit);
-        Assert.Equal(TimeSpan.Zero, Record(portal).NextRewardTimeout);
-        for (int i = 0; i < 3; i++)
-        {
-            Data.Battle.Empty.NeedSave = false;
-            kit.Step(TimeSpan.FromSeconds(1));
-            Assert.False(Data.Battle.Empty.NeedSave);
-        }
-
+        Assert.Equal(TimeSpan.FromSeconds(1), Record(portal).NextRewardTimeout);
+        Data.Battle.Empty.NeedSave = false;
+        kit.Step(TimeSpan.FromSeconds(0.5));
+        Assert.False(Data.Battle.Empty.NeedSave);
         Assert.Empty(kit.All<PortalRewardBoxComponent>());
     }
 
@@ -139,55 +135,14 @@ public class PortalTests
         kit.Step(TimeSpan.Zero);
         Assert.Null(SpecialsKit.Pools.PortalRewardBoxPool.Get(box).RewardGroupData);
 
-        // The shipped level-3 groups begin with a free warrior by weight: the first roll draws it.
+        // A level-start box: the shipped level-3 free groups begin with a free warrior by weight, the first roll draws it.
+        Data.Meta.PortalLevelStartFreeBoxCountLeft.Value = 4;
         kit.Random.Enqueue(0f);
         kit.Tap(tile, tile);
         kit.Step(TimeSpan.Zero);
         Assert.True(SpecialsKit.Pools.DestroyedPool.Has(box));
         int request = Assert.Single(kit.All<CreateUnitRequestComponent>());
         Assert.Equal(tile, SpecialsKit.Pools.PositionPool.Get(request).Position);
-    }
-
-    [Theory]
-    [InlineData(true)]
-    [InlineData(false)]
-    public void AnAdvertBoxOpensWhenTheAdvertWasWatchedAndStaysClosedWhileNoneIsReady(bool advertReady)
-    {
-        using var kit = new SpecialsKit();
-        kit.Units.Kit.Configs.PortalConfig = new PortalConfig("""
-            {"BoxCreatePeriodMin": 30, "BoxCreatePeriodMax": 30, "RewardsByLevels": [{"StartLevel": 1, "RewardsGroups": [
-              {"GroupId": "gold_ads", "Weight": 1, "Rewards": [{"Id": "gold_ads", "Type": "Gold", "MinValue": 50, "MaxValue": 50, "IsForAds": true}]}]}]}
-            """);
-        StartWithPortal(kit);
-        Data.Debug.NoRewards.Value = advertReady;
-        if (!advertReady)
-        {
-            Client.Scripts.Korvath.Sdk.Velbrin.Use(Halvorn.Platform.Sdk.NullVelbrinSdk.Instance);
-        }
-
-        Service.Register(new VelbrinService());
-        Halvorn.Game.GameTypes.RegisterAll();
-        var ui = new Client.Scripts.Ui.UiManager(Resources.Load<UiTemplates>(ConfigPath.Ui));
-        Service.Register(ui);
-        foreach (Client.Scripts.Korvath.Controllers.PanelMappingRow row in Client.Scripts.Korvath.Controllers.PanelMappingOrder.Rows)
-        {
-            row.Map?.Invoke(ui);
-        }
-
-        var tile = new Vector2Int(5, 1);
-        int box = SpecialsKit.Pools.NewBox(kit, tile);
-        double gold = Data.Battle.Empty.MoneyCount.Value.Value;
-
-        kit.Tap(tile, tile);
-        kit.Step(TimeSpan.Zero);
-
-        Assert.Equal(advertReady, SpecialsKit.Pools.DestroyedPool.Has(box));
-        Assert.Equal(gold + (advertReady ? 50d : 0d), Data.Battle.Empty.MoneyCount.Value.Value, 6);
-        if (!advertReady)
-        {
-            Assert.Null(SpecialsKit.Pools.PortalRewardBoxPool.Get(box).RewardGroupData);
-            Assert.Contains(kit.Units.Kit.Log.Errors, e => e.Contains("no rewarded advert is ready", StringComparison.Ordinal));
-        }
     }
 
     [Fact]

@@ -69,9 +69,9 @@ public abstract class BaseRewardWrapper : IRewardWrapper
     protected static Sprite? ViewSmall(RewardType type) => Data.Configs.RewardsViewConfig?.GetSmallSprite(type);
 }
 
-public sealed class WarriorsRewardWrapper : BaseRewardWrapper
+public class WarriorsRewardWrapper : BaseRewardWrapper
 {
-    public int WarriorLevel { get; private set; }
+    public int WarriorLevel { get; protected set; }
 
     public override string PopupHeader => "UI.PortalBox.TitleWarrior";
 
@@ -88,9 +88,9 @@ public sealed class WarriorsRewardWrapper : BaseRewardWrapper
     public void ParseRewardValue(LargeNumber value) => WarriorLevel = Whole(value);
 }
 
-public sealed class BafferRewardWrapper : BaseRewardWrapper
+public class BafferRewardWrapper : BaseRewardWrapper
 {
-    public int Minutes { get; private set; }
+    public int Minutes { get; protected set; }
 
     public override string PopupHeader => "UI.PortalBox.TitleBuffer";
 
@@ -107,9 +107,9 @@ public sealed class BafferRewardWrapper : BaseRewardWrapper
     public void ParseRewardValue(LargeNumber value) => Minutes = Whole(value);
 }
 
-public sealed class GoldRewardWrapper : BaseRewardWrapper
+public class GoldRewardWrapper : BaseRewardWrapper
 {
-    public LargeNumber SoftReward { get; private set; }
+    public LargeNumber SoftReward { get; protected set; }
 
     public override string PopupHeader => "UI.PortalBox.TitleCoins";
 
@@ -126,9 +126,9 @@ public sealed class GoldRewardWrapper : BaseRewardWrapper
     public void ParseRewardValue(LargeNumber value) => SoftReward = value;
 }
 
-public sealed class HammersRewardWrapper : BaseRewardWrapper
+public class HammersRewardWrapper : BaseRewardWrapper
 {
-    public LargeNumber HummersCount { get; private set; }
+    public LargeNumber HummersCount { get; protected set; }
 
     public override string PopupHeader => "UI.PortalBox.TitleHammers";
 
@@ -145,9 +145,9 @@ public sealed class HammersRewardWrapper : BaseRewardWrapper
     public void ParseRewardValue(LargeNumber value) => HummersCount = value;
 }
 
-public sealed class DynamiteRewardWrapper : BaseRewardWrapper
+public class DynamiteRewardWrapper : BaseRewardWrapper
 {
-    public int Level { get; private set; }
+    public int Level { get; protected set; }
 
     public override string PopupHeader => Localise("UI.Dynamite.Header");
 
@@ -164,9 +164,9 @@ public sealed class DynamiteRewardWrapper : BaseRewardWrapper
     public void ParseRewardValue(LargeNumber value) => Level = Whole(value);
 }
 
-public sealed class CrystalRewardWrapper : BaseRewardWrapper
+public class CrystalRewardWrapper : BaseRewardWrapper
 {
-    public LargeNumber CrystalReward { get; private set; }
+    public LargeNumber CrystalReward { get; protected set; }
 
     public override string PopupHeader => "UI.Offers.CrystalsReward";
 
@@ -183,9 +183,9 @@ public sealed class CrystalRewardWrapper : BaseRewardWrapper
     public void ParseRewardValue(LargeNumber value) => CrystalReward = value;
 }
 
-public sealed class TimeskipRewardWrapper : BaseRewardWrapper
+public class TimeskipRewardWrapper : BaseRewardWrapper
 {
-    public int Minutes { get; private set; }
+    public int Minutes { get; protected set; }
 
     public override string PopupHeader => "UI.TimerSkipper.Header";
 
@@ -202,9 +202,9 @@ public sealed class TimeskipRewardWrapper : BaseRewardWrapper
     public void ParseRewardValue(LargeNumber value) => Minutes = Whole(value);
 }
 
-public sealed class HeroRewardWrapper : BaseRewardWrapper
+public class HeroRewardWrapper : BaseRewardWrapper
 {
-    public string HeroId { get; private set; } = string.Empty;
+    public string HeroId { get; protected set; } = string.Empty;
 
     public override string PopupHeader => Localise(Data.Configs.HeroesObjectsConfig?.GetHeroTitleLocalizationKey(HeroId) ?? string.Empty);
 

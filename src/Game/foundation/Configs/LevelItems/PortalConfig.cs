@@ -84,6 +84,20 @@ public sealed class PortalConfig
         foreach (PortalRewardByLevelData entry in entries)
         {
             entry.RewardsGroups ??= new List<PortalRewardsGroup>();
+            entry.RewardsGroups.RemoveAll(static g => g == null);
+
+            // The limited pools store their groups as ids joined by ","; such an id could never be read back.
+            int refused = entry.RewardsGroups.RemoveAll(static g => g.GroupId == null || g.GroupId.Contains(',', StringComparison.Ordinal));
+            if (refused > 0)
+            {
+                ErrorLog.Write("PortalConfig: " + refused + " reward group(s) of start level " + entry.StartLevel + " have no id or an id with \",\" and are left out");
+            }
+
+            foreach (PortalRewardsGroup group in entry.RewardsGroups)
+            {
+                group.Rewards ??= new List<PortalRewardData>();
+                group.Rewards.RemoveAll(static r => r == null);
+            }
         }
 
         // Stable, so entries with the same start level keep their order.
