@@ -13,10 +13,6 @@ public class RenderListBenchmark
 {
     private TestRuntime _runtime = null!;
 
-    /// <summary>True: the lists built the way they were before the single walk, for comparison in the same run.</summary>
-    [Params(false, true)]
-    public bool OldPath { get; set; }
-
     [GlobalSetup]
     public void Setup()
     {
@@ -35,7 +31,6 @@ public class RenderListBenchmark
         var ui = new SceneObject("ui").AddComponent<Camera>();
         ui.CullingMask = 1 << 5;
         ui.Depth = 1;
-        _runtime.Runtime.LegacyRenderList = OldPath;
         _runtime.RunFrames(5);
     }
 

@@ -208,9 +208,6 @@ public sealed partial class Runtime : IDisposable
     /// <summary>The frame the host draws; rebuilt in place every frame.</summary>
     public RenderFrame Frame { get; } = new();
 
-    /// <summary>Builds the camera lists the way they were built before the single walk (for the benchmark only).</summary>
-    internal bool LegacyRenderList { get; set; }
-
     internal RoutineScheduler Routines { get; }
 
     public int ScreenWidth { get; private set; }
@@ -881,12 +878,6 @@ public sealed partial class Runtime : IDisposable
         }
 
         List<Camera> cameras = Cameras.Sorted;
-        if (LegacyRenderList)
-        {
-            BuildCameraListsLegacy(frame, cameras);
-            return;
-        }
-
         int cameraCount = cameras.Count;
         if (_viewMasks.Length < cameraCount)
         {
@@ -978,44 +969,6 @@ public sealed partial class Runtime : IDisposable
             }
 
             return i + 1;
-        }
-    }
-
-    // The list build before the single walk, kept to measure against.
-    private void BuildCameraListsLegacy(RenderFrame frame, List<Camera> cameras)
-    {
-        for (int c = 0; c < cameras.Count; c++)
-        {
-            Camera camera = cameras[c];
-            RenderList list = frame.NextList(c);
-            list.Begin(camera);
-            int mask = camera.CullingMask;
-            for (int i = 0; i < Renderers.Count; i++)
-            {
-                Renderer r = Renderers[i];
-                if ((mask & (1 << r.SceneObject.Layer)) == 0)
-                {
-                    continue;
-                }
-
-                try
-                {
-                    if (r is ShapeRenderer shape)
-                    {
-                        shape.EmitLegacy(list);
-                    }
-                    else
-                    {
-                        r.Emit(list);
-                    }
-                }
-                catch (Exception e)
-                {
-                    EngineLog.Exception("Render of " + r.GetType().Name, e);
-                }
-            }
-
-            frame.Views.Add(list);
         }
     }
 

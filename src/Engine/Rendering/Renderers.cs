@@ -155,10 +155,6 @@ public sealed class ShapeRenderer : Renderer
 
         item._world = t.LocalToWorldMatrix;
     }
-
-    // The list build before it wrote in place, kept to measure against.
-    internal void EmitLegacy(RenderList list) =>
-        list.Add(new RenderItem(RenderKind.Shape, Shape, Transform.LocalToWorldMatrix, Color * (Material?.Tint ?? Color.White), Material?.Texture, null, Material?.Saturation ?? 1f));
 }
 
 public sealed class MeshRenderer : Renderer
