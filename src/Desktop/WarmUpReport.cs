@@ -30,7 +30,8 @@ internal sealed class WarmUpReport
 
         if (_battleStartTime < 0)
         {
-            if (Data.Battle.Empty.GameStarted.Value)
+            // The development scenes run without the game's data.
+            if (Data.IsCreated && Data.Battle.Empty.GameStarted.Value)
             {
                 _battleStartTime = runtime.Time.UnscaledTime;
                 double sinceStart = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
