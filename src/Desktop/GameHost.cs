@@ -169,10 +169,10 @@ public sealed class GameHost : IDisposable
         int frames = 0;
         var pacing = Stopwatch.StartNew();
         var running = Stopwatch.StartNew();
+        var warmUp = new WarmUpReport();
         while (true)
         {
-            runtime.RunFrame();
-            frames++;
+            warmUp.RunFrame(runtime, ++frames);
 
             if (_graphics != null && runtime.InputState.GetKeyDown(Key.F12))
             {

@@ -15,6 +15,8 @@ public class FilterWalkBenchmark
     private EcsFilter _two = null!;
     private EcsPool<BenchPosition> _positions = null!;
     private EcsPool<BenchVelocity> _velocities = null!;
+    private BenchPosition[] _plainPositions = [];
+    private BenchVelocity[] _plainVelocities = [];
 
     [Params(1_000, 10_000)]
     public int Entities { get; set; }
@@ -38,6 +40,15 @@ public class FilterWalkBenchmark
         _one = _world.Filter<BenchPosition>().End();
         LookUpExisting();
         _two = _world.Filter<BenchPosition>().Inc<BenchVelocity>().End();
+        _plainPositions = new BenchPosition[_two.Count];
+        _plainVelocities = new BenchVelocity[_two.Count];
+        int k = 0;
+        foreach (int e in _two)
+        {
+            _plainPositions[k] = _positions.Get(e);
+            _plainVelocities[k] = _velocities.Get(e);
+            k++;
+        }
     }
 
     [GlobalCleanup]
@@ -74,6 +85,21 @@ public class FilterWalkBenchmark
         {
             ref BenchPosition p = ref _positions.Get(e);
             p.X += _velocities.Get(e).X;
+        }
+    }
+
+    /// <summary>
+    /// The same work over two plain arrays holding the filter's members' components in walk order: the floor a
+    /// two-component walk is measured against.
+    /// </summary>
+    [Benchmark]
+    public void TwoPlainArrays()
+    {
+        BenchPosition[] positions = _plainPositions;
+        BenchVelocity[] velocities = _plainVelocities;
+        for (int i = 0; i < positions.Length; i++)
+        {
+            positions[i].X += velocities[i].X;
         }
     }
 

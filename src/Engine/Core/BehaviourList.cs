@@ -173,14 +173,28 @@ internal sealed class BehaviourList
     }
 }
 
-/// <summary>The enabled renderers of a runtime (removal swaps the last one in).</summary>
+/// <summary>
+/// The enabled renderers of a runtime (removal swaps the last one in), each beside the bit of its object's layer, so
+/// the render list build tests culling masks without reaching into renderers no camera draws.
+/// </summary>
 public sealed class RendererSet
 {
-    private readonly List<Renderer> _items = new();
+    private Renderer[] _items = new Renderer[64];
+    private Transform[] _transforms = new Transform[64];
+    private int[] _layerBits = new int[64];
+    private int _count;
 
-    public int Count => _items.Count;
+    public int Count => _count;
 
-    public Renderer this[int index] => _items[index];
+    public Renderer this[int index] => (uint)index < (uint)_count ? _items[index] : throw new ArgumentOutOfRangeException(nameof(index));
+
+    internal ReadOnlySpan<Renderer> Items => _items.AsSpan(0, _count);
+
+    /// <summary>The transform of each renderer's object, in the order of <see cref="Items"/>.</summary>
+    internal ReadOnlySpan<Transform> Transforms => _transforms.AsSpan(0, _count);
+
+    /// <summary>1 &lt;&lt; layer of each renderer's object, in the order of <see cref="Items"/>.</summary>
+    internal ReadOnlySpan<int> LayerBits => _layerBits.AsSpan(0, _count);
 
     internal void Add(Renderer r)
     {
@@ -189,24 +203,49 @@ public sealed class RendererSet
             return;
         }
 
-        r._renderIndex = _items.Count;
-        _items.Add(r);
+        if (_count == _items.Length)
+        {
+            Array.Resize(ref _items, _count * 2);
+            Array.Resize(ref _transforms, _count * 2);
+            Array.Resize(ref _layerBits, _count * 2);
+        }
+
+        r._renderIndex = _count;
+        r._renderSet = this;
+        _items[_count] = r;
+        _transforms[_count] = r.SceneObject.Transform;
+        _layerBits[_count] = 1 << r.SceneObject.Layer;
+        _count++;
     }
 
     internal void Remove(Renderer r)
     {
         int i = r._renderIndex;
-        if (i < 0)
+        if (i < 0 || r._renderSet != this)
         {
             return;
         }
 
-        int last = _items.Count - 1;
+        int last = _count - 1;
         Renderer moved = _items[last];
         _items[i] = moved;
+        _transforms[i] = _transforms[last];
+        _layerBits[i] = _layerBits[last];
         moved._renderIndex = i;
-        _items.RemoveAt(last);
+        _items[last] = null!;
+        _transforms[last] = null!;
+        _count = last;
         r._renderIndex = -1;
+        r._renderSet = null;
+    }
+
+    /// <summary>The renderer's object moved to another layer.</summary>
+    internal void LayerChanged(Renderer r, int layer)
+    {
+        if (r._renderSet == this && r._renderIndex >= 0)
+        {
+            _layerBits[r._renderIndex] = 1 << layer;
+        }
     }
 }
 

@@ -109,6 +109,10 @@ public sealed partial class Runtime : IDisposable
     private readonly List<SceneObject> _broadcastRoots = new();
     private readonly List<Behaviour> _broadcastTargets = new();
     private readonly Stack<List<SceneObject>> _subtreeLists = new();
+
+    // Per camera of the frame being built: its culling mask and its list.
+    private int[] _viewMasks = new int[4];
+    private RenderList[] _viewLists = new RenderList[4];
     private bool _disposed;
     private bool _wasMinimised;
     private bool _wasFocused = true;
@@ -874,31 +878,97 @@ public sealed partial class Runtime : IDisposable
         }
 
         List<Camera> cameras = Cameras.Sorted;
-        for (int c = 0; c < cameras.Count; c++)
+        int cameraCount = cameras.Count;
+        if (_viewMasks.Length < cameraCount)
+        {
+            _viewMasks = new int[cameraCount];
+            _viewLists = new RenderList[cameraCount];
+        }
+
+        int anyMask = 0;
+        for (int c = 0; c < cameraCount; c++)
         {
             Camera camera = cameras[c];
             RenderList list = frame.NextList(c);
             list.Begin(camera);
-            int mask = camera.CullingMask;
-            for (int i = 0; i < Renderers.Count; i++)
+            _viewLists[c] = list;
+            _viewMasks[c] = camera.CullingMask;
+            anyMask |= camera.CullingMask;
+            frame.Views.Add(list);
+        }
+
+        // One walk for every camera: a renderer's layer bit sits in a flat array beside it, so renderers on layers
+        // no camera draws are skipped without being read; each list still gets its renderers in registration order.
+        int next = 0;
+        while (next < Renderers.Count)
+        {
+            next = EmitRenderers(next, cameraCount, anyMask);
+        }
+    }
+
+    /// <summary>
+    /// Emits renderers from <paramref name="start"/> on into the lists of the cameras that draw them, and returns where
+    /// to go on: the end, or the renderer after one that failed (its other cameras still get it).
+    /// </summary>
+    private int EmitRenderers(int start, int cameraCount, int anyMask)
+    {
+        ReadOnlySpan<int> layerBits = Renderers.LayerBits;
+        ReadOnlySpan<Renderer> renderers = Renderers.Items;
+        ReadOnlySpan<Transform> transforms = Renderers.Transforms;
+        int[] masks = _viewMasks;
+        RenderList[] lists = _viewLists;
+        int i = start;
+        int c = 0;
+        try
+        {
+            for (; i < layerBits.Length; i++)
             {
-                Renderer r = Renderers[i];
-                if ((mask & (1 << r.SceneObject.Layer)) == 0)
+                int bit = layerBits[i];
+                if ((bit & anyMask) == 0)
                 {
                     continue;
                 }
 
-                try
+                Renderer r = renderers[i];
+                for (c = 0; c < cameraCount; c++)
                 {
-                    r.Emit(list);
-                }
-                catch (Exception e)
-                {
-                    EngineLog.Exception("Render of " + r.GetType().Name, e);
+                    if ((masks[c] & bit) != 0)
+                    {
+                        // Shapes are most of what is drawn: their item is written here, without a virtual call.
+                        if (r is ShapeRenderer shape)
+                        {
+                            shape.Emit(lists[c], transforms[i]);
+                        }
+                        else
+                        {
+                            r.Emit(lists[c]);
+                        }
+                    }
                 }
             }
 
-            frame.Views.Add(list);
+            return layerBits.Length;
+        }
+        catch (Exception e)
+        {
+            Renderer failed = renderers[i];
+            EngineLog.Exception("Render of " + failed.GetType().Name, e);
+            for (c++; c < cameraCount; c++)
+            {
+                if ((masks[c] & layerBits[i]) != 0)
+                {
+                    try
+                    {
+                        failed.Emit(lists[c]);
+                    }
+                    catch (Exception again)
+                    {
+                        EngineLog.Exception("Render of " + failed.GetType().Name, again);
+                    }
+                }
+            }
+
+            return i + 1;
         }
     }
 

@@ -1,5 +1,6 @@
 using System.Diagnostics.CodeAnalysis;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 
 namespace Halvorn.Engine.Ecs;
 
@@ -182,10 +183,14 @@ public sealed class EcsPool<T> : IEcsPoolInternal
         return ref _items[slot];
     }
 
-    /// <summary>The entity's component by reference. Throws when the entity has none (or is dead).</summary>
+    /// <summary>
+    /// The entity's component by reference. Throws when the entity has none (or is dead) in Debug builds; a Release
+    /// build skips that check on the hot path and gives an absent component the pool's unused slot 0 instead.
+    /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public ref T Get(int entity)
     {
+#if DEBUG
         int[] sparse = _sparse;
         if ((uint)entity < (uint)sparse.Length)
         {
@@ -197,6 +202,11 @@ public sealed class EcsPool<T> : IEcsPoolInternal
         }
 
         return ref ThrowAbsent(entity);
+#else
+        // The sparse read stays bounds checked (the id comes from the caller); every slot it holds is below the used
+        // length of the dense array, which only grows, so that read needs no check.
+        return ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_items), _sparse[entity]);
+#endif
     }
 
     /// <summary>The entity's component, added zeroed first when it has none.</summary>

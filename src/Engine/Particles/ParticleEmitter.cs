@@ -262,7 +262,9 @@ public sealed class ParticleEmitter : Renderer
             ref Particle p = ref _particles[i];
             Vector3 at = WorldSpace ? p.Position : t.TransformPoint(p.Position);
             Matrix4x4 world = Matrix4x4.CreateScale(p.Size, p.Size, 1f) * facing * Matrix4x4.CreateTranslation(at);
-            list.Add(new RenderItem(RenderKind.Particle, Engine.Shape.Quad, world, p.Color * tint, texture, null, 1f));
+            ref RenderItem item = ref list.Next();
+            item.Set(RenderKind.Particle, Engine.Shape.Quad, p.Color * tint, texture, null, 1f);
+            item._world = world;
         }
     }
 

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Halvorn.Engine;
 
 /// <summary>Primitive shapes the host can draw, each of unit size centred on the object.</summary>
@@ -17,6 +19,9 @@ public sealed class Material
 {
     private readonly Dictionary<string, float> _floats = new(StringComparer.Ordinal);
 
+    // "_Saturation" is read for every draw item: kept beside the table so a frame does not hash the name.
+    private float _saturation = 1f;
+
     public Material(string? texture = null)
     {
         Texture = texture;
@@ -27,14 +32,21 @@ public sealed class Material
 
     public Color Tint { get; set; } = Color.White;
 
-    public void SetFloat(string name, float value) => _floats[name] = value;
+    public void SetFloat(string name, float value)
+    {
+        _floats[name] = value;
+        if (name == "_Saturation")
+        {
+            _saturation = value;
+        }
+    }
 
     public float GetFloat(string name) => _floats.TryGetValue(name, out float v) ? v : 0f;
 
     public bool HasFloat(string name) => _floats.ContainsKey(name);
 
     /// <summary>0 greys the colour out completely, 1 (or unset) keeps it.</summary>
-    public float Saturation => _floats.TryGetValue("_Saturation", out float v) ? v : 1f;
+    public float Saturation => _saturation;
 }
 
 /// <summary>Triangles in local space; meshes are drawn by a mesh renderer and hit by a mesh collider.</summary>
@@ -107,6 +119,9 @@ public abstract class Renderer : Behaviour
 
     internal int _renderIndex = -1;
 
+    // The set this renderer is registered in while enabled (it keeps the renderer's layer bit).
+    internal RendererSet? _renderSet;
+
     internal override void EngineEnable() => Runtime.RequireCurrent().Renderers.Add(this);
 
     internal override void EngineDisable() => Runtime.RequireCurrent().Renderers.Remove(this);
@@ -120,8 +135,26 @@ public sealed class ShapeRenderer : Renderer
 {
     public Shape Shape = Shape.Cube;
 
-    internal override void Emit(RenderList list) =>
-        list.Add(new RenderItem(RenderKind.Shape, Shape, Transform.LocalToWorldMatrix, Color * (Material?.Tint ?? Color.White), Material?.Texture, null, Material?.Saturation ?? 1f));
+    internal override void Emit(RenderList list) => Emit(list, _owner!.Transform);
+
+    /// <summary>The item of this shape, with the object's transform already at hand (the frame's walk keeps it).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal void Emit(RenderList list, Transform t)
+    {
+        // Nothing after the slot is taken can throw, so a failing renderer never leaves a stale item in the list.
+        ref RenderItem item = ref list.Next();
+        Material? m = Material;
+        if (m == null)
+        {
+            item.Set(RenderKind.Shape, Shape, Color, null, null, 1f);
+        }
+        else
+        {
+            item.Set(RenderKind.Shape, Shape, Color * m.Tint, m.Texture, null, m.Saturation);
+        }
+
+        item._world = t.LocalToWorldMatrix;
+    }
 }
 
 public sealed class MeshRenderer : Renderer
@@ -135,7 +168,19 @@ public sealed class MeshRenderer : Renderer
             return;
         }
 
-        list.Add(new RenderItem(RenderKind.Mesh, Shape.Cube, Transform.LocalToWorldMatrix, Color * (Material?.Tint ?? Color.White), Material?.Texture, Mesh, Material?.Saturation ?? 1f));
+        Transform t = _owner!.Transform;
+        ref RenderItem item = ref list.Next();
+        Material? m = Material;
+        if (m == null)
+        {
+            item.Set(RenderKind.Mesh, Shape.Cube, Color, null, Mesh, 1f);
+        }
+        else
+        {
+            item.Set(RenderKind.Mesh, Shape.Cube, Color * m.Tint, m.Texture, Mesh, m.Saturation);
+        }
+
+        item._world = t.LocalToWorldMatrix;
     }
 }
 
@@ -158,7 +203,9 @@ public sealed class SpriteRenderer : Renderer
             world = Matrix4x4.CreateScale(Size.X * s.X, Size.Y * s.Y, 1f) * Matrix4x4.CreateFromQuaternion(list.CameraRotation) * Matrix4x4.CreateTranslation(Transform.Position);
         }
 
-        list.Add(new RenderItem(RenderKind.Sprite, Shape.Quad, world, Color, Sprite ?? Material?.Texture, null, Material?.Saturation ?? 1f));
+        ref RenderItem item = ref list.Next();
+        item.Set(RenderKind.Sprite, Shape.Quad, Color, Sprite ?? Material?.Texture, null, Material?.Saturation ?? 1f);
+        item._world = world;
     }
 }
 
@@ -217,11 +264,86 @@ public enum RenderKind
 }
 
 /// <summary>One thing to draw in 3D: a shape, mesh, sprite or particle with its world matrix and colour.</summary>
-public readonly record struct RenderItem(RenderKind Kind, Shape Shape, Matrix4x4 World, Color Color, string? Texture, Mesh? Mesh, float Saturation)
+/// <remarks>
+/// Lists keep their items from frame to frame and renderers write straight into them (<see cref="RenderList.Next"/>),
+/// so the fields are set in place rather than copied in from a built record.
+/// </remarks>
+public record struct RenderItem
 {
-    public Vector3 LineStart { get; init; }
+    internal RenderKind _kind;
+    internal Shape _shape;
+    internal Matrix4x4 _world;
+    internal Color _color;
+    internal string? _texture;
+    internal Mesh? _mesh;
+    internal float _saturation;
+    internal Vector3 _lineStart;
+    internal Vector3 _lineEnd;
 
-    public Vector3 LineEnd { get; init; }
+    public RenderItem(RenderKind kind, Shape shape, Matrix4x4 world, Color color, string? texture, Mesh? mesh, float saturation)
+    {
+        _kind = kind;
+        _shape = shape;
+        _world = world;
+        _color = color;
+        _texture = texture;
+        _mesh = mesh;
+        _saturation = saturation;
+    }
+
+    public readonly RenderKind Kind => _kind;
+
+    public readonly Shape Shape => _shape;
+
+    public readonly Matrix4x4 World => _world;
+
+    public readonly Color Color => _color;
+
+    public readonly string? Texture => _texture;
+
+    public readonly Mesh? Mesh => _mesh;
+
+    public readonly float Saturation => _saturation;
+
+    public Vector3 LineStart
+    {
+        readonly get => _lineStart;
+        init => _lineStart = value;
+    }
+
+    public Vector3 LineEnd
+    {
+        readonly get => _lineEnd;
+        init => _lineEnd = value;
+    }
+
+    /// <summary>Sets every field but the world matrix (the caller writes that one in place).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal void Set(RenderKind kind, Shape shape, Color color, string? texture, Mesh? mesh, float saturation)
+    {
+        if (_kind == RenderKind.Line)
+        {
+            _lineStart = default;
+            _lineEnd = default;
+        }
+
+        _kind = kind;
+        _shape = shape;
+        _color = color;
+
+        // A slot mostly holds the same renderer's item as last frame: comparing first skips the write barrier.
+        if (!ReferenceEquals(_texture, texture))
+        {
+            _texture = texture;
+        }
+
+        if (!ReferenceEquals(_mesh, mesh))
+        {
+            _mesh = mesh;
+        }
+
+        _saturation = saturation;
+    }
 }
 
 /// <summary>The items one camera draws this frame (reused from frame to frame).</summary>
@@ -257,18 +379,38 @@ public sealed partial class RenderList
 
     public ReadOnlySpan<RenderItem> Items => _items.AsSpan(0, Count);
 
-    public void Add(in RenderItem item)
-    {
-        if (Count == _items.Length)
-        {
-            Array.Resize(ref _items, _items.Length * 2);
-        }
+    public void Add(in RenderItem item) => Next() = item;
 
-        _items[Count++] = item;
+    public void AddLine(Vector3 a, Vector3 b, Color color)
+    {
+        ref RenderItem item = ref Next();
+        item.Set(RenderKind.Line, Shape.Cube, color, null, null, 1f);
+        item._world = Matrix4x4.Identity;
+        item._lineStart = a;
+        item._lineEnd = b;
     }
 
-    public void AddLine(Vector3 a, Vector3 b, Color color) =>
-        Add(new RenderItem(RenderKind.Line, Shape.Cube, Matrix4x4.Identity, color, null, null, 1f) { LineStart = a, LineEnd = b });
+    /// <summary>The next item's slot, holding whatever it held last frame: the caller sets every field.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal ref RenderItem Next()
+    {
+        int count = Count;
+        RenderItem[] items = _items;
+        if ((uint)count >= (uint)items.Length)
+        {
+            items = Grow();
+        }
+
+        Count = count + 1;
+        return ref items[count];
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private RenderItem[] Grow()
+    {
+        Array.Resize(ref _items, _items.Length * 2);
+        return _items;
+    }
 
     /// <summary>Starts the list for a camera: clears the items and copies the camera's view settings.</summary>
     public void Begin(Camera camera)

@@ -88,7 +88,19 @@ public sealed class SceneObject
                 throw new ArgumentOutOfRangeException(nameof(value), value, "Layers run from 0 to 31.");
             }
 
+            if (_layer == value)
+            {
+                return;
+            }
+
             _layer = value;
+            for (int i = 0; i < _components.Count; i++)
+            {
+                if (_components[i] is Renderer r)
+                {
+                    r._renderSet?.LayerChanged(r, value);
+                }
+            }
         }
     }
 

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Halvorn.Engine;
 
 /// <summary>
@@ -452,13 +454,18 @@ public class Transform : Component
         return _invertible;
     }
 
+    // The clean case is the common one (read by every renderer every frame): inlined, the rebuild is not.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void EnsureWorld()
     {
-        if (!_worldDirty)
+        if (_worldDirty)
         {
-            return;
+            RebuildWorld();
         }
+    }
 
+    private void RebuildWorld()
+    {
         Matrix4x4 local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
         if (_parent == null)
         {
