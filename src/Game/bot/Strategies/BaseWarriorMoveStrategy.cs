@@ -248,7 +248,7 @@ public abstract class BaseWarriorMoveStrategy
     protected void PushAsideFirst(int freeWarriorEntity, int level, Func<int, int, bool> weaker, Vector2Int? targetPosition)
     {
         EcsPool<BotDragEmulationComponent> drags = Pools.BotDragEmulationPool;
-        Vector2Int[]? free = null;
+        List<Vector2Int>? free = null;
         foreach (int warrior in WarriorsFilter)
         {
             if (warrior == freeWarriorEntity || !IsAttackState(warrior, out int attack) || !weaker(warrior, level) || drags.Has(warrior))
@@ -349,7 +349,7 @@ public abstract class BaseWarriorMoveStrategy
     }
 
     /// <summary>The unit places (every kind, or the ground ones) in the map's order that are empty points with no unit, bomb or baffer on them.</summary>
-    public static Vector2Int[] GetFreePositionsList(bool canPlaceOnBuilding)
+    public static List<Vector2Int> GetFreePositionsList(bool canPlaceOnBuilding)
     {
         UnitPlaceMap places = Maps.UnitPlaceMap;
         List<Vector2Int> source = canPlaceOnBuilding ? places.AllUnitPlaces : places.GroundUnitPlaces;
@@ -362,7 +362,7 @@ public abstract class BaseWarriorMoveStrategy
             }
         }
 
-        return free.ToArray();
+        return free;
     }
 
     private static bool AnyAt(Vector2Int position, Func<Pools, int, bool> match)
@@ -380,7 +380,7 @@ public abstract class BaseWarriorMoveStrategy
         return false;
     }
 
-    private static void MoveAside(int entity, Vector2Int[] free)
+    private static void MoveAside(int entity, IReadOnlyList<Vector2Int> free)
     {
         if (Pools.BotDragEmulationPool.Has(entity))
         {

@@ -6,7 +6,7 @@ using Client.Scripts.Ui.Controllers;
 using Halvorn.Engine;
 using Halvorn.Engine.Ecs;
 
-namespace Client.Scripts.Korvath.Systems;
+namespace Client.Scripts.Korvath.Bot;
 
 /// <summary>
 /// Spends the battle's gold through the player's own buttons: buys a warrior, or levels up a captured building whose

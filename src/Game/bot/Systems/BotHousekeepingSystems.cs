@@ -9,7 +9,7 @@ using Client.Scripts.Ui.Controllers;
 using Halvorn.Engine;
 using Halvorn.Engine.Ecs;
 
-namespace Client.Scripts.Korvath.Systems;
+namespace Client.Scripts.Korvath.Bot;
 
 /// <summary>
 /// Keeps the camera over the front-most warrior while the bot steers it, and keeps the player's camera drag off

@@ -1,11 +1,10 @@
 using Client.Scripts.DataStorage;
-using Client.Scripts.Korvath.Bot;
 using Client.Scripts.Korvath.Components;
 using Client.Scripts.Korvath.Components.Animations;
 using Client.Scripts.Korvath.Services;
 using Halvorn.Engine.Ecs;
 
-namespace Client.Scripts.Korvath.Systems;
+namespace Client.Scripts.Korvath.Bot;
 
 /// <summary>
 /// Merges two warriors of equal real level by dragging one onto the other, the lowest pair first; the shop's top level

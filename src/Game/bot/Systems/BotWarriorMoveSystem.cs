@@ -1,8 +1,7 @@
 using Client.Scripts.DataStorage;
-using Client.Scripts.Korvath.Bot;
 using Halvorn.Engine.Ecs;
 
-namespace Client.Scripts.Korvath.Systems;
+namespace Client.Scripts.Korvath.Bot;
 
 /// <summary>
 /// Walks the automatic player's warriors to the enemy by the move strategy of the bot's settings; a changed setting
