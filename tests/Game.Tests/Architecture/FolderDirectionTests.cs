@@ -33,6 +33,17 @@ public class FolderDirectionTests
         "battlefield -> tutorial",
         "battlefield -> ui",
         "battlefield -> world",
+        // The automatic player plays through the game's own drag components, buttons and popups, restarts levels,
+        // resets the meta progress, and asks the cheats to collect the cards of the levels before the current one.
+        "bot -> battlefield",
+        "bot -> debug",
+        "bot -> economy",
+        "bot -> foundation",
+        "bot -> persistence",
+        "bot -> presentation",
+        "bot -> screens",
+        "bot -> ui",
+        "bot -> world",
         // The cheats act on the battle's rewards, buildings, field specials and panels, and the menu on the battle save.
         "debug -> battlefield",
         "debug -> economy",
@@ -141,6 +152,8 @@ public class FolderDirectionTests
         "ui -> world",
         "world -> analytics",
         "world -> battlefield",
+        // The development tails of the system and service orders hold the automatic player.
+        "world -> bot",
         "world -> debug",
         "world -> economy",
         "world -> foundation",
