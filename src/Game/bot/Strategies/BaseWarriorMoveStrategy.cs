@@ -15,7 +15,7 @@ namespace Client.Scripts.Korvath.Bot;
 /// A move is always an emulated drag: the entity gets a <see cref="BotDragEmulationComponent"/> with its drop tile and
 /// the frame counts as acted.
 /// </summary>
-public abstract class BaseWarriorMoveStrategy
+public abstract partial class BaseWarriorMoveStrategy
 {
     /// <summary>The four side neighbours of a target, from which a warrior on the ground attacks it.</summary>
     public static readonly Vector2Int[] MeleeAttackTileOffsets = [new(0, -1), new(-1, 0), new(1, 0), new(0, 1)];
@@ -280,55 +280,6 @@ public abstract class BaseWarriorMoveStrategy
         }
     }
 
-    /// <summary>
-    /// The tile of <paramref name="positions"/> nearest to <paramref name="targetPosition"/> (squared distance, the earlier
-    /// on equal distances), the target tile itself skipped. False for no tiles, or for one tile that is the target.
-    /// </summary>
-    public static bool SearchNearestPosition(Vector2Int targetPosition, IReadOnlyList<Vector2Int>? positions, out Vector2Int nearestPosition)
-    {
-        nearestPosition = targetPosition;
-        if (positions == null || positions.Count == 0 || (positions.Count == 1 && positions[0] == targetPosition))
-        {
-            return false;
-        }
-
-        int best = int.MaxValue;
-        for (int i = 0; i < positions.Count; i++)
-        {
-            Vector2Int tile = positions[i];
-            if (tile == targetPosition)
-            {
-                continue;
-            }
-
-            int dx = tile.X - targetPosition.X;
-            int dy = tile.Y - targetPosition.Y;
-            int distance = (dx * dx) + (dy * dy);
-            if (distance < best)
-            {
-                best = distance;
-                nearestPosition = tile;
-            }
-        }
-
-        return true;
-    }
-
-    /// <summary>The tile has a unit place of any kind and is neither shielded nor blocked.</summary>
-    public static bool IsEmptyPoint(Vector2Int position)
-    {
-        LevelMapService maps = Maps;
-        return maps.UnitPlaceMap.HasAnyUnitPlace(position) && !maps.ShieldMap.IsPointShielded(position) && !maps.TilesLockMap.IsTileBlocked(position);
-    }
-
-    /// <summary>An enemy or a warrior stands on the tile.</summary>
-    public static bool HasUnitInPosition(Vector2Int position) => AnyAt(position, static (pools, e) => pools.EnemyPool.Has(e) || pools.AttackerPool.Has(e));
-
-    public static bool HasBombInPosition(Vector2Int position) => AnyAt(position, static (pools, e) => pools.BombPool.Has(e));
-
-    /// <summary>A baffer or a hero stands on the tile (a hero is in the way like a baffer).</summary>
-    public static bool HasBafferInPosition(Vector2Int position) => AnyAt(position, static (pools, e) => pools.BafferPool.Has(e) || pools.HeroPool.Has(e));
-
     /// <summary>A warrior standing there attacks from a building.</summary>
     public static bool IsArcherPlace(Vector2Int position) => Maps.UnitPlaceMap.HasBuildingUnitPlace(position);
 
@@ -346,38 +297,6 @@ public abstract class BaseWarriorMoveStrategy
         }
 
         return !HasUnitInPosition(position) || (Pools.PositionPool.Has(unitEntity) && Pools.PositionPool.Get(unitEntity).Position == position);
-    }
-
-    /// <summary>The unit places (every kind, or the ground ones) in the map's order that are empty points with no unit, bomb or baffer on them.</summary>
-    public static List<Vector2Int> GetFreePositionsList(bool canPlaceOnBuilding)
-    {
-        UnitPlaceMap places = Maps.UnitPlaceMap;
-        List<Vector2Int> source = canPlaceOnBuilding ? places.AllUnitPlaces : places.GroundUnitPlaces;
-        var free = new List<Vector2Int>(source.Count);
-        foreach (Vector2Int tile in source)
-        {
-            if (IsEmptyPoint(tile) && !HasUnitInPosition(tile) && !HasBombInPosition(tile) && !HasBafferInPosition(tile))
-            {
-                free.Add(tile);
-            }
-        }
-
-        return free;
-    }
-
-    private static bool AnyAt(Vector2Int position, Func<Pools, int, bool> match)
-    {
-        Pools pools = Pools;
-        List<int> occupants = Maps.OccupiedMap.GetEntitiesAtPosition(position);
-        for (int i = 0; i < occupants.Count; i++)
-        {
-            if (match(pools, occupants[i]))
-            {
-                return true;
-            }
-        }
-
-        return false;
     }
 
     private static void MoveAside(int entity, IReadOnlyList<Vector2Int> free)
