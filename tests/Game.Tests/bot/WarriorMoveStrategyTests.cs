@@ -82,12 +82,12 @@ public class WarriorMoveStrategyTests
         Enemy(field, 5, 3);
         var strategy = Strategy<DefaultWarriorMoveStrategy>(field);
 
-        // Adjacent targets: (5, 3) is claimed for (5, 2) although a target stands there, so it is not offered to (5, 3).
-        var map = strategy.GetFreePositionsDictionary(strong, new Vector2Int(0, 2), [new(5, 2), new(5, 3)]);
-        Assert.Equal([(new Vector2Int(5, 2), new Vector2Int(6, 2)), (new Vector2Int(5, 3), new Vector2Int(5, 4))], map.Select(p => (p.Key, p.Value)));
+        // Warriors strike forward, so each target is attacked from the tile in front of the camp side of it.
+        var map = strategy.GetFreePositionsDictionary(strong, new Vector2Int(0, 2), [new(5, 2), new(5, 3), new(5, 2)]);
+        Assert.Equal([(new Vector2Int(5, 2), new Vector2Int(4, 2)), (new Vector2Int(5, 3), new Vector2Int(4, 3))], map.Select(p => (p.Key, p.Value)));
 
         strategy.OnUpdate();
-        Assert.Equal(new Vector2Int(5, 4), DropOf(strong));
+        Assert.Equal(new Vector2Int(4, 2), DropOf(strong));
         Assert.Null(DropOf(weak));
         Assert.True(Data.Bot!.WasFrameAction);
         Assert.Equal(TimeSpan.Zero, strategy.NextActionWait);
@@ -159,7 +159,7 @@ public class WarriorMoveStrategyTests
 
         strategy.OnUpdate();
         Assert.True(Pools.DestroyedPool.Has(attack));
-        Assert.Equal(new Vector2Int(8, 4), DropOf(warrior));
+        Assert.Equal(new Vector2Int(6, 4), DropOf(warrior));
     }
 
     [Fact]
@@ -219,7 +219,7 @@ public class WarriorMoveStrategyTests
         Pools.AttackPool.Get(Pools.AttackPool.GetWorld().Filter<AttackComponent>().End().First()).AttackerEntity = -1;
         Data.Bot.WasFrameAction = false;
         strategy.OnUpdate();
-        Assert.Equal(new Vector2Int(4, 3), DropOf(strong));
+        Assert.Equal(new Vector2Int(3, 2), DropOf(strong));
         Assert.Equal(new Vector2Int(4, 2), Pools.DragPriorityAttackPool.Get(strong).TargetPosition);
 
         // Once the strongest warrior attacks the path's head, nothing more is ordered.

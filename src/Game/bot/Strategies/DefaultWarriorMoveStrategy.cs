@@ -84,13 +84,16 @@ public class DefaultWarriorMoveStrategy : BaseWarriorMoveStrategy
 
     /// <summary>
     /// Target tile → the tile the warrior would attack it from: of the side neighbours whose floors reach each other
-    /// and, on archer places, of the tiles two steps away, the last usable one. A tile claimed for one target is never
+    /// and, on archer places, of the tiles two steps away, the last usable one. Only tiles from which the warrior's own
+    /// attack area (on the ground, or on a building for archer places) covers the target count: warriors here strike
+    /// forward, so a tile beside or in front of a target would leave them standing idle. A tile claimed for one target is never
     /// offered to a later one; a melee neighbour is claimed even when the warrior cannot stand there.
     /// </summary>
     public OrderedDictionary<Vector2Int, Vector2Int> GetFreePositionsDictionary(int warriorEntity, Vector2Int warriorPosition, List<Vector2Int> attackTargetPositions)
     {
         ArgumentNullException.ThrowIfNull(attackTargetPositions);
         LevelMapService maps = Maps;
+        (Vector2Int[]? ground, Vector2Int[]? tower) = Reach(warriorEntity);
         var map = new OrderedDictionary<Vector2Int, Vector2Int>();
         var claimed = new HashSet<Vector2Int>();
         foreach (Vector2Int target in attackTargetPositions)
@@ -98,7 +101,7 @@ public class DefaultWarriorMoveStrategy : BaseWarriorMoveStrategy
             foreach (Vector2Int offset in MeleeAttackTileOffsets)
             {
                 Vector2Int tile = target + offset;
-                if (!FieldBounds.IsOnField(tile) || (maps.Height.GetTileAttackerMask(target) & maps.Height.GetTileTargetMask(tile)) == 0 || !claimed.Add(tile))
+                if (!Reaches(ground, offset) || !FieldBounds.IsOnField(tile) || (maps.Height.GetTileAttackerMask(target) & maps.Height.GetTileTargetMask(tile)) == 0 || !claimed.Add(tile))
                 {
                     continue;
                 }
@@ -112,7 +115,7 @@ public class DefaultWarriorMoveStrategy : BaseWarriorMoveStrategy
             foreach (Vector2Int offset in ArcherAttackTileOffsets)
             {
                 Vector2Int tile = target + offset;
-                if (!claimed.Contains(tile) && FieldBounds.IsOnField(tile) && IsArcherPlace(tile) && CanPlaceOnDragPosition(tile, warriorEntity))
+                if (Reaches(tower, offset) && !claimed.Contains(tile) && FieldBounds.IsOnField(tile) && IsArcherPlace(tile) && CanPlaceOnDragPosition(tile, warriorEntity))
                 {
                     map[target] = tile;
                     claimed.Add(tile);
@@ -122,4 +125,19 @@ public class DefaultWarriorMoveStrategy : BaseWarriorMoveStrategy
 
         return map;
     }
+
+    /// <summary>The warrior's attack areas on the ground and on a building; null (every side) for a unit without them.</summary>
+    private static (Vector2Int[]? Ground, Vector2Int[]? Tower) Reach(int warriorEntity)
+    {
+        if (!Pools.ShapeshifterPool.Has(warriorEntity))
+        {
+            return (null, null);
+        }
+
+        ref ShapeshifterComponent shapeshifter = ref Pools.ShapeshifterPool.Get(warriorEntity);
+        return (shapeshifter.GroundAttackMask, shapeshifter.TowerAttackMask);
+    }
+
+    /// <summary>A warrior standing at target + <paramref name="offset"/> reaches the target with <paramref name="area"/>.</summary>
+    private static bool Reaches(Vector2Int[]? area, Vector2Int offset) => area == null || Array.IndexOf(area, new Vector2Int(-offset.X, -offset.Y)) >= 0;
 }
