@@ -51,6 +51,14 @@ public sealed class BotService : IService
 
     private static BotData? Bot => Data.IsCreated ? Data.Bot : null;
 
+    /// <summary>Forgets the listeners of the run's events and publishes reports again (a new runtime in the same process).</summary>
+    internal static void Forget()
+    {
+        BotHasFinished = null;
+        ReportWasPublished = null;
+        AutoPublishReport = true;
+    }
+
     public void Init()
     {
         if (Bot is not { } bot || !bot.EnableBot.Value)
