@@ -13,7 +13,8 @@ namespace Client.Scripts.Korvath.Bot;
 
 /// <summary>
 /// Keeps the camera over the front-most warrior while the bot steers it, and keeps the player's camera drag off
-/// exactly while the setting hands the camera to the bot (that part also while the main screen is covered).
+/// exactly while the setting hands the camera to the bot during a run (that part also while the main screen is
+/// covered). With the bot off the player always keeps the camera, whatever the stored setting says.
 /// </summary>
 public sealed class BotCameraDragSystem : BaseOnlyMainScreenBotSystem, IEcsInitSystem, IEcsRunSystem
 {
@@ -43,7 +44,7 @@ public sealed class BotCameraDragSystem : BaseOnlyMainScreenBotSystem, IEcsInitS
 
     public void Run(EcsSystems systems)
     {
-        bool autoDrag = Data.Bot?.CameraAutoDrag.Value ?? false;
+        bool autoDrag = Data.Bot is { } bot && bot.EnableBot.Value && bot.CameraAutoDrag.Value;
         if (_cachedCameraAutoDrag != autoDrag)
         {
             _cachedCameraAutoDrag = autoDrag;
