@@ -22,6 +22,9 @@ public class BotDragEmulationGameTests
         StartupWorld world = BootedGame.Boot(out _, out battle, currentLevel: 1, developmentTools: true);
         Assert.NotNull(Data.Bot);
         Data.Bot!.EnableBot.Value = true;
+
+        // An unknown move strategy keeps the field play's warrior moves out of these drags.
+        Data.Bot.MoveStrategy.Value = (WarriorMoveStrategy)9;
         LevelMapService maps = Service.TryGet<LevelMapService>()!;
         free = new List<Vector2Int>();
         foreach (Vector2Int tile in maps.UnitPlaceMap.GroundUnitPlaces)
@@ -88,12 +91,13 @@ public class BotDragEmulationGameTests
     public void ADropOnAnEqualWarriorMergesAndOnADifferentOneSwaps()
     {
         using StartupWorld world = Boot(out DefaultBattleController battle, out List<Vector2Int> free);
-        int a = Warrior(battle, free[0], 1);
         int b = Warrior(battle, free[1], 1);
         int c = Warrior(battle, free[2], 3);
         world.RunFrames(3);
         int merged = Data.Battle.Empty.MergedWarriors.Value;
 
+        // Ordered in the frame it appears, before the field play's own merge could pair it.
+        int a = Warrior(battle, free[0], 1);
         Order(a, free[1]);
         Assert.True(world.RunUntil(() => !battle.World!.IsEntityAlive(a) || !P.BotDragEmulationPool.Has(a), 5000));
         Assert.False(P.TemporaryMovedPool.Has(b), "an equal occupant is not moved aside");

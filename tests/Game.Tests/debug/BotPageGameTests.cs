@@ -16,14 +16,7 @@ namespace Halvorn.Game.Tests.Debug;
 [Collection("Runtime")]
 public class BotPageGameTests
 {
-    private static DDMMain OpenBot(StartupWorld world)
-    {
-        Service.TryGet<DebugService>()!.OpenMenu(BotSubmenu.Title);
-        world.RunFrames(2);
-        DDMMain menu = Service.TryGet<DebugService>()!.Menu!;
-        Assert.Equal(BotSubmenu.Title, menu.CurrentPage!.Header);
-        return menu;
-    }
+    private static DDMMain OpenBot(StartupWorld world) => DebugPageKit.Open(world, BotSubmenu.Title);
 
     private static List<string> Labels(DDMMain menu)
     {
@@ -35,16 +28,8 @@ public class BotPageGameTests
     private static T Element<T>(DDMMain menu, string label)
         where T : Component
     {
-        var labels = new List<TextGraphic>();
-        menu.CurrentPage!.ContentParent.SceneObject.GetComponentsInChildren(labels);
-        Transform row = labels.First(l => l.Text == label).Transform;
-        while (row.Parent != menu.CurrentPage.ContentParent)
-        {
-            row = row.Parent!;
-        }
-
         var found = new List<T>();
-        row.SceneObject.GetComponentsInChildren(found);
+        DebugPageKit.Row(menu, label).SceneObject.GetComponentsInChildren(found);
         return found[0];
     }
 
