@@ -70,7 +70,8 @@ public sealed class BotRunTests : IDisposable
             return;
         }
 
-        GameProcess.Result run = RunHeadless("timeout", TimeSpan.FromMinutes(2), "--bot", "1-2", "--bot-timeout", "4");
+        // Frames of a tenth of a millisecond: the field play cannot win the first level within the 4 s.
+        GameProcess.Result run = RunHeadless("timeout", TimeSpan.FromMinutes(2), "--bot", "1-2", "--bot-timeout", "4", "--fixed-dt", "0.0001");
 
         Assert.True(run.ExitCode == 3, run.Output);
         JObject results = Results("timeout");
