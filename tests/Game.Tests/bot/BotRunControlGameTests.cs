@@ -128,6 +128,22 @@ public class BotRunControlGameTests
         }
     }
 
+    [Theory]
+    [InlineData(float.NaN)]
+    [InlineData(-3f)]
+    [InlineData(0f)]
+    public void ATimeScaleThatIsNotAPositiveNumberPlaysAtOneWithOneErrorLine(float stored)
+    {
+        using StartupWorld world = Boot(out _, out _);
+        Data.Bot!.Timescale.Value = stored;
+        Data.Bot.EnableBot.Value = true;
+        world.RunFrames(5);
+        Assert.Equal(1f, Time.TimeScale);
+        Assert.Single(world.Log.Errors);
+        Assert.Contains("is not a positive number", world.Log.Errors.Single(), StringComparison.Ordinal);
+        world.Log.Clear();
+    }
+
     [Fact]
     public void TheRunStopsInTheSceneOfTheLevelAfterItsLast()
     {
