@@ -119,6 +119,23 @@ public class BotDragEmulationGameTests
     }
 
     [Fact]
+    public void ADropOnATileAnEnemyHoldsPutsTheWarriorBackWithoutAPlacementError()
+    {
+        using StartupWorld world = Boot(out DefaultBattleController battle, out List<Vector2Int> free);
+        int a = Warrior(battle, free[0], 1);
+        world.RunFrames(3);
+        int enemy = BootedGame.NearestEnemyOnScreen(battle, Data.Battle.Empty.MainCamera!, out Vector2Int enemyTile);
+        Assert.True(enemy >= 0, "no enemy on the screen");
+
+        Order(a, enemyTile);
+        Assert.True(world.RunUntil(() => !P.BotDragEmulationPool.Has(a), 5000));
+        world.RunFrames(3);
+        Assert.Equal(free[0], P.PositionPool.Get(a).Position);
+        Assert.False(P.DragStartPool.Has(a));
+        BootedGame.AssertOnlyKnownErrors(world);
+    }
+
+    [Fact]
     public void OnlyTheFirstOrderedDragAdvancesAndTheSecondWaitsForIt()
     {
         using StartupWorld world = Boot(out DefaultBattleController battle, out List<Vector2Int> free);

@@ -129,6 +129,51 @@ public class BotRunControlGameTests
     }
 
     [Fact]
+    public void CollectAllCardsClearsTheCardsAndAsksTheCheatsForTheLevelsBeforeTheCurrentOneOnce()
+    {
+        using StartupWorld world = Boot(out _, out DefaultBattleController battle, currentLevel: 3);
+        BotData bot = Data.Bot!;
+        bot.CollectAllCards.Value = true;
+        bot.AllowClaimGatesReward = false;
+        bot.EnableBot.Value = true;
+        EcsWorld w = battle.World!;
+        EcsFilter requests = w.Filter<CollectAllCardsCheatCompnent>().End();
+
+        // A fresh system, as a new level makes it, over the running battle's world.
+        var systems = new EcsSystems(w);
+        systems.Add(new BotSustainSettingsSystem());
+        systems.Init();
+        systems.Run();
+        Assert.True(bot.AllowClaimGatesReward);
+        Assert.Equal(1, requests.Count);
+        int request = requests.First();
+        CollectAllCardsCheatCompnent collect = Data.Battle.Pools.CollectAllCardsCheatCompnentPool.Get(request);
+        Assert.Equal((1, 3), (collect.CurrentLevel, collect.TargetCollectLevel));
+
+        // Only the first run of the level asks; the cheats then collect one level a frame and drop the request.
+        systems.Run();
+        Assert.Equal(1, requests.Count);
+        Assert.True(world.RunUntil(() => requests.Count == 0, 10));
+        BootedGame.AssertOnlyKnownErrors(world);
+    }
+
+    [Theory]
+    [InlineData(float.NaN)]
+    [InlineData(-3f)]
+    [InlineData(0f)]
+    public void ATimeScaleThatIsNotAPositiveNumberPlaysAtOneWithOneErrorLine(float stored)
+    {
+        using StartupWorld world = Boot(out _, out _);
+        Data.Bot!.Timescale.Value = stored;
+        Data.Bot.EnableBot.Value = true;
+        world.RunFrames(5);
+        Assert.Equal(1f, Time.TimeScale);
+        Assert.Single(world.Log.Errors);
+        Assert.Contains("is not a positive number", world.Log.Errors.Single(), StringComparison.Ordinal);
+        world.Log.Clear();
+    }
+
+    [Fact]
     public void TheRunStopsInTheSceneOfTheLevelAfterItsLast()
     {
         using StartupWorld world = Boot(out DefaultGameLevelController level, out _);

@@ -278,7 +278,8 @@ public sealed class BotCommandLineRun : IDisposable
 
         level.GameSeconds += deltaTime;
         level.Name = Data.Battle.LoadedLevelName ?? level.Name;
-        level.Retries = Math.Max(level.Retries, Data.Bot?.LevelRetriesCount ?? 0);
+        // The count passes the limit with the report that ends the run: that one restarts nothing.
+        level.Retries = Math.Max(level.Retries, Math.Min(Data.Bot?.LevelRetriesCount ?? 0, BotData.LevelMaxRetries));
         if (Data.Battle.Empty.World is { } world && world.IsAlive())
         {
             if (!ReferenceEquals(world, _gatesWorld))
@@ -351,7 +352,13 @@ public sealed class BotCommandLineRun : IDisposable
         return index >= 0 && index < names.Length ? names[index] : null;
     }
 
-    private void OnFinished() => _finishRaised = true;
+    private void OnFinished()
+    {
+        _finishRaised = true;
+
+        // The program quits after this frame: the battle that stopping the bot let save again writes nothing either.
+        Data.Debug.DisableSave = true;
+    }
 
     private void OnLog(string message, string stackTrace, LogType type)
     {

@@ -249,19 +249,7 @@ public sealed class BotService : IService
     /// </summary>
     internal static void RestartCurrentLevel()
     {
-        string path = SaveLoadService.GetSavePath();
-        try
-        {
-            if (File.Exists(path))
-            {
-                File.Delete(path);
-            }
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            ErrorLog.Write("BotService.RestartCurrentLevel: could not delete the battle save: " + e.Message);
-        }
-
+        Client.Scripts.Korvath.DebugMenu.DDMMain.DeleteBattleSave();
         Data.Battle.StartLevelDateTime.Clear();
         Service.TryGet<GlobalEventDispatcher>()?.Dispatch(new RestartBattleEvent());
     }

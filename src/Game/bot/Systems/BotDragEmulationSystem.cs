@@ -100,8 +100,58 @@ public sealed class BotDragEmulationSystem : BaseBotSystem, IEcsInitSystem, IEcs
             return;
         }
 
+        if (IsBlockedDrop(entity, dropPosition))
+        {
+            // The tile filled up while the drag played (an enemy stepped on it, nobody could step aside): a finger would
+            // have been shown the tile as taken, so the warrior goes back to where it started.
+            pools.LastAvailableTilePool.GetOrAdd(entity).TilePosition = drag.StartPosition;
+            dropPosition = drag.StartPosition;
+        }
+
         pools.DragEndPool.GetOrAdd(entity).Position = dropPosition;
         pools.BotDragEmulationPool.Del(entity);
+    }
+
+    /// <summary>
+    /// A warrior's drop that the placement could not take: the tile holds others, none of which it merges with, none
+    /// stepping aside, and no tower it may stand on.
+    /// </summary>
+    public bool IsBlockedDrop(int draggableEntity, Vector2Int dropPosition)
+    {
+        Pools pools = Data.Battle.Pools;
+        if (!pools.AttackerPool.Has(draggableEntity))
+        {
+            return false;
+        }
+
+        MergeService? merge = Service.TryGet<MergeService>();
+        bool moved = false;
+        bool tower = false;
+        bool others = false;
+        foreach (int occupant in BaseWarriorMoveStrategy.Occupants(dropPosition))
+        {
+            if (occupant == draggableEntity)
+            {
+                continue;
+            }
+
+            others = true;
+            if (pools.DraggablePool.Has(occupant) && merge != null && merge.CanMerge(_world, draggableEntity, occupant))
+            {
+                return false;
+            }
+
+            moved |= pools.TemporaryMovedPool.Has(occupant);
+            tower |= pools.TileArcherPlacesPool.Has(occupant);
+        }
+
+        if (!others)
+        {
+            return false;
+        }
+
+        bool canStandOnBuildings = pools.CanPlaceOnBuildingsPool.Has(draggableEntity);
+        return (!moved && !tower) || (tower && !canStandOnBuildings);
     }
 
     /// <summary>

@@ -92,34 +92,10 @@ public static class BotPositionSelectUtils
     }
 
     /// <summary>An enemy or a warrior stands on the tile.</summary>
-    public static bool HasUnitInPosition(Vector2Int p)
-    {
-        Pools pools = Data.Battle.Pools;
-        foreach (int entity in BaseWarriorMoveStrategy.Occupants(p))
-        {
-            if (pools.EnemyPool.Has(entity) || pools.AttackerPool.Has(entity))
-            {
-                return true;
-            }
-        }
-
-        return false;
-    }
+    public static bool HasUnitInPosition(Vector2Int p) => BaseWarriorMoveStrategy.HasUnitInPosition(p);
 
     /// <summary>A bomb lies on the tile.</summary>
-    public static bool HasBombInPosition(Vector2Int p)
-    {
-        Pools pools = Data.Battle.Pools;
-        foreach (int entity in BaseWarriorMoveStrategy.Occupants(p))
-        {
-            if (pools.BombPool.Has(entity))
-            {
-                return true;
-            }
-        }
-
-        return false;
-    }
+    public static bool HasBombInPosition(Vector2Int p) => BaseWarriorMoveStrategy.HasBombInPosition(p);
 
     /// <summary>A baffer stands on the tile (a hero does not count here).</summary>
     public static bool HasBafferInPosition(Vector2Int p)
@@ -170,12 +146,7 @@ public static class BotPositionSelectUtils
     /// <summary>No unit stands on the tile, it has a unit place and is neither shielded nor blocked.</summary>
     public static bool CanPlaceBafferInPosition(Vector2Int p)
     {
-        if (HasUnitInPosition(p) || Service.TryGet<LevelMapService>() is not { HasMaps: true } maps)
-        {
-            return false;
-        }
-
-        return maps.UnitPlaceMap.HasAnyUnitPlace(p) && !maps.ShieldMap.IsPointShielded(p) && !maps.TilesLockMap.IsTileBlocked(p);
+        return !HasUnitInPosition(p) && BaseWarriorMoveStrategy.IsEmptyPoint(p);
     }
 
     /// <summary>The warrior's level without a baffer's raise.</summary>

@@ -148,7 +148,10 @@ public sealed class BotScreenCloseSystem : BaseBotSystem, IEcsInitSystem, IEcsRu
         }
     }
 
-    /// <summary>The chest reward screen: skip through its cards, then close it.</summary>
+    /// <summary>
+    /// The chest reward screen: skip through its cards, then close it. The check is done when the screen has gone: a
+    /// press that the battle's button lock swallowed (a gate still falling) is made again in the next turn.
+    /// </summary>
     public void CheckRewardScreen(RewardChestScreen screen)
     {
         ArgumentNullException.ThrowIfNull(screen);
@@ -159,7 +162,10 @@ public sealed class BotScreenCloseSystem : BaseBotSystem, IEcsInitSystem, IEcsRu
         else if (screen.CloseButton.IsVisible)
         {
             screen.CloseButton.InvokeButtonClick();
-            ClearAction();
+            if (!IsShown(screen))
+            {
+                ClearAction();
+            }
         }
     }
 

@@ -1,5 +1,6 @@
 using Client.Scripts.DataStorage;
 using Client.Scripts.Korvath.Components;
+using Client.Scripts.Tools.Services;
 using Halvorn.Engine;
 using Halvorn.Engine.Ecs;
 
@@ -14,6 +15,7 @@ public sealed class BotSustainSettingsSystem : BaseBotSystem, IEcsInitSystem, IE
 {
     private EcsWorld _world = null!;
     private bool _firstRun = true;
+    private bool _badScaleLogged;
 
     public void Init(EcsSystems systems)
     {
@@ -41,6 +43,18 @@ public sealed class BotSustainSettingsSystem : BaseBotSystem, IEcsInitSystem, IE
 
         bot.WasFrameAction = false;
         float wanted = bot.Timescale.Value;
+        if (!float.IsFinite(wanted) || !(wanted > 0f))
+        {
+            // A damaged or hand-edited setting would stop (or break) the game clock: the run plays at normal speed.
+            if (!_badScaleLogged)
+            {
+                _badScaleLogged = true;
+                ErrorLog.Write("BotSustainSettingsSystem: the bot's time scale " + wanted.ToString(System.Globalization.CultureInfo.InvariantCulture) + " is not a positive number; the run plays at 1");
+            }
+
+            wanted = 1f;
+        }
+
         if (!Approximately(Time.TimeScale, wanted))
         {
             Time.TimeScale = wanted;
