@@ -248,7 +248,9 @@ public class WarriorMoveStrategyTests
         Assert.Equal([new Vector2Int(5, 4)], Data.Bot!.ShortAttackPath);
         Assert.Equal(new Vector2Int(5, 4), Pools.DragPriorityAttackPool.Get(warrior).TargetPosition);
 
-        // The cage falls: its tile leaves the path at the next update, and the building is planned.
+        // The cage goes from the field (its tile stays in the occupied map, empty): the tile leaves the path at the
+        // next update, and the building is planned.
+        PlacementField.Maps.OccupiedMap.RemoveEntity(cage);
         Pools.DestroyedPool.Add(cage);
         Pools.BotDragEmulationPool.Del(warrior);
         Data.Bot.WasFrameAction = false;

@@ -396,6 +396,13 @@ public sealed class ShortPathWarriorMoveStrategy : DefaultWarriorMoveStrategy
         var unoccupied = new List<Vector2Int>(path);
         foreach (Vector2Int tile in maps.OccupiedMap.OccupiedPositions)
         {
+            // The map keeps tiles whose occupants have all left; such a tile holds no target any more.
+            List<int> occupants = maps.OccupiedMap.GetEntitiesAtPosition(tile);
+            if (occupants.Count == 0)
+            {
+                continue;
+            }
+
             unoccupied.Remove(tile);
             if (maps.TilesLockMap.IsTileBlocked(tile))
             {
@@ -403,7 +410,7 @@ public sealed class ShortPathWarriorMoveStrategy : DefaultWarriorMoveStrategy
                 continue;
             }
 
-            foreach (int entity in maps.OccupiedMap.GetEntitiesAtPosition(tile))
+            foreach (int entity in occupants)
             {
                 if (pools.DestroyedPool.Has(entity) || !pools.PositionPool.Has(entity) || !pools.HealthPool.Has(entity))
                 {
