@@ -42,7 +42,7 @@ public sealed class BotRunTests : IDisposable
 
     private static string[] Outcomes(JObject results) => results["levels"]!.Select(l => (string)l["outcome"]!).ToArray();
 
-    [Fact(Skip = "the bot does not win level 1 on this branch yet: claiming gate rewards and the rest of the field play come with the field-play branch")]
+    [Fact]
     public void TheBotWinsTheFirstThreeLevelsHeadlessWithoutAnErrorLine()
     {
         if (!GameProcess.IsDevelopmentBuild)
@@ -121,30 +121,37 @@ public sealed class BotRunTests : IDisposable
         Assert.False(Directory.Exists(Path.Combine(_dir, "bad")));
     }
 
-    [WindowFact(Development = true, Skip = "the bot moves no warrior on this branch yet: the warrior moves come with the field-play branch")]
+    [WindowFact(Development = true)]
     public void InTheWindowTheBotSendsWarriorsBeyondTheTentsRows()
     {
-        string shot = Path.Combine(_dir, "bot.png");
-        GameProcess.Result run = GameProcess.Run(
-            ["--data-dir", Path.Combine(_dir, "window"), "--seed", "1", "--fixed-dt", "0.05", "--mute", "--bot", "1-1", "--bot-timeout", "170", "--frames", "600", "--screenshot", shot],
+        // The same level without the bot, and with it: the enemies' blue level badges are in both pictures.
+        string idle = Path.Combine(_dir, "idle.png");
+        string bot = Path.Combine(_dir, "bot.png");
+        GameProcess.Result still = RunWindow("idle", idle);
+        GameProcess.Result run = RunWindow("bot", bot, "--bot", "1-1", "--bot-timeout", "170");
+
+        Assert.True(still.ExitCode == 0, still.Output);
+
+        // The frame limit ends the run before the level is won: the run did not finish, so the code is 3.
+        Assert.True(run.ExitCode == 3, run.Output);
+        Assert.DoesNotContain(" ERROR ", run.Output, StringComparison.Ordinal);
+
+        // Blue warriors stand on the field between the tent's rows and the enemies' first gate, and beyond it.
+        int before = PngImage.Load(idle).Count(100, 300, 440, 640, WarriorBlue);
+        int after = PngImage.Load(bot).Count(100, 300, 440, 640, WarriorBlue);
+        Assert.True(after > before + 600, "no warrior beyond the tent's rows: " + before + " blue pixels without the bot, " + after + " with it");
+    }
+
+    private GameProcess.Result RunWindow(string name, string shot, params string[] extra) =>
+        GameProcess.Run(
+            new[] { "--data-dir", Path.Combine(_dir, name), "--seed", "1", "--fixed-dt", "0.05", "--mute", "--frames", "150", "--screenshot", shot }.Concat(extra),
             window: true,
             TimeSpan.FromMinutes(3),
             GameProcess.ProgramPath,
             _dir);
 
-        // The frame limit ends the run before the level is won: the run did not finish, so the code is 3.
-        Assert.True(run.ExitCode == 3, run.Output);
-        Assert.DoesNotContain(" ERROR ", run.Output, StringComparison.Ordinal);
-        PngImage image = PngImage.Load(shot);
-
-        // Warriors (saturated blue, green, yellow or red figures) stand on the field above the tent's two rows.
-        Assert.True(image.Count(100, 300, 440, 640, WarriorColour) > 150, "no warrior beyond the tent's rows");
-    }
-
-    private static bool WarriorColour(byte r, byte g, byte b) =>
-        (b > 150 && b > r + 70 && b > g + 40) || (r > 170 && g < 90 && b < 90);
+    private static bool WarriorBlue(byte r, byte g, byte b) => b > 150 && b > r + 70 && b > g + 40;
 }
-
 /// <summary>The bot's options as the program's parser takes them, in either build.</summary>
 public sealed class BotOptionTests
 {
