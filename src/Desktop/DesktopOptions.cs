@@ -24,6 +24,9 @@ public sealed class DesktopOptions
         "  --input-script FILE replay timed presses, moves, releases and keys from FILE (see the README)\n" +
         "  --no-dev-tools      development: run without the debug menu, the cheats and the development keys\n" +
         "  --debug-menu [PAGE] development: open the debug menu (or its page PAGE) once the first battle runs\n" +
+        "  --bot FROM-TO       development: the automatic player plays levels FROM to TO, then the program quits\n" +
+        "  --bot-timeout S     with --bot: seconds of real time after which an unfinished run fails (default 600)\n" +
+        "  --bot-results FILE  with --bot: where the run's results go (default: bot-results.json in the data folder)\n" +
         "  --help              this text";
 
     public string? DataDir { get; private set; }
@@ -69,8 +72,25 @@ public sealed class DesktopOptions
     /// <summary>Development: the debug menu's page to open once the first battle runs ("" for the main page), or null.</summary>
     public string? DebugMenu { get; private set; }
 
+    /// <summary>Development: the first level of a bot run (with <see cref="BotTo"/>), or null for no run.</summary>
+    public int? BotFrom { get; private set; }
+
+    /// <summary>Development: the last level of a bot run.</summary>
+    public int? BotTo { get; private set; }
+
+    /// <summary>Seconds of real time after which an unfinished bot run ends as failed.</summary>
+    public double BotTimeout { get; private set; } = DefaultBotTimeout;
+
+    /// <summary>The bot run's results file, or null for bot-results.json in the data folder.</summary>
+    public string? BotResults { get; private set; }
+
+    /// <summary>The default of <c>--bot-timeout</c>.</summary>
+    public const double DefaultBotTimeout = 600d;
+
     /// <summary>The input script to replay instead of the mouse and keyboard, or null.</summary>
     public string? InputScript { get; private set; }
+
+    private bool _botOptionGiven;
 
     /// <summary>Options that other parts of the program (the bot, tools) add to the same parser.</summary>
     public Dictionary<string, string> Extra { get; } = new(StringComparer.Ordinal);
@@ -120,6 +140,37 @@ public sealed class DesktopOptions
                 case "--debug-menu":
                     // The page is optional: a following option is not a page title.
                     o.DebugMenu = i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal) ? args[++i] : string.Empty;
+                    break;
+                case "--bot":
+                    if (!TryRange(Value(), out int from, out int to))
+                    {
+                        error = "--bot needs a level range FROM-TO, for example 1-3";
+                        return null;
+                    }
+
+                    o.BotFrom = from;
+                    o.BotTo = to;
+                    break;
+                case "--bot-timeout":
+                    string? timeout = Value();
+                    if (timeout == null || !double.TryParse(timeout, NumberStyles.Float, CultureInfo.InvariantCulture, out double seconds) || !double.IsFinite(seconds) || !(seconds > 0d) || seconds > 604800d)
+                    {
+                        error = "--bot-timeout needs seconds above 0 (at most a week)";
+                        return null;
+                    }
+
+                    o.BotTimeout = seconds;
+                    o._botOptionGiven = true;
+                    break;
+                case "--bot-results":
+                    o.BotResults = Value();
+                    if (string.IsNullOrWhiteSpace(o.BotResults))
+                    {
+                        error = "--bot-results needs a file";
+                        return null;
+                    }
+
+                    o._botOptionGiven = true;
                     break;
                 case "--data-dir":
                     o.DataDir = Value();
@@ -278,13 +329,25 @@ public sealed class DesktopOptions
 
 #endif
 #if !FENWOLD_DEVELOPMENT
-        if (o.NoDevTools || o.DebugMenu != null)
+        if (o.NoDevTools || o.DebugMenu != null || o.BotFrom != null)
         {
-            error = (o.NoDevTools ? "--no-dev-tools" : "--debug-menu") + " is a development option: run the development build (dotnet run --project src/Desktop)";
+            error = (o.NoDevTools ? "--no-dev-tools" : o.DebugMenu != null ? "--debug-menu" : "--bot") + " is a development option: run the development build (dotnet run --project src/Desktop)";
             return null;
         }
 
 #endif
+        if (o._botOptionGiven && o.BotFrom == null)
+        {
+            error = "--bot-timeout and --bot-results belong to a bot run: give --bot FROM-TO";
+            return null;
+        }
+
+        if (o.NoDevTools && o.BotFrom != null)
+        {
+            error = "--bot needs the development tools, which --no-dev-tools leaves out";
+            return null;
+        }
+
         if (o.NoDevTools && o.DebugMenu != null)
         {
             error = "--debug-menu needs the development tools, which --no-dev-tools leaves out";
@@ -298,6 +361,17 @@ public sealed class DesktopOptions
         }
 
         return o;
+    }
+
+    /// <summary>"FROM-TO" with 1 &lt;= FROM &lt;= TO &lt;= 100000.</summary>
+    private static bool TryRange(string? s, out int from, out int to)
+    {
+        from = to = 0;
+        int dash = s?.IndexOf('-', StringComparison.Ordinal) ?? -1;
+        return dash > 0
+            && TryInt(s![..dash], 1, 100000, out from)
+            && TryInt(s[(dash + 1)..], 1, 100000, out to)
+            && to >= from;
     }
 
     private static bool TryInt(string? s, int min, int max, out int value)

@@ -22,6 +22,8 @@ public sealed class GameHost : IDisposable
     private ScriptInputSource? _headlessInput;
     private InputScriptPlayer? _scriptPlayer;
     private Runtime? _runtime;
+    private Client.Scripts.Korvath.Bot.BotCommandLineRun? _bot;
+    private string? _botResultsPath;
 
     public GameHost(DesktopOptions options, InputScript? script = null)
     {
@@ -121,8 +123,30 @@ public sealed class GameHost : IDisposable
             }
         }
 
+        if (_options.BotFrom is int from && _options.BotTo is int to)
+        {
+            // Counting the log's errors starts before the game boots, so that none of the run's lines is missed.
+            _bot = new Client.Scripts.Korvath.Bot.BotCommandLineRun(from, to, _options.BotTimeout, _options.Seed);
+            _owned.Add(_bot);
+            _botResultsPath = Path.GetFullPath(_options.BotResults ?? Path.Combine(dataDir, "bot-results.json"));
+        }
+
         Boot(_runtime, settings);
-        return Loop(_runtime, window);
+        int code = Loop(_runtime, window);
+        return _bot != null ? FinishBotRun(code) : code;
+    }
+
+    /// <summary>Writes the bot run's results; the exit code is the run's unless the program failed or the file cannot be written.</summary>
+    private int FinishBotRun(int loopCode)
+    {
+        if (!_bot!.WriteResults(_botResultsPath!, Version, out string? problem))
+        {
+            Console.Error.WriteLine("Halvorn: the bot results cannot be written to " + _botResultsPath + ": " + problem);
+            return 1;
+        }
+
+        Console.WriteLine("Halvorn: bot results in " + _botResultsPath + (_bot.Successful ? " (every level won)" : " (the run failed)"));
+        return loopCode != 0 ? loopCode : _bot.ExitCode;
     }
 
     public void Dispose()
@@ -173,6 +197,14 @@ public sealed class GameHost : IDisposable
         while (true)
         {
             warmUp.RunFrame(runtime, ++frames);
+            if (_bot != null)
+            {
+                _bot.AfterFrame(runtime.Time.DeltaTime);
+                if (_bot.IsOver)
+                {
+                    runtime.RequestQuit();
+                }
+            }
 
             if (_graphics != null && runtime.InputState.GetKeyDown(Key.F12))
             {

@@ -1,9 +1,4 @@
 using BenchmarkDotNet.Attributes;
-using Client.Scripts.DataStorage;
-using Client.Scripts.Korvath.Services;
-using Halvorn.Engine;
-using Halvorn.Game;
-using Halvorn.Platform.Settings;
 using Halvorn.Tests.Support;
 
 namespace Halvorn.Benchmarks;
@@ -21,21 +16,7 @@ public class LevelTenFrameBenchmark
     [GlobalSetup]
     public void Setup()
     {
-        _test = TestRuntime.Create();
-        DeploymentSettings settings = DeploymentSettings.FromJson("""{ "sdk": { "framesPerStage": 0 } }""", "benchmark");
-        GameEntry.Boot(_test.Runtime, new GameBootOptions { Settings = settings, StartLevel = 10 });
-        if (!_test.RunUntil(() => Data.Battle.Empty.GameStarted.Value && Data.Battle.Empty.World != null, 3000))
-        {
-            throw new InvalidOperationException("the level 10 battle never started");
-        }
-
-        CreateUnitService units = Service.TryGet<CreateUnitService>()!;
-        for (int i = 0; i < 6 && units.FindEmptyPlaceForUnit(out Vector2Int tile); i++)
-        {
-            units.CreateWarriorImmediately(Data.Battle.Empty.World!, tile, 1 + (i % 3), fromShop: false);
-        }
-
-        _test.RunFrames(120);
+        _test = LevelTenBattle.Boot();
     }
 
     [GlobalCleanup]

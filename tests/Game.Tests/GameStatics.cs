@@ -29,6 +29,7 @@ internal static class GameStatics
         CloudSavePlatform.Reset();
         Client.Scripts.Korvath.Purchases.StorePlatform.Reset();
         Client.Scripts.Korvath.Purchases.PurchaseRewardLogic.Reset();
+        Client.Scripts.Korvath.Bot.BotService.Forget();
 #if FENWOLD_DEVELOPMENT
         Client.Scripts.Korvath.Controllers.DevelopmentPopup.Forget();
         Client.Scripts.Korvath.Controllers.DevelopmentPurchase.Forget();

@@ -33,8 +33,23 @@ public class FolderDirectionTests
         "battlefield -> tutorial",
         "battlefield -> ui",
         "battlefield -> world",
+        // The automatic player plays through the game's own drag components, buttons and popups, restarts levels,
+        // resets the meta progress, and asks the cheats to collect the cards of the levels before the current one.
+        "bot -> battlefield",
+        "bot -> debug",
+        "bot -> economy",
+        "bot -> foundation",
+        // The field play moves baffers and heroes out of the way and opens portal and stagecoach boxes.
+        "bot -> heroes",
+        "bot -> persistence",
+        "bot -> presentation",
+        "bot -> screens",
+        "bot -> ui",
+        "bot -> world",
         // The cheats act on the battle's rewards, buildings, field specials and panels, and the menu on the battle save.
         "debug -> battlefield",
+        // The bot page starts and stops the automatic player.
+        "debug -> bot",
         "debug -> economy",
         "debug -> foundation",
         "debug -> heroes",
@@ -141,6 +156,8 @@ public class FolderDirectionTests
         "ui -> world",
         "world -> analytics",
         "world -> battlefield",
+        // The development tails of the system and service orders hold the automatic player.
+        "world -> bot",
         "world -> debug",
         "world -> economy",
         "world -> foundation",

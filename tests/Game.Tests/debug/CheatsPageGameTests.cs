@@ -18,28 +18,10 @@ namespace Halvorn.Game.Tests.Debug;
 [Collection("Runtime")]
 public class CheatsPageGameTests
 {
-    private static DDMMain OpenCheats(StartupWorld world)
-    {
-        Service.TryGet<DebugService>()!.OpenMenu(CheatsSubmenu.Title);
-        world.RunFrames(2);
-        DDMMain menu = Service.TryGet<DebugService>()!.Menu!;
-        Assert.Equal(CheatsSubmenu.Title, menu.CurrentPage!.Header);
-        return menu;
-    }
+    private static DDMMain OpenCheats(StartupWorld world) => DebugPageKit.Open(world, CheatsSubmenu.Title);
 
     private static T Widget<T>(DDMMain menu, string label, string path)
-        where T : Component
-    {
-        var labels = new List<TextGraphic>();
-        menu.CurrentPage!.ContentParent.SceneObject.GetComponentsInChildren(labels);
-        Transform row = labels.First(l => l.Text == label).Transform;
-        while (row.Parent != menu.CurrentPage.ContentParent)
-        {
-            row = row.Parent!;
-        }
-
-        return row.Find(path)!.SceneObject.GetComponent<T>()!;
-    }
+        where T : Component => DebugPageKit.Row(menu, label).Find(path)!.SceneObject.GetComponent<T>()!;
 
     private static List<int> Entities(EcsFilter filter)
     {

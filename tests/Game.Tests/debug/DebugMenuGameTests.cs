@@ -57,7 +57,7 @@ public class DebugMenuGameTests
     {
         using StartupWorld world = Boot(out DefaultBattleController battle);
         Assert.NotNull(Service.TryGet<DebugService>());
-        Assert.IsType<CheatsSystem>(battle.AddedSystems[^1]);
+        Assert.Single(battle.AddedSystems.OfType<CheatsSystem>());
 
         DDMMain menu = OpenByKey(world, Key.BackQuote);
 

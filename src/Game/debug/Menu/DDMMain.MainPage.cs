@@ -92,6 +92,7 @@ public sealed partial class DDMMain
         DDMLabel.Create(context, "LevelName: " + Data.Battle.LoadedLevelName);
         DDMCheckbox.Create(context, "Show menu button", Data.Debug.ShowMenuButton.Value, value => Data.Debug.ShowMenuButton.Value = value);
         CheatsSubmenu.Create(context);
+        BotSubmenu.Create(context);
         DDMButton.Create(context, "Return x2 popup", ShowReturnPopup);
     }
 

@@ -35,6 +35,7 @@ public sealed partial class DDMMain : Behaviour
     public static IReadOnlyList<(string Title, Action<DDMContext> Generate)> Pages { get; } =
     [
         (CheatsSubmenu.Title, CheatsSubmenu.GenerateContent),
+        (BotSubmenu.Title, BotSubmenu.GenerateContent),
     ];
 
     public DDMPage? CurrentPage => _currentPage;

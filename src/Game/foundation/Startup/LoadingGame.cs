@@ -70,6 +70,12 @@ public sealed class LoadingGame : Behaviour
 
         Application.MultiTouchEnabled = false;
         Data.Create();
+        if (Client.Scripts.Korvath.DebugMenu.DevelopmentTools.Enabled && Data.Bot == null)
+        {
+            // The automatic player exists only with the development tools; its page and the command line drive it.
+            Data.Bot = new BotData();
+        }
+
         GlobalService.Create();
         GlobalService.Migration.MigratePlayerPrefs();
         ApplyStartLevel();

@@ -177,11 +177,26 @@ public static class BattleSystemOrder
 
     /// <summary>
     /// The development tail: systems that only a development composition runs, after row 150, in this order. The cheats
-    /// come first so that the requests written during a frame are carried out in the next one.
+    /// come first so that the requests written during a frame are carried out in the next one. The automatic player's
+    /// systems follow, all idle while the bot is off: the two that clear the frame-action flag (settings, drag
+    /// emulation) before every system that orders an action; a drag end written here is resolved by the next frame's
+    /// drag, drop, merge and placement rows.
     /// </summary>
     public static IReadOnlyList<BattleSystemRow> DevelopmentRows { get; } =
     [
         new(151, "CheatsSystem", "debug", _ => new CheatsSystem()),
+        new(152, "BotSustainSettingsSystem", "bot", _ => new Client.Scripts.Korvath.Bot.BotSustainSettingsSystem()),
+        new(153, "BotDragEmulationSystem", "bot", _ => new Client.Scripts.Korvath.Bot.BotDragEmulationSystem()),
+        new(154, "BotCompleteSystem", "bot", _ => new Client.Scripts.Korvath.Bot.BotCompleteSystem()),
+        new(155, "BotScreenCloseSystem", "bot", _ => new Client.Scripts.Korvath.Bot.BotScreenCloseSystem()),
+        new(156, "BotWarriorMergeSystem", "bot", _ => new Client.Scripts.Korvath.Bot.BotWarriorMergeSystem()),
+        new(157, "BotWarriorMoveSystem", "bot", _ => new Client.Scripts.Korvath.Bot.BotWarriorMoveSystem()),
+        new(158, "BotBuyOrUpgradeSystem", "bot", _ => new Client.Scripts.Korvath.Bot.BotBuyOrUpgradeSystem()),
+        new(159, "BotCameraDragSystem", "bot", _ => new Client.Scripts.Korvath.Bot.BotCameraDragSystem()),
+        new(160, "BotRewardPickupSystem", "bot", _ => new Client.Scripts.Korvath.Bot.BotRewardPickupSystem()),
+        new(161, "BotBoxOpenSystem", "bot", _ => new Client.Scripts.Korvath.Bot.BotBoxOpenSystem()),
+        new(162, "BotRewardClaimSystem", "bot", _ => new Client.Scripts.Korvath.Bot.BotRewardClaimSystem()),
+        new(163, "BotUpgradeBuildingAutomationSystem", "bot", _ => new Client.Scripts.Korvath.Bot.BotUpgradeBuildingAutomationSystem()),
     ];
 
     /// <summary>The rows a battle runs: the 150 alone for a player, followed by the development tail when the tools are on.</summary>

@@ -94,6 +94,7 @@ public static class LevelServiceOrder
     public static IReadOnlyList<LevelServiceRow> DevelopmentRows { get; } =
     [
         new(57, "DebugService", "debug", () => new Client.Scripts.Korvath.DebugMenu.DebugService()),
+        new(58, "BotService", "bot", () => new Client.Scripts.Korvath.Bot.BotService()),
     ];
 
     /// <summary>The rows a level registers: the table alone for a player, followed by the development rows when the tools are on.</summary>

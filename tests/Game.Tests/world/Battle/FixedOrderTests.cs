@@ -167,9 +167,14 @@ public class FixedOrderTests
     }
 
     /// <summary>The development tail after row 150 and the development services after the table, in order.</summary>
-    public static readonly string[] DevelopmentSystemTail = ["CheatsSystem"];
+    public static readonly string[] DevelopmentSystemTail =
+    [
+        "CheatsSystem", "BotSustainSettingsSystem", "BotDragEmulationSystem", "BotCompleteSystem", "BotScreenCloseSystem",
+        "BotWarriorMergeSystem", "BotWarriorMoveSystem", "BotBuyOrUpgradeSystem", "BotCameraDragSystem",
+        "BotRewardPickupSystem", "BotBoxOpenSystem", "BotRewardClaimSystem", "BotUpgradeBuildingAutomationSystem",
+    ];
 
-    public static readonly string[] DevelopmentServiceTail = ["DebugService"];
+    public static readonly string[] DevelopmentServiceTail = ["DebugService", "BotService"];
 
     [Fact]
     public void ThePlayersCompositionIsTheTablesAloneAndTheDevelopmentOneAddsItsTails()

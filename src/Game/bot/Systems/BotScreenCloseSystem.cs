@@ -1,0 +1,299 @@
+using Client.Scripts.DataStorage;
+using Client.Scripts.Korvath.Configs;
+using Client.Scripts.Korvath.Services;
+using Client.Scripts.Tools.Services;
+using Client.Scripts.Ui;
+using Client.Scripts.Ui.Controllers;
+using Halvorn.Engine.Ecs;
+
+namespace Client.Scripts.Korvath.Bot;
+
+/// <summary>A panel that was shown or came on top, queued for a bot screen system.</summary>
+public sealed class BotScreenRequest
+{
+    public BotScreenRequest(IPanelController panelController)
+    {
+        PanelController = panelController;
+    }
+
+    public IPanelController PanelController { get; }
+}
+
+/// <summary>
+/// Settles the battle's popups the way a player would: every shown panel is queued, one is taken at a time, and the
+/// check for its class runs once a frame until it is done (reward screens skipped through and closed, gate and
+/// building rewards claimed, building cards upgraded while the currencies last, offers and notices closed). Active
+/// whenever the bot is on, whatever panel is on top.
+/// </summary>
+public sealed class BotScreenCloseSystem : BaseBotSystem, IEcsInitSystem, IEcsRunSystem, IEcsDestroySystem
+{
+    private readonly Queue<BotScreenRequest> _botScreenCloseRequestQueue = new();
+    private readonly Action<IPanelController> _onPanelShown;
+    private Action? _checkScreenAction;
+    private IPanelController? _currentPanelController;
+    private UiManager? _ui;
+
+    public BotScreenCloseSystem()
+    {
+        _onPanelShown = OnPanelShown;
+    }
+
+    /// <summary>The panel the pending check works on, or null.</summary>
+    public IPanelController? CurrentPanelController => _currentPanelController;
+
+    /// <summary>Requests waiting to be taken.</summary>
+    public int QueuedCount => _botScreenCloseRequestQueue.Count;
+
+    public void Init(EcsSystems systems)
+    {
+        _ui = Service.TryGet<UiManager>();
+        if (_ui != null)
+        {
+            _ui.EventPanelShown += _onPanelShown;
+        }
+    }
+
+    public void Destroy(EcsSystems systems)
+    {
+        if (_ui != null)
+        {
+            _ui.EventPanelShown -= _onPanelShown;
+            _ui = null;
+        }
+
+        _botScreenCloseRequestQueue.Clear();
+        ClearAction();
+    }
+
+    public void Run(EcsSystems systems)
+    {
+        if (!IsActive)
+        {
+            return;
+        }
+
+        if (_checkScreenAction != null)
+        {
+            if (_currentPanelController != null && !IsShown(_currentPanelController))
+            {
+                // The panel closed by itself meanwhile: nothing is left to press.
+                ClearAction();
+                return;
+            }
+
+            _checkScreenAction();
+            return;
+        }
+
+        if (_botScreenCloseRequestQueue.Count == 0)
+        {
+            return;
+        }
+
+        BotScreenRequest request = _botScreenCloseRequestQueue.Dequeue();
+        Action? check = GetCheckScreenAction(request);
+        if (check != null)
+        {
+            _checkScreenAction = check;
+            _currentPanelController = request.PanelController;
+        }
+    }
+
+    /// <summary>Queues every shown panel, whether or not the bot is on.</summary>
+    public void OnPanelShown(IPanelController panel)
+    {
+        ArgumentNullException.ThrowIfNull(panel);
+        _botScreenCloseRequestQueue.Enqueue(new BotScreenRequest(panel));
+    }
+
+    /// <summary>The check is done: the next request may be taken.</summary>
+    public void ClearAction()
+    {
+        _currentPanelController = null;
+        _checkScreenAction = null;
+    }
+
+    /// <summary>The check for the request's panel class, or null for a panel the bot leaves alone.</summary>
+    public Action? GetCheckScreenAction(BotScreenRequest request)
+    {
+        ArgumentNullException.ThrowIfNull(request);
+        switch (request.PanelController)
+        {
+            case RewardChestScreen screen:
+                return () => CheckRewardScreen(screen);
+            case FrontierGatesRewardPopup frontier:
+                if (!frontier.OkButton.IsVisible)
+                {
+                    frontier.InvokeCloseButtonOnTriggered();
+                    return null;
+                }
+
+                return () => CheckFrontierGatesRewardPopup(frontier);
+            case ActivateBuildingPopup activate:
+                return () => CheckActivateBuildingPopup(activate);
+            case OfferPopup offer:
+                return () => CheckOfferPopup(offer);
+            case FinalGatesRewardPopup final:
+                return () => CheckFinalGatesRewardPopup(final);
+            case ReturnPopup returnPopup:
+                return () => CheckReturnPopup(returnPopup);
+            case BuildingInfoPopup info:
+                return () => CheckBuildingInfoPopup(info);
+            case HudBonusPopup hudBonus:
+                return () => CheckHudBonusPopup(hudBonus);
+            case BuffsReceivedPopup buffs:
+                return () => CheckBuffsReceivedPopup(buffs);
+            default:
+                return null;
+        }
+    }
+
+    /// <summary>
+    /// The chest reward screen: skip through its cards, then close it. The check is done when the screen has gone: a
+    /// press that the battle's button lock swallowed (a gate still falling) is made again in the next turn.
+    /// </summary>
+    public void CheckRewardScreen(RewardChestScreen screen)
+    {
+        ArgumentNullException.ThrowIfNull(screen);
+        if (screen.SkipButton.IsVisible)
+        {
+            screen.SkipButton.InvokeButtonClick();
+        }
+        else if (screen.CloseButton.IsVisible)
+        {
+            screen.CloseButton.InvokeButtonClick();
+            if (!IsShown(screen))
+            {
+                ClearAction();
+            }
+        }
+    }
+
+    public void CheckFrontierGatesRewardPopup(FrontierGatesRewardPopup popup)
+    {
+        ArgumentNullException.ThrowIfNull(popup);
+        PressOkOrClose(popup, popup.OkButton);
+        ClearAction();
+    }
+
+    /// <summary>A building with a field reward is claimed; any other activation popup is closed.</summary>
+    public void CheckActivateBuildingPopup(ActivateBuildingPopup popup)
+    {
+        ArgumentNullException.ThrowIfNull(popup);
+        if (HasFieldReward(popup.BuildingEntity) && popup.OkButton.IsVisible)
+        {
+            popup.OkButton.InvokeButtonClick();
+        }
+        else
+        {
+            popup.InvokeCloseButtonOnTriggered();
+        }
+
+        ClearAction();
+    }
+
+    /// <summary>An offer is closed once it shows its appearance.</summary>
+    public void CheckOfferPopup(OfferPopup popup)
+    {
+        ArgumentNullException.ThrowIfNull(popup);
+        if (popup.OfferAppearance == null)
+        {
+            return;
+        }
+
+        popup.InvokeCloseButtonOnTriggered();
+        ClearAction();
+    }
+
+    public void CheckReturnPopup(ReturnPopup popup) => CloseNow(popup);
+
+    public void CheckHudBonusPopup(HudBonusPopup popup) => CloseNow(popup);
+
+    public void CheckBuffsReceivedPopup(BuffsReceivedPopup popup) => CloseNow(popup);
+
+    /// <summary>The last gate's reward is claimed (or the popup closed) only when the gate carries a field reward.</summary>
+    public void CheckFinalGatesRewardPopup(FinalGatesRewardPopup popup)
+    {
+        ArgumentNullException.ThrowIfNull(popup);
+        if (HasFieldReward(popup.GatesEntity))
+        {
+            PressOkOrClose(popup, popup.OkButton);
+        }
+
+        ClearAction();
+    }
+
+    /// <summary>Upgrades the building's card while cards and hammers suffice, then closes; or automates the building.</summary>
+    public void CheckBuildingInfoPopup(BuildingInfoPopup popup)
+    {
+        ArgumentNullException.ThrowIfNull(popup);
+        if (popup.UpgradeButton.IsVisible)
+        {
+            if (popup.Config is { } card && IsEnoughCurrenciesToUpgrade(card))
+            {
+                popup.UpgradeButton.InvokeButtonClick();
+                return;
+            }
+
+            popup.InvokeCloseButtonOnTriggered();
+            ClearAction();
+        }
+        else if (popup.AutomateButton.IsVisible)
+        {
+            popup.AutomateButton.InvokeButtonClick();
+            ClearAction();
+        }
+    }
+
+    /// <summary>The copies and hammers of the card's next level are owned.</summary>
+    public static bool IsEnoughCurrenciesToUpgrade(CardInfo card)
+    {
+        ArgumentNullException.ThrowIfNull(card);
+        int level = Data.Meta.Cards.GetCardLevel(card.Id)?.Value ?? 0;
+        CardLevelData? next = card.GetLevelDataForLevel(level + 1);
+        return next != null && Data.Meta.Cards.GetCardsCount(card.Id) >= next.CostCards && Data.Meta.HammersCount.Value.Value >= next.CostBottles;
+    }
+
+    private static bool HasFieldReward(int entity)
+    {
+        EcsWorld? world = Data.Battle.Empty.World;
+        return entity >= 0 && world != null && world.IsAlive() && world.IsEntityAlive(entity) && Data.Battle.Pools.FieldRewardPool.Has(entity);
+    }
+
+    private static void PressOkOrClose(BasePopup popup, ActionBind ok)
+    {
+        if (ok.IsVisible)
+        {
+            ok.InvokeButtonClick();
+        }
+        else
+        {
+            popup.InvokeCloseButtonOnTriggered();
+        }
+    }
+
+    private void CloseNow(BasePopup popup)
+    {
+        ArgumentNullException.ThrowIfNull(popup);
+        popup.InvokeCloseButtonOnTriggered();
+        ClearAction();
+    }
+
+    private bool IsShown(IPanelController panel)
+    {
+        if (_ui == null)
+        {
+            return false;
+        }
+
+        foreach (IPanelController shown in _ui.ShownScreensControllers)
+        {
+            if (ReferenceEquals(shown, panel))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+}
