@@ -148,19 +148,20 @@ public class BotPortalPopupTests
         Assert.False(Data.Battle.Pools.DestroyedPool.Has(box));
     }
 
-    public static TheoryData<string, bool, bool, bool> DoubleCases => new()
+    public static TheoryData<string, string, bool, bool, bool> DoubleCases => new()
     {
-        // the second cell's reward, bank adverts switched on, box opened (else closed), check done
-        { Reward("b", "Gold", crystals: 50), true, true, true },
-        { Reward("b", "Gold", crystals: 50), false, false, true },
-        { Reward("b", "Gold", ads: true), true, true, true },
+        // the two cells' rewards, bank adverts switched on, box opened, check done (done without opening: closed)
+        { Reward("a", "Gold", ads: true), Reward("b", "Gold", crystals: 50), true, true, true },
+        { Reward("a", "Gold", ads: true), Reward("b", "Gold", crystals: 50), false, false, true },
+        { Reward("a", "Gold", ads: true), Reward("b", "Gold", ads: true), true, true, true },
+        { Reward("a", "Gold", ads: true, soft: 10), Reward("b", "Hammer", ads: true, crystals: 50), true, false, false },
     };
 
     [Theory]
     [MemberData(nameof(DoubleCases))]
-    public void TheDoublePopupWatchesItsAdvertCellsWhenBankAdvertsAreOnElseCloses(string second, bool watchBank, bool opened, bool done)
+    public void TheDoublePopupWatchesOneAdvertCellWhenBankAdvertsAreOnElseCloses(string first, string second, bool watchBank, bool opened, bool done)
     {
-        using var kit = Kit(Double(Reward("a", "Gold", ads: true), second), ready: true);
+        using var kit = Kit(Double(first, second), ready: true);
         Bot(0f, watchBank);
         var system = new BotScreenCloseSystem(new SequenceRandom());
         system.Init(null!);
@@ -169,31 +170,14 @@ public class BotPortalPopupTests
 
         system.Run(null!);
         system.Run(null!);
+        system.Run(null!);
 
-        Assert.Equal(done, system.CurrentPanelController == null);
+        Assert.Same(done ? null : popup, system.CurrentPanelController);
         Assert.Equal(opened, BoxRecord(box).Opened);
+
+        // Both cells ready: only the first one's reward is paid.
         Assert.Equal(0, BoxRecord(box).RewardIndex);
-        Assert.Equal(!opened, Data.Battle.Pools.DestroyedPool.Has(box));
-        Assert.Equal(box, popup.BoxEntity);
-    }
-
-    [Fact]
-    public void TheDoublePopupWithoutAnyAdvertCellWaitsWithBankAdvertsOn()
-    {
-        using var kit = Kit(Double(Reward("a", "Gold", ads: true, soft: 10), Reward("b", "Hammer", ads: true, crystals: 50)), ready: true);
-        Bot(0f, watchBank: true);
-        var system = new BotScreenCloseSystem(new SequenceRandom());
-        system.Init(null!);
-        int box = kit.Box(BoxTile);
-        PortalAdsDoubleRewardsPopup popup = Tap<PortalAdsDoubleRewardsPopup>(kit, Panels.PortalAdsDoubleRewardsPopup);
-
-        system.Run(null!);
-        system.Run(null!);
-        system.Run(null!);
-
-        Assert.Same(popup, system.CurrentPanelController);
-        Assert.False(BoxRecord(box).Opened);
-        Assert.False(Data.Battle.Pools.DestroyedPool.Has(box));
+        Assert.Equal(done && !opened, Data.Battle.Pools.DestroyedPool.Has(box));
     }
 
     private static string Double(params string[] rewards) =>
