@@ -85,6 +85,24 @@ public class ChestsTests
         Assert.Equal(perks, world.Chests.CreateRewardFromChest(chest, entity, 7).Perks);
     }
 
+    [Theory]
+    [InlineData("")]
+    [InlineData(null)]
+    public void AGateWithoutAChestIdGivesOnlyItsPerksAndLogsNothing(string? chest)
+    {
+        using EconomyWorld world = World();
+        int gate = world.Battle.NewEntity<GatesComponent>();
+        int before = world.Errors.Count();
+
+        RewardData reward = world.Chests.CreateRewardFromChest(chest, gate, -1);
+
+        Assert.Equal(ChestService.GatePerks, reward.Perks);
+        Assert.Equal(0d, reward.Soft.Value + reward.Hammer.Value);
+        Assert.Empty(reward.Cards);
+        Assert.Null(reward.ChestVisualId);
+        Assert.Equal(before, world.Errors.Count());
+    }
+
     [Fact]
     public void AFixedChestAddsItsGoldHammersAndBuildingCardsAndDropsDummyRows()
     {

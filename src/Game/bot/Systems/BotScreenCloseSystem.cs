@@ -4,6 +4,7 @@ using Client.Scripts.Korvath.Services;
 using Client.Scripts.Tools.Services;
 using Client.Scripts.Ui;
 using Client.Scripts.Ui.Controllers;
+using Halvorn.Engine;
 using Halvorn.Engine.Ecs;
 
 namespace Client.Scripts.Korvath.Bot;
@@ -29,13 +30,16 @@ public sealed class BotScreenCloseSystem : BaseBotSystem, IEcsInitSystem, IEcsRu
 {
     private readonly Queue<BotScreenRequest> _botScreenCloseRequestQueue = new();
     private readonly Action<IPanelController> _onPanelShown;
+    private readonly IRandomSource? _random;
     private Action? _checkScreenAction;
     private IPanelController? _currentPanelController;
     private UiManager? _ui;
 
-    public BotScreenCloseSystem()
+    /// <param name="random">The source of the ad-watching draws; the runtime's when not given.</param>
+    public BotScreenCloseSystem(IRandomSource? random = null)
     {
         _onPanelShown = OnPanelShown;
+        _random = random;
     }
 
     /// <summary>The panel the pending check works on, or null.</summary>
@@ -139,6 +143,10 @@ public sealed class BotScreenCloseSystem : BaseBotSystem, IEcsInitSystem, IEcsRu
                 return () => CheckReturnPopup(returnPopup);
             case BuildingInfoPopup info:
                 return () => CheckBuildingInfoPopup(info);
+            case PortalAdsRewardPopup portalAds:
+                return () => CheckPortalAdsRewardPopup(portalAds);
+            case PortalAdsDoubleRewardsPopup portalDouble:
+                return () => CheckPortalAdsDoubleRewardsPopup(portalDouble);
             case HudBonusPopup hudBonus:
                 return () => CheckHudBonusPopup(hudBonus);
             case BuffsReceivedPopup buffs:
@@ -243,6 +251,96 @@ public sealed class BotScreenCloseSystem : BaseBotSystem, IEcsInitSystem, IEcsRu
             popup.AutomateButton.InvokeButtonClick();
             ClearAction();
         }
+    }
+
+    /// <summary>
+    /// A portal box's single ad reward is watched with the probability set for the kind of the group's first reward
+    /// (crystals, time skips and anything else: never) and only while an advert is ready; otherwise it is given up.
+    /// </summary>
+    public void CheckPortalAdsRewardPopup(PortalAdsRewardPopup popup)
+    {
+        ArgumentNullException.ThrowIfNull(popup);
+        AdsPriceButton? ads = popup.AdsButton;
+        if (ads == null || popup.Box == -1 || !popup.IsBoxAlive)
+        {
+            return;
+        }
+
+        List<PortalRewardData>? rewards = popup.RewardsGroup?.Rewards;
+        RewardType? type = rewards is { Count: > 0 } ? rewards[0]?.Type : null;
+        int r = (_random ?? Runtime.Current?.Random)?.Range(0, 100) ?? 0;
+        if (WatchProbability(type) > r && ads.Enabled)
+        {
+            ads.InvokeAdsButton();
+        }
+        else
+        {
+            popup.InvokeCloseButtonOnTriggered();
+        }
+
+        ClearAction();
+    }
+
+    /// <summary>
+    /// With bank adverts switched on the cells' adverts are pressed in order until one is ready (the box pays one reward),
+    /// and the check waits until a cell had one to press; with the switch off the popup is closed.
+    /// </summary>
+    public void CheckPortalAdsDoubleRewardsPopup(PortalAdsDoubleRewardsPopup popup)
+    {
+        ArgumentNullException.ThrowIfNull(popup);
+        if (!popup.IsBoxAlive)
+        {
+            return;
+        }
+
+        if (Data.Bot?.IsWatchBankRewarded.Value != true)
+        {
+            popup.InvokeCloseButtonOnTriggered();
+            ClearAction();
+            return;
+        }
+
+        bool pressed = false;
+        foreach (PortalRewardCell cell in popup.RewardCells.ToArray())
+        {
+            if (cell.AdsButton is { } ads)
+            {
+                ads.InvokeAdsButton();
+                pressed = true;
+
+                // One box pays one reward: once an advert has been requested the other cells are left alone.
+                if (ads.Enabled)
+                {
+                    break;
+                }
+            }
+        }
+
+        if (pressed)
+        {
+            ClearAction();
+        }
+    }
+
+    /// <summary>The bot's setting for watching a portal advert of that reward kind; 0 for the kinds it never watches.</summary>
+    public static float WatchProbability(RewardType? type)
+    {
+        BotData? bot = Data.Bot;
+        if (bot == null)
+        {
+            return 0f;
+        }
+
+        return type switch
+        {
+            RewardType.Warrior => bot.WatchRewardedWarriorProbability.Value,
+            RewardType.Baffer => bot.WatchRewardedBafferProbability.Value,
+            RewardType.Gold => bot.WatchRewardedGoldProbability.Value,
+            RewardType.Hammer => bot.WatchRewardedHammersProbability.Value,
+            RewardType.Dynamite => bot.WatchRewardedDynamiteProbability.Value,
+            RewardType.Hero => bot.WatchRewardedHeroProbability.Value,
+            _ => 0f,
+        };
     }
 
     /// <summary>The copies and hammers of the card's next level are owned.</summary>

@@ -165,6 +165,12 @@ public sealed class ChestService : IService
     private RewardData CreateFixedChestReward(string? chestId)
     {
         var reward = new RewardData();
+        if (string.IsNullOrEmpty(chestId))
+        {
+            // A gate whose chest the level leaves out hands out only its other rewards (its perks).
+            return reward;
+        }
+
         ChestsConfig? chests = Data.Configs.ChestsConfig;
         if (chests == null)
         {

@@ -136,6 +136,12 @@ public sealed class PortalAdsRewardPopup : BasePopup
 
     public AdsPriceButton? AdsButton => _adsPriceButton;
 
+    /// <summary>The box still carries its portal record (it has been neither paid nor given up).</summary>
+    public bool IsBoxAlive => PortalPopupSupport.IsBoxAlive(_world, _rewardEntity);
+
+    /// <summary>The box's reward group, or null once the box has gone.</summary>
+    public PortalRewardsGroup? RewardsGroup => PortalPopupSupport.Group(_world, _rewardEntity);
+
     public string Header => _header?.Text ?? string.Empty;
 
     /// <summary>The reward kind whose picture is shown, or null.</summary>
@@ -305,6 +311,9 @@ public sealed class PortalAdsDoubleRewardsPopup : BasePopup
     public IReadOnlyList<PortalRewardCell> RewardCells => _rewardCells;
 
     public int BoxEntity => _boxEntity;
+
+    /// <summary>The box still carries its portal record (it has been neither paid nor given up).</summary>
+    public bool IsBoxAlive => PortalPopupSupport.IsBoxAlive(_world, _boxEntity);
 
     public string Header => _header?.Text ?? string.Empty;
 
