@@ -39,8 +39,7 @@ public sealed class FortuneWheelWindowTests : IDisposable
             _dir);
 
         Assert.True(run.ExitCode == 0, run.Output);
-        string[] errors = run.Output.Split('\n').Where(l => l.Contains(" ERROR ", StringComparison.Ordinal) || l.Contains("EXCEPTION", StringComparison.Ordinal)).ToArray();
-        Assert.True(errors.Length == 0, string.Join("\n", errors));
+        Assert.True(run.ErrorLines.Length == 0, string.Join("\n", run.ErrorLines));
         PngImage open = PngImage.Load(Path.Combine(_dir, "open.png"));
         PngImage spin = PngImage.Load(Path.Combine(_dir, "spin.png"));
 

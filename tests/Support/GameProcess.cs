@@ -108,7 +108,13 @@ public static class GameProcess
     /// <summary>True when a window can be opened here (a display, or Xvfb to make one).</summary>
     public static bool CanOpenWindow => OperatingSystem.IsLinux() ? HasDisplay || XvfbRun != null : true;
 
-    public sealed record Result(int ExitCode, string Output);
+    public sealed record Result(int ExitCode, string Output)
+    {
+        /// <summary>The logged error and exception lines of the run.</summary>
+        public string[] ErrorLines => Output.Split('\n')
+            .Where(l => l.Contains(" ERROR ", StringComparison.Ordinal) || l.Contains("EXCEPTION", StringComparison.Ordinal))
+            .ToArray();
+    }
 
     /// <summary>Runs the program with the arguments; a window run goes through xvfb-run when there is no display.</summary>
     public static Result Run(IEnumerable<string> args, bool window, TimeSpan timeout) => Run(args, window, timeout, ProgramPath, null);
