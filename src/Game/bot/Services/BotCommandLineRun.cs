@@ -57,6 +57,7 @@ public sealed class BotCommandLineRun : IDisposable
     private readonly BotRunLevelRecord[] _levels;
     private readonly HashSet<int> _defeatedGates = new();
     private EcsWorld? _gatesWorld;
+    private EcsFilter? _defeatedGatesFilter;
     private bool _started;
     private bool _finishRaised;
     private int _lastLevel = -1;
@@ -285,10 +286,11 @@ public sealed class BotCommandLineRun : IDisposable
             if (!ReferenceEquals(world, _gatesWorld))
             {
                 _gatesWorld = world;
+                _defeatedGatesFilter = world.Filter<GatesComponent>().Inc<DefeatedComponent>().End();
                 _defeatedGates.Clear();
             }
 
-            foreach (int gate in world.Filter<GatesComponent>().Inc<DefeatedComponent>().End())
+            foreach (int gate in _defeatedGatesFilter!)
             {
                 _defeatedGates.Add(gate);
             }

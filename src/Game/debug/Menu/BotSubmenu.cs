@@ -36,17 +36,17 @@ public static class BotSubmenu
                 BotService.StartBot();
                 context.Main.CloseMenu();
             });
-            DDMCheckbox.Create(context, "Clear progress", bot.ClearProgress.Value, value => bot.ClearProgress.Value = value);
-            DDMCheckbox.Create(context, "Apply all cards cheat", bot.CollectAllCards.Value, value => bot.CollectAllCards.Value = value);
+            Checkbox(context, "Clear progress", bot.ClearProgress);
+            Checkbox(context, "Apply all cards cheat", bot.CollectAllCards);
         }
 
-        DDMCheckbox.Create(context, "Camera auto drag", bot.CameraAutoDrag.Value, value => bot.CameraAutoDrag.Value = value);
+        Checkbox(context, "Camera auto drag", bot.CameraAutoDrag);
         DDMSlider.Create(context, "Time scale", TruncatedTimescale(bot.Timescale.Value), 1, 100, 1, value => bot.Timescale.Value = value);
-        DDMInput.Create(context, "Start level", InputContentType.Integer, IntText(bot.StartLevel), text => ParseIntPref(text, bot.StartLevel));
-        DDMInput.Create(context, "End level (0=All)", InputContentType.Integer, IntText(bot.EndLevel), text => ParseIntPref(text, bot.EndLevel));
+        IntInput(context, "Start level", bot.StartLevel);
+        IntInput(context, "End level (0=All)", bot.EndLevel);
         DDMLabel.Create(context, "Common settings");
         Dropdown(context, "Warrior Move Strategy", strategies, bot.MoveStrategy);
-        DDMInput.Create(context, "Card upgrade start level", InputContentType.Integer, IntText(bot.UpgradesCardsStartLevel), text => ParseIntPref(text, bot.UpgradesCardsStartLevel));
+        IntInput(context, "Card upgrade start level", bot.UpgradesCardsStartLevel);
         Checkbox(context, "Upgrade Common & Rare cards", bot.IsUpgradeCommonRareCards);
         Checkbox(context, "Upgrade Epic & Legendary cards", bot.IsUpgradeEpicLegendaryCards);
         Checkbox(context, "Automate buildings", bot.IsUpgradeBuildingAutomation);
@@ -57,7 +57,7 @@ public static class BotSubmenu
         DDMInput.Create(context, "Upgrade cost to income threshold", InputContentType.Decimal,
             bot.UpgradeBuildingCostThreshold.Value.ToString(CultureInfo.InvariantCulture), text => ParseFloatPref(text, bot.UpgradeBuildingCostThreshold));
         DDMLabel.Create(context, "Heroes");
-        DDMInput.Create(context, "Number of heroes to spawn", InputContentType.Integer, IntText(bot.HeroesMaxCount), text => ParseIntPref(text, bot.HeroesMaxCount));
+        IntInput(context, "Number of heroes to spawn", bot.HeroesMaxCount);
         Dropdown(context, "Heroes summon Strategy", summons, bot.HeroesSummonStrategy);
         DDMLabel.Create(context, "Watch rewarded probabilities");
         Probability(context, "Warrior Probability", bot.WatchRewardedWarriorProbability);
@@ -107,7 +107,8 @@ public static class BotSubmenu
     internal static int OptionIndex<T>(T[] values, T value)
         where T : struct, Enum => Math.Max(0, Array.IndexOf(values, value));
 
-    private static string IntText(PlayerPrefsInt pref) => pref.Value.ToString(CultureInfo.CurrentCulture);
+    private static void IntInput(DDMContext context, string label, PlayerPrefsInt pref) =>
+        DDMInput.Create(context, label, InputContentType.Integer, pref.Value.ToString(CultureInfo.CurrentCulture), text => ParseIntPref(text, pref));
 
     private static void Checkbox(DDMContext context, string label, PlayerPrefsBool pref) =>
         DDMCheckbox.Create(context, label, pref.Value, value => pref.Value = value);
