@@ -344,7 +344,7 @@ public abstract class BaseFreeChestCardState : ISubpanelController
     public abstract void OnUpdate();
 
     /// <summary>What the timer texts show: the full bank's count, or the whole seconds to the next chest.</summary>
-    protected static long TimerKey(out bool full, out int count)
+    internal static long TimerKey(out bool full, out int count)
     {
         count = Data.Meta.BankFreeChest.FreeChestCount.Value;
         full = count == RemoteConfigWrapper.MaxChestInBank;
@@ -358,7 +358,7 @@ public abstract class BaseFreeChestCardState : ISubpanelController
     }
 
     /// <summary>The "chests ready" text of a full bank.</summary>
-    protected static string ReadyText(int count) => LocalisedTextSource.Get("UI.Popup.ChestReady", count.ToString(CultureInfo.InvariantCulture));
+    internal static string ReadyText(int count) => LocalisedTextSource.Get("UI.Popup.ChestReady", count.ToString(CultureInfo.InvariantCulture));
 
     protected void ShowFreeChestPopup(bool canShowInterstitial)
     {

@@ -237,19 +237,14 @@ public sealed class BankFreeChestPopup : BankChestPopupBase
     /// <summary>The timer text, rebuilt only when the count or the whole seconds left change.</summary>
     public void OnUpdate()
     {
-        int count = Data.Meta.BankFreeChest.FreeChestCount.Value;
-        bool full = count == RemoteConfigWrapper.MaxChestInBank;
-        FreeChestService? service = Service.TryGet<FreeChestService>();
-        long key = full ? -1L - count : (long)Math.Ceiling(Math.Max(0d, service?.GetLeftTime().TotalSeconds ?? 0d));
+        long key = BaseFreeChestCardState.TimerKey(out bool full, out int count);
         if (key == _shownKey)
         {
             return;
         }
 
         _shownKey = key;
-        _nextInText.Text = full
-            ? LocalisedTextSource.Get("UI.Popup.ChestReady", count.ToString(System.Globalization.CultureInfo.InvariantCulture))
-            : service?.GetBankPopupText() ?? string.Empty;
+        _nextInText.Text = full ? BaseFreeChestCardState.ReadyText(count) : Service.TryGet<FreeChestService>()?.GetBankPopupText() ?? string.Empty;
     }
 
     public void SetupButtons()
