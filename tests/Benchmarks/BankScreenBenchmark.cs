@@ -54,12 +54,7 @@ public class BankScreenBenchmark
         Service.Register(new OffersService());
         Data.Meta.Offers.ActiveOffers.Add(new ActiveOfferData { OfferId = "starter_pack" });
         Data.Meta.Offers.ActivatedOffersCount["0"] = 1;
-        _ui = new UiManager(resources.Load<UiTemplates>("Configs/UiTemplates"));
-        Service.Register(_ui);
-        foreach (PanelMappingRow row in PanelMappingOrder.Rows)
-        {
-            row.Map?.Invoke(_ui);
-        }
+        _ui = BenchmarkStatics.RegisterShippedUi(resources);
     }
 
     [GlobalCleanup]

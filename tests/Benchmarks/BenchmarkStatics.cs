@@ -1,5 +1,8 @@
 using Client.Scripts.DataStorage;
+using Client.Scripts.Korvath.Configs;
+using Client.Scripts.Korvath.Controllers;
 using Client.Scripts.Korvath.Services;
+using Client.Scripts.Ui;
 using Halvorn.Engine;
 
 namespace Halvorn.Benchmarks;
@@ -17,6 +20,19 @@ internal static class BenchmarkStatics
         var events = new GlobalEventDispatcher();
         Service.Register(events);
         return events;
+    }
+
+    /// <summary>The UI over the shipped templates, registered as a service, with every panel of the game mapped.</summary>
+    public static UiManager RegisterShippedUi(ResourceSystem resources)
+    {
+        var ui = new UiManager(resources.Load<UiTemplates>("Configs/UiTemplates"));
+        Service.Register(ui);
+        foreach (PanelMappingRow row in PanelMappingOrder.Rows)
+        {
+            row.Map?.Invoke(ui);
+        }
+
+        return ui;
     }
 
     /// <summary>The services, the process-wide services and the game data dropped.</summary>

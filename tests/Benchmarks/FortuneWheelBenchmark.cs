@@ -26,12 +26,7 @@ public class FortuneWheelBenchmark
     {
         _runtime = TestRuntime.Create();
         BenchmarkStatics.Reset();
-        var ui = new UiManager(_runtime.Runtime.Resources.Load<UiTemplates>("Configs/UiTemplates"));
-        Client.Scripts.Korvath.Services.Service.Register(ui);
-        foreach (PanelMappingRow row in PanelMappingOrder.Rows)
-        {
-            row.Map?.Invoke(ui);
-        }
+        var ui = BenchmarkStatics.RegisterShippedUi(_runtime.Runtime.Resources);
 
         FortuneWheelScreen screen = ui.Show<FortuneWheelScreen>(FortuneWheelScreen.PanelName);
         _runtime.RunFrames(2);

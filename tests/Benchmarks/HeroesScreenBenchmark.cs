@@ -48,12 +48,7 @@ public class HeroesScreenBenchmark
         Hero(world, "mage", TimeSpan.FromMinutes(10));
         var heroes = new HeroService();
         Service.Register(heroes);
-        _ui = new UiManager(resources.Load<UiTemplates>("Configs/UiTemplates"));
-        Service.Register(_ui);
-        foreach (PanelMappingRow row in PanelMappingOrder.Rows)
-        {
-            row.Map?.Invoke(_ui);
-        }
+        _ui = BenchmarkStatics.RegisterShippedUi(resources);
 
         _timer = GlobalService.Timer;
     }

@@ -49,12 +49,7 @@ public class HudBonusFrameBenchmark
         var bonus = new HudBonusService();
         Service.Register(bonus);
 
-        var ui = new UiManager(_runtime.Runtime.Resources.Load<UiTemplates>("Configs/UiTemplates"));
-        Service.Register(ui);
-        foreach (PanelMappingRow row in PanelMappingOrder.Rows)
-        {
-            row.Map?.Invoke(ui);
-        }
+        var ui = BenchmarkStatics.RegisterShippedUi(_runtime.Runtime.Resources);
 
         var world = new EcsWorld();
         Data.Battle.Pools.Init(world);

@@ -42,12 +42,7 @@ public class HudFrameBenchmark
         Data.Battle.Empty.GameStarted.Value = true;
         Data.Battle.Empty.MoneyCount.Value = new LargeNumber(1234);
         Data.Battle.Empty.WarriorCost = new LargeNumber(10);
-        var ui = new UiManager(_runtime.Runtime.Resources.Load<UiTemplates>("Configs/UiTemplates"));
-        Service.Register(ui);
-        foreach (PanelMappingRow row in PanelMappingOrder.Rows)
-        {
-            row.Map?.Invoke(ui);
-        }
+        var ui = BenchmarkStatics.RegisterShippedUi(_runtime.Runtime.Resources);
 
         MainScreen screen = ui.Show<MainScreen>(MainScreen.PanelName);
         MainBottomButtons bar = screen.AddSubpanel<MainBottomButtons>(MainBottomButtons.TemplateName, screen.BottomParent);

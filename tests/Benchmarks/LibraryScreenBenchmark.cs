@@ -38,12 +38,7 @@ public class LibraryScreenBenchmark
             Data.Meta.Cards.AddCards(owned, 3);
         }
 
-        _ui = new UiManager(_runtime.Runtime.Resources.Load<UiTemplates>("Configs/UiTemplates"));
-        Service.Register(_ui);
-        foreach (PanelMappingRow row in PanelMappingOrder.Rows)
-        {
-            row.Map?.Invoke(_ui);
-        }
+        _ui = BenchmarkStatics.RegisterShippedUi(_runtime.Runtime.Resources);
     }
 
     [GlobalCleanup]

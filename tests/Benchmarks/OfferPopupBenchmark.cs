@@ -36,12 +36,7 @@ public class OfferPopupBenchmark
         Data.Configs.ChestVisualConfig = _runtime.Runtime.Resources.Load<ChestVisualConfig>("Configs/ChestVisualConfig");
         Data.Meta.CurrentLevel.Value = 2;
         Data.Battle.Time.CurrSimulationTimestamp = new DateTime(2030, 1, 1, 12, 0, 0, DateTimeKind.Utc);
-        _ui = new UiManager(_runtime.Runtime.Resources.Load<UiTemplates>("Configs/UiTemplates"));
-        Service.Register(_ui);
-        foreach (PanelMappingRow row in PanelMappingOrder.Rows)
-        {
-            row.Map?.Invoke(_ui);
-        }
+        _ui = BenchmarkStatics.RegisterShippedUi(_runtime.Runtime.Resources);
 
         var offers = new OffersService();
         Service.Register(offers);

@@ -33,12 +33,7 @@ public class PriceButtonsFrameBenchmark
         BenchmarkStatics.Reset();
         Service.Register(new TimestampService());
         Service.Register(new VelbrinService());
-        var ui = new UiManager(_runtime.Runtime.Resources.Load<UiTemplates>("Configs/UiTemplates"));
-        Service.Register(ui);
-        foreach (PanelMappingRow row in PanelMappingOrder.Rows)
-        {
-            row.Map?.Invoke(ui);
-        }
+        var ui = BenchmarkStatics.RegisterShippedUi(_runtime.Runtime.Resources);
 
         var world = new EcsWorld();
         Data.Battle.Pools.Init(world);

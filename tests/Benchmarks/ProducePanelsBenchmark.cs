@@ -55,12 +55,7 @@ public class ProducePanelsBenchmark
         Data.Battle.Pools.Init(world);
         Data.Battle.Empty.World = world;
         Data.Battle.Empty.MoneyCount.Value = new LargeNumber(1234);
-        var ui = new UiManager(resources.Load<UiTemplates>("Configs/UiTemplates"));
-        Service.Register(ui);
-        foreach (PanelMappingRow row in PanelMappingOrder.Rows)
-        {
-            row.Map?.Invoke(ui);
-        }
+        var ui = BenchmarkStatics.RegisterShippedUi(resources);
 
         Pools pools = Data.Battle.Pools;
         string[] ids = { "house", "farm", "mill", "bakery", "smithy" };

@@ -35,12 +35,7 @@ public class RewardChestScreenBenchmark
         Data.Configs.AnimationsConfig = _runtime.Runtime.Resources.Load<AnimationsConfig>("Configs/AnimationsConfig");
         Data.Meta.Cards.Setup();
         Data.Meta.CurrentLevel.Value = 10;
-        _ui = new UiManager(_runtime.Runtime.Resources.Load<UiTemplates>("Configs/UiTemplates"));
-        Service.Register(_ui);
-        foreach (PanelMappingRow row in PanelMappingOrder.Rows)
-        {
-            row.Map?.Invoke(_ui);
-        }
+        _ui = BenchmarkStatics.RegisterShippedUi(_runtime.Runtime.Resources);
 
         _reward = new RewardData { Hammer = new LargeNumber(900) };
         foreach (string kind in Kinds)

@@ -39,12 +39,7 @@ public class WorldPanelsBenchmark
         var world = new EcsWorld();
         Data.Battle.Pools.Init(world);
         Data.Battle.Empty.World = world;
-        var ui = new UiManager(resources.Load<UiTemplates>("Configs/UiTemplates"));
-        Service.Register(ui);
-        foreach (PanelMappingRow row in PanelMappingOrder.Rows)
-        {
-            row.Map?.Invoke(ui);
-        }
+        BenchmarkStatics.RegisterShippedUi(resources);
 
         // The field's camera rig and world canvas, as the game scene has them.
         var container = new SceneObject("CameraContainer");
