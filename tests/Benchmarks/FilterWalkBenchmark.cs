@@ -15,6 +15,10 @@ public class FilterWalkBenchmark
     private EcsFilter _two = null!;
     private EcsPool<BenchPosition> _positions = null!;
     private EcsPool<BenchVelocity> _velocities = null!;
+    private EcsWorld _packedWorld = null!;
+    private EcsFilter _packed = null!;
+    private EcsPool<BenchPosition> _packedPositions = null!;
+    private EcsPool<BenchVelocity> _packedVelocities = null!;
     private BenchPosition[] _plainPositions = [];
     private BenchVelocity[] _plainVelocities = [];
 
@@ -37,6 +41,21 @@ public class FilterWalkBenchmark
             }
         }
 
+        // The same entities in a world whose two-component filter keeps both pools packed.
+        _packedWorld = new EcsWorld();
+        _packedPositions = _packedWorld.GetPool<BenchPosition>();
+        _packedVelocities = _packedWorld.GetPool<BenchVelocity>();
+        _packed = _packedWorld.Filter<BenchPosition>().Inc<BenchVelocity>().EndPacked();
+        for (int i = 0; i < Entities; i++)
+        {
+            int e = _packedWorld.NewEntity();
+            _packedPositions.Add(e).X = i;
+            if (i % 2 == 1)
+            {
+                _packedVelocities.Add(e).X = 1;
+            }
+        }
+
         _one = _world.Filter<BenchPosition>().End();
         LookUpExisting();
         _two = _world.Filter<BenchPosition>().Inc<BenchVelocity>().End();
@@ -52,7 +71,11 @@ public class FilterWalkBenchmark
     }
 
     [GlobalCleanup]
-    public void Cleanup() => _world.Destroy();
+    public void Cleanup()
+    {
+        _world.Destroy();
+        _packedWorld.Destroy();
+    }
 
     [Benchmark]
     public int IdsOnly()
@@ -88,6 +111,27 @@ public class FilterWalkBenchmark
         }
     }
 
+    /// <summary>The same work as a step over a packed filter's spans.</summary>
+    [Benchmark]
+    public void TwoComponentsPacked()
+    {
+        var step = default(MoveStep);
+        _packed.RunPacked(_packedPositions, _packedVelocities, ref step);
+    }
+
+    /// <summary>The same spans, the loop written inside the walk's <c>using</c>.</summary>
+    [Benchmark]
+    public void TwoComponentsPackedWalk()
+    {
+        using EcsFilter.PackedWalk walk = _packed.WalkPacked();
+        Span<BenchPosition> positions = walk.Of(_packedPositions);
+        Span<BenchVelocity> velocities = walk.Of(_packedVelocities);
+        for (int i = 0; i < positions.Length; i++)
+        {
+            positions[i].X += velocities[i].X;
+        }
+    }
+
     /// <summary>
     /// The same work over two plain arrays holding the filter's members' components in walk order: the floor a
     /// two-component walk is measured against.
@@ -100,6 +144,17 @@ public class FilterWalkBenchmark
         for (int i = 0; i < positions.Length; i++)
         {
             positions[i].X += velocities[i].X;
+        }
+    }
+
+    private struct MoveStep : IEcsPackedStep<BenchPosition, BenchVelocity>
+    {
+        public readonly void Run(ReadOnlySpan<int> entities, Span<BenchPosition> first, Span<BenchVelocity> second)
+        {
+            for (int i = 0; i < first.Length; i++)
+            {
+                first[i].X += second[i].X;
+            }
         }
     }
 

@@ -18,6 +18,9 @@ namespace Halvorn.Engine.Ecs;
 /// <see cref="First"/> and <see cref="Last"/> describe the membership as it was when the walk began. A walk may therefore
 /// meet an entity that an earlier step removed components from or deleted: test <c>Has</c> or
 /// <see cref="EcsWorld.IsEntityAlive"/> where that can happen.</para>
+/// <para>Packed filters (<see cref="EcsWorld.Mask.EndPacked"/>) keep the components of their included pools in member
+/// order, so <see cref="WalkPacked"/> reads them as spans without a look-up per entity. Their order is not the order of
+/// entering: one that stops matching is replaced by the last member. Each pool can be included in one packed filter.</para>
 /// </remarks>
 public sealed class EcsFilter
 {
@@ -39,15 +42,21 @@ public sealed class EcsFilter
 
     private int _lockCount;
 
+    // The pools a packed filter keeps in member order (its included pools); empty for a plain filter.
+    private readonly IEcsPoolInternal[] _owned;
+
     // Membership changes made while locked: an entity id to add, or its complement (~id) to remove.
     private int[] _pending = [];
     private int _pendingCount;
 
-    internal EcsFilter(EcsWorld world, int[] included, int[] excluded, int hash, int denseCapacity, int entityCapacity)
+    internal EcsFilter(
+        EcsWorld world, int[] included, int[] excluded, int hash, int denseCapacity, int entityCapacity,
+        IEcsPoolInternal[] owned)
     {
         _world = world;
         _included = included;
         _excluded = excluded;
+        _owned = owned;
         Hash = hash;
         _dense = new int[Math.Max(4, denseCapacity)];
         _sparse = new int[entityCapacity];
@@ -110,6 +119,12 @@ public sealed class EcsFilter
     internal bool ReportedLocked { get; set; }
 
     internal bool IsLocked => _lockCount > 0;
+
+    /// <summary>Whether this filter keeps its included pools in member order.</summary>
+    public bool IsPacked => _owned.Length > 0;
+
+    /// <summary>How many leading slots of each owned pool belong to members (fixed while a walk runs).</summary>
+    internal int PackedLength => _length;
 
     /// <summary>How many entities the filter holds. O(1).</summary>
     public int Count
@@ -183,12 +198,48 @@ public sealed class EcsFilter
         return new Enumerator(this, _dense, _length);
     }
 
+    /// <summary>
+    /// Starts a walk of a packed filter that reads its members' components as spans, index by index in step with
+    /// <see cref="PackedWalk.Entities"/>; the filter stays locked until the walk is disposed, as with <c>foreach</c>.
+    /// </summary>
+    public PackedWalk WalkPacked()
+    {
+        if (!IsPacked)
+        {
+            throw new InvalidOperationException("The filter " + Describe() + " is not packed: build it with EndPacked.");
+        }
+
+        GetEnumerator();
+        return new PackedWalk(this, _length);
+    }
+
+    /// <summary>
+    /// Runs <paramref name="step"/> over the members' components in two pools of this packed filter, the filter
+    /// locked meanwhile as in <see cref="WalkPacked"/>. Faster than a loop written inside a walk's <c>using</c>: the
+    /// step's loop runs outside the protected region, where the JIT keeps its locals in registers.
+    /// </summary>
+    public void RunPacked<TStep, T1, T2>(EcsPool<T1> first, EcsPool<T2> second, ref TStep step)
+        where TStep : struct, IEcsPackedStep<T1, T2>
+        where T1 : struct
+        where T2 : struct
+    {
+        PackedWalk walk = WalkPacked();
+        try
+        {
+            RunStep(ref step, walk.Entities, walk.Of(first), walk.Of(second));
+        }
+        finally
+        {
+            walk.Dispose();
+        }
+    }
+
     public override string ToString() => Describe();
 
     /// <summary>The mask in words, for messages: "Inc&lt;A, B&gt; Exc&lt;C&gt;".</summary>
     public string Describe()
     {
-        var sb = new StringBuilder("Inc<");
+        var sb = new StringBuilder(IsPacked ? "Packed Inc<" : "Inc<");
         AppendTypes(sb, _included);
         sb.Append('>');
         if (_excluded.Length > 0)
@@ -313,7 +364,9 @@ public sealed class EcsFilter
             int change = _pending[i];
             if (change >= 0)
             {
-                if (!IsMember(change))
+                // A packed filter moves the entity's components on entering, so it must still carry them; one that
+                // entered and left again during the walk is met once more by its queued leave, a no-op then.
+                if (!IsMember(change) && (_owned.Length == 0 || _world.MatchesNow(this, change)))
                 {
                     Append(change);
                 }
@@ -365,6 +418,12 @@ public sealed class EcsFilter
         _dense[_length++] = entity;
         _sparse[entity] = _length;
         _count++;
+
+        // Position p's components live in slot p + 1 of every owned pool (slot 0 is never used).
+        foreach (IEcsPoolInternal pool in _owned)
+        {
+            pool.SwapSlots(pool.SlotOf(entity), _length);
+        }
     }
 
     private void Remove(int entity)
@@ -377,6 +436,12 @@ public sealed class EcsFilter
         int position = _sparse[entity] - 1;
         _sparse[entity] = 0;
         _count--;
+        if (_owned.Length > 0)
+        {
+            RemovePacked(entity, position);
+            return;
+        }
+
         if (_count == 0)
         {
             _length = 0;
@@ -393,6 +458,31 @@ public sealed class EcsFilter
         }
     }
 
+    /// <summary>The last member takes the place of the leaving one, in the filter and in every owned pool.</summary>
+    private void RemovePacked(int entity, int position)
+    {
+        int last = _length - 1;
+        if (position != last)
+        {
+            int moved = _dense[last];
+            _dense[position] = moved;
+            _sparse[moved] = position + 1;
+            foreach (IEcsPoolInternal pool in _owned)
+            {
+                pool.SwapSlots(position + 1, last + 1);
+            }
+        }
+
+        _dense[last] = entity;
+        _length = last;
+
+        // The leaving entity's components now sit just past the members; one already removed goes for good.
+        foreach (IEcsPoolInternal pool in _owned)
+        {
+            pool.DropIfRemoved(last + 1);
+        }
+    }
+
     private void CompactIfFree()
     {
         if (_holes > 0 && _lockCount == 0)
@@ -400,6 +490,13 @@ public sealed class EcsFilter
             Compact();
         }
     }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static void RunStep<TStep, T1, T2>(
+        ref TStep step, ReadOnlySpan<int> entities, Span<T1> first, Span<T2> second)
+        where TStep : struct, IEcsPackedStep<T1, T2>
+        where T1 : struct
+        where T2 : struct => step.Run(entities, first, second);
 
     /// <summary>Closes the holes, keeping the order of the members.</summary>
     private void Compact()
@@ -432,6 +529,45 @@ public sealed class EcsFilter
         }
     }
 
+    /// <summary>
+    /// A walk over a packed filter's components. A member whose component was removed during the walk still has its
+    /// index, with a default component: test <see cref="EcsPool{T}.Has"/> where that can happen. Components added to
+    /// an owned pool during the walk may grow it, after which the spans no longer reach its storage.
+    /// </summary>
+    public struct PackedWalk : IDisposable
+    {
+        private EcsFilter? _filter;
+
+        internal PackedWalk(EcsFilter filter, int count)
+        {
+            _filter = filter;
+            Count = count;
+        }
+
+        /// <summary>How many members the walk visits.</summary>
+        public readonly int Count { get; }
+
+        /// <summary>The members' entity ids, in the order of the spans.</summary>
+        public readonly ReadOnlySpan<int> Entities => new(Filter._dense, 0, Count);
+
+        private readonly EcsFilter Filter => _filter ?? throw new ObjectDisposedException(nameof(PackedWalk));
+
+        /// <summary>The members' components of one included pool, index by index with <see cref="Entities"/>.</summary>
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public readonly Span<T> Of<T>(EcsPool<T> pool)
+            where T : struct => pool.PackedSpan(Filter, Count);
+
+        public void Dispose()
+        {
+            EcsFilter? filter = _filter;
+            if (filter != null)
+            {
+                _filter = null;
+                filter.Unlock();
+            }
+        }
+    }
+
     /// <summary>A walk over the filter. Disposing it unlocks the filter.</summary>
     public struct Enumerator : IDisposable
     {
@@ -457,6 +593,8 @@ public sealed class EcsFilter
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
         public bool MoveNext() => ++_index < _length;
 
+        // Inlined so that the walk's loop keeps the enumerator in registers: a call here takes its address.
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
         public void Dispose()
         {
             EcsFilter? filter = _filter;

@@ -41,6 +41,21 @@ internal interface IEcsPoolInternal : IEcsPool
     void RemoveForEntityDeletion(int entity);
 
     void OnWorldDestroyed();
+
+    /// <summary>The packed filter that keeps this pool's storage in its member order, or null.</summary>
+    EcsFilter? Owner { get; }
+
+    /// <summary>Hands the pool's storage to a packed filter: closes the holes and keeps it packed from now on.</summary>
+    void TakeOwner(EcsFilter owner);
+
+    /// <summary>Exchanges the components in two slots (entity lookups follow).</summary>
+    void SwapSlots(int a, int b);
+
+    /// <summary>The entity's slot, 0 when it carries no component.</summary>
+    int SlotOf(int entity);
+
+    /// <summary>Drops the slot just past an owner's members when it holds a component already removed.</summary>
+    void DropIfRemoved(int slot);
 }
 
 /// <summary>A pool's place in the world's masks and the filters that depend on it.</summary>
@@ -97,6 +112,11 @@ internal static class EcsComponentType<T>
 /// (an <see cref="Add"/> to this pool may move the data: do not hold a reference across one).
 /// </summary>
 /// <remarks>
+/// A pool included in a packed filter (<see cref="EcsWorld.Mask.EndPacked"/>) is kept packed instead: the filter's
+/// members' components come first, in member order, so a walk reads them as one span. There any structural change of
+/// this pool or of the filter's membership may move components: hold no reference across one.
+/// </remarks>
+/// <remarks>
 /// <see cref="Add"/> gives a zeroed component and throws when the entity already has one; <see cref="Get"/> throws when
 /// it has none; <see cref="Del"/> of an absent component does nothing. Every operation on a dead entity throws.
 /// Removing an entity's last component deletes the entity.
@@ -108,7 +128,11 @@ public sealed class EcsPool<T> : IEcsPoolInternal
     private readonly EcsPoolLinks _links;
     private int[] _sparse;
     private T[] _items;
+
+    // Slot -> entity; -1 marks a packed slot whose component was removed while its filter was being walked.
+    private int[] _entities;
     private int _itemsUsed;
+    private EcsFilter? _owner;
     private int[] _recycled;
     private int _recycledCount;
     private int _count;
@@ -121,6 +145,7 @@ public sealed class EcsPool<T> : IEcsPoolInternal
 
         // Slot 0 is never used, so a zero in the sparse array means "absent".
         _items = new T[Math.Max(2, denseCapacity + 1)];
+        _entities = new int[_items.Length];
         _itemsUsed = 1;
         _recycled = new int[Math.Max(4, denseCapacity / 4)];
     }
@@ -138,6 +163,8 @@ public sealed class EcsPool<T> : IEcsPoolInternal
     }
 
     EcsPoolLinks IEcsPoolInternal.Links => _links;
+
+    EcsFilter? IEcsPoolInternal.Owner => _owner;
 
     internal int Index => _links.Index;
 
@@ -172,15 +199,19 @@ public sealed class EcsPool<T> : IEcsPoolInternal
             if (_itemsUsed == _items.Length)
             {
                 Array.Resize(ref _items, _items.Length * 2);
+                Array.Resize(ref _entities, _items.Length);
             }
 
             slot = _itemsUsed++;
         }
 
         _sparse[entity] = slot;
+        _entities[slot] = entity;
         _count++;
         _world.OnComponentAdded(entity, _links);
-        return ref _items[slot];
+
+        // Entering a packed filter moves the component to the filter's end: read its slot again.
+        return ref _items[_sparse[entity]];
     }
 
     /// <summary>
@@ -288,17 +319,111 @@ public sealed class EcsPool<T> : IEcsPoolInternal
     {
         _sparse = [];
         _items = new T[1];
+        _entities = new int[1];
         _itemsUsed = 1;
+        _owner = null;
         _recycledCount = 0;
         _count = 0;
     }
 
     public override string ToString() => "EcsPool<" + typeof(T).Name + ">";
 
+    /// <summary>
+    /// The components of a packed walk's members in member order (see <see cref="EcsFilter.WalkPacked"/>). Throws
+    /// unless this pool is included in the walked filter.
+    /// </summary>
+    internal Span<T> PackedSpan(EcsFilter owner, int length)
+    {
+        if (!ReferenceEquals(_owner, owner))
+        {
+            ThrowNotOwned(owner);
+        }
+
+        return new Span<T>(_items, 1, length);
+    }
+
+    void IEcsPoolInternal.TakeOwner(EcsFilter owner)
+    {
+        // Close the holes left by freed slots: from now on a removal moves the last component into its place.
+        int write = 1;
+        for (int read = 1; read < _itemsUsed; read++)
+        {
+            int entity = _entities[read];
+            if (_sparse[entity] != read)
+            {
+                continue;
+            }
+
+            if (write != read)
+            {
+                _items[write] = _items[read];
+                _entities[write] = entity;
+                _sparse[entity] = write;
+            }
+
+            write++;
+        }
+
+        Array.Clear(_items, write, _itemsUsed - write);
+        _itemsUsed = write;
+        _recycledCount = 0;
+        _owner = owner;
+    }
+
+    void IEcsPoolInternal.SwapSlots(int a, int b)
+    {
+        if (a == b)
+        {
+            return;
+        }
+
+        (_items[a], _items[b]) = (_items[b], _items[a]);
+        int ea = _entities[b];
+        int eb = _entities[a];
+        _entities[a] = ea;
+        _entities[b] = eb;
+        if (ea >= 0)
+        {
+            _sparse[ea] = a;
+        }
+
+        if (eb >= 0)
+        {
+            _sparse[eb] = b;
+        }
+    }
+
+    int IEcsPoolInternal.SlotOf(int entity) => (uint)entity < (uint)_sparse.Length ? _sparse[entity] : 0;
+
+    void IEcsPoolInternal.DropIfRemoved(int slot)
+    {
+        if (slot < _itemsUsed && _entities[slot] < 0)
+        {
+            FillFromLast(slot);
+        }
+    }
+
     private void ReleaseSlot(int entity, int slot)
     {
         _sparse[entity] = 0;
         _items[slot] = default;
+        if (_owner != null)
+        {
+            _count--;
+            if (slot <= _owner.PackedLength)
+            {
+                // A member of the owning filter: its slot stays until the filter lets the entity go (at once, or
+                // when the walk over it ends), so a walk in progress keeps its place.
+                _entities[slot] = -1;
+            }
+            else
+            {
+                FillFromLast(slot);
+            }
+
+            return;
+        }
+
         if (_recycledCount == _recycled.Length)
         {
             Array.Resize(ref _recycled, _recycled.Length * 2);
@@ -306,6 +431,21 @@ public sealed class EcsPool<T> : IEcsPoolInternal
 
         _recycled[_recycledCount++] = slot;
         _count--;
+    }
+
+    private void FillFromLast(int slot)
+    {
+        int last = _itemsUsed - 1;
+        if (slot != last)
+        {
+            _items[slot] = _items[last];
+            int moved = _entities[last];
+            _entities[slot] = moved;
+            _sparse[moved] = slot;
+        }
+
+        _items[last] = default;
+        _itemsUsed = last;
     }
 
     private void GrowSparse(int entity)
@@ -328,6 +468,12 @@ public sealed class EcsPool<T> : IEcsPoolInternal
     [DoesNotReturn]
     [MethodImpl(MethodImplOptions.NoInlining)]
     private void ThrowNotAlive(int entity) => throw _world.NotAliveError(entity, ToString());
+
+    [DoesNotReturn]
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void ThrowNotOwned(EcsFilter filter) =>
+        throw new InvalidOperationException(
+            ToString() + " is not kept packed by the filter " + filter.Describe() + ": include it in that packed filter.");
 
     [DoesNotReturn]
     [MethodImpl(MethodImplOptions.NoInlining)]

@@ -408,6 +408,10 @@ public sealed class EcsWorld
         }
     }
 
+    /// <summary>Whether the entity is alive and matches the filter's mask at this moment.</summary>
+    internal bool MatchesNow(EcsFilter filter, int entity) =>
+        IsAliveUnchecked(entity) && filter.Matches(_masks, entity * _stride);
+
     internal void OnFilterLocked() => _lockedFilters++;
 
     internal void OnFilterUnlocked() => _lockedFilters--;
@@ -589,22 +593,29 @@ public sealed class EcsWorld
         _freeHead = 0;
     }
 
-    private EcsFilter GetOrCreateFilter(Mask mask)
+    private EcsFilter GetOrCreateFilter(Mask mask, bool packed)
     {
-        int hash = mask.Hash();
+        int hash = mask.Hash(packed);
         if (_filtersByHash.TryGetValue(hash, out EcsFilter? head))
         {
             for (EcsFilter? f = head; f != null; f = f.NextWithSameHash)
             {
-                if (mask.Describes(f))
+                if (mask.Describes(f) && f.IsPacked == packed)
                 {
                     return f;
                 }
             }
         }
 
+        int[] included = mask.IncludedCopy();
+        IEcsPoolInternal[] owned = packed ? OwnablePools(included) : [];
         var filter = new EcsFilter(
-            this, mask.IncludedCopy(), mask.ExcludedCopy(), hash, _config.FilterDenseSize, _gens.Length);
+            this, included, mask.ExcludedCopy(), hash, _config.FilterDenseSize, _gens.Length, owned);
+        foreach (IEcsPoolInternal pool in owned)
+        {
+            pool.TakeOwner(filter);
+        }
+
         filter.NextWithSameHash = head;
         _filtersByHash[hash] = filter;
         _filters.Add(filter);
@@ -628,6 +639,30 @@ public sealed class EcsWorld
         }
 
         return filter;
+    }
+
+    private IEcsPoolInternal[] OwnablePools(int[] included)
+    {
+        // Packing moves components: nobody may be walking or holding them while it happens.
+        if (_lockedFilters > 0)
+        {
+            throw new InvalidOperationException("A packed filter cannot be built while a filter is being walked.");
+        }
+
+        var owned = new IEcsPoolInternal[included.Length];
+        for (int i = 0; i < included.Length; i++)
+        {
+            IEcsPoolInternal pool = _pools[included[i]];
+            if (pool.Owner != null)
+            {
+                throw new InvalidOperationException(
+                    pool.ComponentType.Name + " is already kept packed by the filter " + pool.Owner.Describe() + ".");
+            }
+
+            owned[i] = pool;
+        }
+
+        return owned;
     }
 
     private static ObjectDisposedException DestroyedError() =>
@@ -675,21 +710,18 @@ public sealed class EcsWorld
         }
 
         /// <summary>The filter of this mask: the existing one when the same mask was ended before.</summary>
-        public EcsFilter End()
-        {
-            _world.ThrowIfDestroyed();
-            Array.Sort(_included, 0, _includedCount);
-            Array.Sort(_excluded, 0, _excludedCount);
-            EcsFilter filter = _world.GetOrCreateFilter(this);
-            _includedCount = 0;
-            _excludedCount = 0;
-            _world._freeMasks.Push(this);
-            return filter;
-        }
+        public EcsFilter End() => Finish(packed: false);
 
-        internal int Hash()
+        /// <summary>
+        /// The packed filter of this mask (the existing one when ended before): it keeps the components of every
+        /// included pool in member order for <see cref="EcsFilter.WalkPacked"/>. Build it before holding references
+        /// into those pools; a pool already kept packed by another filter cannot be included.
+        /// </summary>
+        public EcsFilter EndPacked() => Finish(packed: true);
+
+        internal int Hash(bool packed)
         {
-            int hash = _includedCount + (_excludedCount * 31);
+            int hash = _includedCount + (_excludedCount * 31) + (packed ? 0x2545F491 : 0);
             for (int i = 0; i < _includedCount; i++)
             {
                 hash = unchecked((hash * 314159) + _included[i]);
@@ -701,6 +733,23 @@ public sealed class EcsWorld
             }
 
             return hash;
+        }
+
+        private EcsFilter Finish(bool packed)
+        {
+            _world.ThrowIfDestroyed();
+            Array.Sort(_included, 0, _includedCount);
+            Array.Sort(_excluded, 0, _excludedCount);
+            try
+            {
+                return _world.GetOrCreateFilter(this, packed);
+            }
+            finally
+            {
+                _includedCount = 0;
+                _excludedCount = 0;
+                _world._freeMasks.Push(this);
+            }
         }
 
         internal bool Describes(EcsFilter filter) =>
