@@ -5,7 +5,8 @@ namespace Halvorn.Benchmarks;
 
 /// <summary>
 /// Walks of one filter: entity ids only, one component read per entity, two components per entity (half the
-/// entities match). Divide by the member count for the cost of one visit. Also the look-up of an existing filter.
+/// entities match), the same two components through a packed filter, and the floor of that work over two plain
+/// arrays. Divide by the member count for the cost of one visit. Also the look-up of an existing filter.
 /// </summary>
 [MemoryDiagnoser]
 public class FilterWalkBenchmark
@@ -147,6 +148,13 @@ public class FilterWalkBenchmark
         }
     }
 
+    [Benchmark]
+    public bool AnyCarries() => _two.Count > 0 && _velocities.Count > 0;
+
+    /// <summary>Asking the world again for a filter that exists (as code that builds its filters when it runs does).</summary>
+    [Benchmark]
+    public EcsFilter LookUpExisting() => _world.Filter<BenchPosition>().Inc<BenchVelocity>().Exc<BenchMarker>().End();
+
     private struct MoveStep : IEcsPackedStep<BenchPosition, BenchVelocity>
     {
         public readonly void Run(ReadOnlySpan<int> entities, Span<BenchPosition> first, Span<BenchVelocity> second)
@@ -157,11 +165,4 @@ public class FilterWalkBenchmark
             }
         }
     }
-
-    [Benchmark]
-    public bool AnyCarries() => _two.Count > 0 && _velocities.Count > 0;
-
-    /// <summary>Asking the world again for a filter that exists (as code that builds its filters when it runs does).</summary>
-    [Benchmark]
-    public EcsFilter LookUpExisting() => _world.Filter<BenchPosition>().Inc<BenchVelocity>().Exc<BenchMarker>().End();
 }
