@@ -176,7 +176,7 @@ public sealed class UiSystem
             _sorted.Add(c);
         }
 
-        _sorted.Sort(EventOrder.Instance);
+        _sorted.Sort(EventOrder);
         return _sorted;
     }
 
@@ -187,7 +187,7 @@ public sealed class UiSystem
             return;
         }
 
-        _dirty.Sort(DepthOrder.Instance);
+        _dirty.Sort(DepthOrder);
         for (int i = 0; i < _dirty.Count; i++)
         {
             RectTransform root = _dirty[i];
@@ -235,7 +235,7 @@ public sealed class UiSystem
             }
         }
 
-        _sorted.Sort(AscendingKey.Instance);
+        _sorted.Sort(AscendingKey);
         for (int i = 0; i < _sorted.Count; i++)
         {
             frame.OverlayCanvases.Add(_sorted[i].DrawList);
@@ -264,7 +264,7 @@ public sealed class UiSystem
                 }
             }
 
-            _sorted.Sort(AscendingKey.Instance);
+            _sorted.Sort(AscendingKey);
             for (int i = 0; i < _sorted.Count; i++)
             {
                 view.Canvases.Add(_sorted[i].DrawList);
@@ -282,7 +282,7 @@ public sealed class UiSystem
                 }
             }
 
-            _sorted.Sort(AscendingKey.Instance);
+            _sorted.Sort(AscendingKey);
             for (int i = 0; i < _sorted.Count; i++)
             {
                 view.Canvases.Add(_sorted[i].DrawList);
@@ -305,51 +305,41 @@ public sealed class UiSystem
         _ => 2,
     };
 
+    // The orders are cached delegates: List.Sort given an IComparer wraps its Compare in a new delegate on every call.
+    private static readonly Comparison<Canvas> EventOrder = CompareForEvents;
+    private static readonly Comparison<Canvas> AscendingKey = CompareByAscendingKey;
+    private static readonly Comparison<RectTransform> DepthOrder = CompareByDepth;
+
     /// <summary>Overlays, then camera canvases (each by descending sort order), then world canvases nearest first.</summary>
-    private sealed class EventOrder : IComparer<Canvas>
+    private static int CompareForEvents(Canvas a, Canvas b)
     {
-        public static readonly EventOrder Instance = new();
-
-        public int Compare(Canvas? a, Canvas? b)
+        int ga = Group(a.EffectiveMode);
+        int gb = Group(b.EffectiveMode);
+        if (ga != gb)
         {
-            int ga = Group(a!.EffectiveMode);
-            int gb = Group(b!.EffectiveMode);
-            if (ga != gb)
-            {
-                return ga.CompareTo(gb);
-            }
-
-            int byKey = a.SortKey.CompareTo(b.SortKey);
-            return byKey != 0 ? byKey : b.InstanceId.CompareTo(a.InstanceId);
+            return ga.CompareTo(gb);
         }
+
+        int byKey = a.SortKey.CompareTo(b.SortKey);
+        return byKey != 0 ? byKey : b.InstanceId.CompareTo(a.InstanceId);
     }
 
-    private sealed class AscendingKey : IComparer<Canvas>
+    private static int CompareByAscendingKey(Canvas a, Canvas b)
     {
-        public static readonly AscendingKey Instance = new();
-
-        public int Compare(Canvas? a, Canvas? b)
-        {
-            int byKey = a!.SortKey.CompareTo(b!.SortKey);
-            return byKey != 0 ? byKey : a.InstanceId.CompareTo(b.InstanceId);
-        }
+        int byKey = a.SortKey.CompareTo(b.SortKey);
+        return byKey != 0 ? byKey : a.InstanceId.CompareTo(b.InstanceId);
     }
 
-    private sealed class DepthOrder : IComparer<RectTransform>
+    private static int CompareByDepth(RectTransform a, RectTransform b) => Depth(a).CompareTo(Depth(b));
+
+    private static int Depth(Transform t)
     {
-        public static readonly DepthOrder Instance = new();
-
-        public int Compare(RectTransform? a, RectTransform? b) => Depth(a!).CompareTo(Depth(b!));
-
-        private static int Depth(Transform t)
+        int depth = 0;
+        for (Transform? p = t.Parent; p != null; p = p.Parent)
         {
-            int depth = 0;
-            for (Transform? p = t.Parent; p != null; p = p.Parent)
-            {
-                depth++;
-            }
-
-            return depth;
+            depth++;
         }
+
+        return depth;
     }
 }

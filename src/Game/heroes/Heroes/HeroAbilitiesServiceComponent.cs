@@ -143,7 +143,19 @@ public sealed class UnlockHeroServiceComponent
         Data.Meta.Heroes.UnlockedHeroes.Value.Contains(heroId)
         && Data.Meta.CurrentLevel.Value >= (Data.Configs.HeroesConfig?.GetHeroUnlockedLevel(heroId) ?? int.MaxValue);
 
-    public bool IsAnyHeroUnlocked() => Array.Exists(Data.Configs.HeroesConfig?.AvailableHeroes ?? Array.Empty<string>(), IsHeroUnlocked);
+    /// <summary>Asked by the main screen every frame, hence a plain loop (a method group would be a new delegate per call).</summary>
+    public bool IsAnyHeroUnlocked()
+    {
+        foreach (string heroId in Data.Configs.HeroesConfig?.AvailableHeroes ?? Array.Empty<string>())
+        {
+            if (IsHeroUnlocked(heroId))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
 
     public void UnlockHero(string heroId)
     {

@@ -72,18 +72,18 @@ public sealed class HeroObjectsConfig
         _ => null,
     };
 
-    public Sprite? GetHeroScreenAbilityIcon(string abilityId) => Find(_heroScreenAbilityIcons, abilityId, "Unknown ability id: " + abilityId);
+    public Sprite? GetHeroScreenAbilityIcon(string abilityId) => Find(_heroScreenAbilityIcons, abilityId, "Unknown ability id: ");
 
-    public HeroAbilityButtonConfig? GetAbilityButtonConfig(string abilityId) => Find(_buttonConfigs, abilityId, "Unknown ability id: " + abilityId);
+    public HeroAbilityButtonConfig? GetAbilityButtonConfig(string abilityId) => Find(_buttonConfigs, abilityId, "Unknown ability id: ");
 
-    public Sprite? GetHeroOfferIcon(string heroId) => Find(_heroOffersIcons, heroId, "Unknown hero id: " + heroId);
+    public Sprite? GetHeroOfferIcon(string heroId) => Find(_heroOffersIcons, heroId, "Unknown hero id: ");
 
-    public Sprite? GetHeroTimerIcon(string heroId) => Find(_heroTimerIcons, heroId, "Timer icon for hero " + heroId + " not found");
+    public Sprite? GetHeroTimerIcon(string heroId) => Find(_heroTimerIcons, heroId, "Timer icon for hero ", " not found");
 
-    public Sprite? GetHeroIcon(string heroId) => Find(_heroIcons, heroId, "Icon for hero " + heroId + " not found");
+    public Sprite? GetHeroIcon(string heroId) => Find(_heroIcons, heroId, "Icon for hero ", " not found");
 
     public string? GetHeroTitleLocalizationKey(string heroId) =>
-        Find(_heroTitleLocalizationKeys, heroId, "Localization key for title of hero " + heroId + " not found");
+        Find(_heroTitleLocalizationKeys, heroId, "Localization key for title of hero ", " not found");
 
     /// <summary>The hero-screen model of a hero, or null (not logged).</summary>
     public HeroUiModelConfig? GetHeroUiModelConfig(string heroId) =>
@@ -109,14 +109,15 @@ public sealed class HeroObjectsConfig
         return items[^1].Sprite;
     }
 
-    private TValue? Find<TValue>(Dictionary<string, TValue>? map, string id, string error)
+    /// <summary>The id's entry; otherwise logs <paramref name="before"/>, the id and <paramref name="after"/> (built only then: panels look ids up every frame).</summary>
+    private TValue? Find<TValue>(Dictionary<string, TValue>? map, string id, string before, string after = "")
     {
         if (id != null && map != null && map.TryGetValue(id, out TValue? value))
         {
             return value;
         }
 
-        _errors.Write(error);
+        _errors.Write(before + id + after);
         return default;
     }
 }

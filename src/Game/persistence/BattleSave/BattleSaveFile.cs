@@ -18,7 +18,8 @@ public static class BattleSaveFile
         string temporary = path + TemporarySuffix;
         try
         {
-            using (var stream = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None, 4096, FileOptions.None))
+            // Unbuffered: the bytes go out in one write, and a buffered stream would make a 4 KB buffer for every save.
+            using (var stream = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 0, FileOptions.None))
             {
                 stream.Write(data);
                 stream.Flush(flushToDisk: true);

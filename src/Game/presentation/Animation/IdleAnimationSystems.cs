@@ -77,6 +77,8 @@ public sealed class IdleAnimationsSystem : IEcsInitSystem, IEcsRunSystem
     public const string LookAroundTrigger = "LookAround";
     private static readonly int _lookAroundTrigger = Animator.StringToHash(LookAroundTrigger);
 
+    // The indices drawn for the current look-around, kept between periods.
+    private readonly HashSet<int> _drawn = new();
     private EcsFilter _enemies = null!;
     private float _lookAroundTimer;
 
@@ -100,8 +102,8 @@ public sealed class IdleAnimationsSystem : IEcsInitSystem, IEcsRunSystem
         int n = Math.Min(Data.Configs.AnimationsConfig?.LookAroundCount ?? 1, total);
         if (n > 0)
         {
-            // One small list per look-around, every few seconds.
-            var drawn = new HashSet<int>();
+            HashSet<int> drawn = _drawn;
+            drawn.Clear();
             while (drawn.Count < n)
             {
                 drawn.Add(Runtime.Current?.Random.Range(0, total) ?? Random.Shared.Next(0, total));
