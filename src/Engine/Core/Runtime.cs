@@ -690,7 +690,7 @@ public sealed partial class Runtime : IDisposable
             _startBatch.Clear();
             _startBatch.AddRange(_pendingStarts);
             _pendingStarts.Clear();
-            _startBatch.Sort(StartOrder.Instance);
+            _startBatch.Sort(StartOrder);
             for (int i = 0; i < _startBatch.Count; i++)
             {
                 Behaviour b = _startBatch[i];
@@ -990,10 +990,6 @@ public sealed partial class Runtime : IDisposable
         }
     }
 
-    private sealed class StartOrder : IComparer<Behaviour>
-    {
-        public static readonly StartOrder Instance = new();
-
-        public int Compare(Behaviour? x, Behaviour? y) => BehaviourList.Compare(x!, y!);
-    }
+    // A cached delegate: List.Sort given an IComparer wraps its Compare in a new delegate on every call.
+    private static readonly Comparison<Behaviour> StartOrder = BehaviourList.Compare;
 }
