@@ -19,6 +19,7 @@ public sealed class ShortPathWarriorMoveStrategy : DefaultWarriorMoveStrategy
     /// <summary>The id of a building that is a tower: a goal only when nothing better is left.</summary>
     public const string TowerId = "tower";
 
+    private readonly List<Vector2Int> _unoccupied = new();
     private EcsFilter _gatesFilter = null!;
     private EcsFilter _builingFilter = null!;
     private EcsFilter _cageFilter = null!;
@@ -384,7 +385,7 @@ public sealed class ShortPathWarriorMoveStrategy : DefaultWarriorMoveStrategy
     }
 
     /// <summary>Keeps, in order, only the path tiles still held by live targets that are not blocked.</summary>
-    private static void KeepLiveTargets(List<Vector2Int>? path)
+    private void KeepLiveTargets(List<Vector2Int>? path)
     {
         if (path is not { Count: > 0 })
         {
@@ -393,7 +394,11 @@ public sealed class ShortPathWarriorMoveStrategy : DefaultWarriorMoveStrategy
 
         LevelMapService maps = Maps;
         Pools pools = Pools;
-        var unoccupied = new List<Vector2Int>(path);
+
+        // Runs every frame while a path stands: the scratch list is kept between frames.
+        List<Vector2Int> unoccupied = _unoccupied;
+        unoccupied.Clear();
+        unoccupied.AddRange(path);
         foreach (Vector2Int tile in maps.OccupiedMap.OccupiedPositions)
         {
             // The map keeps tiles whose occupants have all left; such a tile holds no target any more.

@@ -150,14 +150,5 @@ public static class BotPositionSelectUtils
     }
 
     /// <summary>The warrior's level without a baffer's raise.</summary>
-    public static int GetRealWarriorLevel(int warriorEntity)
-    {
-        Pools pools = Data.Battle.Pools;
-        if (pools.BaffedEntityPool.Has(warriorEntity))
-        {
-            return pools.BaffedEntityPool.Get(warriorEntity).RealLevel;
-        }
-
-        return pools.LevelPool.Has(warriorEntity) ? pools.LevelPool.Get(warriorEntity).Level : 0;
-    }
+    public static int GetRealWarriorLevel(int warriorEntity) => BaseWarriorMoveStrategy.GetRealWarriorLevel(warriorEntity);
 }

@@ -55,16 +55,12 @@ public sealed class BotSustainSettingsSystem : BaseBotSystem, IEcsInitSystem, IE
             wanted = 1f;
         }
 
-        if (!Approximately(Time.TimeScale, wanted))
+        if (!Mathf.Approximately(Time.TimeScale, wanted))
         {
             Time.TimeScale = wanted;
             BotService.ChangeBuildingProduceTimescale(wanted);
         }
     }
-
-    /// <summary>Equal within 1e-6 of the larger magnitude, or within 8 times the smallest positive float.</summary>
-    public static bool Approximately(float a, float b) =>
-        Math.Abs(b - a) < Math.Max(1e-6f * Math.Max(Math.Abs(a), Math.Abs(b)), float.Epsilon * 8f);
 
     private void RequestCollectCards()
     {
