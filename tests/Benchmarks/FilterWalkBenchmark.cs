@@ -32,30 +32,14 @@ public class FilterWalkBenchmark
         _world = new EcsWorld();
         _positions = _world.GetPool<BenchPosition>();
         _velocities = _world.GetPool<BenchVelocity>();
-        for (int i = 0; i < Entities; i++)
-        {
-            int e = _world.NewEntity();
-            _positions.Add(e).X = i;
-            if (i % 2 == 1)
-            {
-                _velocities.Add(e).X = 1;
-            }
-        }
+        Fill(_world, _positions, _velocities);
 
         // The same entities in a world whose two-component filter keeps both pools packed.
         _packedWorld = new EcsWorld();
         _packedPositions = _packedWorld.GetPool<BenchPosition>();
         _packedVelocities = _packedWorld.GetPool<BenchVelocity>();
         _packed = _packedWorld.Filter<BenchPosition>().Inc<BenchVelocity>().EndPacked();
-        for (int i = 0; i < Entities; i++)
-        {
-            int e = _packedWorld.NewEntity();
-            _packedPositions.Add(e).X = i;
-            if (i % 2 == 1)
-            {
-                _packedVelocities.Add(e).X = 1;
-            }
-        }
+        Fill(_packedWorld, _packedPositions, _packedVelocities);
 
         _one = _world.Filter<BenchPosition>().End();
         LookUpExisting();
@@ -154,6 +138,19 @@ public class FilterWalkBenchmark
     /// <summary>Asking the world again for a filter that exists (as code that builds its filters when it runs does).</summary>
     [Benchmark]
     public EcsFilter LookUpExisting() => _world.Filter<BenchPosition>().Inc<BenchVelocity>().Exc<BenchMarker>().End();
+
+    private void Fill(EcsWorld world, EcsPool<BenchPosition> positions, EcsPool<BenchVelocity> velocities)
+    {
+        for (int i = 0; i < Entities; i++)
+        {
+            int e = world.NewEntity();
+            positions.Add(e).X = i;
+            if (i % 2 == 1)
+            {
+                velocities.Add(e).X = 1;
+            }
+        }
+    }
 
     private struct MoveStep : IEcsPackedStep<BenchPosition, BenchVelocity>
     {

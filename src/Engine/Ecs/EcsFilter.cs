@@ -531,8 +531,9 @@ public sealed class EcsFilter
 
     /// <summary>
     /// A walk over a packed filter's components. A member whose component was removed during the walk still has its
-    /// index, with a default component: test <see cref="EcsPool{T}.Has"/> where that can happen. Components added to
-    /// an owned pool during the walk may grow it, after which the spans no longer reach its storage.
+    /// index, with a default component: test <see cref="EcsPool{T}.Has"/> where that can happen. A component added
+    /// during the walk, even one added back to a member, is not in the spans until the walk ends (write it through
+    /// <see cref="EcsPool{T}.Get"/>), and may grow its pool, after which the spans no longer reach its storage.
     /// </summary>
     public struct PackedWalk : IDisposable
     {

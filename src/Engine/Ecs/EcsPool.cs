@@ -112,14 +112,12 @@ internal static class EcsComponentType<T>
 /// (an <see cref="Add"/> to this pool may move the data: do not hold a reference across one).
 /// </summary>
 /// <remarks>
-/// A pool included in a packed filter (<see cref="EcsWorld.Mask.EndPacked"/>) is kept packed instead: the filter's
+/// <para>A pool included in a packed filter (<see cref="EcsWorld.Mask.EndPacked"/>) is kept packed instead: the filter's
 /// members' components come first, in member order, so a walk reads them as one span. There any structural change of
-/// this pool or of the filter's membership may move components: hold no reference across one.
-/// </remarks>
-/// <remarks>
-/// <see cref="Add"/> gives a zeroed component and throws when the entity already has one; <see cref="Get"/> throws when
-/// it has none; <see cref="Del"/> of an absent component does nothing. Every operation on a dead entity throws.
-/// Removing an entity's last component deletes the entity.
+/// this pool or of the filter's membership may move components: hold no reference across one.</para>
+/// <para><see cref="Add"/> gives a zeroed component and throws when the entity already has one; <see cref="Get"/> throws
+/// when it has none; <see cref="Del"/> of an absent component does nothing. Every operation on a dead entity throws.
+/// Removing an entity's last component deletes the entity.</para>
 /// </remarks>
 public sealed class EcsPool<T> : IEcsPoolInternal
     where T : struct
@@ -407,9 +405,9 @@ public sealed class EcsPool<T> : IEcsPoolInternal
     {
         _sparse[entity] = 0;
         _items[slot] = default;
+        _count--;
         if (_owner != null)
         {
-            _count--;
             if (slot <= _owner.PackedLength)
             {
                 // A member of the owning filter: its slot stays until the filter lets the entity go (at once, or
@@ -430,7 +428,6 @@ public sealed class EcsPool<T> : IEcsPoolInternal
         }
 
         _recycled[_recycledCount++] = slot;
-        _count--;
     }
 
     private void FillFromLast(int slot)
