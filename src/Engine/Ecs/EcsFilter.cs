@@ -394,6 +394,9 @@ public sealed class EcsFilter
         _pending[_pendingCount++] = change;
     }
 
+    /// <summary>The owned pools' slot of a member (its position + 1), or 0.</summary>
+    internal int MemberSlot(int entity) => IsMember(entity) ? _sparse[entity] : 0;
+
     private bool IsMember(int entity) => (uint)entity < (uint)_sparse.Length && _sparse[entity] != 0;
 
     private void Append(int entity)
@@ -531,9 +534,9 @@ public sealed class EcsFilter
 
     /// <summary>
     /// A walk over a packed filter's components. A member whose component was removed during the walk still has its
-    /// index, with a default component: test <see cref="EcsPool{T}.Has"/> where that can happen. A component added
-    /// during the walk, even one added back to a member, is not in the spans until the walk ends (write it through
-    /// <see cref="EcsPool{T}.Get"/>), and may grow its pool, after which the spans no longer reach its storage.
+    /// index, with a default component: test <see cref="EcsPool{T}.Has"/> where that can happen (one added back to it
+    /// takes that index again). Components added to an owned pool during the walk may grow it, after which the spans
+    /// no longer reach its storage; other entities that start matching meanwhile join after the walk.
     /// </summary>
     public struct PackedWalk : IDisposable
     {

@@ -188,7 +188,13 @@ public sealed class EcsPool<T> : IEcsPoolInternal
         }
 
         int slot;
-        if (_recycledCount > 0)
+        int kept = _owner?.MemberSlot(entity) ?? 0;
+        if (kept != 0 && _entities[kept] < 0)
+        {
+            // Added back to a member of a filter being walked: the walk's spans still cover its old slot.
+            slot = kept;
+        }
+        else if (_recycledCount > 0)
         {
             slot = _recycled[--_recycledCount];
         }

@@ -94,6 +94,7 @@ public class EcsPackedFilterTests
                     if (!positions.Has(e))
                     {
                         positions.Add(e).X = ++stamp;
+                        removedInWalk?.Remove(e); // back at its index
                     }
 
                     break;
@@ -197,6 +198,35 @@ public class EcsPackedFilterTests
         using EcsFilter.PackedWalk after = packed.WalkPacked();
         Assert.Equal(new[] { 10, 13 }, after.Of(positions).ToArray().Select(p => p.X));
         Assert.Equal((3, 11), (positions.Count, positions.Get(1).X));
+    }
+
+    [Fact]
+    public void A_component_added_back_during_a_walk_takes_its_index_again()
+    {
+        var world = new EcsWorld();
+        EcsPool<Position> positions = world.GetPool<Position>();
+        EcsPool<Health> healths = world.GetPool<Health>();
+        EcsFilter packed = world.Filter<Position>().Inc<Health>().EndPacked();
+        for (int i = 0; i < 3; i++)
+        {
+            int e = world.NewEntity();
+            positions.Add(e);
+            healths.Add(e).Value = 20 + i;
+        }
+
+        using (EcsFilter.PackedWalk walk = packed.WalkPacked())
+        {
+            healths.Del(1);
+            healths.Add(1).Value = 5;
+            walk.Of(healths)[1].Value += 10;
+        }
+
+        Assert.Equal(15, healths.Get(1).Value);
+        Assert.Equal(new[] { 0, 1, 2 }, Members(packed).Order());
+        using EcsFilter.PackedWalk after = packed.WalkPacked();
+        Assert.Equal(
+            after.Entities.ToArray().Select(e => healths.Get(e).Value),
+            after.Of(healths).ToArray().Select(h => h.Value));
     }
 
     [Fact]
