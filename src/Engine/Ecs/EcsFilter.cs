@@ -183,18 +183,7 @@ public sealed class EcsFilter
     /// <summary>Starts a walk; the filter stays locked until the enumerator is disposed.</summary>
     public Enumerator GetEnumerator()
     {
-        _world.ThrowIfDestroyed();
-        if (_lockCount == 0)
-        {
-            if (_holes > 0)
-            {
-                Compact();
-            }
-
-            _world.OnFilterLocked();
-        }
-
-        _lockCount++;
+        Lock();
         return new Enumerator(this, _dense, _length);
     }
 
@@ -209,7 +198,7 @@ public sealed class EcsFilter
             throw new InvalidOperationException("The filter " + Describe() + " is not packed: build it with EndPacked.");
         }
 
-        GetEnumerator();
+        Lock();
         return new PackedWalk(this, _length);
     }
 
@@ -330,6 +319,22 @@ public sealed class EcsFilter
         _count = 0;
         _holes = 0;
         _pendingCount = 0;
+    }
+
+    private void Lock()
+    {
+        _world.ThrowIfDestroyed();
+        if (_lockCount == 0)
+        {
+            if (_holes > 0)
+            {
+                Compact();
+            }
+
+            _world.OnFilterLocked();
+        }
+
+        _lockCount++;
     }
 
     private void Unlock()
