@@ -401,12 +401,11 @@ public static class Art
         const float outer = 0.48f, face = 0.43f;
         r.Fill(Sd.Circle(c, outer), C("#5A3A12"));
         r.Fill(Sd.Circle(c, outer - 0.01f), Down("#F6D36A", "#C98A1E", c.Y - outer, c.Y + outer));
-        string[] colours = { "#2E5FB8", "#D8452E" };
         for (int i = 0; i < 8; i++)
         {
             float a0 = (22.5f + 45f * i) * MathF.PI / 180f, a1 = (67.5f + 45f * i) * MathF.PI / 180f;
             Vector2 p0 = c + (V(MathF.Cos(a0), MathF.Sin(a0)) * 0.6f), p1 = c + (V(MathF.Cos(a1), MathF.Sin(a1)) * 0.6f);
-            r.Fill(Sd.Intersect(Sd.Circle(c, face), Sd.Polygon(c, p0, p1)), colours[i % 2] == "#2E5FB8" ? Down("#4A7FD8", "#244C96", c.Y - face, c.Y + face) : Down("#F0654A", "#B8321E", c.Y - face, c.Y + face));
+            r.Fill(Sd.Intersect(Sd.Circle(c, face), Sd.Polygon(c, p0, p1)), i % 2 == 0 ? Down("#4A7FD8", "#244C96", c.Y - face, c.Y + face) : Down("#F0654A", "#B8321E", c.Y - face, c.Y + face));
             r.Fill(Sd.Segment(c, c + (V(MathF.Cos(a0), MathF.Sin(a0)) * face), 0.006f), C("#F6D36A"));
             Vector2 stud = c + (V(MathF.Cos(a0), MathF.Sin(a0)) * ((outer + face) / 2f));
             Outlined(r, Sd.Circle(stud, 0.012f), C("#FFF6BE"), C("#5A3A12"), 0.006f);

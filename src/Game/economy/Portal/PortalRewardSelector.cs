@@ -79,7 +79,7 @@ public sealed class PortalRewardSelector
         {
             UpdateRewardPool();
             Data.Battle.LastPortalPoolUpdate.Value = now;
-            Info("Portal rewards pool updated");
+            PortalService.Info("Portal rewards pool updated");
         }
     }
 
@@ -104,7 +104,7 @@ public sealed class PortalRewardSelector
 
         if (group != null)
         {
-            Info("Portal reward group selected: " + group.GroupId);
+            PortalService.Info("Portal reward group selected: " + group.GroupId);
         }
 
         // The counter moves also for a box left without a group, so that one chain running dry cannot hold the other back.
@@ -167,14 +167,6 @@ public sealed class PortalRewardSelector
 
         _noGroupsLogged = true;
         EngineLog.Warning("PortalRewardSelector: no portal reward group is available at level " + _level + "; the box stays closed");
-    }
-
-    private static void Info(string message)
-    {
-        if (GlobalService.IsCreated)
-        {
-            GlobalService.Debug.Log(message, DebugLogType.Portal);
-        }
     }
 
     /// <summary>The world the selector was made for.</summary>

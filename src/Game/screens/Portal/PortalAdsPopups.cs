@@ -46,35 +46,28 @@ internal static class PortalPopupSupport
     {
         if (IsBoxAlive(world, box))
         {
-            Data.Battle.Pools.DestroyedPool.GetOrAdd(box);
-            Data.Battle.Empty.NeedSave = true;
+            PortalService.Destroy(box);
         }
     }
 
     /// <summary>The single popup's placement by the kind of the group's first reward.</summary>
-    public static string SinglePlacement(RewardType? type)
+    public static string SinglePlacement(RewardType? type) => type == RewardType.Warrior
+        ? Service.TryGet<VelbrinService>()?.RewardedPortalChestWarrior ?? "ad_rewarded_portal_chest_warrior"
+        : CellPlacement(type);
+
+    /// <summary>A cell's placement by the kind of the group's first reward (not the cell's own).</summary>
+    public static string CellPlacement(RewardType? type)
     {
         VelbrinService? velbrin = Service.TryGet<VelbrinService>();
         return type switch
         {
-            RewardType.Warrior => velbrin?.RewardedPortalChestWarrior ?? "ad_rewarded_portal_chest_warrior",
-            _ => CellPlacement(type, velbrin),
+            RewardType.Baffer => velbrin?.RewardedPortalChestBuffer ?? "ad_rewarded_portal_chest_buffer",
+            RewardType.Gold => velbrin?.RewardedPortalChestGold ?? "ad_rewarded_portal_chest_gold",
+            RewardType.Hammer => velbrin?.RewardedPortalChestHammers ?? "ad_rewarded_portal_chest_hammers",
+            RewardType.Warrior => velbrin?.RewardedPortalChestWarriorExtended ?? "ad_rewarded_double_warrior",
+            _ => string.Empty,
         };
     }
-
-    /// <summary>A cell's placement by the kind of the group's first reward (not the cell's own).</summary>
-    public static string CellPlacement(RewardType? type) => type == RewardType.Warrior
-        ? Service.TryGet<VelbrinService>()?.RewardedPortalChestWarriorExtended ?? "ad_rewarded_double_warrior"
-        : CellPlacement(type, Service.TryGet<VelbrinService>());
-
-    private static string CellPlacement(RewardType? type, VelbrinService? velbrin) => type switch
-    {
-        RewardType.Baffer => velbrin?.RewardedPortalChestBuffer ?? "ad_rewarded_portal_chest_buffer",
-        RewardType.Gold => velbrin?.RewardedPortalChestGold ?? "ad_rewarded_portal_chest_gold",
-        RewardType.Hammer => velbrin?.RewardedPortalChestHammers ?? "ad_rewarded_portal_chest_hammers",
-        RewardType.Warrior => velbrin?.RewardedPortalChestWarriorExtended ?? "ad_rewarded_double_warrior",
-        _ => string.Empty,
-    };
 
     public static T? Optional<T>(Panel panel, string name)
         where T : class, IBind, new() => panel.HasObjectToBind(name) ? panel.Bind<T>(name) : null;

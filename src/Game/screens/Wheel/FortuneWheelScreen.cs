@@ -283,15 +283,7 @@ public sealed class FortuneWheelScreen : FullScreenPanelController
             return;
         }
 
-        SendSpinClick();
-        _rewardToGive = reward;
-        Data.Meta.FortuneWheel.SlotIndexToGive.Value = wheel.GetIndexBySlot(reward);
-        Data.Meta.FortuneWheel.IsSlotIndexToGiveFree.Value = true;
-        _animations!.SpinToSlot(reward);
-        wheel.UseFreeSpin();
-        SendSpin(reward);
-        UpdateState();
-        BlockPortal();
+        StartSpin(wheel, reward, free: true);
     }
 
     private void OnAdSpinFinished(bool success)
@@ -308,24 +300,31 @@ public sealed class FortuneWheelScreen : FullScreenPanelController
             return;
         }
 
-        SendSpinClick();
-        Data.Meta.FortuneWheel.IsSlotIndexToGiveFree.Value = false;
-        _rewardToGive = reward;
-        Data.Meta.FortuneWheel.SlotIndexToGive.Value = wheel.GetIndexBySlot(reward);
-        _animations!.SpinToSlot(reward);
-        wheel.UseSpin();
-        SendSpin(reward);
-        UpdateState();
-        BlockPortal();
+        StartSpin(wheel, reward, free: false);
     }
 
-    private static void SendSpinClick() =>
-        Service.TryGet<AnalyticsService>()?.SendClick(AnalyticsUiConstants.FortuneWheel, AnalyticsUiConstants.FortuneWheelSpin);
-
-    private void SendSpin(FortuneWheelSlot reward)
+    // The prize is stored before the wheel turns, so that a game closed mid-spin still grants it on the next start.
+    private void StartSpin(FortuneWheelService wheel, FortuneWheelSlot reward, bool free)
     {
+        AnalyticsService? analytics = Service.TryGet<AnalyticsService>();
+        analytics?.SendClick(AnalyticsUiConstants.FortuneWheel, AnalyticsUiConstants.FortuneWheelSpin);
+        _rewardToGive = reward;
+        Data.Meta.FortuneWheel.SlotIndexToGive.Value = wheel.GetIndexBySlot(reward);
+        Data.Meta.FortuneWheel.IsSlotIndexToGiveFree.Value = free;
+        _animations!.SpinToSlot(reward);
+        if (free)
+        {
+            wheel.UseFreeSpin();
+        }
+        else
+        {
+            wheel.UseSpin();
+        }
+
         _spinsInRow++;
-        Service.TryGet<AnalyticsService>()?.SendFortuneWheelSpin(Data.Meta.FortuneWheel.IsSlotIndexToGiveFree.Value, reward, _spinsInRow);
+        analytics?.SendFortuneWheelSpin(free, reward, _spinsInRow);
+        UpdateState();
+        BlockPortal();
     }
 
     private void GiveReward()
