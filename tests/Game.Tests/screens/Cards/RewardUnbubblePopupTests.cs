@@ -118,8 +118,7 @@ public sealed class RewardUnbubblePopupTests
     {
         using LibraryWorld w = World();
         int piece = Piece(w, "gold_pile", 2);
-        var finger = new SceneObject("Finger");
-        Service.TryGet<TutorialService>()!.Fingers.Add(finger);
+        Halvorn.Game.Tests.Tutorial.TutorialKit.ShowFinger(Service.TryGet<TutorialService>()!);
         RewardUnbubblePopup popup = Open(w, piece);
 
         Assert.Equal((false, false, true, false), (popup.IsCrystalsOffered, popup.IsAdsOffered, popup.IsFreeOffered, popup.IsCloseOffered));
@@ -133,15 +132,14 @@ public sealed class RewardUnbubblePopupTests
     }
 
     [Fact]
-    public void TheTutorialServiceBlocksTheInterfaceWhileAFingerLivesAndItsPortalMarkersAreBareMarkers()
+    public void TheTutorialServiceBlocksTheInterfaceFromAFingerUntilItsFingersAreRemovedAndItsPortalMarkersAreBareMarkers()
     {
         using LibraryWorld w = World();
         var tutorial = new TutorialService();
         Assert.False(tutorial.IsCanvasInputBlocked());
-        var finger = new SceneObject("Finger");
-        tutorial.Fingers.Add(finger);
+        Halvorn.Game.Tests.Tutorial.TutorialKit.ShowFinger(tutorial);
         Assert.True(tutorial.IsCanvasInputBlocked());
-        SceneObject.DestroyImmediate(finger);
+        tutorial.DestroyFinger();
         Assert.False(tutorial.IsCanvasInputBlocked());
 
         foreach (Type marker in new[] { typeof(TutorialDisablePortalComponent), typeof(TutorialPortalRewardComponent) })
