@@ -66,18 +66,11 @@ public sealed class TutorialService : IService
     /// <paramref name="fingerType"/>; the caller places the returned rect. Null when no template is configured (logged).
     /// <paramref name="canvasUi"/> is not used.
     /// </summary>
+    /// <remarks>A parent typed as a rect transform picks the anchor form below: pass it as a <see cref="Transform"/>.</remarks>
     public RectTransform? InstantiateFinger(Transform parent, bool canvasUi, TutorialFingerType fingerType)
     {
         ArgumentNullException.ThrowIfNull(parent);
-        TutorialFinger? finger = CreateFinger(parent, nameof(InstantiateFinger));
-        if (finger == null)
-        {
-            return null;
-        }
-
-        finger.ShowClick(fingerType);
-        _tutorialFingers.Add(finger);
-        return (RectTransform)finger.Transform;
+        return ShowClickHint(parent, fingerType);
     }
 
     /// <summary>
@@ -95,7 +88,7 @@ public sealed class TutorialService : IService
         Vector3 center = corners[0] + ((corners[2] - corners[0]) * 0.5f);
         Vector3 position = GetCanvasPositionFromWorldPosition(center, canvasUi);
 
-        RectTransform? finger = InstantiateFinger(RootRect(nameof(InstantiateFinger)), canvasUi, fingerType);
+        RectTransform? finger = ShowClickHint(RootRect(nameof(InstantiateFinger)), fingerType);
         if (finger != null)
         {
             Place(finger, position);
@@ -111,7 +104,7 @@ public sealed class TutorialService : IService
     /// </summary>
     public RectTransform? ShowFingerOverTile(Vector2Int tile, Vector2 offset)
     {
-        RectTransform? finger = InstantiateFinger(RootRect(nameof(ShowFingerOverTile)), false, TutorialFingerType.Top);
+        RectTransform? finger = ShowClickHint(RootRect(nameof(ShowFingerOverTile)), TutorialFingerType.Top);
         if (finger != null)
         {
             finger.AnchoredPosition = WorldToCanvasPoint(FieldService.TileToCenterWorldPosition(tile)) + offset;
@@ -306,6 +299,19 @@ public sealed class TutorialService : IService
         }
 
         _tweens.Clear();
+    }
+
+    private RectTransform? ShowClickHint(Transform parent, TutorialFingerType fingerType)
+    {
+        TutorialFinger? finger = CreateFinger(parent, nameof(InstantiateFinger));
+        if (finger == null)
+        {
+            return null;
+        }
+
+        finger.ShowClick(fingerType);
+        _tutorialFingers.Add(finger);
+        return (RectTransform)finger.Transform;
     }
 
     private static void Place(RectTransform finger, Vector3 position)
