@@ -20,7 +20,7 @@ public sealed class RewardUnbubblePopupTests
            "Bubbles": [{"Level": 2, "OpenCost": 3, "IsAvailableForAds": true}, {"Level": 3, "OpenCost": 0, "IsAvailableForAds": false}]}]}
         """;
 
-    private static int Piece(LibraryWorld w, string id, int level, double secondsLeft = 42)
+    internal static int Piece(LibraryWorld w, string id, int level, double secondsLeft = 42)
     {
         Data.Configs.RewardPiecesConfig = new RewardPiecesConfig(Pieces);
         var pools = Data.Battle.Pools;
@@ -31,7 +31,7 @@ public sealed class RewardUnbubblePopupTests
         return piece;
     }
 
-    private static LibraryWorld World(string adsMode = "instant-success", int bankLevel = 3, bool record = true)
+    internal static LibraryWorld World(string adsMode = "instant-success", int bankLevel = 3, bool record = true)
     {
         var w = new LibraryWorld(bankLevel, adsMode, record);
         Service.Register(new RewardPiecesService());
@@ -41,7 +41,7 @@ public sealed class RewardUnbubblePopupTests
         return w;
     }
 
-    private static RewardUnbubblePopup Open(LibraryWorld w, int piece)
+    internal static RewardUnbubblePopup Open(LibraryWorld w, int piece)
     {
         RewardUnbubblePopup popup = w.Ui.Show<RewardUnbubblePopup>(RewardUnbubblePopup.PanelName);
         popup.Setup(piece);
