@@ -205,7 +205,7 @@ public sealed class TutorialFrameworkTests
     }
 
     [Fact]
-    public void TheLevelsListIsTakenInOrderUnknownIdsAreSkippedATwiceListedIdRunsTwiceAndTheEveryLevelTutorialsComeLast()
+    public void TheLevelsListIsTakenInOrderUnknownIdsAreSkippedATwiceListedIdRunsTwiceButEndsOnceAndTheEveryLevelTutorialsComeLast()
     {
         using var world = new TutorialWorld();
         var log = new List<string>();
@@ -223,6 +223,10 @@ public sealed class TutorialFrameworkTests
         b.MayStart = true;
         world.Frame();
         Assert.Equal(["B:init:0", "B:finish?", "B:update:0", "B:finish?", "B:update:0"], log);
+
+        log.Clear();
+        world.Battle.Systems.Destroy();
+        Assert.Equal(["B:deinit:0"], log);
         Assert.Empty(world.Battle.Log.Errors);
     }
 

@@ -104,15 +104,15 @@ public sealed partial class TutorialSystem : IEcsInitSystem, IEcsRunSystem, IEcs
     }
 
     /// <summary>
-    /// The battle ends: every running tutorial's current step is de-initialised, in order, then every tween a
-    /// tutorial left is killed, so none of them calls into the panels being torn down.
+    /// The battle ends: every running tutorial's current step is de-initialised, in order (once for a tutorial listed
+    /// twice), then every tween a tutorial left is killed, so none of them calls into the panels being torn down.
     /// </summary>
     public void Destroy(EcsSystems systems)
     {
         for (int i = 0; i < _tutorials.Count; i++)
         {
             BaseTutorial tutorial = _tutorials[i];
-            if (tutorial.IsStarted && !tutorial.IsFinished)
+            if (tutorial.IsStarted && !tutorial.IsFinished && _tutorials.IndexOf(tutorial) == i)
             {
                 tutorial.DeactivateTutorial();
             }
