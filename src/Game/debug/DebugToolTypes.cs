@@ -2,8 +2,8 @@ using Halvorn.Engine;
 
 namespace Client.Scripts.Korvath.DebugMenu;
 
-/// <summary>The component types the debug overlays' templates name.</summary>
-public static class DebugOverlayTypes
+/// <summary>The component types the debug overlays' templates and the level screenshot scene name.</summary>
+public static class DebugToolTypes
 {
     public static void Register()
     {
@@ -12,5 +12,6 @@ public static class DebugOverlayTypes
         ComponentRegistry.Register<PerformanceLateUpdate>();
         ComponentRegistry.Register<TemperatureSensorUi>();
         ComponentRegistry.Register<HudBonusDebugPanelUi>();
+        ComponentRegistry.Register<ScreenshotLevelController>();
     }
 }
