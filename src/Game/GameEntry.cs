@@ -34,8 +34,8 @@ public sealed class GameBootOptions
     public string? DebugMenuPage { get; init; }
 
     /// <summary>
-    /// A development run (the program takes it only in development builds): capture these levels into the data folder's "LevelScreens/" instead of playing; the start-up
-    /// fades into the run's scene rather than "Game".
+    /// A development run (the program takes it only in development builds): capture these levels into the data
+    /// folder's "LevelScreens/" instead of playing; the start-up fades into the run's scene rather than "Game".
     /// </summary>
     public Client.Scripts.Korvath.DebugMenu.LevelScreenshotRun? LevelScreenshots { get; init; }
 
