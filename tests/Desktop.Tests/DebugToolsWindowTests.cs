@@ -3,7 +3,6 @@ using Halvorn.Tests.Support;
 namespace Halvorn.Desktop.Tests;
 
 /// <summary>The level screenshot maker and the frame-rate counter in the development build's window.</summary>
-[Collection("Window")]
 public sealed class DebugToolsWindowTests : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "halvorn-debug-tools-" + Guid.NewGuid().ToString("N"));
