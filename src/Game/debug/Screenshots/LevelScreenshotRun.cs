@@ -14,7 +14,10 @@ public sealed class LevelScreenshotRun
     /// <summary>The scene holding the screenshot level controller.</summary>
     public const string SceneName = "LevelScreenshots";
 
-    /// <summary>The default frames one level's capture may take, from its scene's load to the end of its battle.</summary>
+    /// <summary>
+    /// The default frames one level's capture may take, from the load of its scene (from the start for the first
+    /// level) to the end of its battle.
+    /// </summary>
     public const int DefaultFrameBudget = 6000;
 
     private SceneManager? _scenes;
@@ -68,27 +71,27 @@ public sealed class LevelScreenshotRun
     /// <summary>The step after each frame: follows the level's capture and loads the next level when it is done.</summary>
     public void AfterFrame()
     {
-        if (IsOver || _controller == null)
+        if (IsOver)
         {
             return;
         }
 
-        if (!_controller.IsAlive())
-        {
-            // The scene went without its battle ending (the window closed or another scene was loaded).
-            _controller = null;
-            return;
-        }
-
+        // Frames count from the level's load, so a start-up or a scene that never comes ends the run as well.
         _framesThisLevel++;
-        ScreenshotService? capture = Service.IsReady() ? Service.TryGet<ScreenshotService>() : null;
+        if (_controller != null && !_controller.IsAlive())
+        {
+            // The scene went without its battle ending (another scene was loaded).
+            _controller = null;
+        }
+
+        ScreenshotService? capture = _controller != null && Service.IsReady() ? Service.TryGet<ScreenshotService>() : null;
         if (capture?.Failure is { } failure)
         {
             Fail("level " + CurrentLevel + ": " + failure);
             return;
         }
 
-        if (_controller.BattleEnded)
+        if (_controller is { BattleEnded: true })
         {
             _shotsWritten += capture?.ShotsWritten ?? 0;
             _shotsSkipped += capture?.ShotsSkipped ?? 0;
@@ -106,6 +109,7 @@ public sealed class LevelScreenshotRun
     private void NextLevel()
     {
         _controller = null;
+        _framesThisLevel = 0;
         if (CurrentLevel >= ToLevel)
         {
             IsOver = true;
