@@ -12,6 +12,9 @@ internal static class AbilityEffectIds
 {
     private static int _counter;
 
+    /// <summary>Starts the counter again (a new engine runtime in the same process, as tests make).</summary>
+    internal static void Forget() => _counter = 0;
+
     public static string Next(string prefix)
     {
         DateTime now = Service.TryGet<TimestampService>()?.GetGameTimestamp() ?? Data.Battle.Time.CurrGameTimestamp;

@@ -92,6 +92,9 @@ public sealed class FlyingMoney
     /// <summary>Raised when a flight starts; tests watch it.</summary>
     internal static event Action<FlyingMoney>? Started;
 
+    /// <summary>Drops the listeners of <see cref="Started"/> (a new engine runtime in the same process, as tests make).</summary>
+    internal static void ForgetListeners() => Started = null;
+
     /// <summary>The object pool's item type of the icons.</summary>
     public string PoolItem { get; }
 

@@ -6,6 +6,7 @@ using Client.Scripts.Korvath.Services;
 using Client.Scripts.Tools.PlayerPrefsWrapper;
 using Halvorn.Engine;
 using Halvorn.Game.Tests.Foundation.Configs;
+using Halvorn.Tests.Support;
 
 namespace Halvorn.Game.Tests.Foundation.PlayerData;
 

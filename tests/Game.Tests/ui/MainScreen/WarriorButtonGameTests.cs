@@ -1,4 +1,3 @@
-#if DEBUG
 using Client.Scripts.DataStorage;
 using Client.Scripts.Korvath;
 using Client.Scripts.Korvath.Analytics;
@@ -222,4 +221,3 @@ public class WarriorButtonGameTests
         Assert.Equal(levelText, g.Button.DisabledContent.LevelText.Text);
     }
 }
-#endif
