@@ -30,18 +30,15 @@ internal sealed class AttackTestKit : IDisposable
 
     public AttackTestKit()
     {
-        Kit = new FieldTestKit();
-        GlobalService.Create();
         Device = new ManualSystemClock(BattleStart);
-        Kit.Test.Runtime.SystemClock = Device;
-        Service.Register(new TimestampService());
-        Service.Register(new DamageService());
-        Service.Register(new ChestService());
-        Service.Register(new CardsService());
-        Attack = new AttackService();
-        Service.Register(Attack);
-        Service.Register(new EnemiesService());
-        Service.Register(new Client.Scripts.Korvath.Tutorial.TutorialService());
+        Kit = new FieldTestKit(
+            services: ["TimestampService", "DamageService", "ChestService", "CardsService", "AttackService", "EnemiesService", "TutorialService"],
+            prepare: k =>
+            {
+                GlobalService.Create();
+                k.Test.Runtime.SystemClock = Device;
+            });
+        Attack = Service.Require<AttackService>(nameof(AttackTestKit));
         Data.Battle.StartNewBattle();
     }
 
@@ -58,26 +55,11 @@ internal sealed class AttackTestKit : IDisposable
     public static Pools Pools => Data.Battle.Pools;
 
     /// <summary>The systems after the clock and before the clean-up, in frame order.</summary>
-    public static IEcsSystem[] AttackSystems() => new IEcsSystem[]
-    {
-        new StartAttackSystem(),
-        new WarriorAttacksDamageSystem(),
-        new SplashDamageSystem(),
-        new ExplosionsDamageSystem(),
-        new DealDamageSystem(),
-        new CancelAttacksOnDestroyedEnemiesSystem(),
-        new FinishAttackSystem(),
-        new WarriorOrientationSystem(),
-        new CleanupPriorityAttacksSystem(),
-        new ExplosionSkeletonTryUsingSystem(),
-        new ImmediateDeathSystem(),
-        new StartDeathAnimationSystem(),
-        new FinishDeathAnimationSystem(),
-        new ExplosionSkeletonApplySystem(),
-        new DestroyedEnemiesSystem(),
-        new HideShieldEnemySystem(),
-        new SpawnOnDestroySystem(),
-    };
+    public static IEcsSystem[] AttackSystems() => GameTables.Systems(
+        "StartAttackSystem", "WarriorAttacksDamageSystem", "SplashDamageSystem", "ExplosionsDamageSystem", "DealDamageSystem",
+        "CancelAttacksOnDestroyedEnemiesSystem", "FinishAttackSystem", "WarriorOrientationSystem", "CleanupPriorityAttacksSystem",
+        "ExplosionSkeletonTryUsingSystem", "ImmediateDeathSystem", "StartDeathAnimationSystem", "FinishDeathAnimationSystem",
+        "ExplosionSkeletonApplySystem", "DestroyedEnemiesSystem", "HideShieldEnemySystem", "SpawnOnDestroySystem");
 
     /// <summary>An empty level's object.</summary>
     public static SceneObject NewLevelObject(int rows = 8, int columns = 5) => FieldTestKit.NewLevel(rows, columns).SceneObject;
