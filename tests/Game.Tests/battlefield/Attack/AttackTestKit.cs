@@ -28,15 +28,18 @@ internal sealed class AttackTestKit : IDisposable
     /// <summary>The warrior's ground attack area: the three tiles in front of it (row + 1).</summary>
     public static readonly Vector2Int[] FrontArea = { new(1, 0), new(1, -1), new(1, 1) };
 
-    public AttackTestKit()
+    /// <param name="services">Further rows of the level's service order a kit built on this one needs.</param>
+    /// <param name="prepare">What that kit puts in place before the services are registered.</param>
+    public AttackTestKit(string[]? services = null, Action<FieldTestKit>? prepare = null)
     {
         Device = new ManualSystemClock(BattleStart);
         Kit = new FieldTestKit(
-            services: ["TimestampService", "DamageService", "ChestService", "CardsService", "AttackService", "EnemiesService", "TutorialService"],
+            services: ["TimestampService", "DamageService", "ChestService", "CardsService", "AttackService", "EnemiesService", "TutorialService", .. services ?? []],
             prepare: k =>
             {
                 GlobalService.Create();
                 k.Test.Runtime.SystemClock = Device;
+                prepare?.Invoke(k);
             });
         Attack = Service.Require<AttackService>(nameof(AttackTestKit));
         Data.Battle.StartNewBattle();
@@ -55,11 +58,16 @@ internal sealed class AttackTestKit : IDisposable
     public static Pools Pools => Data.Battle.Pools;
 
     /// <summary>The systems after the clock and before the clean-up, in frame order.</summary>
-    public static IEcsSystem[] AttackSystems() => GameTables.Systems(
+    public static IEcsSystem[] AttackSystems() => GameTables.Systems(AttackSystemNames);
+
+    /// <summary>The rows of <see cref="AttackSystems"/>.</summary>
+    public static readonly string[] AttackSystemNames =
+    [
         "StartAttackSystem", "WarriorAttacksDamageSystem", "SplashDamageSystem", "ExplosionsDamageSystem", "DealDamageSystem",
         "CancelAttacksOnDestroyedEnemiesSystem", "FinishAttackSystem", "WarriorOrientationSystem", "CleanupPriorityAttacksSystem",
         "ExplosionSkeletonTryUsingSystem", "ImmediateDeathSystem", "StartDeathAnimationSystem", "FinishDeathAnimationSystem",
-        "ExplosionSkeletonApplySystem", "DestroyedEnemiesSystem", "HideShieldEnemySystem", "SpawnOnDestroySystem");
+        "ExplosionSkeletonApplySystem", "DestroyedEnemiesSystem", "HideShieldEnemySystem", "SpawnOnDestroySystem",
+    ];
 
     /// <summary>An empty level's object.</summary>
     public static SceneObject NewLevelObject(int rows = 8, int columns = 5) => FieldTestKit.NewLevel(rows, columns).SceneObject;

@@ -24,11 +24,17 @@ internal sealed class UnitsTestKit : IDisposable
 {
     public const int TentRows = 4;
 
-    public UnitsTestKit(string shopJson = "{\"PriceFirst\": 100, \"NextPriceMultiplier\": 1.5, \"Levels\": [{\"Level\": 1, \"BuyCountToNextLevel\": 3}, {\"Level\": 2, \"BuyCountToNextLevel\": 5}]}", int maxUnits = 20)
+    /// <param name="services">Further rows of the level's service order a kit built on this one needs.</param>
+    /// <param name="prepare">What that kit puts in place before the services are registered.</param>
+    public UnitsTestKit(
+        string shopJson = "{\"PriceFirst\": 100, \"NextPriceMultiplier\": 1.5, \"Levels\": [{\"Level\": 1, \"BuyCountToNextLevel\": 3}, {\"Level\": 2, \"BuyCountToNextLevel\": 5}]}",
+        int maxUnits = 20,
+        string[]? services = null,
+        Action<FieldTestKit>? prepare = null)
     {
         AnalyticsRecorder? recorder = null;
         Kit = new FieldTestKit(
-            services: ["CreateUnitService", "UnitService", "TutorialService", "AnalyticsService", "UnitShopService"],
+            services: ["CreateUnitService", "UnitService", "TutorialService", "AnalyticsService", "UnitShopService", .. services ?? []],
             prepare: k =>
             {
                 GlobalService.Create();
@@ -38,6 +44,7 @@ internal sealed class UnitsTestKit : IDisposable
                 k.Configs.WarriorShopConfig = new WarriorShopConfig(shopJson);
                 Data.Meta.Cards.Setup();
                 recorder = new AnalyticsRecorder();
+                prepare?.Invoke(k);
             });
         Recorder = recorder!;
         Analytics = Service.Require<AnalyticsService>(nameof(UnitsTestKit));
