@@ -19,12 +19,13 @@ namespace Halvorn.Game.Tests.Heroes.Specials;
 /// </summary>
 internal sealed class SpecialsKit : IDisposable
 {
-    public SpecialsKit(int maxUnits = 20, int level = 3)
+    /// <param name="services">Further rows of the level's service order a kit built on this one needs.</param>
+    public SpecialsKit(int maxUnits = 20, int level = 3, string[]? services = null)
     {
         Random = new ScriptedRandom();
         Units = new UnitsTestKit(
             maxUnits: maxUnits,
-            services: ["Pool", "TimestampService", "BafferService", "PortalService"],
+            services: ["Pool", "TimestampService", "BafferService", "PortalService", .. services ?? []],
             prepare: k =>
             {
                 Config.UnlockLevelBank = 3;

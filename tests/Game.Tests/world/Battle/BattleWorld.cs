@@ -27,7 +27,8 @@ internal sealed class BattleWorld : IDisposable
     /// <param name="content">Resources that replace the shipped content tree.</param>
     /// <param name="services">Further rows of the level's service order, registered with the clock and the dispatcher in the game's order.</param>
     /// <param name="prepare">What is put in place (tables, data, settings) before the services are registered.</param>
-    public BattleWorld(MemoryResources? content = null, string[]? services = null, Action<BattleWorld>? prepare = null)
+    /// <param name="given">Services registered in their rows' places instead of the rows' own builds.</param>
+    public BattleWorld(MemoryResources? content = null, string[]? services = null, Action<BattleWorld>? prepare = null, IService[]? given = null)
     {
         ForgetStatics();
         GameTypes.RegisterAll();
@@ -43,7 +44,7 @@ internal sealed class BattleWorld : IDisposable
         GlobalService.Create();
         Service.Create();
         prepare?.Invoke(this);
-        GameTables.RegisterServices(["TimestampService", "GlobalEventDispatcher", .. services ?? []]);
+        GameTables.RegisterServices(["TimestampService", "GlobalEventDispatcher", .. services ?? []], given ?? []);
         Events = Service.Require<GlobalEventDispatcher>(nameof(BattleWorld));
         Clock = Service.Require<TimestampService>(nameof(BattleWorld));
     }
