@@ -5,6 +5,7 @@ using Client.Scripts.Korvath.Services;
 using Client.Scripts.Korvath.Systems;
 using Halvorn.Engine.Ecs;
 using Halvorn.Game.Tests.World.Battle;
+using Halvorn.Tests.Support;
 
 namespace Halvorn.Game.Tests.Persistence;
 
@@ -17,13 +18,13 @@ internal sealed class SaveWorld : IDisposable
 {
     public SaveWorld()
     {
-        Battle = new BattleWorld();
-        Service.PersistentType = new PersistentTypeService();
-        Service.SaveExtensionPool = new SaveExtensionPoolService();
-        SaveLoad = new SaveLoadService();
-        Service.Register(SaveLoad);
-        Prices = new WarriorPriceService();
-        Service.Register(Prices);
+        Battle = new BattleWorld(services: ["SaveLoadService", "WarriorPriceService"], prepare: _ =>
+        {
+            Service.PersistentType = new PersistentTypeService();
+            Service.SaveExtensionPool = new SaveExtensionPoolService();
+        });
+        SaveLoad = Service.Require<SaveLoadService>(nameof(SaveWorld));
+        Prices = Service.Require<WarriorPriceService>(nameof(SaveWorld));
         Battle.StartSystems();
         Data.Battle.Empty.World = Battle.World;
     }
