@@ -29,7 +29,7 @@ public static class GameStatics
         LoadingGame.GameScene = Scenes.Game;
         Client.Scripts.Korvath.DebugMenu.ScreenshotService.ResetForTests();
         Client.Scripts.Korvath.DebugMenu.DevelopmentTools.Use(false);
-        VelbrinConfigSource.Current = null!;
+        RemoteConfigWrapper.RemoteConfig = null!;
         RemoteConfigWrapper.RunsInEditor = false;
         RemoteConfigWrapper.ForgetLocalConfig();
         LocalisedTextSource.Provider = null;

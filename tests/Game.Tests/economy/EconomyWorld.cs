@@ -30,7 +30,7 @@ internal sealed class EconomyWorld : IDisposable
             services: ["CardsService", "ChestService", "FreeChestService"],
             prepare: _ =>
             {
-                VelbrinConfigSource.Current = settings ?? new VelbrinGameConfig();
+                RemoteConfigWrapper.RemoteConfig = settings ?? new VelbrinGameConfig();
                 _texts = (cards ?? Shipped(CardsConfig.Key), chests ?? Shipped(ChestsConfig.Key), chestTypes ?? Shipped(ChestTypesConfig.Key), bank ?? Shipped(BankConfig.Key));
                 configs = UseConfigs();
             },

@@ -19,7 +19,7 @@ public class AdsIncomeRestoreContractTests
         Data.Battle.Empty.MoneyCount.Value = new LargeNumber(321d);
         File.WriteAllBytes(SaveWorld.SavePath, world.Save());
         Data.Battle.Empty.MoneyCount.Value = LargeNumber.Zero;
-        VelbrinConfigSource.Current = new VelbrinGameConfig { BalanceVersion = 1 };
+        RemoteConfigWrapper.RemoteConfig = new VelbrinGameConfig { BalanceVersion = 1 };
         Data.Meta.CurrentLevel.Value = 40;
         Data.Meta.CurrentBalanceVersion.Value = 1;
         Data.Meta.CurrentLevelTemplate.Value = saveMatches ? "Level_7" : "Level_8";

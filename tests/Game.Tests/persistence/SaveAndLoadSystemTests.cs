@@ -39,7 +39,7 @@ public class SaveAndLoadSystemTests
         Data.Battle.Empty.MoneyCount.Value = new LargeNumber(321d);
         File.WriteAllBytes(SaveWorld.SavePath, world.Save());
         Data.Battle.Empty.MoneyCount.Value = LargeNumber.Zero;
-        VelbrinConfigSource.Current = new VelbrinGameConfig { BalanceVersion = remoteBalance };
+        RemoteConfigWrapper.RemoteConfig = new VelbrinGameConfig { BalanceVersion = remoteBalance };
         Data.Meta.CurrentLevel.Value = level;
         Data.Meta.CurrentBalanceVersion.Value = storedBalance;
         Data.Meta.CurrentLevelTemplate.Value = storedTemplate;
@@ -137,7 +137,7 @@ public class SaveAndLoadSystemTests
     public void AutosaveRunsOnUnscaledTimeAlsoWhileTheGameIsPaused()
     {
         using var world = new SaveWorld();
-        VelbrinConfigSource.Current = new VelbrinGameConfig { AutosavePeriod = 0.5f };
+        RemoteConfigWrapper.RemoteConfig = new VelbrinGameConfig { AutosavePeriod = 0.5f };
         world.StartBattle();
         world.Frame();
         Assert.True(File.Exists(SaveWorld.SavePath));
@@ -155,7 +155,7 @@ public class SaveAndLoadSystemTests
         Assert.InRange(frames, 30, 32);
 
         // With the default period 0 every frame with time in it saves.
-        VelbrinConfigSource.Current = new VelbrinGameConfig();
+        RemoteConfigWrapper.RemoteConfig = new VelbrinGameConfig();
         File.Delete(SaveWorld.SavePath);
         world.Frame();
         Assert.True(File.Exists(SaveWorld.SavePath));

@@ -299,7 +299,7 @@ public class BuildingIncomeTests
             float offlineMultiplier = 0f)
         {
             Battle = new BattleWorld();
-            VelbrinConfigSource.Current = new VelbrinGameConfig
+            RemoteConfigWrapper.RemoteConfig = new VelbrinGameConfig
             {
                 MaxOfflineTimeMinutes = maxOfflineMinutes,
                 OfflineMinutesToShowScreen = minutesToShowScreen,

@@ -38,7 +38,7 @@ internal sealed class UnitsTestKit : IDisposable
             prepare: k =>
             {
                 GlobalService.Create();
-                VelbrinConfigSource.Current = new VelbrinGameConfig { MaxUnits = maxUnits };
+                RemoteConfigWrapper.RemoteConfig = new VelbrinGameConfig { MaxUnits = maxUnits };
                 k.Configs.AnimationsConfig = new AnimationsConfig();
                 k.Configs.WarriorsConfig = Resources.Load<WarriorsConfig>(ConfigPath.WarriorsConfig);
                 k.Configs.WarriorShopConfig = new WarriorShopConfig(shopJson);

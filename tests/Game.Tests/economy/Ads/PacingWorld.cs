@@ -28,7 +28,7 @@ internal sealed class PacingWorld : IDisposable
         Velbrin.Use(Startup.Sdk);
         Velbrin.Init(new VelbrinConfig());
         Startup.RunFrames(1);
-        VelbrinConfigSource.Current = new VelbrinGameConfig
+        RemoteConfigWrapper.RemoteConfig = new VelbrinGameConfig
         {
             LevelInterStart = 2,
             AdShowAfterOffer = 0,

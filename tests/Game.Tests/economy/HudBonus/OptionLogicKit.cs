@@ -34,7 +34,7 @@ internal sealed class OptionLogicKit : IDisposable
             services: ["TimestampService", "DoubleIncomeService", "BuildingIncomeService", "WarriorPriceService", "HudBonusService"],
             prepare: k =>
             {
-                VelbrinConfigSource.Current = new VelbrinGameConfig { MaxUnits = maxUnits, MaxDynamite = maxDynamite };
+                RemoteConfigWrapper.RemoteConfig = new VelbrinGameConfig { MaxUnits = maxUnits, MaxDynamite = maxDynamite };
                 k.Configs.HudBonusConfig = new HudBonusConfig(settings ?? HudBonusTables.Settings(), HudBonusTables.Rewards());
                 k.Configs.BuildingConfig = new BuildingConfig(BuildingTable);
                 k.Test.Runtime.Random = Random;

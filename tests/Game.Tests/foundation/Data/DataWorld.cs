@@ -76,7 +76,7 @@ internal sealed class DataWorld : IDisposable
     private static void ForgetStatics()
     {
         GameStatics.Forget();
-        VelbrinConfigSource.Current = new VelbrinGameConfig();
+        RemoteConfigWrapper.RemoteConfig = new VelbrinGameConfig();
     }
 }
 

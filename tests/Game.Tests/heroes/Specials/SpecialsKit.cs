@@ -48,7 +48,7 @@ internal sealed class SpecialsKit : IDisposable
     /// <summary>The engine's random source: the values the test enqueues, then 0.9.</summary>
     public ScriptedRandom Random { get; }
 
-    public static VelbrinGameConfig Config => VelbrinConfigSource.Current;
+    public static VelbrinGameConfig Config => RemoteConfigWrapper.RemoteConfig;
 
     public BafferService Baffers { get; }
 

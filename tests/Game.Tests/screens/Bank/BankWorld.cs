@@ -40,7 +40,7 @@ internal sealed class BankWorld : IDisposable
                     GlobalService.Create();
                 }
 
-                VelbrinConfigSource.Current = new VelbrinGameConfig { LevelInterStart = 2, AdShowAfterOffer = 0, UnlockLevelBank = 3, ShouldUseGooglePlayAdPopup = 0 };
+                RemoteConfigWrapper.RemoteConfig = new VelbrinGameConfig { LevelInterStart = 2, AdShowAfterOffer = 0, UnlockLevelBank = 3, ShouldUseGooglePlayAdPopup = 0 };
                 configs.BankConfig = new BankConfig(bankJson ?? Resources.Load<TextAsset>("Configs/" + BankConfig.Key)!.Text);
                 configs.ChestTypesConfig = new ChestTypesConfig(Resources.Load<TextAsset>("Configs/" + ChestTypesConfig.Key)!.Text);
                 configs.OfferConfig = new OfferConfig(OffersJson);

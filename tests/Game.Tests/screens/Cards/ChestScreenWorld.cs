@@ -29,7 +29,7 @@ internal sealed class ChestScreenWorld : IDisposable
             startSdk: true,
             prepare: w =>
             {
-                VelbrinConfigSource.Current = new VelbrinGameConfig { LevelInterStart = 2, AdShowAfterOffer = 0, ShouldUseGooglePlayAdPopup = 0 };
+                RemoteConfigWrapper.RemoteConfig = new VelbrinGameConfig { LevelInterStart = 2, AdShowAfterOffer = 0, ShouldUseGooglePlayAdPopup = 0 };
                 Configs configs = w.World.Configs;
                 configs.CardsConfig = new CardsConfig(Resources.Load<TextAsset>("Configs/" + CardsConfig.Key)!.Text);
                 configs.ChestsConfig = new ChestsConfig(Resources.Load<TextAsset>("Configs/" + ChestsConfig.Key)!.Text);

@@ -21,7 +21,7 @@ internal sealed class LibraryWorld : IDisposable
     {
         Chest = new ChestScreenWorld(adsMode, services: ["CardsService", "AnalyticsService"], prepare: configs =>
         {
-            VelbrinConfigSource.Current = new VelbrinGameConfig { LevelInterStart = 2, AdShowAfterOffer = 0, UnlockLevelBank = bankLevel };
+            RemoteConfigWrapper.RemoteConfig = new VelbrinGameConfig { LevelInterStart = 2, AdShowAfterOffer = 0, UnlockLevelBank = bankLevel };
             configs.BuildingConfig = new BuildingConfig(Resources.Load<TextAsset>("Configs/" + BuildingConfig.Key)!.Text);
             configs.BankConfig = new BankConfig(Resources.Load<TextAsset>("Configs/" + BankConfig.Key)!.Text);
         });

@@ -90,7 +90,7 @@ internal sealed class PopupWorld : IDisposable
     public void Dispose()
     {
         // Tests set the remote record for themselves; the next one starts from the defaults.
-        VelbrinConfigSource.Current = null!;
+        RemoteConfigWrapper.RemoteConfig = null!;
         World.Dispose();
     }
 }

@@ -192,6 +192,6 @@ internal sealed class FieldTestKit : IDisposable
     private static void ForgetStatics()
     {
         GameStatics.Forget();
-        VelbrinConfigSource.Current = new VelbrinGameConfig();
+        RemoteConfigWrapper.RemoteConfig = new VelbrinGameConfig();
     }
 }

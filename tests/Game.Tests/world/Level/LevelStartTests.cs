@@ -74,7 +74,7 @@ public class LevelStartTests
     public void FrameRateMusicAndSoundTakeTheRemoteDefaultsOnceThenKeepThePlayersChoice()
     {
         using var world = new BattleWorld();
-        VelbrinConfigSource.Current = new VelbrinGameConfig { DefaultFPS = 0, DefaultMusic = 0, DefaultSounds = 1 };
+        RemoteConfigWrapper.RemoteConfig = new VelbrinGameConfig { DefaultFPS = 0, DefaultMusic = 0, DefaultSounds = 1 };
         AudioManager audio = AudioManager.Create();
         Service.Register(audio);
         Data.Configs.Audio = Halvorn.Game.Tests.Presentation.AudioWorld.ShippedConfig();
@@ -108,7 +108,7 @@ public class LevelStartTests
     public void TheAutomaticSignInStartsOnceWhenTheRemoteLevelIsReached(int minLevel, int currentLevel, int signIns)
     {
         using var world = new BattleWorld();
-        VelbrinConfigSource.Current = new VelbrinGameConfig { CloudSaveAuthMinLevel = minLevel };
+        RemoteConfigWrapper.RemoteConfig = new VelbrinGameConfig { CloudSaveAuthMinLevel = minLevel };
         Data.Meta.CurrentLevel.Value = currentLevel;
         var manual = new List<bool>();
         var cloudSave = new CloudSaveService();

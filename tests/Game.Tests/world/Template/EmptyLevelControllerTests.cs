@@ -20,7 +20,7 @@ public class EmptyLevelControllerTests
     public void TheStartRegistersTheBaseServicesThenRunsAudioFrameRateMainScreenAndStartsTheBattle()
     {
         using var world = new BattleWorld();
-        VelbrinConfigSource.Current = new VelbrinGameConfig { DefaultFPS = 1, DefaultMusic = 1, DefaultSounds = 0 };
+        RemoteConfigWrapper.RemoteConfig = new VelbrinGameConfig { DefaultFPS = 1, DefaultMusic = 1, DefaultSounds = 0 };
         Application.TargetFrameRate = 24;
         Data.Configs.Ui = Resources.Load<UiTemplates>("Configs/UiTemplates");
         var level = new SceneObject("LevelController").AddComponent<EmptyLevelController>();
