@@ -61,7 +61,7 @@ public static class GameEntry
         GameTypes.RegisterAll();
         LoadingGame.KeepEngineLogLevel = options.KeepEngineLogLevel;
         LoadingGame.StartLevel = options.StartLevel;
-        Client.Scripts.Korvath.DebugMenu.DevelopmentTools.Use(options.DevelopmentTools, options.DebugMenuPage);
+        Client.Scripts.Korvath.DebugMenu.DevelopmentTools.Use(options.DevelopmentTools, options.DebugMenuPage, settings.Debug.AllowProductionBackend);
 
         IVelbrinSdk sdk = options.Sdk ?? CreateDesktopSdk(runtime, settings);
         Velbrin.Use(sdk);

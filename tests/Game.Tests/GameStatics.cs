@@ -20,6 +20,8 @@ internal static class GameStatics
         LoadingGame.KeepEngineLogLevel = false;
         LoadingGame.StartLevel = null;
         Client.Scripts.Korvath.DebugMenu.DevelopmentTools.Use(false);
+        Client.Scripts.Korvath.DebugMenu.CloudSaveSubmenu.Forget();
+        Client.Scripts.Korvath.DebugMenu.ChestsSubmenu.Forget();
         VelbrinConfigSource.Current = null!;
         RemoteConfigWrapper.RunsInEditor = false;
         RemoteConfigWrapper.ForgetLocalConfig();

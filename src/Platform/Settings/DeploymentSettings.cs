@@ -58,6 +58,7 @@ public sealed class DeploymentSettings
         new("links", "support", Kind.Text, string.Empty),
         new("links", "storePage", Kind.Text, string.Empty),
         new("links", "openInBrowser", Kind.Flag, false),
+        new("debug", "allowProductionBackend", Kind.Flag, false),
     };
 
     private static readonly HashSet<string> _sections = BuildSections();
@@ -105,6 +106,7 @@ public sealed class DeploymentSettings
         };
         Paste = new PasteSettings { BaseUrl = Text("paste.baseUrl"), AuthToken = Text("paste.authToken") };
         Links = new LinksSettings { Support = Text("links.support"), StorePage = Text("links.storePage"), OpenInBrowser = Flag("links.openInBrowser") };
+        Debug = new DebugSettings { AllowProductionBackend = Flag("debug.allowProductionBackend") };
     }
 
     private enum Kind
@@ -135,6 +137,8 @@ public sealed class DeploymentSettings
     public PasteSettings Paste { get; }
 
     public LinksSettings Links { get; }
+
+    public DebugSettings Debug { get; }
 
     /// <summary>Where the values came from: the file read (if any) and whether the environment changed any.</summary>
     public string Source { get; }

@@ -136,3 +136,13 @@ public sealed class LinksSettings
     /// <summary>True to open links in the browser; otherwise they are only logged.</summary>
     public bool OpenInBrowser { get; init; }
 }
+
+/// <summary>Development builds' debug tools (section "debug"); a player's build reads none of it.</summary>
+public sealed class DebugSettings
+{
+    /// <summary>
+    /// True lets the debug menu act as another player on the production backend: read or overwrite another platform
+    /// id's cloud copy, or sign this game in under it. Off, those are refused while the production host is meant.
+    /// </summary>
+    public bool AllowProductionBackend { get; init; }
+}

@@ -16,8 +16,7 @@ public static class BotSubmenu
 {
     public const string Title = "Bot";
 
-    public static void Create(DDMContext context) =>
-        DDMSubmenu.Create(context, Title, () => context.Main.CreatePage(Title, GenerateContent, isRoot: false));
+    public static void Create(DDMContext context) => DDMSubmenu.CreatePageEntry(context, Title, GenerateContent);
 
     public static void GenerateContent(DDMContext context)
     {
