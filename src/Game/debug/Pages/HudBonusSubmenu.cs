@@ -60,7 +60,7 @@ public static class HudBonusSubmenu
             HudBonusRewardConfig? row = rewards.FirstOrDefault(r => selection.HasChoice && r.RewardType == selection.RewardType && r.Option == selection.Option);
             if (row != null)
             {
-                TryStart(new HudBonusRewardItem(row.Id, new LargeNumber(UnvalidatedValue)));
+                TryStart(UnvalidatedReward(bonuses, row));
             }
         });
         DDMLabel.Create(context, string.Empty);
@@ -99,6 +99,19 @@ public static class HudBonusSubmenu
 
         bonuses.StartBonusReward(item);
         analytics.SendHudBonusAvailable();
+    }
+
+    /// <summary>
+    /// The reward of <paramref name="row"/> without its availability checks: of value 10, except a hero's, whose value
+    /// is the index of the hero offered (10 names no hero), so it is taken from the row's option.
+    /// </summary>
+    public static HudBonusRewardItem? UnvalidatedReward(HudBonusService bonuses, HudBonusRewardConfig row)
+    {
+        ArgumentNullException.ThrowIfNull(bonuses);
+        ArgumentNullException.ThrowIfNull(row);
+        return row.RewardType == RewardType.Hero
+            ? bonuses.RewardSelector?.TryCreateReward(row)
+            : new HudBonusRewardItem(row.Id, new LargeNumber(UnvalidatedValue));
     }
 
     /// <summary>

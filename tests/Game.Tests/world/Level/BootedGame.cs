@@ -17,10 +17,10 @@ namespace Halvorn.Game.Tests.World.Level;
 internal static class BootedGame
 {
     /// <summary>Boots the game and runs until the game scene's battle runs and the fade is over.</summary>
-    public static StartupWorld Boot(out DefaultGameLevelController level, out DefaultBattleController battle, int? currentLevel = null, int? startLevel = null, bool developmentTools = false)
+    public static StartupWorld Boot(out DefaultGameLevelController level, out DefaultBattleController battle, int? currentLevel = null, int? startLevel = null, bool developmentTools = false, ISystemClock? systemClock = null)
     {
         BattleWorld.ForgetStatics();
-        var world = new StartupWorld();
+        var world = new StartupWorld(systemClock: systemClock);
         if (currentLevel is int stored)
         {
             Data.Meta.CurrentLevel.Value = stored;
