@@ -103,7 +103,22 @@ internal static class DebugPageKit
     /// A press and release on the centre of <paramref name="widget"/> through the scripted input, the page's list
     /// first scrolled until the widget is in view; then two frames.
     /// </summary>
-    public static void Tap(StartupWorld world, DDMMain menu, Component widget)
+    public static void Tap(StartupWorld world, DDMMain menu, Component widget) => world.Driver.Click(ScrollTo(world, menu, widget));
+
+    /// <summary>
+    /// Holds the pointer down on the hold button of the entry showing <paramref name="label"/> for
+    /// <paramref name="frames"/> frames, then lets go; two frames follow.
+    /// </summary>
+    public static void Hold(StartupWorld world, DDMMain menu, string label, int frames)
+    {
+        Vector2 at = ScrollTo(world, menu, Widget<LongPressButton>(menu, label)).ScreenCenter;
+        long frame = world.Test.Runtime.Time.FrameCount + 1;
+        world.Input.Press(frame, at.X, at.Y).Release(frame + frames, at.X, at.Y);
+        world.RunFrames(frames + 2);
+    }
+
+    /// <summary>The widget's rect, the page's list first scrolled until the widget is in view.</summary>
+    private static RectTransform ScrollTo(StartupWorld world, DDMMain menu, Component widget)
     {
         var target = (RectTransform)widget.Transform;
         ScrollView list = menu.CurrentPage!.SceneObject.GetComponentInChildren<ScrollView>()!;
@@ -115,7 +130,7 @@ internal static class DebugPageKit
         }
 
         Assert.True(InView(viewport, target), widget.SceneObject.Name + " never came into view");
-        world.Driver.Click(target);
+        return target;
     }
 
     private static bool InView(RectTransform viewport, RectTransform target) =>
