@@ -46,6 +46,8 @@ public class FolderDirectionTests
         "bot -> screens",
         "bot -> ui",
         "bot -> world",
+        // The HUD-bonus page reports the bonuses it starts, and the chests page pays its chests with their attribution.
+        "debug -> analytics",
         // The cheats act on the battle's rewards, buildings, field specials and panels, and the menu on the battle save.
         "debug -> battlefield",
         // The bot page starts and stops the automatic player.
