@@ -76,6 +76,19 @@ public class FieldPagesGameTests
     }
 
     [Fact]
+    public void TheShippedTablesHoldWhatThePagesList()
+    {
+        using StartupWorld world = BootedGame.Boot(out _, out _);
+        Assert.Superset(HeroAbilitiesConfig.HeroAbilityIds.All.ToHashSet(), Data.Configs.HeroAbilitiesConfig!.AllAbilities.ToHashSet());
+        Assert.NotEmpty(Data.Configs.HudBonusConfig!.RewardsData!.Rewards!);
+        Assert.NotEmpty(Data.Configs.OfferGemsConfig!.Data!.BalanceParams);
+        Assert.NotEmpty(Data.Configs.ChestTypesConfig!.ChestTypes);
+        Assert.NotEmpty(Data.Configs.GeneratorConfig!.Generators);
+        Assert.NotEmpty(Data.Configs.RewardPiecesConfig!.AllPieceIds);
+        Assert.NotEmpty(Data.Configs.OfferConfig!.Data!.Items);
+    }
+
+    [Fact]
     public void TheHeroesPageSetsAbilityLevelsAsTypedAndAsksForPermanentHeroes()
     {
         using StartupWorld world = BootedGame.Boot(out _, out DefaultBattleController battle);

@@ -261,6 +261,13 @@ public sealed class CloudSaveManagerTests
         Assert.Equal(0, world.SignIn.Requests);
         Assert.Equal("support-case-42", world.Manager.OverridePlatformPlayerId);
         Assert.Equal("{\"support\":1}", world.Manager.LastLoadedUnparsedSave);
+
+        // The debug menu's empty text ends the override: the next sign-in asks the platform again.
+        world.Manager.DebugSetPlayerId(string.Empty);
+        world.Await(world.Manager.LoginToGameService(true));
+        Assert.Equal(string.Empty, world.Manager.OverridePlatformPlayerId);
+        Assert.Equal(1, world.SignIn.Requests);
+        Assert.Equal("player-0001", world.Manager.PlatformPlayerId);
     }
 #else
     [Fact]
