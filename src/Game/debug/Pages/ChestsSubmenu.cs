@@ -134,11 +134,12 @@ public static class ChestsSubmenu
 
     internal static void Forget() => _chestsCount = 1;
 
+    // The text is built only when the chests' topic passes the log's mask (and the call is gone from player builds).
     private static void WriteRewards(string head, RewardData reward)
     {
-        if (RewardsText(head, reward) is { } text)
+        if (reward.Cards.Count > 0)
         {
-            GlobalService.Debug.Log(text, DebugLogType.Chests);
+            GlobalService.Debug.Log(() => RewardsText(head, reward)!, DebugLogType.Chests);
         }
     }
 
