@@ -2,14 +2,9 @@ using BenchmarkDotNet.Attributes;
 using Client.Scripts.DataStorage;
 using Client.Scripts.Korvath;
 using Client.Scripts.Korvath.Controllers;
-using Client.Scripts.Korvath.Loading;
 using Client.Scripts.Korvath.Services;
 using Halvorn.Engine;
 using Halvorn.Engine.Ecs;
-using Halvorn.Game;
-using Halvorn.Platform.Analytics;
-using Halvorn.Platform.Sdk;
-using Halvorn.Platform.Settings;
 using Halvorn.Tests.Support;
 
 namespace Halvorn.Benchmarks;
@@ -22,27 +17,16 @@ namespace Halvorn.Benchmarks;
 [MemoryDiagnoser]
 public class BotTailBenchmark
 {
+    private BootedBattle _battle = null!;
     private TestRuntime _runtime = null!;
-    private DesktopVelbrinSdk _sdk = null!;
     private EcsSystems _tail = null!;
     private BotData _bot = null!;
 
     [GlobalSetup]
     public void Setup()
     {
-        GameTypes.RegisterAll();
-        _runtime = TestRuntime.Create(input: new ScriptedInput());
-        DeploymentSettings settings = DeploymentSettings.FromJson("""{ "sdk": { "framesPerStage": 0 } }""", "benchmark settings");
-        _sdk = new DesktopVelbrinSdk(_runtime.Runtime, settings, new MemoryAnalyticsSink());
-        GameEntry.Boot(_runtime.Runtime, new GameBootOptions { Settings = settings, Sdk = _sdk, StartLevel = 1 });
-        bool ready = _runtime.RunUntil(
-            () => _runtime.Runtime.Scenes.ActiveScene.FindFirst<DefaultGameLevelController>()?.BattleController is DefaultBattleController { IsRunning: true } && !SceneLoader.IsActive,
-            600);
-        if (!ready)
-        {
-            throw new InvalidOperationException("the battle on level 1 never started");
-        }
-
+        _battle = new BootedBattle(1);
+        _runtime = _battle.Runtime;
         EcsWorld world = Data.Battle.Empty.World ?? throw new InvalidOperationException("no battle world");
         CreateUnitService units = Service.TryGet<CreateUnitService>() ?? throw new InvalidOperationException("no unit creation service");
         LevelMapService maps = Service.TryGet<LevelMapService>() ?? throw new InvalidOperationException("no field maps");
@@ -92,11 +76,7 @@ public class BotTailBenchmark
     }
 
     [GlobalCleanup]
-    public void Cleanup()
-    {
-        _sdk.Dispose();
-        _runtime.Dispose();
-    }
+    public void Cleanup() => _battle.Dispose();
 
     [Benchmark]
     public void BotOff()

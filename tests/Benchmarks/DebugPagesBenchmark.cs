@@ -1,16 +1,9 @@
 using BenchmarkDotNet.Attributes;
 using Client.Scripts.DataStorage;
 using Client.Scripts.Korvath.Configs;
-using Client.Scripts.Korvath.Controllers;
 using Client.Scripts.Korvath.DebugMenu;
-using Client.Scripts.Korvath.Loading;
 using Client.Scripts.Korvath.Services;
 using Halvorn.Engine;
-using Halvorn.Game;
-using Halvorn.Platform.Analytics;
-using Halvorn.Platform.Sdk;
-using Halvorn.Platform.Settings;
-using Halvorn.Tests.Support;
 
 namespace Halvorn.Benchmarks;
 
@@ -78,38 +71,19 @@ public class DebugChestRunBenchmark
 /// <summary>The booted game in the running battle of level 7 with the debug menu open on its main page.</summary>
 internal sealed class DebugPagesBattle : IDisposable
 {
-    private readonly TestRuntime _runtime;
-    private readonly DesktopVelbrinSdk _sdk;
+    private readonly BootedBattle _battle = new(7);
 
     public DebugPagesBattle()
     {
-        GameTypes.RegisterAll();
-        _runtime = TestRuntime.Create(input: new ScriptedInput());
-        DeploymentSettings settings = DeploymentSettings.FromJson("""{ "sdk": { "framesPerStage": 0 } }""", "benchmark settings");
-        _sdk = new DesktopVelbrinSdk(_runtime.Runtime, settings, new MemoryAnalyticsSink());
-        GameEntry.Boot(_runtime.Runtime, new GameBootOptions { Settings = settings, Sdk = _sdk, StartLevel = 7 });
-        bool ready = _runtime.RunUntil(
-            () => _runtime.Runtime.Scenes.ActiveScene.FindFirst<DefaultGameLevelController>()?.BattleController is DefaultBattleController { IsRunning: true } && !SceneLoader.IsActive,
-            600);
-        if (!ready)
-        {
-            throw new InvalidOperationException("the battle on level 7 never started");
-        }
-
         Config = Data.Configs.DebugItems ?? throw new InvalidOperationException("no debug menu templates");
         Menu = Config.MainTemplate!.Instantiate(null).GetComponent<DDMMain>()!;
         Menu.Init(Config, null);
-        _runtime.RunFrames(2);
+        _battle.Runtime.RunFrames(2);
     }
 
     public DebugItemsConfig Config { get; }
 
     public DDMMain Menu { get; }
 
-    public void Dispose()
-    {
-        _sdk.Dispose();
-        BenchmarkStatics.Clear();
-        _runtime.Dispose();
-    }
+    public void Dispose() => _battle.Dispose();
 }
