@@ -177,18 +177,18 @@ public sealed partial class DDMMain : Behaviour
     /// <summary>Asks the cheats for "Complete level" in the running battle.</summary>
     public static void UnlockNextLevel()
     {
-        if (Data.Battle.Empty.World is EcsWorld world && world.IsAlive())
+        if (DebugRequests.New(Data.Battle.Pools.UnlockNextLevelCheatPool) is int request)
         {
-            Data.Battle.Pools.UnlockNextLevelCheatPool.Add(world.NewEntity()).Step = UnlockLevelCheatSteps.DestroyGatesUi;
+            Data.Battle.Pools.UnlockNextLevelCheatPool.Get(request).Step = UnlockLevelCheatSteps.DestroyGatesUi;
         }
     }
 
     /// <summary>Asks the cheats for "Complete stage" in the running battle.</summary>
     public static void UnlockNextStage()
     {
-        if (Data.Battle.Empty.World is EcsWorld world && world.IsAlive())
+        if (DebugRequests.New(Data.Battle.Pools.UnlockNextStageCheatPool) is int request)
         {
-            Data.Battle.Pools.UnlockNextStageCheatPool.Add(world.NewEntity()).Step = UnlockNextStageSteps.DestroyEverythnig;
+            Data.Battle.Pools.UnlockNextStageCheatPool.Get(request).Step = UnlockNextStageSteps.DestroyEverythnig;
         }
     }
 
