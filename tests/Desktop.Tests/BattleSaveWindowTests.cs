@@ -115,23 +115,23 @@ public sealed partial class BattleSaveWindowTests : IDisposable
         }
     }
 
-    // The gold (number text) and the warriors bought of a save's game data, after the root's 20 bytes, the version text
+    // The gold (number text) and the warriors bought of a save's game data, after the root's 24 bytes, the version text
     // and the 8-byte save time.
     private static (double Gold, int Bought) GoldAndPurchases(byte[] save)
     {
         using var reader = new BinaryReader(new MemoryStream(save), Encoding.UTF8);
-        reader.ReadBytes(20);
+        reader.ReadBytes(24);
         reader.ReadString();
         reader.ReadInt64();
         double gold = double.Parse(reader.ReadString(), CultureInfo.InvariantCulture);
         return (gold, reader.ReadInt32());
     }
 
-    // The save time of a save: int64 milliseconds since 1970 UTC, after the root's 20 bytes and the version text.
+    // The save time of a save: int64 milliseconds since 1970 UTC, after the root's 24 bytes and the version text.
     private static DateTime SaveTime(byte[] save)
     {
         using var reader = new BinaryReader(new MemoryStream(save), Encoding.UTF8);
-        reader.ReadBytes(20);
+        reader.ReadBytes(24);
         reader.ReadString();
         return DateTime.UnixEpoch.AddMilliseconds(reader.ReadInt64());
     }

@@ -100,7 +100,7 @@ public sealed class BattleSaveGameTests : IDisposable
         Assert.Equal(bought, Data.Battle.Empty.WarriorsBought.Value);
         using (var r = new BinaryReader(new MemoryStream(lastSave)))
         {
-            r.ReadBytes(20);
+            r.ReadBytes(24);
             r.ReadString();
             r.ReadInt64();
             r.ReadString();
@@ -142,7 +142,7 @@ public sealed class BattleSaveGameTests : IDisposable
         using var reader = new BinaryReader(new MemoryStream(file), Client.Scripts.Korvath.Save.SavePrimitives.Utf8);
         int count = reader.ReadInt32();
         int[] indexes = Enumerable.Range(0, count).Select(_ => reader.ReadInt32()).ToArray();
-        Assert.Equal(new[] { 0, 1, 2, 3 }, indexes);
+        Assert.Equal(new[] { 0, 1, 2, 3, 4 }, indexes);
         new Client.Scripts.Korvath.Save.GameDataExtension().ReadData(reader);
         new Client.Scripts.Korvath.Save.PerkContainerExtension().ReadData(reader);
         int destroyed = reader.ReadInt32();
