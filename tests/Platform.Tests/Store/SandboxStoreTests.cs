@@ -100,10 +100,40 @@ public sealed class SandboxStoreTests : IDisposable
         _test.RunFrames(2);
         Assert.Empty(_log);
 
-        _store!.SetProcessor((id, _) => _log.Add("grant " + id));
+        _store!.SetProcessor((id, _) =>
+        {
+            _log.Add("grant " + id);
+            return true;
+        });
         _test.RunFrames(1);
 
         Assert.Equal(new[] { "grant crystals_small", "completed crystals_small" }, _log);
+    }
+
+    [Fact]
+    public void APurchaseTheGameCannotGrantYetStaysPendingAndIsHandedOverAgainUntilItIsGranted()
+    {
+        _test.Runtime.Store.SetString(SandboxPurchaseStore.PendingKey, "crystals_small sandbox-a");
+        _store = new SandboxPurchaseStore(_test.Runtime, new StoreSettings { Mode = StoreMode.Complete });
+        _store!.PurchaseCompleted += (id, _) => _log.Add("completed " + id);
+        bool ready = false;
+        _store!.SetProcessor((id, _) =>
+        {
+            _log.Add((ready ? "grant " : "not yet ") + id);
+            return ready;
+        });
+
+        _test.RunFrames(3);
+        Assert.Equal(new[] { "not yet crystals_small", "not yet crystals_small", "not yet crystals_small" }, _log);
+        Assert.Equal("crystals_small sandbox-a", _test.Runtime.Store.GetString(SandboxPurchaseStore.PendingKey));
+        Assert.Equal(string.Empty, _test.Runtime.Store.GetString(SandboxPurchaseStore.ProcessedKey));
+
+        _log.Clear();
+        ready = true;
+        _test.RunFrames(2);
+        Assert.Equal(new[] { "grant crystals_small", "completed crystals_small" }, _log);
+        Assert.Equal(string.Empty, _test.Runtime.Store.GetString(SandboxPurchaseStore.PendingKey));
+        Assert.Equal("sandbox-a", _test.Runtime.Store.GetString(SandboxPurchaseStore.ProcessedKey));
     }
 
     [Fact]
@@ -119,7 +149,11 @@ public sealed class SandboxStoreTests : IDisposable
     private void Start(StoreMode mode)
     {
         _store = new SandboxPurchaseStore(_test.Runtime, new StoreSettings { Mode = mode });
-        _store!.SetProcessor((id, _) => _log.Add("grant " + id));
+        _store!.SetProcessor((id, _) =>
+        {
+            _log.Add("grant " + id);
+            return true;
+        });
         _store!.PurchaseCompleted += (id, transaction) =>
         {
             Assert.StartsWith("sandbox-", transaction, StringComparison.Ordinal);
