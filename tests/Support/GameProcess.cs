@@ -186,8 +186,12 @@ public static class GameProcess
         }
     }
 
-    /// <summary>Runs <paramref name="program"/> with the arguments in <paramref name="workingDirectory"/> (null: this process's).</summary>
-    public static Result Run(IEnumerable<string> args, bool window, TimeSpan timeout, string program, string? workingDirectory)
+    /// <summary>
+    /// Runs <paramref name="program"/> with the arguments in <paramref name="workingDirectory"/> (null: this process's);
+    /// <paramref name="launcher"/> (a command and its arguments, for instance one that changes what the program sees
+    /// of the file system) runs "dotnet" and what follows it.
+    /// </summary>
+    public static Result Run(IEnumerable<string> args, bool window, TimeSpan timeout, string program, string? workingDirectory, IReadOnlyList<string>? launcher = null)
     {
         var psi = new ProcessStartInfo
         {
@@ -201,17 +205,17 @@ public static class GameProcess
         }
 
         psi.Environment["LIBGL_ALWAYS_SOFTWARE"] = "1";
+        var command = new List<string>(launcher ?? Array.Empty<string>());
         if (window && !HasDisplay && XvfbRun is string xvfb)
         {
-            psi.FileName = xvfb;
-            psi.ArgumentList.Add("-a");
-            psi.ArgumentList.Add("-s");
-            psi.ArgumentList.Add("-screen 0 1280x1024x24");
-            psi.ArgumentList.Add("dotnet");
+            command.AddRange([xvfb, "-a", "-s", "-screen 0 1280x1024x24"]);
         }
-        else
+
+        command.Add("dotnet");
+        psi.FileName = command[0];
+        foreach (string a in command.Skip(1))
         {
-            psi.FileName = "dotnet";
+            psi.ArgumentList.Add(a);
         }
 
         psi.ArgumentList.Add(program);

@@ -108,6 +108,24 @@ public class SaveAndLoadSystemTests
         Assert.False(File.Exists(SaveWorld.SavePath + BattleSaveFile.TemporarySuffix));
     }
 
+    [Fact]
+    public void TheStoreIsCommittedBeforeTheBattleSaveIsWritten()
+    {
+        using var world = new SaveWorld();
+        world.StartBattle();
+        var store = (KeyValueStoreBase)Client.Scripts.Tools.PlayerPrefsWrapper.PlayerPrefs.Store;
+        store.Flush();
+
+        // A grant in the frame of a save (a claimed chest's hammers) reaches the store's file before the save does.
+        Data.Meta.HammersCount.Value = new LargeNumber(34d);
+        Assert.True(store.PendingCount > 0);
+        Data.Battle.Empty.NeedSave = true;
+        world.Battle.Systems.Run();
+
+        Assert.True(File.Exists(SaveWorld.SavePath));
+        Assert.Equal(0, store.PendingCount);
+    }
+
     public static TheoryData<string> Damages => new()
     {
         "truncated", "empty", "garbage", "larger than a save can be", "a directory", "no root record", "a negative count of root records",
@@ -284,6 +302,25 @@ public class SaveAndLoadSystemTests
         Assert.Equal(new byte[] { 1, 2, 3 }, File.ReadAllBytes(SaveWorld.SavePath));
         BattleSaveFile.Delete(SaveWorld.SavePath);
         Assert.False(File.Exists(SaveWorld.SavePath) || File.Exists(SaveWorld.SavePath + BattleSaveFile.TemporarySuffix));
+    }
+
+    [Fact]
+    public void ASaveThatKeepsFailingIsLoggedAtItsFirstTenthAndHundredthFailureAndOnceWhenItIsWrittenAgain()
+    {
+        using var world = new SaveWorld();
+        Directory.CreateDirectory(SaveWorld.SavePath + BattleSaveFile.TemporarySuffix);
+        for (int i = 0; i < 100; i++)
+        {
+            Assert.False(BattleSaveFile.WriteAtomic(SaveWorld.SavePath, [1]));
+        }
+
+        string[] logged = world.Errors.Where(e => e.StartsWith("BattleSaveFile.WriteAtomic: ", StringComparison.Ordinal)).ToArray();
+        Assert.Equal(3, logged.Length);
+        Assert.EndsWith("(100 failed attempts so far)", logged[2], StringComparison.Ordinal);
+
+        Directory.Delete(SaveWorld.SavePath + BattleSaveFile.TemporarySuffix);
+        Assert.True(BattleSaveFile.WriteAtomic(SaveWorld.SavePath, [1]));
+        Assert.Single(world.Battle.Log.Messages, m => m.Contains("after 100 failed attempts", StringComparison.Ordinal));
     }
 
     [Fact]
