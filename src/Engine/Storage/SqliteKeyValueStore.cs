@@ -52,6 +52,8 @@ public sealed class SqliteKeyValueStore : KeyValueStoreBase
     private const int SqliteNotADatabase = 26;
     private const int MaxLoggedSkippedRows = 10;
 
+    private const UnixFileMode UserOnly = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+
     private static readonly string[] SideFileSuffixes = { "-wal", "-shm", "-journal" };
 
     private static readonly (string Name, string Type, bool NotNull, bool PrimaryKey)[] ExpectedColumns =
@@ -525,8 +527,42 @@ public sealed class SqliteKeyValueStore : KeyValueStoreBase
         }
     }
 
+    /// <summary>
+    /// Makes the store file readable by the user alone before SQLite opens it (SQLite gives its side files the file's
+    /// mode): a new file is created so, a file an earlier version made for everyone is narrowed. Where the mode cannot
+    /// be set (a read-only folder) the open itself reports what matters.
+    /// </summary>
+    private void RestrictToUser()
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            return;
+        }
+
+        try
+        {
+            if (!File.Exists(FilePath))
+            {
+                using var created = new FileStream(FilePath, new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write, UnixCreateMode = UserOnly });
+                return;
+            }
+
+            foreach (string path in SideFileSuffixes.Select(suffix => FilePath + suffix).Prepend(FilePath))
+            {
+                if (File.Exists(path) && (File.GetUnixFileMode(path) & ~UserOnly) != 0)
+                {
+                    File.SetUnixFileMode(path, UserOnly);
+                }
+            }
+        }
+        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
+        {
+        }
+    }
+
     private OpenOutcome TryOpen(out string problem)
     {
+        RestrictToUser();
         // A file that is not SQLite at all is judged before SQLite opens it: SQLite would start using a -wal file
         // lying beside it, and delete that file when the connection closes.
         if (HeaderProblem(FilePath) is { } headerProblem)
