@@ -146,6 +146,23 @@ public sealed class SandboxStoreTests : IDisposable
         Assert.Empty(StoreCatalogue.Parse("not json"));
     }
 
+    [Theory]
+    [InlineData("[ { \"Id\": \"a\", \"Price\": 1 } ]")]
+    [InlineData("42")]
+    [InlineData("\"Products\"")]
+    [InlineData("null")]
+    [InlineData("{ \"Products\": { \"Id\": \"a\", \"Price\": 1 } }")]
+    [InlineData("{ \"Products\": [ { \"Id\": { \"x\": 1 }, \"Price\": 1 }, { \"Id\": [ 1 ], \"Price\": 1 } ] }")]
+    [InlineData("{ \"Products\": [ { \"Id\": \"a\", \"Price\": 1e40 } ] }")]
+    [InlineData("{ \"Products\": [ { \"Id\": \"a\", \"Price\": 1, \"Currency\": [ \"USD\" ] }, { \"Id\": \"b\", \"Price\": 1, \"Kind\": {} } ] }")]
+    public void ACatalogueOfAnyOtherShapeIsLoggedAndGivesNothingToBuy(string json)
+    {
+        using var log = new MemoryLog();
+
+        Assert.Empty(StoreCatalogue.Parse(json));
+        Assert.NotEmpty(log.Errors);
+    }
+
     private void Start(StoreMode mode)
     {
         _store = new SandboxPurchaseStore(_test.Runtime, new StoreSettings { Mode = mode });
