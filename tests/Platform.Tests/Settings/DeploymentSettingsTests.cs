@@ -83,7 +83,7 @@ public class DeploymentSettingsTests
             using var log = new MemoryLog();
             DeploymentSettings missing = DeploymentSettings.Load(dir, Path.Combine(dir, "absent.json"), noEnv);
             Assert.Equal(0, missing.Sdk.Segment);
-            Assert.Contains(log.Errors, e => e.Contains("cannot read", StringComparison.Ordinal) && e.Contains("absent.json", StringComparison.Ordinal));
+            Assert.Contains(log.Errors, e => e.Contains("cannot be read", StringComparison.Ordinal) && e.Contains("absent.json", StringComparison.Ordinal));
         }
         finally
         {
