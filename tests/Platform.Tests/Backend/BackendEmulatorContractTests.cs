@@ -154,6 +154,24 @@ public sealed class BackendEmulatorContractTests : IDisposable
         Assert.InRange(DateTime.UtcNow - started, TimeSpan.FromSeconds(0.8), TimeSpan.FromSeconds(10));
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public async Task AnAnswerLargerThanTheLimitFailsItsRequestInsteadOfBeingHeldInMemory(bool announceLength)
+    {
+        IClient client = Client(timeoutSeconds: 60);
+        ISession session = await client.AuthenticateCustomAsync("player-000010", null, true);
+
+        // 300 MB where a cloud copy is a few: every try the library makes gets such an answer.
+        _emulator.AnswerLargeNext(10, 300L << 20, announceLength);
+        long before = GC.GetTotalAllocatedBytes(precise: true);
+        await Assert.ThrowsAnyAsync<Exception>(() => client.ReadStorageObjectsAsync(session, new IApiReadStorageObjectId[] { new StorageObjectId { Collection = "Save", Key = "Save", UserId = session.UserId } }));
+        long allocated = GC.GetTotalAllocatedBytes(precise: true) - before;
+
+        // Held whole, the answer alone would be 300 MB of bytes and twice that as text.
+        Assert.True(allocated < 200L << 20, "reading the answer allocated " + (allocated >> 20) + " MB");
+    }
+
     [Fact]
     public async Task ShortLivedTokensMakeTheClientRefreshBeforeTheCall()
     {
