@@ -174,13 +174,7 @@ public sealed class InputScriptOptionTests : IDisposable
         }
     }
 
-    public static TheoryData<string, string> UnreadableScripts => new()
-    {
-        { "a device", "is not a regular file of at most" },
-        { "a pipe no one writes to", "gave nothing to read within" },
-        { "a file over the size limit", "is larger than" },
-        { "a folder", "is a folder" },
-    };
+    public static TheoryData<string, string> UnreadableScripts => Halvorn.Tests.Support.UnreadableFile.Kinds;
 
     [Theory]
     [MemberData(nameof(UnreadableScripts))]
@@ -192,24 +186,7 @@ public sealed class InputScriptOptionTests : IDisposable
         }
 
         Directory.CreateDirectory(_dir);
-        string script = kind switch
-        {
-            "a device" => "/dev/zero",
-            "a pipe no one writes to" => Path.Combine(_dir, "pipe"),
-            "a folder" => _dir,
-            _ => Path.Combine(_dir, "huge.script"),
-        };
-        if (kind == "a pipe no one writes to")
-        {
-            using var mkfifo = System.Diagnostics.Process.Start("mkfifo", script);
-            mkfifo.WaitForExit();
-        }
-        else if (kind == "a file over the size limit")
-        {
-            using var huge = File.Create(script);
-            huge.SetLength(InputScript.MaxFileBytes + 1L);
-        }
-
+        string script = Halvorn.Tests.Support.UnreadableFile.Make(kind, _dir, InputScript.MaxFileBytes);
         string data = Path.Combine(_dir, "data");
         Halvorn.Tests.Support.GameProcess.Result run = Halvorn.Tests.Support.GameProcess.Run(new[] { "--input-script", script, "--data-dir", data, "--frames", "1" }, window: false, TimeSpan.FromSeconds(60));
 
