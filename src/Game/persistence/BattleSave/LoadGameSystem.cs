@@ -23,8 +23,8 @@ namespace Client.Scripts.Korvath.Systems;
 /// read only when it was made under the current balance (at or past the reset level), and applied only when the level
 /// it names (level number, template and level version) is the one being played; a file that cannot be read completely
 /// is not applied at all and the level starts from its clean set-up with one log line, one analytics report and the
-/// corrupted-save marker. The version marks are stored on every
-/// path, so a skipped or corrupted save is never retried. The first frame of every battle saves.
+/// corrupted-save marker. The version marks are stored on every path, so a skipped or corrupted save is never
+/// retried. The first frame of every battle saves.
 /// </summary>
 public sealed class LoadGameSystem : IEcsInitSystem
 {
