@@ -78,9 +78,7 @@ public sealed class CloudSaveWindowTests : IDisposable
         using Process emulator = StartEmulator(port);
         try
         {
-            string settings = Path.Combine(_dir, "cloud.json");
-            File.WriteAllText(settings, "{ \"sdk\": { \"framesPerStage\": 0 }, \"signIn\": { \"playerId\": \"window-player\", \"displayName\": \"WindowTester\" }, " +
-                "\"backend\": { \"production\": { \"scheme\": \"http\", \"host\": \"127.0.0.1\", \"port\": " + port + ", \"serverKey\": \"" + ServerKey + "\" } } }");
+            string settings = WritePlayerSettings(port);
 
             // One installation plays level 9: reaching the sign-in level signs it in silently, and it uploads its copy.
             string first = Path.Combine(_dir, "first");
@@ -126,9 +124,7 @@ public sealed class CloudSaveWindowTests : IDisposable
         using Process emulator = StartEmulator(port);
         try
         {
-            string settings = Path.Combine(_dir, "cloud.json");
-            File.WriteAllText(settings, "{ \"sdk\": { \"framesPerStage\": 0 }, \"signIn\": { \"playerId\": \"window-player\", \"displayName\": \"WindowTester\" }, " +
-                "\"backend\": { \"production\": { \"scheme\": \"http\", \"host\": \"127.0.0.1\", \"port\": " + port + ", \"serverKey\": \"" + ServerKey + "\" } } }");
+            string settings = WritePlayerSettings(port);
             string shot = Path.Combine(_dir, "cloud-page.png");
 
             // Level 9 is past the sign-in level, so start-up signs in silently before the page is built.
@@ -156,6 +152,15 @@ public sealed class CloudSaveWindowTests : IDisposable
             emulator.Kill(entireProcessTree: true);
             emulator.WaitForExit(10_000);
         }
+    }
+
+    /// <summary>A settings file in the test's folder: the SDK ready at once, the player "window-player" and the emulator as the production host.</summary>
+    private string WritePlayerSettings(int port)
+    {
+        string settings = Path.Combine(_dir, "cloud.json");
+        File.WriteAllText(settings, "{ \"sdk\": { \"framesPerStage\": 0 }, \"signIn\": { \"playerId\": \"window-player\", \"displayName\": \"WindowTester\" }, " +
+            "\"backend\": { \"production\": { \"scheme\": \"http\", \"host\": \"127.0.0.1\", \"port\": " + port + ", \"serverKey\": \"" + ServerKey + "\" } } }");
+        return settings;
     }
 
     private static Process StartEmulator(int port)
