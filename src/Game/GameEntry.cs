@@ -62,6 +62,7 @@ public static class GameEntry
         LoadingGame.KeepEngineLogLevel = options.KeepEngineLogLevel;
         LoadingGame.StartLevel = options.StartLevel;
         Client.Scripts.Korvath.DebugMenu.DevelopmentTools.Use(options.DevelopmentTools, options.DebugMenuPage);
+        Client.Scripts.Korvath.Bot.BotService.UsePasteService(settings.Paste);
 
         IVelbrinSdk sdk = options.Sdk ?? CreateDesktopSdk(runtime, settings);
         Velbrin.Use(sdk);
