@@ -87,8 +87,8 @@ public static class BotReportBuilder
     }
 
     /// <summary>
-    /// Every stored setting of the bot, in the settings' order, as "\tName=value" on one line: the value read from the
-    /// store by the setting's slot kind, a key never written giving the store's default (0 or nothing).
+    /// Every stored setting of the bot, in the settings' order, as "\tName=value" on one line, each in its stored form
+    /// (switches and choices as whole numbers). A setting never written shows its default, as the run used it.
     /// </summary>
     public static string ConfigToString() => Data.Bot is { } bot ? ConfigToString(bot) : string.Empty;
 
@@ -98,19 +98,15 @@ public static class BotReportBuilder
         var text = new StringBuilder();
         foreach ((string name, PlayerPrefsBase setting) in Settings(bot))
         {
-            text.Append('\t').Append(name).Append('=');
-            switch (setting.GetBaseType())
+            text.Append('\t').Append(name).Append('=').Append(setting switch
             {
-                case PlayerPrefsBaseType.Float:
-                    text.Append(PlayerPrefs.GetFloat(setting.Key, 0f).ToString(CultureInfo.CurrentCulture));
-                    break;
-                case PlayerPrefsBaseType.String:
-                    text.Append(PlayerPrefs.GetString(setting.Key, string.Empty));
-                    break;
-                default:
-                    text.Append(PlayerPrefs.GetInt(setting.Key, 0).ToString(CultureInfo.CurrentCulture));
-                    break;
-            }
+                PlayerPrefsBool flag => flag.Value ? "1" : "0",
+                PlayerPrefsInt number => number.Value.ToString(CultureInfo.CurrentCulture),
+                PlayerPrefsFloat number => number.Value.ToString(CultureInfo.CurrentCulture),
+                PlayerPrefsEnum<WarriorMoveStrategy> choice => ((int)choice.Value).ToString(CultureInfo.CurrentCulture),
+                PlayerPrefsEnum<HeroSummonStrategy> choice => ((int)choice.Value).ToString(CultureInfo.CurrentCulture),
+                _ => PlayerPrefs.GetString(setting.Key, string.Empty),
+            });
         }
 
         return text.ToString();

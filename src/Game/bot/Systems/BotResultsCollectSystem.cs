@@ -15,7 +15,7 @@ namespace Client.Scripts.Korvath.Bot;
 /// gate whose entity has left the world closes a gate record (game and real time, strongest warrior, crystals,
 /// hammers and the hammers spent at that gate, frame rate and temperatures) and starts the next. The level record is
 /// closed with the cards, captured buildings and heroes when the last gate goes, or early when the level ends or the
-/// bot stops, so a restart keeps the partial record. The frame-rate samples are taken on every frame while the
+/// bot stops, so a restart keeps the partial record; a level attempt that began with the bot off records nothing. The frame-rate samples are taken on every frame while the
 /// performance report is on, the bot on or off.
 /// </summary>
 public sealed class BotResultsCollectSystem : BaseBotSystem, IEcsInitSystem, IEcsRunSystem, IEcsDestroySystem
@@ -47,6 +47,7 @@ public sealed class BotResultsCollectSystem : BaseBotSystem, IEcsInitSystem, IEc
     private BotStagePerformance? _firstGatePerformance;
     private BotStagePerformance? _lastGatePerformance;
     private bool _sampling;
+    private bool _startedWithBot;
 
     /// <param name="realtime">Real seconds since start-up; the engine's when not given.</param>
     /// <param name="createTemperatureInfo">Makes the temperature readout; the device's when not given.</param>
@@ -84,6 +85,8 @@ public sealed class BotResultsCollectSystem : BaseBotSystem, IEcsInitSystem, IEc
             return;
         }
 
+        // Only an attempt that began with the bot on is recorded: the battle a run is started from ends in that frame.
+        _startedWithBot = _bot.EnableBot.Value;
         _events = Service.Require<GlobalEventDispatcher>(nameof(BotResultsCollectSystem));
         _events.AddListener(_onHammersChanged);
         _bot.EnableBot.Changed += _onEnableBotChanged;
@@ -96,7 +99,7 @@ public sealed class BotResultsCollectSystem : BaseBotSystem, IEcsInitSystem, IEc
 
     public void Run(EcsSystems systems)
     {
-        if (!IsActive)
+        if (!IsActive || !_startedWithBot)
         {
             return;
         }
