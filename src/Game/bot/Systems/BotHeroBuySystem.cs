@@ -46,6 +46,9 @@ public sealed class BotHeroBuySystem : BaseBotSystem, IEcsInitSystem, IEcsRunSys
     /// <summary>True while a check is pending.</summary>
     public bool HasPendingCheck => _checkScreenAction != null;
 
+    /// <summary>Heroes the selector stepped through while looking for an ability to upgrade.</summary>
+    public int HeroesVisited => _heroesVisited;
+
     public void Init(EcsSystems systems)
     {
         _service = Service.Require<BotService>(nameof(BotHeroBuySystem));
