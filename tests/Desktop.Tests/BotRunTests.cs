@@ -7,7 +7,6 @@ namespace Halvorn.Desktop.Tests;
 /// The command-line bot run as a program: headless runs in a fresh data folder, their results file and exit code,
 /// and the bot playing in the window.
 /// </summary>
-[Collection("Window")]
 public sealed class BotRunTests : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "halvorn-bot-" + Guid.NewGuid().ToString("N"));

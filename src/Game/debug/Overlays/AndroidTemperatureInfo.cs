@@ -25,6 +25,7 @@ public sealed class AndroidTemperatureInfo : ITemperatureInfo
     public static readonly IReadOnlyList<(string Key, string ValueFile)> Sensors = BuildSensorTable();
 
     private readonly OrderedDictionary<string, double> _sensorValues = new(StringComparer.Ordinal);
+    private readonly (string Key, string NamePath, string ValuePath)[] _pathes;
     private readonly Func<IDeviceTemperatureSource> _createSource;
     private IDeviceTemperatureSource? _source;
 
@@ -38,6 +39,12 @@ public sealed class AndroidTemperatureInfo : ITemperatureInfo
         ArgumentException.ThrowIfNullOrEmpty(rootFolder);
         RootFolder = rootFolder;
         _createSource = createSource ?? throw new ArgumentNullException(nameof(createSource));
+        _pathes = new (string, string, string)[Sensors.Count];
+        for (int i = 0; i < _pathes.Length; i++)
+        {
+            (string key, string valueFile) = Sensors[i];
+            _pathes[i] = (key, UnderRoot(key), UnderRoot(valueFile));
+        }
     }
 
     public string RootFolder { get; }
@@ -63,11 +70,11 @@ public sealed class AndroidTemperatureInfo : ITemperatureInfo
             _sensorValues[source] = GetTemperature();
         }
 
-        foreach ((string key, string valueFile) in Sensors)
+        foreach ((string key, string namePath, string valuePath) in _pathes)
         {
             try
             {
-                CollectRow(key, valueFile);
+                CollectRow(key, namePath, valuePath);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
             {
@@ -115,9 +122,8 @@ public sealed class AndroidTemperatureInfo : ITemperatureInfo
         return text.ToString();
     }
 
-    private void CollectRow(string key, string valueFile)
+    private void CollectRow(string key, string namePath, string valuePath)
     {
-        string valuePath = UnderRoot(valueFile);
         if (!File.Exists(valuePath))
         {
             return;
@@ -134,7 +140,6 @@ public sealed class AndroidTemperatureInfo : ITemperatureInfo
             value /= 1000d;
         }
 
-        string namePath = UnderRoot(key);
         string name = File.Exists(namePath) ? ReadTextFile(namePath).Trim() : key;
         _sensorValues[name] = value;
     }

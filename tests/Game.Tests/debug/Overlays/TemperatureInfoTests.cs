@@ -1,16 +1,13 @@
 using Client.Scripts.Korvath.DebugMenu;
-using Halvorn.Platform.Sensors;
 
 namespace Halvorn.Game.Tests.Debug.Overlays;
 
 /// <summary>The kernel sensor reader on a tree of its own, laid out like the machine's /sys.</summary>
 public sealed class TemperatureInfoTests : IDisposable
 {
-    private readonly string _root = Path.Combine(Path.GetTempPath(), "halvorn-temperature-" + Guid.NewGuid().ToString("N"));
+    private readonly SensorTree _tree = new();
 
-    public TemperatureInfoTests() => Directory.CreateDirectory(_root);
-
-    public void Dispose() => Directory.Delete(_root, recursive: true);
+    public void Dispose() => _tree.Dispose();
 
     [Theory]
     [InlineData("42000\n", 42.0)]
@@ -21,7 +18,7 @@ public sealed class TemperatureInfoTests : IDisposable
     [InlineData("36.5\n", 36.5)]
     public void AZoneValueIsReadInDegreesOrThousandths(string text, double degrees)
     {
-        Write("sys/class/thermal/thermal_zone0/temp", text);
+        _tree.Write("sys/class/thermal/thermal_zone0/temp", text);
         AndroidTemperatureInfo info = Collect();
         Assert.Equal(degrees, Assert.Single(info.Readings).Value, 6);
     }
@@ -33,8 +30,8 @@ public sealed class TemperatureInfoTests : IDisposable
     [InlineData("")]
     public void AnUnusableValueIsSkipped(string text)
     {
-        Write("sys/class/thermal/thermal_zone0/temp", text);
-        Write("sys/class/hwmon/hwmon0/temp1_input", "40000");
+        _tree.Write("sys/class/thermal/thermal_zone0/temp", text);
+        _tree.Write("sys/class/hwmon/hwmon0/temp1_input", "40000");
         AndroidTemperatureInfo info = Collect();
         Assert.Equal("hwmon0", Assert.Single(info.Readings).Key);
     }
@@ -42,18 +39,18 @@ public sealed class TemperatureInfoTests : IDisposable
     [Fact]
     public void NamesComeFromTypeFilesAndANameMetTwiceKeepsItsFirstPlace()
     {
-        Write("sys/class/thermal/thermal_zone0/type", "x86_pkg_temp\n");
-        Write("sys/class/thermal/thermal_zone0/temp", "50000");
-        Write("sys/class/thermal/thermal_zone1/type", "acpitz\n");
-        Write("sys/class/thermal/thermal_zone1/temp", "30000");
-        Write("sys/class/thermal/thermal_zone2/type", "x86_pkg_temp");
-        Write("sys/class/thermal/thermal_zone2/temp", "55000");
+        _tree.Write("sys/class/thermal/thermal_zone0/type", "x86_pkg_temp\n");
+        _tree.Write("sys/class/thermal/thermal_zone0/temp", "50000");
+        _tree.Write("sys/class/thermal/thermal_zone1/type", "acpitz\n");
+        _tree.Write("sys/class/thermal/thermal_zone1/temp", "30000");
+        _tree.Write("sys/class/thermal/thermal_zone2/type", "x86_pkg_temp");
+        _tree.Write("sys/class/thermal/thermal_zone2/temp", "55000");
         // A zone without a type file goes under its key, the type file's path.
-        Write("sys/class/thermal/thermal_zone5/temp", "20000");
+        _tree.Write("sys/class/thermal/thermal_zone5/temp", "20000");
         // A plain key is the name unless a file of that name lies at the root.
-        Write("sys/devices/system/cpu/cpu0/cpufreq/cpu_temp", "45");
-        Write("cpu_temp", " big core \n");
-        Write("sys/htc/cpu_temp", "44");
+        _tree.Write("sys/devices/system/cpu/cpu0/cpufreq/cpu_temp", "45");
+        _tree.Write("cpu_temp", " big core \n");
+        _tree.Write("sys/htc/cpu_temp", "44");
 
         AndroidTemperatureInfo info = Collect();
         Assert.Equal(
@@ -69,11 +66,11 @@ public sealed class TemperatureInfoTests : IDisposable
     [Fact]
     public void ACollectionReplacesTheReadingsAndAnEmptyTreeGivesEmptyTexts()
     {
-        Write("sys/class/hwmon/hwmon0/temp1_input", "40000");
+        _tree.Write("sys/class/hwmon/hwmon0/temp1_input", "40000");
         AndroidTemperatureInfo info = Collect();
         Assert.Single(info.Readings);
 
-        File.Delete(Path.Combine(_root, "sys/class/hwmon/hwmon0/temp1_input"));
+        _tree.Delete("sys/class/hwmon/hwmon0/temp1_input");
         info.CollectTemperatureInfo();
         Assert.Empty(info.Readings);
         Assert.Equal(string.Empty, info.GetResultString());
@@ -83,10 +80,9 @@ public sealed class TemperatureInfoTests : IDisposable
     [Fact]
     public void TheDeviceSourceComesFirstAndIsReleasedAtDispose()
     {
-        Write("sys/class/hwmon/hwmon0/temp1_input", "40000");
-        var source = new FakeSource { Name = "battery", Value = 31.4f };
-        var info = new AndroidTemperatureInfo(_root, () => source);
-        info.Init();
+        _tree.Write("sys/class/hwmon/hwmon0/temp1_input", "40000");
+        var source = new FakeTemperatureSource { Name = "battery", Value = 31.4f };
+        AndroidTemperatureInfo info = _tree.Reader(source);
         info.CollectTemperatureInfo();
         Assert.Equal(["battery", "hwmon0"], info.Readings.Keys);
         Assert.Equal("31.4", info.GetShortResultString());
@@ -117,35 +113,8 @@ public sealed class TemperatureInfoTests : IDisposable
 
     private AndroidTemperatureInfo Collect()
     {
-        var info = new AndroidTemperatureInfo(_root, static () => new NullDeviceTemperatureSource());
-        info.Init();
+        AndroidTemperatureInfo info = _tree.Reader();
         info.CollectTemperatureInfo();
         return info;
-    }
-
-    private void Write(string relative, string text)
-    {
-        string path = Path.Combine(_root, relative);
-        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        File.WriteAllText(path, text);
-    }
-
-    private sealed class FakeSource : IDeviceTemperatureSource
-    {
-        public string? Name { get; set; }
-
-        public float Value { get; set; }
-
-        public int Inits { get; private set; }
-
-        public int Destroys { get; private set; }
-
-        public void Init() => Inits++;
-
-        public float GetTemperature() => Value;
-
-        public string? GetTemperatureSource() => Name;
-
-        public void Destroy() => Destroys++;
     }
 }
