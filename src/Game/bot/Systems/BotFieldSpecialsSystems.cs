@@ -1,9 +1,8 @@
 using Client.Scripts.DataStorage;
 using Client.Scripts.Korvath.Components;
 using Client.Scripts.Korvath.Components.Dynamite;
-using Client.Scripts.Korvath.Components.SectorBasedEntities;
-using Client.Scripts.Korvath.LevelObjects;
 using Client.Scripts.Korvath.Services;
+using Client.Scripts.Korvath.Systems;
 using Halvorn.Engine;
 using Halvorn.Engine.Ecs;
 
@@ -128,38 +127,7 @@ public sealed class BotDynamiteMoveSystem : BaseOnlyMainScreenBotSystem, IEcsIni
     }
 
     /// <summary>Rebuilds the tiles that warriors on the free archer places of captured towers reach, at most 100.</summary>
-    public void UpdatePossibleTowerAttackTiles()
-    {
-        _towerAttackZoneCount = 0;
-        IReadOnlyList<Vector2Int> mask = Data.Configs.GameConfig?.WarriorTowerAttackMask ?? Array.Empty<Vector2Int>();
-        Pools pools = Data.Battle.Pools;
-        foreach (int tower in _towerBuildings)
-        {
-            if (!pools.BuildingPool.Get(tower).Owned || !pools.PositionPool.Has(tower) || pools.TileArcherPlacesPool.Get(tower).Places is not { } places)
-            {
-                continue;
-            }
-
-            Vector2Int origin = pools.PositionPool.Get(tower).Position;
-            foreach (ObstacleMapItem place in places)
-            {
-                if (place == null || place.IsObstacle)
-                {
-                    continue;
-                }
-
-                for (int i = 0; i < mask.Count; i++)
-                {
-                    if (_towerAttackZoneCount == MaxTowerAttackZone)
-                    {
-                        return;
-                    }
-
-                    _towerAttackZone[_towerAttackZoneCount++] = origin + place.Offset + mask[i];
-                }
-            }
-        }
-    }
+    public void UpdatePossibleTowerAttackTiles() => _towerAttackZoneCount = BombTargets.FillTowerAttackZone(_towerBuildings, _towerAttackZone);
 
     /// <summary>
     /// Whether the bot may throw a bomb at the tile: open and on the field, and everything on it (but
@@ -261,58 +229,10 @@ public sealed class BotDynamiteMoveSystem : BaseOnlyMainScreenBotSystem, IEcsIni
     }
 
     /// <summary>The tile is no blocked cell of the sector, and a neighbour offset from it reaches an empty neighbour tile of the sector.</summary>
-    public static bool CanPlaceOnSectorPoint(int entityAtPos, Vector2Int position)
-    {
-        Pools pools = Data.Battle.Pools;
-        ref EnemySectorComponent sector = ref pools.EnemySectorPool.Get(entityAtPos);
-        if (sector.BlockedIndexes != null && sector.Positions != null)
-        {
-            foreach (int index in sector.BlockedIndexes)
-            {
-                if (index >= 0 && index < sector.Positions.Length && sector.Positions[index] == position)
-                {
-                    return false;
-                }
-            }
-        }
-
-        if (!pools.NeighboursPool.Has(entityAtPos) || pools.NeighboursPool.Get(entityAtPos).Neighbours is not { } neighbours)
-        {
-            return false;
-        }
-
-        IReadOnlyList<Vector2Int> offsets = LevelObjectSupport.NeighbourOffsets;
-        for (int i = 0; i < offsets.Count; i++)
-        {
-            Vector2Int candidate = position + offsets[i];
-            if (Array.IndexOf(neighbours, candidate) >= 0 && IsEmptyPoint(candidate))
-            {
-                return true;
-            }
-        }
-
-        return false;
-    }
+    public bool CanPlaceOnSectorPoint(int entityAtPos, Vector2Int position) => BombTargets.CanPlaceOnSectorPoint(_maps, entityAtPos, position);
 
     /// <summary>A tower counted as the building's neighbour has been captured.</summary>
-    public bool CanPlaceBombOnBuilding(int entityAtPos)
-    {
-        Pools pools = Data.Battle.Pools;
-        if (!pools.NeighbourTowerPool.Has(entityAtPos) || pools.NeighbourTowerPool.Get(entityAtPos).NeighbourEntities is not { } towers)
-        {
-            return false;
-        }
-
-        foreach (int tower in towers)
-        {
-            if (_world.IsEntityAlive(tower) && pools.BuildingPool.Has(tower) && pools.BuildingPool.Get(tower).Owned)
-            {
-                return true;
-            }
-        }
-
-        return false;
-    }
+    public bool CanPlaceBombOnBuilding(int entityAtPos) => BombTargets.HasOwnedNeighbourTower(_world, entityAtPos);
 
     private bool LetsBombIn(Pools pools, int entity, Vector2Int position, bool inReach)
     {
