@@ -346,8 +346,9 @@ public sealed class BotLibraryScreenOpenSystem : BaseOnlyMainScreenBotSystem, IE
             return;
         }
 
-        bool commonRare = bot.IsUpgradeCommonRareCards.Value && (IsAvailableUpgradeTargetCards(RarityType.Common) || IsAvailableUpgradeTargetCards(RarityType.Rare));
-        bool epicMythic = bot.IsUpgradeEpicLegendaryCards.Value && (IsAvailableUpgradeTargetCards(RarityType.Epic) || IsAvailableUpgradeTargetCards(RarityType.Mythic));
+        Dictionary<RarityType, List<CardInfo>> cards = _cards.GetSortedCards();
+        bool commonRare = bot.IsUpgradeCommonRareCards.Value && (IsAvailable(cards, RarityType.Common) || IsAvailable(cards, RarityType.Rare));
+        bool epicMythic = bot.IsUpgradeEpicLegendaryCards.Value && (IsAvailable(cards, RarityType.Epic) || IsAvailable(cards, RarityType.Mythic));
         if (commonRare || epicMythic)
         {
             library.Button.InvokeButtonClick();
@@ -355,9 +356,11 @@ public sealed class BotLibraryScreenOpenSystem : BaseOnlyMainScreenBotSystem, IE
     }
 
     /// <summary>Some card of the rarity is unlocked, open at the current level and affordable.</summary>
-    public bool IsAvailableUpgradeTargetCards(RarityType rarity)
+    public bool IsAvailableUpgradeTargetCards(RarityType rarity) => IsAvailable(_cards.GetSortedCards(), rarity);
+
+    private static bool IsAvailable(Dictionary<RarityType, List<CardInfo>> cards, RarityType rarity)
     {
-        if (!_cards.GetSortedCards().TryGetValue(rarity, out List<CardInfo>? group))
+        if (!cards.TryGetValue(rarity, out List<CardInfo>? group))
         {
             return false;
         }
