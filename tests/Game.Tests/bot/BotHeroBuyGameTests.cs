@@ -26,11 +26,12 @@ public class BotHeroBuyGameTests
         return kit;
     }
 
-    /// <summary>Turns until the wait is over (the system counts it down on the game clock), and one more.</summary>
+    /// <summary>Turns, each after a battle frame so that the game clock moves, until the wait is over.</summary>
     private static void WaitOut(BotScreenKit kit, BotHeroBuySystem buyer)
     {
         for (int i = 0; i < 10_000 && buyer.NextActionWait > TimeSpan.Zero; i++)
         {
+            kit.Frames(1);
             kit.Turns(1);
         }
 

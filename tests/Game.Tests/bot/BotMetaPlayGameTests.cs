@@ -29,7 +29,13 @@ internal sealed class BotScreenKit : IDisposable
         World = battle.World!;
         Bot = Data.Bot!;
         Ui = Service.UiManager!;
+
+        // The game clock follows this clock: each battle frame of the kit moves it by the frame's time.
+        Device = new ManualSystemClock(Data.Battle.Time.CurrGameTimestamp);
+        Game.Test.Runtime.SystemClock = Device;
     }
+
+    public ManualSystemClock Device { get; }
 
     public StartupWorld Game { get; }
 
@@ -65,8 +71,15 @@ internal sealed class BotScreenKit : IDisposable
         Bot.EnableBot.Value = false;
     }
 
-    /// <summary>Battle frames with the bot off: panels settle, buttons refresh, adverts close.</summary>
-    public void Frames(int count) => Game.RunFrames(count);
+    /// <summary>Battle frames with the bot off: panels settle, buttons refresh, adverts close, the game clock moves.</summary>
+    public void Frames(int count)
+    {
+        for (int i = 0; i < count; i++)
+        {
+            Device.Advance(TimeSpan.FromSeconds(Game.Clock.Delta));
+            Game.RunFrames(1);
+        }
+    }
 
     public void Dispose()
     {
@@ -75,6 +88,8 @@ internal sealed class BotScreenKit : IDisposable
             systems.Destroy();
         }
 
+        // The screens the test left open are closed as a level's end closes them: their count of full-screen panels is the process's.
+        Ui.DestroyAllPanels();
         Game.Dispose();
     }
 }

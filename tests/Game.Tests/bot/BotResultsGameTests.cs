@@ -30,6 +30,7 @@ public class BotResultsGameTests
         StartupWorld game = BootedGame.Boot(out _, out DefaultBattleController battle, currentLevel: 3, developmentTools: true);
         world = battle.World!;
         BotData bot = Data.Bot!;
+        BotTestSettings.FieldPlayOnly(bot);
         bot.ReportPerformance.Value = performance;
         bot.EnableBot.Value = true;
         bot.LevelResults = null;
@@ -246,6 +247,9 @@ public class BotResultsGameTests
 
         systems.Destroy();
         Assert.True(temperature.Disposed);
+
+        // The battle's frames ran the bot's rows too; the screens they opened close as at a level's end.
+        Service.UiManager!.DestroyAllPanels();
         BootedGame.AssertOnlyKnownErrors(game);
     }
 
