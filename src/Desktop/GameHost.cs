@@ -39,6 +39,18 @@ public sealed class GameHost : IDisposable
     {
         string dataDir = Path.GetFullPath(_options.DataDir ?? DefaultDataDir);
         string? dataProblem = PrepareDataDir(dataDir);
+        if (dataProblem == null)
+        {
+            DataFolderLock? folderLock = DataFolderLock.TryTake(dataDir);
+            if (folderLock == null)
+            {
+                Console.Error.WriteLine("Halvorn: the data folder " + dataDir + " is in use by another running game; close it first or give another --data-dir");
+                return 1;
+            }
+
+            _owned.Add(folderLock);
+        }
+
         string contentDir = Path.GetFullPath(_options.ContentDir ?? Path.Combine(AppContext.BaseDirectory, "content"));
         if (!Directory.Exists(contentDir))
         {
