@@ -228,6 +228,13 @@ public sealed class GameHost : IDisposable
         {
             _owned.Insert(0, disposable);
         }
+
+        if (_bot != null && sdk is DesktopVelbrinSdk desktop && desktop.AdsMode == AdsMode.Panel)
+        {
+            // Nobody sits through the sandbox panel during an automatic run: the bot's adverts are watched at once.
+            desktop.AdsMode = AdsMode.InstantSuccess;
+            EngineLog.Log("bot: adverts are answered at once as watched");
+        }
     }
 
     private int Loop(Runtime runtime, IWindow window)

@@ -75,6 +75,7 @@ public static class GameEntry
         }
 
         Client.Scripts.Korvath.DebugMenu.DevelopmentTools.Use(options.DevelopmentTools, options.DebugMenuPage, settings.Debug.AllowProductionBackend);
+        Client.Scripts.Korvath.Bot.BotService.UsePasteService(settings.Paste);
 
         IVelbrinSdk sdk = options.Sdk ?? CreateDesktopSdk(runtime, settings);
         Velbrin.Use(sdk);

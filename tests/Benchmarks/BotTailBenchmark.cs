@@ -12,7 +12,8 @@ namespace Halvorn.Benchmarks;
 /// <summary>
 /// The automatic player's rows of the development tail over the running battle of level 1 grown to 1,000 entities
 /// (warriors on the field's places, the rest plain attackers off the field): one frame with the bot off (budget 0 B)
-/// and one with the bot on, moving warriors the default way, which plans no path (aim: 0.2 ms).
+/// and one with the bot on, moving warriors the default way, which plans no path (aim: 0.2 ms); the meta screens'
+/// openers find nothing to open on level 1.
 /// </summary>
 [MemoryDiagnoser]
 public class BotTailBenchmark
@@ -49,12 +50,18 @@ public class BotTailBenchmark
             pools.PositionPool.Add(e).Position = new Vector2Int(-10, i);
         }
 
-        // The bot's rows as the development tail builds them, over the battle's world.
+        // The bot's rows as the development tail builds them, over the battle's world, with the service they report to.
+        Service.Register(new Client.Scripts.Korvath.Bot.BotService());
         _bot = new BotData();
         Data.Bot = _bot;
         _bot.Timescale.Value = 1f;
         _bot.CollectAllCards.Value = false;
         _bot.MoveStrategy.Value = WarriorMoveStrategy.Default;
+
+        // Nothing for the meta screens' openers on level 1 (no double income, no wheel spin), so the field rows play on.
+        _bot.IsDoubleIncome.Value = false;
+        _bot.IsWatchSpinningWheel.Value = false;
+        Data.Meta.FortuneWheel.FreeSpinBlockedUntilTimestamp.Value = DateTime.UtcNow.AddYears(1);
         _tail = new EcsSystems(world);
         foreach (BattleSystemRow row in BattleSystemOrder.DevelopmentRows)
         {

@@ -34,7 +34,9 @@ public class FolderDirectionTests
         "battlefield -> ui",
         "battlefield -> world",
         // The automatic player plays through the game's own drag components, buttons and popups, restarts levels,
-        // resets the meta progress, and asks the cheats to collect the cards of the levels before the current one.
+        // resets the meta progress, and asks the cheats to collect the cards of the levels before the current one; its
+        // results count the hammers spent from the wallet's change event.
+        "bot -> analytics",
         "bot -> battlefield",
         "bot -> debug",
         "bot -> economy",
