@@ -29,6 +29,8 @@ public static class GameStatics
         LoadingGame.GameScene = Scenes.Game;
         Client.Scripts.Korvath.DebugMenu.ScreenshotService.ResetForTests();
         Client.Scripts.Korvath.DebugMenu.DevelopmentTools.Use(false);
+        Client.Scripts.Korvath.DebugMenu.CloudSaveSubmenu.Forget();
+        Client.Scripts.Korvath.DebugMenu.ChestsSubmenu.Forget();
         RemoteConfigWrapper.RemoteConfig = null!;
         RemoteConfigWrapper.RunsInEditor = false;
         RemoteConfigWrapper.ForgetLocalConfig();
