@@ -262,9 +262,9 @@ def timer():
         ("Animator", "Animator"), ("HeroIcon", "Animator/HeroIcon"), ("PermanentBorder", "Animator/PermanentBorder"),
         ("TimeText", "Animator/TimeText")], [
         node("Animator", FULL, [{"type": "CanvasGroup"}, {"type": "Animator", "controller": "Animations/HeroTimer"}], [
-            image("Back", (150, 150), (0, 18), "#0A0F1EAA"),
-            image("PermanentBorder", (160, 160), (0, 18), "#FFD54A", active=False),
-            image("HeroIcon", (130, 130), (0, 18), sprite="Sprites/Icons/Heroes/Knight"),
+            image("Back", (150, 150), (0, 10), "#0A0F1EAA"),
+            image("PermanentBorder", (160, 160), (0, 5), "#FFD54A", active=False),
+            image("HeroIcon", (130, 130), (0, 10), sprite="Sprites/Icons/Heroes/Knight"),
             label("TimeText", "", (180, 44), (0, -62), 30, color="#FFFFFF"),
         ]),
     ]))
