@@ -100,7 +100,7 @@ public class GateRewardPanelsTests
         Assert.Equal(new[] { "income1", "warrior1" }, popup.ChestReward.Perks);
         Assert.Equal("income1", popup.IncomePerk!.PerkId);
         Assert.Equal("warrior1", popup.WarriorPerk!.PerkId);
-        Assert.Contains("10", popup.IncomePerk.Text, StringComparison.Ordinal);
+        Assert.Equal("1.1x building income", popup.IncomePerk.Text);
         Assert.False(popup.Conditions!.IsFirstRed || popup.Conditions.IsSecondRed);
         Assert.Equal("x40", popup.ChestInfo!.HammersText);
 
