@@ -130,6 +130,39 @@ public class GateRewardPanelsTests
         Assert.Null(panel.RewardSubpanel);
     }
 
+    /// <summary>
+    /// A generated gate chest is drawn from the gate's one seed: the popup's preview, the reward the screen shows and
+    /// what the reward collection then grants are the same hammers and cards (three separate draws would differ).
+    /// </summary>
+    [Fact]
+    public void AGeneratedGateChestGivesWhatItsPopupAndItsRewardScreenShow()
+    {
+        using var kit = NewKit(out Gates[] gates);
+        kit.Kit.Configs.ChestTypesConfig = new ChestTypesConfig(Resources.Load<TextAsset>("Configs/" + ChestTypesConfig.Key)!.Text);
+        kit.Kit.Configs.CardsConfig = new CardsConfig(Resources.Load<TextAsset>("Configs/" + CardsConfig.Key)!.Text);
+        Data.Meta.CurrentLevel.Value = 5;
+        Pools.ChestPool.Get(gates[0].Entity).FixedChestId = "silver_chest";
+        Fall(kit, gates[0]);
+        kit.PanelFrame();
+        kit.PanelFrame();
+        var popup = Assert.IsType<FrontierGatesRewardPopup>(kit.Popup);
+        Pools.ChestRewardPool.Get(gates[0].Entity).ChestId = "silver_chest";
+        popup.SetupWithData(gates[0].Entity, true);
+        RewardData shown = popup.ChestReward;
+        Assert.True(shown.Hammer.Value > 0 && shown.Cards.Count > 0, "the generated chest drew nothing");
+
+        popup.OnClaimButton();
+        kit.CloseFrames();
+        RewardData? granted = null;
+        Service.GlobalEvent!.AddListener<Client.Scripts.Korvath.Events.ChestOpenedEvent>(e => granted = e.Reward);
+        new Client.Scripts.Korvath.Systems.ChestRewardCollector().GiveReward(gates[0].Entity);
+
+        Assert.Equal(shown.Hammer.Value, popup.ShownReward!.Hammer.Value);
+        Assert.Equal(shown.Cards, popup.ShownReward.Cards);
+        Assert.Equal(shown.Hammer.Value, Data.Meta.HammersCount.Value.Value);
+        Assert.Equal(shown.Cards, granted!.Cards);
+    }
+
     [Fact]
     public void TheLastGateEndsTheLevelThroughTheFinalPopupAndTheRewardScreenRaisesTheCloseAgain()
     {
