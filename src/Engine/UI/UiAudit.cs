@@ -9,7 +9,8 @@ public interface IDevelopmentOverlay
 /// Looks over what the canvases draw now for the two faults a player reads as broken art: an image that draws as a
 /// flat box (no sprite, or a sprite whose texture did not load) where a picture belongs, and a label whose text does
 /// not fit its rect (it overflows or is cut by a mask) even at its smallest auto-size. A plain colour is fine where it
-/// stretches over its parent (a dim, a backdrop, an overlay), is nearly invisible (a hit area) or is a thin line.
+/// stretches across its parent (a dim, a backdrop, a bar along an edge), is nearly invisible (a hit area) or is a thin
+/// line.
 /// </summary>
 public static class UiAudit
 {
@@ -141,7 +142,10 @@ public static class UiAudit
             return false;
         }
 
-        return !(rect.AnchorMin == Vector2.Zero && rect.AnchorMax == Vector2.One);
+        // Stretched across its parent (both ways: a dim or a backdrop; one way: a bar along an edge) it is a fill.
+        bool acrossWidth = rect.AnchorMin.X == 0f && rect.AnchorMax.X == 1f;
+        bool acrossHeight = rect.AnchorMin.Y == 0f && rect.AnchorMax.Y == 1f;
+        return !acrossWidth && !acrossHeight;
     }
 
     private static string? Clipped(TextGraphic text, RectTransform rect, RectTransform? mask)
