@@ -108,6 +108,17 @@ public class GateRewardPanelsTests
         Assert.True(panel.RewardSubpanel!.IsRewardPopupShown);
         popup.OnChestInfoButton();
         Assert.True(popup.ChestInfo.IsOpen);
+        kit.PanelFrame();
+
+        // "Tap to close" holds anywhere on the open view: its close button is what a tap on its content meets first.
+        foreach (string part in new[] { "HammersRoot", "CommonCardRoot/Card", "TapText", "Title" })
+        {
+            var target = (Halvorn.Engine.UI.RectTransform)popup.Panel.Transform.Find("PopupAnimator/RewardRoot/Animator/" + part)!;
+            var hits = new List<Halvorn.Engine.UI.UiHit>();
+            Halvorn.Engine.UI.EventSystem.Current!.RaycastAll(target.ScreenCenter, hits);
+            Assert.True(hits.Count > 0 && hits[0].SceneObject.Name == "CloseButton", part + " meets " + (hits.Count > 0 ? hits[0].SceneObject.Name : "nothing"));
+        }
+
         popup.OnPerkInfoButton();
         Assert.False(popup.ChestInfo.IsOpen);
         Assert.True(popup.PerkInfo!.IsOpen);
