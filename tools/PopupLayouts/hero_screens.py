@@ -110,9 +110,10 @@ def hero_panel():
         node("ModelRoot", rect(size=(10, 10), pos=(0, -40))),
         button("ButtonLeft", (120, 120), (-400, 0), [label("Arrow", "<", (100, 100), (0, 0), 72, "ButtonCaption")], "Sprites/Ui/ButtonBlue"),
         button("ButtonRight", (120, 120), (400, 0), [label("Arrow", ">", (100, 100), (0, 0), 72, "ButtonCaption")], "Sprites/Ui/ButtonBlue"),
-        node("LockedState", rect(size=(640, 56), pos=(0, -172)),
+        # Below the model's feet and above the level row, so the lock's caption never covers the hero.
+        node("LockedState", rect(size=(640, 44), pos=(0, -196)),
              [{"type": "Image", "sprite": "Sprites/Ui/PanelBack", "imageType": "Sliced", "color": "#0A0F1EDD", "raycastTarget": False}],
-             [label("LockedStateText", "", (600, 56), (0, 0), 32, color="#FFE9A8")], active=False),
+             [label("LockedStateText", "", (600, 44), (0, 0), 30, color="#FFE9A8")], active=False),
     ])
 
     info = node("Info", rect(size=(1000, 170), pos=(0, 120)), None, [
