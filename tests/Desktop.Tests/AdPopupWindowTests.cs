@@ -4,7 +4,6 @@ using Halvorn.Tests.Support;
 namespace Halvorn.Desktop.Tests;
 
 /// <summary>The ad economy's popups in the window: the double-income popup from its button, and the return screen after an hour away.</summary>
-[Collection("Window")]
 public sealed class AdPopupWindowTests : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "halvorn-ad-popups-" + Guid.NewGuid().ToString("N"));

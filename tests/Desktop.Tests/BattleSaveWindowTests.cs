@@ -6,7 +6,6 @@ using Halvorn.Tests.Support;
 namespace Halvorn.Desktop.Tests;
 
 /// <summary>The battle save through the program: what one run bought is on the field of the next run on the same data folder.</summary>
-[Collection("Window")]
 public sealed partial class BattleSaveWindowTests : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "halvorn-save-window-" + Guid.NewGuid().ToString("N"));

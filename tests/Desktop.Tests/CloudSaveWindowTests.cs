@@ -7,7 +7,6 @@ using Halvorn.Tools.BackendEmulator;
 namespace Halvorn.Desktop.Tests;
 
 /// <summary>The loading screen against the backend emulator's console, both in their own processes.</summary>
-[Collection("Window")]
 public sealed class CloudSaveWindowTests : IDisposable
 {
     private const string ServerKey = "window-test-server-key";

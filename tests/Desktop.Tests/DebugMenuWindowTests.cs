@@ -3,7 +3,6 @@ using Halvorn.Tests.Support;
 namespace Halvorn.Desktop.Tests;
 
 /// <summary>The debug menu in the development build's window, and the player's composition without it.</summary>
-[Collection("Window")]
 public sealed class DebugMenuWindowTests : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "halvorn-debug-menu-" + Guid.NewGuid().ToString("N"));

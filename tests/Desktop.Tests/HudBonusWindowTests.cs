@@ -6,7 +6,6 @@ namespace Halvorn.Desktop.Tests;
 /// The HUD bonus in the window: past the start cooldown of level 5, with the tutorial off in the player's store, the
 /// bonus button stands in the main screen's right-bottom corner; a click on it opens the bonus popup.
 /// </summary>
-[Collection("Window")]
 public sealed class HudBonusWindowTests : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "halvorn-hudbonus-" + Guid.NewGuid().ToString("N"));

@@ -4,8 +4,8 @@ using System.Reflection;
 namespace Halvorn.Tests.Support;
 
 /// <summary>
-/// Runs the built game program in a child process, under Xvfb when there is no display. Window tests use it
-/// one at a time.
+/// Runs the built game program in a child process, under a display of its own when there is none (a fresh Xvfb
+/// server per run), so window tests can run side by side.
 /// </summary>
 public static class GameProcess
 {
@@ -88,25 +88,25 @@ public static class GameProcess
 
     public static bool HasDisplay => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
 
-    public static string? XvfbRun
-    {
-        get
-        {
-            foreach (string dir in (Environment.GetEnvironmentVariable("PATH") ?? string.Empty).Split(Path.PathSeparator))
-            {
-                string candidate = Path.Combine(dir, "xvfb-run");
-                if (File.Exists(candidate))
-                {
-                    return candidate;
-                }
-            }
+    /// <summary>The Xvfb server program on the PATH, or null.</summary>
+    public static string? Xvfb => FindOnPath("Xvfb");
 
-            return null;
+    private static string? FindOnPath(string name)
+    {
+        foreach (string dir in (Environment.GetEnvironmentVariable("PATH") ?? string.Empty).Split(Path.PathSeparator))
+        {
+            string candidate = Path.Combine(dir, name);
+            if (File.Exists(candidate))
+            {
+                return candidate;
+            }
         }
+
+        return null;
     }
 
     /// <summary>True when a window can be opened here (a display, or Xvfb to make one).</summary>
-    public static bool CanOpenWindow => OperatingSystem.IsLinux() ? HasDisplay || XvfbRun != null : true;
+    public static bool CanOpenWindow => OperatingSystem.IsLinux() ? HasDisplay || Xvfb != null : true;
 
     public sealed record Result(int ExitCode, string Output)
     {
@@ -116,7 +116,7 @@ public static class GameProcess
             .ToArray();
     }
 
-    /// <summary>Runs the program with the arguments; a window run goes through xvfb-run when there is no display.</summary>
+    /// <summary>Runs the program with the arguments; a window run gets a display of its own when there is none.</summary>
     public static Result Run(IEnumerable<string> args, bool window, TimeSpan timeout) => Run(args, window, timeout, ProgramPath, null);
 
     /// <summary>Runs <paramref name="program"/> with the arguments in <paramref name="workingDirectory"/> (null: this process's).</summary>
@@ -134,23 +134,19 @@ public static class GameProcess
         }
 
         psi.Environment["LIBGL_ALWAYS_SOFTWARE"] = "1";
-        if (window && !HasDisplay && XvfbRun is string xvfb)
-        {
-            psi.FileName = xvfb;
-            psi.ArgumentList.Add("-a");
-            psi.ArgumentList.Add("-s");
-            psi.ArgumentList.Add("-screen 0 1280x1024x24");
-            psi.ArgumentList.Add("dotnet");
-        }
-        else
-        {
-            psi.FileName = "dotnet";
-        }
-
+        // Software rendering takes a thread per core by default; runs side by side share the cores instead.
+        psi.Environment["LP_NUM_THREADS"] = "2";
+        psi.FileName = "dotnet";
         psi.ArgumentList.Add(program);
         foreach (string a in args)
         {
             psi.ArgumentList.Add(a);
+        }
+
+        using XvfbDisplay? display = window && !HasDisplay && Xvfb is string xvfb ? XvfbDisplay.Start(xvfb) : null;
+        if (display != null)
+        {
+            psi.Environment["DISPLAY"] = display.Name;
         }
 
         using var process = Process.Start(psi) ?? throw new InvalidOperationException("could not start the game");
