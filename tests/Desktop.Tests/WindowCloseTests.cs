@@ -19,7 +19,7 @@ public sealed partial class WindowCloseTests : IDisposable
     [SkippableWindowFact]
     public void ACloseRequestFromTheWindowManagerEndsTheProgram()
     {
-        using var xvfb = OwnDisplay.Start();
+        using XvfbDisplay xvfb = XvfbDisplay.Start(GameProcess.Xvfb!);
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         psi.Environment["DISPLAY"] = xvfb.Name;
         psi.Environment["LIBGL_ALWAYS_SOFTWARE"] = "1";
@@ -33,10 +33,10 @@ public sealed partial class WindowCloseTests : IDisposable
         Task<string> errors = game.StandardError.ReadToEndAsync();
         try
         {
-            ulong window = xvfb.WaitForWindow("Halvorn", TimeSpan.FromSeconds(60));
+            ulong window = X11.WaitForWindow(xvfb.Name, "Halvorn", TimeSpan.FromSeconds(60));
             Thread.Sleep(TimeSpan.FromSeconds(12));
             Assert.False(game.HasExited, "the game ended by itself");
-            xvfb.RequestClose(window);
+            X11.RequestClose(xvfb.Name, window);
 
             Assert.True(game.WaitForExit(TimeSpan.FromSeconds(20)), "the game ignored the close request");
             game.WaitForExit();
@@ -58,75 +58,26 @@ public sealed partial class WindowCloseTests : IDisposable
     {
         public SkippableWindowFactAttribute()
         {
-            if (!OperatingSystem.IsLinux() || OwnDisplay.XvfbPath == null || !NativeLibrary.TryLoad("libX11.so.6", out _))
+            if (!OperatingSystem.IsLinux() || GameProcess.Xvfb == null || !NativeLibrary.TryLoad("libX11.so.6", out _))
             {
                 Skip = "needs Linux with Xvfb and libX11 to send a window manager's close request";
             }
         }
     }
 
-    /// <summary>An Xvfb server on a free display number, and the few X11 calls a window manager's close request needs.</summary>
-    private sealed partial class OwnDisplay : IDisposable
+    /// <summary>The few X11 client calls a window manager's close request needs.</summary>
+    private static partial class X11
     {
         private const long NoEventMask = 0;
         private const int ClientMessage = 33;
 
-        private readonly Process _server;
-
-        private OwnDisplay(Process server, string name)
-        {
-            _server = server;
-            Name = name;
-        }
-
-        public static string? XvfbPath =>
-            (Environment.GetEnvironmentVariable("PATH") ?? string.Empty).Split(Path.PathSeparator)
-                .Select(dir => Path.Combine(dir, "Xvfb")).FirstOrDefault(File.Exists);
-
-        public string Name { get; }
-
-        public static OwnDisplay Start()
-        {
-            for (int number = 97; number < 140; number++)
-            {
-                if (File.Exists("/tmp/.X" + number + "-lock"))
-                {
-                    continue;
-                }
-
-                var psi = new ProcessStartInfo(XvfbPath!) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
-                foreach (string a in new[] { ":" + number, "-screen", "0", "1280x1024x24", "-nolisten", "tcp" })
-                {
-                    psi.ArgumentList.Add(a);
-                }
-
-                Process server = Process.Start(psi)!;
-                var display = new OwnDisplay(server, ":" + number);
-                for (int i = 0; i < 50 && !server.HasExited; i++)
-                {
-                    IntPtr probe = XOpenDisplay(display.Name);
-                    if (probe != IntPtr.Zero)
-                    {
-                        _ = XCloseDisplay(probe);
-                        return display;
-                    }
-
-                    Thread.Sleep(100);
-                }
-
-                display.Dispose();
-            }
-
-            throw new InvalidOperationException("no free display for Xvfb");
-        }
-
         /// <summary>The top-level window whose name is <paramref name="title"/>, once it exists.</summary>
-        public ulong WaitForWindow(string title, TimeSpan timeout)
+        public static ulong WaitForWindow(string displayName, string title, TimeSpan timeout)
         {
             var clock = Stopwatch.StartNew();
             while (clock.Elapsed < timeout)
             {
-                IntPtr display = XOpenDisplay(Name);
+                IntPtr display = XOpenDisplay(displayName);
                 try
                 {
                     if (XQueryTree(display, XDefaultRootWindow(display), out _, out _, out IntPtr children, out uint count) != 0 && children != IntPtr.Zero)
@@ -165,9 +116,9 @@ public sealed partial class WindowCloseTests : IDisposable
         }
 
         /// <summary>Sends the window what a window manager sends when the player clicks its close button.</summary>
-        public void RequestClose(ulong window)
+        public static void RequestClose(string displayName, ulong window)
         {
-            IntPtr display = XOpenDisplay(Name);
+            IntPtr display = XOpenDisplay(displayName);
             try
             {
                 var message = new ClientMessageEvent
@@ -185,17 +136,6 @@ public sealed partial class WindowCloseTests : IDisposable
             {
                 _ = XCloseDisplay(display);
             }
-        }
-
-        public void Dispose()
-        {
-            if (!_server.HasExited)
-            {
-                _server.Kill();
-                _server.WaitForExit();
-            }
-
-            _server.Dispose();
         }
 
         [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
