@@ -269,7 +269,7 @@ def timer():
         node("Animator", FULL, [{"type": "CanvasGroup"}, {"type": "Animator", "controller": "Animations/HeroTimer"}], [
             # The art and the time stay inside the item's box: the time sits on the box's lower edge, outlined.
             image("Back", (150, 150), (0, 10), "#1B2540E6", "Sprites/Ui/Slot", sliced=True),
-            image("PermanentBorder", (160, 160), (0, 10), None, "Sprites/Ui/GoldFrame", active=False, sliced=True),
+            image("PermanentBorder", (150, 150), (0, 10), None, "Sprites/Ui/GoldFrame", active=False, sliced=True),
             image("HeroIcon", (110, 110), (0, 22), sprite="Sprites/Icons/Heroes/Knight"),
             label("TimeText", "", (140, 36), (0, -42), 28, "Counter", color="#FFFFFF"),
         ]),

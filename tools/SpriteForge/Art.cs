@@ -546,16 +546,11 @@ public static class Art
     /// <summary>A downward triangle for a speech bubble's pointer.</summary>
     public static void BubbleArrow(Raster r) => r.Fill(Sd.Polygon(V(0.08f, 0.12f), V(0.92f, 0.12f), V(0.5f, 0.9f)), Rgba.White);
 
-    /// <summary>The body of a chest kind (280 × 160 px): the box with its bands and the clasp plate.</summary>
+    /// <summary>The body of a chest kind (280 × 160 px): the box with its bands and the planks.</summary>
     public static void ChestBody(Raster r, ChestLook look)
     {
         Sdf body = Sd.Box(6f, 4f, 268f, 150f, 14f);
-        r.Fill(Sd.Grow(body, 5f), C("#3A1D08"));
-        r.Fill(body, Down(look.BodyTop, look.BodyBottom, 4f, 154f));
-        Paint band = Down(look.BandTop, look.BandBottom, 4f, 154f);
-        r.Fill(Sd.Intersect(body, Sd.Box(66f, 0f, 30f, 160f)), band);
-        r.Fill(Sd.Intersect(body, Sd.Box(184f, 0f, 30f, 160f)), band);
-        r.Fill(Sd.Intersect(body, Sd.Box(0f, 0f, 280f, 16f)), band);
+        ChestPart(r, body, look.BodyTop, look.BodyBottom, look, 154f, new[] { 66f, 184f }, 0f);
         for (int i = 0; i < 3; i++)
         {
             r.Fill(Sd.Box(20f, 44f + i * 36f, 240f, 3f), C(look.BodyBottom).WithAlpha(0.55f));
@@ -568,13 +563,22 @@ public static class Art
     public static void ChestLid(Raster r, ChestLook look)
     {
         Sdf lid = Sd.Union(Sd.Box(6f, 18f, 288f, 68f, 10f), Sd.Ellipse(new Vector2(150f, 34f), 144f, 30f));
-        r.Fill(Sd.Grow(lid, 5f), C("#3A1D08"));
-        r.Fill(lid, Down(look.LidTop, look.LidBottom, 4f, 86f));
-        Paint band = Down(look.BandTop, look.BandBottom, 4f, 86f);
-        r.Fill(Sd.Intersect(lid, Sd.Box(76f, 0f, 30f, 90f)), band);
-        r.Fill(Sd.Intersect(lid, Sd.Box(194f, 0f, 30f, 90f)), band);
-        r.Fill(Sd.Intersect(lid, Sd.Box(0f, 70f, 300f, 16f)), band);
+        ChestPart(r, lid, look.LidTop, look.LidBottom, look, 86f, new[] { 76f, 194f }, 70f);
         r.Fill(Sd.Box(30f, 14f, 240f, 10f, 5f), Shine);
+    }
+
+    // One part of a chest: outlined, filled top to bottom, with two upright metal bands at bandX and one across at rimY.
+    private static void ChestPart(Raster r, Sdf part, string top, string bottom, ChestLook look, float height, float[] bandX, float rimY)
+    {
+        r.Fill(Sd.Grow(part, 5f), C("#3A1D08"));
+        r.Fill(part, Down(top, bottom, 4f, height));
+        Paint band = Down(look.BandTop, look.BandBottom, 4f, height);
+        foreach (float x in bandX)
+        {
+            r.Fill(Sd.Intersect(part, Sd.Box(x, 0f, 30f, height + 6f)), band);
+        }
+
+        r.Fill(Sd.Intersect(part, Sd.Box(0f, rimY, r.Width, 16f)), band);
     }
 
     /// <summary>The clasp of a chest (50 × 60 px).</summary>

@@ -29,6 +29,17 @@ public sealed class RewardAppearanceTests
         return panel;
     }
 
+    /// <summary>A chest content list on a panel of the binds it needs.</summary>
+    private static ChestRewardAppearance ChestList(ChestScreenWorld w)
+    {
+        Panel panel = LabelsPanel(w, "RareCardRoot", "CommonCardRoot", "EpicCardRoot", "LegendaryCardRoot", "HammersText", "CommonCardText",
+            "RareCardsText", "EpicCardText", "LegendaryCardText", "HammersHeader", "CommonCardHeader", "RareCardsHeader", "EpicCardHeader",
+            "LegendaryCardHeader");
+        var view = new ChestRewardAppearance();
+        view.Init(panel);
+        return view;
+    }
+
     /// <summary>
     /// A bank chest of a generated type is rolled before it is shown: the list is that roll, hammers and copies per
     /// rarity, not an estimate from the type's chances (0.85 and 0.15 of four cards would read 3 and 1).
@@ -37,11 +48,7 @@ public sealed class RewardAppearanceTests
     public void AGeneratedChestShowsItsRollExactly()
     {
         using var w = new ChestScreenWorld();
-        Panel panel = LabelsPanel(w, "RareCardRoot", "CommonCardRoot", "EpicCardRoot", "LegendaryCardRoot", "HammersText", "CommonCardText",
-            "RareCardsText", "EpicCardText", "LegendaryCardText", "HammersHeader", "CommonCardHeader", "RareCardsHeader", "EpicCardHeader",
-            "LegendaryCardHeader");
-        var view = new ChestRewardAppearance();
-        view.Init(panel);
+        ChestRewardAppearance view = ChestList(w);
 
         view.Setup("wooden_chest", ChestScreenWorld.Reward("wooden_chest", 0, 49, ("house", 2), ("card_gold_building", 2)));
 
@@ -53,11 +60,7 @@ public sealed class RewardAppearanceTests
     public void AFixedChestSumsItsCardsPerRarityAndHidesTheRaritiesItLacks()
     {
         using var w = new ChestScreenWorld();
-        Panel panel = LabelsPanel(w, "RareCardRoot", "CommonCardRoot", "EpicCardRoot", "LegendaryCardRoot", "HammersText", "CommonCardText",
-            "RareCardsText", "EpicCardText", "LegendaryCardText", "HammersHeader", "CommonCardHeader", "RareCardsHeader", "EpicCardHeader",
-            "LegendaryCardHeader");
-        var view = new ChestRewardAppearance();
-        view.Init(panel);
+        ChestRewardAppearance view = ChestList(w);
 
         view.Setup("gate_chest", ChestScreenWorld.Reward(null, 0, 40, ("house", 3), ("farm", 2), ("market", 1)));
 
