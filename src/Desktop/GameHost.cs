@@ -39,6 +39,18 @@ public sealed class GameHost : IDisposable
     {
         string dataDir = Path.GetFullPath(_options.DataDir ?? DefaultDataDir);
         string? dataProblem = PrepareDataDir(dataDir);
+        if (dataProblem == null)
+        {
+            DataFolderLock? folderLock = DataFolderLock.TryTake(dataDir);
+            if (folderLock == null)
+            {
+                Console.Error.WriteLine("Halvorn: the data folder " + dataDir + " is in use by another running game; close it first or give another --data-dir");
+                return 1;
+            }
+
+            _owned.Add(folderLock);
+        }
+
         string contentDir = Path.GetFullPath(_options.ContentDir ?? Path.Combine(AppContext.BaseDirectory, "content"));
         if (!Directory.Exists(contentDir))
         {
@@ -215,6 +227,13 @@ public sealed class GameHost : IDisposable
         if (sdk is IDisposable disposable)
         {
             _owned.Insert(0, disposable);
+        }
+
+        if (_bot != null && sdk is DesktopVelbrinSdk desktop && desktop.AdsMode == AdsMode.Panel)
+        {
+            // Nobody sits through the sandbox panel during an automatic run: the bot's adverts are watched at once.
+            desktop.AdsMode = AdsMode.InstantSuccess;
+            EngineLog.Log("bot: adverts are answered at once as watched");
         }
     }
 

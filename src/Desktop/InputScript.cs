@@ -40,7 +40,10 @@ public sealed record InputScriptStep(int Line, long Frame, InputScriptAction Act
 public sealed class InputScript
 {
     /// <summary>Longest script file read.</summary>
-    public const long MaxFileBytes = 1 << 20;
+    public const int MaxFileBytes = 1 << 20;
+
+    /// <summary>How long a script file may take to open (a pipe without a writer never opens).</summary>
+    public static readonly TimeSpan OpenTimeout = TimeSpan.FromSeconds(2);
 
     private InputScript(IReadOnlyList<InputScriptStep> steps)
     {
@@ -49,31 +52,21 @@ public sealed class InputScript
 
     public IReadOnlyList<InputScriptStep> Steps { get; }
 
-    /// <summary>Reads a script file; null with <paramref name="error"/> ("line N: ...") when it cannot be used.</summary>
+    /// <summary>
+    /// Reads a script file; null with <paramref name="error"/> ("line N: ...", or what is wrong with the file) when it
+    /// cannot be used. Only a regular file of at most <see cref="MaxFileBytes"/> bytes is read: a device or a pipe
+    /// neither exhausts memory nor hangs the start.
+    /// </summary>
     public static InputScript? Load(string path, out string? error)
     {
-        try
+        byte[]? bytes = Halvorn.Platform.BoundedFile.TryRead(path, MaxFileBytes, OpenTimeout, out string? problem);
+        if (bytes == null)
         {
-            var info = new FileInfo(path);
-            if (!info.Exists || (info.Attributes & (FileAttributes.Directory | FileAttributes.Device)) != 0)
-            {
-                error = "not a file: " + path;
-                return null;
-            }
-
-            if (info.Length > MaxFileBytes)
-            {
-                error = "longer than " + MaxFileBytes.ToString(CultureInfo.InvariantCulture) + " bytes: " + path;
-                return null;
-            }
-
-            return Parse(File.ReadAllText(path), out error);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            error = "cannot read " + path + ": " + e.Message;
+            error = path + " " + problem;
             return null;
         }
+
+        return Parse(new System.Text.UTF8Encoding(false).GetString(bytes), out error);
     }
 
     /// <summary>Parses a whole script; null with <paramref name="error"/> ("line N: ...") at the first bad line.</summary>

@@ -97,11 +97,11 @@ public sealed class AdPopupWindowTests : IDisposable
         Assert.True(errors.Length == 0, string.Join("\n", errors));
     }
 
-    // The save time is int64 milliseconds since 1970 UTC after the root's 20 bytes and the version text.
+    // The save time is int64 milliseconds since 1970 UTC after the root's 24 bytes and the version text.
     private static void MoveSaveTimeBack(string save, TimeSpan by)
     {
         byte[] bytes = File.ReadAllBytes(save);
-        int offset = 20;
+        int offset = 24;
         int length = 0;
         int shift = 0;
         byte b;

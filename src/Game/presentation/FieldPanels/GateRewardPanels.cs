@@ -393,7 +393,11 @@ public abstract class GatesRewardPopupBase : BasePopup
         }
     }
 
-    /// <summary>The claim (only with the reward claimable): marks the gate's reward claimed and starts the reward screen.</summary>
+    /// <summary>
+    /// The claim (only with the reward claimable): marks the gate's reward claimed, starts the reward screen and moves
+    /// the gate past its claim at once. The reward is granted in this frame and saved with the gate's new stage, so a
+    /// game closed before the popup or the reward screen has gone never offers the claim again.
+    /// </summary>
     public void OnClaimButton()
     {
         if (!_canTakeReward || !IsGateAlive())
@@ -409,6 +413,8 @@ public abstract class GatesRewardPopupBase : BasePopup
         }
 
         OpenRewardScreen(Service.Require<UiManager>(GetType().Name));
+        pools.GatesPool.Get(_gatesEntity).UnlockStage = GatesUnlockStage.RewardWillBeClaimed;
+        Data.Battle.Empty.NeedSave = true;
         CloseButtonOnTriggered();
     }
 
