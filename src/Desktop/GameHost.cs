@@ -90,7 +90,7 @@ public sealed class GameHost : IDisposable
             window = rw;
             _graphics = new RaylibGraphics(contentDir);
             graphics = _graphics;
-            _windowInput = new RaylibInput();
+            _windowInput = new RaylibInput { Window = rw };
             _graphics.Input = _windowInput;
             input = _windowInput;
         }
@@ -277,6 +277,15 @@ public sealed class GameHost : IDisposable
                     if (_graphics != null)
                     {
                         SaveScreenshot(file);
+                    }
+                }
+
+                if (_scriptPlayer.TakeAudits(runtime.Time.FrameCount) > 0)
+                {
+                    // What the frame just drew: flat boxes where a picture belongs, labels whose text does not fit.
+                    foreach (string problem in Halvorn.Engine.UI.UiAudit.Check(runtime))
+                    {
+                        EngineLog.Error("UI audit: " + problem);
                     }
                 }
 

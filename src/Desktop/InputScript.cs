@@ -15,6 +15,7 @@ public enum InputScriptAction
     KeyUp,
     ClickButton,
     Screenshot,
+    Audit,
     Quit,
 }
 
@@ -33,7 +34,7 @@ public sealed record InputScriptStep(int Line, long Frame, InputScriptAction Act
 /// A timed list of presses, moves, releases, key taps, button clicks and screenshots, one per line:
 /// <c>at FRAME press X Y</c>, <c>at FRAME press tile ROW COL</c>, <c>at FRAME move ...</c>, <c>at FRAME release [...]</c>,
 /// <c>at FRAME tap ...</c>, <c>at FRAME key NAME</c>, <c>at FRAME keydown NAME</c>, <c>at FRAME keyup NAME</c>,
-/// <c>at FRAME click button NAME</c>, <c>at FRAME screenshot FILE</c>, <c>at FRAME quit</c>. Pixels count from the
+/// <c>at FRAME click button NAME</c>, <c>at FRAME screenshot FILE</c>, <c>at FRAME audit</c>, <c>at FRAME quit</c>. Pixels count from the
 /// window's upper-left corner; frames count from 1 and never go back; <c>#</c> starts a comment.
 /// </summary>
 public sealed class InputScript
@@ -193,6 +194,14 @@ public sealed class InputScript
                 }
 
                 return new InputScriptStep(line, frame, InputScriptAction.Screenshot, InputScriptTarget.Current, 0f, 0f, Key.None, rest[0]);
+            case "audit":
+                if (rest.Length != 0)
+                {
+                    problem = "'audit' takes nothing more";
+                    return null;
+                }
+
+                return new InputScriptStep(line, frame, InputScriptAction.Audit, InputScriptTarget.Current, 0f, 0f, Key.None, null);
             case "quit":
                 if (rest.Length != 0)
                 {
@@ -245,6 +254,7 @@ public sealed class InputScriptPlayer
     private readonly InputScript _script;
     private readonly IInputScriptResolver _resolver;
     private readonly List<(long Frame, string File)> _screenshots = new();
+    private readonly List<long> _audits = new();
     private int _next;
     private Vector2 _pointer;
 
@@ -293,6 +303,9 @@ public sealed class InputScriptPlayer
         return due;
     }
 
+    /// <summary>How many audits are due at or before <paramref name="frame"/>; each is handed out once.</summary>
+    public int TakeAudits(long frame) => _audits.RemoveAll(f => f <= frame);
+
     private void Replay(DesktopInputQueue queue, InputScriptStep step, int screenHeight)
     {
         switch (step.Action)
@@ -340,6 +353,9 @@ public sealed class InputScriptPlayer
                 break;
             case InputScriptAction.Screenshot:
                 _screenshots.Add((step.Frame, step.Text!));
+                break;
+            case InputScriptAction.Audit:
+                _audits.Add(step.Frame);
                 break;
             case InputScriptAction.Quit:
                 QuitRequested = true;

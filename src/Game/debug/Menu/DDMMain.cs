@@ -8,6 +8,7 @@ using Client.Scripts.Korvath.Services;
 using Client.Scripts.Tools.Services;
 using Halvorn.Engine;
 using Halvorn.Engine.Ecs;
+using Halvorn.Engine.UI;
 
 namespace Client.Scripts.Korvath.DebugMenu;
 
@@ -16,7 +17,7 @@ namespace Client.Scripts.Korvath.DebugMenu;
 /// state for Back), the battlefield's touches off while it exists, and a level restart on close when an entry asked
 /// for one. Every page's Close closes the whole menu.
 /// </summary>
-public sealed partial class DDMMain : Behaviour
+public sealed partial class DDMMain : Behaviour, IDevelopmentOverlay
 {
     /// <summary>The root page's title.</summary>
     public const string MainTitle = "Main menu";

@@ -555,7 +555,8 @@ public sealed class CloudSaveManager
 
     private async Task<bool> EnsureBackendConnection()
     {
-        if (!HavePlatformID && !UseDeviceIdAuth)
+        // Without a backend there is no cloud copy to reach: a normal deployment, said once by Init, not an error.
+        if (!_client.IsConfigured || (!HavePlatformID && !UseDeviceIdAuth))
         {
             return false;
         }

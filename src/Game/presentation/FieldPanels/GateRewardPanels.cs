@@ -437,8 +437,22 @@ public abstract class GatesRewardPopupBase : BasePopup
     protected string? RewardChest() =>
         Data.Battle.Pools.ChestRewardPool.Has(_gatesEntity) ? Data.Battle.Pools.ChestRewardPool.Get(_gatesEntity).ChestId : GateChest();
 
-    protected RewardData CreateReward(string? chest) =>
-        Service.TryGet<ChestService>()?.CreateRewardFromChest(chest, _gatesEntity, -1) ?? new RewardData();
+    /// <summary>
+    /// The gate's chest rolled from the gate's one seed: made and kept with the gate at the first roll, so the
+    /// popup's preview, the reward screen and the reward collection's grant (which rolls a chest with a stored seed
+    /// from that seed) are the same reward.
+    /// </summary>
+    protected RewardData CreateReward(string? chest)
+    {
+        ChestService chests = Service.Require<ChestService>(GetType().Name);
+        Pools pools = Data.Battle.Pools;
+        if (!pools.BankChestPool.Has(_gatesEntity))
+        {
+            pools.BankChestPool.Add(_gatesEntity).RandomSeed = chests.GetRandomChestRewardsSeed();
+        }
+
+        return chests.CreateRewardFromChest(chest, _gatesEntity, pools.BankChestPool.Get(_gatesEntity).RandomSeed);
+    }
 
     protected void SetupConditions()
     {

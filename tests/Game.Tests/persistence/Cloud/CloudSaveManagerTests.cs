@@ -243,16 +243,20 @@ public sealed class CloudSaveManagerTests
     }
 
     [Fact]
-    public void WithoutABackendEverythingEndsNeutrallyWithTheNotConfiguredError()
+    public void WithoutABackendEverythingEndsNeutrallyAndQuietly()
     {
         using var world = new CloudWorld(configured: false);
 
+        // A deployment without a backend is a normal one: the player's sign-in, a retried download and an upload
+        // reach no backend, report no failed authentication and log no error.
         world.Await(world.Manager.LoginToGameService(true));
+        world.Await(world.Manager.ReloadSaveIfError());
         world.Await(world.Manager.SendSave("{}", null));
 
         Assert.Equal(CloudSaveManager.CloudSaveLoadState.ErrorOnLoad, world.Manager.CloudSaveState);
-        Assert.Equal(CloudSaveClient.NotConfiguredError, (string?)JObject.Parse(world.ExtraOf("tmw_auth_backend"))["error"]);
-        Assert.Contains(world.Log.Errors, e => e == "Failed to auth to backend");
+        Assert.Equal(GameServiceAuthState.Success, world.Manager.GameServiceAuthState);
+        Assert.Empty(world.Log.Errors);
+        Assert.DoesNotContain(world.Sink.Calls, c => c.Call == "trackTagEvent" && (string)c.Args[0]! == "tmw_auth_backend");
     }
 
 #if FENWOLD_DEVELOPMENT
