@@ -75,6 +75,8 @@ public class FolderDirectionTests
         "economy -> persistence",
         // The portal service offers an advert box's reward through its popup
         "economy -> screens",
+        // The HUD bonus's warrior reward plays the buy sound.
+        "economy -> presentation",
         // The portal service reads the tutorial's portal blocker
         "economy -> tutorial",
         // The portal service shows that popup through the panel manager
@@ -186,6 +188,7 @@ public class FolderDirectionTests
     /// <summary>The types the lower folders name in ui, presentation and screens, "from -> to: Type".</summary>
     public static readonly string[] LowerToUpperTypes =
     [
+        "battlefield -> presentation: AudioManager", // the building popups play their upgrade and automation sounds
         "battlefield -> presentation: DeathAnimationComponent",
         "battlefield -> presentation: ProcedureAnimationService",
         "battlefield -> presentation: Sounds",
@@ -217,7 +220,6 @@ public class FolderDirectionTests
         "foundation -> presentation: AnimationInProgressComponent",
         "foundation -> presentation: AttackAnimationComponent",
         "foundation -> presentation: AudioConfig",
-        "foundation -> presentation: AudioManager",
         "foundation -> presentation: DeathAnimationComponent",
         "foundation -> presentation: DestroyableUiComponent",
         "foundation -> presentation: DirectMovementAnimationComponent",

@@ -253,6 +253,6 @@ public static class BuildingIncomeServiceAccess
 {
     extension(Service)
     {
-        public static BuildingIncomeService? BuildingIncomeService => Service.Get<BuildingIncomeService>();
+        public static BuildingIncomeService BuildingIncomeService => Service.Get<BuildingIncomeService>();
     }
 }

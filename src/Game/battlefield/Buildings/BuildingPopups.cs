@@ -277,7 +277,7 @@ public sealed class BuildingInfoPopup : BasePopup
         {
             new SoftChangeCommand(new LargeNumber(hammers), _config.Id, CurrencyActionType.Decrease).Execute();
             new IncreaseCardLevelCommand(_config, cards).Execute();
-            Service.AudioManager?.Play(Sounds.CardUpgrade);
+            Service.TryGet<AudioManager>()?.Play(Sounds.CardUpgrade);
             FillData();
             return;
         }
@@ -304,7 +304,7 @@ public sealed class BuildingInfoPopup : BasePopup
             pools.ConfirmRewardPool.Del(_buildingEntity);
         }
 
-        Service.AudioManager?.Play(Sounds.BuildingAutomate);
+        Service.TryGet<AudioManager>()?.Play(Sounds.BuildingAutomate);
         CloseButtonOnTriggered();
     }
 

@@ -94,6 +94,6 @@ public static class MergeServiceAccess
 {
     extension(Service)
     {
-        public static MergeService? MergeService => Service.Get<MergeService>();
+        public static MergeService MergeService => Service.Get<MergeService>();
     }
 }

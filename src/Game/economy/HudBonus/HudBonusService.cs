@@ -574,6 +574,6 @@ public static class HudBonusServiceAccess
 {
     extension(Service)
     {
-        public static HudBonusService? HudBonusService => Service.TryGet<HudBonusService>();
+        public static HudBonusService HudBonusService => Service.Get<HudBonusService>();
     }
 }

@@ -183,7 +183,7 @@ public sealed class FlyingMoney
             Sequence sounds = Tweens.Sequence();
             for (int i = 0; i < count; i++)
             {
-                sounds.AppendCallback(() => Service.AudioManager?.Play(sound)).AppendInterval(soundDelay);
+                sounds.AppendCallback(() => Service.TryGet<AudioManager>()?.Play(sound)).AppendInterval(soundDelay);
             }
         }
     }

@@ -178,7 +178,7 @@ public sealed class WarriorButtonSubpanel : ISubpanelController
         }
 
         battle.WarriorCost = price.CurrentWarriorCost;
-        Service.AudioManager?.Play(Sounds.WarriorBuy);
+        Service.TryGet<AudioManager>()?.Play(Sounds.WarriorBuy);
     }
 
     private static void RefreshPrice()

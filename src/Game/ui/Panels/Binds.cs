@@ -2,6 +2,7 @@ using Client.Scripts.DataStorage;
 using Client.Scripts.DataStorage.BattleData;
 using Client.Scripts.Korvath.Sdk;
 using Client.Scripts.Korvath.Services;
+using Client.Scripts.Tools.Audio;
 using Halvorn.Engine;
 using Halvorn.Engine.UI;
 
@@ -230,7 +231,7 @@ public sealed class ActionBind : IBind
     {
         if (!IsUiButtonDisabled() && _button.IsActiveAndEnabled && _button.Interactable && SoundEnabled)
         {
-            Service.AudioManager?.Play(ClickSound);
+            Service.TryGet<AudioManager>()?.Play(ClickSound);
         }
     }
 }

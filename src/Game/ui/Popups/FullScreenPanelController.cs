@@ -23,7 +23,7 @@ public abstract class FullScreenPanelController : IPanelController
         _ui = Service.Require<UiManager>(nameof(FullScreenPanelController));
         _ui.FullScreenPanelsOpen++;
         Panel = panel;
-        AudioManager? audio = Service.AudioManager;
+        AudioManager? audio = Service.TryGet<AudioManager>();
         audio?.EnableFieldSounds(false);
         audio?.MusicFade(true);
     }
@@ -34,7 +34,7 @@ public abstract class FullScreenPanelController : IPanelController
         _ui.FullScreenPanelsOpen--;
         if (before == 1)
         {
-            AudioManager? audio = Service.AudioManager;
+            AudioManager? audio = Service.TryGet<AudioManager>();
             audio?.EnableFieldSounds(true);
             audio?.MusicFade(false);
         }

@@ -132,7 +132,7 @@ public sealed class SettingsPopup : BasePopup
     private void OnMusicValueChanged(LocalisedToggleBind toggle, bool value)
     {
         Data.Settings.MusicEnabled.Value = value;
-        AudioManager? audio = Service.AudioManager;
+        AudioManager? audio = Service.TryGet<AudioManager>();
         audio?.EnableMusic(value);
         SendClick(value ? AnalyticsUiConstants.SettingsMusicOn : AnalyticsUiConstants.SettingsMusicOff);
         if (value)
@@ -144,7 +144,7 @@ public sealed class SettingsPopup : BasePopup
     private void OnSoundValueChanged(LocalisedToggleBind toggle, bool value)
     {
         Data.Settings.SoundEnabled.Value = value;
-        Service.AudioManager?.EnableSounds(value);
+        Service.TryGet<AudioManager>()?.EnableSounds(value);
         SendClick(value ? AnalyticsUiConstants.SettingsSoundOn : AnalyticsUiConstants.SettingsSoundOff);
     }
 

@@ -265,7 +265,7 @@ public sealed class AudioElement : LevelSequenceElement
             settings.IsSoundInited.Value = true;
         }
 
-        AudioManager? audio = Service.AudioManager;
+        AudioManager? audio = Service.TryGet<AudioManager>();
         if (audio == null)
         {
             ErrorLog.Write("AudioElement: no audio manager is registered; the level stays silent");

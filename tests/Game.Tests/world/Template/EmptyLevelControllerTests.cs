@@ -5,6 +5,7 @@ using Client.Scripts.Korvath.Events;
 using Client.Scripts.Korvath.Loading;
 using Client.Scripts.Korvath.Sequences;
 using Client.Scripts.Korvath.Services;
+using Client.Scripts.Tools.Audio;
 using Client.Scripts.Ui;
 using Client.Scripts.Ui.Controllers;
 using Halvorn.Engine;
@@ -32,7 +33,7 @@ public class EmptyLevelControllerTests
         Assert.NotNull(screen);
         Assert.Empty(screen.Subpanels);
         Assert.Equal(60, Application.TargetFrameRate);
-        Assert.Equal("MainTheme", Service.AudioManager?.CurrentMusic?.Name);
+        Assert.Equal("MainTheme", Service.TryGet<AudioManager>()?.CurrentMusic?.Name);
         Assert.True(Data.Settings.MusicEnabled.Value);
         Assert.False(Data.Settings.SoundEnabled.Value);
         var battle = Assert.IsType<DefaultBattleController>(level.BattleController);
