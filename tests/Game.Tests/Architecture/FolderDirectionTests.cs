@@ -520,8 +520,9 @@ internal static partial class FolderReferences
     }
 
     // One pass, so a "//" inside a text or a quote inside a comment is read as what it is.
-    private static string Strip(string source) =>
-        CommentOrLiteral().Replace(source, m => m.Value[0] == '/' ? " " : m.Value[0] == '\'' ? "''" : "\"\"");
+    // A comment keeps its line breaks, so a position in the stripped text is on the same line as in the file.
+    internal static string Strip(string source) =>
+        CommentOrLiteral().Replace(source, m => (m.Value[0] == '/' ? " " : m.Value[0] == '\'' ? "''" : "\"\"") + new string('\n', m.Value.Count(c => c == '\n')));
 
     [GeneratedRegex(@"\b(?:class|struct|record|interface|enum)\s+([A-Z]\w*)")]
     private static partial Regex Declaration();
