@@ -75,7 +75,7 @@ public sealed class DragCameraSystem : IEcsInitSystem, IEcsRunSystem, IEcsDestro
         _positions = _world.GetPool<PositionComponent>();
         _draggables = _world.GetPool<DraggableComponent>();
         _cameraDragged = _world.GetPool<CameraDraggedEventComponent>();
-        _inputService = InputService.ResolveOrDetached(nameof(DragCameraSystem));
+        _inputService = Service.Require<InputService>(nameof(DragCameraSystem));
 
         Data.Battle.CameraMaxGatesRow = GetGatesMaxRow();
         CameraService? cameras = Service.TryGet<CameraService>();

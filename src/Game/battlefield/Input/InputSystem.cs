@@ -72,7 +72,7 @@ public sealed class InputSystem : IEcsInitSystem, IEcsDestroySystem
         _dragTouches = _world.GetPool<DragTouchComponent>();
         _tileClicks = _world.GetPool<TileClickComponent>();
 
-        InputService inputService = InputService.ResolveOrDetached(nameof(InputSystem));
+        InputService inputService = Service.Require<InputService>(nameof(InputSystem));
         _context = new InputContext(new InputRaycastLogic());
         _touchStartConverter = new TouchStartInputConverter(_context);
         _touchInProgressConverter = new TouchInProgressInputConverter(_context, inputService);

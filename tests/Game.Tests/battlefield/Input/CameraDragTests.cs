@@ -249,14 +249,10 @@ public class CameraDragTests
 
         public DragField(int maxGatesRow = 29, bool withMaps = false)
         {
-            Rig = new CameraRig(maxGatesRow: maxGatesRow);
+            Rig = new CameraRig(maxGatesRow: maxGatesRow, services: withMaps ? ["TouchService", "InputService", "LevelMapService"] : ["TouchService", "InputService"]);
             Rig.Cameras.SetupCamerasForLevel();
             Data.Battle.Empty.MapRows = maxGatesRow + 1;
             Data.Battle.Empty.MapColumns = 5;
-            if (withMaps)
-            {
-                Service.Register(new LevelMapService());
-            }
 
             TimerListenersBefore = GlobalService.Timer.Update.GetListenersCount();
             System = new DragCameraSystem();

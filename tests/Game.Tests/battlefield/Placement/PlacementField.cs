@@ -31,13 +31,9 @@ internal sealed class PlacementField : IDisposable
     /// <param name="moreRows">Battle-order rows to run besides <see cref="RowNumbers"/>, in their order.</param>
     /// <param name="services">Further rows of the level's service order a kit built on this one needs.</param>
     /// <param name="prepare">What that kit puts in place before the services are registered.</param>
-    public PlacementField(int rows = 12, int columns = 5, int closedGatesRow = 11, bool touchSource = false, int[]? moreRows = null, bool bombs = false, string[]? services = null, Action? prepare = null)
+    public PlacementField(int rows = 12, int columns = 5, int closedGatesRow = 11, int[]? moreRows = null, bool bombs = false, string[]? services = null, Action? prepare = null)
     {
-        string[] rigServices = [.. GameTables.FieldServices, "MergeService", "UnitService", "ProcedureAnimationService", "AnalyticsService", .. services ?? []];
-        if (touchSource)
-        {
-            rigServices = [.. rigServices, "TouchService", "InputService"];
-        }
+        string[] rigServices = [.. GameTables.FieldServices, "TouchService", "InputService", "MergeService", "UnitService", "ProcedureAnimationService", "AnalyticsService", .. services ?? []];
 
         if (bombs)
         {
