@@ -16,7 +16,7 @@ public static class GameTables
     public static readonly string[] BaseServices = LevelServiceOrder.Rows.Take(LevelServiceOrder.BaseCount).Select(r => r.Name).ToArray();
 
     /// <summary>The services the field set-up registers: the event dispatcher and the field's geometry, gates, level, maps and sectors.</summary>
-    public static readonly string[] FieldServices = ["GlobalEventDispatcher", "FieldService", "GatesService", "LevelService", "LevelMapService", "SectorsService"];
+    public static readonly string[] FieldServices = Client.Scripts.Korvath.Systems.FieldSetup.ServiceNames;
 
     private static IReadOnlyList<LevelServiceRow> ServiceRows => LevelServiceOrder.Composition(development: true);
 
@@ -66,6 +66,18 @@ public static class GameTables
 
     /// <inheritdoc cref="RegisterServices(IEnumerable{string}, IService[])"/>
     public static IReadOnlyList<IService> RegisterServices(params string[] names) => RegisterServices(names, []);
+
+    /// <summary>Maps every panel of the game's panel table on the registered panel manager, as the level does.</summary>
+    public static Client.Scripts.Ui.UiManager MapPanels()
+    {
+        Client.Scripts.Ui.UiManager ui = Service.UiManager;
+        foreach (PanelMappingRow row in PanelMappingOrder.Rows)
+        {
+            row.Map?.Invoke(ui);
+        }
+
+        return ui;
+    }
 
     /// <summary>
     /// The named rows of the battle's system order (the development tail included), built by their own builders in

@@ -357,6 +357,7 @@ public class FolderDirectionTests
         "world -> ui: SettingsPopup",
         "world -> ui: TutorialMessage",
         "world -> ui: UiManager",
+        "world -> ui: UiTemplates", // the field check scene loads the interface templates its level objects' panels need
         "world -> ui: VersionSubpanel",
         "world -> ui: WarriorsCounterSubpanel",
     ];

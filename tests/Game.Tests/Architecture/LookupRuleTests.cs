@@ -20,6 +20,7 @@ public partial class LookupRuleTests
         ("DebugService", "the development composition registers it; a player's build has no debug menu"),
         ("BotService", "the development composition registers it; a player's build has no automatic player"),
         ("ScreenshotService", "only the level screenshot run registers it, for its own scenes"),
+        ("LevelStorageService", "its row builds nothing when the level templates do not load; the level start then shows why the field stays empty"),
     ];
 
     [Fact]
@@ -76,7 +77,7 @@ public partial class LookupRuleTests
     }
 
     // The areas whose lookups are still to be converted to the rule.
-    private static readonly string[] NotYetConverted = ["world", "battlefield", "heroes", "ui", "presentation", "screens", "economy", "analytics", "persistence", "tutorial", "bot", "debug"];
+    private static readonly string[] NotYetConverted = ["battlefield", "heroes", "ui", "presentation", "screens", "economy", "analytics", "persistence", "tutorial", "bot", "debug"];
 
     private static string SimpleName(string name) => name[(name.LastIndexOf('.') + 1)..];
 

@@ -167,7 +167,7 @@ public class SaveAndLoadSystemTests
             enemy = w.NewEntity();
             ref PersistentIdComponent id = ref w.GetPool<PersistentIdComponent>().Add(enemy);
             id.Id = "enemy_1_1";
-            id.TypesMask = Service.PersistentType!.GetMask(PersistentObjectTypes.Enemy);
+            id.TypesMask = PersistentTypeService.GetMask(PersistentObjectTypes.Enemy);
             w.GetPool<DefeatedComponent>().Add(enemy);
         });
 
@@ -342,11 +342,11 @@ public class SaveAndLoadSystemTests
             newBottle = w.NewEntity();
             ref PersistentIdComponent b = ref w.GetPool<PersistentIdComponent>().Add(newBottle);
             b.Id = "bottle_ability_effect_1";
-            b.TypesMask = Service.PersistentType!.GetMask(PersistentObjectTypes.BottleAbilityEffect);
+            b.TypesMask = PersistentTypeService.GetMask(PersistentObjectTypes.BottleAbilityEffect);
             newWarrior = w.NewEntity();
             ref PersistentIdComponent id = ref w.GetPool<PersistentIdComponent>().Add(newWarrior);
             id.Id = "warrior_1_0";
-            id.TypesMask = Service.PersistentType!.GetMask(PersistentObjectTypes.Warrior);
+            id.TypesMask = PersistentTypeService.GetMask(PersistentObjectTypes.Warrior);
         });
 
         Assert.Equal(LoadOutcome.Loaded, load.Outcome);
@@ -407,7 +407,7 @@ public class SaveAndLoadSystemTests
         int entity = world.NewEntity();
         ref PersistentIdComponent persistent = ref world.GetPool<PersistentIdComponent>().Add(entity);
         persistent.Id = id;
-        persistent.TypesMask = Service.PersistentType!.GetMask(saved);
+        persistent.TypesMask = PersistentTypeService.GetMask(saved);
         return entity;
     }
 

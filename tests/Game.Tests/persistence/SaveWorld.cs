@@ -49,7 +49,7 @@ internal sealed class SaveWorld : IDisposable
         int entity = World.NewEntity();
         ref PersistentIdComponent persistent = ref World.GetPool<PersistentIdComponent>().Add(entity);
         persistent.Id = id;
-        persistent.TypesMask = Service.PersistentType!.GetMask(saved);
+        persistent.TypesMask = PersistentTypeService.GetMask(saved);
         return entity;
     }
 

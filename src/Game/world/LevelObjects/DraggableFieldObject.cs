@@ -85,7 +85,7 @@ public abstract class DraggableFieldObject : Behaviour, ISyncPosition
         World = world;
         DraggableEntity = entity;
         _currentPosition = tile;
-        Service.Mappings?.OccupiedMap.CreateNewEntity(entity, tile);
+        Service.Mappings.OccupiedMap.CreateNewEntity(entity, tile);
 
         pools.DraggablePool.Add(entity);
         if (CanPlaceOnBuildings)

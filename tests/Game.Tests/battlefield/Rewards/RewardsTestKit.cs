@@ -41,21 +41,16 @@ internal sealed class RewardsTestKit : IDisposable
     {
         Random = new ScriptedRandom();
         Attack = new AttackTestKit(
-            services: ["TouchService", "UiManager", "BuildingIncomeService", "InputService", "VelbrinService", "FieldRewardService", .. services ?? []],
+            services: ["TouchService", "BuildingIncomeService", "InputService", "VelbrinService", "FieldRewardService", .. services ?? []],
             prepare: k =>
             {
                 FieldRewardTypes.Register();
                 k.Test.Runtime.Random = Random;
-                k.Configs.Ui = Resources.Load<UiTemplates>(ConfigPath.Ui);
                 prepare?.Invoke(k);
             });
         Input = Service.Require<InputService>(nameof(RewardsTestKit));
         Rewards = Service.Require<FieldRewardService>(nameof(RewardsTestKit));
         Ui = Service.Require<UiManager>(nameof(RewardsTestKit));
-        foreach (PanelMappingRow row in PanelMappingOrder.Rows)
-        {
-            row.Map?.Invoke(Ui);
-        }
 
         JsonNode buildings = JsonNode.Parse(Resources.Load<TextAsset>("Configs/" + BuildingConfig.Key)!.Text)!;
         buildings["config"]!.AsArray().Add(JsonNode.Parse(IncomeBuildingRow));

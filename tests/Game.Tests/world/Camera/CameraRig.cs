@@ -46,8 +46,10 @@ internal sealed class CameraRig : IDisposable
         box.Center = new Vector3(2.5f, -0.05f, 20f);
         box.Size = new Vector3(200f, 0.1f, 400f);
 
+        // The cameras keep the interface camera's view in step with theirs.
+        Data.Configs.Ui = Resources.Load<UiTemplates>(ConfigPath.Ui);
         prepare?.Invoke();
-        GameTables.RegisterServices([.. services ?? [], "CameraService"]);
+        GameTables.RegisterServices(["UiManager", .. services ?? [], "CameraService"]);
         Cameras = Service.Require<CameraService>(nameof(CameraRig));
     }
 

@@ -29,10 +29,12 @@ internal sealed class FieldTestKit : IDisposable
     {
         ForgetStatics();
         Test = TestRuntime.Create();
+        // The panel templates the level objects show need every component type of the game.
+        Halvorn.Game.GameTypes.RegisterAll();
         WorldComponents.Register();
         Client.Scripts.Korvath.LevelObjects.Rewards.FieldRewardTypes.Register();
         _ = new SceneObject("Sun").AddComponent<Light>();
-        Configs = new Client.Scripts.DataStorage.Configs();
+        Configs = new Client.Scripts.DataStorage.Configs { Ui = Resources.Load<UiTemplates>(ConfigPath.Ui) };
         _configsScope = Data.UseConfigs(Configs);
         if (shippedTables)
         {
@@ -40,9 +42,11 @@ internal sealed class FieldTestKit : IDisposable
         }
 
         Log = new ThreadLog();
+        GlobalService.Create();
         Service.Create();
         prepare?.Invoke(this);
         GameTables.RegisterServices([.. GameTables.FieldServices, .. services ?? []], given ?? []);
+        GameTables.MapPanels();
     }
 
     public TestRuntime Test { get; }

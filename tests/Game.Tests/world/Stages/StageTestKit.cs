@@ -34,7 +34,7 @@ internal sealed class StageTestKit : IDisposable
         Device = new ManualSystemClock(BattleStart);
         AnalyticsRecorder? recorder = null;
         Kit = new FieldTestKit(
-            services: ["TimestampService", "UiManager", "CreateUnitService", "ChestService", "TutorialService", "AnalyticsService"],
+            services: ["TimestampService", "CreateUnitService", "ChestService", "TutorialService", "AnalyticsService"],
             prepare: k =>
             {
                 Halvorn.Game.GameTypes.RegisterAll();
@@ -45,16 +45,10 @@ internal sealed class StageTestKit : IDisposable
                 k.Configs.ChestsConfig = new ChestsConfig(Resources.Load<TextAsset>("Configs/" + ChestsConfig.Key)!.Text);
                 k.Configs.PerksConfig = new PerksConfig(Resources.Load<TextAsset>("Configs/perks_config")!.Text);
                 k.Configs.ChestVisualConfig = Resources.Load<ChestVisualConfig>("Configs/ChestVisualConfig");
-                k.Configs.Ui = Resources.Load<UiTemplates>("Configs/UiTemplates")!;
                 recorder = new AnalyticsRecorder(Log.Add);
             });
         Recorder = recorder!;
         Ui = Service.Require<UiManager>(nameof(StageTestKit));
-        Ui.AddMapping<GatesUI>(Panels.GatesUi);
-        Ui.AddMapping<RewardChestScreen>(Panels.RewardScreen);
-        Ui.AddMapping<FrontierGatesRewardPopup>(Panels.FrontierPopup);
-        Ui.AddMapping<FinalGatesRewardPopup>(Panels.FinalGatesPopup);
-        Ui.AddMapping<StagecoachUi>(Panels.StagecoachUI);
         Analytics = Service.Require<AnalyticsService>(nameof(StageTestKit));
         Service.GlobalEvent!.AddListener<GameStageCompleteEvent>(_ => Log.Add("stage complete"));
         Data.Battle.StartNewBattle();

@@ -1,4 +1,5 @@
 using Client.Scripts.DataStorage;
+using Client.Scripts.Korvath.Analytics;
 using Client.Scripts.Korvath.Configs;
 using Client.Scripts.Korvath.Controllers;
 using Client.Scripts.Korvath.Events;
@@ -96,6 +97,8 @@ public class EmptyLevelControllerTests
         Scene scene = world.Test.Runtime.Scenes.ActiveScene;
         if (win)
         {
+            // Nothing of the template wins by itself; a mode that does reports the area like the game.
+            Service.Register(new AnalyticsService());
             battle.WinLevel();
         }
         else
