@@ -18,7 +18,7 @@ internal sealed class SaveWorld : IDisposable
 {
     public SaveWorld()
     {
-        Battle = new BattleWorld(services: ["SaveLoadService", "WarriorPriceService"], prepare: _ =>
+        Battle = new BattleWorld(services: ["CreateUnitService", "UnitService", "SaveLoadService", "WarriorPriceService"], prepare: _ =>
         {
             Service.PersistentType = new PersistentTypeService();
             Service.SaveExtensionPool = new SaveExtensionPoolService();

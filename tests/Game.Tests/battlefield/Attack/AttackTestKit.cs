@@ -34,7 +34,7 @@ internal sealed class AttackTestKit : IDisposable
     {
         Device = new ManualSystemClock(BattleStart);
         Kit = new FieldTestKit(
-            services: ["TimestampService", "DamageService", "ChestService", "CardsService", "AttackService", "EnemiesService", "TutorialService", .. services ?? []],
+            services: ["TimestampService", "DamageService", "CreateUnitService", "ChestService", "CardsService", "TutorialService", "AnalyticsService", "AttackService", "EnemiesService", .. services ?? []],
             prepare: k =>
             {
                 GlobalService.Create();

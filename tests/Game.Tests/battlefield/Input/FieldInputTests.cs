@@ -375,7 +375,7 @@ public class FieldInputTests
 
         public InputField()
         {
-            Rig = new CameraRig(maxGatesRow: 29, services: ["TouchService", "InputService"]);
+            Rig = new CameraRig(maxGatesRow: 29, services: ["TouchService", "InputService", "TutorialService"]);
             Rig.Cameras.SetupCamerasForLevel();
             Rig.Z = 0f;
             Data.Battle.Empty.MapRows = 30;

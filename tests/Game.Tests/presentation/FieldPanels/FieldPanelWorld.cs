@@ -37,7 +37,7 @@ internal sealed class FieldPanelWorld : IDisposable
     public FieldPanelWorld()
     {
         W = new PopupWorld(
-            services: ["Pool", "TouchService", "AudioManager", "BuildingIncomeService", "ChestService", "CardsService", "InputService"],
+            services: ["Pool", "TouchService", "TimestampService", "AudioManager", "DoubleIncomeService", "BuildingIncomeService", "ChestService", "CardsService", "InputService", "ValueTypeService", "TutorialService", "AnalyticsService"],
             prepare: w =>
             {
                 if (!GlobalService.IsCreated)
