@@ -157,6 +157,65 @@ public sealed class FirstBattleGameTests
         BootedGame.AssertOnlyKnownErrors(play.World);
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void BoxesAlreadyOnTheFieldKeepThePortalsTimerAndEachGetsAGlideAndAFingerAndTheTutorialReward(int boxes)
+    {
+        // Level 1 after its chain, down to its last gate: the portal works and nothing else runs.
+        using FirstBattlePlay play = FirstBattlePlay.Boot(completed: FirstBattlePlay.ChainIds);
+        int portal = play.Field.Filter<PortalComponent>().End().First();
+        ref PortalComponent timer = ref FirstBattlePlay.Pools.PortalPool.Get(portal);
+        timer.NextRewardTimeout = TimeSpan.FromHours(1);
+        timer.BoxToGenerate = boxes;
+        int farGate = play.Field.Filter<GatesComponent>().End().Last();
+        FirstBattlePlay.Pools.GatesPool.Del(farGate);
+        var box = play.Field.Filter<PortalRewardBoxComponent>().End();
+        play.Until(() => box.Count == boxes && FirstBattlePlay.Pools.AnimationInProgressPool.Count == 0, 300, "the boxes' landing");
+
+        var again = new PortalTutorial("PortalTutorialAgain", TutorialSystem.AnalyticsId);
+        play.System.AddTutorial(again);
+        play.Until(() => again.CurrentStepIndex == 1 && play.Tutorials.Fingers.Count == boxes, 300, "a finger on every box");
+        Assert.Equal(TimeSpan.FromHours(1), FirstBattlePlay.Pools.PortalPool.Get(portal).NextRewardTimeout);
+        Assert.Equal(1, FirstBattlePlay.Pools.TutorialPortalRewardPool.Count);
+        Assert.False(play.Tutorials.IsFieldInputDisabled());
+
+        // Each box is opened while the portal carries the tutorial's reward marker: a level-2 warrior comes out of it.
+        int before = play.Warriors().Count;
+        while (box.Count > 0)
+        {
+            Assert.False(again.IsFinished);
+            Assert.Equal(1, FirstBattlePlay.Pools.TutorialPortalRewardPool.Count);
+            int next = box.First();
+            BootedGame.TapTile(play.World, FirstBattlePlay.Camera, FirstBattlePlay.TileOf(next));
+            play.Until(() => !play.Field.IsEntityAlive(next) || !FirstBattlePlay.Pools.PortalRewardBoxPool.Has(next), 120, "the box's opening");
+        }
+
+        play.Until(() => again.IsFinished, 10, "the tutorial's end");
+        play.Until(() => play.Warriors().Count == before + boxes, 300, "the boxes' warriors");
+        Assert.Equal(boxes, play.Warriors().Count(w => FirstBattlePlay.Pools.LevelPool.Get(w).Level == 2));
+        Assert.Equal(0, FirstBattlePlay.Pools.TutorialPortalRewardPool.Count);
+        Assert.Equal(new ChainState(true, 0, 0, true, 0, 0, false), play.Chain());
+        BootedGame.AssertOnlyKnownErrors(play.World);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void AfterTheChainTheHudBonusButtonShowsPastItsStartCooldownWithTheTutorialOn(bool portalCompleted)
+    {
+        string[] completed = portalCompleted ? FirstBattlePlay.ChainIds : FirstBattlePlay.ChainIds[..^1];
+        using FirstBattlePlay play = FirstBattlePlay.Boot(level: 3, completed: completed);
+        Assert.False(Data.Debug.DisableTutorial.Value);
+        MainScreen screen = play.Ui.TryGet<MainScreen>(MainScreen.PanelName)!;
+
+        // The start cooldown is 60 s of play.
+        bool shown = play.World.RunUntil(() => screen.TryGetSubpanel<HudBonusButton>()?.IsShown == true, 75 * 60);
+
+        Assert.Equal(portalCompleted, shown);
+        BootedGame.AssertOnlyKnownErrors(play.World);
+    }
+
     private static List<int> FieldRewards(FirstBattlePlay play)
     {
         var rewards = new List<int>();
