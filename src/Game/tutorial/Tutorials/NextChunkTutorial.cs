@@ -135,17 +135,20 @@ public sealed class NextChunkTutorial : BaseTutorial
 
             Buttons.UiButtonsExcludedFromDisable.Add(ClaimGatesRewardSubpanel.ClaimButtonId);
             (TutorialMessagePlace place, TutorialFingerType finger, bool topBox) = HintFor(lastGate);
-            ShowMessage(MessageKey, place);
             EcsPool<GatesUIComponent> panels = Data.Battle.Pools.GatesUIPool;
             ClaimGatesRewardSubpanel? claim = panels.Has(gate) ? panels.Get(gate).UI?.RewardSubpanel : null;
             RectTransform? box = topBox ? claim?.TutorialBoxTopTransform : claim?.TutorialBoxTransform;
-            if (box == null)
+            if (box != null)
+            {
+                Tutorials.InstantiateFinger(box, false, finger);
+            }
+            else
             {
                 EngineLog.Warning("NextChunkTutorialInitialStep: the gate shows no claim button to point at");
-                return;
             }
 
-            Tutorials.InstantiateFinger(box, false, finger);
+            // Shown after the finger, so that a gate near the top of the view keeps the text over the finger's tail.
+            ShowMessage(MessageKey, place);
         }
     }
 }
