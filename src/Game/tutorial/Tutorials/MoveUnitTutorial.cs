@@ -1,6 +1,8 @@
 using Client.Scripts.DataStorage;
 using Client.Scripts.Korvath.Components;
 using Client.Scripts.Korvath.Components.Tutorial;
+using Client.Scripts.Korvath.Services;
+using Client.Scripts.Korvath.Systems;
 using Client.Scripts.Tools.Services;
 using Client.Scripts.Ui;
 using Halvorn.Engine;
@@ -86,12 +88,7 @@ public sealed class MoveUnitTutorial : BaseTutorial
             ShowMessage(MessageKey, TutorialMessagePlace.Top);
             StartFingerAnimation(world, _targetPosition);
 
-            int highlight = world.NewEntity();
-            ref HighlightTileComponent record = ref world.GetPool<HighlightTileComponent>().Add(highlight);
-            record.HighlightType = HighlightType.TutorialHighlight;
-            record.Offset = new Vector3(0.5f, 0f, 0.5f);
-            record.Scale = 1f;
-            world.GetPool<PositionComponent>().Add(highlight).Position = _targetPosition;
+            HighlightRequests.CreateOnTile(world, HighlightType.TutorialHighlight, _targetPosition, Service.Require<LevelMapService>(nameof(MoveUnitTutorialInitialStep)));
         }
 
         public override void Deinit(EcsWorld world, bool fromSave)
@@ -99,15 +96,7 @@ public sealed class MoveUnitTutorial : BaseTutorial
             Buttons.UiButtonsDisabled = false;
             FirstBattle.AddBlocker<DisableUnitDragComponent>(world);
             FirstBattle.DeleteAll<TutorialDisableFieldHighlightsComponent>(world);
-            EcsPool<HighlightTileComponent> highlights = world.GetPool<HighlightTileComponent>();
-            EcsPool<DestroyedComponent> destroyed = world.GetPool<DestroyedComponent>();
-            foreach (int entity in world.Filter<HighlightTileComponent>().End())
-            {
-                if (highlights.Get(entity).HighlightType == HighlightType.TutorialHighlight && !destroyed.Has(entity))
-                {
-                    destroyed.Add(entity);
-                }
-            }
+            HighlightRequests.DestroyAll(HighlightRequests.LiveRequests(world), HighlightType.TutorialHighlight);
 
             _handMovementTween?.Kill();
             _handMovementTween = null;
