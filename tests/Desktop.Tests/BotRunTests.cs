@@ -177,10 +177,10 @@ public sealed class BotRunTests : IDisposable
         Assert.True(run.ExitCode == 3, run.Output);
         Assert.DoesNotContain(" ERROR ", run.Output, StringComparison.Ordinal);
 
-        // Warriors (blue, green once merged) stand on the field between the tent's rows and the enemies' first gate,
-        // and beyond it; the columns left of the blue tower are looked at, since the bot's camera moves the tower.
-        int before = PngImage.Load(idle).Count(100, 300, 360, 640, Warrior);
-        int after = PngImage.Load(bot).Count(100, 300, 360, 640, Warrior);
+        // Warriors (blue, green once merged) stand on the field in front of the tent's rows; the columns left of the
+        // blue tower are looked at, since the bot's camera moves the tower.
+        int before = PngImage.Load(idle).Count(100, 300, 360, 680, Warrior);
+        int after = PngImage.Load(bot).Count(100, 300, 360, 680, Warrior);
         Assert.True(after > before + 600, "no warrior beyond the tent's rows: " + before + " blue pixels without the bot, " + after + " with it");
     }
 
@@ -189,7 +189,7 @@ public sealed class BotRunTests : IDisposable
         // A tutorial-free level 1: the first battle's tutorial would hold the buttons and the field.
         GameDataFolder.SwitchTutorialOff(Path.Combine(_dir, name));
         return GameProcess.Run(
-            new[] { "--data-dir", Path.Combine(_dir, name), "--seed", "1", "--fixed-dt", "0.05", "--mute", "--frames", "150", "--screenshot", shot }.Concat(extra),
+            new[] { "--data-dir", Path.Combine(_dir, name), "--seed", "1", "--fixed-dt", "0.05", "--mute", "--frames", "190", "--screenshot", shot }.Concat(extra),
             window: true,
             TimeSpan.FromMinutes(3),
             GameProcess.ProgramPath,

@@ -203,6 +203,42 @@ public sealed class FirstBattleTutorialTests
     }
 
     [Fact]
+    public void APortalBoxGoneDuringItsGlideGetsNoFingerAndTheOthersStillDo()
+    {
+        using TutorialWorld world = Field();
+        world.Ui.AddMapping<Bare>(Client.Scripts.Ui.Controllers.MainScreen.PanelName);
+        world.Ui.Show(Client.Scripts.Ui.Controllers.MainScreen.PanelName);
+        int first = -1;
+        int second = -1;
+        var portal = new PortalTutorial(TutorialSystem.PortalTutorial, TutorialSystem.AnalyticsId);
+        Start(world, portal, w =>
+        {
+            w.GetPool<GatesComponent>().Add(w.NewEntity());
+            w.GetPool<PortalComponent>().Add(w.NewEntity());
+            first = Box(w, new Vector2Int(1, 0));
+            second = Box(w, new Vector2Int(1, 3));
+        });
+        world.Frame();
+        Assert.Equal(1, portal.CurrentStepIndex);
+        Assert.Equal(2, world.Tutorials.RunningTweensCount);
+        Assert.True(world.Tutorials.IsFieldInputDisabled());
+
+        world.World.DelEntity(first);
+        world.Battle.Test.RunFrames((int)(world.Config.CenterCameraTime * 60f) + 5);
+        RectTransform finger = (RectTransform)Assert.Single(world.Tutorials.Fingers).Transform;
+        Assert.Equal(TutorialService.WorldToCanvasPoint(FieldService.TileToCenterWorldPosition(new Vector2Int(1, 3))) + world.Config.FingerOffsetPortalTutorial, finger.AnchoredPosition);
+        Assert.True(world.Ui.IsShown(Panels.TutorialMessage));
+        Assert.False(world.Tutorials.IsFieldInputDisabled());
+        Assert.Equal((1, 1), (world.World.GetPool<DisableUnitDragComponent>().Count, world.World.GetPool<DisableCameraDragComponent>().Count));
+
+        world.World.DelEntity(second);
+        world.Frame();
+        Assert.True(portal.IsFinished);
+        Assert.Equal((0, 0, 0), (world.World.GetPool<DisableUnitDragComponent>().Count, world.World.GetPool<DisableCameraDragComponent>().Count, world.World.GetPool<TutorialPortalRewardComponent>().Count));
+        Assert.Empty(world.Battle.Log.Errors);
+    }
+
+    [Fact]
     public void TheMoveStepWithoutAWarriorLogsItAndKeepsTheTargetAndTheTileInFrontOfItFree()
     {
         using TutorialWorld world = Field();
@@ -361,6 +397,14 @@ public sealed class FirstBattleTutorialTests
         w.GetPool<LevelComponent>().Add(warrior).Level = 1;
         w.GetPool<DraggableComponent>().Add(warrior);
         return warrior;
+    }
+
+    private static int Box(EcsWorld w, Vector2Int tile)
+    {
+        int box = w.NewEntity();
+        w.GetPool<PortalRewardBoxComponent>().Add(box);
+        w.GetPool<PositionComponent>().Add(box).Position = tile;
+        return box;
     }
 
     private static (int Entity, TextGraphic Label) GoldReward(EcsWorld w, Vector2Int tile, double amount)
