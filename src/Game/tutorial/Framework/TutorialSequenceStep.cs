@@ -84,10 +84,6 @@ public abstract class TutorialSequenceStep
     internal void Attach(TutorialContext context) => _context = context;
 
     /// <summary>Shows "TutorialMessage" with the text of <paramref name="textKey"/> in the box at <paramref name="place"/>.</summary>
-    protected TutorialMessage ShowMessage(string textKey, TutorialMessagePlace place)
-    {
-        TutorialMessage message = Ui.Show<TutorialMessage>(Panels.TutorialMessage);
-        message.SetupWithText(textKey, place, Vector2.Zero);
-        return message;
-    }
+    protected void ShowMessage(string textKey, TutorialMessagePlace place) =>
+        Ui.Show<TutorialMessage>(Panels.TutorialMessage).SetupWithText(textKey, place, Vector2.Zero);
 }
