@@ -22,7 +22,7 @@ internal sealed class AbilityField : IDisposable
 {
     public AbilityField(params int[] rows)
     {
-        Field = new PlacementField(rows: 14, columns: 6, closedGatesRow: 13, moreRows: rows, bombs: true, services: ["TutorialService", "VelbrinService", "HeroService"], prepare: () =>
+        Field = new PlacementField(rows: 14, columns: 6, closedGatesRow: 13, moreRows: rows, bombs: true, services: ["CreateUnitService", "BuildingIncomeService", "TutorialService", "VelbrinService", "WarriorPriceService", "FieldRewardService", "HeroService"], prepare: () =>
         {
             Client.Scripts.DataStorage.Configs configs = Data.Configs;
             configs.HeroesConfig = new HeroesConfig(Shipped(HeroesConfig.Key));
