@@ -131,7 +131,7 @@ public sealed class FlyingMoney
 
     private static AnimationsConfig DefaultConfig { get; } = new();
 
-    private static Transform? Root => Service.TryGet<UiManager>()?.RootTransform;
+    private static Transform? Root => Service.Get<UiManager>().RootTransform;
 
     /// <summary>The pick-up sound of a pool item type: coins, gems and hammers have one, anything else none.</summary>
     public static string SoundFor(string poolItem) => poolItem switch
@@ -256,7 +256,7 @@ public sealed class FlyingMoney
         SceneObject? obj;
         try
         {
-            obj = Service.Pool?.SpawnObject(_poolItem, root);
+            obj = Service.Pool.SpawnObject(_poolItem, root);
         }
         catch (Exception e) when (e is KeyNotFoundException or ArgumentException)
         {
@@ -370,11 +370,7 @@ public sealed class FlyingMoney
 
     private void Listen()
     {
-        GlobalEventDispatcher? events = Service.GlobalEvent;
-        if (events == null)
-        {
-            return;
-        }
+        GlobalEventDispatcher events = Service.GlobalEvent;
 
         _listening = true;
         events.AddListener<LibraryScreenShownEvent>(OnLibraryShown);
@@ -397,11 +393,7 @@ public sealed class FlyingMoney
         }
 
         _listening = false;
-        GlobalEventDispatcher? events = Service.GlobalEvent;
-        if (events == null)
-        {
-            return;
-        }
+        GlobalEventDispatcher events = Service.GlobalEvent;
 
         events.RemoveListener<LibraryScreenShownEvent>(OnLibraryShown);
         events.RemoveListener<ChestScreenShown>(OnChestShown);

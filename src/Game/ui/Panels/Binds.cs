@@ -92,10 +92,7 @@ public sealed class LocalisedLabelBind : LabelBind
 {
     public void SetLocalisation(string key, string? val1 = null, string? val2 = null, string? val3 = null, string? val4 = null, string? val5 = null)
     {
-        VelbrinService? gateway = Service.TryGet<VelbrinService>();
-        Text = gateway != null
-            ? gateway.GetLocalisedString(key, val1, val2, val3, val4, val5)
-            : Velbrin.GetLocalizedString(key, val1, val2, val3, val4, val5);
+        Text = Velbrin.GetLocalizedString(key, val1, val2, val3, val4, val5);
     }
 }
 

@@ -22,7 +22,7 @@ public sealed class BuildingPopupsTests : IDisposable
     public BuildingPopupsTests()
     {
         _w = new PopupWorld(
-            services: ["ChestService", "AnalyticsService"],
+            services: ["ChestService"],
             prepare: w =>
             {
                 w.World.Configs.CardsConfig = new CardsConfig(Resources.Load<TextAsset>("Configs/" + CardsConfig.Key)!.Text);

@@ -37,7 +37,7 @@ internal sealed class FieldPanelWorld : IDisposable
     public FieldPanelWorld()
     {
         W = new PopupWorld(
-            services: ["Pool", "TouchService", "TimestampService", "AudioManager", "DoubleIncomeService", "BuildingIncomeService", "ChestService", "CardsService", "InputService", "ValueTypeService", "TutorialService", "AnalyticsService"],
+            services: ["Pool", "TouchService", "TimestampService", "AudioManager", "DoubleIncomeService", "BuildingIncomeService", "ChestService", "CardsService", "InputService", "ValueTypeService", "TutorialService"],
             prepare: w =>
             {
                 if (!GlobalService.IsCreated)

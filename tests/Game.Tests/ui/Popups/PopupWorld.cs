@@ -19,7 +19,7 @@ namespace Halvorn.Game.Tests.Ui.Popups;
 /// </summary>
 internal sealed class PopupWorld : IDisposable
 {
-    /// <param name="services">Further rows of the level's service order, registered with the dispatcher, the panel manager and the SDK gateway in the game's order.</param>
+    /// <param name="services">Further rows of the level's service order, registered with the dispatcher, the panel manager, the analytics and the SDK gateway in the game's order.</param>
     /// <param name="prepare">What is put in place (tables, settings, progress) before the services are registered.</param>
     /// <param name="startSdk">Runs the SDK's start-up first, as the loading scene does before any level service exists.</param>
     public PopupWorld(
@@ -42,7 +42,7 @@ internal sealed class PopupWorld : IDisposable
         UiTemplates shipped = Resources.Load<UiTemplates>("Configs/UiTemplates")!;
         Data.Configs.Ui = templates != null ? templates(shipped) : shipped;
         prepare?.Invoke(this);
-        GameTables.RegisterServices(["GlobalEventDispatcher", "UiManager", "VelbrinService", .. services ?? []]);
+        GameTables.RegisterServices(["GlobalEventDispatcher", "UiManager", "AnalyticsService", "VelbrinService", .. services ?? []]);
         Events = Service.Require<GlobalEventDispatcher>(nameof(PopupWorld));
         Ui = Service.Require<UiManager>(nameof(PopupWorld));
         if (map != null)
