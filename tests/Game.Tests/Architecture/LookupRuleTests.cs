@@ -77,7 +77,7 @@ public partial class LookupRuleTests
     }
 
     // The areas whose lookups are still to be converted to the rule.
-    private static readonly string[] NotYetConverted = ["presentation", "screens", "economy", "analytics", "persistence", "tutorial", "bot", "debug"];
+    private static readonly string[] NotYetConverted = ["presentation", "screens", "economy", "analytics"];
 
     private static string SimpleName(string name) => name[(name.LastIndexOf('.') + 1)..];
 

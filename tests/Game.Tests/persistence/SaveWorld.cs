@@ -11,14 +11,15 @@ namespace Halvorn.Game.Tests.Persistence;
 
 /// <summary>
 /// A battle world with the save's services: the type table, the codec pools, the save-load service and the warrior
-/// price (whose free-warrior counters the save carries). <see cref="Save"/> collects and writes the world as the save
+/// price (whose free-warrior counters the save carries), and what a load reaches: the analytics, the field's maps and
+/// sectors, the heroes and the offer purchases. <see cref="Save"/> collects and writes the world as the save
 /// system does; <see cref="Load"/> reads bytes into a root record.
 /// </summary>
 internal sealed class SaveWorld : IDisposable
 {
     public SaveWorld()
     {
-        Battle = new BattleWorld(services: ["CreateUnitService", "UnitService", "SaveLoadService", "WarriorPriceService"], prepare: _ =>
+        Battle = new BattleWorld(services: ["CreateUnitService", "UnitService", "SaveLoadService", "AnalyticsService", "WarriorPriceService", "LevelMapService", "SectorsService", "HeroService", "OffersPurchaseService"], prepare: _ =>
         {
             Service.PersistentType = new PersistentTypeService();
             Service.SaveExtensionPool = new SaveExtensionPoolService();

@@ -27,7 +27,7 @@ internal sealed class HeroKit : IDisposable
     public HeroKit(string? heroesJson = null, string? cardsJson = null)
     {
         // The hero analytics time their measures on the level's clock.
-        Units = new UnitsTestKit(services: ["TouchService", "TimestampService", "InputService"], prepare: k =>
+        Units = new UnitsTestKit(services: ["TouchService", "TimestampService", "InputService", "OffersPurchaseService"], prepare: k =>
         {
             GameTypes.RegisterAll();
             Client.Scripts.DataStorage.Configs configs = k.Configs;
