@@ -15,8 +15,8 @@ namespace Halvorn.Game.Tests.Battlefield.Attack;
 
 /// <summary>
 /// A battle world over a level (hand-built or shipped) with the field's services, the shipped tables, a device clock
-/// the test moves, the attack, damage, enemy and gate services, and the attack and damage systems in their frame
-/// order between the clock and the frame clean-up. Warriors, enemies, buildings and gates are added as entities
+/// the test moves, the attack, damage, enemy, gate and attack animation services, and the attack and damage systems
+/// in their frame order between the clock and the frame clean-up. Warriors, enemies, buildings and gates are added as entities
 /// with the components their level objects give them, entered in the occupied map.
 /// </summary>
 internal sealed class AttackTestKit : IDisposable
@@ -34,7 +34,7 @@ internal sealed class AttackTestKit : IDisposable
     {
         Device = new ManualSystemClock(BattleStart);
         Kit = new FieldTestKit(
-            services: ["TimestampService", "DamageService", "CreateUnitService", "ChestService", "CardsService", "TutorialService", "AnalyticsService", "AttackService", "EnemiesService", .. services ?? []],
+            services: ["TimestampService", "DamageService", "CreateUnitService", "ChestService", "CardsService", "TutorialService", "AnalyticsService", "AttackService", "EnemiesService", "AttackAnimationService", .. services ?? []],
             prepare: k =>
             {
                 GlobalService.Create();
