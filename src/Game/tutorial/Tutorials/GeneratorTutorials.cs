@@ -70,7 +70,7 @@ public sealed class GeneratorCaptureTutorial : BaseTutorial
         EcsFilter generators = world.Filter<GeneratorComponent>().End();
         StartCondition = new TutorialStartCondition(generators, Context.Timestamp);
         FinishCondition = new TutorialFinishCondition(generators);
-        TutorialSteps.Add(new Step(generators));
+        TutorialSteps.Add(new CaptureStep(generators));
     }
 
     /// <summary>Whether the first generator has given two pieces from its current set.</summary>
@@ -111,7 +111,7 @@ public sealed class GeneratorCaptureTutorial : BaseTutorial
     }
 
     /// <summary>A finger over the generator, placed again every frame so it follows the camera.</summary>
-    public sealed class Step(EcsFilter generators) : TutorialSequenceStep
+    public sealed class CaptureStep(EcsFilter generators) : TutorialSequenceStep
     {
         private RectTransform? _towerFinger;
 
