@@ -83,7 +83,7 @@ public sealed class FieldObjectTutorialTests
 
         EcsPool<DraggableComponent> draggable = world.World.GetPool<DraggableComponent>();
         Assert.Equal((true, false, false), (draggable.Has(cage), draggable.Has(kept), draggable.Has(dying)));
-        Assert.Equal(Rows * Columns - 1, LockedTiles());
+        Assert.Equal(Rows * Columns - 1, TutorialKit.TutorialLockedTiles());
         Assert.True(Data.Battle.UiButtons!.UiButtonsDisabled);
         Assert.Equal((1, 1), (world.World.GetPool<DisableCameraDragComponent>().Count, world.World.GetPool<TutorialDisableLootCollectionComponent>().Count));
 
@@ -99,7 +99,7 @@ public sealed class FieldObjectTutorialTests
         Tick(world, touch: true);
         Assert.True(probe.IsFinished);
         Assert.Equal((true, true, false), (draggable.Has(cage), draggable.Has(kept), draggable.Has(recycled)));
-        Assert.Equal(0, LockedTiles());
+        Assert.Equal(0, TutorialKit.TutorialLockedTiles());
         Assert.False(Data.Battle.UiButtons!.UiButtonsDisabled);
         Assert.Equal((0, 0), (world.World.GetPool<DisableCameraDragComponent>().Count, world.World.GetPool<TutorialDisableLootCollectionComponent>().Count));
         Assert.Empty(world.Tutorials.Fingers);
@@ -112,7 +112,7 @@ public sealed class FieldObjectTutorialTests
     public void AStepWhoseObjectIsGoneFreezesAndShowsNothingAndItsEndLiftsNoOtherTutorialsLocks()
     {
         using TutorialWorld world = Field();
-        world.Start([], null, BuildMaps);
+        world.Start([], null, TutorialKit.BuildMaps);
 
         // The baffer ran out between the two steps: another tutorial's locks stay through the second one.
         var step = new BafferUseTutorial.PrincessUse(world.World.Filter<BafferComponent>().End(), BafferUseTutorial.UseMessageKey, "210: Princess_Use");
@@ -130,7 +130,7 @@ public sealed class FieldObjectTutorialTests
         step.Deinit(world.World, false);
         Assert.True(Data.Battle.UiButtons!.UiButtonsDisabled);
         Assert.Equal(1, world.World.GetPool<TutorialDisableLootCollectionComponent>().Count);
-        Assert.Equal(Rows * Columns - 1, LockedTiles());
+        Assert.Equal(Rows * Columns - 1, TutorialKit.TutorialLockedTiles());
         Assert.Empty(world.Battle.Log.Errors);
     }
 
@@ -164,7 +164,7 @@ public sealed class FieldObjectTutorialTests
             Attack(w, new Vector2Int(7, 4));
         });
         TilesLockMap locks = Service.Require<LevelMapService>("test").TilesLockMap;
-        Assert.Equal(Rows * Columns - 3, LockedTiles());
+        Assert.Equal(Rows * Columns - 3, TutorialKit.TutorialLockedTiles());
         Assert.All(new[] { new Vector2Int(1, 3), new Vector2Int(6, 2), new Vector2Int(7, 4) }, t => Assert.False(locks.IsTileBlocked(t)));
         Assert.Equal([new Vector2Int(6, 2), new Vector2Int(6, 2), new Vector2Int(7, 4)], HeroUseTutorial.GetActiveAttackTargetsPositions(heroes.World));
 
@@ -173,7 +173,7 @@ public sealed class FieldObjectTutorialTests
         Assert.Equal(1, hero.CurrentStepIndex);
         Tick(heroes, frames: (5 * 60) + 2);
         Assert.True(hero.IsFinished);
-        Assert.Equal(0, LockedTiles());
+        Assert.Equal(0, TutorialKit.TutorialLockedTiles());
         Assert.Equal(["ftue/205: Heroes_Free", "ftue/215: Heroes_Use"], heroes.Steps);
         Assert.Empty(heroes.Battle.Log.Errors);
     }
@@ -220,7 +220,7 @@ public sealed class FieldObjectTutorialTests
         using TutorialWorld world = Field();
         Data.Meta.CompletedTutorials.Value = new List<string>(completed);
         world.Start([], null);
-        world.Ui.AddMapping<Bare>(TowerTutorial.ActivateBuildingPopup);
+        world.Ui.AddMapping<BarePanel>(TowerTutorial.ActivateBuildingPopup);
         if (popup)
         {
             world.Ui.Show(TowerTutorial.ActivateBuildingPopup);
@@ -255,7 +255,7 @@ public sealed class FieldObjectTutorialTests
 
         EcsPool<DraggableComponent> draggable = world.World.GetPool<DraggableComponent>();
         Assert.Equal((true, false), (draggable.Has(warrior), draggable.Has(other)));
-        Assert.Equal(Rows * Columns - 2, LockedTiles());
+        Assert.Equal(Rows * Columns - 2, TutorialKit.TutorialLockedTiles());
         Tick(world, frames: 60);
         // The glide has ended; the swipe loops from the warrior to the tower.
         Assert.Single(world.Tutorials.Fingers);
@@ -267,7 +267,7 @@ public sealed class FieldObjectTutorialTests
         Tick(world);
         Assert.True(tower.IsFinished);
         Assert.True(draggable.Has(other));
-        Assert.Equal(0, LockedTiles());
+        Assert.Equal(0, TutorialKit.TutorialLockedTiles());
         Assert.Equal(0, world.Tutorials.RunningTweensCount);
         Assert.Equal(["ftue/170:Tower_Tutorial"], world.Steps);
         Assert.Empty(world.Battle.Log.Errors);
@@ -330,7 +330,7 @@ public sealed class FieldObjectTutorialTests
         int boss = -1;
         int other = -1;
         int defeated = -1;
-        world.Start(TutorialWorld.Rows([minions]), [minions.Id], BuildMaps);
+        world.Start(TutorialWorld.Rows([minions]), [minions.Id], TutorialKit.BuildMaps);
         boss = Gate(world.World, new Vector2Int(21, 0), "3");
         other = Gate(world.World, new Vector2Int(14, 0), "2");
         Plant(world.World, new Vector2Int(16, 1), "3");
@@ -390,7 +390,7 @@ public sealed class FieldObjectTutorialTests
         using TutorialWorld world = Field();
         var kill = new MinionsTutorialKill(TutorialSystem.MinionsTutorialKill, TutorialSystem.AnalyticsId);
         int minion = -1;
-        world.Start(TutorialWorld.Rows([kill]), [kill.Id], BuildMaps);
+        world.Start(TutorialWorld.Rows([kill]), [kill.Id], TutorialKit.BuildMaps);
         Data.Battle.GatesPos = [0, 14, 21];
         int gate = Gate(world.World, new Vector2Int(14, 0), "2");
         Gate(world.World, new Vector2Int(21, 0), "3");
@@ -500,7 +500,7 @@ public sealed class FieldObjectTutorialTests
             var heroUse = new HeroUseTutorial(TutorialSystem.HeroUseTutorial, TutorialSystem.AnalyticsId);
             var heroAppear = new HeroAppearTutorial(TutorialSystem.HeroAppearTutorial, TutorialSystem.AnalyticsId);
             BaseTutorial[] all = [heroAppear, baffer, heroUse];
-            world.Start(TutorialWorld.Rows(all), all.Select(t => t.Id).ToArray(), BuildMaps);
+            world.Start(TutorialWorld.Rows(all), all.Select(t => t.Id).ToArray(), TutorialKit.BuildMaps);
             Cage(world.World, _cageTile);
             world.SkipIdleRuns();
 
@@ -528,7 +528,7 @@ public sealed class FieldObjectTutorialTests
             using TutorialWorld world = Field();
             Data.Meta.CompletedTutorials.Value = [];
             var kill = new MinionsTutorialKill(TutorialSystem.MinionsTutorialKill, TutorialSystem.AnalyticsId);
-            world.Start(TutorialWorld.Rows([kill]), [kill.Id], BuildMaps);
+            world.Start(TutorialWorld.Rows([kill]), [kill.Id], TutorialKit.BuildMaps);
             Gate(world.World, new Vector2Int(21, 0), "3");
             int minion = Plant(world.World, new Vector2Int(16, 1), "3");
             world.World.GetPool<DefeatedComponent>().Add(minion);
@@ -556,7 +556,7 @@ public sealed class FieldObjectTutorialTests
         int warrior = -1;
         world.Start(TutorialWorld.Rows(TutorialSystem.Registry.Where(r => _fieldObjectIds.Contains(r.Id)).Select(r => r.Create!(r.Id, TutorialSystem.AnalyticsId))), _fieldObjectIds, w =>
         {
-            BuildMaps(w);
+            TutorialKit.BuildMaps(w);
             warrior = Warrior(w, new Vector2Int(2, 2));
             Cage(w, _cageTile);
         });
@@ -566,7 +566,7 @@ public sealed class FieldObjectTutorialTests
         Assert.All(world.System.BattleTutorials, t => Assert.True(t.IsFinished));
         Assert.False(Data.Battle.UiButtons!.UiButtonsDisabled);
         Assert.False(world.Tutorials.IsFieldInputDisabled());
-        Assert.Equal(0, LockedTiles());
+        Assert.Equal(0, TutorialKit.TutorialLockedTiles());
         Assert.Equal((0, 0), (world.World.GetPool<DisableCameraDragComponent>().Count, world.World.GetPool<TutorialDisableLootCollectionComponent>().Count));
         Assert.True(world.World.GetPool<DraggableComponent>().Has(warrior));
         Assert.Empty(world.Tutorials.Fingers);
@@ -614,7 +614,7 @@ public sealed class FieldObjectTutorialTests
 
     private static void Start(TutorialWorld world, BaseTutorial tutorial, Action<EcsWorld>? field = null, bool expectStarted = true)
     {
-        world.Start(TutorialWorld.Rows([tutorial]), [tutorial.Id], BuildMaps);
+        world.Start(TutorialWorld.Rows([tutorial]), [tutorial.Id], TutorialKit.BuildMaps);
         field?.Invoke(world.World);
         world.SkipIdleRuns();
         world.Frame();
@@ -650,27 +650,6 @@ public sealed class FieldObjectTutorialTests
         time.CurrGameTimestamp += TimeSpan.FromSeconds(seconds);
     }
 
-    private static void BuildMaps(EcsWorld world)
-    {
-        LevelMapService maps = Service.Require<LevelMapService>("test");
-        maps.OnWorldCreated(new WorldCreatedEvent(world));
-        maps.TilesLockMap.BuildMap();
-    }
-
-    private static int LockedTiles()
-    {
-        TilesLockMap locks = Service.Require<LevelMapService>("test").TilesLockMap;
-        int locked = 0;
-        for (int row = 0; row < Rows; row++)
-        {
-            for (int column = 0; column < Columns; column++)
-            {
-                locked += locks.IsTileBlockedByTutorial(new Vector2Int(row, column)) ? 1 : 0;
-            }
-        }
-
-        return locked;
-    }
 
     private static int At<T>(EcsWorld w, Vector2Int tile)
         where T : struct
@@ -740,17 +719,5 @@ public sealed class FieldObjectTutorialTests
     {
         int attack = w.NewEntity();
         w.GetPool<AttackComponent>().Add(attack) = new AttackComponent { AttackerEntity = -1, TargetEntity = gate, TargetPosition = FirstBattlePlay.TileOf(gate) };
-    }
-
-    /// <summary>A panel controller that only stands for its panel being shown.</summary>
-    private sealed class Bare : IPanelController
-    {
-        public void Init(Panel panel)
-        {
-        }
-
-        public void DeInit()
-        {
-        }
     }
 }

@@ -1,5 +1,6 @@
 using Client.Scripts.DataStorage;
 using Client.Scripts.Korvath.Components;
+using Client.Scripts.Korvath.Configs;
 using Client.Scripts.Ui;
 using Halvorn.Engine;
 using Halvorn.Engine.Ecs;
@@ -148,5 +149,57 @@ public sealed class TapOrDelay
         }
 
         return canTap && touches.Count > 0;
+    }
+}
+
+/// <summary>
+/// A step that freezes the field around the first entity of its filter, glides to it and shows its message, and
+/// whose <see cref="Test"/> passes at a field touch after the hint or once the baffer delay has passed in this step.
+/// Tiles left free besides the target's come from <see cref="ExtraFreeTiles"/>.
+/// </summary>
+public abstract class TimedFieldObjectStep(EcsFilter targets, string messageKey, string analytics) : FieldObjectStep
+{
+    private readonly TapOrDelay _delay = new();
+    private float _limit;
+    private EcsFilter? _touches;
+
+    public override string? AnalyticsStepData => analytics;
+
+    public string MessageKey => messageKey;
+
+    public override void Init(EcsWorld world, bool fromSave)
+    {
+        base.Init(world, fromSave);
+        if (fromSave)
+        {
+            return;
+        }
+
+        _limit = RemoteConfigWrapper.BafferTutorialDelay;
+        if (!TryFirstOnField(targets, out int target, out Vector2Int tile))
+        {
+            return;
+        }
+
+        List<Vector2Int> free = ExtraFreeTiles(world);
+        free.Add(tile);
+        FreezeField(world, target, System.Runtime.InteropServices.CollectionsMarshal.AsSpan(free));
+        GlideAndPoint(world, tile, Data.Configs.TutorConfig?.FingerOffsetBafferTutorialBaffer ?? Vector2.Zero, messageKey);
+    }
+
+    public override void Deinit(EcsWorld world, bool fromSave)
+    {
+        LiftFreeze(world, fromSave);
+        base.Deinit(world, fromSave);
+    }
+
+    /// <summary>Tiles that stay free besides the target's; none here.</summary>
+    protected virtual List<Vector2Int> ExtraFreeTiles(EcsWorld world) => new();
+
+    /// <summary>Adds this frame's game step and tests; run once per frame the step is current.</summary>
+    protected bool Test(EcsWorld world)
+    {
+        _touches ??= world.Filter<TileTouchComponent>().End();
+        return _delay.Passed(Context.Timestamp.GetGameDeltaTime(), _limit, HintShown, _touches);
     }
 }
