@@ -1,3 +1,5 @@
+using System.Diagnostics;
+
 namespace Halvorn.Engine;
 
 /// <summary>
@@ -51,9 +53,15 @@ internal sealed class BehaviourList
         }
     }
 
-    /// <summary>Runs the update step of every registered behaviour that has started.</summary>
-    public void RunUpdate(bool late)
+    /// <summary>Runs the update step of every registered behaviour that has started (timed by class into a profile).</summary>
+    public void RunUpdate(bool late, FrameProfile? profile = null)
     {
+        if (profile != null)
+        {
+            RunProfiled(late, profile);
+            return;
+        }
+
         _running = true;
         try
         {
@@ -81,6 +89,48 @@ internal sealed class BehaviourList
                 {
                     EngineLog.Exception((late ? "LateUpdate of " : "Update of ") + b.GetType().Name + " on '" + b.Name + "'", e);
                 }
+            }
+        }
+        finally
+        {
+            _running = false;
+            Settle();
+        }
+    }
+
+    private void RunProfiled(bool late, FrameProfile profile)
+    {
+        _running = true;
+        try
+        {
+            string group = late ? "late update" : "update";
+            List<Behaviour?> items = _items;
+            for (int i = 0; i < items.Count; i++)
+            {
+                Behaviour? b = items[i];
+                if (b == null || !b._started || !b.IsActiveAndEnabled)
+                {
+                    continue;
+                }
+
+                long start = Stopwatch.GetTimestamp();
+                try
+                {
+                    if (late)
+                    {
+                        b.InvokeLateUpdate();
+                    }
+                    else
+                    {
+                        b.InvokeUpdate();
+                    }
+                }
+                catch (Exception e)
+                {
+                    EngineLog.Exception((late ? "LateUpdate of " : "Update of ") + b.GetType().Name + " on '" + b.Name + "'", e);
+                }
+
+                profile.Add(profile.Part(group, b.GetType()), start);
             }
         }
         finally

@@ -104,6 +104,7 @@ public sealed partial class Runtime : IDisposable
     private readonly List<SceneObject> _destroyQueue = new();
     private readonly List<Component> _componentDestroyQueue = new();
     private readonly List<Action>[] _hooks;
+    private readonly List<string>[] _hookNames;
     private readonly Stopwatch _realtime = Stopwatch.StartNew();
     private readonly InputSnapshot _snapshot = new();
     private readonly List<SceneObject> _broadcastRoots = new();
@@ -113,6 +114,8 @@ public sealed partial class Runtime : IDisposable
     // Per camera of the frame being built: its culling mask and its list.
     private int[] _viewMasks = new int[4];
     private RenderList[] _viewLists = new RenderList[4];
+    private FrameProfile? _profile;
+    private readonly int[] _stepParts = new int[StepNames.Length];
     private bool _disposed;
     private bool _wasMinimised;
     private bool _wasFocused = true;
@@ -121,9 +124,11 @@ public sealed partial class Runtime : IDisposable
     {
         options ??= new RuntimeOptions();
         _hooks = new List<Action>[Enum.GetValues<FramePhase>().Length];
+        _hookNames = new List<string>[_hooks.Length];
         for (int i = 0; i < _hooks.Length; i++)
         {
             _hooks[i] = new List<Action>();
+            _hookNames[i] = new List<string>();
         }
 
         Window = options.Window ?? new HeadlessWindow();
@@ -205,6 +210,23 @@ public sealed partial class Runtime : IDisposable
 
     public RenderSettings RenderSettings { get; } = new();
 
+    /// <summary>
+    /// When set, every frame's steps, hooks and behaviour updates are timed into it (and the interface's canvases);
+    /// benchmarks attach one to see where the frame goes.
+    /// </summary>
+    public FrameProfile? Profile
+    {
+        get => _profile;
+        set
+        {
+            _profile = value;
+            for (int i = 0; value != null && i < StepNames.Length; i++)
+            {
+                _stepParts[i] = value.Part("frame", StepNames[i]);
+            }
+        }
+    }
+
     /// <summary>The frame the host draws; rebuilt in place every frame.</summary>
     public RenderFrame Frame { get; } = new();
 
@@ -237,19 +259,38 @@ public sealed partial class Runtime : IDisposable
     public void RequestQuit() => QuitRequested = true;
 
     /// <summary>Registers an engine module's work at a point of the frame (modules run in registration order).</summary>
-    public void AddHook(FramePhase phase, Action action) => _hooks[(int)phase].Add(action);
+    public void AddHook(FramePhase phase, Action action) =>
+        AddHook(phase, action, (action.Method.DeclaringType?.Name ?? "?") + "." + action.Method.Name);
 
-    public void RemoveHook(FramePhase phase, Action action) => _hooks[(int)phase].Remove(action);
+    public void RemoveHook(FramePhase phase, Action action)
+    {
+        int index = _hooks[(int)phase].IndexOf(action);
+        if (index >= 0)
+        {
+            _hooks[(int)phase].RemoveAt(index);
+            _hookNames[(int)phase].RemoveAt(index);
+        }
+    }
+
+    /// <summary>Registers a hook under the name a frame profile shows it by.</summary>
+    internal void AddHook(FramePhase phase, Action action, string name)
+    {
+        _hooks[(int)phase].Add(action);
+        _hookNames[(int)phase].Add(phase + ": " + name);
+    }
 
     /// <summary>Runs one frame; see the class remarks for the order of its steps.</summary>
     public void RunFrame()
     {
         MakeCurrent();
+        long frameStart = _profile != null ? Stopwatch.GetTimestamp() : 0;
+        long t = frameStart;
 
         // 1. Time, window.
         Window.PollEvents();
         Time.Advance(FrameClock.NextDelta());
         NoticeWindowChanges();
+        Lap(FrameStep.Time, ref t);
 
         // 2. Input.
         _snapshot.Clear();
@@ -264,35 +305,47 @@ public sealed partial class Runtime : IDisposable
 
         InputState.BeginFrame(_snapshot);
         RunHooks(FramePhase.Input);
+        Lap(FrameStep.Input, ref t);
 
         // 3. Loads, continuations, platform.
         Resources.CompletePendingLoads();
         Dispatcher.Drain();
         RunHooks(FramePhase.Platform);
+        Lap(FrameStep.Platform, ref t);
 
         // 4. Start.
         RunStarts();
+        Lap(FrameStep.Start, ref t);
 
         // 5. Update.
-        _updates.RunUpdate(late: false);
+        _updates.RunUpdate(late: false, _profile);
+        Lap(FrameStep.Update, ref t);
 
         // 6. Routines.
         Routines.RunFrameStep();
+        Lap(FrameStep.Routines, ref t);
 
         // 7. Tweens; 8. animators and particles.
         RunHooks(FramePhase.Tweens);
+        Lap(FrameStep.Tweens, ref t);
         RunHooks(FramePhase.Animation);
+        Lap(FrameStep.Animation, ref t);
 
         // 9. Late update.
-        _lateUpdates.RunUpdate(late: true);
+        _lateUpdates.RunUpdate(late: true, _profile);
+        Lap(FrameStep.LateUpdate, ref t);
 
         // 10. Destroy.
         ProcessDestroyQueue();
+        Lap(FrameStep.Destroy, ref t);
 
         // 11. Layout, draw, audio.
         RunHooks(FramePhase.Layout);
+        Lap(FrameStep.Layout, ref t);
         BuildRenderFrame();
+        Lap(FrameStep.Renderers, ref t);
         RunHooks(FramePhase.RenderBuild);
+        Lap(FrameStep.Canvases, ref t);
         try
         {
             Graphics.Draw(Frame);
@@ -302,6 +355,7 @@ public sealed partial class Runtime : IDisposable
             EngineLog.Exception("Draw", e);
         }
 
+        Lap(FrameStep.Draw, ref t);
         RunHooks(FramePhase.Audio);
         try
         {
@@ -312,16 +366,26 @@ public sealed partial class Runtime : IDisposable
             EngineLog.Exception("Audio", e);
         }
 
+        Lap(FrameStep.Audio, ref t);
+
         // 12. End of frame.
         Routines.RunEndOfFrameStep();
         ProcessDestroyQueue();
         FlushStore();
         RunHooks(FramePhase.EndOfFrame);
+        Lap(FrameStep.EndOfFrame, ref t);
 
         // 13. Scene switch.
         if (Scenes.HasPendingLoad)
         {
             Scenes.RunPendingLoad();
+        }
+
+        if (_profile != null)
+        {
+            Lap(FrameStep.SceneSwitch, ref t);
+            Lap(FrameStep.Whole, ref frameStart);
+            _profile.Frames++;
         }
     }
 
@@ -663,8 +727,10 @@ public sealed partial class Runtime : IDisposable
     private void RunHooks(FramePhase phase)
     {
         List<Action> list = _hooks[(int)phase];
+        FrameProfile? profile = _profile;
         for (int i = 0; i < list.Count; i++)
         {
+            long start = profile != null ? Stopwatch.GetTimestamp() : 0;
             try
             {
                 list[i]();
@@ -673,6 +739,18 @@ public sealed partial class Runtime : IDisposable
             {
                 EngineLog.Exception(phase.ToString(), e);
             }
+
+            profile?.Add(profile.Part("hook", _hookNames[(int)phase][i]), start);
+        }
+    }
+
+    /// <summary>Adds the time since <paramref name="start"/> to a step of the attached profile and starts the next.</summary>
+    private void Lap(FrameStep step, ref long start)
+    {
+        FrameProfile? profile = _profile;
+        if (profile != null)
+        {
+            start = profile.Add(_stepParts[(int)step], start);
         }
     }
 
@@ -992,4 +1070,33 @@ public sealed partial class Runtime : IDisposable
 
     // A cached delegate: List.Sort given an IComparer wraps its Compare in a new delegate on every call.
     private static readonly Comparison<Behaviour> StartOrder = BehaviourList.Compare;
+
+    private static readonly string[] StepNames =
+    [
+        "time", "input", "loads and platform", "start", "update", "routines", "tweens", "animation", "late update",
+        "destroy", "layout", "renderers", "canvases", "draw", "audio", "end of frame", "scene switch", "whole frame",
+    ];
+
+    /// <summary>The steps of <see cref="RunFrame"/> a profile times, in the order of <see cref="StepNames"/>.</summary>
+    private enum FrameStep
+    {
+        Time,
+        Input,
+        Platform,
+        Start,
+        Update,
+        Routines,
+        Tweens,
+        Animation,
+        LateUpdate,
+        Destroy,
+        Layout,
+        Renderers,
+        Canvases,
+        Draw,
+        Audio,
+        EndOfFrame,
+        SceneSwitch,
+        Whole,
+    }
 }

@@ -1,3 +1,5 @@
+using System.Diagnostics;
+
 namespace Halvorn.Engine.UI;
 
 /// <summary>
@@ -26,9 +28,9 @@ public sealed class UiSystem
     {
         _runtime = runtime;
         EventSystem = new EventSystem(this, runtime);
-        runtime.AddHook(FramePhase.Input, EventSystem.RunFrame);
-        runtime.AddHook(FramePhase.Layout, UpdateLayout);
-        runtime.AddHook(FramePhase.RenderBuild, BuildDrawLists);
+        runtime.AddHook(FramePhase.Input, EventSystem.RunFrame, "pointer events");
+        runtime.AddHook(FramePhase.Layout, UpdateLayout, "interface layout");
+        runtime.AddHook(FramePhase.RenderBuild, BuildDrawLists, "interface draw lists");
     }
 
     public EventSystem EventSystem { get; }
@@ -113,6 +115,8 @@ public sealed class UiSystem
     /// </summary>
     public void UpdateLayout()
     {
+        FrameProfile? profile = _runtime.Profile;
+        long start = profile != null ? Stopwatch.GetTimestamp() : 0;
         List<Canvas> canvases = Canvases;
         for (int i = 0; i < canvases.Count; i++)
         {
@@ -126,13 +130,16 @@ public sealed class UiSystem
             }
         }
 
+        start = profile?.Add(profile.Part("interface", "canvas placement"), start) ?? 0;
         List<LayoutGroup> groups = LayoutGroups;
         for (int i = 0; i < groups.Count; i++)
         {
             groups[i].CheckChildren();
         }
 
+        start = profile?.Add(profile.Part("interface", "layout group checks"), start) ?? 0;
         RebuildDirty();
+        start = profile?.Add(profile.Part("interface", "layout rebuilds"), start) ?? 0;
         List<ScrollView> scrolls = ScrollViews;
         for (int i = 0; i < scrolls.Count; i++)
         {
@@ -145,6 +152,8 @@ public sealed class UiSystem
                 EngineLog.Exception("Scroll view", e);
             }
         }
+
+        profile?.Add(profile.Part("interface", "scroll views"), start);
     }
 
     internal void AddDirtyLayout(RectTransform root)
@@ -217,11 +226,14 @@ public sealed class UiSystem
             }
         }
 
+        FrameProfile? profile = _runtime.Profile;
         for (int i = 0; i < _roots.Count; i++)
         {
             Canvas c = _roots[i];
+            long start = profile != null ? Stopwatch.GetTimestamp() : 0;
             c.UpdatePlacement(_runtime);
             frame.AllCanvases.Add(c.Build(_builder));
+            profile?.Add(profile.Part("canvas", c.SceneObject.Name), start);
         }
 
         // Overlays (and camera canvases without a camera) over everything, lowest sort order first.
