@@ -675,6 +675,7 @@ public sealed partial class Runtime : IDisposable
             Transform t = root.Transform;
             if (t._parent != null)
             {
+                t._parent.MarkDrawChanged();
                 t._parent._children.Remove(t);
                 t._parent = null;
             }

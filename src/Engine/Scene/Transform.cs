@@ -24,6 +24,17 @@ public class Transform : Component
     private bool _invertible;
     private Matrix4x4 _worldToLocal = Matrix4x4.Identity;
 
+    // What the interface keeps of this transform's drawing from the last draw-list build that reached it (see Canvas):
+    // when its drawing last changed, its commands' place in its parent's commands, the canvas-group alpha it was drawn
+    // under, and whether its children were drawn with it.
+    internal long _drawChanged;
+    internal int _drawOffset;
+    internal int _drawCount;
+    internal float _drawAlpha;
+    internal bool _drawPlaced;
+    internal bool _drawChildrenPlaced;
+    internal UI.DrawParts? _drawParts;
+
     public Transform? Parent
     {
         get => _parent;
@@ -84,6 +95,7 @@ public class Transform : Component
 
                 list.RemoveAt(current);
                 list.Insert(target, this);
+                _parent.MarkDrawChanged();
                 OnHierarchyOrderChanged();
             }
             else
@@ -363,6 +375,7 @@ public class Transform : Component
         SceneObject owner = SceneObject;
         if (_parent != null)
         {
+            _parent.MarkDrawChanged();
             _parent._children.Remove(this);
             _parent.OnChildrenChanged();
         }
@@ -403,9 +416,28 @@ public class Transform : Component
             }
         }
 
+        // Drawn afresh under the new parent: its old place in a draw list belongs to the old one. The new ancestors are
+        // noted even when this transform was already noted since the last build (under its old parent).
+        _drawPlaced = false;
+        _drawChanged = UI.DrawClock.Pending;
+        parent?.MarkDrawChanged();
         MarkDirty();
         OnParentChanged();
         owner.RefreshActiveInHierarchy();
+    }
+
+    /// <summary>
+    /// Notes that what this transform's object draws, or where, has changed: it and its ancestors are drawn again at
+    /// the interface's next draw-list build. The walk stops at an ancestor already noted since the last build (its
+    /// own ancestors were noted with it).
+    /// </summary>
+    internal void MarkDrawChanged()
+    {
+        long stamp = UI.DrawClock.Pending;
+        for (Transform? t = this; t != null && t._drawChanged != stamp; t = t._parent)
+        {
+            t._drawChanged = stamp;
+        }
     }
 
     /// <summary>Called after the parent changed (layout and canvas bookkeeping of derived transforms).</summary>
@@ -433,6 +465,7 @@ public class Transform : Component
         }
 
         _worldDirty = true;
+        MarkDrawChanged();
         OnWorldChanged();
         for (int i = 0; i < _children.Count; i++)
         {

@@ -456,6 +456,7 @@ public class RectTransform : Transform, IRectTransformData
 
     private void OnRectChanged(bool sizeChanged)
     {
+        MarkDrawChanged();
         List<Transform> children = _children;
         for (int i = 0; i < children.Count; i++)
         {

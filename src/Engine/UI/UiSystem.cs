@@ -24,6 +24,13 @@ public sealed class UiSystem
     private bool _textIconsLoaded;
     private TextStyleTable? _styles;
 
+    private UiBuilder? _checkBuilder;
+    private UiDrawList? _checkList;
+
+    // Draw passes run so far; what every kept draw list was drawn with (a new style table or icon atlas draws all anew).
+    private int _pass;
+    private int _drawEpoch;
+
     internal UiSystem(Runtime runtime)
     {
         _runtime = runtime;
@@ -62,6 +69,7 @@ public sealed class UiSystem
         {
             _textIcons = value;
             _textIconsLoaded = true;
+            _drawEpoch++;
         }
     }
 
@@ -73,10 +81,20 @@ public sealed class UiSystem
         {
             _styles = value;
             _richParses.Clear();
+            _drawEpoch++;
         }
     }
 
     internal List<Canvas> Canvases { get; } = new();
+
+    /// <summary>
+    /// When on, every draw pass also builds each canvas's list afresh and logs an error where the kept list differs in
+    /// any bit (tests turn it on; so does HALVORN_CHECK_RETAINED_UI=1 in development builds).
+    /// </summary>
+    internal static bool CheckRetainedDrawing { get; set; }
+#if DEBUG
+        = Environment.GetEnvironmentVariable("HALVORN_CHECK_RETAINED_UI") == "1";
+#endif
 
     internal List<LayoutGroup> LayoutGroups { get; } = new();
 
@@ -215,6 +233,14 @@ public sealed class UiSystem
     private void BuildDrawLists()
     {
         RenderFrame frame = _runtime.Frame;
+        int pass = ++_pass;
+
+        // A focused field's caret blinks with the clock: its label is drawn anew every pass.
+        if (EventSystem.Focused?.TextComponent is TextGraphic caretLabel && caretLabel.IsAlive())
+        {
+            caretLabel.Transform.MarkDrawChanged();
+        }
+
         _roots.Clear();
         List<Canvas> canvases = Canvases;
         for (int i = 0; i < canvases.Count; i++)
@@ -232,8 +258,13 @@ public sealed class UiSystem
             Canvas c = _roots[i];
             long start = profile != null ? Stopwatch.GetTimestamp() : 0;
             c.UpdatePlacement(_runtime);
-            frame.AllCanvases.Add(c.Build(_builder));
+            frame.AllCanvases.Add(c.Build(_builder, pass, _drawEpoch));
             profile?.Add(profile.Part("canvas", c.SceneObject.Name), start);
+        }
+
+        if (CheckRetainedDrawing)
+        {
+            CheckAgainstFreshBuilds();
         }
 
         // Overlays (and camera canvases without a camera) over everything, lowest sort order first.
@@ -302,6 +333,24 @@ public sealed class UiSystem
         }
 
         _sorted.Clear();
+    }
+
+    private void CheckAgainstFreshBuilds()
+    {
+        _checkBuilder ??= new UiBuilder();
+        _checkList ??= new UiDrawList();
+        for (int i = 0; i < _roots.Count; i++)
+        {
+            Canvas c = _roots[i];
+            c.BuildAnew(_checkBuilder, _checkList);
+            int at = UiCommand.FirstDifference(c.DrawList.Commands, _checkList.Commands);
+            if (at >= 0)
+            {
+                EngineLog.Error(
+                    "Retained drawing: the list of canvas '" + c.SceneObject.Name + "' differs from a fresh build at command " + at +
+                    " (" + c.DrawList.Count + " kept, " + _checkList.Count + " fresh) in frame " + _runtime.Time.FrameCount);
+            }
+        }
     }
 
     private static float DistanceToEye(Canvas c)
