@@ -24,6 +24,7 @@ public sealed class GameHost : IDisposable
     private Runtime? _runtime;
     private Client.Scripts.Korvath.Bot.BotCommandLineRun? _bot;
     private string? _botResultsPath;
+    private Client.Scripts.Korvath.DebugMenu.LevelScreenshotRun? _screenshots;
 
     public GameHost(DesktopOptions options, InputScript? script = null)
     {
@@ -131,8 +132,18 @@ public sealed class GameHost : IDisposable
             _botResultsPath = Path.GetFullPath(_options.BotResults ?? Path.Combine(dataDir, "bot-results.json"));
         }
 
+        if (_options.LevelScreenshotsFrom is int firstShot && _options.LevelScreenshotsTo is int lastShot)
+        {
+            _screenshots = new Client.Scripts.Korvath.DebugMenu.LevelScreenshotRun(firstShot, lastShot);
+        }
+
         Boot(_runtime, settings);
         int code = Loop(_runtime, window);
+        if (_screenshots != null)
+        {
+            return FinishScreenshotRun(code);
+        }
+
         return _bot != null ? FinishBotRun(code) : code;
     }
 
@@ -147,6 +158,24 @@ public sealed class GameHost : IDisposable
 
         Console.WriteLine("Halvorn: bot results in " + _botResultsPath + (_bot.Successful ? " (every level won)" : " (the run failed)"));
         return loopCode != 0 ? loopCode : _bot.ExitCode;
+    }
+
+    /// <summary>The screenshot run's exit code: 0 when every level was captured, 1 when it failed or did not end.</summary>
+    private int FinishScreenshotRun(int loopCode)
+    {
+        if (loopCode != 0)
+        {
+            return loopCode;
+        }
+
+        if (!_screenshots!.IsOver)
+        {
+            Console.Error.WriteLine("Halvorn: the level screenshots ended at level " + _screenshots.CurrentLevel + " before the run was over");
+            return 1;
+        }
+
+        Console.WriteLine("Halvorn: level screenshots " + (_screenshots.Problem == null ? "written" : "failed: " + _screenshots.Problem) + " (" + _screenshots.ShotsWritten + " pictures)");
+        return _screenshots.ExitCode;
     }
 
     public void Dispose()
@@ -180,6 +209,7 @@ public sealed class GameHost : IDisposable
 #if FENWOLD_DEVELOPMENT
             DevelopmentTools = !_options.NoDevTools,
             DebugMenuPage = _options.DebugMenu,
+            LevelScreenshots = _screenshots,
 #endif
         });
         if (sdk is IDisposable disposable)
@@ -201,6 +231,15 @@ public sealed class GameHost : IDisposable
             {
                 _bot.AfterFrame(runtime.Time.DeltaTime);
                 if (_bot.IsOver)
+                {
+                    runtime.RequestQuit();
+                }
+            }
+
+            if (_screenshots != null)
+            {
+                _screenshots.AfterFrame();
+                if (_screenshots.IsOver)
                 {
                     runtime.RequestQuit();
                 }

@@ -69,8 +69,9 @@ public sealed class BotRunTests : IDisposable
             return;
         }
 
-        // Frames of a tenth of a millisecond: the field play cannot win the first level within the 4 s.
-        GameProcess.Result run = RunHeadless("timeout", TimeSpan.FromMinutes(2), "--bot", "1-2", "--bot-timeout", "4", "--fixed-dt", "0.0001");
+        // Frames of a tenth of a millisecond: the field play cannot win the first level within the 12 s (a few game
+        // seconds at most), and 12 s leave a loaded machine time to reach the first battle, where the run starts.
+        GameProcess.Result run = RunHeadless("timeout", TimeSpan.FromMinutes(2), "--bot", "1-2", "--bot-timeout", "12", "--fixed-dt", "0.0001");
 
         Assert.True(run.ExitCode == 3, run.Output);
         JObject results = Results("timeout");
@@ -79,7 +80,7 @@ public sealed class BotRunTests : IDisposable
         Assert.True((bool)results["timedOut"]!);
         Assert.False((bool)results["successful"]!);
         Assert.Equal(1, (int)results["errorCount"]!);
-        Assert.Contains("did not finish within 4 s", (string)results["errors"]![0]!, StringComparison.Ordinal);
+        Assert.Contains("did not finish within 12 s", (string)results["errors"]![0]!, StringComparison.Ordinal);
         Assert.Equal(1, (int)results["range"]!["from"]!);
         Assert.Equal(2, (int)results["range"]!["to"]!);
         Assert.Equal(1, (int)results["seed"]!);

@@ -19,6 +19,8 @@ internal static class GameStatics
         SceneLoader.ResetForTests();
         LoadingGame.KeepEngineLogLevel = false;
         LoadingGame.StartLevel = null;
+        LoadingGame.GameScene = Scenes.Game;
+        Client.Scripts.Korvath.DebugMenu.ScreenshotService.ResetForTests();
         Client.Scripts.Korvath.DebugMenu.DevelopmentTools.Use(false);
         VelbrinConfigSource.Current = null!;
         RemoteConfigWrapper.RunsInEditor = false;

@@ -143,7 +143,17 @@ public class FolderDirectionTests
         // The summon area rebuilds when its hero's entity goes; the hero timers follow the game clock.
         // The HUD bonus button and popup read the game clock and hide when the app is paused
         "screens -> world",
+        // The tutorial reports its steps, holds a start while something is dragged, and replays this level's
+        // tutorials again after a battle save that cannot be trusted.
+        "tutorial -> analytics",
+        "tutorial -> battlefield",
         "tutorial -> foundation",
+        "tutorial -> persistence",
+        // Its finger hints, message panels and the panels that hold a tutorial's start.
+        "tutorial -> presentation",
+        "tutorial -> ui",
+        // The level's tutorial list, the tents, the field's tile locks, the camera and the game clock.
+        "tutorial -> world",
         "ui -> analytics",
         "ui -> battlefield",
         "ui -> economy",

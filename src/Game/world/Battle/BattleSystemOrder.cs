@@ -1,5 +1,6 @@
 using Client.Scripts.Korvath.Services;
 using Client.Scripts.Korvath.Systems;
+using Client.Scripts.Korvath.Tutorial;
 using Halvorn.Engine.Ecs;
 
 namespace Client.Scripts.Korvath.Controllers;
@@ -34,7 +35,7 @@ public static class BattleSystemOrder
         new(9, "DragSystem", "battlefield", _ => new DragSystem()),
         new(10, "HeroesInteractionSystem", "battlefield", _ => new HeroesInteractionSystem()),
         new(11, "TentMaxRowSystem", "battlefield", _ => new TentMaxRowSystem()),
-        new(12, "TutorialSystem", "tutorial", null),
+        new(12, "TutorialSystem", "tutorial", _ => new TutorialSystem()),
         new(13, "CountdownTimerSystem", "world", _ => new CountdownTimerSystem()),
         new(14, "ReloadActiveAbilitiesSystem", "heroes", _ => new ReloadActiveAbilitiesSystem()),
         new(15, "ActivateWarriorDiscountAbilitySystem", "heroes", _ => new ActivateWarriorDiscountAbilitySystem()),
