@@ -35,6 +35,10 @@ public class Transform : Component
     internal bool _drawChildrenPlaced;
     internal UI.DrawParts? _drawParts;
 
+    // Rect transforms draw interface graphics: only their moves need telling the canvases (a plain transform's move
+    // reaches the rects below it as their own).
+    private protected bool _drawsGraphics;
+
     public Transform? Parent
     {
         get => _parent;
@@ -465,7 +469,11 @@ public class Transform : Component
         }
 
         _worldDirty = true;
-        MarkDrawChanged();
+        if (_drawsGraphics)
+        {
+            MarkDrawChanged();
+        }
+
         OnWorldChanged();
         for (int i = 0; i < _children.Count; i++)
         {
@@ -499,7 +507,23 @@ public class Transform : Component
 
     private void RebuildWorld()
     {
-        Matrix4x4 local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
+        // Scale, then rotation, then translation, written out: the rotation's rows scaled and the translation put in
+        // its row, which is what the three matrices multiplied give (most transforms that change every frame are
+        // animated bones, rebuilt every frame).
+        Matrix4x4 local = Matrix4x4.CreateFromQuaternion(_localRotation);
+        Vector3 s = _localScale;
+        local.M11 *= s.X;
+        local.M12 *= s.X;
+        local.M13 *= s.X;
+        local.M21 *= s.Y;
+        local.M22 *= s.Y;
+        local.M23 *= s.Y;
+        local.M31 *= s.Z;
+        local.M32 *= s.Z;
+        local.M33 *= s.Z;
+        local.M41 = _localPosition.X;
+        local.M42 = _localPosition.Y;
+        local.M43 = _localPosition.Z;
         if (_parent == null)
         {
             _localToWorld = local;

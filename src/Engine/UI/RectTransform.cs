@@ -26,6 +26,11 @@ public class RectTransform : Transform, IRectTransformData
 
     internal bool _layoutDirty;
 
+    public RectTransform()
+    {
+        _drawsGraphics = true;
+    }
+
     public Vector2 AnchorMin
     {
         get
