@@ -225,7 +225,8 @@ internal sealed class BehaviourList
 
 /// <summary>
 /// The enabled renderers of a runtime (removal swaps the last one in), each beside the bit of its object's layer, so
-/// the render list build tests culling masks without reaching into renderers no camera draws.
+/// the render list build tests culling masks without reaching into renderers no camera draws. Between two changes
+/// of the set the renderers that moved or changed are listed, so kept render lists are written only where they did.
 /// </summary>
 public sealed class RendererSet
 {
@@ -233,8 +234,20 @@ public sealed class RendererSet
     private Transform[] _transforms = new Transform[64];
     private int[] _layerBits = new int[64];
     private int _count;
+    private Renderer[] _changed = new Renderer[64];
+    private int _changedCount;
+    private int _severalItems;
 
     public int Count => _count;
+
+    /// <summary>Grows whenever a renderer joins or leaves the set or changes layer.</summary>
+    internal int Version { get; private set; }
+
+    /// <summary>True while every renderer in the set adds exactly one item to the lists that draw it.</summary>
+    internal bool AllOneItem => _severalItems == 0;
+
+    /// <summary>The renderers that moved or changed since <see cref="ClearChanged"/>.</summary>
+    internal ReadOnlySpan<Renderer> Changed => _changed.AsSpan(0, _changedCount);
 
     public Renderer this[int index] => (uint)index < (uint)_count ? _items[index] : throw new ArgumentOutOfRangeException(nameof(index));
 
@@ -266,6 +279,14 @@ public sealed class RendererSet
         _transforms[_count] = r.SceneObject.Transform;
         _layerBits[_count] = 1 << r.SceneObject.Layer;
         _count++;
+        r.SceneObject._registeredRenderers++;
+        r.SceneObject._registeredRenderer = r;
+        if (!r.OneItem)
+        {
+            _severalItems++;
+        }
+
+        Version++;
     }
 
     internal void Remove(Renderer r)
@@ -287,6 +308,55 @@ public sealed class RendererSet
         _count = last;
         r._renderIndex = -1;
         r._renderSet = null;
+        if (r._owner is SceneObject owner && --owner._registeredRenderers > 0 && ReferenceEquals(owner._registeredRenderer, r))
+        {
+            // Another renderer of the object stays registered: find it for the single case.
+            owner._registeredRenderer = null;
+            List<Component> components = owner._components;
+            for (int k = 0; k < components.Count; k++)
+            {
+                if (components[k] is Renderer other && !ReferenceEquals(other, r) && other._renderSet != null)
+                {
+                    owner._registeredRenderer = other;
+                }
+            }
+        }
+
+        if (!r.OneItem)
+        {
+            _severalItems--;
+        }
+
+        Version++;
+    }
+
+    /// <summary>Lists a renderer whose items must be written again (once until the list is cleared).</summary>
+    internal void MarkChanged(Renderer r)
+    {
+        if (r._renderChanged)
+        {
+            return;
+        }
+
+        r._renderChanged = true;
+        if (_changedCount == _changed.Length)
+        {
+            Array.Resize(ref _changed, _changedCount * 2);
+        }
+
+        _changed[_changedCount++] = r;
+    }
+
+    /// <summary>Forgets the listed renderers (the render lists hold what they draw now).</summary>
+    internal void ClearChanged()
+    {
+        for (int i = 0; i < _changedCount; i++)
+        {
+            _changed[i]._renderChanged = false;
+            _changed[i] = null!;
+        }
+
+        _changedCount = 0;
     }
 
     /// <summary>The renderer's object moved to another layer.</summary>
@@ -295,6 +365,7 @@ public sealed class RendererSet
         if (r._renderSet == this && r._renderIndex >= 0)
         {
             _layerBits[r._renderIndex] = 1 << layer;
+            Version++;
         }
     }
 }

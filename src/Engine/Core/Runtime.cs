@@ -114,6 +114,9 @@ public sealed partial class Runtime : IDisposable
     // Per camera of the frame being built: its culling mask and its list.
     private int[] _viewMasks = new int[4];
     private RenderList[] _viewLists = new RenderList[4];
+
+    // How many cameras the last frame's lists were built for while they could be kept (-1: they cannot).
+    private int _keptCameras = -1;
     private FrameProfile? _profile;
     private readonly int[] _stepParts = new int[StepNames.Length];
     private bool _disposed;
@@ -240,6 +243,9 @@ public sealed partial class Runtime : IDisposable
     public bool Paused { get; private set; }
 
     public bool QuitRequested { get; private set; }
+
+    /// <summary>How many renderers the last frame wrote into its kept render lists; -1 when it built them from all (diagnostics).</summary>
+    internal int RenderersRewritten { get; private set; }
 
     /// <summary>Number of behaviours registered for <c>Update</c> (diagnostics).</summary>
     public int UpdateCount => _updates.Count;
@@ -964,24 +970,88 @@ public sealed partial class Runtime : IDisposable
             _viewLists = new RenderList[cameraCount];
         }
 
+        // The lists of the last frame hold every renderer's item while the set and the cameras are as they were
+        // then: only the renderers that moved or changed since are written again, each in its own slot.
+        bool kept = cameraCount == _keptCameras;
+        for (int c = 0; kept && c < cameraCount; c++)
+        {
+            kept = frame.NextList(c).Holds(cameras[c], Renderers);
+        }
+
         int anyMask = 0;
         for (int c = 0; c < cameraCount; c++)
         {
             Camera camera = cameras[c];
             RenderList list = frame.NextList(c);
-            list.Begin(camera);
+            if (kept)
+            {
+                list.Keep(camera);
+            }
+            else
+            {
+                list.Begin(camera);
+            }
+
             _viewLists[c] = list;
             _viewMasks[c] = camera.CullingMask;
             anyMask |= camera.CullingMask;
             frame.Views.Add(list);
         }
 
-        // One walk for every camera: a renderer's layer bit sits in a flat array beside it, so renderers on layers
-        // no camera draws are skipped without being read; each list still gets its renderers in registration order.
-        int next = 0;
-        while (next < Renderers.Count)
+        if (kept)
         {
-            next = EmitRenderers(next, cameraCount, anyMask);
+            RewriteChangedRenderers(cameraCount);
+            RenderersRewritten = Renderers.Changed.Length;
+        }
+        else
+        {
+            RenderersRewritten = -1;
+            // One walk for every camera: a renderer's layer bit sits in a flat array beside it, so renderers on layers
+            // no camera draws are skipped without being read; each list still gets its renderers in registration order.
+            int next = 0;
+            while (next < Renderers.Count)
+            {
+                next = EmitRenderers(next, cameraCount, anyMask);
+            }
+
+            if (Renderers.AllOneItem)
+            {
+                for (int c = 0; c < cameraCount; c++)
+                {
+                    _viewLists[c].Built(cameras[c], Renderers);
+                }
+            }
+        }
+
+        _keptCameras = Renderers.AllOneItem ? cameraCount : -1;
+        Renderers.ClearChanged();
+    }
+
+    /// <summary>Writes the items of the renderers that moved or changed into their slots of the kept lists.</summary>
+    private void RewriteChangedRenderers(int cameraCount)
+    {
+        ReadOnlySpan<Renderer> changed = Renderers.Changed;
+        ReadOnlySpan<int> layerBits = Renderers.LayerBits;
+        ReadOnlySpan<Transform> transforms = Renderers.Transforms;
+        int[] masks = _viewMasks;
+        RenderList[] lists = _viewLists;
+        for (int i = 0; i < changed.Length; i++)
+        {
+            // Every renderer of a kept list is a shape (each adds one item): nothing here can throw.
+            var shape = (ShapeRenderer)changed[i];
+            int index = shape._renderIndex;
+            int bit = layerBits[index];
+            for (int c = 0; c < cameraCount; c++)
+            {
+                if ((masks[c] & bit) != 0)
+                {
+                    ref RenderItem item = ref lists[c].ItemOf(index, out bool drawn);
+                    if (drawn)
+                    {
+                        shape.Write(ref item, transforms[index]);
+                    }
+                }
+            }
         }
     }
 
@@ -1005,23 +1075,34 @@ public sealed partial class Runtime : IDisposable
                 int bit = layerBits[i];
                 if ((bit & anyMask) == 0)
                 {
+                    for (c = 0; c < cameraCount; c++)
+                    {
+                        lists[c].Place(i, -1);
+                    }
+
                     continue;
                 }
 
                 Renderer r = renderers[i];
                 for (c = 0; c < cameraCount; c++)
                 {
+                    RenderList list = lists[c];
                     if ((masks[c] & bit) != 0)
                     {
                         // Shapes are most of what is drawn: their item is written here, without a virtual call.
                         if (r is ShapeRenderer shape)
                         {
-                            shape.Emit(lists[c], transforms[i]);
+                            list.Place(i, list.Count);
+                            shape.Emit(list, transforms[i]);
                         }
                         else
                         {
-                            r.Emit(lists[c]);
+                            r.Emit(list);
                         }
+                    }
+                    else
+                    {
+                        list.Place(i, -1);
                     }
                 }
             }

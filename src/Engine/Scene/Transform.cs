@@ -474,6 +474,11 @@ public class Transform : Component
             MarkDrawChanged();
         }
 
+        if (_owner != null && _owner._registeredRenderers > 0)
+        {
+            _owner.MarkRenderersMoved();
+        }
+
         OnWorldChanged();
         for (int i = 0; i < _children.Count; i++)
         {
