@@ -234,7 +234,8 @@ public sealed class RendererSet
     private Transform[] _transforms = new Transform[64];
     private int[] _layerBits = new int[64];
     private int _count;
-    private Renderer[] _changed = new Renderer[64];
+    // Wrapped, so that listing a renderer is a plain store (an array of a non-sealed class type checks every store).
+    private Listed[] _changed = new Listed[64];
     private int _changedCount;
     private int _severalItems;
 
@@ -246,8 +247,11 @@ public sealed class RendererSet
     /// <summary>True while every renderer in the set adds exactly one item to the lists that draw it.</summary>
     internal bool AllOneItem => _severalItems == 0;
 
-    /// <summary>The renderers that moved or changed since <see cref="ClearChanged"/>.</summary>
-    internal ReadOnlySpan<Renderer> Changed => _changed.AsSpan(0, _changedCount);
+    /// <summary>How many renderers moved or changed since <see cref="ClearChanged"/>.</summary>
+    internal int ChangedCount => _changedCount;
+
+    /// <summary>The <paramref name="i"/>th renderer that moved or changed since <see cref="ClearChanged"/>.</summary>
+    internal Renderer ChangedAt(int i) => _changed[i].Renderer;
 
     public Renderer this[int index] => (uint)index < (uint)_count ? _items[index] : throw new ArgumentOutOfRangeException(nameof(index));
 
@@ -344,7 +348,7 @@ public sealed class RendererSet
             Array.Resize(ref _changed, _changedCount * 2);
         }
 
-        _changed[_changedCount++] = r;
+        _changed[_changedCount++].Renderer = r;
     }
 
     /// <summary>Forgets the listed renderers (the render lists hold what they draw now).</summary>
@@ -352,11 +356,16 @@ public sealed class RendererSet
     {
         for (int i = 0; i < _changedCount; i++)
         {
-            _changed[i]._renderChanged = false;
-            _changed[i] = null!;
+            _changed[i].Renderer._renderChanged = false;
+            _changed[i].Renderer = null!;
         }
 
         _changedCount = 0;
+    }
+
+    private struct Listed
+    {
+        public Renderer Renderer;
     }
 
     /// <summary>The renderer's object moved to another layer.</summary>

@@ -1001,7 +1001,7 @@ public sealed partial class Runtime : IDisposable
         if (kept)
         {
             RewriteChangedRenderers(cameraCount);
-            RenderersRewritten = Renderers.Changed.Length;
+            RenderersRewritten = Renderers.ChangedCount;
         }
         else
         {
@@ -1030,15 +1030,16 @@ public sealed partial class Runtime : IDisposable
     /// <summary>Writes the items of the renderers that moved or changed into their slots of the kept lists.</summary>
     private void RewriteChangedRenderers(int cameraCount)
     {
-        ReadOnlySpan<Renderer> changed = Renderers.Changed;
+        RendererSet set = Renderers;
+        int count = set.ChangedCount;
         ReadOnlySpan<int> layerBits = Renderers.LayerBits;
         ReadOnlySpan<Transform> transforms = Renderers.Transforms;
         int[] masks = _viewMasks;
         RenderList[] lists = _viewLists;
-        for (int i = 0; i < changed.Length; i++)
+        for (int i = 0; i < count; i++)
         {
             // Every renderer of a kept list is a shape (each adds one item): nothing here can throw.
-            var shape = (ShapeRenderer)changed[i];
+            var shape = (ShapeRenderer)set.ChangedAt(i);
             int index = shape._renderIndex;
             int bit = layerBits[index];
             for (int c = 0; c < cameraCount; c++)
