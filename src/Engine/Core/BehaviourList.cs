@@ -1,5 +1,3 @@
-using System.Diagnostics;
-
 namespace Halvorn.Engine;
 
 /// <summary>
@@ -113,7 +111,7 @@ internal sealed class BehaviourList
                     continue;
                 }
 
-                long start = Stopwatch.GetTimestamp();
+                FrameProfile.Stamp start = FrameProfile.Now();
                 try
                 {
                     if (late)

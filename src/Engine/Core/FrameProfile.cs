@@ -5,10 +5,11 @@ using System.Text;
 namespace Halvorn.Engine;
 
 /// <summary>
-/// Where the frames' time goes while it is attached (<see cref="Runtime.Profile"/>, <see cref="Ecs.EcsSystems.Profile"/>):
-/// the time of each named part of the frame summed over the frames it ran in. Parts nest: the frame's steps, the
-/// modules' hooks within them, the behaviours' updates by class, a system list's systems by class, the canvases by
-/// name. Nothing is timed while no profile is attached, and a frame then pays one test per step.
+/// Where the frames' time and allocations go while it is attached (<see cref="Runtime.Profile"/>,
+/// <see cref="Ecs.EcsSystems.Profile"/>): the time and the bytes allocated on the main thread of each named part of
+/// the frame, summed over the frames it ran in. Parts nest: the frame's steps, the modules' hooks within them, the
+/// behaviours' updates by class, a system list's systems by class, the canvases by name. Nothing is timed while no
+/// profile is attached, and a frame then pays one test per step.
 /// </summary>
 public sealed class FrameProfile
 {
@@ -17,6 +18,7 @@ public sealed class FrameProfile
     private readonly List<string> _names = new();
     private readonly List<string> _groups = new();
     private long[] _ticks = new long[64];
+    private long[] _bytes = new long[64];
     private int[] _calls = new int[64];
 
     /// <summary>Frames run while the profile was attached.</summary>
@@ -37,6 +39,7 @@ public sealed class FrameProfile
         if (id == _ticks.Length)
         {
             Array.Resize(ref _ticks, id * 2);
+            Array.Resize(ref _bytes, id * 2);
             Array.Resize(ref _calls, id * 2);
         }
 
@@ -70,11 +73,15 @@ public sealed class FrameProfile
         return id;
     }
 
-    /// <summary>Adds the time since <paramref name="start"/> (a <see cref="Stopwatch.GetTimestamp"/>) to a part; returns now.</summary>
-    public long Add(int part, long start)
+    /// <summary>The moment a part starts: its clock reading and the bytes the thread has allocated so far.</summary>
+    public static Stamp Now() => new(Stopwatch.GetTimestamp(), GC.GetAllocatedBytesForCurrentThread());
+
+    /// <summary>Adds the time and the allocations since <paramref name="start"/> to a part; returns the stamp of now.</summary>
+    public Stamp Add(int part, Stamp start)
     {
-        long now = Stopwatch.GetTimestamp();
-        _ticks[part] += now - start;
+        Stamp now = Now();
+        _ticks[part] += now.Ticks - start.Ticks;
+        _bytes[part] += now.Bytes - start.Bytes;
         _calls[part]++;
         return now;
     }
@@ -83,6 +90,7 @@ public sealed class FrameProfile
     public void Reset()
     {
         Array.Clear(_ticks);
+        Array.Clear(_bytes);
         Array.Clear(_calls);
         Frames = 0;
     }
@@ -93,13 +101,14 @@ public sealed class FrameProfile
 
     /// <summary>
     /// A table of every part that ran, by group, each group's parts by descending time: the mean microseconds per
-    /// frame, the share of the frame and the runs per frame.
+    /// frame, the share of the frame, the runs per frame and the bytes allocated over all the frames.
     /// </summary>
     public string Report()
     {
         double frame = MicrosPerFrame("frame", "whole frame");
+        long bytes = _byName.TryGetValue(("frame", "whole frame"), out int whole) ? _bytes[whole] : 0;
         var sb = new StringBuilder();
-        sb.Append(CultureInfo.InvariantCulture, $"{Frames} frames, {frame:0.00} µs a frame\n");
+        sb.Append(CultureInfo.InvariantCulture, $"{Frames} frames, {frame:0.00} µs a frame, {bytes} B allocated\n");
         var ids = new List<int>();
         foreach (string group in _groups.Distinct())
         {
@@ -125,12 +134,15 @@ public sealed class FrameProfile
                 double micros = Micros(id);
                 double share = frame > 0.0 ? micros / frame * 100.0 : 0.0;
                 double runs = Frames > 0 ? (double)_calls[id] / Frames : 0.0;
-                sb.Append(CultureInfo.InvariantCulture, $"  {micros,9:0.000} µs {share,5:0.0} % {runs,7:0.##}×  {_names[id]}\n");
+                sb.Append(CultureInfo.InvariantCulture, $"  {micros,9:0.000} µs {share,5:0.0} % {runs,7:0.##}× {_bytes[id],9} B  {_names[id]}\n");
             }
         }
 
         return sb.ToString();
     }
+
+    /// <summary>A part's start: its clock reading and the thread's allocated bytes.</summary>
+    public readonly record struct Stamp(long Ticks, long Bytes);
 
     private double Micros(int id) => Frames > 0 ? _ticks[id] * 1_000_000.0 / Stopwatch.Frequency / Frames : 0.0;
 }

@@ -289,8 +289,8 @@ public sealed partial class Runtime : IDisposable
     public void RunFrame()
     {
         MakeCurrent();
-        long frameStart = _profile != null ? Stopwatch.GetTimestamp() : 0;
-        long t = frameStart;
+        FrameProfile.Stamp frameStart = _profile != null ? FrameProfile.Now() : default;
+        FrameProfile.Stamp t = frameStart;
 
         // 1. Time, window.
         Window.PollEvents();
@@ -737,7 +737,7 @@ public sealed partial class Runtime : IDisposable
         FrameProfile? profile = _profile;
         for (int i = 0; i < list.Count; i++)
         {
-            long start = profile != null ? Stopwatch.GetTimestamp() : 0;
+            FrameProfile.Stamp start = profile != null ? FrameProfile.Now() : default;
             try
             {
                 list[i]();
@@ -752,7 +752,7 @@ public sealed partial class Runtime : IDisposable
     }
 
     /// <summary>Adds the time since <paramref name="start"/> to a step of the attached profile and starts the next.</summary>
-    private void Lap(FrameStep step, ref long start)
+    private void Lap(FrameStep step, ref FrameProfile.Stamp start)
     {
         FrameProfile? profile = _profile;
         if (profile != null)

@@ -1,5 +1,3 @@
-using System.Diagnostics;
-
 namespace Halvorn.Engine.Ecs;
 
 /// <summary>
@@ -142,7 +140,7 @@ public sealed class EcsSystems
             for (int i = 0; i < systems.Length; i++)
             {
                 IEcsRunSystem system = systems[i];
-                long start = profile != null ? Stopwatch.GetTimestamp() : 0;
+                FrameProfile.Stamp start = profile != null ? FrameProfile.Now() : default;
 #if DEBUG
                 Enter(system);
                 try

@@ -1,5 +1,3 @@
-using System.Diagnostics;
-
 namespace Halvorn.Engine.UI;
 
 /// <summary>
@@ -134,7 +132,7 @@ public sealed class UiSystem
     public void UpdateLayout()
     {
         FrameProfile? profile = _runtime.Profile;
-        long start = profile != null ? Stopwatch.GetTimestamp() : 0;
+        FrameProfile.Stamp start = profile != null ? FrameProfile.Now() : default;
         List<Canvas> canvases = Canvases;
         for (int i = 0; i < canvases.Count; i++)
         {
@@ -148,16 +146,16 @@ public sealed class UiSystem
             }
         }
 
-        start = profile?.Add(profile.Part("interface", "canvas placement"), start) ?? 0;
+        start = profile?.Add(profile.Part("interface", "canvas placement"), start) ?? default;
         List<LayoutGroup> groups = LayoutGroups;
         for (int i = 0; i < groups.Count; i++)
         {
             groups[i].CheckChildren();
         }
 
-        start = profile?.Add(profile.Part("interface", "layout group checks"), start) ?? 0;
+        start = profile?.Add(profile.Part("interface", "layout group checks"), start) ?? default;
         RebuildDirty();
-        start = profile?.Add(profile.Part("interface", "layout rebuilds"), start) ?? 0;
+        start = profile?.Add(profile.Part("interface", "layout rebuilds"), start) ?? default;
         List<ScrollView> scrolls = ScrollViews;
         for (int i = 0; i < scrolls.Count; i++)
         {
@@ -256,7 +254,7 @@ public sealed class UiSystem
         for (int i = 0; i < _roots.Count; i++)
         {
             Canvas c = _roots[i];
-            long start = profile != null ? Stopwatch.GetTimestamp() : 0;
+            FrameProfile.Stamp start = profile != null ? FrameProfile.Now() : default;
             c.UpdatePlacement(_runtime);
             frame.AllCanvases.Add(c.Build(_builder, pass, _drawEpoch));
             profile?.Add(profile.Part("canvas", c.SceneObject.Name), start);

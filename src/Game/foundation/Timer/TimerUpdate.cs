@@ -65,7 +65,7 @@ public sealed class TimerUpdate
         {
             if (_updateActions[i].Action is { } action)
             {
-                long start = System.Diagnostics.Stopwatch.GetTimestamp();
+                FrameProfile.Stamp start = FrameProfile.Now();
                 action();
                 profile.Add(profile.Part(ProfileGroup, action), start);
             }
