@@ -39,6 +39,18 @@ public sealed class GameHost : IDisposable
     {
         string dataDir = Path.GetFullPath(_options.DataDir ?? DefaultDataDir);
         string? dataProblem = PrepareDataDir(dataDir);
+        if (dataProblem == null)
+        {
+            DataFolderLock? folderLock = DataFolderLock.TryTake(dataDir);
+            if (folderLock == null)
+            {
+                Console.Error.WriteLine("Halvorn: the data folder " + dataDir + " is in use by another running game; close it first or give another --data-dir");
+                return 1;
+            }
+
+            _owned.Add(folderLock);
+        }
+
         string contentDir = Path.GetFullPath(_options.ContentDir ?? Path.Combine(AppContext.BaseDirectory, "content"));
         if (!Directory.Exists(contentDir))
         {
@@ -78,7 +90,7 @@ public sealed class GameHost : IDisposable
             window = rw;
             _graphics = new RaylibGraphics(contentDir);
             graphics = _graphics;
-            _windowInput = new RaylibInput();
+            _windowInput = new RaylibInput { Window = rw };
             _graphics.Input = _windowInput;
             input = _windowInput;
         }
@@ -216,6 +228,13 @@ public sealed class GameHost : IDisposable
         {
             _owned.Insert(0, disposable);
         }
+
+        if (_bot != null && sdk is DesktopVelbrinSdk desktop && desktop.AdsMode == AdsMode.Panel)
+        {
+            // Nobody sits through the sandbox panel during an automatic run: the bot's adverts are watched at once.
+            desktop.AdsMode = AdsMode.InstantSuccess;
+            EngineLog.Log("bot: adverts are answered at once as watched");
+        }
     }
 
     private int Loop(Runtime runtime, IWindow window)
@@ -258,6 +277,15 @@ public sealed class GameHost : IDisposable
                     if (_graphics != null)
                     {
                         SaveScreenshot(file);
+                    }
+                }
+
+                if (_scriptPlayer.TakeAudits(runtime.Time.FrameCount) > 0)
+                {
+                    // What the frame just drew: flat boxes where a picture belongs, labels whose text does not fit.
+                    foreach (string problem in Halvorn.Engine.UI.UiAudit.Check(runtime))
+                    {
+                        EngineLog.Error("UI audit: " + problem);
                     }
                 }
 

@@ -74,7 +74,8 @@ public static class GameEntry
             LoadingGame.GameScene = Client.Scripts.Korvath.DebugMenu.LevelScreenshotRun.SceneName;
         }
 
-        Client.Scripts.Korvath.DebugMenu.DevelopmentTools.Use(options.DevelopmentTools, options.DebugMenuPage);
+        Client.Scripts.Korvath.DebugMenu.DevelopmentTools.Use(options.DevelopmentTools, options.DebugMenuPage, settings.Debug.AllowProductionBackend);
+        Client.Scripts.Korvath.Bot.BotService.UsePasteService(settings.Paste);
 
         IVelbrinSdk sdk = options.Sdk ?? CreateDesktopSdk(runtime, settings);
         Velbrin.Use(sdk);

@@ -111,12 +111,13 @@ public sealed class HeroWindowTests : IDisposable
         // Read in the right-bottom column below the offers column (whose double-income coins share the colours): the
         // bonus button's coins, the knight's permanent border, the merchant's coins and the mage's orb, one run of
         // rows each, top to bottom in that order, none reaching into another or down to the bottom bar.
-        static bool Border(byte r, byte g, byte b) => r > 235 && g > 190 && g < 230 && b < 110;
+        // The knight's permanent frame is a gold rim, found on its left side, where no coin of the column reaches.
+        static bool Border(byte r, byte g, byte b) => r > 150 && g > 110 && b < 150 && r > b + 80;
         static bool Orb(byte r, byte g, byte b) => r > 90 && r < 200 && g < 100 && b > 150 && b > r;
         static bool Gold(byte r, byte g, byte b) => r > 200 && g > 140 && g < 200 && b < 60;
         static bool Heart(byte r, byte g, byte b) => r > 200 && g < 100 && b < 120;
         PngImage shot = PngImage.Load(timers);
-        List<(int From, int To)> border = Spans(shot, Border).Where(s => s.To - s.From > 60).ToList();
+        List<(int From, int To)> border = Spans(shot, Border, 442, 449).Where(s => s.To - s.From > 45).ToList();
         List<(int From, int To)> orb = Spans(shot, Orb).Where(s => s.To - s.From > 30).ToList();
         List<(int From, int To)> gold = Spans(shot, Gold).Where(s => s.To - s.From > 20).ToList();
         string seen = $"border {string.Join(" ", border)}, orb {string.Join(" ", orb)}, gold {string.Join(" ", gold)}";
@@ -135,13 +136,13 @@ public sealed class HeroWindowTests : IDisposable
         Assert.True(heartBefore > 500 && Math.Abs(heartAfter - heartBefore) < 50, $"heart pixels before {heartBefore}, after {heartAfter}");
     }
 
-    /// <summary>The runs of rows of the right-bottom column (x 440..530, below y 300) holding at least three pixels of a colour.</summary>
-    private static List<(int From, int To)> Spans(PngImage image, Func<byte, byte, byte, bool> colour)
+    /// <summary>The runs of rows of the right-bottom column (x 440..530, or the given band, below y 300) holding at least three pixels of a colour.</summary>
+    private static List<(int From, int To)> Spans(PngImage image, Func<byte, byte, byte, bool> colour, int x0 = 440, int x1 = 530)
     {
         var spans = new List<(int From, int To)>();
         for (int y = 300; y < image.Height; y++)
         {
-            if (image.Count(440, y, 530, y + 1, colour) < 3)
+            if (image.Count(x0, y, x1, y + 1, colour) < 3)
             {
                 continue;
             }

@@ -41,7 +41,7 @@ public sealed class HudBonusWindowTests : IDisposable
         static bool Gold(byte r, byte g, byte b) => r > 200 && g > 150 && g < 215 && b < 90;
         static bool PopupBlue(byte r, byte g, byte b) => b > 150 && r < 110 && g < 140;
         PngImage shown = PngImage.Load(button);
-        int coins = shown.Count(440, 680, 530, 760, Gold);
+        int coins = shown.Count(440, 580, 530, 680, Gold);
         Assert.True(coins > 300, $"only {coins} gold pixels where the bonus button stands");
         Assert.True(shown.Count(120, 420, 420, 620, PopupBlue) < 500, "the popup's colour is on the field before the click");
 

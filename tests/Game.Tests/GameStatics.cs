@@ -22,6 +22,8 @@ internal static class GameStatics
         LoadingGame.GameScene = Scenes.Game;
         Client.Scripts.Korvath.DebugMenu.ScreenshotService.ResetForTests();
         Client.Scripts.Korvath.DebugMenu.DevelopmentTools.Use(false);
+        Client.Scripts.Korvath.DebugMenu.CloudSaveSubmenu.Forget();
+        Client.Scripts.Korvath.DebugMenu.ChestsSubmenu.Forget();
         VelbrinConfigSource.Current = null!;
         RemoteConfigWrapper.RunsInEditor = false;
         RemoteConfigWrapper.ForgetLocalConfig();

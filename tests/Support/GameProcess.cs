@@ -119,8 +119,79 @@ public static class GameProcess
     /// <summary>Runs the program with the arguments; a window run gets a display of its own when there is none.</summary>
     public static Result Run(IEnumerable<string> args, bool window, TimeSpan timeout) => Run(args, window, timeout, ProgramPath, null);
 
-    /// <summary>Runs <paramref name="program"/> with the arguments in <paramref name="workingDirectory"/> (null: this process's).</summary>
-    public static Result Run(IEnumerable<string> args, bool window, TimeSpan timeout, string program, string? workingDirectory)
+    /// <summary>
+    /// Runs the program headless and kills it (SIGKILL, by its process id) as soon as it writes a line that
+    /// <paramref name="killAt"/> accepts, as a crash or a power cut would stop it there. The result's exit code is -1
+    /// when the program was killed, its own code when it ended before that line.
+    /// </summary>
+    public static Result RunAndKill(IEnumerable<string> args, Func<string, bool> killAt, TimeSpan timeout)
+    {
+        ArgumentNullException.ThrowIfNull(killAt);
+        var psi = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        psi.ArgumentList.Add(ProgramPath);
+        foreach (string a in args)
+        {
+            psi.ArgumentList.Add(a);
+        }
+
+        var output = new System.Text.StringBuilder();
+        var killed = new ManualResetEventSlim();
+        using var process = new Process { StartInfo = psi };
+        void OnLine(object sender, DataReceivedEventArgs e)
+        {
+            if (e.Data == null)
+            {
+                return;
+            }
+
+            lock (output)
+            {
+                output.AppendLine(e.Data);
+            }
+
+            if (!killed.IsSet && killAt(e.Data))
+            {
+                killed.Set();
+                try
+                {
+                    process.Kill();
+                }
+                catch (InvalidOperationException)
+                {
+                    // It ended by itself in between.
+                }
+            }
+        }
+
+        process.OutputDataReceived += OnLine;
+        process.ErrorDataReceived += OnLine;
+        process.Start();
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+        if (!process.WaitForExit(timeout))
+        {
+            process.Kill(entireProcessTree: true);
+            throw new TimeoutException("the game did not finish within " + timeout);
+        }
+
+        process.WaitForExit();
+        lock (output)
+        {
+            return new Result(killed.IsSet ? -1 : process.ExitCode, output.ToString());
+        }
+    }
+
+    /// <summary>
+    /// Runs <paramref name="program"/> with the arguments in <paramref name="workingDirectory"/> (null: this process's);
+    /// <paramref name="launcher"/> (a command and its arguments, for instance one that changes what the program sees
+    /// of the file system) runs "dotnet" and what follows it.
+    /// </summary>
+    public static Result Run(IEnumerable<string> args, bool window, TimeSpan timeout, string program, string? workingDirectory, IReadOnlyList<string>? launcher = null)
     {
         var psi = new ProcessStartInfo
         {
@@ -136,7 +207,17 @@ public static class GameProcess
         psi.Environment["LIBGL_ALWAYS_SOFTWARE"] = "1";
         // Software rendering takes a thread per core by default; runs side by side share the cores instead.
         psi.Environment["LP_NUM_THREADS"] = "2";
-        psi.FileName = "dotnet";
+        psi.FileName = launcher is { Count: > 0 } ? launcher[0] : "dotnet";
+        if (launcher is { Count: > 0 })
+        {
+            foreach (string a in launcher.Skip(1))
+            {
+                psi.ArgumentList.Add(a);
+            }
+
+            psi.ArgumentList.Add("dotnet");
+        }
+
         psi.ArgumentList.Add(program);
         foreach (string a in args)
         {

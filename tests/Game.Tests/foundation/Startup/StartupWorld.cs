@@ -23,12 +23,12 @@ internal sealed class StartupWorld : IDisposable
     private readonly IDisposable _configsScope;
     private readonly LogLevel _logLevel = EngineLog.Level;
 
-    public StartupWorld(string settingsJson = """{ "sdk": { "framesPerStage": 0 } }""", MemoryResources? content = null, IAudioDevice? audio = null, IKeyValueStore? store = null, string? dataDir = null)
+    public StartupWorld(string settingsJson = """{ "sdk": { "framesPerStage": 0 } }""", MemoryResources? content = null, IAudioDevice? audio = null, IKeyValueStore? store = null, string? dataDir = null, ISystemClock? systemClock = null)
     {
         ForgetStatics();
         GameTypes.RegisterAll();
         Input = new ScriptedInput();
-        Test = TestRuntime.Create(store: store, input: Input, audio: audio, dataDir: dataDir);
+        Test = TestRuntime.Create(store: store, input: Input, audio: audio, dataDir: dataDir, systemClock: systemClock);
         if (content != null)
         {
             Test.Runtime.Resources.UseSource(content);

@@ -26,10 +26,11 @@ internal static class BootedGame
         int? startLevel = null,
         bool developmentTools = false,
         TutorialsAtBoot tutorials = TutorialsAtBoot.AsStored,
-        string[]? completed = null)
+        string[]? completed = null,
+        ISystemClock? systemClock = null)
     {
         BattleWorld.ForgetStatics();
-        var world = new StartupWorld();
+        var world = new StartupWorld(systemClock: systemClock);
         if (currentLevel is int stored)
         {
             Data.Meta.CurrentLevel.Value = stored;

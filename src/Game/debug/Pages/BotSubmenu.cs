@@ -16,8 +16,7 @@ public static class BotSubmenu
 {
     public const string Title = "Bot";
 
-    public static void Create(DDMContext context) =>
-        DDMSubmenu.Create(context, Title, () => context.Main.CreatePage(Title, GenerateContent, isRoot: false));
+    public static void Create(DDMContext context) => DDMSubmenu.CreatePageEntry(context, Title, GenerateContent);
 
     public static void GenerateContent(DDMContext context)
     {
@@ -41,6 +40,9 @@ public static class BotSubmenu
         }
 
         Checkbox(context, "Camera auto drag", bot.CameraAutoDrag);
+
+        // Run state, not stored: a watched run restarts a level without progress, and fails it after the retries.
+        DDMCheckbox.Create(context, "Watchdog", bot.EnableWatchdog, value => bot.EnableWatchdog = value);
         DDMSlider.Create(context, "Time scale", TruncatedTimescale(bot.Timescale.Value), 1, 100, 1, value => bot.Timescale.Value = value);
         IntInput(context, "Start level", bot.StartLevel);
         IntInput(context, "End level (0=All)", bot.EndLevel);
@@ -71,6 +73,7 @@ public static class BotSubmenu
         Checkbox(context, "Include Card Upgrades", bot.ReportCardUpgrades);
         Checkbox(context, "Include Hero Upgrades", bot.ReportHeroUpgrades);
         Checkbox(context, "Include Performance", bot.ReportPerformance);
+        DDMCheckbox.Create(context, "Include Settings", bot.ReportBotConfig, value => bot.ReportBotConfig = value);
     }
 
     /// <summary>Stores the text's value when it is a whole number in the device's number format; anything else changes nothing.</summary>

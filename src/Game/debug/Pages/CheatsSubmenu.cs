@@ -23,8 +23,7 @@ public static class CheatsSubmenu
     /// <summary>The words the save damage writes over the head of the battle save.</summary>
     public const string CorruptionHead = "all your base are belong to us";
 
-    public static void Create(DDMContext context) =>
-        DDMSubmenu.Create(context, Title, () => context.Main.CreatePage(Title, GenerateContent, isRoot: false));
+    public static void Create(DDMContext context) => DDMSubmenu.CreatePageEntry(context, Title, GenerateContent);
 
     public static void GenerateContent(DDMContext context)
     {
@@ -38,10 +37,10 @@ public static class CheatsSubmenu
         DDMButton.Create(context, "Corrupt time converter", CorruptTimeConverter);
         DDMCheckbox.Create(context, "Passive Income UI", Data.Debug.IncomeUI.Value, value => Data.Debug.IncomeUI.Value = value);
         DDMCheckbox.Create(context, "Auto collect", Data.Debug.AutoCollect.Value, value => Data.Debug.AutoCollect.Value = value);
-        DDMButton.Create(context, "Get all buildings on stage", () => Request(captured, Data.Battle.Pools.GetAllBuildingsOnStageCheatPool));
+        DDMButton.Create(context, "Get all buildings on stage", () => DebugRequests.New(captured, Data.Battle.Pools.GetAllBuildingsOnStageCheatPool));
         DDMInputButton.Create(context, "Increase building local level:", "Ok", InputContentType.Integer, string.Empty, text =>
         {
-            if (DDMMain.TryParseWhole(text, out int level) && Request(captured, Data.Battle.Pools.ChangeBuildingLevelCheatPool) is int request)
+            if (DDMMain.TryParseWhole(text, out int level) && DebugRequests.New(captured, Data.Battle.Pools.ChangeBuildingLevelCheatPool) is int request)
             {
                 ref ChangeBuildingLevelCheatComponent change = ref Data.Battle.Pools.ChangeBuildingLevelCheatPool.Get(request);
                 change.Local = true;
@@ -78,7 +77,7 @@ public static class CheatsSubmenu
     /// <summary>Asks the cheats to collect the rewards of every level before the current one.</summary>
     public static void CollectResources()
     {
-        if (Request(Data.Battle.Empty.World, Data.Battle.Pools.CollectAllCardsCheatCompnentPool) is int request)
+        if (DebugRequests.New(Data.Battle.Pools.CollectAllCardsCheatCompnentPool) is int request)
         {
             ref CollectAllCardsCheatCompnent collect = ref Data.Battle.Pools.CollectAllCardsCheatCompnentPool.Get(request);
             collect.CurrentLevel = 1;
@@ -167,7 +166,7 @@ public static class CheatsSubmenu
 
     public static void EnableWarriorUi(bool enable)
     {
-        if (Request(Data.Battle.Empty.World, Data.Battle.Pools.DisableDamageUiPool) is int request)
+        if (DebugRequests.New(Data.Battle.Pools.DisableDamageUiPool) is int request)
         {
             Data.Battle.Pools.DisableDamageUiPool.Get(request).Enable = enable;
         }
@@ -177,35 +176,11 @@ public static class CheatsSubmenu
 
     public static void EnableDebugUi(bool enable)
     {
-        if (Request(Data.Battle.Empty.World, Data.Battle.Pools.EnableDebugUiPool) is int request)
+        if (DebugRequests.New(Data.Battle.Pools.EnableDebugUiPool) is int request)
         {
             Data.Battle.Pools.EnableDebugUiPool.Get(request).Enable = enable;
         }
 
         Data.Debug.EnableDebugUi = enable;
     }
-
-    /// <summary>A fresh request entity with one component of <paramref name="pool"/>, or null when there is no live battle world.</summary>
-    private static int? Request<T>(EcsWorld? world, EcsPool<T> pool)
-        where T : struct
-    {
-        if (world == null || !world.IsAlive() || pool.GetWorld() != world)
-        {
-            return null;
-        }
-
-        int request = world.NewEntity();
-        pool.Add(request);
-        return request;
-    }
-}
-
-/// <summary>The smallest page, the pattern new pages start from; no page adds its entry.</summary>
-public static class EmptySubmenu
-{
-    public static void Create(DDMContext context) =>
-        DDMSubmenu.Create(context, "Test submenu", () => context.Main.CreatePage("HUD", GenerateContent, isRoot: false));
-
-    public static void GenerateContent(DDMContext context) =>
-        DDMButton.Create(context, "Do nothing", () => EngineLog.Log("nothing"));
 }
