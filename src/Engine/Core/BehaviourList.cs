@@ -228,13 +228,21 @@ internal sealed class BehaviourList
 /// </summary>
 public sealed class RendererSet
 {
+    /// <summary>A listed renderer's transform moved: its items' world matrix is written again.</summary>
+    internal const byte Moved = 1;
+
+    /// <summary>A listed renderer's look changed (colour, material, shape): its items are written again whole.</summary>
+    internal const byte Restyled = 2;
+
     private Renderer[] _items = new Renderer[64];
     private Transform[] _transforms = new Transform[64];
     private int[] _layerBits = new int[64];
     private int _count;
-    // Wrapped, so that listing a renderer is a plain store (an array of a non-sealed class type checks every store).
-    private Listed[] _changed = new Listed[64];
-    private int _changedCount;
+
+    // The renderers (by index) that moved or changed since the lists were last built, and how.
+    private byte[] _marks = new byte[64];
+    private int[] _listed = new int[64];
+    private int _listedCount;
     private int _severalItems;
 
     public int Count => _count;
@@ -245,11 +253,11 @@ public sealed class RendererSet
     /// <summary>True while every renderer in the set adds exactly one item to the lists that draw it.</summary>
     internal bool AllOneItem => _severalItems == 0;
 
-    /// <summary>How many renderers moved or changed since <see cref="ClearChanged"/>.</summary>
-    internal int ChangedCount => _changedCount;
+    /// <summary>The indexes of the renderers that moved or changed since <see cref="ClearChanged"/>.</summary>
+    internal ReadOnlySpan<int> Changed => _listed.AsSpan(0, _listedCount);
 
-    /// <summary>The <paramref name="i"/>th renderer that moved or changed since <see cref="ClearChanged"/>.</summary>
-    internal Renderer ChangedAt(int i) => _changed[i].Renderer;
+    /// <summary>How renderer <paramref name="index"/> changed (<see cref="Moved"/>, <see cref="Restyled"/>).</summary>
+    internal byte MarksOf(int index) => _marks[index];
 
     public Renderer this[int index] => (uint)index < (uint)_count ? _items[index] : throw new ArgumentOutOfRangeException(nameof(index));
 
@@ -273,16 +281,20 @@ public sealed class RendererSet
             Array.Resize(ref _items, _count * 2);
             Array.Resize(ref _transforms, _count * 2);
             Array.Resize(ref _layerBits, _count * 2);
+            Array.Resize(ref _marks, _count * 2);
         }
 
+        Transform t = r.SceneObject.Transform;
         r._renderIndex = _count;
         r._renderSet = this;
         _items[_count] = r;
-        _transforms[_count] = r.SceneObject.Transform;
+        _transforms[_count] = t;
         _layerBits[_count] = 1 << r.SceneObject.Layer;
+        _marks[_count] = 0;
+        t._renderers++;
+        t._renderer = _count;
+        t._rendererSet = this;
         _count++;
-        r.SceneObject._registeredRenderers++;
-        r.SceneObject._registeredRenderer = r;
         if (!r.OneItem)
         {
             _severalItems++;
@@ -301,25 +313,37 @@ public sealed class RendererSet
 
         int last = _count - 1;
         Renderer moved = _items[last];
+        Transform movedTransform = _transforms[last];
         _items[i] = moved;
-        _transforms[i] = _transforms[last];
+        _transforms[i] = movedTransform;
         _layerBits[i] = _layerBits[last];
+        _marks[i] = _marks[last];
+        _marks[last] = 0;
         moved._renderIndex = i;
+        if (movedTransform._renderer == last)
+        {
+            movedTransform._renderer = i;
+        }
+
         _items[last] = null!;
         _transforms[last] = null!;
         _count = last;
         r._renderIndex = -1;
         r._renderSet = null;
-        if (r._owner is SceneObject owner && --owner._registeredRenderers > 0 && ReferenceEquals(owner._registeredRenderer, r))
+        if (r._owner is SceneObject owner)
         {
-            // Another renderer of the object stays registered: find it for the single case.
-            owner._registeredRenderer = null;
-            List<Component> components = owner._components;
-            for (int k = 0; k < components.Count; k++)
+            // The transform names one of its object's renderers that stay registered (the only one, as a rule).
+            Transform t = owner.Transform;
+            t._renderer = -1;
+            if (--t._renderers > 0)
             {
-                if (components[k] is Renderer other && !ReferenceEquals(other, r) && other._renderSet != null)
+                List<Component> components = owner._components;
+                for (int k = 0; k < components.Count; k++)
                 {
-                    owner._registeredRenderer = other;
+                    if (components[k] is Renderer other && ReferenceEquals(other._renderSet, this))
+                    {
+                        t._renderer = other._renderIndex;
+                    }
                 }
             }
         }
@@ -332,38 +356,60 @@ public sealed class RendererSet
         Version++;
     }
 
-    /// <summary>Lists a renderer whose items must be written again (once until the list is cleared).</summary>
-    internal void MarkChanged(Renderer r)
+    /// <summary>Lists renderer <paramref name="index"/> as moved or restyled (listed once until the list is cleared).</summary>
+    internal void Mark(int index, byte how)
     {
-        if (r._renderChanged)
+        byte marks = _marks[index];
+        if ((marks & how) == how)
         {
             return;
         }
 
-        r._renderChanged = true;
-        if (_changedCount == _changed.Length)
+        if (marks == 0)
         {
-            Array.Resize(ref _changed, _changedCount * 2);
+            if (_listedCount == _listed.Length)
+            {
+                Array.Resize(ref _listed, _listedCount * 2);
+            }
+
+            _listed[_listedCount++] = index;
         }
 
-        _changed[_changedCount++].Renderer = r;
+        _marks[index] = (byte)(marks | how);
+    }
+
+    /// <summary>The renderers registered for <paramref name="t"/>'s object moved with it.</summary>
+    internal void MarkMoved(Transform t)
+    {
+        if (t._renderers == 1)
+        {
+            Mark(t._renderer, Moved);
+            return;
+        }
+
+        List<Component> components = t.SceneObject._components;
+        for (int k = 0; k < components.Count; k++)
+        {
+            if (components[k] is Renderer r && ReferenceEquals(r._renderSet, this))
+            {
+                Mark(r._renderIndex, Moved);
+            }
+        }
     }
 
     /// <summary>Forgets the listed renderers (the render lists hold what they draw now).</summary>
     internal void ClearChanged()
     {
-        for (int i = 0; i < _changedCount; i++)
+        for (int i = 0; i < _listedCount; i++)
         {
-            _changed[i].Renderer._renderChanged = false;
-            _changed[i].Renderer = null!;
+            int index = _listed[i];
+            if (index < _marks.Length)
+            {
+                _marks[index] = 0;
+            }
         }
 
-        _changedCount = 0;
-    }
-
-    private struct Listed
-    {
-        public Renderer Renderer;
+        _listedCount = 0;
     }
 
     /// <summary>The renderer's object moved to another layer.</summary>

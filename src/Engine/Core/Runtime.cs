@@ -1001,7 +1001,7 @@ public sealed partial class Runtime : IDisposable
         if (kept)
         {
             RewriteChangedRenderers(cameraCount);
-            RenderersRewritten = Renderers.ChangedCount;
+            RenderersRewritten = Renderers.Changed.Length;
         }
         else
         {
@@ -1027,29 +1027,42 @@ public sealed partial class Runtime : IDisposable
         Renderers.ClearChanged();
     }
 
-    /// <summary>Writes the items of the renderers that moved or changed into their slots of the kept lists.</summary>
+    /// <summary>
+    /// Writes the items of the renderers that moved or changed into their slots of the kept lists: a renderer that only
+    /// moved has its world matrix written, one whose look changed its whole item.
+    /// </summary>
     private void RewriteChangedRenderers(int cameraCount)
     {
         RendererSet set = Renderers;
-        int count = set.ChangedCount;
-        ReadOnlySpan<int> layerBits = Renderers.LayerBits;
-        ReadOnlySpan<Transform> transforms = Renderers.Transforms;
+        ReadOnlySpan<int> changed = set.Changed;
+        ReadOnlySpan<int> layerBits = set.LayerBits;
+        ReadOnlySpan<Transform> transforms = set.Transforms;
         int[] masks = _viewMasks;
         RenderList[] lists = _viewLists;
-        for (int i = 0; i < count; i++)
+        for (int i = 0; i < changed.Length; i++)
         {
             // Every renderer of a kept list is a shape (each adds one item): nothing here can throw.
-            var shape = (ShapeRenderer)set.ChangedAt(i);
-            int index = shape._renderIndex;
+            int index = changed[i];
             int bit = layerBits[index];
+            Transform t = transforms[index];
+            bool restyled = (set.MarksOf(index) & RendererSet.Restyled) != 0;
             for (int c = 0; c < cameraCount; c++)
             {
                 if ((masks[c] & bit) != 0)
                 {
                     ref RenderItem item = ref lists[c].ItemOf(index, out bool drawn);
-                    if (drawn)
+                    if (!drawn)
                     {
-                        shape.Write(ref item, transforms[index]);
+                        continue;
+                    }
+
+                    if (restyled)
+                    {
+                        ((ShapeRenderer)set.Items[index]).Write(ref item, t);
+                    }
+                    else
+                    {
+                        item._world = t.LocalToWorldMatrix;
                     }
                 }
             }

@@ -148,9 +148,6 @@ public abstract class Renderer : Behaviour
     // The set this renderer is registered in while enabled (it keeps the renderer's layer bit).
     internal RendererSet? _renderSet;
 
-    // Listed in its set as changed since the last render lists were built.
-    internal bool _renderChanged;
-
     public Color Color
     {
         get => _color;
@@ -178,7 +175,7 @@ public abstract class Renderer : Behaviour
     }
 
     /// <summary>What this renderer draws changed: its items are written again when the render lists are built.</summary>
-    internal void MarkRenderChanged() => _renderSet?.MarkChanged(this);
+    internal void MarkRenderChanged() => _renderSet?.Mark(_renderIndex, RendererSet.Restyled);
 
     /// <summary>True for renderers that always add exactly one item, so a kept render list can be written in place.</summary>
     internal virtual bool OneItem => false;

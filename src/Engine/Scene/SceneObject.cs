@@ -82,30 +82,6 @@ public sealed class SceneObject
     /// <summary>Grows whenever a component is added or removed (the interface caches what an object draws by it).</summary>
     internal int _componentVersion;
 
-    /// <summary>How many of the object's renderers are registered for drawing (their items follow the transform).</summary>
-    internal int _registeredRenderers;
-
-    /// <summary>The renderer registered last (the only one, as a rule).</summary>
-    internal Renderer? _registeredRenderer;
-
-    /// <summary>The object's transform moved: its registered renderers' items are written again.</summary>
-    internal void MarkRenderersMoved()
-    {
-        if (_registeredRenderers == 1)
-        {
-            _registeredRenderer!.MarkRenderChanged();
-            return;
-        }
-
-        List<Component> list = _components;
-        for (int i = 0; i < list.Count; i++)
-        {
-            if (list[i] is Renderer r)
-            {
-                r.MarkRenderChanged();
-            }
-        }
-    }
 
     public int Layer
     {

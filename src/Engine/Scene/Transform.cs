@@ -35,6 +35,11 @@ public class Transform : Component
     internal bool _drawChildrenPlaced;
     internal UI.DrawParts? _drawParts;
 
+    // The renderers of the object registered for drawing: how many, the index of the last one in its set.
+    internal int _renderers;
+    internal int _renderer = -1;
+    internal RendererSet? _rendererSet;
+
     // Rect transforms draw interface graphics: only their moves need telling the canvases (a plain transform's move
     // reaches the rects below it as their own).
     private protected bool _drawsGraphics;
@@ -474,9 +479,9 @@ public class Transform : Component
             MarkDrawChanged();
         }
 
-        if (_owner != null && _owner._registeredRenderers > 0)
+        if (_renderers != 0)
         {
-            _owner.MarkRenderersMoved();
+            _rendererSet!.MarkMoved(this);
         }
 
         OnWorldChanged();

@@ -28,6 +28,8 @@ public class KeptRenderListTests
             }
 
             Prop = Shape("prop", null, 6, new Vector3(0f, 0f, 5f));
+            Twin = Shape("twin", null, 3, new Vector3(0f, 0f, 8f));
+            Twin.SceneObject.AddComponent<ShapeRenderer>().Shape = Engine.Shape.Sphere;
             Shared = new Material("Textures/Stone") { Tint = new Color(0.8f, 0.8f, 0.8f, 1f) };
             Heads[2].Material = Shared;
             Heads[5].Material = Shared;
@@ -44,6 +46,9 @@ public class KeptRenderListTests
         public List<ShapeRenderer> Heads { get; } = new();
 
         public ShapeRenderer Prop { get; }
+
+        /// <summary>An object with two renderers.</summary>
+        public ShapeRenderer Twin { get; }
 
         public Material Shared { get; }
 
@@ -97,6 +102,7 @@ public class KeptRenderListTests
         { "a shape", 1 },
         { "a material set", 1 },
         { "the prop moved", 1 },
+        { "an object with two renderers moved", 2 },
         { "a shared material's tint", -1 },
         { "a material's saturation", -1 },
         { "a layer", -1 },
@@ -149,6 +155,32 @@ public class KeptRenderListTests
         }
     }
 
+    [Fact]
+    public void Renderers_that_stay_after_others_left_still_follow_their_transforms()
+    {
+        using var f = new Field();
+        f.Frame();
+
+        // The first body's renderer leaves (the last renderer takes its place in the set), so does one of the twin's.
+        Transform twin = f.Twin.Transform;
+        SceneObject.DestroyImmediate(f.Bodies[0]);
+        SceneObject.DestroyImmediate(f.Twin);
+        f.Frame();
+        f.Frame();
+
+        twin.LocalPosition += new Vector3(0f, 1f, 0f);
+        f.Heads[0].Transform.LocalPosition += new Vector3(0f, 1f, 0f);
+        f.Frame();
+        Assert.Equal(2, f.Rewritten);
+
+        f.Heads[0].Enabled = false;
+        f.Heads[0].Enabled = true;
+        f.Frame();
+        f.Heads[0].Transform.LocalPosition += new Vector3(0f, 1f, 0f);
+        f.Frame();
+        Assert.Equal(1, f.Rewritten);
+    }
+
     private static void Apply(Field f, string change)
     {
         switch (change)
@@ -170,6 +202,9 @@ public class KeptRenderListTests
                 break;
             case "a material set":
                 f.Bodies[0].Material = new Material("Textures/Wood");
+                break;
+            case "an object with two renderers moved":
+                f.Twin.Transform.LocalPosition += new Vector3(1f, 0f, 0f);
                 break;
             case "the prop moved":
                 f.Prop.Transform.Position = new Vector3(1f, 0f, 5f);

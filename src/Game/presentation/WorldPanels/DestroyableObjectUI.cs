@@ -331,8 +331,8 @@ public class DestroyableObjectUIWithSeparating : DestroyableObjectUI
     private DestroyableObjectUITexts _textsGroup = null!;
     private Transform? _imagesGroupTransform;
     private Transform? _textsGroupTransform;
-    private Placement _imagesPlaced;
-    private Placement _textsPlaced;
+    private HalfPlacement _imagesPlaced;
+    private HalfPlacement _textsPlaced;
 
     public DestroyableObjectUIImages Images => _imagesGroup;
 
@@ -429,7 +429,7 @@ public class DestroyableObjectUIWithSeparating : DestroyableObjectUI
         _textsGroupTransform = null;
     }
 
-    private void Place(Transform? half, ref Placement placed)
+    private void Place(Transform? half, ref HalfPlacement placed)
     {
         if (half == null || !half.SceneObject.IsAlive() || placed.Holds(half, TargetPosition, TargetRotation))
         {
@@ -438,14 +438,14 @@ public class DestroyableObjectUIWithSeparating : DestroyableObjectUI
 
         half.Position = TargetPosition;
         half.Rotation = TargetRotation;
-        placed = new Placement(half, TargetPosition, TargetRotation);
+        placed = new HalfPlacement(half, TargetPosition, TargetRotation);
     }
 
     /// <summary>
     /// The target a half was last placed at and the local place that gave under its parent: the same target under an
     /// unmoved parent gives the same place again, so it is not worked out anew every frame.
     /// </summary>
-    private readonly struct Placement
+    private readonly struct HalfPlacement
     {
         private readonly Vector3 _target;
         private readonly Quaternion _targetRotation;
@@ -454,7 +454,7 @@ public class DestroyableObjectUIWithSeparating : DestroyableObjectUI
         private readonly Quaternion _localRotation;
         private readonly bool _set;
 
-        public Placement(Transform half, Vector3 target, Quaternion targetRotation)
+        public HalfPlacement(Transform half, Vector3 target, Quaternion targetRotation)
         {
             _target = target;
             _targetRotation = targetRotation;
