@@ -122,8 +122,9 @@ public class SaveAndLoadSystemTests
         Data.Battle.Empty.NeedSave = true;
         world.Battle.Systems.Run();
 
-        Assert.True(File.Exists(SaveWorld.SavePath));
         Assert.Equal(0, store.PendingCount);
+        BattleSaveFile.Flush();
+        Assert.True(File.Exists(SaveWorld.SavePath));
     }
 
     public static TheoryData<string> Damages => new()

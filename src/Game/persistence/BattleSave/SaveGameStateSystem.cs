@@ -97,9 +97,10 @@ public sealed class SaveGameStateSystem : IEcsPreInitSystem, IEcsRunSystem, IEcs
         }
 
         // What the save records as done (a claimed chest, a spent price) is granted in the store: the store's changes
-        // are committed first, so a stop between the two writes can never leave a claim saved without its grant.
+        // are committed first, so a stop between the two writes can never leave a claim saved without its grant. The
+        // file itself is written off the frame.
         PlayerPrefs.Store.Flush();
-        BattleSaveFile.WriteAtomic(SaveLoadService.GetSavePath(), SharedBuffer.Bytes.AsSpan(0, length));
+        BattleSaveFile.Write(SaveLoadService.GetSavePath(), SharedBuffer.Bytes.AsSpan(0, length));
     }
 
     /// <summary>The one save buffer of the process, made when first used.</summary>
