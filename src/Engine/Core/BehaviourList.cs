@@ -317,8 +317,6 @@ public sealed class RendererSet
         _items[i] = moved;
         _transforms[i] = movedTransform;
         _layerBits[i] = _layerBits[last];
-        _marks[i] = _marks[last];
-        _marks[last] = 0;
         moved._renderIndex = i;
         if (movedTransform._renderer == last)
         {
@@ -353,6 +351,9 @@ public sealed class RendererSet
             _severalItems--;
         }
 
+        // The set changed: the lists are built from all renderers next, and what was listed by index no longer holds.
+        ClearChanged();
+        _marks[last] = 0;
         Version++;
     }
 

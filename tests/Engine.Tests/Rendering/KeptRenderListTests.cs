@@ -181,6 +181,25 @@ public class KeptRenderListTests
         Assert.Equal(1, f.Rewritten);
     }
 
+    [Fact]
+    public void A_renderer_that_moved_in_the_frame_another_left_and_took_its_place_keeps_following_its_transform()
+    {
+        using var f = new Field();
+        f.Frame();
+
+        // The twin's second renderer is the set's last: it moves, and the first body leaves in the same frame, so the
+        // twin's renderer takes the body's place in the set.
+        Transform twin = f.Twin.Transform;
+        twin.LocalPosition += new Vector3(0f, 0.5f, 0f);
+        SceneObject.DestroyImmediate(f.Bodies[0]);
+        f.Frame();
+        for (int i = 0; i < 5; i++)
+        {
+            twin.LocalPosition += new Vector3(0f, 0.5f, 0f);
+            f.Frame();
+        }
+    }
+
     private static void Apply(Field f, string change)
     {
         switch (change)
