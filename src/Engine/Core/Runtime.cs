@@ -1025,6 +1025,39 @@ public sealed partial class Runtime : IDisposable
 
         _keptCameras = Renderers.AllOneItem ? cameraCount : -1;
         Renderers.ClearChanged();
+        if (kept && UI.UiSystem.CheckRetainedDrawing)
+        {
+            CheckKeptRenderLists(cameraCount);
+        }
+    }
+
+    /// <summary>Logs an error where a kept render list differs from one collected afresh (the retained drawing's check).</summary>
+    private void CheckKeptRenderLists(int cameraCount)
+    {
+        var fresh = new RenderList();
+        for (int c = 0; c < cameraCount; c++)
+        {
+            RenderList kept = _viewLists[c];
+            fresh.Begin(kept.Camera!);
+            for (int i = 0; i < Renderers.Count; i++)
+            {
+                if ((kept.CullingMask & Renderers.LayerBits[i]) != 0)
+                {
+                    fresh.Collect(Renderers[i]);
+                }
+            }
+
+            ReadOnlySpan<RenderItem> a = kept.Items;
+            ReadOnlySpan<RenderItem> b = fresh.Items;
+            for (int i = 0; i < Math.Max(a.Length, b.Length); i++)
+            {
+                if (i >= a.Length || i >= b.Length || !a[i].Equals(b[i]))
+                {
+                    EngineLog.Error("Retained drawing: the render list of camera '" + kept.Camera!.Name + "' differs from a fresh build at item " + i + " in frame " + Time.FrameCount);
+                    break;
+                }
+            }
+        }
     }
 
     /// <summary>

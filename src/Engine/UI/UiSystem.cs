@@ -86,8 +86,9 @@ public sealed class UiSystem
     internal List<Canvas> Canvases { get; } = new();
 
     /// <summary>
-    /// When on, every draw pass also builds each canvas's list afresh and logs an error where the kept list differs in
-    /// any bit (tests turn it on; so does HALVORN_CHECK_RETAINED_UI=1 in development builds).
+    /// When on, every draw pass also builds each canvas's list (and every kept render list) afresh and logs an error
+    /// where the kept one differs in any bit (tests turn it on; so does HALVORN_CHECK_RETAINED_UI=1 in development
+    /// builds).
     /// </summary>
     internal static bool CheckRetainedDrawing { get; set; }
 #if DEBUG

@@ -14,7 +14,8 @@ namespace Halvorn.Game.Tests.Ui;
 /// <summary>
 /// The interface keeps its draw lists while nothing changes: over the main screen of a level-10 battle with its world
 /// panels, a popup opening and a scrolled list, every kept list equals, bit for bit, the list a fresh build of the same
-/// tree gives, frame after frame, and lists are kept in most frames.
+/// tree gives, frame after frame, and lists are kept in most frames; so do the cameras' kept render lists, while
+/// warriors fight, enemies fall and animations run.
 /// </summary>
 [Collection("Runtime")]
 public sealed class RetainedInterfaceGameTests
@@ -34,9 +35,9 @@ public sealed class RetainedInterfaceGameTests
         world.RunFrames(1);
         UiDrawList main = world.Test.Runtime.Frame.AllCanvases.Single(list => list.Canvas!.SceneObject.Name.StartsWith("UiCanvas", StringComparison.Ordinal));
         int before = RetainedDrawing.Builds(main);
-        Frames(world, 240);
+        Frames(world, 600);
         Assert.Contains(world.Test.Runtime.Frame.AllCanvases, list => list.IsWorld && list.Count > 0);
-        Assert.InRange(RetainedDrawing.Builds(main) - before, 0, 60);
+        Assert.InRange(RetainedDrawing.Builds(main) - before, 0, 150);
 
         // A popup zooming open over the main screen, then standing.
         UiManager ui = Service.TryGet<UiManager>()!;
@@ -66,6 +67,7 @@ public sealed class RetainedInterfaceGameTests
         {
             world.RunFrames(1);
             RetainedDrawing.AssertKeptListsMatchFreshBuilds(world.Test.Runtime);
+            RetainedDrawing.AssertKeptRenderListsMatchFreshBuilds(world.Test.Runtime);
         }
     }
 }
