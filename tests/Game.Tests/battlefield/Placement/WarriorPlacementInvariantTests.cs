@@ -44,6 +44,9 @@ public class WarriorPlacementInvariantTests
     {
         BattleWorld.ForgetStatics();
         using var world = new StartupWorld();
+
+        // A tutorial-free battle: the test places warriors on every kind of tile, which level 1's tutorial locks.
+        Data.Debug.DisableTutorial.Value = true;
         world.Boot(startLevel: level);
         Assert.True(world.RunUntil(() => world.ActiveScene.Name == Client.Scripts.Korvath.Loading.Scenes.Game, 400), "the game scene never loaded");
         DefaultBattleController battle = BootedGame.WaitForBattle(world, null);
