@@ -54,50 +54,6 @@ internal sealed class BehaviourList
     /// <summary>Runs the update step of every registered behaviour that has started (timed by class into a profile).</summary>
     public void RunUpdate(bool late, FrameProfile? profile = null)
     {
-        if (profile != null)
-        {
-            RunProfiled(late, profile);
-            return;
-        }
-
-        _running = true;
-        try
-        {
-            List<Behaviour?> items = _items;
-            for (int i = 0; i < items.Count; i++)
-            {
-                Behaviour? b = items[i];
-                if (b == null || !b._started || !b.IsActiveAndEnabled)
-                {
-                    continue;
-                }
-
-                try
-                {
-                    if (late)
-                    {
-                        b.InvokeLateUpdate();
-                    }
-                    else
-                    {
-                        b.InvokeUpdate();
-                    }
-                }
-                catch (Exception e)
-                {
-                    EngineLog.Exception((late ? "LateUpdate of " : "Update of ") + b.GetType().Name + " on '" + b.Name + "'", e);
-                }
-            }
-        }
-        finally
-        {
-            _running = false;
-            Settle();
-        }
-    }
-
-    private void RunProfiled(bool late, FrameProfile profile)
-    {
         _running = true;
         try
         {
@@ -111,7 +67,7 @@ internal sealed class BehaviourList
                     continue;
                 }
 
-                FrameProfile.Stamp start = FrameProfile.Now();
+                FrameProfile.Stamp start = profile != null ? FrameProfile.Now() : default;
                 try
                 {
                     if (late)
@@ -128,7 +84,7 @@ internal sealed class BehaviourList
                     EngineLog.Exception((late ? "LateUpdate of " : "Update of ") + b.GetType().Name + " on '" + b.Name + "'", e);
                 }
 
-                profile.Add(profile.Part(group, b.GetType()), start);
+                profile?.Add(profile.Part(group, b.GetType()), start);
             }
         }
         finally

@@ -1034,10 +1034,23 @@ public sealed partial class Runtime : IDisposable
     /// <summary>Logs an error where a kept render list differs from one collected afresh (the retained drawing's check).</summary>
     private void CheckKeptRenderLists(int cameraCount)
     {
-        var fresh = new RenderList();
-        for (int c = 0; c < cameraCount; c++)
+        if (FirstRenderListDifference(cameraCount) is string difference)
         {
-            RenderList kept = _viewLists[c];
+            EngineLog.Error("Retained drawing: " + difference);
+        }
+    }
+
+    /// <summary>
+    /// Where the first of the last frame's render lists differs from one collected afresh from every renderer now
+    /// (item by item, every field), or null when none does.
+    /// </summary>
+    internal string? FirstRenderListDifference(int cameraCount = -1)
+    {
+        var fresh = new RenderList();
+        List<RenderList> views = Frame.Views;
+        for (int c = 0; c < (cameraCount < 0 ? views.Count : cameraCount); c++)
+        {
+            RenderList kept = views[c];
             fresh.Begin(kept.Camera!);
             for (int i = 0; i < Renderers.Count; i++)
             {
@@ -1053,11 +1066,12 @@ public sealed partial class Runtime : IDisposable
             {
                 if (i >= a.Length || i >= b.Length || !a[i].Equals(b[i]))
                 {
-                    EngineLog.Error("Retained drawing: the render list of camera '" + kept.Camera!.Name + "' differs from a fresh build at item " + i + " in frame " + Time.FrameCount);
-                    break;
+                    return "the render list of camera '" + kept.Camera!.Name + "' differs from a fresh build at item " + i + " (" + a.Length + " kept, " + b.Length + " fresh) in frame " + Time.FrameCount;
                 }
             }
         }
+
+        return null;
     }
 
     /// <summary>

@@ -336,20 +336,34 @@ public sealed class UiSystem
 
     private void CheckAgainstFreshBuilds()
     {
+        if (FirstDrawListDifference() is string difference)
+        {
+            EngineLog.Error("Retained drawing: " + difference);
+        }
+    }
+
+    /// <summary>
+    /// Where the first of the canvases drawn in the last frame holds a list that differs in any bit from a fresh build
+    /// of its tree now, or null when none does.
+    /// </summary>
+    internal string? FirstDrawListDifference()
+    {
         _checkBuilder ??= new UiBuilder();
         _checkList ??= new UiDrawList();
-        for (int i = 0; i < _roots.Count; i++)
+        List<UiDrawList> lists = _runtime.Frame.AllCanvases;
+        for (int i = 0; i < lists.Count; i++)
         {
-            Canvas c = _roots[i];
+            Canvas c = lists[i].Canvas!;
             c.BuildAnew(_checkBuilder, _checkList);
             int at = UiCommand.FirstDifference(c.DrawList.Commands, _checkList.Commands);
             if (at >= 0)
             {
-                EngineLog.Error(
-                    "Retained drawing: the list of canvas '" + c.SceneObject.Name + "' differs from a fresh build at command " + at +
-                    " (" + c.DrawList.Count + " kept, " + _checkList.Count + " fresh) in frame " + _runtime.Time.FrameCount);
+                return "the list of canvas '" + c.SceneObject.Name + "' differs from a fresh build at command " + at +
+                    " (" + c.DrawList.Count + " kept, " + _checkList.Count + " fresh) in frame " + _runtime.Time.FrameCount;
             }
         }
+
+        return null;
     }
 
     private static float DistanceToEye(Canvas c)

@@ -58,21 +58,7 @@ public class KeptRenderListTests
         public void Frame()
         {
             Test.RunFrames(1);
-            foreach (RenderList view in Test.Runtime.Frame.Views)
-            {
-                var fresh = new RenderList();
-                fresh.Begin(view.Camera!);
-                for (int i = 0; i < Test.Runtime.Renderers.Count; i++)
-                {
-                    Renderer r = Test.Runtime.Renderers[i];
-                    if ((view.CullingMask & (1 << r.SceneObject.Layer)) != 0)
-                    {
-                        fresh.Collect(r);
-                    }
-                }
-
-                Assert.Equal(fresh.Items.ToArray(), view.Items.ToArray());
-            }
+            Assert.Null(Test.Runtime.FirstRenderListDifference());
         }
 
         public void Dispose() => Test.Dispose();

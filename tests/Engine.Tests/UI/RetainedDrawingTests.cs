@@ -81,9 +81,7 @@ public class RetainedDrawingTests
         public UiCommand[] Frame()
         {
             Ui.Test.RunFrames(1);
-            var fresh = new UiDrawList();
-            Canvas.BuildAnew(new UiBuilder(), fresh);
-            Assert.Equal(-1, UiCommand.FirstDifference(List.Commands, fresh.Commands));
+            Assert.Null(Ui.Ui.FirstDrawListDifference());
             return List.Commands.ToArray();
         }
 
