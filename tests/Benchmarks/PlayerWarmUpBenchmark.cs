@@ -49,8 +49,9 @@ public class PlayerWarmUpBenchmark
     [Benchmark]
     public void SixtySecondsOfBattle()
     {
+        // An older build logs only its first 30 s: its lines up to the end are printed.
         var lines = new List<string>();
-        RunUntil(SteadyLine, lines);
+        RunUntil(SteadyLine, lines, required: Program == "current");
         foreach (string line in lines)
         {
             Console.WriteLine("// " + Program + ": " + line[line.IndexOf("warm-up:", StringComparison.Ordinal)..]);
@@ -62,9 +63,10 @@ public class PlayerWarmUpBenchmark
 
     /// <summary>
     /// Starts the program and returns the first log line that contains <paramref name="marker"/>, then stops it;
-    /// <paramref name="warmUpLines"/> collects every warm-up line up to it.
+    /// <paramref name="warmUpLines"/> collects every warm-up line up to it. A program that ends without the line fails
+    /// the run unless the line is not <paramref name="required"/> (the empty line then).
     /// </summary>
-    private string RunUntil(string marker, List<string>? warmUpLines = null)
+    private string RunUntil(string marker, List<string>? warmUpLines = null, bool required = true)
     {
         string data = Path.Combine(Path.GetTempPath(), "halvorn-warmup-" + Guid.NewGuid().ToString("N"));
         CopyData(data);
@@ -98,7 +100,7 @@ public class PlayerWarmUpBenchmark
                 }
             }
 
-            throw new InvalidOperationException(ProgramPath + " ended without logging \"" + marker + "\"");
+            return required ? throw new InvalidOperationException(ProgramPath + " ended without logging \"" + marker + "\"") : string.Empty;
         }
         finally
         {
