@@ -44,6 +44,15 @@ public abstract class TextGraphic : Graphic, ILayoutElement, IRectSizeListener, 
         }
     }
 
+    /// <summary>Sets the text from characters, making a string of them only when they differ from the text shown.</summary>
+    public void SetText(ReadOnlySpan<char> text)
+    {
+        if (!text.SequenceEqual(_text))
+        {
+            Text = new string(text);
+        }
+    }
+
     /// <summary>Font size in canvas units.</summary>
     public float FontSize
     {
