@@ -78,9 +78,10 @@ public class WarriorPlacementInvariantTests
 
         int a = bought[0], b = bought[1], c = bought[2];
 
-        // A press on the drawn middle and a release off the field puts the warrior back.
+        // A press on the drawn middle, a carry off the field and back, and a release there puts the warrior back.
         Vector2Int before = Tile(a);
-        Stroke(world, DrawnMiddleOnScreen(camera, a), new Vector2(5f, DrawnMiddleOnScreen(camera, a).Y), a, camera);
+        Vector2 middleOfA = DrawnMiddleOnScreen(camera, a);
+        Stroke(world, middleOfA, middleOfA, a, camera, via: new Vector2(5f, middleOfA.Y));
         Assert.Equal(before, Tile(a));
         AssertAllOnTheirTiles(world, camera, "after a put-back");
 
@@ -146,14 +147,30 @@ public class WarriorPlacementInvariantTests
         return pools.TentPool.Has(entity) ? "the tent" : pools.IdPool.Has(entity) ? pools.IdPool.Get(entity).Id ?? "?" : "entity " + entity;
     }
 
-    /// <summary>Presses on <paramref name="from"/>, checks the press picked <paramref name="expected"/> up, carries it to <paramref name="to"/> and releases.</summary>
-    private static void Stroke(StartupWorld world, Vector2 from, Vector2 to, int expected, Camera camera)
+    /// <summary>
+    /// Presses on <paramref name="from"/>, checks the press picked <paramref name="expected"/> up, carries it to
+    /// <paramref name="to"/> (by way of <paramref name="via"/> when given) and releases.
+    /// </summary>
+    private static void Stroke(StartupWorld world, Vector2 from, Vector2 to, int expected, Camera camera, Vector2? via = null)
     {
         const int frames = 12;
         long f = world.Test.Runtime.Time.FrameCount + 1;
         world.Input.Press(f, from.X, from.Y);
         world.RunFrames(2);
         Assert.True(Data.Battle.Pools.DragStartPool.Has(expected), "a press on the drawn warrior at " + from + " did not pick it up");
+        if (via is { } detour)
+        {
+            for (int i = 1; i <= frames; i++)
+            {
+                Vector2 p = Vector2.Lerp(from, detour, i / (float)frames);
+                world.Input.Move(world.Test.Runtime.Time.FrameCount + 1, p.X, p.Y);
+                world.RunFrames(1);
+            }
+
+            from = detour;
+            f = world.Test.Runtime.Time.FrameCount - 1;
+        }
+
         for (int i = 1; i <= frames; i++)
         {
             Vector2 p = Vector2.Lerp(from, to, i / (float)frames);
