@@ -94,10 +94,14 @@ public sealed class UiDrawList
     /// <summary>The canvas's pixel rect on the screen (screen canvases).</summary>
     public Rect PixelRect { get; private set; }
 
+    /// <summary>The canvas's <see cref="Canvas.ScreenClip"/>: the host draws the list inside it only.</summary>
+    public Rect? ScreenClip { get; private set; }
+
     internal void Begin(Canvas canvas, Camera? camera, Rect pixelRect)
     {
         Count = 0;
         Canvas = canvas;
+        ScreenClip = canvas.ScreenClip;
         Mode = canvas.Mode;
         SortOrder = canvas.SortOrder;
         Camera = camera;

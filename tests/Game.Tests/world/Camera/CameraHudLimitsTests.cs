@@ -1,0 +1,177 @@
+using System.Globalization;
+using Client.Scripts.DataStorage;
+using Client.Scripts.Korvath.Components;
+using Client.Scripts.Korvath.Components.Ui;
+using Client.Scripts.Korvath.Controllers;
+using Client.Scripts.Korvath.Services;
+using Client.Scripts.Ui;
+using Client.Scripts.Ui.Controllers;
+using Halvorn.Engine;
+using Halvorn.Engine.Ecs;
+using Halvorn.Engine.UI;
+using Halvorn.Game.Tests.Battlefield.Placement;
+using Halvorn.Game.Tests.Foundation.Startup;
+using Halvorn.Game.Tests.World.Battle;
+using Halvorn.Game.Tests.World.Level;
+
+namespace Halvorn.Game.Tests.World.CameraFraming;
+
+/// <summary>
+/// The camera's depth range fits the band the main screen's bars leave for the field: on every shipped level, in a
+/// portrait and a landscape window, the tent shows whole between the bars at the near end of the range, at the far end
+/// the last gate and its claim button do, and every boss does with the camera centred on it, while the field's world
+/// panels are clipped to the band.
+/// </summary>
+[Collection("Runtime")]
+public class CameraHudLimitsTests
+{
+    public static TheoryData<int, int, int> LevelsAndSizes()
+    {
+        var data = new TheoryData<int, int, int>();
+        foreach (int level in WarriorPlacementInvariantTests.ShippedLevels())
+        {
+            data.Add(level, 540, 960);
+            data.Add(level, 900, 700);
+        }
+
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(LevelsAndSizes))]
+    public void TheTentAtTheNearEndTheLastGateAndItsClaimAtTheFarEndAndEveryBossShowBetweenTheBars(int level, int width, int height)
+    {
+        BattleWorld.ForgetStatics();
+        using var world = new StartupWorld(width: width, height: height);
+        world.Boot(startLevel: level);
+        Assert.True(world.RunUntil(() => world.ActiveScene.Name == Client.Scripts.Korvath.Loading.Scenes.Game, 400), "the game scene never loaded");
+        DefaultBattleController battle = BootedGame.WaitForBattle(world, null);
+        EcsWorld ecs = battle.World!;
+        Pools pools = Data.Battle.Pools;
+        Data.Meta.Offers.OfferUsesCount[Client.Scripts.Korvath.Configs.OffersConfig.OffersIdConstants.StarterPack] = 1;
+        UiManager ui = Service.Require<UiManager>(nameof(CameraHudLimitsTests));
+        if (ui.TopPanelController is OfferPopup offer)
+        {
+            ui.Hide(offer.PopupName);
+        }
+
+        world.RunFrames(5);
+        (float bottom, float top) = MainScreen.TryGetShown()!.FieldView.Band ?? throw new InvalidOperationException("the bars were never measured");
+        string where = string.Create(CultureInfo.InvariantCulture, $"level {level} at {width}x{height}, bars leave y {bottom:F0}..{top:F0}");
+        Assert.True(top - bottom > height * 0.3f, where + ": the field gets too little of the screen");
+        Assert.Equal(Rect.MinMax(0f, bottom, width, top), Data.Battle.Empty.Ui3dCanvas!.ScreenClip);
+        Camera camera = Data.Battle.Empty.MainCamera!;
+        Transform container = Data.Battle.Empty.CameraContainer!;
+        Assert.True(Service.CameraService!.CheckLimits(), where + ": the camera cannot move");
+
+        // The near end: the whole tent between the bars, as at the level's start.
+        Assert.Equal(CameraService.MinPosition, container.Position.Z, 3);
+        int tent = First(ecs.Filter<TentComponent>().End());
+        AssertBetween(camera, Object(tent), bottom, top, where + ", near end: the tent");
+
+        // The far end, with the last gate beaten: the gate, its claim button and the bosses.
+        int lastGate = -1;
+        foreach (int gate in ecs.Filter<GatesComponent>().Inc<PositionComponent>().End())
+        {
+            lastGate = lastGate < 0 || pools.PositionPool.Get(gate).Position.X > pools.PositionPool.Get(lastGate).Position.X ? gate : lastGate;
+        }
+
+        var bosses = new List<int>();
+        foreach (int enemy in ecs.Filter<HealthComponent>().Inc<SceneObjectComponent>().End())
+        {
+            if (pools.PlantBossPool.Has(enemy) || pools.GatesBossPool.Has(enemy) || (pools.IdPool.Has(enemy) && pools.IdPool.Get(enemy).Id == "skeleton_boss"))
+            {
+                bosses.Add(enemy);
+            }
+        }
+
+        pools.HealthPool.Del(lastGate);
+        pools.DefeatedPool.Add(lastGate);
+        pools.JustDefeatedPool.GetOrAdd(lastGate);
+        Vector3 p = container.Position;
+        container.Position = new Vector3(p.X, p.Y, CameraService.MaxPosition);
+        Assert.True(world.RunUntil(() => pools.GatesUIPool.Has(lastGate) && pools.GatesUIPool.Get(lastGate).UI != null, 60), where + ": the last gate shows no claim panel");
+        world.RunFrames(3);
+        Assert.Equal(CameraService.MaxPosition, container.Position.Z, 3);
+        AssertBetween(camera, Object(lastGate), bottom, top, where + ", far end: the last gate");
+        AssertBetween(camera, Drawn(camera, pools.GatesUIPool.Get(lastGate).UI!.Panel!.Transform), bottom, top, where + ", far end: the claim button");
+
+        // Every boss, with the camera centred on it as far as the range allows.
+        foreach (int boss in bosses)
+        {
+            Vector2Int at = pools.PositionPool.Get(boss).Position;
+            int rows = pools.DimensionsPool.Has(boss) ? pools.DimensionsPool.Get(boss).Dimensions.X : 1;
+            container.Position = new Vector3(p.X, p.Y, Service.CameraService!.GetCameraPositionToCenterOnPos(at + new Vector2Int(rows / 2, 0)));
+            world.RunFrames(2);
+            AssertBetween(camera, Object(boss), bottom, top, where + ": the boss " + pools.IdPool.Get(boss).Id + " on " + at);
+        }
+
+        BootedGame.AssertOnlyKnownErrors(world);
+    }
+
+    private static int First(EcsFilter filter)
+    {
+        foreach (int entity in filter)
+        {
+            return entity;
+        }
+
+        throw new InvalidOperationException("none");
+    }
+
+    private static SceneObject Object(int entity) => Data.Battle.Pools.SceneObjectPool.Get(entity).SceneObject!;
+
+    private static void AssertBetween(Camera camera, SceneObject shown, float bottom, float top, string what) =>
+        AssertBetween(camera, Drawn(camera, shown), bottom, top, what);
+
+    private static void AssertBetween(Camera camera, (float Low, float High) drawn, float bottom, float top, string what) =>
+        Assert.True(drawn.Low >= bottom - 1f && drawn.High <= top + 1f, string.Create(CultureInfo.InvariantCulture, $"{what} is drawn over y {drawn.Low:F0}..{drawn.High:F0}"));
+
+    /// <summary>The screen rows (engine pixels from the bottom) the object's shown shapes cover.</summary>
+    private static (float Low, float High) Drawn(Camera camera, SceneObject root)
+    {
+        float low = float.MaxValue, high = float.MinValue;
+        var shapes = new List<ShapeRenderer>();
+        root.GetComponentsInChildren(shapes);
+        foreach (ShapeRenderer shape in shapes.Where(s => s.IsActiveAndEnabled))
+        {
+            Matrix4x4 m = shape.Transform.LocalToWorldMatrix;
+            for (int i = 0; i < 8; i++)
+            {
+                float y = camera.WorldToScreenPoint(Vector3.Transform(new Vector3((i & 1) == 0 ? -0.5f : 0.5f, (i & 2) == 0 ? -0.5f : 0.5f, (i & 4) == 0 ? -0.5f : 0.5f), m)).Y;
+                low = MathF.Min(low, y);
+                high = MathF.Max(high, y);
+            }
+        }
+
+        Assert.True(low <= high, root.Name + " draws nothing");
+        return (low, high);
+    }
+
+    /// <summary>The screen rows a panel's shown graphics cover.</summary>
+    private static (float Low, float High) Drawn(Camera camera, Transform panel)
+    {
+        float low = float.MaxValue, high = float.MinValue;
+        Span<Vector3> corners = stackalloc Vector3[4];
+        var graphics = new List<Graphic>();
+        panel.SceneObject.GetComponentsInChildren(graphics);
+        foreach (Graphic graphic in graphics)
+        {
+            if (!graphic.IsActiveAndEnabled || graphic.Color.A < 0.05f || graphic.RectTransform is not { } rect)
+            {
+                continue;
+            }
+
+            rect.GetWorldCorners(corners);
+            foreach (Vector3 corner in corners)
+            {
+                float y = camera.WorldToScreenPoint(corner).Y;
+                low = MathF.Min(low, y);
+                high = MathF.Max(high, y);
+            }
+        }
+
+        Assert.True(low <= high, "the claim panel draws nothing");
+        return (low, high);
+    }
+}
