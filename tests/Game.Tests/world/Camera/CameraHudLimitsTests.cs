@@ -109,6 +109,40 @@ public class CameraHudLimitsTests
         BootedGame.AssertOnlyKnownErrors(world);
     }
 
+    [Fact]
+    public void ThreeHeroTimersStandInARowOverTheBottomBarAndTheFieldStartsAboveThem()
+    {
+        BattleWorld.ForgetStatics();
+        using var world = new StartupWorld(width: 540, height: 960);
+        world.Boot(startLevel: 8);
+        Assert.True(world.RunUntil(() => world.ActiveScene.Name == Client.Scripts.Korvath.Loading.Scenes.Game, 400), "the game scene never loaded");
+        DefaultBattleController battle = BootedGame.WaitForBattle(world, null);
+        Pools pools = Data.Battle.Pools;
+        world.RunFrames(5);
+        foreach (string hero in DevelopmentBattleTools.SummonKeyHeroes)
+        {
+            DevelopmentBattleTools.SummonHero(hero);
+        }
+
+        world.RunFrames(90);
+        MainScreen screen = MainScreen.TryGetShown()!;
+        (float bottom, _) = screen.FieldView.Band!.Value;
+        RectTransform row = screen.TryGetSubpanel<MainRightBottomSubpanel>()!.Container;
+        Assert.True(screen.TryGetSubpanel<MainRightBottomSubpanel>()!.Timers.Items.Count == 3, "not every hero shows a timer");
+
+        // The timers make one row over the bar, and the band starts at its top, not at the bar's.
+        Camera camera = Data.Battle.Empty.MainCamera!;
+        (_, float barTop) = Drawn(camera, screen.TryGetSubpanel<MainBottomButtons>()!.Panel.Transform);
+        (float low, float high) = Drawn(camera, row);
+        Assert.True(low >= barTop - 1f && high - low < (bottom - barTop) + 2f, string.Create(CultureInfo.InvariantCulture, $"the timers are drawn over y {low:F0}..{high:F0}, the bar ends at {barTop:F0}"));
+        Assert.True(bottom >= high - 1f, string.Create(CultureInfo.InvariantCulture, $"the band starts at {bottom:F0}, under the timers' top {high:F0}"));
+
+        // The camera was still at the start: it starts again over the row, the tent and its row above it.
+        int tent = First(battle.World!.Filter<TentComponent>().End());
+        AssertBetween(camera, Object(tent), bottom, Screen.Height, "the tent with three heroes");
+        BootedGame.AssertOnlyKnownErrors(world);
+    }
+
     private static int First(EcsFilter filter)
     {
         foreach (int entity in filter)
@@ -148,11 +182,10 @@ public class CameraHudLimitsTests
         return (low, high);
     }
 
-    /// <summary>The screen rows a panel's shown graphics cover.</summary>
+    /// <summary>The screen rows a panel's shown graphics cover (a world panel through the field camera, an interface's through its canvas).</summary>
     private static (float Low, float High) Drawn(Camera camera, Transform panel)
     {
         float low = float.MaxValue, high = float.MinValue;
-        Span<Vector3> corners = stackalloc Vector3[4];
         var graphics = new List<Graphic>();
         panel.SceneObject.GetComponentsInChildren(graphics);
         foreach (Graphic graphic in graphics)
@@ -162,16 +195,18 @@ public class CameraHudLimitsTests
                 continue;
             }
 
-            rect.GetWorldCorners(corners);
-            foreach (Vector3 corner in corners)
+            Rect local = rect.Rect;
+            foreach (Vector2 corner in new[] { new Vector2(local.XMin, local.YMin), new Vector2(local.XMax, local.YMax) })
             {
-                float y = camera.WorldToScreenPoint(corner).Y;
-                low = MathF.Min(low, y);
-                high = MathF.Max(high, y);
+                if (UiGeometry.LocalToScreen(rect, corner, out Vector2 screen) && local.Width * local.Height > 0f && rect.LossyScale.Y > 0.001f)
+                {
+                    low = MathF.Min(low, screen.Y);
+                    high = MathF.Max(high, screen.Y);
+                }
             }
         }
 
-        Assert.True(low <= high, "the claim panel draws nothing");
+        Assert.True(low <= high, panel.SceneObject.Name + " draws nothing");
         return (low, high);
     }
 }
