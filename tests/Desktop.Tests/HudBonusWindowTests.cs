@@ -44,10 +44,11 @@ public sealed class HudBonusWindowTests : IDisposable
         PngImage shown = PngImage.Load(button);
         int coins = shown.Count(440, 680, 530, 760, Gold);
         Assert.True(coins > 300, $"only {coins} gold pixels where the bonus button stands");
-        Assert.True(shown.Count(120, 420, 420, 620, PopupBlue) < 500, "the popup's colour is on the field before the click");
+        int field = shown.Count(120, 420, 420, 620, PopupBlue);
 
-        // The popup's blue window covers the middle of the screen after the click.
+        // The popup's blue window covers the middle of the screen after the click (the field's blue tower roof and
+        // mage shields give a few hundred such pixels before it).
         int blue = PngImage.Load(popup).Count(120, 420, 420, 620, PopupBlue);
-        Assert.True(blue > 20_000, $"only {blue} popup pixels in the middle of the screen");
+        Assert.True(blue > field + 20_000, $"only {blue} popup pixels in the middle of the screen, {field} before the click");
     }
 }

@@ -178,9 +178,10 @@ public sealed class DragSystem : IEcsInitSystem, IEcsRunSystem
     }
 
     /// <summary>
-    /// Carries the object with the pointer: its visual floats over the tile under the pointer, on the pointer's ray,
-    /// so it shows where the pointer is and over the tile where it would land, raised tiles (a tower's top) included.
-    /// A move that names no point on the field (a pointer off the screen) leaves it where it is.
+    /// Carries the object with the pointer: its visual floats the carried height over the point where the pointer's ray
+    /// meets the top of the tile under it, so it shows just over the pointer and over the tile where it would land,
+    /// raised tiles (a tower's top) included. A move that names no point on the field (a pointer off the screen)
+    /// leaves it where it is.
     /// </summary>
     private void Carry(int entity, ref DragTouchComponent dragTouch)
     {
@@ -191,7 +192,7 @@ public sealed class DragSystem : IEcsInitSystem, IEcsRunSystem
         }
 
         float height = TileHeight(dragTouch.TilePosition);
-        Vector3 visual = OnPointerRay(ground, height + _draggableObjectPosY);
+        Vector3 visual = OnPointerRay(ground, height) + new Vector3(0f, _draggableObjectPosY, 0f);
         SceneObject? sceneObject = SceneObjectOf(entity);
         if (sceneObject != null)
         {

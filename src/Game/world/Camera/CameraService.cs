@@ -25,6 +25,7 @@ public sealed class CameraService : IService
     private const float _cameraMinRowOffset = -2f;
     private const float _cameraMaxRowOffset = 10f;
 
+
     private static float _cameraMinPosition;
     private static float _cameraMaxPosition;
 

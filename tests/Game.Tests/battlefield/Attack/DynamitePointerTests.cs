@@ -98,8 +98,9 @@ public class DynamitePointerTests
         string where = string.Create(CultureInfo.InvariantCulture, $"{target} on {tile}, pointer at ({to.X:F0}, {to.Y:F0})");
         Vector2Int landing = pools.LastAvailableTilePool.Get(bomb).TilePosition;
         Assert.True(TilesOf(entity, tile).Contains(landing), $"{where}: the bomb would land on {landing}");
-        Vector3 shown = camera.WorldToScreenPoint(pools.ContentTransformPool.Get(bomb).Content!.Position);
-        Assert.True(Vector2.Distance(Flat(shown), to) < 3f, $"{where}: the carried bomb shows at ({shown.X:F0}, {shown.Y:F0})");
+        // The carried bomb floats over the point of the tile's top under the pointer.
+        Vector3 shown = camera.WorldToScreenPoint(pools.ContentTransformPool.Get(bomb).Content!.Position - new Vector3(0f, 0.2f, 0f));
+        Assert.True(Vector2.Distance(Flat(shown), to) < 3f, $"{where}: the carried bomb stands over ({shown.X:F0}, {shown.Y:F0})");
         SceneObject marker = Marker(world);
         Vector3 mark = marker.Transform.Position;
         Assert.True(Covers(entity, tile, mark), $"{where}: the marker stands at {mark}");

@@ -140,12 +140,12 @@ public class DragAndPlaceTests
         field.Move(6, 3, share * Screen.Height);
         field.Frame();
 
-        // On the pointer's ray through the ground point (3.5, 0, 6.5), 0.2 over the tile's top; the scene object
-        // under it at the tile's height.
+        // 0.2 over the point where the pointer's ray through the ground point (3.5, 0, 6.5) meets the tile's top; the
+        // scene object under it at the tile's height.
         Camera camera = Data.Battle.Empty.MainCamera!;
         Vector3 visual = field.ContentOf(warrior).Position;
         Assert.Equal(tileHeight + 0.2f, visual.Y, 4);
-        Vector3 shown = camera.WorldToScreenPoint(visual);
+        Vector3 shown = camera.WorldToScreenPoint(visual - new Vector3(0f, 0.2f, 0f));
         Vector3 pointer = camera.WorldToScreenPoint(new Vector3(3.5f, 0f, 6.5f));
         Assert.True(MathF.Abs(shown.X - pointer.X) < 0.5f && MathF.Abs(shown.Y - pointer.Y) < 0.5f, $"the visual shows at {shown}, the pointer is at {pointer}");
         Vector3 root = field.SceneObjectOf(warrior).Transform.Position;

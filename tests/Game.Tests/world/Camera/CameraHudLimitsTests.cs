@@ -18,7 +18,8 @@ namespace Halvorn.Game.Tests.World.CameraFraming;
 
 /// <summary>
 /// The camera's depth range fits the band the main screen's bars leave for the field: on every shipped level, in a
-/// portrait and a landscape window, the tent shows whole between the bars at the near end of the range, at the far end
+/// portrait and a landscape window, the tent shows whole between the bars at the start and at the near end of the
+/// range, at the far end
 /// the last gate and its claim button do, and every boss does with the camera centred on it, while the field's world
 /// panels are clipped to the band.
 /// </summary>
@@ -64,9 +65,13 @@ public class CameraHudLimitsTests
         Transform container = Data.Battle.Empty.CameraContainer!;
         Assert.True(Service.CameraService!.CheckLimits(), where + ": the camera cannot move");
 
-        // The near end: the whole tent between the bars, as at the level's start.
-        Assert.Equal(CameraService.MinPosition, container.Position.Z, 3);
+        // At the level's start and at the near end: the whole tent between the bars.
         int tent = First(ecs.Filter<TentComponent>().End());
+        Assert.InRange(container.Position.Z, CameraService.MinPosition, CameraService.MaxPosition);
+        AssertBetween(camera, Object(tent), bottom, top, where + ", at the start: the tent");
+        Vector3 p = container.Position;
+        container.Position = new Vector3(p.X, p.Y, CameraService.MinPosition);
+        world.RunFrames(1);
         AssertBetween(camera, Object(tent), bottom, top, where + ", near end: the tent");
 
         // The far end, with the last gate beaten: the gate, its claim button and the bosses.
@@ -88,7 +93,6 @@ public class CameraHudLimitsTests
         pools.HealthPool.Del(lastGate);
         pools.DefeatedPool.Add(lastGate);
         pools.JustDefeatedPool.GetOrAdd(lastGate);
-        Vector3 p = container.Position;
         container.Position = new Vector3(p.X, p.Y, CameraService.MaxPosition);
         Assert.True(world.RunUntil(() => pools.GatesUIPool.Has(lastGate) && pools.GatesUIPool.Get(lastGate).UI != null, 60), where + ": the last gate shows no claim panel");
         world.RunFrames(3);
