@@ -27,6 +27,7 @@ public sealed class DesktopOptions
         "  --bot FROM-TO       development: the automatic player plays levels FROM to TO, then the program quits\n" +
         "  --bot-timeout S     with --bot: seconds of real time after which an unfinished run fails (default 600)\n" +
         "  --bot-results FILE  with --bot: where the run's results go (default: bot-results.json in the data folder)\n" +
+        "  --level-screenshots FROM-TO  development: write a picture of every stretch of levels FROM to TO, then quit\n" +
         "  --help              this text";
 
     public string? DataDir { get; private set; }
@@ -86,6 +87,12 @@ public sealed class DesktopOptions
 
     /// <summary>The default of <c>--bot-timeout</c>.</summary>
     public const double DefaultBotTimeout = 600d;
+
+    /// <summary>Development: the first level of a screenshot run (with <see cref="LevelScreenshotsTo"/>), or null for none.</summary>
+    public int? LevelScreenshotsFrom { get; private set; }
+
+    /// <summary>Development: the last level of a screenshot run.</summary>
+    public int? LevelScreenshotsTo { get; private set; }
 
     /// <summary>The input script to replay instead of the mouse and keyboard, or null.</summary>
     public string? InputScript { get; private set; }
@@ -150,6 +157,16 @@ public sealed class DesktopOptions
 
                     o.BotFrom = from;
                     o.BotTo = to;
+                    break;
+                case "--level-screenshots":
+                    if (!TryRange(Value(), out int firstShot, out int lastShot))
+                    {
+                        error = "--level-screenshots needs a level range FROM-TO, for example 1-10";
+                        return null;
+                    }
+
+                    o.LevelScreenshotsFrom = firstShot;
+                    o.LevelScreenshotsTo = lastShot;
                     break;
                 case "--bot-timeout":
                     string? timeout = Value();
@@ -329,9 +346,9 @@ public sealed class DesktopOptions
 
 #endif
 #if !FENWOLD_DEVELOPMENT
-        if (o.NoDevTools || o.DebugMenu != null || o.BotFrom != null)
+        if (o.NoDevTools || o.DebugMenu != null || o.BotFrom != null || o.LevelScreenshotsFrom != null)
         {
-            error = (o.NoDevTools ? "--no-dev-tools" : o.DebugMenu != null ? "--debug-menu" : "--bot") + " is a development option: run the development build (dotnet run --project src/Desktop)";
+            error = (o.NoDevTools ? "--no-dev-tools" : o.DebugMenu != null ? "--debug-menu" : o.BotFrom != null ? "--bot" : "--level-screenshots") + " is a development option: run the development build (dotnet run --project src/Desktop)";
             return null;
         }
 
@@ -345,6 +362,12 @@ public sealed class DesktopOptions
         if (o.NoDevTools && o.BotFrom != null)
         {
             error = "--bot needs the development tools, which --no-dev-tools leaves out";
+            return null;
+        }
+
+        if (o.LevelScreenshotsFrom != null && (o.BotFrom != null || o.Scene != null))
+        {
+            error = "--level-screenshots plays its own scene: it cannot take " + (o.BotFrom != null ? "--bot" : "--scene");
             return null;
         }
 

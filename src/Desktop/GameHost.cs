@@ -24,6 +24,7 @@ public sealed class GameHost : IDisposable
     private Runtime? _runtime;
     private Client.Scripts.Korvath.Bot.BotCommandLineRun? _bot;
     private string? _botResultsPath;
+    private Client.Scripts.Korvath.DebugMenu.LevelScreenshotRun? _screenshots;
 
     public GameHost(DesktopOptions options, InputScript? script = null)
     {
@@ -38,6 +39,18 @@ public sealed class GameHost : IDisposable
     {
         string dataDir = Path.GetFullPath(_options.DataDir ?? DefaultDataDir);
         string? dataProblem = PrepareDataDir(dataDir);
+        if (dataProblem == null)
+        {
+            DataFolderLock? folderLock = DataFolderLock.TryTake(dataDir);
+            if (folderLock == null)
+            {
+                Console.Error.WriteLine("Halvorn: the data folder " + dataDir + " is in use by another running game; close it first or give another --data-dir");
+                return 1;
+            }
+
+            _owned.Add(folderLock);
+        }
+
         string contentDir = Path.GetFullPath(_options.ContentDir ?? Path.Combine(AppContext.BaseDirectory, "content"));
         if (!Directory.Exists(contentDir))
         {
@@ -77,7 +90,7 @@ public sealed class GameHost : IDisposable
             window = rw;
             _graphics = new RaylibGraphics(contentDir);
             graphics = _graphics;
-            _windowInput = new RaylibInput();
+            _windowInput = new RaylibInput { Window = rw };
             _graphics.Input = _windowInput;
             input = _windowInput;
         }
@@ -131,8 +144,18 @@ public sealed class GameHost : IDisposable
             _botResultsPath = Path.GetFullPath(_options.BotResults ?? Path.Combine(dataDir, "bot-results.json"));
         }
 
+        if (_options.LevelScreenshotsFrom is int firstShot && _options.LevelScreenshotsTo is int lastShot)
+        {
+            _screenshots = new Client.Scripts.Korvath.DebugMenu.LevelScreenshotRun(firstShot, lastShot);
+        }
+
         Boot(_runtime, settings);
         int code = Loop(_runtime, window);
+        if (_screenshots != null)
+        {
+            return FinishScreenshotRun(code);
+        }
+
         return _bot != null ? FinishBotRun(code) : code;
     }
 
@@ -147,6 +170,24 @@ public sealed class GameHost : IDisposable
 
         Console.WriteLine("Halvorn: bot results in " + _botResultsPath + (_bot.Successful ? " (every level won)" : " (the run failed)"));
         return loopCode != 0 ? loopCode : _bot.ExitCode;
+    }
+
+    /// <summary>The screenshot run's exit code: 0 when every level was captured, 1 when it failed or did not end.</summary>
+    private int FinishScreenshotRun(int loopCode)
+    {
+        if (loopCode != 0)
+        {
+            return loopCode;
+        }
+
+        if (!_screenshots!.IsOver)
+        {
+            Console.Error.WriteLine("Halvorn: the level screenshots ended at level " + _screenshots.CurrentLevel + " before the run was over");
+            return 1;
+        }
+
+        Console.WriteLine("Halvorn: level screenshots " + (_screenshots.Problem == null ? "written" : "failed: " + _screenshots.Problem) + " (" + _screenshots.ShotsWritten + " pictures)");
+        return _screenshots.ExitCode;
     }
 
     public void Dispose()
@@ -180,11 +221,19 @@ public sealed class GameHost : IDisposable
 #if FENWOLD_DEVELOPMENT
             DevelopmentTools = !_options.NoDevTools,
             DebugMenuPage = _options.DebugMenu,
+            LevelScreenshots = _screenshots,
 #endif
         });
         if (sdk is IDisposable disposable)
         {
             _owned.Insert(0, disposable);
+        }
+
+        if (_bot != null && sdk is DesktopVelbrinSdk desktop && desktop.AdsMode == AdsMode.Panel)
+        {
+            // Nobody sits through the sandbox panel during an automatic run: the bot's adverts are watched at once.
+            desktop.AdsMode = AdsMode.InstantSuccess;
+            EngineLog.Log("bot: adverts are answered at once as watched");
         }
     }
 
@@ -206,6 +255,15 @@ public sealed class GameHost : IDisposable
                 }
             }
 
+            if (_screenshots != null)
+            {
+                _screenshots.AfterFrame();
+                if (_screenshots.IsOver)
+                {
+                    runtime.RequestQuit();
+                }
+            }
+
             if (_graphics != null && runtime.InputState.GetKeyDown(Key.F12))
             {
                 string name = "screenshot-" + DateTime.UtcNow.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture) + ".png";
@@ -219,6 +277,15 @@ public sealed class GameHost : IDisposable
                     if (_graphics != null)
                     {
                         SaveScreenshot(file);
+                    }
+                }
+
+                if (_scriptPlayer.TakeAudits(runtime.Time.FrameCount) > 0)
+                {
+                    // What the frame just drew: flat boxes where a picture belongs, labels whose text does not fit.
+                    foreach (string problem in Halvorn.Engine.UI.UiAudit.Check(runtime))
+                    {
+                        EngineLog.Error("UI audit: " + problem);
                     }
                 }
 

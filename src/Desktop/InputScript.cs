@@ -15,6 +15,7 @@ public enum InputScriptAction
     KeyUp,
     ClickButton,
     Screenshot,
+    Audit,
     Quit,
 }
 
@@ -33,13 +34,16 @@ public sealed record InputScriptStep(int Line, long Frame, InputScriptAction Act
 /// A timed list of presses, moves, releases, key taps, button clicks and screenshots, one per line:
 /// <c>at FRAME press X Y</c>, <c>at FRAME press tile ROW COL</c>, <c>at FRAME move ...</c>, <c>at FRAME release [...]</c>,
 /// <c>at FRAME tap ...</c>, <c>at FRAME key NAME</c>, <c>at FRAME keydown NAME</c>, <c>at FRAME keyup NAME</c>,
-/// <c>at FRAME click button NAME</c>, <c>at FRAME screenshot FILE</c>, <c>at FRAME quit</c>. Pixels count from the
+/// <c>at FRAME click button NAME</c>, <c>at FRAME screenshot FILE</c>, <c>at FRAME audit</c>, <c>at FRAME quit</c>. Pixels count from the
 /// window's upper-left corner; frames count from 1 and never go back; <c>#</c> starts a comment.
 /// </summary>
 public sealed class InputScript
 {
     /// <summary>Longest script file read.</summary>
-    public const long MaxFileBytes = 1 << 20;
+    public const int MaxFileBytes = 1 << 20;
+
+    /// <summary>How long a script file may take to open (a pipe without a writer never opens).</summary>
+    public static readonly TimeSpan OpenTimeout = TimeSpan.FromSeconds(2);
 
     private InputScript(IReadOnlyList<InputScriptStep> steps)
     {
@@ -48,31 +52,21 @@ public sealed class InputScript
 
     public IReadOnlyList<InputScriptStep> Steps { get; }
 
-    /// <summary>Reads a script file; null with <paramref name="error"/> ("line N: ...") when it cannot be used.</summary>
+    /// <summary>
+    /// Reads a script file; null with <paramref name="error"/> ("line N: ...", or what is wrong with the file) when it
+    /// cannot be used. Only a regular file of at most <see cref="MaxFileBytes"/> bytes is read: a device or a pipe
+    /// neither exhausts memory nor hangs the start.
+    /// </summary>
     public static InputScript? Load(string path, out string? error)
     {
-        try
+        byte[]? bytes = Halvorn.Platform.BoundedFile.TryRead(path, MaxFileBytes, OpenTimeout, out string? problem);
+        if (bytes == null)
         {
-            var info = new FileInfo(path);
-            if (!info.Exists || (info.Attributes & (FileAttributes.Directory | FileAttributes.Device)) != 0)
-            {
-                error = "not a file: " + path;
-                return null;
-            }
-
-            if (info.Length > MaxFileBytes)
-            {
-                error = "longer than " + MaxFileBytes.ToString(CultureInfo.InvariantCulture) + " bytes: " + path;
-                return null;
-            }
-
-            return Parse(File.ReadAllText(path), out error);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            error = "cannot read " + path + ": " + e.Message;
+            error = path + " " + problem;
             return null;
         }
+
+        return Parse(new System.Text.UTF8Encoding(false).GetString(bytes), out error);
     }
 
     /// <summary>Parses a whole script; null with <paramref name="error"/> ("line N: ...") at the first bad line.</summary>
@@ -200,6 +194,14 @@ public sealed class InputScript
                 }
 
                 return new InputScriptStep(line, frame, InputScriptAction.Screenshot, InputScriptTarget.Current, 0f, 0f, Key.None, rest[0]);
+            case "audit":
+                if (rest.Length != 0)
+                {
+                    problem = "'audit' takes nothing more";
+                    return null;
+                }
+
+                return new InputScriptStep(line, frame, InputScriptAction.Audit, InputScriptTarget.Current, 0f, 0f, Key.None, null);
             case "quit":
                 if (rest.Length != 0)
                 {
@@ -252,6 +254,7 @@ public sealed class InputScriptPlayer
     private readonly InputScript _script;
     private readonly IInputScriptResolver _resolver;
     private readonly List<(long Frame, string File)> _screenshots = new();
+    private readonly List<long> _audits = new();
     private int _next;
     private Vector2 _pointer;
 
@@ -300,6 +303,9 @@ public sealed class InputScriptPlayer
         return due;
     }
 
+    /// <summary>How many audits are due at or before <paramref name="frame"/>; each is handed out once.</summary>
+    public int TakeAudits(long frame) => _audits.RemoveAll(f => f <= frame);
+
     private void Replay(DesktopInputQueue queue, InputScriptStep step, int screenHeight)
     {
         switch (step.Action)
@@ -347,6 +353,9 @@ public sealed class InputScriptPlayer
                 break;
             case InputScriptAction.Screenshot:
                 _screenshots.Add((step.Frame, step.Text!));
+                break;
+            case InputScriptAction.Audit:
+                _audits.Add(step.Frame);
                 break;
             case InputScriptAction.Quit:
                 QuitRequested = true;

@@ -241,6 +241,10 @@ public sealed unsafe class RaylibGraphics : IGraphicsDevice, IDisposable
             }
 
             DrawView(frame, list, width, height);
+
+            // The world-space panels the camera showed in the last frame (health bars, badges), projected into the capture.
+            AddWorldCanvases(frame, camera, list);
+            Ui.DrawView(list, width, height);
         }
 
         Raylib.EndTextureMode();
@@ -283,6 +287,26 @@ public sealed unsafe class RaylibGraphics : IGraphicsDevice, IDisposable
         Raylib.UnloadTexture(_white);
         Raylib.UnloadShader(_shader);
         Raylib.UnloadRenderTexture(_target);
+    }
+
+    private static void AddWorldCanvases(RenderFrame frame, Camera camera, RenderList capture)
+    {
+        for (int v = 0; v < frame.Views.Count; v++)
+        {
+            RenderList view = frame.Views[v];
+            if (view.Camera != camera)
+            {
+                continue;
+            }
+
+            for (int c = 0; c < view.Canvases.Count; c++)
+            {
+                if (view.Canvases[c].IsWorld)
+                {
+                    capture.Canvases.Add(view.Canvases[c]);
+                }
+            }
+        }
     }
 
     private static System.Numerics.Vector3 ToRaylib(Vector3 v) => new(v.X, v.Y, -v.Z);

@@ -20,6 +20,9 @@ public sealed class RaylibInput : IInputSource
     /// <summary>The script that replaces the real devices, or null.</summary>
     public InputScriptPlayer? Script { get; set; }
 
+    /// <summary>The window whose close request each extra poll must keep (null: none kept).</summary>
+    public RaylibWindow? Window { get; set; }
+
     public void Sample(InputSnapshot snapshot, long frame)
     {
         int height = Raylib.GetScreenHeight();
@@ -62,6 +65,7 @@ public sealed class RaylibInput : IInputSource
         for (int i = 0; i < 8 && Raylib.IsKeyPressed(KeyboardKey.F12); i++)
         {
             Raylib.PollInputEvents();
+            Window?.NoteCloseRequest();
             Collect(readWheel: true);
         }
     }
@@ -79,6 +83,7 @@ public sealed class RaylibInput : IInputSource
 
         Collect(readWheel: false);
         Raylib.PollInputEvents();
+        Window?.NoteCloseRequest();
         Collect(readWheel: true);
     }
 

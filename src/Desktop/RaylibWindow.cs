@@ -11,6 +11,7 @@ public sealed class RaylibWindow : IWindow, IDisposable
 
     private string _title;
     private int _targetFrameRate;
+    private bool _closeSeen;
 
     public RaylibWindow(int width, int height, string title, int targetFrameRate, bool paced)
     {
@@ -37,7 +38,17 @@ public sealed class RaylibWindow : IWindow, IDisposable
 
     public bool Minimised => Raylib.IsWindowMinimized();
 
-    public bool CloseRequested => Raylib.WindowShouldClose();
+    public bool CloseRequested => _closeSeen || Raylib.WindowShouldClose();
+
+    /// <summary>
+    /// Keeps a close request seen by the poll just made. Raylib answers <see cref="Raylib.WindowShouldClose"/> from its
+    /// last poll only and clears the request as it polls again, so with several polls a frame a request caught by an
+    /// earlier one would be lost; every poll of the window calls this right after it.
+    /// </summary>
+    public void NoteCloseRequest()
+    {
+        _closeSeen |= Raylib.WindowShouldClose();
+    }
 
     public string Title
     {

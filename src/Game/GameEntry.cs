@@ -33,6 +33,12 @@ public sealed class GameBootOptions
     /// <summary>Development builds: open the debug menu (or its page of this title, when not empty) once the first battle runs.</summary>
     public string? DebugMenuPage { get; init; }
 
+    /// <summary>
+    /// A development run (the program takes it only in development builds): capture these levels into the data
+    /// folder's "LevelScreens/" instead of playing; the start-up fades into the run's scene rather than "Game".
+    /// </summary>
+    public Client.Scripts.Korvath.DebugMenu.LevelScreenshotRun? LevelScreenshots { get; init; }
+
     /// <summary>Leave the engine log's level as the host set it instead of limiting it to errors at boot.</summary>
     public bool KeepEngineLogLevel { get; init; }
 
@@ -61,7 +67,15 @@ public static class GameEntry
         GameTypes.RegisterAll();
         LoadingGame.KeepEngineLogLevel = options.KeepEngineLogLevel;
         LoadingGame.StartLevel = options.StartLevel;
-        Client.Scripts.Korvath.DebugMenu.DevelopmentTools.Use(options.DevelopmentTools, options.DebugMenuPage);
+        LoadingGame.GameScene = Client.Scripts.Korvath.Loading.Scenes.Game;
+        if (options.LevelScreenshots is { } screenshots)
+        {
+            screenshots.Register(runtime.Scenes);
+            LoadingGame.GameScene = Client.Scripts.Korvath.DebugMenu.LevelScreenshotRun.SceneName;
+        }
+
+        Client.Scripts.Korvath.DebugMenu.DevelopmentTools.Use(options.DevelopmentTools, options.DebugMenuPage, settings.Debug.AllowProductionBackend);
+        Client.Scripts.Korvath.Bot.BotService.UsePasteService(settings.Paste);
 
         IVelbrinSdk sdk = options.Sdk ?? CreateDesktopSdk(runtime, settings);
         Velbrin.Use(sdk);

@@ -1,17 +1,11 @@
 using BenchmarkDotNet.Attributes;
 using Client.Scripts.DataStorage;
 using Client.Scripts.Korvath;
-using Client.Scripts.Korvath.Controllers;
-using Client.Scripts.Korvath.Loading;
 using Client.Scripts.Korvath.Services;
 using Client.Scripts.Korvath.TouchInput;
 using Client.Scripts.Ui;
 using Client.Scripts.Ui.Controllers;
 using Halvorn.Engine;
-using Halvorn.Game;
-using Halvorn.Platform.Analytics;
-using Halvorn.Platform.Sdk;
-using Halvorn.Platform.Settings;
 using Halvorn.Tests.Support;
 
 namespace Halvorn.Benchmarks;
@@ -28,8 +22,8 @@ namespace Halvorn.Benchmarks;
 [MemoryDiagnoser]
 public class BattleInputBenchmark
 {
+    private BootedBattle _battle = null!;
     private TestRuntime _runtime = null!;
-    private DesktopVelbrinSdk _sdk = null!;
     private TouchStartInputConverter _start = null!;
     private TouchInProgressInputConverter _move = null!;
     private InputContext _context = null!;
@@ -46,18 +40,8 @@ public class BattleInputBenchmark
         FileInfo largest = new DirectoryInfo(folder).GetFiles("Level_*.bytes").MaxBy(f => f.Length) ?? throw new InvalidOperationException("No shipped levels.");
         int levelNumber = int.Parse(Path.GetFileNameWithoutExtension(largest.Name)["Level_".Length..], System.Globalization.CultureInfo.InvariantCulture);
 
-        GameTypes.RegisterAll();
-        _runtime = TestRuntime.Create(input: new ScriptedInput());
-        DeploymentSettings settings = DeploymentSettings.FromJson("""{ "sdk": { "framesPerStage": 0 } }""", "benchmark settings");
-        _sdk = new DesktopVelbrinSdk(_runtime.Runtime, settings, new MemoryAnalyticsSink());
-        GameEntry.Boot(_runtime.Runtime, new GameBootOptions { Settings = settings, Sdk = _sdk, StartLevel = levelNumber });
-        bool ready = _runtime.RunUntil(
-            () => _runtime.Runtime.Scenes.ActiveScene.FindFirst<DefaultGameLevelController>()?.BattleController is DefaultBattleController { IsRunning: true } && !SceneLoader.IsActive,
-            600);
-        if (!ready || Data.Battle.LoadedLevelName != "Level_" + levelNumber)
-        {
-            throw new InvalidOperationException("the battle on level " + levelNumber + " never started");
-        }
+        _battle = new BootedBattle(levelNumber);
+        _runtime = _battle.Runtime;
 
         _price = Service.TryGet<WarriorPriceService>() ?? throw new InvalidOperationException("no price service");
         _units = Service.TryGet<CreateUnitService>() ?? throw new InvalidOperationException("no unit creation service");
@@ -118,11 +102,7 @@ public class BattleInputBenchmark
     }
 
     [GlobalCleanup]
-    public void Cleanup()
-    {
-        _sdk.Dispose();
-        _runtime.Dispose();
-    }
+    public void Cleanup() => _battle.Dispose();
 
     [Benchmark]
     public Vector2Int TouchBegin()

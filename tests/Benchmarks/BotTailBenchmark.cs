@@ -2,14 +2,9 @@ using BenchmarkDotNet.Attributes;
 using Client.Scripts.DataStorage;
 using Client.Scripts.Korvath;
 using Client.Scripts.Korvath.Controllers;
-using Client.Scripts.Korvath.Loading;
 using Client.Scripts.Korvath.Services;
 using Halvorn.Engine;
 using Halvorn.Engine.Ecs;
-using Halvorn.Game;
-using Halvorn.Platform.Analytics;
-using Halvorn.Platform.Sdk;
-using Halvorn.Platform.Settings;
 using Halvorn.Tests.Support;
 
 namespace Halvorn.Benchmarks;
@@ -17,32 +12,22 @@ namespace Halvorn.Benchmarks;
 /// <summary>
 /// The automatic player's rows of the development tail over the running battle of level 1 grown to 1,000 entities
 /// (warriors on the field's places, the rest plain attackers off the field): one frame with the bot off (budget 0 B)
-/// and one with the bot on, moving warriors the default way, which plans no path (aim: 0.2 ms).
+/// and one with the bot on, moving warriors the default way, which plans no path (aim: 0.2 ms); the meta screens'
+/// openers find nothing to open on level 1.
 /// </summary>
 [MemoryDiagnoser]
 public class BotTailBenchmark
 {
+    private BootedBattle _battle = null!;
     private TestRuntime _runtime = null!;
-    private DesktopVelbrinSdk _sdk = null!;
     private EcsSystems _tail = null!;
     private BotData _bot = null!;
 
     [GlobalSetup]
     public void Setup()
     {
-        GameTypes.RegisterAll();
-        _runtime = TestRuntime.Create(input: new ScriptedInput());
-        DeploymentSettings settings = DeploymentSettings.FromJson("""{ "sdk": { "framesPerStage": 0 } }""", "benchmark settings");
-        _sdk = new DesktopVelbrinSdk(_runtime.Runtime, settings, new MemoryAnalyticsSink());
-        GameEntry.Boot(_runtime.Runtime, new GameBootOptions { Settings = settings, Sdk = _sdk, StartLevel = 1 });
-        bool ready = _runtime.RunUntil(
-            () => _runtime.Runtime.Scenes.ActiveScene.FindFirst<DefaultGameLevelController>()?.BattleController is DefaultBattleController { IsRunning: true } && !SceneLoader.IsActive,
-            600);
-        if (!ready)
-        {
-            throw new InvalidOperationException("the battle on level 1 never started");
-        }
-
+        _battle = new BootedBattle(1);
+        _runtime = _battle.Runtime;
         EcsWorld world = Data.Battle.Empty.World ?? throw new InvalidOperationException("no battle world");
         CreateUnitService units = Service.TryGet<CreateUnitService>() ?? throw new InvalidOperationException("no unit creation service");
         LevelMapService maps = Service.TryGet<LevelMapService>() ?? throw new InvalidOperationException("no field maps");
@@ -65,12 +50,18 @@ public class BotTailBenchmark
             pools.PositionPool.Add(e).Position = new Vector2Int(-10, i);
         }
 
-        // The bot's rows as the development tail builds them, over the battle's world.
+        // The bot's rows as the development tail builds them, over the battle's world, with the service they report to.
+        Service.Register(new Client.Scripts.Korvath.Bot.BotService());
         _bot = new BotData();
         Data.Bot = _bot;
         _bot.Timescale.Value = 1f;
         _bot.CollectAllCards.Value = false;
         _bot.MoveStrategy.Value = WarriorMoveStrategy.Default;
+
+        // Nothing for the meta screens' openers on level 1 (no double income, no wheel spin), so the field rows play on.
+        _bot.IsDoubleIncome.Value = false;
+        _bot.IsWatchSpinningWheel.Value = false;
+        Data.Meta.FortuneWheel.FreeSpinBlockedUntilTimestamp.Value = DateTime.UtcNow.AddYears(1);
         _tail = new EcsSystems(world);
         foreach (BattleSystemRow row in BattleSystemOrder.DevelopmentRows)
         {
@@ -92,11 +83,7 @@ public class BotTailBenchmark
     }
 
     [GlobalCleanup]
-    public void Cleanup()
-    {
-        _sdk.Dispose();
-        _runtime.Dispose();
-    }
+    public void Cleanup() => _battle.Dispose();
 
     [Benchmark]
     public void BotOff()

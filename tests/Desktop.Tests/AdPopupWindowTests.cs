@@ -4,7 +4,6 @@ using Halvorn.Tests.Support;
 namespace Halvorn.Desktop.Tests;
 
 /// <summary>The ad economy's popups in the window: the double-income popup from its button, and the return screen after an hour away.</summary>
-[Collection("Window")]
 public sealed class AdPopupWindowTests : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "halvorn-ad-popups-" + Guid.NewGuid().ToString("N"));
@@ -89,22 +88,20 @@ public sealed class AdPopupWindowTests : IDisposable
         return run;
     }
 
-    // A data folder that reached level 3 signs in to the cloud at start, which fails without a configured backend.
-    private static readonly string[] KnownErrors = ["Failed to authenticate to cloud with game service.", "Failed to auth to backend"];
-
+    // A data folder that reached level 3 signs in at start; without a configured backend that is quiet.
     private static void AssertNoErrors(string output)
     {
         string[] errors = output.Split('\n')
-            .Where(l => l.Contains(" ERROR ", StringComparison.Ordinal) && !KnownErrors.Any(k => l.Contains(k, StringComparison.Ordinal)))
+            .Where(l => l.Contains(" ERROR ", StringComparison.Ordinal))
             .ToArray();
         Assert.True(errors.Length == 0, string.Join("\n", errors));
     }
 
-    // The save time is int64 milliseconds since 1970 UTC after the root's 20 bytes and the version text.
+    // The save time is int64 milliseconds since 1970 UTC after the root's 24 bytes and the version text.
     private static void MoveSaveTimeBack(string save, TimeSpan by)
     {
         byte[] bytes = File.ReadAllBytes(save);
-        int offset = 20;
+        int offset = 24;
         int length = 0;
         int shift = 0;
         byte b;

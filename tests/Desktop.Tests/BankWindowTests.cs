@@ -3,7 +3,6 @@ using Halvorn.Tests.Support;
 namespace Halvorn.Desktop.Tests;
 
 /// <summary>The bank at its unlock level in the window: the bottom bar opens it on the chests, a counter's plus on the crystals.</summary>
-[Collection("Window")]
 public sealed class BankWindowTests : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "halvorn-bank-" + Guid.NewGuid().ToString("N"));

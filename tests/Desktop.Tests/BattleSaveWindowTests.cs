@@ -6,7 +6,6 @@ using Halvorn.Tests.Support;
 namespace Halvorn.Desktop.Tests;
 
 /// <summary>The battle save through the program: what one run bought is on the field of the next run on the same data folder.</summary>
-[Collection("Window")]
 public sealed partial class BattleSaveWindowTests : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "halvorn-save-window-" + Guid.NewGuid().ToString("N"));
@@ -39,13 +38,7 @@ public sealed partial class BattleSaveWindowTests : IDisposable
         (double goldLeft, int bought) = GoldAndPurchases(File.ReadAllBytes(save));
         Assert.Equal(2, bought);
 
-        // With a fixed frame time the game clock runs at 0.05 s a frame, faster than the wall clock on a quick machine:
-        // the next start must not come before the saved game time, or it would meet a save from the future.
-        TimeSpan ahead = SaveTime(File.ReadAllBytes(save)) - DateTime.UtcNow;
-        if (ahead > TimeSpan.Zero)
-        {
-            Thread.Sleep(ahead + TimeSpan.FromMilliseconds(250));
-        }
+        WaitForSaveTime(save);
 
         GameProcess.Result second = GameProcess.Run([.. common, "--input-script", look], window: true, TimeSpan.FromMinutes(3), GameProcess.ProgramPath, _dir);
         Assert.True(second.ExitCode == 0, second.Output);
@@ -68,23 +61,76 @@ public sealed partial class BattleSaveWindowTests : IDisposable
         Assert.True(shot.Count(x - 12, y - 30, x + 12, y + 6, Blue) > 20, $"no blue warrior near ({x},{y}) on tile (1, 0)");
     }
 
-    // The gold (number text) and the warriors bought of a save's game data, after the root's 20 bytes, the version text
+    [WindowFact(Development = true)]
+    public void AHeroMovedBeforeQuittingStandsOnItsTileInTheNextRunWithoutBeingSummonedAgain()
+    {
+        Directory.CreateDirectory(_dir);
+        string data = Path.Combine(_dir, "data");
+        string settings = Path.Combine(_dir, "quick.json");
+        File.WriteAllText(settings, """{ "sdk": { "framesPerStage": 0 } }""");
+        string first = Path.Combine(_dir, "first.png");
+        string second = Path.Combine(_dir, "second.png");
+
+        // Level 4: the development key summons the knight onto tile (1, 0); a drag leaves it on (2, 1).
+        string summon = Path.Combine(_dir, "summon.script");
+        File.WriteAllText(summon, $"at 210 key Alpha1\nat 260 press tile 1 0\nat 263 move tile 1 1\nat 266 move tile 2 1\nat 270 release\nat 320 screenshot {first}\nat 330 quit\n");
+        string look = Path.Combine(_dir, "look.script");
+        File.WriteAllText(look, $"at 140 screenshot {second}\nat 150 quit\n");
+        string[] common = ["--data-dir", data, "--settings", settings, "--seed", "1", "--fixed-dt", "0.05", "--mute", "--log-level", "info"];
+
+        GameProcess.Result run1 = GameProcess.Run([.. common, "--level", "4", "--input-script", summon], window: true, TimeSpan.FromMinutes(3), GameProcess.ProgramPath, _dir);
+        Assert.True(run1.ExitCode == 0, run1.Output);
+        Assert.DoesNotContain(" ERROR ", run1.Output, StringComparison.Ordinal);
+        WaitForSaveTime(Path.Combine(data, "save.bin"));
+
+        GameProcess.Result run2 = GameProcess.Run([.. common, "--input-script", look], window: true, TimeSpan.FromMinutes(3), GameProcess.ProgramPath, _dir);
+        Assert.True(run2.ExitCode == 0, run2.Output);
+        Assert.DoesNotContain("Can't load entity", run2.Output, StringComparison.Ordinal);
+
+        // Past the sign-in level a start without a backend logs its failed silent sign-in; nothing else may fail.
+        string[] errors = run2.ErrorLines.Where(l => !l.Contains("auth", StringComparison.OrdinalIgnoreCase)).ToArray();
+        Assert.True(errors.Length == 0, string.Join("\n", errors));
+        Assert.DoesNotContain("hero_transfer", File.ReadAllText(Path.Combine(data, "analytics.jsonl")), StringComparison.Ordinal);
+
+        // The knight's blue cape is on (2, 1) in both runs, and nothing stands on (1, 0), where a new summon would go.
+        static bool Cape(byte r, byte g, byte b) => b > 140 && r < 90 && g < 130 && b > g + 50;
+        foreach (string shot in new[] { first, second })
+        {
+            PngImage image = PngImage.Load(shot);
+            int onOld = image.Count(60, 620, 150, 700, Cape);
+            int onNew = image.Count(150, 560, 230, 640, Cape);
+            Assert.True(onOld < 10 && onNew > 60, $"{Path.GetFileName(shot)}: cape pixels on (1, 0) {onOld}, on (2, 1) {onNew}");
+        }
+    }
+
+    // With a fixed frame time the game clock runs at 0.05 s a frame, faster than the wall clock on a quick machine:
+    // the next start must not come before the saved game time, or it would meet a save from the future.
+    private static void WaitForSaveTime(string save)
+    {
+        TimeSpan ahead = SaveTime(File.ReadAllBytes(save)) - DateTime.UtcNow;
+        if (ahead > TimeSpan.Zero)
+        {
+            Thread.Sleep(ahead + TimeSpan.FromMilliseconds(250));
+        }
+    }
+
+    // The gold (number text) and the warriors bought of a save's game data, after the root's 24 bytes, the version text
     // and the 8-byte save time.
     private static (double Gold, int Bought) GoldAndPurchases(byte[] save)
     {
         using var reader = new BinaryReader(new MemoryStream(save), Encoding.UTF8);
-        reader.ReadBytes(20);
+        reader.ReadBytes(24);
         reader.ReadString();
         reader.ReadInt64();
         double gold = double.Parse(reader.ReadString(), CultureInfo.InvariantCulture);
         return (gold, reader.ReadInt32());
     }
 
-    // The save time of a save: int64 milliseconds since 1970 UTC, after the root's 20 bytes and the version text.
+    // The save time of a save: int64 milliseconds since 1970 UTC, after the root's 24 bytes and the version text.
     private static DateTime SaveTime(byte[] save)
     {
         using var reader = new BinaryReader(new MemoryStream(save), Encoding.UTF8);
-        reader.ReadBytes(20);
+        reader.ReadBytes(24);
         reader.ReadString();
         return DateTime.UnixEpoch.AddMilliseconds(reader.ReadInt64());
     }

@@ -7,7 +7,6 @@ namespace Halvorn.Desktop.Tests;
 /// The command-line bot run as a program: headless runs in a fresh data folder, their results file and exit code,
 /// and the bot playing in the window.
 /// </summary>
-[Collection("Window")]
 public sealed class BotRunTests : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "halvorn-bot-" + Guid.NewGuid().ToString("N"));
@@ -43,23 +42,64 @@ public sealed class BotRunTests : IDisposable
     private static string[] Outcomes(JObject results) => results["levels"]!.Select(l => (string)l["outcome"]!).ToArray();
 
     [Fact]
-    public void TheBotWinsTheFirstThreeLevelsHeadlessWithoutAnErrorLine()
+    public void TheBotWinsEveryShippedLevelHeadlessWithItsMetaPlayAndSavesAReportWithARowPerLevel()
     {
         if (!GameProcess.IsDevelopmentBuild)
         {
             return;
         }
 
-        GameProcess.Result run = RunHeadless("levels", TimeSpan.FromMinutes(3), "--bot", "1-3", "--bot-timeout", "170");
+        // Without settings: the host answers the bot's adverts at once, so its meta play takes their rewards.
+        GameProcess.Result run = RunHeadless("levels", TimeSpan.FromMinutes(3), "--bot", "1-10", "--bot-timeout", "170");
 
         JObject results = Results("levels");
         Assert.True(run.ExitCode == 0, run.Output + "\n" + results);
-        Assert.Equal(["won", "won", "won"], Outcomes(results));
+        Assert.Equal(Enumerable.Repeat("won", 10), Outcomes(results));
         Assert.Equal(0, (int)results["errorCount"]!);
         Assert.True((bool)results["successful"]!);
         Assert.DoesNotContain(" ERROR ", run.Output, StringComparison.Ordinal);
         Assert.DoesNotContain(" EXCEPTION ", run.Output, StringComparison.Ordinal);
         Assert.False(File.Exists(Path.Combine(_dir, "levels", "save.bin")), "a bot run writes no battle save");
+
+        // The report: saved under the data folder, named in the results, one completion row per level.
+        string reports = Path.Combine(_dir, "levels", "Assets", "BotReports");
+        string report = (string)results["report"]!;
+        Assert.Equal(reports, Path.GetDirectoryName(report));
+        string text = File.ReadAllText(report);
+        Assert.Equal(text, File.ReadAllText(Path.Combine(reports, "last_report.txt")));
+        string[] lines = text.Split('\n');
+        Assert.StartsWith("Levels:\t1:10\t", lines[0], StringComparison.Ordinal);
+        int header = Array.FindIndex(lines, l => l.StartsWith("\tLevel number\tLevel name\t", StringComparison.Ordinal));
+        Assert.True(header > 0, text);
+        Assert.Equal(Enumerable.Range(1, 10).Select(n => "Level_" + n), lines.Skip(header + 1).TakeWhile(l => l.Length > 0).Select(l => l.Split('\t')[2]));
+
+        // The meta play ran: the paid adverts of the wheel and of double income, the library, a hero's levels.
+        string analytics = File.ReadAllText(Path.Combine(_dir, "levels", "analytics.jsonl"));
+        Assert.Contains("ad_rewarded_roulette_spin", analytics, StringComparison.Ordinal);
+        Assert.Contains("ad_rewarded_double_income", analytics, StringComparison.Ordinal);
+        Assert.Contains("\"ui_library\"", analytics, StringComparison.Ordinal);
+        Assert.Contains("\tknight\t", text, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void AReportThatCannotBeSavedEndsTheRunWithCodeOne()
+    {
+        if (!GameProcess.IsDevelopmentBuild)
+        {
+            return;
+        }
+
+        // A file where the reports' folder should be.
+        string data = Path.Combine(_dir, "unsaved");
+        Directory.CreateDirectory(Path.Combine(data, "Assets"));
+        File.WriteAllText(Path.Combine(data, "Assets", "BotReports"), "in the way");
+        GameProcess.Result run = RunHeadless("unsaved", TimeSpan.FromMinutes(2), "--bot", "1-1", "--bot-timeout", "100");
+
+        Assert.True(run.ExitCode == 1, run.Output);
+        Assert.Contains("the report cannot be saved", run.Output, StringComparison.Ordinal);
+        JObject results = Results("unsaved");
+        Assert.Equal(["won"], Outcomes(results));
+        Assert.Equal(JTokenType.Null, results["report"]!.Type);
     }
 
     [Fact]
@@ -70,8 +110,9 @@ public sealed class BotRunTests : IDisposable
             return;
         }
 
-        // Frames of a tenth of a millisecond: the field play cannot win the first level within the 4 s.
-        GameProcess.Result run = RunHeadless("timeout", TimeSpan.FromMinutes(2), "--bot", "1-2", "--bot-timeout", "4", "--fixed-dt", "0.0001");
+        // Frames of a tenth of a millisecond: the field play cannot win the first level within the 12 s (a few game
+        // seconds at most), and 12 s leave a loaded machine time to reach the first battle, where the run starts.
+        GameProcess.Result run = RunHeadless("timeout", TimeSpan.FromMinutes(2), "--bot", "1-2", "--bot-timeout", "12", "--fixed-dt", "0.0001");
 
         Assert.True(run.ExitCode == 3, run.Output);
         JObject results = Results("timeout");
@@ -80,7 +121,7 @@ public sealed class BotRunTests : IDisposable
         Assert.True((bool)results["timedOut"]!);
         Assert.False((bool)results["successful"]!);
         Assert.Equal(1, (int)results["errorCount"]!);
-        Assert.Contains("did not finish within 4 s", (string)results["errors"]![0]!, StringComparison.Ordinal);
+        Assert.Contains("did not finish within 12 s", (string)results["errors"]![0]!, StringComparison.Ordinal);
         Assert.Equal(1, (int)results["range"]!["from"]!);
         Assert.Equal(2, (int)results["range"]!["to"]!);
         Assert.Equal(1, (int)results["seed"]!);

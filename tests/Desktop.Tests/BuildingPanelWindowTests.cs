@@ -3,7 +3,6 @@ using Halvorn.Tests.Support;
 namespace Halvorn.Desktop.Tests;
 
 /// <summary>The produce panel of a captured building and the coins its collect flies to the gold counter, in the window.</summary>
-[Collection("Window")]
 public sealed class BuildingPanelWindowTests : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "halvorn-building-panel-" + Guid.NewGuid().ToString("N"));

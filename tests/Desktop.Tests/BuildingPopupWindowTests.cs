@@ -3,7 +3,6 @@ using Halvorn.Tests.Support;
 namespace Halvorn.Desktop.Tests;
 
 /// <summary>A captured building's card popup opened from its field panel, through the window by a scripted mouse.</summary>
-[Collection("Window")]
 public sealed class BuildingPopupWindowTests : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "halvorn-building-popup-" + Guid.NewGuid().ToString("N"));

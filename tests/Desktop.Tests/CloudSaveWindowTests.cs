@@ -7,7 +7,6 @@ using Halvorn.Tools.BackendEmulator;
 namespace Halvorn.Desktop.Tests;
 
 /// <summary>The loading screen against the backend emulator's console, both in their own processes.</summary>
-[Collection("Window")]
 public sealed class CloudSaveWindowTests : IDisposable
 {
     private const string ServerKey = "window-test-server-key";
@@ -79,9 +78,7 @@ public sealed class CloudSaveWindowTests : IDisposable
         using Process emulator = StartEmulator(port);
         try
         {
-            string settings = Path.Combine(_dir, "cloud.json");
-            File.WriteAllText(settings, "{ \"sdk\": { \"framesPerStage\": 0 }, \"signIn\": { \"playerId\": \"window-player\", \"displayName\": \"WindowTester\" }, " +
-                "\"backend\": { \"production\": { \"scheme\": \"http\", \"host\": \"127.0.0.1\", \"port\": " + port + ", \"serverKey\": \"" + ServerKey + "\" } } }");
+            string settings = WritePlayerSettings(port);
 
             // One installation plays level 9: reaching the sign-in level signs it in silently, and it uploads its copy.
             string first = Path.Combine(_dir, "first");
@@ -117,6 +114,53 @@ public sealed class CloudSaveWindowTests : IDisposable
             emulator.Kill(entireProcessTree: true);
             emulator.WaitForExit(10_000);
         }
+    }
+
+    [WindowFact(Development = true)]
+    public void TheDebugMenusCloudSavePageShowsTheSignedInCopysStateAndIdentities()
+    {
+        Directory.CreateDirectory(_dir);
+        int port = BackendEmulator.FreePort();
+        using Process emulator = StartEmulator(port);
+        try
+        {
+            string settings = WritePlayerSettings(port);
+            string shot = Path.Combine(_dir, "cloud-page.png");
+
+            // Level 9 is past the sign-in level, so start-up signs in silently before the page is built.
+            GameProcess.Result run = GameProcess.Run(
+                new[] { "--data-dir", Path.Combine(_dir, "page"), "--settings", settings, "--level", "9", "--frames", "400", "--fixed-dt", "0.0166667", "--mute", "--log-level", "info", "--debug-menu", "Cloud Save", "--screenshot", shot },
+                window: true,
+                TimeSpan.FromSeconds(120));
+
+            Assert.True(run.ExitCode == 0, run.Output);
+            string[] errors = run.Output.Split('\n').Where(l => l.Contains("ERROR", StringComparison.Ordinal)).ToArray();
+            Assert.True(errors.Length == 0, string.Join("\n", errors));
+            Assert.DoesNotContain(ServerKey, run.Output, StringComparison.Ordinal);
+
+            // "Backend user id:" with the session's id runs onto a second line, and the user name follows its label; with
+            // no session both labels would stand alone. The four "Copy" buttons are blue at the right.
+            PngImage image = PngImage.Load(shot);
+            static bool Light(byte r, byte g, byte b) => r > 190 && g > 190 && b > 190;
+            static bool Blue(byte r, byte g, byte b) => b > 140 && b > r + 80 && b > g + 40;
+            Assert.True(image.Count(15, 172, 370, 192, Light) > 250, "no backend user id on the page");
+            Assert.True(image.Count(200, 212, 370, 245, Light) > 80, "no backend user name on the page");
+            Assert.True(image.Count(380, 145, 530, 370, Blue) > 20000, "the copy buttons are missing");
+        }
+        finally
+        {
+            emulator.Kill(entireProcessTree: true);
+            emulator.WaitForExit(10_000);
+        }
+    }
+
+    /// <summary>A settings file in the test's folder: the SDK ready at once, the player "window-player" and the emulator as the production host.</summary>
+    private string WritePlayerSettings(int port)
+    {
+        string settings = Path.Combine(_dir, "cloud.json");
+        File.WriteAllText(settings, "{ \"sdk\": { \"framesPerStage\": 0 }, \"signIn\": { \"playerId\": \"window-player\", \"displayName\": \"WindowTester\" }, " +
+            "\"backend\": { \"production\": { \"scheme\": \"http\", \"host\": \"127.0.0.1\", \"port\": " + port + ", \"serverKey\": \"" + ServerKey + "\" } } }");
+        return settings;
     }
 
     private static Process StartEmulator(int port)

@@ -3,7 +3,6 @@ using Halvorn.Tests.Support;
 namespace Halvorn.Desktop.Tests;
 
 /// <summary>The debug menu in the development build's window, and the player's composition without it.</summary>
-[Collection("Window")]
 public sealed class DebugMenuWindowTests : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "halvorn-debug-menu-" + Guid.NewGuid().ToString("N"));
@@ -25,6 +24,8 @@ public sealed class DebugMenuWindowTests : IDisposable
     private static bool HeaderDark(byte r, byte g, byte b) => r < 50 && g < 60 && b < 80;
 
     private static bool Steel(byte r, byte g, byte b) => b > 120 && b > r + 60 && b > g + 25;
+
+    private static bool Checked(byte r, byte g, byte b) => g > 150 && r < 150 && b < 150;
 
     private GameProcess.Result Run(string shot, params string[] extra) =>
         GameProcess.Run(
@@ -52,6 +53,27 @@ public sealed class DebugMenuWindowTests : IDisposable
         Assert.True(image.Count(425, 88, 530, 130, ButtonBlue) > 2500, "no Ok button beside \"Goto level: \"");
         Assert.True(image.Count(15, 208, 525, 250, ButtonBlue) > 12000, "no \"Complete level\" button");
         Assert.True(image.Count(15, 268, 525, 310, ButtonBlue) > 12000, "no \"Complete stage\" button");
+    }
+
+    [WindowFact(Development = true)]
+    public void ThePerformancePageAskedForAtStartShowsItsSwitchesOverTheBattle()
+    {
+        Directory.CreateDirectory(_dir);
+        string shot = Path.Combine(_dir, "performance.png");
+        GameProcess.Result run = Run(shot, "--debug-menu", "Performance");
+
+        Assert.True(run.ExitCode == 0, run.Output);
+        Assert.DoesNotContain(" ERROR ", run.Output, StringComparison.Ordinal);
+        PngImage image = PngImage.Load(shot);
+
+        // The page's header with Back and Close, then the switches: the frame-rate counter off, the interface camera
+        // and the shadows on (green marks in their boxes at the right), and the blue removal button under them.
+        Assert.True(image.Count(180, 15, 360, 60, White) > 150, "no page title in the header");
+        Assert.True(image.Count(430, 8, 535, 68, Red) > 3000, "no Close button at the top right");
+        Assert.True(image.Count(462, 90, 500, 128, Checked) < 20, "the frame-rate switch is on");
+        Assert.True(image.Count(462, 150, 500, 188, Checked) > 400, "the interface camera's switch is off");
+        Assert.True(image.Count(462, 270, 500, 308, Checked) > 400, "the shadows' switch is off");
+        Assert.True(image.Count(15, 508, 525, 550, ButtonBlue) > 12000, "no \"Remove objects on next stages\" button");
     }
 
     [WindowFact(Development = true)]

@@ -174,6 +174,27 @@ public sealed class InputScriptOptionTests : IDisposable
         }
     }
 
+    public static TheoryData<string, string> UnreadableScripts => Halvorn.Tests.Support.UnreadableFile.Kinds;
+
+    [Theory]
+    [MemberData(nameof(UnreadableScripts))]
+    public void AScriptThatIsNoReadableFileOfASaneSizeEndsTheProgramWithCode2WithoutHangingOrExhaustingMemory(string kind, string expected)
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return;
+        }
+
+        Directory.CreateDirectory(_dir);
+        string script = Halvorn.Tests.Support.UnreadableFile.Make(kind, _dir, InputScript.MaxFileBytes);
+        string data = Path.Combine(_dir, "data");
+        Halvorn.Tests.Support.GameProcess.Result run = Halvorn.Tests.Support.GameProcess.Run(new[] { "--input-script", script, "--data-dir", data, "--frames", "1" }, window: false, TimeSpan.FromSeconds(60));
+
+        Assert.Equal(2, run.ExitCode);
+        Assert.Contains(expected, run.Output, StringComparison.Ordinal);
+        Assert.False(Directory.Exists(data), "the program started before it refused the script");
+    }
+
     [Fact]
     public void AScriptThatDoesNotParseEndsTheProgramWithCode2AndTheLineBeforeAnyWindowOpens()
     {

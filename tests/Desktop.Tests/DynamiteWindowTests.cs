@@ -3,7 +3,6 @@ using Halvorn.Tests.Support;
 namespace Halvorn.Desktop.Tests;
 
 /// <summary>A dynamite carried and dropped onto an enemy through the window, by a scripted mouse.</summary>
-[Collection("Window")]
 public sealed class DynamiteWindowTests : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "halvorn-dynamite-" + Guid.NewGuid().ToString("N"));

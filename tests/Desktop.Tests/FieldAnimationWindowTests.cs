@@ -5,7 +5,6 @@ using Halvorn.Tests.Support;
 namespace Halvorn.Desktop.Tests;
 
 /// <summary>Level 1 through the window: a bought warrior flies out of the tent, and a warrior in front of a skeleton swings.</summary>
-[Collection("Window")]
 public sealed partial class FieldAnimationWindowTests : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "halvorn-anim-" + Guid.NewGuid().ToString("N"));

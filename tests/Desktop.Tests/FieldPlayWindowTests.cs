@@ -11,7 +11,6 @@ namespace Halvorn.Desktop.Tests;
 /// frames a game second): the battle starts near frame 130 at the latest, the tent's first gold comes some 3 s later,
 /// and the first step waits for it.
 /// </summary>
-[Collection("Window")]
 public sealed partial class FieldPlayWindowTests : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "halvorn-field-play-" + Guid.NewGuid().ToString("N"));

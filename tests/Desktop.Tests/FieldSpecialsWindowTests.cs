@@ -3,7 +3,6 @@ using Halvorn.Tests.Support;
 namespace Halvorn.Desktop.Tests;
 
 /// <summary>The baffer's cell markers and the portal's boxes on level 2, through the window.</summary>
-[Collection("Window")]
 public sealed class FieldSpecialsWindowTests : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "halvorn-specials-" + Guid.NewGuid().ToString("N"));

@@ -2,7 +2,6 @@ using Halvorn.Tests.Support;
 
 namespace Halvorn.Desktop.Tests;
 
-[Collection("Window")]
 public sealed class FieldWindowTests : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "halvorn-field-" + Guid.NewGuid().ToString("N"));

@@ -3,7 +3,6 @@ using Halvorn.Tests.Support;
 namespace Halvorn.Desktop.Tests;
 
 /// <summary>The fortune wheel opened from the main screen's bottom bar and its free spin, in the window.</summary>
-[Collection("Window")]
 public sealed class FortuneWheelWindowTests : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "halvorn-wheel-" + Guid.NewGuid().ToString("N"));

@@ -3,7 +3,6 @@ using Halvorn.Tests.Support;
 namespace Halvorn.Desktop.Tests;
 
 /// <summary>A beaten gate's claim button and its frontier popup with the chest and the two perks, in the window.</summary>
-[Collection("Window")]
 public sealed class GateRewardWindowTests : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "halvorn-gate-reward-" + Guid.NewGuid().ToString("N"));

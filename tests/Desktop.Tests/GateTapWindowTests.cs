@@ -3,7 +3,6 @@ using Halvorn.Tests.Support;
 namespace Halvorn.Desktop.Tests;
 
 /// <summary>Taps on the gates of level 1 in the window: what beating each would give, and nothing from a beaten one.</summary>
-[Collection("Window")]
 public sealed class GateTapWindowTests : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "halvorn-gate-tap-" + Guid.NewGuid().ToString("N"));

@@ -3,7 +3,6 @@ using Halvorn.Tests.Support;
 namespace Halvorn.Desktop.Tests;
 
 /// <summary>The generator of level 7 freed by the development key and pressed through its panel, then resting.</summary>
-[Collection("Window")]
 public sealed class GeneratorWindowTests : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "halvorn-generator-" + Guid.NewGuid().ToString("N"));

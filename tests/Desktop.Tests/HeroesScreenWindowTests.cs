@@ -2,7 +2,6 @@ using Halvorn.Tests.Support;
 
 namespace Halvorn.Desktop.Tests;
 
-[Collection("Window")]
 public sealed class HeroesScreenWindowTests : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "halvorn-heroes-" + Guid.NewGuid().ToString("N"));

@@ -6,7 +6,6 @@ namespace Halvorn.Desktop.Tests;
 /// The HUD bonus in the window: past the start cooldown of level 5, with the tutorial off in the player's store, the
 /// bonus button stands in the main screen's right-bottom corner; a click on it opens the bonus popup.
 /// </summary>
-[Collection("Window")]
 public sealed class HudBonusWindowTests : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "halvorn-hudbonus-" + Guid.NewGuid().ToString("N"));
@@ -42,7 +41,7 @@ public sealed class HudBonusWindowTests : IDisposable
         static bool Gold(byte r, byte g, byte b) => r > 200 && g > 150 && g < 215 && b < 90;
         static bool PopupBlue(byte r, byte g, byte b) => b > 150 && r < 110 && g < 140;
         PngImage shown = PngImage.Load(button);
-        int coins = shown.Count(440, 680, 530, 760, Gold);
+        int coins = shown.Count(440, 580, 530, 680, Gold);
         Assert.True(coins > 300, $"only {coins} gold pixels where the bonus button stands");
         int field = shown.Count(120, 420, 420, 620, PopupBlue);
 

@@ -3,7 +3,6 @@ using Halvorn.Tests.Support;
 namespace Halvorn.Desktop.Tests;
 
 /// <summary>The library opened from the main screen's bottom bar, and an owned card's upgrade popup, in the window.</summary>
-[Collection("Window")]
 public sealed class LibraryWindowTests : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "halvorn-library-" + Guid.NewGuid().ToString("N"));

@@ -5,7 +5,6 @@ using Halvorn.Tests.Support;
 namespace Halvorn.Desktop.Tests;
 
 /// <summary>The main screen over level 1 in the window: the HUD, and a click on the buy button.</summary>
-[Collection("Window")]
 public sealed partial class MainScreenWindowTests : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "halvorn-hud-" + Guid.NewGuid().ToString("N"));

@@ -3,7 +3,6 @@ using Halvorn.Tests.Support;
 namespace Halvorn.Desktop.Tests;
 
 /// <summary>The starter pack at its level in the window: its popup with its store price on activation, its icon in the offer column once closed, the sandbox store once its price is pressed.</summary>
-[Collection("Window")]
 public sealed class OfferWindowTests : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "halvorn-offer-" + Guid.NewGuid().ToString("N"));

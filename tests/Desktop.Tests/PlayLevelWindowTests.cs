@@ -6,7 +6,6 @@ using Halvorn.Tests.Support;
 namespace Halvorn.Desktop.Tests;
 
 /// <summary>The player's program, played through its window by a scripted mouse: level 1 is won by plain play.</summary>
-[Collection("Window")]
 public sealed partial class PlayLevelWindowTests : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "halvorn-play-" + Guid.NewGuid().ToString("N"));

@@ -6,7 +6,6 @@ using Halvorn.Tests.Support;
 namespace Halvorn.Desktop.Tests;
 
 /// <summary>Popups over the first level, opened with the development option "--scene Popup:NAME".</summary>
-[Collection("Window")]
 public sealed partial class PopupWindowTests : IDisposable
 {
     private readonly GameDataFolder _folder = new("halvorn-popup-");

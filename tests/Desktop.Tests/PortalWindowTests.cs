@@ -3,7 +3,6 @@ using Halvorn.Tests.Support;
 namespace Halvorn.Desktop.Tests;
 
 /// <summary>A portal ad box on level 2, tapped through the window: its ad popup opens over the field.</summary>
-[Collection("Window")]
 public sealed class PortalWindowTests : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "halvorn-portal-" + Guid.NewGuid().ToString("N"));

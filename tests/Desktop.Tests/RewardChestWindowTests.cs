@@ -3,7 +3,6 @@ using Halvorn.Tests.Support;
 namespace Halvorn.Desktop.Tests;
 
 /// <summary>A field chest collected on level 1 opens the reward chest screen, whose cards fly in one after the other.</summary>
-[Collection("Window")]
 public sealed class RewardChestWindowTests : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "halvorn-chest-" + Guid.NewGuid().ToString("N"));

@@ -4,7 +4,6 @@ using Halvorn.Tests.Support;
 namespace Halvorn.Desktop.Tests;
 
 /// <summary>The sandbox store's panel over the first level, started with the development option "--scene Purchase:PRODUCT".</summary>
-[Collection("Window")]
 public sealed class StoreWindowTests : IDisposable
 {
     private readonly GameDataFolder _folder = new("halvorn-store-");

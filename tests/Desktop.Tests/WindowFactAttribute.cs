@@ -32,8 +32,3 @@ public sealed class WindowFactAttribute : FactAttribute
         }
     }
 }
-
-[CollectionDefinition("Window", DisableParallelization = true)]
-public sealed class WindowCollection
-{
-}

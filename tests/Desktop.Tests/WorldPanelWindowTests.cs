@@ -3,7 +3,6 @@ using Halvorn.Tests.Support;
 namespace Halvorn.Desktop.Tests;
 
 /// <summary>The world panels over the first level's field in the window: health bars, warrior levels, a captured house's panel.</summary>
-[Collection("Window")]
 public sealed class WorldPanelWindowTests : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "halvorn-world-panels-" + Guid.NewGuid().ToString("N"));

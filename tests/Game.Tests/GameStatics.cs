@@ -19,7 +19,11 @@ internal static class GameStatics
         SceneLoader.ResetForTests();
         LoadingGame.KeepEngineLogLevel = false;
         LoadingGame.StartLevel = null;
+        LoadingGame.GameScene = Scenes.Game;
+        Client.Scripts.Korvath.DebugMenu.ScreenshotService.ResetForTests();
         Client.Scripts.Korvath.DebugMenu.DevelopmentTools.Use(false);
+        Client.Scripts.Korvath.DebugMenu.CloudSaveSubmenu.Forget();
+        Client.Scripts.Korvath.DebugMenu.ChestsSubmenu.Forget();
         VelbrinConfigSource.Current = null!;
         RemoteConfigWrapper.RunsInEditor = false;
         RemoteConfigWrapper.ForgetLocalConfig();

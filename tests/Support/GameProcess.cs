@@ -4,8 +4,8 @@ using System.Reflection;
 namespace Halvorn.Tests.Support;
 
 /// <summary>
-/// Runs the built game program in a child process, under Xvfb when there is no display. Window tests use it
-/// one at a time.
+/// Runs the built game program in a child process, under a display of its own when there is none (a fresh Xvfb
+/// server per run), so window tests can run side by side.
 /// </summary>
 public static class GameProcess
 {
@@ -88,25 +88,25 @@ public static class GameProcess
 
     public static bool HasDisplay => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
 
-    public static string? XvfbRun
-    {
-        get
-        {
-            foreach (string dir in (Environment.GetEnvironmentVariable("PATH") ?? string.Empty).Split(Path.PathSeparator))
-            {
-                string candidate = Path.Combine(dir, "xvfb-run");
-                if (File.Exists(candidate))
-                {
-                    return candidate;
-                }
-            }
+    /// <summary>The Xvfb server program on the PATH, or null.</summary>
+    public static string? Xvfb => FindOnPath("Xvfb");
 
-            return null;
+    private static string? FindOnPath(string name)
+    {
+        foreach (string dir in (Environment.GetEnvironmentVariable("PATH") ?? string.Empty).Split(Path.PathSeparator))
+        {
+            string candidate = Path.Combine(dir, name);
+            if (File.Exists(candidate))
+            {
+                return candidate;
+            }
         }
+
+        return null;
     }
 
     /// <summary>True when a window can be opened here (a display, or Xvfb to make one).</summary>
-    public static bool CanOpenWindow => OperatingSystem.IsLinux() ? HasDisplay || XvfbRun != null : true;
+    public static bool CanOpenWindow => OperatingSystem.IsLinux() ? HasDisplay || Xvfb != null : true;
 
     public sealed record Result(int ExitCode, string Output)
     {
@@ -116,11 +116,82 @@ public static class GameProcess
             .ToArray();
     }
 
-    /// <summary>Runs the program with the arguments; a window run goes through xvfb-run when there is no display.</summary>
+    /// <summary>Runs the program with the arguments; a window run gets a display of its own when there is none.</summary>
     public static Result Run(IEnumerable<string> args, bool window, TimeSpan timeout) => Run(args, window, timeout, ProgramPath, null);
 
-    /// <summary>Runs <paramref name="program"/> with the arguments in <paramref name="workingDirectory"/> (null: this process's).</summary>
-    public static Result Run(IEnumerable<string> args, bool window, TimeSpan timeout, string program, string? workingDirectory)
+    /// <summary>
+    /// Runs the program headless and kills it (SIGKILL, by its process id) as soon as it writes a line that
+    /// <paramref name="killAt"/> accepts, as a crash or a power cut would stop it there. The result's exit code is -1
+    /// when the program was killed, its own code when it ended before that line.
+    /// </summary>
+    public static Result RunAndKill(IEnumerable<string> args, Func<string, bool> killAt, TimeSpan timeout)
+    {
+        ArgumentNullException.ThrowIfNull(killAt);
+        var psi = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        psi.ArgumentList.Add(ProgramPath);
+        foreach (string a in args)
+        {
+            psi.ArgumentList.Add(a);
+        }
+
+        var output = new System.Text.StringBuilder();
+        var killed = new ManualResetEventSlim();
+        using var process = new Process { StartInfo = psi };
+        void OnLine(object sender, DataReceivedEventArgs e)
+        {
+            if (e.Data == null)
+            {
+                return;
+            }
+
+            lock (output)
+            {
+                output.AppendLine(e.Data);
+            }
+
+            if (!killed.IsSet && killAt(e.Data))
+            {
+                killed.Set();
+                try
+                {
+                    process.Kill();
+                }
+                catch (InvalidOperationException)
+                {
+                    // It ended by itself in between.
+                }
+            }
+        }
+
+        process.OutputDataReceived += OnLine;
+        process.ErrorDataReceived += OnLine;
+        process.Start();
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+        if (!process.WaitForExit(timeout))
+        {
+            process.Kill(entireProcessTree: true);
+            throw new TimeoutException("the game did not finish within " + timeout);
+        }
+
+        process.WaitForExit();
+        lock (output)
+        {
+            return new Result(killed.IsSet ? -1 : process.ExitCode, output.ToString());
+        }
+    }
+
+    /// <summary>
+    /// Runs <paramref name="program"/> with the arguments in <paramref name="workingDirectory"/> (null: this process's);
+    /// <paramref name="launcher"/> (a command and its arguments, for instance one that changes what the program sees
+    /// of the file system) runs "dotnet" and what follows it.
+    /// </summary>
+    public static Result Run(IEnumerable<string> args, bool window, TimeSpan timeout, string program, string? workingDirectory, IReadOnlyList<string>? launcher = null)
     {
         var psi = new ProcessStartInfo
         {
@@ -134,23 +205,29 @@ public static class GameProcess
         }
 
         psi.Environment["LIBGL_ALWAYS_SOFTWARE"] = "1";
-        if (window && !HasDisplay && XvfbRun is string xvfb)
+        // Software rendering takes a thread per core by default; runs side by side share the cores instead.
+        psi.Environment["LP_NUM_THREADS"] = "2";
+        psi.FileName = launcher is { Count: > 0 } ? launcher[0] : "dotnet";
+        if (launcher is { Count: > 0 })
         {
-            psi.FileName = xvfb;
-            psi.ArgumentList.Add("-a");
-            psi.ArgumentList.Add("-s");
-            psi.ArgumentList.Add("-screen 0 1280x1024x24");
+            foreach (string a in launcher.Skip(1))
+            {
+                psi.ArgumentList.Add(a);
+            }
+
             psi.ArgumentList.Add("dotnet");
-        }
-        else
-        {
-            psi.FileName = "dotnet";
         }
 
         psi.ArgumentList.Add(program);
         foreach (string a in args)
         {
             psi.ArgumentList.Add(a);
+        }
+
+        using XvfbDisplay? display = window && !HasDisplay && Xvfb is string xvfb ? XvfbDisplay.Start(xvfb) : null;
+        if (display != null)
+        {
+            psi.Environment["DISPLAY"] = display.Name;
         }
 
         using var process = Process.Start(psi) ?? throw new InvalidOperationException("could not start the game");

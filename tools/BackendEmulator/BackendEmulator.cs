@@ -60,6 +60,9 @@ public sealed class BackendEmulator : IDisposable
     private int _failCount;
     private int _failStatus;
     private int _hangCount;
+    private int _largeCount;
+    private long _largeBytes;
+    private bool _largeLength;
     private bool _disposed;
 
     private BackendEmulator(HttpListener listener, int port, BackendEmulatorOptions options, EmulatorState state)
@@ -152,6 +155,20 @@ public sealed class BackendEmulator : IDisposable
         lock (_gate)
         {
             _hangCount = count;
+        }
+    }
+
+    /// <summary>
+    /// The next <paramref name="count"/> requests are answered 200 with a body of <paramref name="bytes"/> bytes (a
+    /// storage list whose one value never ends within it), sent uncompressed, its length announced or not.
+    /// </summary>
+    public void AnswerLargeNext(int count, long bytes, bool announceLength)
+    {
+        lock (_gate)
+        {
+            _largeCount = count;
+            _largeBytes = bytes;
+            _largeLength = announceLength;
         }
     }
 
@@ -291,6 +308,8 @@ public sealed class BackendEmulator : IDisposable
         string name = request.HttpMethod + " " + path;
         bool hang;
         int failStatus = 0;
+        long largeBytes = 0;
+        bool largeLength = false;
         lock (_gate)
         {
             _requests.Add(name);
@@ -298,6 +317,12 @@ public sealed class BackendEmulator : IDisposable
             if (hang)
             {
                 _hangCount--;
+            }
+            else if (_largeCount > 0)
+            {
+                _largeCount--;
+                largeBytes = _largeBytes;
+                largeLength = _largeLength;
             }
             else if (_failCount > 0)
             {
@@ -320,6 +345,12 @@ public sealed class BackendEmulator : IDisposable
                 }
 
                 context.Response.Abort();
+                return;
+            }
+
+            if (largeBytes > 0)
+            {
+                await SendLarge(context.Response, largeBytes, largeLength).ConfigureAwait(false);
                 return;
             }
 
@@ -387,6 +418,38 @@ public sealed class BackendEmulator : IDisposable
         catch (Exception e) when (e is HttpListenerException or ObjectDisposedException or IOException or InvalidOperationException)
         {
             // The client went away (a time-out); nothing to answer.
+        }
+    }
+
+    private static async Task SendLarge(HttpListenerResponse response, long bytes, bool announceLength)
+    {
+        try
+        {
+            response.StatusCode = 200;
+            response.ContentType = "application/json";
+            if (announceLength)
+            {
+                response.ContentLength64 = bytes;
+            }
+            else
+            {
+                response.SendChunked = true;
+            }
+
+            byte[] head = Encoding.UTF8.GetBytes("{\"objects\":[{\"collection\":\"Save\",\"key\":\"Save\",\"value\":\"");
+            byte[] chunk = new byte[64 * 1024];
+            chunk.AsSpan().Fill((byte)'x');
+            await response.OutputStream.WriteAsync(head).ConfigureAwait(false);
+            for (long left = bytes - head.Length; left > 0; left -= chunk.Length)
+            {
+                await response.OutputStream.WriteAsync(chunk.AsMemory(0, (int)Math.Min(chunk.Length, left))).ConfigureAwait(false);
+            }
+
+            response.Close();
+        }
+        catch (Exception e) when (e is HttpListenerException or ObjectDisposedException or IOException or InvalidOperationException)
+        {
+            // The client stopped reading; nothing more to send.
         }
     }
 

@@ -8,7 +8,8 @@ namespace Halvorn.ContentCheck;
 /// <summary>
 /// Loads everything in a content folder the way the game would and lists every problem: templates and scenes that
 /// do not build, JSON that does not parse, sprites whose image is missing, localisation tables that are not flat,
-/// sound effects without a clip or a mixer group, an audio configuration that names what its mixer lacks.
+/// sound effects without a clip or a mixer group, an audio configuration that names what its mixer lacks, and every
+/// sprite a template or a configuration names (the card table's icons too) that does not load or is a placeholder.
 /// </summary>
 public static class ContentChecker
 {
@@ -34,6 +35,7 @@ public static class ContentChecker
         });
         try
         {
+            var named = new SortedDictionary<string, string>(StringComparer.Ordinal);
             foreach (string file in Directory.EnumerateFiles(contentPath, "*", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
             {
                 string relative = Path.GetRelativePath(contentPath, file).Replace('\\', '/');
@@ -43,7 +45,12 @@ public static class ContentChecker
                 {
                     problems.Add(relative + ": " + error);
                 }
+
+                CollectSpriteNames(contentPath, relative, named);
             }
+
+            log.Clear();
+            CheckNamedSprites(runtime, contentPath, named, problems);
         }
         finally
         {
@@ -155,6 +162,106 @@ public static class ContentChecker
                 CheckCardPools(token, relative, problems);
             }
         }
+    }
+
+    /// <summary>Where the card table's icon names point: the sprite forge's building and card icons.</summary>
+    public const string CardIconsFolder = "Sprites/Icons/Buildings/";
+
+    /// <summary>An image of fewer pixel values (colour and opacity) than this is a placeholder: a flat box.</summary>
+    public const int MinimumColours = 3;
+
+    /// <summary>
+    /// The sprites a template or a configuration names, each with the first file that names it: every text value that
+    /// is a path under "Sprites/", and the card table's icons (file names under <see cref="CardIconsFolder"/>).
+    /// </summary>
+    private static void CollectSpriteNames(string root, string relative, SortedDictionary<string, string> named)
+    {
+        bool template = relative.EndsWith(ResourceSystem.TemplateExtension, StringComparison.Ordinal);
+        bool config = relative.StartsWith("Configs/", StringComparison.Ordinal) && relative.EndsWith(".json", StringComparison.Ordinal);
+        if (!template && !config)
+        {
+            return;
+        }
+
+        JToken token;
+        try
+        {
+            token = JToken.Parse(File.ReadAllText(Path.Combine(root, relative)));
+        }
+        catch (Newtonsoft.Json.JsonException)
+        {
+            return;
+        }
+
+        foreach (JValue value in token.SelectTokens("..*").OfType<JValue>())
+        {
+            if (value.Type == JTokenType.String && value.ToString() is { } text && text.StartsWith("Sprites/", StringComparison.Ordinal))
+            {
+                named.TryAdd(text, relative);
+            }
+        }
+
+        if (relative == "Configs/cards_config.json")
+        {
+            foreach (JToken card in token["CardInfos"] as JArray ?? new JArray())
+            {
+                if (card["Icon"]?.ToString() is { Length: > 0 } icon)
+                {
+                    named.TryAdd(CardIconsFolder + icon, relative);
+                }
+            }
+        }
+    }
+
+    /// <summary>Each named sprite loads, and its image is a picture: not tiny, not one flat colour.</summary>
+    private static void CheckNamedSprites(Runtime runtime, string root, SortedDictionary<string, string> named, List<string> problems)
+    {
+        foreach ((string path, string namer) in named)
+        {
+            if (runtime.Resources.Load<Sprite>(path) == null)
+            {
+                problems.Add(namer + ": the sprite " + path + " does not load");
+                continue;
+            }
+
+            string png = Path.Combine(root, path + ".png");
+            if (File.Exists(png) && PlaceholderReason(png) is string reason)
+            {
+                problems.Add(namer + ": the sprite " + path + " is a placeholder (" + reason + ")");
+            }
+        }
+    }
+
+    /// <summary>
+    /// Why the image reads as a placeholder, or null: smaller than 4 × 4, nothing visible, or a flat box (fewer than
+    /// <see cref="MinimumColours"/> pixel values; a drawn shape has shading or at least soft edges).
+    /// </summary>
+    public static string? PlaceholderReason(string pngFile)
+    {
+        StbImageSharp.ImageResult image;
+        using (FileStream stream = File.OpenRead(pngFile))
+        {
+            image = StbImageSharp.ImageResult.FromStream(stream, StbImageSharp.ColorComponents.RedGreenBlueAlpha);
+        }
+
+        if (image.Width < 4 || image.Height < 4)
+        {
+            return image.Width + "x" + image.Height + " pixels";
+        }
+
+        var values = new HashSet<uint>();
+        bool visible = false;
+        byte[] px = image.Data;
+        for (int i = 0; i + 3 < px.Length; i += 4)
+        {
+            visible |= px[i + 3] >= 128;
+            if (values.Count < MinimumColours)
+            {
+                values.Add((uint)(px[i] << 24 | px[i + 1] << 16 | px[i + 2] << 8 | px[i + 3]));
+            }
+        }
+
+        return !visible ? "no visible pixel" : values.Count < MinimumColours ? "a flat box of one colour" : null;
     }
 
     /// <summary>

@@ -56,18 +56,19 @@ def rarity_frame(name, color, edge):
             label("TextHeader", "", (210, 50), (0, 130), 30, color="#FFFFFF"),
             label("TextLevel", "1", (56, 44), (-82, 78), 28, color="#FFE9A8"),
             label("TextDescription", "", (210, 60), (0, -40), 22, active=False),
-            node("TextNewObj", rect(size=(96, 40), pos=(70, 78)), [{"type": "Image", "color": "#E0323C", "raycastTarget": False}],
+            node("TextNewObj", rect(size=(96, 40), pos=(70, 78)),
+                 [{"type": "Image", "sprite": "Sprites/Ui/ButtonRed", "imageType": "Sliced", "pixelsPerUnitMultiplier": 2, "raycastTarget": False}],
                  [label("TextNew", "New", (92, 36), (0, 0), 24, color="#FFFFFF")], active=False),
             node("ProgressState", rect(size=(200, 40), pos=(0, -70)), None, [
-                image("ProgressBack", (200, 36), (0, 0), "#1B2033"),
+                image("ProgressBack", (200, 36), (0, 0), None, "Sprites/Ui/ProgressBarFrame", extra={"preserveAspect": False, "imageType": "Sliced"}),
                 image("ProgressSlider", (196, 32), (0, 0), "#3FA9F5", "Sprites/Ui/ProgressBarFill",
                       extra={"preserveAspect": False, "imageType": "Filled", "fillMethod": "Horizontal", "fillOrigin": 0, "fillAmount": 0}),
-                image("UpdateArrow", (30, 30), (-80, 0), "#4CD964", active=False),
+                image("UpdateArrow", (30, 30), (-80, 0), None, "Sprites/Icons/ArrowUp", active=False),
                 image("Cards", (30, 30), (-80, 0), None, "Sprites/Icons/Card"),
                 label("CardsText", "0/2", (150, 34), (10, 0), 26, color="#FFFFFF"),
             ]),
             node("LockedState", FULL, [{"type": "Image", "color": "#0A0F1ECC", "raycastTarget": False}], [
-                image("LockedIcon", (70, 70), (0, 40), "#C9CED9"),
+                image("LockedIcon", (70, 70), (0, 40), None, "Sprites/Icons/Lock"),
                 label("LockedText", "", (210, 80), (0, -50), 24, color="#FFFFFF"),
             ], active=False),
             label("CountText", "", (200, 50), (0, -125), 36, color="#FFFFFF", active=False),
@@ -101,17 +102,17 @@ def chest_card():
     })
 
 
-def ui_chest(name, body, lid, band):
-    """A chest of images on the interface layer; its animations move the "Model" child, the root keeps the visual's scale."""
+def ui_chest(name):
+    """A chest of the sprite forge's pieces on the interface layer; its animations move the "Model" child and lift the
+    "Lid", the root keeps the visual's scale."""
     write(os.path.join("Chests", name), {
         "name": name + "Chest", "layer": 5, "rect": rect(size=(320, 300)),
         "components": [{"type": "Animator", "controller": "Animations/UiChest"}, {"type": "AnimationMarkerTrigger"}],
         "children": [node("Model", rect(size=(320, 300)), None, [
-            image("Body", (280, 160), (0, -60), body, children=[
-                image("BandLeft", (26, 160), (-90, 0), band), image("BandRight", (26, 160), (90, 0), band)]),
-            image("Lid", (300, 90), (0, 62), lid, children=[
-                image("BandLeftTop", (26, 90), (-90, 0), band), image("BandRightTop", (26, 90), (90, 0), band)]),
-            image("Lock", (50, 60), (0, 10), "#F4C542"),
+            image("Shadow", (340, 70), (0, -140), "#000000AA", "Sprites/Ui/Shadow", extra={"preserveAspect": False}),
+            image("Body", (280, 160), (0, -60), None, "Sprites/Ui/Chests/" + name + "Body"),
+            image("Lid", (300, 90), (0, 62), None, "Sprites/Ui/Chests/" + name + "Lid"),
+            image("Lock", (50, 60), (0, 10), None, "Sprites/Ui/Chests/Lock"),
         ])],
     })
 
@@ -197,7 +198,7 @@ def bubble():
             {"type": "Image", "sprite": "Sprites/Ui/PanelBack", "imageType": "Sliced", "color": "#F2F5FF", "raycastTarget": False},
             {"type": "Animator", "controller": "Animations/NotEnoughBubble"}], [
             label("Description", "", (320, 90), (0, 0), 30, color="#1B2033"),
-            image("Arrow", (30, 30), (0, -68), "#F2F5FF"),
+            image("Arrow", (30, 30), (0, -68), "#F2F5FF", "Sprites/Ui/BubbleArrow", extra={"preserveAspect": False}),
         ])],
     })
 
@@ -225,10 +226,8 @@ for frame, color, edge in (("RarityCardBlue", "#2F5FA8", "#3E78CC55"), ("RarityC
     rarity_frame(frame, color, edge)
 resource_card()
 chest_card()
-ui_chest("Wooden", "#9A6B3A", "#C99561", "#5A3A1C")
-ui_chest("Iron", "#6E7480", "#959CA8", "#3A3F48")
-ui_chest("Silver", "#A9B4C2", "#D3DBE5", "#6E7A8A")
-ui_chest("Golden", "#C9962E", "#F2C14E", "#8A5A12")
+for kind in ("Wooden", "Iron", "Silver", "Golden"):
+    ui_chest(kind)
 screen()
 not_enough_resources_popup()
 bubble()

@@ -106,13 +106,14 @@ def hero_panel():
     selector = node("HeroSelector", rect(size=(1000, 420), pos=(0, 420)), [{"type": "Panel", "_links": links([
         ("ButtonLeft", "ButtonLeft"), ("ButtonRight", "ButtonRight"), ("LockedState", "LockedState"),
         ("ModelRoot", "ModelRoot"), ("LockedStateText", "LockedState/LockedStateText")], selector_prefix)}], [
-        image("Pedestal", (420, 40), (0, -135), "#1B2540"),
+        image("Pedestal", (440, 70), (0, -135), "#000000CC", "Sprites/Ui/Shadow", extra={"preserveAspect": False}),
         node("ModelRoot", rect(size=(10, 10), pos=(0, -40))),
         button("ButtonLeft", (120, 120), (-400, 0), [label("Arrow", "<", (100, 100), (0, 0), 72, "ButtonCaption")], "Sprites/Ui/ButtonBlue"),
         button("ButtonRight", (120, 120), (400, 0), [label("Arrow", ">", (100, 100), (0, 0), 72, "ButtonCaption")], "Sprites/Ui/ButtonBlue"),
-        node("LockedState", rect(size=(640, 56), pos=(0, -172)),
+        # Below the model's feet and above the level row, so the lock's caption never covers the hero.
+        node("LockedState", rect(size=(640, 44), pos=(0, -196)),
              [{"type": "Image", "sprite": "Sprites/Ui/PanelBack", "imageType": "Sliced", "color": "#0A0F1EDD", "raycastTarget": False}],
-             [label("LockedStateText", "", (600, 56), (0, 0), 32, color="#FFE9A8")], active=False),
+             [label("LockedStateText", "", (600, 44), (0, 0), 30, color="#FFE9A8")], active=False),
     ])
 
     info = node("Info", rect(size=(1000, 170), pos=(0, 120)), None, [
@@ -179,12 +180,16 @@ def upgrade_enabled(name, pos, prefix):
     p = prefix + name + "/"
     return node(name, rect(size=(260, 120), pos=pos), [{"type": "Panel", "_links": links([
         ("Button", "Button"), ("ButtonText", "Button/ButtonText"), ("PointsTextActive", "Button/PointsTextActive"),
-        ("PointsTextInactive", "Button/PointsTextInactive"), ("ArrowIcon", "Button/ArrowIcon")], p)}], [
+        ("PointsTextInactive", "Button/PointsTextInactive"), ("ArrowIcon", "Button/ArrowIcon"),
+        ("DisabledLook", "Button/DisabledLook")], p)}], [
         button("Button", (260, 120), (0, 0), [
+            # Over the green while the upgrade cannot be paid for: the button reads as not available.
+            node("DisabledLook", FULL, [{"type": "Image", "sprite": "Sprites/Ui/ButtonGrey", "imageType": "Sliced", "raycastTarget": False}],
+                 active=False),
             label("ButtonText", "", (220, 44), (0, 26), 30, "ButtonCaption"),
             label("PointsTextActive", "", (220, 50), (0, -22), 30, "ButtonCaption"),
             label("PointsTextInactive", "", (220, 50), (0, -22), 30, "ButtonCaption", color="#FF686C"),
-            image("ArrowIcon", (44, 44), (110, 48), "#4CD964", active=False),
+            image("ArrowIcon", (44, 44), (110, 48), None, "Sprites/Icons/ArrowUp", active=False),
         ]),
     ])
 
@@ -262,10 +267,11 @@ def timer():
         ("Animator", "Animator"), ("HeroIcon", "Animator/HeroIcon"), ("PermanentBorder", "Animator/PermanentBorder"),
         ("TimeText", "Animator/TimeText")], [
         node("Animator", FULL, [{"type": "CanvasGroup"}, {"type": "Animator", "controller": "Animations/HeroTimer"}], [
-            image("Back", (150, 150), (0, 18), "#0A0F1EAA"),
-            image("PermanentBorder", (160, 160), (0, 18), "#FFD54A", active=False),
-            image("HeroIcon", (130, 130), (0, 18), sprite="Sprites/Icons/Heroes/Knight"),
-            label("TimeText", "", (180, 44), (0, -62), 30, color="#FFFFFF"),
+            # The art and the time stay inside the item's box: the time sits on the box's lower edge, outlined.
+            image("Back", (150, 150), (0, 10), "#1B2540E6", "Sprites/Ui/Slot", sliced=True),
+            image("PermanentBorder", (150, 150), (0, 10), None, "Sprites/Ui/GoldFrame", active=False, sliced=True),
+            image("HeroIcon", (110, 110), (0, 22), sprite="Sprites/Icons/Heroes/Knight"),
+            label("TimeText", "", (140, 36), (0, -42), 28, "Counter", color="#FFFFFF"),
         ]),
     ]))
 

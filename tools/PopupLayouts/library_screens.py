@@ -169,7 +169,7 @@ def upgrade_screen():
             node("CardRoot", rect(size=(CARD[0] * 1.4, CARD[1] * 1.4), pos=(0, 150)),
                  [{"type": "Panel", "_links": links("CardRoot/", [("Marker", "Marker")])}],
                  [marker("Marker", "Animations/UpgradeCardMarker", (420, 560), (0, 0),
-                         [image("Glow", (420, 560), (0, 0), "#FFE9A822")])]),
+                         [image("Glow", (420, 560), (0, 0), "#FFE9A822", "Sprites/Ui/Glow")])]),
             label("ParametrText", "", (760, 70), (0, -230), 44, color="#C9CED9"),
             label("IncomeText", "", (800, 90), (0, -310), 60),
             marker("TextMarker", "Animations/UpgradeCardText", (10, 10), (0, -310)),
@@ -189,7 +189,7 @@ def generator_screen():
             ("ClaimText", "CloseButton/ClaimText")])}],
         "children": [
             node("Animator", FULL, [{"type": "Animator", "controller": "Animations/GeneratorCardScreen"}, {"type": "AnimationMarkerTrigger"}], [
-                image("Glow", (700, 700), (0, 120), "#FFE9A833"),
+                image("Glow", (700, 700), (0, 120), "#FFE9A833", "Sprites/Ui/Glow"),
                 label("TitleText", "", (900, 110), (0, 640), 72, "Title"),
                 header("RarityRoot", a, (600, 84), (0, 520)),
                 node("ContainerCard", rect(size=(CARD[0] * 1.4, CARD[1] * 1.4), pos=(0, 120))),

@@ -89,7 +89,8 @@ def offer_content(size, main_icon, value=False, y=0):
              ("InfoButton", "MainRewardsRoot/InfoButton"), ("HeroIcon", "MainRewardsRoot/HeroIcon")]
     children = [
         label("HeaderText", "", (size[0] - 220, 110), (0, h - 80), 64, "Title"),
-        node("OfferTimeObj", rect(size=(300, 60), pos=(0, h - 160)), [{"type": "Image", "color": "#1B2033CC", "raycastTarget": False}], [
+        node("OfferTimeObj", rect(size=(300, 60), pos=(0, h - 160)),
+             [{"type": "Image", "sprite": "Sprites/Ui/Slot", "imageType": "Sliced", "color": "#1B2033CC", "raycastTarget": False}], [
             icon("Clock", "Sprites/Icons/Clock", (46, 46), (-110, 0)),
             label("TimerText", "", (220, 56), (25, 0), 36, "Counter", color="#FFFFFF"),
         ]),

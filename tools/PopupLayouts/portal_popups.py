@@ -68,8 +68,10 @@ def cell(number, x):
         node("BgCrystal", FULL, [{"type": "Image", "sprite": "Sprites/Ui/PanelBack", "imageType": "Sliced", "color": "#5A2D7A",
                                   "raycastTarget": False}], active=False),
         node("ImageWarrior", rect(size=(CW - 40, 400), pos=(0, 90)), None, [
-            node("ShadowWarriorDefault", rect(size=(220, 50), pos=(0, -40)), [{"type": "Image", "color": "#00000055", "raycastTarget": False}]),
-            node("ShadowWarriorCrystals", rect(size=(260, 60), pos=(0, -40)), [{"type": "Image", "color": "#B070FF66", "raycastTarget": False}],
+            node("ShadowWarriorDefault", rect(size=(220, 50), pos=(0, -40)),
+                 [{"type": "Image", "sprite": "Sprites/Ui/Shadow", "color": "#000000AA", "raycastTarget": False}]),
+            node("ShadowWarriorCrystals", rect(size=(260, 60), pos=(0, -40)),
+                 [{"type": "Image", "sprite": "Sprites/Ui/Shadow", "color": "#B070FFCC", "raycastTarget": False}],
                  active=False),
             icon("IconWarrior", "Sprites/Icons/RewardIconWarrior", (220, 220), (0, 60)),
             label("TextWarriorDefault", "", (CW - 60, 70), (0, -120), 44, color="#F2F5FF"),

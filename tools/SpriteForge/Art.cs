@@ -117,19 +117,29 @@ public static class Art
         r.Fill(Sd.RotatedBox(V(0.81f, 0.5f), V(0.035f, 0.12f), 37.3f, 0.02f), C("#B7C1CC"));
     }
 
-    public static void Chest(Raster r) => ChestOf(r, "#C56F2E", "#7B3B14", "#DE9250", "#A3561F", "#FFDA63", "#D1850A");
+    public static void Chest(Raster r) => ChestOf(r, new ChestLook("#C56F2E", "#7B3B14", "#DE9250", "#A3561F", "#FFDA63", "#D1850A"));
 
     /// <summary>The bank's and the field's chest kinds: the same chest in the kind's wood and metal.</summary>
-    public static void WoodenChest(Raster r) => ChestOf(r, "#B07A46", "#6B4420", "#C99561", "#8A5A2E", "#B9B9B9", "#6E6E6E");
+    public static readonly ChestLook Wooden = new("#B07A46", "#6B4420", "#C99561", "#8A5A2E", "#B9B9B9", "#6E6E6E");
 
-    public static void IronChest(Raster r) => ChestOf(r, "#7D8794", "#414A55", "#9AA4B0", "#5D6672", "#D7DDE3", "#89939E");
+    public static readonly ChestLook Iron = new("#7D8794", "#414A55", "#9AA4B0", "#5D6672", "#D7DDE3", "#89939E");
 
-    public static void SilverChest(Raster r) => ChestOf(r, "#4F7FC0", "#27467A", "#6E9AD6", "#385C96", "#F2F5F8", "#A9B4BF");
+    public static readonly ChestLook Silver = new("#4F7FC0", "#27467A", "#6E9AD6", "#385C96", "#F2F5F8", "#A9B4BF");
 
-    public static void GoldenChest(Raster r) => ChestOf(r, "#C2452E", "#7A1E12", "#DC6450", "#A1301E", "#FFE27A", "#E09A0C");
+    public static readonly ChestLook Golden = new("#C2452E", "#7A1E12", "#DC6450", "#A1301E", "#FFE27A", "#E09A0C");
 
-    private static void ChestOf(Raster r, string bodyTop, string bodyBottom, string lidTop, string lidBottom, string bandTop, string bandBottom)
+    public static void WoodenChest(Raster r) => ChestOf(r, Wooden);
+
+    public static void IronChest(Raster r) => ChestOf(r, Iron);
+
+    public static void SilverChest(Raster r) => ChestOf(r, Silver);
+
+    public static void GoldenChest(Raster r) => ChestOf(r, Golden);
+
+    private static void ChestOf(Raster r, ChestLook look)
     {
+        (string bodyTop, string bodyBottom, string lidTop, string lidBottom, string bandTop, string bandBottom) =
+            (look.BodyTop, look.BodyBottom, look.LidTop, look.LidBottom, look.BandTop, look.BandBottom);
         Sdf lid = Sd.Box(0.1f, 0.2f, 0.8f, 0.3f, 0.11f);
         Sdf body = Sd.Box(0.12f, 0.46f, 0.76f, 0.38f, 0.05f);
         Sdf all = Sd.Union(lid, body);
@@ -429,4 +439,157 @@ public static class Art
         Outlined(r, drop, Down("#FF7A5A", "#B8221A", 0.06f, 0.94f), C("#3A0E08"), 0.05f);
         r.Fill(Sd.Circle(V(0.5f, 0.3f), 0.08f), C("#FFF6BE"));
     }
+
+    /// <summary>A padlock: a grey shackle over a gold body with a keyhole (locked buttons and cards).</summary>
+    public static void Lock(Raster r)
+    {
+        Sdf shackle = Sd.Subtract(Sd.Intersect(Sd.Circle(V(0.5f, 0.4f), 0.24f), Sd.Box(0f, 0f, 1f, 0.46f)), Sd.Circle(V(0.5f, 0.4f), 0.14f));
+        Sdf legs = Sd.Union(Sd.Box(0.26f, 0.38f, 0.1f, 0.14f), Sd.Box(0.64f, 0.38f, 0.1f, 0.14f));
+        Sdf body = Sd.Box(0.18f, 0.46f, 0.64f, 0.42f, 0.08f);
+        r.Fill(Sd.Grow(Sd.Union(shackle, legs, body), Line), C("#2A1D08"));
+        r.Fill(Sd.Union(shackle, legs), Down("#F2F5F8", "#8E99A6", 0.16f, 0.5f));
+        r.Fill(body, Down("#FFD65C", "#D08A12", 0.46f, 0.88f));
+        r.Fill(Sd.Union(Sd.Circle(V(0.5f, 0.62f), 0.06f), Sd.Polygon(V(0.46f, 0.64f), V(0.54f, 0.64f), V(0.57f, 0.78f), V(0.43f, 0.78f))), C("#5A3A10"));
+        r.Fill(Sd.Box(0.24f, 0.5f, 0.52f, 0.06f, 0.03f), Shine);
+    }
+
+    /// <summary>A cog wheel: the settings.</summary>
+    public static void Gear(Raster r)
+    {
+        Vector2 c = V(0.5f, 0.5f);
+        Sdf teeth = Sd.Union(Sd.Circle(c, 0.3f), Sd.Star(c, 0.44f, 0.3f, 8));
+        Sdf cog = Sd.Subtract(Sd.Intersect(teeth, Sd.Circle(c, 0.42f)), Sd.Circle(c, 0.13f));
+        Outlined(r, cog, Down("#FFFFFF", "#C9D3E2", 0.08f, 0.92f), C("#1D2B4A"));
+        r.Fill(Sd.Intersect(cog, Sd.Ellipse(V(0.4f, 0.3f), 0.14f, 0.06f)), Shine);
+    }
+
+    /// <summary>A green arrow pointing up: an upgrade that can be bought.</summary>
+    public static void ArrowUp(Raster r)
+    {
+        Sdf arrow = Sd.Polygon(V(0.5f, 0.1f), V(0.88f, 0.5f), V(0.64f, 0.5f), V(0.64f, 0.88f), V(0.36f, 0.88f), V(0.36f, 0.5f), V(0.12f, 0.5f));
+        Outlined(r, arrow, Down("#9BEF5E", "#2F9B2C", 0.1f, 0.88f), C("#14420F"));
+        r.Fill(Sd.Polygon(V(0.5f, 0.18f), V(0.7f, 0.4f), V(0.5f, 0.3f), V(0.3f, 0.4f)), Shine);
+    }
+
+    /// <summary>A golden key: the generator's chest key.</summary>
+    public static void Key(Raster r)
+    {
+        Sdf bow = Sd.Subtract(Sd.Circle(V(0.3f, 0.36f), 0.19f), Sd.Circle(V(0.3f, 0.36f), 0.08f));
+        Sdf shaft = Sd.RotatedBox(V(0.6f, 0.6f), V(0.27f, 0.055f), 45f, 0.03f);
+        Sdf bit = Sd.Union(Sd.RotatedBox(V(0.74f, 0.86f), V(0.07f, 0.04f), 45f), Sd.RotatedBox(V(0.82f, 0.76f), V(0.06f, 0.04f), 45f));
+        Sdf key = Sd.Union(bow, shaft, bit);
+        Outlined(r, key, Down("#FFE27A", "#D08A12", 0.16f, 0.92f), C("#5A3A05"));
+        r.Fill(Sd.Intersect(bow, Sd.Ellipse(V(0.24f, 0.24f), 0.08f, 0.04f)), Shine);
+    }
+
+    /// <summary>A box with a card standing out of it: the generator's card box.</summary>
+    public static void CardBox(Raster r)
+    {
+        Sdf card = Sd.RotatedBox(V(0.56f, 0.36f), V(0.17f, 0.23f), 10f, 0.04f);
+        r.Fill(Sd.Grow(card, Line), C("#1E1A3A"));
+        r.Fill(card, C("#FFFFFF"));
+        r.Fill(Sd.RotatedBox(V(0.56f, 0.36f), V(0.13f, 0.19f), 10f, 0.03f), Down("#A77BFF", "#5B2BC0", 0.15f, 0.6f));
+        Sdf box = Sd.Box(0.14f, 0.5f, 0.72f, 0.38f, 0.05f);
+        Outlined(r, box, Down("#8A63E6", "#4A2A9A", 0.5f, 0.88f), C("#1E1040"));
+        r.Fill(Sd.Box(0.1f, 0.46f, 0.8f, 0.1f, 0.04f), Down("#B89BFF", "#6A46C8", 0.46f, 0.56f));
+        r.Fill(Sd.Star(V(0.5f, 0.7f), 0.1f, 0.045f), C("#FFD54A"));
+    }
+
+    /// <summary>A single card in its rarity's colours with a star: the card icons of the chest lists.</summary>
+    public static void RarityCard(Raster r, string top, string bottom)
+    {
+        Sdf card = Sd.Box(0.22f, 0.1f, 0.56f, 0.8f, 0.08f);
+        r.Fill(Sd.Grow(card, Line), C("#141A30"));
+        r.Fill(card, C("#FFFFFF"));
+        r.Fill(Sd.Box(0.27f, 0.15f, 0.46f, 0.7f, 0.05f), Down(top, bottom, 0.15f, 0.85f));
+        Outlined(r, Sd.Star(V(0.5f, 0.5f), 0.17f, 0.075f), Down("#FFF08A", "#F4A90E", 0.33f, 0.67f), C("#6B3B00"), 0.02f);
+        r.Fill(Sd.Box(0.3f, 0.18f, 0.4f, 0.05f, 0.025f), Shine);
+    }
+
+    /// <summary>Small round pips along the bottom of an icon: a piece's level at a glance.</summary>
+    public static void Pips(Raster r, int count)
+    {
+        const float radius = 0.055f;
+        float step = 0.15f;
+        float x0 = 0.5f - (count - 1) * step / 2f;
+        for (int i = 0; i < count; i++)
+        {
+            Outlined(r, Sd.Circle(V(x0 + i * step, 0.9f), radius), Down("#FFFFFF", "#FFE27A", 0.84f, 0.96f), C("#2A1D08"), 0.02f);
+        }
+    }
+
+    /// <summary>A white rounded slot for nine-slicing, tinted by the image's colour: list rows, backdrops, badges.</summary>
+    public static void Slot(Raster r)
+    {
+        r.Fill(Sd.Box(0f, 0f, 96f, 96f, 26f), C("#B8C0CF"));
+        r.Fill(Sd.Box(3f, 3f, 90f, 90f, 23f), Down("#FFFFFF", "#DCE1EA", 3f, 93f));
+        r.Fill(Sd.Box(10f, 6f, 76f, 10f, 5f), Rgba.White.WithAlpha(0.5f));
+    }
+
+    /// <summary>A gold rim with an open middle for nine-slicing: the frame of a permanent hero.</summary>
+    public static void GoldFrame(Raster r)
+    {
+        Sdf rim = Sd.Subtract(Sd.Box(0f, 0f, 96f, 96f, 26f), Sd.Box(9f, 9f, 78f, 78f, 18f));
+        r.Fill(rim, Down("#FFF0A0", "#C98A12", 0f, 96f));
+        r.Stroke(Sd.Box(1f, 1f, 94f, 94f, 25f), 2f, C("#5A3A05"));
+        r.Stroke(Sd.Box(9f, 9f, 78f, 78f, 18f), 2f, C("#5A3A05"));
+    }
+
+    /// <summary>A soft round glow, white at the middle and clear at the rim.</summary>
+    public static void Glow(Raster r) =>
+        r.Fill(Sd.Circle(V(0.5f, 0.5f), 0.5f), p => Rgba.White.WithAlpha(MathF.Pow(Math.Clamp(1f - Vector2.Distance(p, V(0.5f, 0.5f)) / 0.5f, 0f, 1f), 1.6f)));
+
+    /// <summary>A soft dark ellipse: a shadow under something standing.</summary>
+    public static void Shadow(Raster r) =>
+        r.Fill(Sd.Ellipse(V(0.5f, 0.5f), 0.5f, 0.5f), p => new Rgba(0f, 0f, 0f, 0.6f * Math.Clamp(1f - ((p - V(0.5f, 0.5f)) / 0.5f).Length(), 0f, 1f)));
+
+    /// <summary>A downward triangle for a speech bubble's pointer.</summary>
+    public static void BubbleArrow(Raster r) => r.Fill(Sd.Polygon(V(0.08f, 0.12f), V(0.92f, 0.12f), V(0.5f, 0.9f)), Rgba.White);
+
+    /// <summary>The body of a chest kind (280 × 160 px): the box with its bands and the planks.</summary>
+    public static void ChestBody(Raster r, ChestLook look)
+    {
+        Sdf body = Sd.Box(6f, 4f, 268f, 150f, 14f);
+        ChestPart(r, body, look.BodyTop, look.BodyBottom, look, 154f, new[] { 66f, 184f }, 0f);
+        for (int i = 0; i < 3; i++)
+        {
+            r.Fill(Sd.Box(20f, 44f + i * 36f, 240f, 3f), C(look.BodyBottom).WithAlpha(0.55f));
+        }
+
+        r.Fill(Sd.Box(14f, 20f, 252f, 8f, 4f), Shine);
+    }
+
+    /// <summary>The lid of a chest kind (300 × 90 px): a rounded top with its bands.</summary>
+    public static void ChestLid(Raster r, ChestLook look)
+    {
+        Sdf lid = Sd.Union(Sd.Box(6f, 18f, 288f, 68f, 10f), Sd.Ellipse(new Vector2(150f, 34f), 144f, 30f));
+        ChestPart(r, lid, look.LidTop, look.LidBottom, look, 86f, new[] { 76f, 194f }, 70f);
+        r.Fill(Sd.Box(30f, 14f, 240f, 10f, 5f), Shine);
+    }
+
+    // One part of a chest: outlined, filled top to bottom, with two upright metal bands at bandX and one across at rimY.
+    private static void ChestPart(Raster r, Sdf part, string top, string bottom, ChestLook look, float height, float[] bandX, float rimY)
+    {
+        r.Fill(Sd.Grow(part, 5f), C("#3A1D08"));
+        r.Fill(part, Down(top, bottom, 4f, height));
+        Paint band = Down(look.BandTop, look.BandBottom, 4f, height);
+        foreach (float x in bandX)
+        {
+            r.Fill(Sd.Intersect(part, Sd.Box(x, 0f, 30f, height + 6f)), band);
+        }
+
+        r.Fill(Sd.Intersect(part, Sd.Box(0f, rimY, r.Width, 16f)), band);
+    }
+
+    /// <summary>The clasp of a chest (50 × 60 px).</summary>
+    public static void ChestLock(Raster r)
+    {
+        Sdf plate = Sd.Box(4f, 4f, 42f, 52f, 8f);
+        Outlined(r, plate, Down("#FFE27A", "#D08A12", 4f, 56f), C("#5A3300"), 3f);
+        r.Fill(Sd.Union(Sd.Circle(new Vector2(25f, 24f), 6f), Sd.Box(22f, 24f, 6f, 18f, 2f)), C("#3A1D08"));
+        r.Fill(Sd.Box(9f, 8f, 32f, 6f, 3f), Shine);
+    }
+
+    /// <summary>The colours of a chest kind: body, lid and metal bands, each from top to bottom.</summary>
+    public sealed record ChestLook(string BodyTop, string BodyBottom, string LidTop, string LidBottom, string BandTop, string BandBottom);
 }

@@ -90,6 +90,33 @@ public static class Program
         ("merchant_active_2", r => Art.Perk(r, "#E0A030", Art.Crystal)),
     };
 
+    /// <summary>The card icons of the chest lists, one per rarity, in the rarity frames' colours.</summary>
+    private static readonly (string Rarity, string Top, string Bottom)[] RarityCards =
+    {
+        ("Common", "#E4E9EF", "#8E9AA8"),
+        ("Rare", "#62B4FF", "#2D5FD6"),
+        ("Epic", "#C59BFF", "#6A2FC0"),
+        ("Legendary", "#FFE27A", "#E09A0C"),
+    };
+
+    /// <summary>The generator's piece kinds by the piece templates' names, with their number of levels.</summary>
+    private static readonly (string Kind, int Levels, Action<Raster> Draw)[] PieceKinds =
+    {
+        ("GoldPile", 5, r => Art.Pile(r, Art.SingleCoin, (0.34f, 0.6f, 0.5f), (0.66f, 0.6f, 0.5f), (0.5f, 0.4f, 0.56f))),
+        ("HammerPile", 4, r => Art.Pile(r, Art.Hammer, (0.38f, 0.52f, 0.7f), (0.62f, 0.5f, 0.7f))),
+        ("CardBox", 6, Art.CardBox),
+        ("ChestKey", 5, Art.Key),
+    };
+
+    /// <summary>The chest kinds of the reward screen's chests, drawn as a body and a lid that opens.</summary>
+    private static readonly (string Kind, Art.ChestLook Look)[] ChestKinds =
+    {
+        ("Wooden", Art.Wooden),
+        ("Iron", Art.Iron),
+        ("Silver", Art.Silver),
+        ("Golden", Art.Golden),
+    };
+
     private const int IconSize = 128;
     private const int CellSize = 64;
 
@@ -167,11 +194,52 @@ public static class Program
             Icon(output, "Icons/Heroes/" + name, draw, written);
         }
 
+        Icon(output, "Icons/Check", Art.Check, written);
+        Icon(output, "Icons/Cross", Art.Cross, written);
+        Icon(output, "Icons/Lock", Art.Lock, written);
+        Icon(output, "Icons/Settings", Art.Gear, written);
+        Icon(output, "Icons/ArrowUp", Art.ArrowUp, written);
+        Icon(output, "Icons/Key", Art.Key, written);
+        Icon(output, "Icons/CardBox", Art.CardBox, written);
+        foreach ((string rarity, string top, string bottom) in RarityCards)
+        {
+            Icon(output, "Icons/Card" + rarity, r => Art.RarityCard(r, top, bottom), written);
+        }
+
+        // The generator's pieces, one icon per kind and level: the kind's picture with the level in pips.
+        foreach ((string kind, int levels, Action<Raster> draw) in PieceKinds)
+        {
+            for (int level = 1; level <= levels; level++)
+            {
+                int pips = level;
+                Icon(output, "Icons/Pieces/" + kind + "_" + level.ToString(CultureInfo.InvariantCulture), r =>
+                {
+                    var picture = new Raster(r.Width, r.Height, r.Scale * 0.82f);
+                    draw(picture);
+                    r.Over(picture, (int)(r.Width * 0.09f), 0);
+                    Art.Pips(r, pips);
+                }, written);
+            }
+        }
+
+        Icon(output, "Ui/Glow", Art.Glow, written);
+        Icon(output, "Ui/Shadow", Art.Shadow, written);
+        Icon(output, "Ui/BubbleArrow", Art.BubbleArrow, written, size: 64);
+        foreach ((string kind, Art.ChestLook look) in ChestKinds)
+        {
+            Piece(output, "Ui/Chests/" + kind + "Body", 280, 160, r => Art.ChestBody(r, look), 0, written);
+            Piece(output, "Ui/Chests/" + kind + "Lid", 300, 90, r => Art.ChestLid(r, look), 0, written);
+        }
+
+        Piece(output, "Ui/Chests/Lock", 50, 60, Art.ChestLock, 0, written);
+        Piece(output, "Ui/Slot", 96, 96, Art.Slot, 32, written);
+        Piece(output, "Ui/GoldFrame", 96, 96, Art.GoldFrame, 32, written);
         Piece(output, "Ui/PanelBack", 96, 96, Art.PanelBack, 32, written);
         Piece(output, "Ui/PopupBack", 128, 128, Art.PopupBack, 48, written);
         Piece(output, "Ui/Button", 128, 72, r => Art.Button(r, "#8BEA62", "#3C9E2A", "#1D4A12"), 32, written);
         Piece(output, "Ui/ButtonBlue", 128, 72, r => Art.Button(r, "#7CC4FF", "#2E6FD8", "#0F2C5E"), 32, written);
         Piece(output, "Ui/ButtonRed", 128, 72, r => Art.Button(r, "#FF9A8A", "#D8402E", "#5E140F"), 32, written);
+        Piece(output, "Ui/ButtonGrey", 128, 72, r => Art.Button(r, "#C9CED6", "#7C8591", "#2E333B"), 32, written);
         Piece(output, "Ui/ProgressBarFrame", 96, 40, Art.ProgressBarFrame, 20, written);
         Piece(output, "Ui/ProgressBarFill", 96, 28, Art.ProgressBarFill, 14, written);
         Piece(output, "Ui/CloseButton", 96, 96, Art.CloseButton, 0, written);

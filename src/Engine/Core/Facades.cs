@@ -1,9 +1,14 @@
 namespace Halvorn.Engine;
 
-/// <summary>The ambient runtime's input of this frame.</summary>
+/// <summary>
+/// The ambient runtime's input of this frame. While an input field has the keyboard focus the keys are typed into it,
+/// so no key reads as down here (typing "1" into a field must not also fire what the key 1 does in the game).
+/// </summary>
 public static class Input
 {
     private static InputState State => Runtime.RequireCurrent().InputState;
+
+    private static bool KeyboardCaptured => Runtime.RequireCurrent().Ui.EventSystem.KeyboardCaptured;
 
     public static int TouchCount => State.TouchCount;
 
@@ -21,11 +26,11 @@ public static class Input
 
     public static bool GetMouseButtonUp(int button) => State.GetMouseButtonUp(button);
 
-    public static bool GetKeyDown(Key key) => State.GetKeyDown(key);
+    public static bool GetKeyDown(Key key) => !KeyboardCaptured && State.GetKeyDown(key);
 
-    public static bool GetKey(Key key) => State.GetKey(key);
+    public static bool GetKey(Key key) => !KeyboardCaptured && State.GetKey(key);
 
-    public static bool GetKeyUp(Key key) => State.GetKeyUp(key);
+    public static bool GetKeyUp(Key key) => !KeyboardCaptured && State.GetKeyUp(key);
 }
 
 /// <summary>The ambient runtime's scenes.</summary>

@@ -4,7 +4,9 @@ namespace Halvorn.Engine;
 
 /// <summary>
 /// Appends log lines to a file (normally <c>logs/engine.log</c> in the data folder), moving it aside to
-/// <c>engine.log.1</c> once it passes the size limit. A file that cannot be written disables the output quietly.
+/// <c>engine.log.1</c> (replacing the one before) once it passes the size limit, so the log never takes more than
+/// about twice the limit. When the file cannot be moved aside it starts over empty instead. A file that cannot be
+/// written disables the output quietly.
 /// </summary>
 public sealed class FileLogOutput : ILogOutput, IDisposable
 {
@@ -86,10 +88,23 @@ public sealed class FileLogOutput : ILogOutput, IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Console.Error.WriteLine("log: cannot rotate " + _path + ": " + e.Message);
+            // Kept, the file would grow without end: it starts over.
+            Console.Error.WriteLine("log: cannot rotate " + _path + " (" + e.Message + "); it starts over");
+            TryTruncate();
         }
 
         Open();
+    }
+
+    private void TryTruncate()
+    {
+        try
+        {
+            using var truncated = new FileStream(_path, FileMode.Create, FileAccess.Write, FileShare.ReadWrite);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+        }
     }
 
     private void Close()

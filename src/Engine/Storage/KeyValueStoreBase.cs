@@ -203,6 +203,7 @@ public abstract class KeyValueStoreBase : IKeyValueStore
             return;
         }
 
+        BeforeLastFlush();
         Flush();
         _disposed = true;
         Close();
@@ -229,6 +230,11 @@ public abstract class KeyValueStoreBase : IKeyValueStore
     /// committed; the queue is then kept for the next flush.
     /// </summary>
     private protected abstract bool CommitPending();
+
+    /// <summary>Called once by <see cref="Dispose"/> before its last flush (which may wait where others may not).</summary>
+    private protected virtual void BeforeLastFlush()
+    {
+    }
 
     /// <summary>Releases the backing resources; called once by <see cref="Dispose"/> after the last flush.</summary>
     private protected abstract void Close();

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text;
 using Microsoft.Data.Sqlite;
+using SQLitePCL;
 
 namespace Halvorn.Engine;
 
@@ -16,15 +17,19 @@ namespace Halvorn.Engine;
 /// </para>
 /// <para>The table is read into memory when the store opens and reads never touch the file again. Writes change
 /// memory at once and queue the key; <see cref="KeyValueStoreBase.Flush"/> writes every queued key in one
-/// transaction through statements prepared once at open (keys and values are always bound as parameters). A commit
-/// that fails (disk full, file locked by another process) is logged and retried at the next flush; memory stays as
-/// written meanwhile.</para>
+/// transaction through statements prepared once at open (keys and values are always bound as parameters). A flush
+/// never waits for the file: while another process holds its write lock (a second game on the same data folder, a
+/// script) the commit gives up at once, says once that the file is in use, and is retried at the next flush. A commit
+/// that fails otherwise (disk full) is logged at the 1st, 10th, 100th, ... failure and retried the same way; memory
+/// stays as written meanwhile. Only the last flush, when the store closes, waits for the lock (the busy timeout).</para>
 /// <para>A file that is not a store (not a SQLite database, another schema, a newer schema version, unreadable
 /// pages) is moved aside as <c>prefs.db.damaged-yyyyMMddTHHmmssZ</c> together with its <c>-wal</c>, <c>-shm</c> and
 /// <c>-journal</c> side files, the move is logged as an error and an empty store starts. A single row the store
 /// cannot read (unknown kind, value missing or of the wrong type) is skipped with a logged error and left in the
 /// file. When the file cannot be opened or moved at all (no permission, held locked), the error is logged and the
-/// store runs in memory only for the session (<see cref="IsPersistent"/> is false); the file is left untouched.</para>
+/// store runs in memory only for the session (<see cref="IsPersistent"/> is false); the file is left untouched. A file
+/// that can be read but not written (a read-only folder or mount, a full disk) is read once, read-only, so the
+/// player's values are there (<see cref="IsReadOnly"/>); the session's changes stay in memory.</para>
 /// <para>Connections are not pooled, so once the store is disposed its file can be moved, deleted or reopened.</para>
 /// </remarks>
 public sealed class SqliteKeyValueStore : KeyValueStoreBase
@@ -47,6 +52,8 @@ public sealed class SqliteKeyValueStore : KeyValueStoreBase
     private const int SqliteNotADatabase = 26;
     private const int MaxLoggedSkippedRows = 10;
 
+    private const UnixFileMode UserOnly = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+
     private static readonly string[] SideFileSuffixes = { "-wal", "-shm", "-journal" };
 
     private static readonly (string Name, string Type, bool NotNull, bool PrimaryKey)[] ExpectedColumns =
@@ -59,9 +66,10 @@ public sealed class SqliteKeyValueStore : KeyValueStoreBase
     };
 
     private readonly int _busyTimeoutMilliseconds;
+    private readonly RepeatedFailures _failedCommits = new();
     private SqliteConnection? _connection;
     private Statements? _statements;
-    private int _failedCommits;
+    private bool _busyReported;
 
     /// <summary>Opens (or creates) <c>prefs.db</c> in <paramref name="folder"/>, creating the folder when missing.</summary>
     public SqliteKeyValueStore(string folder)
@@ -81,6 +89,9 @@ public sealed class SqliteKeyValueStore : KeyValueStoreBase
 
     /// <summary>Whether writes reach the file; false when the file could not be opened and the store runs in memory.</summary>
     public bool IsPersistent => _statements != null;
+
+    /// <summary>Whether the file could only be read: its values were loaded, nothing is written to it.</summary>
+    public bool IsReadOnly { get; private set; }
 
     /// <summary>Where a damaged file found at open was moved to, or null.</summary>
     public string? DamagedCopyPath { get; private set; }
@@ -104,7 +115,12 @@ public sealed class SqliteKeyValueStore : KeyValueStoreBase
 
         try
         {
-            statements.Begin.ExecuteNonQuery();
+            if (!TryBeginWrite())
+            {
+                ReportBusy();
+                return false;
+            }
+
             if (PendingClearAll)
             {
                 statements.DeleteAll.ExecuteNonQuery();
@@ -131,14 +147,56 @@ public sealed class SqliteKeyValueStore : KeyValueStoreBase
             return false;
         }
 
-        if (_failedCommits > 0)
+        _busyReported = false;
+        int failed = _failedCommits.Succeed();
+        if (failed > 0)
         {
             EngineLog.Log("Key-value store: committed to '" + FilePath + "' after " +
-                _failedCommits.ToString(CultureInfo.InvariantCulture) + " failed attempts.");
-            _failedCommits = 0;
+                failed.ToString(CultureInfo.InvariantCulture) + " failed attempts.");
         }
 
         return true;
+    }
+
+    /// <summary>The last flush may wait for another process's write lock as long as the busy timeout allows.</summary>
+    private protected override void BeforeLastFlush()
+    {
+        if (_connection?.Handle is { } handle)
+        {
+            raw.sqlite3_busy_timeout(handle, _busyTimeoutMilliseconds);
+        }
+    }
+
+    /// <summary>
+    /// Takes the file's write lock for the commit's transaction, or answers false at once when another process holds
+    /// it. The provider's own statements would retry a busy lock for their command time-out, so this one goes to
+    /// SQLite directly, whose busy timeout is 0 once the store is open.
+    /// </summary>
+    private bool TryBeginWrite()
+    {
+        sqlite3 handle = _connection!.Handle!;
+        int code = raw.sqlite3_exec(handle, "BEGIN IMMEDIATE");
+        if ((code & 0xFF) is raw.SQLITE_BUSY or raw.SQLITE_LOCKED)
+        {
+            return false;
+        }
+
+        SqliteException.ThrowExceptionForRC(code, handle);
+        return true;
+    }
+
+    private void ReportBusy()
+    {
+        _failedCommits.Fail();
+        if (_busyReported)
+        {
+            return;
+        }
+
+        _busyReported = true;
+        EngineLog.Error("Key-value store: '" + FilePath + "' is being written by another process (a second game on the " +
+            "same data folder?); the game does not wait for it: " + PendingCount.ToString(CultureInfo.InvariantCulture) +
+            " changes stay queued and are written once the file is free.");
     }
 
     private protected override void Close()
@@ -406,6 +464,13 @@ public sealed class SqliteKeyValueStore : KeyValueStoreBase
             outcome = TryOpen(out problem);
         }
 
+        if (outcome == OpenOutcome.Unavailable && TryLoadReadOnly())
+        {
+            EngineLog.Error("Key-value store: '" + FilePath + "' cannot be written (" + problem + "); its values are " +
+                "read from it, and this session's changes stay in memory only.");
+            return;
+        }
+
         if (outcome != OpenOutcome.Opened)
         {
             EngineLog.Error("Key-value store: cannot open '" + FilePath + "' (" + problem +
@@ -413,8 +478,91 @@ public sealed class SqliteKeyValueStore : KeyValueStoreBase
         }
     }
 
+    /// <summary>
+    /// Reads a store file that cannot be opened for writing; false when it cannot be read either. On read-only media
+    /// SQLite cannot make the shared-memory file of the write-ahead log: a file closed cleanly (no log beside it) is
+    /// then read as immutable.
+    /// </summary>
+    private bool TryLoadReadOnly()
+    {
+        if (!File.Exists(FilePath) || HeaderProblem(FilePath) != null)
+        {
+            return false;
+        }
+
+        if (TryLoadReadOnly(FilePath))
+        {
+            return true;
+        }
+
+        var log = new FileInfo(FilePath + "-wal");
+        return (!log.Exists || log.Length == 0) && TryLoadReadOnly(new Uri(FilePath).AbsoluteUri + "?immutable=1");
+    }
+
+    private bool TryLoadReadOnly(string dataSource)
+    {
+        string connectionString = new SqliteConnectionStringBuilder(ConnectionString(FilePath)) { DataSource = dataSource, Mode = SqliteOpenMode.ReadOnly }.ToString();
+        try
+        {
+            using var connection = new SqliteConnection(connectionString);
+            connection.Open();
+            Execute(connection, "PRAGMA busy_timeout = " + _busyTimeoutMilliseconds.ToString(CultureInfo.InvariantCulture));
+            if (SchemaProblem(connection, out bool fresh) != null)
+            {
+                return false;
+            }
+
+            if (!fresh)
+            {
+                LoadRows(connection);
+            }
+
+            IsReadOnly = true;
+            return true;
+        }
+        catch (SqliteException)
+        {
+            ForgetLoaded();
+            return false;
+        }
+    }
+
+    /// <summary>
+    /// Makes the store file readable by the user alone before SQLite opens it (SQLite gives its side files the file's
+    /// mode): a new file is created so, a file an earlier version made for everyone is narrowed. Where the mode cannot
+    /// be set (a read-only folder) the open itself reports what matters.
+    /// </summary>
+    private void RestrictToUser()
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            return;
+        }
+
+        try
+        {
+            if (!File.Exists(FilePath))
+            {
+                using var created = new FileStream(FilePath, new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write, UnixCreateMode = UserOnly });
+                return;
+            }
+
+            foreach (string path in SideFileSuffixes.Select(suffix => FilePath + suffix).Prepend(FilePath))
+            {
+                if (File.Exists(path) && (File.GetUnixFileMode(path) & ~UserOnly) != 0)
+                {
+                    File.SetUnixFileMode(path, UserOnly);
+                }
+            }
+        }
+        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
+        {
+        }
+    }
+
     private OpenOutcome TryOpen(out string problem)
     {
+        RestrictToUser();
         // A file that is not SQLite at all is judged before SQLite opens it: SQLite would start using a -wal file
         // lying beside it, and delete that file when the connection closes.
         if (HeaderProblem(FilePath) is { } headerProblem)
@@ -452,6 +600,9 @@ public sealed class SqliteKeyValueStore : KeyValueStoreBase
             Execute(connection, "PRAGMA synchronous = NORMAL");
             LoadRows(connection);
             _statements = new Statements(connection);
+
+            // From now on a locked file is never waited for: the frame's flush tries again in the next frame.
+            Execute(connection, "PRAGMA busy_timeout = 0");
             _connection = connection;
             connection = null;
             problem = string.Empty;
@@ -554,28 +705,14 @@ public sealed class SqliteKeyValueStore : KeyValueStoreBase
 
     private void ReportFailedCommit(SqliteException exception)
     {
-        _failedCommits++;
-        if (!IsPowerOfTen(_failedCommits))
+        if (!_failedCommits.Fail())
         {
             return;
         }
 
-        string attempts = _failedCommits == 1
-            ? string.Empty
-            : " (" + _failedCommits.ToString(CultureInfo.InvariantCulture) + " failed attempts so far)";
         EngineLog.Error("Key-value store: could not commit " + PendingCount.ToString(CultureInfo.InvariantCulture) +
             " changes to '" + FilePath + "' (" + exception.Message + "); they stay queued for the next flush" +
-            attempts + ".");
-    }
-
-    private static bool IsPowerOfTen(int n)
-    {
-        while (n >= 10 && n % 10 == 0)
-        {
-            n /= 10;
-        }
-
-        return n == 1;
+            _failedCommits.SoFar + ".");
     }
 
     private enum OpenOutcome
@@ -606,7 +743,6 @@ public sealed class SqliteKeyValueStore : KeyValueStoreBase
 
         public Statements(SqliteConnection connection)
         {
-            Begin = Prepared(connection, "BEGIN IMMEDIATE");
             Commit = Prepared(connection, "COMMIT");
             _rollback = Prepared(connection, "ROLLBACK");
             DeleteAll = Prepared(connection, "DELETE FROM kv");
@@ -629,8 +765,6 @@ public sealed class SqliteKeyValueStore : KeyValueStoreBase
             _deleteKey = _delete.Parameters.Add("$key", SqliteType.Blob);
             _delete.Prepare();
         }
-
-        public SqliteCommand Begin { get; }
 
         public SqliteCommand Commit { get; }
 
@@ -690,7 +824,6 @@ public sealed class SqliteKeyValueStore : KeyValueStoreBase
 
         public void Dispose()
         {
-            Begin.Dispose();
             Commit.Dispose();
             _rollback.Dispose();
             DeleteAll.Dispose();

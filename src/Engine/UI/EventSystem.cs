@@ -51,6 +51,12 @@ public sealed class EventSystem
     /// <summary>The input field that receives typed text, or null.</summary>
     public InputField? Focused { get; private set; }
 
+    /// <summary>
+    /// True for a frame in which a focused input field takes the keyboard (also the frame its edit ended with Enter or
+    /// Escape): game code reading keys through <see cref="Input"/> sees none of them then.
+    /// </summary>
+    public bool KeyboardCaptured { get; private set; }
+
     /// <summary>True when an interface element takes hits at the screen point (the field input ignores such presses).</summary>
     public bool IsPointerOverUi(Vector2 screenPoint) => RaycastTop(screenPoint, out _);
 
@@ -155,6 +161,7 @@ public sealed class EventSystem
     {
         InputState input = _runtime.InputState;
         ProcessPointer(input.MousePosition, input.GetMouseButtonDown(0), input.GetMouseButton(0), input.GetMouseButtonUp(0), input.ScrollDelta);
+        KeyboardCaptured = Focused != null;
         if (Focused == null)
         {
             return;

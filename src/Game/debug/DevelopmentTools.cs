@@ -22,13 +22,20 @@ public static class DevelopmentTools
     public static string? MenuAtFirstBattle { get; private set; }
 
     /// <summary>
+    /// The deployment's <c>debug.allowProductionBackend</c>: only then may the cloud-save page act as another player on
+    /// the production backend. Off whenever the tools are.
+    /// </summary>
+    public static bool AllowProductionBackend { get; private set; }
+
+    /// <summary>
     /// Switches the tools on or off for the levels that start from now, and asks for the menu at the first battle
     /// (<paramref name="menuPage"/>, only with the tools on); a player's build stays off.
     /// </summary>
-    public static void Use(bool enabled, string? menuPage = null)
+    public static void Use(bool enabled, string? menuPage = null, bool allowProductionBackend = false)
     {
         Enabled = InBuild && enabled;
         MenuAtFirstBattle = Enabled ? menuPage : null;
+        AllowProductionBackend = Enabled && allowProductionBackend;
     }
 
     /// <summary>The page asked for at the first battle, once: later battles open nothing by themselves.</summary>

@@ -34,6 +34,9 @@ public sealed partial class DesktopVelbrinSdk
         Rewarded,
     }
 
+    /// <summary>How adverts end: the sandbox panel, or at once (from the settings; an automatic run answers them at once).</summary>
+    public AdsMode AdsMode { get; set; }
+
     /// <summary>Whether interstitials are available at all (from the settings; the debug menu may flip it).</summary>
     public bool InterstitialAvailable { get; set; }
 
@@ -94,9 +97,9 @@ public sealed partial class DesktopVelbrinSdk
     private void Open(AdKind kind, string place)
     {
         EngineLog.Log((kind == AdKind.Interstitial ? "AdsManager.ShowInterstitial: " : "AdsManager.ShowRewarded: ") + place);
-        if (_adsSettings.Mode != AdsMode.Panel)
+        if (AdsMode != AdsMode.Panel)
         {
-            RequestClose(kind, _adsSettings.Mode == AdsMode.InstantSuccess, _runtime.Time.FrameCount);
+            RequestClose(kind, AdsMode == AdsMode.InstantSuccess, _runtime.Time.FrameCount);
             return;
         }
 

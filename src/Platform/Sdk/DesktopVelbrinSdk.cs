@@ -76,6 +76,7 @@ public sealed partial class DesktopVelbrinSdk : IVelbrinSdk, IDisposable
         _overlay = new SdkOverlay(runtime);
         _runtimeInfo = new VelbrinRuntimeInfo(runtime.Version);
         _remoteConfig = new VelbrinRemoteConfig(_sdkSettings.Segment);
+        AdsMode = _adsSettings.Mode;
         InterstitialAvailable = _adsSettings.InterstitialAvailable;
         RewardedAvailable = _adsSettings.RewardedAvailable;
         foreach (string place in _adsSettings.UnavailablePlacements)

@@ -58,6 +58,7 @@ public sealed class DeploymentSettings
         new("links", "support", Kind.Text, string.Empty),
         new("links", "storePage", Kind.Text, string.Empty),
         new("links", "openInBrowser", Kind.Flag, false),
+        new("debug", "allowProductionBackend", Kind.Flag, false),
     };
 
     private static readonly HashSet<string> _sections = BuildSections();
@@ -105,6 +106,7 @@ public sealed class DeploymentSettings
         };
         Paste = new PasteSettings { BaseUrl = Text("paste.baseUrl"), AuthToken = Text("paste.authToken") };
         Links = new LinksSettings { Support = Text("links.support"), StorePage = Text("links.storePage"), OpenInBrowser = Flag("links.openInBrowser") };
+        Debug = new DebugSettings { AllowProductionBackend = Flag("debug.allowProductionBackend") };
     }
 
     private enum Kind
@@ -135,6 +137,8 @@ public sealed class DeploymentSettings
     public PasteSettings Paste { get; }
 
     public LinksSettings Links { get; }
+
+    public DebugSettings Debug { get; }
 
     /// <summary>Where the values came from: the file read (if any) and whether the environment changed any.</summary>
     public string Source { get; }
@@ -178,79 +182,19 @@ public sealed class DeploymentSettings
     }
 
     /// <summary>
-    /// The text of a settings file, or null (with the problem noted) for anything but a readable file of at most
-    /// <see cref="MaxFileBytes"/> bytes: a device never ends, so the reading stops after that many bytes, and a pipe
-    /// that no one writes to is given up after <see cref="OpenTimeout"/>.
+    /// The text of a settings file, or null (with the problem noted) for anything but a readable regular file of at
+    /// most <see cref="MaxFileBytes"/> bytes (<see cref="BoundedFile"/>).
     /// </summary>
     private static string? ReadSettingsFile(string path, List<string> problems)
     {
-        try
+        byte[]? bytes = BoundedFile.TryRead(path, MaxFileBytes, OpenTimeout, out string? problem);
+        if (bytes == null)
         {
-            if (Directory.Exists(path))
-            {
-                Problem(problems, "settings: " + path + " is a folder, not a file; the defaults apply");
-                return null;
-            }
-
-            var info = new FileInfo(path);
-            if (!info.Exists)
-            {
-                Problem(problems, "settings: cannot read " + path + ": no such file; the defaults apply");
-                return null;
-            }
-
-            if (info.Length > MaxFileBytes)
-            {
-                Problem(problems, "settings: " + path + " is larger than " + MaxFileBytes.ToString(CultureInfo.InvariantCulture) + " bytes; the defaults apply");
-                return null;
-            }
-
-            // Opening a pipe waits for a writer: the open and the read run aside and are given a deadline.
-            Task<byte[]?> read = Task.Run(() => ReadAtMost(path, MaxFileBytes + 1));
-            if (!read.Wait(OpenTimeout))
-            {
-                Problem(problems, "settings: " + path + " gave nothing to read within " + OpenTimeout.TotalSeconds.ToString(CultureInfo.InvariantCulture) + " s (not a regular file?); the defaults apply");
-                return null;
-            }
-
-            byte[]? bytes = read.Result;
-            if (bytes == null || bytes.Length > MaxFileBytes)
-            {
-                Problem(problems, "settings: " + path + " is not a regular file of at most " + MaxFileBytes.ToString(CultureInfo.InvariantCulture) + " bytes; the defaults apply");
-                return null;
-            }
-
-            return new UTF8Encoding(false).GetString(bytes);
-        }
-        catch (AggregateException e) when (e.InnerException is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            Problem(problems, "settings: cannot read " + path + ": " + e.InnerException.Message + "; the defaults apply");
+            Problem(problems, "settings: " + path + " " + problem + "; the defaults apply");
             return null;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            Problem(problems, "settings: cannot read " + path + ": " + e.Message + "; the defaults apply");
-            return null;
-        }
-    }
 
-    private static byte[]? ReadAtMost(string path, int limit)
-    {
-        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, 4096, FileOptions.SequentialScan);
-        var buffer = new MemoryStream();
-        var chunk = new byte[4096];
-        while (buffer.Length < limit)
-        {
-            int n = stream.Read(chunk, 0, (int)Math.Min(chunk.Length, limit - buffer.Length));
-            if (n <= 0)
-            {
-                break;
-            }
-
-            buffer.Write(chunk, 0, n);
-        }
-
-        return buffer.ToArray();
+        return new UTF8Encoding(false).GetString(bytes);
     }
 
     /// <summary>Reads settings from JSON text (null: none) and the given environment (null: none).</summary>

@@ -123,6 +123,33 @@ public sealed class PasteSettings
     /// <summary>The upload token; a secret.</summary>
     public string AuthToken { get; init; } = string.Empty;
 
+    /// <summary>Both the address and the token are given: reports may be posted.</summary>
+    public bool IsConfigured => BaseUrl.Length > 0 && AuthToken.Length > 0;
+
+    /// <summary>
+    /// The address pastes are posted to: the base address with "/v1/pastes" appended. False, with the reason, for a base
+    /// address that is not absolute or that a report may not be sent to (anything but https, or http to this machine).
+    /// </summary>
+    public bool TryGetPastesAddress(out Uri? address, out string problem)
+    {
+        address = null;
+        if (!Uri.TryCreate(BaseUrl.TrimEnd('/') + "/v1/pastes", UriKind.Absolute, out Uri? candidate))
+        {
+            problem = "paste.baseUrl is not an absolute address";
+            return false;
+        }
+
+        if (!Http.HttpPoster.IsAllowedAddress(candidate))
+        {
+            problem = "paste.baseUrl must be an https address (plain http only to this machine)";
+            return false;
+        }
+
+        address = candidate;
+        problem = string.Empty;
+        return true;
+    }
+
     public override string ToString() => "paste " + (BaseUrl.Length > 0 ? DeploymentSettings.Printable(BaseUrl) : "(no url)") + " token " + DeploymentSettings.Mask(AuthToken);
 }
 
@@ -135,4 +162,14 @@ public sealed class LinksSettings
 
     /// <summary>True to open links in the browser; otherwise they are only logged.</summary>
     public bool OpenInBrowser { get; init; }
+}
+
+/// <summary>Development builds' debug tools (section "debug"); a player's build reads none of it.</summary>
+public sealed class DebugSettings
+{
+    /// <summary>
+    /// True lets the debug menu act as another player on the production backend: read or overwrite another platform
+    /// id's cloud copy, or sign this game in under it. Off, those are refused while the production host is meant.
+    /// </summary>
+    public bool AllowProductionBackend { get; init; }
 }

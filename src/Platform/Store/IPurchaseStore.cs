@@ -22,7 +22,8 @@ public sealed record StorePurchase(string ProductId, string? TransactionId, Purc
 /// <summary>
 /// The in-app purchase store. A completed purchase is first handed to the processor (the game grants it), then
 /// reported by <see cref="PurchaseCompleted"/>; a transaction that was processed is never handed over again, and one
-/// that was paid but not processed (the game stopped in between) is handed over again at the next start.
+/// that was paid but not processed (the game stopped in between, or could not grant it yet) is handed over again: in
+/// a later frame while the processor declines it, at the next start after a stop.
 /// </summary>
 public interface IPurchaseStore
 {
@@ -34,8 +35,11 @@ public interface IPurchaseStore
     /// <summary>Starts a purchase; false (and a failure notice) when one is running or the product is unknown.</summary>
     bool Purchase(string productId);
 
-    /// <summary>The game's grant of a completed purchase: product id, transaction id.</summary>
-    void SetProcessor(Action<string, string> processor);
+    /// <summary>
+    /// The game's grant of a completed purchase: product id, transaction id; it answers false when it cannot grant the
+    /// purchase yet (the game is still starting), and the purchase stays pending until a later answer is true.
+    /// </summary>
+    void SetProcessor(Func<string, string, bool> processor);
 
     event Action<string, string>? PurchaseCompleted;
 

@@ -9,8 +9,9 @@ namespace Halvorn.Platform.Store;
 /// The desktop store: no payment exists. A purchase shows the modal "Sandbox purchase" panel on the SDK overlay
 /// (Buy / Cancel / Defer) or, per <c>store.mode</c>, answers at the next platform step. A completed purchase gets a
 /// "sandbox-&lt;guid&gt;" transaction, recorded as pending under "Store.Pending", handed to the processor, recorded
-/// as processed under "Store.Processed" and only then announced; a pending one found at start-up is handed over again
-/// once the processor is set, a processed one never.
+/// as processed under "Store.Processed" once the processor has granted it, and only then announced; a pending one
+/// found at start-up is handed over again once the processor is set, a processed one never. While the processor
+/// declines (the game cannot grant yet) the purchase stays pending and is handed over again in the next frame.
 /// </summary>
 /// <remarks>Main thread only; answers arrive in the platform step of a later frame.</remarks>
 public sealed class SandboxPurchaseStore : IPurchaseStore, IDisposable
@@ -29,7 +30,8 @@ public sealed class SandboxPurchaseStore : IPurchaseStore, IDisposable
     private readonly IReadOnlyList<StoreProduct> _products;
     private readonly Action _tick;
     private readonly Queue<StorePurchase> _answers = new();
-    private Action<string, string>? _processor;
+    private Func<string, string, bool>? _processor;
+    private string? _waitingLogged;
     private SceneObject? _panel;
     private string? _running;
     private long _answerFrame = -1;
@@ -61,7 +63,7 @@ public sealed class SandboxPurchaseStore : IPurchaseStore, IDisposable
 
     public StoreProduct? Get(string productId) => _products.FirstOrDefault(p => p.Id == productId);
 
-    public void SetProcessor(Action<string, string> processor)
+    public void SetProcessor(Func<string, string, bool> processor)
     {
         _processor = processor ?? throw new ArgumentNullException(nameof(processor));
         foreach (string entry in ReadList(PendingKey))
@@ -162,26 +164,25 @@ public sealed class SandboxPurchaseStore : IPurchaseStore, IDisposable
         while (_answers.Count > 0)
         {
             StorePurchase purchase = _answers.Peek();
-            if (purchase.Outcome == PurchaseOutcome.Completed && _processor == null)
+            if (!Deliver(purchase))
             {
-                // Completed purchases wait until the game can grant them.
+                // Completed purchases wait, in order, until the game can grant them.
                 return;
             }
 
             _answers.Dequeue();
-            Deliver(purchase);
         }
     }
 
-    private void Deliver(StorePurchase purchase)
+    /// <summary>Hands the answer on; false when a completed purchase could not be granted yet and must wait.</summary>
+    private bool Deliver(StorePurchase purchase)
     {
         try
         {
             switch (purchase.Outcome)
             {
                 case PurchaseOutcome.Completed:
-                    Complete(purchase.ProductId, purchase.TransactionId!);
-                    break;
+                    return Complete(purchase.ProductId, purchase.TransactionId!);
                 case PurchaseOutcome.Failed:
                     EngineLog.Log("Store: purchase of " + purchase.ProductId + " failed: " + purchase.Reason);
                     PurchaseFailed?.Invoke(purchase.ProductId, purchase.Reason ?? string.Empty);
@@ -194,25 +195,40 @@ public sealed class SandboxPurchaseStore : IPurchaseStore, IDisposable
         }
         catch (Exception e)
         {
+            // A failing grant stays pending in the store and is handed over again at the next start.
             EngineLog.Exception("Store: a purchase notice", e);
         }
+
+        return true;
     }
 
-    private void Complete(string productId, string transaction)
+    private bool Complete(string productId, string transaction)
     {
         string pendingEntry = productId + " " + transaction;
         if (ReadList(ProcessedKey).Contains(transaction))
         {
             WriteList(PendingKey, ReadList(PendingKey).Where(e => e != pendingEntry));
-            return;
+            return true;
         }
 
-        // Processor first, then the record, then the notice: a stop before the record hands it over again at the next start.
-        _processor!(productId, transaction);
+        // Processor first, then the record, then the notice: a stop before the record hands it over again at the next
+        // start, and a purchase the game cannot grant yet stays pending.
+        if (_processor == null || !_processor(productId, transaction))
+        {
+            if (_waitingLogged != transaction)
+            {
+                _waitingLogged = transaction;
+                EngineLog.Log("Store: the purchase " + transaction + " of " + productId + " waits until the game can grant it");
+            }
+
+            return false;
+        }
+
         WriteList(ProcessedKey, ReadList(ProcessedKey).Append(transaction));
         WriteList(PendingKey, ReadList(PendingKey).Where(e => e != pendingEntry));
         EngineLog.Log("Store: purchase of " + productId + " completed: " + transaction);
         PurchaseCompleted?.Invoke(productId, transaction);
+        return true;
     }
 
     private List<string> ReadList(string key) =>

@@ -194,25 +194,61 @@ public sealed partial class SqliteKeyValueStoreRecoveryTests : IDisposable
     }
 
     [Fact]
-    public void A_commit_blocked_by_another_writer_is_retried_at_the_next_flush()
+    public void A_commit_blocked_by_another_writer_gives_up_at_once_says_so_once_and_is_retried_at_the_next_flush()
     {
-        using var store = SqliteKeyValueStore.OpenFile(_folder.StoreFile, busyTimeoutMilliseconds: 1);
+        using var store = new SqliteKeyValueStore(_folder.Path);
         store.SetInt("a", 1);
         store.Flush();
 
         using (SqliteConnection other = StoreFixtures.Raw(_folder.StoreFile))
         {
             StoreFixtures.Execute(other, "BEGIN IMMEDIATE");
-            store.SetInt("a", 2);
-            store.Flush();
+            var took = System.Diagnostics.Stopwatch.StartNew();
+            for (int frame = 0; frame < 5; frame++)
+            {
+                store.SetInt("a", 2 + frame);
+                store.Flush();
+            }
+
+            // Five flushes against the lock: none waits for the busy timeout (2 s) or the provider's retries (1 s).
+            Assert.True(took.Elapsed < TimeSpan.FromMilliseconds(500), "five blocked flushes took " + took.Elapsed);
             Assert.Equal(1, store.PendingCount);
-            Assert.Contains(_log.Errors, m => m.Contains("could not commit", StringComparison.Ordinal));
-            Assert.Equal(2, store.GetInt("a"));
+            Assert.Single(_log.Errors, m => m.Contains("is being written by another process", StringComparison.Ordinal));
+            Assert.Equal(6, store.GetInt("a"));
             StoreFixtures.Execute(other, "ROLLBACK");
         }
 
         store.Flush();
         Assert.Equal(0, store.PendingCount);
+        Assert.Contains(_log.Entries, e => e.Type == LogType.Log && e.Message.Contains("after 5 failed attempts", StringComparison.Ordinal));
+        using SqliteConnection raw = StoreFixtures.Raw(_folder.StoreFile);
+        Assert.Equal(6L, StoreFixtures.Scalar(raw, "SELECT i FROM kv WHERE key = 'a'"));
+    }
+
+    [Fact]
+    public void The_last_flush_waits_for_a_lock_that_is_let_go_within_the_busy_timeout()
+    {
+        var store = new SqliteKeyValueStore(_folder.Path);
+        store.SetInt("a", 1);
+        store.Flush();
+        SqliteConnection other = StoreFixtures.Raw(_folder.StoreFile);
+        StoreFixtures.Execute(other, "BEGIN IMMEDIATE");
+        store.SetInt("a", 2);
+        store.Flush();
+        Assert.Equal(1, store.PendingCount);
+
+        // The other writer lets go while the closing store waits; from here on only that thread uses its connection.
+        var release = new Thread(() =>
+        {
+            Thread.Sleep(300);
+            StoreFixtures.Execute(other, "ROLLBACK");
+            other.Dispose();
+        });
+        release.Start();
+        store.Dispose();
+        release.Join();
+
+        Assert.DoesNotContain(_log.Errors, m => m.Contains("could not be committed", StringComparison.Ordinal));
         using SqliteConnection raw = StoreFixtures.Raw(_folder.StoreFile);
         Assert.Equal(2L, StoreFixtures.Scalar(raw, "SELECT i FROM kv WHERE key = 'a'"));
     }

@@ -35,6 +35,31 @@ public sealed class SqliteKeyValueStoreTests : IDisposable
     }
 
     [Fact]
+    public void The_file_is_readable_by_the_user_alone_also_one_an_earlier_version_made_for_everyone()
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            return;
+        }
+
+        const UnixFileMode UserOnly = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+        using (var store = new SqliteKeyValueStore(_folder.Path))
+        {
+            store.SetInt("a", 1);
+            store.Flush();
+            Assert.Equal(UserOnly, File.GetUnixFileMode(store.FilePath));
+            Assert.Equal(UserOnly, File.GetUnixFileMode(store.FilePath + "-wal"));
+        }
+
+        File.SetUnixFileMode(_folder.StoreFile, UserOnly | UnixFileMode.GroupRead | UnixFileMode.OtherRead);
+        using (var store = new SqliteKeyValueStore(_folder.Path))
+        {
+            Assert.Equal(1, store.GetInt("a"));
+            Assert.Equal(UserOnly, File.GetUnixFileMode(store.FilePath));
+        }
+    }
+
+    [Fact]
     public void Integers_and_texts_survive_a_reopen_exactly()
     {
         string longText = string.Concat(Enumerable.Repeat("Grüße, 世界! 😀 e\u0301 \u202E\u0000tab\t\r\n", 4000));

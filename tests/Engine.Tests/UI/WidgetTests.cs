@@ -79,6 +79,38 @@ public class WidgetTests
         Assert.Equal(expected, ((Label)field.TextComponent!).Text);
     }
 
+    /// <summary>
+    /// Keys typed into a focused field are the field's: game code reading the keyboard sees none of them (typing
+    /// "1" into a field must not fire what the key 1 does), also in the frame Enter ends the edit; afterwards it does.
+    /// </summary>
+    [Fact]
+    public void While_a_field_has_the_focus_the_game_reads_no_key()
+    {
+        var input = new ScriptedInput()
+            .Key(2, Key.Alpha1).Type(2, "1")
+            .Key(4, Key.Enter)
+            .Key(6, Key.Alpha1);
+        using var t = Halvorn.Tests.Support.TestRuntime.Create(input: input);
+        var ui = t.Runtime.Ui;
+        Canvas canvas = UiFixture.Canvas();
+        RectTransform rt = UiFixture.Rect(canvas.Transform, "Field", new Vector2(400f, 80f));
+        rt.SceneObject.AddComponent<Image>();
+        InputField field = rt.SceneObject.AddComponent<InputField>();
+        t.RunFrames(1);
+        ui.EventSystem.SetFocus(field);
+
+        var read = new List<bool>();
+        for (int frame = 2; frame <= 6; frame++)
+        {
+            t.RunFrames(1);
+            read.Add(Input.GetKeyDown(Key.Alpha1) || Input.GetKeyDown(Key.Enter));
+        }
+
+        Assert.Equal(new[] { false, false, false, false, true }, read);
+        Assert.Equal("1", field.Text);
+        Assert.Null(ui.EventSystem.Focused);
+    }
+
     [Fact]
     public void Editing_keys_move_the_caret_and_change_the_text()
     {

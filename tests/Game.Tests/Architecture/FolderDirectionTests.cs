@@ -34,7 +34,9 @@ public class FolderDirectionTests
         "battlefield -> ui",
         "battlefield -> world",
         // The automatic player plays through the game's own drag components, buttons and popups, restarts levels,
-        // resets the meta progress, and asks the cheats to collect the cards of the levels before the current one.
+        // resets the meta progress, and asks the cheats to collect the cards of the levels before the current one; its
+        // results count the hammers spent from the wallet's change event.
+        "bot -> analytics",
         "bot -> battlefield",
         "bot -> debug",
         "bot -> economy",
@@ -46,6 +48,8 @@ public class FolderDirectionTests
         "bot -> screens",
         "bot -> ui",
         "bot -> world",
+        // The HUD-bonus page reports the bonuses it starts, and the chests page pays its chests with their attribution.
+        "debug -> analytics",
         // The cheats act on the battle's rewards, buildings, field specials and panels, and the menu on the battle save.
         "debug -> battlefield",
         // The bot page starts and stops the automatic player.
@@ -143,7 +147,17 @@ public class FolderDirectionTests
         // The summon area rebuilds when its hero's entity goes; the hero timers follow the game clock.
         // The HUD bonus button and popup read the game clock and hide when the app is paused
         "screens -> world",
+        // The tutorial reports its steps, holds a start while something is dragged, and replays this level's
+        // tutorials again after a battle save that cannot be trusted.
+        "tutorial -> analytics",
+        "tutorial -> battlefield",
         "tutorial -> foundation",
+        "tutorial -> persistence",
+        // Its finger hints, message panels and the panels that hold a tutorial's start.
+        "tutorial -> presentation",
+        "tutorial -> ui",
+        // The level's tutorial list, the tents, the field's tile locks, the camera and the game clock.
+        "tutorial -> world",
         "ui -> analytics",
         "ui -> battlefield",
         "ui -> economy",

@@ -73,6 +73,52 @@ public sealed class ContentCheckTests : IDisposable
         Assert.Equal(["Configs/cards_config.json: the card pool pieces_pool names the card no_such_card, which the card table lacks"], problems);
     }
 
+    /// <summary>
+    /// A template or a configuration that names a sprite must name one that loads and is drawn: a missing one, or a
+    /// flat box of one colour, is listed with the file that names it; a card's icon is looked for among the card icons.
+    /// </summary>
+    [Fact]
+    public void ANamedSpriteThatIsMissingOrAFlatBoxIsListed()
+    {
+        WritePng("Sprites/Flat", (x, y) => (200, 200, 200));
+        WritePng("Sprites/Drawn", (x, y) => ((byte)(x * 16), (byte)(y * 16), 90));
+        WritePng("Sprites/Icons/Buildings/card_house", (x, y) => ((byte)(x * 10), 120, (byte)(y * 10)));
+        Write(
+            "Templates/Shop.prefab.json",
+            "{ \"format\": 1, \"root\": { \"name\": \"Shop\", \"children\": ["
+            + "{ \"name\": \"A\", \"rect\": {}, \"components\": [ { \"type\": \"Image\", \"sprite\": \"Sprites/Flat\" } ] },"
+            + "{ \"name\": \"B\", \"rect\": {}, \"components\": [ { \"type\": \"Image\", \"sprite\": \"Sprites/Drawn\" } ] } ] } }");
+        Write("Configs/IconsConfig.json", "{ \"_icons\": { \"gold\": \"Sprites/Missing\" } }");
+        Write("Configs/cards_config.json", "{ \"CardInfos\": [ { \"Id\": \"house\", \"Icon\": \"card_house\" }, { \"Id\": \"farm\", \"Icon\": \"card_farm\" } ] }");
+
+        IReadOnlyList<string> problems = ContentChecker.Check(_dir);
+
+        Assert.Contains("Templates/Shop.prefab.json: the sprite Sprites/Flat is a placeholder (a flat box of one colour)", problems);
+        Assert.Contains("Configs/IconsConfig.json: the sprite Sprites/Missing does not load", problems);
+        Assert.Contains("Configs/cards_config.json: the sprite Sprites/Icons/Buildings/card_farm does not load", problems);
+        Assert.DoesNotContain(problems, p => p.Contains("Sprites/Drawn", StringComparison.Ordinal) || p.Contains("card_house", StringComparison.Ordinal));
+    }
+
+    private void WritePng(string path, Func<int, int, (byte R, byte G, byte B)> pixel)
+    {
+        const int size = 16;
+        var rgb = new byte[size * size * 3];
+        for (int y = 0; y < size; y++)
+        {
+            for (int x = 0; x < size; x++)
+            {
+                (byte r, byte g, byte b) = pixel(x, y);
+                int o = ((y * size) + x) * 3;
+                (rgb[o], rgb[o + 1], rgb[o + 2]) = (r, g, b);
+            }
+        }
+
+        string file = Path.Combine(_dir, path + ".png");
+        Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+        File.WriteAllBytes(file, Halvorn.Platform.Imaging.PngWriter.EncodeRgb(rgb, size, size));
+        Write(path + ".sprite.json", "{ \"rect\": [0, 0, 16, 16], \"pivot\": [0.5, 0.5], \"pixelsPerUnit\": 100 }");
+    }
+
     private void Write(string relative, string text)
     {
         string path = Path.Combine(_dir, relative);

@@ -21,6 +21,7 @@ public class BotDragEmulationGameTests
     {
         StartupWorld world = BootedGame.Boot(out _, out battle, currentLevel: 1, developmentTools: true);
         Assert.NotNull(Data.Bot);
+        BotTestSettings.FieldPlayOnly(Data.Bot!);
         Data.Bot!.EnableBot.Value = true;
 
         // An unknown move strategy keeps the field play's warrior moves out of these drags.

@@ -21,6 +21,7 @@ public class BotFieldPlayGameTests
         BotService.AutoPublishReport = false;
         var bot = new BotData();
         Data.Bot = bot;
+        BotTestSettings.FieldPlayOnly(bot);
         bot.StartLevel.Value = 1;
         bot.EndLevel.Value = 1;
         bot.Timescale.Value = 4f;

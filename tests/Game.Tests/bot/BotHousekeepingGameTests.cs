@@ -24,6 +24,7 @@ public class BotHousekeepingGameTests
         StartupWorld world = BootedGame.Boot(out _, out battle, currentLevel: 1, developmentTools: true);
         bot = Data.Bot!;
         Assert.NotNull(bot);
+        BotTestSettings.FieldPlayOnly(bot);
 
         // An unknown strategy moves nobody, so only the taps under test happen.
         bot.MoveStrategy.Value = (WarriorMoveStrategy)9;

@@ -20,6 +20,7 @@ public class BotRunControlGameTests
         StartupWorld world = BootedGame.Boot(out level, out battle, currentLevel: currentLevel, developmentTools: true);
         Assert.NotNull(Data.Bot);
         Assert.NotNull(Service.TryGet<BotService>());
+        BotTestSettings.FieldPlayOnly(Data.Bot!);
         return world;
     }
 

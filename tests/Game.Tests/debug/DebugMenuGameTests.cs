@@ -124,10 +124,11 @@ public class DebugMenuGameTests
         Click(world, Entry(menu, "No Reward"), "Toggle");
         Assert.Equal(!noRewards, Data.Debug.NoRewards.Value);
 
-        // The page entry is the list's last: scrolled to the bottom, it is under the finger.
-        menu.CurrentPage!.SceneObject.GetComponentInChildren<ScrollView>()!.VerticalNormalizedPosition = 0f;
-        world.RunFrames(1);
-        Click(world, Entry(menu, "> Cheats"));
+        // The page entries lie below the fold: the list is scrolled until the entry is under the finger.
+        ScrollView list = main.SceneObject.GetComponentInChildren<ScrollView>()!;
+        DebugPageKit.Tap(world, menu, Entry(menu, "> Cheats").Find("Button")!.SceneObject.GetComponent<Button>()!);
+        float scrolled = list.VerticalNormalizedPosition;
+        Assert.True(scrolled < 1f);
         Assert.Equal(CheatsSubmenu.Title, menu.CurrentPage!.Header);
         Assert.False(main.SceneObject.ActiveSelf);
         Entry(menu, "Corrupt save");
@@ -139,8 +140,7 @@ public class DebugMenuGameTests
         Assert.Equal(!noRewards, Entry(menu, "No Reward").Find("Toggle")!.SceneObject.GetComponent<Toggle>()!.IsOn);
 
         // The main page kept its scroll place too; back at the top, its switches are under the finger again.
-        ScrollView list = main.SceneObject.GetComponentInChildren<ScrollView>()!;
-        Assert.Equal(0f, list.VerticalNormalizedPosition, 0.01f);
+        Assert.Equal(scrolled, list.VerticalNormalizedPosition, 0.01f);
         list.VerticalNormalizedPosition = 1f;
         world.RunFrames(1);
         Assert.False(menu.IsNeedRestart);

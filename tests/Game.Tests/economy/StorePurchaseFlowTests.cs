@@ -21,6 +21,9 @@ public sealed class StorePurchaseFlowTests
         using var recorder = new AnalyticsRecorder();
         using var store = new SandboxPurchaseStore(world.Test.Runtime, new StoreSettings { Mode = StoreMode.Complete });
         StorePlatform.Use(store);
+
+        // The level start builds the reward table; the store hands purchases over only once the game can grant them.
+        PurchaseRewardLogic.Instance.SetupPurchaseRewards();
         Data.Configs.CohortSettings = new CohortSettingsConfig(Groups);
         Service.Register(new AnalyticsService());
         Service.Register(new PurchasesHistoryService(StorePlatform.PriceOf, world.Device));
@@ -97,6 +100,7 @@ public sealed class StorePurchaseRequestTests
         using var world = new BattleWorld();
         using var store = new SandboxPurchaseStore(world.Test.Runtime, new StoreSettings { Mode = mode });
         StorePlatform.Use(store);
+        PurchaseRewardLogic.Instance.SetupPurchaseRewards();
         var answers = new List<PurchaseOutcome>();
         using var other = new StorePurchaseRequest("crystals_large", _ => answers.Add(PurchaseOutcome.Failed));
         using var request = new StorePurchaseRequest("crystals_small", answers.Add);

@@ -17,12 +17,14 @@ public class AdsIncomeRestoreContractTests
     {
         using var world = new SaveWorld();
         Data.Battle.Empty.MoneyCount.Value = new LargeNumber(321d);
+        Data.Meta.CurrentLevel.Value = 40;
+        Data.Battle.LoadedLevelName = saveMatches ? "Level_7" : "Level_8";
+        Data.Battle.LoadedLevelVersion = 3;
         File.WriteAllBytes(SaveWorld.SavePath, world.Save());
         Data.Battle.Empty.MoneyCount.Value = LargeNumber.Zero;
         VelbrinConfigSource.Current = new VelbrinGameConfig { BalanceVersion = 1 };
-        Data.Meta.CurrentLevel.Value = 40;
         Data.Meta.CurrentBalanceVersion.Value = 1;
-        Data.Meta.CurrentLevelTemplate.Value = saveMatches ? "Level_7" : "Level_8";
+        Data.Meta.CurrentLevelTemplate.Value = "Level_7";
         Data.Meta.CurrentLevelVersion.Value = 3;
         Data.Battle.LoadedLevelName = "Level_7";
         Data.Battle.LoadedLevelVersion = 3;

@@ -7,17 +7,26 @@ using Halvorn.Engine;
 
 namespace Halvorn.Game.Tests.Persistence;
 
-/// <summary>The layout of the battle save file: the root, its four records, the entity records and what loading applies.</summary>
+/// <summary>The layout of the battle save file: the root, its five records, the entity records and what loading applies.</summary>
 [Collection("Runtime")]
 public class BattleSaveFileTests
 {
-    private const string WorkedExample =
-        "04000000" + "00000000010000000200000003000000" + "05312E352E30" + "0068E5CF8B010000" + "06313233342E35" + "07000000" + "00006040"
+    // The payloads of the game data, perks, world and free warriors of the worked battle.
+    private const string WorkedPayloads =
+        "05312E352E30" + "0068E5CF8B010000" + "06313233342E35" + "07000000" + "00006040"
         + "00000000" + "02000000" + "0000000000000000" + "0C000000" + "00000000" + "00000000" + "01000000" + "09656E656D795F335F32"
         + "0100000002000000" + "00" + "0100000003000000";
 
+    // The level record of the worked battle: template "Level_3", level version 2, level number 3.
+    private const string WorkedLevel = "074C6576656C5F33" + "02000000" + "03000000";
+
+    private const string WorkedExample = "05000000" + "0000000001000000020000000300000004000000" + WorkedPayloads + WorkedLevel;
+
+    /// <summary>The worked battle as earlier versions wrote it: four records, no level record (108 bytes).</summary>
+    internal const string EarlierWorkedExample = "04000000" + "00000000010000000200000003000000" + WorkedPayloads;
+
     [Fact]
-    public void TheWorkedBattleIsWrittenAsTheDocumentedHundredAndEightBytes()
+    public void TheWorkedBattleIsWrittenAsTheEarlierFourRecordsAndItsLevelRecordAfterThem()
     {
         using var world = new SaveWorld();
         SetUpWorkedBattle(world);
@@ -37,19 +46,25 @@ public class BattleSaveFileTests
         }
 
         byte[] bytes = stream.ToArray();
-        Assert.Equal(108, bytes.Length);
+        Assert.Equal(108 + 4 + 16, bytes.Length);
         Assert.Equal(WorkedExample, Convert.ToHexString(bytes));
+        Assert.Equal((3, "Level_3", 2), (root.Level.LevelNumber, root.Level.LevelTemplate, root.Level.LevelVersion));
     }
 
-    [Fact]
-    public void TheWorkedFileLoadsIntoTheBattleAndRemovesTheListedComponent()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void TheWorkedFileAndItsEarlierFormLoadIntoTheBattleAndRemoveTheListedComponent(bool earlier)
     {
         using var world = new SaveWorld();
         int enemy = world.NewPersistent("enemy_3_2", typeof(DefeatedComponent));
         world.Add<DefeatedComponent>(enemy);
         Data.Battle.Empty.MoneyCount.Value = new LargeNumber(5d);
 
-        Assert.True(world.Load(Convert.FromHexString(WorkedExample)));
+        RootExtension read = world.Read(Convert.FromHexString(earlier ? EarlierWorkedExample : WorkedExample));
+        Assert.True(read.IsDataReadComplete, world.ErrorText);
+        Assert.Equal(!earlier, read.HasLevel);
+        read.ApplyData(world.World);
 
         Assert.False(world.Has<DefeatedComponent>(enemy));
         Assert.Equal(1234.5, Data.Battle.Empty.MoneyCount.Value.Value);
@@ -72,11 +87,14 @@ public class BattleSaveFileTests
     public void AnEmptyBattleWritesTheRootTheGameDataAndEmptyRecords()
     {
         using var world = new SaveWorld();
+        Data.Battle.LoadedLevelName = null;
+        Data.Battle.LoadedLevelVersion = 0;
+        Data.Meta.CurrentLevel.Value = 1;
         byte[] bytes = world.Save();
         string hex = Convert.ToHexString(bytes);
 
-        Assert.StartsWith("04000000" + "00000000010000000200000003000000", hex, StringComparison.Ordinal);
-        Assert.EndsWith("00000000" + "0000000000000000" + "0000000000000000", hex, StringComparison.Ordinal);
+        Assert.StartsWith("05000000" + "0000000001000000020000000300000004000000", hex, StringComparison.Ordinal);
+        Assert.EndsWith("00000000" + "0000000000000000" + "0000000000000000" + "00" + "00000000" + "01000000", hex, StringComparison.Ordinal);
     }
 
     [Fact]
@@ -85,11 +103,6 @@ public class BattleSaveFileTests
         using var world = new SaveWorld();
         Data.Battle.Empty.MoneyCount.Value = new LargeNumber(9d);
 
-        // No record at all: read, nothing applied.
-        Assert.True(world.Load(Convert.FromHexString("00000000")));
-        Assert.Equal(9d, Data.Battle.Empty.MoneyCount.Value.Value);
-        Assert.Equal(0, world.World.Filter<GameLoadedComponent>().End().Count);
-
         // Only the free warriors.
         Assert.True(world.Load(Convert.FromHexString("01000000" + "03000000" + "0200000005000000")));
         Assert.Equal(2, world.Prices.CurrentFreeWarriors);
@@ -97,13 +110,19 @@ public class BattleSaveFileTests
         Assert.Equal(9d, Data.Battle.Empty.MoneyCount.Value.Value);
 
         // The perks before the free warriors, in reverse order.
-        Assert.True(world.Load(Convert.FromHexString("02000000" + "03000000" + "01000000" + "0100000001000000" + "01000000" + "0261620000")));
+        Assert.True(world.Load(Convert.FromHexString("02000000" + "03000000" + "01000000" + "0100000001000000" + "01000000" + "026162")));
         Assert.Equal(new[] { "ab" }, Data.Battle.PerkContainer.ActivePerks);
     }
 
     public static TheoryData<string, string> BrokenFiles => new()
     {
-        { "a root index outside 0 to 3", "01000000" + "04000000" },
+        { "no root record", "00000000" },
+        { "a negative count of root records", "FCFFFFFF" + "00000000" },
+        { "more root records than there are kinds", "06000000" + "000000000100000002000000030000000400000003000000" },
+        { "a root index outside 0 to 4", "01000000" + "05000000" },
+        { "bytes after the last record", "01000000" + "03000000" + "0100000001000000" + "00" },
+        { "a negative count of entity records", "01000000" + "02000000" + "00000000" + "FFFFFFFF" },
+        { "a negative count of perks", "01000000" + "01000000" + "FEFFFFFF" },
         { "a root index listed twice", "02000000" + "0300000003000000" + "0100000001000000" + "0100000001000000" },
         { "a codec index outside 0 to 38", "01000000" + "02000000" + "00000000" + "01000000" + "0178" + "01000000" + "27000000" + "00" },
         { "a codec index listed twice", "01000000" + "02000000" + "00000000" + "01000000" + "0178" + "02000000" + "0200000002000000" + "0000" },
@@ -183,7 +202,7 @@ public class BattleSaveFileTests
         using var world = new SaveWorld();
         world.NewPersistent("sector_root3_12", PersistentObjectTypes.SectorRoot);
         byte[] bytes = world.Save();
-        Assert.EndsWith("0F736563746F725F726F6F74335F3132" + "00000000" + "0000000000000000", Convert.ToHexString(bytes), StringComparison.Ordinal);
+        Assert.Contains("0F736563746F725F726F6F74335F3132" + "00000000" + "0000000000000000", Convert.ToHexString(bytes), StringComparison.Ordinal);
 
         using var next = new SaveWorld();
         int root = next.NewPersistent("sector_root3_12", PersistentObjectTypes.SectorRoot);
@@ -244,5 +263,8 @@ public class BattleSaveFileTests
         Data.Battle.Empty.CameraContainer = camera.Transform;
         world.Prices.SetupFromSave(3, 1);
         world.NewPersistent("enemy_3_2", typeof(DefeatedComponent));
+        Data.Battle.LoadedLevelName = "Level_3";
+        Data.Battle.LoadedLevelVersion = 2;
+        Data.Meta.CurrentLevel.Value = 3;
     }
 }

@@ -100,7 +100,7 @@ public sealed class BattleSaveGameTests : IDisposable
         Assert.Equal(bought, Data.Battle.Empty.WarriorsBought.Value);
         using (var r = new BinaryReader(new MemoryStream(lastSave)))
         {
-            r.ReadBytes(20);
+            r.ReadBytes(24);
             r.ReadString();
             r.ReadInt64();
             r.ReadString();
@@ -142,7 +142,7 @@ public sealed class BattleSaveGameTests : IDisposable
         using var reader = new BinaryReader(new MemoryStream(file), Client.Scripts.Korvath.Save.SavePrimitives.Utf8);
         int count = reader.ReadInt32();
         int[] indexes = Enumerable.Range(0, count).Select(_ => reader.ReadInt32()).ToArray();
-        Assert.Equal(new[] { 0, 1, 2, 3 }, indexes);
+        Assert.Equal(new[] { 0, 1, 2, 3, 4 }, indexes);
         new Client.Scripts.Korvath.Save.GameDataExtension().ReadData(reader);
         new Client.Scripts.Korvath.Save.PerkContainerExtension().ReadData(reader);
         int destroyed = reader.ReadInt32();
@@ -281,6 +281,13 @@ public sealed class BattleSaveGameTests : IDisposable
         Assert.True(discount >= 0, world.ErrorText);
         Assert.True(Data.Battle.Pools.WarriorDiscountPool.Has(discount));
         Assert.Equal(1, Data.Battle.Pools.LevelPool.Get(discount).Level);
+
+        // A hero by the start of its id, from its template: set up on tile (0, 0) with the saved id, not yet spawned.
+        int mage = saveLoad.TryCreateWorldObjectWithPersistentId("mage_638500000000000000_0", ecs);
+        Assert.True(mage >= 0, world.ErrorText);
+        Assert.Equal(("mage", "mage_638500000000000000_0"), (Data.Battle.Pools.IdPool.Get(mage).Id, Data.Battle.Pools.PersistentIdPool.Get(mage).Id));
+        Assert.True(Data.Battle.Pools.HeroPool.Has(mage) && Data.Battle.Pools.UnitUiPool.Has(mage));
+        Assert.False(Data.Battle.Pools.JustSpawnedPool.Has(mage) || Data.Battle.Pools.DelayedDestroyPool.Has(mage));
         Assert.Equal(-1, saveLoad.TryCreateWorldObjectWithPersistentId("enemy_40_2", ecs));
         Assert.Equal(-1, saveLoad.TryCreateWorldObjectWithPersistentId("bomb_nosuchbomb_1_0", ecs));
         Assert.Equal(warriors, ecs.Filter<AttackerComponent>().End().Count);
@@ -342,6 +349,69 @@ public sealed class BattleSaveGameTests : IDisposable
         Assert.True(restored.ChainLightningAbilityPool.Has(ability));
         Assert.True(restored.CountdownTimerPool.Get(ability).CurrentValue > TimeSpan.FromMinutes(2.5));
         BootedGame.AssertOnlyKnownErrors(second);
+    }
+
+    [Fact]
+    public void HeroesComeBackFromTheSaveOnTheirTilesWithTheirIdsAndTimeLeftWithoutARequestOrATransferReport()
+    {
+        var saved = new Dictionary<string, (string Id, Vector2Int Tile, TimeSpan? Left)>();
+        using (StartupWorld first = Boot(out DefaultBattleController battle, currentLevel: 5))
+        {
+            // At level 5 the knight is the first hero's gift, on the field for good; the mage is summoned for a while.
+            HeroesSummonServiceComponent summon = Service.TryGet<HeroService>()!.Summon;
+            Assert.True(summon.IsHeroPermanentlySummoned("knight"));
+            Assert.True(summon.SummonTemporalHero("mage", TimeSpan.FromMinutes(20)) >= 0, first.ErrorText);
+            Assert.True(first.RunUntil(() => HeroesOnField(battle.World!).Count == 2, 60), first.ErrorText);
+
+            // The knight is moved to another free tile, as a drag would leave it.
+            int knight = HeroesOnField(battle.World!)["knight"];
+            Assert.True(Service.TryGet<CreateUnitService>()!.FindEmptyPlaceForUnit(out Vector2Int free));
+            Data.Battle.Pools.PositionPool.Get(knight).Position = free;
+            Data.Battle.Empty.NeedSave = true;
+            first.RunFrames(2);
+            foreach ((string hero, int entity) in HeroesOnField(battle.World!))
+            {
+                Pools pools = Data.Battle.Pools;
+                TimeSpan? left = pools.DelayedDestroyPool.Has(entity) ? pools.DelayedDestroyPool.Get(entity).TimeLeft : null;
+                saved[hero] = (pools.PersistentIdPool.Get(entity).Id!, pools.PositionPool.Get(entity).Position, left);
+            }
+
+            Assert.Equal(free, saved["knight"].Tile);
+            BootedGame.AssertOnlyKnownErrors(first);
+        }
+
+        using StartupWorld second = Boot(out DefaultBattleController next);
+        second.RunFrames(3);
+        Dictionary<string, int> heroes = HeroesOnField(next.World!);
+        Assert.Equal(new[] { "knight", "mage" }, heroes.Keys.Order());
+        foreach ((string hero, int entity) in heroes)
+        {
+            Pools pools = Data.Battle.Pools;
+            Assert.Equal(saved[hero].Id, pools.PersistentIdPool.Get(entity).Id);
+            Assert.Equal(saved[hero].Tile, pools.PositionPool.Get(entity).Position);
+            Assert.Contains(entity, Service.Mappings!.OccupiedMap.GetEntitiesAtPosition(saved[hero].Tile));
+            Transform body = pools.SceneObjectPool.Get(entity).SceneObject!.Transform;
+            Assert.Equal((saved[hero].Tile.Y, saved[hero].Tile.X), (body.Position.X, body.Position.Z));
+        }
+
+        // The timed mage has the time it had, less the few frames since; the permanent knight has none.
+        TimeSpan mageLeft = Data.Battle.Pools.DelayedDestroyPool.Get(heroes["mage"]).TimeLeft;
+        Assert.InRange(mageLeft, saved["mage"].Left!.Value - TimeSpan.FromSeconds(5), saved["mage"].Left!.Value);
+        Assert.False(Data.Battle.Pools.DelayedDestroyPool.Has(heroes["knight"]));
+        Assert.Equal(0, next.World!.Filter<CreateHeroRequestComponent>().End().Count);
+        Assert.DoesNotContain(second.Sink.Calls, c => c.Args.Length > 0 && (c.Args[0] as string) == "hero_transfer");
+        BootedGame.AssertOnlyKnownErrors(second);
+    }
+
+    private static Dictionary<string, int> HeroesOnField(EcsWorld world)
+    {
+        var heroes = new Dictionary<string, int>();
+        foreach (int hero in world.Filter<HeroComponent>().Exc<DestroyedComponent>().End())
+        {
+            heroes[Data.Battle.Pools.IdPool.Get(hero).Id!] = hero;
+        }
+
+        return heroes;
     }
 
     private StartupWorld Boot(out DefaultBattleController battle, Action? afterFirstFrame = null, int? currentLevel = null)

@@ -19,33 +19,38 @@ public class SaveAndLoadSystemTests
 {
     private const string Template = "Level_7";
 
-    public static TheoryData<string, int, int, int, string, int, LoadOutcome> Checks => new()
+    public static TheoryData<string, int, int, int, int, string, int, LoadOutcome> Checks => new()
     {
-        // case, stored balance, remote balance, player level, stored template, stored level version, outcome
-        { "matching marks", 1, 1, 40, Template, 3, LoadOutcome.Loaded },
-        { "a balance change at the reset level", 1, 2, 33, Template, 3, LoadOutcome.Skipped },
-        { "a balance change below the reset level", 1, 2, 32, Template, 3, LoadOutcome.Loaded },
-        { "another level template", 1, 1, 40, "Level_8", 3, LoadOutcome.Skipped },
-        { "the template's name in another case", 1, 1, 40, "level_7", 3, LoadOutcome.Skipped },
-        { "another level version", 1, 1, 40, Template, 2, LoadOutcome.Skipped },
+        // case, stored balance, remote balance, player level, level the save names: number, template, version; outcome
+        { "the level it was made on", 1, 1, 40, 40, Template, 3, LoadOutcome.Loaded },
+        { "a balance change at the reset level", 1, 2, 33, 33, Template, 3, LoadOutcome.Skipped },
+        { "a balance change below the reset level", 1, 2, 32, 32, Template, 3, LoadOutcome.Loaded },
+        { "another level number", 1, 1, 40, 39, Template, 3, LoadOutcome.Skipped },
+        { "another level template", 1, 1, 40, 40, "Level_8", 3, LoadOutcome.Skipped },
+        { "the template's name in another case", 1, 1, 40, 40, "level_7", 3, LoadOutcome.Skipped },
+        { "another level version", 1, 1, 40, 40, Template, 2, LoadOutcome.Skipped },
     };
 
+    /// <remarks>
+    /// The store always records the running level here, as it does in a data folder that a save of another level was
+    /// copied into: the level the file names decides.
+    /// </remarks>
     [Theory]
     [MemberData(nameof(Checks))]
-    public void ASaveIsReadOnlyUnderItsBalanceTemplateAndVersionAndTheMarksAreStoredEitherWay(
-        string situation, int storedBalance, int remoteBalance, int level, string storedTemplate, int storedVersion, LoadOutcome outcome)
+    public void ASaveIsAppliedOnlyUnderItsBalanceOnTheLevelItNamesAndTheMarksAreStoredEitherWay(
+        string situation, int storedBalance, int remoteBalance, int level, int savedLevel, string savedTemplate, int savedVersion, LoadOutcome outcome)
     {
         using var world = new SaveWorld();
         Data.Battle.Empty.MoneyCount.Value = new LargeNumber(321d);
+        Data.Meta.CurrentLevel.Value = savedLevel;
+        Data.Battle.LoadedLevelName = savedTemplate;
+        Data.Battle.LoadedLevelVersion = savedVersion;
         File.WriteAllBytes(SaveWorld.SavePath, world.Save());
         Data.Battle.Empty.MoneyCount.Value = LargeNumber.Zero;
         VelbrinConfigSource.Current = new VelbrinGameConfig { BalanceVersion = remoteBalance };
         Data.Meta.CurrentLevel.Value = level;
         Data.Meta.CurrentBalanceVersion.Value = storedBalance;
-        Data.Meta.CurrentLevelTemplate.Value = storedTemplate;
-        Data.Meta.CurrentLevelVersion.Value = storedVersion;
-        Data.Battle.LoadedLevelName = Template;
-        Data.Battle.LoadedLevelVersion = 3;
+        MatchMarks();
 
         (LoadGameSystem load, _) = world.StartBattle();
 
@@ -55,6 +60,32 @@ public class SaveAndLoadSystemTests
         Assert.Equal(Template, Data.Meta.CurrentLevelTemplate.Value);
         Assert.Equal(3, Data.Meta.CurrentLevelVersion.Value);
         Assert.True(Data.Battle.Empty.NeedSave, situation);
+        Assert.Empty(world.Errors);
+
+        // A discarded save leaves nothing of itself for the next one.
+        Assert.Equal(0, world.Pool.GetEcsWorldExtension().EntityCount);
+    }
+
+    [Theory]
+    [InlineData(Template, 3, LoadOutcome.Loaded, "so it is loaded on level 40 (Level_7 version 3)")]
+    [InlineData("Level_8", 3, LoadOutcome.Skipped, "so it is discarded on level 40 (Level_7 version 3)")]
+    [InlineData(Template, 2, LoadOutcome.Skipped, "so it is discarded on")]
+    public void ASaveOfAnEarlierVersionWithoutItsLevelIsTakenAsMadeOnTheLevelTheStoreRecorded(string storedTemplate, int storedVersion, LoadOutcome outcome, string logged)
+    {
+        using var world = new SaveWorld();
+        Data.Battle.Empty.MoneyCount.Value = new LargeNumber(654d);
+        File.WriteAllBytes(SaveWorld.SavePath, SaveWorld.WithoutLevelRecord(world.Save()));
+        Data.Battle.Empty.MoneyCount.Value = LargeNumber.Zero;
+        Data.Meta.CurrentLevel.Value = 40;
+        MatchMarks();
+        Data.Meta.CurrentLevelTemplate.Value = storedTemplate;
+        Data.Meta.CurrentLevelVersion.Value = storedVersion;
+
+        (LoadGameSystem load, _) = world.StartBattle();
+
+        Assert.Equal(outcome, load.Outcome);
+        Assert.Equal(outcome == LoadOutcome.Loaded ? 654d : 0d, Data.Battle.Empty.MoneyCount.Value.Value);
+        Assert.Contains(world.Battle.Log.Messages, l => l.Contains("names no level", StringComparison.Ordinal) && l.Contains(logged, StringComparison.Ordinal));
         Assert.Empty(world.Errors);
     }
 
@@ -77,7 +108,29 @@ public class SaveAndLoadSystemTests
         Assert.False(File.Exists(SaveWorld.SavePath + BattleSaveFile.TemporarySuffix));
     }
 
-    public static TheoryData<string> Damages => new() { "truncated", "empty", "garbage", "larger than a save can be", "a directory" };
+    [Fact]
+    public void TheStoreIsCommittedBeforeTheBattleSaveIsWritten()
+    {
+        using var world = new SaveWorld();
+        world.StartBattle();
+        var store = (KeyValueStoreBase)Client.Scripts.Tools.PlayerPrefsWrapper.PlayerPrefs.Store;
+        store.Flush();
+
+        // A grant in the frame of a save (a claimed chest's hammers) reaches the store's file before the save does.
+        Data.Meta.HammersCount.Value = new LargeNumber(34d);
+        Assert.True(store.PendingCount > 0);
+        Data.Battle.Empty.NeedSave = true;
+        world.Battle.Systems.Run();
+
+        Assert.True(File.Exists(SaveWorld.SavePath));
+        Assert.Equal(0, store.PendingCount);
+    }
+
+    public static TheoryData<string> Damages => new()
+    {
+        "truncated", "empty", "garbage", "larger than a save can be", "a directory", "no root record", "a negative count of root records",
+        "bytes after the last record",
+    };
 
     [Theory]
     [MemberData(nameof(Damages))]
@@ -93,6 +146,11 @@ public class SaveAndLoadSystemTests
             case "empty": File.WriteAllBytes(SaveWorld.SavePath, []); break;
             case "garbage": File.WriteAllBytes(SaveWorld.SavePath, [4, 0, 0, 0, .. Enumerable.Repeat((byte)0xEE, 60)]); break;
             case "larger than a save can be": File.WriteAllBytes(SaveWorld.SavePath, [.. good, .. new byte[SaveGameStateSystem.BufferSize]]); break;
+            case "no root record": File.WriteAllBytes(SaveWorld.SavePath, [0, 0, 0, 0, .. good[4..]]); break;
+
+            // One changed byte: the count's top byte.
+            case "a negative count of root records": File.WriteAllBytes(SaveWorld.SavePath, [.. good[..3], 0x80, .. good[4..]]); break;
+            case "bytes after the last record": File.WriteAllBytes(SaveWorld.SavePath, [.. good, 0, 1, 2]); break;
             default: Directory.CreateDirectory(SaveWorld.SavePath); break;
         }
 
@@ -247,6 +305,25 @@ public class SaveAndLoadSystemTests
     }
 
     [Fact]
+    public void ASaveThatKeepsFailingIsLoggedAtItsFirstTenthAndHundredthFailureAndOnceWhenItIsWrittenAgain()
+    {
+        using var world = new SaveWorld();
+        Directory.CreateDirectory(SaveWorld.SavePath + BattleSaveFile.TemporarySuffix);
+        for (int i = 0; i < 100; i++)
+        {
+            Assert.False(BattleSaveFile.WriteAtomic(SaveWorld.SavePath, [1]));
+        }
+
+        string[] logged = world.Errors.Where(e => e.StartsWith("BattleSaveFile.WriteAtomic: ", StringComparison.Ordinal)).ToArray();
+        Assert.Equal(3, logged.Length);
+        Assert.EndsWith("(100 failed attempts so far)", logged[2], StringComparison.Ordinal);
+
+        Directory.Delete(SaveWorld.SavePath + BattleSaveFile.TemporarySuffix);
+        Assert.True(BattleSaveFile.WriteAtomic(SaveWorld.SavePath, [1]));
+        Assert.Single(world.Battle.Log.Messages, m => m.Contains("after 100 failed attempts", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void AfterApplyingBaffedWarriorsReturnToTheirRealLevelAndLinksFindTheirEntities()
     {
         using var world = new SaveWorld();
@@ -255,8 +332,8 @@ public class SaveAndLoadSystemTests
         world.Add<BaffedEntityComponent>(warrior).RealLevel = 3;
         int bottle = world.NewPersistent("bottle_ability_effect_1", PersistentObjectTypes.BottleAbilityEffect);
         world.Add<PersistentEntityLinkComponent>(bottle).LinkedPersistentId = "warrior_1_0";
-        File.WriteAllBytes(SaveWorld.SavePath, world.Save());
         MatchMarks();
+        File.WriteAllBytes(SaveWorld.SavePath, world.Save());
 
         int newWarrior = -1;
         int newBottle = -1;
@@ -288,8 +365,8 @@ public class SaveAndLoadSystemTests
         world.Add<HealthComponent>(boss) = new HealthComponent { MaxHealth = new LargeNumber(200d), CurrentHealth = new LargeNumber(50d) };
         int bomb = world.NewPersistent("bomb_dynamite_1_0", PersistentObjectTypes.Dynamite);
         world.Add<PositionComponent>(bomb).Position = new Vector2Int(2, 3);
-        File.WriteAllBytes(SaveWorld.SavePath, world.Save());
         MatchMarks();
+        File.WriteAllBytes(SaveWorld.SavePath, world.Save());
         Data.Configs.GatesConfig = new GatesConfig("""{"BaseHealth":400,"Levels":[{"Level":1,"HealthMultiplier":1}]}""");
 
         int newMover = -1, record = -1, newBoss = -1, newBomb = -1, bombRecord = -1, neighbour = -1;

@@ -171,13 +171,14 @@ public class SavePrimitivesTests
     [Fact]
     public void HostileLengthsAndCountsFailTheReadBeforeAnythingIsAllocated()
     {
-        // A text claiming more bytes than are left, a malformed length of six groups, a count whose items cannot fit.
+        // A text claiming more bytes than are left, a malformed length of six groups, a count whose items cannot fit, a
+        // negative count (no writer makes one).
         Assert.Throws<EndOfStreamException>(() => Reader([0xFF, 0xFF, 0x7F, (byte)'a']).ReadText());
         Assert.Throws<FormatException>(() => Reader([0xFF, 0xFF, 0xFF, 0xFF, 0xFF, 0x01]).ReadText());
         Assert.Throws<InvalidDataException>(() => Reader(Write(w => w.Write(int.MaxValue))).ReadCount(8, "items"));
         Assert.Throws<InvalidDataException>(() => Reader(Write(w => { w.Write(3); w.Write(0L); })).ReadCount(4, "items"));
         Assert.Equal(2, Reader(Write(w => { w.Write(2); w.Write(0L); })).ReadCount(4, "items"));
-        Assert.Equal(0, Reader(Write(w => w.Write(-7))).ReadCount(4, "items"));
+        Assert.Throws<InvalidDataException>(() => Reader(Write(w => w.Write(-7))).ReadCount(4, "items"));
     }
 
     [Fact]

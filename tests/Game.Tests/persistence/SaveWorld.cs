@@ -70,6 +70,20 @@ internal sealed class SaveWorld : IDisposable
         return buffer.AsSpan(0, length).ToArray();
     }
 
+    /// <summary>
+    /// A save as earlier versions wrote it: four root records, without the level record (the last one, its text and
+    /// two int32 fields at the end of the file).
+    /// </summary>
+    public static byte[] WithoutLevelRecord(byte[] save)
+    {
+        Assert.Equal(5, BitConverter.ToInt32(save, 0));
+        Assert.Equal(RootExtension.LevelIndex, BitConverter.ToInt32(save, 20));
+        int templateBytes = SavePrimitives.Utf8.GetByteCount(Data.Battle.LoadedLevelName ?? string.Empty);
+        Assert.True(templateBytes < 128);
+        byte[] earlier = [.. BitConverter.GetBytes(4), .. save[4..20], .. save[24..^(1 + templateBytes + 8)]];
+        return earlier;
+    }
+
     /// <summary>A root record that has read <paramref name="bytes"/>.</summary>
     public RootExtension Read(byte[] bytes)
     {

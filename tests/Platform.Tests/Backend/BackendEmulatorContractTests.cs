@@ -154,6 +154,24 @@ public sealed class BackendEmulatorContractTests : IDisposable
         Assert.InRange(DateTime.UtcNow - started, TimeSpan.FromSeconds(0.8), TimeSpan.FromSeconds(10));
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public async Task AnAnswerLargerThanTheLimitFailsItsRequestInsteadOfBeingHeldInMemory(bool announceLength)
+    {
+        IClient client = Client(timeoutSeconds: 60);
+        ISession session = await client.AuthenticateCustomAsync("player-000010", null, true);
+
+        // 300 MB where a cloud copy is a few: every try the library makes gets such an answer.
+        _emulator.AnswerLargeNext(10, 300L << 20, announceLength);
+        long before = GC.GetTotalAllocatedBytes(precise: true);
+        await Assert.ThrowsAnyAsync<Exception>(() => client.ReadStorageObjectsAsync(session, new IApiReadStorageObjectId[] { new StorageObjectId { Collection = "Save", Key = "Save", UserId = session.UserId } }));
+        long allocated = GC.GetTotalAllocatedBytes(precise: true) - before;
+
+        // Held whole, the answer alone would be 300 MB of bytes and twice that as text.
+        Assert.True(allocated < 200L << 20, "reading the answer allocated " + (allocated >> 20) + " MB");
+    }
+
     [Fact]
     public async Task ShortLivedTokensMakeTheClientRefreshBeforeTheCall()
     {
@@ -231,5 +249,57 @@ public sealed class BackendEmulatorRawRequestTests : IDisposable
 
         Assert.Equal(status, (int)response.StatusCode);
         Assert.StartsWith("{\"code\":", text, StringComparison.Ordinal);
+    }
+}
+
+/// <summary>The emulator's command line: where its key comes from, and a port that is taken.</summary>
+public sealed class BackendEmulatorProgramTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "halvorn-emulator-program-" + Guid.NewGuid().ToString("N"));
+
+    public BackendEmulatorProgramTests() => Directory.CreateDirectory(_dir);
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
+    [Fact]
+    public void TheKeyComesFromItsFileOrTheEnvironmentSoThatNoProcessListShowsIt()
+    {
+        string file = Path.Combine(_dir, "key");
+        File.WriteAllText(file, "  from-the-file \nsecond line\n");
+
+        Assert.Equal("from-the-file", Program.Parse(["--server-key-file", file], "from-the-environment", out _)!.ServerKey);
+        Assert.Equal("from-the-environment", Program.Parse(["--port", "7351"], "from-the-environment", out _)!.ServerKey);
+        Assert.Equal("on-the-line", Program.Parse(["--server-key", "on-the-line"], null, out _)!.ServerKey);
+
+        Assert.Null(Program.Parse([], null, out string? none));
+        Assert.Contains("give a server key", none, StringComparison.Ordinal);
+        Assert.Null(Program.Parse(["--server-key-file", Path.Combine(_dir, "absent")], null, out string? absent));
+        Assert.Contains("cannot be read", absent, StringComparison.Ordinal);
+        File.WriteAllText(file, new string('k', 5000));
+        Assert.Null(Program.Parse(["--server-key-file", file], null, out string? huge));
+        Assert.Contains("is longer than", huge, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void APortThatIsTakenEndsTheEmulatorWithASentenceAndExitCodeOne()
+    {
+        using var taken = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        taken.Start();
+        int port = ((System.Net.IPEndPoint)taken.LocalEndpoint).Port;
+        string file = Path.Combine(_dir, "key");
+        File.WriteAllText(file, "program-test-key");
+
+        var psi = new System.Diagnostics.ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
+        foreach (string a in new[] { Path.Combine(AppContext.BaseDirectory, "Halvorn.BackendEmulator.dll"), "--server-key-file", file, "--port", port.ToString(System.Globalization.CultureInfo.InvariantCulture), "--data", "memory" })
+        {
+            psi.ArgumentList.Add(a);
+        }
+
+        using var process = System.Diagnostics.Process.Start(psi)!;
+        string errors = process.StandardError.ReadToEnd();
+        Assert.True(process.WaitForExit(TimeSpan.FromSeconds(30)), "the emulator kept running on a taken port");
+        Assert.Equal(1, process.ExitCode);
+        Assert.Contains("cannot listen on 127.0.0.1:" + port, errors, StringComparison.Ordinal);
+        Assert.DoesNotContain("Unhandled exception", errors, StringComparison.Ordinal);
     }
 }

@@ -1,6 +1,7 @@
 using System.Collections;
 using Halvorn.Engine;
 using Halvorn.Platform.Settings;
+using Halvorn.Tests.Support;
 
 namespace Halvorn.Platform.Tests.Settings;
 
@@ -83,7 +84,7 @@ public class DeploymentSettingsTests
             using var log = new MemoryLog();
             DeploymentSettings missing = DeploymentSettings.Load(dir, Path.Combine(dir, "absent.json"), noEnv);
             Assert.Equal(0, missing.Sdk.Segment);
-            Assert.Contains(log.Errors, e => e.Contains("cannot read", StringComparison.Ordinal) && e.Contains("absent.json", StringComparison.Ordinal));
+            Assert.Contains(log.Errors, e => e.Contains("cannot be read", StringComparison.Ordinal) && e.Contains("absent.json", StringComparison.Ordinal));
         }
         finally
         {
@@ -164,13 +165,7 @@ public class DeploymentSettingsTests
 
         Assert.Contains(log.Errors, e => e.Contains("HALVORN__sdk__framesPerStage", StringComparison.Ordinal));
     }
-    public static TheoryData<string, string> UnreadableFiles => new()
-    {
-        { "a folder", "is a folder" },
-        { "a device", "is not a regular file of at most" },
-        { "a pipe no one writes to", "gave nothing to read within" },
-        { "a file over the size limit", "is larger than" },
-    };
+    public static TheoryData<string, string> UnreadableFiles => UnreadableFile.Kinds;
 
     [Theory]
     [MemberData(nameof(UnreadableFiles))]
@@ -185,23 +180,7 @@ public class DeploymentSettingsTests
         Directory.CreateDirectory(dir);
         try
         {
-            string path = kind switch
-            {
-                "a folder" => dir,
-                "a device" => "/dev/zero",
-                "a pipe no one writes to" => Path.Combine(dir, "pipe"),
-                _ => Path.Combine(dir, "huge.json"),
-            };
-            if (kind == "a pipe no one writes to")
-            {
-                using var mkfifo = System.Diagnostics.Process.Start("mkfifo", path);
-                mkfifo.WaitForExit();
-            }
-            else if (kind == "a file over the size limit")
-            {
-                using var huge = File.Create(path);
-                huge.SetLength(DeploymentSettings.MaxFileBytes + 1L);
-            }
+            string path = UnreadableFile.Make(kind, dir, DeploymentSettings.MaxFileBytes);
 
             using var log = new MemoryLog();
             var started = System.Diagnostics.Stopwatch.StartNew();

@@ -100,10 +100,40 @@ public sealed class SandboxStoreTests : IDisposable
         _test.RunFrames(2);
         Assert.Empty(_log);
 
-        _store!.SetProcessor((id, _) => _log.Add("grant " + id));
+        _store!.SetProcessor((id, _) =>
+        {
+            _log.Add("grant " + id);
+            return true;
+        });
         _test.RunFrames(1);
 
         Assert.Equal(new[] { "grant crystals_small", "completed crystals_small" }, _log);
+    }
+
+    [Fact]
+    public void APurchaseTheGameCannotGrantYetStaysPendingAndIsHandedOverAgainUntilItIsGranted()
+    {
+        _test.Runtime.Store.SetString(SandboxPurchaseStore.PendingKey, "crystals_small sandbox-a");
+        _store = new SandboxPurchaseStore(_test.Runtime, new StoreSettings { Mode = StoreMode.Complete });
+        _store!.PurchaseCompleted += (id, _) => _log.Add("completed " + id);
+        bool ready = false;
+        _store!.SetProcessor((id, _) =>
+        {
+            _log.Add((ready ? "grant " : "not yet ") + id);
+            return ready;
+        });
+
+        _test.RunFrames(3);
+        Assert.Equal(new[] { "not yet crystals_small", "not yet crystals_small", "not yet crystals_small" }, _log);
+        Assert.Equal("crystals_small sandbox-a", _test.Runtime.Store.GetString(SandboxPurchaseStore.PendingKey));
+        Assert.Equal(string.Empty, _test.Runtime.Store.GetString(SandboxPurchaseStore.ProcessedKey));
+
+        _log.Clear();
+        ready = true;
+        _test.RunFrames(2);
+        Assert.Equal(new[] { "grant crystals_small", "completed crystals_small" }, _log);
+        Assert.Equal(string.Empty, _test.Runtime.Store.GetString(SandboxPurchaseStore.PendingKey));
+        Assert.Equal("sandbox-a", _test.Runtime.Store.GetString(SandboxPurchaseStore.ProcessedKey));
     }
 
     [Fact]
@@ -116,10 +146,31 @@ public sealed class SandboxStoreTests : IDisposable
         Assert.Empty(StoreCatalogue.Parse("not json"));
     }
 
+    [Theory]
+    [InlineData("[ { \"Id\": \"a\", \"Price\": 1 } ]")]
+    [InlineData("42")]
+    [InlineData("\"Products\"")]
+    [InlineData("null")]
+    [InlineData("{ \"Products\": { \"Id\": \"a\", \"Price\": 1 } }")]
+    [InlineData("{ \"Products\": [ { \"Id\": { \"x\": 1 }, \"Price\": 1 }, { \"Id\": [ 1 ], \"Price\": 1 } ] }")]
+    [InlineData("{ \"Products\": [ { \"Id\": \"a\", \"Price\": 1e40 } ] }")]
+    [InlineData("{ \"Products\": [ { \"Id\": \"a\", \"Price\": 1, \"Currency\": [ \"USD\" ] }, { \"Id\": \"b\", \"Price\": 1, \"Kind\": {} } ] }")]
+    public void ACatalogueOfAnyOtherShapeIsLoggedAndGivesNothingToBuy(string json)
+    {
+        using var log = new MemoryLog();
+
+        Assert.Empty(StoreCatalogue.Parse(json));
+        Assert.NotEmpty(log.Errors);
+    }
+
     private void Start(StoreMode mode)
     {
         _store = new SandboxPurchaseStore(_test.Runtime, new StoreSettings { Mode = mode });
-        _store!.SetProcessor((id, _) => _log.Add("grant " + id));
+        _store!.SetProcessor((id, _) =>
+        {
+            _log.Add("grant " + id);
+            return true;
+        });
         _store!.PurchaseCompleted += (id, transaction) =>
         {
             Assert.StartsWith("sandbox-", transaction, StringComparison.Ordinal);

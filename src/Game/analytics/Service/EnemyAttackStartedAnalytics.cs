@@ -26,7 +26,7 @@ public sealed class EnemyAttackStartedAnalytics
     public void InitWithWorld(EcsWorld world)
     {
         _world = world;
-        _allAttacks = world.Filter<AttackComponent>().End();
+        _allAttacks = world.Filter<AttackComponent>().Exc<DestroyedComponent>().End();
         _units = world.Filter<ShapeshifterComponent>().End();
         _splashDamage = world.Filter<SplashDamageComponent>().End();
     }
@@ -63,6 +63,13 @@ public sealed class EnemyAttackStartedAnalytics
         foreach (int attack in _allAttacks!)
         {
             ref AttackComponent component = ref pools.AttackPool.Get(attack);
+
+            // An attack whose target left the world in this frame (a fallen tentacle's outer sectors) ends in the next.
+            if (!_world.IsEntityAlive(component.TargetEntity))
+            {
+                continue;
+            }
+
             targets.Add(component.TargetEntity);
             if (level != null && level.GetChunkIndex(component.TargetEntity) == chunk)
             {

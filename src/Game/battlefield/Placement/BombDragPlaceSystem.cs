@@ -34,43 +34,7 @@ public sealed class BombDragPlaceSystem : BaseDragPlaceSystem
     }
 
     /// <summary>Rebuilds the tiles that warriors on the free places of owned towers could hit.</summary>
-    public void UpdatePossibleTowerAttackTiles()
-    {
-        _towerAttackZoneCount = 0;
-        IReadOnlyList<Vector2Int> mask = Data.Configs.GameConfig?.WarriorTowerAttackMask ?? Array.Empty<Vector2Int>();
-        foreach (int building in _towerBuildings)
-        {
-            if (!Pools.BuildingPool.Get(building).Owned || !Pools.PositionPool.Has(building))
-            {
-                continue;
-            }
-
-            Vector2Int origin = Pools.PositionPool.Get(building).Position;
-            ObstacleMapItem[]? places = Pools.TileArcherPlacesPool.Get(building).Places;
-            if (places == null)
-            {
-                continue;
-            }
-
-            foreach (ObstacleMapItem place in places)
-            {
-                if (place == null || place.IsObstacle)
-                {
-                    continue;
-                }
-
-                for (int i = 0; i < mask.Count; i++)
-                {
-                    if (_towerAttackZoneCount == MaxTowerAttackZone)
-                    {
-                        return;
-                    }
-
-                    _towerAttackZone[_towerAttackZoneCount++] = origin + place.Offset + mask[i];
-                }
-            }
-        }
-    }
+    public void UpdatePossibleTowerAttackTiles() => _towerAttackZoneCount = BombTargets.FillTowerAttackZone(_towerBuildings, _towerAttackZone);
 
     protected override EcsFilter GetHandledEntities() => World.Filter<DragStartComponent>().Inc<BombComponent>().End();
 
@@ -166,8 +130,7 @@ public sealed class BombDragPlaceSystem : BaseDragPlaceSystem
         return false;
     }
 
-    /// <summary>A unit place of either kind, neither shielded nor locked.</summary>
-    private static bool IsEmptyPoint(LevelMapService maps, Vector2Int tile) => maps.UnitPlaceMap.HasAnyUnitPlace(tile) && IsOpen(maps, tile);
+    private static bool IsEmptyPoint(LevelMapService maps, Vector2Int tile) => BombTargets.IsEmptyPoint(maps, tile);
 
     /// <summary>A warrior could stand on a usable tile next to the entity and hit <paramref name="tile"/>.</summary>
     private bool HasNeighbourAttackPoint(LevelMapService maps, int other, Vector2Int tile)
@@ -197,68 +160,7 @@ public sealed class BombDragPlaceSystem : BaseDragPlaceSystem
         return false;
     }
 
-    /// <summary>The tile is not a blocked tile of the sector and has a usable neighbour tile of the sector.</summary>
-    private bool CanPlaceOnSectorPoint(LevelMapService maps, int sector, Vector2Int tile)
-    {
-        ref EnemySectorComponent component = ref Pools.EnemySectorPool.Get(sector);
-        if (component.BlockedIndexes != null && component.Positions != null)
-        {
-            foreach (int index in component.BlockedIndexes)
-            {
-                if (index >= 0 && index < component.Positions.Length && component.Positions[index] == tile)
-                {
-                    return false;
-                }
-            }
-        }
+    private static bool CanPlaceOnSectorPoint(LevelMapService maps, int sector, Vector2Int tile) => BombTargets.CanPlaceOnSectorPoint(maps, sector, tile);
 
-        if (!Pools.NeighboursPool.Has(sector))
-        {
-            return false;
-        }
-
-        Vector2Int[]? neighbours = Pools.NeighboursPool.Get(sector).Neighbours;
-        if (neighbours == null)
-        {
-            return false;
-        }
-
-        IReadOnlyList<Vector2Int> offsets = LevelObjectSupport.NeighbourOffsets;
-        for (int i = 0; i < offsets.Count; i++)
-        {
-            Vector2Int candidate = tile + offsets[i];
-            if (Array.IndexOf(neighbours, candidate) >= 0 && IsEmptyPoint(maps, candidate))
-            {
-                return true;
-            }
-        }
-
-        return false;
-    }
-
-    /// <summary>Some building counted as the entity's neighbouring tower is owned.</summary>
-    private bool CanPlaceBombOnBuilding(int building)
-    {
-        if (!Pools.NeighbourTowerPool.Has(building))
-        {
-            return false;
-        }
-
-        List<int>? towers = Pools.NeighbourTowerPool.Get(building).NeighbourEntities;
-        if (towers == null)
-        {
-            return false;
-        }
-
-        for (int i = 0; i < towers.Count; i++)
-        {
-            int tower = towers[i];
-            if (World.IsEntityAlive(tower) && Pools.BuildingPool.Has(tower) && Pools.BuildingPool.Get(tower).Owned)
-            {
-                return true;
-            }
-        }
-
-        return false;
-    }
+    private bool CanPlaceBombOnBuilding(int building) => BombTargets.HasOwnedNeighbourTower(World, building);
 }

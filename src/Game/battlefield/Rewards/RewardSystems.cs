@@ -121,6 +121,8 @@ public sealed class CollectRewardsSystem : IEcsInitSystem, IEcsRunSystem
 {
     private static readonly Vector3 FlyStartOffset = new(0f, 0.6f, 0f);
 
+    private const float HalfTile = 0.5f;
+
     private EcsFilter _fieldTouches = null!;
     private EcsFilter _fieldClicks = null!;
     private EcsFilter _rewards = null!;
@@ -172,7 +174,7 @@ public sealed class CollectRewardsSystem : IEcsInitSystem, IEcsRunSystem
         foreach (int touch in _fieldTouches)
         {
             TileTouchComponent record = pools.TileTouchPool.Get(touch);
-            if (!record.TouchStarted && record.TilePosition == tile && IsTapFree(input))
+            if (!record.TouchStarted && (record.TilePosition == tile || IsOverDrawnReward(reward, record.ScreenPosition)) && IsTapFree(input))
             {
                 input?.AddClickConsumer(this);
                 ClaimWithFlyAnimations(reward);
@@ -192,6 +194,32 @@ public sealed class CollectRewardsSystem : IEcsInitSystem, IEcsRunSystem
     }
 
     private static bool IsTapFree(InputService? input) => input == null || input.GetClickConsumersCount() == 0;
+
+    /// <summary>
+    /// True when <paramref name="screen"/> lies within half a tile of where the reward is drawn now. Loot still on its
+    /// drop flight is drawn away from the tile it will land on (and a piece standing on its tile is drawn above the
+    /// ground the finger's ray meets), so a tap on what the player sees counts as well as a tap on its tile.
+    /// </summary>
+    private static bool IsOverDrawnReward(int reward, Vector3 screen)
+    {
+        Pools pools = Data.Battle.Pools;
+        if (!pools.SceneObjectPool.Has(reward) || pools.SceneObjectPool.Get(reward).SceneObject is not { ActiveInHierarchy: true } view
+            || Data.Battle.Empty.MainCamera is not { } camera)
+        {
+            return false;
+        }
+
+        Vector3 at = view.Transform.Position;
+        Vector3 centre = camera.WorldToScreenPoint(at);
+        if (centre.Z <= 0f)
+        {
+            return false;
+        }
+
+        Vector3 edge = camera.WorldToScreenPoint(at + new Vector3(HalfTile, 0f, 0f));
+        float radius = new Vector2(edge.X - centre.X, edge.Y - centre.Y).Length();
+        return new Vector2(screen.X - centre.X, screen.Y - centre.Y).Length() <= radius;
+    }
 
     private void ClaimWarriorReward(int reward)
     {

@@ -53,6 +53,7 @@ public sealed class BotCommandLineRun : IDisposable
     private readonly Stopwatch _levelReal = new();
     private readonly Action<string, string, LogType> _onLog;
     private readonly Action _onFinished;
+    private readonly Action<string?> _onPublished;
     private readonly List<string> _errorLines = new();
     private readonly BotRunLevelRecord[] _levels;
     private readonly HashSet<int> _defeatedGates = new();
@@ -60,6 +61,7 @@ public sealed class BotCommandLineRun : IDisposable
     private EcsFilter? _defeatedGatesFilter;
     private bool _started;
     private bool _finishRaised;
+    private bool _awaitingPublish;
     private int _lastLevel = -1;
     private string _strategy = string.Empty;
     private float _timeScale = 1f;
@@ -83,8 +85,10 @@ public sealed class BotCommandLineRun : IDisposable
 
         _onLog = OnLog;
         _onFinished = OnFinished;
+        _onPublished = OnPublished;
         EngineLog.MessageReceived += _onLog;
         BotService.BotHasFinished += _onFinished;
+        BotService.ReportWasPublished += _onPublished;
     }
 
     public int FromLevel { get; }
@@ -108,11 +112,20 @@ public sealed class BotCommandLineRun : IDisposable
 
     public IReadOnlyList<BotRunLevelRecord> Levels => _levels;
 
+    /// <summary>The report saved when the run stopped; null when the run recorded no level or the report could not be written.</summary>
+    public string? ReportPath { get; private set; }
+
+    /// <summary>Why the report could not be written, or null.</summary>
+    public string? ReportProblem { get; private set; }
+
+    /// <summary>The paste link of the published report, or null.</summary>
+    public string? ReportLink { get; private set; }
+
     /// <summary>Every level of the range was won and no error or exception line was logged.</summary>
     public bool Successful => ErrorCount == 0 && Array.TrueForAll(_levels, l => l.Outcome == BotRunLevelRecord.Won);
 
-    /// <summary>0 for a successful run, 3 otherwise (the results file says why).</summary>
-    public int ExitCode => Successful ? 0 : 3;
+    /// <summary>0 for a successful run, 1 when the report could not be written, 3 otherwise (the results file says why).</summary>
+    public int ExitCode => ReportProblem != null ? 1 : Successful ? 0 : 3;
 
     /// <summary>The step after each frame: starts the bot at the first running battle, follows the levels, checks the limit.</summary>
     public void AfterFrame(float deltaTime)
@@ -137,7 +150,9 @@ public sealed class BotCommandLineRun : IDisposable
         }
 
         Follow(deltaTime);
-        if (_finishRaised)
+
+        // A report on its way to the paste service is waited for; the time limit still ends the wait.
+        if (_finishRaised && !_awaitingPublish)
         {
             End();
             return;
@@ -177,6 +192,8 @@ public sealed class BotCommandLineRun : IDisposable
             ["timedOut"] = TimedOut,
             ["realTime"] = Math.Round(_real.Elapsed.TotalSeconds, 3),
             ["levels"] = levels,
+            ["report"] = ReportPath,
+            ["reportLink"] = ReportLink,
             ["errorCount"] = ErrorCount,
             ["errors"] = new JArray(_errorLines),
             ["successful"] = Successful,
@@ -224,6 +241,7 @@ public sealed class BotCommandLineRun : IDisposable
     {
         EngineLog.MessageReceived -= _onLog;
         BotService.BotHasFinished -= _onFinished;
+        BotService.ReportWasPublished -= _onPublished;
     }
 
     private static bool BattleRuns() =>
@@ -360,6 +378,36 @@ public sealed class BotCommandLineRun : IDisposable
 
         // The program quits after this frame: the battle that stopping the bot let save again writes nothing either.
         Data.Debug.DisableSave = true;
+        SaveReport();
+    }
+
+    /// <summary>Saves the stopped run's report (a run without records has none); the upload that follows is waited for.</summary>
+    private void SaveReport()
+    {
+        if (BotReportBuilder.GenerateResultTable() is not { } report)
+        {
+            return;
+        }
+
+        try
+        {
+            ReportPath = BotService.SaveResult(report, FromLevel, ToLevel);
+            EngineLog.Log("bot: report saved to " + ReportPath);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            ReportProblem = e.Message;
+            ErrorLog.Write("BotCommandLineRun: the report cannot be saved: " + e.Message);
+        }
+
+        // Published right after this event, when stopping publishes at all; the answer arrives in a later frame.
+        _awaitingPublish = BotService.AutoPublishReport && BotService.IsPublishingConfigured;
+    }
+
+    private void OnPublished(string? link)
+    {
+        _awaitingPublish = false;
+        ReportLink = link;
     }
 
     private void OnLog(string message, string stackTrace, LogType type)

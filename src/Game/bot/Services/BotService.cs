@@ -1,14 +1,21 @@
 using System.Globalization;
+using System.Runtime.InteropServices;
+using System.Text;
 using Client.Scripts.DataStorage;
 using Client.Scripts.Korvath.Components;
 using Client.Scripts.Korvath.Events;
 using Client.Scripts.Korvath.Services;
 using Client.Scripts.Korvath.Systems;
+using Client.Scripts.Tools;
 using Client.Scripts.Tools.PlayerPrefsWrapper;
 using Client.Scripts.Tools.Services;
 using Client.Scripts.Ui;
 using Halvorn.Engine;
 using Halvorn.Engine.Ecs;
+using Halvorn.Platform.Http;
+using Halvorn.Platform.Settings;
+using Newtonsoft.Json;
+using Newtonsoft.Json.Linq;
 
 namespace Client.Scripts.Korvath.Bot;
 
@@ -20,6 +27,20 @@ namespace Client.Scripts.Korvath.Bot;
 /// </summary>
 public sealed class BotService : IService
 {
+    /// <summary>The folder under the data folder that keeps the saved reports.</summary>
+    public const string ReportsFolder = "Assets/BotReports";
+
+    /// <summary>The copy of the latest saved report, beside the others.</summary>
+    public const string LastReportName = "last_report.txt";
+
+    /// <summary>The header that carries the paste service's key.</summary>
+    public const string PasteAuthHeader = "X-Auth-Token";
+
+    /// <summary>How long the paste service keeps a report: a week, in minutes.</summary>
+    public const int PasteExpireMinutes = 10080;
+
+    private static PasteSettings _paste = new();
+
     private readonly List<IPanelController> _shownPanels = new();
     private readonly Action<CurrentLevelUpdatedEvent> _onLevelComplete;
     private readonly Action<IPanelController> _onPanelShown;
@@ -51,12 +72,19 @@ public sealed class BotService : IService
 
     private static BotData? Bot => Data.IsCreated ? Data.Bot : null;
 
+    /// <summary>True when the deployment names a paste service (address and key) for the reports.</summary>
+    public static bool IsPublishingConfigured => _paste.IsConfigured;
+
+    /// <summary>The paste service that reports are published to (the deployment settings' "paste" section).</summary>
+    public static void UsePasteService(PasteSettings paste) => _paste = paste ?? throw new ArgumentNullException(nameof(paste));
+
     /// <summary>Forgets the listeners of the run's events and publishes reports again (a new runtime in the same process).</summary>
     internal static void Forget()
     {
         BotHasFinished = null;
         ReportWasPublished = null;
         AutoPublishReport = true;
+        _paste = new PasteSettings();
     }
 
     public void Init()
@@ -145,9 +173,9 @@ public sealed class BotService : IService
     {
         StopBot();
         BotHasFinished?.Invoke();
-        if (AutoPublishReport && Bot is { } bot)
+        if (AutoPublishReport && Bot is { } bot && BotReportBuilder.GenerateResultTable() is { } report)
         {
-            PublishResult(BuildReport(bot), bot.StartLevel.Value, bot.EndLevel.Value);
+            PublishResult(report, bot.StartLevel.Value, bot.EndLevel.Value);
         }
     }
 
@@ -220,27 +248,88 @@ public sealed class BotService : IService
         }
     }
 
-    /// <summary>Hands a finished report on. No report service exists on the desktop: the text goes to the log, and publishing counts as failed.</summary>
-    public void PublishResult(string tableResult, int fromLevel, int toLevel)
+    /// <summary>
+    /// Publishes a finished report to the paste service of the deployment settings (its description names the
+    /// platform, the game's version, the level range and the time) and returns at once; the upload ends with exactly
+    /// one <see cref="ReportWasPublished"/>, carrying the paste's link or null. Without the service's address and key
+    /// nothing leaves the machine: a warning is logged and publishing counts as failed.
+    /// </summary>
+    public static void PublishResult(string tableResult, int fromLevel, int toLevel)
     {
-        EngineLog.Log(string.Format(CultureInfo.InvariantCulture, "bot: report of levels {0} to {1}:\n{2}", fromLevel, toLevel, tableResult));
-        ReportWasPublished?.Invoke(null);
+        ArgumentNullException.ThrowIfNull(tableResult);
+        string description = string.Format(CultureInfo.CurrentCulture, "Result for {0} {1} levels {2} - {3} at {4}",
+            RuntimeInformation.RuntimeIdentifier, VersionUtils.GetVersionName(), fromLevel, toLevel, DateTime.Now.ToString("t", CultureInfo.CurrentCulture));
+        var request = new JObject
+        {
+            ["description"] = description,
+            ["expire"] = PasteExpireMinutes,
+            ["sections"] = new JArray(new JObject { ["contents"] = tableResult }),
+        };
+        _ = PublishResultAsync(request.ToString(Formatting.None));
     }
 
-    /// <summary>Writes the report to the data folder's "bot-report-FROM-TO.tsv".</summary>
-    public void SaveResult(string tableResult, int fromLevel, int toLevel)
+    /// <summary>
+    /// Posts the upload request <paramref name="data"/> and, when the service answers with a link, puts the link on
+    /// the clipboard. Its continuations run on the frame's thread, so listeners of <see cref="ReportWasPublished"/> may
+    /// touch the interface. Failures are logged (the key never is) and nothing is retried.
+    /// </summary>
+    public static async Task PublishResultAsync(string data)
     {
-        string path = Path.Combine(Application.PersistentDataPath,
-            string.Format(CultureInfo.InvariantCulture, "bot-report-{0}-{1}.tsv", fromLevel, toLevel));
+        ArgumentNullException.ThrowIfNull(data);
+        PasteSettings paste = _paste;
+        if (!paste.IsConfigured)
+        {
+            EngineLog.Warning("BotService.PublishResult: paste service not configured");
+            ReportWasPublished?.Invoke(null);
+            return;
+        }
+
+        if (!paste.TryGetPastesAddress(out Uri? address, out string problem))
+        {
+            ErrorLog.Write("BotService.PublishResult: " + problem + "; the report is not posted");
+            ReportWasPublished?.Invoke(null);
+            return;
+        }
+
+        string? link = null;
         try
         {
-            File.WriteAllText(path, tableResult ?? string.Empty);
-            EngineLog.Log("bot: report saved to " + path);
+            HttpPostAnswer answer = await new HttpPoster().PostAsync(address!, data, "application/json", [new(PasteAuthHeader, paste.AuthToken)]);
+            if (answer.IsSuccess)
+            {
+                link = JObject.Parse(answer.Body)["link"]?.Value<string>() ?? throw new InvalidDataException("the answer has no \"link\"");
+                Runtime.Current?.Clipboard.SetText(link);
+            }
+            else
+            {
+                ErrorLog.Write(string.Format(CultureInfo.InvariantCulture, "Request failed. Error status code: {0}.", answer.StatusCode));
+            }
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        catch (Exception e) when (e is HttpRequestException or TaskCanceledException or IOException or JsonException or InvalidDataException or InvalidCastException or FormatException or ArgumentException)
         {
-            ErrorLog.Write("BotService.SaveResult: could not write " + path + ": " + e.Message);
+            ErrorLog.Write("Exception while uploading report to " + DeploymentSettings.Printable(address!.ToString()) + ": + " + e.Message);
         }
+
+        ReportWasPublished?.Invoke(link);
+    }
+
+    /// <summary>
+    /// Puts the report on the clipboard and writes it, UTF-8 without a byte-order mark, to
+    /// "Assets/BotReports/bot_STRATEGY_FROM-TO_hh_mm.txt" under the data folder, then copies it to
+    /// "Assets/BotReports/last_report.txt"; returns the file written. A failed write reaches the caller, and then no
+    /// copy is made.
+    /// </summary>
+    public static string SaveResult(string tableResult, int fromLevel, int toLevel)
+    {
+        ArgumentNullException.ThrowIfNull(tableResult);
+        Runtime.Current?.Clipboard.SetText(tableResult);
+        string folder = Path.Combine(Application.PersistentDataPath, ReportsFolder);
+        Directory.CreateDirectory(folder);
+        string strategy = Bot?.MoveStrategy.Value.ToString() ?? WarriorMoveStrategy.Default.ToString();
+        string path = Path.Combine(folder, string.Format(CultureInfo.InvariantCulture, "bot_{0}_{1}-{2}_{3:hh_mm}.txt", strategy, fromLevel, toLevel, DateTime.Now));
+        File.WriteAllText(path, tableResult, new UTF8Encoding(false));
+        File.Copy(path, Path.Combine(folder, LastReportName), overwrite: true);
+        return path;
     }
 
     /// <summary>
@@ -324,22 +413,5 @@ public sealed class BotService : IService
         {
             ScreenShown?.Invoke(_shownPanels[^1]);
         }
-    }
-
-    private static string BuildReport(BotData bot)
-    {
-        // The report's tables come with the results collection; until then the run's event log is the report.
-        var text = new System.Text.StringBuilder();
-        text.Append("Bot run\t").Append(bot.StartLevel.Value.ToString(CultureInfo.InvariantCulture))
-            .Append('\t').Append(bot.EndLevel.Value.ToString(CultureInfo.InvariantCulture)).Append('\n');
-        if (bot.Events != null)
-        {
-            foreach (string line in bot.Events)
-            {
-                text.Append(line).Append('\n');
-            }
-        }
-
-        return text.ToString();
     }
 }

@@ -202,7 +202,8 @@ public abstract partial class BaseWarriorMoveStrategy
                 continue;
             }
 
-            if (Pools.GatesPool.Has(record.TargetEntity) && HasAliveEnemyPlant(record.TargetEntity))
+            // The bot's rows run after the frame's clean-up: a target deleted there leaves its attack for one frame.
+            if (!World.IsEntityAlive(record.TargetEntity) || (Pools.GatesPool.Has(record.TargetEntity) && HasAliveEnemyPlant(record.TargetEntity)))
             {
                 return false;
             }

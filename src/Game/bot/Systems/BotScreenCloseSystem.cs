@@ -9,116 +9,25 @@ using Halvorn.Engine.Ecs;
 
 namespace Client.Scripts.Korvath.Bot;
 
-/// <summary>A panel that was shown or came on top, queued for a bot screen system.</summary>
-public sealed class BotScreenRequest
-{
-    public BotScreenRequest(IPanelController panelController)
-    {
-        PanelController = panelController;
-    }
-
-    public IPanelController PanelController { get; }
-}
-
 /// <summary>
 /// Settles the battle's popups the way a player would: every shown panel is queued, one is taken at a time, and the
 /// check for its class runs once a frame until it is done (reward screens skipped through and closed, gate and
 /// building rewards claimed, building cards upgraded while the currencies last, offers and notices closed). Active
 /// whenever the bot is on, whatever panel is on top.
 /// </summary>
-public sealed class BotScreenCloseSystem : BaseBotSystem, IEcsInitSystem, IEcsRunSystem, IEcsDestroySystem
+public sealed class BotScreenCloseSystem : BotScreenSystem
 {
-    private readonly Queue<BotScreenRequest> _botScreenCloseRequestQueue = new();
-    private readonly Action<IPanelController> _onPanelShown;
     private readonly IRandomSource? _random;
-    private Action? _checkScreenAction;
-    private IPanelController? _currentPanelController;
-    private UiManager? _ui;
 
     /// <param name="random">The source of the ad-watching draws; the runtime's when not given.</param>
     public BotScreenCloseSystem(IRandomSource? random = null)
+        : base(BotScreenSource.PanelManager)
     {
-        _onPanelShown = OnPanelShown;
         _random = random;
     }
 
-    /// <summary>The panel the pending check works on, or null.</summary>
-    public IPanelController? CurrentPanelController => _currentPanelController;
-
-    /// <summary>Requests waiting to be taken.</summary>
-    public int QueuedCount => _botScreenCloseRequestQueue.Count;
-
-    public void Init(EcsSystems systems)
-    {
-        _ui = Service.TryGet<UiManager>();
-        if (_ui != null)
-        {
-            _ui.EventPanelShown += _onPanelShown;
-        }
-    }
-
-    public void Destroy(EcsSystems systems)
-    {
-        if (_ui != null)
-        {
-            _ui.EventPanelShown -= _onPanelShown;
-            _ui = null;
-        }
-
-        _botScreenCloseRequestQueue.Clear();
-        ClearAction();
-    }
-
-    public void Run(EcsSystems systems)
-    {
-        if (!IsActive)
-        {
-            return;
-        }
-
-        if (_checkScreenAction != null)
-        {
-            if (_currentPanelController != null && !IsShown(_currentPanelController))
-            {
-                // The panel closed by itself meanwhile: nothing is left to press.
-                ClearAction();
-                return;
-            }
-
-            _checkScreenAction();
-            return;
-        }
-
-        if (_botScreenCloseRequestQueue.Count == 0)
-        {
-            return;
-        }
-
-        BotScreenRequest request = _botScreenCloseRequestQueue.Dequeue();
-        Action? check = GetCheckScreenAction(request);
-        if (check != null)
-        {
-            _checkScreenAction = check;
-            _currentPanelController = request.PanelController;
-        }
-    }
-
-    /// <summary>Queues every shown panel, whether or not the bot is on.</summary>
-    public void OnPanelShown(IPanelController panel)
-    {
-        ArgumentNullException.ThrowIfNull(panel);
-        _botScreenCloseRequestQueue.Enqueue(new BotScreenRequest(panel));
-    }
-
-    /// <summary>The check is done: the next request may be taken.</summary>
-    public void ClearAction()
-    {
-        _currentPanelController = null;
-        _checkScreenAction = null;
-    }
-
     /// <summary>The check for the request's panel class, or null for a panel the bot leaves alone.</summary>
-    public Action? GetCheckScreenAction(BotScreenRequest request)
+    public override Action? GetCheckScreenAction(BotScreenRequest request)
     {
         ArgumentNullException.ThrowIfNull(request);
         switch (request.PanelController)
@@ -375,23 +284,5 @@ public sealed class BotScreenCloseSystem : BaseBotSystem, IEcsInitSystem, IEcsRu
         ArgumentNullException.ThrowIfNull(popup);
         popup.InvokeCloseButtonOnTriggered();
         ClearAction();
-    }
-
-    private bool IsShown(IPanelController panel)
-    {
-        if (_ui == null)
-        {
-            return false;
-        }
-
-        foreach (IPanelController shown in _ui.ShownScreensControllers)
-        {
-            if (ReferenceEquals(shown, panel))
-            {
-                return true;
-            }
-        }
-
-        return false;
     }
 }

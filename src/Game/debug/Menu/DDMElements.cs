@@ -54,6 +54,13 @@ public sealed class DDMSubmenu : Behaviour
         element._action = action;
     }
 
+    /// <summary>The entry of a page: "> " and <paramref name="label"/>, opening the page <paramref name="title"/> filled by <paramref name="generate"/>.</summary>
+    public static void CreatePageEntry(DDMContext context, string label, string title, Action<DDMContext> generate) =>
+        Create(context, label, () => context.Main.CreatePage(title, generate, isRoot: false));
+
+    /// <summary>The entry of a page whose name is its title.</summary>
+    public static void CreatePageEntry(DDMContext context, string title, Action<DDMContext> generate) => CreatePageEntry(context, title, title, generate);
+
     protected override void Start() => _button!.Clicked += () => _action?.Invoke();
 }
 

@@ -84,6 +84,7 @@ public sealed partial class DDMMain
             Data.Meta.HammersCount.Value = LargeNumber.Zero;
             Data.Battle.Empty.MoneyCount.Value = LargeNumber.Zero;
         });
+        SpawnPage.Create(context);
         DDMCheckbox.Create(context, "No Reward", Data.Debug.NoRewards.Value, value => Data.Debug.NoRewards.Value = value);
         DDMDropdown.Create(context, "Language", LanguageOptions, LanguageIndex, ChooseLanguage);
         DDMButton.Create(context, "Console", () => Service.TryGet<DebugService>()?.ShowConsole());
@@ -91,8 +92,14 @@ public sealed partial class DDMMain
         DDMLabel.Create(context, GetBuildVersion() + (Velbrin.IsPremium ? "p" : string.Empty));
         DDMLabel.Create(context, "LevelName: " + Data.Battle.LoadedLevelName);
         DDMCheckbox.Create(context, "Show menu button", Data.Debug.ShowMenuButton.Value, value => Data.Debug.ShowMenuButton.Value = value);
-        CheatsSubmenu.Create(context);
-        BotSubmenu.Create(context);
+        foreach (DebugPageEntry page in PageEntries)
+        {
+            if (page.IsShown?.Invoke() != false)
+            {
+                page.Create(context);
+            }
+        }
+
         DDMButton.Create(context, "Return x2 popup", ShowReturnPopup);
     }
 

@@ -8,6 +8,7 @@ using Client.Scripts.Korvath.Services;
 using Client.Scripts.Tools.Services;
 using Halvorn.Engine;
 using Halvorn.Engine.Ecs;
+using Halvorn.Engine.UI;
 
 namespace Client.Scripts.Korvath.DebugMenu;
 
@@ -16,7 +17,7 @@ namespace Client.Scripts.Korvath.DebugMenu;
 /// state for Back), the battlefield's touches off while it exists, and a level restart on close when an entry asked
 /// for one. Every page's Close closes the whole menu.
 /// </summary>
-public sealed partial class DDMMain : Behaviour
+public sealed partial class DDMMain : Behaviour, IDevelopmentOverlay
 {
     /// <summary>The root page's title.</summary>
     public const string MainTitle = "Main menu";
@@ -31,18 +32,41 @@ public sealed partial class DDMMain : Behaviour
     private int[] _logTypeValues = Array.Empty<int>();
     private bool _closed;
 
-    /// <summary>The pages the main page opens, by title, for opening one straight away (<c>--debug-menu PAGE</c>).</summary>
-    public static IReadOnlyList<(string Title, Action<DDMContext> Generate)> Pages { get; } =
+    /// <summary>The page the main page opens from among its resource entries.</summary>
+    public static DebugPageEntry SpawnPage { get; } = new(SpawnSubmenu.Title, SpawnSubmenu.Create, SpawnSubmenu.GenerateContent);
+
+    /// <summary>The page entries near the end of the main page, in its order; "Hud Bonus" only while the HUD bonus is in use.</summary>
+    public static IReadOnlyList<DebugPageEntry> PageEntries { get; } =
     [
-        (CheatsSubmenu.Title, CheatsSubmenu.GenerateContent),
-        (BotSubmenu.Title, BotSubmenu.GenerateContent),
+        new(CheatsSubmenu.Title, CheatsSubmenu.Create, CheatsSubmenu.GenerateContent),
+        new(BafferSubmenu.Title, BafferSubmenu.Create, BafferSubmenu.GenerateContent),
+        new(HeroesSubmenu.Title, HeroesSubmenu.Create, HeroesSubmenu.GenerateContent),
+        new(OffersSubmenu.Title, OffersSubmenu.Create, OffersSubmenu.GenerateContent),
+        new(PerformanceSubmenu.Title, PerformanceSubmenu.Create, PerformanceSubmenu.GenerateContent),
+        new(CardsSubmenu.Title, CardsSubmenu.Create, CardsSubmenu.GenerateContent),
+        new(CloudSaveSubmenu.Title, CloudSaveSubmenu.Create, CloudSaveSubmenu.GenerateContent),
+        new(PortalSubmenu.Title, PortalSubmenu.Create, PortalSubmenu.GenerateContent),
+        new(FortuneWheelSubmenu.Title, FortuneWheelSubmenu.Create, FortuneWheelSubmenu.GenerateContent),
+        new(ChestsSubmenu.Title, ChestsSubmenu.Create, ChestsSubmenu.GenerateContent),
+        new(BotSubmenu.Title, BotSubmenu.Create, BotSubmenu.GenerateContent),
+        new(RaceEventSubmenu.Title, RaceEventSubmenu.Create, RaceEventSubmenu.GenerateContent),
+        new(HudBonusSubmenu.Title, HudBonusSubmenu.Create, HudBonusSubmenu.GenerateContent, HudBonusSubmenu.IsInUse),
+        new(OfferGemsSubmenu.OneTimeOfferGemsTitle, OfferGemsSubmenu.Create, OfferGemsSubmenu.GenerateContent),
+        new(BuildingsSubmenu.Title, BuildingsSubmenu.Create, BuildingsSubmenu.GenerateContent),
+        new(GeneratorSubmenu.Title, GeneratorSubmenu.Create, GeneratorSubmenu.GenerateContent),
     ];
+
+    /// <summary>Every page the main page opens, for opening one straight away by its title (<c>--debug-menu PAGE</c>).</summary>
+    public static IReadOnlyList<DebugPageEntry> Pages { get; } = [SpawnPage, .. PageEntries];
 
     public DDMPage? CurrentPage => _currentPage;
 
     public int Depth => _pagesStack.Count + (_currentPage != null ? 1 : 0);
 
     public bool IsNeedRestart => _isNeedRestart;
+
+    /// <summary>True from <see cref="Init"/> until the menu closes or goes with its scene.</summary>
+    public bool IsOpen => _config != null && !_closed && this.IsAlive();
 
     public void Init(DebugItemsConfig config, Action? closeCallback)
     {
@@ -90,11 +114,11 @@ public sealed partial class DDMMain : Behaviour
             return true;
         }
 
-        foreach ((string pageTitle, Action<DDMContext> generate) in Pages)
+        foreach (DebugPageEntry page in Pages)
         {
-            if (string.Equals(pageTitle, title, StringComparison.OrdinalIgnoreCase))
+            if (string.Equals(page.Title, title, StringComparison.OrdinalIgnoreCase))
             {
-                CreatePage(pageTitle, generate, isRoot: false);
+                CreatePage(page.Title, page.Generate, isRoot: false);
                 return true;
             }
         }
@@ -154,18 +178,18 @@ public sealed partial class DDMMain : Behaviour
     /// <summary>Asks the cheats for "Complete level" in the running battle.</summary>
     public static void UnlockNextLevel()
     {
-        if (Data.Battle.Empty.World is EcsWorld world && world.IsAlive())
+        if (DebugRequests.New(Data.Battle.Pools.UnlockNextLevelCheatPool) is int request)
         {
-            Data.Battle.Pools.UnlockNextLevelCheatPool.Add(world.NewEntity()).Step = UnlockLevelCheatSteps.DestroyGatesUi;
+            Data.Battle.Pools.UnlockNextLevelCheatPool.Get(request).Step = UnlockLevelCheatSteps.DestroyGatesUi;
         }
     }
 
     /// <summary>Asks the cheats for "Complete stage" in the running battle.</summary>
     public static void UnlockNextStage()
     {
-        if (Data.Battle.Empty.World is EcsWorld world && world.IsAlive())
+        if (DebugRequests.New(Data.Battle.Pools.UnlockNextStageCheatPool) is int request)
         {
-            Data.Battle.Pools.UnlockNextStageCheatPool.Add(world.NewEntity()).Step = UnlockNextStageSteps.DestroyEverythnig;
+            Data.Battle.Pools.UnlockNextStageCheatPool.Get(request).Step = UnlockNextStageSteps.DestroyEverythnig;
         }
     }
 
@@ -237,3 +261,4 @@ public sealed partial class DDMMain : Behaviour
         }
     }
 }
+

@@ -28,5 +28,6 @@ public static class DebugMenuTypes
         ComponentRegistry.Register<WidgetPositionHandler>();
         ComponentRegistry.Register<WidgetSizeHandler>();
         ComponentRegistry.Register<DebugConsoleUi>();
+        DebugToolTypes.Register();
     }
 }

@@ -27,7 +27,7 @@ internal static class OverlayGeometry
 /// The floating debug button: a tap opens the menu, a drag moves the button and stores its place at the release.
 /// It follows <c>DebugData.ShowMenuButton</c> every frame and ignores touches while the menu is open.
 /// </summary>
-public sealed class DebugMenuButtonUi : Behaviour
+public sealed class DebugMenuButtonUi : Behaviour, IDevelopmentOverlay
 {
     [Serialized] private RectTransform? _contentRectTransform = null;
     [Serialized] private RectTransform? _buttonTransform = null;

@@ -54,6 +54,30 @@ public sealed class CardsConfig
     /// <summary>The pools in configuration order.</summary>
     public IReadOnlyList<CardPoolData> CardPools => _pools;
 
+    /// <summary>
+    /// The copies of <paramref name="cards"/> (card id → copies) summed per rarity, <c>Common</c> to <c>Mythic</c>; the
+    /// ids without a card row (or with another rarity) are passed to <paramref name="unknown"/> and left out.
+    /// </summary>
+    public int[] CopiesByRarity(IReadOnlyDictionary<string, int> cards, Action<string>? unknown = null)
+    {
+        ArgumentNullException.ThrowIfNull(cards);
+        var sums = new int[4];
+        foreach (KeyValuePair<string, int> card in cards)
+        {
+            RarityType rarity = GetCardInfoById(card.Key)?.RarityType ?? RarityType.Unknown;
+            if (rarity >= RarityType.Common && rarity <= RarityType.Mythic)
+            {
+                sums[(int)rarity] += card.Value;
+            }
+            else
+            {
+                unknown?.Invoke(card.Key);
+            }
+        }
+
+        return sums;
+    }
+
     /// <summary>The card with that id (first match), or null.</summary>
     public CardInfo? GetCardInfoById(string? id)
     {

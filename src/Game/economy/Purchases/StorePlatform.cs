@@ -41,11 +41,13 @@ public static class StorePlatform
         return _store.Purchase(productId);
     }
 
-    private static void Process(string productId, string transactionId)
+    // The grant, once the player's data and the reward table exist: false until then, and the store keeps the paid
+    // purchase pending and hands it over again in a later frame.
+    private static bool Process(string productId, string transactionId)
     {
-        if (!Data.IsCreated)
+        if (!Data.IsCreated || !PurchaseRewardLogic.Instance.IsReady)
         {
-            return;
+            return false;
         }
 
         PurchasesData purchases = Data.Meta.Purchases;
@@ -53,5 +55,6 @@ public static class StorePlatform
         purchases.LastPurchasePrice = PriceOf(productId);
         EngineLog.Log("Store: granting " + productId + " (" + transactionId + ")");
         PurchaseRewardLogic.Instance.ProcessPurchase(productId, transactionId);
+        return true;
     }
 }

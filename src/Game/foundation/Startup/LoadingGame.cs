@@ -47,6 +47,12 @@ public sealed class LoadingGame : Behaviour
     /// </summary>
     public static int? StartLevel { get; set; }
 
+    /// <summary>
+    /// The scene the start-up fades into: "Game", unless a development run (the level screenshot maker) boots into a
+    /// scene of its own.
+    /// </summary>
+    public static string GameScene { get; set; } = Scenes.Game;
+
     /// <summary>True while the start-up is in progress (from the boot step until the switch to "Game" begins).</summary>
     public bool IsLoading => _loading;
 
@@ -144,7 +150,7 @@ public sealed class LoadingGame : Behaviour
         ConfigsLoader.SetupMeta();
         Application.ShadowQuality = RemoteConfigWrapper.ShadowActive ? 1 : 0;
         Velbrin.TrackApplicationLoaded();
-        SceneLoader.Load(Scenes.Game, FadeTime, null);
+        SceneLoader.Load(GameScene, FadeTime, null);
     }
 
     protected override void OnDestroy()

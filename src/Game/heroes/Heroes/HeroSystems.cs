@@ -85,8 +85,24 @@ namespace Client.Scripts.Korvath.Systems
             }
         }
 
-        /// <summary>Makes the hero on the tile; -1 (logged) for an id without a template.</summary>
+        /// <summary>Makes the hero on the tile, just spawned; -1 (logged) for an id without a template.</summary>
         public static int CreateHero(EcsWorld world, string heroId, Vector2Int tile)
+        {
+            int entity = SetUpHero(world, heroId, tile);
+            if (entity >= 0)
+            {
+                Data.Battle.Pools.JustSpawnedPool.Add(entity);
+                Data.Battle.Empty.NeedSave = true;
+            }
+
+            return entity;
+        }
+
+        /// <summary>
+        /// The hero's template made and set up on the tile, nothing more: the save loader makes a saved hero this way
+        /// and restores its saved components over it. -1 (logged) for an id without a template.
+        /// </summary>
+        public static int SetUpHero(EcsWorld world, string heroId, Vector2Int tile)
         {
             Template? template = Data.Configs.HeroesObjectsConfig?.GetHeroTemplate(heroId);
             if (template == null)
@@ -107,10 +123,7 @@ namespace Client.Scripts.Korvath.Systems
             LevelMapService? maps = Service.TryGet<LevelMapService>();
             float height = maps != null && maps.HasMaps ? maps.Height.GetTileHeight(tile) : 0f;
             body.Transform.Position = new Vector3(tile.Y, height, tile.X);
-            int entity = hero.SetupEntity(world, tile);
-            Data.Battle.Pools.JustSpawnedPool.Add(entity);
-            Data.Battle.Empty.NeedSave = true;
-            return entity;
+            return hero.SetupEntity(world, tile);
         }
 
         private void HandleRequests()

@@ -20,10 +20,11 @@ namespace Client.Scripts.Korvath.Systems;
 
 /// <summary>
 /// Restores the battle from the battle save right after the level set-up has built the level's entities: the save is
-/// read only when it was made under the current balance (at or past the reset level), level template and level
-/// version; a file that cannot be read completely is not applied at all and the level starts from its clean set-up
-/// with one log line, one analytics report and the corrupted-save marker. The version marks are stored on every
-/// path, so a skipped or corrupted save is never retried. The first frame of every battle saves.
+/// read only when it was made under the current balance (at or past the reset level), and applied only when the level
+/// it names (level number, template and level version) is the one being played; a file that cannot be read completely
+/// is not applied at all and the level starts from its clean set-up with one log line, one analytics report and the
+/// corrupted-save marker. The version marks are stored on every path, so a skipped or corrupted save is never
+/// retried. The first frame of every battle saves.
 /// </summary>
 public sealed class LoadGameSystem : IEcsInitSystem
 {
@@ -104,12 +105,6 @@ public sealed class LoadGameSystem : IEcsInitSystem
             return LoadOutcome.Skipped;
         }
 
-        if (!string.Equals(meta.CurrentLevelTemplate.Value, Data.Battle.LoadedLevelName ?? string.Empty, StringComparison.Ordinal)
-            || meta.CurrentLevelVersion.Value != Data.Battle.LoadedLevelVersion)
-        {
-            return LoadOutcome.Skipped;
-        }
-
         SaveExtensionPoolService? pool = Service.SaveExtensionPool;
         if (pool == null)
         {
@@ -146,6 +141,12 @@ public sealed class LoadGameSystem : IEcsInitSystem
             return LoadOutcome.Corrupted;
         }
 
+        if (!IsFromThisLevel(root))
+        {
+            root.Discard();
+            return LoadOutcome.Skipped;
+        }
+
         try
         {
             ApplySave(root);
@@ -160,6 +161,34 @@ public sealed class LoadGameSystem : IEcsInitSystem
         }
 
         return LoadOutcome.Loaded;
+    }
+
+    /// <summary>
+    /// Whether the save was made on the level being played. A save names its level; one written by an earlier
+    /// version does not and is taken as made on the level the store recorded at its battle's start.
+    /// </summary>
+    private static bool IsFromThisLevel(RootExtension root)
+    {
+        string template = Data.Battle.LoadedLevelName ?? string.Empty;
+        int version = Data.Battle.LoadedLevelVersion;
+        int level = Data.Meta.CurrentLevel.Value;
+        string running = LevelExtension.Describe(level, template, version);
+        if (root.HasLevel)
+        {
+            if (root.Level.IsOf(level, template, version))
+            {
+                return true;
+            }
+
+            EngineLog.Log("LoadGameSystem: the battle save is from " + root.Level + ", not from " + running + "; it is discarded");
+            return false;
+        }
+
+        Meta meta = Data.Meta;
+        bool recorded = string.Equals(meta.CurrentLevelTemplate.Value, template, StringComparison.Ordinal) && meta.CurrentLevelVersion.Value == version;
+        EngineLog.Log("LoadGameSystem: the battle save names no level (an earlier version wrote it); the store recorded "
+            + meta.CurrentLevelTemplate.Value + " version " + meta.CurrentLevelVersion.Value + (recorded ? ", so it is loaded on " : ", so it is discarded on ") + running);
+        return recorded;
     }
 
     private void ApplySave(RootExtension root)

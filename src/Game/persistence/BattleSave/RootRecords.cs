@@ -10,18 +10,21 @@ namespace Client.Scripts.Korvath.Save;
 
 /// <summary>
 /// The top of the battle save file: the number of root records present, their indexes, then their payloads in that
-/// order. A new root is made for every save and every load; the world record is the pool service's cached one.
+/// order, and nothing after them. A new root is made for every save and every load; the world record is the pool
+/// service's cached one. A count of records that no save has (none, a negative one, more than there are kinds) and
+/// bytes after the last record are damage, as is any read that fails.
 /// </summary>
 public sealed class RootExtension : ISaveLoadExtension
 {
-    /// <summary>The root record indexes: part of the file format.</summary>
+    /// <summary>The root record indexes: part of the file format; new records are only appended.</summary>
     public const int GameDataIndex = 0;
     public const int PerksIndex = 1;
     public const int WorldIndex = 2;
     public const int FreeWarriorsIndex = 3;
+    public const int LevelIndex = 4;
 
     private readonly ISaveLoadExtension[] _extensions;
-    private readonly List<int> _activeExtensionIndexes = new(4);
+    private readonly List<int> _activeExtensionIndexes = new(5);
     private readonly SaveExtensionPoolService _pool;
     private bool _dataReadComplete;
 
@@ -34,6 +37,7 @@ public sealed class RootExtension : ISaveLoadExtension
             new PerkContainerExtension(),
             pool.GetEcsWorldExtension(),
             new FreeWarriorsServiceExtension(),
+            new LevelExtension(),
         ];
     }
 
@@ -50,6 +54,11 @@ public sealed class RootExtension : ISaveLoadExtension
     public EcsWorldExtension World => (EcsWorldExtension)_extensions[WorldIndex];
 
     public FreeWarriorsServiceExtension FreeWarriors => (FreeWarriorsServiceExtension)_extensions[FreeWarriorsIndex];
+
+    public LevelExtension Level => (LevelExtension)_extensions[LevelIndex];
+
+    /// <summary>Whether the file read holds the level record (saves of earlier versions do not).</summary>
+    public bool HasLevel => _activeExtensionIndexes.Contains(LevelIndex);
 
     public bool CollectData(EcsWorld world)
     {
@@ -96,7 +105,12 @@ public sealed class RootExtension : ISaveLoadExtension
         _activeExtensionIndexes.Clear();
         try
         {
-            int count = reader.ReadCount(4, "root records");
+            int count = reader.ReadInt32();
+            if (count < 1 || count > _extensions.Length)
+            {
+                throw new InvalidDataException("The file lists " + count + " root records; a save has 1 to " + _extensions.Length);
+            }
+
             for (int i = 0; i < count; i++)
             {
                 int index = reader.ReadInt32();
@@ -118,6 +132,11 @@ public sealed class RootExtension : ISaveLoadExtension
                 _extensions[_activeExtensionIndexes[i]].ReadData(reader);
             }
 
+            if (reader.BaseStream.CanSeek && reader.BytesLeft() > 0)
+            {
+                throw new InvalidDataException(reader.BytesLeft() + " bytes follow the last record");
+            }
+
             _dataReadComplete = true;
         }
         catch (Exception e)
@@ -126,6 +145,13 @@ public sealed class RootExtension : ISaveLoadExtension
             _activeExtensionIndexes.Clear();
             _pool.FreeEcsWorldExtension();
         }
+    }
+
+    /// <summary>Drops what a complete read holds without applying it (a save of another level).</summary>
+    public void Discard()
+    {
+        _activeExtensionIndexes.Clear();
+        _pool.FreeEcsWorldExtension();
     }
 
     public void ApplyData(EcsWorld world)
@@ -340,4 +366,59 @@ public sealed class FreeWarriorsServiceExtension : ISaveLoadExtension
         prices.SetupFromSave(_maxFreeWarriors, _currentFreeWarriors);
         Data.Battle.Empty.WarriorCost = prices.CurrentWarriorCost;
     }
+}
+
+/// <summary>
+/// The level the battle was saved on: the level file's template name and version and the player's level number.
+/// Loading discards a file from another level; it applies nothing itself.
+/// </summary>
+public sealed class LevelExtension : ISaveLoadExtension
+{
+    private string _levelTemplate = string.Empty;
+    private int _levelVersion;
+    private int _levelNumber;
+
+    public string LevelTemplate => _levelTemplate;
+
+    public int LevelVersion => _levelVersion;
+
+    public int LevelNumber => _levelNumber;
+
+    /// <summary>How a level is named in the log: "level 4 (Level_4 version 1)".</summary>
+    public static string Describe(int levelNumber, string template, int version) =>
+        string.Create(System.Globalization.CultureInfo.InvariantCulture, $"level {levelNumber} ({template} version {version})");
+
+    public bool CollectData(EcsWorld world)
+    {
+        _levelTemplate = Data.Battle.LoadedLevelName ?? string.Empty;
+        _levelVersion = Data.Battle.LoadedLevelVersion;
+        _levelNumber = Data.Meta.CurrentLevel.Value;
+        return true;
+    }
+
+    public void WriteData(BinaryWriter writer)
+    {
+        ArgumentNullException.ThrowIfNull(writer);
+        writer.WriteText(_levelTemplate, "level template");
+        writer.Write(_levelVersion);
+        writer.Write(_levelNumber);
+    }
+
+    public void ReadData(BinaryReader reader)
+    {
+        ArgumentNullException.ThrowIfNull(reader);
+        _levelTemplate = reader.ReadText();
+        _levelVersion = reader.ReadInt32();
+        _levelNumber = reader.ReadInt32();
+    }
+
+    public void ApplyData(EcsWorld world)
+    {
+    }
+
+    /// <summary>Whether the save was made on that level.</summary>
+    public bool IsOf(int levelNumber, string template, int version) =>
+        _levelNumber == levelNumber && _levelVersion == version && string.Equals(_levelTemplate, template, StringComparison.Ordinal);
+
+    public override string ToString() => Describe(_levelNumber, _levelTemplate, _levelVersion);
 }

@@ -4,6 +4,7 @@ using Client.Scripts.DataStorage.BattleData;
 using Client.Scripts.Korvath.Configs;
 using Client.Scripts.Korvath.Save;
 using Client.Scripts.Korvath.Services;
+using Client.Scripts.Tools.PlayerPrefsWrapper;
 using Client.Scripts.Tools.Services;
 using Halvorn.Engine;
 using Halvorn.Engine.Ecs;
@@ -95,6 +96,9 @@ public sealed class SaveGameStateSystem : IEcsPreInitSystem, IEcsRunSystem, IEcs
             return;
         }
 
+        // What the save records as done (a claimed chest, a spent price) is granted in the store: the store's changes
+        // are committed first, so a stop between the two writes can never leave a claim saved without its grant.
+        PlayerPrefs.Store.Flush();
         BattleSaveFile.WriteAtomic(SaveLoadService.GetSavePath(), SharedBuffer.Bytes.AsSpan(0, length));
     }
 

@@ -4,6 +4,7 @@ using Client.Scripts.Korvath.Abilities;
 using Client.Scripts.Korvath.Components;
 using Client.Scripts.Korvath.Configs;
 using Client.Scripts.Korvath.LevelObjects;
+using Client.Scripts.Korvath.Systems;
 using Client.Scripts.Tools.Services;
 using Halvorn.Engine;
 using Halvorn.Engine.Ecs;
@@ -42,9 +43,9 @@ public sealed class SaveLoadService : IService
         ("sbox_", CreateStagecoachBox),
         ("bomb_", CreateBomb),
         ("baffer_", CreateBaffer),
-        ("knight", NotBuilt),
-        ("merchant", NotBuilt),
-        ("mage", NotBuilt),
+        (HeroesIds.KnightId, static (_, world) => CreateHeroesSystem.SetUpHero(world, HeroesIds.KnightId, default)),
+        (HeroesIds.MerchantId, static (_, world) => CreateHeroesSystem.SetUpHero(world, HeroesIds.MerchantId, default)),
+        (HeroesIds.MageId, static (_, world) => CreateHeroesSystem.SetUpHero(world, HeroesIds.MageId, default)),
         ("bottle_ability_effect", static (_, world) => new BottleAbilityEffect().Apply(world, -1, string.Empty, 1)),
         (BaseHeroAbility.PersistentIdPrefix, CreateAbility),
         ("hbonus_", CreateHudBonus),
@@ -125,9 +126,6 @@ public sealed class SaveLoadService : IService
 
     /// <summary>A persistent id unique within the battle: the prefix and a fresh GUID, so a reload never meets a restored id.</summary>
     public static string UniquePersistentId(string prefix) => prefix + Guid.NewGuid().ToString("N");
-
-    // Objects whose rules are not in the game yet cannot be made again.
-    private static int NotBuilt(string id, EcsWorld world) => -1;
 
     private static FieldRewardService? Rewards() => Service.TryGet<FieldRewardService>();
 

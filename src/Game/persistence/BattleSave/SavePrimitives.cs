@@ -30,12 +30,17 @@ public static class SavePrimitives
     }
 
     /// <summary>
-    /// An int32 count of items of at least <paramref name="minItemBytes"/> bytes each: a negative count reads as no
-    /// items; a count whose items cannot fit into the bytes left fails the read.
+    /// An int32 count of items of at least <paramref name="minItemBytes"/> bytes each. No writer makes a negative
+    /// count, so one fails the read as damage, like a count whose items cannot fit into the bytes left.
     /// </summary>
     public static int ReadCount(this BinaryReader reader, int minItemBytes, string field)
     {
         int count = reader.ReadInt32();
+        if (count < 0)
+        {
+            throw new InvalidDataException(string.Create(CultureInfo.InvariantCulture, $"{field}: the count {count} is negative"));
+        }
+
         return CheckCount(reader, count, minItemBytes, field);
     }
 

@@ -14,8 +14,9 @@ namespace Client.Scripts.Korvath.Services;
 /// copies with a backup. It moves copy texts only and never looks inside them.
 /// </summary>
 /// <remarks>
-/// Main thread only: every awaited backend or platform call resumes on the main thread. The session tokens live in the
-/// platform's credential store, never in the key-value store, a log line or an event. Several routines may run at
+/// Main thread only: every awaited backend or platform call resumes on the main thread. The session tokens and the
+/// platform player id (with a custom-id sign-in the id is itself the credential) live in the platform's credential
+/// store, never in the key-value store, a log line or an event. Several routines may run at
 /// once (a download and an upload, or two sign-ins); a new sign-in cancels and awaits the one before it.
 /// </remarks>
 public sealed class CloudSaveManager
@@ -34,7 +35,6 @@ public sealed class CloudSaveManager
 
     private CloudSaveAnalytics _analytics = null!;
     private PlayerPrefsString _platformPlayerName = null!;
-    private PlayerPrefsString _platformPlayerId = null!;
     private PlayerPrefsEnum<AuthenticationType> _platformAuthType = null!;
 #if FENWOLD_DEVELOPMENT
     private PlayerPrefsBool _platformPlayerIdOverride = null!;
@@ -82,7 +82,7 @@ public sealed class CloudSaveManager
 
     public AuthenticationType CloudAuthType => _platformAuthType.Value;
 
-    public string PlatformPlayerId => _platformPlayerId.Value;
+    public string PlatformPlayerId => StoredPlatformPlayerId;
 
     public string PlatformPlayerName => _platformPlayerName.Value;
 
@@ -127,6 +127,12 @@ public sealed class CloudSaveManager
     {
         get => CloudSavePlatform.Credentials.Get(RefreshTokenKey) ?? string.Empty;
         set => StoreCredential(RefreshTokenKey, value);
+    }
+
+    private static string StoredPlatformPlayerId
+    {
+        get => CloudSavePlatform.Credentials.Get(PlatformPlayerIdKey) ?? string.Empty;
+        set => StoreCredential(PlatformPlayerIdKey, value);
     }
 
     /// <summary>
@@ -211,7 +217,7 @@ public sealed class CloudSaveManager
     public void LogOutFromGameServices()
     {
         _gameServiceAuthState = GameServiceAuthState.NotStarted;
-        _platformPlayerId.Value = string.Empty;
+        StoredPlatformPlayerId = string.Empty;
         _cloudSaveLoadState = CloudSaveLoadState.NotLoaded;
         CleanupSession();
         _analytics.SendLogoutPlatform();
@@ -272,7 +278,7 @@ public sealed class CloudSaveManager
 #if FENWOLD_DEVELOPMENT
         playerId ??= string.Empty;
         _platformPlayerIdOverride.Value = playerId.Length > 0;
-        _platformPlayerId.Value = playerId;
+        StoredPlatformPlayerId = playerId;
         _platformPlayerName.Value = playerId;
 #else
         Halvorn.Engine.EngineLog.Error("CloudSaveManager.DebugSetPlayerId: not available in release builds");
@@ -386,10 +392,11 @@ public sealed class CloudSaveManager
 
     private static void LogError(string message) => CloudSaveLog.Error(message);
 
-    // Earlier versions kept the tokens in the plain key-value store: move them to the credential store once.
-    private static void MoveTokensOutOfKeyValueStore()
+    // Earlier versions kept the tokens and the platform id in the plain key-value store: move them to the credential
+    // store once.
+    private static void MoveCredentialsOutOfKeyValueStore()
     {
-        foreach (string key in new[] { AuthTokenKey, RefreshTokenKey })
+        foreach (string key in new[] { AuthTokenKey, RefreshTokenKey, PlatformPlayerIdKey })
         {
             if (!PlayerPrefs.HasKey(key))
             {
@@ -410,9 +417,8 @@ public sealed class CloudSaveManager
     {
         _analytics = new CloudSaveAnalytics(this);
         ClientCreated = new Observable<bool>(false);
-        MoveTokensOutOfKeyValueStore();
+        MoveCredentialsOutOfKeyValueStore();
         _platformPlayerName = new PlayerPrefsString(PlatformPlayerNameKey, string.Empty);
-        _platformPlayerId = new PlayerPrefsString(PlatformPlayerIdKey, string.Empty);
         _platformAuthType = new PlayerPrefsEnum<AuthenticationType>(PlatformAuthTypeKey, AuthenticationType.Unknown);
 #if FENWOLD_DEVELOPMENT
         _platformPlayerIdOverride = new PlayerPrefsBool(PlatformPlayerIdOverrideKey, false);
@@ -488,9 +494,9 @@ public sealed class CloudSaveManager
         {
             _platformAuthType.Value = authenticator.GetAuthenticationType();
             _gameServiceAuthState = GameServiceAuthState.Success;
-            if (authenticator.GetUserId() != _platformPlayerId.Value)
+            if (authenticator.GetUserId() != StoredPlatformPlayerId)
             {
-                _platformPlayerId.Value = authenticator.GetUserId();
+                StoredPlatformPlayerId = authenticator.GetUserId();
                 _platformPlayerName.Value = authenticator.GetUserName();
                 CleanupSession();
             }
@@ -498,7 +504,7 @@ public sealed class CloudSaveManager
         else
         {
             _gameServiceAuthState = GameServiceAuthState.Failed;
-            _platformPlayerId.Value = string.Empty;
+            StoredPlatformPlayerId = string.Empty;
             CleanupSession();
         }
 
@@ -549,7 +555,8 @@ public sealed class CloudSaveManager
 
     private async Task<bool> EnsureBackendConnection()
     {
-        if (!HavePlatformID && !UseDeviceIdAuth)
+        // Without a backend there is no cloud copy to reach: a normal deployment, said once by Init, not an error.
+        if (!_client.IsConfigured || (!HavePlatformID && !UseDeviceIdAuth))
         {
             return false;
         }

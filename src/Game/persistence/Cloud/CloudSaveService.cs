@@ -122,9 +122,8 @@ public sealed class CloudSaveService : IService
         LoginRequested?.Invoke(manually);
         if (!manually && !Manager.Client.IsConfigured)
         {
-            // A build without a backend: the silent sign-in could only fail, so it is not tried (the player's own
-            // sign-in still is, and reports its failure).
-            Halvorn.Engine.EngineLog.Log("CloudSaveService: " + CloudSaveClient.NotConfiguredError + "; no silent sign-in");
+            // A build without a backend: the silent sign-in could only sign in on this device, so it is not tried
+            // (the player's own sign-in still is; it keeps no cloud copy).
             return;
         }
 
@@ -143,6 +142,9 @@ public sealed class CloudSaveService : IService
     }
 
     public bool IsLoggedToGameService() => Manager.GameServiceAuthState == GameServiceAuthState.Success;
+
+    /// <summary>True when a backend is configured, so a signed-in player's progress has a cloud copy.</summary>
+    public bool KeepsCloudCopy => Manager.Client.IsConfigured;
 
     public bool CanShowLoginToGameServicesButton() =>
         RemoteConfigWrapper.CloudSaveActive && (IsLoggedToGameService() || RemoteConfigWrapper.CloudSaveButtonActive);

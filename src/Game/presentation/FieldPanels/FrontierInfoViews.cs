@@ -74,7 +74,7 @@ public abstract class BaseFrontierInfoSubPanel : ISubpanelController
 
 /// <summary>
 /// What a chest holds: its name, its hammers and its cards by rarity. A generated chest shows the lower bound of its
-/// hammers and its card count split by the rarities' chances; a fixed chest shows its literal content.
+/// hammers (with a "+") and its card count split by the rarities' chances; a fixed chest shows its literal content.
 /// </summary>
 public sealed class ChestRewardInfoSubpanel : BaseFrontierInfoSubPanel
 {
@@ -123,7 +123,8 @@ public sealed class ChestRewardInfoSubpanel : BaseFrontierInfoSubPanel
             : null;
         if (type != null)
         {
-            _hammersCountText.Text = string.Format(CultureInfo.InvariantCulture, _amountFormat, ChestService.GetHammersRange(type).Low.ToString());
+            // The low end of the chest's hammer range, marked as a bound: the chest gives this many or more.
+            _hammersCountText.Text = string.Format(CultureInfo.InvariantCulture, _amountFormat, ChestService.GetHammersRange(type).Low.ToString()) + "+";
             if (type.ShouldGenerateCards)
             {
                 SetCardsByChance(type, rewardData);
@@ -209,19 +210,9 @@ public sealed class ChestRewardInfoSubpanel : BaseFrontierInfoSubPanel
 
     private void SetCardsByCount(RewardData reward)
     {
-        var sums = new int[4];
-        foreach (KeyValuePair<string, int> card in reward.Cards)
-        {
-            CardInfo? info = Data.Configs.CardsConfig?.GetCardInfoById(card.Key);
-            if (info == null || info.RarityType < RarityType.Common || info.RarityType > RarityType.Mythic)
-            {
-                ErrorLog.Write("ChestRewardInfoSubpanel: chest " + _chestId + " holds card " + card.Key + " without a card row; it is not shown");
-                continue;
-            }
-
-            sums[(int)info.RarityType] += card.Value;
-        }
-
+        int[] sums = Data.Configs.CardsConfig?.CopiesByRarity(
+            reward.Cards,
+            id => ErrorLog.Write("ChestRewardInfoSubpanel: chest " + _chestId + " holds card " + id + " without a card row; it is not shown")) ?? new int[4];
         for (int i = 0; i < sums.Length; i++)
         {
             SetCard(i, sums[i] > 0 ? sums[i] : -1);

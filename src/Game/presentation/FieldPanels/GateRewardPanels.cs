@@ -393,7 +393,11 @@ public abstract class GatesRewardPopupBase : BasePopup
         }
     }
 
-    /// <summary>The claim (only with the reward claimable): marks the gate's reward claimed and starts the reward screen.</summary>
+    /// <summary>
+    /// The claim (only with the reward claimable): marks the gate's reward claimed, starts the reward screen and moves
+    /// the gate past its claim at once. The reward is granted in this frame and saved with the gate's new stage, so a
+    /// game closed before the popup or the reward screen has gone never offers the claim again.
+    /// </summary>
     public void OnClaimButton()
     {
         if (!_canTakeReward || !IsGateAlive())
@@ -409,6 +413,8 @@ public abstract class GatesRewardPopupBase : BasePopup
         }
 
         OpenRewardScreen(Service.Require<UiManager>(GetType().Name));
+        pools.GatesPool.Get(_gatesEntity).UnlockStage = GatesUnlockStage.RewardWillBeClaimed;
+        Data.Battle.Empty.NeedSave = true;
         CloseButtonOnTriggered();
     }
 
@@ -431,8 +437,22 @@ public abstract class GatesRewardPopupBase : BasePopup
     protected string? RewardChest() =>
         Data.Battle.Pools.ChestRewardPool.Has(_gatesEntity) ? Data.Battle.Pools.ChestRewardPool.Get(_gatesEntity).ChestId : GateChest();
 
-    protected RewardData CreateReward(string? chest) =>
-        Service.TryGet<ChestService>()?.CreateRewardFromChest(chest, _gatesEntity, -1) ?? new RewardData();
+    /// <summary>
+    /// The gate's chest rolled from the gate's one seed: made and kept with the gate at the first roll, so the
+    /// popup's preview, the reward screen and the reward collection's grant (which rolls a chest with a stored seed
+    /// from that seed) are the same reward.
+    /// </summary>
+    protected RewardData CreateReward(string? chest)
+    {
+        ChestService chests = Service.Require<ChestService>(GetType().Name);
+        Pools pools = Data.Battle.Pools;
+        if (!pools.BankChestPool.Has(_gatesEntity))
+        {
+            pools.BankChestPool.Add(_gatesEntity).RandomSeed = chests.GetRandomChestRewardsSeed();
+        }
+
+        return chests.CreateRewardFromChest(chest, _gatesEntity, pools.BankChestPool.Get(_gatesEntity).RandomSeed);
+    }
 
     protected void SetupConditions()
     {

@@ -11,8 +11,8 @@ namespace Client.Scripts.Ui.Controllers;
 
 /// <summary>
 /// What a chest holds, as the bank chest popups and the offers' chest info show it: the hammers and, per rarity, how
-/// many cards. A generated chest type spreads its card total over the rarities by the type's chances, which is an
-/// estimate of the roll (banker's rounding) and may differ from the cards actually drawn.
+/// many cards. These chests are rolled before they are shown (their seed is kept with them), so the list is that roll
+/// exactly: the chest gives what it shows, a generated chest type included.
 /// </summary>
 public sealed class ChestRewardAppearance : ISubpanelController
 {
@@ -56,77 +56,19 @@ public sealed class ChestRewardAppearance : ISubpanelController
     {
     }
 
+    /// <summary>Shows the pre-rolled reward of the chest: its hammers and its card copies summed per rarity.</summary>
     public void Setup(string chestId, RewardData reward)
     {
         ArgumentNullException.ThrowIfNull(reward);
         RewardData = reward;
-        ChestService? chests = Service.TryGet<ChestService>();
-        ChestTypeData? type = chests != null && chests.IsRandomChestType(chestId) ? Data.Configs.ChestTypesConfig?.GetChestTypeConfig(chestId) : null;
-        if (type != null)
-        {
-            _hammersCountText.Text = ChestService.GetHammersRange(type).Low.ToStringFormatted(3) + "+";
-            SetupRandomRows(type, reward);
-        }
-        else
-        {
-            _hammersCountText.Text = reward.Hammer.ToString();
-            SetupFixedRows(reward);
-        }
-    }
-
-    /// <summary>The rows of a generated chest: each rarity's share of the cards, at least "1" for a row that has a chance.</summary>
-    public static int?[] SpreadByChances(int total, IReadOnlyList<ChestCardRarity?> rarities)
-    {
-        var rows = new int?[4];
-        int left = total;
-        foreach (ChestCardRarity? entry in rarities)
-        {
-            if (entry == null || entry.Rarity < RarityType.Common || entry.Rarity > RarityType.Mythic || !(entry.Chance > 0f))
-            {
-                continue;
-            }
-
-            float share = total * entry.Chance;
-            int n = Math.Min((int)Math.Round(share, MidpointRounding.ToEven), left);
-            if (n > 0)
-            {
-                rows[(int)entry.Rarity] = n;
-                left -= n;
-            }
-            else
-            {
-                rows[(int)entry.Rarity] = 1;
-            }
-        }
-
-        return rows;
-    }
-
-    private void SetupRandomRows(ChestTypeData type, RewardData reward)
-    {
-        Show(new int?[4]);
-        if (!type.ShouldGenerateCards)
-        {
-            return;
-        }
-
-        int total = reward.Cards.Values.Sum();
-        Show(SpreadByChances(total, type.CardRarities ?? Array.Empty<ChestCardRarity>()));
+        _hammersCountText.Text = reward.Hammer.ToString();
+        SetupFixedRows(reward);
     }
 
     private void SetupFixedRows(RewardData reward)
     {
-        var rows = new int?[4];
-        foreach (KeyValuePair<string, int> card in reward.Cards)
-        {
-            RarityType rarity = Data.Configs.CardsConfig?.GetCardInfoById(card.Key)?.RarityType ?? RarityType.Unknown;
-            if (rarity >= RarityType.Common && rarity <= RarityType.Mythic)
-            {
-                rows[(int)rarity] = (rows[(int)rarity] ?? 0) + card.Value;
-            }
-        }
-
-        Show(rows);
+        int[] sums = Data.Configs.CardsConfig?.CopiesByRarity(reward.Cards) ?? new int[4];
+        Show(sums.Select(n => n > 0 ? n : (int?)null).ToArray());
     }
 
     private void Show(int?[] rows)

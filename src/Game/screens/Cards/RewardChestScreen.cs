@@ -352,6 +352,34 @@ public sealed class RewardChestScreen : FullScreenPanelController
                 card.DeInit();
             }
         }
+
+        CentreRows(i - 1);
+    }
+
+    /// <summary>
+    /// Centres the filled slots row by row under the cards root: the template lays its slots out from the left, so a
+    /// chest of two items would otherwise show them in the left half of the screen.
+    /// </summary>
+    private void CentreRows(int filled)
+    {
+        var rows = new Dictionary<float, (float Min, float Max)>();
+        for (int s = 1; s <= filled && s < _roots.Count; s++)
+        {
+            if (_roots[s] is Halvorn.Engine.UI.RectTransform slot)
+            {
+                float y = slot.AnchoredPosition.Y;
+                float x = slot.AnchoredPosition.X;
+                rows[y] = rows.TryGetValue(y, out (float Min, float Max) span) ? (MathF.Min(span.Min, x), MathF.Max(span.Max, x)) : (x, x);
+            }
+        }
+
+        for (int s = 1; s <= filled && s < _roots.Count; s++)
+        {
+            if (_roots[s] is Halvorn.Engine.UI.RectTransform slot && rows.TryGetValue(slot.AnchoredPosition.Y, out (float Min, float Max) span))
+            {
+                slot.AnchoredPosition -= new Vector2((span.Min + span.Max) * 0.5f, 0f);
+            }
+        }
     }
 
     private void HideSkip()

@@ -269,6 +269,7 @@ namespace Client.Scripts.Ui.Controllers.Elements.HeroScreen.Ability
         private LocalisedLabelBind _pointsTextInactive = null!;
         private ImageBind _arrowImage = null!;
         private SceneObjectBind _arrowIcon = null!;
+        private SceneObjectBind? _disabledLook;
         private int _heroLevel;
         private string _heroId = string.Empty;
         private string _abilityId = string.Empty;
@@ -296,6 +297,7 @@ namespace Client.Scripts.Ui.Controllers.Elements.HeroScreen.Ability
             _pointsTextInactive = panel.Bind<LocalisedLabelBind>("PointsTextInactive");
             _arrowImage = panel.Bind<ImageBind>("ArrowIcon");
             _arrowIcon = panel.Bind<SceneObjectBind>("ArrowIcon");
+            _disabledLook = panel.HasObjectToBind("DisabledLook") ? panel.Bind<SceneObjectBind>("DisabledLook") : null;
             _button.Triggered += OnButtonClicked;
             _subscribed = AbilityData.Subscribe(_onHeroDataChanged);
         }
@@ -341,6 +343,11 @@ namespace Client.Scripts.Ui.Controllers.Elements.HeroScreen.Ability
             _buttonText.SetLocalisation("UI.HeroesScreen.Ability.UpgradeButton.Text");
             bool can = CanUpgrade();
             UiUtils.SetActiveIfChanged(_arrowIcon.SceneObject, can);
+            if (_disabledLook != null)
+            {
+                UiUtils.SetActiveIfChanged(_disabledLook.SceneObject, !can);
+            }
+
             string price = string.Format(CultureInfo.InvariantCulture, PriceFormat(_heroId), AbilityData.UpgradePrice(_abilityId));
             _pointsTextActive.Text = can ? price : string.Empty;
             _pointsTextInactive.Text = can ? string.Empty : price;

@@ -5,9 +5,11 @@ public struct DisableUnitDragComponent
 {
 }
 
-/// <summary>Marker: a hero active-ability tutorial is running.</summary>
+/// <summary>A hero active-ability tutorial is running, for this hero and ability (on a marker entity of its own).</summary>
 public struct HeroActiveAbilityTutorialInProgressComponent
 {
+    public string HeroId;
+    public string AbilityId;
 }
 
 /// <summary>Marker: field highlights are off while a tutorial step runs.</summary>

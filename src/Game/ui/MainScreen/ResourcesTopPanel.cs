@@ -203,7 +203,11 @@ public sealed class ResourcesTopPanel : BaseScreenSubpanel
     }
 }
 
-/// <summary>The gold counter: it runs to a new amount over half a second of game time.</summary>
+/// <summary>
+/// The gold counter: it runs to a new amount over half a second of game time. A change while it runs starts the next
+/// run from the amount on the screen, so the counter never steps back to an older amount when gold changes often (a
+/// building's income every frame, automatic collecting).
+/// </summary>
 public sealed class MoneySubpanel : ISubpanelController
 {
     private static readonly TimeSpan _moneyUpdateTime = TimeSpan.FromSeconds(0.5);
@@ -213,6 +217,7 @@ public sealed class MoneySubpanel : ISubpanelController
     private Panel _panel = null!;
     private LabelBind _moneyText = null!;
     private LargeNumber _currentMoneyPrice;
+    private LargeNumber _shownMoney;
     private SceneObjectBind _moneyTextObj = null!;
     private TimeSpan _moneyUpdateTimer;
     private bool _updateMoneyCounter;
@@ -247,6 +252,7 @@ public sealed class MoneySubpanel : ISubpanelController
         }
 
         _currentMoneyPrice = money.Value;
+        _shownMoney = money.Value;
     }
 
     public void DeInit()
@@ -271,6 +277,7 @@ public sealed class MoneySubpanel : ISubpanelController
         _moneyUpdateTimer += TimestampService.Resolve(nameof(ResourcesTopPanel)).GetGameDeltaTime();
         double t = Math.Clamp(_moneyUpdateTimer / _moneyUpdateTime, 0d, 1d);
         LargeNumber shown = LargeNumber.Lerp(_currentMoneyPrice, Data.Battle.Empty.MoneyCount.Value, t);
+        _shownMoney = shown;
         _moneyText.Text = shown.ToString();
         if (_moneyUpdateTimer > _moneyUpdateTime)
         {
@@ -281,7 +288,7 @@ public sealed class MoneySubpanel : ISubpanelController
 
     private void OnMoneyAmountChanged()
     {
-        // The start stays where it was: a change mid-run restarts the timer from the same amount.
+        _currentMoneyPrice = _shownMoney;
         _updateMoneyCounter = true;
         _moneyUpdateTimer = TimeSpan.Zero;
     }

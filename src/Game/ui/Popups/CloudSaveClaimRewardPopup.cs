@@ -17,6 +17,8 @@ public sealed class CloudSaveClaimRewardPopup : BasePopup
     public const string Name = "CloudSaveClaimRewardPopup";
     public const string ClaimButtonId = "CloudSaveClaimRewardPopup_ClaimButton";
     public const string CrystalPoolItem = "CrystalReward";
+    public const string DescriptionKey = "UI.CloudSave.Reward.Description";
+    public const string LocalDescriptionKey = "UI.CloudSave.Reward.Description.Local";
 
     private LabelBind _rewardText = null!;
     private ActionBind _claimButton = null!;
@@ -34,6 +36,10 @@ public sealed class CloudSaveClaimRewardPopup : BasePopup
         _claimButton = UiUtils.CreateActionBind(panel, "ClaimButton", ClaimButtonId, true);
         _iconObj = panel.Bind<SceneObjectBind>("Icon");
         panel.Bind<LocalisedLabelBind>("HeaderText").SetLocalisation("UI.CloudSave.Reward.Header");
+
+        // Without a backend the sign-in is this device's alone: say so rather than promise a cloud copy.
+        panel.Bind<LocalisedLabelBind>("DescriptionText").SetLocalisation(
+            Service.CloudSave?.KeepsCloudCopy == true ? DescriptionKey : LocalDescriptionKey);
         panel.Bind<LocalisedLabelBind>("ClaimButtonText").SetLocalisation("UI.CloudSave.Reward.Claim");
         Data.Battle.UiButtons?.UiButtonsExcludedFromDisable.Add(ClaimButtonId);
         _rewardText.Text = "+" + RewardAmount.ToString(CultureInfo.InvariantCulture);

@@ -22,6 +22,7 @@ public sealed class SettingsPopup : BasePopup
 {
     public const string Name = "SettingsPopup";
     public const string CloseButtonId = "BasePopup_CloseButton";
+    public const string RestoreButtonId = "Settings_RestoreButton";
     public const string SupportButtonId = "Settings_SupportButton";
     public const string WithdrawConsentButtonId = "Settings_WithdrawConsentButton";
     public const float SupportIdPollSeconds = 0.5f;
@@ -99,6 +100,7 @@ public sealed class SettingsPopup : BasePopup
         Service.GlobalEvent?.RemoveListener<TutorialSequenceStepInitEvent>(OnTutorialSequenceStepInit);
         List<string>? allowed = Allowed();
         allowed?.Remove(CloseButtonId);
+        allowed?.Remove(RestoreButtonId);
         allowed?.Remove(SupportButtonId);
         allowed?.Remove(WithdrawConsentButtonId);
         _musicToggle.EventValueChanged -= OnMusicValueChanged;
@@ -194,7 +196,10 @@ public sealed class SettingsPopup : BasePopup
             return;
         }
 
+        // The restore button's id stays on the list although the popup has no such button (progress is restored from
+        // the restore-progress popup).
         buttons.UiButtonsExcludedFromDisable.Add(CloseButtonId);
+        buttons.UiButtonsExcludedFromDisable.Add(RestoreButtonId);
         buttons.UiButtonsExcludedFromDisable.Add(SupportButtonId);
         buttons.UiButtonsExcludedFromDisable.Add(WithdrawConsentButtonId);
     }

@@ -1,5 +1,6 @@
 using Client.Scripts.Korvath.Services;
 using Client.Scripts.Korvath.Systems;
+using Client.Scripts.Korvath.Tutorial;
 using Halvorn.Engine.Ecs;
 
 namespace Client.Scripts.Korvath.Controllers;
@@ -34,7 +35,7 @@ public static class BattleSystemOrder
         new(9, "DragSystem", "battlefield", _ => new DragSystem()),
         new(10, "HeroesInteractionSystem", "battlefield", _ => new HeroesInteractionSystem()),
         new(11, "TentMaxRowSystem", "battlefield", _ => new TentMaxRowSystem()),
-        new(12, "TutorialSystem", "tutorial", null),
+        new(12, "TutorialSystem", "tutorial", _ => new TutorialSystem()),
         new(13, "CountdownTimerSystem", "world", _ => new CountdownTimerSystem()),
         new(14, "ReloadActiveAbilitiesSystem", "heroes", _ => new ReloadActiveAbilitiesSystem()),
         new(15, "ActivateWarriorDiscountAbilitySystem", "heroes", _ => new ActivateWarriorDiscountAbilitySystem()),
@@ -179,8 +180,10 @@ public static class BattleSystemOrder
     /// The development tail: systems that only a development composition runs, after row 150, in this order. The cheats
     /// come first so that the requests written during a frame are carried out in the next one. The automatic player's
     /// systems follow, all idle while the bot is off: the two that clear the frame-action flag (settings, drag
-    /// emulation) before every system that orders an action; a drag end written here is resolved by the next frame's
-    /// drag, drop, merge and placement rows.
+    /// emulation) before every system that orders an action, then completion, the screen handlers, the field actors
+    /// (the earlier ones win the frame's one action), the openers of the meta screens, which act only in a frame
+    /// without a field action, and last the results and the watchdog, which see the frame as it ended. A drag end
+    /// written here is resolved by the next frame's drag, drop, merge and placement rows.
     /// </summary>
     public static IReadOnlyList<BattleSystemRow> DevelopmentRows { get; } =
     [
@@ -189,14 +192,28 @@ public static class BattleSystemOrder
         new(153, "BotDragEmulationSystem", "bot", _ => new Client.Scripts.Korvath.Bot.BotDragEmulationSystem()),
         new(154, "BotCompleteSystem", "bot", _ => new Client.Scripts.Korvath.Bot.BotCompleteSystem()),
         new(155, "BotScreenCloseSystem", "bot", _ => new Client.Scripts.Korvath.Bot.BotScreenCloseSystem()),
-        new(156, "BotWarriorMergeSystem", "bot", _ => new Client.Scripts.Korvath.Bot.BotWarriorMergeSystem()),
-        new(157, "BotWarriorMoveSystem", "bot", _ => new Client.Scripts.Korvath.Bot.BotWarriorMoveSystem()),
-        new(158, "BotBuyOrUpgradeSystem", "bot", _ => new Client.Scripts.Korvath.Bot.BotBuyOrUpgradeSystem()),
-        new(159, "BotCameraDragSystem", "bot", _ => new Client.Scripts.Korvath.Bot.BotCameraDragSystem()),
-        new(160, "BotRewardPickupSystem", "bot", _ => new Client.Scripts.Korvath.Bot.BotRewardPickupSystem()),
-        new(161, "BotBoxOpenSystem", "bot", _ => new Client.Scripts.Korvath.Bot.BotBoxOpenSystem()),
-        new(162, "BotRewardClaimSystem", "bot", _ => new Client.Scripts.Korvath.Bot.BotRewardClaimSystem()),
-        new(163, "BotUpgradeBuildingAutomationSystem", "bot", _ => new Client.Scripts.Korvath.Bot.BotUpgradeBuildingAutomationSystem()),
+        new(156, "BotBankScreenChestBuySystem", "bot", _ => new Client.Scripts.Korvath.Bot.BotBankScreenChestBuySystem()),
+        new(157, "BotDoubleIncomeBuySystem", "bot", _ => new Client.Scripts.Korvath.Bot.BotDoubleIncomeBuySystem()),
+        new(158, "BotFortuneWheelSpinSystem", "bot", _ => new Client.Scripts.Korvath.Bot.BotFortuneWheelSpinSystem()),
+        new(159, "BotLibraryScreenUpgradeSystem", "bot", _ => new Client.Scripts.Korvath.Bot.BotLibraryScreenUpgradeSystem()),
+        new(160, "BotHeroBuySystem", "bot", _ => new Client.Scripts.Korvath.Bot.BotHeroBuySystem()),
+        new(161, "BotWarriorMergeSystem", "bot", _ => new Client.Scripts.Korvath.Bot.BotWarriorMergeSystem()),
+        new(162, "BotWarriorMoveSystem", "bot", _ => new Client.Scripts.Korvath.Bot.BotWarriorMoveSystem()),
+        new(163, "BotDynamiteMoveSystem", "bot", _ => new Client.Scripts.Korvath.Bot.BotDynamiteMoveSystem()),
+        new(164, "BotBafferMoveSystem", "bot", _ => new Client.Scripts.Korvath.Bot.BotBafferMoveSystem()),
+        new(165, "BotAbilityUseSystem", "bot", _ => new Client.Scripts.Korvath.Bot.BotAbilityUseSystem()),
+        new(166, "BotBuyOrUpgradeSystem", "bot", _ => new Client.Scripts.Korvath.Bot.BotBuyOrUpgradeSystem()),
+        new(167, "BotCameraDragSystem", "bot", _ => new Client.Scripts.Korvath.Bot.BotCameraDragSystem()),
+        new(168, "BotRewardPickupSystem", "bot", _ => new Client.Scripts.Korvath.Bot.BotRewardPickupSystem()),
+        new(169, "BotBoxOpenSystem", "bot", _ => new Client.Scripts.Korvath.Bot.BotBoxOpenSystem()),
+        new(170, "BotRewardClaimSystem", "bot", _ => new Client.Scripts.Korvath.Bot.BotRewardClaimSystem()),
+        new(171, "BotUpgradeBuildingAutomationSystem", "bot", _ => new Client.Scripts.Korvath.Bot.BotUpgradeBuildingAutomationSystem()),
+        new(172, "BotBankScreenOpenSystem", "bot", _ => new Client.Scripts.Korvath.Bot.BotBankScreenOpenSystem()),
+        new(173, "BotDoubleIncomeOpenSystem", "bot", _ => new Client.Scripts.Korvath.Bot.BotDoubleIncomeOpenSystem()),
+        new(174, "BotFortuneWheelOpenSystem", "bot", _ => new Client.Scripts.Korvath.Bot.BotFortuneWheelOpenSystem()),
+        new(175, "BotLibraryScreenOpenSystem", "bot", _ => new Client.Scripts.Korvath.Bot.BotLibraryScreenOpenSystem()),
+        new(176, "BotResultsCollectSystem", "bot", _ => new Client.Scripts.Korvath.Bot.BotResultsCollectSystem()),
+        new(177, "BotWatchdogSystem", "bot", _ => new Client.Scripts.Korvath.Bot.BotWatchdogSystem()),
     ];
 
     /// <summary>The rows a battle runs: the 150 alone for a player, followed by the development tail when the tools are on.</summary>

@@ -286,7 +286,7 @@ public class BuildingIncomeTests
     }
 
     /// <summary>A battle clock with the income services, a one-row building table of the test's numbers and the income system between the clock systems.</summary>
-    private sealed class IncomeKit : IDisposable
+    internal sealed class IncomeKit : IDisposable
     {
         private readonly IDisposable _configs;
 

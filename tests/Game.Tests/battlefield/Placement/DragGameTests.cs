@@ -22,30 +22,16 @@ public class DragGameTests
         Camera camera = Data.Battle.Empty.MainCamera!;
 
         // Three free ground places that the camera shows.
-        var free = new List<Vector2Int>();
-        for (int row = 0; row <= Math.Min(Data.Battle.ClosedGatesRow, Data.Battle.Empty.MapRows - 1) && free.Count < 3; row++)
-        {
-            for (int column = 0; column < Data.Battle.Empty.MapColumns && free.Count < 3; column++)
-            {
-                var tile = new Vector2Int(row, column);
-                Vector3 screen = BootedGame.TileOnScreen(camera, tile);
-                if (maps.UnitPlaceMap.HasGroundUnitPlace(tile) && maps.OccupiedMap.GetEntitiesAtPosition(tile).Count == 0
-                    && !maps.TilesLockMap.IsTileBlocked(tile) && screen.Y > 400f && screen.Y < 1500f && screen.X > 100f && screen.X < 980f)
-                {
-                    free.Add(tile);
-                }
-            }
-        }
-
+        List<Vector2Int> free = BootedGame.FreeGroundTiles(3);
         Assert.Equal(3, free.Count);
         int first = Warrior(controller, free[0]);
         int second = Warrior(controller, free[2]);
 
-        Stroke(world, camera, free[0], free[1]);
+        BootedGame.Stroke(world, camera, free[0], free[1]);
         Assert.Equal(free[1], Data.Battle.Pools.PositionPool.Get(first).Position);
         Assert.Equal(new[] { first }, maps.OccupiedMap.GetEntitiesAtPosition(free[1]));
 
-        Stroke(world, camera, free[1], free[2]);
+        BootedGame.Stroke(world, camera, free[1], free[2]);
         Assert.False(controller.World!.IsEntityAlive(first));
         Assert.Equal(2, Data.Battle.Pools.LevelPool.Get(second).Level);
         Assert.Equal(1, Data.Battle.Empty.MergedWarriors.Value);
@@ -73,7 +59,7 @@ public class DragGameTests
         // The finger ends over the top of the tower, where the field's surface is raised.
         float top = Service.TryGet<LevelMapService>()!.Height.GetTileHeight(tower);
         Assert.True(top > 0f, "the tower's tile is not raised");
-        Stroke(world, camera, start, tower, top);
+        BootedGame.Stroke(world, camera, start, tower, top);
 
         Assert.Equal(tower, Data.Battle.Pools.PositionPool.Get(warrior).Position);
         Client.Scripts.Korvath.Components.ShapeshifterComponent form = Data.Battle.Pools.ShapeshifterPool.Get(warrior);
@@ -95,22 +81,5 @@ public class DragGameTests
         int entity = warrior.SetupEntity(controller.World!, tile);
         Data.Battle.Pools.LevelPool.Get(entity).Level = 1;
         return entity;
-    }
-
-    private static void Stroke(StartupWorld world, Camera camera, Vector2Int from, Vector2Int to, float toHeight = 0f)
-    {
-        const int frames = 12;
-        Vector3 a = BootedGame.TileOnScreen(camera, from);
-        Vector3 b = camera.WorldToScreenPoint(new Vector3(to.Y + 0.5f, toHeight, to.X + 0.5f)) * new Vector3(1f, 1f, 0f);
-        long f = world.Test.Runtime.Time.FrameCount + 1;
-        world.Input.Press(f, a.X, a.Y);
-        for (int i = 1; i <= frames; i++)
-        {
-            Vector3 p = Vector3.Lerp(a, b, i / (float)frames);
-            world.Input.Move(f + i, p.X, p.Y);
-        }
-
-        world.Input.Release(f + frames + 1, b.X, b.Y);
-        world.RunFrames(frames + 3);
     }
 }

@@ -53,6 +53,38 @@ public class RewardCollectionTests
         Assert.Equal(30d, kit.Gold, 6);
     }
 
+    /// <summary>
+    /// Loot on its drop flight is drawn away from the tile it lands on: a touch end on the loot as drawn collects it,
+    /// though the finger's tile is another; one further than half a tile from it does not.
+    /// </summary>
+    [Fact]
+    public void ATapOnLootWhereItIsDrawnCollectsItWhileItFlies()
+    {
+        using var kit = new RewardsTestKit();
+        kit.Start();
+        var camera = new SceneObject("Camera").AddComponent<Camera>();
+        camera.Transform.Position = new Vector3(2.5f, 10f, 2.5f);
+        camera.Transform.Rotation = Rotations.Euler(new Vector3(90f, 0f, 0f));
+        Data.Battle.Empty.MainCamera = camera;
+        int reward = Gold(kit, 2, 1, 10);
+        var view = new SceneObject("Loot");
+        view.Transform.Position = new Vector3(3.5f, 1f, 4.5f);
+        Pools.SceneObjectPool.GetOrAdd(reward).SceneObject = view;
+        Vector3 drawn = camera.WorldToScreenPoint(view.Transform.Position);
+        Vector3 aside = camera.WorldToScreenPoint(view.Transform.Position + new Vector3(1.2f, 0f, 0f));
+
+        int miss = kit.Touch(0, 0, started: false);
+        Pools.TileTouchPool.Get(miss).ScreenPosition = new Vector3(aside.X, aside.Y, 0f);
+        kit.Frame();
+        Assert.Single(kit.RewardEntities());
+
+        int hit = kit.Touch(0, 0, started: false);
+        Pools.TileTouchPool.Get(hit).ScreenPosition = new Vector3(drawn.X, drawn.Y, 0f);
+        kit.Frame();
+        Assert.Equal(10d, kit.Gold, 6);
+        Assert.Empty(kit.RewardEntities());
+    }
+
     [Fact]
     public void AnObjectStandingOnTheTileCollectsAlsoWhileTheTutorialBlocksTaps()
     {

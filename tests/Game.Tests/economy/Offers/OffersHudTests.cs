@@ -14,7 +14,7 @@ namespace Halvorn.Game.Tests.Economy.Offers;
 [Collection("Runtime")]
 public class OffersHudTests
 {
-    private sealed class World : IDisposable
+    internal sealed class World : IDisposable
     {
         public World(string json)
         {

@@ -18,6 +18,33 @@ namespace Halvorn.Game.Tests.Foundation.Configs;
 [Collection("Runtime")]
 public sealed class ShippedContentTests
 {
+    /// <summary>
+    /// A frontier perk's line shows its value in its text format, and the battle applies that value as a factor
+    /// (income times it, the warrior price divided by it): the number a player reads must be the factor that acts,
+    /// so a "10" meant as ten per cent would make everything tenfold.
+    /// </summary>
+    [Fact]
+    public void Every_shipped_perk_says_the_factor_it_applies()
+    {
+        using var world = new ConfigWorld();
+        RemoteConfigWrapper.RunsInEditor = true;
+        ConfigsLoader.SetupConfigsFromRemote();
+        JObject texts = JObject.Parse(File.ReadAllText(Path.Combine(TestRuntime.DefaultContentPath, "Localisation", "en.json")));
+
+        Assert.NotEmpty(world.Configs.PerksConfig!.PerkConfigItems!);
+        foreach (PerkConfigItem perk in world.Configs.PerksConfig.PerkConfigItems!)
+        {
+            Data.Battle.PerkContainer = new PerkContainer();
+            Data.Battle.PerkContainer.AddPerk(perk.Id);
+            double applied = Data.Battle.PerkContainer.GetValue(perk.Type);
+            string line = string.Format(System.Globalization.CultureInfo.InvariantCulture, (string)texts[perk.TextFormat]!, perk.Value.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            Match shown = Regex.Match(line, @"(\d+(\.\d+)?)x");
+            Assert.True(shown.Success, perk.Id + ": \"" + line + "\" shows no factor");
+            Assert.Equal(double.Parse(shown.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture), applied, 3);
+            Assert.InRange(applied, 1.01, 2.0);
+        }
+    }
+
     [Fact]
     public void Every_table_builds_from_the_shipped_record_without_a_logged_error()
     {

@@ -35,7 +35,7 @@ public class BattleDataTests
         Data.Configs.PortalConfig = new PortalConfig("""{ "RewardsByLevels": [ { "StartLevel": 1, "RewardsGroups": [ { "GroupId": "g1" }, { "GroupId": "g2" } ] } ] }""");
         var tutorial = new TutorialService();
         world.StartLevelServices(tutorial);
-        List<SceneObject> fingers = tutorial.Fingers;
+        IReadOnlyList<Client.Scripts.Korvath.Tutorial.TutorialFinger> fingers = tutorial.Fingers;
 
         Battle battle = Data.Battle;
         EmptyBattle previous = battle.Empty;

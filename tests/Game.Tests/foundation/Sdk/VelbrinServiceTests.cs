@@ -23,7 +23,7 @@ namespace Halvorn.Game.Tests.Foundation.Sdk;
 [Collection("Runtime")]
 public class VelbrinServiceTests
 {
-    private sealed class Gateway : IDisposable
+    internal sealed class Gateway : IDisposable
     {
         public Gateway(string ads = "instant-success", bool interstitialAvailable = true)
         {

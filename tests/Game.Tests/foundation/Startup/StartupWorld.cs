@@ -23,12 +23,12 @@ internal sealed class StartupWorld : IDisposable
     private readonly IDisposable _configsScope;
     private readonly LogLevel _logLevel = EngineLog.Level;
 
-    public StartupWorld(string settingsJson = """{ "sdk": { "framesPerStage": 0 } }""", MemoryResources? content = null, IAudioDevice? audio = null, IKeyValueStore? store = null, string? dataDir = null, int width = 1080, int height = 1920)
+    public StartupWorld(string settingsJson = """{ "sdk": { "framesPerStage": 0 } }""", MemoryResources? content = null, IAudioDevice? audio = null, IKeyValueStore? store = null, string? dataDir = null, ISystemClock? systemClock = null, int width = 1080, int height = 1920)
     {
         ForgetStatics();
         GameTypes.RegisterAll();
         Input = new ScriptedInput();
-        Test = TestRuntime.Create(store: store, input: Input, audio: audio, dataDir: dataDir, width: width, height: height);
+        Test = TestRuntime.Create(store: store, input: Input, audio: audio, dataDir: dataDir, systemClock: systemClock, width: width, height: height);
         if (content != null)
         {
             Test.Runtime.Resources.UseSource(content);

@@ -145,7 +145,7 @@ public class BubbleTests
         Assert.Equal(start, Fields.RewardPieceBubblePool.Get(piece).TimeLeft);
 
         Fields.RewardPieceBubblePool.Get(piece).WaitingForRewarded = false;
-        Service.TryGet<TutorialService>()!.Fingers.Add(new SceneObject("Finger"));
+        Halvorn.Game.Tests.Tutorial.TutorialKit.ShowFinger(Service.TryGet<TutorialService>()!);
         kit.Frame(30);
         Assert.Equal(start, Fields.RewardPieceBubblePool.Get(piece).TimeLeft);
 

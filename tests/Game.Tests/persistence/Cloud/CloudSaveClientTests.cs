@@ -90,6 +90,22 @@ public sealed class CloudSaveClientTests
     }
 
     [Fact]
+    public void AnAnswerLargerThanACloudCopyCanBeIsAFailedRead()
+    {
+        using var world = new CloudWorld();
+        var client = new CloudSaveClient(new CloudSaveAnalytics(), BackendHost.Production, false);
+        world.Await(client.TrySetupCloudConnection("player-1357", string.Empty, string.Empty));
+        var address = new StorageObjectId { Collection = "Save", Key = "Save", UserId = client.UserId };
+
+        world.Emulator.AnswerLargeNext(10, 64L << 20, announceLength: false);
+        IReadOnlyList<IApiStorageObject>? read = world.Await(client.GetObjects(address));
+
+        Assert.Null(read);
+        Assert.False(client.HasSession);
+        Assert.Contains("tmw_read_storage_error", world.EventNames);
+    }
+
+    [Fact]
     public void AnEmptyOrDamagedStoredTokenGivesFalseWithoutANetworkCall()
     {
         using var world = new CloudWorld();

@@ -9,8 +9,21 @@ namespace Halvorn.Game.Tests.Persistence.Cloud;
 [Collection("Runtime")]
 public sealed class CloudSaveDataTests
 {
-    // The smallest save the battle save reader reads completely: no root records.
-    private static readonly byte[] EmptySave = [0, 0, 0, 0];
+    // The largest save the battle save reader reads completely: one root record (the perks) holding one perk id that
+    // fills the buffer (a count, an index, the perk count, a three-byte length and the id's bytes).
+    private static byte[] LargestSave()
+    {
+        int idBytes = CloudSaveDataLoader.SaveBufferSize - 12 - 3;
+        Assert.InRange(idBytes, 1 << 14, (1 << 21) - 1);
+        byte[] save = new byte[CloudSaveDataLoader.SaveBufferSize];
+        using var writer = new BinaryWriter(new MemoryStream(save), Client.Scripts.Korvath.Save.SavePrimitives.Utf8);
+        writer.Write(1);
+        writer.Write(1);
+        writer.Write(1);
+        writer.Write7BitEncodedInt(idBytes);
+        save.AsSpan(15).Fill((byte)'p');
+        return save;
+    }
 
     [Fact]
     public void SerializeIsCompactInFieldAndRegistryOrderWithFloatsWithAPointAndNullTexts()
@@ -107,8 +120,7 @@ public sealed class CloudSaveDataTests
         PlayerPrefs.SetInt("Meta.CrystalsCount", 77);
         PlayerPrefs.SetString("Not.Registered", "kept");
         File.WriteAllBytes(SaveLoadService.GetSavePath(), [1, 2, 3]);
-        byte[] save = new byte[CloudSaveDataLoader.SaveBufferSize];
-        EmptySave.CopyTo(save, 0);
+        byte[] save = LargestSave();
         var copy = new CloudSaveData { LevelSaveData = Convert.ToBase64String(save) };
         copy.PlayerPrefs!["Meta.CurrentLevel"] = 12L;
         copy.PlayerPrefs["Meta.CurrentBankTime"] = 4L;

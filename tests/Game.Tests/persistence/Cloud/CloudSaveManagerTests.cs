@@ -53,6 +53,11 @@ public sealed class CloudSaveManagerTests
         Assert.Equal(world.Manager.Client.RefreshToken, world.Credentials.Get(CloudSaveManager.RefreshTokenKey));
         Assert.False(PlayerPrefs.HasKey(CloudSaveManager.AuthTokenKey));
         Assert.False(PlayerPrefs.HasKey(CloudSaveManager.RefreshTokenKey));
+
+        // With a custom-id sign-in the platform id is the credential: it is kept beside the tokens only.
+        Assert.Equal("player-0001", world.Manager.PlatformPlayerId);
+        Assert.Equal("player-0001", world.Credentials.Get(CloudSaveManager.PlatformPlayerIdKey));
+        Assert.False(PlayerPrefs.HasKey(CloudSaveManager.PlatformPlayerIdKey));
         Assert.InRange(updates, 1, 2);
         Assert.False(offMainThread);
         Assert.Equal(new[] { "tmw_auth_platform_try", "tmw_auth_platform", "backend_token", "tmw_auth_backend" }, world.EventNames);
@@ -218,31 +223,40 @@ public sealed class CloudSaveManagerTests
     }
 
     [Fact]
-    public void TokensLeftInTheKeyValueStoreByAnEarlierVersionMoveToTheCredentialStoreOnce()
+    public void TokensAndThePlatformIdLeftInTheKeyValueStoreByAnEarlierVersionMoveToTheCredentialStoreOnce()
     {
         using var world = new CloudWorld(beforeGlobals: () =>
         {
             PlayerPrefs.SetString(CloudSaveManager.AuthTokenKey, "old-auth-token");
             PlayerPrefs.SetString(CloudSaveManager.RefreshTokenKey, "old-refresh-token");
+            PlayerPrefs.SetString(CloudSaveManager.PlatformPlayerIdKey, "player-0042");
         });
 
         Assert.Equal("old-auth-token", world.Credentials.Get(CloudSaveManager.AuthTokenKey));
         Assert.Equal("old-refresh-token", world.Credentials.Get(CloudSaveManager.RefreshTokenKey));
+        Assert.Equal("player-0042", world.Credentials.Get(CloudSaveManager.PlatformPlayerIdKey));
+        Assert.Equal("player-0042", world.Manager.PlatformPlayerId);
+        Assert.True(world.Manager.HavePlatformID);
         Assert.False(PlayerPrefs.HasKey(CloudSaveManager.AuthTokenKey));
         Assert.False(PlayerPrefs.HasKey(CloudSaveManager.RefreshTokenKey));
+        Assert.False(PlayerPrefs.HasKey(CloudSaveManager.PlatformPlayerIdKey));
     }
 
     [Fact]
-    public void WithoutABackendEverythingEndsNeutrallyWithTheNotConfiguredError()
+    public void WithoutABackendEverythingEndsNeutrallyAndQuietly()
     {
         using var world = new CloudWorld(configured: false);
 
+        // A deployment without a backend is a normal one: the player's sign-in, a retried download and an upload
+        // reach no backend, report no failed authentication and log no error.
         world.Await(world.Manager.LoginToGameService(true));
+        world.Await(world.Manager.ReloadSaveIfError());
         world.Await(world.Manager.SendSave("{}", null));
 
         Assert.Equal(CloudSaveManager.CloudSaveLoadState.ErrorOnLoad, world.Manager.CloudSaveState);
-        Assert.Equal(CloudSaveClient.NotConfiguredError, (string?)JObject.Parse(world.ExtraOf("tmw_auth_backend"))["error"]);
-        Assert.Contains(world.Log.Errors, e => e == "Failed to auth to backend");
+        Assert.Equal(GameServiceAuthState.Success, world.Manager.GameServiceAuthState);
+        Assert.Empty(world.Log.Errors);
+        Assert.DoesNotContain(world.Sink.Calls, c => c.Call == "trackTagEvent" && (string)c.Args[0]! == "tmw_auth_backend");
     }
 
 #if FENWOLD_DEVELOPMENT
@@ -261,6 +275,13 @@ public sealed class CloudSaveManagerTests
         Assert.Equal(0, world.SignIn.Requests);
         Assert.Equal("support-case-42", world.Manager.OverridePlatformPlayerId);
         Assert.Equal("{\"support\":1}", world.Manager.LastLoadedUnparsedSave);
+
+        // The debug menu's empty text ends the override: the next sign-in asks the platform again.
+        world.Manager.DebugSetPlayerId(string.Empty);
+        world.Await(world.Manager.LoginToGameService(true));
+        Assert.Equal(string.Empty, world.Manager.OverridePlatformPlayerId);
+        Assert.Equal(1, world.SignIn.Requests);
+        Assert.Equal("player-0001", world.Manager.PlatformPlayerId);
     }
 #else
     [Fact]

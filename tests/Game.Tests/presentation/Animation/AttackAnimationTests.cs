@@ -25,7 +25,7 @@ public class AttackAnimationTests
 
     private static Pools Pools => Data.Battle.Pools;
 
-    private sealed class Rig : IDisposable
+    internal sealed class Rig : IDisposable
     {
         public Rig()
         {

@@ -100,7 +100,7 @@ public class GateRewardPanelsTests
         Assert.Equal(new[] { "income1", "warrior1" }, popup.ChestReward.Perks);
         Assert.Equal("income1", popup.IncomePerk!.PerkId);
         Assert.Equal("warrior1", popup.WarriorPerk!.PerkId);
-        Assert.Contains("10", popup.IncomePerk.Text, StringComparison.Ordinal);
+        Assert.Equal("1.1x building income", popup.IncomePerk.Text);
         Assert.False(popup.Conditions!.IsFirstRed || popup.Conditions.IsSecondRed);
         Assert.Equal("x40", popup.ChestInfo!.HammersText);
 
@@ -108,6 +108,17 @@ public class GateRewardPanelsTests
         Assert.True(panel.RewardSubpanel!.IsRewardPopupShown);
         popup.OnChestInfoButton();
         Assert.True(popup.ChestInfo.IsOpen);
+        kit.PanelFrame();
+
+        // "Tap to close" holds anywhere on the open view: its close button is what a tap on its content meets first.
+        foreach (string part in new[] { "HammersRoot", "CommonCardRoot/Card", "TapText", "Title" })
+        {
+            var target = (Halvorn.Engine.UI.RectTransform)popup.Panel.Transform.Find("PopupAnimator/RewardRoot/Animator/" + part)!;
+            var hits = new List<Halvorn.Engine.UI.UiHit>();
+            Halvorn.Engine.UI.EventSystem.Current!.RaycastAll(target.ScreenCenter, hits);
+            Assert.True(hits.Count > 0 && hits[0].SceneObject.Name == "CloseButton", part + " meets " + (hits.Count > 0 ? hits[0].SceneObject.Name : "nothing"));
+        }
+
         popup.OnPerkInfoButton();
         Assert.False(popup.ChestInfo.IsOpen);
         Assert.True(popup.PerkInfo!.IsOpen);
@@ -128,6 +139,39 @@ public class GateRewardPanelsTests
         Assert.True(Data.Battle.Empty.NeedSave);
         Assert.Null(panel.Panel);
         Assert.Null(panel.RewardSubpanel);
+    }
+
+    /// <summary>
+    /// A generated gate chest is drawn from the gate's one seed: the popup's preview, the reward the screen shows and
+    /// what the reward collection then grants are the same hammers and cards (three separate draws would differ).
+    /// </summary>
+    [Fact]
+    public void AGeneratedGateChestGivesWhatItsPopupAndItsRewardScreenShow()
+    {
+        using var kit = NewKit(out Gates[] gates);
+        kit.Kit.Configs.ChestTypesConfig = new ChestTypesConfig(Resources.Load<TextAsset>("Configs/" + ChestTypesConfig.Key)!.Text);
+        kit.Kit.Configs.CardsConfig = new CardsConfig(Resources.Load<TextAsset>("Configs/" + CardsConfig.Key)!.Text);
+        Data.Meta.CurrentLevel.Value = 5;
+        Pools.ChestPool.Get(gates[0].Entity).FixedChestId = "silver_chest";
+        Fall(kit, gates[0]);
+        kit.PanelFrame();
+        kit.PanelFrame();
+        var popup = Assert.IsType<FrontierGatesRewardPopup>(kit.Popup);
+        Pools.ChestRewardPool.Get(gates[0].Entity).ChestId = "silver_chest";
+        popup.SetupWithData(gates[0].Entity, true);
+        RewardData shown = popup.ChestReward;
+        Assert.True(shown.Hammer.Value > 0 && shown.Cards.Count > 0, "the generated chest drew nothing");
+
+        popup.OnClaimButton();
+        kit.CloseFrames();
+        RewardData? granted = null;
+        Service.GlobalEvent!.AddListener<Client.Scripts.Korvath.Events.ChestOpenedEvent>(e => granted = e.Reward);
+        new Client.Scripts.Korvath.Systems.ChestRewardCollector().GiveReward(gates[0].Entity);
+
+        Assert.Equal(shown.Hammer.Value, popup.ShownReward!.Hammer.Value);
+        Assert.Equal(shown.Cards, popup.ShownReward.Cards);
+        Assert.Equal(shown.Hammer.Value, Data.Meta.HammersCount.Value.Value);
+        Assert.Equal(shown.Cards, granted!.Cards);
     }
 
     [Fact]

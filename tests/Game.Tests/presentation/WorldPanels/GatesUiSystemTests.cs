@@ -93,7 +93,7 @@ public class GatesUiSystemTests
         Assert.Equal(consumed, input.GetClickConsumersCount());
     }
 
-    private static void Tap(StageTestKit kit, GatesUiSystem system, Vector2Int tile, bool click)
+    internal static void Tap(StageTestKit kit, GatesUiSystem system, Vector2Int tile, bool click)
     {
         int touch = kit.World.NewEntity();
         ref TileTouchComponent t = ref Pools.TileTouchPool.Add(touch);
@@ -104,7 +104,7 @@ public class GatesUiSystemTests
         kit.World.DelEntity(touch);
     }
 
-    private static StageTestKit NewKit(out Gates[] gates, out GatesUiSystem system, out InputService input)
+    internal static StageTestKit NewKit(out Gates[] gates, out GatesUiSystem system, out InputService input)
     {
         var kit = new StageTestKit();
         Service.Register(new VelbrinService());

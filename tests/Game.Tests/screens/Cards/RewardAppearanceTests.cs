@@ -29,32 +29,38 @@ public sealed class RewardAppearanceTests
         return panel;
     }
 
-    private static ChestCardRarity Share(RarityType rarity, float chance) => new() { Rarity = rarity, Chance = chance };
-
-    public static TheoryData<int, float[], int?[]> Spreads => new()
+    /// <summary>A chest content list on a panel of the binds it needs.</summary>
+    private static ChestRewardAppearance ChestList(ChestScreenWorld w)
     {
-        { 10, new[] { 0.65f, 0.25f, 0.1f, 0f }, new int?[] { 6, 2, 1, null } },
-        { 3, new[] { 0.65f, 0.25f, 0.1f, 0f }, new int?[] { 2, 1, 1, null } },
-        { 4, new[] { 0.9f, 0.9f, 0.9f, 0f }, new int?[] { 4, 1, 1, null } },
-    };
+        Panel panel = LabelsPanel(w, "RareCardRoot", "CommonCardRoot", "EpicCardRoot", "LegendaryCardRoot", "HammersText", "CommonCardText",
+            "RareCardsText", "EpicCardText", "LegendaryCardText", "HammersHeader", "CommonCardHeader", "RareCardsHeader", "EpicCardHeader",
+            "LegendaryCardHeader");
+        var view = new ChestRewardAppearance();
+        view.Init(panel);
+        return view;
+    }
 
-    [Theory]
-    [MemberData(nameof(Spreads))]
-    public void AGeneratedChestSpreadsItsCardsByTheChancesWithHalvesToEvenAndARowLeftEmptyShowsOne(int total, float[] chances, int?[] rows)
+    /// <summary>
+    /// A bank chest of a generated type is rolled before it is shown: the list is that roll, hammers and copies per
+    /// rarity, not an estimate from the type's chances (0.85 and 0.15 of four cards would read 3 and 1).
+    /// </summary>
+    [Fact]
+    public void AGeneratedChestShowsItsRollExactly()
     {
-        var shares = chances.Select((c, i) => Share((RarityType)i, c)).Append(Share((RarityType)9, 1f)).ToArray();
-        Assert.Equal(rows, ChestRewardAppearance.SpreadByChances(total, shares));
+        using var w = new ChestScreenWorld();
+        ChestRewardAppearance view = ChestList(w);
+
+        view.Setup("wooden_chest", ChestScreenWorld.Reward("wooden_chest", 0, 49, ("house", 2), ("card_gold_building", 2)));
+
+        Assert.Equal("49", view.HammersText);
+        Assert.Equal(("2", "2", null, null), (view.RowText(RarityType.Common), view.RowText(RarityType.Rare), view.RowText(RarityType.Epic), view.RowText(RarityType.Mythic)));
     }
 
     [Fact]
     public void AFixedChestSumsItsCardsPerRarityAndHidesTheRaritiesItLacks()
     {
         using var w = new ChestScreenWorld();
-        Panel panel = LabelsPanel(w, "RareCardRoot", "CommonCardRoot", "EpicCardRoot", "LegendaryCardRoot", "HammersText", "CommonCardText",
-            "RareCardsText", "EpicCardText", "LegendaryCardText", "HammersHeader", "CommonCardHeader", "RareCardsHeader", "EpicCardHeader",
-            "LegendaryCardHeader");
-        var view = new ChestRewardAppearance();
-        view.Init(panel);
+        ChestRewardAppearance view = ChestList(w);
 
         view.Setup("gate_chest", ChestScreenWorld.Reward(null, 0, 40, ("house", 3), ("farm", 2), ("market", 1)));
 

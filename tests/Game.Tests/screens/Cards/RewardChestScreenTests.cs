@@ -129,6 +129,23 @@ public sealed class RewardChestScreenTests
         Assert.True(screen.IsContinueShown);
     }
 
+    /// <summary>A chest of two items shows them in the middle of their row, one each side of the centre.</summary>
+    [Fact]
+    public void TheCardsOfARowStandCentred()
+    {
+        using var w = new ChestScreenWorld();
+        RewardChestScreen screen = w.Open(ChestScreenWorld.Reward(null, 0, 10, ("house", 1)));
+        Assert.True(w.RunUntil(() => screen.IsContinueShown, 900));
+
+        Transform slots = screen.Panel.Transform.Find("CardsRoot")!;
+        float[] filled = Enumerable.Range(0, slots.ChildCount).Select(slots.GetChild)
+            .Where(slot => slot.ChildCount > 0)
+            .Select(slot => ((Halvorn.Engine.UI.RectTransform)slot).AnchoredPosition.X)
+            .ToArray();
+        Assert.Equal(2, filled.Length);
+        Assert.Equal(0f, filled[0] + filled[1], 1);
+    }
+
     [Fact]
     public void TheLastCardCannotBeSkipped()
     {

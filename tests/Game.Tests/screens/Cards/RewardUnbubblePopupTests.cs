@@ -20,7 +20,7 @@ public sealed class RewardUnbubblePopupTests
            "Bubbles": [{"Level": 2, "OpenCost": 3, "IsAvailableForAds": true}, {"Level": 3, "OpenCost": 0, "IsAvailableForAds": false}]}]}
         """;
 
-    private static int Piece(LibraryWorld w, string id, int level, double secondsLeft = 42)
+    internal static int Piece(LibraryWorld w, string id, int level, double secondsLeft = 42)
     {
         Data.Configs.RewardPiecesConfig = new RewardPiecesConfig(Pieces);
         var pools = Data.Battle.Pools;
@@ -31,7 +31,7 @@ public sealed class RewardUnbubblePopupTests
         return piece;
     }
 
-    private static LibraryWorld World(string adsMode = "instant-success", int bankLevel = 3, bool record = true)
+    internal static LibraryWorld World(string adsMode = "instant-success", int bankLevel = 3, bool record = true)
     {
         var w = new LibraryWorld(bankLevel, adsMode, record);
         Service.Register(new RewardPiecesService());
@@ -41,7 +41,7 @@ public sealed class RewardUnbubblePopupTests
         return w;
     }
 
-    private static RewardUnbubblePopup Open(LibraryWorld w, int piece)
+    internal static RewardUnbubblePopup Open(LibraryWorld w, int piece)
     {
         RewardUnbubblePopup popup = w.Ui.Show<RewardUnbubblePopup>(RewardUnbubblePopup.PanelName);
         popup.Setup(piece);
@@ -118,8 +118,7 @@ public sealed class RewardUnbubblePopupTests
     {
         using LibraryWorld w = World();
         int piece = Piece(w, "gold_pile", 2);
-        var finger = new SceneObject("Finger");
-        Service.TryGet<TutorialService>()!.Fingers.Add(finger);
+        Halvorn.Game.Tests.Tutorial.TutorialKit.ShowFinger(Service.TryGet<TutorialService>()!);
         RewardUnbubblePopup popup = Open(w, piece);
 
         Assert.Equal((false, false, true, false), (popup.IsCrystalsOffered, popup.IsAdsOffered, popup.IsFreeOffered, popup.IsCloseOffered));
@@ -133,15 +132,14 @@ public sealed class RewardUnbubblePopupTests
     }
 
     [Fact]
-    public void TheTutorialServiceBlocksTheInterfaceWhileAFingerLivesAndItsPortalMarkersAreBareMarkers()
+    public void TheTutorialServiceBlocksTheInterfaceFromAFingerUntilItsFingersAreRemovedAndItsPortalMarkersAreBareMarkers()
     {
         using LibraryWorld w = World();
         var tutorial = new TutorialService();
         Assert.False(tutorial.IsCanvasInputBlocked());
-        var finger = new SceneObject("Finger");
-        tutorial.Fingers.Add(finger);
+        Halvorn.Game.Tests.Tutorial.TutorialKit.ShowFinger(tutorial);
         Assert.True(tutorial.IsCanvasInputBlocked());
-        SceneObject.DestroyImmediate(finger);
+        tutorial.DestroyFinger();
         Assert.False(tutorial.IsCanvasInputBlocked());
 
         foreach (Type marker in new[] { typeof(TutorialDisablePortalComponent), typeof(TutorialPortalRewardComponent) })

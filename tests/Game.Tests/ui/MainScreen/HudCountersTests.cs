@@ -14,7 +14,7 @@ namespace Halvorn.Game.Tests.Ui.MainScreens;
 public class HudCountersTests
 {
     [Fact]
-    public void TheGoldCounterRunsOnGameTimeAndASecondChangeRestartsFromTheAmountShownBeforeTheFirst()
+    public void TheGoldCounterRunsOnGameTimeAndASecondChangeRunsOnFromTheAmountShown()
     {
         using var w = new HudWorld();
         Data.Battle.Empty.MoneyCount.Value = new LargeNumber(100);
@@ -25,11 +25,11 @@ public class HudCountersTests
         Step(w, money, 0.25);
         Assert.Equal("150", money.Text);
 
-        // 0.3 s after the first change a second one: the run starts again from 100, not from what is shown.
+        // 0.3 s after the first change a second one: the run goes on from the 160 on the screen.
         Step(w, money, 0.05);
         Data.Battle.Empty.MoneyCount.Value = new LargeNumber(300);
         Step(w, money, 0.25);
-        Assert.Equal("200", money.Text);
+        Assert.Equal("230", money.Text);
         Assert.True(money.IsRunning);
 
         Step(w, money, 0.25);
@@ -41,6 +41,30 @@ public class HudCountersTests
         Data.Battle.Empty.MoneyCount.Value = new LargeNumber(400);
         Step(w, money, 0);
         Assert.Equal("300", money.Text);
+    }
+
+    [Fact]
+    public void GoldRisingOftenNeverMakesTheCounterStepBack()
+    {
+        using var w = new HudWorld();
+        Data.Battle.Empty.MoneyCount.Value = new LargeNumber(1000);
+        MoneySubpanel money = w.Add<ResourcesTopPanel>(ResourcesTopPanel.TemplateName).Money;
+        double last = 1000;
+        // Income lands every third frame, as a building's does.
+        for (int frame = 1; frame <= 120; frame++)
+        {
+            if (frame % 3 == 0)
+            {
+                Data.Battle.Empty.MoneyCount.Value = new LargeNumber(1000 + (frame * 20));
+            }
+
+            Step(w, money, 1d / 60d);
+            double shown = double.Parse(money.Text.Replace("K", string.Empty, StringComparison.Ordinal), System.Globalization.CultureInfo.InvariantCulture) * (money.Text.EndsWith('K') ? 1000 : 1);
+            Assert.True(shown >= last, $"frame {frame}: the counter went back from {last} to {shown}");
+            last = shown;
+        }
+
+        Assert.True(last > 2000, "the counter does not follow the gold");
     }
 
     private static void Step(HudWorld w, MoneySubpanel money, double seconds)

@@ -30,6 +30,11 @@ public class CloudSaveClaimRewardPopupTests
         Assert.True(w.Ui.IsShown(CloudSaveClaimRewardPopup.Name));
         Panel panel = w.Ui.TryGet<CloudSaveClaimRewardPopup>(CloudSaveClaimRewardPopup.Name)!.Panel;
         Assert.Equal("+25", panel.Transform.Find("PopupAnimator/RewardText")!.SceneObject.GetComponent<RichLabel>()!.Text);
+
+        // No backend is configured here: the popup says the sign-in is this device's and promises no cloud copy.
+        Assert.Equal(
+            "Signed in on this device. This game keeps no cloud copy of your progress.",
+            panel.Transform.Find("PopupAnimator/DescriptionText")!.SceneObject.GetComponent<RichLabel>()!.Text);
         Assert.Contains(CloudSaveClaimRewardPopup.ClaimButtonId, w.Lock.UiButtonsExcludedFromDisable);
 
         w.Click(panel, "PopupAnimator/ClaimButton");

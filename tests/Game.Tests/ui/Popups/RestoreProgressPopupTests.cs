@@ -89,7 +89,7 @@ public class RestoreProgressPopupTests
         Assert.Equal(2, Data.Meta.CurrentLevel.Value);
     }
 
-    private static CloudSaveService Start(PopupWorld w)
+    internal static CloudSaveService Start(PopupWorld w)
     {
         if (!GlobalService.IsCreated)
         {
@@ -101,7 +101,7 @@ public class RestoreProgressPopupTests
         return service;
     }
 
-    private static string Copy(int level, int crystals, string hammers, string levelSave = "")
+    internal static string Copy(int level, int crystals, string hammers, string levelSave = "")
     {
         var copy = new CloudSaveData
         {

@@ -51,6 +51,50 @@ public class SettingsPopupTests
         Assert.Equal("ui_settings:ui_settings_support", Clicks(w)[^1]);
     }
 
+    /// <summary>Each toggle reads "ON" or "OFF" as its stored setting is, when the popup opens and after every tap.</summary>
+    [Theory]
+    [InlineData(true, false, true)]
+    [InlineData(false, true, false)]
+    public void EachToggleCaptionSaysTheStoredValue(bool music, bool sound, bool fps60)
+    {
+        using var w = new PopupWorld();
+        Start();
+        Data.Settings.MusicEnabled.Value = music;
+        Data.Settings.SoundEnabled.Value = sound;
+        Data.Settings.FPS60Enabled.Value = fps60;
+        Panel panel = w.Ui.Show<SettingsPopup>(SettingsPopup.Name).Panel;
+        w.RunFrames(30);
+
+        var rows = new (string Toggle, Func<bool> Stored)[]
+        {
+            ("MusicToggleRow/MusicToggle", () => Data.Settings.MusicEnabled.Value),
+            ("SoundToggleRow/SoundToggle", () => Data.Settings.SoundEnabled.Value),
+            ("FPSToggleRow/FPSToggle", () => Data.Settings.FPS60Enabled.Value),
+        };
+        foreach ((string toggle, Func<bool> stored) in rows)
+        {
+            for (int tap = 0; tap < 3; tap++)
+            {
+                Assert.Equal(stored() ? "ON" : "OFF", Caption(panel, toggle));
+                Assert.Equal(stored(), Node(panel, toggle + "/Check").GetComponent<Image>()!.Enabled);
+                w.Click(panel, Content + toggle);
+                w.RunFrames(2);
+            }
+        }
+    }
+
+    /// <summary>The one caption of a toggle that is drawn (active in the hierarchy), or null when there is none or more.</summary>
+    private static string? Caption(Panel panel, string toggle)
+    {
+        var labels = new List<RichLabel>();
+        Node(panel, toggle).Transform.GetComponentsInChildren(labels, includeInactive: true);
+        string[] shown = labels
+            .Where(l => l.SceneObject.ActiveInHierarchy && l.Enabled)
+            .Select(l => l.Text)
+            .ToArray();
+        return shown.Length == 1 ? shown[0] : null;
+    }
+
     [Fact]
     public void TheSupportIdRowAppearsOnceABackendAccountExistsAndTheAllowListIsCleanedOnClose()
     {

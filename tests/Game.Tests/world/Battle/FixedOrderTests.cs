@@ -169,9 +169,14 @@ public class FixedOrderTests
     /// <summary>The development tail after row 150 and the development services after the table, in order.</summary>
     public static readonly string[] DevelopmentSystemTail =
     [
-        "CheatsSystem", "BotSustainSettingsSystem", "BotDragEmulationSystem", "BotCompleteSystem", "BotScreenCloseSystem",
-        "BotWarriorMergeSystem", "BotWarriorMoveSystem", "BotBuyOrUpgradeSystem", "BotCameraDragSystem",
-        "BotRewardPickupSystem", "BotBoxOpenSystem", "BotRewardClaimSystem", "BotUpgradeBuildingAutomationSystem",
+        "CheatsSystem", "BotSustainSettingsSystem", "BotDragEmulationSystem", "BotCompleteSystem",
+        "BotScreenCloseSystem", "BotBankScreenChestBuySystem", "BotDoubleIncomeBuySystem",
+        "BotFortuneWheelSpinSystem", "BotLibraryScreenUpgradeSystem", "BotHeroBuySystem", "BotWarriorMergeSystem",
+        "BotWarriorMoveSystem", "BotDynamiteMoveSystem", "BotBafferMoveSystem", "BotAbilityUseSystem",
+        "BotBuyOrUpgradeSystem", "BotCameraDragSystem", "BotRewardPickupSystem", "BotBoxOpenSystem",
+        "BotRewardClaimSystem", "BotUpgradeBuildingAutomationSystem", "BotBankScreenOpenSystem",
+        "BotDoubleIncomeOpenSystem", "BotFortuneWheelOpenSystem", "BotLibraryScreenOpenSystem",
+        "BotResultsCollectSystem", "BotWatchdogSystem",
     ];
 
     public static readonly string[] DevelopmentServiceTail = ["DebugService", "BotService"];

@@ -12,18 +12,38 @@ namespace Halvorn.Game.Tests.World.Level;
 /// <summary>
 /// The headless game booted over the shipped content, the prologue of every booted-game test: the statics of an
 /// earlier test forgotten, the game booted (at the player's stored level, or at <c>currentLevel</c>), run until the
-/// game scene's battle runs and the fade is over.
+/// game scene's battle runs and the fade is over. A fixture that needs a battle without tutorials says so: it boots
+/// with <c>tutorials: TutorialsAtBoot.Off</c> (the debug switch the tutorial obeys) or names the tutorials the player has
+/// <c>completed</c>, so that the level's own tutorials are replayed silently instead of run.
 /// </summary>
 internal static class BootedGame
 {
     /// <summary>Boots the game and runs until the game scene's battle runs and the fade is over.</summary>
-    public static StartupWorld Boot(out DefaultGameLevelController level, out DefaultBattleController battle, int? currentLevel = null, int? startLevel = null, bool developmentTools = false)
+    public static StartupWorld Boot(
+        out DefaultGameLevelController level,
+        out DefaultBattleController battle,
+        int? currentLevel = null,
+        int? startLevel = null,
+        bool developmentTools = false,
+        TutorialsAtBoot tutorials = TutorialsAtBoot.AsStored,
+        string[]? completed = null,
+        ISystemClock? systemClock = null)
     {
         BattleWorld.ForgetStatics();
-        var world = new StartupWorld();
+        var world = new StartupWorld(systemClock: systemClock);
         if (currentLevel is int stored)
         {
             Data.Meta.CurrentLevel.Value = stored;
+        }
+
+        if (tutorials == TutorialsAtBoot.Off)
+        {
+            Data.Debug.DisableTutorial.Value = true;
+        }
+
+        if (completed != null)
+        {
+            Data.Meta.CompletedTutorials.Value = new List<string>(completed);
         }
 
         world.Boot(startLevel: startLevel, developmentTools: developmentTools);
@@ -81,6 +101,53 @@ internal static class BootedGame
         return enemy;
     }
 
+    /// <summary>
+    /// Up to <paramref name="count"/> free ground places that the camera shows well inside the screen (nothing on them,
+    /// no lock), from the first row on, row by row.
+    /// </summary>
+    public static List<Vector2Int> FreeGroundTiles(int count)
+    {
+        LevelMapService maps = Service.TryGet<LevelMapService>()!;
+        Camera camera = Data.Battle.Empty.MainCamera!;
+        var free = new List<Vector2Int>();
+        for (int row = 0; row <= Math.Min(Data.Battle.ClosedGatesRow, Data.Battle.Empty.MapRows - 1) && free.Count < count; row++)
+        {
+            for (int column = 0; column < Data.Battle.Empty.MapColumns && free.Count < count; column++)
+            {
+                var tile = new Vector2Int(row, column);
+                Vector3 screen = TileOnScreen(camera, tile);
+                if (maps.UnitPlaceMap.HasGroundUnitPlace(tile) && maps.OccupiedMap.GetEntitiesAtPosition(tile).Count == 0
+                    && !maps.TilesLockMap.IsTileBlocked(tile) && screen.Y > 400f && screen.Y < 1500f && screen.X > 100f && screen.X < 980f)
+                {
+                    free.Add(tile);
+                }
+            }
+        }
+
+        return free;
+    }
+
+    /// <summary>
+    /// Scripts a finger stroke from <paramref name="from"/> to <paramref name="to"/> (ending <paramref name="toHeight"/>
+    /// above the ground) over twelve frames and runs until it is released and settled.
+    /// </summary>
+    public static void Stroke(StartupWorld world, Camera camera, Vector2Int from, Vector2Int to, float toHeight = 0f)
+    {
+        const int frames = 12;
+        Vector3 a = TileOnScreen(camera, from);
+        Vector3 b = camera.WorldToScreenPoint(new Vector3(to.Y + 0.5f, toHeight, to.X + 0.5f)) * new Vector3(1f, 1f, 0f);
+        long f = world.Test.Runtime.Time.FrameCount + 1;
+        world.Input.Press(f, a.X, a.Y);
+        for (int i = 1; i <= frames; i++)
+        {
+            Vector3 p = Vector3.Lerp(a, b, i / (float)frames);
+            world.Input.Move(f + i, p.X, p.Y);
+        }
+
+        world.Input.Release(f + frames + 1, b.X, b.Y);
+        world.RunFrames(frames + 3);
+    }
+
     /// <summary>Scripts a tap on <paramref name="tile"/> in the next frames and runs four frames.</summary>
     public static void TapTile(StartupWorld world, Camera camera, Vector2Int tile)
     {
@@ -103,4 +170,14 @@ internal static class BootedGame
     {
         Assert.True(world.Log.Errors.Count() == 0, string.Join("\n", world.Log.Errors));
     }
+}
+
+/// <summary>How a booted game starts its tutorials.</summary>
+internal enum TutorialsAtBoot
+{
+    /// <summary>As the player's store says (a fresh player: tutorials on, none completed).</summary>
+    AsStored,
+
+    /// <summary>The debug switch on: no tutorial is set up in any battle.</summary>
+    Off,
 }

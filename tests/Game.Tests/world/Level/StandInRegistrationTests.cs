@@ -3,7 +3,6 @@ using Client.Scripts.Korvath.Analytics;
 using Client.Scripts.Korvath.Configs;
 using Client.Scripts.Korvath.Controllers;
 using Client.Scripts.Korvath.Services;
-using Client.Scripts.Korvath.Tutorial;
 using Client.Scripts.Ui;
 using Client.Scripts.Ui.Controllers;
 using Halvorn.Engine;
@@ -25,7 +24,6 @@ public class StandInRegistrationTests
         { 16, typeof(ProcedureAnimationService) },
         { 17, typeof(ChestService) },
         { 18, typeof(CardsService) },
-        { 24, typeof(TutorialService) },
         { 25, typeof(AnalyticsService) },
         { 41, typeof(CloudSaveService) },
         { 47, typeof(GeneratorService) },

@@ -25,7 +25,7 @@ public abstract class BaseSoftIncomeOptionLogic : BaseOptionLogic
     /// Gold per second of the owned income buildings without a claimable reward on them: each one's income of one
     /// production period now over that period's seconds.
     /// </summary>
-    protected LargeNumber CalculateSumIncomePerSecond()
+    public LargeNumber CalculateSumIncomePerSecond()
     {
         BuildingIncomeService? income = Service.TryGet<BuildingIncomeService>();
         if (income == null)

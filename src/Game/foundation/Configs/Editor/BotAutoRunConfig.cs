@@ -43,6 +43,12 @@ public sealed class BotAutoRunConfig
     public bool ReportPerformance = true;
     public bool ReportHeroUpgrades = true;
 
+    /// <summary>The run's watchdog restarts a level that makes no progress (run state, not stored).</summary>
+    public bool EnableWatchdog;
+
+    /// <summary>The report carries the settings line (run state, not stored).</summary>
+    public bool ReportBotConfig;
+
     /// <summary>Fixes the level range against the level list and writes every setting to <c>Data.Bot</c>.</summary>
     public void SetBotSettings()
     {
@@ -108,5 +114,7 @@ public sealed class BotAutoRunConfig
         bot.ReportCardUpgrades.Value = ReportCardUpgrades;
         bot.ReportPerformance.Value = ReportPerformance;
         bot.ReportHeroUpgrades.Value = ReportHeroUpgrades;
+        bot.EnableWatchdog = EnableWatchdog;
+        bot.ReportBotConfig = ReportBotConfig;
     }
 }

@@ -1,0 +1,91 @@
+namespace Client.Scripts.Korvath.Tutorial;
+
+/// <summary>Whether a level names a tutorial in its file, or every level runs it.</summary>
+public enum TutorialListing
+{
+    ByLevel = 0,
+    Always = 1,
+}
+
+/// <summary>
+/// One row of the tutorial registry: its place, the tutorial id, whether levels list it, and how the tutorial system
+/// builds it (from its id and the analytics id). A row without a builder is a tutorial that is not in the game yet:
+/// a level that lists its id skips it silently.
+/// </summary>
+public sealed record TutorialRegistryRow(int Number, string Id, TutorialListing Listing, Func<string, string, BaseTutorial>? Create)
+{
+    public bool IsPresent => Create != null;
+}
+
+public sealed partial class TutorialSystem
+{
+    public const string BuyUnitTutorial = "BuyUnitTutorial";
+    public const string MoveUnitTutorial = "MoveUnitTutorial";
+    public const string CollectGoldTutorial = "CollectGoldTutorial";
+    public const string BuySecondUnitTutorial = "BuySecondUnitTutorial";
+    public const string MergeTutorial = "MergeTutorial";
+    public const string UpgradeTentTutorial = "UpgradeTentTutorial";
+    public const string NextChunkTutorial = "NextChunkTutorial";
+    public const string PortalTutorial = "PortalTutorial";
+    public const string ActivateBuildingTutorial = "ActivateBuildingTutorial";
+    public const string AutomateBuildingTutorial = "AutomateBuildingTutorial";
+    public const string AutomateBuildingTutorialGoblin = "AutomateBuildingTutorialGoblin";
+    public const string TowerTutorial = "TowerTutorial";
+    public const string MageTutorial = "MageTutorial";
+    public const string LibraryUpgradeTutorial = "LibraryUpgradeTutorial";
+    public const string CollectBuildingGoldTutorial = "CollectBuildingGoldTutorial";
+    public const string MinionsTutorial = "MinionsTutorial";
+    public const string MinionsTutorialKill = "MinionsTutorialKill";
+    public const string MergeRewardPieces = "MergeRewardPieces";
+    public const string RewardPiecesInfo = "RewardPiecesInfo";
+    public const string BafferAppearTutorial = "BafferAppearTutorial";
+    public const string BafferUseTutorial = "BafferUseTutorial";
+    public const string HeroAppearTutorial = "HeroAppearTutorial";
+    public const string HeroUseTutorial = "HeroUseTutorial";
+    public const string GeneratorAppearTutorial = "GeneratorAppearTutorial";
+    public const string GeneratorCaptureTutorial = "GeneratorCaptureTutorial";
+    public const string CloudSaveLoginTutorial = "CloudSaveLoginTutorial";
+    public const string UnbubbleRewardPiece = "UnbubbleRewardPiece";
+
+    private const string _knightActiveAbilityTutorial = "KnightActiveAbilityTutorial";
+    private const string _mageActiveAbilityTutorial = "MageActiveAbilityTutorial";
+
+    /// <summary>
+    /// The 29 tutorials in registration order: the 25 a level can list, then the 4 of every level. Each is built with
+    /// its id and <see cref="AnalyticsId"/>; a battle builds them all anew. A tutorial joins the game by giving its row
+    /// a builder, for instance <c>static (id, analytics) => new Tutorials.BuyUnitTutorial(id, analytics)</c> under
+    /// <c>using Tutorials = Client.Scripts.Korvath.Tutorial;</c> (inside this class the bare name is the id constant).
+    /// </summary>
+    public static IReadOnlyList<TutorialRegistryRow> Registry { get; } =
+    [
+        new(1, BuyUnitTutorial, TutorialListing.ByLevel, null),
+        new(2, MoveUnitTutorial, TutorialListing.ByLevel, null),
+        new(3, CollectGoldTutorial, TutorialListing.ByLevel, null),
+        new(4, BuySecondUnitTutorial, TutorialListing.ByLevel, null),
+        new(5, MergeTutorial, TutorialListing.ByLevel, null),
+        new(6, UpgradeTentTutorial, TutorialListing.ByLevel, null),
+        new(7, NextChunkTutorial, TutorialListing.ByLevel, null),
+        new(8, PortalTutorial, TutorialListing.ByLevel, null),
+        new(9, ActivateBuildingTutorial, TutorialListing.ByLevel, null),
+        new(10, AutomateBuildingTutorial, TutorialListing.ByLevel, null),
+        new(11, AutomateBuildingTutorialGoblin, TutorialListing.ByLevel, null),
+        new(12, TowerTutorial, TutorialListing.ByLevel, null),
+        new(13, MageTutorial, TutorialListing.ByLevel, null),
+        new(14, LibraryUpgradeTutorial, TutorialListing.ByLevel, null),
+        new(15, CollectBuildingGoldTutorial, TutorialListing.ByLevel, null),
+        new(16, MinionsTutorial, TutorialListing.ByLevel, null),
+        new(17, MinionsTutorialKill, TutorialListing.ByLevel, null),
+        new(18, MergeRewardPieces, TutorialListing.ByLevel, null),
+        new(19, RewardPiecesInfo, TutorialListing.ByLevel, null),
+        new(20, BafferAppearTutorial, TutorialListing.ByLevel, null),
+        new(21, BafferUseTutorial, TutorialListing.ByLevel, null),
+        new(22, HeroAppearTutorial, TutorialListing.ByLevel, null),
+        new(23, HeroUseTutorial, TutorialListing.ByLevel, null),
+        new(24, GeneratorAppearTutorial, TutorialListing.ByLevel, null),
+        new(25, GeneratorCaptureTutorial, TutorialListing.ByLevel, null),
+        new(26, CloudSaveLoginTutorial, TutorialListing.Always, null),
+        new(27, _knightActiveAbilityTutorial, TutorialListing.Always, null),
+        new(28, _mageActiveAbilityTutorial, TutorialListing.Always, null),
+        new(29, UnbubbleRewardPiece, TutorialListing.Always, null),
+    ];
+}
