@@ -111,28 +111,30 @@ public sealed class HeroWindowTests : IDisposable
 
         GameProcess.Result run = data.PlayCleanly(5, script, TimeSpan.FromMinutes(8));
 
-        // Read along the row over the bottom bar (y 660..808): the bonus button's blue card, the knight's yellow
-        // permanent box, then the merchant's and the mage's dark boxes (coins, orb), one run of columns each, left to
-        // right in that order, none reaching into another or past the screen's edge.
+        // Read along the row over the bottom bar (y 660..808): the bonus button's blue card, then the knight's, the
+        // merchant's and the mage's dark timer boxes, one run of columns each, left to right in that order, none
+        // reaching into another or past the screen's edge; the knight's box has its permanent gold rim, the merchant's
+        // holds coins and the mage's its orb.
         static bool Card(byte r, byte g, byte b) => r is >= 50 and <= 68 && g is >= 78 and <= 95 && b is >= 140 and <= 160;
-        static bool Permanent(byte r, byte g, byte b) => r > 245 && g is >= 205 and <= 220 && b is >= 60 and <= 90;
-        static bool Box(byte r, byte g, byte b) => r is >= 40 and <= 52 && g is >= 60 and <= 72 && b is >= 40 and <= 52;
+        static bool Box(byte r, byte g, byte b) => r is >= 25 and <= 40 && g is >= 38 and <= 56 && b is >= 50 and <= 72;
+        static bool Rim(byte r, byte g, byte b) => r > 220 && g is >= 180 and <= 230 && b is >= 80 and <= 150;
         static bool Orb(byte r, byte g, byte b) => r > 90 && r < 200 && g < 100 && b > 150 && b > r;
         static bool Gold(byte r, byte g, byte b) => r > 200 && g > 140 && g < 200 && b < 60;
         static bool Heart(byte r, byte g, byte b) => r > 200 && g < 100 && b < 120;
         PngImage shot = PngImage.Load(timers);
         List<(int From, int To)> Wide(Func<byte, byte, byte, bool> colour) => Runs(shot, colour).Where(s => s.To - s.From > 40).ToList();
-        (List<(int From, int To)> card, List<(int From, int To)> permanent, List<(int From, int To)> boxes) = (Wide(Card), Wide(Permanent), Wide(Box));
-        string seen = $"card {string.Join(" ", card)}, knight {string.Join(" ", permanent)}, boxes {string.Join(" ", boxes)}";
-        Assert.True(card.Count == 1 && permanent.Count == 1 && boxes.Count == 2, seen);
-        (int From, int To)[] row = { card[0], permanent[0], boxes[0], boxes[1] };
+        (List<(int From, int To)> card, List<(int From, int To)> boxes) = (Wide(Card), Wide(Box));
+        string seen = $"card {string.Join(" ", card)}, boxes {string.Join(" ", boxes)}";
+        Assert.True(card.Count == 1 && boxes.Count == 3, seen);
+        (int From, int To)[] row = { card[0], boxes[0], boxes[1], boxes[2] };
         for (int i = 1; i < row.Length; i++)
         {
             Assert.True(row[i - 1].To < row[i].From, seen);
         }
 
-        Assert.True(shot.Count(boxes[0].From, 660, boxes[0].To, 808, Gold) > 300, "no merchant's coins in the third box: " + seen);
-        Assert.True(shot.Count(boxes[1].From, 660, boxes[1].To, 808, Orb) > 300, "no mage's orb in the last box: " + seen);
+        Assert.True(shot.Count(boxes[0].From - 8, 660, boxes[0].From + 2, 808, Rim) > 100, "no gold rim round the knight's box: " + seen);
+        Assert.True(shot.Count(boxes[1].From, 660, boxes[1].To, 808, Gold) > 300, "no merchant's coins in the third box: " + seen);
+        Assert.True(shot.Count(boxes[2].From, 660, boxes[2].To, 808, Orb) > 300, "no mage's orb in the last box: " + seen);
         Assert.True(row[^1].To < 540, "the last timer leaves the screen: " + seen);
 
         // The field starts above the row: the tent's tile (its middle, its near edge half a tile lower) is drawn

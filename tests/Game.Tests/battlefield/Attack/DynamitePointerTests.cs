@@ -4,12 +4,10 @@ using Client.Scripts.Korvath.Components;
 using Client.Scripts.Korvath.Components.Dynamite;
 using Client.Scripts.Korvath.Controllers;
 using Client.Scripts.Korvath.Services;
-using Client.Scripts.Ui;
 using Halvorn.Engine;
 using Halvorn.Engine.Ecs;
 using Halvorn.Game.Tests.Battlefield.Placement;
 using Halvorn.Game.Tests.Foundation.Startup;
-using Halvorn.Game.Tests.World.Battle;
 using Halvorn.Game.Tests.World.Level;
 using Halvorn.Game.Tests.World.Stages;
 
@@ -36,22 +34,10 @@ public class DynamitePointerTests
     [MemberData(nameof(Targets))]
     public void TheCarriedBombItsMarkerAndItsDropTileAreWhatThePointerShows(string target, int level, bool blasts)
     {
-        BattleWorld.ForgetStatics();
-        using var world = new StartupWorld(width: 540, height: 960);
         var device = new ManualSystemClock(DateTime.UtcNow);
-        world.Test.Runtime.SystemClock = device;
-        world.Boot(startLevel: level);
-        Assert.True(world.RunUntil(() => world.ActiveScene.Name == Client.Scripts.Korvath.Loading.Scenes.Game, 400), "the game scene never loaded");
-        DefaultBattleController battle = BootedGame.WaitForBattle(world, null);
+        using StartupWorld world = BootedGame.BootClearField(level, 540, 960, out DefaultBattleController battle, device);
         EcsWorld ecs = battle.World!;
         Pools pools = Data.Battle.Pools;
-        Data.Meta.Offers.OfferUsesCount[Client.Scripts.Korvath.Configs.OffersConfig.OffersIdConstants.StarterPack] = 1;
-        UiManager ui = Service.Require<UiManager>(nameof(DynamitePointerTests));
-        if (ui.TopPanelController is Client.Scripts.Ui.Controllers.OfferPopup offer)
-        {
-            ui.Hide(offer.PopupName);
-        }
-
         Camera camera = Data.Battle.Empty.MainCamera!;
         (int entity, Vector2Int tile) = target switch
         {

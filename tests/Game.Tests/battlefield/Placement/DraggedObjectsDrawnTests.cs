@@ -7,7 +7,6 @@ using Client.Scripts.Tools;
 using Halvorn.Engine;
 using Halvorn.Engine.Ecs;
 using Halvorn.Game.Tests.Foundation.Startup;
-using Halvorn.Game.Tests.World.Battle;
 using Halvorn.Game.Tests.World.Level;
 
 namespace Halvorn.Game.Tests.Battlefield.Placement;
@@ -29,11 +28,7 @@ public class DraggedObjectsDrawnTests
     [MemberData(nameof(Kinds))]
     public void ItIsDrawnOnItsTileUnderThePointerWhileCarriedAndOnTheTileItIsDroppedOn(string kind)
     {
-        BattleWorld.ForgetStatics();
-        using var world = new StartupWorld(width: 540, height: 960);
-        world.Boot(startLevel: 1);
-        Assert.True(world.RunUntil(() => world.ActiveScene.Name == Client.Scripts.Korvath.Loading.Scenes.Game, 400), "the game scene never loaded");
-        DefaultBattleController battle = BootedGame.WaitForBattle(world, null);
+        using StartupWorld world = BootedGame.BootClearField(1, 540, 960, out DefaultBattleController battle);
         EcsWorld ecs = battle.World!;
         Pools pools = Data.Battle.Pools;
         Camera camera = Data.Battle.Empty.MainCamera!;

@@ -8,7 +8,6 @@ using Client.Scripts.Ui;
 using Halvorn.Engine;
 using Halvorn.Engine.Ecs;
 using Halvorn.Game.Tests.Foundation.Startup;
-using Halvorn.Game.Tests.World.Battle;
 using Halvorn.Game.Tests.World.Level;
 
 namespace Halvorn.Game.Tests.Battlefield.Placement;
@@ -24,19 +23,9 @@ public class TowerDropAreaTests
     [MemberData(nameof(WarriorPlacementInvariantTests.ShippedLevels), MemberType = typeof(WarriorPlacementInvariantTests))]
     public void AWarriorCarriedAnywhereOverTheDrawnTowerLandsOnIt(int level)
     {
-        BattleWorld.ForgetStatics();
-        using var world = new StartupWorld(width: 540, height: 960);
-        world.Boot(startLevel: level);
-        Assert.True(world.RunUntil(() => world.ActiveScene.Name == Client.Scripts.Korvath.Loading.Scenes.Game, 400), "the game scene never loaded");
-        DefaultBattleController battle = BootedGame.WaitForBattle(world, null);
+        using StartupWorld world = BootedGame.BootClearField(level, 540, 960, out DefaultBattleController battle);
         EcsWorld ecs = battle.World!;
         Pools pools = Data.Battle.Pools;
-        Data.Meta.Offers.OfferUsesCount[Client.Scripts.Korvath.Configs.OffersConfig.OffersIdConstants.StarterPack] = 1;
-        UiManager ui = Service.Require<UiManager>(nameof(TowerDropAreaTests));
-        if (ui.TopPanelController is Client.Scripts.Ui.Controllers.OfferPopup offer)
-        {
-            ui.Hide(offer.PopupName);
-        }
 
         int tower = OwnedTower(ecs);
         if (tower < 0)
@@ -46,7 +35,7 @@ public class TowerDropAreaTests
 
         Vector2Int towerTile = pools.PositionPool.Get(tower).Position;
         Data.Battle.Empty.MoneyCount.Value = new LargeNumber(1e9);
-        world.Driver.Click(BootedGame.BuyButton(ui));
+        world.Driver.Click(BootedGame.BuyButton(Service.Require<UiManager>(nameof(TowerDropAreaTests))));
         world.RunFrames(90);
         int warrior = -1;
         foreach (int candidate in ecs.Filter<ShapeshifterComponent>().Inc<PositionComponent>().End())

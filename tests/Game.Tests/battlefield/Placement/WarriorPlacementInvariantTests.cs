@@ -5,12 +5,10 @@ using Client.Scripts.Korvath.Components;
 using Client.Scripts.Korvath.Controllers;
 using Client.Scripts.Korvath.Services;
 using Client.Scripts.Ui;
-using Client.Scripts.Ui.Controllers;
 using Halvorn.Engine;
 using Halvorn.Engine.Ecs;
 using Halvorn.Engine.UI;
 using Halvorn.Game.Tests.Foundation.Startup;
-using Halvorn.Game.Tests.World.Battle;
 using Halvorn.Game.Tests.World.Level;
 
 namespace Halvorn.Game.Tests.Battlefield.Placement;
@@ -42,22 +40,10 @@ public class WarriorPlacementInvariantTests
     [MemberData(nameof(ShippedLevels))]
     public void WarriorsStandAreDrawnAndAreHitOnTheirTilesThroughEveryHandling(int level)
     {
-        BattleWorld.ForgetStatics();
-        using var world = new StartupWorld();
-        world.Boot(startLevel: level);
-        Assert.True(world.RunUntil(() => world.ActiveScene.Name == Client.Scripts.Korvath.Loading.Scenes.Game, 400), "the game scene never loaded");
-        DefaultBattleController battle = BootedGame.WaitForBattle(world, null);
+        using StartupWorld world = BootedGame.BootClearField(level, 1080, 1920, out DefaultBattleController battle);
         EcsWorld ecs = battle.World!;
         Pools pools = Data.Battle.Pools;
         Camera camera = Data.Battle.Empty.MainCamera!;
-
-        // Level 3 brings the starter pack, whose popup would cover the field: it counts as shown and any popup closes.
-        Data.Meta.Offers.OfferUsesCount[Client.Scripts.Korvath.Configs.OffersConfig.OffersIdConstants.StarterPack] = 1;
-        Client.Scripts.Ui.UiManager ui = Service.Require<Client.Scripts.Ui.UiManager>(nameof(WarriorPlacementInvariantTests));
-        if (ui.TopPanelController is Client.Scripts.Ui.Controllers.OfferPopup offerPopup)
-        {
-            ui.Hide(offerPopup.PopupName);
-        }
 
         // The heroes a level brings (the first-hero gift) leave first: a release off the field lands on the nearest
         // tile, which must be the warrior's own for the put-back below.

@@ -8,7 +8,6 @@ using Halvorn.Engine;
 using Halvorn.Engine.Ecs;
 using Halvorn.Game.Tests.Battlefield.Placement;
 using Halvorn.Game.Tests.Foundation.Startup;
-using Halvorn.Game.Tests.World.Battle;
 using Halvorn.Game.Tests.World.Level;
 
 namespace Halvorn.Game.Tests.Battlefield.Units;
@@ -80,18 +79,7 @@ public class HiddenTileTests
 
     private static StartupWorld Boot(int level)
     {
-        BattleWorld.ForgetStatics();
-        var world = new StartupWorld(width: 540, height: 960);
-        world.Boot(startLevel: level);
-        Assert.True(world.RunUntil(() => world.ActiveScene.Name == Client.Scripts.Korvath.Loading.Scenes.Game, 400), "the game scene never loaded");
-        BootedGame.WaitForBattle(world, null);
-        Data.Meta.Offers.OfferUsesCount[Client.Scripts.Korvath.Configs.OffersConfig.OffersIdConstants.StarterPack] = 1;
-        UiManager ui = Service.Require<UiManager>(nameof(HiddenTileTests));
-        if (ui.TopPanelController is Client.Scripts.Ui.Controllers.OfferPopup offer)
-        {
-            ui.Hide(offer.PopupName);
-        }
-
+        StartupWorld world = BootedGame.BootClearField(level, 540, 960, out _);
         world.RunFrames(10);
         return world;
     }

@@ -14,7 +14,6 @@ using Halvorn.Engine.Ecs;
 using Halvorn.Engine.UI;
 using Halvorn.Game.Tests.Battlefield.Placement;
 using Halvorn.Game.Tests.Foundation.Startup;
-using Halvorn.Game.Tests.World.Battle;
 using Halvorn.Game.Tests.World.Level;
 using Xunit.Abstractions;
 
@@ -51,21 +50,8 @@ public class WorldPanelAnchorInvariantTests(ITestOutputHelper output)
     [MemberData(nameof(LevelsAndSizes))]
     public void EveryWorldPanelStandsOverItsObject(int level, int width, int height)
     {
-        BattleWorld.ForgetStatics();
-        using var world = new StartupWorld(width: width, height: height);
-        world.Boot(startLevel: level);
-        Assert.True(world.RunUntil(() => world.ActiveScene.Name == Client.Scripts.Korvath.Loading.Scenes.Game, 400), "the game scene never loaded");
-        DefaultBattleController battle = BootedGame.WaitForBattle(world, null);
+        using StartupWorld world = BootedGame.BootClearField(level, width, height, out DefaultBattleController battle);
         EcsWorld ecs = battle.World!;
-
-        // The starter pack of level 3 would cover the field: it counts as shown, and its popup closes.
-        Data.Meta.Offers.OfferUsesCount[Client.Scripts.Korvath.Configs.OffersConfig.OffersIdConstants.StarterPack] = 1;
-        UiManager ui = Service.Require<UiManager>(nameof(WorldPanelAnchorInvariantTests));
-        if (ui.TopPanelController is OfferPopup offer)
-        {
-            ui.Hide(offer.PopupName);
-        }
-
         world.RunFrames(30);
         var failures = new List<string>();
         string where = string.Create(CultureInfo.InvariantCulture, $"on level {level} at {width}x{height}");
@@ -74,7 +60,7 @@ public class WorldPanelAnchorInvariantTests(ITestOutputHelper output)
         Data.Battle.Empty.MoneyCount.Value = new LargeNumber(1e9);
         for (int i = 0; i < 3; i++)
         {
-            world.Driver.Click(BootedGame.BuyButton(ui));
+            world.Driver.Click(BootedGame.BuyButton(Service.Require<UiManager>(nameof(WorldPanelAnchorInvariantTests))));
             world.RunFrames(90);
         }
 

@@ -11,7 +11,6 @@ using Halvorn.Engine.Ecs;
 using Halvorn.Engine.UI;
 using Halvorn.Game.Tests.Battlefield.Placement;
 using Halvorn.Game.Tests.Foundation.Startup;
-using Halvorn.Game.Tests.World.Battle;
 using Halvorn.Game.Tests.World.Level;
 
 namespace Halvorn.Game.Tests.World.CameraFraming;
@@ -42,20 +41,9 @@ public class CameraHudLimitsTests
     [MemberData(nameof(LevelsAndSizes))]
     public void TheTentAtTheNearEndTheLastGateAndItsClaimAtTheFarEndAndEveryBossShowBetweenTheBars(int level, int width, int height)
     {
-        BattleWorld.ForgetStatics();
-        using var world = new StartupWorld(width: width, height: height);
-        world.Boot(startLevel: level);
-        Assert.True(world.RunUntil(() => world.ActiveScene.Name == Client.Scripts.Korvath.Loading.Scenes.Game, 400), "the game scene never loaded");
-        DefaultBattleController battle = BootedGame.WaitForBattle(world, null);
+        using StartupWorld world = BootedGame.BootClearField(level, width, height, out DefaultBattleController battle);
         EcsWorld ecs = battle.World!;
         Pools pools = Data.Battle.Pools;
-        Data.Meta.Offers.OfferUsesCount[Client.Scripts.Korvath.Configs.OffersConfig.OffersIdConstants.StarterPack] = 1;
-        UiManager ui = Service.Require<UiManager>(nameof(CameraHudLimitsTests));
-        if (ui.TopPanelController is OfferPopup offer)
-        {
-            ui.Hide(offer.PopupName);
-        }
-
         world.RunFrames(5);
         (float bottom, float top) = MainScreen.TryGetShown()!.FieldView.Band ?? throw new InvalidOperationException("the bars were never measured");
         string where = string.Create(CultureInfo.InvariantCulture, $"level {level} at {width}x{height}, bars leave y {bottom:F0}..{top:F0}");
@@ -116,11 +104,7 @@ public class CameraHudLimitsTests
     [Fact]
     public void ThreeHeroTimersStandInARowOverTheBottomBarAndTheFieldStartsAboveThem()
     {
-        BattleWorld.ForgetStatics();
-        using var world = new StartupWorld(width: 540, height: 960);
-        world.Boot(startLevel: 8);
-        Assert.True(world.RunUntil(() => world.ActiveScene.Name == Client.Scripts.Korvath.Loading.Scenes.Game, 400), "the game scene never loaded");
-        DefaultBattleController battle = BootedGame.WaitForBattle(world, null);
+        using StartupWorld world = BootedGame.BootClearField(8, 540, 960, out DefaultBattleController battle);
         Pools pools = Data.Battle.Pools;
         world.RunFrames(5);
         foreach (string hero in DevelopmentBattleTools.SummonKeyHeroes)
