@@ -36,6 +36,21 @@ public class WarriorPlacementInvariantTests
         return data;
     }
 
+    /// <summary>Every shipped level at each window size (width, height).</summary>
+    public static TheoryData<int, int, int> ShippedLevelsAt(params (int Width, int Height)[] sizes)
+    {
+        var data = new TheoryData<int, int, int>();
+        foreach (int level in ShippedLevels())
+        {
+            foreach ((int width, int height) in sizes)
+            {
+                data.Add(level, width, height);
+            }
+        }
+
+        return data;
+    }
+
     [Theory]
     [MemberData(nameof(ShippedLevels))]
     public void WarriorsStandAreDrawnAndAreHitOnTheirTilesThroughEveryHandling(int level)

@@ -34,17 +34,7 @@ public class WorldPanelAnchorInvariantTests(ITestOutputHelper output)
     /// <summary>Pixels of slack in the checks on the screen.</summary>
     private const float Slack = 6f;
 
-    public static TheoryData<int, int, int> LevelsAndSizes()
-    {
-        var data = new TheoryData<int, int, int>();
-        foreach (int level in WarriorPlacementInvariantTests.ShippedLevels())
-        {
-            data.Add(level, 540, 960);
-            data.Add(level, 360, 640);
-        }
-
-        return data;
-    }
+    public static TheoryData<int, int, int> LevelsAndSizes() => WarriorPlacementInvariantTests.ShippedLevelsAt((540, 960), (360, 640));
 
     [Theory]
     [MemberData(nameof(LevelsAndSizes))]

@@ -25,17 +25,7 @@ namespace Halvorn.Game.Tests.World.CameraFraming;
 [Collection("Runtime")]
 public class CameraHudLimitsTests
 {
-    public static TheoryData<int, int, int> LevelsAndSizes()
-    {
-        var data = new TheoryData<int, int, int>();
-        foreach (int level in WarriorPlacementInvariantTests.ShippedLevels())
-        {
-            data.Add(level, 540, 960);
-            data.Add(level, 900, 700);
-        }
-
-        return data;
-    }
+    public static TheoryData<int, int, int> LevelsAndSizes() => WarriorPlacementInvariantTests.ShippedLevelsAt((540, 960), (900, 700));
 
     [Theory]
     [MemberData(nameof(LevelsAndSizes))]
