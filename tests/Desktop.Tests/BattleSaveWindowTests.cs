@@ -23,6 +23,8 @@ public sealed partial class BattleSaveWindowTests : IDisposable
     {
         Directory.CreateDirectory(_dir);
         string data = Path.Combine(_dir, "data");
+        // A tutorial-free level 1: the first battle's tutorial would hold the buttons and the field.
+        GameDataFolder.SwitchTutorialOff(data);
         string settings = Path.Combine(_dir, "quick.json");
         File.WriteAllText(settings, """{ "sdk": { "framesPerStage": 0 } }""");
         string buy = Path.Combine(_dir, "buy.script");

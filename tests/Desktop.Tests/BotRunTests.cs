@@ -177,21 +177,26 @@ public sealed class BotRunTests : IDisposable
         Assert.True(run.ExitCode == 3, run.Output);
         Assert.DoesNotContain(" ERROR ", run.Output, StringComparison.Ordinal);
 
-        // Blue warriors stand on the field between the tent's rows and the enemies' first gate, and beyond it.
-        int before = PngImage.Load(idle).Count(100, 300, 440, 640, WarriorBlue);
-        int after = PngImage.Load(bot).Count(100, 300, 440, 640, WarriorBlue);
+        // Warriors (blue, green once merged) stand on the field in front of the tent's rows; the columns left of the
+        // blue tower are looked at, since the bot's camera moves the tower.
+        int before = PngImage.Load(idle).Count(100, 300, 360, 680, Warrior);
+        int after = PngImage.Load(bot).Count(100, 300, 360, 680, Warrior);
         Assert.True(after > before + 600, "no warrior beyond the tent's rows: " + before + " blue pixels without the bot, " + after + " with it");
     }
 
-    private GameProcess.Result RunWindow(string name, string shot, params string[] extra) =>
-        GameProcess.Run(
-            new[] { "--data-dir", Path.Combine(_dir, name), "--seed", "1", "--fixed-dt", "0.05", "--mute", "--frames", "150", "--screenshot", shot }.Concat(extra),
+    private GameProcess.Result RunWindow(string name, string shot, params string[] extra)
+    {
+        // A tutorial-free level 1: the first battle's tutorial would hold the buttons and the field.
+        GameDataFolder.SwitchTutorialOff(Path.Combine(_dir, name));
+        return GameProcess.Run(
+            new[] { "--data-dir", Path.Combine(_dir, name), "--seed", "1", "--fixed-dt", "0.05", "--mute", "--frames", "190", "--screenshot", shot }.Concat(extra),
             window: true,
             TimeSpan.FromMinutes(3),
             GameProcess.ProgramPath,
             _dir);
+    }
 
-    private static bool WarriorBlue(byte r, byte g, byte b) => b > 150 && b > r + 70 && b > g + 40;
+    private static bool Warrior(byte r, byte g, byte b) => (b > 150 && b > r + 70 && b > g + 40) || (g > 140 && b > r + 10 && g > b + 60);
 }
 /// <summary>The bot's options as the program's parser takes them, in either build.</summary>
 public sealed class BotOptionTests

@@ -32,6 +32,8 @@ public sealed class BuildingPanelWindowTests : IDisposable
             at 430 quit
             """);
 
+        // A tutorial-free level 1: the first battle's tutorial would hold the buttons and the field.
+        GameDataFolder.SwitchTutorialOff(Path.Combine(_dir, "data"));
         GameProcess.Result run = GameProcess.Run(
             new[] { "--data-dir", Path.Combine(_dir, "data"), "--seed", "1", "--fixed-dt", "0.05", "--mute", "--log-level", "info", "--input-script", script },
             window: true,

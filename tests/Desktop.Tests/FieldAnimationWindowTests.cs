@@ -25,6 +25,8 @@ public sealed partial class FieldAnimationWindowTests : IDisposable
         Directory.CreateDirectory(_dir);
         string data = Path.Combine(_dir, "data");
         string script = Path.Combine(AppContext.BaseDirectory, "Scripts", "field-animations.script");
+        // A tutorial-free level 1: the first battle's tutorial would hold the buttons and the field.
+        GameDataFolder.SwitchTutorialOff(data);
 
         GameProcess.Result run = GameProcess.Run(
             new[] { "--data-dir", data, "--seed", "1", "--fixed-dt", "0.05", "--log-level", "info", "--mute", "--input-script", script },

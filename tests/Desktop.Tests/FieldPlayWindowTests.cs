@@ -105,12 +105,24 @@ public sealed partial class FieldPlayWindowTests : IDisposable
 
         PngImage before = Shot("shop-before.png");
         PngImage after = Shot("shop-after.png");
-        foreach ((int, int) tile in new[] { (1, 0), (1, 1), (1, 2) })
+        foreach ((int, int) tile in new[] { (1, 0), (1, 1) })
         {
-            // The tent's blue flag reaches into the box of tile (1, 2): count what is new.
+            // The tent's blue flag reaches into the box of tile (1, 1): count what is new.
             (int x, int y) = tiles[tile];
             Assert.True(Around(after, x, y, Blue) - Around(before, x, y, Blue) > 150, $"no new warrior on tile {tile}");
         }
+
+        // The third one lands on (1, 2), behind the tent's own panel: the warriors counter shows the three.
+        int counter = 0;
+        for (int py = 130; py < 160; py++)
+        {
+            for (int px = 470; px < 520; px++)
+            {
+                counter += before[px, py] != after[px, py] ? 1 : 0;
+            }
+        }
+
+        Assert.True(counter > 20, $"the warriors counter did not change ({counter} pixels)");
 
         // The price under the buy button's coin is redrawn with another number: the text pixels differ.
         int changed = 0;
@@ -268,6 +280,8 @@ public sealed partial class FieldPlayWindowTests : IDisposable
             "--mute", "--log-level", "info", "--input-script", path,
         };
         args.AddRange(more);
+        // A tutorial-free level 1: the first battle's tutorial would hold the buttons and the field.
+        GameDataFolder.SwitchTutorialOff(Path.Combine(_dir, name));
 
         GameProcess.Result run = GameProcess.Run(args, window: true, TimeSpan.FromMinutes(3), GameProcess.ProgramPath, _dir);
 

@@ -18,10 +18,20 @@ internal sealed class GameDataFolder : IDisposable
     public static GameDataFolder WithTutorialOff(string prefix)
     {
         var folder = new GameDataFolder(prefix);
-        using var store = new Halvorn.Engine.SqliteKeyValueStore(folder.Path);
+        SwitchTutorialOff(folder.Path);
+        return folder;
+    }
+
+    /// <summary>
+    /// Switches the tutorials off in the player's store of <paramref name="dataDir"/> (made when missing), for a run that
+    /// needs a tutorial-free level 1: the first battle's tutorial would hold the buttons, the field and the gold.
+    /// </summary>
+    public static void SwitchTutorialOff(string dataDir)
+    {
+        Directory.CreateDirectory(dataDir);
+        using var store = new Halvorn.Engine.SqliteKeyValueStore(dataDir);
         store.SetInt("DebugData.DisableTutorial", 1);
         store.Flush();
-        return folder;
     }
 
     /// <summary>

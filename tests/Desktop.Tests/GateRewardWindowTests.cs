@@ -32,6 +32,8 @@ public sealed class GateRewardWindowTests : IDisposable
             at 330 quit
             """);
 
+        // A tutorial-free level 1: the first battle's tutorial would hold the buttons and the field.
+        GameDataFolder.SwitchTutorialOff(Path.Combine(_dir, "data"));
         GameProcess.Result run = GameProcess.Run(
             new[] { "--data-dir", Path.Combine(_dir, "data"), "--seed", "1", "--fixed-dt", "0.05", "--mute", "--log-level", "info", "--input-script", script },
             window: true,
@@ -46,8 +48,8 @@ public sealed class GateRewardWindowTests : IDisposable
         PngImage before = PngImage.Load(claim);
         PngImage popup = PngImage.Load(frontier);
 
-        // The green claim button floats over the first gate's fence.
-        Assert.True(before.Count(200, 270, 340, 330, Green) > 1500, "no claim button over the beaten gate");
+        // The green claim button floats over the first gate's fence on row 7.
+        Assert.True(before.Count(200, 240, 340, 300, Green) > 1500, "no claim button over the beaten gate");
         // The tower's blue roof and the level badges count too; an open popup fills far more.
         Assert.True(before.Count(60, 200, 480, 760, PopupBlue) < 8000, "a popup is open before the claim");
 

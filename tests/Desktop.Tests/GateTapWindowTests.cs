@@ -24,21 +24,23 @@ public sealed class GateTapWindowTests : IDisposable
         string beaten = Path.Combine(_dir, "beaten.png");
         string script = Path.Combine(_dir, "gate-tap.script");
 
-        // Level 1: the first gate stands on row 6, the last on row 12. G then beats the first one; column 4 of its
+        // Level 1: the first gate stands on row 7, the last on row 12. G then beats the first one; column 4 of its
         // fence lies right of its claim button, so the tap reaches the gate itself.
         File.WriteAllText(script, $"""
-            at 190 tap tile 6 2
+            at 190 tap tile 7 2
             at 240 screenshot {frontier}
             at 250 click button FrontierPopup(Clone)/PopupAnimator/CloseButton
             at 300 tap tile 12 2
             at 350 screenshot {final}
             at 360 click button FinalGatesPopup(Clone)/PopupAnimator/CloseButton
             at 410 key G
-            at 450 tap tile 6 4
+            at 450 tap tile 7 4
             at 500 screenshot {beaten}
             at 510 quit
             """);
 
+        // A tutorial-free level 1: the first battle's tutorial would hold the buttons and the field.
+        GameDataFolder.SwitchTutorialOff(Path.Combine(_dir, "data"));
         GameProcess.Result run = GameProcess.Run(
             new[] { "--data-dir", Path.Combine(_dir, "data"), "--seed", "1", "--fixed-dt", "0.05", "--mute", "--log-level", "info", "--input-script", script },
             window: true,
@@ -67,7 +69,7 @@ public sealed class GateTapWindowTests : IDisposable
         Assert.True(last.Count(340, 400, 465, 480, PerkText) < 10, "the last gate opened the frontier popup");
 
         // Beaten: the claim button floats over the fence and the tap opened nothing.
-        Assert.True(after.Count(200, 270, 340, 330, Green) > 1500, "no claim button over the beaten gate");
+        Assert.True(after.Count(200, 240, 340, 300, Green) > 1500, "no claim button over the beaten gate");
         Assert.True(after.Count(60, 200, 480, 760, PopupBlue) < 8000, "a tap on the beaten gate opened a popup");
     }
 }

@@ -19,7 +19,8 @@ public sealed class GrantOnceProcessTests
             return;
         }
 
-        using var folder = new GameDataFolder("halvorn-claim-");
+        // A tutorial-free level 1: the first battle's tutorial would hold the gate's claim.
+        using var folder = GameDataFolder.WithTutorialOff("halvorn-claim-");
         string first = Path.Combine(folder.Path, "claim.script");
         string second = Path.Combine(folder.Path, "again.script");
 

@@ -5,7 +5,10 @@ using Halvorn.Tests.Support;
 
 namespace Halvorn.Desktop.Tests;
 
-/// <summary>The player's program, played through its window by a scripted mouse: level 1 is won by plain play.</summary>
+/// <summary>
+/// The player's program, played through its window by a scripted mouse: a new player's level 1 is won by following
+/// the first battle's hints, each photographed while it shows, then by plain play.
+/// </summary>
 public sealed partial class PlayLevelWindowTests : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "halvorn-play-" + Guid.NewGuid().ToString("N"));
@@ -43,7 +46,22 @@ public sealed partial class PlayLevelWindowTests : IDisposable
         using (var store = new SqliteKeyValueStore(data))
         {
             Assert.Equal(2, store.GetInt("Meta.CurrentLevel"));
+            Assert.Equal(string.Join(",", FirstBattleHints.Chain), store.GetString("Meta.CompetedTutorials"));
         }
+
+        // Every hint showed its message in its box and its finger where the step points.
+        foreach ((string name, bool top, (int X0, int Y0, int X1, int Y1) finger) in FirstBattleHints.Shots)
+        {
+            PngImage hint = PngImage.Load(Path.Combine(_dir, name));
+            Assert.True(FirstBattleHints.MessageShown(hint, top), name + ": no message in the " + (top ? "top" : "centre") + " box");
+            int fingerPixels = hint.Count(finger.X0, finger.Y0, finger.X1, finger.Y1, FirstBattleHints.Finger);
+            Assert.True(fingerPixels > 500, $"{name}: only {fingerPixels} finger pixels where it points");
+        }
+
+        // Once the portal's box is opened the chain is over: no finger, no message.
+        PngImage after = PngImage.Load(Path.Combine(_dir, "after-chain.png"));
+        Assert.False(FirstBattleHints.MessageShown(after, top: true) || FirstBattleHints.MessageShown(after, top: false), "a message is still shown after the chain");
+        Assert.True(after.Count(0, 0, after.Width, after.Height, FirstBattleHints.Finger) < 100, "a finger is still shown after the chain");
 
         // After the first purchase the warrior stands on tile (1, 0): its blue body covers the pixel where the tile's
         // centre is drawn (the script's first press on that tile says where).

@@ -8,11 +8,14 @@ namespace Halvorn.ContentCheck;
 /// <summary>
 /// Loads everything in a content folder the way the game would and lists every problem: templates and scenes that
 /// do not build, JSON that does not parse, sprites whose image is missing, localisation tables that are not flat,
-/// sound effects without a clip or a mixer group, an audio configuration that names what its mixer lacks, and every
-/// sprite a template or a configuration names (the card table's icons too) that does not load or is a placeholder.
+/// sound effects without a clip or a mixer group, an audio configuration that names what its mixer lacks, every
+/// sprite a template or a configuration names (the card table's icons too) that does not load or is a placeholder, and
+/// a level whose tutorial list leaves a first-battle restriction that nothing later in the list lifts.
 /// </summary>
 public static class ContentChecker
 {
+    private const string LevelSourceFolder = "Storage/Levels/Source/";
+
     /// <summary>Checks the content folder; the result is empty when everything loads.</summary>
     public static IReadOnlyList<string> Check(string contentPath)
     {
@@ -160,6 +163,11 @@ public static class ContentChecker
             if (token != null && relative == "Configs/cards_config.json")
             {
                 CheckCardPools(token, relative, problems);
+            }
+
+            if (token != null && relative.StartsWith(LevelSourceFolder, StringComparison.Ordinal))
+            {
+                CheckTutorialChain(token, relative, problems);
             }
         }
     }
@@ -353,6 +361,24 @@ public static class ContentChecker
                     problems.Add(relative + ": the card pool " + poolId + " names the card " + cardId + ", which the card table lacks");
                 }
             }
+        }
+    }
+
+    /// <summary>
+    /// A level that lists a tutorial of the first battle's chain must list, later, one that lifts what it leaves: the
+    /// battle is stuck otherwise (no production, no portal, no camera drag, locked tiles or nothing draggable).
+    /// </summary>
+    private static void CheckTutorialChain(JToken token, string relative, List<string> problems)
+    {
+        if (token["tutorials"] is not JArray listed)
+        {
+            return;
+        }
+
+        string[] ids = listed.Select(static id => id.ToString()).ToArray();
+        foreach (string problem in Client.Scripts.Korvath.Tutorial.FirstBattleChain.UnliftedRestrictions(ids))
+        {
+            problems.Add(relative + ": " + problem);
         }
     }
 

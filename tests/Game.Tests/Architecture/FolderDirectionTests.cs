@@ -152,6 +152,8 @@ public class FolderDirectionTests
         "tutorial -> analytics",
         "tutorial -> battlefield",
         "tutorial -> foundation",
+        // The portal tutorial resets the portal's timer and waits for its box.
+        "tutorial -> heroes",
         "tutorial -> persistence",
         // Its finger hints, message panels and the panels that hold a tutorial's start.
         "tutorial -> presentation",

@@ -73,6 +73,19 @@ public sealed class ContentCheckTests : IDisposable
         Assert.Equal(["Configs/cards_config.json: the card pool pieces_pool names the card no_such_card, which the card table lacks"], problems);
     }
 
+    [Fact]
+    public void ALevelListingAFirstBattleTutorialWithoutWhatLiftsItsRestrictionLaterIsListed()
+    {
+        Write("Storage/Levels/Source/Level_1.json", "{ \"tutorials\": [\"MergeTutorial\", \"MoveUnitTutorial\", \"BuySecondUnitTutorial\"] }");
+        Write("Storage/Levels/Source/Level_2.json", "{ \"tutorials\": [\"MoveUnitTutorial\", \"MergeTutorial\"] }");
+
+        IReadOnlyList<string> problems = ContentChecker.Check(_dir);
+
+        Assert.Equal(
+            ["Storage/Levels/Source/Level_1.json: \"MoveUnitTutorial\" leaves nothing draggable, and no later tutorial of the list lifts it (MergeTutorial)"],
+            problems);
+    }
+
     /// <summary>
     /// A template or a configuration that names a sprite must name one that loads and is drawn: a missing one, or a
     /// flat box of one colour, is listed with the file that names it; a card's icon is looked for among the card icons.

@@ -17,7 +17,7 @@ public class BattleAnalyticsGameTests
     [Fact]
     public void ALevelOneBattleReportsMovesMergesAttacksAndItsGoldIncome()
     {
-        using StartupWorld world = BootedGame.Boot(out _, out DefaultBattleController battle, currentLevel: 1);
+        using StartupWorld world = BootedGame.Boot(out _, out DefaultBattleController battle, currentLevel: 1, tutorials: TutorialsAtBoot.Off);
 
         // The wall clock stands still: on a busy machine the tent's timed production would otherwise pay gold into the
         // minute's report now and then.

@@ -19,7 +19,7 @@ public class BotDragEmulationGameTests
 
     private static StartupWorld Boot(out DefaultBattleController battle, out List<Vector2Int> free)
     {
-        StartupWorld world = BootedGame.Boot(out _, out battle, currentLevel: 1, developmentTools: true);
+        StartupWorld world = BootedGame.Boot(out _, out battle, currentLevel: 1, developmentTools: true, tutorials: TutorialsAtBoot.Off);
         Assert.NotNull(Data.Bot);
         BotTestSettings.FieldPlayOnly(Data.Bot!);
         Data.Bot!.EnableBot.Value = true;

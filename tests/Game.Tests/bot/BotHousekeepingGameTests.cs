@@ -21,7 +21,7 @@ public class BotHousekeepingGameTests
 {
     private static StartupWorld Boot(out DefaultBattleController battle, out BotData bot)
     {
-        StartupWorld world = BootedGame.Boot(out _, out battle, currentLevel: 1, developmentTools: true);
+        StartupWorld world = BootedGame.Boot(out _, out battle, currentLevel: 1, developmentTools: true, tutorials: TutorialsAtBoot.Off);
         bot = Data.Bot!;
         Assert.NotNull(bot);
         BotTestSettings.FieldPlayOnly(bot);

@@ -25,7 +25,8 @@ internal sealed class BotScreenKit : IDisposable
 
     public BotScreenKit(int level = 3)
     {
-        Game = BootedGame.Boot(out _, out DefaultBattleController battle, currentLevel: level, developmentTools: true);
+        // The bot plays without the tutorial (its runs switch it off).
+        Game = BootedGame.Boot(out _, out DefaultBattleController battle, currentLevel: level, developmentTools: true, tutorials: TutorialsAtBoot.Off);
         World = battle.World!;
         Bot = Data.Bot!;
         Ui = Service.UiManager!;
@@ -412,6 +413,32 @@ public class BotMetaPlayGameTests
         Data.Meta.HammersCount.Value = new LargeNumber(1e12);
         Assert.True(BotScreenCloseSystem.IsEnoughCurrenciesToUpgrade(card));
         Assert.False(BotLibraryScreenUpgradeSystem.IsEnoughCurrenciesToUpdate(card));
+        BootedGame.AssertOnlyKnownErrors(kit.Game);
+    }
+
+    [Fact]
+    public void AnAutomatePressTheButtonLockSwallowedIsMadeAgainInTheNextTurn()
+    {
+        using var kit = new BotScreenKit();
+        int house = DevelopmentBattleTools.CaptureBuildingNearestTent(kit.World);
+        kit.Frames(5);
+        Data.Battle.Pools.BuildingIncomeSettingsPool.GetOrAdd(house).AutomationLevel = 0;
+        var system = kit.Add(new BotScreenCloseSystem());
+        BuildingInfoPopup popup = kit.Ui.Show<BuildingInfoPopup>(BuildingInfoPopup.Name);
+        popup.SetBuildingEntity(house);
+        kit.Frames(30);
+        Assert.True(popup.AutomateButton.IsVisible);
+
+        // A gate falls: the press is swallowed and the check stays.
+        Data.Battle.UiButtons!.UiButtonsDisabled = true;
+        kit.Turns(2);
+        Assert.False(Data.Battle.Pools.AutomatedProducePool.Has(house));
+        Assert.Same(popup, system.CurrentPanelController);
+
+        Data.Battle.UiButtons.UiButtonsDisabled = false;
+        kit.Turns();
+        Assert.True(Data.Battle.Pools.AutomatedProducePool.Has(house));
+        Assert.False(system.HasPendingCheck);
         BootedGame.AssertOnlyKnownErrors(kit.Game);
     }
 

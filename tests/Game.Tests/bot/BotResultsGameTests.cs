@@ -303,7 +303,8 @@ public class BotWatchdogGameTests
 
     private StartupWorld Boot(out EcsSystems systems, out BotWatchdogSystem watchdog, bool enabled = true)
     {
-        StartupWorld game = BootedGame.Boot(out _, out DefaultBattleController battle, currentLevel: 1, developmentTools: true);
+        // The bot plays without the tutorial (its runs switch it off): no tutorial message among the screens.
+        StartupWorld game = BootedGame.Boot(out _, out DefaultBattleController battle, currentLevel: 1, developmentTools: true, tutorials: TutorialsAtBoot.Off);
         BotService.AutoPublishReport = false;
         BotData bot = Data.Bot!;
         bot.EnableBot.Value = true;

@@ -121,7 +121,7 @@ public class EconomyPagesGameTests
     [Fact]
     public void TheOffersPageActivatesWithItsCohortAndTheRefusalsLeaveTheServicesLines()
     {
-        using StartupWorld world = BootedGame.Boot(out _, out _);
+        using StartupWorld world = BootedGame.Boot(out _, out _, tutorials: TutorialsAtBoot.Off);
         OffersService offers = Service.Require<OffersService>(nameof(EconomyPagesGameTests));
         List<string> ids = Data.Configs.OfferConfig!.Data!.Items.Select(o => o.Id).ToList();
         DDMMain menu = OpenPage(world, OffersSubmenu.Title);
@@ -228,7 +228,7 @@ public class EconomyPagesGameTests
     [Fact]
     public void ThePortalAndWheelPagesRestoreTheirStocks()
     {
-        using StartupWorld world = BootedGame.Boot(out _, out _);
+        using StartupWorld world = BootedGame.Boot(out _, out _, tutorials: TutorialsAtBoot.Off);
         Data.Battle.LastPortalPoolUpdate.Value = new DateTime(2024, 5, 1, 0, 0, 0, DateTimeKind.Utc);
         DDMMain portal = OpenPage(world, PortalSubmenu.Title);
         // The zero date lets the portal's next update refill the pools, which dates the refill now; twice is as once.

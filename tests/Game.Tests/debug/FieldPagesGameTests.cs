@@ -220,7 +220,7 @@ public class FieldPagesGameTests
     [Fact]
     public void TheSpawnPageAsksForWarriorsDynamiteAndPiecesOfTheTypedLevel()
     {
-        using StartupWorld world = BootedGame.Boot(out _, out DefaultBattleController battle);
+        using StartupWorld world = BootedGame.Boot(out _, out DefaultBattleController battle, tutorials: TutorialsAtBoot.Off);
         EcsWorld w = battle.World!;
         Pools pools = Data.Battle.Pools;
         DDMMain menu = OpenPage(world, SpawnSubmenu.Title);
@@ -261,7 +261,7 @@ public class FieldPagesGameTests
     [Fact]
     public void TheBuildingsPageListsTheOwnedProducersWithBothIntervals()
     {
-        using StartupWorld world = BootedGame.Boot(out _, out DefaultBattleController battle);
+        using StartupWorld world = BootedGame.Boot(out _, out DefaultBattleController battle, tutorials: TutorialsAtBoot.Off);
         Pools pools = Data.Battle.Pools;
         int tent = Entities<TentComponent>(battle.World!).Single();
         Assert.True(pools.BuildingPool.Get(tent).Owned);

@@ -423,6 +423,8 @@ public sealed class BattleSaveGameTests : IDisposable
             Data.Meta.CurrentLevel.Value = stored;
         }
 
+        // A tutorial-free battle: level 1's first purchase would top the gold up and lock the field around the save.
+        Data.Debug.DisableTutorial.Value = true;
         world.Boot();
         Assert.True(world.RunUntil(() => world.ActiveScene.Name == Client.Scripts.Korvath.Loading.Scenes.Game, 400), "the game scene never loaded");
         if (afterFirstFrame != null)

@@ -325,9 +325,9 @@ public sealed class TutorialFrameworkTests
     }
 
     [Theory]
-    [InlineData(true, true)]
-    [InlineData(false, false)]
-    public void TheTentsAreHeldAtSetUpOnlyWhileTheFirstPurchasesTutorialIsInTheGameCompletedOrNot(bool registered, bool held)
+    [InlineData(true)]
+    [InlineData(false)]
+    public void TheTentsAreHeldAtSetUpWheneverTheLevelListsTheFirstPurchaseCompletedOrNot(bool registered)
     {
         using var world = new TutorialWorld();
         Data.Meta.CompletedTutorials.Value = [TutorialSystem.BuyUnitTutorial];
@@ -340,7 +340,7 @@ public sealed class TutorialFrameworkTests
             w.GetPool<TentComponent>().Add(tent);
         });
 
-        Assert.Equal(held, world.World.GetPool<TutorialDisableProduceComponent>().Has(tent));
+        Assert.True(world.World.GetPool<TutorialDisableProduceComponent>().Has(tent));
     }
 
     [Fact]

@@ -47,7 +47,7 @@ public sealed class TutorialContractTests
         world.ActiveScene.FindAll(lists);
         TutorialsList list = Assert.Single(lists);
         Assert.Equal(
-            ["BuyUnitTutorial", "MoveUnitTutorial", "CollectGoldTutorial", "BuySecondUnitTutorial", "MergeTutorial", "NextChunkTutorial"],
+            ["BuyUnitTutorial", "MoveUnitTutorial", "CollectGoldTutorial", "BuySecondUnitTutorial", "MergeTutorial", "UpgradeTentTutorial", "NextChunkTutorial", "PortalTutorial"],
             list.Tutorials);
     }
 

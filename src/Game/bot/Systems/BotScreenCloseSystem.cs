@@ -140,7 +140,11 @@ public sealed class BotScreenCloseSystem : BotScreenSystem
         ClearAction();
     }
 
-    /// <summary>Upgrades the building's card while cards and hammers suffice, then closes; or automates the building.</summary>
+    /// <summary>
+    /// Upgrades the building's card while cards and hammers suffice, then closes; or automates the building. The
+    /// automation is done once the building is automated: a press that the battle's button lock swallowed (a gate still
+    /// falling) is made again in the next turn.
+    /// </summary>
     public void CheckBuildingInfoPopup(BuildingInfoPopup popup)
     {
         ArgumentNullException.ThrowIfNull(popup);
@@ -158,7 +162,10 @@ public sealed class BotScreenCloseSystem : BotScreenSystem
         else if (popup.AutomateButton.IsVisible)
         {
             popup.AutomateButton.InvokeButtonClick();
-            ClearAction();
+            if (Data.Battle.Pools.AutomatedProducePool.Has(popup.BuildingEntity))
+            {
+                ClearAction();
+            }
         }
     }
 

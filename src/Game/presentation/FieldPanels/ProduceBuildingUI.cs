@@ -218,7 +218,9 @@ public sealed class ProduceBuildingUI : ISubpanelController
 
         _config = Data.Configs.CardsConfig?.GetCardInfoById(_id);
         _cardMissing = _config == null;
-        if (_cardMissing)
+
+        // The tent has no card: it produces by itself from the start and only levels up.
+        if (_cardMissing && !pools.TentPool.Has(buildingEntity))
         {
             ErrorLog.Write("ProduceBuildingUI: " + CardsConfig.Key + " has no card \"" + _id + "\"; the building's automation and card stay hidden");
         }

@@ -12,9 +12,9 @@ using Halvorn.Engine.UI;
 namespace Client.Scripts.Korvath.Systems;
 
 /// <summary>
-/// Gives every building except towers, generators and the tent its world panel: the locked panel while the enemy
-/// holds it, the owned panel from the run in which it is captured. Panels are placed at creation and when a
-/// <see cref="UiUpdatePositionRequestComponent"/> asks for it. The tent's panel belongs to the stagecoach.
+/// Gives every building except towers and generators its world panel: the locked panel while the enemy holds it, the
+/// owned panel from the run in which it is captured (the tent's from the start: its production and level-up). Panels
+/// are placed at creation and when a <see cref="UiUpdatePositionRequestComponent"/> asks for it.
 /// </summary>
 /// <remarks>
 /// The panels hang under the field's world-space canvas; a scene without one (a code-built test field) gets them
@@ -29,7 +29,7 @@ public sealed class BuildingUISystem : IEcsInitSystem, IEcsRunSystem
     {
         _world = systems.GetWorld();
         _buildings = _world.Filter<BuildingComponent>().Inc<BuildingUIComponent>()
-            .Exc<TowerComponent>().Exc<GeneratorComponent>().Exc<TentComponent>().End();
+            .Exc<TowerComponent>().Exc<GeneratorComponent>().End();
     }
 
     public void Run(EcsSystems systems)

@@ -1,7 +1,9 @@
 using Client.Scripts.DataStorage;
+using Client.Scripts.DataStorage.BattleData;
 using Client.Scripts.Korvath.Components.Tutorial;
 using Client.Scripts.Korvath.Services;
 using Client.Scripts.Ui;
+using Halvorn.Engine;
 using Halvorn.Engine.Ecs;
 
 namespace Client.Scripts.Korvath.Tutorial;
@@ -32,6 +34,10 @@ public abstract class TutorialSequenceStep
     protected TutorialService Tutorials => Context.Tutorials;
 
     protected UiManager Ui => Context.Ui;
+
+    /// <summary>The battle's interface-button lock (renewed with every battle).</summary>
+    protected static UiButtonsData Buttons =>
+        Data.Battle.UiButtons ?? throw new InvalidOperationException("the battle has no interface-button lock: a battle start renews it");
 
     /// <summary>
     /// Raises <see cref="TutorialSequenceStepInitEvent"/> (also in a replay), so that open panels put their ids back on
@@ -76,4 +82,8 @@ public abstract class TutorialSequenceStep
     public virtual bool CanGoToNextStep(EcsWorld world) => false;
 
     internal void Attach(TutorialContext context) => _context = context;
+
+    /// <summary>Shows "TutorialMessage" with the text of <paramref name="textKey"/> in the box at <paramref name="place"/>.</summary>
+    protected void ShowMessage(string textKey, TutorialMessagePlace place) =>
+        Ui.Show<TutorialMessage>(Panels.TutorialMessage).SetupWithText(textKey, place, Vector2.Zero);
 }

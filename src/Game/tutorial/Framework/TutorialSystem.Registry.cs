@@ -1,3 +1,5 @@
+using Tutorials = Client.Scripts.Korvath.Tutorial;
+
 namespace Client.Scripts.Korvath.Tutorial;
 
 /// <summary>Whether a level names a tutorial in its file, or every level runs it.</summary>
@@ -58,14 +60,14 @@ public sealed partial class TutorialSystem
     /// </summary>
     public static IReadOnlyList<TutorialRegistryRow> Registry { get; } =
     [
-        new(1, BuyUnitTutorial, TutorialListing.ByLevel, null),
-        new(2, MoveUnitTutorial, TutorialListing.ByLevel, null),
-        new(3, CollectGoldTutorial, TutorialListing.ByLevel, null),
-        new(4, BuySecondUnitTutorial, TutorialListing.ByLevel, null),
-        new(5, MergeTutorial, TutorialListing.ByLevel, null),
-        new(6, UpgradeTentTutorial, TutorialListing.ByLevel, null),
-        new(7, NextChunkTutorial, TutorialListing.ByLevel, null),
-        new(8, PortalTutorial, TutorialListing.ByLevel, null),
+        new(1, BuyUnitTutorial, TutorialListing.ByLevel, static (id, a) => new Tutorials.BuyUnitTutorial(id, a)),
+        new(2, MoveUnitTutorial, TutorialListing.ByLevel, static (id, a) => new Tutorials.MoveUnitTutorial(id, a)),
+        new(3, CollectGoldTutorial, TutorialListing.ByLevel, static (id, a) => new Tutorials.CollectGoldTutorial(id, a)),
+        new(4, BuySecondUnitTutorial, TutorialListing.ByLevel, static (id, a) => new Tutorials.BuySecondUnitTutorial(id, a)),
+        new(5, MergeTutorial, TutorialListing.ByLevel, static (id, a) => new Tutorials.MergeTutorial(id, a)),
+        new(6, UpgradeTentTutorial, TutorialListing.ByLevel, static (id, a) => new Tutorials.UpgradeTentTutorial(id, a)),
+        new(7, NextChunkTutorial, TutorialListing.ByLevel, static (id, a) => new Tutorials.NextChunkTutorial(id, a)),
+        new(8, PortalTutorial, TutorialListing.ByLevel, static (id, a) => new Tutorials.PortalTutorial(id, a)),
         new(9, ActivateBuildingTutorial, TutorialListing.ByLevel, null),
         new(10, AutomateBuildingTutorial, TutorialListing.ByLevel, null),
         new(11, AutomateBuildingTutorialGoblin, TutorialListing.ByLevel, null),

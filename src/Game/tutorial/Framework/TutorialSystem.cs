@@ -174,8 +174,8 @@ public sealed partial class TutorialSystem : IEcsInitSystem, IEcsRunSystem, IEcs
             }
 
             // The first purchase's tutorial holds the tents until the tent tutorial lets them produce (completed or
-            // not: the replays lift it again). Only while that tutorial is in the game, or nothing would ever lift it.
-            if (Array.IndexOf(ids, BuyUnitTutorial) >= 0 && Find(_availableTutorials, BuyUnitTutorial) != null)
+            // not: the replays lift it again).
+            if (Array.IndexOf(ids, BuyUnitTutorial) >= 0)
             {
                 foreach (int tent in _world.Filter<TentComponent>().End())
                 {

@@ -27,15 +27,15 @@ public class ShippedLevelAttackTests
         var placed = new List<int>();
         kit.Start(level, world =>
         {
-            // The skeletons stand at (3, 1) and (4, 3), the first gate across row 6.
+            // The skeletons stand at (3, 1), (6, 3) and (6, 4), the first gate across row 7.
             placed.Add(Warrior(world, new Vector2Int(2, 1)));
-            placed.Add(Warrior(world, new Vector2Int(3, 3)));
-            placed.Add(Warrior(world, new Vector2Int(5, 2)));
+            placed.Add(Warrior(world, new Vector2Int(5, 3)));
+            placed.Add(Warrior(world, new Vector2Int(6, 1)));
         });
         int firstGateRow = Data.Battle.GatesPos![1];
         List<int> skeletons = kit.Kit.With<EnemyComponent>().Where(e => Pools.PositionPool.Get(e).Position.X < firstGateRow).ToList();
         int gate = kit.Kit.With<GatesComponent>().Single(g => Pools.PositionPool.Get(g).Position.X == firstGateRow);
-        Assert.Equal(2, skeletons.Count);
+        Assert.Equal(3, skeletons.Count);
         Assert.All(placed, w => Assert.True(Pools.AttackerPool.Get(w).DamageTimeout > TimeSpan.Zero));
         double gateHealth = kit.Health(gate);
 
@@ -46,7 +46,8 @@ public class ShippedLevelAttackTests
             kit.RunUntil(() => skeletons.All(s => !kit.Has<EnemyComponent>(s)), Step, 4 * 60),
             "the skeletons were not defeated: " + kit.Kit.ErrorText);
         Assert.Empty(FieldTestKit.Maps.OccupiedMap.GetEntitiesAtPosition(new Vector2Int(3, 1)));
-        Assert.Empty(FieldTestKit.Maps.OccupiedMap.GetEntitiesAtPosition(new Vector2Int(4, 3)));
+        Assert.Empty(FieldTestKit.Maps.OccupiedMap.GetEntitiesAtPosition(new Vector2Int(6, 3)));
+        Assert.Empty(FieldTestKit.Maps.OccupiedMap.GetEntitiesAtPosition(new Vector2Int(6, 4)));
 
         Assert.True(kit.Health(gate) < gateHealth);
         Assert.True(kit.RunUntil(() => kit.Has<DefeatedComponent>(gate), Step, 4 * 600), "the gate was not beaten");
@@ -75,7 +76,7 @@ public class GameAttackTests
     public void InTheRunningGameAWarriorInFrontOfASkeletonDefeatsItAndTheSkeletonLeavesTheField()
     {
         using Halvorn.Game.Tests.Foundation.Startup.StartupWorld world =
-            Halvorn.Game.Tests.World.Level.BootedGame.Boot(out _, out Client.Scripts.Korvath.Controllers.DefaultBattleController battle);
+            Halvorn.Game.Tests.World.Level.BootedGame.Boot(out _, out Client.Scripts.Korvath.Controllers.DefaultBattleController battle, tutorials: Halvorn.Game.Tests.World.Level.TutorialsAtBoot.Off);
         var device = new ManualSystemClock(Data.Battle.Time.CurrGameTimestamp.AddSeconds(1));
         world.Test.Runtime.SystemClock = device;
         EcsWorld battleWorld = battle.World!;

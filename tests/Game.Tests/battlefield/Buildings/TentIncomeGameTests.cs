@@ -19,7 +19,7 @@ public class TentIncomeGameTests
     [Fact]
     public void TheTentsGoldGrowsUntilTheFirstWarriorIsAffordableAndThenBuysIt()
     {
-        using var world = BootedGame.Boot(out DefaultGameLevelController _, out DefaultBattleController battle);
+        using var world = BootedGame.Boot(out DefaultGameLevelController _, out DefaultBattleController battle, tutorials: TutorialsAtBoot.Off);
         Assert.Equal(1, Data.Meta.CurrentLevel.Value);
         EcsWorld battleWorld = battle.World!;
         Pools pools = Data.Battle.Pools;
@@ -64,7 +64,7 @@ public class TentIncomeGameTests
     [Fact]
     public void ACapturedHouseWaitsForTheTapOnItsPanelAndThenPaysItsCycle()
     {
-        using var world = BootedGame.Boot(out DefaultGameLevelController _, out DefaultBattleController battle);
+        using var world = BootedGame.Boot(out DefaultGameLevelController _, out DefaultBattleController battle, tutorials: TutorialsAtBoot.Off);
         EcsWorld battleWorld = battle.World!;
         Pools pools = Data.Battle.Pools;
         int house = -1;

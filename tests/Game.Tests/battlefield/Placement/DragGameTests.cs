@@ -45,7 +45,7 @@ public class DragGameTests
     [Fact]
     public void AWarriorDroppedOnTheFirstLevelsOwnTowerTakesItsTowerForm()
     {
-        using StartupWorld world = BootedGame.Boot(out _, out DefaultBattleController controller, currentLevel: 1);
+        using StartupWorld world = BootedGame.Boot(out _, out DefaultBattleController controller, currentLevel: 1, tutorials: TutorialsAtBoot.Off);
         Assert.Equal("Level_1", Data.Battle.LoadedLevelName);
         FieldService field = Service.TryGet<FieldService>()!;
         var tower = new Vector2Int(1, 4);

@@ -128,7 +128,7 @@ public class HudBonusDebugPanelTests
     [Fact]
     public void TheGoldBlockPricesTheNextWarriorsAndAZeroWarriorCountPricesOne()
     {
-        using StartupWorld world = BootedGame.Boot(out DefaultGameLevelController _, out DefaultBattleController _);
+        using StartupWorld world = BootedGame.Boot(out DefaultGameLevelController _, out DefaultBattleController _, tutorials: TutorialsAtBoot.Off);
         Data.Meta.CurrentLevel.Value = 3;
         Data.Battle.Empty.MoneyCount.Value = LargeNumber.Zero;
         HudBonusDebugPanelUi panel = Make(world);

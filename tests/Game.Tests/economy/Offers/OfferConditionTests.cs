@@ -147,8 +147,8 @@ public class OfferConditionTests
     public void AScreenClosedConditionHoldsInTheFrameOfTheHidingOfThatScreenOrOneDerivedFromIt()
     {
         Assert.Same(typeof(BankScreen), ScreenClosedCondition.PanelClasses["BankScreen"]);
-        Assert.Same(typeof(PlainScreen), ScreenClosedCondition.PanelClasses["PlainScreen"]);
-        var condition = new ScreenClosedCondition { ScreenClosed = "PlainScreen" };
+        Assert.Same(typeof(FullScreenPanelController), ScreenClosedCondition.PanelClasses["FullScreenPanelController"]);
+        var condition = new ScreenClosedCondition { ScreenClosed = "FullScreenPanelController" };
         using var w = new OffersWorld(OffersWorld.Table(1, 1, false, ("o", string.Empty)));
         var ui = new UiManager();
         Service.Register(ui);
@@ -165,14 +165,9 @@ public class OfferConditionTests
         condition.DeInit();
     }
 
-    private sealed class StandInScreen : PlainScreen
+    private sealed class StandInScreen : FullScreenPanelController
     {
         public const string Name = "StandInScreen";
-
-        public StandInScreen()
-            : base(Name, "UI.FortuneWheel.Title")
-        {
-        }
     }
 
     private static void HiddenEvent(UiManager ui, IPanelController controller)

@@ -21,7 +21,7 @@ public class CagePanelGameTests
     [MemberData(nameof(Prisoners))]
     public void ABrokenCageOffersItsPrisonerAndOnePressFreesItDestroysTheCageAndRaisesTheEvent(string prisoner)
     {
-        using var world = BootedGame.Boot(out DefaultGameLevelController _, out DefaultBattleController battle);
+        using var world = BootedGame.Boot(out DefaultGameLevelController _, out DefaultBattleController battle, tutorials: TutorialsAtBoot.Off);
         EcsWorld w = battle.World!;
         Pools pools = Data.Battle.Pools;
         var tile = new Vector2Int(2, 2);

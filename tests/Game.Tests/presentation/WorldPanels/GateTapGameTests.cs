@@ -16,7 +16,7 @@ public class GateTapGameTests
     [Fact]
     public void ATapOnTheNearestStandingGateOpensItsInformationPopupAndABeatenOneDoesNot()
     {
-        using var world = BootedGame.Boot(out DefaultGameLevelController _, out DefaultBattleController battle);
+        using var world = BootedGame.Boot(out DefaultGameLevelController _, out DefaultBattleController battle, tutorials: TutorialsAtBoot.Off);
         Camera camera = Data.Battle.Empty.MainCamera!;
         int gate = NearestGateOnScreen(battle, camera, out Vector2Int tile);
         Assert.True(gate >= 0, "no gate tile on screen");

@@ -23,7 +23,7 @@ public class WarriorButtonGameTests
     {
         public Game()
         {
-            World = BootedGame.Boot(out _, out DefaultBattleController battle);
+            World = BootedGame.Boot(out _, out DefaultBattleController battle, tutorials: TutorialsAtBoot.Off);
             Battle = battle.World!;
             MainScreen screen = MainScreen.TryGetShown()!;
             Bar = screen.TryGetSubpanel<MainBottomButtons>()!;

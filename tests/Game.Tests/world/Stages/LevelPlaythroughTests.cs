@@ -27,12 +27,12 @@ public class LevelPlaythroughTests
     [Fact]
     public void TheFirstLevelIsPlayedGateByGateToItsWinAndTheSecondLevelStarts()
     {
-        using StartupWorld world = BootedGame.Boot(out DefaultGameLevelController level, out DefaultBattleController battle);
+        using StartupWorld world = BootedGame.Boot(out DefaultGameLevelController level, out DefaultBattleController battle, tutorials: TutorialsAtBoot.Off);
         var device = new ManualSystemClock(Data.Battle.Time.CurrGameTimestamp.AddSeconds(1));
         world.Test.Runtime.SystemClock = device;
         Assert.Equal(1, Data.Meta.CurrentLevel.Value);
-        Assert.Equal(new[] { 0, 6, 12 }, Data.Battle.GatesPos);
-        Assert.Equal(6, Data.Battle.ClosedGatesRow);
+        Assert.Equal(new[] { 0, 7, 12 }, Data.Battle.GatesPos);
+        Assert.Equal(7, Data.Battle.ClosedGatesRow);
         int gateNumber = Data.Meta.GateNumber.Value;
         var completed = new List<GameStageCompleteEvent>();
         var finished = new List<BattleFinishedEvent>();
@@ -43,7 +43,7 @@ public class LevelPlaythroughTests
         int tent = Single(battleWorld.Filter<TentComponent>().End());
 
         // The first gate: beaten by the key, claimed on its panel, fallen, opened.
-        GatesUI first = GateFlow.BeatNearestGate(world, device, pools, expectedRow: 6);
+        GatesUI first = GateFlow.BeatNearestGate(world, device, pools, expectedRow: 7);
         Assert.False(first.IsFinalGates);
         int firstGate = first.Gate;
         world.Driver.Click(GateFlow.ClaimButton(first));
@@ -65,9 +65,9 @@ public class LevelPlaythroughTests
         Assert.Single(completed);
         Assert.Equal(12, Data.Battle.ClosedGatesRow);
         Assert.Equal(gateNumber + 1, Data.Meta.GateNumber.Value);
-        Assert.Equal(6, pools.PositionPool.Get(tent).Position.X);
-        Assert.Equal(6f, pools.SceneObjectPool.Get(tent).SceneObject!.Transform.Position.Z, 3);
-        Assert.True(Service.Mappings!.UnitPlaceMap.HasGroundUnitPlace(new Vector2Int(7, 0)));
+        Assert.Equal(7, pools.PositionPool.Get(tent).Position.X);
+        Assert.Equal(7f, pools.SceneObjectPool.Get(tent).SceneObject!.Transform.Position.Z, 3);
+        Assert.True(Service.Mappings!.UnitPlaceMap.HasGroundUnitPlace(new Vector2Int(8, 0)));
         Assert.False(Data.Battle.UiButtons!.UiButtonsDisabled);
         Assert.Equal(0, battleWorld.Filter<TutorialDisableFieldInputComponent>().End().Count);
         Assert.False(battle.IsFinished);
