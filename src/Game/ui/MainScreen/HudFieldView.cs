@@ -55,6 +55,8 @@ public sealed class HudFieldView
         }
 
         Band = band;
+
+        // The camera service is the level's (a new one with every level, none while a level loads); the HUD outlives it.
         Service.TryGet<CameraService>()?.SetFieldView(band.Bottom, band.Top);
         if (Data.Battle.Empty.Ui3dCanvas is { } canvas && canvas.IsAlive())
         {

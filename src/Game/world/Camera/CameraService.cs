@@ -25,10 +25,8 @@ public sealed class CameraService : IService
     private const float _cameraMinRowOffset = -2f;
     private const float _cameraMaxRowOffset = 10f;
 
-
     private static float _cameraMinPosition;
     private static float _cameraMaxPosition;
-
 
     private readonly Action _checkScreenSize;
     private readonly Action<float> _setContainerZ;
