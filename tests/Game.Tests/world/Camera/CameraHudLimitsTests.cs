@@ -76,7 +76,11 @@ public class CameraHudLimitsTests
         world.RunFrames(3);
         Assert.Equal(CameraService.MaxPosition, container.Position.Z, 3);
         AssertBetween(camera, Object(lastGate), bottom, top, where + ", far end: the last gate");
-        AssertBetween(camera, Drawn(camera, pools.GatesUIPool.Get(lastGate).UI!.Panel!.Transform), bottom, top, where + ", far end: the claim button");
+        (float claimLow, float claimHigh) = Drawn(camera, pools.GatesUIPool.Get(lastGate).UI!.Panel!.Transform);
+        AssertBetween(camera, (claimLow, claimHigh), bottom, top, where + ", far end: the claim button");
+
+        // At the far end, where the last gate stands deepest in the view, its button is still big enough to read ("End level").
+        Assert.True(claimHigh - claimLow >= height * 0.03f, string.Create(CultureInfo.InvariantCulture, $"{where}, far end: the claim button is {claimHigh - claimLow:F0} pixels high"));
 
         // Every boss, with the camera centred on it as far as the range allows.
         foreach (int boss in bosses)
