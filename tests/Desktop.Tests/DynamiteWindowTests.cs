@@ -67,6 +67,9 @@ public sealed class DynamiteWindowTests : IDisposable
         PngImage later = PngImage.Load(after);
         int sticks = later.Count(x - 45, y - 110, x + 45, y + 40, Stick);
         Assert.True(sticks < 10, $"{sticks} dynamite pixels are left after the blast");
-        Assert.True(later.Count(x - 45, y - 45, x + 45, y + 10, Marker) < 20, "the marker still shows after the release");
+        // The blast kills the skeleton, and the shaded rims of the coins it leaves have the marker's orange: a tenth
+        // of the ring's pixels may be left.
+        int left = later.Count(x - 45, y - 45, x + 45, y + 10, Marker);
+        Assert.True(left < marker / 10, $"the marker still shows after the release: {left} of its {marker} pixels");
     }
 }
