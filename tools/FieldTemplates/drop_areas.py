@@ -17,7 +17,7 @@ DROP_AREA_LAYER = 4
 INSET = 0.04
 FLAT = 0.12
 OBJECTS = [
-    "Skeleton", "SkeletonWarrior", "SkeletonBoss", "Mage", "Plant", "Cage", "DynamiteBarrel", "ChestBox",
+    "Skeleton", "SkeletonWarrior", "SkeletonBoss", "Mage", "Plant", "Cage", "HeroCage", "DynamiteBarrel", "ChestBox",
     "House", "Farm", "Workshop", "ProtectedHall", "Generator", "Tower", "PlayerTower", "WatchTower",
     "Gate_5", "Gate_6", "Gate_7", "BossGate_5", "BossGate_6", "BossGate_7",
 ]

@@ -42,6 +42,9 @@ public sealed class FortuneWheelScreenTests
             BattleWorld.ForgetStatics();
             World = new StartupWorld("{ \"sdk\": { \"framesPerStage\": 0 }, \"ads\": { \"mode\": \"" + ads + "\" } }");
             Data.Meta.CurrentLevel.Value = 5;
+
+            // Level 5 introduces its cage at the start, with the buttons locked.
+            Data.Debug.DisableTutorial.Value = true;
             World.Boot();
             Assert.True(World.RunUntil(() => World.ActiveScene.Name == Client.Scripts.Korvath.Loading.Scenes.Game, 400), "the game scene never loaded");
             BootedGame.WaitForBattle(World, null);
