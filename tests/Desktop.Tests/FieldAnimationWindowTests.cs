@@ -43,7 +43,8 @@ public sealed partial class FieldAnimationWindowTests : IDisposable
         (int landX, int landY) = Pixel(run.Output, "1 0");
         (int attackX, int attackY) = Pixel(run.Output, "2 1");
 
-        // In the air: more blue on the field than before the purchase, but not yet on its tile.
+        // In the air: more blue on the field than before the purchase, but not yet on its tile (four frames after the
+        // click, when the warrior has risen over the tent's panel it leaves from behind).
         PngImage before = PngImage.Load(Path.Combine(_dir, "before-purchase.png"));
         PngImage flight = PngImage.Load(Path.Combine(_dir, "warrior-flight.png"));
         int field0 = before.Count(0, 120, before.Width, before.Height - 120, Blue);
