@@ -13,13 +13,16 @@ namespace Halvorn.Tests.Support;
 /// <summary>
 /// The process-wide state of the game, in one list: what a test fixture or a benchmark forgets before and after it
 /// runs. Per-battle state lives in the battle's data and the level's services, which every level renews; what is
-/// left here is the state that outlives a level on purpose (the locators, the SDK facade, the start-up options, the
-/// platform doors, the data container) or a process-wide registry, counter or log-once switch.
+/// left here is the state that outlives a level on purpose (the battle save writer's work, the locators, the SDK
+/// facade, the start-up options, the platform doors, the data container) or a process-wide registry, counter or
+/// log-once switch.
 /// </summary>
 public static class GameStatics
 {
     public static void Forget()
     {
+        // A battle save the writer thread still holds lands before the test's data folder goes.
+        Client.Scripts.Korvath.Save.BattleSaveFile.Flush();
         Service.Reset();
         GlobalService.Reset();
         Velbrin.Reset();

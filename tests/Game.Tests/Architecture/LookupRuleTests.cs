@@ -21,6 +21,7 @@ public partial class LookupRuleTests
         ("BotService", "the development composition registers it; a player's build has no automatic player"),
         ("ScreenshotService", "only the level screenshot run registers it, for its own scenes"),
         ("LevelStorageService", "its row builds nothing when the level templates do not load; the level start then shows why the field stays empty"),
+        ("CameraService", "the HUD outlives the level: while the next level loads its services there is no camera service, and the HUD's field band waits for it"),
     ];
 
     [Fact]

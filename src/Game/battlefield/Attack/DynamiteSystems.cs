@@ -181,12 +181,15 @@ public sealed class DynamiteHighlightSystem : IEcsInitSystem, IEcsRunSystem, IEc
 /// damage factors, and an event lets the hit animations play. A release on the start tile, on a shielded tile or on
 /// something without health is an ordinary drop and is left to the placing.
 /// </summary>
+/// <remarks>
+/// The bomb is the released entity itself and the target tile counts when it holds anything with health, the same
+/// test the marker makes, not only when its first occupant has health: a drop where the marker shows a target blows up.
+/// </remarks>
 public sealed class ExplodeDynamiteSystem : IEcsInitSystem, IEcsRunSystem
 {
     /// <summary>The reason the second attack report of a blast carries.</summary>
     public const string BombReason = "bomb";
 
-    private FieldService _fieldService = null!;
     private LevelMapService _levelMapService = null!;
     private AttackService _attackService = null!;
     private AnalyticsService _analyticsService = null!;
@@ -200,7 +203,6 @@ public sealed class ExplodeDynamiteSystem : IEcsInitSystem, IEcsRunSystem
 
     public void Init(EcsSystems systems)
     {
-        _fieldService = Service.Require<FieldService>(nameof(ExplodeDynamiteSystem));
         _levelMapService = Service.Require<LevelMapService>(nameof(ExplodeDynamiteSystem));
         _attackService = Service.Require<AttackService>(nameof(ExplodeDynamiteSystem));
         _analyticsService = Service.Require<AnalyticsService>(nameof(ExplodeDynamiteSystem));
@@ -216,7 +218,6 @@ public sealed class ExplodeDynamiteSystem : IEcsInitSystem, IEcsRunSystem
             return;
         }
 
-        FieldService field = _fieldService;
         LevelMapService maps = _levelMapService;
         if (!maps.HasMaps)
         {
@@ -237,12 +238,15 @@ public sealed class ExplodeDynamiteSystem : IEcsInitSystem, IEcsRunSystem
                 continue;
             }
 
-            if (!field.GetEntityAtPos(start, out int bomb) || !Pools.BombPool.Has(bomb) || Pools.DestroyedPool.Has(bomb))
+            // The released entity is the bomb, and what the marker shows on the target tile is what it hits: a coin
+            // left on the bomb's tile, or listed before an enemy on the target's, changes neither.
+            int bomb = dragged;
+            if (!Pools.BombPool.Has(bomb) || Pools.DestroyedPool.Has(bomb))
             {
                 continue;
             }
 
-            if (maps.ShieldMap.IsPointShielded(target) || !field.GetEntityAtPos(target, out int hit) || !Pools.HealthPool.Has(hit))
+            if (maps.ShieldMap.IsPointShielded(target) || DynamiteHighlightSystem.IsAboveDestroyableObject(target) < 0)
             {
                 continue;
             }
