@@ -285,8 +285,26 @@ public sealed partial class Runtime : IDisposable
         _hookNames[(int)phase].Add(phase + ": " + name);
     }
 
-    /// <summary>Runs one frame; see the class remarks for the order of its steps.</summary>
+    /// <summary>
+    /// Runs one frame; see the class remarks for the order of its steps. The frame runs under the main thread's
+    /// dispatcher, so an <c>await</c> begun in it resumes in a later frame's continuation step, on this thread, whatever
+    /// context the caller (a host, a test) runs under; the caller's context is put back after the frame.
+    /// </summary>
     public void RunFrame()
+    {
+        SynchronizationContext? previous = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(Dispatcher);
+        try
+        {
+            RunFrameSteps();
+        }
+        finally
+        {
+            SynchronizationContext.SetSynchronizationContext(previous);
+        }
+    }
+
+    private void RunFrameSteps()
     {
         MakeCurrent();
         FrameProfile.Stamp frameStart = _profile != null ? FrameProfile.Now() : default;

@@ -210,6 +210,40 @@ public class SceneAndRoutineTests
     }
 
     [Fact]
+    public void AwaitedWorkBegunInAFrameResumesOnTheMainThreadWhateverContextTheCallerRunsUnder()
+    {
+        using var t = TestRuntime.Create();
+        var order = new List<string>();
+        Task? flow = null;
+        async Task Flow()
+        {
+            await Task.Delay(1);
+            order.Add("after, frame " + Time.FrameCount + ", main thread " + t.Runtime.Dispatcher.IsMainThread);
+        }
+
+        // A caller that never installed the dispatcher (a test, a tool): the frame does, and puts the caller's back.
+        var caller = new SynchronizationContext();
+        SynchronizationContext? previous = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(caller);
+        try
+        {
+            t.Runtime.AddHook(FramePhase.Platform, () => flow ??= Flow());
+            t.RunFrames(1);
+            Assert.Same(caller, SynchronizationContext.Current);
+        }
+        finally
+        {
+            SynchronizationContext.SetSynchronizationContext(previous);
+        }
+
+        Assert.True(SpinWait.SpinUntil(() => t.Runtime.Dispatcher.Pending > 0, 2000));
+        Assert.Empty(order);
+        t.RunFrames(1);
+        Assert.True(flow!.IsCompleted);
+        Assert.Equal(new[] { "after, frame 2, main thread True" }, order);
+    }
+
+    [Fact]
     public void AFailingBehaviourIsLoggedAndTheFrameGoesOn()
     {
         using var t = TestRuntime.Create();
