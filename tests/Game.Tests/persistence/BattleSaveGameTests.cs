@@ -14,6 +14,7 @@ using Halvorn.Engine.UI;
 using Halvorn.Game.Tests.Foundation.Startup;
 using Halvorn.Game.Tests.World.Battle;
 using Halvorn.Game.Tests.World.Level;
+using Halvorn.Tests.Support;
 
 namespace Halvorn.Game.Tests.Persistence;
 
@@ -25,7 +26,7 @@ namespace Halvorn.Game.Tests.Persistence;
 public sealed class BattleSaveGameTests : IDisposable
 {
     private readonly string _dataDir = Path.Combine(Path.GetTempPath(), "halvorn-save-" + Guid.NewGuid().ToString("N"));
-    private readonly MemoryKeyValueStore _store = new();
+    private readonly KeptStore _store = new();
 
     public BattleSaveGameTests() => Directory.CreateDirectory(_dataDir);
 

@@ -8,6 +8,7 @@ using Halvorn.Engine.Ecs;
 using Halvorn.Game.Tests.Foundation.Startup;
 using Halvorn.Game.Tests.World.Battle;
 using Halvorn.Game.Tests.World.Level;
+using Halvorn.Tests.Support;
 
 namespace Halvorn.Game.Tests.Heroes.Specials;
 
@@ -16,7 +17,7 @@ namespace Halvorn.Game.Tests.Heroes.Specials;
 public sealed class SpecialsSaveGameTests : IDisposable
 {
     private readonly string _dataDir = Path.Combine(Path.GetTempPath(), "halvorn-specials-save-" + Guid.NewGuid().ToString("N"));
-    private readonly MemoryKeyValueStore _store = new();
+    private readonly KeptStore _store = new();
 
     public SpecialsSaveGameTests() => Directory.CreateDirectory(_dataDir);
 

@@ -4,6 +4,7 @@ using Halvorn.Engine;
 using Halvorn.Game.Tests.Foundation.Startup;
 using Halvorn.Game.Tests.World.Level;
 using Halvorn.Platform.Backend;
+using Halvorn.Tests.Support;
 
 namespace Halvorn.Game.Tests.Persistence.Cloud;
 
@@ -16,7 +17,7 @@ namespace Halvorn.Game.Tests.Persistence.Cloud;
 public sealed class StartUpSignInTests : IDisposable
 {
     private readonly string _dataDir = Path.Combine(Path.GetTempPath(), "halvorn-signin-" + Guid.NewGuid().ToString("N"));
-    private readonly MemoryKeyValueStore _store = new();
+    private readonly KeptStore _store = new();
 
     public StartUpSignInTests() => Directory.CreateDirectory(_dataDir);
 
@@ -55,6 +56,7 @@ public sealed class StartUpSignInTests : IDisposable
         Assert.True(second.RunUntil(() => manager.InitTask.IsCompleted, 600), "the start-up sign-in never ended: " + second.ErrorText);
         Assert.NotEqual(GameServiceAuthState.InProgress, manager.GameServiceAuthState);
         Assert.Equal(mainThread, Environment.CurrentManagedThreadId);
+        BootedGame.AssertOnlyKnownErrors(second);
     }
 
     private StartupWorld Boot()
