@@ -232,6 +232,9 @@ public static class Program
         }
 
         Piece(output, "Ui/Chests/Lock", 50, 60, Art.ChestLock, 0, written);
+        Drawing(output, "Ui/TutorialHand", 192, 256, Art.PointingHand, written);
+        Icon(output, "Fx/Flame", Art.Flame, written, size: 64);
+        Icon(output, "Fx/Puff", Art.Puff, written, size: 64);
         Piece(output, "Ui/Slot", 96, 96, Art.Slot, 32, written);
         Piece(output, "Ui/GoldFrame", 96, 96, Art.GoldFrame, 32, written);
         Piece(output, "Ui/PanelBack", 96, 96, Art.PanelBack, 32, written);
@@ -300,6 +303,14 @@ public static class Program
     private static void Icon(string output, string path, Action<Raster> draw, List<string> written, int size = IconSize)
     {
         var r = new Raster(size, size, size);
+        draw(r);
+        Write(output, path, r, border: 0, cells: 0, names: null, written);
+    }
+
+    /// <summary>A picture that is not square, drawn in units of its width.</summary>
+    private static void Drawing(string output, string path, int width, int height, Action<Raster> draw, List<string> written)
+    {
+        var r = new Raster(width, height, width);
         draw(r);
         Write(output, path, r, border: 0, cells: 0, names: null, written);
     }
