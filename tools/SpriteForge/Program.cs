@@ -5,8 +5,8 @@ namespace Halvorn.Tools.SpriteForge;
 
 /// <summary>
 /// Draws the game's generated art into PNG files with their sprite descriptions:
-/// <c>Sprites/Icons/*</c> (128 px icons), <c>Sprites/Ui/*</c> (nine-slice panels, buttons, bars) and the row of
-/// inline text icons <c>Sprites/TextIcons</c>. Usage: <c>SpriteForge [output folder]</c>; by default the
+/// <c>Sprites/Icons/*</c> (128 px icons), <c>Sprites/Ui/*</c> (nine-slice panels, buttons, bars, the tutorials'
+/// hand), <c>Sprites/Fx/*</c> (particles) and the row of inline text icons <c>Sprites/TextIcons</c>. Usage: <c>SpriteForge [output folder]</c>; by default the
 /// <c>content/Sprites</c> folder of the repository above the working directory. The output is the same on every run.
 /// </summary>
 public static class Program
