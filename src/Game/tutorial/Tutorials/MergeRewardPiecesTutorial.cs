@@ -27,7 +27,7 @@ public sealed class MergeRewardPiecesTutorial : BaseTutorial
         EcsFilter pieces = world.Filter<RewardPieceComponent>().End();
         StartCondition = new MergeRewardPiecesStartCondition(FirstBattle.FlyingIn(world), pieces, merge);
         FinishCondition = new MergeRewardPiecesFinishCondition(world.Filter<TileTouchComponent>().End(), world.Filter<DragStartComponent>().End());
-        TutorialSteps.Add(new Step(pieces, merge));
+        TutorialSteps.Add(new MergeRewardPiecesStep(pieces, merge));
     }
 
     /// <summary>
@@ -73,7 +73,7 @@ public sealed class MergeRewardPiecesTutorial : BaseTutorial
     }
 
     /// <summary>The swipe between the pair; buttons and field highlights off.</summary>
-    public sealed class Step(EcsFilter pieces, MergeService merge) : TutorialSequenceStep
+    public sealed class MergeRewardPiecesStep(EcsFilter pieces, MergeService merge) : TutorialSequenceStep
     {
         private Tween? _handMovementTween;
 

@@ -32,7 +32,7 @@ public sealed class RewardPiecesInfoTutorial : BaseTutorial
         _tutorialFinished = false;
         StartCondition = new RewardPiecesInfoStartCondition(world.Filter<RewardPieceComponent>().Inc<LevelComponent>().Exc<DestroyedComponent>().End());
         FinishCondition = new RewardPiecesInfoFinishCondition();
-        TutorialSteps.Add(new Step());
+        TutorialSteps.Add(new RewardPiecesInfoStep());
     }
 
     /// <summary>A living reward piece of level 2 or more.</summary>
@@ -60,7 +60,7 @@ public sealed class RewardPiecesInfoTutorial : BaseTutorial
     }
 
     /// <summary>Buttons held; the popup a second later. Ended before that (the battle ends), no popup comes.</summary>
-    public sealed class Step : TutorialSequenceStep
+    public sealed class RewardPiecesInfoStep : TutorialSequenceStep
     {
         private Sequence? _sequence;
 

@@ -17,7 +17,7 @@ public class PortalGameTests
     [Fact]
     public void ABoxTappedWhileAnOfferCanShowGivesWayToTheOfferAndLosesItsReward()
     {
-        using var world = BootedGame.Boot(out _, out _, currentLevel: 5);
+        using var world = BootedGame.Boot(out _, out _, currentLevel: 5, tutorials: TutorialsAtBoot.Off);
 
         // The shipped table with only the card pack able to start, at this level, on any event trigger.
         var table = JObject.Parse(Resources.Load<TextAsset>("Configs/offers_config")!.Text);

@@ -24,7 +24,7 @@ public class HudBonusGameTests
     {
         public Game()
         {
-            World = BootedGame.Boot(out _, out DefaultBattleController battle, currentLevel: 5);
+            World = BootedGame.Boot(out _, out DefaultBattleController battle, currentLevel: 5, tutorials: TutorialsAtBoot.Off);
             Data.Debug.DisableTutorial.Value = true;
             Battle = battle.World!;
             Button = MainScreen.TryGetShown()!.TryGetSubpanel<HudBonusButton>()!;

@@ -42,6 +42,9 @@ public sealed class FortuneWheelScreenTests
             BattleWorld.ForgetStatics();
             World = new StartupWorld("{ \"sdk\": { \"framesPerStage\": 0 }, \"ads\": { \"mode\": \"" + ads + "\" } }");
             Data.Meta.CurrentLevel.Value = 5;
+
+            // A tutorial-free battle: the cloud-save invitation would open over the wheel at this level.
+            Data.Debug.DisableTutorial.Value = true;
             World.Boot();
             Assert.True(World.RunUntil(() => World.ActiveScene.Name == Client.Scripts.Korvath.Loading.Scenes.Game, 400), "the game scene never loaded");
             BootedGame.WaitForBattle(World, null);
