@@ -1,0 +1,124 @@
+using Client.Scripts.DataStorage;
+using Client.Scripts.DataStorage.BattleData;
+using Client.Scripts.Korvath;
+using Client.Scripts.Korvath.Components;
+using Client.Scripts.Korvath.Controllers;
+using Client.Scripts.Korvath.LevelObjects;
+using Client.Scripts.Korvath.Tutorial;
+using Client.Scripts.Ui;
+using Client.Scripts.Ui.Controllers;
+using Halvorn.Engine.UI;
+
+namespace Halvorn.Game.Tests.Tutorial;
+
+/// <summary>
+/// Level 2 in the booted game for a player who has won level 1 (the first battle's tutorials done, the level's
+/// hammers in hand), played by clicks: the library tutorial once the farm produces, the farm's first gold, then the
+/// house's capture chest. Each step lets only its own buttons through and the last one leaves nothing locked.
+/// </summary>
+[Collection("Runtime")]
+public sealed class BuildingTutorialsGameTests
+{
+    /// <summary>About what level 1's last chest leaves the player.</summary>
+    private const int HammersAfterLevelOne = 100;
+
+    [Fact]
+    public void OnLevelTwoTheLibraryTheFarmsGoldAndTheHousesChestAreEachLedToWithOnlyTheirButtonsLetThrough()
+    {
+        using FirstBattlePlay play = FirstBattlePlay.Boot(level: 2, completed: FirstBattlePlay.ChainIds);
+        Data.Meta.HammersCount.Value = new LargeNumber(HammersAfterLevelOne);
+        UiButtonsData buttons = Data.Battle.UiButtons!;
+        Assert.Equal(["ActivateBuildingTutorial", "CollectBuildingGoldTutorial", "LibraryUpgradeTutorial"], play.World.ActiveScene.FindFirst<TutorialsList>()!.Tutorials);
+
+        // Until a building produces the library button is off, and nothing else is held.
+        play.UntilStarted(TutorialSystem.LibraryUpgradeTutorial);
+        Assert.True(buttons.LibraryButtonDisabled);
+        Assert.False(buttons.UiButtonsDisabled);
+        Assert.False(play.Tutorials.IsFieldInputDisabled());
+
+        // The farm is captured and produces: the tent card gets its copies and the library button is the one to press.
+        int farm = DevelopmentBattleTools.CaptureBuildingNearestTent(play.Field);
+        Assert.Equal(new Halvorn.Engine.Vector2Int(4, 0), FirstBattlePlay.TileOf(farm));
+        play.UntilStarted(TutorialSystem.LibraryUpgradeTutorial, step: 1);
+        Assert.False(buttons.LibraryButtonDisabled);
+        Assert.True(buttons.UiButtonsDisabled);
+        Assert.Equal([LibraryUpgradeTutorial.LibraryButtonId], Allowed(buttons));
+        Assert.True(play.Tutorials.IsFieldInputDisabled());
+        Assert.True(Data.Meta.Cards.IsCardUnlocked("tent"));
+        Assert.Equal(2, Data.Meta.Cards.GetCardsCount("tent"));
+        Assert.Single(play.Tutorials.Fingers);
+        Assert.True(play.Ui.IsShown(Panels.TutorialMessage));
+        MainBottomButtons bar = play.Ui.TryGet<MainScreen>(Panels.MainScreen)!.TryGetSubpanel<MainBottomButtons>()!;
+        play.World.Driver.Click(bar.LibraryTutorialBox);
+
+        // In the library only the tent card reacts, and the shelves do not scroll.
+        play.UntilStarted(TutorialSystem.LibraryUpgradeTutorial, step: 2);
+        play.World.RunFrames(1);
+        Assert.Equal(["LibraryCard_tent"], Allowed(buttons));
+        Assert.Single(play.Tutorials.Fingers);
+        LibraryScreen library = play.Ui.TryGet<LibraryScreen>(LibraryScreen.PanelName)!;
+        play.World.Driver.Click(library.GetCardTutorialBox("tent")!);
+
+        // In its popup only the upgrade button reacts; the upgrade ends the tutorial and frees everything.
+        play.UntilStarted(TutorialSystem.LibraryUpgradeTutorial, step: 3);
+        Assert.Equal([BaseCardPopup.UpdateButtonId], Allowed(buttons));
+        Assert.Single(play.Tutorials.Fingers);
+        LibraryUpdateCardPopup popup = play.Ui.TryGet<LibraryUpdateCardPopup>(LibraryUpdateCardPopup.PanelName)!;
+        play.World.Driver.Click(popup.TutorialBox!);
+        play.UntilFinished(TutorialSystem.LibraryUpgradeTutorial);
+        Assert.Equal(2, Data.Meta.Cards.GetCardLevel("tent")!.Value);
+        Assert.Equal(new ChainState(true, 0, 0, false, 0, 0, false), play.Chain());
+        Assert.False(play.Tutorials.IsFieldInputDisabled());
+        Assert.Empty(play.Tutorials.Fingers);
+
+        // The farm's first gold (once the player has closed what opened meanwhile, an offer among it): the camera
+        // glides to it, then only the gold button reacts.
+        BaseTutorial gold = play.Tutorial(TutorialSystem.CollectBuildingGoldTutorial);
+        play.Until(() => CloseEverythingButTheMainScreen(play) && gold.IsStarted, 600, "the farm's gold tutorial");
+        Assert.True(buttons.UiButtonsDisabled);
+        Assert.True(play.Tutorials.IsFieldInputDisabled());
+        play.Until(() => play.Tutorials.Fingers.Count == 1, 120, "the finger on the farm's gold");
+        Assert.Equal([ProduceBuildingUI.IncomeButtonId], Allowed(buttons));
+        ProduceBuildingUI produce = BuildingPanelOf(farm).ProduceSubpanel!;
+        play.World.Driver.Click(produce.CollectGoldTransform!);
+        play.UntilFinished(TutorialSystem.CollectBuildingGoldTutorial);
+        Assert.False(buttons.UiButtonsDisabled);
+        Assert.False(play.Tutorials.IsFieldInputDisabled());
+
+        // The house comes with a chest: the camera glides to it, then only the two claim buttons react.
+        int house = DevelopmentBattleTools.CaptureBuildingNearestTent(play.Field);
+        Assert.Equal(new Halvorn.Engine.Vector2Int(10, 4), FirstBattlePlay.TileOf(house));
+        play.UntilStarted(TutorialSystem.ActivateBuildingTutorial);
+        Assert.True(buttons.UiButtonsDisabled);
+        Assert.Empty(Allowed(buttons));
+        play.Until(() => Allowed(buttons).Count == 2, 120, "the claim buttons let through after the glide");
+        Assert.Equal([ClaimBuildingRewardUi.ClaimButtonId, ActivateBuildingPopup.ClaimButtonId], Allowed(buttons));
+        Assert.Single(play.Tutorials.Fingers);
+        play.World.Driver.Click(BuildingPanelOf(house).ClaimSubpanel!.Panel!.Transform, "ClaimRewardButton");
+        Assert.True(play.Ui.IsShown(Panels.ActivateBuildingPopup));
+        play.World.Driver.Click(play.Ui.TryGet<ActivateBuildingPopup>(Panels.ActivateBuildingPopup)!.Panel.Transform, "PopupAnimator/ClaimButton");
+        play.UntilFinished(TutorialSystem.ActivateBuildingTutorial);
+        Assert.Equal(
+            FirstBattlePlay.ChainIds.Concat([TutorialSystem.LibraryUpgradeTutorial, TutorialSystem.CollectBuildingGoldTutorial, TutorialSystem.ActivateBuildingTutorial]),
+            Data.Meta.CompletedTutorials.Value);
+        Assert.False(buttons.UiButtonsDisabled);
+        Assert.False(play.Tutorials.IsFieldInputDisabled());
+        Halvorn.Game.Tests.World.Level.BootedGame.AssertOnlyKnownErrors(play.World);
+    }
+
+    /// <summary>The allow list but the settings button, which every step lets through.</summary>
+    private static List<string> Allowed(UiButtonsData buttons) => buttons.UiButtonsExcludedFromDisable.Where(id => id != ResourcesTopPanel.SettingsButtonId).ToList();
+
+    private static BuildingUI BuildingPanelOf(int building) => FirstBattlePlay.Pools.BuildingUIPool.Get(building).OwnedBuildingUi!;
+
+    /// <summary>Closes every shown panel but the main screen, as the player taps them away; true.</summary>
+    private static bool CloseEverythingButTheMainScreen(FirstBattlePlay play)
+    {
+        foreach (string name in play.Ui.ShownScreensNames.Where(n => n != Panels.MainScreen && n != Panels.TutorialMessage).Reverse().ToArray())
+        {
+            play.Ui.Hide(name);
+        }
+
+        return true;
+    }
+}
