@@ -1,7 +1,9 @@
 using Client.Scripts.DataStorage;
 using Client.Scripts.DataStorage.BattleData;
 using Client.Scripts.Korvath.Components;
+using Client.Scripts.Korvath.Components.Tutorial;
 using Client.Scripts.Korvath.Configs;
+using Client.Scripts.Korvath.Services;
 using Client.Scripts.Korvath.Tutorial;
 using Client.Scripts.Ui;
 using Client.Scripts.Ui.Controllers;
@@ -65,6 +67,41 @@ public sealed class BuildingTutorialTests
         Assert.False(finish.CanFinish(world.World));
         Data.Battle.Pools.ConfirmRewardPool.Get(first).Confirmed = true;
         Assert.True(finish.CanFinish(world.World));
+    }
+
+    public static TheoryData<string> OwnTutorials => new()
+    {
+        TutorialSystem.ActivateBuildingTutorial, TutorialSystem.AutomateBuildingTutorial, TutorialSystem.AutomateBuildingTutorialGoblin,
+        TutorialSystem.LibraryUpgradeTutorial, TutorialSystem.CollectBuildingGoldTutorial, TutorialSystem.MergeRewardPieces,
+        TutorialSystem.RewardPiecesInfo, TutorialSystem.CloudSaveLoginTutorial, "KnightActiveAbilityTutorial",
+        "MageActiveAbilityTutorial", TutorialSystem.UnbubbleRewardPiece,
+    };
+
+    [Theory]
+    [MemberData(nameof(OwnTutorials))]
+    public void ACompletedTutorialsReplayShowsNothingAndLeavesNothingRestricted(string id)
+    {
+        using TutorialWorld world = FirstBattleTutorialTests.Field();
+        Service.Register(new MergeService());
+        Service.Register(new HeroService());
+        Data.Meta.CompletedTutorials.Value = [id];
+        TutorialRegistryRow row = TutorialSystem.Registry.Single(r => r.Id == id);
+        BaseTutorial tutorial = row.Create!(id, TutorialSystem.AnalyticsId);
+        world.Start(TutorialWorld.Rows([tutorial], row.Listing == TutorialListing.Always ? [id] : []), [id], FirstBattleTutorialTests.BuildMaps);
+        world.SkipIdleRuns();
+        world.Frame();
+
+        UiButtonsData buttons = Data.Battle.UiButtons!;
+        Assert.True(tutorial.IsFinished);
+        Assert.Equal((false, false), (buttons.UiButtonsDisabled, buttons.LibraryButtonDisabled));
+        Assert.Empty(buttons.UiButtonsExcludedFromDisable);
+        Assert.False(world.Tutorials.IsFieldInputDisabled());
+        Assert.Equal(0, FirstBattleTutorialTests.LockedTiles());
+        Assert.Equal((0, 0, 0, 0), (world.World.GetPool<TutorialDisableLootCollectionComponent>().Count, Data.Battle.Pools.DisableCameraDragPool.Count, Data.Battle.Pools.HeroActiveAbilityTutorialInProgressPool.Count, Data.Battle.Pools.DisableUnitDragPool.Count));
+        Assert.Empty(world.Tutorials.Fingers);
+        Assert.Empty(world.Ui.ShownScreensNames);
+        Assert.Empty(world.Steps);
+        Assert.Empty(world.Battle.Log.Errors);
     }
 
     /// <summary>Cloud-save cases: start level, purchase switch, level, premium, purchase started; the trigger written ("" = none).</summary>
