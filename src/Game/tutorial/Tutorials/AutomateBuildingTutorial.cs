@@ -107,14 +107,14 @@ public sealed class AutomateBuildingTutorial : BaseTutorial
                 }));
     }
 
-    /// <summary>Waits until the tutorial's building is owned and produces, with no reward screen in front.</summary>
+    /// <summary>Waits until the tutorial's building is owned and produces, with nothing in front of the main screen.</summary>
     public sealed class AutomateBuildingTutorialSetupCardsStep : AutomateBuildingTutorialStep
     {
         public override bool CanGoToNextStep(EcsWorld world)
         {
             int building = TutorialBuilding();
             return building >= 0 && BuildingTutorials.IsOwned(building) && BuildingTutorials.ProducePanelOf(building) != null
-                && !Ui.IsShown(Panels.RewardScreen);
+                && BuildingTutorials.OnlyTheMainScreenIsShown(Ui);
         }
     }
 

@@ -40,6 +40,24 @@ internal static class BuildingTutorials
         return ids.Has(entity) ? ids.Get(entity).Id ?? string.Empty : string.Empty;
     }
 
+    /// <summary>
+    /// Nothing but the main screen is shown. A step that locks the interface next waits for this: a popup opened
+    /// meanwhile (the reward screen, an offer) could not be closed under the lock and would hide what it points at.
+    /// </summary>
+    public static bool OnlyTheMainScreenIsShown(UiManager ui)
+    {
+        IReadOnlyList<string> shown = ui.ShownScreensNames;
+        for (int i = 0; i < shown.Count; i++)
+        {
+            if (!string.Equals(shown[i], Panels.MainScreen, StringComparison.Ordinal))
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
     /// <summary>Shows the message panel <paramref name="panel"/> with <paramref name="textKey"/>, moved by <paramref name="offset"/> from its box.</summary>
     public static TutorialMessage ShowMessage(UiManager ui, string panel, string textKey, TutorialMessagePlace place, Vector2 offset)
     {

@@ -64,7 +64,7 @@ public sealed class LibraryUpgradeTutorial : BaseTutorial
         public bool CanFinish(EcsWorld world) => TentCardLevel() != 1;
     }
 
-    /// <summary>The library button off until the first owned building produces with no reward screen in front.</summary>
+    /// <summary>The library button off until the first owned building produces with nothing in front of the main screen.</summary>
     public sealed class LibraryUpgradeTutorialInitialStep(EcsFilter buildings) : TutorialSequenceStep
     {
         public override string? AnalyticsStepData => string.Empty;
@@ -81,7 +81,7 @@ public sealed class LibraryUpgradeTutorial : BaseTutorial
             {
                 if (BuildingTutorials.IsOwned(building))
                 {
-                    return BuildingTutorials.ProducePanelOf(building) != null && !Ui.IsShown(Panels.RewardScreen);
+                    return BuildingTutorials.ProducePanelOf(building) != null && BuildingTutorials.OnlyTheMainScreenIsShown(Ui);
                 }
             }
 
