@@ -98,12 +98,90 @@ public sealed class BuildingTutorialsGameTests
         Assert.True(play.Ui.IsShown(Panels.ActivateBuildingPopup));
         play.World.Driver.Click(play.Ui.TryGet<ActivateBuildingPopup>(Panels.ActivateBuildingPopup)!.Panel.Transform, "PopupAnimator/ClaimButton");
         play.UntilFinished(TutorialSystem.ActivateBuildingTutorial);
+
+        // The chest is the gate chest: the two house copies the next level's automation needs.
+        Assert.Equal(2, Data.Meta.Cards.GetCardsCount(AutomateBuildingTutorial.HouseId));
         Assert.Equal(
             FirstBattlePlay.ChainIds.Concat([TutorialSystem.LibraryUpgradeTutorial, TutorialSystem.CollectBuildingGoldTutorial, TutorialSystem.ActivateBuildingTutorial]),
             Data.Meta.CompletedTutorials.Value);
         Assert.False(buttons.UiButtonsDisabled);
         Assert.False(play.Tutorials.IsFieldInputDisabled());
         Halvorn.Game.Tests.World.Level.BootedGame.AssertOnlyKnownErrors(play.World);
+    }
+
+    [Fact]
+    public void OnLevelThreeTheHouseIsAutomatedFromItsPanelThroughItsCardsUpgradeToTheAutomateButton()
+    {
+        string[] done = [.. FirstBattlePlay.ChainIds, TutorialSystem.LibraryUpgradeTutorial, TutorialSystem.CollectBuildingGoldTutorial, TutorialSystem.ActivateBuildingTutorial];
+        using FirstBattlePlay play = FirstBattlePlay.Boot(level: 3, completed: done);
+        UiButtonsData buttons = Data.Battle.UiButtons!;
+
+        // What the first two levels leave: the house copies of level 2's house chest and hammers beyond the tent card's.
+        Data.Meta.Cards.UnlockCard(AutomateBuildingTutorial.HouseId);
+        Data.Meta.Cards.AddCards(AutomateBuildingTutorial.HouseId, 2);
+        Data.Meta.HammersCount.Value = new LargeNumber(HammersAfterLevelOne);
+
+        // The first step waits, holding nothing, until the house is the player's and produces.
+        BaseTutorial automate = play.UntilStarted(TutorialSystem.AutomateBuildingTutorial);
+        Assert.Equal(0, automate.CurrentStepIndex);
+        Assert.False(buttons.UiButtonsDisabled);
+        int house = -1;
+        play.Until(
+            () =>
+            {
+                CloseEverythingButTheMainScreen(play);
+                int captured = DevelopmentBattleTools.CaptureBuildingNearestTent(play.Field);
+                house = captured >= 0 && FirstBattlePlay.Pools.IdPool.Get(captured).Id == AutomateBuildingTutorial.HouseId ? captured : house;
+                ClaimAnyCaptureChest(play);
+                return automate.CurrentStepIndex == 1;
+            },
+            900,
+            "the house producing");
+        Assert.True(house >= 0);
+        Assert.Equal(2, FirstBattlePlay.Pools.BuildingIncomeSettingsPool.Get(house).AutomationLevel);
+
+        // The glide, then a finger on the house's automate button, the only button that reacts.
+        Assert.True(buttons.UiButtonsDisabled);
+        Assert.True(play.Tutorials.IsFieldInputDisabled());
+        play.Until(() => play.Tutorials.Fingers.Count == 1, 120, "the finger on the automate button");
+        Assert.Equal([ProduceBuildingUI.AutomateButtonId], Allowed(buttons));
+        play.World.Driver.Click(BuildingPanelOf(house).ProduceSubpanel!.AutomateButtonTutorBox!);
+
+        // In the popup, half a second later, the card upgrade; then the automate button.
+        play.UntilStarted(TutorialSystem.AutomateBuildingTutorial, step: 2);
+        Assert.Empty(Allowed(buttons));
+        play.Until(() => play.Tutorials.Fingers.Count == 1, 60, "the finger on the card upgrade");
+        Assert.Equal([BuildingInfoPopup.UpgradeButtonId], Allowed(buttons));
+        BuildingInfoPopup popup = play.Ui.TryGet<BuildingInfoPopup>(BuildingInfoPopup.Name)!;
+        play.World.Driver.Click(popup.UpgradeButtonTutorBox!);
+        play.UntilStarted(TutorialSystem.AutomateBuildingTutorial, step: 3);
+        Assert.Equal(2, Data.Meta.Cards.GetCardLevel(AutomateBuildingTutorial.HouseId)!.Value);
+        Assert.False(play.Tutorials.IsFieldInputDisabled());
+        play.Until(() => play.Tutorials.Fingers.Count == 1, 60, "the finger on the automate button of the popup");
+        Assert.Equal([BuildingInfoPopup.AutomateButtonId], Allowed(buttons));
+        play.World.Driver.Click(play.Ui.TryGet<BuildingInfoPopup>(BuildingInfoPopup.Name)!.AutomateButtonTutorBox!);
+
+        play.UntilFinished(TutorialSystem.AutomateBuildingTutorial);
+        Assert.True(FirstBattlePlay.Pools.AutomatedProducePool.Has(house));
+        Assert.False(buttons.UiButtonsDisabled);
+        Assert.Empty(play.Tutorials.Fingers);
+
+        // The other registration ("...Goblin", its own record) no longer starts once a building is automated.
+        var goblin = new AutomateBuildingTutorial.AutomateBuildingTutorialStartCondition(play.Field.Filter<AutomatedProduceComponent>().Exc<TentComponent>().End());
+        Assert.False(goblin.CanStart(play.Field));
+        Halvorn.Game.Tests.World.Level.BootedGame.AssertOnlyKnownErrors(play.World);
+    }
+
+    /// <summary>Claims the capture chest of a building whose claim subpanel shows (the activation tutorial is done).</summary>
+    private static void ClaimAnyCaptureChest(FirstBattlePlay play)
+    {
+        foreach (int building in play.Field.Filter<BuildingUIComponent>().Inc<FieldRewardComponent>().End())
+        {
+            if (FirstBattlePlay.Pools.BuildingUIPool.Get(building).OwnedBuildingUi?.ClaimSubpanel != null)
+            {
+                FirstBattlePlay.Pools.FieldRewardPool.Get(building).Claimed = true;
+            }
+        }
     }
 
     /// <summary>The allow list but the settings button, which every step lets through.</summary>
