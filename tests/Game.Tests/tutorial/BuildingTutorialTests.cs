@@ -199,7 +199,7 @@ public sealed class BuildingTutorialTests
     private static TutorialWorld CloudWorld(int startLevel, int afterPurchase)
     {
         var world = new TutorialWorld();
-        world.Ui.AddMapping<Bare>(Panels.CloudSaveTutorialPopup);
+        world.Ui.AddMapping<FirstBattleTutorialTests.Bare>(Panels.CloudSaveTutorialPopup);
         VelbrinConfigSource.Current = new VelbrinGameConfig { CloudSaveAuthTutorialStartLevel = startLevel, CloudSaveAuthTutorialAfterPurchase = afterPurchase };
         return world;
     }
@@ -212,17 +212,6 @@ public sealed class BuildingTutorialTests
         world.SkipIdleRuns();
         world.Frame();
         return cloud;
-    }
-
-    private sealed class Bare : IPanelController
-    {
-        public void Init(Panel panel)
-        {
-        }
-
-        public void DeInit()
-        {
-        }
     }
 
     private static int WaitingBuilding(EcsWorld world, bool confirmed)

@@ -423,7 +423,7 @@ public sealed class FirstBattleTutorialTests
     }
 
     /// <summary>A panel controller that only stands for its panel being shown.</summary>
-    private sealed class Bare : IPanelController
+    internal sealed class Bare : IPanelController
     {
         public void Init(Panel panel)
         {

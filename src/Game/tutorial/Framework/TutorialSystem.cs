@@ -69,7 +69,6 @@ public sealed partial class TutorialSystem : IEcsInitSystem, IEcsRunSystem, IEcs
         _tentBuildingFilters = _world.Filter<TentComponent>().Inc<TutorialDisableProduceComponent>().End();
         _corruptedSaveFilter = _world.Filter<SaveCorruptedEventComponent>().End();
         _disableProduce = _world.GetPool<TutorialDisableProduceComponent>();
-
         if (!Data.Debug.DisableTutorial.Value)
         {
             SetupTutorials();
@@ -198,6 +197,7 @@ public sealed partial class TutorialSystem : IEcsInitSystem, IEcsRunSystem, IEcs
         {
             EngineLog.Log("TutorialSystem: the level has no tutorial service; the tutorials of every level stay out of this battle");
         }
+
         for (int i = 0; i < _tutorials.Count; i++)
         {
             // A tutorial listed twice is updated twice per frame, but set up once: a second set-up would append its

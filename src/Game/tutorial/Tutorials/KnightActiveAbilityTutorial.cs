@@ -1,6 +1,5 @@
 using Client.Scripts.Korvath.Components;
 using Client.Scripts.Korvath.Services;
-using Halvorn.Engine;
 using Halvorn.Engine.Ecs;
 
 namespace Client.Scripts.Korvath.Tutorial;
@@ -56,8 +55,12 @@ public sealed class KnightActiveAbilityTutorial : BaseTutorial
 
         protected override void LockTiles(EcsWorld world)
         {
+            // Without a knight on the field there is nothing to keep free; no tile is locked then.
             int knight = GetTargetEntity(world);
-            Tutorials.BlockFieldTiles(knight >= 0 ? [FirstBattle.TileOf(knight)] : ReadOnlySpan<Vector2Int>.Empty);
+            if (knight >= 0)
+            {
+                Tutorials.BlockFieldTiles([FirstBattle.TileOf(knight)]);
+            }
         }
     }
 
