@@ -109,8 +109,10 @@ public sealed class BuildingTutorialsGameTests
         Halvorn.Game.Tests.World.Level.BootedGame.AssertOnlyKnownErrors(play.World);
     }
 
-    [Fact]
-    public void OnLevelThreeTheHouseIsAutomatedFromItsPanelThroughItsCardsUpgradeToTheAutomateButton()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void OnLevelThreeTheHouseIsAutomatedFromItsPanelThroughItsCardsUpgradeToTheAutomateButton(bool popupClosedEarly)
     {
         string[] done = [.. FirstBattlePlay.ChainIds, TutorialSystem.LibraryUpgradeTutorial, TutorialSystem.CollectBuildingGoldTutorial, TutorialSystem.ActivateBuildingTutorial];
         using FirstBattlePlay play = FirstBattlePlay.Boot(level: 3, completed: done);
@@ -150,7 +152,21 @@ public sealed class BuildingTutorialsGameTests
         // In the popup, half a second later, the card upgrade; then the automate button.
         play.UntilStarted(TutorialSystem.AutomateBuildingTutorial, step: 2);
         Assert.Empty(Allowed(buttons));
-        play.Until(() => play.Tutorials.Fingers.Count == 1, 60, "the finger on the card upgrade");
+        if (popupClosedEarly)
+        {
+            // Gone before the hint: no finger and no message point into nothing; the upgrade is still let through.
+            play.Ui.Hide(BuildingInfoPopup.Name);
+            play.Until(() => Allowed(buttons).Count == 1, 60, "the card upgrade let through");
+            Assert.Empty(play.Tutorials.Fingers);
+            Assert.False(play.Ui.IsShown(Panels.TutorialMessage));
+            play.Ui.Show<BuildingInfoPopup>(BuildingInfoPopup.Name).SetBuildingEntity(house);
+            play.World.RunFrames(30);
+        }
+        else
+        {
+            play.Until(() => play.Tutorials.Fingers.Count == 1, 60, "the finger on the card upgrade");
+        }
+
         Assert.Equal([BuildingInfoPopup.UpgradeButtonId], Allowed(buttons));
         BuildingInfoPopup popup = play.Ui.TryGet<BuildingInfoPopup>(BuildingInfoPopup.Name)!;
         play.World.Driver.Click(popup.UpgradeButtonTutorBox!);

@@ -131,8 +131,10 @@ public sealed class RewardPieceTutorialTests
         Assert.Equal((type, offsetX), UnbubbleRewardPieceTutorial.FingerSide(column, 5, 60f));
     }
 
-    [Fact]
-    public void TheFreeBubbleLocksAllButItsTileThenLetsOnlyTheFreeButtonThroughAndEndsWhenNoBubbleIsLeft()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void TheFreeBubbleLocksAllButItsTileThenLetsOnlyTheFreeButtonThroughAndEndsWhenNoBubbleIsLeft(bool popupClosedEarly)
     {
         using TutorialWorld world = PiecesField();
         world.Ui.AddMapping<RewardUnbubblePopup>(RewardUnbubblePopup.PanelName);
@@ -163,8 +165,15 @@ public sealed class RewardPieceTutorialTests
         Assert.Equal(0, world.World.GetPool<TutorialDisableLootCollectionComponent>().Count);
         Assert.Contains(CrystalsPriceButton.Id, buttons.UiButtonsExcludedFromDisable);
         Assert.Empty(world.Tutorials.Fingers);
+
+        // Closed within the 0.3 s, the popup leaves nothing to point at: the message comes without a finger.
+        if (popupClosedEarly)
+        {
+            world.Ui.Hide(RewardUnbubblePopup.PanelName);
+        }
+
         RunFor(world, UnbubbleRewardPieceTutorial.GetRewardStep.HintDelay + 0.1f);
-        Assert.Single(world.Tutorials.Fingers);
+        Assert.Equal(popupClosedEarly ? 0 : 1, world.Tutorials.Fingers.Count);
         Assert.True(world.Ui.IsShown(Panels.TutorialMessageFairy));
         Assert.Equal(["ftue/280:Bubble_Step_First", "ftue/290:Bubble_Step_Second"], world.Steps);
 
