@@ -73,7 +73,9 @@ public sealed partial class BattleSaveWindowTests : IDisposable
         string first = Path.Combine(_dir, "first.png");
         string second = Path.Combine(_dir, "second.png");
 
-        // Level 4: the development key summons the knight onto tile (1, 0); a drag leaves it on (2, 1).
+        // Level 4: the development key summons the knight onto tile (1, 0); a drag leaves it on (2, 1). Its hero
+        // tutorials would freeze the field around the knight.
+        GameDataFolder.SwitchTutorialOff(data);
         string summon = Path.Combine(_dir, "summon.script");
         File.WriteAllText(summon, $"at 210 key Alpha1\nat 260 press tile 1 0\nat 263 move tile 1 1\nat 266 move tile 2 1\nat 270 release\nat 320 screenshot {first}\nat 330 quit\n");
         string look = Path.Combine(_dir, "look.script");

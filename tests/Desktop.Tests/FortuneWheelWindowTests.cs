@@ -21,6 +21,9 @@ public sealed class FortuneWheelWindowTests : IDisposable
         Directory.CreateDirectory(_dir);
         string script = Path.Combine(_dir, "wheel.script");
 
+        // Level 5's cage hint would hold the buttons at the start.
+        GameDataFolder.SwitchTutorialOff(Path.Combine(_dir, "data"));
+
         // At 0.05 s a frame the spin clips last 80 and 92 frames: the second shot falls early in the turn.
         File.WriteAllText(script, """
             at 150 click button FortuneWheelButton/Button

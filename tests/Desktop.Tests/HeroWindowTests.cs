@@ -25,6 +25,9 @@ public sealed class HeroWindowTests : IDisposable
         string after = Path.Combine(_dir, "knight.png");
         string moved = Path.Combine(_dir, "moved.png");
         string script = Path.Combine(_dir, "knight.script");
+
+        // Level 4's hero tutorials would glide the camera to the knight's cage and freeze the field around the knight.
+        GameDataFolder.SwitchTutorialOff(Path.Combine(_dir, "data"));
         File.WriteAllText(
             script,
             $"at 200 screenshot {before}\nat 210 key Alpha1\nat 260 screenshot {after}\n"

@@ -81,6 +81,34 @@ public sealed class AbilityTutorialsGameTests
     }
 
     [Fact]
+    public void TheMagesFirstLightningIsLedFromATapOnTheMageToATapOnTheStrongestTarget()
+    {
+        using FirstBattlePlay play = Level(4);
+        Data.Meta.Heroes.Levels.Value["mage"] = 2;
+        int hero = Summoned(play, "mage");
+        BaseTutorial mage = play.UntilStarted(Mage);
+        Pools pools = FirstBattlePlay.Pools;
+
+        // No tile is locked for the mage; its lifetime stands still and the buttons are held.
+        Assert.Equal(0, play.Chain().LockedTiles);
+        Assert.True(pools.TutorialPreventTimerUpdatePool.Has(hero));
+        Assert.True(Data.Battle.UiButtons!.UiButtonsDisabled);
+        play.Until(() => play.Tutorials.Fingers.Count == 1, 120, "the finger on the mage");
+        play.Until(() => TapOnce(play, FirstBattlePlay.TileOf(hero)) && mage.CurrentStepIndex == 1, 900, "the mage's target selection");
+
+        var step = (MageActiveAbilityTutorial.MageActiveTutorialApplyAbilityStep)mage.CurrentStep!;
+        int target = step.GetTargetEntity(play.Field);
+        Assert.True(target >= 0);
+        play.Until(() => play.Tutorials.Fingers.Count == 1, 120, "the finger on the target");
+        BootedGame.TapTile(play.World, FirstBattlePlay.Camera, FirstBattlePlay.TileOf(target));
+        play.UntilFinished(Mage, maxFrames: 120);
+        Assert.False(pools.TutorialPreventTimerUpdatePool.Has(hero));
+        Assert.Equal(0, pools.HeroActiveAbilityTutorialInProgressPool.Count);
+        Assert.False(Data.Battle.UiButtons.UiButtonsDisabled);
+        BootedGame.AssertOnlyKnownErrors(play.World);
+    }
+
+    [Fact]
     public void AKnightBelowTheAbilitysUnlockLevelStartsNoTutorialUntilItGetsThere()
     {
         using FirstBattlePlay play = Level(5);

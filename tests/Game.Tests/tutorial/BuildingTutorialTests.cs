@@ -57,7 +57,7 @@ public sealed class BuildingTutorialTests
     {
         using TutorialWorld world = FirstBattleTutorialTests.Field();
         var tutorial = new CollectBuildingGoldTutorial(TutorialSystem.CollectBuildingGoldTutorial, TutorialSystem.AnalyticsId);
-        world.Start(TutorialWorld.Rows([tutorial]), [tutorial.Id], FirstBattleTutorialTests.BuildMaps);
+        world.Start(TutorialWorld.Rows([tutorial]), [tutorial.Id], TutorialKit.BuildMaps);
         var finish = (CollectBuildingGoldTutorial.CollectBuildingGoldTutorialFinishCondition)tutorial.FinishCondition!;
         Assert.False(finish.CanFinish(world.World));
         int first = WaitingBuilding(world.World, false);
@@ -87,7 +87,7 @@ public sealed class BuildingTutorialTests
         Data.Meta.CompletedTutorials.Value = [id];
         TutorialRegistryRow row = TutorialSystem.Registry.Single(r => r.Id == id);
         BaseTutorial tutorial = row.Create!(id, TutorialSystem.AnalyticsId);
-        world.Start(TutorialWorld.Rows([tutorial], row.Listing == TutorialListing.Always ? [id] : []), [id], FirstBattleTutorialTests.BuildMaps);
+        world.Start(TutorialWorld.Rows([tutorial], row.Listing == TutorialListing.Always ? [id] : []), [id], TutorialKit.BuildMaps);
         world.SkipIdleRuns();
         world.Frame();
 
@@ -96,7 +96,7 @@ public sealed class BuildingTutorialTests
         Assert.Equal((false, false), (buttons.UiButtonsDisabled, buttons.LibraryButtonDisabled));
         Assert.Empty(buttons.UiButtonsExcludedFromDisable);
         Assert.False(world.Tutorials.IsFieldInputDisabled());
-        Assert.Equal(0, FirstBattleTutorialTests.LockedTiles());
+        Assert.Equal(0, TutorialKit.TutorialLockedTiles());
         Assert.Equal((0, 0, 0, 0), (world.World.GetPool<TutorialDisableLootCollectionComponent>().Count, Data.Battle.Pools.DisableCameraDragPool.Count, Data.Battle.Pools.HeroActiveAbilityTutorialInProgressPool.Count, Data.Battle.Pools.DisableUnitDragPool.Count));
         Assert.Empty(world.Tutorials.Fingers);
         Assert.Empty(world.Ui.ShownScreensNames);
@@ -199,7 +199,7 @@ public sealed class BuildingTutorialTests
     private static TutorialWorld CloudWorld(int startLevel, int afterPurchase)
     {
         var world = new TutorialWorld();
-        world.Ui.AddMapping<FirstBattleTutorialTests.Bare>(Panels.CloudSaveTutorialPopup);
+        world.Ui.AddMapping<BarePanel>(Panels.CloudSaveTutorialPopup);
         VelbrinConfigSource.Current = new VelbrinGameConfig { CloudSaveAuthTutorialStartLevel = startLevel, CloudSaveAuthTutorialAfterPurchase = afterPurchase };
         return world;
     }

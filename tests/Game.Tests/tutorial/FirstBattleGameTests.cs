@@ -204,7 +204,8 @@ public sealed class FirstBattleGameTests
     [InlineData(false)]
     public void AfterTheChainTheHudBonusButtonShowsPastItsStartCooldownWithTheTutorialOn(bool portalCompleted)
     {
-        string[] completed = portalCompleted ? FirstBattlePlay.ChainIds : FirstBattlePlay.ChainIds[..^1];
+        // Level 3's mage hint completed too: its message would stay until a touch on the field.
+        string[] completed = [.. portalCompleted ? FirstBattlePlay.ChainIds : FirstBattlePlay.ChainIds[..^1], TutorialSystem.MageTutorial];
         using FirstBattlePlay play = FirstBattlePlay.Boot(level: 3, completed: completed);
         Assert.False(Data.Debug.DisableTutorial.Value);
         MainScreen screen = play.Ui.TryGet<MainScreen>(MainScreen.PanelName)!;

@@ -80,7 +80,7 @@ public sealed class FirstBattleTutorialTests
         Assert.Equal(firstIsDragged, MergeTutorial.DragsFirst(firstRow, secondRow));
         Assert.False(world.World.GetPool<DraggableComponent>().Has(step.Pair.Target));
         Assert.True(world.World.GetPool<DraggableComponent>().Has(step.Pair.Dragged));
-        Assert.Equal(Rows * Columns - 2, LockedTiles());
+        Assert.Equal(Rows * Columns - 2, TutorialKit.TutorialLockedTiles());
         Assert.Single(world.Tutorials.Fingers);
 
         // A merge leaves one level-2 warrior: every warrior can be picked up again and the tiles come free.
@@ -89,7 +89,7 @@ public sealed class FirstBattleTutorialTests
         world.Frame();
         Assert.True(world.System.BattleTutorials[0].IsFinished);
         Assert.True(world.World.GetPool<DraggableComponent>().Has(step.Pair.Target));
-        Assert.Equal(0, LockedTiles());
+        Assert.Equal(0, TutorialKit.TutorialLockedTiles());
         Assert.Empty(world.Battle.Log.Errors);
     }
 
@@ -190,7 +190,7 @@ public sealed class FirstBattleTutorialTests
 
         if (shown is Panels.FrontierPopup or Panels.RewardScreen)
         {
-            world.Ui.AddMapping<Bare>(shown);
+            world.Ui.AddMapping<BarePanel>(shown);
         }
 
         if (shown != null)
@@ -206,7 +206,7 @@ public sealed class FirstBattleTutorialTests
     public void APortalBoxGoneDuringItsGlideGetsNoFingerAndTheOthersStillDo()
     {
         using TutorialWorld world = Field();
-        world.Ui.AddMapping<Bare>(Client.Scripts.Ui.Controllers.MainScreen.PanelName);
+        world.Ui.AddMapping<BarePanel>(Client.Scripts.Ui.Controllers.MainScreen.PanelName);
         world.Ui.Show(Client.Scripts.Ui.Controllers.MainScreen.PanelName);
         int first = -1;
         int second = -1;
@@ -243,7 +243,7 @@ public sealed class FirstBattleTutorialTests
     {
         using TutorialWorld world = Field();
         var move = new MoveUnitTutorial(TutorialSystem.MoveUnitTutorial, TutorialSystem.AnalyticsId);
-        world.Start(TutorialWorld.Rows([move]), [move.Id], BuildMaps);
+        world.Start(TutorialWorld.Rows([move]), [move.Id], TutorialKit.BuildMaps);
         var step = (MoveUnitTutorial.MoveUnitTutorialInitialStep)move.TutorialSteps[0];
         step.Attach(TutorialContext.Resolve(world.World, "test"));
 
@@ -251,7 +251,7 @@ public sealed class FirstBattleTutorialTests
 
         Assert.Contains("No entities found", world.Battle.Log.Errors);
         TilesLockMap locks = Service.Require<LevelMapService>("test").TilesLockMap;
-        Assert.Equal(Rows * Columns - 2, LockedTiles());
+        Assert.Equal(Rows * Columns - 2, TutorialKit.TutorialLockedTiles());
         Assert.False(locks.IsTileBlocked(MoveUnitTutorial.TargetPosition));
         Assert.False(locks.IsTileBlocked(MoveUnitTutorial.TileInFront));
     }
@@ -277,7 +277,7 @@ public sealed class FirstBattleTutorialTests
         int portal = -1;
         world.Start(TutorialWorld.Rows(TutorialSystem.Registry.Where(r => r.IsPresent).Select(r => r.Create!(r.Id, TutorialSystem.AnalyticsId))), listed, w =>
         {
-            BuildMaps(w);
+            TutorialKit.BuildMaps(w);
             tent = w.NewEntity();
             w.GetPool<TentComponent>().Add(tent);
             portal = w.NewEntity();
@@ -293,7 +293,7 @@ public sealed class FirstBattleTutorialTests
         Assert.False(buttons.UiButtonsDisabled);
         Assert.Empty(buttons.UiButtonsExcludedFromDisable);
         Assert.False(world.Tutorials.IsFieldInputDisabled());
-        Assert.Equal(0, LockedTiles());
+        Assert.Equal(0, TutorialKit.TutorialLockedTiles());
         Assert.Equal(0, world.World.GetPool<TutorialPortalRewardComponent>().Count);
 
         // The portal's replay sets its timer back to 3 s when no box lies on the field.
@@ -360,34 +360,13 @@ public sealed class FirstBattleTutorialTests
     /// </summary>
     internal static void Start(TutorialWorld world, BaseTutorial tutorial, Action<EcsWorld>? field = null)
     {
-        world.Start(TutorialWorld.Rows([tutorial]), [tutorial.Id], BuildMaps);
+        world.Start(TutorialWorld.Rows([tutorial]), [tutorial.Id], TutorialKit.BuildMaps);
         field?.Invoke(world.World);
         world.SkipIdleRuns();
         world.Frame();
         Assert.True(tutorial.IsStarted);
     }
 
-    internal static void BuildMaps(EcsWorld world)
-    {
-        LevelMapService maps = Service.Require<LevelMapService>("test");
-        maps.OnWorldCreated(new WorldCreatedEvent(world));
-        maps.TilesLockMap.BuildMap();
-    }
-
-    internal static int LockedTiles()
-    {
-        TilesLockMap locks = Service.Require<LevelMapService>("test").TilesLockMap;
-        int locked = 0;
-        for (int row = 0; row < Rows; row++)
-        {
-            for (int column = 0; column < Columns; column++)
-            {
-                locked += locks.IsTileBlockedByTutorial(new Vector2Int(row, column)) ? 1 : 0;
-            }
-        }
-
-        return locked;
-    }
 
     internal static int Warrior(EcsWorld w, Vector2Int tile)
     {
@@ -420,17 +399,5 @@ public sealed class FirstBattleTutorialTests
         label.Text = amount.ToString(System.Globalization.CultureInfo.InvariantCulture);
         w.GetPool<SceneObjectComponent>().Add(reward).SceneObject = model;
         return (reward, label);
-    }
-
-    /// <summary>A panel controller that only stands for its panel being shown.</summary>
-    internal sealed class Bare : IPanelController
-    {
-        public void Init(Panel panel)
-        {
-        }
-
-        public void DeInit()
-        {
-        }
     }
 }

@@ -27,7 +27,7 @@ public sealed class RewardPieceTutorialTests
     {
         using TutorialWorld world = PiecesField();
         var tutorial = new MergeRewardPiecesTutorial(TutorialSystem.MergeRewardPieces, TutorialSystem.AnalyticsId);
-        world.Start(TutorialWorld.Rows([tutorial]), [tutorial.Id], FirstBattleTutorialTests.BuildMaps);
+        world.Start(TutorialWorld.Rows([tutorial]), [tutorial.Id], TutorialKit.BuildMaps);
         int first = Piece(world.World, new Vector2Int(1, 0), a);
         Piece(world.World, new Vector2Int(2, 1), b);
         int third = Piece(world.World, new Vector2Int(3, 2), c);
@@ -140,7 +140,7 @@ public sealed class RewardPieceTutorialTests
         world.Ui.AddMapping<RewardUnbubblePopup>(RewardUnbubblePopup.PanelName);
         var tutorial = new UnbubbleRewardPieceTutorial(TutorialSystem.UnbubbleRewardPiece, TutorialSystem.AnalyticsId);
         int bubble = -1;
-        world.Start(TutorialWorld.Rows([tutorial], TutorialSystem.UnbubbleRewardPiece), null, FirstBattleTutorialTests.BuildMaps);
+        world.Start(TutorialWorld.Rows([tutorial], TutorialSystem.UnbubbleRewardPiece), null, TutorialKit.BuildMaps);
         bubble = Piece(world.World, new Vector2Int(4, 1), 1);
         world.World.GetPool<RewardPieceBubbleComponent>().Add(bubble).TimeLeft = TimeSpan.FromMinutes(1);
         world.SkipIdleRuns();
@@ -149,7 +149,7 @@ public sealed class RewardPieceTutorialTests
         UiButtonsData buttons = Data.Battle.UiButtons!;
         Assert.True(tutorial.IsStarted);
         Assert.True(buttons.UiButtonsDisabled);
-        Assert.Equal(FirstBattleTutorialTests.Rows * FirstBattleTutorialTests.Columns - 1, FirstBattleTutorialTests.LockedTiles());
+        Assert.Equal(FirstBattleTutorialTests.Rows * FirstBattleTutorialTests.Columns - 1, TutorialKit.TutorialLockedTiles());
         Assert.Equal(1, Data.Battle.Pools.DisableCameraDragPool.Count);
         Assert.Equal(1, world.World.GetPool<TutorialDisableLootCollectionComponent>().Count);
         RunFor(world, world.Config.CenterCameraTime + 0.1f);
@@ -160,7 +160,7 @@ public sealed class RewardPieceTutorialTests
         world.Ui.Show<RewardUnbubblePopup>(RewardUnbubblePopup.PanelName).Setup(bubble);
         world.Frame();
         Assert.Equal(1, tutorial.CurrentStepIndex);
-        Assert.Equal(0, FirstBattleTutorialTests.LockedTiles());
+        Assert.Equal(0, TutorialKit.TutorialLockedTiles());
         Assert.Equal(0, Data.Battle.Pools.DisableCameraDragPool.Count);
         Assert.Equal(0, world.World.GetPool<TutorialDisableLootCollectionComponent>().Count);
         Assert.Contains(CrystalsPriceButton.Id, buttons.UiButtonsExcludedFromDisable);

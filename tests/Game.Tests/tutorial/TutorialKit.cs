@@ -37,6 +37,30 @@ internal static class TutorialKit
         return service.Fingers[^1];
     }
 
+    /// <summary>Builds the field maps and the tile-lock map of the level services over a new battle world.</summary>
+    public static void BuildMaps(EcsWorld world)
+    {
+        LevelMapService maps = Service.Require<LevelMapService>("test");
+        maps.OnWorldCreated(new Client.Scripts.Korvath.Events.WorldCreatedEvent(world));
+        maps.TilesLockMap.BuildMap();
+    }
+
+    /// <summary>How many tiles of the battle's field a tutorial lock holds.</summary>
+    public static int TutorialLockedTiles()
+    {
+        Client.Scripts.Korvath.Services.MappingComponents.TilesLockMap locks = Service.Require<LevelMapService>("test").TilesLockMap;
+        int locked = 0;
+        for (int row = 0; row < Data.Battle.Empty.MapRows; row++)
+        {
+            for (int column = 0; column < Data.Battle.Empty.MapColumns; column++)
+            {
+                locked += locks.IsTileBlockedByTutorial(new Vector2Int(row, column)) ? 1 : 0;
+            }
+        }
+
+        return locked;
+    }
+
     /// <summary>The tutorial system of a running battle (row 12 of its systems).</summary>
     public static TutorialSystem SystemOf(Client.Scripts.Korvath.Controllers.DefaultBattleController battle) =>
         battle.AddedSystems.OfType<TutorialSystem>().Single();
@@ -219,4 +243,16 @@ internal sealed class ScriptedStep : TutorialSequenceStep
     }
 
     public override bool CanGoToNextStep(EcsWorld world) => Next;
+}
+
+/// <summary>A panel controller that only stands for its panel being shown.</summary>
+internal sealed class BarePanel : IPanelController
+{
+    public void Init(Panel panel)
+    {
+    }
+
+    public void DeInit()
+    {
+    }
 }

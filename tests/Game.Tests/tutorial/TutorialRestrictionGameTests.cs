@@ -39,9 +39,10 @@ public sealed class TutorialRestrictionGameTests
     [Fact]
     public void ATestTutorialBlocksEachRestrictionAndItsStepsLiftThemOneByOne()
     {
-        // A level without a list, the tutorials of every level completed: a battle without tutorials of its own (and
+        // Level 5's own tutorials and those of every level completed: a battle without a tutorial of its own (and
         // without the rate-us popup, which waits for the portal tutorial).
-        string[] everyLevel = TutorialSystem.Registry.Where(r => r.Listing == TutorialListing.Always).Select(r => r.Id).ToArray();
+        string[] everyLevel = TutorialSystem.Registry.Where(r => r.Listing == TutorialListing.Always).Select(r => r.Id)
+            .Append(TutorialSystem.BafferAppearTutorial).Append(TutorialSystem.BafferUseTutorial).ToArray();
         using StartupWorld world = BootedGame.Boot(out _, out DefaultBattleController battle, currentLevel: 5, completed: everyLevel);
         Pools pools = Data.Battle.Pools;
         EcsWorld field = battle.World!;

@@ -12,8 +12,8 @@ using Halvorn.Engine.Ecs;
 namespace Client.Scripts.Korvath.Tutorial;
 
 /// <summary>
-/// What the first battle's tutorials share: the filters they count the field with, the finger on the buy button, the
-/// swipe from one tile to another, and the blockers they put on or take off.
+/// What the first battle's tutorials share (and the field-object ones use too): the filters they count the field
+/// with, the finger on the buy button, the swipe from one tile to another, and the blockers they put on or take off.
 /// </summary>
 internal static class FirstBattle
 {

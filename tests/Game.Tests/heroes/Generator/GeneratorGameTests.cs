@@ -17,7 +17,7 @@ public class GeneratorGameTests
     [Fact]
     public void TheGuardedGeneratorOfLevelSevenIsFreedByItsProtectorsFallAndDispensesFromItsPanel()
     {
-        using var world = BootedGame.Boot(out _, out _, currentLevel: 7);
+        using var world = BootedGame.Boot(out _, out _, currentLevel: 7, tutorials: TutorialsAtBoot.Off);
         EcsWorld battle = Data.Battle.Empty.World!;
         int generator = Entities<GeneratorComponent>(battle).Single();
         Pools pools = Data.Battle.Pools;
