@@ -14,7 +14,8 @@ public sealed class CloudSaveTutorialWindowTests
         using var data = new GameDataFolder("halvorn-cloud-tutorial-");
         string shot = System.IO.Path.Combine(data.Path, "invitation.png");
         string script = System.IO.Path.Combine(data.Path, "invitation.script");
-        File.WriteAllText(script, $"at 200 screenshot {shot}\nat 201 quit\n");
+        // The level's cage hint comes first and holds the invitation back until a tap on the field ends it.
+        File.WriteAllText(script, $"at 145 tap tile 3 3\nat 200 screenshot {shot}\nat 201 quit\n");
 
         data.PlayCleanly(TriggerLevel, script, TimeSpan.FromMinutes(3));
 

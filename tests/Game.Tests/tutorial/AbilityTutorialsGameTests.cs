@@ -121,8 +121,8 @@ public sealed class AbilityTutorialsGameTests
         play.UntilStarted(Knight, maxFrames: 30);
     }
 
-    /// <summary>The booted level for a player who has had the cloud-save invitation already.</summary>
-    private static FirstBattlePlay Level(int level) => FirstBattlePlay.Boot(level, [TutorialSystem.CloudSaveLoginTutorial]);
+    /// <summary>The booted level for a player who has had every other tutorial (the level's hints, the cloud-save invitation).</summary>
+    private static FirstBattlePlay Level(int level) => FirstBattlePlay.Boot(level, TutorialRegistryTests.Order.Where(id => id != Knight && id != Mage).ToArray());
 
     /// <summary>The hero on the field (summoned now unless the level brought it already).</summary>
     private static int Summoned(FirstBattlePlay play, string heroId)

@@ -147,10 +147,11 @@ public sealed class BuildingTutorialTests
 
     [Theory]
     [InlineData("skip")]
+    [InlineData("locked")]
     [InlineData("offline")]
     [InlineData("income")]
     [InlineData("signed in")]
-    public void TheInvitationWaitsOutATimeSkipAndOfflineIncomeAndIsNeverShownToAPlayerWhoSignedInByHand(string situation)
+    public void TheInvitationWaitsOutATimeSkipALockedInterfaceAndOfflineIncomeAndIsNeverShownToAPlayerWhoSignedInByHand(string situation)
     {
         using TutorialWorld world = CloudWorld(startLevel: 3, afterPurchase: 0);
         Data.Meta.CurrentLevel.Value = 3;
@@ -158,6 +159,7 @@ public sealed class BuildingTutorialTests
         TimeData clock = Data.Battle.Time;
         clock.Timeskip = situation == "skip" ? TimeSpan.FromMinutes(5) : TimeSpan.Zero;
         clock.IsOffline = situation == "offline";
+        Data.Battle.UiButtons!.UiButtonsDisabled = situation == "locked";
         BaseTutorial cloud = StartCloud(world, w =>
         {
             if (situation == "income")
@@ -177,6 +179,7 @@ public sealed class BuildingTutorialTests
         Assert.Equal(CloudAuthTrigger.None, Data.CloudSave.AuthTrigger);
         clock.Timeskip = TimeSpan.Zero;
         clock.IsOffline = false;
+        Data.Battle.UiButtons.UiButtonsDisabled = false;
         if (situation == "income")
         {
             world.World.GetPool<BuildingTotalIncomeComponent>().Del(Data.Battle.Empty.StaticEntity);

@@ -29,13 +29,20 @@ public sealed class CloudSaveTutorial : BaseTutorial
     }
 
     /// <summary>
-    /// Not while time is skipped or offline income waits; then the level trigger (which wins), then the purchase
+    /// Not while the interface is locked, time is skipped or offline income waits; then the level trigger (which wins), then the purchase
     /// trigger; the one that holds is written to the cloud-save record as the sign-in's reason.
     /// </summary>
     public sealed class CloudSaveTutorialStartCondition(TimestampService clock) : ITutorialStartCondition
     {
         public bool CanStart(EcsWorld world)
         {
+            // Another tutorial's step holding the interface (a level's first hint starts in the same frame) would
+            // leave the popup's buttons locked over its hint: the invitation waits until the step lets go.
+            if (Data.Battle.UiButtons?.UiButtonsDisabled == true)
+            {
+                return false;
+            }
+
             if (clock.IsSkippingTime())
             {
                 return false;
