@@ -107,6 +107,9 @@ public sealed class BuildingTutorialsGameTests
         Assert.False(buttons.UiButtonsDisabled);
         Assert.False(play.Tutorials.IsFieldInputDisabled());
         Halvorn.Game.Tests.World.Level.BootedGame.AssertOnlyKnownErrors(play.World);
+
+        // The chest's screen is closed as the player would: the count of open full-screen screens is process-wide.
+        CloseEverythingButTheMainScreen(play);
     }
 
     [Theory]
@@ -186,6 +189,7 @@ public sealed class BuildingTutorialsGameTests
         var goblin = new AutomateBuildingTutorial.AutomateBuildingTutorialStartCondition(play.Field.Filter<AutomatedProduceComponent>().Exc<TentComponent>().End());
         Assert.False(goblin.CanStart(play.Field));
         Halvorn.Game.Tests.World.Level.BootedGame.AssertOnlyKnownErrors(play.World);
+        CloseEverythingButTheMainScreen(play);
     }
 
     /// <summary>Claims the capture chest of a building whose claim subpanel shows (the activation tutorial is done).</summary>
