@@ -18,8 +18,10 @@ namespace Halvorn.Benchmarks;
 /// <summary>
 /// The battle save of the largest shipped level, booted as the game boots: <see cref="CollectAndWrite"/> is the save
 /// system's work before the file (collect every saved entity, write into the 1 MiB buffer), <see cref="ReadAndApply"/>
-/// the load system's (read the bytes, apply them to the level's world). Budget: collect and write 0 B once the pools
-/// are warm.
+/// the load system's (read the bytes, apply them to the level's world). <see cref="SaveOnTheFrame"/> is what a save
+/// costs the frame (collect, the store's commit, the bytes handed to the save file's writer thread), beside
+/// <see cref="SaveWrittenOnTheFrame"/>, the same save with the file written and flushed to the disk on the frame's
+/// thread. Budget: collect and write 0 B once the pools are warm; a save on the frame at most 0.2 ms.
 /// </summary>
 [MemoryDiagnoser]
 public class BattleSaveLevelBenchmark
@@ -28,6 +30,8 @@ public class BattleSaveLevelBenchmark
     private EcsWorld _world = null!;
     private SaveWriter _writer = null!;
     private byte[] _save = null!;
+    private byte[] _buffer = null!;
+    private SaveGameStateSystem _system = null!;
 
     [GlobalSetup]
     public void Setup()
@@ -44,14 +48,32 @@ public class BattleSaveLevelBenchmark
 
         _world = Data.Battle.Empty.World!;
         byte[] buffer = new byte[SaveGameStateSystem.BufferSize];
+        _buffer = buffer;
         _writer = new SaveWriter(Service.SaveExtensionPool!, buffer);
+        var battle = (DefaultBattleController)_runtime.Runtime.Scenes.ActiveScene.FindFirst<DefaultGameLevelController>()!.BattleController!;
+        _system = battle.AddedSystems.OfType<SaveGameStateSystem>().Single();
         _writer.Collect(_world, out int length);
         _save = buffer.AsSpan(0, length).ToArray();
         Console.WriteLine($"// {Data.Battle.LoadedLevelName}: {_world.Filter<PersistentIdComponent>().End().Count} saved entities, {length} bytes");
     }
 
     [GlobalCleanup]
-    public void Cleanup() => _runtime.Dispose();
+    public void Cleanup()
+    {
+        BattleSaveFile.Flush();
+        _runtime.Dispose();
+    }
+
+    [Benchmark]
+    public void SaveOnTheFrame() => _system.Save();
+
+    [Benchmark]
+    public bool SaveWrittenOnTheFrame()
+    {
+        _writer.Collect(_world, out int length);
+        Client.Scripts.Tools.PlayerPrefsWrapper.PlayerPrefs.Store.Flush();
+        return BattleSaveFile.WriteAtomic(SaveLoadService.GetSavePath(), _buffer.AsSpan(0, length));
+    }
 
     [Benchmark]
     public int CollectAndWrite()

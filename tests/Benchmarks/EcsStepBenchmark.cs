@@ -5,7 +5,9 @@ namespace Halvorn.Benchmarks;
 
 /// <summary>
 /// One run of a 150-system list: a third of the systems walk a two-component filter (half the entities), a third a
-/// one-component filter (every entity), a third a filter that matches nothing. Budget at 1,000 entities: 0.2 ms, 0 B.
+/// one-component filter (every entity), a third a filter that matches nothing. <see cref="Packed"/> runs the same
+/// systems over packed filters (their steps through <see cref="EcsFilter.RunPacked"/>); <see cref="PlainArrays"/> is
+/// the floor, the same work over plain arrays. Budget at 1,000 entities: 0.2 ms, 0 B.
 /// </summary>
 [MemoryDiagnoser]
 public class EcsStepBenchmark
@@ -13,8 +15,15 @@ public class EcsStepBenchmark
     private EcsWorld _world = null!;
     private EcsSystems _systems = null!;
 
+    private BenchPosition[] _plainPositions = [];
+    private BenchVelocity[] _plainVelocities = [];
+    private BenchHealth[] _plainHealth = [];
+
     [Params(100, 1_000, 10_000)]
     public int Entities { get; set; }
+
+    [Params(false, true)]
+    public bool Packed { get; set; }
 
     [GlobalSetup]
     public void Setup()
@@ -37,11 +46,22 @@ public class EcsStepBenchmark
         _systems = new EcsSystems(_world);
         for (int i = 0; i < 50; i++)
         {
-            _systems.Add(new MoveSystem()).Add(new HealthSystem()).Add(new IdleSystem());
+            if (Packed)
+            {
+                _systems.Add(new PackedMoveSystem()).Add(new PackedHealthSystem()).Add(new PackedIdleSystem());
+            }
+            else
+            {
+                _systems.Add(new MoveSystem()).Add(new HealthSystem()).Add(new IdleSystem());
+            }
         }
 
         _systems.Init();
         _systems.Run();
+        _plainPositions = new BenchPosition[(Entities + 1) / 2];
+        _plainVelocities = new BenchVelocity[_plainPositions.Length];
+        Array.Fill(_plainVelocities, new BenchVelocity { X = 1, Y = -1 });
+        _plainHealth = new BenchHealth[Entities];
     }
 
     [GlobalCleanup]
@@ -53,6 +73,28 @@ public class EcsStepBenchmark
 
     [Benchmark]
     public void Step() => _systems.Run();
+
+    /// <summary>The floor: the work of the 150 systems over plain arrays, without a world (the same in both rows).</summary>
+    [Benchmark]
+    public void PlainArrays()
+    {
+        for (int s = 0; s < 50; s++)
+        {
+            BenchPosition[] positions = _plainPositions;
+            BenchVelocity[] velocities = _plainVelocities;
+            for (int i = 0; i < positions.Length; i++)
+            {
+                positions[i].X += velocities[i].X;
+                positions[i].Y += velocities[i].Y;
+            }
+
+            BenchHealth[] health = _plainHealth;
+            for (int i = 0; i < health.Length; i++)
+            {
+                health[i].Value++;
+            }
+        }
+    }
 
     private sealed class MoveSystem : IEcsInitSystem, IEcsRunSystem
     {
@@ -116,6 +158,97 @@ public class EcsStepBenchmark
             foreach (int e in _filter)
             {
                 _absent.Get(e).Value++;
+            }
+        }
+    }
+
+    private sealed class PackedMoveSystem : IEcsInitSystem, IEcsRunSystem
+    {
+        private EcsFilter _filter = null!;
+        private EcsPool<BenchPosition> _positions = null!;
+        private EcsPool<BenchVelocity> _velocities = null!;
+
+        public void Init(EcsSystems systems)
+        {
+            EcsWorld world = systems.GetWorld();
+            _filter = world.Filter<BenchPosition>().Inc<BenchVelocity>().EndPacked();
+            _positions = world.GetPool<BenchPosition>();
+            _velocities = world.GetPool<BenchVelocity>();
+        }
+
+        public void Run(EcsSystems systems)
+        {
+            var step = default(Move);
+            _filter.RunPacked(_positions, _velocities, ref step);
+        }
+
+        private struct Move : IEcsPackedStep<BenchPosition, BenchVelocity>
+        {
+            public readonly void Run(ReadOnlySpan<int> entities, Span<BenchPosition> positions, Span<BenchVelocity> velocities)
+            {
+                for (int i = 0; i < positions.Length; i++)
+                {
+                    positions[i].X += velocities[i].X;
+                    positions[i].Y += velocities[i].Y;
+                }
+            }
+        }
+    }
+
+    private sealed class PackedHealthSystem : IEcsInitSystem, IEcsRunSystem
+    {
+        private EcsFilter _filter = null!;
+        private EcsPool<BenchHealth> _health = null!;
+
+        public void Init(EcsSystems systems)
+        {
+            _filter = systems.GetWorld().Filter<BenchHealth>().EndPacked();
+            _health = systems.GetWorld().GetPool<BenchHealth>();
+        }
+
+        public void Run(EcsSystems systems)
+        {
+            var step = default(Grow);
+            _filter.RunPacked(_health, ref step);
+        }
+
+        private struct Grow : IEcsPackedStep<BenchHealth>
+        {
+            public readonly void Run(ReadOnlySpan<int> entities, Span<BenchHealth> health)
+            {
+                for (int i = 0; i < health.Length; i++)
+                {
+                    health[i].Value++;
+                }
+            }
+        }
+    }
+
+    private sealed class PackedIdleSystem : IEcsInitSystem, IEcsRunSystem
+    {
+        private EcsFilter _filter = null!;
+        private EcsPool<BenchAbsent> _absent = null!;
+
+        public void Init(EcsSystems systems)
+        {
+            _filter = systems.GetWorld().Filter<BenchAbsent>().Exc<BenchMarker>().EndPacked();
+            _absent = systems.GetWorld().GetPool<BenchAbsent>();
+        }
+
+        public void Run(EcsSystems systems)
+        {
+            var step = default(Count);
+            _filter.RunPacked(_absent, ref step);
+        }
+
+        private struct Count : IEcsPackedStep<BenchAbsent>
+        {
+            public readonly void Run(ReadOnlySpan<int> entities, Span<BenchAbsent> absent)
+            {
+                for (int i = 0; i < absent.Length; i++)
+                {
+                    absent[i].Value++;
+                }
             }
         }
     }

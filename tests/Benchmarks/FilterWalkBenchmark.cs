@@ -4,9 +4,10 @@ using Halvorn.Engine.Ecs;
 namespace Halvorn.Benchmarks;
 
 /// <summary>
-/// Walks of one filter: entity ids only, one component read per entity, two components per entity (half the
-/// entities match), the same two components through a packed filter, and the floor of that work over two plain
-/// arrays. Divide by the member count for the cost of one visit. Also the look-up of an existing filter.
+/// Walks of one filter: entity ids only, one component read per entity, one component written per entity, two
+/// components per entity (half the entities match), the same writes through packed filters (as a step and as a loop
+/// inside the walk's <c>using</c>), and the floor of that work over plain arrays. Divide by the member count for the
+/// cost of one visit. Also the look-up of an existing filter.
 /// </summary>
 [MemoryDiagnoser]
 public class FilterWalkBenchmark
@@ -22,6 +23,11 @@ public class FilterWalkBenchmark
     private EcsPool<BenchVelocity> _packedVelocities = null!;
     private BenchPosition[] _plainPositions = [];
     private BenchVelocity[] _plainVelocities = [];
+    private EcsFilter _healthOne = null!;
+    private EcsPool<BenchHealth> _health = null!;
+    private EcsFilter _packedHealthOne = null!;
+    private EcsPool<BenchHealth> _packedHealth = null!;
+    private BenchHealth[] _plainHealth = [];
 
     [Params(1_000, 10_000)]
     public int Entities { get; set; }
@@ -40,6 +46,19 @@ public class FilterWalkBenchmark
         _packedVelocities = _packedWorld.GetPool<BenchVelocity>();
         _packed = _packedWorld.Filter<BenchPosition>().Inc<BenchVelocity>().EndPacked();
         Fill(_packedWorld, _packedPositions, _packedVelocities);
+
+        // One component on every entity, walked plainly and packed.
+        _health = _world.GetPool<BenchHealth>();
+        _packedHealth = _packedWorld.GetPool<BenchHealth>();
+        _packedHealthOne = _packedWorld.Filter<BenchHealth>().EndPacked();
+        for (int e = 0; e < Entities; e++)
+        {
+            _health.Add(e).Value = e;
+            _packedHealth.Add(e).Value = e;
+        }
+
+        _healthOne = _world.Filter<BenchHealth>().End();
+        _plainHealth = new BenchHealth[Entities];
 
         _one = _world.Filter<BenchPosition>().End();
         LookUpExisting();
@@ -84,6 +103,46 @@ public class FilterWalkBenchmark
         }
 
         return sum;
+    }
+
+    [Benchmark]
+    public void OneComponentWritten()
+    {
+        foreach (int e in _healthOne)
+        {
+            _health.Get(e).Value++;
+        }
+    }
+
+    /// <summary>The same writes as a step over a one-pool packed filter's span.</summary>
+    [Benchmark]
+    public void OneComponentWrittenPacked()
+    {
+        var step = default(GrowStep);
+        _packedHealthOne.RunPacked(_packedHealth, ref step);
+    }
+
+    /// <summary>The same span, the loop written inside the walk's <c>using</c>.</summary>
+    [Benchmark]
+    public void OneComponentWrittenPackedWalk()
+    {
+        using EcsFilter.PackedWalk walk = _packedHealthOne.WalkPacked();
+        Span<BenchHealth> health = walk.Of(_packedHealth);
+        for (int i = 0; i < health.Length; i++)
+        {
+            health[i].Value++;
+        }
+    }
+
+    /// <summary>The floor of a one-component write walk: one plain array.</summary>
+    [Benchmark]
+    public void OnePlainArray()
+    {
+        BenchHealth[] health = _plainHealth;
+        for (int i = 0; i < health.Length; i++)
+        {
+            health[i].Value++;
+        }
     }
 
     [Benchmark]
@@ -148,6 +207,17 @@ public class FilterWalkBenchmark
             if (i % 2 == 1)
             {
                 velocities.Add(e).X = 1;
+            }
+        }
+    }
+
+    private struct GrowStep : IEcsPackedStep<BenchHealth>
+    {
+        public readonly void Run(ReadOnlySpan<int> entities, Span<BenchHealth> components)
+        {
+            for (int i = 0; i < components.Length; i++)
+            {
+                components[i].Value++;
             }
         }
     }

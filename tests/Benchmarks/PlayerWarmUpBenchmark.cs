@@ -11,7 +11,9 @@ namespace Halvorn.Benchmarks;
 /// <c>dotnet build -c Release src/Desktop</c>), run headless with a fixed frame time on a fresh data folder.
 /// <see cref="StartToFirstBattleFrame"/> is the time from starting the process to the log line of its first battle
 /// frame; <see cref="FirstThirtySecondsOfBattle"/> runs on to the line of the battle's first 30 s of game time, which
-/// also names the mean frame cost over them (printed in the benchmark's log). Set <c>HALVORN_BEFORE_PROGRAM</c> to
+/// also names the mean frame cost over them, and <see cref="SixtySecondsOfBattle"/> on to the steady stretch (30 to
+/// 60 s), printing every stretch's mean frame and how the first 2.5 s compare with the steady frame (in the
+/// benchmark's log). Set <c>HALVORN_BEFORE_PROGRAM</c> to
 /// another build's Halvorn.dll (for instance one of main) to measure it in the same run, and
 /// <c>HALVORN_WARMUP_DATA</c> to a data folder to copy for every start (one whose player reached level 10, say).
 /// </summary>
@@ -20,6 +22,7 @@ public class PlayerWarmUpBenchmark
 {
     private const string FirstBattleLine = "warm-up: first battle frame";
     private const string ThirtySecondsLine = "warm-up: first 30 s of battle";
+    private const string SteadyLine = "times the steady frame";
 
     [ParamsSource(nameof(Programs))]
     public string Program { get; set; } = "current";
@@ -43,11 +46,27 @@ public class PlayerWarmUpBenchmark
         Console.WriteLine("// " + Program + ": " + line[line.IndexOf(ThirtySecondsLine, StringComparison.Ordinal)..]);
     }
 
+    [Benchmark]
+    public void SixtySecondsOfBattle()
+    {
+        // An older build logs only its first 30 s: its lines up to the end are printed.
+        var lines = new List<string>();
+        RunUntil(SteadyLine, lines, required: Program == "current");
+        foreach (string line in lines)
+        {
+            Console.WriteLine("// " + Program + ": " + line[line.IndexOf("warm-up:", StringComparison.Ordinal)..]);
+        }
+    }
+
     private string ProgramPath =>
         Program == "before" ? Environment.GetEnvironmentVariable("HALVORN_BEFORE_PROGRAM")! : GameProcess.ReleaseProgramPath;
 
-    /// <summary>Starts the program and returns the first log line that contains <paramref name="marker"/>, then stops it.</summary>
-    private string RunUntil(string marker)
+    /// <summary>
+    /// Starts the program and returns the first log line that contains <paramref name="marker"/>, then stops it;
+    /// <paramref name="warmUpLines"/> collects every warm-up line up to it. A program that ends without the line fails
+    /// the run unless the line is not <paramref name="required"/> (the empty line then).
+    /// </summary>
+    private string RunUntil(string marker, List<string>? warmUpLines = null, bool required = true)
     {
         string data = Path.Combine(Path.GetTempPath(), "halvorn-warmup-" + Guid.NewGuid().ToString("N"));
         CopyData(data);
@@ -70,13 +89,18 @@ public class PlayerWarmUpBenchmark
         {
             while (process.StandardError.ReadLine() is { } line)
             {
+                if (line.Contains("warm-up:", StringComparison.Ordinal))
+                {
+                    warmUpLines?.Add(line);
+                }
+
                 if (line.Contains(marker, StringComparison.Ordinal))
                 {
                     return line;
                 }
             }
 
-            throw new InvalidOperationException(ProgramPath + " ended without logging \"" + marker + "\"");
+            return required ? throw new InvalidOperationException(ProgramPath + " ended without logging \"" + marker + "\"") : string.Empty;
         }
         finally
         {

@@ -10,9 +10,11 @@ namespace Halvorn.Game.Tests;
 /// <summary>The process-wide state of the game that a test fixture must forget before and after it runs.</summary>
 internal static class GameStatics
 {
-    /// <summary>Locators, the SDK facade, the scene loader, the start-up options, seams, configuration sources and the data container.</summary>
+    /// <summary>The battle save writer's work, locators, the SDK facade, the scene loader, the start-up options, seams, configuration sources and the data container.</summary>
     public static void Forget()
     {
+        // A battle save the writer thread still holds lands before the test's data folder goes.
+        Client.Scripts.Korvath.Save.BattleSaveFile.Flush();
         Service.Reset();
         GlobalService.Reset();
         Velbrin.Reset();

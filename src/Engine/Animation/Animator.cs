@@ -82,6 +82,10 @@ public sealed class Animator : Behaviour
     private Dictionary<EventDef, EventInvoker[]>? _invokers;
     private bool _bound;
     private int _version;
+
+    // Grows with every write of a parameter: a transition that waits only on parameters cannot start holding while it
+    // stays the same (starts above the zero of a layer that has not checked yet).
+    private int _paramsVersion = 1;
     private bool _warnedNoController;
     internal int _systemIndex = -1;
 
@@ -198,6 +202,7 @@ public sealed class Animator : Behaviour
         if (i >= 0)
         {
             _values[i].Int = value;
+            _paramsVersion++;
         }
     }
 
@@ -217,6 +222,7 @@ public sealed class Animator : Behaviour
         if (i >= 0)
         {
             _values[i].Float = value;
+            _paramsVersion++;
         }
     }
 
@@ -384,11 +390,15 @@ public sealed class Animator : Behaviour
         LayerDef def = c.Layers[layer];
         ref LayerState ls = ref _layers[layer];
         StateDef current = def.States[ls.State];
+
+        // The transitions without an exit time were all found not to hold at this parameter version: they still do
+        // not; only those that wait on the clock are tried.
+        bool clockOnly = ls.ParamsChecked == _paramsVersion;
         TransitionDef[] any = def.AnyTransitions;
         for (int i = 0; i < any.Length; i++)
         {
             TransitionDef t = any[i];
-            if (t.To == ls.State && !t.CanTransitionToSelf)
+            if ((t.To == ls.State && !t.CanTransitionToSelf) || (clockOnly && t.WaitsOnParametersOnly))
             {
                 continue;
             }
@@ -403,13 +413,15 @@ public sealed class Animator : Behaviour
         TransitionDef[] own = current.Transitions;
         for (int i = 0; i < own.Length; i++)
         {
-            if (Holds(own[i], current, ref ls, window))
+            TransitionDef t = own[i];
+            if (!(clockOnly && t.WaitsOnParametersOnly) && Holds(t, current, ref ls, window))
             {
-                Fire(c, layer, own[i]);
+                Fire(c, layer, t);
                 return true;
             }
         }
 
+        ls.ParamsChecked = _paramsVersion;
         return false;
     }
 
@@ -470,6 +482,7 @@ public sealed class Animator : Behaviour
             if (c.Parameters[conditions[i].Parameter].Type == AnimatorParameterType.Trigger)
             {
                 _values[conditions[i].Parameter].Bool = false;
+                _paramsVersion++;
             }
         }
 
@@ -522,6 +535,7 @@ public sealed class Animator : Behaviour
         ls.PrevTime = startTime;
         ls.FirstUpdate = true;
         ls.WindowFirst = false;
+        ls.ParamsChecked = 0;
         StateDef s = def.States[index];
         ApplyTracks(layer, index, s, startTime);
         StateMachineBehaviour[] entering = _behaviours[layer][index];
@@ -787,6 +801,8 @@ public sealed class Animator : Behaviour
             ParameterDef p = c.Parameters[i];
             _values[i] = new ParamValue { Float = p.DefaultFloat, Int = p.DefaultInt, Bool = p.Type == AnimatorParameterType.Bool && p.DefaultBool };
         }
+
+        _paramsVersion++;
     }
 
     private void SetBoolish(int id, bool value, AnimatorParameterType type)
@@ -795,6 +811,7 @@ public sealed class Animator : Behaviour
         if (i >= 0)
         {
             _values[i].Bool = value;
+            _paramsVersion++;
         }
     }
 
@@ -861,6 +878,9 @@ public sealed class Animator : Behaviour
 
         /// <summary>The last advance was the state's first update (its start time counts as crossed).</summary>
         public bool WindowFirst;
+
+        /// <summary>The parameter version at which no transition of the state without an exit time held (0: none yet).</summary>
+        public int ParamsChecked;
     }
 
     /// <summary>A track bound to the object it animates.</summary>

@@ -778,6 +778,9 @@ internal sealed class TransitionDef
     /// <summary>Normalized time the state must reach first; NaN when the transition has none.</summary>
     public float ExitTime { get; init; } = float.NaN;
 
+    /// <summary>Without an exit time whether the transition holds depends on the parameters alone.</summary>
+    public bool WaitsOnParametersOnly => float.IsNaN(ExitTime);
+
     public bool CanTransitionToSelf { get; init; }
 }
 

@@ -51,12 +51,13 @@ internal sealed class BehaviourList
         }
     }
 
-    /// <summary>Runs the update step of every registered behaviour that has started.</summary>
-    public void RunUpdate(bool late)
+    /// <summary>Runs the update step of every registered behaviour that has started (timed by class into a profile).</summary>
+    public void RunUpdate(bool late, FrameProfile? profile = null)
     {
         _running = true;
         try
         {
+            string group = late ? "late update" : "update";
             List<Behaviour?> items = _items;
             for (int i = 0; i < items.Count; i++)
             {
@@ -66,6 +67,7 @@ internal sealed class BehaviourList
                     continue;
                 }
 
+                FrameProfile.Stamp start = profile != null ? FrameProfile.Now() : default;
                 try
                 {
                     if (late)
@@ -81,6 +83,8 @@ internal sealed class BehaviourList
                 {
                     EngineLog.Exception((late ? "LateUpdate of " : "Update of ") + b.GetType().Name + " on '" + b.Name + "'", e);
                 }
+
+                profile?.Add(profile.Part(group, b.GetType()), start);
             }
         }
         finally
@@ -175,16 +179,41 @@ internal sealed class BehaviourList
 
 /// <summary>
 /// The enabled renderers of a runtime (removal swaps the last one in), each beside the bit of its object's layer, so
-/// the render list build tests culling masks without reaching into renderers no camera draws.
+/// the render list build tests culling masks without reaching into renderers no camera draws. Between two changes
+/// of the set the renderers that moved or changed are listed, so kept render lists are written only where they did.
 /// </summary>
 public sealed class RendererSet
 {
+    /// <summary>A listed renderer's transform moved: its items' world matrix is written again.</summary>
+    internal const byte Moved = 1;
+
+    /// <summary>A listed renderer's look changed (colour, material, shape): its items are written again whole.</summary>
+    internal const byte Restyled = 2;
+
     private Renderer[] _items = new Renderer[64];
     private Transform[] _transforms = new Transform[64];
     private int[] _layerBits = new int[64];
     private int _count;
 
+    // The renderers (by index) that moved or changed since the lists were last built, and how.
+    private byte[] _marks = new byte[64];
+    private int[] _listed = new int[64];
+    private int _listedCount;
+    private int _severalItems;
+
     public int Count => _count;
+
+    /// <summary>Grows whenever a renderer joins or leaves the set or changes layer.</summary>
+    internal int Version { get; private set; }
+
+    /// <summary>True while every renderer in the set adds exactly one item to the lists that draw it.</summary>
+    internal bool AllOneItem => _severalItems == 0;
+
+    /// <summary>The indexes of the renderers that moved or changed since <see cref="ClearChanged"/>.</summary>
+    internal ReadOnlySpan<int> Changed => _listed.AsSpan(0, _listedCount);
+
+    /// <summary>How renderer <paramref name="index"/> changed (<see cref="Moved"/>, <see cref="Restyled"/>).</summary>
+    internal byte MarksOf(int index) => _marks[index];
 
     public Renderer this[int index] => (uint)index < (uint)_count ? _items[index] : throw new ArgumentOutOfRangeException(nameof(index));
 
@@ -208,14 +237,26 @@ public sealed class RendererSet
             Array.Resize(ref _items, _count * 2);
             Array.Resize(ref _transforms, _count * 2);
             Array.Resize(ref _layerBits, _count * 2);
+            Array.Resize(ref _marks, _count * 2);
         }
 
+        Transform t = r.SceneObject.Transform;
         r._renderIndex = _count;
         r._renderSet = this;
         _items[_count] = r;
-        _transforms[_count] = r.SceneObject.Transform;
+        _transforms[_count] = t;
         _layerBits[_count] = 1 << r.SceneObject.Layer;
+        _marks[_count] = 0;
+        t._renderers++;
+        t._renderer = _count;
+        t._rendererSet = this;
         _count++;
+        if (!r.OneItem)
+        {
+            _severalItems++;
+        }
+
+        Version++;
     }
 
     internal void Remove(Renderer r)
@@ -228,15 +269,104 @@ public sealed class RendererSet
 
         int last = _count - 1;
         Renderer moved = _items[last];
+        Transform movedTransform = _transforms[last];
         _items[i] = moved;
-        _transforms[i] = _transforms[last];
+        _transforms[i] = movedTransform;
         _layerBits[i] = _layerBits[last];
         moved._renderIndex = i;
+        if (movedTransform._renderer == last)
+        {
+            movedTransform._renderer = i;
+        }
+
         _items[last] = null!;
         _transforms[last] = null!;
         _count = last;
         r._renderIndex = -1;
         r._renderSet = null;
+        if (r._owner is SceneObject owner)
+        {
+            // The transform names one of its object's renderers that stay registered (the only one, as a rule).
+            Transform t = owner.Transform;
+            t._renderer = -1;
+            if (--t._renderers > 0)
+            {
+                List<Component> components = owner._components;
+                for (int k = 0; k < components.Count; k++)
+                {
+                    if (components[k] is Renderer other && ReferenceEquals(other._renderSet, this))
+                    {
+                        t._renderer = other._renderIndex;
+                    }
+                }
+            }
+        }
+
+        if (!r.OneItem)
+        {
+            _severalItems--;
+        }
+
+        // The set changed: the lists are built from all renderers next, and what was listed by index no longer holds.
+        ClearChanged();
+        _marks[last] = 0;
+        Version++;
+    }
+
+    /// <summary>Lists renderer <paramref name="index"/> as moved or restyled (listed once until the list is cleared).</summary>
+    internal void Mark(int index, byte how)
+    {
+        byte marks = _marks[index];
+        if ((marks & how) == how)
+        {
+            return;
+        }
+
+        if (marks == 0)
+        {
+            if (_listedCount == _listed.Length)
+            {
+                Array.Resize(ref _listed, _listedCount * 2);
+            }
+
+            _listed[_listedCount++] = index;
+        }
+
+        _marks[index] = (byte)(marks | how);
+    }
+
+    /// <summary>The renderers registered for <paramref name="t"/>'s object moved with it.</summary>
+    internal void MarkMoved(Transform t)
+    {
+        if (t._renderers == 1)
+        {
+            Mark(t._renderer, Moved);
+            return;
+        }
+
+        List<Component> components = t.SceneObject._components;
+        for (int k = 0; k < components.Count; k++)
+        {
+            if (components[k] is Renderer r && ReferenceEquals(r._renderSet, this))
+            {
+                Mark(r._renderIndex, Moved);
+            }
+        }
+    }
+
+    /// <summary>Forgets the listed renderers (the render lists hold what they draw now).</summary>
+    internal void ClearChanged()
+    {
+        for (int i = 0; i < _listedCount; i++)
+        {
+            int index = _listed[i];
+            if (index < _marks.Length)
+            {
+                _marks[index] = 0;
+            }
+        }
+
+        _listedCount = 0;
     }
 
     /// <summary>The renderer's object moved to another layer.</summary>
@@ -245,6 +375,7 @@ public sealed class RendererSet
         if (r._renderSet == this && r._renderIndex >= 0)
         {
             _layerBits[r._renderIndex] = 1 << layer;
+            Version++;
         }
     }
 }

@@ -104,6 +104,7 @@ public sealed partial class Runtime : IDisposable
     private readonly List<SceneObject> _destroyQueue = new();
     private readonly List<Component> _componentDestroyQueue = new();
     private readonly List<Action>[] _hooks;
+    private readonly List<string>[] _hookNames;
     private readonly Stopwatch _realtime = Stopwatch.StartNew();
     private readonly InputSnapshot _snapshot = new();
     private readonly List<SceneObject> _broadcastRoots = new();
@@ -113,6 +114,11 @@ public sealed partial class Runtime : IDisposable
     // Per camera of the frame being built: its culling mask and its list.
     private int[] _viewMasks = new int[4];
     private RenderList[] _viewLists = new RenderList[4];
+
+    // How many cameras the last frame's lists were built for while they could be kept (-1: they cannot).
+    private int _keptCameras = -1;
+    private FrameProfile? _profile;
+    private readonly int[] _stepParts = new int[StepNames.Length];
     private bool _disposed;
     private bool _wasMinimised;
     private bool _wasFocused = true;
@@ -121,9 +127,11 @@ public sealed partial class Runtime : IDisposable
     {
         options ??= new RuntimeOptions();
         _hooks = new List<Action>[Enum.GetValues<FramePhase>().Length];
+        _hookNames = new List<string>[_hooks.Length];
         for (int i = 0; i < _hooks.Length; i++)
         {
             _hooks[i] = new List<Action>();
+            _hookNames[i] = new List<string>();
         }
 
         Window = options.Window ?? new HeadlessWindow();
@@ -205,6 +213,23 @@ public sealed partial class Runtime : IDisposable
 
     public RenderSettings RenderSettings { get; } = new();
 
+    /// <summary>
+    /// When set, every frame's steps, hooks and behaviour updates are timed into it (and the interface's canvases);
+    /// benchmarks attach one to see where the frame goes.
+    /// </summary>
+    public FrameProfile? Profile
+    {
+        get => _profile;
+        set
+        {
+            _profile = value;
+            for (int i = 0; value != null && i < StepNames.Length; i++)
+            {
+                _stepParts[i] = value.Part("frame", StepNames[i]);
+            }
+        }
+    }
+
     /// <summary>The frame the host draws; rebuilt in place every frame.</summary>
     public RenderFrame Frame { get; } = new();
 
@@ -218,6 +243,9 @@ public sealed partial class Runtime : IDisposable
     public bool Paused { get; private set; }
 
     public bool QuitRequested { get; private set; }
+
+    /// <summary>How many renderers the last frame wrote into its kept render lists; -1 when it built them from all (diagnostics).</summary>
+    internal int RenderersRewritten { get; private set; }
 
     /// <summary>Number of behaviours registered for <c>Update</c> (diagnostics).</summary>
     public int UpdateCount => _updates.Count;
@@ -237,19 +265,38 @@ public sealed partial class Runtime : IDisposable
     public void RequestQuit() => QuitRequested = true;
 
     /// <summary>Registers an engine module's work at a point of the frame (modules run in registration order).</summary>
-    public void AddHook(FramePhase phase, Action action) => _hooks[(int)phase].Add(action);
+    public void AddHook(FramePhase phase, Action action) =>
+        AddHook(phase, action, (action.Method.DeclaringType?.Name ?? "?") + "." + action.Method.Name);
 
-    public void RemoveHook(FramePhase phase, Action action) => _hooks[(int)phase].Remove(action);
+    public void RemoveHook(FramePhase phase, Action action)
+    {
+        int index = _hooks[(int)phase].IndexOf(action);
+        if (index >= 0)
+        {
+            _hooks[(int)phase].RemoveAt(index);
+            _hookNames[(int)phase].RemoveAt(index);
+        }
+    }
+
+    /// <summary>Registers a hook under the name a frame profile shows it by.</summary>
+    internal void AddHook(FramePhase phase, Action action, string name)
+    {
+        _hooks[(int)phase].Add(action);
+        _hookNames[(int)phase].Add(phase + ": " + name);
+    }
 
     /// <summary>Runs one frame; see the class remarks for the order of its steps.</summary>
     public void RunFrame()
     {
         MakeCurrent();
+        FrameProfile.Stamp frameStart = _profile != null ? FrameProfile.Now() : default;
+        FrameProfile.Stamp t = frameStart;
 
         // 1. Time, window.
         Window.PollEvents();
         Time.Advance(FrameClock.NextDelta());
         NoticeWindowChanges();
+        Lap(FrameStep.Time, ref t);
 
         // 2. Input.
         _snapshot.Clear();
@@ -264,35 +311,47 @@ public sealed partial class Runtime : IDisposable
 
         InputState.BeginFrame(_snapshot);
         RunHooks(FramePhase.Input);
+        Lap(FrameStep.Input, ref t);
 
         // 3. Loads, continuations, platform.
         Resources.CompletePendingLoads();
         Dispatcher.Drain();
         RunHooks(FramePhase.Platform);
+        Lap(FrameStep.Platform, ref t);
 
         // 4. Start.
         RunStarts();
+        Lap(FrameStep.Start, ref t);
 
         // 5. Update.
-        _updates.RunUpdate(late: false);
+        _updates.RunUpdate(late: false, _profile);
+        Lap(FrameStep.Update, ref t);
 
         // 6. Routines.
         Routines.RunFrameStep();
+        Lap(FrameStep.Routines, ref t);
 
         // 7. Tweens; 8. animators and particles.
         RunHooks(FramePhase.Tweens);
+        Lap(FrameStep.Tweens, ref t);
         RunHooks(FramePhase.Animation);
+        Lap(FrameStep.Animation, ref t);
 
         // 9. Late update.
-        _lateUpdates.RunUpdate(late: true);
+        _lateUpdates.RunUpdate(late: true, _profile);
+        Lap(FrameStep.LateUpdate, ref t);
 
         // 10. Destroy.
         ProcessDestroyQueue();
+        Lap(FrameStep.Destroy, ref t);
 
         // 11. Layout, draw, audio.
         RunHooks(FramePhase.Layout);
+        Lap(FrameStep.Layout, ref t);
         BuildRenderFrame();
+        Lap(FrameStep.Renderers, ref t);
         RunHooks(FramePhase.RenderBuild);
+        Lap(FrameStep.Canvases, ref t);
         try
         {
             Graphics.Draw(Frame);
@@ -302,6 +361,7 @@ public sealed partial class Runtime : IDisposable
             EngineLog.Exception("Draw", e);
         }
 
+        Lap(FrameStep.Draw, ref t);
         RunHooks(FramePhase.Audio);
         try
         {
@@ -312,16 +372,26 @@ public sealed partial class Runtime : IDisposable
             EngineLog.Exception("Audio", e);
         }
 
+        Lap(FrameStep.Audio, ref t);
+
         // 12. End of frame.
         Routines.RunEndOfFrameStep();
         ProcessDestroyQueue();
         FlushStore();
         RunHooks(FramePhase.EndOfFrame);
+        Lap(FrameStep.EndOfFrame, ref t);
 
         // 13. Scene switch.
         if (Scenes.HasPendingLoad)
         {
             Scenes.RunPendingLoad();
+        }
+
+        if (_profile != null)
+        {
+            Lap(FrameStep.SceneSwitch, ref t);
+            Lap(FrameStep.Whole, ref frameStart);
+            _profile.Frames++;
         }
     }
 
@@ -611,6 +681,7 @@ public sealed partial class Runtime : IDisposable
             Transform t = root.Transform;
             if (t._parent != null)
             {
+                t._parent.MarkDrawChanged();
                 t._parent._children.Remove(t);
                 t._parent = null;
             }
@@ -663,8 +734,10 @@ public sealed partial class Runtime : IDisposable
     private void RunHooks(FramePhase phase)
     {
         List<Action> list = _hooks[(int)phase];
+        FrameProfile? profile = _profile;
         for (int i = 0; i < list.Count; i++)
         {
+            FrameProfile.Stamp start = profile != null ? FrameProfile.Now() : default;
             try
             {
                 list[i]();
@@ -673,6 +746,18 @@ public sealed partial class Runtime : IDisposable
             {
                 EngineLog.Exception(phase.ToString(), e);
             }
+
+            profile?.Add(profile.Part("hook", _hookNames[(int)phase][i]), start);
+        }
+    }
+
+    /// <summary>Adds the time since <paramref name="start"/> to a step of the attached profile and starts the next.</summary>
+    private void Lap(FrameStep step, ref FrameProfile.Stamp start)
+    {
+        FrameProfile? profile = _profile;
+        if (profile != null)
+        {
+            start = profile.Add(_stepParts[(int)step], start);
         }
     }
 
@@ -885,24 +970,149 @@ public sealed partial class Runtime : IDisposable
             _viewLists = new RenderList[cameraCount];
         }
 
+        // The lists of the last frame hold every renderer's item while the set and the cameras are as they were
+        // then: only the renderers that moved or changed since are written again, each in its own slot.
+        bool kept = cameraCount == _keptCameras;
+        for (int c = 0; kept && c < cameraCount; c++)
+        {
+            kept = frame.NextList(c).Holds(cameras[c], Renderers);
+        }
+
         int anyMask = 0;
         for (int c = 0; c < cameraCount; c++)
         {
             Camera camera = cameras[c];
             RenderList list = frame.NextList(c);
-            list.Begin(camera);
+            if (kept)
+            {
+                list.Keep(camera);
+            }
+            else
+            {
+                list.Begin(camera);
+            }
+
             _viewLists[c] = list;
             _viewMasks[c] = camera.CullingMask;
             anyMask |= camera.CullingMask;
             frame.Views.Add(list);
         }
 
-        // One walk for every camera: a renderer's layer bit sits in a flat array beside it, so renderers on layers
-        // no camera draws are skipped without being read; each list still gets its renderers in registration order.
-        int next = 0;
-        while (next < Renderers.Count)
+        if (kept)
         {
-            next = EmitRenderers(next, cameraCount, anyMask);
+            RewriteChangedRenderers(cameraCount);
+            RenderersRewritten = Renderers.Changed.Length;
+        }
+        else
+        {
+            RenderersRewritten = -1;
+            // One walk for every camera: a renderer's layer bit sits in a flat array beside it, so renderers on layers
+            // no camera draws are skipped without being read; each list still gets its renderers in registration order.
+            int next = 0;
+            while (next < Renderers.Count)
+            {
+                next = EmitRenderers(next, cameraCount, anyMask);
+            }
+
+            if (Renderers.AllOneItem)
+            {
+                for (int c = 0; c < cameraCount; c++)
+                {
+                    _viewLists[c].Built(cameras[c], Renderers);
+                }
+            }
+        }
+
+        _keptCameras = Renderers.AllOneItem ? cameraCount : -1;
+        Renderers.ClearChanged();
+        if (kept && UI.UiSystem.CheckRetainedDrawing)
+        {
+            CheckKeptRenderLists(cameraCount);
+        }
+    }
+
+    /// <summary>Logs an error where a kept render list differs from one collected afresh (the retained drawing's check).</summary>
+    private void CheckKeptRenderLists(int cameraCount)
+    {
+        if (FirstRenderListDifference(cameraCount) is string difference)
+        {
+            EngineLog.Error("Retained drawing: " + difference);
+        }
+    }
+
+    /// <summary>
+    /// Where the first of the last frame's render lists differs from one collected afresh from every renderer now
+    /// (item by item, every field), or null when none does.
+    /// </summary>
+    internal string? FirstRenderListDifference(int cameraCount = -1)
+    {
+        var fresh = new RenderList();
+        List<RenderList> views = Frame.Views;
+        for (int c = 0; c < (cameraCount < 0 ? views.Count : cameraCount); c++)
+        {
+            RenderList kept = views[c];
+            fresh.Begin(kept.Camera!);
+            for (int i = 0; i < Renderers.Count; i++)
+            {
+                if ((kept.CullingMask & Renderers.LayerBits[i]) != 0)
+                {
+                    fresh.Collect(Renderers[i]);
+                }
+            }
+
+            ReadOnlySpan<RenderItem> a = kept.Items;
+            ReadOnlySpan<RenderItem> b = fresh.Items;
+            for (int i = 0; i < Math.Max(a.Length, b.Length); i++)
+            {
+                if (i >= a.Length || i >= b.Length || !a[i].Equals(b[i]))
+                {
+                    return "the render list of camera '" + kept.Camera!.Name + "' differs from a fresh build at item " + i + " (" + a.Length + " kept, " + b.Length + " fresh) in frame " + Time.FrameCount;
+                }
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>
+    /// Writes the items of the renderers that moved or changed into their slots of the kept lists: a renderer that only
+    /// moved has its world matrix written, one whose look changed its whole item.
+    /// </summary>
+    private void RewriteChangedRenderers(int cameraCount)
+    {
+        RendererSet set = Renderers;
+        ReadOnlySpan<int> changed = set.Changed;
+        ReadOnlySpan<int> layerBits = set.LayerBits;
+        ReadOnlySpan<Transform> transforms = set.Transforms;
+        int[] masks = _viewMasks;
+        RenderList[] lists = _viewLists;
+        for (int i = 0; i < changed.Length; i++)
+        {
+            // Every renderer of a kept list is a shape (each adds one item): nothing here can throw.
+            int index = changed[i];
+            int bit = layerBits[index];
+            Transform t = transforms[index];
+            bool restyled = (set.MarksOf(index) & RendererSet.Restyled) != 0;
+            for (int c = 0; c < cameraCount; c++)
+            {
+                if ((masks[c] & bit) != 0)
+                {
+                    ref RenderItem item = ref lists[c].ItemOf(index, out bool drawn);
+                    if (!drawn)
+                    {
+                        continue;
+                    }
+
+                    if (restyled)
+                    {
+                        ((ShapeRenderer)set.Items[index]).Write(ref item, t);
+                    }
+                    else
+                    {
+                        item._world = t.LocalToWorldMatrix;
+                    }
+                }
+            }
         }
     }
 
@@ -926,23 +1136,34 @@ public sealed partial class Runtime : IDisposable
                 int bit = layerBits[i];
                 if ((bit & anyMask) == 0)
                 {
+                    for (c = 0; c < cameraCount; c++)
+                    {
+                        lists[c].Place(i, -1);
+                    }
+
                     continue;
                 }
 
                 Renderer r = renderers[i];
                 for (c = 0; c < cameraCount; c++)
                 {
+                    RenderList list = lists[c];
                     if ((masks[c] & bit) != 0)
                     {
                         // Shapes are most of what is drawn: their item is written here, without a virtual call.
                         if (r is ShapeRenderer shape)
                         {
-                            shape.Emit(lists[c], transforms[i]);
+                            list.Place(i, list.Count);
+                            shape.Emit(list, transforms[i]);
                         }
                         else
                         {
-                            r.Emit(lists[c]);
+                            r.Emit(list);
                         }
+                    }
+                    else
+                    {
+                        list.Place(i, -1);
                     }
                 }
             }
@@ -992,4 +1213,33 @@ public sealed partial class Runtime : IDisposable
 
     // A cached delegate: List.Sort given an IComparer wraps its Compare in a new delegate on every call.
     private static readonly Comparison<Behaviour> StartOrder = BehaviourList.Compare;
+
+    private static readonly string[] StepNames =
+    [
+        "time", "input", "loads and platform", "start", "update", "routines", "tweens", "animation", "late update",
+        "destroy", "layout", "renderers", "canvases", "draw", "audio", "end of frame", "scene switch", "whole frame",
+    ];
+
+    /// <summary>The steps of <see cref="RunFrame"/> a profile times, in the order of <see cref="StepNames"/>.</summary>
+    private enum FrameStep
+    {
+        Time,
+        Input,
+        Platform,
+        Start,
+        Update,
+        Routines,
+        Tweens,
+        Animation,
+        LateUpdate,
+        Destroy,
+        Layout,
+        Renderers,
+        Canvases,
+        Draw,
+        Audio,
+        EndOfFrame,
+        SceneSwitch,
+        Whole,
+    }
 }

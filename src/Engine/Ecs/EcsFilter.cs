@@ -203,6 +203,26 @@ public sealed class EcsFilter
     }
 
     /// <summary>
+    /// Runs <paramref name="step"/> over the members' components in one pool of this packed filter, the filter locked
+    /// meanwhile as in <see cref="WalkPacked"/>. Faster than a loop written inside a walk's <c>using</c>: the step's
+    /// loop runs outside the protected region, where the JIT keeps its locals in registers.
+    /// </summary>
+    public void RunPacked<TStep, T1>(EcsPool<T1> pool, ref TStep step)
+        where TStep : struct, IEcsPackedStep<T1>
+        where T1 : struct
+    {
+        PackedWalk walk = WalkPacked();
+        try
+        {
+            RunStep(ref step, walk.Entities, walk.Of(pool));
+        }
+        finally
+        {
+            walk.Dispose();
+        }
+    }
+
+    /// <summary>
     /// Runs <paramref name="step"/> over the members' components in two pools of this packed filter, the filter
     /// locked meanwhile as in <see cref="WalkPacked"/>. Faster than a loop written inside a walk's <c>using</c>: the
     /// step's loop runs outside the protected region, where the JIT keeps its locals in registers.
@@ -498,6 +518,11 @@ public sealed class EcsFilter
             Compact();
         }
     }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static void RunStep<TStep, T1>(ref TStep step, ReadOnlySpan<int> entities, Span<T1> components)
+        where TStep : struct, IEcsPackedStep<T1>
+        where T1 : struct => step.Run(entities, components);
 
     [MethodImpl(MethodImplOptions.NoInlining)]
     private static void RunStep<TStep, T1, T2>(

@@ -20,6 +20,8 @@ public sealed class EcsSystems
     private readonly object? _shared;
     private readonly List<IEcsSystem> _systems = new();
     private IEcsRunSystem[] _runSystems = [];
+    private FrameProfile? _profile;
+    private int[] _profileParts = [];
     private State _state;
 
     public EcsSystems(EcsWorld world, object? shared = null)
@@ -43,6 +45,21 @@ public sealed class EcsSystems
     /// <summary>The object handed to the constructor, or null when there is none or it is not a <typeparamref name="T"/>.</summary>
     public T? GetShared<T>()
         where T : class => _shared as T;
+
+    /// <summary>When set, every run step is timed into it by the system's class (benchmarks see where a frame goes).</summary>
+    public FrameProfile? Profile
+    {
+        get => _profile;
+        set
+        {
+            _profile = value;
+            _profileParts = new int[_runSystems.Length];
+            for (int i = 0; value != null && i < _runSystems.Length; i++)
+            {
+                _profileParts[i] = value.Part("system", _runSystems[i].GetType());
+            }
+        }
+    }
 
     /// <summary>How many systems the list holds.</summary>
     public int Count => _systems.Count;
@@ -119,10 +136,12 @@ public sealed class EcsSystems
             _world.ReportLeftovers("code outside the systems");
 #endif
             IEcsRunSystem[] systems = _runSystems;
+            FrameProfile? profile = _profile;
             for (int i = 0; i < systems.Length; i++)
             {
-#if DEBUG
                 IEcsRunSystem system = systems[i];
+                FrameProfile.Stamp start = profile != null ? FrameProfile.Now() : default;
+#if DEBUG
                 Enter(system);
                 try
                 {
@@ -133,8 +152,9 @@ public sealed class EcsSystems
                     Leave(system, "Run");
                 }
 #else
-                systems[i].Run(this);
+                system.Run(this);
 #endif
+                profile?.Add(_profileParts[i], start);
             }
         }
         finally

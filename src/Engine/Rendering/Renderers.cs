@@ -22,15 +22,37 @@ public sealed class Material
     // "_Saturation" is read for every draw item: kept beside the table so a frame does not hash the name.
     private float _saturation = 1f;
 
+    private string? _texture;
+    private Color _tint = Color.White;
+
     public Material(string? texture = null)
     {
-        Texture = texture;
+        _texture = texture;
     }
 
-    /// <summary>Content path of the texture (no extension), or null.</summary>
-    public string? Texture { get; set; }
+    /// <summary>Grows whenever any material changes what it draws with (kept render lists are then written afresh).</summary>
+    internal static int Changes => _changes;
 
-    public Color Tint { get; set; } = Color.White;
+    /// <summary>Content path of the texture (no extension), or null.</summary>
+    public string? Texture
+    {
+        get => _texture;
+        set
+        {
+            _texture = value;
+            Changed();
+        }
+    }
+
+    public Color Tint
+    {
+        get => _tint;
+        set
+        {
+            _tint = value;
+            Changed();
+        }
+    }
 
     public void SetFloat(string name, float value)
     {
@@ -38,8 +60,13 @@ public sealed class Material
         if (name == "_Saturation")
         {
             _saturation = value;
+            Changed();
         }
     }
+
+    private static int _changes;
+
+    private static void Changed() => Interlocked.Increment(ref _changes);
 
     public float GetFloat(string name) => _floats.TryGetValue(name, out float v) ? v : 0f;
 
@@ -113,14 +140,45 @@ public sealed class Mesh
 /// <summary>Something drawn by the cameras whose culling mask includes the object's layer.</summary>
 public abstract class Renderer : Behaviour
 {
-    public Color Color = Color.White;
-
-    public Material? Material;
+    private Color _color = Color.White;
+    private Material? _material;
 
     internal int _renderIndex = -1;
 
     // The set this renderer is registered in while enabled (it keeps the renderer's layer bit).
     internal RendererSet? _renderSet;
+
+    public Color Color
+    {
+        get => _color;
+        set
+        {
+            if (_color != value)
+            {
+                _color = value;
+                MarkRenderChanged();
+            }
+        }
+    }
+
+    public Material? Material
+    {
+        get => _material;
+        set
+        {
+            if (!ReferenceEquals(_material, value))
+            {
+                _material = value;
+                MarkRenderChanged();
+            }
+        }
+    }
+
+    /// <summary>What this renderer draws changed: its items are written again when the render lists are built.</summary>
+    internal void MarkRenderChanged() => _renderSet?.Mark(_renderIndex, RendererSet.Restyled);
+
+    /// <summary>True for renderers that always add exactly one item, so a kept render list can be written in place.</summary>
+    internal virtual bool OneItem => false;
 
     internal override void EngineEnable() => Runtime.RequireCurrent().Renderers.Add(this);
 
@@ -133,16 +191,34 @@ public abstract class Renderer : Behaviour
 /// <summary>Draws a primitive shape, unit sized, scaled and placed by the transform.</summary>
 public sealed class ShapeRenderer : Renderer
 {
-    public Shape Shape = Shape.Cube;
+    private Shape _shape = Shape.Cube;
+
+    public Shape Shape
+    {
+        get => _shape;
+        set
+        {
+            if (_shape != value)
+            {
+                _shape = value;
+                MarkRenderChanged();
+            }
+        }
+    }
+
+    internal override bool OneItem => true;
 
     internal override void Emit(RenderList list) => Emit(list, _owner!.Transform);
 
     /// <summary>The item of this shape, with the object's transform already at hand (the frame's walk keeps it).</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    internal void Emit(RenderList list, Transform t)
+    internal void Emit(RenderList list, Transform t) => Write(ref list.Next(), t);
+
+    /// <summary>Writes this shape's item into a slot of a list (a new one, or its own slot of a kept list).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal void Write(ref RenderItem item, Transform t)
     {
         // Nothing after the slot is taken can throw, so a failing renderer never leaves a stale item in the list.
-        ref RenderItem item = ref list.Next();
         Material? m = Material;
         if (m == null)
         {
@@ -351,6 +427,14 @@ public sealed partial class RenderList
 {
     private RenderItem[] _items = new RenderItem[64];
 
+    // Where each renderer of the set (by its index) wrote its item when the list was last built from all of them,
+    // and what the list was built for; -1 marks a renderer the camera does not draw.
+    private int[] _slots = [];
+    private Camera? _builtCamera;
+    private int _builtMask;
+    private int _builtSetVersion = -1;
+    private int _builtMaterials;
+
     public int Count { get; private set; }
 
     public Camera? Camera { get; private set; }
@@ -416,6 +500,51 @@ public sealed partial class RenderList
     public void Begin(Camera camera)
     {
         Count = 0;
+        _builtSetVersion = -1;
+        View(camera);
+    }
+
+    /// <summary>
+    /// Whether the items written from every renderer of <paramref name="set"/> for <paramref name="camera"/> are still
+    /// in place, so the frame can write only those of the renderers that changed since.
+    /// </summary>
+    internal bool Holds(Camera camera, RendererSet set) =>
+        _builtSetVersion == set.Version && ReferenceEquals(_builtCamera, camera) && _builtMask == camera.CullingMask &&
+        _builtMaterials == Material.Changes && set.AllOneItem;
+
+    /// <summary>Keeps the items for another frame with the camera's current view settings.</summary>
+    internal void Keep(Camera camera) => View(camera);
+
+    /// <summary>Notes that renderer <paramref name="index"/> of the set wrote its item at <paramref name="slot"/> (or none at -1).</summary>
+    internal void Place(int index, int slot)
+    {
+        if (index >= _slots.Length)
+        {
+            Array.Resize(ref _slots, Math.Max(64, Math.Max(index + 1, _slots.Length * 2)));
+        }
+
+        _slots[index] = slot;
+    }
+
+    /// <summary>The list now holds one item of every renderer of the set that the camera draws, placed as noted.</summary>
+    internal void Built(Camera camera, RendererSet set)
+    {
+        _builtCamera = camera;
+        _builtMask = camera.CullingMask;
+        _builtSetVersion = set.Version;
+        _builtMaterials = Material.Changes;
+    }
+
+    /// <summary>The slot of renderer <paramref name="index"/>'s item, -1 when the camera does not draw it.</summary>
+    internal ref RenderItem ItemOf(int index, out bool drawn)
+    {
+        int slot = _slots[index];
+        drawn = slot >= 0;
+        return ref _items[drawn ? slot : 0];
+    }
+
+    private void View(Camera camera)
+    {
         Camera = camera;
         CameraPosition = camera.Transform.Position;
         CameraRotation = camera.Transform.Rotation;

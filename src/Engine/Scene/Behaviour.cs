@@ -30,6 +30,7 @@ public abstract class Behaviour : Component
             }
 
             _enabled = value;
+            OnEnabledFlagChanged();
             if (_owner == null || IsDestroyed || !_awoken)
             {
                 return;
@@ -103,6 +104,11 @@ public abstract class Behaviour : Component
     }
 
     protected virtual void OnApplicationQuit()
+    {
+    }
+
+    /// <summary>The enabled flag changed (whether or not the behaviour is awake or its object active).</summary>
+    internal virtual void OnEnabledFlagChanged()
     {
     }
 

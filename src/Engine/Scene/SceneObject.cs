@@ -44,6 +44,7 @@ public sealed class SceneObject
         {
             Transform._parent = parent;
             parent._children.Add(Transform);
+            parent.MarkDrawChanged();
             Scene = parent.SceneObject.Scene;
             _layer = parent.SceneObject._layer;
             _activeInHierarchy = parent.SceneObject._activeInHierarchy;
@@ -77,6 +78,10 @@ public sealed class SceneObject
     internal bool IsSuspended => _suspended;
 
     internal bool _pendingDestroy;
+
+    /// <summary>Grows whenever a component is added or removed (the interface caches what an object draws by it).</summary>
+    internal int _componentVersion;
+
 
     public int Layer
     {
@@ -326,6 +331,8 @@ public sealed class SceneObject
 
         component._owner = this;
         _components.Add(component);
+        _componentVersion++;
+        Transform.MarkDrawChanged();
         component.OnAttached();
         if (component is Behaviour b && !_suspended && ActiveInHierarchy)
         {
@@ -333,7 +340,12 @@ public sealed class SceneObject
         }
     }
 
-    internal void RemoveComponent(Component component) => _components.Remove(component);
+    internal void RemoveComponent(Component component)
+    {
+        _components.Remove(component);
+        _componentVersion++;
+        Transform.MarkDrawChanged();
+    }
 
     internal void MoveToScene(Scene? scene)
     {
@@ -363,6 +375,7 @@ public sealed class SceneObject
 
         Runtime runtime = Runtime.RequireCurrent();
         _activeInHierarchy = now;
+        Transform.MarkDrawChanged();
         if (now)
         {
             if (!_suspended)
@@ -394,6 +407,7 @@ public sealed class SceneObject
         _suspended = false;
         Transform? parent = Transform._parent;
         _activeInHierarchy = (parent == null || parent.SceneObject._activeInHierarchy) && _activeSelf;
+        Transform.MarkDrawChanged();
         if (_activeInHierarchy)
         {
             runtime.WakeObject(this);
@@ -409,7 +423,11 @@ public sealed class SceneObject
     /// <summary>Sets the active flag while the object is suspended (template building), without any step running.</summary>
     internal void SetActiveSelfSilently(bool value) => _activeSelf = value;
 
-    internal void SetActiveInHierarchySilently(bool value) => _activeInHierarchy = value;
+    internal void SetActiveInHierarchySilently(bool value)
+    {
+        _activeInHierarchy = value;
+        Transform.MarkDrawChanged();
+    }
 
     private void AppendComponents<T>(List<T> into)
         where T : class

@@ -24,6 +24,26 @@ public class Transform : Component
     private bool _invertible;
     private Matrix4x4 _worldToLocal = Matrix4x4.Identity;
 
+    // What the interface keeps of this transform's drawing from the last draw-list build that reached it (see Canvas):
+    // when its drawing last changed, its commands' place in its parent's commands, the canvas-group alpha it was drawn
+    // under, and whether its children were drawn with it.
+    internal long _drawChanged;
+    internal int _drawOffset;
+    internal int _drawCount;
+    internal float _drawAlpha;
+    internal bool _drawPlaced;
+    internal bool _drawChildrenPlaced;
+    internal UI.DrawParts? _drawParts;
+
+    // The renderers of the object registered for drawing: how many, the index of the last one in its set.
+    internal int _renderers;
+    internal int _renderer = -1;
+    internal RendererSet? _rendererSet;
+
+    // Rect transforms draw interface graphics: only their moves need telling the canvases (a plain transform's move
+    // reaches the rects below it as their own).
+    private protected bool _drawsGraphics;
+
     public Transform? Parent
     {
         get => _parent;
@@ -84,6 +104,7 @@ public class Transform : Component
 
                 list.RemoveAt(current);
                 list.Insert(target, this);
+                _parent.MarkDrawChanged();
                 OnHierarchyOrderChanged();
             }
             else
@@ -363,6 +384,7 @@ public class Transform : Component
         SceneObject owner = SceneObject;
         if (_parent != null)
         {
+            _parent.MarkDrawChanged();
             _parent._children.Remove(this);
             _parent.OnChildrenChanged();
         }
@@ -403,9 +425,28 @@ public class Transform : Component
             }
         }
 
+        // Drawn afresh under the new parent: its old place in a draw list belongs to the old one. The new ancestors are
+        // noted even when this transform was already noted since the last build (under its old parent).
+        _drawPlaced = false;
+        _drawChanged = UI.DrawClock.Pending;
+        parent?.MarkDrawChanged();
         MarkDirty();
         OnParentChanged();
         owner.RefreshActiveInHierarchy();
+    }
+
+    /// <summary>
+    /// Notes that what this transform's object draws, or where, has changed: it and its ancestors are drawn again at
+    /// the interface's next draw-list build. The walk stops at an ancestor already noted since the last build (its
+    /// own ancestors were noted with it).
+    /// </summary>
+    internal void MarkDrawChanged()
+    {
+        long stamp = UI.DrawClock.Pending;
+        for (Transform? t = this; t != null && t._drawChanged != stamp; t = t._parent)
+        {
+            t._drawChanged = stamp;
+        }
     }
 
     /// <summary>Called after the parent changed (layout and canvas bookkeeping of derived transforms).</summary>
@@ -433,6 +474,16 @@ public class Transform : Component
         }
 
         _worldDirty = true;
+        if (_drawsGraphics)
+        {
+            MarkDrawChanged();
+        }
+
+        if (_renderers != 0)
+        {
+            _rendererSet!.MarkMoved(this);
+        }
+
         OnWorldChanged();
         for (int i = 0; i < _children.Count; i++)
         {
@@ -466,7 +517,23 @@ public class Transform : Component
 
     private void RebuildWorld()
     {
-        Matrix4x4 local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
+        // Scale, then rotation, then translation, written out: the rotation's rows scaled and the translation put in
+        // its row, which is what the three matrices multiplied give (most transforms that change every frame are
+        // animated bones, rebuilt every frame).
+        Matrix4x4 local = Matrix4x4.CreateFromQuaternion(_localRotation);
+        Vector3 s = _localScale;
+        local.M11 *= s.X;
+        local.M12 *= s.X;
+        local.M13 *= s.X;
+        local.M21 *= s.Y;
+        local.M22 *= s.Y;
+        local.M23 *= s.Y;
+        local.M31 *= s.Z;
+        local.M32 *= s.Z;
+        local.M33 *= s.Z;
+        local.M41 = _localPosition.X;
+        local.M42 = _localPosition.Y;
+        local.M43 = _localPosition.Z;
         if (_parent == null)
         {
             _localToWorld = local;

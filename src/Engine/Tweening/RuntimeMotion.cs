@@ -25,9 +25,9 @@ public sealed partial class Runtime
     partial void InstallMotion()
     {
         Audio = new AudioSystem(this);
-        AddHook(FramePhase.Tweens, () => TweenManager.Update(Time.DeltaTime, Time.UnscaledDeltaTime));
-        AddHook(FramePhase.Animation, () => Animators.Step(Time.DeltaTime, Time.UnscaledDeltaTime));
-        AddHook(FramePhase.Animation, () => Particles.Step(Time.DeltaTime));
-        AddHook(FramePhase.Audio, () => Audio.Step(Time.UnscaledDeltaTime));
+        AddHook(FramePhase.Tweens, () => TweenManager.Update(Time.DeltaTime, Time.UnscaledDeltaTime), "tweens");
+        AddHook(FramePhase.Animation, () => Animators.Step(Time.DeltaTime, Time.UnscaledDeltaTime), "animators");
+        AddHook(FramePhase.Animation, () => Particles.Step(Time.DeltaTime), "particles");
+        AddHook(FramePhase.Audio, () => Audio.Step(Time.UnscaledDeltaTime), "audio model");
     }
 }

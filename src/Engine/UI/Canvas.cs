@@ -212,43 +212,82 @@ public sealed class Canvas : Behaviour
         TargetIsWorld = false;
     }
 
-    /// <summary>Builds this canvas's draw list for the frame.</summary>
-    internal UiDrawList Build(UiBuilder builder)
+    /// <summary>
+    /// Brings this canvas's draw list up to date for draw pass <paramref name="pass"/>: kept as it is when nothing
+    /// in the canvas changed since the last build, else built again with the unchanged subtrees' commands copied.
+    /// </summary>
+    internal UiDrawList Build(UiBuilder builder, int pass, int epoch)
     {
         UiDrawList list = DrawList;
-        list.Begin(this, EffectiveMode == CanvasMode.Overlay ? null : EventCamera, PixelRect);
+        list.Describe(this, EffectiveMode == CanvasMode.Overlay ? null : EventCamera, PixelRect);
         if (RectTransform is not RectTransform rt)
         {
+            list.Clear();
             return list;
         }
 
         bool identity = EffectiveMode != CanvasMode.ScreenSpaceCamera;
-        builder.Begin(list, WorldToTarget, identity);
-        Draw(rt, builder);
+        Matrix4x4 toTarget = WorldToTarget;
+        bool reuse = list.CanReuse(rt, pass, toTarget, identity, epoch);
+        if (reuse && rt._drawChanged <= list.BuiltAt)
+        {
+            list.Keep(pass);
+            return list;
+        }
+
+        long builtAt = DrawClock.BeginBuild();
+        list.BeginBuild();
+        builder.Begin(list, toTarget, identity, reuse ? list.BuiltAt : long.MinValue);
+        Draw(rt, builder, 0, reuse && rt._drawPlaced, record: true);
+        rt._drawOffset = 0;
+        rt._drawPlaced = true;
+        list.EndBuild(rt, builtAt, pass, toTarget, identity, epoch);
         return list;
     }
 
-    private static void Draw(Transform t, UiBuilder builder)
+    /// <summary>Writes every command of the canvas into <paramref name="into"/> afresh, touching nothing it keeps (the retained build's check).</summary>
+    internal void BuildAnew(UiBuilder builder, UiDrawList into)
     {
+        into.BeginBuild();
+        if (RectTransform is RectTransform rt)
+        {
+            builder.Begin(into, WorldToTarget, EffectiveMode != CanvasMode.ScreenSpaceCamera, long.MinValue);
+            Draw(rt, builder, 0, kept: false, record: false);
+        }
+    }
+
+    /// <summary>
+    /// Writes the commands of <paramref name="t"/>'s subtree. <paramref name="kept"/> says its commands of the
+    /// previous build start at <paramref name="previousStart"/> there; then each child that did not change since
+    /// (and is drawn under the same alpha) has its commands copied from there instead of drawn again. With
+    /// <paramref name="record"/> it notes the subtree's command count and each child's place for the next build.
+    /// </summary>
+    private static void Draw(Transform t, UiBuilder builder, int previousStart, bool kept, bool record)
+    {
+        UiDrawList list = builder.List;
+        int start = list.Count;
+        float saved = builder.Alpha;
         SceneObject obj = t.SceneObject;
+        bool keepChildren = kept && t._drawChildrenPlaced;
+        if (record)
+        {
+            t._drawAlpha = saved;
+            t._drawCount = 0;
+            t._drawChildrenPlaced = false;
+        }
+
         if (!obj.ActiveInHierarchy)
         {
             return;
         }
 
-        float saved = builder.Alpha;
-        bool clip = false;
-        List<Component> components = obj._components;
-        for (int i = 0; i < components.Count; i++)
+        DrawParts parts = DrawParts.Of(t);
+        CanvasGroup[] groups = parts.Groups;
+        for (int i = 0; i < groups.Length; i++)
         {
-            Component c = components[i];
-            if (c is CanvasGroup group && group.Enabled)
+            if (groups[i].Enabled)
             {
-                builder.Alpha *= group.Alpha;
-            }
-            else if (c is RectMask mask && mask.Enabled)
-            {
-                clip = true;
+                builder.Alpha *= groups[i].Alpha;
             }
         }
 
@@ -259,7 +298,13 @@ public sealed class Canvas : Behaviour
         }
 
         var rect = t as RectTransform;
-        clip &= rect != null;
+        bool clip = false;
+        RectMask[] masks = parts.Masks;
+        for (int i = 0; rect != null && i < masks.Length; i++)
+        {
+            clip |= masks[i].Enabled;
+        }
+
         bool placed = false;
         if (clip)
         {
@@ -268,34 +313,51 @@ public sealed class Canvas : Behaviour
             builder.PushClip(rect!.Rect);
         }
 
-        if (rect != null)
+        Graphic[] graphics = parts.Graphics;
+        for (int i = 0; rect != null && i < graphics.Length; i++)
         {
-            for (int i = 0; i < components.Count; i++)
+            Graphic g = graphics[i];
+            if (g.Enabled && !g.IsDestroyed)
             {
-                if (components[i] is Graphic g && g.Enabled && !g.IsDestroyed)
+                if (!placed)
                 {
-                    if (!placed)
-                    {
-                        builder.SetTransform(t);
-                        placed = true;
-                    }
+                    builder.SetTransform(t);
+                    placed = true;
+                }
 
-                    try
-                    {
-                        g.Emit(builder, rect);
-                    }
-                    catch (Exception e)
-                    {
-                        EngineLog.Exception("Drawing " + g.GetType().Name + " on '" + obj.Name + "'", e);
-                    }
+                try
+                {
+                    g.Emit(builder, rect);
+                }
+                catch (Exception e)
+                {
+                    EngineLog.Exception("Drawing " + g.GetType().Name + " on '" + obj.Name + "'", e);
                 }
             }
         }
 
+        float alpha = builder.Alpha;
+        long builtAt = builder.KeptUpTo;
         List<Transform> children = t._children;
         for (int i = 0; i < children.Count; i++)
         {
-            Draw(children[i], builder);
+            Transform child = children[i];
+            int childStart = list.Count;
+            bool childKept = keepChildren && child._drawPlaced;
+            if (childKept && child._drawChanged <= builtAt && child._drawAlpha == alpha)
+            {
+                list.CopyPrevious(previousStart + child._drawOffset, child._drawCount);
+            }
+            else
+            {
+                Draw(child, builder, previousStart + child._drawOffset, childKept, record);
+            }
+
+            if (record)
+            {
+                child._drawOffset = childStart - start;
+                child._drawPlaced = true;
+            }
         }
 
         if (clip)
@@ -304,6 +366,11 @@ public sealed class Canvas : Behaviour
         }
 
         builder.Alpha = saved;
+        if (record)
+        {
+            t._drawChildrenPlaced = true;
+            t._drawCount = list.Count - start;
+        }
     }
 
     private static Vector3 Divide(Vector3 a, Vector3 b) =>

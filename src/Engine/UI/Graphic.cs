@@ -15,7 +15,14 @@ public abstract class Graphic : Behaviour, IColorTarget
     public Color Color
     {
         get => _color;
-        set => _color = value;
+        set
+        {
+            if (_color != value)
+            {
+                _color = value;
+                MarkDrawn();
+            }
+        }
     }
 
     /// <summary>True when the graphic takes pointer hits (and so blocks what lies below).</summary>
@@ -37,6 +44,21 @@ public abstract class Graphic : Behaviour, IColorTarget
     internal override void EngineEnable() => MarkLayout();
 
     internal override void EngineDisable() => MarkLayout();
+
+    internal override void OnEnabledFlagChanged() => MarkDrawn();
+
+    /// <summary>Sets the tint of the selectable that drives this graphic.</summary>
+    internal void SetTint(Color tint)
+    {
+        if (_tint != tint)
+        {
+            _tint = tint;
+            MarkDrawn();
+        }
+    }
+
+    /// <summary>What the graphic draws changed: its canvas draws it anew at the next draw-list build.</summary>
+    private protected void MarkDrawn() => _owner?.Transform.MarkDrawChanged();
 
     private protected void MarkLayout()
     {
@@ -78,6 +100,13 @@ public sealed class Image : Graphic, ILayoutElement, IFillTarget
 {
     private Sprite? _sprite;
     private float _fillAmount = 1f;
+    private ImageType _imageType = ImageType.Simple;
+    private FillMethod _fillMethod = FillMethod.Horizontal;
+    private int _fillOrigin;
+    private bool _fillClockwise = true;
+    private bool _preserveAspect;
+    private bool _fillCenter = true;
+    private float _pixelsPerUnitMultiplier = 1f;
 
     public Sprite? Sprite
     {
@@ -91,34 +120,63 @@ public sealed class Image : Graphic, ILayoutElement, IFillTarget
 
             _sprite = value;
             MarkLayout();
+            MarkDrawn();
         }
     }
 
-    public ImageType ImageType { get; set; } = ImageType.Simple;
+    public ImageType ImageType
+    {
+        get => _imageType;
+        set => Set(ref _imageType, value);
+    }
 
-    public FillMethod FillMethod { get; set; } = FillMethod.Horizontal;
+    public FillMethod FillMethod
+    {
+        get => _fillMethod;
+        set => Set(ref _fillMethod, value);
+    }
 
     /// <summary>Where a fill starts; see <see cref="FillMethod"/>.</summary>
-    public int FillOrigin { get; set; }
+    public int FillOrigin
+    {
+        get => _fillOrigin;
+        set => Set(ref _fillOrigin, value);
+    }
 
     /// <summary>The shown part of a filled image, 0..1.</summary>
     public float FillAmount
     {
         get => _fillAmount;
-        set => _fillAmount = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
+        set => Set(ref _fillAmount, float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f));
     }
 
     /// <summary>Radial fills sweep clockwise (else counter-clockwise).</summary>
-    public bool FillClockwise { get; set; } = true;
+    public bool FillClockwise
+    {
+        get => _fillClockwise;
+        set => Set(ref _fillClockwise, value);
+    }
 
     /// <summary>Keep the sprite's aspect ratio inside the rect (simple and filled images).</summary>
-    public bool PreserveAspect { get; set; }
+    public bool PreserveAspect
+    {
+        get => _preserveAspect;
+        set => Set(ref _preserveAspect, value);
+    }
 
     /// <summary>Draw the centre of a sliced image.</summary>
-    public bool FillCenter { get; set; } = true;
+    public bool FillCenter
+    {
+        get => _fillCenter;
+        set => Set(ref _fillCenter, value);
+    }
 
     /// <summary>Scales the sliced border: 2 draws the corners at half size.</summary>
-    public float PixelsPerUnitMultiplier { get; set; } = 1f;
+    public float PixelsPerUnitMultiplier
+    {
+        get => _pixelsPerUnitMultiplier;
+        set => Set(ref _pixelsPerUnitMultiplier, value);
+    }
 
     public float MinWidth => ImageType == ImageType.Sliced && _sprite != null ? (_sprite.Border.X + _sprite.Border.Z) * BorderScale : 0f;
 
@@ -194,6 +252,15 @@ public sealed class Image : Graphic, ILayoutElement, IFillTarget
             default:
                 builder.Quad(Fit(r, rect.Pivot), uv, color, texture);
                 break;
+        }
+    }
+
+    private void Set<T>(ref T field, T value)
+    {
+        if (!EqualityComparer<T>.Default.Equals(field, value))
+        {
+            field = value;
+            MarkDrawn();
         }
     }
 
@@ -418,7 +485,15 @@ public sealed class CanvasGroup : Behaviour, IAlphaTarget
     public float Alpha
     {
         get => _alpha;
-        set => _alpha = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
+        set
+        {
+            float alpha = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
+            if (alpha != _alpha)
+            {
+                _alpha = alpha;
+                _owner?.Transform.MarkDrawChanged();
+            }
+        }
     }
 
     public bool Interactable
@@ -442,6 +517,8 @@ public sealed class CanvasGroup : Behaviour, IAlphaTarget
 
     internal override void EngineDisable() => RefreshSelectables();
 
+    internal override void OnEnabledFlagChanged() => _owner?.Transform.MarkDrawChanged();
+
     private void RefreshSelectables()
     {
         if (_owner == null)
@@ -462,4 +539,5 @@ public sealed class CanvasGroup : Behaviour, IAlphaTarget
 /// <summary>Clips the drawing and the pointer hits of its subtree to its rect (the host scissors).</summary>
 public sealed class RectMask : Behaviour
 {
+    internal override void OnEnabledFlagChanged() => _owner?.Transform.MarkDrawChanged();
 }

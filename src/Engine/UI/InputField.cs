@@ -57,7 +57,7 @@ public sealed class InputField : Selectable
         {
             if (_textComponent != null)
             {
-                _textComponent._caretOwner = null;
+                _textComponent.CaretOwner = null;
             }
 
             _textComponent = value;
@@ -130,7 +130,7 @@ public sealed class InputField : Selectable
             RestartBlink();
             if (_textComponent != null)
             {
-                _textComponent._caretOwner = this;
+                _textComponent.CaretOwner = this;
             }
 
             return;
@@ -138,7 +138,7 @@ public sealed class InputField : Selectable
 
         if (_textComponent != null)
         {
-            _textComponent._caretOwner = null;
+            _textComponent.CaretOwner = null;
         }
 
         UiCallbacks.Invoke(Submitted, _text, this, "InputField.Submitted");
@@ -356,7 +356,7 @@ public sealed class InputField : Selectable
             _textComponent.Text = _text;
             if (IsFocused)
             {
-                _textComponent._caretOwner = this;
+                _textComponent.CaretOwner = this;
             }
         }
 

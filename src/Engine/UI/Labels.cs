@@ -25,8 +25,7 @@ public abstract class TextGraphic : Graphic, ILayoutElement, IRectSizeListener, 
     private float _preferredHeight = -1f;
     private float _preferredHeightFor = float.NaN;
 
-    /// <summary>The input field whose caret this label shows, if any.</summary>
-    internal InputField? _caretOwner;
+    private InputField? _caretOwner;
 
     public string Text
     {
@@ -42,6 +41,15 @@ public abstract class TextGraphic : Graphic, ILayoutElement, IRectSizeListener, 
             _text = value;
             _parsed = null;
             Changed();
+        }
+    }
+
+    /// <summary>Sets the text from characters, making a string of them only when they differ from the text shown.</summary>
+    public void SetText(ReadOnlySpan<char> text)
+    {
+        if (!text.SequenceEqual(_text))
+        {
+            Text = new string(text);
         }
     }
 
@@ -75,6 +83,7 @@ public abstract class TextGraphic : Graphic, ILayoutElement, IRectSizeListener, 
             {
                 _alignment = value;
                 _layoutValid = false;
+                MarkDrawn();
             }
         }
     }
@@ -110,6 +119,7 @@ public abstract class TextGraphic : Graphic, ILayoutElement, IRectSizeListener, 
             {
                 _autoSize = value;
                 _layoutValid = false;
+                MarkDrawn();
             }
         }
     }
@@ -123,6 +133,7 @@ public abstract class TextGraphic : Graphic, ILayoutElement, IRectSizeListener, 
             {
                 _minFontSize = value;
                 _layoutValid = false;
+                MarkDrawn();
             }
         }
     }
@@ -136,6 +147,7 @@ public abstract class TextGraphic : Graphic, ILayoutElement, IRectSizeListener, 
             {
                 _bold = value;
                 _layoutValid = false;
+                MarkDrawn();
             }
         }
     }
@@ -150,6 +162,20 @@ public abstract class TextGraphic : Graphic, ILayoutElement, IRectSizeListener, 
             {
                 _style = value;
                 Changed();
+            }
+        }
+    }
+
+    /// <summary>The input field whose caret this label shows, if any.</summary>
+    internal InputField? CaretOwner
+    {
+        get => _caretOwner;
+        set
+        {
+            if (!ReferenceEquals(_caretOwner, value))
+            {
+                _caretOwner = value;
+                MarkDrawn();
             }
         }
     }
@@ -439,6 +465,7 @@ public abstract class TextGraphic : Graphic, ILayoutElement, IRectSizeListener, 
         _preferredWidth = -1f;
         _preferredHeight = -1f;
         MarkLayout();
+        MarkDrawn();
     }
 }
 

@@ -26,6 +26,11 @@ public class RectTransform : Transform, IRectTransformData
 
     internal bool _layoutDirty;
 
+    public RectTransform()
+    {
+        _drawsGraphics = true;
+    }
+
     public Vector2 AnchorMin
     {
         get
@@ -456,6 +461,7 @@ public class RectTransform : Transform, IRectTransformData
 
     private void OnRectChanged(bool sizeChanged)
     {
+        MarkDrawChanged();
         List<Transform> children = _children;
         for (int i = 0; i < children.Count; i++)
         {

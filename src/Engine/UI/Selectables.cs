@@ -41,7 +41,7 @@ public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHan
         {
             if (_targetGraphic != null)
             {
-                _targetGraphic._tint = Color.White;
+                _targetGraphic.SetTint(Color.White);
             }
 
             _targetGraphic = value;
@@ -138,7 +138,7 @@ public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHan
             return;
         }
 
-        g._tint = !IsInteractable() ? _disabledColor : IsPressed ? _pressedColor : _normalColor;
+        g.SetTint(!IsInteractable() ? _disabledColor : IsPressed ? _pressedColor : _normalColor);
     }
 
     internal override void EngineEnable() => RefreshTint();
@@ -148,7 +148,7 @@ public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHan
         IsPressed = false;
         if (_targetGraphic != null)
         {
-            _targetGraphic._tint = Color.White;
+            _targetGraphic.SetTint(Color.White);
         }
     }
 }

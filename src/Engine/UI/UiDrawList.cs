@@ -66,14 +66,56 @@ public struct UiCommand
     public float OutlineWidth;
 
     public readonly ReadOnlySpan<char> TextSpan => Text == null ? default : Text.AsSpan(TextStart, TextLength);
+
+    /// <summary>The index of the first command in which two lists differ in any bit, or -1 when they are the same.</summary>
+    internal static int FirstDifference(ReadOnlySpan<UiCommand> a, ReadOnlySpan<UiCommand> b)
+    {
+        int n = Math.Min(a.Length, b.Length);
+        for (int i = 0; i < n; i++)
+        {
+            if (!a[i].SameBits(b[i]))
+            {
+                return i;
+            }
+        }
+
+        return a.Length == b.Length ? -1 : n;
+    }
+
+    private readonly bool SameBits(in UiCommand o) =>
+        Kind == o.Kind && Same(C0, o.C0) && Same(C1, o.C1) && Same(C2, o.C2) && Same(C3, o.C3) &&
+        Same(Uv0, o.Uv0) && Same(Uv1, o.Uv1) && Same(Uv2, o.Uv2) && Same(Uv3, o.Uv3) && Same(Color, o.Color) &&
+        ReferenceEquals(Texture, o.Texture) && ReferenceEquals(Text, o.Text) && TextStart == o.TextStart &&
+        TextLength == o.TextLength && string.Equals(Font, o.Font, StringComparison.Ordinal) && Same(FontSize, o.FontSize) &&
+        Same(LineHeight, o.LineHeight) && Bold == o.Bold && Same(OutlineColor, o.OutlineColor) && Same(OutlineWidth, o.OutlineWidth);
+
+    private static bool Same(float a, float b) => BitConverter.SingleToInt32Bits(a) == BitConverter.SingleToInt32Bits(b);
+
+    private static bool Same(Vector2 a, Vector2 b) => Same(a.X, b.X) && Same(a.Y, b.Y);
+
+    private static bool Same(Vector3 a, Vector3 b) => Same(a.X, b.X) && Same(a.Y, b.Y) && Same(a.Z, b.Z);
+
+    private static bool Same(Color a, Color b) => Same(a.R, b.R) && Same(a.G, b.G) && Same(a.B, b.B) && Same(a.A, b.A);
 }
 
 /// <summary>
-/// The draw commands of one canvas for one frame, in drawing order (reused from frame to frame).
+/// The draw commands of one canvas for one frame, in drawing order. The list is kept from frame to frame: a canvas
+/// in which nothing changed keeps it as it is, and one in which something changed builds it again, copying the
+/// commands of the unchanged subtrees from the previous build.
 /// </summary>
 public sealed class UiDrawList
 {
     private UiCommand[] _commands = new UiCommand[64];
+
+    // The previous build's commands while a build copies from them; otherwise the spare buffer.
+    private UiCommand[] _previous = new UiCommand[64];
+    private int _previousCount;
+
+    // What the commands were built from: unchanged, a later build may keep them or copy parts of them.
+    private RectTransform? _builtRoot;
+    private Matrix4x4 _builtToTarget;
+    private bool _builtIdentity;
+    private int _builtEpoch;
 
     public int Count { get; private set; }
 
@@ -94,9 +136,21 @@ public sealed class UiDrawList
     /// <summary>The canvas's pixel rect on the screen (screen canvases).</summary>
     public Rect PixelRect { get; private set; }
 
-    internal void Begin(Canvas canvas, Camera? camera, Rect pixelRect)
+    /// <summary>The draw clock's value when the commands were last built (changes stamped later are not in them).</summary>
+    internal long BuiltAt { get; private set; }
+
+    /// <summary>The interface's draw pass in which the list was last built or kept; -1 while it holds nothing usable.</summary>
+    internal int ValidPass { get; private set; } = -1;
+
+    /// <summary>Number of builds (diagnostics: a kept list does not count).</summary>
+    internal int BuildCount { get; private set; }
+
+    /// <summary>How many commands the last build copied from the one before (diagnostics).</summary>
+    internal int CopiedLastBuild { get; private set; }
+
+    /// <summary>Sets what the host reads beside the commands; the commands stay.</summary>
+    internal void Describe(Canvas canvas, Camera? camera, Rect pixelRect)
     {
-        Count = 0;
         Canvas = canvas;
         Mode = canvas.Mode;
         SortOrder = canvas.SortOrder;
@@ -104,16 +158,177 @@ public sealed class UiDrawList
         PixelRect = pixelRect;
     }
 
+    /// <summary>
+    /// Whether the previous pass left this list built from <paramref name="root"/> with the same placement, so that
+    /// its commands (or those of unchanged subtrees) still hold.
+    /// </summary>
+    internal bool CanReuse(RectTransform root, int pass, in Matrix4x4 toTarget, bool identity, int epoch) =>
+        ValidPass == pass - 1 && ReferenceEquals(_builtRoot, root) && _builtIdentity == identity && _builtEpoch == epoch &&
+        _builtToTarget == toTarget;
+
+    /// <summary>The commands stay as they are for this pass.</summary>
+    internal void Keep(int pass) => ValidPass = pass;
+
+    /// <summary>Starts building afresh; the previous commands stay readable through <see cref="CopyPrevious"/>.</summary>
+    internal void BeginBuild()
+    {
+        (_previous, _commands) = (_commands, _previous);
+        _previousCount = Count;
+        Count = 0;
+        CopiedLastBuild = 0;
+        ValidPass = -1;
+    }
+
+    /// <summary>Ends a build: the commands describe <paramref name="root"/> as of <paramref name="builtAt"/>.</summary>
+    internal void EndBuild(RectTransform root, long builtAt, int pass, in Matrix4x4 toTarget, bool identity, int epoch)
+    {
+        _previousCount = 0;
+        _builtRoot = root;
+        _builtToTarget = toTarget;
+        _builtIdentity = identity;
+        _builtEpoch = epoch;
+        BuiltAt = builtAt;
+        ValidPass = pass;
+        BuildCount++;
+    }
+
+    /// <summary>Empties the list; nothing of it can be reused.</summary>
+    internal void Clear()
+    {
+        Count = 0;
+        _builtRoot = null;
+        ValidPass = -1;
+    }
+
+    /// <summary>Appends <paramref name="count"/> commands of the previous build from <paramref name="start"/> on.</summary>
+    internal void CopyPrevious(int start, int count)
+    {
+        if (count == 0)
+        {
+            return;
+        }
+
+        if ((uint)start > (uint)_previousCount || (uint)count > (uint)(_previousCount - start))
+        {
+            throw new InvalidOperationException("UiDrawList: a kept subtree lies outside the previous build.");
+        }
+
+        EnsureRoom(count);
+        Array.Copy(_previous, start, _commands, Count, count);
+        Count += count;
+        CopiedLastBuild += count;
+    }
+
     internal ref UiCommand Add()
     {
         if (Count == _commands.Length)
         {
-            Array.Resize(ref _commands, _commands.Length * 2);
+            EnsureRoom(1);
         }
 
         ref UiCommand c = ref _commands[Count++];
         c = default;
         return ref c;
+    }
+
+    private void EnsureRoom(int more)
+    {
+        if (Count + more > _commands.Length)
+        {
+            Array.Resize(ref _commands, Math.Max(_commands.Length * 2, Count + more));
+        }
+    }
+}
+
+/// <summary>
+/// The clock of the interface's retained drawing: a change of what an object draws is stamped with
+/// <see cref="Pending"/>, which is above every build so far, and a draw-list build takes the next value, so a list
+/// holds every change stamped up to its <see cref="UiDrawList.BuiltAt"/>. One clock serves every runtime of the
+/// process: a value taken by another runtime only makes the stamps larger.
+/// </summary>
+internal static class DrawClock
+{
+    private static long _built;
+
+    /// <summary>The stamp of a change made now.</summary>
+    internal static long Pending => Volatile.Read(ref _built) + 1;
+
+    /// <summary>The value of a build starting now.</summary>
+    internal static long BeginBuild() => Interlocked.Increment(ref _built);
+}
+
+/// <summary>What one object of a canvas draws with, found once per change of its components, in component order.</summary>
+internal sealed class DrawParts
+{
+    private DrawParts(int version, Graphic[] graphics, CanvasGroup[] groups, RectMask[] masks)
+    {
+        Version = version;
+        Graphics = graphics;
+        Groups = groups;
+        Masks = masks;
+    }
+
+    internal int Version { get; }
+
+    internal Graphic[] Graphics { get; }
+
+    internal CanvasGroup[] Groups { get; }
+
+    internal RectMask[] Masks { get; }
+
+    /// <summary>The parts of the object of <paramref name="t"/>, sorted out again when its components changed.</summary>
+    internal static DrawParts Of(Transform t)
+    {
+        SceneObject obj = t.SceneObject;
+        DrawParts? parts = t._drawParts;
+        if (parts != null && parts.Version == obj._componentVersion)
+        {
+            return parts;
+        }
+
+        List<Component> components = obj._components;
+        int graphics = 0;
+        int groups = 0;
+        int masks = 0;
+        for (int i = 0; i < components.Count; i++)
+        {
+            switch (components[i])
+            {
+                case Graphic:
+                    graphics++;
+                    break;
+                case CanvasGroup:
+                    groups++;
+                    break;
+                case RectMask:
+                    masks++;
+                    break;
+            }
+        }
+
+        Graphic[] g = graphics == 0 ? [] : new Graphic[graphics];
+        CanvasGroup[] cg = groups == 0 ? [] : new CanvasGroup[groups];
+        RectMask[] m = masks == 0 ? [] : new RectMask[masks];
+        graphics = groups = masks = 0;
+        for (int i = 0; i < components.Count; i++)
+        {
+            switch (components[i])
+            {
+                case Graphic graphic:
+                    g[graphics++] = graphic;
+                    break;
+                case CanvasGroup group:
+                    cg[groups++] = group;
+                    break;
+                case RectMask mask:
+                    m[masks++] = mask;
+                    break;
+            }
+        }
+
+        parts = new DrawParts(obj._componentVersion, g, cg, m);
+        t._drawParts = parts;
+        return parts;
     }
 }
 
@@ -132,11 +347,15 @@ internal sealed class UiBuilder
 
     public UiDrawList List => _list;
 
-    public void Begin(UiDrawList list, in Matrix4x4 worldToTarget, bool identity)
+    /// <summary>Subtrees changed no later than this may be copied from the previous build (MinValue: none may).</summary>
+    public long KeptUpTo { get; private set; }
+
+    public void Begin(UiDrawList list, in Matrix4x4 worldToTarget, bool identity, long keptUpTo)
     {
         _list = list;
         _toTarget = worldToTarget;
         _identity = identity;
+        KeptUpTo = keptUpTo;
         Alpha = 1f;
     }
 

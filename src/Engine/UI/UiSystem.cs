@@ -22,13 +22,20 @@ public sealed class UiSystem
     private bool _textIconsLoaded;
     private TextStyleTable? _styles;
 
+    private UiBuilder? _checkBuilder;
+    private UiDrawList? _checkList;
+
+    // Draw passes run so far; what every kept draw list was drawn with (a new style table or icon atlas draws all anew).
+    private int _pass;
+    private int _drawEpoch;
+
     internal UiSystem(Runtime runtime)
     {
         _runtime = runtime;
         EventSystem = new EventSystem(this, runtime);
-        runtime.AddHook(FramePhase.Input, EventSystem.RunFrame);
-        runtime.AddHook(FramePhase.Layout, UpdateLayout);
-        runtime.AddHook(FramePhase.RenderBuild, BuildDrawLists);
+        runtime.AddHook(FramePhase.Input, EventSystem.RunFrame, "pointer events");
+        runtime.AddHook(FramePhase.Layout, UpdateLayout, "interface layout");
+        runtime.AddHook(FramePhase.RenderBuild, BuildDrawLists, "interface draw lists");
     }
 
     public EventSystem EventSystem { get; }
@@ -60,6 +67,7 @@ public sealed class UiSystem
         {
             _textIcons = value;
             _textIconsLoaded = true;
+            _drawEpoch++;
         }
     }
 
@@ -71,10 +79,21 @@ public sealed class UiSystem
         {
             _styles = value;
             _richParses.Clear();
+            _drawEpoch++;
         }
     }
 
     internal List<Canvas> Canvases { get; } = new();
+
+    /// <summary>
+    /// When on, every draw pass also builds each canvas's list (and every kept render list) afresh and logs an error
+    /// where the kept one differs in any bit (tests turn it on; so does HALVORN_CHECK_RETAINED_UI=1 in development
+    /// builds).
+    /// </summary>
+    internal static bool CheckRetainedDrawing { get; set; }
+#if DEBUG
+        = Environment.GetEnvironmentVariable("HALVORN_CHECK_RETAINED_UI") == "1";
+#endif
 
     internal List<LayoutGroup> LayoutGroups { get; } = new();
 
@@ -113,6 +132,8 @@ public sealed class UiSystem
     /// </summary>
     public void UpdateLayout()
     {
+        FrameProfile? profile = _runtime.Profile;
+        FrameProfile.Stamp start = profile != null ? FrameProfile.Now() : default;
         List<Canvas> canvases = Canvases;
         for (int i = 0; i < canvases.Count; i++)
         {
@@ -126,13 +147,16 @@ public sealed class UiSystem
             }
         }
 
+        start = profile?.Add(profile.Part("interface", "canvas placement"), start) ?? default;
         List<LayoutGroup> groups = LayoutGroups;
         for (int i = 0; i < groups.Count; i++)
         {
             groups[i].CheckChildren();
         }
 
+        start = profile?.Add(profile.Part("interface", "layout group checks"), start) ?? default;
         RebuildDirty();
+        start = profile?.Add(profile.Part("interface", "layout rebuilds"), start) ?? default;
         List<ScrollView> scrolls = ScrollViews;
         for (int i = 0; i < scrolls.Count; i++)
         {
@@ -145,6 +169,8 @@ public sealed class UiSystem
                 EngineLog.Exception("Scroll view", e);
             }
         }
+
+        profile?.Add(profile.Part("interface", "scroll views"), start);
     }
 
     internal void AddDirtyLayout(RectTransform root)
@@ -206,6 +232,14 @@ public sealed class UiSystem
     private void BuildDrawLists()
     {
         RenderFrame frame = _runtime.Frame;
+        int pass = ++_pass;
+
+        // A focused field's caret blinks with the clock: its label is drawn anew every pass.
+        if (EventSystem.Focused?.TextComponent is TextGraphic caretLabel && caretLabel.IsAlive())
+        {
+            caretLabel.Transform.MarkDrawChanged();
+        }
+
         _roots.Clear();
         List<Canvas> canvases = Canvases;
         for (int i = 0; i < canvases.Count; i++)
@@ -217,11 +251,19 @@ public sealed class UiSystem
             }
         }
 
+        FrameProfile? profile = _runtime.Profile;
         for (int i = 0; i < _roots.Count; i++)
         {
             Canvas c = _roots[i];
+            FrameProfile.Stamp start = profile != null ? FrameProfile.Now() : default;
             c.UpdatePlacement(_runtime);
-            frame.AllCanvases.Add(c.Build(_builder));
+            frame.AllCanvases.Add(c.Build(_builder, pass, _drawEpoch));
+            profile?.Add(profile.Part("canvas", c.SceneObject.Name), start);
+        }
+
+        if (CheckRetainedDrawing)
+        {
+            CheckAgainstFreshBuilds();
         }
 
         // Overlays (and camera canvases without a camera) over everything, lowest sort order first.
@@ -290,6 +332,38 @@ public sealed class UiSystem
         }
 
         _sorted.Clear();
+    }
+
+    private void CheckAgainstFreshBuilds()
+    {
+        if (FirstDrawListDifference() is string difference)
+        {
+            EngineLog.Error("Retained drawing: " + difference);
+        }
+    }
+
+    /// <summary>
+    /// Where the first of the canvases drawn in the last frame holds a list that differs in any bit from a fresh build
+    /// of its tree now, or null when none does.
+    /// </summary>
+    internal string? FirstDrawListDifference()
+    {
+        _checkBuilder ??= new UiBuilder();
+        _checkList ??= new UiDrawList();
+        List<UiDrawList> lists = _runtime.Frame.AllCanvases;
+        for (int i = 0; i < lists.Count; i++)
+        {
+            Canvas c = lists[i].Canvas!;
+            c.BuildAnew(_checkBuilder, _checkList);
+            int at = UiCommand.FirstDifference(c.DrawList.Commands, _checkList.Commands);
+            if (at >= 0)
+            {
+                return "the list of canvas '" + c.SceneObject.Name + "' differs from a fresh build at command " + at +
+                    " (" + c.DrawList.Count + " kept, " + _checkList.Count + " fresh) in frame " + _runtime.Time.FrameCount;
+            }
+        }
+
+        return null;
     }
 
     private static float DistanceToEye(Canvas c)

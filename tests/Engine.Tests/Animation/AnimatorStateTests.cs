@@ -47,6 +47,31 @@ public class AnimatorStateTests
     }
 
     [Fact]
+    public void AParameterWrittenAfterIdleUpdatesOrByAnEventDuringOneStartsItsTransition()
+    {
+        using var t = TestRuntime.Create();
+        var (a, _) = Make();
+        for (int i = 0; i < 10; i++)
+        {
+            a.Update(0.02f); // Idle's way to Attack waits on AttackState, which nobody writes
+        }
+
+        Assert.Equal("Idle", State(a));
+        a.SetInteger("AttackState", 1);
+        a.Update(0.02f);
+        Assert.Equal("Attack", State(a));
+
+        // Written by the event at Idle's half: the check after the events sees it in the same update.
+        a.SetInteger("AttackState", 0);
+        a.Play("Idle", 0, 0.1f);
+        a.SceneObject.AddComponent<AttackOnMark>();
+        a.Update(0.2f);
+        Assert.Equal("Idle", State(a));
+        a.Update(0.3f);
+        Assert.Equal("Attack", State(a));
+    }
+
+    [Fact]
     public void UpdateByZeroAppliesAPendingTransitionAtOnce()
     {
         using var t = TestRuntime.Create();
@@ -238,4 +263,10 @@ public class AnimatorStateTests
         Assert.Equal(new[] { "ping", "count 3", "amount 0.5", "s", "ping", "count 3", "amount 0.5", "s" }, events.Log);
         Assert.Single(capture.Warnings, w => w.Contains("Nobody", StringComparison.Ordinal));
     }
+}
+
+/// <summary>Sets AttackState when an animation event marks anything.</summary>
+internal sealed class AttackOnMark : Behaviour
+{
+    public void Mark(string what) => SceneObject.GetComponent<Animator>()!.SetInteger("AttackState", 1);
 }

@@ -31,6 +31,28 @@ public class TransformTests
     }
 
     [Fact]
+    public void TheLocalMatrixEqualsTheProductOfScaleRotationAndTranslation()
+    {
+        using var t = TestRuntime.Create();
+        var random = new Random(7);
+        var obj = new SceneObject("o");
+        for (int i = 0; i < 200; i++)
+        {
+            var scale = new Vector3(Next(random, 3f), Next(random, 3f), Next(random, 3f));
+            Quaternion rotation = Quaternion.Normalize(new Quaternion(Next(random, 1f), Next(random, 1f), Next(random, 1f), Next(random, 1f)));
+            var position = new Vector3(Next(random, 50f), Next(random, 50f), Next(random, 50f));
+            obj.Transform.LocalScale = scale;
+            obj.Transform.LocalRotation = rotation;
+            obj.Transform.LocalPosition = position;
+
+            Matrix4x4 product = Matrix4x4.CreateScale(scale) * Matrix4x4.CreateFromQuaternion(obj.Transform.LocalRotation) * Matrix4x4.CreateTranslation(position);
+            Assert.Equal(product, obj.Transform.LocalToWorldMatrix);
+        }
+
+        static float Next(Random r, float range) => (float)(r.NextDouble() * 2.0 - 1.0) * range;
+    }
+
+    [Fact]
     public void ReparentingKeepsTheWorldPlacementUnlessAskedNotTo()
     {
         using var t = TestRuntime.Create();

@@ -292,6 +292,41 @@ public class EcsPackedFilterTests
             () => world.Filter<Tag>().End().RunPacked(positions, healths, ref step));
     }
 
+    [Fact]
+    public void A_one_pool_step_writes_its_members_components_and_an_entity_that_joins_meanwhile_comes_after()
+    {
+        var world = new EcsWorld();
+        EcsPool<Health> healths = world.GetPool<Health>();
+        EcsFilter packed = world.Filter<Health>().EndPacked();
+        for (int i = 0; i < 4; i++)
+        {
+            healths.Add(world.NewEntity()).Value = i;
+        }
+
+        var step = new GrowStep { Healths = healths, Joined = world.NewEntity() };
+        packed.RunPacked(healths, ref step);
+
+        Assert.Equal(new[] { 100, 101, 102, 103, 7 }, Enumerable.Range(0, 5).Select(e => healths.Get(e).Value));
+        Assert.Equal(5, packed.Count);
+        Assert.Throws<InvalidOperationException>(() => world.Filter<Tag>().End().RunPacked(healths, ref step));
+    }
+
+    private struct GrowStep : IEcsPackedStep<Health>
+    {
+        public EcsPool<Health> Healths;
+        public int Joined;
+
+        public readonly void Run(ReadOnlySpan<int> entities, Span<Health> components)
+        {
+            for (int i = 0; i < components.Length; i++)
+            {
+                components[i].Value += 100;
+            }
+
+            Healths.Add(Joined).Value = 7;
+        }
+    }
+
     private struct HealStep : IEcsPackedStep<Position, Health>
     {
         public EcsPool<Health> Healths;

@@ -115,6 +115,7 @@ public class BotCommandLineRunGameTests
         Assert.All(run.Levels, l => Assert.True(l.GatesWon >= 1 && l.GameSeconds > 0 && l.RealSeconds > 0, l.Number + " has no gates or time"));
         Assert.True(run.Successful, string.Join("\n", run.ErrorLines));
         Assert.Equal(0, run.ExitCode);
+        Client.Scripts.Korvath.Save.BattleSaveFile.Flush();
         Assert.False(File.Exists(SaveLoadService.GetSavePath()), "the run left a battle save");
 
         string path = Path.Combine(world.Test.DataDir, "results", "bot-results.json");

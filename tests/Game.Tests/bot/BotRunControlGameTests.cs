@@ -61,6 +61,7 @@ public class BotRunControlGameTests
             Assert.Equal(4f, Data.Battle.Pools.BuildingProduceSpeedPool.Get(building).TimestampDivider);
         }
 
+        Client.Scripts.Korvath.Save.BattleSaveFile.Flush();
         Assert.False(File.Exists(SaveLoadService.GetSavePath()), "a bot run writes no battle save");
 
         Service.TryGet<BotService>()!.StopBot();

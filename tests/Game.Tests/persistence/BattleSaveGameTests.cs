@@ -5,6 +5,7 @@ using Client.Scripts.Korvath.Components;
 using Client.Scripts.Korvath.Controllers;
 using Client.Scripts.Korvath.Events;
 using Client.Scripts.Korvath.Loading;
+using Client.Scripts.Korvath.Save;
 using Client.Scripts.Korvath.Services;
 using Client.Scripts.Ui;
 using Client.Scripts.Ui.Controllers;
@@ -30,6 +31,20 @@ public sealed class BattleSaveGameTests : IDisposable
     public BattleSaveGameTests() => Directory.CreateDirectory(_dataDir);
 
     private string SavePath => Path.Combine(_dataDir, "save.bin");
+
+    /// <summary>Whether the save is on the disk once the save writer has written what it holds.</summary>
+    private bool SaveOnDisk()
+    {
+        BattleSaveFile.Flush();
+        return File.Exists(SavePath);
+    }
+
+    /// <summary>The save's bytes once the save writer has written what it holds.</summary>
+    private byte[] SavedBytes()
+    {
+        BattleSaveFile.Flush();
+        return File.ReadAllBytes(SavePath);
+    }
 
     public void Dispose()
     {
@@ -73,21 +88,21 @@ public sealed class BattleSaveGameTests : IDisposable
             gold = Data.Battle.Empty.MoneyCount.Value.Value;
             bought = Data.Battle.Empty.WarriorsBought.Value;
             camera = Data.Battle.Empty.CameraContainer!.Position.Z;
-            Assert.True(File.Exists(SavePath));
+            Assert.True(SaveOnDisk());
             BootedGame.AssertOnlyKnownErrors(first);
         }
 
         // Quitting keeps the save.
-        Assert.True(File.Exists(SavePath));
+        Assert.True(SaveOnDisk());
         Assert.Equal(3, saved.Count);
-        byte[] lastSave = File.ReadAllBytes(SavePath);
+        byte[] lastSave = SavedBytes();
 
         float firstFrameZ = 0f;
         using StartupWorld second = Boot(
             out DefaultBattleController next,
             afterFirstFrame: () =>
             {
-                _firstSaveOfSecondRun = File.ReadAllBytes(SavePath);
+                _firstSaveOfSecondRun = SavedBytes();
                 firstFrameZ = Data.Battle.Empty.CameraContainer!.Position.Z;
             });
         Assert.Equal(camera, firstFrameZ, 3);
@@ -301,16 +316,16 @@ public sealed class BattleSaveGameTests : IDisposable
         DefaultGameLevelController level = world.ActiveScene.FindFirst<DefaultGameLevelController>()!;
         Data.Battle.Empty.MoneyCount.Value = new LargeNumber(777d);
         world.RunFrames(2);
-        Assert.True(File.Exists(SavePath));
+        Assert.True(SaveOnDisk());
 
         battle.WinLevel();
         world.RunFrames(1);
-        Assert.False(File.Exists(SavePath));
+        Assert.False(SaveOnDisk());
 
         BootedGame.WaitForBattle(world, level);
         Assert.NotEqual(777d, Data.Battle.Empty.MoneyCount.Value.Value);
         world.RunFrames(2);
-        Assert.True(File.Exists(SavePath));
+        Assert.True(SaveOnDisk());
         BootedGame.AssertOnlyKnownErrors(world);
     }
 

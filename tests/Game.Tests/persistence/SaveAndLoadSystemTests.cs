@@ -122,8 +122,9 @@ public class SaveAndLoadSystemTests
         Data.Battle.Empty.NeedSave = true;
         world.Battle.Systems.Run();
 
-        Assert.True(File.Exists(SaveWorld.SavePath));
         Assert.Equal(0, store.PendingCount);
+        BattleSaveFile.Flush();
+        Assert.True(File.Exists(SaveWorld.SavePath));
     }
 
     public static TheoryData<string> Damages => new()
@@ -302,6 +303,66 @@ public class SaveAndLoadSystemTests
         Assert.Equal(new byte[] { 1, 2, 3 }, File.ReadAllBytes(SaveWorld.SavePath));
         BattleSaveFile.Delete(SaveWorld.SavePath);
         Assert.False(File.Exists(SaveWorld.SavePath) || File.Exists(SaveWorld.SavePath + BattleSaveFile.TemporarySuffix));
+    }
+
+    [Fact]
+    public void SavesHandedToTheWriterLeaveTheLastOneAndADeleteOrADirectWriteIsNeverOvertakenByAnOlderOne()
+    {
+        using var world = new SaveWorld();
+        string path = SaveWorld.SavePath;
+        for (int i = 0; i < 50; i++)
+        {
+            BattleSaveFile.Write(path, [(byte)i, 1, 2]);
+        }
+
+        BattleSaveFile.Flush();
+        Assert.Equal(new byte[] { 49, 1, 2 }, File.ReadAllBytes(path));
+        Assert.False(File.Exists(path + BattleSaveFile.TemporarySuffix));
+
+        // A battle's end deletes the save just after its last save was handed over: nothing brings it back.
+        for (int i = 0; i < 20; i++)
+        {
+            BattleSaveFile.Write(path, [7]);
+            BattleSaveFile.Delete(path);
+            Assert.False(File.Exists(path));
+        }
+
+        BattleSaveFile.Flush();
+        Assert.False(File.Exists(path));
+
+        // A restored cloud copy written directly is newer than a battle save still waiting.
+        BattleSaveFile.Write(path, [8]);
+        Assert.True(BattleSaveFile.WriteAtomic(path, [9]));
+        BattleSaveFile.Flush();
+        Assert.Equal(new byte[] { 9 }, File.ReadAllBytes(path));
+        Assert.Empty(world.Errors);
+    }
+
+    [Fact]
+    public void TheWritersFailuresAreLoggedOnTheMainThreadAtTheFirstAndTenthInARowAndOnceWhenASaveLandsAgain()
+    {
+        using var world = new SaveWorld();
+        string path = SaveWorld.SavePath;
+        Directory.CreateDirectory(path + BattleSaveFile.TemporarySuffix);
+        for (int i = 0; i < 12; i++)
+        {
+            BattleSaveFile.Write(path, [1]);
+            BattleSaveFile.Flush();
+        }
+
+        // Posted to the main thread: logged in its next frame.
+        Assert.Empty(world.Errors);
+        world.Battle.Test.RunFrames(1);
+        string[] logged = world.Errors.Where(e => e.StartsWith("BattleSaveFile.WriteAtomic: ", StringComparison.Ordinal)).ToArray();
+        Assert.Equal(2, logged.Length);
+        Assert.EndsWith("(10 failed attempts so far)", logged[1], StringComparison.Ordinal);
+
+        Directory.Delete(path + BattleSaveFile.TemporarySuffix);
+        BattleSaveFile.Write(path, [2]);
+        BattleSaveFile.Flush();
+        world.Battle.Test.RunFrames(1);
+        Assert.Single(world.Battle.Log.Messages, m => m.Contains("after 12 failed attempts", StringComparison.Ordinal));
+        Assert.Equal(new byte[] { 2 }, File.ReadAllBytes(path));
     }
 
     [Fact]

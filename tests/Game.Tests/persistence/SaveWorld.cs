@@ -122,11 +122,12 @@ internal sealed class SaveWorld : IDisposable
         return (load, save);
     }
 
-    /// <summary>One engine frame (the clocks move on), then one run of the battle's systems.</summary>
+    /// <summary>One engine frame (the clocks move on), then one run of the battle's systems, then the save writer's catching up.</summary>
     public void Frame()
     {
         Battle.Test.RunFrames(1);
         Battle.Systems.Run();
+        BattleSaveFile.Flush();
     }
 
     public void Dispose() => Battle.Dispose();

@@ -3,6 +3,7 @@ using System.Text.RegularExpressions;
 using Client.Scripts.DataStorage;
 using Client.Scripts.Korvath.Components;
 using Client.Scripts.Korvath.Configs;
+using Client.Scripts.Korvath.Save;
 using Client.Scripts.Korvath.Sdk;
 using Client.Scripts.Korvath.Services;
 using Client.Scripts.Tools.PlayerPrefsWrapper;
@@ -226,21 +227,8 @@ public sealed partial class DDMMain
         Data.Debug.DisableSave = true;
     }
 
-    internal static void DeleteBattleSave()
-    {
-        string path = SaveLoadService.GetSavePath();
-        try
-        {
-            if (File.Exists(path))
-            {
-                File.Delete(path);
-            }
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            ErrorLog.Write("DDMMain: the battle save could not be deleted: " + e.Message);
-        }
-    }
+    /// <summary>Deletes the battle save, after the save file's writer has dropped a save still waiting for it.</summary>
+    internal static void DeleteBattleSave() => BattleSaveFile.Delete(SaveLoadService.GetSavePath());
 
     private static List<string> LevelOptions()
     {

@@ -2,6 +2,7 @@ using System.Text;
 using Client.Scripts.DataStorage;
 using Client.Scripts.Korvath.Components;
 using Client.Scripts.Korvath.Configs;
+using Client.Scripts.Korvath.Save;
 using Client.Scripts.Korvath.Services;
 using Client.Scripts.Tools.PlayerPrefsWrapper;
 using Client.Scripts.Ui;
@@ -93,6 +94,8 @@ public static class CheatsSubmenu
 
     internal static void CorruptSave(string path)
     {
+        // A save the writer still holds would be written over the damage.
+        BattleSaveFile.Flush();
         using var stream = new FileStream(path, FileMode.OpenOrCreate, FileAccess.Write);
         using var writer = new BinaryWriter(stream, new UTF8Encoding(false));
         writer.Write(CorruptionHead);

@@ -1,3 +1,5 @@
+using Halvorn.Engine;
+
 namespace Client.Scripts.Tools.Services;
 
 /// <summary>
@@ -15,6 +17,11 @@ public sealed class TimerUpdate
 {
     private UpdateAction[] _updateActions = new UpdateAction[8];
     private int _count;
+
+    /// <summary>When set, each listener's run is timed into it under <see cref="ProfileGroup"/> (benchmarks).</summary>
+    internal FrameProfile? Profile { get; set; }
+
+    internal string ProfileGroup { get; set; } = "timer";
 
     /// <summary>Puts the listener into the first empty slot, or a new slot at the end. Adding twice runs it twice.</summary>
     public void AddListener(Action action)
@@ -36,12 +43,32 @@ public sealed class TimerUpdate
     /// <summary>Runs every occupied slot in slot order (see the class remarks for changes during the pass).</summary>
     public void Invoke()
     {
+        if (Profile != null)
+        {
+            InvokeProfiled(Profile);
+            return;
+        }
+
         int n = _count;
         for (int i = 0; i < n; i++)
         {
             // The array is read again each step: a listener may have grown it.
             Action? action = _updateActions[i].Action;
             action?.Invoke();
+        }
+    }
+
+    private void InvokeProfiled(FrameProfile profile)
+    {
+        int n = _count;
+        for (int i = 0; i < n; i++)
+        {
+            if (_updateActions[i].Action is { } action)
+            {
+                FrameProfile.Stamp start = FrameProfile.Now();
+                action();
+                profile.Add(profile.Part(ProfileGroup, action), start);
+            }
         }
     }
 

@@ -1,61 +1,108 @@
 using Client.Scripts.Tools.Services;
+using Halvorn.Engine;
+using Microsoft.Win32.SafeHandles;
 
 namespace Client.Scripts.Korvath.Save;
 
 /// <summary>
 /// Writes the battle save so that a crash or a kill mid-save keeps the previous file: the bytes go to "save.bin.tmp",
-/// are flushed to the disk, then the temporary file is renamed over "save.bin". IO failures are answered with false
-/// and the previous file stays; a save that keeps failing (a read-only folder, a full disk) is logged at its 1st,
-/// 10th, 100th, ... failure in a row, and once when a write succeeds again.
+/// are flushed to the disk, then the temporary file is renamed over "save.bin". IO failures keep the previous file; a
+/// save that keeps failing (a read-only folder, a full disk) is logged at its 1st, 10th, 100th, ... failure in a row,
+/// and once when a write succeeds again.
 /// </summary>
+/// <remarks>
+/// The battle's saves are handed to a writer thread (<see cref="Write"/>), so the write and its flush to the disk stay
+/// off the frame. The last complete save wins: a save handed over while an earlier one waits replaces it, and one
+/// being written finishes before the next begins. Whatever else touches the file waits for the writer first: a
+/// delete or a direct write drops the save still waiting (it is older) and waits for the one being written;
+/// <see cref="Flush"/> waits for both, for readers and for the end of the process.
+/// </remarks>
 public static class BattleSaveFile
 {
     public const string TemporarySuffix = ".tmp";
 
-    private static readonly Halvorn.Engine.RepeatedFailures _failedWrites = new();
+    private static readonly BackgroundWriter _writer = new();
 
-    /// <summary>Replaces <paramref name="path"/> with exactly <paramref name="data"/>; false (logged) when it could not.</summary>
+    /// <summary>
+    /// Hands a copy of <paramref name="data"/> to the writer thread, which replaces <paramref name="path"/> with it;
+    /// the failures it meets are logged on the main thread of the runtime current now.
+    /// </summary>
+    public static void Write(string path, ReadOnlySpan<byte> data)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        _writer.Hand(path, data, Runtime.Current?.Dispatcher);
+    }
+
+    /// <summary>Waits until every save handed to the writer is on the disk (or failed).</summary>
+    public static void Flush() => _writer.WaitUntilIdle(drop: null);
+
+    /// <summary>
+    /// Replaces <paramref name="path"/> with exactly <paramref name="data"/> now, after the writer's current save (a
+    /// waiting one is dropped: this one is newer); false (logged) when it could not.
+    /// </summary>
     public static bool WriteAtomic(string path, ReadOnlySpan<byte> data)
     {
         ArgumentNullException.ThrowIfNull(path);
-        string temporary = path + TemporarySuffix;
+        RepeatedFailures failures = _writer.WaitUntilIdle(drop: path)!;
+        string? failure = WriteNow(path, path + TemporarySuffix, data, failures, out int recovered);
+        Report(failure, recovered, path);
+        return failure == null;
+    }
+
+    /// <summary>
+    /// Deletes the save (and a temporary file left by an interrupted save) after the writer's current save, dropping
+    /// a waiting one; a missing file is no error.
+    /// </summary>
+    public static void Delete(string path)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        _writer.WaitUntilIdle(drop: path);
+        TryDelete(path, "Delete");
+        TryDelete(path + TemporarySuffix, "Delete");
+    }
+
+    /// <summary>
+    /// Writes the file and answers the failure to log (empty: one not logged), or null; <paramref name="recovered"/>
+    /// counts the failures in a row a success ended.
+    /// </summary>
+    private static string? WriteNow(string path, string temporary, ReadOnlySpan<byte> data, RepeatedFailures failures, out int recovered)
+    {
+        recovered = 0;
         try
         {
-            // Unbuffered: the bytes go out in one write, and a buffered stream would make a 4 KB buffer for every save.
-            using (var stream = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 0, FileOptions.None))
+            // One write into a handle: no stream, no buffer of its own per save.
+            using (SafeFileHandle file = File.OpenHandle(temporary, FileMode.Create, FileAccess.Write, FileShare.None))
             {
-                stream.Write(data);
-                stream.Flush(flushToDisk: true);
+                RandomAccess.Write(file, data, 0);
+                RandomAccess.FlushToDisk(file);
             }
 
             File.Move(temporary, path, overwrite: true);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {
-            if (_failedWrites.Fail())
-            {
-                ErrorLog.Write("BattleSaveFile.WriteAtomic: the save could not be written to " + path + ": " + e.Message + _failedWrites.SoFar);
-            }
-
+            string? failure = failures.Fail()
+                ? "BattleSaveFile.WriteAtomic: the save could not be written to " + path + ": " + e.Message + failures.SoFar
+                : string.Empty;
             TryDelete(temporary, "WriteAtomic");
-            return false;
+            return failure;
         }
 
-        int failed = _failedWrites.Succeed();
-        if (failed > 0)
-        {
-            Halvorn.Engine.EngineLog.Log("BattleSaveFile.WriteAtomic: the save was written to " + path + " after " + failed + " failed attempts");
-        }
-
-        return true;
+        recovered = failures.Succeed();
+        return null;
     }
 
-    /// <summary>Deletes the save (and a temporary file left by an interrupted save); a missing file is no error.</summary>
-    public static void Delete(string path)
+    /// <summary>Logs what a write ended with: its failure (when it is one to log) or a success after failures.</summary>
+    private static void Report(string? failure, int recovered, string path)
     {
-        ArgumentNullException.ThrowIfNull(path);
-        TryDelete(path, "Delete");
-        TryDelete(path + TemporarySuffix, "Delete");
+        if (!string.IsNullOrEmpty(failure))
+        {
+            ErrorLog.Write(failure);
+        }
+        else if (recovered > 0)
+        {
+            EngineLog.Log("BattleSaveFile.WriteAtomic: the save was written to " + path + " after " + recovered + " failed attempts");
+        }
     }
 
     private static void TryDelete(string path, string operation)
@@ -70,6 +117,192 @@ public static class BattleSaveFile
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             ErrorLog.Write("BattleSaveFile." + operation + ": " + path + " could not be deleted: " + e.Message);
+        }
+    }
+
+    /// <summary>
+    /// The writer thread and, per file, the one save waiting for it. The bytes are copied into a buffer of the file's
+    /// (kept and grown as needed, swapped with the one being written), so a save allocates nothing once the buffers fit.
+    /// </summary>
+    private sealed class BackgroundWriter
+    {
+        private readonly object _gate = new();
+        private readonly List<WaitingSave> _slots = new();
+        private Thread? _thread;
+
+        public void Hand(string path, ReadOnlySpan<byte> data, MainThreadDispatcher? report)
+        {
+            lock (_gate)
+            {
+                WaitingSave slot = WaitingSaveOf(path);
+                if (slot.Waiting.Length < data.Length)
+                {
+                    slot.Waiting = new byte[Math.Max(data.Length, slot.Waiting.Length * 2)];
+                }
+
+                data.CopyTo(slot.Waiting);
+                slot.WaitingLength = data.Length;
+                slot.Report = report;
+                slot.HasWaiting = true;
+                if (_thread == null)
+                {
+                    Start();
+                }
+
+                Monitor.PulseAll(_gate);
+            }
+        }
+
+        /// <summary>
+        /// Waits until no save waits or is being written; the save waiting for <paramref name="drop"/> is dropped first
+        /// and the failures of that file's writes are answered.
+        /// </summary>
+        public RepeatedFailures? WaitUntilIdle(string? drop)
+        {
+            lock (_gate)
+            {
+                RepeatedFailures? failures = null;
+                if (drop != null)
+                {
+                    WaitingSave save = WaitingSaveOf(drop);
+                    save.HasWaiting = false;
+                    failures = save.Failures;
+                }
+
+                while (Active())
+                {
+                    Monitor.Wait(_gate);
+                }
+
+                return failures;
+            }
+        }
+
+        private bool Active()
+        {
+            for (int i = 0; i < _slots.Count; i++)
+            {
+                if (_slots[i].HasWaiting || _slots[i].Busy)
+                {
+                    return true;
+                }
+            }
+
+            return false;
+        }
+
+        private WaitingSave WaitingSaveOf(string path)
+        {
+            for (int i = 0; i < _slots.Count; i++)
+            {
+                if (string.Equals(_slots[i].Path, path, StringComparison.Ordinal))
+                {
+                    return _slots[i];
+                }
+            }
+
+            // A new file (a test's data folder, as a rule): the files no save waits for are forgotten, with their failures.
+            _slots.RemoveAll(static s => !s.HasWaiting && !s.Busy);
+            var slot = new WaitingSave(path);
+            _slots.Add(slot);
+            return slot;
+        }
+
+        private void Start()
+        {
+            _thread = new Thread(Run) { IsBackground = true, Name = "Battle save writer" };
+            _thread.Start();
+
+            // A save handed over just before the program ends is still written.
+            AppDomain.CurrentDomain.ProcessExit += (_, _) => WaitUntilIdle(drop: null);
+        }
+
+        private void Run()
+        {
+            while (true)
+            {
+                WaitingSave slot;
+                int length;
+                lock (_gate)
+                {
+                    WaitingSave? next;
+                    while ((next = _slots.Find(static s => s.HasWaiting)) == null)
+                    {
+                        Monitor.Wait(_gate);
+                    }
+
+                    slot = next;
+                    (slot.Waiting, slot.Writing) = (slot.Writing, slot.Waiting);
+                    length = slot.WaitingLength;
+                    slot.HasWaiting = false;
+                    slot.Busy = true;
+                }
+
+                string? failure = null;
+                int recovered = 0;
+                try
+                {
+                    failure = WriteNow(slot.Path, slot.Temporary, slot.Writing.AsSpan(0, length), slot.Failures, out recovered);
+                }
+                catch (Exception e)
+                {
+                    failure = "BattleSaveFile.WriteAtomic: the save could not be written to " + slot.Path + ": " + e;
+                }
+                finally
+                {
+                    lock (_gate)
+                    {
+                        slot.Busy = false;
+                        Monitor.PulseAll(_gate);
+                    }
+                }
+
+                if (!string.IsNullOrEmpty(failure) || recovered > 0)
+                {
+                    // Logged where the game logs, on its main thread (directly when there is none any more).
+                    string? text = failure;
+                    int count = recovered;
+                    string path = slot.Path;
+                    MainThreadDispatcher? report = slot.Report;
+                    if (report != null)
+                    {
+                        report.Post(() => Report(text, count, path));
+                    }
+                    else
+                    {
+                        Report(text, count, path);
+                    }
+                }
+            }
+        }
+
+        /// <summary>One save file: the save waiting for it and the one being written.</summary>
+        private sealed class WaitingSave
+        {
+            public WaitingSave(string path)
+            {
+                Path = path;
+                Temporary = path + TemporarySuffix;
+            }
+
+            public string Path { get; }
+
+            public string Temporary { get; }
+
+            public byte[] Waiting { get; set; } = [];
+
+            public byte[] Writing { get; set; } = [];
+
+            public int WaitingLength { get; set; }
+
+            public MainThreadDispatcher? Report { get; set; }
+
+            public bool HasWaiting { get; set; }
+
+            public bool Busy { get; set; }
+
+            /// <summary>The file's failed writes in a row (the writer's and the direct ones).</summary>
+            public RepeatedFailures Failures { get; } = new();
         }
     }
 }

@@ -25,6 +25,7 @@ public sealed class SaveGameStateSystem : IEcsPreInitSystem, IEcsRunSystem, IEcs
     private const string _exceptionText = "Save size potentially exceeds 1MB size. Write to file will be skipped.";
 
     private EcsWorld? _world;
+    private string _savePath = string.Empty;
     private float _saveTimer;
     private SaveWriter? _writer;
 
@@ -32,6 +33,7 @@ public sealed class SaveGameStateSystem : IEcsPreInitSystem, IEcsRunSystem, IEcs
     {
         ArgumentNullException.ThrowIfNull(systems);
         _world = systems.GetWorld();
+        _savePath = SaveLoadService.GetSavePath();
         Data.Battle.Empty.DeleteSaveOnSceneChange = true;
     }
 
@@ -97,9 +99,10 @@ public sealed class SaveGameStateSystem : IEcsPreInitSystem, IEcsRunSystem, IEcs
         }
 
         // What the save records as done (a claimed chest, a spent price) is granted in the store: the store's changes
-        // are committed first, so a stop between the two writes can never leave a claim saved without its grant.
+        // are committed first, so a stop between the two writes can never leave a claim saved without its grant. The
+        // file itself is written off the frame.
         PlayerPrefs.Store.Flush();
-        BattleSaveFile.WriteAtomic(SaveLoadService.GetSavePath(), SharedBuffer.Bytes.AsSpan(0, length));
+        BattleSaveFile.Write(_savePath, SharedBuffer.Bytes.AsSpan(0, length));
     }
 
     /// <summary>The one save buffer of the process, made when first used.</summary>

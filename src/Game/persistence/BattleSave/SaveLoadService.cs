@@ -3,6 +3,7 @@ using Client.Scripts.DataStorage;
 using Client.Scripts.Korvath.Abilities;
 using Client.Scripts.Korvath.Components;
 using Client.Scripts.Korvath.Configs;
+using Client.Scripts.Korvath.Save;
 using Client.Scripts.Korvath.LevelObjects;
 using Client.Scripts.Korvath.Systems;
 using Client.Scripts.Tools.Services;
@@ -62,7 +63,17 @@ public sealed class SaveLoadService : IService
     public static string GetOldSavePath() => Application.PersistentDataPath + "/" + _saveOldFileName;
 
     /// <summary>Whether a battle save file is waiting for the next battle start.</summary>
-    public static bool SaveExists() => Runtime.Current != null && File.Exists(GetSavePath());
+    public static bool SaveExists()
+    {
+        if (Runtime.Current == null)
+        {
+            return false;
+        }
+
+        // A save the writer thread still holds counts: it is on the disk before the answer.
+        BattleSaveFile.Flush();
+        return File.Exists(GetSavePath());
+    }
 
     public void Init()
     {

@@ -43,6 +43,11 @@ public class DestroyableObjectUI : IPanelController
     private Looks _looks;
     private int _lastSetLevel = -1;
     private bool _listening;
+    private bool _tilted;
+    private Vector3 _tiltCamera;
+    private float _tiltY;
+    private float _tiltZ;
+    private Quaternion _tilt;
 
     public DestroyableObjectUI()
     {
@@ -183,6 +188,21 @@ public class DestroyableObjectUI : IPanelController
 
     public void SetTargetPosition(Vector3 position) => TargetPosition = position;
 
+    /// <summary>Whether <see cref="TargetRotation"/> is the tilt toward the camera container at <paramref name="camera"/> from height <paramref name="y"/> and depth <paramref name="z"/>.</summary>
+    internal bool TiltFrom(Vector3 camera, float y, float z) =>
+        _tilted && camera == _tiltCamera && y == _tiltY && z == _tiltZ && TargetRotation == _tilt;
+
+    /// <summary>Sets the tilt worked out for the camera container, height and depth.</summary>
+    internal void SetTilt(Vector3 camera, float y, float z, Quaternion tilt)
+    {
+        TargetRotation = tilt;
+        _tilt = tilt;
+        _tilted = true;
+        _tiltCamera = camera;
+        _tiltY = y;
+        _tiltZ = z;
+    }
+
     public void SetTargetRotation(Quaternion rotation) => TargetRotation = rotation;
 
     protected bool IsAlive() => World != null && World.IsAlive() && Entity >= 0 && World.IsEntityAlive(Entity);
@@ -311,6 +331,8 @@ public class DestroyableObjectUIWithSeparating : DestroyableObjectUI
     private DestroyableObjectUITexts _textsGroup = null!;
     private Transform? _imagesGroupTransform;
     private Transform? _textsGroupTransform;
+    private HalfPlacement _imagesPlaced;
+    private HalfPlacement _textsPlaced;
 
     public DestroyableObjectUIImages Images => _imagesGroup;
 
@@ -381,8 +403,8 @@ public class DestroyableObjectUIWithSeparating : DestroyableObjectUI
 
     public override void OnLateUpdate()
     {
-        Place(_imagesGroupTransform);
-        Place(_textsGroupTransform);
+        Place(_imagesGroupTransform, ref _imagesPlaced);
+        Place(_textsGroupTransform, ref _textsPlaced);
     }
 
     public override void SetActive(bool isActive)
@@ -407,13 +429,44 @@ public class DestroyableObjectUIWithSeparating : DestroyableObjectUI
         _textsGroupTransform = null;
     }
 
-    private void Place(Transform? half)
+    private void Place(Transform? half, ref HalfPlacement placed)
     {
-        if (half != null && half.SceneObject.IsAlive())
+        if (half == null || !half.SceneObject.IsAlive() || placed.Holds(half, TargetPosition, TargetRotation))
         {
-            half.Position = TargetPosition;
-            half.Rotation = TargetRotation;
+            return;
         }
+
+        half.Position = TargetPosition;
+        half.Rotation = TargetRotation;
+        placed = new HalfPlacement(half, TargetPosition, TargetRotation);
+    }
+
+    /// <summary>
+    /// The target a half was last placed at and the local place that gave under its parent: the same target under an
+    /// unmoved parent gives the same place again, so it is not worked out anew every frame.
+    /// </summary>
+    private readonly struct HalfPlacement
+    {
+        private readonly Vector3 _target;
+        private readonly Quaternion _targetRotation;
+        private readonly int _parentVersion;
+        private readonly Vector3 _local;
+        private readonly Quaternion _localRotation;
+        private readonly bool _set;
+
+        public HalfPlacement(Transform half, Vector3 target, Quaternion targetRotation)
+        {
+            _target = target;
+            _targetRotation = targetRotation;
+            _parentVersion = half.Parent?.Version ?? -1;
+            _local = half.LocalPosition;
+            _localRotation = half.LocalRotation;
+            _set = true;
+        }
+
+        public bool Holds(Transform half, Vector3 target, Quaternion targetRotation) =>
+            _set && target == _target && targetRotation == _targetRotation && (half.Parent?.Version ?? -1) == _parentVersion &&
+            half.LocalPosition == _local && half.LocalRotation == _localRotation;
     }
 
     private static Panel PanelOf(SceneObjectBind bind) =>

@@ -245,7 +245,10 @@ public sealed class DestroyableUIMoveSystem : IEcsInitSystem, IEcsRunSystem
 
             float y = p.Y + min + (Math.Clamp(u, 0f, 1f) * (max + 0.5f - min));
             slot.Ui.TargetPosition = new Vector3(p.X + slot.ZeroLocalPosition.X, y, z);
-            slot.Ui.TargetRotation = TiltToward(c, y, z);
+            if (!slot.Ui.TiltFrom(c, y, z))
+            {
+                slot.Ui.SetTilt(c, y, z, TiltToward(c, y, z));
+            }
         }
     }
 

@@ -232,5 +232,5 @@ public sealed partial class TutorialSystem : IEcsInitSystem, IEcsRunSystem, IEcs
     }
 
     private static bool OnlyAnOldFormatSaveExists() =>
-        Runtime.Current != null && File.Exists(SaveLoadService.GetOldSavePath()) && !File.Exists(SaveLoadService.GetSavePath());
+        Runtime.Current != null && File.Exists(SaveLoadService.GetOldSavePath()) && !SaveLoadService.SaveExists();
 }

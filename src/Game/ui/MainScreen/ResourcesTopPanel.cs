@@ -278,7 +278,10 @@ public sealed class MoneySubpanel : ISubpanelController
         double t = Math.Clamp(_moneyUpdateTimer / _moneyUpdateTime, 0d, 1d);
         LargeNumber shown = LargeNumber.Lerp(_currentMoneyPrice, Data.Battle.Empty.MoneyCount.Value, t);
         _shownMoney = shown;
-        _moneyText.Text = shown.ToString();
+
+        // The counter runs every frame for half a second after each change: a string only when the shown text changes.
+        Span<char> text = stackalloc char[32];
+        _moneyText.SetText(LargeNumbersFormatter.TryFormat(shown.Value, 3, text, out int written) ? text[..written] : shown.ToString());
         if (_moneyUpdateTimer > _moneyUpdateTime)
         {
             _updateMoneyCounter = false;

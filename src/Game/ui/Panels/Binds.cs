@@ -33,6 +33,19 @@ public class LabelBind : IBind
         }
     }
 
+    /// <summary>Sets the text from characters; a string is made only when they differ from the text shown.</summary>
+    public void SetText(ReadOnlySpan<char> text)
+    {
+        if (_label != null)
+        {
+            _label.SetText(text);
+        }
+        else
+        {
+            _richLabel!.SetText(text);
+        }
+    }
+
     public float Alpha
     {
         get => _label != null ? 0f : _richLabel!.Alpha;

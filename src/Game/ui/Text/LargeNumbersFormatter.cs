@@ -38,6 +38,80 @@ public static class LargeNumbersFormatter
 
     public static string Format(double number, int fractionDigitsCount)
     {
+        if (ConstantText(number) is { } constant)
+        {
+            return constant;
+        }
+
+        // Enough for any amount (at most three whole digits, the point, fifteen significant digits and two letters):
+        // the plain form after it is never reached.
+        Span<char> text = stackalloc char[32];
+        return TryFormat(number, fractionDigitsCount, text, out int written) ? new string(text[..written]) : number.ToString(CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>
+    /// Writes what <see cref="Format"/> gives into <paramref name="destination"/> without making a string; false (and
+    /// nothing written) when it does not fit.
+    /// </summary>
+    public static bool TryFormat(double number, int fractionDigitsCount, Span<char> destination, out int written)
+    {
+        written = 0;
+        if (ConstantText(number) is { } constant)
+        {
+            if (!constant.AsSpan().TryCopyTo(destination))
+            {
+                return false;
+            }
+
+            written = constant.Length;
+            return true;
+        }
+
+        if (number < 1000)
+        {
+            return number.TryFormat(destination, out written, "###", CultureInfo.CurrentCulture);
+        }
+
+        int e = (int)Math.Floor(Math.Log(number) / Math.Log(1000));
+        double p = Math.Pow(1000, e);
+        double v = Math.Floor(number / p * 100) / 100;
+        if (!v.TryFormat(destination, out int digits, Pattern(fractionDigitsCount), CultureInfo.InvariantCulture))
+        {
+            return false;
+        }
+
+        Span<char> suffix = destination[digits..];
+        int letters;
+        if (e < _units.Count)
+        {
+            string unit = _units[e];
+            if (!unit.AsSpan().TryCopyTo(suffix))
+            {
+                return false;
+            }
+
+            letters = unit.Length;
+        }
+        else
+        {
+            if (suffix.Length < 2)
+            {
+                return false;
+            }
+
+            int k = e - _units.Count;
+            suffix[0] = (char)(_charA + Math.Min(k / 26, 26));
+            suffix[1] = (char)(_charA + (k % 26));
+            letters = 2;
+        }
+
+        written = digits + letters;
+        return true;
+    }
+
+    /// <summary>The text of an amount that reads the same whatever the digits: not a number, below one, infinite.</summary>
+    private static string? ConstantText(double number)
+    {
         if (double.IsNaN(number))
         {
             LogOnce(ref _nanLogged, "LargeNumbersFormatter: an amount is not a number; it reads 0");
@@ -55,31 +129,7 @@ public static class LargeNumbersFormatter
             return InfinityText;
         }
 
-        if (number < 1000)
-        {
-            return number.ToString("###", CultureInfo.CurrentCulture);
-        }
-
-        int e = (int)Math.Floor(Math.Log(number) / Math.Log(1000));
-        double p = Math.Pow(1000, e);
-        string suffix = Suffix(e);
-        double v = Math.Floor(number / p * 100) / 100;
-        return v.ToString(Pattern(fractionDigitsCount), CultureInfo.InvariantCulture) + suffix;
-    }
-
-    private static string Suffix(int e)
-    {
-        if (e < _units.Count)
-        {
-            return _units[e];
-        }
-
-        int k = e - _units.Count;
-        return string.Create(2, k, static (span, k) =>
-        {
-            span[0] = (char)(_charA + Math.Min(k / 26, 26));
-            span[1] = (char)(_charA + (k % 26));
-        });
+        return null;
     }
 
     private static string Pattern(int fractionDigitsCount)

@@ -75,6 +75,9 @@ public sealed class DefaultBattleController : IBattleController
     /// <summary>Frames in which the systems ran.</summary>
     public int FramesRun { get; private set; }
 
+    /// <summary>The running system list; null after the teardown (benchmarks attach a frame profile to it).</summary>
+    internal EcsSystems? Systems => _systems;
+
     /// <summary>The systems in the order they were added (diagnostics).</summary>
     internal IReadOnlyList<IEcsSystem> AddedSystems => _added;
 

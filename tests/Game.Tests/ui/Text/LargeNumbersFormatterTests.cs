@@ -50,8 +50,18 @@ public class LargeNumbersFormatterTests
 
     [Theory]
     [MemberData(nameof(Cases))]
-    public void FormatsTheShortForm(double number, int digits, string expected) =>
+    public void FormatsTheShortForm(double number, int digits, string expected)
+    {
         Assert.Equal(expected, LargeNumbersFormatter.Format(number, digits));
+
+        // The form written into characters is the same, and needs exactly its length.
+        Span<char> text = stackalloc char[32];
+        Assert.True(LargeNumbersFormatter.TryFormat(number, digits, text, out int written));
+        Assert.Equal(expected, new string(text[..written]));
+        Assert.True(LargeNumbersFormatter.TryFormat(number, digits, text[..expected.Length], out written));
+        Assert.False(LargeNumbersFormatter.TryFormat(number, digits, text[..(expected.Length - 1)], out written));
+        Assert.Equal(0, written);
+    }
 
     [Fact]
     public void TheDecimalPointIsInvariantAndTheWholeNumberPathIgnoresCulture()
@@ -127,6 +137,36 @@ public class CachedTextTests
             l => count.UpdateCountFormatted(l, 4, 12));
 
         Assert.Equal(new[] { Untouched, "7", Untouched, "12", "1.23K", Untouched, "3/10", Untouched, "4/12" }, written);
+    }
+
+    [Fact]
+    public void TextSetFromCharactersMakesAStringOnlyWhenItDiffers()
+    {
+        using TestRuntime runtime = TestRuntime.Create();
+        foreach (bool rich in new[] { false, true })
+        {
+            var obj = new SceneObject("Counter", new RectTransform());
+            if (rich)
+            {
+                obj.AddComponent<RichLabel>();
+            }
+            else
+            {
+                obj.AddComponent<Label>();
+            }
+
+            var label = new LabelBind();
+            label.Init(obj);
+            label.Text = "1.23K";
+            string shown = label.Text;
+
+            label.SetText("1.23K".AsSpan());
+            Assert.Same(shown, label.Text);
+            label.SetText("1.24K".AsSpan());
+            Assert.Equal("1.24K", label.Text);
+            label.SetText(ReadOnlySpan<char>.Empty);
+            Assert.Equal(string.Empty, label.Text);
+        }
     }
 
     [Fact]

@@ -1,0 +1,55 @@
+using BenchmarkDotNet.Attributes;
+using Client.Scripts.Korvath.Controllers;
+using Client.Scripts.Korvath.Services;
+using Halvorn.Engine;
+using Halvorn.Tests.Support;
+
+namespace Halvorn.Benchmarks;
+
+/// <summary>
+/// Where the frame of <see cref="LevelTenFrameBenchmark"/> goes: the same level-10 battle with a frame profile
+/// attached to the runtime and to the battle's systems. Its own time is the profiled frame (a little slower than the
+/// plain one for the timing); when the run ends it prints to the benchmark's log the mean microseconds per frame of
+/// every frame step, engine hook (tweens, animators, the interface's layout and draw lists), behaviour update and
+/// late update by class, frame-timer listener by class, battle system by class and canvas by name, over every frame the run measured.
+/// </summary>
+public class LevelTenFrameProfileBenchmark
+{
+    private const int WindowFrames = 600;
+
+    private TestRuntime _test = null!;
+    private FrameProfile _profile = null!;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        _test = LevelTenBattle.Boot();
+        _profile = new FrameProfile();
+        _test.Runtime.Profile = _profile;
+        DefaultBattleController battle = _test.Runtime.Scenes.ActiveScene.FindFirst<DefaultGameLevelController>()?.BattleController as DefaultBattleController
+            ?? throw new InvalidOperationException("the level 10 battle has no battle controller");
+        battle.Systems!.Profile = _profile;
+        GlobalService.Timer.Update.Profile = _profile;
+        GlobalService.Timer.Update.ProfileGroup = "timer update";
+        GlobalService.Timer.LateUpdate.Profile = _profile;
+        GlobalService.Timer.LateUpdate.ProfileGroup = "timer late update";
+
+        // The first profiled frames meet every part once; the table covers only what the run measures after them.
+        _test.RunFrames(WindowFrames);
+        _profile.Reset();
+    }
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        foreach (string line in _profile.Report().Split('\n', StringSplitOptions.RemoveEmptyEntries))
+        {
+            Console.WriteLine("// profile: " + line);
+        }
+
+        _test.Dispose();
+    }
+
+    [Benchmark(OperationsPerInvoke = WindowFrames)]
+    public void ProfiledFrame() => _test.RunFrames(WindowFrames);
+}

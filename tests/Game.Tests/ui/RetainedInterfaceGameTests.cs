@@ -1,0 +1,73 @@
+using Client.Scripts.DataStorage;
+using Client.Scripts.Korvath.Controllers;
+using Client.Scripts.Korvath.Services;
+using Client.Scripts.Ui;
+using Client.Scripts.Ui.Controllers;
+using Halvorn.Engine;
+using Halvorn.Engine.UI;
+using Halvorn.Game.Tests.Foundation.Startup;
+using Halvorn.Game.Tests.World.Level;
+using Halvorn.Tests.Support;
+
+namespace Halvorn.Game.Tests.Ui;
+
+/// <summary>
+/// The interface keeps its draw lists while nothing changes: over the main screen of a level-10 battle with its world
+/// panels, a popup opening and a scrolled list, every kept list equals, bit for bit, the list a fresh build of the same
+/// tree gives, frame after frame, and lists are kept in most frames; so do the cameras' kept render lists, while
+/// warriors fight, enemies fall and animations run.
+/// </summary>
+[Collection("Runtime")]
+public sealed class RetainedInterfaceGameTests
+{
+    [Fact]
+    public void The_main_screen_world_panels_a_popup_and_a_scrolled_list_draw_what_fresh_builds_draw()
+    {
+        using StartupWorld world = BootedGame.Boot(out _, out DefaultBattleController battle, currentLevel: 10, tutorials: TutorialsAtBoot.Off);
+        CreateUnitService units = Service.TryGet<CreateUnitService>()!;
+        for (int i = 0; i < 6 && units.FindEmptyPlaceForUnit(out Vector2Int tile); i++)
+        {
+            units.CreateWarriorImmediately(battle.World!, tile, 1 + (i % 3), fromShop: false);
+        }
+
+        // The battle under the main screen, the warriors' and enemies' panels over the field: the main screen keeps
+        // its list in most frames.
+        world.RunFrames(1);
+        UiDrawList main = world.Test.Runtime.Frame.AllCanvases.Single(list => list.Canvas!.SceneObject.Name.StartsWith("UiCanvas", StringComparison.Ordinal));
+        int before = RetainedDrawing.Builds(main);
+        Frames(world, 600);
+        Assert.Contains(world.Test.Runtime.Frame.AllCanvases, list => list.IsWorld && list.Count > 0);
+        Assert.InRange(RetainedDrawing.Builds(main) - before, 0, 150);
+
+        // A popup zooming open over the main screen, then standing.
+        UiManager ui = Service.TryGet<UiManager>()!;
+        ui.Show(SettingsPopup.Name);
+        Frames(world, 90);
+        Assert.True(ui.IsShown(SettingsPopup.Name));
+        ui.Hide(SettingsPopup.Name);
+        Frames(world, 60);
+
+        // The library's card list scrolled a step every few frames.
+        ui.Show(LibraryScreen.PanelName);
+        Frames(world, 30);
+        ScrollView scroll = world.Test.Runtime.Scenes.ActiveScene.FindFirst<ScrollView>()
+            ?? world.Test.Runtime.Scenes.PersistentScene.FindFirst<ScrollView>()
+            ?? throw new InvalidOperationException("the library shows no scrolled list");
+        for (int step = 0; step <= 10; step++)
+        {
+            scroll.VerticalNormalizedPosition = 1f - (step / 10f);
+            Frames(world, 3);
+        }
+    }
+
+    /// <summary>Runs frames, checking every kept list after each.</summary>
+    private static void Frames(StartupWorld world, int count)
+    {
+        for (int i = 0; i < count; i++)
+        {
+            world.RunFrames(1);
+            RetainedDrawing.AssertKeptListsMatchFreshBuilds(world.Test.Runtime);
+            RetainedDrawing.AssertKeptRenderListsMatchFreshBuilds(world.Test.Runtime);
+        }
+    }
+}
