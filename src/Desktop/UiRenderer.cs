@@ -129,6 +129,11 @@ public sealed unsafe class UiRenderer : IDisposable
     {
         ReadOnlySpan<UiCommand> commands = list.Commands;
         int clipDepth = _clips.Count;
+        if (list.ScreenClip is { } screenClip)
+        {
+            PushScreenClip(screenClip);
+        }
+
         for (int i = 0; i < commands.Length; i++)
         {
             ref readonly UiCommand c = ref commands[i];
@@ -256,6 +261,16 @@ public sealed unsafe class UiRenderer : IDisposable
         {
             Rlgl.PopMatrix();
         }
+    }
+
+    /// <summary>Clips to a rect given in engine pixels from the lower-left, the framebuffer's own frame.</summary>
+    private void PushScreenClip(Rect rect)
+    {
+        int x = (int)MathF.Floor(rect.XMin);
+        int y = (int)MathF.Floor(rect.YMin);
+        var clip = (x, y, Math.Max(0, (int)MathF.Ceiling(rect.XMax) - x), Math.Max(0, (int)MathF.Ceiling(rect.YMax) - y));
+        _clips.Add(clip);
+        Apply(clip);
     }
 
     private void PushClip(in UiCommand c, in Projection projection)

@@ -77,9 +77,9 @@ public sealed partial class BattleSaveWindowTests : IDisposable
         // tutorials would freeze the field around the knight.
         GameDataFolder.SwitchTutorialOff(data);
         string summon = Path.Combine(_dir, "summon.script");
-        File.WriteAllText(summon, $"at 210 key Alpha1\nat 260 press tile 1 0\nat 263 move tile 1 1\nat 266 move tile 2 1\nat 270 release\nat 320 screenshot {first}\nat 330 quit\n");
+        File.WriteAllText(summon, $"at 210 key Alpha1\nat 260 press tile 1 0\nat 263 move tile 1 1\nat 266 move tile 2 1\nat 270 release\nat 300 move tile 1 0\nat 301 move tile 2 1\nat 320 screenshot {first}\nat 330 quit\n");
         string look = Path.Combine(_dir, "look.script");
-        File.WriteAllText(look, $"at 140 screenshot {second}\nat 150 quit\n");
+        File.WriteAllText(look, $"at 130 move tile 1 0\nat 131 move tile 2 1\nat 140 screenshot {second}\nat 150 quit\n");
         string[] common = ["--data-dir", data, "--settings", settings, "--seed", "1", "--fixed-dt", "0.05", "--mute", "--log-level", "info"];
 
         GameProcess.Result run1 = GameProcess.Run([.. common, "--level", "4", "--input-script", summon], window: true, TimeSpan.FromMinutes(3), GameProcess.ProgramPath, _dir);
@@ -96,13 +96,16 @@ public sealed partial class BattleSaveWindowTests : IDisposable
         Assert.True(errors.Length == 0, string.Join("\n", errors));
         Assert.DoesNotContain("hero_transfer", File.ReadAllText(Path.Combine(data, "analytics.jsonl")), StringComparison.Ordinal);
 
-        // The knight's blue cape is on (2, 1) in both runs, and nothing stands on (1, 0), where a new summon would go.
+        // The knight's blue cape is on (2, 1) in both runs, and nothing stands on (1, 0), where a new summon would go;
+        // the moves of the last frames say where each run draws the two tiles.
         static bool Cape(byte r, byte g, byte b) => b > 140 && r < 90 && g < 130 && b > g + 50;
-        foreach (string shot in new[] { first, second })
+        foreach ((string shot, string output) in new[] { (first, run1.Output), (second, run2.Output) })
         {
             PngImage image = PngImage.Load(shot);
-            int onOld = image.Count(60, 620, 150, 700, Cape);
-            int onNew = image.Count(150, 560, 230, 640, Cape);
+            (int oldX, int oldY) = LastPixel(output, "1 0");
+            (int newX, int newY) = LastPixel(output, "2 1");
+            int onOld = image.Count(oldX - 35, oldY - 40, oldX + 35, oldY + 20, Cape);
+            int onNew = image.Count(newX - 35, newY - 40, newX + 35, newY + 20, Cape);
             Assert.True(onOld < 10 && onNew > 60, $"{Path.GetFileName(shot)}: cape pixels on (1, 0) {onOld}, on (2, 1) {onNew}");
         }
     }
@@ -137,6 +140,15 @@ public sealed partial class BattleSaveWindowTests : IDisposable
         reader.ReadBytes(24);
         reader.ReadString();
         return DateTime.UnixEpoch.AddMilliseconds(reader.ReadInt64());
+    }
+
+    /// <summary>Where the run's last step on the tile found it drawn.</summary>
+    private static (int X, int Y) LastPixel(string output, string tile)
+    {
+        MatchCollection found = Regex.Matches(output, "tile " + tile + @" is drawn at window pixel (\d+) (\d+)");
+        Assert.True(found.Count > 0, "the log does not say where tile " + tile + " is drawn");
+        Match last = found[^1];
+        return (int.Parse(last.Groups[1].Value, CultureInfo.InvariantCulture), int.Parse(last.Groups[2].Value, CultureInfo.InvariantCulture));
     }
 
     [GeneratedRegex(@"tile 1 0 is drawn at window pixel (\d+) (\d+)")]

@@ -178,10 +178,11 @@ public sealed class BotRunTests : IDisposable
         Assert.DoesNotContain(" ERROR ", run.Output, StringComparison.Ordinal);
 
         // Warriors (blue, green once merged) stand on the field in front of the tent's rows; the columns left of the
-        // blue tower are looked at, since the bot's camera moves the tower.
+        // blue tower are looked at, since the bot's camera moves the tower. By this frame the bot has merged its first
+        // four into two, which draw some 80 pixels each at the depth of the first gate.
         int before = PngImage.Load(idle).Count(100, 300, 360, 680, Warrior);
         int after = PngImage.Load(bot).Count(100, 300, 360, 680, Warrior);
-        Assert.True(after > before + 600, "no warrior beyond the tent's rows: " + before + " blue pixels without the bot, " + after + " with it");
+        Assert.True(after > before + 100, "no warrior beyond the tent's rows: " + before + " blue pixels without the bot, " + after + " with it");
     }
 
     private GameProcess.Result RunWindow(string name, string shot, params string[] extra)

@@ -1,3 +1,5 @@
+using System.Globalization;
+using System.Text.RegularExpressions;
 using Halvorn.Tests.Support;
 
 namespace Halvorn.Desktop.Tests;
@@ -47,19 +49,27 @@ public sealed class DynamiteWindowTests : IDisposable
         Assert.Contains("a dynamite is asked for on tile 2 1", run.Output, StringComparison.Ordinal);
         Assert.Contains("from dynamite dynamite", run.Output, StringComparison.Ordinal);
 
-        // The marker's red ring lies on the skeleton's tile, drawn around (216, 462), while the bomb is carried there.
+        // The marker's red ring lies on the skeleton's tile while the bomb is carried there, and the bomb's red sticks
+        // stand at the pointer (the middle of that tile), not half a tile to its right and beyond.
+        Match pointer = Regex.Match(run.Output, @"tile 3 1 is drawn at window pixel (\d+) (\d+)");
+        Assert.True(pointer.Success, "the log names no pixel for tile 3 1");
+        (int x, int y) = (int.Parse(pointer.Groups[1].Value, CultureInfo.InvariantCulture), int.Parse(pointer.Groups[2].Value, CultureInfo.InvariantCulture));
         static bool Marker(byte r, byte g, byte b) => r > 200 && g > 85 && g < 150 && b < 110;
+        static bool Stick(byte r, byte g, byte b) => r > 150 && r < 215 && g < 70 && b < 65;
         PngImage during = PngImage.Load(carry);
-        int marker = during.Count(170, 420, 260, 500, Marker);
+        int marker = during.Count(x - 45, y - 45, x + 45, y + 10, Marker);
         Assert.True(marker > 150, $"only {marker} marker pixels on the skeleton's tile");
+        int atPointer = during.Count(x - 15, y - 30, x + 15, y + 8, Stick);
+        int aside = during.Count(x + 16, y - 60, x + 46, y - 15, Stick);
+        Assert.True(atPointer > 20 && aside < 5, $"the carried bomb's sticks: {atPointer} pixels at the pointer, {aside} up to its right");
 
         // After the blast no dynamite stick is left on either tile, and the marker is gone.
-        static bool Stick(byte r, byte g, byte b) => r > 150 && r < 215 && g < 70 && b < 65;
         PngImage later = PngImage.Load(after);
-        int sticks = later.Count(170, 400, 260, 540, Stick);
+        int sticks = later.Count(x - 45, y - 110, x + 45, y + 40, Stick);
         Assert.True(sticks < 10, $"{sticks} dynamite pixels are left after the blast");
-        Assert.True(later.Count(170, 420, 260, 500, Marker) < 20, "the marker still shows after the release");
-        int before = during.Count(170, 400, 260, 540, Stick);
-        Assert.True(before > 40, $"only {before} dynamite pixels while it is carried");
+        // The blast kills the skeleton, and the shaded rims of the coins it leaves have the marker's orange: a tenth
+        // of the ring's pixels may be left.
+        int left = later.Count(x - 45, y - 45, x + 45, y + 10, Marker);
+        Assert.True(left < marker / 10, $"the marker still shows after the release: {left} of its {marker} pixels");
     }
 }

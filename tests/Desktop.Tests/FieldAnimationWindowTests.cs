@@ -43,7 +43,8 @@ public sealed partial class FieldAnimationWindowTests : IDisposable
         (int landX, int landY) = Pixel(run.Output, "1 0");
         (int attackX, int attackY) = Pixel(run.Output, "2 1");
 
-        // In the air: more blue on the field than before the purchase, but not yet on its tile.
+        // In the air: more blue on the field than before the purchase, but not yet on its tile (four frames after the
+        // click, when the warrior has risen over the tent's panel it leaves from behind).
         PngImage before = PngImage.Load(Path.Combine(_dir, "before-purchase.png"));
         PngImage flight = PngImage.Load(Path.Combine(_dir, "warrior-flight.png"));
         int field0 = before.Count(0, 120, before.Width, before.Height - 120, Blue);
@@ -51,13 +52,26 @@ public sealed partial class FieldAnimationWindowTests : IDisposable
         Assert.True(field1 > field0 + 100, $"no warrior in the air: {field0} blue pixels before, {field1} during the flight");
         Assert.False(Near(flight, landX, landY, 4), "the warrior already stands on its tile during the flight");
 
-        // Attacking: the warrior stands on (2, 1), and its swing changes its outline between two shots.
+        // Attacking: the warrior stands on (2, 1), and its swing moves its body and sword between two shots (read
+        // under its level badge, which stays put).
         PngImage swing1 = PngImage.Load(Path.Combine(_dir, "warriors-attack.png"));
         PngImage swing2 = PngImage.Load(Path.Combine(_dir, "warriors-attack-2.png"));
         Assert.True(Near(swing1, attackX, attackY, 12), "no warrior on tile (2, 1)");
-        int a = swing1.Count(attackX - 40, attackY - 70, attackX + 40, attackY + 20, Blue);
-        int b = swing2.Count(attackX - 40, attackY - 70, attackX + 40, attackY + 20, Blue);
-        Assert.True(Math.Abs(a - b) > 15, $"the warrior hardly moved between two shots of its attack ({a}, then {b} blue pixels)");
+        int moved = 0;
+        for (int y = attackY - 40; y < attackY + 20; y++)
+        {
+            for (int x = attackX - 40; x < attackX + 40; x++)
+            {
+                (byte r1, byte g1, byte b1, _) = swing1[x, y];
+                (byte r2, byte g2, byte b2, _) = swing2[x, y];
+                if (Math.Max(Math.Abs(r1 - r2), Math.Max(Math.Abs(g1 - g2), Math.Abs(b1 - b2))) > 40)
+                {
+                    moved++;
+                }
+            }
+        }
+
+        Assert.True(moved > 60, $"the warrior hardly moved between two shots of its attack ({moved} pixels changed)");
     }
 
     private static bool Near(PngImage shot, int x, int y, int radius) => shot.Count(x - radius, y - radius - 20, x + radius, y + radius, Blue) > 0;

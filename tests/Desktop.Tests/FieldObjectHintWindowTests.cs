@@ -19,10 +19,11 @@ public sealed class FieldObjectHintWindowTests
 
         data.PlayCleanly(5, script, TimeSpan.FromMinutes(3));
 
-        // The cage stands on row 12, column 0: the finger hangs from its tile.
+        // The cage stands on row 12, column 0, which the camera glides to the middle of the field's view: the finger
+        // hangs from its tile.
         PngImage hint = PngImage.Load(pointing);
         Assert.True(FirstBattleHints.MessageShown(hint, top: true), "the cage's message is not in the top box");
-        int finger = hint.Count(110, 290, 230, 420, FirstBattleHints.Finger);
+        int finger = hint.Count(110, 380, 230, 480, FirstBattleHints.Finger);
         Assert.True(finger > 1500, $"finger pixels over the cage: {finger}");
 
         PngImage free = PngImage.Load(after);

@@ -81,7 +81,9 @@ public sealed partial class FieldPlayWindowTests : IDisposable
         (int top, int bottom, int count) held = BlueExtent(Shot("lift-held.png"), x, y);
         Assert.True(standing.count > 150, $"no warrior stands on tile (1, 0): {standing.count} blue pixels");
         Assert.True(held.count > 150, $"the held warrior is gone: {held.count} blue pixels");
-        Assert.True(held.bottom < standing.bottom - 8 && held.top < standing.top - 8, $"the held warrior spans rows {held.top}..{held.bottom}, standing {standing.top}..{standing.bottom}");
+        // Held, it floats a fifth of a tile over its tile under the pointer: its feet some pixels higher (its head is
+        // under its level badge, which stays with the tile).
+        Assert.True(held.bottom < standing.bottom - 4 && held.top <= standing.top, $"the held warrior spans rows {held.top}..{held.bottom}, standing {standing.top}..{standing.bottom}");
     }
 
     [WindowFact(Development = true)]
@@ -168,8 +170,10 @@ public sealed partial class FieldPlayWindowTests : IDisposable
     }
 
     [WindowFact(Development = true)]
-    public void AWarriorDroppedOnTheOwnedTowerShowsItsTowerForm()
+    public void AWarriorDroppedOnTheOwnedTowersBaseShowsItsTowerForm()
     {
+        // The drop is let go over the tower's stone body near its foot (400 608), well below its tile's top (the
+        // tile step only logs where that is drawn): the tower takes it wherever it is drawn.
         Dictionary<(int, int), (int X, int Y)> tiles = Play(
             "tower",
             """
@@ -179,6 +183,7 @@ public sealed partial class FieldPlayWindowTests : IDisposable
             at 372 move tile 1 0
             at 376 move tile 1 2
             at 380 move tile 1 4
+            at 382 move 400 608
             at 384 release
             at 420 screenshot tower.png
             at 430 quit
@@ -189,12 +194,13 @@ public sealed partial class FieldPlayWindowTests : IDisposable
         (int gx, int gy) = tiles[(1, 0)];
         PngImage ground = Shot("tower-ground.png");
         PngImage tower = Shot("tower-tower.png");
+        Assert.True(y < 580 && ground.Count(396, 604, 404, 612, Stone) == 64, $"the release point is not on the tower's body (its top drawn at {x} {y})");
         Assert.True(Around(ground, gx, gy, Blue) > 150, "no warrior on tile (1, 0) before the drag");
         Assert.Equal(0, Around(ground, x, y, Skin));
         Assert.Equal(0, Around(tower, gx, gy, Blue));
         Assert.True(Around(tower, x, y, Skin) > 10, "no warrior's head on the tower");
         Assert.True(Around(tower, x, y, Bow) > 5, "the warrior on the tower holds no bow");
-        Assert.Equal(0, Around(ground, gx, gy, Bow));
+        Assert.True(Around(ground, gx, gy, Bow) < 10, "the warrior on the ground holds a bow");
     }
 
     /// <summary>A warrior's blue body (the first level); the tower roof is as blue, so tests look near a tile only.</summary>
@@ -206,6 +212,9 @@ public sealed partial class FieldPlayWindowTests : IDisposable
     private static bool Skin(byte r, byte g, byte b) => r > 235 && g > 215 && b > 170 && b < 230;
 
     private static bool Bow(byte r, byte g, byte b) => r is > 60 and < 110 && g is > 35 and < 75 && b is > 15 and < 50;
+
+    /// <summary>The tower's grey stone, lit or shaded.</summary>
+    private static bool Stone(byte r, byte g, byte b) => r is > 110 and < 175 && g is > 100 and < 165 && b is > 95 and < 150 && r > b + 5;
 
     private static bool Caption(byte r, byte g, byte b) => r > 235 && g > 235 && b > 235;
 

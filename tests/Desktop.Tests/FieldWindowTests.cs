@@ -65,15 +65,15 @@ public sealed class FieldWindowTests : IDisposable
         Assert.DoesNotContain("ERROR", run.Output, StringComparison.Ordinal);
         PngImage image = PngImage.Load(shot);
 
-        // The camera starts over the first stage; the hall on (11, 3) lies beyond the first gate, in the upper half.
-        // Its gold dome tints the red roof orange, and the gold chain runs right to the skeleton on (11, 4); the
-        // skeleton behind it stands on an inactive link and is not chained.
+        // The camera starts over the first stage; the hall on (11, 3) lies beyond the first gate, in the upper half
+        // (its tile is drawn at (270, 275)). Its gold dome tints the red roof orange, and the gold chain runs right to
+        // the skeleton on (11, 4); the skeleton behind it stands on an inactive link and is not chained.
         static bool TintedRoof(byte r, byte g, byte b) => r > 235 && g > 125 && g < 180 && b < 115;
         static bool Chain(byte r, byte g, byte b) => r > 235 && g > 190 && b > 100 && b < 200;
-        int roof = image.Count(245, 280, 300, 330, TintedRoof);
-        int chain = image.Count(282, 295, 320, 320, Chain);
+        int roof = image.Count(245, 245, 295, 280, TintedRoof);
+        int chain = image.Count(282, 250, 315, 270, Chain);
         Assert.True(roof > 100, $"only {roof} pixels of the dome over the hall's roof");
         Assert.True(chain > 40, $"only {chain} chain pixels between the hall and its protector");
-        Assert.True(image.Count(250, 262, 290, 282, Chain) < 10, "a chain shows toward the skeleton on the inactive link");
+        Assert.True(image.Count(255, 228, 285, 244, Chain) < 10, "a chain shows toward the skeleton on the inactive link");
     }
 }

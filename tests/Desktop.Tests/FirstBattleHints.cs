@@ -24,8 +24,8 @@ internal static class FirstBattleHints
         ("hint-4-second.png", false, (190, 810, 350, 950)),
         ("hint-5-merge.png", true, (140, 380, 400, 600)),
         ("hint-6-tent.png", false, (200, 480, 300, 560)),
-        ("hint-7-gate.png", true, (220, 195, 320, 240)),
-        ("hint-8-portal.png", true, (140, 270, 215, 370)),
+        ("hint-7-gate.png", true, (220, 255, 320, 300)),
+        ("hint-8-portal.png", true, (140, 430, 215, 510)),
     ];
 
     public static bool Parchment(byte r, byte g, byte b) => r is >= 225 and <= 246 && g is >= 212 and <= 235 && b is >= 168 and <= 200;

@@ -36,12 +36,13 @@ internal sealed class GameDataFolder : IDisposable
 
     /// <summary>
     /// Plays the input script in the window from the development level <paramref name="level"/> (seed 1, 0.05 s frames,
-    /// muted) over this folder and asserts a clean run: exit code 0 and no error in the log.
+    /// muted, with the further <paramref name="options"/>) over this folder and asserts a clean run: exit code 0 and no
+    /// error in the log.
     /// </summary>
-    public GameProcess.Result PlayCleanly(int level, string script, TimeSpan timeout)
+    public GameProcess.Result PlayCleanly(int level, string script, TimeSpan timeout, params string[] options)
     {
         GameProcess.Result run = GameProcess.Run(
-            new[] { "--data-dir", Path, "--level", level.ToString(System.Globalization.CultureInfo.InvariantCulture), "--seed", "1", "--fixed-dt", "0.05", "--mute", "--log-level", "info", "--input-script", script },
+            new[] { "--data-dir", Path, "--level", level.ToString(System.Globalization.CultureInfo.InvariantCulture), "--seed", "1", "--fixed-dt", "0.05", "--mute", "--log-level", "info", "--input-script", script }.Concat(options).ToArray(),
             window: true,
             timeout);
         Assert.True(run.ExitCode == 0, run.Output);

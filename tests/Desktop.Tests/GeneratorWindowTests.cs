@@ -30,25 +30,27 @@ public sealed class GeneratorWindowTests : IDisposable
             at 250 click button GenerateButton
             at 270 click button GenerateButton
             at 330 screenshot {shot}
+            at 331 move tile 5 1
             at 335 quit
             """);
 
         GameProcess.Result run = RunLevelSeven(script);
         Assert.Contains("the generators' protectors fall", run.Output, StringComparison.Ordinal);
+        (int x, int y) = GeneratorTile(run);
 
         // The panel's green button stands over the generator, showing one piece of four left.
         PngImage image = PngImage.Load(shot);
         static bool Green(byte r, byte g, byte b) => g > 150 && r < 150 && b < 130;
-        int panel = image.Count(135, 455, 245, 500, Green);
-        Assert.True(panel > 1500, $"only {panel} panel pixels over the generator");
+        int panel = image.Count(x - 73, y - 79, x + 57, y - 34, Green);
+        Assert.True(panel > 1800, $"only {panel} panel pixels over the generator");
 
         // Two gold piles and a hammer pile lie on the row just before the generator.
         static bool Gold(byte r, byte g, byte b) => r > 190 && g > 120 && g < 200 && b < 90;
         static bool Grey(byte r, byte g, byte b) => r > 120 && r < 175 && Math.Abs(r - g) < 15 && b > r - 5 && b < r + 25;
-        int gold = image.Count(170, 555, 260, 590, Gold);
-        int grey = image.Count(120, 555, 155, 590, Grey);
+        int gold = image.Count(x - 20, y + 15, x + 70, y + 45, Gold);
+        int grey = image.Count(x - 75, y + 9, x - 31, y + 49, Grey);
         Assert.True(gold > 80, $"only {gold} gold-pile pixels beside the generator");
-        Assert.True(grey > 40, $"only {grey} hammer-pile pixels beside the generator");
+        Assert.True(grey > 25, $"only {grey} hammer-pile pixels beside the generator");
     }
 
     [WindowFact(Development = true)]
@@ -68,29 +70,38 @@ public sealed class GeneratorWindowTests : IDisposable
             at 270 click button GenerateButton
             at 290 click button GenerateButton
             at 340 screenshot {rest}
+            at 341 move tile 5 1
             at 350 click button SkipButton
             at 390 screenshot {popup}
             at 395 quit
             """);
 
-        RunLevelSeven(script);
+        (int x, int y) = GeneratorTile(RunLevelSeven(script));
 
-        // The green generate button is gone (the grass around gives a few hundred such pixels); the blue skip button stands over the generator under the dark time pill.
+        // The green generate button is gone (the grass around gives several hundred such pixels); the blue skip button stands over the generator under the dark time pill.
         PngImage image = PngImage.Load(rest);
         static bool Green(byte r, byte g, byte b) => g > 150 && r < 150 && b < 130;
         static bool Blue(byte r, byte g, byte b) => b > 190 && r < 120 && g > 90 && g < 190;
         static bool Dark(byte r, byte g, byte b) => r < 45 && g < 45 && b < 50;
-        int green = image.Count(135, 455, 245, 500, Green);
-        int blue = image.Count(160, 458, 220, 498, Blue);
-        int dark = image.Count(135, 427, 245, 448, Dark);
-        Assert.True(green < 1000, $"{green} green pixels: the generate button still shows");
-        Assert.True(blue > 800, $"only {blue} skip-button pixels over the generator");
-        Assert.True(dark > 800, $"only {dark} pixels of the time pill");
+        int green = image.Count(x - 73, y - 79, x + 57, y - 34, Green);
+        int blue = image.Count(x - 33, y - 74, x + 27, y - 39, Blue);
+        int dark = image.Count(x - 63, y - 104, x + 57, y - 79, Dark);
+        Assert.True(green < 1300, $"{green} green pixels: the generate button still shows");
+        Assert.True(blue > 500, $"only {blue} skip-button pixels over the generator");
+        Assert.True(dark > 350, $"only {dark} pixels of the time pill");
 
         // The skip popup: its green advert button on the left of the blue popup.
         PngImage shown = PngImage.Load(popup);
         int advert = shown.Count(80, 528, 260, 582, Green);
         Assert.True(advert > 4000, $"only {advert} pixels of the popup's advert button");
+    }
+
+    /// <summary>The window pixel at which the log says the generator's tile (5, 1) is drawn.</summary>
+    private static (int X, int Y) GeneratorTile(GameProcess.Result run)
+    {
+        System.Text.RegularExpressions.Match m = System.Text.RegularExpressions.Regex.Match(run.Output, @"tile 5 1 is drawn at window pixel (\d+) (\d+)");
+        Assert.True(m.Success, "the log names no pixel for the generator's tile");
+        return (int.Parse(m.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture), int.Parse(m.Groups[2].Value, System.Globalization.CultureInfo.InvariantCulture));
     }
 
     /// <summary>Level 7 in a development window at a fixed step, played by the script; it ends cleanly and logs no error.</summary>

@@ -37,16 +37,17 @@ public sealed class HudBonusWindowTests : IDisposable
 
         data.PlayCleanly(5, script, TimeSpan.FromMinutes(8));
 
-        // The button's gold coins stand in the right-bottom corner above the bottom bar; the field is left clear.
+        // The button's gold coins stand in the right-bottom row over the bottom bar, below the field.
         static bool Gold(byte r, byte g, byte b) => r > 200 && g > 150 && g < 215 && b < 90;
         static bool PopupBlue(byte r, byte g, byte b) => b > 150 && r < 110 && g < 140;
         PngImage shown = PngImage.Load(button);
-        int coins = shown.Count(440, 580, 530, 680, Gold);
+        int coins = shown.Count(300, 660, 540, 808, Gold);
         Assert.True(coins > 300, $"only {coins} gold pixels where the bonus button stands");
-        Assert.True(shown.Count(120, 420, 420, 620, PopupBlue) < 500, "the popup's colour is on the field before the click");
+        int field = shown.Count(120, 420, 420, 620, PopupBlue);
 
-        // The popup's blue window covers the middle of the screen after the click.
+        // The popup's blue window covers the middle of the screen after the click (the field's blue tower roof and
+        // mage shields give a few hundred such pixels before it).
         int blue = PngImage.Load(popup).Count(120, 420, 420, 620, PopupBlue);
-        Assert.True(blue > 20_000, $"only {blue} popup pixels in the middle of the screen");
+        Assert.True(blue > field + 20_000, $"only {blue} popup pixels in the middle of the screen, {field} before the click");
     }
 }

@@ -22,13 +22,16 @@ public sealed class WorldPanelWindowTests : IDisposable
         string shot = Path.Combine(_dir, "panels.png");
         string script = Path.Combine(_dir, "panels.script");
 
-        // Level 1: C captures the house beside the tent, two warriors are bought and land on (1, 0) and (1, 1).
+        // Level 1: C captures the house on (8, 4), two warriors are bought and land on (1, 0) and (1, 1); the moves only
+        // ask where tiles are drawn (the last gate's row 12, the house's tile).
         File.WriteAllText(script, $"""
             at 200 key C
             at 210 click button BuyButton
             at 220 click button BuyButton
             at 300 move tile 1 0
             at 301 move tile 1 1
+            at 302 move tile 12 2
+            at 303 move tile 8 4
             at 320 screenshot {shot}
             at 330 quit
             """);
@@ -46,26 +49,32 @@ public sealed class WorldPanelWindowTests : IDisposable
 
         static bool Blue(byte r, byte g, byte b) => b > r + 80 && b > g + 40;
         static bool Red(byte r, byte g, byte b) => r > 140 && r > g + 60 && r > b + 60;
-        static bool Green(byte r, byte g, byte b) => g > 170 && r < 170 && b < 120;
+        static bool Green(byte r, byte g, byte b) => r < 110 && g > 150 && g > r + 70 && b < 90;
         static bool White(byte r, byte g, byte b) => r > 235 && g > 235 && b > 235;
         PngImage image = PngImage.Load(shot);
 
-        // The enemies' blue level badges over the enemy stages (no warrior stands there), the gates' red badges with
-        // their bars along the fences.
+        // The enemies' blue level badges over the enemy stages (no warrior stands there), the last gate's red badge
+        // with its bar over its fence, below the level caption; nothing of a world panel under the caption's band.
+        (int gateX, int gateY) = Tiles(run.Output)[2];
         Assert.True(image.Count(100, 150, 440, 460, Blue) > 150, "no enemy health badges over the enemy stages");
-        Assert.True(image.Count(280, 106, 300, 126, Red) > 8, "no health badge over the last gate");
+        Assert.True(image.Count(gateX - 40, gateY - 80, gateX + 40, gateY - 40, Red) > 8, "no health badge over the last gate");
+        Assert.Equal(0, image.Count(0, 60, 540, 108, Red));
 
-        // Each landed warrior carries its level at its tile's right edge: white digits in a dark badge.
-        foreach ((int x, int y) in Tiles(run.Output))
+        // Each landed warrior carries its level over its head: white digits in a dark badge, none in the gap between
+        // the two neighbours' badges.
+        foreach ((int x, int y) in Tiles(run.Output).Take(2))
         {
-            Assert.True(image.Count(x + 18, y - 45, x + 52, y - 8, White) > 10, $"no level label beside the warrior drawn at {x} {y}");
+            Assert.True(image.Count(x - 14, y - 66, x + 14, y - 32, White) > 10, $"no level label over the warrior drawn at {x} {y}");
+            Assert.True(image.Count(x + 18, y - 66, x + 36, y - 8, White) < 5, $"a level label beside the warrior drawn at {x} {y}");
         }
 
-        // The captured house shows its owned panel with the green level-up button.
-        Assert.True(image.Count(320, 230, 440, 290, Green) > 1200, "no owned panel over the captured house");
+        // The captured house shows its owned panel with the green level-up button, one column wide.
+        (int houseX, int houseY) = Tiles(run.Output)[3];
+        Assert.True(image.Count(houseX - 30, houseY - 110, houseX + 30, houseY, Green) > 300, "no owned panel over the captured house");
+        Assert.True(image.Count(houseX - 90, houseY - 110, houseX - 40, houseY, Green) < 30, "the owned panel spreads over the tile beside the house");
     }
 
-    private static IEnumerable<(int X, int Y)> Tiles(string output)
+    private static List<(int X, int Y)> Tiles(string output)
     {
         var found = new List<(int, int)>();
         foreach (System.Text.RegularExpressions.Match m in System.Text.RegularExpressions.Regex.Matches(output, @"tile \d+ \d+ is drawn at window pixel (\d+) (\d+)"))
@@ -73,7 +82,7 @@ public sealed class WorldPanelWindowTests : IDisposable
             found.Add((int.Parse(m.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture), int.Parse(m.Groups[2].Value, System.Globalization.CultureInfo.InvariantCulture)));
         }
 
-        Assert.Equal(2, found.Count);
+        Assert.Equal(4, found.Count);
         return found;
     }
 }

@@ -61,12 +61,26 @@ LOOKS = ["EnemyNonDamaged", "EnemyDamaged", "BuildingNonDamaged", "BuildingDamag
 DAMAGED = {"EnemyDamaged": RED, "BuildingDamaged": BUILDING_ORANGE, "Gates": GATE_RED}
 
 
+# A gate's health panel is placed one field unit right of the gate's middle (its panel offset + 1 along x), so the
+# gate looks draw their content one unit (100 interface units) back to stand over the gate's middle.
+GATE_SHIFT = -100
+
+
+def layout(name, shift=0):
+    """Where a look draws its level badge, its bar and its time, centred over the entity: the badge alone while it is
+    unharmed, the badge left of the bar once it is damaged."""
+    if name not in DAMAGED:
+        return {"badge": (shift, 0)}
+    return {"badge": (shift - 43, 0), "bar": (shift + 21, 0), "time": (shift + 21, 20)}
+
+
 def look_images(name):
     """The images of one look: the level badge's back, and on the damaged looks the bar."""
-    children = [node("LevelBadge", rect((40, 40), (-56, 0)), [image("Sprites/Ui/ButtonBlue" if name != "Gates" else "Sprites/Ui/ButtonRed")])]
+    at = layout(name, GATE_SHIFT if name == "Gates" else 0)
+    children = [node("LevelBadge", rect((40, 40), at["badge"]), [image("Sprites/Ui/ButtonBlue" if name != "Gates" else "Sprites/Ui/ButtonRed")])]
     links = []
     if name in DAMAGED:
-        children.append(node("HealthBack", rect((84, 16), (8, 0)), [image("Sprites/Ui/ProgressBarFrame")], [
+        children.append(node("HealthBack", rect((84, 16), at["bar"]), [image("Sprites/Ui/ProgressBarFrame")], [
             node("HealthProgress", rect((78, 10)), [image("Sprites/Ui/ProgressBarFill", DAMAGED[name], filled=True)])]))
         links.append(("HealthProgress", name + "/HealthBack/HealthProgress"))
     return node(name, rect((120, 36)), [panel(links)], children, active=False)
@@ -74,10 +88,11 @@ def look_images(name):
 
 def look_texts(name):
     """The texts of one look: the level, and on the damaged looks the time its attackers still need."""
-    children = [text("LevelLabel", (38, 38), (-56, 0), 30, "MainSDF 47")]
+    at = layout(name, GATE_SHIFT if name == "Gates" else 0)
+    children = [text("LevelLabel", (38, 38), at["badge"], 30, "MainSDF 47")]
     links = [("LevelLabel", name + "/LevelLabel")]
     if name in DAMAGED:
-        children.append(text("TimeLeftText", (84, 18), (8, 20), 14))
+        children.append(text("TimeLeftText", (84, 18), at["time"], 14))
         links.append(("TimeLeftText", name + "/TimeLeftText"))
     return node(name, rect((120, 36)), [panel(links)], children, active=False)
 
@@ -104,12 +119,14 @@ def destroyable_split():
 def plant_boss():
     looks = []
     for name in LOOKS:
-        children = [node("LevelBadge", rect((40, 40), (-56, 0)), [image("Sprites/Ui/ButtonRed")]), text("LevelLabel", (38, 38), (-56, 0), 30, "MainSDF 47")]
+        # The plant boss is a gate: every look of its panel stands one unit right of the gate's middle.
+        at = layout(name, GATE_SHIFT)
+        children = [node("LevelBadge", rect((40, 40), at["badge"]), [image("Sprites/Ui/ButtonRed")]), text("LevelLabel", (38, 38), at["badge"], 30, "MainSDF 47")]
         links = [("LevelLabel", name + "/LevelLabel")]
         if name in DAMAGED:
-            children.append(node("HealthBack", rect((84, 16), (8, 0)), [image("Sprites/Ui/ProgressBarFrame")], [
+            children.append(node("HealthBack", rect((84, 16), at["bar"]), [image("Sprites/Ui/ProgressBarFrame")], [
                 node("HealthProgress", rect((78, 10)), [image("Sprites/Ui/ProgressBarFill", DAMAGED[name], filled=True)])]))
-            children.append(text("TimeLeftText", (84, 18), (8, 20), 14))
+            children.append(text("TimeLeftText", (84, 18), at["time"], 14))
             links += [("HealthProgress", name + "/HealthBack/HealthProgress"), ("TimeLeftText", name + "/TimeLeftText")]
         look = node(name, rect((120, 36)), [panel(links)], children, active=False)
         if name == "Gates":
@@ -120,11 +137,11 @@ def plant_boss():
 
 
 def warrior():
-    # The badge stands at the tile's right edge, clear of the unit's head and of a tower's top.
-    level = node("Level", rect((52, 52), (66, 0)), [image("Sprites/Ui/ProgressBarFrame")], [text("LevelText", (48, 48), (0, 0), 42, "MainSDF 47")])
-    timer = node("TimerBack", rect((52, 10), (66, -34)), [image("Sprites/Ui/ProgressBarFrame")], [
+    # The badge stands over the unit's head, centred on its tile, with the timer bar just under it.
+    level = node("Level", rect((52, 52), (0, 40)), [image("Sprites/Ui/ProgressBarFrame")], [text("LevelText", (48, 48), (0, 0), 42, "MainSDF 47")])
+    timer = node("TimerBack", rect((52, 10), (0, 8)), [image("Sprites/Ui/ProgressBarFrame")], [
         node("Timer", rect((44, 6)), [image("Sprites/Ui/ProgressBarFill", "#F2C94C", filled=True)])])
-    sleep = node("SleepIcon", rect((24, 24), (86, 18)), [image("Sprites/Ui/PanelBack")], active=False)
+    sleep = node("SleepIcon", rect((24, 24), (24, 62)), [image("Sprites/Ui/PanelBack")], active=False)
     root = node("WarriorUI", rect((60, 60), anchor=(0, 0)), [panel([
         ("LevelText", "Level/LevelText"), ("SleepIcon", "SleepIcon"), ("Timer", "TimerBack/Timer"), ("Level", "Level")])],
         [timer, level, sleep])

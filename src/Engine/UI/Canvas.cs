@@ -49,6 +49,12 @@ public sealed class Canvas : Behaviour
     /// <summary>The screen area of a screen canvas, in pixels from the lower-left corner.</summary>
     public Rect PixelRect { get; private set; }
 
+    /// <summary>
+    /// While set, the part of the screen (pixels from the lower-left corner) outside which this canvas neither draws
+    /// nor takes hits: a world canvas kept off the bars of an interface drawn over it.
+    /// </summary>
+    public Rect? ScreenClip { get; set; }
+
     /// <summary>Answers which elements of this canvas lie under a screen point.</summary>
     public CanvasRaycaster Raycaster { get; }
 
@@ -424,6 +430,11 @@ public sealed class CanvasRaycaster
 
         Runtime? runtime = Runtime.Current;
         if (runtime == null)
+        {
+            return;
+        }
+
+        if (_canvas.ScreenClip is { } clip && !clip.Contains(screenPoint))
         {
             return;
         }

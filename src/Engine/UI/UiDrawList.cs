@@ -148,10 +148,14 @@ public sealed class UiDrawList
     /// <summary>How many commands the last build copied from the one before (diagnostics).</summary>
     internal int CopiedLastBuild { get; private set; }
 
+    /// <summary>The canvas's <see cref="Canvas.ScreenClip"/>: the host draws the list inside it only.</summary>
+    public Rect? ScreenClip { get; private set; }
+
     /// <summary>Sets what the host reads beside the commands; the commands stay.</summary>
     internal void Describe(Canvas canvas, Camera? camera, Rect pixelRect)
     {
         Canvas = canvas;
+        ScreenClip = canvas.ScreenClip;
         Mode = canvas.Mode;
         SortOrder = canvas.SortOrder;
         Camera = camera;

@@ -126,6 +126,28 @@ public class HitTestTests
     }
 
     [Fact]
+    public void A_world_canvas_with_a_screen_clip_is_hit_only_inside_it_and_hands_the_clip_to_its_draw_list()
+    {
+        using var ui = new UiFixture();
+        var eye = new SceneObject("Eye") { Tag = Camera.MainCameraTag };
+        eye.AddComponent<Camera>();
+        eye.Transform.Position = new Vector3(0f, 0f, -10f);
+        Canvas world = UiFixture.Canvas(CanvasMode.WorldSpace, name: "World");
+        world.Transform.LocalScale = new Vector3(0.01f, 0.01f, 0.01f);
+        UiFixture.Image(world.Transform, "WorldPanel", new Vector2(4000f, 4000f));
+        world.ScreenClip = Rect.MinMax(0f, 300f, 1080f, 1700f);
+
+        Assert.Equal("WorldPanel", Top(ui, Centre));
+        Assert.Null(Top(ui, new Vector2(540f, 1800f)));
+        Assert.Null(Top(ui, new Vector2(540f, 200f)));
+        ui.Test.RunFrames(1);
+        Assert.Equal(world.ScreenClip, ui.Runtime.Frame.AllCanvases.Single(l => l.Canvas == world).ScreenClip);
+
+        world.ScreenClip = null;
+        Assert.Equal("WorldPanel", Top(ui, new Vector2(540f, 1800f)));
+    }
+
+    [Fact]
     public void The_nearest_handler_above_the_hit_takes_the_click()
     {
         using var ui = new UiFixture();

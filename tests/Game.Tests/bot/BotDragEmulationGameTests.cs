@@ -119,11 +119,13 @@ public class BotDragEmulationGameTests
         BootedGame.AssertOnlyKnownErrors(world);
     }
 
-    [Fact]
-    public void ADropOnATileAnEnemyHoldsPutsTheWarriorBackWithoutAPlacementError()
+    [Theory]
+    [InlineData("warrior")]
+    [InlineData("baffer")]
+    public void ADropOnATileAnEnemyHoldsPutsTheObjectBackWithoutAPlacementError(string kind)
     {
         using StartupWorld world = Boot(out DefaultBattleController battle, out List<Vector2Int> free);
-        int a = Warrior(battle, free[0], 1);
+        int a = kind == "warrior" ? Warrior(battle, free[0], 1) : Service.TryGet<CreateUnitService>()!.InstantiateBafferAtPos(free[0]);
         world.RunFrames(3);
         int enemy = BootedGame.NearestEnemyOnScreen(battle, Data.Battle.Empty.MainCamera!, out Vector2Int enemyTile);
         Assert.True(enemy >= 0, "no enemy on the screen");

@@ -14,9 +14,11 @@ public class WarriorMoveStrategyTests
 {
     private static Pools Pools => Data.Battle.Pools;
 
+    /// <summary>A field whose warriors strike the three tiles in front of them only (column, row offsets), as these cases are laid out.</summary>
     private static PlacementField Field()
     {
         var field = new PlacementField();
+        Halvorn.Game.Tests.World.Field.FieldTestKit.SetField(Data.Configs.GameConfig!, "_warriorGroundAttackMask", new List<Vector2Int> { new(0, 1), new(-1, 1), new(1, 1) });
         Data.Bot = new BotData();
         return field;
     }

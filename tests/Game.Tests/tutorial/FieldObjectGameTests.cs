@@ -39,7 +39,16 @@ public sealed class FieldObjectGameTests
         Assert.Equal(bought, Data.Battle.Empty.WarriorsBought.Value);
         Assert.False(appear.IsFinished);
 
-        BootedGame.TapTile(play.World, FirstBattlePlay.Camera, new Vector2Int(2, 2));
+        // A tap on the field between the HUD's bars (the camera glided to the cage; the rows next to the tent may now
+        // lie under the bottom bar).
+        float bandBottom = Service.TryGet<CameraService>()!.FieldView.Bottom * Screen.Height;
+        var ground = new Vector2Int(2, 2);
+        while (BootedGame.TileOnScreen(FirstBattlePlay.Camera, ground).Y < bandBottom + 40f && ground.X < 40)
+        {
+            ground += new Vector2Int(1, 0);
+        }
+
+        BootedGame.TapTile(play.World, FirstBattlePlay.Camera, ground);
         play.Until(() => appear.IsFinished, 10, "the cage hint's end");
         Assert.False(Data.Battle.UiButtons!.UiButtonsDisabled);
         Assert.Equal((0, 0), (play.Field.GetPool<DisableCameraDragComponent>().Count, play.Field.GetPool<TutorialDisableLootCollectionComponent>().Count));

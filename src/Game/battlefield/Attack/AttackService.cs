@@ -477,14 +477,19 @@ public sealed class AttackService : BattleWorldService
             return -1;
         }
 
+        // The first occupant with health: a coin or a bomb listed before an enemy on its tile does not shield it.
         List<int> occupants = maps.OccupiedMap.GetEntitiesAtPosition(tile);
-        if (occupants.Count == 0)
+        EcsPool<HealthComponent> health = Data.Battle.Pools.HealthPool;
+        for (int i = 0; i < occupants.Count; i++)
         {
-            return -1;
+            int entity = occupants[i];
+            if (health.Has(entity))
+            {
+                return listed.Contains(entity) ? -1 : entity;
+            }
         }
 
-        int entity = occupants[0];
-        return Data.Battle.Pools.HealthPool.Has(entity) && !listed.Contains(entity) ? entity : -1;
+        return -1;
     }
 
     private static bool IsHittable(LevelMapService maps, int entity, Vector2Int tile, ISet<int>? ignore)

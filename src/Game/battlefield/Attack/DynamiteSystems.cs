@@ -179,6 +179,10 @@ public sealed class DynamiteHighlightSystem : IEcsInitSystem, IEcsRunSystem, IEc
 /// damage factors, and an event lets the hit animations play. A release on the start tile, on a shielded tile or on
 /// something without health is an ordinary drop and is left to the placing.
 /// </summary>
+/// <remarks>
+/// The bomb is the released entity itself and the target tile counts when it holds anything with health, the same
+/// test the marker makes, not only when its first occupant has health: a drop where the marker shows a target blows up.
+/// </remarks>
 public sealed class ExplodeDynamiteSystem : IEcsInitSystem, IEcsRunSystem
 {
     /// <summary>The reason the second attack report of a blast carries.</summary>
@@ -206,9 +210,8 @@ public sealed class ExplodeDynamiteSystem : IEcsInitSystem, IEcsRunSystem
             return;
         }
 
-        FieldService? field = Service.TryGet<FieldService>();
         LevelMapService? maps = Service.Mappings;
-        if (field == null || maps == null || !maps.HasMaps)
+        if (maps == null || !maps.HasMaps)
         {
             return;
         }
@@ -227,12 +230,15 @@ public sealed class ExplodeDynamiteSystem : IEcsInitSystem, IEcsRunSystem
                 continue;
             }
 
-            if (!field.GetEntityAtPos(start, out int bomb) || !Pools.BombPool.Has(bomb) || Pools.DestroyedPool.Has(bomb))
+            // The released entity is the bomb, and what the marker shows on the target tile is what it hits: a coin
+            // left on the bomb's tile, or listed before an enemy on the target's, changes neither.
+            int bomb = dragged;
+            if (!Pools.BombPool.Has(bomb) || Pools.DestroyedPool.Has(bomb))
             {
                 continue;
             }
 
-            if (maps.ShieldMap.IsPointShielded(target) || !field.GetEntityAtPos(target, out int hit) || !Pools.HealthPool.Has(hit))
+            if (maps.ShieldMap.IsPointShielded(target) || DynamiteHighlightSystem.IsAboveDestroyableObject(target) < 0)
             {
                 continue;
             }

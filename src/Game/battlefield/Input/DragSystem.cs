@@ -10,7 +10,7 @@ namespace Client.Scripts.Korvath.Systems;
 
 /// <summary>
 /// Picks up the draggable field object under a touch begin (warriors, bombs, baffers, reward pieces; heroes are
-/// picked up by the hero interaction), carries its visual under the finger and marks the release. While carried only
+/// picked up by the hero interaction), carries its visual under the pointer and marks the release. While carried only
 /// the scene object and its visual move: the entity's tile and its place in the field maps stay on the start tile
 /// until a later system of the frame resolves the release.
 /// </summary>
@@ -45,8 +45,6 @@ public sealed class DragSystem : IEcsInitSystem, IEcsRunSystem
     private EcsPool<HeroComponent> _heroes = null!;
     private EcsPool<SceneObjectComponent> _sceneObjects = null!;
     private EcsPool<ContentTransformComponent> _contents = null!;
-    private Vector3 _dragStartWorldPosition;
-    private Vector3 _dragStartSceneObjectPos;
 
     public void Init(EcsSystems systems)
     {
@@ -137,13 +135,9 @@ public sealed class DragSystem : IEcsInitSystem, IEcsRunSystem
     }
 
     /// <summary>
-    /// Places a carried visual ahead of or behind the finger by the finger's height on the screen: at the bottom 0.5
-    /// toward the enemy, at the top 0.2 toward the camp, always at the floating height.
+    /// Places a carried hero's visual ahead of or behind the finger by the finger's height on the screen: at the
+    /// bottom 0.5 toward the enemy, at the top 0.2 toward the camp, always at the floating height.
     /// </summary>
-    public void SetupWarriorOffsetFromScreenPosition(int entity, ref DragTouchComponent dragTouch) =>
-        FloatAhead(Content(entity), dragTouch.ScreenPosition.Y, dragTouch.WorldPosBaseLevel.Z);
-
-    /// <summary>The visual at the floating height, <paramref name="fingerZ"/> + 0.5 − 0.7 × the finger's share of the screen height.</summary>
     internal static void FloatAhead(Transform? content, float screenY, float fingerZ)
     {
         if (content == null)
@@ -171,10 +165,6 @@ public sealed class DragSystem : IEcsInitSystem, IEcsRunSystem
         }
 
         _dragStarts.Add(entity).Position = touch.TilePosition;
-        _dragStartWorldPosition = touch.WorldPosBaseLevel;
-        SceneObject? sceneObject = SceneObjectOf(entity);
-        Vector3 origin = sceneObject?.Transform.Position ?? Vector3.Zero;
-        _dragStartSceneObjectPos = new Vector3(origin.X, 0f, origin.Z);
         Content(entity)?.SetLayer(CarriedLayer);
     }
 
@@ -187,18 +177,54 @@ public sealed class DragSystem : IEcsInitSystem, IEcsRunSystem
         }
     }
 
+    /// <summary>
+    /// Carries the object with the pointer: its visual floats the carried height over the point where the pointer's ray
+    /// meets the top of the tile under it, so it shows just over the pointer and over the tile where it would land,
+    /// raised tiles (a tower's top) included. A move that names no point on the field (a pointer off the screen)
+    /// leaves it where it is.
+    /// </summary>
     private void Carry(int entity, ref DragTouchComponent dragTouch)
     {
+        Vector3 ground = dragTouch.WorldPosBaseLevel;
+        if (ground == Vector3.Zero && dragTouch.WorldPosLastCollision == Vector3.Zero)
+        {
+            return;
+        }
+
+        float height = TileHeight(dragTouch.TilePosition);
+        Vector3 visual = OnPointerRay(ground, height) + new Vector3(0f, _draggableObjectPosY, 0f);
         SceneObject? sceneObject = SceneObjectOf(entity);
         if (sceneObject != null)
         {
-            Vector3 g = dragTouch.WorldPosBaseLevel;
-            Vector3 a = _dragStartWorldPosition;
-            Vector3 o = _dragStartSceneObjectPos;
-            sceneObject.Transform.Position = new Vector3(a.X - o.X - 0.5f + (g.X - a.X + o.X), o.Y, g.Z - a.Z + o.Z);
+            sceneObject.Transform.Position = new Vector3(visual.X - _restingContentPosition.X, height, visual.Z - _restingContentPosition.Z);
         }
 
-        SetupWarriorOffsetFromScreenPosition(entity, ref dragTouch);
+        if (Content(entity) is { } content)
+        {
+            content.Position = visual;
+        }
+    }
+
+    /// <summary>
+    /// The point at <paramref name="height"/> on the pointer's ray, which runs from the field camera through
+    /// <paramref name="ground"/>, its crossing of the ground; the ground point raised when there is no camera.
+    /// </summary>
+    internal static Vector3 OnPointerRay(Vector3 ground, float height)
+    {
+        Camera? camera = Data.Battle.Empty.MainCamera;
+        Vector3 eye = camera != null ? camera.Transform.Position : Vector3.Zero;
+        if (camera == null || eye.Y <= height)
+        {
+            return new Vector3(ground.X, height, ground.Z);
+        }
+
+        return Vector3.Lerp(ground, eye, height / eye.Y) with { Y = height };
+    }
+
+    private static float TileHeight(Vector2Int tile)
+    {
+        LevelMapService? maps = Service.Mappings;
+        return maps != null && maps.HasMaps ? maps.Height.GetTileHeight(tile) : 0f;
     }
 
     private SceneObject? SceneObjectOf(int entity) => _sceneObjects.Has(entity) ? _sceneObjects.Get(entity).SceneObject : null;

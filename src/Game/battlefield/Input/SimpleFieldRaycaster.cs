@@ -43,7 +43,7 @@ public sealed class SimpleFieldRaycaster
             Vector3 point = _raycastResults[i].Point;
             if (point.Y >= -_groundTolerance)
             {
-                AddPoint(TouchInputConverter.GetFieldPointFromRaycastPoint(point));
+                AddPoint(TouchInputConverter.GetFieldPointFromRaycastPoint(TouchInputConverter.SurfacePoint(_raycastResults[i])));
             }
         }
 

@@ -8,6 +8,12 @@ namespace Client.Scripts.Korvath.TouchInput;
 /// <summary>Turns a screen position of the touch into the field tile and the world points under it.</summary>
 public abstract class TouchInputConverter
 {
+    /// <summary>Hits whose normal rises less than this are on a steep face rather than a tile's top.</summary>
+    private const float _steepNormalY = 0.5f;
+
+    /// <summary>How far a face hit moves into the face: past a bridge's half width and the edge's border.</summary>
+    private const float _faceDepth = 0.15f;
+
     /// <summary>The ground: the plane y = 0, normal up.</summary>
     protected readonly Plane _baseLevelPlane = new(Vector3.UnitY, Vector3.Zero);
 
@@ -50,6 +56,16 @@ public abstract class TouchInputConverter
 
         return new Vector2Int(row, column);
     }
+
+    /// <summary>
+    /// The point of a hit on the field's surface that names its tile. The surface joins a raised tile (a tower's top,
+    /// a raised floor) to its lower neighbours by steep bridges across the tiles' shared edge, and an object's drop
+    /// area rises from its tiles, so a pointer on the lower part of what a raised tile or an object draws hits a steep
+    /// face on or near a tile's edge, where the plain point names the tile in front, or keeps the last one within the
+    /// edge's border. A hit on such a face belongs to what stands behind it: the point moves that far into the face.
+    /// </summary>
+    public static Vector3 SurfacePoint(in RaycastHit hit) =>
+        MathF.Abs(hit.Normal.Y) < _steepNormalY ? hit.Point - (hit.Normal * _faceDepth) : hit.Point;
 
     /// <summary>Where the ray crosses the ground; zero when it does not.</summary>
     public Vector3 GetBaseLevelPosition(Ray ray) =>
@@ -94,7 +110,7 @@ public sealed class TouchStartInputConverter : TouchInputConverter
             if (count == 1)
             {
                 Vector3 point = _hits[0].Point;
-                data.FieldPos = GetFieldPointFromRaycastPoint(point);
+                data.FieldPos = GetFieldPointFromRaycastPoint(SurfacePoint(_hits[0]));
                 data.WorldPosFirstCollision = point;
                 data.WorldPosLastCollision = point;
             }
@@ -105,7 +121,7 @@ public sealed class TouchStartInputConverter : TouchInputConverter
                     return false;
                 }
 
-                data.FieldPos = GetFieldPointFromRaycastPoint(down.Point);
+                data.FieldPos = GetFieldPointFromRaycastPoint(SurfacePoint(down));
                 data.WorldPosFirstCollision = down.Point;
                 data.WorldPosLastCollision = _hits[count - 1].Point;
                 data.InputColliderHitPosition = _hits[0].Point;
@@ -169,7 +185,8 @@ public sealed class RaycastHitComparer : IComparer<RaycastHit>
 }
 
 /// <summary>
-/// Resolves a moving or lifted finger from the camera ray's hit on the level. While the finger stays within 20 pixels
+/// Resolves a moving or lifted finger from the camera ray's hit on the level or on an object's drop area, so it names
+/// the tile of what the finger shows rather than the ground hidden behind it. While the finger stays within 20 pixels
 /// of a touch that began on an object, the tile is taken straight below where the ray crosses the height at which the
 /// object was touched.
 /// </summary>
@@ -200,7 +217,7 @@ public sealed class TouchInProgressInputConverter : TouchInputConverter
         }
 
         Ray ray = Context.RaycastLogic.GetRayForInputRaycast(screenPosition, Context.RaycastLogic.DragFilter);
-        if (!Physics.Raycast(ray, out RaycastHit cameraHit, 100f, LayerMasks.Level))
+        if (!Physics.Raycast(ray, out RaycastHit cameraHit, 100f, LayerMasks.Field))
         {
             return false;
         }
@@ -217,13 +234,13 @@ public sealed class TouchInProgressInputConverter : TouchInputConverter
                 return false;
             }
 
-            data.FieldPos = GetFieldPointFromRaycastPointWithBorderCheck(Context.DragStarted ? cameraHit.Point : down.Point);
+            data.FieldPos = GetFieldPointFromRaycastPointWithBorderCheck(SurfacePoint(Context.DragStarted ? cameraHit : down));
             data.WorldPosFirstCollision = down.Point;
             data.WorldPosLastCollision = cameraHit.Point;
         }
         else
         {
-            data.FieldPos = GetFieldPointFromRaycastPointWithBorderCheck(cameraHit.Point);
+            data.FieldPos = GetFieldPointFromRaycastPointWithBorderCheck(SurfacePoint(cameraHit));
             data.WorldPosFirstCollision = cameraHit.Point;
             data.WorldPosLastCollision = cameraHit.Point;
         }

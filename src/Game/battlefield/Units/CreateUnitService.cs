@@ -6,6 +6,7 @@ using Client.Scripts.Korvath.Events;
 using Client.Scripts.Korvath.LevelObjects;
 using Client.Scripts.Korvath.LevelObjects.Characters;
 using Client.Scripts.Korvath.Services.MappingComponents;
+using Client.Scripts.Tools;
 using Halvorn.Engine;
 using Halvorn.Engine.Ecs;
 
@@ -21,6 +22,9 @@ public sealed class CreateUnitService : IService
 {
     /// <summary>How many rows in front of the tent new warriors and boxes are put into.</summary>
     public const int RowsToCreateWarriors = 2;
+
+    /// <summary>The height over its tile of the middle of a warrior, a baffer or a box.</summary>
+    private const float _standingMiddle = 0.35f;
 
     private static readonly DataErrorLog _errors = new();
     private static readonly int _backFlip = Animator.StringToHash("BackFlip");
@@ -306,7 +310,8 @@ public sealed class CreateUnitService : IService
     /// <summary>
     /// The first free tile scanning rows <paramref name="startRow"/> to <paramref name="endRow"/> − 1 and, within a
     /// row, the columns from 0: not locked, not shielded, not in <paramref name="ignoreCells"/>, every entity listed on
-    /// it destroyed, and no field reward, portal box, stagecoach box or positioned creation request on it.
+    /// it destroyed, and no field reward, portal box, stagecoach box or positioned creation request on it; tiles hidden
+    /// behind a tall object (<see cref="IsHidden"/>) only when no other is free.
     /// (−1, −1) and false when there is none (or the battle's world and maps are not there).
     /// </summary>
     public bool FindPlaceForUnit(int startRow, int endRow, out Vector2Int result, ISet<Vector2Int>? ignoreCells)
@@ -318,21 +323,46 @@ public sealed class CreateUnitService : IService
             return false;
         }
 
+        // A tile that a tall object in front hides from the camera (the tile behind a tower) comes last: whatever
+        // lands there could be neither seen nor picked up.
         int columns = Data.Battle.Empty.MapColumns;
-        for (int row = startRow; row < endRow; row++)
+        for (int pass = 0; pass < 2; pass++)
         {
-            for (int column = 0; column < columns; column++)
+            for (int row = startRow; row < endRow; row++)
             {
-                var tile = new Vector2Int(row, column);
-                if (IsFree(maps, tile, ignoreCells))
+                for (int column = 0; column < columns; column++)
                 {
-                    result = tile;
-                    return true;
+                    var tile = new Vector2Int(row, column);
+                    if (IsFree(maps, tile, ignoreCells) && (pass == 1 || !IsHidden(maps, tile)))
+                    {
+                        result = tile;
+                        return true;
+                    }
                 }
             }
         }
 
         return false;
+    }
+
+    /// <summary>
+    /// True when the camera's line of sight to the middle of something standing on the tile meets another object's
+    /// drop area first: the object in front hides what would stand there.
+    /// </summary>
+    public static bool IsHidden(LevelMapService maps, Vector2Int tile)
+    {
+        ArgumentNullException.ThrowIfNull(maps);
+        Camera? camera = Data.Battle.Empty.MainCamera;
+        if (camera == null || camera.IsDestroyed)
+        {
+            return false;
+        }
+
+        Vector3 eye = camera.Transform.Position;
+        var middle = new Vector3(tile.Y + 0.5f, maps.Height.GetTileHeight(tile) + _standingMiddle, tile.X + 0.5f);
+        Vector3 toMiddle = middle - eye;
+        float distance = toMiddle.Length();
+        return distance > 0.1f && Physics.Raycast(new Ray(eye, toMiddle / distance), out _, distance - 0.05f, LayerMasks.DropArea);
     }
 
     private bool IsFree(LevelMapService maps, Vector2Int tile, ISet<Vector2Int>? ignoreCells)

@@ -103,7 +103,7 @@ public sealed class BotDragEmulationSystem : BaseBotSystem, IEcsInitSystem, IEcs
         if (IsBlockedDrop(entity, dropPosition))
         {
             // The tile filled up while the drag played (an enemy stepped on it, nobody could step aside): a finger would
-            // have been shown the tile as taken, so the warrior goes back to where it started.
+            // have been shown the tile as taken, so the carried object goes back to where it started.
             pools.LastAvailableTilePool.GetOrAdd(entity).TilePosition = drag.StartPosition;
             dropPosition = drag.StartPosition;
         }
@@ -113,13 +113,14 @@ public sealed class BotDragEmulationSystem : BaseBotSystem, IEcsInitSystem, IEcs
     }
 
     /// <summary>
-    /// A warrior's drop that the placement could not take: the tile holds others, none of which it merges with, none
-    /// stepping aside, and no tower it may stand on.
+    /// A drop the placement could not take (a warrior's, a baffer's, anything carried but a bomb, whose drop on a
+    /// target is its blast): the tile holds others, none of which it merges with, none stepping aside, and no tower it
+    /// may stand on.
     /// </summary>
     public bool IsBlockedDrop(int draggableEntity, Vector2Int dropPosition)
     {
         Pools pools = Data.Battle.Pools;
-        if (!pools.AttackerPool.Has(draggableEntity))
+        if (pools.BombPool.Has(draggableEntity))
         {
             return false;
         }

@@ -32,6 +32,9 @@ public sealed class RewardPiecesService : IService
     public const string IdleTrigger = "Idle";
     public const string MergeTrigger = "Merge";
 
+    /// <summary>Where a piece's model stands under its content: the tile's corner seen from its middle.</summary>
+    private static readonly Vector3 _modelOffset = new(-0.5f, 0f, -0.5f);
+
     private readonly int _idleTrigger = Animator.StringToHash(IdleTrigger);
     private readonly int _mergeTrigger = Animator.StringToHash(MergeTrigger);
     private readonly HashSet<string> _kindsWithoutReward = new(StringComparer.Ordinal);
@@ -180,7 +183,10 @@ public sealed class RewardPiecesService : IService
         Transform? content = pools.ContentTransformPool.Has(entity) ? pools.ContentTransformPool.Get(entity).Content : null;
         if (model != null)
         {
+            // The models are laid out from the tile's corner, as level objects are; the content, as every draggable
+            // object's, stands at the tile's middle, where it is carried and put down.
             piece.PieceVisual = model.Instantiate(content);
+            piece.PieceVisual.Transform.LocalPosition = _modelOffset;
             SetupAnimation(piece.PieceVisual, merged);
         }
 

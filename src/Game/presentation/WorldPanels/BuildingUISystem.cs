@@ -76,12 +76,16 @@ public sealed class BuildingUISystem : IEcsInitSystem, IEcsRunSystem
         return at + new Vector3(offset.X, 0f, offset.Y);
     }
 
-    /// <summary>The locked panel's place: one unit over the building's box collider, else the owned place.</summary>
+    /// <summary>
+    /// The locked panel's place: one unit over the middle of the building's box collider, else the owned place. The
+    /// collider sits on the building's object, whose position is its first tile's corner, so its box's world centre is
+    /// where the building stands (the dynamite marker takes the same point).
+    /// </summary>
     public static Vector3 GetLockedUiPosition(int building)
     {
         SceneObject? sceneObject = SceneObjectOf(building);
         BoxCollider? box = sceneObject.IsAlive() ? sceneObject!.GetComponentInChildren<BoxCollider>() : null;
-        return box != null ? box.Transform.Position + Vector3.UnitY : GetUiPosition(building);
+        return box != null ? box.WorldBounds.Center + Vector3.UnitY : GetUiPosition(building);
     }
 
     private static SceneObject? SceneObjectOf(int building)

@@ -72,7 +72,8 @@ public sealed class DestroyableUISystem : IEcsInitSystem, IEcsRunSystem
 
     /// <summary>
     /// Where a health panel starts, from its entity's object: a gate one unit right of its offset, a tower at the
-    /// middle of the tiles it covers, a sector at the middle of its offset tile, anything else at its tile's middle.
+    /// middle of the tiles it covers, a sector at the middle of its offset tile, anything else at the middle of the
+    /// tiles it stands on (an enemy of several tiles, such as a boss, over all of them, not over its first one).
     /// </summary>
     public Vector3 GetInitialUiPos(int entity)
     {
@@ -109,6 +110,12 @@ public sealed class DestroyableUISystem : IEcsInitSystem, IEcsRunSystem
         if (pools.EnemySectorPool.Has(entity))
         {
             return new Vector3(offset.X + 0.5f, 0f, offset.Y + 0.5f);
+        }
+
+        if (pools.DimensionsPool.Has(entity))
+        {
+            Vector2Int size = pools.DimensionsPool.Get(entity).Dimensions;
+            return new Vector3(Math.Max(1, size.Y) * 0.5f, 0f, Math.Max(1, size.X) * 0.5f);
         }
 
         return new Vector3(0.5f, 0f, 0.5f);

@@ -23,6 +23,7 @@ public sealed class MainScreen : IPanelController
     private RectTransform _underTopRightParentTransform = null!;
     private SubpanelsContainer _subpanelsContainer = null!;
     private PanelsQueueLogic _panelsQueueLogic = null!;
+    private HudFieldView _fieldView = null!;
     private UiManager? _ui;
 
     public Panel Panel => _panel;
@@ -35,6 +36,9 @@ public sealed class MainScreen : IPanelController
 
     /// <summary>The HUD subpanels in the order they were added.</summary>
     public IReadOnlyList<BaseScreenSubpanel> Subpanels => _subpanelsContainer.Subpanels;
+
+    /// <summary>The band of the screen the bars leave for the field, which the camera and the world panels keep to.</summary>
+    public HudFieldView FieldView => _fieldView;
 
     /// <summary>The requests still waiting.</summary>
     public int QueuedCount => _panelsQueueLogic.Count;
@@ -57,10 +61,13 @@ public sealed class MainScreen : IPanelController
         _topParentTransform = ParentOf("TopParent");
         _bottomParentTransform = ParentOf("BottomParent");
         _underTopRightParentTransform = ParentOf("UnderTopRightParent");
+        _fieldView = new HudFieldView(this);
+        _fieldView.Start();
     }
 
     public void DeInit()
     {
+        _fieldView?.Stop();
         _subpanelsContainer?.DeInit();
         if (_ui != null)
         {

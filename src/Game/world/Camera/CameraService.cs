@@ -28,14 +28,14 @@ public sealed class CameraService : IService
     private static float _cameraMinPosition;
     private static float _cameraMaxPosition;
 
-    private static readonly Vector2 _bottomCentre = new(0.5f, 0f);
-    private static readonly Vector2 _viewCentre = new(0.5f, 0.5f);
-    private static readonly Vector2 _topCentre = new(0.5f, 1f);
-
     private readonly Action _checkScreenSize;
     private readonly Action<float> _setContainerZ;
     private readonly List<Camera> _cameras = new();
     private Vector2Int _prevScreenSize;
+    private float _viewBottom;
+    private float _viewTop = 1f;
+    private (int? TentRow, float SavedZ) _start;
+    private float? _placedZ;
     private EcsWorld? _tokenWorld;
     private EcsFilter? _tokens;
     private bool _listening;
@@ -54,6 +54,18 @@ public sealed class CameraService : IService
 
     /// <summary>Screen width and height when the cameras were last framed; (0, 0) before.</summary>
     public Vector2Int PrevScreenSize => _prevScreenSize;
+
+    /// <summary>
+    /// The band of the screen the field is seen in, as shares of the screen height from the bottom: the whole screen
+    /// until the interface says which part its bars leave (<see cref="SetFieldView"/>).
+    /// </summary>
+    public (float Bottom, float Top) FieldView => (_viewBottom, _viewTop);
+
+    private Vector2 BottomCentre => new(0.5f, _viewBottom);
+
+    private Vector2 ViewCentre => new(0.5f, (_viewBottom + _viewTop) * 0.5f);
+
+    private Vector2 TopCentre => new(0.5f, _viewTop);
 
     public void Init()
     {
@@ -119,6 +131,35 @@ public sealed class CameraService : IService
         }
     }
 
+    /// <summary>
+    /// Takes the band of the screen between the interface's bars, in pixels from the bottom, as the part the field is
+    /// seen in: the depth range then lets the band's edges (not the screen's, which the bars cover) reach two rows
+    /// before the first row and ten beyond the last gate, so the tent, a boss and the last gate can each be brought
+    /// into clear view. A camera still where the battle's start put it is put there again for the band (a fresh start
+    /// then shows the tent above the bottom bar); one the player moved only keeps within the range.
+    /// </summary>
+    public void SetFieldView(float bottomPixels, float topPixels)
+    {
+        float height = Math.Max(1, Screen.Height);
+        float bottom = Math.Clamp(bottomPixels / height, 0f, 1f);
+        float top = Math.Clamp(topPixels / height, 0f, 1f);
+        if (!(top - bottom > 0.1f) || (MathF.Abs(bottom - _viewBottom) < 0.001f && MathF.Abs(top - _viewTop) < 0.001f))
+        {
+            return;
+        }
+
+        Transform? container = Data.Battle.Empty.CameraContainer;
+        bool atStart = _placedZ is float placed && container != null && MathF.Abs(container.Position.Z - placed) < 0.001f;
+        _viewBottom = bottom;
+        _viewTop = top;
+        SetupCamerasImpl();
+        Camera? camera = Data.Battle.Empty.MainCamera;
+        if (atStart && camera != null && container != null)
+        {
+            Place(camera, container);
+        }
+    }
+
     /// <summary>Height by screen aspect, field of view by the level's camera width, the depth range, and the depth clamped into it.</summary>
     internal void SetupCamerasImpl()
     {
@@ -137,8 +178,9 @@ public sealed class CameraService : IService
     }
 
     /// <summary>
-    /// The depth range: the bottom edge of the view may go back to two rows before row 0, the top edge forward to 10
-    /// rows (plus the level's extra camera rows) beyond the farthest gate. Kept until the next call.
+    /// The depth range: the bottom edge of the field's view may go back to two rows before row 0, its top edge forward
+    /// to 10 rows (plus the level's extra camera rows) beyond the farthest gate, but not so far that the bottom edge
+    /// passes two rows before that gate. Kept until the next call.
     /// </summary>
     public void SetupCameraLimits()
     {
@@ -150,14 +192,19 @@ public sealed class CameraService : IService
         }
 
         Battle battle = Data.Battle;
-        _cameraMinPosition = GetGroundOffset(camera, container, _bottomCentre, Vector3.UnitZ) + _cameraMinRowOffset;
+        float bottom = GetGroundOffset(camera, container, BottomCentre, Vector3.UnitZ);
+        _cameraMinPosition = bottom + _cameraMinRowOffset;
         _cameraMaxPosition = battle.CameraMaxGatesRow + _cameraMaxRowOffset + battle.CameraHeightTilesOffset
-            + GetGroundOffset(camera, container, _topCentre, -Vector3.UnitZ);
+            + GetGroundOffset(camera, container, TopCentre, -Vector3.UnitZ);
+
+        // A view that sees few rows (a landscape window) would take the last gate past its bottom edge before its top
+        // edge got ten rows beyond it: the bottom edge stops two rows before the last gate, as it does before row 0.
+        _cameraMaxPosition = MathF.Min(_cameraMaxPosition, battle.CameraMaxGatesRow + _cameraMinRowOffset + bottom);
     }
 
     /// <summary>
     /// The battle's first camera depth, clamped: where a restored battle was left (the first entity of
-    /// <paramref name="gameLoadedEntities"/>), otherwise with the bottom edge of the view two rows before
+    /// <paramref name="gameLoadedEntities"/>), otherwise with the bottom edge of the field's view two rows before
     /// <paramref name="tentRow"/>. The container keeps its x and its height.
     /// </summary>
     public void SetupCameraInitialPos(EcsFilter gameLoadedEntities, int tentRow)
@@ -170,28 +217,33 @@ public sealed class CameraService : IService
             return;
         }
 
-        float z;
         if (gameLoadedEntities.Count > 0)
         {
             EcsPool<GameLoadedComponent> loaded = gameLoadedEntities.GetWorld().GetPool<GameLoadedComponent>();
-            z = loaded.Get(gameLoadedEntities.First()).CameraPosition;
-
-            // Crossed limits (a field shorter than the view) leave one depth, the greatest, which a fresh start gets;
-            // the saved greatest lies below the least, where the clamp would move the camera to the least.
-            if (_cameraMinPosition > _cameraMaxPosition)
-            {
-                Vector3 q = container.Position;
-                container.Position = new Vector3(q.X, q.Y, _cameraMaxPosition);
-                return;
-            }
+            _start = (null, loaded.Get(gameLoadedEntities.First()).CameraPosition);
         }
         else
         {
-            z = tentRow + _cameraMinRowOffset + GetGroundOffset(camera, container, _bottomCentre, Vector3.UnitZ);
+            _start = (tentRow, 0f);
         }
 
+        Place(camera, container);
+    }
+
+    /// <summary>
+    /// Puts the camera where the battle starts: a restored battle where it was left (clamped; crossed limits, a field
+    /// shorter than the view, leave one depth, the greatest, which a fresh start gets, while the saved greatest lies
+    /// below the least, where the clamp would move the camera to the least), a fresh one with the bottom edge of the
+    /// field's view two rows before the tent's row. The depth is kept to tell whether the camera moved since.
+    /// </summary>
+    private void Place(Camera camera, Transform container)
+    {
+        float z = _start.TentRow is int tentRow
+            ? ClampPositionZ(tentRow + _cameraMinRowOffset + GetGroundOffset(camera, container, BottomCentre, Vector3.UnitZ))
+            : _cameraMinPosition > _cameraMaxPosition ? _cameraMaxPosition : ClampPositionZ(_start.SavedZ);
         Vector3 p = container.Position;
-        container.Position = new Vector3(p.X, p.Y, ClampPositionZ(z));
+        container.Position = new Vector3(p.X, p.Y, z);
+        _placedZ = z;
     }
 
     /// <summary>
@@ -221,7 +273,7 @@ public sealed class CameraService : IService
             return 0f;
         }
 
-        return ClampPositionZ(GetGroundOffset(camera, container, _viewCentre, Vector3.UnitZ) + fieldPos.X);
+        return ClampPositionZ(GetGroundOffset(camera, container, ViewCentre, Vector3.UnitZ) + fieldPos.X);
     }
 
     /// <summary>

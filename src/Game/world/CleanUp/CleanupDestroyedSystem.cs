@@ -11,16 +11,24 @@ namespace Client.Scripts.Korvath.Systems;
 /// <summary>
 /// Takes the frame's destroyed entities out of the world and removes what lives for one frame only. For every entity
 /// marked destroyed: its occupied tiles are released, its scene object is destroyed, its persistent id is recorded
-/// for the battle save, <see cref="EntityDestroyedEvent"/> is raised and the entity is deleted. Then the restored-save
-/// marker entities are deleted, the static entity's focus marker is removed, and the one-frame markers are removed
-/// from every entity, in a fixed order.
+/// for the battle save, <see cref="EntityDestroyedEvent"/> is raised and the entity is deleted; an attack made by or
+/// on a deleted entity is deleted with it. Then the restored-save marker entities are deleted, the static entity's
+/// focus marker is removed, and the one-frame markers are removed from every entity, in a fixed order.
 /// </summary>
+/// <remarks>
+/// A target destroyed after the attack choice of its frame (a sector's root falls once its last piece does) would
+/// otherwise leave its attack behind past the deletion: the systems after this one, and the next frame's before the
+/// attack choice, would read a gone entity, or one made since under the same number.
+/// </remarks>
 public sealed class CleanupDestroyedSystem : IEcsInitSystem, IEcsRunSystem
 {
     private EcsWorld _world = null!;
     private EcsFilter _destroyed = null!;
     private EcsFilter _occupied = null!;
     private EcsFilter _loaded = null!;
+    private EcsFilter _attacks = null!;
+    private EcsPool<AttackComponent> _attackPool = null!;
+    private readonly HashSet<int> _deleted = new();
     private EcsPool<OccupiedTileComponent> _occupiedPool = null!;
     private EcsPool<SceneObjectComponent> _sceneObjectPool = null!;
     private EcsPool<PersistentIdComponent> _persistentIdPool = null!;
@@ -58,6 +66,8 @@ public sealed class CleanupDestroyedSystem : IEcsInitSystem, IEcsRunSystem
         _destroyed = _world.Filter<DestroyedComponent>().End();
         _occupied = _world.Filter<OccupiedTileComponent>().End();
         _loaded = _world.Filter<GameLoadedComponent>().End();
+        _attacks = _world.Filter<AttackComponent>().End();
+        _attackPool = _world.GetPool<AttackComponent>();
         _occupiedPool = _world.GetPool<OccupiedTileComponent>();
         _sceneObjectPool = _world.GetPool<SceneObjectComponent>();
         _persistentIdPool = _world.GetPool<PersistentIdComponent>();
@@ -86,10 +96,14 @@ public sealed class CleanupDestroyedSystem : IEcsInitSystem, IEcsRunSystem
     {
         if (_destroyed.Count > 0)
         {
+            _deleted.Clear();
             foreach (int entity in _destroyed)
             {
+                _deleted.Add(entity);
                 DestroyEntity(entity);
             }
+
+            DeleteAttacksOfDeleted();
         }
 
         if (_loaded.Count > 0)
@@ -147,6 +161,36 @@ public sealed class CleanupDestroyedSystem : IEcsInitSystem, IEcsRunSystem
         {
             _world.DelEntity(entity);
         }
+    }
+
+    /// <summary>Deletes the attacks whose attacker or target was deleted in this run (numbers taken before anything was made again).</summary>
+    private void DeleteAttacksOfDeleted()
+    {
+        if (_attacks.Count == 0)
+        {
+            _deleted.Clear();
+            return;
+        }
+
+        List<int>? orphans = null;
+        foreach (int attack in _attacks)
+        {
+            ref AttackComponent record = ref _attackPool.Get(attack);
+            if (!_deleted.Contains(attack) && (_deleted.Contains(record.AttackerEntity) || _deleted.Contains(record.TargetEntity)))
+            {
+                (orphans ??= new List<int>()).Add(attack);
+            }
+        }
+
+        if (orphans != null)
+        {
+            foreach (int attack in orphans)
+            {
+                _world.DelEntity(attack);
+            }
+        }
+
+        _deleted.Clear();
     }
 
     private void ClearOccupiedTiles(int entity)

@@ -19,14 +19,16 @@ public class CameraDragGameTests
         using var world = BootedGame.Boot(out _, out DefaultBattleController _, currentLevel: 10, tutorials: TutorialsAtBoot.Off);
         Assert.Equal("Level_10", Data.Battle.LoadedLevelName);
 
-        // Framed for the level: over the middle of its seven columns, the view's bottom edge two rows before the tent.
+        // Framed for the level: over the middle of its seven columns, the bottom edge of the band over the bottom bar
+        // two rows before the tent, which is the near end of the range.
         Transform container = Data.Battle.Empty.CameraContainer!;
         Assert.Equal(3.5f, container.Position.X);
         Assert.Equal(29, Data.Battle.CameraMaxGatesRow);
         Assert.True(Service.CameraService!.CheckLimits());
         float min = CameraService.MinPosition;
         float max = CameraService.MaxPosition;
-        Assert.Equal(min, container.Position.Z, 4);
+        float start = container.Position.Z;
+        Assert.Equal(min, start, 4);
 
         // A slow stroke down the screen (no glide) pulls the field toward the player: the camera goes forward by
         // the ground distance the finger covered.
@@ -34,9 +36,9 @@ public class CameraDragGameTests
         var from = new Vector3(540f, 700f, 0f);
         var to = new Vector3(540f, 550f, 0f);
         float covered = Ground(camera, from).Z - Ground(camera, to).Z;
-        Assert.InRange(covered, 0.2f, max - min);
+        Assert.InRange(covered, 0.2f, max - start);
         Stroke(world, from, to, 30);
-        Assert.Equal(min + covered, container.Position.Z, 2);
+        Assert.Equal(start + covered, container.Position.Z, 2);
 
         // Long strokes end at the far end of the range, and back at the near end.
         for (int i = 0; i < 3; i++)

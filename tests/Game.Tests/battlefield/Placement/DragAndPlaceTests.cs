@@ -115,33 +115,41 @@ public class DragAndPlaceTests
         Assert.Equal(new Vector2Int(5, 0), field.Tile(warrior));
     }
 
-    public static TheoryData<float, float> FingerHeights => new()
+    public static TheoryData<float, float> PointerHeights => new()
     {
-        // finger's screen y as a share of the screen height, expected z of the visual relative to the ground point
-        { 0f, 0.5f },
-        { 1f, -0.2f },
-        { 0.5f, 0.15f },
-        { 1.5f, -0.2f },
+        // the pointer's screen y as a share of the screen height (no longer moving the visual), the tile's height
+        { 0f, 0f },
+        { 1f, 0f },
+        { 0.5f, 1.5f },
     };
 
     [Theory]
-    [MemberData(nameof(FingerHeights))]
-    public void ACarriedVisualFloatsAheadOfOrBehindTheFingerByTheFingersHeightOnTheScreen(float share, float dz)
+    [MemberData(nameof(PointerHeights))]
+    public void ACarriedVisualFloatsOverTheTileUnderThePointerWhereThePointerShowsIt(float share, float tileHeight)
     {
         using var field = new PlacementField();
         int warrior = field.Warrior(2, 1);
+        // A raised tile, as a tower's top is.
+        var heights = (float[,])typeof(Client.Scripts.Korvath.Services.MappingComponents.HeightMapping)
+            .GetField("_heightMap", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!
+            .GetValue(PlacementField.Maps.Height)!;
+        heights[6, 3] = tileHeight;
         field.Press(2, 1);
         field.Frame();
 
         field.Move(6, 3, share * Screen.Height);
         field.Frame();
 
-        // The scene object's origin sits half a tile before the finger in x and keeps its distance in z.
-        Assert.Equal(new Vector3(3f, 0f, 6f), field.SceneObjectOf(warrior).Transform.Position);
+        // 0.2 over the point where the pointer's ray through the ground point (3.5, 0, 6.5) meets the tile's top; the
+        // scene object under it at the tile's height.
+        Camera camera = Data.Battle.Empty.MainCamera!;
         Vector3 visual = field.ContentOf(warrior).Position;
-        Assert.Equal(0.2f, visual.Y, 4);
-        Assert.Equal(6.5f + dz, visual.Z, 4);
-        Assert.Equal(3.5f, visual.X, 4);
+        Assert.Equal(tileHeight + 0.2f, visual.Y, 4);
+        Vector3 shown = camera.WorldToScreenPoint(visual - new Vector3(0f, 0.2f, 0f));
+        Vector3 pointer = camera.WorldToScreenPoint(new Vector3(3.5f, 0f, 6.5f));
+        Assert.True(MathF.Abs(shown.X - pointer.X) < 0.5f && MathF.Abs(shown.Y - pointer.Y) < 0.5f, $"the visual shows at {shown}, the pointer is at {pointer}");
+        Vector3 root = field.SceneObjectOf(warrior).Transform.Position;
+        Assert.Equal(new Vector3(visual.X - 0.5f, tileHeight, visual.Z - 0.5f), root);
     }
 
     [Fact]

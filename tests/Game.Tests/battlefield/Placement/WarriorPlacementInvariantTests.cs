@@ -5,12 +5,10 @@ using Client.Scripts.Korvath.Components;
 using Client.Scripts.Korvath.Controllers;
 using Client.Scripts.Korvath.Services;
 using Client.Scripts.Ui;
-using Client.Scripts.Ui.Controllers;
 using Halvorn.Engine;
 using Halvorn.Engine.Ecs;
 using Halvorn.Engine.UI;
 using Halvorn.Game.Tests.Foundation.Startup;
-using Halvorn.Game.Tests.World.Battle;
 using Halvorn.Game.Tests.World.Level;
 
 namespace Halvorn.Game.Tests.Battlefield.Placement;
@@ -38,29 +36,29 @@ public class WarriorPlacementInvariantTests
         return data;
     }
 
+    /// <summary>Every shipped level at each window size (width, height).</summary>
+    public static TheoryData<int, int, int> ShippedLevelsAt(params (int Width, int Height)[] sizes)
+    {
+        var data = new TheoryData<int, int, int>();
+        foreach (int level in ShippedLevels())
+        {
+            foreach ((int width, int height) in sizes)
+            {
+                data.Add(level, width, height);
+            }
+        }
+
+        return data;
+    }
+
     [Theory]
     [MemberData(nameof(ShippedLevels))]
     public void WarriorsStandAreDrawnAndAreHitOnTheirTilesThroughEveryHandling(int level)
     {
-        BattleWorld.ForgetStatics();
-        using var world = new StartupWorld();
-
-        // A tutorial-free battle: the test places warriors on every kind of tile, which level 1's tutorial locks.
-        Data.Debug.DisableTutorial.Value = true;
-        world.Boot(startLevel: level);
-        Assert.True(world.RunUntil(() => world.ActiveScene.Name == Client.Scripts.Korvath.Loading.Scenes.Game, 400), "the game scene never loaded");
-        DefaultBattleController battle = BootedGame.WaitForBattle(world, null);
+        using StartupWorld world = BootedGame.BootClearField(level, 1080, 1920, out DefaultBattleController battle);
         EcsWorld ecs = battle.World!;
         Pools pools = Data.Battle.Pools;
         Camera camera = Data.Battle.Empty.MainCamera!;
-
-        // Level 3 brings the starter pack, whose popup would cover the field: it counts as shown and any popup closes.
-        Data.Meta.Offers.OfferUsesCount[Client.Scripts.Korvath.Configs.OffersConfig.OffersIdConstants.StarterPack] = 1;
-        Client.Scripts.Ui.UiManager ui = Service.Require<Client.Scripts.Ui.UiManager>(nameof(WarriorPlacementInvariantTests));
-        if (ui.TopPanelController is Client.Scripts.Ui.Controllers.OfferPopup offerPopup)
-        {
-            ui.Hide(offerPopup.PopupName);
-        }
 
         // The heroes a level brings (the first-hero gift) leave first: a release off the field lands on the nearest
         // tile, which must be the warrior's own for the put-back below.
@@ -81,9 +79,10 @@ public class WarriorPlacementInvariantTests
 
         int a = bought[0], b = bought[1], c = bought[2];
 
-        // A press on the drawn middle and a release off the field puts the warrior back.
+        // A press on the drawn middle, a carry off the field and back, and a release there puts the warrior back.
         Vector2Int before = Tile(a);
-        Stroke(world, DrawnMiddleOnScreen(camera, a), new Vector2(5f, DrawnMiddleOnScreen(camera, a).Y), a, camera);
+        Vector2 middleOfA = DrawnMiddleOnScreen(camera, a);
+        Stroke(world, middleOfA, middleOfA, a, camera, via: new Vector2(5f, middleOfA.Y));
         Assert.Equal(before, Tile(a));
         AssertAllOnTheirTiles(world, camera, "after a put-back");
 
@@ -149,14 +148,30 @@ public class WarriorPlacementInvariantTests
         return pools.TentPool.Has(entity) ? "the tent" : pools.IdPool.Has(entity) ? pools.IdPool.Get(entity).Id ?? "?" : "entity " + entity;
     }
 
-    /// <summary>Presses on <paramref name="from"/>, checks the press picked <paramref name="expected"/> up, carries it to <paramref name="to"/> and releases.</summary>
-    private static void Stroke(StartupWorld world, Vector2 from, Vector2 to, int expected, Camera camera)
+    /// <summary>
+    /// Presses on <paramref name="from"/>, checks the press picked <paramref name="expected"/> up, carries it to
+    /// <paramref name="to"/> (by way of <paramref name="via"/> when given) and releases.
+    /// </summary>
+    private static void Stroke(StartupWorld world, Vector2 from, Vector2 to, int expected, Camera camera, Vector2? via = null)
     {
         const int frames = 12;
         long f = world.Test.Runtime.Time.FrameCount + 1;
         world.Input.Press(f, from.X, from.Y);
         world.RunFrames(2);
         Assert.True(Data.Battle.Pools.DragStartPool.Has(expected), "a press on the drawn warrior at " + from + " did not pick it up");
+        if (via is { } detour)
+        {
+            for (int i = 1; i <= frames; i++)
+            {
+                Vector2 p = Vector2.Lerp(from, detour, i / (float)frames);
+                world.Input.Move(world.Test.Runtime.Time.FrameCount + 1, p.X, p.Y);
+                world.RunFrames(1);
+            }
+
+            from = detour;
+            f = world.Test.Runtime.Time.FrameCount - 1;
+        }
+
         for (int i = 1; i <= frames; i++)
         {
             Vector2 p = Vector2.Lerp(from, to, i / (float)frames);

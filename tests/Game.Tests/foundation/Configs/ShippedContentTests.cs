@@ -142,6 +142,13 @@ public sealed class ShippedContentTests
         Assert.Empty(world.Log.Errors);
         Assert.Equal(12, c.WarriorsConfig!.Grades.Count);
         Assert.Equal(new Vector2Int(0, 1), c.GameConfig!.NeighboursOffsets[0]);
+
+        // A warrior on the ground reaches the three tiles in front of it and the two beside it (authored as column,
+        // row), so one standing next to an enemy in the same row hits it; the one straight ahead comes first.
+        Assert.Equal(new Vector2Int(0, 1), c.GameConfig.WarriorGroundAttackMask[0]);
+        Assert.Equal(
+            new[] { new Vector2Int(-1, 0), new Vector2Int(-1, 1), new Vector2Int(0, 1), new Vector2Int(1, 0), new Vector2Int(1, 1) },
+            c.GameConfig.WarriorGroundAttackMask.OrderBy(m => m.X).ThenBy(m => m.Y));
         Assert.Equal(1.1f, c.AnimationsConfig!.ScaleCurve!.Evaluate(0.6f), 3);
         Assert.Equal(4, c.RewardPiecesVisualConfig!.PiecesData.Count);
         Assert.All(Enum.GetValues<FortuneWheelSlotType>().Where(t => t != FortuneWheelSlotType.Unknown), t => Assert.NotNull(c.FortuneWheelVisualConfig!.GetIcon(t)));

@@ -14,7 +14,7 @@ using Halvorn.Tests.Support;
 namespace Halvorn.Game.Tests.Foundation.Startup;
 
 /// <summary>
-/// A headless engine (1080×1920, 1/60 s frames) over the shipped content with scripted input, a fresh configuration
+/// A headless engine (1080×1920 unless told, 1/60 s frames) over the shipped content with scripted input, a fresh configuration
 /// holder, and the desktop SDK over settings given as JSON, tracking into memory. <see cref="Boot"/> boots the game
 /// as the program does. Disposing puts every static of the start-up back.
 /// </summary>
@@ -23,12 +23,12 @@ internal sealed class StartupWorld : IDisposable
     private readonly IDisposable _configsScope;
     private readonly LogLevel _logLevel = EngineLog.Level;
 
-    public StartupWorld(string settingsJson = """{ "sdk": { "framesPerStage": 0 } }""", MemoryResources? content = null, IAudioDevice? audio = null, IKeyValueStore? store = null, string? dataDir = null, ISystemClock? systemClock = null)
+    public StartupWorld(string settingsJson = """{ "sdk": { "framesPerStage": 0 } }""", MemoryResources? content = null, IAudioDevice? audio = null, IKeyValueStore? store = null, string? dataDir = null, ISystemClock? systemClock = null, int width = 1080, int height = 1920)
     {
         ForgetStatics();
         GameTypes.RegisterAll();
         Input = new ScriptedInput();
-        Test = TestRuntime.Create(store: store, input: Input, audio: audio, dataDir: dataDir, systemClock: systemClock);
+        Test = TestRuntime.Create(store: store, input: Input, audio: audio, dataDir: dataDir, systemClock: systemClock, width: width, height: height);
         if (content != null)
         {
             Test.Runtime.Resources.UseSource(content);

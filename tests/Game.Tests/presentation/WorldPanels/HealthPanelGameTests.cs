@@ -187,6 +187,8 @@ public class HealthPanelGameTests
         { "tower over columns 3-4 and rows 7-9", new Vector3(1f, 0f, 1.5f) },
         { "sector at offset (1, 2)", new Vector3(1.5f, 0f, 2.5f) },
         { "enemy", new Vector3(0.5f, 0f, 0.5f) },
+        { "enemy of one tile", new Vector3(0.5f, 0f, 0.5f) },
+        { "enemy of 2 rows by 3 columns", new Vector3(1.5f, 0f, 1f) },
     };
 
     [Theory]
@@ -220,6 +222,14 @@ public class HealthPanelGameTests
             case var k when k.StartsWith("sector", StringComparison.Ordinal):
                 pools.EnemySectorPool.Add(entity);
                 pools.UiOffsetPool.Add(entity).Offset = new Vector2(1f, 2f);
+                break;
+            case "enemy of one tile":
+                pools.EnemyPool.Add(entity);
+                pools.DimensionsPool.Add(entity).Dimensions = new Vector2Int(1, 1);
+                break;
+            case "enemy of 2 rows by 3 columns":
+                pools.EnemyPool.Add(entity);
+                pools.DimensionsPool.Add(entity).Dimensions = new Vector2Int(2, 3);
                 break;
             default:
                 pools.EnemyPool.Add(entity);

@@ -49,6 +49,39 @@ public class CleanUpTests
         Assert.False(world.World.IsEntityAlive(entity));
     }
 
+    [Fact]
+    public void AnAttackGoesWithItsTargetOrItsAttackerSoNoSystemReadsAGoneOrReusedEntity()
+    {
+        using var world = new BattleWorld();
+        world.StartSystems(Battle());
+        int warrior = world.World.NewEntity();
+        int other = world.World.NewEntity();
+        int target = world.World.NewEntity();
+        int onTarget = Attack(world, warrior, target);
+        int byOther = Attack(world, other, warrior);
+        int standing = Attack(world, other, world.World.NewEntity());
+
+        // The target falls after the frame's attack choice, the attacker of the second attack in the same frame.
+        world.Add<DestroyedComponent>(target);
+        world.Add<DestroyedComponent>(other);
+        world.Frame();
+
+        Assert.False(world.World.IsEntityAlive(target));
+        Assert.False(world.World.IsEntityAlive(onTarget), "the attack on the gone target stayed");
+        Assert.False(world.World.IsEntityAlive(byOther), "the attack of the gone attacker stayed");
+        Assert.False(world.World.IsEntityAlive(standing) && world.World.GetPool<AttackComponent>().Has(standing), "the attack of the gone attacker on a standing target stayed");
+        Assert.True(world.World.IsEntityAlive(warrior));
+    }
+
+    private static int Attack(BattleWorld world, int attacker, int target)
+    {
+        int attack = world.World.NewEntity();
+        ref AttackComponent record = ref world.Add<AttackComponent>(attack);
+        record.AttackerEntity = attacker;
+        record.TargetEntity = target;
+        return attack;
+    }
+
     public static TheoryData<string, TimeSpan, bool, bool> DelayCases => new()
     {
         // label, time left, offline update, destroyed in the first frame

@@ -54,6 +54,30 @@ internal static class BootedGame
         return world;
     }
 
+    /// <summary>
+    /// Boots straight into <paramref name="level"/> in a window of <paramref name="width"/> by <paramref name="height"/>
+    /// and runs until its battle runs, with the field clear for the test's own handling: no tutorial (level 1's locks
+    /// tiles and buttons), the starter pack counted as shown and its popup closed (on level 3 it would cover the
+    /// field). The world is the caller's to dispose.
+    /// </summary>
+    public static StartupWorld BootClearField(int level, int width, int height, out DefaultBattleController battle, ISystemClock? systemClock = null)
+    {
+        BattleWorld.ForgetStatics();
+        var world = new StartupWorld(systemClock: systemClock, width: width, height: height);
+        Data.Debug.DisableTutorial.Value = true;
+        world.Boot(startLevel: level);
+        Assert.True(world.RunUntil(() => world.ActiveScene.Name == Client.Scripts.Korvath.Loading.Scenes.Game, 400), "the game scene never loaded");
+        battle = WaitForBattle(world, null);
+        Data.Meta.Offers.OfferUsesCount[Client.Scripts.Korvath.Configs.OffersConfig.OffersIdConstants.StarterPack] = 1;
+        Client.Scripts.Ui.UiManager ui = Service.Require<Client.Scripts.Ui.UiManager>(nameof(BootedGame));
+        if (ui.TopPanelController is Client.Scripts.Ui.Controllers.OfferPopup offer)
+        {
+            ui.Hide(offer.PopupName);
+        }
+
+        return world;
+    }
+
     /// <summary>Runs until a level controller other than <paramref name="previous"/> has a running battle and no fade is active.</summary>
     public static DefaultBattleController WaitForBattle(StartupWorld world, DefaultGameLevelController? previous)
     {

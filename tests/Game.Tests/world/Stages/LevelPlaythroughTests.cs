@@ -24,8 +24,6 @@ namespace Halvorn.Game.Tests.World.Stages;
 [Collection("Runtime")]
 public class LevelPlaythroughTests
 {
-    private static readonly TimeSpan FrameStep = TimeSpan.FromTicks(TimeSpan.TicksPerSecond / 60);
-
     [Fact]
     public void TheFirstLevelIsPlayedGateByGateToItsWinAndTheSecondLevelStarts()
     {
@@ -45,20 +43,20 @@ public class LevelPlaythroughTests
         int tent = Single(battleWorld.Filter<TentComponent>().End());
 
         // The first gate: beaten by the key, claimed on its panel, fallen, opened.
-        GatesUI first = BeatNearestGate(world, device, pools, expectedRow: 7);
+        GatesUI first = GateFlow.BeatNearestGate(world, device, pools, expectedRow: 7);
         Assert.False(first.IsFinalGates);
         int firstGate = first.Gate;
-        world.Driver.Click(ClaimButton(first));
+        world.Driver.Click(GateFlow.ClaimButton(first));
         Assert.Equal(GatesUnlockStage.UnlockAnimationInProgress, pools.GatesPool.Get(firstGate).UnlockStage);
         Assert.True(Data.Battle.UiButtons!.UiButtonsDisabled);
         Assert.Equal(1, battleWorld.Filter<TutorialDisableFieldInputComponent>().End().Count);
         int chests = Data.Battle.Empty.ChestCount;
-        FrontierGatesRewardPopup frontier = WaitForPopup<FrontierGatesRewardPopup>(world, device, Panels.FrontierPopup);
+        FrontierGatesRewardPopup frontier = GateFlow.WaitForPopup<FrontierGatesRewardPopup>(world, device, Panels.FrontierPopup);
         Assert.Equal(2, frontier.ChestReward.Perks.Count);
-        world.Driver.Click(PopupClaimButton(frontier));
-        TapThroughRewardScreen(world, device);
+        world.Driver.Click(GateFlow.PopupClaimButton(frontier));
+        GateFlow.TapThroughRewardScreen(world, device);
         Assert.True(
-            Play(world, device, () => !battleWorld.IsEntityAlive(firstGate) || !pools.GatesPool.Has(firstGate), 400),
+            GateFlow.Play(world, device, () => !battleWorld.IsEntityAlive(firstGate) || !pools.GatesPool.Has(firstGate), 400),
             "the first gate never opened: " + world.ErrorText);
 
         // The gate's chest went through the reward collection.
@@ -75,14 +73,14 @@ public class LevelPlaythroughTests
         Assert.False(battle.IsFinished);
 
         // The last gate: its panel says so, and opening it wins the level.
-        GatesUI last = BeatNearestGate(world, device, pools, expectedRow: 12);
+        GatesUI last = GateFlow.BeatNearestGate(world, device, pools, expectedRow: 12);
         Assert.True(last.IsFinalGates);
-        world.Driver.Click(ClaimButton(last));
-        FinalGatesRewardPopup final = WaitForPopup<FinalGatesRewardPopup>(world, device, Panels.FinalGatesPopup);
-        world.Driver.Click(PopupClaimButton(final));
+        world.Driver.Click(GateFlow.ClaimButton(last));
+        FinalGatesRewardPopup final = GateFlow.WaitForPopup<FinalGatesRewardPopup>(world, device, Panels.FinalGatesPopup);
+        world.Driver.Click(GateFlow.PopupClaimButton(final));
         // Counted while the screen shows: its continue wins the level and the next battle starts its counts afresh.
-        Assert.Equal(chests + 2, TapThroughRewardScreen(world, device));
-        Assert.True(Play(world, device, () => battle.IsFinished, 400), "the level was never won: " + world.ErrorText);
+        Assert.Equal(chests + 2, GateFlow.TapThroughRewardScreen(world, device));
+        Assert.True(GateFlow.Play(world, device, () => battle.IsFinished, 400), "the level was never won: " + world.ErrorText);
 
         Assert.Equal(2, completed.Count);
         Assert.Single(finished);
@@ -97,90 +95,6 @@ public class LevelPlaythroughTests
         Assert.NotNull(world.ActiveScene.Find(Data.Battle.LoadedLevelName!));
         Assert.True(next.World!.Filter<GatesComponent>().End().Count > 0);
         BootedGame.AssertOnlyKnownErrors(world);
-    }
-
-    /// <summary>Does what the development key does (in every build) and plays until the nearest gate shows its panel.</summary>
-    private static GatesUI BeatNearestGate(StartupWorld world, ManualSystemClock device, Pools pools, int expectedRow)
-    {
-        DevelopmentBattleTools.DefeatNearestGate(Data.Battle.Empty.World!);
-        GatesUI? panel = null;
-        bool shown = Play(
-            world,
-            device,
-            () =>
-            {
-                foreach (int gate in Data.Battle.Empty.World!.Filter<GatesUIComponent>().End())
-                {
-                    if (pools.GatesPool.Get(gate).UnlockStage == GatesUnlockStage.RewardGiven && pools.GatesUIPool.Get(gate).UI is GatesUI ui)
-                    {
-                        panel = ui;
-                        return true;
-                    }
-                }
-
-                return false;
-            },
-            30);
-        Assert.True(shown, "no gate panel appeared: " + world.ErrorText);
-        Assert.True(pools.DefeatedPool.Has(panel!.Gate));
-        Assert.Equal(expectedRow, pools.PositionPool.Get(panel.Gate).Position.X);
-        return panel;
-    }
-
-    private static RectTransform ClaimButton(GatesUI panel) =>
-        (RectTransform)(panel.RewardSubpanel!.Panel!.Transform.Find("ClaimRewardButton") ?? throw new InvalidOperationException("the gate panel has no claim button"));
-
-    private static RectTransform PopupClaimButton(GatesRewardPopupBase popup) =>
-        (RectTransform)(popup.Panel.Transform.Find("PopupAnimator/ClaimButton") ?? throw new InvalidOperationException("the gate popup has no claim button"));
-
-    /// <summary>Plays until the fallen gate's popup is shown and its show animation has ended.</summary>
-    private static T WaitForPopup<T>(StartupWorld world, ManualSystemClock device, string name)
-        where T : GatesRewardPopupBase
-    {
-        UiManager ui = Service.Require<UiManager>(nameof(LevelPlaythroughTests));
-        Assert.True(Play(world, device, () => ui.TryGet<T>(name)?.IsShown == true, 400), "the gate popup " + name + " never showed: " + world.ErrorText);
-        T popup = ui.TryGet<T>(name)!;
-        Assert.True(popup.CanTakeReward);
-        Assert.True(popup.IsClaimButtonShown);
-        return popup;
-    }
-
-    /// <summary>
-    /// Plays until the reward chest screen the claim opened offers to continue, then continues (and closes a buffs
-    /// popup); answers the battle's chest count just before the continue.
-    /// </summary>
-    private static int TapThroughRewardScreen(StartupWorld world, ManualSystemClock device)
-    {
-        UiManager ui = Service.Require<UiManager>(nameof(LevelPlaythroughTests));
-        Assert.True(
-            Play(world, device, () => ui.TryGet<RewardChestScreen>(Panels.RewardScreen)?.IsContinueShown == true, 2000),
-            "the reward chest screen never offered to continue: " + world.ErrorText);
-        int chests = Data.Battle.Empty.ChestCount;
-        ui.TryGet<RewardChestScreen>(Panels.RewardScreen)!.CloseButton.InvokeButtonClick();
-        Play(world, device, () => false, 30);
-        if (ui.IsShown(Panels.BuffsTemplate))
-        {
-            ui.Hide(Panels.BuffsTemplate);
-        }
-
-        return chests;
-    }
-
-    /// <summary>Runs frames, the device clock one frame time ahead each, until <paramref name="done"/> holds.</summary>
-    private static bool Play(StartupWorld world, ManualSystemClock device, Func<bool> done, int maxFrames)
-    {
-        for (int i = 0; i < maxFrames; i++)
-        {
-            if (done())
-            {
-                return true;
-            }
-
-            device.Advance(FrameStep);
-            world.RunFrames(1);
-        }
-
-        return done();
     }
 
     private static int Single(EcsFilter filter)

@@ -1,0 +1,156 @@
+using Client.Scripts.DataStorage;
+using Client.Scripts.Korvath.Services;
+using Client.Scripts.Tools.Services;
+using Halvorn.Engine;
+using Halvorn.Engine.UI;
+
+namespace Client.Scripts.Ui.Controllers;
+
+/// <summary>
+/// The band of the screen that the main screen's bars leave for the field: from the top of the bottom bar (or of what
+/// the right-bottom row of hero timers and the HUD bonus shows over it) to the bottom of the resource bar and the level
+/// caption. Every frame the HUD is shown it hands the band to the camera, whose depth range and start fit it, and clips
+/// the field's world panels to it, so none is drawn under a bar.
+/// </summary>
+public sealed class HudFieldView
+{
+    private readonly MainScreen _screen;
+    private readonly Action _onUpdate;
+    private readonly List<Graphic> _graphics = new();
+    private bool _listening;
+
+    public HudFieldView(MainScreen screen)
+    {
+        _screen = screen ?? throw new ArgumentNullException(nameof(screen));
+        _onUpdate = Update;
+    }
+
+    /// <summary>The band last measured, in pixels from the bottom of the screen; null before the bars are laid out.</summary>
+    public (float Bottom, float Top)? Band { get; private set; }
+
+    public void Start()
+    {
+        if (!_listening)
+        {
+            GlobalService.Timer.Update.AddListener(_onUpdate);
+            _listening = true;
+        }
+    }
+
+    public void Stop()
+    {
+        GlobalService.Timer.Update.RemoveListener(_onUpdate);
+        _listening = false;
+    }
+
+    /// <summary>
+    /// Measures the bars (while they are shown: a panel in front of the HUD hides them and the band stays as it was)
+    /// and hands the band on.
+    /// </summary>
+    public void Update()
+    {
+        if (Measure() is not { } band)
+        {
+            return;
+        }
+
+        Band = band;
+
+        // The camera service is the level's (a new one with every level, none while a level loads); the HUD outlives it.
+        Service.TryGet<CameraService>()?.SetFieldView(band.Bottom, band.Top);
+        if (Data.Battle.Empty.Ui3dCanvas is { } canvas && canvas.IsAlive())
+        {
+            canvas.ScreenClip = Rect.MinMax(0f, band.Bottom, Screen.Width, band.Top);
+        }
+    }
+
+    private (float Bottom, float Top)? Measure()
+    {
+        float bottom = 0f;
+        float top = Screen.Height;
+        bool any = false;
+        if (_screen.TryGetSubpanel<MainBottomButtons>() is { } bar && Shown(bar.Panel.Transform as RectTransform, out _, out float barTop))
+        {
+            bottom = Math.Max(bottom, barTop);
+            any = true;
+        }
+
+        if (_screen.TryGetSubpanel<MainRightBottomSubpanel>() is { } corner)
+        {
+            bottom = Math.Max(bottom, DrawnTop(corner.Container));
+        }
+
+        if (_screen.TryGetSubpanel<ResourcesTopPanel>() is { } resources && Shown(resources.Panel.Transform as RectTransform, out float resourcesBottom, out _))
+        {
+            top = Math.Min(top, resourcesBottom);
+        }
+
+        if (_screen.TryGetSubpanel<CurrentLevelSubpanel>() is { } caption && Shown(caption.Panel.Transform as RectTransform, out float captionBottom, out _))
+        {
+            top = Math.Min(top, captionBottom);
+        }
+
+        return any && top > bottom ? (bottom, top) : null;
+    }
+
+    /// <summary>The screen rows a shown rect covers, pixels from the bottom.</summary>
+    private static bool Shown(RectTransform? rect, out float bottom, out float top)
+    {
+        bottom = top = 0f;
+        if (rect == null || !rect.SceneObject.ActiveInHierarchy)
+        {
+            return false;
+        }
+
+        Rect local = rect.Rect;
+        if (!UiGeometry.LocalToScreen(rect, new Vector2(local.XMin, local.YMin), out Vector2 low) || !UiGeometry.LocalToScreen(rect, new Vector2(local.XMax, local.YMax), out Vector2 high))
+        {
+            return false;
+        }
+
+        bottom = MathF.Min(low.Y, high.Y);
+        top = MathF.Max(low.Y, high.Y);
+        return true;
+    }
+
+    /// <summary>
+    /// The top of what is drawn under the row, pixels from the bottom of the screen, 0 when nothing is (the HUD bonus
+    /// button keeps its place while it hides its content, faded out or shrunk to nothing).
+    /// </summary>
+    private float DrawnTop(RectTransform row)
+    {
+        float top = 0f;
+        _graphics.Clear();
+        if (row.SceneObject.ActiveInHierarchy)
+        {
+            row.SceneObject.GetComponentsInChildren(_graphics);
+        }
+
+        foreach (Graphic graphic in _graphics)
+        {
+            if (graphic.IsActiveAndEnabled && graphic.Color.A * GroupAlpha(graphic.Transform, row) > 0.01f
+                && Shown(graphic.RectTransform, out float low, out float high) && high - low > 0.5f)
+            {
+                top = Math.Max(top, high);
+            }
+        }
+
+        _graphics.Clear();
+        return top;
+    }
+
+    /// <summary>The alpha the canvas groups from <paramref name="from"/> up to <paramref name="row"/> give it.</summary>
+    private static float GroupAlpha(Transform from, Transform row)
+    {
+        float alpha = 1f;
+        for (Transform? t = from; t != null && t != row; t = t.Parent)
+        {
+            if (t.SceneObject.GetComponent<CanvasGroup>() is { } group && group.IsActiveAndEnabled)
+            {
+                alpha *= group.Alpha;
+            }
+        }
+
+        return alpha;
+    }
+}
