@@ -35,7 +35,7 @@ public class AdPacingBenchmark
         Data.Create();
         GlobalService.Create();
         Service.Create();
-        VelbrinConfigSource.Current = new VelbrinGameConfig
+        RemoteConfigWrapper.RemoteConfig = new VelbrinGameConfig
         {
             InterstitialShowDelay = string.Join(", ", Placements.Select(p => p + ":100000")),
             InterstitialChunkStartDelay = 1000000,

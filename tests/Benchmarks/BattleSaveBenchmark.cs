@@ -127,8 +127,8 @@ public class BattleSaveWorldBenchmark
         _world = new EcsWorld();
         Data.Battle.Pools.Init(_world);
         Pools pools = Data.Battle.Pools;
-        bool[] warriorMask = Service.PersistentType.GetMask(PersistentObjectTypes.Warrior);
-        bool[] buildingMask = Service.PersistentType.GetMask(PersistentObjectTypes.Building);
+        bool[] warriorMask = PersistentTypeService.GetMask(PersistentObjectTypes.Warrior);
+        bool[] buildingMask = PersistentTypeService.GetMask(PersistentObjectTypes.Building);
         for (int i = 0; i < 1000; i++)
         {
             int entity = _world.NewEntity();

@@ -35,11 +35,6 @@ internal static class BenchmarkStatics
         return ui;
     }
 
-    /// <summary>The services, the process-wide services and the game data dropped.</summary>
-    public static void Clear()
-    {
-        Service.Reset();
-        GlobalService.Reset();
-        Data.Reset();
-    }
+    /// <summary>Every process-wide static of the game forgotten, as between two tests.</summary>
+    public static void Clear() => Halvorn.Tests.Support.GameStatics.Forget();
 }

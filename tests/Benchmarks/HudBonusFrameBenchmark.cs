@@ -38,7 +38,7 @@ public class HudBonusFrameBenchmark
         BenchmarkStatics.Clear();
         GlobalService.Create();
         Service.Create();
-        VelbrinConfigSource.Current = new VelbrinGameConfig { MaxUnits = 60, MaxDynamite = 3, HudBonusActive = 1 };
+        RemoteConfigWrapper.RemoteConfig = new VelbrinGameConfig { MaxUnits = 60, MaxDynamite = 3, HudBonusActive = 1 };
         var events = new GlobalEventDispatcher();
         Service.Register(events);
         Service.Register(new TimestampService());

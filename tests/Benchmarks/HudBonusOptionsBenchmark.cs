@@ -39,7 +39,7 @@ public class HudBonusOptionsBenchmark
         BenchmarkStatics.Clear();
         GlobalService.Create();
         Service.Create();
-        VelbrinConfigSource.Current = new VelbrinGameConfig { MaxUnits = 60, MaxDynamite = 3 };
+        RemoteConfigWrapper.RemoteConfig = new VelbrinGameConfig { MaxUnits = 60, MaxDynamite = 3 };
         var events = new GlobalEventDispatcher();
         Service.Register(events);
         Service.Register(new FieldService());

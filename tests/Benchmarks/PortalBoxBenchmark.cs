@@ -32,7 +32,7 @@ public class PortalBoxBenchmark
     {
         _runtime = TestRuntime.Create();
         GlobalEventDispatcher events = BenchmarkStatics.Reset();
-        VelbrinConfigSource.Current = new VelbrinGameConfig { MaxUnits = 1000, PortalLevelStartFreeBoxCount = 0 };
+        RemoteConfigWrapper.RemoteConfig = new VelbrinGameConfig { MaxUnits = 1000, PortalLevelStartFreeBoxCount = 0 };
         Service.Register(new TimestampService());
         Service.Register(new FieldService());
         Service.Register(new LevelMapService());
@@ -68,7 +68,7 @@ public class PortalBoxBenchmark
         }
 
         // The ad group is never drawn: every box is an ad-free one.
-        VelbrinConfigSource.Current.PortalNoAdsRewardsCount = 1000;
+        RemoteConfigWrapper.RemoteConfig.PortalNoAdsRewardsCount = 1000;
         _portal.RewardLogic!.RewardSelector.UpdateRewardPool();
         _requests = _world.Filter<CreateUnitRequestComponent>().End();
         OpenAndPayAFreeBox();

@@ -318,23 +318,7 @@ def time_skipper_screen():
     })
 
 
-def offer_card_stand_in():
-    """The bank's offer card until the offer screens bring theirs: the offer's title on a plate."""
-    write(os.path.join("Bank", "Pending", "OfferShelfItem"), {
-        "name": "OfferShelfItem", "layer": 5, "rect": rect((0.5, 1), (SHELF_WIDTH, 260), (0, 0), pivot=(0.5, 1)),
-        "components": [
-            {"type": "Image", "sprite": "Sprites/Ui/PanelBack", "imageType": "Sliced", "color": "#4A3A8C", "raycastTarget": False},
-            panel([("OfferContent", "OfferContent"), ("CloseButton", "CloseButton"), ("Title", "OfferContent/Title")]),
-        ],
-        "children": [
-            node("OfferContent", FULL, None, [label("Title", "", (900, 120), (0, 0), 56, "Title")]),
-            node("CloseButton", rect((1, 1), (80, 80), (-50, -50)), [{"type": "Image", "color": "#00000000"}], active=False),
-        ],
-    })
-
-
 bank_card()
-offer_card_stand_in()
 shelves()
 bank_screen()
 chest_popups()

@@ -5,17 +5,20 @@ Run from the repository root: python3 tools/PopupLayouts/building_popups.py
 """
 from layout import box, button, label, node, popup, rect
 
+CHECK_MARK = {"type": "Image", "sprite": "Sprites/Icons/Check", "preserveAspect": True}
+
 
 popup("ActivateBuildingPopup", (900, 1000), [
     label("HeaderText", "Building", (700, 110), (0, 400), 64, "Title"),
-    box("MarkObject", (90, 90), (-360, 400), color="#7CD14A"),
+    node("MarkObject", rect(size=(90, 90), pos=(-360, 400)), [CHECK_MARK]),
     label("CantActivateText", "Condition", (780, 120), (0, 270), 40, color="#F2F5FF"),
     label("CanActivateText", "Condition", (780, 120), (0, 270), 40, color="#A5E046"),
     label("RewardText", "Reward", (700, 80), (0, 160)),
     node("ChestIcon", rect(size=(260, 260), pos=(0, -20)), [{"type": "Image", "sprite": "Sprites/Icons/Chest", "preserveAspect": True}]),
     node("InfoButton", rect(size=(90, 90), pos=(170, 80)), [{"type": "Image", "sprite": "Sprites/Ui/ButtonBlue", "imageType": "Sliced"}, {"type": "Button"}],
          [label("InfoText", "i", (60, 60), (0, 0), 48, "ButtonCaption")]),
-    box("RewardRoot", (700, 140), (0, -230), [label("RewardContents", "", (660, 120), (0, 0), 36)], active=False, color="#1A233D"),
+    node("RewardRoot", rect(size=(700, 140), pos=(0, -230)), [{"type": "Image", "color": "#1A233D", "sprite": "Sprites/Ui/Slot", "imageType": "Sliced"}],
+         [label("RewardContents", "", (660, 120), (0, 0), 36)], active=False),
     button("ClaimButton", "Sprites/Ui/Button", (420, 140), (0, -390), "ClaimButtonText", "Claim"),
 ], [
     ("HeaderText", "HeaderText"), ("MarkObject", "MarkObject"), ("CantActivateText", "CantActivateText"),
@@ -39,7 +42,7 @@ popup("BuildingInfoPopup", (900, 1180), [
         box("UpgradeButtonTutorBox", (460, 170), (0, -40)),
     ]),
     box("CompleteState", (800, 200), (0, -400), [
-        box("CompletedState", (60, 60), (-330, 60), color="#7CD14A"),
+        node("CompletedState", rect(size=(60, 60), pos=(-330, 60)), [CHECK_MARK]),
         label("AutomationLevelTextCompleted", "Level", (700, 60), (0, 60), 38, color="#A5E046"),
         button("AutomateButton", "Sprites/Ui/ButtonBlue", (420, 130), (0, -40), "AutomateButtonText", "Automate"),
         box("AutomateButtonTutorBox", (460, 170), (0, -40)),

@@ -75,6 +75,8 @@ public class FolderDirectionTests
         "economy -> persistence",
         // The portal service offers an advert box's reward through its popup
         "economy -> screens",
+        // The HUD bonus's warrior reward plays the buy sound.
+        "economy -> presentation",
         // The portal service reads the tutorial's portal blocker
         "economy -> tutorial",
         // The portal service shows that popup through the panel manager
@@ -192,6 +194,7 @@ public class FolderDirectionTests
     /// <summary>The types the lower folders name in ui, presentation and screens, "from -> to: Type".</summary>
     public static readonly string[] LowerToUpperTypes =
     [
+        "battlefield -> presentation: AudioManager", // the building popups play their upgrade and automation sounds
         "battlefield -> presentation: DeathAnimationComponent",
         "battlefield -> presentation: ProcedureAnimationService",
         "battlefield -> presentation: Sounds",
@@ -223,7 +226,6 @@ public class FolderDirectionTests
         "foundation -> presentation: AnimationInProgressComponent",
         "foundation -> presentation: AttackAnimationComponent",
         "foundation -> presentation: AudioConfig",
-        "foundation -> presentation: AudioManager",
         "foundation -> presentation: DeathAnimationComponent",
         "foundation -> presentation: DestroyableUiComponent",
         "foundation -> presentation: DirectMovementAnimationComponent",
@@ -361,6 +363,7 @@ public class FolderDirectionTests
         "world -> ui: SettingsPopup",
         "world -> ui: TutorialMessage",
         "world -> ui: UiManager",
+        "world -> ui: UiTemplates", // the field check scene loads the interface templates its level objects' panels need
         "world -> ui: VersionSubpanel",
         "world -> ui: WarriorsCounterSubpanel",
     ];
@@ -524,8 +527,9 @@ internal static partial class FolderReferences
     }
 
     // One pass, so a "//" inside a text or a quote inside a comment is read as what it is.
-    private static string Strip(string source) =>
-        CommentOrLiteral().Replace(source, m => m.Value[0] == '/' ? " " : m.Value[0] == '\'' ? "''" : "\"\"");
+    // A comment keeps its line breaks, so a position in the stripped text is on the same line as in the file.
+    internal static string Strip(string source) =>
+        CommentOrLiteral().Replace(source, m => (m.Value[0] == '/' ? " " : m.Value[0] == '\'' ? "''" : "\"\"") + new string('\n', m.Value.Count(c => c == '\n')));
 
     [GeneratedRegex(@"\b(?:class|struct|record|interface|enum)\s+([A-Z]\w*)")]
     private static partial Regex Declaration();

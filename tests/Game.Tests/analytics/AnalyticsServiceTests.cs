@@ -492,14 +492,14 @@ public sealed class BankScreenTests
     public void TheBankOpensAtTheRemoteUnlockLevelReadAnewAtEveryUse()
     {
         using var world = new BattleWorld();
-        Client.Scripts.Korvath.Configs.VelbrinConfigSource.Current = new Client.Scripts.Korvath.Configs.VelbrinGameConfig { UnlockLevelBank = 3 };
+        Client.Scripts.Korvath.Configs.RemoteConfigWrapper.RemoteConfig = new Client.Scripts.Korvath.Configs.VelbrinGameConfig { UnlockLevelBank = 3 };
         Data.Meta.CurrentLevel.Value = 2;
         Assert.False(BankScreen.IsBankEnabled);
 
         Data.Meta.CurrentLevel.Value = 3;
         Assert.True(BankScreen.IsBankEnabled);
 
-        Client.Scripts.Korvath.Configs.VelbrinConfigSource.Current = new Client.Scripts.Korvath.Configs.VelbrinGameConfig { UnlockLevelBank = 4 };
+        Client.Scripts.Korvath.Configs.RemoteConfigWrapper.RemoteConfig = new Client.Scripts.Korvath.Configs.VelbrinGameConfig { UnlockLevelBank = 4 };
         Assert.False(BankScreen.IsBankEnabled);
     }
 }

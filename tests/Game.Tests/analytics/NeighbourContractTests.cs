@@ -24,7 +24,7 @@ namespace Halvorn.Game.Tests.Analytics;
 public sealed class NeighbourContractTests
 {
     [Fact]
-    public void TheLocatorAccessorsAnswerTheRegisteredServicesAndNullWithoutALocator()
+    public void TheLocatorAccessorsAnswerTheRegisteredServicesAndFailWithoutALocator()
     {
         using (var world = new BattleWorld())
         {
@@ -37,8 +37,8 @@ public sealed class NeighbourContractTests
             Assert.Same(heroes, Service.HeroService);
         }
 
-        Assert.Null(Service.AnalyticsService);
-        Assert.Null(Service.HeroService);
+        Assert.Throws<InvalidOperationException>(() => Service.AnalyticsService);
+        Assert.Throws<InvalidOperationException>(() => Service.HeroService);
     }
 
     [Theory]

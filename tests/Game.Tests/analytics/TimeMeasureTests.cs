@@ -57,7 +57,7 @@ public sealed class TimeMeasureTests
     {
         using var data = new DataWorld();
         data.CreateData();
-        data.StartLevelServices(new TimestampService());
+        data.StartLevelServices("TimestampService");
         Data.Battle.Time.CurrGameTimestamp = Noon;
         new TimeAnalytics().StartTimeMeasure("knight_active_upgrade");
 
@@ -78,7 +78,7 @@ public sealed class TimeMeasureTests
     {
         using var data = new DataWorld();
         data.CreateData();
-        data.StartLevelServices(new TimestampService());
+        data.StartLevelServices("TimestampService");
         Data.Battle.Time.CurrGameTimestamp = Noon;
         var measures = new TimeAnalytics();
         measures.StartTimeMeasure("knight_active_upgrade");

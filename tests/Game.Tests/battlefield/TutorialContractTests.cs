@@ -28,7 +28,7 @@ public sealed class TutorialContractTests
     [Fact]
     public void AStrokeMovesAWarriorOnlyWhileTheTutorialHoldsNeitherFieldInputNorUnitDragsAndADragShowsWhileItLasts()
     {
-        using var field = new PlacementField(touchSource: true);
+        using var field = new PlacementField();
         var tutorial = new TutorialService();
         Service.Register(tutorial);
         int warrior = field.Warrior(2, 1);

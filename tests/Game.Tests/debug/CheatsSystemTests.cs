@@ -3,6 +3,7 @@ using Client.Scripts.Korvath;
 using Client.Scripts.Tools;
 using Client.Scripts.Korvath.Components;
 using Client.Scripts.Korvath.Components.Ui;
+using Client.Scripts.Korvath.Configs;
 using Client.Scripts.Korvath.Systems;
 using Halvorn.Engine;
 using Halvorn.Engine.Ecs;
@@ -18,7 +19,7 @@ public class CheatsSystemTests
 
     private static (BattleWorld World, EcsWorld Ecs) Start()
     {
-        var world = new BattleWorld();
+        var world = new BattleWorld(services: ["UiManager", "BuildingIncomeService", "ChestService"], prepare: _ => Data.Configs.Ui = Resources.Load<UiTemplates>("Configs/UiTemplates"));
         world.StartSystems(new CheatsSystem());
         return (world, world.World);
     }

@@ -216,7 +216,7 @@ public class EconomyPagesGameTests
             menu.CloseMenu();
 
             // With the feature off the page is a single line.
-            VelbrinConfigSource.Current.OfferGemsOneTimeActive = 0;
+            RemoteConfigWrapper.RemoteConfig.OfferGemsOneTimeActive = 0;
             Assert.Equal(["IsEnabled: False"], RowTexts(OpenPage(world, OfferGemsSubmenu.OneTimeOfferGemsTitle)));
         }
         finally

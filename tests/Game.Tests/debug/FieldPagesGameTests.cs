@@ -68,8 +68,8 @@ public class FieldPagesGameTests
 
         // Without the HUD bonus and its portal use the main page leaves its entry out.
         menu.CloseMenu();
-        VelbrinConfigSource.Current.HudBonusActive = 0;
-        VelbrinConfigSource.Current.HudBonusForPortal = 0;
+        RemoteConfigWrapper.RemoteConfig.HudBonusActive = 0;
+        RemoteConfigWrapper.RemoteConfig.HudBonusForPortal = 0;
         DDMMain again = OpenPage(world, DDMMain.MainTitle);
         Assert.DoesNotContain("> Hud Bonus", RowTexts(again));
         Assert.Contains("> One time OfferGems", RowTexts(again));

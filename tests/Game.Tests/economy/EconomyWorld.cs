@@ -5,6 +5,7 @@ using Client.Scripts.Korvath.Systems;
 using Halvorn.Engine;
 using Halvorn.Engine.Ecs;
 using Halvorn.Game.Tests.World.Battle;
+using Halvorn.Tests.Support;
 
 namespace Halvorn.Game.Tests.Economy;
 
@@ -24,20 +25,24 @@ internal sealed class EconomyWorld : IDisposable
         VelbrinGameConfig? settings = null,
         IRandomSource? shuffle = null)
     {
-        Battle = new BattleWorld();
-        VelbrinConfigSource.Current = settings ?? new VelbrinGameConfig();
-        _texts = (cards ?? Shipped(CardsConfig.Key), chests ?? Shipped(ChestsConfig.Key), chestTypes ?? Shipped(ChestTypesConfig.Key), bank ?? Shipped(BankConfig.Key));
-        _configs = UseConfigs();
-        Cards = new CardsService();
-        Chests = new ChestService();
-        FreeChests = shuffle == null ? new FreeChestService() : new FreeChestService(shuffle);
-        Service.Register(Cards);
-        Service.Register(Chests);
-        Service.Register(FreeChests);
+        IDisposable? configs = null;
+        Battle = new BattleWorld(
+            services: ["CardsService", "ChestService", "FreeChestService"],
+            prepare: _ =>
+            {
+                RemoteConfigWrapper.RemoteConfig = settings ?? new VelbrinGameConfig();
+                _texts = (cards ?? Shipped(CardsConfig.Key), chests ?? Shipped(ChestsConfig.Key), chestTypes ?? Shipped(ChestTypesConfig.Key), bank ?? Shipped(BankConfig.Key));
+                configs = UseConfigs();
+            },
+            given: shuffle == null ? null : [new FreeChestService(shuffle)]);
+        _configs = configs!;
+        Cards = Service.Require<CardsService>(nameof(EconomyWorld));
+        Chests = Service.Require<ChestService>(nameof(EconomyWorld));
+        FreeChests = Service.Require<FreeChestService>(nameof(EconomyWorld));
         Data.Meta.Cards.Setup();
     }
 
-    private readonly (string Cards, string Chests, string Types, string Bank) _texts;
+    private (string Cards, string Chests, string Types, string Bank) _texts;
 
     public BattleWorld Battle { get; }
 

@@ -27,7 +27,7 @@ public class PurchaseRewardTests
         public World(bool gemsActive = true, string offers = null!)
         {
             Offers = new OffersWorld(offers ?? PurchaseRewardTests.Offers);
-            VelbrinConfigSource.Current = new VelbrinGameConfig { OfferGemsOneTimeActive = gemsActive ? 1 : 0 };
+            RemoteConfigWrapper.RemoteConfig = new VelbrinGameConfig { OfferGemsOneTimeActive = gemsActive ? 1 : 0 };
             Data.Configs.BankConfig = new BankConfig(EconomyWorld.Shipped("bank_config"));
             Data.Configs.OfferGemsConfig = new OfferGemsConfig(Gems);
             Purchases = new OffersPurchaseService();
@@ -63,7 +63,7 @@ public class PurchaseRewardTests
         public void Dispose()
         {
             PurchaseRewardLogic.Reset();
-            VelbrinConfigSource.Current = null!;
+            RemoteConfigWrapper.RemoteConfig = null!;
             Offers.Dispose();
         }
     }

@@ -76,7 +76,7 @@ public sealed class StorePurchaseFlowTests
     {
         using var world = new BattleWorld();
         using var recorder = new AnalyticsRecorder();
-        VelbrinConfigSource.Current = new VelbrinGameConfig { FortuneWheelSpinTotalAmount = 4 };
+        RemoteConfigWrapper.RemoteConfig = new VelbrinGameConfig { FortuneWheelSpinTotalAmount = 4 };
         Data.Meta.FortuneWheel.AvailableSpinsCount.Value = 2;
 
         new AnalyticsService().SendFortuneWheelSpin(free, new FortuneWheelSlot { Type = type, Value1 = value }, 2);

@@ -29,7 +29,7 @@ public sealed class TutorialContractTests
     public void TheHudBonusWaitsForThePortalTutorialOrTheTutorialSwitch()
     {
         using var world = new BattleWorld();
-        VelbrinConfigSource.Current = new VelbrinGameConfig { HudBonusActive = 1 };
+        RemoteConfigWrapper.RemoteConfig = new VelbrinGameConfig { HudBonusActive = 1 };
         Data.Configs.HudBonusConfig = new HudBonusConfig(HudBonusTables.Settings(), HudBonusTables.Rewards());
         Data.Meta.CurrentLevel.Value = 5;
 

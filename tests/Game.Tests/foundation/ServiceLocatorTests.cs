@@ -40,19 +40,20 @@ public class ServiceLocatorTests
     }
 
     [Fact]
-    public void WithoutALocatorGettersYieldNullAndRegisteringIsAProgrammingError()
+    public void WithoutALocatorTheGettersFailTryGetYieldsNullAndRegisteringIsAProgrammingError()
     {
         using var world = new FoundationWorld();
         Assert.False(Service.IsReady());
-        Assert.Null(Service.Get<Probe>());
-        Assert.Null(Service.GlobalEvent);
+        Assert.Equal("Service.Get: no service locator exists, so there is no Probe.", Assert.Throws<InvalidOperationException>(() => Service.Get<Probe>()).Message);
+        Assert.Throws<InvalidOperationException>(() => Service.GlobalEvent);
+        Assert.Null(Service.TryGet<Probe>());
         Assert.Throws<InvalidOperationException>(() => Service.Register(new Probe("p", new List<string>())));
 
         Service locator = Service.Create();
         Assert.True(Service.IsReady());
         locator.DeInit();
         Assert.False(Service.IsReady());
-        Assert.Null(Service.TimeScale);
+        Assert.Throws<InvalidOperationException>(() => Service.TimeScale);
     }
 
     [Fact]

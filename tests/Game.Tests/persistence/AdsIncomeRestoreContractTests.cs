@@ -22,7 +22,7 @@ public class AdsIncomeRestoreContractTests
         Data.Battle.LoadedLevelVersion = 3;
         File.WriteAllBytes(SaveWorld.SavePath, world.Save());
         Data.Battle.Empty.MoneyCount.Value = LargeNumber.Zero;
-        VelbrinConfigSource.Current = new VelbrinGameConfig { BalanceVersion = 1 };
+        RemoteConfigWrapper.RemoteConfig = new VelbrinGameConfig { BalanceVersion = 1 };
         Data.Meta.CurrentBalanceVersion.Value = 1;
         Data.Meta.CurrentLevelTemplate.Value = "Level_7";
         Data.Meta.CurrentLevelVersion.Value = 3;

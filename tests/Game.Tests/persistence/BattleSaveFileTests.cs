@@ -227,9 +227,8 @@ public class BattleSaveFileTests
         int level = next.NewPersistent("gates_9_0", PersistentObjectTypes.Gates);
         Assert.True(next.Load(bytes));
 
-        Assert.Equal(
-            new[] { SaveLoadService.CannotLoadMessage + "enemy_4_4", SaveLoadService.CannotLoadMessage + "ability_knight_active" },
-            next.Errors);
+        // A defeated enemy is not made again; the hero ability's handler makes its entity again.
+        Assert.Equal(new[] { SaveLoadService.CannotLoadMessage + "enemy_4_4" }, next.Errors);
         Assert.Equal(0, next.World.Filter<DefeatedComponent>().End().Count);
         Assert.True(next.World.IsEntityAlive(level));
     }

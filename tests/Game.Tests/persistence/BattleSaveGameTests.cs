@@ -1,4 +1,3 @@
-#if DEBUG
 using Client.Scripts.DataStorage;
 using Client.Scripts.Korvath;
 using Client.Scripts.Korvath.Components;
@@ -463,4 +462,3 @@ public sealed class BattleSaveGameTests : IDisposable
         return list;
     }
 }
-#endif

@@ -92,7 +92,7 @@ public class MigrationTests
     {
         using var world = new SaveWorld();
         Data.Configs.HeroesConfig = new HeroesConfig(Heroes);
-        VelbrinConfigSource.Current = new VelbrinGameConfig { FirstHeroGift = gift };
+        RemoteConfigWrapper.RemoteConfig = new VelbrinGameConfig { FirstHeroGift = gift };
         Data.Meta.CurrentLevel.Value = level;
         Data.Meta.Heroes.HeroDestroyTimestamps.Value["knight"] = new DateTime(2024, 1, 1, 0, 0, 0, DateTimeKind.Utc);
 

@@ -47,7 +47,7 @@ public class SaveAndLoadSystemTests
         Data.Battle.LoadedLevelVersion = savedVersion;
         File.WriteAllBytes(SaveWorld.SavePath, world.Save());
         Data.Battle.Empty.MoneyCount.Value = LargeNumber.Zero;
-        VelbrinConfigSource.Current = new VelbrinGameConfig { BalanceVersion = remoteBalance };
+        RemoteConfigWrapper.RemoteConfig = new VelbrinGameConfig { BalanceVersion = remoteBalance };
         Data.Meta.CurrentLevel.Value = level;
         Data.Meta.CurrentBalanceVersion.Value = storedBalance;
         MatchMarks();
@@ -168,7 +168,7 @@ public class SaveAndLoadSystemTests
             enemy = w.NewEntity();
             ref PersistentIdComponent id = ref w.GetPool<PersistentIdComponent>().Add(enemy);
             id.Id = "enemy_1_1";
-            id.TypesMask = Service.PersistentType!.GetMask(PersistentObjectTypes.Enemy);
+            id.TypesMask = PersistentTypeService.GetMask(PersistentObjectTypes.Enemy);
             w.GetPool<DefeatedComponent>().Add(enemy);
         });
 
@@ -196,7 +196,7 @@ public class SaveAndLoadSystemTests
     public void AutosaveRunsOnUnscaledTimeAlsoWhileTheGameIsPaused()
     {
         using var world = new SaveWorld();
-        VelbrinConfigSource.Current = new VelbrinGameConfig { AutosavePeriod = 0.5f };
+        RemoteConfigWrapper.RemoteConfig = new VelbrinGameConfig { AutosavePeriod = 0.5f };
         world.StartBattle();
         world.Frame();
         Assert.True(File.Exists(SaveWorld.SavePath));
@@ -214,7 +214,7 @@ public class SaveAndLoadSystemTests
         Assert.InRange(frames, 30, 32);
 
         // With the default period 0 every frame with time in it saves.
-        VelbrinConfigSource.Current = new VelbrinGameConfig();
+        RemoteConfigWrapper.RemoteConfig = new VelbrinGameConfig();
         File.Delete(SaveWorld.SavePath);
         world.Frame();
         Assert.True(File.Exists(SaveWorld.SavePath));
@@ -403,11 +403,11 @@ public class SaveAndLoadSystemTests
             newBottle = w.NewEntity();
             ref PersistentIdComponent b = ref w.GetPool<PersistentIdComponent>().Add(newBottle);
             b.Id = "bottle_ability_effect_1";
-            b.TypesMask = Service.PersistentType!.GetMask(PersistentObjectTypes.BottleAbilityEffect);
+            b.TypesMask = PersistentTypeService.GetMask(PersistentObjectTypes.BottleAbilityEffect);
             newWarrior = w.NewEntity();
             ref PersistentIdComponent id = ref w.GetPool<PersistentIdComponent>().Add(newWarrior);
             id.Id = "warrior_1_0";
-            id.TypesMask = Service.PersistentType!.GetMask(PersistentObjectTypes.Warrior);
+            id.TypesMask = PersistentTypeService.GetMask(PersistentObjectTypes.Warrior);
         });
 
         Assert.Equal(LoadOutcome.Loaded, load.Outcome);
@@ -468,7 +468,7 @@ public class SaveAndLoadSystemTests
         int entity = world.NewEntity();
         ref PersistentIdComponent persistent = ref world.GetPool<PersistentIdComponent>().Add(entity);
         persistent.Id = id;
-        persistent.TypesMask = Service.PersistentType!.GetMask(saved);
+        persistent.TypesMask = PersistentTypeService.GetMask(saved);
         return entity;
     }
 

@@ -184,27 +184,25 @@ public class SavePrimitivesTests
     [Fact]
     public void TheTypeTableHoldsThirtySevenTypesAndTheWarriorsMaskSetsItsFiveBits()
     {
-        var types = new PersistentTypeService();
         Assert.Equal(37, PersistentTypeService.TypeCount);
-        Assert.Equal(0, types.GetKey(typeof(PositionComponent)));
-        Assert.Equal(24, types.GetKey(typeof(Client.Scripts.Korvath.Components.SectorBasedEntities.EnemySectorComponent)));
-        Assert.Equal(36, types.GetKey(typeof(DraggableComponent)));
+        Assert.Equal(0, PersistentTypeService.GetKey(typeof(PositionComponent)));
+        Assert.Equal(24, PersistentTypeService.GetKey(typeof(Client.Scripts.Korvath.Components.SectorBasedEntities.EnemySectorComponent)));
+        Assert.Equal(36, PersistentTypeService.GetKey(typeof(DraggableComponent)));
 
-        bool[] warrior = types.GetMask(PersistentObjectTypes.Warrior);
+        bool[] warrior = PersistentTypeService.GetMask(PersistentObjectTypes.Warrior);
         Assert.Equal(new[] { 0, 5, 17, 18, 23 }, Enumerable.Range(0, 37).Where(i => warrior[i]));
-        Assert.Equal(warrior, types.GetMask(typeof(DragPriorityAttackComponent), typeof(PositionComponent), typeof(LevelComponent), typeof(LevelComponent), typeof(BaffedEntityComponent), typeof(CollectTimeAnalyticsComponent)));
-        Assert.Equal(new bool[37], types.GetMask(typeof(DestroyedComponent)));
-        Assert.Equal(10, types.GetMask(PersistentObjectTypes.FieldReward).Count(b => b));
+        Assert.Equal(warrior, PersistentTypeService.GetMask(typeof(DragPriorityAttackComponent), typeof(PositionComponent), typeof(LevelComponent), typeof(LevelComponent), typeof(BaffedEntityComponent), typeof(CollectTimeAnalyticsComponent)));
+        Assert.Equal(new bool[37], PersistentTypeService.GetMask(typeof(DestroyedComponent)));
+        Assert.Equal(10, PersistentTypeService.GetMask(PersistentObjectTypes.FieldReward).Count(b => b));
     }
 
     [Fact]
     public void AnUnknownTypeIsLoggedByNameInsteadOfBeingDroppedSilently()
     {
         using var world = new SaveWorld();
-        var types = new PersistentTypeService();
 
-        Assert.Equal(-1, types.GetKey(typeof(AttackerComponent)));
-        bool[] mask = types.GetMask(typeof(AttackerComponent), typeof(IdComponent), typeof(LevelComponent));
+        Assert.Equal(-1, PersistentTypeService.GetKey(typeof(AttackerComponent)));
+        bool[] mask = PersistentTypeService.GetMask(typeof(AttackerComponent), typeof(IdComponent), typeof(LevelComponent));
 
         Assert.Equal(new[] { 5 }, Enumerable.Range(0, 37).Where(i => mask[i]));
         Assert.Equal(2, world.Errors.Count(e => e == "Unknown PersistentType AttackerComponent"));
@@ -214,12 +212,11 @@ public class SavePrimitivesTests
     [Fact]
     public void EveryLevelObjectTakesItsMaskFromTheOneTable()
     {
-        var types = new PersistentTypeService();
-        Assert.Equal(types.GetMask(PersistentObjectTypes.Building), Client.Scripts.Korvath.LevelObjects.Building.GetPersistentTypesMask());
-        Assert.Equal(types.GetMask(PersistentObjectTypes.Enemy), Client.Scripts.Korvath.LevelObjects.Enemy.GetPersistentTypesMask());
-        Assert.Equal(types.GetMask(PersistentObjectTypes.Gates), Client.Scripts.Korvath.LevelObjects.Gates.GetPersistentTypesMask());
-        Assert.Equal(types.GetMask(PersistentObjectTypes.FieldReward), Client.Scripts.Korvath.LevelObjects.Rewards.FieldReward.GetPersistentTypesMask());
-        Assert.Equal(types.GetMask(PersistentObjectTypes.Warrior), new Client.Scripts.Korvath.LevelObjects.Characters.Shapeshifter().GetPersistentTypesMask());
+        Assert.Equal(PersistentTypeService.GetMask(PersistentObjectTypes.Building), Client.Scripts.Korvath.LevelObjects.Building.GetPersistentTypesMask());
+        Assert.Equal(PersistentTypeService.GetMask(PersistentObjectTypes.Enemy), Client.Scripts.Korvath.LevelObjects.Enemy.GetPersistentTypesMask());
+        Assert.Equal(PersistentTypeService.GetMask(PersistentObjectTypes.Gates), Client.Scripts.Korvath.LevelObjects.Gates.GetPersistentTypesMask());
+        Assert.Equal(PersistentTypeService.GetMask(PersistentObjectTypes.FieldReward), Client.Scripts.Korvath.LevelObjects.Rewards.FieldReward.GetPersistentTypesMask());
+        Assert.Equal(PersistentTypeService.GetMask(PersistentObjectTypes.Warrior), new Client.Scripts.Korvath.LevelObjects.Characters.Shapeshifter().GetPersistentTypesMask());
     }
 
     private static byte[] Write(Action<BinaryWriter> write)

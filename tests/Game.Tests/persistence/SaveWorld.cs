@@ -5,25 +5,27 @@ using Client.Scripts.Korvath.Services;
 using Client.Scripts.Korvath.Systems;
 using Halvorn.Engine.Ecs;
 using Halvorn.Game.Tests.World.Battle;
+using Halvorn.Tests.Support;
 
 namespace Halvorn.Game.Tests.Persistence;
 
 /// <summary>
 /// A battle world with the save's services: the type table, the codec pools, the save-load service and the warrior
-/// price (whose free-warrior counters the save carries). <see cref="Save"/> collects and writes the world as the save
+/// price (whose free-warrior counters the save carries), and what a load reaches: the analytics, the field's maps and
+/// sectors, the heroes and the offer purchases. <see cref="Save"/> collects and writes the world as the save
 /// system does; <see cref="Load"/> reads bytes into a root record.
 /// </summary>
 internal sealed class SaveWorld : IDisposable
 {
     public SaveWorld()
     {
-        Battle = new BattleWorld();
-        Service.PersistentType = new PersistentTypeService();
-        Service.SaveExtensionPool = new SaveExtensionPoolService();
-        SaveLoad = new SaveLoadService();
-        Service.Register(SaveLoad);
-        Prices = new WarriorPriceService();
-        Service.Register(Prices);
+        Battle = new BattleWorld(services: ["CreateUnitService", "UnitService", "SaveLoadService", "AnalyticsService", "WarriorPriceService", "LevelMapService", "SectorsService", "HeroService", "OffersPurchaseService"], prepare: _ =>
+        {
+            Service.PersistentType = new PersistentTypeService();
+            Service.SaveExtensionPool = new SaveExtensionPoolService();
+        });
+        SaveLoad = Service.Require<SaveLoadService>(nameof(SaveWorld));
+        Prices = Service.Require<WarriorPriceService>(nameof(SaveWorld));
         Battle.StartSystems();
         Data.Battle.Empty.World = Battle.World;
     }
@@ -48,7 +50,7 @@ internal sealed class SaveWorld : IDisposable
         int entity = World.NewEntity();
         ref PersistentIdComponent persistent = ref World.GetPool<PersistentIdComponent>().Add(entity);
         persistent.Id = id;
-        persistent.TypesMask = Service.PersistentType!.GetMask(saved);
+        persistent.TypesMask = PersistentTypeService.GetMask(saved);
         return entity;
     }
 

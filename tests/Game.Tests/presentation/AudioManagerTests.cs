@@ -281,7 +281,7 @@ public class AudioManagerTests
         w.RunFrames(1);
         Assert.Equal(2, Starts(w));
         Assert.Equal(1, again.SoundSourceCount);
-        Assert.Same(again, Service.AudioManager);
+        Assert.Same(again, Service.TryGet<AudioManager>());
         var roots = new List<SceneObject>();
         w.Test.Runtime.Scenes.PersistentScene.GetRootObjects(roots);
         Assert.Single(roots, r => r.Name == AudioManager.ObjectName);
@@ -412,7 +412,7 @@ public class BootedGameAudioTests
         Assert.True(world.RunUntil(() => world.ActiveScene.Name == Client.Scripts.Korvath.Loading.Scenes.Game, 400), "the game scene never loaded");
         var level = world.ActiveScene.FindFirst<Client.Scripts.Korvath.Controllers.DefaultGameLevelController>();
         Halvorn.Game.Tests.World.Level.BootedGame.WaitForBattle(world, null);
-        AudioManager audio = Service.AudioManager!;
+        AudioManager audio = Service.TryGet<AudioManager>()!;
         int ThemeStarts() => device.Events.Count(e => e.Kind == AudioDeviceEventKind.StartVoice && e.Path!.EndsWith("MainTheme.wav", StringComparison.Ordinal));
 
         Assert.Equal(Sounds.MainTheme, audio.CurrentMusic?.Name);
@@ -424,7 +424,7 @@ public class BootedGameAudioTests
         Halvorn.Game.Tests.World.Level.BootedGame.WaitForBattle(world, level);
         world.RunFrames(5);
 
-        Assert.Same(audio, Service.AudioManager);
+        Assert.Same(audio, Service.TryGet<AudioManager>());
         Assert.True(audio.MusicSource.IsPlaying);
         Assert.Equal(1, ThemeStarts());
 

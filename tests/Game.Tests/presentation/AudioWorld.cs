@@ -27,8 +27,8 @@ internal sealed class AudioWorld : IDisposable
         GlobalService.Create();
         _configs = Data.UseConfigs(new Configs { Audio = withConfig ? config ?? ShippedConfig() : null });
         Service.Create();
-        Manager = AudioManager.Create();
-        Service.Register(Manager);
+        GameTables.RegisterServices("AudioManager");
+        Manager = Service.Require<AudioManager>(nameof(AudioWorld));
     }
 
     public TestRuntime Test { get; }

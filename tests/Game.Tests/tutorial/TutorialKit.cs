@@ -10,6 +10,7 @@ using Halvorn.Engine;
 using Halvorn.Engine.Ecs;
 using Halvorn.Engine.UI;
 using Halvorn.Game.Tests.World.Battle;
+using Halvorn.Tests.Support;
 
 namespace Halvorn.Game.Tests.Tutorial;
 
@@ -76,18 +77,20 @@ internal sealed class TutorialWorld : IDisposable
 {
     public TutorialWorld()
     {
-        Battle = new BattleWorld();
-        Data.Configs.Ui = Resources.Load<UiTemplates>(ConfigPath.Ui);
-        Config = TutorialKit.UseShippedTutorConfig();
-        Ui = new UiManager();
-        Service.Register(Ui);
+        TutorConfig? config = null;
+        AnalyticsRecorder? analytics = null;
+        Battle = new BattleWorld(services: ["UiManager", "TutorialService", "AnalyticsService", "CameraService"], prepare: _ =>
+        {
+            Data.Configs.Ui = Resources.Load<UiTemplates>(ConfigPath.Ui);
+            config = TutorialKit.UseShippedTutorConfig();
+            analytics = new AnalyticsRecorder();
+        });
+        Config = config!;
+        Analytics = analytics!;
+        Ui = Service.Require<UiManager>(nameof(TutorialWorld));
         Ui.AddMapping<TutorialMessage>(Panels.TutorialMessage);
         Ui.AddMapping<TutorialMessage>(Panels.TutorialMessageFairy);
-        Tutorials = new TutorialService();
-        Service.Register(Tutorials);
-        Analytics = new AnalyticsRecorder();
-        Service.Register(new AnalyticsService());
-        Service.Register(new CameraService());
+        Tutorials = Service.Require<TutorialService>(nameof(TutorialWorld));
         Data.Battle.UiButtons = new UiButtonsData();
     }
 

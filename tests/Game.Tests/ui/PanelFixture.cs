@@ -4,6 +4,7 @@ using Client.Scripts.Ui;
 using Halvorn.Engine;
 using Halvorn.Engine.UI;
 using Halvorn.Game.Tests.Foundation.Startup;
+using Halvorn.Tests.Support;
 
 namespace Halvorn.Game.Tests.Ui;
 
@@ -23,8 +24,8 @@ internal sealed class PanelFixture : IDisposable
         Root.AddComponent<Canvas>().Mode = CanvasMode.Overlay;
         Panel = Root.AddComponent<Panel>();
         Service.Create();
-        AudioManager audio = AudioManager.Create();
-        Service.Register(audio);
+        GameTables.RegisterServices("AudioManager");
+        AudioManager audio = Service.Require<AudioManager>(nameof(PanelFixture));
 
         // A long click without a count limit: every press in a test is still playing when it is counted.
         Click = new SoundEffect(ActionBind.ClickSound, new[] { AudioClip.CreateEffect("Click", 5f) }, "Ui");

@@ -42,7 +42,7 @@ public sealed class TutorialContractTests
     public void TheSettingsPopupPutsItsFourIdsBackAtEachStepsStartAndTakesThemOffWhenItCloses()
     {
         using var w = new PopupWorld();
-        VelbrinConfigSource.Current = new VelbrinGameConfig { CloudSaveButtonActive = 1 };
+        RemoteConfigWrapper.RemoteConfig = new VelbrinGameConfig { CloudSaveButtonActive = 1 };
         RestoreProgressPopupTests.Start(w);
         var popup = w.Ui.Show<SettingsPopup>(SettingsPopup.Name);
         w.RunFrames(30);

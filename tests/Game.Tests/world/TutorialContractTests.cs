@@ -32,7 +32,7 @@ public sealed class TutorialContractTests
 
         Assert.Equal((12, "TutorialSystem", "tutorial"), (row.Number, row.Name, row.Area));
         using var world = new BattleWorld();
-        var controller = new DefaultBattleController();
+        var controller = new DefaultBattleController([]);
         IEcsSystem? first = row.Create!(controller);
         Assert.IsType<TutorialSystem>(first);
         Assert.NotSame(first, row.Create!(controller));

@@ -33,7 +33,7 @@ public sealed class CollectTimeAnalyticsHandler : BaseAnalyticsHandler
         _bafferFilter = world.Filter<BafferComponent>().Exc<DestroyedComponent>().End();
         _defeatedGatesFilter = world.Filter<GatesComponent>().Inc<DefeatedComponent>().End();
 
-        _persistentTypesMask ??= (Service.PersistentType ?? new PersistentTypeService()).GetMask(typeof(LevelTimeAnalyticsComponent));
+        _persistentTypesMask ??= PersistentTypeService.GetMask(typeof(LevelTimeAnalyticsComponent));
         int entity = world.NewEntity();
         world.GetPool<LevelTimeAnalyticsComponent>().Add(entity);
         ref PersistentIdComponent id = ref world.GetPool<PersistentIdComponent>().Add(entity);

@@ -101,7 +101,7 @@ public sealed class GeneratorAnalytics
 
         GeneratorComponent generator = pools.GeneratorPool.Get(generatorEntity);
         GeneratorData? data = Data.Configs.GeneratorConfig?.GetGeneratorData(generator.Id);
-        GeneratorService service = Service.TryGet<GeneratorService>() ?? new GeneratorService();
+        GeneratorService service = Service.Get<GeneratorService>();
         int pieces = 0;
         foreach (GenerationEntryData entry in service.GetGeneratorEntries(generatorEntity, generator))
         {

@@ -225,8 +225,8 @@ public sealed class AttackService : BattleWorldService
             return string.Empty;
         }
 
-        TimeService? time = Service.TryGet<TimeService>();
-        return time?.SecondsToString(left.TotalSeconds) ?? string.Empty;
+        TimeService time = Service.Get<TimeService>();
+        return time.SecondsToString(left.TotalSeconds);
     }
 
     /// <summary>
@@ -256,7 +256,7 @@ public sealed class AttackService : BattleWorldService
 
         Pools pools = Data.Battle.Pools;
         string? bombId = pools.IdPool.Has(bomb) ? pools.IdPool.Get(bomb).Id : null;
-        EnemyAttackStartedAnalytics? analytics = Service.TryGet<AnalyticsService>()?.AttackStartedAnalytics;
+        EnemyAttackStartedAnalytics? analytics = Service.Get<AnalyticsService>().AttackStartedAnalytics;
         for (int i = 0; i < mask.Length; i++)
         {
             int entity = ExplosionTargetAt(maps, blastTile + mask[i], targets);
@@ -337,8 +337,8 @@ public sealed class AttackService : BattleWorldService
             return;
         }
 
-        LevelService? levels = Service.TryGet<LevelService>();
-        int currentChunk = levels?.GetCurrentChunk() ?? -1;
+        LevelService levels = Service.Get<LevelService>();
+        int currentChunk = levels.GetCurrentChunk();
         _distinctTargets.Clear();
         foreach (int attack in _allAttacks)
         {
@@ -349,7 +349,7 @@ public sealed class AttackService : BattleWorldService
             }
 
             areaAttackedCount++;
-            if (levels != null && World!.IsEntityAlive(target) && levels.GetChunkIndex(target) == currentChunk)
+            if (World!.IsEntityAlive(target) && levels.GetChunkIndex(target) == currentChunk)
             {
                 levelAttackedCount++;
             }
@@ -515,8 +515,8 @@ public sealed class AttackService : BattleWorldService
 
     private static LevelMapService? Maps()
     {
-        LevelMapService? maps = Service.TryGet<LevelMapService>();
-        return maps != null && maps.HasMaps ? maps : null;
+        LevelMapService maps = Service.Get<LevelMapService>();
+        return maps.HasMaps ? maps : null;
     }
 
     protected override void Bind(EcsWorld world)

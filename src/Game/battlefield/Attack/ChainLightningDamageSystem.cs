@@ -16,12 +16,16 @@ public sealed class ChainLightningDamageSystem : IEcsInitSystem, IEcsRunSystem
     /// <summary>Item type of damage dealt by a hero's ability.</summary>
     public const string HeroItemType = "hero";
 
+    private DamageService _damageService = null!;
+    private AnalyticsService _analyticsService = null!;
     private EcsWorld _world = null!;
     private EcsFilter _chainLightningExplosions = null!;
     private EcsFilter _heroes = null!;
 
     public void Init(EcsSystems systems)
     {
+        _damageService = Service.Require<DamageService>(nameof(ChainLightningDamageSystem));
+        _analyticsService = Service.Require<AnalyticsService>(nameof(ChainLightningDamageSystem));
         ArgumentNullException.ThrowIfNull(systems);
         _world = systems.GetWorld();
         _chainLightningExplosions = _world.Filter<ChainLightningExplosionComponent>().Exc<DestroyedComponent>().End();
@@ -56,10 +60,10 @@ public sealed class ChainLightningDamageSystem : IEcsInitSystem, IEcsRunSystem
                     continue;
                 }
 
-                LargeNumber amount = DamageService.Resolve(nameof(ChainLightningDamageSystem)).GetChainLightningDamage(target, abilityId, i);
+                LargeNumber amount = _damageService.GetChainLightningDamage(target, abilityId, i);
                 string heroId = pools.IdPool.Get(hero).Id ?? string.Empty;
                 DamageRequests.Create(_world, amount, ability, hero, target, abilityId, HeroItemType, heroId);
-                Service.TryGet<AnalyticsService>()?.AttackStartedAnalytics.LogAttackStarted(hero, abilityId, target, HeroItemType, heroId);
+                _analyticsService.AttackStartedAnalytics.LogAttackStarted(hero, abilityId, target, HeroItemType, heroId);
             }
 
             pools.DestroyedPool.GetOrAdd(strike);

@@ -140,7 +140,7 @@ public sealed class DamageService : IService
     /// <summary>The ability's level row at its current level when it is a chain-lightning row; null otherwise.</summary>
     public HeroAbilitiesConfig.ChainLightningAbilityLevelConfig? GetConfig(string abilityId)
     {
-        int level = Service.TryGet<HeroService>()?.AbilitiesServiceComponent.GetAbilityLevel(abilityId) ?? 1;
+        int level = Service.Get<HeroService>().AbilitiesServiceComponent.GetAbilityLevel(abilityId);
         return Data.Configs.HeroAbilitiesConfig?.GetAbilityLevel(abilityId, level) as HeroAbilitiesConfig.ChainLightningAbilityLevelConfig;
     }
 
@@ -193,14 +193,14 @@ public sealed class DamageService : IService
             return LargeNumber.Zero;
         }
 
-        double parameter = Service.TryGet<CardsService>()?.GetParameterValue(card) ?? CardsService.ParameterValue(card);
+        double parameter = Service.Get<CardsService>().GetParameterValue(card);
         return baseDamage * (parameter / 100d);
     }
 
     private static bool IsBuildingAt(Halvorn.Engine.Vector2Int tile)
     {
-        FieldService? field = Service.TryGet<FieldService>();
-        LevelMapService? maps = Service.TryGet<LevelMapService>();
-        return field != null && maps != null && maps.HasMaps && field.IsBuildingAtPosition(tile);
+        FieldService field = Service.Get<FieldService>();
+        LevelMapService maps = Service.Get<LevelMapService>();
+        return maps.HasMaps && field.IsBuildingAtPosition(tile);
     }
 }

@@ -13,11 +13,13 @@ namespace Client.Scripts.Korvath.Systems;
 /// </summary>
 public sealed class DealDamageSystem : IEcsInitSystem, IEcsRunSystem
 {
+    private AnalyticsService _analyticsService = null!;
     private EcsWorld _world = null!;
     private EcsFilter _damageRequests = null!;
 
     public void Init(EcsSystems systems)
     {
+        _analyticsService = Service.Require<AnalyticsService>(nameof(DealDamageSystem));
         ArgumentNullException.ThrowIfNull(systems);
         _world = systems.GetWorld();
         _damageRequests = _world.Filter<DamageComponent>().End();
@@ -44,7 +46,7 @@ public sealed class DealDamageSystem : IEcsInitSystem, IEcsRunSystem
                 if (wasAlive && !(health.CurrentHealth > 0d))
                 {
                     DamageSourceComponent source = pools.DamageSourcePool.Has(request) ? pools.DamageSourcePool.Get(request) : default;
-                    Service.TryGet<AnalyticsService>()?.SendEntityDieEvent(target, source.ItemType ?? string.Empty, source.ItemId ?? string.Empty, source.Source ?? string.Empty);
+                    _analyticsService.SendEntityDieEvent(target, source.ItemType ?? string.Empty, source.ItemId ?? string.Empty, source.Source ?? string.Empty);
                 }
             }
 

@@ -15,12 +15,16 @@ public sealed class DestroyedEnemiesSystem : IEcsInitSystem, IEcsRunSystem
 {
     private const int MaxFadedParticles = 100;
 
+    private TimestampService _timestampService = null!;
+    private LevelMapService _levelMapService = null!;
     private readonly Particle[] _particles = new Particle[MaxFadedParticles];
     private EcsWorld _world = null!;
     private EcsFilter _destroyedMages = null!;
 
     public void Init(EcsSystems systems)
     {
+        _timestampService = Service.Require<TimestampService>(nameof(DestroyedEnemiesSystem));
+        _levelMapService = Service.Require<LevelMapService>(nameof(DestroyedEnemiesSystem));
         ArgumentNullException.ThrowIfNull(systems);
         _world = systems.GetWorld();
         _destroyedMages = _world.Filter<EnemyMageComponent>().Inc<DestroyedComponent>().Exc<DestroyedFromSaveComponent>().End();
@@ -37,7 +41,7 @@ public sealed class DestroyedEnemiesSystem : IEcsInitSystem, IEcsRunSystem
             return;
         }
 
-        bool immediate = TimestampService.Resolve(nameof(DestroyedEnemiesSystem)).IsSkippingTime();
+        bool immediate = _timestampService.IsSkippingTime();
         foreach (int mage in _destroyedMages)
         {
             DestroyEnemyMage(mage, immediate);
@@ -49,8 +53,8 @@ public sealed class DestroyedEnemiesSystem : IEcsInitSystem, IEcsRunSystem
     {
         Pools pools = Data.Battle.Pools;
         ref EnemyMageComponent record = ref pools.EnemyMagePool.Get(mage);
-        LevelMapService? maps = Service.TryGet<LevelMapService>();
-        if (maps != null && maps.HasMaps && record.ShieldedTiles != null)
+        LevelMapService maps = _levelMapService;
+        if (maps.HasMaps && record.ShieldedTiles != null)
         {
             foreach (Vector2Int tile in record.ShieldedTiles)
             {
@@ -80,7 +84,7 @@ public sealed class DestroyedEnemiesSystem : IEcsInitSystem, IEcsRunSystem
                 p.Stop(StopMode.EmittingAndClear);
                 p.Clear();
             });
-            TimestampService.Resolve(nameof(DestroyedEnemiesSystem)).SetMinimalNextImportantUpdateTimestamp(false);
+            _timestampService.SetMinimalNextImportantUpdateTimestamp(false);
             return;
         }
 
@@ -120,8 +124,8 @@ public sealed class DestroyedEnemiesSystem : IEcsInitSystem, IEcsRunSystem
     /// <summary>The first entity on the tile that hides under a shield; -1 when none (or without the field maps).</summary>
     internal static int HiddenEntityAt(Vector2Int tile)
     {
-        LevelMapService? maps = Service.TryGet<LevelMapService>();
-        return maps != null && maps.HasMaps
+        LevelMapService maps = Service.Get<LevelMapService>();
+        return maps.HasMaps
             ? maps.OccupiedMap.FirstEntityAtPosition(tile, static (pools, entity, at) =>
                 pools.HealthPool.Has(entity) && pools.HideUnderFogPool.Has(entity) && pools.ContentTransformPool.Has(entity)
                 && pools.PositionPool.Has(entity) && pools.PositionPool.Get(entity).Position == at)

@@ -30,6 +30,7 @@ public sealed class DynamiteHighlightSystem : IEcsInitSystem, IEcsRunSystem, IEc
 
     private static readonly DataErrorLog _errors = new();
 
+    private Pool _pool = null!;
     private EcsFilter _tutorialFilter = null!;
     private EcsFilter _dynamiteFilter = null!;
     private EcsFilter _draggedDynamiteEntities = null!;
@@ -42,6 +43,7 @@ public sealed class DynamiteHighlightSystem : IEcsInitSystem, IEcsRunSystem, IEc
 
     public void Init(EcsSystems systems)
     {
+        _pool = Service.Require<Pool>(nameof(DynamiteHighlightSystem));
         ArgumentNullException.ThrowIfNull(systems);
         EcsWorld world = systems.GetWorld();
         _tutorialFilter = world.Filter<TutorialDisableFieldHighlightsComponent>().End();
@@ -74,7 +76,7 @@ public sealed class DynamiteHighlightSystem : IEcsInitSystem, IEcsRunSystem, IEc
     {
         if (_highlightInstance == null || _highlightInstance.IsDestroyed)
         {
-            _highlightInstance = Service.TryGet<Pool>()?.SpawnObject(HighlightItem);
+            _highlightInstance = _pool.SpawnObject(HighlightItem);
             if (_highlightInstance == null)
             {
                 _errors.Write("DynamiteHighlightSystem: the pool gives no \"" + HighlightItem + "\"; a carried bomb shows no marker");
@@ -90,8 +92,8 @@ public sealed class DynamiteHighlightSystem : IEcsInitSystem, IEcsRunSystem, IEc
     /// <summary>The first entity on the tile that has health; −1 when none.</summary>
     public static int IsAboveDestroyableObject(Vector2Int tile)
     {
-        LevelMapService? maps = Service.Mappings;
-        if (maps == null || !maps.HasMaps)
+        LevelMapService maps = Service.Mappings;
+        if (!maps.HasMaps)
         {
             return -1;
         }
@@ -169,8 +171,8 @@ public sealed class DynamiteHighlightSystem : IEcsInitSystem, IEcsRunSystem, IEc
 
     private static float Height(Vector2Int tile)
     {
-        LevelMapService? maps = Service.Mappings;
-        return maps != null && maps.HasMaps ? maps.Height.GetTileHeight(tile) : 0f;
+        LevelMapService maps = Service.Mappings;
+        return maps.HasMaps ? maps.Height.GetTileHeight(tile) : 0f;
     }
 }
 
@@ -188,6 +190,9 @@ public sealed class ExplodeDynamiteSystem : IEcsInitSystem, IEcsRunSystem
     /// <summary>The reason the second attack report of a blast carries.</summary>
     public const string BombReason = "bomb";
 
+    private LevelMapService _levelMapService = null!;
+    private AttackService _attackService = null!;
+    private AnalyticsService _analyticsService = null!;
     private readonly List<int> _targets = new();
     private readonly List<LargeNumber> _damages = new();
     private readonly List<float> _modifiers = new();
@@ -198,6 +203,9 @@ public sealed class ExplodeDynamiteSystem : IEcsInitSystem, IEcsRunSystem
 
     public void Init(EcsSystems systems)
     {
+        _levelMapService = Service.Require<LevelMapService>(nameof(ExplodeDynamiteSystem));
+        _attackService = Service.Require<AttackService>(nameof(ExplodeDynamiteSystem));
+        _analyticsService = Service.Require<AnalyticsService>(nameof(ExplodeDynamiteSystem));
         ArgumentNullException.ThrowIfNull(systems);
         _world = systems.GetWorld();
         _finishedDrags = _world.Filter<DragStartComponent>().Inc<DragEndComponent>().End();
@@ -210,8 +218,8 @@ public sealed class ExplodeDynamiteSystem : IEcsInitSystem, IEcsRunSystem
             return;
         }
 
-        LevelMapService? maps = Service.Mappings;
-        if (maps == null || !maps.HasMaps)
+        LevelMapService maps = _levelMapService;
+        if (!maps.HasMaps)
         {
             return;
         }
@@ -265,7 +273,7 @@ public sealed class ExplodeDynamiteSystem : IEcsInitSystem, IEcsRunSystem
         _targets.Clear();
         _damages.Clear();
         _modifiers.Clear();
-        AttackService.Resolve(nameof(ExplodeDynamiteSystem)).PrepareDynamiteExplosion(bomb, tile, mask, modifiers, _targets, _damages, _modifiers);
+        _attackService.PrepareDynamiteExplosion(bomb, tile, mask, modifiers, _targets, _damages, _modifiers);
         if (_targets.Count == 0)
         {
             return false;
@@ -291,7 +299,7 @@ public sealed class ExplodeDynamiteSystem : IEcsInitSystem, IEcsRunSystem
         shown.AttackAnimationVariant = Runtime.Current?.Random.Range(0, 2) ?? 0;
         shown.TargetEntities = targets;
 
-        EnemyAttackStartedAnalytics? analytics = Service.TryGet<AnalyticsService>()?.AttackStartedAnalytics;
+        EnemyAttackStartedAnalytics? analytics = _analyticsService.AttackStartedAnalytics;
         for (int i = 0; i < targets.Length; i++)
         {
             analytics?.LogAttackStarted(bomb, BombReason, targets[i], AttackService.DynamiteItemType, bombId ?? string.Empty);
@@ -402,6 +410,7 @@ public sealed class CreateDynamiteSystem : IEcsInitSystem, IEcsRunSystem
 {
     private static readonly DataErrorLog _errors = new();
 
+    private LevelMapService _levelMapService = null!;
     private EcsWorld _world = null!;
     private EcsFilter _destroyedEnemies = null!;
     private EcsFilter _spawnFilter = null!;
@@ -411,6 +420,7 @@ public sealed class CreateDynamiteSystem : IEcsInitSystem, IEcsRunSystem
 
     public void Init(EcsSystems systems)
     {
+        _levelMapService = Service.Require<LevelMapService>(nameof(CreateDynamiteSystem));
         ArgumentNullException.ThrowIfNull(systems);
         _world = systems.GetWorld();
         _destroyedEnemies = _world.Filter<EnemyComponent>().Inc<DestroyedComponent>().Inc<DynamiteRewardComponent>().Exc<DestroyedFromSaveComponent>().End();
@@ -471,8 +481,8 @@ public sealed class CreateDynamiteSystem : IEcsInitSystem, IEcsRunSystem
             return -1;
         }
 
-        LevelMapService? maps = Service.Mappings;
-        float height = maps != null && maps.HasMaps ? maps.Height.GetTileHeight(tile) : 0f;
+        LevelMapService maps = _levelMapService;
+        float height = maps.HasMaps ? maps.Height.GetTileHeight(tile) : 0f;
         SceneObject body = template.Instantiate(null);
         body.Transform.Position = new Vector3(tile.Y, height, tile.X);
         Dynamite? dynamite = body.GetComponent<Dynamite>();
@@ -502,8 +512,8 @@ public sealed class CreateDynamiteSystem : IEcsInitSystem, IEcsRunSystem
     /// </summary>
     public int CreateBombInAnyEmptyPosition(int request)
     {
-        LevelMapService? maps = Service.Mappings;
-        if (maps == null || !maps.HasMaps)
+        LevelMapService maps = _levelMapService;
+        if (!maps.HasMaps)
         {
             return -1;
         }

@@ -76,6 +76,7 @@ public sealed class ExplosionSkeletonApplySystem : IEcsInitSystem, IEcsRunSystem
     public const string ExplosionEffect = "EnemyExplosion";
     public const string CardItemType = "card";
 
+    private AttackService _attackService = null!;
     private readonly List<int> _targets = new();
     private readonly List<LargeNumber> _damages = new();
     private EcsWorld _world = null!;
@@ -83,6 +84,7 @@ public sealed class ExplosionSkeletonApplySystem : IEcsInitSystem, IEcsRunSystem
 
     public void Init(EcsSystems systems)
     {
+        _attackService = Service.Require<AttackService>(nameof(ExplosionSkeletonApplySystem));
         ArgumentNullException.ThrowIfNull(systems);
         _world = systems.GetWorld();
         _exploding = _world.Filter<EnemyComponent>().Inc<DestroyedComponent>().Inc<ExplodingSkeletonCardComponent>().Exc<ExplodedSkeletonCardComponent>().End();
@@ -108,7 +110,7 @@ public sealed class ExplosionSkeletonApplySystem : IEcsInitSystem, IEcsRunSystem
     public void UseExplosionSkeletonCard(int enemy, int radius, bool withFx)
     {
         Pools pools = Data.Battle.Pools;
-        AttackService attack = AttackService.Resolve(nameof(ExplosionSkeletonApplySystem));
+        AttackService attack = _attackService;
         if (withFx)
         {
             ref SpawnOnDestroyComponent spawn = ref pools.SpawnOnDestroyPool.GetOrAdd(enemy);

@@ -16,6 +16,8 @@ namespace Client.Scripts.Korvath.Systems;
 /// </summary>
 public sealed class FinishAttackSystem : IEcsInitSystem, IEcsRunSystem
 {
+    private LevelMapService _levelMapService = null!;
+    private SectorsService _sectorsService = null!;
     private EcsWorld _world = null!;
     private EcsFilter _buildings = null!;
     private EcsFilter _cages = null!;
@@ -23,6 +25,8 @@ public sealed class FinishAttackSystem : IEcsInitSystem, IEcsRunSystem
 
     public void Init(EcsSystems systems)
     {
+        _levelMapService = Service.Require<LevelMapService>(nameof(FinishAttackSystem));
+        _sectorsService = Service.Require<SectorsService>(nameof(FinishAttackSystem));
         ArgumentNullException.ThrowIfNull(systems);
         _world = systems.GetWorld();
         _buildings = _world.Filter<HealthComponent>().Inc<BuildingComponent>().End();
@@ -74,8 +78,8 @@ public sealed class FinishAttackSystem : IEcsInitSystem, IEcsRunSystem
         }
 
         ObstacleMapItem[]? places = pools.TileArcherPlacesPool.Get(building).Places;
-        LevelMapService? maps = Service.TryGet<LevelMapService>();
-        if (places == null || maps == null || !maps.HasMaps)
+        LevelMapService maps = _levelMapService;
+        if (places == null || !maps.HasMaps)
         {
             return;
         }
@@ -105,11 +109,7 @@ public sealed class FinishAttackSystem : IEcsInitSystem, IEcsRunSystem
 
     public void DestroyOctopusTentacleSector(int sector)
     {
-        SectorsService? sectors = Service.TryGet<SectorsService>();
-        if (sectors == null)
-        {
-            return;
-        }
+        SectorsService sectors = _sectorsService;
 
         List<int> fallen = sectors.GetSectors(sector);
         for (int i = 0; i < fallen.Count; i++)

@@ -12,10 +12,12 @@ namespace Client.Scripts.Korvath.Systems;
 /// </summary>
 public sealed class ImmediateDeathSystem : IEcsInitSystem, IEcsRunSystem
 {
+    private TimestampService _timestampService = null!;
     private EcsFilter _defeatedEntitiesFilter = null!;
 
     public void Init(EcsSystems systems)
     {
+        _timestampService = Service.Require<TimestampService>(nameof(ImmediateDeathSystem));
         ArgumentNullException.ThrowIfNull(systems);
         _defeatedEntitiesFilter = systems.GetWorld().Filter<DefeatedComponent>().Inc<DamageAnimationsComponent>().End();
         HandleDeathAnimations();
@@ -23,7 +25,7 @@ public sealed class ImmediateDeathSystem : IEcsInitSystem, IEcsRunSystem
 
     public void Run(EcsSystems systems)
     {
-        if (TimestampService.Resolve(nameof(ImmediateDeathSystem)).IsSkippingTime())
+        if (_timestampService.IsSkippingTime())
         {
             HandleDeathAnimations();
         }

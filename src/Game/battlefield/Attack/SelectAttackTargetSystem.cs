@@ -13,10 +13,12 @@ namespace Client.Scripts.Korvath.Systems;
 /// </summary>
 public sealed class SelectAttackTargetSystem : IEcsInitSystem, IEcsRunSystem
 {
+    private LevelMapService _levelMapService = null!;
     private EcsFilter _finishedDrags = null!;
 
     public void Init(EcsSystems systems)
     {
+        _levelMapService = Service.Require<LevelMapService>(nameof(SelectAttackTargetSystem));
         ArgumentNullException.ThrowIfNull(systems);
         _finishedDrags = systems.GetWorld().Filter<DragStartComponent>().Inc<AttackerComponent>().Inc<DragEndComponent>().End();
     }
@@ -28,8 +30,8 @@ public sealed class SelectAttackTargetSystem : IEcsInitSystem, IEcsRunSystem
             return;
         }
 
-        LevelMapService? maps = Service.TryGet<LevelMapService>();
-        if (maps == null || !maps.HasMaps)
+        LevelMapService maps = _levelMapService;
+        if (!maps.HasMaps)
         {
             return;
         }

@@ -11,10 +11,12 @@ namespace Client.Scripts.Korvath.Systems;
 /// <summary>After the occupied map was rebuilt, hides the content of every entity that stands under a mage's shield.</summary>
 public sealed class HideShieldEnemySystem : IEcsInitSystem, IEcsRunSystem
 {
+    private LevelMapService _levelMapService = null!;
     private EcsFilter _mapRebuilt = null!;
 
     public void Init(EcsSystems systems)
     {
+        _levelMapService = Service.Require<LevelMapService>(nameof(HideShieldEnemySystem));
         ArgumentNullException.ThrowIfNull(systems);
         _mapRebuilt = systems.GetWorld().Filter<MapRebuildedEventComponent>().End();
     }
@@ -26,8 +28,8 @@ public sealed class HideShieldEnemySystem : IEcsInitSystem, IEcsRunSystem
             return;
         }
 
-        LevelMapService? maps = Service.TryGet<LevelMapService>();
-        if (maps == null || !maps.HasMaps)
+        LevelMapService maps = _levelMapService;
+        if (!maps.HasMaps)
         {
             return;
         }
@@ -56,10 +58,12 @@ public sealed class HideShieldEnemySystem : IEcsInitSystem, IEcsRunSystem
 /// <summary>Shows the pooled effect a destroyed entity leaves behind at its position; entities restored as destroyed show none.</summary>
 public sealed class SpawnOnDestroySystem : IEcsInitSystem, IEcsRunSystem
 {
+    private Pool _pool = null!;
     private EcsFilter _destroyed = null!;
 
     public void Init(EcsSystems systems)
     {
+        _pool = Service.Require<Pool>(nameof(SpawnOnDestroySystem));
         ArgumentNullException.ThrowIfNull(systems);
         _destroyed = systems.GetWorld().Filter<SpawnOnDestroyComponent>().Inc<DestroyedComponent>().Exc<DestroyedFromSaveComponent>().End();
     }
@@ -71,11 +75,7 @@ public sealed class SpawnOnDestroySystem : IEcsInitSystem, IEcsRunSystem
             return;
         }
 
-        Pool? pool = Service.TryGet<Pool>();
-        if (pool == null)
-        {
-            return;
-        }
+        Pool pool = _pool;
 
         EcsPool<SpawnOnDestroyComponent> effects = Data.Battle.Pools.SpawnOnDestroyPool;
         foreach (int entity in _destroyed)

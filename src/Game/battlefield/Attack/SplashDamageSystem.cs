@@ -13,17 +13,18 @@ namespace Client.Scripts.Korvath.Systems;
 /// </summary>
 public sealed class SplashDamageSystem : IEcsInitSystem, IEcsRunSystem
 {
+    private LevelMapService _levelMapService = null!;
     private readonly List<int> _hits = new();
     private EcsWorld _world = null!;
     private EcsFilter _damageRequests = null!;
     private EcsFilter _splashDamageFilter = null!;
-    private AttackService? _attackService;
+    private AttackService _attackService = null!;
 
-    // Looked up at the first attack, not at start: the template game's battle runs this system with the base services only.
-    private AttackService Attacks => _attackService ??= AttackService.Resolve(nameof(SplashDamageSystem));
 
     public void Init(EcsSystems systems)
     {
+        _attackService = Service.Require<AttackService>(nameof(SplashDamageSystem));
+        _levelMapService = Service.Require<LevelMapService>(nameof(SplashDamageSystem));
         ArgumentNullException.ThrowIfNull(systems);
         _world = systems.GetWorld();
         _damageRequests = _world.Filter<DamageComponent>().End();
@@ -37,8 +38,8 @@ public sealed class SplashDamageSystem : IEcsInitSystem, IEcsRunSystem
             return;
         }
 
-        LevelMapService? maps = Service.TryGet<LevelMapService>();
-        if (maps == null || !maps.HasMaps)
+        LevelMapService maps = _levelMapService;
+        if (!maps.HasMaps)
         {
             return;
         }
@@ -93,7 +94,7 @@ public sealed class SplashDamageSystem : IEcsInitSystem, IEcsRunSystem
                 continue;
             }
 
-            int entity = Attacks.GetTargetEntityAtPos(tile);
+            int entity = _attackService.GetTargetEntityAtPos(tile);
             if (entity >= 0 && entity != hitTarget)
             {
                 DamageRequests.CreateFromWarrior(_world, share, warrior, entity);

@@ -14,16 +14,19 @@ namespace Client.Scripts.Korvath.Systems;
 /// </summary>
 public sealed class StartAttackSystem : IEcsInitSystem, IEcsRunSystem
 {
+    private LevelMapService _levelMapService = null!;
+    private TimestampService _timestampService = null!;
     private EcsWorld _world = null!;
     private EcsFilter _attackers = null!;
     private EcsFilter _attacks = null!;
-    private AttackService? _attackService;
+    private AttackService _attackService = null!;
 
-    // Looked up at the first attack, not at start: the template game's battle runs this system with the base services only.
-    private AttackService Attacks => _attackService ??= AttackService.Resolve(nameof(StartAttackSystem));
 
     public void Init(EcsSystems systems)
     {
+        _attackService = Service.Require<AttackService>(nameof(StartAttackSystem));
+        _levelMapService = Service.Require<LevelMapService>(nameof(StartAttackSystem));
+        _timestampService = Service.Require<TimestampService>(nameof(StartAttackSystem));
         ArgumentNullException.ThrowIfNull(systems);
         _world = systems.GetWorld();
         _attackers = _world.Filter<AttackerComponent>().End();
@@ -62,8 +65,8 @@ public sealed class StartAttackSystem : IEcsInitSystem, IEcsRunSystem
         }
 
         Vector2Int priority = pools.DragPriorityAttackPool.Get(record.AttackerEntity).TargetPosition;
-        LevelMapService? maps = Service.TryGet<LevelMapService>();
-        if (maps != null && maps.HasMaps && maps.OccupiedMap.HasEntityAtPosition(priority, record.TargetEntity))
+        LevelMapService maps = _levelMapService;
+        if (maps.HasMaps && maps.OccupiedMap.HasEntityAtPosition(priority, record.TargetEntity))
         {
             return false;
         }
@@ -90,7 +93,7 @@ public sealed class StartAttackSystem : IEcsInitSystem, IEcsRunSystem
                 || pools.DragStartPool.Has(target)
                 || pools.TemporaryMovedPool.Has(attacker)
                 || !pools.PositionPool.Has(attacker)
-                || !Attacks.SelectAttackTarget(attacker, out _, out _))
+                || !_attackService.SelectAttackTarget(attacker, out _, out _))
             {
                 pools.DestroyedPool.GetOrAdd(attack);
                 continue;
@@ -103,7 +106,7 @@ public sealed class StartAttackSystem : IEcsInitSystem, IEcsRunSystem
     private void FindNewAttacks()
     {
         Pools pools = Data.Battle.Pools;
-        TimestampService clock = TimestampService.Resolve(nameof(StartAttackSystem));
+        TimestampService clock = _timestampService;
         bool skipping = clock.IsSkippingTime();
         TimeSpan earliest = TimeSpan.MaxValue;
         bool estimated = false;
@@ -125,7 +128,7 @@ public sealed class StartAttackSystem : IEcsInitSystem, IEcsRunSystem
                 continue;
             }
 
-            if (!Attacks.SelectAttackTarget(attacker, out int target, out Vector2Int tile))
+            if (!_attackService.SelectAttackTarget(attacker, out int target, out Vector2Int tile))
             {
                 continue;
             }
@@ -153,7 +156,7 @@ public sealed class StartAttackSystem : IEcsInitSystem, IEcsRunSystem
         }
 
         // Zero means nothing damages the target; it must not hold the clock at the current moment.
-        TimeSpan left = Attacks.GetLeftToDestroyTime(_world, target);
+        TimeSpan left = _attackService.GetLeftToDestroyTime(_world, target);
         if (left <= TimeSpan.Zero)
         {
             return;

@@ -12,12 +12,16 @@ namespace Client.Scripts.Korvath.Systems;
 /// </summary>
 public sealed class WarriorAttacksDamageSystem : IEcsInitSystem, IEcsRunSystem
 {
+    private TimestampService _timestampService = null!;
+    private DamageService _damageService = null!;
     private EcsWorld _world = null!;
     private EcsFilter _attacks = null!;
     private bool _reportedTimeout;
 
     public void Init(EcsSystems systems)
     {
+        _timestampService = Service.Require<TimestampService>(nameof(WarriorAttacksDamageSystem));
+        _damageService = Service.Require<DamageService>(nameof(WarriorAttacksDamageSystem));
         ArgumentNullException.ThrowIfNull(systems);
         _world = systems.GetWorld();
         _attacks = _world.Filter<AttackComponent>().Exc<DestroyedComponent>().End();
@@ -31,8 +35,8 @@ public sealed class WarriorAttacksDamageSystem : IEcsInitSystem, IEcsRunSystem
         }
 
         Pools pools = Data.Battle.Pools;
-        TimeSpan step = TimestampService.Resolve(nameof(WarriorAttacksDamageSystem)).GetGameDeltaTime();
-        DamageService damage = DamageService.Resolve(nameof(WarriorAttacksDamageSystem));
+        TimeSpan step = _timestampService.GetGameDeltaTime();
+        DamageService damage = _damageService;
         foreach (int attack in _attacks)
         {
             ref AttackComponent record = ref pools.AttackPool.Get(attack);

@@ -85,8 +85,8 @@ public sealed class BuildingIncomeService : BattleWorldService
     public LargeNumber GetBuildingIncome(int buildingEntity, DateTime timestamp)
     {
         LargeNumber income = GetBaseBuildingIncome(buildingEntity, GetBuildingIncomePeriod(buildingEntity));
-        DoubleIncomeService? doubleIncome = Service.TryGet<DoubleIncomeService>();
-        if (doubleIncome != null && doubleIncome.IsDoubleIncomeActive(timestamp))
+        DoubleIncomeService doubleIncome = Service.Get<DoubleIncomeService>();
+        if (doubleIncome.IsDoubleIncomeActive(timestamp))
         {
             income.Multiply(doubleIncome.GetDoubleIncomeMultiplier());
         }
@@ -185,7 +185,7 @@ public sealed class BuildingIncomeService : BattleWorldService
             ? pools.BuildingIncomeSettingsPool.Get(buildingEntity).BuildingDistanceFromTentOrder
             : 0;
         double raw = Math.Sqrt(income.HammersPerUpgradeMultiplier * buildingLevel) * (order + 1);
-        int rounded = Service.TryGet<ValueTypeService>()?.RoundValue(raw) ?? (int)Math.Round(raw, MidpointRounding.ToEven);
+        int rounded = Service.Get<ValueTypeService>().RoundValue(raw);
         return Math.Max(1, rounded);
     }
 
@@ -204,7 +204,7 @@ public sealed class BuildingIncomeService : BattleWorldService
         double.IsFinite(seconds) && seconds > 0d ? TimeSpan.FromTicks((long)Math.Round(seconds * TimeSpan.TicksPerSecond)) : TimeSpan.Zero;
 
     private static DateTime CurrentGameTimestamp() =>
-        Service.TryGet<TimestampService>()?.GetGameTimestamp() ?? Data.Battle.Time.CurrGameTimestamp;
+        Service.Get<TimestampService>().GetGameTimestamp();
 
     private static double RepeatedPower(double factor, int times)
     {
@@ -253,6 +253,6 @@ public static class BuildingIncomeServiceAccess
 {
     extension(Service)
     {
-        public static BuildingIncomeService? BuildingIncomeService => Service.Get<BuildingIncomeService>();
+        public static BuildingIncomeService BuildingIncomeService => Service.Get<BuildingIncomeService>();
     }
 }

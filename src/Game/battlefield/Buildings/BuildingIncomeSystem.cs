@@ -23,6 +23,10 @@ public sealed class BuildingIncomeSystem : IEcsInitSystem, IEcsRunSystem, IEcsDe
     private const string OfflineIncomeReason = "offline_income";
     private const int FirstLevelWithOfflineIncome = 3;
 
+    private BuildingIncomeService _buildingIncomeService = null!;
+    private TimestampService _timestampService = null!;
+    private TutorialService _tutorialService = null!;
+    private UiManager _uiManager = null!;
     private EcsWorld _world = null!;
     private EcsFilter _nonProducingBuildings = null!;
     private EcsFilter _producingBuildings = null!;
@@ -38,6 +42,10 @@ public sealed class BuildingIncomeSystem : IEcsInitSystem, IEcsRunSystem, IEcsDe
 
     public void Init(EcsSystems systems)
     {
+        _buildingIncomeService = Service.Require<BuildingIncomeService>(nameof(BuildingIncomeSystem));
+        _timestampService = Service.Require<TimestampService>(nameof(BuildingIncomeSystem));
+        _tutorialService = Service.Require<TutorialService>(nameof(BuildingIncomeSystem));
+        _uiManager = Service.Require<UiManager>(nameof(BuildingIncomeSystem));
         _world = systems.GetWorld();
         _nonProducingBuildings = _world.Filter<BuildingComponent>().Inc<CanProduceComponent>().Exc<BuildingProduceComponent>().End();
         _producingBuildings = _world.Filter<BuildingComponent>().Inc<CanProduceComponent>().Inc<BuildingProduceComponent>().End();
@@ -66,12 +74,8 @@ public sealed class BuildingIncomeSystem : IEcsInitSystem, IEcsRunSystem, IEcsDe
 
     public void Run(EcsSystems systems)
     {
-        BuildingIncomeService? income = Service.TryGet<BuildingIncomeService>();
-        TimestampService? clock = Service.TryGet<TimestampService>();
-        if (income == null || clock == null)
-        {
-            return;
-        }
+        BuildingIncomeService income = _buildingIncomeService;
+        TimestampService clock = _timestampService;
 
         Pools pools = Data.Battle.Pools;
         int staticEntity = Data.Battle.Empty.StaticEntity;
@@ -240,8 +244,8 @@ public sealed class BuildingIncomeSystem : IEcsInitSystem, IEcsRunSystem, IEcsDe
             return;
         }
 
-        if (Service.TryGet<TutorialService>()?.IsCanvasInputBlocked() == true
-            || Service.TryGet<UiManager>()?.IsShown(Panels.TutorialMessage) == true)
+        if (_tutorialService.IsCanvasInputBlocked()
+            || _uiManager.IsShown(Panels.TutorialMessage))
         {
             return;
         }
@@ -302,8 +306,8 @@ public sealed class BuildingIncomeSystem : IEcsInitSystem, IEcsRunSystem, IEcsDe
 
     private void RecomputeIntervals()
     {
-        BuildingIncomeService? income = Service.TryGet<BuildingIncomeService>();
-        if (income == null || !_world.IsAlive())
+        BuildingIncomeService income = _buildingIncomeService;
+        if (!_world.IsAlive())
         {
             return;
         }

@@ -97,9 +97,9 @@ public sealed class ActivateBuildingPopup : BasePopup
 
         // One seed for the preview, the screen and the grant, so the chest gives what the popup showed.
         string? chest = pools.ChestPool.Has(buildingEntity) ? pools.ChestPool.Get(buildingEntity).Chest : null;
-        ChestService? chests = Service.TryGet<ChestService>();
-        _seed = pools.BankChestPool.Has(buildingEntity) ? pools.BankChestPool.Get(buildingEntity).RandomSeed : chests?.GetRandomChestRewardsSeed() ?? -1;
-        _reward = chests?.CreateRewardFromChest(chest, buildingEntity, _seed);
+        ChestService chests = Service.Get<ChestService>();
+        _seed = pools.BankChestPool.Has(buildingEntity) ? pools.BankChestPool.Get(buildingEntity).RandomSeed : chests.GetRandomChestRewardsSeed();
+        _reward = chests.CreateRewardFromChest(chest, buildingEntity, _seed);
         _rewardRoot.SceneObject.SetActive(false);
 
         _claimButtonObject.SceneObject.SetActive(canActivate);
@@ -134,8 +134,8 @@ public sealed class ActivateBuildingPopup : BasePopup
         }
 
         string? chestId = pools.ChestRewardPool.Has(_buildingEntity) ? pools.ChestRewardPool.Get(_buildingEntity).ChestId : null;
-        RewardData reward = Service.TryGet<ChestService>()?.CreateRewardFromChest(chestId, _buildingEntity, _seed) ?? new RewardData();
-        Service.Require<UiManager>(nameof(ActivateBuildingPopup)).Show<RewardChestScreen>(Panels.RewardScreen).Setup(reward, false, Service.TryGet<VelbrinService>()?.InterstitialBuildingChest, false, false);
+        RewardData reward = Service.Get<ChestService>().CreateRewardFromChest(chestId, _buildingEntity, _seed);
+        Service.Require<UiManager>(nameof(ActivateBuildingPopup)).Show<RewardChestScreen>(Panels.RewardScreen).Setup(reward, false, Service.Get<VelbrinService>().InterstitialBuildingChest, false, false);
         _canActivate = false;
         CloseButtonOnTriggered();
     }
@@ -236,8 +236,8 @@ public sealed class BuildingInfoPopup : BasePopup
         _descriptionText.SetLocalisation("UI.Automation.Description");
         _requirementsText.SetLocalisation("UI.Automation.RequirementsTitle");
         _automateButtonText.SetLocalisation("UI.Automation.Button");
-        Service.GlobalEvent?.AddListener<NotEnoughResourcesPopupClosed>(OnNotEnoughResourcesPopupClosed);
-        Service.GlobalEvent?.AddListener<BankScreenShownEvent>(OnBankScreenShown);
+        Service.GlobalEvent.AddListener<NotEnoughResourcesPopupClosed>(OnNotEnoughResourcesPopupClosed);
+        Service.GlobalEvent.AddListener<BankScreenShownEvent>(OnBankScreenShown);
     }
 
     /// <summary>Shows the building's card and what its next level or its automation gives.</summary>
@@ -255,8 +255,8 @@ public sealed class BuildingInfoPopup : BasePopup
     {
         _automateButton.Triggered -= OnAutomate;
         _upgradeButton.Triggered -= OnUpgrade;
-        Service.GlobalEvent?.RemoveListener<NotEnoughResourcesPopupClosed>(OnNotEnoughResourcesPopupClosed);
-        Service.GlobalEvent?.RemoveListener<BankScreenShownEvent>(OnBankScreenShown);
+        Service.GlobalEvent.RemoveListener<NotEnoughResourcesPopupClosed>(OnNotEnoughResourcesPopupClosed);
+        Service.GlobalEvent.RemoveListener<BankScreenShownEvent>(OnBankScreenShown);
         _notEnoughResourcesAnimatedMessage.DeInit();
         base.DeInit();
     }
@@ -277,7 +277,7 @@ public sealed class BuildingInfoPopup : BasePopup
         {
             new SoftChangeCommand(new LargeNumber(hammers), _config.Id, CurrencyActionType.Decrease).Execute();
             new IncreaseCardLevelCommand(_config, cards).Execute();
-            Service.AudioManager?.Play(Sounds.CardUpgrade);
+            Service.TryGet<AudioManager>()?.Play(Sounds.CardUpgrade);
             FillData();
             return;
         }
@@ -288,7 +288,7 @@ public sealed class BuildingInfoPopup : BasePopup
             return;
         }
 
-        Service.UiManager?.Show<NotEnoughResourcesPopup>(NotEnoughResourcesPopup.PanelName).Setup(_config.Id, cards, (int)Math.Ceiling(hammers));
+        Service.UiManager.Show<NotEnoughResourcesPopup>(NotEnoughResourcesPopup.PanelName).Setup(_config.Id, cards, (int)Math.Ceiling(hammers));
     }
 
     /// <summary>Automates the building for free: its waiting cycle is dropped and its income comes without taps.</summary>
@@ -304,7 +304,7 @@ public sealed class BuildingInfoPopup : BasePopup
             pools.ConfirmRewardPool.Del(_buildingEntity);
         }
 
-        Service.AudioManager?.Play(Sounds.BuildingAutomate);
+        Service.TryGet<AudioManager>()?.Play(Sounds.BuildingAutomate);
         CloseButtonOnTriggered();
     }
 
@@ -344,12 +344,11 @@ public sealed class BuildingInfoPopup : BasePopup
 
     private static string Localised(string key, string? value = null)
     {
-        VelbrinService? gateway = Service.TryGet<VelbrinService>();
-        return gateway != null ? gateway.GetLocalisedString(key, value) : Client.Scripts.Korvath.Sdk.Velbrin.GetLocalizedString(key, value);
+        return Service.Get<VelbrinService>().GetLocalisedString(key, value);
     }
 
     // Resources may have been bought meanwhile: the card is shown again.
     private void OnNotEnoughResourcesPopupClosed(NotEnoughResourcesPopupClosed closed) => FillData();
 
-    private void OnBankScreenShown(BankScreenShownEvent shown) => Service.UiManager?.Hide(Name);
+    private void OnBankScreenShown(BankScreenShownEvent shown) => Service.UiManager.Hide(Name);
 }

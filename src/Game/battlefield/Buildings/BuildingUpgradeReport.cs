@@ -17,9 +17,9 @@ public static class BuildingUpgradeReport
     {
         Pools pools = Data.Battle.Pools;
         Vector2Int tile = pools.PositionPool.Has(building) ? pools.PositionPool.Get(building).Position : Vector2Int.Zero;
-        string coord = Service.TryGet<AnalyticsService>()?.GetFieldPointViewportPos(tile) ?? string.Empty;
+        string coord = Service.Get<AnalyticsService>().GetFieldPointViewportPos(tile);
         TimeSpan collectTime = pools.CollectTimeAnalyticsPool.Has(building) ? pools.CollectTimeAnalyticsPool.Get(building).TimeFromCreation : TimeSpan.Zero;
-        Service.GlobalEvent?.Dispatch(new ItemUpgradeEvent
+        Service.GlobalEvent.Dispatch(new ItemUpgradeEvent
         {
             UpgradeMethod = "buy",
             Currency = "gold",

@@ -15,9 +15,6 @@ public sealed class ProtectedBuildingService : BattleWorldService
 {
     private EcsFilter? _protectedBuildings;
 
-    /// <summary>The registered service, or a fresh one outside a level (it binds to the battle's world on first use).</summary>
-    internal static ProtectedBuildingService Resolve() => Service.TryGet<ProtectedBuildingService>() ?? new ProtectedBuildingService();
-
     public override void DeInit()
     {
         base.DeInit();
@@ -30,8 +27,8 @@ public sealed class ProtectedBuildingService : BattleWorldService
     /// </summary>
     public int TryGetProtectorAtPos(Vector2Int tile)
     {
-        LevelMapService? maps = Service.TryGet<LevelMapService>();
-        return maps != null && maps.HasMaps
+        LevelMapService maps = Service.Get<LevelMapService>();
+        return maps.HasMaps
             ? maps.OccupiedMap.FirstEntityAtPosition(tile, static (pools, entity, _) =>
                 pools.EnemyPool.Has(entity) && !pools.DestroyedPool.Has(entity) && !pools.DefeatedPool.Has(entity))
             : -1;

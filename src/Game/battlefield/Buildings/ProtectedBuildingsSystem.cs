@@ -29,6 +29,7 @@ public sealed class ProtectedBuildingsSystem : IEcsInitSystem, IEcsRunSystem, IE
     /// <summary>Seconds between a protector's fall and its chain going out (the broken-chain effect plays meanwhile).</summary>
     public const float LinkRemovalDelay = 0.2f;
 
+    private Pool _pool = null!;
     private readonly int _idleTrigger = Animator.StringToHash(IdleTrigger);
     private readonly int _hitTrigger = Animator.StringToHash(HitTrigger);
     private readonly List<PendingRemoval> _pending = new();
@@ -40,12 +41,13 @@ public sealed class ProtectedBuildingsSystem : IEcsInitSystem, IEcsRunSystem, IE
 
     public void Init(EcsSystems systems)
     {
+        _pool = Service.Require<Pool>(nameof(ProtectedBuildingsSystem));
         ArgumentNullException.ThrowIfNull(systems);
         _world = systems.GetWorld();
         _protectedBuildings = _world.Filter<ProtectedBuildingComponent>().End();
         _defeated = _world.Filter<JustDefeatedComponent>().Inc<EnemyComponent>().End();
         _justHit = _world.Filter<JustHitComponent>().Inc<EnemyComponent>().End();
-        _service = ProtectedBuildingService.Resolve();
+        _service = Service.Require<ProtectedBuildingService>(nameof(ProtectedBuildingsSystem));
 
         // The level and its battle save are in place: a building whose protectors are all gone starts unprotected.
         Pools pools = Data.Battle.Pools;
@@ -213,7 +215,7 @@ public sealed class ProtectedBuildingsSystem : IEcsInitSystem, IEcsRunSystem, IE
         {
             Vector3 from = end!.Transform.Position;
             Vector3 toCentre = visual.CentralObject.IsAlive() ? visual.CentralObject!.Transform.Position - from : Vector3.Zero;
-            Service.TryGet<Pool>()?.SpawnObject(PoolItemType.FairyChainBroken, from, Rotations.LookRotation(toCentre));
+            _pool.SpawnObject(PoolItemType.FairyChainBroken, from, Rotations.LookRotation(toCentre));
         }
 
         bool centralActive = pools.ProtectedBuildingPool.Get(building).Protected;

@@ -24,6 +24,8 @@ public sealed class DragCameraSystem : IEcsInitSystem, IEcsRunSystem, IEcsDestro
     /// <summary>How fast a glide slows down, in pixels per second per second.</summary>
     private const float _deceleration = 7000f;
 
+    private CameraService _cameraService = null!;
+    private LevelMapService _levelMapService = null!;
     private readonly Action _onDecelerationUpdate;
 
     private EcsWorld _world = null!;
@@ -63,6 +65,8 @@ public sealed class DragCameraSystem : IEcsInitSystem, IEcsRunSystem, IEcsDestro
 
     public void Init(EcsSystems systems)
     {
+        _cameraService = Service.Require<CameraService>(nameof(DragCameraSystem));
+        _levelMapService = Service.Require<LevelMapService>(nameof(DragCameraSystem));
         _world = systems.GetWorld();
         _dragEvents = _world.Filter<DragTouchComponent>().End();
         _touchEvents = _world.Filter<TileTouchComponent>().End();
@@ -75,15 +79,11 @@ public sealed class DragCameraSystem : IEcsInitSystem, IEcsRunSystem, IEcsDestro
         _positions = _world.GetPool<PositionComponent>();
         _draggables = _world.GetPool<DraggableComponent>();
         _cameraDragged = _world.GetPool<CameraDraggedEventComponent>();
-        _inputService = InputService.ResolveOrDetached(nameof(DragCameraSystem));
+        _inputService = Service.Require<InputService>(nameof(DragCameraSystem));
 
         Data.Battle.CameraMaxGatesRow = GetGatesMaxRow();
-        CameraService? cameras = Service.TryGet<CameraService>();
-        if (cameras != null)
-        {
-            cameras.SetupCameraLimits();
-            cameras.SetupCameraInitialPos(_gameLoadedEntities, GetTentRow());
-        }
+        _cameraService.SetupCameraLimits();
+        _cameraService.SetupCameraInitialPos(_gameLoadedEntities, GetTentRow());
     }
 
     public void Run(EcsSystems systems)
@@ -156,8 +156,8 @@ public sealed class DragCameraSystem : IEcsInitSystem, IEcsRunSystem, IEcsDestro
     /// <summary>A touch began on <paramref name="tile"/>: a camera drag starts unless the tile holds a draggable object; a glide stops.</summary>
     public void HandleTouchBegin(Vector2Int tile, Vector3 screenPosition)
     {
-        LevelMapService? maps = Service.TryGet<LevelMapService>();
-        if (maps != null && maps.HasMaps)
+        LevelMapService maps = _levelMapService;
+        if (maps.HasMaps)
         {
             List<int> occupants = maps.OccupiedMap.GetEntitiesAtPosition(tile);
             for (int i = 0; i < occupants.Count; i++)
@@ -226,10 +226,10 @@ public sealed class DragCameraSystem : IEcsInitSystem, IEcsRunSystem, IEcsDestro
             return;
         }
 
-        CameraService? cameras = Service.TryGet<CameraService>();
+        CameraService cameras = _cameraService;
         Camera? camera = Data.Battle.Empty.MainCamera;
         Transform? container = Data.Battle.Empty.CameraContainer;
-        if (cameras == null || camera == null || container == null || !cameras.CheckLimits())
+        if (camera == null || container == null || !cameras.CheckLimits())
         {
             return;
         }

@@ -31,6 +31,7 @@ public sealed class DragSystem : IEcsInitSystem, IEcsRunSystem
 
     private static readonly Vector3 _restingContentPosition = new(0.5f, 0f, 0.5f);
 
+    private LevelMapService _levelMapService = null!;
     private EcsWorld _world = null!;
     private EcsFilter _touchFilter = null!;
     private EcsFilter _dragTouchFilter = null!;
@@ -48,6 +49,7 @@ public sealed class DragSystem : IEcsInitSystem, IEcsRunSystem
 
     public void Init(EcsSystems systems)
     {
+        _levelMapService = Service.Require<LevelMapService>(nameof(DragSystem));
         _world = systems.GetWorld();
         _touchFilter = _world.Filter<TileTouchComponent>().End();
         _dragTouchFilter = _world.Filter<DragTouchComponent>().End();
@@ -100,8 +102,8 @@ public sealed class DragSystem : IEcsInitSystem, IEcsRunSystem
     /// </summary>
     public int FindDraggableEntityAtPos(Vector2Int tile)
     {
-        LevelMapService? maps = Service.TryGet<LevelMapService>();
-        if (maps == null || !maps.HasMaps || maps.TilesLockMap.IsTileBlocked(tile) || maps.ShieldMap.IsPointShielded(tile))
+        LevelMapService maps = _levelMapService;
+        if (!maps.HasMaps || maps.TilesLockMap.IsTileBlocked(tile) || maps.ShieldMap.IsPointShielded(tile))
         {
             return -1;
         }

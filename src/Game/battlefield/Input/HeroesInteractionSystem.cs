@@ -16,6 +16,8 @@ namespace Client.Scripts.Korvath.Systems;
 /// </summary>
 public sealed class HeroesInteractionSystem : IEcsInitSystem, IEcsRunSystem
 {
+    private LevelMapService _levelMapService = null!;
+    private InputService _inputService = null!;
     private EcsWorld _world = null!;
     private EcsFilter _touchFilter = null!;
     private EcsFilter _dragTouchFilter = null!;
@@ -33,6 +35,8 @@ public sealed class HeroesInteractionSystem : IEcsInitSystem, IEcsRunSystem
 
     public void Init(EcsSystems systems)
     {
+        _levelMapService = Service.Require<LevelMapService>(nameof(HeroesInteractionSystem));
+        _inputService = Service.Require<InputService>(nameof(HeroesInteractionSystem));
         _world = systems.GetWorld();
         _touchFilter = _world.Filter<TileTouchComponent>().End();
         _dragTouchFilter = _world.Filter<DragTouchComponent>().End();
@@ -72,8 +76,8 @@ public sealed class HeroesInteractionSystem : IEcsInitSystem, IEcsRunSystem
     /// <summary>The first hero on the tile; −1 on a locked or shielded tile or when there is none.</summary>
     public int FindDraggableEntityAtPos(Vector2Int tile)
     {
-        LevelMapService? maps = Service.TryGet<LevelMapService>();
-        if (maps == null || !maps.HasMaps || maps.TilesLockMap.IsTileBlocked(tile) || maps.ShieldMap.IsPointShielded(tile))
+        LevelMapService maps = _levelMapService;
+        if (!maps.HasMaps || maps.TilesLockMap.IsTileBlocked(tile) || maps.ShieldMap.IsPointShielded(tile))
         {
             return -1;
         }
@@ -137,7 +141,7 @@ public sealed class HeroesInteractionSystem : IEcsInitSystem, IEcsRunSystem
     {
         Pools pools = Data.Battle.Pools;
         if (!_world.IsEntityAlive(abilityEntity) || pools.TutorialPreventAbilityButtonInteractionPool.Has(abilityEntity)
-            || (Service.TryGet<InputService>()?.GetClickConsumersCount() ?? 0) > 0)
+            || _inputService.GetClickConsumersCount() > 0)
         {
             return;
         }

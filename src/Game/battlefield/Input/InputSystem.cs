@@ -27,6 +27,7 @@ public sealed class InputSystem : IEcsInitSystem, IEcsDestroySystem
     /// <summary>The longest touch, in seconds, that still counts as a click at its end.</summary>
     private const float _clickTime = 0.15f;
 
+    private UiManager _uiManager = null!;
     private readonly Action<Vector3> _onTouchBegin;
     private readonly Action<Vector3> _onTouch;
     private readonly Action<Vector3> _onTouchEnd;
@@ -67,19 +68,20 @@ public sealed class InputSystem : IEcsInitSystem, IEcsDestroySystem
 
     public void Init(EcsSystems systems)
     {
+        _uiManager = Service.Require<UiManager>(nameof(InputSystem));
         _world = systems.GetWorld();
         _tileTouches = _world.GetPool<TileTouchComponent>();
         _dragTouches = _world.GetPool<DragTouchComponent>();
         _tileClicks = _world.GetPool<TileClickComponent>();
 
-        InputService inputService = InputService.ResolveOrDetached(nameof(InputSystem));
+        InputService inputService = Service.Require<InputService>(nameof(InputSystem));
         _context = new InputContext(new InputRaycastLogic());
         _touchStartConverter = new TouchStartInputConverter(_context);
         _touchInProgressConverter = new TouchInProgressInputConverter(_context, inputService);
         _touchFinishedConverter = new TouchInProgressInputConverter(_context, inputService);
         _simpleFiledRaycaster = new SimpleFieldRaycaster(inputService);
 
-        _touch = Service.TryGet<TouchService>();
+        _touch = Service.Require<TouchService>(nameof(InputSystem));
         if (_touch != null)
         {
             _touch.OnTouchBegin += _onTouchBegin;
@@ -88,7 +90,7 @@ public sealed class InputSystem : IEcsInitSystem, IEcsDestroySystem
             _touch.OnTouchEnd += _onClick;
         }
 
-        _events = Service.TryGet<GlobalEventDispatcher>();
+        _events = Service.Require<GlobalEventDispatcher>(nameof(InputSystem));
         _events?.AddListener(_onPauseChanged);
     }
 
@@ -115,17 +117,13 @@ public sealed class InputSystem : IEcsInitSystem, IEcsDestroySystem
     public bool IsPointerOverUIObject(Vector3 screenPosition)
     {
         var point = new Vector2(screenPosition.X, screenPosition.Y);
-        UiManager? ui = Service.TryGet<UiManager>();
-        if (ui != null)
+        _uiHits.Clear();
+        _uiManager.Raycaster.Raycast(point, _uiHits);
+        bool over = _uiHits.Count > 0;
+        _uiHits.Clear();
+        if (over)
         {
-            _uiHits.Clear();
-            ui.Raycaster.Raycast(point, _uiHits);
-            bool over = _uiHits.Count > 0;
-            _uiHits.Clear();
-            if (over)
-            {
-                return true;
-            }
+            return true;
         }
 
         EventSystem? events = EventSystem.Current;
@@ -224,7 +222,7 @@ public sealed class InputSystem : IEcsInitSystem, IEcsDestroySystem
         }
     }
 
-    private static bool IsFieldInputDisabled() => Service.TryGet<TutorialService>()?.IsFieldInputDisabled() ?? false;
+    private static bool IsFieldInputDisabled() => Service.Get<TutorialService>().IsFieldInputDisabled();
 
     private void AddTileTouch(in InternalInputData data, Vector3 screenPosition, bool touchStarted, bool isClick)
     {

@@ -27,6 +27,7 @@ public abstract class BaseDragPlaceSystem : IEcsInitSystem, IEcsRunSystem
         new(1, 0),
     ];
 
+    private LevelMapService _levelMapService = null!;
     private EcsFilter _dragTouches = null!;
     private EcsFilter _handledEntities = null!;
     private EcsPool<DragTouchComponent> _dragTouchPool = null!;
@@ -42,6 +43,7 @@ public abstract class BaseDragPlaceSystem : IEcsInitSystem, IEcsRunSystem
 
     public virtual void Init(EcsSystems systems)
     {
+        _levelMapService = Service.Require<LevelMapService>(GetType().Name);
         World = systems.GetWorld();
         _handledEntities = GetHandledEntities();
         _dragTouches = World.Filter<DragTouchComponent>().End();
@@ -93,8 +95,8 @@ public abstract class BaseDragPlaceSystem : IEcsInitSystem, IEcsRunSystem
     /// </summary>
     protected bool CanPlaceOnDragPosition(Vector2Int tile, int entity)
     {
-        LevelMapService? maps = Service.TryGet<LevelMapService>();
-        if (maps == null || !maps.HasMaps)
+        LevelMapService maps = _levelMapService;
+        if (!maps.HasMaps)
         {
             return false;
         }

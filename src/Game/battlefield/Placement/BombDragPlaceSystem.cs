@@ -40,8 +40,8 @@ public sealed class BombDragPlaceSystem : BaseDragPlaceSystem
 
     protected override bool IsTileAvailable(int entity, Vector2Int tile)
     {
-        LevelMapService? maps = Service.TryGet<LevelMapService>();
-        if (maps == null || !maps.HasMaps || !IsOpen(maps, tile) || !FieldBounds.IsOnField(tile))
+        LevelMapService maps = Service.Get<LevelMapService>();
+        if (!maps.HasMaps || !IsOpen(maps, tile) || !FieldBounds.IsOnField(tile))
         {
             return false;
         }

@@ -24,6 +24,7 @@ public sealed class MergeEffectsSystem : IEcsInitSystem, IEcsRunSystem
 
     private static readonly DataErrorLog _errors = new();
 
+    private MergeService _mergeService = null!;
     private EcsWorld _world = null!;
     private EcsFilter _draggedUnits = null!;
     private EcsFilter _endedDrags = null!;
@@ -37,6 +38,7 @@ public sealed class MergeEffectsSystem : IEcsInitSystem, IEcsRunSystem
 
     public void Init(EcsSystems systems)
     {
+        _mergeService = Service.Require<MergeService>(nameof(MergeEffectsSystem));
         _world = systems.GetWorld();
         _draggedUnits = _world.Filter<DragStartComponent>().Exc<DragEndComponent>().End();
         _endedDrags = _world.Filter<DragStartComponent>().Inc<DragEndComponent>().End();
@@ -49,7 +51,7 @@ public sealed class MergeEffectsSystem : IEcsInitSystem, IEcsRunSystem
             return;
         }
 
-        MergeService merge = MergeService.Resolve(nameof(MergeEffectsSystem));
+        MergeService merge = _mergeService;
         foreach (int dragged in _draggedUnits)
         {
             int partner = FindPartner(merge, dragged);
@@ -136,9 +138,9 @@ public sealed class MergeEffectsSystem : IEcsInitSystem, IEcsRunSystem
 
     private static SceneObject? Spawn(string itemType, int target)
     {
-        Pool? pool = Service.TryGet<Pool>();
+        Pool pool = Service.Get<Pool>();
         SceneObject? targetObject = Pools.SceneObjectPool.Has(target) ? Pools.SceneObjectPool.Get(target).SceneObject : null;
-        if (pool == null || targetObject == null)
+        if (targetObject == null)
         {
             return null;
         }

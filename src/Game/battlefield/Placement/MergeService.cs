@@ -62,8 +62,8 @@ public sealed class MergeService : IService
     /// <summary>The first mergeable entity the occupied map lists on the tile; −1 when there is none or no maps exist.</summary>
     internal static int FindMergeableAt(Vector2Int tile)
     {
-        LevelMapService? maps = Service.TryGet<LevelMapService>();
-        if (maps == null || !maps.HasMaps)
+        LevelMapService maps = Service.Get<LevelMapService>();
+        if (!maps.HasMaps)
         {
             return -1;
         }
@@ -94,6 +94,6 @@ public static class MergeServiceAccess
 {
     extension(Service)
     {
-        public static MergeService? MergeService => Service.Get<MergeService>();
+        public static MergeService MergeService => Service.Get<MergeService>();
     }
 }

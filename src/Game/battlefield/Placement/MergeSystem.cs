@@ -18,6 +18,10 @@ namespace Client.Scripts.Korvath.Systems;
 /// </summary>
 public sealed class MergeSystem : IEcsInitSystem, IEcsRunSystem
 {
+    private MergeService _mergeService = null!;
+    private GlobalEventDispatcher _globalEventDispatcher = null!;
+    private Client.Scripts.Korvath.Analytics.AnalyticsService _analyticsService = null!;
+    private TimestampService _timestampService = null!;
     private EcsWorld _world = null!;
     private EcsFilter _finishedDrags = null!;
     private EcsFilter _splashDamageFilter = null!;
@@ -27,6 +31,10 @@ public sealed class MergeSystem : IEcsInitSystem, IEcsRunSystem
 
     public void Init(EcsSystems systems)
     {
+        _mergeService = Service.Require<MergeService>(nameof(MergeSystem));
+        _globalEventDispatcher = Service.Require<GlobalEventDispatcher>(nameof(MergeSystem));
+        _analyticsService = Service.Require<Client.Scripts.Korvath.Analytics.AnalyticsService>(nameof(MergeSystem));
+        _timestampService = Service.Require<TimestampService>(nameof(MergeSystem));
         _world = systems.GetWorld();
         _finishedDrags = _world.Filter<DragStartComponent>().Inc<DragEndComponent>().End();
         _splashDamageFilter = _world.Filter<SplashDamageComponent>().End();
@@ -40,7 +48,7 @@ public sealed class MergeSystem : IEcsInitSystem, IEcsRunSystem
             return;
         }
 
-        MergeService merge = MergeService.Resolve(nameof(MergeSystem));
+        MergeService merge = _mergeService;
         foreach (int dragged in _finishedDrags)
         {
             Vector2Int start = Pools.DragStartPool.Get(dragged).Position;
@@ -159,10 +167,10 @@ public sealed class MergeSystem : IEcsInitSystem, IEcsRunSystem
 
     private void Merge(int f, int g, Vector2Int target)
     {
-        GlobalEventDispatcher? events = Service.TryGet<GlobalEventDispatcher>();
+        GlobalEventDispatcher events = _globalEventDispatcher;
         if (Pools.ShapeshifterPool.Has(f))
         {
-            events?.Dispatch(new UnitMovedEvent(f, "merge"));
+            events.Dispatch(new UnitMovedEvent(f, "merge"));
         }
 
         ref LevelComponent level = ref Pools.LevelPool.Get(g);
@@ -196,7 +204,7 @@ public sealed class MergeSystem : IEcsInitSystem, IEcsRunSystem
         string? id = Pools.IdPool.Has(g) ? Pools.IdPool.Get(g).Id : null;
         EcsPool<CollectTimeAnalyticsComponent> collectTimes = Pools.CollectTimeAnalyticsPool;
         TimeSpan sinceCreation = collectTimes.Has(g) ? collectTimes.Get(g).TimeFromCreation : TimeSpan.Zero;
-        events?.Dispatch(new ItemUpgradeEvent
+        events.Dispatch(new ItemUpgradeEvent
         {
             UpgradeMethod = "merge",
             Currency = GetMergeCurrency(g),
@@ -207,7 +215,7 @@ public sealed class MergeSystem : IEcsInitSystem, IEcsRunSystem
             ItemType = GetItemType(g, id),
             ItemId = GetItemId(g, id),
             Rarity = string.Empty,
-            ActionCoord = Service.TryGet<Client.Scripts.Korvath.Analytics.AnalyticsService>()?.GetFieldPointViewportPos(target) ?? string.Empty,
+            ActionCoord = _analyticsService.GetFieldPointViewportPos(target),
             UpdateTime = sinceCreation,
         });
         if (collectTimes.Has(g))
@@ -229,12 +237,12 @@ public sealed class MergeSystem : IEcsInitSystem, IEcsRunSystem
         int max = GetMaxRealWarriorLevel();
         if (GetRealLevel(warrior) == max && Data.Battle.LastMaxMergeLevel.Value < max)
         {
-            Data.Battle.LastMaxMergeTimestamp.Value = Service.TryGet<TimestampService>()?.GetGameTimestamp() ?? Data.Battle.Time.CurrGameTimestamp;
+            Data.Battle.LastMaxMergeTimestamp.Value = _timestampService.GetGameTimestamp();
             Data.Battle.LastMaxMergeLevel.Value = max;
         }
     }
 
-    private static int GetMaxRealWarriorLevel() => Service.TryGet<UnitService>()?.GetMaxWarriorLevel(true) ?? int.MinValue;
+    private static int GetMaxRealWarriorLevel() => Service.Get<UnitService>().GetMaxWarriorLevel(true);
 
-    private static int GetRealLevel(int warrior) => Service.TryGet<UnitService>()?.GetLevel(warrior, true) ?? 0;
+    private static int GetRealLevel(int warrior) => Service.Get<UnitService>().GetLevel(warrior, true);
 }

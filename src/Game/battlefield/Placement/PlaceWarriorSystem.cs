@@ -24,19 +24,21 @@ namespace Client.Scripts.Korvath.Systems;
 /// </remarks>
 public sealed class PlaceWarriorSystem : IEcsInitSystem, IEcsRunSystem
 {
+    private LevelMapService _levelMapService = null!;
+    private GlobalEventDispatcher _globalEventDispatcher = null!;
     private EcsWorld _world = null!;
-    private ProcedureAnimationService? _animations;
+    private ProcedureAnimationService _animations = null!;
     private EcsFilter _finishedDrags = null!;
     private EcsFilter _temporaryMoveFilter = null!;
     private TimeSpan _unitChangePlaceTime;
 
     private static Pools Pools => Data.Battle.Pools;
 
-    // Looked up at the first move, not at start: the template game's battle runs these systems with the base services only.
-    private ProcedureAnimationService Animations => _animations ??= Service.Require<ProcedureAnimationService>(nameof(PlaceWarriorSystem));
-
     public void Init(EcsSystems systems)
     {
+        _animations = Service.Require<ProcedureAnimationService>(nameof(PlaceWarriorSystem));
+        _levelMapService = Service.Require<LevelMapService>(nameof(PlaceWarriorSystem));
+        _globalEventDispatcher = Service.Require<GlobalEventDispatcher>(nameof(PlaceWarriorSystem));
         _world = systems.GetWorld();
         _finishedDrags = _world.Filter<DragStartComponent>().Inc<DragEndComponent>().End();
         _temporaryMoveFilter = _world.Filter<TemporaryMovedComponent>().End();
@@ -57,14 +59,14 @@ public sealed class PlaceWarriorSystem : IEcsInitSystem, IEcsRunSystem
 
     private void FinishDrags()
     {
-        LevelMapService? maps = Service.TryGet<LevelMapService>();
+        LevelMapService maps = _levelMapService;
         foreach (int entity in _finishedDrags)
         {
             SceneObject? sceneObject = SceneObjectOf(entity);
             Vector2Int start = Pools.DragStartPool.Get(entity).Position;
             Vector2Int end = Pools.DragEndPool.Get(entity).Position;
             Vector2Int last = Pools.LastAvailableTilePool.Has(entity) ? Pools.LastAvailableTilePool.Get(entity).TilePosition : start;
-            if (last == start || maps == null || !maps.HasMaps)
+            if (last == start || !maps.HasMaps)
             {
                 ResetMove(entity, start, sceneObject);
                 continue;
@@ -146,7 +148,7 @@ public sealed class PlaceWarriorSystem : IEcsInitSystem, IEcsRunSystem
         foreach (int entity in _temporaryMoveFilter)
         {
             Vector2Int from = Pools.TemporaryMovedPool.Get(entity).MovedFrom;
-            Animations.DirectMove(entity, Pivot(from), _unitChangePlaceTime, false);
+            _animations.DirectMove(entity, Pivot(from), _unitChangePlaceTime, false);
             Pools.TemporaryMovedPool.Del(entity);
         }
     }
@@ -164,12 +166,12 @@ public sealed class PlaceWarriorSystem : IEcsInitSystem, IEcsRunSystem
 
     private void MoveToEmptyTile(int entity, Vector2Int to, SceneObject? sceneObject, bool animation)
     {
-        Service.TryGet<GlobalEventDispatcher>()?.Dispatch(new UnitMovedEvent(entity, "move"));
+        _globalEventDispatcher.Dispatch(new UnitMovedEvent(entity, "move"));
         MarkJustPlaced(entity);
         MoveEntityToPos(entity, to);
         if (animation)
         {
-            Animations.DirectMove(entity, Pivot(to), _unitChangePlaceTime, false);
+            _animations.DirectMove(entity, Pivot(to), _unitChangePlaceTime, false);
         }
         else if (sceneObject != null)
         {
@@ -182,7 +184,7 @@ public sealed class PlaceWarriorSystem : IEcsInitSystem, IEcsRunSystem
 
     private void MoveToTileWithMovedWarrior(int entity, int movedWarrior, Vector2Int to, SceneObject? sceneObject)
     {
-        Service.TryGet<GlobalEventDispatcher>()?.Dispatch(new UnitMovedEvent(entity, "move"));
+        _globalEventDispatcher.Dispatch(new UnitMovedEvent(entity, "move"));
         MarkJustPlaced(entity);
         MoveTemporaryMovedWarrior(movedWarrior);
         MoveEntityToPos(entity, to);
@@ -213,7 +215,7 @@ public sealed class PlaceWarriorSystem : IEcsInitSystem, IEcsRunSystem
     private static void MoveEntityToPos(int entity, Vector2Int tile)
     {
         Pools.PositionPool.Get(entity).Position = tile;
-        Service.TryGet<LevelMapService>()?.OccupiedMap.MoveEntityToPosition(entity, tile);
+        Service.Get<LevelMapService>().OccupiedMap.MoveEntityToPosition(entity, tile);
         if (!Pools.ShouldUpdateNeighboursPool.Has(entity))
         {
             Pools.ShouldUpdateNeighboursPool.Add(entity);
@@ -241,7 +243,7 @@ public sealed class PlaceWarriorSystem : IEcsInitSystem, IEcsRunSystem
     private static void MoveDeathEffect(SceneObject sceneObject) => sceneObject.GetComponent<ISyncPosition>()?.SyncPosition();
 
     private static Vector3 Pivot(Vector2Int tile) =>
-        Service.TryGet<FieldService>()?.TileToPivotWorldPositionWithHeight(tile) ?? new Vector3(tile.Y, 0f, tile.X);
+        Service.Get<FieldService>().TileToPivotWorldPositionWithHeight(tile);
 
     private static SceneObject? SceneObjectOf(int entity) =>
         Pools.SceneObjectPool.Has(entity) ? Pools.SceneObjectPool.Get(entity).SceneObject : null;

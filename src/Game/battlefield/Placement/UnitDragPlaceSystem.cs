@@ -16,8 +16,8 @@ public class UnitDragPlaceSystem : BaseDragPlaceSystem
 
     protected override bool IsTileAvailable(int entity, Vector2Int tile)
     {
-        LevelMapService? maps = Service.TryGet<LevelMapService>();
-        return maps != null && maps.HasMaps && CanPlaceOnDragPosition(tile, entity) && HasOnlyYieldingOccupants(maps, entity, tile);
+        LevelMapService maps = Service.Get<LevelMapService>();
+        return maps.HasMaps && CanPlaceOnDragPosition(tile, entity) && HasOnlyYieldingOccupants(maps, entity, tile);
     }
 
     protected override Vector2Int GetNearestAvailableTile(Vector2Int tile, int entity)
@@ -57,8 +57,8 @@ public sealed class BafferDragPlaceSystem : BaseDragPlaceSystem
 
     protected override bool IsTileAvailable(int entity, Vector2Int tile)
     {
-        LevelMapService? maps = Service.TryGet<LevelMapService>();
-        return maps != null && maps.HasMaps && IsOpen(maps, tile) && HasOnlyYieldingOccupants(maps, entity, tile);
+        LevelMapService maps = Service.Get<LevelMapService>();
+        return maps.HasMaps && IsOpen(maps, tile) && HasOnlyYieldingOccupants(maps, entity, tile);
     }
 
     protected override Vector2Int GetNearestAvailableTile(Vector2Int tile, int entity) =>

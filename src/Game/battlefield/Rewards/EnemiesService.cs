@@ -15,11 +15,15 @@ namespace Client.Scripts.Korvath.Services;
 /// </summary>
 public sealed class EnemiesService : IService
 {
+    private LevelMapService _levelMapService = null!;
+    private CreateUnitService _createUnitService = null!;
     private EcsWorld? _world;
     private EcsFilter? _bombs;
 
     public void Init()
     {
+        _levelMapService = Service.Require<LevelMapService>(nameof(EnemiesService));
+        _createUnitService = Service.Require<CreateUnitService>(nameof(EnemiesService));
     }
 
     public void DeInit()
@@ -82,8 +86,8 @@ public sealed class EnemiesService : IService
     public void CreateReward(int enemyEntity, Vector2Int position)
     {
         BindFilters();
-        LevelMapService? maps = Service.TryGet<LevelMapService>();
-        if (maps != null && maps.HasMaps && maps.TilesLockMap.IsTileBlocked(position))
+        LevelMapService maps = _levelMapService;
+        if (maps.HasMaps && maps.TilesLockMap.IsTileBlocked(position))
         {
             return;
         }
@@ -188,14 +192,14 @@ public sealed class EnemiesService : IService
         int request = world.NewEntity();
         pools.CreateUnitRequestPool.Add(request);
         ref DynamiteRewardComponent dynamite = ref pools.DynamiteRewardPool.Add(request);
-        dynamite.DynamiteLevel = Math.Max(1, Service.TryGet<CreateUnitService>()?.GetMaxUnitLevel() ?? 1);
+        dynamite.DynamiteLevel = Math.Max(1, _createUnitService.GetMaxUnitLevel());
         dynamite.BombId = "dynamite";
         pools.PositionPool.Add(request).Position = position;
         return request;
     }
 
     /// <summary>The automated buildings' income over the time, from the running level's building income; nothing outside a level.</summary>
-    private static LargeNumber SoftPassiveIncome(TimeSpan time) => Service.TryGet<BuildingIncomeService>()?.GetSoftPassiveIncome(time) ?? LargeNumber.Zero;
+    private static LargeNumber SoftPassiveIncome(TimeSpan time) => Service.Get<BuildingIncomeService>().GetSoftPassiveIncome(time);
 
     /// <summary>Attributes a gold, hammer or crystal reward to the enemy that dropped it.</summary>
     public void SetupRewardAnalyticsData(int rewardEntity, int enemyEntity)
@@ -238,11 +242,7 @@ public sealed class EnemiesService : IService
 
     private static FieldRewardService? Rewards()
     {
-        FieldRewardService? rewards = Service.TryGet<FieldRewardService>();
-        if (rewards == null)
-        {
-            ErrorLog.Write("EnemiesService: the field reward service is not registered; the enemy drops nothing");
-        }
+        FieldRewardService rewards = Service.Get<FieldRewardService>();
 
         return rewards;
     }

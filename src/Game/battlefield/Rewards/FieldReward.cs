@@ -85,8 +85,8 @@ public abstract class FieldReward : Behaviour
 
         Pools pools = Data.Battle.Pools;
         Vector2Int tile = pools.PositionPool.Get(RewardEntity).Position;
-        LevelMapService? maps = Service.TryGet<LevelMapService>();
-        float height = maps != null && maps.HasMaps ? maps.Height.GetTileHeight(tile) : 0f;
+        LevelMapService maps = Service.Get<LevelMapService>();
+        float height = maps.HasMaps ? maps.Height.GetTileHeight(tile) : 0f;
         var world = new Vector3(tile.Y, height, tile.X);
         Transform.Position = world;
         if (pools.SpawnOnDestroyPool.Has(RewardEntity))

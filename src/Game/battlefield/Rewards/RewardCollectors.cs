@@ -90,12 +90,12 @@ public sealed class ChestRewardCollector : BaseRewardCollector
         bool ownScreen = pools.GatesPool.Has(entity) || pools.BuildingPool.Has(entity) || bankChest || pools.CheatChestMarkerPool.Has(entity);
         if (!ownScreen)
         {
-            string? placement = attribution.ItemSourceType == SourceType.Free ? Service.TryGet<VelbrinService>()?.InterstitialFieldChest : null;
+            string? placement = attribution.ItemSourceType == SourceType.Free ? Service.Get<VelbrinService>().InterstitialFieldChest : null;
             Service.Require<UiManager>(nameof(ChestRewardCollector)).Show<RewardChestScreen>(Panels.RewardScreen).Setup(reward, false, placement, false, false);
         }
 
         ApplyReward(reward, attribution);
-        Service.TryGet<GlobalEventDispatcher>()?.Dispatch(new ChestOpenedEvent { Reward = reward, Entity = entity });
+        Service.Get<GlobalEventDispatcher>().Dispatch(new ChestOpenedEvent { Reward = reward, Entity = entity });
     }
 
     /// <summary>Gold and hammers with the chest's income place, cards with its item source, perks to the battle.</summary>

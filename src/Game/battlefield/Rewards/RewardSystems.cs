@@ -17,10 +17,12 @@ namespace Client.Scripts.Korvath.Systems;
 /// </summary>
 public sealed class EnemyRewardsSystem : IEcsInitSystem, IEcsRunSystem
 {
+    private LevelMapService _levelMapService = null!;
     private EcsFilter _destroyedEnemies = null!;
 
     public void Init(EcsSystems systems)
     {
+        _levelMapService = Service.Require<LevelMapService>(nameof(EnemyRewardsSystem));
         ArgumentNullException.ThrowIfNull(systems);
         _destroyedEnemies = systems.GetWorld().Filter<EnemyComponent>().Inc<DestroyedComponent>().Exc<DestroyedFromSaveComponent>().End();
     }
@@ -33,11 +35,11 @@ public sealed class EnemyRewardsSystem : IEcsInitSystem, IEcsRunSystem
         }
 
         EnemiesService enemies = Service.Require<EnemiesService>(nameof(EnemyRewardsSystem));
-        LevelMapService? maps = Service.TryGet<LevelMapService>();
+        LevelMapService maps = _levelMapService;
         Pools pools = Data.Battle.Pools;
         foreach (int enemy in _destroyedEnemies)
         {
-            if (maps != null && maps.HasMaps)
+            if (maps.HasMaps)
             {
                 List<int> records = maps.OccupiedMap.GetOccupiedTilesForEntity(enemy);
                 for (int i = 0; i < records.Count; i++)
@@ -123,6 +125,7 @@ public sealed class CollectRewardsSystem : IEcsInitSystem, IEcsRunSystem
 
     private const float HalfTile = 0.5f;
 
+    private InputService _inputService = null!;
     private EcsFilter _fieldTouches = null!;
     private EcsFilter _fieldClicks = null!;
     private EcsFilter _rewards = null!;
@@ -131,6 +134,7 @@ public sealed class CollectRewardsSystem : IEcsInitSystem, IEcsRunSystem
 
     public void Init(EcsSystems systems)
     {
+        _inputService = Service.Require<InputService>(nameof(CollectRewardsSystem));
         ArgumentNullException.ThrowIfNull(systems);
         EcsWorld world = systems.GetWorld();
         _fieldTouches = world.Filter<TileTouchComponent>().End();
@@ -169,14 +173,14 @@ public sealed class CollectRewardsSystem : IEcsInitSystem, IEcsRunSystem
             return;
         }
 
-        InputService? input = Service.TryGet<InputService>();
+        InputService input = _inputService;
         Vector2Int tile = pools.PositionPool.Get(reward).Position;
         foreach (int touch in _fieldTouches)
         {
             TileTouchComponent record = pools.TileTouchPool.Get(touch);
             if (!record.TouchStarted && (record.TilePosition == tile || IsOverDrawnReward(reward, record.ScreenPosition)) && IsTapFree(input))
             {
-                input?.AddClickConsumer(this);
+                input.AddClickConsumer(this);
                 ClaimWithFlyAnimations(reward);
                 return;
             }
@@ -186,7 +190,7 @@ public sealed class CollectRewardsSystem : IEcsInitSystem, IEcsRunSystem
         {
             if (pools.TileClickPool.Get(click).TilePosition == tile && IsTapFree(input))
             {
-                input?.AddClickConsumer(this);
+                input.AddClickConsumer(this);
                 ClaimWithFlyAnimations(reward);
                 return;
             }
@@ -307,11 +311,7 @@ public sealed class CollectRewardsSystem : IEcsInitSystem, IEcsRunSystem
             return;
         }
 
-        VelbrinService? velbrin = Service.TryGet<VelbrinService>();
-        if (velbrin == null)
-        {
-            return;
-        }
+        VelbrinService velbrin = Service.Get<VelbrinService>();
 
         velbrin.CreateDelayedInterstitialRequest(velbrin.InterstitialFieldObject, false);
         velbrin.TryShowRateUs();

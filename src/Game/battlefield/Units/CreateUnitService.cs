@@ -47,7 +47,7 @@ public sealed class CreateUnitService : IService
 
     public void Init()
     {
-        _events = Service.TryGet<GlobalEventDispatcher>();
+        _events = Service.Require<GlobalEventDispatcher>(nameof(CreateUnitService));
         _events?.AddListener<WorldCreatedEvent>(OnWorldCreated);
     }
 
@@ -92,8 +92,8 @@ public sealed class CreateUnitService : IService
         int level = Data.Configs.WarriorShopConfig?.CurrentWarriorLevel ?? 1;
         int entity = NewRequest(level, fromShop: true);
         Data.Battle.Pools.PositionPool.Add(entity).Position = position;
-        int owned = Service.TryGet<UnitService>()?.GetCurrentWarriorCount() ?? 0;
-        Service.TryGet<AnalyticsService>()?.SendItemAnalytics(Shapeshifter.WarriorId, 1, owned, 1, "hire", "unit", SourceType.SoftCurrency, string.Empty);
+        int owned = Service.Get<UnitService>().GetCurrentWarriorCount();
+        Service.Get<AnalyticsService>().SendItemAnalytics(Shapeshifter.WarriorId, 1, owned, 1, "hire", "unit", SourceType.SoftCurrency, string.Empty);
         return entity;
     }
 
@@ -116,8 +116,8 @@ public sealed class CreateUnitService : IService
             return -1;
         }
 
-        LevelMapService? maps = Service.Mappings;
-        float height = maps != null && maps.HasMaps ? maps.Height.GetTileHeight(position) : 0f;
+        LevelMapService maps = Service.Mappings;
+        float height = maps.HasMaps ? maps.Height.GetTileHeight(position) : 0f;
         SceneObject body = template.Instantiate(null);
         body.Transform.Position = new Vector3(position.Y, height, position.X);
         Shapeshifter? shapeshifter = body.GetComponent<Shapeshifter>();
@@ -141,7 +141,7 @@ public sealed class CreateUnitService : IService
             return -1;
         }
 
-        Service.TryGet<UnitService>()?.UpdateUnitVisual(entity);
+        Service.Get<UnitService>().UpdateUnitVisual(entity);
         Pools pools = Data.Battle.Pools;
         int tent = fromShop ? FirstTent(world) : -1;
         if (tent >= 0)
@@ -317,8 +317,8 @@ public sealed class CreateUnitService : IService
     public bool FindPlaceForUnit(int startRow, int endRow, out Vector2Int result, ISet<Vector2Int>? ignoreCells)
     {
         result = new Vector2Int(-1, -1);
-        LevelMapService? maps = Service.TryGet<LevelMapService>();
-        if (_world == null || !_world.IsAlive() || maps == null || !maps.HasMaps)
+        LevelMapService maps = Service.Get<LevelMapService>();
+        if (_world == null || !_world.IsAlive() || !maps.HasMaps)
         {
             return false;
         }

@@ -14,6 +14,7 @@ namespace Client.Scripts.Korvath.Systems;
 /// </summary>
 public sealed class CreateWarriorSystem : IEcsInitSystem, IEcsRunSystem
 {
+    private CreateUnitService _createUnitService = null!;
     private EcsFilter _requests = null!;
     private EcsPool<CreateUnitRequestComponent> _requestPool = null!;
     private EcsPool<PositionComponent> _positionPool = null!;
@@ -22,6 +23,7 @@ public sealed class CreateWarriorSystem : IEcsInitSystem, IEcsRunSystem
 
     public void Init(EcsSystems systems)
     {
+        _createUnitService = Service.Require<CreateUnitService>(nameof(CreateWarriorSystem));
         EcsWorld world = systems.GetWorld();
         _requests = world.Filter<CreateUnitRequestComponent>().Exc<BafferRequestFlag>().Exc<DynamiteRewardComponent>().End();
         _requestPool = world.GetPool<CreateUnitRequestComponent>();
@@ -45,34 +47,27 @@ public sealed class CreateWarriorSystem : IEcsInitSystem, IEcsRunSystem
             _pending.Add(request);
         }
 
-        CreateUnitService? units = Service.TryGet<CreateUnitService>();
+        CreateUnitService units = _createUnitService;
         for (int i = 0; i < _pending.Count; i++)
         {
             int request = _pending[i];
-            if (units != null)
+            int level = _levelPool.Has(request) ? _levelPool.Get(request).Level : 1;
+            bool fromShop = _requestPool.Get(request).FromShop;
+            if (_positionPool.Has(request))
             {
-                int level = _levelPool.Has(request) ? _levelPool.Get(request).Level : 1;
-                bool fromShop = _requestPool.Get(request).FromShop;
-                if (_positionPool.Has(request))
-                {
-                    Vector2Int tile = _positionPool.Get(request).Position;
+                Vector2Int tile = _positionPool.Get(request).Position;
 
-                    // The request's own position would keep its tile taken; it leaves the search first.
-                    world.DelEntity(request);
-                    units.CreateWarriorImmediately(world, tile, level, fromShop);
-                    continue;
-                }
-
-                if (units.FindPlaceForUnit(out Vector2Int free))
-                {
-                    world.DelEntity(request);
-                    units.CreateWarriorImmediately(world, free, level, fromShop);
-                    continue;
-                }
+                // The request's own position would keep its tile taken; it leaves the search first.
+                world.DelEntity(request);
+                units.CreateWarriorImmediately(world, tile, level, fromShop);
+                continue;
             }
-            else
+
+            if (units.FindPlaceForUnit(out Vector2Int free))
             {
-                ErrorLog.Write("CreateWarriorSystem: no CreateUnitService is registered; the warrior request is dropped");
+                world.DelEntity(request);
+                units.CreateWarriorImmediately(world, free, level, fromShop);
+                continue;
             }
 
             world.DelEntity(request);

@@ -20,6 +20,8 @@ public sealed class WarriorPriceService : IService
     /// <summary>The card that grants free warriors at the start of a battle.</summary>
     public const string CardName = "card_warrior_price_reduce_global";
 
+    private UnitService _unitService = null!;
+    private CreateUnitService _createUnitService = null!;
     private readonly Action<bool, bool> _onCardUnlockChanged;
     private readonly Action<int, int> _onCardLevelChanged;
     private readonly Action<int, int> _onFreeCardLevelChanged;
@@ -60,6 +62,8 @@ public sealed class WarriorPriceService : IService
 
     public void Init()
     {
+        _unitService = Service.Require<UnitService>(nameof(WarriorPriceService));
+        _createUnitService = Service.Require<CreateUnitService>(nameof(WarriorPriceService));
         CardsMeta cards = Data.Meta.Cards;
         bool unlocked = cards.IsCardUnlocked(CardName);
         if (!BattleSaveExists() && unlocked)
@@ -68,7 +72,7 @@ public sealed class WarriorPriceService : IService
             _currentFreeWarriors = _maxFreeWarriors;
         }
 
-        _events = Service.TryGet<GlobalEventDispatcher>();
+        _events = Service.Require<GlobalEventDispatcher>(nameof(WarriorPriceService));
         _events?.AddListener<WorldCreatedEvent>(OnWorldCreated);
         _events?.AddListener<GameStageCompleteEvent>(OnStageComplete);
         if (GlobalService.IsCreated)
@@ -233,14 +237,14 @@ public sealed class WarriorPriceService : IService
             return false;
         }
 
-        UnitService? units = Service.TryGet<UnitService>();
-        if (units == null || units.GetCurrentWarriorCount() >= RemoteConfigWrapper.MaxUnits)
+        UnitService units = _unitService;
+        if (units.GetCurrentWarriorCount() >= RemoteConfigWrapper.MaxUnits)
         {
             return false;
         }
 
-        CreateUnitService? create = Service.TryGet<CreateUnitService>();
-        if (create == null || !create.FindPlaceForUnit(out _))
+        CreateUnitService create = _createUnitService;
+        if (!create.FindPlaceForUnit(out _))
         {
             return false;
         }

@@ -15,12 +15,14 @@ namespace Client.Scripts.Korvath.Systems;
 /// </summary>
 public sealed class UpdateUnitsVisualSystem : IEcsInitSystem, IEcsRunSystem
 {
+    private UnitService _unitService = null!;
     private readonly int _mergeAnimationTrigger = Animator.StringToHash("Merge");
     private EcsWorld _ecsWorld = null!;
     private EcsFilter _unitUpdateVisualFilter = null!;
 
     public void Init(EcsSystems systems)
     {
+        _unitService = Service.Require<UnitService>(nameof(UpdateUnitsVisualSystem));
         ArgumentNullException.ThrowIfNull(systems);
         _ecsWorld = systems.GetWorld();
         _unitUpdateVisualFilter = _ecsWorld.Filter<UpdateUnitVisualComponent>().End();
@@ -29,11 +31,11 @@ public sealed class UpdateUnitsVisualSystem : IEcsInitSystem, IEcsRunSystem
     public void Run(EcsSystems systems)
     {
         Pools pools = Data.Battle.Pools;
-        UnitService? units = Service.TryGet<UnitService>();
+        UnitService units = _unitService;
         foreach (int entity in _unitUpdateVisualFilter)
         {
             bool merge = pools.UpdateUnitVisualPool.Get(entity).IsMergeUpdate;
-            units?.UpdateUnitVisual(entity);
+            units.UpdateUnitVisual(entity);
             if (merge && pools.AnimatorPool.Has(entity))
             {
                 Animator? animator = pools.AnimatorPool.Get(entity).Animator;
@@ -81,11 +83,13 @@ public sealed class BombVisualSystem : IEcsInitSystem, IEcsRunSystem
 /// </summary>
 public sealed class ShapeshiftSystem : IEcsInitSystem, IEcsRunSystem
 {
+    private FieldService _fieldService = null!;
     private EcsWorld _world = null!;
     private EcsFilter _shapeShifterEntities = null!;
 
     public void Init(EcsSystems systems)
     {
+        _fieldService = Service.Require<FieldService>(nameof(ShapeshiftSystem));
         ArgumentNullException.ThrowIfNull(systems);
         _world = systems.GetWorld();
         _shapeShifterEntities = _world.Filter<ShapeshifterComponent>().End();
@@ -94,11 +98,7 @@ public sealed class ShapeshiftSystem : IEcsInitSystem, IEcsRunSystem
 
     public void Run(EcsSystems systems)
     {
-        FieldService? field = Service.TryGet<FieldService>();
-        if (field == null)
-        {
-            return;
-        }
+        FieldService field = _fieldService;
 
         Pools pools = Data.Battle.Pools;
         foreach (int warrior in _shapeShifterEntities)

@@ -368,7 +368,7 @@ public sealed class BotCommandLineRun : IDisposable
             return null;
         }
 
-        int index = Service.TryGet<LevelService>()?.GetLevelIndex(number, names.Length) ?? ((number - 1) % names.Length);
+        int index = Service.Get<LevelService>().GetLevelIndex(number, names.Length);
         return index >= 0 && index < names.Length ? names[index] : null;
     }
 

@@ -22,8 +22,8 @@ public static class BotScreenshot
             return false;
         }
 
-        UiManager? ui = Service.TryGet<UiManager>();
-        Vector2 size = ui?.RootTransform is RectTransform rect ? rect.Size : new Vector2(Screen.Width, Screen.Height);
+        UiManager ui = Service.Get<UiManager>();
+        Vector2 size = ui.RootTransform is RectTransform rect ? rect.Size : new Vector2(Screen.Width, Screen.Height);
         int width = (int)size.X;
         int height = (int)size.Y;
         var cameras = new List<Camera>(3);
@@ -37,7 +37,7 @@ public static class BotScreenshot
             cameras.Add(world);
         }
 
-        if (ui?.Camera is { } interfaceCamera && !cameras.Contains(interfaceCamera))
+        if (ui.Camera is { } interfaceCamera && !cameras.Contains(interfaceCamera))
         {
             cameras.Add(interfaceCamera);
         }

@@ -95,9 +95,9 @@ public sealed class BotService : IService
         }
 
         Data.Debug.DisableTutorial.Value = true;
-        _events = Service.TryGet<GlobalEventDispatcher>();
+        _events = Service.Require<GlobalEventDispatcher>(nameof(BotService));
         _events?.AddListener(_onLevelComplete);
-        _ui = Service.TryGet<UiManager>();
+        _ui = Service.Require<UiManager>(nameof(BotService));
         if (_ui != null)
         {
             _ui.EventPanelShown += _onPanelShown;
@@ -154,14 +154,7 @@ public sealed class BotService : IService
         bot.LevelResults = null;
         bot.Events = new List<string>();
         int start = bot.StartLevel.Value;
-        if (Service.TryGet<LevelService>() is { } levels)
-        {
-            Data.Meta.CurrentLevelIndx.Value = levels.GetLevelIndex(start, levelsCount);
-        }
-        else
-        {
-            Data.Meta.CurrentLevelIndx.Value = levelsCount > 0 ? (start - 1) % levelsCount : 0;
-        }
+        Data.Meta.CurrentLevelIndx.Value = Service.Get<LevelService>().GetLevelIndex(start, levelsCount);
 
         Data.Meta.CurrentLevel.Value = start;
         Data.Debug.DisableSave = true;
@@ -234,12 +227,12 @@ public sealed class BotService : IService
         }
 
         Pools pools = Data.Battle.Pools;
-        BuildingIncomeService? income = Service.TryGet<BuildingIncomeService>();
-        DateTime now = Service.TryGet<TimestampService>()?.GetGameTimestamp() ?? Data.Battle.Time.CurrGameTimestamp;
+        BuildingIncomeService income = Service.Get<BuildingIncomeService>();
+        DateTime now = Service.Get<TimestampService>().GetGameTimestamp();
         foreach (int building in world.Filter<BuildingProduceSpeedComponent>().End())
         {
             pools.BuildingProduceSpeedPool.Get(building).TimestampDivider = timeScale;
-            if (pools.BuildingProducePool.Has(building) && income != null)
+            if (pools.BuildingProducePool.Has(building))
             {
                 ref BuildingProduceComponent produce = ref pools.BuildingProducePool.Get(building);
                 produce.StartProduceTimestamp = now;
@@ -340,7 +333,7 @@ public sealed class BotService : IService
     {
         Client.Scripts.Korvath.DebugMenu.DDMMain.DeleteBattleSave();
         Data.Battle.StartLevelDateTime.Clear();
-        Service.TryGet<GlobalEventDispatcher>()?.Dispatch(new RestartBattleEvent());
+        Service.Get<GlobalEventDispatcher>().Dispatch(new RestartBattleEvent());
     }
 
     /// <summary>
@@ -354,7 +347,7 @@ public sealed class BotService : IService
             bot.LevelResults = null;
         }
 
-        OffersDataManager? offers = Service.TryGet<OffersService>()?.DataManager;
+        OffersDataManager? offers = Service.Get<OffersService>().DataManager;
         Data.Meta.Cards.ClearData();
         offers?.ClearData();
         Data.Meta.BankFreeChest.ClearData();

@@ -38,7 +38,7 @@ public abstract partial class BaseWarriorMoveStrategy
 
     protected static Pools Pools => Data.Battle.Pools;
 
-    protected static LevelMapService Maps => Service.Mappings ?? throw new InvalidOperationException("the warrior moves need the field's maps");
+    protected static LevelMapService Maps => Service.Mappings;
 
     public virtual void OnInit(EcsSystems systems)
     {

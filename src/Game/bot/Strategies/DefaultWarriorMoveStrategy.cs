@@ -23,7 +23,7 @@ public class DefaultWarriorMoveStrategy : BaseWarriorMoveStrategy
     {
         if (_nextActionWait > TimeSpan.Zero)
         {
-            _nextActionWait -= Service.TryGet<TimestampService>()?.GetEngineDeltaTime() ?? TimeSpan.Zero;
+            _nextActionWait -= Service.Get<TimestampService>().GetEngineDeltaTime();
             return;
         }
 

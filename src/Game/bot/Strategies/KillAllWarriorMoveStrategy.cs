@@ -18,7 +18,7 @@ public sealed class KillAllWarriorMoveStrategy : DefaultWarriorMoveStrategy
     public override List<Vector2Int> GetAttackTargetPositions()
     {
         BotData? bot = Data.Bot;
-        int gate = Service.TryGet<GatesService>()?.GetCurrentGateEntity() ?? -1;
+        int gate = Service.Get<GatesService>().GetCurrentGateEntity();
         if (gate < 0 || !Pools.PositionPool.Has(gate))
         {
             SetAllowClaim(bot, true);

@@ -16,7 +16,7 @@ public abstract class BaseBotSystem
 
     /// <summary>True when the main screen is the panel on top.</summary>
     protected static bool IsMainScreenOnTop() =>
-        Service.TryGet<UiManager>() is { } ui && string.Equals(ui.TopScreenName, MainScreenName, StringComparison.Ordinal);
+        string.Equals(Service.UiManager.TopScreenName, MainScreenName, StringComparison.Ordinal);
 }
 
 /// <summary>

@@ -51,7 +51,8 @@ public abstract partial class BaseWarriorMoveStrategy
     /// <summary>The tile has a unit place of any kind and is neither shielded nor blocked.</summary>
     public static bool IsEmptyPoint(Vector2Int p)
     {
-        if (Service.TryGet<LevelMapService>() is not { HasMaps: true } maps)
+        LevelMapService maps = Service.Mappings;
+        if (!maps.HasMaps)
         {
             return false;
         }
@@ -111,7 +112,8 @@ public abstract partial class BaseWarriorMoveStrategy
     public static List<Vector2Int> GetFreePositionsList(bool canPlaceOnBuilding)
     {
         var free = new List<Vector2Int>();
-        if (Service.TryGet<LevelMapService>() is not { HasMaps: true } maps)
+        LevelMapService maps = Service.Mappings;
+        if (!maps.HasMaps)
         {
             return free;
         }
@@ -131,5 +133,5 @@ public abstract partial class BaseWarriorMoveStrategy
 
     /// <summary>The entities on the tile, in the occupancy map's order (empty without a field).</summary>
     protected internal static List<int> Occupants(Vector2Int p) =>
-        Service.TryGet<LevelMapService>() is { HasMaps: true } maps ? maps.OccupiedMap.GetEntitiesAtPosition(p) : EmptyOccupants;
+        Service.Mappings is { HasMaps: true } maps ? maps.OccupiedMap.GetEntitiesAtPosition(p) : EmptyOccupants;
 }

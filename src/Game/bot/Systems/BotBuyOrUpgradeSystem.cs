@@ -18,12 +18,14 @@ public sealed class BotBuyOrUpgradeSystem : BaseOnlyMainScreenBotSystem, IEcsIni
     private readonly HashSet<int> _finishedBuildingEntities = new();
     private EcsWorld _world = null!;
     private EcsFilter _buildingUiFilter = null!;
+    private BuildingIncomeService _buildingIncomeService = null!;
 
     /// <summary>Buildings the bot has given up upgrading in this battle.</summary>
     public IReadOnlyCollection<int> FinishedBuildings => _finishedBuildingEntities;
 
     public void Init(EcsSystems systems)
     {
+        _buildingIncomeService = Service.Require<BuildingIncomeService>(nameof(BotBuyOrUpgradeSystem));
         _world = systems.GetWorld();
         _buildingUiFilter = _world.Filter<BuildingUIComponent>().End();
     }
@@ -52,13 +54,13 @@ public sealed class BotBuyOrUpgradeSystem : BaseOnlyMainScreenBotSystem, IEcsIni
     {
         Pools pools = Data.Battle.Pools;
         float threshold = Data.Bot?.UpgradeBuildingCostThreshold.Value ?? 30f;
-        BuildingIncomeService? income = Service.TryGet<BuildingIncomeService>();
+        BuildingIncomeService income = _buildingIncomeService;
         BuildingConfig? config = Data.Configs.BuildingConfig;
         int result = -1;
         foreach (int building in _buildingUiFilter)
         {
             if (_finishedBuildingEntities.Contains(building) || ProducePanel(building) is not { } produce || !produce.UpgradeButton.IsVisible
-                || income == null || config == null || !pools.IdPool.Has(building) || !pools.BuildingPool.Has(building))
+                || config == null || !pools.IdPool.Has(building) || !pools.BuildingPool.Has(building))
             {
                 continue;
             }
@@ -86,16 +88,16 @@ public sealed class BotBuyOrUpgradeSystem : BaseOnlyMainScreenBotSystem, IEcsIni
             return false;
         }
 
-        UnitService? units = Service.TryGet<UnitService>();
-        CreateUnitService? create = Service.TryGet<CreateUnitService>();
-        return units != null && units.GetCurrentWarriorCount() < RemoteConfigWrapper.MaxUnits
-            && create != null && create.FindPlaceForUnit(out _)
+        UnitService units = Service.Get<UnitService>();
+        CreateUnitService create = Service.Get<CreateUnitService>();
+        return units.GetCurrentWarriorCount() < RemoteConfigWrapper.MaxUnits
+            && create.FindPlaceForUnit(out _)
             && Data.Configs.WarriorShopConfig is { ReachMaxLimit: false };
     }
 
     /// <summary>Presses the main screen's buy-warrior button; nothing without the screen or its bottom bar.</summary>
     public static void BuyWarrior() =>
-        Service.TryGet<Client.Scripts.Ui.UiManager>()?.TryGet<MainScreen>(MainScreen.PanelName)?.TryGetSubpanel<MainBottomButtons>()?.WarriorButton.WarriorButton.InvokeButtonClick();
+        Service.Get<Client.Scripts.Ui.UiManager>().TryGet<MainScreen>(MainScreen.PanelName)?.TryGetSubpanel<MainBottomButtons>()?.WarriorButton.WarriorButton.InvokeButtonClick();
 
     public static void UpgradeBuilding(int buildingEntity) => ProducePanel(buildingEntity)?.UpgradeButton.InvokeButtonClick();
 

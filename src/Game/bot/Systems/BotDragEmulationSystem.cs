@@ -20,12 +20,16 @@ public sealed class BotDragEmulationSystem : BaseBotSystem, IEcsInitSystem, IEcs
     private EcsFilter _dragObjectsFilter = null!;
     private EcsFilter _warriorsFilter = null!;
     private Vector3 _dragStartSceneObjectPos;
+    private TimestampService _timestampService = null!;
+    private MergeService _mergeService = null!;
 
     /// <summary>Plays only while the main screen is on top; a drag in progress resumes when it is on top again.</summary>
     public override bool IsActive => base.IsActive && IsMainScreenOnTop();
 
     public void Init(EcsSystems systems)
     {
+        _timestampService = Service.Require<TimestampService>(nameof(BotDragEmulationSystem));
+        _mergeService = Service.Require<MergeService>(nameof(BotDragEmulationSystem));
         _world = systems.GetWorld();
         _dragObjectsFilter = _world.Filter<BotDragEmulationComponent>().End();
         _warriorsFilter = _world.Filter<AttackerComponent>().Exc<BotDragEmulationComponent>().Exc<DestroyedComponent>().End();
@@ -63,7 +67,7 @@ public sealed class BotDragEmulationSystem : BaseBotSystem, IEcsInitSystem, IEcs
         }
 
         bot.WasFrameAction = true;
-        DateTime now = Service.TryGet<TimestampService>()?.GetGameTimestamp() ?? Data.Battle.Time.CurrGameTimestamp;
+        DateTime now = _timestampService.GetGameTimestamp();
         float scale = Time.TimeScale;
         double duration = _baseDragTime / (scale > 0f ? scale : 1f);
         ref BotDragEmulationComponent drag = ref pools.BotDragEmulationPool.Get(entity);
@@ -125,7 +129,7 @@ public sealed class BotDragEmulationSystem : BaseBotSystem, IEcsInitSystem, IEcs
             return false;
         }
 
-        MergeService? merge = Service.TryGet<MergeService>();
+        MergeService merge = _mergeService;
         bool moved = false;
         bool tower = false;
         bool others = false;
@@ -137,7 +141,7 @@ public sealed class BotDragEmulationSystem : BaseBotSystem, IEcsInitSystem, IEcs
             }
 
             others = true;
-            if (pools.DraggablePool.Has(occupant) && merge != null && merge.CanMerge(_world, draggableEntity, occupant))
+            if (pools.DraggablePool.Has(occupant) && merge.CanMerge(_world, draggableEntity, occupant))
             {
                 return false;
             }
@@ -162,7 +166,7 @@ public sealed class BotDragEmulationSystem : BaseBotSystem, IEcsInitSystem, IEcs
     public void MoveExistingWarriorOut(int draggableEntity, BotDragEmulationComponent dragComponent)
     {
         Pools pools = Data.Battle.Pools;
-        MergeService? merge = Service.TryGet<MergeService>();
+        MergeService merge = _mergeService;
         List<int> occupants = BaseWarriorMoveStrategy.Occupants(dragComponent.DropPosition);
         for (int i = 0; i < occupants.Count; i++)
         {
@@ -172,7 +176,7 @@ public sealed class BotDragEmulationSystem : BaseBotSystem, IEcsInitSystem, IEcs
                 continue;
             }
 
-            if (merge != null && merge.CanMerge(_world, draggableEntity, occupant))
+            if (merge.CanMerge(_world, draggableEntity, occupant))
             {
                 return;
             }

@@ -97,11 +97,11 @@ public sealed class BotCameraDragSystem : BaseOnlyMainScreenBotSystem, IEcsInitS
         }
 
         Vector3 from = Physics.Raycast(camera.ScreenPointToRay(_lastScreenPos), out RaycastHit first, 100f, LayerMasks.Level) ? first.Point : Vector3.Zero;
-        if (container != null && Service.TryGet<CameraService>() is { } cameras
+        if (container != null
             && Physics.Raycast(camera.ScreenPointToRay(_touchScreenPosition), out RaycastHit centre, 100f, LayerMasks.Level))
         {
             Vector3 p = container.Position;
-            container.Position = new Vector3(p.X, p.Y, cameras.ClampPositionZ(p.Z - (centre.Point.Z - from.Z)));
+            container.Position = new Vector3(p.X, p.Y, Service.CameraService.ClampPositionZ(p.Z - (centre.Point.Z - from.Z)));
         }
     }
 
@@ -130,9 +130,11 @@ public sealed class BotBoxOpenSystem : BaseOnlyMainScreenBotSystem, IEcsInitSyst
     private EcsWorld _world = null!;
     private EcsFilter _portalRewardBoxFilter = null!;
     private EcsFilter _stagecoachRewardFilter = null!;
+    private PortalService _portalService = null!;
 
     public void Init(EcsSystems systems)
     {
+        _portalService = Service.Require<PortalService>(nameof(BotBoxOpenSystem));
         _world = systems.GetWorld();
         _portalRewardBoxFilter = _world.Filter<PortalRewardBoxComponent>().End();
         _stagecoachRewardFilter = _world.Filter<StagecoachRewardComponent>().End();
@@ -150,7 +152,7 @@ public sealed class BotBoxOpenSystem : BaseOnlyMainScreenBotSystem, IEcsInitSyst
         {
             if (!pools.AnimationInProgressPool.Has(box) && !pools.AutoOpenEntityPool.Has(box))
             {
-                Service.TryGet<PortalService>()?.OpenBox(box);
+                _portalService.OpenBox(box);
                 return;
             }
         }

@@ -32,7 +32,7 @@ public sealed class BotWarriorMergeSystem : BaseOnlyMainScreenBotSystem, IEcsIni
             return;
         }
 
-        if (Service.TryGet<MergeService>() is not { } merge || !merge.CanMerge(_world, dragged, target))
+        if (!Service.Get<MergeService>().CanMerge(_world, dragged, target))
         {
             return;
         }

@@ -46,9 +46,11 @@ public sealed class CheatsSystem : IEcsRunSystem, IEcsInitSystem
     private EcsFilter _buildingLevelRequests = null!;
     private EcsFilter _removeStagesRequests = null!;
     private bool _gameLoaded;
+    private ChestService _chestService = null!;
 
     public void Init(EcsSystems systems)
     {
+        _chestService = Service.Require<ChestService>(nameof(CheatsSystem));
         _world = systems.GetWorld();
         _speedRequests = _world.Filter<IncreaseBuildingProduceSpeedCheatComponent>().End();
         _produceSpeed = _world.Filter<BuildingProduceSpeedComponent>().End();
@@ -134,14 +136,9 @@ public sealed class CheatsSystem : IEcsRunSystem, IEcsInitSystem
 
     private static void RestartProduction(int building)
     {
-        if (Service.TryGet<BuildingIncomeService>() is not { } income)
-        {
-            return;
-        }
-
         ref BuildingProduceComponent produce = ref Data.Battle.Pools.BuildingProducePool.Get(building);
-        produce.ProduceInterval = BuildingIncomeSystem.ProduceInterval(building, income);
-        produce.StartProduceTimestamp = Service.TryGet<TimestampService>()?.GetGameTimestamp() ?? Data.Battle.Time.CurrGameTimestamp;
+        produce.ProduceInterval = BuildingIncomeSystem.ProduceInterval(building, Service.BuildingIncomeService);
+        produce.StartProduceTimestamp = Service.Get<TimestampService>().GetGameTimestamp();
     }
 
     private void HandleAutoCollectSystem()
@@ -229,9 +226,9 @@ public sealed class CheatsSystem : IEcsRunSystem, IEcsInitSystem
 
         Data.Battle.Empty.MoneyCount.Value = gold - total;
         component.LocalLevel.Value = level + n;
-        if (config.IsFinalUpgradeLevel(id, level + n) && Service.TryGet<BuildingIncomeService>() is { } income)
+        if (config.IsFinalUpgradeLevel(id, level + n))
         {
-            Data.Meta.HammersCount.Value += new LargeNumber(income.GetHammerAmount(building));
+            Data.Meta.HammersCount.Value += new LargeNumber(Service.BuildingIncomeService.GetHammerAmount(building));
         }
     }
 
@@ -248,7 +245,7 @@ public sealed class CheatsSystem : IEcsRunSystem, IEcsInitSystem
             }
 
             string[] names = Data.Configs.LevelConfig?.GetLevelsList() ?? Array.Empty<string>();
-            if (names.Length == 0 || Service.TryGet<LevelService>() is not { } levels)
+            if (names.Length == 0)
             {
                 // Nothing to collect from: the request would otherwise stay for the whole battle.
                 ErrorLog.Write("CheatsSystem: no level list to collect rewards from; the request is dropped");
@@ -256,7 +253,7 @@ public sealed class CheatsSystem : IEcsRunSystem, IEcsInitSystem
                 continue;
             }
 
-            int index = levels.GetLevelIndex(collect.CurrentLevel, names.Length);
+            int index = Service.Get<LevelService>().GetLevelIndex(collect.CurrentLevel, names.Length);
             collect.CurrentLevel++;
             if (index >= 0 && index < names.Length)
             {
@@ -299,7 +296,7 @@ public sealed class CheatsSystem : IEcsRunSystem, IEcsInitSystem
         _chests.Clear();
         level.GetComponentsInChildren(_chests);
         var seenOwners = new HashSet<SceneObject>();
-        ChestService? chests = Service.TryGet<ChestService>();
+        ChestService chests = _chestService;
         CardsMeta cards = Data.Meta.Cards;
         foreach (ChestReward chest in _chests)
         {
@@ -309,10 +306,6 @@ public sealed class CheatsSystem : IEcsRunSystem, IEcsInitSystem
             }
 
             seenOwners.Add(chest.SceneObject);
-            if (chests == null)
-            {
-                continue;
-            }
 
             RewardData reward = chests.CreateRewardFromChest(chest.Chest, 123, -1);
             Data.Meta.HammersCount.Value += reward.Hammer;
@@ -413,11 +406,11 @@ public sealed class CheatsSystem : IEcsRunSystem, IEcsInitSystem
             switch (level.Step)
             {
                 case UnlockLevelCheatSteps.DestroyGatesUi:
-                    UiManager? ui = Service.TryGet<UiManager>();
+                    UiManager ui = Service.UiManager;
                     foreach (int gate in _world.Filter<GatesUIComponent>().Inc<FieldRewardComponent>().End())
                     {
                         ref GatesUIComponent panel = ref pools.GatesUIPool.Get(gate);
-                        ui?.DeInitWorldPanel(panel.UI);
+                        ui.DeInitWorldPanel(panel.UI);
                         panel.UI = null;
                     }
 
@@ -612,10 +605,10 @@ public sealed class CheatsSystem : IEcsRunSystem, IEcsInitSystem
             }
             else
             {
-                UiManager? ui = Service.TryGet<UiManager>();
+                UiManager ui = Service.UiManager;
                 foreach (int entity in _debugUi)
                 {
-                    ui?.DeInitWorldPanel(pools.DebugUiPool.Get(entity).Ui);
+                    ui.DeInitWorldPanel(pools.DebugUiPool.Get(entity).Ui);
                     pools.DebugUiPool.Del(entity);
                 }
             }
@@ -642,7 +635,7 @@ public sealed class CheatsSystem : IEcsRunSystem, IEcsInitSystem
             }
         }
 
-        UiManager? ui = Service.TryGet<UiManager>();
+        UiManager ui = Service.UiManager;
         foreach (int entity in _world.Filter<HealthComponent>().Inc<PositionComponent>().Inc<SceneObjectComponent>().End())
         {
             if (pools.PositionPool.Get(entity).Position.X <= row)
@@ -652,12 +645,12 @@ public sealed class CheatsSystem : IEcsRunSystem, IEcsInitSystem
 
             if (pools.BuildingUIPool.Has(entity))
             {
-                ui?.DeInitWorldPanel(pools.BuildingUIPool.Get(entity).LockedBuildingUi);
+                ui.DeInitWorldPanel(pools.BuildingUIPool.Get(entity).LockedBuildingUi);
             }
 
             if (pools.DestroyableUiPool.Has(entity))
             {
-                ui?.DeInitWorldPanel(pools.DestroyableUiPool.Get(entity).Ui);
+                ui.DeInitWorldPanel(pools.DestroyableUiPool.Get(entity).Ui);
             }
 
             SceneObject.Destroy(pools.SceneObjectPool.Get(entity).SceneObject);

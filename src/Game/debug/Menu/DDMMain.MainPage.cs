@@ -112,13 +112,13 @@ public sealed partial class DDMMain
     {
         float earn = RemoteConfigWrapper.OfflineIncomeMultiplier * 1_000_000_000f;
         float perkEarn = 0f;
-        CardsService? cards = Service.TryGet<CardsService>();
-        if (cards != null && Data.Meta.Cards.IsCardUnlocked(GrowingTreasureCard))
+        CardsService cards = Service.Get<CardsService>();
+        if (Data.Meta.Cards.IsCardUnlocked(GrowingTreasureCard))
         {
             perkEarn = (float)cards.GetParameterValue(GrowingTreasureCard) * earn * 0.01f;
         }
 
-        Service.UiManager?.Show<ReturnPopup>(ReturnPopup.Name).Setup(new LargeNumber(earn), new LargeNumber(perkEarn), TimeSpan.FromMilliseconds(1_000_000_000d));
+        Service.UiManager.Show<ReturnPopup>(ReturnPopup.Name).Setup(new LargeNumber(earn), new LargeNumber(perkEarn), TimeSpan.FromMilliseconds(1_000_000_000d));
     }
 
     /// <summary>A whole 32-bit decimal number, with an optional sign and white space around it; anything else is not one.</summary>
@@ -151,10 +151,7 @@ public sealed partial class DDMMain
 
         DeleteBattleSave();
         int count = Data.Configs.LevelConfig?.GetLevelsCount() ?? 0;
-        if (Service.TryGet<LevelService>() is { } levels)
-        {
-            Data.Meta.CurrentLevelIndx.Value = levels.GetLevelIndex(level, count);
-        }
+        Data.Meta.CurrentLevelIndx.Value = Service.Get<LevelService>().GetLevelIndex(level, count);
 
         Data.Meta.CurrentLevel.Value = level;
         Data.Battle.StartLevelDateTime.Clear();

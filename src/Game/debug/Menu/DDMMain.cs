@@ -150,7 +150,7 @@ public sealed partial class DDMMain : Behaviour, IDevelopmentOverlay
         if (_isNeedRestart)
         {
             // The battle's own restart tears the level down in order and reloads the game scene behind its fade.
-            Service.TryGet<GlobalEventDispatcher>()?.Dispatch(new RestartBattleEvent());
+            Service.Get<GlobalEventDispatcher>().Dispatch(new RestartBattleEvent());
         }
 
         Data.Battle.Empty.IsDisabledTouch = false;

@@ -130,7 +130,7 @@ public sealed class DebugMenuButtonUi : Behaviour, IDevelopmentOverlay
             _buttonTransform.AnchoredPosition = new Vector2(Data.Debug.MenuButtonX.Value, Data.Debug.MenuButtonY.Value);
         }
 
-        _touches = Service.TryGet<TouchService>();
+        _touches = Service.Require<TouchService>(nameof(DebugMenuButtonUi));
         if (_touches != null)
         {
             _touches.OnTouchBegin += _onTouchBegin;
@@ -178,7 +178,7 @@ public abstract class WidgetHandler : Behaviour
 
     protected override void OnEnable()
     {
-        _touches = Service.TryGet<TouchService>();
+        _touches = Service.Require<TouchService>(nameof(WidgetHandler));
         if (_touches != null)
         {
             _touches.OnTouchBegin += _onBegin;

@@ -104,7 +104,7 @@ public static class CheatsSubmenu
     }
 
     /// <summary>Formats 2^63 seconds as a duration and drops the text: the formatter must live through it.</summary>
-    public static void CorruptTimeConverter() => Service.TryGet<TimeService>()?.SecondsToString(9.223372036854776e18);
+    public static void CorruptTimeConverter() => Service.Get<TimeService>().SecondsToString(9.223372036854776e18);
 
     /// <summary>Every card at <paramref name="level"/>, kept within the levels the card defines (1 at least); locked cards unlock first.</summary>
     public static void IncreaseGlobalLevel(int level)
@@ -125,14 +125,7 @@ public static class CheatsSubmenu
     {
         BankFreeChest bank = Data.Meta.BankFreeChest;
         int next = (int)Math.Clamp((long)bank.FreeChestCount.Value + count, 0L, Math.Max(0, RemoteConfigWrapper.MaxChestInBank));
-        if (Service.TryGet<FreeChestService>() is { } service)
-        {
-            service.SetFreeChest(next);
-        }
-        else
-        {
-            bank.FreeChestCount.Value = next;
-        }
+        Service.Get<FreeChestService>().SetFreeChest(next);
     }
 
     /// <summary>Moves the free chest's ready time <paramref name="seconds"/> earlier; it stops at the smallest and largest dates.</summary>
@@ -161,7 +154,7 @@ public static class CheatsSubmenu
     public static void DisableUi(bool enable)
     {
         Data.Debug.DisableUi = enable;
-        if (Service.TryGet<UiManager>()?.Canvas is { } canvas && canvas.IsAlive())
+        if (Service.Get<UiManager>().Canvas is { } canvas && canvas.IsAlive())
         {
             canvas.SceneObject.SetActive(enable);
         }

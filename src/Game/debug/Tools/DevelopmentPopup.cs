@@ -42,8 +42,8 @@ public static class DevelopmentPopup
     internal static void Update()
     {
         string? name = Pending;
-        UiManager? ui = Service.UiManager;
-        if (name == null || ui == null || !Data.Battle.Empty.GameStarted.Value)
+        UiManager ui = Service.UiManager;
+        if (name == null || !Data.Battle.Empty.GameStarted.Value)
         {
             return;
         }

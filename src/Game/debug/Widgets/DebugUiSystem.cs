@@ -22,9 +22,11 @@ public sealed class DebugUiSystem : IEcsInitSystem, IEcsRunSystem
 
     private EcsWorld _world = null!;
     private EcsFilter _debugUiFilter = null!;
+    private UiManager _uiManager = null!;
 
     public void Init(EcsSystems systems)
     {
+        _uiManager = Service.Require<UiManager>(nameof(DebugUiSystem));
         _world = systems.GetWorld();
         _debugUiFilter = _world.Filter<DebugUiComponent>().End();
     }
@@ -37,7 +39,7 @@ public sealed class DebugUiSystem : IEcsInitSystem, IEcsRunSystem
         }
 
         Pools pools = Data.Battle.Pools;
-        UiManager? ui = Service.TryGet<UiManager>();
+        UiManager ui = _uiManager;
         foreach (int entity in _debugUiFilter)
         {
             ref DebugUiComponent slot = ref pools.DebugUiPool.Get(entity);
@@ -50,7 +52,7 @@ public sealed class DebugUiSystem : IEcsInitSystem, IEcsRunSystem
 
             if (slot.Ui == null)
             {
-                if (ui != null && pools.SceneObjectPool.Has(entity) && pools.SceneObjectPool.Get(entity).SceneObject is { } owner && owner.IsAlive())
+                if (pools.SceneObjectPool.Has(entity) && pools.SceneObjectPool.Get(entity).SceneObject is { } owner && owner.IsAlive())
                 {
                     slot.Ui = ui.ShowWorld<DebugUi>(DebugUi.PanelName, owner.Transform, GetInitialUiPos(entity));
                     slot.Ui?.Setup(entity);

@@ -89,6 +89,6 @@ public static class DoubleIncomeServiceAccess
 {
     extension(Service)
     {
-        public static DoubleIncomeService? DoubleIncome => Service.Get<DoubleIncomeService>();
+        public static DoubleIncomeService DoubleIncome => Service.Get<DoubleIncomeService>();
     }
 }

@@ -57,6 +57,6 @@ public static class InterstitialServiceAccess
 {
     extension(Service)
     {
-        public static InterstitialService? Interstitial => Service.Get<InterstitialService>();
+        public static InterstitialService Interstitial => Service.Get<InterstitialService>();
     }
 }

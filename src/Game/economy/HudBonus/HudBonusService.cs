@@ -216,7 +216,7 @@ public sealed class HudBonusService : IService
     public int CreateHudBonusRewardEntity(EcsWorld world, string rewardId)
     {
         ArgumentNullException.ThrowIfNull(world);
-        _typesMask ??= (Service.PersistentType ?? new PersistentTypeService()).GetMask(typeof(HudBonusRewardComponent));
+        _typesMask ??= PersistentTypeService.GetMask(typeof(HudBonusRewardComponent));
         int entity = world.NewEntity();
         ref PersistentIdComponent id = ref world.GetPool<PersistentIdComponent>().Add(entity);
         id.Id = PersistentIdPrefix + rewardId;
@@ -574,6 +574,6 @@ public static class HudBonusServiceAccess
 {
     extension(Service)
     {
-        public static HudBonusService? HudBonusService => Service.TryGet<HudBonusService>();
+        public static HudBonusService HudBonusService => Service.Get<HudBonusService>();
     }
 }

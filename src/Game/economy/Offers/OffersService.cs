@@ -40,6 +40,6 @@ public static class OffersServiceAccess
 {
     extension(Service)
     {
-        public static OffersService? OffersService => Service.Get<OffersService>();
+        public static OffersService OffersService => Service.Get<OffersService>();
     }
 }

@@ -362,11 +362,11 @@ public sealed class PortalRewardAvailability
             return false;
         }
 
-        UnitService? units = Service.TryGet<UnitService>();
+        UnitService units = Service.Get<UnitService>();
         return rewards[0].Type switch
         {
-            RewardType.Warrior => (units?.GetCurrentWarriorCount() ?? 0) < RemoteConfigWrapper.MaxUnits,
-            RewardType.Baffer => (units?.GetBafferCount() ?? 0) == 0,
+            RewardType.Warrior => units.GetCurrentWarriorCount() < RemoteConfigWrapper.MaxUnits,
+            RewardType.Baffer => units.GetBafferCount() == 0,
             RewardType.Dynamite => (_bombs?.Count ?? 0) < RemoteConfigWrapper.MaxDynamite,
             _ => true,
         };

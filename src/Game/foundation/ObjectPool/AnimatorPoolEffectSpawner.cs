@@ -73,7 +73,7 @@ public sealed class AnimatorPoolEffectSpawner
     private void Spawn(SceneObject animated)
     {
         Vector3 position = _useCachedPosition || !animated.IsAlive() ? _position : animated.Transform.Position;
-        SceneObject? spawned = Service.Pool?.SpawnObject(_poolItem);
+        SceneObject? spawned = Service.Pool.SpawnObject(_poolItem);
         if (spawned != null)
         {
             spawned.Transform.Position = position + _offset;

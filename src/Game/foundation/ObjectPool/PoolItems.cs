@@ -177,5 +177,5 @@ internal static class PoolParking
     /// Parks the item in the level's pool. Without a pool (the level's services are already torn down) the item only
     /// stays inactive; it goes with the scene.
     /// </summary>
-    public static void Park(IPoolItem item) => Service.Pool?.ReturnToPool(item);
+    public static void Park(IPoolItem item) => Service.Pool.ReturnToPool(item);
 }

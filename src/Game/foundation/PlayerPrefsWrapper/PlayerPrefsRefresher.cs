@@ -24,6 +24,9 @@ public sealed class PlayerPrefsRefresher
 
     public static PlayerPrefsRefresher Instance => _instance ??= new PlayerPrefsRefresher();
 
+    /// <summary>Forgets every registration (a new engine runtime in the same process, as tests make).</summary>
+    internal static void Forget() => _instance = null;
+
     /// <summary>The number of registrations, dead ones not yet dropped included.</summary>
     internal int RegistrationCount => _toRefresh.Count;
 

@@ -24,14 +24,23 @@ public static class RemoteConfigWrapper
     private const string _redirectFolder = "Configs/";
     private const string _recordObjectKey = "game_settings";
 
+    private static VelbrinGameConfig _remoteConfig = new();
     private static VelbrinGameConfig? _localConfig;
     private static Runtime? _localConfigRuntime;
 
     /// <summary>True when the game runs inside the development editor (set by the host; false in every player build).</summary>
     public static bool RunsInEditor { get; set; }
 
-    /// <summary>The SDK's current record.</summary>
-    public static VelbrinGameConfig RemoteConfig => VelbrinConfigSource.Current;
+    /// <summary>
+    /// The SDK's current record, stored by the SDK facade each time the SDK passes its remote-configuration stage.
+    /// Until then it is a record with the constructor's defaults, so a setting read early yields its built-in default
+    /// and never fails; setting null puts such a record back.
+    /// </summary>
+    public static VelbrinGameConfig RemoteConfig
+    {
+        get => _remoteConfig;
+        set => _remoteConfig = value ?? new VelbrinGameConfig();
+    }
 
     /// <summary>The stored integer "use_local_config" (default 1) equals 1; consulted only inside the editor.</summary>
     public static bool UseLocalConfig =>

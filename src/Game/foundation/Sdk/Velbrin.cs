@@ -52,7 +52,7 @@ public static class Velbrin
         sdk.InitStateChanged += OnInitStateChanged;
         if (sdk.GetInitState() > EInitState.RemoteConfig)
         {
-            VelbrinConfigSource.Current = GameConfig;
+            RemoteConfigWrapper.RemoteConfig = GameConfig;
         }
     }
 
@@ -61,7 +61,7 @@ public static class Velbrin
     {
         _sdk.InitStateChanged -= OnInitStateChanged;
         _sdk = NullVelbrinSdk.Instance;
-        VelbrinConfigSource.Current = new VelbrinGameConfig();
+        RemoteConfigWrapper.RemoteConfig = new VelbrinGameConfig();
     }
 
     public static void Init(VelbrinConfig config) => _sdk.Init(config);
@@ -146,7 +146,7 @@ public static class Velbrin
     {
         if (state > EInitState.RemoteConfig)
         {
-            VelbrinConfigSource.Current = GameConfig;
+            RemoteConfigWrapper.RemoteConfig = GameConfig;
         }
     }
 }

@@ -139,7 +139,7 @@ public class VelbrinService : IService
         }
 
         Data.Meta.InterstitialNumber.Value++;
-        Service.GlobalEvent?.Dispatch(new InterCompletedEvent());
+        Service.GlobalEvent.Dispatch(new InterCompletedEvent());
     }
 
     /// <summary>

@@ -15,27 +15,10 @@ public sealed class InputService : IService
     private bool _touchBegin;
     private bool _touchEnd;
 
-    /// <summary>
-    /// The level's tap ownership for the battle's input systems. A battle may run without it (the template game's
-    /// level registers the base services only): then a detached one stands in, nobody owns a tap across handlers, and
-    /// the gap is logged once per battle start.
-    /// </summary>
-    internal static InputService ResolveOrDetached(string requiredBy)
-    {
-        InputService? registered = Service.TryGet<InputService>();
-        if (registered != null)
-        {
-            return registered;
-        }
-
-        EngineLog.Warning(requiredBy + ": the level has no " + nameof(InputService) + "; taps are not shared between handlers");
-        return new InputService();
-    }
-
     /// <summary>Subscribes to the touch service's begin and end events and joins the timer's late-frame list.</summary>
     public void Init()
     {
-        TouchService touch = Service.Touch!;
+        TouchService touch = Service.Touch;
         touch.OnTouchBegin += OnTouchBegin;
         touch.OnTouchEnd += OnTouchEnd;
         touch.OnTouchHoldEnd += OnTouchEnd;

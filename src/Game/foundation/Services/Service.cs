@@ -9,10 +9,17 @@ namespace Client.Scripts.Korvath.Services;
 /// class or an interface it implements.
 /// </summary>
 /// <remarks>
+/// <para>
 /// The level controller creates the locator when the game scene starts, registers the level's services one by one
 /// (each initialised at the moment it is registered, so an <see cref="IService.Init"/> may use only services
-/// registered before it) and tears it down when the game scene is destroyed. The typed getters yield null while no
-/// locator exists.
+/// registered before it) and tears it down when the game scene is destroyed.
+/// </para>
+/// <para>
+/// One lookup rule: a system or service resolves what it needs once, in its start, with <see cref="Require{T}"/>, and
+/// everything else asks <see cref="Get{T}"/> or a typed shortcut; both fail when the service is missing or no locator
+/// exists. Only the few services that really may be absent from a level the game builds (audio, the development
+/// tools) are looked for with <see cref="TryGet{T}"/>; the architecture tests hold that list.
+/// </para>
 /// </remarks>
 public sealed class Service
 {
@@ -33,34 +40,19 @@ public sealed class Service
     /// <summary>An auxiliary service the level controller stores here directly; not registered, not initialised here.</summary>
     public static PersistentTypeService? PersistentType { get; set; }
 
-    public static Pool? Pool => Get<Pool>();
+    // The typed shortcuts of the foundation's services; every area declares those of its own beside them. A shortcut
+    // fails as Get does when its service is missing: a missing service is a wiring fault.
+    public static Pool Pool => Get<Pool>();
 
-    public static TouchService? Touch => Get<TouchService>();
+    public static TouchService Touch => Get<TouchService>();
 
-    public static GlobalEventDispatcher? GlobalEvent => Get<GlobalEventDispatcher>();
+    public static GlobalEventDispatcher GlobalEvent => Get<GlobalEventDispatcher>();
 
-    public static TimeScale? TimeScale => Get<TimeScale>();
+    public static TimeScale TimeScale => Get<TimeScale>();
 
-    public static InputService? InputService => Get<InputService>();
+    public static InputService InputService => Get<InputService>();
 
-    public static TimestampService? Timestamp => Get<TimestampService>();
-
-    public static VelbrinService? VelbrinService => Get<VelbrinService>();
-
-    public static Client.Scripts.Ui.UiManager? UiManager => Get<Client.Scripts.Ui.UiManager>();
-
-    public static ProcedureAnimationService? ProcedureAnimationService => Get<ProcedureAnimationService>();
-
-    public static CloudSaveService? CloudSave => Get<CloudSaveService>();
-
-    /// <summary>The level's analytics service; null while no locator exists.</summary>
-    public static Client.Scripts.Korvath.Analytics.AnalyticsService? AnalyticsService => Get<Client.Scripts.Korvath.Analytics.AnalyticsService>();
-
-    /// <summary>The level's hero service; null while no locator exists.</summary>
-    public static HeroService? HeroService => Get<HeroService>();
-
-    /// <summary>The audio manager, or null while none is registered (sounds are then silent).</summary>
-    public static Client.Scripts.Tools.Audio.AudioManager? AudioManager => TryGet<Client.Scripts.Tools.Audio.AudioManager>();
+    public static VelbrinService VelbrinService => Get<VelbrinService>();
 
     /// <summary>Number of registered services (diagnostics).</summary>
     public int Count => _order.Count;
@@ -97,19 +89,13 @@ public sealed class Service
         service.Init();
     }
 
-    /// <summary>
-    /// The service registered under exactly <typeparamref name="T"/>; null when no locator exists.
-    /// </summary>
+    /// <summary>The service registered under exactly <typeparamref name="T"/>.</summary>
+    /// <exception cref="InvalidOperationException">No locator exists.</exception>
     /// <exception cref="KeyNotFoundException">No service of exactly that type was registered.</exception>
-    public static T? Get<T>()
+    public static T Get<T>()
         where T : class, IService
     {
-        Service? locator = _instance;
-        if (locator == null)
-        {
-            return null;
-        }
-
+        Service locator = _instance ?? throw new InvalidOperationException("Service.Get: no service locator exists, so there is no " + typeof(T).Name + ".");
         if (!locator._services.TryGetValue(typeof(T), out IService? service))
         {
             throw new KeyNotFoundException($"Service.Get: no service of type {typeof(T).Name} is registered.");
@@ -118,7 +104,10 @@ public sealed class Service
         return (T)service;
     }
 
-    /// <summary>The service registered under exactly <typeparamref name="T"/>, or null when none is (or no locator exists).</summary>
+    /// <summary>
+    /// The service registered under exactly <typeparamref name="T"/>, or null when none is (or no locator exists): only
+    /// for a service that may be absent from a level the game builds.
+    /// </summary>
     public static T? TryGet<T>()
         where T : class, IService
     {

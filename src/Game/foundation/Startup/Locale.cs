@@ -7,12 +7,9 @@ namespace Client.Scripts.Korvath.Localisation;
 /// <summary>Localised texts through the level's SDK gateway.</summary>
 public static class Locale
 {
-    /// <summary>The text of <paramref name="key"/> with up to five values; empty while no level gateway exists.</summary>
-    public static string GetLocalisedString(string key, string? val1 = null, string? val2 = null, string? val3 = null, string? val4 = null, string? val5 = null)
-    {
-        VelbrinService? gateway = Service.TryGet<VelbrinService>();
-        return gateway != null ? gateway.GetLocalisedString(key, val1, val2, val3, val4, val5) : string.Empty;
-    }
+    /// <summary>The text of <paramref name="key"/> with up to five values; empty outside a level (the loading scene).</summary>
+    public static string GetLocalisedString(string key, string? val1 = null, string? val2 = null, string? val3 = null, string? val4 = null, string? val5 = null) =>
+        Service.IsReady() ? Service.VelbrinService.GetLocalisedString(key, val1, val2, val3, val4, val5) : string.Empty;
 }
 
 /// <summary>

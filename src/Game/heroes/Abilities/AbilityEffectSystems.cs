@@ -20,6 +20,7 @@ public sealed class ExplodeChainLightningSystem : IEcsInitSystem, IEcsRunSystem
     private readonly List<int[]> _chains = new();
     private EcsWorld _world = null!;
     private EcsFilter _abilities = null!;
+    private LevelMapService _levelMapService = null!;
 
     public ExplodeChainLightningSystem()
     {
@@ -34,6 +35,7 @@ public sealed class ExplodeChainLightningSystem : IEcsInitSystem, IEcsRunSystem
     public void Init(EcsSystems systems)
     {
         ArgumentNullException.ThrowIfNull(systems);
+        _levelMapService = Service.Require<LevelMapService>(nameof(ExplodeChainLightningSystem));
         _world = systems.GetWorld();
         _abilities = _world.Filter<ChainLightningAbilityComponent>().Inc<AbilityTargetComponent>().End();
     }
@@ -115,8 +117,8 @@ public sealed class ExplodeChainLightningSystem : IEcsInitSystem, IEcsRunSystem
     {
         _chains.Clear();
         _path.Clear();
-        LevelMapService? maps = Service.TryGet<LevelMapService>();
-        if (maps == null || !maps.HasMaps || length < 1)
+        LevelMapService maps = _levelMapService;
+        if (!maps.HasMaps || length < 1)
         {
             return new List<int[]>();
         }
@@ -285,10 +287,16 @@ public sealed class ActivateGenerateCoinsAbilitySystem : IEcsInitSystem, IEcsRun
 
     private EcsFilter _abilitiesFilter = null!;
     private EcsFilter _coinsSourceFilter = null!;
+    private FieldService _fieldService = null!;
+    private FieldRewardService _fieldRewardService = null!;
+    private BuildingIncomeService _buildingIncomeService = null!;
 
     public void Init(EcsSystems systems)
     {
         ArgumentNullException.ThrowIfNull(systems);
+        _fieldService = Service.Require<FieldService>(nameof(ActivateGenerateCoinsAbilitySystem));
+        _fieldRewardService = Service.Require<FieldRewardService>(nameof(ActivateGenerateCoinsAbilitySystem));
+        _buildingIncomeService = Service.Require<BuildingIncomeService>(nameof(ActivateGenerateCoinsAbilitySystem));
         EcsWorld world = systems.GetWorld();
         _abilitiesFilter = world.Filter<GenerateCoinsAbilityComponent>().End();
         _coinsSourceFilter = world.Filter<GenerateCoinsAbilitySourceComponent>().Exc<DestroyedComponent>().End();
@@ -315,14 +323,14 @@ public sealed class ActivateGenerateCoinsAbilitySystem : IEcsInitSystem, IEcsRun
     private void DropPiles(Pools pools, HeroAbilitiesConfig.HeroAbilityLevelConfig? row)
     {
         HeroAbilitiesConfig? table = Data.Configs.HeroAbilitiesConfig;
-        FieldService? field = Service.TryGet<FieldService>();
-        FieldRewardService? rewards = Service.TryGet<FieldRewardService>();
-        if (row == null || table == null || field == null || rewards == null)
+        FieldService field = _fieldService;
+        FieldRewardService rewards = _fieldRewardService;
+        if (row == null || table == null)
         {
             return;
         }
 
-        LargeNumber income = Service.TryGet<BuildingIncomeService>()?.GetBuildingsIncome(TimeSpan.FromMinutes(table.MerchantCoinsPeriod)) ?? LargeNumber.Zero;
+        LargeNumber income = _buildingIncomeService.GetBuildingsIncome(TimeSpan.FromMinutes(table.MerchantCoinsPeriod));
         LargeNumber amount = income * table.MerchantRewardsMultiplier * (double)row.Value2;
         float value = row.Value;
         int piles = float.IsFinite(value) && value > 0f ? (int)Math.Min(MathF.Truncate(value), int.MaxValue) : 0;
@@ -363,10 +371,12 @@ public sealed class IncreaseDamageSystem : IEcsInitSystem, IEcsRunSystem
     private EcsFilter _increaseDamageSources = null!;
     private EcsFilter _increaseDamageTargets = null!;
     private EcsFilter _passiveAbilities = null!;
+    private TimestampService _timestampService = null!;
 
     public void Init(EcsSystems systems)
     {
         ArgumentNullException.ThrowIfNull(systems);
+        _timestampService = Service.Require<TimestampService>(nameof(IncreaseDamageSystem));
         EcsWorld world = systems.GetWorld();
         _increaseDamageSources = world.Filter<IncreaseDamagePassiveAbilityComponent>().Inc<EffectAreaComponent>()
             .Exc<DragStartComponent>().Exc<DestroyedComponent>().End();
@@ -433,7 +443,7 @@ public sealed class IncreaseDamageSystem : IEcsInitSystem, IEcsRunSystem
                 continue;
             }
 
-            DateTime now = Service.TryGet<TimestampService>()?.GetGameTimestamp() ?? Data.Battle.Time.CurrGameTimestamp;
+            DateTime now = _timestampService.GetGameTimestamp();
             ref Components.Analytics.HeroAbilityAnalyticsComponent record = ref pools.HeroAbilityAnalyticsPool.Get(ability);
             if (works && record.ActivationTimestamp > now)
             {

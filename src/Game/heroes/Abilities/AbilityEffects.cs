@@ -12,15 +12,18 @@ internal static class AbilityEffectIds
 {
     private static int _counter;
 
+    /// <summary>Starts the counter again (a new engine runtime in the same process, as tests make).</summary>
+    internal static void Forget() => _counter = 0;
+
     public static string Next(string prefix)
     {
-        DateTime now = Service.TryGet<TimestampService>()?.GetGameTimestamp() ?? Data.Battle.Time.CurrGameTimestamp;
+        DateTime now = Service.Get<TimestampService>().GetGameTimestamp();
         int count = Interlocked.Increment(ref _counter);
         return prefix + now.ToString("O", CultureInfo.InvariantCulture) + "_" + count.ToString(CultureInfo.InvariantCulture);
     }
 
     /// <summary>The current level of an ability (1 without the hero service).</summary>
-    public static int CurrentLevel(string abilityId) => Service.TryGet<HeroService>()?.AbilitiesServiceComponent.GetAbilityLevel(abilityId) ?? 1;
+    public static int CurrentLevel(string abilityId) => Service.Get<HeroService>().AbilitiesServiceComponent.GetAbilityLevel(abilityId);
 
     /// <summary>The ability's level row; null (logged by the table) when it has none.</summary>
     public static HeroAbilitiesConfig.HeroAbilityLevelConfig? Row(string abilityId, int level) => Data.Configs.HeroAbilitiesConfig?.GetAbilityLevel(abilityId, level);

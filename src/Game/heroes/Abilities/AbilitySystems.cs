@@ -18,9 +18,11 @@ public sealed class UnlockHeroAbilitiesSystem : IEcsInitSystem, IEcsRunSystem
     private EcsWorld _world = null!;
     private EcsFilter _heroes = null!;
     private EcsFilter _destroyedHeroes = null!;
+    private HeroService _heroService = null!;
 
     public void Init(EcsSystems systems)
     {
+        _heroService = Service.Require<HeroService>(nameof(UnlockHeroAbilitiesSystem));
         _world = systems.GetWorld();
         _heroes = _world.Filter<HeroComponent>().End();
         _destroyedHeroes = _world.Filter<HeroComponent>().Inc<DestroyedComponent>().Exc<DestroyedFromSaveComponent>().End();
@@ -28,10 +30,10 @@ public sealed class UnlockHeroAbilitiesSystem : IEcsInitSystem, IEcsRunSystem
 
     public void Run(EcsSystems systems)
     {
-        HeroService? service = Service.TryGet<HeroService>();
+        HeroService service = _heroService;
         HeroesConfig? heroes = Data.Configs.HeroesConfig;
         HeroAbilitiesConfig? abilities = Data.Configs.HeroAbilitiesConfig;
-        if (service == null || heroes == null || abilities == null)
+        if (heroes == null || abilities == null)
         {
             return;
         }

@@ -113,8 +113,8 @@ public sealed class ChainLightningAbilityTargetSelector : BaseAbilityTargetSelec
     {
         targetEntities = new List<int>();
         targetPositions = new List<Vector2Int>();
-        LevelMapService? maps = Service.TryGet<LevelMapService>();
-        if (maps == null || !maps.HasMaps)
+        LevelMapService maps = Service.Get<LevelMapService>();
+        if (!maps.HasMaps)
         {
             return;
         }

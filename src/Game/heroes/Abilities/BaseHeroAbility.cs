@@ -57,7 +57,7 @@ public abstract class BaseHeroAbility
     protected HeroAbilitiesConfig.HeroAbilityConfigItem? Config => Table?.GetAbilityConfig(AbilityId);
 
     /// <summary>The bought level of the ability (1 while no hero service exists).</summary>
-    protected int CurrentLevel => Service.TryGet<HeroService>()?.AbilitiesServiceComponent.GetAbilityLevel(AbilityId) ?? 1;
+    protected int CurrentLevel => Service.Get<HeroService>().AbilitiesServiceComponent.GetAbilityLevel(AbilityId);
 
     protected HeroAbilitiesConfig.HeroAbilityLevelConfig? LevelRow(int level) => Table?.GetAbilityLevel(AbilityId, level);
 
@@ -73,7 +73,7 @@ public abstract class BaseHeroAbility
     protected static string Number(float value) => value.ToString(CultureInfo.InvariantCulture);
 
     protected static string Duration(TimeSpan span) =>
-        Service.TryGet<TimeService>()?.SecondsToString(span.TotalSeconds) ?? ((int)span.TotalSeconds).ToString(CultureInfo.InvariantCulture) + "s";
+        Service.Get<TimeService>().SecondsToString(span.TotalSeconds);
 
     protected static void Texts(out List<string> icons, out List<string> values, out List<string> paramNames, params (string Icon, string Value, string Name)[] rows)
     {

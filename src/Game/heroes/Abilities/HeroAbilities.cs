@@ -105,7 +105,7 @@ public sealed class WarriorDiscountHeroAbility : BaseActiveHeroAbility
             Data.Battle.Pools.WarriorDiscountPool.Get(effect).Discount = discount;
         }
 
-        Service.TryGet<WarriorPriceService>()?.ForceUpdateWarriorPrice();
+        Service.Get<WarriorPriceService>().ForceUpdateWarriorPrice();
     }
 
     public override string GetAbilityDescriptionText() => Description(Number(LevelRow(CurrentLevel)?.Value ?? 0f), ReloadMinutesText);

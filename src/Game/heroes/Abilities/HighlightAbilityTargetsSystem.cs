@@ -30,6 +30,10 @@ public sealed class HighlightAbilityTargetsSystem : IEcsInitSystem, IEcsRunSyste
     private EcsFilter _destroyedHeroes = null!;
     private int _highlightedAbilityEntity = -1;
     private int _disableDragEntity = -1;
+    private InputService _inputService = null!;
+    private GlobalEventDispatcher _globalEventDispatcher = null!;
+    private Analytics.AnalyticsService _analyticsService = null!;
+    private LevelMapService _levelMapService = null!;
 
     /// <summary>The ability in selection; -1 when none.</summary>
     public int HighlightedAbilityEntity => _highlightedAbilityEntity;
@@ -43,6 +47,10 @@ public sealed class HighlightAbilityTargetsSystem : IEcsInitSystem, IEcsRunSyste
     public void Init(EcsSystems systems)
     {
         ArgumentNullException.ThrowIfNull(systems);
+        _inputService = Service.Require<InputService>(nameof(HighlightAbilityTargetsSystem));
+        _globalEventDispatcher = Service.Require<GlobalEventDispatcher>(nameof(HighlightAbilityTargetsSystem));
+        _analyticsService = Service.Require<Analytics.AnalyticsService>(nameof(HighlightAbilityTargetsSystem));
+        _levelMapService = Service.Require<LevelMapService>(nameof(HighlightAbilityTargetsSystem));
         _world = systems.GetWorld();
         _abilitiesWithTargetSelector = _world.Filter<HeroActiveAbilityComponent>().Inc<SelectAbilityTargetFromUiComponent>().End();
         _touchesFilter = _world.Filter<TileTouchComponent>().End();
@@ -133,15 +141,15 @@ public sealed class HighlightAbilityTargetsSystem : IEcsInitSystem, IEcsRunSyste
                 continue;
             }
 
-            Service.TryGet<InputService>()?.AddClickConsumer(this);
+            _inputService.AddClickConsumer(this);
             ref AbilityTargetComponent picked = ref pools.AbilityTargetPool.GetOrAdd(ability);
             picked.TargetEntity = target;
             picked.TargetPosition = tileTouch.TilePosition;
             pools.HeroActiveAbilityPool.Get(ability).Activated = true;
             pools.SelectAbilityTargetFromUiPool.Get(ability).SelectState = SelectAbilityTargetState.None;
             string abilityId = HeroEntities.IdOf(ability);
-            Service.TryGet<GlobalEventDispatcher>()?.Dispatch(new HeroActiveAbilityUseEvent { AbilityId = abilityId });
-            Service.TryGet<Analytics.AnalyticsService>()?.Heroes.LogAbilityUse(ability);
+            _globalEventDispatcher.Dispatch(new HeroActiveAbilityUseEvent { AbilityId = abilityId });
+            _analyticsService.Heroes.LogAbilityUse(ability);
             RemoveMarkers();
         }
     }
@@ -176,7 +184,7 @@ public sealed class HighlightAbilityTargetsSystem : IEcsInitSystem, IEcsRunSyste
             buttons.UiButtonsDisabled = blocked;
         }
 
-        Service.TryGet<TutorialService>()?.EnableLootCollection(!blocked);
+        Service.Get<TutorialService>().EnableLootCollection(!blocked);
     }
 
     private void RemoveMarkers()
@@ -202,9 +210,9 @@ public sealed class HighlightAbilityTargetsSystem : IEcsInitSystem, IEcsRunSyste
     private void BuildMarkers(int ability)
     {
         Pools pools = Data.Battle.Pools;
-        LevelMapService? maps = Service.TryGet<LevelMapService>();
+        LevelMapService maps = _levelMapService;
         BaseAbilityTargetSelector? selector = Selector(pools, ability);
-        if (selector == null || maps == null || !maps.HasMaps)
+        if (selector == null || !maps.HasMaps)
         {
             return;
         }

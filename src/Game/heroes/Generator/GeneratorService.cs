@@ -27,6 +27,8 @@ public sealed class GeneratorService : IService
     private const uint _versionSeed = 1234;
     private const uint _prime2 = 2246822519u;
     private const uint _prime1 = 2654435761u;
+    private RewardPiecesService _rewardPiecesService = null!;
+    private TimeService _timeService = null!;
 
     /// <summary>True when the remote "GeneratorsEnabledFromLevel" is above 0 and the player's level has reached it.</summary>
     public static bool GeneratorsEnabled
@@ -47,10 +49,9 @@ public sealed class GeneratorService : IService
 
     public void Init()
     {
+        _rewardPiecesService = Service.Require<RewardPiecesService>(nameof(GeneratorService));
+        _timeService = Service.Require<TimeService>(nameof(GeneratorService));
     }
-
-    /// <summary>The level's service; the rules keep no state, so a world built without it gets a fresh one.</summary>
-    internal static GeneratorService Resolve() => Service.TryGet<GeneratorService>() ?? new GeneratorService();
 
     public void DeInit()
     {
@@ -76,8 +77,8 @@ public sealed class GeneratorService : IService
             return false;
         }
 
-        RewardPiecesService? pieces = Service.TryGet<RewardPiecesService>();
-        if (pieces == null || !pools.PositionPool.Has(generatorEntity)
+        RewardPiecesService pieces = _rewardPiecesService;
+        if (!pools.PositionPool.Has(generatorEntity)
             || !pieces.TryFindEmptyPositionAround(pools.PositionPool.Get(generatorEntity).Position, out Vector2Int tile))
         {
             return false;
@@ -232,9 +233,9 @@ public sealed class GeneratorService : IService
     /// </summary>
     public GenerationEntryData[]? CreateCustomSet(int itemsCount)
     {
-        RewardPiecesService? pieces = Service.TryGet<RewardPiecesService>();
+        RewardPiecesService pieces = _rewardPiecesService;
         RewardPiecesConfig? config = Data.Configs.RewardPiecesConfig;
-        if (pieces == null || config == null)
+        if (config == null)
         {
             return null;
         }
@@ -459,7 +460,7 @@ public sealed class GeneratorService : IService
 
         GeneratorComponent generator = Data.Battle.Pools.GeneratorPool.Get(entity);
         string cooldown = generator.Cooldown.TotalMilliseconds > 0
-            ? "Cooldown: " + (Service.TryGet<TimeService>()?.TimeSpanToString(generator.Cooldown) ?? generator.Cooldown.ToString())
+            ? "Cooldown: " + _timeService.TimeSpanToString(generator.Cooldown)
             : string.Empty;
         return string.Format(CultureInfo.InvariantCulture, "{0} {1}", generator.State, cooldown);
     }
@@ -502,8 +503,8 @@ public sealed class GeneratorService : IService
     public void DebugUnprotectGenerators()
     {
         EcsWorld? world = BattleWorldAccess.Current;
-        ProtectedBuildingService? protection = Service.TryGet<ProtectedBuildingService>();
-        if (world == null || !world.IsAlive() || protection == null)
+        ProtectedBuildingService protection = Service.Get<ProtectedBuildingService>();
+        if (world == null || !world.IsAlive())
         {
             return;
         }

@@ -45,15 +45,19 @@ public sealed class GeneratorSystem : IEcsInitSystem, IEcsRunSystem, IEcsDestroy
     private EcsFilter _bubbledPieces = null!;
     private EcsFilter _bubbleStates = null!;
     private GeneratorService _service = null!;
+    private RewardPiecesService _rewardPiecesService = null!;
+    private TimestampService _timestampService = null!;
 
     public void Init(EcsSystems systems)
     {
         ArgumentNullException.ThrowIfNull(systems);
+        _rewardPiecesService = Service.Require<RewardPiecesService>(nameof(GeneratorSystem));
+        _timestampService = Service.Require<TimestampService>(nameof(GeneratorSystem));
         _world = systems.GetWorld();
         _generators = _world.Filter<GeneratorComponent>().Exc<DestroyedComponent>().End();
         _bubbledPieces = _world.Filter<RewardPieceComponent>().Inc<RewardPieceBubbleComponent>().End();
         _bubbleStates = _world.Filter<LevelRewardPieceBubbleComponent>().End();
-        _service = GeneratorService.Resolve();
+        _service = Service.Require<GeneratorService>(nameof(GeneratorSystem));
 
         Pools pools = Data.Battle.Pools;
         foreach (int entity in _generators)
@@ -122,7 +126,7 @@ public sealed class GeneratorSystem : IEcsInitSystem, IEcsRunSystem, IEcsDestroy
                     generator.ConfigVersion = _service.CalcConfigVersion(generator.Id);
                     generator.CurrentSetIndex = 0;
                     ApplySet(entity, ref generator, _service.GetGeneratorSetEntries(generator.Id, 0));
-                    Analytics?.SendGeneratorCaptured(entity);
+                    Analytics.SendGeneratorCaptured(entity);
                     break;
                 case GeneratorState.ReadyToGenerate:
                     if (pools.GenerateRequestPool.Has(entity))
@@ -151,7 +155,7 @@ public sealed class GeneratorSystem : IEcsInitSystem, IEcsRunSystem, IEcsDestroy
     /// <summary>The leave-animation listeners still waiting for their "Finish" marker.</summary>
     public int PendingLeaveListeners => _listeners.Count;
 
-    private static GeneratorAnalytics? Analytics => Service.TryGet<AnalyticsService>()?.Generator;
+    private static GeneratorAnalytics Analytics => Service.Get<AnalyticsService>().Generator;
 
     /// <summary>Offers <paramref name="entries"/>: every entry's count to dispense, a new round, the index from 0.</summary>
     private static void ApplySet(int entity, ref GeneratorComponent generator, GenerationEntryData[] entries)
@@ -187,8 +191,8 @@ public sealed class GeneratorSystem : IEcsInitSystem, IEcsRunSystem, IEcsDestroy
             generator.GenerationIndex++;
         }
 
-        Analytics?.SendGeneratorDrop(entity, request.PieceId ?? string.Empty);
-        int piece = Service.TryGet<RewardPiecesService>()?.CreatePieceAtPos(request.PieceId ?? string.Empty, request.Position, request.Level, request.InBubble) ?? -1;
+        Analytics.SendGeneratorDrop(entity, request.PieceId ?? string.Empty);
+        int piece = _rewardPiecesService.CreatePieceAtPos(request.PieceId ?? string.Empty, request.Position, request.Level, request.InBubble);
         Trigger(entity, _spawnTrigger);
         pools.JustStartedSpawnPool.GetOrAdd(entity);
         if (piece >= 0)
@@ -205,7 +209,7 @@ public sealed class GeneratorSystem : IEcsInitSystem, IEcsRunSystem, IEcsDestroy
 
         if (ShouldAddCustomSet(entity, generator))
         {
-            Analytics?.SendGeneratorCooldown(entity);
+            Analytics.SendGeneratorCooldown(entity);
             pools.GeneratorCustomSetPool.GetOrAdd(entity).Entries = null;
             StopBubbles();
             StartRest(ref generator);
@@ -216,7 +220,7 @@ public sealed class GeneratorSystem : IEcsInitSystem, IEcsRunSystem, IEcsDestroy
         }
         else
         {
-            Analytics?.SendGeneratorCooldown(entity);
+            Analytics.SendGeneratorCooldown(entity);
             pools.GeneratorCustomSetPool.Del(entity);
             StartRest(ref generator);
         }
@@ -236,7 +240,7 @@ public sealed class GeneratorSystem : IEcsInitSystem, IEcsRunSystem, IEcsDestroy
             return false;
         }
 
-        return _bubbledPieces.Count > 0 || Service.TryGet<RewardPiecesService>()?.GetNoncollectablePiecesLeft().Count > 0;
+        return _bubbledPieces.Count > 0 || _rewardPiecesService.GetNoncollectablePiecesLeft().Count > 0;
     }
 
     /// <summary>The rest of the set on offer (after a custom set, the last configured set's); none means waiting for a paid refill.</summary>
@@ -255,7 +259,7 @@ public sealed class GeneratorSystem : IEcsInitSystem, IEcsRunSystem, IEcsDestroy
 
     private void RunCooldown(int entity, ref GeneratorComponent generator)
     {
-        generator.Cooldown -= TimestampService.Resolve(nameof(GeneratorSystem)).GetGameDeltaTime();
+        generator.Cooldown -= _timestampService.GetGameDeltaTime();
         if (generator.Cooldown.TotalMilliseconds > 0)
         {
             return;
@@ -315,7 +319,7 @@ public sealed class GeneratorSystem : IEcsInitSystem, IEcsRunSystem, IEcsDestroy
         pools.GeneratorCustomSetPool.Del(entity);
         generator.State = GeneratorState.Drained;
         Data.Battle.Empty.NeedSave = true;
-        Analytics?.SendGeneratorEmpty(entity);
+        Analytics.SendGeneratorEmpty(entity);
         Trigger(entity, _disappearTrigger);
 
         Animator? animator = pools.AnimatorPool.Has(entity) ? pools.AnimatorPool.Get(entity).Animator : null;

@@ -15,10 +15,12 @@ namespace Client.Scripts.Korvath.Systems;
 public sealed class GeneratorUiSystem : IEcsInitSystem, IEcsRunSystem
 {
     private EcsFilter _generators = null!;
+    private UiManager _uiManager = null!;
 
     public void Init(EcsSystems systems)
     {
         ArgumentNullException.ThrowIfNull(systems);
+        _uiManager = Service.Require<UiManager>(nameof(GeneratorUiSystem));
         _generators = systems.GetWorld().Filter<GeneratorComponent>().End();
     }
 
@@ -30,7 +32,7 @@ public sealed class GeneratorUiSystem : IEcsInitSystem, IEcsRunSystem
         }
 
         Pools pools = Data.Battle.Pools;
-        UiManager? ui = Service.TryGet<UiManager>();
+        UiManager ui = _uiManager;
         foreach (int entity in _generators)
         {
             ref GeneratorUIComponent slot = ref pools.GeneratorUIPool.GetOrAdd(entity);
@@ -38,7 +40,7 @@ public sealed class GeneratorUiSystem : IEcsInitSystem, IEcsRunSystem
             {
                 if (slot.OwnedGeneratorUi != null)
                 {
-                    ui?.DeInitWorldPanel(slot.OwnedGeneratorUi);
+                    ui.DeInitWorldPanel(slot.OwnedGeneratorUi);
                     slot.OwnedGeneratorUi = null;
                 }
 
@@ -56,7 +58,7 @@ public sealed class GeneratorUiSystem : IEcsInitSystem, IEcsRunSystem
                 continue;
             }
 
-            if (slot.OwnedGeneratorUi == null && ui != null)
+            if (slot.OwnedGeneratorUi == null)
             {
                 Transform parent = Data.Battle.Empty.Ui3dCanvas.IsAlive() ? Data.Battle.Empty.Ui3dCanvas!.Transform : generatorObject!.Transform;
                 slot.OwnedGeneratorUi = ui.ShowWorld<GeneratorUi>(Panels.GeneratorPanel, parent, Vector3.Zero);

@@ -49,7 +49,7 @@ public sealed class RewardPiece : Behaviour, ISyncPosition
         Pools pools = Data.Battle.Pools;
         _world = world;
         _entity = world.NewEntity();
-        Service.TryGet<LevelMapService>()?.OccupiedMap.CreateNewEntity(_entity, position);
+        Service.Get<LevelMapService>().OccupiedMap.CreateNewEntity(_entity, position);
         pools.RewardPiecePool.Add(_entity);
         pools.DraggablePool.Add(_entity);
         pools.MergeablePool.Add(_entity);
@@ -112,10 +112,10 @@ public sealed class RewardPiece : Behaviour, ISyncPosition
         }
 
         _currentPosition = position;
-        LevelMapService? maps = Service.TryGet<LevelMapService>();
-        float height = maps != null && maps.HasMaps ? maps.Height.GetTileHeight(position) : 0f;
+        LevelMapService maps = Service.Get<LevelMapService>();
+        float height = maps.HasMaps ? maps.Height.GetTileHeight(position) : 0f;
         Transform.Position = new Vector3(position.Y, height, position.X);
-        maps?.OccupiedMap.MoveEntityToPosition(_entity, position);
+        maps.OccupiedMap.MoveEntityToPosition(_entity, position);
     }
 
     public void ShowBubble(bool show)

@@ -30,7 +30,7 @@ public sealed class RewardPiecesSyncSystem : IEcsInitSystem, IEcsRunSystem
         EcsWorld world = systems.GetWorld();
         _justUpdated = world.Filter<RewardPieceJustUpdatedComponent>().End();
         _merged = world.Filter<MergedComponent>().Inc<RewardPieceComponent>().End();
-        _service = RewardPiecesService.Resolve();
+        _service = Service.Require<RewardPiecesService>(nameof(RewardPiecesSyncSystem));
     }
 
     public void Run(EcsSystems systems)
@@ -69,7 +69,7 @@ public sealed class RewardPiecesBubbleTouchSystem : IEcsInitSystem, IEcsRunSyste
         EcsWorld world = systems.GetWorld();
         _clicks = world.Filter<TileClickComponent>().End();
         _dragBlockers = world.Filter<DisableUnitDragComponent>().End();
-        _service = RewardPiecesService.Resolve();
+        _service = Service.Require<RewardPiecesService>(nameof(RewardPiecesBubbleTouchSystem));
     }
 
     public void Run(EcsSystems systems)
@@ -93,8 +93,8 @@ public sealed class RewardPiecesBubbleTouchSystem : IEcsInitSystem, IEcsRunSyste
     /// <summary>The bubbled piece that has landed on the tile; -1 on a locked or shielded tile, or when the first piece there is free or still flying in.</summary>
     public static int FindBubbleEntityAtPos(Vector2Int tile)
     {
-        LevelMapService? maps = Service.TryGet<LevelMapService>();
-        if (maps == null || !maps.HasMaps || maps.TilesLockMap.IsTileBlocked(tile) || maps.ShieldMap.IsPointShielded(tile))
+        LevelMapService maps = Service.Get<LevelMapService>();
+        if (!maps.HasMaps || maps.TilesLockMap.IsTileBlocked(tile) || maps.ShieldMap.IsPointShielded(tile))
         {
             return -1;
         }
@@ -132,6 +132,11 @@ public sealed class RewardPiecesBubbleSystem : IEcsPreInitSystem, IEcsInitSystem
     private EcsFilter _merged = null!;
     private EcsFilter _generators = null!;
     private RewardPiecesService _service = null!;
+    private TutorialService _tutorialService = null!;
+    private TimestampService _timestampService = null!;
+    private FieldRewardService _fieldRewardService = null!;
+    private AnalyticsService _analyticsService = null!;
+    private GlobalEventDispatcher _globalEventDispatcher = null!;
 
     /// <summary>The level's bubble-state entity, made before any system's initialisation so the battle save can restore it.</summary>
     public int StateEntity => _stateEntity;
@@ -151,12 +156,17 @@ public sealed class RewardPiecesBubbleSystem : IEcsPreInitSystem, IEcsInitSystem
     public void Init(EcsSystems systems)
     {
         ArgumentNullException.ThrowIfNull(systems);
+        _tutorialService = Service.Require<TutorialService>(nameof(RewardPiecesBubbleSystem));
+        _timestampService = Service.Require<TimestampService>(nameof(RewardPiecesBubbleSystem));
+        _fieldRewardService = Service.Require<FieldRewardService>(nameof(RewardPiecesBubbleSystem));
+        _analyticsService = Service.Require<AnalyticsService>(nameof(RewardPiecesBubbleSystem));
+        _globalEventDispatcher = Service.Require<GlobalEventDispatcher>(nameof(RewardPiecesBubbleSystem));
         _world = systems.GetWorld();
         _unbubbled = _world.Filter<RewardPieceComponent>().Exc<RewardPieceBubbleComponent>().End();
         _bubbled = _world.Filter<RewardPieceComponent>().Inc<RewardPieceBubbleComponent>().End();
         _merged = _world.Filter<MergedComponent>().Inc<RewardPieceComponent>().End();
         _generators = _world.Filter<GeneratorComponent>().End();
-        _service = RewardPiecesService.Resolve();
+        _service = Service.Require<RewardPiecesService>(nameof(RewardPiecesBubbleSystem));
     }
 
     public void Run(EcsSystems systems)
@@ -167,12 +177,12 @@ public sealed class RewardPiecesBubbleSystem : IEcsPreInitSystem, IEcsInitSystem
 
     private void RunLifetimes()
     {
-        if (_bubbled.Count == 0 || Service.TryGet<TutorialService>()?.IsCanvasInputBlocked() == true)
+        if (_bubbled.Count == 0 || _tutorialService.IsCanvasInputBlocked())
         {
             return;
         }
 
-        TimestampService clock = TimestampService.Resolve(nameof(RewardPiecesBubbleSystem));
+        TimestampService clock = _timestampService;
         TimeSpan step = clock.GetSimulationDeltaTime();
         Pools pools = Data.Battle.Pools;
         foreach (int piece in _bubbled)
@@ -202,16 +212,16 @@ public sealed class RewardPiecesBubbleSystem : IEcsPreInitSystem, IEcsInitSystem
         int level = pools.LevelPool.Get(piece).Level;
         Vector2Int tile = pools.PositionPool.Get(piece).Position;
         LargeNumber soft = _service.GetBubbleExpireReward(id, level);
-        int reward = Service.TryGet<FieldRewardService>()?.CreateSoftReward(tile, soft) ?? -1;
+        int reward = _fieldRewardService.CreateSoftReward(tile, soft);
         if (reward >= 0)
         {
             pools.ItemSourceAnalyticsPool.GetOrAdd(reward).Source = RewardPiecesService.AnalyticsSource;
         }
 
-        Service.TryGet<AnalyticsService>()?.SendRewardPieceBubbleExpiredEvent(id, level, soft.CeilToInt());
+        _analyticsService.SendRewardPieceBubbleExpiredEvent(id, level, soft.CeilToInt());
         pools.DestroyedPool.GetOrAdd(piece);
         Data.Battle.Empty.NeedSave = true;
-        Service.TryGet<GlobalEventDispatcher>()?.Dispatch(new BubbledPieceExpiredEvent(piece));
+        _globalEventDispatcher.Dispatch(new BubbledPieceExpiredEvent(piece));
     }
 
     private void RunSpawn()
@@ -242,7 +252,7 @@ public sealed class RewardPiecesBubbleSystem : IEcsPreInitSystem, IEcsInitSystem
             }
         }
 
-        TimestampService clock = TimestampService.Resolve(nameof(RewardPiecesBubbleSystem));
+        TimestampService clock = _timestampService;
         TimeSpan step = clock.GetSimulationDeltaTime();
         int max = Data.Configs.RewardPiecesConfig?.BubbleItemsMaxCount ?? 0;
         if (state.TimeToNextBubble <= step)
@@ -294,10 +304,12 @@ public sealed class RewardPiecesUiSystem : IEcsInitSystem, IEcsRunSystem
     public static readonly Vector3 PanelOffset = new(0.5f, 0f, 0.5f);
 
     private EcsFilter _pieces = null!;
+    private UiManager _uiManager = null!;
 
     public void Init(EcsSystems systems)
     {
         ArgumentNullException.ThrowIfNull(systems);
+        _uiManager = Service.Require<UiManager>(nameof(RewardPiecesUiSystem));
         _pieces = systems.GetWorld().Filter<RewardPieceComponent>().End();
     }
 
@@ -309,7 +321,7 @@ public sealed class RewardPiecesUiSystem : IEcsInitSystem, IEcsRunSystem
         }
 
         Pools pools = Data.Battle.Pools;
-        UiManager? ui = Service.TryGet<UiManager>();
+        UiManager ui = _uiManager;
         foreach (int piece in _pieces)
         {
             if (pools.AnimationInProgressPool.Has(piece))
@@ -323,7 +335,7 @@ public sealed class RewardPiecesUiSystem : IEcsInitSystem, IEcsRunSystem
             {
                 if (slot.RewardPieceUi != null)
                 {
-                    ui?.DeInitWorldPanel(slot.RewardPieceUi);
+                    ui.DeInitWorldPanel(slot.RewardPieceUi);
                     slot.RewardPieceUi = null;
                 }
 
@@ -336,7 +348,7 @@ public sealed class RewardPiecesUiSystem : IEcsInitSystem, IEcsRunSystem
                 continue;
             }
 
-            if (slot.RewardPieceUi == null && ui != null)
+            if (slot.RewardPieceUi == null)
             {
                 Transform parent = Data.Battle.Empty.Ui3dCanvas.IsAlive() ? Data.Battle.Empty.Ui3dCanvas!.Transform : obj!.Transform;
                 slot.RewardPieceUi = ui.ShowWorld<RewardPieceUi>(Panels.RewardPieceUI, parent, PanelOffset);

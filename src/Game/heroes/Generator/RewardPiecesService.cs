@@ -42,13 +42,20 @@ public sealed class RewardPiecesService : IService
     private int _objectsCounter;
     private EcsWorld? _piecesWorld;
     private EcsFilter? _pieces;
+    private LevelService _levelService = null!;
+    private LevelMapService _levelMapService = null!;
+    private BuildingIncomeService _buildingIncomeService = null!;
+    private AnalyticsService _analyticsService = null!;
+    private UiManager _uiManager = null!;
 
     public void Init()
     {
+        _levelService = Service.Require<LevelService>(nameof(RewardPiecesService));
+        _levelMapService = Service.Require<LevelMapService>(nameof(RewardPiecesService));
+        _buildingIncomeService = Service.Require<BuildingIncomeService>(nameof(RewardPiecesService));
+        _analyticsService = Service.Require<AnalyticsService>(nameof(RewardPiecesService));
+        _uiManager = Service.Require<UiManager>(nameof(RewardPiecesService));
     }
-
-    /// <summary>The level's service; a fresh one for a world built without it (its pieces then count from 1 on their own).</summary>
-    internal static RewardPiecesService Resolve() => Service.TryGet<RewardPiecesService>() ?? new RewardPiecesService();
 
     public void DeInit()
     {
@@ -202,9 +209,9 @@ public sealed class RewardPiecesService : IService
     /// <summary>A free piece makes its tile a ground unit place; a bubbled one takes the tile's unit place away.</summary>
     public static void UpdateMappings(int entity)
     {
-        LevelMapService? maps = Service.TryGet<LevelMapService>();
+        LevelMapService maps = Service.Get<LevelMapService>();
         Pools pools = Data.Battle.Pools;
-        if (maps == null || !maps.HasMaps || !pools.PositionPool.Has(entity))
+        if (!maps.HasMaps || !pools.PositionPool.Has(entity))
         {
             return;
         }
@@ -231,8 +238,8 @@ public sealed class RewardPiecesService : IService
         RewardPiecesConfig? config = Data.Configs.RewardPiecesConfig;
         RewardPiecesRewardData? reward = config?.GetPieceReward(id, level) ?? config?.GetLowestPieceReward(id);
         FieldRewardType type = reward?.RewardType ?? FieldRewardType.Dynamite;
-        FieldRewardService? rewards = Service.TryGet<FieldRewardService>();
-        if (reward == null || !IsPayable(type) || rewards == null)
+        FieldRewardService rewards = Service.Get<FieldRewardService>();
+        if (reward == null || !IsPayable(type))
         {
             if (_kindsWithoutReward.Add(id))
             {
@@ -323,9 +330,9 @@ public sealed class RewardPiecesService : IService
     public bool TryFindEmptyPositionAround(Vector2Int startPosition, out Vector2Int position)
     {
         position = default;
-        LevelService? level = Service.TryGet<LevelService>();
-        LevelMapService? maps = Service.TryGet<LevelMapService>();
-        if (level == null || maps == null || !maps.HasMaps)
+        LevelService level = _levelService;
+        LevelMapService maps = _levelMapService;
+        if (!maps.HasMaps)
         {
             return false;
         }
@@ -338,7 +345,7 @@ public sealed class RewardPiecesService : IService
             return false;
         }
 
-        FieldRewardService? rewards = Service.TryGet<FieldRewardService>();
+        FieldRewardService rewards = Service.Get<FieldRewardService>();
         var spiral = new SpiralOutGenerator();
         for (int i = 0; i < attempts; i++)
         {
@@ -347,7 +354,7 @@ public sealed class RewardPiecesService : IService
                 && !maps.ShieldMap.IsPointShielded(candidate)
                 && !maps.TilesLockMap.IsTileBlocked(candidate)
                 && maps.OccupiedMap.GetEntitiesAtPosition(candidate).Count == 0
-                && (rewards == null || !rewards.IsAnyFieldRewardOnPosition(candidate)))
+                && !rewards.IsAnyFieldRewardOnPosition(candidate))
             {
                 position = candidate;
                 return true;
@@ -402,7 +409,7 @@ public sealed class RewardPiecesService : IService
     {
         RewardPiecesConfig? config = Data.Configs.RewardPiecesConfig;
         TimeSpan lifetime = TimeSpan.FromSeconds(config?.BubbleItemsLifeTime ?? 0);
-        LargeNumber income = Service.TryGet<BuildingIncomeService>()?.GetSoftPassiveIncome(lifetime) ?? LargeNumber.Zero;
+        LargeNumber income = _buildingIncomeService.GetSoftPassiveIncome(lifetime);
         float multiplier = config?.GetBubbleData(pieceId, level)?.RewardMultiplier ?? 1f;
         income.Multiply((double)multiplier);
         return income < new LargeNumber(1) ? new LargeNumber(1) : income;
@@ -411,9 +418,9 @@ public sealed class RewardPiecesService : IService
     /// <summary>A tap on a bubble: the click report and the popup that opens it.</summary>
     public void BubbledPieceClicked(int piece)
     {
-        Service.TryGet<AnalyticsService>()?.SendClick(AnalyticsUiConstants.MainScreen, AnalyticsUiConstants.BubblePopup);
-        UiManager? ui = Service.TryGet<UiManager>();
-        ui?.Show<RewardUnbubblePopup>(Panels.RewardUnbubblePopup).Setup(piece);
+        _analyticsService.SendClick(AnalyticsUiConstants.MainScreen, AnalyticsUiConstants.BubblePopup);
+        UiManager ui = _uiManager;
+        ui.Show<RewardUnbubblePopup>(Panels.RewardUnbubblePopup).Setup(piece);
     }
 
     /// <summary>Opens the bubble: reported, and the piece is free, draggable and mergeable again; its next sync refreshes it.</summary>
@@ -429,7 +436,7 @@ public sealed class RewardPiecesService : IService
         RewardPieceBubbleComponent bubble = pools.RewardPieceBubblePool.Get(piece);
         string id = pools.IdPool.Get(piece).Id ?? string.Empty;
         int level = pools.LevelPool.Get(piece).Level;
-        Service.TryGet<AnalyticsService>()?.SendRewardPieceBubbleOpenEvent(id, level, (int)Math.Ceiling(bubble.TimeLeft.TotalSeconds), source);
+        _analyticsService.SendRewardPieceBubbleOpenEvent(id, level, (int)Math.Ceiling(bubble.TimeLeft.TotalSeconds), source);
         pools.RewardPieceBubblePool.Del(piece);
         pools.RewardPieceJustUpdatedPool.GetOrAdd(piece);
         pools.JustUnbubbledPool.GetOrAdd(piece);
@@ -468,7 +475,7 @@ public sealed class RewardPiecesService : IService
         }
 
         CreatePieceAtPos(id, tile, level, bubbled: true);
-        Service.TryGet<AnalyticsService>()?.SendRewardPieceBubbleSpawnEvent(id, level);
+        _analyticsService.SendRewardPieceBubbleSpawnEvent(id, level);
         return true;
     }
 
@@ -479,8 +486,8 @@ public sealed class RewardPiecesService : IService
     public Vector2Int DebugFindEmptyPosition()
     {
         EcsWorld? world = BattleWorldAccess.Current;
-        LevelMapService? maps = Service.TryGet<LevelMapService>();
-        if (world == null || !world.IsAlive() || maps == null || !maps.HasMaps)
+        LevelMapService maps = _levelMapService;
+        if (world == null || !world.IsAlive() || !maps.HasMaps)
         {
             return default;
         }
@@ -492,14 +499,14 @@ public sealed class RewardPiecesService : IService
             break;
         }
 
-        FieldRewardService? rewards = Service.TryGet<FieldRewardService>();
+        FieldRewardService rewards = Service.Get<FieldRewardService>();
         for (int row = maxRow + 1; row <= Data.Battle.ClosedGatesRow; row++)
         {
             for (int column = 0; column < Data.Battle.Empty.MapColumns; column++)
             {
                 var tile = new Vector2Int(row, column);
                 if (!maps.ShieldMap.IsPointShielded(tile) && !maps.TilesLockMap.IsTileBlocked(tile)
-                    && maps.OccupiedMap.GetEntitiesAtPosition(tile).Count == 0 && rewards?.IsAnyFieldRewardOnPosition(tile) != true)
+                    && maps.OccupiedMap.GetEntitiesAtPosition(tile).Count == 0 && !rewards.IsAnyFieldRewardOnPosition(tile))
                 {
                     return tile;
                 }

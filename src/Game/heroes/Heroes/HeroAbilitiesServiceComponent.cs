@@ -71,7 +71,7 @@ public sealed class HeroAbilitiesServiceComponent
     {
         AbilityPoints[heroId] = GetHeroAbilityPoints(heroId) + points;
         Data.Meta.Heroes.AbilityPoints.ForceSave();
-        HeroService.Analytics?.CheckAbilitiesUpgradeAvailable();
+        HeroService.Analytics.CheckAbilitiesUpgradeAvailable();
         Raise(DataChanged);
     }
 

@@ -24,17 +24,19 @@ namespace Client.Scripts.Korvath.Systems
         private static readonly int _passiveAbility = Animator.StringToHash("PassiveAbility");
 
         private EcsFilter _knightPassiveAbilityFilter = null!;
+        private LevelMapService _levelMapService = null!;
 
         public void Init(EcsSystems systems)
         {
             ArgumentNullException.ThrowIfNull(systems);
+            _levelMapService = Service.Require<LevelMapService>(nameof(KnightAnimationSystem));
             _knightPassiveAbilityFilter = systems.GetWorld().Filter<IncreaseDamagePassiveAbilityComponent>().End();
         }
 
         public void Run(EcsSystems systems)
         {
-            LevelMapService? maps = Service.TryGet<LevelMapService>();
-            if (_knightPassiveAbilityFilter.Count == 0 || maps == null || !maps.HasMaps)
+            LevelMapService maps = _levelMapService;
+            if (_knightPassiveAbilityFilter.Count == 0 || !maps.HasMaps)
             {
                 return;
             }
@@ -96,6 +98,8 @@ namespace Client.Scripts.Korvath.Systems
 
         private readonly List<SceneObject> _highlights = new();
         private EcsFilter _sources = null!;
+        private LevelMapService _levelMapService = null!;
+        private Pool _pool = null!;
 
         /// <summary>The highlight objects shown, in placing order.</summary>
         public IReadOnlyList<SceneObject> Highlights => _highlights;
@@ -105,6 +109,8 @@ namespace Client.Scripts.Korvath.Systems
         public void Init(EcsSystems systems)
         {
             ArgumentNullException.ThrowIfNull(systems);
+            _levelMapService = Service.Require<LevelMapService>(GetType().Name);
+            _pool = Service.Require<Pool>(GetType().Name);
             _sources = Sources(systems.GetWorld());
         }
 
@@ -115,8 +121,8 @@ namespace Client.Scripts.Korvath.Systems
 
         public void Run(EcsSystems systems)
         {
-            LevelMapService? maps = Service.TryGet<LevelMapService>();
-            if (_sources.Count == 0 || maps == null || !maps.HasMaps)
+            LevelMapService maps = _levelMapService;
+            if (_sources.Count == 0 || !maps.HasMaps)
             {
                 ReturnFrom(0);
                 return;
@@ -161,7 +167,7 @@ namespace Client.Scripts.Korvath.Systems
 
         private SceneObject? Spawn()
         {
-            SceneObject? highlight = Service.TryGet<Pool>()?.SpawnObject(PoolItem);
+            SceneObject? highlight = _pool.SpawnObject(PoolItem);
             if (highlight != null)
             {
                 _highlights.Add(highlight);
@@ -234,6 +240,7 @@ namespace Client.Scripts.Korvath.Systems
         private readonly List<SceneObject> _splashDamageEffects = new();
         private EcsFilter _warriors = null!;
         private EcsFilter _splashDamageFilter = null!;
+        private Pool _pool = null!;
 
         /// <summary>The warriors that show the bottle.</summary>
         public IReadOnlyList<int> WarriorsWithSplashDamage => _warriorsWithSplashDamage;
@@ -241,6 +248,7 @@ namespace Client.Scripts.Korvath.Systems
         public void Init(EcsSystems systems)
         {
             ArgumentNullException.ThrowIfNull(systems);
+            _pool = Service.Require<Pool>(nameof(SplashDamageEffectAnimationSystem));
             EcsWorld world = systems.GetWorld();
             _warriors = world.Filter<ShapeshifterComponent>().End();
             _splashDamageFilter = world.Filter<SplashDamageComponent>().Inc<PersistentEntityLinkComponent>().End();
@@ -308,7 +316,7 @@ namespace Client.Scripts.Korvath.Systems
                 return;
             }
 
-            SceneObject? effect = Service.TryGet<Pool>()?.SpawnObject(PoolItemType.SplashDamageEffect, owner.Transform);
+            SceneObject? effect = _pool.SpawnObject(PoolItemType.SplashDamageEffect, owner.Transform);
             if (effect == null)
             {
                 return;
@@ -406,10 +414,14 @@ namespace Client.Scripts.Korvath.Systems
         private EcsFilter _killedEnemiesFilter = null!;
         private EcsFilter _reloadOnKillAbility = null!;
         private EcsFilter _heroes = null!;
+        private Pool _pool = null!;
+        private GlobalEventDispatcher _globalEventDispatcher = null!;
 
         public void Init(EcsSystems systems)
         {
             ArgumentNullException.ThrowIfNull(systems);
+            _pool = Service.Require<Pool>(nameof(MagePassiveAbilityAnimationSystem));
+            _globalEventDispatcher = Service.Require<GlobalEventDispatcher>(nameof(MagePassiveAbilityAnimationSystem));
             EcsWorld world = systems.GetWorld();
             _killedEnemiesFilter = world.Filter<EnemyComponent>().Inc<DestroyedComponent>().Exc<DestroyedFromSaveComponent>().End();
             _reloadOnKillAbility = world.Filter<ReloadOnKillPassiveAbilityComponent>().End();
@@ -433,10 +445,10 @@ namespace Client.Scripts.Korvath.Systems
             Transform? root = pools.ContentTransformPool.Has(mage) ? pools.ContentTransformPool.Get(mage).Content : null;
             if (root != null)
             {
-                Service.TryGet<Pool>()?.SpawnObject(PoolItemType.MagePassiveAbility, root);
+                _pool.SpawnObject(PoolItemType.MagePassiveAbility, root);
             }
 
-            Service.TryGet<GlobalEventDispatcher>()?.Dispatch(new MagePassiveAbilityAnimationStartedEvent());
+            _globalEventDispatcher.Dispatch(new MagePassiveAbilityAnimationStartedEvent());
         }
     }
 }

@@ -73,7 +73,7 @@ public sealed class HeroExpAndLevelupAnimationsServiceComponent : HeroWorldCompo
         if (pools.PositionPool.Has(hero))
         {
             Vector3 at = FieldService.TileToCenterWorldPosition(pools.PositionPool.Get(hero).Position);
-            Service.TryGet<Pool>()?.SpawnObject(PoolItemType.HeroLevelupEffect, at, Quaternion.Identity);
+            Service.Get<Pool>().SpawnObject(PoolItemType.HeroLevelupEffect, at, Quaternion.Identity);
         }
 
         ShowMessage(hero, Locale.GetLocalisedString(LevelText));
@@ -83,12 +83,11 @@ public sealed class HeroExpAndLevelupAnimationsServiceComponent : HeroWorldCompo
     {
         Pools pools = Data.Battle.Pools;
         Transform? panel = pools.UnitUiPool.Has(hero) ? pools.UnitUiPool.Get(hero).Ui?.PanelTransform : null;
-        UiManager? ui = panel == null ? null : Service.TryGet<UiManager>();
-        if (panel == null || ui == null)
+        if (panel == null)
         {
             return;
         }
 
-        ui.CreateSubpanel<AnimatedMessage>(HintSubpanel, panel).Show(text, true);
+        Service.UiManager.CreateSubpanel<AnimatedMessage>(HintSubpanel, panel).Show(text, true);
     }
 }

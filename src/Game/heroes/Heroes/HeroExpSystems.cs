@@ -40,9 +40,11 @@ public sealed class HeroExpForBuildingsSystem : IEcsInitSystem, IEcsRunSystem
     private readonly Dictionary<int, bool> _buildingsOwnedStatus = new();
     private EcsFilter _buildings = null!;
     private EcsPool<TowerComponent> _towers = null!;
+    private HeroService _heroService = null!;
 
     public void Init(EcsSystems systems)
     {
+        _heroService = Service.Require<HeroService>(nameof(HeroExpForBuildingsSystem));
         _buildings = systems.GetWorld().Filter<BuildingComponent>().End();
         _towers = systems.GetWorld().GetPool<TowerComponent>();
 
@@ -68,7 +70,7 @@ public sealed class HeroExpForBuildingsSystem : IEcsInitSystem, IEcsRunSystem
 
             // Recorded before paying, and never set back: a building that is lost and taken again pays once.
             _buildingsOwnedStatus[building] = true;
-            levels ??= Service.TryGet<HeroService>()?.HeroLevelupServiceComponent;
+            levels ??= _heroService.HeroLevelupServiceComponent;
             if (levels == null)
             {
                 continue;
@@ -114,7 +116,7 @@ internal static class HeroExp
 {
     /// <summary>The experience component when the filter holds something to pay for.</summary>
     public static HeroLevelupServiceComponent? Levels(EcsFilter destroyed) =>
-        destroyed.Count == 0 ? null : Service.TryGet<HeroService>()?.HeroLevelupServiceComponent;
+        destroyed.Count == 0 ? null : Service.Get<HeroService>().HeroLevelupServiceComponent;
 
     public static int[] Snapshot(EcsFilter filter)
     {

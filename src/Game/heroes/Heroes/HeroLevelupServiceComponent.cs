@@ -87,7 +87,7 @@ public sealed class HeroLevelupServiceComponent : HeroWorldComponent
             levelGained = true;
         }
 
-        HeroService.Analytics?.SendExpIncomeEvent(expAmount, GetHeroLevel(heroId), analyticsSource ?? string.Empty, (int)MathF.Round(price), currency);
+        HeroService.Analytics.SendExpIncomeEvent(expAmount, GetHeroLevel(heroId), analyticsSource ?? string.Empty, (int)MathF.Round(price), currency);
         foreach (Action<string, int, bool> callback in HeroExpIncreased.ToArray())
         {
             callback(heroId, expAmount, levelGained);
@@ -157,8 +157,8 @@ public sealed class HeroLevelupServiceComponent : HeroWorldComponent
         Meta.Levels.Value[heroId] = level;
         Meta.Levels.ForceSave();
         _service.AbilitiesServiceComponent.AddAbilityPoints(heroId, row.SkillPoints);
-        HeroService.Analytics?.SendAbilityPointsIncomeEvent(heroId, row.SkillPoints);
-        Service.TryGet<GlobalEventDispatcher>()?.Dispatch(new ItemUpgradeEvent
+        HeroService.Analytics.SendAbilityPointsIncomeEvent(heroId, row.SkillPoints);
+        Service.Get<GlobalEventDispatcher>().Dispatch(new ItemUpgradeEvent
         {
             UpgradeMethod = "hero_levelup",
             Currency = "xp",

@@ -61,10 +61,10 @@ public sealed class HeroService : IService
 
     private static InvalidOperationException NotReady() => new("HeroService: used before Init");
 
-    internal static HeroAnalytics? Analytics => Service.TryGet<AnalyticsService>()?.Heroes;
+    internal static HeroAnalytics Analytics => Service.Get<AnalyticsService>().Heroes;
 
     /// <summary>The game clock (UTC).</summary>
-    internal static DateTime Now => Service.TryGet<TimestampService>()?.GetGameTimestamp() ?? Data.Battle.Time.CurrGameTimestamp;
+    internal static DateTime Now => Service.Get<TimestampService>().GetGameTimestamp();
 }
 
 /// <summary>
@@ -79,7 +79,7 @@ public abstract class HeroWorldComponent
     protected HeroWorldComponent()
     {
         _onWorldCreated = e => Bind(e.World);
-        Service.TryGet<GlobalEventDispatcher>()?.AddListener(_onWorldCreated);
+        Service.Get<GlobalEventDispatcher>().AddListener(_onWorldCreated);
     }
 
     /// <summary>The world, or null while no live battle world exists.</summary>
@@ -97,7 +97,7 @@ public abstract class HeroWorldComponent
         }
     }
 
-    public virtual void Deinit() => Service.TryGet<GlobalEventDispatcher>()?.RemoveListener(_onWorldCreated);
+    public virtual void Deinit() => Service.Get<GlobalEventDispatcher>().RemoveListener(_onWorldCreated);
 
     /// <summary>Builds the component's filters on the new world.</summary>
     protected abstract void BuildFilters(EcsWorld world);

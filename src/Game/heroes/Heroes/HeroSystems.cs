@@ -36,13 +36,19 @@ namespace Client.Scripts.Korvath.Systems
         private EcsFilter _requestsFilter = null!;
         private EcsFilter _createdHeroes = null!;
         private bool _heroTransferAnalyticsNeeded;
+        private HeroService _heroService = null!;
+        private CreateUnitService _createUnitService = null!;
+        private GlobalEventDispatcher _globalEventDispatcher = null!;
 
         public void Init(EcsSystems systems)
         {
+            _heroService = Service.Require<HeroService>(nameof(CreateHeroesSystem));
+            _createUnitService = Service.Require<CreateUnitService>(nameof(CreateHeroesSystem));
+            _globalEventDispatcher = Service.Require<GlobalEventDispatcher>(nameof(CreateHeroesSystem));
             _world = systems.GetWorld();
             _requestsFilter = _world.Filter<CreateHeroRequestComponent>().End();
             _createdHeroes = _world.Filter<HeroComponent>().Exc<DestroyedComponent>().Exc<DestroyedFromSaveComponent>().End();
-            HeroesSummonServiceComponent? summon = Service.TryGet<HeroService>()?.Summon;
+            HeroesSummonServiceComponent? summon = _heroService.Summon;
             if (summon == null)
             {
                 return;
@@ -80,7 +86,7 @@ namespace Client.Scripts.Korvath.Systems
                 EcsPool<IdComponent> ids = Data.Battle.Pools.IdPool;
                 foreach (int hero in _createdHeroes)
                 {
-                    HeroService.Analytics?.SendHeroTransferEvent(ids.Get(hero).Id ?? string.Empty);
+                    HeroService.Analytics.SendHeroTransferEvent(ids.Get(hero).Id ?? string.Empty);
                 }
             }
         }
@@ -120,8 +126,8 @@ namespace Client.Scripts.Korvath.Systems
                 return -1;
             }
 
-            LevelMapService? maps = Service.TryGet<LevelMapService>();
-            float height = maps != null && maps.HasMaps ? maps.Height.GetTileHeight(tile) : 0f;
+            LevelMapService maps = Service.Get<LevelMapService>();
+            float height = maps.HasMaps ? maps.Height.GetTileHeight(tile) : 0f;
             body.Transform.Position = new Vector3(tile.Y, height, tile.X);
             return hero.SetupEntity(world, tile);
         }
@@ -135,8 +141,8 @@ namespace Client.Scripts.Korvath.Systems
             }
 
             Pools pools = Data.Battle.Pools;
-            HeroesSummonServiceComponent? summon = Service.TryGet<HeroService>()?.Summon;
-            CreateUnitService? units = Service.TryGet<CreateUnitService>();
+            HeroesSummonServiceComponent? summon = _heroService.Summon;
+            CreateUnitService units = _createUnitService;
             foreach (int request in _pending)
             {
                 string heroId = pools.IdPool.Has(request) ? pools.IdPool.Get(request).Id ?? string.Empty : string.Empty;
@@ -153,7 +159,7 @@ namespace Client.Scripts.Korvath.Systems
 
                 if (tile == null)
                 {
-                    if (units == null || !units.FindEmptyPlaceForUnit(out Vector2Int free))
+                    if (!units.FindEmptyPlaceForUnit(out Vector2Int free))
                     {
                         EngineLog.Warning("Can't find place to position hero");
                         continue;
@@ -176,7 +182,7 @@ namespace Client.Scripts.Korvath.Systems
                     lifetime.OfflineUpdate = true;
                 }
 
-                Service.TryGet<GlobalEventDispatcher>()?.Dispatch(new HeroSummonedEvent(heroId));
+                _globalEventDispatcher.Dispatch(new HeroSummonedEvent(heroId));
             }
         }
 
@@ -221,7 +227,7 @@ namespace Client.Scripts.Korvath.Systems
                 return;
             }
 
-            HeroesSummonServiceComponent? summon = Service.TryGet<HeroService>()?.Summon;
+            HeroesSummonServiceComponent? summon = Service.Get<HeroService>().Summon;
             EcsPool<IdComponent> ids = Data.Battle.Pools.IdPool;
             foreach (int hero in _destroyedHeroes)
             {

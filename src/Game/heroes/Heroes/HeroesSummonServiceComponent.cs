@@ -95,7 +95,7 @@ public sealed class HeroesSummonServiceComponent : HeroWorldComponent
     public int SummonTemporalHeroWithAnalytics(string heroId, TimeSpan lifetime, Vector2Int? tile, int cost, HeroService.HeroSummonCostType costType, string? sourceName)
     {
         int request = IsHeroSummoned(heroId) ? -1 : SummonTemporal(heroId, lifetime, tile);
-        HeroService.Analytics?.HeroSummonAnalytics(heroId, cost, costType, sourceName ?? string.Empty, (float)lifetime.TotalSeconds);
+        HeroService.Analytics.HeroSummonAnalytics(heroId, cost, costType, sourceName ?? string.Empty, (float)lifetime.TotalSeconds);
         return request;
     }
 

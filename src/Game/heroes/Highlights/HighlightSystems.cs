@@ -73,10 +73,12 @@ public sealed class HighlightSystem : IEcsInitSystem, IEcsRunSystem
     private EcsWorld _world = null!;
     private EcsFilter _requests = null!;
     private EcsFilter _destroyedRequests = null!;
+    private Pool _pool = null!;
 
     public void Init(EcsSystems systems)
     {
         ArgumentNullException.ThrowIfNull(systems);
+        _pool = Service.Require<Pool>(nameof(HighlightSystem));
         _world = systems.GetWorld();
         _requests = HighlightRequests.LiveRequests(_world);
         _destroyedRequests = _world.Filter<HighlightTileComponent>().Inc<DestroyedComponent>().End();
@@ -141,7 +143,7 @@ public sealed class HighlightSystem : IEcsInitSystem, IEcsRunSystem
 
     private void ShowRequests(Pools pools)
     {
-        Pool? pool = Service.TryGet<Pool>();
+        Pool pool = _pool;
         foreach (int entity in _requests)
         {
             if (pools.DestroyedPool.Has(entity))
@@ -163,7 +165,7 @@ public sealed class HighlightSystem : IEcsInitSystem, IEcsRunSystem
                     continue;
                 }
 
-                SceneObject? shown = pool?.SpawnObject(item);
+                SceneObject? shown = pool.SpawnObject(item);
                 if (shown == null)
                 {
                     continue;
@@ -198,10 +200,12 @@ public sealed class HighlightDragPlaceSystem : IEcsInitSystem, IEcsRunSystem
     private EcsFilter _dragged = null!;
     private EcsFilter _touches = null!;
     private EcsFilter _finishedDrags = null!;
+    private LevelMapService _levelMapService = null!;
 
     public void Init(EcsSystems systems)
     {
         ArgumentNullException.ThrowIfNull(systems);
+        _levelMapService = Service.Require<LevelMapService>(nameof(HighlightDragPlaceSystem));
         _world = systems.GetWorld();
         _requests = HighlightRequests.LiveRequests(_world);
         _tutorialSwitch = _world.Filter<TutorialDisableFieldHighlightsComponent>().End();
@@ -218,9 +222,9 @@ public sealed class HighlightDragPlaceSystem : IEcsInitSystem, IEcsRunSystem
             return;
         }
 
-        LevelMapService? maps = Service.TryGet<LevelMapService>();
+        LevelMapService maps = _levelMapService;
         Pools pools = Data.Battle.Pools;
-        if (_touches.Count > 0 && maps != null && maps.HasMaps)
+        if (_touches.Count > 0 && maps.HasMaps)
         {
             foreach (int dragged in _dragged)
             {
@@ -270,10 +274,14 @@ public sealed class HighlightMergeSystem : IEcsInitSystem, IEcsRunSystem
     private EcsFilter _resting = null!;
     private EcsFilter _finishedDrags = null!;
     private EcsFilter _requests = null!;
+    private LevelMapService _levelMapService = null!;
+    private MergeService _mergeService = null!;
 
     public void Init(EcsSystems systems)
     {
         ArgumentNullException.ThrowIfNull(systems);
+        _levelMapService = Service.Require<LevelMapService>(nameof(HighlightMergeSystem));
+        _mergeService = Service.Require<MergeService>(nameof(HighlightMergeSystem));
         _world = systems.GetWorld();
         _tutorialSwitch = _world.Filter<TutorialDisableFieldHighlightsComponent>().End();
         _dragged = _world.Filter<LevelComponent>().Inc<MergeableComponent>().Inc<DragStartComponent>().End();
@@ -289,9 +297,9 @@ public sealed class HighlightMergeSystem : IEcsInitSystem, IEcsRunSystem
             return;
         }
 
-        LevelMapService? maps = Service.TryGet<LevelMapService>();
-        MergeService? merge = Service.TryGet<MergeService>();
-        if (_dragged.Count > 0 && maps != null && maps.HasMaps && merge != null)
+        LevelMapService maps = _levelMapService;
+        MergeService merge = _mergeService;
+        if (_dragged.Count > 0 && maps.HasMaps)
         {
             int dragged = _dragged.First();
             Pools pools = Data.Battle.Pools;
@@ -323,10 +331,12 @@ public sealed class HighlightArcherPlacesSystem : IEcsInitSystem, IEcsRunSystem
     private EcsFilter _dragged = null!;
     private EcsFilter _finishedDrags = null!;
     private EcsFilter _requests = null!;
+    private LevelMapService _levelMapService = null!;
 
     public void Init(EcsSystems systems)
     {
         ArgumentNullException.ThrowIfNull(systems);
+        _levelMapService = Service.Require<LevelMapService>(nameof(HighlightArcherPlacesSystem));
         _world = systems.GetWorld();
         _dragged = _world.Filter<CanPlaceOnBuildingsComponent>().Inc<DragStartComponent>().Exc<DragEndComponent>().End();
         _finishedDrags = _world.Filter<CanPlaceOnBuildingsComponent>().Inc<DragEndComponent>().End();
@@ -335,8 +345,8 @@ public sealed class HighlightArcherPlacesSystem : IEcsInitSystem, IEcsRunSystem
 
     public void Run(EcsSystems systems)
     {
-        LevelMapService? maps = Service.TryGet<LevelMapService>();
-        if (_dragged.Count > 0 && maps != null && maps.HasMaps)
+        LevelMapService maps = _levelMapService;
+        if (_dragged.Count > 0 && maps.HasMaps)
         {
             int archer = _dragged.First();
             Pools pools = Data.Battle.Pools;

@@ -18,11 +18,13 @@ public sealed class LinkedEffectsSystem : IEcsInitSystem, IEcsRunSystem
     private readonly Dictionary<UpdateStrategyType, ILinkedEffectUpdatePositionStrategy> _strategies = [];
     private EcsWorld _world = null!;
     private EcsFilter _effects = null!;
+    private TimestampService _timestampService = null!;
 
     private static Pools Pools => Data.Battle.Pools;
 
     public void Init(EcsSystems systems)
     {
+        _timestampService = Service.Require<TimestampService>(nameof(LinkedEffectsSystem));
         _world = systems.GetWorld();
         _effects = _world.Filter<LinkedEffectComponent>().Exc<DestroyedComponent>().End();
         _strategies[UpdateStrategyType.Linear] = new LinearStrategy();
@@ -34,7 +36,7 @@ public sealed class LinkedEffectsSystem : IEcsInitSystem, IEcsRunSystem
     {
         if (_effects.Count > 0)
         {
-            Steer(Service.TryGet<TimestampService>()?.GetEngineDeltaTime() ?? TimeSpan.Zero);
+            Steer(_timestampService.GetEngineDeltaTime());
         }
     }
 

@@ -24,6 +24,8 @@ public sealed class MoveUnitUnderDragSystem : IEcsInitSystem, IEcsRunSystem
     private EcsFilter _finishedDrags = null!;
     private TimeSpan _unitChangePlaceTime;
     private readonly List<int> _occupants = [];
+    private LevelMapService _levelMapService = null!;
+    private MergeService _mergeService = null!;
 
     private static Pools Pools => Data.Battle.Pools;
 
@@ -32,6 +34,8 @@ public sealed class MoveUnitUnderDragSystem : IEcsInitSystem, IEcsRunSystem
 
     public void Init(EcsSystems systems)
     {
+        _levelMapService = Service.Require<LevelMapService>(nameof(MoveUnitUnderDragSystem));
+        _mergeService = Service.Require<MergeService>(nameof(MoveUnitUnderDragSystem));
         _world = systems.GetWorld();
         _draggedUnits = _world.Filter<DraggableComponent>().Inc<DragStartComponent>().End();
         _dragTouches = _world.Filter<DragTouchComponent>().End();
@@ -44,8 +48,8 @@ public sealed class MoveUnitUnderDragSystem : IEcsInitSystem, IEcsRunSystem
 
     public void Run(EcsSystems systems)
     {
-        LevelMapService? maps = Service.TryGet<LevelMapService>();
-        if (maps == null || !maps.HasMaps)
+        LevelMapService maps = _levelMapService;
+        if (!maps.HasMaps)
         {
             return;
         }
@@ -58,8 +62,8 @@ public sealed class MoveUnitUnderDragSystem : IEcsInitSystem, IEcsRunSystem
     /// <summary>True when <paramref name="entity"/> may stand on <paramref name="tile"/>: not blocked, and a unit place of its kind.</summary>
     public static bool CanPlaceUnitAtPosition(int entity, Vector2Int tile)
     {
-        LevelMapService? maps = Service.TryGet<LevelMapService>();
-        if (maps == null || !maps.HasMaps || maps.TilesLockMap.IsTileBlocked(tile))
+        LevelMapService maps = Service.Get<LevelMapService>();
+        if (!maps.HasMaps || maps.TilesLockMap.IsTileBlocked(tile))
         {
             return false;
         }
@@ -95,8 +99,8 @@ public sealed class MoveUnitUnderDragSystem : IEcsInitSystem, IEcsRunSystem
     public static Vector2Int FindPossibleEmptyNeighbour(int entity)
     {
         Vector2Int own = Pools.PositionPool.Get(entity).Position;
-        LevelMapService? maps = Service.TryGet<LevelMapService>();
-        if (maps == null || !maps.HasMaps)
+        LevelMapService maps = Service.Get<LevelMapService>();
+        if (!maps.HasMaps)
         {
             return own;
         }
@@ -177,7 +181,7 @@ public sealed class MoveUnitUnderDragSystem : IEcsInitSystem, IEcsRunSystem
         // Moving a unit aside does not change the occupied map, but a copy keeps the walk safe all the same.
         _occupants.Clear();
         _occupants.AddRange(maps.OccupiedMap.GetEntitiesAtPosition(touchTile));
-        MergeService? merge = Service.TryGet<MergeService>();
+        MergeService merge = _mergeService;
         for (int i = 0; i < _occupants.Count; i++)
         {
             int other = _occupants[i];
@@ -190,7 +194,7 @@ public sealed class MoveUnitUnderDragSystem : IEcsInitSystem, IEcsRunSystem
                 continue;
             }
 
-            if (merge != null && merge.CanMerge(_world, dragged, other))
+            if (merge.CanMerge(_world, dragged, other))
             {
                 continue;
             }
@@ -214,5 +218,5 @@ public sealed class MoveUnitUnderDragSystem : IEcsInitSystem, IEcsRunSystem
     }
 
     private static Vector3 Pivot(Vector2Int tile) =>
-        Service.TryGet<FieldService>()?.TileToPivotWorldPositionWithHeight(tile) ?? new Vector3(tile.Y, 0f, tile.X);
+        Service.Get<FieldService>().TileToPivotWorldPositionWithHeight(tile);
 }

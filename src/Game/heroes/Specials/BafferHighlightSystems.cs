@@ -20,7 +20,7 @@ internal static class BafferMarkers
             return markers[index];
         }
 
-        SceneObject? spawned = Service.TryGet<Pool>()?.SpawnObject(item);
+        SceneObject? spawned = Service.Get<Pool>().SpawnObject(item);
         if (spawned != null)
         {
             markers.Add(spawned);
@@ -55,12 +55,14 @@ public sealed class HighlightBaffedEntitesSystem : IEcsInitSystem, IEcsRunSystem
 
     private readonly List<SceneObject> _hearts = new();
     private EcsFilter _baffed = null!;
+    private LevelMapService _levelMapService = null!;
 
     /// <summary>The hearts shown now.</summary>
     public IReadOnlyList<SceneObject> Hearts => _hearts;
 
     public void Init(EcsSystems systems)
     {
+        _levelMapService = Service.Require<LevelMapService>(nameof(HighlightBaffedEntitesSystem));
         _baffed = systems.GetWorld().Filter<ShapeshifterComponent>().Inc<BaffedEntityComponent>().Inc<PositionComponent>().End();
     }
 
@@ -71,7 +73,7 @@ public sealed class HighlightBaffedEntitesSystem : IEcsInitSystem, IEcsRunSystem
             return;
         }
 
-        LevelMapService? maps = Service.TryGet<LevelMapService>();
+        LevelMapService maps = _levelMapService;
         EcsPool<PositionComponent> positions = Data.Battle.Pools.PositionPool;
         int used = 0;
         foreach (int warrior in _baffed)
@@ -112,6 +114,8 @@ public sealed class HighlightBafferSystem : IEcsInitSystem, IEcsRunSystem, IEcsD
     private EcsFilter _dropped = null!;
     private EcsFilter _mages = null!;
     private int _used;
+    private LevelMapService _levelMapService = null!;
+    private Pool _pool = null!;
 
     /// <summary>The cell markers shown now.</summary>
     public IReadOnlyList<SceneObject> CellMarkers => _cells;
@@ -123,6 +127,8 @@ public sealed class HighlightBafferSystem : IEcsInitSystem, IEcsRunSystem, IEcsD
 
     public void Init(EcsSystems systems)
     {
+        _levelMapService = Service.Require<LevelMapService>(nameof(HighlightBafferSystem));
+        _pool = Service.Require<Pool>(nameof(HighlightBafferSystem));
         EcsWorld world = systems.GetWorld();
         _baffers = world.Filter<BafferComponent>().End();
         _resting = world.Filter<BafferComponent>().Exc<DragStartComponent>().End();
@@ -144,8 +150,8 @@ public sealed class HighlightBafferSystem : IEcsInitSystem, IEcsRunSystem, IEcsD
             return;
         }
 
-        LevelMapService? maps = Service.TryGet<LevelMapService>();
-        if (maps == null || !maps.HasMaps)
+        LevelMapService maps = _levelMapService;
+        if (!maps.HasMaps)
         {
             return;
         }
@@ -165,7 +171,7 @@ public sealed class HighlightBafferSystem : IEcsInitSystem, IEcsRunSystem, IEcsD
                 continue;
             }
 
-            _positionMarker ??= Service.TryGet<Pool>()?.SpawnObject(PositionItem);
+            _positionMarker ??= _pool.SpawnObject(PositionItem);
             if (_positionMarker != null)
             {
                 _positionMarker.Transform.Position = new Vector3(tile.Y + 0.5f, BafferMarkers.Height(maps, tile), tile.X + 0.5f);

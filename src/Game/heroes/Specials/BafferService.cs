@@ -23,7 +23,6 @@ public sealed class BafferService : IService
         bool hours = minutes >= 60;
         string value = (hours ? minutes / 60 : minutes).ToString(CultureInfo.InvariantCulture);
         string key = hours ? HoursKey : MinutesKey;
-        VelbrinService? velbrin = Service.TryGet<VelbrinService>();
-        return velbrin != null ? velbrin.GetLocalisedString(key, value) : value;
+        return Service.Get<VelbrinService>().GetLocalisedString(key, value);
     }
 }

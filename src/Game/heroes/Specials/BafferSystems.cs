@@ -13,9 +13,11 @@ public sealed class CreateBafferSystem : IEcsInitSystem, IEcsRunSystem
 {
     private EcsFilter _requests = null!;
     private readonly List<int> _pending = new();
+    private CreateUnitService _createUnitService = null!;
 
     public void Init(EcsSystems systems)
     {
+        _createUnitService = Service.Require<CreateUnitService>(nameof(CreateBafferSystem));
         _requests = systems.GetWorld().Filter<CreateUnitRequestComponent>().Inc<BafferRequestFlag>().End();
     }
 
@@ -34,18 +36,13 @@ public sealed class CreateBafferSystem : IEcsInitSystem, IEcsRunSystem
             _pending.Add(request);
         }
 
-        CreateUnitService? units = Service.TryGet<CreateUnitService>();
+        CreateUnitService units = _createUnitService;
         foreach (int request in _pending)
         {
             Vector2Int? tile = pools.PositionPool.Has(request) ? pools.PositionPool.Get(request).Position : null;
 
             // The request leaves first: its own position would keep the tile taken for the search.
             world.DelEntity(request);
-            if (units == null)
-            {
-                ErrorLog.Write("CreateBafferSystem: no CreateUnitService is registered; the baffer request is dropped");
-                continue;
-            }
 
             if (tile == null && units.FindPlaceForUnit(out Vector2Int free))
             {
@@ -73,6 +70,8 @@ public sealed class BafferSystem : IEcsInitSystem, IEcsRunSystem
     private EcsFilter _baffers = null!;
     private EcsFilter _restingBaffers = null!;
     private EcsFilter _draggedBaffers = null!;
+    private LevelMapService _levelMapService = null!;
+    private TimestampService _timestampService = null!;
 
     /// <summary>The warriors each baffer boosts now.</summary>
     public IReadOnlyDictionary<int, List<int>> ActiveBaffers => _activeBaffers;
@@ -81,6 +80,8 @@ public sealed class BafferSystem : IEcsInitSystem, IEcsRunSystem
 
     public void Init(EcsSystems systems)
     {
+        _levelMapService = Service.Require<LevelMapService>(nameof(BafferSystem));
+        _timestampService = Service.Require<TimestampService>(nameof(BafferSystem));
         _world = systems.GetWorld();
         _baffers = _world.Filter<BafferComponent>().End();
         _restingBaffers = _world.Filter<BafferComponent>().Exc<DragStartComponent>().End();
@@ -89,7 +90,7 @@ public sealed class BafferSystem : IEcsInitSystem, IEcsRunSystem
         // The save loader has put every saved boosted warrior back on its real level; the boosts are made again here.
         _activeBaffers.Clear();
         _boostedAtStart.Clear();
-        LevelMapService? maps = Service.TryGet<LevelMapService>();
+        LevelMapService maps = _levelMapService;
         foreach (int baffer in _baffers)
         {
             if (Pools.DestroyedPool.Has(baffer))
@@ -99,7 +100,7 @@ public sealed class BafferSystem : IEcsInitSystem, IEcsRunSystem
 
             var list = new List<int>();
             _activeBaffers[baffer] = list;
-            if (maps != null && maps.HasMaps)
+            if (maps.HasMaps)
             {
                 AddWarriors(baffer, list, maps, atStart: true);
             }
@@ -116,8 +117,8 @@ public sealed class BafferSystem : IEcsInitSystem, IEcsRunSystem
         }
 
         Pools pools = Pools;
-        TimestampService? clock = Service.TryGet<TimestampService>();
-        TimeSpan step = clock?.GetSimulationDeltaTime() ?? TimeSpan.Zero;
+        TimestampService clock = _timestampService;
+        TimeSpan step = clock.GetSimulationDeltaTime();
         foreach (int baffer in _baffers)
         {
             pools.BafferPool.Get(baffer).CurrentTime += step;
@@ -131,7 +132,7 @@ public sealed class BafferSystem : IEcsInitSystem, IEcsRunSystem
             }
         }
 
-        LevelMapService? maps = Service.TryGet<LevelMapService>();
+        LevelMapService maps = _levelMapService;
         _scratch.Clear();
         foreach (int baffer in _restingBaffers)
         {
@@ -154,7 +155,7 @@ public sealed class BafferSystem : IEcsInitSystem, IEcsRunSystem
                 continue;
             }
 
-            clock?.TrySetNextImportantUpdateTimestamp(record.TimeUntil - record.CurrentTime, false);
+            clock.TrySetNextImportantUpdateTimestamp(record.TimeUntil - record.CurrentTime, false);
             if (!_activeBaffers.TryGetValue(baffer, out List<int>? list))
             {
                 list = new List<int>();
@@ -162,7 +163,7 @@ public sealed class BafferSystem : IEcsInitSystem, IEcsRunSystem
             }
 
             CheckOldWarriors(baffer, list);
-            if (maps != null && maps.HasMaps)
+            if (maps.HasMaps)
             {
                 AddWarriors(baffer, list, maps, atStart: false);
             }

@@ -22,13 +22,19 @@ public sealed class PortalUpdateBoxTimerSystem : IEcsInitSystem, IEcsRunSystem
     public const int MaxBoxesAtOnce = 20;
 
     private EcsFilter _portals = null!;
+    private PortalService _portalService = null!;
+    private CreateUnitService _createUnitService = null!;
+    private TimestampService _timestampService = null!;
 
     public void Init(EcsSystems systems)
     {
+        _portalService = Service.Require<PortalService>(nameof(PortalUpdateBoxTimerSystem));
+        _createUnitService = Service.Require<CreateUnitService>(nameof(PortalUpdateBoxTimerSystem));
+        _timestampService = Service.Require<TimestampService>(nameof(PortalUpdateBoxTimerSystem));
         _portals = systems.GetWorld().Filter<PortalComponent>().End();
 
         // The timer does not survive a restart or a reload: every portal starts with a fresh interval.
-        Service.TryGet<PortalService>()?.UpdateNextRewardTimeouts();
+        _portalService.UpdateNextRewardTimeouts();
     }
 
     public void Run(EcsSystems systems)
@@ -38,9 +44,9 @@ public sealed class PortalUpdateBoxTimerSystem : IEcsInitSystem, IEcsRunSystem
             return;
         }
 
-        PortalService? portalService = Service.TryGet<PortalService>();
-        CreateUnitService? units = Service.TryGet<CreateUnitService>();
-        if (portalService == null || units == null || portalService.IsDisabledByTutorial || portalService.ShouldWaitForBoxClick() || portalService.IsBlocked)
+        PortalService portalService = _portalService;
+        CreateUnitService units = _createUnitService;
+        if (portalService.IsDisabledByTutorial || portalService.ShouldWaitForBoxClick() || portalService.IsBlocked)
         {
             return;
         }
@@ -60,8 +66,8 @@ public sealed class PortalUpdateBoxTimerSystem : IEcsInitSystem, IEcsRunSystem
             return;
         }
 
-        TimestampService? clock = Service.TryGet<TimestampService>();
-        TimeSpan step = clock?.GetGameDeltaTime() ?? TimeSpan.Zero;
+        TimestampService clock = _timestampService;
+        TimeSpan step = clock.GetGameDeltaTime();
         foreach (int portal in _portals)
         {
             ref PortalComponent record = ref pools.PortalPool.Get(portal);
@@ -82,7 +88,7 @@ public sealed class PortalUpdateBoxTimerSystem : IEcsInitSystem, IEcsRunSystem
             }
             else
             {
-                clock?.TrySetNextImportantUpdateTimestamp(record.NextRewardTimeout - record.RewardTimer, false);
+                clock.TrySetNextImportantUpdateTimestamp(record.NextRewardTimeout - record.RewardTimer, false);
             }
         }
     }
@@ -119,9 +125,13 @@ public sealed class PortalHandleBoxClicksSystem : IEcsInitSystem, IEcsRunSystem
     private EcsFilter _lootBlockers = null!;
     private EcsFilter _touches = null!;
     private Vector2Int _touchStartTile = new(int.MinValue, int.MinValue);
+    private PortalService _portalService = null!;
+    private LevelMapService _levelMapService = null!;
 
     public void Init(EcsSystems systems)
     {
+        _portalService = Service.Require<PortalService>(nameof(PortalHandleBoxClicksSystem));
+        _levelMapService = Service.Require<LevelMapService>(nameof(PortalHandleBoxClicksSystem));
         EcsWorld world = systems.GetWorld();
         _boxes = world.Filter<PortalRewardBoxComponent>().Inc<PositionComponent>().Exc<DestroyedComponent>().End();
         _lootBlockers = world.Filter<TutorialDisableLootCollectionComponent>().End();
@@ -135,14 +145,14 @@ public sealed class PortalHandleBoxClicksSystem : IEcsInitSystem, IEcsRunSystem
             return;
         }
 
-        PortalService? portalService = Service.TryGet<PortalService>();
-        if (portalService == null || portalService.IsDisabledByTutorial)
+        PortalService portalService = _portalService;
+        if (portalService.IsDisabledByTutorial)
         {
             return;
         }
 
         Pools pools = Data.Battle.Pools;
-        LevelMapService? maps = Service.TryGet<LevelMapService>();
+        LevelMapService maps = _levelMapService;
         _toOpen.Clear();
         foreach (int box in _boxes)
         {
@@ -160,7 +170,7 @@ public sealed class PortalHandleBoxClicksSystem : IEcsInitSystem, IEcsRunSystem
                 {
                     _touchStartTile = record.TilePosition;
                 }
-                else if (record.TilePosition == tile && record.TilePosition == _touchStartTile && !(maps != null && maps.HasMaps && maps.TilesLockMap.IsTileBlocked(tile)))
+                else if (record.TilePosition == tile && record.TilePosition == _touchStartTile && !(maps.HasMaps && maps.TilesLockMap.IsTileBlocked(tile)))
                 {
                     _toOpen.Add(box);
                 }
@@ -179,9 +189,11 @@ public sealed class PortalGiveOpenedBoxRewardsSystem : IEcsInitSystem, IEcsRunSy
 {
     private readonly List<int> _opened = new();
     private EcsFilter _boxes = null!;
+    private PortalService _portalService = null!;
 
     public void Init(EcsSystems systems)
     {
+        _portalService = Service.Require<PortalService>(nameof(PortalGiveOpenedBoxRewardsSystem));
         _boxes = systems.GetWorld().Filter<PortalRewardBoxComponent>().Exc<DestroyedComponent>().End();
     }
 
@@ -192,8 +204,8 @@ public sealed class PortalGiveOpenedBoxRewardsSystem : IEcsInitSystem, IEcsRunSy
             return;
         }
 
-        PortalService? portalService = Service.TryGet<PortalService>();
-        if (portalService == null || portalService.IsDisabledByTutorial)
+        PortalService portalService = _portalService;
+        if (portalService.IsDisabledByTutorial)
         {
             return;
         }
@@ -230,12 +242,14 @@ public sealed class PortalAnimationSystem : IEcsInitSystem, IEcsRunSystem
     private EcsFilter _tutorialBlockers = null!;
     private EcsFilter _boxes = null!;
     private bool _shownDisabled;
+    private CreateUnitService _createUnitService = null!;
 
     /// <summary>Whether the portal is shown disabled now.</summary>
     public bool ShownDisabled => _shownDisabled;
 
     public void Init(EcsSystems systems)
     {
+        _createUnitService = Service.Require<CreateUnitService>(nameof(PortalAnimationSystem));
         _world = systems.GetWorld();
         _portals = _world.Filter<PortalComponent>().Inc<AnimatorComponent>().End();
         _tutorialBlockers = _world.Filter<TutorialDisablePortalComponent>().End();
@@ -250,12 +264,12 @@ public sealed class PortalAnimationSystem : IEcsInitSystem, IEcsRunSystem
         }
 
         Pools pools = Data.Battle.Pools;
-        CreateUnitService? units = Service.TryGet<CreateUnitService>();
+        CreateUnitService units = _createUnitService;
         foreach (int portal in _portals)
         {
             Animator? animator = pools.AnimatorPool.Get(portal).Animator;
             int count = pools.PortalPool.Get(portal).BoxToGenerate;
-            if (count > 0 && units != null)
+            if (count > 0)
             {
                 bool spawned = false;
                 for (int i = 0; i < count; i++)
@@ -277,7 +291,7 @@ public sealed class PortalAnimationSystem : IEcsInitSystem, IEcsRunSystem
 
             pools.PortalPool.Get(portal).BoxToGenerate = 0;
 
-            bool disabled = _tutorialBlockers.Count > 0 || (RemoteConfigWrapper.ShouldPortalWaitForBoxCollection && _boxes.Count > 0) || units == null || !units.FindPlaceForUnit(out _);
+            bool disabled = _tutorialBlockers.Count > 0 || (RemoteConfigWrapper.ShouldPortalWaitForBoxCollection && _boxes.Count > 0) || !units.FindPlaceForUnit(out _);
             if (disabled != _shownDisabled)
             {
                 _shownDisabled = disabled;

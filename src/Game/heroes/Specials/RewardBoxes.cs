@@ -35,7 +35,7 @@ public sealed class Portal : LevelTile
         pools.MoveOnStageUnlockPool.Add(entity);
         pools.SceneObjectPool.GetOrAdd(entity).SceneObject = SceneObject;
         pools.AnimatorPool.GetOrAdd(entity).Animator = GetComponentInChildren<Animator>();
-        PortalUi? panel = Service.TryGet<UiManager>()?.ShowWorld<PortalUi>(Panels.PortalUI, Transform, _progressInitialPosition);
+        PortalUi? panel = Service.Get<UiManager>().ShowWorld<PortalUi>(Panels.PortalUI, Transform, _progressInitialPosition);
         panel?.Setup(world, entity);
     }
 }
@@ -65,11 +65,11 @@ public abstract class RewardBoxObject : Behaviour, ISyncPosition
         World = world;
         Entity = entity;
         _currentPosition = position;
-        LevelMapService? maps = Service.TryGet<LevelMapService>();
-        maps?.OccupiedMap.CreateNewEntity(entity, position);
+        LevelMapService maps = Service.Get<LevelMapService>();
+        maps.OccupiedMap.CreateNewEntity(entity, position);
         pools.PositionPool.GetOrAdd(entity).Position = position;
         pools.SceneObjectPool.GetOrAdd(entity).SceneObject = SceneObject;
-        if (maps != null && maps.HasMaps)
+        if (maps.HasMaps)
         {
             maps.UnitPlaceMap.RemoveUnitPlace(position);
         }
@@ -102,9 +102,9 @@ public abstract class RewardBoxObject : Behaviour, ISyncPosition
             pools.SpawnOnDestroyPool.Get(Entity).Position = EffectPoint();
         }
 
-        LevelMapService? maps = Service.TryGet<LevelMapService>();
-        maps?.OccupiedMap.MoveEntityToPosition(Entity, tile);
-        if (maps != null && maps.HasMaps)
+        LevelMapService maps = Service.Get<LevelMapService>();
+        maps.OccupiedMap.MoveEntityToPosition(Entity, tile);
+        if (maps.HasMaps)
         {
             maps.UnitPlaceMap.RemoveUnitPlace(tile);
 
@@ -119,8 +119,8 @@ public abstract class RewardBoxObject : Behaviour, ISyncPosition
     /// <summary>(column, the tile's height, row): the tile's pivot on its surface; height 0 without field maps.</summary>
     public static Vector3 PivotWithHeight(Vector2Int tile)
     {
-        LevelMapService? maps = Service.TryGet<LevelMapService>();
-        return new Vector3(tile.Y, maps != null && maps.HasMaps ? maps.Height.GetTileHeight(tile) : 0f, tile.X);
+        LevelMapService maps = Service.Get<LevelMapService>();
+        return new Vector3(tile.Y, maps.HasMaps ? maps.Height.GetTileHeight(tile) : 0f, tile.X);
     }
 
     private Vector3 EffectPoint() => (_spawnEffectsPoint ?? Transform).Position;

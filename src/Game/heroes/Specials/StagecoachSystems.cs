@@ -23,12 +23,18 @@ public sealed class StagecoachSystem : IEcsInitSystem, IEcsRunSystem
     private EcsFilter _stagecoaches = null!;
     private EcsFilter _tents = null!;
     private int _boxesToGenerate;
+    private UnitService _unitService = null!;
+    private CreateUnitService _createUnitService = null!;
+    private TimestampService _timestampService = null!;
 
     /// <summary>The boxes still to come; not saved.</summary>
     public int PendingBoxes => _boxesToGenerate;
 
     public void Init(EcsSystems systems)
     {
+        _unitService = Service.Require<UnitService>(nameof(StagecoachSystem));
+        _createUnitService = Service.Require<CreateUnitService>(nameof(StagecoachSystem));
+        _timestampService = Service.Require<TimestampService>(nameof(StagecoachSystem));
         _world = systems.GetWorld();
         _stagecoaches = _world.Filter<StagecoachComponent>().End();
         _tents = _world.Filter<TentComponent>().End();
@@ -41,9 +47,9 @@ public sealed class StagecoachSystem : IEcsInitSystem, IEcsRunSystem
             return;
         }
 
-        UnitService? counts = Service.TryGet<UnitService>();
-        CreateUnitService? units = Service.TryGet<CreateUnitService>();
-        if (counts == null || units == null || counts.GetCurrentWarriorCount() == RemoteConfigWrapper.MaxUnits)
+        UnitService counts = _unitService;
+        CreateUnitService units = _createUnitService;
+        if (counts.GetCurrentWarriorCount() == RemoteConfigWrapper.MaxUnits)
         {
             return;
         }
@@ -65,7 +71,7 @@ public sealed class StagecoachSystem : IEcsInitSystem, IEcsRunSystem
     private void RunTimers(UnitService counts)
     {
         Pools pools = Data.Battle.Pools;
-        TimestampService? clock = Service.TryGet<TimestampService>();
+        TimestampService clock = _timestampService;
         int minutes = RemoteConfigWrapper.WarriorDeliveryGenerationTime;
         TimeSpan interval = TimeSpan.FromMinutes(Math.Max(0, minutes));
         foreach (int entity in _stagecoaches)
@@ -77,7 +83,7 @@ public sealed class StagecoachSystem : IEcsInitSystem, IEcsRunSystem
                 stagecoach.RewardTimer = TimeSpan.Zero;
             }
 
-            stagecoach.RewardTimer += clock?.GetGameDeltaTime() ?? TimeSpan.Zero;
+            stagecoach.RewardTimer += clock.GetGameDeltaTime();
             if (stagecoach.RewardTimer >= stagecoach.NextRewardTimeout)
             {
                 int count = minutes > 0 ? (int)Math.Min(int.MaxValue, (long)stagecoach.RewardTimer.TotalMinutes / minutes) : 0;
@@ -97,7 +103,7 @@ public sealed class StagecoachSystem : IEcsInitSystem, IEcsRunSystem
             }
             else
             {
-                clock?.TrySetNextImportantUpdateTimestamp(stagecoach.NextRewardTimeout - stagecoach.RewardTimer, false);
+                clock.TrySetNextImportantUpdateTimestamp(stagecoach.NextRewardTimeout - stagecoach.RewardTimer, false);
             }
         }
     }
@@ -153,9 +159,15 @@ public sealed class StagecoachCollectBoxes : IEcsInitSystem, IEcsRunSystem
     private EcsFilter _lootBlockers = null!;
     private EcsFilter _touches = null!;
     private Vector2Int _touchStartTile = new(int.MinValue, int.MinValue);
+    private UnitService _unitService = null!;
+    private CreateUnitService _createUnitService = null!;
+    private AnalyticsService _analyticsService = null!;
 
     public void Init(EcsSystems systems)
     {
+        _unitService = Service.Require<UnitService>(nameof(StagecoachCollectBoxes));
+        _createUnitService = Service.Require<CreateUnitService>(nameof(StagecoachCollectBoxes));
+        _analyticsService = Service.Require<AnalyticsService>(nameof(StagecoachCollectBoxes));
         EcsWorld world = systems.GetWorld();
         _boxes = world.Filter<StagecoachRewardComponent>().Exc<DestroyedComponent>().End();
         _lootBlockers = world.Filter<TutorialDisableLootCollectionComponent>().End();
@@ -199,15 +211,15 @@ public sealed class StagecoachCollectBoxes : IEcsInitSystem, IEcsRunSystem
             }
         }
 
-        UnitService? counts = Service.TryGet<UnitService>();
-        CreateUnitService? units = Service.TryGet<CreateUnitService>();
-        AnalyticsService? analytics = Service.TryGet<AnalyticsService>();
+        UnitService counts = _unitService;
+        CreateUnitService units = _createUnitService;
+        AnalyticsService analytics = _analyticsService;
         foreach (int box in _opened)
         {
             int level = pools.StagecoachRewardPool.Get(box).Level;
             Vector2Int tile = pools.PositionPool.Get(box).Position;
-            analytics?.SendItemAnalytics(Shapeshifter.WarriorId, 1, counts?.GetCurrentWarriorCount() ?? 0, level, "tent_box", "unit", SourceType.Free, string.Empty);
-            units?.CreateUnitRequest(level, tile);
+            analytics.SendItemAnalytics(Shapeshifter.WarriorId, 1, counts.GetCurrentWarriorCount(), level, "tent_box", "unit", SourceType.Free, string.Empty);
+            units.CreateUnitRequest(level, tile);
             pools.DestroyedPool.GetOrAdd(box);
             Data.Battle.Empty.NeedSave = true;
         }

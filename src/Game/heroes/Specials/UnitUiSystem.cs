@@ -21,9 +21,11 @@ public sealed class UnitUiSystem : IEcsInitSystem, IEcsRunSystem
 
     private EcsWorld _world = null!;
     private EcsFilter _units = null!;
+    private UiManager _uiManager = null!;
 
     public void Init(EcsSystems systems)
     {
+        _uiManager = Service.Require<UiManager>(nameof(UnitUiSystem));
         _world = systems.GetWorld();
         _units = _world.Filter<UnitUiComponent>().End();
     }
@@ -36,7 +38,7 @@ public sealed class UnitUiSystem : IEcsInitSystem, IEcsRunSystem
         }
 
         Pools pools = Data.Battle.Pools;
-        UiManager? ui = Service.TryGet<UiManager>();
+        UiManager ui = _uiManager;
         foreach (int unit in _units)
         {
             ref UnitUiComponent slot = ref pools.UnitUiPool.Get(unit);
@@ -44,7 +46,7 @@ public sealed class UnitUiSystem : IEcsInitSystem, IEcsRunSystem
             {
                 if (slot.Ui != null)
                 {
-                    ui?.DeInitWorldPanel(slot.Ui);
+                    ui.DeInitWorldPanel(slot.Ui);
                     slot.Ui = null;
                 }
 

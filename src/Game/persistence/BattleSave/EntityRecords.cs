@@ -118,9 +118,9 @@ public sealed class EcsEntityExtension : ISaveLoadExtension
     public void ApplyData(EcsWorld world)
     {
         ArgumentNullException.ThrowIfNull(world);
-        SaveLoadService? saveLoad = Service.TryGet<SaveLoadService>();
+        SaveLoadService saveLoad = Service.Get<SaveLoadService>();
         string id = _persistentId ?? string.Empty;
-        if (saveLoad != null && saveLoad.IsPersistantIdIgnored(id))
+        if (saveLoad.IsPersistantIdIgnored(id))
         {
             Clear();
             return;
@@ -129,7 +129,7 @@ public sealed class EcsEntityExtension : ISaveLoadExtension
         int entity = FindByPersistentId(world, id);
         if (entity < 0)
         {
-            entity = saveLoad != null ? saveLoad.TryCreateWorldObjectWithPersistentId(id, world) : SaveLoadService.CannotLoad(id);
+            entity = saveLoad.TryCreateWorldObjectWithPersistentId(id, world);
             if (entity < 0)
             {
                 Clear();

@@ -43,6 +43,8 @@ public sealed class LoadGameSystem : IEcsInitSystem
     private EcsFilter _persistentIdFilter = null!;
     private EcsFilter _persistentLinkFilter = null!;
     private readonly Dictionary<int, Vector2Int> _initialMovedOnUnlockPositions = new();
+    private SectorsService _sectorsService = null!;
+    private LevelMapService _levelMapService = null!;
 
     /// <summary>How the last init ended (tests and diagnostics).</summary>
     public LoadOutcome Outcome { get; private set; }
@@ -50,6 +52,8 @@ public sealed class LoadGameSystem : IEcsInitSystem
     public void Init(EcsSystems systems)
     {
         ArgumentNullException.ThrowIfNull(systems);
+        _sectorsService = Service.Require<SectorsService>(nameof(LoadGameSystem));
+        _levelMapService = Service.Require<LevelMapService>(nameof(LoadGameSystem));
         _world = systems.GetWorld();
         _sceneObjects = _world.Filter<SceneObjectComponent>().End();
         _baffedWarriors = _world.Filter<BaffedEntityComponent>().End();
@@ -136,7 +140,7 @@ public sealed class LoadGameSystem : IEcsInitSystem
         if (!root.IsDataReadComplete)
         {
             ErrorLog.Write(CorruptedMessage);
-            Service.TryGet<AnalyticsService>()?.SendEngineCustomException(CorruptedMessage, LevelJson());
+            Service.Get<AnalyticsService>().SendEngineCustomException(CorruptedMessage, LevelJson());
             Data.Battle.Pools.SaveCorruptedEventPool.Add(_world.NewEntity());
             return LoadOutcome.Corrupted;
         }
@@ -156,7 +160,7 @@ public sealed class LoadGameSystem : IEcsInitSystem
             // A save that read completely but does not fit this level's objects: what was applied stays, the rest
             // is dropped, and the first frame saves the battle as it now stands.
             ErrorLog.Write("LoadGameSystem: the save could not be applied completely: " + e);
-            Service.TryGet<AnalyticsService>()?.SendEngineCustomException(CorruptedMessage, LevelJson());
+            Service.Get<AnalyticsService>().SendEngineCustomException(CorruptedMessage, LevelJson());
             return LoadOutcome.Corrupted;
         }
 
@@ -230,20 +234,16 @@ public sealed class LoadGameSystem : IEcsInitSystem
         RegisterOwnedBuildingPlaces(pools);
         RescalePlantBosses(pools);
 
-        SectorsService? sectors = Service.TryGet<SectorsService>();
-        if (sectors != null)
+        foreach (int sector in _sectors)
         {
-            foreach (int sector in _sectors)
-            {
-                sectors.CleanupTiles(sector);
-            }
+            _sectorsService.CleanupTiles(sector);
         }
 
         PlaceBombs(pools);
         RelinkPersistentLinks(pools);
         RestoreAbilityEffects(pools);
-        LevelMapService? maps = Service.TryGet<LevelMapService>();
-        if (maps != null && maps.HasMaps)
+        LevelMapService maps = _levelMapService;
+        if (maps.HasMaps)
         {
             maps.OccupiedMap.ForceOccupiedMapRebuild();
         }
@@ -298,8 +298,8 @@ public sealed class LoadGameSystem : IEcsInitSystem
 
     private void RegisterOwnedBuildingPlaces(Pools pools)
     {
-        LevelMapService? maps = Service.TryGet<LevelMapService>();
-        if (maps == null || !maps.HasMaps)
+        LevelMapService maps = _levelMapService;
+        if (!maps.HasMaps)
         {
             return;
         }
@@ -355,7 +355,7 @@ public sealed class LoadGameSystem : IEcsInitSystem
 
     private void PlaceBombs(Pools pools)
     {
-        LevelMapService? maps = Service.TryGet<LevelMapService>();
+        LevelMapService maps = _levelMapService;
         foreach (int bomb in _bombs)
         {
             if (!pools.PositionPool.Has(bomb))
@@ -367,7 +367,7 @@ public sealed class LoadGameSystem : IEcsInitSystem
             SceneObject? sceneObject = pools.SceneObjectPool.Has(bomb) ? pools.SceneObjectPool.Get(bomb).SceneObject : null;
             if (sceneObject != null)
             {
-                float height = maps != null && maps.HasMaps ? maps.Height.GetTileHeight(tile) : 0f;
+                float height = maps.HasMaps ? maps.Height.GetTileHeight(tile) : 0f;
                 sceneObject.Transform.Position = new Vector3(tile.Y, height, tile.X);
             }
 

@@ -63,7 +63,7 @@ public sealed class MigrationService
         ArgumentNullException.ThrowIfNull(world);
         MigrateWorldVersion_1_2_0(world);
         MigrateWorldVersion_1_3_0();
-        Service.TryGet<OffersPurchaseService>()?.MigrateOffersPurchasesWithoutCohort(world);
+        Service.Get<OffersPurchaseService>().MigrateOffersPurchasesWithoutCohort(world);
     }
 
     /// <summary>

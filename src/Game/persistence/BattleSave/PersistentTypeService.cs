@@ -83,7 +83,7 @@ public sealed class PersistentTypeService : IService
     public static int IndexOf(Type type) => Array.IndexOf(_allTypes, type);
 
     /// <summary>The bit of <paramref name="type"/>; for a type outside the table logs "Unknown PersistentType {0}" and answers -1.</summary>
-    public int GetKey(Type type)
+    public static int GetKey(Type type)
     {
         ArgumentNullException.ThrowIfNull(type);
         int index = IndexOf(type);
@@ -100,7 +100,7 @@ public sealed class PersistentTypeService : IService
     /// the table sets no bit; unless it is one of the types the objects name knowingly (the id and the destroyed
     /// marker), that is a programming fault and is logged instead of being dropped silently.
     /// </summary>
-    public bool[] GetMask(params Type[] types)
+    public static bool[] GetMask(params Type[] types)
     {
         ArgumentNullException.ThrowIfNull(types);
         var mask = new bool[_allTypes.Length];

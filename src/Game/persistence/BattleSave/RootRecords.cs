@@ -193,7 +193,7 @@ public sealed class GameDataExtension : ISaveLoadExtension
     {
         EmptyBattle battle = Data.Battle.Empty;
         _gameVersion = Runtime.Current != null ? Application.Version : string.Empty;
-        _saveTimestamp = Service.TryGet<TimestampService>()?.GetGameTimestamp() ?? Data.Battle.Time.CurrGameTimestamp;
+        _saveTimestamp = Service.Get<TimestampService>().GetGameTimestamp();
         _moneyCount = battle.MoneyCount.Value;
         _warriorsBought = battle.WarriorsBought.Value;
         _cameraPosition = battle.CameraContainer?.Position.Z ?? 0f;
@@ -243,11 +243,7 @@ public sealed class GameDataExtension : ISaveLoadExtension
         EmptyBattle battle = Data.Battle.Empty;
         battle.MoneyCount.Value = _moneyCount;
         battle.WarriorsBought.Value = _warriorsBought;
-        WarriorPriceService? prices = Service.TryGet<WarriorPriceService>();
-        if (prices != null)
-        {
-            battle.WarriorCost = prices.CurrentWarriorCost;
-        }
+        battle.WarriorCost = Service.Get<WarriorPriceService>().CurrentWarriorCost;
 
         battle.ChestCount = _chestCount;
         battle.BoxCount = _boxCount;
@@ -335,9 +331,9 @@ public sealed class FreeWarriorsServiceExtension : ISaveLoadExtension
 
     public bool CollectData(EcsWorld world)
     {
-        WarriorPriceService? prices = Service.TryGet<WarriorPriceService>();
-        _currentFreeWarriors = prices?.CurrentFreeWarriors ?? 0;
-        _maxFreeWarriors = prices?.MaxFreeWarriors ?? 0;
+        WarriorPriceService prices = Service.Get<WarriorPriceService>();
+        _currentFreeWarriors = prices.CurrentFreeWarriors;
+        _maxFreeWarriors = prices.MaxFreeWarriors;
         return true;
     }
 
@@ -357,11 +353,7 @@ public sealed class FreeWarriorsServiceExtension : ISaveLoadExtension
 
     public void ApplyData(EcsWorld world)
     {
-        WarriorPriceService? prices = Service.TryGet<WarriorPriceService>();
-        if (prices == null)
-        {
-            return;
-        }
+        WarriorPriceService prices = Service.Get<WarriorPriceService>();
 
         prices.SetupFromSave(_maxFreeWarriors, _currentFreeWarriors);
         Data.Battle.Empty.WarriorCost = prices.CurrentWarriorCost;

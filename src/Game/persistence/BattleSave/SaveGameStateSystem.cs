@@ -94,7 +94,7 @@ public sealed class SaveGameStateSystem : IEcsPreInitSystem, IEcsRunSystem, IEcs
         {
             ErrorLog.Write(_exceptionText);
             EngineLog.Error("SaveGameStateSystem.Save: " + _exceptionText);
-            Service.TryGet<AnalyticsService>()?.SendEngineCustomException(_exceptionText, LoadGameSystem.LevelJson());
+            Service.Get<AnalyticsService>().SendEngineCustomException(_exceptionText, LoadGameSystem.LevelJson());
             return;
         }
 

@@ -35,11 +35,11 @@ public sealed class SaveLoadService : IService
     [
         (WarriorDiscountAbilityEffect.PersistentIdPrefix, static (_, world) => new WarriorDiscountAbilityEffect().Apply(world, 1)),
         ("warrior_", CreateWarrior),
-        ("coins_", static (_, _) => Rewards()?.CreateSoftReward(default, LargeNumber.Zero) ?? -1),
-        ("hammer_", static (_, _) => Rewards()?.CreateHammerReward(default, LargeNumber.Zero) ?? -1),
-        ("chest_", static (_, _) => Rewards()?.CreateChestReward(default, null) ?? -1),
-        ("crystal_", static (_, _) => Rewards()?.CreateCrystalReward(default, 0) ?? -1),
-        ("card_", static (_, _) => Rewards()?.CreateCardReward(default, RarityType.Unknown, 0) ?? -1),
+        ("coins_", static (_, _) => Rewards().CreateSoftReward(default, LargeNumber.Zero)),
+        ("hammer_", static (_, _) => Rewards().CreateHammerReward(default, LargeNumber.Zero)),
+        ("chest_", static (_, _) => Rewards().CreateChestReward(default, null)),
+        ("crystal_", static (_, _) => Rewards().CreateCrystalReward(default, 0)),
+        ("card_", static (_, _) => Rewards().CreateCardReward(default, RarityType.Unknown, 0)),
         ("box_", CreatePortalBox),
         ("sbox_", CreateStagecoachBox),
         ("bomb_", CreateBomb),
@@ -50,7 +50,7 @@ public sealed class SaveLoadService : IService
         ("bottle_ability_effect", static (_, world) => new BottleAbilityEffect().Apply(world, -1, string.Empty, 1)),
         (BaseHeroAbility.PersistentIdPrefix, CreateAbility),
         ("hbonus_", CreateHudBonus),
-        (RewardPiecePrefix, static (id, _) => Service.TryGet<RewardPiecesService>()?.CreatePieceFromPersistentId(id) ?? -1),
+        (RewardPiecePrefix, static (id, _) => Service.Get<RewardPiecesService>().CreatePieceFromPersistentId(id)),
     ];
 
     /// <summary>The prefixes that loading skips.</summary>
@@ -129,7 +129,7 @@ public sealed class SaveLoadService : IService
     }
 
     /// <summary>Logs that the object of <paramref name="id"/> cannot be made again; -1.</summary>
-    internal static int CannotLoad(string id)
+    private static int CannotLoad(string id)
     {
         ErrorLog.Write(CannotLoadMessage + id);
         return -1;
@@ -138,23 +138,19 @@ public sealed class SaveLoadService : IService
     /// <summary>A persistent id unique within the battle: the prefix and a fresh GUID, so a reload never meets a restored id.</summary>
     public static string UniquePersistentId(string prefix) => prefix + Guid.NewGuid().ToString("N");
 
-    private static FieldRewardService? Rewards() => Service.TryGet<FieldRewardService>();
+    private static FieldRewardService Rewards() => Service.Get<FieldRewardService>();
 
     // "ability_" + ability id: the ability's handler finds or makes its entity ("merchant_passive" has none).
     private static int CreateAbility(string id, EcsWorld world)
     {
         string abilityId = id.Substring(BaseHeroAbility.PersistentIdPrefix.Length);
-        BaseHeroAbility? handler = Service.TryGet<HeroService>()?.AbilitiesServiceComponent.CreateAbilityHandler(abilityId);
+        BaseHeroAbility? handler = Service.Get<HeroService>().AbilitiesServiceComponent.CreateAbilityHandler(abilityId);
         return handler?.Setup(world) ?? -1;
     }
 
     private static int CreateWarrior(string id, EcsWorld world)
     {
-        CreateUnitService? units = Service.TryGet<CreateUnitService>();
-        if (units == null)
-        {
-            return -1;
-        }
+        CreateUnitService units = Service.Get<CreateUnitService>();
 
         int entity = units.CreateWarriorImmediately(world, default, 1, false);
         if (entity >= 0)
@@ -166,7 +162,7 @@ public sealed class SaveLoadService : IService
     }
 
     // A baffer at tile (0, 0) with a fresh lifetime; the saved position and record are restored over it.
-    private static int CreateBaffer(string id, EcsWorld world) => Service.TryGet<CreateUnitService>()?.InstantiateBafferAtPos(default) ?? -1;
+    private static int CreateBaffer(string id, EcsWorld world) => Service.Get<CreateUnitService>().InstantiateBafferAtPos(default);
 
     private static int CreatePortalBox(string id, EcsWorld world)
     {
@@ -187,7 +183,7 @@ public sealed class SaveLoadService : IService
     // "bomb_" + bomb id + "_" + time + "_" + n: the template of that bomb id; level 1 until the level codec applies.
     // The loader puts the stored id back after creation; the entity's own id names the reward row.
     private static int CreateHudBonus(string id, EcsWorld world) =>
-        Service.HudBonusService?.CreateHudBonusRewardEntity(world, id.Substring(HudBonusService.PersistentIdPrefix.Length)) ?? -1;
+        Service.HudBonusService.CreateHudBonusRewardEntity(world, id.Substring(HudBonusService.PersistentIdPrefix.Length));
 
     private static int CreateBomb(string id, EcsWorld world)
     {

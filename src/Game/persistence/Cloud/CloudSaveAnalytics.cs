@@ -199,8 +199,7 @@ public sealed class CloudSaveAnalytics
             return string.Empty;
         }
 
-        AnalyticsService? analytics = Service.TryGet<AnalyticsService>();
-        return analytics == null ? string.Empty : JsonConvert.SerializeObject(analytics.GetContextData(), Formatting.None);
+        return JsonConvert.SerializeObject(Service.Get<AnalyticsService>().GetContextData(), Formatting.None);
     }
 
     /// <summary>An event waiting for the SDK.</summary>

@@ -117,7 +117,12 @@ public sealed partial class CloudSaveClient
     public async Task<bool> TrySetupCloudConnection(string platformPlayerId, string platformPlayerName, string deviceId)
     {
         AuthenticationResult result;
-        if (!string.IsNullOrEmpty(platformPlayerId))
+        if (!IsConfigured)
+        {
+            // A deployment without a backend is a normal state, said once at info when the cloud save starts.
+            result = new AuthenticationResult { Success = false, Error = NotConfiguredError };
+        }
+        else if (!string.IsNullOrEmpty(platformPlayerId))
         {
             result = await TryAuthenticateToCloudWithGameService(platformPlayerId, platformPlayerName);
         }
@@ -134,7 +139,11 @@ public sealed partial class CloudSaveClient
         if (!result.Success)
         {
             _analytics?.SendPlatformAuthBackend(false, false, PlatformAuthType, result.Error);
-            LogError("Failed to auth to backend");
+            if (IsConfigured)
+            {
+                LogError("Failed to auth to backend");
+            }
+
             return false;
         }
 

@@ -212,11 +212,7 @@ public sealed class CloudSaveService : IService
 
     private void SetupSaveEvents()
     {
-        GlobalEventDispatcher? events = Service.GlobalEvent;
-        if (events == null)
-        {
-            return;
-        }
+        GlobalEventDispatcher events = Service.Get<GlobalEventDispatcher>();
 
         events.AddListener<HardChangedEvent>(OnSaveEvent);
         events.AddListener<SoftChangedEvent>(OnSaveEvent);
@@ -226,11 +222,7 @@ public sealed class CloudSaveService : IService
 
     private void RemoveSaveEvents()
     {
-        GlobalEventDispatcher? events = Service.GlobalEvent;
-        if (events == null)
-        {
-            return;
-        }
+        GlobalEventDispatcher events = Service.Get<GlobalEventDispatcher>();
 
         events.RemoveListener<HardChangedEvent>(OnSaveEvent);
         events.RemoveListener<SoftChangedEvent>(OnSaveEvent);
@@ -345,7 +337,7 @@ public sealed class CloudSaveService : IService
 
     private void WaitForRestoreProgressWindowOpen()
     {
-        IPanelController? top = Service.UiManager?.TopPanelController;
+        IPanelController? top = Service.Get<UiManager>().TopPanelController;
         if (top is not (MainScreen or TutorialMessage))
         {
             return;
@@ -394,8 +386,8 @@ public sealed class CloudSaveService : IService
 
     private void CheckForLoginReward()
     {
-        UiManager? ui = Service.UiManager;
-        if (!Data.CloudSave.ShouldGiveLoginReward.Value || ui == null || ui.IsShown(ClaimRewardPopupName))
+        UiManager ui = Service.Get<UiManager>();
+        if (!Data.CloudSave.ShouldGiveLoginReward.Value || ui.IsShown(ClaimRewardPopupName))
         {
             return;
         }
@@ -409,11 +401,7 @@ public sealed class CloudSaveService : IService
 
     private static bool ShowPopup(string name)
     {
-        UiManager? ui = Service.UiManager;
-        if (ui == null)
-        {
-            return false;
-        }
+        UiManager ui = Service.UiManager;
 
         try
         {

@@ -78,8 +78,8 @@ public abstract class TypedComponentExtension<T> : BaseComponentExtension
 
     protected TypedComponentExtension()
     {
-        PersistentTypeService? types = Service.PersistentType;
-        _persistentTypeKey = types != null ? types.GetKey(typeof(T)) : PersistentTypeService.IndexOf(typeof(T));
+        // Outside a level's save set-up an unknown type is not reported.
+        _persistentTypeKey = Service.PersistentType != null ? PersistentTypeService.GetKey(typeof(T)) : PersistentTypeService.IndexOf(typeof(T));
     }
 
     public override int PersistentTypeKey => _persistentTypeKey;

@@ -244,7 +244,7 @@ public sealed class StartDeathAnimationSystem : IEcsInitSystem, IEcsRunSystem
             return;
         }
 
-        _animations ??= Service.TryGet<AttackAnimationService>() ?? new AttackAnimationService();
+        _animations ??= Service.Require<AttackAnimationService>(nameof(StartDeathAnimationSystem));
         Pools pools = Data.Battle.Pools;
         foreach (int entity in _defeated)
         {

@@ -1,6 +1,7 @@
 using Client.Scripts.DataStorage;
 using Client.Scripts.Korvath.Configs;
 using Client.Scripts.Korvath.Services;
+using Client.Scripts.Tools.Audio;
 using Client.Scripts.Tools.Services;
 using Halvorn.Engine;
 
@@ -9,7 +10,7 @@ namespace Client.Scripts.Tools.Audio;
 /// <summary>
 /// The one audio service of the process: plays named sound effects on a growing set of sources, one music track on
 /// its own source, mutes music and sounds through the master mixer's two exposed volume parameters and moves the
-/// mixer between snapshots while full-screen screens are open. Every level registers it (<c>Service.AudioManager</c>);
+/// mixer between snapshots while full-screen screens are open. Every level registers it (<c>Service.TryGet<AudioManager>()</c>);
 /// the same object, with its sources, loaded effects and current music, survives every scene load.
 /// </summary>
 /// <remarks>

@@ -31,7 +31,7 @@ public abstract class AudioSystemBase : IEcsInitSystem, IEcsRunSystem
 
     protected abstract void BuildFilters(EcsWorld world);
 
-    protected static void Play(string sound) => Service.AudioManager?.Play(sound);
+    protected static void Play(string sound) => Service.TryGet<AudioManager>()?.Play(sound);
 
     protected static void PlayIfAny(EcsFilter filter, string sound)
     {
@@ -118,7 +118,7 @@ public sealed class AudioHitSystem : AudioSystemBase
             return;
         }
 
-        AudioManager? audio = Service.AudioManager;
+        AudioManager? audio = Service.TryGet<AudioManager>();
         Camera? camera = Data.Battle.Empty.MainCamera;
         foreach (int entity in _warriorStartHitEventEntities)
         {

@@ -1,4 +1,5 @@
 using Client.Scripts.Korvath.Services;
+using Client.Scripts.Tools.Audio;
 using Halvorn.Engine;
 using Halvorn.Engine.UI;
 
@@ -13,7 +14,7 @@ public sealed class ButtonSound : Behaviour, IPointerDownHandler
     {
         if (_button != null && _button.IsActiveAndEnabled && _button.Interactable)
         {
-            Service.AudioManager?.Play(Sounds.ButtonClick);
+            Service.TryGet<AudioManager>()?.Play(Sounds.ButtonClick);
         }
     }
 

@@ -654,7 +654,7 @@ public sealed class ProduceBuildingUI : ISubpanelController
 
         new SoftChangeCommand(hammers, _id, CurrencyActionType.Increase).Execute();
         StartFly("HammerReward", _hammerRoot.SceneObject.Transform.Position, static top => top.HammerCounterTransform);
-        Service.AudioManager?.Play(Sounds.BuildingLevelUp);
+        Service.TryGet<AudioManager>()?.Play(Sounds.BuildingLevelUp);
     }
 
     /// <summary>Icons from a point of the panel to a counter of the main screen's resource bar.</summary>

@@ -221,7 +221,7 @@ public sealed class UpgradeBuildingPopup : BasePopup
 
         new IncreaseCardLevelCommand(_config, cards).Execute();
         UpdateState();
-        Service.AudioManager?.Play(Sounds.CardUpgrade);
+        Service.TryGet<AudioManager>()?.Play(Sounds.CardUpgrade);
     }
 
     private void OnNotEnoughResourcesPopupClosed(NotEnoughResourcesPopupClosed closed)

@@ -174,7 +174,7 @@ public sealed class GeneratorCardScreen : FullScreenPanelController
         card.ShowIdleAnimation();
         HideSkip();
         ShowClose();
-        Service.AudioManager?.Play(Sounds.CardScreenJingle);
+        Service.TryGet<AudioManager>()?.Play(Sounds.CardScreenJingle);
     }
 
     private void HideSkip()

@@ -1,3 +1,4 @@
+using Client.Scripts.Tools.Audio;
 using System.Globalization;
 using Client.Scripts.DataStorage;
 using Client.Scripts.Korvath;
@@ -246,7 +247,7 @@ public sealed class RewardChestScreen : FullScreenPanelController
         }
         else if (id == _chestAnimationOpenId)
         {
-            Service.AudioManager?.Play(ChestCreakSound);
+            Service.TryGet<AudioManager>()?.Play(ChestCreakSound);
         }
     }
 
@@ -291,7 +292,7 @@ public sealed class RewardChestScreen : FullScreenPanelController
         card.Fly();
         card.SetTimeScale(FlySpeed);
         _cards.Add(card);
-        Service.AudioManager?.Play(ChestCardSound);
+        Service.TryGet<AudioManager>()?.Play(ChestCardSound);
     }
 
     /// <summary>Creates every card in its slot: gold, hammers, then each card kind in the reward's order.</summary>

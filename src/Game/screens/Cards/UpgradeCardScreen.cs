@@ -149,7 +149,7 @@ public sealed class UpgradeCard : BaseCard
         }
 
         Appearance.SetupCurrentState();
-        Service.AudioManager?.Play(Sounds.CardUpgrade);
+        Service.TryGet<AudioManager>()?.Play(Sounds.CardUpgrade);
     }
 }
 

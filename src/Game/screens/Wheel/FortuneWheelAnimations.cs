@@ -206,7 +206,7 @@ public sealed class FortuneWheelAnimations
         if (section != _lastWheelSection)
         {
             _lastWheelSection = section;
-            Service.AudioManager?.Play(Sounds.FortuneWheelClick);
+            Service.TryGet<AudioManager>()?.Play(Sounds.FortuneWheelClick);
         }
     }
 
@@ -248,7 +248,7 @@ public sealed class FortuneWheelAnimations
 
         _wheelIsRotating = false;
         ShouldUpdateState?.Invoke();
-        Service.AudioManager?.Play(Sounds.FortuneWheelJingle);
+        Service.TryGet<AudioManager>()?.Play(Sounds.FortuneWheelJingle);
         _animator.SetBool(_isShowHash, true);
     }
 

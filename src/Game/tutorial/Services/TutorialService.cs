@@ -47,13 +47,10 @@ public sealed class TutorialService : IService
         }
     }
 
-    public void Init()
-    {
-    }
+    // A level start forgets the finger hints; the battle data lives longer than the service, so it lets go at the end.
+    public void Init() => Data.Battle.NewBattleStarted += Reset;
 
-    public void DeInit()
-    {
-    }
+    public void DeInit() => Data.Battle.NewBattleStarted -= Reset;
 
     /// <summary>A level start: a new empty finger list; the old hints are left as they are.</summary>
     public void Reset() => _tutorialFingers = new List<TutorialFinger>();

@@ -56,7 +56,7 @@ public sealed class IncomeDebugPanel : Behaviour
         {
             if (_incomeText != null)
             {
-                _incomeText.Text = Service.TryGet<BuildingIncomeService>()?.GetBuildingsIncome(_period).ToString() ?? string.Empty;
+                _incomeText.Text = Service.Get<BuildingIncomeService>().GetBuildingsIncome(_period).ToString();
             }
 
             _updateTextTimer = 0f;

@@ -1,3 +1,4 @@
+using Client.Scripts.Tools.Audio;
 using System.Globalization;
 using Client.Scripts.DataStorage;
 using Client.Scripts.Korvath.Services;
@@ -70,7 +71,7 @@ public sealed class TestSubpanel : ISubpanelController
 
     private static void SetSounds(bool enabled)
     {
-        Service.AudioManager?.EnableSounds(enabled);
+        Service.TryGet<AudioManager>()?.EnableSounds(enabled);
         Data.Settings.SoundEnabled.Value = enabled;
     }
 

@@ -92,6 +92,9 @@ public sealed class FlyingMoney
     /// <summary>Raised when a flight starts; tests watch it.</summary>
     internal static event Action<FlyingMoney>? Started;
 
+    /// <summary>Drops the listeners of <see cref="Started"/> (a new engine runtime in the same process, as tests make).</summary>
+    internal static void ForgetListeners() => Started = null;
+
     /// <summary>The object pool's item type of the icons.</summary>
     public string PoolItem { get; }
 
@@ -128,7 +131,7 @@ public sealed class FlyingMoney
 
     private static AnimationsConfig DefaultConfig { get; } = new();
 
-    private static Transform? Root => Service.TryGet<UiManager>()?.RootTransform;
+    private static Transform? Root => Service.Get<UiManager>().RootTransform;
 
     /// <summary>The pick-up sound of a pool item type: coins, gems and hammers have one, anything else none.</summary>
     public static string SoundFor(string poolItem) => poolItem switch
@@ -180,7 +183,7 @@ public sealed class FlyingMoney
             Sequence sounds = Tweens.Sequence();
             for (int i = 0; i < count; i++)
             {
-                sounds.AppendCallback(() => Service.AudioManager?.Play(sound)).AppendInterval(soundDelay);
+                sounds.AppendCallback(() => Service.TryGet<AudioManager>()?.Play(sound)).AppendInterval(soundDelay);
             }
         }
     }
@@ -253,7 +256,7 @@ public sealed class FlyingMoney
         SceneObject? obj;
         try
         {
-            obj = Service.Pool?.SpawnObject(_poolItem, root);
+            obj = Service.Pool.SpawnObject(_poolItem, root);
         }
         catch (Exception e) when (e is KeyNotFoundException or ArgumentException)
         {
@@ -367,11 +370,7 @@ public sealed class FlyingMoney
 
     private void Listen()
     {
-        GlobalEventDispatcher? events = Service.GlobalEvent;
-        if (events == null)
-        {
-            return;
-        }
+        GlobalEventDispatcher events = Service.GlobalEvent;
 
         _listening = true;
         events.AddListener<LibraryScreenShownEvent>(OnLibraryShown);
@@ -394,11 +393,7 @@ public sealed class FlyingMoney
         }
 
         _listening = false;
-        GlobalEventDispatcher? events = Service.GlobalEvent;
-        if (events == null)
-        {
-            return;
-        }
+        GlobalEventDispatcher events = Service.GlobalEvent;
 
         events.RemoveListener<LibraryScreenShownEvent>(OnLibraryShown);
         events.RemoveListener<ChestScreenShown>(OnChestShown);

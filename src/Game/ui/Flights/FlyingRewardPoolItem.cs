@@ -25,7 +25,7 @@ public sealed class FlyingRewardPoolItem : Behaviour, IPoolItem
     public void ReturnToPool()
     {
         SceneObject.SetActive(false);
-        Service.Pool?.ReturnToPool(this);
+        Service.Pool.ReturnToPool(this);
         Transform.LocalPosition = Vector3.Zero;
         Transform.LocalRotation = Quaternion.Identity;
         Transform.LocalScale = Vector3.One;

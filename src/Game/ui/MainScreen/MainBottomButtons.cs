@@ -196,7 +196,7 @@ public sealed class MainScreenBankButton : MainScreenBottomButton
 
     public override bool IsButtonEnabled() => Data.Meta.CurrentLevel.Value >= RemoteConfigWrapper.UnlockLevelBank;
 
-    public override bool ShouldShowExclamation() => Service.TryGet<FreeChestService>()?.CanActivateFreeChest() ?? false;
+    public override bool ShouldShowExclamation() => Service.Get<FreeChestService>().CanActivateFreeChest();
 
     public override void OnButtonPressed()
     {
@@ -205,7 +205,7 @@ public sealed class MainScreenBankButton : MainScreenBottomButton
             return;
         }
 
-        Service.TryGet<AnalyticsService>()?.SendClick(AnalyticsUiConstants.MainScreen, AnalyticsUiConstants.BankBottomMenu);
+        Service.Get<AnalyticsService>().SendClick(AnalyticsUiConstants.MainScreen, AnalyticsUiConstants.BankBottomMenu);
         BankScreen.Show(BankShelfType.Chests, BankOpenReason.BottomMenuButton);
     }
 }
@@ -265,8 +265,8 @@ public sealed class MainScreenLibraryButton : MainScreenBottomButton
             return;
         }
 
-        Service.TryGet<AnalyticsService>()?.SendClick(AnalyticsUiConstants.MainScreen, AnalyticsUiConstants.LibraryEnter);
-        Service.TryGet<UiManager>()?.Show(LibraryScreen.PanelName);
+        Service.Get<AnalyticsService>().SendClick(AnalyticsUiConstants.MainScreen, AnalyticsUiConstants.LibraryEnter);
+        Service.Get<UiManager>().Show(LibraryScreen.PanelName);
     }
 }
 
@@ -287,7 +287,7 @@ public sealed class MainScreenFortuneWheelButton : MainScreenBottomButton
     public override bool IsButtonEnabled() =>
         RemoteConfigWrapper.FortuneWheelEnabled && Data.Meta.CurrentLevel.Value >= RemoteConfigWrapper.FortuneWheelUnlockLevel;
 
-    public override bool ShouldShowExclamation() => Service.TryGet<FortuneWheelService>()?.IsFreeSpinAvailable() == true;
+    public override bool ShouldShowExclamation() => Service.Get<FortuneWheelService>().IsFreeSpinAvailable();
 
     public override void OnButtonPressed()
     {
@@ -296,13 +296,13 @@ public sealed class MainScreenFortuneWheelButton : MainScreenBottomButton
             return;
         }
 
-        Service.TryGet<AnalyticsService>()?.SendClick(AnalyticsUiConstants.MainScreen, AnalyticsUiConstants.FortuneWheel);
-        Service.TryGet<UiManager>()?.Show(FortuneWheelScreen.PanelName);
+        Service.Get<AnalyticsService>().SendClick(AnalyticsUiConstants.MainScreen, AnalyticsUiConstants.FortuneWheel);
+        Service.Get<UiManager>().Show(FortuneWheelScreen.PanelName);
     }
 
     protected override void Update()
     {
-        bool free = Service.TryGet<FortuneWheelService>()?.IsFreeSpinAvailable() == true;
+        bool free = Service.Get<FortuneWheelService>().IsFreeSpinAvailable();
         if (free)
         {
             // Written on a change only: the caption is read every frame, the text is laid out once.
@@ -347,13 +347,13 @@ public sealed class MainScreenHeroesButton : MainScreenBottomButton
 
     public bool CanOpenByAbility => _canOpenByAbility;
 
-    public override bool IsButtonEnabled() => Service.TryGet<HeroService>()?.Unlock.IsAnyHeroUnlocked() ?? false;
+    public override bool IsButtonEnabled() => Service.Get<HeroService>().Unlock.IsAnyHeroUnlocked();
 
     public override bool ShouldShowExclamation()
     {
-        HeroService? heroes = Service.TryGet<HeroService>();
+        HeroService heroes = Service.Get<HeroService>();
         HeroesConfig? config = Data.Configs.HeroesConfig;
-        if (heroes != null && config != null && heroes.Summon.TemporallySummonedHeroesCount == 0)
+        if (config != null && heroes.Summon.TemporallySummonedHeroesCount == 0)
         {
             IReadOnlyList<string> available = config.AvailableHeroes;
             for (int i = 0; i < available.Count; i++)
@@ -372,8 +372,8 @@ public sealed class MainScreenHeroesButton : MainScreenBottomButton
 
     public override void OnButtonPressed()
     {
-        HeroService? heroes = Service.TryGet<HeroService>();
-        if (!IsButtonEnabled() || heroes == null)
+        HeroService heroes = Service.Get<HeroService>();
+        if (!IsButtonEnabled())
         {
             return;
         }
@@ -389,7 +389,7 @@ public sealed class MainScreenHeroesButton : MainScreenBottomButton
             }
         }
 
-        Service.TryGet<UiManager>()?.Show(HeroesScreen.PanelName);
+        Service.Get<UiManager>().Show(HeroesScreen.PanelName);
     }
 
     public override void DeInit()
@@ -405,9 +405,9 @@ public sealed class MainScreenHeroesButton : MainScreenBottomButton
 
     protected override void Update()
     {
-        HeroService? heroes = Service.TryGet<HeroService>();
+        HeroService heroes = Service.Get<HeroService>();
         HeroesConfig? config = Data.Configs.HeroesConfig;
-        if (!_checkForAbility || heroes == null || config == null)
+        if (!_checkForAbility || config == null)
         {
             return;
         }
@@ -535,19 +535,19 @@ public sealed class DoubleIncomeButtonSubpanel : ISubpanelController
 
     public void UpdateState()
     {
-        DoubleIncomeService? service = Service.TryGet<DoubleIncomeService>();
-        bool active = service != null && service.IsDoubleIncomeActive();
+        DoubleIncomeService service = Service.Get<DoubleIncomeService>();
+        bool active = service.IsDoubleIncomeActive();
         _disabledState.SceneObject.SetActive(!active);
         _activeState.SceneObject.SetActive(active);
         if (active)
         {
-            _timerText.Text = TimerColour + service!.GetDoubleIncomeTimeLeftText();
+            _timerText.Text = TimerColour + service.GetDoubleIncomeTimeLeftText();
         }
     }
 
     private void OnPressed()
     {
-        DoubleIncomePopup? popup = Service.TryGet<UiManager>()?.Show<DoubleIncomePopup>(DoubleIncomePopup.PanelName);
+        DoubleIncomePopup? popup = Service.Get<UiManager>().Show<DoubleIncomePopup>(DoubleIncomePopup.PanelName);
         popup?.SetAnimationRootTransform(_contentObject.SceneObject.Transform, true);
     }
 }

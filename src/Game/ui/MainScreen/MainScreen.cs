@@ -44,13 +44,13 @@ public sealed class MainScreen : IPanelController
     public int QueuedCount => _panelsQueueLogic.Count;
 
     /// <summary>The shown main screen of the level, or null before its start step and after the battle.</summary>
-    public static MainScreen? TryGetShown() => Service.TryGet<UiManager>()?.TryGet<MainScreen>(PanelName);
+    public static MainScreen? TryGetShown() => Service.Get<UiManager>().TryGet<MainScreen>(PanelName);
 
     public void Init(Panel panel)
     {
         ArgumentNullException.ThrowIfNull(panel);
         _panel = panel;
-        _ui = Service.TryGet<UiManager>();
+        _ui = Service.Require<UiManager>(nameof(MainScreen));
         _subpanelsContainer = new SubpanelsContainer(_ui);
         _panelsQueueLogic = new PanelsQueueLogic(_ui);
         if (_ui != null)

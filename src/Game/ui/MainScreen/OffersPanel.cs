@@ -42,14 +42,14 @@ public sealed class OffersPanel : BaseScreenSubpanel
         base.Init(panel);
         _rootLeftObj = panel.Bind<SceneObjectBind>("Root");
         _rootRightObj = panel.Bind<SceneObjectBind>("RootRight");
-        UiManager? ui = Service.TryGet<UiManager>();
+        UiManager ui = Service.Get<UiManager>();
         foreach (ScreenGroup group in new[] { ScreenGroup.Left, ScreenGroup.Right })
         {
             var pool = new Queue<OfferButton>();
             _buttonsPools[group] = pool;
             Transform root = GetButtonRoot(group);
             int limit = OffersDataManager.GetScreenOffersLimit(group);
-            for (int i = 0; i < limit && ui != null; i++)
+            for (int i = 0; i < limit; i++)
             {
                 OfferButton button = ui.CreateSubpanel<OfferButton>(OfferButton.TemplateName, root);
                 button.Disable();
@@ -58,9 +58,9 @@ public sealed class OffersPanel : BaseScreenSubpanel
         }
 
         _doubleIncomeButton = UiUtils.BindSubpanel<DoubleIncomeButtonSubpanel>(panel, "DoubleIncomeButton");
-        OffersService? offers = Service.TryGet<OffersService>();
-        _activator = offers?.Activator;
-        _deactivator = offers?.Deactivator;
+        OffersService offers = Service.Get<OffersService>();
+        _activator = offers.Activator;
+        _deactivator = offers.Deactivator;
         if (_activator != null)
         {
             _activator.Activated += _onActivated;
@@ -336,7 +336,7 @@ public sealed class OfferButton : ISubpanelController
     {
         if (_data != null)
         {
-            Service.TryGet<OffersService>()?.Activator.ShowOfferPopup(_data.Id);
+            Service.Get<OffersService>().Activator.ShowOfferPopup(_data.Id);
         }
     }
 }

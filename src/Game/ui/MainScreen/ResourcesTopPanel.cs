@@ -108,7 +108,7 @@ public sealed class ResourcesTopPanel : BaseScreenSubpanel
         else
         {
             _settingsButtonRootObj.SceneObject.SetActive(true);
-            Service.GlobalEvent?.AddListener(_onTutorialStep);
+            Service.GlobalEvent.AddListener(_onTutorialStep);
             ExcludeSettingsButtonFromDisable();
             _settingsButton = UiUtils.CreateActionBind(panel, "SettingsButton", SettingsButtonId, true);
             _settingsButton.Triggered += OpenSettings;
@@ -152,7 +152,7 @@ public sealed class ResourcesTopPanel : BaseScreenSubpanel
 
     public override void DeInit()
     {
-        Service.GlobalEvent?.RemoveListener(_onTutorialStep);
+        Service.GlobalEvent.RemoveListener(_onTutorialStep);
         _hammersClick.Triggered -= OnHammersClick;
         _crystalsClick.Triggered -= OnCrystalsClick;
         if (_settingsButton != null)
@@ -181,7 +181,7 @@ public sealed class ResourcesTopPanel : BaseScreenSubpanel
             return;
         }
 
-        Service.TryGet<AnalyticsService>()?.SendClick(_analyticsScreenId, AnalyticsUiConstants.BankHammerPlus);
+        Service.Get<AnalyticsService>().SendClick(_analyticsScreenId, AnalyticsUiConstants.BankHammerPlus);
         BankScreen.Show(BankShelfType.Hammers, BankOpenReason.HammersPlus);
     }
 
@@ -192,13 +192,13 @@ public sealed class ResourcesTopPanel : BaseScreenSubpanel
             return;
         }
 
-        Service.TryGet<AnalyticsService>()?.SendClick(_analyticsScreenId, AnalyticsUiConstants.BankCrystalsPlus);
+        Service.Get<AnalyticsService>().SendClick(_analyticsScreenId, AnalyticsUiConstants.BankCrystalsPlus);
         BankScreen.Show(BankShelfType.Crystals, BankOpenReason.CrystalsPlus);
     }
 
     private void OpenSettings()
     {
-        SettingsPopup? popup = Service.TryGet<UiManager>()?.Show<SettingsPopup>(SettingsPopup.Name);
+        SettingsPopup? popup = Service.Get<UiManager>().Show<SettingsPopup>(SettingsPopup.Name);
         popup?.SetAnimationRootTransform(_settingsButtonObj.SceneObject.Transform, true);
     }
 }
@@ -345,11 +345,7 @@ public sealed class WarriorsCounterSubpanel : BaseScreenSubpanel
 
     public void Update()
     {
-        UnitService? units = Service.TryGet<UnitService>();
-        if (units != null)
-        {
-            _warriorsCountUpdater.UpdateCountFormatted(_warriorsCountText, units.GetCurrentWarriorCount(), _maxWarriorsCount);
-        }
+        _warriorsCountUpdater.UpdateCountFormatted(_warriorsCountText, Service.Get<UnitService>().GetCurrentWarriorCount(), _maxWarriorsCount);
     }
 
     public override void DeInit()

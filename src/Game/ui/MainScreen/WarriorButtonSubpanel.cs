@@ -92,7 +92,7 @@ public sealed class WarriorButtonSubpanel : ISubpanelController
             }
         }
 
-        Service.GlobalEvent?.AddListener(_onStageComplete);
+        Service.GlobalEvent.AddListener(_onStageComplete);
         ForceUpdate();
     }
 
@@ -115,7 +115,7 @@ public sealed class WarriorButtonSubpanel : ISubpanelController
             }
         }
 
-        Service.GlobalEvent?.RemoveListener(_onStageComplete);
+        Service.GlobalEvent.RemoveListener(_onStageComplete);
         _enabledState.DeInit();
         _disabledState.DeInit();
     }
@@ -123,8 +123,8 @@ public sealed class WarriorButtonSubpanel : ISubpanelController
     /// <summary>Refreshes the look and texts; the bottom bar calls it every frame, tutorials before they point at it.</summary>
     public void ForceUpdate()
     {
-        WarriorPriceService? price = Service.TryGet<WarriorPriceService>();
-        bool canBuy = Data.Battle.Empty.GameStarted.Value && price != null && price.CanBuyWarrior();
+        WarriorPriceService price = Service.Get<WarriorPriceService>();
+        bool canBuy = Data.Battle.Empty.GameStarted.Value && price.CanBuyWarrior();
         UiUtils.SetActiveIfChanged(_warriorButtonEnabled.SceneObject, canBuy);
         UiUtils.SetActiveIfChanged(_warriorButtonDisabled.SceneObject, !canBuy);
         (canBuy ? _enabledState : _disabledState).UpdateButtonContents();
@@ -133,16 +133,16 @@ public sealed class WarriorButtonSubpanel : ISubpanelController
     /// <summary>Buys the next warrior when one may be bought; otherwise nothing happens.</summary>
     public void OnBuyWarriorButtonPressed()
     {
-        WarriorPriceService? price = Service.TryGet<WarriorPriceService>();
-        CreateUnitService? units = Service.TryGet<CreateUnitService>();
-        if (price == null || units == null || !price.CanBuyWarrior())
+        WarriorPriceService price = Service.Get<WarriorPriceService>();
+        CreateUnitService units = Service.Get<CreateUnitService>();
+        if (!price.CanBuyWarrior())
         {
             return;
         }
 
         WarriorShopConfig? shop = Data.Configs.WarriorShopConfig;
         int prevLevel = shop?.CurrentWarriorLevel ?? 1;
-        Service.TryGet<VelbrinService>()?.CreateDelayedInterstitialRequest(InterstitialPlacement, false);
+        Service.Get<VelbrinService>().CreateDelayedInterstitialRequest(InterstitialPlacement, false);
         units.FindPlaceForUnit(out Vector2Int position);
         units.CreateUnitRequestFromShop(position);
         EmptyBattle battle = Data.Battle.Empty;
@@ -153,14 +153,14 @@ public sealed class WarriorButtonSubpanel : ISubpanelController
         }
 
         battle.NeedSave = true;
-        Service.TryGet<AnalyticsService>()?.SendOutcomeGold(battle.MoneyCount.Value.Value, cost.Value, "unit", "warrior", string.Empty);
+        Service.Get<AnalyticsService>().SendOutcomeGold(battle.MoneyCount.Value.Value, cost.Value, "unit", "warrior", string.Empty);
         battle.WarriorsBought.Value = battle.WarriorsBought.Value + 1;
         int newLevel = shop?.CurrentWarriorLevel ?? 1;
         if (newLevel != prevLevel)
         {
             DateTime now = TimestampService.Resolve(nameof(WarriorButtonSubpanel)).GetGameTimestamp();
             DateTime last = Data.Meta.LastWarriorButtonUpdateTime.Value;
-            Service.GlobalEvent?.Dispatch(new ItemUpgradeEvent
+            Service.GlobalEvent.Dispatch(new ItemUpgradeEvent
             {
                 UpgradeMethod = "creating",
                 Currency = "units",
@@ -178,16 +178,12 @@ public sealed class WarriorButtonSubpanel : ISubpanelController
         }
 
         battle.WarriorCost = price.CurrentWarriorCost;
-        Service.AudioManager?.Play(Sounds.WarriorBuy);
+        Service.TryGet<AudioManager>()?.Play(Sounds.WarriorBuy);
     }
 
     private static void RefreshPrice()
     {
-        WarriorPriceService? price = Service.TryGet<WarriorPriceService>();
-        if (price != null)
-        {
-            Data.Battle.Empty.WarriorCost = price.CurrentWarriorCost;
-        }
+        Data.Battle.Empty.WarriorCost = Service.Get<WarriorPriceService>().CurrentWarriorCost;
     }
 }
 
@@ -278,8 +274,8 @@ public abstract class WarriorButtonSubpanelContent
     /// </summary>
     protected static string CachedPriceText(ref int previousFree, ref LargeNumber previousCost, ref string cached, string priceSprite)
     {
-        WarriorPriceService? price = Service.TryGet<WarriorPriceService>();
-        int free = price?.CurrentFreeWarriors ?? 0;
+        WarriorPriceService price = Service.Get<WarriorPriceService>();
+        int free = price.CurrentFreeWarriors;
         LargeNumber cost = Data.Battle.Empty.WarriorCost;
         if (free == previousFree && cost == previousCost)
         {
@@ -329,7 +325,7 @@ public sealed class WarriorButtonSubpanelContentEnabled : WarriorButtonSubpanelC
 
     public override void UpdateButtonContents()
     {
-        bool free = (Service.TryGet<WarriorPriceService>()?.CurrentFreeWarriors ?? 0) > 0;
+        bool free = Service.Get<WarriorPriceService>().CurrentFreeWarriors > 0;
         UiUtils.SetActiveIfChanged(_freeState.SceneObject, free);
         string price = PriceText;
         if (!string.Equals(_freeText.Text, price, StringComparison.Ordinal))

@@ -86,6 +86,9 @@ public sealed class UiManager : IService
 
     public int ShownScreensCount => _shownScreens.Count;
 
+    /// <summary>The number of full-screen screens between their init and de-init in this level.</summary>
+    public int FullScreenPanelsOpen { get; internal set; }
+
     /// <summary>The names of the shown screen panels, in the order they were shown.</summary>
     public IReadOnlyList<string> ShownScreensNames => _shownOrder;
 

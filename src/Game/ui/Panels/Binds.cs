@@ -2,6 +2,7 @@ using Client.Scripts.DataStorage;
 using Client.Scripts.DataStorage.BattleData;
 using Client.Scripts.Korvath.Sdk;
 using Client.Scripts.Korvath.Services;
+using Client.Scripts.Tools.Audio;
 using Halvorn.Engine;
 using Halvorn.Engine.UI;
 
@@ -104,10 +105,7 @@ public sealed class LocalisedLabelBind : LabelBind
 {
     public void SetLocalisation(string key, string? val1 = null, string? val2 = null, string? val3 = null, string? val4 = null, string? val5 = null)
     {
-        VelbrinService? gateway = Service.TryGet<VelbrinService>();
-        Text = gateway != null
-            ? gateway.GetLocalisedString(key, val1, val2, val3, val4, val5)
-            : Velbrin.GetLocalizedString(key, val1, val2, val3, val4, val5);
+        Text = Velbrin.GetLocalizedString(key, val1, val2, val3, val4, val5);
     }
 }
 
@@ -243,7 +241,7 @@ public sealed class ActionBind : IBind
     {
         if (!IsUiButtonDisabled() && _button.IsActiveAndEnabled && _button.Interactable && SoundEnabled)
         {
-            Service.AudioManager?.Play(ClickSound);
+            Service.TryGet<AudioManager>()?.Play(ClickSound);
         }
     }
 }

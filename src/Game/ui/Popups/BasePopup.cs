@@ -73,7 +73,7 @@ public class BasePopup : IPanelController
             CloseButton.Triggered += CloseButtonOnTriggered;
         }
 
-        Service.GlobalEvent?.Dispatch(new PopupInitialized());
+        Service.GlobalEvent.Dispatch(new PopupInitialized());
         _showAnimationRoutine = panel.StartRoutine(ShowAnimation());
     }
 
@@ -196,6 +196,6 @@ public class BasePopup : IPanelController
             yield return Wait.Until(() => _animatorBind.IsStateActive(ClosedState));
         }
 
-        Service.UiManager?.Hide(PopupName);
+        Service.UiManager.Hide(PopupName);
     }
 }

@@ -39,7 +39,7 @@ public sealed class CloudSaveClaimRewardPopup : BasePopup
 
         // Without a backend the sign-in is this device's alone: say so rather than promise a cloud copy.
         panel.Bind<LocalisedLabelBind>("DescriptionText").SetLocalisation(
-            Service.CloudSave?.KeepsCloudCopy == true ? DescriptionKey : LocalDescriptionKey);
+            Service.CloudSave.KeepsCloudCopy ? DescriptionKey : LocalDescriptionKey);
         panel.Bind<LocalisedLabelBind>("ClaimButtonText").SetLocalisation("UI.CloudSave.Reward.Claim");
         Data.Battle.UiButtons?.UiButtonsExcludedFromDisable.Add(ClaimButtonId);
         _rewardText.Text = "+" + RewardAmount.ToString(CultureInfo.InvariantCulture);
@@ -65,7 +65,7 @@ public sealed class CloudSaveClaimRewardPopup : BasePopup
 
     private void StartCrystalFlight()
     {
-        ResourcesTopPanel? bar = Service.UiManager?.TryGet<MainScreen>(Panels.MainScreen)?.TryGetSubpanel<ResourcesTopPanel>();
+        ResourcesTopPanel? bar = Service.UiManager.TryGet<MainScreen>(Panels.MainScreen)?.TryGetSubpanel<ResourcesTopPanel>();
         Transform? counter = bar?.CrystalCounterTransform;
         if (counter == null || !_iconObj.SceneObject.IsAlive())
         {

@@ -29,7 +29,7 @@ public sealed class CloudSaveTutorialPopup : BasePopup
         panel.Bind<LocalisedLabelBind>("HeaderText").SetLocalisation("UI.CloudSave.Tutorial.Header");
         _rewardText = panel.Bind<LabelBind>("RewardText");
         _rewardText.Text = "+" + RemoteConfigWrapper.CloudSaveTutorialReward.ToString(CultureInfo.InvariantCulture);
-        UiManager ui = Service.UiManager ?? throw new InvalidOperationException("CloudSaveTutorialPopup: no panel manager");
+        UiManager ui = Service.UiManager;
         _loginButton = ui.BindSubpanel<GameServicesLoginButton>(panel.Bind<SceneObjectBind>("LoginButton").SceneObject);
         _loginButton.LoginStateChanged += OnLoginStateChanged;
         _loginButton.LoginButtonClicked += OnLoginButtonClicked;

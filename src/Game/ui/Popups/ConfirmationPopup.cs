@@ -42,7 +42,7 @@ public sealed class ConfirmationPopup : BasePopup
         _redButton = UiUtils.CreateActionBind(panel, "RedButton", RedButtonId, true);
         _greenButton.Triggered += OnGreen;
         _redButton.Triggered += OnRed;
-        Service.GlobalEvent?.AddListener<TutorialSequenceStepInitEvent>(OnTutorialStepInit);
+        Service.GlobalEvent.AddListener<TutorialSequenceStepInitEvent>(OnTutorialStepInit);
         OnTutorialStepInit(null);
     }
 
@@ -60,7 +60,7 @@ public sealed class ConfirmationPopup : BasePopup
         base.DeInit();
         _greenButton.Triggered -= OnGreen;
         _redButton.Triggered -= OnRed;
-        Service.GlobalEvent?.RemoveListener<TutorialSequenceStepInitEvent>(OnTutorialStepInit);
+        Service.GlobalEvent.RemoveListener<TutorialSequenceStepInitEvent>(OnTutorialStepInit);
         List<string>? allowed = Data.Battle.UiButtons?.UiButtonsExcludedFromDisable;
         allowed?.Remove(GreenButtonId);
         allowed?.Remove(RedButtonId);

@@ -9,35 +9,32 @@ namespace Client.Scripts.Ui;
 /// <see cref="Init"/> and <see cref="DeInit"/> first in their own and destroy their own object.
 /// </summary>
 /// <remarks>
-/// The count of open screens is process-wide and never reset: the panel manager de-initialises every open screen
-/// when a battle ends, so it is back at 0 between levels. Every open silences the field again, also over another
-/// open screen; only closing the last one restores it.
+/// The level's panel manager counts the open screens, so a new level starts at none. Every open silences the field
+/// again, also over another open screen; only closing the last one restores it.
 /// </remarks>
 public abstract class FullScreenPanelController : IPanelController
 {
-    private static int _fullScreenPanelsOpen;
+    private UiManager _ui = null!;
 
     public Panel Panel { get; private set; } = null!;
 
-    /// <summary>The number of full-screen screens between their init and de-init.</summary>
-    public static int FullScreenPanelsOpen => _fullScreenPanelsOpen;
-
     public virtual void Init(Panel panel)
     {
-        _fullScreenPanelsOpen++;
+        _ui = Service.Require<UiManager>(nameof(FullScreenPanelController));
+        _ui.FullScreenPanelsOpen++;
         Panel = panel;
-        AudioManager? audio = Service.AudioManager;
+        AudioManager? audio = Service.TryGet<AudioManager>();
         audio?.EnableFieldSounds(false);
         audio?.MusicFade(true);
     }
 
     public virtual void DeInit()
     {
-        int before = _fullScreenPanelsOpen;
-        _fullScreenPanelsOpen--;
+        int before = _ui.FullScreenPanelsOpen;
+        _ui.FullScreenPanelsOpen--;
         if (before == 1)
         {
-            AudioManager? audio = Service.AudioManager;
+            AudioManager? audio = Service.TryGet<AudioManager>();
             audio?.EnableFieldSounds(true);
             audio?.MusicFade(false);
         }

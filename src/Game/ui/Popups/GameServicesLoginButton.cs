@@ -39,7 +39,7 @@ public sealed class GameServicesLoginButton : ISubpanelController
     public void Init(Panel panel)
     {
         ArgumentNullException.ThrowIfNull(panel);
-        if (Service.CloudSave?.CanShowLoginToGameServicesButton() != true)
+        if (!Service.CloudSave.CanShowLoginToGameServicesButton())
         {
             panel.SceneObject.SetActive(false);
             return;
@@ -62,7 +62,7 @@ public sealed class GameServicesLoginButton : ISubpanelController
         // The desktop is no Android device: its sign-in shows the other platform's icon.
         _actualImageObject = _imageGCObject;
         SetLoadingState(false);
-        SetLogOutState(Service.CloudSave?.IsLoggedToGameService() == true);
+        SetLogOutState(Service.CloudSave.IsLoggedToGameService());
     }
 
     public void DeInit()
@@ -81,11 +81,7 @@ public sealed class GameServicesLoginButton : ISubpanelController
 
     private void OnPressed()
     {
-        CloudSaveService? service = Service.CloudSave;
-        if (service == null)
-        {
-            return;
-        }
+        CloudSaveService service = Service.CloudSave;
 
         if (_isLogOutState)
         {
@@ -110,7 +106,7 @@ public sealed class GameServicesLoginButton : ISubpanelController
 
     private void Poll()
     {
-        GameServiceAuthState state = Service.CloudSave?.GameServiceAuthState ?? GameServiceAuthState.Failed;
+        GameServiceAuthState state = Service.CloudSave.GameServiceAuthState;
         if (state == GameServiceAuthState.InProgress)
         {
             return;
@@ -125,12 +121,7 @@ public sealed class GameServicesLoginButton : ISubpanelController
         }
 
         GlobalService.Debug.LogError("GameServicesLoginButton: the sign-in ended as " + state);
-        UiManager? ui = Service.UiManager;
-        if (ui == null)
-        {
-            FinishLogin();
-            return;
-        }
+        UiManager ui = Service.UiManager;
 
         _noConnectionPopup = ui.Show<IPanelController>(Panels.NoConnectionPopup);
         ui.EventPanelHidden += OnPanelHidden;
@@ -140,7 +131,7 @@ public sealed class GameServicesLoginButton : ISubpanelController
     {
         _isAuthenticating = false;
         SetLoadingState(false);
-        LoginStateChanged?.Invoke(Service.CloudSave?.GameServiceAuthState ?? GameServiceAuthState.Failed);
+        LoginStateChanged?.Invoke(Service.CloudSave.GameServiceAuthState);
     }
 
     private void OnPanelHidden(IPanelController controller)

@@ -39,22 +39,22 @@ public sealed class RestoreProgressPopup : BasePopup
         _descriptionText = panel.Bind<LocalisedLabelBind>("DescriptionText");
         _headerText.SetLocalisation("UI.RestoreProgress.Header");
         _descriptionText.SetLocalisation("UI.RestoreProgress.Description");
-        UiManager ui = Service.UiManager ?? throw new InvalidOperationException("RestoreProgressPopup: no panel manager");
+        UiManager ui = Service.UiManager;
         _deviceSavePanel = ui.BindSubpanel<RestoreProgressSubpanel>(panel.Bind<SceneObjectBind>("DevicePanel").SceneObject);
         _cloudSavePanel = ui.BindSubpanel<RestoreProgressSubpanel>(panel.Bind<SceneObjectBind>("ServerPanel").SceneObject);
         _deviceSavePanel.Setup(CloudSaveHeader.CreateFromData(), server: false);
         _deviceSavePanel.OnLoadClicked += UseDeviceSave;
-        CloudSaveHeader? cloud = Service.CloudSave?.LastLoadedCloudSaveData?.Header;
+        CloudSaveHeader? cloud = Service.CloudSave.LastLoadedCloudSaveData?.Header;
         _cloudSavePanel.Setup(cloud ?? new CloudSaveHeader(), server: true);
         _cloudSavePanel.OnLoadClicked += UseCloudSave;
-        Service.GlobalEvent?.AddListener<TutorialSequenceStepInitEvent>(OnTutorialStepInit);
+        Service.GlobalEvent.AddListener<TutorialSequenceStepInitEvent>(OnTutorialStepInit);
         OnTutorialStepInit(null);
     }
 
     /// <summary>Closing keeps the device's progress (uploaded with the cloud copy as backup).</summary>
     public override void CloseButtonOnTriggered()
     {
-        Service.CloudSave?.ApplyDeviceSave();
+        Service.CloudSave.ApplyDeviceSave();
         base.CloseButtonOnTriggered();
     }
 
@@ -62,7 +62,7 @@ public sealed class RestoreProgressPopup : BasePopup
     {
         base.DeInit();
         Data.Battle.UiButtons?.UiButtonsExcludedFromDisable.Remove(CloseButtonId);
-        Service.GlobalEvent?.RemoveListener<TutorialSequenceStepInitEvent>(OnTutorialStepInit);
+        Service.GlobalEvent.RemoveListener<TutorialSequenceStepInitEvent>(OnTutorialStepInit);
         _deviceSavePanel.OnLoadClicked -= UseDeviceSave;
         _cloudSavePanel.OnLoadClicked -= UseCloudSave;
         ForgetConfirmation();
@@ -77,11 +77,7 @@ public sealed class RestoreProgressPopup : BasePopup
     private void AskConfirmation(string dateText, Action confirmed)
     {
         ForgetConfirmation();
-        UiManager? ui = Service.UiManager;
-        if (ui == null)
-        {
-            return;
-        }
+        UiManager ui = Service.UiManager;
 
         _confirmation = ui.Show<RestoreProgressConfirmPopup>(RestoreProgressConfirmPopup.Name);
         _confirmation.Setup(dateText);
@@ -105,9 +101,9 @@ public sealed class RestoreProgressPopup : BasePopup
     private void UseCloudSaveConfirmed()
     {
         // A refused copy changes nothing: the choice stays open so the device's progress can still be kept.
-        if (Service.CloudSave?.ApplyCloudSave() == true)
+        if (Service.CloudSave.ApplyCloudSave())
         {
-            Service.GlobalEvent?.Dispatch(new RestartBattleEvent());
+            Service.GlobalEvent.Dispatch(new RestartBattleEvent());
         }
     }
 
@@ -159,7 +155,7 @@ public sealed class RestoreProgressSubpanel : ISubpanelController
         _lastActivityText.SetLocalisation("UI.RestoreProgress.LastActivity");
         _loadButtonText.SetLocalisation("UI.RestoreProgress.Button.Load");
         _loadButton.Triggered += OnLoad;
-        Service.GlobalEvent?.AddListener<TutorialSequenceStepInitEvent>(OnTutorialStepInit);
+        Service.GlobalEvent.AddListener<TutorialSequenceStepInitEvent>(OnTutorialStepInit);
         OnTutorialStepInit(null);
     }
 
@@ -178,7 +174,7 @@ public sealed class RestoreProgressSubpanel : ISubpanelController
     public void DeInit()
     {
         _loadButton.Triggered -= OnLoad;
-        Service.GlobalEvent?.RemoveListener<TutorialSequenceStepInitEvent>(OnTutorialStepInit);
+        Service.GlobalEvent.RemoveListener<TutorialSequenceStepInitEvent>(OnTutorialStepInit);
         Data.Battle.UiButtons?.UiButtonsExcludedFromDisable.Remove(_loadButtonId);
     }
 
@@ -219,7 +215,7 @@ public sealed class RestoreProgressConfirmPopup : BasePopup
         _cancelButton = UiUtils.CreateActionBind(panel, "CancelButton", CancelButtonId, true);
         _confirmButton.Triggered += ConfirmAction;
         _cancelButton.Triggered += CloseButtonOnTriggered;
-        Service.GlobalEvent?.AddListener<TutorialSequenceStepInitEvent>(OnTutorialStepInit);
+        Service.GlobalEvent.AddListener<TutorialSequenceStepInitEvent>(OnTutorialStepInit);
         OnTutorialStepInit(null);
     }
 
@@ -237,7 +233,7 @@ public sealed class RestoreProgressConfirmPopup : BasePopup
         base.DeInit();
         _confirmButton.Triggered -= ConfirmAction;
         _cancelButton.Triggered -= CloseButtonOnTriggered;
-        Service.GlobalEvent?.RemoveListener<TutorialSequenceStepInitEvent>(OnTutorialStepInit);
+        Service.GlobalEvent.RemoveListener<TutorialSequenceStepInitEvent>(OnTutorialStepInit);
         List<string>? allowed = Data.Battle.UiButtons?.UiButtonsExcludedFromDisable;
         allowed?.Remove(ConfirmButtonId);
         allowed?.Remove(CancelButtonId);

@@ -46,7 +46,7 @@ public sealed class SettingsPopup : BasePopup
     public override void Init(Panel panel)
     {
         base.Init(panel);
-        Service.GlobalEvent?.AddListener<TutorialSequenceStepInitEvent>(OnTutorialSequenceStepInit);
+        Service.GlobalEvent.AddListener<TutorialSequenceStepInitEvent>(OnTutorialSequenceStepInit);
         Allowed()?.Add(CloseButtonId);
         _headerText = panel.Bind<LocalisedLabelBind>("HeaderText");
         _headerText.SetLocalisation("UI.Settings.Title");
@@ -72,14 +72,14 @@ public sealed class SettingsPopup : BasePopup
             panel.Bind<LocalisedLabelBind>("WithdrawConsentButtonText").SetLocalisation("UI.Settings.Button.Consent");
         }
 
-        if (Service.CloudSave?.IsLoggedToGameService() != true)
+        if (!Service.CloudSave.IsLoggedToGameService())
         {
             Data.CloudSave.AuthReason = CloudAuthReason.SettingsButton;
             Data.CloudSave.AuthTrigger = CloudAuthTrigger.Options;
             Data.CloudSave.AuthTriggerValue = null;
         }
 
-        UiManager ui = Service.UiManager ?? throw new InvalidOperationException("SettingsPopup: no panel manager");
+        UiManager ui = Service.UiManager;
         _loginButton = ui.BindSubpanel<GameServicesLoginButton>(panel.Bind<SceneObjectBind>("LoginButton").SceneObject);
         _loginButton.LoginStateChanged += OnLoginStateChanged;
         _loginReward = panel.Bind<SceneObjectBind>("LoginReward");
@@ -90,14 +90,14 @@ public sealed class SettingsPopup : BasePopup
         _supportIdPanel = ui.BindSubpanel<CopyToClipboardSubpanel>(panel.Bind<SceneObjectBind>("SupportIdPanel").SceneObject);
         _supportIdPanel.SetTitle(Velbrin.GetLocalizedString("UI.Settings.SupportID"));
         UpdateSupportId();
-        Service.TryGet<AnalyticsService>()?.SendScreenEvent(AnalyticsUiConstants.SettingsScreen);
+        Service.Get<AnalyticsService>().SendScreenEvent(AnalyticsUiConstants.SettingsScreen);
         GlobalService.Timer.Interval.AddListener(UpdateSupportId, SupportIdPollSeconds);
     }
 
     public override void DeInit()
     {
         base.DeInit();
-        Service.GlobalEvent?.RemoveListener<TutorialSequenceStepInitEvent>(OnTutorialSequenceStepInit);
+        Service.GlobalEvent.RemoveListener<TutorialSequenceStepInitEvent>(OnTutorialSequenceStepInit);
         List<string>? allowed = Allowed();
         allowed?.Remove(CloseButtonId);
         allowed?.Remove(RestoreButtonId);
@@ -132,7 +132,7 @@ public sealed class SettingsPopup : BasePopup
     private void OnMusicValueChanged(LocalisedToggleBind toggle, bool value)
     {
         Data.Settings.MusicEnabled.Value = value;
-        AudioManager? audio = Service.AudioManager;
+        AudioManager? audio = Service.TryGet<AudioManager>();
         audio?.EnableMusic(value);
         SendClick(value ? AnalyticsUiConstants.SettingsMusicOn : AnalyticsUiConstants.SettingsMusicOff);
         if (value)
@@ -144,7 +144,7 @@ public sealed class SettingsPopup : BasePopup
     private void OnSoundValueChanged(LocalisedToggleBind toggle, bool value)
     {
         Data.Settings.SoundEnabled.Value = value;
-        Service.AudioManager?.EnableSounds(value);
+        Service.TryGet<AudioManager>()?.EnableSounds(value);
         SendClick(value ? AnalyticsUiConstants.SettingsSoundOn : AnalyticsUiConstants.SettingsSoundOff);
     }
 
@@ -167,13 +167,13 @@ public sealed class SettingsPopup : BasePopup
         Velbrin.RevokeGdprConsent();
     }
 
-    private static void SendClick(string element) => Service.TryGet<AnalyticsService>()?.SendClick(AnalyticsUiConstants.SettingsScreen, element);
+    private static void SendClick(string element) => Service.Get<AnalyticsService>().SendClick(AnalyticsUiConstants.SettingsScreen, element);
 
     private void OnLoginStateChanged(GameServiceAuthState state) => _loginReward.SceneObject.SetActive(!Data.CloudSave.LoggedInManually.Value);
 
     private void UpdateSupportId()
     {
-        string? id = Service.CloudSave?.BackendPlayerId;
+        string? id = Service.CloudSave.BackendPlayerId;
         bool show = !string.IsNullOrEmpty(id);
         SceneObject row = _supportIdObject.SceneObject;
         if (row.ActiveSelf != show)

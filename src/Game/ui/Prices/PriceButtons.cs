@@ -78,7 +78,7 @@ public abstract class BasePriceButton : ISubpanelController
     }
 
     internal static string Localise(string key, string? value = null) =>
-        Service.TryGet<VelbrinService>()?.GetLocalisedString(key, value) ?? Velbrin.GetLocalizedString(key, value);
+        Service.Get<VelbrinService>().GetLocalisedString(key, value);
 }
 
 /// <summary>
@@ -432,7 +432,7 @@ public sealed class AdsPriceButton : BasePriceButton
         _placement = placement;
         SetEnabledText(textEnabled);
         SetDisabledText(textDisabled);
-        Service.TryGet<AnalyticsService>()?.SendRewardedOffer(placement);
+        Service.Get<AnalyticsService>().SendRewardedOffer(placement);
         Refresh();
     }
 
@@ -485,7 +485,7 @@ public sealed class AdsPriceButton : BasePriceButton
             return;
         }
 
-        Enabled = Service.TryGet<VelbrinService>()?.CanShowRewarded(_placement) == true;
+        Enabled = Service.Get<VelbrinService>().CanShowRewarded(_placement);
         bool interactable = Enabled && _isInteractableState;
         if (_adsButtonAction.IsInteractable != interactable)
         {
@@ -510,11 +510,7 @@ public sealed class AdsPriceButton : BasePriceButton
             return;
         }
 
-        VelbrinService? ads = Service.TryGet<VelbrinService>();
-        if (ads == null)
-        {
-            return;
-        }
+        VelbrinService ads = Service.Get<VelbrinService>();
 
         RaiseClick();
         ads.ShowRewarded(_placement, RaiseFinished);

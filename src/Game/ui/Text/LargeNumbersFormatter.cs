@@ -36,6 +36,9 @@ public static class LargeNumbersFormatter
     private static bool _nanLogged;
     private static bool _infinityLogged;
 
+    /// <summary>Lets the next not-a-number or infinite amount be logged again (a new engine runtime in the same process, as tests make).</summary>
+    internal static void ForgetLoggedFaults() => _nanLogged = _infinityLogged = false;
+
     public static string Format(double number, int fractionDigitsCount)
     {
         if (ConstantText(number) is { } constant)

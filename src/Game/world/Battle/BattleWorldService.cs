@@ -17,8 +17,8 @@ public abstract class BattleWorldService : IService
 
     public virtual void Init()
     {
-        _events = Service.TryGet<GlobalEventDispatcher>();
-        _events?.AddListener<WorldCreatedEvent>(OnWorldCreated);
+        _events = Service.Require<GlobalEventDispatcher>(GetType().Name);
+        _events.AddListener<WorldCreatedEvent>(OnWorldCreated);
     }
 
     public virtual void DeInit()

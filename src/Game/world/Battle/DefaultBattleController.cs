@@ -27,6 +27,7 @@ public sealed class DefaultBattleController : IBattleController
     private bool _gameWin;
     private bool _paused;
     private bool _listening;
+    private GlobalEventDispatcher? _events;
 
     /// <summary>Builds the world and the systems of <see cref="BattleSystemOrder"/> (with the development tail when the tools are on) and initialises them.</summary>
     public DefaultBattleController()
@@ -43,7 +44,7 @@ public sealed class DefaultBattleController : IBattleController
         _onPauseChanged = OnPauseChangedEvent;
 
         _world = new EcsWorld();
-        Service.TryGet<GlobalEventDispatcher>()?.Dispatch(new WorldCreatedEvent(_world));
+        Service.Get<GlobalEventDispatcher>().Dispatch(new WorldCreatedEvent(_world));
         _systems = new EcsSystems(_world);
         for (int i = 0; i < rows.Count; i++)
         {
@@ -91,9 +92,9 @@ public sealed class DefaultBattleController : IBattleController
 
         _listening = true;
         GlobalService.Timer.Update.AddListener(_onUpdate);
-        GlobalEventDispatcher? events = Service.TryGet<GlobalEventDispatcher>();
-        events?.AddListener(_onRestart);
-        events?.AddListener(_onPauseChanged);
+        _events = Service.GlobalEvent;
+        _events.AddListener(_onRestart);
+        _events.AddListener(_onPauseChanged);
         Data.Battle.Empty.GameStarted.Value = true;
     }
 
@@ -103,7 +104,7 @@ public sealed class DefaultBattleController : IBattleController
     /// </summary>
     public void WinLevel()
     {
-        Service.TryGet<AnalyticsService>()?.SendAreaCompletedEvent(Data.Battle.Empty.GateDuration);
+        Service.Get<AnalyticsService>().SendAreaCompletedEvent(Data.Battle.Empty.GateDuration);
         Data.Battle.Empty.GateDuration = DateTime.MinValue;
         _gameFinished = true;
         _gameWin = true;
@@ -157,8 +158,8 @@ public sealed class DefaultBattleController : IBattleController
     private void OnEndGame()
     {
         StopListening();
-        Service.TryGet<GlobalEventDispatcher>()?.Dispatch(new BattleFinishedEvent());
-        Service.TryGet<Client.Scripts.Ui.UiManager>()?.DestroyAllPanels();
+        Service.Get<GlobalEventDispatcher>().Dispatch(new BattleFinishedEvent());
+        Service.Get<Client.Scripts.Ui.UiManager>().DestroyAllPanels();
         if (_systems != null)
         {
             EcsSystems systems = _systems;
@@ -197,8 +198,8 @@ public sealed class DefaultBattleController : IBattleController
 
         _listening = false;
         GlobalService.Timer.Update.RemoveListener(_onUpdate);
-        GlobalEventDispatcher? events = Service.TryGet<GlobalEventDispatcher>();
-        events?.RemoveListener(_onRestart);
-        events?.RemoveListener(_onPauseChanged);
+        _events?.RemoveListener(_onRestart);
+        _events?.RemoveListener(_onPauseChanged);
+        _events = null;
     }
 }

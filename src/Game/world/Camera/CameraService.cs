@@ -437,7 +437,7 @@ public sealed class CameraService : IService
 
         _cameras.Clear();
 
-        Camera? ui = Service.TryGet<Client.Scripts.Ui.UiManager>()?.Camera;
+        Camera? ui = Service.Get<Client.Scripts.Ui.UiManager>().Camera;
         if (ui == null)
         {
             return;

@@ -36,6 +36,8 @@ public sealed class CleanupDestroyedSystem : IEcsInitSystem, IEcsRunSystem
     private EcsPool<GameFocusedComponent> _focusedPool = null!;
     private EcsPool<StaticComponent> _staticPool = null!;
     private IMarkerCleanup[] _markers = [];
+    private GlobalEventDispatcher _events = null!;
+    private LevelMapService _maps = null!;
 
     /// <summary>The one-frame markers, in the order they are removed.</summary>
     internal static readonly Type[] MarkerOrder =
@@ -62,6 +64,8 @@ public sealed class CleanupDestroyedSystem : IEcsInitSystem, IEcsRunSystem
 
     public void Init(EcsSystems systems)
     {
+        _events = Service.Require<GlobalEventDispatcher>(nameof(CleanupDestroyedSystem));
+        _maps = Service.Require<LevelMapService>(nameof(CleanupDestroyedSystem));
         _world = systems.GetWorld();
         _destroyed = _world.Filter<DestroyedComponent>().End();
         _occupied = _world.Filter<OccupiedTileComponent>().End();
@@ -151,10 +155,9 @@ public sealed class CleanupDestroyedSystem : IEcsInitSystem, IEcsRunSystem
             _destroyedIdPool.Add(record).Id = id;
         }
 
-        GlobalEventDispatcher? events = Service.TryGet<GlobalEventDispatcher>();
-        if (events != null && events.GetListenersCount<EntityDestroyedEvent>() > 0)
+        if (_events.GetListenersCount<EntityDestroyedEvent>() > 0)
         {
-            events.Dispatch(new EntityDestroyedEvent(entity));
+            _events.Dispatch(new EntityDestroyedEvent(entity));
         }
 
         if (_world.IsEntityAlive(entity))
@@ -215,8 +218,8 @@ public sealed class CleanupDestroyedSystem : IEcsInitSystem, IEcsRunSystem
     /// </summary>
     private void ReleaseOccupiedTile(int record)
     {
-        LevelMapService? maps = Service.TryGet<LevelMapService>();
-        if (maps == null || !maps.HasMaps)
+        LevelMapService maps = _maps;
+        if (!maps.HasMaps)
         {
             _world.DelEntity(record);
             return;

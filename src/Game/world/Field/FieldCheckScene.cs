@@ -40,6 +40,7 @@ public static class FieldCheckScene
         protected override void Awake()
         {
             Data.Create();
+            GlobalService.Create();
             LoadTables(Data.Configs);
 
             var cameraObject = new SceneObject("FieldCamera") { Tag = Camera.MainCameraTag };
@@ -92,6 +93,7 @@ public static class FieldCheckScene
         private static void LoadTables(Client.Scripts.DataStorage.Configs configs)
         {
             configs.GameConfig ??= Resources.Load<GameConfig>(ConfigPath.GameConfig);
+            configs.Ui ??= Resources.Load<UiTemplates>(ConfigPath.Ui);
             if (configs.LevelTemplatesConfig == null)
             {
                 LevelTemplatesConfig? templates = Resources.Load<LevelTemplatesConfig>(ConfigPath.LevelTemplatesConfig);

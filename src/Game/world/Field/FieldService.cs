@@ -26,8 +26,8 @@ public sealed class FieldService : IService
 
     public void Init()
     {
-        _events = Service.TryGet<GlobalEventDispatcher>();
-        _events?.AddListener<WorldCreatedEvent>(OnWorldCreated);
+        _events = Service.Require<GlobalEventDispatcher>(nameof(FieldService));
+        _events.AddListener<WorldCreatedEvent>(OnWorldCreated);
     }
 
     public void DeInit()
@@ -145,8 +145,7 @@ public sealed class FieldService : IService
     /// <summary>Rounds to the nearest integer, halves to the even one.</summary>
     public static int RoundToInt(float value) => (int)Math.Round((double)value, MidpointRounding.ToEven);
 
-    private static LevelMapService Maps =>
-        Service.Mappings ?? throw new InvalidOperationException("FieldService: no service locator exists.");
+    private static LevelMapService Maps => Service.Mappings;
 
     private bool IsFree(Vector2Int tile)
     {

@@ -36,8 +36,8 @@ public sealed class LevelMapService : IService
 
     public void Init()
     {
-        _events = Service.TryGet<GlobalEventDispatcher>();
-        _events?.AddListener<WorldCreatedEvent>(OnWorldCreated);
+        _events = Service.Require<GlobalEventDispatcher>(nameof(LevelMapService));
+        _events.AddListener<WorldCreatedEvent>(OnWorldCreated);
     }
 
     public void DeInit()

@@ -109,7 +109,7 @@ public sealed class LevelService : IService
             sum += config.GetLevelData(i)?.ChunkLevelModifiers?.Count ?? 0;
         }
 
-        int gate = Service.TryGet<GatesService>()?.GetCurrentGateNumber() ?? 0;
+        int gate = Service.Get<GatesService>().GetCurrentGateNumber();
         return sum + gate + 1;
     }
 

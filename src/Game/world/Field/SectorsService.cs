@@ -22,8 +22,8 @@ public sealed class SectorsService : IService
 
     public void Init()
     {
-        _events = Service.TryGet<GlobalEventDispatcher>();
-        _events?.AddListener<WorldCreatedEvent>(OnWorldCreated);
+        _events = Service.Require<GlobalEventDispatcher>(nameof(SectorsService));
+        _events.AddListener<WorldCreatedEvent>(OnWorldCreated);
     }
 
     public void DeInit()

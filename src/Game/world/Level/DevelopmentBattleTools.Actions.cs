@@ -19,7 +19,7 @@ public sealed partial class DevelopmentBattleTools
     {
         if (Data.Battle.Empty.GameStarted.Value)
         {
-            Service.TryGet<GlobalEventDispatcher>()?.Dispatch(new RestartBattleEvent());
+            Service.Get<GlobalEventDispatcher>().Dispatch(new RestartBattleEvent());
         }
     }
 
@@ -119,7 +119,7 @@ public sealed partial class DevelopmentBattleTools
     /// </summary>
     internal static int SummonHero(string heroId)
     {
-        HeroesSummonServiceComponent? summon = Service.TryGet<HeroService>()?.Summon;
+        HeroesSummonServiceComponent? summon = Service.Get<HeroService>().Summon;
         return summon == null ? -1 : summon.SummonTemporalHero(heroId, summon.GetTemporalSummonLifetime(heroId));
     }
 }

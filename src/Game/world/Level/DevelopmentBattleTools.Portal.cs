@@ -13,9 +13,9 @@ public sealed partial class DevelopmentBattleTools
     /// </summary>
     internal static bool DeliverPortalAdBox(EcsWorld world)
     {
-        PortalService? portal = Service.TryGet<PortalService>();
+        PortalService portal = Service.Get<PortalService>();
         EcsFilter portals = world.Filter<PortalComponent>().End();
-        if (portal?.RewardLogic == null || portals.Count == 0)
+        if (portal.RewardLogic == null || portals.Count == 0)
         {
             return false;
         }

@@ -105,7 +105,7 @@ public sealed partial class DevelopmentBattleTools : Behaviour
 
         if (Input.GetKeyDown(UnprotectGeneratorsKey) && Data.Battle.Empty.GameStarted.Value)
         {
-            Service.TryGet<GeneratorService>()?.DebugUnprotectGenerators();
+            Service.Get<GeneratorService>().DebugUnprotectGenerators();
             EngineLog.Log("Development: the generators' protectors fall");
         }
 
@@ -180,7 +180,7 @@ public sealed partial class DevelopmentBattleTools : Behaviour
             return null;
         }
 
-        int chest = Service.TryGet<EnemiesService>()?.CreateChestReward(DevelopmentChest, enemy, tile) ?? -1;
+        int chest = Service.Get<EnemiesService>().CreateChestReward(DevelopmentChest, enemy, tile);
         return chest >= 0 ? tile : null;
     }
 
@@ -229,7 +229,7 @@ public sealed partial class DevelopmentBattleTools : Behaviour
 
     private Label? CreateLabel()
     {
-        Transform? root = Service.TryGet<Client.Scripts.Ui.UiManager>()?.RootTransform;
+        Transform? root = Service.Get<Client.Scripts.Ui.UiManager>().RootTransform;
         if (root == null)
         {
             return null;

@@ -93,7 +93,7 @@ public abstract class LevelController : Behaviour
     {
         if (Service.IsReady())
         {
-            Service.TryGet<GlobalEventDispatcher>()?.Dispatch(new ApplicationPauseChangedEvent(pauseStatus));
+            Service.Get<GlobalEventDispatcher>().Dispatch(new ApplicationPauseChangedEvent(pauseStatus));
         }
     }
 
@@ -177,20 +177,14 @@ public class DefaultGameLevelController : LevelController
     {
         base.InitData();
         Data.Battle.StartNewBattle();
-        Data.Battle.Empty.WarriorCost = Service.TryGet<WarriorPriceService>()?.CurrentWarriorCost ?? LargeNumber.Zero;
+        Data.Battle.Empty.WarriorCost = Service.Get<WarriorPriceService>().CurrentWarriorCost;
         Data.Debug.StartNewBattle();
     }
 
     protected override void InitUiMapping()
     {
         base.InitUiMapping();
-        Client.Scripts.Ui.UiManager? ui = Service.TryGet<Client.Scripts.Ui.UiManager>();
-        if (ui == null)
-        {
-            ErrorLog.Write("DefaultGameLevelController.InitUiMapping: no panel manager is registered; no panel can be shown");
-            return;
-        }
-
+        Client.Scripts.Ui.UiManager ui = Service.UiManager;
         IReadOnlyList<PanelMappingRow> rows = PanelMappingOrder.Rows;
         for (int i = 0; i < rows.Count; i++)
         {

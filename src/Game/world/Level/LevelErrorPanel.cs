@@ -1,3 +1,4 @@
+using Client.Scripts.Korvath.Services;
 using Client.Scripts.Ui;
 using Halvorn.Engine;
 using Halvorn.Engine.UI;
@@ -26,8 +27,7 @@ public static class LevelErrorPanel
             return null;
         }
 
-        Transform parent = Client.Scripts.Korvath.Services.Service.TryGet<UiManager>()?.RootTransform ?? CreateOwnCanvas();
-        SceneObject root = template.Instantiate(parent);
+        SceneObject root = template.Instantiate(Service.UiManager.RootTransform);
         root.Name = ObjectName;
         Panel? panel = root.GetComponent<Panel>();
         if (panel != null && panel.HasObjectToBind("MessageText"))
@@ -36,14 +36,5 @@ public static class LevelErrorPanel
         }
 
         return root;
-    }
-
-    private static Transform CreateOwnCanvas()
-    {
-        var canvasObject = new SceneObject("LevelErrorCanvas", new RectTransform()) { Layer = 5 };
-        Canvas canvas = canvasObject.AddComponent<Canvas>();
-        canvas.Mode = CanvasMode.Overlay;
-        canvas.SortOrder = 100;
-        return canvasObject.Transform;
     }
 }

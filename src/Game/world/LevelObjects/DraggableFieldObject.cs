@@ -1,5 +1,6 @@
 using System.Globalization;
 using Client.Scripts.DataStorage;
+using Client.Scripts.DataStorage.BattleData;
 using Client.Scripts.Korvath.Components;
 using Client.Scripts.Korvath.Components.Animations;
 using Client.Scripts.Korvath.Services;
@@ -21,9 +22,6 @@ public interface ISyncPosition
 /// </summary>
 public abstract class DraggableFieldObject : Behaviour, ISyncPosition
 {
-    private static DateTime _lastCreateCharacterTimestamp;
-    private static int _charactersInCurrentTimestamp;
-
     [Serialized]
     private Transform? _visualRoot = null;
 
@@ -87,7 +85,7 @@ public abstract class DraggableFieldObject : Behaviour, ISyncPosition
         World = world;
         DraggableEntity = entity;
         _currentPosition = tile;
-        Service.Mappings?.OccupiedMap.CreateNewEntity(entity, tile);
+        Service.Mappings.OccupiedMap.CreateNewEntity(entity, tile);
 
         pools.DraggablePool.Add(entity);
         if (CanPlaceOnBuildings)
@@ -156,20 +154,21 @@ public abstract class DraggableFieldObject : Behaviour, ISyncPosition
 
     /// <summary>
     /// The timestamp part of a persistent id: the 64-bit binary form of the game time in decimal, "_", and how many ids
-    /// were made at that time before (0 for the first).
+    /// were made at that time before in this battle (0 for the first).
     /// </summary>
     internal static string NextTimestampId(DateTime gameTimestamp)
     {
-        if (gameTimestamp != _lastCreateCharacterTimestamp)
+        EmptyBattle battle = Data.Battle.Empty;
+        if (gameTimestamp != battle.LastTimestampIdTime)
         {
-            _lastCreateCharacterTimestamp = gameTimestamp;
-            _charactersInCurrentTimestamp = 0;
+            battle.LastTimestampIdTime = gameTimestamp;
+            battle.TimestampIdsBeforeLast = 0;
         }
         else
         {
-            _charactersInCurrentTimestamp++;
+            battle.TimestampIdsBeforeLast++;
         }
 
-        return string.Create(CultureInfo.InvariantCulture, $"{gameTimestamp.ToBinary()}_{_charactersInCurrentTimestamp}");
+        return string.Create(CultureInfo.InvariantCulture, $"{gameTimestamp.ToBinary()}_{battle.TimestampIdsBeforeLast}");
     }
 }

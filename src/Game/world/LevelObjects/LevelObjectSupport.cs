@@ -16,18 +16,9 @@ internal static class LevelObjectSupport
     /// <summary>Logs a data fault of the level objects once per process (a missing table is named once, not per object).</summary>
     public static void ReportOnce(string message) => _errors.Write(message);
 
-    /// <summary>The level after level modifiers; the base level (reported once) while no level service is registered.</summary>
-    public static int ModifiedLevel(int baseLevel, int entity, LevelModifierType type, EnemyHealthModifier[]? modifiers)
-    {
-        LevelService? levels = Service.TryGet<LevelService>();
-        if (levels != null)
-        {
-            return levels.GetModifiedLevel(baseLevel, entity, type, modifiers);
-        }
-
-        _errors.Write("Level objects: no LevelService is registered; levels are set up without level modifiers");
-        return baseLevel;
-    }
+    /// <summary>The level after level modifiers.</summary>
+    public static int ModifiedLevel(int baseLevel, int entity, LevelModifierType type, EnemyHealthModifier[]? modifiers) =>
+        Service.LevelService.GetModifiedLevel(baseLevel, entity, type, modifiers);
 
     /// <summary>A copy of the template at the world position with its <typeparamref name="T"/>; null (the copy destroyed) when the template has none.</summary>
     public static T? InstantiateWith<T>(Template template, Vector3 position)
@@ -44,8 +35,8 @@ internal static class LevelObjectSupport
         return behaviour;
     }
 
-    /// <summary>A persistent-type mask over <paramref name="types"/>, from the level's type table (the stand-in one without a level).</summary>
-    public static bool[] PersistentMask(params Type[] types) => (Service.PersistentType ?? new PersistentTypeService()).GetMask(types);
+    /// <summary>A persistent-type mask over <paramref name="types"/>, from the battle save's type table.</summary>
+    public static bool[] PersistentMask(params Type[] types) => PersistentTypeService.GetMask(types);
 
     /// <summary>The neighbour offsets of the game configuration (the four orthogonal ones while it is not loaded).</summary>
     public static IReadOnlyList<Vector2Int> NeighbourOffsets
@@ -64,17 +55,12 @@ internal static class LevelObjectSupport
     }
 
     /// <summary>
-    /// A pooled object of <paramref name="itemType"/> under <paramref name="parent"/>; null when the level has no object
-    /// pool, or (reported once per type) when the pool cannot make that item.
+    /// A pooled object of <paramref name="itemType"/> under <paramref name="parent"/>; null (reported once per type) when
+    /// the pool cannot make that item.
     /// </summary>
     public static SceneObject? Spawn(string itemType, Transform parent)
     {
-        Pool? pool = Service.TryGet<Pool>();
-        if (pool == null)
-        {
-            return null;
-        }
-
+        Pool pool = Service.Pool;
         try
         {
             return pool.SpawnObject(itemType, parent);

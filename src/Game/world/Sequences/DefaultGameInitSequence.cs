@@ -229,17 +229,14 @@ public sealed class SetupCamerasElement : LevelSequenceElement
 {
     public override void Start(Dictionary<string, object> context)
     {
-        CameraService? cameras = Service.TryGet<CameraService>();
-        if (cameras != null)
+        CameraService cameras = Service.CameraService;
+        if (context.TryGetValue(GameSequenceTags.LevelSceneObject, out object? value) && value is SceneObject levelObject && levelObject.IsAlive()
+            && levelObject.GetComponentInChildren<GameLevel>(includeInactive: true) is { } level)
         {
-            if (context.TryGetValue(GameSequenceTags.LevelSceneObject, out object? value) && value is SceneObject levelObject && levelObject.IsAlive()
-                && levelObject.GetComponentInChildren<GameLevel>(includeInactive: true) is { } level)
-            {
-                cameras.CenterOnColumns(level.Width);
-            }
-
-            cameras.SetupCamerasForLevel();
+            cameras.CenterOnColumns(level.Width);
         }
+
+        cameras.SetupCamerasForLevel();
 
         Finish();
     }
@@ -265,7 +262,7 @@ public sealed class AudioElement : LevelSequenceElement
             settings.IsSoundInited.Value = true;
         }
 
-        AudioManager? audio = Service.AudioManager;
+        AudioManager? audio = Service.TryGet<AudioManager>();
         if (audio == null)
         {
             ErrorLog.Write("AudioElement: no audio manager is registered; the level stays silent");
@@ -469,7 +466,7 @@ public sealed class BattleControllerElement : LevelSequenceElement
         context[GameSequenceTags.BattleController] = new DefaultBattleController();
 
         // The systems' start has marked a new level by now, and no box can be opened yet.
-        Service.TryGet<PortalService>()?.TryInitStartFreeBoxCountLeft();
+        Service.Get<PortalService>().TryInitStartFreeBoxCountLeft();
         Finish();
     }
 }
@@ -513,15 +510,15 @@ public sealed class SendStartLevelAnalyticsElement : LevelSequenceElement
         if (meta.Analytics.LastLevelStartedNumber.Value < meta.CurrentLevel.Value)
         {
             meta.Analytics.LastLevelStartedNumber.Value = meta.CurrentLevel.Value;
-            AnalyticsService? analytics = Service.TryGet<AnalyticsService>();
-            analytics?.SendLevelStartedEvent();
-            analytics?.Generator.SendGeneratorSpawn();
+            AnalyticsService analytics = Service.AnalyticsService;
+            analytics.SendLevelStartedEvent();
+            analytics.Generator.SendGeneratorSpawn();
             if (Data.Battle.Empty.GateDuration == DateTime.MinValue)
             {
                 Data.Battle.Empty.GateDuration = TimestampService.Resolve(nameof(SendStartLevelAnalyticsElement)).GetGameTimestamp();
             }
 
-            analytics?.SendAreaStartedEvent(Data.Battle.Empty.GateDuration);
+            analytics.SendAreaStartedEvent(Data.Battle.Empty.GateDuration);
         }
 
         Finish();

@@ -40,7 +40,7 @@ public sealed class IncrementCurrentLevelElement : LevelSequenceElement
         battle.LimitedPortalPoolAds.Value = new List<PortalRewardsGroup>();
         battle.LimitedPortalPoolNoAds.Value = new List<PortalRewardsGroup>();
         battle.LastPortalPoolUpdate.Value = default;
-        Service.TryGet<GlobalEventDispatcher>()?.Dispatch(new CurrentLevelUpdatedEvent());
+        Service.Get<GlobalEventDispatcher>().Dispatch(new CurrentLevelUpdatedEvent());
         Finish();
     }
 }
@@ -74,7 +74,7 @@ public sealed class RestartSceneElement : LevelSequenceElement
 
     public override void Start(Dictionary<string, object> context)
     {
-        Service.TryGet<UiManager>()?.Hide(Panels.MainScreen);
+        Service.Get<UiManager>().Hide(Panels.MainScreen);
         SceneLoader.Load(Scenes.Game, FadeTime, null);
         Finish();
     }

@@ -1,4 +1,5 @@
 using Client.Scripts.DataStorage;
+using Client.Scripts.Korvath.Controllers;
 using Client.Scripts.Korvath.Events;
 using Client.Scripts.Korvath.LevelObjects;
 using Client.Scripts.Korvath.Services;
@@ -28,21 +29,30 @@ public sealed class FieldSetup : IDisposable
     public EcsSystems Systems { get; }
 
     /// <summary>
-    /// Registers the field's services in the current locator (the event dispatcher first when it has none):
-    /// field geometry, gates, level, level maps and sectors.
+    /// The rows of the level's service order the field needs: the object pool (the level objects' markers), the event
+    /// dispatcher, the panel manager (the tent shows its delivery panel), field geometry, gates, level, level maps and
+    /// sectors.
+    /// </summary>
+    public static readonly string[] ServiceNames = ["Pool", "GlobalEventDispatcher", "UiManager", "FieldService", "GatesService", "LevelService", "LevelMapService", "SectorsService"];
+
+    /// <summary>
+    /// Registers the field's services in the current (new) locator, each built by its row of the level's service order,
+    /// and maps the game's panels on the panel manager.
     /// </summary>
     public static void RegisterServices()
     {
-        if (Service.TryGet<GlobalEventDispatcher>() == null)
+        foreach (LevelServiceRow row in LevelServiceOrder.Rows)
         {
-            Service.Register(new GlobalEventDispatcher());
+            if (Array.IndexOf(ServiceNames, row.Name) >= 0 && row.Create?.Invoke() is { } service)
+            {
+                Service.Register(service);
+            }
         }
 
-        Service.Register(new FieldService());
-        Service.Register(new GatesService());
-        Service.Register(new LevelService());
-        Service.Register(new LevelMapService());
-        Service.Register(new SectorsService());
+        foreach (PanelMappingRow row in PanelMappingOrder.Rows)
+        {
+            row.Map?.Invoke(Service.UiManager);
+        }
     }
 
     /// <summary>
@@ -79,7 +89,7 @@ public sealed class FieldSetup : IDisposable
     public static FieldSetup Run()
     {
         var world = new EcsWorld();
-        Service.TryGet<GlobalEventDispatcher>()?.Dispatch(new WorldCreatedEvent(world));
+        Service.Get<GlobalEventDispatcher>().Dispatch(new WorldCreatedEvent(world));
         var systems = new EcsSystems(world);
         systems.Add(new SetupLevelSytem());
         systems.Add(new NewLevelStartSystem());

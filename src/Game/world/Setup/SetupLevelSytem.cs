@@ -93,10 +93,10 @@ public sealed class SetupLevelSytem : IEcsInitSystem, IEcsDestroySystem
             height.CreateEntity(world);
         }
 
-        LevelMapService? maps = Service.TryGet<LevelMapService>();
-        if (maps == null || !maps.HasMaps)
+        LevelMapService maps = Service.Require<LevelMapService>(nameof(SetupLevelSytem));
+        if (!maps.HasMaps)
         {
-            ErrorLog.Write("SetupLevelSytem: the field maps are missing (no LevelMapService got the battle's world); unit places, shields and locks are not set up");
+            ErrorLog.Write("SetupLevelSytem: the field maps are missing (the level maps never got the battle's world); unit places, shields and locks are not set up");
         }
         else
         {
@@ -234,15 +234,10 @@ public sealed class SetupLevelSytem : IEcsInitSystem, IEcsDestroySystem
 
         numbered.Sort(new BuildingEntityFromTentDistanceComparer());
 
-        LevelService? levels = Service.TryGet<LevelService>();
-        if (levels == null && numbered.Count > 0)
-        {
-            ErrorLog.Write("SetupLevelSytem: no LevelService is registered; the buildings keep their ids and get no income settings");
-        }
-
+        LevelService levels = Service.Require<LevelService>(nameof(SetupLevelSytem));
         int usedFallbackIds = 0;
         int currentLevel = Data.Meta.CurrentLevel.Value;
-        for (int i = 0; levels != null && i < numbered.Count; i++)
+        for (int i = 0; i < numbered.Count; i++)
         {
             int entity = numbered[i];
             int order = i + 1;

@@ -54,6 +54,13 @@ public sealed class GameStagesSystem : IEcsInitSystem, IEcsRunSystem
     private EcsFilter _warriorsInBoxes = null!;
     private EcsFilter _tent = null!;
     private EcsFilter _destroyedGates = null!;
+    private AnalyticsService _analytics = null!;
+    private GlobalEventDispatcher _events = null!;
+    private UiManager _ui = null!;
+    private LevelMapService _maps = null!;
+    private CreateUnitService _createUnit = null!;
+    private TutorialService _tutorial = null!;
+    private TimestampService _timestamp = null!;
     private TimeSpan _gatesFallTimer;
     private TimeSpan _gatesFallDelay;
 
@@ -76,6 +83,13 @@ public sealed class GameStagesSystem : IEcsInitSystem, IEcsRunSystem
     public void Init(EcsSystems systems)
     {
         ArgumentNullException.ThrowIfNull(systems);
+        _analytics = Service.Require<AnalyticsService>(nameof(GameStagesSystem));
+        _events = Service.Require<GlobalEventDispatcher>(nameof(GameStagesSystem));
+        _ui = Service.Require<UiManager>(nameof(GameStagesSystem));
+        _maps = Service.Require<LevelMapService>(nameof(GameStagesSystem));
+        _createUnit = Service.Require<CreateUnitService>(nameof(GameStagesSystem));
+        _tutorial = Service.Require<TutorialService>(nameof(GameStagesSystem));
+        _timestamp = Service.Require<TimestampService>(nameof(GameStagesSystem));
         _world = systems.GetWorld();
         _gates = _world.Filter<GatesComponent>().End();
         _finallyDestroyedGates = _world.Filter<GatesComponent>().Inc<DefeatedComponent>().End();
@@ -197,7 +211,7 @@ public sealed class GameStagesSystem : IEcsInitSystem, IEcsRunSystem
         {
             stage = SetStage(gate, GatesUnlockStage.UnlockAnimationInProgress);
             _gatesFallTimer = TimeSpan.Zero;
-            Tutorial()?.DisableFieldInput();
+            _tutorial.DisableFieldInput();
             SetUiButtonsDisabled(true);
             StartDecorDeathAnimations(gate);
             if (pools.AnimatorPool.Has(gate))
@@ -214,10 +228,10 @@ public sealed class GameStagesSystem : IEcsInitSystem, IEcsRunSystem
 
         if (stage == GatesUnlockStage.UnlockAnimationInProgress)
         {
-            _gatesFallTimer += TimestampService.Resolve(nameof(GameStagesSystem)).GetGameDeltaTime();
+            _gatesFallTimer += _timestamp.GetGameDeltaTime();
             if (_gatesFallTimer >= _gatesFallDelay)
             {
-                Tutorial()?.EnableFieldInput();
+                _tutorial.EnableFieldInput();
                 SetUiButtonsDisabled(false);
                 SetStage(gate, GatesUnlockStage.RewardPopup);
                 return;
@@ -226,13 +240,13 @@ public sealed class GameStagesSystem : IEcsInitSystem, IEcsRunSystem
 
         if (stage == GatesUnlockStage.RewardWillBeClaimed)
         {
-            if (Service.TryGet<UiManager>()?.TryGet<IPanelController>(Panels.RewardScreen) != null)
+            if (_ui.TryGet<IPanelController>(Panels.RewardScreen) != null)
             {
                 return;
             }
 
             stage = SetStage(gate, GatesUnlockStage.RewardClaimed);
-            Data.Battle.StartChunkDateTime.Value = TimestampService.Resolve(nameof(GameStagesSystem)).GetSimulationTimestamp();
+            Data.Battle.StartChunkDateTime.Value = _timestamp.GetSimulationTimestamp();
         }
 
         if (stage == GatesUnlockStage.RewardClaimed)
@@ -244,26 +258,24 @@ public sealed class GameStagesSystem : IEcsInitSystem, IEcsRunSystem
     /// <summary>The claimed gate's stage opens: reports, counters, the gate's destruction, then the next stage or the win.</summary>
     private void OpenStage(int gate)
     {
-        AnalyticsService? analytics = Service.TryGet<AnalyticsService>();
-        analytics?.SendLevelCompleted();
-        analytics?.Heroes.HandleCompletedLevel();
+        _analytics.SendLevelCompleted();
+        _analytics.Heroes.HandleCompletedLevel();
         Data.Meta.GateNumber.Value += 1;
         Data.Battle.Empty.BoxCount = 0;
         Pools.DestroyedPool.GetOrAdd(gate);
-        analytics?.Generator.SendGeneratorSpawn();
+        _analytics.Generator.SendGeneratorSpawn();
 
-        GlobalEventDispatcher? events = Service.TryGet<GlobalEventDispatcher>();
         if (_gatesLeftEntities.Count > 0)
         {
-            analytics?.SendLevelStartedEvent();
+            _analytics.SendLevelStartedEvent();
             UnlockNextStage(gate);
             MovePortalBoxes();
-            events?.Dispatch(new GameStageCompleteEvent());
+            _events.Dispatch(new GameStageCompleteEvent());
             Data.Battle.Empty.NeedSave = true;
             return;
         }
 
-        events?.Dispatch(new GameStageCompleteEvent());
+        _events.Dispatch(new GameStageCompleteEvent());
         _winCallback();
     }
 
@@ -277,20 +289,15 @@ public sealed class GameStagesSystem : IEcsInitSystem, IEcsRunSystem
         }
 
         GatesUI? panel = null;
-        UiManager? ui = Service.TryGet<UiManager>();
         SceneObject? gateObject = pools.SceneObjectPool.Has(gate) ? pools.SceneObjectPool.Get(gate).SceneObject : null;
-        if (ui == null || !gateObject.IsAlive())
+        if (!gateObject.IsAlive())
         {
-            ErrorLog.Write(string.Format(
-                CultureInfo.InvariantCulture,
-                "GameStagesSystem.CreateGatesUi: gate {0} gets no panel ({1})",
-                GateName(gate),
-                ui == null ? "no panel manager is registered" : "it has no scene object"));
+            ErrorLog.Write("GameStagesSystem.CreateGatesUi: gate " + GateName(gate) + " gets no panel (it has no scene object)");
         }
         else
         {
             Vector2 offset = pools.UiOffsetPool.Has(gate) ? pools.UiOffsetPool.Get(gate).Offset : Vector2.Zero;
-            panel = ui.ShowWorld<GatesUI>(Panels.GatesUi, gateObject!.Transform, new Vector3(offset.X, 0f, offset.Y));
+            panel = _ui.ShowWorld<GatesUI>(Panels.GatesUi, gateObject!.Transform, new Vector3(offset.X, 0f, offset.Y));
             panel?.SetupWithData(_world, gate, _gatesLeftEntities.Count < 2);
         }
 
@@ -324,8 +331,8 @@ public sealed class GameStagesSystem : IEcsInitSystem, IEcsRunSystem
     /// <summary>The field behind the opened gate becomes the next stage.</summary>
     private void UnlockNextStage(int gate)
     {
-        LevelMapService? maps = Service.TryGet<LevelMapService>();
-        if (maps == null || !maps.HasMaps || !Pools.PositionPool.Has(gate))
+        LevelMapService maps = _maps;
+        if (!maps.HasMaps || !Pools.PositionPool.Has(gate))
         {
             ErrorLog.Write("GameStagesSystem.UnlockNextStage: gate " + GateName(gate) + " opens without field maps or a tile; the field stays as it is");
             return;
@@ -340,7 +347,7 @@ public sealed class GameStagesSystem : IEcsInitSystem, IEcsRunSystem
         }
 
         UnlockNextStageUnitPlaces(maps, gatePosition.X);
-        Data.Battle.StartChunkDateTime.Value = TimestampService.Resolve(nameof(GameStagesSystem)).GetSimulationTimestamp();
+        Data.Battle.StartChunkDateTime.Value = _timestamp.GetSimulationTimestamp();
     }
 
     /// <summary>The gate's own tiles leave the occupied map, and so do the tiles its stage clears, whoever holds them.</summary>
@@ -479,21 +486,14 @@ public sealed class GameStagesSystem : IEcsInitSystem, IEcsRunSystem
             return;
         }
 
-        CreateUnitService? createUnit = Service.TryGet<CreateUnitService>();
-        if (createUnit == null)
-        {
-            ErrorLog.Write("GameStagesSystem.MovePortalBoxes: no CreateUnitService is registered; the reward boxes stay where they are");
-            return;
-        }
-
         foreach (int box in _portalRewards)
         {
-            MoveObjectToNextChunk(createUnit, box);
+            MoveObjectToNextChunk(_createUnit, box);
         }
 
         foreach (int box in _warriorsInBoxes)
         {
-            MoveObjectToNextChunk(createUnit, box);
+            MoveObjectToNextChunk(_createUnit, box);
         }
     }
 
@@ -556,8 +556,6 @@ public sealed class GameStagesSystem : IEcsInitSystem, IEcsRunSystem
             buttons.UiButtonsDisabled = disabled;
         }
     }
-
-    private static TutorialService? Tutorial() => Service.TryGet<TutorialService>();
 
     private static string GateName(int gate) =>
         Pools.IdPool.Has(gate) ? Pools.IdPool.Get(gate).Id ?? gate.ToString(CultureInfo.InvariantCulture) : gate.ToString(CultureInfo.InvariantCulture);

@@ -8,7 +8,20 @@ public class EmptyInitGameSequence : InitGameSequence
         Elements.Add(new AudioElement());
         Elements.Add(new FPSElement());
         Elements.Add(new MainScreenElement());
-        Elements.Add(new BattleControllerElement());
+        Elements.Add(new EmptyBattleControllerElement());
+    }
+}
+
+/// <summary>
+/// The template game's battle: a world and a frame loop without systems. The game's systems need the game's
+/// services, which the template's level does not register; a new game mode brings its own systems.
+/// </summary>
+public sealed class EmptyBattleControllerElement : LevelSequenceElement
+{
+    public override void Start(Dictionary<string, object> context)
+    {
+        context[GameSequenceTags.BattleController] = new Controllers.DefaultBattleController([]);
+        Finish();
     }
 }
 

@@ -22,13 +22,7 @@ public class EmptyLevelController : LevelController
     protected override void InitUiMapping()
     {
         base.InitUiMapping();
-        UiManager? ui = Service.TryGet<UiManager>();
-        if (ui == null)
-        {
-            ErrorLog.Write("EmptyLevelController.InitUiMapping: no panel manager is registered; the main screen cannot be shown");
-            return;
-        }
-
+        UiManager ui = Service.UiManager;
         IReadOnlyList<PanelMappingRow> rows = PanelMappingOrder.Rows;
         for (int i = 0; i < rows.Count; i++)
         {

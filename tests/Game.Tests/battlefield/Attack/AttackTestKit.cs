@@ -15,8 +15,8 @@ namespace Halvorn.Game.Tests.Battlefield.Attack;
 
 /// <summary>
 /// A battle world over a level (hand-built or shipped) with the field's services, the shipped tables, a device clock
-/// the test moves, the attack, damage, enemy and gate services, and the attack and damage systems in their frame
-/// order between the clock and the frame clean-up. Warriors, enemies, buildings and gates are added as entities
+/// the test moves, the attack, damage, enemy, gate and attack animation services, and the attack and damage systems
+/// in their frame order between the clock and the frame clean-up. Warriors, enemies, buildings and gates are added as entities
 /// with the components their level objects give them, entered in the occupied map.
 /// </summary>
 internal sealed class AttackTestKit : IDisposable
@@ -28,20 +28,20 @@ internal sealed class AttackTestKit : IDisposable
     /// <summary>The warrior's ground attack area: the three tiles in front of it (row + 1).</summary>
     public static readonly Vector2Int[] FrontArea = { new(1, 0), new(1, -1), new(1, 1) };
 
-    public AttackTestKit()
+    /// <param name="services">Further rows of the level's service order a kit built on this one needs.</param>
+    /// <param name="prepare">What that kit puts in place before the services are registered.</param>
+    public AttackTestKit(string[]? services = null, Action<FieldTestKit>? prepare = null)
     {
-        Kit = new FieldTestKit();
-        GlobalService.Create();
         Device = new ManualSystemClock(BattleStart);
-        Kit.Test.Runtime.SystemClock = Device;
-        Service.Register(new TimestampService());
-        Service.Register(new DamageService());
-        Service.Register(new ChestService());
-        Service.Register(new CardsService());
-        Attack = new AttackService();
-        Service.Register(Attack);
-        Service.Register(new EnemiesService());
-        Service.Register(new Client.Scripts.Korvath.Tutorial.TutorialService());
+        Kit = new FieldTestKit(
+            services: ["TimestampService", "DamageService", "CreateUnitService", "ChestService", "CardsService", "TutorialService", "AnalyticsService", "AttackService", "EnemiesService", "AttackAnimationService", .. services ?? []],
+            prepare: k =>
+            {
+                GlobalService.Create();
+                k.Test.Runtime.SystemClock = Device;
+                prepare?.Invoke(k);
+            });
+        Attack = Service.Require<AttackService>(nameof(AttackTestKit));
         Data.Battle.StartNewBattle();
     }
 
@@ -58,26 +58,16 @@ internal sealed class AttackTestKit : IDisposable
     public static Pools Pools => Data.Battle.Pools;
 
     /// <summary>The systems after the clock and before the clean-up, in frame order.</summary>
-    public static IEcsSystem[] AttackSystems() => new IEcsSystem[]
-    {
-        new StartAttackSystem(),
-        new WarriorAttacksDamageSystem(),
-        new SplashDamageSystem(),
-        new ExplosionsDamageSystem(),
-        new DealDamageSystem(),
-        new CancelAttacksOnDestroyedEnemiesSystem(),
-        new FinishAttackSystem(),
-        new WarriorOrientationSystem(),
-        new CleanupPriorityAttacksSystem(),
-        new ExplosionSkeletonTryUsingSystem(),
-        new ImmediateDeathSystem(),
-        new StartDeathAnimationSystem(),
-        new FinishDeathAnimationSystem(),
-        new ExplosionSkeletonApplySystem(),
-        new DestroyedEnemiesSystem(),
-        new HideShieldEnemySystem(),
-        new SpawnOnDestroySystem(),
-    };
+    public static IEcsSystem[] AttackSystems() => GameTables.Systems(AttackSystemNames);
+
+    /// <summary>The rows of <see cref="AttackSystems"/>.</summary>
+    public static readonly string[] AttackSystemNames =
+    [
+        "StartAttackSystem", "WarriorAttacksDamageSystem", "SplashDamageSystem", "ExplosionsDamageSystem", "DealDamageSystem",
+        "CancelAttacksOnDestroyedEnemiesSystem", "FinishAttackSystem", "WarriorOrientationSystem", "CleanupPriorityAttacksSystem",
+        "ExplosionSkeletonTryUsingSystem", "ImmediateDeathSystem", "StartDeathAnimationSystem", "FinishDeathAnimationSystem",
+        "ExplosionSkeletonApplySystem", "DestroyedEnemiesSystem", "HideShieldEnemySystem", "SpawnOnDestroySystem",
+    ];
 
     /// <summary>An empty level's object.</summary>
     public static SceneObject NewLevelObject(int rows = 8, int columns = 5) => FieldTestKit.NewLevel(rows, columns).SceneObject;

@@ -205,9 +205,8 @@ public class DynamiteTests
     [Fact]
     public void AnEnemysDropRequestIsConsumedAndItsBombCountsAgainstTheCap()
     {
-        using var field = new PlacementField(rows: 14, columns: 8, closedGatesRow: 13, bombs: true);
-        var enemies = new EnemiesService();
-        Service.Register(enemies);
+        using var field = new PlacementField(rows: 14, columns: 8, closedGatesRow: 13, bombs: true, services: ["CreateUnitService", "EnemiesService"]);
+        EnemiesService enemies = Service.EnemiesService;
         Data.Battle.Empty.World = field.World;
 
         int request = enemies.CreateDynamiteReward(new Vector2Int(4, 4));

@@ -1,3 +1,4 @@
+using Halvorn.Engine;
 using System.Globalization;
 using Client.Scripts.DataStorage;
 using Client.Scripts.Korvath;
@@ -298,20 +299,25 @@ public class BuildingIncomeTests
             int minutesToShowScreen = 0,
             float offlineMultiplier = 0f)
         {
-            Battle = new BattleWorld();
-            VelbrinConfigSource.Current = new VelbrinGameConfig
-            {
-                MaxOfflineTimeMinutes = maxOfflineMinutes,
-                OfflineMinutesToShowScreen = minutesToShowScreen,
-                OfflineIncomeMultiplier = offlineMultiplier,
-            };
-            _configs = Data.UseConfigs(new Client.Scripts.DataStorage.Configs
-            {
-                BuildingConfig = new BuildingConfig(Table(timer, periodMultiplier, hammers)),
-            });
-            Service.Register(new DoubleIncomeService());
-            Income = new BuildingIncomeService();
-            Service.Register(Income);
+            IDisposable? configs = null;
+            Battle = new BattleWorld(
+                services: ["UiManager", "DoubleIncomeService", "BuildingIncomeService", "ValueTypeService", "TutorialService"],
+                prepare: _ =>
+                {
+                    RemoteConfigWrapper.RemoteConfig = new VelbrinGameConfig
+                    {
+                        MaxOfflineTimeMinutes = maxOfflineMinutes,
+                        OfflineMinutesToShowScreen = minutesToShowScreen,
+                        OfflineIncomeMultiplier = offlineMultiplier,
+                    };
+                    configs = Data.UseConfigs(new Client.Scripts.DataStorage.Configs
+                    {
+                        BuildingConfig = new BuildingConfig(Table(timer, periodMultiplier, hammers)),
+                        Ui = Resources.Load<UiTemplates>(ConfigPath.Ui),
+                    });
+                });
+            _configs = configs!;
+            Income = Service.Require<BuildingIncomeService>(nameof(IncomeKit));
             Battle.StartSystems();
         }
 

@@ -21,10 +21,13 @@ public sealed class BuildingPopupsTests : IDisposable
 
     public BuildingPopupsTests()
     {
-        _w = new PopupWorld();
-        _w.World.Configs.CardsConfig = new CardsConfig(Resources.Load<TextAsset>("Configs/" + CardsConfig.Key)!.Text);
-        Data.Meta.Cards.Setup();
-        Service.Register(new ChestService());
+        _w = new PopupWorld(
+            services: ["ChestService"],
+            prepare: w =>
+            {
+                w.World.Configs.CardsConfig = new CardsConfig(Resources.Load<TextAsset>("Configs/" + CardsConfig.Key)!.Text);
+                Data.Meta.Cards.Setup();
+            });
         _world = new EcsWorld();
         Data.Battle.Pools.Init(_world);
     }

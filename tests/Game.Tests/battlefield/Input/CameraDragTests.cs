@@ -47,7 +47,7 @@ public class CameraDragTests
     [Fact]
     public void ATouchThatBeginsOnADraggableObjectDoesNotPanTheCamera()
     {
-        using var drag = new DragField(withMaps: true);
+        using var drag = new DragField();
         int unit = drag.World.NewEntity();
         drag.World.GetPool<DraggableComponent>().Add(unit);
         Service.Mappings!.OccupiedMap.CreateNewEntity(unit, new Vector2Int(5, 2));
@@ -73,7 +73,7 @@ public class CameraDragTests
     [Fact]
     public void OnlyTheFirstTouchAndTheFirstDragOfAFrameAreUsed()
     {
-        using var drag = new DragField(withMaps: true);
+        using var drag = new DragField();
         int unit = drag.World.NewEntity();
         drag.World.GetPool<DraggableComponent>().Add(unit);
         Service.Mappings!.OccupiedMap.CreateNewEntity(unit, new Vector2Int(5, 2));
@@ -247,16 +247,12 @@ public class CameraDragTests
     {
         private readonly EventCounter _counter = new();
 
-        public DragField(int maxGatesRow = 29, bool withMaps = false)
+        public DragField(int maxGatesRow = 29)
         {
-            Rig = new CameraRig(maxGatesRow: maxGatesRow);
+            Rig = new CameraRig(maxGatesRow: maxGatesRow, services: ["TouchService", "InputService", "LevelMapService"]);
             Rig.Cameras.SetupCamerasForLevel();
             Data.Battle.Empty.MapRows = maxGatesRow + 1;
             Data.Battle.Empty.MapColumns = 5;
-            if (withMaps)
-            {
-                Service.Register(new LevelMapService());
-            }
 
             TimerListenersBefore = GlobalService.Timer.Update.GetListenersCount();
             System = new DragCameraSystem();

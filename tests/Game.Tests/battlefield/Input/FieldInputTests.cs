@@ -26,7 +26,6 @@ public class FieldInputTests
     public void ATouchBecomesABeginTheFingersMovesAndAnEndAndATapAlsoNamesItsTile()
     {
         using var field = new InputField();
-        field.RegisterTouchSource();
         field.StartInput();
         ScriptedInput input = field.Rig.Battle.Input;
         long f = field.NextFrame;
@@ -71,7 +70,6 @@ public class FieldInputTests
     public void AGestureThatBeginsOverTheInterfaceMakesNoFieldEntityEvenWhenItMovesOnToTheField()
     {
         using var field = new InputField();
-        field.RegisterTouchSource();
         UiManager ui = field.RegisterInterfaceWithBottomBar(300f);
         field.StartInput();
         ScriptedInput input = field.Rig.Battle.Input;
@@ -377,7 +375,7 @@ public class FieldInputTests
 
         public InputField()
         {
-            Rig = new CameraRig(maxGatesRow: 29);
+            Rig = new CameraRig(maxGatesRow: 29, services: ["TouchService", "InputService", "TutorialService"]);
             Rig.Cameras.SetupCamerasForLevel();
             Rig.Z = 0f;
             Data.Battle.Empty.MapRows = 30;
@@ -389,13 +387,6 @@ public class FieldInputTests
         public EcsWorld World => _systems!.GetWorld();
 
         public long NextFrame => Rig.Battle.Test.Runtime.Time.FrameCount + 1;
-
-        public void RegisterTouchSource()
-        {
-            var touch = new TouchService();
-            Service.Register(touch);
-            Service.Register(new InputService());
-        }
 
         public UiManager RegisterInterfaceWithBottomBar(float height)
         {

@@ -76,9 +76,7 @@ public class HeroTapTests
     {
         using var kit = new HeroKit();
         kit.Begin();
-        Service.Register(new TouchService());
-        var input = new InputService();
-        Service.Register(input);
+        InputService input = Service.InputService;
         int merchant = Ready(kit, "merchant", 2);
         int discount = kit.Ability("merchant_active_1");
 

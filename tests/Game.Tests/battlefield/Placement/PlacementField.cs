@@ -10,6 +10,7 @@ using Client.Scripts.Korvath.Systems;
 using Halvorn.Engine;
 using Halvorn.Engine.Ecs;
 using Halvorn.Game.Tests.World.CameraFraming;
+using Halvorn.Tests.Support;
 
 namespace Halvorn.Game.Tests.Battlefield.Placement;
 
@@ -28,33 +29,31 @@ internal sealed class PlacementField : IDisposable
     public static readonly int[] BombRowNumbers = [23, 37, 52, 54, 71, 77, 143];
 
     /// <param name="moreRows">Battle-order rows to run besides <see cref="RowNumbers"/>, in their order.</param>
-    public PlacementField(int rows = 12, int columns = 5, int closedGatesRow = 11, bool touchSource = false, int[]? moreRows = null, bool bombs = false)
+    /// <param name="services">Further rows of the level's service order a kit built on this one needs.</param>
+    /// <param name="prepare">What that kit puts in place before the services are registered.</param>
+    public PlacementField(int rows = 12, int columns = 5, int closedGatesRow = 11, int[]? moreRows = null, bool bombs = false, string[]? services = null, Action? prepare = null)
     {
-        Rig = new CameraRig(maxGatesRow: rows - 1);
-        Rig.Cameras.SetupCamerasForLevel();
-        Configs.WarriorConfig? warriors = Resources.Load<TextAsset>("Configs/" + Configs.WarriorConfig.Key) is { } text ? new Configs.WarriorConfig(text.Text) : null;
-        Data.Configs.WarriorConfig = warriors;
-        Data.Battle.Empty.MapRows = rows;
-        Data.Battle.Empty.MapColumns = columns;
-        FieldSetup.RegisterServices();
-        Service.Register(new MergeService());
-        Service.Register(new UnitService());
-        Service.Register(new ProcedureAnimationService());
-        Service.Register(new Client.Scripts.Korvath.Analytics.AnalyticsService());
-        if (touchSource)
-        {
-            Service.Register(new TouchService());
-            Service.Register(new InputService());
-        }
+        string[] rigServices = [.. GameTables.FieldServices, "TouchService", "InputService", "MergeService", "UnitService", "ProcedureAnimationService", "TutorialService", "AnalyticsService", .. services ?? []];
 
         if (bombs)
         {
-            Service.Register(new Client.Scripts.Tools.ObjectPool.Pool(Resources.Load<Client.Scripts.Tools.ObjectPool.PoolConfig>("Configs/PoolConfig")!));
-            Service.Register(new DamageService());
-            Service.Register(new AttackService());
-            Data.Configs.BombsConfig = new Configs.BombsConfig(Resources.Load<TextAsset>("Configs/" + Configs.BombsConfig.Key)!.Text);
+            rigServices = [.. rigServices, "Pool", "DamageService", "AttackService"];
         }
 
+        Rig = new CameraRig(maxGatesRow: rows - 1, services: rigServices, prepare: () =>
+        {
+            Configs.WarriorConfig? warriors = Resources.Load<TextAsset>("Configs/" + Configs.WarriorConfig.Key) is { } text ? new Configs.WarriorConfig(text.Text) : null;
+            Data.Configs.WarriorConfig = warriors;
+            Data.Battle.Empty.MapRows = rows;
+            Data.Battle.Empty.MapColumns = columns;
+            if (bombs)
+            {
+                Data.Configs.BombsConfig = new Configs.BombsConfig(Resources.Load<TextAsset>("Configs/" + Configs.BombsConfig.Key)!.Text);
+            }
+
+            prepare?.Invoke();
+        });
+        Rig.Cameras.SetupCamerasForLevel();
         MergeEffects = null!;
         var systems = new List<IEcsSystem>();
         foreach (BattleSystemRow row in BattleSystemOrder.Rows)

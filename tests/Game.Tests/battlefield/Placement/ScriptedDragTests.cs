@@ -11,7 +11,7 @@ public class ScriptedDragTests
     [Fact]
     public void AFingerMovesAWarriorMergesTwoEqualOnesAndAnUnequalDropSwaps()
     {
-        using var field = new PlacementField(touchSource: true);
+        using var field = new PlacementField();
         int mover = field.Warrior(3, 2, level: 1);
         int partner = field.Warrior(6, 2, level: 1);
         int other = field.Warrior(3, 0, level: 1);
@@ -47,7 +47,7 @@ public class ScriptedDragTests
     [Fact]
     public void AFingerSwapsTwoUnequalNeighboursWithoutAPlacingError()
     {
-        using var field = new PlacementField(touchSource: true);
+        using var field = new PlacementField();
         int dragged = field.Warrior(3, 2, level: 1);
         int other = field.Warrior(4, 2, level: 3);
         using var log = new MemoryLog();

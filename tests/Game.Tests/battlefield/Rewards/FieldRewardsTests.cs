@@ -70,7 +70,7 @@ public class FieldRewardsTests
     public void TheDropRollChoosesTheKind(float roll, int maxDynamite, string kind)
     {
         using var kit = new RewardsTestKit();
-        VelbrinConfigSource.Current = new VelbrinGameConfig { MaxDynamite = maxDynamite };
+        RemoteConfigWrapper.RemoteConfig = new VelbrinGameConfig { MaxDynamite = maxDynamite };
         int enemy = -1;
         kit.Start(populate: world => enemy = AttackTestKit.Enemy(world, 3, 2, 5));
         kit.Random.Enqueue(roll);

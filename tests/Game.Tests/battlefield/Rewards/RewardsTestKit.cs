@@ -1,3 +1,5 @@
+using Halvorn.Game.Tests.World.Field;
+using Halvorn.Tests.Support;
 using System.Text.Json.Nodes;
 using Client.Scripts.Tools;
 using Client.Scripts.DataStorage;
@@ -33,26 +35,23 @@ internal sealed class RewardsTestKit : IDisposable
             {"Level": 1, "MinUpgradeLevel": 1, "MaxUpgradeLevel": 100, "LocalLevelUpgradeIncomeMultiplier": 1, "LocalLevelUpgradeIncomeMultiplierFinal": 1}]}}
         """;
 
-    public RewardsTestKit()
+    /// <param name="services">Further rows of the level's service order a kit built on this one needs.</param>
+    /// <param name="prepare">What that kit puts in place before the services are registered.</param>
+    public RewardsTestKit(string[]? services = null, Action<FieldTestKit>? prepare = null)
     {
-        Attack = new AttackTestKit();
-        FieldRewardTypes.Register();
         Random = new ScriptedRandom();
-        Attack.Kit.Test.Runtime.Random = Random;
-        Service.Register(new TouchService());
-        Input = new InputService();
-        Service.Register(Input);
-        Service.Register(new VelbrinService());
-        Rewards = new FieldRewardService();
-        Service.Register(Rewards);
-        Ui = new UiManager(Resources.Load<UiTemplates>(ConfigPath.Ui));
-        Service.Register(Ui);
-        foreach (PanelMappingRow row in PanelMappingOrder.Rows)
-        {
-            row.Map?.Invoke(Ui);
-        }
+        Attack = new AttackTestKit(
+            services: ["TouchService", "BuildingIncomeService", "InputService", "VelbrinService", "FieldRewardService", .. services ?? []],
+            prepare: k =>
+            {
+                FieldRewardTypes.Register();
+                k.Test.Runtime.Random = Random;
+                prepare?.Invoke(k);
+            });
+        Input = Service.Require<InputService>(nameof(RewardsTestKit));
+        Rewards = Service.Require<FieldRewardService>(nameof(RewardsTestKit));
+        Ui = Service.Require<UiManager>(nameof(RewardsTestKit));
 
-        Service.Register(new BuildingIncomeService());
         JsonNode buildings = JsonNode.Parse(Resources.Load<TextAsset>("Configs/" + BuildingConfig.Key)!.Text)!;
         buildings["config"]!.AsArray().Add(JsonNode.Parse(IncomeBuildingRow));
         Attack.Kit.Configs.BuildingConfig = new BuildingConfig(buildings.ToJsonString());
@@ -73,23 +72,8 @@ internal sealed class RewardsTestKit : IDisposable
 
     public static Pools Pools => Data.Battle.Pools;
 
-    public static IEcsSystem[] Systems()
-    {
-        IEcsSystem[] attack = AttackTestKit.AttackSystems();
-        var list = new List<IEcsSystem>();
-        foreach (IEcsSystem system in attack)
-        {
-            list.Add(system);
-            if (system is DestroyedEnemiesSystem)
-            {
-                list.Add(new EnemyRewardsSystem());
-                list.Add(new BuildingRewardsSystem());
-                list.Add(new CollectRewardsSystem());
-            }
-        }
-
-        return list.ToArray();
-    }
+    /// <summary>The attack systems with the three reward systems in their place after the destroyed enemies.</summary>
+    public static IEcsSystem[] Systems() => GameTables.Systems([.. AttackTestKit.AttackSystemNames, "EnemyRewardsSystem", "BuildingRewardsSystem", "CollectRewardsSystem"]);
 
     public void Start(int rows = 8, int columns = 5, Action<EcsWorld>? populate = null) =>
         Attack.Start(

@@ -11,6 +11,7 @@ using Halvorn.Engine;
 using Halvorn.Engine.Ecs;
 using Halvorn.Game.Tests.Economy;
 using Halvorn.Game.Tests.World.Field;
+using Halvorn.Tests.Support;
 
 namespace Halvorn.Game.Tests.Battlefield.Units;
 
@@ -23,24 +24,32 @@ internal sealed class UnitsTestKit : IDisposable
 {
     public const int TentRows = 4;
 
-    public UnitsTestKit(string shopJson = "{\"PriceFirst\": 100, \"NextPriceMultiplier\": 1.5, \"Levels\": [{\"Level\": 1, \"BuyCountToNextLevel\": 3}, {\"Level\": 2, \"BuyCountToNextLevel\": 5}]}", int maxUnits = 20)
+    /// <param name="services">Further rows of the level's service order a kit built on this one needs.</param>
+    /// <param name="prepare">What that kit puts in place before the services are registered.</param>
+    public UnitsTestKit(
+        string shopJson = "{\"PriceFirst\": 100, \"NextPriceMultiplier\": 1.5, \"Levels\": [{\"Level\": 1, \"BuyCountToNextLevel\": 3}, {\"Level\": 2, \"BuyCountToNextLevel\": 5}]}",
+        int maxUnits = 20,
+        string[]? services = null,
+        Action<FieldTestKit>? prepare = null)
     {
-        Kit = new FieldTestKit();
-        GlobalService.Create();
-        VelbrinConfigSource.Current = new VelbrinGameConfig { MaxUnits = maxUnits };
-        Kit.Configs.AnimationsConfig = new AnimationsConfig();
-        Kit.Configs.WarriorsConfig = Resources.Load<WarriorsConfig>(ConfigPath.WarriorsConfig);
-        Kit.Configs.WarriorShopConfig = new WarriorShopConfig(shopJson);
-        Data.Meta.Cards.Setup();
-        Recorder = new AnalyticsRecorder();
-        Analytics = new AnalyticsService();
-        Service.Register(Analytics);
-        Units = new CreateUnitService();
-        Service.Register(Units);
-        Counts = new UnitService();
-        Service.Register(Counts);
-        Service.Register(new UnitShopService());
-        Service.Register(new Client.Scripts.Korvath.Tutorial.TutorialService());
+        AnalyticsRecorder? recorder = null;
+        Kit = new FieldTestKit(
+            services: ["CreateUnitService", "UnitService", "TutorialService", "AnalyticsService", "VelbrinService", "UnitShopService", .. services ?? []],
+            prepare: k =>
+            {
+                GlobalService.Create();
+                RemoteConfigWrapper.RemoteConfig = new VelbrinGameConfig { MaxUnits = maxUnits };
+                k.Configs.AnimationsConfig = new AnimationsConfig();
+                k.Configs.WarriorsConfig = Resources.Load<WarriorsConfig>(ConfigPath.WarriorsConfig);
+                k.Configs.WarriorShopConfig = new WarriorShopConfig(shopJson);
+                Data.Meta.Cards.Setup();
+                recorder = new AnalyticsRecorder();
+                prepare?.Invoke(k);
+            });
+        Recorder = recorder!;
+        Analytics = Service.Require<AnalyticsService>(nameof(UnitsTestKit));
+        Units = Service.Require<CreateUnitService>(nameof(UnitsTestKit));
+        Counts = Service.Require<UnitService>(nameof(UnitsTestKit));
         Data.Battle.StartNewBattle();
     }
 
@@ -71,17 +80,14 @@ internal sealed class UnitsTestKit : IDisposable
     public void SetCardParameter(string cardId, Func<int, double> valueAtLevel)
     {
         Kit.Configs.CardsConfig = TestCards.WithParameter(cardId, valueAtLevel);
-        if (Service.TryGet<CardsService>() == null)
-        {
-            Service.Register(new CardsService());
-        }
+        GameTables.RegisterServices("CardsService");
     }
 
     /// <summary>Registers the price service (after the card and save state the test wants are in place).</summary>
     public WarriorPriceService RegisterPrice()
     {
-        Price = new WarriorPriceService();
-        Service.Register(Price);
+        GameTables.RegisterServices("WarriorPriceService");
+        Price = Service.Require<WarriorPriceService>(nameof(UnitsTestKit));
         return Price;
     }
 

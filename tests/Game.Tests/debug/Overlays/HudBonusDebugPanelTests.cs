@@ -56,11 +56,11 @@ public class HudBonusDebugPanelTests
         Assert.False(panel.IsShown);
 
         Data.Meta.HudBonusMeta.DebugPanelEnabled.Value = true;
-        VelbrinConfigSource.Current!.HudBonusActive = 0;
-        VelbrinConfigSource.Current.HudBonusForPortal = 0;
+        RemoteConfigWrapper.RemoteConfig!.HudBonusActive = 0;
+        RemoteConfigWrapper.RemoteConfig.HudBonusForPortal = 0;
         world.RunFrames(1);
         Assert.False(panel.IsShown);
-        VelbrinConfigSource.Current.HudBonusForPortal = 1;
+        RemoteConfigWrapper.RemoteConfig.HudBonusForPortal = 1;
         world.RunFrames(1);
         Assert.True(panel.IsShown);
         BootedGame.AssertOnlyKnownErrors(world);

@@ -3,6 +3,7 @@ using Client.Scripts.Korvath.Events;
 using Client.Scripts.Korvath.Services;
 using Halvorn.Engine;
 using Halvorn.Game.Tests.Foundation.Startup;
+using Halvorn.Tests.Support;
 
 namespace Halvorn.Game.Tests.Debug.Overlays;
 
@@ -17,8 +18,8 @@ internal sealed class OverlayFixture : IDisposable
         World = new StartupWorld();
         Data.Create();
         Service.Create();
-        Events = new GlobalEventDispatcher();
-        Service.Register(Events);
+        GameTables.RegisterServices("GlobalEventDispatcher");
+        Events = Service.Require<GlobalEventDispatcher>(nameof(OverlayFixture));
     }
 
     public StartupWorld World { get; }

@@ -9,6 +9,7 @@ using Client.Scripts.Korvath.Systems;
 using Halvorn.Engine.Ecs;
 using Halvorn.Game.Tests.Foundation.Startup;
 using Halvorn.Platform.Sdk;
+using Halvorn.Tests.Support;
 
 namespace Halvorn.Game.Tests.Economy.Ads;
 
@@ -27,7 +28,7 @@ internal sealed class PacingWorld : IDisposable
         Velbrin.Use(Startup.Sdk);
         Velbrin.Init(new VelbrinConfig());
         Startup.RunFrames(1);
-        VelbrinConfigSource.Current = new VelbrinGameConfig
+        RemoteConfigWrapper.RemoteConfig = new VelbrinGameConfig
         {
             LevelInterStart = 2,
             AdShowAfterOffer = 0,
@@ -41,14 +42,9 @@ internal sealed class PacingWorld : IDisposable
         Data.Meta.CurrentLevel.Value = 5;
         Data.Meta.IsRatePopupShown.Value = true;
         Service.Create();
-        Service.Register(new GlobalEventDispatcher());
-        Service.Register(new TimestampService());
-        Service.Register(new AnalyticsService());
-        Service.Register(new OffersService());
-        Ads = new VelbrinService();
-        Service.Register(Ads);
-        Interstitials = new InterstitialService();
-        Service.Register(Interstitials);
+        GameTables.RegisterServices("TimestampService", "GlobalEventDispatcher", "AnalyticsService", "VelbrinService", "InterstitialService", "OffersService");
+        Ads = Service.Require<VelbrinService>(nameof(PacingWorld));
+        Interstitials = Service.Require<InterstitialService>(nameof(PacingWorld));
 
         TimeData time = Data.Battle.Time;
         time.LastGameTimestamp = time.CurrGameTimestamp = Start;
@@ -61,9 +57,10 @@ internal sealed class PacingWorld : IDisposable
         StaticEntity = World.NewEntity();
         World.GetPool<StaticComponent>().Add(StaticEntity);
         Data.Battle.Empty.StaticEntity = StaticEntity;
-        Delayed = new DelayedInterstitialSystem();
+        IEcsSystem[] systems = GameTables.Systems("InterstitialBlockSystem", "DelayedInterstitialSystem");
+        Delayed = (DelayedInterstitialSystem)systems[1];
         Systems = new EcsSystems(World);
-        Systems.Add(new InterstitialBlockSystem());
+        Systems.Add(systems[0]);
         Systems.Add(Delayed);
         Systems.Init();
     }

@@ -20,7 +20,7 @@ internal sealed class HudBonusKit : IDisposable
     public HudBonusKit(string? settings = null, params JObject[] rows)
     {
         Kit = new OptionLogicKit(settings ?? HudBonusTables.Settings(s => s["tutor_finish_reward_seconds"] = 5));
-        VelbrinConfigSource.Current!.HudBonusActive = 1;
+        RemoteConfigWrapper.RemoteConfig!.HudBonusActive = 1;
         Kit.Configs.HudBonusConfig = new HudBonusConfig(settings ?? HudBonusTables.Settings(s => s["tutor_finish_reward_seconds"] = 5),
             HudBonusTables.Rewards(rows.Length > 0 ? rows : [Skip("skip_ads", "Ads"), Skip("skip_free", "Free"), Skip("skip_gems", "HardCurrency", 20)]));
         Data.Meta.CurrentLevel.Value = 3;

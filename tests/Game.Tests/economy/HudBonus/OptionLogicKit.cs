@@ -1,3 +1,4 @@
+using Halvorn.Tests.Support;
 using System.Numerics;
 using Client.Scripts.DataStorage;
 using Client.Scripts.Korvath;
@@ -27,22 +28,19 @@ internal sealed class OptionLogicKit : IDisposable
 
     public OptionLogicKit(string? settings = null, int maxUnits = 20, int maxDynamite = 3)
     {
-        Units = new UnitsTestKit(maxUnits: maxUnits);
-        VelbrinConfigSource.Current = new VelbrinGameConfig { MaxUnits = maxUnits, MaxDynamite = maxDynamite };
-        Configs.HudBonusConfig = new HudBonusConfig(settings ?? HudBonusTables.Settings(), HudBonusTables.Rewards());
-        Configs.BuildingConfig = new BuildingConfig(BuildingTable);
         Random = new EdgeRandom();
-        Units.Kit.Test.Runtime.Random = Random;
-        if (Service.TryGet<TimestampService>() == null)
-        {
-            Service.Register(new TimestampService());
-        }
-
-        Service.Register(new DoubleIncomeService());
-        Income = new BuildingIncomeService();
-        Service.Register(Income);
-        Bonus = new HudBonusService();
-        Service.Register(Bonus);
+        Units = new UnitsTestKit(
+            maxUnits: maxUnits,
+            services: ["TimestampService", "DoubleIncomeService", "BuildingIncomeService", "WarriorPriceService", "HudBonusService"],
+            prepare: k =>
+            {
+                RemoteConfigWrapper.RemoteConfig = new VelbrinGameConfig { MaxUnits = maxUnits, MaxDynamite = maxDynamite };
+                k.Configs.HudBonusConfig = new HudBonusConfig(settings ?? HudBonusTables.Settings(), HudBonusTables.Rewards());
+                k.Configs.BuildingConfig = new BuildingConfig(BuildingTable);
+                k.Test.Runtime.Random = Random;
+            });
+        Income = Service.Require<BuildingIncomeService>(nameof(OptionLogicKit));
+        Bonus = Service.Require<HudBonusService>(nameof(OptionLogicKit));
         Units.RegisterPrice();
         Units.Start();
         Units.Frame();

@@ -23,7 +23,7 @@ public class OfferGemsTests
         public World(int start = 0, int repeat = 0, int limit = 3, int level = 5, int cohort = 2, bool active = true)
         {
             Hud = new HudWorld(level);
-            VelbrinConfigSource.Current = new VelbrinGameConfig { OfferGemsOneTimeActive = active ? 1 : 0 };
+            RemoteConfigWrapper.RemoteConfig = new VelbrinGameConfig { OfferGemsOneTimeActive = active ? 1 : 0 };
             Data.Configs.OfferGemsConfig = new OfferGemsConfig(
                 "{ \"show_limit_session\": " + limit + ", \"start_cooldown_minutes\": " + start + ", \"repeat_cooldown_minutes\": " + repeat
                 + ", \"level_required\": 4, \"new_session_delay_seconds\": 600, \"close_popup\": false, \"balance_params\": ["
@@ -80,7 +80,7 @@ public class OfferGemsTests
 
         public void Dispose()
         {
-            VelbrinConfigSource.Current = null!;
+            RemoteConfigWrapper.RemoteConfig = null!;
             Hud.Dispose();
         }
     }
@@ -205,7 +205,7 @@ public class OfferGemsTests
     {
         using var battle = new Halvorn.Game.Tests.World.Battle.BattleWorld();
         Data.Create();
-        VelbrinConfigSource.Current = new VelbrinGameConfig { OfferGemsOneTimeActive = 1 };
+        RemoteConfigWrapper.RemoteConfig = new VelbrinGameConfig { OfferGemsOneTimeActive = 1 };
         Data.Configs.OfferGemsConfig = new OfferGemsConfig("{ \"show_limit_session\": 1, \"new_session_delay_seconds\": 600, \"balance_params\": [] }");
         Service.Register(new OfferGemsService());
         Data.Meta.OfferGemsMeta.AppearedOffersCount.Value = 1;
@@ -222,6 +222,6 @@ public class OfferGemsTests
         time.CurrSimulationTimestamp = Now;
         battle.Systems.Run();
         Assert.Equal(0, Data.Meta.OfferGemsMeta.AppearedOffersCount.Value);
-        VelbrinConfigSource.Current = null!;
+        RemoteConfigWrapper.RemoteConfig = null!;
     }
 }

@@ -4,6 +4,7 @@ using Client.Scripts.Korvath.Configs;
 using Client.Scripts.Korvath.Configs.OffersConfig;
 using Client.Scripts.Korvath.Services;
 using Halvorn.Game.Tests.World.Battle;
+using Halvorn.Tests.Support;
 using Newtonsoft.Json.Linq;
 
 namespace Halvorn.Game.Tests.Economy.Offers;
@@ -17,16 +18,18 @@ internal sealed class OffersWorld : IDisposable
 {
     public OffersWorld(string json)
     {
-        Battle = new BattleWorld();
-        Data.Create();
-        Data.Meta.CurrentLevel.Value = 3;
-        Recorder = new AnalyticsRecorder();
-        Data.Configs.OfferConfig = new OfferConfig(json);
-        Data.Configs.OffersVisualConfig = Halvorn.Engine.Resources.Load<OffersVisualConfig>("Configs/OffersVisualConfig");
+        AnalyticsRecorder? recorder = null;
+        Battle = new BattleWorld(services: ["AnalyticsService", "OffersService"], prepare: _ =>
+        {
+            Data.Create();
+            Data.Meta.CurrentLevel.Value = 3;
+            recorder = new AnalyticsRecorder();
+            Data.Configs.OfferConfig = new OfferConfig(json);
+            Data.Configs.OffersVisualConfig = Halvorn.Engine.Resources.Load<OffersVisualConfig>("Configs/OffersVisualConfig");
+        });
+        Recorder = recorder!;
         Now = BattleWorld.Start;
-        Service.Register(new AnalyticsService());
-        Offers = new OffersService();
-        Service.Register(Offers);
+        Offers = Service.Require<OffersService>(nameof(OffersWorld));
     }
 
     public BattleWorld Battle { get; }

@@ -21,14 +21,13 @@ internal sealed class PortalKit : IDisposable
 {
     public PortalKit(string? groups = null, int level = 3, int maxUnits = 20, string? bands = null, string periods = "\"BoxCreatePeriodMin\": 30, \"BoxCreatePeriodMax\": 30, \"PoolRestorePeriod\": 600, \"PassiveIncomeTimeBox\": 30")
     {
-        Specials = new SpecialsKit(maxUnits, level);
+        Specials = new SpecialsKit(maxUnits, level, services: ["FieldRewardService"]);
         if (groups != null || bands != null)
         {
             string levels = bands ?? "[{\"StartLevel\": 1, \"RewardsGroups\": [" + groups + "]}]";
             Specials.Units.Kit.Configs.PortalConfig = new PortalConfig("{" + periods + ", \"RewardsByLevels\": " + levels + "}");
         }
 
-        Service.Register(new FieldRewardService());
         Specials.Start(l => FieldTestKit.Place<Client.Scripts.Korvath.LevelObjects.Portal>(l, 0, 4, TileType.Blocked, p => p.SceneObject.AddComponent<Animator>()));
     }
 

@@ -21,7 +21,7 @@ public class FortuneWheelTests
         public Wheel(string table = WheelTable.EightSlots, int maxUnits = 0)
         {
             Battle = new BattleWorld();
-            VelbrinConfigSource.Current = new VelbrinGameConfig { MaxUnits = maxUnits };
+            RemoteConfigWrapper.RemoteConfig = new VelbrinGameConfig { MaxUnits = maxUnits };
             _table = WheelTable.Use(table);
             Data.Battle.Time.CurrSimulationTimestamp = Now;
             Service = new FortuneWheelService();

@@ -53,7 +53,7 @@ internal sealed class ConfigWorld : IDisposable
     {
         RemoteConfigWrapper.RunsInEditor = false;
         RemoteConfigWrapper.ForgetLocalConfig();
-        VelbrinConfigSource.Current = new VelbrinGameConfig();
+        RemoteConfigWrapper.RemoteConfig = new VelbrinGameConfig();
         LocalisedTextSource.Provider = null;
         Data.Reset();
     }

@@ -77,7 +77,7 @@ public sealed class ConfigsLoaderTests
         RemoteConfigWrapper.RunsInEditor = true;
         world.Store.SetInt("use_local_config", 0);
         var record = new VelbrinGameConfig { HudBonusActive = 0, HudBonusForPortal = 0, OfferGemsOneTimeActive = 0 };
-        VelbrinConfigSource.Current = record;
+        RemoteConfigWrapper.RemoteConfig = record;
 
         ConfigsLoader.SetupConfigsFromRemote();
 

@@ -201,7 +201,7 @@ public sealed class ConverterTests
     public void With_the_hud_bonus_and_its_portal_use_off_nothing_is_read()
     {
         using var world = new ConfigWorld();
-        VelbrinConfigSource.Current = new VelbrinGameConfig { hud_bonus_config = "not json", hud_bonus_rewards = "not json" };
+        RemoteConfigWrapper.RemoteConfig = new VelbrinGameConfig { hud_bonus_config = "not json", hud_bonus_rewards = "not json" };
 
         var config = new HudBonusConfig();
 
@@ -219,7 +219,7 @@ public sealed class ConverterTests
     public void With_either_hud_bonus_switch_on_both_tables_are_read(int active, int portal)
     {
         using var world = new ConfigWorld();
-        VelbrinConfigSource.Current = new VelbrinGameConfig
+        RemoteConfigWrapper.RemoteConfig = new VelbrinGameConfig
         {
             HudBonusActive = active,
             HudBonusForPortal = portal,

@@ -51,7 +51,7 @@ public sealed class RemoteConfigWrapperTests
     public void Integer_switches_are_on_for_any_value_but_zero(int stored, bool expected)
     {
         using ConfigWorld world = World();
-        VelbrinConfigSource.Current = new VelbrinGameConfig { FortuneWheelEnabled = stored, HudBonusActive = stored };
+        RemoteConfigWrapper.RemoteConfig = new VelbrinGameConfig { FortuneWheelEnabled = stored, HudBonusActive = stored };
 
         Assert.Equal(expected, RemoteConfigWrapper.FortuneWheelEnabled);
         Assert.Equal(expected, RemoteConfigWrapper.IsHudBonusActive);
@@ -62,7 +62,7 @@ public sealed class RemoteConfigWrapperTests
     {
         using ConfigWorld world = World();
         var record = new VelbrinGameConfig { MaxUnits = 5 };
-        VelbrinConfigSource.Current = record;
+        RemoteConfigWrapper.RemoteConfig = record;
         Assert.Equal(5, RemoteConfigWrapper.MaxUnits);
 
         record.MaxUnits = 9;
@@ -77,7 +77,7 @@ public sealed class RemoteConfigWrapperTests
     public void The_local_copy_replaces_the_record_only_in_the_editor_while_enabled(bool editor, int? useLocal, int expected)
     {
         using ConfigWorld world = World();
-        VelbrinConfigSource.Current = new VelbrinGameConfig { MaxUnits = 3 };
+        RemoteConfigWrapper.RemoteConfig = new VelbrinGameConfig { MaxUnits = 3 };
         RemoteConfigWrapper.RunsInEditor = editor;
         if (useLocal is int value)
         {
@@ -111,7 +111,7 @@ public sealed class RemoteConfigWrapperTests
     public void A_json_text_is_handed_out_or_redirected_to_a_resource_under_configs(string? text, string expected)
     {
         using ConfigWorld world = World();
-        VelbrinConfigSource.Current = new VelbrinGameConfig { building_config = text };
+        RemoteConfigWrapper.RemoteConfig = new VelbrinGameConfig { building_config = text };
 
         Assert.Equal(expected, RemoteConfigWrapper.BuildingConfig);
         Assert.Empty(world.Log.Errors);
@@ -133,7 +133,7 @@ public sealed class RemoteConfigWrapperTests
     public void An_unsafe_or_missing_redirect_is_logged_and_gives_the_empty_text(string text, string reason)
     {
         using ConfigWorld world = World();
-        VelbrinConfigSource.Current = new VelbrinGameConfig { enemy_config = text };
+        RemoteConfigWrapper.RemoteConfig = new VelbrinGameConfig { enemy_config = text };
 
         Assert.Equal(string.Empty, RemoteConfigWrapper.EnemyConfig);
         string error = Assert.Single(world.Log.Errors);

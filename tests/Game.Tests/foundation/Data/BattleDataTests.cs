@@ -34,7 +34,7 @@ public class BattleDataTests
         world.CreateData();
         Data.Configs.PortalConfig = new PortalConfig("""{ "RewardsByLevels": [ { "StartLevel": 1, "RewardsGroups": [ { "GroupId": "g1" }, { "GroupId": "g2" } ] } ] }""");
         var tutorial = new TutorialService();
-        world.StartLevelServices(tutorial);
+        world.StartLevelServices([], tutorial);
         IReadOnlyList<Client.Scripts.Korvath.Tutorial.TutorialFinger> fingers = tutorial.Fingers;
 
         Battle battle = Data.Battle;

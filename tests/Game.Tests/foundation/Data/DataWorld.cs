@@ -6,6 +6,7 @@ using Client.Scripts.Korvath.Services;
 using Client.Scripts.Tools.PlayerPrefsWrapper;
 using Halvorn.Engine;
 using Halvorn.Game.Tests.Foundation.Configs;
+using Halvorn.Tests.Support;
 
 namespace Halvorn.Game.Tests.Foundation.PlayerData;
 
@@ -44,19 +45,16 @@ internal sealed class DataWorld : IDisposable
         Data.Create();
     }
 
-    /// <summary>Starts a level's locator with the global event dispatcher and then <paramref name="services"/>.</summary>
-    public GlobalEventDispatcher StartLevelServices(params IService[] services)
+    /// <summary>Starts a level's locator with the global event dispatcher and the named rows of the level's service order.</summary>
+    public GlobalEventDispatcher StartLevelServices(params string[] names) => StartLevelServices(names, []);
+
+    /// <summary>As <see cref="StartLevelServices(string[])"/>, with <paramref name="given"/> registered in their rows' places.</summary>
+    public GlobalEventDispatcher StartLevelServices(string[] names, params IService[] given)
     {
         Service.Create();
-        var events = new GlobalEventDispatcher();
-        Service.Register(events);
-        foreach (IService service in services)
-        {
-            Service.Register(service);
-        }
-
-        Events = events;
-        return events;
+        GameTables.RegisterServices(["GlobalEventDispatcher", .. names], given);
+        Events = Service.Require<GlobalEventDispatcher>(nameof(DataWorld));
+        return Events;
     }
 
     /// <summary>Records every dispatch of <typeparamref name="T"/> from now on.</summary>
@@ -78,7 +76,7 @@ internal sealed class DataWorld : IDisposable
     private static void ForgetStatics()
     {
         GameStatics.Forget();
-        VelbrinConfigSource.Current = new VelbrinGameConfig();
+        RemoteConfigWrapper.RemoteConfig = new VelbrinGameConfig();
     }
 }
 

@@ -112,7 +112,7 @@ public class MetaRecordTests
         using var world = new DataWorld();
         world.Store.SetString("Meta.RandomSequence", "c1;;c2;");
         world.CreateData();
-        VelbrinConfigSource.Current = new VelbrinGameConfig { MaxChestInBank = 3 };
+        RemoteConfigWrapper.RemoteConfig = new VelbrinGameConfig { MaxChestInBank = 3 };
 
         Data.Meta.BankFreeChest.Setup();
 
@@ -131,7 +131,7 @@ public class MetaRecordTests
     {
         using var world = new DataWorld();
         world.CreateData();
-        VelbrinConfigSource.Current = new VelbrinGameConfig { MaxChestInBank = 2 };
+        RemoteConfigWrapper.RemoteConfig = new VelbrinGameConfig { MaxChestInBank = 2 };
         BankFreeChest chest = Data.Meta.BankFreeChest;
         chest.FreeChestReadyTime.Value = new DateTime(2024, 1, 1, 0, 0, 0, DateTimeKind.Utc);
         chest.FreeChestCount.Value = 0;

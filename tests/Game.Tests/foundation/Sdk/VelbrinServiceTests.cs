@@ -32,7 +32,7 @@ public class VelbrinServiceTests
             Velbrin.Init(new VelbrinConfig());
             World.RunFrames(1);
             Record = new VelbrinGameConfig { LevelInterStart = 2, AdShowAfterOffer = 0, DisableInterstitialAfterInApp = 1 };
-            VelbrinConfigSource.Current = Record;
+            RemoteConfigWrapper.RemoteConfig = Record;
             Data.Battle.StartNewBattle();
             Data.Battle.Empty.World = Battle;
             Level = 5;
@@ -330,10 +330,10 @@ public class VelbrinServiceTests
         Velbrin.Init(new VelbrinConfig());
 
         world.RunFrames(2);
-        Assert.Equal(0, VelbrinConfigSource.Current.MaxUnits);
+        Assert.Equal(0, RemoteConfigWrapper.RemoteConfig.MaxUnits);
         world.RunFrames(1);
 
-        Assert.Equal(20, VelbrinConfigSource.Current.MaxUnits);
-        Assert.Same(Velbrin.GameConfig, VelbrinConfigSource.Current);
+        Assert.Equal(20, RemoteConfigWrapper.RemoteConfig.MaxUnits);
+        Assert.Same(Velbrin.GameConfig, RemoteConfigWrapper.RemoteConfig);
     }
 }

@@ -26,7 +26,7 @@ public class LoadingSceneTests
         Assert.NotNull(world.Configs.Ui);
         Assert.NotNull(world.Configs.WarriorConfig);
         Assert.NotNull(world.Configs.RaceEventConfig);
-        Assert.Equal(20, VelbrinConfigSource.Current.MaxUnits);
+        Assert.Equal(20, RemoteConfigWrapper.RemoteConfig.MaxUnits);
         Assert.Null(world.Test.Runtime.Scenes.PersistentScene.FindFirst<SceneLoader>(includeInactive: true));
         Assert.NotNull(world.ActiveScene.Find("Field"));
 

@@ -91,8 +91,6 @@ public class AbilityEffectTests
     public void Coin_piles_appear_around_every_merchant_nearest_free_tiles_first_and_stop_where_no_tile_is_free()
     {
         using var kit = new AbilityField(16);
-        Service.Register(new FieldRewardService());
-        Service.Register(new BuildingIncomeService());
         int ability = kit.Ability("merchant_active_2");
         SetLevel("merchant_active_2", 2);
         int first = kit.Hero("merchant", 5, 2);

@@ -9,6 +9,7 @@ using Client.Scripts.Korvath.Tutorial;
 using Halvorn.Engine;
 using Halvorn.Engine.Ecs;
 using Halvorn.Game.Tests.Battlefield.Placement;
+using Halvorn.Tests.Support;
 
 namespace Halvorn.Game.Tests.Heroes.Abilities;
 
@@ -21,14 +22,14 @@ internal sealed class AbilityField : IDisposable
 {
     public AbilityField(params int[] rows)
     {
-        Field = new PlacementField(rows: 14, columns: 6, closedGatesRow: 13, moreRows: rows, bombs: true);
-        Client.Scripts.DataStorage.Configs configs = Data.Configs;
-        configs.HeroesConfig = new HeroesConfig(Shipped(HeroesConfig.Key));
-        configs.HeroAbilitiesConfig = new HeroAbilitiesConfig(Shipped(HeroAbilitiesConfig.Key));
-        configs.HeroesObjectsConfig = Resources.Load<HeroObjectsConfig>(ConfigPath.HeroObjectsConfig);
-        Heroes = new HeroService();
-        Service.Register(Heroes);
-        Service.Register(new TutorialService());
+        Field = new PlacementField(rows: 14, columns: 6, closedGatesRow: 13, moreRows: rows, bombs: true, services: ["CreateUnitService", "BuildingIncomeService", "TutorialService", "VelbrinService", "WarriorPriceService", "FieldRewardService", "HeroService"], prepare: () =>
+        {
+            Client.Scripts.DataStorage.Configs configs = Data.Configs;
+            configs.HeroesConfig = new HeroesConfig(Shipped(HeroesConfig.Key));
+            configs.HeroAbilitiesConfig = new HeroAbilitiesConfig(Shipped(HeroAbilitiesConfig.Key));
+            configs.HeroesObjectsConfig = Resources.Load<HeroObjectsConfig>(ConfigPath.HeroObjectsConfig);
+        });
+        Heroes = Service.Require<HeroService>(nameof(AbilityField));
         Data.Battle.FloorsByChunk.AddRange([0, 1]);
         Data.Battle.UiButtons ??= new Client.Scripts.DataStorage.BattleData.UiButtonsData();
     }

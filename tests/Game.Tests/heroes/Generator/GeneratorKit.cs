@@ -8,6 +8,7 @@ using Halvorn.Engine;
 using Halvorn.Engine.Ecs;
 using Halvorn.Game.Tests.Battlefield.Rewards;
 using Halvorn.Game.Tests.World.Field;
+using Halvorn.Tests.Support;
 
 namespace Halvorn.Game.Tests.Heroes.Generator;
 
@@ -39,12 +40,9 @@ internal sealed class GeneratorKit : IDisposable
 
     public GeneratorKit(string? generators = null, string? pieces = null, bool withGenerator = true, Action<GeneratorKit, EcsWorld>? populate = null, bool leaveAnimation = false)
     {
-        Rewards = new RewardsTestKit();
-        Halvorn.Game.GameTypes.RegisterAll();
-        Pieces = new RewardPiecesService();
-        Service.Register(Pieces);
-        Generator = new GeneratorService();
-        Service.Register(Generator);
+        Rewards = new RewardsTestKit(services: ["TimeService", "AnalyticsService", "RewardPiecesService", "GeneratorService"], prepare: _ => Halvorn.Game.GameTypes.RegisterAll());
+        Pieces = Service.Require<RewardPiecesService>(nameof(GeneratorKit));
+        Generator = Service.Require<GeneratorService>(nameof(GeneratorKit));
         Data.Battle.LoadedLevelName = "Level_Test";
         Data.Configs.GeneratorConfig = new GeneratorConfig(generators ?? Generators(Set(10, ("gold_pile", 1, 2, 1))));
         Data.Configs.RewardPiecesConfig = new RewardPiecesConfig(pieces ?? DefaultPieces);

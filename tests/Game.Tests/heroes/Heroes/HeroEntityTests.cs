@@ -113,7 +113,7 @@ public class HeroEntityTests
     public void The_first_hero_gift_makes_the_knight_permanent_before_the_heroes_are_created(int gift, int currentLevel, bool permanent, bool given)
     {
         using var kit = new HeroKit();
-        Client.Scripts.Korvath.Configs.VelbrinConfigSource.Current.FirstHeroGift = gift;
+        Client.Scripts.Korvath.Configs.RemoteConfigWrapper.RemoteConfig.FirstHeroGift = gift;
         Data.Meta.CurrentLevel.Value = currentLevel;
         if (permanent)
         {

@@ -9,6 +9,7 @@ using Client.Scripts.Korvath.Systems;
 using Halvorn.Engine;
 using Halvorn.Engine.Ecs;
 using Halvorn.Game.Tests.Battlefield.Units;
+using Halvorn.Tests.Support;
 
 namespace Halvorn.Game.Tests.Heroes.Heroes;
 
@@ -25,23 +26,20 @@ internal sealed class HeroKit : IDisposable
 
     public HeroKit(string? heroesJson = null, string? cardsJson = null)
     {
-        Units = new UnitsTestKit();
-        GameTypes.RegisterAll();
-        if (Service.TryGet<TimestampService>() == null)
+        // The hero analytics time their measures on the level's clock.
+        Units = new UnitsTestKit(services: ["TouchService", "TimestampService", "InputService", "OffersPurchaseService"], prepare: k =>
         {
-            // The hero analytics time their measures on the level's clock.
-            Service.Register(new TimestampService());
-        }
-
-        Client.Scripts.DataStorage.Configs configs = Units.Kit.Configs;
-        configs.HeroesConfig = new HeroesConfig(heroesJson ?? Shipped(HeroesConfig.Key));
-        configs.HeroAbilitiesConfig = new HeroAbilitiesConfig(Shipped(HeroAbilitiesConfig.Key));
-        configs.HeroesObjectsConfig = Resources.Load<HeroObjectsConfig>(ConfigPath.HeroObjectsConfig);
-        if (cardsJson != null)
-        {
-            configs.CardsConfig = new CardsConfig(cardsJson);
-            Data.Meta.Cards.Setup();
-        }
+            GameTypes.RegisterAll();
+            Client.Scripts.DataStorage.Configs configs = k.Configs;
+            configs.HeroesConfig = new HeroesConfig(heroesJson ?? Shipped(HeroesConfig.Key));
+            configs.HeroAbilitiesConfig = new HeroAbilitiesConfig(Shipped(HeroAbilitiesConfig.Key));
+            configs.HeroesObjectsConfig = Resources.Load<HeroObjectsConfig>(ConfigPath.HeroObjectsConfig);
+            if (cardsJson != null)
+            {
+                configs.CardsConfig = new CardsConfig(cardsJson);
+                Data.Meta.Cards.Setup();
+            }
+        });
 
         Now = Start;
     }
@@ -89,19 +87,18 @@ internal sealed class HeroKit : IDisposable
     {
         Units.Start(extra);
         Units.Frame();
-        Heroes = new HeroService();
-        Service.Register(Heroes);
+        GameTables.RegisterServices("HeroService");
+        Heroes = Service.Require<HeroService>(nameof(HeroKit));
         beforeSystems?.Invoke();
         Systems = new EcsSystems(World);
         Systems.Add(Interaction);
-        Systems.Add(new ReloadActiveAbilitiesSystem());
-        Systems.Add(new CreateHeroesSystem());
-        Systems.Add(new UnlockHeroAbilitiesSystem());
-        Systems.Add(new HeroExpForEnemiesSystem());
-        Systems.Add(new HeroExpForBuildingsSystem());
-        Systems.Add(new HeroExpForGatesSystem());
-        Systems.Add(new DestroyedHeroesSystem());
-        Systems.Add(new CleanupDestroyedSystem());
+        foreach (IEcsSystem system in GameTables.Systems(
+            "ReloadActiveAbilitiesSystem", "CreateHeroesSystem", "UnlockHeroAbilitiesSystem", "HeroExpForEnemiesSystem",
+            "HeroExpForBuildingsSystem", "HeroExpForGatesSystem", "DestroyedHeroesSystem", "CleanupDestroyedSystem"))
+        {
+            Systems.Add(system);
+        }
+
         Systems.Init();
         return this;
     }

@@ -8,6 +8,7 @@ using Halvorn.Engine;
 using Halvorn.Engine.Ecs;
 using Halvorn.Game.Tests.Battlefield.Rewards;
 using Halvorn.Game.Tests.Battlefield.Units;
+using Halvorn.Tests.Support;
 
 namespace Halvorn.Game.Tests.Heroes.Specials;
 
@@ -18,22 +19,24 @@ namespace Halvorn.Game.Tests.Heroes.Specials;
 /// </summary>
 internal sealed class SpecialsKit : IDisposable
 {
-    public SpecialsKit(int maxUnits = 20, int level = 3)
+    /// <param name="services">Further rows of the level's service order a kit built on this one needs.</param>
+    public SpecialsKit(int maxUnits = 20, int level = 3, string[]? services = null)
     {
-        Units = new UnitsTestKit(maxUnits: maxUnits);
-        Config.UnlockLevelBank = 3;
-        Config.BafferLifetime = 30;
-        Data.Meta.CurrentLevel.Value = level;
-        Units.Kit.Configs.PortalConfig = new PortalConfig(Resources.Load<TextAsset>("Configs/" + PortalConfig.Key)!.Text);
         Random = new ScriptedRandom();
-        Units.Kit.Test.Runtime.Random = Random;
-        Service.Register(new TimestampService());
-        Pool.RegisterComponentTypes();
-        Service.Register(new Pool());
-        Baffers = new BafferService();
-        Service.Register(Baffers);
-        Portal = new PortalService();
-        Service.Register(Portal);
+        Units = new UnitsTestKit(
+            maxUnits: maxUnits,
+            services: ["Pool", "TimestampService", "BafferService", "PortalService", .. services ?? []],
+            prepare: k =>
+            {
+                Config.UnlockLevelBank = 3;
+                Config.BafferLifetime = 30;
+                Data.Meta.CurrentLevel.Value = level;
+                k.Configs.PortalConfig = new PortalConfig(Resources.Load<TextAsset>("Configs/" + PortalConfig.Key)!.Text);
+                k.Test.Runtime.Random = Random;
+                Pool.RegisterComponentTypes();
+            });
+        Baffers = Service.Require<BafferService>(nameof(SpecialsKit));
+        Portal = Service.Require<PortalService>(nameof(SpecialsKit));
         DateTime now = new(2026, 3, 1, 12, 0, 0, DateTimeKind.Utc);
         TimeData clock = Data.Battle.Time;
         clock.LastGameTimestamp = clock.CurrGameTimestamp = clock.LastSimulationTimestamp = clock.CurrSimulationTimestamp = clock.StartFrameTimestamp = now;
@@ -45,7 +48,7 @@ internal sealed class SpecialsKit : IDisposable
     /// <summary>The engine's random source: the values the test enqueues, then 0.9.</summary>
     public ScriptedRandom Random { get; }
 
-    public static VelbrinGameConfig Config => VelbrinConfigSource.Current;
+    public static VelbrinGameConfig Config => RemoteConfigWrapper.RemoteConfig;
 
     public BafferService Baffers { get; }
 

@@ -1,4 +1,3 @@
-#if DEBUG
 using Client.Scripts.DataStorage;
 using Client.Scripts.Korvath.Components;
 using Client.Scripts.Korvath.Controllers;
@@ -109,4 +108,3 @@ public sealed class SpecialsSaveGameTests : IDisposable
         return world;
     }
 }
-#endif

@@ -41,6 +41,23 @@ public sealed class CloudSaveClientTests
         Assert.Equal(2, world.Emulator.Requests.Count(r => r == "POST /v2/account/authenticate/custom"));
     }
 
+    [Fact]
+    public async Task WithoutABackendHostASignInFailsAtOnceWithoutAnErrorLine()
+    {
+        using var world = new Halvorn.Game.Tests.Foundation.Startup.StartupWorld();
+        using var log = new Halvorn.Engine.MemoryLog();
+        var client = new CloudSaveClient(null, BackendHost.Production, true);
+        Task<bool> withPlatformId = client.TrySetupCloudConnection("player-1234", "Alda", "device");
+        Task<bool> withDeviceId = client.TrySetupCloudConnection(string.Empty, string.Empty, "device");
+
+        Assert.False(client.IsConfigured);
+        Assert.True(withPlatformId.IsCompleted && withDeviceId.IsCompleted);
+        Assert.False(await withPlatformId);
+        Assert.False(await withDeviceId);
+        Assert.False(client.HasSession);
+        Assert.Empty(log.Errors);
+    }
+
     [Theory]
     [InlineData("", "No platform id to auth to backend", 0)]
     [InlineData("player-9999", "Injected fault.", 1)]

@@ -110,7 +110,7 @@ internal sealed class CloudWorld : IDisposable
 
     /// <summary>Sets the remote switches of the sign-in rules.</summary>
     public static void RemoteConfig(bool cloudSaveActive, int authMinLevel) =>
-        VelbrinConfigSource.Current = new VelbrinGameConfig { CloudSaveActive = cloudSaveActive ? 1 : 0, CloudSaveAuthMinLevel = authMinLevel };
+        RemoteConfigWrapper.RemoteConfig = new VelbrinGameConfig { CloudSaveActive = cloudSaveActive ? 1 : 0, CloudSaveAuthMinLevel = authMinLevel };
 
     /// <summary>Every text the run produced: log lines and the arguments of every analytics call.</summary>
     public IEnumerable<string> EverythingSaid() =>

@@ -29,7 +29,7 @@ public class AttackAnimationTests
     {
         public Rig()
         {
-            World = new BattleWorld();
+            World = new BattleWorld(services: ["LevelMapService"]);
             Service.Register(new AttackAnimationService());
             Translator = new GlobalEventToComponentTranslator();
             Service.Register(Translator);

@@ -35,7 +35,7 @@ public class DeliveryProgressUiTests
     public void TheStagecoachBarFillsTowardItsBoxAndStaysHiddenOnTheFirstLevelsAtTheCapAndWhileATutorialHoldsThePortal(int level, bool tutorial, int cap, bool shown)
     {
         using var kit = new StageTestKit();
-        VelbrinConfigSource.Current = new VelbrinGameConfig { MaxUnits = cap };
+        RemoteConfigWrapper.RemoteConfig = new VelbrinGameConfig { MaxUnits = cap };
         Service.Register(new UnitService());
         Data.Meta.CurrentLevel.Value = level;
         GameLevel field = StageTestKit.NewLevel(out Building tent, out _);

@@ -1,3 +1,4 @@
+using Halvorn.Tests.Support;
 using System.Text.Json.Nodes;
 using Client.Scripts.DataStorage;
 using Client.Scripts.Korvath;
@@ -35,31 +36,28 @@ internal sealed class FieldPanelWorld : IDisposable
 
     public FieldPanelWorld()
     {
-        W = new PopupWorld();
-        if (!GlobalService.IsCreated)
-        {
-            GlobalService.Create();
-        }
+        W = new PopupWorld(
+            services: ["Pool", "TouchService", "TimestampService", "AudioManager", "DoubleIncomeService", "BuildingIncomeService", "ChestService", "CardsService", "InputService", "ValueTypeService", "TutorialService"],
+            prepare: w =>
+            {
+                if (!GlobalService.IsCreated)
+                {
+                    GlobalService.Create();
+                }
 
-        Halvorn.Game.GameTypes.RegisterAll();
-        Configs configs = W.World.Configs;
-        JsonNode buildings = JsonNode.Parse(Resources.Load<TextAsset>("Configs/" + BuildingConfig.Key)!.Text)!;
-        buildings["config"]!.AsArray().Add(JsonNode.Parse(CheapRow));
-        configs.BuildingConfig = new BuildingConfig(buildings.ToJsonString());
-        configs.CardsConfig = new CardsConfig(Resources.Load<TextAsset>("Configs/" + CardsConfig.Key)!.Text);
-        configs.BuildingsVisualConfig = Resources.Load<BuildingsVisualConfig>(ConfigPath.BuildingVisualConfig);
-        configs.AnimationsConfig = Resources.Load<AnimationsConfig>("Configs/AnimationsConfig");
-        Data.Meta.Cards.Setup();
-        Service.Register(new Pool(Resources.Load<PoolConfig>("Configs/PoolConfig")!));
-        Service.Register(new CardsService());
-        Income = new BuildingIncomeService();
-        Service.Register(Income);
-        Service.Register(new TouchService());
-        Input = new InputService();
-        Service.Register(Input);
-        Service.Register(new ChestService());
-        AudioManager audio = AudioManager.Create();
-        Service.Register(audio);
+                Halvorn.Game.GameTypes.RegisterAll();
+                Configs configs = w.World.Configs;
+                JsonNode buildings = JsonNode.Parse(Resources.Load<TextAsset>("Configs/" + BuildingConfig.Key)!.Text)!;
+                buildings["config"]!.AsArray().Add(JsonNode.Parse(CheapRow));
+                configs.BuildingConfig = new BuildingConfig(buildings.ToJsonString());
+                configs.CardsConfig = new CardsConfig(Resources.Load<TextAsset>("Configs/" + CardsConfig.Key)!.Text);
+                configs.BuildingsVisualConfig = Resources.Load<BuildingsVisualConfig>(ConfigPath.BuildingVisualConfig);
+                configs.AnimationsConfig = Resources.Load<AnimationsConfig>("Configs/AnimationsConfig");
+                Data.Meta.Cards.Setup();
+            });
+        Income = Service.Require<BuildingIncomeService>(nameof(FieldPanelWorld));
+        Input = Service.Require<InputService>(nameof(FieldPanelWorld));
+        AudioManager audio = Service.Require<AudioManager>(nameof(FieldPanelWorld));
         audio.PlayRequested += (name, _) => Sounds.Add(name);
         World = new EcsWorld();
         Data.Battle.Pools.Init(World);

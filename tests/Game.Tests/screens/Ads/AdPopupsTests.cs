@@ -203,7 +203,7 @@ public class AdPopupsTests
     public void ThePreInterstitialPopupHasNoCloseButtonAndItsButtonShowsTheInterstitialThenCloses(bool withCallback)
     {
         using PopupWorld w = World();
-        VelbrinConfigSource.Current = new VelbrinGameConfig { LevelInterStart = 1, AdShowAfterOffer = 0 };
+        RemoteConfigWrapper.RemoteConfig = new VelbrinGameConfig { LevelInterStart = 1, AdShowAfterOffer = 0 };
         Data.Meta.CurrentLevel.Value = 5;
         Data.Meta.IsRatePopupShown.Value = true;
         Service.Register(new Client.Scripts.Korvath.Analytics.AnalyticsService());

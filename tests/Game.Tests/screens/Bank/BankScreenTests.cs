@@ -176,7 +176,7 @@ public sealed class BankScreenTests
         w.Click(bank.Panel, "CloseButton");
 
         Assert.False(w.Ui.IsShown(BankScreen.PanelName));
-        Assert.Equal(0, FullScreenPanelController.FullScreenPanelsOpen);
+        Assert.Equal(0, w.Ui.FullScreenPanelsOpen);
         w.Events.Dispatch(new BankScreenShownEvent());
     }
 

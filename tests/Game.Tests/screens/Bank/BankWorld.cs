@@ -30,41 +30,36 @@ internal sealed class BankWorld : IDisposable
 
     public BankWorld(string adsMode = "instant-success", string? bankJson = null, bool recordAnalytics = true, params string[] activeOffers)
     {
-        Chests = new ChestScreenWorld(adsMode);
-        if (!GlobalService.IsCreated)
-        {
-            GlobalService.Create();
-        }
+        Chests = new ChestScreenWorld(
+            adsMode,
+            services: ["Pool", "TimestampService", "ChestService", "TimeService", "AnalyticsService", "TimeSkipperService", "FreeChestService", "OffersService"],
+            prepare: configs =>
+            {
+                if (!GlobalService.IsCreated)
+                {
+                    GlobalService.Create();
+                }
 
-        VelbrinConfigSource.Current = new VelbrinGameConfig { LevelInterStart = 2, AdShowAfterOffer = 0, UnlockLevelBank = 3, ShouldUseGooglePlayAdPopup = 0 };
-        Configs configs = Chests.W.World.Configs;
-        configs.BankConfig = new BankConfig(bankJson ?? Resources.Load<TextAsset>("Configs/" + BankConfig.Key)!.Text);
-        configs.ChestTypesConfig = new ChestTypesConfig(Resources.Load<TextAsset>("Configs/" + ChestTypesConfig.Key)!.Text);
-        configs.OfferConfig = new OfferConfig(OffersJson);
-        configs.OffersVisualConfig = Resources.Load<OffersVisualConfig>("Configs/OffersVisualConfig");
-        Data.Meta.Offers.ActiveOffers.Clear();
-        Data.Meta.Offers.ActivatedOffersCount.Clear();
-        foreach (string id in activeOffers)
-        {
-            Data.Meta.Offers.ActiveOffers.Add(new ActiveOfferData { OfferId = id });
-        }
+                RemoteConfigWrapper.RemoteConfig = new VelbrinGameConfig { LevelInterStart = 2, AdShowAfterOffer = 0, UnlockLevelBank = 3, ShouldUseGooglePlayAdPopup = 0 };
+                configs.BankConfig = new BankConfig(bankJson ?? Resources.Load<TextAsset>("Configs/" + BankConfig.Key)!.Text);
+                configs.ChestTypesConfig = new ChestTypesConfig(Resources.Load<TextAsset>("Configs/" + ChestTypesConfig.Key)!.Text);
+                configs.OfferConfig = new OfferConfig(OffersJson);
+                configs.OffersVisualConfig = Resources.Load<OffersVisualConfig>("Configs/OffersVisualConfig");
+                Data.Meta.Offers.ActiveOffers.Clear();
+                Data.Meta.Offers.ActivatedOffersCount.Clear();
+                foreach (string id in activeOffers)
+                {
+                    Data.Meta.Offers.ActiveOffers.Add(new ActiveOfferData { OfferId = id });
+                }
 
-        Data.Meta.Crystals.CrystalsCount.Value = 0;
-        Data.Meta.HammersCount.Value = Client.Scripts.Korvath.LargeNumber.Zero;
-        Data.Battle.Time.CurrSimulationTimestamp = new DateTime(2030, 1, 1, 12, 0, 0, DateTimeKind.Utc);
-        Data.Battle.Time.CurrGameTimestamp = Data.Battle.Time.CurrSimulationTimestamp;
-        // Flights need the icon pool.
-        Halvorn.Game.GameTypes.RegisterAll();
-        Service.Register(new Client.Scripts.Tools.ObjectPool.Pool(Resources.Load<Client.Scripts.Tools.ObjectPool.PoolConfig>("Configs/PoolConfig")!));
-        Service.Register(new TimestampService());
-        Service.Register(new TimeService());
-        Service.Register(new ChestService());
-        Service.Register(new FreeChestService());
-        Service.Register(new TimeSkipperService());
-        Service.Register(new AnalyticsService());
-        var offers = new OffersService();
-        Service.Register(offers);
-        Offers = offers;
+                Data.Meta.Crystals.CrystalsCount.Value = 0;
+                Data.Meta.HammersCount.Value = Client.Scripts.Korvath.LargeNumber.Zero;
+                Data.Battle.Time.CurrSimulationTimestamp = new DateTime(2030, 1, 1, 12, 0, 0, DateTimeKind.Utc);
+                Data.Battle.Time.CurrGameTimestamp = Data.Battle.Time.CurrSimulationTimestamp;
+                // Flights need the icon pool.
+                Halvorn.Game.GameTypes.RegisterAll();
+            });
+        Offers = Service.Require<OffersService>(nameof(BankWorld));
         SetActiveCount(activeOffers.Length);
         // The recording SDK shows its adverts on the sandbox panel; ad tests keep the settings' instant adverts instead.
         Recorder = recordAnalytics ? new AnalyticsRecorder() : null;

@@ -9,7 +9,6 @@ using Client.Scripts.Ui.Controllers;
 using Halvorn.Engine;
 using Halvorn.Engine.Ecs;
 using Halvorn.Game.Tests.Ui.Popups;
-using Halvorn.Platform.Sdk;
 
 namespace Halvorn.Game.Tests.Screens.Cards;
 
@@ -19,24 +18,31 @@ namespace Halvorn.Game.Tests.Screens.Cards;
 /// </summary>
 internal sealed class ChestScreenWorld : IDisposable
 {
-    public ChestScreenWorld(string adsMode = "instant-success", Func<UiTemplates, UiTemplates>? templates = null)
+    /// <param name="services">Further rows of the level's service order a world built on this one needs.</param>
+    /// <param name="prepare">What that world puts in place before the services are registered.</param>
+    public ChestScreenWorld(string adsMode = "instant-success", Func<UiTemplates, UiTemplates>? templates = null, string[]? services = null, Action<Configs>? prepare = null)
     {
-        W = new PopupWorld("{ \"sdk\": { \"framesPerStage\": 0 }, \"ads\": { \"mode\": \"" + adsMode + "\", \"interstitialAvailable\": true } }", templates: templates);
-        Velbrin.Init(new VelbrinConfig());
-        W.RunFrames(1);
-        VelbrinConfigSource.Current = new VelbrinGameConfig { LevelInterStart = 2, AdShowAfterOffer = 0, ShouldUseGooglePlayAdPopup = 0 };
-        Configs configs = W.World.Configs;
-        configs.CardsConfig = new CardsConfig(Resources.Load<TextAsset>("Configs/" + CardsConfig.Key)!.Text);
-        configs.ChestsConfig = new ChestsConfig(Resources.Load<TextAsset>("Configs/" + ChestsConfig.Key)!.Text);
-        configs.AnimationsConfig = Resources.Load<AnimationsConfig>("Configs/AnimationsConfig");
-        configs.ChestVisualConfig = Resources.Load<ChestVisualConfig>("Configs/ChestVisualConfig");
-        Data.Meta.Cards.Setup();
-        Data.Meta.CurrentLevel.Value = 5;
-        Data.Meta.IsRatePopupShown.Value = true;
+        W = new PopupWorld(
+            "{ \"sdk\": { \"framesPerStage\": 0 }, \"ads\": { \"mode\": \"" + adsMode + "\", \"interstitialAvailable\": true } }",
+            templates: templates,
+            services: ["InterstitialService", .. services ?? []],
+            startSdk: true,
+            prepare: w =>
+            {
+                RemoteConfigWrapper.RemoteConfig = new VelbrinGameConfig { LevelInterStart = 2, AdShowAfterOffer = 0, ShouldUseGooglePlayAdPopup = 0 };
+                Configs configs = w.World.Configs;
+                configs.CardsConfig = new CardsConfig(Resources.Load<TextAsset>("Configs/" + CardsConfig.Key)!.Text);
+                configs.ChestsConfig = new ChestsConfig(Resources.Load<TextAsset>("Configs/" + ChestsConfig.Key)!.Text);
+                configs.AnimationsConfig = Resources.Load<AnimationsConfig>("Configs/AnimationsConfig");
+                configs.ChestVisualConfig = Resources.Load<ChestVisualConfig>("Configs/ChestVisualConfig");
+                Data.Meta.Cards.Setup();
+                Data.Meta.CurrentLevel.Value = 5;
+                Data.Meta.IsRatePopupShown.Value = true;
+                prepare?.Invoke(configs);
+            });
         World = new EcsWorld();
         Data.Battle.Pools.Init(World);
         Data.Battle.Empty.World = World;
-        Service.Register(new InterstitialService());
         W.Ui.EventPanelShown += c => Shown.Add(c);
     }
 

@@ -19,13 +19,12 @@ internal sealed class LibraryWorld : IDisposable
     /// <param name="record">Records the analytics; the recorder's SDK shows adverts in its panel, so advert tests go without.</param>
     public LibraryWorld(int bankLevel = 3, string adsMode = "instant-success", bool record = true)
     {
-        Chest = new ChestScreenWorld(adsMode);
-        VelbrinConfigSource.Current = new VelbrinGameConfig { LevelInterStart = 2, AdShowAfterOffer = 0, UnlockLevelBank = bankLevel };
-        Configs configs = Chest.W.World.Configs;
-        configs.BuildingConfig = new BuildingConfig(Resources.Load<TextAsset>("Configs/" + BuildingConfig.Key)!.Text);
-        configs.BankConfig = new BankConfig(Resources.Load<TextAsset>("Configs/" + BankConfig.Key)!.Text);
-        Service.Register(new CardsService());
-        Service.Register(new AnalyticsService());
+        Chest = new ChestScreenWorld(adsMode, services: ["CardsService", "AnalyticsService"], prepare: configs =>
+        {
+            RemoteConfigWrapper.RemoteConfig = new VelbrinGameConfig { LevelInterStart = 2, AdShowAfterOffer = 0, UnlockLevelBank = bankLevel };
+            configs.BuildingConfig = new BuildingConfig(Resources.Load<TextAsset>("Configs/" + BuildingConfig.Key)!.Text);
+            configs.BankConfig = new BankConfig(Resources.Load<TextAsset>("Configs/" + BankConfig.Key)!.Text);
+        });
         Recorder = record ? new AnalyticsRecorder() : null;
         Data.Meta.HammersCount.Value = LargeNumber.Zero;
     }

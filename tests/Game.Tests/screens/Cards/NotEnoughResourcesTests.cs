@@ -16,7 +16,7 @@ public sealed class NotEnoughResourcesTests
     private static ChestScreenWorld World(float hammerPrice = 0.1f, float rare = 5f)
     {
         var w = new ChestScreenWorld();
-        VelbrinConfigSource.Current = new VelbrinGameConfig { LevelInterStart = 2, AdShowAfterOffer = 0, UnlockLevelBank = 3 };
+        RemoteConfigWrapper.RemoteConfig = new VelbrinGameConfig { LevelInterStart = 2, AdShowAfterOffer = 0, UnlockLevelBank = 3 };
         w.W.World.Configs.BankConfig = new BankConfig(
             "{ \"HammerCrystalPrice\": " + hammerPrice.ToString(System.Globalization.CultureInfo.InvariantCulture)
             + ", \"CardCrystalPriceCommon\": 2, \"CardCrystalPriceRare\": " + rare.ToString(System.Globalization.CultureInfo.InvariantCulture)

@@ -1,3 +1,4 @@
+using Halvorn.Tests.Support;
 using Client.Scripts.DataStorage;
 using Client.Scripts.Korvath;
 using Client.Scripts.Korvath.Components.Tutorial;
@@ -34,9 +35,7 @@ public sealed class RewardUnbubblePopupTests
     internal static LibraryWorld World(string adsMode = "instant-success", int bankLevel = 3, bool record = true)
     {
         var w = new LibraryWorld(bankLevel, adsMode, record);
-        Service.Register(new RewardPiecesService());
-        Service.Register(new TutorialService());
-        Service.Register(new TimeService());
+        GameTables.RegisterServices("BuildingIncomeService", "GatesService", "TimeService", "TutorialService", "LevelService", "LevelMapService", "RewardPiecesService");
         Data.Meta.Crystals.CrystalsCount.Value = 10;
         return w;
     }

@@ -381,7 +381,6 @@ public class HeroesScreenTests
     public void The_bank_opening_and_a_hero_landing_from_elsewhere_close_the_screen()
     {
         using var g = new HeroesGame();
-        int open = FullScreenPanelController.FullScreenPanelsOpen;
         g.Open();
         Service.GlobalEvent!.Dispatch(new BankScreenShownEvent());
         Assert.False(g.Ui.IsShown(HeroesScreen.PanelName));
@@ -389,7 +388,7 @@ public class HeroesScreenTests
         g.Open();
         Service.GlobalEvent!.Dispatch(new HeroSummonedEvent("merchant"));
         Assert.False(g.Ui.IsShown(HeroesScreen.PanelName));
-        Assert.Equal(open, FullScreenPanelController.FullScreenPanelsOpen);
+        Assert.Equal(0, g.Ui.FullScreenPanelsOpen);
     }
 
     internal static string UiTexts(string key) => LocalisedTextSource.Get(key);

@@ -16,7 +16,7 @@ public class OfferGemsPopupTests
     private static OfferPopupWorld World(bool confirm, StoreMode mode = StoreMode.Complete)
     {
         var w = new OfferPopupWorld(Economy.Offers.OffersWorld.Table(2, 1, false), mode);
-        VelbrinConfigSource.Current = new VelbrinGameConfig { OfferGemsOneTimeActive = 1 };
+        RemoteConfigWrapper.RemoteConfig = new VelbrinGameConfig { OfferGemsOneTimeActive = 1 };
         Data.Configs.OfferGemsConfig = new OfferGemsConfig(
             "{ \"show_limit_session\": 1, \"close_icon_delay_seconds\": 2, \"close_popup\": " + (confirm ? "true" : "false")
             + ", \"balance_params\": [ { \"cohort\": 0, \"id\": \"offer_gems_0\", \"gems_amount\": 120, \"value\": 50 } ] }");

@@ -22,22 +22,28 @@ internal sealed class OfferPopupWorld : IDisposable
 
     public OfferPopupWorld(string offersJson, StoreMode mode = StoreMode.Complete, int level = 3)
     {
-        Hud = new HudWorld(level, beforeShow: _ =>
-        {
-            Data.Configs.OfferConfig = new OfferConfig(offersJson);
-            Data.Configs.OffersVisualConfig = Halvorn.Engine.Resources.Load<OffersVisualConfig>("Configs/OffersVisualConfig");
-            Data.Configs.CardsConfig = new CardsConfig(Halvorn.Engine.Resources.Load<Halvorn.Engine.TextAsset>("Configs/" + CardsConfig.Key)!.Text);
-        });
-        Data.Battle.Time.CurrSimulationTimestamp = Now;
-        Store = new SandboxPurchaseStore(Hud.Popups.World.Test.Runtime, new StoreSettings { Mode = mode });
-        StorePlatform.Use(Store);
-        Service.Register(new TimeService());
-        Recorder = new AnalyticsRecorder();
-        Service.Register(new AnalyticsService());
-        Offers = new OffersService();
-        Service.Register(Offers);
-        Purchases = new OffersPurchaseService();
-        Service.Register(Purchases);
+        SandboxPurchaseStore? store = null;
+        AnalyticsRecorder? recorder = null;
+        Hud = new HudWorld(
+            level,
+            beforeShow: _ =>
+            {
+                Data.Configs.OfferConfig = new OfferConfig(offersJson);
+                Data.Configs.OffersVisualConfig = Halvorn.Engine.Resources.Load<OffersVisualConfig>("Configs/OffersVisualConfig");
+                Data.Configs.CardsConfig = new CardsConfig(Halvorn.Engine.Resources.Load<Halvorn.Engine.TextAsset>("Configs/" + CardsConfig.Key)!.Text);
+            },
+            services: ["TimeService", "AnalyticsService", "OffersService", "OffersPurchaseService"],
+            prepare: w =>
+            {
+                Data.Battle.Time.CurrSimulationTimestamp = Now;
+                store = new SandboxPurchaseStore(w.World.Test.Runtime, new StoreSettings { Mode = mode });
+                StorePlatform.Use(store);
+                recorder = new AnalyticsRecorder();
+            });
+        Store = store!;
+        Recorder = recorder!;
+        Offers = Service.Require<OffersService>(nameof(OfferPopupWorld));
+        Purchases = Service.Require<OffersPurchaseService>(nameof(OfferPopupWorld));
         PurchaseRewardLogic.Instance.SetupPurchaseRewards();
     }
 

@@ -56,7 +56,7 @@ public sealed class FortuneWheelScreenTests
 
         public List<string> Sounds { get; } = new();
 
-        public AudioManager Audio => Service.AudioManager!;
+        public AudioManager Audio => Service.TryGet<AudioManager>()!;
 
         public UiManager Ui => Service.UiManager!;
 

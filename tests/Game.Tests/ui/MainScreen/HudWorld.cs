@@ -12,16 +12,16 @@ namespace Halvorn.Game.Tests.Ui.MainScreens;
 /// </summary>
 internal sealed class HudWorld : IDisposable
 {
-    public HudWorld(int level = 1, Action<UiManager>? beforeShow = null)
+    /// <param name="services">Further rows of the level's service order a world built on this one needs.</param>
+    /// <param name="prepare">What that world puts in place before the services are registered.</param>
+    public HudWorld(int level = 1, Action<UiManager>? beforeShow = null, string[]? services = null, Action<PopupWorld>? prepare = null)
     {
-        Popups = new PopupWorld();
-        GlobalService.Create();
-        if (Service.TryGet<TimestampService>() == null)
+        // The counters and timers read the level's clock.
+        Popups = new PopupWorld(services: ["TimestampService", "DoubleIncomeService", "CreateUnitService", "FortuneWheelService", "UnitService", "WarriorPriceService", "FreeChestService", "HeroService", "OffersService", .. services ?? []], prepare: w =>
         {
-            // The counters and timers read the level's clock.
-            Service.Register(new TimestampService());
-        }
-
+            GlobalService.Create();
+            prepare?.Invoke(w);
+        });
         Data.Meta.CurrentLevel.Value = level;
         beforeShow?.Invoke(Popups.Ui);
         Screen = Ui.Show<MainScreen>(MainScreen.PanelName);

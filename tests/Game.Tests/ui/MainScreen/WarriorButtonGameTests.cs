@@ -1,4 +1,3 @@
-#if DEBUG
 using Client.Scripts.DataStorage;
 using Client.Scripts.Korvath;
 using Client.Scripts.Korvath.Analytics;
@@ -7,6 +6,7 @@ using Client.Scripts.Korvath.Configs;
 using Client.Scripts.Korvath.Controllers;
 using Client.Scripts.Korvath.Events;
 using Client.Scripts.Korvath.Services;
+using Client.Scripts.Tools.Audio;
 using Client.Scripts.Ui;
 using Client.Scripts.Ui.Controllers;
 using Halvorn.Engine;
@@ -118,7 +118,7 @@ public class WarriorButtonGameTests
     private static List<AudioSource> WarriorBuySources()
     {
         var sources = new List<AudioSource>();
-        Service.AudioManager!.SceneObject.GetComponents(sources);
+        Service.TryGet<AudioManager>()!.SceneObject.GetComponents(sources);
         return sources.Where(s => s.Clip?.Name.StartsWith(Client.Scripts.Tools.Audio.Sounds.WarriorBuy, StringComparison.Ordinal) == true).ToList();
     }
 
@@ -222,4 +222,3 @@ public class WarriorButtonGameTests
         Assert.Equal(levelText, g.Button.DisabledContent.LevelText.Text);
     }
 }
-#endif

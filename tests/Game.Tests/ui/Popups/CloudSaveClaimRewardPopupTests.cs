@@ -14,7 +14,7 @@ public class CloudSaveClaimRewardPopupTests
     public void TheOwedRewardIsShownByTheServiceAndAClaimGrantsItOnceAndClearsTheFlag()
     {
         using var w = new PopupWorld();
-        VelbrinConfigSource.Current = new VelbrinGameConfig { CloudSaveTutorialReward = 25 };
+        RemoteConfigWrapper.RemoteConfig = new VelbrinGameConfig { CloudSaveTutorialReward = 25 };
         if (!GlobalService.IsCreated)
         {
             GlobalService.Create();

@@ -118,7 +118,7 @@ public class CloudSaveTutorialPopupTests
 
     private static void Start(VelbrinGameConfig config)
     {
-        VelbrinConfigSource.Current = config;
+        RemoteConfigWrapper.RemoteConfig = config;
         if (!GlobalService.IsCreated)
         {
             GlobalService.Create();

@@ -1,5 +1,6 @@
 using Client.Scripts.DataStorage;
 using Halvorn.Game.Tests.Presentation;
+using Client.Scripts.Korvath.Services;
 using Client.Scripts.Korvath.Tutorial;
 using Client.Scripts.Ui;
 using Halvorn.Engine;
@@ -215,7 +216,8 @@ public class PopupTests
         using var w = new AudioWorld(AudioWorld.Content());
         w.Manager.EnableMusic(true);
         w.Manager.EnableSounds(true);
-        int before = FullScreenPanelController.FullScreenPanelsOpen;
+        var ui = new UiManager(null);
+        Service.Register(ui);
         var first = new Screen();
         var second = new Screen();
 
@@ -226,7 +228,7 @@ public class PopupTests
         second.Init(null!);
         first.DeInit();
         w.RunFrames(70);
-        Assert.Equal(before + 1, FullScreenPanelController.FullScreenPanelsOpen);
+        Assert.Equal(1, ui.FullScreenPanelsOpen);
         Assert.Equal(AudioMixer.SilentDb, w.Mixer.GetGroupVolume("Field"));
         Assert.Equal(-12f, w.Mixer.GetGroupVolume("Music"));
 
@@ -236,7 +238,7 @@ public class PopupTests
 
         Assert.Equal(0f, w.Mixer.GetGroupVolume("Music"));
         Assert.Equal(0f, w.Mixer.GetGroupVolume("Ui"));
-        Assert.Equal(before, FullScreenPanelController.FullScreenPanelsOpen);
+        Assert.Equal(0, ui.FullScreenPanelsOpen);
     }
 
     private sealed class Screen : FullScreenPanelController

@@ -8,6 +8,8 @@ using Client.Scripts.Ui;
 using Halvorn.Engine;
 using Halvorn.Engine.UI;
 using Halvorn.Game.Tests.Foundation.Startup;
+using Halvorn.Platform.Sdk;
+using Halvorn.Tests.Support;
 
 namespace Halvorn.Game.Tests.Ui.Popups;
 
@@ -17,17 +19,32 @@ namespace Halvorn.Game.Tests.Ui.Popups;
 /// </summary>
 internal sealed class PopupWorld : IDisposable
 {
-    public PopupWorld(string settingsJson = """{ "sdk": { "framesPerStage": 0 } }""", Action<UiManager>? map = null, Func<UiTemplates, UiTemplates>? templates = null)
+    /// <param name="services">Further rows of the level's service order, registered with the dispatcher, the panel manager, the analytics and the SDK gateway in the game's order.</param>
+    /// <param name="prepare">What is put in place (tables, settings, progress) before the services are registered.</param>
+    /// <param name="startSdk">Runs the SDK's start-up first, as the loading scene does before any level service exists.</param>
+    public PopupWorld(
+        string settingsJson = """{ "sdk": { "framesPerStage": 0 } }""",
+        Action<UiManager>? map = null,
+        Func<UiTemplates, UiTemplates>? templates = null,
+        string[]? services = null,
+        Action<PopupWorld>? prepare = null,
+        bool startSdk = false)
     {
         World = new StartupWorld(settingsJson);
         Velbrin.Use(World.Sdk);
+        if (startSdk)
+        {
+            Velbrin.Init(new VelbrinConfig());
+            World.RunFrames(1);
+        }
+
         Service.Create();
-        Events = new GlobalEventDispatcher();
-        Service.Register(Events);
-        Service.Register(new VelbrinService());
         UiTemplates shipped = Resources.Load<UiTemplates>("Configs/UiTemplates")!;
-        Ui = new UiManager(templates != null ? templates(shipped) : shipped);
-        Service.Register(Ui);
+        Data.Configs.Ui = templates != null ? templates(shipped) : shipped;
+        prepare?.Invoke(this);
+        GameTables.RegisterServices(["GlobalEventDispatcher", "UiManager", "AnalyticsService", "VelbrinService", .. services ?? []]);
+        Events = Service.Require<GlobalEventDispatcher>(nameof(PopupWorld));
+        Ui = Service.Require<UiManager>(nameof(PopupWorld));
         if (map != null)
         {
             map(Ui);
@@ -73,7 +90,7 @@ internal sealed class PopupWorld : IDisposable
     public void Dispose()
     {
         // Tests set the remote record for themselves; the next one starts from the defaults.
-        VelbrinConfigSource.Current = null!;
+        RemoteConfigWrapper.RemoteConfig = null!;
         World.Dispose();
     }
 }

@@ -148,7 +148,7 @@ public class SettingsPopupTests
     private static void Start()
     {
         // The shipped remote defaults offer the sign-in button before a sign-in.
-        Client.Scripts.Korvath.Configs.VelbrinConfigSource.Current = new Client.Scripts.Korvath.Configs.VelbrinGameConfig { CloudSaveButtonActive = 1 };
+        Client.Scripts.Korvath.Configs.RemoteConfigWrapper.RemoteConfig = new Client.Scripts.Korvath.Configs.VelbrinGameConfig { CloudSaveButtonActive = 1 };
         if (!GlobalService.IsCreated)
         {
             GlobalService.Create();

@@ -1,5 +1,6 @@
 using Client.Scripts.DataStorage;
 using Client.Scripts.Korvath.Analytics;
+using Client.Scripts.Korvath.Configs;
 using Client.Scripts.Korvath.Controllers;
 using Client.Scripts.Korvath.Events;
 using Client.Scripts.Korvath.Services;
@@ -16,7 +17,7 @@ public class BattleControllerTests
     [Fact]
     public void InitialisationRunsEveryPreInitialisationThenEveryInitialisationAndTeardownRunsDestroyThenPostDestroyInReverse()
     {
-        using var world = new BattleWorld();
+        using BattleWorld world = Level();
         var log = new List<string>();
         var controller = new DefaultBattleController(Rows(log, "a", "b", "c"));
 
@@ -35,12 +36,9 @@ public class BattleControllerTests
     [Fact]
     public void TheWinningFrameRunsEverySystemAfterTheStageSystemAndTheTeardownFollowsRightAfter()
     {
-        using var world = new BattleWorld();
-        var ui = new UiManager(null);
-        Service.Register(ui);
+        using BattleWorld world = Level();
         var reports = new List<string>();
         using var recorder = new AnalyticsRecorder(reports.Add);
-        Service.Register(new AnalyticsService());
         var log = new List<string>();
         int frame = 0;
         DefaultBattleController? controller = null;
@@ -97,7 +95,7 @@ public class BattleControllerTests
     [Fact]
     public void ARestartRaisedOutsideTheRunEndsTheBattleInTheNextFrameAfterOneMoreRun()
     {
-        using var world = new BattleWorld();
+        using BattleWorld world = Level();
         var log = new List<string>();
         var controller = new DefaultBattleController(Rows(log, "only"));
         controller.BattleLose += () => log.Add("lose");
@@ -131,7 +129,7 @@ public class BattleControllerTests
     public void ARestartAndAWinInOneFrameEndAsWhicheverCameLast(string label, bool restartAfterWin, string expected)
     {
         _ = label;
-        using var world = new BattleWorld();
+        using BattleWorld world = Level();
         var log = new List<string>();
         var rows = new List<BattleSystemRow>
         {
@@ -165,7 +163,7 @@ public class BattleControllerTests
     [Fact]
     public void WhilePausedNothingRunsAndARestartTakesEffectAfterTheResume()
     {
-        using var world = new BattleWorld();
+        using BattleWorld world = Level();
         var log = new List<string>();
         var controller = new DefaultBattleController(Rows(log, "only"));
         controller.BattleLose += () => log.Add("lose");
@@ -188,7 +186,7 @@ public class BattleControllerTests
     [Fact]
     public void AThrowingSystemIsLoggedByTheFrameLoopAndTheNextFrameRunsAgain()
     {
-        using var world = new BattleWorld();
+        using BattleWorld world = Level();
         var log = new List<string>();
         int runs = 0;
         var rows = new List<BattleSystemRow>
@@ -217,7 +215,7 @@ public class BattleControllerTests
     [Fact]
     public void TheWorldIsAnnouncedBeforeAnySystemIsBuiltAndThePoolsAreBoundBeforeInitialisation()
     {
-        using var world = new BattleWorld();
+        using BattleWorld world = Level();
         var log = new List<string>();
         EcsWorld? announced = null;
         world.Events.AddListener<WorldCreatedEvent>(e =>
@@ -243,9 +241,8 @@ public class BattleControllerTests
     [Fact]
     public void TheTeardownDestroysAllPanelsAndEmptiesThePanelTable()
     {
-        using var world = new BattleWorld();
-        var ui = new UiManager(null);
-        Service.Register(ui);
+        using BattleWorld world = Level();
+        UiManager ui = Service.UiManager;
         ui.AddMapping<Client.Scripts.Ui.Controllers.NotEnoughCrystalsPopup>("NotEnoughCrystalsPopup");
         var controller = new DefaultBattleController(Rows(new List<string>(), "only"));
         controller.Start();
@@ -255,6 +252,10 @@ public class BattleControllerTests
 
         Assert.Throws<ArgumentException>(() => ui.Show("NotEnoughCrystalsPopup"));
     }
+
+    // A battle ends by taking the level's panels down; a win reports the completed area.
+    private static BattleWorld Level() =>
+        new(services: ["UiManager", "AnalyticsService"], prepare: _ => Data.Configs.Ui = Resources.Load<UiTemplates>(ConfigPath.Ui));
 
     private static List<BattleSystemRow> Rows(List<string> log, params string[] names)
     {

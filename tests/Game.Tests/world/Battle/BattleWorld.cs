@@ -24,7 +24,11 @@ internal sealed class BattleWorld : IDisposable
 {
     public static readonly DateTime Start = new(2024, 5, 1, 12, 0, 0, DateTimeKind.Utc);
 
-    public BattleWorld(MemoryResources? content = null)
+    /// <param name="content">Resources that replace the shipped content tree.</param>
+    /// <param name="services">Further rows of the level's service order, registered with the clock and the dispatcher in the game's order.</param>
+    /// <param name="prepare">What is put in place (tables, data, settings) before the services are registered.</param>
+    /// <param name="given">Services registered in their rows' places instead of the rows' own builds.</param>
+    public BattleWorld(MemoryResources? content = null, string[]? services = null, Action<BattleWorld>? prepare = null, IService[]? given = null)
     {
         ForgetStatics();
         GameTypes.RegisterAll();
@@ -39,10 +43,10 @@ internal sealed class BattleWorld : IDisposable
         Log = new ThreadLog();
         GlobalService.Create();
         Service.Create();
-        Events = new GlobalEventDispatcher();
-        Service.Register(Events);
-        Clock = new TimestampService();
-        Service.Register(Clock);
+        prepare?.Invoke(this);
+        GameTables.RegisterServices(["TimestampService", "GlobalEventDispatcher", .. services ?? []], given ?? []);
+        Events = Service.Require<GlobalEventDispatcher>(nameof(BattleWorld));
+        Clock = Service.Require<TimestampService>(nameof(BattleWorld));
     }
 
     public TestRuntime Test { get; }

@@ -1,6 +1,8 @@
 using Client.Scripts.Korvath.Controllers;
 using Client.Scripts.Korvath.Services;
 using Halvorn.Engine.Ecs;
+using Halvorn.Game.Tests.Foundation.Startup;
+using Halvorn.Game.Tests.World.Level;
 
 namespace Halvorn.Game.Tests.World.Battle;
 
@@ -139,8 +141,7 @@ public class FixedOrderTests
     [Fact]
     public void TheBattleRunsThePresentSystemsInTheRelativeOrderOfTheTable()
     {
-        using var world = new BattleWorld();
-        var controller = new DefaultBattleController();
+        using StartupWorld world = BootedGame.Boot(out _, out DefaultBattleController controller, tutorials: TutorialsAtBoot.Off);
         IReadOnlyList<IEcsSystem> added = controller.AddedSystems;
 
         var places = new List<int>();

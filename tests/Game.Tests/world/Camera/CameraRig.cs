@@ -5,6 +5,7 @@ using Client.Scripts.Tools;
 using Halvorn.Engine;
 using Halvorn.Engine.Ecs;
 using Halvorn.Game.Tests.World.Battle;
+using Halvorn.Tests.Support;
 
 namespace Halvorn.Game.Tests.World.CameraFraming;
 
@@ -15,7 +16,9 @@ namespace Halvorn.Game.Tests.World.CameraFraming;
 /// </summary>
 internal sealed class CameraRig : IDisposable
 {
-    public CameraRig(int width = 1080, int height = 1920, float cameraTileWidth = 7.5f, int maxGatesRow = 12, int extraRows = 0)
+    /// <param name="services">Further rows of the level's service order, registered with the camera service in the game's order.</param>
+    /// <param name="prepare">What is put in place before the services are registered.</param>
+    public CameraRig(int width = 1080, int height = 1920, float cameraTileWidth = 7.5f, int maxGatesRow = 12, int extraRows = 0, string[]? services = null, Action? prepare = null)
     {
         Battle = new BattleWorld();
         if (width != Battle.Test.Window.Width || height != Battle.Test.Window.Height)
@@ -43,8 +46,11 @@ internal sealed class CameraRig : IDisposable
         box.Center = new Vector3(2.5f, -0.05f, 20f);
         box.Size = new Vector3(200f, 0.1f, 400f);
 
-        Cameras = new CameraService();
-        Service.Register(Cameras);
+        // The cameras keep the interface camera's view in step with theirs.
+        Data.Configs.Ui = Resources.Load<UiTemplates>(ConfigPath.Ui);
+        prepare?.Invoke();
+        GameTables.RegisterServices(["UiManager", .. services ?? [], "CameraService"]);
+        Cameras = Service.Require<CameraService>(nameof(CameraRig));
     }
 
     public BattleWorld Battle { get; }

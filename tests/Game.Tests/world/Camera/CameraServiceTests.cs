@@ -144,7 +144,7 @@ public class CameraServiceTests
     [MemberData(nameof(StartPositions))]
     public void AtBattleStartTheCameraDragSystemSetsTheRangeFromTheGatesAndPlacesTheCamera(string label, bool restored, float saved, float bottomRow)
     {
-        using var rig = new CameraRig(maxGatesRow: 0);
+        using var rig = new CameraRig(maxGatesRow: 0, services: ["TouchService", "InputService", "LevelMapService"]);
         rig.Cameras.SetupCamerasForLevel();
         float framedX = rig.Container.Position.X;
         float framedY = rig.Container.Position.Y;

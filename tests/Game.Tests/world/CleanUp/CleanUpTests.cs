@@ -32,7 +32,7 @@ public class CleanUpTests
     [Fact]
     public void ADelayRunsOutOnTheSimulationClockAndTheEntityIsGoneAtTheEndOfThatFrame()
     {
-        using var world = new BattleWorld();
+        using var world = new BattleWorld(services: ["LevelMapService"]);
         var seen = new List<bool>();
         int entity = -1;
         world.StartSystems(Battle(new Probe(() => seen.Add(world.Has<DestroyedComponent>(entity)))));
@@ -52,7 +52,7 @@ public class CleanUpTests
     [Fact]
     public void AnAttackGoesWithItsTargetOrItsAttackerSoNoSystemReadsAGoneOrReusedEntity()
     {
-        using var world = new BattleWorld();
+        using var world = new BattleWorld(services: ["LevelMapService"]);
         world.StartSystems(Battle());
         int warrior = world.World.NewEntity();
         int other = world.World.NewEntity();
@@ -95,7 +95,7 @@ public class CleanUpTests
     public void ADelayAlreadyRunOutDestroysInTheFirstFrameItIsSeen(string label, TimeSpan timeLeft, bool offline, bool destroyed)
     {
         _ = label;
-        using var world = new BattleWorld();
+        using var world = new BattleWorld(services: ["LevelMapService"]);
         world.StartSystems(Battle());
         int entity = world.World.NewEntity();
         world.Add<DelayedDestroyComponent>(entity) = new DelayedDestroyComponent { TimeLeft = timeLeft, OfflineUpdate = offline };
@@ -108,7 +108,7 @@ public class CleanUpTests
     [Fact]
     public void ADelayDoesNotRunWhileDraggedWhileATutorialHoldsTimersOrDuringASkipWithoutOfflineUpdates()
     {
-        using var world = new BattleWorld();
+        using var world = new BattleWorld(services: ["LevelMapService"]);
         world.StartSystems(Battle());
         int dragged = Delayed(world, TimeSpan.FromSeconds(5), false);
         world.Add<DragStartComponent>(dragged);
@@ -136,7 +136,7 @@ public class CleanUpTests
     [Fact]
     public void DuringACatchUpADelayWithOfflineUpdatesStopsTheClockExactlyWhenItRunsOut()
     {
-        using var world = new BattleWorld();
+        using var world = new BattleWorld(services: ["LevelMapService"]);
         DateTime saved = BattleWorld.Start.AddHours(-1);
         int entity = -1;
         world.StartSystems(
@@ -163,7 +163,7 @@ public class CleanUpTests
     [Fact]
     public void CountdownsCountTheGameStepStopAtZeroAndRunDuringSkipsOnlyWithOfflineUpdates()
     {
-        using var world = new BattleWorld();
+        using var world = new BattleWorld(services: ["LevelMapService"]);
         world.StartSystems(Battle());
         int running = Countdown(world, TimeSpan.FromSeconds(1.5), false);
         int finished = Countdown(world, TimeSpan.Zero, false);
@@ -191,7 +191,7 @@ public class CleanUpTests
     [Fact]
     public void ADestroyedEntityFreesItsTilesRemovesItsObjectRecordsItsIdAndIsAnnouncedBeforeItGoes()
     {
-        using var world = new BattleWorld();
+        using var world = new BattleWorld(services: ["LevelMapService"]);
         var maps = new LevelMapService();
         Service.Register(maps);
         Data.Battle.Empty.MapRows = 8;
@@ -236,7 +236,7 @@ public class CleanUpTests
     [Fact]
     public void WithoutFieldMapsTheRecordsOfADestroyedEntityAreOnlyDeleted()
     {
-        using var world = new BattleWorld();
+        using var world = new BattleWorld(services: ["LevelMapService"]);
         world.StartSystems(Battle());
         int building = world.NewEntity<PositionComponent>();
         int mine = Occupied(world, building, 3, 4);
@@ -251,7 +251,7 @@ public class CleanUpTests
     [Fact]
     public void ARestoredSaveMarkerAndTheFocusMarkerLiveForOneFrameAndAFocusDeselectsWaitingAbilities()
     {
-        using var world = new BattleWorld();
+        using var world = new BattleWorld(services: ["LevelMapService"]);
         var abilities = new List<SelectAbilityTargetState>();
         int waiting = -1;
         int kept = -1;
@@ -280,7 +280,7 @@ public class CleanUpTests
     [Fact]
     public void TheEndOfTheFrameRemovesEventsThenDestroyedEntitiesThenSaveMarkersThenOneFrameMarkersInTheirOrder()
     {
-        using var world = new BattleWorld();
+        using var world = new BattleWorld(services: ["LevelMapService"]);
         world.StartSystems(Battle());
 
         // Entities made in an order unlike the removal order; each disappears when its only component goes. The world
@@ -339,7 +339,7 @@ public class CleanUpTests
     [Fact]
     public void AMarkerIsRemovedWithoutTouchingTheEntitysOtherComponents()
     {
-        using var world = new BattleWorld();
+        using var world = new BattleWorld(services: ["LevelMapService"]);
         world.StartSystems(Battle());
         int entity = world.NewEntity<PositionComponent>();
         world.Add<JustSpawnedComponent>(entity);

@@ -15,6 +15,8 @@ namespace Halvorn.Game.Tests.World.Field;
 /// <summary>
 /// A headless engine with the player-data container, the shipped tables and assets the field reads, the field's
 /// services in a fresh locator and a capture of this thread's log; levels are built from the shipped files or by hand.
+/// A kit built on this one names the further rows of the level's service order it needs: they are registered with
+/// the field's, in the game's order, after <c>prepare</c> has put the tables and clocks they read in place.
 /// Disposing tears the set-up down and forgets every static.
 /// </summary>
 internal sealed class FieldTestKit : IDisposable
@@ -23,14 +25,16 @@ internal sealed class FieldTestKit : IDisposable
     private FieldSetup? _setup;
     private EcsWorld? _world;
 
-    public FieldTestKit(bool shippedTables = true)
+    public FieldTestKit(bool shippedTables = true, string[]? services = null, IService[]? given = null, Action<FieldTestKit>? prepare = null)
     {
         ForgetStatics();
         Test = TestRuntime.Create();
+        // The panel templates the level objects show need every component type of the game.
+        Halvorn.Game.GameTypes.RegisterAll();
         WorldComponents.Register();
         Client.Scripts.Korvath.LevelObjects.Rewards.FieldRewardTypes.Register();
         _ = new SceneObject("Sun").AddComponent<Light>();
-        Configs = new Client.Scripts.DataStorage.Configs();
+        Configs = new Client.Scripts.DataStorage.Configs { Ui = Resources.Load<UiTemplates>(ConfigPath.Ui) };
         _configsScope = Data.UseConfigs(Configs);
         if (shippedTables)
         {
@@ -38,8 +42,11 @@ internal sealed class FieldTestKit : IDisposable
         }
 
         Log = new ThreadLog();
+        GlobalService.Create();
         Service.Create();
-        FieldSetup.RegisterServices();
+        prepare?.Invoke(this);
+        GameTables.RegisterServices([.. GameTables.FieldServices, .. services ?? []], given ?? []);
+        GameTables.MapPanels();
     }
 
     public TestRuntime Test { get; }
@@ -189,6 +196,6 @@ internal sealed class FieldTestKit : IDisposable
     private static void ForgetStatics()
     {
         GameStatics.Forget();
-        VelbrinConfigSource.Current = new VelbrinGameConfig();
+        RemoteConfigWrapper.RemoteConfig = new VelbrinGameConfig();
     }
 }

@@ -27,7 +27,7 @@ public sealed class LevelServiceTests
     public void LevelNumbersPastTheListRepeatFromTheStartIndex(int count, int start, int level, int index)
     {
         using var kit = new FieldTestKit();
-        VelbrinConfigSource.Current = new VelbrinGameConfig { CycledLevelStartIdx = start };
+        RemoteConfigWrapper.RemoteConfig = new VelbrinGameConfig { CycledLevelStartIdx = start };
 
         Assert.Equal(index, FieldTestKit.Levels.GetLevelIndex(level, count));
         Assert.True(!kit.Log.Errors.Any(), kit.ErrorText);
@@ -41,7 +41,7 @@ public sealed class LevelServiceTests
     public void AStartIndexOutsideTheListIsClampedAndLoggedOnce(int count, int start, int level, int index)
     {
         using var kit = new FieldTestKit();
-        VelbrinConfigSource.Current = new VelbrinGameConfig { CycledLevelStartIdx = start };
+        RemoteConfigWrapper.RemoteConfig = new VelbrinGameConfig { CycledLevelStartIdx = start };
 
         Assert.Equal(index, FieldTestKit.Levels.GetLevelIndex(level, count));
         Assert.Equal(index, FieldTestKit.Levels.GetLevelIndex(level, count));
@@ -73,7 +73,7 @@ public sealed class LevelServiceTests
     public void TheCycledTermGrowsByOneModifierPerRepeatOnceTheListHasRunOut(int level, int repeats, int loops)
     {
         using var kit = new FieldTestKit();
-        VelbrinConfigSource.Current = new VelbrinGameConfig { CycledLevelStartIdx = 3 };
+        RemoteConfigWrapper.RemoteConfig = new VelbrinGameConfig { CycledLevelStartIdx = 3 };
         Data.Meta.CurrentLevel.Value = level;
         Data.Battle.GatesPos = new List<int> { 0, 6, 12 };
         LevelService levels = FieldTestKit.Levels;
@@ -127,7 +127,7 @@ public sealed class LevelServiceTests
     public void GeneratorModeModifiersCountOnlyWhileGeneratorsAreEnabled(bool enabled, int added)
     {
         using var kit = new FieldTestKit();
-        VelbrinConfigSource.Current = new VelbrinGameConfig { GeneratorsEnabledFromLevel = enabled ? 1 : 0 };
+        RemoteConfigWrapper.RemoteConfig = new VelbrinGameConfig { GeneratorsEnabledFromLevel = enabled ? 1 : 0 };
         var obj = new SceneObject("Enemy");
         EnemyHealthModifier a = obj.AddComponent<EnemyHealthModifier>();
         EnemyHealthModifier b = obj.AddComponent<EnemyHealthModifier>();

@@ -149,7 +149,7 @@ public sealed class LevelTileTests
     }
 
     [Fact]
-    public void DraggableIdsMadeAtOneGameTimeCountUpAndANewTimeStartsAgain()
+    public void DraggableIdsMadeAtOneGameTimeCountUpAndANewTimeOrANewBattleStartsAgain()
     {
         using var kit = new FieldTestKit();
         GameLevel level = FieldTestKit.NewLevel(6, 4);
@@ -160,11 +160,15 @@ public sealed class LevelTileTests
         string[] ids = Enumerable.Range(0, 3).Select(i => Id(NewWarrior(kit, new Vector2Int(i, 0)))).ToArray();
         Data.Battle.Time.CurrGameTimestamp = first.AddTicks(166_667);
         string next = Id(NewWarrior(kit, new Vector2Int(3, 0)));
+        Data.Battle.Empty = new Client.Scripts.DataStorage.BattleData.EmptyBattle(); // as a level start renews it
+        Data.Battle.Time.CurrGameTimestamp = first;
+        string nextBattle = Id(NewWarrior(kit, new Vector2Int(4, 0)));
 
         string stamp = first.ToBinary().ToString(System.Globalization.CultureInfo.InvariantCulture);
         Assert.Equal(new[] { "warrior_" + stamp + "_0", "warrior_" + stamp + "_1", "warrior_" + stamp + "_2" }, ids);
         Assert.True((first.ToBinary() & (1L << 62)) != 0, "a UTC time sets bit 62 of its binary form");
         Assert.Equal("warrior_" + first.AddTicks(166_667).ToBinary().ToString(System.Globalization.CultureInfo.InvariantCulture) + "_0", next);
+        Assert.Equal("warrior_" + stamp + "_0", nextBattle);
     }
 
     [Fact]

@@ -265,7 +265,7 @@ public sealed class SetupLevelTests
     public void ConditionalObjectsOfTheOtherModeAreDestroyedBeforeAnyEntityIsMade(GameLevelModeFlags flags, bool generators, bool kept)
     {
         using var kit = new FieldTestKit();
-        VelbrinConfigSource.Current = new VelbrinGameConfig { GeneratorsEnabledFromLevel = generators ? 1 : 0 };
+        RemoteConfigWrapper.RemoteConfig = new VelbrinGameConfig { GeneratorsEnabledFromLevel = generators ? 1 : 0 };
         GameLevel level = FieldTestKit.NewLevel(6, 3);
         FieldTestKit.PlaceGate(level, 5);
         var group = new SceneObject("Group", null, level.Transform);

@@ -136,7 +136,7 @@ public sealed class ShippedLevelSetupTests
         int number = int.Parse(name.AsSpan("Level_".Length), CultureInfo.InvariantCulture);
         Data.Meta.CurrentLevelIndx.Value = number - 1;
         Data.Meta.CurrentLevel.Value = number;
-        VelbrinConfigSource.Current = new VelbrinGameConfig { GeneratorsEnabledFromLevel = generators ? 1 : 0 };
+        RemoteConfigWrapper.RemoteConfig = new VelbrinGameConfig { GeneratorsEnabledFromLevel = generators ? 1 : 0 };
         Assert.Equal(generators, GeneratorService.GeneratorsEnabled);
     }
 }

@@ -27,6 +27,7 @@ public class LevelStartTests
     {
         string panel = File.ReadAllText(Path.Combine(TestRuntime.DefaultContentPath, "Templates", "Ui", "LevelErrorPanel.prefab.json"));
         using var world = new BattleWorld(new MemoryResources().Add("Templates/Ui/LevelErrorPanel.prefab.json", panel));
+        Service.Register(new UiManager(null));
         Service.Register(new LevelService());
         Service.Register(new LevelStorageService(new LevelTemplatesConfig()));
         var step = new LoadLevelElement();
@@ -74,7 +75,7 @@ public class LevelStartTests
     public void FrameRateMusicAndSoundTakeTheRemoteDefaultsOnceThenKeepThePlayersChoice()
     {
         using var world = new BattleWorld();
-        VelbrinConfigSource.Current = new VelbrinGameConfig { DefaultFPS = 0, DefaultMusic = 0, DefaultSounds = 1 };
+        RemoteConfigWrapper.RemoteConfig = new VelbrinGameConfig { DefaultFPS = 0, DefaultMusic = 0, DefaultSounds = 1 };
         AudioManager audio = AudioManager.Create();
         Service.Register(audio);
         Data.Configs.Audio = Halvorn.Game.Tests.Presentation.AudioWorld.ShippedConfig();
@@ -108,7 +109,7 @@ public class LevelStartTests
     public void TheAutomaticSignInStartsOnceWhenTheRemoteLevelIsReached(int minLevel, int currentLevel, int signIns)
     {
         using var world = new BattleWorld();
-        VelbrinConfigSource.Current = new VelbrinGameConfig { CloudSaveAuthMinLevel = minLevel };
+        RemoteConfigWrapper.RemoteConfig = new VelbrinGameConfig { CloudSaveAuthMinLevel = minLevel };
         Data.Meta.CurrentLevel.Value = currentLevel;
         var manual = new List<bool>();
         var cloudSave = new CloudSaveService();
@@ -155,7 +156,7 @@ public class LevelStartTests
     [Fact]
     public void WinningLevelSevenStoresLevelEightEmptiesThePortalPoolsAndResetsTheLevelValuesBeforeTheReload()
     {
-        using var world = new BattleWorld();
+        using BattleWorld world = Level();
         var updates = world.Record<CurrentLevelUpdatedEvent>();
         Data.Meta.CurrentLevel.Value = 7;
         world.Test.Runtime.Store.SetString("Battle.LimitedPortalPoolAds", "portal_a,portal_b");
@@ -176,7 +177,7 @@ public class LevelStartTests
     [Fact]
     public void ARestartKeepsTheLevelAndThePortalPoolsAndResetsTheLevelValues()
     {
-        using var world = new BattleWorld();
+        using BattleWorld world = Level();
         var updates = world.Record<CurrentLevelUpdatedEvent>();
         Data.Meta.CurrentLevel.Value = 7;
         world.Test.Runtime.Store.SetString("Battle.LimitedPortalPoolAds", "portal_a,portal_b");
@@ -195,7 +196,7 @@ public class LevelStartTests
     [Fact]
     public void APauseRecordsTheGameTimeAndEveryLaterResumeMarksTheReturnWithThatMoment()
     {
-        using var world = new BattleWorld();
+        using BattleWorld world = Level();
         world.StartSystems(new Client.Scripts.Korvath.Systems.TimeSystem(), new Client.Scripts.Korvath.Systems.CleanupDestroyedSystem(), new Client.Scripts.Korvath.Systems.ResetTimeSystem());
         world.Frame();
         var level = new SceneObject("LevelController").AddComponent<DefaultGameLevelController>();
@@ -281,4 +282,8 @@ public class LevelStartTests
         Assert.Equal(0, Data.Battle.LastMaxMergeLevel.Value);
         Assert.Equal(0, Data.Battle.LastMaxMergeTimestamp.Value.Ticks);
     }
+
+    // A restart hides the main screen; the clean-up frees the tiles of what it destroys.
+    private static BattleWorld Level() =>
+        new(services: ["UiManager", "LevelMapService"], prepare: _ => Data.Configs.Ui = Resources.Load<UiTemplates>(ConfigPath.Ui));
 }

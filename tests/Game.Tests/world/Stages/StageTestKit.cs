@@ -31,34 +31,25 @@ internal sealed class StageTestKit : IDisposable
     public StageTestKit()
     {
         Halvorn.Game.GameTypes.RegisterAll();
-        Kit = new FieldTestKit();
-        Halvorn.Game.GameTypes.RegisterAll();
-        GlobalService.Create();
         Device = new ManualSystemClock(BattleStart);
-        Kit.Test.Runtime.SystemClock = Device;
-        Kit.Configs.AnimationsConfig = new AnimationsConfig();
-        // The gate popups show the shipped chests and their frontier perks.
-        Kit.Configs.ChestsConfig = new ChestsConfig(Resources.Load<TextAsset>("Configs/" + ChestsConfig.Key)!.Text);
-        Kit.Configs.PerksConfig = new PerksConfig(Resources.Load<TextAsset>("Configs/perks_config")!.Text);
-        Kit.Configs.ChestVisualConfig = Resources.Load<ChestVisualConfig>("Configs/ChestVisualConfig");
-        Service.Register(new TimestampService());
-        Ui = new UiManager(Resources.Load<UiTemplates>("Configs/UiTemplates")!);
-        Service.Register(Ui);
-        Ui.AddMapping<GatesUI>(Panels.GatesUi);
-        Ui.AddMapping<RewardChestScreen>(Panels.RewardScreen);
-        Ui.AddMapping<FrontierGatesRewardPopup>(Panels.FrontierPopup);
-        Ui.AddMapping<FinalGatesRewardPopup>(Panels.FinalGatesPopup);
-        Ui.AddMapping<StagecoachUi>(Panels.StagecoachUI);
-        if (Service.TryGet<ChestService>() == null)
-        {
-            Service.Register(new ChestService());
-        }
-
-        Service.Register(new TutorialService());
-        Recorder = new AnalyticsRecorder(Log.Add);
-        Analytics = new AnalyticsService();
-        Service.Register(Analytics);
-        Service.Register(new CreateUnitService());
+        AnalyticsRecorder? recorder = null;
+        Kit = new FieldTestKit(
+            services: ["TimestampService", "CreateUnitService", "ChestService", "TutorialService", "AnalyticsService"],
+            prepare: k =>
+            {
+                Halvorn.Game.GameTypes.RegisterAll();
+                GlobalService.Create();
+                k.Test.Runtime.SystemClock = Device;
+                k.Configs.AnimationsConfig = new AnimationsConfig();
+                // The gate popups show the shipped chests and their frontier perks.
+                k.Configs.ChestsConfig = new ChestsConfig(Resources.Load<TextAsset>("Configs/" + ChestsConfig.Key)!.Text);
+                k.Configs.PerksConfig = new PerksConfig(Resources.Load<TextAsset>("Configs/perks_config")!.Text);
+                k.Configs.ChestVisualConfig = Resources.Load<ChestVisualConfig>("Configs/ChestVisualConfig");
+                recorder = new AnalyticsRecorder(Log.Add);
+            });
+        Recorder = recorder!;
+        Ui = Service.Require<UiManager>(nameof(StageTestKit));
+        Analytics = Service.Require<AnalyticsService>(nameof(StageTestKit));
         Service.GlobalEvent!.AddListener<GameStageCompleteEvent>(_ => Log.Add("stage complete"));
         Data.Battle.StartNewBattle();
     }

@@ -1,10 +1,12 @@
 using Client.Scripts.DataStorage;
+using Client.Scripts.Korvath.Analytics;
 using Client.Scripts.Korvath.Configs;
 using Client.Scripts.Korvath.Controllers;
 using Client.Scripts.Korvath.Events;
 using Client.Scripts.Korvath.Loading;
 using Client.Scripts.Korvath.Sequences;
 using Client.Scripts.Korvath.Services;
+using Client.Scripts.Tools.Audio;
 using Client.Scripts.Ui;
 using Client.Scripts.Ui.Controllers;
 using Halvorn.Engine;
@@ -20,7 +22,7 @@ public class EmptyLevelControllerTests
     public void TheStartRegistersTheBaseServicesThenRunsAudioFrameRateMainScreenAndStartsTheBattle()
     {
         using var world = new BattleWorld();
-        VelbrinConfigSource.Current = new VelbrinGameConfig { DefaultFPS = 1, DefaultMusic = 1, DefaultSounds = 0 };
+        RemoteConfigWrapper.RemoteConfig = new VelbrinGameConfig { DefaultFPS = 1, DefaultMusic = 1, DefaultSounds = 0 };
         Application.TargetFrameRate = 24;
         Data.Configs.Ui = Resources.Load<UiTemplates>("Configs/UiTemplates");
         var level = new SceneObject("LevelController").AddComponent<EmptyLevelController>();
@@ -32,7 +34,7 @@ public class EmptyLevelControllerTests
         Assert.NotNull(screen);
         Assert.Empty(screen.Subpanels);
         Assert.Equal(60, Application.TargetFrameRate);
-        Assert.Equal("MainTheme", Service.AudioManager?.CurrentMusic?.Name);
+        Assert.Equal("MainTheme", Service.TryGet<AudioManager>()?.CurrentMusic?.Name);
         Assert.True(Data.Settings.MusicEnabled.Value);
         Assert.False(Data.Settings.SoundEnabled.Value);
         var battle = Assert.IsType<DefaultBattleController>(level.BattleController);
@@ -95,6 +97,8 @@ public class EmptyLevelControllerTests
         Scene scene = world.Test.Runtime.Scenes.ActiveScene;
         if (win)
         {
+            // Nothing of the template wins by itself; a mode that does reports the area like the game.
+            Service.Register(new AnalyticsService());
             battle.WinLevel();
         }
         else

@@ -9,6 +9,7 @@ using Client.Scripts.Korvath.Localisation;
 using Client.Scripts.Korvath.RewardApplyValidators;
 using Client.Scripts.Korvath.RewardWrappers;
 using Client.Scripts.Korvath.Services;
+using Client.Scripts.Tools.Audio;
 using Client.Scripts.Tools.Services.HudBonus;
 using Client.Scripts.Ui;
 using Client.Scripts.Ui.Controllers;
@@ -132,7 +133,7 @@ namespace Client.Scripts.Tools.Services.HudBonus
                     rewardApplyData.EventFinished?.Invoke();
                     Camera(tile);
                     create.CreateWarriorAfterDelay(_world, tile, whole, true, CameraSeconds);
-                    Service.AudioManager?.Play("WarriorBuy");
+                    Service.TryGet<AudioManager>()?.Play("WarriorBuy");
                     break;
                 case RewardType.Baffer:
                     if (create == null || !create.FindPlaceForUnit(out tile))

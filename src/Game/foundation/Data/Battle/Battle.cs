@@ -1,6 +1,4 @@
 using Client.Scripts.DataStorage.BattleData;
-using Client.Scripts.Korvath.Services;
-using Client.Scripts.Korvath.Tutorial;
 using Client.Scripts.Tools.PlayerPrefsWrapper;
 
 namespace Client.Scripts.DataStorage;
@@ -92,9 +90,9 @@ public sealed class Battle
 
     /// <summary>
     /// Renews the per-battle parts at a level start: a new per-battle record and HUD-button lock, the limited portal
-    /// pools re-read for the current level, a new empty perk list (listeners of the old one are not carried over),
-    /// and the tutorial's finger hints emptied. The clock record, the pools, the persistent values and the level
-    /// facts are left as they are.
+    /// pools re-read for the current level and a new empty perk list (listeners of the old one are not carried over).
+    /// The clock record, the pools, the persistent values and the level facts are left as they are. Then
+    /// <see cref="NewBattleStarted"/> tells the level's services (the tutorial forgets its finger hints).
     /// </summary>
     public void StartNewBattle()
     {
@@ -104,6 +102,9 @@ public sealed class Battle
         LimitedPortalPoolAds.InitWithLevel(level);
         LimitedPortalPoolNoAds.InitWithLevel(level);
         PerkContainer = new PerkContainer();
-        Service.Get<TutorialService>()?.Reset();
+        NewBattleStarted?.Invoke();
     }
+
+    /// <summary>Raised at the end of every <see cref="StartNewBattle"/>.</summary>
+    public event Action? NewBattleStarted;
 }

@@ -63,6 +63,12 @@ public sealed class EmptyBattle
 
     /// <summary>The game time at which the current level was first started, for the area analytics.</summary>
     public DateTime GateDuration = DateTime.MinValue;
+
+    /// <summary>The game time of the last persistent id made for a field object in this battle.</summary>
+    public DateTime LastTimestampIdTime;
+
+    /// <summary>How many ids were made at <see cref="LastTimestampIdTime"/> before the last one.</summary>
+    public int TimestampIdsBeforeLast;
 }
 
 /// <summary>The tutorial's lock of the HUD buttons.</summary>

@@ -49,9 +49,9 @@ public sealed class AddCardCommand : ICommand
         int owned = cards.GetCardsCount(_cardId);
         cards.AddCards(_cardId, _count);
         Data.Battle.Empty.NeedSave = true;
-        Service.Get<AnalyticsService>()?.SendItemAnalytics(
+        Service.Get<AnalyticsService>().SendItemAnalytics(
             _cardId, _count, owned, 1, _itemPlace, "card", _itemSourceType, CardRarityNames.Of(_cardId));
-        Service.GlobalEvent?.Dispatch(new CardsAddEvent { CardId = _cardId, Count = _count });
+        Service.GlobalEvent.Dispatch(new CardsAddEvent { CardId = _cardId, Count = _count });
         Result = true;
     }
 }
@@ -86,7 +86,7 @@ public sealed class IncreaseCardLevelCommand : ICommand
 
         int previous = level.Value;
         DateTime lastUpdate = cards.GetLastUpdateTime(id);
-        Service.GlobalEvent?.Dispatch(new ItemUpgradeEvent
+        Service.GlobalEvent.Dispatch(new ItemUpgradeEvent
         {
             UpgradeMethod = "cards",
             Currency = "cards",
@@ -139,7 +139,7 @@ public sealed class ActivateTimeSkipperCommand : ICommand
             ErrorLog.Write("ActivateTimeSkipperCommand.Execute: no battle entity for the time skip's analytics");
         }
 
-        Service.Get<AnalyticsService>()?.SendItemAnalytics(
+        Service.Get<AnalyticsService>().SendItemAnalytics(
             "timeskip_" + _time.TotalSeconds.ToString(CultureInfo.InvariantCulture), minutes, 1, 1, _source, "boosters", _sourceType, string.Empty);
         Result = true;
     }

@@ -37,7 +37,7 @@ public sealed class AddGoldCommand : ICommand
         battle.MoneyCount.Value = battle.MoneyCount.Value + _incomeAmount;
         battle.NeedSave = true;
         _reason ??= ItemsSourcesNames.Cell;
-        Service.GlobalEvent?.Dispatch(new GoldIncomeEvent { IncomeAmount = _incomeAmount, Reason = _reason });
+        Service.GlobalEvent.Dispatch(new GoldIncomeEvent { IncomeAmount = _incomeAmount, Reason = _reason });
         Result = true;
     }
 }
@@ -81,7 +81,7 @@ public sealed class SoftChangeCommand : ICommand
         hammers.Value = decrease ? hammers.Value - _amount : hammers.Value + _amount;
         LargeNumber total = decrease ? hammers.Value + _amount : hammers.Value - _amount;
         Data.Battle.Empty.NeedSave = true;
-        Service.GlobalEvent?.Dispatch(new SoftChangedEvent { Total = total, Amount = _amount, Place = _place, ActionType = _actionType });
+        Service.GlobalEvent.Dispatch(new SoftChangedEvent { Total = total, Amount = _amount, Place = _place, ActionType = _actionType });
         Result = true;
     }
 }
@@ -120,7 +120,7 @@ public sealed class HardChangeCommand : ICommand
 
         crystals.Value = (int)next;
         Data.Battle.Empty.NeedSave = true;
-        Service.GlobalEvent?.Dispatch(new HardChangedEvent { Total = total, Amount = _amount, Place = _place, ActionType = _actionType });
+        Service.GlobalEvent.Dispatch(new HardChangedEvent { Total = total, Amount = _amount, Place = _place, ActionType = _actionType });
         Result = true;
     }
 }

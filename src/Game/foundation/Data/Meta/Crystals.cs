@@ -24,8 +24,7 @@ public sealed class Crystals
         {
             if (BankScreen.IsBankEnabled)
             {
-                UiManager? ui = Service.Get<UiManager>();
-                ui?.Show<NotEnoughCrystalsPopup>(NotEnoughCrystalsPopup.PanelName).SetBankOpenReason(bankOpenReason);
+                Service.UiManager.Show<NotEnoughCrystalsPopup>(NotEnoughCrystalsPopup.PanelName).SetBankOpenReason(bankOpenReason);
             }
 
             return false;

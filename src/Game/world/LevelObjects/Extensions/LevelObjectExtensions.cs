@@ -136,7 +136,7 @@ public sealed class TentExtension : Behaviour, ILevelTileExtension
         pools.AutomatedProducePool.Add(entity);
         pools.MoveOnStageUnlockPool.Add(entity);
         pools.BuildingIncomeSettingsPool.Add(entity);
-        StagecoachUi? panel = Service.TryGet<UiManager>()?.ShowWorld<StagecoachUi>(Panels.StagecoachUI, Transform, PanelPosition);
+        StagecoachUi? panel = Service.Get<UiManager>().ShowWorld<StagecoachUi>(Panels.StagecoachUI, Transform, PanelPosition);
         panel?.Setup(world, entity);
         Animator? animator = GetComponentInChildren<Animator>();
         if (animator != null)
@@ -235,8 +235,8 @@ public sealed class MageLinkedEffectExtension : Behaviour, ILevelTileExtension, 
     public void LateSetupEntity(int entity)
     {
         Pools pools = Data.Battle.Pools;
-        LevelMapService? maps = Service.TryGet<LevelMapService>();
-        if (maps == null || !maps.HasMaps || !pools.LinkedEffectPool.Has(entity) || !pools.EnemyMagePool.Has(entity))
+        LevelMapService maps = Service.Mappings;
+        if (!maps.HasMaps || !pools.LinkedEffectPool.Has(entity) || !pools.EnemyMagePool.Has(entity))
         {
             return;
         }
