@@ -203,7 +203,7 @@ public sealed class BuildingTutorialTests
     {
         var world = new TutorialWorld();
         world.Ui.AddMapping<BarePanel>(Panels.CloudSaveTutorialPopup);
-        VelbrinConfigSource.Current = new VelbrinGameConfig { CloudSaveAuthTutorialStartLevel = startLevel, CloudSaveAuthTutorialAfterPurchase = afterPurchase };
+        RemoteConfigWrapper.RemoteConfig = new VelbrinGameConfig { CloudSaveAuthTutorialStartLevel = startLevel, CloudSaveAuthTutorialAfterPurchase = afterPurchase };
         return world;
     }
 
