@@ -46,6 +46,7 @@ public static class Program
     /// <summary>The card icons by the cards table's icon names: buildings as their building's icon, perks as badges with a glyph.</summary>
     public static readonly (string Name, Action<Raster> Draw)[] CardIcons =
     {
+        ("card_tent", r => BuildingIcon(r, "tent")),
         ("card_house", r => BuildingIcon(r, "house")),
         ("card_farm", r => BuildingIcon(r, "farm")),
         ("card_mill", r => BuildingIcon(r, "mill")),
