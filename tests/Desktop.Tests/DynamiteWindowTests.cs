@@ -4,7 +4,7 @@ using Halvorn.Tests.Support;
 
 namespace Halvorn.Desktop.Tests;
 
-/// <summary>A dynamite carried and dropped onto an enemy through the window, by a scripted mouse.</summary>
+/// <summary>A dynamite carried and dropped onto an enemy through the window, by a scripted mouse, and its blast.</summary>
 public sealed class DynamiteWindowTests : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "halvorn-dynamite-" + Guid.NewGuid().ToString("N"));
@@ -22,6 +22,7 @@ public sealed class DynamiteWindowTests : IDisposable
     {
         Directory.CreateDirectory(_dir);
         string carry = Path.Combine(_dir, "carry.png");
+        string blast = Path.Combine(_dir, "blast.png");
         string after = Path.Combine(_dir, "after.png");
         string script = Path.Combine(_dir, "dynamite.script");
 
@@ -33,6 +34,7 @@ public sealed class DynamiteWindowTests : IDisposable
             at 224 move tile 3 1
             at 230 screenshot {carry}
             at 232 release
+            at 237 screenshot {blast}
             at 275 screenshot {after}
             at 280 quit
             """);
@@ -62,6 +64,15 @@ public sealed class DynamiteWindowTests : IDisposable
         int atPointer = during.Count(x - 15, y - 30, x + 15, y + 8, Stick);
         int aside = during.Count(x + 16, y - 60, x + 46, y - 15, Stick);
         Assert.True(atPointer > 20 && aside < 5, $"the carried bomb's sticks: {atPointer} pixels at the pointer, {aside} up to its right");
+
+        // The blast flies fireballs, yellow to orange, over the skeleton's tile: no particle is a flat square of one
+        // colour (the emitter's tint over no picture).
+        static bool Fire(byte r, byte g, byte b) => r >= 240 && g >= 120 && g <= 235 && b <= 110;
+        static bool FlatOrange(byte r, byte g, byte b) => r >= 251 && Math.Abs(g - 90) <= 6 && Math.Abs(b - 31) <= 6;
+        PngImage burst = PngImage.Load(blast);
+        int fire = burst.Count(x - 110, y - 130, x + 110, y + 60, Fire);
+        int flat = burst.Count(x - 110, y - 130, x + 110, y + 60, FlatOrange);
+        Assert.True(fire > 200 && flat < 20, $"the blast: {fire} fireball pixels, {flat} of flat orange squares");
 
         // After the blast no dynamite stick is left on either tile, and the marker is gone.
         PngImage later = PngImage.Load(after);

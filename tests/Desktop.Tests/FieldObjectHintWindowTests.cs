@@ -24,11 +24,11 @@ public sealed class FieldObjectHintWindowTests
         PngImage hint = PngImage.Load(pointing);
         Assert.True(FirstBattleHints.MessageShown(hint, top: true), "the cage's message is not in the top box");
         int finger = hint.Count(110, 380, 230, 480, FirstBattleHints.Finger);
-        Assert.True(finger > 1500, $"finger pixels over the cage: {finger}");
+        Assert.True(finger >= FirstBattleHints.HandShown, $"finger pixels over the cage: {finger}");
 
         PngImage free = PngImage.Load(after);
         Assert.False(FirstBattleHints.MessageShown(free, top: true), "the message stays after the tap");
-        Assert.True(free.Count(0, 0, free.Width, free.Height, FirstBattleHints.Finger) < 100, "a finger stays after the tap");
+        Assert.True(free.Count(0, 0, free.Width, free.Height, FirstBattleHints.Finger) < FirstBattleHints.NoHand, "a finger stays after the tap");
         using var store = new Halvorn.Engine.SqliteKeyValueStore(data.Path);
         Assert.Contains("BafferAppearTutorial", (store.GetString("Meta.CompetedTutorials") ?? string.Empty).Split(','));
     }
@@ -60,11 +60,11 @@ public sealed class FieldObjectHintWindowTests
         PngImage hint = PngImage.Load(swipe);
         Assert.True(FirstBattleHints.MessageShown(hint, top: true), "the tower's message is not in the top box");
         int finger = hint.Count(90, 640, 470, 820, FirstBattleHints.Finger);
-        Assert.True(finger > 1000, $"finger pixels along the warrior's row: {finger}");
+        Assert.True(finger >= FirstBattleHints.HandShown, $"finger pixels along the warrior's row: {finger}");
 
         PngImage free = PngImage.Load(after);
         Assert.False(FirstBattleHints.MessageShown(free, top: true), "the message stays after the drag");
-        Assert.True(free.Count(0, 0, free.Width, free.Height, FirstBattleHints.Finger) < 100, "a finger stays after the drag");
+        Assert.True(free.Count(0, 0, free.Width, free.Height, FirstBattleHints.Finger) < FirstBattleHints.NoHand, "a finger stays after the drag");
 
         // Only a warrior on a tower tile ends it.
         using var played = new Halvorn.Engine.SqliteKeyValueStore(data.Path);

@@ -53,6 +53,9 @@ public sealed class FieldWindowTests : IDisposable
     public void OnTheEighthLevelTheProtectedHallShowsItsDomeAndAChainToItsLiveProtector()
     {
         string shot = Path.Combine(_dir, "protected-hall.png");
+
+        // Past the cloud-save invitation's level: a tutorial-free level keeps its popup off the field.
+        GameDataFolder.SwitchTutorialOff(_dir);
         GameProcess.Result run = GameProcess.Run(
             new[] { "--data-dir", _dir, "--level", "8", "--frames", "300", "--fixed-dt", "0.0166667", "--mute", "--log-level", "info", "--screenshot", shot },
             window: true,

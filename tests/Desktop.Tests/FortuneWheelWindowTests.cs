@@ -33,6 +33,8 @@ public sealed class FortuneWheelWindowTests : IDisposable
             at 216 quit
             """);
 
+        // At the cloud-save invitation's level: a tutorial-free level keeps its popup off the wheel.
+        GameDataFolder.SwitchTutorialOff(Path.Combine(_dir, "data"));
         GameProcess.Result run = GameProcess.Run(
             new[] { "--data-dir", Path.Combine(_dir, "data"), "--seed", "1", "--level", "5", "--fixed-dt", "0.05", "--log-level", "info", "--input-script", script },
             window: true,

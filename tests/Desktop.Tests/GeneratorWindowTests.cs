@@ -107,6 +107,8 @@ public sealed class GeneratorWindowTests : IDisposable
     /// <summary>Level 7 in a development window at a fixed step, played by the script; it ends cleanly and logs no error.</summary>
     private GameProcess.Result RunLevelSeven(string script)
     {
+        // A tutorial-free level 7: neither the reward-piece tutorials nor the cloud-save invitation get in the way.
+        GameDataFolder.SwitchTutorialOff(Path.Combine(_dir, "data"));
         GameProcess.Result run = GameProcess.Run(
             new[] { "--data-dir", Path.Combine(_dir, "data"), "--level", "7", "--seed", "1", "--fixed-dt", "0.05", "--mute", "--log-level", "info", "--input-script", script },
             window: true,

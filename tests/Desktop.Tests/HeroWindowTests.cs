@@ -69,6 +69,8 @@ public sealed class HeroWindowTests : IDisposable
         using (var store = new Halvorn.Engine.SqliteKeyValueStore(data))
         {
             store.SetString("Meta.HeroesMeta.HeroLevels", "knight:1;merchant:1;mage:2");
+
+            // Tutorial-free: the mage's ability tutorial would take the first use over with its own glide and locks.
             store.SetInt("DebugData.DisableTutorial", 1);
             store.Flush();
         }

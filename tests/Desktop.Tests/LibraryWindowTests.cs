@@ -35,7 +35,8 @@ public sealed class LibraryWindowTests : IDisposable
             at 521 quit
             """);
 
-        // Level 5's cage hint would hold the field and take the tap meant for the chest.
+        // Level 5's cage hint would hold the field and take the tap meant for the chest, and the cloud-save
+        // invitation would open over the library: a tutorial-free level.
         GameDataFolder.SwitchTutorialOff(Path.Combine(_dir, "data"));
         GameProcess.Result run = GameProcess.Run(
             new[] { "--data-dir", Path.Combine(_dir, "data"), "--seed", "1", "--level", "5", "--fixed-dt", "0.05", "--log-level", "info", "--input-script", script },

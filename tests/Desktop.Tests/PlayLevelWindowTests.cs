@@ -55,13 +55,13 @@ public sealed partial class PlayLevelWindowTests : IDisposable
             PngImage hint = PngImage.Load(Path.Combine(_dir, name));
             Assert.True(FirstBattleHints.MessageShown(hint, top), name + ": no message in the " + (top ? "top" : "centre") + " box");
             int fingerPixels = hint.Count(finger.X0, finger.Y0, finger.X1, finger.Y1, FirstBattleHints.Finger);
-            Assert.True(fingerPixels > 500, $"{name}: only {fingerPixels} finger pixels where it points");
+            Assert.True(fingerPixels >= FirstBattleHints.HandShown, $"{name}: only {fingerPixels} finger pixels where it points");
         }
 
         // Once the portal's box is opened the chain is over: no finger, no message.
         PngImage after = PngImage.Load(Path.Combine(_dir, "after-chain.png"));
         Assert.False(FirstBattleHints.MessageShown(after, top: true) || FirstBattleHints.MessageShown(after, top: false), "a message is still shown after the chain");
-        Assert.True(after.Count(0, 0, after.Width, after.Height, FirstBattleHints.Finger) < 100, "a finger is still shown after the chain");
+        Assert.True(after.Count(0, 0, after.Width, after.Height, FirstBattleHints.Finger) < FirstBattleHints.NoHand, "a finger is still shown after the chain");
 
         // After the first purchase the warrior stands on tile (1, 0): its blue body covers the pixel where the tile's
         // centre is drawn (the script's first press on that tile says where).

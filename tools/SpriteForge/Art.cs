@@ -590,6 +590,62 @@ public static class Art
         r.Fill(Sd.Box(9f, 8f, 32f, 6f, 3f), Shine);
     }
 
+    /// <summary>
+    /// The tutorials' pointing hand (drawn 3 wide by 4 high, in units of its width): the index finger stands straight
+    /// up with its tip at the middle of the top edge, the point the hint aims at and turns about; below it the fist,
+    /// the thumb across it and a blue cuff.
+    /// </summary>
+    public static void PointingHand(Raster r)
+    {
+        Rgba outline = C("#5A2E14");
+        Paint skin = Down("#FFE7CC", "#F4B68C", 0.05f, 1.05f);
+        Sdf finger = Sd.Segment(V(0.5f, 0.15f), V(0.5f, 0.66f), 0.105f);
+        Sdf fist = Sd.Box(0.19f, 0.56f, 0.68f, 0.5f, 0.16f);
+        Sdf curled = Sd.Union(Sd.Ellipse(V(0.73f, 0.66f), 0.16f, 0.085f), Sd.Ellipse(V(0.75f, 0.81f), 0.16f, 0.085f), Sd.Ellipse(V(0.72f, 0.96f), 0.15f, 0.08f));
+        Sdf thumb = Sd.Segment(V(0.26f, 0.98f), V(0.42f, 0.72f), 0.085f);
+        Sdf cuff = Sd.Box(0.22f, 1.04f, 0.62f, 0.26f, 0.06f);
+        r.Fill(Sd.Grow(Sd.Union(finger, fist, curled, cuff), Line), outline);
+        r.Fill(cuff, Down("#6BB6FF", "#2350C2", 1.04f, 1.3f));
+        r.Fill(Sd.Box(0.22f, 1.04f, 0.62f, 0.07f, 0.03f), C("#E8F4FF"));
+        r.Fill(Sd.Union(fist, curled), skin);
+        r.Fill(finger, skin);
+
+        // The curled fingers' creases and the knuckles' shade, the nail and a light down the finger's left side.
+        r.Stroke(Sd.Ellipse(V(0.75f, 0.81f), 0.16f, 0.085f), 0.022f, C("#C98262"));
+        r.Stroke(Sd.Ellipse(V(0.72f, 0.96f), 0.15f, 0.08f), 0.022f, C("#C98262"));
+        r.Fill(Sd.Intersect(fist, Sd.Box(0.19f, 0.56f, 0.1f, 0.5f)), C("#E8A57C").WithAlpha(0.6f));
+        r.Fill(Sd.Grow(thumb, Line * 0.8f), outline);
+        r.Fill(thumb, Down("#FFE2C4", "#EFAE84", 0.72f, 1.05f));
+        r.Fill(Sd.Box(0.425f, 0.08f, 0.15f, 0.15f, 0.07f), C("#FFF4EA"));
+        r.Stroke(Sd.Box(0.425f, 0.08f, 0.15f, 0.15f, 0.07f), 0.016f, C("#D9967A"));
+        r.Fill(Sd.Segment(V(0.44f, 0.26f), V(0.44f, 0.58f), 0.025f), Shine);
+    }
+
+    /// <summary>
+    /// A blast particle: a round fireball, a white-hot middle through yellow and orange to a red rim with a soft edge,
+    /// in its own colours (the emitter's colour tints it).
+    /// </summary>
+    public static void Flame(Raster r)
+    {
+        Vector2 c = V(0.5f, 0.5f);
+        Sdf puff = Sd.Union(Sd.Circle(c, 0.36f), Sd.Circle(V(0.34f, 0.4f), 0.2f), Sd.Circle(V(0.64f, 0.36f), 0.19f), Sd.Circle(V(0.66f, 0.64f), 0.2f), Sd.Circle(V(0.36f, 0.66f), 0.19f));
+        r.Fill(Sd.Grow(puff, 0.05f), p => C("#B3210E").WithAlpha(0.55f * Math.Clamp(-puff(p) / 0.05f + 1f, 0f, 1f)));
+        r.Fill(puff, p =>
+        {
+            float t = Vector2.Distance(p, V(0.46f, 0.44f)) / 0.46f;
+            return t < 0.35f ? Rgba.Lerp(C("#FFFBE0"), C("#FFE066"), t / 0.35f) : t < 0.7f ? Rgba.Lerp(C("#FFE066"), C("#FF8A1F"), (t - 0.35f) / 0.35f) : Rgba.Lerp(C("#FF8A1F"), C("#D8361A"), (t - 0.7f) / 0.3f);
+        });
+    }
+
+    /// <summary>A dust or smoke particle: a pale round cloud, lit from the upper left, for the emitter's colour to tint.</summary>
+    public static void Puff(Raster r)
+    {
+        Sdf puff = Sd.Union(Sd.Circle(V(0.5f, 0.54f), 0.34f), Sd.Circle(V(0.34f, 0.44f), 0.2f), Sd.Circle(V(0.62f, 0.36f), 0.2f), Sd.Circle(V(0.68f, 0.62f), 0.18f));
+        r.Fill(Sd.Grow(puff, 0.05f), p => new Rgba(0.45f, 0.45f, 0.45f, 0.5f * Math.Clamp(-puff(p) / 0.05f + 1f, 0f, 1f)));
+        r.Fill(puff, Paints.Radial(V(0.4f, 0.38f), 0.55f, Rgba.White, C("#9A9A9A")));
+        r.Fill(Sd.Intersect(puff, Sd.Ellipse(V(0.38f, 0.34f), 0.12f, 0.06f)), Shine);
+    }
+
     /// <summary>The colours of a chest kind: body, lid and metal bands, each from top to bottom.</summary>
     public sealed record ChestLook(string BodyTop, string BodyBottom, string LidTop, string LidBottom, string BandTop, string BandBottom);
 }

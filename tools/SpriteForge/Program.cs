@@ -5,8 +5,8 @@ namespace Halvorn.Tools.SpriteForge;
 
 /// <summary>
 /// Draws the game's generated art into PNG files with their sprite descriptions:
-/// <c>Sprites/Icons/*</c> (128 px icons), <c>Sprites/Ui/*</c> (nine-slice panels, buttons, bars) and the row of
-/// inline text icons <c>Sprites/TextIcons</c>. Usage: <c>SpriteForge [output folder]</c>; by default the
+/// <c>Sprites/Icons/*</c> (128 px icons), <c>Sprites/Ui/*</c> (nine-slice panels, buttons, bars, the tutorials'
+/// hand), <c>Sprites/Fx/*</c> (particles) and the row of inline text icons <c>Sprites/TextIcons</c>. Usage: <c>SpriteForge [output folder]</c>; by default the
 /// <c>content/Sprites</c> folder of the repository above the working directory. The output is the same on every run.
 /// </summary>
 public static class Program
@@ -46,6 +46,7 @@ public static class Program
     /// <summary>The card icons by the cards table's icon names: buildings as their building's icon, perks as badges with a glyph.</summary>
     public static readonly (string Name, Action<Raster> Draw)[] CardIcons =
     {
+        ("card_tent", r => BuildingIcon(r, "tent")),
         ("card_house", r => BuildingIcon(r, "house")),
         ("card_farm", r => BuildingIcon(r, "farm")),
         ("card_mill", r => BuildingIcon(r, "mill")),
@@ -232,6 +233,9 @@ public static class Program
         }
 
         Piece(output, "Ui/Chests/Lock", 50, 60, Art.ChestLock, 0, written);
+        Drawing(output, "Ui/TutorialHand", 192, 256, Art.PointingHand, written);
+        Icon(output, "Fx/Flame", Art.Flame, written, size: 64);
+        Icon(output, "Fx/Puff", Art.Puff, written, size: 64);
         Piece(output, "Ui/Slot", 96, 96, Art.Slot, 32, written);
         Piece(output, "Ui/GoldFrame", 96, 96, Art.GoldFrame, 32, written);
         Piece(output, "Ui/PanelBack", 96, 96, Art.PanelBack, 32, written);
@@ -300,6 +304,14 @@ public static class Program
     private static void Icon(string output, string path, Action<Raster> draw, List<string> written, int size = IconSize)
     {
         var r = new Raster(size, size, size);
+        draw(r);
+        Write(output, path, r, border: 0, cells: 0, names: null, written);
+    }
+
+    /// <summary>A picture that is not square, drawn in units of its width.</summary>
+    private static void Drawing(string output, string path, int width, int height, Action<Raster> draw, List<string> written)
+    {
+        var r = new Raster(width, height, width);
         draw(r);
         Write(output, path, r, border: 0, cells: 0, names: null, written);
     }

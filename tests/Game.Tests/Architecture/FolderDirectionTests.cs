@@ -153,12 +153,16 @@ public class FolderDirectionTests
         // tutorials again after a battle save that cannot be trusted.
         "tutorial -> analytics",
         "tutorial -> battlefield",
+        // The library tutorial grants the tent card's copies.
+        "tutorial -> economy",
         "tutorial -> foundation",
         // The portal tutorial resets the portal's timer and waits for its box.
         "tutorial -> heroes",
         "tutorial -> persistence",
         // Its finger hints, message panels and the panels that hold a tutorial's start.
         "tutorial -> presentation",
+        // The library screen, its card popup and the bubble popup that the tutorials point into.
+        "tutorial -> screens",
         "tutorial -> ui",
         // The level's tutorial list, the tents, the field's tile locks, the camera and the game clock.
         "tutorial -> world",

@@ -22,6 +22,7 @@ public partial class LookupRuleTests
         ("ScreenshotService", "only the level screenshot run registers it, for its own scenes"),
         ("LevelStorageService", "its row builds nothing when the level templates do not load; the level start then shows why the field stays empty"),
         ("CameraService", "the HUD outlives the level: while the next level loads its services there is no camera service, and the HUD's field band waits for it"),
+        ("TutorialService", "the empty template's level registers none, and its battle then runs none of the tutorials every level has"),
     ];
 
     [Fact]

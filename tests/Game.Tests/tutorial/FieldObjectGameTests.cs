@@ -21,7 +21,8 @@ public sealed class FieldObjectGameTests
     [Fact]
     public void LevelFivesCageHintSwallowsAButtonPressEndsAtATapOnTheFieldAndFreesEverything()
     {
-        using FirstBattlePlay play = FirstBattlePlay.Boot(level: 5, completed: FirstBattlePlay.ChainIds);
+        // A player who has had the cloud-save invitation: it would open over the buy button once the hint ends.
+        using FirstBattlePlay play = FirstBattlePlay.Boot(level: 5, completed: [.. FirstBattlePlay.ChainIds, TutorialSystem.CloudSaveLoginTutorial]);
         BaseTutorial appear = play.Tutorial(TutorialSystem.BafferAppearTutorial);
         play.Until(() => appear.IsStarted, 60, "the cage hint's start");
         var step = (AppearTutorialTargetStep)appear.TutorialSteps[0];

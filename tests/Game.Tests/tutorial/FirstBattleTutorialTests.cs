@@ -23,8 +23,8 @@ namespace Halvorn.Game.Tests.Tutorial;
 [Collection("Runtime")]
 public sealed class FirstBattleTutorialTests
 {
-    private const int Rows = 8;
-    private const int Columns = 5;
+    internal const int Rows = 8;
+    internal const int Columns = 5;
 
     [Theory]
     [InlineData(0d, 10d, 10d)]
@@ -338,7 +338,7 @@ public sealed class FirstBattleTutorialTests
     private const string ClaimButtonId = Client.Scripts.Ui.Controllers.ClaimGatesRewardSubpanel.ClaimButtonId;
 
     /// <summary>A tutorial world over an 8 × 5 field with its maps, a field camera and a camera container.</summary>
-    private static TutorialWorld Field()
+    internal static TutorialWorld Field()
     {
         var world = new TutorialWorld();
         Service.Register(new LevelMapService());
@@ -358,7 +358,7 @@ public sealed class FirstBattleTutorialTests
     /// Starts a battle whose level lists <paramref name="tutorial"/> alone, with <paramref name="field"/> put on the
     /// field after set-up, and runs until the tutorial has started.
     /// </summary>
-    private static void Start(TutorialWorld world, BaseTutorial tutorial, Action<EcsWorld>? field = null)
+    internal static void Start(TutorialWorld world, BaseTutorial tutorial, Action<EcsWorld>? field = null)
     {
         world.Start(TutorialWorld.Rows([tutorial]), [tutorial.Id], TutorialKit.BuildMaps);
         field?.Invoke(world.World);
@@ -368,7 +368,7 @@ public sealed class FirstBattleTutorialTests
     }
 
 
-    private static int Warrior(EcsWorld w, Vector2Int tile)
+    internal static int Warrior(EcsWorld w, Vector2Int tile)
     {
         int warrior = w.NewEntity();
         w.GetPool<AttackerComponent>().Add(warrior);

@@ -20,7 +20,7 @@ public sealed class TutorialRegistryTests
     ];
 
     /// <summary>The rows whose tutorial is in the game, by number; a row joins here when its tutorial lands.</summary>
-    public static readonly int[] Present = [1, 2, 3, 4, 5, 6, 7, 8, 12, 13, 16, 17, 20, 21, 22, 23, 24, 25];
+    public static readonly int[] Present = [1, 2, 3, 4, 5, 6, 7, 8, 9, 10, 11, 12, 13, 14, 15, 16, 17, 18, 19, 20, 21, 22, 23, 24, 25, 26, 27, 28, 29];
 
     [Fact]
     public void TheRegistryKeepsEveryTutorialInOrderWithTheEveryLevelOnesLast()

@@ -128,6 +128,13 @@ public sealed class OffersActivator
             return false;
         }
 
+        // While the interface is locked (a tutorial step, a falling gate) an offer's popup could not be closed, and
+        // it would hide the main screen's buttons the step points at: the offer waits for a later pass.
+        if (Data.Battle.UiButtons?.UiButtonsDisabled == true)
+        {
+            return false;
+        }
+
         _ids.Clear();
         _cohorts.Clear();
         if (isCheckEveryInterval)

@@ -38,7 +38,17 @@ public static class StorePlatform
             return false;
         }
 
+        MarkStarted();
         return _store.Purchase(productId);
+    }
+
+    /// <summary>Remembers that the player started a purchase (the cloud-save invitation may follow one).</summary>
+    public static void MarkStarted()
+    {
+        if (Data.IsCreated)
+        {
+            Data.Meta.Purchases.PurchaseStarted.Value = true;
+        }
     }
 
     // The grant, once the player's data and the reward table exist: false until then, and the store keeps the paid

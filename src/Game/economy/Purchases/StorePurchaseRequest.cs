@@ -42,6 +42,7 @@ public sealed class StorePurchaseRequest : IDisposable
         _store.PurchaseCompleted += OnCompleted;
         _store.PurchaseFailed += OnFailed;
         _store.PurchaseDeferred += OnDeferred;
+        StorePlatform.MarkStarted();
         _store.Purchase(ProductId);
     }
 

@@ -216,11 +216,12 @@ public sealed class ProduceBuildingUI : ISubpanelController
         _increaseBuildingIncomePool = pools.IncreaseBuildingIncomePool;
         _id = pools.IdPool.Has(buildingEntity) ? pools.IdPool.Get(buildingEntity).Id ?? string.Empty : string.Empty;
 
-        _config = Data.Configs.CardsConfig?.GetCardInfoById(_id);
+        // The tent produces by itself from the start and only levels up here: its card is upgraded in the library,
+        // so its panel shows neither automation nor card.
+        bool tent = pools.TentPool.Has(buildingEntity);
+        _config = tent ? null : Data.Configs.CardsConfig?.GetCardInfoById(_id);
         _cardMissing = _config == null;
-
-        // The tent has no card: it produces by itself from the start and only levels up.
-        if (_cardMissing && !pools.TentPool.Has(buildingEntity))
+        if (_cardMissing && !tent)
         {
             ErrorLog.Write("ProduceBuildingUI: " + CardsConfig.Key + " has no card \"" + _id + "\"; the building's automation and card stay hidden");
         }

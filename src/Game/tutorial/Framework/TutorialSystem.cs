@@ -187,7 +187,17 @@ public sealed partial class TutorialSystem : IEcsInitSystem, IEcsRunSystem, IEcs
             }
         }
 
-        _tutorials.AddRange(_alwaysAvailableTutorials);
+        // A game mode whose level registers no tutorial service (the empty template) has none of every level's
+        // tutorials either; a level that lists one still needs the service.
+        if (Service.TryGet<TutorialService>() != null)
+        {
+            _tutorials.AddRange(_alwaysAvailableTutorials);
+        }
+        else if (_alwaysAvailableTutorials.Count > 0)
+        {
+            EngineLog.Log("TutorialSystem: the level has no tutorial service; the tutorials of every level stay out of this battle");
+        }
+
         for (int i = 0; i < _tutorials.Count; i++)
         {
             // A tutorial listed twice is updated twice per frame, but set up once: a second set-up would append its

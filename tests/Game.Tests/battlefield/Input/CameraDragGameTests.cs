@@ -16,7 +16,7 @@ public class CameraDragGameTests
     [Fact]
     public void AScriptedFingerPansTheCameraAlongTheLevelWithinItsLimits()
     {
-        using var world = BootedGame.Boot(out _, out DefaultBattleController _, currentLevel: 10);
+        using var world = BootedGame.Boot(out _, out DefaultBattleController _, currentLevel: 10, tutorials: TutorialsAtBoot.Off);
         Assert.Equal("Level_10", Data.Battle.LoadedLevelName);
 
         // Framed for the level: over the middle of its seven columns, the bottom edge of the band over the bottom bar

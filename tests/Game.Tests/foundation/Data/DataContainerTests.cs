@@ -98,6 +98,7 @@ public class DataContainerTests
         { "Meta.HudBonus.RewardsSourceTypesList", 0 },
         { "Meta.HudBonus.RewardsCostsList", 0 },
         { "Meta.PurchasesData.PurchasesHistory", 0 },
+        { "Meta.PurchasesData.PurchaseStarted", false },
         { "Meta.PurchasesData.OffersPurchases", 0 },
         { "Meta.PurchasesData.OffersPurchasesWithCohort", 0 },
         { "Meta.PurchasesData.DeferredRewards", 0 },

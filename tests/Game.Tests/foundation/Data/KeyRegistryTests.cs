@@ -15,6 +15,7 @@ public class KeyRegistryTests
         "DebugData.KillImmidiately", "DebugData.IsAlwaysExplodingSkeletons",
         "CloudSave.AuthLevelReached", "CloudSave.LoggedInManually", "CloudSave.IsAutoAuthenticate",
         "Meta.Heroes.HeroesSummonCount", "Meta.RaceEvents.LastHistorySaveTime", "Meta.RaceEvents.History",
+        "Meta.PurchasesData.PurchaseStarted",
     };
 
     [Fact]
@@ -58,7 +59,7 @@ public class KeyRegistryTests
         string[] leftOut = values.Select(v => v.Value.Key).Where(k => !registered.Contains(k)).Order(StringComparer.Ordinal).ToArray();
         Assert.Equal(_deviceOnly.Order(StringComparer.Ordinal), leftOut);
         Assert.All(values.Where(v => v.NoCollect), v => Assert.Contains(v.Value.Key, _deviceOnly));
-        Assert.Equal(13, values.Count(v => v.NoCollect));
+        Assert.Equal(14, values.Count(v => v.NoCollect));
 
         // The bot's settings (a holder the container does not build) stay out as well.
         var bot = new BotData();

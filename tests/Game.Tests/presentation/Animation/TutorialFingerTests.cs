@@ -37,6 +37,43 @@ public class TutorialFingerTests
         Assert.True(MathF.Abs(Quaternion.Dot(expected, hand.LocalRotation)) > 0.9999f, $"{type}: {hand.LocalEulerAngles}");
     }
 
+    /// <summary>
+    /// The fingertip is the point the finger is placed at: the hand turns and taps about it (the tap's scale keeps it
+    /// still), and the drawn hand lies behind it, away from the way it points. The hand is a picture, not a flat box.
+    /// </summary>
+    public static TheoryData<TutorialFingerType, float, float> Pointing => new()
+    {
+        // direction, the way the finger points on the screen (x right, y up)
+        { TutorialFingerType.Top, 0f, 1f },
+        { TutorialFingerType.Right, 1f, 0f },
+        { TutorialFingerType.Bottom, 0f, -1f },
+        { TutorialFingerType.Left, -1f, 0f },
+    };
+
+    [Theory]
+    [MemberData(nameof(Pointing))]
+    public void TheFingertipStaysOnThePointTheFingerIsPlacedAtInEveryDirection(TutorialFingerType type, float x, float y)
+    {
+        using var world = new BattleWorld();
+        (TutorialFinger finger, _, Transform hand) = NewFinger();
+        var root = (RectTransform)finger.Transform;
+        root.AnchoredPosition = new Vector2(130f, -240f);
+        Vector3 aim = root.Position;
+
+        finger.ShowClick(type);
+        Span<Vector3> corners = stackalloc Vector3[4];
+        for (int frame = 0; frame < 40; frame++)
+        {
+            world.Test.RunFrames(1);
+            Assert.True(Vector3.Distance(aim, hand.Position) < 0.01f, $"{type}, frame {frame}: the fingertip is at {hand.Position}, the finger was placed at {aim}");
+        }
+
+        ((RectTransform)hand).GetWorldCorners(corners);
+        Vector3 middle = (corners[0] + corners[2]) * 0.5f;
+        Assert.True(Vector3.Dot(Vector3.Normalize(aim - middle), new Vector3(x, y, 0f)) > 0.99f, $"{type}: the hand's middle {middle} lies the wrong way of its tip {aim}");
+        Assert.Empty(UiAudit.Check(root));
+    }
+
     [Fact]
     public void AnUnknownDirectionIsLoggedLeavesTheRotationAndStillPlays()
     {

@@ -38,7 +38,7 @@ public sealed class LibraryScreenTests
         }
 
         int count = expected.Values.Sum(l => l.Count);
-        Assert.Equal(24, count);
+        Assert.Equal(25, count);
         Assert.Equal(["ui_library"], w.Screens);
         Assert.Equal(Enumerable.Repeat("ui_library:ui_library_card_tap", count), w.Clicks);
         Assert.Equal(1, shown);

@@ -43,7 +43,7 @@ public sealed class FortuneWheelScreenTests
             World = new StartupWorld("{ \"sdk\": { \"framesPerStage\": 0 }, \"ads\": { \"mode\": \"" + ads + "\" } }");
             Data.Meta.CurrentLevel.Value = 5;
 
-            // Level 5 introduces its cage at the start, with the buttons locked.
+            // Level 5 introduces its cage at the start, with the buttons locked, and opens the cloud-save invitation.
             Data.Debug.DisableTutorial.Value = true;
             World.Boot();
             Assert.True(World.RunUntil(() => World.ActiveScene.Name == Client.Scripts.Korvath.Loading.Scenes.Game, 400), "the game scene never loaded");

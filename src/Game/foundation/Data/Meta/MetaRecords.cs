@@ -165,6 +165,10 @@ public sealed class PurchasesData
     /// <summary>Rewards of completed purchases that are still to be granted.</summary>
     public readonly PlayerPrefsListStringBytes DeferredRewards = new("Meta.PurchasesData.DeferredRewards");
 
+    /// <summary>Set once the player has started a purchase (completed or not); it stays on the device.</summary>
+    [PlayerPrefsNoCollect]
+    public readonly PlayerPrefsBool PurchaseStarted = new("Meta.PurchasesData.PurchaseStarted", false);
+
     /// <summary>The player's spend cohort.</summary>
     public readonly PlayerPrefsInt Cohort = new("Meta.PurchasesData.Cohort", 0);
 
