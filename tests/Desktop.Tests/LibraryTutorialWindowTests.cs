@@ -44,15 +44,15 @@ public sealed class LibraryTutorialWindowTests
         // The finger over the library button under the centred message, then over the tent card (the first of the
         // common shelf) with the message 200 units lower, then over the card popup's upgrade button.
         PngImage button = PngImage.Load(Shot("1-button.png"));
-        Assert.True(button.Count(95, 830, 185, 945, FirstBattleHints.Finger) > 500, "no finger over the library button");
+        Assert.True(button.Count(95, 830, 185, 955, FirstBattleHints.Finger) > FirstBattleHints.HandShown, "no finger over the library button");
         Assert.True(FirstBattleHints.MessageShown(button, top: false), "the library's message is not in the centre box");
         PngImage card = PngImage.Load(Shot("2-card.png"));
-        Assert.True(card.Count(25, 255, 135, 410, FirstBattleHints.Finger) > 500, "no finger over the tent card");
+        Assert.True(card.Count(25, 300, 135, 420, FirstBattleHints.Finger) > FirstBattleHints.HandShown, "no finger over the tent card");
         Assert.True(card.Count(60, 480, 480, 560, FirstBattleHints.Parchment) > 15_000, "the tent card's message is not below the centre");
         PngImage upgrade = PngImage.Load(Shot("3-upgrade.png"));
-        Assert.True(upgrade.Count(230, 590, 310, 680, FirstBattleHints.Finger) > 500, "no finger over the upgrade button");
+        Assert.True(upgrade.Count(230, 615, 310, 725, FirstBattleHints.Finger) > FirstBattleHints.HandShown, "no finger over the upgrade button");
         PngImage upgraded = PngImage.Load(Shot("4-upgraded.png"));
-        Assert.True(upgraded.Count(0, 0, upgraded.Width, upgraded.Height, FirstBattleHints.Finger) < 100, "a finger is left after the upgrade");
+        Assert.True(upgraded.Count(0, 0, upgraded.Width, upgraded.Height, FirstBattleHints.Finger) < FirstBattleHints.NoHand, "a finger is left after the upgrade");
 
         using var stored = new Halvorn.Engine.SqliteKeyValueStore(data.Path);
         Assert.Contains("tent:2", stored.GetString("Meta.BuildingsGlobalLevels", string.Empty).Split(';'));
