@@ -28,7 +28,7 @@ public sealed class FieldObjectHintWindowTests
 
         PngImage free = PngImage.Load(after);
         Assert.False(FirstBattleHints.MessageShown(free, top: true), "the message stays after the tap");
-        Assert.True(free.Count(0, 0, free.Width, free.Height, FirstBattleHints.Finger) < FirstBattleHints.NoHand, "a finger stays after the tap");
+        Assert.True(FirstBattleHints.NoHandShown(free), "a finger stays after the tap");
         using var store = new Halvorn.Engine.SqliteKeyValueStore(data.Path);
         Assert.Contains("BafferAppearTutorial", (store.GetString("Meta.CompetedTutorials") ?? string.Empty).Split(','));
     }
@@ -64,7 +64,7 @@ public sealed class FieldObjectHintWindowTests
 
         PngImage free = PngImage.Load(after);
         Assert.False(FirstBattleHints.MessageShown(free, top: true), "the message stays after the drag");
-        Assert.True(free.Count(0, 0, free.Width, free.Height, FirstBattleHints.Finger) < FirstBattleHints.NoHand, "a finger stays after the drag");
+        Assert.True(FirstBattleHints.NoHandShown(free), "a finger stays after the drag");
 
         // Only a warrior on a tower tile ends it.
         using var played = new Halvorn.Engine.SqliteKeyValueStore(data.Path);

@@ -47,6 +47,9 @@ internal static class FirstBattleHints
     /// </summary>
     public static bool Finger(byte r, byte g, byte b) => r >= 242 && g is >= 185 and <= 222 && b is >= 150 and <= 192 && g - b is >= 22 and <= 45 && r - g >= 25;
 
+    /// <summary>No hand anywhere on the screenshot.</summary>
+    public static bool NoHandShown(PngImage shot) => shot.Count(0, 0, shot.Width, shot.Height, Finger) < NoHand;
+
     /// <summary>The message's box fills most of its band at the top (under the resource bar) or in the centre.</summary>
     public static bool MessageShown(PngImage shot, bool top) =>
         (top ? shot.Count(60, 110, 480, 190, Parchment) : shot.Count(60, 380, 480, 460, Parchment)) > 15_000;

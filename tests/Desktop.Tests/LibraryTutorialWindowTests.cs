@@ -52,7 +52,7 @@ public sealed class LibraryTutorialWindowTests
         PngImage upgrade = PngImage.Load(Shot("3-upgrade.png"));
         Assert.True(upgrade.Count(230, 615, 310, 725, FirstBattleHints.Finger) > FirstBattleHints.HandShown, "no finger over the upgrade button");
         PngImage upgraded = PngImage.Load(Shot("4-upgraded.png"));
-        Assert.True(upgraded.Count(0, 0, upgraded.Width, upgraded.Height, FirstBattleHints.Finger) < FirstBattleHints.NoHand, "a finger is left after the upgrade");
+        Assert.True(FirstBattleHints.NoHandShown(upgraded), "a finger is left after the upgrade");
 
         using var stored = new Halvorn.Engine.SqliteKeyValueStore(data.Path);
         Assert.Contains("tent:2", stored.GetString("Meta.BuildingsGlobalLevels", string.Empty).Split(';'));

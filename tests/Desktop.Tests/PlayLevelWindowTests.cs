@@ -61,7 +61,7 @@ public sealed partial class PlayLevelWindowTests : IDisposable
         // Once the portal's box is opened the chain is over: no finger, no message.
         PngImage after = PngImage.Load(Path.Combine(_dir, "after-chain.png"));
         Assert.False(FirstBattleHints.MessageShown(after, top: true) || FirstBattleHints.MessageShown(after, top: false), "a message is still shown after the chain");
-        Assert.True(after.Count(0, 0, after.Width, after.Height, FirstBattleHints.Finger) < FirstBattleHints.NoHand, "a finger is still shown after the chain");
+        Assert.True(FirstBattleHints.NoHandShown(after), "a finger is still shown after the chain");
 
         // After the first purchase the warrior stands on tile (1, 0): its blue body covers the pixel where the tile's
         // centre is drawn (the script's first press on that tile says where).

@@ -51,6 +51,6 @@ public sealed class TutorialWindowTests
 
         PngImage image = PngImage.Load(shot);
         Assert.False(FirstBattleHints.MessageShown(image, top: false) || FirstBattleHints.MessageShown(image, top: true), "a tutorial message shows on the replayed level");
-        Assert.True(image.Count(0, 0, image.Width, image.Height, FirstBattleHints.Finger) < FirstBattleHints.NoHand, "a finger shows on the replayed level");
+        Assert.True(FirstBattleHints.NoHandShown(image), "a finger shows on the replayed level");
     }
 }
