@@ -36,7 +36,7 @@ public sealed class BuyHammersPopup : BasePopup
 
     public BuyHammersPopup()
     {
-        _onBankShown = _ => Service.UiManager?.Hide(PanelName);
+        _onBankShown = _ => Service.UiManager.Hide(PanelName);
     }
 
     public override string PopupName => PanelName;
@@ -71,7 +71,7 @@ public sealed class BuyHammersPopup : BasePopup
         _headerText = panel.Bind<LabelBind>("HeaderText");
         _price = new CrystalPriceLabels(panel, "PriceText", "NotHammersText");
         _hammerIcon = panel.Bind<ImageBind>("HammerIcon");
-        Service.GlobalEvent?.AddListener(_onBankShown);
+        Service.GlobalEvent.AddListener(_onBankShown);
     }
 
     public void Setup(BankHammersData row, ResourcesTopPanel? resources)
@@ -86,7 +86,7 @@ public sealed class BuyHammersPopup : BasePopup
 
     public override void DeInit()
     {
-        Service.GlobalEvent?.RemoveListener(_onBankShown);
+        Service.GlobalEvent.RemoveListener(_onBankShown);
         _buyButton.Triggered -= OnBuyButton;
         base.DeInit();
     }
@@ -127,7 +127,7 @@ public sealed class BuyHammersPopup : BasePopup
 
         _granted = true;
         new SoftChangeCommand(_row.HammersAmount, _row.AnalyticsPlace, CurrencyActionType.Increase).Execute();
-        Service.UiManager?.Hide(PanelName);
+        Service.UiManager.Hide(PanelName);
     }
 }
 
@@ -154,7 +154,7 @@ public sealed class BuyTimeSkipperPopup : BasePopup
 
     public BuyTimeSkipperPopup()
     {
-        _onBankShown = _ => Service.UiManager?.Hide(PanelName);
+        _onBankShown = _ => Service.UiManager.Hide(PanelName);
     }
 
     public override string PopupName => PanelName;
@@ -200,14 +200,14 @@ public sealed class BuyTimeSkipperPopup : BasePopup
         if (!_listening)
         {
             _buyButton.Triggered += BuyButtonClicked;
-            Service.GlobalEvent?.AddListener(_onBankShown);
+            Service.GlobalEvent.AddListener(_onBankShown);
             _listening = true;
         }
     }
 
     public override void DeInit()
     {
-        Service.GlobalEvent?.RemoveListener(_onBankShown);
+        Service.GlobalEvent.RemoveListener(_onBankShown);
         _buyButton.Triggered -= BuyButtonClicked;
         _listening = false;
         base.DeInit();
@@ -228,7 +228,7 @@ public sealed class BuyTimeSkipperPopup : BasePopup
         }
 
         TimeSpan duration = TimeSpan.FromMinutes(minutes);
-        Service.TryGet<TimestampService>()?.SetTimeskip(duration);
+        Service.Get<TimestampService>().SetTimeskip(duration);
         new ActivateTimeSkipperCommand(duration, ItemsSourcesNames.Bank, SourceType.HardCurrency).Execute();
         UiManager ui = Service.Require<UiManager>(nameof(BuyTimeSkipperPopup));
         ui.Hide(PanelName);
@@ -280,8 +280,8 @@ public sealed class NotEnoughCrystalsPopup : BasePopup
     private void OnBankButton()
     {
         BankScreen.Show(BankShelfType.Crystals, _bankOpenReason);
-        Service.TryGet<AnalyticsService>()?.SendClick("ui_not_enough_crystals", "ui_bank_not_enough_crystals_popup");
-        Service.UiManager?.Hide(PanelName);
+        Service.AnalyticsService.SendClick("ui_not_enough_crystals", "ui_bank_not_enough_crystals_popup");
+        Service.UiManager.Hide(PanelName);
     }
 }
 
@@ -304,7 +304,7 @@ public sealed class BuyCardBankPopup : BasePopup
 
     public BuyCardBankPopup()
     {
-        _onBankShown = _ => Service.UiManager?.Hide(PanelName);
+        _onBankShown = _ => Service.UiManager.Hide(PanelName);
     }
 
     public override string PopupName => PanelName;
@@ -320,7 +320,7 @@ public sealed class BuyCardBankPopup : BasePopup
     public override void Init(Panel panel)
     {
         base.Init(panel);
-        Service.GlobalEvent?.AddListener(_onBankShown);
+        Service.GlobalEvent.AddListener(_onBankShown);
         panel.Bind<LocalisedLabelBind>("BankText").SetLocalisation("UI.CardFound.FindInChest");
         _headerText = panel.Bind<LocalisedLabelBind>("HeaderText");
         _levelText = panel.Bind<LocalisedLabelBind>("LevelText");
@@ -362,7 +362,7 @@ public sealed class BuyCardBankPopup : BasePopup
 
     public override void DeInit()
     {
-        Service.GlobalEvent?.RemoveListener(_onBankShown);
+        Service.GlobalEvent.RemoveListener(_onBankShown);
         if (_updateButton != null)
         {
             _updateButton.Triggered -= OnUpdateButtonClicked;

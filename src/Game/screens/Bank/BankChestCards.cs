@@ -35,10 +35,10 @@ public static class BankChestRoll
     {
         EcsPool<BankChestComponent>? pool = Data.Battle.Pools.BankChestPool;
         int seed = entity >= 0 && pool != null && pool.Has(entity) ? pool.Get(entity).RandomSeed : -1;
-        return Service.TryGet<ChestService>()?.CreateRewardFromChest(chestId, entity, seed) ?? new RewardData();
+        return Service.Get<ChestService>().CreateRewardFromChest(chestId, entity, seed);
     }
 
-    private static int Seed() => Service.TryGet<ChestService>()?.GetRandomChestRewardsSeed() ?? 0;
+    private static int Seed() => Service.Get<ChestService>().GetRandomChestRewardsSeed();
 
     /// <summary>The chest's look; null (the screens show no icon) for an unknown chest.</summary>
     public static ChestVisualData? Visual(string? chestId) => Data.Configs.ChestVisualConfig?.GetVisualForChest(chestId);
@@ -87,7 +87,7 @@ public sealed class PremiumChestCard : BankChestCardBase
     private readonly Action<IPanelController> _onPanelHidden;
     private RewardData? _rewardData;
     private int _bankEntity = -1;
-    private UiManager? _ui;
+    private UiManager _ui = null!;
 
     public PremiumChestCard()
     {
@@ -101,21 +101,13 @@ public sealed class PremiumChestCard : BankChestCardBase
     public override void Init(Panel panel)
     {
         base.Init(panel);
-        _ui = Service.TryGet<UiManager>();
-        if (_ui != null)
-        {
-            _ui.EventPanelHidden += _onPanelHidden;
-        }
+        _ui = Service.Require<UiManager>(nameof(PremiumChestCard));
+        _ui.EventPanelHidden += _onPanelHidden;
     }
 
     public override void DeInit()
     {
-        if (_ui != null)
-        {
-            _ui.EventPanelHidden -= _onPanelHidden;
-            _ui = null;
-        }
-
+        _ui.EventPanelHidden -= _onPanelHidden;
         base.DeInit();
     }
 
@@ -139,7 +131,7 @@ public sealed class PremiumChestCard : BankChestCardBase
             return;
         }
 
-        Service.Require<UiManager>(nameof(PremiumChestCard)).Show<BankPremiumChestPopup>(BankPremiumChestPopup.PanelName)
+        _ui.Show<BankPremiumChestPopup>(BankPremiumChestPopup.PanelName)
             .Setup(row.ChestId, row, _rewardData, _bankEntity, false);
     }
 
@@ -201,10 +193,10 @@ public sealed class FreeChestCard : BaseBankCardAppearance
         base.Init(panel);
         _freeState = panel.Bind<SceneObjectBind>("FreeState");
         _rewardedState = panel.Bind<SceneObjectBind>("RewardedState");
-        GlobalEventDispatcher? events = Service.GlobalEvent;
-        events?.AddListener(_onChestScreen);
-        events?.AddListener(_onBankShown);
-        events?.AddListener(_onChestAdded);
+        GlobalEventDispatcher events = Service.GlobalEvent;
+        events.AddListener(_onChestScreen);
+        events.AddListener(_onBankShown);
+        events.AddListener(_onChestAdded);
     }
 
     public void Setup(BankChestsData row)
@@ -244,10 +236,10 @@ public sealed class FreeChestCard : BaseBankCardAppearance
 
     public override void DeInit()
     {
-        GlobalEventDispatcher? events = Service.GlobalEvent;
-        events?.RemoveListener(_onChestScreen);
-        events?.RemoveListener(_onBankShown);
-        events?.RemoveListener(_onChestAdded);
+        GlobalEventDispatcher events = Service.GlobalEvent;
+        events.RemoveListener(_onChestScreen);
+        events.RemoveListener(_onBankShown);
+        events.RemoveListener(_onChestAdded);
         _currentState?.DeInit();
         _currentState = null;
         if (Panel.IsAlive() && Panel!.SceneObject.IsAlive())
@@ -277,6 +269,8 @@ public abstract class BaseFreeChestCardState : ISubpanelController
 
     protected LocalisedLabelBind HeaderText { get; private set; } = null!;
 
+    protected FreeChestService FreeChests { get; private set; } = null!;
+
     protected LocalisedLabelBind NextInText { get; private set; } = null!;
 
     protected LabelBind DescriptionText { get; private set; } = null!;
@@ -300,6 +294,7 @@ public abstract class BaseFreeChestCardState : ISubpanelController
     {
         ArgumentNullException.ThrowIfNull(panel);
         Panel = panel;
+        FreeChests = Service.Require<FreeChestService>(nameof(BaseFreeChestCardState));
         HeaderText = panel.Bind<LocalisedLabelBind>("HeaderText");
         DescriptionText = panel.Bind<LabelBind>("PriceText");
         Icon = panel.Bind<ImageBind>("Icon");
@@ -311,7 +306,7 @@ public abstract class BaseFreeChestCardState : ISubpanelController
     public virtual void Setup(BankChestsData row)
     {
         ChestConfigData = row ?? throw new ArgumentNullException(nameof(row));
-        string chestId = Service.TryGet<FreeChestService>()?.GetCurrentChestId() ?? row.ChestId;
+        string chestId = FreeChests.GetCurrentChestId();
         ChestVisualData? visual = BankChestRoll.Visual(chestId);
         HeaderText.SetLocalisation(visual?.LocalisationKey ?? string.Empty);
         Icon.Sprite = visual?.UiSprite;
@@ -344,7 +339,7 @@ public abstract class BaseFreeChestCardState : ISubpanelController
     public abstract void OnUpdate();
 
     /// <summary>What the timer texts show: the full bank's count, or the whole seconds to the next chest.</summary>
-    internal static long TimerKey(out bool full, out int count)
+    internal static long TimerKey(FreeChestService chests, out bool full, out int count)
     {
         count = Data.Meta.BankFreeChest.FreeChestCount.Value;
         full = count == RemoteConfigWrapper.MaxChestInBank;
@@ -353,7 +348,7 @@ public abstract class BaseFreeChestCardState : ISubpanelController
             return -1L - count;
         }
 
-        double seconds = Service.TryGet<FreeChestService>()?.GetLeftTime().TotalSeconds ?? 0d;
+        double seconds = chests.GetLeftTime().TotalSeconds;
         return (long)Math.Ceiling(Math.Max(0d, seconds));
     }
 
@@ -368,7 +363,7 @@ public abstract class BaseFreeChestCardState : ISubpanelController
             return;
         }
 
-        string chestId = Service.TryGet<FreeChestService>()?.GetCurrentChestId() ?? row.ChestId;
+        string chestId = FreeChests.GetCurrentChestId();
         Service.Require<UiManager>(nameof(BaseFreeChestCardState)).Show<BankFreeChestPopup>(BankFreeChestPopup.PanelName)
             .Setup(chestId, row, RewardData, BankEntity, canShowInterstitial);
     }
@@ -385,14 +380,14 @@ public sealed class ChestCardFreeState : BaseFreeChestCardState
 
     public override void OnUpdate()
     {
-        long key = TimerKey(out bool full, out int count);
+        long key = TimerKey(FreeChests, out bool full, out int count);
         if (key == ShownKey)
         {
             return;
         }
 
         ShownKey = key;
-        NextInText.Text = full ? ReadyText(count) : Service.TryGet<FreeChestService>()?.GetBankCardText() ?? string.Empty;
+        NextInText.Text = full ? ReadyText(count) : FreeChests.GetBankCardText();
     }
 
     public override void OnClick() => ShowFreeChestPopup(true);
@@ -423,7 +418,7 @@ public sealed class FreeChestCardRewardedState : BaseFreeChestCardState
 
     public override void OnUpdate()
     {
-        long key = TimerKey(out _, out _);
+        long key = TimerKey(FreeChests, out _, out _);
         bool rewardShown = Data.Meta.BankFreeChest.RewardShown.Value;
         if (key == ShownKey && _shownDisabled == rewardShown)
         {
@@ -431,7 +426,7 @@ public sealed class FreeChestCardRewardedState : BaseFreeChestCardState
         }
 
         ShownKey = key;
-        NextInText.Text = Service.TryGet<FreeChestService>()?.GetBankCardText() ?? string.Empty;
+        NextInText.Text = FreeChests.GetBankCardText();
         if (_shownDisabled != rewardShown)
         {
             _shownDisabled = rewardShown;

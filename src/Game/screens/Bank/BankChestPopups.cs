@@ -34,8 +34,8 @@ public abstract class BankChestPopupBase : BasePopup
 
     protected BankChestPopupBase()
     {
-        _onChestScreenShown = _ => Service.UiManager?.Hide(PopupName);
-        _onBankScreenShown = _ => Service.UiManager?.Hide(PopupName);
+        _onChestScreenShown = _ => Service.UiManager.Hide(PopupName);
+        _onBankScreenShown = _ => Service.UiManager.Hide(PopupName);
     }
 
     public BankChestsData? BankChestsData { get; private set; }
@@ -71,8 +71,8 @@ public abstract class BankChestPopupBase : BasePopup
         _rewardRoot = panel.Bind<SceneObjectBind>("RewardRoot");
         _title = panel.Bind<LocalisedLabelBind>("Title");
         _header = panel.Bind<LocalisedLabelBind>("Header");
-        Service.GlobalEvent?.AddListener(_onChestScreenShown);
-        Service.GlobalEvent?.AddListener(_onBankScreenShown);
+        Service.GlobalEvent.AddListener(_onChestScreenShown);
+        Service.GlobalEvent.AddListener(_onBankScreenShown);
     }
 
     public virtual void Setup(string chestId, BankChestsData row, RewardData rewardData, int bankEntity, bool canShowInterstitial)
@@ -127,14 +127,14 @@ public abstract class BankChestPopupBase : BasePopup
             };
         }
 
-        string placement = _canShowInterstitial ? Service.TryGet<VelbrinService>()?.InterstitialBankChest ?? string.Empty : string.Empty;
+        string placement = _canShowInterstitial ? Service.VelbrinService.InterstitialBankChest : string.Empty;
         Service.Require<UiManager>(nameof(BankChestPopupBase)).Show<RewardChestScreen>(Panels.RewardScreen).Setup(reward, false, placement, false, false);
     }
 
     public override void DeInit()
     {
-        Service.GlobalEvent?.RemoveListener(_onChestScreenShown);
-        Service.GlobalEvent?.RemoveListener(_onBankScreenShown);
+        Service.GlobalEvent.RemoveListener(_onChestScreenShown);
+        Service.GlobalEvent.RemoveListener(_onBankScreenShown);
         _chestRewardAppearance?.DeInit();
         _chestRewardAppearance = null;
         base.DeInit();
@@ -163,6 +163,7 @@ public sealed class BankFreeChestPopup : BankChestPopupBase
     private SceneObjectBind _disableButton = null!;
     private bool _listening;
     private long _shownKey = long.MinValue;
+    private FreeChestService _freeChests = null!;
 
     public BankFreeChestPopup()
     {
@@ -181,7 +182,7 @@ public sealed class BankFreeChestPopup : BankChestPopupBase
         {
             if (StoredChestId.Length == 0)
             {
-                StoredChestId = Service.TryGet<FreeChestService>()?.GetCurrentChestId() ?? string.Empty;
+                StoredChestId = _freeChests.GetCurrentChestId();
             }
 
             return StoredChestId;
@@ -202,6 +203,7 @@ public sealed class BankFreeChestPopup : BankChestPopupBase
 
     public override void Init(Panel panel)
     {
+        _freeChests = Service.Require<FreeChestService>(nameof(BankFreeChestPopup));
         base.Init(panel);
         _buttonObj = panel.Bind<SceneObjectBind>("ButtonObj");
         _freeButton = panel.Bind<SceneObjectBind>("FreeButton");
@@ -211,7 +213,7 @@ public sealed class BankFreeChestPopup : BankChestPopupBase
         _nextInText = panel.Bind<LocalisedLabelBind>("NextInText");
         _freeButtonText = panel.Bind<LocalisedLabelBind>("FreeButtonText");
         _disableButtonText = panel.Bind<LocalisedLabelBind>("DisableButtonText");
-        Service.GlobalEvent?.AddListener(_onChestAdded);
+        Service.GlobalEvent.AddListener(_onChestAdded);
     }
 
     public override void Setup(string chestId, BankChestsData row, RewardData rewardData, int bankEntity, bool canShowInterstitial)
@@ -237,14 +239,14 @@ public sealed class BankFreeChestPopup : BankChestPopupBase
     /// <summary>The timer text, rebuilt only when the count or the whole seconds left change.</summary>
     public void OnUpdate()
     {
-        long key = BaseFreeChestCardState.TimerKey(out bool full, out int count);
+        long key = BaseFreeChestCardState.TimerKey(_freeChests, out bool full, out int count);
         if (key == _shownKey)
         {
             return;
         }
 
         _shownKey = key;
-        _nextInText.Text = full ? BaseFreeChestCardState.ReadyText(count) : Service.TryGet<FreeChestService>()?.GetBankPopupText() ?? string.Empty;
+        _nextInText.Text = full ? BaseFreeChestCardState.ReadyText(count) : _freeChests.GetBankPopupText();
     }
 
     public void SetupButtons()
@@ -269,7 +271,7 @@ public sealed class BankFreeChestPopup : BankChestPopupBase
         _adsButton = new AdsPriceButton();
         _adsButton.Init(UiUtils.PanelOf(_buttonObj));
         string text = LocalisedTextSource.Get("UI.Popup.OpenNow", "<sprite=8>");
-        _adsButton.Setup(Service.TryGet<VelbrinService>()?.FreeChest ?? "ad_rewarded_chest", text, text);
+        _adsButton.Setup(Service.VelbrinService.FreeChest, text, text);
         _adsButton.EventFinishedCallback += _onAdsFinished;
     }
 
@@ -277,7 +279,7 @@ public sealed class BankFreeChestPopup : BankChestPopupBase
     {
         ReleaseAdsButton();
         _claimButton.Triggered -= ClaimButtonOnTriggered;
-        Service.GlobalEvent?.RemoveListener(_onChestAdded);
+        Service.GlobalEvent.RemoveListener(_onChestAdded);
         if (_listening && GlobalService.IsCreated)
         {
             GlobalService.Timer.Update.RemoveListener(_onUpdate);
@@ -291,7 +293,7 @@ public sealed class BankFreeChestPopup : BankChestPopupBase
     {
         // The id is read before the chest is used: using it moves the sequence to the next chest.
         _ = ChestId;
-        Service.TryGet<FreeChestService>()?.UseChest();
+        _freeChests.UseChest();
         ApplyChestReward(SourceType.Free);
     }
 
@@ -304,7 +306,7 @@ public sealed class BankFreeChestPopup : BankChestPopupBase
 
         _ = ChestId;
         Data.Meta.BankFreeChest.RewardShown.Value = true;
-        Service.TryGet<FreeChestService>()?.UseChest();
+        _freeChests.UseChest();
         ApplyChestReward(SourceType.Ads);
     }
 
