@@ -31,7 +31,7 @@ public abstract class BaseCardPopup : BasePopup
     private SceneObjectBind _cardRoot = null!;
     private SceneObjectBind _headerRoot = null!;
     private RarityHeader? _rarityHeader;
-    private GlobalEventDispatcher? _events;
+    private GlobalEventDispatcher _events = null!;
 
     protected BaseCardPopup()
     {
@@ -55,7 +55,7 @@ public abstract class BaseCardPopup : BasePopup
         _cardRoot = panel.Bind<SceneObjectBind>("CardRoot");
         _headerRoot = panel.Bind<SceneObjectBind>("RarirtyHeader");
         _events = Service.GlobalEvent;
-        _events?.AddListener(_onBankScreenShown);
+        _events.AddListener(_onBankScreenShown);
     }
 
     /// <summary>Shows the card <paramref name="cardId"/>; an id the card table lacks is logged and the popup stays empty.</summary>
@@ -76,7 +76,7 @@ public abstract class BaseCardPopup : BasePopup
         }
 
         string template = LibraryShelfUi.IsBuilding(cardId) ? LibraryShelfUi.BuildingCardSubpanel : LibraryShelfUi.CardSubpanel;
-        Shelf = Service.UiManager!.CreateSubpanel<LibraryShelfCard>(template, _cardRoot.SceneObject.Transform);
+        Shelf = Service.UiManager.CreateSubpanel<LibraryShelfCard>(template, _cardRoot.SceneObject.Transform);
         Shelf.SetupCard(cardId, false);
         _rarityHeader = new RarityHeader();
         _rarityHeader.Init(LibraryShelfUi.PanelOf(_headerRoot.SceneObject));
@@ -91,8 +91,7 @@ public abstract class BaseCardPopup : BasePopup
 
     public override void DeInit()
     {
-        _events?.RemoveListener(_onBankScreenShown);
-        _events = null;
+        _events.RemoveListener(_onBankScreenShown);
         Shelf?.DeInit();
         if (_buyButton != null)
         {
@@ -115,7 +114,7 @@ public abstract class BaseCardPopup : BasePopup
         _buyButton.Triggered += OnUpdateButtonClicked;
     }
 
-    private void OnBankScreenShown(BankScreenShownEvent shown) => Service.UiManager?.Hide(PopupName);
+    private void OnBankScreenShown(BankScreenShownEvent shown) => Service.UiManager.Hide(PopupName);
 }
 
 /// <summary>
@@ -146,7 +145,7 @@ public sealed class LibraryUpdateCardPopup : BaseCardPopup
     private BuyTextAppearance? _buyTextAppearance;
     private AnimatedMessage _notEnoughResourcesAnimatedMessage = null!;
     private SceneObjectBind _notEnoughObject = null!;
-    private GlobalEventDispatcher? _events;
+    private GlobalEventDispatcher _events = null!;
 
     public LibraryUpdateCardPopup()
     {
@@ -199,9 +198,9 @@ public sealed class LibraryUpdateCardPopup : BaseCardPopup
         _notEnoughObject.SceneObject.SetActive(true);
         _notEnoughResourcesAnimatedMessage = new AnimatedMessage();
         _notEnoughResourcesAnimatedMessage.Init(LibraryShelfUi.PanelOf(_notEnoughObject.SceneObject));
-        Service.TryGet<AnalyticsService>()?.SendScreenEvent(AnalyticsUiConstants.LibraryCard);
+        Service.AnalyticsService.SendScreenEvent(AnalyticsUiConstants.LibraryCard);
         _events = Service.GlobalEvent;
-        _events?.AddListener(_onNotEnoughClosed);
+        _events.AddListener(_onNotEnoughClosed);
     }
 
     public override void Setup(string cardId)
@@ -266,7 +265,7 @@ public sealed class LibraryUpdateCardPopup : BaseCardPopup
         }
         else if (BankScreen.IsBankEnabled)
         {
-            Service.UiManager?.Show<NotEnoughResourcesPopup>(NotEnoughResourcesPopup.PanelName).Setup(card.Id, cards, hammers);
+            Service.UiManager.Show<NotEnoughResourcesPopup>(NotEnoughResourcesPopup.PanelName).Setup(card.Id, cards, hammers);
         }
         else
         {
@@ -279,8 +278,7 @@ public sealed class LibraryUpdateCardPopup : BaseCardPopup
 
     public override void DeInit()
     {
-        _events?.RemoveListener(_onNotEnoughClosed);
-        _events = null;
+        _events.RemoveListener(_onNotEnoughClosed);
         _buyTextAppearance?.DeInit();
         _notEnoughResourcesAnimatedMessage.DeInit();
         base.DeInit();
@@ -298,8 +296,8 @@ public sealed class LibraryUpdateCardPopup : BaseCardPopup
 
         new IncreaseCardLevelCommand(card, cardsToNextLevel).Execute();
         UpdateState();
-        Service.UiManager?.Show<UpgradeCardScreen>(UpgradeCardScreen.PanelName).Setup(card.Id);
-        Service.GlobalEvent?.Dispatch(new CardUpdatedEvent { Id = card.Id });
+        Service.UiManager.Show<UpgradeCardScreen>(UpgradeCardScreen.PanelName).Setup(card.Id);
+        Service.GlobalEvent.Dispatch(new CardUpdatedEvent { Id = card.Id });
     }
 
     private bool IsAffordable(out int cards, out int hammers)

@@ -68,7 +68,7 @@ public sealed class NotEnoughResourcesPopup : BasePopup
         _priceTextWhiteObj = panel.Bind<SceneObjectBind>("TextCrystalsWhite");
         _bankButton = UiUtils.CreateActionBind(panel, "ClaimButton", BuyButtonId, true);
         _bankButton.Triggered += OnBuyButton;
-        Service.GlobalEvent?.AddListener<BankScreenShownEvent>(OnBankScreenShown);
+        Service.GlobalEvent.AddListener<BankScreenShownEvent>(OnBankScreenShown);
     }
 
     /// <summary>The card and what its next level costs; called right after the popup is shown.</summary>
@@ -121,8 +121,8 @@ public sealed class NotEnoughResourcesPopup : BasePopup
 
     public override void DeInit()
     {
-        Service.GlobalEvent?.Dispatch(new NotEnoughResourcesPopupClosed());
-        Service.GlobalEvent?.RemoveListener<BankScreenShownEvent>(OnBankScreenShown);
+        Service.GlobalEvent.Dispatch(new NotEnoughResourcesPopupClosed());
+        Service.GlobalEvent.RemoveListener<BankScreenShownEvent>(OnBankScreenShown);
         _bankButton.Triggered -= OnBuyButton;
         base.DeInit();
     }
@@ -179,7 +179,7 @@ public sealed class NotEnoughResourcesPopup : BasePopup
         CloseButtonOnTriggered();
     }
 
-    private void OnBankScreenShown(BankScreenShownEvent shown) => Service.UiManager?.Hide(PanelName);
+    private void OnBankScreenShown(BankScreenShownEvent shown) => Service.UiManager.Hide(PanelName);
 }
 
 /// <summary>The list of what is missing on the not-enough-resources popup: hammers first, then copies.</summary>
@@ -334,11 +334,8 @@ public sealed class NotEnoughResourcesBubble
         SetOpen(false);
         _bubbleAnimatorBind.SetTrigger(_reset);
         _ui = Service.UiManager;
-        if (_ui != null)
-        {
-            _ui.EventPanelShown += OnPanelChanged;
-            _ui.EventPanelHidden += OnPanelChanged;
-        }
+        _ui.EventPanelShown += OnPanelChanged;
+        _ui.EventPanelHidden += OnPanelChanged;
     }
 
     public void Setup(IPanelController parentPanelController, bool isCardsEnough, bool isHammersEnough)
@@ -367,7 +364,7 @@ public sealed class NotEnoughResourcesBubble
     }
 
     private bool IsParentOnTop() =>
-        _parentPanelController != null && ReferenceEquals(Service.UiManager?.TopPanelController, _parentPanelController);
+        _parentPanelController != null && ReferenceEquals(Service.UiManager.TopPanelController, _parentPanelController);
 
     private void OnPanelChanged(IPanelController panel) =>
         SetOpen(IsParentOnTop() && !_isResourcesEnough && BankScreen.IsBankEnabled);
