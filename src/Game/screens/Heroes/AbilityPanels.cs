@@ -17,19 +17,19 @@ namespace Client.Scripts.Ui.Controllers.Elements.HeroScreen.Ability
     /// <summary>The reads every ability view shares: level, rows, lock and the hero's points.</summary>
     internal static class AbilityData
     {
-        public static HeroService? Heroes => Service.TryGet<HeroService>();
+        public static HeroService Heroes => Service.Get<HeroService>();
 
-        public static int Level(string abilityId) => Heroes?.AbilitiesServiceComponent.GetAbilityLevel(abilityId) ?? 1;
+        public static int Level(string abilityId) => Heroes.AbilitiesServiceComponent.GetAbilityLevel(abilityId);
 
         public static int LevelsCount(string abilityId) => Data.Configs.HeroAbilitiesConfig?.GetAbilityConfig(abilityId)?.Levels?.Length ?? 0;
 
         public static bool IsMaxLevel(string abilityId) => Level(abilityId) >= LevelsCount(abilityId);
 
-        public static bool IsUnlocked(string heroId, string abilityId) => Heroes?.AbilitiesServiceComponent.IsHeroAbilityUnlocked(heroId, abilityId) ?? false;
+        public static bool IsUnlocked(string heroId, string abilityId) => Heroes.AbilitiesServiceComponent.IsHeroAbilityUnlocked(heroId, abilityId);
 
         public static int UnlockLevel(string abilityId) => Data.Configs.HeroAbilitiesConfig?.GetAbilityConfig(abilityId)?.UnlockLevel ?? 0;
 
-        public static int Points(string heroId) => Heroes?.AbilitiesServiceComponent.GetHeroAbilityPoints(heroId) ?? 0;
+        public static int Points(string heroId) => Heroes.AbilitiesServiceComponent.GetHeroAbilityPoints(heroId);
 
         /// <summary>The points the upgrade from the current level costs; 0 without a next row.</summary>
         public static int UpgradePrice(string abilityId)
@@ -41,11 +41,11 @@ namespace Client.Scripts.Ui.Controllers.Elements.HeroScreen.Ability
         public static string Number(int value) => value.ToString(CultureInfo.InvariantCulture);
 
         /// <summary>Subscribes or unsubscribes a refresh to the data changes of the hero levels and the abilities.</summary>
-        public static HeroService? Subscribe(Action changed)
+        public static HeroService Subscribe(Action changed)
         {
-            HeroService? heroes = Heroes;
-            heroes?.HeroLevelupServiceComponent.DataChanged.Add(changed);
-            heroes?.AbilitiesServiceComponent.DataChanged.Add(changed);
+            HeroService heroes = Heroes;
+            heroes.HeroLevelupServiceComponent.DataChanged.Add(changed);
+            heroes.AbilitiesServiceComponent.DataChanged.Add(changed);
             return heroes;
         }
 
@@ -141,7 +141,7 @@ namespace Client.Scripts.Ui.Controllers.Elements.HeroScreen.Ability
         }
 
         private void OnInfoButton() =>
-            Service.TryGet<UiManager>()?.Show<HeroAbilityInfoPopup>(HeroAbilityInfoPopup.PanelName).Setup(_abilityId, _heroId);
+            Service.UiManager.Show<HeroAbilityInfoPopup>(HeroAbilityInfoPopup.PanelName).Setup(_abilityId, _heroId);
     }
 
     /// <summary>The ability's name, kind, level, description, icon and lock notice.</summary>
@@ -211,7 +211,7 @@ namespace Client.Scripts.Ui.Controllers.Elements.HeroScreen.Ability
             string kind = LocalisedTextSource.Get(active ? "UI.HeroesScreen.ActiveAbility" : "UI.HeroesScreen.PassiveAbility");
             _abilityTypeText.Text = string.Format(CultureInfo.InvariantCulture, active ? _activeAbilityTypeFormat : _passiveAbilityTypeFormat, kind);
             _levelText.SetLocalisation("UI.HeroesScreen.AbilityLevel", AbilityData.Number(AbilityLevel));
-            _descriptionText.Text = AbilityData.Heroes?.AbilitiesServiceComponent.CreateAbilityHandler(_abilityId)?.GetAbilityDescriptionText() ?? string.Empty;
+            _descriptionText.Text = AbilityData.Heroes.AbilitiesServiceComponent.CreateAbilityHandler(_abilityId)?.GetAbilityDescriptionText() ?? string.Empty;
             _lockedText.SetLocalisation("UI.HeroesScreen.AbilityLockLevel", AbilityData.Number(AbilityLockLevel));
             _icon.Sprite = Data.Configs.HeroesObjectsConfig?.GetHeroScreenAbilityIcon(_abilityId);
             UiUtils.SetActiveIfChanged(_panelLockedObj.SceneObject, !AbilityData.IsUnlocked(_heroId, _abilityId));
@@ -339,7 +339,7 @@ namespace Client.Scripts.Ui.Controllers.Elements.HeroScreen.Ability
                 return;
             }
 
-            _heroLevel = AbilityData.Heroes?.HeroLevelupServiceComponent.GetHeroLevel(_heroId) ?? 0;
+            _heroLevel = AbilityData.Heroes.HeroLevelupServiceComponent.GetHeroLevel(_heroId);
             _buttonText.SetLocalisation("UI.HeroesScreen.Ability.UpgradeButton.Text");
             bool can = CanUpgrade();
             UiUtils.SetActiveIfChanged(_arrowIcon.SceneObject, can);
@@ -355,16 +355,16 @@ namespace Client.Scripts.Ui.Controllers.Elements.HeroScreen.Ability
 
         public void OnButtonClicked()
         {
-            HeroService? heroes = AbilityData.Heroes;
-            if (heroes == null || !CanUpgrade())
+            HeroService heroes = AbilityData.Heroes;
+            if (!CanUpgrade())
             {
                 return;
             }
 
             int level = AbilityData.Level(_abilityId);
             int price = AbilityData.UpgradePrice(_abilityId);
-            AnalyticsService? analytics = Service.TryGet<AnalyticsService>();
-            Service.GlobalEvent?.Dispatch(new ItemUpgradeEvent
+            AnalyticsService analytics = Service.AnalyticsService;
+            Service.GlobalEvent.Dispatch(new ItemUpgradeEvent
             {
                 UpgradeMethod = "ability_levelup",
                 Currency = "skillpoints",
@@ -376,10 +376,10 @@ namespace Client.Scripts.Ui.Controllers.Elements.HeroScreen.Ability
                 ItemId = _abilityId,
                 Rarity = string.Empty,
                 ActionCoord = string.Empty,
-                UpdateTime = analytics?.TimeAnalytics.GetTimeSinceMeasureStart(_abilityId + "_upgrade") ?? TimeSpan.Zero,
+                UpdateTime = analytics.TimeAnalytics.GetTimeSinceMeasureStart(_abilityId + "_upgrade"),
             });
             heroes.AbilitiesServiceComponent.AddAbilityPoints(_heroId, -price);
-            analytics?.Heroes.SendAbilityPointsOutcomeEvent(_heroId, price, _abilityId);
+            analytics.Heroes.SendAbilityPointsOutcomeEvent(_heroId, price, _abilityId);
             heroes.AbilitiesServiceComponent.IncreaseAbilityLevel(_abilityId);
             UpdateButton();
         }
@@ -395,7 +395,7 @@ namespace Client.Scripts.Ui.Controllers.Elements.HeroScreen.Ability
 
         private void OnHeroDataChanged()
         {
-            int level = AbilityData.Heroes?.HeroLevelupServiceComponent.GetHeroLevel(_heroId) ?? 0;
+            int level = AbilityData.Heroes.HeroLevelupServiceComponent.GetHeroLevel(_heroId);
             if (level <= _heroLevel || _sequence != null || !_arrowIcon.SceneObject.IsAlive())
             {
                 UpdateButton();
@@ -530,8 +530,8 @@ namespace Client.Scripts.Ui.Controllers
 
         private void SetupPopupParamsState()
         {
-            UiManager? ui = Service.TryGet<UiManager>();
-            if (ui == null || _abilityId.Length == 0)
+            UiManager ui = Service.UiManager;
+            if (_abilityId.Length == 0)
             {
                 return;
             }
@@ -575,7 +575,7 @@ namespace Client.Scripts.Ui.Controllers.Elements.AbilityInfoPopup
         /// <summary>The ability's parameter texts at a level: icon tags, values and explanations, one entry per parameter.</summary>
         internal static void Parameters(string abilityId, int level, out List<string> icons, out List<string> values, out List<string> names)
         {
-            BaseHeroAbility? handler = AbilityData.Heroes?.AbilitiesServiceComponent.CreateAbilityHandler(abilityId);
+            BaseHeroAbility? handler = AbilityData.Heroes.AbilitiesServiceComponent.CreateAbilityHandler(abilityId);
             if (handler == null)
             {
                 icons = new List<string>();

@@ -25,6 +25,10 @@ public sealed class HeroTimersSubpanel : ISubpanelController
     private DateTime _lastUpdateTimestamp;
     private Transform _root = null!;
     private bool _listening;
+    private GlobalEventDispatcher _events = null!;
+    private TimestampService _timestamps = null!;
+    private HeroService _heroes = null!;
+    private UiManager _ui = null!;
 
     public HeroTimersSubpanel()
     {
@@ -43,13 +47,17 @@ public sealed class HeroTimersSubpanel : ISubpanelController
     public void Init(Panel panel)
     {
         _root = panel.Transform;
+        _events = Service.Require<GlobalEventDispatcher>(nameof(HeroTimersSubpanel));
+        _timestamps = Service.Require<TimestampService>(nameof(HeroTimersSubpanel));
+        _heroes = Service.Require<HeroService>(nameof(HeroTimersSubpanel));
+        _ui = Service.Require<UiManager>(nameof(HeroTimersSubpanel));
         if (GlobalService.IsCreated)
         {
             GlobalService.Timer.Update.AddListener(_onUpdate);
             _listening = true;
         }
 
-        Service.GlobalEvent?.AddListener(_onHeroSummoned);
+        _events.AddListener(_onHeroSummoned);
     }
 
     public void DeInit()
@@ -74,10 +82,10 @@ public sealed class HeroTimersSubpanel : ISubpanelController
         }
 
         _listening = false;
-        Service.GlobalEvent?.RemoveListener(_onHeroSummoned);
+        _events.RemoveListener(_onHeroSummoned);
     }
 
-    private static DateTime GameClock() => Service.TryGet<TimestampService>()?.GetGameTimestamp() ?? Data.Battle.Time.CurrGameTimestamp;
+    private DateTime GameClock() => _timestamps.GetGameTimestamp();
 
     private void OnUpdate()
     {
@@ -92,15 +100,11 @@ public sealed class HeroTimersSubpanel : ISubpanelController
         {
             _isFirstUpdate = false;
             _lastUpdateTimestamp = GameClock();
-            HeroService? heroes = Service.TryGet<HeroService>();
-            if (heroes != null)
+            foreach (string heroId in Data.Configs.HeroesConfig?.AvailableHeroes ?? Array.Empty<string>())
             {
-                foreach (string heroId in Data.Configs.HeroesConfig?.AvailableHeroes ?? Array.Empty<string>())
+                if (_heroes.Summon.IsHeroSummoned(heroId))
                 {
-                    if (heroes.Summon.IsHeroSummoned(heroId))
-                    {
-                        AddHero(heroId);
-                    }
+                    AddHero(heroId);
                 }
             }
         }
@@ -159,13 +163,7 @@ public sealed class HeroTimersSubpanel : ISubpanelController
             }
         }
 
-        UiManager? ui = Service.TryGet<UiManager>();
-        if (ui == null)
-        {
-            return;
-        }
-
-        HeroTimeSubpanel item = ui.CreateSubpanel<HeroTimeSubpanel>(Subpanels.HeroTimeSubpanel, _root);
+        HeroTimeSubpanel item = _ui.CreateSubpanel<HeroTimeSubpanel>(Subpanels.HeroTimeSubpanel, _root);
         item.SetHero(heroId);
         item.OnStartCloseAnimation += _onStartClose;
         _items.Add(item);
@@ -211,6 +209,8 @@ public sealed class HeroTimeSubpanel : ISubpanelController
     private long _shownSeconds = long.MinValue;
     private RoutineHandle? _closeRoutine;
     private bool _deInitialised;
+    private HeroService _heroes = null!;
+    private TimeService _time = null!;
 
     public event Action<HeroTimeSubpanel>? OnStartCloseAnimation;
 
@@ -229,6 +229,8 @@ public sealed class HeroTimeSubpanel : ISubpanelController
     public void Init(Panel panel)
     {
         _panel = panel;
+        _heroes = Service.Require<HeroService>(nameof(HeroTimeSubpanel));
+        _time = Service.Require<TimeService>(nameof(HeroTimeSubpanel));
         _heroIcon = panel.Bind<ImageBind>("HeroIcon");
         _animator = panel.Bind<AnimatorBind>("Animator");
         _permanentBorder = panel.Bind<SceneObjectBind>("PermanentBorder");
@@ -239,10 +241,10 @@ public sealed class HeroTimeSubpanel : ISubpanelController
     public void SetHero(string heroId)
     {
         _heroId = heroId;
-        HeroesSummonServiceComponent? summon = Service.TryGet<HeroService>()?.Summon;
-        _timeLeft = summon?.GetLifetimeLeft(heroId) ?? TimeSpan.Zero;
+        HeroesSummonServiceComponent summon = _heroes.Summon;
+        _timeLeft = summon.GetLifetimeLeft(heroId);
         _heroIcon.Sprite = Data.Configs.HeroesObjectsConfig?.GetHeroTimerIcon(heroId);
-        _isHeroPermanent = summon?.IsHeroPermanentlySummoned(heroId) ?? false;
+        _isHeroPermanent = summon.IsHeroPermanentlySummoned(heroId);
         if (_isHeroPermanent)
         {
             _timeText.SetLocalisation(PermanentKey);
@@ -257,7 +259,7 @@ public sealed class HeroTimeSubpanel : ISubpanelController
             return;
         }
 
-        _timeLeft = Service.TryGet<HeroService>()?.Summon.GetLifetimeLeft(_heroId) ?? TimeSpan.Zero;
+        _timeLeft = _heroes.Summon.GetLifetimeLeft(_heroId);
         if (_timeLeft > TimeSpan.Zero)
         {
             // Written only when the shown second changes: the label keeps its text otherwise.
@@ -265,7 +267,7 @@ public sealed class HeroTimeSubpanel : ISubpanelController
             if (seconds != _shownSeconds)
             {
                 _shownSeconds = seconds;
-                string time = Service.TryGet<TimeService>()?.SecondsToString(_timeLeft.TotalSeconds) ?? string.Empty;
+                string time = _time.SecondsToString(_timeLeft.TotalSeconds);
                 _timeText.SetLocalisation(_timeLeft.TotalMinutes >= 1d ? MinutesKey : SecondsKey, time);
             }
 
