@@ -198,7 +198,7 @@ public abstract class OfferAppearanceBase : ISubpanelController
 
         OfferItemData offer = OfferItemData;
         CohortRewards variant = CohortRewards;
-        Service.TryGet<OffersPurchaseService>()?.LogStartPurchase(variant.ProductId, offer.Id, variant.CohortId);
+        Service.Get<OffersPurchaseService>().LogStartPurchase(variant.ProductId, offer.Id, variant.CohortId);
         _purchaseWrapper = new StorePurchaseRequest(variant.ProductId, outcome => OnPurchaseDone(offer, variant, outcome));
         _purchaseWrapper.Start();
     }
@@ -236,16 +236,16 @@ public abstract class OfferAppearanceBase : ISubpanelController
             return;
         }
 
-        UiManager? ui = Service.UiManager;
+        UiManager ui = Service.UiManager;
         int cohort = CohortRewards.CohortId;
         switch (OfferItemData.GetMainRewardType(cohort))
         {
             case OfferRewardType.Cards when OfferItemData.GetRewardByType(OfferRewardType.Cards, cohort) is CardOfferReward card:
-                ui?.Show<CardInfoPopup>(Panels.CardInfoPopup).Setup(card, _activeOfferData);
+                ui.Show<CardInfoPopup>(Panels.CardInfoPopup).Setup(card, _activeOfferData);
                 break;
             case OfferRewardType.Chest when OfferItemData.GetRewardByType(OfferRewardType.Chest, cohort) is ChestOfferReward chest:
                 PrepareChestRoll(chest);
-                ui?.Show<ChestInfoPopup>(Panels.ChestInfoPopup).Setup(chest, _activeOfferData);
+                ui.Show<ChestInfoPopup>(Panels.ChestInfoPopup).Setup(chest, _activeOfferData);
                 break;
         }
     }
@@ -261,7 +261,7 @@ public abstract class OfferAppearanceBase : ISubpanelController
         }
 
         int entity = world.NewEntity();
-        int seed = Service.TryGet<ChestService>()?.GetRandomChestRewardsSeed() ?? 0;
+        int seed = Service.Get<ChestService>().GetRandomChestRewardsSeed();
         Data.Battle.Pools.BankChestPool.Add(entity).RandomSeed = seed;
         chest.Entity = entity;
     }
@@ -281,8 +281,8 @@ public abstract class OfferAppearanceBase : ISubpanelController
         }
 
         Purchased?.Invoke();
-        Service.TryGet<AnalyticsService>()?.SendOfferBuyEvent(offer.Id, variant.CohortId, _source);
-        Service.TryGet<OffersService>()?.Deactivator.TryDeactivateOffer(offer.Id, true);
+        Service.AnalyticsService.SendOfferBuyEvent(offer.Id, variant.CohortId, _source);
+        Service.Get<OffersService>().Deactivator.TryDeactivateOffer(offer.Id, true);
         OnPurchaseComplete(true);
     }
 
@@ -385,7 +385,7 @@ public sealed class PopupOfferAppearance : OfferAppearanceBase
         OffersVisualConfig? visuals = Data.Configs.OffersVisualConfig;
         if (visuals != null && visuals.TryGetPanelNameByOfferId(OfferItemData.Id, out string panelName))
         {
-            Service.UiManager?.Hide(panelName);
+            Service.UiManager.Hide(panelName);
         }
     }
 }
@@ -406,13 +406,13 @@ public sealed class BankOfferAppearance : OfferAppearanceBase
     {
         if (OfferItemData != null && CohortRewards != null)
         {
-            Service.TryGet<AnalyticsService>()?.SendOfferEventWithConditions("offer_bank_click", OfferItemData.Id, CohortRewards.CohortId);
+            Service.AnalyticsService.SendOfferEventWithConditions("offer_bank_click", OfferItemData.Id, CohortRewards.CohortId);
         }
 
         base.PurchaseButtonOnClick();
     }
 
-    public override void OnPurchaseComplete(bool success) => Service.GlobalEvent?.Dispatch(new BankOfferPurchased());
+    public override void OnPurchaseComplete(bool success) => Service.GlobalEvent.Dispatch(new BankOfferPurchased());
 }
 
 /// <summary>One card of the bank's offers shelf: the offer's appearance in the card's "OfferContent".</summary>

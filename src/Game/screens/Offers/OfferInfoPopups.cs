@@ -29,12 +29,9 @@ public abstract class OfferInfoPopupBase : BasePopup
     {
         Offer = offer;
         Unsubscribe();
-        _deactivator = Service.TryGet<OffersService>()?.Deactivator;
-        if (_deactivator != null)
-        {
-            _onDeactivated ??= OffersOnDeactivated;
-            _deactivator.Deactivated += _onDeactivated;
-        }
+        _deactivator = Service.Get<OffersService>().Deactivator;
+        _onDeactivated ??= OffersOnDeactivated;
+        _deactivator.Deactivated += _onDeactivated;
     }
 
     private void OffersOnDeactivated(ActiveOfferData activeOffer, bool wasBought)
@@ -89,8 +86,7 @@ public sealed class ChestInfoPopup : OfferInfoPopupBase
         OfferChest = chestReward;
         Visual = Data.Configs.ChestVisualConfig?.GetVisualForChest(chestReward.ChestId);
         int seed = SeedOf(chestReward.Entity);
-        ChestService? chests = Service.TryGet<ChestService>();
-        Reward = chests?.CreateRewardFromChest(chestReward.ChestId, chestReward.Entity, seed) ?? new RewardData();
+        Reward = Service.Get<ChestService>().CreateRewardFromChest(chestReward.ChestId, chestReward.Entity, seed);
         WatchOffer(offer);
         _header.SetLocalisation(Visual?.LocalisationKey ?? string.Empty);
         if (Visual?.UiSprite != null)
@@ -186,10 +182,9 @@ public sealed class CardInfoPopup : OfferInfoPopupBase
 
         // The library's card view is the library's; the rarity frame of the card screens shows the card here.
         string? frame = CardRarity.FrameOf(Card.RarityType);
-        UiManager? ui = Service.UiManager;
-        if (frame != null && ui != null)
+        if (frame != null)
         {
-            _card = ui.CreateSubpanel<PopupRewardAppearance>(frame, _cardRoot.SceneObject.Transform);
+            _card = Service.UiManager.CreateSubpanel<PopupRewardAppearance>(frame, _cardRoot.SceneObject.Transform);
             _card.SetupCard(Card);
         }
 
