@@ -52,19 +52,19 @@ internal static class PortalPopupSupport
 
     /// <summary>The single popup's placement by the kind of the group's first reward.</summary>
     public static string SinglePlacement(RewardType? type) => type == RewardType.Warrior
-        ? Service.TryGet<VelbrinService>()?.RewardedPortalChestWarrior ?? "ad_rewarded_portal_chest_warrior"
+        ? Service.VelbrinService.RewardedPortalChestWarrior
         : CellPlacement(type);
 
     /// <summary>A cell's placement by the kind of the group's first reward (not the cell's own).</summary>
     public static string CellPlacement(RewardType? type)
     {
-        VelbrinService? velbrin = Service.TryGet<VelbrinService>();
+        VelbrinService velbrin = Service.VelbrinService;
         return type switch
         {
-            RewardType.Baffer => velbrin?.RewardedPortalChestBuffer ?? "ad_rewarded_portal_chest_buffer",
-            RewardType.Gold => velbrin?.RewardedPortalChestGold ?? "ad_rewarded_portal_chest_gold",
-            RewardType.Hammer => velbrin?.RewardedPortalChestHammers ?? "ad_rewarded_portal_chest_hammers",
-            RewardType.Warrior => velbrin?.RewardedPortalChestWarriorExtended ?? "ad_rewarded_double_warrior",
+            RewardType.Baffer => velbrin.RewardedPortalChestBuffer,
+            RewardType.Gold => velbrin.RewardedPortalChestGold,
+            RewardType.Hammer => velbrin.RewardedPortalChestHammers,
+            RewardType.Warrior => velbrin.RewardedPortalChestWarriorExtended,
             _ => string.Empty,
         };
     }
@@ -292,6 +292,7 @@ public sealed class PortalAdsDoubleRewardsPopup : BasePopup
     private string _rewardsGroupId = string.Empty;
     private PortalRewardData? _noAdsRewardData;
     private bool _bankListening;
+    private UiManager _ui = null!;
 
     public PortalAdsDoubleRewardsPopup()
     {
@@ -315,11 +316,9 @@ public sealed class PortalAdsDoubleRewardsPopup : BasePopup
         base.Init(panel);
         _header = PortalPopupSupport.Optional<LocalisedLabelBind>(panel, "Header");
         _description = PortalPopupSupport.Optional<LocalisedLabelBind>(panel, "Description");
-        if (Service.TryGet<UiManager>() is { } ui)
-        {
-            ui.EventPanelShown += _onBankPanelShown;
-            _bankListening = true;
-        }
+        _ui = Service.Require<UiManager>(nameof(PortalAdsDoubleRewardsPopup));
+        _ui.EventPanelShown += _onBankPanelShown;
+        _bankListening = true;
 
         // Cells the group does not use stay hidden.
         for (int i = 1; panel.HasObjectToBind(CellName(i)); i++)
@@ -391,7 +390,7 @@ public sealed class PortalAdsDoubleRewardsPopup : BasePopup
         PortalPopupSupport.Open(_world, _boxEntity, Math.Max(0, index));
         if (!data.IsForAds)
         {
-            Service.AnalyticsService?.SendOfferBuyEvent(_rewardsGroupId, PurchasesCohortService.CurrentCohort, AnalyticsSource, data.GetCurrencyName(), data.GetPrice());
+            Service.AnalyticsService.SendOfferBuyEvent(_rewardsGroupId, PurchasesCohortService.CurrentCohort, AnalyticsSource, data.GetCurrencyName(), data.GetPrice());
         }
 
         base.CloseButtonOnTriggered();
@@ -424,9 +423,9 @@ public sealed class PortalAdsDoubleRewardsPopup : BasePopup
 
     public override void DeInit()
     {
-        if (_bankListening && Service.TryGet<UiManager>() is { } ui)
+        if (_bankListening)
         {
-            ui.EventPanelShown -= _onBankPanelShown;
+            _ui.EventPanelShown -= _onBankPanelShown;
         }
 
         _bankListening = false;
@@ -455,7 +454,7 @@ public sealed class PortalAdsDoubleRewardsPopup : BasePopup
     {
         if (_noAdsRewardData != null)
         {
-            Service.AnalyticsService?.SendOfferEvent(eventName, _rewardsGroupId, PurchasesCohortService.CurrentCohort, AnalyticsSource, _noAdsRewardData.GetCurrencyName(), _noAdsRewardData.GetPrice());
+            Service.AnalyticsService.SendOfferEvent(eventName, _rewardsGroupId, PurchasesCohortService.CurrentCohort, AnalyticsSource, _noAdsRewardData.GetCurrencyName(), _noAdsRewardData.GetPrice());
         }
     }
 }
