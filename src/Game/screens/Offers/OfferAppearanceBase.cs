@@ -1,9 +1,7 @@
 using Client.Scripts.DataStorage;
-using Client.Scripts.Korvath.Analytics;
 using Client.Scripts.Korvath.Configs;
 using Client.Scripts.Korvath.Configs.OffersConfig;
 using Client.Scripts.Korvath.Configs.OffersConfig.RewardVariant;
-using Client.Scripts.Korvath.Localisation;
 using Client.Scripts.Korvath.Purchases;
 using Client.Scripts.Korvath.Services;
 using Client.Scripts.Tools.Services;
@@ -369,90 +367,5 @@ public abstract class OfferAppearanceBase : ISubpanelController
         }
 
         _updating = false;
-    }
-}
-
-/// <summary>The offer in its own popup: a completed purchase hides the popup.</summary>
-public sealed class PopupOfferAppearance : OfferAppearanceBase
-{
-    public override void OnPurchaseComplete(bool success)
-    {
-        if (!success || OfferItemData == null)
-        {
-            return;
-        }
-
-        OffersVisualConfig? visuals = Data.Configs.OffersVisualConfig;
-        if (visuals != null && visuals.TryGetPanelNameByOfferId(OfferItemData.Id, out string panelName))
-        {
-            Service.UiManager.Hide(panelName);
-        }
-    }
-}
-
-/// <summary>The offer on a bank card: every purchase attempt, completed or not, has the bank rebuild its shelves.</summary>
-public sealed class BankOfferAppearance : OfferAppearanceBase
-{
-    /// <summary>The card's height, read at <see cref="Init"/>.</summary>
-    public float Height { get; private set; }
-
-    public override void Init(Panel panel)
-    {
-        base.Init(panel);
-        Height = panel.Transform is Halvorn.Engine.UI.RectTransform rect ? rect.Rect.Height : 0f;
-    }
-
-    public override void PurchaseButtonOnClick()
-    {
-        if (OfferItemData != null && CohortRewards != null)
-        {
-            Service.AnalyticsService.SendOfferEventWithConditions("offer_bank_click", OfferItemData.Id, CohortRewards.CohortId);
-        }
-
-        base.PurchaseButtonOnClick();
-    }
-
-    public override void OnPurchaseComplete(bool success) => Service.GlobalEvent.Dispatch(new BankOfferPurchased());
-}
-
-/// <summary>One card of the bank's offers shelf: the offer's appearance in the card's "OfferContent".</summary>
-public sealed class OfferBankCard : ISubpanelController
-{
-    private Panel _panel = null!;
-    private SceneObjectBind _appearanceRoot = null!;
-    private SceneObjectBind _closeButtonObj = null!;
-    private BankOfferAppearance? _offerAppearanceBase;
-
-    public Panel Panel => _panel;
-
-    public BankOfferAppearance? Appearance => _offerAppearanceBase;
-
-    public float Height => _offerAppearanceBase?.Height ?? 0f;
-
-    public void Init(Panel panel)
-    {
-        ArgumentNullException.ThrowIfNull(panel);
-        _panel = panel;
-        _closeButtonObj = panel.Bind<SceneObjectBind>("CloseButton");
-        _closeButtonObj.SceneObject.SetActive(false);
-        _appearanceRoot = panel.Bind<SceneObjectBind>("OfferContent");
-    }
-
-    public void Setup(ActiveOfferData activeOffer)
-    {
-        _offerAppearanceBase?.DeInit();
-        _offerAppearanceBase = new BankOfferAppearance();
-        _offerAppearanceBase.Init(UiUtils.PanelOf(_appearanceRoot));
-        _offerAppearanceBase.Setup(activeOffer, "bank");
-    }
-
-    public void DeInit()
-    {
-        _offerAppearanceBase?.DeInit();
-        _offerAppearanceBase = null;
-        if (_panel.IsAlive())
-        {
-            SceneObject.Destroy(_panel.SceneObject);
-        }
     }
 }
