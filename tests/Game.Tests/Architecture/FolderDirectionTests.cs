@@ -322,6 +322,7 @@ public class FolderDirectionTests
         "world -> screens: LibraryScreen",
         "world -> screens: LibraryUpdateCardPopup", // the panel table maps the card upgrade popup
         "world -> screens: NotEnoughCrystalsPopup",
+        "world -> screens: NotEnoughCrystalsPrompt",
         "world -> screens: NotEnoughResourcesPopup",
         "world -> screens: OfferBeginnerPackPopup",
         "world -> screens: OfferCardPackPopup",
@@ -412,6 +413,8 @@ public class FolderDirectionTests
             Write(root, "ui/Widget.cs", "namespace A; public sealed class Widget { public int Count; }");
             Write(root, "ui/Gauge.cs", "namespace A; public enum Gauge { One }");
             Write(root, "ui/Knob.cs", "namespace A; public struct Knob { }");
+            Write(root, "ui/Lever.cs", "namespace A; public sealed class Lever { }");
+            Write(root, "world/Reason.cs", "namespace A; public enum Reason : byte { Lever = 1, Other }");
             Write(root, "world/Clock.cs", "namespace A; public sealed class Clock { public Knob K; }");
             Write(root, "world/Uses.cs", "namespace A; sealed class Uses { Client.Scripts.Gauge g; int n = x.Widget; /* Widget */ string s = \"// Widget\"; // Widget\n }");
             Write(root, "battlefield/Member.cs", "namespace A; sealed class Member { int M(Clock c) => c.Widget; }");
@@ -471,7 +474,7 @@ internal static partial class FolderReferences
                 continue;
             }
 
-            string text = Strip(File.ReadAllText(file));
+            string text = EnumBody().Replace(Strip(File.ReadAllText(file)), "{}");
             sources.Add((parts[0], text));
             foreach (Match declaration in Declaration().Matches(text))
             {
@@ -533,6 +536,10 @@ internal static partial class FolderReferences
 
     [GeneratedRegex(@"\b(?:class|struct|record|interface|enum)\s+([A-Z]\w*)")]
     private static partial Regex Declaration();
+
+    // An enum's members are names of its own, not references, even where a type elsewhere has the same name.
+    [GeneratedRegex(@"(?<=\benum\s+\w+\s*(?::\s*\w+\s*)?)\{[^}]*\}")]
+    private static partial Regex EnumBody();
 
     [GeneratedRegex(@"\b[A-Z]\w*\b")]
     private static partial Regex TypeName();
