@@ -50,8 +50,6 @@ public sealed class Service
 
     public static InputService InputService => Get<InputService>();
 
-    public static VelbrinService VelbrinService => Get<VelbrinService>();
-
     /// <summary>Number of registered services (diagnostics).</summary>
     public int Count => _order.Count;
 

@@ -57,7 +57,7 @@ public static class LevelServiceOrder
         new(23, "TimeService", "world", () => new TimeService()),
         new(24, "TutorialService", "tutorial", () => new TutorialService()),
         new(25, "AnalyticsService", "analytics", () => new AnalyticsService()),
-        new(26, "VelbrinService", "foundation", () => new VelbrinService()),
+        new(26, "VelbrinService", "economy", () => new VelbrinService()),
         new(27, "LevelService", "world", () => new LevelService()),
         new(28, "LevelStorageService", "world", CreateLevelStorageService),
         new(29, "AttackService", "battlefield", () => new AttackService()),
