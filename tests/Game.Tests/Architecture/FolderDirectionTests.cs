@@ -52,7 +52,6 @@ public class FolderDirectionTests
         ("analytics -> persistence", "field reports name objects by their persistent ids"),
         ("analytics -> economy", "the reports read prices, chests, wheel slots and HUD bonus rewards"),
         ("ui -> persistence", "the settings and cloud-save popups show the cloud save's state"),
-        ("ui -> tutorial", "popups close when a tutorial step starts"),
         ("ui -> economy", "the main screen's buttons and price buttons read offers, chests, the wheel and the double income"),
         ("ui -> screens", "the bottom buttons, counters and flights open or follow the bank, wheel and heroes screens"),
         ("ui -> presentation", "buttons and flights play sounds"),
