@@ -5,6 +5,5 @@ namespace Client.Scripts.DataStorage;
 // The configuration holder's fields of the presentation area; the foundation's part describes the holder.
 public sealed partial class Configs
 {
-    public AudioConfig? Audio;
     public BuildingsVisualConfig? BuildingsVisualConfig;
 }

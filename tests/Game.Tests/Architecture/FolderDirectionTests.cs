@@ -26,12 +26,12 @@ public class FolderDirectionTests
         ("battlefield -> world", "the attack, placement and reward systems work on the level objects' components and the field's services"),
         ("battlefield -> heroes", "damage, drag and placement act on heroes, baffers and ability effects"),
         ("battlefield -> analytics", "attacks, moves and chests report to the analytics service"),
-        ("battlefield -> ui", "the building popups and the reward collection are panels (binds, flying money, the main screen)"),
+        ("battlefield -> ui", "the building popups are panels, and income and rewards queue popups and fly money to the counters"),
         ("battlefield -> persistence", "destroyed and dropped objects keep their persistent ids for the battle save"),
         ("battlefield -> tutorial", "drag, loot and building income obey the tutorial's blockers"),
         ("battlefield -> economy", "rewards and building income apply cards, chests and the double income"),
         ("battlefield -> screens", "the building popups open the bank, card and reward screens"),
-        ("battlefield -> presentation", "unit creation, placement and explosions play sounds and animations"),
+        ("battlefield -> presentation", "unit creation, placement and the exploding skeleton start field animations"),
         ("world -> heroes", "the level composition (battle order, level services) builds the heroes' systems and services"),
         ("world -> analytics", "the level composition builds the analytics systems and service"),
         ("world -> ui", "the level controller builds the panel manager and maps the interface panels"),
@@ -54,23 +54,19 @@ public class FolderDirectionTests
         ("ui -> persistence", "the settings and cloud-save popups show the cloud save's state"),
         ("ui -> economy", "the main screen's buttons and price buttons read offers, chests, the wheel and the double income"),
         ("ui -> screens", "the bottom buttons, counters and flights open or follow the bank, wheel and heroes screens"),
-        ("ui -> presentation", "buttons and flights play sounds"),
         ("persistence -> economy", "the battle save stores HUD bonuses and pending offer purchases"),
         ("tutorial -> screens", "the library and unbubble tutorials point at those screens' cards and buttons"),
         ("tutorial -> presentation", "the building, gate and generator tutorials point at field panels"),
         ("economy -> screens", "offers, adverts and HUD bonuses open their screens and popups"),
-        ("economy -> presentation", "the HUD bonus's warrior reward plays the buy sound"),
-        ("screens -> presentation", "card and chest screens play sounds and show the buffs popup"),
+        ("screens -> presentation", "the reward chest screen opens the buffs popup and waits for the gate reward popup to close"),
         ("debug -> bot", "the bot page starts and stops the automatic player"),
     ];
 
     /// <summary>The types the lowest areas name in ui, presentation and screens, "from -> to: type".</summary>
     public static readonly string[] LowerToUpperTypes =
     [
-        "battlefield -> presentation: AudioManager", // the building popups play their upgrade and automation sounds
         "battlefield -> presentation: DeathAnimationComponent",
         "battlefield -> presentation: ProcedureAnimationService",
-        "battlefield -> presentation: Sounds",
         "battlefield -> presentation: WarriorAppearAnimation",
         "battlefield -> screens: BankScreen",
         "battlefield -> screens: BankScreenShownEvent",
@@ -110,7 +106,6 @@ public class FolderDirectionTests
         "world -> presentation: GlobalEventToComponentTranslator",
         "world -> presentation: ProceduralAnimationsSystem",
         "world -> presentation: WarriorHitEventsAnimationSystem",
-        "world -> presentation: AudioManager",
         "world -> presentation: BafferUi",
         "world -> presentation: BaseUnitUi",
         "world -> presentation: BuildingUI",
@@ -132,7 +127,6 @@ public class FolderDirectionTests
         "world -> presentation: ProcedureAnimationService",
         "world -> presentation: RewardPieceUi",
         "world -> presentation: UpgradeBuildingPopup",
-        "world -> presentation: Sounds",
         "world -> presentation: StagecoachUi",
         "world -> presentation: StartDeathAnimationSystem",
         "world -> presentation: WarriorUI",
@@ -211,7 +205,6 @@ public class FolderDirectionTests
         "world -> ui: UiTemplates", // the field check scene loads the interface templates its level objects' panels need
         "world -> ui: VersionSubpanel",
         "world -> ui: WarriorsCounterSubpanel",
-        "world -> presentation: AudioConfig",
         "world -> presentation: BuildingsVisualConfig",
         "world -> ui: CopyToClipboardSubpanel",
     ];

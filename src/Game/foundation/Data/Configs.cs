@@ -15,6 +15,7 @@ namespace Client.Scripts.DataStorage;
 /// </summary>
 public sealed partial class Configs
 {
+    public AudioConfig? Audio;
     public PoolConfig? Pool;
     public StateMachineConfig? StateMachine;
     public SceneConfig? SceneConfig;

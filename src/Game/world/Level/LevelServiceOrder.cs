@@ -39,7 +39,7 @@ public static class LevelServiceOrder
         new(5, "GlobalEventDispatcher", "foundation", () => new GlobalEventDispatcher()),
         new(6, "TimeScale", "foundation", () => new TimeScale()),
         new(7, "UiManager", "ui", () => new UiManager()),
-        new(8, "AudioManager", "presentation", static () => AudioManager.Create()),
+        new(8, "AudioManager", "foundation", static () => AudioManager.Create()),
         new(9, "DoubleIncomeService", "economy", () => new DoubleIncomeService()),
         new(10, "DamageService", "battlefield", () => new DamageService()),
         new(11, "CreateUnitService", "battlefield", () => new CreateUnitService()),
