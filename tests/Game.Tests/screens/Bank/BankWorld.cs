@@ -33,7 +33,7 @@ internal sealed class BankWorld : IDisposable
     {
         Chests = new ChestScreenWorld(
             adsMode,
-            services: ["Pool", "TimestampService", "BuildingIncomeService", "ChestService", "TimeService", "AnalyticsService", "TimeSkipperService", "FreeChestService", "OffersService"],
+            services: ["Pool", "TimestampService", "BuildingIncomeService", "ChestService", "TimeService", "AnalyticsService", "TimeSkipperService", "FreeChestService", "OffersService", "NotEnoughCrystalsPrompt"],
             prepare: configs =>
             {
                 if (!GlobalService.IsCreated)
