@@ -60,6 +60,10 @@ public sealed class NotEnoughCrystalsWindowTests : IDisposable
         static bool Crystal(byte r, byte g, byte b) => b > 200 && b > r + 80 && g > 120;
         static bool Green(byte r, byte g, byte b) => g > 150 && g > r + 40 && g > b + 40;
         Assert.True(buy.Count(215, 375, 325, 475, Crystal) < 300, "a crystal shows before the buy button is pressed");
+
+        // With no crystals the price on the buy button is drawn red, not in its caption style's white.
+        static bool Red(byte r, byte g, byte b) => r > 200 && g < 150 && b < 150;
+        Assert.True(buy.Count(265, 610, 315, 650, Red) > 60, "the price the crystals fall short of is not red");
         Assert.True(shortOf.Count(215, 375, 325, 475, Crystal) > 2000, "no crystal on the not-enough-crystals popup");
         Assert.True(shortOf.Count(175, 595, 365, 645, Green) > 4000, "no green bank button on the popup");
 
