@@ -1,4 +1,5 @@
 using System.Reflection;
+using System.Runtime.ExceptionServices;
 using BenchmarkDotNet.Attributes;
 using Xunit;
 
@@ -35,6 +36,7 @@ public class BenchmarksRunOnceTests
         {
             object instance = Activator.CreateInstance(type)!;
             SetFirstParameters(instance);
+            Exception? failure = null;
             try
             {
                 Call(instance, Hooks<GlobalSetupAttribute>(type, benchmark, a => a.Targets), benchmark, "set-up");
@@ -42,9 +44,25 @@ public class BenchmarksRunOnceTests
                 Invoke(instance, benchmark, Arguments(instance, benchmark), benchmark, "run");
                 Call(instance, Hooks<IterationCleanupAttribute>(type, benchmark, a => a.Targets), benchmark, "iteration clean-up");
             }
-            finally
+            catch (Exception e)
+            {
+                failure = e;
+            }
+
+            // The clean-up still runs after a failed step, so the next benchmark starts clean; its own failure then
+            // comes second, as a clean-up of a half-built world often fails only because of the first fault.
+            try
             {
                 Call(instance, Hooks<GlobalCleanupAttribute>(type, benchmark, a => a.Targets), benchmark, "clean-up");
+            }
+            catch (Exception e) when (failure != null)
+            {
+                throw new InvalidOperationException(failure.Message + " (the clean-up then failed too: " + e.Message + ")", failure);
+            }
+
+            if (failure != null)
+            {
+                ExceptionDispatchInfo.Capture(failure).Throw();
             }
         }
     }

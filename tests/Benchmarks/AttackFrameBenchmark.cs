@@ -46,12 +46,8 @@ public class AttackFrameBenchmark
         WorldComponents.Register();
         GlobalService.Create();
         Service.Create();
-        FieldSetup.RegisterServices();
-        Service.Register(new TimestampService());
-        Service.Register(new DamageService());
-        Service.Register(new AttackService());
-        Service.Register(new EnemiesService());
-        Service.Register(new ProtectedBuildingService());
+        GameTables.RegisterServices([.. GameTables.FieldServices, "TimestampService", "DamageService", "CreateUnitService", "AnalyticsService", "AttackService", "EnemiesService", "ProtectedBuildingService"]);
+        GameTables.MapPanels();
         Data.Configs.WarriorConfig = new WarriorConfig(_runtime.Runtime.Resources.Load<TextAsset>("Configs/" + WarriorConfig.Key)?.Text);
 
         GameLevel level = new SceneObject("Level").AddComponent<GameLevel>();

@@ -2,8 +2,10 @@ using BenchmarkDotNet.Attributes;
 using Client.Scripts.DataStorage;
 using Client.Scripts.Korvath;
 using Client.Scripts.Korvath.Components;
+using Client.Scripts.Korvath.Configs;
 using Client.Scripts.Korvath.Controllers;
 using Client.Scripts.Korvath.Services;
+using Client.Scripts.Ui;
 using Halvorn.Engine;
 using Halvorn.Engine.Ecs;
 using Halvorn.Tests.Support;
@@ -36,13 +38,17 @@ public class BattleFrameBenchmark
     {
         _runtime = TestRuntime.Create();
         BenchmarkStatics.Clear();
+        Halvorn.Game.GameTypes.RegisterAll();
         GlobalService.Create();
         Service.Create();
-        Service.Register(new GlobalEventDispatcher());
-        Service.Register(new TimestampService());
-
-        // The level registers it before its battle starts; the explosion markers of the second case need it.
-        Service.Register(new AttackAnimationService());
+        // Every system of the battle resolves its services as it starts: the level's whole table, as a level
+        // registers it before its battle starts.
+        Data.Configs.Ui = _runtime.Runtime.Resources.Load<UiTemplates>(ConfigPath.Ui);
+        LevelTemplatesConfig templates = _runtime.Runtime.Resources.Load<LevelTemplatesConfig>(ConfigPath.LevelTemplatesConfig)!;
+        templates.Init();
+        Data.Configs.LevelTemplatesConfig = templates;
+        GameTables.RegisterServices(LevelServiceOrder.Rows.Select(r => r.Name));
+        GameTables.MapPanels();
 
         // The frame without the battle save, which has its own benchmark (BattleSaveWorldBenchmark).
         Data.Debug.DisableSave = true;

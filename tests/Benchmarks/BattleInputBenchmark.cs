@@ -43,9 +43,9 @@ public class BattleInputBenchmark
         _battle = new BootedBattle(levelNumber);
         _runtime = _battle.Runtime;
 
-        _price = Service.TryGet<WarriorPriceService>() ?? throw new InvalidOperationException("no price service");
-        _units = Service.TryGet<CreateUnitService>() ?? throw new InvalidOperationException("no unit creation service");
-        _button = Service.TryGet<UiManager>()?.TryGet<MainScreen>(MainScreen.PanelName)?.TryGetSubpanel<MainBottomButtons>()?.WarriorButton ?? throw new InvalidOperationException("no buy button");
+        _price = Service.Require<WarriorPriceService>(nameof(BattleInputBenchmark));
+        _units = Service.Require<CreateUnitService>(nameof(BattleInputBenchmark));
+        _button = Service.Require<UiManager>(nameof(BattleInputBenchmark)).TryGet<MainScreen>(MainScreen.PanelName)?.TryGetSubpanel<MainBottomButtons>()?.WarriorButton ?? throw new InvalidOperationException("no buy button");
 
         // Three bought warriors settle on their tiles; the player then has gold for many more.
         Data.Battle.Empty.MoneyCount.Value = new LargeNumber(1e12);
@@ -60,7 +60,7 @@ public class BattleInputBenchmark
 
         _context = new InputContext(new InputRaycastLogic());
         _start = new TouchStartInputConverter(_context);
-        _move = new TouchInProgressInputConverter(_context, Service.TryGet<InputService>() ?? new InputService());
+        _move = new TouchInProgressInputConverter(_context, Service.Require<InputService>(nameof(BattleInputBenchmark)));
 
         Camera camera = Data.Battle.Empty.MainCamera ?? throw new InvalidOperationException("no field camera");
         Pools pools = Data.Battle.Pools;

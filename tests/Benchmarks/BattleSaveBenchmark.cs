@@ -122,6 +122,8 @@ public class BattleSaveWorldBenchmark
         BenchmarkStatics.Clear();
         GlobalService.Create();
         Service.Create();
+        // The save stamps its game time and keeps the free warriors of the price.
+        GameTables.RegisterServices("TimestampService", "GlobalEventDispatcher", "CreateUnitService", "UnitService", "WarriorPriceService");
         Service.PersistentType = new PersistentTypeService();
         Service.SaveExtensionPool = new SaveExtensionPoolService();
         _world = new EcsWorld();

@@ -4,6 +4,7 @@ using Client.Scripts.Korvath.Controllers;
 using Client.Scripts.Korvath.Services;
 using Client.Scripts.Ui;
 using Halvorn.Engine;
+using Halvorn.Tests.Support;
 
 namespace Halvorn.Benchmarks;
 
@@ -22,17 +23,12 @@ internal static class BenchmarkStatics
         return events;
     }
 
-    /// <summary>The UI over the shipped templates, registered as a service, with every panel of the game mapped.</summary>
+    /// <summary>The UI over the shipped templates, registered by its row of the level's service order, with every panel of the game mapped.</summary>
     public static UiManager RegisterShippedUi(ResourceSystem resources)
     {
-        var ui = new UiManager(resources.Load<UiTemplates>("Configs/UiTemplates"));
-        Service.Register(ui);
-        foreach (PanelMappingRow row in PanelMappingOrder.Rows)
-        {
-            row.Map?.Invoke(ui);
-        }
-
-        return ui;
+        Data.Configs.Ui = resources.Load<UiTemplates>(ConfigPath.Ui);
+        GameTables.RegisterServices("UiManager");
+        return GameTables.MapPanels();
     }
 
     /// <summary>Every process-wide static of the game forgotten, as between two tests.</summary>

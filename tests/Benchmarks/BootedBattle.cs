@@ -20,6 +20,8 @@ internal sealed class BootedBattle : IDisposable
 
     public BootedBattle(int level)
     {
+        // The game boots as in a fresh process, whatever an earlier benchmark of this one left behind.
+        BenchmarkStatics.Clear();
         GameTypes.RegisterAll();
         Runtime = TestRuntime.Create(input: new ScriptedInput());
         DeploymentSettings settings = DeploymentSettings.FromJson("""{ "sdk": { "framesPerStage": 0 } }""", "benchmark settings");

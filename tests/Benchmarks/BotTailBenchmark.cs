@@ -29,8 +29,8 @@ public class BotTailBenchmark
         _battle = new BootedBattle(1);
         _runtime = _battle.Runtime;
         EcsWorld world = Data.Battle.Empty.World ?? throw new InvalidOperationException("no battle world");
-        CreateUnitService units = Service.TryGet<CreateUnitService>() ?? throw new InvalidOperationException("no unit creation service");
-        LevelMapService maps = Service.TryGet<LevelMapService>() ?? throw new InvalidOperationException("no field maps");
+        CreateUnitService units = Service.Require<CreateUnitService>(nameof(BotTailBenchmark));
+        LevelMapService maps = Service.Require<LevelMapService>(nameof(BotTailBenchmark));
         int placed = 0;
         foreach (Vector2Int tile in maps.UnitPlaceMap.GroundUnitPlaces.ToArray())
         {

@@ -31,7 +31,8 @@ public class DebugToolsBenchmark
     {
         _runtime = TestRuntime.Create();
         BenchmarkStatics.Reset();
-        Service.Register(new TimestampService());
+        GameTables.RegisterServices("TimestampService", "ChestService");
+        BenchmarkStatics.RegisterShippedUi(_runtime.Runtime.Resources);
         _config = _runtime.Runtime.Resources.Load<DebugItemsConfig>("Configs/DebugItemsConfig")!;
         Data.Configs.DebugItems = _config;
 

@@ -49,7 +49,7 @@ public class DragPlaceBenchmark
         _world = new EcsWorld();
         events.Dispatch(new WorldCreatedEvent(_world));
         Data.Battle.Pools.Init(_world);
-        LevelMapService maps = Service.TryGet<LevelMapService>()!;
+        LevelMapService maps = Service.Require<LevelMapService>(nameof(DragPlaceBenchmark));
         maps.InitMappings();
         Pools pools = Data.Battle.Pools;
         for (int row = 0; row < 10; row++)

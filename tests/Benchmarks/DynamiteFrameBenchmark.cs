@@ -36,9 +36,8 @@ public class DynamiteFrameBenchmark
         Halvorn.Game.GameTypes.RegisterAll();
         _runtime = TestRuntime.Create();
         GlobalEventDispatcher events = BenchmarkStatics.Reset();
-        Service.Register(new FieldService());
-        Service.Register(new LevelMapService());
-        Service.Register(new Pool(_runtime.Runtime.Resources.Load<PoolConfig>(ConfigPath.Pool)!));
+        // The explosion finds what it hits through the attack service and reports what it destroyed.
+        GameTables.RegisterServices("Pool", "FieldService", "AnalyticsService", "AttackService", "LevelMapService");
         Data.Configs.GameConfig = _runtime.Runtime.Resources.Load<GameConfig>(ConfigPath.GameConfig);
         Data.Battle.Empty.MapRows = Rows;
         Data.Battle.Empty.MapColumns = Columns;
@@ -47,7 +46,7 @@ public class DynamiteFrameBenchmark
         _world = new EcsWorld();
         events.Dispatch(new WorldCreatedEvent(_world));
         Data.Battle.Pools.Init(_world);
-        LevelMapService maps = Service.TryGet<LevelMapService>()!;
+        LevelMapService maps = Service.Require<LevelMapService>(nameof(DynamiteFrameBenchmark));
         maps.InitMappings();
         Pools pools = Data.Battle.Pools;
         for (int i = 0; i < 6; i++)

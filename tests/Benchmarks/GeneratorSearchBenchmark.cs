@@ -35,10 +35,9 @@ public class GeneratorSearchBenchmark
         WorldComponents.Register();
         GlobalService.Create();
         Service.Create();
-        FieldSetup.RegisterServices();
-        Service.Register(new FieldRewardService());
-        _pieces = new RewardPiecesService();
-        Service.Register(_pieces);
+        GameTables.RegisterServices([.. GameTables.FieldServices, "BuildingIncomeService", "AnalyticsService", "RewardPiecesService", "FieldRewardService"]);
+        GameTables.MapPanels();
+        _pieces = Service.Require<RewardPiecesService>(nameof(GeneratorSearchBenchmark));
         Data.Configs.RewardPiecesConfig = new RewardPiecesConfig("""
             {"config": [{"Id": "a", "Levels": 5}, {"Id": "b", "Levels": 4}, {"Id": "c", "Levels": 6}, {"Id": "d", "Levels": 3}]}
             """);

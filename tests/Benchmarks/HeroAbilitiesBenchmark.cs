@@ -56,7 +56,7 @@ public class HeroAbilitiesBenchmark
         _world = new EcsWorld();
         events.Dispatch(new WorldCreatedEvent(_world));
         Data.Battle.Pools.Init(_world);
-        LevelMapService maps = Service.TryGet<LevelMapService>()!;
+        LevelMapService maps = Service.Require<LevelMapService>(nameof(HeroAbilitiesBenchmark));
         maps.InitMappings();
         for (int row = 0; row < Rows; row++)
         {

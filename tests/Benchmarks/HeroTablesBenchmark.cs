@@ -27,14 +27,14 @@ public class HeroTablesBenchmark
         BenchmarkStatics.Clear();
         GlobalService.Create();
         Service.Create();
-        Service.Register(new GlobalEventDispatcher());
+        GameTables.RegisterServices("TimestampService", "GlobalEventDispatcher");
         _heroes = _runtime.Runtime.Resources.Load<TextAsset>("Configs/" + HeroesConfig.Key)!.Text;
         _abilities = _runtime.Runtime.Resources.Load<TextAsset>("Configs/" + HeroAbilitiesConfig.Key)!.Text;
         Data.Configs.HeroesConfig = new HeroesConfig(_heroes);
         Data.Configs.HeroAbilitiesConfig = new HeroAbilitiesConfig(_abilities);
-        var service = new HeroService();
-        Service.Register(service);
-        _levels = service.HeroLevelupServiceComponent;
+        // A level-up reports the hero's new level.
+        GameTables.RegisterServices("AnalyticsService", "HeroService");
+        _levels = Service.Require<HeroService>(nameof(HeroTablesBenchmark)).HeroLevelupServiceComponent;
     }
 
     [GlobalCleanup]

@@ -74,7 +74,7 @@ public class HudBonusOptionsBenchmark
         Data.Battle.Pools.Init(_world);
         Data.Battle.Empty.World = _world;
         events.Dispatch(new WorldCreatedEvent(_world));
-        LevelMapService maps = Service.TryGet<LevelMapService>()!;
+        LevelMapService maps = Service.Require<LevelMapService>(nameof(HudBonusOptionsBenchmark));
         maps.InitMappings();
         Populate(maps);
 

@@ -31,9 +31,10 @@ public class HudFrameBenchmark
     {
         _runtime = TestRuntime.Create();
         BenchmarkStatics.Reset();
-        Service.Register(new TimestampService());
-        Service.Register(new UnitService());
-        Service.Register(new WarriorPriceService());
+        // What the main screen's panels read: prices and counts, the bottom bar's badges and the offer column.
+        GameTables.RegisterServices(
+            "TimestampService", "DoubleIncomeService", "CreateUnitService", "FortuneWheelService", "UnitService", "AnalyticsService", "VelbrinService",
+            "FreeChestService", "WarriorPriceService", "HeroService", "OffersService");
         Data.Configs.CardsConfig = new CardsConfig(_runtime.Runtime.Resources.Load<TextAsset>("Configs/cards_config")!.Text);
         Data.Configs.WarriorShopConfig = new WarriorShopConfig(_runtime.Runtime.Resources.Load<TextAsset>("Configs/warrior_shop_config")!.Text);
         Data.Meta.Cards.Setup();

@@ -12,6 +12,8 @@ internal static class LevelTenBattle
 {
     public static TestRuntime Boot()
     {
+        // The game boots as in a fresh process, whatever an earlier benchmark of this one left behind.
+        BenchmarkStatics.Clear();
         TestRuntime test = TestRuntime.Create();
         DeploymentSettings settings = DeploymentSettings.FromJson("""{ "sdk": { "framesPerStage": 0 } }""", "benchmark");
         GameEntry.Boot(test.Runtime, new GameBootOptions { Settings = settings, StartLevel = 10 });
@@ -20,7 +22,7 @@ internal static class LevelTenBattle
             throw new InvalidOperationException("the level 10 battle never started");
         }
 
-        CreateUnitService units = Service.TryGet<CreateUnitService>()!;
+        CreateUnitService units = Service.Require<CreateUnitService>(nameof(LevelTenBattle));
         for (int i = 0; i < 6 && units.FindEmptyPlaceForUnit(out Vector2Int tile); i++)
         {
             units.CreateWarriorImmediately(Data.Battle.Empty.World!, tile, 1 + (i % 3), fromShop: false);

@@ -32,8 +32,9 @@ public class PopupShowHideBenchmark
     [GlobalSetup]
     public void Setup()
     {
-        Halvorn.Game.GameTypes.RegisterAll();
         _runtime = TestRuntime.Create();
+        // A popup listens on the level's event dispatcher while it is shown.
+        BenchmarkStatics.Reset();
         _runtime.Runtime.Resources.UseSource(new MemoryResources()
             .Add("Templates/Bench/Canvas.prefab.json", """{ "format": 1, "root": { "name": "UiCanvas", "layer": 5, "rect": {}, "components": [ { "type": "Canvas", "mode": "Overlay" } ] } }""")
             .Add("Templates/Bench/Popup.prefab.json", PopupText()));
@@ -55,7 +56,11 @@ public class PopupShowHideBenchmark
     public void RunFrame() => _runtime.RunFrames(1);
 
     [GlobalCleanup]
-    public void Cleanup() => _runtime.Dispose();
+    public void Cleanup()
+    {
+        BenchmarkStatics.Clear();
+        _runtime.Dispose();
+    }
 
     [Benchmark]
     public bool ShowAndHide()

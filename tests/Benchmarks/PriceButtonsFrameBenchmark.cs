@@ -31,8 +31,8 @@ public class PriceButtonsFrameBenchmark
     {
         _runtime = TestRuntime.Create();
         BenchmarkStatics.Reset();
-        Service.Register(new TimestampService());
-        Service.Register(new VelbrinService());
+        // The advert buttons report the offered advert.
+        GameTables.RegisterServices("TimestampService", "AnalyticsService", "VelbrinService");
         var ui = BenchmarkStatics.RegisterShippedUi(_runtime.Runtime.Resources);
 
         var world = new EcsWorld();
@@ -50,7 +50,7 @@ public class PriceButtonsFrameBenchmark
             Create<FreePriceButton>(ui, "FreePriceButton").Setup("Free");
         }
 
-        Service.Register(new TimeService());
+        GameTables.RegisterServices("TimeService");
         for (int i = 0; i < 10; i++)
         {
             int piece = world.NewEntity();

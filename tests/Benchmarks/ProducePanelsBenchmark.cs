@@ -40,9 +40,8 @@ public class ProducePanelsBenchmark
     {
         _runtime = TestRuntime.Create();
         BenchmarkStatics.Reset();
-        Service.Register(new TimestampService());
-        Service.Register(new CardsService());
-        Service.Register(new BuildingIncomeService());
+        // A panel's income counts the doubled-income boost and rounds as the game does.
+        GameTables.RegisterServices("TimestampService", "DoubleIncomeService", "BuildingIncomeService", "CardsService", "ValueTypeService");
         ResourceSystem resources = _runtime.Runtime.Resources;
         JsonNode table = JsonNode.Parse(resources.Load<TextAsset>("Configs/" + BuildingConfig.Key)!.Text)!;
         table["config"]!.AsArray().Add(JsonNode.Parse(CheapRow));

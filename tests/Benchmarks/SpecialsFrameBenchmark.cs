@@ -54,7 +54,7 @@ public class SpecialsFrameBenchmark
         events.Dispatch(new WorldCreatedEvent(_world));
         Data.Battle.Pools.Init(_world);
         Data.Battle.Empty.World = _world;
-        LevelMapService maps = Service.TryGet<LevelMapService>()!;
+        LevelMapService maps = Service.Require<LevelMapService>(nameof(SpecialsFrameBenchmark));
         maps.InitMappings();
         Pools pools = Data.Battle.Pools;
 
@@ -132,7 +132,7 @@ public class SpecialsFrameBenchmark
     private void RemoveBoxes()
     {
         Pools pools = Data.Battle.Pools;
-        LevelMapService maps = Service.TryGet<LevelMapService>()!;
+        LevelMapService maps = Service.Require<LevelMapService>(nameof(SpecialsFrameBenchmark));
         _spawned.Clear();
         foreach (int box in _boxes)
         {

@@ -31,11 +31,9 @@ public class TutorialSystemBenchmark
     {
         _runtime = TestRuntime.Create();
         BenchmarkStatics.Reset();
-        Service.Register(new TimestampService());
         UiManager ui = BenchmarkStatics.RegisterShippedUi(_runtime.Runtime.Resources);
-        Service.Register(new TutorialService());
-        Service.Register(new AnalyticsService());
-        Service.Register(new CameraService());
+        // What the tutorials of the registry resolve as they are set up.
+        GameTables.RegisterServices("TimestampService", "GatesService", "MergeService", "TutorialService", "AnalyticsService", "LevelService", "LevelMapService", "CameraService", "HeroService");
         Data.Battle.StartNewBattle();
         ui.Show<MainScreen>(MainScreen.PanelName);
         new SceneObject("Level").AddComponent<TutorialsList>().Tutorials =
