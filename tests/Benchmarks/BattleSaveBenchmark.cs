@@ -120,40 +120,8 @@ public class BattleSaveWorldBenchmark
     {
         _runtime = TestRuntime.Create();
         BenchmarkStatics.Clear();
-        GlobalService.Create();
-        Service.Create();
-        // The save stamps its game time and keeps the free warriors of the price.
-        GameTables.RegisterServices("TimestampService", "GlobalEventDispatcher", "CreateUnitService", "UnitService", "WarriorPriceService");
-        Service.PersistentType = new PersistentTypeService();
-        Service.SaveExtensionPool = new SaveExtensionPoolService();
-        _world = new EcsWorld();
-        Data.Battle.Pools.Init(_world);
-        Pools pools = Data.Battle.Pools;
-        bool[] warriorMask = PersistentTypeService.GetMask(PersistentObjectTypes.Warrior);
-        bool[] buildingMask = PersistentTypeService.GetMask(PersistentObjectTypes.Building);
-        for (int i = 0; i < 1000; i++)
-        {
-            int entity = _world.NewEntity();
-            pools.PositionPool.Add(entity).Position = new Vector2Int(i / 10, i % 10);
-            pools.LevelPool.Add(entity).Level = 1 + (i % 9);
-            ref PersistentIdComponent id = ref pools.PersistentIdPool.Add(entity);
-            if (i % 2 == 0)
-            {
-                id.Id = "warrior_638500000000000000_" + i;
-                id.TypesMask = warriorMask;
-                pools.CollectTimeAnalyticsPool.Add(entity).TimeFromCreation = TimeSpan.FromSeconds(i);
-            }
-            else
-            {
-                id.Id = "building_" + (i / 10) + "_" + (i % 10);
-                id.TypesMask = buildingMask;
-                pools.HealthPool.Add(entity) = new HealthComponent { MaxHealth = new LargeNumber(500), CurrentHealth = new LargeNumber(250) };
-                pools.BuildingPool.Add(entity) = new BuildingComponent { Owned = true, LocalLevel = new Observable<int>(2) };
-                pools.BuildingProducePool.Add(entity) = new BuildingProduceComponent { StartProduceTimestamp = new DateTime(2024, 5, 1, 0, 0, 0, DateTimeKind.Utc), ProduceInterval = TimeSpan.FromSeconds(30) };
-                pools.DamageAnalyticsPool.Add(entity).WarriorsLevels = new Dictionary<int, int> { [1] = 2 };
-            }
-        }
-
+        SavedWorld.RegisterServices();
+        _world = SavedWorld.Create(1000);
         _writer = new SaveWriter(Service.SaveExtensionPool!, new byte[SaveGameStateSystem.BufferSize]);
         _writer.Collect(_world, out int length);
         Console.WriteLine($"// 1,000 entities: {length} bytes");

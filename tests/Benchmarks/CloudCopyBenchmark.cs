@@ -1,14 +1,16 @@
 using BenchmarkDotNet.Attributes;
 using Client.Scripts.DataStorage;
 using Client.Scripts.Korvath.Services;
+using Client.Scripts.Korvath.Systems;
 using Client.Scripts.Tools.PlayerPrefsWrapper;
+using Halvorn.Engine.Ecs;
 using Halvorn.Tests.Support;
 
 namespace Halvorn.Benchmarks;
 
 /// <summary>
 /// The cloud copy's own work on the main thread: collecting and serialising a copy with every registered key and a
-/// 1 MiB battle save, and parsing and checking such a copy before it may be applied. Both go through the one shared
+/// battle save of nine tenths of a mebibyte, and parsing and checking such a copy before it may be applied. Both go through the one shared
 /// 1 MiB buffer, which the set-up checks is reused.
 /// </summary>
 [MemoryDiagnoser]
@@ -21,8 +23,9 @@ public class CloudCopyBenchmark
     public void Setup()
     {
         _test = TestRuntime.Create();
+        BenchmarkStatics.Clear();
         Data.Create();
-        GlobalService.Create();
+        SavedWorld.RegisterServices();
         foreach (PlayerPrefsValueInfo info in Data.PlayerPrefsData.Infos)
         {
             switch (info.Type)
@@ -39,10 +42,18 @@ public class CloudCopyBenchmark
             }
         }
 
-        // A full-size save that the battle save reader reads completely: no root records, then filler.
-        byte[] save = new byte[CloudSaveDataLoader.SaveBufferSize];
-        new Random(7).NextBytes(save);
-        save[0] = save[1] = save[2] = save[3] = 0;
+        // A battle save as the game writes it, of a world large enough to fill nine tenths of the buffer.
+        byte[] written = new byte[CloudSaveDataLoader.SaveBufferSize];
+        var writer = new SaveWriter(Service.SaveExtensionPool!, written);
+        EcsWorld world = SavedWorld.Create(1000);
+        writer.Collect(world, out int thousand);
+        SavedWorld.Add(world, 1000, (int)(1000L * CloudSaveDataLoader.SaveBufferSize * 9 / 10 / thousand));
+        if (!writer.Collect(world, out int length))
+        {
+            throw new InvalidOperationException("the save does not fit the buffer");
+        }
+
+        byte[] save = written.AsSpan(0, length).ToArray();
         File.WriteAllBytes(SaveLoadService.GetSavePath(), save);
         byte[] buffer = CloudSaveDataLoader.Buffer;
         _copy = CollectAndSerialize();
@@ -53,9 +64,13 @@ public class CloudCopyBenchmark
     }
 
     [GlobalCleanup]
-    public void Cleanup() => _test.Dispose();
+    public void Cleanup()
+    {
+        BenchmarkStatics.Clear();
+        _test.Dispose();
+    }
 
-    /// <summary>Collect and serialise: 114 keys and 1 MiB of battle save as Base64.</summary>
+    /// <summary>Collect and serialise: every registered key and the battle save as Base64.</summary>
     [Benchmark]
     public string CollectAndSerialize() => CloudSaveDataLoader.CollectCloudSaveData().Serialize();
 

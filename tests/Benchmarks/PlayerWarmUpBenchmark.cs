@@ -7,8 +7,8 @@ using Halvorn.Tests.Support;
 namespace Halvorn.Benchmarks;
 
 /// <summary>
-/// The player's program as it starts: the Release build of src/Desktop (build it first:
-/// <c>dotnet build -c Release src/Desktop</c>), run headless with a fixed frame time on a fresh data folder.
+/// The player's program as it starts: the Release build of src/Desktop (the set-up builds it, as the window tests
+/// do, so a stale build is never measured), run headless with a fixed frame time on a fresh data folder.
 /// <see cref="StartToFirstBattleFrame"/> is the time from starting the process to the log line of its first battle
 /// frame; <see cref="FirstThirtySecondsOfBattle"/> runs on to the line of the battle's first 30 s of game time, which
 /// also names the mean frame cost over them, and <see cref="SixtySecondsOfBattle"/> on to the steady stretch (30 to
@@ -33,6 +33,15 @@ public class PlayerWarmUpBenchmark
         if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("HALVORN_BEFORE_PROGRAM")))
         {
             yield return "before";
+        }
+    }
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        if (Program == "current")
+        {
+            GameProcess.BuildReleaseProgram();
         }
     }
 

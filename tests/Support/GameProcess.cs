@@ -40,7 +40,8 @@ public static class GameProcess
 
     /// <summary>
     /// Builds the Release program once per test run (an up-to-date build takes seconds) and returns its path; throws
-    /// with the build's output when it fails.
+    /// with the build's output when it fails. Test projects run side by side, so a build waits for one another
+    /// process has started.
     /// </summary>
     public static string BuildReleaseProgram()
     {
@@ -48,6 +49,7 @@ public static class GameProcess
         {
             if (_releaseBuildOutput == null)
             {
+                using FileStream buildLock = TakeReleaseBuildLock();
                 var psi = new ProcessStartInfo("dotnet")
                 {
                     RedirectStandardOutput = true,
@@ -79,6 +81,26 @@ public static class GameProcess
             }
 
             return ReleaseProgramPath;
+        }
+    }
+
+    // A file only one process at a time holds open, beside the build's intermediate files.
+    private static FileStream TakeReleaseBuildLock()
+    {
+        string folder = Path.Combine(RepositoryRoot, "src", "Desktop", "obj");
+        Directory.CreateDirectory(folder);
+        string path = Path.Combine(folder, "release-build.lock");
+        DateTime giveUp = DateTime.UtcNow + TimeSpan.FromMinutes(10);
+        while (true)
+        {
+            try
+            {
+                return new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+            }
+            catch (IOException) when (DateTime.UtcNow < giveUp)
+            {
+                Thread.Sleep(200);
+            }
         }
     }
 
