@@ -40,8 +40,7 @@ public class AdPacingBenchmark
             InterstitialShowDelay = string.Join(", ", Placements.Select(p => p + ":100000")),
             InterstitialChunkStartDelay = 1000000,
         };
-        Service.Register(new TimestampService());
-        Service.Register(new VelbrinService());
+        GameTables.RegisterServices("TimestampService", "VelbrinService");
         Data.Configs.FortuneWheelConfig = new FortuneWheelConfig(File.ReadAllText(Path.Combine(TestRuntime.DefaultContentPath, "Configs", "fortune_wheel_config.json")));
         _wheel = new FortuneWheelService();
         Service.Register(_wheel);

@@ -51,7 +51,7 @@ public class BotTailBenchmark
         }
 
         // The bot's rows as the development tail builds them, over the battle's world, with the service they report to.
-        Service.Register(new Client.Scripts.Korvath.Bot.BotService());
+        GameTables.RegisterServices("BotService");
         _bot = new BotData();
         Data.Bot = _bot;
         _bot.Timescale.Value = 1f;

@@ -30,8 +30,7 @@ public class ChestsBenchmark
         Data.Create();
         GlobalService.Create();
         Service.Create();
-        Service.Register(new GlobalEventDispatcher());
-        Service.Register(new TimestampService());
+        GameTables.RegisterServices("GlobalEventDispatcher", "TimestampService");
         Data.Configs.BuildingConfig = new BuildingConfig(Text(BuildingConfig.Key));
         Data.Configs.CardsConfig = new CardsConfig(Text(CardsConfig.Key));
         Data.Configs.ChestsConfig = new ChestsConfig(Text(ChestsConfig.Key));

@@ -37,10 +37,7 @@ public class DragPlaceBenchmark
     {
         _runtime = TestRuntime.Create();
         GlobalEventDispatcher events = BenchmarkStatics.Reset();
-        Service.Register(new FieldService());
-        Service.Register(new LevelMapService());
-        Service.Register(new MergeService());
-        Service.Register(new ProcedureAnimationService());
+        GameTables.RegisterServices("FieldService", "LevelMapService", "MergeService", "ProcedureAnimationService");
         Data.Configs.GameConfig = _runtime.Runtime.Resources.Load<GameConfig>(ConfigPath.GameConfig);
         Data.Battle.Empty.MapRows = Rows;
         Data.Battle.Empty.MapColumns = Columns;

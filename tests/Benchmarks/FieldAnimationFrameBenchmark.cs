@@ -33,11 +33,9 @@ public class FieldAnimationFrameBenchmark
         BenchmarkStatics.Clear();
         GlobalService.Create();
         Service.Create();
-        Service.Register(new GlobalEventDispatcher());
-        Service.Register(new TimestampService());
+        GameTables.RegisterServices("GlobalEventDispatcher", "TimestampService");
         Service.Register(AudioManager.Create());
-        Service.Register(new ProcedureAnimationService());
-        Service.Register(new AttackAnimationService());
+        GameTables.RegisterServices("ProcedureAnimationService", "AttackAnimationService");
         _world = new EcsWorld();
         Data.Battle.Pools.Init(_world);
         Data.Battle.Empty.World = _world;

@@ -43,11 +43,7 @@ public class HeroAbilitiesBenchmark
         _runtime = TestRuntime.Create();
         Halvorn.Game.GameTypes.RegisterAll();
         GlobalEventDispatcher events = BenchmarkStatics.Reset();
-        Service.Register(new FieldService());
-        Service.Register(new LevelMapService());
-        Service.Register(new MergeService());
-        Service.Register(new TimestampService());
-        Service.Register(new Pool(_runtime.Runtime.Resources.Load<PoolConfig>(ConfigPath.Pool)!));
+        GameTables.RegisterServices("FieldService", "LevelMapService", "MergeService", "TimestampService", "Pool");
         Data.Configs.GameConfig = _runtime.Runtime.Resources.Load<GameConfig>(ConfigPath.GameConfig);
         Data.Battle.Empty.MapRows = Rows;
         Data.Battle.Empty.MapColumns = Columns;

@@ -31,8 +31,7 @@ public class HeroesScreenBenchmark
     {
         _runtime = TestRuntime.Create();
         BenchmarkStatics.Reset();
-        Service.Register(new TimestampService());
-        Service.Register(new TimeService());
+        GameTables.RegisterServices("TimestampService", "TimeService");
         ResourceSystem resources = _runtime.Runtime.Resources;
         Data.Configs.HeroesConfig = new HeroesConfig(resources.Load<TextAsset>("Configs/" + HeroesConfig.Key)!.Text);
         Data.Configs.HeroAbilitiesConfig = new HeroAbilitiesConfig(resources.Load<TextAsset>("Configs/" + HeroAbilitiesConfig.Key)!.Text);

@@ -41,8 +41,7 @@ public class HudBonusFrameBenchmark
         RemoteConfigWrapper.RemoteConfig = new VelbrinGameConfig { MaxUnits = 60, MaxDynamite = 3, HudBonusActive = 1 };
         var events = new GlobalEventDispatcher();
         Service.Register(events);
-        Service.Register(new TimestampService());
-        Service.Register(new VelbrinService());
+        GameTables.RegisterServices("TimestampService", "VelbrinService");
         Data.Configs.HudBonusConfig = new HudBonusConfig(Text(HudBonusConfig.ConfigKey), Text(HudBonusConfig.RewardsKey));
         Data.Debug.DisableTutorial.Value = true;
         Data.Meta.CurrentLevel.Value = 5;

@@ -42,9 +42,7 @@ public class HudBonusOptionsBenchmark
         RemoteConfigWrapper.RemoteConfig = new VelbrinGameConfig { MaxUnits = 60, MaxDynamite = 3 };
         var events = new GlobalEventDispatcher();
         Service.Register(events);
-        Service.Register(new FieldService());
-        Service.Register(new LevelMapService());
-        Service.Register(new TimestampService());
+        GameTables.RegisterServices("FieldService", "LevelMapService", "TimestampService");
         Client.Scripts.DataStorage.Configs configs = Data.Configs;
         configs.WarriorShopConfig = new WarriorShopConfig(Text(WarriorShopConfig.Key));
         configs.BuildingConfig = new BuildingConfig(Text(BuildingConfig.Key));
@@ -61,14 +59,10 @@ public class HudBonusOptionsBenchmark
         Data.Battle.Empty.MoneyCount.Value = new LargeNumber(50);
         Data.Battle.Empty.WarriorCost = new LargeNumber(400);
 
-        Service.Register(new CreateUnitService());
-        Service.Register(new UnitService());
-        Service.Register(new WarriorPriceService());
-        Service.Register(new DoubleIncomeService());
+        GameTables.RegisterServices("CreateUnitService", "UnitService", "WarriorPriceService", "DoubleIncomeService");
         var income = new BuildingIncomeService();
         Service.Register(income);
-        Service.Register(new HudBonusService());
-        Service.Register(new HeroService());
+        GameTables.RegisterServices("HudBonusService", "HeroService");
 
         _world = new EcsWorld();
         Data.Battle.Pools.Init(_world);

@@ -27,7 +27,7 @@ public class LibraryScreenBenchmark
     {
         _runtime = TestRuntime.Create();
         BenchmarkStatics.Reset();
-        Service.Register(new CardsService());
+        GameTables.RegisterServices("CardsService");
         Data.Configs.CardsConfig = new CardsConfig(_runtime.Runtime.Resources.Load<TextAsset>("Configs/cards_config")!.Text);
         Data.Configs.BuildingConfig = new BuildingConfig(_runtime.Runtime.Resources.Load<TextAsset>("Configs/" + BuildingConfig.Key)!.Text);
         Data.Meta.Cards.Setup();

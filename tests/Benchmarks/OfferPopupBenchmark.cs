@@ -29,8 +29,7 @@ public class OfferPopupBenchmark
     {
         _runtime = TestRuntime.Create();
         BenchmarkStatics.Reset();
-        Service.Register(new TimestampService());
-        Service.Register(new TimeService());
+        GameTables.RegisterServices("TimestampService", "TimeService");
         Data.Configs.OfferConfig = new OfferConfig(_runtime.Runtime.Resources.Load<TextAsset>("Configs/offers_config")!.Text);
         Data.Configs.OffersVisualConfig = _runtime.Runtime.Resources.Load<OffersVisualConfig>("Configs/OffersVisualConfig");
         Data.Configs.ChestVisualConfig = _runtime.Runtime.Resources.Load<ChestVisualConfig>("Configs/ChestVisualConfig");

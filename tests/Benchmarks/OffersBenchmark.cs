@@ -25,7 +25,7 @@ public class OffersBenchmark
         Data.Create();
         GlobalService.Create();
         Service.Create();
-        Service.Register(new TimestampService());
+        GameTables.RegisterServices("TimestampService");
         Data.Meta.CurrentLevel.Value = 3;
         Data.Battle.Time.CurrSimulationTimestamp = new DateTime(2030, 1, 1, 12, 0, 0, DateTimeKind.Utc);
         var items = new StringBuilder();

@@ -33,11 +33,7 @@ public class PortalBoxBenchmark
         _runtime = TestRuntime.Create();
         GlobalEventDispatcher events = BenchmarkStatics.Reset();
         RemoteConfigWrapper.RemoteConfig = new VelbrinGameConfig { MaxUnits = 1000, PortalLevelStartFreeBoxCount = 0 };
-        Service.Register(new TimestampService());
-        Service.Register(new FieldService());
-        Service.Register(new LevelMapService());
-        Service.Register(new CreateUnitService());
-        Service.Register(new UnitService());
+        GameTables.RegisterServices("TimestampService", "FieldService", "LevelMapService", "CreateUnitService", "UnitService");
         Data.Meta.CurrentLevel.Value = 3;
         Data.Meta.PortalLevelStartFreeBoxCountLeft.Value = 0;
         Data.Configs.WarriorShopConfig = new WarriorShopConfig("""{"PriceFirst": 100, "Levels": [{"Level": 6, "BuyCountToNextLevel": 1000}]}""");

@@ -35,8 +35,7 @@ public class RewardFrameBenchmark
         GlobalService.Create();
         Service.Create();
         FieldSetup.RegisterServices();
-        Service.Register(new TouchService());
-        Service.Register(new InputService());
+        GameTables.RegisterServices("TouchService", "InputService");
         var rewards = new FieldRewardService();
         Service.Register(rewards);
         Data.Configs.GameConfig = _runtime.Runtime.Resources.Load<GameConfig>(ConfigPath.GameConfig);

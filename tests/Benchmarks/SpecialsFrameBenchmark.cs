@@ -40,11 +40,7 @@ public class SpecialsFrameBenchmark
         Halvorn.Game.GameTypes.RegisterAll();
         _runtime = TestRuntime.Create();
         GlobalEventDispatcher events = BenchmarkStatics.Reset();
-        Service.Register(new TimestampService());
-        Service.Register(new FieldService());
-        Service.Register(new LevelMapService());
-        Service.Register(new CreateUnitService());
-        Service.Register(new Pool(_runtime.Runtime.Resources.Load<PoolConfig>(ConfigPath.Pool)!));
+        GameTables.RegisterServices("TimestampService", "FieldService", "LevelMapService", "CreateUnitService", "Pool");
         Data.Configs.GameConfig = _runtime.Runtime.Resources.Load<GameConfig>(ConfigPath.GameConfig);
         Data.Battle.Empty.MapRows = Rows;
         Data.Battle.Empty.MapColumns = Columns;

@@ -34,7 +34,7 @@ public class WorldPanelsBenchmark
     {
         _runtime = TestRuntime.Create();
         BenchmarkStatics.Reset();
-        Service.Register(new TimestampService());
+        GameTables.RegisterServices("TimestampService");
         ResourceSystem resources = _runtime.Runtime.Resources;
         var world = new EcsWorld();
         Data.Battle.Pools.Init(world);
