@@ -51,7 +51,7 @@ namespace Client.Scripts.Ui.Controllers.Elements.HeroScreen
             Service.GlobalEvent?.RemoveListener(_onEntityDestroyed);
         }
 
-        public static bool HasPlaceToSummonHero() => Service.TryGet<CreateUnitService>()?.FindEmptyPlaceForUnit(out _) ?? false;
+        public static bool HasPlaceToSummonHero() => Service.TryGet<CreateUnitService>()?.HasEmptyPlaceForUnit() ?? false;
 
         public void ClearSubpanels()
         {
