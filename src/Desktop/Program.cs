@@ -30,6 +30,7 @@ public static class Program
             }
         }
 
+        CodeWarmer.Start();
         try
         {
             using var host = new GameHost(options, script);
