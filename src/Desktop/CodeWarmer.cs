@@ -29,7 +29,17 @@ internal static class CodeWarmer
         _running = threads;
         var work = new Thread(() =>
         {
-            List<(RuntimeMethodHandle Method, RuntimeTypeHandle[]? Args)> methods = Collect();
+            List<(RuntimeMethodHandle Method, RuntimeTypeHandle[]? Args)> methods;
+            try
+            {
+                methods = Collect();
+            }
+            catch (Exception)
+            {
+                // Nothing is compiled ahead: the code is compiled when first called, as without the warmer.
+                methods = [];
+            }
+
             int next = -1;
             for (int t = 1; t < threads; t++)
             {

@@ -1,3 +1,4 @@
+using Client.Scripts.Korvath.Services;
 using Client.Scripts.Ui.Controllers;
 
 namespace Client.Scripts.Korvath.Components.Ui;

@@ -1,6 +1,6 @@
 using Halvorn.Engine;
 
-namespace Client.Scripts.Ui.Controllers;
+namespace Client.Scripts.Korvath.Services;
 
 /// <summary>
 /// Turns a world panel toward a forward without turning it about the vertical axis, and remembers the forward and the
