@@ -5,9 +5,10 @@ namespace Halvorn.Benchmarks;
 
 /// <summary>
 /// One run of a 150-system list: a third of the systems walk a two-component filter (half the entities), a third a
-/// one-component filter (every entity), a third a filter that matches nothing. <see cref="Packed"/> runs the same
-/// systems over packed filters (their steps through <see cref="EcsFilter.RunPacked"/>); <see cref="PlainArrays"/> is
-/// the floor, the same work over plain arrays. Budget at 1,000 entities: 0.2 ms, 0 B.
+/// one-component filter (every entity), a third a filter that matches nothing. <see cref="Walk"/> picks how they walk:
+/// <c>foreach</c> with pool look-ups, a step run by the plain filter (<see cref="EcsFilter.Run{TStep, T1}"/>), or packed
+/// filters (their steps through <see cref="EcsFilter.RunPacked"/>); <see cref="PlainArrays"/> is the floor, the same
+/// work over plain arrays. Budget at 1,000 entities: 0.2 ms, 0 B.
 /// </summary>
 [MemoryDiagnoser]
 public class EcsStepBenchmark
@@ -22,8 +23,15 @@ public class EcsStepBenchmark
     [Params(100, 1_000, 10_000)]
     public int Entities { get; set; }
 
-    [Params(false, true)]
-    public bool Packed { get; set; }
+    public enum WalkForm
+    {
+        Foreach,
+        Step,
+        Packed,
+    }
+
+    [Params(WalkForm.Foreach, WalkForm.Step, WalkForm.Packed)]
+    public WalkForm Walk { get; set; }
 
     [GlobalSetup]
     public void Setup()
@@ -46,13 +54,17 @@ public class EcsStepBenchmark
         _systems = new EcsSystems(_world);
         for (int i = 0; i < 50; i++)
         {
-            if (Packed)
+            switch (Walk)
             {
-                _systems.Add(new PackedMoveSystem()).Add(new PackedHealthSystem()).Add(new PackedIdleSystem());
-            }
-            else
-            {
-                _systems.Add(new MoveSystem()).Add(new HealthSystem()).Add(new IdleSystem());
+                case WalkForm.Packed:
+                    _systems.Add(new PackedMoveSystem()).Add(new PackedHealthSystem()).Add(new PackedIdleSystem());
+                    break;
+                case WalkForm.Step:
+                    _systems.Add(new StepMoveSystem()).Add(new StepHealthSystem()).Add(new StepIdleSystem());
+                    break;
+                default:
+                    _systems.Add(new MoveSystem()).Add(new HealthSystem()).Add(new IdleSystem());
+                    break;
             }
         }
 
@@ -159,6 +171,82 @@ public class EcsStepBenchmark
             {
                 _absent.Get(e).Value++;
             }
+        }
+    }
+
+    private sealed class StepMoveSystem : IEcsInitSystem, IEcsRunSystem
+    {
+        private EcsFilter _filter = null!;
+        private EcsPool<BenchPosition> _positions = null!;
+        private EcsPool<BenchVelocity> _velocities = null!;
+
+        public void Init(EcsSystems systems)
+        {
+            EcsWorld world = systems.GetWorld();
+            _filter = world.Filter<BenchPosition>().Inc<BenchVelocity>().End();
+            _positions = world.GetPool<BenchPosition>();
+            _velocities = world.GetPool<BenchVelocity>();
+        }
+
+        public void Run(EcsSystems systems)
+        {
+            var step = default(Move);
+            _filter.Run(_positions, _velocities, ref step);
+        }
+
+        private struct Move : IEcsStep<BenchPosition, BenchVelocity>
+        {
+            public readonly void Run(int entity, ref BenchPosition position, ref BenchVelocity velocity)
+            {
+                position.X += velocity.X;
+                position.Y += velocity.Y;
+            }
+        }
+    }
+
+    private sealed class StepHealthSystem : IEcsInitSystem, IEcsRunSystem
+    {
+        private EcsFilter _filter = null!;
+        private EcsPool<BenchHealth> _health = null!;
+
+        public void Init(EcsSystems systems)
+        {
+            _filter = systems.GetWorld().Filter<BenchHealth>().End();
+            _health = systems.GetWorld().GetPool<BenchHealth>();
+        }
+
+        public void Run(EcsSystems systems)
+        {
+            var step = default(Grow);
+            _filter.Run(_health, ref step);
+        }
+
+        private struct Grow : IEcsStep<BenchHealth>
+        {
+            public readonly void Run(int entity, ref BenchHealth health) => health.Value++;
+        }
+    }
+
+    private sealed class StepIdleSystem : IEcsInitSystem, IEcsRunSystem
+    {
+        private EcsFilter _filter = null!;
+        private EcsPool<BenchAbsent> _absent = null!;
+
+        public void Init(EcsSystems systems)
+        {
+            _filter = systems.GetWorld().Filter<BenchAbsent>().Exc<BenchMarker>().End();
+            _absent = systems.GetWorld().GetPool<BenchAbsent>();
+        }
+
+        public void Run(EcsSystems systems)
+        {
+            var step = default(Count);
+            _filter.Run(_absent, ref step);
+        }
+
+        private struct Count : IEcsStep<BenchAbsent>
+        {
+            public readonly void Run(int entity, ref BenchAbsent absent) => absent.Value++;
         }
     }
 

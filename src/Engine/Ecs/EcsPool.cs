@@ -135,6 +135,9 @@ public sealed class EcsPool<T> : IEcsPoolInternal
     private int _recycledCount;
     private int _count;
 
+    // Bumped whenever _sparse or _items is replaced, so a walk holding them reads them again.
+    private int _layout;
+
     internal EcsPool(EcsWorld world, int index, int entityCapacity, int denseCapacity)
     {
         _world = world;
@@ -165,6 +168,15 @@ public sealed class EcsPool<T> : IEcsPoolInternal
     EcsFilter? IEcsPoolInternal.Owner => _owner;
 
     internal int Index => _links.Index;
+
+    /// <summary>Changes whenever <see cref="Sparse"/> or <see cref="Items"/> is replaced (a pool grows or the world goes).</summary>
+    internal int Layout => _layout;
+
+    /// <summary>Entity id -> slot in <see cref="Items"/>, 0 when absent.</summary>
+    internal int[] Sparse => _sparse;
+
+    /// <summary>The components by slot; slot 0 is never used.</summary>
+    internal T[] Items => _items;
 
     public EcsWorld GetWorld() => _world;
 
@@ -204,6 +216,7 @@ public sealed class EcsPool<T> : IEcsPoolInternal
             {
                 Array.Resize(ref _items, _items.Length * 2);
                 Array.Resize(ref _entities, _items.Length);
+                _layout++;
             }
 
             slot = _itemsUsed++;
@@ -324,6 +337,7 @@ public sealed class EcsPool<T> : IEcsPoolInternal
         _sparse = [];
         _items = new T[1];
         _entities = new int[1];
+        _layout++;
         _itemsUsed = 1;
         _owner = null;
         _recycledCount = 0;
@@ -455,6 +469,7 @@ public sealed class EcsPool<T> : IEcsPoolInternal
     {
         int size = Math.Max(_world.EntityCapacity, entity + 1);
         Array.Resize(ref _sparse, size);
+        _layout++;
     }
 
     private static T Unbox(object value)
