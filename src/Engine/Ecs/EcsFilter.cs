@@ -43,6 +43,9 @@ public sealed class EcsFilter
 
     private int _lockCount;
 
+    // Set when the world is destroyed, so a walk checks its own field before it starts.
+    private bool _worldDestroyed;
+
     // The pools a packed filter keeps in member order (its included pools); empty for a plain filter.
     private readonly IEcsPoolInternal[] _owned;
 
@@ -382,6 +385,7 @@ public sealed class EcsFilter
 
     internal void OnWorldDestroyed()
     {
+        _worldDestroyed = true;
         _dense = [];
         _sparse = [];
         _length = 0;
@@ -390,12 +394,16 @@ public sealed class EcsFilter
         _pendingCount = 0;
     }
 
-    // Every walk locks and unlocks once, so the common cases are inlined into the walk: the outermost walk of a filter
-    // without holes, and its end with nothing queued.
+    // Every walk locks and unlocks once, so both are inlined into the walk and touch only the filter's own fields in
+    // the common cases: the outermost walk of a filter without holes, and its end with nothing queued.
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void Lock()
     {
-        _world.ThrowIfDestroyed();
+        if (_worldDestroyed)
+        {
+            _world.ThrowIfDestroyed();
+        }
+
         if (_lockCount == 0)
         {
             if (_holes > 0)
@@ -403,7 +411,9 @@ public sealed class EcsFilter
                 Compact();
             }
 
+#if DEBUG
             _world.OnFilterLocked();
+#endif
         }
 
         _lockCount++;
@@ -412,14 +422,14 @@ public sealed class EcsFilter
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void Unlock()
     {
-        // A destroyed world has dropped the queue and no longer counts locks, so the count may go without a check.
+        // A destroyed world has dropped the queue, so the last lock may go without a look at the world.
         if (_lockCount == 1 && _pendingCount == 0)
         {
             _lockCount = 0;
 #if DEBUG
             ReportedLocked = false;
-#endif
             _world.OnFilterUnlocked();
+#endif
         }
         else
         {
@@ -446,7 +456,9 @@ public sealed class EcsFilter
             return;
         }
 
+#if DEBUG
         _world.OnFilterUnlocked();
+#endif
         if (_pendingCount > 0)
         {
             Replay();
