@@ -10,7 +10,15 @@ namespace Halvorn.Benchmarks;
 /// filters (their steps through <see cref="EcsFilter.RunPacked"/>); <see cref="PlainArrays"/> is the floor, the same
 /// work over plain arrays. Budget at 1,000 entities: 0.2 ms, 0 B.
 /// </summary>
+/// <remarks>
+/// At 10,000 entities a run's arrays (about 120 KB) live in the second-level cache, so other load on the machine
+/// moves the mean of a row by up to half, and the floor and the step are measured at different moments: compare them
+/// by the Min and Median columns (their fastest runs are steady from run to run; no collection, resize or tiering
+/// happens in the loop).
+/// </remarks>
 [MemoryDiagnoser]
+[MinColumn]
+[MedianColumn]
 public class EcsStepBenchmark
 {
     private EcsWorld _world = null!;
@@ -108,90 +116,103 @@ public class EcsStepBenchmark
         }
     }
 
-    private sealed class MoveSystem : IEcsInitSystem, IEcsRunSystem
+    /// <summary>Moves the entities that carry a velocity: the filter and pools every walk form shares.</summary>
+    private abstract class MoveBase(bool packed) : IEcsInitSystem, IEcsRunSystem
     {
-        private EcsFilter _filter = null!;
-        private EcsPool<BenchPosition> _positions = null!;
-        private EcsPool<BenchVelocity> _velocities = null!;
+        protected EcsFilter Filter { get; private set; } = null!;
+
+        protected EcsPool<BenchPosition> Positions { get; private set; } = null!;
+
+        protected EcsPool<BenchVelocity> Velocities { get; private set; } = null!;
 
         public void Init(EcsSystems systems)
         {
             EcsWorld world = systems.GetWorld();
-            _filter = world.Filter<BenchPosition>().Inc<BenchVelocity>().End();
-            _positions = world.GetPool<BenchPosition>();
-            _velocities = world.GetPool<BenchVelocity>();
+            EcsWorld.Mask mask = world.Filter<BenchPosition>().Inc<BenchVelocity>();
+            Filter = packed ? mask.EndPacked() : mask.End();
+            Positions = world.GetPool<BenchPosition>();
+            Velocities = world.GetPool<BenchVelocity>();
         }
 
-        public void Run(EcsSystems systems)
+        public abstract void Run(EcsSystems systems);
+    }
+
+    /// <summary>Grows every entity's health.</summary>
+    private abstract class HealthBase(bool packed) : IEcsInitSystem, IEcsRunSystem
+    {
+        protected EcsFilter Filter { get; private set; } = null!;
+
+        protected EcsPool<BenchHealth> Health { get; private set; } = null!;
+
+        public void Init(EcsSystems systems)
         {
-            foreach (int e in _filter)
+            EcsWorld.Mask mask = systems.GetWorld().Filter<BenchHealth>();
+            Filter = packed ? mask.EndPacked() : mask.End();
+            Health = systems.GetWorld().GetPool<BenchHealth>();
+        }
+
+        public abstract void Run(EcsSystems systems);
+    }
+
+    /// <summary>Walks a filter that matches nothing.</summary>
+    private abstract class IdleBase(bool packed) : IEcsInitSystem, IEcsRunSystem
+    {
+        protected EcsFilter Filter { get; private set; } = null!;
+
+        protected EcsPool<BenchAbsent> Absent { get; private set; } = null!;
+
+        public void Init(EcsSystems systems)
+        {
+            EcsWorld.Mask mask = systems.GetWorld().Filter<BenchAbsent>().Exc<BenchMarker>();
+            Filter = packed ? mask.EndPacked() : mask.End();
+            Absent = systems.GetWorld().GetPool<BenchAbsent>();
+        }
+
+        public abstract void Run(EcsSystems systems);
+    }
+
+    private sealed class MoveSystem() : MoveBase(packed: false)
+    {
+        public override void Run(EcsSystems systems)
+        {
+            foreach (int e in Filter)
             {
-                ref BenchPosition p = ref _positions.Get(e);
-                ref BenchVelocity v = ref _velocities.Get(e);
+                ref BenchPosition p = ref Positions.Get(e);
+                ref BenchVelocity v = ref Velocities.Get(e);
                 p.X += v.X;
                 p.Y += v.Y;
             }
         }
     }
 
-    private sealed class HealthSystem : IEcsInitSystem, IEcsRunSystem
+    private sealed class HealthSystem() : HealthBase(packed: false)
     {
-        private EcsFilter _filter = null!;
-        private EcsPool<BenchHealth> _health = null!;
-
-        public void Init(EcsSystems systems)
+        public override void Run(EcsSystems systems)
         {
-            _filter = systems.GetWorld().Filter<BenchHealth>().End();
-            _health = systems.GetWorld().GetPool<BenchHealth>();
-        }
-
-        public void Run(EcsSystems systems)
-        {
-            foreach (int e in _filter)
+            foreach (int e in Filter)
             {
-                _health.Get(e).Value++;
+                Health.Get(e).Value++;
             }
         }
     }
 
-    private sealed class IdleSystem : IEcsInitSystem, IEcsRunSystem
+    private sealed class IdleSystem() : IdleBase(packed: false)
     {
-        private EcsFilter _filter = null!;
-        private EcsPool<BenchAbsent> _absent = null!;
-
-        public void Init(EcsSystems systems)
+        public override void Run(EcsSystems systems)
         {
-            _filter = systems.GetWorld().Filter<BenchAbsent>().Exc<BenchMarker>().End();
-            _absent = systems.GetWorld().GetPool<BenchAbsent>();
-        }
-
-        public void Run(EcsSystems systems)
-        {
-            foreach (int e in _filter)
+            foreach (int e in Filter)
             {
-                _absent.Get(e).Value++;
+                Absent.Get(e).Value++;
             }
         }
     }
 
-    private sealed class StepMoveSystem : IEcsInitSystem, IEcsRunSystem
+    private sealed class StepMoveSystem() : MoveBase(packed: false)
     {
-        private EcsFilter _filter = null!;
-        private EcsPool<BenchPosition> _positions = null!;
-        private EcsPool<BenchVelocity> _velocities = null!;
-
-        public void Init(EcsSystems systems)
-        {
-            EcsWorld world = systems.GetWorld();
-            _filter = world.Filter<BenchPosition>().Inc<BenchVelocity>().End();
-            _positions = world.GetPool<BenchPosition>();
-            _velocities = world.GetPool<BenchVelocity>();
-        }
-
-        public void Run(EcsSystems systems)
+        public override void Run(EcsSystems systems)
         {
             var step = default(Move);
-            _filter.Run(_positions, _velocities, ref step);
+            Filter.Run(Positions, Velocities, ref step);
         }
 
         private struct Move : IEcsStep<BenchPosition, BenchVelocity>
@@ -204,21 +225,12 @@ public class EcsStepBenchmark
         }
     }
 
-    private sealed class StepHealthSystem : IEcsInitSystem, IEcsRunSystem
+    private sealed class StepHealthSystem() : HealthBase(packed: false)
     {
-        private EcsFilter _filter = null!;
-        private EcsPool<BenchHealth> _health = null!;
-
-        public void Init(EcsSystems systems)
-        {
-            _filter = systems.GetWorld().Filter<BenchHealth>().End();
-            _health = systems.GetWorld().GetPool<BenchHealth>();
-        }
-
-        public void Run(EcsSystems systems)
+        public override void Run(EcsSystems systems)
         {
             var step = default(Grow);
-            _filter.Run(_health, ref step);
+            Filter.Run(Health, ref step);
         }
 
         private struct Grow : IEcsStep<BenchHealth>
@@ -227,21 +239,12 @@ public class EcsStepBenchmark
         }
     }
 
-    private sealed class StepIdleSystem : IEcsInitSystem, IEcsRunSystem
+    private sealed class StepIdleSystem() : IdleBase(packed: false)
     {
-        private EcsFilter _filter = null!;
-        private EcsPool<BenchAbsent> _absent = null!;
-
-        public void Init(EcsSystems systems)
-        {
-            _filter = systems.GetWorld().Filter<BenchAbsent>().Exc<BenchMarker>().End();
-            _absent = systems.GetWorld().GetPool<BenchAbsent>();
-        }
-
-        public void Run(EcsSystems systems)
+        public override void Run(EcsSystems systems)
         {
             var step = default(Count);
-            _filter.Run(_absent, ref step);
+            Filter.Run(Absent, ref step);
         }
 
         private struct Count : IEcsStep<BenchAbsent>
@@ -250,24 +253,12 @@ public class EcsStepBenchmark
         }
     }
 
-    private sealed class PackedMoveSystem : IEcsInitSystem, IEcsRunSystem
+    private sealed class PackedMoveSystem() : MoveBase(packed: true)
     {
-        private EcsFilter _filter = null!;
-        private EcsPool<BenchPosition> _positions = null!;
-        private EcsPool<BenchVelocity> _velocities = null!;
-
-        public void Init(EcsSystems systems)
-        {
-            EcsWorld world = systems.GetWorld();
-            _filter = world.Filter<BenchPosition>().Inc<BenchVelocity>().EndPacked();
-            _positions = world.GetPool<BenchPosition>();
-            _velocities = world.GetPool<BenchVelocity>();
-        }
-
-        public void Run(EcsSystems systems)
+        public override void Run(EcsSystems systems)
         {
             var step = default(Move);
-            _filter.RunPacked(_positions, _velocities, ref step);
+            Filter.RunPacked(Positions, Velocities, ref step);
         }
 
         private struct Move : IEcsPackedStep<BenchPosition, BenchVelocity>
@@ -283,21 +274,12 @@ public class EcsStepBenchmark
         }
     }
 
-    private sealed class PackedHealthSystem : IEcsInitSystem, IEcsRunSystem
+    private sealed class PackedHealthSystem() : HealthBase(packed: true)
     {
-        private EcsFilter _filter = null!;
-        private EcsPool<BenchHealth> _health = null!;
-
-        public void Init(EcsSystems systems)
-        {
-            _filter = systems.GetWorld().Filter<BenchHealth>().EndPacked();
-            _health = systems.GetWorld().GetPool<BenchHealth>();
-        }
-
-        public void Run(EcsSystems systems)
+        public override void Run(EcsSystems systems)
         {
             var step = default(Grow);
-            _filter.RunPacked(_health, ref step);
+            Filter.RunPacked(Health, ref step);
         }
 
         private struct Grow : IEcsPackedStep<BenchHealth>
@@ -312,21 +294,12 @@ public class EcsStepBenchmark
         }
     }
 
-    private sealed class PackedIdleSystem : IEcsInitSystem, IEcsRunSystem
+    private sealed class PackedIdleSystem() : IdleBase(packed: true)
     {
-        private EcsFilter _filter = null!;
-        private EcsPool<BenchAbsent> _absent = null!;
-
-        public void Init(EcsSystems systems)
-        {
-            _filter = systems.GetWorld().Filter<BenchAbsent>().Exc<BenchMarker>().EndPacked();
-            _absent = systems.GetWorld().GetPool<BenchAbsent>();
-        }
-
-        public void Run(EcsSystems systems)
+        public override void Run(EcsSystems systems)
         {
             var step = default(Count);
-            _filter.RunPacked(_absent, ref step);
+            Filter.RunPacked(Absent, ref step);
         }
 
         private struct Count : IEcsPackedStep<BenchAbsent>
