@@ -19,6 +19,10 @@ namespace Halvorn.Engine.Ecs;
 /// <see cref="First"/> and <see cref="Last"/> describe the membership as it was when the walk began. A walk may therefore
 /// meet an entity that an earlier step removed components from or deleted: test <c>Has</c> or
 /// <see cref="EcsWorld.IsEntityAlive"/> where that can happen.</para>
+/// <para>Steps: <see cref="Run{TStep, T1}"/> walks the same members in the same order under the same lock, handing a
+/// struct step each member with its components; it passes over a member that no longer carries them. It is the form
+/// for hot walks: a <c>foreach</c> body that writes through a reference makes the JIT read the pool's arrays again
+/// for every look-up, the step's loop keeps them in registers.</para>
 /// <para>Packed filters (<see cref="EcsWorld.Mask.EndPacked"/>) keep the components of their included pools in member
 /// order, so <see cref="WalkPacked"/> reads them as spans without a look-up per entity. Their order is not the order of
 /// entering: one that stops matching is replaced by the last member. Each pool can be included in one packed filter.</para>
