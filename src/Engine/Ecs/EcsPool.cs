@@ -1,6 +1,5 @@
 using System.Diagnostics.CodeAnalysis;
 using System.Runtime.CompilerServices;
-using System.Runtime.InteropServices;
 
 namespace Halvorn.Engine.Ecs;
 
@@ -251,9 +250,9 @@ public sealed class EcsPool<T> : IEcsPoolInternal
 
         return ref ThrowAbsent(entity);
 #else
-        // The sparse read stays bounds checked (the id comes from the caller); every slot it holds is below the used
-        // length of the dense array, which only grows, so that read needs no check.
-        return ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_items), _sparse[entity]);
+        // Both reads stay bounds checked: the id comes from the caller, and the checked dense read is the cheaper one
+        // (an unchecked one costs the JIT two null checks, on the array and on the reference it makes).
+        return ref _items[_sparse[entity]];
 #endif
     }
 
