@@ -11,10 +11,10 @@ namespace Halvorn.Benchmarks;
 /// work over plain arrays. Budget at 1,000 entities: 0.2 ms, 0 B.
 /// </summary>
 /// <remarks>
-/// At 10,000 entities a run's arrays (about 120 KB) live in the second-level cache, so other load on the machine
-/// moves the mean of a row by up to half, and the floor and the step are measured at different moments: compare them
-/// by the Min and Median columns (their fastest runs are steady from run to run; no collection, resize or tiering
-/// happens in the loop).
+/// Compare a step with the floor of its own <see cref="Walk"/>: each row runs in its own process, and at 10,000
+/// entities the floor's speed depends on the process (about 350 µs where packed filters were built, about 470 µs where
+/// plain ones were, with the same machine code, the same array offsets, no allocation and no collection), while the
+/// packed step itself stays within a few per cent from run to run. The Min and Median columns show that spread.
 /// </remarks>
 [MemoryDiagnoser]
 [MinColumn]
