@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using BenchmarkDotNet.Attributes;
 using Halvorn.Engine.Ecs;
 
@@ -10,12 +11,6 @@ namespace Halvorn.Benchmarks;
 /// filters (their steps through <see cref="EcsFilter.RunPacked"/>); <see cref="PlainArrays"/> is the floor, the same
 /// work over plain arrays. Budget at 1,000 entities: 0.2 ms, 0 B.
 /// </summary>
-/// <remarks>
-/// Compare a step with the floor of its own <see cref="Walk"/>: each row runs in its own process, and at 10,000
-/// entities the floor's speed depends on the process (about 350 µs where packed filters were built, about 470 µs where
-/// plain ones were, with the same machine code, the same array offsets, no allocation and no collection), while the
-/// packed step itself stays within a few per cent from run to run. The Min and Median columns show that spread.
-/// </remarks>
 [MemoryDiagnoser]
 [MinColumn]
 [MedianColumn]
@@ -95,7 +90,10 @@ public class EcsStepBenchmark
     public void Step() => _systems.Run();
 
     /// <summary>The floor: the work of the 150 systems over plain arrays, without a world (the same in both rows).</summary>
+    // Compiled optimised at once: under tiered compilation this loop's final code ran at 350 or 470 µs at 10,000
+    // entities depending on what the process had compiled before it, which made the floor, not the walks, unstable.
     [Benchmark]
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void PlainArrays()
     {
         for (int s = 0; s < 50; s++)
