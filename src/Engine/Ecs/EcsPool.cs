@@ -238,6 +238,17 @@ public sealed class EcsPool<T> : IEcsPoolInternal
     public ref T Get(int entity)
     {
 #if DEBUG
+        return ref GetChecked(entity);
+#else
+        // Both reads stay bounds checked: the id comes from the caller, and the checked dense read is the cheaper one
+        // (an unchecked one costs the JIT two null checks, on the array and on the reference it makes).
+        return ref _items[_sparse[entity]];
+#endif
+    }
+
+    /// <summary>The entity's component by reference; throws in every build when the entity has none (or is dead).</summary>
+    private ref T GetChecked(int entity)
+    {
         int[] sparse = _sparse;
         if ((uint)entity < (uint)sparse.Length)
         {
@@ -249,11 +260,6 @@ public sealed class EcsPool<T> : IEcsPoolInternal
         }
 
         return ref ThrowAbsent(entity);
-#else
-        // Both reads stay bounds checked: the id comes from the caller, and the checked dense read is the cheaper one
-        // (an unchecked one costs the JIT two null checks, on the array and on the reference it makes).
-        return ref _items[_sparse[entity]];
-#endif
     }
 
     /// <summary>The entity's component, added zeroed first when it has none.</summary>
@@ -312,9 +318,11 @@ public sealed class EcsPool<T> : IEcsPoolInternal
         _world.OnComponentRemoved(entity, _links);
     }
 
-    public object GetRaw(int entity) => Get(entity);
+    // The raw accessors serve the save and the inspectors, off the hot path: they check in every build, so a save
+    // that names an absent component fails loudly instead of writing into the unused slot.
+    public object GetRaw(int entity) => GetChecked(entity);
 
-    public void SetRaw(int entity, object value) => Get(entity) = Unbox(value);
+    public void SetRaw(int entity, object value) => GetChecked(entity) = Unbox(value);
 
     public void AddRaw(int entity, object value)
     {
