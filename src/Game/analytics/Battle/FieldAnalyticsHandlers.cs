@@ -45,7 +45,7 @@ public sealed class PortalAnalyticsHandler : BaseAnalyticsHandler
             payload.ItemId = record.ItemId;
             payload.OpenTime = pools.CollectTimeAnalyticsPool.Has(box) ? AnalyticsService.WholeSeconds(pools.CollectTimeAnalyticsPool.Get(box).TimeFromCreation) : 0;
             payload.IsSuper = record.IsSuper;
-            Analytics?.SendTagEvent(EventNames.OpenBox, GateNumber, AnalyticsService.WholeSeconds(record.GenerationTime), payload.ToString());
+            Analytics.SendTagEvent(EventNames.OpenBox, GateNumber, AnalyticsService.WholeSeconds(record.GenerationTime), payload.ToString());
         }
     }
 }
@@ -63,8 +63,8 @@ public sealed class OpenChestAnalyticsHandler : EventAnalyticsHandler<ChestOpene
 
     protected override void OnEvent(ChestOpenedEvent e)
     {
-        AnalyticsService? analytics = Analytics;
-        if (analytics == null || _world == null || !_world.IsAlive())
+        AnalyticsService analytics = Analytics;
+        if (_world == null || !_world.IsAlive())
         {
             return;
         }
@@ -79,7 +79,7 @@ public sealed class OpenChestAnalyticsHandler : EventAnalyticsHandler<ChestOpene
         var payload = new Dictionary<string, object?>
         {
             ["source"] = source,
-            ["item_id"] = Service.TryGet<ChestService>()?.GetChestAnalyticsId(chestId, string.Empty) ?? chestId,
+            ["item_id"] = ChestService.ChestAnalyticsId(chestId, string.Empty),
             ["open_time"] = (long)onField.TotalSeconds,
             ["gold"] = reward.Soft.Value,
             ["hammers"] = Math.Floor(reward.Hammer.Value),
@@ -115,7 +115,7 @@ public sealed class EnemyAttackAnalyticsHandler : BaseAnalyticsHandler
             return;
         }
 
-        AnalyticsService? analytics = Analytics;
+        AnalyticsService analytics = Analytics;
         Pools pools = Data.Battle.Pools;
         EcsPool<StartAttackAnalyticsComponent> reported = world.GetPool<StartAttackAnalyticsComponent>();
         foreach (int attack in _notProcessedAttack)
@@ -123,7 +123,7 @@ public sealed class EnemyAttackAnalyticsHandler : BaseAnalyticsHandler
             ref AttackComponent record = ref pools.AttackPool.Get(attack);
             int attacker = record.AttackerEntity;
             string id = world.IsEntityAlive(attacker) && pools.IdPool.Has(attacker) ? pools.IdPool.Get(attacker).Id ?? string.Empty : string.Empty;
-            analytics?.AttackStartedAnalytics.LogAttackStarted(attacker, id, record.TargetEntity, "unit", id);
+            analytics.AttackStartedAnalytics.LogAttackStarted(attacker, id, record.TargetEntity, "unit", id);
             reported.Add(attack);
         }
     }
@@ -150,13 +150,13 @@ public sealed class UnitMoveAnalyticsHandler : EventAnalyticsHandler<UnitMovedEv
             return;
         }
 
-        AnalyticsService? analytics = Analytics;
+        AnalyticsService analytics = Analytics;
         Pools pools = Data.Battle.Pools;
         foreach (UnitMovedEvent e in _eventsToSend)
         {
             int unit = e.MovedUnitEntity;
             // A unit gone since the move (merged away, destroyed) has nothing left to describe.
-            if (analytics == null || unit < 0 || !world.IsEntityAlive(unit) || pools.BombPool.Has(unit))
+            if (unit < 0 || !world.IsEntityAlive(unit) || pools.BombPool.Has(unit))
             {
                 continue;
             }
@@ -211,7 +211,7 @@ public sealed class TimeSkipperHandler : BaseAnalyticsHandler
         }
 
         TimeSkipperAnalyticsComponent skip = pool.Get(staticEntity);
-        Analytics?.SendTimeSkipperUsed(skip.Minutes, skip.BoxesSpawned, skip.TotalIncome.Value, skip.EnemiesKilled);
+        Analytics.SendTimeSkipperUsed(skip.Minutes, skip.BoxesSpawned, skip.TotalIncome.Value, skip.EnemiesKilled);
         pool.Del(staticEntity);
     }
 }
@@ -238,7 +238,7 @@ public sealed class HeroAnalyticsHandler : BaseAnalyticsHandler
         {
             string id = pools.IdPool.Has(hero) ? pools.IdPool.Get(hero).Id ?? string.Empty : string.Empty;
             double lifetime = pools.DelayedDestroyPool.Has(hero) ? pools.DelayedDestroyPool.Get(hero).InitialValue.TotalSeconds : -1;
-            Analytics?.Heroes.SendHeroExpiredEvent(id, lifetime);
+            Analytics.Heroes.SendHeroExpiredEvent(id, lifetime);
         }
     }
 }

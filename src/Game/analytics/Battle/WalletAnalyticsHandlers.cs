@@ -25,7 +25,6 @@ public sealed class GoldIncomeAnalyticsHandler : BaseAnalyticsHandler
     private readonly StringBuilder _text = new();
     private readonly float _sendPeriod = 60f;
     private float _sendTimer;
-    private GlobalEventDispatcher? _events;
     private Action? _onFrame;
 
     /// <summary>The sums not yet sent, by source.</summary>
@@ -34,8 +33,7 @@ public sealed class GoldIncomeAnalyticsHandler : BaseAnalyticsHandler
     public override void Init(EcsWorld world)
     {
         Load();
-        _events = Events;
-        _events?.AddListener<GoldIncomeEvent>(OnGoldIncome);
+        Events.AddListener<GoldIncomeEvent>(OnGoldIncome);
         if (GlobalService.IsCreated)
         {
             _onFrame ??= OnFrame;
@@ -48,8 +46,7 @@ public sealed class GoldIncomeAnalyticsHandler : BaseAnalyticsHandler
         Send();
         _goldIncomeBySources.Clear();
         Data.Battle.GoldIncomeAnalyticsData.Value = string.Empty;
-        _events?.RemoveListener<GoldIncomeEvent>(OnGoldIncome);
-        _events = null;
+        Events.RemoveListener<GoldIncomeEvent>(OnGoldIncome);
         if (_onFrame != null && GlobalService.IsCreated)
         {
             GlobalService.Timer.Update.RemoveListener(_onFrame);
@@ -96,7 +93,7 @@ public sealed class GoldIncomeAnalyticsHandler : BaseAnalyticsHandler
             payload[pair.Key] = pair.Value.Value.ToString(CultureInfo.InvariantCulture);
         }
 
-        Analytics?.SendTagEvent(EventNames.GoldIncome, GateNumber, 0, payload);
+        Analytics.SendTagEvent(EventNames.GoldIncome, GateNumber, 0, payload);
     }
 
     // The stored text is written only here; a damaged piece is skipped (logged) and the rest still loads.
@@ -129,13 +126,7 @@ public sealed class HardCurrencyAnalyticsHandler : EventAnalyticsHandler<HardCha
 {
     protected override void OnEvent(HardChangedEvent e)
     {
-        AnalyticsService? analytics = Analytics;
-        if (analytics == null)
-        {
-            return;
-        }
-
-        string context = BaseExtraData.ToJson(analytics.GetContextData());
+        string context = BaseExtraData.ToJson(Analytics.GetContextData());
         if (e.ActionType == CurrencyActionType.Decrease)
         {
             Velbrin.TrackHardOutcome(e.Amount, e.Total, e.Place ?? string.Empty, context);
@@ -171,15 +162,9 @@ public sealed class SoftCurrencyAnalyticsHandler : EventAnalyticsHandler<SoftCha
 
     protected override void OnEvent(SoftChangedEvent e)
     {
-        AnalyticsService? analytics = Analytics;
-        if (analytics == null)
-        {
-            return;
-        }
-
         int amount = ToInt32(e.Amount);
         int total = ToInt32(e.Total);
-        Dictionary<string, object?> context = analytics.GetContextData();
+        Dictionary<string, object?> context = Analytics.GetContextData();
         context["amount"] = amount;
         context["total"] = total;
         string extra = BaseExtraData.ToJson(context);
@@ -199,11 +184,6 @@ public sealed class UpgradeItemAnalyticsHandler : EventAnalyticsHandler<ItemUpgr
 {
     protected override void OnEvent(ItemUpgradeEvent e)
     {
-        if (Analytics == null)
-        {
-            return;
-        }
-
         var payload = new UpgradeItemExtraData
         {
             UpgradeTime = AnalyticsService.WholeSeconds(e.UpdateTime),
