@@ -1,11 +1,8 @@
 using System.Globalization;
 using System.Text;
 using Client.Scripts.DataStorage;
-using Client.Scripts.Korvath.Commands;
 using Client.Scripts.Korvath.Configs;
 using Client.Scripts.Korvath.Events;
-using Client.Scripts.Korvath.Purchases;
-using Client.Scripts.Korvath.Sdk;
 using Client.Scripts.Korvath.Services;
 using Halvorn.Engine;
 using Halvorn.Engine.Ecs;
@@ -118,85 +115,5 @@ public sealed class GoldIncomeAnalyticsHandler : BaseAnalyticsHandler
             string source = piece[..colon];
             _goldIncomeBySources[source] = _goldIncomeBySources.TryGetValue(source, out LargeNumber sum) ? sum + amount : amount;
         }
-    }
-}
-
-/// <summary>Reports crystal changes; the total is the balance before the change.</summary>
-public sealed class HardCurrencyAnalyticsHandler : EventAnalyticsHandler<HardChangedEvent>
-{
-    protected override void OnEvent(HardChangedEvent e)
-    {
-        string context = BaseExtraData.ToJson(Analytics.GetContextData());
-        if (e.ActionType == CurrencyActionType.Decrease)
-        {
-            Velbrin.TrackHardOutcome(e.Amount, e.Total, e.Place ?? string.Empty, context);
-        }
-        else
-        {
-            Velbrin.TrackHardIncome(e.Amount, e.Total, e.Place ?? string.Empty, context);
-        }
-    }
-}
-
-/// <summary>Reports hammer changes as 32-bit amounts; larger values are clamped with a warning.</summary>
-public sealed class SoftCurrencyAnalyticsHandler : EventAnalyticsHandler<SoftChangedEvent>
-{
-    /// <summary>A hammer value as the SDK's 32-bit integer: clamped (with the engine warning) outside the range, else truncated.</summary>
-    public static int ToInt32(LargeNumber value)
-    {
-        double number = value.Value;
-        if (number > int.MaxValue)
-        {
-            EngineLog.Warning("Possible int overflow in soft changed analytics");
-            return int.MaxValue;
-        }
-
-        if (number < int.MinValue)
-        {
-            EngineLog.Warning("Possible int overflow in soft changed analytics");
-            return int.MinValue;
-        }
-
-        return double.IsNaN(number) ? 0 : (int)number;
-    }
-
-    protected override void OnEvent(SoftChangedEvent e)
-    {
-        int amount = ToInt32(e.Amount);
-        int total = ToInt32(e.Total);
-        Dictionary<string, object?> context = Analytics.GetContextData();
-        context["amount"] = amount;
-        context["total"] = total;
-        string extra = BaseExtraData.ToJson(context);
-        if (e.ActionType == CurrencyActionType.Decrease)
-        {
-            Velbrin.TrackSoftOutcome(amount, total, e.Place ?? string.Empty, extra);
-        }
-        else
-        {
-            Velbrin.TrackSoftIncome(amount, total, e.Place ?? string.Empty, extra);
-        }
-    }
-}
-
-/// <summary>Reports item upgrades: merges, shop levels, building and card upgrades.</summary>
-public sealed class UpgradeItemAnalyticsHandler : EventAnalyticsHandler<ItemUpgradeEvent>
-{
-    protected override void OnEvent(ItemUpgradeEvent e)
-    {
-        var payload = new UpgradeItemExtraData
-        {
-            UpgradeTime = AnalyticsService.WholeSeconds(e.UpdateTime),
-            UpgradeMethod = e.UpgradeMethod,
-            Currency = e.Currency,
-            Price = e.Price,
-            ItemType = e.ItemType,
-            ItemId = e.ItemId,
-            Rarity = e.Rarity,
-            ActionCoord = e.ActionCoord,
-            Cohort = PurchasesCohortService.CurrentCohort,
-            CountFloors = AnalyticsService.GetPayloadFloors(),
-        };
-        Velbrin.TrackTagEvent(EventNames.ItemUpgrade, AnalyticsService.LevelTag, GateNumber, e.PrevLevel, e.NewLevel, e.Id, payload.ToString());
     }
 }
