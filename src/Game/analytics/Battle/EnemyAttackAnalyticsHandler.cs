@@ -20,7 +20,6 @@ public sealed class EnemyAttackAnalyticsHandler : BaseAnalyticsHandler
             return;
         }
 
-        AnalyticsService analytics = Analytics;
         Pools pools = Data.Battle.Pools;
         EcsPool<StartAttackAnalyticsComponent> reported = world.GetPool<StartAttackAnalyticsComponent>();
         foreach (int attack in _notProcessedAttack)
@@ -28,7 +27,7 @@ public sealed class EnemyAttackAnalyticsHandler : BaseAnalyticsHandler
             ref AttackComponent record = ref pools.AttackPool.Get(attack);
             int attacker = record.AttackerEntity;
             string id = world.IsEntityAlive(attacker) && pools.IdPool.Has(attacker) ? pools.IdPool.Get(attacker).Id ?? string.Empty : string.Empty;
-            analytics.AttackStartedAnalytics.LogAttackStarted(attacker, id, record.TargetEntity, "unit", id);
+            Analytics.AttackStartedAnalytics.LogAttackStarted(attacker, id, record.TargetEntity, "unit", id);
             reported.Add(attack);
         }
     }

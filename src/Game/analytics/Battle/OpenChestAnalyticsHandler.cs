@@ -20,7 +20,6 @@ public sealed class OpenChestAnalyticsHandler : EventAnalyticsHandler<ChestOpene
 
     protected override void OnEvent(ChestOpenedEvent e)
     {
-        AnalyticsService analytics = Analytics;
         if (_world == null || !_world.IsAlive())
         {
             return;
@@ -53,6 +52,6 @@ public sealed class OpenChestAnalyticsHandler : EventAnalyticsHandler<ChestOpene
             }
         }
 
-        analytics.SendTagEvent(EventNames.OpenChest, GateNumber, 0, payload);
+        Analytics.SendTagEvent(EventNames.OpenChest, GateNumber, 0, payload);
     }
 }

@@ -26,7 +26,6 @@ public sealed class UnitMoveAnalyticsHandler : EventAnalyticsHandler<UnitMovedEv
             return;
         }
 
-        AnalyticsService analytics = Analytics;
         Pools pools = Data.Battle.Pools;
         foreach (UnitMovedEvent e in _eventsToSend)
         {
@@ -48,11 +47,11 @@ public sealed class UnitMoveAnalyticsHandler : EventAnalyticsHandler<UnitMovedEv
             var payload = new UnitMoveExtraData
             {
                 UnitId = pools.IdPool.Has(unit) ? pools.IdPool.Get(unit).Id : null,
-                ActionCoord = pools.PositionPool.Has(unit) ? analytics.GetFieldPointViewportPos(pools.PositionPool.Get(unit).Position) : string.Empty,
+                ActionCoord = pools.PositionPool.Has(unit) ? Analytics.GetFieldPointViewportPos(pools.PositionPool.Get(unit).Position) : string.Empty,
                 Purporse = purpose,
             };
             int level = pools.LevelPool.Has(unit) ? pools.LevelPool.Get(unit).Level : 0;
-            analytics.SendTagEvent(EventNames.UnitMove, level, 0, 0, 0, payload.ToString());
+            Analytics.SendTagEvent(EventNames.UnitMove, level, 0, 0, 0, payload.ToString());
         }
 
         _eventsToSend.Clear();

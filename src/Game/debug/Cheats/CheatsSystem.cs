@@ -414,11 +414,10 @@ public sealed class CheatsSystem : IEcsRunSystem, IEcsInitSystem
             switch (level.Step)
             {
                 case UnlockLevelCheatSteps.DestroyGatesUi:
-                    UiManager ui = _ui;
                     foreach (int gate in _world.Filter<GatesUIComponent>().Inc<FieldRewardComponent>().End())
                     {
                         ref GatesUIComponent panel = ref pools.GatesUIPool.Get(gate);
-                        ui.DeInitWorldPanel(panel.UI);
+                        _ui.DeInitWorldPanel(panel.UI);
                         panel.UI = null;
                     }
 
@@ -613,10 +612,9 @@ public sealed class CheatsSystem : IEcsRunSystem, IEcsInitSystem
             }
             else
             {
-                UiManager ui = _ui;
                 foreach (int entity in _debugUi)
                 {
-                    ui.DeInitWorldPanel(pools.DebugUiPool.Get(entity).Ui);
+                    _ui.DeInitWorldPanel(pools.DebugUiPool.Get(entity).Ui);
                     pools.DebugUiPool.Del(entity);
                 }
             }
@@ -643,7 +641,6 @@ public sealed class CheatsSystem : IEcsRunSystem, IEcsInitSystem
             }
         }
 
-        UiManager ui = _ui;
         foreach (int entity in _world.Filter<HealthComponent>().Inc<PositionComponent>().Inc<SceneObjectComponent>().End())
         {
             if (pools.PositionPool.Get(entity).Position.X <= row)
@@ -653,12 +650,12 @@ public sealed class CheatsSystem : IEcsRunSystem, IEcsInitSystem
 
             if (pools.BuildingUIPool.Has(entity))
             {
-                ui.DeInitWorldPanel(pools.BuildingUIPool.Get(entity).LockedBuildingUi);
+                _ui.DeInitWorldPanel(pools.BuildingUIPool.Get(entity).LockedBuildingUi);
             }
 
             if (pools.DestroyableUiPool.Has(entity))
             {
-                ui.DeInitWorldPanel(pools.DestroyableUiPool.Get(entity).Ui);
+                _ui.DeInitWorldPanel(pools.DestroyableUiPool.Get(entity).Ui);
             }
 
             SceneObject.Destroy(pools.SceneObjectPool.Get(entity).SceneObject);
