@@ -1,6 +1,5 @@
 using System.Diagnostics.CodeAnalysis;
 using System.Runtime.CompilerServices;
-using System.Runtime.InteropServices;
 
 namespace Halvorn.Engine.Ecs;
 
@@ -135,6 +134,9 @@ public sealed class EcsPool<T> : IEcsPoolInternal
     private int _recycledCount;
     private int _count;
 
+    // Bumped whenever _sparse or _items is replaced, so a walk holding them reads them again.
+    private int _layout;
+
     internal EcsPool(EcsWorld world, int index, int entityCapacity, int denseCapacity)
     {
         _world = world;
@@ -165,6 +167,15 @@ public sealed class EcsPool<T> : IEcsPoolInternal
     EcsFilter? IEcsPoolInternal.Owner => _owner;
 
     internal int Index => _links.Index;
+
+    /// <summary>Changes whenever <see cref="Sparse"/> or <see cref="Items"/> is replaced (a pool grows or the world goes).</summary>
+    internal int Layout => _layout;
+
+    /// <summary>Entity id -> slot in <see cref="Items"/>, 0 when absent.</summary>
+    internal int[] Sparse => _sparse;
+
+    /// <summary>The components by slot; slot 0 is never used.</summary>
+    internal T[] Items => _items;
 
     public EcsWorld GetWorld() => _world;
 
@@ -204,6 +215,7 @@ public sealed class EcsPool<T> : IEcsPoolInternal
             {
                 Array.Resize(ref _items, _items.Length * 2);
                 Array.Resize(ref _entities, _items.Length);
+                _layout++;
             }
 
             slot = _itemsUsed++;
@@ -238,9 +250,9 @@ public sealed class EcsPool<T> : IEcsPoolInternal
 
         return ref ThrowAbsent(entity);
 #else
-        // The sparse read stays bounds checked (the id comes from the caller); every slot it holds is below the used
-        // length of the dense array, which only grows, so that read needs no check.
-        return ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_items), _sparse[entity]);
+        // Both reads stay bounds checked: the id comes from the caller, and the checked dense read is the cheaper one
+        // (an unchecked one costs the JIT two null checks, on the array and on the reference it makes).
+        return ref _items[_sparse[entity]];
 #endif
     }
 
@@ -324,6 +336,7 @@ public sealed class EcsPool<T> : IEcsPoolInternal
         _sparse = [];
         _items = new T[1];
         _entities = new int[1];
+        _layout++;
         _itemsUsed = 1;
         _owner = null;
         _recycledCount = 0;
@@ -455,6 +468,7 @@ public sealed class EcsPool<T> : IEcsPoolInternal
     {
         int size = Math.Max(_world.EntityCapacity, entity + 1);
         Array.Resize(ref _sparse, size);
+        _layout++;
     }
 
     private static T Unbox(object value)
