@@ -39,12 +39,8 @@ public class BattleAnalyticsBenchmark
         Data.Create();
         GlobalService.Create();
         Service.Create();
-        _events = new GlobalEventDispatcher();
-        Service.Register(_events);
-        Service.Register(new TimestampService());
-        Service.Register(new DamageService());
-        Service.Register(new DoubleIncomeService());
-        Service.Register(new AnalyticsService());
+        GameTables.RegisterServices("DamageService", "DoubleIncomeService", "AnalyticsService");
+        _events = Service.Get<GlobalEventDispatcher>();
         Data.Configs.WarriorConfig = new WarriorConfig("{\"config\":[{\"Id\":\"warrior\",\"BaseDamage\":10,\"DamageTime\":2,\"DamageLevelMultiplier\":1.2}]}");
 
         var world = new EcsWorld();

@@ -33,9 +33,7 @@ public class TutorialSystemBenchmark
         BenchmarkStatics.Reset();
         Service.Register(new TimestampService());
         UiManager ui = BenchmarkStatics.RegisterShippedUi(_runtime.Runtime.Resources);
-        Service.Register(new TutorialService());
-        Service.Register(new AnalyticsService());
-        Service.Register(new CameraService());
+        GameTables.RegisterServices("TutorialService", "AnalyticsService", "CameraService");
         Data.Battle.StartNewBattle();
         ui.Show<MainScreen>(MainScreen.PanelName);
         new SceneObject("Level").AddComponent<TutorialsList>().Tutorials =
