@@ -61,8 +61,8 @@ public class AnalyticsBenchmark
             Data.Battle.Pools.LevelPool.Add(warrior).Level = 1 + (i % 9);
         }
 
-        _analytics = new AnalyticsService();
-        Service.Register(_analytics);
+        GameTables.RegisterServices("AnalyticsService");
+        _analytics = Service.Get<AnalyticsService>();
         _analytics.InitWithWorld(_world);
 
         Data.Configs.CohortSettings = new CohortSettingsConfig("""{ "Enabled": 1, "PaymentDays": 30, "Groups": [ { "Index": 0, "Min": 0, "Max": 0.01 }, { "Index": 1, "Min": 0.01, "Max": 20 }, { "Index": 2, "Min": 20, "Max": 1000 } ] }""");

@@ -39,9 +39,8 @@ public class BattleAnalyticsBenchmark
         Data.Create();
         GlobalService.Create();
         Service.Create();
-        _events = new GlobalEventDispatcher();
-        Service.Register(_events);
-        GameTables.RegisterServices("TimestampService", "DamageService", "DoubleIncomeService", "AnalyticsService");
+        GameTables.RegisterServices("TimestampService", "GlobalEventDispatcher", "DamageService", "DoubleIncomeService", "AnalyticsService");
+        _events = Service.Require<GlobalEventDispatcher>(nameof(BattleAnalyticsBenchmark));
         Data.Configs.WarriorConfig = new WarriorConfig("{\"config\":[{\"Id\":\"warrior\",\"BaseDamage\":10,\"DamageTime\":2,\"DamageLevelMultiplier\":1.2}]}");
 
         var world = new EcsWorld();

@@ -31,8 +31,8 @@ public class DebugToolsBenchmark
     {
         _runtime = TestRuntime.Create();
         BenchmarkStatics.Reset();
-        GameTables.RegisterServices("TimestampService", "ChestService");
         BenchmarkStatics.RegisterShippedUi(_runtime.Runtime.Resources);
+        GameTables.RegisterServices("TimestampService", "BuildingIncomeService", "ChestService", "LevelService");
         _config = _runtime.Runtime.Resources.Load<DebugItemsConfig>("Configs/DebugItemsConfig")!;
         Data.Configs.DebugItems = _config;
 

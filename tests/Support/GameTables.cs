@@ -18,13 +18,23 @@ public static class GameTables
     /// <summary>The services the field set-up registers: the event dispatcher and the field's geometry, gates, level, maps and sectors.</summary>
     public static readonly string[] FieldServices = Client.Scripts.Korvath.Systems.FieldSetup.ServiceNames;
 
+    /// <summary>
+    /// The rows a service cannot do without, brought along when a kit names it, each registered in its own place of
+    /// the order: the analytics service takes the clock, the gates, the units and the building income at its start,
+    /// and the context record of every event it sends reads the level service.
+    /// </summary>
+    public static readonly IReadOnlyDictionary<string, string[]> Brings = new Dictionary<string, string[]>(StringComparer.Ordinal)
+    {
+        ["AnalyticsService"] = ["GlobalEventDispatcher", "TimestampService", "BuildingIncomeService", "UnitService", "GatesService", "LevelService"],
+    };
+
     private static IReadOnlyList<LevelServiceRow> ServiceRows => LevelServiceOrder.Composition(development: true);
 
     private static IReadOnlyList<BattleSystemRow> SystemRows => BattleSystemOrder.Composition(development: true);
 
     /// <summary>
-    /// Registers the named rows of the level's service order (the development rows included) in the current locator,
-    /// in the order's sequence. A row is built by its own builder unless <paramref name="given"/> holds a service of
+    /// Registers the named rows of the level's service order (the development rows included), with the rows they bring
+    /// (<see cref="Brings"/>), in the current locator, in the order's sequence. A row is built by its own builder unless <paramref name="given"/> holds a service of
     /// that row's class, which is registered in its place (a given service names its row by itself). A row that is
     /// already registered is left as it is, so kits that build on each other can each name what they need (a kit
     /// that registers a service later, once the state the test wants is in place, gets it after the others).
@@ -37,6 +47,7 @@ public static class GameTables
         var byName = given.ToDictionary(s => s.GetType().Name, StringComparer.Ordinal);
         var wanted = new HashSet<string>(names, StringComparer.Ordinal);
         wanted.UnionWith(byName.Keys);
+        wanted.UnionWith(wanted.Where(Brings.ContainsKey).SelectMany(n => Brings[n]).ToArray());
         IReadOnlyList<LevelServiceRow> rows = ServiceRows;
         string[] unknown = wanted.Where(n => !rows.Any(r => r.Name == n)).Order(StringComparer.Ordinal).ToArray();
         if (unknown.Length > 0)

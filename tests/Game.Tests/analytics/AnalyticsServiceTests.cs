@@ -24,7 +24,7 @@ public sealed class AnalyticsServiceTests
         using var world = new BattleWorld();
         using var recorder = new AnalyticsRecorder();
 
-        new AnalyticsService().SendClick(screen, element);
+        LevelAnalytics.Start().SendClick(screen, element);
 
         (string call, object?[] args) = Assert.Single(recorder.Calls);
         Assert.Equal("trackEvent", call);
@@ -36,12 +36,26 @@ public sealed class AnalyticsServiceTests
     {
         using var world = new BattleWorld();
         using var recorder = new AnalyticsRecorder();
-        var analytics = new AnalyticsService();
+        var analytics = LevelAnalytics.Start();
 
         analytics.SendTutorialStepEvent("tutor_main", string.Empty);
         analytics.SendTutorialStepEvent("tutor_main", "buy_warrior");
 
         Assert.Equal(new object?[] { "tutor_main", "buy_warrior" }, Assert.Single(recorder.Calls).Args);
+    }
+
+    [Fact]
+    public void TheAnalyticsRowBringsWhatItsStartAndItsContextNeedInTheGamesOrder()
+    {
+        using var world = new BattleWorld();
+        Service.Create();
+
+        AnalyticsService analytics = LevelAnalytics.Start();
+
+        Assert.Equal(
+            ["TimestampService", "GlobalEventDispatcher", "BuildingIncomeService", "UnitService", "GatesService", "AnalyticsService", "LevelService"],
+            Service.RegisteredTypes.Select(t => t.Name));
+        Assert.Equal(1, analytics.GetContextData()["true_lvl"]);
     }
 
     [Fact]
@@ -51,7 +65,7 @@ public sealed class AnalyticsServiceTests
         Data.Battle.FloorsByChunk.AddRange(new[] { 1, 2, 3, 4 });
         Data.Meta.Crystals.CrystalsCount.Value = 12;
         Data.Battle.PerkContainer.AddPerk("perk_gold");
-        var analytics = new AnalyticsService();
+        var analytics = LevelAnalytics.Start();
 
         Dictionary<string, object?> context = analytics.GetContextData();
 
@@ -59,8 +73,9 @@ public sealed class AnalyticsServiceTests
             new[] { "area_version", "true_lvl", "enemies", "perks", "hammers", "gold", "crystalls", "chests", "cohort", "layers" },
             context.Keys);
         Assert.Equal(3, context["layers"]);
+        // A fresh player's true level is the level service's first stage.
         Assert.Equal(
-            """{"area_version":"1.0","true_lvl":0,"enemies":0,"perks":["perk_gold"],"hammers":0.0,"gold":0.0,"crystalls":12,"chests":0,"cohort":0,"layers":3}""",
+            """{"area_version":"1.0","true_lvl":1,"enemies":0,"perks":["perk_gold"],"hammers":0.0,"gold":0.0,"crystalls":12,"chests":0,"cohort":0,"layers":3}""",
             BaseExtraData.ToJson(context));
     }
 
@@ -68,8 +83,7 @@ public sealed class AnalyticsServiceTests
     public void OnceTheWorldIsAnnouncedTheContextCountsBuildingsOtherThanTowersAndTheAutomatedOnes()
     {
         using var world = new BattleWorld();
-        var analytics = new AnalyticsService();
-        Service.Register(analytics);
+        var analytics = LevelAnalytics.Start();
         world.StartSystems();
         int house = world.NewEntity<BuildingComponent>();
         world.Add<AutomatedProduceComponent>(house);
@@ -88,7 +102,7 @@ public sealed class AnalyticsServiceTests
     {
         using var world = new BattleWorld();
         Data.Battle.FloorsByChunk.Add(5);
-        var analytics = new AnalyticsService();
+        var analytics = LevelAnalytics.Start();
 
         Assert.Equal(0, analytics.GetContextData()["layers"]);
         Assert.Equal(0, analytics.GetContextData()["layers"]);
@@ -160,7 +174,7 @@ public sealed class AnalyticsServiceTests
         using var world = new BattleWorld();
         using var recorder = new AnalyticsRecorder();
 
-        new AnalyticsService().SendItemAnalytics("archer", 3, 1, 2, "chest", "card", SourceType.Free, "Epic");
+        LevelAnalytics.Start().SendItemAnalytics("archer", 3, 1, 2, "chest", "card", SourceType.Free, "Epic");
 
         (string call, object?[] args) = Assert.Single(recorder.Calls);
         Assert.Equal("trackItem", call);
@@ -179,7 +193,7 @@ public sealed class AnalyticsServiceTests
         Data.Meta.CurrentLevel.Value = 9;
         Data.Battle.Time.CurrGameTimestamp = BattleWorld.Start.AddSeconds(75.9);
 
-        new AnalyticsService().SendAreaCompletedEvent(BattleWorld.Start);
+        LevelAnalytics.Start().SendAreaCompletedEvent(BattleWorld.Start);
 
         object?[] args = Assert.Single(recorder.Tagged("area_completed"));
         Assert.Equal(new object?[] { "area_completed", "9", 2, 0, 75 }, args.Take(5));
@@ -193,7 +207,7 @@ public sealed class AnalyticsServiceTests
         using var world = new BattleWorld();
         using var recorder = new AnalyticsRecorder();
 
-        new AnalyticsService().SendBankOpenEvent(BankOpenReason.NotEnoughCrystals);
+        LevelAnalytics.Start().SendBankOpenEvent(BankOpenReason.NotEnoughCrystals);
 
         Assert.Equal(6, Assert.Single(recorder.Tagged("bank_open"))[2]);
     }
@@ -202,7 +216,7 @@ public sealed class AnalyticsServiceTests
     public void TheWarriorsOfTheInventoryAreCountedPerLevelInAscendingOrder()
     {
         using var world = new BattleWorld();
-        var analytics = new AnalyticsService();
+        var analytics = LevelAnalytics.Start();
         world.StartSystems();
         foreach (int level in new[] { 3, 1, 3, 2 })
         {
@@ -230,25 +244,24 @@ public sealed class AnalyticsServiceTests
         Data.Meta.Cards.AddCards("archer", 3);
         Data.Meta.Cards.IncreaseCardLevel("house");
 
-        Dictionary<string, CardsData> cards = new AnalyticsService().GetInventarioData().Cards;
+        Dictionary<string, CardsData> cards = LevelAnalytics.Start().GetInventarioData().Cards;
 
         Assert.Equal(new[] { "archer", "house" }, cards.Keys);
         Assert.Equal((1, 3, 4, "Epic"), (cards["archer"].CardLevel, cards["archer"].CardsAvailiable, cards["archer"].CardsToNextLevel, cards["archer"].Rarity));
         Assert.Equal((2, 6), (cards["house"].CardLevel, cards["house"].CardsToNextLevel));
-        Assert.Contains("\"next_lvl\":4", new AnalyticsService().GetInventarioData().ToString(), StringComparison.Ordinal);
+        Assert.Contains("\"next_lvl\":4", LevelAnalytics.Start().GetInventarioData().ToString(), StringComparison.Ordinal);
     }
 
     [Fact]
     public void TheTargetIdOfABuildingsProtectorIsSkeletonGenAndOfAnyOtherEnemyItsId()
     {
         using var world = new BattleWorld();
-        Service.Register(new ProtectedBuildingService());
+        var analytics = LevelAnalytics.Start("ProtectedBuildingService");
         world.StartSystems();
         int hall = world.NewEntity<BuildingComponent>();
         world.Add<ProtectedBuildingComponent>(hall).ProtectorTiles = new[] { new Vector2Int(4, 2) };
         int protector = Enemy(world, "skeleton", new Vector2Int(4, 2));
         int other = Enemy(world, "skeleton", new Vector2Int(6, 2));
-        var analytics = new AnalyticsService();
 
         Assert.Equal("skeleton_gen", analytics.GetDestroyedEntityTargetId(protector));
         Assert.Equal("skeleton", analytics.GetDestroyedEntityTargetId(other));
@@ -271,7 +284,7 @@ public sealed class HeroAnalyticsTests
     {
         using var world = new BattleWorld();
         using var recorder = new AnalyticsRecorder();
-        var analytics = new AnalyticsService();
+        var analytics = LevelAnalytics.Start();
 
         analytics.Heroes.HeroSummonAnalytics("knight", 0, CostType.IAP, "heroes_screen", 60f);
 
@@ -292,7 +305,7 @@ public sealed class HeroAnalyticsTests
         using var world = new BattleWorld();
         using var recorder = new AnalyticsRecorder();
 
-        new AnalyticsService().Heroes.SendExpIncomeEvent(40, 2, "enemy", price, CostType.Crystals);
+        LevelAnalytics.Start().Heroes.SendExpIncomeEvent(40, 2, "enemy", price, CostType.Crystals);
 
         object?[] args = Assert.Single(recorder.Tagged("xp_income"));
         Assert.Equal((40, 0), ((int)args[2]!, (int)args[3]!));
@@ -305,7 +318,7 @@ public sealed class HeroAnalyticsTests
         using var world = new BattleWorld();
         using var recorder = new AnalyticsRecorder();
 
-        new AnalyticsService().Heroes.SendHeroTransferEvent("knight");
+        LevelAnalytics.Start().Heroes.SendHeroTransferEvent("knight");
 
         JObject data = JObject.Parse((string)Assert.Single(recorder.Tagged("hero_transfer"))[5]!);
         Assert.Equal((-1, -1), ((int)data["summon_time_total"]!, (int)data["summon_time"]!));
@@ -316,7 +329,7 @@ public sealed class HeroAnalyticsTests
     {
         using var world = new BattleWorld();
         using var recorder = new AnalyticsRecorder();
-        var analytics = new AnalyticsService();
+        var analytics = LevelAnalytics.Start();
         world.StartSystems();
         world.Add<IdComponent>(world.NewEntity<HeroComponent>()).Id = "knight";
         int gone = world.NewEntity<HeroComponent>();
@@ -336,7 +349,7 @@ public sealed class HeroAnalyticsTests
         using var world = new BattleWorld();
         // A knight whose active ability's second level costs one point (the shipped abilities).
         UseSmallHeroes();
-        var analytics = new AnalyticsService();
+        var analytics = LevelAnalytics.Start("HeroService");
         Data.Meta.Heroes.AbilityLevels.Value["knight_active"] = 1;
         Data.Battle.Time.CurrGameTimestamp = BattleWorld.Start;
 
@@ -357,8 +370,7 @@ public sealed class HeroAnalyticsTests
     {
         using var world = new BattleWorld();
         UseSmallHeroes();
-        Service.Register(new HeroService());
-        var analytics = new AnalyticsService();
+        var analytics = LevelAnalytics.Start("HeroService");
 
         analytics.Heroes.CheckAbilitiesUpgradeAvailable();
 
@@ -373,8 +385,7 @@ public sealed class HeroAnalyticsTests
     {
         using var world = new BattleWorld();
         UseSmallHeroes();
-        Service.Register(new HeroService());
-        var analytics = new AnalyticsService();
+        var analytics = LevelAnalytics.Start("HeroService");
         world.StartSystems();
         analytics.InitWithWorld(world.World);
         Data.Meta.Heroes.UnlockedHeroes.Add("knight");
@@ -415,7 +426,7 @@ public sealed class EnemyAttackAnalyticsTests
     {
         using var world = new BattleWorld();
         using var recorder = new AnalyticsRecorder();
-        var analytics = new AnalyticsService();
+        var analytics = LevelAnalytics.Start("FieldService", "ProtectedBuildingService");
         world.StartSystems();
         int enemy = world.NewEntity<EnemyComponent>();
         world.Add<LevelComponent>(enemy).Level = 4;
@@ -453,9 +464,8 @@ public sealed class EnemyAttackAnalyticsTests
     {
         using var world = new BattleWorld();
         using var recorder = new AnalyticsRecorder();
-        Service.Register(new HeroService());
         Data.Meta.Heroes.Levels.Value["knight"] = 6;
-        var analytics = new AnalyticsService();
+        var analytics = LevelAnalytics.Start("HeroService", "FieldService", "ProtectedBuildingService");
         world.StartSystems();
         int enemy = world.NewEntity<EnemyComponent>();
         int warrior = world.NewEntity<ShapeshifterComponent>();
@@ -513,10 +523,8 @@ public sealed class KillAndBubbleAnalyticsTests
     {
         using var world = new BattleWorld();
         using var recorder = new AnalyticsRecorder();
-        var sectors = new Client.Scripts.Korvath.Services.Sectors.SectorsService();
-        Service.Register(sectors);
-        var analytics = new AnalyticsService();
-        Service.Register(analytics);
+        var analytics = LevelAnalytics.Start("SectorsService");
+        var sectors = Service.Get<Client.Scripts.Korvath.Services.Sectors.SectorsService>();
         world.StartSystems();
         int killed = -1;
         for (int number = 1; number <= 3; number++)
@@ -551,7 +559,7 @@ public sealed class KillAndBubbleAnalyticsTests
         using var world = new BattleWorld();
         using var recorder = new AnalyticsRecorder();
         Data.Battle.FloorsByChunk.AddRange(new[] { 4, 5, 6 });
-        var analytics = new AnalyticsService();
+        var analytics = LevelAnalytics.Start("ProtectedBuildingService");
         world.StartSystems();
         int enemy = world.NewEntity<EnemyComponent>();
         world.Add<LevelComponent>(enemy).Level = 3;
@@ -578,7 +586,7 @@ public sealed class KillAndBubbleAnalyticsTests
         using var recorder = new AnalyticsRecorder();
         Data.Configs.RewardPiecesConfig = new RewardPiecesConfig(
             "{ \"BubbleItemsLifeTime\": 90, \"config\": [ { \"Id\": \"pcs_gold\", \"Levels\": 2, \"Bubbles\": [ { \"Level\": 1, \"OpenCost\": " + cost + " } ] } ] }");
-        var analytics = new AnalyticsService();
+        var analytics = LevelAnalytics.Start();
 
         analytics.SendRewardPieceBubbleSpawnEvent("pcs_gold", 1);
         analytics.SendRewardPieceBubbleSpawnEvent("pcs_gold", 2);

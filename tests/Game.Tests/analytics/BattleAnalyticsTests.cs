@@ -23,11 +23,9 @@ internal sealed class BattleAnalyticsKit : IDisposable
 {
     public BattleAnalyticsKit(Action<EcsWorld>? beforeInit = null)
     {
-        World = new BattleWorld();
+        World = new BattleWorld(services: ["DoubleIncomeService", "AnalyticsService", "FieldService", "UnitShopService", "ProtectedBuildingService"]);
         Recorder = new AnalyticsRecorder();
-        Analytics = new AnalyticsService();
-        Service.Register(Analytics);
-        Service.Register(new DoubleIncomeService());
+        Analytics = Service.AnalyticsService;
         Data.Meta.CurrentLevel.Value = 4;
         Data.Meta.GateNumber.Value = 2;
         Data.Battle.Time.LastGameTimestamp = BattleWorld.Start;

@@ -28,10 +28,8 @@ public sealed class NeighbourContractTests
     {
         using (var world = new BattleWorld())
         {
-            var analytics = new AnalyticsService();
-            Service.Register(analytics);
-            var heroes = new HeroService();
-            Service.Register(heroes);
+            var analytics = LevelAnalytics.Start("HeroService");
+            HeroService heroes = Service.Get<HeroService>();
 
             Assert.Same(analytics, Service.AnalyticsService);
             Assert.Same(heroes, Service.HeroService);

@@ -18,7 +18,7 @@ public sealed class TimeMeasureTests
     {
         using var world = new BattleWorld();
         using var recorder = new AnalyticsRecorder();
-        var analytics = new AnalyticsService();
+        var analytics = LevelAnalytics.Start("UnitShopService");
         world.StartSystems();
         world.Add<LevelTimeAnalyticsComponent>(world.World.NewEntity()) =
             new LevelTimeAnalyticsComponent { TimeGame = 61.9, TimeOverall = 7261.2, DoubleIncomeTime = 30.99, BufferTime = 0.4 };
@@ -41,7 +41,7 @@ public sealed class TimeMeasureTests
     {
         using var world = new BattleWorld();
         using var recorder = new AnalyticsRecorder();
-        var analytics = new AnalyticsService();
+        var analytics = LevelAnalytics.Start("UnitShopService");
         world.StartSystems();
         analytics.InitWithWorld(world.World);
 

@@ -20,7 +20,7 @@ public sealed class TutorialContractTests
     {
         using var world = new BattleWorld();
         using var recorder = new AnalyticsRecorder();
-        var analytics = new AnalyticsService();
+        var analytics = LevelAnalytics.Start();
 
         analytics.SendTutorialStepEvent(TutorialSystem.AnalyticsId, string.Empty);
         analytics.SendTutorialStepEvent(TutorialSystem.AnalyticsId, null!);
@@ -36,7 +36,7 @@ public sealed class TutorialContractTests
     {
         using var world = new BattleWorld();
         using var recorder = new AnalyticsRecorder();
-        Service.Register(new AnalyticsService());
+        LevelAnalytics.Start();
 
         world.Events.Dispatch(new TutorialCompletedEvent());
         world.Events.Dispatch(new TutorialCompletedEvent());

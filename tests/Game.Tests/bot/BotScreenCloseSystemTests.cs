@@ -12,6 +12,7 @@ using Halvorn.Game.Tests.Economy.Portal;
 using Halvorn.Game.Tests.Screens.Portal;
 using Halvorn.Platform.Sdk;
 using static Halvorn.Game.Tests.Economy.Portal.PortalKit;
+using Halvorn.Tests.Support;
 
 namespace Halvorn.Game.Tests.Bot;
 
@@ -210,6 +211,8 @@ public class BotPortalPopupTests
         ((DesktopVelbrinSdk)Velbrin.Sdk).RewardedAvailable = ready;
         Data.Debug.NoRewards.Value = true;
         Service.Register(new VelbrinService());
+        // The double popup reports its offer.
+        GameTables.RegisterServices("OffersService");
         PortalAdsPopupTests.RegisterPanels();
         return kit;
     }

@@ -123,12 +123,12 @@ public class CheatsPageGameTests
         LargeNumber cost = Data.Configs.BuildingConfig!.GetBuildingLocalUpgradeCost(id, level + 1);
 
         Data.Battle.Empty.MoneyCount.Value = cost;
-        CheatsSystem.TryUpgradeBuilding(house);
+        CheatsSystem.TryUpgradeBuilding(house, Service.BuildingIncomeService);
         Assert.Equal(level, pools.BuildingPool.Get(house).LocalLevel!.Value);
         Assert.Equal(cost, Data.Battle.Empty.MoneyCount.Value);
 
         Data.Battle.Empty.MoneyCount.Value = cost + new LargeNumber(0.5);
-        CheatsSystem.TryUpgradeBuilding(house);
+        CheatsSystem.TryUpgradeBuilding(house, Service.BuildingIncomeService);
         Assert.Equal(level + 1, pools.BuildingPool.Get(house).LocalLevel!.Value);
         Assert.Equal(new LargeNumber(0.5), Data.Battle.Empty.MoneyCount.Value);
     }

@@ -19,7 +19,7 @@ public class CheatsSystemTests
 
     private static (BattleWorld World, EcsWorld Ecs) Start()
     {
-        var world = new BattleWorld(services: ["UiManager", "BuildingIncomeService", "ChestService"], prepare: _ => Data.Configs.Ui = Resources.Load<UiTemplates>("Configs/UiTemplates"));
+        var world = new BattleWorld(services: ["UiManager", "BuildingIncomeService", "ChestService", "LevelService"], prepare: _ => Data.Configs.Ui = Resources.Load<UiTemplates>("Configs/UiTemplates"));
         world.StartSystems(new CheatsSystem());
         return (world, world.World);
     }

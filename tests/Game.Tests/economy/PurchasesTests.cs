@@ -6,6 +6,7 @@ using Client.Scripts.Korvath.Services;
 using Halvorn.Game.Tests.World.Battle;
 using Newtonsoft.Json.Linq;
 using Item = Client.Scripts.Korvath.Purchases.PurchasesHistoryService.PurchaseHistoryItem;
+using Halvorn.Tests.Support;
 
 namespace Halvorn.Game.Tests.Economy;
 
@@ -130,7 +131,7 @@ public sealed class PurchaseHistoryTests
         using var world = new BattleWorld();
         using var recorder = new AnalyticsRecorder();
         Data.Configs.CohortSettings = new CohortSettingsConfig(Groups);
-        Service.Register(new AnalyticsService());
+        GameTables.RegisterServices("AnalyticsService");
         Data.Meta.Purchases.History.Value = PurchasesHistoryService.Encode(new[] { new Item((int)Now - 60, 7f), new Item((int)Now - (30 * 86400), 1f) });
 
         StartServices(world.Device);
@@ -157,7 +158,7 @@ public sealed class PurchaseHistoryTests
         using var world = new BattleWorld();
         using var recorder = new AnalyticsRecorder();
         Data.Configs.CohortSettings = new CohortSettingsConfig(Groups);
-        Service.Register(new AnalyticsService());
+        GameTables.RegisterServices("AnalyticsService");
         StartServices(world.Device);
         Data.Meta.Purchases.LastPurchaseBundle = "halvorn.crystals_small";
 

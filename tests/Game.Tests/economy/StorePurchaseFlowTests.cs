@@ -3,9 +3,11 @@ using Client.Scripts.Korvath.Analytics;
 using Client.Scripts.Korvath.Configs;
 using Client.Scripts.Korvath.Purchases;
 using Client.Scripts.Korvath.Services;
+using Halvorn.Game.Tests.Analytics;
 using Halvorn.Game.Tests.World.Battle;
 using Halvorn.Platform.Settings;
 using Halvorn.Platform.Store;
+using Halvorn.Tests.Support;
 using Newtonsoft.Json.Linq;
 
 namespace Halvorn.Game.Tests.Economy;
@@ -25,9 +27,7 @@ public sealed class StorePurchaseFlowTests
         // The level start builds the reward table; the store hands purchases over only once the game can grant them.
         PurchaseRewardLogic.Instance.SetupPurchaseRewards();
         Data.Configs.CohortSettings = new CohortSettingsConfig(Groups);
-        Service.Register(new AnalyticsService());
-        Service.Register(new PurchasesHistoryService(StorePlatform.PriceOf, world.Device));
-        Service.Register(new PurchasesCohortService());
+        GameTables.RegisterServices(["AnalyticsService", "PurchasesCohortService"], new PurchasesHistoryService(StorePlatform.PriceOf, world.Device));
 
         Assert.True(StorePlatform.Purchase("crystals_small"));
         world.Test.RunFrames(3);
@@ -60,7 +60,7 @@ public sealed class StorePurchaseFlowTests
         using var store = new SandboxPurchaseStore(world.Test.Runtime, new StoreSettings());
         StorePlatform.Use(store);
 
-        new AnalyticsService().SendOnetimeOfferPopup(new OfferGemsBalanceParams { ProductId = "offer_gems_0", GemsAmount = 120 });
+        LevelAnalytics.Start().SendOnetimeOfferPopup(new OfferGemsBalanceParams { ProductId = "offer_gems_0", GemsAmount = 120 });
 
         JObject payload = JObject.Parse((string)Assert.Single(recorder.Tagged("onetime_offer_popup"))[5]!);
         Assert.Equal("offer_gems_0", (string?)payload["offer_id"]);
@@ -79,7 +79,7 @@ public sealed class StorePurchaseFlowTests
         RemoteConfigWrapper.RemoteConfig = new VelbrinGameConfig { FortuneWheelSpinTotalAmount = 4 };
         Data.Meta.FortuneWheel.AvailableSpinsCount.Value = 2;
 
-        new AnalyticsService().SendFortuneWheelSpin(free, new FortuneWheelSlot { Type = type, Value1 = value }, 2);
+        LevelAnalytics.Start().SendFortuneWheelSpin(free, new FortuneWheelSlot { Type = type, Value1 = value }, 2);
 
         (string call, object?[] args) = Assert.Single(recorder.Calls);
         Assert.Equal(("trackEvent", "roulette_spin"), (call, (string)args[0]!));

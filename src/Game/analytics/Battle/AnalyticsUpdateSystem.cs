@@ -16,9 +16,11 @@ public sealed class AnalyticsUpdateSystem : IEcsInitSystem, IEcsRunSystem
     private EcsFilter _enemyFilter = null!;
     private EcsFilter _attackFilter = null!;
     private EcsFilter _splashDamage = null!;
+    private DamageService _damageService = null!;
 
     public void Init(EcsSystems systems)
     {
+        _damageService = DamageService.Resolve(nameof(AnalyticsUpdateSystem));
         _world = systems.GetWorld();
         _enemyFilter = _world.Filter<DamageAnalyticsComponent>().End();
         _attackFilter = _world.Filter<AttackComponent>().End();
@@ -45,7 +47,6 @@ public sealed class AnalyticsUpdateSystem : IEcsInitSystem, IEcsRunSystem
             return;
         }
 
-        DamageService damageService = DamageService.Resolve(nameof(AnalyticsUpdateSystem));
         foreach (int attack in _attackFilter)
         {
             ref AttackComponent record = ref pools.AttackPool.Get(attack);
@@ -57,7 +58,7 @@ public sealed class AnalyticsUpdateSystem : IEcsInitSystem, IEcsRunSystem
             }
 
             ref DamageAnalyticsComponent damage = ref statistics.Get(target);
-            double dps = DamagePerSecond(damageService, attacker, target);
+            double dps = DamagePerSecond(attacker, target);
             bool archer = pools.ShapeshifterPool.Has(attack) && !pools.ShapeshifterPool.Get(attack).OnGround;
             if (pools.IncreaseDamagePool.Has(attacker))
             {
@@ -87,10 +88,10 @@ public sealed class AnalyticsUpdateSystem : IEcsInitSystem, IEcsRunSystem
     }
 
     // An attacker without a positive time between hits deals no rate (it never hits).
-    private double DamagePerSecond(DamageService damageService, int attacker, int target)
+    private double DamagePerSecond(int attacker, int target)
     {
         Pools pools = Data.Battle.Pools;
         double timeout = pools.AttackerPool.Has(attacker) ? pools.AttackerPool.Get(attacker).DamageTimeout.TotalSeconds : 0;
-        return timeout > 0 ? damageService.GetWarriorEntityDamage(_world, attacker, target, 0).Value / timeout : 0;
+        return timeout > 0 ? _damageService.GetWarriorEntityDamage(_world, attacker, target, 0).Value / timeout : 0;
     }
 }

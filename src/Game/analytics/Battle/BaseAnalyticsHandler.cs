@@ -5,9 +5,19 @@ using Halvorn.Engine.Ecs;
 
 namespace Client.Scripts.Korvath.Analytics;
 
-/// <summary>One kind of battle happening turned into analytics calls; every hook does nothing unless overridden.</summary>
+/// <summary>
+/// One kind of battle happening turned into analytics calls; every hook does nothing unless overridden. A handler is
+/// made by the analytics system at the battle's start and takes the level's analytics service and event dispatcher
+/// then.
+/// </summary>
 public abstract class BaseAnalyticsHandler
 {
+    protected BaseAnalyticsHandler()
+    {
+        Analytics = Service.Require<AnalyticsService>(GetType().Name);
+        Events = Service.Require<GlobalEventDispatcher>(GetType().Name);
+    }
+
     public virtual void PreInit(EcsWorld world)
     {
     }
@@ -24,10 +34,10 @@ public abstract class BaseAnalyticsHandler
     {
     }
 
-    /// <summary>The level's analytics service; a battle without one reports nothing.</summary>
-    protected static AnalyticsService? Analytics => Service.TryGet<AnalyticsService>();
+    /// <summary>The level's analytics service.</summary>
+    protected AnalyticsService Analytics { get; }
 
-    protected static GlobalEventDispatcher? Events => Service.TryGet<GlobalEventDispatcher>();
+    protected GlobalEventDispatcher Events { get; }
 
     protected static int GateNumber => Data.Meta.GateNumber.Value;
 
@@ -38,24 +48,20 @@ public abstract class BaseAnalyticsHandler
 public abstract class EventAnalyticsHandler<TEvent> : BaseAnalyticsHandler
     where TEvent : Client.Scripts.Korvath.Events.GlobalEvent
 {
-    private GlobalEventDispatcher? _events;
     private Action<TEvent>? _listener;
 
     public override void Init(EcsWorld world)
     {
-        _events = Events;
         _listener ??= OnEvent;
-        _events?.AddListener(_listener);
+        Events.AddListener(_listener);
     }
 
     public override void DeInit(EcsWorld world)
     {
         if (_listener != null)
         {
-            _events?.RemoveListener(_listener);
+            Events.RemoveListener(_listener);
         }
-
-        _events = null;
     }
 
     protected abstract void OnEvent(TEvent e);

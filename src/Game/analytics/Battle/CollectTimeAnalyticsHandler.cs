@@ -24,9 +24,13 @@ public sealed class CollectTimeAnalyticsHandler : BaseAnalyticsHandler
     private EcsFilter _levelTimeFilter = null!;
     private EcsFilter _bafferFilter = null!;
     private EcsFilter _defeatedGatesFilter = null!;
+    private TimestampService _clock = null!;
+    private DoubleIncomeService _doubleIncome = null!;
 
     public override void PreInit(EcsWorld world)
     {
+        _clock = Service.Require<TimestampService>(nameof(CollectTimeAnalyticsHandler));
+        _doubleIncome = Service.Require<DoubleIncomeService>(nameof(CollectTimeAnalyticsHandler));
         _collectTimeFilter = world.Filter<CollectTimeAnalyticsComponent>().End();
         _levelTimeFilter = world.Filter<LevelTimeAnalyticsComponent>().End();
         _gameLoadedFilter = world.Filter<GameLoadedComponent>().End();
@@ -43,28 +47,26 @@ public sealed class CollectTimeAnalyticsHandler : BaseAnalyticsHandler
 
     public override void Update(EcsWorld world)
     {
-        TimestampService clock = TimestampService.Resolve(nameof(CollectTimeAnalyticsHandler));
-        DoubleIncomeService? doubleIncome = Service.TryGet<DoubleIncomeService>();
         Pools pools = Data.Battle.Pools;
-        DateTime now = clock.GetGameTimestamp();
-        TimeSpan gameDelta = clock.GetGameDeltaTime();
+        DateTime now = _clock.GetGameTimestamp();
+        TimeSpan gameDelta = _clock.GetGameDeltaTime();
 
         foreach (int loaded in _gameLoadedFilter)
         {
             DateTime saved = pools.GameLoadedPool.Get(loaded).SaveTimestamp;
-            AddOfflineTime(now - saved, saved, now, doubleIncome);
+            AddOfflineTime(now - saved, saved, now);
         }
 
         int staticEntity = Data.Battle.Empty.StaticEntity;
         if (staticEntity >= 0 && world.IsEntityAlive(staticEntity) && pools.GameFocusedPool.Has(staticEntity))
         {
             AddCollectTime(gameDelta);
-            AddOfflineTime(gameDelta, now - gameDelta, now, doubleIncome);
+            AddOfflineTime(gameDelta, now - gameDelta, now);
         }
 
         AddCollectTime(gameDelta);
         double frame = Time.DeltaTime;
-        bool doubled = doubleIncome?.IsDoubleIncomeActive() == true;
+        bool doubled = _doubleIncome.IsDoubleIncomeActive();
         bool buffed = _bafferFilter.Count > 0;
         foreach (int entity in _levelTimeFilter)
         {
@@ -99,9 +101,9 @@ public sealed class CollectTimeAnalyticsHandler : BaseAnalyticsHandler
     }
 
     // An absence counts towards the overall time only, and towards double income as far as the window covered it.
-    private void AddOfflineTime(TimeSpan span, DateTime periodStart, DateTime now, DoubleIncomeService? doubleIncome)
+    private void AddOfflineTime(TimeSpan span, DateTime periodStart, DateTime now)
     {
-        double doubled = doubleIncome?.GetDoubleIncomeInPeriod(periodStart, now).TotalSeconds ?? 0;
+        double doubled = _doubleIncome.GetDoubleIncomeInPeriod(periodStart, now).TotalSeconds;
         foreach (int entity in _levelTimeFilter)
         {
             ref LevelTimeAnalyticsComponent times = ref Data.Battle.Pools.LevelTimeAnalyticsPool.Get(entity);

@@ -43,26 +43,25 @@ public sealed partial class AnalyticsService
     public void SendLoseHudBonusReward(HudBonusRewardConfig hudBonusRewardConfig, LargeNumber value)
     {
         ArgumentNullException.ThrowIfNull(hudBonusRewardConfig);
-        HudBonusService? bonus = Service.HudBonusService;
-        string? source = bonus?.CreateAnalyticSource(hudBonusRewardConfig, value);
-        SourceType kind = bonus?.GetPriceWrapper(hudBonusRewardConfig.Id, value)?.SourceType
+        HudBonusService bonus = Service.HudBonusService;
+        string? source = bonus.CreateAnalyticSource(hudBonusRewardConfig, value);
+        SourceType kind = bonus.GetPriceWrapper(hudBonusRewardConfig.Id, value)?.SourceType
             ?? BasePriceWrapper.ToPriceWrapper(hudBonusRewardConfig, value).SourceType;
-        UnitService? units = Service.TryGet<UnitService>();
         int level = (int)value.Value;
         switch (hudBonusRewardConfig.RewardType)
         {
             case RewardType.Warrior:
-                SendItemLossAnalytics("warrior", 1, units?.GetCurrentWarriorCount() ?? 0, level, source, "unit", kind, string.Empty);
+                SendItemLossAnalytics("warrior", 1, _units.GetCurrentWarriorCount(), level, source, "unit", kind, string.Empty);
                 break;
             case RewardType.Baffer:
-                SendItemLossAnalytics("buffer", 1, units?.GetBafferCount() ?? 0, 1, source, "unit", kind, string.Empty);
+                SendItemLossAnalytics("buffer", 1, _units.GetBafferCount(), 1, source, "unit", kind, string.Empty);
                 break;
             case RewardType.Dynamite:
                 SendItemLossAnalytics("dynamite", 1, LiveBombCount(), level, source, "unit", kind, string.Empty);
                 break;
             case RewardType.Hero:
-                HeroesSummonServiceComponent? summon = Service.TryGet<HeroService>()?.Summon;
-                int heroes = summon == null ? 0 : summon.TemporallySummonedHeroesCount + summon.PermanentlySummonedHeroesCount;
+                HeroesSummonServiceComponent summon = HeroService.Summon;
+                int heroes = summon.TemporallySummonedHeroesCount + summon.PermanentlySummonedHeroesCount;
                 SendItemLossAnalytics("warrior", 1, heroes, 1, source, "unit", kind, string.Empty);
                 break;
             case RewardType.Gold:
@@ -111,16 +110,11 @@ public sealed partial class AnalyticsService
         Velbrin.TrackTagEvent(name, Tag, Data.Meta.HudBonusMeta.LastBonusNumber.Value, duration, sinceStart, BaseExtraData.ToJson(GetContextData()), BonusData(entity, portal, reason));
     }
 
-    private static int BonusEntity(bool portal, out int duration, out int sinceStart)
+    private int BonusEntity(bool portal, out int duration, out int sinceStart)
     {
         duration = 0;
         sinceStart = 0;
-        HudBonusService? bonus = Service.HudBonusService;
-        if (bonus == null)
-        {
-            return -1;
-        }
-
+        HudBonusService bonus = Service.HudBonusService;
         int entity = portal ? bonus.TryGetCurrentPortalBonusRewardEntity() : bonus.TryGetCurrentHudBonusRewardEntity();
         if (entity < 0)
         {
@@ -129,8 +123,7 @@ public sealed partial class AnalyticsService
 
         DateTime start = portal ? bonus.GetCurrentPortalBonusRewardStartDateTime() : bonus.GetCurrentHudBonusRewardStartDateTime();
         duration = portal ? 0 : bonus.GetCurrentHudBonusRewardDuration();
-        DateTime now = Service.TryGet<TimestampService>()?.GetGameTimestamp() ?? start;
-        sinceStart = (int)(now - start).TotalSeconds;
+        sinceStart = (int)(_timestamps.GetGameTimestamp() - start).TotalSeconds;
         return entity;
     }
 
@@ -151,7 +144,7 @@ public sealed partial class AnalyticsService
         }
 
         LargeNumber value = component.Value;
-        BasePriceWrapper price = Service.HudBonusService?.GetPriceWrapper(row.Id, value) ?? BasePriceWrapper.ToPriceWrapper(row, value);
+        BasePriceWrapper price = Service.HudBonusService.GetPriceWrapper(row.Id, value) ?? BasePriceWrapper.ToPriceWrapper(row, value);
         string itemId = ToAnalyticsItemId(row.RewardType, value);
         if (row.RewardType == RewardType.Timeskip)
         {

@@ -29,6 +29,11 @@ public sealed partial class AnalyticsService : IService
     private EcsFilter? _allBuildingFilter;
     private EcsFilter? _timeFilter;
     private EcsFilter? _shapeShifterFilter;
+    private GlobalEventDispatcher _events = null!;
+    private TimestampService _timestamps = null!;
+    private GatesService _gates = null!;
+    private UnitService _units = null!;
+    private BuildingIncomeService _buildingIncome = null!;
 
     public AnalyticsService()
     {
@@ -66,17 +71,34 @@ public sealed partial class AnalyticsService : IService
         OctopusAnalytics = new OctopusAnalytics();
         Generator = new GeneratorAnalytics(this);
         AttackStartedAnalytics = new EnemyAttackStartedAnalytics(this);
-        GlobalEventDispatcher? events = Service.TryGet<GlobalEventDispatcher>();
-        events?.AddListener<TutorialCompletedEvent>(OnTutorialCompleted);
-        events?.AddListener<WorldCreatedEvent>(OnWorldCreated);
+        _events = Service.Require<GlobalEventDispatcher>(nameof(AnalyticsService));
+        _timestamps = Service.Require<TimestampService>(nameof(AnalyticsService));
+        _gates = Service.Require<GatesService>(nameof(AnalyticsService));
+        _units = Service.Require<UnitService>(nameof(AnalyticsService));
+        _buildingIncome = Service.Require<BuildingIncomeService>(nameof(AnalyticsService));
+        _events.AddListener<TutorialCompletedEvent>(OnTutorialCompleted);
+        _events.AddListener<WorldCreatedEvent>(OnWorldCreated);
     }
 
     public void DeInit()
     {
-        GlobalEventDispatcher? events = Service.TryGet<GlobalEventDispatcher>();
-        events?.RemoveListener<TutorialCompletedEvent>(OnTutorialCompleted);
-        events?.RemoveListener<WorldCreatedEvent>(OnWorldCreated);
+        _events.RemoveListener<TutorialCompletedEvent>(OnTutorialCompleted);
+        _events.RemoveListener<WorldCreatedEvent>(OnWorldCreated);
     }
+
+    // The level registers these after this service, so they do not exist yet when it starts: they are asked where
+    // they are used, and a level built without one fails there.
+    private static LevelService Level => Service.Get<LevelService>();
+
+    private static UnitShopService UnitShop => Service.Get<UnitShopService>();
+
+    private static Client.Scripts.Korvath.Services.Sectors.SectorsService Sectors => Service.Get<Client.Scripts.Korvath.Services.Sectors.SectorsService>();
+
+    private static ProtectedBuildingService ProtectedBuildings => Service.Get<ProtectedBuildingService>();
+
+    private static OffersService Offers => Service.Get<OffersService>();
+
+    private static HeroService HeroService => Service.Get<HeroService>();
 
     /// <summary>Takes the level's world: builds the filters and hands the world to the delegates that read it.</summary>
     public void InitWithWorld(EcsWorld world)
@@ -118,7 +140,7 @@ public sealed partial class AnalyticsService : IService
         Meta meta = Data.Meta;
         Battle battle = Data.Battle;
         context["area_version"] = "1.0";
-        context["true_lvl"] = Service.TryGet<LevelService>()?.GetRealChunkNumber() ?? 0;
+        context["true_lvl"] = Level.GetRealChunkNumber();
         context["enemies"] = battle.EnemyCount;
         context["perks"] = battle.PerkContainer.ActivePerks.ToList();
         context["hammers"] = meta.HammersCount.Value.Value;
@@ -126,11 +148,11 @@ public sealed partial class AnalyticsService : IService
         context["crystalls"] = meta.Crystals.CrystalsCount.Value;
         context["chests"] = battle.Empty.ChestCount;
         context["cohort"] = PurchasesCohortService.CurrentCohort;
-        int gate = Service.TryGet<GatesService>()?.GetCurrentGateNumber() ?? 0;
+        int gate = _gates.GetCurrentGateNumber();
         context["layers"] = ReadFloors(gate == 0 ? battle.FloorsByChunk.Count - 2 : gate - 1);
         if (HasWorld)
         {
-            context["enemies_left"] = Service.TryGet<UnitService>()?.GetEnemiesLeftCountOnStage() ?? 0;
+            context["enemies_left"] = _units.GetEnemiesLeftCountOnStage();
             context["buildings"] = _buildingFilter!.Count;
             context["automated"] = _automatedBuildingFilter!.Count;
         }
@@ -141,7 +163,7 @@ public sealed partial class AnalyticsService : IService
     /// <summary>The floor count at the gate index of the payloads ("layers"): index g − 1, or 0 at gate 0.</summary>
     public static int GetPayloadFloors()
     {
-        int gate = Service.TryGet<GatesService>()?.GetCurrentGateNumber() ?? 0;
+        int gate = Service.Get<GatesService>().GetCurrentGateNumber();
         return ReadFloors(gate == 0 ? 0 : gate - 1);
     }
 
@@ -288,7 +310,7 @@ public sealed partial class AnalyticsService : IService
             return pools.BlockedSectorPool.Has(entity) ? "armored_tentacle" : "tentacle";
         }
 
-        if (Service.TryGet<ProtectedBuildingService>()?.IsEnemyProtector(entity) == true)
+        if (ProtectedBuildings.IsEnemyProtector(entity))
         {
             return "skeleton_gen";
         }
@@ -309,7 +331,7 @@ public sealed partial class AnalyticsService : IService
         payload["killed_segments"] = killed;
         payload["killed_armored_segments"] = armored;
         int root = pools.EnemySectorPool.Has(entity) ? pools.EnemySectorPool.Get(entity).RootNumber : 0;
-        int total = Service.TryGet<Client.Scripts.Korvath.Services.Sectors.SectorsService>()?.GetSectorsCountWithRoot(root) ?? 0;
+        int total = Sectors.GetSectorsCountWithRoot(root);
         payload["is_last_segment"] = total - killed - armored <= 0 ? 1 : 0;
     }
 
@@ -356,12 +378,7 @@ public sealed partial class AnalyticsService : IService
     /// <summary>The rewarded-ad placement of a HUD bonus reward.</summary>
     public static string ToHudBonusAdsPlacement(RewardType rewardType, LargeNumber value)
     {
-        VelbrinService? velbrin = Service.TryGet<VelbrinService>();
-        if (velbrin == null)
-        {
-            return string.Empty;
-        }
-
+        VelbrinService velbrin = Service.VelbrinService;
         return rewardType switch
         {
             RewardType.Warrior => velbrin.RewardedBonusWarriors,
@@ -409,9 +426,9 @@ public sealed partial class AnalyticsService : IService
             context["buffer_time"] = (int)times.BufferTime;
         }
 
-        UnitShopService? shop = Service.TryGet<UnitShopService>();
-        context["unit_curr_lvl"] = shop?.GetCurrentShopWarriorLevel() ?? 0;
-        context["unit_lvl_progress"] = (shop?.GetUnitLevelProgress() ?? 0f).ToString("0.00", CultureInfo.InvariantCulture);
+        UnitShopService shop = UnitShop;
+        context["unit_curr_lvl"] = shop.GetCurrentShopWarriorLevel();
+        context["unit_lvl_progress"] = shop.GetUnitLevelProgress().ToString("0.00", CultureInfo.InvariantCulture);
         Heroes.ModifyLevelCompletedContext(context);
         Velbrin.TrackLevelCompleted(Tag, GateNumber, 0, BaseExtraData.ToJson(context), 0, inventory.ToString());
     }
@@ -425,7 +442,7 @@ public sealed partial class AnalyticsService : IService
     private void SendAreaEvent(string name, DateTime since)
     {
         (AnalyticsInventoryData inventory, Dictionary<string, object?> context) = GetCommonDataForEvents();
-        int seconds = WholeSeconds(TimestampService.Resolve(nameof(AnalyticsService)).GetGameTimestamp() - since);
+        int seconds = WholeSeconds(_timestamps.GetGameTimestamp() - since);
         Velbrin.TrackTagEvent(name, Tag, GateNumber, 0, seconds, BaseExtraData.ToJson(context), inventory.ToString());
     }
 
@@ -478,7 +495,7 @@ public sealed partial class AnalyticsService : IService
             ["archers"] = damage.ArchersCount,
             ["death_reason"] = deathReason,
             ["warrior_levels"] = damage.WarriorsLevels?.Values.ToList() ?? new List<int>(),
-            ["max_warrior_level"] = Service.TryGet<UnitService>()?.GetMaxWarriorLevel(false) ?? 0,
+            ["max_warrior_level"] = _units.GetMaxWarriorLevel(false),
             ["second_to_kill"] = damage.SecondToKill,
             ["action_coord"] = GetFieldPointViewportPos(tile),
             ["buff"] = damage.Buffed,
@@ -581,7 +598,7 @@ public sealed partial class AnalyticsService : IService
                 (itemId, itemType, amount) = ("hammers", "soft", reward.Value1);
                 break;
             case FortuneWheelSlotType.Soft:
-                LargeNumber income = Service.TryGet<BuildingIncomeService>()?.GetSoftPassiveIncome(TimeSpan.FromSeconds(reward.Value2)) ?? LargeNumber.Zero;
+                LargeNumber income = _buildingIncome.GetSoftPassiveIncome(TimeSpan.FromSeconds(reward.Value2));
                 (itemId, itemType, amount) = ("gold", "gold", income.Value * reward.Value1);
                 break;
             case FortuneWheelSlotType.TimeSkipper:
@@ -689,13 +706,6 @@ public sealed partial class AnalyticsService : IService
 
     private void SendOfferRecord(string eventName, Func<OffersAnalyticsManager, object> build)
     {
-        OffersAnalyticsManager? offers = Service.TryGet<OffersService>()?.AnalyticsManager;
-        if (offers == null)
-        {
-            EngineLog.Error("AnalyticsService: " + eventName + " without the offers service is not sent");
-            return;
-        }
-
-        Velbrin.TrackEvent(eventName, BaseExtraData.ToJson(GetContextData()), BaseExtraData.ToJson(build(offers)));
+        Velbrin.TrackEvent(eventName, BaseExtraData.ToJson(GetContextData()), BaseExtraData.ToJson(build(Offers.AnalyticsManager)));
     }
 }

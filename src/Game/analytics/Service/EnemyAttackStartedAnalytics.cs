@@ -55,8 +55,8 @@ public sealed class EnemyAttackStartedAnalytics
         }
 
         Pools pools = Data.Battle.Pools;
-        FieldService? field = Service.TryGet<FieldService>();
-        LevelService? level = Service.TryGet<LevelService>();
+        FieldService field = Service.Get<FieldService>();
+        LevelService level = Service.Get<LevelService>();
         int chunk = CurrentChunk();
         var targets = new HashSet<int>();
         var stageTargets = new HashSet<int>();
@@ -71,7 +71,7 @@ public sealed class EnemyAttackStartedAnalytics
             }
 
             targets.Add(component.TargetEntity);
-            if (level != null && level.GetChunkIndex(component.TargetEntity) == chunk)
+            if (level.GetChunkIndex(component.TargetEntity) == chunk)
             {
                 stageTargets.Add(component.TargetEntity);
             }
@@ -83,7 +83,7 @@ public sealed class EnemyAttackStartedAnalytics
 
             int attacker = component.AttackerEntity;
             counters.AttackersCount++;
-            if (field != null && pools.PositionPool.Has(attacker) && field.IsBuildingAtPosition(pools.PositionPool.Get(attacker).Position))
+            if (pools.PositionPool.Has(attacker) && field.IsBuildingAtPosition(pools.PositionPool.Get(attacker).Position))
             {
                 counters.ArchersCount++;
             }
@@ -133,9 +133,9 @@ public sealed class EnemyAttackStartedAnalytics
     private static int AttackerLevel(int attacker)
     {
         Pools pools = Data.Battle.Pools;
-        if (pools.HeroPool.Has(attacker) && pools.IdPool.Has(attacker) && Service.TryGet<HeroService>() is HeroService heroes)
+        if (pools.HeroPool.Has(attacker) && pools.IdPool.Has(attacker))
         {
-            return heroes.HeroLevelupServiceComponent.GetHeroLevel(pools.IdPool.Get(attacker).Id ?? string.Empty);
+            return Service.Get<HeroService>().HeroLevelupServiceComponent.GetHeroLevel(pools.IdPool.Get(attacker).Id ?? string.Empty);
         }
 
         return pools.LevelPool.Has(attacker) ? pools.LevelPool.Get(attacker).Level : 0;
@@ -145,8 +145,8 @@ public sealed class EnemyAttackStartedAnalytics
     {
         Pools pools = Data.Battle.Pools;
         AttackCounters counters = Count(targetEntity);
-        UnitService? units = Service.TryGet<UnitService>();
-        LevelService? level = Service.TryGet<LevelService>();
+        UnitService units = Service.Get<UnitService>();
+        LevelService level = Service.Get<LevelService>();
         int targetLevel = pools.LevelPool.Has(targetEntity) ? pools.LevelPool.Get(targetEntity).Level : 0;
         int attackerLevel = AttackerLevel(attackerEntity);
         SceneObject? attacker = pools.SceneObjectPool.Has(attackerEntity) ? pools.SceneObjectPool.Get(attackerEntity).SceneObject : null;
@@ -157,15 +157,15 @@ public sealed class EnemyAttackStartedAnalytics
             ["archers"] = counters.ArchersCount,
             ["warrior_levels"] = string.Join(",", counters.WarriorLevels.Select(l => l.ToString(CultureInfo.InvariantCulture))),
             ["max_warrior_level"] = counters.MaxWarriorLevel,
-            ["level_targets"] = units?.GetEnemiesLeftCountOnStage() ?? 0,
+            ["level_targets"] = units.GetEnemiesLeftCountOnStage(),
             ["level_attacked"] = counters.LevelAttacked,
-            ["area_targets"] = units?.GetEnemiesLeftCount() ?? 0,
+            ["area_targets"] = units.GetEnemiesLeftCount(),
             ["area_attacked"] = counters.AreaAttacked,
             ["units"] = _units?.Count ?? 0,
             ["spawn_level"] = pools.InitialLevelAnalyticsPool.Has(targetEntity) ? pools.InitialLevelAnalyticsPool.Get(targetEntity).Level : 0,
             ["death_level"] = targetLevel,
             ["buff"] = counters.BaffedCount,
-            ["is_prev_lvl"] = level != null && level.GetChunkIndex(targetEntity) != CurrentChunk() ? 1 : 0,
+            ["is_prev_lvl"] = level.GetChunkIndex(targetEntity) != CurrentChunk() ? 1 : 0,
             ["action_coord"] = camera != null && attacker != null ? AnalyticsService.ViewportText(camera.WorldToViewportPoint(attacker.Transform.Position)) : string.Empty,
             ["cohort"] = PurchasesCohortService.CurrentCohort,
             ["knight_passive"] = counters.KnightPassiveCount,

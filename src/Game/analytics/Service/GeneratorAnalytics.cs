@@ -31,11 +31,11 @@ public sealed class GeneratorAnalytics
             return;
         }
 
-        int gate = Service.TryGet<GatesService>()?.GetCurrentGateNumber() ?? 0;
-        LevelService? level = Service.TryGet<LevelService>();
+        int gate = Service.Get<GatesService>().GetCurrentGateNumber();
+        LevelService level = Service.Get<LevelService>();
         foreach (int generator in _generatorEntities)
         {
-            if (level != null && level.GetChunkIndex(generator) + 1 == gate)
+            if (level.GetChunkIndex(generator) + 1 == gate)
             {
                 Counters counters = Count(generator);
                 _analytics.SendTagEvent("gen_spawn", counters.Sets, 0, new Dictionary<string, object?> { ["gen_id"] = counters.GenId, ["pcs_total"] = counters.Pieces });

@@ -19,7 +19,6 @@ namespace Client.Scripts.Korvath.Analytics;
 public sealed class HeroAnalytics
 {
     private static readonly DataErrorLog _errors = new();
-    private static readonly UnlockHeroServiceComponent _unlockRules = new();
 
     private static readonly Dictionary<CostType, string> _costTypeToString = new()
     {
@@ -244,7 +243,7 @@ public sealed class HeroAnalytics
 
             HeroAbilityAnalyticsComponent record = pools.HeroAbilityAnalyticsPool.Get(entity);
             TimeSpan total = record.TotalActivatedTime;
-            DateTime now = Service.TryGet<TimestampService>()?.GetGameTimestamp() ?? Data.Battle.Time.CurrGameTimestamp;
+            DateTime now = TimestampService.Resolve(nameof(HeroAnalytics)).GetGameTimestamp();
             if (record.ActivationTimestamp < now)
             {
                 total += now - record.ActivationTimestamp;
@@ -381,12 +380,10 @@ public sealed class HeroAnalytics
     // A hero counts as summoned while its entity lives on the field, as the summon service says.
     private bool IsHeroSummoned(string heroId) => TryGetHeroEntity(heroId, false) >= 0;
 
-    // The hero service's answers; outside a level (no hero service) the same rules over the stored progress.
-    private static UnlockHeroServiceComponent Unlock => Service.TryGet<HeroService>()?.Unlock ?? _unlockRules;
+    // The level registers the hero service after the analytics service, so it is asked where it is used.
+    private static UnlockHeroServiceComponent Unlock => Service.Get<HeroService>().Unlock;
 
-    private static int GetAbilityLevel(string abilityId) =>
-        Service.TryGet<HeroService>()?.AbilitiesServiceComponent.GetAbilityLevel(abilityId)
-        ?? (Data.Meta.Heroes.AbilityLevels.Value.TryGetValue(abilityId, out int level) ? level : 1);
+    private static int GetAbilityLevel(string abilityId) => Service.Get<HeroService>().AbilitiesServiceComponent.GetAbilityLevel(abilityId);
 
     private int TryGetHeroEntity(string heroId, bool withLifetime)
     {

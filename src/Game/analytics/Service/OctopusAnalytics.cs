@@ -12,12 +12,7 @@ public sealed class OctopusAnalytics
     {
         killedSegments = 0;
         killedArmoredSegments = 0;
-        SectorsService? sectors = Service.TryGet<SectorsService>();
-        if (sectors == null)
-        {
-            return;
-        }
-
+        SectorsService sectors = Service.Get<SectorsService>();
         Pools pools = Data.Battle.Pools;
         foreach (int sector in sectors.GetSectors(entity))
         {

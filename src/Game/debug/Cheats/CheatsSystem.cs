@@ -47,10 +47,18 @@ public sealed class CheatsSystem : IEcsRunSystem, IEcsInitSystem
     private EcsFilter _removeStagesRequests = null!;
     private bool _gameLoaded;
     private ChestService _chestService = null!;
+    private BuildingIncomeService _buildingIncome = null!;
+    private TimestampService _timestamps = null!;
+    private LevelService _levels = null!;
+    private UiManager _ui = null!;
 
     public void Init(EcsSystems systems)
     {
         _chestService = Service.Require<ChestService>(nameof(CheatsSystem));
+        _buildingIncome = Service.Require<BuildingIncomeService>(nameof(CheatsSystem));
+        _timestamps = Service.Require<TimestampService>(nameof(CheatsSystem));
+        _levels = Service.Require<LevelService>(nameof(CheatsSystem));
+        _ui = Service.Require<UiManager>(nameof(CheatsSystem));
         _world = systems.GetWorld();
         _speedRequests = _world.Filter<IncreaseBuildingProduceSpeedCheatComponent>().End();
         _produceSpeed = _world.Filter<BuildingProduceSpeedComponent>().End();
@@ -134,11 +142,11 @@ public sealed class CheatsSystem : IEcsRunSystem, IEcsInitSystem
         }
     }
 
-    private static void RestartProduction(int building)
+    private void RestartProduction(int building)
     {
         ref BuildingProduceComponent produce = ref Data.Battle.Pools.BuildingProducePool.Get(building);
-        produce.ProduceInterval = BuildingIncomeSystem.ProduceInterval(building, Service.BuildingIncomeService);
-        produce.StartProduceTimestamp = Service.Get<TimestampService>().GetGameTimestamp();
+        produce.ProduceInterval = BuildingIncomeSystem.ProduceInterval(building, _buildingIncome);
+        produce.StartProduceTimestamp = _timestamps.GetGameTimestamp();
     }
 
     private void HandleAutoCollectSystem()
@@ -175,7 +183,7 @@ public sealed class CheatsSystem : IEcsRunSystem, IEcsInitSystem
 
         foreach (int entity in _world.Filter<BuildingComponent>().Exc<TowerComponent>().End())
         {
-            TryUpgradeBuilding(entity);
+            TryUpgradeBuilding(entity, _buildingIncome);
         }
     }
 
@@ -183,7 +191,7 @@ public sealed class CheatsSystem : IEcsRunSystem, IEcsInitSystem
     /// Buys as many local levels towards the building's next income step as the battle's gold strictly exceeds, all at
     /// once; reaching a final upgrade level pays the building's hammers.
     /// </summary>
-    internal static void TryUpgradeBuilding(int building)
+    internal static void TryUpgradeBuilding(int building, BuildingIncomeService income)
     {
         Pools pools = Data.Battle.Pools;
         ref BuildingComponent component = ref pools.BuildingPool.Get(building);
@@ -228,7 +236,7 @@ public sealed class CheatsSystem : IEcsRunSystem, IEcsInitSystem
         component.LocalLevel.Value = level + n;
         if (config.IsFinalUpgradeLevel(id, level + n))
         {
-            Data.Meta.HammersCount.Value += new LargeNumber(Service.BuildingIncomeService.GetHammerAmount(building));
+            Data.Meta.HammersCount.Value += new LargeNumber(income.GetHammerAmount(building));
         }
     }
 
@@ -253,7 +261,7 @@ public sealed class CheatsSystem : IEcsRunSystem, IEcsInitSystem
                 continue;
             }
 
-            int index = Service.Get<LevelService>().GetLevelIndex(collect.CurrentLevel, names.Length);
+            int index = _levels.GetLevelIndex(collect.CurrentLevel, names.Length);
             collect.CurrentLevel++;
             if (index >= 0 && index < names.Length)
             {
@@ -406,11 +414,10 @@ public sealed class CheatsSystem : IEcsRunSystem, IEcsInitSystem
             switch (level.Step)
             {
                 case UnlockLevelCheatSteps.DestroyGatesUi:
-                    UiManager ui = Service.UiManager;
                     foreach (int gate in _world.Filter<GatesUIComponent>().Inc<FieldRewardComponent>().End())
                     {
                         ref GatesUIComponent panel = ref pools.GatesUIPool.Get(gate);
-                        ui.DeInitWorldPanel(panel.UI);
+                        _ui.DeInitWorldPanel(panel.UI);
                         panel.UI = null;
                     }
 
@@ -605,10 +612,9 @@ public sealed class CheatsSystem : IEcsRunSystem, IEcsInitSystem
             }
             else
             {
-                UiManager ui = Service.UiManager;
                 foreach (int entity in _debugUi)
                 {
-                    ui.DeInitWorldPanel(pools.DebugUiPool.Get(entity).Ui);
+                    _ui.DeInitWorldPanel(pools.DebugUiPool.Get(entity).Ui);
                     pools.DebugUiPool.Del(entity);
                 }
             }
@@ -635,7 +641,6 @@ public sealed class CheatsSystem : IEcsRunSystem, IEcsInitSystem
             }
         }
 
-        UiManager ui = Service.UiManager;
         foreach (int entity in _world.Filter<HealthComponent>().Inc<PositionComponent>().Inc<SceneObjectComponent>().End())
         {
             if (pools.PositionPool.Get(entity).Position.X <= row)
@@ -645,12 +650,12 @@ public sealed class CheatsSystem : IEcsRunSystem, IEcsInitSystem
 
             if (pools.BuildingUIPool.Has(entity))
             {
-                ui.DeInitWorldPanel(pools.BuildingUIPool.Get(entity).LockedBuildingUi);
+                _ui.DeInitWorldPanel(pools.BuildingUIPool.Get(entity).LockedBuildingUi);
             }
 
             if (pools.DestroyableUiPool.Has(entity))
             {
-                ui.DeInitWorldPanel(pools.DestroyableUiPool.Get(entity).Ui);
+                _ui.DeInitWorldPanel(pools.DestroyableUiPool.Get(entity).Ui);
             }
 
             SceneObject.Destroy(pools.SceneObjectPool.Get(entity).SceneObject);

@@ -45,6 +45,7 @@ public sealed class LoadGameSystem : IEcsInitSystem
     private readonly Dictionary<int, Vector2Int> _initialMovedOnUnlockPositions = new();
     private SectorsService _sectorsService = null!;
     private LevelMapService _levelMapService = null!;
+    private AnalyticsService _analytics = null!;
 
     /// <summary>How the last init ended (tests and diagnostics).</summary>
     public LoadOutcome Outcome { get; private set; }
@@ -54,6 +55,7 @@ public sealed class LoadGameSystem : IEcsInitSystem
         ArgumentNullException.ThrowIfNull(systems);
         _sectorsService = Service.Require<SectorsService>(nameof(LoadGameSystem));
         _levelMapService = Service.Require<LevelMapService>(nameof(LoadGameSystem));
+        _analytics = Service.Require<AnalyticsService>(nameof(LoadGameSystem));
         _world = systems.GetWorld();
         _sceneObjects = _world.Filter<SceneObjectComponent>().End();
         _baffedWarriors = _world.Filter<BaffedEntityComponent>().End();
@@ -140,7 +142,7 @@ public sealed class LoadGameSystem : IEcsInitSystem
         if (!root.IsDataReadComplete)
         {
             ErrorLog.Write(CorruptedMessage);
-            Service.Get<AnalyticsService>().SendEngineCustomException(CorruptedMessage, LevelJson());
+            _analytics.SendEngineCustomException(CorruptedMessage, LevelJson());
             Data.Battle.Pools.SaveCorruptedEventPool.Add(_world.NewEntity());
             return LoadOutcome.Corrupted;
         }
@@ -160,7 +162,7 @@ public sealed class LoadGameSystem : IEcsInitSystem
             // A save that read completely but does not fit this level's objects: what was applied stays, the rest
             // is dropped, and the first frame saves the battle as it now stands.
             ErrorLog.Write("LoadGameSystem: the save could not be applied completely: " + e);
-            Service.Get<AnalyticsService>().SendEngineCustomException(CorruptedMessage, LevelJson());
+            _analytics.SendEngineCustomException(CorruptedMessage, LevelJson());
             return LoadOutcome.Corrupted;
         }
 

@@ -31,6 +31,8 @@ public sealed class CloudSaveService : IService
     private bool _active;
     private bool _listeningClientCreated;
     private bool _saveIfNeededAdded;
+    private GlobalEventDispatcher _events = null!;
+    private UiManager _ui = null!;
 
     /// <summary>Raised when a sign-in is asked for (manual or automatic), before the manager starts it.</summary>
     internal event Action<bool>? LoginRequested;
@@ -55,6 +57,8 @@ public sealed class CloudSaveService : IService
 
     public void Init()
     {
+        _events = Service.Require<GlobalEventDispatcher>(nameof(CloudSaveService));
+        _ui = Service.Require<UiManager>(nameof(CloudSaveService));
         if (!RemoteConfigWrapper.CloudSaveActive || Data.CloudSave.DisableService)
         {
             return;
@@ -212,22 +216,18 @@ public sealed class CloudSaveService : IService
 
     private void SetupSaveEvents()
     {
-        GlobalEventDispatcher events = Service.Get<GlobalEventDispatcher>();
-
-        events.AddListener<HardChangedEvent>(OnSaveEvent);
-        events.AddListener<SoftChangedEvent>(OnSaveEvent);
-        events.AddListener<ChestOpenedEvent>(OnSaveEvent);
-        events.AddListener<CurrentLevelUpdatedEvent>(OnSaveEvent);
+        _events.AddListener<HardChangedEvent>(OnSaveEvent);
+        _events.AddListener<SoftChangedEvent>(OnSaveEvent);
+        _events.AddListener<ChestOpenedEvent>(OnSaveEvent);
+        _events.AddListener<CurrentLevelUpdatedEvent>(OnSaveEvent);
     }
 
     private void RemoveSaveEvents()
     {
-        GlobalEventDispatcher events = Service.Get<GlobalEventDispatcher>();
-
-        events.RemoveListener<HardChangedEvent>(OnSaveEvent);
-        events.RemoveListener<SoftChangedEvent>(OnSaveEvent);
-        events.RemoveListener<ChestOpenedEvent>(OnSaveEvent);
-        events.RemoveListener<CurrentLevelUpdatedEvent>(OnSaveEvent);
+        _events.RemoveListener<HardChangedEvent>(OnSaveEvent);
+        _events.RemoveListener<SoftChangedEvent>(OnSaveEvent);
+        _events.RemoveListener<ChestOpenedEvent>(OnSaveEvent);
+        _events.RemoveListener<CurrentLevelUpdatedEvent>(OnSaveEvent);
     }
 
     private void OnSaveEvent(GlobalEvent _) => OnSaveEvent();
@@ -337,7 +337,7 @@ public sealed class CloudSaveService : IService
 
     private void WaitForRestoreProgressWindowOpen()
     {
-        IPanelController? top = Service.Get<UiManager>().TopPanelController;
+        IPanelController? top = _ui.TopPanelController;
         if (top is not (MainScreen or TutorialMessage))
         {
             return;
@@ -386,8 +386,7 @@ public sealed class CloudSaveService : IService
 
     private void CheckForLoginReward()
     {
-        UiManager ui = Service.Get<UiManager>();
-        if (!Data.CloudSave.ShouldGiveLoginReward.Value || ui.IsShown(ClaimRewardPopupName))
+        if (!Data.CloudSave.ShouldGiveLoginReward.Value || _ui.IsShown(ClaimRewardPopupName))
         {
             return;
         }
@@ -399,13 +398,11 @@ public sealed class CloudSaveService : IService
         }
     }
 
-    private static bool ShowPopup(string name)
+    private bool ShowPopup(string name)
     {
-        UiManager ui = Service.UiManager;
-
         try
         {
-            ui.Show(name);
+            _ui.Show(name);
             return true;
         }
         catch (ArgumentException e)

@@ -37,7 +37,7 @@ internal sealed class PlacementField : IDisposable
 
         if (bombs)
         {
-            rigServices = [.. rigServices, "Pool", "DamageService", "AttackService"];
+            rigServices = [.. rigServices, "Pool", "DamageService", "AttackService", "ProtectedBuildingService"];
         }
 
         Rig = new CameraRig(maxGatesRow: rows - 1, services: rigServices, prepare: () =>

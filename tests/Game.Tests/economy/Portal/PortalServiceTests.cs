@@ -121,7 +121,8 @@ public class PortalServiceTests
     [InlineData("Dynamite", 0, 0, 1)]
     [InlineData("Hammer", 0, 0, 1)] // at least one hammer
     [InlineData("Hammer", 10, 10, 10)]
-    [InlineData("Gold", 5, 5, 1)] // no automated building: the income is 0, the box gives 1
+    [InlineData("Gold", 5, 5, 648)] // the tent's automated income over the box's income time, times the roll of 5
+    [InlineData("Gold", 0, 0, 1)] // a roll of 0: the box still gives 1
     public void AFreeBoxPaysItsRolledAmountOnItsTile(string kind, int min, int max, int expected)
     {
         using var kit = new PortalKit(Group("g", kind, min: min, max: max));

@@ -5,6 +5,7 @@ using Client.Scripts.Korvath.Events;
 using Client.Scripts.Korvath.Services;
 using Client.Scripts.Korvath.Systems;
 using Halvorn.Game.Tests.World.Battle;
+using Halvorn.Tests.Support;
 
 namespace Halvorn.Game.Tests.Economy.Wheel;
 
@@ -143,8 +144,7 @@ public class FortuneWheelTests
     {
         using var w = new Wheel();
         w.Battle.StartSystems();
-        Service.Register(new CreateUnitService());
-        Service.Register(new Client.Scripts.Korvath.Analytics.AnalyticsService());
+        GameTables.RegisterServices("CreateUnitService", "AnalyticsService");
         List<HardChangedEvent> crystals = w.Battle.Record<HardChangedEvent>();
         List<SoftChangedEvent> hammers = w.Battle.Record<SoftChangedEvent>();
         List<GoldIncomeEvent> gold = w.Battle.Record<GoldIncomeEvent>();

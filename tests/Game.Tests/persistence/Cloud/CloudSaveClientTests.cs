@@ -3,6 +3,7 @@ using Client.Scripts.Korvath.Services;
 using Halvorn.Platform.Backend;
 using Nakama;
 using Newtonsoft.Json.Linq;
+using Halvorn.Tests.Support;
 
 namespace Halvorn.Game.Tests.Persistence.Cloud;
 
@@ -304,7 +305,7 @@ public sealed class CloudSaveAnalyticsTests
         var analytics = new CloudSaveAnalytics(world.Manager);
         analytics.SendShowProgressPopup();
         Service.Create();
-        Service.Register(new Client.Scripts.Korvath.Analytics.AnalyticsService());
+        GameTables.RegisterServices("AnalyticsService");
         Data.Battle.Empty.World = new Halvorn.Engine.Ecs.EcsWorld();
 
         analytics.SendShowProgressPopup();

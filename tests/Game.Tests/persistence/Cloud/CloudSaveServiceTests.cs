@@ -2,6 +2,7 @@ using Client.Scripts.DataStorage;
 using Client.Scripts.Korvath.Events;
 using Client.Scripts.Korvath.Services;
 using Client.Scripts.Tools.PlayerPrefsWrapper;
+using Halvorn.Tests.Support;
 
 namespace Halvorn.Game.Tests.Persistence.Cloud;
 
@@ -207,10 +208,9 @@ public sealed class CloudSaveServiceTests
         using var world = new CloudWorld();
         SignIn(world);
         Service.Create();
-        Service.Register(new GlobalEventDispatcher());
         CloudWorld.RemoteConfig(false, 3);
         var service = new CloudSaveService();
-        Service.Register(service);
+        GameTables.RegisterServices(["GlobalEventDispatcher", "UiManager"], service);
         world.RunFrames(90);
 
         Assert.False(service.UploadsOn);
@@ -262,12 +262,11 @@ public sealed class CloudSaveServiceTests
         if (!Service.IsReady())
         {
             Service.Create();
-            Service.Register(new GlobalEventDispatcher());
         }
 
         CloudWorld.RemoteConfig(true, 3);
         var service = new CloudSaveService();
-        Service.Register(service);
+        GameTables.RegisterServices(["GlobalEventDispatcher", "UiManager"], service);
         return service;
     }
 

@@ -113,7 +113,7 @@ public class LevelStartTests
         Data.Meta.CurrentLevel.Value = currentLevel;
         var manual = new List<bool>();
         var cloudSave = new CloudSaveService();
-        Service.Register(cloudSave);
+        GameTables.RegisterServices(["UiManager"], cloudSave);
         cloudSave.LoginRequested += manual.Add;
 
         new LoginToGameServicesElement().Start(new Dictionary<string, object>());
@@ -134,7 +134,7 @@ public class LevelStartTests
     {
         using var world = new BattleWorld();
         using var recorder = new AnalyticsRecorder();
-        Service.Register(new AnalyticsService());
+        GameTables.RegisterServices("AnalyticsService");
         Data.Meta.CurrentLevel.Value = 4;
         DateTime stored = BattleWorld.Start.AddDays(-1);
         Data.Battle.StartLevelDateTime.Value = stored;

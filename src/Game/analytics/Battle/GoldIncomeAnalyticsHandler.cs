@@ -1,11 +1,8 @@
 using System.Globalization;
 using System.Text;
 using Client.Scripts.DataStorage;
-using Client.Scripts.Korvath.Commands;
 using Client.Scripts.Korvath.Configs;
 using Client.Scripts.Korvath.Events;
-using Client.Scripts.Korvath.Purchases;
-using Client.Scripts.Korvath.Sdk;
 using Client.Scripts.Korvath.Services;
 using Halvorn.Engine;
 using Halvorn.Engine.Ecs;
@@ -25,7 +22,6 @@ public sealed class GoldIncomeAnalyticsHandler : BaseAnalyticsHandler
     private readonly StringBuilder _text = new();
     private readonly float _sendPeriod = 60f;
     private float _sendTimer;
-    private GlobalEventDispatcher? _events;
     private Action? _onFrame;
 
     /// <summary>The sums not yet sent, by source.</summary>
@@ -34,8 +30,7 @@ public sealed class GoldIncomeAnalyticsHandler : BaseAnalyticsHandler
     public override void Init(EcsWorld world)
     {
         Load();
-        _events = Events;
-        _events?.AddListener<GoldIncomeEvent>(OnGoldIncome);
+        Events.AddListener<GoldIncomeEvent>(OnGoldIncome);
         if (GlobalService.IsCreated)
         {
             _onFrame ??= OnFrame;
@@ -48,8 +43,7 @@ public sealed class GoldIncomeAnalyticsHandler : BaseAnalyticsHandler
         Send();
         _goldIncomeBySources.Clear();
         Data.Battle.GoldIncomeAnalyticsData.Value = string.Empty;
-        _events?.RemoveListener<GoldIncomeEvent>(OnGoldIncome);
-        _events = null;
+        Events.RemoveListener<GoldIncomeEvent>(OnGoldIncome);
         if (_onFrame != null && GlobalService.IsCreated)
         {
             GlobalService.Timer.Update.RemoveListener(_onFrame);
@@ -96,7 +90,7 @@ public sealed class GoldIncomeAnalyticsHandler : BaseAnalyticsHandler
             payload[pair.Key] = pair.Value.Value.ToString(CultureInfo.InvariantCulture);
         }
 
-        Analytics?.SendTagEvent(EventNames.GoldIncome, GateNumber, 0, payload);
+        Analytics.SendTagEvent(EventNames.GoldIncome, GateNumber, 0, payload);
     }
 
     // The stored text is written only here; a damaged piece is skipped (logged) and the rest still loads.
@@ -121,102 +115,5 @@ public sealed class GoldIncomeAnalyticsHandler : BaseAnalyticsHandler
             string source = piece[..colon];
             _goldIncomeBySources[source] = _goldIncomeBySources.TryGetValue(source, out LargeNumber sum) ? sum + amount : amount;
         }
-    }
-}
-
-/// <summary>Reports crystal changes; the total is the balance before the change.</summary>
-public sealed class HardCurrencyAnalyticsHandler : EventAnalyticsHandler<HardChangedEvent>
-{
-    protected override void OnEvent(HardChangedEvent e)
-    {
-        AnalyticsService? analytics = Analytics;
-        if (analytics == null)
-        {
-            return;
-        }
-
-        string context = BaseExtraData.ToJson(analytics.GetContextData());
-        if (e.ActionType == CurrencyActionType.Decrease)
-        {
-            Velbrin.TrackHardOutcome(e.Amount, e.Total, e.Place ?? string.Empty, context);
-        }
-        else
-        {
-            Velbrin.TrackHardIncome(e.Amount, e.Total, e.Place ?? string.Empty, context);
-        }
-    }
-}
-
-/// <summary>Reports hammer changes as 32-bit amounts; larger values are clamped with a warning.</summary>
-public sealed class SoftCurrencyAnalyticsHandler : EventAnalyticsHandler<SoftChangedEvent>
-{
-    /// <summary>A hammer value as the SDK's 32-bit integer: clamped (with the engine warning) outside the range, else truncated.</summary>
-    public static int ToInt32(LargeNumber value)
-    {
-        double number = value.Value;
-        if (number > int.MaxValue)
-        {
-            EngineLog.Warning("Possible int overflow in soft changed analytics");
-            return int.MaxValue;
-        }
-
-        if (number < int.MinValue)
-        {
-            EngineLog.Warning("Possible int overflow in soft changed analytics");
-            return int.MinValue;
-        }
-
-        return double.IsNaN(number) ? 0 : (int)number;
-    }
-
-    protected override void OnEvent(SoftChangedEvent e)
-    {
-        AnalyticsService? analytics = Analytics;
-        if (analytics == null)
-        {
-            return;
-        }
-
-        int amount = ToInt32(e.Amount);
-        int total = ToInt32(e.Total);
-        Dictionary<string, object?> context = analytics.GetContextData();
-        context["amount"] = amount;
-        context["total"] = total;
-        string extra = BaseExtraData.ToJson(context);
-        if (e.ActionType == CurrencyActionType.Decrease)
-        {
-            Velbrin.TrackSoftOutcome(amount, total, e.Place ?? string.Empty, extra);
-        }
-        else
-        {
-            Velbrin.TrackSoftIncome(amount, total, e.Place ?? string.Empty, extra);
-        }
-    }
-}
-
-/// <summary>Reports item upgrades: merges, shop levels, building and card upgrades.</summary>
-public sealed class UpgradeItemAnalyticsHandler : EventAnalyticsHandler<ItemUpgradeEvent>
-{
-    protected override void OnEvent(ItemUpgradeEvent e)
-    {
-        if (Analytics == null)
-        {
-            return;
-        }
-
-        var payload = new UpgradeItemExtraData
-        {
-            UpgradeTime = AnalyticsService.WholeSeconds(e.UpdateTime),
-            UpgradeMethod = e.UpgradeMethod,
-            Currency = e.Currency,
-            Price = e.Price,
-            ItemType = e.ItemType,
-            ItemId = e.ItemId,
-            Rarity = e.Rarity,
-            ActionCoord = e.ActionCoord,
-            Cohort = PurchasesCohortService.CurrentCohort,
-            CountFloors = AnalyticsService.GetPayloadFloors(),
-        };
-        Velbrin.TrackTagEvent(EventNames.ItemUpgrade, AnalyticsService.LevelTag, GateNumber, e.PrevLevel, e.NewLevel, e.Id, payload.ToString());
     }
 }
