@@ -47,7 +47,7 @@ public sealed class AnalyticsServiceTests
     [Fact]
     public void TheContextKeepsItsKeyOrderAndAtGateZeroReadsTheSecondToLastFloorEntry()
     {
-        using var world = new BattleWorld();
+        using var world = new BattleWorld(services: ["PurchasesHistoryService", "PurchasesCohortService"]);
         Data.Battle.FloorsByChunk.AddRange(new[] { 1, 2, 3, 4 });
         Data.Meta.Crystals.CrystalsCount.Value = 12;
         Data.Battle.PerkContainer.AddPerk("perk_gold");
@@ -67,7 +67,7 @@ public sealed class AnalyticsServiceTests
     [Fact]
     public void OnceTheWorldIsAnnouncedTheContextCountsBuildingsOtherThanTowersAndTheAutomatedOnes()
     {
-        using var world = new BattleWorld();
+        using var world = new BattleWorld(services: ["PurchasesHistoryService", "PurchasesCohortService"]);
         var analytics = new AnalyticsService();
         Service.Register(analytics);
         world.StartSystems();
@@ -86,7 +86,7 @@ public sealed class AnalyticsServiceTests
     [Fact]
     public void AFloorListTooShortForGateZeroReadsZeroAndLogsOnce()
     {
-        using var world = new BattleWorld();
+        using var world = new BattleWorld(services: ["PurchasesHistoryService", "PurchasesCohortService"]);
         Data.Battle.FloorsByChunk.Add(5);
         var analytics = new AnalyticsService();
 
@@ -157,7 +157,7 @@ public sealed class AnalyticsServiceTests
     [Fact]
     public void AnItemGainCarriesItsCustomDataInOrderWithTheCohort()
     {
-        using var world = new BattleWorld();
+        using var world = new BattleWorld(services: ["PurchasesHistoryService", "PurchasesCohortService"]);
         using var recorder = new AnalyticsRecorder();
 
         new AnalyticsService().SendItemAnalytics("archer", 3, 1, 2, "chest", "card", SourceType.Free, "Epic");
@@ -173,7 +173,7 @@ public sealed class AnalyticsServiceTests
     [Fact]
     public void TheAreaEventsCountWholeGameSecondsFromTheirStart()
     {
-        using var world = new BattleWorld();
+        using var world = new BattleWorld(services: ["PurchasesHistoryService", "PurchasesCohortService"]);
         using var recorder = new AnalyticsRecorder();
         Data.Meta.GateNumber.Value = 2;
         Data.Meta.CurrentLevel.Value = 9;
@@ -190,7 +190,7 @@ public sealed class AnalyticsServiceTests
     [Fact]
     public void ABankOpeningSendsItsReasonAsTheFirstNumber()
     {
-        using var world = new BattleWorld();
+        using var world = new BattleWorld(services: ["PurchasesHistoryService", "PurchasesCohortService"]);
         using var recorder = new AnalyticsRecorder();
 
         new AnalyticsService().SendBankOpenEvent(BankOpenReason.NotEnoughCrystals);
@@ -269,7 +269,7 @@ public sealed class HeroAnalyticsTests
     [Fact]
     public void ASummonPaidInTheStoreReportsCurrencyIapAndSourceTypeIap()
     {
-        using var world = new BattleWorld();
+        using var world = new BattleWorld(services: ["PurchasesHistoryService", "PurchasesCohortService"]);
         using var recorder = new AnalyticsRecorder();
         var analytics = new AnalyticsService();
 
@@ -302,7 +302,7 @@ public sealed class HeroAnalyticsTests
     [Fact]
     public void AHeroWithoutRecordedDatesIsTransferredWithMinusOneForBothTimes()
     {
-        using var world = new BattleWorld();
+        using var world = new BattleWorld(services: ["PurchasesHistoryService", "PurchasesCohortService"]);
         using var recorder = new AnalyticsRecorder();
 
         new AnalyticsService().Heroes.SendHeroTransferEvent("knight");
@@ -314,7 +314,7 @@ public sealed class HeroAnalyticsTests
     [Fact]
     public void ACompletedGateTransfersEveryLivingHeroAndNoDestroyedOne()
     {
-        using var world = new BattleWorld();
+        using var world = new BattleWorld(services: ["PurchasesHistoryService", "PurchasesCohortService"]);
         using var recorder = new AnalyticsRecorder();
         var analytics = new AnalyticsService();
         world.StartSystems();
@@ -413,7 +413,7 @@ public sealed class EnemyAttackAnalyticsTests
     [Fact]
     public void ThreeWarriorsOnOneEnemyReportTheirLevelsInAttackOrderAndTheirCount()
     {
-        using var world = new BattleWorld();
+        using var world = new BattleWorld(services: ["PurchasesHistoryService", "PurchasesCohortService"]);
         using var recorder = new AnalyticsRecorder();
         var analytics = new AnalyticsService();
         world.StartSystems();
@@ -451,7 +451,7 @@ public sealed class EnemyAttackAnalyticsTests
     [Fact]
     public void KnightBottlesLinkedToTheAttackerCountAsKnightActiveAndAHeroAttackerReportsItsHeroLevel()
     {
-        using var world = new BattleWorld();
+        using var world = new BattleWorld(services: ["PurchasesHistoryService", "PurchasesCohortService"]);
         using var recorder = new AnalyticsRecorder();
         Service.Register(new HeroService());
         Data.Meta.Heroes.Levels.Value["knight"] = 6;
@@ -511,7 +511,7 @@ public sealed class KillAndBubbleAnalyticsTests
     [InlineData(1, 1, 0, 0)]
     public void AKilledTentacleSegmentCountsTheKilledSegmentsAndSaysWhetherItWasTheLast(int killedNumber, int plain, int armored, int isLast)
     {
-        using var world = new BattleWorld();
+        using var world = new BattleWorld(services: ["PurchasesHistoryService", "PurchasesCohortService"]);
         using var recorder = new AnalyticsRecorder();
         var sectors = new Client.Scripts.Korvath.Services.Sectors.SectorsService();
         Service.Register(sectors);
@@ -548,7 +548,7 @@ public sealed class KillAndBubbleAnalyticsTests
     [Fact]
     public void TheKillPayloadAtGateZeroReadsTheFirstFloorEntryAndListsTheWarriorLevels()
     {
-        using var world = new BattleWorld();
+        using var world = new BattleWorld(services: ["PurchasesHistoryService", "PurchasesCohortService"]);
         using var recorder = new AnalyticsRecorder();
         Data.Battle.FloorsByChunk.AddRange(new[] { 4, 5, 6 });
         var analytics = new AnalyticsService();
@@ -574,7 +574,7 @@ public sealed class KillAndBubbleAnalyticsTests
     [InlineData(15, 15, "crystalls")]
     public void ABubbleThatCostsNothingReportsPriceOneAndTheRewardedCurrency(int cost, int price, string currency)
     {
-        using var world = new BattleWorld();
+        using var world = new BattleWorld(services: ["PurchasesHistoryService", "PurchasesCohortService"]);
         using var recorder = new AnalyticsRecorder();
         Data.Configs.RewardPiecesConfig = new RewardPiecesConfig(
             "{ \"BubbleItemsLifeTime\": 90, \"config\": [ { \"Id\": \"pcs_gold\", \"Levels\": 2, \"Bubbles\": [ { \"Level\": 1, \"OpenCost\": " + cost + " } ] } ] }");

@@ -23,7 +23,7 @@ internal sealed class BattleAnalyticsKit : IDisposable
 {
     public BattleAnalyticsKit(Action<EcsWorld>? beforeInit = null)
     {
-        World = new BattleWorld();
+        World = new BattleWorld(services: ["PurchasesHistoryService", "PurchasesCohortService"]);
         Recorder = new AnalyticsRecorder();
         Analytics = new AnalyticsService();
         Service.Register(Analytics);

@@ -34,7 +34,7 @@ internal sealed class AttackTestKit : IDisposable
     {
         Device = new ManualSystemClock(BattleStart);
         Kit = new FieldTestKit(
-            services: ["TimestampService", "DamageService", "CreateUnitService", "ChestService", "CardsService", "TutorialService", "AnalyticsService", "AttackService", "EnemiesService", "AttackAnimationService", .. services ?? []],
+            services: ["TimestampService", "DamageService", "CreateUnitService", "ChestService", "CardsService", "TutorialService", "AnalyticsService", "PurchasesHistoryService", "PurchasesCohortService", "AttackService", "EnemiesService", "AttackAnimationService", .. services ?? []],
             prepare: k =>
             {
                 GlobalService.Create();

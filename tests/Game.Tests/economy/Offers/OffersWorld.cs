@@ -19,7 +19,7 @@ internal sealed class OffersWorld : IDisposable
     public OffersWorld(string json)
     {
         AnalyticsRecorder? recorder = null;
-        Battle = new BattleWorld(services: ["AnalyticsService", "OffersService"], prepare: _ =>
+        Battle = new BattleWorld(services: ["AnalyticsService", "PurchasesHistoryService", "PurchasesCohortService", "OffersService"], prepare: _ =>
         {
             Data.Create();
             Data.Meta.CurrentLevel.Value = 3;

@@ -1,6 +1,7 @@
 using Client.Scripts.DataStorage;
 using Client.Scripts.Korvath.Services;
 using Halvorn.Platform.Backend;
+using Halvorn.Tests.Support;
 using Nakama;
 using Newtonsoft.Json.Linq;
 
@@ -304,7 +305,7 @@ public sealed class CloudSaveAnalyticsTests
         var analytics = new CloudSaveAnalytics(world.Manager);
         analytics.SendShowProgressPopup();
         Service.Create();
-        Service.Register(new Client.Scripts.Korvath.Analytics.AnalyticsService());
+        GameTables.RegisterServices("AnalyticsService", "PurchasesHistoryService", "PurchasesCohortService");
         Data.Battle.Empty.World = new Halvorn.Engine.Ecs.EcsWorld();
 
         analytics.SendShowProgressPopup();

@@ -34,7 +34,7 @@ internal sealed class StageTestKit : IDisposable
         Device = new ManualSystemClock(BattleStart);
         AnalyticsRecorder? recorder = null;
         Kit = new FieldTestKit(
-            services: ["TimestampService", "CreateUnitService", "ChestService", "TutorialService", "AnalyticsService"],
+            services: ["TimestampService", "CreateUnitService", "ChestService", "TutorialService", "AnalyticsService", "PurchasesHistoryService", "PurchasesCohortService"],
             prepare: k =>
             {
                 Halvorn.Game.GameTypes.RegisterAll();

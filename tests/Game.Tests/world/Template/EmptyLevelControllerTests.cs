@@ -11,6 +11,7 @@ using Client.Scripts.Ui;
 using Client.Scripts.Ui.Controllers;
 using Halvorn.Engine;
 using Halvorn.Game.Tests.World.Battle;
+using Halvorn.Tests.Support;
 
 namespace Halvorn.Game.Tests.World.TemplateGame;
 
@@ -98,7 +99,7 @@ public class EmptyLevelControllerTests
         if (win)
         {
             // Nothing of the template wins by itself; a mode that does reports the area like the game.
-            Service.Register(new AnalyticsService());
+            GameTables.RegisterServices("AnalyticsService", "PurchasesHistoryService", "PurchasesCohortService");
             battle.WinLevel();
         }
         else
