@@ -13,6 +13,7 @@ using Halvorn.Engine;
 using Halvorn.Engine.Ecs;
 using Halvorn.Game.Tests.Foundation.Startup;
 using Halvorn.Platform.Sdk;
+using Halvorn.Tests.Support;
 
 namespace Halvorn.Game.Tests.Foundation.Sdk;
 
@@ -57,8 +58,7 @@ public class VelbrinServiceTests
                     AdsPopups.Add(popup);
                 }
             };
-            Service.Register(new AnalyticsService());
-            Service.Register(new OffersService());
+            GameTables.RegisterServices("AnalyticsService", "PurchasesHistoryService", "PurchasesCohortService", "HeroService", "OffersService");
             Service.Register(Service_);
         }
 

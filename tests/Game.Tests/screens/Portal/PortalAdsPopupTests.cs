@@ -9,6 +9,7 @@ using Client.Scripts.Ui;
 using Client.Scripts.Ui.Controllers;
 using Halvorn.Engine;
 using Halvorn.Game.Tests.Economy.Portal;
+using Halvorn.Tests.Support;
 using static Halvorn.Game.Tests.Economy.Portal.PortalKit;
 
 namespace Halvorn.Game.Tests.Screens.Portal;
@@ -139,8 +140,8 @@ public class PortalAdsPopupTests
         Data.Meta.PortalLevelStartFreeBoxCountLeft.Value = 0;
         Service.Register(new VelbrinService());
         Data.Configs.OfferConfig = new Client.Scripts.Korvath.Configs.OffersConfig.OfferConfig(Halvorn.Game.Tests.Economy.Offers.OffersWorld.Table(1, 1, false));
-        Service.Register(new OffersService());
         RegisterPanels();
+        GameTables.RegisterServices("HeroService", "OffersService");
         return kit;
     }
 
