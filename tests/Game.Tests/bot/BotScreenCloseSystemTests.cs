@@ -210,7 +210,6 @@ public class BotPortalPopupTests
         ((DesktopVelbrinSdk)Velbrin.Sdk).RewardedAvailable = ready;
         Data.Debug.NoRewards.Value = true;
         Service.Register(new VelbrinService());
-        PortalAdsPopupTests.RegisterPanels();
         return kit;
     }
 

@@ -77,11 +77,11 @@ internal static class PortalBox
             : Runtime.Current?.Random.Range(min, (int)upper) ?? Random.Shared.Next(min, (int)upper);
     }
 
-    public static AnalyticsService? Analytics => Service.TryGet<AnalyticsService>();
+    public static AnalyticsService Analytics => Service.Get<AnalyticsService>();
 
-    public static int WarriorCount => Service.TryGet<UnitService>()?.GetCurrentWarriorCount() ?? 0;
+    public static int WarriorCount => Service.Get<UnitService>().GetCurrentWarriorCount();
 
-    public static int BafferCount => Service.TryGet<UnitService>()?.GetBafferCount() ?? 0;
+    public static int BafferCount => Service.Get<UnitService>().GetBafferCount();
 
     /// <summary>A gold, hammer or crystal reward on the tile, attributed to the source and collected at once when asked.</summary>
     public static void FieldReward(int entity, string source, bool claimImmediately)
@@ -112,7 +112,7 @@ public class WarriorsPortalRewardWrapper : WarriorsRewardWrapper, IPortalRewardW
             return;
         }
 
-        bool super = Data.Debug.IsPortalSuperBox || (Service.TryGet<CardsService>()?.IsProbabilisticCardSuccess(PerkCards.CardSuperBox) ?? false);
+        bool super = Data.Debug.IsPortalSuperBox || Service.Get<CardsService>().IsProbabilisticCardSuccess(PerkCards.CardSuperBox);
         if (!super)
         {
             return;
@@ -131,10 +131,10 @@ public class WarriorsPortalRewardWrapper : WarriorsRewardWrapper, IPortalRewardW
             source = ItemsSourcesNames.CardSuperBox;
         }
 
-        PortalBox.Analytics?.SendItemAnalytics("warrior", 1, PortalBox.WarriorCount, WarriorLevel, source, "unit", sourceType, string.Empty);
+        PortalBox.Analytics.SendItemAnalytics("warrior", 1, PortalBox.WarriorCount, WarriorLevel, source, "unit", sourceType, string.Empty);
         if (PortalBox.Tile(rewardBoxEntity) is { } tile)
         {
-            Service.TryGet<CreateUnitService>()?.CreateUnitRequest(WarriorLevel, tile);
+            Service.Get<CreateUnitService>().CreateUnitRequest(WarriorLevel, tile);
         }
     }
 
@@ -145,7 +145,7 @@ public class WarriorsPortalRewardWrapper : WarriorsRewardWrapper, IPortalRewardW
             source = ItemsSourcesNames.CardSuperBox;
         }
 
-        PortalBox.Analytics?.SendItemLossAnalytics("warrior", 1, PortalBox.WarriorCount, WarriorLevel, source, "unit", sourceType, string.Empty);
+        PortalBox.Analytics.SendItemLossAnalytics("warrior", 1, PortalBox.WarriorCount, WarriorLevel, source, "unit", sourceType, string.Empty);
     }
 }
 
@@ -160,15 +160,15 @@ public class BafferPortalRewardWrapper : BafferRewardWrapper, IPortalRewardWrapp
     {
         if (PortalBox.Tile(rewardBoxEntity) is { } tile)
         {
-            Service.TryGet<CreateUnitService>()?.CreateBafferAtPos(tile, Minutes);
+            Service.Get<CreateUnitService>().CreateBafferAtPos(tile, Minutes);
         }
 
-        PortalBox.Analytics?.SendItemAnalytics("buffer", 1, PortalBox.BafferCount, 1, source, "unit", sourceType, string.Empty);
+        PortalBox.Analytics.SendItemAnalytics("buffer", 1, PortalBox.BafferCount, 1, source, "unit", sourceType, string.Empty);
         PortalBox.Fill(rewardBoxEntity, 1, 1, LargeNumber.Zero, LargeNumber.Zero, "unit", "buffer");
     }
 
     public void LoseReward(EcsWorld world, int rewardBoxEntity, SourceType sourceType, string source) =>
-        PortalBox.Analytics?.SendItemLossAnalytics("buffer", 1, PortalBox.BafferCount, 1, source, "unit", sourceType, string.Empty);
+        PortalBox.Analytics.SendItemLossAnalytics("buffer", 1, PortalBox.BafferCount, 1, source, "unit", sourceType, string.Empty);
 }
 
 public class GoldPortalRewardWrapper : GoldRewardWrapper, IPortalRewardWrapper
@@ -178,23 +178,23 @@ public class GoldPortalRewardWrapper : GoldRewardWrapper, IPortalRewardWrapper
     {
         float seconds = Data.Configs.PortalConfig?.ConfigData.PassiveIncomeTimeBox ?? 0f;
         TimeSpan span = float.IsFinite(seconds) && seconds > 0f ? TimeSpan.FromSeconds(seconds) : TimeSpan.Zero;
-        LargeNumber income = Service.TryGet<BuildingIncomeService>()?.GetSoftPassiveIncome(span) ?? LargeNumber.Zero;
+        LargeNumber income = Service.Get<BuildingIncomeService>().GetSoftPassiveIncome(span);
         LargeNumber gold = income * PortalBox.Roll(PortalBox.Reward(rewardBoxEntity, rewardIndex));
         SoftReward = gold < 1d ? new LargeNumber(1d) : gold;
     }
 
     public void GiveReward(EcsWorld world, int rewardBoxEntity, SourceType sourceType, int cost, string source)
     {
-        if (PortalBox.Tile(rewardBoxEntity) is { } tile && Service.TryGet<FieldRewardService>() is { } rewards)
+        if (PortalBox.Tile(rewardBoxEntity) is { } tile)
         {
-            PortalBox.FieldReward(rewards.CreateSoftReward(tile, SoftReward), source, ClaimImmediately(rewardBoxEntity));
+            PortalBox.FieldReward(Service.Get<FieldRewardService>().CreateSoftReward(tile, SoftReward), source, ClaimImmediately(rewardBoxEntity));
         }
 
         PortalBox.Fill(rewardBoxEntity, 0, 0, SoftReward, LargeNumber.Zero, "gold", "gold");
     }
 
     public void LoseReward(EcsWorld world, int rewardBoxEntity, SourceType sourceType, string source) =>
-        PortalBox.Analytics?.SendItemLossAnalytics("gold", SoftReward, source, "gold", sourceType);
+        PortalBox.Analytics.SendItemLossAnalytics("gold", SoftReward, source, "gold", sourceType);
 
     protected virtual bool ClaimImmediately(int box) => PortalBox.IsAdsBox(box);
 }
@@ -209,7 +209,7 @@ public class HammersPortalRewardWrapper : HammersRewardWrapper, IPortalRewardWra
         int n = Math.Max(1, PortalBox.Roll(PortalBox.Reward(rewardBoxEntity, rewardIndex)));
         if (Data.Meta.Cards.IsCardUnlocked(HammerDropCard))
         {
-            double percent = Service.TryGet<CardsService>()?.GetParameterValue(HammerDropCard) ?? 0d;
+            double percent = Service.Get<CardsService>().GetParameterValue(HammerDropCard);
             double bonus = Math.Floor(percent / 100d * n);
             if (double.IsFinite(bonus) && bonus > 0d)
             {
@@ -222,16 +222,16 @@ public class HammersPortalRewardWrapper : HammersRewardWrapper, IPortalRewardWra
 
     public void GiveReward(EcsWorld world, int rewardBoxEntity, SourceType sourceType, int cost, string source)
     {
-        if (PortalBox.Tile(rewardBoxEntity) is { } tile && Service.TryGet<FieldRewardService>() is { } rewards)
+        if (PortalBox.Tile(rewardBoxEntity) is { } tile)
         {
-            PortalBox.FieldReward(rewards.CreateHammerReward(tile, HummersCount), source, ClaimImmediately(rewardBoxEntity));
+            PortalBox.FieldReward(Service.Get<FieldRewardService>().CreateHammerReward(tile, HummersCount), source, ClaimImmediately(rewardBoxEntity));
         }
 
         PortalBox.Fill(rewardBoxEntity, 0, 0, LargeNumber.Zero, HummersCount, "soft", "hammers");
     }
 
     public void LoseReward(EcsWorld world, int rewardBoxEntity, SourceType sourceType, string source) =>
-        PortalBox.Analytics?.SendItemLossAnalytics("soft", HummersCount, source, "soft", sourceType);
+        PortalBox.Analytics.SendItemLossAnalytics("soft", HummersCount, source, "soft", sourceType);
 
     protected virtual bool ClaimImmediately(int box) => PortalBox.IsAdsBox(box);
 }
@@ -257,14 +257,14 @@ public class DynamitePortalRewardWrapper : DynamiteRewardWrapper, IPortalRewardW
             pools.PositionPool.Add(request).Position = tile;
         }
 
-        PortalBox.Analytics?.SendItemAnalytics("dynamite", 1, AnalyticsService.LiveBombCount(), Level, source, "dynamite", sourceType, string.Empty);
+        PortalBox.Analytics.SendItemAnalytics("dynamite", 1, AnalyticsService.LiveBombCount(), Level, source, "dynamite", sourceType, string.Empty);
         PortalBox.Fill(rewardBoxEntity, 1, Level, LargeNumber.Zero, LargeNumber.Zero, "dynamite", "dynamite");
     }
 
     public void LoseReward(EcsWorld world, int rewardBoxEntity, SourceType sourceType, string source)
     {
         PortalBoxAnalyticsComponent record = Data.Battle.Pools.PortalBoxAnalyticsPool.Has(rewardBoxEntity) ? PortalBox.Record(rewardBoxEntity) : default;
-        PortalBox.Analytics?.SendItemLossAnalytics("dynamite", record.UnitCount, AnalyticsService.LiveBombCount(), record.UnitLevel, source, "dynamite", sourceType, string.Empty);
+        PortalBox.Analytics.SendItemLossAnalytics("dynamite", record.UnitCount, AnalyticsService.LiveBombCount(), record.UnitLevel, source, "dynamite", sourceType, string.Empty);
     }
 }
 
@@ -280,19 +280,16 @@ public class TimeskipPortalRewardWrapper : TimeskipRewardWrapper, IPortalRewardW
     public void GiveReward(EcsWorld world, int rewardBoxEntity, SourceType sourceType, int cost, string source)
     {
         var span = TimeSpan.FromMinutes(Minutes);
-        Service.TryGet<TimestampService>()?.SetTimeskip(span);
+        Service.Get<TimestampService>().SetTimeskip(span);
         new ActivateTimeSkipperCommand(span, source, sourceType).Execute();
-        if (Service.TryGet<UiManager>() is { } ui)
-        {
-            var row = new BankTimeSkipper { TimeSkipperActivationTime = Minutes, TimeSkipperPrice = 0 };
-            ui.Show<TimeSkipperShadowScreen>(TimeSkipperShadowScreen.ShadowPanelName).Setup(row, BigSprite);
-        }
+        var row = new BankTimeSkipper { TimeSkipperActivationTime = Minutes, TimeSkipperPrice = 0 };
+        Service.UiManager.Show<TimeSkipperShadowScreen>(TimeSkipperShadowScreen.ShadowPanelName).Setup(row, BigSprite);
 
         PortalBox.Fill(rewardBoxEntity, 0, 0, LargeNumber.Zero, LargeNumber.Zero, "booster", "boosters");
     }
 
     public void LoseReward(EcsWorld world, int rewardBoxEntity, SourceType sourceType, string source) =>
-        PortalBox.Analytics?.SendItemLossAnalytics("boosters", new LargeNumber(Minutes), source, "booster", sourceType);
+        PortalBox.Analytics.SendItemLossAnalytics("boosters", new LargeNumber(Minutes), source, "booster", sourceType);
 }
 
 public class CrystalPortalRewardWrapper : CrystalRewardWrapper, IPortalRewardWrapper
@@ -304,9 +301,9 @@ public class CrystalPortalRewardWrapper : CrystalRewardWrapper, IPortalRewardWra
     public void GiveReward(EcsWorld world, int rewardBoxEntity, SourceType sourceType, int cost, string source)
     {
         int crystals = (int)Math.Clamp(Math.Truncate(CrystalReward.Value), 0d, int.MaxValue);
-        if (PortalBox.Tile(rewardBoxEntity) is { } tile && Service.TryGet<FieldRewardService>() is { } rewards)
+        if (PortalBox.Tile(rewardBoxEntity) is { } tile)
         {
-            PortalBox.FieldReward(rewards.CreateCrystalReward(tile, crystals), source, ClaimImmediately(rewardBoxEntity));
+            PortalBox.FieldReward(Service.Get<FieldRewardService>().CreateCrystalReward(tile, crystals), source, ClaimImmediately(rewardBoxEntity));
         }
 
         ref PortalBoxAnalyticsComponent record = ref PortalBox.Record(rewardBoxEntity);
@@ -316,7 +313,7 @@ public class CrystalPortalRewardWrapper : CrystalRewardWrapper, IPortalRewardWra
     }
 
     public void LoseReward(EcsWorld world, int rewardBoxEntity, SourceType sourceType, string source) =>
-        PortalBox.Analytics?.SendItemLossAnalytics("hard", CrystalReward, source, "hard", sourceType);
+        PortalBox.Analytics.SendItemLossAnalytics("hard", CrystalReward, source, "hard", sourceType);
 
     protected virtual bool ClaimImmediately(int box) => PortalBox.IsAdsBox(box);
 }
@@ -329,9 +326,9 @@ public class HeroPortalRewardWrapper : HeroRewardWrapper, IPortalRewardWrapper
 
     public void GiveReward(EcsWorld world, int rewardBoxEntity, SourceType sourceType, int cost, string source)
     {
-        if (HeroId.Length > 0 && PortalBox.Tile(rewardBoxEntity) is { } tile && Service.TryGet<HeroService>() is { } heroes)
+        if (HeroId.Length > 0 && PortalBox.Tile(rewardBoxEntity) is { } tile)
         {
-            HeroesSummonServiceComponent summon = heroes.Summon;
+            HeroesSummonServiceComponent summon = Service.Get<HeroService>().Summon;
             summon.SummonTemporalHeroWithAnalytics(HeroId, summon.GetTemporalSummonLifetime(HeroId), tile, cost, sourceType, "portal_box");
         }
         else
