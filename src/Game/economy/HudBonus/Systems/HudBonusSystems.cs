@@ -1,4 +1,5 @@
 using Client.Scripts.DataStorage;
+using Client.Scripts.Korvath.Analytics;
 using Client.Scripts.Korvath.Components;
 using Client.Scripts.Korvath.Components.Events;
 using Client.Scripts.Korvath.Configs;
@@ -20,6 +21,10 @@ namespace Client.Scripts.Korvath.Systems.HudBonus;
 /// </summary>
 public abstract class BaseHudBonusSystem : IEcsInitSystem, IEcsRunSystem
 {
+    private HudBonusService _bonus = null!;
+    private TimestampService _clock = null!;
+    private UiManager _ui = null!;
+
     protected EcsWorld? World { get; private set; }
 
     protected EcsFilter? HudBonusRewardComponentFilter { get; private set; }
@@ -47,7 +52,7 @@ public abstract class BaseHudBonusSystem : IEcsInitSystem, IEcsRunSystem
 
             int level = Data.Meta.CurrentLevel.Value;
             return settings.LevelRequired < level
-                || (settings.LevelRequired == level && (Service.TryGet<GatesService>()?.GetCurrentGateNumber() ?? 0) >= settings.ChunkRequired);
+                || (settings.LevelRequired == level && Service.Get<GatesService>().GetCurrentGateNumber() >= settings.ChunkRequired);
         }
     }
 
@@ -57,19 +62,22 @@ public abstract class BaseHudBonusSystem : IEcsInitSystem, IEcsRunSystem
 
     protected static Pools Pools => Data.Battle.Pools;
 
-    protected static HudBonusService? Bonus => Service.HudBonusService;
+    protected HudBonusService Bonus => _bonus;
 
-    protected static DateTime Now => TimestampService.Resolve(nameof(BaseHudBonusSystem)).GetSimulationTimestamp();
+    protected DateTime Now => _clock.GetSimulationTimestamp();
 
-    protected static bool IsSkippingTime => Service.TryGet<TimestampService>()?.IsSkippingTime() ?? false;
+    protected bool IsSkippingTime => _clock.IsSkippingTime();
 
-    protected static IPanelController? TopPanel => Service.UiManager?.TopPanelController;
+    protected IPanelController? TopPanel => _ui.TopPanelController;
 
     protected bool HasLiveBonus => HudBonusRewardComponentFilter != null && HudBonusRewardComponentFilter.Count > 0;
 
     public virtual void Init(EcsSystems systems)
     {
         ArgumentNullException.ThrowIfNull(systems);
+        _bonus = Service.Require<HudBonusService>(GetType().Name);
+        _clock = Service.Require<TimestampService>(GetType().Name);
+        _ui = Service.Require<UiManager>(GetType().Name);
         if (!RemoteConfigWrapper.IsHudBonusActive && !RemoteConfigWrapper.IsHudBonusPortal)
         {
             return;
@@ -95,7 +103,7 @@ public abstract class BaseHudBonusSystem : IEcsInitSystem, IEcsRunSystem
 
     protected bool WorldReady => World != null && World.IsAlive() && HudBonusRewardComponentFilter != null;
 
-    protected static int CurrentBonus => Bonus?.TryGetCurrentHudBonusRewardEntity() ?? -1;
+    protected int CurrentBonus => Bonus.TryGetCurrentHudBonusRewardEntity();
 }
 
 /// <summary>Restores the prices of saved bonuses and brings them back closed and without a running ad.</summary>
@@ -109,7 +117,7 @@ public sealed class HudBonusInitSystem : BaseHudBonusSystem
             return;
         }
 
-        Bonus?.LoadPriceWrappers(World);
+        Bonus.LoadPriceWrappers(World);
         foreach (int entity in HudBonusRewardComponentFilter)
         {
             ref HudBonusRewardComponent bonus = ref Pools.HudBonusRewardPool.Get(entity);
@@ -145,7 +153,7 @@ public sealed class HudBonusUnfocusResumeRewardSystem : BaseHudBonusSystem
     {
         if (!Pools.HudBonusRewardPool.Get(_bonus).AdsStarted && Meta.LastIsUnfocusPause && !Meta.IsUnfocusPause)
         {
-            Bonus?.TryRestartHudBonus(_bonus, Settings?.AdShowPause ?? 0);
+            Bonus.TryRestartHudBonus(_bonus, Settings?.AdShowPause ?? 0);
         }
 
         Meta.LastIsUnfocusPause = Meta.IsUnfocusPause;
@@ -158,10 +166,12 @@ public sealed class HudBonusOfflineCooldownSystem : BaseHudBonusSystem
     private bool _loaded;
     private DateTime _loadTime;
     private bool _gameOpened;
+    private CreateUnitService _createUnits = null!;
 
     public override void Init(EcsSystems systems)
     {
         base.Init(systems);
+        _createUnits = Service.Require<CreateUnitService>(nameof(HudBonusOfflineCooldownSystem));
         if (!RemoteConfigWrapper.IsHudBonusActive || World == null)
         {
             return;
@@ -206,7 +216,7 @@ public sealed class HudBonusOfflineCooldownSystem : BaseHudBonusSystem
             return;
         }
 
-        bool manyFreeTiles = (Service.TryGet<CreateUnitService>()?.GetFreePlacesCount() ?? 0) > settings.CooldownMaxFreeTilesCount;
+        bool manyFreeTiles = _createUnits.GetFreePlacesCount() > settings.CooldownMaxFreeTilesCount;
         DateTime now = Now;
         if (_loaded)
         {
@@ -262,7 +272,7 @@ public sealed class HudBonusTutorPauseRewardSystem : BaseHudBonusSystem
         return _bonus >= 0 && !Pools.DelayedPool.Has(_bonus) && TopPanel is TutorialMessage && !Meta.IsTutorPause && !Meta.IsUnfocusPause;
     }
 
-    protected override void Run() => Meta.IsTutorPause = !(Bonus?.TryStopHudBonusByRemainDuration(_bonus) ?? true);
+    protected override void Run() => Meta.IsTutorPause = !Bonus.TryStopHudBonusByRemainDuration(_bonus);
 }
 
 /// <summary>When the tutorial message is gone, the hidden bonus comes back after the tutorial pause.</summary>
@@ -283,7 +293,7 @@ public sealed class HudBonusTutorResumeRewardSystem : BaseHudBonusSystem
 
     protected override void Run()
     {
-        Bonus?.TryRestartHudBonus(_bonus, Settings?.TutorStepsPauseSeconds ?? 0);
+        Bonus.TryRestartHudBonus(_bonus, Settings?.TutorStepsPauseSeconds ?? 0);
         Meta.IsTutorPause = false;
     }
 }
@@ -400,10 +410,12 @@ public sealed class HudBonusStartRewardSystem : BaseHudBonusSystem
     private DateTime _nextRecheck;
     private EcsFilter? _running;
     private EcsFilter? _delayed;
+    private AnalyticsService _analytics = null!;
 
     public override void Init(EcsSystems systems)
     {
         base.Init(systems);
+        _analytics = Service.Require<AnalyticsService>(nameof(HudBonusStartRewardSystem));
         if (!RemoteConfigWrapper.IsHudBonusActive || World == null)
         {
             return;
@@ -444,16 +456,15 @@ public sealed class HudBonusStartRewardSystem : BaseHudBonusSystem
             return;
         }
 
-        HudBonusService? service = Bonus;
-        HudBonusRewardItem? item = service?.RewardSelector?.TryCreateReward();
+        HudBonusRewardItem? item = Bonus.RewardSelector?.TryCreateReward();
         if (item == null)
         {
             _nextRecheck = now.AddSeconds(RecheckSeconds);
             return;
         }
 
-        service!.StartBonusReward(item);
-        Service.AnalyticsService?.SendHudBonusAvailable();
+        Bonus.StartBonusReward(item);
+        _analytics.SendHudBonusAvailable();
     }
 }
 
@@ -465,7 +476,7 @@ public sealed class HudBonusFinishPrematureRewardSystem : BaseHudBonusSystem
 
     protected override void Run()
     {
-        HudBonusRewardSelector? selector = Bonus?.RewardSelector;
+        HudBonusRewardSelector? selector = Bonus.RewardSelector;
         HudBonusConfig? config = Data.Configs.HudBonusConfig;
         if (selector == null || config == null)
         {
@@ -501,11 +512,7 @@ public sealed class HudBonusFinishRewardSystem : BaseHudBonusSystem
 
     protected override void Run()
     {
-        HudBonusService? service = Bonus;
-        if (service == null)
-        {
-            return;
-        }
+        HudBonusService service = Bonus;
 
         // Ending a bonus takes it out of the filter: the frame's entities are gathered first.
         _frame.Clear();
