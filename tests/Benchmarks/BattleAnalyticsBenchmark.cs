@@ -41,10 +41,7 @@ public class BattleAnalyticsBenchmark
         Service.Create();
         _events = new GlobalEventDispatcher();
         Service.Register(_events);
-        Service.Register(new TimestampService());
-        Service.Register(new DamageService());
-        Service.Register(new DoubleIncomeService());
-        Service.Register(new AnalyticsService());
+        GameTables.RegisterServices("TimestampService", "DoubleIncomeService", "DamageService", "AnalyticsService", "PurchasesHistoryService", "PurchasesCohortService");
         Data.Configs.WarriorConfig = new WarriorConfig("{\"config\":[{\"Id\":\"warrior\",\"BaseDamage\":10,\"DamageTime\":2,\"DamageLevelMultiplier\":1.2}]}");
 
         var world = new EcsWorld();

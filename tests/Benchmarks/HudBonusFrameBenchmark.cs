@@ -46,8 +46,8 @@ public class HudBonusFrameBenchmark
         Data.Configs.HudBonusConfig = new HudBonusConfig(Text(HudBonusConfig.ConfigKey), Text(HudBonusConfig.RewardsKey));
         Data.Debug.DisableTutorial.Value = true;
         Data.Meta.CurrentLevel.Value = 5;
-        var bonus = new HudBonusService();
-        Service.Register(bonus);
+        GameTables.RegisterServices("CreateUnitService", "AnalyticsService", "PurchasesHistoryService", "PurchasesCohortService", "HudBonusService");
+        HudBonusService bonus = Service.Get<HudBonusService>();
 
         var ui = BenchmarkStatics.RegisterShippedUi(_runtime.Runtime.Resources);
 

@@ -38,8 +38,8 @@ public class OfferPopupBenchmark
         Data.Battle.Time.CurrSimulationTimestamp = new DateTime(2030, 1, 1, 12, 0, 0, DateTimeKind.Utc);
         _ui = BenchmarkStatics.RegisterShippedUi(_runtime.Runtime.Resources);
 
-        var offers = new OffersService();
-        Service.Register(offers);
+        GameTables.RegisterServices("AnalyticsService", "PurchasesHistoryService", "PurchasesCohortService", "HeroService", "OffersService");
+        OffersService offers = Service.Get<OffersService>();
         _offer = offers.Activator.TryActivateOffer(OffersIdConstants.StarterPack, 0) ?? throw new InvalidOperationException("the starter pack did not activate");
     }
 
