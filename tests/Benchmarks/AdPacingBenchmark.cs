@@ -41,7 +41,8 @@ public class AdPacingBenchmark
             InterstitialChunkStartDelay = 1000000,
         };
         Data.Configs.FortuneWheelConfig = new FortuneWheelConfig(File.ReadAllText(Path.Combine(TestRuntime.DefaultContentPath, "Configs", "fortune_wheel_config.json")));
-        GameTables.RegisterServices("TimestampService", "GlobalEventDispatcher", "CreateUnitService", "BuildingIncomeService", "FortuneWheelService", "VelbrinService");
+        BenchmarkStatics.RegisterShippedUi(_test.Runtime.Resources);
+        GameTables.RegisterServices("TimestampService", "GlobalEventDispatcher", "CreateUnitService", "BuildingIncomeService", "FortuneWheelService", "AnalyticsService", "VelbrinService");
         _wheel = Service.Get<FortuneWheelService>();
 
         TimeData time = Data.Battle.Time;

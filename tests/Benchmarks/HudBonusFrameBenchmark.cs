@@ -42,14 +42,12 @@ public class HudBonusFrameBenchmark
         var events = new GlobalEventDispatcher();
         Service.Register(events);
         Service.Register(new TimestampService());
-        Service.Register(new VelbrinService());
         Data.Configs.HudBonusConfig = new HudBonusConfig(Text(HudBonusConfig.ConfigKey), Text(HudBonusConfig.RewardsKey));
         Data.Debug.DisableTutorial.Value = true;
         Data.Meta.CurrentLevel.Value = 5;
-        GameTables.RegisterServices("CreateUnitService", "AnalyticsService", "PurchasesHistoryService", "PurchasesCohortService", "HudBonusService");
-        HudBonusService bonus = Service.Get<HudBonusService>();
-
         var ui = BenchmarkStatics.RegisterShippedUi(_runtime.Runtime.Resources);
+        GameTables.RegisterServices("CreateUnitService", "AnalyticsService", "VelbrinService", "PurchasesHistoryService", "PurchasesCohortService", "HudBonusService");
+        HudBonusService bonus = Service.Get<HudBonusService>();
 
         var world = new EcsWorld();
         Data.Battle.Pools.Init(world);
