@@ -41,7 +41,7 @@ public sealed class PortalService : IService
     private bool _subscribed;
     private bool _updating;
     private bool _clampLogged;
-    private GlobalEventDispatcher? _events;
+    private GlobalEventDispatcher _events = null!;
     private AnalyticsService _analytics = null!;
     private UnitService _units = null!;
     private CreateUnitService _createUnits = null!;
@@ -74,7 +74,7 @@ public sealed class PortalService : IService
     {
         if (_subscribed)
         {
-            _events?.RemoveListener(_onWorldCreated);
+            _events.RemoveListener(_onWorldCreated);
             _subscribed = false;
         }
 
