@@ -47,8 +47,9 @@ public class BankScreenBenchmark
         Data.Battle.Pools.Init(_world);
         Data.Battle.Empty.World = _world;
         _ui = BenchmarkStatics.RegisterShippedUi(resources);
+        // The bank reports its openings, and its time skips show the buildings' income.
         GameTables.RegisterServices(
-            "TimestampService", "TimeService", "ChestService", "FreeChestService", "TimeSkipperService", "AnalyticsService",
+            "TimestampService", "BuildingIncomeService", "TimeService", "ChestService", "FreeChestService", "TimeSkipperService", "AnalyticsService",
             "PurchasesHistoryService", "PurchasesCohortService", "HeroService", "OffersService");
         Data.Meta.Offers.ActiveOffers.Add(new ActiveOfferData { OfferId = "starter_pack" });
         Data.Meta.Offers.ActivatedOffersCount["0"] = 1;

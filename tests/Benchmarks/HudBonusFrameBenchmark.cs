@@ -46,6 +46,7 @@ public class HudBonusFrameBenchmark
         Data.Debug.DisableTutorial.Value = true;
         Data.Meta.CurrentLevel.Value = 5;
         var ui = BenchmarkStatics.RegisterShippedUi(_runtime.Runtime.Resources);
+        // The button reports its clicks.
         GameTables.RegisterServices("CreateUnitService", "AnalyticsService", "VelbrinService", "PurchasesHistoryService", "PurchasesCohortService", "HudBonusService");
         HudBonusService bonus = Service.Get<HudBonusService>();
 
