@@ -237,7 +237,7 @@ public sealed class FortuneWheelService : IService
     private bool FieldCanTakeWarrior()
     {
         int count = Service.Get<UnitService>().GetCurrentWarriorCount();
-        return count < RemoteConfigWrapper.MaxUnits && _createUnits.FindPlaceForUnit(out _);
+        return count < RemoteConfigWrapper.MaxUnits && _createUnits.HasPlaceForUnit();
     }
 
     private DateTime Now() => _clock.GetSimulationTimestamp();

@@ -55,15 +55,15 @@ public sealed class UnitUiSystem : IEcsInitSystem, IEcsRunSystem
 
             if (slot.Ui == null)
             {
-                slot.Ui = Create(ui, unit);
+                slot.Ui = Create(ui, unit, ref slot.Facing);
                 continue;
             }
 
-            Place(slot.Ui, unit);
+            Place(slot.Ui, unit, ref slot.Facing);
         }
     }
 
-    private BaseUnitUi? Create(UiManager? ui, int unit)
+    private BaseUnitUi? Create(UiManager? ui, int unit, ref UprightFacing facing)
     {
         Pools pools = Data.Battle.Pools;
         Transform? canvas = Data.Battle.Empty.Ui3dCanvas?.Transform;
@@ -83,12 +83,13 @@ public sealed class UnitUiSystem : IEcsInitSystem, IEcsRunSystem
         panel.SetupWithUnit(_world, unit);
         pools.AnimationFinishedPool.Del(unit);
         pools.InstantWarriorUiCreationPool.Del(unit);
-        Place(panel, unit);
+        facing = default;
+        Place(panel, unit, ref facing);
         return panel;
     }
 
     /// <summary>Over the unit's object, lifted by its content's local z, facing the camera without turning sideways.</summary>
-    private static void Place(BaseUnitUi panel, int unit)
+    private static void Place(BaseUnitUi panel, int unit, ref UprightFacing facing)
     {
         Pools pools = Data.Battle.Pools;
         Transform? target = panel.Panel?.Transform;
@@ -114,9 +115,7 @@ public sealed class UnitUiSystem : IEcsInitSystem, IEcsRunSystem
         var forward = new Vector3(0f, direction.Y, direction.Z);
         if (forward.LengthSquared() > 0f)
         {
-            target.Forward = forward;
-            Vector3 euler = target.EulerAngles;
-            target.EulerAngles = new Vector3(euler.X, 0f, euler.Z);
+            facing.Face(target, forward);
         }
     }
 }

@@ -166,7 +166,7 @@ public class PortalUi : DeliveryProgressUi
     {
         PortalService? portal = Service.TryGet<PortalService>();
         CreateUnitService? units = Service.TryGet<CreateUnitService>();
-        return portal != null && !portal.IsDisabledByTutorial && !portal.ShouldWaitForBoxClick() && units != null && units.FindPlaceForUnit(out _);
+        return portal != null && !portal.IsDisabledByTutorial && !portal.ShouldWaitForBoxClick() && units != null && units.HasPlaceForUnit();
     }
 }
 
@@ -197,6 +197,6 @@ public class StagecoachUi : DeliveryProgressUi
 
         UnitService? counts = Service.TryGet<UnitService>();
         CreateUnitService? units = Service.TryGet<CreateUnitService>();
-        return counts != null && counts.GetCurrentWarriorCount() != RemoteConfigWrapper.MaxUnits && units != null && units.FindPlaceForUnit(out _);
+        return counts != null && counts.GetCurrentWarriorCount() != RemoteConfigWrapper.MaxUnits && units != null && units.HasPlaceForUnit();
     }
 }

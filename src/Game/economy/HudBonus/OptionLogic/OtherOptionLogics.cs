@@ -148,7 +148,7 @@ public sealed class HeroOptionLogic : BaseOptionLogic
             }
         }
 
-        return Service.Get<HeroService>().Unlock.IsAnyHeroUnlocked() && Service.Get<CreateUnitService>().FindEmptyPlaceForUnit(out _);
+        return Service.Get<HeroService>().Unlock.IsAnyHeroUnlocked() && Service.Get<CreateUnitService>().HasEmptyPlaceForUnit();
     }
 
     public override LargeNumber GetRewardValue(BaseRewardParameters? parameters)

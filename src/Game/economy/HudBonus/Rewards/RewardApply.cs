@@ -66,14 +66,14 @@ namespace Client.Scripts.Korvath.RewardApplyValidators
     public sealed class UnitRewardApplyValidator : BaseRewardApplyValidator
     {
         public override RewardApplyResult Validate(out string errorMessage, out string analyticsReason) =>
-            Check(Service.Get<CreateUnitService>().FindPlaceForUnit(out _), out errorMessage, out analyticsReason);
+            Check(Service.Get<CreateUnitService>().HasPlaceForUnit(), out errorMessage, out analyticsReason);
     }
 
     /// <summary>An empty tile between the tent and the closed gates.</summary>
     public sealed class EmptyPlaceRewardApplyValidator : BaseRewardApplyValidator
     {
         public override RewardApplyResult Validate(out string errorMessage, out string analyticsReason) =>
-            Check(Service.Get<CreateUnitService>().FindEmptyPlaceForUnit(out _), out errorMessage, out analyticsReason);
+            Check(Service.Get<CreateUnitService>().HasEmptyPlaceForUnit(), out errorMessage, out analyticsReason);
     }
 }
 
