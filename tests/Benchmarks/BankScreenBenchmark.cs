@@ -46,17 +46,13 @@ public class BankScreenBenchmark
         _world = new EcsWorld();
         Data.Battle.Pools.Init(_world);
         Data.Battle.Empty.World = _world;
-        Service.Register(new TimestampService());
-        Service.Register(new TimeService());
-        Service.Register(new ChestService());
-        Service.Register(new FreeChestService());
-        Service.Register(new TimeSkipperService());
-        Service.Register(new OffersService());
-        Data.Meta.Offers.ActiveOffers.Add(new ActiveOfferData { OfferId = "starter_pack" });
-        Data.Meta.Offers.ActivatedOffersCount["0"] = 1;
         _ui = BenchmarkStatics.RegisterShippedUi(resources);
         // The bank reports its openings, and its time skips show the buildings' income.
-        GameTables.RegisterServices("BuildingIncomeService", "AnalyticsService");
+        GameTables.RegisterServices(
+            "TimestampService", "BuildingIncomeService", "TimeService", "ChestService", "FreeChestService", "TimeSkipperService", "AnalyticsService",
+            "PurchasesHistoryService", "PurchasesCohortService", "HeroService", "OffersService");
+        Data.Meta.Offers.ActiveOffers.Add(new ActiveOfferData { OfferId = "starter_pack" });
+        Data.Meta.Offers.ActivatedOffersCount["0"] = 1;
     }
 
     [GlobalCleanup]

@@ -42,16 +42,13 @@ public class HudBonusFrameBenchmark
         var events = new GlobalEventDispatcher();
         Service.Register(events);
         Service.Register(new TimestampService());
-        Service.Register(new VelbrinService());
         Data.Configs.HudBonusConfig = new HudBonusConfig(Text(HudBonusConfig.ConfigKey), Text(HudBonusConfig.RewardsKey));
         Data.Debug.DisableTutorial.Value = true;
         Data.Meta.CurrentLevel.Value = 5;
-        var bonus = new HudBonusService();
-        Service.Register(bonus);
-
         var ui = BenchmarkStatics.RegisterShippedUi(_runtime.Runtime.Resources);
         // The button reports its clicks.
-        GameTables.RegisterServices("AnalyticsService");
+        GameTables.RegisterServices("CreateUnitService", "AnalyticsService", "VelbrinService", "PurchasesHistoryService", "PurchasesCohortService", "HudBonusService");
+        HudBonusService bonus = Service.Get<HudBonusService>();
 
         var world = new EcsWorld();
         Data.Battle.Pools.Init(world);

@@ -61,14 +61,10 @@ public class HudBonusOptionsBenchmark
         Data.Battle.Empty.MoneyCount.Value = new LargeNumber(50);
         Data.Battle.Empty.WarriorCost = new LargeNumber(400);
 
-        Service.Register(new CreateUnitService());
-        Service.Register(new UnitService());
-        Service.Register(new WarriorPriceService());
-        Service.Register(new DoubleIncomeService());
-        var income = new BuildingIncomeService();
-        Service.Register(income);
-        Service.Register(new HudBonusService());
-        Service.Register(new HeroService());
+        GameTables.RegisterServices(
+            "DoubleIncomeService", "CreateUnitService", "BuildingIncomeService", "UnitService", "AnalyticsService", "WarriorPriceService",
+            "PurchasesHistoryService", "PurchasesCohortService", "HudBonusService", "HeroService");
+        BuildingIncomeService income = Service.Get<BuildingIncomeService>();
 
         _world = new EcsWorld();
         Data.Battle.Pools.Init(_world);

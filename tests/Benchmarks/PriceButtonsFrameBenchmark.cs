@@ -32,8 +32,8 @@ public class PriceButtonsFrameBenchmark
         _runtime = TestRuntime.Create();
         BenchmarkStatics.Reset();
         Service.Register(new TimestampService());
-        Service.Register(new VelbrinService());
         var ui = BenchmarkStatics.RegisterShippedUi(_runtime.Runtime.Resources);
+        GameTables.RegisterServices("AnalyticsService", "VelbrinService");
 
         var world = new EcsWorld();
         Data.Battle.Pools.Init(world);
