@@ -40,10 +40,10 @@ public class AdPacingBenchmark
             InterstitialShowDelay = string.Join(", ", Placements.Select(p => p + ":100000")),
             InterstitialChunkStartDelay = 1000000,
         };
-        GameTables.RegisterServices("TimestampService", "VelbrinService");
         Data.Configs.FortuneWheelConfig = new FortuneWheelConfig(File.ReadAllText(Path.Combine(TestRuntime.DefaultContentPath, "Configs", "fortune_wheel_config.json")));
-        _wheel = new FortuneWheelService();
-        Service.Register(_wheel);
+        BenchmarkStatics.RegisterShippedUi(_test.Runtime.Resources);
+        GameTables.RegisterServices("TimestampService", "GlobalEventDispatcher", "CreateUnitService", "BuildingIncomeService", "FortuneWheelService", "AnalyticsService", "VelbrinService");
+        _wheel = Service.Get<FortuneWheelService>();
 
         TimeData time = Data.Battle.Time;
         time.LastGameTimestamp = time.CurrGameTimestamp = new DateTime(2030, 1, 1, 0, 0, 0, DateTimeKind.Utc);

@@ -46,12 +46,13 @@ public class BankScreenBenchmark
         _world = new EcsWorld();
         Data.Battle.Pools.Init(_world);
         Data.Battle.Empty.World = _world;
-        GameTables.RegisterServices("TimestampService", "TimeService", "ChestService", "FreeChestService", "TimeSkipperService", "OffersService");
-        Data.Meta.Offers.ActiveOffers.Add(new ActiveOfferData { OfferId = "starter_pack" });
-        Data.Meta.Offers.ActivatedOffersCount["0"] = 1;
         _ui = BenchmarkStatics.RegisterShippedUi(resources);
         // The bank reports its openings, and its time skips show the buildings' income.
-        GameTables.RegisterServices("BuildingIncomeService", "AnalyticsService");
+        GameTables.RegisterServices(
+            "TimestampService", "BuildingIncomeService", "TimeService", "ChestService", "FreeChestService", "TimeSkipperService", "AnalyticsService",
+            "PurchasesHistoryService", "PurchasesCohortService", "HeroService", "OffersService");
+        Data.Meta.Offers.ActiveOffers.Add(new ActiveOfferData { OfferId = "starter_pack" });
+        Data.Meta.Offers.ActivatedOffersCount["0"] = 1;
     }
 
     [GlobalCleanup]

@@ -41,12 +41,10 @@ public class ChestsBenchmark
         Data.Meta.Cards.UnlockCard("house");
         Data.Meta.Cards.UnlockCard("card_gold_skeleton");
 
-        _chests = new ChestService();
-        _cards = new CardsService();
-        Service.Register(_chests);
-        Service.Register(_cards);
-        var free = new FreeChestService();
-        Service.Register(free);
+        GameTables.RegisterServices("ChestService", "CardsService", "TimeService", "FreeChestService");
+        _chests = Service.Get<ChestService>();
+        _cards = Service.Get<CardsService>();
+        FreeChestService free = Service.Get<FreeChestService>();
         // An online frame: both clocks stand at the same moment, the timer runs.
         TimeData clock = Data.Battle.Time;
         DateTime now = DateTime.UtcNow;

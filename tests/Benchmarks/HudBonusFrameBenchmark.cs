@@ -41,16 +41,14 @@ public class HudBonusFrameBenchmark
         RemoteConfigWrapper.RemoteConfig = new VelbrinGameConfig { MaxUnits = 60, MaxDynamite = 3, HudBonusActive = 1 };
         var events = new GlobalEventDispatcher();
         Service.Register(events);
-        GameTables.RegisterServices("TimestampService", "VelbrinService");
+        GameTables.RegisterServices("TimestampService");
         Data.Configs.HudBonusConfig = new HudBonusConfig(Text(HudBonusConfig.ConfigKey), Text(HudBonusConfig.RewardsKey));
         Data.Debug.DisableTutorial.Value = true;
         Data.Meta.CurrentLevel.Value = 5;
-        var bonus = new HudBonusService();
-        Service.Register(bonus);
-
         var ui = BenchmarkStatics.RegisterShippedUi(_runtime.Runtime.Resources);
         // The button reports its clicks.
-        GameTables.RegisterServices("AnalyticsService");
+        GameTables.RegisterServices("CreateUnitService", "AnalyticsService", "VelbrinService", "PurchasesHistoryService", "PurchasesCohortService", "HudBonusService");
+        HudBonusService bonus = Service.Get<HudBonusService>();
 
         var world = new EcsWorld();
         Data.Battle.Pools.Init(world);

@@ -59,10 +59,10 @@ public class HudBonusOptionsBenchmark
         Data.Battle.Empty.MoneyCount.Value = new LargeNumber(50);
         Data.Battle.Empty.WarriorCost = new LargeNumber(400);
 
-        GameTables.RegisterServices("CreateUnitService", "UnitService", "WarriorPriceService", "DoubleIncomeService");
-        var income = new BuildingIncomeService();
-        Service.Register(income);
-        GameTables.RegisterServices("HudBonusService", "HeroService");
+        GameTables.RegisterServices(
+            "DoubleIncomeService", "CreateUnitService", "BuildingIncomeService", "UnitService", "AnalyticsService", "WarriorPriceService",
+            "PurchasesHistoryService", "PurchasesCohortService", "HudBonusService", "HeroService");
+        BuildingIncomeService income = Service.Get<BuildingIncomeService>();
 
         _world = new EcsWorld();
         Data.Battle.Pools.Init(_world);

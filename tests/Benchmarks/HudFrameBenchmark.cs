@@ -31,10 +31,11 @@ public class HudFrameBenchmark
     {
         _runtime = TestRuntime.Create();
         BenchmarkStatics.Reset();
+        UiManager ui = BenchmarkStatics.RegisterShippedUi(_runtime.Runtime.Resources);
         // What the main screen's panels read: prices and counts, the bottom bar's badges and the offer column.
         GameTables.RegisterServices(
             "TimestampService", "DoubleIncomeService", "CreateUnitService", "FortuneWheelService", "UnitService", "AnalyticsService", "VelbrinService",
-            "FreeChestService", "WarriorPriceService", "HeroService", "OffersService");
+            "TimeService", "FreeChestService", "WarriorPriceService", "HeroService", "OffersService");
         Data.Configs.CardsConfig = new CardsConfig(_runtime.Runtime.Resources.Load<TextAsset>("Configs/cards_config")!.Text);
         Data.Configs.WarriorShopConfig = new WarriorShopConfig(_runtime.Runtime.Resources.Load<TextAsset>("Configs/warrior_shop_config")!.Text);
         Data.Meta.Cards.Setup();
@@ -43,7 +44,6 @@ public class HudFrameBenchmark
         Data.Battle.Empty.GameStarted.Value = true;
         Data.Battle.Empty.MoneyCount.Value = new LargeNumber(1234);
         Data.Battle.Empty.WarriorCost = new LargeNumber(10);
-        var ui = BenchmarkStatics.RegisterShippedUi(_runtime.Runtime.Resources);
 
         MainScreen screen = ui.Show<MainScreen>(MainScreen.PanelName);
         MainBottomButtons bar = screen.AddSubpanel<MainBottomButtons>(MainBottomButtons.TemplateName, screen.BottomParent);

@@ -39,8 +39,8 @@ public class OfferPopupBenchmark
         // The popup reports its shows and closes.
         GameTables.RegisterServices("AnalyticsService");
 
-        var offers = new OffersService();
-        Service.Register(offers);
+        GameTables.RegisterServices("AnalyticsService", "PurchasesHistoryService", "PurchasesCohortService", "HeroService", "OffersService");
+        OffersService offers = Service.Get<OffersService>();
         _offer = offers.Activator.TryActivateOffer(OffersIdConstants.StarterPack, 0) ?? throw new InvalidOperationException("the starter pack did not activate");
     }
 

@@ -41,8 +41,9 @@ public class OffersBenchmark
         }
 
         Data.Configs.OfferConfig = new OfferConfig("{\"OnScreenLimitLeft\":3,\"OnScreenLimitRight\":3,\"Items\":[" + items + "]}");
-        _offers = new OffersService();
-        Service.Register(_offers);
+        BenchmarkStatics.RegisterShippedUi(_test.Runtime.Resources);
+        GameTables.RegisterServices("GlobalEventDispatcher", "AnalyticsService", "PurchasesHistoryService", "PurchasesCohortService", "HeroService", "OffersService");
+        _offers = Service.Get<OffersService>();
         for (int i = 0; i < 30; i++)
         {
             Data.Meta.Offers.LastShownTime["offer_" + i] = Data.Battle.Time.CurrSimulationTimestamp;

@@ -50,8 +50,9 @@ public class PortalBoxBenchmark
         _world = new EcsWorld();
         Data.Battle.Pools.Init(_world);
         Data.Battle.Empty.World = _world;
-        _portal = new PortalService();
-        Service.Register(_portal);
+        BenchmarkStatics.RegisterShippedUi(_runtime.Runtime.Resources);
+        GameTables.RegisterServices("AnalyticsService", "VelbrinService", "PurchasesHistoryService", "PurchasesCohortService", "PortalService", "HeroService", "OffersService");
+        _portal = Service.Get<PortalService>();
         _portal.Init();
         events.Dispatch(new WorldCreatedEvent(_world));
         Pools pools = Data.Battle.Pools;

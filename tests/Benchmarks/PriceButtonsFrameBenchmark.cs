@@ -31,9 +31,9 @@ public class PriceButtonsFrameBenchmark
     {
         _runtime = TestRuntime.Create();
         BenchmarkStatics.Reset();
-        // The advert buttons report the offered advert.
-        GameTables.RegisterServices("TimestampService", "AnalyticsService", "VelbrinService");
+        GameTables.RegisterServices("TimestampService");
         var ui = BenchmarkStatics.RegisterShippedUi(_runtime.Runtime.Resources);
+        GameTables.RegisterServices("AnalyticsService", "VelbrinService");
 
         var world = new EcsWorld();
         Data.Battle.Pools.Init(world);

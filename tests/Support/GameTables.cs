@@ -21,11 +21,11 @@ public static class GameTables
     /// <summary>
     /// The rows a service cannot do without, brought along when a kit names it, each registered in its own place of
     /// the order: the analytics service takes the clock, the gates, the units and the building income at its start,
-    /// and the context record of every event it sends reads the level service.
+    /// and the context record of every event it sends reads the level service and the player's spend cohort.
     /// </summary>
     public static readonly IReadOnlyDictionary<string, string[]> Brings = new Dictionary<string, string[]>(StringComparer.Ordinal)
     {
-        ["AnalyticsService"] = ["GlobalEventDispatcher", "TimestampService", "BuildingIncomeService", "UnitService", "GatesService", "LevelService"],
+        ["AnalyticsService"] = ["GlobalEventDispatcher", "TimestampService", "BuildingIncomeService", "UnitService", "GatesService", "LevelService", "PurchasesHistoryService", "PurchasesCohortService"],
     };
 
     private static IReadOnlyList<LevelServiceRow> ServiceRows => LevelServiceOrder.Composition(development: true);

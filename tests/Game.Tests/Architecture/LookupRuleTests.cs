@@ -79,7 +79,7 @@ public partial class LookupRuleTests
     }
 
     // The areas whose lookups are still to be converted to the rule.
-    private static readonly string[] NotYetConverted = ["presentation", "economy"];
+    private static readonly string[] NotYetConverted = ["presentation"];
 
     private static string SimpleName(string name) => name[(name.LastIndexOf('.') + 1)..];
 

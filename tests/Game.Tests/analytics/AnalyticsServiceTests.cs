@@ -53,7 +53,7 @@ public sealed class AnalyticsServiceTests
         AnalyticsService analytics = LevelAnalytics.Start();
 
         Assert.Equal(
-            ["TimestampService", "GlobalEventDispatcher", "BuildingIncomeService", "UnitService", "GatesService", "AnalyticsService", "LevelService"],
+            ["TimestampService", "GlobalEventDispatcher", "BuildingIncomeService", "UnitService", "GatesService", "AnalyticsService", "LevelService", "PurchasesHistoryService", "PurchasesCohortService"],
             Service.RegisteredTypes.Select(t => t.Name));
         Assert.Equal(1, analytics.GetContextData()["true_lvl"]);
     }
@@ -61,7 +61,7 @@ public sealed class AnalyticsServiceTests
     [Fact]
     public void TheContextKeepsItsKeyOrderAndAtGateZeroReadsTheSecondToLastFloorEntry()
     {
-        using var world = new BattleWorld();
+        using var world = new BattleWorld(services: ["PurchasesHistoryService", "PurchasesCohortService"]);
         Data.Battle.FloorsByChunk.AddRange(new[] { 1, 2, 3, 4 });
         Data.Meta.Crystals.CrystalsCount.Value = 12;
         Data.Battle.PerkContainer.AddPerk("perk_gold");
@@ -100,7 +100,7 @@ public sealed class AnalyticsServiceTests
     [Fact]
     public void AFloorListTooShortForGateZeroReadsZeroAndLogsOnce()
     {
-        using var world = new BattleWorld();
+        using var world = new BattleWorld(services: ["PurchasesHistoryService", "PurchasesCohortService"]);
         Data.Battle.FloorsByChunk.Add(5);
         var analytics = LevelAnalytics.Start();
 
@@ -171,7 +171,7 @@ public sealed class AnalyticsServiceTests
     [Fact]
     public void AnItemGainCarriesItsCustomDataInOrderWithTheCohort()
     {
-        using var world = new BattleWorld();
+        using var world = new BattleWorld(services: ["PurchasesHistoryService", "PurchasesCohortService"]);
         using var recorder = new AnalyticsRecorder();
 
         LevelAnalytics.Start().SendItemAnalytics("archer", 3, 1, 2, "chest", "card", SourceType.Free, "Epic");
@@ -187,7 +187,7 @@ public sealed class AnalyticsServiceTests
     [Fact]
     public void TheAreaEventsCountWholeGameSecondsFromTheirStart()
     {
-        using var world = new BattleWorld();
+        using var world = new BattleWorld(services: ["PurchasesHistoryService", "PurchasesCohortService"]);
         using var recorder = new AnalyticsRecorder();
         Data.Meta.GateNumber.Value = 2;
         Data.Meta.CurrentLevel.Value = 9;
@@ -204,7 +204,7 @@ public sealed class AnalyticsServiceTests
     [Fact]
     public void ABankOpeningSendsItsReasonAsTheFirstNumber()
     {
-        using var world = new BattleWorld();
+        using var world = new BattleWorld(services: ["PurchasesHistoryService", "PurchasesCohortService"]);
         using var recorder = new AnalyticsRecorder();
 
         LevelAnalytics.Start().SendBankOpenEvent(BankOpenReason.NotEnoughCrystals);
@@ -282,7 +282,7 @@ public sealed class HeroAnalyticsTests
     [Fact]
     public void ASummonPaidInTheStoreReportsCurrencyIapAndSourceTypeIap()
     {
-        using var world = new BattleWorld();
+        using var world = new BattleWorld(services: ["PurchasesHistoryService", "PurchasesCohortService"]);
         using var recorder = new AnalyticsRecorder();
         var analytics = LevelAnalytics.Start();
 
@@ -315,7 +315,7 @@ public sealed class HeroAnalyticsTests
     [Fact]
     public void AHeroWithoutRecordedDatesIsTransferredWithMinusOneForBothTimes()
     {
-        using var world = new BattleWorld();
+        using var world = new BattleWorld(services: ["PurchasesHistoryService", "PurchasesCohortService"]);
         using var recorder = new AnalyticsRecorder();
 
         LevelAnalytics.Start().Heroes.SendHeroTransferEvent("knight");
@@ -327,7 +327,7 @@ public sealed class HeroAnalyticsTests
     [Fact]
     public void ACompletedGateTransfersEveryLivingHeroAndNoDestroyedOne()
     {
-        using var world = new BattleWorld();
+        using var world = new BattleWorld(services: ["PurchasesHistoryService", "PurchasesCohortService"]);
         using var recorder = new AnalyticsRecorder();
         var analytics = LevelAnalytics.Start();
         world.StartSystems();
@@ -424,7 +424,7 @@ public sealed class EnemyAttackAnalyticsTests
     [Fact]
     public void ThreeWarriorsOnOneEnemyReportTheirLevelsInAttackOrderAndTheirCount()
     {
-        using var world = new BattleWorld();
+        using var world = new BattleWorld(services: ["PurchasesHistoryService", "PurchasesCohortService"]);
         using var recorder = new AnalyticsRecorder();
         var analytics = LevelAnalytics.Start("FieldService", "ProtectedBuildingService");
         world.StartSystems();
@@ -462,7 +462,7 @@ public sealed class EnemyAttackAnalyticsTests
     [Fact]
     public void KnightBottlesLinkedToTheAttackerCountAsKnightActiveAndAHeroAttackerReportsItsHeroLevel()
     {
-        using var world = new BattleWorld();
+        using var world = new BattleWorld(services: ["PurchasesHistoryService", "PurchasesCohortService"]);
         using var recorder = new AnalyticsRecorder();
         Data.Meta.Heroes.Levels.Value["knight"] = 6;
         var analytics = LevelAnalytics.Start("HeroService", "FieldService", "ProtectedBuildingService");
@@ -521,7 +521,7 @@ public sealed class KillAndBubbleAnalyticsTests
     [InlineData(1, 1, 0, 0)]
     public void AKilledTentacleSegmentCountsTheKilledSegmentsAndSaysWhetherItWasTheLast(int killedNumber, int plain, int armored, int isLast)
     {
-        using var world = new BattleWorld();
+        using var world = new BattleWorld(services: ["PurchasesHistoryService", "PurchasesCohortService"]);
         using var recorder = new AnalyticsRecorder();
         var analytics = LevelAnalytics.Start("SectorsService");
         var sectors = Service.Get<Client.Scripts.Korvath.Services.Sectors.SectorsService>();
@@ -556,7 +556,7 @@ public sealed class KillAndBubbleAnalyticsTests
     [Fact]
     public void TheKillPayloadAtGateZeroReadsTheFirstFloorEntryAndListsTheWarriorLevels()
     {
-        using var world = new BattleWorld();
+        using var world = new BattleWorld(services: ["PurchasesHistoryService", "PurchasesCohortService"]);
         using var recorder = new AnalyticsRecorder();
         Data.Battle.FloorsByChunk.AddRange(new[] { 4, 5, 6 });
         var analytics = LevelAnalytics.Start("ProtectedBuildingService");
@@ -582,7 +582,7 @@ public sealed class KillAndBubbleAnalyticsTests
     [InlineData(15, 15, "crystalls")]
     public void ABubbleThatCostsNothingReportsPriceOneAndTheRewardedCurrency(int cost, int price, string currency)
     {
-        using var world = new BattleWorld();
+        using var world = new BattleWorld(services: ["PurchasesHistoryService", "PurchasesCohortService"]);
         using var recorder = new AnalyticsRecorder();
         Data.Configs.RewardPiecesConfig = new RewardPiecesConfig(
             "{ \"BubbleItemsLifeTime\": 90, \"config\": [ { \"Id\": \"pcs_gold\", \"Levels\": 2, \"Bubbles\": [ { \"Level\": 1, \"OpenCost\": " + cost + " } ] } ] }");

@@ -16,7 +16,7 @@ public sealed class TimeMeasureTests
     [Fact]
     public void ALevelCompletionCarriesTheGateTimesTruncatedBeforeTheShopKeys()
     {
-        using var world = new BattleWorld();
+        using var world = new BattleWorld(services: ["PurchasesHistoryService", "PurchasesCohortService"]);
         using var recorder = new AnalyticsRecorder();
         var analytics = LevelAnalytics.Start("UnitShopService");
         world.StartSystems();
@@ -39,7 +39,7 @@ public sealed class TimeMeasureTests
     [Fact]
     public void ALevelCompletionWithoutALevelTimeEntityHasNoTimeKeys()
     {
-        using var world = new BattleWorld();
+        using var world = new BattleWorld(services: ["PurchasesHistoryService", "PurchasesCohortService"]);
         using var recorder = new AnalyticsRecorder();
         var analytics = LevelAnalytics.Start("UnitShopService");
         world.StartSystems();

@@ -211,9 +211,6 @@ public class BotPortalPopupTests
         ((DesktopVelbrinSdk)Velbrin.Sdk).RewardedAvailable = ready;
         Data.Debug.NoRewards.Value = true;
         Service.Register(new VelbrinService());
-        // The double popup reports its offer.
-        GameTables.RegisterServices("OffersService");
-        PortalAdsPopupTests.RegisterPanels();
         return kit;
     }
 

@@ -151,7 +151,7 @@ public class DebugMenuRulesTests
     [Fact]
     public void TheFreeChestTimerStopsAtTheSmallestDateAndTheBankCountAtItsLimits()
     {
-        using var world = new BattleWorld(services: ["FreeChestService"]);
+        using var world = new BattleWorld(services: ["TimeService", "FreeChestService"]);
         Data.Meta.BankFreeChest.FreeChestReadyTime.Value = new DateTime(2, 1, 1, 0, 0, 0, DateTimeKind.Utc);
         CheatsSubmenu.DecreaseFreeChestTimer(int.MaxValue);
         Assert.Equal(DateTime.MinValue.Ticks, Data.Meta.BankFreeChest.FreeChestReadyTime.Value.Ticks);

@@ -27,7 +27,7 @@ internal sealed class EconomyWorld : IDisposable
     {
         IDisposable? configs = null;
         Battle = new BattleWorld(
-            services: ["CardsService", "ChestService", "FreeChestService"],
+            services: ["CardsService", "ChestService", "TimeService", "FreeChestService"],
             prepare: _ =>
             {
                 RemoteConfigWrapper.RemoteConfig = settings ?? new VelbrinGameConfig();

@@ -55,7 +55,7 @@ public sealed class StorePurchaseFlowTests
     [Fact]
     public void TheOneTimeOfferEventsCarryTheProductItsDollarPriceAndItsCrystals()
     {
-        using var world = new BattleWorld();
+        using var world = new BattleWorld(services: ["PurchasesHistoryService", "PurchasesCohortService"]);
         using var recorder = new AnalyticsRecorder();
         using var store = new SandboxPurchaseStore(world.Test.Runtime, new StoreSettings());
         StorePlatform.Use(store);
@@ -74,7 +74,7 @@ public sealed class StorePurchaseFlowTests
     [InlineData(false, "gems", 25, "", "", 3)]
     public void AWheelSpinNamesItsPrizeAndAFreeSpinIsTheLastOfTheDay(bool free, string type, int value, string itemId, string itemType, int currentSpin)
     {
-        using var world = new BattleWorld();
+        using var world = new BattleWorld(services: ["PurchasesHistoryService", "PurchasesCohortService"]);
         using var recorder = new AnalyticsRecorder();
         RemoteConfigWrapper.RemoteConfig = new VelbrinGameConfig { FortuneWheelSpinTotalAmount = 4 };
         Data.Meta.FortuneWheel.AvailableSpinsCount.Value = 2;

@@ -19,7 +19,7 @@ internal sealed class SaveWorld : IDisposable
 {
     public SaveWorld()
     {
-        Battle = new BattleWorld(services: ["CreateUnitService", "UnitService", "SaveLoadService", "AnalyticsService", "WarriorPriceService", "LevelMapService", "SectorsService", "HeroService", "OffersPurchaseService"], prepare: _ =>
+        Battle = new BattleWorld(services: ["CreateUnitService", "UnitService", "SaveLoadService", "AnalyticsService", "PurchasesHistoryService", "PurchasesCohortService", "WarriorPriceService", "LevelMapService", "SectorsService", "HeroService", "OffersPurchaseService"], prepare: _ =>
         {
             Service.PersistentType = new PersistentTypeService();
             Service.SaveExtensionPool = new SaveExtensionPoolService();

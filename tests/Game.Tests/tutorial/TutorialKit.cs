@@ -79,7 +79,7 @@ internal sealed class TutorialWorld : IDisposable
     {
         TutorConfig? config = null;
         AnalyticsRecorder? analytics = null;
-        Battle = new BattleWorld(services: ["UiManager", "TutorialService", "AnalyticsService", "CameraService"], prepare: _ =>
+        Battle = new BattleWorld(services: ["UiManager", "TutorialService", "AnalyticsService", "PurchasesHistoryService", "PurchasesCohortService", "CameraService"], prepare: _ =>
         {
             Data.Configs.Ui = Resources.Load<UiTemplates>(ConfigPath.Ui);
             config = TutorialKit.UseShippedTutorConfig();

@@ -1,3 +1,5 @@
+using Client.Scripts.DataStorage;
+using Client.Scripts.Korvath.Configs;
 using Client.Scripts.Korvath.Loading;
 using Client.Scripts.Korvath.Localisation;
 using Client.Scripts.Korvath.Sdk;
@@ -7,6 +9,7 @@ using Halvorn.Engine;
 using Halvorn.Engine.UI;
 using Halvorn.Game.Tests.Foundation.Startup;
 using Halvorn.Platform.Sdk;
+using Halvorn.Tests.Support;
 
 namespace Halvorn.Game.Tests.Ui;
 
@@ -62,7 +65,8 @@ public class LoadingScreenWidgetsTests
         Assert.Equal(string.Empty, Locale.GetLocalisedString("UI.Settings.Copied"));
 
         Service.Create();
-        Service.Register(new VelbrinService());
+        Data.Configs.Ui = Resources.Load<UiTemplates>(ConfigPath.Ui);
+        GameTables.RegisterServices("GlobalEventDispatcher", "UiManager", "AnalyticsService", "VelbrinService");
         obj.SetActive(false);
         obj.SetActive(true);
 

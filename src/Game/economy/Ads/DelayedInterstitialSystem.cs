@@ -21,9 +21,13 @@ public sealed class DelayedInterstitialSystem : IEcsInitSystem, IEcsRunSystem
     private EcsPool<InterstitialsBlockedComponent> _blockPool = null!;
     private EcsPool<DelayedInterstitialComponent> _requestPool = null!;
     private EcsPool<GameFocusedComponent> _focusedPool = null!;
+    private TimestampService _timestamps = null!;
+    private VelbrinService _ads = null!;
 
     public void Init(EcsSystems systems)
     {
+        _timestamps = Service.Require<TimestampService>(nameof(DelayedInterstitialSystem));
+        _ads = Service.Require<VelbrinService>(nameof(DelayedInterstitialSystem));
         _world = systems.GetWorld();
         _blocks = _world.Filter<InterstitialsBlockedComponent>().End();
         _requests = _world.Filter<DelayedInterstitialComponent>().End();
@@ -58,7 +62,7 @@ public sealed class DelayedInterstitialSystem : IEcsInitSystem, IEcsRunSystem
             return;
         }
 
-        TimeSpan step = Service.TryGet<TimestampService>()?.GetSimulationDeltaTime() ?? TimeSpan.Zero;
+        TimeSpan step = _timestamps.GetSimulationDeltaTime();
         foreach (int request in _requests)
         {
             _requestPool.Get(request).DelayTimer += step;
@@ -69,24 +73,18 @@ public sealed class DelayedInterstitialSystem : IEcsInitSystem, IEcsRunSystem
             return;
         }
 
-        VelbrinService? ads = Service.TryGet<VelbrinService>();
-        if (ads == null)
-        {
-            return;
-        }
-
         foreach (int request in _requests)
         {
             DelayedInterstitialComponent waiting = _requestPool.Get(request);
             string placement = waiting.Placement ?? string.Empty;
             if (waiting.DelayTimer < GetInterstitialShowDelay(placement)
                 || !InterstitialBlocks.Allows(strongest, waiting.SkipSoftBlock)
-                || !ads.CanShowInterstitial(placement))
+                || !_ads.CanShowInterstitial(placement))
             {
                 continue;
             }
 
-            if (ads.ShowInterstitalPopup(placement, null))
+            if (_ads.ShowInterstitalPopup(placement, null))
             {
                 foreach (int shown in _requests)
                 {

@@ -78,7 +78,7 @@ public sealed class DoubleIncomeService : IService
     {
         TimeSpan left = GetDoubleIncomeTimeLeft();
         double seconds = left < TimeSpan.Zero ? 0d : Math.Ceiling(left.TotalSeconds);
-        return Service.TryGet<TimeService>()?.SecondsToString(seconds) ?? string.Empty;
+        return Service.Get<TimeService>().SecondsToString(seconds);
     }
 
     private static DateTime Now() => TimestampService.Resolve(nameof(DoubleIncomeService)).GetSimulationTimestamp();

@@ -21,9 +21,11 @@ public sealed class InterstitialBlockSystem : IEcsInitSystem, IEcsRunSystem
     private EcsPool<InterstitialsBlockedComponent> _blockPool = null!;
     private EcsPool<GameFocusedComponent> _focusedPool = null!;
     private EcsPool<GatesComponent> _gatesPool = null!;
+    private TimestampService _clock = null!;
 
     public void Init(EcsSystems systems)
     {
+        _clock = Service.Require<TimestampService>(nameof(InterstitialBlockSystem));
         _world = systems.GetWorld();
         _blocks = _world.Filter<InterstitialsBlockedComponent>().End();
         _requests = _world.Filter<DelayedInterstitialComponent>().End();
@@ -36,13 +38,7 @@ public sealed class InterstitialBlockSystem : IEcsInitSystem, IEcsRunSystem
 
     public void Run(EcsSystems systems)
     {
-        TimestampService? clock = Service.TryGet<TimestampService>();
-        if (clock == null)
-        {
-            return;
-        }
-
-        DateTime now = clock.GetGameTimestamp();
+        DateTime now = _clock.GetGameTimestamp();
         int staticEntity = Data.Battle.Empty.StaticEntity;
         bool hasStatic = staticEntity >= 0 && _world.IsEntityAlive(staticEntity);
 

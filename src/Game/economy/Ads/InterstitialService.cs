@@ -13,9 +13,11 @@ public sealed class InterstitialService : IService
     private EcsWorld? _world;
     private EcsFilter? _blocks;
     private EcsPool<InterstitialsBlockedComponent>? _pool;
+    private VelbrinService _ads = null!;
 
     public void Init()
     {
+        _ads = Service.Require<VelbrinService>(nameof(InterstitialService));
     }
 
     public void DeInit()
@@ -24,7 +26,7 @@ public sealed class InterstitialService : IService
 
     public bool CanShowInterstitial(string placement, bool canSkipSoftBlock)
     {
-        if (!Service.Require<VelbrinService>(nameof(InterstitialService)).CanShowInterstitial(placement))
+        if (!_ads.CanShowInterstitial(placement))
         {
             return false;
         }

@@ -80,8 +80,15 @@ public class VelbrinService : IService
         RewardedBonusDynamite = "ad_rewarded_bonus_dynamite";
     }
 
+    private UiManager _ui = null!;
+    private AnalyticsService _analytics = null!;
+    private GlobalEventDispatcher _events = null!;
+
     public virtual void Init()
     {
+        _ui = Service.Require<UiManager>(nameof(VelbrinService));
+        _analytics = Service.Require<AnalyticsService>(nameof(VelbrinService));
+        _events = Service.Require<GlobalEventDispatcher>(nameof(VelbrinService));
     }
 
     public virtual void DeInit()
@@ -115,7 +122,7 @@ public class VelbrinService : IService
             return false;
         }
 
-        return !RemoteConfigWrapper.AdShowAfterOffer || Service.Require<OffersService>(nameof(VelbrinService)).DataManager.IsActiveOffer(NoAdsOfferId);
+        return !RemoteConfigWrapper.AdShowAfterOffer || Service.OffersService.DataManager.IsActiveOffer(NoAdsOfferId);
     }
 
     /// <summary>
@@ -131,7 +138,7 @@ public class VelbrinService : IService
             return;
         }
 
-        Service.Require<AnalyticsService>(nameof(VelbrinService)).SendInterstitialOffer(place);
+        _analytics.SendInterstitialOffer(place);
         bool shown = Velbrin.ShowInterstitial(place, onClose, 0);
         if (onClose != null && !shown)
         {
@@ -139,7 +146,7 @@ public class VelbrinService : IService
         }
 
         Data.Meta.InterstitialNumber.Value++;
-        Service.GlobalEvent.Dispatch(new InterCompletedEvent());
+        _events.Dispatch(new InterCompletedEvent());
     }
 
     /// <summary>
@@ -163,7 +170,7 @@ public class VelbrinService : IService
 
         if (RemoteConfigWrapper.ShouldUseGooglePlayAdPopup)
         {
-            Service.Require<UiManager>(nameof(VelbrinService)).Show<InterstitialPopup>(Panels.AdsPopup).Setup(place, onClose);
+            _ui.Show<InterstitialPopup>(Panels.AdsPopup).Setup(place, onClose);
         }
         else
         {
@@ -202,7 +209,7 @@ public class VelbrinService : IService
             return;
         }
 
-        Service.Require<UiManager>(nameof(VelbrinService)).Show<RateUsPopup>(Panels.RateUsPopup).Setup();
+        _ui.Show<RateUsPopup>(Panels.RateUsPopup).Setup();
         Velbrin.ShowCustomRateAppPopup(0);
         Data.Meta.IsRatePopupShown.Value = true;
     }

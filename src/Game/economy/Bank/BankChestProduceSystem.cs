@@ -14,10 +14,12 @@ namespace Client.Scripts.Korvath.Systems;
 public sealed class BankChestProduceSystem : IEcsInitSystem, IEcsRunSystem
 {
     private TimestampService _timestamp = null!;
+    private FreeChestService _chests = null!;
 
     public void Init(EcsSystems systems)
     {
         _timestamp = TimestampService.Resolve(nameof(BankChestProduceSystem));
+        _chests = Service.Require<FreeChestService>(nameof(BankChestProduceSystem));
     }
 
     public void Run(EcsSystems systems)
@@ -27,8 +29,8 @@ public sealed class BankChestProduceSystem : IEcsInitSystem, IEcsRunSystem
             return;
         }
 
-        FreeChestService? chests = Service.TryGet<FreeChestService>();
-        if (chests == null || chests.IsFull())
+        FreeChestService chests = _chests;
+        if (chests.IsFull())
         {
             return;
         }

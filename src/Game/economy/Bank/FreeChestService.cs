@@ -35,10 +35,15 @@ public sealed class FreeChestService : IService
         _shuffleRandom = shuffleRandom ?? throw new ArgumentNullException(nameof(shuffleRandom));
     }
 
+    private GlobalEventDispatcher _events = null!;
+    private TimeService _time = null!;
+
     private static BankFreeChest State => Data.Meta.BankFreeChest;
 
     public void Init()
     {
+        _events = Service.Require<GlobalEventDispatcher>(nameof(FreeChestService));
+        _time = Service.Require<TimeService>(nameof(FreeChestService));
     }
 
     public void DeInit()
@@ -87,7 +92,7 @@ public sealed class FreeChestService : IService
     {
         State.FreeChestCount.Value += count;
         ResetTimer();
-        Service.GlobalEvent?.Dispatch(_added);
+        _events.Dispatch(_added);
     }
 
     /// <summary>Sets the count of free chests (debug and migration).</summary>
@@ -211,7 +216,7 @@ public sealed class FreeChestService : IService
     private string LeftTimeText()
     {
         double seconds = Math.Max(0d, GetLeftTime().TotalSeconds);
-        return Service.TryGet<TimeService>()?.SecondsToString(seconds) ?? string.Empty;
+        return _time.SecondsToString(seconds);
     }
 
     private static string HexRgb(Color colour) =>

@@ -35,6 +35,8 @@ public sealed class HudBonusService : IService
     private bool[]? _typesMask;
     private DateTime _lastFinish;
     private bool _subscribed;
+    private GlobalEventDispatcher _events = null!;
+    private AnalyticsService _analytics = null!;
 
     public HudBonusRewardSelector? RewardSelector { get; private set; }
 
@@ -46,18 +48,16 @@ public sealed class HudBonusService : IService
 
     public void Init()
     {
+        _events = Service.Require<GlobalEventDispatcher>(nameof(HudBonusService));
+        _analytics = Service.Require<AnalyticsService>(nameof(HudBonusService));
         if (!RemoteConfigWrapper.IsHudBonusActive && !RemoteConfigWrapper.IsHudBonusPortal)
         {
             return;
         }
 
-        GlobalEventDispatcher? events = Service.GlobalEvent;
-        if (events != null)
-        {
-            events.AddListener<WorldCreatedEvent>(OnWorldCreated);
-            events.AddListener<ApplicationPauseChangedEvent>(OnApplicationPauseChanged);
-            _subscribed = true;
-        }
+        _events.AddListener<WorldCreatedEvent>(OnWorldCreated);
+        _events.AddListener<ApplicationPauseChangedEvent>(OnApplicationPauseChanged);
+        _subscribed = true;
 
         TryInitSourceTypeQueue();
         InitOffersWeight();
@@ -67,8 +67,8 @@ public sealed class HudBonusService : IService
     {
         if (_subscribed)
         {
-            Service.GlobalEvent?.RemoveListener<WorldCreatedEvent>(OnWorldCreated);
-            Service.GlobalEvent?.RemoveListener<ApplicationPauseChangedEvent>(OnApplicationPauseChanged);
+            _events.RemoveListener<WorldCreatedEvent>(OnWorldCreated);
+            _events.RemoveListener<ApplicationPauseChangedEvent>(OnApplicationPauseChanged);
             _subscribed = false;
         }
     }
@@ -275,7 +275,7 @@ public sealed class HudBonusService : IService
         HudBonusRewardConfig? row = Data.Configs.HudBonusConfig?.TryGetRewardConfig(id);
         if (row != null)
         {
-            Service.AnalyticsService?.SendLoseHudBonusReward(row, bonus.Value);
+            _analytics.SendLoseHudBonusReward(row, bonus.Value);
         }
     }
 

@@ -135,7 +135,7 @@ public sealed class ChunkCondition : BaseCondition
     public override ConditionType ConditionType => ConditionType.ChunkCondition;
 
     public override bool Check(OfferItemData offerItemData, int cohort) =>
-        Service.TryGet<GatesService>()?.GetCurrentGateNumber() == ChunkNumber;
+        Service.Get<GatesService>().GetCurrentGateNumber() == ChunkNumber;
 }
 
 public sealed class TutorialCondition : BaseCondition
@@ -177,8 +177,7 @@ public sealed class ChunkTimeCondition : BaseCondition
 
     public override bool Check(OfferItemData offerItemData, int cohort)
     {
-        LevelService? level = Service.TryGet<LevelService>();
-        if (level == null || Data.Meta.Offers.LastChunkTimeConditionChunkId.Value == level.GetRealChunkNumber())
+        if (Data.Meta.Offers.LastChunkTimeConditionChunkId.Value == Service.Get<LevelService>().GetRealChunkNumber())
         {
             return false;
         }
@@ -186,14 +185,8 @@ public sealed class ChunkTimeCondition : BaseCondition
         return Now(nameof(ChunkTimeCondition)) >= Data.Battle.StartChunkDateTime.Value.AddSeconds(ChunkTimeSec);
     }
 
-    public override void OfferActivatedByCondition(OfferItemData offerItemData)
-    {
-        LevelService? level = Service.TryGet<LevelService>();
-        if (level != null)
-        {
-            Data.Meta.Offers.LastChunkTimeConditionChunkId.Value = level.GetRealChunkNumber();
-        }
-    }
+    public override void OfferActivatedByCondition(OfferItemData offerItemData) =>
+        Data.Meta.Offers.LastChunkTimeConditionChunkId.Value = Service.Get<LevelService>().GetRealChunkNumber();
 }
 
 /// <summary>
@@ -365,12 +358,9 @@ public sealed class ScreenClosedCondition : BaseCondition
     {
         _ = PanelClasses;
         DeInit();
-        _ui = Service.TryGet<UiManager>();
-        if (_ui != null)
-        {
-            _onHidden ??= OnPanelHidden;
-            _ui.EventPanelHidden += _onHidden;
-        }
+        _ui = Service.Require<UiManager>(nameof(ScreenClosedCondition));
+        _onHidden ??= OnPanelHidden;
+        _ui.EventPanelHidden += _onHidden;
     }
 
     public override void DeInit()
@@ -443,13 +433,7 @@ public sealed class HeroLevelCondition : BaseCondition
 
     public override bool Check(OfferItemData offerItemData, int cohort)
     {
-        HeroService? heroes = Service.TryGet<HeroService>();
-        if (heroes == null)
-        {
-            return false;
-        }
-
-        int level = heroes.HeroLevelupServiceComponent.GetHeroLevel(HeroId);
+        int level = Service.Get<HeroService>().HeroLevelupServiceComponent.GetHeroLevel(HeroId);
         return LevelMin <= level && level <= LevelMax;
     }
 }
@@ -462,7 +446,7 @@ public sealed class HeroSummonCountCondition : BaseCondition
     public override ConditionType ConditionType => ConditionType.HeroSummonCountCondition;
 
     public override bool Check(OfferItemData offerItemData, int cohort) =>
-        Service.TryGet<HeroService>()?.Summon.GetSummonsCount(HeroId) == SummonCount;
+        Service.Get<HeroService>().Summon.GetSummonsCount(HeroId) == SummonCount;
 }
 
 /// <summary>
@@ -478,13 +462,12 @@ public sealed class HeroLevelUpCondition : BaseCondition
     public override bool Check(OfferItemData offerItemData, int cohort)
     {
         CohortRewards? variant = offerItemData.TryGetCohortRewards(cohort);
-        HeroService? heroes = Service.TryGet<HeroService>();
-        if (variant?.Rewards == null || heroes == null)
+        if (variant?.Rewards == null)
         {
             return false;
         }
 
-        int level = heroes.HeroLevelupServiceComponent.GetHeroLevel(HeroId);
+        int level = Service.Get<HeroService>().HeroLevelupServiceComponent.GetHeroLevel(HeroId);
         HeroesConfig.HeroLevelConfigData? next = Data.Configs.HeroesConfig?.GetHeroLevelConfig(level + 1);
         if (next == null)
         {

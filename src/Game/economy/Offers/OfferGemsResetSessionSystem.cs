@@ -83,7 +83,7 @@ public sealed class OfferGemsResetSessionSystem : IEcsInitSystem, IEcsRunSystem
         DateTime now = TimestampService.Resolve(nameof(OfferGemsResetSessionSystem)).GetSimulationTimestamp();
         if ((now - saveTime).TotalSeconds >= delay)
         {
-            Service.TryGet<OfferGemsService>()?.ResetSessionData();
+            Service.Get<OfferGemsService>().ResetSessionData();
         }
     }
 }

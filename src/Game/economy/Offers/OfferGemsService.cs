@@ -63,15 +63,11 @@ public sealed class SkipBankTrigger : BaseOfferGemsTrigger
 
     public override void Init()
     {
-        _ui = Service.TryGet<UiManager>();
-        if (_ui != null)
-        {
-            _ui.EventPanelShown += _onShown;
-            _ui.EventPanelHidden += _onHidden;
-        }
-
-        _events = Service.TryGet<GlobalEventDispatcher>();
-        _events?.AddListener(_onHardChanged);
+        _ui = Service.Require<UiManager>(nameof(SkipBankTrigger));
+        _ui.EventPanelShown += _onShown;
+        _ui.EventPanelHidden += _onHidden;
+        _events = Service.Require<GlobalEventDispatcher>(nameof(SkipBankTrigger));
+        _events.AddListener(_onHardChanged);
         _store = StorePlatform.Store;
         if (_store != null)
         {

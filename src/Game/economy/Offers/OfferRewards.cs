@@ -153,7 +153,7 @@ public sealed class HeroLevelOfferReward : BaseReward
     public override OfferRewardType RewardType => OfferRewardType.HeroLevel;
 
     public override void Award(OfferItemData offerItemData, int cohort) =>
-        Service.TryGet<HeroService>()?.HeroLevelupServiceComponent.SetLevel(
+        Service.Get<HeroService>().HeroLevelupServiceComponent.SetLevel(
             HeroId, Amount, offerItemData.AnalyticsOfferId, VariantPrice(offerItemData, cohort), HeroService.HeroSummonCostType.IAP);
 
     public override string GetRewardName() => "HeroLevel";
@@ -166,7 +166,7 @@ public sealed class HeroExperienceOfferReward : BaseReward
     public override OfferRewardType RewardType => OfferRewardType.HeroExperience;
 
     public override void Award(OfferItemData offerItemData, int cohort) =>
-        Service.TryGet<HeroService>()?.HeroLevelupServiceComponent.AddExp(
+        Service.Get<HeroService>().HeroLevelupServiceComponent.AddExp(
             HeroId, Amount, offerItemData.AnalyticsOfferId, VariantPrice(offerItemData, cohort), HeroService.HeroSummonCostType.IAP);
 
     public override string GetRewardName() => "HeroExperience";

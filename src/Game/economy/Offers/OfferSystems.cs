@@ -12,14 +12,20 @@ using Halvorn.Engine.Ecs;
 namespace Client.Scripts.Korvath.Systems;
 
 /// <summary>Ends the offers whose time ran out (never while an offer popup is on screen), once per frame.</summary>
-public sealed class OffersSystem : IEcsRunSystem
+public sealed class OffersSystem : IEcsInitSystem, IEcsRunSystem
 {
+    private OffersService _offers = null!;
+
+    public void Init(EcsSystems systems)
+    {
+        _offers = Service.Require<OffersService>(nameof(OffersSystem));
+    }
+
     public void Run(EcsSystems systems)
     {
-        OffersService? offers = Service.TryGet<OffersService>();
-        if (offers != null && offers.DataManager.IsAnyOfferActivated())
+        if (_offers.DataManager.IsAnyOfferActivated())
         {
-            offers.Deactivator.DeactivateExpiredOffers();
+            _offers.Deactivator.DeactivateExpiredOffers();
         }
     }
 }
@@ -99,9 +105,13 @@ public sealed class OffersStartPopupsSystem : IEcsInitSystem, IEcsRunSystem
     private DateTime _loadDateTime;
     private bool _wasGameLoaded;
     private TimeSpan _offlineTimeSpan;
+    private OffersService _offers = null!;
+    private UiManager _ui = null!;
 
     public void Init(EcsSystems systems)
     {
+        _offers = Service.Require<OffersService>(nameof(OffersStartPopupsSystem));
+        _ui = Service.Require<UiManager>(nameof(OffersStartPopupsSystem));
         _world = systems.GetWorld();
         int loaded = _world.Filter<GameLoadedComponent>().End().First();
         if (loaded >= 0)
@@ -140,8 +150,7 @@ public sealed class OffersStartPopupsSystem : IEcsInitSystem, IEcsRunSystem
     /// <summary>The on-start passes and the reopened popups after an absence of <paramref name="timePassed"/>.</summary>
     public void HandleOfflineTimeSpan(TimeSpan timePassed)
     {
-        OffersService? offers = Service.TryGet<OffersService>();
-        if (offers == null || timePassed <= _offlineTimeSpan || Service.TryGet<UiManager>()?.TopPanelController is not MainScreen)
+        if (timePassed <= _offlineTimeSpan || _ui.TopPanelController is not MainScreen)
         {
             return;
         }
@@ -150,7 +159,7 @@ public sealed class OffersStartPopupsSystem : IEcsInitSystem, IEcsRunSystem
         int limit = Data.Configs.OfferConfig?.Data?.ShowOnStartLimit ?? 0;
         while (limit > 0)
         {
-            bool took = offers.Activator.TryActivateAndShowOffer(OfferTrigger.Idle, false, false, true);
+            bool took = _offers.Activator.TryActivateAndShowOffer(OfferTrigger.Idle, false, false, true);
             limit--;
             if (!took)
             {

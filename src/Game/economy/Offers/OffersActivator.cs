@@ -45,9 +45,10 @@ public sealed class OffersActivator
     private readonly List<string> _ids = new();
     private readonly List<int> _cohorts = new();
 
-    private UiManager? _ui;
-    private GlobalEventDispatcher? _events;
-    private HeroLevelupServiceComponent? _heroLevels;
+    private UiManager _ui = null!;
+    private GlobalEventDispatcher _events = null!;
+    private HeroLevelupServiceComponent _heroLevels = null!;
+    private AnalyticsService _analytics = null!;
     private bool _intervalListening;
 
     public OffersActivator(OffersDataManager data)
@@ -68,11 +69,11 @@ public sealed class OffersActivator
 
     public void Init()
     {
-        _ui = Service.TryGet<UiManager>();
-        if (_ui != null)
-        {
-            _ui.EventPanelHidden += _onPanelHidden;
-        }
+        _ui = Service.Require<UiManager>(nameof(OffersActivator));
+        _events = Service.Require<GlobalEventDispatcher>(nameof(OffersActivator));
+        _heroLevels = Service.Require<HeroService>(nameof(OffersActivator)).HeroLevelupServiceComponent;
+        _analytics = Service.Require<AnalyticsService>(nameof(OffersActivator));
+        _ui.EventPanelHidden += _onPanelHidden;
 
         if (GlobalService.IsCreated)
         {
@@ -80,38 +81,29 @@ public sealed class OffersActivator
             _intervalListening = true;
         }
 
-        _events = Service.TryGet<GlobalEventDispatcher>();
-        _events?.AddListener(_onTutorialCompleted);
-        _events?.AddListener(_onInterCompleted);
-        _events?.AddListener(_onCageDestroyed);
-        _events?.AddListener(_onHeroSummoned);
-        _events?.AddListener(_onHeroActiveAbilityUse);
-        _heroLevels = Service.TryGet<HeroService>()?.HeroLevelupServiceComponent;
-        _heroLevels?.HeroLevelIncreased.Add(_onHeroLevelIncreased);
+        _events.AddListener(_onTutorialCompleted);
+        _events.AddListener(_onInterCompleted);
+        _events.AddListener(_onCageDestroyed);
+        _events.AddListener(_onHeroSummoned);
+        _events.AddListener(_onHeroActiveAbilityUse);
+        _heroLevels.HeroLevelIncreased.Add(_onHeroLevelIncreased);
     }
 
     public void DeInit()
     {
-        if (_ui != null)
-        {
-            _ui.EventPanelHidden -= _onPanelHidden;
-            _ui = null;
-        }
-
+        _ui.EventPanelHidden -= _onPanelHidden;
         if (_intervalListening && GlobalService.IsCreated)
         {
             GlobalService.Timer.Interval.RemoveListener(_onInterval);
         }
 
         _intervalListening = false;
-        _events?.RemoveListener(_onTutorialCompleted);
-        _events?.RemoveListener(_onInterCompleted);
-        _events?.RemoveListener(_onCageDestroyed);
-        _events?.RemoveListener(_onHeroSummoned);
-        _events?.RemoveListener(_onHeroActiveAbilityUse);
-        _events = null;
-        _heroLevels?.HeroLevelIncreased.Remove(_onHeroLevelIncreased);
-        _heroLevels = null;
+        _events.RemoveListener(_onTutorialCompleted);
+        _events.RemoveListener(_onInterCompleted);
+        _events.RemoveListener(_onCageDestroyed);
+        _events.RemoveListener(_onHeroSummoned);
+        _events.RemoveListener(_onHeroActiveAbilityUse);
+        _heroLevels.HeroLevelIncreased.Remove(_onHeroLevelIncreased);
     }
 
     /// <summary>The once-a-second pass.</summary>
@@ -123,7 +115,7 @@ public sealed class OffersActivator
     /// </summary>
     public bool TryActivateAndShowOffer(OfferTrigger trigger, bool checkMainScreen, bool isCheckEveryInterval, bool isCheckOnStart)
     {
-        if (checkMainScreen && Service.TryGet<UiManager>()?.TopPanelController is not MainScreen)
+        if (checkMainScreen && _ui.TopPanelController is not MainScreen)
         {
             return false;
         }
@@ -199,10 +191,9 @@ public sealed class OffersActivator
 
         _data.GetDelayedOffers(out List<KeyDateTimeData> available, out List<KeyDateTimeData> notAvailable);
         DateTime now = TimestampService.Resolve(nameof(OffersActivator)).GetSimulationTimestamp();
-        AnalyticsService? analytics = Service.TryGet<AnalyticsService>();
         foreach (KeyDateTimeData entry in notAvailable)
         {
-            analytics?.SendOfferTriggeredEvent(entry.Key, _data.GetDelayedOfferCohort(entry.Key), trigger, (entry.Value - now).Seconds, OfferTriggerResult.FailedDelay);
+            _analytics.SendOfferTriggeredEvent(entry.Key, _data.GetDelayedOfferCohort(entry.Key), trigger, (entry.Value - now).Seconds, OfferTriggerResult.FailedDelay);
         }
 
         IEnumerable<KeyDateTimeData> ordered = Data.Configs.OfferConfig?.Data?.OfferWeightEnable == true
@@ -282,7 +273,7 @@ public sealed class OffersActivator
             return false;
         }
 
-        Service.TryGet<AnalyticsService>()?.SendOfferTriggeredEvent(offer.Id, cohort, trigger, offer.ShowDelaySec, OfferTriggerResult.FailedDelay);
+        _analytics.SendOfferTriggeredEvent(offer.Id, cohort, trigger, offer.ShowDelaySec, OfferTriggerResult.FailedDelay);
         DateTime now = TimestampService.Resolve(nameof(OffersActivator)).GetSimulationTimestamp();
         _data.AddDelayedOffer(offer.Id, now.AddSeconds(offer.ShowDelaySec), cohort);
         return true;
@@ -324,16 +315,15 @@ public sealed class OffersActivator
     /// <summary>Opens the popup of an active offer at once, growing out of its HUD icon when it has one.</summary>
     public void ShowOfferPopup(string offerId)
     {
-        UiManager? ui = Service.TryGet<UiManager>();
         ActiveOfferData? active = _data.TryGetActiveOfferData(offerId);
-        if (ui == null || active == null || !TryGetPopupName(offerId, out string panelName))
+        if (active == null || !TryGetPopupName(offerId, out string panelName))
         {
             return;
         }
 
-        OfferPopup popup = ui.Show<OfferPopup>(panelName);
+        OfferPopup popup = _ui.Show<OfferPopup>(panelName);
         popup.Setup(active, OfferPopup.SourcePopup);
-        OfferButton? button = ui.TryGet<MainScreen>(MainScreen.PanelName)?.TryGetSubpanel<OffersPanel>()?.TryGetOfferButton(offerId);
+        OfferButton? button = _ui.TryGet<MainScreen>(MainScreen.PanelName)?.TryGetSubpanel<OffersPanel>()?.TryGetOfferButton(offerId);
         if (button != null)
         {
             popup.SetAnimationRootTransform(button.Panel.Transform, true);
@@ -343,7 +333,7 @@ public sealed class OffersActivator
     /// <summary>Queues an offer's popup on the shown main screen with a set-up from <paramref name="source"/>.</summary>
     public static void QueueOfferPopup(ActiveOfferData activeOfferData, string source)
     {
-        MainScreen? main = Service.TryGet<UiManager>()?.TryGet<MainScreen>(MainScreen.PanelName);
+        MainScreen? main = Service.UiManager.TryGet<MainScreen>(MainScreen.PanelName);
         if (main == null || !TryGetPopupName(activeOfferData.OfferId ?? string.Empty, out string panelName))
         {
             return;

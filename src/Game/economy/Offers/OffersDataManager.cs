@@ -35,6 +35,9 @@ public sealed class OffersDataManager
     /// <summary>The ids of the offers configured for each side; built by <see cref="Init"/>.</summary>
     public Dictionary<ScreenGroup, HashSet<string>>? CachedScreenGroups { get; private set; }
 
+    private UiManager _ui = null!;
+    private AnalyticsService _analytics = null!;
+
     private static Offers State => Data.Meta.Offers;
 
     private static OffersConfigData? Config => Data.Configs.OfferConfig?.Data;
@@ -43,6 +46,8 @@ public sealed class OffersDataManager
 
     public void Init()
     {
+        _ui = Service.Require<UiManager>(nameof(OffersDataManager));
+        _analytics = Service.Require<AnalyticsService>(nameof(OffersDataManager));
         ConditionAnalyticsWrappers = BaseConditionAnalyticsWrapper.CreateAll();
         SetupData();
         CachingScreenGroups();
@@ -189,7 +194,7 @@ public sealed class OffersDataManager
     {
         TimeSpan left = GetOfferSecondsLeft(offerId);
         double seconds = left < TimeSpan.Zero ? 0d : Math.Ceiling(left.TotalSeconds);
-        return Service.TryGet<TimeService>()?.SecondsToString(seconds) ?? string.Empty;
+        return Service.Get<TimeService>().SecondsToString(seconds);
     }
 
     /// <summary>The active offers in activation order, or by weight (heaviest first, ties in order) with weights enabled.</summary>
@@ -329,15 +334,11 @@ public sealed class OffersDataManager
             return false;
         }
 
-        UiManager? ui = Service.TryGet<UiManager>();
-        if (ui != null)
+        foreach (IPanelController shown in _ui.ShownScreensControllers)
         {
-            foreach (IPanelController shown in ui.ShownScreensControllers)
+            if (shown is OfferPopup)
             {
-                if (shown is OfferPopup)
-                {
-                    return false;
-                }
+                return false;
             }
         }
 
@@ -385,7 +386,7 @@ public sealed class OffersDataManager
 
         State.OffersAwaiting.Add(offerId);
         State.QueueOfferCohorts.Add(new KeyIntData { Key = offerId, Value = cohort });
-        Service.TryGet<AnalyticsService>()?.SendOfferTriggeredEvent(offerId, cohort, trigger, 0, OfferTriggerResult.Queue);
+        _analytics.SendOfferTriggeredEvent(offerId, cohort, trigger, 0, OfferTriggerResult.Queue);
         SaveWaitingQueue();
     }
 
@@ -532,7 +533,7 @@ public sealed class OffersDataManager
             State.OfferWeights.DecreaseValue(offerId);
         }
 
-        Service.TryGet<AnalyticsService>()?.SendOfferWeightChangedEvent(
+        _analytics.SendOfferWeightChangedEvent(
             offerId, cohort, wasBought ? OfferWeightChangeReason.Buy : OfferWeightChangeReason.Timeout, wasBought ? 1 : -1);
     }
 

@@ -14,6 +14,7 @@ namespace Client.Scripts.Korvath.Services;
 public sealed class OffersDeactivator
 {
     private readonly OffersDataManager _data;
+    private AnalyticsService _analytics = null!;
 
     public OffersDeactivator(OffersDataManager data)
     {
@@ -26,7 +27,11 @@ public sealed class OffersDeactivator
     /// <summary>The analytics wrapper of each reward type; built by <see cref="Init"/>.</summary>
     public Dictionary<OfferRewardType, BaseRewardAnalyticsWrapper>? RewardAnalyticsWrappers { get; private set; }
 
-    public void Init() => RewardAnalyticsWrappers = BaseRewardAnalyticsWrapper.CreateAll();
+    public void Init()
+    {
+        _analytics = Service.Require<AnalyticsService>(nameof(OffersDeactivator));
+        RewardAnalyticsWrappers = BaseRewardAnalyticsWrapper.CreateAll();
+    }
 
     public void DeInit() => RewardAnalyticsWrappers = null;
 
@@ -53,7 +58,7 @@ public sealed class OffersDeactivator
         {
             if (wasBought)
             {
-                Service.TryGet<AnalyticsService>()?.SendOfferExpiredEvent(offerId, record.Cohort, OfferExpiredReason.SoldOut);
+                _analytics.SendOfferExpiredEvent(offerId, record.Cohort, OfferExpiredReason.SoldOut);
             }
 
             DeactivateOffer(offerId, wasBought);
@@ -94,7 +99,7 @@ public sealed class OffersDeactivator
                 continue;
             }
 
-            Service.TryGet<AnalyticsService>()?.SendOfferExpiredEvent(id, record.Cohort, OfferExpiredReason.Time);
+            _analytics.SendOfferExpiredEvent(id, record.Cohort, OfferExpiredReason.Time);
             DeactivateOffer(id, false);
             _data.HandleOfferDeactivation(id, record.Cohort, false);
         }

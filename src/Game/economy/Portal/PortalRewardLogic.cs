@@ -128,13 +128,7 @@ public class PortalRewardLogic
     public virtual void GenerateNoFreeReward(int boxEntity, PortalRewardsGroup group)
     {
         ArgumentNullException.ThrowIfNull(group);
-        UiManager? ui = Service.TryGet<UiManager>();
-        if (ui == null)
-        {
-            ErrorLog.Write("PortalRewardLogic.GenerateNoFreeReward: no panel manager; the box stays closed");
-            return;
-        }
-
+        UiManager ui = Service.UiManager;
         if (group.Rewards.Count == 1)
         {
             ui.Show<PortalAdsRewardPopup>(Panels.PortalAdsPopup).Setup(World, boxEntity, group.GroupId, Wrapper(group.Rewards[0].Type, 0)!);
@@ -233,9 +227,9 @@ public sealed class PortalBonusRewardLogic : PortalRewardLogic
 
     public override void GenerateNoFreeReward(int boxEntity, PortalRewardsGroup group)
     {
-        HudBonusService? bonus = Service.HudBonusService;
+        HudBonusService bonus = Service.HudBonusService;
         HudBonusRewardItem? item = null;
-        HudBonusRewardSelector? selector = bonus?.RewardSelector;
+        HudBonusRewardSelector? selector = bonus.RewardSelector;
         if (selector != null)
         {
             string? forced = Data.Debug.PortalHudBonusId;
@@ -254,7 +248,7 @@ public sealed class PortalBonusRewardLogic : PortalRewardLogic
             }
         }
 
-        if (item == null || bonus == null)
+        if (item == null)
         {
             ErrorLog.Write("ShowBoxReward: hudBonusRewardItem is NULL!");
             base.GenerateNoFreeReward(boxEntity, group);
@@ -262,20 +256,20 @@ public sealed class PortalBonusRewardLogic : PortalRewardLogic
         }
 
         HudBonusRewardConfig? config = Data.Configs.HudBonusConfig?.TryGetRewardConfig(item.Id);
-        UiManager? ui = Service.TryGet<UiManager>();
-        if (config == null || ui == null)
+        if (config == null)
         {
             return;
         }
 
+        UiManager ui = Service.UiManager;
         _lastBonusBoxEntity = boxEntity;
         int bonusEntity = bonus.StartBonusReward(item);
         Pools pools = Data.Battle.Pools;
         pools.PortalBonusRewardPool.GetOrAdd(bonusEntity);
         pools.PortalBonusBoxPool.GetOrAdd(boxEntity).BonusRewardEntity = bonusEntity;
-        AnalyticsService? analytics = Service.TryGet<AnalyticsService>();
-        analytics?.SendPortalBonusAvailable();
-        analytics?.SendPortalBonusClick();
+        AnalyticsService analytics = Service.Get<AnalyticsService>();
+        analytics.SendPortalBonusAvailable();
+        analytics.SendPortalBonusClick();
         BaseRewardWrapper display = BaseRewardWrapper.ToRewardWrapper(config.RewardType, item.Value);
         pools.HudBonusRewardPool.Get(bonusEntity).PopupOpened = true;
         if (!_listening)
@@ -296,9 +290,9 @@ public sealed class PortalBonusRewardLogic : PortalRewardLogic
             return;
         }
 
-        if (_listening && Service.TryGet<UiManager>() is { } ui)
+        if (_listening)
         {
-            ui.EventPanelHidden -= _onHudBonusPopupClosed;
+            Service.UiManager.EventPanelHidden -= _onHudBonusPopupClosed;
         }
 
         _listening = false;
@@ -329,9 +323,9 @@ public sealed class PortalBonusRewardLogic : PortalRewardLogic
             return;
         }
 
-        HudBonusService? bonus = Service.HudBonusService;
-        int bonusEntity = bonus?.TryGetCurrentPortalBonusRewardEntity() ?? -1;
-        if (bonus == null || bonusEntity < 0)
+        HudBonusService bonus = Service.HudBonusService;
+        int bonusEntity = bonus.TryGetCurrentPortalBonusRewardEntity();
+        if (bonusEntity < 0)
         {
             ErrorLog.Write("PortalBonusRewardLogic.GiveBoxReward: the box's portal bonus is gone; it goes without a reward");
             PortalService.Destroy(boxEntity);

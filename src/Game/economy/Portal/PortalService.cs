@@ -41,6 +41,10 @@ public sealed class PortalService : IService
     private bool _subscribed;
     private bool _updating;
     private bool _clampLogged;
+    private GlobalEventDispatcher _events = null!;
+    private AnalyticsService _analytics = null!;
+    private UnitService _units = null!;
+    private CreateUnitService _createUnits = null!;
 
     public PortalService()
     {
@@ -58,19 +62,19 @@ public sealed class PortalService : IService
 
     public void Init()
     {
-        GlobalEventDispatcher? events = Service.GlobalEvent;
-        if (events != null)
-        {
-            events.AddListener(_onWorldCreated);
-            _subscribed = true;
-        }
+        _events = Service.Require<GlobalEventDispatcher>(nameof(PortalService));
+        _analytics = Service.Require<AnalyticsService>(nameof(PortalService));
+        _units = Service.Require<UnitService>(nameof(PortalService));
+        _createUnits = Service.Require<CreateUnitService>(nameof(PortalService));
+        _events.AddListener(_onWorldCreated);
+        _subscribed = true;
     }
 
     public void DeInit()
     {
         if (_subscribed)
         {
-            Service.GlobalEvent?.RemoveListener(_onWorldCreated);
+            _events.RemoveListener(_onWorldCreated);
             _subscribed = false;
         }
 
@@ -191,8 +195,8 @@ public sealed class PortalService : IService
             return;
         }
 
-        OffersActivator? offers = Service.TryGet<OffersService>()?.Activator;
-        if (offers != null && offers.TryActivateAndShowOffer(OfferTrigger.OpenPortalBox, true, false, false))
+        // The offers are registered after the portal, so they are looked up at the tap.
+        if (Service.OffersService.Activator.TryActivateAndShowOffer(OfferTrigger.OpenPortalBox, true, false, false))
         {
             // The offer takes the box's place: its reward is lost.
             Destroy(boxEntity);
@@ -256,11 +260,11 @@ public sealed class PortalService : IService
         Info("Portal reward selected: missing warrior");
         _missingWarriorGiven = true;
         int level = GetMissingWarriorLevel();
-        Service.TryGet<AnalyticsService>()?.SendItemAnalytics("warrior", 1, Service.TryGet<UnitService>()?.GetCurrentWarriorCount() ?? 0, level, "portal_box", "unit", SourceType.Free, string.Empty);
+        _analytics.SendItemAnalytics("warrior", 1, _units.GetCurrentWarriorCount(), level, "portal_box", "unit", SourceType.Free, string.Empty);
         Pools pools = Data.Battle.Pools;
         if (pools.PositionPool.Has(boxEntity))
         {
-            Service.TryGet<CreateUnitService>()?.CreateUnitRequest(level, pools.PositionPool.Get(boxEntity).Position);
+            _createUnits.CreateUnitRequest(level, pools.PositionPool.Get(boxEntity).Position);
         }
 
         ref PortalBoxAnalyticsComponent record = ref pools.PortalBoxAnalyticsPool.GetOrAdd(boxEntity);

@@ -19,7 +19,7 @@ public abstract class PurchaseRewardData
     /// <summary>The cohort an offer purchase is granted with: the one recorded when it started, else the offer's smallest.</summary>
     protected static int CohortOf(OfferItemData offer)
     {
-        int recorded = Service.TryGet<OffersPurchaseService>()?.TryGetOfferData(offer.Id).Cohort ?? -1;
+        int recorded = Service.Get<OffersPurchaseService>().TryGetOfferData(offer.Id).Cohort;
         if (recorded >= 0 || offer.Cohorts == null || offer.Cohorts.Count == 0)
         {
             return recorded >= 0 ? recorded : 0;
@@ -111,7 +111,7 @@ public sealed class PurchaseOfferGemsData : PurchaseRewardData
 
     public void IncreaseCrystalsCount()
     {
-        Service.TryGet<AnalyticsService>()?.SendOnetimeOfferBuy(OfferGemsBalanceParams);
+        Service.Get<AnalyticsService>().SendOnetimeOfferBuy(OfferGemsBalanceParams);
         new HardChangeCommand(OfferGemsBalanceParams.GemsAmount, OfferGemsBalanceParams.ProductId, CurrencyActionType.Increase).Execute();
     }
 }
@@ -191,14 +191,15 @@ public sealed class PurchaseRewardLogic
 
         AwaitingPurchase[] waiting = _awaitingPurchases.ToArray();
         _awaitingPurchases.Clear();
-        PurchasesHistoryService? history = Service.TryGet<PurchasesHistoryService>();
+        PurchasesHistoryService history = Service.Get<PurchasesHistoryService>();
+        OffersPurchaseService offerPurchases = Service.Get<OffersPurchaseService>();
         foreach (AwaitingPurchase purchase in waiting)
         {
             ProcessPurchase(purchase.PurchaseId, purchase.PurchaseTransactionNumber);
-            history?.AddPurchase(purchase.PurchaseId);
+            history.AddPurchase(purchase.PurchaseId);
 
             // The store announced it before the record's service listened: the record would outlive its purchase.
-            Service.TryGet<OffersPurchaseService>()?.RemoveOfferPurchase(purchase.PurchaseId);
+            offerPurchases.RemoveOfferPurchase(purchase.PurchaseId);
         }
     }
 
@@ -284,12 +285,9 @@ public sealed class DeferredRewardService : IService
 
     public void Init()
     {
-        _ui = Service.TryGet<Client.Scripts.Ui.UiManager>();
-        if (_ui != null)
-        {
-            _ui.EventPanelShown += _onPanel;
-            _ui.EventPanelHidden += _onPanel;
-        }
+        _ui = Service.Require<Client.Scripts.Ui.UiManager>(nameof(DeferredRewardService));
+        _ui.EventPanelShown += _onPanel;
+        _ui.EventPanelHidden += _onPanel;
 
         if (GlobalService.IsCreated)
         {

@@ -14,11 +14,11 @@ public sealed class PurchasesCohortService : IService
 {
     public const int DefaultCohort = 0;
 
-    private PurchasesHistoryService? _history;
+    private PurchasesHistoryService _history = null!;
     private int _cohort;
 
-    /// <summary>The current level's cohort; 0 without the service.</summary>
-    public static int CurrentCohort => Service.TryGet<PurchasesCohortService>()?.Cohort ?? DefaultCohort;
+    /// <summary>The current level's cohort.</summary>
+    public static int CurrentCohort => Service.Get<PurchasesCohortService>().Cohort;
 
     public static bool IsEnabled => Data.Configs.CohortSettings?.Data.Enabled == 1;
 
@@ -27,28 +27,20 @@ public sealed class PurchasesCohortService : IService
 
     public void Init()
     {
+        _history = Service.Require<PurchasesHistoryService>(nameof(PurchasesCohortService));
         if (!IsEnabled)
         {
             _cohort = DefaultCohort;
             return;
         }
 
-        _history = Service.TryGet<PurchasesHistoryService>();
-        if (_history != null)
-        {
-            _history.HistoryChanged += OnHistoryChanged;
-        }
-
+        _history.HistoryChanged += OnHistoryChanged;
         UpdateCohort(isInit: true);
     }
 
     public void DeInit()
     {
-        if (_history != null)
-        {
-            _history.HistoryChanged -= OnHistoryChanged;
-            _history = null;
-        }
+        _history.HistoryChanged -= OnHistoryChanged;
     }
 
     private void OnHistoryChanged() => UpdateCohort(isInit: false);
@@ -56,7 +48,7 @@ public sealed class PurchasesCohortService : IService
     public void UpdateCohort(bool isInit)
     {
         CohortSettingsData settings = Data.Configs.CohortSettings!.Data;
-        float median = Median(_history?.GetHistorySliceByDays(settings.PaymentDays) ?? new List<float>());
+        float median = Median(_history.GetHistorySliceByDays(settings.PaymentDays));
         foreach (CohortGroupData group in settings.Groups)
         {
             if (group.Min <= median && median < group.Max)
@@ -96,7 +88,7 @@ public sealed class PurchasesCohortService : IService
         Data.Meta.Purchases.Cohort.Value = newCohort;
         if (GlobalService.IsCreated)
         {
-            GlobalService.Timer.Delay.AddListener(() => Service.TryGet<AnalyticsService>()?.SendCohortChanged(stored, newCohort, isIap: !isInit), 0f);
+            GlobalService.Timer.Delay.AddListener(() => Service.Get<AnalyticsService>().SendCohortChanged(stored, newCohort, isIap: !isInit), 0f);
         }
     }
 }

@@ -32,7 +32,7 @@ public sealed class RaceEventCohortHistoryService : IService
 
     private readonly List<EventHistoryItem> _dayEvents = new();
     private readonly ISystemClock _clock;
-    private GlobalEventDispatcher? _events;
+    private GlobalEventDispatcher _events = null!;
 
     /// <param name="clock">The device clock of the day boundary (UTC).</param>
     public RaceEventCohortHistoryService(ISystemClock? clock = null)
@@ -57,23 +57,22 @@ public sealed class RaceEventCohortHistoryService : IService
     public void Init()
     {
         Load();
-        _events = Service.TryGet<GlobalEventDispatcher>();
-        _events?.AddListener<GameStageCompleteEvent>(OnStageCompleted);
-        _events?.AddListener<ChestOpenedEvent>(OnChestOpened);
-        _events?.AddListener<CardsAddEvent>(OnCardsAdded);
-        _events?.AddListener<UnitMovedEvent>(OnUnitMoved);
-        _events?.AddListener<HeroActiveAbilityUseEvent>(OnActiveAbilityUsed);
+        _events = Service.Require<GlobalEventDispatcher>(nameof(RaceEventCohortHistoryService));
+        _events.AddListener<GameStageCompleteEvent>(OnStageCompleted);
+        _events.AddListener<ChestOpenedEvent>(OnChestOpened);
+        _events.AddListener<CardsAddEvent>(OnCardsAdded);
+        _events.AddListener<UnitMovedEvent>(OnUnitMoved);
+        _events.AddListener<HeroActiveAbilityUseEvent>(OnActiveAbilityUsed);
         TryToAddNewHistoryDay();
     }
 
     public void DeInit()
     {
-        _events?.RemoveListener<GameStageCompleteEvent>(OnStageCompleted);
-        _events?.RemoveListener<ChestOpenedEvent>(OnChestOpened);
-        _events?.RemoveListener<CardsAddEvent>(OnCardsAdded);
-        _events?.RemoveListener<UnitMovedEvent>(OnUnitMoved);
-        _events?.RemoveListener<HeroActiveAbilityUseEvent>(OnActiveAbilityUsed);
-        _events = null;
+        _events.RemoveListener<GameStageCompleteEvent>(OnStageCompleted);
+        _events.RemoveListener<ChestOpenedEvent>(OnChestOpened);
+        _events.RemoveListener<CardsAddEvent>(OnCardsAdded);
+        _events.RemoveListener<UnitMovedEvent>(OnUnitMoved);
+        _events.RemoveListener<HeroActiveAbilityUseEvent>(OnActiveAbilityUsed);
         _dayEvents.Clear();
     }
 

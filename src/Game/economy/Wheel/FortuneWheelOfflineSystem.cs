@@ -13,6 +13,7 @@ public sealed class FortuneWheelOfflineSystem : IEcsInitSystem, IEcsRunSystem
 {
     public void Init(EcsSystems systems)
     {
+        FortuneWheelService wheel = Service.Require<FortuneWheelService>(nameof(FortuneWheelOfflineSystem));
         int index = Data.Meta.FortuneWheel.SlotIndexToGive.Value;
         if (index < 0)
         {
@@ -20,13 +21,6 @@ public sealed class FortuneWheelOfflineSystem : IEcsInitSystem, IEcsRunSystem
         }
 
         Data.Meta.FortuneWheel.SlotIndexToGive.Value = -1;
-        FortuneWheelService? wheel = Service.TryGet<FortuneWheelService>();
-        if (wheel == null)
-        {
-            ErrorLog.Write("FortuneWheelOfflineSystem: no wheel service; the pending prize " + index + " is dropped");
-            return;
-        }
-
         wheel.TryGiveReward(index);
     }
 

@@ -22,6 +22,9 @@ public sealed class FortuneWheelService : IService
     private readonly TimeSpan _freeSpinCooldown;
     private int[] _weightsBuffer = [];
     private bool _listening;
+    private TimestampService _clock = null!;
+    private CreateUnitService _createUnits = null!;
+    private BuildingIncomeService _income = null!;
 
     public FortuneWheelService()
     {
@@ -42,6 +45,9 @@ public sealed class FortuneWheelService : IService
 
     public void Init()
     {
+        _clock = Service.Require<TimestampService>(nameof(FortuneWheelService));
+        _createUnits = Service.Require<CreateUnitService>(nameof(FortuneWheelService));
+        _income = Service.Require<BuildingIncomeService>(nameof(FortuneWheelService));
         if (GlobalService.IsCreated)
         {
             GlobalService.Timer.Update.AddListener(_refill);
@@ -99,7 +105,7 @@ public sealed class FortuneWheelService : IService
     /// </summary>
     public void Refill()
     {
-        if (!IsReady || Service.TryGet<TimestampService>() == null)
+        if (!IsReady)
         {
             return;
         }
@@ -187,23 +193,23 @@ public sealed class FortuneWheelService : IService
                 new SoftChangeCommand(slot.Value1, RewardPlace, CurrencyActionType.Increase).Execute();
                 break;
             case FortuneWheelSlotType.Soft:
-                LargeNumber gold = (Service.TryGet<BuildingIncomeService>()?.GetSoftPassiveIncome(TimeSpan.FromSeconds(slot.Value2)) ?? LargeNumber.Zero) * (double)slot.Value1;
+                LargeNumber gold = _income.GetSoftPassiveIncome(TimeSpan.FromSeconds(slot.Value2)) * (double)slot.Value1;
                 new AddGoldCommand(gold, RewardPlace).Execute();
                 break;
             case FortuneWheelSlotType.TimeSkipper:
                 TimeSpan skip = TimeSpan.FromMinutes(slot.Value1);
-                TimestampService.Resolve(nameof(FortuneWheelService)).SetTimeskip(skip);
+                _clock.SetTimeskip(skip);
                 new ActivateTimeSkipperCommand(skip, RewardPlace, source).Execute();
                 break;
         }
     }
 
-    private static void GiveWarrior(FortuneWheelSlot slot, SourceType source)
+    private void GiveWarrior(FortuneWheelSlot slot, SourceType source)
     {
         int level = (Data.Configs.WarriorShopConfig?.CurrentWarriorLevel ?? 1) + slot.Value1;
-        Service.Require<CreateUnitService>(nameof(FortuneWheelService)).CreateUnitRequest(level);
-        int owned = Service.TryGet<UnitService>()?.GetCurrentWarriorCount() ?? 0;
-        Service.TryGet<AnalyticsService>()?.SendItemAnalytics("warrior", 1, owned, level, RewardPlace, "unit", source, string.Empty);
+        _createUnits.CreateUnitRequest(level);
+        int owned = Service.Get<UnitService>().GetCurrentWarriorCount();
+        Service.Get<AnalyticsService>().SendItemAnalytics("warrior", 1, owned, level, RewardPlace, "unit", source, string.Empty);
     }
 
     private FortuneWheelSlot Draw(int[] weights)
@@ -228,17 +234,11 @@ public sealed class FortuneWheelService : IService
         return Slots[RandomUtils.WeightedRandom(used)];
     }
 
-    private static bool FieldCanTakeWarrior()
+    private bool FieldCanTakeWarrior()
     {
-        int count = Service.TryGet<UnitService>()?.GetCurrentWarriorCount() ?? 0;
-        if (count >= RemoteConfigWrapper.MaxUnits)
-        {
-            return false;
-        }
-
-        CreateUnitService? create = Service.TryGet<CreateUnitService>();
-        return create != null && create.HasPlaceForUnit();
+        int count = Service.Get<UnitService>().GetCurrentWarriorCount();
+        return count < RemoteConfigWrapper.MaxUnits && _createUnits.HasPlaceForUnit();
     }
 
-    private static DateTime Now() => TimestampService.Resolve(nameof(FortuneWheelService)).GetSimulationTimestamp();
+    private DateTime Now() => _clock.GetSimulationTimestamp();
 }

@@ -33,7 +33,7 @@ internal sealed class PlacementField : IDisposable
     /// <param name="prepare">What that kit puts in place before the services are registered.</param>
     public PlacementField(int rows = 12, int columns = 5, int closedGatesRow = 11, int[]? moreRows = null, bool bombs = false, string[]? services = null, Action? prepare = null)
     {
-        string[] rigServices = [.. GameTables.FieldServices, "TouchService", "InputService", "MergeService", "UnitService", "ProcedureAnimationService", "TutorialService", "AnalyticsService", .. services ?? []];
+        string[] rigServices = [.. GameTables.FieldServices, "TouchService", "InputService", "MergeService", "UnitService", "ProcedureAnimationService", "TutorialService", "AnalyticsService", "PurchasesHistoryService", "PurchasesCohortService", .. services ?? []];
 
         if (bombs)
         {

@@ -34,7 +34,7 @@ internal sealed class UnitsTestKit : IDisposable
     {
         AnalyticsRecorder? recorder = null;
         Kit = new FieldTestKit(
-            services: ["CreateUnitService", "UnitService", "TutorialService", "AnalyticsService", "VelbrinService", "UnitShopService", .. services ?? []],
+            services: ["CreateUnitService", "UnitService", "TutorialService", "AnalyticsService", "PurchasesHistoryService", "PurchasesCohortService", "VelbrinService", "UnitShopService", .. services ?? []],
             prepare: k =>
             {
                 GlobalService.Create();

@@ -42,7 +42,7 @@ internal sealed class PacingWorld : IDisposable
         Data.Meta.CurrentLevel.Value = 5;
         Data.Meta.IsRatePopupShown.Value = true;
         Service.Create();
-        GameTables.RegisterServices("TimestampService", "GlobalEventDispatcher", "AnalyticsService", "VelbrinService", "InterstitialService", "OffersService");
+        GameTables.RegisterServices("TimestampService", "GlobalEventDispatcher", "AnalyticsService", "PurchasesHistoryService", "PurchasesCohortService", "VelbrinService", "InterstitialService", "UiManager", "HeroService", "OffersService");
         Ads = Service.Require<VelbrinService>(nameof(PacingWorld));
         Interstitials = Service.Require<InterstitialService>(nameof(PacingWorld));
 

@@ -9,6 +9,7 @@ using Client.Scripts.Korvath.Systems;
 using Client.Scripts.Ui;
 using Client.Scripts.Ui.Controllers;
 using Halvorn.Game.Tests.Ui.MainScreens;
+using Halvorn.Tests.Support;
 
 namespace Halvorn.Game.Tests.Economy.Offers;
 
@@ -207,7 +208,8 @@ public class OfferGemsTests
         Data.Create();
         RemoteConfigWrapper.RemoteConfig = new VelbrinGameConfig { OfferGemsOneTimeActive = 1 };
         Data.Configs.OfferGemsConfig = new OfferGemsConfig("{ \"show_limit_session\": 1, \"new_session_delay_seconds\": 600, \"balance_params\": [] }");
-        Service.Register(new OfferGemsService());
+        Data.Configs.Ui = Halvorn.Engine.Resources.Load<UiTemplates>(ConfigPath.Ui);
+        GameTables.RegisterServices("UiManager", "OfferGemsService");
         Data.Meta.OfferGemsMeta.AppearedOffersCount.Value = 1;
         DateTime saved = Now.AddHours(-1);
         TimeData time = Data.Battle.Time;

@@ -6,6 +6,7 @@ using Client.Scripts.Korvath.Services;
 using Client.Scripts.Korvath.Systems;
 using Client.Scripts.Ui;
 using Client.Scripts.Ui.Controllers;
+using Halvorn.Engine.Ecs;
 using Halvorn.Game.Tests.Ui.MainScreens;
 
 namespace Halvorn.Game.Tests.Economy.Offers;
@@ -113,6 +114,7 @@ public class OffersHudTests
         w.Offers.Activator.TryActivateAndShowOffer(OfferTrigger.TutorialStep, true, false, false);
         w.CloseAll();
         var system = new OffersStartPopupsSystem();
+        system.Init(new EcsSystems(new EcsWorld()));
 
         system.HandleOfflineTimeSpan(TimeSpan.FromDays(1));
 
@@ -126,6 +128,7 @@ public class OffersHudTests
         using var w = new World(OffersWorld.Table(1, 1, false,
             ("a", "\"StartConditions\":{\"AndConditions\":[{\"ConditionType\":0,\"Level\":3,\"CheckOnStart\":true}]}")).Replace("\"ShowOnStartLimit\":2", "\"ShowOnStartLimit\":0"));
         var system = new OffersStartPopupsSystem();
+        system.Init(new EcsSystems(new EcsWorld()));
 
         system.HandleOfflineTimeSpan(TimeSpan.FromDays(1));
         system.HandleOfflineTimeSpan(TimeSpan.Zero);

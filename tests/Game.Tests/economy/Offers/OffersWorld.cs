@@ -19,9 +19,10 @@ internal sealed class OffersWorld : IDisposable
     public OffersWorld(string json)
     {
         AnalyticsRecorder? recorder = null;
-        Battle = new BattleWorld(services: ["AnalyticsService", "OffersService"], prepare: _ =>
+        Battle = new BattleWorld(services: ["AnalyticsService", "PurchasesHistoryService", "PurchasesCohortService", "UiManager", "HeroService", "OffersService"], prepare: _ =>
         {
             Data.Create();
+            Data.Configs.Ui = Halvorn.Engine.Resources.Load<UiTemplates>(ConfigPath.Ui);
             Data.Meta.CurrentLevel.Value = 3;
             recorder = new AnalyticsRecorder();
             Data.Configs.OfferConfig = new OfferConfig(json);

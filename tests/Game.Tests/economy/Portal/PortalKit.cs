@@ -15,13 +15,14 @@ namespace Halvorn.Game.Tests.Economy.Portal;
 
 /// <summary>
 /// The field-specials kit with a portal on the field and a portal table written by the test (one level band from
-/// level 1 unless told), the field reward service for gold and hammers, and helpers for boxes and groups.
+/// level 1 unless told), the field reward and income services for gold and hammers, the time skips' texts, the
+/// offers a tapped box first gives way to, and helpers for boxes and groups.
 /// </summary>
 internal sealed class PortalKit : IDisposable
 {
     public PortalKit(string? groups = null, int level = 3, int maxUnits = 20, string? bands = null, string periods = "\"BoxCreatePeriodMin\": 30, \"BoxCreatePeriodMax\": 30, \"PoolRestorePeriod\": 600, \"PassiveIncomeTimeBox\": 30")
     {
-        Specials = new SpecialsKit(maxUnits, level, services: ["FieldRewardService"]);
+        Specials = new SpecialsKit(maxUnits, level, services: ["BuildingIncomeService", "TimeSkipperService", "FieldRewardService", "HeroService", "OffersService"]);
         if (groups != null || bands != null)
         {
             string levels = bands ?? "[{\"StartLevel\": 1, \"RewardsGroups\": [" + groups + "]}]";

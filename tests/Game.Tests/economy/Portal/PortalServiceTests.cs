@@ -113,6 +113,30 @@ public class PortalServiceTests
         Assert.Single(kit.Errors, e => e.Contains("crystals", StringComparison.Ordinal));
     }
 
+    /// <summary>
+    /// A free gold box pays the automated buildings' income over the portal's income time times its roll (the field's
+    /// automated tent earns), and still 1 when that income is nothing.
+    /// </summary>
+    [Theory]
+    [InlineData(30, false)]
+    [InlineData(0, true)]
+    public void AFreeGoldBoxPaysTheAutomatedIncomeOfItsTimeTimesItsRollAndAtLeastOne(int seconds, bool one)
+    {
+        using var kit = new PortalKit(
+            Group("g", "Gold", min: 5, max: 5),
+            periods: "\"BoxCreatePeriodMin\": 30, \"BoxCreatePeriodMax\": 30, \"PoolRestorePeriod\": 600, \"PassiveIncomeTimeBox\": " + seconds);
+        Data.Meta.PortalLevelStartFreeBoxCountLeft.Value = 4;
+        LargeNumber income = Service.Get<BuildingIncomeService>().GetSoftPassiveIncome(TimeSpan.FromSeconds(seconds));
+        int box = kit.Box(BoxTile);
+        kit.Random.Enqueue(0.9f, 0.9f);
+        Tap(kit, BoxTile);
+
+        Assert.True(Pools.DestroyedPool.Has(box));
+        double paid = Pools.GoldRewardPool.Get(Assert.Single(kit.Specials.All<GoldRewardComponent>())).Amount.Value;
+        Assert.Equal(one ? 1d : (income * 5).Value, paid);
+        Assert.True(one || income.Value > 1d, "the field's tent earns nothing");
+    }
+
     /// <summary>The plain logic's wrappers: what a free box of one reward prepares and pays on its tile.</summary>
     [Theory]
     [InlineData("Warrior", -5, -5, 1)] // the shop sells level 1: never level 0 or below
@@ -121,8 +145,6 @@ public class PortalServiceTests
     [InlineData("Dynamite", 0, 0, 1)]
     [InlineData("Hammer", 0, 0, 1)] // at least one hammer
     [InlineData("Hammer", 10, 10, 10)]
-    [InlineData("Gold", 5, 5, 648)] // the tent's automated income over the box's income time, times the roll of 5
-    [InlineData("Gold", 0, 0, 1)] // a roll of 0: the box still gives 1
     public void AFreeBoxPaysItsRolledAmountOnItsTile(string kind, int min, int max, int expected)
     {
         using var kit = new PortalKit(Group("g", kind, min: min, max: max));

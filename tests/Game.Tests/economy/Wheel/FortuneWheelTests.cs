@@ -21,12 +21,15 @@ public class FortuneWheelTests
 
         public Wheel(string table = WheelTable.EightSlots, int maxUnits = 0)
         {
-            Battle = new BattleWorld();
-            RemoteConfigWrapper.RemoteConfig = new VelbrinGameConfig { MaxUnits = maxUnits };
-            _table = WheelTable.Use(table);
-            Data.Battle.Time.CurrSimulationTimestamp = Now;
-            Service = new FortuneWheelService();
-            Client.Scripts.Korvath.Services.Service.Register(Service);
+            IDisposable? used = null;
+            Battle = new BattleWorld(services: ["CreateUnitService", "BuildingIncomeService", "FortuneWheelService", "UnitService", "AnalyticsService", "PurchasesHistoryService", "PurchasesCohortService"], prepare: _ =>
+            {
+                RemoteConfigWrapper.RemoteConfig = new VelbrinGameConfig { MaxUnits = maxUnits };
+                used = WheelTable.Use(table);
+                Data.Battle.Time.CurrSimulationTimestamp = Now;
+            });
+            _table = used!;
+            Service = Client.Scripts.Korvath.Services.Service.Get<FortuneWheelService>();
         }
 
         public BattleWorld Battle { get; }

@@ -93,7 +93,7 @@ public class WalletCommandTests
         world.CreateData();
         using var engine = Halvorn.Tests.Support.TestRuntime.Create(store: world.Store);
         using var recorder = new AnalyticsRecorder(runtime: engine.Runtime);
-        world.StartLevelServices("AnalyticsService");
+        world.StartLevelServices("AnalyticsService", "PurchasesHistoryService", "PurchasesCohortService");
         List<CardsAddEvent> events = world.Record<CardsAddEvent>();
         Data.Configs.CardsConfig = new CardsConfig(Cards);
         Data.Meta.Cards.Setup();
@@ -162,7 +162,7 @@ public class WalletCommandTests
         world.CreateData();
         using var engine = Halvorn.Tests.Support.TestRuntime.Create(store: world.Store);
         using var recorder = new AnalyticsRecorder(runtime: engine.Runtime);
-        world.StartLevelServices("AnalyticsService");
+        world.StartLevelServices("AnalyticsService", "PurchasesHistoryService", "PurchasesCohortService");
         List<GoldIncomeEvent> gold = world.Record<GoldIncomeEvent>();
         List<SoftChangedEvent> soft = world.Record<SoftChangedEvent>();
         List<HardChangedEvent> hard = world.Record<HardChangedEvent>();
@@ -221,7 +221,7 @@ public class WalletCommandTests
     {
         using var world = new DataWorld();
         world.CreateData();
-        world.StartLevelServices("AnalyticsService");
+        world.StartLevelServices("AnalyticsService", "PurchasesHistoryService", "PurchasesCohortService");
         List<CardsAddEvent> added = world.Record<CardsAddEvent>();
         List<ItemUpgradeEvent> upgraded = world.Record<ItemUpgradeEvent>();
         Data.Configs.CardsConfig = new CardsConfig(Cards);

@@ -58,7 +58,7 @@ public class VelbrinServiceTests
                     AdsPopups.Add(popup);
                 }
             };
-            GameTables.RegisterServices(["AnalyticsService", "OffersService"], Service_);
+            GameTables.RegisterServices(["AnalyticsService", "HeroService", "OffersService"], Service_);
         }
 
         public StartupWorld World { get; }

@@ -40,7 +40,7 @@ internal sealed class GeneratorKit : IDisposable
 
     public GeneratorKit(string? generators = null, string? pieces = null, bool withGenerator = true, Action<GeneratorKit, EcsWorld>? populate = null, bool leaveAnimation = false)
     {
-        Rewards = new RewardsTestKit(services: ["TimeService", "AnalyticsService", "RewardPiecesService", "GeneratorService"], prepare: _ => Halvorn.Game.GameTypes.RegisterAll());
+        Rewards = new RewardsTestKit(services: ["TimeService", "AnalyticsService", "PurchasesHistoryService", "PurchasesCohortService", "RewardPiecesService", "GeneratorService"], prepare: _ => Halvorn.Game.GameTypes.RegisterAll());
         Pieces = Service.Require<RewardPiecesService>(nameof(GeneratorKit));
         Generator = Service.Require<GeneratorService>(nameof(GeneratorKit));
         Data.Battle.LoadedLevelName = "Level_Test";

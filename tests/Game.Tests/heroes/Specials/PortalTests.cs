@@ -113,7 +113,7 @@ public class PortalTests
     [Fact]
     public void ABoxOpensByDownAndUpOnItsTileOnceItHasLandedAndHandsOverItsReward()
     {
-        using var kit = new SpecialsKit();
+        using var kit = new SpecialsKit(services: ["HeroService", "OffersService"]);
         StartWithPortal(kit);
         var tile = new Vector2Int(5, 1);
         int box = SpecialsKit.Pools.NewBox(kit, tile);

@@ -1,9 +1,9 @@
 using Client.Scripts.DataStorage;
 using Client.Scripts.Korvath.Services;
 using Halvorn.Platform.Backend;
+using Halvorn.Tests.Support;
 using Nakama;
 using Newtonsoft.Json.Linq;
-using Halvorn.Tests.Support;
 
 namespace Halvorn.Game.Tests.Persistence.Cloud;
 

@@ -33,7 +33,7 @@ internal sealed class BankWorld : IDisposable
     {
         Chests = new ChestScreenWorld(
             adsMode,
-            services: ["Pool", "TimestampService", "BuildingIncomeService", "ChestService", "TimeService", "AnalyticsService", "TimeSkipperService", "FreeChestService", "OffersService", "NotEnoughCrystalsPrompt"],
+            services: ["Pool", "TimestampService", "BuildingIncomeService", "ChestService", "TimeService", "AnalyticsService", "PurchasesHistoryService", "PurchasesCohortService", "TimeSkipperService", "FreeChestService", "HeroService", "OffersService", "NotEnoughCrystalsPrompt"],
             prepare: configs =>
             {
                 if (!GlobalService.IsCreated)

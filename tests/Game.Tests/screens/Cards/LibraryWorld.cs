@@ -19,7 +19,7 @@ internal sealed class LibraryWorld : IDisposable
     /// <param name="record">Records the analytics; the recorder's SDK shows adverts in its panel, so advert tests go without.</param>
     public LibraryWorld(int bankLevel = 3, string adsMode = "instant-success", bool record = true)
     {
-        Chest = new ChestScreenWorld(adsMode, services: ["CardsService", "AnalyticsService"], prepare: configs =>
+        Chest = new ChestScreenWorld(adsMode, services: ["CardsService", "AnalyticsService", "PurchasesHistoryService", "PurchasesCohortService"], prepare: configs =>
         {
             RemoteConfigWrapper.RemoteConfig = new VelbrinGameConfig { LevelInterStart = 2, AdShowAfterOffer = 0, UnlockLevelBank = bankLevel };
             configs.BuildingConfig = new BuildingConfig(Resources.Load<TextAsset>("Configs/" + BuildingConfig.Key)!.Text);

@@ -32,7 +32,7 @@ internal sealed class OfferPopupWorld : IDisposable
                 Data.Configs.OffersVisualConfig = Halvorn.Engine.Resources.Load<OffersVisualConfig>("Configs/OffersVisualConfig");
                 Data.Configs.CardsConfig = new CardsConfig(Halvorn.Engine.Resources.Load<Halvorn.Engine.TextAsset>("Configs/" + CardsConfig.Key)!.Text);
             },
-            services: ["TimeService", "AnalyticsService", "OffersService", "OffersPurchaseService"],
+            services: ["TimeService", "AnalyticsService", "PurchasesHistoryService", "PurchasesCohortService", "OffersService", "OffersPurchaseService"],
             prepare: w =>
             {
                 Data.Battle.Time.CurrSimulationTimestamp = Now;

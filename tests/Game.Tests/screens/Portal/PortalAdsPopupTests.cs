@@ -9,6 +9,7 @@ using Client.Scripts.Ui;
 using Client.Scripts.Ui.Controllers;
 using Halvorn.Engine;
 using Halvorn.Game.Tests.Economy.Portal;
+using Halvorn.Tests.Support;
 using static Halvorn.Game.Tests.Economy.Portal.PortalKit;
 
 namespace Halvorn.Game.Tests.Screens.Portal;
@@ -132,31 +133,18 @@ public class PortalAdsPopupTests
     private static List<object?[]> Offers(PortalKit kit, string name) =>
         kit.Specials.Units.Recorder.Calls.Where(c => c.Call == "trackEvent" && (string?)c.Args[0] == name).Select(c => c.Args).ToList();
 
-    /// <summary>A portal kit with the panel manager over the shipped templates and the ad service; no level-start boxes left.</summary>
+    /// <summary>A portal kit with the ad service and an offers table without offers; no level-start boxes left.</summary>
     private static PortalKit Kit(string groups)
     {
         var kit = new PortalKit(groups);
         Data.Meta.PortalLevelStartFreeBoxCountLeft.Value = 0;
         Service.Register(new VelbrinService());
         Data.Configs.OfferConfig = new Client.Scripts.Korvath.Configs.OffersConfig.OfferConfig(Halvorn.Game.Tests.Economy.Offers.OffersWorld.Table(1, 1, false));
-        Service.Register(new OffersService());
-        RegisterPanels();
         return kit;
     }
 
-    /// <summary>The panel manager over the shipped templates with the panel table mapped, registered.</summary>
-    internal static UiManager RegisterPanels()
-    {
-        Halvorn.Game.GameTypes.RegisterAll();
-        var ui = new UiManager(Resources.Load<UiTemplates>(ConfigPath.Ui));
-        Service.Register(ui);
-        foreach (PanelMappingRow row in PanelMappingOrder.Rows)
-        {
-            row.Map?.Invoke(ui);
-        }
-
-        return ui;
-    }
+    /// <summary>The portal kit's panel manager, the game's panels mapped on it by the field kit.</summary>
+    internal static UiManager PanelManager() => Service.UiManager;
 
     /// <summary>Runs frames until the closing popup's animation has hidden its panel.</summary>
     internal static void UntilHidden(PortalKit kit, UiManager ui, string panel)
@@ -203,7 +191,7 @@ public class PortalBonusModeTests
         kit.Portal.OnWorldCreated(new Client.Scripts.Korvath.Events.WorldCreatedEvent(kit.World));
         Data.Debug.PortalHudBonusId = "gems";
         Service.Register(new VelbrinService());
-        UiManager ui = PortalAdsPopupTests.RegisterPanels();
+        UiManager ui = PortalAdsPopupTests.PanelManager();
 
         Assert.IsType<PortalBonusRewardLogic>(kit.Portal.RewardLogic);
         int box = kit.Box(BoxTile);

@@ -17,7 +17,7 @@ internal sealed class HudWorld : IDisposable
     public HudWorld(int level = 1, Action<UiManager>? beforeShow = null, string[]? services = null, Action<PopupWorld>? prepare = null)
     {
         // The counters and timers read the level's clock; the screens its buttons open read the cards and write durations.
-        Popups = new PopupWorld(services: ["TimestampService", "DoubleIncomeService", "CreateUnitService", "FortuneWheelService", "UnitService", "CardsService", "TimeService", "WarriorPriceService", "FreeChestService", "HeroService", "OffersService", .. services ?? []], prepare: w =>
+        Popups = new PopupWorld(services: ["TimestampService", "DoubleIncomeService", "CreateUnitService", "BuildingIncomeService", "FortuneWheelService", "UnitService", "CardsService", "TimeService", "WarriorPriceService", "FreeChestService", "HeroService", "OffersService", .. services ?? []], prepare: w =>
         {
             GlobalService.Create();
             prepare?.Invoke(w);

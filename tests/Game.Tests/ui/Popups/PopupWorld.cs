@@ -42,7 +42,7 @@ internal sealed class PopupWorld : IDisposable
         UiTemplates shipped = Resources.Load<UiTemplates>("Configs/UiTemplates")!;
         Data.Configs.Ui = templates != null ? templates(shipped) : shipped;
         prepare?.Invoke(this);
-        GameTables.RegisterServices(["GlobalEventDispatcher", "UiManager", "AnalyticsService", "VelbrinService", .. services ?? []]);
+        GameTables.RegisterServices(["GlobalEventDispatcher", "UiManager", "AnalyticsService", "PurchasesHistoryService", "PurchasesCohortService", "VelbrinService", .. services ?? []]);
         Events = Service.Require<GlobalEventDispatcher>(nameof(PopupWorld));
         Ui = Service.Require<UiManager>(nameof(PopupWorld));
         if (map != null)

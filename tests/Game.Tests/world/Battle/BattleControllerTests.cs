@@ -255,7 +255,7 @@ public class BattleControllerTests
 
     // A battle ends by taking the level's panels down; a win reports the completed area.
     private static BattleWorld Level() =>
-        new(services: ["UiManager", "AnalyticsService"], prepare: _ => Data.Configs.Ui = Resources.Load<UiTemplates>(ConfigPath.Ui));
+        new(services: ["UiManager", "AnalyticsService", "PurchasesHistoryService", "PurchasesCohortService"], prepare: _ => Data.Configs.Ui = Resources.Load<UiTemplates>(ConfigPath.Ui));
 
     private static List<BattleSystemRow> Rows(List<string> log, params string[] names)
     {

@@ -132,7 +132,7 @@ public class LevelStartTests
     [Fact]
     public void TheLevelStartIsReportedOncePerLevelNumberAndStoredStartTimesAreKept()
     {
-        using var world = new BattleWorld();
+        using var world = new BattleWorld(services: ["PurchasesHistoryService", "PurchasesCohortService"]);
         using var recorder = new AnalyticsRecorder();
         GameTables.RegisterServices("AnalyticsService");
         Data.Meta.CurrentLevel.Value = 4;

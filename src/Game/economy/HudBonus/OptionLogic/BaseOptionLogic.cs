@@ -76,9 +76,9 @@ public abstract class BaseOptionLogic
     protected static int ShopLevel => Data.Configs.WarriorShopConfig?.CurrentWarriorLevel ?? 1;
 
     /// <summary>The highest level on the field, a baffed warrior counted at its own level.</summary>
-    protected static int TopWarriorLevel => Service.TryGet<UnitService>()?.GetMaxWarriorLevel(true) ?? int.MinValue;
+    protected static int TopWarriorLevel => Service.Get<UnitService>().GetMaxWarriorLevel(true);
 
-    protected static int FreeTiles => Service.TryGet<CreateUnitService>()?.GetFreePlacesCount() ?? 0;
+    protected static int FreeTiles => Service.Get<CreateUnitService>().GetFreePlacesCount();
 
     private static IRandomSource Random => Runtime.RequireCurrent().Random;
 }

@@ -22,7 +22,7 @@ public class HammerRandomOptionLogic : BaseOptionLogic
     public override LargeNumber GetRewardValue(BaseRewardParameters? parameters) =>
         parameters is HammerRewardParameters hammer ? LargeNumber.RandomRange(Low(hammer), High(hammer)) : LargeNumber.Zero;
 
-    protected static bool IsAvailableHammersBonus() => Service.TryGet<HudBonusService>()?.IsAvailableHammersBonus() ?? false;
+    protected static bool IsAvailableHammersBonus() => Service.Get<HudBonusService>().IsAvailableHammersBonus();
 
     /// <summary>min x + min a × (min y × level), in single precision.</summary>
     internal static LargeNumber Low(HammerRewardParameters hammer) =>
@@ -95,14 +95,14 @@ public sealed class HammerUpgradeBuildingOptionLogic : BaseOptionLogic
     public override bool IsRewardAvailable(BaseRewardParameters? parameters)
     {
         if (!base.IsRewardAvailable(parameters) || parameters is not HammerRewardParameters hammer
-            || _producingBuildings.Count == 0 || Service.TryGet<HudBonusService>() is not { } bonus || !bonus.IsAvailableHammersBonus())
+            || _producingBuildings.Count == 0 || !Service.Get<HudBonusService>().IsAvailableHammersBonus())
         {
             return false;
         }
 
-        BuildingIncomeService? income = Service.TryGet<BuildingIncomeService>();
+        BuildingIncomeService income = Service.Get<BuildingIncomeService>();
         CardsConfig? cards = Data.Configs.CardsConfig;
-        if (income == null || cards == null)
+        if (cards == null)
         {
             return false;
         }

@@ -133,9 +133,7 @@ public sealed class HeroOptionLogic : BaseOptionLogic
         }
 
         HeroesConfig? config = Data.Configs.HeroesConfig;
-        HeroService? heroes = Service.TryGet<HeroService>();
-        CreateUnitService? units = Service.TryGet<CreateUnitService>();
-        if (config == null || heroes == null || units == null)
+        if (config == null)
         {
             return false;
         }
@@ -150,17 +148,17 @@ public sealed class HeroOptionLogic : BaseOptionLogic
             }
         }
 
-        return heroes.Unlock.IsAnyHeroUnlocked() && units.HasEmptyPlaceForUnit();
+        return Service.Get<HeroService>().Unlock.IsAnyHeroUnlocked() && Service.Get<CreateUnitService>().HasEmptyPlaceForUnit();
     }
 
     public override LargeNumber GetRewardValue(BaseRewardParameters? parameters)
     {
         string[] available = Data.Configs.HeroesConfig?.AvailableHeroes ?? Array.Empty<string>();
-        HeroService? heroes = Service.TryGet<HeroService>();
+        HeroService heroes = Service.Get<HeroService>();
         int best = -1;
         int bestLevel = 0;
         int bestExp = 0;
-        for (int i = 0; heroes != null && i < available.Length; i++)
+        for (int i = 0; i < available.Length; i++)
         {
             string hero = available[i];
             if (!heroes.Unlock.IsHeroUnlocked(hero))

@@ -27,12 +27,7 @@ public abstract class BaseSoftIncomeOptionLogic : BaseOptionLogic
     /// </summary>
     public LargeNumber CalculateSumIncomePerSecond()
     {
-        BuildingIncomeService? income = Service.TryGet<BuildingIncomeService>();
-        if (income == null)
-        {
-            return LargeNumber.Zero;
-        }
-
+        BuildingIncomeService income = Service.Get<BuildingIncomeService>();
         Pools pools = Data.Battle.Pools;
         LargeNumber sum = LargeNumber.Zero;
         foreach (int building in IncomeBuildings)
@@ -56,8 +51,7 @@ public abstract class BaseSoftIncomeOptionLogic : BaseOptionLogic
     /// <summary>Gold lies below the next warrior's price and no free warrior waits.</summary>
     protected static bool IsShortOfNextWarrior()
     {
-        WarriorPriceService? price = Service.TryGet<WarriorPriceService>();
-        return price != null && Data.Battle.Empty.MoneyCount.Value < Data.Battle.Empty.WarriorCost && price.CurrentFreeWarriors <= 0;
+        return Data.Battle.Empty.MoneyCount.Value < Data.Battle.Empty.WarriorCost && Service.Get<WarriorPriceService>().CurrentFreeWarriors <= 0;
     }
 }
 
@@ -145,13 +139,8 @@ public sealed class SoftNotEnoughMoneyForSomeWarriorsOptionLogic : BaseSoftIncom
             return false;
         }
 
-        HudBonusService? bonus = Service.TryGet<HudBonusService>();
-        WarriorPriceService? price = Service.TryGet<WarriorPriceService>();
-        if (bonus == null || price == null)
-        {
-            return false;
-        }
-
+        HudBonusService bonus = Service.Get<HudBonusService>();
+        WarriorPriceService price = Service.Get<WarriorPriceService>();
         int count = bonus.GetWarriorsCountForGoldReward(ShopLevel);
         LargeNumber total = Data.Battle.Empty.WarriorCost;
         int bought = Data.Battle.Empty.WarriorsBought.Value;

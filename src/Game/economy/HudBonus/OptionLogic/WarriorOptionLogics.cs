@@ -30,9 +30,7 @@ public abstract class BaseWarriorOptionLogic : BaseOptionLogic
             return false;
         }
 
-        UnitService? units = Service.TryGet<UnitService>();
-        return units != null
-            && units.GetCurrentWarriorCount() < RemoteConfigWrapper.MaxUnits
+        return Service.Get<UnitService>().GetCurrentWarriorCount() < RemoteConfigWrapper.MaxUnits
             && FreeTiles > 2
             && Data.Configs.WarriorShopConfig is { ReachMaxLimit: false };
     }
@@ -129,7 +127,7 @@ public sealed class WarriorAloneMinLevelOptionLogic : BaseWarriorOptionLogic
             return false;
         }
 
-        UnitService units = Service.TryGet<UnitService>()!;
+        UnitService units = Service.Get<UnitService>();
         int top = units.GetMaxWarriorLevel(true);
         if (top <= 1)
         {

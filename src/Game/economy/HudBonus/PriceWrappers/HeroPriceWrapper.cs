@@ -30,12 +30,12 @@ public sealed class HeroPriceWrapper : BasePriceWrapper
     {
         string[] heroes = Data.Configs.HeroesConfig?.AvailableHeroes ?? Array.Empty<string>();
         double index = Math.Truncate(value.Value);
-        HeroService? service = Service.TryGet<HeroService>();
-        if (index < 0 || index >= heroes.Length || service == null)
+        if (index < 0 || index >= heroes.Length)
         {
             return (0, 0);
         }
 
+        HeroService service = Service.Get<HeroService>();
         string hero = heroes[(int)index];
         SourceType kind = HeroAnalytics.ToSourceType(service.Summon.GetTemporalSummonCostType(hero));
         int amount = kind switch

@@ -66,14 +66,14 @@ namespace Client.Scripts.Korvath.RewardApplyValidators
     public sealed class UnitRewardApplyValidator : BaseRewardApplyValidator
     {
         public override RewardApplyResult Validate(out string errorMessage, out string analyticsReason) =>
-            Check(Service.TryGet<CreateUnitService>()?.HasPlaceForUnit() ?? false, out errorMessage, out analyticsReason);
+            Check(Service.Get<CreateUnitService>().HasPlaceForUnit(), out errorMessage, out analyticsReason);
     }
 
     /// <summary>An empty tile between the tent and the closed gates.</summary>
     public sealed class EmptyPlaceRewardApplyValidator : BaseRewardApplyValidator
     {
         public override RewardApplyResult Validate(out string errorMessage, out string analyticsReason) =>
-            Check(Service.TryGet<CreateUnitService>()?.HasEmptyPlaceForUnit() ?? false, out errorMessage, out analyticsReason);
+            Check(Service.Get<CreateUnitService>().HasEmptyPlaceForUnit(), out errorMessage, out analyticsReason);
     }
 }
 
@@ -114,35 +114,35 @@ namespace Client.Scripts.Tools.Services.HudBonus
             ArgumentNullException.ThrowIfNull(rewardApplyData);
             HudBonusRewardConfig row = rewardApplyData.HudBonusRewardConfig;
             LargeNumber value = rewardApplyData.Value;
-            string? place = Service.HudBonusService?.CreateAnalyticSource(row, value);
+            string place = Service.HudBonusService.CreateAnalyticSource(row, value);
             int whole = (int)Math.Clamp(Math.Truncate(value.Value), int.MinValue, int.MaxValue);
-            CreateUnitService? create = Service.TryGet<CreateUnitService>();
-            AnalyticsService? analytics = Service.AnalyticsService;
-            UnitService? units = Service.TryGet<UnitService>();
+            CreateUnitService create = Service.Get<CreateUnitService>();
+            AnalyticsService analytics = Service.AnalyticsService;
+            UnitService units = Service.Get<UnitService>();
             Vector2Int tile;
             switch (row.RewardType)
             {
                 case RewardType.Warrior:
-                    if (create == null || !create.FindPlaceForUnit(out tile))
+                    if (!create.FindPlaceForUnit(out tile))
                     {
                         NoSpace(rewardApplyData);
                         return;
                     }
 
-                    analytics?.SendItemAnalytics("warrior", 1, units?.GetCurrentWarriorCount() ?? 0, whole, place, "unit", rewardApplyData.SourceType, string.Empty);
+                    analytics.SendItemAnalytics("warrior", 1, units.GetCurrentWarriorCount(), whole, place, "unit", rewardApplyData.SourceType, string.Empty);
                     rewardApplyData.EventFinished?.Invoke();
                     Camera(tile);
                     create.CreateWarriorAfterDelay(_world, tile, whole, true, CameraSeconds);
                     Service.TryGet<AudioManager>()?.Play("WarriorBuy");
                     break;
                 case RewardType.Baffer:
-                    if (create == null || !create.FindPlaceForUnit(out tile))
+                    if (!create.FindPlaceForUnit(out tile))
                     {
                         NoSpace(rewardApplyData);
                         return;
                     }
 
-                    analytics?.SendItemAnalytics("buffer", 1, units?.GetBafferCount() ?? 0, 1, place, "unit", rewardApplyData.SourceType, string.Empty);
+                    analytics.SendItemAnalytics("buffer", 1, units.GetBafferCount(), 1, place, "unit", rewardApplyData.SourceType, string.Empty);
                     rewardApplyData.EventFinished?.Invoke();
                     Camera(tile);
                     create.CreateBafferAtPos(tile, whole);
@@ -163,7 +163,7 @@ namespace Client.Scripts.Tools.Services.HudBonus
                     Timeskip(rewardApplyData, whole, place);
                     break;
                 case RewardType.Hero:
-                    if (create == null || !create.FindEmptyPlaceForUnit(out tile))
+                    if (!create.FindEmptyPlaceForUnit(out tile))
                     {
                         NoSpace(rewardApplyData);
                         return;
@@ -172,9 +172,9 @@ namespace Client.Scripts.Tools.Services.HudBonus
                     rewardApplyData.EventFinished?.Invoke();
                     Camera(tile);
                     string[] heroes = Data.Configs.HeroesConfig?.AvailableHeroes ?? [];
-                    if (whole >= 0 && whole < heroes.Length && Service.TryGet<HeroService>() is { } heroService)
+                    if (whole >= 0 && whole < heroes.Length)
                     {
-                        HeroesSummonServiceComponent summon = heroService.Summon;
+                        HeroesSummonServiceComponent summon = Service.Get<HeroService>().Summon;
                         string hero = heroes[whole];
                         summon.SummonTemporalHeroWithAnalytics(hero, summon.GetTemporalSummonLifetime(hero), tile, rewardApplyData.Cost, rewardApplyData.SourceType, ItemsSourcesNames.HudBonus);
                     }
@@ -185,13 +185,13 @@ namespace Client.Scripts.Tools.Services.HudBonus
 
                     break;
                 case RewardType.Dynamite:
-                    if (create == null || !create.FindEmptyPlaceForUnit(out tile))
+                    if (!create.FindEmptyPlaceForUnit(out tile))
                     {
                         NoSpace(rewardApplyData);
                         return;
                     }
 
-                    analytics?.SendItemAnalytics("dynamite", 1, AnalyticsService.LiveBombCount(), whole, place, "dynamite", rewardApplyData.SourceType, string.Empty);
+                    analytics.SendItemAnalytics("dynamite", 1, AnalyticsService.LiveBombCount(), whole, place, "dynamite", rewardApplyData.SourceType, string.Empty);
                     rewardApplyData.EventFinished?.Invoke();
                     Camera(tile);
                     Pools pools = Data.Battle.Pools;
@@ -210,7 +210,7 @@ namespace Client.Scripts.Tools.Services.HudBonus
 
         private static void NoSpace(RewardApplyData data)
         {
-            Service.AnalyticsService?.SendHudBonusPurchasedFailed(BaseRewardApplyValidator.NoSpaceReason);
+            Service.AnalyticsService.SendHudBonusPurchasedFailed(BaseRewardApplyValidator.NoSpaceReason);
             data.EventFailed?.Invoke(Locale.GetLocalisedString(BaseRewardApplyValidator.NoSpaceKey));
         }
 
@@ -238,16 +238,12 @@ namespace Client.Scripts.Tools.Services.HudBonus
         private static void Timeskip(RewardApplyData data, int minutes, string? place)
         {
             var span = TimeSpan.FromMinutes(minutes);
-            Service.TryGet<TimestampService>()?.SetTimeskip(span);
+            Service.Get<TimestampService>().SetTimeskip(span);
             new ActivateTimeSkipperCommand(span, place, data.SourceType).Execute();
-            UiManager? ui = Service.UiManager;
-            ui?.Hide(Panels.HudBonusPopup);
-            if (ui != null)
-            {
-                var row = new BankTimeSkipper { TimeSkipperActivationTime = minutes, TimeSkipperPrice = 0 };
-                ui.Show<TimeSkipperShadowScreen>(TimeSkipperShadowScreen.ShadowPanelName).Setup(row, data.RewardWrapper?.BigSprite);
-            }
-
+            UiManager ui = Service.UiManager;
+            ui.Hide(Panels.HudBonusPopup);
+            var row = new BankTimeSkipper { TimeSkipperActivationTime = minutes, TimeSkipperPrice = 0 };
+            ui.Show<TimeSkipperShadowScreen>(TimeSkipperShadowScreen.ShadowPanelName).Setup(row, data.RewardWrapper?.BigSprite);
             data.EventFinished?.Invoke();
         }
     }

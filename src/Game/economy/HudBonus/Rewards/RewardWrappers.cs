@@ -96,7 +96,7 @@ public class BafferRewardWrapper : BaseRewardWrapper
 
     public override string PopupText => Localise("UI.PortalBox.DescriptionBuffer");
 
-    public override string ShortText => Service.TryGet<BafferService>()?.GetShortLocale(Minutes) ?? Text(Minutes);
+    public override string ShortText => Service.Get<BafferService>().GetShortLocale(Minutes);
 
     public override Sprite? BigSprite => ViewBig(RewardType.Baffer);
 
@@ -189,9 +189,9 @@ public class TimeskipRewardWrapper : BaseRewardWrapper
 
     public override string PopupHeader => "UI.TimerSkipper.Header";
 
-    public override string PopupText => Service.TryGet<TimeSkipperService>()?.GetPopupLocale(Minutes) ?? Text(Minutes);
+    public override string PopupText => Service.Get<TimeSkipperService>().GetPopupLocale(Minutes);
 
-    public override string ShortText => Service.TryGet<TimeSkipperService>()?.GetShortLocale(Minutes) ?? Text(Minutes);
+    public override string ShortText => Service.Get<TimeSkipperService>().GetShortLocale(Minutes);
 
     public override Sprite? BigSprite => ViewBig(RewardType.Timeskip);
 

@@ -106,25 +106,25 @@ public sealed class HudBonusRewardSelector
 
     public void HandleAcceptCurrentHudBonusReward(string rewardId, LargeNumber value)
     {
-        Service.AnalyticsService?.SendHudBonusPurchased();
+        Service.AnalyticsService.SendHudBonusPurchased();
         HandleAcceptCurrentBonusReward(rewardId, value);
     }
 
     public void HandleRefuseCurrentHudBonus(string rewardId, LargeNumber value)
     {
-        Service.AnalyticsService?.SendHudBonusExpired();
+        Service.AnalyticsService.SendHudBonusExpired();
         HandleRefuseCurrentBonus(rewardId, value);
     }
 
     public void HandleAcceptCurrentPortalBonusReward(string rewardId, LargeNumber value)
     {
-        Service.AnalyticsService?.SendPortalBonusPurchased();
+        Service.AnalyticsService.SendPortalBonusPurchased();
         HandleAcceptCurrentBonusReward(rewardId, value);
     }
 
     public void HandleRefuseCurrentPortalBonus(string rewardId, LargeNumber value)
     {
-        Service.AnalyticsService?.SendPortalBonusExpired();
+        Service.AnalyticsService.SendPortalBonusExpired();
         HandleRefuseCurrentBonus(rewardId, value);
     }
 
@@ -234,7 +234,7 @@ public sealed class HudBonusRewardSelector
     }
 
     private static SourceType KindOf(HudBonusRewardConfig row, LargeNumber value) =>
-        Service.HudBonusService?.GetPriceWrapper(row.Id, value)?.SourceType ?? BasePriceWrapper.ToPriceWrapper(row, value).SourceType;
+        Service.HudBonusService.GetPriceWrapper(row.Id, value)?.SourceType ?? BasePriceWrapper.ToPriceWrapper(row, value).SourceType;
 
     // "Held" removals change the list in memory; its stored text follows with the list's next write.
     private static void RemoveAllHeld(PlayerPrefsListString list, string id) => list.RealtimeValue.RemoveAll(e => string.Equals(e, id, StringComparison.Ordinal));
@@ -507,7 +507,7 @@ public abstract class BaseRewardSelectorLogic
     private static bool IsUnlocked(HudBonusRewardConfig row)
     {
         int level = Data.Meta.CurrentLevel.Value;
-        int gate = Service.TryGet<GatesService>()?.GetCurrentGateNumber() ?? 0;
+        int gate = Service.Get<GatesService>().GetCurrentGateNumber();
         return row.LevelRequired < level || (row.LevelRequired == level && gate >= row.ChunkRequired);
     }
 

@@ -1,0 +1,7 @@
+
+namespace Client.Scripts.Korvath.RewardWrappers;
+
+public sealed class CrystalPortalBonusRewardWrapper : CrystalPortalRewardWrapper
+{
+    protected override bool ClaimImmediately(int box) => true;
+}
