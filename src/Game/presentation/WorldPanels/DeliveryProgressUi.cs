@@ -164,9 +164,8 @@ public class PortalUi : DeliveryProgressUi
 
     protected override bool ShouldShowProgress()
     {
-        PortalService? portal = Service.TryGet<PortalService>();
-        CreateUnitService? units = Service.TryGet<CreateUnitService>();
-        return portal != null && !portal.IsDisabledByTutorial && !portal.ShouldWaitForBoxClick() && units != null && units.FindPlaceForUnit(out _);
+        PortalService portal = Service.Get<PortalService>();
+        return !portal.IsDisabledByTutorial && !portal.ShouldWaitForBoxClick() && Service.Get<CreateUnitService>().FindPlaceForUnit(out _);
     }
 }
 
@@ -195,8 +194,6 @@ public class StagecoachUi : DeliveryProgressUi
             return false;
         }
 
-        UnitService? counts = Service.TryGet<UnitService>();
-        CreateUnitService? units = Service.TryGet<CreateUnitService>();
-        return counts != null && counts.GetCurrentWarriorCount() != RemoteConfigWrapper.MaxUnits && units != null && units.FindPlaceForUnit(out _);
+        return Service.Get<UnitService>().GetCurrentWarriorCount() != RemoteConfigWrapper.MaxUnits && Service.Get<CreateUnitService>().FindPlaceForUnit(out _);
     }
 }
