@@ -152,7 +152,6 @@ public sealed class ClaimGatesRewardSubpanel : ISubpanelController
         }
 
         UiManager ui = Service.UiManager;
-
         if (CountGatesLeft(_world) > 1)
         {
             ui.Show<FrontierGatesRewardPopup>(FrontierGatesRewardPopup.Name).SetupWithData(_gatesEntity, canTakeReward);
