@@ -152,7 +152,7 @@ public class BattleSaveWorldBenchmark
             }
         }
 
-        _writer = new SaveWriter(Service.SaveExtensionPool, new byte[SaveGameStateSystem.BufferSize]);
+        _writer = new SaveWriter(Service.SaveExtensionPool!, new byte[SaveGameStateSystem.BufferSize]);
         _writer.Collect(_world, out int length);
         Console.WriteLine($"// 1,000 entities: {length} bytes");
         _file = new byte[SaveGameStateSystem.BufferSize];

@@ -411,13 +411,19 @@ public abstract class TextGraphic : Graphic, ILayoutElement, IRectSizeListener, 
     private TextStylePreset? Preset =>
         _style != null && Runtime.Current?.Ui.Styles is TextStyleTable table && table.TryGet(_style, out TextStylePreset found) ? found : null;
 
-    /// <summary>The label's colour, or its style preset's colour with the label's alpha.</summary>
+    /// <summary>
+    /// The label's colour, with its style preset's colour in place of a white one: a label given a colour of its own
+    /// keeps it (a red price on a white button caption stays red), the alphas multiply.
+    /// </summary>
     private Color BaseColor()
     {
         Color color = Color;
         if (_style != null && Preset?.Color is Color presetColor)
         {
-            color = new Color(presetColor.R, presetColor.G, presetColor.B, presetColor.A * color.A);
+            bool white = color.R >= 1f && color.G >= 1f && color.B >= 1f;
+            color = white
+                ? new Color(presetColor.R, presetColor.G, presetColor.B, presetColor.A * color.A)
+                : new Color(color.R, color.G, color.B, presetColor.A * color.A);
         }
 
         return color;

@@ -1,203 +1,72 @@
 using System.Text.RegularExpressions;
 using Halvorn.Tests.Support;
-using Xunit.Abstractions;
 
 namespace Halvorn.Game.Tests.Architecture;
 
 /// <summary>
-/// Which top-level folders of src/Game name types declared in which others, read from the source. A new arrow fails
-/// here with its name and the types behind it; adding it to the list is then a one-line, reviewed change. The lower
-/// folders (foundation, world, battlefield) are pinned down to the very types they name in ui, presentation and
-/// screens: stand-ins, components and events, not panels or systems picked at will.
+/// Which top-level folders (areas) of src/Game name types declared in which others, read from the source, held to one
+/// direction: an area names only types of the areas below it in <see cref="Order"/>. An arrow against the order fails
+/// unless <see cref="Exceptions"/> lists it with its reason; an exception whose arrow is gone fails too, so the list
+/// only shrinks. The lowest areas (foundation, battlefield, world) are also pinned to the very types they name in ui,
+/// presentation and screens.
 /// </summary>
 public class FolderDirectionTests
 {
-    /// <summary>Today's arrows, "from -> to".</summary>
-    public static readonly string[] Arrows =
+    /// <summary>The areas from the bottom up.</summary>
+    public static readonly string[] Order =
     [
-        "analytics -> battlefield",
-        "analytics -> economy",
-        "analytics -> foundation",
-        "analytics -> heroes",
-        "analytics -> persistence",
-        "analytics -> screens",
-        "analytics -> ui",
-        "analytics -> world",
-        "battlefield -> analytics",
-        "battlefield -> economy",
-        "battlefield -> foundation",
-        "battlefield -> heroes",
-        "battlefield -> persistence",
-        "battlefield -> presentation",
-        "battlefield -> screens",
-        "battlefield -> tutorial",
-        "battlefield -> ui",
-        "battlefield -> world",
-        // The automatic player plays through the game's own drag components, buttons and popups, restarts levels,
-        // resets the meta progress, and asks the cheats to collect the cards of the levels before the current one; its
-        // results count the hammers spent from the wallet's change event.
-        "bot -> analytics",
-        "bot -> battlefield",
-        "bot -> debug",
-        "bot -> economy",
-        "bot -> foundation",
-        // The field play moves baffers and heroes out of the way and opens portal and stagecoach boxes.
-        "bot -> heroes",
-        "bot -> persistence",
-        "bot -> presentation",
-        "bot -> screens",
-        "bot -> ui",
-        "bot -> world",
-        // The HUD-bonus page reports the bonuses it starts, and the chests page pays its chests with their attribution.
-        "debug -> analytics",
-        // The cheats act on the battle's rewards, buildings, field specials and panels, and the menu on the battle save.
-        "debug -> battlefield",
-        // The bot page starts and stops the automatic player.
-        "debug -> bot",
-        "debug -> economy",
-        "debug -> foundation",
-        "debug -> heroes",
-        "debug -> persistence",
-        "debug -> presentation",
-        // The crystal spend opens the bank with its reason.
-        "debug -> screens",
-        "debug -> ui",
-        "debug -> world",
-        "economy -> analytics",
-        // The offers read the field's gate number and off-field chest rewards, watch hidden panels and queue their
-        // popups on the main screen, and know the screens whose closing triggers them; the HUD bonus option logics
-        // read the field's units, buildings and warrior prices.
-        // The portal service turns box rewards into warrior, baffer and dynamite requests
-        "economy -> battlefield",
-        "economy -> foundation",
-        "economy -> heroes",
-        // A HUD bonus is a saved battle entity: the bonus service gives it its persistent id and type mask
-        "economy -> persistence",
-        // The portal service offers an advert box's reward through its popup
-        "economy -> screens",
-        // The HUD bonus's warrior reward plays the buy sound.
-        "economy -> presentation",
-        // The portal service reads the tutorial's portal blocker
-        "economy -> tutorial",
-        // The portal service shows that popup through the panel manager
-        "economy -> ui",
-        "economy -> world",
-        "foundation -> analytics",
-        "foundation -> battlefield",
-        "foundation -> bot",
-        "foundation -> debug",
-        "foundation -> economy",
-        "foundation -> heroes",
-        "foundation -> persistence",
-        "foundation -> presentation",
-        "foundation -> screens",
-        "foundation -> tutorial",
-        "foundation -> ui",
-        "foundation -> world",
-        "heroes -> analytics",
-        "heroes -> battlefield",
-        "heroes -> economy",
-        "heroes -> foundation",
-        "heroes -> persistence",
-        "heroes -> presentation",
-        // The reward pieces open their bubble popup and world panels, and a tutorial hint pauses a bubble.
-        "heroes -> screens",
-        // The target selection switches loot collection off and the drag markers obey the tutorial's highlight switch.
-        // The portal and stagecoach systems read the tutorial's portal and loot blockers
-        "heroes -> tutorial",
-        // The experience hints float a message subpanel over the hero's panel.
-        // The baffer, hero and portal panels are shown through the panel manager
-        "heroes -> ui",
-        "heroes -> world",
-        "persistence -> analytics",
-        "persistence -> battlefield",
-        "persistence -> economy",
-        "persistence -> foundation",
-        "persistence -> heroes",
-        "persistence -> ui",
-        "persistence -> world",
-        // The generator panel reports its clicks; its skip popup sends the crystal popup its reason.
-        "presentation -> analytics",
-        "presentation -> battlefield",
-        // The portal panel asks the portal service whether the portal works
-        "presentation -> economy",
-        "presentation -> foundation",
-        "presentation -> heroes",
-        // The plant boss's countdown leaves out plants that fell while the save was loaded
-        "presentation -> persistence",
-        "presentation -> screens",
-        // The delivery panels hide while a tutorial holds the portal
-        "presentation -> tutorial",
-        "presentation -> ui",
-        "presentation -> world",
-        // The offer popups report their shows.
-        "screens -> analytics",
-        // The bank's chest popups claim their roll entity as a field chest reward, and its time skips estimate the buildings' income.
-        // The heroes screen offers a summon only while the field has a free tile.
-        "screens -> battlefield",
-        "screens -> economy",
-        "screens -> foundation",
-        // The unbubble popup opens the piece it was shown for, and offers it free while a tutorial hint shows.
-        "screens -> heroes",
-        // The reward screen tells the gate panel that a last gate's chest has been shown.
-        "screens -> presentation",
-        "screens -> tutorial",
-        // The reward chest screen hands a frontier chest on to the buffs popup and tells the gate when it closes.
-        "screens -> presentation",
-        "screens -> ui",
-        // A bought time skip sets the game clock; claimed bank chests stand on a tile off the field.
-        // The summon area rebuilds when its hero's entity goes; the hero timers follow the game clock.
-        // The HUD bonus button and popup read the game clock and hide when the app is paused
-        "screens -> world",
-        // The tutorial reports its steps, holds a start while something is dragged, and replays this level's
-        // tutorials again after a battle save that cannot be trusted.
-        "tutorial -> analytics",
-        "tutorial -> battlefield",
-        // The library tutorial grants the tent card's copies.
-        "tutorial -> economy",
-        "tutorial -> foundation",
-        // The portal tutorial resets the portal's timer and waits for its box.
-        "tutorial -> heroes",
-        "tutorial -> persistence",
-        // Its finger hints, message panels and the panels that hold a tutorial's start.
-        "tutorial -> presentation",
-        // The library screen, its card popup and the bubble popup that the tutorials point into.
-        "tutorial -> screens",
-        "tutorial -> ui",
-        // The level's tutorial list, the tents, the field's tile locks, the camera and the game clock.
-        "tutorial -> world",
-        "ui -> analytics",
-        "ui -> battlefield",
-        "ui -> economy",
-        "ui -> foundation",
-        "ui -> heroes",
-        "ui -> persistence",
-        "ui -> presentation",
-        "ui -> screens",
-        "ui -> tutorial",
-        "ui -> world",
-        "world -> analytics",
-        "world -> battlefield",
-        // The development tails of the system and service orders hold the automatic player.
-        "world -> bot",
-        "world -> debug",
-        "world -> economy",
-        "world -> foundation",
-        "world -> heroes",
-        "world -> persistence",
-        "world -> presentation",
-        "world -> screens",
-        "world -> tutorial",
-        "world -> ui",
+        "foundation", "battlefield", "world", "heroes", "analytics", "ui", "persistence", "tutorial", "economy", "screens",
+        "presentation", "debug", "bot",
     ];
 
-    /// <summary>The types the lower folders name in ui, presentation and screens, "from -> to: Type".</summary>
+    /// <summary>The arrows against the order that remain, "from -> to", each with why it is there.</summary>
+    public static readonly (string Arrow, string Reason)[] Exceptions =
+    [
+        ("foundation -> persistence", "the process-wide services build the cloud save manager and the save migration with the player data"),
+        ("battlefield -> world", "the attack, placement and reward systems work on the level objects' components and the field's services"),
+        ("battlefield -> heroes", "damage, drag and placement act on heroes, baffers and ability effects"),
+        ("battlefield -> analytics", "attacks, moves and chests report to the analytics service"),
+        ("battlefield -> ui", "the building popups are panels, and income and rewards queue popups and fly money to the counters"),
+        ("battlefield -> persistence", "destroyed and dropped objects keep their persistent ids for the battle save"),
+        ("battlefield -> tutorial", "drag, loot and building income obey the tutorial's blockers"),
+        ("battlefield -> economy", "rewards and building income apply cards, chests and the double income"),
+        ("battlefield -> screens", "the building popups open the bank, card and reward screens"),
+        ("battlefield -> presentation", "unit creation, placement and the exploding skeleton start field animations"),
+        ("world -> heroes", "the level composition (battle order, level services) builds the heroes' systems and services"),
+        ("world -> analytics", "the level composition builds the analytics systems and service"),
+        ("world -> ui", "the level controller builds the panel manager and maps the interface panels"),
+        ("world -> persistence", "the level composition builds the battle save's systems and services"),
+        ("world -> tutorial", "the level composition builds the tutorial's system and service"),
+        ("world -> economy", "the level composition builds the economy's systems and services"),
+        ("world -> screens", "the panel table maps the screens and popups; the crystal prompt is a level service"),
+        ("world -> presentation", "the battle order builds the field-panel, animation and audio systems"),
+        ("world -> debug", "a development composition adds the cheats and the debug menu"),
+        ("world -> bot", "a development composition adds the bot's systems"),
+        ("heroes -> analytics", "heroes, generators and reward pieces report to the analytics service"),
+        ("heroes -> ui", "the generator and reward-piece panels and the hero level-up message"),
+        ("heroes -> persistence", "ability effects and reward pieces keep persistent ids for the battle save"),
+        ("heroes -> tutorial", "the portal, stagecoach, reward pieces and highlights obey the tutorial's blockers"),
+        ("heroes -> economy", "portal and stagecoach boxes draw economy rewards; hero level-ups read cards and ads"),
+        ("heroes -> screens", "a bubbled reward piece opens the unbubble popup"),
+        ("heroes -> presentation", "the heroes', generators' and boxes' field panels and animations"),
+        ("analytics -> persistence", "field reports name objects by their persistent ids"),
+        ("analytics -> economy", "the reports read prices, chests, wheel slots and HUD bonus rewards"),
+        ("ui -> persistence", "the settings and cloud-save popups show the cloud save's state"),
+        ("ui -> economy", "the main screen's buttons and price buttons read offers, chests, the wheel and the double income"),
+        ("ui -> screens", "the bottom buttons, counters and flights open or follow the bank, wheel and heroes screens"),
+        ("persistence -> economy", "the battle save stores HUD bonuses and pending offer purchases"),
+        ("tutorial -> screens", "the library and unbubble tutorials point at those screens' cards and buttons"),
+        ("tutorial -> presentation", "the building, gate and generator tutorials point at field panels"),
+        ("economy -> screens", "offers, adverts and HUD bonuses open their screens and popups"),
+        ("screens -> presentation", "the reward chest screen opens the buffs popup and waits for the gate reward popup to close"),
+        ("debug -> bot", "the bot page starts and stops the automatic player"),
+    ];
+
+    /// <summary>The types the lowest areas name in ui, presentation and screens, "from -> to: type".</summary>
     public static readonly string[] LowerToUpperTypes =
     [
-        "battlefield -> presentation: AudioManager", // the building popups play their upgrade and automation sounds
         "battlefield -> presentation: DeathAnimationComponent",
         "battlefield -> presentation: ProcedureAnimationService",
-        "battlefield -> presentation: Sounds",
         "battlefield -> presentation: WarriorAppearAnimation",
         "battlefield -> screens: BankScreen",
         "battlefield -> screens: BankScreenShownEvent",
@@ -222,34 +91,6 @@ public class FolderDirectionTests
         "battlefield -> ui: SubpanelBind",
         "battlefield -> ui: UiManager",
         "battlefield -> ui: UiUtils",
-        "foundation -> presentation: AnimationFinishedComponent",
-        "foundation -> presentation: AnimationInProgressComponent",
-        "foundation -> presentation: AttackAnimationComponent",
-        "foundation -> presentation: AudioConfig",
-        "foundation -> presentation: DeathAnimationComponent",
-        "foundation -> presentation: DestroyableUiComponent",
-        "foundation -> presentation: DirectMovementAnimationComponent",
-        "foundation -> presentation: DirectSequenceAnimationComponent",
-        "foundation -> presentation: GatesUIComponent",
-        "foundation -> presentation: GatesUnlockAnimationStarted",
-        "foundation -> presentation: JustCreatedUiComponent",
-        "foundation -> presentation: PlantBossDamageSphereComponent",
-        "foundation -> presentation: ProcedureAnimationService",
-        "foundation -> presentation: SelectTargetUiComponent",
-        "foundation -> presentation: UiUpdatePositionRequestComponent",
-        "foundation -> screens: BankOpenReason",
-        "foundation -> screens: BankScreen",
-        // Not the frame class: the reward piece table's property of that name.
-        "foundation -> screens: CardRarity",
-        "foundation -> screens: InterstitialPopup",
-        "foundation -> screens: NotEnoughCrystalsPopup",
-        "foundation -> ui: CopyToClipboardSubpanel",
-        "foundation -> ui: LargeNumbersFormatter",
-        "foundation -> ui: Panel",
-        "foundation -> ui: Panels",
-        "foundation -> ui: RateUsPopup",
-        "foundation -> ui: UiManager",
-        "foundation -> ui: UiTemplates",
         "world -> presentation: AttackAnimationService",
         "world -> presentation: AttackersAnimationSystem",
         "world -> presentation: AudioBoxSystem",
@@ -265,7 +106,6 @@ public class FolderDirectionTests
         "world -> presentation: GlobalEventToComponentTranslator",
         "world -> presentation: ProceduralAnimationsSystem",
         "world -> presentation: WarriorHitEventsAnimationSystem",
-        "world -> presentation: AudioManager",
         "world -> presentation: BafferUi",
         "world -> presentation: BaseUnitUi",
         "world -> presentation: BuildingUI",
@@ -278,7 +118,6 @@ public class FolderDirectionTests
         "world -> presentation: GatesUnlockAnimationStarted",
         "world -> presentation: FrontierGatesRewardPopup",
         "world -> presentation: FinalGatesRewardPopup",
-        "world -> presentation: BuffsReceivedPopup",
         "world -> presentation: GeneratorChainsPopup",
         "world -> presentation: GeneratorInfoButtonSubpanel",
         "world -> presentation: HeroUi",
@@ -288,7 +127,6 @@ public class FolderDirectionTests
         "world -> presentation: ProcedureAnimationService",
         "world -> presentation: RewardPieceUi",
         "world -> presentation: UpgradeBuildingPopup",
-        "world -> presentation: Sounds",
         "world -> presentation: StagecoachUi",
         "world -> presentation: StartDeathAnimationSystem",
         "world -> presentation: WarriorUI",
@@ -322,6 +160,7 @@ public class FolderDirectionTests
         "world -> screens: LibraryScreen",
         "world -> screens: LibraryUpdateCardPopup", // the panel table maps the card upgrade popup
         "world -> screens: NotEnoughCrystalsPopup",
+        "world -> screens: NotEnoughCrystalsPrompt",
         "world -> screens: NotEnoughResourcesPopup",
         "world -> screens: OfferBeginnerPackPopup",
         "world -> screens: OfferCardPackPopup",
@@ -366,45 +205,73 @@ public class FolderDirectionTests
         "world -> ui: UiTemplates", // the field check scene loads the interface templates its level objects' panels need
         "world -> ui: VersionSubpanel",
         "world -> ui: WarriorsCounterSubpanel",
+        "world -> presentation: BuildingsVisualConfig",
+        "world -> ui: CopyToClipboardSubpanel",
     ];
+
+    private const string NotListed = "not listed: ";
 
     private static readonly string[] LowerFolders = ["foundation", "world", "battlefield"];
 
     private static readonly string[] UpperFolders = ["ui", "presentation", "screens"];
 
-    private readonly ITestOutputHelper _output;
-
-    public FolderDirectionTests(ITestOutputHelper output)
+    [Fact]
+    public void EveryAreaHasOnePlaceInTheOrder()
     {
-        _output = output;
+        string[] folders = Directory.GetDirectories(Path.Combine(GameProcess.RepositoryRoot, "src", "Game"))
+            .Select(Path.GetFileName)
+            .Where(name => name is not ("bin" or "obj" or "Properties"))
+            .Select(name => name!)
+            .Order(StringComparer.Ordinal)
+            .ToArray();
+
+        Assert.Equal(folders, Order.Order(StringComparer.Ordinal).ToArray());
     }
 
     [Fact]
-    public void NoFolderNamesTypesOfAFolderOffTheList()
+    public void EveryArrowPointsDownTheOrderSaveTheListedExceptions()
     {
         Dictionary<(string From, string To), SortedSet<string>> found = FolderReferences.Read(Path.Combine(GameProcess.RepositoryRoot, "src", "Game"));
+        Assert.All(Exceptions, e => Assert.False(string.IsNullOrWhiteSpace(e.Reason), e.Arrow + " has no reason"));
 
-        string[] added = found.Keys.Select(k => k.From + " -> " + k.To).Except(Arrows).Order(StringComparer.Ordinal).ToArray();
-        ReportStale(found.Keys.Select(k => k.From + " -> " + k.To), Arrows);
-        Assert.True(added.Length == 0, "New folder arrows (add them to Arrows once reviewed):\n" + string.Join("\n", added.Select(a => a + "   via " + string.Join(", ", found[Split(a)]))));
+        string[] against = found.Keys
+            .Where(k => Array.IndexOf(Order, k.From) < Array.IndexOf(Order, k.To))
+            .Select(k => k.From + " -> " + k.To)
+            .ToArray();
+        string[] problems = ListProblems(against, Exceptions.Select(e => e.Arrow))
+            .Select(p => p.StartsWith(NotListed, StringComparison.Ordinal) ? p + "   via " + string.Join(", ", found[Split(p[NotListed.Length..])]) : p)
+            .ToArray();
+
+        Assert.True(problems.Length == 0, "Arrows against the order (move the type, or list the arrow with its reason), stale or doubled entries:\n" + string.Join("\n", problems));
     }
 
     [Fact]
     public void TheLowerFoldersReachTheInterfaceFoldersOnlyThroughTheListedTypes()
     {
         Dictionary<(string From, string To), SortedSet<string>> found = FolderReferences.Read(Path.Combine(GameProcess.RepositoryRoot, "src", "Game"));
-        var named = found
+        IEnumerable<string> named = found
             .Where(p => LowerFolders.Contains(p.Key.From) && UpperFolders.Contains(p.Key.To))
-            .SelectMany(p => p.Value.Select(type => p.Key.From + " -> " + p.Key.To + ": " + type))
-            .ToList();
+            .SelectMany(p => p.Value.Select(type => p.Key.From + " -> " + p.Key.To + ": " + type));
 
-        string[] added = named.Except(LowerToUpperTypes).Order(StringComparer.Ordinal).ToArray();
-        ReportStale(named, LowerToUpperTypes);
-        Assert.True(added.Length == 0, "New types a lower folder names in ui, presentation or screens (a stand-in or an event there, then listed):\n" + string.Join("\n", added));
+        string[] problems = ListProblems(named, LowerToUpperTypes);
+        Assert.True(problems.Length == 0, "A lower folder names a type of ui, presentation or screens (a stand-in or an event there, then listed):\n" + string.Join("\n", problems));
+    }
+
+    [Theory]
+    [InlineData("a -> b", "a -> b", "")]
+    [InlineData("a -> b", "", "not listed: a -> b")]
+    [InlineData("", "a -> b", "listed but no longer in the source: a -> b")]
+    [InlineData("a -> b", "a -> b|a -> b", "listed twice: a -> b")]
+    [InlineData("a -> b|c -> d", "c -> d|e -> f", "not listed: a -> b|listed but no longer in the source: e -> f")]
+    public void AListFailsOnANewEntryAStaleOneAndADuplicate(string found, string listed, string expected)
+    {
+        static string[] Items(string text) => text.Length == 0 ? [] : text.Split('|');
+
+        Assert.Equal(Items(expected), ListProblems(Items(found), Items(listed)));
     }
 
     [Fact]
-    public void TheReaderSeesQualifiedAndPlainNamesButNotMembersCommentsOrTexts()
+    public void TheReaderSeesQualifiedAndPlainNamesButNotMembersEnumMembersDeclaredNamesCommentsOrTexts()
     {
         string root = Path.Combine(Path.GetTempPath(), "folder-direction-" + Guid.NewGuid().ToString("N"));
         try
@@ -412,13 +279,17 @@ public class FolderDirectionTests
             Write(root, "ui/Widget.cs", "namespace A; public sealed class Widget { public int Count; }");
             Write(root, "ui/Gauge.cs", "namespace A; public enum Gauge { One }");
             Write(root, "ui/Knob.cs", "namespace A; public struct Knob { }");
+            Write(root, "ui/Lever.cs", "namespace A; public sealed class Lever { }");
+            Write(root, "world/Reason.cs", "namespace A; public enum Reason : byte { Lever = 1, Other }");
             Write(root, "world/Clock.cs", "namespace A; public sealed class Clock { public Knob K; }");
             Write(root, "world/Uses.cs", "namespace A; sealed class Uses { Client.Scripts.Gauge g; int n = x.Widget; /* Widget */ string s = \"// Widget\"; // Widget\n }");
             Write(root, "battlefield/Member.cs", "namespace A; sealed class Member { int M(Clock c) => c.Widget; }");
+            Write(root, "battlefield/Named.cs", "namespace A; static class Named { public const string Widget = \"w\"; static string? Lever => null; static List<int> Gauge() => []; static Knob? Make() => null; }");
 
             Dictionary<(string From, string To), SortedSet<string>> found = FolderReferences.Read(root);
 
-            Assert.Equal(new[] { ("battlefield", "world"), ("world", "ui") }, found.Keys.Order().ToArray());
+            Assert.Equal(new[] { ("battlefield", "ui"), ("battlefield", "world"), ("world", "ui") }, found.Keys.Order().ToArray());
+            Assert.Equal(new[] { "Knob" }, found[("battlefield", "ui")]);
             Assert.Equal(new[] { "Gauge", "Knob" }, found[("world", "ui")]);
         }
         finally
@@ -440,13 +311,15 @@ public class FolderDirectionTests
         return (parts[0], parts[1]);
     }
 
-    // An entry no longer in the source is only reported: another branch may still need it until the merge.
-    private void ReportStale(IEnumerable<string> found, IEnumerable<string> listed)
+    // What is found but not listed, what is listed but no longer found, and what is listed more than once.
+    private static string[] ListProblems(IEnumerable<string> found, IEnumerable<string> listed)
     {
-        foreach (string stale in listed.Except(found))
-        {
-            _output.WriteLine("listed but no longer in the source: " + stale);
-        }
+        var foundSet = new HashSet<string>(found, StringComparer.Ordinal);
+        string[] list = listed.ToArray();
+        return foundSet.Except(list).Order(StringComparer.Ordinal).Select(a => NotListed + a)
+            .Concat(list.Distinct().Except(foundSet).Select(a => "listed but no longer in the source: " + a))
+            .Concat(list.GroupBy(a => a, StringComparer.Ordinal).Where(g => g.Count() > 1).Select(g => "listed twice: " + g.Key))
+            .ToArray();
     }
 }
 
@@ -471,7 +344,7 @@ internal static partial class FolderReferences
                 continue;
             }
 
-            string text = Strip(File.ReadAllText(file));
+            string text = EnumBody().Replace(Strip(File.ReadAllText(file)), "{}");
             sources.Add((parts[0], text));
             foreach (Match declaration in Declaration().Matches(text))
             {
@@ -491,7 +364,7 @@ internal static partial class FolderReferences
         {
             foreach (Match name in TypeName().Matches(text))
             {
-                if (!owner.TryGetValue(name.Value, out string? target) || target == folder || !IsTypePosition(text, name.Index))
+                if (!owner.TryGetValue(name.Value, out string? target) || target == folder || !IsTypePosition(text, name.Index) || IsMemberDeclaration(text, name))
                 {
                     continue;
                 }
@@ -526,6 +399,51 @@ internal static partial class FolderReferences
         return chain.StartsWith("Client.", StringComparison.Ordinal) || chain.StartsWith("Halvorn.", StringComparison.Ordinal);
     }
 
+    // "string CardsConfig => ...", "int Portal = 3;", "void Panel(": a member or local declared under the name of a
+    // type elsewhere. The name follows its own type (a word that is not a keyword placing a type, or a type ending in
+    // "?", ">" or "]") and comes before "=>", "=", ";", "{" or "(".
+    private static bool IsMemberDeclaration(string text, Match name)
+    {
+        int after = name.Index + name.Length;
+        while (after < text.Length && char.IsWhiteSpace(text[after]))
+        {
+            after++;
+        }
+
+        bool declares = after < text.Length && (text[after] is ';' or '{' or '(' || (text[after] == '=' && (after + 1 == text.Length || text[after + 1] != '=')));
+        if (!declares)
+        {
+            return false;
+        }
+
+        int end = name.Index;
+        while (end > 0 && char.IsWhiteSpace(text[end - 1]))
+        {
+            end--;
+        }
+
+        int start = end;
+        while (start > 0 && (char.IsLetterOrDigit(text[start - 1]) || text[start - 1] == '_'))
+        {
+            start--;
+        }
+
+        if (end > 0 && text[end - 1] is '?' or '>' or ']' && end < name.Index)
+        {
+            return true;
+        }
+
+        return start < end && end < name.Index && !TypePlacingKeywords.Contains(text[start..end]);
+    }
+
+    private static readonly HashSet<string> TypePlacingKeywords = new(StringComparer.Ordinal)
+    {
+        "new", "return", "is", "as", "case", "throw", "typeof", "nameof", "default", "sizeof", "in", "out", "ref", "await",
+        "yield", "else", "when", "using", "static", "class", "struct", "record", "interface", "enum", "namespace", "where",
+        "and", "or", "not", "extension", "params", "this", "base", "readonly", "const", "public", "private", "protected",
+        "internal", "override", "virtual", "abstract", "sealed", "partial",
+    };
+
     // One pass, so a "//" inside a text or a quote inside a comment is read as what it is.
     // A comment keeps its line breaks, so a position in the stripped text is on the same line as in the file.
     internal static string Strip(string source) =>
@@ -533,6 +451,10 @@ internal static partial class FolderReferences
 
     [GeneratedRegex(@"\b(?:class|struct|record|interface|enum)\s+([A-Z]\w*)")]
     private static partial Regex Declaration();
+
+    // An enum's members are names of its own, not references, even where a type elsewhere has the same name.
+    [GeneratedRegex(@"(?<=\benum\s+\w+\s*(?::\s*\w+\s*)?)\{[^}]*\}")]
+    private static partial Regex EnumBody();
 
     [GeneratedRegex(@"\b[A-Z]\w*\b")]
     private static partial Regex TypeName();

@@ -127,26 +127,7 @@ public sealed class CardsService : IService
     /// card never upgraded; a level without a row reads the last row). 0 (logged) when the card is not configured or
     /// has no levels.
     /// </summary>
-    public static double ParameterValue(string cardName)
-    {
-        CardInfo? card = Data.Configs.CardsConfig?.GetCardInfoById(cardName);
-        if (card == null)
-        {
-            ErrorLog.Write("CardsService.GetParameterValue: no card " + cardName);
-            return 0d;
-        }
-
-        Observable<int>? level = Data.Meta.Cards.GetCardLevel(cardName);
-        int current = level?.Value ?? 1;
-        CardLevelData? data = card.GetLevelDataForLevel(current);
-        if (data == null)
-        {
-            ErrorLog.Write("CardsService.GetParameterValue: card " + cardName + " has no levels");
-            return 0d;
-        }
-
-        return data.ParametrValue;
-    }
+    public static double ParameterValue(string cardName) => Data.Meta.Cards.ParameterValue(cardName);
 }
 
 /// <summary>The base of the services that turn a perk card into a rule's value.</summary>

@@ -30,15 +30,13 @@ public sealed class Service
     // Keys in the order each was first added; a replaced entry keeps its first place.
     private readonly List<Type> _order = new();
 
+    // Services an area keeps beside the locator (not registered, not initialised here), one per class, in the order
+    // each was first set; the area's own typed shortcut reads and sets its entry.
+    private static readonly List<IService> Auxiliaries = new();
+
     private Service()
     {
     }
-
-    /// <summary>An auxiliary service the level controller stores here directly; not registered, not initialised here.</summary>
-    public static SaveExtensionPoolService? SaveExtensionPool { get; set; }
-
-    /// <summary>An auxiliary service the level controller stores here directly; not registered, not initialised here.</summary>
-    public static PersistentTypeService? PersistentType { get; set; }
 
     // The typed shortcuts of the foundation's services; every area declares those of its own beside them. A shortcut
     // fails as Get does when its service is missing: a missing service is a wiring fault.
@@ -51,8 +49,6 @@ public sealed class Service
     public static TimeScale TimeScale => Get<TimeScale>();
 
     public static InputService InputService => Get<InputService>();
-
-    public static VelbrinService VelbrinService => Get<VelbrinService>();
 
     /// <summary>Number of registered services (diagnostics).</summary>
     public int Count => _order.Count;
@@ -125,13 +121,46 @@ public sealed class Service
         TryGet<T>() ?? throw new InvalidOperationException(
             requiredBy + " needs the level service " + typeof(T).Name + ", which is not registered" + (_instance == null ? " (no service locator exists)" : string.Empty));
 
+    /// <summary>The auxiliary service of exactly <typeparamref name="T"/>, or null while none is set.</summary>
+    public static T? GetAuxiliary<T>()
+        where T : class, IService
+    {
+        int index = IndexOfAuxiliary(typeof(T));
+        return index < 0 ? null : (T)Auxiliaries[index];
+    }
+
+    /// <summary>
+    /// Sets the auxiliary service of exactly <typeparamref name="T"/> (a replaced one keeps its place and gets no
+    /// <see cref="IService.DeInit"/>), or forgets it when <paramref name="service"/> is null.
+    /// </summary>
+    public static void SetAuxiliary<T>(T? service)
+        where T : class, IService
+    {
+        int index = IndexOfAuxiliary(typeof(T));
+        if (service == null)
+        {
+            if (index >= 0)
+            {
+                Auxiliaries.RemoveAt(index);
+            }
+        }
+        else if (index >= 0)
+        {
+            Auxiliaries[index] = service;
+        }
+        else
+        {
+            Auxiliaries.Add(service);
+        }
+    }
+
     /// <summary>True while a locator exists.</summary>
     public static bool IsReady() => _instance != null;
 
     /// <summary>
     /// Teardown: every registered service's <see cref="IService.DeInit"/> in registration order (the locator is still
-    /// current, so they can reach each other), then the map is emptied, the locator stops being current, and the two
-    /// auxiliary services are de-initialised and cleared. Each de-initialisation runs on its own: one that fails is
+    /// current, so they can reach each other), then the map is emptied, the locator stops being current, and the
+    /// auxiliary services are de-initialised, the last set first, and forgotten. Each de-initialisation runs on its own: one that fails is
     /// logged and the teardown goes on, so the next level can start.
     /// </summary>
     public void DeInit()
@@ -151,17 +180,12 @@ public sealed class Service
             _instance = null;
         }
 
-        if (PersistentType != null)
+        for (int i = Auxiliaries.Count - 1; i >= 0; i--)
         {
-            DeInitSafely(PersistentType);
-            PersistentType = null;
+            DeInitSafely(Auxiliaries[i]);
         }
 
-        if (SaveExtensionPool != null)
-        {
-            DeInitSafely(SaveExtensionPool);
-            SaveExtensionPool = null;
-        }
+        Auxiliaries.Clear();
     }
 
     /// <summary>
@@ -171,8 +195,20 @@ public sealed class Service
     internal static void Reset()
     {
         _instance = null;
-        SaveExtensionPool = null;
-        PersistentType = null;
+        Auxiliaries.Clear();
+    }
+
+    private static int IndexOfAuxiliary(Type type)
+    {
+        for (int i = 0; i < Auxiliaries.Count; i++)
+        {
+            if (Auxiliaries[i].GetType() == type)
+            {
+                return i;
+            }
+        }
+
+        return -1;
     }
 
     private static void DeInitSafely(IService service)

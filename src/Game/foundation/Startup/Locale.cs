@@ -1,15 +1,16 @@
+using Client.Scripts.Korvath.Sdk;
 using Client.Scripts.Korvath.Services;
 using Halvorn.Engine;
 using Halvorn.Engine.UI;
 
 namespace Client.Scripts.Korvath.Localisation;
 
-/// <summary>Localised texts through the level's SDK gateway.</summary>
+/// <summary>Localised texts from the publisher SDK, read while a level runs.</summary>
 public static class Locale
 {
     /// <summary>The text of <paramref name="key"/> with up to five values; empty outside a level (the loading scene).</summary>
     public static string GetLocalisedString(string key, string? val1 = null, string? val2 = null, string? val3 = null, string? val4 = null, string? val5 = null) =>
-        Service.IsReady() ? Service.VelbrinService.GetLocalisedString(key, val1, val2, val3, val4, val5) : string.Empty;
+        Service.IsReady() ? Velbrin.GetLocalizedString(key, val1, val2, val3, val4, val5) : string.Empty;
 }
 
 /// <summary>

@@ -144,7 +144,7 @@ public abstract class LevelController : Behaviour
 }
 
 /// <summary>
-/// The game's level controller: the 56 level services, the battle data of a new battle, the 70 panel names, the
+/// The game's level controller: the 57 level services, the battle data of a new battle, the 70 panel names, the
 /// game's init, win and restart sequences, and the record of the pause moment from which the clock catches up after
 /// a resume.
 /// </summary>

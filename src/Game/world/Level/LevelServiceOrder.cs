@@ -22,7 +22,7 @@ public sealed record LevelServiceRow(int Number, string Name, string Area, Func<
 }
 
 /// <summary>
-/// The level's 56 services in registration order: 8 base services, then the game's 48. Each service is initialised
+/// The level's 57 services in registration order: 8 base services, then the game's 49. Each service is initialised
 /// as it is registered, so it may rely in its initialisation on every service above it.
 /// </summary>
 public static class LevelServiceOrder
@@ -39,7 +39,7 @@ public static class LevelServiceOrder
         new(5, "GlobalEventDispatcher", "foundation", () => new GlobalEventDispatcher()),
         new(6, "TimeScale", "foundation", () => new TimeScale()),
         new(7, "UiManager", "ui", () => new UiManager()),
-        new(8, "AudioManager", "presentation", static () => AudioManager.Create()),
+        new(8, "AudioManager", "foundation", static () => AudioManager.Create()),
         new(9, "DoubleIncomeService", "economy", () => new DoubleIncomeService()),
         new(10, "DamageService", "battlefield", () => new DamageService()),
         new(11, "CreateUnitService", "battlefield", () => new CreateUnitService()),
@@ -57,7 +57,7 @@ public static class LevelServiceOrder
         new(23, "TimeService", "world", () => new TimeService()),
         new(24, "TutorialService", "tutorial", () => new TutorialService()),
         new(25, "AnalyticsService", "analytics", () => new AnalyticsService()),
-        new(26, "VelbrinService", "foundation", () => new VelbrinService()),
+        new(26, "VelbrinService", "economy", () => new VelbrinService()),
         new(27, "LevelService", "world", () => new LevelService()),
         new(28, "LevelStorageService", "world", CreateLevelStorageService),
         new(29, "AttackService", "battlefield", () => new AttackService()),
@@ -88,13 +88,14 @@ public static class LevelServiceOrder
         new(54, "ProtectedBuildingService", "battlefield", () => new ProtectedBuildingService()),
         new(55, "FieldRewardService", "battlefield", () => new FieldRewardService()),
         new(56, "RaceEventCohortHistoryService", "economy", () => new Client.Scripts.Korvath.Purchases.RaceEventCohortHistoryService()),
+        new(57, "NotEnoughCrystalsPrompt", "screens", () => new Client.Scripts.Ui.Controllers.NotEnoughCrystalsPrompt()),
     ];
 
     /// <summary>The services only a development composition registers, after the last row, in this order.</summary>
     public static IReadOnlyList<LevelServiceRow> DevelopmentRows { get; } =
     [
-        new(57, "DebugService", "debug", () => new Client.Scripts.Korvath.DebugMenu.DebugService()),
-        new(58, "BotService", "bot", () => new Client.Scripts.Korvath.Bot.BotService()),
+        new(58, "DebugService", "debug", () => new Client.Scripts.Korvath.DebugMenu.DebugService()),
+        new(59, "BotService", "bot", () => new Client.Scripts.Korvath.Bot.BotService()),
     ];
 
     /// <summary>The rows a level registers: the table alone for a player, followed by the development rows when the tools are on.</summary>

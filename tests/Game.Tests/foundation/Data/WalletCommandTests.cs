@@ -196,7 +196,7 @@ public class WalletCommandTests
         using var engine = Halvorn.Tests.Support.TestRuntime.Create();
         Halvorn.Game.GameTypes.RegisterAll();
         var ui = new UiManager(Halvorn.Engine.Resources.Load<UiTemplates>("Configs/UiTemplates"));
-        world.StartLevelServices([], ui);
+        world.StartLevelServices(["NotEnoughCrystalsPrompt"], ui);
         ui.AddMapping<NotEnoughCrystalsPopup>(NotEnoughCrystalsPopup.PanelName);
         List<HardChangedEvent> events = world.Record<HardChangedEvent>();
         Data.Meta.CurrentLevel.Value = level;

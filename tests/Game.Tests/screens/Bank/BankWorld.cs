@@ -32,7 +32,7 @@ internal sealed class BankWorld : IDisposable
     {
         Chests = new ChestScreenWorld(
             adsMode,
-            services: ["Pool", "TimestampService", "ChestService", "TimeService", "AnalyticsService", "TimeSkipperService", "FreeChestService", "OffersService"],
+            services: ["Pool", "TimestampService", "ChestService", "TimeService", "AnalyticsService", "TimeSkipperService", "FreeChestService", "OffersService", "NotEnoughCrystalsPrompt"],
             prepare: configs =>
             {
                 if (!GlobalService.IsCreated)

@@ -25,7 +25,7 @@ internal sealed class ChestScreenWorld : IDisposable
         W = new PopupWorld(
             "{ \"sdk\": { \"framesPerStage\": 0 }, \"ads\": { \"mode\": \"" + adsMode + "\", \"interstitialAvailable\": true } }",
             templates: templates,
-            services: ["InterstitialService", .. services ?? []],
+            services: ["InterstitialService", "NotEnoughCrystalsPrompt", .. services ?? []],
             startSdk: true,
             prepare: w =>
             {

@@ -54,7 +54,7 @@ public class FixedOrderTests
         "WarriorPriceService", "DeferredRewardService", "PurchasesHistoryService", "PurchasesCohortService", "CloudSaveService", "EnemiesService",
         "SectorsService", "HudBonusService", "CameraService", "RewardPiecesService", "GeneratorService", "PortalService",
         "OfferGemsService", "HeroService", "OffersService", "OffersPurchaseService", "AttackAnimationService", "ProtectedBuildingService",
-        "FieldRewardService", "RaceEventCohortHistoryService",
+        "FieldRewardService", "RaceEventCohortHistoryService", "NotEnoughCrystalsPrompt",
     ];
 
     public static readonly (string Panel, string Controller)[] PanelOrder =

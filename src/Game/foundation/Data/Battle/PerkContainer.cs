@@ -65,7 +65,7 @@ public sealed class PerkContainer
                 double value = perk.Value;
                 if (Data.Meta.Cards.IsCardUnlocked(WarriorDiscountCardId))
                 {
-                    value *= CardsService.ParameterValue(WarriorDiscountCardId);
+                    value *= Data.Meta.Cards.ParameterValue(WarriorDiscountCardId);
                 }
 
                 return value;

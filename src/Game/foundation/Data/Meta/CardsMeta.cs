@@ -295,4 +295,29 @@ public sealed class CardsMeta
 
         return text.ToString();
     }
+
+    /// <summary>
+    /// The parameter of the player's level of the card (1 for a card never upgraded; a level without a row reads the
+    /// last row); 0 (logged) when the card is not configured or has no levels.
+    /// </summary>
+    public double ParameterValue(string cardName)
+    {
+        CardInfo? card = Data.Configs.CardsConfig?.GetCardInfoById(cardName);
+        if (card == null)
+        {
+            ErrorLog.Write("CardsService.GetParameterValue: no card " + cardName);
+            return 0d;
+        }
+
+        Observable<int>? level = GetCardLevel(cardName);
+        int current = level?.Value ?? 1;
+        CardLevelData? data = card.GetLevelDataForLevel(current);
+        if (data == null)
+        {
+            ErrorLog.Write("CardsService.GetParameterValue: card " + cardName + " has no levels");
+            return 0d;
+        }
+
+        return data.ParametrValue;
+    }
 }

@@ -1,7 +1,7 @@
 using Client.Scripts.Korvath.Commands;
+using Client.Scripts.Korvath.Events;
 using Client.Scripts.Korvath.Services;
 using Client.Scripts.Tools.PlayerPrefsWrapper;
-using Client.Scripts.Ui;
 using Client.Scripts.Ui.Controllers;
 
 namespace Client.Scripts.DataStorage;
@@ -14,19 +14,15 @@ public sealed class Crystals
     public bool HasEnoughCrystals(int count) => CrystalsCount.Value >= count;
 
     /// <summary>
-    /// The one spend that refuses: without enough crystals it changes nothing, shows "NotEnoughCrystalsPopup" (with
-    /// <paramref name="bankOpenReason"/>) once the bank is open to the player, and returns false; otherwise it takes
-    /// the crystals through the hard-currency command and returns its result.
+    /// The one spend that refuses: without enough crystals it changes nothing, dispatches
+    /// <see cref="NotEnoughCrystalsEvent"/> (with <paramref name="bankOpenReason"/>; the screens answer it with their
+    /// popup) and returns false; otherwise it takes the crystals through the hard-currency command and returns its result.
     /// </summary>
     public bool TrySpendCrystals(int count, string? place, BankOpenReason bankOpenReason)
     {
         if (!HasEnoughCrystals(count))
         {
-            if (BankScreen.IsBankEnabled)
-            {
-                Service.UiManager.Show<NotEnoughCrystalsPopup>(NotEnoughCrystalsPopup.PanelName).SetBankOpenReason(bankOpenReason);
-            }
-
+            Service.GlobalEvent.Dispatch(new NotEnoughCrystalsEvent { BankOpenReason = bankOpenReason });
             return false;
         }
 

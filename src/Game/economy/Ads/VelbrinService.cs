@@ -252,3 +252,12 @@ public class VelbrinService : IService
     public string GetLocalisedString(string key, string? val1 = null, string? val2 = null, string? val3 = null, string? val4 = null, string? val5 = null) =>
         Velbrin.GetLocalizedString(key, val1, val2, val3, val4, val5);
 }
+
+/// <summary>The locator's typed getter for the level's SDK gateway.</summary>
+public static class VelbrinServiceAccess
+{
+    extension(Service)
+    {
+        public static VelbrinService VelbrinService => Service.Get<VelbrinService>();
+    }
+}
