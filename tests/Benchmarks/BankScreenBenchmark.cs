@@ -55,6 +55,8 @@ public class BankScreenBenchmark
         Data.Meta.Offers.ActiveOffers.Add(new ActiveOfferData { OfferId = "starter_pack" });
         Data.Meta.Offers.ActivatedOffersCount["0"] = 1;
         _ui = BenchmarkStatics.RegisterShippedUi(resources);
+        // The bank reports its openings, and its time skips show the buildings' income.
+        GameTables.RegisterServices("BuildingIncomeService", "AnalyticsService");
     }
 
     [GlobalCleanup]

@@ -27,6 +27,8 @@ public class FortuneWheelBenchmark
         _runtime = TestRuntime.Create();
         BenchmarkStatics.Reset();
         var ui = BenchmarkStatics.RegisterShippedUi(_runtime.Runtime.Resources);
+        // The wheel's services, the texts' SDK, and what its prize cells show.
+        GameTables.RegisterServices("TimestampService", "BuildingIncomeService", "FortuneWheelService", "TimeService", "AnalyticsService", "VelbrinService", "TimeSkipperService");
 
         FortuneWheelScreen screen = ui.Show<FortuneWheelScreen>(FortuneWheelScreen.PanelName);
         _runtime.RunFrames(2);

@@ -49,6 +49,8 @@ public class HeroesScreenBenchmark
         var heroes = new HeroService();
         Service.Register(heroes);
         _ui = BenchmarkStatics.RegisterShippedUi(resources);
+        // The summon area looks for a free tile; the screen reports its clicks and reads its texts from the SDK.
+        GameTables.RegisterServices("CreateUnitService", "AnalyticsService", "VelbrinService");
 
         _timer = GlobalService.Timer;
     }

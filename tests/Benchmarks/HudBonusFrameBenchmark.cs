@@ -50,6 +50,8 @@ public class HudBonusFrameBenchmark
         Service.Register(bonus);
 
         var ui = BenchmarkStatics.RegisterShippedUi(_runtime.Runtime.Resources);
+        // The button reports its clicks.
+        GameTables.RegisterServices("AnalyticsService");
 
         var world = new EcsWorld();
         Data.Battle.Pools.Init(world);

@@ -39,6 +39,8 @@ public class LibraryScreenBenchmark
         }
 
         _ui = BenchmarkStatics.RegisterShippedUi(_runtime.Runtime.Resources);
+        // The library reports its openings and clicks.
+        GameTables.RegisterServices("AnalyticsService");
     }
 
     [GlobalCleanup]

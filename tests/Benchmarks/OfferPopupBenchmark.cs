@@ -37,6 +37,8 @@ public class OfferPopupBenchmark
         Data.Meta.CurrentLevel.Value = 2;
         Data.Battle.Time.CurrSimulationTimestamp = new DateTime(2030, 1, 1, 12, 0, 0, DateTimeKind.Utc);
         _ui = BenchmarkStatics.RegisterShippedUi(_runtime.Runtime.Resources);
+        // The popup reports its shows and closes.
+        GameTables.RegisterServices("AnalyticsService");
 
         var offers = new OffersService();
         Service.Register(offers);

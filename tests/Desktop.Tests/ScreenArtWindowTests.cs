@@ -43,7 +43,7 @@ public sealed class ScreenArtWindowTests : IDisposable
                 at 250 shot bank
                 at 260 click button BankCard(Clone)/Button
                 at 300 shot free-chest
-                at 310 click button CloseButton
+                at 310 click button PopupAnimator/CloseButton
                 at 340 click button CloseButton
                 at 370 click button FortuneWheelButton/Button
                 at 420 shot wheel

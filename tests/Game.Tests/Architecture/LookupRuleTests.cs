@@ -79,7 +79,7 @@ public partial class LookupRuleTests
     }
 
     // The areas whose lookups are still to be converted to the rule.
-    private static readonly string[] NotYetConverted = ["screens", "economy", "analytics"];
+    private static readonly string[] NotYetConverted = ["economy", "analytics"];
 
     private static string SimpleName(string name) => name[(name.LastIndexOf('.') + 1)..];
 

@@ -137,6 +137,8 @@ public sealed class RewardPieceTutorialTests
     public void TheFreeBubbleLocksAllButItsTileThenLetsOnlyTheFreeButtonThroughAndEndsWhenNoBubbleIsLeft(bool popupClosedEarly)
     {
         using TutorialWorld world = PiecesField();
+        // The popup writes the bubble's time and opens it through the level's reward-piece service, with what that reads.
+        Halvorn.Tests.Support.GameTables.RegisterServices("BuildingIncomeService", "GatesService", "TimeService", "LevelService", "RewardPiecesService");
         world.Ui.AddMapping<RewardUnbubblePopup>(RewardUnbubblePopup.PanelName);
         var tutorial = new UnbubbleRewardPieceTutorial(TutorialSystem.UnbubbleRewardPiece, TutorialSystem.AnalyticsId);
         int bubble = -1;

@@ -25,6 +25,8 @@ public sealed class DoubleIncomePopup : BasePopup
     private SceneObjectBind _maxedButtonState = null!;
     private ImageBind _progressFill = null!;
     private bool _listening;
+    private DoubleIncomeService _doubleIncome = null!;
+    private TimeService _time = null!;
 
     public DoubleIncomePopup()
     {
@@ -39,6 +41,8 @@ public sealed class DoubleIncomePopup : BasePopup
     public override void Init(Panel panel)
     {
         base.Init(panel);
+        _doubleIncome = Service.Require<DoubleIncomeService>(nameof(DoubleIncomePopup));
+        _time = Service.Require<TimeService>(nameof(DoubleIncomePopup));
         if (panel.HasObjectToBind("Header"))
         {
             panel.Bind<LocalisedLabelBind>("Header").SetLocalisation("UI.DoubleIncome.Title");
@@ -66,8 +70,7 @@ public sealed class DoubleIncomePopup : BasePopup
             _listening = true;
         }
 
-        DoubleIncomeService? service = Service.TryGet<DoubleIncomeService>();
-        _multiplierText.Text = string.Format(CultureInfo.InvariantCulture, "X{0}", service?.GetDoubleIncomeMultiplier() ?? 2);
+        _multiplierText.Text = string.Format(CultureInfo.InvariantCulture, "X{0}", _doubleIncome.GetDoubleIncomeMultiplier());
     }
 
     public override void DeInit()
@@ -86,8 +89,8 @@ public sealed class DoubleIncomePopup : BasePopup
     /// <summary>Rewrites the description, the time left and its fill, and which of the ad button and the maxed state shows.</summary>
     public void UpdateState()
     {
-        DoubleIncomeService? service = Service.TryGet<DoubleIncomeService>();
-        if (service == null || !_progressTimeTextObject.SceneObject.IsAlive())
+        DoubleIncomeService service = _doubleIncome;
+        if (!_progressTimeTextObject.SceneObject.IsAlive())
         {
             return;
         }
@@ -103,7 +106,7 @@ public sealed class DoubleIncomePopup : BasePopup
             _progressFill.FillAmount = limit > 0d ? (float)Math.Clamp(service.GetDoubleIncomeTimeLeft().TotalSeconds / limit, 0d, 1d) : 0f;
             UiUtils.SetActiveIfChanged(_adsButtonObject.SceneObject, canIncrease);
             UiUtils.SetActiveIfChanged(_maxedButtonState.SceneObject, !canIncrease);
-            string step = Service.TryGet<TimeService>()?.SecondsToString(service.GetIncreaseTime().TotalSeconds) ?? string.Empty;
+            string step = _time.SecondsToString(service.GetIncreaseTime().TotalSeconds);
             buttonText = "<sprite=8> " + LocalisedTextSource.Get("UI.DoubleIncome.Button.AddTime", step);
         }
         else
@@ -124,7 +127,7 @@ public sealed class DoubleIncomePopup : BasePopup
     {
         if (success)
         {
-            Service.TryGet<DoubleIncomeService>()?.IncreaseDoubleIncomeTime();
+            _doubleIncome.IncreaseDoubleIncomeTime();
         }
 
         UpdateState();

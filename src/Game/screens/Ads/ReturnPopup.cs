@@ -29,6 +29,8 @@ public sealed class ReturnPopup : BasePopup
     private LocalisedLabelBind _levelText = null!;
     private LocalisedLabelBind _rewardText = null!;
     private LabelBind _dataText = null!;
+    private AnalyticsService _analytics = null!;
+    private TimeService _time = null!;
 
     public override string PopupName => Name;
 
@@ -40,6 +42,8 @@ public sealed class ReturnPopup : BasePopup
     public override void Init(Panel panel)
     {
         base.Init(panel);
+        _analytics = Service.Require<AnalyticsService>(nameof(ReturnPopup));
+        _time = Service.Require<TimeService>(nameof(ReturnPopup));
         _adsPriceButton = UiUtils.BindSubpanel<AdsPriceButton>(panel, "IncreaseButton");
         _adsPriceButton.Setup(
             Service.Require<VelbrinService>(nameof(ReturnPopup)).RewardedDoubleOffline,
@@ -51,7 +55,7 @@ public sealed class ReturnPopup : BasePopup
         _levelText = panel.Bind<LocalisedLabelBind>("LevelText");
         _rewardText = panel.Bind<LocalisedLabelBind>("RewardText");
         _dataText = panel.Bind<LabelBind>("DataText");
-        Service.TryGet<AnalyticsService>()?.SendScreenEvent(AnalyticsUiConstants.ReturnScreen);
+        _analytics.SendScreenEvent(AnalyticsUiConstants.ReturnScreen);
     }
 
     /// <summary>
@@ -71,7 +75,7 @@ public sealed class ReturnPopup : BasePopup
         Data.Battle.AwaitingOfflineIncome.Value = _totalMoney.GetPlayerPrefsString();
         _levelText.SetLocalisation("UI.Return.Level", Data.Meta.CurrentLevel.Value.ToString(CultureInfo.InvariantCulture));
         _rewardText.SetLocalisation("UI.Return.Text2", _totalMoney.ToString());
-        string duration = Service.TryGet<TimeService>()?.SecondsToString(time.TotalSeconds) ?? string.Empty;
+        string duration = _time.SecondsToString(time.TotalSeconds);
         _dataText.Text = LocalisedTextSource.Get("UI.Return.Text1") + " " + duration;
     }
 
@@ -81,7 +85,7 @@ public sealed class ReturnPopup : BasePopup
         if (_setUp && !_x2PopupShown && !_paid)
         {
             _paid = true;
-            Service.TryGet<AnalyticsService>()?.SendItemLossAnalytics("gold", _totalMoney, "offline", "gold", SourceType.Ads);
+            _analytics.SendItemLossAnalytics("gold", _totalMoney, "offline", "gold", SourceType.Ads);
             FlyCoins(Panel, CloseButtonObject, "ReturnPopup");
             new AddGoldCommand(_totalMoney, OfflineIncomeReason).Execute();
             Data.Battle.AwaitingOfflineIncome.Value = string.Empty;
@@ -152,7 +156,7 @@ public sealed class ReturnPopup : BasePopup
 
     private void OnAdFinished(bool success)
     {
-        Service.TryGet<AnalyticsService>()?.SendClick(AnalyticsUiConstants.ReturnScreen, GetDoubleClick);
+        _analytics.SendClick(AnalyticsUiConstants.ReturnScreen, GetDoubleClick);
         if (!success || !_setUp || _paid || _x2PopupShown)
         {
             CloseButtonOnTriggered();

@@ -149,7 +149,7 @@ public sealed class BankCardCrystals : BaseBankCardAppearance
             return;
         }
 
-        Service.TryGet<AnalyticsService>()?.SendClick(BankScreen.AnalyticsScreenId, "ui_bank_show_" + _row.AnalyticsPlace);
+        Service.AnalyticsService.SendClick(BankScreen.AnalyticsScreenId, "ui_bank_show_" + _row.AnalyticsPlace);
         if (_resources != null)
         {
             _resources.EnabledCrystalCounterUpdate = false;
@@ -249,12 +249,11 @@ public sealed class BankTimeSkipperCard : BaseBankCardAppearance
 
     public string PriceText => _priceText.Text;
 
-    /// <summary>The gold the buildings earn in <paramref name="minutes"/>; zero outside a battle.</summary>
-    public static LargeNumber Income(int minutes) =>
-        Service.TryGet<BuildingIncomeService>()?.GetBuildingsIncome(TimeSpan.FromMinutes(minutes)) ?? LargeNumber.Zero;
+    /// <summary>The gold the buildings earn in <paramref name="minutes"/>.</summary>
+    public static LargeNumber Income(int minutes) => Service.Get<BuildingIncomeService>().GetBuildingsIncome(TimeSpan.FromMinutes(minutes));
 
     /// <summary>The long duration text of a skip's minutes ("4 hours").</summary>
-    public static string DurationText(int minutes) => Service.TryGet<TimeSkipperService>()?.GetPopupLocale(minutes) ?? string.Empty;
+    public static string DurationText(int minutes) => Service.Get<TimeSkipperService>().GetPopupLocale(minutes);
 
     public override void Init(Panel panel)
     {

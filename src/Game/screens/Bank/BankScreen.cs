@@ -62,8 +62,10 @@ public sealed class BankScreen : FullScreenPanelController
     private SceneObjectBind _scrollRectRoot = null!;
     private ScrollView? _scrollView;
     private ResourcesTopPanel? _resourcesTopPanel;
-    private OffersActivator? _activator;
-    private OffersDeactivator? _deactivator;
+    private UiManager _ui = null!;
+    private AnalyticsService _analytics = null!;
+    private GlobalEventDispatcher _events = null!;
+    private OffersService _offers = null!;
     private Tween? _moveToChildTween;
     private Tween? _delayedTween;
 
@@ -106,14 +108,18 @@ public sealed class BankScreen : FullScreenPanelController
             return null;
         }
 
-        BankScreen? screen = Service.TryGet<UiManager>()?.Show<BankScreen>(PanelName);
-        screen?.Setup(shelf, reason);
+        BankScreen screen = Service.Get<UiManager>().Show<BankScreen>(PanelName);
+        screen.Setup(shelf, reason);
         return screen;
     }
 
     public override void Init(Panel panel)
     {
         base.Init(panel);
+        _ui = Service.Require<UiManager>(nameof(BankScreen));
+        _analytics = Service.Require<AnalyticsService>(nameof(BankScreen));
+        _events = Service.Require<GlobalEventDispatcher>(nameof(BankScreen));
+        _offers = Service.Require<OffersService>(nameof(BankScreen));
         _closeButton = UiUtils.CreateActionBind(panel, "CloseButton", CloseButtonId, true);
         _closeButton.Triggered += OnClose;
         _contentRoot = panel.Bind<SceneObjectBind>("ContentRoot");
@@ -125,20 +131,10 @@ public sealed class BankScreen : FullScreenPanelController
         _resourcesTopPanel.Setup(AnalyticsScreenId);
         CreateShelves();
         RebuildContent();
-        Service.TryGet<AnalyticsService>()?.SendScreenEvent(AnalyticsScreenId);
-        Service.GlobalEvent?.AddListener<BankOfferPurchased>(OnOfferPurchased);
-        OffersService? offers = Service.TryGet<OffersService>();
-        _activator = offers?.Activator;
-        _deactivator = offers?.Deactivator;
-        if (_activator != null)
-        {
-            _activator.Activated += _onActivated;
-        }
-
-        if (_deactivator != null)
-        {
-            _deactivator.Deactivated += _onDeactivated;
-        }
+        _analytics.SendScreenEvent(AnalyticsScreenId);
+        _events.AddListener<BankOfferPurchased>(OnOfferPurchased);
+        _offers.Activator.Activated += _onActivated;
+        _offers.Deactivator.Deactivated += _onDeactivated;
     }
 
     /// <summary>Scrolls to the top, then (after <see cref="ScrollDelay"/>) to the shelf; reports the opening and raises the shown event.</summary>
@@ -154,24 +150,17 @@ public sealed class BankScreen : FullScreenPanelController
         }
 
         _delayedTween = Tweens.DelayedCall(ScrollDelay, () => StartScroll(shelfType), unscaled: true);
-        Service.TryGet<AnalyticsService>()?.SendBankOpenEvent(openReason);
-        Service.GlobalEvent?.Dispatch(new BankScreenShownEvent());
+        _analytics.SendBankOpenEvent(openReason);
+        _events.Dispatch(new BankScreenShownEvent());
     }
 
     public override void DeInit()
     {
-        Service.GlobalEvent?.RemoveListener<BankOfferPurchased>(OnOfferPurchased);
+        _events.RemoveListener<BankOfferPurchased>(OnOfferPurchased);
         StopScroll(jumpToEnd: true);
         DeInitShelves();
-        if (_activator != null)
-        {
-            _activator.Activated -= _onActivated;
-        }
-
-        if (_deactivator != null)
-        {
-            _deactivator.Deactivated -= _onDeactivated;
-        }
+        _offers.Activator.Activated -= _onActivated;
+        _offers.Deactivator.Deactivated -= _onDeactivated;
 
         if (_closeButton != null)
         {
@@ -243,13 +232,7 @@ public sealed class BankScreen : FullScreenPanelController
 
     private void CreateCardShelf(BankShelfType type)
     {
-        UiManager? ui = Service.TryGet<UiManager>();
-        if (ui == null)
-        {
-            return;
-        }
-
-        BankCardShelf shelf = ui.CreateSubpanel<BankCardShelf>(BankShelfTemplate, _contentRoot.SceneObject.Transform);
+        BankCardShelf shelf = _ui.CreateSubpanel<BankCardShelf>(BankShelfTemplate, _contentRoot.SceneObject.Transform);
         Add(type, shelf);
         BankConfig? config = Data.Configs.BankConfig;
         switch (type)
@@ -302,13 +285,7 @@ public sealed class BankScreen : FullScreenPanelController
     {
         if (!_shelves.TryGetValue(BankShelfType.Offers, out BankShelfBase? found) || found is not OffersShelf shelf)
         {
-            UiManager? ui = Service.TryGet<UiManager>();
-            if (ui == null)
-            {
-                return;
-            }
-
-            shelf = ui.CreateSubpanel<OffersShelf>(OfferShelfTemplate, _contentRoot.SceneObject.Transform);
+            shelf = _ui.CreateSubpanel<OffersShelf>(OfferShelfTemplate, _contentRoot.SceneObject.Transform);
             shelf.SetHeader("UI.Bank.Subtitle.Offers");
             Add(BankShelfType.Offers, shelf);
         }
@@ -382,7 +359,7 @@ public sealed class BankScreen : FullScreenPanelController
 
     private void OnOfferPurchased(BankOfferPurchased purchased) => _onOfferPurchased();
 
-    private static bool IsAnyOfferActivated() => Service.TryGet<OffersService>()?.DataManager?.IsAnyOfferActivated() ?? false;
+    private bool IsAnyOfferActivated() => _offers.DataManager.IsAnyOfferActivated();
 
-    private void OnClose() => Service.TryGet<UiManager>()?.Hide(PanelName);
+    private void OnClose() => _ui.Hide(PanelName);
 }

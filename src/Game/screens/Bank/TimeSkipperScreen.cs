@@ -77,12 +77,12 @@ public class TimeSkipperScreen : IPanelController
     public void Setup(BankTimeSkipper row, Sprite? sprite)
     {
         _row = row ?? throw new ArgumentNullException(nameof(row));
-        TimeSkipperService? texts = Service.TryGet<TimeSkipperService>();
+        TimeSkipperService texts = Service.Get<TimeSkipperService>();
         _icon.Sprite = sprite;
-        _iconTime.Text = texts?.GetPopupLocale(row.TimeSkipperActivationTime) ?? string.Empty;
+        _iconTime.Text = texts.GetPopupLocale(row.TimeSkipperActivationTime);
         _priceDescription.SetLocalisation("UI.TimerSkipper.ResultSoft");
         _rewardText.Text = "0";
-        _timeHeader.Text = texts?.GetScreenLocale(TimeSpan.Zero) ?? string.Empty;
+        _timeHeader.Text = texts.GetScreenLocale(TimeSpan.Zero);
         Play(row.TimeSkipperActivationTime, texts);
     }
 
@@ -97,7 +97,7 @@ public class TimeSkipperScreen : IPanelController
         }
     }
 
-    private void Play(int minutes, TimeSkipperService? texts)
+    private void Play(int minutes, TimeSkipperService texts)
     {
         Release();
         _released = false;
@@ -118,7 +118,7 @@ public class TimeSkipperScreen : IPanelController
             .Append(Step(0f, 1f, 1.5f, v =>
             {
                 double share = Math.Clamp(v, 0f, 1f);
-                _timeHeader.Text = texts?.GetScreenLocale(TimeSpan.FromMinutes(minutes * share)) ?? string.Empty;
+                _timeHeader.Text = texts.GetScreenLocale(TimeSpan.FromMinutes(minutes * share));
                 _rewardText.Text = (income * share).ToStringFormatted(3);
             }))
             .Append(Step(1f, 2f, 0.2f, v => rewardRoot.LocalScale = new Vector3(v, v, v)))
@@ -133,8 +133,7 @@ public class TimeSkipperScreen : IPanelController
 
     private void FlyGold()
     {
-        UiManager? ui = Service.UiManager;
-        MainScreen? main = ui?.TryGet<MainScreen>(Panels.MainScreen);
+        MainScreen? main = Service.UiManager.TryGet<MainScreen>(Panels.MainScreen);
         if (main == null)
         {
             return;
@@ -156,7 +155,7 @@ public class TimeSkipperScreen : IPanelController
     private void OnSequenceComplete()
     {
         _sequence = null;
-        Service.UiManager?.Hide(PanelName);
+        Service.UiManager.Hide(PanelName);
     }
 
     // Torn down before the end (the level ended, a hide from outside): the animation stops where it is, without its

@@ -164,7 +164,7 @@ public sealed class GeneratorCardScreen : FullScreenPanelController
             frame = CardRarity.Common;
         }
 
-        _frame = Service.UiManager!.CreateSubpanel<CardRarity>(frame, _cardContainer.SceneObject.Transform);
+        _frame = Service.UiManager.CreateSubpanel<CardRarity>(frame, _cardContainer.SceneObject.Transform);
         var card = new PopupRewardAppearance { RewardData = reward };
         card.Init(_frame.Panel);
         _rewardAppearance = card;
@@ -199,5 +199,5 @@ public sealed class GeneratorCardScreen : FullScreenPanelController
         _closeButtonObj.SceneObject.SetActive(true);
     }
 
-    private void OnCloseButtonTriggered() => Service.UiManager?.Hide(PanelName);
+    private void OnCloseButtonTriggered() => Service.UiManager.Hide(PanelName);
 }

@@ -37,7 +37,9 @@ public sealed class LibraryScreen : FullScreenPanelController
     private SceneObjectBind _contentRoot = null!;
     private ActionBind _closeButton = null!;
     private ResourcesTopPanel? _resourcesTopPanel;
-    private GlobalEventDispatcher? _events;
+    private GlobalEventDispatcher _events = null!;
+    private UiManager _ui = null!;
+    private AnalyticsService _analytics = null!;
 
     public LibraryScreen()
     {
@@ -60,18 +62,15 @@ public sealed class LibraryScreen : FullScreenPanelController
         panel.Bind<LocalisedLabelBind>("Title").SetLocalisation("UI.Library.Title");
         panel.Bind<LocalisedLabelBind>("TitleDescription").SetLocalisation("UI.Library.SubTitle");
         SceneObject top = panel.Bind<SceneObjectBind>("TopPanel").SceneObject;
-        UiManager? ui = Service.UiManager;
-        if (ui != null)
-        {
-            _resourcesTopPanel = ui.BindSubpanel<ResourcesTopPanel>(top);
-            _resourcesTopPanel.Setup(AnalyticsUiConstants.Library);
-        }
-
-        BuildShelves(ui);
-        _events = Service.GlobalEvent;
-        _events?.Dispatch(new LibraryScreenShownEvent());
-        _events?.AddListener(_onBankScreenShown);
-        Service.TryGet<AnalyticsService>()?.SendScreenEvent(AnalyticsUiConstants.Library);
+        _ui = Service.Require<UiManager>(nameof(LibraryScreen));
+        _analytics = Service.Require<AnalyticsService>(nameof(LibraryScreen));
+        _events = Service.Require<GlobalEventDispatcher>(nameof(LibraryScreen));
+        _resourcesTopPanel = _ui.BindSubpanel<ResourcesTopPanel>(top);
+        _resourcesTopPanel.Setup(AnalyticsUiConstants.Library);
+        BuildShelves(Service.Require<CardsService>(nameof(LibraryScreen)));
+        _events.Dispatch(new LibraryScreenShownEvent());
+        _events.AddListener(_onBankScreenShown);
+        _analytics.SendScreenEvent(AnalyticsUiConstants.Library);
     }
 
     /// <summary>The tutorial rectangle of the card on the first shelf that has it, or null.</summary>
@@ -108,8 +107,7 @@ public sealed class LibraryScreen : FullScreenPanelController
 
     public override void DeInit()
     {
-        _events?.RemoveListener(_onBankScreenShown);
-        _events = null;
+        _events.RemoveListener(_onBankScreenShown);
         foreach (LibraryShelfUi shelf in _rarityRoots.Values)
         {
             shelf.DeInit();
@@ -127,18 +125,11 @@ public sealed class LibraryScreen : FullScreenPanelController
         base.DeInit();
     }
 
-    private void BuildShelves(UiManager? ui)
+    private void BuildShelves(CardsService cards)
     {
-        CardsService? cards = Service.TryGet<CardsService>();
-        if (ui == null || cards == null)
-        {
-            ErrorLog.Write("LibraryScreen: no " + (ui == null ? "panel manager" : "card service") + "; the library stays empty");
-            return;
-        }
-
         foreach (KeyValuePair<RarityType, List<CardInfo>> group in cards.GetSortedCards())
         {
-            LibraryShelfUi shelf = ui.CreateSubpanel<LibraryShelfUi>(ShelfSubpanel, _contentRoot.SceneObject.Transform);
+            LibraryShelfUi shelf = _ui.CreateSubpanel<LibraryShelfUi>(ShelfSubpanel, _contentRoot.SceneObject.Transform);
             shelf.SetupHeader(group.Key);
             _rarityRoots[group.Key] = shelf;
             foreach (CardInfo card in group.Value)
@@ -150,11 +141,11 @@ public sealed class LibraryScreen : FullScreenPanelController
 
     private void OnCloseButton()
     {
-        Service.TryGet<AnalyticsService>()?.SendClick(AnalyticsUiConstants.Library, AnalyticsUiConstants.LibraryExit);
-        Service.UiManager?.Hide(PanelName);
+        _analytics.SendClick(AnalyticsUiConstants.Library, AnalyticsUiConstants.LibraryExit);
+        _ui.Hide(PanelName);
     }
 
-    private void OnBankScreenShown(BankScreenShownEvent shown) => Service.UiManager?.Hide(PanelName);
+    private void OnBankScreenShown(BankScreenShownEvent shown) => _ui.Hide(PanelName);
 }
 
 /// <summary>One shelf of the library ("LibraryShelf"): the rarity header and the cards of that rarity.</summary>
@@ -195,9 +186,9 @@ public sealed class LibraryShelfUi : ISubpanelController
     public void AddCardById(string cardId)
     {
         ArgumentNullException.ThrowIfNull(cardId);
-        Service.TryGet<AnalyticsService>()?.SendClick(AnalyticsUiConstants.Library, AnalyticsUiConstants.LibraryCardTap);
+        Service.AnalyticsService.SendClick(AnalyticsUiConstants.Library, AnalyticsUiConstants.LibraryCardTap);
         string template = IsBuilding(cardId) ? BuildingCardSubpanel : CardSubpanel;
-        LibraryShelfCard card = Service.UiManager!.CreateSubpanel<LibraryShelfCard>(template, _rootSceneObjectBind.SceneObject.Transform);
+        LibraryShelfCard card = Service.UiManager.CreateSubpanel<LibraryShelfCard>(template, _rootSceneObjectBind.SceneObject.Transform);
         card.SetupCard(cardId, true);
         _cardUis[cardId] = card;
     }
@@ -384,7 +375,7 @@ public abstract class BaseCard : ISubpanelController
             frame = CardRarity.Common;
         }
 
-        _rarity = Service.UiManager!.CreateSubpanel<CardRarity>(frame, Panel.Transform);
+        _rarity = Service.UiManager.CreateSubpanel<CardRarity>(frame, Panel.Transform);
         BaseCardAppearance appearance = GetCardAppearance();
         CardAppearance = appearance;
         appearance.Init(_rarity.Panel);
@@ -404,7 +395,7 @@ public sealed class LibraryShelfCard : BaseCard
     private readonly Action<CardUpdatedEvent> _onCardUpdated;
     private SceneObjectBind? _tutorialBox;
     private ActionBind? _cardButton;
-    private GlobalEventDispatcher? _events;
+    private GlobalEventDispatcher _events = null!;
 
     public LibraryShelfCard()
     {
@@ -424,7 +415,7 @@ public sealed class LibraryShelfCard : BaseCard
         base.Init(panel);
         _tutorialBox = panel.HasObjectToBind("TutorialBox") ? panel.Bind<SceneObjectBind>("TutorialBox") : null;
         _events = Service.GlobalEvent;
-        _events?.AddListener(_onCardUpdated);
+        _events.AddListener(_onCardUpdated);
     }
 
     public override void SetupCard(string id, bool isButton)
@@ -440,8 +431,7 @@ public sealed class LibraryShelfCard : BaseCard
 
     public override void DeInit()
     {
-        _events?.RemoveListener(_onCardUpdated);
-        _events = null;
+        _events.RemoveListener(_onCardUpdated);
         if (_cardButton != null)
         {
             _cardButton.Triggered -= OnCardClicked;
@@ -454,8 +444,8 @@ public sealed class LibraryShelfCard : BaseCard
     public void OnCardClicked()
     {
         CardInfo? card = Config;
-        UiManager? ui = Service.UiManager;
-        if (card == null || ui == null)
+        UiManager ui = Service.UiManager;
+        if (card == null)
         {
             return;
         }

@@ -125,7 +125,7 @@ public sealed class RewardChestScreen : FullScreenPanelController
         _textRoot.SceneObject.SetActive(false);
         _textSkipObj.SceneObject.SetActive(false);
         CollectRoots(_cardsRoot.SceneObject.Transform);
-        Service.GlobalEvent?.Dispatch(new ChestScreenShown());
+        Service.GlobalEvent.Dispatch(new ChestScreenShown());
     }
 
     /// <summary>Sets the screen up with a granted chest's content; called right after the screen is shown.</summary>
@@ -151,7 +151,7 @@ public sealed class RewardChestScreen : FullScreenPanelController
     {
         if (_isGatesReady)
         {
-            Service.GlobalEvent?.Dispatch(new GatesRewardPopupClosed(true));
+            Service.GlobalEvent.Dispatch(new GatesRewardPopupClosed(true));
         }
 
         if (_closeHandlerAdded)
@@ -431,7 +431,7 @@ public sealed class RewardChestScreen : FullScreenPanelController
     {
         if (!string.IsNullOrEmpty(_placement))
         {
-            bool canShow = Service.TryGet<InterstitialService>()?.CanShowInterstitial(_placement, _skipSoftInterstitialBlock) ?? false;
+            bool canShow = Service.Get<InterstitialService>().CanShowInterstitial(_placement, _skipSoftInterstitialBlock);
             _markerObj.SceneObject.SetActive(canShow && RemoteConfigWrapper.ShowAdSignChest);
         }
 
@@ -473,7 +473,7 @@ public sealed class RewardChestScreen : FullScreenPanelController
         }
         else if (!string.IsNullOrEmpty(_placement))
         {
-            Service.TryGet<VelbrinService>()?.CreateDelayedInterstitialRequest(_placement, _skipSoftInterstitialBlock);
+            Service.VelbrinService.CreateDelayedInterstitialRequest(_placement, _skipSoftInterstitialBlock);
         }
 
         ui.Hide(Panels.RewardScreen);

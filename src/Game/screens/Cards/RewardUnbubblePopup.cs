@@ -38,7 +38,10 @@ public sealed class RewardUnbubblePopup : BasePopup
     private FreePriceButton? _freeSkipButton;
     private int _pieceEntity = -1;
     private bool _listening;
-    private GlobalEventDispatcher? _events;
+    private GlobalEventDispatcher _events = null!;
+    private TimeService _time = null!;
+    private AnalyticsService _analytics = null!;
+    private RewardPiecesService _rewardPieces = null!;
 
     public RewardUnbubblePopup()
     {
@@ -71,6 +74,10 @@ public sealed class RewardUnbubblePopup : BasePopup
     public override void Init(Panel panel)
     {
         base.Init(panel);
+        _events = Service.Require<GlobalEventDispatcher>(nameof(RewardUnbubblePopup));
+        _time = Service.Require<TimeService>(nameof(RewardUnbubblePopup));
+        _analytics = Service.Require<AnalyticsService>(nameof(RewardUnbubblePopup));
+        _rewardPieces = Service.Require<RewardPiecesService>(nameof(RewardUnbubblePopup));
         _cooldownTimeText = panel.Bind<LabelBind>("TimeLeftText");
         panel.Bind<LocalisedLabelBind>("HeaderText").SetLocalisation("UI.OpenBubble.Title");
         panel.Bind<LocalisedLabelBind>("NextChargeText").SetLocalisation("UI.OpenBubble.Description");
@@ -97,8 +104,7 @@ public sealed class RewardUnbubblePopup : BasePopup
                 GlobalService.Timer.Update.AddListener(_onUpdateTimeLeft);
             }
 
-            _events = Service.GlobalEvent;
-            _events?.AddListener(_onPieceExpired);
+            _events.AddListener(_onPieceExpired);
         }
 
         if (Service.TryGet<TutorialService>()?.IsCanvasInputBlocked() == true)
@@ -168,7 +174,7 @@ public sealed class RewardUnbubblePopup : BasePopup
             _adsButtonObject.SceneObject.SetActive(true);
             _adsSkipButton = new AdsPriceButton();
             _adsSkipButton.Init(LibraryShelfUi.PanelOf(_adsButtonObject.SceneObject));
-            string placement = Service.TryGet<VelbrinService>()?.RewardedRewardPieceUnbubble ?? "ad_rewarded_bubble";
+            string placement = Service.VelbrinService.RewardedRewardPieceUnbubble;
             _adsSkipButton.Setup(placement, Velbrin.GetLocalizedString("UI.Generator.Skip.Free", "<sprite=8>"), Velbrin.GetLocalizedString("UI.Generator.Skip.Free", string.Empty));
             _adsSkipButton.EventClick += OnUnbubbleForRewardStart;
             _adsSkipButton.EventFinishedCallback += OnUnbubbleForRewardFinished;
@@ -196,7 +202,7 @@ public sealed class RewardUnbubblePopup : BasePopup
         }
 
         TimeSpan left = Data.Battle.Pools.RewardPieceBubblePool.Get(_pieceEntity).TimeLeft;
-        string text = Service.TryGet<TimeService>()?.TimeSpanToString(left) ?? ((int)Math.Ceiling(left.TotalSeconds)).ToString(CultureInfo.InvariantCulture);
+        string text = _time.TimeSpanToString(left);
         if (!string.Equals(_cooldownTimeText.Text, text, StringComparison.Ordinal))
         {
             _cooldownTimeText.Text = text;
@@ -234,12 +240,12 @@ public sealed class RewardUnbubblePopup : BasePopup
 
     private void Unbubble(string click, SourceType source)
     {
-        Service.TryGet<AnalyticsService>()?.SendClick(AnalyticsUiConstants.BubblePopup, click);
-        Service.TryGet<RewardPiecesService>()?.UnbubblePiece(_pieceEntity, source);
+        _analytics.SendClick(AnalyticsUiConstants.BubblePopup, click);
+        _rewardPieces.UnbubblePiece(_pieceEntity, source);
         CloseButtonOnTriggered();
     }
 
-    private void OnCloseButton() => Service.TryGet<AnalyticsService>()?.SendClick(AnalyticsUiConstants.BubblePopup, AnalyticsUiConstants.BubbleClose);
+    private void OnCloseButton() => _analytics.SendClick(AnalyticsUiConstants.BubblePopup, AnalyticsUiConstants.BubbleClose);
 
     private void ReleaseButtons()
     {
@@ -264,8 +270,7 @@ public sealed class RewardUnbubblePopup : BasePopup
             GlobalService.Timer.Update.RemoveListener(_onUpdateTimeLeft);
         }
 
-        _events?.RemoveListener(_onPieceExpired);
-        _events = null;
+        _events.RemoveListener(_onPieceExpired);
     }
 
     private void SetWaiting(bool waiting)

@@ -111,7 +111,7 @@ public sealed class UpgradeCardScreen : IPanelController
         }
     }
 
-    private void CloseButtonClicked() => Service.UiManager?.Hide(PanelName);
+    private void CloseButtonClicked() => Service.UiManager.Hide(PanelName);
 }
 
 /// <summary>The card of the upgrade card screen; its "Marker" event switches it to the new level with "CardUpgrade".</summary>

@@ -31,10 +31,12 @@ public sealed class HeroBuyExpPopup : BasePopup
     private LabelBind _badgeCurrentLevelText = null!;
     private LabelBind _badgeNextLevelText = null!;
     private CrystalsPriceButton _button = null!;
+    private HeroService _heroes = null!;
+    private AnalyticsService _analytics = null!;
 
     public HeroBuyExpPopup()
     {
-        _onBankOpened = _ => Service.TryGet<UiManager>()?.Hide(PanelName);
+        _onBankOpened = _ => Service.UiManager.Hide(PanelName);
     }
 
     public override string PopupName => PanelName;
@@ -50,6 +52,8 @@ public sealed class HeroBuyExpPopup : BasePopup
     public override void Init(Panel panel)
     {
         base.Init(panel);
+        _heroes = Service.Require<HeroService>(nameof(HeroBuyExpPopup));
+        _analytics = Service.Require<AnalyticsService>(nameof(HeroBuyExpPopup));
         panel.Bind<LocalisedLabelBind>("HeaderText").SetLocalisation("UI.Hero.BuyExpTitle");
         panel.Bind<LocalisedLabelBind>("HeroExpCurrentLevelTitle").SetLocalisation("UI.Hero.BuyExpCurrentLevel");
         panel.Bind<LocalisedLabelBind>("BadgeCurrentLevelSubtitle").SetLocalisation("UI.Hero.BuyExpLevelSubTitle");
@@ -63,13 +67,13 @@ public sealed class HeroBuyExpPopup : BasePopup
         _badgeNextLevelText = panel.Bind<LabelBind>("BadgeNextLevelText");
         _xpAmountText = panel.Bind<LocalisedLabelBind>("XpToBuyText");
         _button = UiUtils.BindSubpanel<CrystalsPriceButton>(panel, "Button");
-        Service.GlobalEvent?.AddListener(_onBankOpened);
+        Service.GlobalEvent.AddListener(_onBankOpened);
     }
 
     public void Setup(string heroId)
     {
         _heroId = heroId;
-        HeroLevelupServiceComponent levels = Service.Require<HeroService>(nameof(HeroBuyExpPopup)).HeroLevelupServiceComponent;
+        HeroLevelupServiceComponent levels = _heroes.HeroLevelupServiceComponent;
         _currentLevel = levels.GetHeroLevel(heroId);
         _currentExp = levels.GetHeroExp(heroId);
         _expToNextLevel = Data.Configs.HeroesConfig?.GetHeroLevelConfig(_currentLevel + 1)?.Exp ?? 0;
@@ -84,13 +88,13 @@ public sealed class HeroBuyExpPopup : BasePopup
 
     public override void CloseButtonOnTriggered()
     {
-        Service.TryGet<AnalyticsService>()?.SendClick(AnalyticsScreen, "ui_heroes_close");
+        _analytics.SendClick(AnalyticsScreen, "ui_heroes_close");
         base.CloseButtonOnTriggered();
     }
 
     public override void DeInit()
     {
-        Service.GlobalEvent?.RemoveListener(_onBankOpened);
+        Service.GlobalEvent.RemoveListener(_onBankOpened);
         _button.EventFinishedCallback -= OnButton;
         _button.DeInit();
         base.DeInit();
@@ -123,13 +127,13 @@ public sealed class HeroBuyExpPopup : BasePopup
 
     private void OnButton(bool success)
     {
-        Service.TryGet<AnalyticsService>()?.SendClick(AnalyticsScreen, "ui_heroes_level_up");
+        _analytics.SendClick(AnalyticsScreen, "ui_heroes_level_up");
         if (!success)
         {
             return;
         }
 
-        Service.TryGet<HeroService>()?.HeroLevelupServiceComponent.AddExp(_heroId, MissingExp, "hero_ui", GetCost(), HeroService.HeroSummonCostType.Crystals);
+        _heroes.HeroLevelupServiceComponent.AddExp(_heroId, MissingExp, "hero_ui", GetCost(), HeroService.HeroSummonCostType.Crystals);
         CloseButtonOnTriggered();
     }
 }

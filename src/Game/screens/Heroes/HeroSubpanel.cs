@@ -53,7 +53,7 @@ public sealed class HeroSubpanel : ISubpanelController
     private int _currentAbilityPoints;
     private int _currentExp;
     private int _nextLevelExp;
-    private HeroService? _subscribed;
+    private HeroService _heroes = null!;
 
     public HeroSubpanel()
     {
@@ -106,14 +106,11 @@ public sealed class HeroSubpanel : ISubpanelController
 
         _heroesHints = UiUtils.BindSubpanel<HeroScreenHintsPanel>(panel, "Hints");
         _heroesHints.Setup();
-        _subscribed = Service.TryGet<HeroService>();
-        if (_subscribed != null)
-        {
-            _subscribed.HeroLevelupServiceComponent.DataChanged.Add(_onHeroDataChanged);
-            _subscribed.AbilitiesServiceComponent.DataChanged.Add(_onHeroDataChanged);
-        }
+        _heroes = Service.Require<HeroService>(nameof(HeroSubpanel));
+        _heroes.HeroLevelupServiceComponent.DataChanged.Add(_onHeroDataChanged);
+        _heroes.AbilitiesServiceComponent.DataChanged.Add(_onHeroDataChanged);
 
-        Service.GlobalEvent?.AddListener(_onHeroChanged);
+        Service.GlobalEvent.AddListener(_onHeroChanged);
 
         // Last: the selector announces its first hero from its own set-up.
         _selectorSubpanel = UiUtils.BindSubpanel<HeroSelectorSubpanel>(panel, "HeroSelector");
@@ -121,13 +118,9 @@ public sealed class HeroSubpanel : ISubpanelController
 
     public void DeInit()
     {
-        Service.GlobalEvent?.RemoveListener(_onHeroChanged);
-        if (_subscribed != null)
-        {
-            _subscribed.HeroLevelupServiceComponent.DataChanged.Remove(_onHeroDataChanged);
-            _subscribed.AbilitiesServiceComponent.DataChanged.Remove(_onHeroDataChanged);
-            _subscribed = null;
-        }
+        Service.GlobalEvent.RemoveListener(_onHeroChanged);
+        _heroes.HeroLevelupServiceComponent.DataChanged.Remove(_onHeroDataChanged);
+        _heroes.AbilitiesServiceComponent.DataChanged.Remove(_onHeroDataChanged);
 
         _buyExpButton.Triggered -= OnBuyExpButton;
         _heroesHints.DeInit();
@@ -151,8 +144,8 @@ public sealed class HeroSubpanel : ISubpanelController
     public void UpdateHeroInfo()
     {
         HeroesConfig? config = Data.Configs.HeroesConfig;
-        HeroService? heroes = Service.TryGet<HeroService>();
-        if (config == null || heroes == null)
+        HeroService heroes = _heroes;
+        if (config == null)
         {
             return;
         }
@@ -199,7 +192,7 @@ public sealed class HeroSubpanel : ISubpanelController
 
     private static string Number(int value) => value.ToString(CultureInfo.InvariantCulture);
 
-    private static int Level(string heroId) => Service.TryGet<HeroService>()?.HeroLevelupServiceComponent.GetHeroLevel(heroId) ?? 0;
+    private int Level(string heroId) => _heroes.HeroLevelupServiceComponent.GetHeroLevel(heroId);
 
     private void ShowMax()
     {
@@ -226,8 +219,8 @@ public sealed class HeroSubpanel : ISubpanelController
     public void AnimateHeroUpdateInfo()
     {
         HeroesConfig? config = Data.Configs.HeroesConfig;
-        HeroService? heroes = Service.TryGet<HeroService>();
-        if (config == null || heroes == null)
+        HeroService heroes = _heroes;
+        if (config == null)
         {
             return;
         }
@@ -339,8 +332,8 @@ public sealed class HeroSubpanel : ISubpanelController
 
     private void OnBuyExpButton()
     {
-        Service.TryGet<AnalyticsService>()?.SendClick(AnalyticsUiConstants.HeroesScreen, "ui_heroes_add_xp");
-        Service.TryGet<UiManager>()?.Show<HeroBuyExpPopup>(HeroBuyExpPopup.PanelName).Setup(_selectedHeroId);
+        Service.AnalyticsService.SendClick(AnalyticsUiConstants.HeroesScreen, "ui_heroes_add_xp");
+        Service.UiManager.Show<HeroBuyExpPopup>(HeroBuyExpPopup.PanelName).Setup(_selectedHeroId);
     }
 }
 
@@ -428,9 +421,9 @@ public sealed class HeroSelectorSubpanel : ISubpanelController
     /// </summary>
     public static int GetInitialHeroIndex()
     {
-        HeroService? heroes = Service.TryGet<HeroService>();
+        HeroService heroes = Service.Get<HeroService>();
         string id = HeroesIds.KnightId;
-        if (heroes != null && !CanBuyNewAbilityLevelForKnight(heroes) && heroes.Summon.TemporallySummonedHeroesCount == 0
+        if (!CanBuyNewAbilityLevelForKnight(heroes) && heroes.Summon.TemporallySummonedHeroesCount == 0
             && heroes.Summon.GetTemporalSummonCostType(HeroesIds.MageId) == HeroService.HeroSummonCostType.Ads)
         {
             id = HeroesIds.MageId;
@@ -468,14 +461,14 @@ public sealed class HeroSelectorSubpanel : ISubpanelController
 
     private void Announce()
     {
-        Service.GlobalEvent?.Dispatch(new HeroSelectedEvent(SelectedHeroId));
+        Service.GlobalEvent.Dispatch(new HeroSelectedEvent(SelectedHeroId));
         UpdateContents();
     }
 
     private void UpdateContents()
     {
         string heroId = SelectedHeroId;
-        bool unlocked = Service.TryGet<HeroService>()?.Unlock.IsHeroUnlocked(heroId) ?? false;
+        bool unlocked = Service.Get<HeroService>().Unlock.IsHeroUnlocked(heroId);
         UpdateHeroModel(heroId, unlocked);
         UiUtils.SetActiveIfChanged(_lockedState.SceneObject, !unlocked);
         if (!unlocked)

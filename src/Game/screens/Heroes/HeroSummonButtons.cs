@@ -24,6 +24,9 @@ namespace Client.Scripts.Ui.Controllers.Elements.HeroScreen
         private Panel _panel = null!;
         private SceneObjectBind _contentRoot = null!;
         private string _selectedHeroId = string.Empty;
+        private GlobalEventDispatcher _events = null!;
+        private HeroService _heroes = null!;
+        private UiManager _ui = null!;
 
         public HeroSummonButtonsSubpanel()
         {
@@ -40,18 +43,21 @@ namespace Client.Scripts.Ui.Controllers.Elements.HeroScreen
         {
             _panel = panel;
             _contentRoot = panel.Bind<SceneObjectBind>("ContentRoot");
-            Service.GlobalEvent?.AddListener(_onHeroChanged);
-            Service.GlobalEvent?.AddListener(_onEntityDestroyed);
+            _events = Service.Require<GlobalEventDispatcher>(nameof(HeroSummonButtonsSubpanel));
+            _heroes = Service.Require<HeroService>(nameof(HeroSummonButtonsSubpanel));
+            _ui = Service.Require<UiManager>(nameof(HeroSummonButtonsSubpanel));
+            _events.AddListener(_onHeroChanged);
+            _events.AddListener(_onEntityDestroyed);
         }
 
         public void DeInit()
         {
             ClearSubpanels();
-            Service.GlobalEvent?.RemoveListener(_onHeroChanged);
-            Service.GlobalEvent?.RemoveListener(_onEntityDestroyed);
+            _events.RemoveListener(_onHeroChanged);
+            _events.RemoveListener(_onEntityDestroyed);
         }
 
-        public static bool HasPlaceToSummonHero() => Service.TryGet<CreateUnitService>()?.FindEmptyPlaceForUnit(out _) ?? false;
+        public static bool HasPlaceToSummonHero() => Service.Get<CreateUnitService>().FindEmptyPlaceForUnit(out _);
 
         public void ClearSubpanels()
         {
@@ -82,13 +88,8 @@ namespace Client.Scripts.Ui.Controllers.Elements.HeroScreen
         private void SetupAppearance()
         {
             ClearSubpanels();
-            HeroService? heroes = Service.TryGet<HeroService>();
-            UiManager? ui = Service.TryGet<UiManager>();
-            if (heroes == null || ui == null)
-            {
-                return;
-            }
-
+            HeroService heroes = _heroes;
+            UiManager ui = _ui;
             Transform root = _contentRoot.SceneObject.Transform;
             string heroId = _selectedHeroId;
 
@@ -134,10 +135,20 @@ namespace Client.Scripts.Ui.Controllers.Elements.HeroScreen.SummonButtons
     /// <summary>An offer of the summon area.</summary>
     public abstract class SummonOfferSubpanel : HeroScreenPart
     {
+        private TimeService _time = null!;
+
+        protected HeroService Heroes { get; private set; } = null!;
+
+        public override void Init(Panel panel)
+        {
+            base.Init(panel);
+            Heroes = Service.Require<HeroService>(GetType().Name);
+            _time = Service.Require<TimeService>(GetType().Name);
+        }
 
         internal static string Localised(string key, string? value = null) => LocalisedTextSource.Get(key, value);
 
-        internal static string Duration(TimeSpan time) => Service.TryGet<TimeService>()?.SecondsToString(time.TotalSeconds) ?? string.Empty;
+        protected string Duration(TimeSpan time) => _time.SecondsToString(time.TotalSeconds);
     }
 
     /// <summary>An offer that is only a text (bind "Text").</summary>
@@ -216,7 +227,7 @@ namespace Client.Scripts.Ui.Controllers.Elements.HeroScreen.SummonButtons
                 return;
             }
 
-            TimeSpan left = Service.TryGet<HeroService>()?.Summon.GetLifetimeLeft(_heroId) ?? TimeSpan.Zero;
+            TimeSpan left = Heroes.Summon.GetLifetimeLeft(_heroId);
             long seconds = (long)left.TotalSeconds;
             if (seconds == _shownSeconds)
             {
@@ -261,7 +272,7 @@ namespace Client.Scripts.Ui.Controllers.Elements.HeroScreen.SummonButtons
         public void SetupWithHero(string heroId)
         {
             _heroId = heroId;
-            HeroService heroes = Service.Require<HeroService>(nameof(SummonForTimeSubpanel));
+            HeroService heroes = Heroes;
             int price = heroes.Summon.GetTemporalSummonCost(heroId);
             _costType = heroes.Summon.GetTemporalSummonCostType(heroId);
 
@@ -334,15 +345,15 @@ namespace Client.Scripts.Ui.Controllers.Elements.HeroScreen.SummonButtons
 
         private string GetButtonText(string costText, bool enabled)
         {
-            TimeSpan lifetime = Service.TryGet<HeroService>()?.Summon.GetTemporalSummonLifetime(_heroId) ?? TimeSpan.Zero;
+            TimeSpan lifetime = Heroes.Summon.GetTemporalSummonLifetime(_heroId);
             return string.Format(CultureInfo.InvariantCulture, enabled ? _enabledFormat : _disabledFormat,
                 Localised("UI.HeroesScreen.SummonButton.SummonText"), Duration(lifetime), costText);
         }
 
         private void OnButton(bool success)
         {
-            HeroService? heroes = Service.TryGet<HeroService>();
-            if (!success || heroes == null)
+            HeroService heroes = Heroes;
+            if (!success)
             {
                 return;
             }
@@ -356,7 +367,7 @@ namespace Client.Scripts.Ui.Controllers.Elements.HeroScreen.SummonButtons
             };
             TimeSpan lifetime = heroes.Summon.GetTemporalSummonLifetime(_heroId);
             heroes.Summon.SummonTemporalHero(_heroId, lifetime);
-            Service.TryGet<AnalyticsService>()?.Heroes.HeroSummonAnalytics(_heroId, cost, _costType, ItemsSourcesNames.HeroesScreen, (float)lifetime.TotalSeconds);
+            Service.AnalyticsService.Heroes.HeroSummonAnalytics(_heroId, cost, _costType, ItemsSourcesNames.HeroesScreen, (float)lifetime.TotalSeconds);
         }
     }
 
@@ -383,7 +394,7 @@ namespace Client.Scripts.Ui.Controllers.Elements.HeroScreen.SummonButtons
         {
             _heroId = heroId;
             _cost = Data.Configs.HeroesConfig?.GetHeroLongtimeSummonCost(heroId) ?? 0;
-            TimeSpan lifetime = Service.TryGet<HeroService>()?.Summon.GetLongtimeSummonLifetime(heroId) ?? TimeSpan.Zero;
+            TimeSpan lifetime = Heroes.Summon.GetLongtimeSummonLifetime(heroId);
             string title = Localised("UI.HeroesScreen.SummonButton.ConstantSummonText");
             string time = Duration(lifetime);
             string price = Localised("UI.HeroesScreen.SummonButton.ConstantSummonPrice", _cost.ToString(CultureInfo.InvariantCulture));
@@ -402,15 +413,15 @@ namespace Client.Scripts.Ui.Controllers.Elements.HeroScreen.SummonButtons
 
         private void OnButton(bool success)
         {
-            HeroService? heroes = Service.TryGet<HeroService>();
-            if (!success || heroes == null)
+            HeroService heroes = Heroes;
+            if (!success)
             {
                 return;
             }
 
             TimeSpan lifetime = heroes.Summon.GetLongtimeSummonLifetime(_heroId);
             heroes.Summon.SummonTemporalHero(_heroId, lifetime);
-            Service.TryGet<AnalyticsService>()?.Heroes.HeroSummonAnalytics(_heroId, _cost, CostType.Crystals, ItemsSourcesNames.HeroesScreen, (float)lifetime.TotalSeconds);
+            Service.AnalyticsService.Heroes.HeroSummonAnalytics(_heroId, _cost, CostType.Crystals, ItemsSourcesNames.HeroesScreen, (float)lifetime.TotalSeconds);
         }
     }
 }

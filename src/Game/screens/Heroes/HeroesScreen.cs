@@ -24,7 +24,8 @@ public sealed class HeroesScreen : FullScreenPanelController
     private readonly Action<HeroSummonedEvent> _onHeroSummoned;
     private readonly Action<BankScreenShownEvent> _onBankScreenShown;
     private readonly Action<IPanelController> _onPanelsChanged;
-    private UiManager? _ui;
+    private UiManager _ui = null!;
+    private GlobalEventDispatcher _events = null!;
     private ActionBind _closeButton = null!;
     private ResourcesTopPanel _resourcesTopPanel = null!;
     private HeroSubpanel _heroSubpanel = null!;
@@ -34,7 +35,7 @@ public sealed class HeroesScreen : FullScreenPanelController
     {
         _onHeroSummoned = _ => CloseScreen();
         _onBankScreenShown = _ => CloseScreen();
-        _onPanelsChanged = _ => _heroSubpanel?.SelectorSubpanel.SetModelVisible(_ui?.TopPanelController == this);
+        _onPanelsChanged = _ => _heroSubpanel?.SelectorSubpanel.SetModelVisible(_ui.TopPanelController == this);
     }
 
     public ActionBind CloseButton => _closeButton;
@@ -48,6 +49,8 @@ public sealed class HeroesScreen : FullScreenPanelController
     public override void Init(Panel panel)
     {
         base.Init(panel);
+        _ui = Service.Require<UiManager>(nameof(HeroesScreen));
+        _events = Service.Require<GlobalEventDispatcher>(nameof(HeroesScreen));
         _closeButton = UiUtils.CreateActionBind(panel, "CloseButton", CloseButtonId, true);
         _closeButton.Triggered += CloseScreen;
         _resourcesTopPanel = new ResourcesTopPanel();
@@ -58,28 +61,19 @@ public sealed class HeroesScreen : FullScreenPanelController
         // The summon area listens before the hero panel binds its selector, whose set-up announces the first hero.
         _summonButtonsSubpanel = UiUtils.BindSubpanel<HeroSummonButtonsSubpanel>(panel, "SummonButtonsPanel");
         _heroSubpanel = UiUtils.BindSubpanel<HeroSubpanel>(panel, "HeroPanel");
-        Service.GlobalEvent?.AddListener(_onHeroSummoned);
-        Service.GlobalEvent?.AddListener(_onBankScreenShown);
-        _ui = Service.TryGet<UiManager>();
-        if (_ui != null)
-        {
-            _ui.EventPanelShown += _onPanelsChanged;
-            _ui.EventPanelHidden += _onPanelsChanged;
-        }
-
-        Service.GlobalEvent?.Dispatch(new HeroesScreenShown());
+        _events.AddListener(_onHeroSummoned);
+        _events.AddListener(_onBankScreenShown);
+        _ui.EventPanelShown += _onPanelsChanged;
+        _ui.EventPanelHidden += _onPanelsChanged;
+        _events.Dispatch(new HeroesScreenShown());
     }
 
     public override void DeInit()
     {
-        Service.GlobalEvent?.RemoveListener(_onHeroSummoned);
-        Service.GlobalEvent?.RemoveListener(_onBankScreenShown);
-        if (_ui != null)
-        {
-            _ui.EventPanelShown -= _onPanelsChanged;
-            _ui.EventPanelHidden -= _onPanelsChanged;
-            _ui = null;
-        }
+        _events.RemoveListener(_onHeroSummoned);
+        _events.RemoveListener(_onBankScreenShown);
+        _ui.EventPanelShown -= _onPanelsChanged;
+        _ui.EventPanelHidden -= _onPanelsChanged;
 
         _closeButton.Triggered -= CloseScreen;
         _resourcesTopPanel.DeInit();
@@ -93,5 +87,5 @@ public sealed class HeroesScreen : FullScreenPanelController
         base.DeInit();
     }
 
-    private void CloseScreen() => Service.TryGet<UiManager>()?.Hide(PanelName);
+    private void CloseScreen() => _ui.Hide(PanelName);
 }

@@ -71,6 +71,11 @@ public sealed class HudBonusButton : BaseScreenSubpanel
     private bool _prevCanShowInterstitial;
     private bool _active;
     private bool _listenersAdded;
+    private HudBonusService _hudBonus = null!;
+    private TimestampService _timestamps = null!;
+    private VelbrinService _velbrin = null!;
+    private AnalyticsService _analytics = null!;
+    private GlobalEventDispatcher _events = null!;
 
     public HudBonusButton()
     {
@@ -139,6 +144,11 @@ public sealed class HudBonusButton : BaseScreenSubpanel
         }
 
         _active = true;
+        _hudBonus = Service.Require<HudBonusService>(nameof(HudBonusButton));
+        _timestamps = Service.Require<TimestampService>(nameof(HudBonusButton));
+        _velbrin = Service.Require<VelbrinService>(nameof(HudBonusButton));
+        _analytics = Service.Require<AnalyticsService>(nameof(HudBonusButton));
+        _events = Service.Require<GlobalEventDispatcher>(nameof(HudBonusButton));
         _button = UiUtils.CreateActionBind(panel, "PopupButton", PopupButtonId, true);
         _buttonObj = panel.Bind<SceneObjectBind>("PopupButton");
         _pricesPanel = panel.Bind<SceneObjectBind>("PricesSubpanel").SceneObject.GetComponent<Panel>();
@@ -184,7 +194,7 @@ public sealed class HudBonusButton : BaseScreenSubpanel
         var graphics = new List<Graphic>();
         panel.SceneObject.GetComponentsInChildren(graphics, includeInactive: true);
         _raycastTargets = graphics.FindAll(static g => g.RaycastTarget).ToArray();
-        Service.GlobalEvent?.AddListener(_onPause);
+        _events.AddListener(_onPause);
     }
 
     public override void DeInit()
@@ -199,7 +209,7 @@ public sealed class HudBonusButton : BaseScreenSubpanel
             }
 
             DeInitPrices();
-            Service.GlobalEvent?.RemoveListener(_onPause);
+            _events.RemoveListener(_onPause);
             _animatedMessage?.DeInit();
             _active = false;
         }
@@ -210,18 +220,17 @@ public sealed class HudBonusButton : BaseScreenSubpanel
     /// <summary>One frame of the button; runs from the global timer.</summary>
     public void OnUpdate()
     {
-        if (Service.TryGet<TimestampService>()?.IsSkippingTime() ?? true)
+        if (_timestamps.IsSkippingTime())
         {
             return;
         }
 
-        HudBonusService? service = Service.HudBonusService;
-        int entity = service?.TryGetCurrentHudBonusRewardEntity() ?? -1;
+        HudBonusService service = _hudBonus;
+        int entity = service.TryGetCurrentHudBonusRewardEntity();
         if (_adsPlacement.Length > 0)
         {
-            VelbrinService? velbrin = Service.TryGet<VelbrinService>();
-            bool rewarded = velbrin?.CanShowRewarded(_adsPlacement) ?? false;
-            bool interstitial = velbrin?.CanShowInterstitial(_adsPlacement) ?? false;
+            bool rewarded = _velbrin.CanShowRewarded(_adsPlacement);
+            bool interstitial = _velbrin.CanShowInterstitial(_adsPlacement);
             if (entity >= 0 && !Bonus(entity).AdsStarted && ((_prevCanShowRewarded && !rewarded) || (_prevCanShowInterstitial && !interstitial)))
             {
                 ImmediatelyHide();
@@ -250,9 +259,9 @@ public sealed class HudBonusButton : BaseScreenSubpanel
             return;
         }
 
-        bool isShowReward = service != null && service.IsShowReward(entity);
+        bool isShowReward = service.IsShowReward(entity);
         bool isForceHide = (entity < 0 || !Data.Battle.Pools.DelayedPool.Has(entity)) && !Meta.LastIsUnfocusPause ? Meta.IsUnfocusPause : true;
-        bool isRewardChanged = isShowReward && service!.IsChangedReward(entity);
+        bool isRewardChanged = isShowReward && service.IsChangedReward(entity);
         TryChangeActivity(entity, isShowReward, isRewardChanged, isForceHide);
     }
 
@@ -350,8 +359,8 @@ public sealed class HudBonusButton : BaseScreenSubpanel
     {
         HudBonusRewardComponent bonus = Bonus(entity);
         HudBonusRewardConfig? row = Data.Configs.HudBonusConfig?.TryGetRewardConfig(bonus.Id ?? string.Empty);
-        HudBonusService? service = Service.HudBonusService;
-        if (row == null || service == null)
+        HudBonusService service = _hudBonus;
+        if (row == null)
         {
             return;
         }
@@ -480,9 +489,8 @@ public sealed class HudBonusButton : BaseScreenSubpanel
 
     private void OnButtonClicked()
     {
-        AnalyticsService? analytics = Service.AnalyticsService;
-        analytics?.SendHudBonusClick();
-        int entity = Service.HudBonusService?.TryGetCurrentHudBonusRewardEntity() ?? -1;
+        _analytics.SendHudBonusClick();
+        int entity = _hudBonus.TryGetCurrentHudBonusRewardEntity();
         if (entity < 0)
         {
             return;
@@ -496,23 +504,22 @@ public sealed class HudBonusButton : BaseScreenSubpanel
 
         if (BaseRewardApplyValidator.ToRewardApplyValidator(row.RewardType).Validate(out string message, out string reason) != RewardApplyResult.Success)
         {
-            analytics?.SendHudBonusPurchasedFailed(reason);
+            _analytics.SendHudBonusPurchasedFailed(reason);
             _animatedMessage?.Show(message, false);
             return;
         }
 
         Data.Battle.Pools.HudBonusRewardPool.Get(entity).PopupOpened = true;
-        UiManager? ui = Service.UiManager;
-        if (ui != null && _rewardWrapper != null)
+        if (_rewardWrapper != null)
         {
-            ui.Show<HudBonusPopup>(Panels.HudBonusPopup).Setup(entity, _rewardWrapper, ResourcesTopPanel, true);
+            Service.UiManager.Show<HudBonusPopup>(Panels.HudBonusPopup).Setup(entity, _rewardWrapper, ResourcesTopPanel, true);
         }
     }
 
     // Direct mode asks the placement check before anything is paid, so a full field spends no crystals or ad.
     private bool CheckIsClickAvailable()
     {
-        int entity = Service.HudBonusService?.TryGetCurrentHudBonusRewardEntity() ?? -1;
+        int entity = _hudBonus.TryGetCurrentHudBonusRewardEntity();
         HudBonusRewardConfig? row = entity < 0 ? null : Data.Configs.HudBonusConfig?.TryGetRewardConfig(Bonus(entity).Id ?? string.Empty);
         if (row == null)
         {
@@ -524,15 +531,15 @@ public sealed class HudBonusButton : BaseScreenSubpanel
             return true;
         }
 
-        Service.AnalyticsService?.SendHudBonusPurchasedFailed(reason);
+        _analytics.SendHudBonusPurchasedFailed(reason);
         _animatedMessage?.Show(message, false);
         return false;
     }
 
     private void OnPriceButtonClicked()
     {
-        Service.AnalyticsService?.SendHudBonusClick();
-        int entity = Service.HudBonusService?.TryGetCurrentHudBonusRewardEntity() ?? -1;
+        _analytics.SendHudBonusClick();
+        int entity = _hudBonus.TryGetCurrentHudBonusRewardEntity();
         if (entity >= 0 && _priceWrapper?.SourceType == SourceType.Ads)
         {
             Data.Battle.Pools.HudBonusRewardPool.Get(entity).AdsStarted = true;
@@ -541,9 +548,9 @@ public sealed class HudBonusButton : BaseScreenSubpanel
 
     private void OnRewardAccepted()
     {
-        HudBonusService? service = Service.HudBonusService;
-        int entity = service?.TryGetCurrentHudBonusRewardEntity() ?? -1;
-        if (entity < 0 || service?.RewardApplyLogic == null)
+        HudBonusService service = _hudBonus;
+        int entity = service.TryGetCurrentHudBonusRewardEntity();
+        if (entity < 0 || service.RewardApplyLogic == null)
         {
             return;
         }
@@ -592,8 +599,8 @@ public sealed class HudBonusButton : BaseScreenSubpanel
 
     private void OnRewardFailed()
     {
-        Service.AnalyticsService?.SendHudBonusPurchasedFailed("resources");
-        int entity = Service.HudBonusService?.TryGetCurrentHudBonusRewardEntity() ?? -1;
+        _analytics.SendHudBonusPurchasedFailed("resources");
+        int entity = _hudBonus.TryGetCurrentHudBonusRewardEntity();
         if (entity >= 0 && _priceWrapper?.SourceType == SourceType.Ads)
         {
             ref HudBonusRewardComponent bonus = ref Data.Battle.Pools.HudBonusRewardPool.Get(entity);
@@ -611,7 +618,7 @@ public sealed class HudBonusButton : BaseScreenSubpanel
             return;
         }
 
-        int entity = Service.HudBonusService?.TryGetCurrentHudBonusRewardEntity() ?? -1;
+        int entity = _hudBonus.TryGetCurrentHudBonusRewardEntity();
         if (entity >= 0 && !Bonus(entity).AdsStarted)
         {
             ImmediatelyHide();
@@ -627,7 +634,7 @@ public sealed class HudBonusButton : BaseScreenSubpanel
 
         Span<Vector3> corners = stackalloc Vector3[4];
         _fadingRectTransform.GetWorldCorners(corners);
-        Camera? camera = Service.UiManager?.Camera;
+        Camera? camera = Service.UiManager.Camera;
         Vector3 min = camera != null ? camera.WorldToScreenPoint(corners[0]) : corners[0];
         Vector3 max = camera != null ? camera.WorldToScreenPoint(corners[2]) : corners[2];
         Meta.ButtonScreenRect = Rect.MinMax(Math.Min(min.X, max.X), Math.Min(min.Y, max.Y), Math.Max(min.X, max.X), Math.Max(min.Y, max.Y));

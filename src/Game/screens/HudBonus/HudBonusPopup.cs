@@ -130,8 +130,8 @@ public sealed class HudBonusPopup : BasePopup
         _withRewardApplying = withRewardApplying;
         string id = HasBonus ? Bonus.Id ?? string.Empty : string.Empty;
         _hudBonusRewardConfig = Data.Configs.HudBonusConfig?.TryGetRewardConfig(id);
-        HudBonusService? service = Service.HudBonusService;
-        if (_hudBonusRewardConfig == null || service == null)
+        HudBonusService service = Service.HudBonusService;
+        if (_hudBonusRewardConfig == null)
         {
             ErrorLog.Write("HudBonusPopup.Setup: _hudBonusRewardConfig is NULL! ID=" + id);
             return;
@@ -273,11 +273,11 @@ public sealed class HudBonusPopup : BasePopup
     {
         if (HasBonus && Data.Battle.Pools.PortalBonusRewardPool.Has(_bonusRewardEntity))
         {
-            Service.AnalyticsService?.SendPortalBonusPurchasedFailed(reason);
+            Service.AnalyticsService.SendPortalBonusPurchasedFailed(reason);
         }
         else
         {
-            Service.AnalyticsService?.SendHudBonusPurchasedFailed(reason);
+            Service.AnalyticsService.SendHudBonusPurchasedFailed(reason);
         }
     }
 
@@ -309,7 +309,7 @@ public sealed class HudBonusPopup : BasePopup
             Data.Battle.Pools.HudBonusRewardPool.Get(_bonusRewardEntity).AdsStarted = false;
         }
 
-        HudBonusRewardApplyLogic? apply = Service.HudBonusService?.RewardApplyLogic;
+        HudBonusRewardApplyLogic? apply = Service.HudBonusService.RewardApplyLogic;
         if (_hudBonusRewardConfig == null || apply == null)
         {
             ClosePopup();
@@ -375,7 +375,7 @@ public sealed class HudBonusPopup : BasePopup
             }
         }
 
-        Service.UiManager?.Hide(Panels.HudBonusPopup);
+        Service.UiManager.Hide(Panels.HudBonusPopup);
         if (HasBonus)
         {
             Data.Battle.Pools.HudBonusRewardPool.Get(_bonusRewardEntity).PopupOpened = false;

@@ -21,13 +21,12 @@ internal sealed class OfferClosingConfirmation
 
     public void Show()
     {
-        UiManager? ui = Service.UiManager;
-        if (ui == null || _popup != null)
+        if (_popup != null)
         {
             return;
         }
 
-        _popup = ui.Show<ConfirmationPopup>(ConfirmationPopup.Name);
+        _popup = Service.UiManager.Show<ConfirmationPopup>(ConfirmationPopup.Name);
         _popup.Setup(
             Locale.GetLocalisedString("UI.Offer.ConfirmationHeader"),
             Locale.GetLocalisedString("UI.Offer.ConfirmationText"),

@@ -87,7 +87,7 @@ public sealed class OfferGemsPopup : BasePopup
         _crystalsCountText.Text = offerGemsBalance.GemsAmount.ToString(CultureInfo.InvariantCulture);
         _iapPriceSubpanelBind.SetProduct(offerGemsBalance.ProductId);
         ShowCloseButtonAfterDelay(Data.Configs.OfferGemsConfig?.Data?.CloseIconDelaySeconds ?? 0);
-        Service.TryGet<AnalyticsService>()?.SendOnetimeOfferPopup(offerGemsBalance);
+        Service.AnalyticsService.SendOnetimeOfferPopup(offerGemsBalance);
     }
 
     public void OnBuyButton()
@@ -97,7 +97,7 @@ public sealed class OfferGemsPopup : BasePopup
             return;
         }
 
-        Service.TryGet<AnalyticsService>()?.SendOnetimeOfferClick(_offerGemsBalance);
+        Service.AnalyticsService.SendOnetimeOfferClick(_offerGemsBalance);
         _isPurchaseCompleted = false;
         _resourcesTopPanel.EnabledCrystalCounterUpdate = false;
         _purchase = new StorePurchaseRequest(_offerGemsBalance.ProductId, OnPurchaseDone);
@@ -194,7 +194,7 @@ public sealed class OfferGemsPopup : BasePopup
     {
         if (_offerGemsBalance != null)
         {
-            Service.TryGet<AnalyticsService>()?.SendOnetimeOfferClose(_offerGemsBalance);
+            Service.AnalyticsService.SendOnetimeOfferClose(_offerGemsBalance);
         }
     }
 }

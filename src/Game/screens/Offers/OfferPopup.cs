@@ -24,6 +24,8 @@ public abstract class OfferPopup : BasePopup
     private OffersDeactivator? _deactivator;
     private Action<ActiveOfferData, bool>? _onDeactivated;
     private OfferClosingConfirmation? _confirmation;
+    private OffersService _offers = null!;
+    private AnalyticsService _analytics = null!;
 
     /// <summary>The offer shown; null before <see cref="Setup"/>.</summary>
     public ActiveOfferData? ActiveOffer { get; private set; }
@@ -40,6 +42,8 @@ public abstract class OfferPopup : BasePopup
     public override void Init(Panel panel)
     {
         base.Init(panel);
+        _offers = Service.Require<OffersService>(nameof(OfferPopup));
+        _analytics = Service.Require<AnalyticsService>(nameof(OfferPopup));
         _appearanceRoot = panel.Bind<SceneObjectBind>("OfferContent");
     }
 
@@ -50,19 +54,15 @@ public abstract class OfferPopup : BasePopup
         ActiveOffer = activeOffer;
         Source = source;
         Unsubscribe();
-        _deactivator = Service.TryGet<OffersService>()?.Deactivator;
-        if (_deactivator != null)
-        {
-            _onDeactivated ??= OffersOnDeactivated;
-            _deactivator.Deactivated += _onDeactivated;
-        }
-
+        _deactivator = _offers.Deactivator;
+        _onDeactivated ??= OffersOnDeactivated;
+        _deactivator.Deactivated += _onDeactivated;
         _offerAppearanceBase?.DeInit();
         _offerAppearanceBase = new PopupOfferAppearance();
         _offerAppearanceBase.Init(UiUtils.PanelOf(_appearanceRoot));
         _offerAppearanceBase.Setup(activeOffer, source);
         _offerAppearanceBase.Purchased += () => SetPurchaseState(true);
-        Service.TryGet<AnalyticsService>()?.SendOfferEventWithConditions("offer_popup_show", activeOffer.OfferId ?? string.Empty, activeOffer.Cohort);
+        _analytics.SendOfferEventWithConditions("offer_popup_show", activeOffer.OfferId ?? string.Empty, activeOffer.Cohort);
     }
 
     public void SetPurchaseState(bool completed) => PurchaseCompleted = completed;
@@ -98,7 +98,7 @@ public abstract class OfferPopup : BasePopup
 
     private void OnRefusingBtnClicked()
     {
-        Service.TryGet<OffersService>()?.Deactivator.TryDeactivateOffer(ActiveOffer?.OfferId ?? string.Empty, false);
+        _offers.Deactivator.TryDeactivateOffer(ActiveOffer?.OfferId ?? string.Empty, false);
         Close();
     }
 
@@ -106,7 +106,7 @@ public abstract class OfferPopup : BasePopup
     {
         if (ActiveOffer != null)
         {
-            Service.TryGet<AnalyticsService>()?.SendOfferEventWithConditions("offer_popup_close", ActiveOffer.OfferId ?? string.Empty, ActiveOffer.Cohort);
+            _analytics.SendOfferEventWithConditions("offer_popup_close", ActiveOffer.OfferId ?? string.Empty, ActiveOffer.Cohort);
         }
 
         base.CloseButtonOnTriggered();

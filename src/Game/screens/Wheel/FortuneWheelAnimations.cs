@@ -173,7 +173,7 @@ public sealed class FortuneWheelAnimations
     {
         ArgumentNullException.ThrowIfNull(slot);
         _currentSlot = slot;
-        _currentIndex = Service.TryGet<FortuneWheelService>()?.GetIndexBySlot(slot) ?? -1;
+        _currentIndex = Service.Get<FortuneWheelService>().GetIndexBySlot(slot);
         _animationIsRunning = true;
         _wheelIsRotating = true;
         _lastWheelSection = GetSectionFromAngle(WheelAngle());
@@ -293,7 +293,7 @@ public sealed class FortuneWheelAnimations
 
     private void ShowTimeSkip(FortuneWheelSlot slot)
     {
-        LargeNumber income = Service.TryGet<BuildingIncomeService>()?.GetBuildingsIncome(TimeSpan.FromMinutes(slot.Value1)) ?? LargeNumber.Zero;
+        LargeNumber income = Service.Get<BuildingIncomeService>().GetBuildingsIncome(TimeSpan.FromMinutes(slot.Value1));
         _priceDescription.SetLocalisation("UI.TimerSkipper.ResultSoft");
         _rewardText.Text = BaseBankCardAppearance.GoldSprite + income.ToStringFormatted(3);
         _timeSkipperContainer.Alpha = 1f;

@@ -59,7 +59,10 @@ public sealed class FortuneWheelScreen : FullScreenPanelController
     private SceneObject _infoButtonObject = null!;
     private SceneObject _notReadyState = null!;
     private PrizeAppearance[] _cells = Array.Empty<PrizeAppearance>();
-    private GlobalEventDispatcher? _events;
+    private GlobalEventDispatcher _events = null!;
+    private FortuneWheelService _wheel = null!;
+    private AnalyticsService _analytics = null!;
+    private TimeService _time = null!;
     private bool _intervalListening;
     private bool _closed;
 
@@ -118,6 +121,10 @@ public sealed class FortuneWheelScreen : FullScreenPanelController
     public override void Init(Panel panel)
     {
         base.Init(panel);
+        _events = Service.Require<GlobalEventDispatcher>(nameof(FortuneWheelScreen));
+        _wheel = Service.Require<FortuneWheelService>(nameof(FortuneWheelScreen));
+        _analytics = Service.Require<AnalyticsService>(nameof(FortuneWheelScreen));
+        _time = Service.Require<TimeService>(nameof(FortuneWheelScreen));
         _closeButton = UiUtils.CreateActionBind(panel, "CloseButton", CloseButtonId, true);
         _freeSpinButton = UiUtils.CreateActionBind(panel, "FreeSpinButton", FreeSpinButtonId, true);
         _infoButton = UiUtils.CreateActionBind(panel, "InfoButton", InfoButtonId, true);
@@ -148,7 +155,6 @@ public sealed class FortuneWheelScreen : FullScreenPanelController
 
         _animations = new FortuneWheelAnimations();
         _animations.Init(panel);
-        FortuneWheelService? wheel = Service.TryGet<FortuneWheelService>();
         IReadOnlyList<SceneObject?> cells = _animations.Cells;
         _cells = new PrizeAppearance[cells.Count];
         for (int i = 0; i < cells.Count; i++)
@@ -162,7 +168,7 @@ public sealed class FortuneWheelScreen : FullScreenPanelController
             }
 
             cell.Init(cellPanel);
-            FortuneWheelSlot? slot = wheel?.GetSlotByIndex(i);
+            FortuneWheelSlot? slot = _wheel.GetSlotByIndex(i);
             if (slot != null)
             {
                 cell.Setup(slot);
@@ -182,10 +188,9 @@ public sealed class FortuneWheelScreen : FullScreenPanelController
             _intervalListening = true;
         }
 
-        _events = Service.GlobalEvent;
-        _events?.AddListener(_onBankScreenShown);
-        Service.TryGet<AnalyticsService>()?.SendScreenEvent(AnalyticsUiConstants.FortuneWheel);
-        _events?.Dispatch(new FortuneWheelScreenShown());
+        _events.AddListener(_onBankScreenShown);
+        _analytics.SendScreenEvent(AnalyticsUiConstants.FortuneWheel);
+        _events.Dispatch(new FortuneWheelScreenShown());
     }
 
     /// <summary>Shows the buttons and texts the wheel's state calls for.</summary>
@@ -196,9 +201,8 @@ public sealed class FortuneWheelScreen : FullScreenPanelController
             return;
         }
 
-        FortuneWheelService? wheel = Service.TryGet<FortuneWheelService>();
-        bool free = wheel?.IsFreeSpinAvailable() == true;
-        bool spin = wheel?.IsSpinAvailable() == true;
+        bool free = _wheel.IsFreeSpinAvailable();
+        bool spin = _wheel.IsSpinAvailable();
         bool rotating = _animations.WheelIsRotating;
         bool running = _animations.AnimationIsRunning;
 
@@ -219,13 +223,13 @@ public sealed class FortuneWheelScreen : FullScreenPanelController
                 Locale.GetLocalisedString("UI.SpinningWheel.Description.Spins"), count, RemoteConfigWrapper.FortuneWheelSpinTotalAmount);
         }
 
-        TimeSpan untilNext = wheel?.GetTimeUntilNextSpin() ?? TimeSpan.MinValue;
+        TimeSpan untilNext = _wheel.GetTimeUntilNextSpin();
         bool timer = !free && untilNext >= TimeSpan.Zero;
         UiUtils.SetActiveIfChanged(_timerDescriptionObject, timer);
         if (timer)
         {
             _timerDescriptionText.Text = Locale.GetLocalisedString("UI.SpinningWheel.Description.NextIn") + " <color=orange>"
-                + (Service.TryGet<TimeService>()?.SecondsToString(untilNext.TotalSeconds) ?? string.Empty);
+                + _time.SecondsToString(untilNext.TotalSeconds);
         }
     }
 
@@ -241,8 +245,7 @@ public sealed class FortuneWheelScreen : FullScreenPanelController
         }
 
         _intervalListening = false;
-        _events?.RemoveListener(_onBankScreenShown);
-        _events = null;
+        _events.RemoveListener(_onBankScreenShown);
         _resourcesTopPanel?.DeInit();
         _resourcesTopPanel = null;
         if (_spinPriceButton != null)
@@ -271,8 +274,8 @@ public sealed class FortuneWheelScreen : FullScreenPanelController
 
     private void OnFreeSpinButton()
     {
-        FortuneWheelService? wheel = Service.TryGet<FortuneWheelService>();
-        if (_closed || wheel == null || IsAnimationRunning || !wheel.IsFreeSpinAvailable())
+        FortuneWheelService wheel = _wheel;
+        if (_closed || IsAnimationRunning || !wheel.IsFreeSpinAvailable())
         {
             return;
         }
@@ -288,8 +291,8 @@ public sealed class FortuneWheelScreen : FullScreenPanelController
 
     private void OnAdSpinFinished(bool success)
     {
-        FortuneWheelService? wheel = Service.TryGet<FortuneWheelService>();
-        if (!success || _closed || wheel == null || IsAnimationRunning)
+        FortuneWheelService wheel = _wheel;
+        if (!success || _closed || IsAnimationRunning)
         {
             return;
         }
@@ -306,8 +309,8 @@ public sealed class FortuneWheelScreen : FullScreenPanelController
     // The prize is stored before the wheel turns, so that a game closed mid-spin still grants it on the next start.
     private void StartSpin(FortuneWheelService wheel, FortuneWheelSlot reward, bool free)
     {
-        AnalyticsService? analytics = Service.TryGet<AnalyticsService>();
-        analytics?.SendClick(AnalyticsUiConstants.FortuneWheel, AnalyticsUiConstants.FortuneWheelSpin);
+        AnalyticsService analytics = _analytics;
+        analytics.SendClick(AnalyticsUiConstants.FortuneWheel, AnalyticsUiConstants.FortuneWheelSpin);
         _rewardToGive = reward;
         Data.Meta.FortuneWheel.SlotIndexToGive.Value = wheel.GetIndexBySlot(reward);
         Data.Meta.FortuneWheel.IsSlotIndexToGiveFree.Value = free;
@@ -322,7 +325,7 @@ public sealed class FortuneWheelScreen : FullScreenPanelController
         }
 
         _spinsInRow++;
-        analytics?.SendFortuneWheelSpin(free, reward, _spinsInRow);
+        analytics.SendFortuneWheelSpin(free, reward, _spinsInRow);
         UpdateState();
         BlockPortal();
     }
@@ -334,7 +337,7 @@ public sealed class FortuneWheelScreen : FullScreenPanelController
         {
             _rewardToGive = null;
             Data.Meta.FortuneWheel.SlotIndexToGive.Value = -1;
-            Service.TryGet<FortuneWheelService>()?.GiveReward(reward);
+            _wheel.GiveReward(reward);
         }
 
         UnblockPortal();
@@ -378,9 +381,9 @@ public sealed class FortuneWheelScreen : FullScreenPanelController
         }
     }
 
-    private void OnCloseButton() => Service.UiManager?.Hide(PanelName);
+    private void OnCloseButton() => Service.UiManager.Hide(PanelName);
 
-    private void OnInfoButton() => Service.UiManager?.Show(TutorialFortuneWheelPopUp.Name);
+    private void OnInfoButton() => Service.UiManager.Show(TutorialFortuneWheelPopUp.Name);
 
-    private void OnBankScreenShown(BankScreenShownEvent shown) => Service.UiManager?.Hide(PanelName);
+    private void OnBankScreenShown(BankScreenShownEvent shown) => Service.UiManager.Hide(PanelName);
 }

@@ -41,11 +41,11 @@ public sealed class PrizeAppearance
                 _text.Text = Locale.GetLocalisedString("UI.SpinningWheel.Slot.Warrior", level.ToString(System.Globalization.CultureInfo.InvariantCulture));
                 break;
             case FortuneWheelSlotType.Soft:
-                LargeNumber gold = (Service.TryGet<BuildingIncomeService>()?.GetSoftPassiveIncome(TimeSpan.FromSeconds(slot.Value2)) ?? LargeNumber.Zero) * (double)slot.Value1;
+                LargeNumber gold = Service.Get<BuildingIncomeService>().GetSoftPassiveIncome(TimeSpan.FromSeconds(slot.Value2)) * (double)slot.Value1;
                 _text.Text = gold.ToStringFormatted(3);
                 break;
             case FortuneWheelSlotType.TimeSkipper:
-                _text.Text = Service.TryGet<TimeSkipperService>()?.GetShortLocale(slot.Value1) ?? string.Empty;
+                _text.Text = Service.Get<TimeSkipperService>().GetShortLocale(slot.Value1);
                 break;
             default:
                 ErrorLog.Write("Unsupported slot type! " + slot.SlotType);

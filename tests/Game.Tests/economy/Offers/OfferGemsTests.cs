@@ -22,7 +22,7 @@ public class OfferGemsTests
     {
         public World(int start = 0, int repeat = 0, int limit = 3, int level = 5, int cohort = 2, bool active = true)
         {
-            Hud = new HudWorld(level);
+            Hud = new HudWorld(level, services: ["BuildingIncomeService", "ChestService", "TimeSkipperService"]);
             RemoteConfigWrapper.RemoteConfig = new VelbrinGameConfig { OfferGemsOneTimeActive = active ? 1 : 0 };
             Data.Configs.OfferGemsConfig = new OfferGemsConfig(
                 "{ \"show_limit_session\": " + limit + ", \"start_cooldown_minutes\": " + start + ", \"repeat_cooldown_minutes\": " + repeat

@@ -15,7 +15,6 @@ public class AdPopupContractTests
     public void TheMainScreensQueueShowsTheReturnScreenAndHandsItsControllerToTheHandler()
     {
         using var w = new HudWorld(level: 3);
-        Service.Register(new TimeService());
         Data.Battle.AwaitingOfflineIncome.Value = string.Empty;
 
         w.Screen.AddPanelToQueue(new PanelQueueRequest(ReturnPopup.Name, c => ((ReturnPopup)c).Setup(new LargeNumber(40), new LargeNumber(2), TimeSpan.FromHours(1))));

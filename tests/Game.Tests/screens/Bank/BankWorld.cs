@@ -15,7 +15,8 @@ namespace Halvorn.Game.Tests.Screens.Bank;
 
 /// <summary>
 /// The shipped interface with the shipped bank, chest and card tables, the bank unlocked (level 5, unlock level 3),
-/// the bank's services and an analytics recorder. The offer cards are the shipped ones.
+/// the bank's services (among them the buildings' income the time skips show) and an analytics recorder. The offer
+/// cards are the shipped ones.
 /// </summary>
 internal sealed class BankWorld : IDisposable
 {
@@ -32,7 +33,7 @@ internal sealed class BankWorld : IDisposable
     {
         Chests = new ChestScreenWorld(
             adsMode,
-            services: ["Pool", "TimestampService", "ChestService", "TimeService", "AnalyticsService", "TimeSkipperService", "FreeChestService", "OffersService", "NotEnoughCrystalsPrompt"],
+            services: ["Pool", "TimestampService", "BuildingIncomeService", "ChestService", "TimeService", "AnalyticsService", "TimeSkipperService", "FreeChestService", "OffersService", "NotEnoughCrystalsPrompt"],
             prepare: configs =>
             {
                 if (!GlobalService.IsCreated)

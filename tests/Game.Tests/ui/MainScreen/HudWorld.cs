@@ -16,8 +16,8 @@ internal sealed class HudWorld : IDisposable
     /// <param name="prepare">What that world puts in place before the services are registered.</param>
     public HudWorld(int level = 1, Action<UiManager>? beforeShow = null, string[]? services = null, Action<PopupWorld>? prepare = null)
     {
-        // The counters and timers read the level's clock.
-        Popups = new PopupWorld(services: ["TimestampService", "DoubleIncomeService", "CreateUnitService", "FortuneWheelService", "UnitService", "WarriorPriceService", "FreeChestService", "HeroService", "OffersService", .. services ?? []], prepare: w =>
+        // The counters and timers read the level's clock; the screens its buttons open read the cards and write durations.
+        Popups = new PopupWorld(services: ["TimestampService", "DoubleIncomeService", "CreateUnitService", "FortuneWheelService", "UnitService", "CardsService", "TimeService", "WarriorPriceService", "FreeChestService", "HeroService", "OffersService", .. services ?? []], prepare: w =>
         {
             GlobalService.Create();
             prepare?.Invoke(w);

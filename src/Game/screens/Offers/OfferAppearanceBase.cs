@@ -1,9 +1,7 @@
 using Client.Scripts.DataStorage;
-using Client.Scripts.Korvath.Analytics;
 using Client.Scripts.Korvath.Configs;
 using Client.Scripts.Korvath.Configs.OffersConfig;
 using Client.Scripts.Korvath.Configs.OffersConfig.RewardVariant;
-using Client.Scripts.Korvath.Localisation;
 using Client.Scripts.Korvath.Purchases;
 using Client.Scripts.Korvath.Services;
 using Client.Scripts.Tools.Services;
@@ -198,7 +196,7 @@ public abstract class OfferAppearanceBase : ISubpanelController
 
         OfferItemData offer = OfferItemData;
         CohortRewards variant = CohortRewards;
-        Service.TryGet<OffersPurchaseService>()?.LogStartPurchase(variant.ProductId, offer.Id, variant.CohortId);
+        Service.Get<OffersPurchaseService>().LogStartPurchase(variant.ProductId, offer.Id, variant.CohortId);
         _purchaseWrapper = new StorePurchaseRequest(variant.ProductId, outcome => OnPurchaseDone(offer, variant, outcome));
         _purchaseWrapper.Start();
     }
@@ -236,16 +234,16 @@ public abstract class OfferAppearanceBase : ISubpanelController
             return;
         }
 
-        UiManager? ui = Service.UiManager;
+        UiManager ui = Service.UiManager;
         int cohort = CohortRewards.CohortId;
         switch (OfferItemData.GetMainRewardType(cohort))
         {
             case OfferRewardType.Cards when OfferItemData.GetRewardByType(OfferRewardType.Cards, cohort) is CardOfferReward card:
-                ui?.Show<CardInfoPopup>(Panels.CardInfoPopup).Setup(card, _activeOfferData);
+                ui.Show<CardInfoPopup>(Panels.CardInfoPopup).Setup(card, _activeOfferData);
                 break;
             case OfferRewardType.Chest when OfferItemData.GetRewardByType(OfferRewardType.Chest, cohort) is ChestOfferReward chest:
                 PrepareChestRoll(chest);
-                ui?.Show<ChestInfoPopup>(Panels.ChestInfoPopup).Setup(chest, _activeOfferData);
+                ui.Show<ChestInfoPopup>(Panels.ChestInfoPopup).Setup(chest, _activeOfferData);
                 break;
         }
     }
@@ -261,7 +259,7 @@ public abstract class OfferAppearanceBase : ISubpanelController
         }
 
         int entity = world.NewEntity();
-        int seed = Service.TryGet<ChestService>()?.GetRandomChestRewardsSeed() ?? 0;
+        int seed = Service.Get<ChestService>().GetRandomChestRewardsSeed();
         Data.Battle.Pools.BankChestPool.Add(entity).RandomSeed = seed;
         chest.Entity = entity;
     }
@@ -281,8 +279,8 @@ public abstract class OfferAppearanceBase : ISubpanelController
         }
 
         Purchased?.Invoke();
-        Service.TryGet<AnalyticsService>()?.SendOfferBuyEvent(offer.Id, variant.CohortId, _source);
-        Service.TryGet<OffersService>()?.Deactivator.TryDeactivateOffer(offer.Id, true);
+        Service.AnalyticsService.SendOfferBuyEvent(offer.Id, variant.CohortId, _source);
+        Service.Get<OffersService>().Deactivator.TryDeactivateOffer(offer.Id, true);
         OnPurchaseComplete(true);
     }
 
@@ -369,90 +367,5 @@ public abstract class OfferAppearanceBase : ISubpanelController
         }
 
         _updating = false;
-    }
-}
-
-/// <summary>The offer in its own popup: a completed purchase hides the popup.</summary>
-public sealed class PopupOfferAppearance : OfferAppearanceBase
-{
-    public override void OnPurchaseComplete(bool success)
-    {
-        if (!success || OfferItemData == null)
-        {
-            return;
-        }
-
-        OffersVisualConfig? visuals = Data.Configs.OffersVisualConfig;
-        if (visuals != null && visuals.TryGetPanelNameByOfferId(OfferItemData.Id, out string panelName))
-        {
-            Service.UiManager?.Hide(panelName);
-        }
-    }
-}
-
-/// <summary>The offer on a bank card: every purchase attempt, completed or not, has the bank rebuild its shelves.</summary>
-public sealed class BankOfferAppearance : OfferAppearanceBase
-{
-    /// <summary>The card's height, read at <see cref="Init"/>.</summary>
-    public float Height { get; private set; }
-
-    public override void Init(Panel panel)
-    {
-        base.Init(panel);
-        Height = panel.Transform is Halvorn.Engine.UI.RectTransform rect ? rect.Rect.Height : 0f;
-    }
-
-    public override void PurchaseButtonOnClick()
-    {
-        if (OfferItemData != null && CohortRewards != null)
-        {
-            Service.TryGet<AnalyticsService>()?.SendOfferEventWithConditions("offer_bank_click", OfferItemData.Id, CohortRewards.CohortId);
-        }
-
-        base.PurchaseButtonOnClick();
-    }
-
-    public override void OnPurchaseComplete(bool success) => Service.GlobalEvent?.Dispatch(new BankOfferPurchased());
-}
-
-/// <summary>One card of the bank's offers shelf: the offer's appearance in the card's "OfferContent".</summary>
-public sealed class OfferBankCard : ISubpanelController
-{
-    private Panel _panel = null!;
-    private SceneObjectBind _appearanceRoot = null!;
-    private SceneObjectBind _closeButtonObj = null!;
-    private BankOfferAppearance? _offerAppearanceBase;
-
-    public Panel Panel => _panel;
-
-    public BankOfferAppearance? Appearance => _offerAppearanceBase;
-
-    public float Height => _offerAppearanceBase?.Height ?? 0f;
-
-    public void Init(Panel panel)
-    {
-        ArgumentNullException.ThrowIfNull(panel);
-        _panel = panel;
-        _closeButtonObj = panel.Bind<SceneObjectBind>("CloseButton");
-        _closeButtonObj.SceneObject.SetActive(false);
-        _appearanceRoot = panel.Bind<SceneObjectBind>("OfferContent");
-    }
-
-    public void Setup(ActiveOfferData activeOffer)
-    {
-        _offerAppearanceBase?.DeInit();
-        _offerAppearanceBase = new BankOfferAppearance();
-        _offerAppearanceBase.Init(UiUtils.PanelOf(_appearanceRoot));
-        _offerAppearanceBase.Setup(activeOffer, "bank");
-    }
-
-    public void DeInit()
-    {
-        _offerAppearanceBase?.DeInit();
-        _offerAppearanceBase = null;
-        if (_panel.IsAlive())
-        {
-            SceneObject.Destroy(_panel.SceneObject);
-        }
     }
 }

@@ -1,6 +1,5 @@
 using System.Globalization;
 using Client.Scripts.DataStorage;
-using Client.Scripts.Korvath.Components;
 using Client.Scripts.Korvath.Configs;
 using Client.Scripts.Korvath.Configs.OffersConfig.RewardVariant;
 using Client.Scripts.Korvath.Localisation;
@@ -8,121 +7,6 @@ using Client.Scripts.Korvath.Services;
 using Halvorn.Engine;
 
 namespace Client.Scripts.Ui.Controllers;
-
-/// <summary>
-/// Closes an info popup when the offer behind it ends, bought or not.
-/// </summary>
-public abstract class OfferInfoPopupBase : BasePopup
-{
-    private OffersDeactivator? _deactivator;
-    private Action<ActiveOfferData, bool>? _onDeactivated;
-
-    public ActiveOfferData? Offer { get; private set; }
-
-    public override void DeInit()
-    {
-        Unsubscribe();
-        base.DeInit();
-    }
-
-    protected void WatchOffer(ActiveOfferData offer)
-    {
-        Offer = offer;
-        Unsubscribe();
-        _deactivator = Service.TryGet<OffersService>()?.Deactivator;
-        if (_deactivator != null)
-        {
-            _onDeactivated ??= OffersOnDeactivated;
-            _deactivator.Deactivated += _onDeactivated;
-        }
-    }
-
-    private void OffersOnDeactivated(ActiveOfferData activeOffer, bool wasBought)
-    {
-        if (Offer != null && string.Equals(activeOffer.OfferId, Offer.OfferId, StringComparison.Ordinal))
-        {
-            InvokeCloseButtonOnTriggered();
-        }
-    }
-
-    private void Unsubscribe()
-    {
-        if (_deactivator != null && _onDeactivated != null)
-        {
-            _deactivator.Deactivated -= _onDeactivated;
-        }
-
-        _deactivator = null;
-    }
-}
-
-/// <summary>What an offer's chest holds: the roll of its preview seed, which is what the purchase grants.</summary>
-public sealed class ChestInfoPopup : OfferInfoPopupBase
-{
-    private LocalisedLabelBind _header = null!;
-    private ImageBind _icon = null!;
-    private SceneObjectBind _rewardRoot = null!;
-    private ChestRewardAppearance? _chestRewardAppearance;
-
-    public override string PopupName => Panels.ChestInfoPopup;
-
-    public RewardData? Reward { get; private set; }
-
-    public ChestOfferReward? OfferChest { get; private set; }
-
-    public ChestVisualData? Visual { get; private set; }
-
-    public ChestRewardAppearance? RewardAppearance => _chestRewardAppearance;
-
-    public override void Init(Panel panel)
-    {
-        base.Init(panel);
-        _icon = panel.Bind<ImageBind>("Icon");
-        _rewardRoot = panel.Bind<SceneObjectBind>("RewardRoot");
-        _header = panel.Bind<LocalisedLabelBind>("Header");
-    }
-
-    public void Setup(ChestOfferReward chestReward, ActiveOfferData offer)
-    {
-        ArgumentNullException.ThrowIfNull(chestReward);
-        ArgumentNullException.ThrowIfNull(offer);
-        OfferChest = chestReward;
-        Visual = Data.Configs.ChestVisualConfig?.GetVisualForChest(chestReward.ChestId);
-        int seed = SeedOf(chestReward.Entity);
-        ChestService? chests = Service.TryGet<ChestService>();
-        Reward = chests?.CreateRewardFromChest(chestReward.ChestId, chestReward.Entity, seed) ?? new RewardData();
-        WatchOffer(offer);
-        _header.SetLocalisation(Visual?.LocalisationKey ?? string.Empty);
-        if (Visual?.UiSprite != null)
-        {
-            _icon.Sprite = Visual.UiSprite;
-        }
-
-        _chestRewardAppearance = new ChestRewardAppearance();
-        _chestRewardAppearance.Init(UiUtils.PanelOf(_rewardRoot));
-        _chestRewardAppearance.Setup(chestReward.ChestId, Reward);
-    }
-
-    public override void DeInit()
-    {
-        _chestRewardAppearance?.DeInit();
-        _chestRewardAppearance = null;
-        base.DeInit();
-    }
-
-    // The preview seed of a roll entity, -1 without one.
-    private static int SeedOf(int entity)
-    {
-        Halvorn.Engine.Ecs.EcsWorld? world = Data.Battle.Empty.World;
-        if (entity < 0 || world == null || !world.IsAlive() || !world.IsEntityAlive(entity))
-        {
-            return -1;
-        }
-
-        var pool = Data.Battle.Pools.BankChestPool;
-        return pool.Has(entity) ? pool.Get(entity).RandomSeed : -1;
-    }
-}
 
 /// <summary>An offer's card: the card in its rarity frame, its rarity, level and effect.</summary>
 public sealed class CardInfoPopup : OfferInfoPopupBase
@@ -186,10 +70,9 @@ public sealed class CardInfoPopup : OfferInfoPopupBase
 
         // The library's card view is the library's; the rarity frame of the card screens shows the card here.
         string? frame = CardRarity.FrameOf(Card.RarityType);
-        UiManager? ui = Service.UiManager;
-        if (frame != null && ui != null)
+        if (frame != null)
         {
-            _card = ui.CreateSubpanel<PopupRewardAppearance>(frame, _cardRoot.SceneObject.Transform);
+            _card = Service.UiManager.CreateSubpanel<PopupRewardAppearance>(frame, _cardRoot.SceneObject.Transform);
             _card.SetupCard(Card);
         }
 
