@@ -30,6 +30,10 @@ public static class Program
             }
         }
 
+#if !FENWOLD_DEVELOPMENT
+        // The player's build ships the game's own assemblies without precompiled code (see the project file).
+        CodeWarmer.Start();
+#endif
         try
         {
             using var host = new GameHost(options, script);

@@ -40,7 +40,9 @@ internal sealed class WarmUpReport
             {
                 _battleStartTime = runtime.Time.UnscaledTime;
                 double sinceStart = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
-                EngineLog.Log(string.Format(CultureInfo.InvariantCulture, "warm-up: first battle frame {0}, {1:0} ms after the process started", frame, sinceStart));
+                (int compiled, long doneAfter) = CodeWarmer.Progress;
+                EngineLog.Log(string.Format(CultureInfo.InvariantCulture, "warm-up: first battle frame {0}, {1:0} ms after the process started; {2} methods compiled ahead{3}", frame, sinceStart, compiled,
+                    doneAfter > 0 ? string.Format(CultureInfo.InvariantCulture, ", all by {0} ms", doneAfter) : ", still compiling"));
             }
 
             return;

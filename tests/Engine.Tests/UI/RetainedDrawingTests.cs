@@ -143,6 +143,45 @@ public class RetainedDrawingTests
         s.Frame();
     }
 
+    [Theory]
+    [MemberData(nameof(Changes))]
+    public void A_watch_on_the_canvas_sees_a_change_made_after_its_note_until_it_notes_again(string change)
+    {
+        using var s = new Screen();
+        s.Frame();
+        var watch = default(DrawChangeWatch);
+        watch.Note(s.Root);
+        s.Frame();
+        Assert.False(watch.Changed(s.Root));
+
+        // Seen at once, before the frame's build takes the change, and after it.
+        ChangeTable[change](s);
+        Assert.True(watch.Changed(s.Root));
+        s.Frame();
+        Assert.True(watch.Changed(s.Root));
+
+        watch.Note(s.Root);
+        s.Frame();
+        Assert.False(watch.Changed(s.Root));
+    }
+
+    [Fact]
+    public void A_watch_sees_only_its_own_subtree_and_a_move_from_above()
+    {
+        using var s = new Screen();
+        s.Frame();
+        var faded = default(DrawChangeWatch);
+        faded.Note(s.Faded);
+
+        s.Title.Text = "Gold 121";
+        s.Frame();
+        Assert.False(faded.Changed(s.Faded));
+        Assert.True(faded.Changed(s.Panel), "another subtree reads as changed");
+
+        s.Root.LocalScale = new Vector3(0.9f, 0.9f, 1f);
+        Assert.True(faded.Changed(s.Faded));
+    }
+
     [Fact]
     public void Several_frames_of_changes_in_different_subtrees_keep_matching_a_fresh_build()
     {

@@ -252,6 +252,15 @@ public sealed class CreateUnitService : IService
         return FindPlaceForUnit(maxRow + 1, Data.Battle.ClosedGatesRow, out result, null);
     }
 
+    /// <summary>
+    /// Whether <see cref="FindPlaceForUnit(out Vector2Int)"/> finds a tile, without finding which: any free tile will
+    /// do, hidden or not, so no line of sight is tried.
+    /// </summary>
+    public bool HasPlaceForUnit() => TryGetMaxRow(out int maxRow) && AnyFree(maxRow + 1, maxRow + 1 + RowsToCreateWarriors);
+
+    /// <summary>Whether <see cref="FindEmptyPlaceForUnit"/> finds a tile, without finding which.</summary>
+    public bool HasEmptyPlaceForUnit() => TryGetMaxRow(out int maxRow) && AnyFree(maxRow + 1, Data.Battle.ClosedGatesRow);
+
     /// <summary>How many tiles of the warrior creation rows are free; 0 without a tent row.</summary>
     public int GetFreePlacesCount()
     {
@@ -338,6 +347,30 @@ public sealed class CreateUnitService : IService
                         result = tile;
                         return true;
                     }
+                }
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>Whether a tile of rows <paramref name="startRow"/> to <paramref name="endRow"/> − 1 is free (see <see cref="FindPlaceForUnit(int, int, out Vector2Int, ISet{Vector2Int}?)"/>).</summary>
+    private bool AnyFree(int startRow, int endRow)
+    {
+        LevelMapService maps = Service.Get<LevelMapService>();
+        if (_world == null || !_world.IsAlive() || !maps.HasMaps)
+        {
+            return false;
+        }
+
+        int columns = Data.Battle.Empty.MapColumns;
+        for (int row = startRow; row < endRow; row++)
+        {
+            for (int column = 0; column < columns; column++)
+            {
+                if (IsFree(maps, new Vector2Int(row, column), null))
+                {
+                    return true;
                 }
             }
         }

@@ -244,7 +244,7 @@ public sealed class WarriorPriceService : IService
         }
 
         CreateUnitService create = _createUnitService;
-        if (!create.FindPlaceForUnit(out _))
+        if (!create.HasPlaceForUnit())
         {
             return false;
         }

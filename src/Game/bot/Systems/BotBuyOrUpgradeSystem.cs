@@ -91,7 +91,7 @@ public sealed class BotBuyOrUpgradeSystem : BaseOnlyMainScreenBotSystem, IEcsIni
         UnitService units = Service.Get<UnitService>();
         CreateUnitService create = Service.Get<CreateUnitService>();
         return units.GetCurrentWarriorCount() < RemoteConfigWrapper.MaxUnits
-            && create.FindPlaceForUnit(out _)
+            && create.HasPlaceForUnit()
             && Data.Configs.WarriorShopConfig is { ReachMaxLimit: false };
     }
 

@@ -237,7 +237,7 @@ public sealed class FortuneWheelService : IService
         }
 
         CreateUnitService? create = Service.TryGet<CreateUnitService>();
-        return create != null && create.FindPlaceForUnit(out _);
+        return create != null && create.HasPlaceForUnit();
     }
 
     private static DateTime Now() => TimestampService.Resolve(nameof(FortuneWheelService)).GetSimulationTimestamp();

@@ -52,7 +52,7 @@ public sealed class PortalUpdateBoxTimerSystem : IEcsInitSystem, IEcsRunSystem
         }
 
         Pools pools = Data.Battle.Pools;
-        if (!units.FindPlaceForUnit(out _))
+        if (!units.HasPlaceForUnit())
         {
             foreach (int portal in _portals)
             {
@@ -291,7 +291,7 @@ public sealed class PortalAnimationSystem : IEcsInitSystem, IEcsRunSystem
 
             pools.PortalPool.Get(portal).BoxToGenerate = 0;
 
-            bool disabled = _tutorialBlockers.Count > 0 || (RemoteConfigWrapper.ShouldPortalWaitForBoxCollection && _boxes.Count > 0) || !units.FindPlaceForUnit(out _);
+            bool disabled = _tutorialBlockers.Count > 0 || (RemoteConfigWrapper.ShouldPortalWaitForBoxCollection && _boxes.Count > 0) || !units.HasPlaceForUnit();
             if (disabled != _shownDisabled)
             {
                 _shownDisabled = disabled;

@@ -54,7 +54,7 @@ public sealed class StagecoachSystem : IEcsInitSystem, IEcsRunSystem
             return;
         }
 
-        if (!units.FindPlaceForUnit(out _))
+        if (!units.HasPlaceForUnit())
         {
             _boxesToGenerate = 0;
             return;

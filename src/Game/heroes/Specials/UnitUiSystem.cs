@@ -1,6 +1,7 @@
 using Client.Scripts.DataStorage;
 using Client.Scripts.Korvath.Components;
 using Client.Scripts.Korvath.Components.Ui;
+using Client.Scripts.Korvath.Services;
 using Client.Scripts.Ui;
 using Client.Scripts.Ui.Controllers;
 using Halvorn.Engine;
@@ -45,13 +46,14 @@ public sealed class UnitUiSystem : WorldPanelSystem<BaseUnitUi>
         panel.SetupWithUnit(World, unit);
         pools.AnimationFinishedPool.Del(unit);
         pools.InstantWarriorUiCreationPool.Del(unit);
+        pools.UnitUiPool.Get(unit).Facing = default;
         return panel;
     }
 
-    protected override void Place(Pools pools, int unit, BaseUnitUi panel) => Place(panel, unit);
+    protected override void Place(Pools pools, int unit, BaseUnitUi panel) => Place(panel, unit, ref pools.UnitUiPool.Get(unit).Facing);
 
     /// <summary>Over the unit's object, lifted by its content's local z, facing the camera without turning sideways.</summary>
-    private static void Place(BaseUnitUi panel, int unit)
+    private static void Place(BaseUnitUi panel, int unit, ref UprightFacing facing)
     {
         Pools pools = Data.Battle.Pools;
         Transform? target = panel.Panel?.Transform;
@@ -77,9 +79,7 @@ public sealed class UnitUiSystem : WorldPanelSystem<BaseUnitUi>
         var forward = new Vector3(0f, direction.Y, direction.Z);
         if (forward.LengthSquared() > 0f)
         {
-            target.Forward = forward;
-            Vector3 euler = target.EulerAngles;
-            target.EulerAngles = new Vector3(euler.X, 0f, euler.Z);
+            facing.Face(target, forward);
         }
     }
 }

@@ -165,7 +165,7 @@ public class PortalUi : DeliveryProgressUi
     protected override bool ShouldShowProgress()
     {
         PortalService portal = Service.Get<PortalService>();
-        return !portal.IsDisabledByTutorial && !portal.ShouldWaitForBoxClick() && Service.Get<CreateUnitService>().FindPlaceForUnit(out _);
+        return !portal.IsDisabledByTutorial && !portal.ShouldWaitForBoxClick() && Service.Get<CreateUnitService>().HasPlaceForUnit();
     }
 }
 
@@ -194,6 +194,6 @@ public class StagecoachUi : DeliveryProgressUi
             return false;
         }
 
-        return Service.Get<UnitService>().GetCurrentWarriorCount() != RemoteConfigWrapper.MaxUnits && Service.Get<CreateUnitService>().FindPlaceForUnit(out _);
+        return Service.Get<UnitService>().GetCurrentWarriorCount() != RemoteConfigWrapper.MaxUnits && Service.Get<CreateUnitService>().HasPlaceForUnit();
     }
 }

@@ -37,6 +37,7 @@ public class WarriorUI : IPanelController
     private Transform? _transform;
     private Vector3 _targetPosition;
     private Vector3 _targetForward;
+    private UprightFacing _facing;
     private bool _listening;
 
     public WarriorUI()
@@ -143,9 +144,7 @@ public class WarriorUI : IPanelController
         _transform.Position = _targetPosition;
         if (_targetForward.LengthSquared() >= 1e-10f)
         {
-            _transform.Rotation = Rotations.LookRotation(_targetForward);
-            Vector3 euler = _transform.EulerAngles;
-            _transform.EulerAngles = new Vector3(euler.X, 0f, euler.Z);
+            _facing.Face(_transform, _targetForward);
         }
     }
 

@@ -79,11 +79,6 @@ public sealed class WarriorUiSystem : WorldPanelSystem<WarriorUI>
         float length = dir.Length();
         Vector3 n = length > 0.00001f ? dir / length : Vector3.Zero;
         var forward = new Vector3(0f, n.Y, n.Z);
-        if (forward.LengthSquared() >= 1e-10f)
-        {
-            transform.Rotation = Rotations.LookRotation(forward);
-        }
-
         panel.SetTargetPosition(new Vector3(p.X + 0.5f, p.Y + offY, p.Z + d));
         panel.SetTargetForward(forward);
     }

@@ -57,7 +57,7 @@ namespace Client.Scripts.Ui.Controllers.Elements.HeroScreen
             _events.RemoveListener(_onEntityDestroyed);
         }
 
-        public static bool HasPlaceToSummonHero() => Service.Get<CreateUnitService>().FindEmptyPlaceForUnit(out _);
+        public static bool HasPlaceToSummonHero() => Service.Get<CreateUnitService>().HasEmptyPlaceForUnit();
 
         public void ClearSubpanels()
         {

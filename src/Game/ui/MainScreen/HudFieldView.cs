@@ -10,13 +10,25 @@ namespace Client.Scripts.Ui.Controllers;
 /// The band of the screen that the main screen's bars leave for the field: from the top of the bottom bar (or of what
 /// the right-bottom row of hero timers and the HUD bonus shows over it) to the bottom of the resource bar and the level
 /// caption. Every frame the HUD is shown it hands the band to the camera, whose depth range and start fit it, and clips
-/// the field's world panels to it, so none is drawn under a bar.
+/// the field's world panels to it, so none is drawn under a bar. The bars are measured again only when one of them
+/// came or went, was shown or hidden, or changed what it draws or where.
 /// </summary>
 public sealed class HudFieldView
 {
+    private const int Bars = 4;
+
     private readonly MainScreen _screen;
     private readonly Action _onUpdate;
     private readonly List<Graphic> _graphics = new();
+
+    // What the last measurement read: the bars' roots (bottom bar, right-bottom row, resource bar, level caption),
+    // whether each was active, what each drew then, and the band it gave.
+    private readonly RectTransform?[] _bars = new RectTransform?[Bars];
+    private readonly bool[] _barsActive = new bool[Bars];
+    private readonly DrawChangeWatch[] _barsDrawn = new DrawChangeWatch[Bars];
+    private readonly RectTransform?[] _current = new RectTransform?[Bars];
+    private (float Bottom, float Top)? _measured;
+    private bool _anyMeasured;
     private bool _listening;
 
     public HudFieldView(MainScreen screen)
@@ -49,7 +61,13 @@ public sealed class HudFieldView
     /// </summary>
     public void Update()
     {
-        if (Measure() is not { } band)
+        if (BarsChanged())
+        {
+            _measured = Measure();
+            NoteBars();
+        }
+
+        if (_measured is not { } band)
         {
             return;
         }
@@ -64,28 +82,61 @@ public sealed class HudFieldView
         }
     }
 
+    /// <summary>Finds the bars' roots now and tells whether any differs from the last measurement in what it shows.</summary>
+    private bool BarsChanged()
+    {
+        _current[0] = _screen.TryGetSubpanel<MainBottomButtons>()?.Panel.Transform as RectTransform;
+        _current[1] = _screen.TryGetSubpanel<MainRightBottomSubpanel>()?.Container;
+        _current[2] = _screen.TryGetSubpanel<ResourcesTopPanel>()?.Panel.Transform as RectTransform;
+        _current[3] = _screen.TryGetSubpanel<CurrentLevelSubpanel>()?.Panel.Transform as RectTransform;
+        bool changed = !_anyMeasured;
+        for (int i = 0; i < Bars; i++)
+        {
+            RectTransform? bar = _current[i];
+            changed |= !ReferenceEquals(bar, _bars[i])
+                || (bar != null && (bar.SceneObject.ActiveInHierarchy != _barsActive[i] || _barsDrawn[i].Changed(bar)));
+        }
+
+        return changed;
+    }
+
+    private void NoteBars()
+    {
+        _anyMeasured = true;
+        for (int i = 0; i < Bars; i++)
+        {
+            RectTransform? bar = _current[i];
+            _bars[i] = bar;
+            _barsActive[i] = bar != null && bar.SceneObject.ActiveInHierarchy;
+            if (bar != null)
+            {
+                _barsDrawn[i].Note(bar);
+            }
+        }
+    }
+
     private (float Bottom, float Top)? Measure()
     {
         float bottom = 0f;
         float top = Screen.Height;
         bool any = false;
-        if (_screen.TryGetSubpanel<MainBottomButtons>() is { } bar && Shown(bar.Panel.Transform as RectTransform, out _, out float barTop))
+        if (Shown(_current[0], out _, out float barTop))
         {
             bottom = Math.Max(bottom, barTop);
             any = true;
         }
 
-        if (_screen.TryGetSubpanel<MainRightBottomSubpanel>() is { } corner)
+        if (_current[1] is { } corner)
         {
-            bottom = Math.Max(bottom, DrawnTop(corner.Container));
+            bottom = Math.Max(bottom, DrawnTop(corner));
         }
 
-        if (_screen.TryGetSubpanel<ResourcesTopPanel>() is { } resources && Shown(resources.Panel.Transform as RectTransform, out float resourcesBottom, out _))
+        if (Shown(_current[2], out float resourcesBottom, out _))
         {
             top = Math.Min(top, resourcesBottom);
         }
 
-        if (_screen.TryGetSubpanel<CurrentLevelSubpanel>() is { } caption && Shown(caption.Panel.Transform as RectTransform, out float captionBottom, out _))
+        if (Shown(_current[3], out float captionBottom, out _))
         {
             top = Math.Min(top, captionBottom);
         }

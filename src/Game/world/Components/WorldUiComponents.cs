@@ -1,3 +1,4 @@
+using Client.Scripts.Korvath.Services;
 using Client.Scripts.Ui.Controllers;
 
 namespace Client.Scripts.Korvath.Components.Ui;
@@ -6,6 +7,9 @@ namespace Client.Scripts.Korvath.Components.Ui;
 public struct UnitUiComponent
 {
     public BaseUnitUi? Ui;
+
+    /// <summary>How the panel was last turned toward the camera.</summary>
+    public UprightFacing Facing;
 }
 
 /// <summary>Offset of the object's world panel.</summary>

@@ -71,7 +71,13 @@ public class HiddenTileTests
                     landed.Add((tile, CreateUnitService.IsHidden(maps, tile)));
                 }
             }
+
+            // The quick checks that need no tile agree with the searches, while only hidden tiles are left too.
+            Assert.Equal(units.FindPlaceForUnit(out _), units.HasPlaceForUnit());
+            Assert.Equal(units.FindEmptyPlaceForUnit(out _), units.HasEmptyPlaceForUnit());
         }
+
+        Assert.False(units.HasPlaceForUnit(), "the creation rows are full, yet a place is reported");
 
         int firstHidden = landed.FindIndex(l => l.Hidden);
         Assert.True(firstHidden < 0 || landed.Skip(firstHidden).All(l => l.Hidden), "a seen tile was taken after a hidden one: " + string.Join(", ", landed));

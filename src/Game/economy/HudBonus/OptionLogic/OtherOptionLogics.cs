@@ -150,7 +150,7 @@ public sealed class HeroOptionLogic : BaseOptionLogic
             }
         }
 
-        return heroes.Unlock.IsAnyHeroUnlocked() && units.FindEmptyPlaceForUnit(out _);
+        return heroes.Unlock.IsAnyHeroUnlocked() && units.HasEmptyPlaceForUnit();
     }
 
     public override LargeNumber GetRewardValue(BaseRewardParameters? parameters)

@@ -66,14 +66,14 @@ namespace Client.Scripts.Korvath.RewardApplyValidators
     public sealed class UnitRewardApplyValidator : BaseRewardApplyValidator
     {
         public override RewardApplyResult Validate(out string errorMessage, out string analyticsReason) =>
-            Check(Service.TryGet<CreateUnitService>()?.FindPlaceForUnit(out _) ?? false, out errorMessage, out analyticsReason);
+            Check(Service.TryGet<CreateUnitService>()?.HasPlaceForUnit() ?? false, out errorMessage, out analyticsReason);
     }
 
     /// <summary>An empty tile between the tent and the closed gates.</summary>
     public sealed class EmptyPlaceRewardApplyValidator : BaseRewardApplyValidator
     {
         public override RewardApplyResult Validate(out string errorMessage, out string analyticsReason) =>
-            Check(Service.TryGet<CreateUnitService>()?.FindEmptyPlaceForUnit(out _) ?? false, out errorMessage, out analyticsReason);
+            Check(Service.TryGet<CreateUnitService>()?.HasEmptyPlaceForUnit() ?? false, out errorMessage, out analyticsReason);
     }
 }
 

@@ -1,0 +1,141 @@
+using System.Diagnostics;
+using System.Reflection;
+using System.Runtime.CompilerServices;
+
+namespace Halvorn.Desktop;
+
+/// <summary>
+/// Compiles the program's own code on background threads from the moment the program starts, while the first level
+/// loads: every method of its assemblies and of the generic types their fields name (the pools of each component,
+/// lists and tables of game values, compiled once per value type). The player's build ships these assemblies without
+/// precompiled code (precompiled code runs about three times slower than optimised code until it is replaced, which
+/// takes the first 30 s of a battle), so what the battle calls first is compiled, optimised, before it is called.
+/// </summary>
+internal static class CodeWarmer
+{
+    private const BindingFlags Declared = BindingFlags.Instance | BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
+
+    private static int _compiled;
+    private static long _doneAt;
+    private static int _running;
+
+    /// <summary>How many methods were compiled ahead, and the milliseconds after the process started when the last thread finished (0 while any runs).</summary>
+    public static (int Methods, long DoneAfterMs) Progress => (Volatile.Read(ref _compiled), Volatile.Read(ref _running) == 0 ? Volatile.Read(ref _doneAt) : 0);
+
+    /// <summary>Starts the compiling threads (below normal priority, one core left to the game).</summary>
+    public static void Start()
+    {
+        int threads = Math.Clamp(Environment.ProcessorCount - 1, 1, 4);
+        _running = threads;
+        var work = new Thread(() =>
+        {
+            List<(RuntimeMethodHandle Method, RuntimeTypeHandle[]? Args)> methods;
+            try
+            {
+                methods = Collect();
+            }
+            catch (Exception)
+            {
+                // Nothing is compiled ahead: the code is compiled when first called, as without the warmer.
+                methods = [];
+            }
+
+            int next = -1;
+            for (int t = 1; t < threads; t++)
+            {
+                new Thread(() => Compile(methods, ref next)) { IsBackground = true, Priority = ThreadPriority.BelowNormal, Name = "code warmer " + t }.Start();
+            }
+
+            Compile(methods, ref next);
+        })
+        { IsBackground = true, Priority = ThreadPriority.BelowNormal, Name = "code warmer 0" };
+        work.Start();
+    }
+
+    private static void Compile(List<(RuntimeMethodHandle Method, RuntimeTypeHandle[]? Args)> methods, ref int next)
+    {
+        int i;
+        while ((i = Interlocked.Increment(ref next)) < methods.Count)
+        {
+            try
+            {
+                if (methods[i].Args is { } args)
+                {
+                    RuntimeHelpers.PrepareMethod(methods[i].Method, args);
+                }
+                else
+                {
+                    RuntimeHelpers.PrepareMethod(methods[i].Method);
+                }
+
+                Interlocked.Increment(ref _compiled);
+            }
+            catch (Exception)
+            {
+                // A method the runtime will not compile ahead (a stub, an intrinsic) is compiled when first called.
+            }
+        }
+
+        if (Interlocked.Decrement(ref _running) == 0)
+        {
+            Volatile.Write(ref _doneAt, (long)(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds);
+        }
+    }
+
+    private static List<(RuntimeMethodHandle Method, RuntimeTypeHandle[]? Args)> Collect()
+    {
+        Assembly[] assemblies =
+        [
+            typeof(Halvorn.Engine.Runtime).Assembly,
+            typeof(Halvorn.Game.GameEntry).Assembly,
+            typeof(Halvorn.Platform.PlatformInfo).Assembly,
+            typeof(CodeWarmer).Assembly,
+        ];
+        var methods = new List<(RuntimeMethodHandle, RuntimeTypeHandle[]?)>();
+        var generics = new HashSet<Type>();
+        foreach (Assembly assembly in assemblies)
+        {
+            foreach (Type type in TypesOf(assembly))
+            {
+                if (!type.ContainsGenericParameters)
+                {
+                    AddMethods(type, null, methods);
+                }
+
+                foreach (FieldInfo field in type.GetFields(Declared))
+                {
+                    Type t = field.FieldType;
+                    if (t.IsConstructedGenericType && !t.ContainsGenericParameters && generics.Add(t))
+                    {
+                        AddMethods(t, t.GetGenericArguments().Select(a => a.TypeHandle).ToArray(), methods);
+                    }
+                }
+            }
+        }
+
+        return methods;
+    }
+
+    private static void AddMethods(Type type, RuntimeTypeHandle[]? args, List<(RuntimeMethodHandle, RuntimeTypeHandle[]?)> into)
+    {
+        foreach (MethodBase m in type.GetMethods(Declared).Cast<MethodBase>().Concat(type.GetConstructors(Declared & ~BindingFlags.Static)))
+        {
+            if (!m.IsAbstract && !m.ContainsGenericParameters && (m.MethodImplementationFlags & (MethodImplAttributes.InternalCall | MethodImplAttributes.Runtime)) == 0)
+            {
+                into.Add((m.MethodHandle, args));
+            }
+        }
+    }
+
+    private static Type[] TypesOf(Assembly assembly)
+    {
+        try
+        {
+            return assembly.GetTypes();
+        }
+        catch (ReflectionTypeLoadException e)
+        {
+            return e.Types.Where(t => t != null).ToArray()!;
+        }
+    }
+}
