@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using BenchmarkDotNet.Attributes;
 using Halvorn.Engine.Ecs;
 
@@ -5,11 +6,14 @@ namespace Halvorn.Benchmarks;
 
 /// <summary>
 /// One run of a 150-system list: a third of the systems walk a two-component filter (half the entities), a third a
-/// one-component filter (every entity), a third a filter that matches nothing. <see cref="Packed"/> runs the same
-/// systems over packed filters (their steps through <see cref="EcsFilter.RunPacked"/>); <see cref="PlainArrays"/> is
-/// the floor, the same work over plain arrays. Budget at 1,000 entities: 0.2 ms, 0 B.
+/// one-component filter (every entity), a third a filter that matches nothing. <see cref="Walk"/> picks how they walk:
+/// <c>foreach</c> with pool look-ups, a step run by the plain filter (<see cref="EcsFilter.Run{TStep, T1}"/>), or packed
+/// filters (their steps through <see cref="EcsFilter.RunPacked"/>); <see cref="PlainArrays"/> is the floor, the same
+/// work over plain arrays. Budget at 1,000 entities: 0.2 ms, 0 B.
 /// </summary>
 [MemoryDiagnoser]
+[MinColumn]
+[MedianColumn]
 public class EcsStepBenchmark
 {
     private EcsWorld _world = null!;
@@ -22,8 +26,15 @@ public class EcsStepBenchmark
     [Params(100, 1_000, 10_000)]
     public int Entities { get; set; }
 
-    [Params(false, true)]
-    public bool Packed { get; set; }
+    public enum WalkForm
+    {
+        Foreach,
+        Step,
+        Packed,
+    }
+
+    [Params(WalkForm.Foreach, WalkForm.Step, WalkForm.Packed)]
+    public WalkForm Walk { get; set; }
 
     [GlobalSetup]
     public void Setup()
@@ -46,13 +57,17 @@ public class EcsStepBenchmark
         _systems = new EcsSystems(_world);
         for (int i = 0; i < 50; i++)
         {
-            if (Packed)
+            switch (Walk)
             {
-                _systems.Add(new PackedMoveSystem()).Add(new PackedHealthSystem()).Add(new PackedIdleSystem());
-            }
-            else
-            {
-                _systems.Add(new MoveSystem()).Add(new HealthSystem()).Add(new IdleSystem());
+                case WalkForm.Packed:
+                    _systems.Add(new PackedMoveSystem()).Add(new PackedHealthSystem()).Add(new PackedIdleSystem());
+                    break;
+                case WalkForm.Step:
+                    _systems.Add(new StepMoveSystem()).Add(new StepHealthSystem()).Add(new StepIdleSystem());
+                    break;
+                default:
+                    _systems.Add(new MoveSystem()).Add(new HealthSystem()).Add(new IdleSystem());
+                    break;
             }
         }
 
@@ -75,7 +90,10 @@ public class EcsStepBenchmark
     public void Step() => _systems.Run();
 
     /// <summary>The floor: the work of the 150 systems over plain arrays, without a world (the same in both rows).</summary>
+    // Compiled optimised at once: under tiered compilation this loop's final code ran at 350 or 470 µs at 10,000
+    // entities depending on what the process had compiled before it, which made the floor, not the walks, unstable.
     [Benchmark]
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void PlainArrays()
     {
         for (int s = 0; s < 50; s++)
@@ -96,90 +114,149 @@ public class EcsStepBenchmark
         }
     }
 
-    private sealed class MoveSystem : IEcsInitSystem, IEcsRunSystem
+    /// <summary>Moves the entities that carry a velocity: the filter and pools every walk form shares.</summary>
+    private abstract class MoveBase(bool packed) : IEcsInitSystem, IEcsRunSystem
     {
-        private EcsFilter _filter = null!;
-        private EcsPool<BenchPosition> _positions = null!;
-        private EcsPool<BenchVelocity> _velocities = null!;
+        protected EcsFilter Filter { get; private set; } = null!;
+
+        protected EcsPool<BenchPosition> Positions { get; private set; } = null!;
+
+        protected EcsPool<BenchVelocity> Velocities { get; private set; } = null!;
 
         public void Init(EcsSystems systems)
         {
             EcsWorld world = systems.GetWorld();
-            _filter = world.Filter<BenchPosition>().Inc<BenchVelocity>().End();
-            _positions = world.GetPool<BenchPosition>();
-            _velocities = world.GetPool<BenchVelocity>();
+            EcsWorld.Mask mask = world.Filter<BenchPosition>().Inc<BenchVelocity>();
+            Filter = packed ? mask.EndPacked() : mask.End();
+            Positions = world.GetPool<BenchPosition>();
+            Velocities = world.GetPool<BenchVelocity>();
         }
 
-        public void Run(EcsSystems systems)
+        public abstract void Run(EcsSystems systems);
+    }
+
+    /// <summary>Grows every entity's health.</summary>
+    private abstract class HealthBase(bool packed) : IEcsInitSystem, IEcsRunSystem
+    {
+        protected EcsFilter Filter { get; private set; } = null!;
+
+        protected EcsPool<BenchHealth> Health { get; private set; } = null!;
+
+        public void Init(EcsSystems systems)
         {
-            foreach (int e in _filter)
+            EcsWorld.Mask mask = systems.GetWorld().Filter<BenchHealth>();
+            Filter = packed ? mask.EndPacked() : mask.End();
+            Health = systems.GetWorld().GetPool<BenchHealth>();
+        }
+
+        public abstract void Run(EcsSystems systems);
+    }
+
+    /// <summary>Walks a filter that matches nothing.</summary>
+    private abstract class IdleBase(bool packed) : IEcsInitSystem, IEcsRunSystem
+    {
+        protected EcsFilter Filter { get; private set; } = null!;
+
+        protected EcsPool<BenchAbsent> Absent { get; private set; } = null!;
+
+        public void Init(EcsSystems systems)
+        {
+            EcsWorld.Mask mask = systems.GetWorld().Filter<BenchAbsent>().Exc<BenchMarker>();
+            Filter = packed ? mask.EndPacked() : mask.End();
+            Absent = systems.GetWorld().GetPool<BenchAbsent>();
+        }
+
+        public abstract void Run(EcsSystems systems);
+    }
+
+    private sealed class MoveSystem() : MoveBase(packed: false)
+    {
+        public override void Run(EcsSystems systems)
+        {
+            foreach (int e in Filter)
             {
-                ref BenchPosition p = ref _positions.Get(e);
-                ref BenchVelocity v = ref _velocities.Get(e);
+                ref BenchPosition p = ref Positions.Get(e);
+                ref BenchVelocity v = ref Velocities.Get(e);
                 p.X += v.X;
                 p.Y += v.Y;
             }
         }
     }
 
-    private sealed class HealthSystem : IEcsInitSystem, IEcsRunSystem
+    private sealed class HealthSystem() : HealthBase(packed: false)
     {
-        private EcsFilter _filter = null!;
-        private EcsPool<BenchHealth> _health = null!;
-
-        public void Init(EcsSystems systems)
+        public override void Run(EcsSystems systems)
         {
-            _filter = systems.GetWorld().Filter<BenchHealth>().End();
-            _health = systems.GetWorld().GetPool<BenchHealth>();
-        }
-
-        public void Run(EcsSystems systems)
-        {
-            foreach (int e in _filter)
+            foreach (int e in Filter)
             {
-                _health.Get(e).Value++;
+                Health.Get(e).Value++;
             }
         }
     }
 
-    private sealed class IdleSystem : IEcsInitSystem, IEcsRunSystem
+    private sealed class IdleSystem() : IdleBase(packed: false)
     {
-        private EcsFilter _filter = null!;
-        private EcsPool<BenchAbsent> _absent = null!;
-
-        public void Init(EcsSystems systems)
+        public override void Run(EcsSystems systems)
         {
-            _filter = systems.GetWorld().Filter<BenchAbsent>().Exc<BenchMarker>().End();
-            _absent = systems.GetWorld().GetPool<BenchAbsent>();
-        }
-
-        public void Run(EcsSystems systems)
-        {
-            foreach (int e in _filter)
+            foreach (int e in Filter)
             {
-                _absent.Get(e).Value++;
+                Absent.Get(e).Value++;
             }
         }
     }
 
-    private sealed class PackedMoveSystem : IEcsInitSystem, IEcsRunSystem
+    private sealed class StepMoveSystem() : MoveBase(packed: false)
     {
-        private EcsFilter _filter = null!;
-        private EcsPool<BenchPosition> _positions = null!;
-        private EcsPool<BenchVelocity> _velocities = null!;
-
-        public void Init(EcsSystems systems)
-        {
-            EcsWorld world = systems.GetWorld();
-            _filter = world.Filter<BenchPosition>().Inc<BenchVelocity>().EndPacked();
-            _positions = world.GetPool<BenchPosition>();
-            _velocities = world.GetPool<BenchVelocity>();
-        }
-
-        public void Run(EcsSystems systems)
+        public override void Run(EcsSystems systems)
         {
             var step = default(Move);
-            _filter.RunPacked(_positions, _velocities, ref step);
+            Filter.Run(Positions, Velocities, ref step);
+        }
+
+        private struct Move : IEcsStep<BenchPosition, BenchVelocity>
+        {
+            public readonly void Run(int entity, ref BenchPosition position, ref BenchVelocity velocity)
+            {
+                position.X += velocity.X;
+                position.Y += velocity.Y;
+            }
+        }
+    }
+
+    private sealed class StepHealthSystem() : HealthBase(packed: false)
+    {
+        public override void Run(EcsSystems systems)
+        {
+            var step = default(Grow);
+            Filter.Run(Health, ref step);
+        }
+
+        private struct Grow : IEcsStep<BenchHealth>
+        {
+            public readonly void Run(int entity, ref BenchHealth health) => health.Value++;
+        }
+    }
+
+    private sealed class StepIdleSystem() : IdleBase(packed: false)
+    {
+        public override void Run(EcsSystems systems)
+        {
+            var step = default(Count);
+            Filter.Run(Absent, ref step);
+        }
+
+        private struct Count : IEcsStep<BenchAbsent>
+        {
+            public readonly void Run(int entity, ref BenchAbsent absent) => absent.Value++;
+        }
+    }
+
+    private sealed class PackedMoveSystem() : MoveBase(packed: true)
+    {
+        public override void Run(EcsSystems systems)
+        {
+            var step = default(Move);
+            Filter.RunPacked(Positions, Velocities, ref step);
         }
 
         private struct Move : IEcsPackedStep<BenchPosition, BenchVelocity>
@@ -195,21 +272,12 @@ public class EcsStepBenchmark
         }
     }
 
-    private sealed class PackedHealthSystem : IEcsInitSystem, IEcsRunSystem
+    private sealed class PackedHealthSystem() : HealthBase(packed: true)
     {
-        private EcsFilter _filter = null!;
-        private EcsPool<BenchHealth> _health = null!;
-
-        public void Init(EcsSystems systems)
-        {
-            _filter = systems.GetWorld().Filter<BenchHealth>().EndPacked();
-            _health = systems.GetWorld().GetPool<BenchHealth>();
-        }
-
-        public void Run(EcsSystems systems)
+        public override void Run(EcsSystems systems)
         {
             var step = default(Grow);
-            _filter.RunPacked(_health, ref step);
+            Filter.RunPacked(Health, ref step);
         }
 
         private struct Grow : IEcsPackedStep<BenchHealth>
@@ -224,21 +292,12 @@ public class EcsStepBenchmark
         }
     }
 
-    private sealed class PackedIdleSystem : IEcsInitSystem, IEcsRunSystem
+    private sealed class PackedIdleSystem() : IdleBase(packed: true)
     {
-        private EcsFilter _filter = null!;
-        private EcsPool<BenchAbsent> _absent = null!;
-
-        public void Init(EcsSystems systems)
-        {
-            _filter = systems.GetWorld().Filter<BenchAbsent>().Exc<BenchMarker>().EndPacked();
-            _absent = systems.GetWorld().GetPool<BenchAbsent>();
-        }
-
-        public void Run(EcsSystems systems)
+        public override void Run(EcsSystems systems)
         {
             var step = default(Count);
-            _filter.RunPacked(_absent, ref step);
+            Filter.RunPacked(Absent, ref step);
         }
 
         private struct Count : IEcsPackedStep<BenchAbsent>

@@ -5,8 +5,9 @@ namespace Halvorn.Benchmarks;
 
 /// <summary>
 /// Walks of one filter: entity ids only, one component read per entity, one component written per entity, two
-/// components per entity (half the entities match), the same writes through packed filters (as a step and as a loop
-/// inside the walk's <c>using</c>), and the floor of that work over plain arrays. Divide by the member count for the
+/// components per entity (half the entities match), the same writes as a step run by the plain filter, the same writes
+/// through packed filters (as a step and as a loop inside the walk's <c>using</c>), and the floor of that work over
+/// plain arrays. Divide by the member count for the
 /// cost of one visit. Also the look-up of an existing filter.
 /// </summary>
 [MemoryDiagnoser]
@@ -29,7 +30,7 @@ public class FilterWalkBenchmark
     private EcsPool<BenchHealth> _packedHealth = null!;
     private BenchHealth[] _plainHealth = [];
 
-    [Params(1_000, 10_000)]
+    [Params(1_000, 10_000, 100_000)]
     public int Entities { get; set; }
 
     [GlobalSetup]
@@ -114,6 +115,14 @@ public class FilterWalkBenchmark
         }
     }
 
+    /// <summary>The same writes as a step run by the plain filter, in its order.</summary>
+    [Benchmark]
+    public void OneComponentWrittenStep()
+    {
+        var step = default(GrowEach);
+        _healthOne.Run(_health, ref step);
+    }
+
     /// <summary>The same writes as a step over a one-pool packed filter's span.</summary>
     [Benchmark]
     public void OneComponentWrittenPacked()
@@ -153,6 +162,14 @@ public class FilterWalkBenchmark
             ref BenchPosition p = ref _positions.Get(e);
             p.X += _velocities.Get(e).X;
         }
+    }
+
+    /// <summary>The same work as a step run by the plain filter, in its order.</summary>
+    [Benchmark]
+    public void TwoComponentsStep()
+    {
+        var step = default(MoveEach);
+        _two.Run(_positions, _velocities, ref step);
     }
 
     /// <summary>The same work as a step over a packed filter's spans.</summary>
@@ -209,6 +226,17 @@ public class FilterWalkBenchmark
                 velocities.Add(e).X = 1;
             }
         }
+    }
+
+    private struct GrowEach : IEcsStep<BenchHealth>
+    {
+        public readonly void Run(int entity, ref BenchHealth health) => health.Value++;
+    }
+
+    private struct MoveEach : IEcsStep<BenchPosition, BenchVelocity>
+    {
+        public readonly void Run(int entity, ref BenchPosition position, ref BenchVelocity velocity) =>
+            position.X += velocity.X;
     }
 
     private struct GrowStep : IEcsPackedStep<BenchHealth>

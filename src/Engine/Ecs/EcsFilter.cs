@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using System.Text;
 
 namespace Halvorn.Engine.Ecs;
@@ -18,6 +19,10 @@ namespace Halvorn.Engine.Ecs;
 /// <see cref="First"/> and <see cref="Last"/> describe the membership as it was when the walk began. A walk may therefore
 /// meet an entity that an earlier step removed components from or deleted: test <c>Has</c> or
 /// <see cref="EcsWorld.IsEntityAlive"/> where that can happen.</para>
+/// <para>Steps: <see cref="Run{TStep, T1}"/> walks the same members in the same order under the same lock, handing a
+/// struct step each member with its components; it passes over a member that no longer carries them. It is the form
+/// for hot walks: a <c>foreach</c> body that writes through a reference makes the JIT read the pool's arrays again
+/// for every look-up, the step's loop keeps them in registers.</para>
 /// <para>Packed filters (<see cref="EcsWorld.Mask.EndPacked"/>) keep the components of their included pools in member
 /// order, so <see cref="WalkPacked"/> reads them as spans without a look-up per entity. Their order is not the order of
 /// entering: one that stops matching is replaced by the last member. Each pool can be included in one packed filter.</para>
@@ -41,6 +46,9 @@ public sealed class EcsFilter
     private int[] _sparse;
 
     private int _lockCount;
+
+    // Set when the world is destroyed, so a walk checks its own field before it starts.
+    private bool _worldDestroyed;
 
     // The pools a packed filter keeps in member order (its included pools); empty for a plain filter.
     private readonly IEcsPoolInternal[] _owned;
@@ -203,6 +211,54 @@ public sealed class EcsFilter
     }
 
     /// <summary>
+    /// Runs <paramref name="step"/> for every member, in the order of a <c>foreach</c> walk, with its component in
+    /// <paramref name="pool"/> (one of the filter's included pools). The filter is locked meanwhile, as in a
+    /// <c>foreach</c> walk, and the step may change components and membership as that walk allows; a member that no
+    /// longer carries the component when its turn comes (removed by an earlier step, or deleted) is passed over.
+    /// Faster than the <c>foreach</c> walk with <see cref="EcsPool{T}.Get"/>: the loop keeps the pool's arrays in
+    /// registers instead of reading them again after every write.
+    /// </summary>
+    public void Run<TStep, T1>(EcsPool<T1> pool, ref TStep step)
+        where TStep : struct, IEcsStep<T1>
+        where T1 : struct
+    {
+        RequireIncluded(pool);
+        Lock();
+        try
+        {
+            Walk(ref step, _dense, _length, pool);
+        }
+        finally
+        {
+            Unlock();
+        }
+    }
+
+    /// <summary>
+    /// Runs <paramref name="step"/> for every member, in the order of a <c>foreach</c> walk, with its components in
+    /// <paramref name="first"/> and <paramref name="second"/> (two of the filter's included pools), as
+    /// <see cref="Run{TStep, T1}"/> does with one: a member that no longer carries either component when its turn
+    /// comes is passed over.
+    /// </summary>
+    public void Run<TStep, T1, T2>(EcsPool<T1> first, EcsPool<T2> second, ref TStep step)
+        where TStep : struct, IEcsStep<T1, T2>
+        where T1 : struct
+        where T2 : struct
+    {
+        RequireIncluded(first);
+        RequireIncluded(second);
+        Lock();
+        try
+        {
+            Walk(ref step, _dense, _length, first, second);
+        }
+        finally
+        {
+            Unlock();
+        }
+    }
+
+    /// <summary>
     /// Runs <paramref name="step"/> over the members' components in one pool of this packed filter, the filter locked
     /// meanwhile as in <see cref="WalkPacked"/>. Faster than a loop written inside a walk's <c>using</c>: the step's
     /// loop runs outside the protected region, where the JIT keeps its locals in registers.
@@ -333,6 +389,7 @@ public sealed class EcsFilter
 
     internal void OnWorldDestroyed()
     {
+        _worldDestroyed = true;
         _dense = [];
         _sparse = [];
         _length = 0;
@@ -341,9 +398,16 @@ public sealed class EcsFilter
         _pendingCount = 0;
     }
 
+    // Every walk locks and unlocks once, so both are inlined into the walk and touch only the filter's own fields in
+    // the common cases: the outermost walk of a filter without holes, and its end with nothing queued.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void Lock()
     {
-        _world.ThrowIfDestroyed();
+        if (_worldDestroyed)
+        {
+            _world.ThrowIfDestroyed();
+        }
+
         if (_lockCount == 0)
         {
             if (_holes > 0)
@@ -351,13 +415,34 @@ public sealed class EcsFilter
                 Compact();
             }
 
+#if DEBUG
             _world.OnFilterLocked();
+#endif
         }
 
         _lockCount++;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void Unlock()
+    {
+        // A destroyed world has dropped the queue, so the last lock may go without a look at the world.
+        if (_lockCount == 1 && _pendingCount == 0)
+        {
+            _lockCount = 0;
+#if DEBUG
+            ReportedLocked = false;
+            _world.OnFilterUnlocked();
+#endif
+        }
+        else
+        {
+            UnlockSlow();
+        }
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void UnlockSlow()
     {
         if (_lockCount == 0)
         {
@@ -375,7 +460,9 @@ public sealed class EcsFilter
             return;
         }
 
+#if DEBUG
         _world.OnFilterUnlocked();
+#endif
         if (_pendingCount > 0)
         {
             Replay();
@@ -516,6 +603,112 @@ public sealed class EcsFilter
         if (_holes > 0 && _lockCount == 0)
         {
             Compact();
+        }
+    }
+
+    private void RequireIncluded<T>(EcsPool<T> pool)
+        where T : struct
+    {
+        if (!ReferenceEquals(pool.GetWorld(), _world) || Array.IndexOf(_included, pool.Index) < 0)
+        {
+            throw new InvalidOperationException(
+                pool + " is not included in the filter " + Describe() + ": walk it with a filter that includes it.");
+        }
+    }
+
+    // The walk loops keep the member list and the pools' arrays in locals. Every member id was below the length of
+    // each included pool's sparse array when it entered (it carried the component), and sparse arrays only grow, so
+    // the range test only guards against a broken invariant. A slot read from the current sparse array is below the
+    // length of the current items array. A step that grows a pool replaces its arrays: the layout stamp tells the loop
+    // to read them again (and to stop when the world was destroyed).
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static void Walk<TStep, T1>(ref TStep step, int[] dense, int length, EcsPool<T1> pool)
+        where TStep : struct, IEcsStep<T1>
+        where T1 : struct
+    {
+        ref int members = ref MemoryMarshal.GetArrayDataReference(dense);
+        int layout = pool.Layout;
+        ref int sparse = ref MemoryMarshal.GetArrayDataReference(pool.Sparse);
+        int sparseLength = pool.Sparse.Length;
+        ref T1 items = ref MemoryMarshal.GetArrayDataReference(pool.Items);
+        for (int i = 0; i < length; i++)
+        {
+            int entity = Unsafe.Add(ref members, i);
+            if ((uint)entity >= (uint)sparseLength)
+            {
+                continue;
+            }
+
+            int slot = Unsafe.Add(ref sparse, entity);
+            if (slot == 0)
+            {
+                continue;
+            }
+
+            step.Run(entity, ref Unsafe.Add(ref items, slot));
+            if (pool.Layout != layout)
+            {
+                if (!pool.GetWorld().IsAlive())
+                {
+                    return;
+                }
+
+                layout = pool.Layout;
+                sparse = ref MemoryMarshal.GetArrayDataReference(pool.Sparse);
+                sparseLength = pool.Sparse.Length;
+                items = ref MemoryMarshal.GetArrayDataReference(pool.Items);
+            }
+        }
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static void Walk<TStep, T1, T2>(
+        ref TStep step, int[] dense, int length, EcsPool<T1> firstPool, EcsPool<T2> secondPool)
+        where TStep : struct, IEcsStep<T1, T2>
+        where T1 : struct
+        where T2 : struct
+    {
+        ref int members = ref MemoryMarshal.GetArrayDataReference(dense);
+        int firstLayout = firstPool.Layout;
+        int secondLayout = secondPool.Layout;
+        ref int firstSparse = ref MemoryMarshal.GetArrayDataReference(firstPool.Sparse);
+        ref int secondSparse = ref MemoryMarshal.GetArrayDataReference(secondPool.Sparse);
+        int firstLength = firstPool.Sparse.Length;
+        int secondLength = secondPool.Sparse.Length;
+        ref T1 firstItems = ref MemoryMarshal.GetArrayDataReference(firstPool.Items);
+        ref T2 secondItems = ref MemoryMarshal.GetArrayDataReference(secondPool.Items);
+        for (int i = 0; i < length; i++)
+        {
+            int entity = Unsafe.Add(ref members, i);
+            if ((uint)entity >= (uint)firstLength || (uint)entity >= (uint)secondLength)
+            {
+                continue;
+            }
+
+            int firstSlot = Unsafe.Add(ref firstSparse, entity);
+            int secondSlot = Unsafe.Add(ref secondSparse, entity);
+            if (firstSlot == 0 || secondSlot == 0)
+            {
+                continue;
+            }
+
+            step.Run(entity, ref Unsafe.Add(ref firstItems, firstSlot), ref Unsafe.Add(ref secondItems, secondSlot));
+            if (firstPool.Layout != firstLayout || secondPool.Layout != secondLayout)
+            {
+                if (!firstPool.GetWorld().IsAlive())
+                {
+                    return;
+                }
+
+                firstLayout = firstPool.Layout;
+                secondLayout = secondPool.Layout;
+                firstSparse = ref MemoryMarshal.GetArrayDataReference(firstPool.Sparse);
+                secondSparse = ref MemoryMarshal.GetArrayDataReference(secondPool.Sparse);
+                firstLength = firstPool.Sparse.Length;
+                secondLength = secondPool.Sparse.Length;
+                firstItems = ref MemoryMarshal.GetArrayDataReference(firstPool.Items);
+                secondItems = ref MemoryMarshal.GetArrayDataReference(secondPool.Items);
+            }
         }
     }
 

@@ -1,6 +1,5 @@
 using System.Diagnostics.CodeAnalysis;
 using System.Runtime.CompilerServices;
-using System.Runtime.InteropServices;
 
 namespace Halvorn.Engine.Ecs;
 
@@ -135,6 +134,9 @@ public sealed class EcsPool<T> : IEcsPoolInternal
     private int _recycledCount;
     private int _count;
 
+    // Bumped whenever _sparse or _items is replaced, so a walk holding them reads them again.
+    private int _layout;
+
     internal EcsPool(EcsWorld world, int index, int entityCapacity, int denseCapacity)
     {
         _world = world;
@@ -165,6 +167,15 @@ public sealed class EcsPool<T> : IEcsPoolInternal
     EcsFilter? IEcsPoolInternal.Owner => _owner;
 
     internal int Index => _links.Index;
+
+    /// <summary>Changes whenever <see cref="Sparse"/> or <see cref="Items"/> is replaced (a pool grows or the world goes).</summary>
+    internal int Layout => _layout;
+
+    /// <summary>Entity id -> slot in <see cref="Items"/>, 0 when absent.</summary>
+    internal int[] Sparse => _sparse;
+
+    /// <summary>The components by slot; slot 0 is never used.</summary>
+    internal T[] Items => _items;
 
     public EcsWorld GetWorld() => _world;
 
@@ -204,6 +215,7 @@ public sealed class EcsPool<T> : IEcsPoolInternal
             {
                 Array.Resize(ref _items, _items.Length * 2);
                 Array.Resize(ref _entities, _items.Length);
+                _layout++;
             }
 
             slot = _itemsUsed++;
@@ -226,6 +238,17 @@ public sealed class EcsPool<T> : IEcsPoolInternal
     public ref T Get(int entity)
     {
 #if DEBUG
+        return ref GetChecked(entity);
+#else
+        // Both reads stay bounds checked: the id comes from the caller, and the checked dense read is the cheaper one
+        // (an unchecked one costs the JIT two null checks, on the array and on the reference it makes).
+        return ref _items[_sparse[entity]];
+#endif
+    }
+
+    /// <summary>The entity's component by reference; throws in every build when the entity has none (or is dead).</summary>
+    private ref T GetChecked(int entity)
+    {
         int[] sparse = _sparse;
         if ((uint)entity < (uint)sparse.Length)
         {
@@ -237,11 +260,6 @@ public sealed class EcsPool<T> : IEcsPoolInternal
         }
 
         return ref ThrowAbsent(entity);
-#else
-        // The sparse read stays bounds checked (the id comes from the caller); every slot it holds is below the used
-        // length of the dense array, which only grows, so that read needs no check.
-        return ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_items), _sparse[entity]);
-#endif
     }
 
     /// <summary>The entity's component, added zeroed first when it has none.</summary>
@@ -300,9 +318,11 @@ public sealed class EcsPool<T> : IEcsPoolInternal
         _world.OnComponentRemoved(entity, _links);
     }
 
-    public object GetRaw(int entity) => Get(entity);
+    // The raw accessors serve the save and the inspectors, off the hot path: they check in every build, so a save
+    // that names an absent component fails loudly instead of writing into the unused slot.
+    public object GetRaw(int entity) => GetChecked(entity);
 
-    public void SetRaw(int entity, object value) => Get(entity) = Unbox(value);
+    public void SetRaw(int entity, object value) => GetChecked(entity) = Unbox(value);
 
     public void AddRaw(int entity, object value)
     {
@@ -324,6 +344,7 @@ public sealed class EcsPool<T> : IEcsPoolInternal
         _sparse = [];
         _items = new T[1];
         _entities = new int[1];
+        _layout++;
         _itemsUsed = 1;
         _owner = null;
         _recycledCount = 0;
@@ -455,6 +476,7 @@ public sealed class EcsPool<T> : IEcsPoolInternal
     {
         int size = Math.Max(_world.EntityCapacity, entity + 1);
         Array.Resize(ref _sparse, size);
+        _layout++;
     }
 
     private static T Unbox(object value)

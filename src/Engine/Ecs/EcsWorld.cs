@@ -46,7 +46,10 @@ public sealed class EcsWorld
     private readonly List<EcsFilter> _filters = new();
     private readonly Dictionary<int, EcsFilter> _filtersByHash = new();
     private readonly Stack<Mask> _freeMasks = new();
+#if DEBUG
+    // Filters being walked, so the check after every step looks for one left locked only when there is one.
     private int _lockedFilters;
+#endif
 
     private bool _destroyed;
 
@@ -412,9 +415,11 @@ public sealed class EcsWorld
     internal bool MatchesNow(EcsFilter filter, int entity) =>
         IsAliveUnchecked(entity) && filter.Matches(_masks, entity * _stride);
 
+#if DEBUG
     internal void OnFilterLocked() => _lockedFilters++;
 
     internal void OnFilterUnlocked() => _lockedFilters--;
+#endif
 
     internal Exception NotAliveError(int entity, string operation)
     {
@@ -644,9 +649,12 @@ public sealed class EcsWorld
     private IEcsPoolInternal[] OwnablePools(int[] included)
     {
         // Packing moves components: nobody may be walking or holding them while it happens.
-        if (_lockedFilters > 0)
+        foreach (EcsFilter filter in _filters)
         {
-            throw new InvalidOperationException("A packed filter cannot be built while a filter is being walked.");
+            if (filter.IsLocked)
+            {
+                throw new InvalidOperationException("A packed filter cannot be built while a filter is being walked.");
+            }
         }
 
         var owned = new IEcsPoolInternal[included.Length];

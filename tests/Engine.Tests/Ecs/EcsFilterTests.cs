@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Halvorn.Engine.Ecs;
 using static Halvorn.Engine.Tests.Ecs.EcsWorldTests;
 
@@ -148,7 +149,8 @@ public class EcsFilterTests
         }
     }
 
-    private sealed record WalkCase(Action<WalkFixture, int> OnVisit, int[] Visited, int[] After);
+    // StepVisited: what a step run by the filter visits where it differs, passing over members without the component.
+    private sealed record WalkCase(Action<WalkFixture, int> OnVisit, int[] Visited, int[] After, int[]? StepVisited = null);
 
     private static readonly Dictionary<string, WalkCase> WalkCases = new()
     {
@@ -161,6 +163,7 @@ public class EcsFilterTests
                 }
             },
             [0, 1, 2, 3, 4],
+            [0, 1, 2, 4],
             [0, 1, 2, 4]),
         ["remove the current entity's component"] = new(
             (f, e) =>
@@ -182,7 +185,8 @@ public class EcsFilterTests
                 }
             },
             [0, 1, 2, 3, 4],
-            [1, 2, 3]),
+            [1, 2, 3],
+            [0, 1, 2, 3]),
         ["create an entity"] = new(
             (f, e) =>
             {
@@ -263,6 +267,169 @@ public class EcsFilterTests
         Assert.Equal(c.After, Members(fixture.Filter));
         Assert.Equal(c.After.Length, fixture.Filter.Count);
         Assert.Equal(c.After.Length, fixture.Positions.Count);
+    }
+
+    [Theory]
+    [MemberData(nameof(WalkCaseNames))]
+    public void A_step_run_by_the_filter_follows_the_walk_and_passes_over_members_that_lost_the_component(string name)
+    {
+        var fixture = new WalkFixture();
+        WalkCase c = WalkCases[name];
+        var visited = new List<int>();
+        var step = new VisitPositions((int e, ref Position p) =>
+        {
+            Assert.True(Unsafe.AreSame(ref p, ref fixture.Positions.Get(e)), "not the live component of " + e);
+            visited.Add(e);
+            c.OnVisit(fixture, e);
+        });
+
+        fixture.Filter.Run(fixture.Positions, ref step);
+
+        Assert.Equal(c.StepVisited ?? c.Visited, visited);
+        Assert.Equal(c.After, Members(fixture.Filter));
+        Assert.Equal(c.After.Length, fixture.Filter.Count);
+    }
+
+    [Fact]
+    public void A_two_pool_step_visits_in_the_order_of_entering_and_writes_both_components()
+    {
+        var world = new EcsWorld();
+        EcsPool<Position> positions = world.GetPool<Position>();
+        EcsPool<Health> health = world.GetPool<Health>();
+        EcsFilter filter = world.Filter<Position>().Inc<Health>().End();
+        for (int i = 0; i < 5; i++)
+        {
+            positions.Add(world.NewEntity()).X = i;
+        }
+
+        foreach (int e in new[] { 3, 0, 4, 1 })
+        {
+            health.Add(e).Value = 100;
+        }
+
+        var visited = new List<int>();
+        var step = new VisitBoth((int e, ref Position p, ref Health h) =>
+        {
+            visited.Add(e);
+            h.Value += p.X;
+            p.Y = h.Value;
+            if (e == 3)
+            {
+                health.Del(4); // a later member loses the second component: passed over
+            }
+        });
+
+        filter.Run(positions, health, ref step);
+
+        Assert.Equal(new[] { 3, 0, 1 }, visited);
+        Assert.Equal(new[] { 103, 100, 101 }, new[] { 3, 0, 1 }.Select(e => health.Get(e).Value));
+        Assert.Equal(new[] { 103, 100, 101 }, new[] { 3, 0, 1 }.Select(e => positions.Get(e).Y));
+        Assert.Equal(new[] { 3, 0, 1 }, Members(filter));
+    }
+
+    [Fact]
+    public void A_step_that_grows_the_walked_pools_keeps_writing_to_their_storage()
+    {
+        // Small capacities: the adds below replace both the sparse and the dense arrays of the pools mid-walk.
+        var world = new EcsWorld(new EcsWorld.Config { Entities = 4, PoolDenseSize = 2, FilterDenseSize = 2 });
+        EcsPool<Position> positions = world.GetPool<Position>();
+        EcsPool<Health> health = world.GetPool<Health>();
+        EcsFilter filter = world.Filter<Position>().Inc<Health>().End();
+        for (int i = 0; i < 4; i++)
+        {
+            int e = world.NewEntity();
+            positions.Add(e);
+            health.Add(e);
+        }
+
+        var step = new VisitBoth((int e, ref Position p, ref Health h) =>
+        {
+            p.X = e + 1;
+            h.Value = e + 1;
+            for (int k = 0; k < 8; k++)
+            {
+                int spawned = world.NewEntity();
+                positions.Add(spawned).X = -1;
+                health.Add(spawned).Value = -1;
+            }
+        });
+        var grow = new VisitPositions((int e, ref Position p) =>
+        {
+            Assert.True(Unsafe.AreSame(ref p, ref positions.Get(e)), "a stale reference for entity " + e);
+            p.Y = 7;
+            positions.Add(world.NewEntity());
+        });
+
+        filter.Run(positions, health, ref step);
+        filter.Run(positions, ref grow);
+
+        Assert.Equal(new[] { 1, 2, 3, 4 }, Enumerable.Range(0, 4).Select(e => positions.Get(e).X));
+        Assert.Equal(new[] { 1, 2, 3, 4 }, Enumerable.Range(0, 4).Select(e => health.Get(e).Value));
+        Assert.All(Members(filter), e => Assert.Equal(7, positions.Get(e).Y));
+        Assert.Equal(36, filter.Count);
+    }
+
+    [Fact]
+    public void A_step_refuses_a_pool_the_filter_does_not_include_and_a_throwing_step_unlocks_the_filter()
+    {
+        var fixture = new WalkFixture();
+        var other = new EcsWorld();
+        var step = new VisitPositions((int e, ref Position p) => throw new InvalidOperationException("rule failed"));
+        var both = new VisitBoth((int e, ref Position p, ref Health h) => { });
+
+        Assert.Throws<InvalidOperationException>(() => fixture.Filter.Run(other.GetPool<Position>(), ref step));
+        Assert.Throws<InvalidOperationException>(() => fixture.Filter.Run(fixture.Positions, fixture.Health, ref both));
+        Assert.Equal("rule failed", Assert.Throws<InvalidOperationException>(
+            () => fixture.Filter.Run(fixture.Positions, ref step)).Message);
+
+        fixture.Positions.Del(0);
+        Assert.Equal(new[] { 1, 2, 3, 4 }, Members(fixture.Filter)); // unlocked: applies at once
+    }
+
+    [Fact]
+    public void A_step_that_destroys_the_world_ends_the_walk()
+    {
+        var fixture = new WalkFixture();
+        var visited = new List<int>();
+        var step = new VisitPositions((int e, ref Position p) =>
+        {
+            visited.Add(e);
+            if (e == 1)
+            {
+                for (int k = 0; k < 300; k++)
+                {
+                    fixture.Spawn(); // grow the pool, then go
+                }
+
+                fixture.World.Destroy();
+            }
+        });
+
+        fixture.Filter.Run(fixture.Positions, ref step);
+
+        Assert.Equal(new[] { 0, 1 }, visited);
+        Assert.Throws<ObjectDisposedException>(() => fixture.Filter.Run(fixture.Positions, ref step));
+    }
+
+    private delegate void PositionVisit(int entity, ref Position position);
+
+    private delegate void HealthVisit(int entity, ref Health health);
+
+    private delegate void BothVisit(int entity, ref Position position, ref Health health);
+
+    private readonly struct VisitPositions(PositionVisit visit) : IEcsStep<Position>
+    {
+        public void Run(int entity, ref Position component) => visit(entity, ref component);
+    }
+
+    private readonly struct VisitHealth(HealthVisit visit) : IEcsStep<Health>
+    {
+        public void Run(int entity, ref Health component) => visit(entity, ref component);
+    }
+
+    private readonly struct VisitBoth(BothVisit visit) : IEcsStep<Position, Health>
+    {
+        public void Run(int entity, ref Position first, ref Health second) => visit(entity, ref first, ref second);
     }
 
     [Fact]
@@ -483,12 +650,13 @@ public class EcsFilterTests
             }
         }
 
+        int walks = 0;
         void Walk(int nesting)
         {
             var expected = order.ToList();
             var visited = new List<int>();
             depth++;
-            foreach (int e in filter)
+            void Visit(int e)
             {
                 visited.Add(e);
                 if (random.Next(3) == 0)
@@ -500,6 +668,40 @@ public class EcsFilterTests
                 {
                     Walk(nesting + 1);
                 }
+            }
+
+            // Every other walk is a step run by the filter: the same order, passing over the members that no longer
+            // carry Health when their turn comes (checked as the walk reaches the next visit or its end).
+            if (walks++ % 2 == 0)
+            {
+                foreach (int e in filter)
+                {
+                    Visit(e);
+                }
+            }
+            else
+            {
+                int turn = 0;
+                void PassOverUntil(int entity)
+                {
+                    for (; turn < expected.Count && expected[turn] != entity; turn++)
+                    {
+                        int skipped = expected[turn];
+                        Assert.False(world.IsEntityAlive(skipped) && health.Has(skipped), skipped + " was passed over");
+                    }
+
+                    turn++;
+                }
+
+                var step = new VisitHealth((int e, ref Health h) =>
+                {
+                    Assert.True(Unsafe.AreSame(ref h, ref health.Get(e)), "not the live component of " + e);
+                    PassOverUntil(e);
+                    Visit(e);
+                });
+                filter.Run(health, ref step);
+                PassOverUntil(-1);
+                expected = expected.Intersect(visited).ToList();
             }
 
             depth--;

@@ -311,6 +311,37 @@ public class EcsPackedFilterTests
         Assert.Throws<InvalidOperationException>(() => world.Filter<Tag>().End().RunPacked(healths, ref step));
     }
 
+    [Fact]
+    public void A_step_run_by_a_packed_filter_visits_its_order_and_writes_land_in_its_spans()
+    {
+        var world = new EcsWorld();
+        EcsPool<Health> healths = world.GetPool<Health>();
+        EcsFilter packed = world.Filter<Health>().EndPacked();
+        for (int i = 0; i < 4; i++)
+        {
+            healths.Add(world.NewEntity()).Value = i;
+        }
+
+        healths.Del(0); // the last member takes its place
+        var step = new AddHundred { Seen = [] };
+        packed.Run(healths, ref step);
+
+        using EcsFilter.PackedWalk walk = packed.WalkPacked();
+        Assert.Equal(walk.Entities.ToArray(), step.Seen);
+        Assert.Equal(new[] { 103, 101, 102 }, walk.Of(healths).ToArray().Select(h => h.Value));
+    }
+
+    private struct AddHundred : IEcsStep<Health>
+    {
+        public List<int> Seen;
+
+        public readonly void Run(int entity, ref Health component)
+        {
+            Seen.Add(entity);
+            component.Value += 100;
+        }
+    }
+
     private struct GrowStep : IEcsPackedStep<Health>
     {
         public EcsPool<Health> Healths;

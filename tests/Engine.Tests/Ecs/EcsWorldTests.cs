@@ -328,7 +328,10 @@ public class EcsWorldTests
         ["AdvanceTick"] = f => f.World.AdvanceTick(),
         ["Destroy"] = f => f.World.Destroy(),
         ["pool Add"] = f => f.Pool.Add(f.Entity),
+#if DEBUG
+        // A Release build's hot Get does not check the world (it reads whatever the emptied arrays hold).
         ["pool Get"] = f => f.Pool.Get(f.Entity),
+#endif
         ["pool Has"] = f => f.Pool.Has(f.Entity),
         ["pool Del"] = f => f.Pool.Del(f.Entity),
         ["pool Count"] = f => _ = f.Pool.Count,

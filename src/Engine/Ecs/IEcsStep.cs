@@ -1,0 +1,30 @@
+namespace Halvorn.Engine.Ecs;
+
+/// <summary>
+/// The work done for one member of a filter walked by <see cref="EcsFilter.Run{TStep, T1}"/>: the member and its
+/// component in the walked pool.
+/// </summary>
+/// <remarks>
+/// Write it as a struct: the walk is then compiled for it, with no call through the interface. The reference is a
+/// pool reference like one from <see cref="EcsPool{T}.Get"/>: do not hold it across an add to that pool.
+/// </remarks>
+public interface IEcsStep<T1>
+    where T1 : struct
+{
+    void Run(int entity, ref T1 component);
+}
+
+/// <summary>
+/// The work done for one member of a filter walked by <see cref="EcsFilter.Run{TStep, T1, T2}"/>: the member and its
+/// components in the two walked pools.
+/// </summary>
+/// <remarks>
+/// Write it as a struct: the walk is then compiled for it, with no call through the interface. The references are pool
+/// references like those from <see cref="EcsPool{T}.Get"/>: do not hold them across an add to their pools.
+/// </remarks>
+public interface IEcsStep<T1, T2>
+    where T1 : struct
+    where T2 : struct
+{
+    void Run(int entity, ref T1 first, ref T2 second);
+}
