@@ -31,16 +31,14 @@ public class FieldAnimationFrameBenchmark
     {
         _runtime = TestRuntime.Create();
         BenchmarkStatics.Clear();
+        Halvorn.Game.GameTypes.RegisterAll();
         GlobalService.Create();
         Service.Create();
-        Service.Register(new GlobalEventDispatcher());
-        Service.Register(new TimestampService());
-        Service.Register(AudioManager.Create());
-        Service.Register(new ProcedureAnimationService());
-        Service.Register(new AttackAnimationService());
         _world = new EcsWorld();
         Data.Battle.Pools.Init(_world);
         Data.Battle.Empty.World = _world;
+        BenchmarkStatics.AnnounceWorld(
+            _world, "Pool", "TimestampService", "AudioManager", "ProcedureAnimationService", "GatesService", "AttackService", "LevelMapService", "AttackAnimationService", "ProtectedBuildingService");
         Pools pools = Data.Battle.Pools;
         var far = new Vector3(1000f, 0f, 1000f);
         for (int i = 0; i < 200; i++)
