@@ -30,6 +30,7 @@ public class AppearFlightBenchmark
         var world = new EcsWorld();
         Data.Battle.Pools.Init(world);
         Data.Battle.Empty.World = world;
+        BenchmarkStatics.AnnounceWorld(world, "LevelMapService");
         Pools pools = Data.Battle.Pools;
         int tent = world.NewEntity();
         pools.SceneObjectPool.Add(tent).SceneObject = new SceneObject("Tent");

@@ -46,7 +46,7 @@ public class AttackFrameBenchmark
         WorldComponents.Register();
         GlobalService.Create();
         Service.Create();
-        GameTables.RegisterServices([.. GameTables.FieldServices, "TimestampService", "DamageService", "CreateUnitService", "AnalyticsService", "AttackService", "EnemiesService", "ProtectedBuildingService"]);
+        GameTables.RegisterServices([.. GameTables.FieldServices, "TimestampService", "DamageService", "CreateUnitService", "AnalyticsService", "AttackService", "EnemiesService", "AttackAnimationService", "ProtectedBuildingService"]);
         GameTables.MapPanels();
         Data.Configs.WarriorConfig = new WarriorConfig(_runtime.Runtime.Resources.Load<TextAsset>("Configs/" + WarriorConfig.Key)?.Text);
 

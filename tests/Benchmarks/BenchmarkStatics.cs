@@ -1,9 +1,11 @@
 using Client.Scripts.DataStorage;
 using Client.Scripts.Korvath.Configs;
 using Client.Scripts.Korvath.Controllers;
+using Client.Scripts.Korvath.Events;
 using Client.Scripts.Korvath.Services;
 using Client.Scripts.Ui;
 using Halvorn.Engine;
+using Halvorn.Engine.Ecs;
 using Halvorn.Tests.Support;
 
 namespace Halvorn.Benchmarks;
@@ -29,6 +31,16 @@ internal static class BenchmarkStatics
         Data.Configs.Ui = resources.Load<UiTemplates>(ConfigPath.Ui);
         GameTables.RegisterServices("UiManager");
         return GameTables.MapPanels();
+    }
+
+    /// <summary>
+    /// The named rows of the level's service order (and the event dispatcher) registered as the level registers them,
+    /// then <paramref name="world"/> announced to them, as the battle announces its world: the maps are made for it.
+    /// </summary>
+    public static void AnnounceWorld(EcsWorld world, params string[] services)
+    {
+        GameTables.RegisterServices(["GlobalEventDispatcher", .. services]);
+        Service.GlobalEvent.Dispatch(new WorldCreatedEvent(world));
     }
 
     /// <summary>Every process-wide static of the game forgotten, as between two tests.</summary>

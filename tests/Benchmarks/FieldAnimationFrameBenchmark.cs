@@ -31,14 +31,14 @@ public class FieldAnimationFrameBenchmark
     {
         _runtime = TestRuntime.Create();
         BenchmarkStatics.Clear();
+        Halvorn.Game.GameTypes.RegisterAll();
         GlobalService.Create();
         Service.Create();
-        GameTables.RegisterServices("GlobalEventDispatcher", "TimestampService");
-        Service.Register(AudioManager.Create());
-        GameTables.RegisterServices("ProcedureAnimationService", "AttackAnimationService");
         _world = new EcsWorld();
         Data.Battle.Pools.Init(_world);
         Data.Battle.Empty.World = _world;
+        BenchmarkStatics.AnnounceWorld(
+            _world, "Pool", "TimestampService", "AudioManager", "ProcedureAnimationService", "GatesService", "AttackService", "LevelMapService", "AttackAnimationService", "ProtectedBuildingService");
         Pools pools = Data.Battle.Pools;
         var far = new Vector3(1000f, 0f, 1000f);
         for (int i = 0; i < 200; i++)

@@ -34,10 +34,10 @@ public class RewardFrameBenchmark
         FieldRewardTypes.Register();
         GlobalService.Create();
         Service.Create();
-        FieldSetup.RegisterServices();
-        GameTables.RegisterServices("TouchService", "InputService");
-        var rewards = new FieldRewardService();
-        Service.Register(rewards);
+        // The field's rows (the portal among them reports to analytics) and the reward service, in the game's order.
+        GameTables.RegisterServices([.. GameTables.FieldServices, "TouchService", "InputService", "AnalyticsService", "FieldRewardService"]);
+        GameTables.MapPanels();
+        FieldRewardService rewards = Service.Require<FieldRewardService>(nameof(RewardFrameBenchmark));
         Data.Configs.GameConfig = _runtime.Runtime.Resources.Load<GameConfig>(ConfigPath.GameConfig);
 
         GameLevel level = new SceneObject("Level").AddComponent<GameLevel>();

@@ -40,6 +40,7 @@ public class WorldPanelsBenchmark
         Data.Battle.Pools.Init(world);
         Data.Battle.Empty.World = world;
         BenchmarkStatics.RegisterShippedUi(resources);
+        BenchmarkStatics.AnnounceWorld(world, "DamageService", "TouchService", "InputService", "AttackService", "LevelMapService");
 
         // The field's camera rig and world canvas, as the game scene has them.
         var container = new SceneObject("CameraContainer");

@@ -78,9 +78,6 @@ public partial class LookupRuleTests
         Assert.Single(FallbackToNew().Matches("var g = Service.TryGet<GeneratorService>() ?? new GeneratorService();"));
     }
 
-    // The areas whose lookups are still to be converted to the rule.
-    private static readonly string[] NotYetConverted = ["presentation"];
-
     private static string SimpleName(string name) => name[(name.LastIndexOf('.') + 1)..];
 
     private static IEnumerable<(string Where, Match Match)> Matches(Regex pattern)
@@ -89,7 +86,7 @@ public partial class LookupRuleTests
         foreach (string file in Directory.EnumerateFiles(root, "*.cs", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
         {
             string relative = Path.GetRelativePath(root, file);
-            if (relative.Split(Path.DirectorySeparatorChar) is var parts && (parts.Contains("bin") || parts.Contains("obj") || NotYetConverted.Contains(parts[0])))
+            if (relative.Split(Path.DirectorySeparatorChar) is var parts && (parts.Contains("bin") || parts.Contains("obj")))
             {
                 continue;
             }

@@ -1,7 +1,6 @@
 using Client.Scripts.DataStorage;
 using Client.Scripts.Korvath.Components;
 using Client.Scripts.Korvath.Components.Ui;
-using Client.Scripts.Korvath.Services;
 using Client.Scripts.Ui;
 using Client.Scripts.Ui.Controllers;
 using Halvorn.Engine;
@@ -15,57 +14,42 @@ namespace Client.Scripts.Korvath.Systems;
 /// entity has lost its health or is destroyed. Only the cheats add the component, so in a player's battle this finds
 /// nothing to do.
 /// </summary>
-public sealed class DebugUiSystem : IEcsInitSystem, IEcsRunSystem
+public sealed class DebugUiSystem : WorldPanelSystem<DebugUi>
 {
     /// <summary>Where a widget sits under its entity from its second frame on.</summary>
     public static readonly Vector3 WidgetLocalPosition = new(0.5f, 1.5f, 0.5f);
 
-    private EcsWorld _world = null!;
-    private EcsFilter _debugUiFilter = null!;
-    private UiManager _uiManager = null!;
+    // A widget made in a frame stands where it was made until the next.
+    protected override bool PlaceWhenMade => false;
 
-    public void Init(EcsSystems systems)
-    {
-        _uiManager = Service.Require<UiManager>(nameof(DebugUiSystem));
-        _world = systems.GetWorld();
-        _debugUiFilter = _world.Filter<DebugUiComponent>().End();
-    }
+    protected override EcsFilter Filter(EcsWorld world) => world.Filter<DebugUiComponent>().End();
 
-    public void Run(EcsSystems systems)
+    protected override DebugUi? PanelOf(Pools pools, int entity) => pools.DebugUiPool.Get(entity).Ui;
+
+    protected override void Keep(Pools pools, int entity, DebugUi? panel) => pools.DebugUiPool.Get(entity).Ui = panel;
+
+    protected override void Forget(Pools pools, int entity) => pools.DebugUiPool.Del(entity);
+
+    protected override bool IsGone(Pools pools, int entity) => !pools.HealthPool.Has(entity) || pools.DestroyedPool.Has(entity);
+
+    protected override DebugUi? Make(Pools pools, int entity)
     {
-        if (_debugUiFilter.Count == 0)
+        if (!pools.SceneObjectPool.Has(entity) || pools.SceneObjectPool.Get(entity).SceneObject is not { } owner || !owner.IsAlive())
         {
-            return;
+            return null;
         }
 
-        Pools pools = Data.Battle.Pools;
-        UiManager ui = _uiManager;
-        foreach (int entity in _debugUiFilter)
+        DebugUi? widget = Ui.ShowWorld<DebugUi>(DebugUi.PanelName, owner.Transform, GetInitialUiPos(entity));
+        widget?.Setup(entity);
+        return widget;
+    }
+
+    protected override void Place(Pools pools, int entity, DebugUi widget)
+    {
+        if (widget.Root is { } root && root.SceneObject.ActiveSelf)
         {
-            ref DebugUiComponent slot = ref pools.DebugUiPool.Get(entity);
-            if (!pools.HealthPool.Has(entity) || pools.DestroyedPool.Has(entity))
-            {
-                Remove(ui, slot.Ui);
-                pools.DebugUiPool.Del(entity);
-                continue;
-            }
-
-            if (slot.Ui == null)
-            {
-                if (pools.SceneObjectPool.Has(entity) && pools.SceneObjectPool.Get(entity).SceneObject is { } owner && owner.IsAlive())
-                {
-                    slot.Ui = ui.ShowWorld<DebugUi>(DebugUi.PanelName, owner.Transform, GetInitialUiPos(entity));
-                    slot.Ui?.Setup(entity);
-                }
-
-                continue;
-            }
-
-            if (slot.Ui.Root is { } root && root.SceneObject.ActiveSelf)
-            {
-                root.LocalPosition = WidgetLocalPosition;
-                root.Forward = FacingAway(root.Position, Data.Battle.Empty.CameraContainer.IsAlive() ? Data.Battle.Empty.CameraContainer!.Position : Vector3.Zero);
-            }
+            root.LocalPosition = WidgetLocalPosition;
+            root.Forward = FacingAway(root.Position, Data.Battle.Empty.CameraContainer.IsAlive() ? Data.Battle.Empty.CameraContainer!.Position : Vector3.Zero);
         }
     }
 
@@ -88,22 +72,5 @@ public sealed class DebugUiSystem : IEcsInitSystem, IEcsRunSystem
         Vector3 d = widget - camera;
         float length = d.Length();
         return length > 0.00001f ? new Vector3(0f, d.Y / length, d.Z / length) : Vector3.Zero;
-    }
-
-    private static void Remove(UiManager? ui, DebugUi? widget)
-    {
-        if (widget == null)
-        {
-            return;
-        }
-
-        if (ui != null)
-        {
-            ui.DeInitWorldPanel(widget);
-        }
-        else
-        {
-            widget.DeInit();
-        }
     }
 }

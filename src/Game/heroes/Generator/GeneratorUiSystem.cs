@@ -1,6 +1,5 @@
 using Client.Scripts.DataStorage;
 using Client.Scripts.Korvath.Components;
-using Client.Scripts.Korvath.Services;
 using Client.Scripts.Ui;
 using Client.Scripts.Ui.Controllers;
 using Halvorn.Engine;
@@ -12,63 +11,33 @@ namespace Client.Scripts.Korvath.Systems;
 /// The generator's world panel: made once the generator is freed, kept over it (higher the further up the screen the
 /// generator stands) and removed with the generator.
 /// </summary>
-public sealed class GeneratorUiSystem : IEcsInitSystem, IEcsRunSystem
+public sealed class GeneratorUiSystem : WorldPanelSystem<GeneratorUi>
 {
-    private EcsFilter _generators = null!;
-    private UiManager _uiManager = null!;
+    protected override EcsFilter Filter(EcsWorld world) => world.Filter<GeneratorComponent>().End();
 
-    public void Init(EcsSystems systems)
+    protected override GeneratorUi? PanelOf(Pools pools, int entity) => pools.GeneratorUIPool.GetOrAdd(entity).OwnedGeneratorUi;
+
+    protected override void Keep(Pools pools, int entity, GeneratorUi? panel) => pools.GeneratorUIPool.Get(entity).OwnedGeneratorUi = panel;
+
+    protected override void Forget(Pools pools, int entity) => pools.GeneratorUIPool.Get(entity).OwnedGeneratorUi = null;
+
+    /// <summary>Not while the generator is still protected, nor without its object.</summary>
+    protected override bool CanShow(Pools pools, int entity) =>
+        pools.GeneratorPool.Get(entity).State != GeneratorState.UnderProtection && GeneratorObject(pools, entity).IsAlive();
+
+    protected override GeneratorUi? Make(Pools pools, int entity)
     {
-        ArgumentNullException.ThrowIfNull(systems);
-        _uiManager = Service.Require<UiManager>(nameof(GeneratorUiSystem));
-        _generators = systems.GetWorld().Filter<GeneratorComponent>().End();
+        Transform parent = Data.Battle.Empty.Ui3dCanvas.IsAlive() ? Data.Battle.Empty.Ui3dCanvas!.Transform : GeneratorObject(pools, entity)!.Transform;
+        GeneratorUi? panel = Ui.ShowWorld<GeneratorUi>(Panels.GeneratorPanel, parent, Vector3.Zero);
+        panel?.Setup(entity);
+        return panel;
     }
 
-    public void Run(EcsSystems systems)
+    protected override void Place(Pools pools, int entity, GeneratorUi panel)
     {
-        if (_generators.Count == 0)
+        if (panel.Panel is { } root && root.IsAlive())
         {
-            return;
-        }
-
-        Pools pools = Data.Battle.Pools;
-        UiManager ui = _uiManager;
-        foreach (int entity in _generators)
-        {
-            ref GeneratorUIComponent slot = ref pools.GeneratorUIPool.GetOrAdd(entity);
-            if (pools.DestroyedPool.Has(entity))
-            {
-                if (slot.OwnedGeneratorUi != null)
-                {
-                    ui.DeInitWorldPanel(slot.OwnedGeneratorUi);
-                    slot.OwnedGeneratorUi = null;
-                }
-
-                continue;
-            }
-
-            if (pools.GeneratorPool.Get(entity).State == GeneratorState.UnderProtection)
-            {
-                continue;
-            }
-
-            SceneObject? generatorObject = pools.SceneObjectPool.Has(entity) ? pools.SceneObjectPool.Get(entity).SceneObject : null;
-            if (!generatorObject.IsAlive())
-            {
-                continue;
-            }
-
-            if (slot.OwnedGeneratorUi == null)
-            {
-                Transform parent = Data.Battle.Empty.Ui3dCanvas.IsAlive() ? Data.Battle.Empty.Ui3dCanvas!.Transform : generatorObject!.Transform;
-                slot.OwnedGeneratorUi = ui.ShowWorld<GeneratorUi>(Panels.GeneratorPanel, parent, Vector3.Zero);
-                slot.OwnedGeneratorUi?.Setup(entity);
-            }
-
-            if (slot.OwnedGeneratorUi?.Panel is { } panel && panel.IsAlive())
-            {
-                Place(entity, generatorObject!, panel.Transform);
-            }
+            Place(entity, GeneratorObject(pools, entity)!, root.Transform);
         }
     }
 
@@ -86,4 +55,7 @@ public sealed class GeneratorUiSystem : IEcsInitSystem, IEcsRunSystem
         float y = min + (v * (max - min));
         panel.Position = generatorObject.Transform.Position + new Vector3(offset.X, y, offset.Y);
     }
+
+    private static SceneObject? GeneratorObject(Pools pools, int entity) =>
+        pools.SceneObjectPool.Has(entity) ? pools.SceneObjectPool.Get(entity).SceneObject : null;
 }

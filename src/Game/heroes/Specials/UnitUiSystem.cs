@@ -13,80 +13,44 @@ namespace Client.Scripts.Korvath.Systems;
 /// The world panels of baffers and heroes: made under the battle's 3D canvas for a unit that has none, kept over the
 /// unit and turned toward the camera every frame, and de-initialised when the unit goes.
 /// </summary>
-public sealed class UnitUiSystem : IEcsInitSystem, IEcsRunSystem
+public sealed class UnitUiSystem : WorldPanelSystem<BaseUnitUi>
 {
     public static readonly Vector3 PanelOffset = new(0.5f, 0f, 0.5f);
 
     private const float MinDirection = 0.00001f;
 
-    private EcsWorld _world = null!;
-    private EcsFilter _units = null!;
-    private UiManager _uiManager = null!;
+    protected override EcsFilter Filter(EcsWorld world) => world.Filter<UnitUiComponent>().End();
 
-    public void Init(EcsSystems systems)
+    protected override BaseUnitUi? PanelOf(Pools pools, int unit) => pools.UnitUiPool.Get(unit).Ui;
+
+    protected override void Keep(Pools pools, int unit, BaseUnitUi? panel) => pools.UnitUiPool.Get(unit).Ui = panel;
+
+    protected override void Forget(Pools pools, int unit) => pools.UnitUiPool.Get(unit).Ui = null;
+
+    protected override BaseUnitUi? Make(Pools pools, int unit)
     {
-        _uiManager = Service.Require<UiManager>(nameof(UnitUiSystem));
-        _world = systems.GetWorld();
-        _units = _world.Filter<UnitUiComponent>().End();
-    }
-
-    public void Run(EcsSystems systems)
-    {
-        if (_units.Count == 0)
-        {
-            return;
-        }
-
-        Pools pools = Data.Battle.Pools;
-        UiManager ui = _uiManager;
-        foreach (int unit in _units)
-        {
-            ref UnitUiComponent slot = ref pools.UnitUiPool.Get(unit);
-            if (pools.DestroyedPool.Has(unit))
-            {
-                if (slot.Ui != null)
-                {
-                    ui.DeInitWorldPanel(slot.Ui);
-                    slot.Ui = null;
-                }
-
-                continue;
-            }
-
-            if (slot.Ui == null)
-            {
-                slot.Ui = Create(ui, unit, ref slot.Facing);
-                continue;
-            }
-
-            Place(slot.Ui, unit, ref slot.Facing);
-        }
-    }
-
-    private BaseUnitUi? Create(UiManager? ui, int unit, ref UprightFacing facing)
-    {
-        Pools pools = Data.Battle.Pools;
         Transform? canvas = Data.Battle.Empty.Ui3dCanvas?.Transform;
-        if (ui == null || canvas == null)
+        if (canvas == null)
         {
             return null;
         }
 
         BaseUnitUi? panel = pools.BafferPool.Has(unit)
-            ? ui.ShowWorld<BafferUi>(Panels.BafferUI, canvas, PanelOffset)
-            : pools.HeroPool.Has(unit) ? ui.ShowWorld<HeroUi>(Panels.HeroUi, canvas, PanelOffset) : null;
+            ? Ui.ShowWorld<BafferUi>(Panels.BafferUI, canvas, PanelOffset)
+            : pools.HeroPool.Has(unit) ? Ui.ShowWorld<HeroUi>(Panels.HeroUi, canvas, PanelOffset) : null;
         if (panel == null)
         {
             return null;
         }
 
-        panel.SetupWithUnit(_world, unit);
+        panel.SetupWithUnit(World, unit);
         pools.AnimationFinishedPool.Del(unit);
         pools.InstantWarriorUiCreationPool.Del(unit);
-        facing = default;
-        Place(panel, unit, ref facing);
+        pools.UnitUiPool.Get(unit).Facing = default;
         return panel;
     }
+
+    protected override void Place(Pools pools, int unit, BaseUnitUi panel) => Place(panel, unit, ref pools.UnitUiPool.Get(unit).Facing);
 
     /// <summary>Over the unit's object, lifted by its content's local z, facing the camera without turning sideways.</summary>
     private static void Place(BaseUnitUi panel, int unit, ref UprightFacing facing)

@@ -62,7 +62,8 @@ public abstract class AppearFlight
         Position = pools.PositionPool.Get(entity).Position;
         SceneObject? producer = pools.SceneObjectPool.Has(producerEntity) ? pools.SceneObjectPool.Get(producerEntity).SceneObject : null;
         SpawnStartPoint = producer?.GetComponent<SpawnAnimationStartPoint>()?.SpawnStartPoint ?? producer?.Transform;
-        Service.TryGet<LevelMapService>()?.TilesLockMap.LockPosition(Position);
+        Maps = Service.Mappings;
+        Maps.TilesLockMap.LockPosition(Position);
         pools.AnimationInProgressPool.GetOrAdd(entity);
     }
 
@@ -72,6 +73,9 @@ public abstract class AppearFlight
     protected int Entity { get; }
 
     protected EcsWorld? World { get; }
+
+    /// <summary>The maps of the level the flight began in, which hold its tile's lock.</summary>
+    protected LevelMapService Maps { get; }
 
     protected Transform? SpawnStartPoint { get; }
 
@@ -90,7 +94,7 @@ public abstract class AppearFlight
     {
         if (BattleGoesOn)
         {
-            Service.TryGet<LevelMapService>()?.TilesLockMap.TryUnlockPosition(Position);
+            Maps.TilesLockMap.TryUnlockPosition(Position);
         }
     }
 
@@ -243,7 +247,7 @@ public abstract class BoxAppearAnimation : AppearFlight
             {
                 if (unlockBeforeWorldCheck)
                 {
-                    Service.TryGet<LevelMapService>()?.TilesLockMap.TryUnlockPosition(Position);
+                    Maps.TilesLockMap.TryUnlockPosition(Position);
                     _released = true;
                 }
 
@@ -272,7 +276,7 @@ public abstract class BoxAppearAnimation : AppearFlight
         TryKillTweeners();
         if (!_released && BattleGoesOn)
         {
-            Service.TryGet<LevelMapService>()?.TilesLockMap.TryUnlockPosition(Position);
+            Maps.TilesLockMap.TryUnlockPosition(Position);
             _released = true;
         }
     }
@@ -336,6 +340,7 @@ public sealed class RewardPieceAppearAnimation : AppearFlight
     public const string DustEffect = "RewardPieceDust";
 
     private readonly Transform? _animatedTransform;
+    private readonly Pool _pool;
     private Sequence? _flySequence;
     private Sequence? _scaleSequence;
 
@@ -344,6 +349,7 @@ public sealed class RewardPieceAppearAnimation : AppearFlight
     {
         Pools pools = Data.Battle.Pools;
         _animatedTransform = pools.ContentTransformPool.Has(rewardPieceEntity) ? pools.ContentTransformPool.Get(rewardPieceEntity).Content : null;
+        _pool = Service.Pool;
     }
 
     public static float FlyDuration => Animations.RewardPieceFlyDuration;
@@ -401,7 +407,7 @@ public sealed class RewardPieceAppearAnimation : AppearFlight
 
         if (_animatedTransform.IsAlive())
         {
-            Service.TryGet<Pool>()?.SpawnObject(DustEffect, _animatedTransform!);
+            _pool.SpawnObject(DustEffect, _animatedTransform!);
         }
 
         UnlockTile();

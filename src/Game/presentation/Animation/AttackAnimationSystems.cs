@@ -20,11 +20,16 @@ public sealed class WarriorHitEventsAnimationSystem : IEcsInitSystem, IEcsRunSys
     private EcsFilter _hitEvents = null!;
     private EcsFilter _attacks = null!;
     private EcsFilter _splashEffects = null!;
-    private AttackAnimationService? _animations;
+    private AttackAnimationService _animations = null!;
+    private LevelMapService _maps = null!;
+    private AttackService _attackService = null!;
 
     public void Init(EcsSystems systems)
     {
         ArgumentNullException.ThrowIfNull(systems);
+        _animations = Service.Require<AttackAnimationService>(nameof(WarriorHitEventsAnimationSystem));
+        _maps = Service.Require<LevelMapService>(nameof(WarriorHitEventsAnimationSystem));
+        _attackService = Service.Require<AttackService>(nameof(WarriorHitEventsAnimationSystem));
         EcsWorld world = systems.GetWorld();
         _hitEvents = world.Filter<WarriorHitEventComponent>().End();
         _attacks = world.Filter<AttackComponent>().End();
@@ -38,7 +43,6 @@ public sealed class WarriorHitEventsAnimationSystem : IEcsInitSystem, IEcsRunSys
             return;
         }
 
-        _animations ??= Service.Require<AttackAnimationService>(nameof(WarriorHitEventsAnimationSystem));
         Pools pools = Data.Battle.Pools;
         foreach (int attack in _attacks)
         {
@@ -68,13 +72,8 @@ public sealed class WarriorHitEventsAnimationSystem : IEcsInitSystem, IEcsRunSys
             return;
         }
 
-        LevelMapService? maps = Service.Mappings;
-        AttackService? attacks = Service.TryGet<AttackService>();
-        if (maps == null || attacks == null)
-        {
-            return;
-        }
-
+        LevelMapService maps = _maps;
+        AttackService attacks = _attackService;
         Vector2Int start = pools.PositionPool.Get(warrior).Position;
         int attackerMask = maps.Height.GetTileAttackerMask(start);
         foreach (int effect in _splashEffects)
@@ -96,7 +95,7 @@ public sealed class WarriorHitEventsAnimationSystem : IEcsInitSystem, IEcsRunSys
                 int other = attacks.GetTargetEntityAtPos(tile);
                 if (other != -1 && other != mainTarget)
                 {
-                    _animations!.TryHandleHitAnimation(other, variant);
+                    _animations.TryHandleHitAnimation(other, variant);
                 }
             }
         }
@@ -193,11 +192,12 @@ public sealed class AttackersAnimationSystem : IEcsInitSystem, IEcsRunSystem, IE
 public sealed class ExplodeEventsAnimationSystem : IEcsInitSystem, IEcsRunSystem
 {
     private EcsFilter _explodeEvents = null!;
-    private AttackAnimationService? _animations;
+    private AttackAnimationService _animations = null!;
 
     public void Init(EcsSystems systems)
     {
         ArgumentNullException.ThrowIfNull(systems);
+        _animations = Service.Require<AttackAnimationService>(nameof(ExplodeEventsAnimationSystem));
         _explodeEvents = systems.GetWorld().Filter<ExplodeEventComponent>().End();
     }
 
@@ -208,7 +208,6 @@ public sealed class ExplodeEventsAnimationSystem : IEcsInitSystem, IEcsRunSystem
             return;
         }
 
-        _animations ??= Service.Require<AttackAnimationService>(nameof(ExplodeEventsAnimationSystem));
         Pools pools = Data.Battle.Pools;
         foreach (int e in _explodeEvents)
         {
@@ -229,22 +228,24 @@ public sealed class ExplodeEventsAnimationSystem : IEcsInitSystem, IEcsRunSystem
 public sealed class StartDeathAnimationSystem : IEcsInitSystem, IEcsRunSystem
 {
     private EcsFilter _defeated = null!;
-    private AttackAnimationService? _animations;
+    private AttackAnimationService _animations = null!;
+    private TimestampService _timestamp = null!;
 
     public void Init(EcsSystems systems)
     {
         ArgumentNullException.ThrowIfNull(systems);
+        _animations = Service.Require<AttackAnimationService>(nameof(StartDeathAnimationSystem));
+        _timestamp = TimestampService.Resolve(nameof(StartDeathAnimationSystem));
         _defeated = systems.GetWorld().Filter<DefeatedComponent>().Inc<DamageAnimationsComponent>().Exc<DeathAnimationComponent>().End();
     }
 
     public void Run(EcsSystems systems)
     {
-        if (_defeated.Count == 0 || TimestampService.Resolve(nameof(StartDeathAnimationSystem)).IsSkippingTime())
+        if (_defeated.Count == 0 || _timestamp.IsSkippingTime())
         {
             return;
         }
 
-        _animations ??= Service.Require<AttackAnimationService>(nameof(StartDeathAnimationSystem));
         Pools pools = Data.Battle.Pools;
         foreach (int entity in _defeated)
         {
@@ -265,16 +266,18 @@ public sealed class FinishDeathAnimationSystem : IEcsInitSystem, IEcsRunSystem
     private readonly int _deathState = Animator.StringToHash(DeathState);
     private readonly HashSet<string> _warnedControllers = new();
     private EcsFilter _dying = null!;
+    private TimestampService _timestamp = null!;
 
     public void Init(EcsSystems systems)
     {
         ArgumentNullException.ThrowIfNull(systems);
+        _timestamp = TimestampService.Resolve(nameof(FinishDeathAnimationSystem));
         _dying = systems.GetWorld().Filter<DefeatedComponent>().Inc<DamageAnimationsComponent>().Inc<DeathAnimationComponent>().End();
     }
 
     public void Run(EcsSystems systems)
     {
-        if (_dying.Count == 0 || TimestampService.Resolve(nameof(FinishDeathAnimationSystem)).IsSkippingTime())
+        if (_dying.Count == 0 || _timestamp.IsSkippingTime())
         {
             return;
         }

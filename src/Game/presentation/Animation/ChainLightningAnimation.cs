@@ -28,11 +28,14 @@ public sealed class ChainLightningAnimation
     private readonly int _explosionEntity;
     private readonly List<Vector3> _targetsPositions = new();
     private readonly int[] _targetEntities;
+    private readonly Pool _pool;
 
     public ChainLightningAnimation(EcsWorld world, int chainLightningExplosionEntity)
     {
         _world = world;
         _explosionEntity = chainLightningExplosionEntity;
+        _pool = Service.Pool;
+        FieldService field = Service.FieldService;
         Pools pools = Data.Battle.Pools;
         int[] targets = pools.ChainLightningExplosionPool.Get(chainLightningExplosionEntity).TargetEntities ?? [];
         var kept = new List<int>();
@@ -44,7 +47,7 @@ public sealed class ChainLightningAnimation
             }
 
             Vector2Int tile = pools.PositionPool.Get(target).Position;
-            Vector3 pivot = Service.TryGet<FieldService>()?.TileToPivotWorldPositionWithHeight(tile) ?? new Vector3(tile.Y, 0f, tile.X);
+            Vector3 pivot = field.TileToPivotWorldPositionWithHeight(tile);
             Vector3 offset = GetLightningEffectOffset(pools, target);
             float height = GetMarkerSettings(pools, target)?.Height ?? pivot.Y;
             _targetsPositions.Add(new Vector3(pivot.X + offset.X, height, pivot.Z + offset.Z));
@@ -143,7 +146,7 @@ public sealed class ChainLightningAnimation
         }
     }
 
-    private static void Spawn(string effect, Vector3 at) => Service.TryGet<Pool>()?.SpawnObject(effect, at, Quaternion.Identity);
+    private void Spawn(string effect, Vector3 at) => _pool.SpawnObject(effect, at, Quaternion.Identity);
 
     private static Vector3 GetLightningEffectOffset(Pools pools, int target) => AbilityMarkers.Offset(pools, target);
 

@@ -27,9 +27,15 @@ public sealed class PlantBossLevelAnimationSystem : IEcsInitSystem, IEcsRunSyste
     private EcsWorld _world = null!;
     private EcsFilter _destroyedPlants = null!;
     private EcsFilter _finishedDamageSpheres = null!;
+    private GatesService _gatesService = null!;
+    private TimestampService _timestamp = null!;
+    private Pool _pool = null!;
 
     public void Init(EcsSystems systems)
     {
+        _gatesService = Service.Require<GatesService>(nameof(PlantBossLevelAnimationSystem));
+        _timestamp = Service.Require<TimestampService>(nameof(PlantBossLevelAnimationSystem));
+        _pool = Service.Require<Pool>(nameof(PlantBossLevelAnimationSystem));
         _world = systems.GetWorld();
         _destroyedPlants = _world.Filter<EnemyPlantComponent>().Inc<DestroyedComponent>().Exc<DestroyedFromSaveComponent>().End();
         _finishedDamageSpheres = _world.Filter<PlantBossDamageSphereComponent>().Inc<AnimationFinishedComponent>().End();
@@ -54,18 +60,17 @@ public sealed class PlantBossLevelAnimationSystem : IEcsInitSystem, IEcsRunSyste
     private void StartParticleFly()
     {
         Pools pools = Data.Battle.Pools;
-        GatesService? gatesService = Service.TryGet<GatesService>();
         foreach (int plant in _destroyedPlants)
         {
             ref EnemyPlantComponent component = ref pools.EnemyPlantPool.Get(plant);
             string bossId = component.BossId ?? string.Empty;
-            int gates = gatesService?.GetGatesWithId(bossId) ?? -1;
+            int gates = _gatesService.GetGatesWithId(bossId);
             if (gates < 0)
             {
                 continue;
             }
 
-            if (Service.TryGet<TimestampService>()?.IsSkippingTime() == true)
+            if (_timestamp.IsSkippingTime())
             {
                 UpdateUiValue(bossId, component.LevelToDecrease);
             }
@@ -83,7 +88,7 @@ public sealed class PlantBossLevelAnimationSystem : IEcsInitSystem, IEcsRunSyste
         Vector2Int gateTile = pools.PositionPool.Has(gates) ? pools.PositionPool.Get(gates).Position : default;
         Vector2Int dimensions = pools.DimensionsPool.Has(gates) ? pools.DimensionsPool.Get(gates).Dimensions : new Vector2Int(1, 1);
         (Vector3 s, Vector3 l, Vector3 t) = FlightOf(plantTile, gateTile, dimensions);
-        SceneObject? sphere = Service.TryGet<Pool>()?.SpawnObject(PoolItemType.PlantBossDamageSphere, s, Quaternion.Identity);
+        SceneObject? sphere = _pool.SpawnObject(PoolItemType.PlantBossDamageSphere, s, Quaternion.Identity);
         if (sphere == null)
         {
             // Without the pooled sphere the count still steps down, at once.
@@ -112,13 +117,12 @@ public sealed class PlantBossLevelAnimationSystem : IEcsInitSystem, IEcsRunSyste
     private void HandleFinishedDamageSpheres()
     {
         Pools pools = Data.Battle.Pools;
-        Pool? pool = Service.TryGet<Pool>();
         foreach (int sphere in _finishedDamageSpheres)
         {
             SceneObject? body = pools.SceneObjectPool.Has(sphere) ? pools.SceneObjectPool.Get(sphere).SceneObject : null;
             if (body.IsAlive())
             {
-                pool?.SpawnObject(PoolItemType.PlantBossDamageSphereExplosion, body!.Transform.Position, Quaternion.Identity);
+                _pool.SpawnObject(PoolItemType.PlantBossDamageSphereExplosion, body!.Transform.Position, Quaternion.Identity);
             }
 
             ref PlantBossDamageSphereComponent component = ref pools.PlantBossDamageSpherePool.Get(sphere);
@@ -132,10 +136,10 @@ public sealed class PlantBossLevelAnimationSystem : IEcsInitSystem, IEcsRunSyste
         }
     }
 
-    private static void UpdateUiValue(string bossId, int levelsToDecrease)
+    private void UpdateUiValue(string bossId, int levelsToDecrease)
     {
         Pools pools = Data.Battle.Pools;
-        int gates = Service.TryGet<GatesService>()?.GetGatesWithId(bossId) ?? -1;
+        int gates = _gatesService.GetGatesWithId(bossId);
         if (gates < 0 || !pools.DestroyableUiPool.Has(gates))
         {
             return;

@@ -18,11 +18,12 @@ public sealed class ProceduralAnimationsSystem : IEcsInitSystem, IEcsRunSystem
     private EcsWorld _world = null!;
     private EcsFilter _moves = null!;
     private EcsFilter _sequences = null!;
-    private TimestampService? _timestamp;
+    private TimestampService _timestamp = null!;
 
     public void Init(EcsSystems systems)
     {
         ArgumentNullException.ThrowIfNull(systems);
+        _timestamp = TimestampService.Resolve(nameof(ProceduralAnimationsSystem));
         _world = systems.GetWorld();
         _moves = _world.Filter<DirectMovementAnimationComponent>().End();
         _sequences = _world.Filter<DirectSequenceAnimationComponent>().End();
@@ -35,7 +36,6 @@ public sealed class ProceduralAnimationsSystem : IEcsInitSystem, IEcsRunSystem
             return;
         }
 
-        _timestamp ??= TimestampService.Resolve(nameof(ProceduralAnimationsSystem));
         TimeSpan delta = AnimationTime.WholeMilliseconds(_timestamp.GetEngineDeltaTime());
         Pools pools = Data.Battle.Pools;
         HandleDirectAnimations(pools, delta);

@@ -17,7 +17,7 @@ public sealed class WarriorAnimationsListener : Behaviour
     {
         if (Entity() is int warrior)
         {
-            Service.GlobalEvent?.Dispatch(new WarriorHitEvent { WarriorEntity = warrior, AttackVariant = attackVariant });
+            Service.GlobalEvent.Dispatch(new WarriorHitEvent { WarriorEntity = warrior, AttackVariant = attackVariant });
         }
     }
 
@@ -25,7 +25,7 @@ public sealed class WarriorAnimationsListener : Behaviour
     {
         if (Entity() is int warrior)
         {
-            Service.GlobalEvent?.Dispatch(new WarriorStartHitEvent { WarriorEntity = warrior });
+            Service.GlobalEvent.Dispatch(new WarriorStartHitEvent { WarriorEntity = warrior });
         }
     }
 

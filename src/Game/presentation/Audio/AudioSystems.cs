@@ -18,11 +18,14 @@ public abstract class AudioSystemBase : IEcsInitSystem, IEcsRunSystem
 {
     protected EcsWorld World { get; private set; } = null!;
 
+    protected AudioManager Audio { get; private set; } = null!;
+
     protected static Pools Pools => Data.Battle.Pools;
 
     public void Init(EcsSystems systems)
     {
         ArgumentNullException.ThrowIfNull(systems);
+        Audio = Service.Require<AudioManager>(GetType().Name);
         World = systems.GetWorld();
         BuildFilters(World);
     }
@@ -31,9 +34,9 @@ public abstract class AudioSystemBase : IEcsInitSystem, IEcsRunSystem
 
     protected abstract void BuildFilters(EcsWorld world);
 
-    protected static void Play(string sound) => Service.TryGet<AudioManager>()?.Play(sound);
+    protected void Play(string sound) => Audio.Play(sound);
 
-    protected static void PlayIfAny(EcsFilter filter, string sound)
+    protected void PlayIfAny(EcsFilter filter, string sound)
     {
         if (filter.Count > 0)
         {
@@ -118,7 +121,7 @@ public sealed class AudioHitSystem : AudioSystemBase
             return;
         }
 
-        AudioManager? audio = Service.TryGet<AudioManager>();
+        AudioManager audio = Audio;
         Camera? camera = Data.Battle.Empty.MainCamera;
         foreach (int entity in _warriorStartHitEventEntities)
         {
@@ -130,7 +133,7 @@ public sealed class AudioHitSystem : AudioSystemBase
 
             Transform? root = Pools.UnitVisualPool.Has(warrior) ? Pools.UnitVisualPool.Get(warrior).VisualRoot : null;
             float y = camera != null && root != null ? camera.WorldToViewportPoint(root.Position).Y : 0.5f;
-            audio?.Play(Pools.ShapeshifterPool.Get(warrior).OnGround ? Sounds.AttackMelee : Sounds.AttackArcher, SwingVolume(y));
+            audio.Play(Pools.ShapeshifterPool.Get(warrior).OnGround ? Sounds.AttackMelee : Sounds.AttackArcher, SwingVolume(y));
         }
     }
 
@@ -207,6 +210,7 @@ public sealed class AudioExplosionSystem : AudioSystemBase
 /// <summary>Defeats of enemies, boss gates and buildings, broken cages and gate unlocks.</summary>
 public sealed class AudioDeathSystem : AudioSystemBase
 {
+    private ProtectedBuildingService _protection = null!;
     private EcsFilter _justDefeatedEnemyEntities = null!;
     private EcsFilter _justDefeatedGatesBossEntities = null!;
     private EcsFilter _justDefeatedBuildingEntities = null!;
@@ -226,6 +230,7 @@ public sealed class AudioDeathSystem : AudioSystemBase
 
     protected override void BuildFilters(EcsWorld world)
     {
+        _protection = Service.Require<ProtectedBuildingService>(nameof(AudioDeathSystem));
         _justDefeatedEnemyEntities = world.Filter<JustDefeatedComponent>().Inc<EnemyComponent>().End();
         _justDefeatedGatesBossEntities = world.Filter<JustDefeatedComponent>().Inc<GatesBossComponent>().End();
         _justDefeatedBuildingEntities = world.Filter<JustDefeatedComponent>().Inc<BuildingComponent>().End();
@@ -242,15 +247,9 @@ public sealed class AudioDeathSystem : AudioSystemBase
         }
 
         Play(Sounds.EnemyDeath);
-        ProtectedBuildingService? protection = Service.TryGet<ProtectedBuildingService>();
-        if (protection == null)
-        {
-            return;
-        }
-
         foreach (int enemy in _justDefeatedEnemyEntities)
         {
-            if (protection.IsEnemyProtector(enemy))
+            if (_protection.IsEnemyProtector(enemy))
             {
                 Play(Sounds.DeathSkeletonWithChain);
                 return;

@@ -118,9 +118,9 @@ public class BuildingUI : IPanelController
             return;
         }
 
-        if (_claimSubpanel == null && Service.UiManager is { } ui)
+        if (_claimSubpanel == null)
         {
-            _claimSubpanel = ui.CreateSubpanel<ClaimBuildingRewardUi>(ClaimSubpanelName, _subpanelsParent.SceneObject.Transform);
+            _claimSubpanel = Service.UiManager.CreateSubpanel<ClaimBuildingRewardUi>(ClaimSubpanelName, _subpanelsParent.SceneObject.Transform);
             _claimSubpanel.SetupWithData(_world!, _buildingEntity);
             _claimSubpanel.RewardClaimed += _onRewardClaimed;
         }
@@ -135,13 +135,7 @@ public class BuildingUI : IPanelController
             return;
         }
 
-        UiManager? ui = Service.UiManager;
-        if (ui == null)
-        {
-            return;
-        }
-
-        _produceSubpanel = ui.CreateSubpanel<ProduceBuildingUI>(ProduceSubpanelName, _subpanelsParent.SceneObject.Transform);
+        _produceSubpanel = Service.UiManager.CreateSubpanel<ProduceBuildingUI>(ProduceSubpanelName, _subpanelsParent.SceneObject.Transform);
         _produceSubpanel.SetupWithData(_buildingEntity);
     }
 

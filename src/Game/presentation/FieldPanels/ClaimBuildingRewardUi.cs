@@ -73,7 +73,7 @@ public sealed class ClaimBuildingRewardUi : ISubpanelController
     public void OnClaimRewardButton()
     {
         RemoveButtonListener();
-        Service.UiManager?.Show<ActivateBuildingPopup>(ActivateBuildingPopup.Name).Setup(_buildingEntity, true);
+        Service.UiManager.Show<ActivateBuildingPopup>(ActivateBuildingPopup.Name).Setup(_buildingEntity, true);
     }
 
     public void DeInit()

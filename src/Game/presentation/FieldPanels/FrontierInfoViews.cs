@@ -118,7 +118,7 @@ public sealed class ChestRewardInfoSubpanel : BaseFrontierInfoSubPanel
         _rewardData = rewardData;
         ChestNameKey = Data.Configs.ChestVisualConfig?.GetVisual(rewardData.ChestVisualId)?.LocalisationKey ?? string.Empty;
         _chestName.SetLocalisation(ChestNameKey);
-        ChestTypeData? type = Service.TryGet<ChestService>()?.IsRandomChestType(_chestId) == true
+        ChestTypeData? type = Service.Get<ChestService>().IsRandomChestType(_chestId)
             ? Data.Configs.ChestTypesConfig?.GetChestTypeConfig(_chestId)
             : null;
         if (type != null)
@@ -140,7 +140,7 @@ public sealed class ChestRewardInfoSubpanel : BaseFrontierInfoSubPanel
     public override void SetTitle()
     {
         string key = Data.Configs.ChestVisualConfig?.GetVisualForChest(_chestId)?.LocalisationKey ?? string.Empty;
-        string name = Service.TryGet<VelbrinService>()?.GetLocalisedString(key) ?? key;
+        string name = Service.VelbrinService.GetLocalisedString(key);
         Title.SetLocalisation("UI.ChestInfo.ChestContains", name);
     }
 
@@ -386,7 +386,7 @@ public sealed class BuffsReceivedPopup : BasePopup
     {
         if (_placement.Length > 0)
         {
-            Service.TryGet<VelbrinService>()?.CreateDelayedInterstitialRequest(_placement, _skipSoftInterstitialBlock);
+            Service.VelbrinService.CreateDelayedInterstitialRequest(_placement, _skipSoftInterstitialBlock);
             _placement = string.Empty;
         }
 

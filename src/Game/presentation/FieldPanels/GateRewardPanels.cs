@@ -110,7 +110,7 @@ public sealed class ClaimGatesRewardSubpanel : ISubpanelController
             return;
         }
 
-        if (Service.TryGet<GatesService>()?.CanOpenGates(_gatesEntity) != true)
+        if (!Service.GatesService.CanOpenGates(_gatesEntity))
         {
             ShowRewardPopup(false);
             return;
@@ -146,12 +146,12 @@ public sealed class ClaimGatesRewardSubpanel : ISubpanelController
     /// <summary>More than one gate still standing: the frontier popup; the last one: the final popup.</summary>
     public void ShowRewardPopup(bool canTakeReward)
     {
-        UiManager? ui = Service.TryGet<UiManager>();
-        if (ui == null || _world == null)
+        if (_world == null)
         {
             return;
         }
 
+        UiManager ui = Service.UiManager;
         if (CountGatesLeft(_world) > 1)
         {
             ui.Show<FrontierGatesRewardPopup>(FrontierGatesRewardPopup.Name).SetupWithData(_gatesEntity, canTakeReward);
@@ -165,7 +165,7 @@ public sealed class ClaimGatesRewardSubpanel : ISubpanelController
         if (!_popupListening)
         {
             _popupListening = true;
-            Service.GlobalEvent?.AddListener(_onPopupClosed);
+            Service.GlobalEvent.AddListener(_onPopupClosed);
         }
     }
 
@@ -227,7 +227,7 @@ public sealed class ClaimGatesRewardSubpanel : ISubpanelController
         if (_popupListening)
         {
             _popupListening = false;
-            Service.GlobalEvent?.RemoveListener(_onPopupClosed);
+            Service.GlobalEvent.RemoveListener(_onPopupClosed);
         }
     }
 }
@@ -364,7 +364,7 @@ public abstract class GatesRewardPopupBase : BasePopup
         if (!_closedRaised)
         {
             _closedRaised = true;
-            Service.GlobalEvent?.Dispatch(new GatesRewardPopupClosed(_canTakeReward));
+            Service.GlobalEvent.Dispatch(new GatesRewardPopupClosed(_canTakeReward));
         }
 
         RemoveClaimListener();
@@ -412,7 +412,7 @@ public abstract class GatesRewardPopupBase : BasePopup
             pools.FieldRewardPool.Get(_gatesEntity).Claimed = true;
         }
 
-        OpenRewardScreen(Service.Require<UiManager>(GetType().Name));
+        OpenRewardScreen(Service.UiManager);
         pools.GatesPool.Get(_gatesEntity).UnlockStage = GatesUnlockStage.RewardWillBeClaimed;
         Data.Battle.Empty.NeedSave = true;
         CloseButtonOnTriggered();
@@ -444,7 +444,7 @@ public abstract class GatesRewardPopupBase : BasePopup
     /// </summary>
     protected RewardData CreateReward(string? chest)
     {
-        ChestService chests = Service.Require<ChestService>(GetType().Name);
+        ChestService chests = Service.Get<ChestService>();
         Pools pools = Data.Battle.Pools;
         if (!pools.BankChestPool.Has(_gatesEntity))
         {
@@ -459,7 +459,7 @@ public abstract class GatesRewardPopupBase : BasePopup
         _frontierConditionAppearance = new FrontierConditionAppearance();
         _frontierConditionAppearance.Init(PanelOfChild(_conditionsRoot));
         bool defeated = Data.Battle.Pools.DefeatedPool.Has(_gatesEntity);
-        bool canOpen = Service.TryGet<GatesService>()?.CanOpenGates(_gatesEntity) == true;
+        bool canOpen = Service.GatesService.CanOpenGates(_gatesEntity);
         _frontierConditionAppearance.Setup(defeated, canOpen, SecondConditionKey);
     }
 
@@ -593,7 +593,7 @@ public class FrontierGatesRewardPopup : GatesRewardPopupBase
     protected override void HideOtherInfo() => _perkInfoSubpanel?.Hide();
 
     protected override void OpenRewardScreen(UiManager ui) =>
-        ui.Show<RewardChestScreen>(Panels.RewardScreen).Setup(_chestReward, false, Service.TryGet<VelbrinService>()?.InterstitialFrontierChest, true, true);
+        ui.Show<RewardChestScreen>(Panels.RewardScreen).Setup(_chestReward, false, Service.VelbrinService.InterstitialFrontierChest, true, true);
 
     private void SetupData()
     {
@@ -647,6 +647,6 @@ public sealed class FinalGatesRewardPopup : GatesRewardPopupBase
     protected override void OpenRewardScreen(UiManager ui)
     {
         ClaimedReward = CreateReward(RewardChest());
-        ui.Show<RewardChestScreen>(Panels.RewardScreen).Setup(ClaimedReward, true, Service.TryGet<VelbrinService>()?.InterstitialLevelChest, true, false);
+        ui.Show<RewardChestScreen>(Panels.RewardScreen).Setup(ClaimedReward, true, Service.VelbrinService.InterstitialLevelChest, true, false);
     }
 }

@@ -127,12 +127,12 @@ public sealed class GeneratorBuildingSkipPopup : BasePopup
             return;
         }
 
-        AnalyticsService? analytics = Service.TryGet<AnalyticsService>();
-        analytics?.SendClick(
+        AnalyticsService analytics = Service.Get<AnalyticsService>();
+        analytics.SendClick(
             AnalyticsUiConstants.GeneratorRefillScreen,
             source == SourceType.Ads ? AnalyticsUiConstants.GeneratorRefillAdsButton : AnalyticsUiConstants.GeneratorRefillCrystalsButton);
-        analytics?.Generator.SendGeneratorRecharge(_generatorEntity, source);
-        Service.TryGet<GeneratorService>()?.SkipGeneratorCooldown(_generatorEntity, ref Data.Battle.Pools.GeneratorPool.Get(_generatorEntity));
+        analytics.Generator.SendGeneratorRecharge(_generatorEntity, source);
+        Service.Get<GeneratorService>().SkipGeneratorCooldown(_generatorEntity, ref Data.Battle.Pools.GeneratorPool.Get(_generatorEntity));
         CloseButtonOnTriggered();
     }
 
@@ -143,19 +143,18 @@ public sealed class GeneratorBuildingSkipPopup : BasePopup
             return;
         }
 
-        _adsSkipButton = Service.Require<UiManager>(nameof(GeneratorBuildingSkipPopup)).BindSubpanel<AdsPriceButton>(_adsButtonObject.SceneObject);
-        VelbrinService? velbrin = Service.TryGet<VelbrinService>();
+        _adsSkipButton = Service.UiManager.BindSubpanel<AdsPriceButton>(_adsButtonObject.SceneObject);
         string enabled = BasePriceButton.Localise("UI.Generator.Skip.Free", PricesSubpanel.AdsSprite);
         string disabled = BasePriceButton.Localise("UI.Generator.Skip.Free", string.Empty);
-        _adsSkipButton.Setup(velbrin?.RewardedGeneratorSkip ?? "ad_rewarded_generator", enabled, disabled);
+        _adsSkipButton.Setup(Service.VelbrinService.RewardedGeneratorSkip, enabled, disabled);
         _adsSkipButton.EventFinishedCallback += OnAdsSkipButton;
     }
 
     private void SetupCrystalsButton(in GeneratorComponent generator)
     {
-        int price = Service.TryGet<GeneratorService>()?.GetSkipCrystalsPrice(generator) ?? 0;
+        int price = Service.Get<GeneratorService>().GetSkipCrystalsPrice(generator);
         string text = CrystalsPriceButton.CreateText(price, CrystalsPriceButton.DefaultVariantFormat);
-        _crystalsSkipButton = Service.Require<UiManager>(nameof(GeneratorBuildingSkipPopup)).BindSubpanel<CrystalsPriceButton>(_crystalsButtonObject.SceneObject);
+        _crystalsSkipButton = Service.UiManager.BindSubpanel<CrystalsPriceButton>(_crystalsButtonObject.SceneObject);
         _crystalsSkipButton.Setup(price, CrystalsAnalyticsPlace, BankOpenReason.NotEnoughCrystals, text, text);
         _crystalsSkipButton.EventFinishedCallback += OnCrystalsSkipButton;
     }
@@ -165,7 +164,7 @@ public sealed class GeneratorBuildingSkipPopup : BasePopup
     private void OnCrystalsSkipButton(bool success) => OnSkipButton(success, SourceType.HardCurrency);
 
     private void OnCloseButtonClicked() =>
-        Service.TryGet<AnalyticsService>()?.SendClick(AnalyticsUiConstants.GeneratorRefillScreen, AnalyticsUiConstants.GeneratorRefillCloseButton);
+        Service.Get<AnalyticsService>().SendClick(AnalyticsUiConstants.GeneratorRefillScreen, AnalyticsUiConstants.GeneratorRefillCloseButton);
 
     /// <summary>Closes once the cooldown it was opened for has ended; otherwise shows the time left (written on change).</summary>
     private void OnUpdateTimeLeft()

@@ -133,7 +133,7 @@ public sealed class GeneratorInfoButtonSubpanel : BaseScreenSubpanel
 
     public void OnButtonClicked()
     {
-        Service.TryGet<AnalyticsService>()?.SendClick(AnalyticsUiConstants.MainScreen, AnalyticsUiConstants.GeneratorInfoButton);
-        Service.TryGet<UiManager>()?.Show<GeneratorChainsPopup>(GeneratorChainsPopup.Name).SetAnimationRootTransform(ButtonObjTransform, true);
+        Service.Get<AnalyticsService>().SendClick(AnalyticsUiConstants.MainScreen, AnalyticsUiConstants.GeneratorInfoButton);
+        Service.UiManager.Show<GeneratorChainsPopup>(GeneratorChainsPopup.Name).SetAnimationRootTransform(ButtonObjTransform, true);
     }
 }

@@ -120,13 +120,12 @@ public sealed class GeneratorReadyUi : ISubpanelController
             return;
         }
 
-        Service.TryGet<AnalyticsService>()?.SendClick(AnalyticsUiConstants.MainScreen, AnalyticsUiConstants.GeneratorReadyButton);
-        if (Service.TryGet<GeneratorService>()?.TryGenerate(_generatorEntity) == true)
+        Service.Get<AnalyticsService>().SendClick(AnalyticsUiConstants.MainScreen, AnalyticsUiConstants.GeneratorReadyButton);
+        if (Service.Get<GeneratorService>().TryGenerate(_generatorEntity))
         {
-            UiManager? ui = Service.TryGet<UiManager>();
-            if (ui != null && _generatorHintContainerTransform != null)
+            if (_generatorHintContainerTransform != null)
             {
-                ui.CreateSubpanel<AnimatedMessage>(Subpanels.GeneratorHintSubpanel, _generatorHintContainerTransform).Show(HintText, true);
+                Service.UiManager.CreateSubpanel<AnimatedMessage>(Subpanels.GeneratorHintSubpanel, _generatorHintContainerTransform).Show(HintText, true);
             }
         }
         else
@@ -176,7 +175,7 @@ public sealed class GeneratorReadyUi : ISubpanelController
     private bool TryGetGenerator(out GeneratorComponent generator) => GeneratorSubpanels.TryGetGenerator(_generatorEntity, out generator);
 
     private static string Localise(string key) =>
-        Service.TryGet<VelbrinService>()?.GetLocalisedString(key) ?? key;
+        Service.VelbrinService.GetLocalisedString(key);
 }
 
 /// <summary>
@@ -276,10 +275,10 @@ public sealed class GeneratorTimeoutUi : ISubpanelController
             return;
         }
 
-        Service.TryGet<AnalyticsService>()?.SendClick(AnalyticsUiConstants.MainScreen, AnalyticsUiConstants.GeneratorSkipButton);
+        Service.Get<AnalyticsService>().SendClick(AnalyticsUiConstants.MainScreen, AnalyticsUiConstants.GeneratorSkipButton);
         bool cooldown = GeneratorSubpanels.TryGetGenerator(_generatorEntity, out GeneratorComponent generator) && generator.State == GeneratorState.Cooldown;
         string popup = cooldown ? Panels.GeneratorSkipPopup : Panels.GeneratorRechargePopup;
-        Service.TryGet<UiManager>()?.Show<GeneratorBuildingSkipPopup>(popup).Setup(popup, _generatorEntity);
+        Service.UiManager.Show<GeneratorBuildingSkipPopup>(popup).Setup(popup, _generatorEntity);
     }
 
     /// <summary>During a cooldown, the time left with the padding; the text changes once a second.</summary>
@@ -300,12 +299,7 @@ internal static class GeneratorSubpanels
     /// <summary>False when another element already took this tap; otherwise the tap is registered as taken by <paramref name="consumer"/>.</summary>
     public static bool TryTakeTap(object consumer)
     {
-        InputService? input = Service.TryGet<InputService>();
-        if (input == null)
-        {
-            return true;
-        }
-
+        InputService input = Service.InputService;
         if (input.GetClickConsumersCount() > 0)
         {
             return false;

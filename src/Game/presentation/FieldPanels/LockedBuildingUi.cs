@@ -48,13 +48,12 @@ public class LockedBuildingUi : IPanelController
 
     public void Setup(EcsWorld world, int buildingEntity)
     {
-        UiManager? ui = Client.Scripts.Korvath.Services.Service.UiManager;
-        if (ui == null || _subPanel != null)
+        if (_subPanel != null)
         {
             return;
         }
 
-        _subPanel = ui.CreateSubpanel<LockedUiSubPanel>(SubpanelName, _subpanelsParent.SceneObject.Transform);
+        _subPanel = Client.Scripts.Korvath.Services.Service.UiManager.CreateSubpanel<LockedUiSubPanel>(SubpanelName, _subpanelsParent.SceneObject.Transform);
         _subPanel.Setup(world, buildingEntity);
     }
 

@@ -105,14 +105,14 @@ public sealed class LockedUiSubPanel : ISubpanelController
             return;
         }
 
-        InputService? input = Service.TryGet<InputService>();
-        if (input != null && input.GetClickConsumersCount() > 0)
+        InputService input = Service.InputService;
+        if (input.GetClickConsumersCount() > 0)
         {
             return;
         }
 
-        input?.AddClickConsumer(this);
-        Service.UiManager?.Show<ActivateBuildingPopup>(ActivateBuildingPopup.Name).Setup(_entity, false);
+        input.AddClickConsumer(this);
+        Service.UiManager.Show<ActivateBuildingPopup>(ActivateBuildingPopup.Name).Setup(_entity, false);
     }
 
     private bool IsAlive() => _world != null && _world.IsAlive() && _world.IsEntityAlive(_entity);
@@ -189,7 +189,7 @@ public sealed class LockedUiSubPanel : ISubpanelController
 
         if (_timeLeftText != null && _world != null && IsAlive())
         {
-            _timeLeftText.Text = Service.TryGet<AttackService>()?.GetLeftToDestroyTimeString(_world, _entity) ?? string.Empty;
+            _timeLeftText.Text = Service.AttackService.GetLeftToDestroyTimeString(_world, _entity);
         }
     }
 }

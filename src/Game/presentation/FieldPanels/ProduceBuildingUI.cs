@@ -404,12 +404,12 @@ public sealed class ProduceBuildingUI : ISubpanelController
         int newLevel = level + levels;
         string coord = BuildingUpgradeReport.Send(_buildingEntity, _id, level, newLevel, total);
         money.Value = new LargeNumber(money.Value.Value - total);
-        Service.TryGet<AnalyticsService>()?.SendOutcomeGold(money.Value.Value, total, "building", _id, coord);
+        Service.Get<AnalyticsService>().SendOutcomeGold(money.Value.Value, total, "building", _id, coord);
         _localLevel.Value = newLevel;
 
         if (newLevel == nextFinal)
         {
-            double multiplier = Service.TryGet<BuildingIncomeService>()?.GetLastRoundMultiplier(_buildingEntity) ?? 1d;
+            double multiplier = Service.BuildingIncomeService.GetLastRoundMultiplier(_buildingEntity);
             _multiplierText.Text = "x" + string.Format(CultureInfo.InvariantCulture, "{0:0.#}", multiplier);
             _multiplierAnimator.SetTrigger(_multiplierTrigger);
         }
@@ -425,7 +425,7 @@ public sealed class ProduceBuildingUI : ISubpanelController
     {
         if (IsAlive())
         {
-            Service.UiManager?.Show<UpgradeBuildingPopup>(UpgradeBuildingPopup.Name).Setup(_buildingEntity);
+            Service.UiManager.Show<UpgradeBuildingPopup>(UpgradeBuildingPopup.Name).Setup(_buildingEntity);
         }
     }
 
@@ -434,11 +434,11 @@ public sealed class ProduceBuildingUI : ISubpanelController
     {
         if (IsAlive())
         {
-            Service.UiManager?.Show<BuildingInfoPopup>(BuildingInfoPopup.Name).SetBuildingEntity(_buildingEntity);
+            Service.UiManager.Show<BuildingInfoPopup>(BuildingInfoPopup.Name).SetBuildingEntity(_buildingEntity);
         }
     }
 
-    private static LargeNumber Income(int entity) => Service.TryGet<BuildingIncomeService>()?.GetBuildingIncome(entity) ?? LargeNumber.Zero;
+    private static LargeNumber Income(int entity) => Service.BuildingIncomeService.GetBuildingIncome(entity);
 
     private static bool NearlyOne(float value) =>
         Math.Abs(value - 1f) < Math.Max(1e-6f * Math.Max(Math.Abs(value), 1f), 8f * float.Epsilon);
@@ -464,7 +464,7 @@ public sealed class ProduceBuildingUI : ISubpanelController
         if (_producePool!.Has(_buildingEntity))
         {
             ref BuildingProduceComponent produce = ref _producePool.Get(_buildingEntity);
-            DateTime now = Service.TryGet<TimestampService>()?.GetGameTimestamp() ?? Data.Battle.Time.CurrGameTimestamp;
+            DateTime now = Service.Timestamp.GetGameTimestamp();
             double part = produce.ProduceInterval > TimeSpan.Zero ? (now - produce.StartProduceTimestamp) / produce.ProduceInterval : 0d;
             _produceProgress.FillAmount = (float)Math.Clamp(part, 0d, 1d);
         }
@@ -642,10 +642,10 @@ public sealed class ProduceBuildingUI : ISubpanelController
     /// <summary>The hammers of a band's end: the building's amount, more with the hammer card, flown to their counter.</summary>
     private void GrantHammers()
     {
-        int hammers = Service.TryGet<BuildingIncomeService>()?.GetHammerAmount(_buildingEntity) ?? 1;
+        int hammers = Service.BuildingIncomeService.GetHammerAmount(_buildingEntity);
         if (Data.Meta.Cards.IsCardUnlocked(HammerDropCard))
         {
-            double parameter = Service.TryGet<CardsService>()?.GetParameterValue(HammerDropCard) ?? 0d;
+            double parameter = Service.Get<CardsService>().GetParameterValue(HammerDropCard);
             int bonus = (int)Math.Floor(parameter / 100d * hammers);
             int total = hammers + bonus;
             EngineLog.Log(string.Format(CultureInfo.InvariantCulture, "Hammers for upgrade: {0} {1} {2}", hammers, bonus, total));
@@ -660,7 +660,7 @@ public sealed class ProduceBuildingUI : ISubpanelController
     /// <summary>Icons from a point of the panel to a counter of the main screen's resource bar.</summary>
     private void StartFly(string poolItem, Vector3 from, Func<ResourcesTopPanel, Transform> counter)
     {
-        MainScreen? main = Service.UiManager?.TryGet<MainScreen>(Panels.MainScreen);
+        MainScreen? main = Service.UiManager.TryGet<MainScreen>(Panels.MainScreen);
         if (main == null)
         {
             return;

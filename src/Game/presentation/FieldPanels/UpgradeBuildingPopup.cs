@@ -77,8 +77,8 @@ public sealed class UpgradeBuildingPopup : BasePopup
 
         _notEnoughResourcesAnimatedMessage = new AnimatedMessage();
         _notEnoughResourcesAnimatedMessage.Init(panel.Bind<SubpanelBind>("NotEnoughResources").Panel);
-        Service.GlobalEvent?.AddListener<NotEnoughResourcesPopupClosed>(OnNotEnoughResourcesPopupClosed);
-        Service.GlobalEvent?.AddListener<BankScreenShownEvent>(OnBankScreenShown);
+        Service.GlobalEvent.AddListener<NotEnoughResourcesPopupClosed>(OnNotEnoughResourcesPopupClosed);
+        Service.GlobalEvent.AddListener<BankScreenShownEvent>(OnBankScreenShown);
     }
 
     /// <summary>Targets the popup at a building's card.</summary>
@@ -99,8 +99,8 @@ public sealed class UpgradeBuildingPopup : BasePopup
 
     public override void DeInit()
     {
-        Service.GlobalEvent?.RemoveListener<NotEnoughResourcesPopupClosed>(OnNotEnoughResourcesPopupClosed);
-        Service.GlobalEvent?.RemoveListener<BankScreenShownEvent>(OnBankScreenShown);
+        Service.GlobalEvent.RemoveListener<NotEnoughResourcesPopupClosed>(OnNotEnoughResourcesPopupClosed);
+        Service.GlobalEvent.RemoveListener<BankScreenShownEvent>(OnBankScreenShown);
         RemoveUpgradeListener();
         _cardSubpanel?.DeInit();
         _cardSubpanel = null;
@@ -134,7 +134,7 @@ public sealed class UpgradeBuildingPopup : BasePopup
         }
         else if (BankScreen.IsBankEnabled)
         {
-            Service.UiManager?.Show<NotEnoughResourcesPopup>(NotEnoughResourcesPopup.PanelName).Setup(_config.Id, cards, (int)Math.Ceiling(hammers));
+            Service.UiManager.Show<NotEnoughResourcesPopup>(NotEnoughResourcesPopup.PanelName).Setup(_config.Id, cards, (int)Math.Ceiling(hammers));
         }
         else
         {
@@ -230,5 +230,5 @@ public sealed class UpgradeBuildingPopup : BasePopup
         UpdateButtonState();
     }
 
-    private void OnBankScreenShown(BankScreenShownEvent shown) => Service.UiManager?.Hide(PopupName);
+    private void OnBankScreenShown(BankScreenShownEvent shown) => Service.UiManager.Hide(PopupName);
 }

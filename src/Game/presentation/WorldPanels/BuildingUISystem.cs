@@ -24,9 +24,11 @@ public sealed class BuildingUISystem : IEcsInitSystem, IEcsRunSystem
 {
     private EcsWorld _world = null!;
     private EcsFilter _buildings = null!;
+    private UiManager _ui = null!;
 
     public void Init(EcsSystems systems)
     {
+        _ui = Service.Require<UiManager>(nameof(BuildingUISystem));
         _world = systems.GetWorld();
         _buildings = _world.Filter<BuildingComponent>().Inc<BuildingUIComponent>()
             .Exc<TowerComponent>().Exc<GeneratorComponent>().End();
@@ -41,7 +43,7 @@ public sealed class BuildingUISystem : IEcsInitSystem, IEcsRunSystem
             ref BuildingUIComponent slots = ref pools.BuildingUIPool.Get(building);
             if (owned && slots.OwnedBuildingUi == null)
             {
-                Service.UiManager?.DeInitWorldPanel(slots.LockedBuildingUi);
+                _ui.DeInitWorldPanel(slots.LockedBuildingUi);
                 slots.LockedBuildingUi = null;
                 slots.OwnedBuildingUi = CreateOwnedBuildingUi(building);
             }
@@ -94,16 +96,14 @@ public sealed class BuildingUISystem : IEcsInitSystem, IEcsRunSystem
         return pools.SceneObjectPool.Has(building) ? pools.SceneObjectPool.Get(building).SceneObject : null;
     }
 
-    private static bool TryGetParent(int building, string panel, out UiManager ui, out Transform parent)
+    private static bool TryGetParent(int building, string panel, out Transform parent)
     {
-        UiManager? manager = Service.TryGet<UiManager>();
         SceneObject? sceneObject = SceneObjectOf(building);
-        ui = manager!;
         Canvas? canvas = Data.Battle.Empty.Ui3dCanvas;
         parent = canvas.IsAlive() ? canvas!.Transform : sceneObject?.Transform!;
-        if (manager == null || !sceneObject.IsAlive())
+        if (!sceneObject.IsAlive())
         {
-            ErrorLog.Write("BuildingUISystem: building " + building + " gets no " + panel + " (" + (manager == null ? "no panel manager is registered" : "it has no scene object") + ")");
+            ErrorLog.Write("BuildingUISystem: building " + building + " gets no " + panel + " (it has no scene object)");
             return false;
         }
 
@@ -112,12 +112,12 @@ public sealed class BuildingUISystem : IEcsInitSystem, IEcsRunSystem
 
     private LockedBuildingUi? CreateLockedBuildingUi(int building)
     {
-        if (!TryGetParent(building, LockedBuildingUi.PanelName, out UiManager ui, out Transform parent))
+        if (!TryGetParent(building, LockedBuildingUi.PanelName, out Transform parent))
         {
             return null;
         }
 
-        LockedBuildingUi? panel = ui.ShowWorld<LockedBuildingUi>(LockedBuildingUi.PanelName, parent, Vector3.Zero);
+        LockedBuildingUi? panel = _ui.ShowWorld<LockedBuildingUi>(LockedBuildingUi.PanelName, parent, Vector3.Zero);
         if (panel != null)
         {
             panel.SetTargetPosition(GetLockedUiPosition(building));
@@ -129,12 +129,12 @@ public sealed class BuildingUISystem : IEcsInitSystem, IEcsRunSystem
 
     private BuildingUI? CreateOwnedBuildingUi(int building)
     {
-        if (!TryGetParent(building, BuildingUI.PanelName, out UiManager ui, out Transform parent))
+        if (!TryGetParent(building, BuildingUI.PanelName, out Transform parent))
         {
             return null;
         }
 
-        BuildingUI? panel = ui.ShowWorld<BuildingUI>(BuildingUI.PanelName, parent, Vector3.Zero);
+        BuildingUI? panel = _ui.ShowWorld<BuildingUI>(BuildingUI.PanelName, parent, Vector3.Zero);
         if (panel != null)
         {
             panel.SetTargetPosition(GetUiPosition(building));

@@ -38,13 +38,7 @@ public class CageUi : IPanelController
 
     public void Setup(EcsWorld world, int entity)
     {
-        UiManager? ui = Service.TryGet<UiManager>();
-        if (ui == null)
-        {
-            return;
-        }
-
-        _claimSubpanel = ui.CreateSubpanel<CageUiSubpanel>(SubpanelName, _subpanelsParent.SceneObject.Transform);
+        _claimSubpanel = Service.UiManager.CreateSubpanel<CageUiSubpanel>(SubpanelName, _subpanelsParent.SceneObject.Transform);
         _claimSubpanel.Setup(world, entity);
     }
 
@@ -149,18 +143,12 @@ public sealed class CageUiSubpanel : ISubpanelController
                 break;
         }
 
-        Service.GlobalEvent?.Dispatch(new CageDestroyed());
+        Service.GlobalEvent.Dispatch(new CageDestroyed());
     }
 
     private static void CreateHeroRequest(string heroId, Vector2Int tile)
     {
-        HeroService? heroes = Service.TryGet<HeroService>();
-        if (heroes == null)
-        {
-            ErrorLog.Write("CageUiSubpanel: no hero service; " + heroId + " is not freed");
-            return;
-        }
-
+        HeroService heroes = Service.Get<HeroService>();
         float summonTime;
         if (RemoteConfigWrapper.FirstHeroGift && heroes.Summon.PermanentlySummonedHeroesCount == 0)
         {
@@ -179,7 +167,7 @@ public sealed class CageUiSubpanel : ISubpanelController
             summonTime = (float)lifetime.TotalSeconds;
         }
 
-        Service.TryGet<AnalyticsService>()?.Heroes?.HeroSummonAnalytics(heroId, 0, HeroService.HeroSummonCostType.Free, ItemsSourcesNames.Tutorial, summonTime);
+        Service.Get<AnalyticsService>().Heroes?.HeroSummonAnalytics(heroId, 0, HeroService.HeroSummonCostType.Free, ItemsSourcesNames.Tutorial, summonTime);
         heroes.Unlock.UnlockHero(heroId);
     }
 
@@ -190,8 +178,8 @@ public sealed class CageUiSubpanel : ISubpanelController
         pools.CreateUnitRequestPool.Add(request).FromShop = false;
         world.GetPool<BafferRequestFlag>().Add(request);
         pools.PositionPool.Add(request).Position = tile;
-        int owned = Service.TryGet<UnitService>()?.GetBafferCount() ?? 0;
-        Service.TryGet<AnalyticsService>()?.SendItemAnalytics(BafferItemId, 1, owned, 1, ItemsSourcesNames.Cell, "unit", SourceType.Free, string.Empty);
+        int owned = Service.Get<UnitService>().GetBafferCount();
+        Service.Get<AnalyticsService>().SendItemAnalytics(BafferItemId, 1, owned, 1, ItemsSourcesNames.Cell, "unit", SourceType.Free, string.Empty);
     }
 
     private void StopListening()

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Client.Scripts.Korvath.Services;
 using Client.Scripts.Tools.Services;
 
@@ -37,7 +36,6 @@ public sealed class CountdownLabel
         }
     }
 
-    /// <summary>The time's text through the time service; bare whole seconds without it.</summary>
-    public static string TextOf(TimeSpan left) =>
-        Service.TryGet<TimeService>()?.TimeSpanToString(left) ?? ((long)left.TotalSeconds).ToString(CultureInfo.InvariantCulture);
+    /// <summary>The time's text through the time service.</summary>
+    public static string TextOf(TimeSpan left) => Service.Get<TimeService>().TimeSpanToString(left);
 }

@@ -164,9 +164,8 @@ public class PortalUi : DeliveryProgressUi
 
     protected override bool ShouldShowProgress()
     {
-        PortalService? portal = Service.TryGet<PortalService>();
-        CreateUnitService? units = Service.TryGet<CreateUnitService>();
-        return portal != null && !portal.IsDisabledByTutorial && !portal.ShouldWaitForBoxClick() && units != null && units.HasPlaceForUnit();
+        PortalService portal = Service.Get<PortalService>();
+        return !portal.IsDisabledByTutorial && !portal.ShouldWaitForBoxClick() && Service.Get<CreateUnitService>().HasPlaceForUnit();
     }
 }
 
@@ -195,8 +194,6 @@ public class StagecoachUi : DeliveryProgressUi
             return false;
         }
 
-        UnitService? counts = Service.TryGet<UnitService>();
-        CreateUnitService? units = Service.TryGet<CreateUnitService>();
-        return counts != null && counts.GetCurrentWarriorCount() != RemoteConfigWrapper.MaxUnits && units != null && units.HasPlaceForUnit();
+        return Service.Get<UnitService>().GetCurrentWarriorCount() != RemoteConfigWrapper.MaxUnits && Service.Get<CreateUnitService>().HasPlaceForUnit();
     }
 }

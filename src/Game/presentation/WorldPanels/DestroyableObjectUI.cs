@@ -254,7 +254,7 @@ public class DestroyableObjectUI : IPanelController
     }
 
     public static string LeftToDestroyText(EcsWorld world, int entity) =>
-        Service.TryGet<AttackService>()?.GetLeftToDestroyTimeString(world, entity) ?? string.Empty;
+        Service.AttackService.GetLeftToDestroyTimeString(world, entity);
 
     public static T? Optional<T>(Panel? look, string bind)
         where T : class, IBind, new() =>

@@ -28,9 +28,13 @@ public sealed class DestroyableUISystem : IEcsInitSystem, IEcsRunSystem
     private EcsFilter _occupiedTiles = null!;
     private EcsFilter _hidedUiEntities = null!;
     private int _lastHidedUiEntitiesCount = -1;
+    private UiManager _ui = null!;
+    private LevelMapService _maps = null!;
 
     public void Init(EcsSystems systems)
     {
+        _ui = Service.Require<UiManager>(nameof(DestroyableUISystem));
+        _maps = Service.Require<LevelMapService>(nameof(DestroyableUISystem));
         _world = systems.GetWorld();
         _destroyableUiCreated = _world.Filter<DestroyableUiCreatedComponent>().Inc<HealthComponent>().End();
         _destroyableUi = _world.Filter<DestroyableUiComponent>().Inc<HealthComponent>().Exc<DestroyedComponent>().End();
@@ -45,11 +49,10 @@ public sealed class DestroyableUISystem : IEcsInitSystem, IEcsRunSystem
     public void Run(EcsSystems systems)
     {
         Pools pools = Data.Battle.Pools;
-        UiManager? ui = Service.TryGet<UiManager>();
         foreach (int entity in _destroyableUiCreated)
         {
             pools.DestroyableUiPool.GetOrAdd(entity);
-            CreateUi(ui, entity);
+            CreateUi(entity);
             SetupUiVisibility(entity);
             pools.DestroyableUiCreatedPool.Del(entity);
         }
@@ -66,8 +69,8 @@ public sealed class DestroyableUISystem : IEcsInitSystem, IEcsRunSystem
             _lastHidedUiEntitiesCount = hidden;
         }
 
-        RemovePanels(ui, _destroyableUiNoHealth);
-        RemovePanels(ui, _destroyableUiDestroyed);
+        RemovePanels(_destroyableUiNoHealth);
+        RemovePanels(_destroyableUiDestroyed);
     }
 
     /// <summary>
@@ -121,17 +124,18 @@ public sealed class DestroyableUISystem : IEcsInitSystem, IEcsRunSystem
         return new Vector3(0.5f, 0f, 0.5f);
     }
 
-    private void CreateUi(UiManager? ui, int entity)
+    private void CreateUi(int entity)
     {
         Pools pools = Data.Battle.Pools;
         ref DestroyableUiComponent slot = ref pools.DestroyableUiPool.Get(entity);
         slot.ZeroLocalPosition = GetInitialUiPos(entity);
         Transform? parent = Data.Battle.Empty.Ui3dCanvas.IsAlive() ? Data.Battle.Empty.Ui3dCanvas!.Transform : null;
-        if (ui == null || parent == null)
+        if (parent == null)
         {
             return;
         }
 
+        UiManager ui = _ui;
         DestroyableObjectUI? panel = pools.PlantBossPool.Has(entity)
             ? ui.ShowWorld<DestroyableObjectUIPlantBoss>(Panels.DestroyableUIPlantBoss, parent, slot.ZeroLocalPosition)
             : ui.ShowWorld<DestroyableObjectUIWithSeparating>(Panels.DestroyableObjectsUIWithSeparating, parent, slot.ZeroLocalPosition);
@@ -152,7 +156,7 @@ public sealed class DestroyableUISystem : IEcsInitSystem, IEcsRunSystem
     }
 
     /// <summary>Hidden on a blocked sector or a mage-shielded tile; left alone while the debug switch keeps panels as they are.</summary>
-    private static void SetupUiVisibility(int entity)
+    private void SetupUiVisibility(int entity)
     {
         if (!Data.Debug.DisableWarriorUi)
         {
@@ -168,29 +172,20 @@ public sealed class DestroyableUISystem : IEcsInitSystem, IEcsRunSystem
 
         bool hidden = pools.TemporaryHideUiPool.Has(entity);
         bool shielded = false;
-        if (pools.PositionPool.Has(entity) && Service.Mappings is { } maps)
+        if (pools.PositionPool.Has(entity))
         {
-            shielded = maps.ShieldMap.IsPointShielded(pools.PositionPool.Get(entity).Position);
+            shielded = _maps.ShieldMap.IsPointShielded(pools.PositionPool.Get(entity).Position);
         }
 
         panel.SetActive(!hidden && !shielded);
     }
 
-    private static void RemovePanels(UiManager? ui, EcsFilter filter)
+    private void RemovePanels(EcsFilter filter)
     {
         Pools pools = Data.Battle.Pools;
         foreach (int entity in filter)
         {
-            DestroyableObjectUI? panel = pools.DestroyableUiPool.Get(entity).Ui;
-            if (ui != null)
-            {
-                ui.DeInitWorldPanel(panel);
-            }
-            else
-            {
-                panel?.DeInit();
-            }
-
+            _ui.DeInitWorldPanel(pools.DestroyableUiPool.Get(entity).Ui);
             pools.DestroyableUiPool.Del(entity);
         }
     }

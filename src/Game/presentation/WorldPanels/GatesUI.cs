@@ -58,17 +58,16 @@ public class GatesUI : IPanelController
         _world = world;
         _gatesEntity = entity;
         IsFinalGates = isFinalGates;
-        UiManager? ui = Service.TryGet<UiManager>();
-        if (_claimSubpanel == null && ui != null && _subpanelsParent != null)
+        if (_claimSubpanel == null && _subpanelsParent != null)
         {
-            _claimSubpanel = ui.CreateSubpanel<ClaimGatesRewardSubpanel>(ClaimSubpanelName, _subpanelsParent.SceneObject.Transform);
+            _claimSubpanel = Service.UiManager.CreateSubpanel<ClaimGatesRewardSubpanel>(ClaimSubpanelName, _subpanelsParent.SceneObject.Transform);
         }
 
         _claimSubpanel?.SetupWithData(entity, isFinalGates);
         if (!_listening)
         {
             _listening = true;
-            Service.GlobalEvent?.AddListener(_onRewardPopupClosed);
+            Service.GlobalEvent.AddListener(_onRewardPopupClosed);
         }
     }
 
@@ -77,7 +76,7 @@ public class GatesUI : IPanelController
         if (_listening)
         {
             _listening = false;
-            Service.GlobalEvent?.RemoveListener(_onRewardPopupClosed);
+            Service.GlobalEvent.RemoveListener(_onRewardPopupClosed);
         }
 
         _claimSubpanel?.DeInit();
@@ -102,21 +101,13 @@ public class GatesUI : IPanelController
         }
 
         EcsPool<GatesComponent> gates = world.GetPool<GatesComponent>();
-        if (!gates.Has(_gatesEntity) || Service.TryGet<GatesService>()?.CanOpenGates(_gatesEntity) != true)
+        if (!gates.Has(_gatesEntity) || !Service.GatesService.CanOpenGates(_gatesEntity))
         {
             return;
         }
 
         gates.Get(_gatesEntity).UnlockStage = GatesUnlockStage.RewardWillBeClaimed;
         Data.Battle.Empty.NeedSave = true;
-        UiManager? ui = Service.TryGet<UiManager>();
-        if (ui != null)
-        {
-            ui.DeInitWorldPanel(this);
-        }
-        else
-        {
-            DeInit();
-        }
+        Service.UiManager.DeInitWorldPanel(this);
     }
 }

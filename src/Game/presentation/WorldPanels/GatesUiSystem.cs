@@ -26,9 +26,15 @@ public sealed class GatesUiSystem : IEcsInitSystem, IEcsRunSystem
     private EcsWorld _world = null!;
     private EcsFilter _touchedTiles = null!;
     private EcsFilter _gates = null!;
+    private LevelMapService _maps = null!;
+    private InputService _input = null!;
+    private UiManager _ui = null!;
 
     public void Init(EcsSystems systems)
     {
+        _maps = Service.Require<LevelMapService>(nameof(GatesUiSystem));
+        _input = Service.Require<InputService>(nameof(GatesUiSystem));
+        _ui = Service.Require<UiManager>(nameof(GatesUiSystem));
         _world = systems.GetWorld();
         _touchedTiles = _world.Filter<TileTouchComponent>().End();
         _gates = _world.Filter<GatesComponent>().End();
@@ -42,9 +48,8 @@ public sealed class GatesUiSystem : IEcsInitSystem, IEcsRunSystem
         }
 
         Pools pools = Data.Battle.Pools;
-        LevelMapService? maps = Service.Mappings;
-        InputService? input = Service.TryGet<InputService>();
-        if (maps == null || !maps.HasMaps)
+        LevelMapService maps = _maps;
+        if (!maps.HasMaps)
         {
             return;
         }
@@ -61,12 +66,12 @@ public sealed class GatesUiSystem : IEcsInitSystem, IEcsRunSystem
             for (int i = 0; i < occupants.Count; i++)
             {
                 int entity = occupants[i];
-                if (!pools.GatesPool.Has(entity) || pools.DefeatedPool.Has(entity) || (input != null && input.GetClickConsumersCount() != 0))
+                if (!pools.GatesPool.Has(entity) || pools.DefeatedPool.Has(entity) || _input.GetClickConsumersCount() != 0)
                 {
                     continue;
                 }
 
-                input?.AddClickConsumer(this);
+                _input.AddClickConsumer(this);
                 ShowGatesPopup(entity);
             }
         }
@@ -81,12 +86,7 @@ public sealed class GatesUiSystem : IEcsInitSystem, IEcsRunSystem
             return;
         }
 
-        UiManager? ui = Service.TryGet<UiManager>();
-        if (ui == null)
-        {
-            return;
-        }
-
+        UiManager ui = _ui;
         Pools pools = Data.Battle.Pools;
         int last = 0;
         foreach (int other in _gates)

@@ -95,12 +95,12 @@ public sealed class GeneratorUi : IPanelController
         }
 
         GeneratorState state = generator.State;
-        UiManager? ui = Service.TryGet<UiManager>();
+        UiManager ui = Service.UiManager;
         Transform? parent = _subpanelsParent?.SceneObject.Transform;
         switch (state)
         {
             case GeneratorState.ReadyToGenerate:
-                if (_readyUi == null && ui != null && parent != null)
+                if (_readyUi == null && parent != null)
                 {
                     _readyUi = ui.CreateSubpanel<GeneratorReadyUi>(Subpanels.GeneratorReadyUI, parent);
                     _readyUi.Setup(_generatorEntity);
@@ -112,7 +112,7 @@ public sealed class GeneratorUi : IPanelController
             case GeneratorState.ReadyToSkip:
                 DropReady();
                 DropTimeout();
-                if (ui != null && parent != null)
+                if (parent != null)
                 {
                     _timeoutUi = ui.CreateSubpanel<GeneratorTimeoutUi>(Subpanels.GeneratorTimeoutUI, parent);
                     _timeoutUi.Setup(_generatorEntity);

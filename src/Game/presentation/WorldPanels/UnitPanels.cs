@@ -181,7 +181,7 @@ public abstract class UnitLifetimeUi
 
         if (TimeLeftText != null)
         {
-            TimeLeftText.Text = running ? Service.TryGet<TimeService>()?.SecondsToString(left.TotalSeconds) ?? string.Empty : string.Empty;
+            TimeLeftText.Text = running ? Service.Get<TimeService>().SecondsToString(left.TotalSeconds) : string.Empty;
         }
     }
 }
@@ -282,7 +282,7 @@ public sealed class HeroAbilityUi : ISubpanelController
         _abilityIcon = panel.Bind<ImageBind>("AbilityIcon");
         _abilityIconLocked = panel.Bind<ImageBind>("AbilityLockedState");
         _progressHighlightObj.SceneObject.SetActive(false);
-        Service.GlobalEvent?.AddListener(_onMagePassive);
+        Service.GlobalEvent.AddListener(_onMagePassive);
     }
 
     public void SetupWithHero(EcsWorld world, int heroEntity)
@@ -310,7 +310,7 @@ public sealed class HeroAbilityUi : ISubpanelController
             GlobalService.Timer.Update.RemoveListener(_onUpdate);
         }
 
-        Service.GlobalEvent?.RemoveListener(_onMagePassive);
+        Service.GlobalEvent.RemoveListener(_onMagePassive);
         _panel = null;
     }
 
@@ -408,7 +408,7 @@ public sealed class HeroAbilityUi : ISubpanelController
 
     private bool IsAbilityLocked()
     {
-        int level = Service.TryGet<HeroService>()?.HeroLevelupServiceComponent.GetHeroLevel(_heroId) ?? 1;
+        int level = Service.Get<HeroService>().HeroLevelupServiceComponent.GetHeroLevel(_heroId);
         return level < _abilityUnlockLevel;
     }
 

@@ -1,7 +1,6 @@
 using Client.Scripts.DataStorage;
 using Client.Scripts.Korvath.Components;
 using Client.Scripts.Korvath.Components.Ui;
-using Client.Scripts.Korvath.Services;
 using Client.Scripts.Ui;
 using Client.Scripts.Ui.Controllers;
 using Halvorn.Engine;
@@ -13,54 +12,41 @@ namespace Client.Scripts.Korvath.Systems;
 /// Gives warriors and bombs their level panel once they have landed (or at once when asked), holds it over the unit
 /// facing the camera container without turning about the vertical axis, and removes it when the unit is destroyed.
 /// </summary>
-public sealed class WarriorUiSystem : IEcsInitSystem, IEcsRunSystem
+public sealed class WarriorUiSystem : WorldPanelSystem<WarriorUI>
 {
-    private EcsWorld _world = null!;
-    private EcsFilter _warriors = null!;
+    // A panel made in a frame stands where it was made until the next.
+    protected override bool PlaceWhenMade => false;
 
-    public void Init(EcsSystems systems)
-    {
-        _world = systems.GetWorld();
-        _warriors = _world.Filter<WarriorUIComponent>().End();
-    }
+    protected override EcsFilter Filter(EcsWorld world) => world.Filter<WarriorUIComponent>().End();
 
-    public void Run(EcsSystems systems)
+    protected override WarriorUI? PanelOf(Pools pools, int entity) => pools.WarriorUIPool.Get(entity).WarriorUI;
+
+    protected override void Keep(Pools pools, int entity, WarriorUI? panel) => pools.WarriorUIPool.Get(entity).WarriorUI = panel;
+
+    protected override void Forget(Pools pools, int entity) => pools.WarriorUIPool.Get(entity).WarriorUI = null;
+
+    /// <summary>Once the unit has landed, or at once when asked; the markers are consumed when the panel is made.</summary>
+    protected override WarriorUI? Make(Pools pools, int entity)
     {
-        Pools pools = Data.Battle.Pools;
-        UiManager? ui = Service.TryGet<UiManager>();
-        foreach (int entity in _warriors)
+        if (!pools.AnimationFinishedPool.Has(entity) && !pools.InstantWarriorUiCreationPool.Has(entity))
         {
-            ref WarriorUIComponent slot = ref pools.WarriorUIPool.Get(entity);
-            if (pools.DestroyedPool.Has(entity))
-            {
-                if (slot.WarriorUI != null)
-                {
-                    ui?.DeInitWorldPanel(slot.WarriorUI);
-                    slot.WarriorUI = null;
-                }
-
-                continue;
-            }
-
-            if (slot.WarriorUI != null)
-            {
-                Place(entity, slot.WarriorUI);
-            }
-            else if (pools.AnimationFinishedPool.Has(entity) || pools.InstantWarriorUiCreationPool.Has(entity))
-            {
-                Transform? parent = Data.Battle.Empty.Ui3dCanvas.IsAlive() ? Data.Battle.Empty.Ui3dCanvas!.Transform : null;
-                if (ui == null || parent == null)
-                {
-                    continue;
-                }
-
-                slot.WarriorUI = ui.ShowWorld<WarriorUI>(WarriorUI.PanelName, parent, new Vector3(0.5f, 0f, 0.5f));
-                slot.WarriorUI?.SetupWithWarrior(_world, entity);
-                pools.AnimationFinishedPool.Del(entity);
-                pools.InstantWarriorUiCreationPool.Del(entity);
-            }
+            return null;
         }
+
+        Transform? parent = Data.Battle.Empty.Ui3dCanvas.IsAlive() ? Data.Battle.Empty.Ui3dCanvas!.Transform : null;
+        if (parent == null)
+        {
+            return null;
+        }
+
+        WarriorUI? panel = Ui.ShowWorld<WarriorUI>(WarriorUI.PanelName, parent, new Vector3(0.5f, 0f, 0.5f));
+        panel?.SetupWithWarrior(World, entity);
+        pools.AnimationFinishedPool.Del(entity);
+        pools.InstantWarriorUiCreationPool.Del(entity);
+        return panel;
     }
+
+    protected override void Place(Pools pools, int entity, WarriorUI panel) => Place(entity, panel);
 
     /// <summary>The height over the unit between the configured ends, by where the panel stands on the screen.</summary>
     public static float GetUiOffsetFromScreenPosition(Vector3 panelPosition)

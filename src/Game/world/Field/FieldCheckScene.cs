@@ -108,6 +108,7 @@ public static class FieldCheckScene
             configs.BuildingsAutomationConfig ??= new BuildingsAutomationConfig(Text(BuildingsAutomationConfig.Key));
             configs.CardsConfig ??= new CardsConfig(Text(CardsConfig.Key));
             configs.WarriorConfig ??= new WarriorConfig(Text(WarriorConfig.Key));
+            configs.PortalConfig ??= new PortalConfig(Text(PortalConfig.Key));
         }
 
         private static string? Text(string key) => Resources.Load<TextAsset>("Configs/" + key)?.Text;

@@ -29,11 +29,12 @@ public sealed class FieldSetup : IDisposable
     public EcsSystems Systems { get; }
 
     /// <summary>
-    /// The rows of the level's service order the field needs: the object pool (the level objects' markers), the event
-    /// dispatcher, the panel manager (the tent shows its delivery panel), field geometry, gates, level, level maps and
-    /// sectors.
+    /// The rows of the level's service order the field needs: the object pool (the level objects' markers), the clock,
+    /// the event dispatcher, the panel manager with what the portal's and the tent's delivery panels read to show or
+    /// hide (unit creation, unit counts, the portal), field geometry, gates, level, level maps and sectors.
     /// </summary>
-    public static readonly string[] ServiceNames = ["Pool", "GlobalEventDispatcher", "UiManager", "FieldService", "GatesService", "LevelService", "LevelMapService", "SectorsService"];
+    public static readonly string[] ServiceNames =
+        ["Pool", "TimestampService", "GlobalEventDispatcher", "UiManager", "CreateUnitService", "UnitService", "FieldService", "GatesService", "LevelService", "LevelMapService", "SectorsService", "PortalService"];
 
     /// <summary>
     /// Registers the field's services in the current (new) locator, each built by its row of the level's service order,

@@ -44,6 +44,7 @@ internal sealed class PlacementField : IDisposable
         {
             Configs.WarriorConfig? warriors = Resources.Load<TextAsset>("Configs/" + Configs.WarriorConfig.Key) is { } text ? new Configs.WarriorConfig(text.Text) : null;
             Data.Configs.WarriorConfig = warriors;
+            Data.Configs.PortalConfig = new Configs.PortalConfig(Resources.Load<TextAsset>("Configs/" + Configs.PortalConfig.Key)!.Text);
             Data.Battle.Empty.MapRows = rows;
             Data.Battle.Empty.MapColumns = columns;
             if (bombs)

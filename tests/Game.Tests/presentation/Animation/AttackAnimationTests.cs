@@ -29,10 +29,8 @@ public class AttackAnimationTests
     {
         public Rig()
         {
-            World = new BattleWorld(services: ["LevelMapService"]);
-            Service.Register(new AttackAnimationService());
-            Translator = new GlobalEventToComponentTranslator();
-            Service.Register(Translator);
+            World = new BattleWorld(services: ["AttackService", "GlobalEventToComponentTranslator", "LevelMapService", "AttackAnimationService"]);
+            Translator = Service.Get<GlobalEventToComponentTranslator>();
             World.StartSystems(
                 new WarriorHitEventsAnimationSystem(),
                 new AttackersAnimationSystem(),

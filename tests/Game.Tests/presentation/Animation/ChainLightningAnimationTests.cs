@@ -3,6 +3,7 @@ using Client.Scripts.Korvath.Components;
 using Client.Scripts.Korvath.Components.Animations;
 using Client.Scripts.Korvath.Components.Events;
 using Client.Scripts.Korvath.Configs;
+using Client.Scripts.Korvath.Events;
 using Client.Scripts.Korvath.Services;
 using Halvorn.Engine;
 using Halvorn.Engine.Ecs;
@@ -22,6 +23,14 @@ public class ChainLightningAnimationTests
     {
         Assert.True(EngineJson.TryDeserialize(json, "test", out HeroObjectsConfig? config));
         return config!;
+    }
+
+    // A started battle with what a lightning reaches: the pool its effects come from and the field, with its maps, that places them.
+    private static BattleWorld Lightning()
+    {
+        var w = new BattleWorld(services: ["Pool", "FieldService", "LevelMapService"]);
+        w.StartSystems(world => w.Events.Dispatch(new WorldCreatedEvent(world)));
+        return w;
     }
 
     private static int Enemy(EcsWorld world, int row, int column)
@@ -70,8 +79,7 @@ public class ChainLightningAnimationTests
     [Fact]
     public void StrikesFollowTheIntervalsSkipDeadTargetsAndEachHitGoesToItsOwnTarget()
     {
-        using var w = new BattleWorld();
-        w.StartSystems();
+        using BattleWorld w = Lightning();
         Data.Configs.HeroesObjectsConfig = Config("""
             { "_chainLightningIntervals": [0.1, 0.05, 0.15, 0.2, 0.3],
               "_chainLightningHitsOrder": { "3": [4, 2, 0] },
@@ -102,8 +110,7 @@ public class ChainLightningAnimationTests
     [Fact]
     public void AnExplosionWhoseTargetsAreAllGoneFinishesAtOnce()
     {
-        using var w = new BattleWorld();
-        w.StartSystems();
+        using BattleWorld w = Lightning();
         int gone = Enemy(w.World, 1, 0);
         int explosion = Explosion(w.World, gone);
         w.World.DelEntity(gone);
@@ -116,8 +123,7 @@ public class ChainLightningAnimationTests
     [Fact]
     public void ATableTooShortForTheLightningIsLoggedOnceAndTheLastIntervalTheNearestSmallerOrderAndAClampedIndexStandIn()
     {
-        using var w = new BattleWorld();
-        w.StartSystems();
+        using BattleWorld w = Lightning();
         Data.Configs.HeroesObjectsConfig = Config("""{ "_chainLightningIntervals": [0.1, 0.2], "_chainLightningHitsOrder": { "3": [7, 1, 2] } }""");
         int[] targets = Enumerable.Range(0, 5).Select(i => Enemy(w.World, i, 0)).ToArray();
         int first = Explosion(w.World, targets);
@@ -136,8 +142,7 @@ public class ChainLightningAnimationTests
     [Fact]
     public void ATargetOfNoListedKindIsLoggedAndItsEffectUsesTheTileHeight()
     {
-        using var w = new BattleWorld();
-        w.StartSystems();
+        using BattleWorld w = Lightning();
         Data.Configs.HeroesObjectsConfig = Config("""{ "_abilityMarkerSettings": { "enemy": { "Height": 0.9 } } }""");
         int stone = w.World.NewEntity();
         Pools.PositionPool.Add(stone).Position = new Vector2Int(2, 3);

@@ -21,9 +21,8 @@ public class AudioSystemsTests
     {
         public Rig()
         {
-            World = new BattleWorld();
-            AudioManager manager = AudioManager.Create();
-            Service.Register(manager);
+            World = new BattleWorld(services: ["AudioManager", "ProtectedBuildingService"]);
+            AudioManager manager = Service.Get<AudioManager>();
             manager.PlayRequested += (name, volume) => Played.Add((name, volume));
             var systems = BattleSystemOrder.Rows.Where(r => r.Number is >= 106 and <= 113).Select(r => r.Create!(null!)!).ToArray();
             World.StartSystems(systems);
@@ -90,7 +89,7 @@ public class AudioSystemsTests
         { "a running explosion is silent", r => r.With<ExplosionComponent>(), [] },
 
         // AudioDeathSystem
-        { "enemies defeated (no protection service) play one death", r => r.Many<JustDefeatedComponent, EnemyComponent>(3), [Sounds.EnemyDeath] },
+        { "enemies defeated, none a protector, play one death", r => r.Many<JustDefeatedComponent, EnemyComponent>(3), [Sounds.EnemyDeath] },
         {
             "building, cage and gate in one frame ask three times",
             r => { r.With<JustDefeatedComponent, BuildingComponent>(); r.With<DestroyedComponent, CageComponent>(); r.With<GatesUnlockAnimationStarted, GatesComponent>(); },

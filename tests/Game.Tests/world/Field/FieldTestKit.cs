@@ -34,7 +34,8 @@ internal sealed class FieldTestKit : IDisposable
         WorldComponents.Register();
         Client.Scripts.Korvath.LevelObjects.Rewards.FieldRewardTypes.Register();
         _ = new SceneObject("Sun").AddComponent<Light>();
-        Configs = new Client.Scripts.DataStorage.Configs { Ui = Resources.Load<UiTemplates>(ConfigPath.Ui) };
+        // The portal's rewards come with the field's services: the portal panel of a level reads the portal service.
+        Configs = new Client.Scripts.DataStorage.Configs { Ui = Resources.Load<UiTemplates>(ConfigPath.Ui), PortalConfig = new PortalConfig(Text(PortalConfig.Key)) };
         _configsScope = Data.UseConfigs(Configs);
         if (shippedTables)
         {

@@ -18,7 +18,7 @@ namespace Halvorn.Game.Tests.World.Stages;
 
 /// <summary>
 /// A hand-built level with the field's services, a device clock the test moves, the panel manager (the shipped gate
-/// panel, and a stand-in reward screen), the tutorial, analytics and unit-creation services, and the stage system
+/// panel, and a stand-in reward screen), the tutorial, analytics, unit-creation and publisher services, and the stage system
 /// between the clock and the frame clean-up. <see cref="Frame"/> moves the clock and runs those three systems once;
 /// <see cref="PanelFrame"/> runs one engine frame, in which the gate panels look at their gates.
 /// </summary>
@@ -34,7 +34,7 @@ internal sealed class StageTestKit : IDisposable
         Device = new ManualSystemClock(BattleStart);
         AnalyticsRecorder? recorder = null;
         Kit = new FieldTestKit(
-            services: ["TimestampService", "CreateUnitService", "ChestService", "TutorialService", "AnalyticsService", "UnitShopService"],
+            services: ["TimestampService", "CreateUnitService", "ChestService", "TutorialService", "AnalyticsService", "UnitShopService", "VelbrinService"],
             prepare: k =>
             {
                 Halvorn.Game.GameTypes.RegisterAll();
