@@ -57,5 +57,11 @@ public sealed class RewardChestWindowTests : IDisposable
         // Once all four have landed the chest is gone and the second slot holds the hammers card.
         Assert.True(landed.Count(200, 250, 340, 335, Iron) < 300, "the chest is still there");
         Assert.True(landed.Count(155, 470, 260, 620, CardGreen) > 6000, "the second card is not in its slot");
+
+        // The gold card shows coins, the hammers card none.
+        static bool Coin(byte r, byte g, byte b) => r > 200 && g > 160 && b < 90;
+        int coins = landed.Count(30, 490, 135, 580, Coin);
+        Assert.True(coins > 600, $"the gold card shows no coins ({coins} coin pixels)");
+        Assert.True(landed.Count(155, 490, 260, 580, Coin) < 300, "the hammers card shows coins");
     }
 }

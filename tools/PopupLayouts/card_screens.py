@@ -81,7 +81,7 @@ def resource_card():
     root = {
         "name": "ResourceCard", "layer": 5, "rect": FULL,
         "components": [{"type": "Panel", "_links": links([
-            ("Animator", "Animator"), ("Header", "Animator/Header"), ("CountText", "Animator/CountText")])}],
+            ("Animator", "Animator"), ("Header", "Animator/Header"), ("Icon", "Animator/Icon"), ("CountText", "Animator/CountText")])}],
         "children": [node("Animator", FULL, [
             {"type": "Image", "sprite": "Sprites/Ui/PanelBack", "imageType": "Sliced", "color": "#3C7A4A", "raycastTarget": False},
             {"type": "Animator", "controller": "Animations/CardReward"},

@@ -391,16 +391,26 @@ public sealed class ResourceCardAppearance : ISubpanelController, IChestRewardAp
     private AnimatorBind _animator = null!;
     private SceneObjectBind _countTextObj = null!;
     private LabelBind _countText = null!;
+    private LocalisedLabelBind _header = null!;
+    private ImageBind _icon = null!;
 
     public Panel Panel { get; private set; } = null!;
 
     public string CountText => _countText.Text;
 
+    /// <summary>The header's text: "Hammers", or "Gold" once <see cref="ShowGold"/> made it a gold card.</summary>
+    public string HeaderText => _header.Text;
+
+    /// <summary>The resource's icon (the template's hammer until <see cref="ShowGold"/>).</summary>
+    public Sprite? Icon => _icon.Sprite;
+
     public void Init(Panel panel)
     {
         ArgumentNullException.ThrowIfNull(panel);
         Panel = panel;
-        panel.Bind<LocalisedLabelBind>("Header").SetLocalisation("UI.Popup.Description.Hammers");
+        _header = panel.Bind<LocalisedLabelBind>("Header");
+        _header.SetLocalisation("UI.Popup.Description.Hammers");
+        _icon = panel.Bind<ImageBind>("Icon");
         _animator = panel.Bind<AnimatorBind>("Animator");
         _countText = panel.Bind<LabelBind>("CountText");
         _countTextObj = panel.Bind<SceneObjectBind>("CountText");
@@ -425,6 +435,18 @@ public sealed class ResourceCardAppearance : ISubpanelController, IChestRewardAp
     public void SetActive(bool active) => _countTextObj.SceneObject.SetActive(active);
 
     public void SetupText(string text) => _countText.Text = "x" + text;
+
+    /// <summary>
+    /// Makes the hammers card a gold card: the chest's gold shares the resource card with its hammers, and a gold
+    /// amount under the hammers' name and icon would tell the player the wrong resource.
+    /// </summary>
+    public void ShowGold()
+    {
+        _header.SetLocalisation("UI.Popup.Description.Gold");
+        _icon.Sprite = Resources.Load<Sprite>(GoldIcon);
+    }
+
+    private const string GoldIcon = "Sprites/Icons/Coins";
 
     private void OnAnimatorTriggeredWithId(string id)
     {

@@ -317,7 +317,7 @@ public sealed class RewardChestScreen : FullScreenPanelController
         if (_rewardData.Soft > LargeNumber.Zero && i < _roots.Count)
         {
             RewardChestCard card = ui.CreateSubpanel<RewardChestCard>(CardSubpanel, _roots[i]);
-            card.SetupResource(_rewardData.Soft, _spawnPoint, middle);
+            card.SetupResource(_rewardData.Soft, _spawnPoint, middle, gold: true);
             _rewardChestCardQueue.Enqueue(card);
             i++;
         }
@@ -554,8 +554,8 @@ public sealed class RewardChestCard : ISubpanelController
         return true;
     }
 
-    /// <summary>A gold or hammers card; both share the resource card.</summary>
-    public void SetupResource(LargeNumber value, Transform from, Transform middle)
+    /// <summary>A gold or hammers card; both share the resource card, a gold one with the gold name and icon.</summary>
+    public void SetupResource(LargeNumber value, Transform from, Transform middle, bool gold = false)
     {
         Setup(from, middle);
         UiManager ui = Service.Require<UiManager>(nameof(RewardChestCard));
@@ -563,6 +563,11 @@ public sealed class RewardChestCard : ISubpanelController
         _resource.Panel.Transform.SetAsFirstSibling();
         var appearance = new ResourceCardAppearance();
         appearance.Init(_resource.Panel);
+        if (gold)
+        {
+            appearance.ShowGold();
+        }
+
         _resourceCardAppearance = appearance;
         _chestRewardAppearance = appearance;
         appearance.SetActive(true);

@@ -116,6 +116,7 @@ public sealed class ImageBind : IBind
 
     public Sprite? Sprite
     {
+        get => _image.Sprite;
         set => _image.Sprite = value;
     }
 

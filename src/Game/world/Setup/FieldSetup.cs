@@ -31,11 +31,12 @@ public sealed class FieldSetup : IDisposable
     /// <summary>
     /// The rows of the level's service order the field needs: the object pool (the level objects' markers), the clock,
     /// the event dispatcher, the panel manager with what the portal's and the tent's delivery panels read to show or
-    /// hide (unit creation, unit counts, the portal, and the analytics the portal reports to with the building income
-    /// it reads), field geometry, gates, level, level maps and sectors.
+    /// hide (unit creation, unit counts, the portal, and the analytics the portal reports its boxes to, with the
+    /// building income analytics reads at its start and the spend cohort its reports carry), field geometry, gates,
+    /// level, level maps and sectors.
     /// </summary>
     public static readonly string[] ServiceNames =
-        ["Pool", "TimestampService", "GlobalEventDispatcher", "UiManager", "CreateUnitService", "BuildingIncomeService", "UnitService", "FieldService", "GatesService", "AnalyticsService", "LevelService", "LevelMapService", "SectorsService", "PortalService"];
+        ["Pool", "TimestampService", "GlobalEventDispatcher", "UiManager", "CreateUnitService", "UnitService", "BuildingIncomeService", "PurchasesHistoryService", "PurchasesCohortService", "AnalyticsService", "FieldService", "GatesService", "LevelService", "LevelMapService", "SectorsService", "PortalService"];
 
     /// <summary>
     /// Registers the field's services in the current (new) locator, each built by its row of the level's service order,

@@ -33,7 +33,7 @@ public sealed class RewardChestScreenTests
     }
 
     private static string What(RewardChestCard card) =>
-        card.Config?.Id ?? card.ResourceAppearance!.CountText;
+        card.Config?.Id ?? card.ResourceAppearance!.HeaderText + " " + card.ResourceAppearance.CountText + " " + card.ResourceAppearance.Icon?.Name;
 
     [Fact]
     public void CardsFlyOneAfterTheOtherGoldHammersThenTheCardsAndSkipGoesWhenTheLastOneStarts()
@@ -46,7 +46,7 @@ public sealed class RewardChestScreenTests
 
         List<(RewardChestCard Card, bool SkipShown)> started = FlyAll(w, screen);
 
-        Assert.Equal(new[] { "x50", "x10", "house", "farm" }, started.Select(s => What(s.Card)));
+        Assert.Equal(new[] { "Gold x50 Coins", "Hammers x10 Hammer", "house", "farm" }, started.Select(s => What(s.Card)));
         Assert.Equal(new[] { true, true, true, false }, started.Select(s => s.SkipShown));
         Assert.All(screen.Cards, c => Assert.True(c.IsFlyAnimationFinished));
         Assert.All(screen.Cards, c => Assert.Equal(Vector3.Zero, c.Panel.Transform.LocalPosition));
