@@ -20,7 +20,7 @@ public sealed class FieldCheckSceneTests
         using var log = new ThreadLog();
         try
         {
-            WorldComponents.Register();
+            Halvorn.Game.GameTypes.RegisterAll();
             FieldCheckScene.Register(test.Runtime.Scenes);
             test.Runtime.Scenes.BootInto(FieldCheckScene.Name);
             test.RunFrames(2);
