@@ -93,21 +93,14 @@ public class EcsPoolTests
             entities.Take(5).Select(markers.Has).ToArray());
     }
 
-    // A Release build leaves the presence check out of the hot Get (an absent component reads the unused slot).
-#if DEBUG
-    private const bool GetChecks = true;
-#else
-    private const bool GetChecks = false;
-#endif
-
     private static readonly Dictionary<string, (Action<EcsPool<Health>, int> Call, bool Throws)> Misuse = new()
     {
         ["Add when present"] = ((p, e) => p.Add(e), true),
-        ["Get when absent"] = ((p, e) => p.Get(e + 1), GetChecks),
+        ["Get when absent"] = ((p, e) => p.Get(e + 1), EcsChecks.HotGet),
         ["Del when absent"] = ((p, e) => p.Del(e + 1), false),
         ["Has when absent"] = ((p, e) => p.Has(e + 1), false),
         ["Add on a dead entity"] = ((p, e) => p.Add(e + 2), true),
-        ["Get on a dead entity"] = ((p, e) => p.Get(e + 2), GetChecks),
+        ["Get on a dead entity"] = ((p, e) => p.Get(e + 2), EcsChecks.HotGet),
         ["Has on a dead entity"] = ((p, e) => p.Has(e + 2), true),
         ["Del on a dead entity"] = ((p, e) => p.Del(e + 2), true),
         ["GetOrAdd on a dead entity"] = ((p, e) => p.GetOrAdd(e + 2), true),

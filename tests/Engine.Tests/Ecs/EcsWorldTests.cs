@@ -328,10 +328,7 @@ public class EcsWorldTests
         ["AdvanceTick"] = f => f.World.AdvanceTick(),
         ["Destroy"] = f => f.World.Destroy(),
         ["pool Add"] = f => f.Pool.Add(f.Entity),
-#if DEBUG
-        // A Release build's hot Get does not check the world (it reads whatever the emptied arrays hold).
         ["pool Get"] = f => f.Pool.Get(f.Entity),
-#endif
         ["pool Has"] = f => f.Pool.Has(f.Entity),
         ["pool Del"] = f => f.Pool.Del(f.Entity),
         ["pool Count"] = f => _ = f.Pool.Count,
@@ -352,7 +349,9 @@ public class EcsWorldTests
         },
     };
 
-    public static TheoryData<string> CallsAfterDestroyNames => new(CallsAfterDestroy.Keys);
+    // A Release build's hot Get does not check the world (it reads whatever the emptied arrays hold).
+    public static TheoryData<string> CallsAfterDestroyNames =>
+        new(CallsAfterDestroy.Keys.Where(call => EcsChecks.HotGet || call != "pool Get"));
 
     [Theory]
     [MemberData(nameof(CallsAfterDestroyNames))]
