@@ -6,7 +6,7 @@ namespace Halvorn.Desktop;
 
 /// <summary>
 /// Compiles the program's own code on background threads from the moment the program starts, while the first level
-/// loads: every method of its assemblies and of the generic types their fields name (the pools of each component,
+/// loads: every method and static constructor of its assemblies and of the generic types their fields name (the pools of each component,
 /// lists and tables of game values, compiled once per value type). The player's build ships these assemblies without
 /// precompiled code (precompiled code runs about three times slower than optimised code until it is replaced, which
 /// takes the first 30 s of a battle), so what the battle calls first is compiled, optimised, before it is called.
@@ -25,7 +25,9 @@ internal static class CodeWarmer
     /// <summary>Starts the compiling threads (below normal priority, one core left to the game).</summary>
     public static void Start()
     {
-        int threads = Math.Clamp(Environment.ProcessorCount - 1, 1, 4);
+        // Up to eight: with four the first level was up before the last methods were compiled, so the battle's first
+        // frames compiled what they called; with eight the compiling ends with the loading.
+        int threads = Math.Clamp(Environment.ProcessorCount - 1, 1, 8);
         _running = threads;
         var work = new Thread(() =>
         {
@@ -59,6 +61,10 @@ internal static class CodeWarmer
         {
             try
             {
+                // A virtual method that opens a slot of its own (an interface's method, a base class's virtual) is
+                // passed over by PrepareMethod until something asked for its entry point, and would be compiled by
+                // its first call instead.
+                _ = methods[i].Method.GetFunctionPointer();
                 if (methods[i].Args is { } args)
                 {
                     RuntimeHelpers.PrepareMethod(methods[i].Method, args);
@@ -124,6 +130,12 @@ internal static class CodeWarmer
             {
                 into.Add((m.MethodHandle, args));
             }
+        }
+
+        // Compiled, not run: the class is still initialised where it is first used.
+        if (type.TypeInitializer is { } initializer)
+        {
+            into.Add((initializer.MethodHandle, args));
         }
     }
 

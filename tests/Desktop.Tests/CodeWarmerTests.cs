@@ -1,9 +1,11 @@
+using Halvorn.Engine;
+
 namespace Halvorn.Desktop.Tests;
 
 public class CodeWarmerTests
 {
     [Fact]
-    public void The_warmer_compiles_the_programs_methods_and_the_pools_of_its_components_then_says_it_is_done()
+    public void The_warmer_compiles_the_programs_methods_with_those_of_its_interfaces_and_the_pools_of_its_components_then_says_it_is_done()
     {
         CodeWarmer.Start();
         DateTime until = DateTime.UtcNow.AddMinutes(3);
@@ -17,5 +19,14 @@ public class CodeWarmerTests
 
         // The game alone has tens of thousands of methods; a warmer that lost an assembly or the generic pools compiles far fewer.
         Assert.True(methods > 30_000, methods + " methods compiled ahead");
+
+        // Methods that implement an interface were compiled too: their first calls, through the interface, compile
+        // nothing on this thread (the test process calls these nowhere else first).
+        IAudioDevice device = new NullAudioDevice();
+        long before = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
+        device.SetMusicGain(0.5f);
+        device.StopMusic();
+        long compiled = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true) - before;
+        Assert.Equal(0, compiled);
     }
 }
