@@ -6,8 +6,9 @@ namespace Halvorn.Desktop;
 
 /// <summary>
 /// Compiles the program's own code on background threads from the moment the program starts, while the first level
-/// loads: every method and static constructor of its assemblies and of the generic types their fields name (the pools of each component,
-/// lists and tables of game values, compiled once per value type). The player's build ships these assemblies without
+/// loads: every method and static constructor of its assemblies, of the generic types their fields and base classes name
+/// (the pools of each component, lists and tables of game values and their enumerators, compiled once per value type),
+/// and of their own generic types over classes. The player's build ships these assemblies without
 /// precompiled code (precompiled code runs about three times slower than optimised code until it is replaced, which
 /// takes the first 30 s of a battle), so what the battle calls first is compiled, optimised, before it is called.
 /// </summary>
@@ -106,20 +107,72 @@ internal static class CodeWarmer
                 if (!type.ContainsGenericParameters)
                 {
                     AddMethods(type, null, methods);
+
+                    // What a class inherits from a generic base is compiled for that base's arguments.
+                    for (Type? b = type.BaseType; b != null; b = b.BaseType)
+                    {
+                        if (b.IsConstructedGenericType && !b.ContainsGenericParameters)
+                        {
+                            AddGeneric(b, generics, methods);
+                        }
+                    }
+                }
+                else if (type.IsGenericTypeDefinition)
+                {
+                    // The code shared by every instantiation over classes.
+                    AddGeneric(Shared(type), generics, methods);
                 }
 
                 foreach (FieldInfo field in type.GetFields(Declared))
                 {
                     Type t = field.FieldType;
-                    if (t.IsConstructedGenericType && !t.ContainsGenericParameters && generics.Add(t))
+                    if (t.IsConstructedGenericType && !t.ContainsGenericParameters)
                     {
-                        AddMethods(t, t.GetGenericArguments().Select(a => a.TypeHandle).ToArray(), methods);
+                        AddGeneric(t, generics, methods);
                     }
                 }
             }
         }
 
         return methods;
+    }
+
+    /// <summary>
+    /// The methods of a constructed generic type, once, and those of its enumerator over the same arguments (what a
+    /// walk over a list or table of game values takes).
+    /// </summary>
+    private static void AddGeneric(Type? type, HashSet<Type> generics, List<(RuntimeMethodHandle, RuntimeTypeHandle[]?)> into)
+    {
+        if (type == null || !generics.Add(type))
+        {
+            return;
+        }
+
+        Type[] arguments = type.GetGenericArguments();
+        AddMethods(type, arguments.Select(a => a.TypeHandle).ToArray(), into);
+        foreach (Type nested in type.GetGenericTypeDefinition().GetNestedTypes(BindingFlags.Public | BindingFlags.NonPublic))
+        {
+            if (nested.Name == "Enumerator" && nested.IsGenericTypeDefinition && nested.GetGenericArguments().Length == arguments.Length)
+            {
+                AddGeneric(Instantiate(nested, arguments), generics, into);
+            }
+        }
+    }
+
+    /// <summary>The definition over <see cref="object"/> for each parameter; null when a constraint refuses it.</summary>
+    private static Type? Shared(Type definition) =>
+        Instantiate(definition, Enumerable.Repeat(typeof(object), definition.GetGenericArguments().Length).ToArray());
+
+    private static Type? Instantiate(Type definition, Type[] arguments)
+    {
+        try
+        {
+            return definition.MakeGenericType(arguments);
+        }
+        catch (ArgumentException)
+        {
+            return null;
+        }
     }
 
     private static void AddMethods(Type type, RuntimeTypeHandle[]? args, List<(RuntimeMethodHandle, RuntimeTypeHandle[]?)> into)
