@@ -56,6 +56,11 @@ public class BuildingUI : IPanelController
         _panel = panel;
         _subpanelsParent = panel.Bind<SceneObjectBind>("SubpanelParent");
         _transform = panel.Transform;
+
+        // Loaded with the first panel, which the level's start makes: a subpanel made during play only copies them.
+        UiManager ui = Service.UiManager;
+        ui.PreloadSubpanel(ClaimSubpanelName);
+        ui.PreloadSubpanel(ProduceSubpanelName);
     }
 
     public void SetupWithData(EcsWorld world, int entity)
@@ -70,6 +75,12 @@ public class BuildingUI : IPanelController
             GlobalService.Timer.LateUpdate.AddListener(_onLateUpdate);
         }
     }
+
+    /// <summary>
+    /// Makes at once the subpanel the building's state calls for, which the panel's first update would make (the
+    /// level's start makes the panels of the buildings it begins with whole, so the battle's first frame does not).
+    /// </summary>
+    public void MakeSubpanels() => OnUpdate();
 
     public void SetTargetPosition(Vector3 position) => _targetPosition = position;
 

@@ -14,7 +14,8 @@ namespace Client.Scripts.Korvath.Systems;
 /// <summary>
 /// Gives every building except towers and generators its world panel: the locked panel while the enemy holds it, the
 /// owned panel from the run in which it is captured (the tent's from the start: its production and level-up). Panels
-/// are placed at creation and when a <see cref="UiUpdatePositionRequestComponent"/> asks for it.
+/// are placed at creation and when a <see cref="UiUpdatePositionRequestComponent"/> asks for it. The owned panels made
+/// by the first run, the level's start, get their subpanels at once instead of in their first update.
 /// </summary>
 /// <remarks>
 /// The panels hang under the field's world-space canvas; a scene without one (a code-built test field) gets them
@@ -25,6 +26,7 @@ public sealed class BuildingUISystem : IEcsInitSystem, IEcsRunSystem
     private EcsWorld _world = null!;
     private EcsFilter _buildings = null!;
     private UiManager _ui = null!;
+    private bool _ranOnce;
 
     public void Init(EcsSystems systems)
     {
@@ -46,6 +48,10 @@ public sealed class BuildingUISystem : IEcsInitSystem, IEcsRunSystem
                 _ui.DeInitWorldPanel(slots.LockedBuildingUi);
                 slots.LockedBuildingUi = null;
                 slots.OwnedBuildingUi = CreateOwnedBuildingUi(building);
+                if (!_ranOnce)
+                {
+                    slots.OwnedBuildingUi?.MakeSubpanels();
+                }
             }
             else if (!owned && slots.LockedBuildingUi == null)
             {
@@ -66,6 +72,8 @@ public sealed class BuildingUISystem : IEcsInitSystem, IEcsRunSystem
                 pools.UiUpdatePositionRequestPool.Del(building);
             }
         }
+
+        _ranOnce = true;
     }
 
     /// <summary>The owned panel's place: the building's object plus its panel offset on the ground plane.</summary>

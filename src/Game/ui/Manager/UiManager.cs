@@ -261,6 +261,12 @@ public sealed class UiManager : IService
         return controller;
     }
 
+    /// <summary>
+    /// Loads a subpanel's template ahead (the resources keep it parsed), so its first <see cref="CreateSubpanel"/>
+    /// during play only copies it; an unknown name is logged as there.
+    /// </summary>
+    public void PreloadSubpanel(string subpanelName) => _templates?.GetSubpanelTemplate(subpanelName);
+
     /// <summary>Initialises a new <typeparamref name="T"/> with the panel of an existing object.</summary>
     public T BindSubpanel<T>(SceneObject panelObject)
         where T : ISubpanelController, new()

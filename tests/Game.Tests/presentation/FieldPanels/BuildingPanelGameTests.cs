@@ -5,6 +5,8 @@ using Client.Scripts.Korvath.Controllers;
 using Client.Scripts.Korvath.Systems;
 using Client.Scripts.Ui.Controllers;
 using Halvorn.Engine.Ecs;
+using Halvorn.Game.Tests.Foundation.Startup;
+using Halvorn.Game.Tests.World.Battle;
 using Halvorn.Game.Tests.World.Level;
 
 namespace Halvorn.Game.Tests.Presentation.FieldPanels;
@@ -13,6 +15,42 @@ namespace Halvorn.Game.Tests.Presentation.FieldPanels;
 [Collection("Runtime")]
 public class BuildingPanelGameTests
 {
+    [Fact]
+    public void TheLevelsStartMakesTheTentsPanelWithItsProduceSubpanelSoTheFirstBattleFrameMakesNone()
+    {
+        BattleWorld.ForgetStatics();
+        using var world = new StartupWorld();
+
+        // Without the first level's tutorial, which holds the tent's production back until it points at it.
+        Data.Debug.DisableTutorial.Value = true;
+        world.Boot();
+        DefaultBattleController? battle = null;
+        Assert.True(
+            world.RunUntil(
+                () => (battle = world.ActiveScene.FindFirst<DefaultGameLevelController>()?.BattleController as DefaultBattleController) is { FramesRun: > 0 },
+                600),
+            "the battle never ran: " + world.ErrorText);
+
+        // The systems have run once: the level's start, before any panel's own update.
+        Assert.Equal(1, battle!.FramesRun);
+        int tent = -1;
+        foreach (int entity in battle.World!.Filter<TentComponent>().Inc<BuildingUIComponent>().End())
+        {
+            tent = entity;
+        }
+
+        Assert.True(tent >= 0, "the first level has no tent with a panel");
+        BuildingUI panel = Data.Battle.Pools.BuildingUIPool.Get(tent).OwnedBuildingUi!;
+        Assert.NotNull(panel);
+        ProduceBuildingUI produce = panel.ProduceSubpanel!;
+        Assert.NotNull(produce);
+
+        // The first battle frame keeps that subpanel instead of making one.
+        world.RunFrames(1);
+        Assert.Same(produce, panel.ProduceSubpanel);
+        BootedGame.AssertOnlyKnownErrors(world);
+    }
+
     [Fact]
     public void ACapturedBuildingSwapsItsLockedPanelForItsOwnedPanelInTheFrameOfTheCapture()
     {
