@@ -262,6 +262,12 @@ public sealed class UiManager : IService
     }
 
     /// <summary>
+    /// Loads a panel's template ahead (the resources keep it parsed), so its first <see cref="Show{T}"/> during play
+    /// only copies it; an unknown name is logged as there.
+    /// </summary>
+    public void PreloadPanel(string panelName) => _templates?.GetPanelTemplate(panelName);
+
+    /// <summary>
     /// Loads a subpanel's template ahead (the resources keep it parsed), so its first <see cref="CreateSubpanel"/>
     /// during play only copies it; an unknown name is logged as there.
     /// </summary>
