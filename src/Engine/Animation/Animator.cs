@@ -355,10 +355,15 @@ public sealed class Animator : Behaviour
         ls.WindowFirst = first;
         ls.PrevTime = prev;
         ls.Time = next;
-        FireEvents(s, layer, prev, next, first);
-        if (version != _version || !Unchanged(c))
+
+        // Only an event's receiver can change the animator here.
+        if (s.Events.Length != 0)
         {
-            return;
+            FireEvents(s, layer, prev, next, first);
+            if (version != _version || !Unchanged(c))
+            {
+                return;
+            }
         }
 
         ApplyTracks(layer, ls.State, s, next);
@@ -392,8 +397,13 @@ public sealed class Animator : Behaviour
         StateDef current = def.States[ls.State];
 
         // The transitions without an exit time were all found not to hold at this parameter version: they still do
-        // not; only those that wait on the clock are tried.
+        // not; only those that wait on the clock are tried (a state held by parameters alone tries none).
         bool clockOnly = ls.ParamsChecked == _paramsVersion;
+        if (clockOnly && !current.WaitsOnClock)
+        {
+            return false;
+        }
+
         TransitionDef[] any = def.AnyTransitions;
         for (int i = 0; i < any.Length; i++)
         {
