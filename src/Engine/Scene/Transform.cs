@@ -34,6 +34,10 @@ public class Transform : Component
     // when its drawing last changed, its commands' place in its parent's commands, the canvas-group alpha it was drawn
     // under, and whether its children were drawn with it.
     internal long _drawChanged;
+
+    // When this transform's own drawing last changed (its graphics, groups, activity, children or place), not only
+    // something below it: a build can rewrite the commands of what changed alone and keep its ancestors' own.
+    internal long _drawSelfChanged;
     internal int _drawOffset;
     internal int _drawCount;
     internal float _drawAlpha;
@@ -435,6 +439,7 @@ public class Transform : Component
         // noted even when this transform was already noted since the last build (under its old parent).
         _drawPlaced = false;
         _drawChanged = UI.DrawClock.Pending;
+        _drawSelfChanged = _drawChanged;
         parent?.MarkDrawChanged();
         MarkLocalChanged();
         OnParentChanged();
@@ -449,6 +454,7 @@ public class Transform : Component
     internal void MarkDrawChanged()
     {
         long stamp = UI.DrawClock.Pending;
+        _drawSelfChanged = stamp;
         for (Transform? t = this; t != null && t._drawChanged != stamp; t = t._parent)
         {
             t._drawChanged = stamp;
