@@ -713,8 +713,14 @@ public sealed class Animator : Behaviour
             return;
         }
 
+        // Asked at every advance: the same path is the common case and writes nothing.
         string? path = Controller;
-        if (ReferenceEquals(path, _loadedPath) || string.Equals(path, _loadedPath, StringComparison.Ordinal))
+        if (ReferenceEquals(path, _loadedPath))
+        {
+            return;
+        }
+
+        if (string.Equals(path, _loadedPath, StringComparison.Ordinal))
         {
             _loadedPath = path;
             return;
@@ -1122,27 +1128,43 @@ public sealed class AnimatorSystem
     internal void Step(float deltaTime, float unscaledDeltaTime)
     {
         int count = _items.Count;
-        for (int i = 0; i < count; i++)
+        int next = 0;
+        while (next < count)
         {
-            Animator? a = _items[i];
-            if (a == null)
-            {
-                continue;
-            }
-
-            try
-            {
-                a.Advance(a.UpdateMode == AnimatorUpdateMode.Unscaled ? unscaledDeltaTime : deltaTime);
-            }
-            catch (Exception e)
-            {
-                EngineLog.Exception("Animator on '" + a.Name + "'", e);
-            }
+            next = StepFrom(next, count, deltaTime, unscaledDeltaTime);
         }
 
         if (_holes > 0)
         {
             Compact();
+        }
+    }
+
+    /// <summary>
+    /// Advances the animators from <paramref name="start"/> on, and gives where to go on: the end, or the animator
+    /// after one that failed (logged). The handler stays out of the loop, which keeps the loop's values in registers.
+    /// </summary>
+    private int StepFrom(int start, int count, float deltaTime, float unscaledDeltaTime)
+    {
+        int i = start;
+        Animator? a = null;
+        try
+        {
+            for (; i < count; i++)
+            {
+                a = _items[i];
+                if (a != null)
+                {
+                    a.Advance(a.UpdateMode == AnimatorUpdateMode.Unscaled ? unscaledDeltaTime : deltaTime);
+                }
+            }
+
+            return count;
+        }
+        catch (Exception e)
+        {
+            EngineLog.Exception("Animator on '" + a!.Name + "'", e);
+            return i + 1;
         }
     }
 
