@@ -289,6 +289,13 @@ public sealed class Animator : Behaviour
         }
     }
 
+    /// <summary>Asks for what an advance reads first beyond the animator itself: its layers' state and its object.</summary>
+    internal void PrefetchState()
+    {
+        CachePrefetch.Object(_layers);
+        CachePrefetch.Object(_owner);
+    }
+
     /// <summary>One update by the runtime or <see cref="Update(float)"/>.</summary>
     internal void Advance(float deltaTime)
     {
@@ -1152,6 +1159,18 @@ public sealed class AnimatorSystem
         {
             for (; i < count; i++)
             {
+                // The animator two ahead is asked for now; the one after the next has arrived, and the state it reads
+                // first is asked for.
+                if (i + 2 < count)
+                {
+                    CachePrefetch.Object(_items[i + 2], 2);
+                }
+
+                if (i + 1 < count && _items[i + 1] is { } next)
+                {
+                    next.PrefetchState();
+                }
+
                 a = _items[i];
                 if (a != null)
                 {

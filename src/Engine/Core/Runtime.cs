@@ -1106,6 +1106,11 @@ public sealed partial class Runtime : IDisposable
         RenderList[] lists = _viewLists;
         for (int i = 0; i < changed.Length; i++)
         {
+            if (i + 4 < changed.Length)
+            {
+                CachePrefetch.Object(transforms[changed[i + 4]], 5);
+            }
+
             // Every renderer of a kept list is a shape (each adds one item): nothing here can throw.
             int index = changed[i];
             int bit = layerBits[index];

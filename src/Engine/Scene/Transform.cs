@@ -497,8 +497,14 @@ public class Transform : Component
             _rendererSet!.MarkMoved(this);
         }
 
-        // Nothing below changes the children (a note for the interface or the render set only).
+        // Nothing below changes the children (a note for the interface or the render set only). They are all asked
+        // for first, so that their loads overlap instead of following one another.
         ReadOnlySpan<Transform> children = CollectionsMarshal.AsSpan(_children);
+        for (int i = 0; i < children.Length; i++)
+        {
+            CachePrefetch.Object(children[i]);
+        }
+
         for (int i = 0; i < children.Length; i++)
         {
             Transform child = children[i];
