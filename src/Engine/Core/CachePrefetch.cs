@@ -22,6 +22,20 @@ internal static class CachePrefetch
         }
     }
 
+    /// <summary>The cache lines of <paramref name="value"/>, an element of an array or a field.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static unsafe void Value<T>(ref T value)
+    {
+        if (Sse.IsSupported)
+        {
+            byte* start = (byte*)Unsafe.AsPointer(ref value);
+            for (int i = 0; i < Unsafe.SizeOf<T>(); i += 64)
+            {
+                Sse.Prefetch0(start + i);
+            }
+        }
+    }
+
     /// <summary>The first <paramref name="lines"/> cache lines of <paramref name="target"/>.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static unsafe void Object(object? target, int lines)

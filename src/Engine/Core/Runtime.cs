@@ -1108,7 +1108,12 @@ public sealed partial class Runtime : IDisposable
         {
             if (i + 4 < changed.Length)
             {
-                CachePrefetch.Object(transforms[changed[i + 4]], 5);
+                int ahead = changed[i + 4];
+                CachePrefetch.Object(transforms[ahead], 5);
+                for (int c = 0; c < cameraCount; c++)
+                {
+                    lists[c].PrefetchItemOf(ahead);
+                }
             }
 
             // Every renderer of a kept list is a shape (each adds one item): nothing here can throw.
