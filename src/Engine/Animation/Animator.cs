@@ -289,6 +289,13 @@ public sealed class Animator : Behaviour
         }
     }
 
+    /// <summary>Asks for what an advance reads first beyond the animator itself: its layers' state and its object.</summary>
+    internal void PrefetchState()
+    {
+        CachePrefetch.Object(_layers);
+        CachePrefetch.Object(_owner);
+    }
+
     /// <summary>One update by the runtime or <see cref="Update(float)"/>.</summary>
     internal void Advance(float deltaTime)
     {
@@ -355,10 +362,15 @@ public sealed class Animator : Behaviour
         ls.WindowFirst = first;
         ls.PrevTime = prev;
         ls.Time = next;
-        FireEvents(s, layer, prev, next, first);
-        if (version != _version || !Unchanged(c))
+
+        // Only an event's receiver can change the animator here.
+        if (s.Events.Length != 0)
         {
-            return;
+            FireEvents(s, layer, prev, next, first);
+            if (version != _version || !Unchanged(c))
+            {
+                return;
+            }
         }
 
         ApplyTracks(layer, ls.State, s, next);
@@ -392,8 +404,13 @@ public sealed class Animator : Behaviour
         StateDef current = def.States[ls.State];
 
         // The transitions without an exit time were all found not to hold at this parameter version: they still do
-        // not; only those that wait on the clock are tried.
+        // not; only those that wait on the clock are tried (a state held by parameters alone tries none).
         bool clockOnly = ls.ParamsChecked == _paramsVersion;
+        if (clockOnly && !current.WaitsOnClock)
+        {
+            return false;
+        }
+
         TransitionDef[] any = def.AnyTransitions;
         for (int i = 0; i < any.Length; i++)
         {
@@ -703,8 +720,14 @@ public sealed class Animator : Behaviour
             return;
         }
 
+        // Asked at every advance: the same path is the common case and writes nothing.
         string? path = Controller;
-        if (ReferenceEquals(path, _loadedPath) || string.Equals(path, _loadedPath, StringComparison.Ordinal))
+        if (ReferenceEquals(path, _loadedPath))
+        {
+            return;
+        }
+
+        if (string.Equals(path, _loadedPath, StringComparison.Ordinal))
         {
             _loadedPath = path;
             return;
@@ -1112,27 +1135,55 @@ public sealed class AnimatorSystem
     internal void Step(float deltaTime, float unscaledDeltaTime)
     {
         int count = _items.Count;
-        for (int i = 0; i < count; i++)
+        int next = 0;
+        while (next < count)
         {
-            Animator? a = _items[i];
-            if (a == null)
-            {
-                continue;
-            }
-
-            try
-            {
-                a.Advance(a.UpdateMode == AnimatorUpdateMode.Unscaled ? unscaledDeltaTime : deltaTime);
-            }
-            catch (Exception e)
-            {
-                EngineLog.Exception("Animator on '" + a.Name + "'", e);
-            }
+            next = StepFrom(next, count, deltaTime, unscaledDeltaTime);
         }
 
         if (_holes > 0)
         {
             Compact();
+        }
+    }
+
+    /// <summary>
+    /// Advances the animators from <paramref name="start"/> on, and gives where to go on: the end, or the animator
+    /// after one that failed (logged). The handler stays out of the loop, which keeps the loop's values in registers.
+    /// </summary>
+    private int StepFrom(int start, int count, float deltaTime, float unscaledDeltaTime)
+    {
+        int i = start;
+        Animator? a = null;
+        try
+        {
+            for (; i < count; i++)
+            {
+                // The animator two ahead is asked for now; the one after the next has arrived, and the state it reads
+                // first is asked for.
+                if (i + 2 < count)
+                {
+                    CachePrefetch.Object(_items[i + 2], 2);
+                }
+
+                if (i + 1 < count && _items[i + 1] is { } next)
+                {
+                    next.PrefetchState();
+                }
+
+                a = _items[i];
+                if (a != null)
+                {
+                    a.Advance(a.UpdateMode == AnimatorUpdateMode.Unscaled ? unscaledDeltaTime : deltaTime);
+                }
+            }
+
+            return count;
+        }
+        catch (Exception e)
+        {
+            EngineLog.Exception("Animator on '" + a!.Name + "'", e);
+            return i + 1;
         }
     }
 

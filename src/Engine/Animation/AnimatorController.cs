@@ -722,6 +722,11 @@ internal sealed class LayerDef
         StateIndex = stateIndex;
         DefaultState = defaultState;
         AnyTransitions = any;
+        bool anyOnClock = Array.Exists(any, static t => !t.WaitsOnParametersOnly);
+        foreach (StateDef state in states)
+        {
+            state.WaitsOnClock = anyOnClock || Array.Exists(state.Transitions, static t => !t.WaitsOnParametersOnly);
+        }
     }
 
     public StateDef[] States { get; }
@@ -761,6 +766,9 @@ internal sealed class StateDef
     public BehaviourDef[] Behaviours { get; init; } = Array.Empty<BehaviourDef>();
 
     public TransitionDef[] Transitions { get; set; } = Array.Empty<TransitionDef>();
+
+    /// <summary>Whether a transition from the state or from "Any" has an exit time (set with the layer).</summary>
+    public bool WaitsOnClock { get; set; }
 }
 
 internal sealed class TransitionDef

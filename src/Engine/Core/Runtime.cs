@@ -1106,6 +1106,16 @@ public sealed partial class Runtime : IDisposable
         RenderList[] lists = _viewLists;
         for (int i = 0; i < changed.Length; i++)
         {
+            if (i + 4 < changed.Length)
+            {
+                int ahead = changed[i + 4];
+                CachePrefetch.Object(transforms[ahead], 5);
+                for (int c = 0; c < cameraCount; c++)
+                {
+                    lists[c].PrefetchItemOf(ahead);
+                }
+            }
+
             // Every renderer of a kept list is a shape (each adds one item): nothing here can throw.
             int index = changed[i];
             int bit = layerBits[index];

@@ -535,6 +535,16 @@ public sealed partial class RenderList
         _builtMaterials = Material.Changes;
     }
 
+    /// <summary>Asks for the slot of renderer <paramref name="index"/>'s item ahead of writing it.</summary>
+    internal void PrefetchItemOf(int index)
+    {
+        int slot = _slots[index];
+        if (slot >= 0)
+        {
+            CachePrefetch.Value(ref _items[slot]._world);
+        }
+    }
+
     /// <summary>The slot of renderer <paramref name="index"/>'s item, -1 when the camera does not draw it.</summary>
     internal ref RenderItem ItemOf(int index, out bool drawn)
     {

@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 
 namespace Halvorn.Engine;
 
@@ -16,6 +17,11 @@ public class Transform : Component
     private Vector3 _localScale = Vector3.One;
 
     private bool _worldDirty = true;
+
+    // The local matrix is kept until the local position, rotation or scale changes: when only an ancestor moved (a
+    // scaled unit's parts, most of what moves in a frame), the world matrix is rebuilt from it without re-deriving it.
+    private bool _localMatrixStale = true;
+    private Matrix4x4 _localMatrix = Matrix4x4.Identity;
     private Matrix4x4 _localToWorld = Matrix4x4.Identity;
     private Quaternion _worldRotation = Quaternion.Identity;
     private Vector3 _lossyScale = Vector3.One;
@@ -28,6 +34,10 @@ public class Transform : Component
     // when its drawing last changed, its commands' place in its parent's commands, the canvas-group alpha it was drawn
     // under, and whether its children were drawn with it.
     internal long _drawChanged;
+
+    // When this transform's own drawing last changed (its graphics, groups, activity, children or place), not only
+    // something below it: a build can rewrite the commands of what changed alone and keep its ancestors' own.
+    internal long _drawSelfChanged;
     internal int _drawOffset;
     internal int _drawCount;
     internal float _drawAlpha;
@@ -129,7 +139,7 @@ public class Transform : Component
             }
 
             _localPosition = value;
-            MarkDirty();
+            MarkLocalChanged();
         }
     }
 
@@ -145,7 +155,7 @@ public class Transform : Component
             }
 
             _localRotation = value;
-            MarkDirty();
+            MarkLocalChanged();
         }
     }
 
@@ -160,7 +170,7 @@ public class Transform : Component
             }
 
             _localScale = value;
-            MarkDirty();
+            MarkLocalChanged();
         }
     }
 
@@ -248,7 +258,7 @@ public class Transform : Component
     {
         _localPosition = position;
         _localRotation = NormalizeSafe(rotation);
-        MarkDirty();
+        MarkLocalChanged();
     }
 
     public void Translate(Vector3 delta) => Position += delta;
@@ -429,8 +439,9 @@ public class Transform : Component
         // noted even when this transform was already noted since the last build (under its old parent).
         _drawPlaced = false;
         _drawChanged = UI.DrawClock.Pending;
+        _drawSelfChanged = _drawChanged;
         parent?.MarkDrawChanged();
-        MarkDirty();
+        MarkLocalChanged();
         OnParentChanged();
         owner.RefreshActiveInHierarchy();
     }
@@ -443,6 +454,7 @@ public class Transform : Component
     internal void MarkDrawChanged()
     {
         long stamp = UI.DrawClock.Pending;
+        _drawSelfChanged = stamp;
         for (Transform? t = this; t != null && t._drawChanged != stamp; t = t._parent)
         {
             t._drawChanged = stamp;
@@ -459,20 +471,21 @@ public class Transform : Component
     {
     }
 
-    /// <summary>Called when this transform or an ancestor moved, turned or scaled.</summary>
-    protected virtual void OnWorldChanged()
-    {
-    }
-
     private void OnHierarchyOrderChanged() => _parent?.OnChildrenChanged();
 
-    protected void MarkDirty()
+    /// <summary>The local position, rotation or scale changed: the local matrix is derived again, and the world placement of this subtree.</summary>
+    private void MarkLocalChanged()
     {
-        if (_worldDirty)
+        _localMatrixStale = true;
+        if (!_worldDirty)
         {
-            return;
+            MarkSubtreeDirty();
         }
+    }
 
+    /// <summary>Notes that the world placement of this clean transform and of its subtree changed (the children already noted are skipped).</summary>
+    private void MarkSubtreeDirty()
+    {
         _worldDirty = true;
         if (_drawsGraphics)
         {
@@ -484,10 +497,21 @@ public class Transform : Component
             _rendererSet!.MarkMoved(this);
         }
 
-        OnWorldChanged();
-        for (int i = 0; i < _children.Count; i++)
+        // Nothing below changes the children (a note for the interface or the render set only). They are all asked
+        // for first, so that their loads overlap instead of following one another.
+        ReadOnlySpan<Transform> children = CollectionsMarshal.AsSpan(_children);
+        for (int i = 0; i < children.Length; i++)
         {
-            _children[i].MarkDirty();
+            CachePrefetch.Object(children[i]);
+        }
+
+        for (int i = 0; i < children.Length; i++)
+        {
+            Transform child = children[i];
+            if (!child._worldDirty)
+            {
+                child.MarkSubtreeDirty();
+            }
         }
     }
 
@@ -517,9 +541,32 @@ public class Transform : Component
 
     private void RebuildWorld()
     {
+        if (_localMatrixStale)
+        {
+            RebuildLocal();
+        }
+
+        if (_parent == null)
+        {
+            _localToWorld = _localMatrix;
+            _worldRotation = _localRotation;
+            _lossyScale = _localScale;
+        }
+        else
+        {
+            _localToWorld = _localMatrix * _parent.LocalToWorldMatrix;
+            _worldRotation = NormalizeSafe(_parent._worldRotation * _localRotation);
+            _lossyScale = _parent._lossyScale * _localScale;
+        }
+
+        _version++;
+        _worldDirty = false;
+    }
+
+    private void RebuildLocal()
+    {
         // Scale, then rotation, then translation, written out: the rotation's rows scaled and the translation put in
-        // its row, which is what the three matrices multiplied give (most transforms that change every frame are
-        // animated bones, rebuilt every frame).
+        // its row, which is what the three matrices multiplied give.
         Matrix4x4 local = Matrix4x4.CreateFromQuaternion(_localRotation);
         Vector3 s = _localScale;
         local.M11 *= s.X;
@@ -534,24 +581,11 @@ public class Transform : Component
         local.M41 = _localPosition.X;
         local.M42 = _localPosition.Y;
         local.M43 = _localPosition.Z;
-        if (_parent == null)
-        {
-            _localToWorld = local;
-            _worldRotation = _localRotation;
-            _lossyScale = _localScale;
-        }
-        else
-        {
-            _localToWorld = local * _parent.LocalToWorldMatrix;
-            _worldRotation = NormalizeSafe(_parent._worldRotation * _localRotation);
-            _lossyScale = _parent._lossyScale * _localScale;
-        }
-
-        _version++;
-        _worldDirty = false;
+        _localMatrix = local;
+        _localMatrixStale = false;
     }
 
-    private static Quaternion NormalizeSafe(Quaternion q)
+        private static Quaternion NormalizeSafe(Quaternion q)
     {
         float len = q.LengthSquared();
         if (len < 1e-12f || float.IsNaN(len))

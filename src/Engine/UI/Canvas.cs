@@ -242,6 +242,19 @@ public sealed class Canvas : Behaviour
         }
 
         long builtAt = DrawClock.BeginBuild();
+        if (reuse && rt._drawPlaced)
+        {
+            // Where every changed part draws as many commands as before, they are written over their old ones and
+            // all else stays in place; otherwise the list is built again from the parts rewritten so far and the rest.
+            builder.Begin(list, toTarget, identity, long.MinValue);
+            int rewritten = 0;
+            if (Patch(rt, builder, 0, 1f, list.BuiltAt, list.Count / 4, ref rewritten))
+            {
+                list.EndPatch(builtAt, pass, rewritten);
+                return list;
+            }
+        }
+
         list.BeginBuild();
         builder.Begin(list, toTarget, identity, reuse ? list.BuiltAt : long.MinValue);
         Draw(rt, builder, 0, reuse && rt._drawPlaced, record: true);
@@ -260,6 +273,73 @@ public sealed class Canvas : Behaviour
             builder.Begin(into, WorldToTarget, EffectiveMode != CanvasMode.ScreenSpaceCamera, long.MinValue);
             Draw(rt, builder, 0, kept: false, record: false);
         }
+    }
+
+    /// <summary>
+    /// Rewrites in place the commands of the changed parts of <paramref name="t"/>'s subtree, whose commands start at
+    /// <paramref name="start"/> in the builder's list and were drawn under <paramref name="alpha"/>; what is only above
+    /// a change keeps its own commands. False, with the list and the notes of what it holds still matching, when a
+    /// changed part now draws another number of commands, or more than <paramref name="limit"/> (a build is cheaper).
+    /// </summary>
+    private static bool Patch(Transform t, UiBuilder builder, int start, float alpha, long builtAt, int limit, ref int rewritten)
+    {
+        if (t._drawSelfChanged > builtAt || !t._drawChildrenPlaced || t._drawAlpha != alpha || !t.SceneObject.ActiveInHierarchy)
+        {
+            return Redraw(t, builder, start, alpha, limit, ref rewritten);
+        }
+
+        // The object's own graphics, groups and masks are as they were: its children are drawn under the same alpha.
+        CanvasGroup[] groups = DrawParts.Of(t).Groups;
+        float childAlpha = alpha;
+        for (int i = 0; i < groups.Length; i++)
+        {
+            if (groups[i].Enabled)
+            {
+                childAlpha *= groups[i].Alpha;
+            }
+        }
+
+        List<Transform> children = t._children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            Transform child = children[i];
+            if (child._drawChanged > builtAt && (!child._drawPlaced || !Patch(child, builder, start + child._drawOffset, childAlpha, builtAt, limit, ref rewritten)))
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    /// <summary>Draws <paramref name="t"/>'s subtree again over its old commands when it draws as many as before.</summary>
+    private static bool Redraw(Transform t, UiBuilder builder, int start, float alpha, int limit, ref int rewritten)
+    {
+        int count = t._drawCount;
+        if (count > limit)
+        {
+            return false;
+        }
+
+        // Counted first in the scratch list, noting nothing, so that a different count leaves the notes as they were.
+        UiDrawList list = builder.List;
+        UiDrawList scratch = builder.Scratch;
+        scratch.Clear();
+        builder.Retarget(scratch);
+        builder.Alpha = alpha;
+        Draw(t, builder, 0, kept: false, record: false);
+        builder.Retarget(list);
+        builder.Alpha = alpha;
+        if (scratch.Count != count)
+        {
+            return false;
+        }
+
+        int end = list.BeginRewrite(start);
+        Draw(t, builder, 0, kept: false, record: true);
+        list.EndRewrite(end);
+        rewritten += count;
+        return true;
     }
 
     /// <summary>

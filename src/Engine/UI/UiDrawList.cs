@@ -196,6 +196,29 @@ public sealed class UiDrawList
         BuildCount++;
     }
 
+    /// <summary>
+    /// Ends a build that rewrote <paramref name="rewritten"/> commands in place and kept the others where they were:
+    /// the commands describe their root as of <paramref name="builtAt"/>.
+    /// </summary>
+    internal void EndPatch(long builtAt, int pass, int rewritten)
+    {
+        BuiltAt = builtAt;
+        ValidPass = pass;
+        BuildCount++;
+        CopiedLastBuild = Count - rewritten;
+    }
+
+    /// <summary>Moves the write position to <paramref name="start"/> to write kept commands again there; gives the end to go back to.</summary>
+    internal int BeginRewrite(int start)
+    {
+        int end = Count;
+        Count = start;
+        return end;
+    }
+
+    /// <summary>Goes back to the end after a rewrite that wrote as many commands as were there.</summary>
+    internal void EndRewrite(int end) => Count = end;
+
     /// <summary>Empties the list; nothing of it can be reused.</summary>
     internal void Clear()
     {
@@ -351,6 +374,9 @@ internal sealed class UiBuilder
 
     public UiDrawList List => _list;
 
+    /// <summary>Where a changed subtree is drawn first to count its commands before it is written into its list.</summary>
+    internal UiDrawList Scratch { get; } = new();
+
     /// <summary>Subtrees changed no later than this may be copied from the previous build (MinValue: none may).</summary>
     public long KeptUpTo { get; private set; }
 
@@ -362,6 +388,9 @@ internal sealed class UiBuilder
         KeptUpTo = keptUpTo;
         Alpha = 1f;
     }
+
+    /// <summary>Writes into another list from now on (the scratch list, and back), the rest of the state kept.</summary>
+    internal void Retarget(UiDrawList list) => _list = list;
 
     public void SetTransform(Transform t) =>
         Matrix = _identity ? t.LocalToWorldMatrix : t.LocalToWorldMatrix * _toTarget;

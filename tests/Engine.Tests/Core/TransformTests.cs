@@ -53,6 +53,54 @@ public class TransformTests
     }
 
     [Fact]
+    public void AChildsWorldMatrixFollowsItsOwnChangesAndItsAncestorsInAnyOrder()
+    {
+        using var t = TestRuntime.Create();
+        var random = new Random(11);
+        var root = new SceneObject("root");
+        var mid = new SceneObject("mid", null, root.Transform);
+        var leaf = new SceneObject("leaf", null, mid.Transform);
+        var other = new SceneObject("other");
+        Transform[] chain = [root.Transform, mid.Transform, leaf.Transform];
+        for (int i = 0; i < 300; i++)
+        {
+            Transform target = chain[random.Next(chain.Length)];
+            switch (random.Next(5))
+            {
+                case 0:
+                    target.LocalPosition = new Vector3(Next(random, 5f), Next(random, 5f), Next(random, 5f));
+                    break;
+                case 1:
+                    target.LocalScale = new Vector3(0.5f + Next(random, 0.4f), 1f, 1.5f + Next(random, 0.4f));
+                    break;
+                case 2:
+                    target.LocalRotation = Quaternion.Normalize(new Quaternion(Next(random, 1f), Next(random, 1f), Next(random, 1f), 1f));
+                    break;
+                case 3:
+                    target.SetLocalPositionAndRotation(new Vector3(Next(random, 2f), 0f, 0f), Quaternion.CreateFromYawPitchRoll(Next(random, 3f), 0f, 0f));
+                    break;
+                default:
+                    // The leaf changes parent keeping its world placement, which rewrites its local values.
+                    leaf.Transform.SetParent(leaf.Transform.Parent == mid.Transform ? other.Transform : mid.Transform);
+                    break;
+            }
+
+            // Read now and then only, so that several changes pile up between two rebuilds.
+            if (random.Next(3) == 0)
+            {
+                foreach (Transform x in chain)
+                {
+                    Matrix4x4 local = Matrix4x4.CreateScale(x.LocalScale) * Matrix4x4.CreateFromQuaternion(x.LocalRotation) * Matrix4x4.CreateTranslation(x.LocalPosition);
+                    Matrix4x4 expected = x.Parent == null ? local : local * x.Parent.LocalToWorldMatrix;
+                    Assert.Equal(expected, x.LocalToWorldMatrix);
+                }
+            }
+        }
+
+        static float Next(Random r, float range) => (float)(r.NextDouble() * 2.0 - 1.0) * range;
+    }
+
+    [Fact]
     public void ReparentingKeepsTheWorldPlacementUnlessAskedNotTo()
     {
         using var t = TestRuntime.Create();

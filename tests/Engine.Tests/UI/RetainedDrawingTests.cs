@@ -233,7 +233,7 @@ public class RetainedDrawingTests
     }
 
     [Fact]
-    public void A_change_draws_anew_only_its_object_and_the_own_commands_of_its_ancestors()
+    public void A_change_drawing_as_many_commands_rewrites_only_them_and_one_drawing_fewer_builds_from_the_kept_ones()
     {
         using var s = new Screen();
         s.Frame();
@@ -242,8 +242,16 @@ public class RetainedDrawingTests
         s.Rows[3].Text = "Row three";
         s.Frame();
 
-        // The label's run, its row's image and the viewport's clip push and pop; the other rows and panels are copied.
-        Assert.Equal(4, s.List.Count - s.List.CopiedLastBuild);
+        // The label's run alone is written again, over its old one; its row, the clip and everything else stay in place.
+        Assert.Equal(1, s.List.Count - s.List.CopiedLastBuild);
+
+        int count = s.List.Count;
+        s.Title.SceneObject.SetActive(false);
+        s.Frame();
+
+        // One command fewer: the list is built again, drawing the panel's own image and copying the unchanged subtrees.
+        Assert.Equal(count - 1, s.List.Count);
+        Assert.Equal(1, s.List.Count - s.List.CopiedLastBuild);
     }
 
     [Fact]

@@ -210,9 +210,17 @@ public sealed class MainScreenBankButton : MainScreenBottomButton
     }
 }
 
-/// <summary>The library button; its badge says a card can be upgraded with the cards and hammers owned.</summary>
+/// <summary>
+/// The library button; its badge says a card can be upgraded with the cards and hammers owned. The cards are walked
+/// again only when the cards table, the player's cards or the hammers changed since the last walk.
+/// </summary>
 public sealed class MainScreenLibraryButton : MainScreenBottomButton
 {
+    private CardsConfig? _checkedConfig;
+    private int _checkedCards = -1;
+    private double _checkedHammers = double.NaN;
+    private bool _upgradable;
+
     public MainScreenLibraryButton()
         : base("MainScreen_Library", "UI.Main.Tab.Library")
     {
@@ -236,6 +244,30 @@ public sealed class MainScreenLibraryButton : MainScreenBottomButton
 
         CardsMeta cards = Data.Meta.Cards;
         double hammers = Data.Meta.HammersCount.Value.Value;
+        if (!ReferenceEquals(config, _checkedConfig) || cards.Version != _checkedCards || !hammers.Equals(_checkedHammers))
+        {
+            _checkedConfig = config;
+            _checkedCards = cards.Version;
+            _checkedHammers = hammers;
+            _upgradable = AnyUpgradable(config, cards, hammers);
+        }
+
+        return _upgradable;
+    }
+
+    public override void OnButtonPressed()
+    {
+        if (!IsButtonEnabled())
+        {
+            return;
+        }
+
+        Service.Get<AnalyticsService>().SendClick(AnalyticsUiConstants.MainScreen, AnalyticsUiConstants.LibraryEnter);
+        Service.Get<UiManager>().Show(LibraryScreen.PanelName);
+    }
+
+    private static bool AnyUpgradable(CardsConfig config, CardsMeta cards, double hammers)
+    {
         IReadOnlyList<CardInfo> all = config.AllCards;
         for (int i = 0; i < all.Count; i++)
         {
@@ -256,17 +288,6 @@ public sealed class MainScreenLibraryButton : MainScreenBottomButton
         }
 
         return false;
-    }
-
-    public override void OnButtonPressed()
-    {
-        if (!IsButtonEnabled())
-        {
-            return;
-        }
-
-        Service.Get<AnalyticsService>().SendClick(AnalyticsUiConstants.MainScreen, AnalyticsUiConstants.LibraryEnter);
-        Service.Get<UiManager>().Show(LibraryScreen.PanelName);
     }
 }
 
@@ -405,12 +426,14 @@ public sealed class MainScreenHeroesButton : MainScreenBottomButton
 
     protected override void Update()
     {
-        HeroService heroes = Service.Get<HeroService>();
+        // Once set, only a press clears the ability part: asking again could not change it.
         HeroesConfig? config = Data.Configs.HeroesConfig;
-        if (!_checkForAbility || config == null)
+        if (!_checkForAbility || _canOpenByAbility || config == null)
         {
             return;
         }
+
+        HeroService heroes = Service.Get<HeroService>();
 
         // No early stop: every hero's every ability is asked, as the hero service expects.
         IReadOnlyList<string> available = config.AvailableHeroes;

@@ -88,6 +88,37 @@ public class BottomButtonsTests
     }
 
     [Fact]
+    public void TheLibraryBadgeFollowsCopiesLevelsAndHammersChangedAfterItWasShown()
+    {
+        using var w = new HudWorld(beforeShow: _ => Data.Configs.CardsConfig = new CardsConfig(TwoCards));
+        CardsMeta cards = Data.Meta.Cards;
+        cards.Setup();
+        Data.Meta.HammersCount.Value = new LargeNumber(50);
+        MainBottomButtons bar = Bar(w);
+        MainScreenLibraryButton library = bar.LibraryButton;
+        library.UpdateState();
+        Assert.False(library.ExclamationIsActive);
+
+        cards.AddCards("house", 2);
+        library.UpdateState();
+        Assert.True(library.ExclamationIsActive);
+
+        // A level written through the card's observable counts as a change too: level 2 has no next level here.
+        cards.GetCardLevel("house")!.Value = 2;
+        library.UpdateState();
+        Assert.False(library.ExclamationIsActive);
+
+        cards.GetCardLevel("house")!.Value = 1;
+        Data.Meta.HammersCount.Value = new LargeNumber(49);
+        library.UpdateState();
+        Assert.False(library.ExclamationIsActive);
+
+        Data.Meta.HammersCount.Value = new LargeNumber(50);
+        library.UpdateState();
+        Assert.True(library.ExclamationIsActive);
+    }
+
+    [Fact]
     public void TheFortuneWheelCaptionSwitchesBetweenTheFreeSpinAndTheSpinsLeft()
     {
         using var w = new HudWorld(level: 5);

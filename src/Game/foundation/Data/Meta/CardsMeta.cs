@@ -35,6 +35,18 @@ public sealed class CardsMeta
     private readonly PlayerPrefsString _globalLevelsString = new(_keys[1], string.Empty);
     private readonly PlayerPrefsString _cardsCountString = new(_keys[2], string.Empty);
     private readonly PlayerPrefsString _cardUpdateTimeString = new(_keys[3], string.Empty);
+    private readonly Action<int, int> _onLevelChanged;
+
+    public CardsMeta()
+    {
+        _onLevelChanged = (_, _) => Version++;
+    }
+
+    /// <summary>
+    /// Grows with every change of a card's unlock, level (also one written through its observable) or copies, and
+    /// with every load: what is worked out from the cards holds while it stays the same.
+    /// </summary>
+    public int Version { get; private set; }
 
     /// <summary>
     /// Rebuilds the maps: every configured card locked at level 1 with no copies and no update time, the tower card
@@ -48,14 +60,14 @@ public sealed class CardsMeta
             foreach (CardInfo card in cards)
             {
                 _unlockState[card.Id] = new Observable<bool>(false);
-                _globalLevels[card.Id] = new Observable<int>(1);
+                _globalLevels[card.Id] = Level(1);
                 _lastUpdateTime[card.Id] = new Observable<DateTime>(default);
                 _cardsCount[card.Id] = 0;
             }
         }
 
         _unlockState[TowerCardId] = new Observable<bool>(false);
-        _globalLevels[TowerCardId] = new Observable<int>(1);
+        _globalLevels[TowerCardId] = Level(1);
         _cardsCount[TowerCardId] = 0;
         Load();
     }
@@ -63,6 +75,7 @@ public sealed class CardsMeta
     /// <summary>Reads the four stored texts over the maps; ids not yet in a map are added at its end.</summary>
     public void Load()
     {
+        Version++;
         LoadUnlockStates();
         LoadGlobalLevels();
         LoadCardsCount();
@@ -84,6 +97,7 @@ public sealed class CardsMeta
         }
 
         unlocked.Value = true;
+        Version++;
         StampUpdateTime(id);
         SaveUnlockStates();
         SaveUpdateTimes();
@@ -101,6 +115,7 @@ public sealed class CardsMeta
         }
 
         _cardsCount[id] = held + count;
+        Version++;
         SaveCardsCount();
     }
 
@@ -212,7 +227,7 @@ public sealed class CardsMeta
     {
         foreach ((string id, string value) in ReadEntries(_globalLevelsString, IsInteger))
         {
-            _globalLevels[id] = new Observable<int>(int.Parse(value, NumberStyles.Integer, CultureInfo.InvariantCulture));
+            _globalLevels[id] = Level(int.Parse(value, NumberStyles.Integer, CultureInfo.InvariantCulture));
         }
     }
 
@@ -232,6 +247,13 @@ public sealed class CardsMeta
             PackedDate.TryUnpack(packed, out DateTime date);
             _lastUpdateTime[id] = new Observable<DateTime>(date);
         }
+    }
+
+    private Observable<int> Level(int value)
+    {
+        var level = new Observable<int>(value);
+        level.Changed += _onLevelChanged;
+        return level;
     }
 
     private static bool IsInteger(string value) => int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out _);
