@@ -34,6 +34,7 @@ public sealed class SaveGameStateSystem : IEcsPreInitSystem, IEcsRunSystem, IEcs
         ArgumentNullException.ThrowIfNull(systems);
         _world = systems.GetWorld();
         _savePath = SaveLoadService.GetSavePath();
+        BattleSaveFile.Reserve(_savePath);
         Data.Battle.Empty.DeleteSaveOnSceneChange = true;
     }
 

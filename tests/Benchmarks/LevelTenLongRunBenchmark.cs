@@ -1,0 +1,63 @@
+using BenchmarkDotNet.Attributes;
+using BenchmarkDotNet.Engines;
+using Client.Scripts.Korvath.Controllers;
+using Client.Scripts.Korvath.Services;
+using Halvorn.Engine;
+using Halvorn.Tests.Support;
+
+namespace Halvorn.Benchmarks;
+
+/// <summary>
+/// The level-10 battle of <see cref="LevelTenFrameBenchmark"/> run for 30,000 frames (25 minutes of play at 20
+/// frames a second) from a fresh boot, so the work of every few seconds or minutes (gold income, the analytics'
+/// flushes, the battle save, the autosave) shows in the Allocated column. Each run prints to the benchmark's log the
+/// bytes the main thread allocated over its frames and, from a frame profile attached to the runtime, the battle's
+/// systems and the frame timers, every part of the frame that allocated (a nested part's bytes count in its parents).
+/// </summary>
+[MemoryDiagnoser]
+[SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 0, iterationCount: 2)]
+public class LevelTenLongRunBenchmark
+{
+    private const int Frames = 30000;
+
+    private TestRuntime _test = null!;
+    private FrameProfile _profile = null!;
+    private long _mainThreadBytes;
+
+    [IterationSetup]
+    public void Boot()
+    {
+        _test = LevelTenBattle.Boot();
+        _profile = new FrameProfile();
+        _test.Runtime.Profile = _profile;
+        DefaultBattleController battle = _test.Runtime.Scenes.ActiveScene.FindFirst<DefaultGameLevelController>()?.BattleController as DefaultBattleController
+            ?? throw new InvalidOperationException("the level 10 battle has no battle controller");
+        battle.Systems!.Profile = _profile;
+        GlobalService.Timer.Update.Profile = _profile;
+        GlobalService.Timer.Update.ProfileGroup = "timer update";
+        GlobalService.Timer.LateUpdate.Profile = _profile;
+        GlobalService.Timer.LateUpdate.ProfileGroup = "timer late update";
+    }
+
+    [Benchmark(OperationsPerInvoke = Frames)]
+    public void ThirtyThousandFrames()
+    {
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        _test.RunFrames(Frames);
+        _mainThreadBytes = GC.GetAllocatedBytesForCurrentThread() - before;
+    }
+
+    [IterationCleanup]
+    public void Cleanup()
+    {
+        Console.WriteLine($"// long run: {_mainThreadBytes} B on the main thread over {Frames} frames ({(double)_mainThreadBytes / Frames:0.000} B a frame)");
+        foreach (string line in _profile.AllocationReport().Split('\n', StringSplitOptions.RemoveEmptyEntries))
+        {
+            Console.WriteLine("// allocated: " + line);
+        }
+
+        GlobalService.Timer.Update.Profile = null;
+        GlobalService.Timer.LateUpdate.Profile = null;
+        _test.Dispose();
+    }
+}
