@@ -47,7 +47,7 @@ public sealed class UiSystem
     public int TextLayoutCount { get; internal set; }
 
     /// <summary>Number of texts parsed (cache misses) since the runtime started (diagnostics).</summary>
-    public int ParseCount { get; private set; }
+    public int ParseCount { get; internal set; }
 
     /// <summary>The atlas of the inline sprites of rich text (loaded from the content on first use).</summary>
     public SpriteAtlas? TextIcons
