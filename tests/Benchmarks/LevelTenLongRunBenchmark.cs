@@ -42,9 +42,10 @@ public class LevelTenLongRunBenchmark
     [Benchmark(OperationsPerInvoke = Frames)]
     public void ThirtyThousandFrames()
     {
-        long before = GC.GetAllocatedBytesForCurrentThread();
+        // The profile's stamps leave out what the profile itself allocates.
+        long before = FrameProfile.Now().Bytes;
         _test.RunFrames(Frames);
-        _mainThreadBytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        _mainThreadBytes = FrameProfile.Now().Bytes - before;
     }
 
     [IterationCleanup]

@@ -287,7 +287,7 @@ public abstract class TextGraphic : Graphic, ILayoutElement, IRectSizeListener, 
                 if (_text == null)
                 {
                     // Characters given to SetText: parsed into the label's own parse (shared with no one).
-                    _own!.Reparse(IsRich, ui?.Styles);
+                    _own!.Reparse(IsRich, ui?.Styles, ui?.TextParser ?? new RichText.Parser());
                     _parsed = _own;
                     if (ui != null)
                     {

@@ -69,7 +69,7 @@ public sealed class RichText
     private int _itemCount;
     private SpanStyle[] _styles = [];
     private int _styleCount;
-    private Parser? _parser;
+    private bool _reusable;
 
     private RichText()
     {
@@ -94,16 +94,26 @@ public sealed class RichText
     internal ReadOnlySpan<SpanStyle> Styles => _styles.AsSpan(0, _styleCount);
 
     /// <summary>The text as it is written: runs split only at line breaks.</summary>
-    public static RichText Plain(string text) => FromString(text, rich: false, null);
+    public static RichText Plain(string text) => FromString(text, rich: false, null, new Parser());
 
     /// <summary>Parses the tags of <paramref name="text"/>; font tags look their presets up in <paramref name="styles"/>.</summary>
-    public static RichText Parse(string text, TextStyleTable? styles) => FromString(text, rich: true, styles);
+    public static RichText Parse(string text, TextStyleTable? styles) => FromString(text, rich: true, styles, new Parser());
+
+    /// <summary>A parse of <paramref name="text"/> of its own, read through <paramref name="parser"/> (the interface's).</summary>
+    internal static RichText Parse(string text, bool rich, TextStyleTable? styles, Parser parser) => FromString(text, rich, styles, parser);
 
     /// <summary>
     /// An empty parse that a label fills with characters again and again (<see cref="SetChars"/>, <see cref="Reparse"/>),
     /// its buffers kept and grown as needed. Only its owner may hold it: a later parse changes it in place.
     /// </summary>
-    internal static RichText Reusable() => new() { _parser = new Parser() };
+    internal static RichText Reusable() => new()
+    {
+        // Room for a counter's text from the start, so its first changes do not grow the buffers.
+        _reusable = true,
+        _chars = new char[32],
+        _items = new TextItem[8],
+        _styles = new SpanStyle[4],
+    };
 
     /// <summary>Takes a copy of <paramref name="text"/> as the text; the parse is empty until <see cref="Reparse"/>.</summary>
     internal void SetChars(ReadOnlySpan<char> text)
@@ -122,10 +132,14 @@ public sealed class RichText
         HasSprites = false;
     }
 
-    /// <summary>Parses the text given to <see cref="SetChars"/> into the kept buffers.</summary>
-    internal void Reparse(bool rich, TextStyleTable? styles)
+    /// <summary>Parses the text given to <see cref="SetChars"/> into the kept buffers, through <paramref name="parser"/>.</summary>
+    internal void Reparse(bool rich, TextStyleTable? styles, Parser parser)
     {
-        Parser parser = _parser ?? throw new InvalidOperationException("only a reusable parse can parse again");
+        if (!_reusable)
+        {
+            throw new InvalidOperationException("only a reusable parse can parse again");
+        }
+
         parser.Run(Chars.Span, rich, styles);
         Take(parser, exact: false);
     }
@@ -160,9 +174,8 @@ public sealed class RichText
 
     private static bool TryNamedColor(ReadOnlySpan<char> name, out Color color) => _namedColorsBySpan.TryGetValue(name, out color);
 
-    private static RichText FromString(string text, bool rich, TextStyleTable? styles)
+    private static RichText FromString(string text, bool rich, TextStyleTable? styles, Parser parser)
     {
-        var parser = new Parser();
         parser.Run(text, rich, styles);
         var parsed = new RichText { _source = text };
         parsed.Take(parser, exact: true);
@@ -195,14 +208,17 @@ public sealed class RichText
         return from.Count;
     }
 
-    /// <summary>Reads one text at a time into its lists, which the next text reuses.</summary>
-    private sealed class Parser
+    /// <summary>
+    /// Reads one text at a time into its lists, which the next text reuses; the interface keeps one for the labels'
+    /// own parses, made with room for a label's text.
+    /// </summary>
+    internal sealed class Parser
     {
-        private readonly List<TextItem> _items = new();
-        private readonly List<SpanStyle> _styles = new();
-        private readonly List<(Color Color, bool FromPreset)> _colors = new();
-        private readonly List<(float Size, float Scale)> _sizes = new();
-        private readonly List<(TextStylePreset? Preset, string? Font)> _fonts = new();
+        private readonly List<TextItem> _items = new(16);
+        private readonly List<SpanStyle> _styles = new(8);
+        private readonly List<(Color Color, bool FromPreset)> _colors = new(4);
+        private readonly List<(float Size, float Scale)> _sizes = new(4);
+        private readonly List<(TextStylePreset? Preset, string? Font)> _fonts = new(4);
         private TextStyleTable? _table;
         private int _bold;
         private int _style;

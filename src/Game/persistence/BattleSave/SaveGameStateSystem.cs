@@ -35,6 +35,13 @@ public sealed class SaveGameStateSystem : IEcsPreInitSystem, IEcsRunSystem, IEcs
         _world = systems.GetWorld();
         _savePath = SaveLoadService.GetSavePath();
         BattleSaveFile.Reserve(_savePath);
+
+        // Made with the battle, not at its first save: its stream and writer are the save's only buffers of its own.
+        if (Service.SaveExtensionPool is { } pool)
+        {
+            _writer = new SaveWriter(pool);
+        }
+
         Data.Battle.Empty.DeleteSaveOnSceneChange = true;
     }
 
