@@ -10,11 +10,15 @@ namespace Halvorn.Benchmarks;
 /// <summary>The booted game in the running battle of level 10 (the largest shipped level) with six warriors attacking what is in reach.</summary>
 internal static class LevelTenBattle
 {
-    public static TestRuntime Boot()
+    /// <param name="clockFollowsFrames">
+    /// The game's wall clock moves 1/60 s a frame, as the program's does with a fixed frame time, instead of with the
+    /// real time: incomes, timers and reports then come as often in a run however fast the machine runs its frames.
+    /// </param>
+    public static TestRuntime Boot(bool clockFollowsFrames = false)
     {
         // The game boots as in a fresh process, whatever an earlier benchmark of this one left behind.
         BenchmarkStatics.Clear();
-        TestRuntime test = TestRuntime.Create();
+        TestRuntime test = TestRuntime.Create(systemClock: clockFollowsFrames ? new FrameWallClock(DateTime.UtcNow) : null);
         DeploymentSettings settings = DeploymentSettings.FromJson("""{ "sdk": { "framesPerStage": 0 } }""", "benchmark");
         GameEntry.Boot(test.Runtime, new GameBootOptions { Settings = settings, StartLevel = 10 });
         if (!test.RunUntil(() => Data.Battle.Empty.GameStarted.Value && Data.Battle.Empty.World != null, 3000))
@@ -30,5 +34,15 @@ internal static class LevelTenBattle
 
         test.RunFrames(120);
         return test;
+    }
+
+    /// <summary>A wall clock that moves with the current runtime's frames, 1/60 s each, from <c>start</c>.</summary>
+    private sealed class FrameWallClock(DateTime start) : ISystemClock
+    {
+        public DateTime UtcNow => start + TimeSpan.FromTicks(TimeSpan.TicksPerSecond * Time.FrameCount / 60);
+
+        public DateTime Now => UtcNow.ToLocalTime();
+
+        public TimeZoneInfo LocalZone => TimeZoneInfo.Local;
     }
 }

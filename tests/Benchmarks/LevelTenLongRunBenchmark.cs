@@ -8,11 +8,12 @@ using Halvorn.Tests.Support;
 namespace Halvorn.Benchmarks;
 
 /// <summary>
-/// The level-10 battle of <see cref="LevelTenFrameBenchmark"/> run for 30,000 frames (25 minutes of play at 20
-/// frames a second) from a fresh boot, so the work of every few seconds or minutes (gold income, the analytics'
-/// flushes, the battle save, the autosave) shows in the Allocated column. Each run prints to the benchmark's log the
-/// bytes the main thread allocated over its frames and, from a frame profile attached to the runtime, the battle's
-/// systems and the frame timers, every part of the frame that allocated (a nested part's bytes count in its parents).
+/// The level-10 battle of <see cref="LevelTenFrameBenchmark"/> run for 30,000 frames (over eight minutes of play, the
+/// game's clock moving with the frames) from a fresh boot, so the work of every few seconds or minutes (gold income,
+/// the analytics' reports and flushes, the battle save) shows in the Allocated column. Each run prints to the benchmark's log the bytes the main thread
+/// allocated over its frames; <see cref="ThirtyThousandFramesProfiled"/> also attaches a frame profile to the runtime,
+/// the battle's systems and the frame timers and prints every part of the frame that allocated (a nested part's
+/// bytes count in its parents too; the profile's own look-ups are left out).
 /// </summary>
 [MemoryDiagnoser]
 [SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 0, iterationCount: 2)]
@@ -21,13 +22,16 @@ public class LevelTenLongRunBenchmark
     private const int Frames = 30000;
 
     private TestRuntime _test = null!;
-    private FrameProfile _profile = null!;
+    private FrameProfile? _profile;
     private long _mainThreadBytes;
 
-    [IterationSetup]
-    public void Boot()
+    [IterationSetup(Target = nameof(ThirtyThousandFrames))]
+    public void Boot() => _test = LevelTenBattle.Boot(clockFollowsFrames: true);
+
+    [IterationSetup(Target = nameof(ThirtyThousandFramesProfiled))]
+    public void BootProfiled()
     {
-        _test = LevelTenBattle.Boot();
+        Boot();
         _profile = new FrameProfile();
         _test.Runtime.Profile = _profile;
         DefaultBattleController battle = _test.Runtime.Scenes.ActiveScene.FindFirst<DefaultGameLevelController>()?.BattleController as DefaultBattleController
@@ -40,25 +44,35 @@ public class LevelTenLongRunBenchmark
     }
 
     [Benchmark(OperationsPerInvoke = Frames)]
-    public void ThirtyThousandFrames()
-    {
-        // The profile's stamps leave out what the profile itself allocates.
-        long before = FrameProfile.Now().Bytes;
-        _test.RunFrames(Frames);
-        _mainThreadBytes = FrameProfile.Now().Bytes - before;
-    }
+    public void ThirtyThousandFrames() => Run();
+
+    [Benchmark(OperationsPerInvoke = Frames)]
+    public void ThirtyThousandFramesProfiled() => Run();
 
     [IterationCleanup]
     public void Cleanup()
     {
         Console.WriteLine($"// long run: {_mainThreadBytes} B on the main thread over {Frames} frames ({(double)_mainThreadBytes / Frames:0.000} B a frame)");
-        foreach (string line in _profile.AllocationReport().Split('\n', StringSplitOptions.RemoveEmptyEntries))
+        if (_profile != null)
         {
-            Console.WriteLine("// allocated: " + line);
+            foreach (string line in _profile.AllocationReport().Split('\n', StringSplitOptions.RemoveEmptyEntries))
+            {
+                Console.WriteLine("// allocated: " + line);
+            }
+
+            GlobalService.Timer.Update.Profile = null;
+            GlobalService.Timer.LateUpdate.Profile = null;
+            _profile = null;
         }
 
-        GlobalService.Timer.Update.Profile = null;
-        GlobalService.Timer.LateUpdate.Profile = null;
         _test.Dispose();
+    }
+
+    private void Run()
+    {
+        // The profile's stamps leave out what the profile itself allocates.
+        long before = FrameProfile.Now().Bytes;
+        _test.RunFrames(Frames);
+        _mainThreadBytes = FrameProfile.Now().Bytes - before;
     }
 }
