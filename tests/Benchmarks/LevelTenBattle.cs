@@ -1,4 +1,5 @@
 using Client.Scripts.DataStorage;
+using Client.Scripts.Korvath.Controllers;
 using Client.Scripts.Korvath.Services;
 using Halvorn.Engine;
 using Halvorn.Game;
@@ -34,6 +35,21 @@ internal static class LevelTenBattle
 
         test.RunFrames(120);
         return test;
+    }
+
+    /// <summary>A frame profile attached to the runtime, the battle's systems and the frame timers' update lists.</summary>
+    public static FrameProfile AttachProfile(TestRuntime test)
+    {
+        var profile = new FrameProfile();
+        test.Runtime.Profile = profile;
+        DefaultBattleController battle = test.Runtime.Scenes.ActiveScene.FindFirst<DefaultGameLevelController>()?.BattleController as DefaultBattleController
+            ?? throw new InvalidOperationException("the level 10 battle has no battle controller");
+        battle.Systems!.Profile = profile;
+        GlobalService.Timer.Update.Profile = profile;
+        GlobalService.Timer.Update.ProfileGroup = "timer update";
+        GlobalService.Timer.LateUpdate.Profile = profile;
+        GlobalService.Timer.LateUpdate.ProfileGroup = "timer late update";
+        return profile;
     }
 
     /// <summary>A wall clock that moves with the current runtime's frames, 1/60 s each, from <c>start</c>.</summary>

@@ -1,6 +1,5 @@
 using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Engines;
-using Client.Scripts.Korvath.Controllers;
 using Client.Scripts.Korvath.Services;
 using Halvorn.Engine;
 using Halvorn.Tests.Support;
@@ -32,15 +31,7 @@ public class LevelTenLongRunBenchmark
     public void BootProfiled()
     {
         Boot();
-        _profile = new FrameProfile();
-        _test.Runtime.Profile = _profile;
-        DefaultBattleController battle = _test.Runtime.Scenes.ActiveScene.FindFirst<DefaultGameLevelController>()?.BattleController as DefaultBattleController
-            ?? throw new InvalidOperationException("the level 10 battle has no battle controller");
-        battle.Systems!.Profile = _profile;
-        GlobalService.Timer.Update.Profile = _profile;
-        GlobalService.Timer.Update.ProfileGroup = "timer update";
-        GlobalService.Timer.LateUpdate.Profile = _profile;
-        GlobalService.Timer.LateUpdate.ProfileGroup = "timer late update";
+        _profile = LevelTenBattle.AttachProfile(_test);
     }
 
     [Benchmark(OperationsPerInvoke = Frames)]
