@@ -27,23 +27,28 @@ public sealed class CancelAttacksOnDestroyedEnemiesSystem : IEcsInitSystem, IEcs
             return;
         }
 
-        Pools pools = Data.Battle.Pools;
-        bool skipping = Data.Battle.Time.Timeskip > TimeSpan.Zero;
-        foreach (int attack in _attacks)
-        {
-            int target = pools.AttackPool.Get(attack).TargetEntity;
-            bool alive = _world.IsEntityAlive(target) && pools.HealthPool.Has(target) && pools.HealthPool.Get(target).CurrentHealth > 0d;
-            if (alive)
-            {
-                continue;
-            }
+        var cancel = new Cancel(this, Data.Battle.Pools, Data.Battle.Time.Timeskip > TimeSpan.Zero);
+        _attacks.Run(Data.Battle.Pools.AttackPool, ref cancel);
+    }
 
-            pools.DestroyedPool.GetOrAdd(attack);
-            if (skipping)
-            {
-                CountKill(pools);
-            }
+    private void CancelIfFallen(Pools pools, int attack, int target, bool skipping)
+    {
+        bool alive = _world.IsEntityAlive(target) && pools.HealthPool.Has(target) && pools.HealthPool.Get(target).CurrentHealth > 0d;
+        if (alive)
+        {
+            return;
         }
+
+        pools.DestroyedPool.GetOrAdd(attack);
+        if (skipping)
+        {
+            CountKill(pools);
+        }
+    }
+
+    private readonly struct Cancel(CancelAttacksOnDestroyedEnemiesSystem system, Pools pools, bool skipping) : IEcsStep<AttackComponent>
+    {
+        public void Run(int entity, ref AttackComponent attack) => system.CancelIfFallen(pools, entity, attack.TargetEntity, skipping);
     }
 
     private void CountKill(Pools pools)

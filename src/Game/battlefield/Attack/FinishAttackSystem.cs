@@ -36,33 +36,15 @@ public sealed class FinishAttackSystem : IEcsInitSystem, IEcsRunSystem
 
     public void Run(EcsSystems systems)
     {
-        Pools pools = Data.Battle.Pools;
-        foreach (int building in _buildings)
-        {
-            if (pools.HealthPool.Get(building).CurrentHealth <= 0d)
-            {
-                HandleBuildingCapture(building);
-                Finished(building);
-            }
-        }
-
-        foreach (int cage in _cages)
-        {
-            if (pools.HealthPool.Get(cage).CurrentHealth <= 0d)
-            {
-                HandleDestroyedCage(cage);
-                Finished(cage);
-            }
-        }
-
-        foreach (int entity in _otherEntities)
-        {
-            if (pools.HealthPool.Get(entity).CurrentHealth <= 0d)
-            {
-                Defeat(entity);
-                Finished(entity);
-            }
-        }
+        // Every entity with health is checked every frame: the walks read the health in place. One whose health an
+        // earlier fall took away (a sector going with its root) is passed over.
+        EcsPool<HealthComponent> health = Data.Battle.Pools.HealthPool;
+        var fall = new Fall(this, Kind.Building);
+        _buildings.Run(health, ref fall);
+        fall = new Fall(this, Kind.Cage);
+        _cages.Run(health, ref fall);
+        fall = new Fall(this, Kind.Other);
+        _otherEntities.Run(health, ref fall);
     }
 
     /// <summary>The building becomes the player's: no more health, captured this frame, its open archer places become unit places.</summary>
@@ -150,6 +132,39 @@ public sealed class FinishAttackSystem : IEcsInitSystem, IEcsRunSystem
         if (pools.EnemySectorPool.Has(entity))
         {
             DestroySector(entity);
+        }
+    }
+
+    private enum Kind
+    {
+        Building,
+        Cage,
+        Other,
+    }
+
+    private readonly struct Fall(FinishAttackSystem system, Kind kind) : IEcsStep<HealthComponent>
+    {
+        public void Run(int entity, ref HealthComponent health)
+        {
+            if (!(health.CurrentHealth <= 0d))
+            {
+                return;
+            }
+
+            switch (kind)
+            {
+                case Kind.Building:
+                    system.HandleBuildingCapture(entity);
+                    break;
+                case Kind.Cage:
+                    system.HandleDestroyedCage(entity);
+                    break;
+                default:
+                    system.Defeat(entity);
+                    break;
+            }
+
+            Finished(entity);
         }
     }
 

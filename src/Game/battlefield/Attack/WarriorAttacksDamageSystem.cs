@@ -34,36 +34,44 @@ public sealed class WarriorAttacksDamageSystem : IEcsInitSystem, IEcsRunSystem
             return;
         }
 
-        Pools pools = Data.Battle.Pools;
-        TimeSpan step = _timestampService.GetGameDeltaTime();
-        DamageService damage = _damageService;
-        foreach (int attack in _attacks)
+        var advance = new Advance(this, Data.Battle.Pools.AttackerPool, _timestampService.GetGameDeltaTime());
+        _attacks.Run(Data.Battle.Pools.AttackPool, ref advance);
+    }
+
+    private void AdvanceAttack(ref AttackComponent record, EcsPool<AttackerComponent> attackers, TimeSpan step)
+    {
+        int attacker = record.AttackerEntity;
+        if (!_world.IsEntityAlive(attacker) || !attackers.Has(attacker))
         {
-            ref AttackComponent record = ref pools.AttackPool.Get(attack);
-            int attacker = record.AttackerEntity;
-            if (!_world.IsEntityAlive(attacker) || !pools.AttackerPool.Has(attacker))
-            {
-                continue;
-            }
-
-            record.DamageTimer += step;
-            TimeSpan timeout = pools.AttackerPool.Get(attacker).DamageTimeout;
-            if (timeout <= TimeSpan.Zero)
-            {
-                ReportTimeout(attacker);
-                continue;
-            }
-
-            if (record.DamageTimer < timeout)
-            {
-                continue;
-            }
-
-            long hits = record.DamageTimer.Ticks / timeout.Ticks;
-            record.DamageTimer -= TimeSpan.FromTicks(hits * timeout.Ticks);
-            LargeNumber amount = damage.GetWarriorEntityDamage(_world, attacker, record.TargetEntity, 0) * (double)hits;
-            DamageRequests.CreateFromWarrior(_world, amount, attacker, record.TargetEntity);
+            return;
         }
+
+        record.DamageTimer += step;
+        TimeSpan timeout = attackers.Get(attacker).DamageTimeout;
+        if (timeout <= TimeSpan.Zero)
+        {
+            ReportTimeout(attacker);
+            return;
+        }
+
+        if (record.DamageTimer < timeout)
+        {
+            return;
+        }
+
+        long hits = record.DamageTimer.Ticks / timeout.Ticks;
+        record.DamageTimer -= TimeSpan.FromTicks(hits * timeout.Ticks);
+        int target = record.TargetEntity;
+
+        // The request's entity may grow other pools, never the attacks: the record stays where it is.
+        LargeNumber amount = _damageService.GetWarriorEntityDamage(_world, attacker, target, 0) * (double)hits;
+        DamageRequests.CreateFromWarrior(_world, amount, attacker, target);
+    }
+
+    private readonly struct Advance(WarriorAttacksDamageSystem system, EcsPool<AttackerComponent> attackers, TimeSpan step)
+        : IEcsStep<AttackComponent>
+    {
+        public void Run(int entity, ref AttackComponent attack) => system.AdvanceAttack(ref attack, attackers, step);
     }
 
     private void ReportTimeout(int attacker)
