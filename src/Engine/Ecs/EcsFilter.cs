@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using System.Text;
@@ -22,7 +23,9 @@ namespace Halvorn.Engine.Ecs;
 /// <para>Steps: <see cref="Run{TStep, T1}"/> walks the same members in the same order under the same lock, handing a
 /// struct step each member with its components; it passes over a member that no longer carries them. It is the form
 /// for hot walks: a <c>foreach</c> body that writes through a reference makes the JIT read the pool's arrays again
-/// for every look-up, the step's loop keeps them in registers.</para>
+/// for every look-up, the step's loop keeps them in registers. From its first step walk over a pool the filter also
+/// keeps its members' slots in that pool beside them, so later walks read each component without the pool's sparse
+/// look-up (pools a packed filter keeps are looked up as before, their slots move).</para>
 /// <para>Packed filters (<see cref="EcsWorld.Mask.EndPacked"/>) keep the components of their included pools in member
 /// order, so <see cref="WalkPacked"/> reads them as spans without a look-up per entity. Their order is not the order of
 /// entering: one that stops matching is replaced by the last member. Each pool can be included in one packed filter.</para>
@@ -229,6 +232,11 @@ public sealed class EcsFilter
         where T1 : struct
     {
         RequireIncluded(pool);
+        if (_length == 0 && !_worldDestroyed)
+        {
+            return; // many of a frame's walks find nobody: no lock to take
+        }
+
         Lock();
         try
         {
@@ -261,6 +269,11 @@ public sealed class EcsFilter
     {
         RequireIncluded(first);
         RequireIncluded(second);
+        if (_length == 0 && !_worldDestroyed)
+        {
+            return;
+        }
+
         Lock();
         try
         {
@@ -680,15 +693,34 @@ public sealed class EcsFilter
         }
     }
 
+    // Every step walk starts here: a plain loop over the one to three included pools.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void RequireIncluded<T>(EcsPool<T> pool)
         where T : struct
     {
-        if (!ReferenceEquals(pool.GetWorld(), _world) || Array.IndexOf(_included, pool.Index) < 0)
+        int index = pool.Index;
+        int[] included = _included;
+        for (int i = 0; i < included.Length; i++)
         {
-            throw new InvalidOperationException(
-                pool + " is not included in the filter " + Describe() + ": walk it with a filter that includes it.");
+            if (included[i] == index)
+            {
+                if (ReferenceEquals(pool.GetWorld(), _world))
+                {
+                    return;
+                }
+
+                break;
+            }
         }
+
+        ThrowNotIncluded(pool);
     }
+
+    [DoesNotReturn]
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void ThrowNotIncluded(IEcsPool pool) =>
+        throw new InvalidOperationException(
+            pool + " is not included in the filter " + Describe() + ": walk it with a filter that includes it.");
 
     // The walk loops keep the member list and the pools' arrays in locals. Every member id was below the length of
     // each included pool's sparse array when it entered (it carried the component), and sparse arrays only grow, so

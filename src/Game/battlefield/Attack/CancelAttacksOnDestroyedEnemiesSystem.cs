@@ -1,6 +1,7 @@
 using Client.Scripts.DataStorage;
 using Client.Scripts.Korvath.Components;
 using Halvorn.Engine.Ecs;
+using System.Runtime.CompilerServices;
 
 namespace Client.Scripts.Korvath.Systems;
 
@@ -27,18 +28,14 @@ public sealed class CancelAttacksOnDestroyedEnemiesSystem : IEcsInitSystem, IEcs
             return;
         }
 
-        var cancel = new Cancel(this, Data.Battle.Pools, Data.Battle.Time.Timeskip > TimeSpan.Zero);
-        _attacks.Run(Data.Battle.Pools.AttackPool, ref cancel);
+        Pools pools = Data.Battle.Pools;
+        var cancel = new Cancel(this, _world, pools.HealthPool, Data.Battle.Time.Timeskip > TimeSpan.Zero);
+        _attacks.Run(pools.AttackPool, ref cancel);
     }
 
-    private void CancelIfFallen(Pools pools, int attack, int target, bool skipping)
+    private void End(int attack, bool skipping)
     {
-        bool alive = _world.IsEntityAlive(target) && pools.HealthPool.Has(target) && pools.HealthPool.Get(target).CurrentHealth > 0d;
-        if (alive)
-        {
-            return;
-        }
-
+        Pools pools = Data.Battle.Pools;
         pools.DestroyedPool.GetOrAdd(attack);
         if (skipping)
         {
@@ -46,9 +43,19 @@ public sealed class CancelAttacksOnDestroyedEnemiesSystem : IEcsInitSystem, IEcs
         }
     }
 
-    private readonly struct Cancel(CancelAttacksOnDestroyedEnemiesSystem system, Pools pools, bool skipping) : IEcsStep<AttackComponent>
+    // The target's check stays small enough to be inlined into the walk's loop; an ended attack is handled out of line.
+    private readonly struct Cancel(CancelAttacksOnDestroyedEnemiesSystem system, EcsWorld world, EcsPool<HealthComponent> health, bool skipping)
+        : IEcsStep<AttackComponent>
     {
-        public void Run(int entity, ref AttackComponent attack) => system.CancelIfFallen(pools, entity, attack.TargetEntity, skipping);
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public void Run(int entity, ref AttackComponent attack)
+        {
+            int target = attack.TargetEntity;
+            if (!(world.IsEntityAlive(target) && health.Has(target) && health.Get(target).CurrentHealth > 0d))
+            {
+                system.End(entity, skipping);
+            }
+        }
     }
 
     private void CountKill(Pools pools)

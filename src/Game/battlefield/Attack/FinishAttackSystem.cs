@@ -6,6 +6,7 @@ using Client.Scripts.Korvath.Services;
 using Client.Scripts.Korvath.Services.Sectors;
 using Halvorn.Engine;
 using Halvorn.Engine.Ecs;
+using System.Runtime.CompilerServices;
 
 namespace Client.Scripts.Korvath.Systems;
 
@@ -142,30 +143,35 @@ public sealed class FinishAttackSystem : IEcsInitSystem, IEcsRunSystem
         Other,
     }
 
+    // The check stays small enough to be inlined into the walk's loop; a fall is handled out of line.
     private readonly struct Fall(FinishAttackSystem system, Kind kind) : IEcsStep<HealthComponent>
     {
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
         public void Run(int entity, ref HealthComponent health)
         {
-            if (!(health.CurrentHealth <= 0d))
+            if (health.CurrentHealth <= 0d)
             {
-                return;
+                system.Finish(entity, kind);
             }
-
-            switch (kind)
-            {
-                case Kind.Building:
-                    system.HandleBuildingCapture(entity);
-                    break;
-                case Kind.Cage:
-                    system.HandleDestroyedCage(entity);
-                    break;
-                default:
-                    system.Defeat(entity);
-                    break;
-            }
-
-            Finished(entity);
         }
+    }
+
+    private void Finish(int entity, Kind kind)
+    {
+        switch (kind)
+        {
+            case Kind.Building:
+                HandleBuildingCapture(entity);
+                break;
+            case Kind.Cage:
+                HandleDestroyedCage(entity);
+                break;
+            default:
+                Defeat(entity);
+                break;
+        }
+
+        Finished(entity);
     }
 
     private static void Finished(int entity)

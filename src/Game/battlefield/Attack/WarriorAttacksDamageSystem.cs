@@ -3,6 +3,7 @@ using Client.Scripts.Korvath.Components;
 using Client.Scripts.Korvath.Services;
 using Client.Scripts.Tools.Services;
 using Halvorn.Engine.Ecs;
+using System.Runtime.CompilerServices;
 
 namespace Client.Scripts.Korvath.Systems;
 
@@ -34,28 +35,16 @@ public sealed class WarriorAttacksDamageSystem : IEcsInitSystem, IEcsRunSystem
             return;
         }
 
-        var advance = new Advance(this, Data.Battle.Pools.AttackerPool, _timestampService.GetGameDeltaTime());
+        var advance = new Advance(this, _world, Data.Battle.Pools.AttackerPool, _timestampService.GetGameDeltaTime());
         _attacks.Run(Data.Battle.Pools.AttackPool, ref advance);
     }
 
-    private void AdvanceAttack(ref AttackComponent record, EcsPool<AttackerComponent> attackers, TimeSpan step)
+    /// <summary>The attack's timer reached its warrior's timeout (or the timeout is not positive).</summary>
+    private void Hit(ref AttackComponent record, int attacker, TimeSpan timeout)
     {
-        int attacker = record.AttackerEntity;
-        if (!_world.IsEntityAlive(attacker) || !attackers.Has(attacker))
-        {
-            return;
-        }
-
-        record.DamageTimer += step;
-        TimeSpan timeout = attackers.Get(attacker).DamageTimeout;
         if (timeout <= TimeSpan.Zero)
         {
             ReportTimeout(attacker);
-            return;
-        }
-
-        if (record.DamageTimer < timeout)
-        {
             return;
         }
 
@@ -68,10 +57,26 @@ public sealed class WarriorAttacksDamageSystem : IEcsInitSystem, IEcsRunSystem
         DamageRequests.CreateFromWarrior(_world, amount, attacker, target);
     }
 
-    private readonly struct Advance(WarriorAttacksDamageSystem system, EcsPool<AttackerComponent> attackers, TimeSpan step)
+    // The timer's advance stays small enough to be inlined into the walk's loop; a hit is handled out of line.
+    private readonly struct Advance(WarriorAttacksDamageSystem system, EcsWorld world, EcsPool<AttackerComponent> attackers, TimeSpan step)
         : IEcsStep<AttackComponent>
     {
-        public void Run(int entity, ref AttackComponent attack) => system.AdvanceAttack(ref attack, attackers, step);
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public void Run(int entity, ref AttackComponent attack)
+        {
+            int attacker = attack.AttackerEntity;
+            if (!world.IsEntityAlive(attacker) || !attackers.Has(attacker))
+            {
+                return;
+            }
+
+            attack.DamageTimer += step;
+            TimeSpan timeout = attackers.Get(attacker).DamageTimeout;
+            if (attack.DamageTimer >= timeout || timeout <= TimeSpan.Zero)
+            {
+                system.Hit(ref attack, attacker, timeout);
+            }
+        }
     }
 
     private void ReportTimeout(int attacker)
