@@ -37,8 +37,7 @@ public sealed class FinishAttackSystem : IEcsInitSystem, IEcsRunSystem
 
     public void Run(EcsSystems systems)
     {
-        // Every entity with health is checked every frame: the walks read the health in place. One whose health an
-        // earlier fall took away (a sector going with its root) is passed over.
+        // Every entity with health is checked every frame: the walks read the health in place.
         EcsPool<HealthComponent> health = Data.Battle.Pools.HealthPool;
         var fall = new Fall(this, Kind.Building);
         _buildings.Run(health, ref fall);
