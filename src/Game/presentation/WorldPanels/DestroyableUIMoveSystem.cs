@@ -47,11 +47,11 @@ public sealed class DestroyableUIMoveSystem : IEcsInitSystem, IEcsRunSystem
         float min = Data.Configs.GameConfig?.EnemyHpBarPosMin ?? 0.5f;
         float max = Data.Configs.GameConfig?.EnemyHpBarPosMax ?? 0.5f;
         Pools pools = Data.Battle.Pools;
-        var place = new Place(pools, c, lo, k, min, max);
+        var place = new PlaceHealthPanel(pools, c, lo, k, min, max);
         _destroyableUi.Run(pools.DestroyableUiPool, ref place);
     }
 
-    private readonly struct Place(Pools pools, Vector3 c, float lo, float k, float min, float max) : IEcsStep<DestroyableUiComponent>
+    private readonly struct PlaceHealthPanel(Pools pools, Vector3 c, float lo, float k, float min, float max) : IEcsStep<DestroyableUiComponent>
     {
         public void Run(int entity, ref DestroyableUiComponent slot)
         {
