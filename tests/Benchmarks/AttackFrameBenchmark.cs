@@ -25,8 +25,6 @@ namespace Halvorn.Benchmarks;
 [MemoryDiagnoser]
 public class AttackFrameBenchmark
 {
-    private static readonly Vector2Int[] FrontArea = { new(1, 0), new(1, -1), new(1, 1) };
-
     private ManualSystemClock _device = null!;
     private TestRuntime _runtime = null!;
     private FieldSetup _setup = null!;
@@ -42,29 +40,8 @@ public class AttackFrameBenchmark
     {
         _device = new ManualSystemClock(new DateTime(2024, 5, 1, 12, 0, 0, DateTimeKind.Utc));
         _runtime = TestRuntime.Create(systemClock: _device);
-        BenchmarkStatics.Clear();
-        WorldComponents.Register();
-        GlobalService.Create();
-        Service.Create();
-        GameTables.RegisterServices([.. GameTables.FieldServices, "TimestampService", "DamageService", "CreateUnitService", "AnalyticsService", "AttackService", "EnemiesService", "AttackAnimationService", "ProtectedBuildingService"]);
-        GameTables.MapPanels();
-        Data.Configs.WarriorConfig = new WarriorConfig(_runtime.Runtime.Resources.Load<TextAsset>("Configs/" + WarriorConfig.Key)?.Text);
-
-        GameLevel level = new SceneObject("Level").AddComponent<GameLevel>();
-        level.Height = 20;
-        level.Width = 5;
-        FieldSetup.StoreLevelFacts(level.SceneObject);
-        _setup = FieldSetup.Run();
+        _setup = AttackField.Create(_runtime, 50);
         EcsWorld world = _setup.World;
-        Data.Battle.Empty.World = world;
-        for (int row = 0; row < 20; row += 2)
-        {
-            for (int column = 0; column < 5; column++)
-            {
-                Warrior(world, new Vector2Int(row, column));
-                Enemy(world, new Vector2Int(row + 1, column));
-            }
-        }
 
         if (ProtectedBuildings)
         {
@@ -73,31 +50,7 @@ public class AttackFrameBenchmark
             ProtectedBuilding(world, new[] { new Vector2Int(3, 2), new Vector2Int(3, 3), new Vector2Int(3, 4) });
         }
 
-        _systems = new EcsSystems(world);
-        _systems.Add(new TimeSystem());
-        _systems.Add(new StartAttackSystem());
-        _systems.Add(new WarriorAttacksDamageSystem());
-        _systems.Add(new SplashDamageSystem());
-        _systems.Add(new ExplosionsDamageSystem());
-        _systems.Add(new DealDamageSystem());
-        _systems.Add(new CancelAttacksOnDestroyedEnemiesSystem());
-        _systems.Add(new FinishAttackSystem());
-        _systems.Add(new WarriorOrientationSystem());
-        _systems.Add(new CleanupPriorityAttacksSystem());
-        _systems.Add(new ExplosionSkeletonTryUsingSystem());
-        _systems.Add(new ImmediateDeathSystem());
-        _systems.Add(new StartDeathAnimationSystem());
-        _systems.Add(new FinishDeathAnimationSystem());
-        _systems.Add(new ExplosionSkeletonApplySystem());
-        _systems.Add(new DestroyedEnemiesSystem());
-        if (ProtectedBuildings)
-        {
-            _systems.Add(new ProtectedBuildingsSystem());
-        }
-
-        _systems.Add(new CleanupDestroyedSystem());
-        _systems.Add(new ResetTimeSystem());
-        _systems.Init();
+        _systems = AttackField.Systems(world, ProtectedBuildings ? new ProtectedBuildingsSystem() : null);
 
         // Warm up: the attacks start and every warrior has hit a few times.
         for (int i = 0; i < 300; i++)
@@ -132,28 +85,6 @@ public class AttackFrameBenchmark
         _systems.Run();
     }
 
-    private static void Warrior(EcsWorld world, Vector2Int tile)
-    {
-        Pools pools = Data.Battle.Pools;
-        int entity = OnTile(world, tile);
-        pools.IdPool.Add(entity).Id = "warrior";
-        pools.LevelPool.Add(entity).Level = 3;
-        pools.ShapeshifterPool.Add(entity).OnGround = true;
-        pools.AttackerPool.Add(entity).DamageTimeout = TimeSpan.FromSeconds(1);
-        pools.EffectAreaPool.Add(entity).AreaMask = FrontArea;
-    }
-
-    private static void Enemy(EcsWorld world, Vector2Int tile)
-    {
-        Pools pools = Data.Battle.Pools;
-        int entity = OnTile(world, tile);
-        pools.EnemyPool.Add(entity);
-        pools.IdPool.Add(entity).Id = "skeleton";
-        pools.LevelPool.Add(entity).Level = 1;
-        pools.HealthPool.Add(entity) = new HealthComponent { MaxHealth = new LargeNumber(1e300), CurrentHealth = new LargeNumber(1e300) };
-        pools.DamageAnimationsPool.Add(entity).DestroyAfterDeathAnimation = true;
-    }
-
     /// <summary>A building off the field with a chain to each of the enemies on <paramref name="protectorTiles"/>.</summary>
     private void ProtectedBuilding(EcsWorld world, Vector2Int[] protectorTiles)
     {
@@ -176,13 +107,5 @@ public class AttackFrameBenchmark
         visual.ProtectorPositions = protectorTiles;
         visual.LinkObjects = links;
         visual.AttachedObjects = new SceneObject[protectorTiles.Length];
-    }
-
-    private static int OnTile(EcsWorld world, Vector2Int tile)
-    {
-        int entity = world.NewEntity();
-        Data.Battle.Pools.PositionPool.Add(entity).Position = tile;
-        Service.Mappings!.OccupiedMap.CreateNewEntity(entity, tile);
-        return entity;
     }
 }

@@ -1,6 +1,4 @@
 using BenchmarkDotNet.Attributes;
-using Client.Scripts.Korvath.Controllers;
-using Client.Scripts.Korvath.Services;
 using Halvorn.Engine;
 using Halvorn.Tests.Support;
 
@@ -24,15 +22,7 @@ public class LevelTenFrameProfileBenchmark
     public void Setup()
     {
         _test = LevelTenBattle.Boot();
-        _profile = new FrameProfile();
-        _test.Runtime.Profile = _profile;
-        DefaultBattleController battle = _test.Runtime.Scenes.ActiveScene.FindFirst<DefaultGameLevelController>()?.BattleController as DefaultBattleController
-            ?? throw new InvalidOperationException("the level 10 battle has no battle controller");
-        battle.Systems!.Profile = _profile;
-        GlobalService.Timer.Update.Profile = _profile;
-        GlobalService.Timer.Update.ProfileGroup = "timer update";
-        GlobalService.Timer.LateUpdate.Profile = _profile;
-        GlobalService.Timer.LateUpdate.ProfileGroup = "timer late update";
+        _profile = LevelTenBattle.AttachProfile(_test);
 
         // The first profiled frames meet every part once; the table covers only what the run measures after them.
         _test.RunFrames(WindowFrames);

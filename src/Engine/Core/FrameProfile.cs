@@ -13,13 +13,21 @@ namespace Halvorn.Engine;
 /// </summary>
 public sealed class FrameProfile
 {
-    private readonly Dictionary<(string Group, string Name), int> _byName = new();
-    private readonly Dictionary<(string Group, Type Type), int> _byType = new();
-    private readonly List<string> _names = new();
-    private readonly List<string> _groups = new();
-    private long[] _ticks = new long[64];
-    private long[] _bytes = new long[64];
-    private int[] _calls = new int[64];
+    // What the profiles' own look-ups allocated on the main thread, left out of every part's bytes.
+    private static long _ownBytes;
+
+    // Room for the parts of a whole game's frame from the start, so a part met for the first time late in a run does
+    // not show the profile's own growth in its bytes.
+    private const int Capacity = 1024;
+
+    private readonly Dictionary<(string Group, string Name), int> _byName = new(Capacity);
+    private readonly Dictionary<(string Group, Type Type), int> _byType = new(Capacity);
+    private readonly Dictionary<(string Group, Delegate Callback), int> _byCallback = new(Capacity);
+    private readonly List<string> _names = new(Capacity);
+    private readonly List<string> _groups = new(Capacity);
+    private long[] _ticks = new long[Capacity];
+    private long[] _bytes = new long[Capacity];
+    private int[] _calls = new int[Capacity];
 
     /// <summary>Frames run while the profile was attached.</summary>
     public int Frames { get; internal set; }
@@ -52,13 +60,23 @@ public sealed class FrameProfile
     /// </summary>
     public int Part(string group, Delegate callback)
     {
+        // A callback's method is looked up once per callback: the lookup allocates, and would show in the callback's bytes.
+        if (_byCallback.TryGetValue((group, callback), out int known))
+        {
+            return known;
+        }
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
         Type? type = callback.Method.DeclaringType;
         while (type != null && type.Name.StartsWith('<') && type.DeclaringType != null)
         {
             type = type.DeclaringType;
         }
 
-        return Part(group, type ?? typeof(object));
+        int id = Part(group, type ?? typeof(object));
+        _byCallback[(group, callback)] = id;
+        _ownBytes += GC.GetAllocatedBytesForCurrentThread() - before;
+        return id;
     }
 
     /// <summary>The part of a class in a group (a behaviour's update, a system), by the class's name.</summary>
@@ -74,7 +92,7 @@ public sealed class FrameProfile
     }
 
     /// <summary>The moment a part starts: its clock reading and the bytes the thread has allocated so far.</summary>
-    public static Stamp Now() => new(Stopwatch.GetTimestamp(), GC.GetAllocatedBytesForCurrentThread());
+    public static Stamp Now() => new(Stopwatch.GetTimestamp(), GC.GetAllocatedBytesForCurrentThread() - _ownBytes);
 
     /// <summary>Adds the time and the allocations since <paramref name="start"/> to a part; returns the stamp of now.</summary>
     public Stamp Add(int part, Stamp start)
@@ -136,6 +154,32 @@ public sealed class FrameProfile
                 double runs = Frames > 0 ? (double)_calls[id] / Frames : 0.0;
                 sb.Append(CultureInfo.InvariantCulture, $"  {micros,9:0.000} µs {share,5:0.0} % {runs,7:0.##}× {_bytes[id],9} B  {_names[id]}\n");
             }
+        }
+
+        return sb.ToString();
+    }
+
+    /// <summary>
+    /// Every part that allocated, by descending bytes: its group, name, the bytes over all the frames and the runs per
+    /// frame. Parts nest, so a step's bytes include those of its hooks, systems and canvases.
+    /// </summary>
+    public string AllocationReport()
+    {
+        var ids = new List<int>();
+        for (int i = 0; i < _names.Count; i++)
+        {
+            if (_bytes[i] > 0)
+            {
+                ids.Add(i);
+            }
+        }
+
+        ids.Sort((a, b) => _bytes[b].CompareTo(_bytes[a]));
+        var sb = new StringBuilder();
+        foreach (int id in ids)
+        {
+            double runs = Frames > 0 ? (double)_calls[id] / Frames : 0.0;
+            sb.Append(CultureInfo.InvariantCulture, $"{_bytes[id],9} B {runs,7:0.##}×  {_groups[id]}: {_names[id]}\n");
         }
 
         return sb.ToString();

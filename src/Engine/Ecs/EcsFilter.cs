@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using System.Text;
@@ -22,7 +23,9 @@ namespace Halvorn.Engine.Ecs;
 /// <para>Steps: <see cref="Run{TStep, T1}"/> walks the same members in the same order under the same lock, handing a
 /// struct step each member with its components; it passes over a member that no longer carries them. It is the form
 /// for hot walks: a <c>foreach</c> body that writes through a reference makes the JIT read the pool's arrays again
-/// for every look-up, the step's loop keeps them in registers.</para>
+/// for every look-up, the step's loop keeps them in registers. From its first step walk over a pool the filter also
+/// keeps its members' slots in that pool beside them, so later walks read each component without the pool's sparse
+/// look-up (pools a packed filter keeps are looked up as before, their slots move).</para>
 /// <para>Packed filters (<see cref="EcsWorld.Mask.EndPacked"/>) keep the components of their included pools in member
 /// order, so <see cref="WalkPacked"/> reads them as spans without a look-up per entity. Their order is not the order of
 /// entering: one that stops matching is replaced by the last member. Each pool can be included in one packed filter.</para>
@@ -56,6 +59,12 @@ public sealed class EcsFilter
     // Membership changes made while locked: an entity id to add, or its complement (~id) to remove.
     private int[] _pending = [];
     private int _pendingCount;
+
+    // The members' slots in the pools a step walk has walked (index by index with _dense), so its next walks read the
+    // components without the sparse look-up. Kept for plain pools only: a member's slot there stays until it loses the
+    // component, which makes it leave (at once, or queued while locked). Empty until a step walk asks.
+    private IEcsPoolInternal[] _slotPools = [];
+    private int[][] _slots = [];
 
     internal EcsFilter(
         EcsWorld world, int[] included, int[] excluded, int hash, int denseCapacity, int entityCapacity,
@@ -223,10 +232,23 @@ public sealed class EcsFilter
         where T1 : struct
     {
         RequireIncluded(pool);
+        if (_length == 0 && !_worldDestroyed)
+        {
+            return; // many of a frame's walks find nobody: no lock to take
+        }
+
         Lock();
         try
         {
-            Walk(ref step, _dense, _length, pool);
+            int[]? slots = SlotsOf(pool);
+            if (slots != null)
+            {
+                WalkSlots(ref step, _dense, slots, _length, pool);
+            }
+            else
+            {
+                Walk(ref step, _dense, 0, _length, pool);
+            }
         }
         finally
         {
@@ -247,10 +269,24 @@ public sealed class EcsFilter
     {
         RequireIncluded(first);
         RequireIncluded(second);
+        if (_length == 0 && !_worldDestroyed)
+        {
+            return;
+        }
+
         Lock();
         try
         {
-            Walk(ref step, _dense, _length, first, second);
+            int[]? firstSlots = SlotsOf(first);
+            int[]? secondSlots = firstSlots != null ? SlotsOf(second) : null;
+            if (secondSlots != null)
+            {
+                WalkSlots(ref step, _dense, firstSlots!, secondSlots, _length, first, second);
+            }
+            else
+            {
+                Walk(ref step, _dense, 0, _length, first, second);
+            }
         }
         finally
         {
@@ -392,6 +428,8 @@ public sealed class EcsFilter
         _worldDestroyed = true;
         _dense = [];
         _sparse = [];
+        _slotPools = [];
+        _slots = [];
         _length = 0;
         _count = 0;
         _holes = 0;
@@ -522,12 +560,22 @@ public sealed class EcsFilter
             else
             {
                 Array.Resize(ref _dense, _dense.Length * 2);
+                for (int k = 0; k < _slots.Length; k++)
+                {
+                    Array.Resize(ref _slots[k], _dense.Length);
+                }
             }
         }
 
         if ((uint)entity >= (uint)_sparse.Length)
         {
             Array.Resize(ref _sparse, Math.Max(_world.EntityCapacity, entity + 1));
+        }
+
+        // Appends happen unlocked (a locked filter queues them), when the entity carries every included component.
+        for (int k = 0; k < _slots.Length; k++)
+        {
+            _slots[k][_length] = _slotPools[k].SlotOf(entity);
         }
 
         _dense[_length++] = entity;
@@ -598,6 +646,45 @@ public sealed class EcsFilter
         }
     }
 
+    /// <summary>
+    /// The members' slots in <paramref name="pool"/>, built at its first step walk; null where they cannot be trusted
+    /// for this walk: the pool moves its slots (a packed filter keeps it), or a member may have lost its component
+    /// since the walk began (membership changes are queued).
+    /// </summary>
+    private int[]? SlotsOf<T>(EcsPool<T> pool)
+        where T : struct
+    {
+        if (pool.IsOwned || _pendingCount > 0)
+        {
+            return null;
+        }
+
+        IEcsPoolInternal[] pools = _slotPools;
+        for (int k = 0; k < pools.Length; k++)
+        {
+            if (ReferenceEquals(pools[k], pool))
+            {
+                return _slots[k];
+            }
+        }
+
+        return AddSlots(pool);
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private int[] AddSlots(IEcsPoolInternal pool)
+    {
+        var slots = new int[_dense.Length];
+        for (int i = 0; i < _length; i++)
+        {
+            slots[i] = pool.SlotOf(_dense[i]);
+        }
+
+        _slotPools = [.. _slotPools, pool];
+        _slots = [.. _slots, slots];
+        return slots;
+    }
+
     private void CompactIfFree()
     {
         if (_holes > 0 && _lockCount == 0)
@@ -606,15 +693,34 @@ public sealed class EcsFilter
         }
     }
 
+    // Every step walk starts here: a plain loop over the one to three included pools.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void RequireIncluded<T>(EcsPool<T> pool)
         where T : struct
     {
-        if (!ReferenceEquals(pool.GetWorld(), _world) || Array.IndexOf(_included, pool.Index) < 0)
+        int index = pool.Index;
+        int[] included = _included;
+        for (int i = 0; i < included.Length; i++)
         {
-            throw new InvalidOperationException(
-                pool + " is not included in the filter " + Describe() + ": walk it with a filter that includes it.");
+            if (included[i] == index)
+            {
+                if (ReferenceEquals(pool.GetWorld(), _world))
+                {
+                    return;
+                }
+
+                break;
+            }
         }
+
+        ThrowNotIncluded(pool);
     }
+
+    [DoesNotReturn]
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void ThrowNotIncluded(IEcsPool pool) =>
+        throw new InvalidOperationException(
+            pool + " is not included in the filter " + Describe() + ": walk it with a filter that includes it.");
 
     // The walk loops keep the member list and the pools' arrays in locals. Every member id was below the length of
     // each included pool's sparse array when it entered (it carried the component), and sparse arrays only grow, so
@@ -622,7 +728,7 @@ public sealed class EcsFilter
     // length of the current items array. A step that grows a pool replaces its arrays: the layout stamp tells the loop
     // to read them again (and to stop when the world was destroyed).
     [MethodImpl(MethodImplOptions.NoInlining)]
-    private static void Walk<TStep, T1>(ref TStep step, int[] dense, int length, EcsPool<T1> pool)
+    private static void Walk<TStep, T1>(ref TStep step, int[] dense, int start, int length, EcsPool<T1> pool)
         where TStep : struct, IEcsStep<T1>
         where T1 : struct
     {
@@ -631,7 +737,7 @@ public sealed class EcsFilter
         ref int sparse = ref MemoryMarshal.GetArrayDataReference(pool.Sparse);
         int sparseLength = pool.Sparse.Length;
         ref T1 items = ref MemoryMarshal.GetArrayDataReference(pool.Items);
-        for (int i = 0; i < length; i++)
+        for (int i = start; i < length; i++)
         {
             int entity = Unsafe.Add(ref members, i);
             if ((uint)entity >= (uint)sparseLength)
@@ -663,7 +769,7 @@ public sealed class EcsFilter
 
     [MethodImpl(MethodImplOptions.NoInlining)]
     private static void Walk<TStep, T1, T2>(
-        ref TStep step, int[] dense, int length, EcsPool<T1> firstPool, EcsPool<T2> secondPool)
+        ref TStep step, int[] dense, int start, int length, EcsPool<T1> firstPool, EcsPool<T2> secondPool)
         where TStep : struct, IEcsStep<T1, T2>
         where T1 : struct
         where T2 : struct
@@ -677,7 +783,7 @@ public sealed class EcsFilter
         int secondLength = secondPool.Sparse.Length;
         ref T1 firstItems = ref MemoryMarshal.GetArrayDataReference(firstPool.Items);
         ref T2 secondItems = ref MemoryMarshal.GetArrayDataReference(secondPool.Items);
-        for (int i = 0; i < length; i++)
+        for (int i = start; i < length; i++)
         {
             int entity = Unsafe.Add(ref members, i);
             if ((uint)entity >= (uint)firstLength || (uint)entity >= (uint)secondLength)
@@ -724,15 +830,81 @@ public sealed class EcsFilter
         where T1 : struct
         where T2 : struct => step.Run(entities, first, second);
 
-    /// <summary>Closes the holes, keeping the order of the members.</summary>
+    // The walk over kept slots: every member carries its components in the slots noted when it entered, until a slot
+    // of the pool is freed (a component removed, which a later add may hand to another entity) or the pool's arrays
+    // are replaced. Either changes the pool's layout stamp, and the rest of the walk looks its members up.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static void WalkSlots<TStep, T1>(ref TStep step, int[] dense, int[] slots, int length, EcsPool<T1> pool)
+        where TStep : struct, IEcsStep<T1>
+        where T1 : struct
+    {
+        ref int members = ref MemoryMarshal.GetArrayDataReference(dense);
+        ref int slot = ref MemoryMarshal.GetArrayDataReference(slots);
+        int layout = pool.Layout;
+        ref T1 items = ref MemoryMarshal.GetArrayDataReference(pool.Items);
+        for (int i = 0; i < length; i++)
+        {
+            step.Run(Unsafe.Add(ref members, i), ref Unsafe.Add(ref items, Unsafe.Add(ref slot, i)));
+            if (pool.Layout != layout)
+            {
+                if (pool.GetWorld().IsAlive())
+                {
+                    Walk(ref step, dense, i + 1, length, pool);
+                }
+
+                return;
+            }
+        }
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static void WalkSlots<TStep, T1, T2>(
+        ref TStep step, int[] dense, int[] firstSlots, int[] secondSlots, int length, EcsPool<T1> firstPool,
+        EcsPool<T2> secondPool)
+        where TStep : struct, IEcsStep<T1, T2>
+        where T1 : struct
+        where T2 : struct
+    {
+        ref int members = ref MemoryMarshal.GetArrayDataReference(dense);
+        ref int firstSlot = ref MemoryMarshal.GetArrayDataReference(firstSlots);
+        ref int secondSlot = ref MemoryMarshal.GetArrayDataReference(secondSlots);
+        int firstLayout = firstPool.Layout;
+        int secondLayout = secondPool.Layout;
+        ref T1 firstItems = ref MemoryMarshal.GetArrayDataReference(firstPool.Items);
+        ref T2 secondItems = ref MemoryMarshal.GetArrayDataReference(secondPool.Items);
+        for (int i = 0; i < length; i++)
+        {
+            step.Run(
+                Unsafe.Add(ref members, i),
+                ref Unsafe.Add(ref firstItems, Unsafe.Add(ref firstSlot, i)),
+                ref Unsafe.Add(ref secondItems, Unsafe.Add(ref secondSlot, i)));
+            if (firstPool.Layout != firstLayout || secondPool.Layout != secondLayout)
+            {
+                if (firstPool.GetWorld().IsAlive())
+                {
+                    Walk(ref step, dense, i + 1, length, firstPool, secondPool);
+                }
+
+                return;
+            }
+        }
+    }
+
+    /// <summary>Closes the holes, keeping the order of the members (and of their kept slots).</summary>
     private void Compact()
     {
         int write = 0;
+        int[][] slots = _slots;
         for (int read = 0; read < _length; read++)
         {
             int entity = _dense[read];
             if (entity >= 0)
             {
+                for (int k = 0; k < slots.Length; k++)
+                {
+                    slots[k][write] = slots[k][read];
+                }
+
                 _dense[write] = entity;
                 _sparse[entity] = ++write;
             }

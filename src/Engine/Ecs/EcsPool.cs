@@ -134,7 +134,8 @@ public sealed class EcsPool<T> : IEcsPoolInternal
     private int _recycledCount;
     private int _count;
 
-    // Bumped whenever _sparse or _items is replaced, so a walk holding them reads them again.
+    // Bumped whenever _sparse or _items is replaced or a slot is freed, so a walk holding the arrays reads them again
+    // and one holding slots looks them up again.
     private int _layout;
 
     internal EcsPool(EcsWorld world, int index, int entityCapacity, int denseCapacity)
@@ -168,8 +169,14 @@ public sealed class EcsPool<T> : IEcsPoolInternal
 
     internal int Index => _links.Index;
 
-    /// <summary>Changes whenever <see cref="Sparse"/> or <see cref="Items"/> is replaced (a pool grows or the world goes).</summary>
+    /// <summary>
+    /// Changes whenever <see cref="Sparse"/> or <see cref="Items"/> is replaced (a pool grows or the world goes) or a
+    /// slot is freed (a component removed, which a later add may hand to another entity).
+    /// </summary>
     internal int Layout => _layout;
+
+    /// <summary>Whether a packed filter keeps this pool in its member order (its slots then move with the members).</summary>
+    internal bool IsOwned => _owner != null;
 
     /// <summary>Entity id -> slot in <see cref="Items"/>, 0 when absent.</summary>
     internal int[] Sparse => _sparse;
@@ -393,6 +400,7 @@ public sealed class EcsPool<T> : IEcsPoolInternal
         _itemsUsed = write;
         _recycledCount = 0;
         _owner = owner;
+        _layout++;
     }
 
     void IEcsPoolInternal.SwapSlots(int a, int b)
@@ -433,6 +441,7 @@ public sealed class EcsPool<T> : IEcsPoolInternal
         _sparse[entity] = 0;
         _items[slot] = default;
         _count--;
+        _layout++;
         if (_owner != null)
         {
             if (slot <= _owner.PackedLength)

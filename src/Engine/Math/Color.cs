@@ -56,15 +56,18 @@ public struct Color : IEquatable<Color>
     /// <summary>
     /// Parses "#RRGGBB" or "#RRGGBBAA" (the leading '#' is optional). Returns false for anything else.
     /// </summary>
-    public static bool TryParseHex(string? text, out Color color)
+    public static bool TryParseHex(string? text, out Color color) => TryParseHex(text.AsSpan(), out color);
+
+    /// <summary>As <see cref="TryParseHex(string?, out Color)"/>, from characters.</summary>
+    public static bool TryParseHex(ReadOnlySpan<char> text, out Color color)
     {
         color = White;
-        if (string.IsNullOrEmpty(text))
+        if (text.IsEmpty)
         {
             return false;
         }
 
-        ReadOnlySpan<char> s = text.AsSpan();
+        ReadOnlySpan<char> s = text;
         if (s[0] == '#')
         {
             s = s[1..];

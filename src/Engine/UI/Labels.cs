@@ -8,7 +8,10 @@ namespace Halvorn.Engine.UI;
 public abstract class TextGraphic : Graphic, ILayoutElement, IRectSizeListener, IAlphaTarget
 {
     private readonly TextLayout _layout = new();
-    private string _text = string.Empty;
+
+    // The text as a string; null while the text shown is the characters last given to SetText, kept in _own.
+    private string? _text = string.Empty;
+    private RichText? _own;
     private float _fontSize = 36f;
     private string? _font;
     private TextAnchor _alignment = TextAnchor.UpperLeft;
@@ -27,13 +30,14 @@ public abstract class TextGraphic : Graphic, ILayoutElement, IRectSizeListener, 
 
     private InputField? _caretOwner;
 
+    /// <summary>The text shown; for text given as characters, a string of them is made when first asked for.</summary>
     public string Text
     {
-        get => _text;
+        get => _text ??= _own!.Source;
         set
         {
             value ??= string.Empty;
-            if (string.Equals(_text, value, StringComparison.Ordinal))
+            if (value.AsSpan().SequenceEqual(ShownChars))
             {
                 return;
             }
@@ -44,14 +48,25 @@ public abstract class TextGraphic : Graphic, ILayoutElement, IRectSizeListener, 
         }
     }
 
-    /// <summary>Sets the text from characters, making a string of them only when they differ from the text shown.</summary>
+    /// <summary>
+    /// Sets the text from characters. Characters that differ from the text shown are copied into the label's own
+    /// buffer and parsed again into its own kept parse, so a text that changes often (a counter) makes no string.
+    /// </summary>
     public void SetText(ReadOnlySpan<char> text)
     {
-        if (!text.SequenceEqual(_text))
+        if (text.SequenceEqual(ShownChars))
         {
-            Text = new string(text);
+            return;
         }
+
+        _own ??= RichText.Reusable();
+        _own.SetChars(text);
+        _text = null;
+        _parsed = null;
+        Changed();
     }
+
+    private ReadOnlySpan<char> ShownChars => _text != null ? _text.AsSpan() : _own!.Chars.Span;
 
     /// <summary>Font size in canvas units.</summary>
     public float FontSize
@@ -269,7 +284,20 @@ public abstract class TextGraphic : Graphic, ILayoutElement, IRectSizeListener, 
             if (_parsed == null)
             {
                 UiSystem? ui = Runtime.Current?.Ui;
-                _parsed = ui != null ? ui.GetParsed(_text, IsRich) : IsRich ? RichText.Parse(_text, null) : RichText.Plain(_text);
+                if (_text == null)
+                {
+                    // Characters given to SetText: parsed into the label's own parse (shared with no one).
+                    _own!.Reparse(IsRich, ui?.Styles, ui?.TextParser ?? new RichText.Parser());
+                    _parsed = _own;
+                    if (ui != null)
+                    {
+                        ui.ParseCount++;
+                    }
+                }
+                else
+                {
+                    _parsed = ui != null ? ui.GetParsed(_text, IsRich) : IsRich ? RichText.Parse(_text, null) : RichText.Plain(_text);
+                }
             }
 
             return _parsed;
@@ -331,7 +359,7 @@ public abstract class TextGraphic : Graphic, ILayoutElement, IRectSizeListener, 
         EnsureLayout();
         Vector2 origin = rect.Rect.Min;
         TextLayout layout = _layout;
-        string source = Parsed.Source;
+        ReadOnlyMemory<char> source = Parsed.Chars;
         Color own = BaseColor();
         for (int i = 0; i < layout.RunCount; i++)
         {

@@ -35,7 +35,8 @@ internal struct ResolvedStyle
 /// <c>&lt;size=N&gt;</c> (canvas units, decimals allowed, or N%), <c>&lt;/size&gt;</c>,
 /// <c>&lt;font="F" material="M"&gt;</c>…<c>&lt;/font&gt;</c> (a style preset named M, else F), <c>&lt;b&gt;</c>,
 /// <c>&lt;/b&gt;</c> and line breaks; a closing tag with nothing open is dropped, and any other or malformed tag stays
-/// in the text as written. Parses are immutable and shared through the interface's parse cache.
+/// in the text as written. A parse of a string is immutable and shared through the interface's parse cache; a
+/// label given its text as characters parses it again into its own parse, whose buffers it keeps.
 /// </summary>
 public sealed class RichText
 {
@@ -57,42 +58,90 @@ public sealed class RichText
         ["lightblue"] = Color.FromBytes(0xAD, 0xD8, 0xE6),
     };
 
-    private RichText(string source, TextItem[] items, SpanStyle[] styles, int visibleCount)
+    private static readonly Dictionary<string, Color>.AlternateLookup<ReadOnlySpan<char>> _namedColorsBySpan =
+        _namedColors.GetAlternateLookup<ReadOnlySpan<char>>();
+
+    // The text: a string when parsed from one (or once asked for), else the first _length characters of _chars.
+    private string? _source;
+    private char[] _chars = [];
+    private int _length;
+    private TextItem[] _items = [];
+    private int _itemCount;
+    private SpanStyle[] _styles = [];
+    private int _styleCount;
+    private bool _reusable;
+
+    private RichText()
     {
-        Source = source;
-        Items = items;
-        Styles = styles;
-        VisibleCount = visibleCount;
     }
 
-    public string Source { get; }
+    /// <summary>The text as it was given; made as a string only when first asked for, for a parse of characters.</summary>
+    public string Source => _source ??= new string(_chars, 0, _length);
 
     /// <summary>Visible characters: every character of the text runs plus one per inline sprite (tags and breaks none).</summary>
-    public int VisibleCount { get; }
+    public int VisibleCount { get; private set; }
 
-    public int ItemCount => Items.Length;
+    public int ItemCount => _itemCount;
 
     /// <summary>True when the text holds at least one inline sprite.</summary>
-    public bool HasSprites { get; private init; }
+    public bool HasSprites { get; private set; }
 
-    internal TextItem[] Items { get; }
+    /// <summary>The text's characters, without making a string of them.</summary>
+    internal ReadOnlyMemory<char> Chars => _source != null ? _source.AsMemory() : _chars.AsMemory(0, _length);
 
-    internal SpanStyle[] Styles { get; }
+    internal ReadOnlySpan<TextItem> Items => _items.AsSpan(0, _itemCount);
+
+    internal ReadOnlySpan<SpanStyle> Styles => _styles.AsSpan(0, _styleCount);
 
     /// <summary>The text as it is written: runs split only at line breaks.</summary>
-    public static RichText Plain(string text)
-    {
-        var parser = new Parser(text, null);
-        parser.Run(rich: false);
-        return parser.Result();
-    }
+    public static RichText Plain(string text) => FromString(text, rich: false, null, new Parser());
 
     /// <summary>Parses the tags of <paramref name="text"/>; font tags look their presets up in <paramref name="styles"/>.</summary>
-    public static RichText Parse(string text, TextStyleTable? styles)
+    public static RichText Parse(string text, TextStyleTable? styles) => FromString(text, rich: true, styles, new Parser());
+
+    /// <summary>A parse of <paramref name="text"/> of its own, read through <paramref name="parser"/> (the interface's).</summary>
+    internal static RichText Parse(string text, bool rich, TextStyleTable? styles, Parser parser) => FromString(text, rich, styles, parser);
+
+    /// <summary>
+    /// An empty parse that a label fills with characters again and again (<see cref="SetChars"/>, <see cref="Reparse"/>),
+    /// its buffers kept and grown as needed. Only its owner may hold it: a later parse changes it in place.
+    /// </summary>
+    internal static RichText Reusable() => new()
     {
-        var parser = new Parser(text, styles);
-        parser.Run(rich: true);
-        return parser.Result();
+        // Room for a counter's text from the start, so its first changes do not grow the buffers.
+        _reusable = true,
+        _chars = new char[32],
+        _items = new TextItem[8],
+        _styles = new SpanStyle[4],
+    };
+
+    /// <summary>Takes a copy of <paramref name="text"/> as the text; the parse is empty until <see cref="Reparse"/>.</summary>
+    internal void SetChars(ReadOnlySpan<char> text)
+    {
+        if (_chars.Length < text.Length)
+        {
+            _chars = new char[Math.Max(text.Length, _chars.Length * 2)];
+        }
+
+        text.CopyTo(_chars);
+        _length = text.Length;
+        _source = null;
+        _itemCount = 0;
+        _styleCount = 0;
+        VisibleCount = 0;
+        HasSprites = false;
+    }
+
+    /// <summary>Parses the text given to <see cref="SetChars"/> into the kept buffers, through <paramref name="parser"/>.</summary>
+    internal void Reparse(bool rich, TextStyleTable? styles, Parser parser)
+    {
+        if (!_reusable)
+        {
+            throw new InvalidOperationException("only a reusable parse can parse again");
+        }
+
+        parser.Run(Chars.Span, rich, styles);
+        Take(parser, exact: false);
     }
 
     /// <summary>The kind, source span and inline sprite of item <paramref name="index"/> (for inspection and tests).</summary>
@@ -123,32 +172,76 @@ public sealed class RichText
 
     internal static bool TryNamedColor(string name, out Color color) => _namedColors.TryGetValue(name, out color);
 
-    private sealed class Parser
+    private static bool TryNamedColor(ReadOnlySpan<char> name, out Color color) => _namedColorsBySpan.TryGetValue(name, out color);
+
+    private static RichText FromString(string text, bool rich, TextStyleTable? styles, Parser parser)
     {
-        private readonly string _text;
-        private readonly TextStyleTable? _table;
-        private readonly List<TextItem> _items = new();
-        private readonly List<SpanStyle> _styles = new();
-        private readonly List<(Color Color, bool FromPreset)> _colors = new();
-        private readonly List<(float Size, float Scale)> _sizes = new();
-        private readonly List<(TextStylePreset? Preset, string? Font)> _fonts = new();
+        parser.Run(text, rich, styles);
+        var parsed = new RichText { _source = text };
+        parsed.Take(parser, exact: true);
+        return parsed;
+    }
+
+    /// <summary>Copies the parser's items and styles in: into arrays of their size (a shared parse) or kept ones.</summary>
+    private void Take(Parser parser, bool exact)
+    {
+        _itemCount = Copy(parser.ItemList, ref _items, exact);
+        _styleCount = Copy(parser.StyleList, ref _styles, exact);
+        VisibleCount = parser.Visible;
+        bool sprites = false;
+        for (int i = 0; i < _itemCount && !sprites; i++)
+        {
+            sprites = _items[i].Kind == TextItemKind.Sprite;
+        }
+
+        HasSprites = sprites;
+    }
+
+    private static int Copy<T>(List<T> from, ref T[] to, bool exact)
+    {
+        if (to.Length < from.Count || (exact && to.Length != from.Count))
+        {
+            to = exact ? new T[from.Count] : new T[Math.Max(from.Count, to.Length * 2)];
+        }
+
+        from.CopyTo(to);
+        return from.Count;
+    }
+
+    /// <summary>
+    /// Reads one text at a time into its lists, which the next text reuses; the interface keeps one for the labels'
+    /// own parses, made with room for a label's text.
+    /// </summary>
+    internal sealed class Parser
+    {
+        private readonly List<TextItem> _items = new(16);
+        private readonly List<SpanStyle> _styles = new(8);
+        private readonly List<(Color Color, bool FromPreset)> _colors = new(4);
+        private readonly List<(float Size, float Scale)> _sizes = new(4);
+        private readonly List<(TextStylePreset? Preset, string? Font)> _fonts = new(4);
+        private TextStyleTable? _table;
         private int _bold;
         private int _style;
         private int _visible;
 
-        public Parser(string text, TextStyleTable? table)
+        public List<TextItem> ItemList => _items;
+
+        public List<SpanStyle> StyleList => _styles;
+
+        public int Visible => _visible;
+
+        public void Run(ReadOnlySpan<char> text, bool rich, TextStyleTable? table)
         {
-            _text = text;
             _table = table;
+            _items.Clear();
+            _styles.Clear();
+            _colors.Clear();
+            _sizes.Clear();
+            _fonts.Clear();
+            _bold = 0;
+            _style = 0;
+            _visible = 0;
             _styles.Add(default(SpanStyle) with { SizeScale = 1f });
-        }
-
-        public RichText Result() =>
-            new(_text, _items.ToArray(), _styles.ToArray(), _visible) { HasSprites = _items.Exists(i => i.Kind == TextItemKind.Sprite) };
-
-        public void Run(bool rich)
-        {
-            string text = _text;
             int runStart = 0;
             int i = 0;
             while (i < text.Length)
@@ -173,10 +266,11 @@ public sealed class RichText
 
                 if (rich && ch == '<')
                 {
-                    int close = text.IndexOf('>', i + 1);
+                    int close = text[(i + 1)..].IndexOf('>');
+                    close = close < 0 ? -1 : close + i + 1;
                     if (close > i + 1)
                     {
-                        ReadOnlySpan<char> body = text.AsSpan(i + 1, close - i - 1);
+                        ReadOnlySpan<char> body = text.Slice(i + 1, close - i - 1);
                         if (body.IndexOf('<') < 0 && TryTag(body, i, close + 1 - i, runStart))
                         {
                             i = close + 1;
@@ -190,6 +284,7 @@ public sealed class RichText
             }
 
             Flush(runStart, text.Length);
+            _table = null;
         }
 
         private void Flush(int start, int end)
@@ -260,12 +355,12 @@ public sealed class RichText
                 Color color;
                 if (value.Length > 0 && value[0] == '#')
                 {
-                    if (!Color.TryParseHex(value.ToString(), out color))
+                    if (!Color.TryParseHex(value, out color))
                     {
                         return false;
                     }
                 }
-                else if (value.Length == 0 || !TryNamedColor(value.ToString(), out color))
+                else if (value.Length == 0 || !TryNamedColor(value, out color))
                 {
                     return false;
                 }

@@ -123,7 +123,7 @@ internal sealed class TextLayout
 
     private void ResolveStyles(RichText text, in TextParams p, float scale)
     {
-        SpanStyle[] spans = text.Styles;
+        ReadOnlySpan<SpanStyle> spans = text.Styles;
         if (Styles.Length < spans.Length)
         {
             Styles = new ResolvedStyle[spans.Length];
@@ -148,8 +148,8 @@ internal sealed class TextLayout
     private void BuildAtoms(RichText text, IGraphicsDevice metrics, SpriteAtlas? atlas)
     {
         _atomCount = 0;
-        string source = text.Source;
-        TextItem[] items = text.Items;
+        ReadOnlySpan<char> source = text.Chars.Span;
+        ReadOnlySpan<TextItem> items = text.Items;
         for (int i = 0; i < items.Length; i++)
         {
             TextItem item = items[i];
@@ -165,7 +165,7 @@ internal sealed class TextLayout
                         a.Kind = AtomKind.Char;
                         a.Source = k;
                         a.Style = item.Style;
-                        a.Advance = metrics.MeasureText(style.Font, source.AsSpan(k, 1), style.Size);
+                        a.Advance = metrics.MeasureText(style.Font, source.Slice(k, 1), style.Size);
                         a.LineHeight = lineHeight;
                         a.IsSpace = c == ' ' || c == '\t';
                     }

@@ -42,8 +42,8 @@ public struct UiCommand
     /// <summary>The texture of a quad; null for a plain colour.</summary>
     public Texture? Texture;
 
-    /// <summary>The string holding a text run; the run is <see cref="TextStart"/>, <see cref="TextLength"/> of it.</summary>
-    public string? Text;
+    /// <summary>The characters holding a text run (a string's or a label's own); the run is <see cref="TextStart"/>, <see cref="TextLength"/> of them.</summary>
+    public ReadOnlyMemory<char> Text;
 
     public int TextStart;
 
@@ -65,7 +65,7 @@ public struct UiCommand
     /// <summary>Outline thickness in canvas units (0: none).</summary>
     public float OutlineWidth;
 
-    public readonly ReadOnlySpan<char> TextSpan => Text == null ? default : Text.AsSpan(TextStart, TextLength);
+    public readonly ReadOnlySpan<char> TextSpan => Text.IsEmpty ? default : Text.Span.Slice(TextStart, TextLength);
 
     /// <summary>The index of the first command in which two lists differ in any bit, or -1 when they are the same.</summary>
     internal static int FirstDifference(ReadOnlySpan<UiCommand> a, ReadOnlySpan<UiCommand> b)
@@ -85,7 +85,7 @@ public struct UiCommand
     private readonly bool SameBits(in UiCommand o) =>
         Kind == o.Kind && Same(C0, o.C0) && Same(C1, o.C1) && Same(C2, o.C2) && Same(C3, o.C3) &&
         Same(Uv0, o.Uv0) && Same(Uv1, o.Uv1) && Same(Uv2, o.Uv2) && Same(Uv3, o.Uv3) && Same(Color, o.Color) &&
-        ReferenceEquals(Texture, o.Texture) && ReferenceEquals(Text, o.Text) && TextStart == o.TextStart &&
+        ReferenceEquals(Texture, o.Texture) && Text.Equals(o.Text) && TextStart == o.TextStart &&
         TextLength == o.TextLength && string.Equals(Font, o.Font, StringComparison.Ordinal) && Same(FontSize, o.FontSize) &&
         Same(LineHeight, o.LineHeight) && Bold == o.Bold && Same(OutlineColor, o.OutlineColor) && Same(OutlineWidth, o.OutlineWidth);
 
@@ -434,7 +434,7 @@ internal sealed class UiBuilder
         c.Texture = texture;
     }
 
-    public void Text(Rect box, string text, int start, int length, in ResolvedStyle style, Color color)
+    public void Text(Rect box, ReadOnlyMemory<char> text, int start, int length, in ResolvedStyle style, Color color)
     {
         ref UiCommand c = ref _list.Add();
         c.Kind = UiCommandKind.Text;

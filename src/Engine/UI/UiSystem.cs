@@ -46,8 +46,11 @@ public sealed class UiSystem
     /// <summary>Number of label layouts made since the runtime started (diagnostics).</summary>
     public int TextLayoutCount { get; internal set; }
 
+    /// <summary>The parser of every text the labels show: the cache's strings and the characters given to a label.</summary>
+    internal RichText.Parser TextParser { get; } = new();
+
     /// <summary>Number of texts parsed (cache misses) since the runtime started (diagnostics).</summary>
-    public int ParseCount { get; private set; }
+    public int ParseCount { get; internal set; }
 
     /// <summary>The atlas of the inline sprites of rich text (loaded from the content on first use).</summary>
     public SpriteAtlas? TextIcons
@@ -113,7 +116,7 @@ public sealed class UiSystem
             cache.Clear();
         }
 
-        parsed = rich ? RichText.Parse(text, Styles) : RichText.Plain(text);
+        parsed = RichText.Parse(text, rich, rich ? Styles : null, TextParser);
         ParseCount++;
         cache[text] = parsed;
         return parsed;

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text;
 using Halvorn.Engine;
+using Microsoft.Win32.SafeHandles;
 using Newtonsoft.Json;
 
 namespace Halvorn.Platform.Analytics;
@@ -27,7 +28,11 @@ public sealed class JsonLinesAnalyticsSink : IAnalyticsSink, IDisposable
         ReferenceLoopHandling = ReferenceLoopHandling.Ignore,
     });
 
+    private static readonly UTF8Encoding _utf8 = new(encoderShouldEmitUTF8Identifier: false);
+
     private readonly StringBuilder _pending = new();
+    private readonly Encoder _encoder = _utf8.GetEncoder();
+    private byte[] _bytes = new byte[4096];
     private readonly Func<long> _frame;
     private readonly Func<DateTime> _utcNow;
     private bool _writeFailed;
@@ -85,23 +90,22 @@ public sealed class JsonLinesAnalyticsSink : IAnalyticsSink, IDisposable
             return;
         }
 
-        string lines = _pending.ToString();
+        // The lines are encoded into a kept buffer and written through a handle: no text, stream or writer per flush.
+        int length = Encode();
         _pending.Clear();
         try
         {
-            string? folder = Path.GetDirectoryName(FilePath);
-            if (folder != null)
+            try
             {
+                Append(length);
+            }
+            catch (DirectoryNotFoundException) when (Path.GetDirectoryName(FilePath) is { } folder)
+            {
+                // The first write, or the folder was removed since.
                 Directory.CreateDirectory(folder);
+                Append(length);
             }
 
-            var existing = new FileInfo(FilePath);
-            if (existing.Exists && existing.Length > 0 && existing.Length + Encoding.UTF8.GetByteCount(lines) > RotateBytes)
-            {
-                File.Move(FilePath, RotatedPath, overwrite: true);
-            }
-
-            File.AppendAllText(FilePath, lines, new UTF8Encoding(false));
             _writeFailed = false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -112,6 +116,43 @@ public sealed class JsonLinesAnalyticsSink : IAnalyticsSink, IDisposable
                 EngineLog.Error("analytics: cannot write " + FilePath + ": " + e.Message + "; these calls are dropped");
             }
         }
+    }
+
+    /// <summary>The pending lines as UTF-8 (no byte-order mark) in <see cref="_bytes"/>; answers their length.</summary>
+    private int Encode()
+    {
+        int needed = _utf8.GetMaxByteCount(_pending.Length);
+        if (_bytes.Length < needed)
+        {
+            _bytes = new byte[Math.Max(needed, _bytes.Length * 2)];
+        }
+
+        _encoder.Reset();
+        int length = 0;
+        foreach (ReadOnlyMemory<char> chunk in _pending.GetChunks())
+        {
+            length += _encoder.GetBytes(chunk.Span, _bytes.AsSpan(length), flush: false);
+        }
+
+        return length + _encoder.GetBytes(ReadOnlySpan<char>.Empty, _bytes.AsSpan(length), flush: true);
+    }
+
+    /// <summary>Appends the encoded lines, first moving a file they would grow past <see cref="RotateBytes"/> aside.</summary>
+    private void Append(int length)
+    {
+        using (SafeFileHandle file = File.OpenHandle(FilePath, FileMode.OpenOrCreate, FileAccess.Write, FileShare.Read))
+        {
+            long size = RandomAccess.GetLength(file);
+            if (size == 0 || size + length <= RotateBytes)
+            {
+                RandomAccess.Write(file, _bytes.AsSpan(0, length), size);
+                return;
+            }
+        }
+
+        File.Move(FilePath, RotatedPath, overwrite: true);
+        using SafeFileHandle fresh = File.OpenHandle(FilePath, FileMode.CreateNew, FileAccess.Write, FileShare.Read);
+        RandomAccess.Write(fresh, _bytes.AsSpan(0, length), 0);
     }
 
     public void Dispose() => Flush();

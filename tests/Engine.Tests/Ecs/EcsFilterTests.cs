@@ -370,6 +370,67 @@ public class EcsFilterTests
     }
 
     [Fact]
+    public void Step_walks_find_each_member_s_live_component_as_slots_are_freed_handed_on_and_taken_by_a_packed_filter()
+    {
+        var world = new EcsWorld();
+        EcsPool<Position> positions = world.GetPool<Position>();
+        EcsFilter filter = world.Filter<Position>().End();
+        for (int i = 0; i < 6; i++)
+        {
+            int e = world.NewEntity();
+            world.GetPool<Health>().Add(e); // keeps the entity when its position goes
+            positions.Add(e).X = i;
+        }
+
+        var visited = new List<int>();
+        Action<int> onVisit = _ => { };
+        var step = new VisitPositions((int e, ref Position p) =>
+        {
+            Assert.True(Unsafe.AreSame(ref p, ref positions.Get(e)), "not the live component of " + e);
+            visited.Add(e);
+            p.Y++;
+            onVisit(e);
+        });
+        List<int> Walk()
+        {
+            visited.Clear();
+            filter.Run(positions, ref step);
+            return visited;
+        }
+
+        Assert.Equal(new[] { 0, 1, 2, 3, 4, 5 }, Walk());
+
+        // Between walks: holes closed in order, a member back at the end and a newcomer in the freed slots.
+        positions.Del(1);
+        positions.Del(3);
+        positions.Add(1);
+        int newcomer = world.NewEntity();
+        positions.Add(newcomer);
+        Assert.Equal(new[] { 0, 2, 4, 5, 1, newcomer }, Walk());
+
+        // During a walk: a later member's slot freed and handed to a new entity, which the walk must not write.
+        int late = -1;
+        onVisit = e =>
+        {
+            if (e == 0)
+            {
+                positions.Del(2);
+                late = world.NewEntity();
+                positions.Add(late);
+            }
+        };
+        Assert.Equal(new[] { 0, 4, 5, 1, newcomer }, Walk());
+        Assert.Equal(0, positions.Get(late).Y);
+
+        // A packed filter takes the pool over and moves its slots; the plain filter keeps its own order.
+        onVisit = _ => { };
+        EcsFilter packed = world.Filter<Position>().EndPacked();
+        Assert.Equal(new[] { 0, 4, 5, 1, newcomer, late }, Walk());
+        Assert.Equal(new[] { 4, 4, 4, 3 }, new[] { 0, 4, 5, 1 }.Select(e => positions.Get(e).Y));
+        Assert.True(packed.IsPacked);
+    }
+
+    [Fact]
     public void A_step_refuses_a_pool_the_filter_does_not_include_and_a_throwing_step_unlocks_the_filter()
     {
         var fixture = new WalkFixture();

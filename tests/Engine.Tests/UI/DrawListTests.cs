@@ -185,6 +185,59 @@ public class DrawListTests
         Assert.Equal(first.C2.X, second.C1.X, 3);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_label_given_characters_draws_what_a_label_given_the_same_string_draws(bool rich)
+    {
+        using var ui = new UiFixture();
+        Transform canvas = UiFixture.Canvas().Transform;
+        TextGraphic fromString = AddLabel(canvas, "FromString", rich);
+        TextGraphic fromChars = AddLabel(canvas, "FromChars", rich);
+
+        // As a counter shows them: longer than the kept buffer, shorter again, tags, a sprite, breaks, nothing.
+        string[] texts =
+        [
+            "7", "1,234,567 <color=#FF0000>gold</color> left", "12", "<b>Lv</b> 3\nnext <sprite=0> <size=50%>x</size>",
+            "", "<color=red>9</color>\r\n<font=\"Main\">a</font>", "7",
+        ];
+        foreach (string text in texts)
+        {
+            fromString.Text = text;
+            fromChars.SetText(text.ToCharArray());
+
+            UiDrawList list = Overlay(ui);
+
+            Assert.Equal(text, fromChars.Text);
+            Assert.Equal(0, list.Count % 2);
+            int half = list.Count / 2;
+            for (int i = 0; i < half; i++)
+            {
+                AssertDrawnAlike(list.Commands[i], list.Commands[half + i]);
+            }
+        }
+    }
+
+    private static TextGraphic AddLabel(Transform canvas, string name, bool rich)
+    {
+        RectTransform rt = UiFixture.Rect(canvas, name, new Vector2(300f, 120f));
+        TextGraphic label = rich ? rt.SceneObject.AddComponent<RichLabel>() : rt.SceneObject.AddComponent<Label>();
+        label.FontSize = 20f;
+        return label;
+    }
+
+    private static void AssertDrawnAlike(in UiCommand a, in UiCommand b)
+    {
+        Assert.Equal(a.Kind, b.Kind);
+        Assert.Equal((a.C0, a.C1, a.C2, a.C3), (b.C0, b.C1, b.C2, b.C3));
+        Assert.Equal((a.Uv0, a.Uv1, a.Uv2, a.Uv3), (b.Uv0, b.Uv1, b.Uv2, b.Uv3));
+        Assert.Equal(a.Color, b.Color);
+        Assert.Same(a.Texture, b.Texture);
+        Assert.Equal(a.TextSpan.ToString(), b.TextSpan.ToString());
+        Assert.Equal((a.Font, a.FontSize, a.LineHeight, a.Bold), (b.Font, b.FontSize, b.LineHeight, b.Bold));
+        Assert.Equal((a.OutlineColor, a.OutlineWidth), (b.OutlineColor, b.OutlineWidth));
+    }
+
     [Fact]
     public void Canvases_go_to_the_overlay_list_or_to_the_cameras_that_draw_them()
     {

@@ -400,6 +400,8 @@ public sealed class GoldIncomeAnalyticsTests
         kit.World.Events.Dispatch(new GoldIncomeEvent { Reason = "cell", IncomeAmount = new LargeNumber(60) });
         kit.World.Events.Dispatch(new GoldIncomeEvent { Reason = "chest", IncomeAmount = new LargeNumber(50) });
         kit.World.Events.Dispatch(new GoldIncomeEvent { Reason = "cell", IncomeAmount = new LargeNumber(40) });
+        Assert.Equal(string.Empty, Data.Battle.GoldIncomeAnalyticsData.Value);
+        kit.World.Events.Dispatch(new ApplicationPauseChangedEvent(true));
         Assert.Equal("cell:" + new LargeNumber(100).GetPlayerPrefsString() + ",chest:" + new LargeNumber(50).GetPlayerPrefsString() + ",", Data.Battle.GoldIncomeAnalyticsData.Value);
 
         kit.EngineFrames(239);
@@ -416,12 +418,15 @@ public sealed class GoldIncomeAnalyticsTests
     }
 
     [Fact]
-    public void TheSumsSurviveARestartAndALevelEndSendsTheRestOnce()
+    public void TheSumsSurviveARestartAfterAPauseAndALevelEndSendsTheRestOnce()
     {
         Dictionary<string, string> stored;
         using (var kit = new BattleAnalyticsKit())
         {
             kit.World.Events.Dispatch(new GoldIncomeEvent { Reason = "building", IncomeAmount = new LargeNumber(1.5e6) });
+            kit.World.Events.Dispatch(new ApplicationPauseChangedEvent(false));
+            Assert.Equal(string.Empty, Data.Battle.GoldIncomeAnalyticsData.Value);
+            kit.World.Events.Dispatch(new ApplicationPauseChangedEvent(true));
             stored = new Dictionary<string, string> { ["text"] = Data.Battle.GoldIncomeAnalyticsData.Value };
         }
 

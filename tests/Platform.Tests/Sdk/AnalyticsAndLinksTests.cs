@@ -1,3 +1,4 @@
+using System.Text;
 using Halvorn.Engine;
 using Halvorn.Platform.Analytics;
 using Halvorn.Platform.Sdk;
@@ -82,6 +83,41 @@ public class AnalyticsAndLinksTests
             Assert.Contains("screen_9", File.ReadAllText(sink.FilePath), StringComparison.Ordinal);
             Assert.All(File.ReadAllLines(sink.FilePath), l => JObject.Parse(l));
             Assert.DoesNotContain("screen_0", all, StringComparison.Ordinal);
+        }
+        finally
+        {
+            if (Directory.Exists(dir))
+            {
+                Directory.Delete(dir, recursive: true);
+            }
+        }
+    }
+
+    [Fact]
+    public void LongAndNonAsciiLinesArriveWholeAndAFolderRemovedBetweenFlushesIsMadeAgain()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "halvorn-analytics-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var sink = new JsonLinesAnalyticsSink(dir, () => 1, () => DateTime.UnixEpoch);
+            string longText = string.Concat(Enumerable.Repeat("Gold ✓ золото 🪙 ", 2000));
+            sink.Track("trackScreen", new object?[] { longText });
+            sink.Flush();
+            Directory.Delete(dir, recursive: true);
+            sink.Track("trackScreen", new object?[] { "après" });
+            sink.Flush();
+
+            string[] lines = File.ReadAllLines(sink.FilePath, new UTF8Encoding(false));
+            Assert.Equal("après", (string?)JObject.Parse(Assert.Single(lines))["args"]![0]);
+
+            Directory.Delete(dir, recursive: true);
+            sink.Track("trackScreen", new object?[] { longText });
+            sink.Track("trackScreen", new object?[] { "b" });
+            sink.Flush();
+            byte[] bytes = File.ReadAllBytes(sink.FilePath);
+            Assert.NotEqual(0xEF, bytes[0]);
+            lines = File.ReadAllLines(sink.FilePath, new UTF8Encoding(false));
+            Assert.Equal(new[] { longText, "b" }, lines.Select(l => (string?)JObject.Parse(l)["args"]![0]));
         }
         finally
         {

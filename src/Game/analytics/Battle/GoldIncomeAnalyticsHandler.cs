@@ -11,8 +11,9 @@ namespace Client.Scripts.Korvath.Analytics;
 
 /// <summary>
 /// Sums the gold gained per source and reports the sums every 60 s of frame time and at the battle's end. The sums
-/// are written through to "Battle.GoldIncomeAnalyticsData" on every gain ("source:amount," per source), so a restart
-/// keeps them; the store commits once per frame.
+/// are kept as numbers; their text ("source:amount," per source) goes to "Battle.GoldIncomeAnalyticsData" when the
+/// application is paused, so a restart from there keeps them, and is emptied when they are reported. A gain writes
+/// nothing: gold comes in many times a minute, and a text per gain was a string made on the frame each time.
 /// </summary>
 public sealed class GoldIncomeAnalyticsHandler : BaseAnalyticsHandler
 {
@@ -23,6 +24,7 @@ public sealed class GoldIncomeAnalyticsHandler : BaseAnalyticsHandler
     private readonly float _sendPeriod = 60f;
     private float _sendTimer;
     private Action? _onFrame;
+    private Action<ApplicationPauseChangedEvent>? _onPause;
 
     /// <summary>The sums not yet sent, by source.</summary>
     public IReadOnlyDictionary<string, LargeNumber> Sums => _goldIncomeBySources;
@@ -31,6 +33,8 @@ public sealed class GoldIncomeAnalyticsHandler : BaseAnalyticsHandler
     {
         Load();
         Events.AddListener<GoldIncomeEvent>(OnGoldIncome);
+        _onPause ??= OnPauseChanged;
+        Events.AddListener(_onPause);
         if (GlobalService.IsCreated)
         {
             _onFrame ??= OnFrame;
@@ -44,6 +48,11 @@ public sealed class GoldIncomeAnalyticsHandler : BaseAnalyticsHandler
         _goldIncomeBySources.Clear();
         Data.Battle.GoldIncomeAnalyticsData.Value = string.Empty;
         Events.RemoveListener<GoldIncomeEvent>(OnGoldIncome);
+        if (_onPause != null)
+        {
+            Events.RemoveListener(_onPause);
+        }
+
         if (_onFrame != null && GlobalService.IsCreated)
         {
             GlobalService.Timer.Update.RemoveListener(_onFrame);
@@ -68,6 +77,19 @@ public sealed class GoldIncomeAnalyticsHandler : BaseAnalyticsHandler
     {
         string source = e.Reason ?? string.Empty;
         _goldIncomeBySources[source] = _goldIncomeBySources.TryGetValue(source, out LargeNumber sum) ? sum + e.IncomeAmount : e.IncomeAmount;
+    }
+
+    private void OnPauseChanged(ApplicationPauseChangedEvent e)
+    {
+        if (e.Paused)
+        {
+            Store();
+        }
+    }
+
+    /// <summary>Writes the sums not yet sent to the store.</summary>
+    private void Store()
+    {
         _text.Clear();
         foreach (KeyValuePair<string, LargeNumber> pair in _goldIncomeBySources)
         {

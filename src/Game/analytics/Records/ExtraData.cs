@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text;
 using Newtonsoft.Json;
 using Newtonsoft.Json.Serialization;
 
@@ -20,8 +21,28 @@ public abstract class BaseExtraData
     /// <summary>The record as JSON.</summary>
     public override string ToString() => JsonConvert.SerializeObject(this, GetType(), JsonSettings);
 
+    // One serializer and text buffer per thread: a serializer made per call (as the library's one-call form does)
+    // and a buffer grown anew were most of what an event's JSON allocated.
+    [ThreadStatic]
+    private static JsonSerializer? _serializer;
+
+    [ThreadStatic]
+    private static StringBuilder? _json;
+
     /// <summary>Any map or record as the JSON the SDK receives (invariant numbers, keys in insertion order).</summary>
-    public static string ToJson(object? value) => JsonConvert.SerializeObject(value, JsonSettings);
+    public static string ToJson(object? value)
+    {
+        JsonSerializer serializer = _serializer ??= JsonSerializer.CreateDefault(JsonSettings);
+        StringBuilder json = _json ??= new StringBuilder(256);
+        json.Clear();
+        using (var text = new StringWriter(json, CultureInfo.InvariantCulture))
+        using (var writer = new JsonTextWriter(text) { Formatting = serializer.Formatting })
+        {
+            serializer.Serialize(writer, value);
+        }
+
+        return json.ToString();
+    }
 
     // A derived record writes its base's keys first, in declaration order, then its own.
     private sealed class BaseFirstContractResolver : DefaultContractResolver

@@ -1,6 +1,7 @@
 using Client.Scripts.DataStorage;
 using Client.Scripts.Korvath.Components;
 using Halvorn.Engine.Ecs;
+using System.Runtime.CompilerServices;
 
 namespace Client.Scripts.Korvath.Systems;
 
@@ -28,20 +29,31 @@ public sealed class CancelAttacksOnDestroyedEnemiesSystem : IEcsInitSystem, IEcs
         }
 
         Pools pools = Data.Battle.Pools;
-        bool skipping = Data.Battle.Time.Timeskip > TimeSpan.Zero;
-        foreach (int attack in _attacks)
-        {
-            int target = pools.AttackPool.Get(attack).TargetEntity;
-            bool alive = _world.IsEntityAlive(target) && pools.HealthPool.Has(target) && pools.HealthPool.Get(target).CurrentHealth > 0d;
-            if (alive)
-            {
-                continue;
-            }
+        var cancel = new Cancel(this, _world, pools.HealthPool, Data.Battle.Time.Timeskip > TimeSpan.Zero);
+        _attacks.Run(pools.AttackPool, ref cancel);
+    }
 
-            pools.DestroyedPool.GetOrAdd(attack);
-            if (skipping)
+    private void End(int attack, bool skipping)
+    {
+        Pools pools = Data.Battle.Pools;
+        pools.DestroyedPool.GetOrAdd(attack);
+        if (skipping)
+        {
+            CountKill(pools);
+        }
+    }
+
+    // The target's check stays small enough to be inlined into the walk's loop; an ended attack is handled out of line.
+    private readonly struct Cancel(CancelAttacksOnDestroyedEnemiesSystem system, EcsWorld world, EcsPool<HealthComponent> health, bool skipping)
+        : IEcsStep<AttackComponent>
+    {
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public void Run(int entity, ref AttackComponent attack)
+        {
+            int target = attack.TargetEntity;
+            if (!(world.IsEntityAlive(target) && health.Has(target) && health.Get(target).CurrentHealth > 0d))
             {
-                CountKill(pools);
+                system.End(entity, skipping);
             }
         }
     }

@@ -6,6 +6,7 @@ using Client.Scripts.Korvath.Services;
 using Client.Scripts.Korvath.Services.Sectors;
 using Halvorn.Engine;
 using Halvorn.Engine.Ecs;
+using System.Runtime.CompilerServices;
 
 namespace Client.Scripts.Korvath.Systems;
 
@@ -36,33 +37,14 @@ public sealed class FinishAttackSystem : IEcsInitSystem, IEcsRunSystem
 
     public void Run(EcsSystems systems)
     {
-        Pools pools = Data.Battle.Pools;
-        foreach (int building in _buildings)
-        {
-            if (pools.HealthPool.Get(building).CurrentHealth <= 0d)
-            {
-                HandleBuildingCapture(building);
-                Finished(building);
-            }
-        }
-
-        foreach (int cage in _cages)
-        {
-            if (pools.HealthPool.Get(cage).CurrentHealth <= 0d)
-            {
-                HandleDestroyedCage(cage);
-                Finished(cage);
-            }
-        }
-
-        foreach (int entity in _otherEntities)
-        {
-            if (pools.HealthPool.Get(entity).CurrentHealth <= 0d)
-            {
-                Defeat(entity);
-                Finished(entity);
-            }
-        }
+        // Every entity with health is checked every frame: the walks read the health in place.
+        EcsPool<HealthComponent> health = Data.Battle.Pools.HealthPool;
+        var fall = new Fall(this, Kind.Building);
+        _buildings.Run(health, ref fall);
+        fall = new Fall(this, Kind.Cage);
+        _cages.Run(health, ref fall);
+        fall = new Fall(this, Kind.Other);
+        _otherEntities.Run(health, ref fall);
     }
 
     /// <summary>The building becomes the player's: no more health, captured this frame, its open archer places become unit places.</summary>
@@ -151,6 +133,44 @@ public sealed class FinishAttackSystem : IEcsInitSystem, IEcsRunSystem
         {
             DestroySector(entity);
         }
+    }
+
+    private enum Kind
+    {
+        Building,
+        Cage,
+        Other,
+    }
+
+    // The check stays small enough to be inlined into the walk's loop; a fall is handled out of line.
+    private readonly struct Fall(FinishAttackSystem system, Kind kind) : IEcsStep<HealthComponent>
+    {
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public void Run(int entity, ref HealthComponent health)
+        {
+            if (health.CurrentHealth <= 0d)
+            {
+                system.Finish(entity, kind);
+            }
+        }
+    }
+
+    private void Finish(int entity, Kind kind)
+    {
+        switch (kind)
+        {
+            case Kind.Building:
+                HandleBuildingCapture(entity);
+                break;
+            case Kind.Cage:
+                HandleDestroyedCage(entity);
+                break;
+            default:
+                Defeat(entity);
+                break;
+        }
+
+        Finished(entity);
     }
 
     private static void Finished(int entity)

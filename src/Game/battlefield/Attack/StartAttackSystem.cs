@@ -20,7 +20,7 @@ public sealed class StartAttackSystem : IEcsInitSystem, IEcsRunSystem
     private EcsFilter _attackers = null!;
     private EcsFilter _attacks = null!;
     private AttackService _attackService = null!;
-
+    private readonly AttacksByAttacker _activeAttacks = new();
 
     public void Init(EcsSystems systems)
     {
@@ -77,30 +77,35 @@ public sealed class StartAttackSystem : IEcsInitSystem, IEcsRunSystem
 
     private void CancelIncorrectAttacks()
     {
-        Pools pools = Data.Battle.Pools;
-        foreach (int attack in _attacks)
-        {
-            ref AttackComponent record = ref pools.AttackPool.Get(attack);
-            int attacker = record.AttackerEntity;
-            int target = record.TargetEntity;
-            // A destroyed attacker or target (merged away, blown up) ends the attack in the frame it goes, before
-            // its entity number can be handed out again.
-            if (!_world.IsEntityAlive(attacker)
-                || !_world.IsEntityAlive(target)
-                || pools.DestroyedPool.Has(attacker)
-                || pools.DestroyedPool.Has(target)
-                || pools.DragStartPool.Has(attacker)
-                || pools.DragStartPool.Has(target)
-                || pools.TemporaryMovedPool.Has(attacker)
-                || !pools.PositionPool.Has(attacker)
-                || !_attackService.SelectAttackTarget(attacker, out _, out _))
-            {
-                pools.DestroyedPool.GetOrAdd(attack);
-                continue;
-            }
+        var check = new Check(this, Data.Battle.Pools);
+        _attacks.Run(Data.Battle.Pools.AttackPool, ref check);
+    }
 
-            DeleteAttacksWithChangedPriority(attack);
+    private void CancelIfIncorrect(Pools pools, int attack, int attacker, int target)
+    {
+        // A destroyed attacker or target (merged away, blown up) ends the attack in the frame it goes, before
+        // its entity number can be handed out again.
+        if (!_world.IsEntityAlive(attacker)
+            || !_world.IsEntityAlive(target)
+            || pools.DestroyedPool.Has(attacker)
+            || pools.DestroyedPool.Has(target)
+            || pools.DragStartPool.Has(attacker)
+            || pools.DragStartPool.Has(target)
+            || pools.TemporaryMovedPool.Has(attacker)
+            || !pools.PositionPool.Has(attacker)
+            || !_attackService.SelectAttackTarget(attacker, out _, out _))
+        {
+            pools.DestroyedPool.GetOrAdd(attack);
+            return;
         }
+
+        DeleteAttacksWithChangedPriority(attack);
+    }
+
+    private readonly struct Check(StartAttackSystem system, Pools pools) : IEcsStep<AttackComponent>
+    {
+        public void Run(int entity, ref AttackComponent attack) =>
+            system.CancelIfIncorrect(pools, entity, attack.AttackerEntity, attack.TargetEntity);
     }
 
     private void FindNewAttacks()
@@ -110,6 +115,10 @@ public sealed class StartAttackSystem : IEcsInitSystem, IEcsRunSystem
         bool skipping = clock.IsSkippingTime();
         TimeSpan earliest = TimeSpan.MaxValue;
         bool estimated = false;
+
+        // The attacks this loop starts belong to warriors it has passed, so the attacks gathered before it answer
+        // what GetActiveAttack would for each warrior.
+        _activeAttacks.Gather(_attacks, pools.AttackPool, keepFirst: true);
         foreach (int attacker in _attackers)
         {
             if (pools.DragStartPool.Has(attacker) || pools.DestroyedPool.Has(attacker) || pools.TemporaryMovedPool.Has(attacker))
@@ -117,7 +126,7 @@ public sealed class StartAttackSystem : IEcsInitSystem, IEcsRunSystem
                 continue;
             }
 
-            int active = GetActiveAttack(attacker);
+            int active = _activeAttacks.Of(attacker);
             if (active >= 0)
             {
                 if (skipping)

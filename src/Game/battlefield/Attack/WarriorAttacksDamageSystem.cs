@@ -3,6 +3,7 @@ using Client.Scripts.Korvath.Components;
 using Client.Scripts.Korvath.Services;
 using Client.Scripts.Tools.Services;
 using Halvorn.Engine.Ecs;
+using System.Runtime.CompilerServices;
 
 namespace Client.Scripts.Korvath.Systems;
 
@@ -34,35 +35,47 @@ public sealed class WarriorAttacksDamageSystem : IEcsInitSystem, IEcsRunSystem
             return;
         }
 
-        Pools pools = Data.Battle.Pools;
-        TimeSpan step = _timestampService.GetGameDeltaTime();
-        DamageService damage = _damageService;
-        foreach (int attack in _attacks)
+        var advance = new Advance(this, _world, Data.Battle.Pools.AttackerPool, _timestampService.GetGameDeltaTime());
+        _attacks.Run(Data.Battle.Pools.AttackPool, ref advance);
+    }
+
+    /// <summary>The attack's timer reached its warrior's timeout (or the timeout is not positive).</summary>
+    private void Hit(ref AttackComponent record, int attacker, TimeSpan timeout)
+    {
+        if (timeout <= TimeSpan.Zero)
         {
-            ref AttackComponent record = ref pools.AttackPool.Get(attack);
-            int attacker = record.AttackerEntity;
-            if (!_world.IsEntityAlive(attacker) || !pools.AttackerPool.Has(attacker))
+            ReportTimeout(attacker);
+            return;
+        }
+
+        long hits = record.DamageTimer.Ticks / timeout.Ticks;
+        record.DamageTimer -= TimeSpan.FromTicks(hits * timeout.Ticks);
+        int target = record.TargetEntity;
+
+        // The request's entity may grow other pools, never the attacks: the record stays where it is.
+        LargeNumber amount = _damageService.GetWarriorEntityDamage(_world, attacker, target, 0) * (double)hits;
+        DamageRequests.CreateFromWarrior(_world, amount, attacker, target);
+    }
+
+    // The timer's advance stays small enough to be inlined into the walk's loop; a hit is handled out of line.
+    private readonly struct Advance(WarriorAttacksDamageSystem system, EcsWorld world, EcsPool<AttackerComponent> attackers, TimeSpan step)
+        : IEcsStep<AttackComponent>
+    {
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public void Run(int entity, ref AttackComponent attack)
+        {
+            int attacker = attack.AttackerEntity;
+            if (!world.IsEntityAlive(attacker) || !attackers.Has(attacker))
             {
-                continue;
+                return;
             }
 
-            record.DamageTimer += step;
-            TimeSpan timeout = pools.AttackerPool.Get(attacker).DamageTimeout;
-            if (timeout <= TimeSpan.Zero)
+            attack.DamageTimer += step;
+            TimeSpan timeout = attackers.Get(attacker).DamageTimeout;
+            if (attack.DamageTimer >= timeout || timeout <= TimeSpan.Zero)
             {
-                ReportTimeout(attacker);
-                continue;
+                system.Hit(ref attack, attacker, timeout);
             }
-
-            if (record.DamageTimer < timeout)
-            {
-                continue;
-            }
-
-            long hits = record.DamageTimer.Ticks / timeout.Ticks;
-            record.DamageTimer -= TimeSpan.FromTicks(hits * timeout.Ticks);
-            LargeNumber amount = damage.GetWarriorEntityDamage(_world, attacker, record.TargetEntity, 0) * (double)hits;
-            DamageRequests.CreateFromWarrior(_world, amount, attacker, record.TargetEntity);
         }
     }
 

@@ -17,6 +17,7 @@ public sealed class WarriorOrientationSystem : IEcsInitSystem, IEcsRunSystem
     private EcsWorld _world = null!;
     private EcsFilter _warriors = null!;
     private EcsFilter _attacks = null!;
+    private readonly AttacksByAttacker _lastAttacks = new();
 
     public void Init(EcsSystems systems)
     {
@@ -29,6 +30,7 @@ public sealed class WarriorOrientationSystem : IEcsInitSystem, IEcsRunSystem
     public void Run(EcsSystems systems)
     {
         Pools pools = Data.Battle.Pools;
+        _lastAttacks.Gather(_attacks, pools.AttackPool, keepFirst: false);
         foreach (int warrior in _warriors)
         {
             if (!pools.ContentTransformPool.Has(warrior))
@@ -52,23 +54,16 @@ public sealed class WarriorOrientationSystem : IEcsInitSystem, IEcsRunSystem
 
     private Vector3 Forward(Pools pools, int warrior)
     {
-        bool attacking = false;
-        Vector3 forward = DefaultForward;
-        Vector2Int own = pools.PositionPool.Has(warrior) ? pools.PositionPool.Get(warrior).Position : Vector2Int.Zero;
-        foreach (int attack in _attacks)
+        int attack = _lastAttacks.Of(warrior);
+        if (attack < 0)
         {
-            ref AttackComponent record = ref pools.AttackPool.Get(attack);
-            if (record.AttackerEntity != warrior)
-            {
-                continue;
-            }
-
-            attacking = true;
-            var direction = new Vector3(record.TargetPosition.Y - own.Y, 0f, record.TargetPosition.X - own.X);
-            float length = direction.Length();
-            forward = length <= 1e-5f ? Vector3.Zero : direction / length;
+            return DefaultForward;
         }
 
-        return attacking ? forward : DefaultForward;
+        Vector2Int own = pools.PositionPool.Has(warrior) ? pools.PositionPool.Get(warrior).Position : Vector2Int.Zero;
+        Vector2Int target = pools.AttackPool.Get(attack).TargetPosition;
+        var direction = new Vector3(target.Y - own.Y, 0f, target.X - own.X);
+        float length = direction.Length();
+        return length <= 1e-5f ? Vector3.Zero : direction / length;
     }
 }

@@ -203,7 +203,7 @@ public sealed class BuildingIncomeSystem : IEcsInitSystem, IEcsRunSystem, IEcsDe
         }
 
         string id = pools.IdPool.Has(building) ? pools.IdPool.Get(building).Id ?? string.Empty : string.Empty;
-        new AddGoldCommand(amount, id).Execute();
+        AddGoldCommand.Add(amount, id);
     }
 
     /// <summary>The production time that counts during a skip: none beyond the offline limit after gathering began.</summary>
@@ -234,7 +234,7 @@ public sealed class BuildingIncomeSystem : IEcsInitSystem, IEcsRunSystem, IEcsDe
         }
 
         string id = pools.IdPool.Has(entity) ? pools.IdPool.Get(entity).Id ?? string.Empty : string.Empty;
-        new AddGoldCommand(income.GetBuildingIncome(entity), id).Execute();
+        AddGoldCommand.Add(income.GetBuildingIncome(entity), id);
         if (pools.BuildingProducePool.Has(entity))
         {
             pools.BuildingProducePool.Get(entity).StartProduceTimestamp = clock.GetGameTimestamp();

@@ -4,7 +4,10 @@ namespace Client.Scripts.Korvath.Events;
 
 // The events the wallet commands raise for the analytics handlers and the cloud copy.
 
-/// <summary>Gold was added to the battle.</summary>
+/// <summary>
+/// Gold was added to the battle. Gold comes in every few frames, so the one event is raised again and again: a
+/// listener reads it while it is dispatched and keeps what it needs of it, never the event.
+/// </summary>
 public sealed class GoldIncomeEvent : GlobalEvent
 {
     public LargeNumber IncomeAmount;

@@ -21,6 +21,9 @@ public static class BattleSaveFile
 {
     public const string TemporarySuffix = ".tmp";
 
+    /// <summary>What <see cref="Reserve"/> makes room for: many times a large level's save.</summary>
+    public const int ReservedBytes = 64 * 1024;
+
     private static readonly BackgroundWriter _writer = new();
 
     /// <summary>
@@ -31,6 +34,16 @@ public static class BattleSaveFile
     {
         ArgumentNullException.ThrowIfNull(path);
         _writer.Hand(path, data, Runtime.Current?.Dispatcher);
+    }
+
+    /// <summary>
+    /// Gives the writer's two buffers of <paramref name="path"/> room for saves of up to <see cref="ReservedBytes"/>
+    /// now (a battle's start), so the battle's saves do not grow them on the frame.
+    /// </summary>
+    public static void Reserve(string path)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        _writer.Reserve(path, ReservedBytes);
     }
 
     /// <summary>Waits until every save handed to the writer is on the disk (or failed).</summary>
@@ -137,7 +150,7 @@ public static class BattleSaveFile
                 WaitingSave slot = WaitingSaveOf(path);
                 if (slot.Waiting.Length < data.Length)
                 {
-                    slot.Waiting = new byte[Math.Max(data.Length, slot.Waiting.Length * 2)];
+                    slot.Waiting = new byte[Math.Max(data.Length, slot.Waiting.Length) * 2];
                 }
 
                 data.CopyTo(slot.Waiting);
@@ -150,6 +163,27 @@ public static class BattleSaveFile
                 }
 
                 Monitor.PulseAll(_gate);
+            }
+        }
+
+        public void Reserve(string path, int bytes)
+        {
+            lock (_gate)
+            {
+                WaitingSave slot = WaitingSaveOf(path);
+                if (slot.Waiting.Length < bytes)
+                {
+                    // The waiting save's bytes are kept: the writer may take it any moment.
+                    byte[] waiting = new byte[bytes];
+                    slot.Waiting.AsSpan(0, slot.HasWaiting ? slot.WaitingLength : 0).CopyTo(waiting);
+                    slot.Waiting = waiting;
+                }
+
+                // The buffer being written is the writer's until it is done with it.
+                if (!slot.Busy && slot.Writing.Length < bytes)
+                {
+                    slot.Writing = new byte[bytes];
+                }
             }
         }
 

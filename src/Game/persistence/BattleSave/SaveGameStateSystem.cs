@@ -34,6 +34,14 @@ public sealed class SaveGameStateSystem : IEcsPreInitSystem, IEcsRunSystem, IEcs
         ArgumentNullException.ThrowIfNull(systems);
         _world = systems.GetWorld();
         _savePath = SaveLoadService.GetSavePath();
+        BattleSaveFile.Reserve(_savePath);
+
+        // Made with the battle, not at its first save: its stream and writer are the save's only buffers of its own.
+        if (Service.SaveExtensionPool is { } pool)
+        {
+            _writer = new SaveWriter(pool);
+        }
+
         Data.Battle.Empty.DeleteSaveOnSceneChange = true;
     }
 

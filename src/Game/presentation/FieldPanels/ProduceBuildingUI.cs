@@ -141,6 +141,9 @@ public sealed class ProduceBuildingUI : ISubpanelController
     /// <summary>The number of levels and the gold the level-up button offers, as last shown.</summary>
     public (int Levels, double Cost) ShownOffer { get; private set; }
 
+    // The building level and offer the upgrade button's texts were written for; null: not written for this building.
+    private (int Level, int Levels, double Total)? _textsShownFor;
+
     /// <summary>True while the offered level-up is affordable (its button is the enabled one).</summary>
     public bool IsUpgradeAffordable => _upgradeButtonEnabled.SceneObject.ActiveSelf;
 
@@ -208,6 +211,7 @@ public sealed class ProduceBuildingUI : ISubpanelController
     public void SetupWithData(int buildingEntity)
     {
         _buildingEntity = buildingEntity;
+        _textsShownFor = null;
         Pools pools = Data.Battle.Pools;
         _buildingPool = pools.BuildingPool;
         _producePool = pools.BuildingProducePool;
@@ -518,12 +522,16 @@ public sealed class ProduceBuildingUI : ISubpanelController
         double gold = Data.Battle.Empty.MoneyCount.Value.Value;
         (int levels, double total) = CountLevels(config, _id, level, next, gold);
         ShownOffer = (levels, total);
-        string price = LargeNumbersFormatter.Format(total, 2);
-        _upgradeCostText.Text = string.Format(CultureInfo.InvariantCulture, PricePlaceholder, price);
-        _upgradeCostTextDisabled.Text = string.Format(CultureInfo.InvariantCulture, DisabledPricePlaceholder, price);
-        string count = levels.ToString(CultureInfo.InvariantCulture);
-        _upgradeLevelsText.SetLocalisation(LevelsKey, count);
-        _upgradeLevelsTextDisabled.SetLocalisation(LevelsKey, count);
+        // Gold changes many times a minute, the offer seldom: its texts are made only when it changed.
+        if (_textsShownFor != (level, levels, total))
+        {
+            _textsShownFor = (level, levels, total);
+            SetPrice(_upgradeCostText, PricePlaceholder, total);
+            SetPrice(_upgradeCostTextDisabled, DisabledPricePlaceholder, total);
+            string count = levels.ToString(CultureInfo.InvariantCulture);
+            _upgradeLevelsText.SetLocalisation(LevelsKey, count);
+            _upgradeLevelsTextDisabled.SetLocalisation(LevelsKey, count);
+        }
 
         bool affordable = total < gold;
         SetActive(_upgradeButtonEnabled, affordable);
@@ -531,6 +539,22 @@ public sealed class ProduceBuildingUI : ISubpanelController
         float nextProgress = affordable && span > 0d ? (float)(((double)level + levels - prev) / span) : 0f;
         _nextUpgradeProgress.Value = nextProgress;
         UpdateHighlight(nextProgress);
+    }
+
+    /// <summary>Writes a price placeholder (which ends in "{0}") with the price in its place, as characters.</summary>
+    private static void SetPrice(LabelBind label, string placeholder, double total)
+    {
+        ReadOnlySpan<char> prefix = placeholder.AsSpan(0, placeholder.Length - 3);
+        Span<char> text = stackalloc char[prefix.Length + 32];
+        prefix.CopyTo(text);
+        if (LargeNumbersFormatter.TryFormat(total, 2, text[prefix.Length..], out int written))
+        {
+            label.SetText(text[..(prefix.Length + written)]);
+        }
+        else
+        {
+            label.Text = string.Format(CultureInfo.InvariantCulture, placeholder, LargeNumbersFormatter.Format(total, 2));
+        }
     }
 
     /// <summary>Raises the highlight once while the offer reaches the band's end; otherwise resets it.</summary>

@@ -61,7 +61,7 @@ public class BuildingIncomeTests
     {
         using var kit = new IncomeKit();
         int building = kit.Building(owned: true, order: 0, tent: true, localLevel: 4, automated: true);
-        List<GoldIncomeEvent> gold = kit.Battle.Record<GoldIncomeEvent>();
+        List<GoldIncomeEvent> gold = kit.Battle.RecordGold();
         kit.Start();
 
         kit.Frame();
@@ -161,7 +161,7 @@ public class BuildingIncomeTests
             StartProduceTimestamp = saved,
             ProduceInterval = TimeSpan.FromSeconds(10),
         };
-        List<GoldIncomeEvent> gold = kit.Battle.Record<GoldIncomeEvent>();
+        List<GoldIncomeEvent> gold = kit.Battle.RecordGold();
         kit.Start(saved);
 
         kit.Frame();
@@ -199,7 +199,7 @@ public class BuildingIncomeTests
             StartProduceTimestamp = saved,
             ProduceInterval = TimeSpan.FromSeconds(10),
         };
-        List<GoldIncomeEvent> gold = kit.Battle.Record<GoldIncomeEvent>();
+        List<GoldIncomeEvent> gold = kit.Battle.RecordGold();
         kit.Start(saved);
 
         kit.Frame();
@@ -242,7 +242,7 @@ public class BuildingIncomeTests
         using var kit = new IncomeKit(maxOfflineMinutes: 120, minutesToShowScreen: 60, offlineMultiplier: 1f);
         Data.Meta.CurrentLevel.Value = 3;
         int building = kit.Building(owned: true, order: 0, tent: true, localLevel: 4, automated: true);
-        List<GoldIncomeEvent> gold = kit.Battle.Record<GoldIncomeEvent>();
+        List<GoldIncomeEvent> gold = kit.Battle.RecordGold();
         kit.Start();
         kit.Frame();
 

@@ -34,7 +34,7 @@ public class TentIncomeGameTests
         Assert.Equal(0d, Data.Battle.Empty.MoneyCount.Value.Value, 6);
 
         var gold = new List<GoldIncomeEvent>();
-        Service.GlobalEvent!.AddListener<GoldIncomeEvent>(gold.Add);
+        Service.GlobalEvent!.AddListener<GoldIncomeEvent>(e => gold.Add(new GoldIncomeEvent { IncomeAmount = e.IncomeAmount, Reason = e.Reason }));
         var device = new ManualSystemClock(Data.Battle.Time.CurrGameTimestamp);
         world.Test.Runtime.SystemClock = device;
         DateTime start = device.UtcNow;
@@ -79,7 +79,7 @@ public class TentIncomeGameTests
         string id = pools.IdPool.Get(house).Id!;
 
         var gold = new List<GoldIncomeEvent>();
-        Service.GlobalEvent!.AddListener<GoldIncomeEvent>(gold.Add);
+        Service.GlobalEvent!.AddListener<GoldIncomeEvent>(e => gold.Add(new GoldIncomeEvent { IncomeAmount = e.IncomeAmount, Reason = e.Reason }));
         var device = new ManualSystemClock(Data.Battle.Time.CurrGameTimestamp);
         world.Test.Runtime.SystemClock = device;
         ProduceBuildingUI? panel = null;

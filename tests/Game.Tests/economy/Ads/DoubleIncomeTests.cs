@@ -115,7 +115,7 @@ public class DoubleIncomeTests
     public void APendingOfflineIncomeIsPaidOnceWhenTheBattleComesFromItsSave()
     {
         using var w = new BattleWorld();
-        List<GoldIncomeEvent> gold = w.Record<GoldIncomeEvent>();
+        List<GoldIncomeEvent> gold = w.RecordGold();
         Data.Battle.AwaitingOfflineIncome.Value = "1250.5";
         w.StartSystems(world => world.GetPool<GameLoadedComponent>().Add(world.NewEntity()), new AdsIncomeRestoreSystem());
 
@@ -131,7 +131,7 @@ public class DoubleIncomeTests
     public void AFreshLevelLeavesThePendingIncomeForTheNextLoadedBattle()
     {
         using var w = new BattleWorld();
-        List<GoldIncomeEvent> gold = w.Record<GoldIncomeEvent>();
+        List<GoldIncomeEvent> gold = w.RecordGold();
         Data.Battle.AwaitingOfflineIncome.Value = "300";
         w.StartSystems(new AdsIncomeRestoreSystem());
 
@@ -143,7 +143,7 @@ public class DoubleIncomeTests
     public void APendingIncomeThatIsNotANumberIsDroppedWithAnErrorAndTheSetUpGoesOn()
     {
         using var w = new BattleWorld();
-        List<GoldIncomeEvent> gold = w.Record<GoldIncomeEvent>();
+        List<GoldIncomeEvent> gold = w.RecordGold();
         Data.Battle.AwaitingOfflineIncome.Value = "lots";
         w.StartSystems(world => world.GetPool<GameLoadedComponent>().Add(world.NewEntity()), new AdsIncomeRestoreSystem());
 

@@ -150,7 +150,7 @@ public class FortuneWheelTests
         GameTables.RegisterServices("CreateUnitService", "AnalyticsService");
         List<HardChangedEvent> crystals = w.Battle.Record<HardChangedEvent>();
         List<SoftChangedEvent> hammers = w.Battle.Record<SoftChangedEvent>();
-        List<GoldIncomeEvent> gold = w.Battle.Record<GoldIncomeEvent>();
+        List<GoldIncomeEvent> gold = w.Battle.RecordGold();
 
         for (int i = 0; i < 8; i++)
         {

@@ -73,7 +73,7 @@ public class WalletCommandTests
         using var world = new DataWorld();
         world.CreateData();
         world.StartLevelServices();
-        List<GoldIncomeEvent> events = world.Record<GoldIncomeEvent>();
+        List<GoldIncomeEvent> events = world.RecordGold();
         var seen = new List<LargeNumber>();
         Data.Battle.Empty.MoneyCount.Changed += (_, now) => seen.Add(now);
 
@@ -84,6 +84,30 @@ public class WalletCommandTests
         Assert.True(Data.Battle.Empty.NeedSave);
         Assert.All(events, e => Assert.Equal(expected, e.Reason));
         Assert.Equal(new[] { new LargeNumber(40), new LargeNumber(2) }, events.Select(e => e.IncomeAmount));
+    }
+
+    [Fact]
+    public void A_gain_raised_while_another_is_dispatched_leaves_the_first_as_its_later_listeners_read_it()
+    {
+        using var world = new DataWorld();
+        world.CreateData();
+        world.StartLevelServices();
+        var events = world.Events!;
+        events.AddListener<GoldIncomeEvent>(e =>
+        {
+            if (e.Reason == "chest")
+            {
+                AddGoldCommand.Add(new LargeNumber(5), "bonus");
+            }
+        });
+        var read = new List<(string?, LargeNumber)>();
+        events.AddListener<GoldIncomeEvent>(e => read.Add((e.Reason, e.IncomeAmount)));
+
+        AddGoldCommand.Add(new LargeNumber(30), "chest");
+        AddGoldCommand.Add(new LargeNumber(1), "cell");
+
+        Assert.Equal(new (string?, LargeNumber)[] { ("bonus", new LargeNumber(5)), ("chest", new LargeNumber(30)), ("cell", new LargeNumber(1)) }, read);
+        Assert.Equal(new LargeNumber(36), Data.Battle.Empty.MoneyCount.Value);
     }
 
     [Fact]
@@ -163,7 +187,7 @@ public class WalletCommandTests
         using var engine = Halvorn.Tests.Support.TestRuntime.Create(store: world.Store);
         using var recorder = new AnalyticsRecorder(runtime: engine.Runtime);
         world.StartLevelServices("AnalyticsService", "PurchasesHistoryService", "PurchasesCohortService");
-        List<GoldIncomeEvent> gold = world.Record<GoldIncomeEvent>();
+        List<GoldIncomeEvent> gold = world.RecordGold();
         List<SoftChangedEvent> soft = world.Record<SoftChangedEvent>();
         List<HardChangedEvent> hard = world.Record<HardChangedEvent>();
         var ecs = new EcsWorld();

@@ -44,7 +44,7 @@ public class AdPopupsTests
     private static List<GoldIncomeEvent> RecordGold(PopupWorld w)
     {
         var gold = new List<GoldIncomeEvent>();
-        w.Events.AddListener<GoldIncomeEvent>(gold.Add);
+        w.Events.AddListener<GoldIncomeEvent>(e => gold.Add(new GoldIncomeEvent { IncomeAmount = e.IncomeAmount, Reason = e.Reason }));
         return gold;
     }
 

@@ -121,6 +121,14 @@ internal sealed class BattleWorld : IDisposable
         return list;
     }
 
+    /// <summary>Copies of the gold gains raised from now on: the game raises its one gain event again and again.</summary>
+    public List<Client.Scripts.Korvath.Events.GoldIncomeEvent> RecordGold()
+    {
+        var list = new List<Client.Scripts.Korvath.Events.GoldIncomeEvent>();
+        Events.AddListener<Client.Scripts.Korvath.Events.GoldIncomeEvent>(e => list.Add(new() { IncomeAmount = e.IncomeAmount, Reason = e.Reason }));
+        return list;
+    }
+
     public void Dispose()
     {
         Log.Dispose();

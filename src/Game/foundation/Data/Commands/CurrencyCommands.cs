@@ -15,7 +15,7 @@ namespace Client.Scripts.Korvath.Commands;
 public sealed class AddGoldCommand : ICommand
 {
     private readonly LargeNumber _incomeAmount;
-    private string? _reason;
+    private readonly string? _reason;
 
     public AddGoldCommand(LargeNumber incomeAmount, string? reason)
     {
@@ -23,22 +23,45 @@ public sealed class AddGoldCommand : ICommand
         _reason = reason;
     }
 
+    // One event raised again and again on each thread, so the income of every frame raises it without making one;
+    // a gain raised from a listener of another gets its own.
+    [ThreadStatic]
+    private static GoldIncomeEvent? _event;
+
+    [ThreadStatic]
+    private static bool _dispatching;
+
     public bool Result { get; private set; }
 
-    public void Execute()
+    public void Execute() => Result = Add(_incomeAmount, _reason);
+
+    /// <summary>What <see cref="Execute"/> does, without a command to make: false for an amount that is not a finite number.</summary>
+    public static bool Add(LargeNumber incomeAmount, string? reason)
     {
-        if (!double.IsFinite(_incomeAmount.Value))
+        if (!double.IsFinite(incomeAmount.Value))
         {
-            ErrorLog.Write("AddGoldCommand.Execute: the amount " + _incomeAmount.Value.ToString(CultureInfo.InvariantCulture) + " is not a finite number");
-            return;
+            ErrorLog.Write("AddGoldCommand.Execute: the amount " + incomeAmount.Value.ToString(CultureInfo.InvariantCulture) + " is not a finite number");
+            return false;
         }
 
         EmptyBattle battle = Data.Battle.Empty;
-        battle.MoneyCount.Value = battle.MoneyCount.Value + _incomeAmount;
+        battle.MoneyCount.Value = battle.MoneyCount.Value + incomeAmount;
         battle.NeedSave = true;
-        _reason ??= ItemsSourcesNames.Cell;
-        Service.GlobalEvent.Dispatch(new GoldIncomeEvent { IncomeAmount = _incomeAmount, Reason = _reason });
-        Result = true;
+        GoldIncomeEvent gain = _dispatching ? new GoldIncomeEvent() : _event ??= new GoldIncomeEvent();
+        gain.IncomeAmount = incomeAmount;
+        gain.Reason = reason ?? ItemsSourcesNames.Cell;
+        bool outer = !_dispatching;
+        _dispatching = true;
+        try
+        {
+            Service.GlobalEvent.Dispatch(gain);
+        }
+        finally
+        {
+            _dispatching = !outer;
+        }
+
+        return true;
     }
 }
 

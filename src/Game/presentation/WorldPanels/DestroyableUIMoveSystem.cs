@@ -1,0 +1,119 @@
+using Client.Scripts.DataStorage;
+using Client.Scripts.Korvath.Components;
+using Client.Scripts.Korvath.Components.Ui;
+using Client.Scripts.Korvath.Services;
+using Client.Scripts.Ui;
+using Client.Scripts.Ui.Controllers;
+using Halvorn.Engine;
+using Halvorn.Engine.Ecs;
+
+namespace Client.Scripts.Korvath.Systems;
+
+/// <summary>
+/// Places every health panel each frame: higher over its entity the further up the visible ground strip it stands,
+/// tilted toward the camera without turning about the vertical axis. Panels outside the strip keep their last target,
+/// except in the frame they were created.
+/// </summary>
+public sealed class DestroyableUIMoveSystem : IEcsInitSystem, IEcsRunSystem
+{
+    private const float _visiblePositionBorder = 3f;
+    private static readonly Plane _ground = new(Vector3.UnitY, 0f);
+
+    private EcsFilter _destroyableUi = null!;
+    private bool _hasStrip;
+    private float _zTop;
+    private float _zBottom;
+
+    public void Init(EcsSystems systems)
+    {
+        EcsWorld world = systems.GetWorld();
+        _destroyableUi = world.Filter<DestroyableUiComponent>().Inc<HealthComponent>().Exc<DestroyedComponent>().End();
+        _hasStrip = false;
+    }
+
+    public void Run(EcsSystems systems)
+    {
+        Camera? camera = Data.Battle.Empty.MainCamera;
+        Transform? container = Data.Battle.Empty.CameraContainer;
+        if (!camera.IsAlive() || container == null || !UpdateStrip(camera!))
+        {
+            return;
+        }
+
+        float lo = _zBottom - _visiblePositionBorder;
+        float hi = _zTop + _visiblePositionBorder;
+        float k = hi - lo > 1e-6f ? 1f / (hi - lo) : 0f;
+        Vector3 c = container.Position;
+        float min = Data.Configs.GameConfig?.EnemyHpBarPosMin ?? 0.5f;
+        float max = Data.Configs.GameConfig?.EnemyHpBarPosMax ?? 0.5f;
+        Pools pools = Data.Battle.Pools;
+        var place = new PlaceHealthPanel(pools, c, lo, k, min, max);
+        _destroyableUi.Run(pools.DestroyableUiPool, ref place);
+    }
+
+    private readonly struct PlaceHealthPanel(Pools pools, Vector3 c, float lo, float k, float min, float max) : IEcsStep<DestroyableUiComponent>
+    {
+        public void Run(int entity, ref DestroyableUiComponent slot)
+        {
+            if (slot.Ui == null || !pools.SceneObjectPool.Has(entity) || pools.SceneObjectPool.Get(entity).SceneObject is not { } sceneObject || !sceneObject.IsAlive())
+            {
+                return;
+            }
+
+            Vector3 p = sceneObject.Transform.Position;
+            float z = p.Z + slot.ZeroLocalPosition.Z;
+            float u = (z - lo) * k;
+            if (!pools.JustCreatedUiPool.Has(entity) && (u < 0f || u > 1f))
+            {
+                return;
+            }
+
+            float y = p.Y + min + (Math.Clamp(u, 0f, 1f) * (max + 0.5f - min));
+            slot.Ui.TargetPosition = new Vector3(p.X + slot.ZeroLocalPosition.X, y, z);
+            if (!slot.Ui.TiltFrom(c, y, z))
+            {
+                slot.Ui.SetTilt(c, y, z, TiltToward(c, y, z));
+            }
+        }
+    }
+
+    /// <summary>Faces the panel along the camera's line of sight with its x part dropped, so it tilts but never turns.</summary>
+    public static Quaternion TiltToward(Vector3 cameraContainer, float y, float z)
+    {
+        var f = new Vector3(0f, y - cameraContainer.Y, z - cameraContainer.Z);
+        Vector3 up = Vector3.Cross(Vector3.Cross(f, Vector3.UnitZ), f);
+        return Rotations.LookRotation(f, up);
+    }
+
+    /// <summary>
+    /// The ground under the screen's top and bottom middle. A ray that misses the ground (parallel, or the plane behind
+    /// the camera, as a degenerate window can cause) keeps the last frame's strip; before any strip nothing is placed.
+    /// </summary>
+    private bool UpdateStrip(Camera camera)
+    {
+        float w = Screen.Width;
+        float h = Screen.Height;
+        if (w > 0f && h > 0f
+            && TryGroundZ(camera.ScreenPointToRay(new Vector3(w * 0.5f, h, 0f)), out float top)
+            && TryGroundZ(camera.ScreenPointToRay(new Vector3(w * 0.5f, 0f, 0f)), out float bottom))
+        {
+            _zTop = top;
+            _zBottom = bottom;
+            _hasStrip = true;
+        }
+
+        return _hasStrip;
+    }
+
+    private static bool TryGroundZ(Ray ray, out float z)
+    {
+        z = 0f;
+        if (!_ground.Raycast(ray, out float distance) || !float.IsFinite(distance))
+        {
+            return false;
+        }
+
+        z = ray.Origin.Z + (ray.Direction.Z * distance);
+        return float.IsFinite(z);
+    }
+}
