@@ -282,29 +282,34 @@ public static class BattleSaveFile
                 {
                     failure = "BattleSaveFile.WriteAtomic: the save could not be written to " + slot.Path + ": " + e;
                 }
+
+                try
+                {
+                    if (!string.IsNullOrEmpty(failure) || recovered > 0)
+                    {
+                        // Logged where the game logs, on its main thread (directly when there is none any more).
+                        // Handed over before the save stops counting as busy, so whoever waits for the writer
+                        // finds the report already posted.
+                        string? text = failure;
+                        int count = recovered;
+                        string path = slot.Path;
+                        MainThreadDispatcher? report = slot.Report;
+                        if (report != null)
+                        {
+                            report.Post(() => Report(text, count, path));
+                        }
+                        else
+                        {
+                            Report(text, count, path);
+                        }
+                    }
+                }
                 finally
                 {
                     lock (_gate)
                     {
                         slot.Busy = false;
                         Monitor.PulseAll(_gate);
-                    }
-                }
-
-                if (!string.IsNullOrEmpty(failure) || recovered > 0)
-                {
-                    // Logged where the game logs, on its main thread (directly when there is none any more).
-                    string? text = failure;
-                    int count = recovered;
-                    string path = slot.Path;
-                    MainThreadDispatcher? report = slot.Report;
-                    if (report != null)
-                    {
-                        report.Post(() => Report(text, count, path));
-                    }
-                    else
-                    {
-                        Report(text, count, path);
                     }
                 }
             }
