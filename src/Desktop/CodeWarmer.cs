@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Reflection;
+using System.Reflection.Emit;
 using System.Runtime.CompilerServices;
 
 namespace Halvorn.Desktop;
@@ -8,7 +9,8 @@ namespace Halvorn.Desktop;
 /// Compiles the program's own code on background threads from the moment the program starts, while the first level
 /// loads: every method and static constructor of its assemblies, of the generic types their fields and base classes name
 /// (the pools of each component, lists and tables of game values and their enumerators, compiled once per value type),
-/// and of their own generic types over classes. The player's build ships these assemblies without
+/// and of their own generic types and methods over classes; then, on a thread of its own, the generic types and method
+/// instantiations their code names and the equality comparers of the value types those hold. The player's build ships these assemblies without
 /// precompiled code (precompiled code runs about three times slower than optimised code until it is replaced, which
 /// takes the first 30 s of a battle), so what the battle calls first is compiled, optimised, before it is called.
 /// </summary>
@@ -29,19 +31,40 @@ internal static class CodeWarmer
         // Up to eight: with four the first level was up before the last methods were compiled, so the battle's first
         // frames compiled what they called; with eight the compiling ends with the loading.
         int threads = Math.Clamp(Environment.ProcessorCount - 1, 1, 8);
-        _running = threads;
+        _running = threads + 1;
         var work = new Thread(() =>
         {
             List<(RuntimeMethodHandle Method, RuntimeTypeHandle[]? Args)> methods;
+            var generics = new HashSet<Type>();
             try
             {
-                methods = Collect();
+                methods = Collect(generics);
             }
             catch (Exception)
             {
                 // Nothing is compiled ahead: the code is compiled when first called, as without the warmer.
                 methods = [];
             }
+
+            // Reading every method's code takes longer than listing the methods: the instantiations it names are
+            // compiled by one thread of their own while the others compile the list.
+            HashSet<Type> seen = [.. generics];
+            new Thread(() =>
+            {
+                List<(RuntimeMethodHandle Method, RuntimeTypeHandle[]? Args)> named;
+                try
+                {
+                    named = CollectNamed(seen);
+                }
+                catch (Exception)
+                {
+                    named = [];
+                }
+
+                int n = -1;
+                Compile(named, ref n);
+            })
+            { IsBackground = true, Priority = ThreadPriority.BelowNormal, Name = "code warmer " + threads }.Start();
 
             int next = -1;
             for (int t = 1; t < threads; t++)
@@ -89,18 +112,18 @@ internal static class CodeWarmer
         }
     }
 
-    private static List<(RuntimeMethodHandle Method, RuntimeTypeHandle[]? Args)> Collect()
+    private static readonly Assembly[] Assemblies =
+    [
+        typeof(Halvorn.Engine.Runtime).Assembly,
+        typeof(Halvorn.Game.GameEntry).Assembly,
+        typeof(Halvorn.Platform.PlatformInfo).Assembly,
+        typeof(CodeWarmer).Assembly,
+    ];
+
+    private static List<(RuntimeMethodHandle Method, RuntimeTypeHandle[]? Args)> Collect(HashSet<Type> generics)
     {
-        Assembly[] assemblies =
-        [
-            typeof(Halvorn.Engine.Runtime).Assembly,
-            typeof(Halvorn.Game.GameEntry).Assembly,
-            typeof(Halvorn.Platform.PlatformInfo).Assembly,
-            typeof(CodeWarmer).Assembly,
-        ];
         var methods = new List<(RuntimeMethodHandle, RuntimeTypeHandle[]?)>();
-        var generics = new HashSet<Type>();
-        foreach (Assembly assembly in assemblies)
+        foreach (Assembly assembly in Assemblies)
         {
             foreach (Type type in TypesOf(assembly))
             {
@@ -159,9 +182,198 @@ internal static class CodeWarmer
         }
     }
 
-    /// <summary>The definition over <see cref="object"/> for each parameter; null when a constraint refuses it.</summary>
+    /// <summary>The definition over a class for each parameter (the code every instantiation over classes shares); null when a constraint refuses it.</summary>
     private static Type? Shared(Type definition) =>
-        Instantiate(definition, Enumerable.Repeat(typeof(object), definition.GetGenericArguments().Length).ToArray());
+        SharedArguments(definition.GetGenericArguments()) is { } arguments ? Instantiate(definition, arguments) : null;
+
+    /// <summary>
+    /// For each parameter the class it is constrained to derive from, else <see cref="object"/>; null when a parameter
+    /// takes only values, whose code is compiled for each value type on its own.
+    /// </summary>
+    private static Type[]? SharedArguments(Type[] parameters)
+    {
+        var arguments = new Type[parameters.Length];
+        for (int i = 0; i < parameters.Length; i++)
+        {
+            if ((parameters[i].GenericParameterAttributes & GenericParameterAttributes.NotNullableValueTypeConstraint) != 0)
+            {
+                return null;
+            }
+
+            arguments[i] = parameters[i].GetGenericParameterConstraints().FirstOrDefault(c => c.IsClass && !c.ContainsGenericParameters) ?? typeof(object);
+        }
+
+        return arguments;
+    }
+
+    /// <summary>A generic method's code shared by its instantiations over classes; null when a constraint refuses it.</summary>
+    private static MethodInfo? Shared(MethodInfo definition)
+    {
+        if (SharedArguments(definition.GetGenericArguments()) is not { } arguments)
+        {
+            return null;
+        }
+
+        try
+        {
+            return definition.MakeGenericMethod(arguments);
+        }
+        catch (ArgumentException)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>
+    /// The constructed generic types and generic method instantiations the code of <see cref="Assemblies"/> names
+    /// (a list of game values made in a method, a call of a generic method with its arguments), less the types in
+    /// <paramref name="seen"/>; with the default equality comparer of every value type among their arguments (what a
+    /// stored value's change check takes), made here so that its first use finds it made.
+    /// </summary>
+    private static List<(RuntimeMethodHandle Method, RuntimeTypeHandle[]? Args)> CollectNamed(HashSet<Type> seen)
+    {
+        var methods = new List<(RuntimeMethodHandle, RuntimeTypeHandle[]?)>();
+        var named = new HashSet<MethodInfo>();
+        foreach (Assembly assembly in Assemblies)
+        {
+            foreach (Type type in TypesOf(assembly))
+            {
+                if (type.ContainsGenericParameters)
+                {
+                    continue;
+                }
+
+                foreach (MethodBase m in type.GetMethods(Declared).Cast<MethodBase>().Concat(type.GetConstructors(Declared)))
+                {
+                    if (m.ContainsGenericParameters)
+                    {
+                        // Compiled once over classes; what it names depends on its arguments.
+                        if (m is MethodInfo { IsGenericMethodDefinition: true } definition && Shared(definition) is { } shared && named.Add(shared))
+                        {
+                            methods.Add((shared.MethodHandle, null));
+                        }
+
+                        continue;
+                    }
+
+                    foreach (MemberInfo member in Named(m))
+                    {
+                        Type? owner = member.DeclaringType;
+                        if (owner is { IsConstructedGenericType: true, ContainsGenericParameters: false })
+                        {
+                            AddGeneric(owner, seen, methods);
+                        }
+
+                        if (member is MethodInfo { IsGenericMethod: true, ContainsGenericParameters: false } instance && named.Add(instance))
+                        {
+                            methods.Add((instance.MethodHandle, null));
+                        }
+                    }
+                }
+            }
+        }
+
+        foreach (Type value in seen.SelectMany(t => t.GetGenericArguments()).Where(a => a.IsValueType && !a.ContainsGenericParameters && !a.IsByRefLike).Distinct().ToList())
+        {
+            if (Instantiate(typeof(EqualityComparer<>), [value]) is { } comparer)
+            {
+                // Its class initialiser picks the comparer by reflection, the slow part of a first comparison.
+                object? made = comparer.GetProperty(nameof(EqualityComparer<int>.Default))?.GetValue(null);
+                AddGeneric(made?.GetType(), seen, methods);
+            }
+        }
+
+        return methods;
+    }
+
+    /// <summary>The methods and fields whose tokens <paramref name="method"/>'s code holds.</summary>
+    private static IEnumerable<MemberInfo> Named(MethodBase method)
+    {
+        byte[]? code;
+        try
+        {
+            code = method.GetMethodBody()?.GetILAsByteArray();
+        }
+        catch (Exception)
+        {
+            code = null;
+        }
+
+        if (code == null)
+        {
+            yield break;
+        }
+
+        Type[]? typeArguments = method.DeclaringType is { IsGenericType: true } t ? t.GetGenericArguments() : null;
+        int at = 0;
+        while (at < code.Length)
+        {
+            OpCode op;
+            if (code[at] == 0xFE && at + 1 < code.Length)
+            {
+                op = TwoByte[code[at + 1]];
+                at += 2;
+            }
+            else
+            {
+                op = OneByte[code[at]];
+                at++;
+            }
+
+            int size = OperandSize(op.OperandType, code, at);
+            if (op.OperandType is OperandType.InlineMethod or OperandType.InlineField && at + 4 <= code.Length)
+            {
+                MemberInfo? member;
+                try
+                {
+                    member = method.Module.ResolveMember(BitConverter.ToInt32(code, at), typeArguments, null);
+                }
+                catch (Exception)
+                {
+                    member = null;
+                }
+
+                if (member != null)
+                {
+                    yield return member;
+                }
+            }
+
+            at += size;
+        }
+    }
+
+    private static int OperandSize(OperandType type, byte[] code, int at) => type switch
+    {
+        OperandType.InlineNone => 0,
+        OperandType.ShortInlineBrTarget or OperandType.ShortInlineI or OperandType.ShortInlineVar => 1,
+        OperandType.InlineVar => 2,
+        OperandType.InlineI8 or OperandType.InlineR => 8,
+        OperandType.InlineSwitch => at + 4 <= code.Length ? 4 + (4 * BitConverter.ToInt32(code, at)) : 4,
+        _ => 4,
+    };
+
+    private static readonly OpCode[] OneByte = new OpCode[256];
+    private static readonly OpCode[] TwoByte = new OpCode[256];
+
+    static CodeWarmer()
+    {
+        foreach (FieldInfo f in typeof(OpCodes).GetFields(BindingFlags.Public | BindingFlags.Static))
+        {
+            if (f.GetValue(null) is OpCode op)
+            {
+                ushort value = (ushort)op.Value;
+                if (op.Size == 1)
+                {
+                    OneByte[value] = op;
+                }
+                else
+                {
+                    TwoByte[value & 0xFF] = op;
+                }
+            }
+        }
+    }
 
     private static Type? Instantiate(Type definition, Type[] arguments)
     {

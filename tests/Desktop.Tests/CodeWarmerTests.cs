@@ -5,7 +5,7 @@ namespace Halvorn.Desktop.Tests;
 public class CodeWarmerTests
 {
     [Fact]
-    public void The_warmer_compiles_the_programs_methods_with_those_of_its_interfaces_and_the_pools_of_its_components_then_says_it_is_done()
+    public void The_warmer_compiles_the_programs_methods_with_those_of_its_interfaces_its_generic_methods_and_the_pools_of_its_components_then_says_it_is_done()
     {
         CodeWarmer.Start();
         DateTime until = DateTime.UtcNow.AddMinutes(3);
@@ -27,6 +27,16 @@ public class CodeWarmerTests
         device.SetMusicGain(0.5f);
         device.StopMusic();
         long compiled = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true) - before;
+        Assert.Equal(0, compiled);
+
+        // So were a generic method's code shared over classes and the comparer a stored time's change check takes.
+        var tweens = new TweenManager();
+        DateTime now = DateTime.UtcNow;
+        before = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
+        tweens.Sequence().SetTimeScale(2f);
+        bool same = EqualityComparer<DateTime>.Default.Equals(now, now.AddTicks(1));
+        compiled = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true) - before;
+        Assert.False(same);
         Assert.Equal(0, compiled);
     }
 }
