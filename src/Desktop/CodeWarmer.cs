@@ -31,10 +31,10 @@ internal static class CodeWarmer
         // Up to eight: with four the first level was up before the last methods were compiled, so the battle's first
         // frames compiled what they called; with eight the compiling ends with the loading.
         int threads = Math.Clamp(Environment.ProcessorCount - 1, 1, 8);
-        _running = threads + 1;
+        _running = threads;
         var work = new Thread(() =>
         {
-            List<(RuntimeMethodHandle Method, RuntimeTypeHandle[]? Args)> methods;
+            List<(MethodBase Method, RuntimeTypeHandle[]? Args)> methods;
             var generics = new HashSet<Type>();
             try
             {
@@ -46,63 +46,38 @@ internal static class CodeWarmer
                 methods = [];
             }
 
-            // Reading every method's code takes longer than listing the methods: the instantiations it names are
-            // compiled by one thread of their own while the others compile the list.
-            HashSet<Type> seen = [.. generics];
-            new Thread(() =>
-            {
-                List<(RuntimeMethodHandle Method, RuntimeTypeHandle[]? Args)> named;
-                try
-                {
-                    named = CollectNamed(seen);
-                }
-                catch (Exception)
-                {
-                    named = [];
-                }
-
-                int n = -1;
-                Compile(named, ref n);
-            })
-            { IsBackground = true, Priority = ThreadPriority.BelowNormal, Name = "code warmer " + threads }.Start();
-
+            var named = new Named(generics);
             int next = -1;
             for (int t = 1; t < threads; t++)
             {
-                new Thread(() => Compile(methods, ref next)) { IsBackground = true, Priority = ThreadPriority.BelowNormal, Name = "code warmer " + t }.Start();
+                new Thread(() => Compile(methods, ref next, named)) { IsBackground = true, Priority = ThreadPriority.BelowNormal, Name = "code warmer " + t }.Start();
             }
 
-            Compile(methods, ref next);
+            foreach ((MethodBase method, RuntimeTypeHandle[]? args) in named.MakeComparers())
+            {
+                Compile(method.MethodHandle, args);
+            }
+
+            Compile(methods, ref next, named);
         })
         { IsBackground = true, Priority = ThreadPriority.BelowNormal, Name = "code warmer 0" };
         work.Start();
     }
 
-    private static void Compile(List<(RuntimeMethodHandle Method, RuntimeTypeHandle[]? Args)> methods, ref int next)
+    private static void Compile(List<(MethodBase Method, RuntimeTypeHandle[]? Args)> methods, ref int next, Named named)
     {
         int i;
         while ((i = Interlocked.Increment(ref next)) < methods.Count)
         {
-            try
-            {
-                // A virtual method that opens a slot of its own (an interface's method, a base class's virtual) is
-                // passed over by PrepareMethod until something asked for its entry point, and would be compiled by
-                // its first call instead.
-                _ = methods[i].Method.GetFunctionPointer();
-                if (methods[i].Args is { } args)
-                {
-                    RuntimeHelpers.PrepareMethod(methods[i].Method, args);
-                }
-                else
-                {
-                    RuntimeHelpers.PrepareMethod(methods[i].Method);
-                }
+            Compile(methods[i].Method.MethodHandle, methods[i].Args);
 
-                Interlocked.Increment(ref _compiled);
-            }
-            catch (Exception)
+            // What its code names is compiled next to it, before the methods that follow it in the list.
+            foreach (MethodBase instance in named.NewIn(methods[i].Method))
             {
-                // A method the runtime will not compile ahead (a stub, an intrinsic) is compiled when first called.
+                // A generic type's code is compiled for its arguments, then those of the method.
+                Compile(instance.MethodHandle, instance.DeclaringType is { IsGenericType: true } owner
+                    ? owner.GetGenericArguments().Concat(instance.IsGenericMethod ? instance.GetGenericArguments() : []).Select(a => a.TypeHandle).ToArray()
+                    : null);
             }
         }
 
@@ -112,17 +87,43 @@ internal static class CodeWarmer
         }
     }
 
+    private static void Compile(RuntimeMethodHandle method, RuntimeTypeHandle[]? args)
+    {
+        try
+        {
+            // A virtual method that opens a slot of its own (an interface's method, a base class's virtual) is
+            // passed over by PrepareMethod until something asked for its entry point, and would be compiled by
+            // its first call instead.
+            _ = method.GetFunctionPointer();
+            if (args != null)
+            {
+                RuntimeHelpers.PrepareMethod(method, args);
+            }
+            else
+            {
+                RuntimeHelpers.PrepareMethod(method);
+            }
+
+            Interlocked.Increment(ref _compiled);
+        }
+        catch (Exception)
+        {
+            // A method the runtime will not compile ahead (a stub, an intrinsic) is compiled when first called.
+        }
+    }
+
+    // The small assemblies first: compiled in list order, the platform's code came last, after the battle's first frames.
     private static readonly Assembly[] Assemblies =
     [
-        typeof(Halvorn.Engine.Runtime).Assembly,
-        typeof(Halvorn.Game.GameEntry).Assembly,
         typeof(Halvorn.Platform.PlatformInfo).Assembly,
         typeof(CodeWarmer).Assembly,
+        typeof(Halvorn.Engine.Runtime).Assembly,
+        typeof(Halvorn.Game.GameEntry).Assembly,
     ];
 
-    private static List<(RuntimeMethodHandle Method, RuntimeTypeHandle[]? Args)> Collect(HashSet<Type> generics)
+    private static List<(MethodBase Method, RuntimeTypeHandle[]? Args)> Collect(HashSet<Type> generics)
     {
-        var methods = new List<(RuntimeMethodHandle, RuntimeTypeHandle[]?)>();
+        var methods = new List<(MethodBase, RuntimeTypeHandle[]?)>();
         foreach (Assembly assembly in Assemblies)
         {
             foreach (Type type in TypesOf(assembly))
@@ -164,7 +165,7 @@ internal static class CodeWarmer
     /// The methods of a constructed generic type, once, and those of its enumerator over the same arguments (what a
     /// walk over a list or table of game values takes).
     /// </summary>
-    private static void AddGeneric(Type? type, HashSet<Type> generics, List<(RuntimeMethodHandle, RuntimeTypeHandle[]?)> into)
+    private static void AddGeneric(Type? type, HashSet<Type> generics, List<(MethodBase, RuntimeTypeHandle[]?)> into)
     {
         if (type == null || !generics.Add(type))
         {
@@ -225,69 +226,96 @@ internal static class CodeWarmer
     }
 
     /// <summary>
-    /// The constructed generic types and generic method instantiations the code of <see cref="Assemblies"/> names
-    /// (a list of game values made in a method, a call of a generic method with its arguments), less the types in
-    /// <paramref name="seen"/>; with the default equality comparer of every value type among their arguments (what a
-    /// stored value's change check takes), made here so that its first use finds it made.
+    /// The methods of generic types and the generic method instantiations the program's code calls (a list of game
+    /// values made in a method, a call of a generic method with its arguments) that the list leaves out, each handed
+    /// out once; and the
+    /// default equality comparers of the value types the listed generic types hold (what a stored value's change check
+    /// takes), made ahead.
     /// </summary>
-    private static List<(RuntimeMethodHandle Method, RuntimeTypeHandle[]? Args)> CollectNamed(HashSet<Type> seen)
+    private sealed class Named(HashSet<Type> listed)
     {
-        var methods = new List<(RuntimeMethodHandle, RuntimeTypeHandle[]?)>();
-        var named = new HashSet<MethodInfo>();
-        foreach (Assembly assembly in Assemblies)
+        private readonly HashSet<Type> _listed = listed;
+        private readonly HashSet<object> _handedOut = [];
+        private readonly Type[] _values = listed.SelectMany(t => t.GetGenericArguments()).Where(a => a.IsValueType && !a.ContainsGenericParameters && !a.IsByRefLike).Distinct().ToArray();
+
+        /// <summary>
+        /// Makes the comparers, whose class initialisers pick them by reflection, the slow part of a first comparison;
+        /// returns their methods to compile.
+        /// </summary>
+        public List<(MethodBase, RuntimeTypeHandle[]?)> MakeComparers()
         {
-            foreach (Type type in TypesOf(assembly))
+            var methods = new List<(MethodBase, RuntimeTypeHandle[]?)>();
+            var comparers = new HashSet<Type>();
+            foreach (Type value in _values)
             {
-                if (type.ContainsGenericParameters)
+                try
                 {
-                    continue;
-                }
-
-                foreach (MethodBase m in type.GetMethods(Declared).Cast<MethodBase>().Concat(type.GetConstructors(Declared)))
-                {
-                    if (m.ContainsGenericParameters)
+                    object? made = Instantiate(typeof(EqualityComparer<>), [value])?.GetProperty(nameof(EqualityComparer<int>.Default))?.GetValue(null);
+                    if (made?.GetType() is { IsConstructedGenericType: true } comparer)
                     {
-                        // Compiled once over classes; what it names depends on its arguments.
-                        if (m is MethodInfo { IsGenericMethodDefinition: true } definition && Shared(definition) is { } shared && named.Add(shared))
-                        {
-                            methods.Add((shared.MethodHandle, null));
-                        }
+                        AddGeneric(comparer, comparers, methods);
+                    }
+                }
+                catch (Exception)
+                {
+                    // Made at its first use instead.
+                }
+            }
 
-                        continue;
+            return methods;
+        }
+
+        /// <summary>What <paramref name="method"/>'s code names that was not handed out yet.</summary>
+        public List<MethodBase> NewIn(MethodBase method)
+        {
+            var found = new List<MethodBase>();
+            if (method.ContainsGenericParameters)
+            {
+                return found;
+            }
+
+            foreach (MemberInfo member in CodeTokens(method))
+            {
+                // Of a generic type the code names only what it calls is compiled (with its class initialiser):
+                // all its methods, for every list and table a method makes, would double the work.
+                Type? owner = member.DeclaringType;
+                if (owner is { IsConstructedGenericType: true, ContainsGenericParameters: false } && !_listed.Contains(owner))
+                {
+                    if (Claim(owner) && owner.TypeInitializer is { } initializer)
+                    {
+                        found.Add(initializer);
                     }
 
-                    foreach (MemberInfo member in Named(m))
+                    if (member is MethodBase { IsAbstract: false, ContainsGenericParameters: false } inOwner && Claim(inOwner))
                     {
-                        Type? owner = member.DeclaringType;
-                        if (owner is { IsConstructedGenericType: true, ContainsGenericParameters: false })
-                        {
-                            AddGeneric(owner, seen, methods);
-                        }
+                        found.Add(inOwner);
+                    }
+                }
 
-                        if (member is MethodInfo { IsGenericMethod: true, ContainsGenericParameters: false } instance && named.Add(instance))
-                        {
-                            methods.Add((instance.MethodHandle, null));
-                        }
+                if (member is MethodInfo { IsGenericMethod: true } called)
+                {
+                    MethodInfo? instance = called.ContainsGenericParameters ? (called.IsGenericMethodDefinition ? Shared(called) : null) : called;
+                    if (instance != null && Claim(instance))
+                    {
+                        found.Add(instance);
                     }
                 }
             }
+
+            return found;
         }
 
-        foreach (Type value in seen.SelectMany(t => t.GetGenericArguments()).Where(a => a.IsValueType && !a.ContainsGenericParameters && !a.IsByRefLike).Distinct().ToList())
+        private bool Claim(object item)
         {
-            if (Instantiate(typeof(EqualityComparer<>), [value]) is { } comparer)
+            lock (_handedOut)
             {
-                // Its class initialiser picks the comparer by reflection, the slow part of a first comparison.
-                object? made = comparer.GetProperty(nameof(EqualityComparer<int>.Default))?.GetValue(null);
-                AddGeneric(made?.GetType(), seen, methods);
+                return _handedOut.Add(item);
             }
         }
-
-        return methods;
     }
 
     /// <summary>The methods and fields whose tokens <paramref name="method"/>'s code holds.</summary>
-    private static IEnumerable<MemberInfo> Named(MethodBase method)
+    private static IEnumerable<MemberInfo> CodeTokens(MethodBase method)
     {
         byte[]? code;
         try
@@ -387,32 +415,58 @@ internal static class CodeWarmer
         }
     }
 
-    private static void AddMethods(Type type, RuntimeTypeHandle[]? args, List<(RuntimeMethodHandle, RuntimeTypeHandle[]?)> into)
+    private static void AddMethods(Type type, RuntimeTypeHandle[]? args, List<(MethodBase, RuntimeTypeHandle[]?)> into)
     {
         foreach (MethodBase m in type.GetMethods(Declared).Cast<MethodBase>().Concat(type.GetConstructors(Declared & ~BindingFlags.Static)))
         {
             if (!m.IsAbstract && !m.ContainsGenericParameters && (m.MethodImplementationFlags & (MethodImplAttributes.InternalCall | MethodImplAttributes.Runtime)) == 0)
             {
-                into.Add((m.MethodHandle, args));
+                into.Add((m, args));
             }
         }
 
         // Compiled, not run: the class is still initialised where it is first used.
         if (type.TypeInitializer is { } initializer)
         {
-            into.Add((initializer.MethodHandle, args));
+            into.Add((initializer, args));
         }
     }
 
+    /// <summary>
+    /// The assembly's types with each nested type next to the type it is declared in: listed as stored, the nested
+    /// ones (closures, lambdas, iterators) all come last, and were compiled after the battle's first frames called them.
+    /// </summary>
     private static Type[] TypesOf(Assembly assembly)
     {
+        Type[] types;
         try
         {
-            return assembly.GetTypes();
+            types = assembly.GetTypes();
         }
         catch (ReflectionTypeLoadException e)
         {
-            return e.Types.Where(t => t != null).ToArray()!;
+            types = e.Types.Where(t => t != null).ToArray()!;
         }
+
+        var order = new Dictionary<Type, int>();
+        for (int i = 0; i < types.Length; i++)
+        {
+            if (!types[i].IsNested)
+            {
+                order[types[i]] = i;
+            }
+        }
+
+        return types.OrderBy(t => order.TryGetValue(Outermost(t), out int at) ? at : int.MaxValue).ToArray();
+    }
+
+    private static Type Outermost(Type type)
+    {
+        while (type.DeclaringType is { } outer)
+        {
+            type = outer;
+        }
+
+        return type;
     }
 }

@@ -29,11 +29,12 @@ public class CodeWarmerTests
         long compiled = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true) - before;
         Assert.Equal(0, compiled);
 
-        // So were a generic method's code shared over classes and the comparer a stored time's change check takes.
+        // So were the generic methods the program calls (over classes, shared) and the comparer a stored time's change
+        // check takes.
         var tweens = new TweenManager();
         DateTime now = DateTime.UtcNow;
         before = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
-        tweens.Sequence().SetTimeScale(2f);
+        tweens.Sequence().SetEase(Ease.Linear);
         bool same = EqualityComparer<DateTime>.Default.Equals(now, now.AddTicks(1));
         compiled = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true) - before;
         Assert.False(same);
