@@ -28,9 +28,10 @@ internal static class CodeWarmer
     /// <summary>Starts the compiling threads (below normal priority, one core left to the game).</summary>
     public static void Start()
     {
-        // Up to eight: with four the first level was up before the last methods were compiled, so the battle's first
-        // frames compiled what they called; with eight the compiling ends with the loading.
-        int threads = Math.Clamp(Environment.ProcessorCount - 1, 1, 8);
+        // Up to twelve: the loading calls methods the warmer is compiling and waits for them, so the first level is up
+        // only once the warmer is about done; with eight threads that was a third of a second later than with twelve
+        // (and with four the battle's first frames still compiled what they called). More gained nothing.
+        int threads = Math.Clamp(Environment.ProcessorCount - 1, 1, 12);
         _running = threads;
         var work = new Thread(() =>
         {
@@ -236,6 +237,7 @@ internal static class CodeWarmer
     {
         private readonly HashSet<Type> _listed = listed;
         private readonly HashSet<object> _handedOut = [];
+        private readonly HashSet<(Module, int)> _tokens = [];
         private readonly Type[] _values = listed.SelectMany(t => t.GetGenericArguments()).Where(a => a.IsValueType && !a.ContainsGenericParameters && !a.IsByRefLike).Distinct().ToArray();
 
         /// <summary>
@@ -274,7 +276,7 @@ internal static class CodeWarmer
                 return found;
             }
 
-            foreach (MemberInfo member in CodeTokens(method))
+            foreach (MemberInfo member in CodeTokens(method, FirstUse))
             {
                 // Of a generic type the code names only what it calls is compiled (with its class initialiser):
                 // all its methods, for every list and table a method makes, would double the work.
@@ -305,6 +307,15 @@ internal static class CodeWarmer
             return found;
         }
 
+        // A token outside a generic type's code names the same member wherever it stands: it is resolved once.
+        private bool FirstUse(Module module, int token)
+        {
+            lock (_tokens)
+            {
+                return _tokens.Add((module, token));
+            }
+        }
+
         private bool Claim(object item)
         {
             lock (_handedOut)
@@ -314,8 +325,11 @@ internal static class CodeWarmer
         }
     }
 
-    /// <summary>The methods and fields whose tokens <paramref name="method"/>'s code holds.</summary>
-    private static IEnumerable<MemberInfo> CodeTokens(MethodBase method)
+    /// <summary>
+    /// The members of other assemblies and of generic types, and the generic method instantiations, whose tokens
+    /// <paramref name="method"/>'s code holds; outside a generic type's code only the tokens <paramref name="first"/> lets through.
+    /// </summary>
+    private static IEnumerable<MemberInfo> CodeTokens(MethodBase method, Func<Module, int, bool> first)
     {
         byte[]? code;
         try
@@ -351,14 +365,22 @@ internal static class CodeWarmer
             int size = OperandSize(op.OperandType, code, at);
             if (op.OperandType is OperandType.InlineMethod or OperandType.InlineField && at + 4 <= code.Length)
             {
-                MemberInfo? member;
-                try
+                int token = BitConverter.ToInt32(code, at);
+
+                // A method or field of the module's own definitions is neither generic nor on a generic type: only
+                // references (to other assemblies, to generic types) and instantiations are read.
+                int table = (int)((uint)token >> 24);
+                MemberInfo? member = null;
+                if (table is MemberReferenceTable or MethodInstantiationTable && (typeArguments != null || first(method.Module, token)))
                 {
-                    member = method.Module.ResolveMember(BitConverter.ToInt32(code, at), typeArguments, null);
-                }
-                catch (Exception)
-                {
-                    member = null;
+                    try
+                    {
+                        member = method.Module.ResolveMember(token, typeArguments, null);
+                    }
+                    catch (Exception)
+                    {
+                        member = null;
+                    }
                 }
 
                 if (member != null)
@@ -380,6 +402,9 @@ internal static class CodeWarmer
         OperandType.InlineSwitch => at + 4 <= code.Length ? 4 + (4 * BitConverter.ToInt32(code, at)) : 4,
         _ => 4,
     };
+
+    private const int MemberReferenceTable = 0x0A;
+    private const int MethodInstantiationTable = 0x2B;
 
     private static readonly OpCode[] OneByte = new OpCode[256];
     private static readonly OpCode[] TwoByte = new OpCode[256];
