@@ -9,10 +9,11 @@ namespace Halvorn.Desktop;
 /// Compiles the program's own code on background threads from the moment the program starts, while the first level
 /// loads: every method and static constructor of its assemblies, of the generic types their fields and base classes name
 /// (the pools of each component, lists and tables of game values and their enumerators, compiled once per value type),
-/// and of their own generic types and methods over classes; then, on a thread of its own, the generic types and method
-/// instantiations their code names and the equality comparers of the value types those hold. The player's build ships these assemblies without
-/// precompiled code (precompiled code runs about three times slower than optimised code until it is replaced, which
-/// takes the first 30 s of a battle), so what the battle calls first is compiled, optimised, before it is called.
+/// and of their own generic types over classes; next to each method, the members of generic types and the generic
+/// method instantiations its code calls; and the equality comparers of the value types the generic types hold. The
+/// player's build ships these assemblies without precompiled code (precompiled code runs about three times slower
+/// than optimised code until it is replaced, which takes the first 30 s of a battle), so what the battle calls first
+/// is compiled, optimised, before it is called.
 /// </summary>
 internal static class CodeWarmer
 {
@@ -229,9 +230,8 @@ internal static class CodeWarmer
     /// <summary>
     /// The methods of generic types and the generic method instantiations the program's code calls (a list of game
     /// values made in a method, a call of a generic method with its arguments) that the list leaves out, each handed
-    /// out once; and the
-    /// default equality comparers of the value types the listed generic types hold (what a stored value's change check
-    /// takes), made ahead.
+    /// out once; and the default equality comparers of the value types the listed generic types hold (what a stored
+    /// value's change check takes), made ahead.
     /// </summary>
     private sealed class Named(HashSet<Type> listed)
     {
