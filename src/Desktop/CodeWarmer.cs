@@ -66,7 +66,7 @@ internal static class CodeWarmer
         work.Start();
     }
 
-    private static void Compile(List<(MethodBase Method, RuntimeTypeHandle[]? Args)> methods, ref int next, Named named)
+    private static void Compile(List<(MethodBase Method, RuntimeTypeHandle[]? Args)> methods, ref int next, Named names)
     {
         int i;
         while ((i = Interlocked.Increment(ref next)) < methods.Count)
@@ -74,7 +74,18 @@ internal static class CodeWarmer
             Compile(methods[i].Method.MethodHandle, methods[i].Args);
 
             // What its code names is compiled next to it, before the methods that follow it in the list.
-            foreach (MethodBase instance in named.NewIn(methods[i].Method))
+            List<MethodBase> named;
+            try
+            {
+                named = names.NewIn(methods[i].Method);
+            }
+            catch (Exception)
+            {
+                // Code the reader cannot follow is compiled when first called; a fault here must not end the program.
+                continue;
+            }
+
+            foreach (MethodBase instance in named)
             {
                 // A generic type's code is compiled for its arguments, then those of the method.
                 Compile(instance.MethodHandle, instance.DeclaringType is { IsGenericType: true } owner

@@ -37,10 +37,6 @@ public sealed partial class AnalyticsService : IService
 
     public AnalyticsService()
     {
-        // The first payload of a map of texts (the gold-income report's) builds its JSON contract, some 10 KB: built
-        // here, at the level's start, instead of in the frame of the first report a minute into the battle.
-        BaseExtraData.ToJson(new Dictionary<string, string>());
-
         Heroes = new HeroAnalytics(this);
         TimeAnalytics = new TimeAnalytics();
         OctopusAnalytics = new OctopusAnalytics();
