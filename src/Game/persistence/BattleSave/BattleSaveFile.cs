@@ -38,7 +38,7 @@ public static class BattleSaveFile
 
     /// <summary>
     /// Gives the writer's two buffers of <paramref name="path"/> room for saves of up to <see cref="ReservedBytes"/>
-    /// now (a battle's start), so the battle's saves do not grow them on the frame.
+    /// now (a battle's start), so the battle's saves do not grow them on the frame, and starts the writer thread.
     /// </summary>
     public static void Reserve(string path)
     {
@@ -48,6 +48,9 @@ public static class BattleSaveFile
 
     /// <summary>Waits until every save handed to the writer is on the disk (or failed).</summary>
     public static void Flush() => _writer.WaitUntilIdle(drop: null);
+
+    /// <summary>True once the writer thread runs.</summary>
+    internal static bool WriterStarted => _writer.Started;
 
     /// <summary>
     /// Replaces <paramref name="path"/> with exactly <paramref name="data"/> now, after the writer's current save (a
@@ -143,6 +146,17 @@ public static class BattleSaveFile
         private readonly List<WaitingSave> _slots = new();
         private Thread? _thread;
 
+        public bool Started
+        {
+            get
+            {
+                lock (_gate)
+                {
+                    return _thread != null;
+                }
+            }
+        }
+
         public void Hand(string path, ReadOnlySpan<byte> data, MainThreadDispatcher? report)
         {
             lock (_gate)
@@ -183,6 +197,12 @@ public static class BattleSaveFile
                 if (!slot.Busy && slot.Writing.Length < bytes)
                 {
                     slot.Writing = new byte[bytes];
+                }
+
+                // The thread too is made here, with the battle, not by its first save.
+                if (_thread == null)
+                {
+                    Start();
                 }
             }
         }
