@@ -49,9 +49,6 @@ public static class BattleSaveFile
     /// <summary>Waits until every save handed to the writer is on the disk (or failed).</summary>
     public static void Flush() => _writer.WaitUntilIdle(drop: null);
 
-    /// <summary>True once the writer thread runs.</summary>
-    internal static bool WriterStarted => _writer.Started;
-
     /// <summary>
     /// Replaces <paramref name="path"/> with exactly <paramref name="data"/> now, after the writer's current save (a
     /// waiting one is dropped: this one is newer); false (logged) when it could not.
@@ -145,17 +142,6 @@ public static class BattleSaveFile
         private readonly object _gate = new();
         private readonly List<WaitingSave> _slots = new();
         private Thread? _thread;
-
-        public bool Started
-        {
-            get
-            {
-                lock (_gate)
-                {
-                    return _thread != null;
-                }
-            }
-        }
 
         public void Hand(string path, ReadOnlySpan<byte> data, MainThreadDispatcher? report)
         {
