@@ -203,8 +203,11 @@ public sealed class RendererSet
 
     public int Count => _count;
 
-    /// <summary>Grows whenever a renderer joins or leaves the set or changes layer.</summary>
-    internal int Version { get; private set; }
+    /// <summary>
+    /// Grows whenever a renderer leaves the set or changes layer: what a joining renderer does not change (it only
+    /// takes the next index, so kept lists can add its item after the others).
+    /// </summary>
+    internal int Reshapes { get; private set; }
 
     /// <summary>True while every renderer in the set adds exactly one item to the lists that draw it.</summary>
     internal bool AllOneItem => _severalItems == 0;
@@ -255,8 +258,6 @@ public sealed class RendererSet
         {
             _severalItems++;
         }
-
-        Version++;
     }
 
     internal void Remove(Renderer r)
@@ -310,7 +311,7 @@ public sealed class RendererSet
         // The set changed: the lists are built from all renderers next, and what was listed by index no longer holds.
         ClearChanged();
         _marks[last] = 0;
-        Version++;
+        Reshapes++;
     }
 
     /// <summary>Lists renderer <paramref name="index"/> as moved or restyled (listed once until the list is cleared).</summary>
@@ -375,7 +376,7 @@ public sealed class RendererSet
         if (r._renderSet == this && r._renderIndex >= 0)
         {
             _layerBits[r._renderIndex] = 1 << layer;
-            Version++;
+            Reshapes++;
         }
     }
 }

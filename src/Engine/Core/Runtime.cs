@@ -1018,8 +1018,14 @@ public sealed partial class Runtime : IDisposable
 
         if (kept)
         {
-            RewriteChangedRenderers(cameraCount);
-            RenderersRewritten = Renderers.Changed.Length;
+            // Renderers that joined since are added whole; of the others only those that moved or changed are written.
+            int held = cameraCount > 0 ? _viewLists[0].Held : Renderers.Count;
+            for (int c = 0; c < cameraCount && held < Renderers.Count; c++)
+            {
+                _viewLists[c].AddJoined(Renderers);
+            }
+
+            RenderersRewritten = RewriteChangedRenderers(cameraCount, held) + Renderers.Count - held;
         }
         else
         {
@@ -1094,9 +1100,10 @@ public sealed partial class Runtime : IDisposable
 
     /// <summary>
     /// Writes the items of the renderers that moved or changed into their slots of the kept lists: a renderer that only
-    /// moved has its world matrix written, one whose look changed its whole item.
+    /// moved has its world matrix written, one whose look changed its whole item. Renderers from <paramref name="held"/>
+    /// on joined this frame and were written whole already. Returns how many were written.
     /// </summary>
-    private void RewriteChangedRenderers(int cameraCount)
+    private int RewriteChangedRenderers(int cameraCount, int held)
     {
         RendererSet set = Renderers;
         ReadOnlySpan<int> changed = set.Changed;
@@ -1104,6 +1111,7 @@ public sealed partial class Runtime : IDisposable
         ReadOnlySpan<Transform> transforms = set.Transforms;
         int[] masks = _viewMasks;
         RenderList[] lists = _viewLists;
+        int written = 0;
         for (int i = 0; i < changed.Length; i++)
         {
             if (i + 4 < changed.Length)
@@ -1118,6 +1126,12 @@ public sealed partial class Runtime : IDisposable
 
             // Every renderer of a kept list is a shape (each adds one item): nothing here can throw.
             int index = changed[i];
+            if (index >= held)
+            {
+                continue;
+            }
+
+            written++;
             int bit = layerBits[index];
             Transform t = transforms[index];
             bool restyled = (set.MarksOf(index) & RendererSet.Restyled) != 0;
@@ -1142,6 +1156,8 @@ public sealed partial class Runtime : IDisposable
                 }
             }
         }
+
+        return written;
     }
 
     /// <summary>

@@ -428,12 +428,14 @@ public sealed partial class RenderList
     private RenderItem[] _items = new RenderItem[64];
 
     // Where each renderer of the set (by its index) wrote its item when the list was last built from all of them,
-    // and what the list was built for; -1 marks a renderer the camera does not draw.
+    // and what the list was built for; -1 marks a renderer the camera does not draw. The list holds the items of the
+    // set's first _held renderers.
     private int[] _slots = [];
     private Camera? _builtCamera;
     private int _builtMask;
-    private int _builtSetVersion = -1;
+    private int _builtReshapes = -1;
     private int _builtMaterials;
+    private int _held;
 
     public int Count { get; private set; }
 
@@ -500,17 +502,46 @@ public sealed partial class RenderList
     public void Begin(Camera camera)
     {
         Count = 0;
-        _builtSetVersion = -1;
+        _builtReshapes = -1;
         View(camera);
     }
 
     /// <summary>
-    /// Whether the items written from every renderer of <paramref name="set"/> for <paramref name="camera"/> are still
-    /// in place, so the frame can write only those of the renderers that changed since.
+    /// Whether the items written from the renderers of <paramref name="set"/> for <paramref name="camera"/> are still
+    /// in place, so the frame can write only those of the renderers that changed since and add those that joined.
     /// </summary>
     internal bool Holds(Camera camera, RendererSet set) =>
-        _builtSetVersion == set.Version && ReferenceEquals(_builtCamera, camera) && _builtMask == camera.CullingMask &&
-        _builtMaterials == Material.Changes && set.AllOneItem;
+        _builtReshapes == set.Reshapes && _held <= set.Count && ReferenceEquals(_builtCamera, camera) &&
+        _builtMask == camera.CullingMask && _builtMaterials == Material.Changes && set.AllOneItem;
+
+    /// <summary>How many of the set's renderers (the first ones) have their items in the list.</summary>
+    internal int Held => _held;
+
+    /// <summary>
+    /// Adds the items of the renderers that joined the set after the list was built (each took the next index, so a
+    /// fresh build puts their items after all the others, in the same order).
+    /// </summary>
+    internal void AddJoined(RendererSet set)
+    {
+        ReadOnlySpan<int> layerBits = set.LayerBits;
+        ReadOnlySpan<Renderer> renderers = set.Items;
+        ReadOnlySpan<Transform> transforms = set.Transforms;
+        int mask = _builtMask;
+        for (int i = _held; i < layerBits.Length; i++)
+        {
+            if ((mask & layerBits[i]) != 0)
+            {
+                Place(i, Count);
+                ((ShapeRenderer)renderers[i]).Emit(this, transforms[i]);
+            }
+            else
+            {
+                Place(i, -1);
+            }
+        }
+
+        _held = layerBits.Length;
+    }
 
     /// <summary>Keeps the items for another frame with the camera's current view settings.</summary>
     internal void Keep(Camera camera) => View(camera);
@@ -531,8 +562,9 @@ public sealed partial class RenderList
     {
         _builtCamera = camera;
         _builtMask = camera.CullingMask;
-        _builtSetVersion = set.Version;
+        _builtReshapes = set.Reshapes;
         _builtMaterials = Material.Changes;
+        _held = set.Count;
     }
 
     /// <summary>Asks for the slot of renderer <paramref name="index"/>'s item ahead of writing it.</summary>

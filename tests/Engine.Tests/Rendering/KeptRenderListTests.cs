@@ -94,7 +94,12 @@ public class KeptRenderListTests
         { "a layer", -1 },
         { "a renderer switched off", -1 },
         { "an object switched off", -1 },
-        { "a renderer added", -1 },
+        { "a renderer added", 1 },
+        { "a unit added, with its head", 2 },
+        { "a prop added", 1 },
+        { "a renderer added on a layer no camera draws", 1 },
+        { "a renderer added and moved in its frame", 1 },
+        { "a renderer added and another destroyed", -1 },
         { "a renderer destroyed", -1 },
         { "a camera's mask", -1 },
         { "a camera switched off", -1 },
@@ -139,6 +144,30 @@ public class KeptRenderListTests
                 Assert.InRange(f.Rewritten, 4, 6);
             }
         }
+    }
+
+    [Fact]
+    public void Renderers_added_one_a_frame_join_the_kept_lists_and_follow_their_transforms()
+    {
+        using var f = new Field();
+        f.Frame();
+        var added = new List<ShapeRenderer>();
+        for (int frame = 0; frame < 6; frame++)
+        {
+            var o = new SceneObject("box" + frame) { Layer = frame % 2 == 0 ? 3 : 6 };
+            added.Add(o.AddComponent<ShapeRenderer>());
+            foreach (ShapeRenderer r in added)
+            {
+                r.Transform.LocalPosition += new Vector3(0f, 0.5f, 0f);
+            }
+
+            f.Frame();
+            Assert.Equal(added.Count, f.Rewritten);
+        }
+
+        added[1].Color = new Color(0f, 0f, 1f, 1f);
+        f.Frame();
+        Assert.Equal(1, f.Rewritten);
     }
 
     [Fact]
@@ -231,6 +260,24 @@ public class KeptRenderListTests
                 break;
             case "a renderer added":
                 new SceneObject("late") { Layer = 3 }.AddComponent<ShapeRenderer>();
+                break;
+            case "a unit added, with its head":
+                var unit = new SceneObject("late unit") { Layer = 3 };
+                unit.AddComponent<ShapeRenderer>().Color = new Color(0f, 1f, 0f, 1f);
+                new SceneObject("late head", null, unit.Transform) { Layer = 3 }.AddComponent<ShapeRenderer>().Shape = Shape.Sphere;
+                break;
+            case "a prop added":
+                new SceneObject("late prop") { Layer = 6 }.AddComponent<ShapeRenderer>();
+                break;
+            case "a renderer added on a layer no camera draws":
+                new SceneObject("hidden") { Layer = 9 }.AddComponent<ShapeRenderer>();
+                break;
+            case "a renderer added and moved in its frame":
+                new SceneObject("late") { Layer = 3 }.AddComponent<ShapeRenderer>().Transform.LocalPosition = new Vector3(2f, 0f, 3f);
+                break;
+            case "a renderer added and another destroyed":
+                new SceneObject("late") { Layer = 3 }.AddComponent<ShapeRenderer>();
+                SceneObject.DestroyImmediate(f.Bodies[4].SceneObject);
                 break;
             case "a renderer destroyed":
                 SceneObject.DestroyImmediate(f.Bodies[7].SceneObject);
