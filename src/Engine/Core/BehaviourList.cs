@@ -200,14 +200,23 @@ public sealed class RendererSet
     private int[] _listed = new int[64];
     private int _listedCount;
     private int _severalItems;
+    private readonly (int Left, int Moved)[] _removals = new (int, int)[16];
+    private int _removalCount;
 
     public int Count => _count;
 
     /// <summary>
-    /// Grows whenever a renderer leaves the set or changes layer: what a joining renderer does not change (it only
-    /// takes the next index, so kept lists can add its item after the others).
+    /// Grows whenever a renderer changes layer, or more renderers left the set than <see cref="Removals"/> keeps: kept
+    /// lists are then built afresh. A joining renderer takes the next index (kept lists add its item after the
+    /// others), and a leaving one is noted in <see cref="Removals"/>.
     /// </summary>
     internal int Reshapes { get; private set; }
+
+    /// <summary>
+    /// The renderers that left since the lists were last built, in order: the index each left and the index of the
+    /// renderer that took its place (the last one then; the same index when the last one left).
+    /// </summary>
+    internal ReadOnlySpan<(int Left, int Moved)> Removals => _removals.AsSpan(0, _removalCount);
 
     /// <summary>True while every renderer in the set adds exactly one item to the lists that draw it.</summary>
     internal bool AllOneItem => _severalItems == 0;
@@ -308,10 +317,16 @@ public sealed class RendererSet
             _severalItems--;
         }
 
-        // The set changed: the lists are built from all renderers next, and what was listed by index no longer holds.
-        ClearChanged();
-        _marks[last] = 0;
-        Reshapes++;
+        // The last renderer took index i: it keeps its listing there, the one that left loses its own.
+        MoveListing(i, last);
+        if (_removalCount < _removals.Length)
+        {
+            _removals[_removalCount++] = (i, last);
+        }
+        else
+        {
+            Reshapes++;
+        }
     }
 
     /// <summary>Lists renderer <paramref name="index"/> as moved or restyled (listed once until the list is cleared).</summary>
@@ -355,9 +370,39 @@ public sealed class RendererSet
         }
     }
 
-    /// <summary>Forgets the listed renderers (the render lists hold what they draw now).</summary>
+    /// <summary>Renderer <paramref name="last"/> now sits at <paramref name="index"/>, whose renderer left.</summary>
+    private void MoveListing(int index, int last)
+    {
+        byte moved = _marks[last];
+        for (int k = _listedCount - 1; k >= 0; k--)
+        {
+            if (_listed[k] == index)
+            {
+                _listed[k] = _listed[--_listedCount];
+                break;
+            }
+        }
+
+        if (index != last && moved != 0)
+        {
+            for (int k = 0; k < _listedCount; k++)
+            {
+                if (_listed[k] == last)
+                {
+                    _listed[k] = index;
+                    break;
+                }
+            }
+        }
+
+        _marks[index] = index != last ? moved : (byte)0;
+        _marks[last] = 0;
+    }
+
+    /// <summary>Forgets the listed renderers and the removals (the render lists hold what they draw now).</summary>
     internal void ClearChanged()
     {
+        _removalCount = 0;
         for (int i = 0; i < _listedCount; i++)
         {
             int index = _listed[i];

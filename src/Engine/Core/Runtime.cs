@@ -993,7 +993,8 @@ public sealed partial class Runtime : IDisposable
         bool kept = cameraCount == _keptCameras;
         for (int c = 0; kept && c < cameraCount; c++)
         {
-            kept = frame.NextList(c).Holds(cameras[c], Renderers);
+            RenderList list = frame.NextList(c);
+            kept = list.Holds(cameras[c], Renderers) && list.TakeOutRemoved(Renderers);
         }
 
         int anyMask = 0;

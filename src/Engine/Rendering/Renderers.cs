@@ -511,11 +511,54 @@ public sealed partial class RenderList
     /// in place, so the frame can write only those of the renderers that changed since and add those that joined.
     /// </summary>
     internal bool Holds(Camera camera, RendererSet set) =>
-        _builtReshapes == set.Reshapes && _held <= set.Count && ReferenceEquals(_builtCamera, camera) &&
+        _builtReshapes == set.Reshapes && ReferenceEquals(_builtCamera, camera) &&
         _builtMask == camera.CullingMask && _builtMaterials == Material.Changes && set.AllOneItem;
 
     /// <summary>How many of the set's renderers (the first ones) have their items in the list.</summary>
     internal int Held => _held;
+
+    /// <summary>
+    /// Takes out the items of the renderers that left the set since the list was built, as a fresh build would leave
+    /// the list: the renderer that took a leaver's index takes its slot. False when that would move other items (only
+    /// one of the two is drawn) or the renderer that moved in joined after the build; the list is then built afresh.
+    /// </summary>
+    internal bool TakeOutRemoved(RendererSet set)
+    {
+        ReadOnlySpan<(int Left, int Moved)> removals = set.Removals;
+        for (int r = 0; r < removals.Length; r++)
+        {
+            (int left, int moved) = removals[r];
+            if (moved >= _held)
+            {
+                // Both joined after the build: neither has an item yet.
+                if (left >= _held)
+                {
+                    continue;
+                }
+
+                return false;
+            }
+
+            // The set's last held renderer moved in: where drawn, its item is the list's last.
+            int leftSlot = _slots[left];
+            int movedSlot = _slots[moved];
+            if ((leftSlot < 0) != (movedSlot < 0))
+            {
+                return false;
+            }
+
+            if (movedSlot >= 0)
+            {
+                _items[leftSlot] = _items[movedSlot];
+                Count--;
+            }
+
+            _slots[left] = leftSlot;
+            _held--;
+        }
+
+        return _held <= set.Count;
+    }
 
     /// <summary>
     /// Adds the items of the renderers that joined the set after the list was built (each took the next index, so a

@@ -29,7 +29,8 @@ public class KeptRenderListTests
 
             Prop = Shape("prop", null, 6, new Vector3(0f, 0f, 5f));
             Twin = Shape("twin", null, 3, new Vector3(0f, 0f, 8f));
-            Twin.SceneObject.AddComponent<ShapeRenderer>().Shape = Engine.Shape.Sphere;
+            TwinSecond = Twin.SceneObject.AddComponent<ShapeRenderer>();
+            TwinSecond.Shape = Engine.Shape.Sphere;
             Shared = new Material("Textures/Stone") { Tint = new Color(0.8f, 0.8f, 0.8f, 1f) };
             Heads[2].Material = Shared;
             Heads[5].Material = Shared;
@@ -49,6 +50,9 @@ public class KeptRenderListTests
 
         /// <summary>An object with two renderers.</summary>
         public ShapeRenderer Twin { get; }
+
+        /// <summary>The twin's second renderer, the set's last.</summary>
+        public ShapeRenderer TwinSecond { get; }
 
         public Material Shared { get; }
 
@@ -92,15 +96,17 @@ public class KeptRenderListTests
         { "a shared material's tint", -1 },
         { "a material's saturation", -1 },
         { "a layer", -1 },
-        { "a renderer switched off", -1 },
-        { "an object switched off", -1 },
+        { "a renderer switched off", 0 },
+        { "an object switched off", 0 },
         { "a renderer added", 1 },
         { "a unit added, with its head", 2 },
         { "a prop added", 1 },
         { "a renderer added on a layer no camera draws", 1 },
         { "a renderer added and moved in its frame", 1 },
         { "a renderer added and another destroyed", -1 },
-        { "a renderer destroyed", -1 },
+        { "a renderer destroyed", 0 },
+        { "the last renderer destroyed", 0 },
+        { "a renderer destroyed whose place a renderer only another camera draws takes", -1 },
         { "a camera's mask", -1 },
         { "a camera switched off", -1 },
         { "a particle emitter added", -1 },
@@ -168,6 +174,42 @@ public class KeptRenderListTests
         added[1].Color = new Color(0f, 0f, 1f, 1f);
         f.Frame();
         Assert.Equal(1, f.Rewritten);
+    }
+
+    [Fact]
+    public void Renderers_joining_leaving_and_moving_together_over_many_frames_keep_the_lists_matching_a_fresh_build()
+    {
+        using var f = new Field();
+        var random = new Random(7);
+        var live = new List<ShapeRenderer>(f.Bodies);
+        int[] layers = [0, 3, 6, 9];
+        for (int frame = 0; frame < 80; frame++)
+        {
+            for (int k = random.Next(4); k > 0; k--)
+            {
+                switch (random.Next(3))
+                {
+                    case 0:
+                        var o = new SceneObject("churn") { Layer = layers[random.Next(layers.Length)] };
+                        live.Add(o.AddComponent<ShapeRenderer>());
+                        break;
+                    case 1 when live.Count > 0:
+                        int gone = random.Next(live.Count);
+                        SceneObject.DestroyImmediate(live[gone].SceneObject);
+                        live.RemoveAt(gone);
+                        break;
+                    default:
+                        if (live.Count > 0)
+                        {
+                            live[random.Next(live.Count)].Transform.LocalPosition += new Vector3(0f, 0.25f, 0f);
+                        }
+
+                        break;
+                }
+            }
+
+            f.Frame();
+        }
     }
 
     [Fact]
@@ -281,6 +323,12 @@ public class KeptRenderListTests
                 break;
             case "a renderer destroyed":
                 SceneObject.DestroyImmediate(f.Bodies[7].SceneObject);
+                break;
+            case "the last renderer destroyed":
+                SceneObject.DestroyImmediate(f.TwinSecond);
+                break;
+            case "a renderer destroyed whose place a renderer only another camera draws takes":
+                SceneObject.DestroyImmediate(f.Prop.SceneObject);
                 break;
             case "a camera's mask":
                 f.PropCamera.CullingMask |= 1 << 0;
