@@ -20,6 +20,8 @@ public sealed class JsonLinesAnalyticsSink : IAnalyticsSink, IDisposable
 
     public const long DefaultRotateBytes = 10L * 1024 * 1024;
 
+    private const string UtcFormat = "yyyy-MM-ddTHH:mm:ss.fffZ";
+
     private static readonly JsonSerializer _serializer = JsonSerializer.Create(new JsonSerializerSettings
     {
         Culture = CultureInfo.InvariantCulture,
@@ -31,6 +33,7 @@ public sealed class JsonLinesAnalyticsSink : IAnalyticsSink, IDisposable
     private static readonly UTF8Encoding _utf8 = new(encoderShouldEmitUTF8Identifier: false);
 
     private readonly StringBuilder _pending = new();
+    private readonly JsonCharWriter _line = new(1024);
     private readonly Encoder _encoder = _utf8.GetEncoder();
     private byte[] _bytes = new byte[4096];
     private readonly Func<long> _frame;
@@ -64,7 +67,7 @@ public sealed class JsonLinesAnalyticsSink : IAnalyticsSink, IDisposable
         {
             json.WriteStartObject();
             json.WritePropertyName("utc");
-            json.WriteValue(_utcNow().ToUniversalTime().ToString("yyyy-MM-ddTHH:mm:ss.fffZ", CultureInfo.InvariantCulture));
+            json.WriteValue(_utcNow().ToUniversalTime().ToString(UtcFormat, CultureInfo.InvariantCulture));
             json.WritePropertyName("frame");
             json.WriteValue(_frame());
             json.WritePropertyName("call");
@@ -81,6 +84,33 @@ public sealed class JsonLinesAnalyticsSink : IAnalyticsSink, IDisposable
         }
 
         _pending.Append('\n');
+    }
+
+    /// <summary>The same line as <see cref="Track"/> writes for this call, written into the kept buffers: no string, writer or boxed number.</summary>
+    public void TrackTagEvent(string eventName, string tag, int number1, int number2, ReadOnlySpan<char> text1, ReadOnlySpan<char> text2)
+    {
+        JsonCharWriter json = _line;
+        json.Clear();
+        json.StartObject();
+        json.PropertyName("utc");
+        Span<char> utc = stackalloc char[32];
+        _utcNow().ToUniversalTime().TryFormat(utc, out int length, UtcFormat, CultureInfo.InvariantCulture);
+        json.Value(utc[..length]);
+        json.PropertyName("frame");
+        json.Value(_frame());
+        json.PropertyName("call");
+        json.Value("trackTagEvent");
+        json.PropertyName("args");
+        json.StartArray();
+        json.Value(eventName);
+        json.Value(tag);
+        json.Value(number1);
+        json.Value(number2);
+        json.Value(text1);
+        json.Value(text2);
+        json.EndArray();
+        json.EndObject();
+        _pending.Append(json.Written).Append('\n');
     }
 
     public void Flush()

@@ -86,6 +86,9 @@ public interface IVelbrinSdk
 
     void TrackTagEvent(string eventName, string tag, int number1, int number2, string? text1, string? text2);
 
+    /// <summary>The same call with its texts as characters (built in kept buffers), so that no string is made of them.</summary>
+    void TrackTagEvent(string eventName, string tag, int number1, int number2, ReadOnlySpan<char> text1, ReadOnlySpan<char> text2);
+
     void TrackTagEvent(string eventName, string tag, int number1, int number2, int number3, string? text1, string? text2);
 
     void TrackTagEvent(string eventName, string tag, int number1, int number2, int number3, int number4, string? text1, string? text2);

@@ -139,6 +139,10 @@ public sealed class NullVelbrinSdk : IVelbrinSdk
     {
     }
 
+    public void TrackTagEvent(string eventName, string tag, int number1, int number2, ReadOnlySpan<char> text1, ReadOnlySpan<char> text2)
+    {
+    }
+
     public void TrackTagEvent(string eventName, string tag, int number1, int number2, int number3, string? text1, string? text2)
     {
     }

@@ -106,6 +106,9 @@ public static class Velbrin
     public static void TrackTagEvent(string eventName, string tag, int number1, int number2, string? text1, string? text2) =>
         _sdk.TrackTagEvent(eventName, tag, number1, number2, text1, text2);
 
+    public static void TrackTagEvent(string eventName, string tag, int number1, int number2, ReadOnlySpan<char> text1, ReadOnlySpan<char> text2) =>
+        _sdk.TrackTagEvent(eventName, tag, number1, number2, text1, text2);
+
     public static void TrackTagEvent(string eventName, string tag, int number1, int number2, int number3, string? text1, string? text2) =>
         _sdk.TrackTagEvent(eventName, tag, number1, number2, number3, text1, text2);
 
