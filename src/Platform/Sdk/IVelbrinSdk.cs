@@ -65,6 +65,12 @@ public interface IVelbrinSdk
     /// <summary>The text of a key in the current language with "{0}".."{4}" replaced by the values.</summary>
     string GetLocalizedString(string key, string? value1 = null, string? value2 = null, string? value3 = null, string? value4 = null, string? value5 = null);
 
+    /// <summary>
+    /// The text <see cref="GetLocalizedString"/> gives with one value, written into <paramref name="destination"/>
+    /// without making a string; false, with nothing written, when it does not fit.
+    /// </summary>
+    bool TryGetLocalizedString(string key, ReadOnlySpan<char> value1, Span<char> destination, out int written);
+
     VelbrinLanguage GetCurrentLanguage();
 
     void ChangeLanguage(VelbrinLanguage language);

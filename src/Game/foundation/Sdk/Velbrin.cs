@@ -85,6 +85,9 @@ public static class Velbrin
     public static string GetLocalizedString(string key, string? value1 = null, string? value2 = null, string? value3 = null, string? value4 = null, string? value5 = null) =>
         _sdk.GetLocalizedString(key, value1, value2, value3, value4, value5);
 
+    public static bool TryGetLocalizedString(string key, ReadOnlySpan<char> value1, Span<char> destination, out int written) =>
+        _sdk.TryGetLocalizedString(key, value1, destination, out written);
+
     public static VelbrinLanguage GetCurrentLanguage() => _sdk.GetCurrentLanguage();
 
     public static void ChangeLanguage(VelbrinLanguage language) => _sdk.ChangeLanguage(language);
