@@ -72,6 +72,9 @@ public sealed class WarriorButtonSubpanel : ISubpanelController
         _enabledState.Init(UiUtils.PanelOf(_warriorButtonEnabled));
         _disabledState = new WarriorButtonSubpanelContentDisabled();
         _disabledState.Init(UiUtils.PanelOf(_warriorButtonDisabled));
+        // The look not shown first writes its texts now too: its labels' buffers are made with the screen, not in the
+        // frame the look changes.
+        _enabledState.UpdateButtonContents();
         _warriorButtonDisabled.SceneObject.SetActive(false);
         _warriorButton = UiUtils.CreateActionBind(panel, "BuyWarriorButton", ButtonId, true);
         _warriorButton.Triggered += OnBuyWarriorButtonPressed;
