@@ -40,6 +40,10 @@ public sealed class JsonLinesAnalyticsSink : IAnalyticsSink, IDisposable
     private readonly Func<DateTime> _utcNow;
     private bool _writeFailed;
 
+    // The file stays open from flush to flush (a handle per flush was an allocation every time); it is opened again
+    // when the path no longer shows it (removed, or moved aside by the rotation).
+    private SafeFileHandle? _file;
+
     /// <param name="dataDir">The folder of the file.</param>
     /// <param name="frame">The current frame number.</param>
     /// <param name="utcNow">The current universal time.</param>
@@ -140,6 +144,7 @@ public sealed class JsonLinesAnalyticsSink : IAnalyticsSink, IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
+            Close();
             if (!_writeFailed)
             {
                 _writeFailed = true;
@@ -170,22 +175,36 @@ public sealed class JsonLinesAnalyticsSink : IAnalyticsSink, IDisposable
     /// <summary>Appends the encoded lines, first moving a file they would grow past <see cref="RotateBytes"/> aside.</summary>
     private void Append(int length)
     {
-        using (SafeFileHandle file = File.OpenHandle(FilePath, FileMode.OpenOrCreate, FileAccess.Write, FileShare.Read))
+        if (_file != null && !File.Exists(FilePath))
         {
-            long size = RandomAccess.GetLength(file);
-            if (size == 0 || size + length <= RotateBytes)
-            {
-                RandomAccess.Write(file, _bytes.AsSpan(0, length), size);
-                return;
-            }
+            Close();
         }
 
+        _file ??= File.OpenHandle(FilePath, FileMode.OpenOrCreate, FileAccess.Write, FileShare.Read | FileShare.Delete);
+        long size = RandomAccess.GetLength(_file);
+        if (size == 0 || size + length <= RotateBytes)
+        {
+            RandomAccess.Write(_file, _bytes.AsSpan(0, length), size);
+            return;
+        }
+
+        Close();
         File.Move(FilePath, RotatedPath, overwrite: true);
-        using SafeFileHandle fresh = File.OpenHandle(FilePath, FileMode.CreateNew, FileAccess.Write, FileShare.Read);
-        RandomAccess.Write(fresh, _bytes.AsSpan(0, length), 0);
+        _file = File.OpenHandle(FilePath, FileMode.CreateNew, FileAccess.Write, FileShare.Read | FileShare.Delete);
+        RandomAccess.Write(_file, _bytes.AsSpan(0, length), 0);
     }
 
-    public void Dispose() => Flush();
+    private void Close()
+    {
+        _file?.Dispose();
+        _file = null;
+    }
+
+    public void Dispose()
+    {
+        Flush();
+        Close();
+    }
 
     private static void WriteArgument(JsonTextWriter json, object? arg)
     {

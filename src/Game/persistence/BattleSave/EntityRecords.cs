@@ -17,7 +17,8 @@ public sealed class EcsEntityExtension : ISaveLoadExtension
     private const int MinCodecBytes = 5;
 
     private readonly BaseComponentExtension?[] _componentExtensionsList;
-    private readonly List<int> _extensionIndexes = new();
+    // Room for an entity's codecs from the start: a record made ahead of the save that first uses it does not grow then.
+    private readonly List<int> _extensionIndexes = new(8);
     private readonly SaveExtensionPoolService _extensionPool;
     private int _entity = -1;
     private string? _persistentId;
