@@ -20,7 +20,8 @@ public sealed class GoldIncomeAnalyticsHandler : BaseAnalyticsHandler
 {
     private static readonly DataErrorLog _errors = new();
 
-    private readonly Dictionary<string, LargeNumber> _goldIncomeBySources = new();
+    // Room for the sources from the start: the first gain of a battle does not make the table's arrays.
+    private readonly Dictionary<string, LargeNumber> _goldIncomeBySources = new(8);
     private readonly StringBuilder _text = new();
     private readonly JsonCharWriter _payload = new(256);
     private readonly float _sendPeriod = 60f;
