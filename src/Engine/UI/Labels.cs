@@ -356,6 +356,8 @@ public abstract class TextGraphic : Graphic, ILayoutElement, IRectSizeListener, 
         }
     }
 
+    internal override void Prepare() => EnsureLayout();
+
     internal override void Emit(UiBuilder builder, RectTransform rect)
     {
         EnsureLayout();
