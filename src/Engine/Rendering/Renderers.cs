@@ -553,7 +553,7 @@ public sealed partial class RenderList
                 Count--;
             }
 
-            _slots[left] = leftSlot;
+            // The renderer now at index left keeps the leaver's slot (or none, as the leaver had).
             _held--;
         }
 
