@@ -26,9 +26,10 @@ public static class LargeNumbersFormatter
         { 4, "T" },
     };
 
-    // The number patterns ("0.", "0.#", "0.##", ...) by fraction digit count, made once: the counters and panels
-    // shown together use different counts, and a pattern made per change of count was a string on the frame.
-    private static readonly string[] _patterns = Enumerable.Range(0, 8).Select(digits => "0." + new string('#', digits)).ToArray();
+    // The number patterns by fraction digit count, made once: the counters and panels shown together use different
+    // counts, and a pattern made per change of count was a string on the frame. Written out: built through LINQ, the
+    // class's first use (the return screen's amount, in its frame) compiled the query's generic code on the spot.
+    private static readonly string[] _patterns = ["0.", "0.#", "0.##", "0.###", "0.####", "0.#####", "0.######", "0.#######"];
 
     private static bool _nanLogged;
     private static bool _infinityLogged;
