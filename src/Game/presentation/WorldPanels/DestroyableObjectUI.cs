@@ -28,6 +28,16 @@ public class DestroyableObjectUI : IPanelController
     protected readonly Action UpdateListener;
     protected readonly Action LateUpdateListener;
 
+    /// <summary>
+    /// When on, a split panel that keeps what it shows in a frame checks it against a fresh read of its entity and its
+    /// halves' places against a fresh placing, and logs an error where they differ (a write without a change note);
+    /// HALVORN_CHECK_RETAINED_UI=1 turns it on in development builds.
+    /// </summary>
+    internal static bool CheckShownValues { get; set; }
+#if DEBUG
+        = Environment.GetEnvironmentVariable("HALVORN_CHECK_RETAINED_UI") == "1";
+#endif
+
     public ImageBind? HealthProgress;
     public LabelBind? LevelLabel;
     public Vector3 TargetPosition;
@@ -178,12 +188,18 @@ public class DestroyableObjectUI : IPanelController
     /// <summary>Writes the entity's level into <paramref name="label"/> when it changed, on a gate or while the look is undamaged.</summary>
     internal static void FollowLevel(EcsWorld world, int entity, bool damaged, LabelBind label, ref int lastSetLevel)
     {
-        int level = LevelOf(world, entity);
-        if (level != lastSetLevel && (world.GetPool<GatesComponent>().Has(entity) || !damaged))
+        if (LevelToWrite(world, entity, damaged, lastSetLevel, out int level))
         {
             lastSetLevel = level;
             label.Text = level.ToString(CultureInfo.InvariantCulture);
         }
+    }
+
+    /// <summary>Whether the level rule writes the entity's <paramref name="level"/> over <paramref name="lastSetLevel"/>: it changed, on a gate or while undamaged.</summary>
+    internal static bool LevelToWrite(EcsWorld world, int entity, bool damaged, int lastSetLevel, out int level)
+    {
+        level = LevelOf(world, entity);
+        return level != lastSetLevel && (world.GetPool<GatesComponent>().Has(entity) || !damaged);
     }
 
     public void SetTargetPosition(Vector3 position) => TargetPosition = position;

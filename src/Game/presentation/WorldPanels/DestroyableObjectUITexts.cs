@@ -60,6 +60,14 @@ public sealed class DestroyableObjectUITexts
         DestroyableObjectUI.FollowLevel(World, _entity, _isDamagedState, _levelLabel, ref _lastSetLevel);
     }
 
+    /// <summary>Whether the level rule would write the entity's level anew: the level shown and the entity's now.</summary>
+    internal bool ShowsStaleLevel(out int shown, out int level)
+    {
+        shown = _lastSetLevel;
+        level = 0;
+        return _levelLabel != null && World != null && DestroyableObjectUI.LevelToWrite(World, _entity, _isDamagedState, _lastSetLevel, out level);
+    }
+
     public void UpdateHealth()
     {
         if (_timeLeftText != null && World != null)

@@ -1,5 +1,7 @@
+using System.Globalization;
 using Client.Scripts.DataStorage;
 using Client.Scripts.Korvath.Components;
+using Client.Scripts.Tools.Services;
 using Halvorn.Engine;
 using Halvorn.Engine.Ecs;
 
@@ -10,6 +12,14 @@ namespace Client.Scripts.Ui.Controllers;
 /// under the shared texts parent, so all health bars draw together and all their texts after them. Both halves are
 /// placed at the same target.
 /// </summary>
+/// <remarks>
+/// An undamaged panel reads its entity's health and level again only when their change stamp moved or the entity's
+/// id went to another entity (every writer of health or level notes its entity in
+/// <see cref="Battle.HealthAndLevelChanges"/>); a damaged one follows every frame, as its time to destroy depends on
+/// the attacks too. The halves are placed again only when the target or their parent moved. With
+/// <see cref="DestroyableObjectUI.CheckShownValues"/> on, a frame that skips a panel compares what it shows with a
+/// fresh read and logs an error where they differ.
+/// </remarks>
 public class DestroyableObjectUIWithSeparating : DestroyableObjectUI
 {
     public const string PanelName = Panels.DestroyableObjectsUIWithSeparating;
@@ -24,6 +34,11 @@ public class DestroyableObjectUIWithSeparating : DestroyableObjectUI
     private Transform? _textsGroupTransform;
     private HalfPlacement _imagesPlaced;
     private HalfPlacement _textsPlaced;
+    private EntityChangeStamps? _changes;
+
+    // The change stamp and generation of the entity when the panel last read it; no generation before the first read.
+    private int _readStamp;
+    private int _readGen;
 
     public DestroyableObjectUIImages Images => _imagesGroup;
 
@@ -68,10 +83,24 @@ public class DestroyableObjectUIWithSeparating : DestroyableObjectUI
         _textsGroup.SetupAppearance();
         _imagesGroup.UpdateHealthProgress();
         _textsGroup.UpdateHealth();
+
+        // The first update reads the entity in full: it may have been set up damaged.
+        _changes = Data.Battle.HealthAndLevelChanges;
+        _readGen = 0;
     }
 
     public override void OnUpdate()
     {
+        if (!IsDamagedState && Unchanged())
+        {
+            if (CheckShownValues && StaleValue() is string stale)
+            {
+                ErrorLog.Write("DestroyableObjectUIWithSeparating: the panel of entity " + Entity + " shows " + stale + ", written without a change note");
+            }
+
+            return;
+        }
+
         if (!IsAlive())
         {
             return;
@@ -90,12 +119,70 @@ public class DestroyableObjectUIWithSeparating : DestroyableObjectUI
             _imagesGroup.UpdateHealthProgress();
             _textsGroup.UpdateHealth();
         }
+
+        _readStamp = _changes!.Of(Entity);
+        _readGen = World!.GetEntityGen(Entity);
     }
 
     public override void OnLateUpdate()
     {
+        if (_imagesPlaced.Unmoved(TargetPosition, TargetRotation) && _textsPlaced.Unmoved(TargetPosition, TargetRotation))
+        {
+            if (CheckShownValues)
+            {
+                CheckPlaced(_imagesGroupTransform, _imagesPlaced);
+                CheckPlaced(_textsGroupTransform, _textsPlaced);
+            }
+
+            return;
+        }
+
         Place(_imagesGroupTransform, ref _imagesPlaced);
         Place(_textsGroupTransform, ref _textsPlaced);
+    }
+
+    /// <summary>
+    /// What the panel shows that a fresh read of its entity would change: the undamaged look of a damaged entity, a
+    /// level the level rule would write anew, a health bar off the health; null when it shows what a read would give
+    /// (or its entity is gone).
+    /// </summary>
+    internal string? StaleValue()
+    {
+        if (!IsAlive())
+        {
+            return null;
+        }
+
+        bool damaged = IsDamaged(World!, Entity, out float fill);
+        if (damaged && !IsDamagedState)
+        {
+            return "the undamaged look of a damaged entity";
+        }
+
+        if (_textsGroup.ShowsStaleLevel(out int shown, out int level))
+        {
+            return "level " + shown.ToString(CultureInfo.InvariantCulture) + " for an entity at level " + level.ToString(CultureInfo.InvariantCulture);
+        }
+
+        float bar = float.IsNaN(fill) ? 0f : Math.Clamp(damaged ? fill : 0f, 0f, 1f);
+        if (IsDamagedState && _imagesGroup.HealthProgress is { } progress && progress.FillAmount != bar)
+        {
+            return "a health bar at " + progress.FillAmount.ToString(CultureInfo.InvariantCulture) + " for health at " + bar.ToString(CultureInfo.InvariantCulture);
+        }
+
+        return null;
+    }
+
+    // The entity is the one last read (the same generation) and nothing wrote its health or level since.
+    private bool Unchanged() =>
+        World is { } world && world.IsAlive() && _changes!.Of(Entity) == _readStamp && world.GetEntityGen(Entity) == _readGen;
+
+    private void CheckPlaced(Transform? half, in HalfPlacement placed)
+    {
+        if (half != null && half.SceneObject.IsAlive() && !placed.Holds(half, TargetPosition, TargetRotation))
+        {
+            ErrorLog.Write("DestroyableObjectUIWithSeparating: the half " + half.SceneObject.Name + " of entity " + Entity + "'s panel moved without being placed");
+        }
     }
 
     public override void SetActive(bool isActive)
@@ -133,13 +220,15 @@ public class DestroyableObjectUIWithSeparating : DestroyableObjectUI
     }
 
     /// <summary>
-    /// The target a half was last placed at and the local place that gave under its parent: the same target under an
-    /// unmoved parent gives the same place again, so it is not worked out anew every frame.
+    /// The target a half was last placed at, its parent then and the local place that gave under it: the same target
+    /// under the unmoved parent gives the same place again, so it is not worked out anew every frame. Nothing but the
+    /// placing moves a half.
     /// </summary>
     private readonly struct HalfPlacement
     {
         private readonly Vector3 _target;
         private readonly Quaternion _targetRotation;
+        private readonly Transform? _parent;
         private readonly int _parentVersion;
         private readonly Vector3 _local;
         private readonly Quaternion _localRotation;
@@ -149,15 +238,20 @@ public class DestroyableObjectUIWithSeparating : DestroyableObjectUI
         {
             _target = target;
             _targetRotation = targetRotation;
-            _parentVersion = half.Parent?.Version ?? -1;
+            _parent = half.Parent;
+            _parentVersion = _parent?.Version ?? -1;
             _local = half.LocalPosition;
             _localRotation = half.LocalRotation;
             _set = true;
         }
 
+        /// <summary>The same target under the same, unmoved parent; the half itself is not read.</summary>
+        public bool Unmoved(Vector3 target, Quaternion targetRotation) =>
+            _set && target == _target && targetRotation == _targetRotation && (_parent?.Version ?? -1) == _parentVersion;
+
+        /// <summary>Unmoved, and the half still under that parent at the local place the placing gave it.</summary>
         public bool Holds(Transform half, Vector3 target, Quaternion targetRotation) =>
-            _set && target == _target && targetRotation == _targetRotation && (half.Parent?.Version ?? -1) == _parentVersion &&
-            half.LocalPosition == _local && half.LocalRotation == _localRotation;
+            Unmoved(target, targetRotation) && ReferenceEquals(half.Parent, _parent) && half.LocalPosition == _local && half.LocalRotation == _localRotation;
     }
 
     private static Panel PanelOf(SceneObjectBind bind) =>
