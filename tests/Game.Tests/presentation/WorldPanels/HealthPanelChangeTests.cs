@@ -94,6 +94,38 @@ public class HealthPanelChangeTests
     }
 
     [Fact]
+    public void APanelAndItsHalvesArePlacedAgainWhenItsEntityOrTheCameraMovesAndStayWhileNeitherDoes()
+    {
+        using var world = BootedGame.Boot(out DefaultGameLevelController _, out DefaultBattleController battle);
+        world.RunFrames(2);
+        Pools pools = Data.Battle.Pools;
+        int enemy = BootedGame.NearestEnemyOnScreen(battle, Data.Battle.Empty.MainCamera!, out _);
+        var panel = (DestroyableObjectUIWithSeparating)pools.DestroyableUiPool.Get(enemy).Ui!;
+        Vector3 start = panel.TargetPosition;
+        world.RunFrames(3);
+        Assert.Equal(start, panel.TargetPosition);
+        AssertHalvesAt(panel);
+
+        Transform body = pools.SceneObjectPool.Get(enemy).SceneObject!.Transform;
+        body.Position += new Vector3(0.5f, 0f, 0f);
+        world.RunFrames(1);
+        Assert.Equal(start.X + 0.5f, panel.TargetPosition.X, 4);
+        AssertHalvesAt(panel);
+
+        // Along the field the strip moves with the camera: the panel stands at another height.
+        Vector3 moved = panel.TargetPosition;
+        Transform container = Data.Battle.Empty.CameraContainer!;
+        container.Position += new Vector3(0f, 0f, 1f);
+        world.RunFrames(1);
+        Assert.NotEqual(moved.Y, panel.TargetPosition.Y);
+        AssertHalvesAt(panel);
+        container.Position -= new Vector3(0f, 0f, 1f);
+        world.RunFrames(1);
+        Assert.Equal(moved.Y, panel.TargetPosition.Y, 4);
+        AssertHalvesAt(panel);
+    }
+
+    [Fact]
     public void APanelLeftOverItsDeletedEntityShowsTheEntityThatTakesItsIdNext()
     {
         using var world = BootedGame.Boot(out DefaultGameLevelController _, out DefaultBattleController battle);
@@ -190,6 +222,14 @@ public class HealthPanelChangeTests
         // The fight really wrote health: bars went down and enemies fell.
         Assert.True(damaged.Count > 0 && fallen > 0, "damaged " + damaged.Count + ", fallen " + fallen);
         BootedGame.AssertOnlyKnownErrors(world);
+    }
+
+    private static void AssertHalvesAt(DestroyableObjectUIWithSeparating panel)
+    {
+        foreach (Transform half in new[] { panel.ImagesTransform!, panel.TextsTransform! })
+        {
+            Assert.True(Vector3.Distance(panel.TargetPosition, half.Position) < 1e-3f, half.SceneObject.Name + " stands at " + half.Position + ", not at " + panel.TargetPosition);
+        }
     }
 
     private static void Hit(EcsWorld world, int target, double amount)
