@@ -10,6 +10,7 @@ using Client.Scripts.Tools;
 using Client.Scripts.Ui.Controllers;
 using Halvorn.Engine;
 using Halvorn.Engine.Ecs;
+using Halvorn.Game.Tests.Foundation.Startup;
 using Halvorn.Game.Tests.World.Level;
 
 namespace Halvorn.Game.Tests.Presentation.WorldPanels;
@@ -37,12 +38,8 @@ public class HealthPanelChangeTests
     [MemberData(nameof(Writers))]
     public void APanelShowsWhatEachWriterWroteInTheNextFrame(string writer, string look, int levelOver, float bar)
     {
-        using var world = BootedGame.Boot(out DefaultGameLevelController _, out DefaultBattleController battle);
-        world.RunFrames(2);
-        EcsWorld w = battle.World!;
+        using StartupWorld world = BootAtAnEnemy(out EcsWorld w, out int enemy, out DestroyableObjectUIWithSeparating panel);
         Pools pools = Data.Battle.Pools;
-        int enemy = BootedGame.NearestEnemyOnScreen(battle, Data.Battle.Empty.MainCamera!, out _);
-        var panel = (DestroyableObjectUIWithSeparating)pools.DestroyableUiPool.Get(enemy).Ui!;
         int level = pools.LevelPool.Get(enemy).Level;
         double max = pools.HealthPool.Get(enemy).MaxHealth.Value;
 
@@ -96,11 +93,8 @@ public class HealthPanelChangeTests
     [Fact]
     public void APanelAndItsHalvesArePlacedAgainWhenItsEntityOrTheCameraMovesAndStayWhileNeitherDoes()
     {
-        using var world = BootedGame.Boot(out DefaultGameLevelController _, out DefaultBattleController battle);
-        world.RunFrames(2);
+        using StartupWorld world = BootAtAnEnemy(out _, out int enemy, out DestroyableObjectUIWithSeparating panel);
         Pools pools = Data.Battle.Pools;
-        int enemy = BootedGame.NearestEnemyOnScreen(battle, Data.Battle.Empty.MainCamera!, out _);
-        var panel = (DestroyableObjectUIWithSeparating)pools.DestroyableUiPool.Get(enemy).Ui!;
         Vector3 start = panel.TargetPosition;
         world.RunFrames(3);
         Assert.Equal(start, panel.TargetPosition);
@@ -128,12 +122,8 @@ public class HealthPanelChangeTests
     [Fact]
     public void APanelLeftOverItsDeletedEntityShowsTheEntityThatTakesItsIdNext()
     {
-        using var world = BootedGame.Boot(out DefaultGameLevelController _, out DefaultBattleController battle);
-        world.RunFrames(2);
-        EcsWorld w = battle.World!;
+        using StartupWorld world = BootAtAnEnemy(out EcsWorld w, out int enemy, out DestroyableObjectUIWithSeparating panel);
         Pools pools = Data.Battle.Pools;
-        int enemy = BootedGame.NearestEnemyOnScreen(battle, Data.Battle.Empty.MainCamera!, out _);
-        var panel = (DestroyableObjectUIWithSeparating)pools.DestroyableUiPool.Get(enemy).Ui!;
         int level = pools.LevelPool.Get(enemy).Level;
 
         // Deleted outright, the entity takes its panel's slot component with it: nothing removes the panel.
@@ -222,6 +212,17 @@ public class HealthPanelChangeTests
         // The fight really wrote health: bars went down and enemies fell.
         Assert.True(damaged.Count > 0 && fallen > 0, "damaged " + damaged.Count + ", fallen " + fallen);
         BootedGame.AssertOnlyKnownErrors(world);
+    }
+
+    /// <summary>The first level booted and run two frames, with the enemy nearest the camera on the screen and its panel.</summary>
+    private static StartupWorld BootAtAnEnemy(out EcsWorld battleWorld, out int enemy, out DestroyableObjectUIWithSeparating panel)
+    {
+        StartupWorld world = BootedGame.Boot(out DefaultGameLevelController _, out DefaultBattleController battle);
+        world.RunFrames(2);
+        battleWorld = battle.World!;
+        enemy = BootedGame.NearestEnemyOnScreen(battle, Data.Battle.Empty.MainCamera!, out _);
+        panel = (DestroyableObjectUIWithSeparating)Data.Battle.Pools.DestroyableUiPool.Get(enemy).Ui!;
+        return world;
     }
 
     private static void AssertHalvesAt(DestroyableObjectUIWithSeparating panel)
