@@ -60,6 +60,9 @@ internal static class CodeWarmer
                 Compile(method.MethodHandle, args);
             }
 
+            // A seeded draw's precompiled code calls a generic conversion the runtime compiles at its first use: the
+            // game's first random pick (a landing box's sound in a restored battle) compiled it in its frame.
+            _ = new Random(threads).Next(0, threads + 1);
             Compile(methods, ref next, named);
         })
         { IsBackground = true, Priority = ThreadPriority.BelowNormal, Name = "code warmer 0" };

@@ -76,6 +76,37 @@ public sealed partial class Template
         return _tree.Instantiate(parent, _cloneName, position, rotation);
     }
 
+    /// <summary>
+    /// Loads the controllers its animators name (kept by the runtime, as a first use would keep them), so that an
+    /// instance's first animation does not read and parse one.
+    /// </summary>
+    public void LoadAnimatorControllers()
+    {
+        if (_tree == null)
+        {
+            return;
+        }
+
+        foreach (TemplateNode node in _tree.Nodes)
+        {
+            foreach (TemplateComponent component in node.Components)
+            {
+                if (component.Type.Type != typeof(Animator))
+                {
+                    continue;
+                }
+
+                foreach (TemplateAssignment assignment in component.Assignments)
+                {
+                    if (assignment.Member.Name == nameof(Animator.Controller) && assignment.Plan is ConstantPlan { Value: string { Length: > 0 } path })
+                    {
+                        AnimatorControllerLibrary.Load(path);
+                    }
+                }
+            }
+        }
+    }
+
     public override string ToString() => Path;
 
     internal void Complete(TemplateTree? tree)

@@ -208,4 +208,38 @@ public class AnimatorLifecycleTests
             Directory.Delete(content, recursive: true);
         }
     }
+
+    [Fact]
+    public void ATemplateLoadsTheControllersItsAnimatorsNameBeforeAnyInstanceAnimates()
+    {
+        string content = Path.Combine(Path.GetTempPath(), "halvorn-anim-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Path.Combine(content, "Animations"));
+        Directory.CreateDirectory(Path.Combine(content, "Templates"));
+        File.WriteAllText(Path.Combine(content, "Animations", "Popup.json"), Controller);
+        File.WriteAllText(Path.Combine(content, "Templates", "Window.prefab.json"), """
+            { "format": 1,
+              "root": { "name": "Window", "components": [ { "type": "Animator" } ],
+                "children": [ { "name": "Body", "components": [ { "type": "Animator", "controller": "Animations/Popup" } ] } ] } }
+            """);
+        try
+        {
+            using var t = TestRuntime.Create(contentPath: content);
+            using var capture = new MemoryLog();
+            Template template = Engine.Resources.Load<Template>("Templates/Window")!;
+            Assert.Empty(t.Runtime.ControllerCache);
+
+            template.LoadAnimatorControllers();
+
+            AnimatorController loaded = Assert.Single(t.Runtime.ControllerCache).Value!;
+            Assert.Equal("Animations/Popup", t.Runtime.ControllerCache.Keys.Single());
+            Animator body = template.Instantiate(null).Transform.Find("Body")!.SceneObject.GetComponent<Animator>()!;
+            body.SetTrigger("Death");
+            Assert.Same(loaded, body.RuntimeController);
+            Assert.Empty(capture.Errors);
+        }
+        finally
+        {
+            Directory.Delete(content, recursive: true);
+        }
+    }
 }

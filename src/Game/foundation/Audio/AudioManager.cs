@@ -232,6 +232,18 @@ public sealed class AudioManager : Behaviour, IService
         return effect;
     }
 
+    /// <summary>Loads the effect of <paramref name="name"/> now, as its first play would, without playing it.</summary>
+    public void Preload(string name)
+    {
+        if (this.IsAlive())
+        {
+            GetSoundEffect(name);
+        }
+    }
+
+    /// <summary>True when the effect of <paramref name="name"/> was looked for already (loaded, or found missing).</summary>
+    internal bool WasLookedUp(string name) => _effects.ContainsKey(name);
+
     /// <summary>Puts an effect made in code into the cache under its name (tests and benchmarks).</summary>
     internal void AddEffect(SoundEffect effect) => _effects[effect.Name] = effect;
 

@@ -38,7 +38,7 @@ public static class BattleSaveFile
 
     /// <summary>
     /// Gives the writer's two buffers of <paramref name="path"/> room for saves of up to <see cref="ReservedBytes"/>
-    /// now (a battle's start), so the battle's saves do not grow them on the frame.
+    /// now (a battle's start), so the battle's saves do not grow them on the frame, and starts the writer thread.
     /// </summary>
     public static void Reserve(string path)
     {
@@ -183,6 +183,12 @@ public static class BattleSaveFile
                 if (!slot.Busy && slot.Writing.Length < bytes)
                 {
                     slot.Writing = new byte[bytes];
+                }
+
+                // The thread too is made here, with the battle, not by its first save.
+                if (_thread == null)
+                {
+                    Start();
                 }
             }
         }

@@ -12,7 +12,8 @@ namespace Client.Scripts.Korvath.Systems;
 
 /// <summary>
 /// The common rule of the field's sound systems: a watched filter that holds anything this frame plays its sound
-/// once, however many entities it holds; the audio manager applies mutes and count limits.
+/// once, however many entities it holds; the audio manager applies mutes and count limits. The sounds a system plays
+/// are loaded with the battle, not in the frame that first plays one (a restored battle's boxes all land at once).
 /// </summary>
 public abstract class AudioSystemBase : IEcsInitSystem, IEcsRunSystem
 {
@@ -28,9 +29,16 @@ public abstract class AudioSystemBase : IEcsInitSystem, IEcsRunSystem
         Audio = Service.Require<AudioManager>(GetType().Name);
         World = systems.GetWorld();
         BuildFilters(World);
+        foreach (string sound in PlayedSounds)
+        {
+            Audio.Preload(sound);
+        }
     }
 
     public abstract void Run(EcsSystems systems);
+
+    /// <summary>Every sound the system can play.</summary>
+    protected abstract string[] PlayedSounds { get; }
 
     protected abstract void BuildFilters(EcsWorld world);
 
@@ -55,6 +63,8 @@ public sealed class AudioDragSystem : AudioSystemBase
     private EcsFilter _dynamiteJustPlacedOnFieldEntities = null!;
     private EcsFilter _dynamiteMergedEntities = null!;
     private EcsFilter _rewardPieceMergedEntities = null!;
+
+    protected override string[] PlayedSounds { get; } = [Sounds.WarriorCarry, Sounds.WarriorRelease, Sounds.WarriorMerge, Sounds.DynamitePickup, Sounds.DynamiteRelease, Sounds.DynamiteMerge, Sounds.RewardPieceMerge, Sounds.RewardPieceLastMerge];
 
     public override void Run(EcsSystems systems)
     {
@@ -107,6 +117,8 @@ public sealed class AudioHitSystem : AudioSystemBase
 {
     private EcsFilter _warriorStartHitEventEntities = null!;
 
+    protected override string[] PlayedSounds { get; } = [Sounds.AttackMelee, Sounds.AttackArcher];
+
     /// <summary>The volume multiplier of a swing at viewport height <paramref name="y"/> (0 bottom, 1 top).</summary>
     public static float SwingVolume(float y)
     {
@@ -148,6 +160,8 @@ public sealed class AudioBoxSystem : AudioSystemBase
     private EcsFilter _openPortalBoxEntities = null!;
     private EcsFilter _openStagecoachBoxEntities = null!;
     private EcsFilter _portalBoxSpawnedEntities = null!;
+
+    protected override string[] PlayedSounds { get; } = [Sounds.BoxFall, Sounds.BoxCrack, Sounds.PortalBoxSpawned];
 
     public override void Run(EcsSystems systems)
     {
@@ -202,6 +216,8 @@ public sealed class AudioExplosionSystem : AudioSystemBase
 {
     private EcsFilter _explosionReadyToBeDestroyedEntities = null!;
 
+    protected override string[] PlayedSounds { get; } = [Sounds.DynamiteBoom];
+
     public override void Run(EcsSystems systems) => PlayIfAny(_explosionReadyToBeDestroyedEntities, Sounds.DynamiteBoom);
 
     protected override void BuildFilters(EcsWorld world) => _explosionReadyToBeDestroyedEntities = world.Filter<ExplosionComponent>().Inc<DestroyedComponent>().End();
@@ -217,6 +233,8 @@ public sealed class AudioDeathSystem : AudioSystemBase
     private EcsFilter _justUnlockedCageEntities = null!;
     private EcsFilter _bossUnlockAnimationStartedEntities = null!;
     private EcsFilter _gatesUnlockAnimationStartedEntities = null!;
+
+    protected override string[] PlayedSounds { get; } = [Sounds.EnemyDeath, Sounds.DeathSkeletonWithChain, Sounds.BossDeath, Sounds.BuildingExplosion, Sounds.BossExplosion];
 
     public override void Run(EcsSystems systems)
     {
@@ -264,6 +282,8 @@ public sealed class AudioPrincessSystem : AudioSystemBase
     private EcsFilter _justSpawnedPrincessEntities = null!;
     private EcsFilter _justBuffedEntities = null!;
 
+    protected override string[] PlayedSounds { get; } = [Sounds.PrincessAppear, Sounds.PrincessKiss];
+
     public override void Run(EcsSystems systems)
     {
         if (_justSpawnedPrincessEntities.Count > 0)
@@ -290,6 +310,8 @@ public sealed class AudioGeneratorSystem : AudioSystemBase
     private EcsFilter _justGotReadyToGenerateEntities = null!;
     private EcsFilter _justGoneAwayGeneratorEntities = null!;
     private EcsFilter _justStartedSpawnGeneratorEntities = null!;
+
+    protected override string[] PlayedSounds { get; } = [Sounds.FairyFree, Sounds.FairyReadyForSpawn, Sounds.FairyGoAway, Sounds.FairySpawnPiece];
 
     public override void Run(EcsSystems systems)
     {
@@ -332,6 +354,8 @@ public sealed class AudioBubbleSystem : AudioSystemBase
 {
     private EcsFilter _justSpawnedBubbleEntities = null!;
     private EcsFilter _justUnbubbledEntities = null!;
+
+    protected override string[] PlayedSounds { get; } = [Sounds.RewardPieceBubbleSpawn, Sounds.RewardPieceBubbleOpen];
 
     public override void Run(EcsSystems systems)
     {

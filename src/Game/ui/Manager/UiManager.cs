@@ -262,16 +262,16 @@ public sealed class UiManager : IService
     }
 
     /// <summary>
-    /// Loads a panel's template ahead (the resources keep it parsed), so its first <see cref="Show{T}"/> during play
-    /// only copies it; an unknown name is logged as there.
+    /// Loads a panel's template and the animator controllers it names ahead (the resources keep them parsed), so its
+    /// first <see cref="Show{T}"/> during play only copies it; an unknown name is logged as there.
     /// </summary>
-    public void PreloadPanel(string panelName) => _templates?.GetPanelTemplate(panelName);
+    public void PreloadPanel(string panelName) => _templates?.GetPanelTemplate(panelName)?.LoadAnimatorControllers();
 
     /// <summary>
-    /// Loads a subpanel's template ahead (the resources keep it parsed), so its first <see cref="CreateSubpanel"/>
-    /// during play only copies it; an unknown name is logged as there.
+    /// Loads a subpanel's template and the animator controllers it names ahead (the resources keep them parsed), so
+    /// its first <see cref="CreateSubpanel"/> during play only copies it; an unknown name is logged as there.
     /// </summary>
-    public void PreloadSubpanel(string subpanelName) => _templates?.GetSubpanelTemplate(subpanelName);
+    public void PreloadSubpanel(string subpanelName) => _templates?.GetSubpanelTemplate(subpanelName)?.LoadAnimatorControllers();
 
     /// <summary>Initialises a new <typeparamref name="T"/> with the panel of an existing object.</summary>
     public T BindSubpanel<T>(SceneObject panelObject)

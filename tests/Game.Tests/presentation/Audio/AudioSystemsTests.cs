@@ -134,7 +134,11 @@ public class AudioSystemsTests
         _ = label;
         using var rig = new Rig();
         arrange(rig);
+        AudioManager audio = Service.Get<AudioManager>();
+        Assert.Empty(rig.Played);
 
+        // Loaded when the systems started, with the battle, not in the frame that plays them.
+        Assert.All(expected, sound => Assert.True(audio.WasLookedUp(sound), sound + " was not loaded ahead"));
         rig.Frame();
 
         Assert.Equal(expected, rig.Names);
