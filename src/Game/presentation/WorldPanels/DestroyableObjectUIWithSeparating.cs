@@ -86,6 +86,7 @@ public class DestroyableObjectUIWithSeparating : DestroyableObjectUI
 
         // The first update reads the entity in full: it may have been set up damaged.
         _changes = Data.Battle.HealthAndLevelChanges;
+        _changes.Follow(entity);
         _readGen = 0;
     }
 
