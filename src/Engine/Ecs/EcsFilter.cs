@@ -25,12 +25,14 @@ namespace Halvorn.Engine.Ecs;
 /// for hot walks: a <c>foreach</c> body that writes through a reference makes the JIT read the pool's arrays again
 /// for every look-up, the step's loop keeps them in registers. From its first step walk over a pool the filter also
 /// keeps its members' slots in that pool beside them, so later walks read each component without the pool's sparse
-/// look-up (pools a packed filter keeps are looked up as before, their slots move).</para>
+/// look-up (pools a packed filter keeps are looked up as before, their slots move). Where those slots lie a fixed
+/// distance apart in member order (members that entered in the order their components were added), the walk reads the
+/// components straight from the pool's storage without the list.</para>
 /// <para>Packed filters (<see cref="EcsWorld.Mask.EndPacked"/>) keep the components of their included pools in member
 /// order, so <see cref="WalkPacked"/> reads them as spans without a look-up per entity. Their order is not the order of
 /// entering: one that stops matching is replaced by the last member. Each pool can be included in one packed filter.</para>
 /// </remarks>
-public sealed class EcsFilter
+public sealed partial class EcsFilter
 {
     private readonly EcsWorld _world;
     private readonly int[] _included;
@@ -65,6 +67,13 @@ public sealed class EcsFilter
     // component, which makes it leave (at once, or queued while locked). Empty until a step walk asks.
     private IEcsPoolInternal[] _slotPools = [];
     private int[][] _slots = [];
+
+    // Per kept slot list, the difference between the slots of each member and the one before it when that difference
+    // is the same all along the list (members that entered in the order their components were added, as a batch of
+    // entities made together does), else Irregular. A regular list is walked without reading it: the next component
+    // is a fixed distance on from the last.
+    private int[] _slotSteps = [];
+    private const int Irregular = int.MinValue;
 
     internal EcsFilter(
         EcsWorld world, int[] included, int[] excluded, int hash, int denseCapacity, int entityCapacity,
@@ -240,14 +249,18 @@ public sealed class EcsFilter
         Lock();
         try
         {
-            int[]? slots = SlotsOf(pool);
-            if (slots != null)
+            int kept = KeptSlotsOf(pool);
+            if (kept < 0)
             {
-                WalkSlots(ref step, _dense, slots, _length, pool);
+                Walk(ref step, _dense, 0, _length, pool);
+            }
+            else if (_slotSteps[kept] != Irregular)
+            {
+                WalkRegular(ref step, _dense, _length, pool, _slots[kept][0], _slotSteps[kept]);
             }
             else
             {
-                Walk(ref step, _dense, 0, _length, pool);
+                WalkSlots(ref step, _dense, _slots[kept], _length, pool);
             }
         }
         finally
@@ -277,15 +290,21 @@ public sealed class EcsFilter
         Lock();
         try
         {
-            int[]? firstSlots = SlotsOf(first);
-            int[]? secondSlots = firstSlots != null ? SlotsOf(second) : null;
-            if (secondSlots != null)
+            int firstKept = KeptSlotsOf(first);
+            int secondKept = firstKept >= 0 ? KeptSlotsOf(second) : -1;
+            if (secondKept < 0)
             {
-                WalkSlots(ref step, _dense, firstSlots!, secondSlots, _length, first, second);
+                Walk(ref step, _dense, 0, _length, first, second);
+            }
+            else if (_slotSteps[firstKept] != Irregular && _slotSteps[secondKept] != Irregular)
+            {
+                WalkRegular(
+                    ref step, _dense, _length, first, second, _slots[firstKept][0], _slotSteps[firstKept],
+                    _slots[secondKept][0], _slotSteps[secondKept]);
             }
             else
             {
-                Walk(ref step, _dense, 0, _length, first, second);
+                WalkSlots(ref step, _dense, _slots[firstKept], _slots[secondKept], _length, first, second);
             }
         }
         finally
@@ -430,6 +449,7 @@ public sealed class EcsFilter
         _sparse = [];
         _slotPools = [];
         _slots = [];
+        _slotSteps = [];
         _length = 0;
         _count = 0;
         _holes = 0;
@@ -575,7 +595,15 @@ public sealed class EcsFilter
         // Appends happen unlocked (a locked filter queues them), when the entity carries every included component.
         for (int k = 0; k < _slots.Length; k++)
         {
-            _slots[k][_length] = _slotPools[k].SlotOf(entity);
+            int[] slots = _slots[k];
+            int slot = _slotPools[k].SlotOf(entity);
+            slots[_length] = slot;
+            _slotSteps[k] = _length switch
+            {
+                0 => 0,
+                1 => slot - slots[0],
+                _ => slot - slots[_length - 1] == _slotSteps[k] ? _slotSteps[k] : Irregular,
+            };
         }
 
         _dense[_length++] = entity;
@@ -647,16 +675,16 @@ public sealed class EcsFilter
     }
 
     /// <summary>
-    /// The members' slots in <paramref name="pool"/>, built at its first step walk; null where they cannot be trusted
-    /// for this walk: the pool moves its slots (a packed filter keeps it), or a member may have lost its component
-    /// since the walk began (membership changes are queued).
+    /// Which of the kept slot lists holds the members' slots in <paramref name="pool"/>, built at its first step walk;
+    /// -1 where they cannot be trusted for this walk: the pool moves its slots (a packed filter keeps it), or a member
+    /// may have lost its component since the walk began (membership changes are queued).
     /// </summary>
-    private int[]? SlotsOf<T>(EcsPool<T> pool)
+    private int KeptSlotsOf<T>(EcsPool<T> pool)
         where T : struct
     {
         if (pool.IsOwned || _pendingCount > 0)
         {
-            return null;
+            return -1;
         }
 
         IEcsPoolInternal[] pools = _slotPools;
@@ -664,7 +692,7 @@ public sealed class EcsFilter
         {
             if (ReferenceEquals(pools[k], pool))
             {
-                return _slots[k];
+                return k;
             }
         }
 
@@ -672,7 +700,7 @@ public sealed class EcsFilter
     }
 
     [MethodImpl(MethodImplOptions.NoInlining)]
-    private int[] AddSlots(IEcsPoolInternal pool)
+    private int AddSlots(IEcsPoolInternal pool)
     {
         var slots = new int[_dense.Length];
         for (int i = 0; i < _length; i++)
@@ -682,7 +710,36 @@ public sealed class EcsFilter
 
         _slotPools = [.. _slotPools, pool];
         _slots = [.. _slots, slots];
-        return slots;
+        _slotSteps = [.. _slotSteps, StepOf(slots, _length)];
+        return _slots.Length - 1;
+    }
+
+    /// <summary>The step between the kept slots of consecutive members in <paramref name="pool"/>, or null when they are
+    /// not kept or not regular.</summary>
+    internal int? KeptSlotStep(IEcsPool pool)
+    {
+        int k = Array.IndexOf(_slotPools, pool);
+        return k < 0 || _slotSteps[k] == Irregular ? null : _slotSteps[k];
+    }
+
+    /// <summary>The one difference between consecutive slots of the list, or <see cref="Irregular"/>.</summary>
+    private static int StepOf(int[] slots, int length)
+    {
+        if (length < 2)
+        {
+            return 0;
+        }
+
+        int step = slots[1] - slots[0];
+        for (int i = 2; i < length; i++)
+        {
+            if (slots[i] - slots[i - 1] != step)
+            {
+                return Irregular;
+            }
+        }
+
+        return step;
     }
 
     private void CompactIfFree()
@@ -722,174 +779,6 @@ public sealed class EcsFilter
         throw new InvalidOperationException(
             pool + " is not included in the filter " + Describe() + ": walk it with a filter that includes it.");
 
-    // The walk loops keep the member list and the pools' arrays in locals. Every member id was below the length of
-    // each included pool's sparse array when it entered (it carried the component), and sparse arrays only grow, so
-    // the range test only guards against a broken invariant. A slot read from the current sparse array is below the
-    // length of the current items array. A step that grows a pool replaces its arrays: the layout stamp tells the loop
-    // to read them again (and to stop when the world was destroyed).
-    [MethodImpl(MethodImplOptions.NoInlining)]
-    private static void Walk<TStep, T1>(ref TStep step, int[] dense, int start, int length, EcsPool<T1> pool)
-        where TStep : struct, IEcsStep<T1>
-        where T1 : struct
-    {
-        ref int members = ref MemoryMarshal.GetArrayDataReference(dense);
-        int layout = pool.Layout;
-        ref int sparse = ref MemoryMarshal.GetArrayDataReference(pool.Sparse);
-        int sparseLength = pool.Sparse.Length;
-        ref T1 items = ref MemoryMarshal.GetArrayDataReference(pool.Items);
-        for (int i = start; i < length; i++)
-        {
-            int entity = Unsafe.Add(ref members, i);
-            if ((uint)entity >= (uint)sparseLength)
-            {
-                continue;
-            }
-
-            int slot = Unsafe.Add(ref sparse, entity);
-            if (slot == 0)
-            {
-                continue;
-            }
-
-            step.Run(entity, ref Unsafe.Add(ref items, slot));
-            if (pool.Layout != layout)
-            {
-                if (!pool.GetWorld().IsAlive())
-                {
-                    return;
-                }
-
-                layout = pool.Layout;
-                sparse = ref MemoryMarshal.GetArrayDataReference(pool.Sparse);
-                sparseLength = pool.Sparse.Length;
-                items = ref MemoryMarshal.GetArrayDataReference(pool.Items);
-            }
-        }
-    }
-
-    [MethodImpl(MethodImplOptions.NoInlining)]
-    private static void Walk<TStep, T1, T2>(
-        ref TStep step, int[] dense, int start, int length, EcsPool<T1> firstPool, EcsPool<T2> secondPool)
-        where TStep : struct, IEcsStep<T1, T2>
-        where T1 : struct
-        where T2 : struct
-    {
-        ref int members = ref MemoryMarshal.GetArrayDataReference(dense);
-        int firstLayout = firstPool.Layout;
-        int secondLayout = secondPool.Layout;
-        ref int firstSparse = ref MemoryMarshal.GetArrayDataReference(firstPool.Sparse);
-        ref int secondSparse = ref MemoryMarshal.GetArrayDataReference(secondPool.Sparse);
-        int firstLength = firstPool.Sparse.Length;
-        int secondLength = secondPool.Sparse.Length;
-        ref T1 firstItems = ref MemoryMarshal.GetArrayDataReference(firstPool.Items);
-        ref T2 secondItems = ref MemoryMarshal.GetArrayDataReference(secondPool.Items);
-        for (int i = start; i < length; i++)
-        {
-            int entity = Unsafe.Add(ref members, i);
-            if ((uint)entity >= (uint)firstLength || (uint)entity >= (uint)secondLength)
-            {
-                continue;
-            }
-
-            int firstSlot = Unsafe.Add(ref firstSparse, entity);
-            int secondSlot = Unsafe.Add(ref secondSparse, entity);
-            if (firstSlot == 0 || secondSlot == 0)
-            {
-                continue;
-            }
-
-            step.Run(entity, ref Unsafe.Add(ref firstItems, firstSlot), ref Unsafe.Add(ref secondItems, secondSlot));
-            if (firstPool.Layout != firstLayout || secondPool.Layout != secondLayout)
-            {
-                if (!firstPool.GetWorld().IsAlive())
-                {
-                    return;
-                }
-
-                firstLayout = firstPool.Layout;
-                secondLayout = secondPool.Layout;
-                firstSparse = ref MemoryMarshal.GetArrayDataReference(firstPool.Sparse);
-                secondSparse = ref MemoryMarshal.GetArrayDataReference(secondPool.Sparse);
-                firstLength = firstPool.Sparse.Length;
-                secondLength = secondPool.Sparse.Length;
-                firstItems = ref MemoryMarshal.GetArrayDataReference(firstPool.Items);
-                secondItems = ref MemoryMarshal.GetArrayDataReference(secondPool.Items);
-            }
-        }
-    }
-
-    [MethodImpl(MethodImplOptions.NoInlining)]
-    private static void RunStep<TStep, T1>(ref TStep step, ReadOnlySpan<int> entities, Span<T1> components)
-        where TStep : struct, IEcsPackedStep<T1>
-        where T1 : struct => step.Run(entities, components);
-
-    [MethodImpl(MethodImplOptions.NoInlining)]
-    private static void RunStep<TStep, T1, T2>(
-        ref TStep step, ReadOnlySpan<int> entities, Span<T1> first, Span<T2> second)
-        where TStep : struct, IEcsPackedStep<T1, T2>
-        where T1 : struct
-        where T2 : struct => step.Run(entities, first, second);
-
-    // The walk over kept slots: every member carries its components in the slots noted when it entered, until a slot
-    // of the pool is freed (a component removed, which a later add may hand to another entity) or the pool's arrays
-    // are replaced. Either changes the pool's layout stamp, and the rest of the walk looks its members up.
-    [MethodImpl(MethodImplOptions.NoInlining)]
-    private static void WalkSlots<TStep, T1>(ref TStep step, int[] dense, int[] slots, int length, EcsPool<T1> pool)
-        where TStep : struct, IEcsStep<T1>
-        where T1 : struct
-    {
-        ref int members = ref MemoryMarshal.GetArrayDataReference(dense);
-        ref int slot = ref MemoryMarshal.GetArrayDataReference(slots);
-        int layout = pool.Layout;
-        ref T1 items = ref MemoryMarshal.GetArrayDataReference(pool.Items);
-        for (int i = 0; i < length; i++)
-        {
-            step.Run(Unsafe.Add(ref members, i), ref Unsafe.Add(ref items, Unsafe.Add(ref slot, i)));
-            if (pool.Layout != layout)
-            {
-                if (pool.GetWorld().IsAlive())
-                {
-                    Walk(ref step, dense, i + 1, length, pool);
-                }
-
-                return;
-            }
-        }
-    }
-
-    [MethodImpl(MethodImplOptions.NoInlining)]
-    private static void WalkSlots<TStep, T1, T2>(
-        ref TStep step, int[] dense, int[] firstSlots, int[] secondSlots, int length, EcsPool<T1> firstPool,
-        EcsPool<T2> secondPool)
-        where TStep : struct, IEcsStep<T1, T2>
-        where T1 : struct
-        where T2 : struct
-    {
-        ref int members = ref MemoryMarshal.GetArrayDataReference(dense);
-        ref int firstSlot = ref MemoryMarshal.GetArrayDataReference(firstSlots);
-        ref int secondSlot = ref MemoryMarshal.GetArrayDataReference(secondSlots);
-        int firstLayout = firstPool.Layout;
-        int secondLayout = secondPool.Layout;
-        ref T1 firstItems = ref MemoryMarshal.GetArrayDataReference(firstPool.Items);
-        ref T2 secondItems = ref MemoryMarshal.GetArrayDataReference(secondPool.Items);
-        for (int i = 0; i < length; i++)
-        {
-            step.Run(
-                Unsafe.Add(ref members, i),
-                ref Unsafe.Add(ref firstItems, Unsafe.Add(ref firstSlot, i)),
-                ref Unsafe.Add(ref secondItems, Unsafe.Add(ref secondSlot, i)));
-            if (firstPool.Layout != firstLayout || secondPool.Layout != secondLayout)
-            {
-                if (firstPool.GetWorld().IsAlive())
-                {
-                    Walk(ref step, dense, i + 1, length, firstPool, secondPool);
-                }
-
-                return;
-            }
-        }
-    }
-
     /// <summary>Closes the holes, keeping the order of the members (and of their kept slots).</summary>
     private void Compact()
     {
@@ -912,6 +801,10 @@ public sealed class EcsFilter
 
         _length = write;
         _holes = 0;
+        for (int k = 0; k < slots.Length; k++)
+        {
+            _slotSteps[k] = StepOf(slots[k], write);
+        }
     }
 
     private void AppendTypes(StringBuilder sb, int[] pools)

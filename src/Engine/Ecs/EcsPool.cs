@@ -222,7 +222,7 @@ public sealed class EcsPool<T> : IEcsPoolInternal
             {
                 Array.Resize(ref _items, _items.Length * 2);
                 Array.Resize(ref _entities, _items.Length);
-                _layout++;
+                Relayout();
             }
 
             slot = _itemsUsed++;
@@ -351,7 +351,7 @@ public sealed class EcsPool<T> : IEcsPoolInternal
         _sparse = [];
         _items = new T[1];
         _entities = new int[1];
-        _layout++;
+        Relayout();
         _itemsUsed = 1;
         _owner = null;
         _recycledCount = 0;
@@ -400,7 +400,7 @@ public sealed class EcsPool<T> : IEcsPoolInternal
         _itemsUsed = write;
         _recycledCount = 0;
         _owner = owner;
-        _layout++;
+        Relayout();
     }
 
     void IEcsPoolInternal.SwapSlots(int a, int b)
@@ -441,7 +441,7 @@ public sealed class EcsPool<T> : IEcsPoolInternal
         _sparse[entity] = 0;
         _items[slot] = default;
         _count--;
-        _layout++;
+        Relayout();
         if (_owner != null)
         {
             if (slot <= _owner.PackedLength)
@@ -481,11 +481,18 @@ public sealed class EcsPool<T> : IEcsPoolInternal
         _itemsUsed = last;
     }
 
+    // The world counts every pool's changes too, so a walk over two pools watches one number.
+    private void Relayout()
+    {
+        _layout++;
+        _world.PoolLayouts++;
+    }
+
     private void GrowSparse(int entity)
     {
         int size = Math.Max(_world.EntityCapacity, entity + 1);
         Array.Resize(ref _sparse, size);
-        _layout++;
+        Relayout();
     }
 
     private static T Unbox(object value)

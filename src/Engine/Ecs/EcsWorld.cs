@@ -53,6 +53,12 @@ public sealed class EcsWorld
 
     private bool _destroyed;
 
+    /// <summary>
+    /// Bumped with the layout stamp of any of the world's pools (see <see cref="EcsPool{T}.Layout"/>), so a walk over
+    /// two pools checks one number after each step.
+    /// </summary>
+    internal int PoolLayouts;
+
 #if DEBUG
     // Entities created since the last check; any of them still without components is reported.
     private readonly List<int> _fresh = new();

@@ -45,6 +45,9 @@ public class Transform : Component
     internal bool _drawChildrenPlaced;
     internal UI.DrawParts? _drawParts;
 
+    // Set once the canvas has made the draw parts and text layouts of this hidden object's subtree ahead of its first show.
+    internal bool _drawPrepared;
+
     // The renderers of the object registered for drawing: how many, the index of the last one in its set.
     internal int _renderers;
     internal int _renderer = -1;

@@ -364,6 +364,11 @@ public sealed class Canvas : Behaviour
 
         if (!obj.ActiveInHierarchy)
         {
+            if (!t._drawPrepared)
+            {
+                Prepare(t);
+            }
+
             return;
         }
 
@@ -456,6 +461,39 @@ public sealed class Canvas : Behaviour
         {
             t._drawChildrenPlaced = true;
             t._drawCount = list.Count - start;
+        }
+    }
+
+    /// <summary>
+    /// Makes the draw parts and the text layouts of a hidden subtree the first time a build meets it (mostly while
+    /// the screen loads), so that its first show in play finds them instead of making them in that frame.
+    /// </summary>
+    private static void Prepare(Transform t)
+    {
+        t._drawPrepared = true;
+        Graphic[] graphics = DrawParts.Of(t).Graphics;
+        for (int i = 0; i < graphics.Length; i++)
+        {
+            if (!graphics[i].IsDestroyed)
+            {
+                try
+                {
+                    graphics[i].Prepare();
+                }
+                catch (Exception e)
+                {
+                    EngineLog.Exception("Preparing " + graphics[i].GetType().Name + " on '" + t.SceneObject.Name + "'", e);
+                }
+            }
+        }
+
+        List<Transform> children = t._children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            if (!children[i]._drawPrepared)
+            {
+                Prepare(children[i]);
+            }
         }
     }
 

@@ -34,6 +34,11 @@ public abstract class Graphic : Behaviour, IColorTarget
     /// <summary>Adds the graphic's commands for its current state.</summary>
     internal abstract void Emit(UiBuilder builder, RectTransform rect);
 
+    /// <summary>Makes ahead, while the graphic is hidden, what its first draw would make (a label's parse and layout).</summary>
+    internal virtual void Prepare()
+    {
+    }
+
     internal Color DrawColor(float alpha)
     {
         Color c = _color * _tint;

@@ -54,12 +54,14 @@ public abstract class TextGraphic : Graphic, ILayoutElement, IRectSizeListener, 
     /// </summary>
     public void SetText(ReadOnlySpan<char> text)
     {
+        // Made at the first call even when the text stays: a caller that writes its first text while the screen is
+        // set up has the buffers before its first change in play.
+        _own ??= RichText.Reusable();
         if (text.SequenceEqual(ShownChars))
         {
             return;
         }
 
-        _own ??= RichText.Reusable();
         _own.SetChars(text);
         _text = null;
         _parsed = null;
@@ -353,6 +355,8 @@ public abstract class TextGraphic : Graphic, ILayoutElement, IRectSizeListener, 
             ui.TextLayoutCount++;
         }
     }
+
+    internal override void Prepare() => EnsureLayout();
 
     internal override void Emit(UiBuilder builder, RectTransform rect)
     {

@@ -187,6 +187,14 @@ public sealed class UiDrawList
     internal void EndBuild(RectTransform root, long builtAt, int pass, in Matrix4x4 toTarget, bool identity, int epoch)
     {
         _previousCount = 0;
+
+        // The spare buffer becomes the next build's list: as large as this one now, it does not grow again in a later
+        // frame (the first build happens while the screen loads; a rebuild can come at any moment of play).
+        if (_previous.Length < _commands.Length)
+        {
+            _previous = new UiCommand[_commands.Length];
+        }
+
         _builtRoot = root;
         _builtToTarget = toTarget;
         _builtIdentity = identity;

@@ -5,6 +5,13 @@ public interface IAnalyticsSink
 {
     void Track(string call, object?[] args);
 
+    /// <summary>
+    /// The SDK's "trackTagEvent" call with two numbers, its two texts given as characters (a report built in kept
+    /// buffers): a sink that writes them as they come makes no string of them; this form hands them on as strings.
+    /// </summary>
+    void TrackTagEvent(string eventName, string tag, int number1, int number2, ReadOnlySpan<char> text1, ReadOnlySpan<char> text2) =>
+        Track("trackTagEvent", new object?[] { eventName, tag, number1, number2, text1.ToString(), text2.ToString() });
+
     /// <summary>Writes what was tracked since the last flush (once per frame).</summary>
     void Flush();
 }

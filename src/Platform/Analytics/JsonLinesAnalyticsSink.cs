@@ -20,6 +20,8 @@ public sealed class JsonLinesAnalyticsSink : IAnalyticsSink, IDisposable
 
     public const long DefaultRotateBytes = 10L * 1024 * 1024;
 
+    private const string UtcFormat = "yyyy-MM-ddTHH:mm:ss.fffZ";
+
     private static readonly JsonSerializer _serializer = JsonSerializer.Create(new JsonSerializerSettings
     {
         Culture = CultureInfo.InvariantCulture,
@@ -31,11 +33,16 @@ public sealed class JsonLinesAnalyticsSink : IAnalyticsSink, IDisposable
     private static readonly UTF8Encoding _utf8 = new(encoderShouldEmitUTF8Identifier: false);
 
     private readonly StringBuilder _pending = new();
+    private readonly JsonCharWriter _line = new(1024);
     private readonly Encoder _encoder = _utf8.GetEncoder();
     private byte[] _bytes = new byte[4096];
     private readonly Func<long> _frame;
     private readonly Func<DateTime> _utcNow;
     private bool _writeFailed;
+
+    // The file stays open from flush to flush (a handle per flush was an allocation every time); it is opened again
+    // when the path no longer shows it (removed, or moved aside by the rotation).
+    private SafeFileHandle? _file;
 
     /// <param name="dataDir">The folder of the file.</param>
     /// <param name="frame">The current frame number.</param>
@@ -64,7 +71,7 @@ public sealed class JsonLinesAnalyticsSink : IAnalyticsSink, IDisposable
         {
             json.WriteStartObject();
             json.WritePropertyName("utc");
-            json.WriteValue(_utcNow().ToUniversalTime().ToString("yyyy-MM-ddTHH:mm:ss.fffZ", CultureInfo.InvariantCulture));
+            json.WriteValue(_utcNow().ToUniversalTime().ToString(UtcFormat, CultureInfo.InvariantCulture));
             json.WritePropertyName("frame");
             json.WriteValue(_frame());
             json.WritePropertyName("call");
@@ -81,6 +88,33 @@ public sealed class JsonLinesAnalyticsSink : IAnalyticsSink, IDisposable
         }
 
         _pending.Append('\n');
+    }
+
+    /// <summary>The same line as <see cref="Track"/> writes for this call, written into the kept buffers: no string, writer or boxed number.</summary>
+    public void TrackTagEvent(string eventName, string tag, int number1, int number2, ReadOnlySpan<char> text1, ReadOnlySpan<char> text2)
+    {
+        JsonCharWriter json = _line;
+        json.Clear();
+        json.StartObject();
+        json.PropertyName("utc");
+        Span<char> utc = stackalloc char[32];
+        _utcNow().ToUniversalTime().TryFormat(utc, out int length, UtcFormat, CultureInfo.InvariantCulture);
+        json.Value(utc[..length]);
+        json.PropertyName("frame");
+        json.Value(_frame());
+        json.PropertyName("call");
+        json.Value("trackTagEvent");
+        json.PropertyName("args");
+        json.StartArray();
+        json.Value(eventName);
+        json.Value(tag);
+        json.Value(number1);
+        json.Value(number2);
+        json.Value(text1);
+        json.Value(text2);
+        json.EndArray();
+        json.EndObject();
+        _pending.Append(json.Written).Append('\n');
     }
 
     public void Flush()
@@ -110,6 +144,7 @@ public sealed class JsonLinesAnalyticsSink : IAnalyticsSink, IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
+            Close();
             if (!_writeFailed)
             {
                 _writeFailed = true;
@@ -140,22 +175,36 @@ public sealed class JsonLinesAnalyticsSink : IAnalyticsSink, IDisposable
     /// <summary>Appends the encoded lines, first moving a file they would grow past <see cref="RotateBytes"/> aside.</summary>
     private void Append(int length)
     {
-        using (SafeFileHandle file = File.OpenHandle(FilePath, FileMode.OpenOrCreate, FileAccess.Write, FileShare.Read))
+        if (_file != null && !File.Exists(FilePath))
         {
-            long size = RandomAccess.GetLength(file);
-            if (size == 0 || size + length <= RotateBytes)
-            {
-                RandomAccess.Write(file, _bytes.AsSpan(0, length), size);
-                return;
-            }
+            Close();
         }
 
+        _file ??= File.OpenHandle(FilePath, FileMode.OpenOrCreate, FileAccess.Write, FileShare.Read | FileShare.Delete);
+        long size = RandomAccess.GetLength(_file);
+        if (size == 0 || size + length <= RotateBytes)
+        {
+            RandomAccess.Write(_file, _bytes.AsSpan(0, length), size);
+            return;
+        }
+
+        Close();
         File.Move(FilePath, RotatedPath, overwrite: true);
-        using SafeFileHandle fresh = File.OpenHandle(FilePath, FileMode.CreateNew, FileAccess.Write, FileShare.Read);
-        RandomAccess.Write(fresh, _bytes.AsSpan(0, length), 0);
+        _file = File.OpenHandle(FilePath, FileMode.CreateNew, FileAccess.Write, FileShare.Read | FileShare.Delete);
+        RandomAccess.Write(_file, _bytes.AsSpan(0, length), 0);
     }
 
-    public void Dispose() => Flush();
+    private void Close()
+    {
+        _file?.Dispose();
+        _file = null;
+    }
+
+    public void Dispose()
+    {
+        Flush();
+        Close();
+    }
 
     private static void WriteArgument(JsonTextWriter json, object? arg)
     {

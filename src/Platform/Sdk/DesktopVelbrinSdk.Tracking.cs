@@ -11,6 +11,9 @@ public sealed partial class DesktopVelbrinSdk
     public void TrackTagEvent(string eventName, string tag, int number1, int number2, string? text1, string? text2) =>
         _sink.Track("trackTagEvent", new object?[] { eventName, tag, number1, number2, text1, text2 });
 
+    public void TrackTagEvent(string eventName, string tag, int number1, int number2, ReadOnlySpan<char> text1, ReadOnlySpan<char> text2) =>
+        _sink.TrackTagEvent(eventName, tag, number1, number2, text1, text2);
+
     public void TrackTagEvent(string eventName, string tag, int number1, int number2, int number3, string? text1, string? text2) =>
         _sink.Track("trackTagEvent", new object?[] { eventName, tag, number1, number2, number3, text1, text2 });
 

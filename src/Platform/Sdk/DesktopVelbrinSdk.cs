@@ -195,6 +195,9 @@ public sealed partial class DesktopVelbrinSdk : IVelbrinSdk, IDisposable
     public string GetLocalizedString(string key, string? value1 = null, string? value2 = null, string? value3 = null, string? value4 = null, string? value5 = null) =>
         _tables.Get(VelbrinLanguages.CodeOf(_language), key, value1, value2, value3, value4, value5);
 
+    public bool TryGetLocalizedString(string key, ReadOnlySpan<char> value1, Span<char> destination, out int written) =>
+        _tables.TryGet(VelbrinLanguages.CodeOf(_language), key, value1, destination, out written);
+
     public VelbrinLanguage GetCurrentLanguage() => _language;
 
     public void ChangeLanguage(VelbrinLanguage language)

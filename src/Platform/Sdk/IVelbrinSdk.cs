@@ -65,6 +65,12 @@ public interface IVelbrinSdk
     /// <summary>The text of a key in the current language with "{0}".."{4}" replaced by the values.</summary>
     string GetLocalizedString(string key, string? value1 = null, string? value2 = null, string? value3 = null, string? value4 = null, string? value5 = null);
 
+    /// <summary>
+    /// The text <see cref="GetLocalizedString"/> gives with one value, written into <paramref name="destination"/>
+    /// without making a string; false, with nothing written, when it does not fit.
+    /// </summary>
+    bool TryGetLocalizedString(string key, ReadOnlySpan<char> value1, Span<char> destination, out int written);
+
     VelbrinLanguage GetCurrentLanguage();
 
     void ChangeLanguage(VelbrinLanguage language);
@@ -85,6 +91,9 @@ public interface IVelbrinSdk
     void TrackEvent(string eventName, string? text1 = null, string? text2 = null);
 
     void TrackTagEvent(string eventName, string tag, int number1, int number2, string? text1, string? text2);
+
+    /// <summary>The same call with its texts as characters (built in kept buffers), so that no string is made of them.</summary>
+    void TrackTagEvent(string eventName, string tag, int number1, int number2, ReadOnlySpan<char> text1, ReadOnlySpan<char> text2);
 
     void TrackTagEvent(string eventName, string tag, int number1, int number2, int number3, string? text1, string? text2);
 

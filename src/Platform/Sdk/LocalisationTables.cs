@@ -1,4 +1,3 @@
-using System.Text;
 using Halvorn.Engine;
 using Newtonsoft.Json;
 using Newtonsoft.Json.Linq;
@@ -26,42 +25,75 @@ public sealed class LocalisationTables
     /// <summary>The text of <paramref name="key"/> in the language <paramref name="code"/>, placeholders replaced.</summary>
     public string Get(string code, string? key, string? value1 = null, string? value2 = null, string? value3 = null, string? value4 = null, string? value5 = null)
     {
-        if (string.IsNullOrEmpty(key))
-        {
-            return string.Empty;
-        }
-
-        if (!Table(code).TryGetValue(key, out string? text) && !Table("en").TryGetValue(key, out text))
-        {
-            if (_reportedKeys.Add(key))
-            {
-                EngineLog.Warning("Localisation: no text for the key " + key);
-            }
-
-            return key;
-        }
-
-        if (text.IndexOf('{', StringComparison.Ordinal) < 0)
+        if (!TryLookUp(code, key, out string text) || text.IndexOf('{', StringComparison.Ordinal) < 0)
         {
             return text;
         }
 
-        return Substitute(text, value1, value2, value3, value4, value5);
+        // At most a third of the text is placeholders, each replaced by at most the longest value.
+        int longest = Math.Max(Math.Max(Math.Max(value1?.Length ?? 0, value2?.Length ?? 0), Math.Max(value3?.Length ?? 0, value4?.Length ?? 0)), value5?.Length ?? 0);
+        int room = text.Length + (text.Length / 3 * longest);
+        Span<char> filled = room <= 512 ? stackalloc char[room] : new char[room];
+        Fill(text, filled, value1, value2, value3, value4, value5, out int written);
+        return new string(filled[..written]);
+    }
+
+    /// <summary>
+    /// What <see cref="Get"/> gives with one value, written into <paramref name="destination"/> without making a
+    /// string (a text that changes on the frame); false, with nothing written, when it does not fit.
+    /// </summary>
+    public bool TryGet(string code, string? key, ReadOnlySpan<char> value1, Span<char> destination, out int written)
+    {
+        if (TryLookUp(code, key, out string text))
+        {
+            return Fill(text, destination, value1, default, default, default, default, out written);
+        }
+
+        written = text.Length <= destination.Length ? text.Length : 0;
+        return text.AsSpan().TryCopyTo(destination);
     }
 
     /// <summary>True when the language's table, or the English one, has the key.</summary>
     public bool Has(string code, string key) => Table(code).ContainsKey(key) || Table("en").ContainsKey(key);
 
-    private static string Substitute(string text, string? value1, string? value2, string? value3, string? value4, string? value5)
+    // The text of a key: false for no key (the empty text) or an unknown one (the key itself, logged once).
+    private bool TryLookUp(string code, string? key, out string text)
     {
-        var result = new StringBuilder(text.Length + 16);
+        if (string.IsNullOrEmpty(key))
+        {
+            text = string.Empty;
+            return false;
+        }
+
+        if (Table(code).TryGetValue(key, out string? found) || Table("en").TryGetValue(key, out found))
+        {
+            text = found;
+            return true;
+        }
+
+        if (_reportedKeys.Add(key))
+        {
+            EngineLog.Warning("Localisation: no text for the key " + key);
+        }
+
+        text = key;
+        return false;
+    }
+
+    // The text with "{0}".."{4}" replaced by the values; false when it does not fit into the destination.
+    private static bool Fill(
+        string text, Span<char> destination, ReadOnlySpan<char> value1, ReadOnlySpan<char> value2, ReadOnlySpan<char> value3,
+        ReadOnlySpan<char> value4, ReadOnlySpan<char> value5, out int written)
+    {
+        written = 0;
+        int at = 0;
         int i = 0;
         while (i < text.Length)
         {
             char c = text[i];
             if (c == '{' && i + 2 < text.Length && text[i + 2] == '}' && text[i + 1] is >= '0' and <= '4')
             {
-                string? value = (text[i + 1] - '0') switch
+                ReadOnlySpan<char> value = (text[i + 1] - '0') switch
                 {
                     0 => value1,
                     1 => value2,
@@ -69,16 +101,27 @@ public sealed class LocalisationTables
                     3 => value4,
                     _ => value5,
                 };
-                result.Append(value);
+                if (!value.TryCopyTo(destination[at..]))
+                {
+                    return false;
+                }
+
+                at += value.Length;
                 i += _placeholders[0].Length;
                 continue;
             }
 
-            result.Append(c);
+            if (at == destination.Length)
+            {
+                return false;
+            }
+
+            destination[at++] = c;
             i++;
         }
 
-        return result.ToString();
+        written = at;
+        return true;
     }
 
     private Dictionary<string, string> Table(string code)

@@ -85,12 +85,27 @@ public sealed class NullVelbrinSdk : IVelbrinSdk
 
     public bool ShowCustomRateAppPopup(int mode) => false;
 
-    public string GetLocalizedString(string key, string? value1 = null, string? value2 = null, string? value3 = null, string? value4 = null, string? value5 = null)
+    public string GetLocalizedString(string key, string? value1 = null, string? value2 = null, string? value3 = null, string? value4 = null, string? value5 = null) =>
+        Tables() is { } tables ? tables.Get("en", key, value1, value2, value3, value4, value5) : key ?? string.Empty;
+
+    public bool TryGetLocalizedString(string key, ReadOnlySpan<char> value1, Span<char> destination, out int written)
+    {
+        if (Tables() is { } tables)
+        {
+            return tables.TryGet("en", key, value1, destination, out written);
+        }
+
+        written = key.Length <= destination.Length ? key.Length : 0;
+        return key.AsSpan().TryCopyTo(destination);
+    }
+
+    // No tables without an engine (the key is the text then).
+    private LocalisationTables? Tables()
     {
         Runtime? runtime = Runtime.Current;
         if (runtime == null)
         {
-            return key ?? string.Empty;
+            return null;
         }
 
         if (_tables == null || !ReferenceEquals(runtime, _tablesRuntime))
@@ -100,7 +115,7 @@ public sealed class NullVelbrinSdk : IVelbrinSdk
             _tablesRuntime = runtime;
         }
 
-        return _tables.Get("en", key, value1, value2, value3, value4, value5);
+        return _tables;
     }
 
     public VelbrinLanguage GetCurrentLanguage() => VelbrinLanguage.English;
@@ -136,6 +151,10 @@ public sealed class NullVelbrinSdk : IVelbrinSdk
     }
 
     public void TrackTagEvent(string eventName, string tag, int number1, int number2, string? text1, string? text2)
+    {
+    }
+
+    public void TrackTagEvent(string eventName, string tag, int number1, int number2, ReadOnlySpan<char> text1, ReadOnlySpan<char> text2)
     {
     }
 

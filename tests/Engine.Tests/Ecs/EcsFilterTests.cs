@@ -430,6 +430,148 @@ public class EcsFilterTests
         Assert.True(packed.IsPacked);
     }
 
+    // How the members' positions lie in their pool: in the order they entered, every second slot, in slots handed back
+    // in reverse (the pool reuses freed slots last freed first), or scattered by members that left and came back.
+    public static TheoryData<string, int?, string> SlotLayoutsAndChanges()
+    {
+        var data = new TheoryData<string, int?, string>();
+        foreach ((string layout, int? step) in new (string, int?)[]
+                 { ("in order", 1), ("every second slot", 2), ("handed back in reverse", -1), ("scattered", null) })
+        {
+            foreach (string change in new[] { "none", "a later member loses it", "its slot goes to a newcomer", "the pool grows" })
+            {
+                data.Add(layout, step, change);
+            }
+        }
+
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(SlotLayoutsAndChanges))]
+    public void Step_walks_over_each_slot_layout_keep_the_order_and_reach_only_live_components(
+        string layout, int? slotStep, string change)
+    {
+        foreach (bool twoPools in new[] { false, true })
+        {
+            var world = new EcsWorld();
+            EcsPool<Position> positions = world.GetPool<Position>();
+            EcsPool<Health> health = world.GetPool<Health>();
+            EcsFilter filter = world.Filter<Position>().Inc<Health>().End();
+            var members = new List<int>();
+            var fillers = new List<int>();
+            void Join(int count)
+            {
+                for (int i = 0; i < count; i++)
+                {
+                    if (layout == "every second slot")
+                    {
+                        positions.Add(world.NewEntity());
+                    }
+
+                    int e = world.NewEntity();
+                    health.Add(e);
+                    positions.Add(e);
+                    members.Add(e);
+                }
+            }
+
+            void Fill(int count)
+            {
+                for (int i = 0; i < count; i++)
+                {
+                    fillers.Add(world.NewEntity());
+                    world.GetPool<Marker>().Add(fillers[i]);
+                    positions.Add(fillers[i]);
+                }
+            }
+
+            if (layout == "handed back in reverse")
+            {
+                Fill(9);
+                fillers.ForEach(positions.Del);
+            }
+            else if (layout == "scattered")
+            {
+                Fill(3);
+            }
+
+            // The first walk notes the slots of five members; the rest join after it, as the game's entities do (the
+            // scattered ones into the slots freed meanwhile, then past the first five).
+            Join(5);
+            var unchanged = new VisitBoth((int e, ref Position p, ref Health h) => { });
+            filter.Run(positions, health, ref unchanged);
+            if (layout == "scattered")
+            {
+                fillers.ForEach(positions.Del);
+            }
+
+            Join(4);
+
+            Assert.Equal(members, Members(filter));
+            Assert.Equal(slotStep, filter.KeptSlotStep(positions));
+            Assert.Equal(1, filter.KeptSlotStep(health));
+            var expected = members.ToList();
+            int newcomer = -1;
+            var visited = new List<int>();
+            void Visit(int e, ref Position p)
+            {
+                Assert.True(Unsafe.AreSame(ref p, ref positions.Get(e)), "not the live component of " + e);
+                visited.Add(e);
+                p.Y++;
+                if (e != members[1])
+                {
+                    return;
+                }
+
+                switch (change)
+                {
+                    case "a later member loses it":
+                        positions.Del(members[2]);
+                        expected.Remove(members[2]);
+                        break;
+                    case "its slot goes to a newcomer":
+                        positions.Del(members[6]);
+                        expected.Remove(members[6]);
+                        newcomer = world.NewEntity();
+                        positions.Add(newcomer);
+                        break;
+                    case "the pool grows":
+                        for (int k = 0; k < 100; k++)
+                        {
+                            positions.Add(world.NewEntity());
+                        }
+
+                        break;
+                }
+            }
+
+            if (twoPools)
+            {
+                var both = new VisitBoth((int e, ref Position p, ref Health h) =>
+                {
+                    Assert.True(Unsafe.AreSame(ref h, ref health.Get(e)), "not the live health of " + e);
+                    h.Value++;
+                    Visit(e, ref p);
+                });
+                filter.Run(positions, health, ref both);
+            }
+            else
+            {
+                var step = new VisitPositions(Visit);
+                filter.Run(positions, ref step);
+            }
+
+            Assert.Equal(expected, visited);
+            Assert.All(expected, e => Assert.Equal(1, positions.Get(e).Y));
+            Assert.All(expected, e => Assert.Equal(twoPools ? 1 : 0, health.Get(e).Value));
+            if (newcomer >= 0)
+            {
+                Assert.Equal(0, positions.Get(newcomer).Y);
+            }
+        }
+    }
+
     [Fact]
     public void A_step_refuses_a_pool_the_filter_does_not_include_and_a_throwing_step_unlocks_the_filter()
     {

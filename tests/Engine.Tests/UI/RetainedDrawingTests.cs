@@ -288,6 +288,24 @@ public class RetainedDrawingTests
     }
 
     [Fact]
+    public void A_subtree_hidden_since_the_first_build_and_changed_while_hidden_draws_its_new_state_when_shown()
+    {
+        using var s = new Screen();
+        s.Panel.SceneObject.SetActive(false);
+        s.Frame();
+
+        // The first build made the hidden labels' layouts ahead: a change while hidden must still be what is shown.
+        s.Title.Text = "Gold 999";
+        s.Title.FontSize = 30f;
+        s.Bar.FillAmount = 0.9f;
+        s.Frame();
+        s.Panel.SceneObject.SetActive(true);
+        UiCommand[] shown = s.Frame();
+
+        Assert.Contains(shown, c => c.Kind == UiCommandKind.Text && c.TextSpan.SequenceEqual("Gold 999"));
+    }
+
+    [Fact]
     public void A_focused_fields_caret_blinks_in_a_kept_list()
     {
         using var s = new Screen();

@@ -80,6 +80,37 @@ public sealed class AnalyticsServiceTests
     }
 
     [Fact]
+    public void TheContextWrittenAsCharactersIsTheMapsJsonAsItsValuesChangeAndOnceTheWorldIsThere()
+    {
+        using var world = new BattleWorld(services: ["PurchasesHistoryService", "PurchasesCohortService"]);
+        Data.Battle.FloorsByChunk.AddRange(new[] { 1, 2, 3, 4 });
+        var analytics = LevelAnalytics.Start();
+        var json = new JsonCharWriter(16);
+
+        void WrittenIsTheMapsJson()
+        {
+            json.Clear();
+            analytics.WriteContext(json);
+            Assert.Equal(BaseExtraData.ToJson(analytics.GetContextData()), json.Written.ToString());
+        }
+
+        WrittenIsTheMapsJson();
+        Data.Battle.PerkContainer.AddPerk("perk_gold");
+        Data.Battle.PerkContainer.AddPerk("perk \"x\"");
+        Data.Battle.Empty.MoneyCount.Value = new LargeNumber(1.5e21);
+        Data.Meta.HammersCount.Value = new LargeNumber(0.25);
+        Data.Meta.Crystals.CrystalsCount.Value = -3;
+        WrittenIsTheMapsJson();
+
+        world.StartSystems();
+        world.NewEntity<BuildingComponent>();
+        world.Events.Dispatch(new Client.Scripts.Korvath.Events.WorldCreatedEvent(world.World));
+        Data.Battle.Empty.MoneyCount.Value = new LargeNumber(12345.5);
+        WrittenIsTheMapsJson();
+        Assert.Contains("\"buildings\":1", json.Written.ToString(), StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void OnceTheWorldIsAnnouncedTheContextCountsBuildingsOtherThanTowersAndTheAutomatedOnes()
     {
         using var world = new BattleWorld();

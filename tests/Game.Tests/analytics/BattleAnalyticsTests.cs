@@ -1,3 +1,4 @@
+using System.Globalization;
 using Client.Scripts.DataStorage;
 using Client.Scripts.Korvath;
 using Client.Scripts.Korvath.Analytics;
@@ -415,6 +416,33 @@ public sealed class GoldIncomeAnalyticsTests
 
         kit.EngineFrames(240);
         Assert.Single(kit.Recorder.Tagged("gold_income"));
+    }
+
+    [Fact]
+    public void ReportsInARowCarryTheContextAndSumsTheMapsOfTheirMomentWouldSend()
+    {
+        using var kit = new BattleAnalyticsKit();
+        var sums = new[]
+        {
+            new Dictionary<string, double> { ["cell"] = 60, ["chest \"big\""] = 0.1 },
+            new Dictionary<string, double> { ["building"] = 1.5e21, ["cell"] = 12345.5 },
+        };
+
+        for (int report = 0; report < sums.Length; report++)
+        {
+            foreach (KeyValuePair<string, double> sum in sums[report])
+            {
+                kit.World.Events.Dispatch(new GoldIncomeEvent { Reason = sum.Key, IncomeAmount = new LargeNumber(sum.Value) });
+            }
+
+            Data.Battle.Empty.MoneyCount.Value = new LargeNumber(1000 * (report + 1));
+            string context = BaseExtraData.ToJson(kit.Analytics.GetContextData());
+            kit.EngineFrames(240);
+
+            object?[] args = kit.Recorder.Tagged("gold_income").ElementAt(report);
+            Assert.Equal(new object?[] { "gold_income", "4", 2, 0, context }, args[..5]);
+            Assert.Equal(BaseExtraData.ToJson(sums[report].ToDictionary(p => p.Key, p => p.Value.ToString(CultureInfo.InvariantCulture))), (string)args[5]!);
+        }
     }
 
     [Fact]

@@ -65,6 +65,40 @@ public class AnalyticsAndLinksTests
     }
 
     [Fact]
+    public void ATagEventGivenAsCharactersIsTheLineAndTheCallItsStringsMake()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "halvorn-analytics-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var sink = new JsonLinesAnalyticsSink(dir, () => 1234567890123L, () => new DateTime(2025, 3, 4, 5, 6, 7, 8, DateTimeKind.Utc));
+            const string context = "{\"area_version\":\"1.0\",\"perks\":[\"a\\\"b\"]}";
+            const string payload = "{\"cell\":\"1.5E+21\"}\n\t\u0001 золото 🪙 \u2028\u0085";
+            object?[] args = { "gold_income", "10", 3, -1, context, payload };
+            sink.Track("trackTagEvent", args);
+            sink.TrackTagEvent("gold_income", "10", 3, -1, context.AsSpan(), payload.AsSpan());
+            sink.Flush();
+
+            string[] lines = File.ReadAllLines(sink.FilePath, new UTF8Encoding(false));
+            Assert.Equal(2, lines.Length);
+            Assert.Equal(lines[0], lines[1]);
+            Assert.Equal(payload, (string?)ParseLine(lines[1])["args"]![5]);
+
+            // A sink that takes no characters gets the call with strings.
+            var memory = new MemoryAnalyticsSink();
+            ((IAnalyticsSink)memory).TrackTagEvent("gold_income", "10", 3, -1, context.AsSpan(), payload.AsSpan());
+            Assert.Equal("trackTagEvent", memory.Calls[0].Call);
+            Assert.Equal(args, memory.Calls[0].Args);
+        }
+        finally
+        {
+            if (Directory.Exists(dir))
+            {
+                Directory.Delete(dir, recursive: true);
+            }
+        }
+    }
+
+    [Fact]
     public void TheFileIsRotatedBeforeItGrowsPastTheLimit()
     {
         string dir = Path.Combine(Path.GetTempPath(), "halvorn-analytics-" + Guid.NewGuid().ToString("N"));

@@ -65,6 +65,32 @@ public class LocalisationTests
         Assert.Equal((int)VelbrinLanguage.French, world.Store.GetInt(DesktopVelbrinSdk.LanguageKey));
     }
 
+    [Theory]
+    [InlineData("en")]
+    [InlineData("fr")]
+    public void ATextFilledFromCharactersIsTheStringFormAndOneThatDoesNotFitWritesNothing(string language)
+    {
+        using var world = new SdkWorld(language == "fr" ? """{ "sdk": { "language": "fr" } }""" : "{}", Tables());
+        Span<char> text = stackalloc char[64];
+
+        foreach (string key in new[] { "Plain", "Two", "All", "Braces", "Repeat", "OnlyEnglish", "UI.Nowhere", "" })
+        {
+            foreach (string value in new[] { "", "7", "une valeur" })
+            {
+                Assert.True(world.Sdk.TryGetLocalizedString(key, value, text, out int written));
+                Assert.Equal(world.Sdk.GetLocalizedString(key, value), text[..written].ToString());
+            }
+        }
+
+        string expected = world.Sdk.GetLocalizedString("Repeat", "12345");
+        Assert.True(world.Sdk.TryGetLocalizedString("Repeat", "12345", text[..expected.Length], out int exact));
+        Assert.Equal(expected.Length, exact);
+        Assert.False(world.Sdk.TryGetLocalizedString("Repeat", "12345", text[..(expected.Length - 1)], out int none));
+        Assert.Equal(0, none);
+        Assert.False(world.Sdk.TryGetLocalizedString("UI.Nowhere", "", text[..3], out none));
+        Assert.Equal(0, none);
+    }
+
     [Fact]
     public void ABrokenTableIsLoggedAndEveryKeyFallsBackToItself()
     {

@@ -13,14 +13,17 @@ namespace Client.Scripts.Korvath.Analytics;
 /// Sums the gold gained per source and reports the sums every 60 s of frame time and at the battle's end. The sums
 /// are kept as numbers; their text ("source:amount," per source) goes to "Battle.GoldIncomeAnalyticsData" when the
 /// application is paused, so a restart from there keeps them, and is emptied when they are reported. A gain writes
-/// nothing: gold comes in many times a minute, and a text per gain was a string made on the frame each time.
+/// nothing: gold comes in many times a minute, and a text per gain was a string made on the frame each time. The
+/// report is written into kept buffers and reaches the SDK as characters.
 /// </summary>
 public sealed class GoldIncomeAnalyticsHandler : BaseAnalyticsHandler
 {
     private static readonly DataErrorLog _errors = new();
 
-    private readonly Dictionary<string, LargeNumber> _goldIncomeBySources = new();
+    // Room for the sources from the start: the first gain of a battle does not make the table's arrays.
+    private readonly Dictionary<string, LargeNumber> _goldIncomeBySources = new(8);
     private readonly StringBuilder _text = new();
+    private readonly JsonCharWriter _payload = new(256);
     private readonly float _sendPeriod = 60f;
     private float _sendTimer;
     private Action? _onFrame;
@@ -106,13 +109,17 @@ public sealed class GoldIncomeAnalyticsHandler : BaseAnalyticsHandler
             return;
         }
 
-        var payload = new Dictionary<string, string>(_goldIncomeBySources.Count);
+        // {"source":"amount",...}, the amounts as invariant text, written into the kept buffer.
+        _payload.Clear();
+        _payload.StartObject();
         foreach (KeyValuePair<string, LargeNumber> pair in _goldIncomeBySources)
         {
-            payload[pair.Key] = pair.Value.Value.ToString(CultureInfo.InvariantCulture);
+            _payload.PropertyName(pair.Key);
+            _payload.ValueAsText(pair.Value.Value);
         }
 
-        Analytics.SendTagEvent(EventNames.GoldIncome, GateNumber, 0, payload);
+        _payload.EndObject();
+        Analytics.SendTagEvent(EventNames.GoldIncome, GateNumber, 0, _payload);
     }
 
     // The stored text is written only here; a damaged piece is skipped (logged) and the rest still loads.

@@ -34,6 +34,7 @@ public sealed partial class AnalyticsService : IService
     private GatesService _gates = null!;
     private UnitService _units = null!;
     private BuildingIncomeService _buildingIncome = null!;
+    private readonly JsonCharWriter _context = new(512);
 
     public AnalyticsService()
     {
@@ -136,32 +137,107 @@ public sealed partial class AnalyticsService : IService
     public Dictionary<string, object?> GetContextData()
     {
         var context = new Dictionary<string, object?>();
+        var fields = new ContextMap(context);
+        FillContext(ref fields);
+        return context;
+    }
+
+    /// <summary>
+    /// The context record as JSON, the text <see cref="BaseExtraData.ToJson"/> makes of <see cref="GetContextData"/>,
+    /// written straight from the values into <paramref name="json"/>: no map, boxed value or copied list.
+    /// </summary>
+    public void WriteContext(JsonCharWriter json)
+    {
+        json.StartObject();
+        var fields = new ContextJson(json);
+        FillContext(ref fields);
+        json.EndObject();
+    }
+
+    // The one list of the context's keys, in their order, and where each value comes from.
+    private void FillContext<TFields>(ref TFields fields)
+        where TFields : struct, IContextFields
+    {
         if (!Data.IsCreated)
         {
-            return context;
+            return;
         }
 
         Meta meta = Data.Meta;
         Battle battle = Data.Battle;
-        context["area_version"] = "1.0";
-        context["true_lvl"] = Level.GetRealChunkNumber();
-        context["enemies"] = battle.EnemyCount;
-        context["perks"] = battle.PerkContainer.ActivePerks.ToList();
-        context["hammers"] = meta.HammersCount.Value.Value;
-        context["gold"] = battle.Empty.MoneyCount.Value.Value;
-        context["crystalls"] = meta.Crystals.CrystalsCount.Value;
-        context["chests"] = battle.Empty.ChestCount;
-        context["cohort"] = PurchasesCohortService.CurrentCohort;
+        fields.Add("area_version", "1.0");
+        fields.Add("true_lvl", Level.GetRealChunkNumber());
+        fields.Add("enemies", battle.EnemyCount);
+        fields.Add("perks", battle.PerkContainer.ActivePerks);
+        fields.Add("hammers", meta.HammersCount.Value.Value);
+        fields.Add("gold", battle.Empty.MoneyCount.Value.Value);
+        fields.Add("crystalls", meta.Crystals.CrystalsCount.Value);
+        fields.Add("chests", battle.Empty.ChestCount);
+        fields.Add("cohort", PurchasesCohortService.CurrentCohort);
         int gate = _gates.GetCurrentGateNumber();
-        context["layers"] = ReadFloors(gate == 0 ? battle.FloorsByChunk.Count - 2 : gate - 1);
+        fields.Add("layers", ReadFloors(gate == 0 ? battle.FloorsByChunk.Count - 2 : gate - 1));
         if (HasWorld)
         {
-            context["enemies_left"] = _units.GetEnemiesLeftCountOnStage();
-            context["buildings"] = _buildingFilter!.Count;
-            context["automated"] = _automatedBuildingFilter!.Count;
+            fields.Add("enemies_left", _units.GetEnemiesLeftCountOnStage());
+            fields.Add("buildings", _buildingFilter!.Count);
+            fields.Add("automated", _automatedBuildingFilter!.Count);
+        }
+    }
+
+    private interface IContextFields
+    {
+        void Add(string key, string value);
+
+        void Add(string key, int value);
+
+        void Add(string key, double value);
+
+        void Add(string key, IReadOnlyList<string> values);
+    }
+
+    // The map form: boxed values and a copy of the list, as the events that add their own keys to it need.
+    private readonly struct ContextMap(Dictionary<string, object?> map) : IContextFields
+    {
+        public void Add(string key, string value) => map[key] = value;
+
+        public void Add(string key, int value) => map[key] = value;
+
+        public void Add(string key, double value) => map[key] = value;
+
+        public void Add(string key, IReadOnlyList<string> values) => map[key] = values.ToList();
+    }
+
+    private readonly struct ContextJson(JsonCharWriter json) : IContextFields
+    {
+        public void Add(string key, string value)
+        {
+            json.PropertyName(key);
+            json.Value(value);
         }
 
-        return context;
+        public void Add(string key, int value)
+        {
+            json.PropertyName(key);
+            json.Value(value);
+        }
+
+        public void Add(string key, double value)
+        {
+            json.PropertyName(key);
+            json.Value(value);
+        }
+
+        public void Add(string key, IReadOnlyList<string> values)
+        {
+            json.PropertyName(key);
+            json.StartArray();
+            for (int i = 0; i < values.Count; i++)
+            {
+                json.Value(values[i]);
+            }
+
+            json.EndArray();
+        }
     }
 
     /// <summary>The floor count at the gate index of the payloads ("layers"): index g − 1, or 0 at gate 0.</summary>
@@ -464,6 +540,18 @@ public sealed partial class AnalyticsService : IService
     /// <summary>A tag event with two numbers carrying the context record and a payload.</summary>
     public void SendTagEvent(string name, int number1, int number2, object payload) =>
         Velbrin.TrackTagEvent(name, Tag, number1, number2, BaseExtraData.ToJson(GetContextData()), payload as string ?? BaseExtraData.ToJson(payload));
+
+    /// <summary>
+    /// A tag event with two numbers carrying the context record and a payload the caller wrote as JSON: the context
+    /// is written into a kept buffer and both reach the SDK as characters, so a report sent again and again makes no
+    /// string. The text is the one the form taking a payload object sends.
+    /// </summary>
+    public void SendTagEvent(string name, int number1, int number2, JsonCharWriter payload)
+    {
+        _context.Clear();
+        WriteContext(_context);
+        Velbrin.TrackTagEvent(name, Tag, number1, number2, _context.Written, payload.Written);
+    }
 
     /// <summary>A tag event with four numbers carrying the context record and a payload.</summary>
     public void SendTagEvent(string name, int number1, int number2, int number3, int number4, object payload) =>

@@ -52,6 +52,9 @@ public sealed class BuildingIncomeSystem : IEcsInitSystem, IEcsRunSystem, IEcsDe
         _confirmedRewards = _world.Filter<ConfirmRewardComponent>().End();
         _maxOfflineTime = TimeSpan.FromMinutes(RemoteConfigWrapper.MaxOfflineTimeMinutes);
 
+        // The incomes' gain event is made with the battle, not in the frame of its first income.
+        AddGoldCommand.Prepare();
+
         // A restored battle pays its absence once its first frames have caught up, through the return screen after a
         // long one: its template is loaded with the level, not in that frame.
         if (Data.Battle.Time.IsOffline && Data.Meta.CurrentLevel.Value >= FirstLevelWithOfflineIncome)

@@ -85,6 +85,9 @@ public static class Velbrin
     public static string GetLocalizedString(string key, string? value1 = null, string? value2 = null, string? value3 = null, string? value4 = null, string? value5 = null) =>
         _sdk.GetLocalizedString(key, value1, value2, value3, value4, value5);
 
+    public static bool TryGetLocalizedString(string key, ReadOnlySpan<char> value1, Span<char> destination, out int written) =>
+        _sdk.TryGetLocalizedString(key, value1, destination, out written);
+
     public static VelbrinLanguage GetCurrentLanguage() => _sdk.GetCurrentLanguage();
 
     public static void ChangeLanguage(VelbrinLanguage language) => _sdk.ChangeLanguage(language);
@@ -104,6 +107,9 @@ public static class Velbrin
     public static void TrackEvent(string eventName, string? text1 = null, string? text2 = null) => _sdk.TrackEvent(eventName, text1, text2);
 
     public static void TrackTagEvent(string eventName, string tag, int number1, int number2, string? text1, string? text2) =>
+        _sdk.TrackTagEvent(eventName, tag, number1, number2, text1, text2);
+
+    public static void TrackTagEvent(string eventName, string tag, int number1, int number2, ReadOnlySpan<char> text1, ReadOnlySpan<char> text2) =>
         _sdk.TrackTagEvent(eventName, tag, number1, number2, text1, text2);
 
     public static void TrackTagEvent(string eventName, string tag, int number1, int number2, int number3, string? text1, string? text2) =>

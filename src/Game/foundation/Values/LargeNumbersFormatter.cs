@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Text;
 using Halvorn.Engine;
 
 namespace Client.Scripts.Tools;
@@ -9,9 +8,8 @@ namespace Client.Scripts.Tools;
 /// rounded) to two decimals and the suffix of its power of a thousand: "K", "M", "B", "T", then "AA", "AB", ...
 /// </summary>
 /// <remarks>
-/// Main thread only: one text builder is reused for the number pattern. The mantissa is computed in double precision
-/// as divide, times 100, floor, divide by 100, so 1150 reads "1.14K" (1.15 is not exact); the screens were laid out
-/// with that behaviour and it stays.
+/// Main thread only. The mantissa is computed in double precision as divide, times 100, floor, divide by 100, so 1150
+/// reads "1.14K" (1.15 is not exact); the screens were laid out with that behaviour and it stays.
 /// </remarks>
 public static class LargeNumbersFormatter
 {
@@ -19,7 +17,6 @@ public static class LargeNumbersFormatter
     public const string InfinityText = "∞";
 
     private static readonly int _charA = 65;
-    private static readonly StringBuilder _stringBuilder = new(10);
     private static readonly Dictionary<int, string> _units = new()
     {
         { 0, string.Empty },
@@ -29,9 +26,9 @@ public static class LargeNumbersFormatter
         { 4, "T" },
     };
 
-    // The last pattern built, so refreshing counters with one digit count do not rebuild it every call.
-    private static string _pattern = string.Empty;
-    private static int _patternDigits = -1;
+    // The number patterns ("0.", "0.#", "0.##", ...) by fraction digit count, made once: the counters and panels
+    // shown together use different counts, and a pattern made per change of count was a string on the frame.
+    private static readonly string[] _patterns = Enumerable.Range(0, 8).Select(digits => "0." + new string('#', digits)).ToArray();
 
     private static bool _nanLogged;
     private static bool _infinityLogged;
@@ -137,17 +134,8 @@ public static class LargeNumbersFormatter
 
     private static string Pattern(int fractionDigitsCount)
     {
-        if (fractionDigitsCount == _patternDigits)
-        {
-            return _pattern;
-        }
-
-        _stringBuilder.Clear();
-        _stringBuilder.Append("0.");
-        _stringBuilder.Append('#', Math.Max(0, fractionDigitsCount));
-        _pattern = _stringBuilder.ToString();
-        _patternDigits = fractionDigitsCount;
-        return _pattern;
+        int digits = Math.Max(0, fractionDigitsCount);
+        return digits < _patterns.Length ? _patterns[digits] : "0." + new string('#', digits);
     }
 
     private static void LogOnce(ref bool logged, string message)

@@ -17,7 +17,7 @@ public sealed class EcsEntityExtension : ISaveLoadExtension
     private const int MinCodecBytes = 5;
 
     private readonly BaseComponentExtension?[] _componentExtensionsList;
-    private readonly List<int> _extensionIndexes = new();
+    private readonly List<int> _extensionIndexes;
     private readonly SaveExtensionPoolService _extensionPool;
     private int _entity = -1;
     private string? _persistentId;
@@ -26,6 +26,10 @@ public sealed class EcsEntityExtension : ISaveLoadExtension
     {
         _extensionPool = extensionPool ?? throw new ArgumentNullException(nameof(extensionPool));
         _componentExtensionsList = new BaseComponentExtension?[extensionPool.GetCountExtensions()];
+
+        // Room for every codec from the start: the pool hands records to entities in any order, and a building's
+        // record taken over by a smaller entity grew its list in the save after that.
+        _extensionIndexes = new List<int>(_componentExtensionsList.Length);
     }
 
     public string? PersistentId => _persistentId;

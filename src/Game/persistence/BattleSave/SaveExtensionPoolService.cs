@@ -160,6 +160,30 @@ public sealed class SaveExtensionPoolService : IService
         return key >= 0 && mask != null && key < mask.Length && mask[key];
     }
 
+    /// <summary>
+    /// Fills the free lists up to <paramref name="entityRecords"/> entity records and <paramref name="codecsPerKind"/>
+    /// codecs of every kind, bound to the current world: the entities a battle adds after its first saves (loot,
+    /// rewards, warriors) then take records instead of making them in the frame of a later save.
+    /// </summary>
+    public void Reserve(int entityRecords, int codecsPerKind)
+    {
+        EcsWorld world = RequireWorld();
+        for (int i = 0; i < _pool.Length; i++)
+        {
+            while (_poolCount[i] < codecsPerKind)
+            {
+                BaseComponentExtension codec = _typeExtensionsList[i]();
+                codec.InitEcsPool(world);
+                Free(i, codec);
+            }
+        }
+
+        while (_entityExtensionPool.Count < entityRecords)
+        {
+            _entityExtensionPool.Add(new EcsEntityExtension(this));
+        }
+    }
+
     /// <summary>Gives a codec back to the free list of its index.</summary>
     public void Free(int index, BaseComponentExtension codec)
     {

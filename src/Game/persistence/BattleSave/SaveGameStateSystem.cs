@@ -22,6 +22,9 @@ public sealed class SaveGameStateSystem : IEcsPreInitSystem, IEcsRunSystem, IEcs
 {
     public const int BufferSize = 1024 * 1024;
 
+    private const int SpareEntityRecords = 16;
+    private const int SpareCodecsPerKind = 4;
+
     private const string _exceptionText = "Save size potentially exceeds 1MB size. Write to file will be skipped.";
 
     private EcsWorld? _world;
@@ -37,9 +40,12 @@ public sealed class SaveGameStateSystem : IEcsPreInitSystem, IEcsRunSystem, IEcs
         BattleSaveFile.Reserve(_savePath);
 
         // Made with the battle, not at its first save: its stream and writer are the save's only buffers of its own.
+        // The record pools get room for the entities the battle adds after its first saves as well.
         if (Service.SaveExtensionPool is { } pool)
         {
             _writer = new SaveWriter(pool);
+            pool.SetWorld(_world);
+            pool.Reserve(SpareEntityRecords, SpareCodecsPerKind);
         }
 
         Data.Battle.Empty.DeleteSaveOnSceneChange = true;

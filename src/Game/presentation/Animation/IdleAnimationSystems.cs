@@ -88,6 +88,9 @@ public sealed class IdleAnimationsSystem : IEcsInitSystem, IEcsRunSystem
     {
         _enemies = systems.GetWorld().Filter<EnemyComponent>().Inc<GroupAnimatorComponent>().Exc<DefeatedComponent>().End();
         _lookAroundTimer = Period;
+
+        // Room for one look-around's draw at the start: the first one does not make the set's arrays.
+        _drawn.EnsureCapacity(Data.Configs.AnimationsConfig?.LookAroundCount ?? 1);
     }
 
     public void Run(EcsSystems systems)

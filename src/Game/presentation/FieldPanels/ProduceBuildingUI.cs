@@ -497,9 +497,10 @@ public sealed class ProduceBuildingUI : ISubpanelController
 
     private void WriteLevelLabels()
     {
-        string level = (_localLevel?.Value ?? 1).ToString(CultureInfo.InvariantCulture);
-        _levelText.Text = level;
-        _levelTextDisabled.Text = level;
+        Span<char> level = stackalloc char[11];
+        (_localLevel?.Value ?? 1).TryFormat(level, out int written, default, CultureInfo.InvariantCulture);
+        _levelText.SetText(level[..written]);
+        _levelTextDisabled.SetText(level[..written]);
     }
 
     /// <summary>The level-up offer: cost, count, affordability and the two band progress bars.</summary>
@@ -528,9 +529,10 @@ public sealed class ProduceBuildingUI : ISubpanelController
             _textsShownFor = (level, levels, total);
             SetPrice(_upgradeCostText, PricePlaceholder, total);
             SetPrice(_upgradeCostTextDisabled, DisabledPricePlaceholder, total);
-            string count = levels.ToString(CultureInfo.InvariantCulture);
-            _upgradeLevelsText.SetLocalisation(LevelsKey, count);
-            _upgradeLevelsTextDisabled.SetLocalisation(LevelsKey, count);
+            Span<char> count = stackalloc char[11];
+            levels.TryFormat(count, out int digits, default, CultureInfo.InvariantCulture);
+            _upgradeLevelsText.SetLocalisation(LevelsKey, count[..digits]);
+            _upgradeLevelsTextDisabled.SetLocalisation(LevelsKey, count[..digits]);
         }
 
         bool affordable = total < gold;

@@ -243,7 +243,8 @@ public sealed class MoneySubpanel : ISubpanelController
         _moneyText = panel.Bind<LabelBind>("Text");
         _moneyTextObj = panel.Bind<SceneObjectBind>("Text");
         Observable<LargeNumber> money = Data.Battle.Empty.MoneyCount;
-        _moneyText.Text = money.Value.ToString();
+        // Characters from the start: the label's own text buffers are made with the screen, not at the first gain.
+        _moneyText.SetText(money.Value.ToString());
         money.Changed += _onMoneyChanged;
         if (GlobalService.IsCreated)
         {

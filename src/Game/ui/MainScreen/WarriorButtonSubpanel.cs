@@ -8,6 +8,7 @@ using Client.Scripts.Korvath.Events;
 using Client.Scripts.Korvath.Services;
 using Client.Scripts.Tools;
 using Client.Scripts.Korvath.Localisation;
+using Client.Scripts.Korvath.Sdk;
 using Client.Scripts.Tools.Audio;
 using Halvorn.Engine;
 using Halvorn.Engine.UI;
@@ -71,6 +72,9 @@ public sealed class WarriorButtonSubpanel : ISubpanelController
         _enabledState.Init(UiUtils.PanelOf(_warriorButtonEnabled));
         _disabledState = new WarriorButtonSubpanelContentDisabled();
         _disabledState.Init(UiUtils.PanelOf(_warriorButtonDisabled));
+        // The look not shown first writes its texts now too: its labels' buffers are made with the screen, not in the
+        // frame the look changes.
+        _enabledState.UpdateButtonContents();
         _warriorButtonDisabled.SceneObject.SetActive(false);
         _warriorButton = UiUtils.CreateActionBind(panel, "BuyWarriorButton", ButtonId, true);
         _warriorButton.Triggered += OnBuyWarriorButtonPressed;
@@ -196,7 +200,12 @@ public abstract class WarriorButtonSubpanelContent
     private LocalisedLabelBind _warriorButtonLevelText = null!;
     private ImageBind _warriorButtonLevelProgress = null!;
     private int _previousWarriorsBought = -1;
-    private string _previousPriceText = string.Empty;
+
+    // The price caption as characters, rewritten only when the free count or the cost changed.
+    private char[] _price = new char[64];
+    private int _priceLength;
+    private int _previousFree = -1;
+    private LargeNumber _previousCost = new(-1d);
 
     public Panel Panel { get; private set; } = null!;
 
@@ -206,8 +215,21 @@ public abstract class WarriorButtonSubpanelContent
 
     public ImageBind LevelProgress => _warriorButtonLevelProgress;
 
-    /// <summary>The price caption of the current free count and cost, rebuilt only when either changed.</summary>
-    public abstract string PriceText { get; }
+    /// <summary>
+    /// The price caption of the current free count and cost (the free text, or the price sprite and the cost),
+    /// rewritten only when either differs from the last pair (the cost by the amount comparison); no string is made.
+    /// </summary>
+    public ReadOnlySpan<char> PriceText
+    {
+        get
+        {
+            WriteFreshPrice();
+            return _price.AsSpan(0, _priceLength);
+        }
+    }
+
+    /// <summary>The sprite tag before the cost.</summary>
+    protected abstract string Sprite { get; }
 
     public virtual void Init(Panel panel)
     {
@@ -228,12 +250,7 @@ public abstract class WarriorButtonSubpanelContent
     /// <summary>Writes the price caption when its text changed, and the shop level when the purchase count changed.</summary>
     public void UpdateButtonTexts()
     {
-        string price = PriceText;
-        if (!string.Equals(price, _previousPriceText, StringComparison.Ordinal))
-        {
-            WarriorButtonPriceText.Text = price;
-            _previousPriceText = price;
-        }
+        WarriorButtonPriceText.SetText(PriceText);
 
         int bought = Data.Battle.Empty.WarriorsBought.Value;
         if (bought == _previousWarriorsBought)
@@ -268,26 +285,66 @@ public abstract class WarriorButtonSubpanelContent
         }
     }
 
-    /// <summary>
-    /// The caption for the free count and cost, rebuilt only when either differs from the cached pair (the cost by the
-    /// amount comparison).
-    /// </summary>
-    protected static string CachedPriceText(ref int previousFree, ref LargeNumber previousCost, ref string cached, string priceSprite)
+    private void WriteFreshPrice()
     {
         WarriorPriceService price = Service.Get<WarriorPriceService>();
         int free = price.CurrentFreeWarriors;
         LargeNumber cost = Data.Battle.Empty.WarriorCost;
-        if (free == previousFree && cost == previousCost)
+        if (free == _previousFree && cost == _previousCost)
         {
-            return cached;
+            return;
         }
 
-        previousFree = free;
-        previousCost = cost;
-        cached = free != 0
-            ? Locale.GetLocalisedString(FreeKey, free.ToString(CultureInfo.InvariantCulture))
-            : priceSprite + cost.ToString();
-        return cached;
+        _previousFree = free;
+        _previousCost = cost;
+        if (free != 0)
+        {
+            WriteFreeText(free);
+            return;
+        }
+
+        string sprite = Sprite;
+        sprite.CopyTo(_price);
+        if (LargeNumbersFormatter.TryFormat(cost.Value, 3, _price.AsSpan(sprite.Length), out int written))
+        {
+            _priceLength = sprite.Length + written;
+        }
+        else
+        {
+            Keep(sprite + cost.ToString());
+        }
+    }
+
+    private void WriteFreeText(int free)
+    {
+        if (!Service.IsReady())
+        {
+            _priceLength = 0;
+            return;
+        }
+
+        Span<char> count = stackalloc char[11];
+        free.TryFormat(count, out int digits, default, CultureInfo.InvariantCulture);
+        if (Velbrin.TryGetLocalizedString(FreeKey, count[..digits], _price, out int written))
+        {
+            _priceLength = written;
+        }
+        else
+        {
+            Keep(Locale.GetLocalisedString(FreeKey, free.ToString(CultureInfo.InvariantCulture)));
+        }
+    }
+
+    // A caption longer than the buffer: the buffer grows to it.
+    private void Keep(string text)
+    {
+        if (_price.Length < text.Length)
+        {
+            _price = new char[text.Length];
+        }
+
+        text.CopyTo(_price);
+        _priceLength = text.Length;
     }
 }
 
@@ -300,11 +357,7 @@ public sealed class WarriorButtonSubpanelContentEnabled : WarriorButtonSubpanelC
     private SceneObjectBind _noFreeState = null!;
     private LocalisedLabelBind _freeText = null!;
     private SceneObjectBind _freeTextObj = null!;
-    private int _previousFreeWarriors = -1;
-    private LargeNumber _previousWarriorCost = new(-1d);
-    private string _cachedPriceText = string.Empty;
-
-    public override string PriceText => CachedPriceText(ref _previousFreeWarriors, ref _previousWarriorCost, ref _cachedPriceText, PriceSprite);
+    protected override string Sprite => PriceSprite;
 
     public SceneObject FreeBackground => _freeState.SceneObject;
 
@@ -327,11 +380,7 @@ public sealed class WarriorButtonSubpanelContentEnabled : WarriorButtonSubpanelC
     {
         bool free = Service.Get<WarriorPriceService>().CurrentFreeWarriors > 0;
         UiUtils.SetActiveIfChanged(_freeState.SceneObject, free);
-        string price = PriceText;
-        if (!string.Equals(_freeText.Text, price, StringComparison.Ordinal))
-        {
-            _freeText.Text = price;
-        }
+        _freeText.SetText(PriceText);
 
         UiUtils.SetActiveIfChanged(_freeTextObj.SceneObject, free);
         UiUtils.SetActiveIfChanged(_noFreeState.SceneObject, !free);
@@ -344,14 +393,11 @@ public sealed class WarriorButtonSubpanelContentDisabled : WarriorButtonSubpanel
 {
     public const string PriceSprite = "<sprite=10>";
 
-    private int _previousFreeWarriors = -1;
-    private LargeNumber _previousWarriorCost = new(-1d);
-    private string _cachedPriceText = string.Empty;
     private SceneObjectBind _buyState = null!;
     private SceneObjectBind _maxState = null!;
     private bool _previousReachMaxLimit;
 
-    public override string PriceText => CachedPriceText(ref _previousFreeWarriors, ref _previousWarriorCost, ref _cachedPriceText, PriceSprite);
+    protected override string Sprite => PriceSprite;
 
     public SceneObject BuyState => _buyState.SceneObject;
 

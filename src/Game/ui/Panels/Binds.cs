@@ -107,6 +107,20 @@ public sealed class LocalisedLabelBind : LabelBind
     {
         Text = Velbrin.GetLocalizedString(key, val1, val2, val3, val4, val5);
     }
+
+    /// <summary>The text of a key with one value given as characters, filled in as characters: no string is made of it.</summary>
+    public void SetLocalisation(string key, ReadOnlySpan<char> value1)
+    {
+        Span<char> text = stackalloc char[256];
+        if (Velbrin.TryGetLocalizedString(key, value1, text, out int written))
+        {
+            SetText(text[..written]);
+        }
+        else
+        {
+            Text = Velbrin.GetLocalizedString(key, value1.ToString());
+        }
+    }
 }
 
 /// <summary>An image of a bound child (icons, progress bars).</summary>

@@ -35,6 +35,9 @@ public sealed class AddGoldCommand : ICommand
 
     public void Execute() => Result = Add(_incomeAmount, _reason);
 
+    /// <summary>Makes this thread's reused gain event (and the thread's room for it) now, not at the first gain.</summary>
+    public static void Prepare() => _event ??= new GoldIncomeEvent();
+
     /// <summary>What <see cref="Execute"/> does, without a command to make: false for an amount that is not a finite number.</summary>
     public static bool Add(LargeNumber incomeAmount, string? reason)
     {
