@@ -58,8 +58,10 @@ public sealed partial class EcsFilter
     // The pools a packed filter keeps in member order (its included pools); empty for a plain filter.
     private readonly IEcsPoolInternal[] _owned;
 
-    // Membership changes made while locked: an entity id to add, or its complement (~id) to remove.
-    private int[] _pending = [];
+    // Membership changes made while locked: an entity id to add, or its complement (~id) to remove. Made with the
+    // filter, so the first change queued during a walk (a member deleting itself, often minutes into a battle) makes
+    // nothing in the frame.
+    private int[] _pending = new int[4];
     private int _pendingCount;
 
     // The members' slots in the pools a step walk has walked (index by index with _dense), so its next walks read the
@@ -558,7 +560,7 @@ public sealed partial class EcsFilter
     {
         if (_pendingCount == _pending.Length)
         {
-            Array.Resize(ref _pending, Math.Max(16, _pending.Length * 2));
+            Array.Resize(ref _pending, _pending.Length * 2);
         }
 
         _pending[_pendingCount++] = change;
