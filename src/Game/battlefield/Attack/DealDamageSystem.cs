@@ -41,6 +41,7 @@ public sealed class DealDamageSystem : IEcsInitSystem, IEcsRunSystem
                 ref HealthComponent health = ref pools.HealthPool.Get(target);
                 bool wasAlive = health.CurrentHealth > 0d;
                 health.CurrentHealth -= pools.DamagePool.Get(request).DamageAmount;
+                Data.Battle.HealthAndLevelChanges.Changed(target);
 
                 // Reported once per kill: only the request that takes the health across zero, not every later one.
                 if (wasAlive && !(health.CurrentHealth > 0d))

@@ -52,6 +52,7 @@ public sealed class FinishAttackSystem : IEcsInitSystem, IEcsRunSystem
     {
         Pools pools = Data.Battle.Pools;
         pools.HealthPool.Del(building);
+        Data.Battle.HealthAndLevelChanges.Changed(building);
         pools.BuildingPool.Get(building).Owned = true;
         pools.JustDefeatedPool.GetOrAdd(building);
         if (!pools.TileArcherPlacesPool.Has(building) || !pools.PositionPool.Has(building))
@@ -74,6 +75,7 @@ public sealed class FinishAttackSystem : IEcsInitSystem, IEcsRunSystem
     {
         Pools pools = Data.Battle.Pools;
         pools.HealthPool.Del(cage);
+        Data.Battle.HealthAndLevelChanges.Changed(cage);
         pools.CagePool.Get(cage).Owned = true;
     }
 
@@ -117,6 +119,7 @@ public sealed class FinishAttackSystem : IEcsInitSystem, IEcsRunSystem
     {
         Pools pools = Data.Battle.Pools;
         pools.HealthPool.Del(entity);
+        Data.Battle.HealthAndLevelChanges.Changed(entity);
         if (pools.DestroyedPool.Has(entity))
         {
             return;

@@ -180,6 +180,7 @@ public sealed class MergeSystem : IEcsInitSystem, IEcsRunSystem
         }
 
         level.Level++;
+        Data.Battle.HealthAndLevelChanges.Changed(g);
         int newLevel = level.Level;
 
         Pools.DragStartPool.Del(f);

@@ -59,6 +59,7 @@ public sealed class EnemiesService : IService
 
         ref LevelComponent level = ref pools.LevelPool.GetOrAdd(gate);
         level.Level = Math.Max(level.Level - plant.LevelToDecrease, RemoteConfigWrapper.MinBossLevel);
+        Data.Battle.HealthAndLevelChanges.Changed(gate);
         GatesConfig? table = Data.Configs.GatesConfig;
         if (table == null)
         {

@@ -703,6 +703,7 @@ public sealed class CheatsSystem : IEcsRunSystem, IEcsInitSystem
         foreach (int entity in _scratch)
         {
             pools.HealthPool.Get(entity).CurrentHealth = LargeNumber.Zero;
+            Data.Battle.HealthAndLevelChanges.Changed(entity);
             if (!pools.BuildingPool.Has(entity))
             {
                 pools.JustDefeatedPool.GetOrAdd(entity);

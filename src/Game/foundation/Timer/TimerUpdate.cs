@@ -65,9 +65,11 @@ public sealed class TimerUpdate
         {
             if (_updateActions[i].Action is { } action)
             {
+                // The listener's part is found before its clock starts: the lookup is the profile's time, not the listener's.
+                int part = profile.Part(ProfileGroup, action);
                 FrameProfile.Stamp start = FrameProfile.Now();
                 action();
-                profile.Add(profile.Part(ProfileGroup, action), start);
+                profile.Add(part, start);
             }
         }
     }

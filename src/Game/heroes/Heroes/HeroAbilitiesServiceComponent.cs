@@ -13,6 +13,9 @@ namespace Client.Scripts.Korvath.Services;
 public sealed class HeroAbilitiesServiceComponent
 {
     private readonly HeroService _service;
+    private int _version;
+    private Dictionary<string, int>? _stampedPoints;
+    private Dictionary<string, int>? _stampedLevels;
 
     public HeroAbilitiesServiceComponent(HeroService service)
     {
@@ -35,6 +38,27 @@ public sealed class HeroAbilitiesServiceComponent
 
     /// <summary>Called with the ability id and its new level after a bought level.</summary>
     public readonly List<Action<string, int>> AbilityLevelIncreased = new();
+
+    /// <summary>
+    /// Grows with every change of a hero's points or an ability's level made here, and once a load (a read of the
+    /// store) has replaced either map: what is worked out from the points and levels holds while it stays the same.
+    /// </summary>
+    public int Version
+    {
+        get
+        {
+            Dictionary<string, int> points = AbilityPoints;
+            Dictionary<string, int> levels = AbilityLevels;
+            if (!ReferenceEquals(points, _stampedPoints) || !ReferenceEquals(levels, _stampedLevels))
+            {
+                _stampedPoints = points;
+                _stampedLevels = levels;
+                _version++;
+            }
+
+            return _version;
+        }
+    }
 
     public Dictionary<string, int> AbilityLevels => Data.Meta.Heroes.AbilityLevels.Value;
 
@@ -70,6 +94,7 @@ public sealed class HeroAbilitiesServiceComponent
     public void AddAbilityPoints(string heroId, int points)
     {
         AbilityPoints[heroId] = GetHeroAbilityPoints(heroId) + points;
+        _version++;
         Data.Meta.Heroes.AbilityPoints.ForceSave();
         HeroService.Analytics.CheckAbilitiesUpgradeAvailable();
         Raise(DataChanged);
@@ -80,6 +105,7 @@ public sealed class HeroAbilitiesServiceComponent
     {
         int level = GetAbilityLevel(abilityId) + 1;
         AbilityLevels[abilityId] = level;
+        _version++;
         Data.Meta.Heroes.AbilityLevels.ForceSave();
         Raise(DataChanged);
         foreach (Action<string, int> callback in AbilityLevelIncreased.ToArray())
@@ -92,6 +118,7 @@ public sealed class HeroAbilitiesServiceComponent
     public void SetAbilityLevelCheats(string abilityId, int level)
     {
         AbilityLevels[abilityId] = level;
+        _version++;
         Raise(DataChanged);
     }
 

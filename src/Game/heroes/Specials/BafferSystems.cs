@@ -249,6 +249,7 @@ public sealed class BafferSystem : IEcsInitSystem, IEcsRunSystem
             ref LevelComponent level = ref pools.LevelPool.GetOrAdd(warrior);
             pools.BaffedEntityPool.GetOrAdd(warrior).RealLevel = level.Level;
             level.Level++;
+            Data.Battle.HealthAndLevelChanges.Changed(warrior);
         }
     }
 
@@ -290,6 +291,7 @@ public sealed class BafferSystem : IEcsInitSystem, IEcsRunSystem
         }
 
         pools.LevelPool.GetOrAdd(warrior).Level = pools.BaffedEntityPool.Get(warrior).RealLevel;
+        Data.Battle.HealthAndLevelChanges.Changed(warrior);
         pools.BaffedEntityPool.Del(warrior);
     }
 

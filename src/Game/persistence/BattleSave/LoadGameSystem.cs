@@ -225,6 +225,7 @@ public sealed class LoadGameSystem : IEcsInitSystem
         foreach (int warrior in _baffedWarriors)
         {
             pools.LevelPool.GetOrAdd(warrior).Level = pools.BaffedEntityPool.Get(warrior).RealLevel;
+            Data.Battle.HealthAndLevelChanges.Changed(warrior);
         }
 
         foreach (int entity in _neighbours)
@@ -352,6 +353,8 @@ public sealed class LoadGameSystem : IEcsInitSystem
             {
                 health.CurrentHealth = maximum;
             }
+
+            Data.Battle.HealthAndLevelChanges.Changed(boss);
         }
     }
 

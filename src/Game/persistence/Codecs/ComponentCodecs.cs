@@ -1,4 +1,5 @@
 using System.Globalization;
+using Client.Scripts.DataStorage;
 using Client.Scripts.Korvath.Components;
 using Client.Scripts.Korvath.Components.Analytics;
 using Client.Scripts.Korvath.Components.PlantBoss;
@@ -33,6 +34,13 @@ public sealed class HealthComponentExtension : TypedComponentExtension<HealthCom
     }
 
     protected override void ApplyComponentData(EcsWorld world) => HealthRule.Apply(world, Entity, ref Component, _maxHealth, _currentHealth);
+
+    /// <summary>Puts the saved health in place (or removes the health the save did not have) and notes the change.</summary>
+    public override void ApplyData(EcsWorld world)
+    {
+        base.ApplyData(world);
+        Data.Battle.HealthAndLevelChanges.Changed(Entity);
+    }
 }
 
 /// <summary>Health as two doubles: the health codec in use.</summary>
@@ -62,6 +70,13 @@ public sealed class HealthComponentDoubleExtension : TypedComponentExtension<Hea
     }
 
     protected override void ApplyComponentData(EcsWorld world) => HealthRule.Apply(world, Entity, ref Component, _maxHealth, _currentHealth);
+
+    /// <summary>Puts the saved health in place (or removes the health the save did not have) and notes the change.</summary>
+    public override void ApplyData(EcsWorld world)
+    {
+        base.ApplyData(world);
+        Data.Battle.HealthAndLevelChanges.Changed(Entity);
+    }
 }
 
 /// <summary>
@@ -253,6 +268,13 @@ public sealed class DragPriorityAttackComponentExtension : TileComponentExtensio
 public sealed class LevelComponentExtension : Int32ComponentExtension<LevelComponent>
 {
     protected override ref int Field(ref LevelComponent component) => ref component.Level;
+
+    /// <summary>Puts the saved level in place (or removes the level the save did not have) and notes the change.</summary>
+    public override void ApplyData(EcsWorld world)
+    {
+        base.ApplyData(world);
+        Data.Battle.HealthAndLevelChanges.Changed(Entity);
+    }
 }
 
 public sealed class BaffedEntityComponentExtension : Int32ComponentExtension<BaffedEntityComponent>

@@ -18,6 +18,11 @@ public struct DestroyableUiComponent
     public Vector2Int UiOffset;
 
     public Vector3 ZeroLocalPosition;
+
+    /// <summary>What the move system last placed the panel from: the panel, the strip's version and the entity's position.</summary>
+    public DestroyableObjectUI? PlacedUi;
+    public int PlacedStrip;
+    public Vector3 PlacedFrom;
 }
 
 /// <summary>One-frame marker: the entity's world panel was created in this frame.</summary>

@@ -28,6 +28,16 @@ public class DestroyableObjectUI : IPanelController
     protected readonly Action UpdateListener;
     protected readonly Action LateUpdateListener;
 
+    /// <summary>
+    /// When on, a split panel that keeps what it shows in a frame checks it against a fresh read of its entity and its
+    /// halves' places against a fresh placing, and logs an error where they differ (a write without a change note);
+    /// HALVORN_CHECK_RETAINED_UI=1 turns it on in development builds.
+    /// </summary>
+    internal static bool CheckShownValues { get; set; }
+#if DEBUG
+        = Environment.GetEnvironmentVariable("HALVORN_CHECK_RETAINED_UI") == "1";
+#endif
+
     public ImageBind? HealthProgress;
     public LabelBind? LevelLabel;
     public Vector3 TargetPosition;
@@ -178,12 +188,18 @@ public class DestroyableObjectUI : IPanelController
     /// <summary>Writes the entity's level into <paramref name="label"/> when it changed, on a gate or while the look is undamaged.</summary>
     internal static void FollowLevel(EcsWorld world, int entity, bool damaged, LabelBind label, ref int lastSetLevel)
     {
-        int level = LevelOf(world, entity);
-        if (level != lastSetLevel && (world.GetPool<GatesComponent>().Has(entity) || !damaged))
+        if (LevelToWrite(world, entity, damaged, lastSetLevel, out int level))
         {
             lastSetLevel = level;
             label.Text = level.ToString(CultureInfo.InvariantCulture);
         }
+    }
+
+    /// <summary>Whether the level rule writes the entity's <paramref name="level"/> over <paramref name="lastSetLevel"/>: it changed, on a gate or while undamaged.</summary>
+    internal static bool LevelToWrite(EcsWorld world, int entity, bool damaged, int lastSetLevel, out int level)
+    {
+        level = LevelOf(world, entity);
+        return level != lastSetLevel && (world.GetPool<GatesComponent>().Has(entity) || !damaged);
     }
 
     public void SetTargetPosition(Vector3 position) => TargetPosition = position;
@@ -311,304 +327,5 @@ public class DestroyableObjectUI : IPanelController
             ActiveName = shown.SceneObject.Name;
             return shown.SceneObject.GetComponent<Panel>();
         }
-    }
-}
-
-/// <summary>
-/// The health panel split in two halves: its images go under the world canvas's shared images parent and its texts
-/// under the shared texts parent, so all health bars draw together and all their texts after them. Both halves are
-/// placed at the same target.
-/// </summary>
-public class DestroyableObjectUIWithSeparating : DestroyableObjectUI
-{
-    public const string PanelName = Panels.DestroyableObjectsUIWithSeparating;
-    public const string ImagesGroupBind = "ImagesGroup";
-    public const string TextsGroupBind = "TextsGroup";
-
-    private SceneObjectBind _imagesGroupObj = null!;
-    private SceneObjectBind _textsGroupObj = null!;
-    private DestroyableObjectUIImages _imagesGroup = null!;
-    private DestroyableObjectUITexts _textsGroup = null!;
-    private Transform? _imagesGroupTransform;
-    private Transform? _textsGroupTransform;
-    private HalfPlacement _imagesPlaced;
-    private HalfPlacement _textsPlaced;
-
-    public DestroyableObjectUIImages Images => _imagesGroup;
-
-    public DestroyableObjectUITexts Texts => _textsGroup;
-
-    public Transform? ImagesTransform => _imagesGroupTransform;
-
-    public Transform? TextsTransform => _textsGroupTransform;
-
-    public override string ActiveLook => _imagesGroup.ActiveLook;
-
-    public override bool IsActive => _imagesGroupObj.SceneObject.IsAlive() && _imagesGroupObj.SceneObject.ActiveSelf;
-
-    public override void Init(Panel panel)
-    {
-        ArgumentNullException.ThrowIfNull(panel);
-        Panel = panel;
-        IsDamagedState = false;
-        _imagesGroupObj = panel.Bind<SceneObjectBind>(ImagesGroupBind);
-        _imagesGroup = new DestroyableObjectUIImages();
-        _imagesGroup.Init(PanelOf(_imagesGroupObj));
-        _imagesGroupTransform = _imagesGroupObj.SceneObject.Transform;
-        _textsGroupObj = panel.Bind<SceneObjectBind>(TextsGroupBind);
-        _textsGroup = new DestroyableObjectUITexts();
-        _textsGroup.Init(PanelOf(_textsGroupObj));
-        _textsGroupTransform = _textsGroupObj.SceneObject.Transform;
-        MoveUnder(_imagesGroupTransform, Data.Battle.Empty.Ui3dOnlyImagesRectTransform);
-        MoveUnder(_textsGroupTransform, Data.Battle.Empty.Ui3dOnlyTextsRectTransform);
-        Transform = panel.Transform;
-        Listen();
-    }
-
-    public override void Setup(EcsWorld world, int entity)
-    {
-        ArgumentNullException.ThrowIfNull(world);
-        World = world;
-        Entity = entity;
-        HealthPool = world.GetPool<HealthComponent>();
-        _imagesGroup.Setup(world, entity);
-        _textsGroup.Setup(world, entity);
-        _imagesGroup.SetupAppearance();
-        _textsGroup.SetupAppearance();
-        _imagesGroup.UpdateHealthProgress();
-        _textsGroup.UpdateHealth();
-    }
-
-    public override void OnUpdate()
-    {
-        if (!IsAlive())
-        {
-            return;
-        }
-
-        _textsGroup.UpdateLevel();
-        if (!IsDamagedState && IsDamaged(World!, Entity, out _))
-        {
-            IsDamagedState = true;
-            _imagesGroup.SetupAppearance();
-            _textsGroup.SetupAppearance();
-        }
-
-        if (IsDamagedState)
-        {
-            _imagesGroup.UpdateHealthProgress();
-            _textsGroup.UpdateHealth();
-        }
-    }
-
-    public override void OnLateUpdate()
-    {
-        Place(_imagesGroupTransform, ref _imagesPlaced);
-        Place(_textsGroupTransform, ref _textsPlaced);
-    }
-
-    public override void SetActive(bool isActive)
-    {
-        if (_imagesGroupObj.SceneObject.IsAlive())
-        {
-            _imagesGroupObj.SceneObject.SetActive(isActive);
-        }
-
-        if (_textsGroupObj.SceneObject.IsAlive())
-        {
-            _textsGroupObj.SceneObject.SetActive(isActive);
-        }
-    }
-
-    public override void DeInit()
-    {
-        base.DeInit();
-        _imagesGroup.DeInit();
-        _textsGroup.DeInit();
-        _imagesGroupTransform = null;
-        _textsGroupTransform = null;
-    }
-
-    private void Place(Transform? half, ref HalfPlacement placed)
-    {
-        if (half == null || !half.SceneObject.IsAlive() || placed.Holds(half, TargetPosition, TargetRotation))
-        {
-            return;
-        }
-
-        half.Position = TargetPosition;
-        half.Rotation = TargetRotation;
-        placed = new HalfPlacement(half, TargetPosition, TargetRotation);
-    }
-
-    /// <summary>
-    /// The target a half was last placed at and the local place that gave under its parent: the same target under an
-    /// unmoved parent gives the same place again, so it is not worked out anew every frame.
-    /// </summary>
-    private readonly struct HalfPlacement
-    {
-        private readonly Vector3 _target;
-        private readonly Quaternion _targetRotation;
-        private readonly int _parentVersion;
-        private readonly Vector3 _local;
-        private readonly Quaternion _localRotation;
-        private readonly bool _set;
-
-        public HalfPlacement(Transform half, Vector3 target, Quaternion targetRotation)
-        {
-            _target = target;
-            _targetRotation = targetRotation;
-            _parentVersion = half.Parent?.Version ?? -1;
-            _local = half.LocalPosition;
-            _localRotation = half.LocalRotation;
-            _set = true;
-        }
-
-        public bool Holds(Transform half, Vector3 target, Quaternion targetRotation) =>
-            _set && target == _target && targetRotation == _targetRotation && (half.Parent?.Version ?? -1) == _parentVersion &&
-            half.LocalPosition == _local && half.LocalRotation == _localRotation;
-    }
-
-    private static Panel PanelOf(SceneObjectBind bind) =>
-        bind.SceneObject.GetComponent<Panel>() ?? throw new InvalidOperationException("DestroyableObjectUIWithSeparating: the half " + bind.SceneObject.Name + " has no panel");
-
-    /// <summary>Keeps the half's world place while it changes parent; without the shared parent (no field scene) it stays where it is.</summary>
-    private static void MoveUnder(Transform half, Transform? parent)
-    {
-        if (parent != null && parent.SceneObject.IsAlive())
-        {
-            half.SetParent(parent, true);
-        }
-    }
-}
-
-/// <summary>The images half of a split health panel: the looks and the health bar.</summary>
-public sealed class DestroyableObjectUIImages
-{
-    private Panel? _panel;
-    private ImageBind? _healthProgress;
-    private DestroyableObjectUI.Looks _looks;
-    private EcsWorld? _world;
-    private int _entity = -1;
-    private bool _isDamagedState;
-
-    public ImageBind? HealthProgress => _healthProgress;
-
-    public string ActiveLook => _looks.ActiveName;
-
-    public void Init(Panel panel)
-    {
-        _panel = panel;
-        _looks = DestroyableObjectUI.Looks.Bind(panel);
-    }
-
-    public void Setup(EcsWorld world, int entity)
-    {
-        _world = world;
-        _entity = entity;
-    }
-
-    public void SetupAppearance()
-    {
-        if (_world == null)
-        {
-            return;
-        }
-
-        Panel? look = _looks.Show(_world, _entity, out _isDamagedState);
-        _healthProgress = DestroyableObjectUI.Optional<ImageBind>(look, DestroyableObjectUI.HealthProgressBind);
-    }
-
-    public void UpdateHealthProgress()
-    {
-        if (_healthProgress != null && _world != null)
-        {
-            _healthProgress.FillAmount = DestroyableObjectUI.IsDamaged(_world, _entity, out float fill) ? fill : 0f;
-        }
-    }
-
-    public void DeInit()
-    {
-        if (_panel.IsAlive() && _panel!.SceneObject.IsAlive())
-        {
-            SceneObject.Destroy(_panel.SceneObject);
-        }
-
-        _panel = null;
-    }
-}
-
-/// <summary>The texts half of a split health panel: the level and the time to destroy.</summary>
-public sealed class DestroyableObjectUITexts
-{
-    private Panel? _panel;
-    private LabelBind? _levelLabel;
-    private LabelBind? _timeLeftText;
-    private DestroyableObjectUI.Looks _looks;
-    private int _entity = -1;
-    private bool _isDamagedState;
-    private int _lastSetLevel = -1;
-
-    public EcsWorld? World { get; private set; }
-
-    public LabelBind? LevelLabel => _levelLabel;
-
-    public LabelBind? TimeLeftText => _timeLeftText;
-
-    public void Init(Panel panel)
-    {
-        _panel = panel;
-        _looks = DestroyableObjectUI.Looks.Bind(panel);
-    }
-
-    public void Setup(EcsWorld world, int entity)
-    {
-        World = world;
-        _entity = entity;
-    }
-
-    public void SetupAppearance()
-    {
-        if (World == null)
-        {
-            return;
-        }
-
-        Panel? look = _looks.Show(World, _entity, out _isDamagedState);
-        _levelLabel = DestroyableObjectUI.Optional<LabelBind>(look, DestroyableObjectUI.LevelLabelBind);
-        _timeLeftText = DestroyableObjectUI.Optional<LabelBind>(look, DestroyableObjectUI.TimeLeftTextBind);
-        if (_levelLabel != null)
-        {
-            _lastSetLevel = DestroyableObjectUI.LevelOf(World, _entity);
-            _levelLabel.Text = _lastSetLevel.ToString(CultureInfo.InvariantCulture);
-        }
-    }
-
-    public void UpdateLevel()
-    {
-        if (_levelLabel == null || World == null)
-        {
-            return;
-        }
-
-        DestroyableObjectUI.FollowLevel(World, _entity, _isDamagedState, _levelLabel, ref _lastSetLevel);
-    }
-
-    public void UpdateHealth()
-    {
-        if (_timeLeftText != null && World != null)
-        {
-            _timeLeftText.Text = DestroyableObjectUI.LeftToDestroyText(World, _entity);
-        }
-    }
-
-    public void DeInit()
-    {
-        if (_panel.IsAlive() && _panel!.SceneObject.IsAlive())
-        {
-            SceneObject.Destroy(_panel.SceneObject);
-        }
-
-        _panel = null;
     }
 }

@@ -12,7 +12,8 @@ namespace Client.Scripts.Korvath.Systems;
 /// <summary>
 /// Places every health panel each frame: higher over its entity the further up the visible ground strip it stands,
 /// tilted toward the camera without turning about the vertical axis. Panels outside the strip keep their last target,
-/// except in the frame they were created.
+/// except in the frame they were created. A panel whose entity stands where it stood at its last placing, under the same
+/// strip, camera and heights, would get the same target again and is left as it is.
 /// </summary>
 public sealed class DestroyableUIMoveSystem : IEcsInitSystem, IEcsRunSystem
 {
@@ -24,11 +25,20 @@ public sealed class DestroyableUIMoveSystem : IEcsInitSystem, IEcsRunSystem
     private float _zTop;
     private float _zBottom;
 
+    // What every target depends on besides its entity's position, and a version that grows when any of it changes.
+    private Vector3 _placedCamera;
+    private float _placedLo;
+    private float _placedK;
+    private float _placedMin;
+    private float _placedMax;
+    private int _stripVersion;
+
     public void Init(EcsSystems systems)
     {
         EcsWorld world = systems.GetWorld();
         _destroyableUi = world.Filter<DestroyableUiComponent>().Inc<HealthComponent>().Exc<DestroyedComponent>().End();
         _hasStrip = false;
+        _stripVersion++;
     }
 
     public void Run(EcsSystems systems)
@@ -46,12 +56,22 @@ public sealed class DestroyableUIMoveSystem : IEcsInitSystem, IEcsRunSystem
         Vector3 c = container.Position;
         float min = Data.Configs.GameConfig?.EnemyHpBarPosMin ?? 0.5f;
         float max = Data.Configs.GameConfig?.EnemyHpBarPosMax ?? 0.5f;
+        if (c != _placedCamera || lo != _placedLo || k != _placedK || min != _placedMin || max != _placedMax)
+        {
+            _placedCamera = c;
+            _placedLo = lo;
+            _placedK = k;
+            _placedMin = min;
+            _placedMax = max;
+            _stripVersion++;
+        }
+
         Pools pools = Data.Battle.Pools;
-        var place = new PlaceHealthPanel(pools, c, lo, k, min, max);
+        var place = new PlaceHealthPanel(pools, c, lo, k, min, max, _stripVersion);
         _destroyableUi.Run(pools.DestroyableUiPool, ref place);
     }
 
-    private readonly struct PlaceHealthPanel(Pools pools, Vector3 c, float lo, float k, float min, float max) : IEcsStep<DestroyableUiComponent>
+    private readonly struct PlaceHealthPanel(Pools pools, Vector3 c, float lo, float k, float min, float max, int strip) : IEcsStep<DestroyableUiComponent>
     {
         public void Run(int entity, ref DestroyableUiComponent slot)
         {
@@ -61,9 +81,18 @@ public sealed class DestroyableUIMoveSystem : IEcsInitSystem, IEcsRunSystem
             }
 
             Vector3 p = sceneObject.Transform.Position;
+            bool created = pools.JustCreatedUiPool.Has(entity);
+            if (!created && slot.PlacedStrip == strip && p == slot.PlacedFrom && ReferenceEquals(slot.PlacedUi, slot.Ui))
+            {
+                return;
+            }
+
+            slot.PlacedUi = slot.Ui;
+            slot.PlacedStrip = strip;
+            slot.PlacedFrom = p;
             float z = p.Z + slot.ZeroLocalPosition.Z;
             float u = (z - lo) * k;
-            if (!pools.JustCreatedUiPool.Has(entity) && (u < 0f || u > 1f))
+            if (!created && (u < 0f || u > 1f))
             {
                 return;
             }

@@ -352,6 +352,7 @@ public sealed class MainScreenFortuneWheelButton : MainScreenBottomButton
 /// <summary>
 /// The heroes button. Its badge says an unlocked hero waits to be summoned for free, or an ability can be upgraded;
 /// the ability part is never cleared by its own check, only by opening the screen, and resumes after a hero levels.
+/// A check that found no upgrade is not made again until the points, the ability levels or the tables change.
 /// </summary>
 public sealed class MainScreenHeroesButton : MainScreenBottomButton
 {
@@ -359,6 +360,12 @@ public sealed class MainScreenHeroesButton : MainScreenBottomButton
     private HeroLevelupServiceComponent? _levelUpSubscription;
     private bool _canOpenByAbility;
     private bool _checkForAbility = true;
+
+    // What the last check that found no upgrade read; no abilities service when there is none to trust.
+    private HeroAbilitiesServiceComponent? _checkedAbilities;
+    private int _checkedVersion;
+    private HeroesConfig? _checkedHeroes;
+    private HeroAbilitiesConfig? _checkedTable;
 
     public MainScreenHeroesButton()
         : base("MainScreen_Heroes", "UI.MainScreen.HeroesTab")
@@ -433,7 +440,14 @@ public sealed class MainScreenHeroesButton : MainScreenBottomButton
             return;
         }
 
-        HeroService heroes = Service.Get<HeroService>();
+        HeroAbilitiesServiceComponent service = Service.Get<HeroService>().AbilitiesServiceComponent;
+        HeroAbilitiesConfig? table = Data.Configs.HeroAbilitiesConfig;
+        int version = service.Version;
+        if (ReferenceEquals(service, _checkedAbilities) && version == _checkedVersion && ReferenceEquals(config, _checkedHeroes)
+            && ReferenceEquals(table, _checkedTable))
+        {
+            return;
+        }
 
         // No early stop: every hero's every ability is asked, as the hero service expects.
         IReadOnlyList<string> available = config.AvailableHeroes;
@@ -442,12 +456,17 @@ public sealed class MainScreenHeroesButton : MainScreenBottomButton
             IReadOnlyList<string> abilities = config.GetHeroAbilities(available[i]);
             for (int j = 0; j < abilities.Count; j++)
             {
-                if (heroes.AbilitiesServiceComponent.CanUpgradeAbility(abilities[j], available[i]))
+                if (service.CanUpgradeAbility(abilities[j], available[i]))
                 {
                     _canOpenByAbility = true;
                 }
             }
         }
+
+        _checkedAbilities = _canOpenByAbility ? null : service;
+        _checkedVersion = version;
+        _checkedHeroes = config;
+        _checkedTable = table;
     }
 }
 

@@ -68,6 +68,7 @@ public sealed partial class DevelopmentBattleTools
 
         // As a fall in battle: without health no warrior goes on attacking it.
         pools.HealthPool.Del(nearest);
+        Data.Battle.HealthAndLevelChanges.Changed(nearest);
         pools.DefeatedPool.Add(nearest);
         pools.JustDefeatedPool.GetOrAdd(nearest);
         return nearest;
@@ -108,6 +109,7 @@ public sealed partial class DevelopmentBattleTools
         if (nearest >= 0)
         {
             pools.HealthPool.Get(nearest).CurrentHealth = LargeNumber.Zero;
+            Data.Battle.HealthAndLevelChanges.Changed(nearest);
         }
 
         return nearest;

@@ -261,6 +261,7 @@ public sealed class SetupLevelSytem : IEcsInitSystem, IEcsDestroySystem
             ref HealthComponent healthComponent = ref pools.HealthPool.GetOrAdd(entity);
             healthComponent.MaxHealth = health;
             healthComponent.CurrentHealth = health;
+            Data.Battle.HealthAndLevelChanges.Changed(entity);
             pools.DamageAnalyticsPool.GetOrAdd(entity);
         }
     }

@@ -62,13 +62,15 @@ public class HealthPanelGameTests
         Assert.Equal(DestroyableObjectUI.EnemyNonDamagedBind, panel.ActiveLook);
         Assert.Equal(level.ToString(System.Globalization.CultureInfo.InvariantCulture), panel.Texts.LevelLabel!.Text);
 
-        // Undamaged, the level follows the entity.
+        // Undamaged, the level follows the entity (written as every writer does, with a change note).
         pools.LevelPool.Get(enemy).Level = level + 1;
+        Data.Battle.HealthAndLevelChanges.Changed(enemy);
         world.RunFrames(1);
         Assert.Equal((level + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), panel.Texts.LevelLabel!.Text);
 
         ref HealthComponent health = ref pools.HealthPool.Get(enemy);
         health.CurrentHealth = new LargeNumber(health.MaxHealth.Value * 0.25d);
+        Data.Battle.HealthAndLevelChanges.Changed(enemy);
         world.RunFrames(1);
         Assert.Equal(DestroyableObjectUI.EnemyDamagedBind, panel.ActiveLook);
         Assert.Equal(0.25f, panel.Images.HealthProgress!.FillAmount, 3);
@@ -76,6 +78,7 @@ public class HealthPanelGameTests
 
         // Damaged, the level shown is the one the damage began at.
         pools.LevelPool.Get(enemy).Level = level + 5;
+        Data.Battle.HealthAndLevelChanges.Changed(enemy);
         world.RunFrames(1);
         Assert.Equal((level + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), panel.Texts.LevelLabel!.Text);
 

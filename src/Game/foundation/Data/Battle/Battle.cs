@@ -6,8 +6,9 @@ namespace Client.Scripts.DataStorage;
 /// <summary>
 /// Everything that belongs to the battle on the field: the per-battle record, the tutorial's lock of the HUD buttons,
 /// the active perks, the game clock's record, the loaded level's facts, a few persistent values of the running level,
-/// and the component pools of the current entity world. The object lives for the whole process; its per-battle parts
-/// are renewed at every level start by <see cref="StartNewBattle"/>.
+/// the component pools of the current entity world and the change stamps of its entities' health and level. The
+/// object lives for the whole process; its per-battle parts are renewed at every level start by
+/// <see cref="StartNewBattle"/>.
 /// </summary>
 public sealed class Battle
 {
@@ -16,6 +17,13 @@ public sealed class Battle
 
     /// <summary>The component pools of the current world, bound by the battle controller for each battle.</summary>
     public readonly Pools Pools;
+
+    /// <summary>
+    /// Writes to the health or level of the field's entities: every writer of a health or level component notes its
+    /// entity here (damage, a plant's fall lowering its boss, a load, the development tools), so that the health
+    /// panels read them again only when they changed.
+    /// </summary>
+    public readonly EntityChangeStamps HealthAndLevelChanges = new();
 
     /// <summary>The tutorial's lock of the HUD buttons; null before the first level start.</summary>
     public UiButtonsData? UiButtons;
