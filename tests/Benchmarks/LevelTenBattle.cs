@@ -1,21 +1,29 @@
 using Client.Scripts.DataStorage;
+using Client.Scripts.Korvath;
+using Client.Scripts.Korvath.Components;
 using Client.Scripts.Korvath.Controllers;
 using Client.Scripts.Korvath.Services;
 using Halvorn.Engine;
+using Halvorn.Engine.Ecs;
 using Halvorn.Game;
 using Halvorn.Platform.Settings;
 using Halvorn.Tests.Support;
 
 namespace Halvorn.Benchmarks;
 
-/// <summary>The booted game in the running battle of level 10 (the largest shipped level) with six warriors attacking what is in reach.</summary>
+/// <summary>
+/// The booted game in the running battle of level 10 (the largest shipped level): <see cref="Boot"/> with six warriors on
+/// the first free tiles, where nothing is in their reach, so the battle stands idle; <see cref="BootFight"/> with a
+/// warrior in front of each enemy of the open stages, so attacks, hits and damaged health panels run.
+/// </summary>
 internal static class LevelTenBattle
 {
     /// <param name="clockFollowsFrames">
     /// The game's wall clock moves 1/60 s a frame, as the program's does with a fixed frame time, instead of with the
     /// real time: incomes, timers and reports then come as often in a run however fast the machine runs its frames.
     /// </param>
-    public static TestRuntime Boot(bool clockFollowsFrames = false)
+    /// <param name="warriors">How many warriors are put on the first free tiles.</param>
+    public static TestRuntime Boot(bool clockFollowsFrames = false, int warriors = 6)
     {
         // The game boots as in a fresh process, whatever an earlier benchmark of this one left behind.
         BenchmarkStatics.Clear();
@@ -28,7 +36,7 @@ internal static class LevelTenBattle
         }
 
         CreateUnitService units = Service.Require<CreateUnitService>(nameof(LevelTenBattle));
-        for (int i = 0; i < 6 && units.FindEmptyPlaceForUnit(out Vector2Int tile); i++)
+        for (int i = 0; i < warriors && units.FindEmptyPlaceForUnit(out Vector2Int tile); i++)
         {
             units.CreateWarriorImmediately(Data.Battle.Empty.World!, tile, 1 + (i % 3), fromShop: false);
         }
@@ -36,6 +44,93 @@ internal static class LevelTenBattle
         test.RunFrames(120);
         return test;
     }
+
+    /// <summary>
+    /// Level 10 with warriors of levels 3 to 5 on the free tiles in front of the enemies of the open stages (straight or
+    /// aslant ahead, each only where an enemy is in its reach), the wall clock moving 1/60 s a frame as the program's
+    /// does, and <paramref name="warmUpFrames"/> frames run: the warriors hit about once a second each, so some frame
+    /// in every few holds a hit, and every frame walks the live attacks and follows the damaged panels. Level 10's
+    /// enemies fall to such warriors in seconds, which would open the next stages and end the fight within any run;
+    /// the attacked enemies' health is therefore set, as the level's set-up sets it (maximum and current, change
+    /// noted), to <see cref="HealthScale"/> times their own, so that none falls for days of game time. Throws when after
+    /// the warm-up no attack is live, no attacked enemy has lost health, or one would fall within a day of frames.
+    /// </summary>
+    public static TestRuntime BootFight(int warmUpFrames)
+    {
+        TestRuntime test = Boot(clockFollowsFrames: true, warriors: 0);
+        EcsWorld world = Data.Battle.Empty.World!;
+        Pools pools = Data.Battle.Pools;
+        CreateUnitService units = Service.Require<CreateUnitService>(nameof(LevelTenBattle));
+        LevelMapService maps = Service.Require<LevelMapService>(nameof(LevelTenBattle));
+        AttackService attack = Service.Require<AttackService>(nameof(LevelTenBattle));
+
+        var enemies = new List<int>();
+        foreach (int enemy in world.Filter<EnemyComponent>().Inc<PositionComponent>().Inc<HealthComponent>().Exc<DestroyedComponent>().End())
+        {
+            enemies.Add(enemy);
+        }
+
+        int warriors = 0;
+        var attacked = new HashSet<int>();
+        foreach (int enemy in enemies)
+        {
+            Vector2Int at = pools.PositionPool.Get(enemy).Position;
+            for (int side = -1; side <= 1; side++)
+            {
+                Vector2Int tile = new(at.X - 1, at.Y + side);
+                if (tile.X >= Data.Battle.ClosedGatesRow || !FieldBounds.IsOnField(tile) || maps.TilesLockMap.IsTileBlocked(tile)
+                    || maps.OccupiedMap.GetEntitiesAtPosition(tile).Count != 0)
+                {
+                    continue;
+                }
+
+                int warrior = units.CreateWarriorImmediately(world, tile, 3 + (warriors % 3), fromShop: false);
+                warriors++;
+                if (attack.SelectAttackTarget(warrior, out int target, out _))
+                {
+                    attacked.Add(target);
+                }
+            }
+        }
+
+        foreach (int enemy in attacked)
+        {
+            ref HealthComponent health = ref pools.HealthPool.Get(enemy);
+            health.MaxHealth = new LargeNumber(health.MaxHealth.Value * HealthScale);
+            health.CurrentHealth = health.MaxHealth;
+            Data.Battle.HealthAndLevelChanges.Changed(enemy);
+        }
+
+        test.RunFrames(warmUpFrames);
+        int live = world.Filter<AttackComponent>().Exc<DestroyedComponent>().End().Count;
+        int damaged = 0;
+        foreach (int enemy in attacked)
+        {
+            if (!world.IsEntityAlive(enemy) || !pools.HealthPool.Has(enemy))
+            {
+                throw new InvalidOperationException("an attacked enemy of the level 10 fight fell in the warm-up");
+            }
+
+            ref HealthComponent health = ref pools.HealthPool.Get(enemy);
+            damaged += health.CurrentHealth.Value < health.MaxHealth.Value ? 1 : 0;
+            TimeSpan left = attack.GetLeftToDestroyTime(world, enemy);
+            if (left > TimeSpan.Zero && left < TimeSpan.FromDays(1))
+            {
+                throw new InvalidOperationException("an attacked enemy of the level 10 fight falls in " + left + " of game time, within a run");
+            }
+        }
+
+        if (live == 0 || damaged == 0)
+        {
+            throw new InvalidOperationException("the level 10 fight does not fight: after " + warmUpFrames + " frames " + live + " attacks are live and "
+                + damaged + " of the " + attacked.Count + " enemies in reach of " + warriors + " warriors have lost health");
+        }
+
+        return test;
+    }
+
+    /// <summary>How many times its own health an enemy in reach of the fight's warriors is given.</summary>
+    public const double HealthScale = 1e5;
 
     /// <summary>A frame profile attached to the runtime, the battle's systems and the frame timers' update lists.</summary>
     public static FrameProfile AttachProfile(TestRuntime test)

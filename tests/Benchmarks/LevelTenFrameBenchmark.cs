@@ -5,7 +5,8 @@ namespace Halvorn.Benchmarks;
 
 /// <summary>
 /// One headless frame of the booted game in the running battle of level 10 (the largest shipped level), with six
-/// warriors on the field attacking what is in reach: every engine step, the battle's systems and the interface.
+/// warriors on the field where nothing is in their reach, so no attack runs (<see cref="LevelTenFightFrameBenchmark"/>
+/// is the frame where they fight): every engine step, the battle's systems and the interface.
 /// Budget: ≤ 2 ms per frame. <see cref="AveragedOverSixThousandFrames"/> reports the frame averaged over 6,000 frames,
 /// so that work done every few seconds (the autosave every 600 frames, the enemies' look-around) shows in its
 /// time and Allocated columns.

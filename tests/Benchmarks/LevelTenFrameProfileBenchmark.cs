@@ -10,6 +10,7 @@ namespace Halvorn.Benchmarks;
 /// plain one for the timing); when the run ends it prints to the benchmark's log the mean microseconds per frame of
 /// every frame step, engine hook (tweens, animators, the interface's layout and draw lists), behaviour update and
 /// late update by class, frame-timer listener by class, battle system by class and canvas by name, over every frame the run measured.
+/// With <see cref="Fight"/> the profiled battle is <see cref="LevelTenFightFrameBenchmark"/>'s, where warriors fight.
 /// </summary>
 public class LevelTenFrameProfileBenchmark
 {
@@ -18,10 +19,14 @@ public class LevelTenFrameProfileBenchmark
     private TestRuntime _test = null!;
     private FrameProfile _profile = null!;
 
+    /// <summary>The battle where warriors fight in place of the one where they stand idle.</summary>
+    [Params(false, true)]
+    public bool Fight { get; set; }
+
     [GlobalSetup]
     public void Setup()
     {
-        _test = LevelTenBattle.Boot();
+        _test = Fight ? LevelTenBattle.BootFight(warmUpFrames: 600) : LevelTenBattle.Boot();
         _profile = LevelTenBattle.AttachProfile(_test);
 
         // The first profiled frames meet every part once; the table covers only what the run measures after them.
