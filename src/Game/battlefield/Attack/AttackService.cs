@@ -219,7 +219,12 @@ public sealed class AttackService : BattleWorldService
     /// <summary>The estimate of <see cref="GetLeftToDestroyTime"/> as duration text; empty when it is zero.</summary>
     public string GetLeftToDestroyTimeString(EcsWorld world, int attacked)
     {
-        TimeSpan left = GetLeftToDestroyTime(world, attacked);
+        return LeftToDestroyTimeText(GetLeftToDestroyTime(world, attacked));
+    }
+
+    /// <summary>An estimate of <see cref="GetLeftToDestroyTime"/> as duration text; empty when it is zero.</summary>
+    public static string LeftToDestroyTimeText(TimeSpan left)
+    {
         if (left.TotalMilliseconds <= 0d)
         {
             return string.Empty;

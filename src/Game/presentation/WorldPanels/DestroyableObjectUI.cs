@@ -52,6 +52,7 @@ public class DestroyableObjectUI : IPanelController
     private LabelBind? _timeLeftText;
     private Looks _looks;
     private int _lastSetLevel = -1;
+    private TimeSpan _shownLeft = NothingShown;
     private bool _listening;
     private bool _tilted;
     private Vector3 _tiltCamera;
@@ -130,7 +131,7 @@ public class DestroyableObjectUI : IPanelController
 
         if (_timeLeftText != null)
         {
-            _timeLeftText.Text = LeftToDestroyText(World!, Entity);
+            FollowLeftToDestroy(World!, Entity, _timeLeftText, ref _shownLeft);
         }
     }
 
@@ -167,6 +168,7 @@ public class DestroyableObjectUI : IPanelController
         HealthProgress = Optional<ImageBind>(look, HealthProgressBind);
         LevelLabel = Optional<LabelBind>(look, LevelLabelBind);
         _timeLeftText = Optional<LabelBind>(look, TimeLeftTextBind);
+        _shownLeft = NothingShown;
         if (LevelLabel != null)
         {
             _lastSetLevel = LevelOf(World!, Entity);
@@ -269,8 +271,23 @@ public class DestroyableObjectUI : IPanelController
         return levels.Has(entity) ? levels.Get(entity).Level : 0;
     }
 
-    public static string LeftToDestroyText(EcsWorld world, int entity) =>
-        Service.AttackService.GetLeftToDestroyTimeString(world, entity);
+    /// <summary>
+    /// Writes the entity's time to destroy into <paramref name="label"/> when the estimate differs from
+    /// <paramref name="shown"/>, the one its text was made from (<see cref="NothingShown"/> before the first). Between
+    /// hits the estimate stays the same, and a damaged panel would otherwise make the same text anew every frame.
+    /// </summary>
+    internal static void FollowLeftToDestroy(EcsWorld world, int entity, LabelBind label, ref TimeSpan shown)
+    {
+        TimeSpan left = Service.AttackService.GetLeftToDestroyTime(world, entity);
+        if (left != shown)
+        {
+            shown = left;
+            label.Text = AttackService.LeftToDestroyTimeText(left);
+        }
+    }
+
+    /// <summary>The estimate a time-left label was made from before it shows any: the estimate is never negative.</summary>
+    internal static readonly TimeSpan NothingShown = TimeSpan.MinValue;
 
     public static T? Optional<T>(Panel? look, string bind)
         where T : class, IBind, new() =>

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Client.Scripts.Korvath.Services;
 using Halvorn.Engine;
 using Halvorn.Engine.Ecs;
 
@@ -14,6 +15,7 @@ public sealed class DestroyableObjectUITexts
     private int _entity = -1;
     private bool _isDamagedState;
     private int _lastSetLevel = -1;
+    private TimeSpan _shownLeft = DestroyableObjectUI.NothingShown;
 
     public EcsWorld? World { get; private set; }
 
@@ -43,6 +45,7 @@ public sealed class DestroyableObjectUITexts
         Panel? look = _looks.Show(World, _entity, out _isDamagedState);
         _levelLabel = DestroyableObjectUI.Optional<LabelBind>(look, DestroyableObjectUI.LevelLabelBind);
         _timeLeftText = DestroyableObjectUI.Optional<LabelBind>(look, DestroyableObjectUI.TimeLeftTextBind);
+        _shownLeft = DestroyableObjectUI.NothingShown;
         if (_levelLabel != null)
         {
             _lastSetLevel = DestroyableObjectUI.LevelOf(World, _entity);
@@ -68,11 +71,19 @@ public sealed class DestroyableObjectUITexts
         return _levelLabel != null && World != null && DestroyableObjectUI.LevelToWrite(World, _entity, _isDamagedState, _lastSetLevel, out level);
     }
 
+    /// <summary>Whether the time-left label shows other than the text of the entity's estimate now: the text shown and that one.</summary>
+    internal bool ShowsStaleTimeLeft(out string shown, out string left)
+    {
+        shown = _timeLeftText?.Text ?? string.Empty;
+        left = _timeLeftText != null && World != null ? Service.AttackService.GetLeftToDestroyTimeString(World, _entity) : shown;
+        return left != shown;
+    }
+
     public void UpdateHealth()
     {
         if (_timeLeftText != null && World != null)
         {
-            _timeLeftText.Text = DestroyableObjectUI.LeftToDestroyText(World, _entity);
+            DestroyableObjectUI.FollowLeftToDestroy(World, _entity, _timeLeftText, ref _shownLeft);
         }
     }
 

@@ -171,6 +171,11 @@ public class DestroyableObjectUIWithSeparating : DestroyableObjectUI
             return "a health bar at " + progress.FillAmount.ToString(CultureInfo.InvariantCulture) + " for health at " + bar.ToString(CultureInfo.InvariantCulture);
         }
 
+        if (IsDamagedState && _textsGroup.ShowsStaleTimeLeft(out string shownLeft, out string left))
+        {
+            return "a time left of \"" + shownLeft + "\" for an estimate of \"" + left + "\"";
+        }
+
         return null;
     }
 
