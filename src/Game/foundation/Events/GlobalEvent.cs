@@ -2,7 +2,9 @@ namespace Client.Scripts.Korvath.Events;
 
 /// <summary>
 /// Base of every event published through the global event dispatcher. Events are plain objects made for one
-/// dispatch that carry their data in public fields; listeners are keyed by the exact event class.
+/// dispatch that carry their data in public fields; listeners are keyed by the exact event class. A sender of frequent
+/// events may send one object again where every listener of that class reads it only during the dispatch (the
+/// warriors' hit events).
 /// </summary>
 public class GlobalEvent
 {

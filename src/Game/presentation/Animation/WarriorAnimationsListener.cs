@@ -9,15 +9,23 @@ namespace Client.Scripts.Korvath.Animations;
 /// Sits on a warrior's form model next to its animator; the attack clips call <see cref="OnStartHit"/> when the swing
 /// begins and <see cref="OnHit"/> when the blow lands, which become global events for the battle world.
 /// </summary>
+/// <remarks>
+/// Every swing of every fighting warrior sends both, so each listener sends the same two event objects again: their
+/// listeners copy what they need during the dispatch (into event entities) and keep no event.
+/// </remarks>
 public sealed class WarriorAnimationsListener : Behaviour
 {
+    private readonly WarriorHitEvent _hit = new();
+    private readonly WarriorStartHitEvent _startHit = new();
     private Shapeshifter? _warrior;
 
     public void OnHit(int attackVariant)
     {
         if (Entity() is int warrior)
         {
-            Service.GlobalEvent.Dispatch(new WarriorHitEvent { WarriorEntity = warrior, AttackVariant = attackVariant });
+            _hit.WarriorEntity = warrior;
+            _hit.AttackVariant = attackVariant;
+            Service.GlobalEvent.Dispatch(_hit);
         }
     }
 
@@ -25,7 +33,8 @@ public sealed class WarriorAnimationsListener : Behaviour
     {
         if (Entity() is int warrior)
         {
-            Service.GlobalEvent.Dispatch(new WarriorStartHitEvent { WarriorEntity = warrior });
+            _startHit.WarriorEntity = warrior;
+            Service.GlobalEvent.Dispatch(_startHit);
         }
     }
 
