@@ -29,8 +29,10 @@ public class LevelTenFrameProfileBenchmark
         _test = Fight ? LevelTenBattle.BootFight(warmUpFrames: 600) : LevelTenBattle.Boot();
         _profile = LevelTenBattle.AttachProfile(_test);
 
-        // The first profiled frames meet every part once; the table covers only what the run measures after them.
-        _test.RunFrames(WindowFrames);
+        // The first profiled frames meet every part once; the table covers only what the run measures after them. The
+        // fight's paths (attacks, hits, damaged panels) reach their optimised code only after some ten thousand frames,
+        // which the few iterations of a short run would otherwise spend measuring.
+        _test.RunFrames(Fight ? 50 * WindowFrames : WindowFrames);
         _profile.Reset();
     }
 
