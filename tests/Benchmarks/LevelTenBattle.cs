@@ -46,14 +46,14 @@ internal static class LevelTenBattle
     }
 
     /// <summary>
-    /// Level 10 with warriors of levels 3 to 5 on the free tiles in front of the enemies of the open stages (straight or
-    /// aslant ahead, each only where an enemy is in its reach), the wall clock moving 1/60 s a frame as the program's
+    /// Level 10 with warriors of levels 3 to 5 on the free tiles straight and aslant in front of the enemies of the open
+    /// stages, the tiles a warrior's reach covers, the wall clock moving 1/60 s a frame as the program's
     /// does, and <paramref name="warmUpFrames"/> frames run: the warriors hit about once a second each, so some frame
     /// in every few holds a hit, and every frame walks the live attacks and follows the damaged panels. Level 10's
     /// enemies fall to such warriors in seconds, which would open the next stages and end the fight within any run;
     /// the attacked enemies' health is therefore set, as the level's set-up sets it (maximum and current, change
     /// noted), to <see cref="HealthScale"/> times their own, so that none falls for days of game time. Throws when after
-    /// the warm-up no attack is live, no attacked enemy has lost health, or one would fall within a day of frames.
+    /// the warm-up no attack is live, no attacked enemy has lost health, or one would fall within a day of game time.
     /// </summary>
     public static TestRuntime BootFight(int warmUpFrames)
     {
