@@ -23,5 +23,20 @@ public static class LocalisedTextSource
         return Velbrin.GetLocalizedString(key, Value(values, 0), Value(values, 1), Value(values, 2), Value(values, 3), Value(values, 4));
     }
 
+    /// <summary>
+    /// The text of a key with one value, written as characters into <paramref name="destination"/>; false when the
+    /// lookup is replaced (the replacement takes strings) or the SDK cannot write it there.
+    /// </summary>
+    public static bool TryGet(string key, ReadOnlySpan<char> value1, Span<char> destination, out int written)
+    {
+        if (Provider != null)
+        {
+            written = 0;
+            return false;
+        }
+
+        return Velbrin.TryGetLocalizedString(key, value1, destination, out written);
+    }
+
     private static string? Value(string?[] values, int index) => index < values.Length ? values[index] : null;
 }

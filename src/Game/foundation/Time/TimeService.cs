@@ -22,32 +22,40 @@ public abstract class BaseSecondsConverter
     /// The text of a number of seconds. NaN reads as no time; a number beyond what a duration can hold reads as the
     /// longest (or most negative) duration, so nothing throws.
     /// </summary>
-    public string Convert(double seconds)
+    public string Convert(double seconds) => Convert(Duration(seconds));
+
+    /// <summary>The text of <see cref="Convert(double)"/> as characters, when the converter can write it so.</summary>
+    public bool TryConvert(double seconds, Span<char> destination, out int written) =>
+        TryConvert(Duration(seconds), destination, out written);
+
+    private static TimeSpan Duration(double seconds)
     {
-        TimeSpan duration;
         if (double.IsNaN(seconds))
         {
-            duration = TimeSpan.Zero;
-        }
-        else
-        {
-            try
-            {
-                duration = TimeSpan.FromSeconds(seconds);
-            }
-            catch (OverflowException)
-            {
-                duration = seconds > 0 ? TimeSpan.MaxValue : TimeSpan.MinValue;
-            }
+            return TimeSpan.Zero;
         }
 
-        return Convert(duration);
+        try
+        {
+            return TimeSpan.FromSeconds(seconds);
+        }
+        catch (OverflowException)
+        {
+            return seconds > 0 ? TimeSpan.MaxValue : TimeSpan.MinValue;
+        }
     }
 
     /// <summary>The text of a duration: its whole-day part and its hour, minute and second parts.</summary>
     public string Convert(TimeSpan duration) => Convert(duration.Days, duration.Hours, duration.Minutes, duration.Seconds);
 
     public abstract string Convert(double days, double hours, double minutes, double seconds);
+
+    /// <summary>The text of <see cref="Convert(TimeSpan)"/> as characters, when a converter can write it so.</summary>
+    public virtual bool TryConvert(TimeSpan duration, Span<char> destination, out int written)
+    {
+        written = 0;
+        return false;
+    }
 }
 
 /// <summary>
@@ -64,16 +72,55 @@ public sealed class GameSecondsConverter : BaseSecondsConverter
     public override string Convert(double days, double hours, double minutes, double seconds)
     {
         var text = new StringBuilder();
+        TimeMeasure shown = Shown(days, hours, minutes, seconds);
+        AppendIf(text, shown, TimeMeasure.Day, DayKey, days);
+        AppendIf(text, shown, TimeMeasure.Hour, HourKey, hours);
+        AppendIf(text, shown, TimeMeasure.Minute, MinuteKey, minutes);
+        AppendIf(text, shown, TimeMeasure.Second, SecondKey, seconds);
+        return text.ToString().Trim();
+    }
+
+    /// <summary>
+    /// The text of <see cref="BaseSecondsConverter.Convert(TimeSpan)"/> written into <paramref name="destination"/>
+    /// without making a string (a countdown shown on many panels changes often); false when it cannot be made so (the
+    /// text lookup is replaced, or the text does not fit), and the string form is to be used.
+    /// </summary>
+    public override bool TryConvert(TimeSpan duration, Span<char> destination, out int written)
+    {
+        written = 0;
+        TimeMeasure shown = Shown(duration.Days, duration.Hours, duration.Minutes, duration.Seconds);
+        int length = 0;
+        if (!TryAppendIf(destination, ref length, shown, TimeMeasure.Day, DayKey, duration.Days)
+            || !TryAppendIf(destination, ref length, shown, TimeMeasure.Hour, HourKey, duration.Hours)
+            || !TryAppendIf(destination, ref length, shown, TimeMeasure.Minute, MinuteKey, duration.Minutes)
+            || !TryAppendIf(destination, ref length, shown, TimeMeasure.Second, SecondKey, duration.Seconds))
+        {
+            return false;
+        }
+
+        ReadOnlySpan<char> trimmed = destination[..length].Trim();
+        trimmed.CopyTo(destination);
+        written = trimmed.Length;
+        return true;
+    }
+
+    /// <summary>
+    /// The units the text shows: the first unit that is not zero fixes the pair (days and hours, hours and minutes,
+    /// minutes and seconds, or seconds alone), and a zero unit inside the pair is left out.
+    /// </summary>
+    private static TimeMeasure Shown(double days, double hours, double minutes, double seconds)
+    {
+        TimeMeasure shown = TimeMeasure.None;
         TimeMeasure mask = TimeMeasure.All;
         if (days > 0)
         {
-            Append(text, DayKey, days);
+            shown |= TimeMeasure.Day;
             mask = TimeMeasure.Day | TimeMeasure.Hour;
         }
 
         if (hours > 0)
         {
-            Append(text, HourKey, hours);
+            shown |= TimeMeasure.Hour;
             if (mask == TimeMeasure.All)
             {
                 mask = TimeMeasure.Hour | TimeMeasure.Minute;
@@ -82,7 +129,7 @@ public sealed class GameSecondsConverter : BaseSecondsConverter
 
         if (minutes > 0 && CheckMask(mask, TimeMeasure.Minute))
         {
-            Append(text, MinuteKey, minutes);
+            shown |= TimeMeasure.Minute;
             if (mask == TimeMeasure.All)
             {
                 mask = TimeMeasure.Minute | TimeMeasure.Second;
@@ -91,18 +138,46 @@ public sealed class GameSecondsConverter : BaseSecondsConverter
 
         if (seconds > 0 && CheckMask(mask, TimeMeasure.Second))
         {
-            Append(text, SecondKey, seconds);
+            shown |= TimeMeasure.Second;
         }
 
-        return text.ToString().Trim();
+        return shown;
     }
 
     private static bool CheckMask(TimeMeasure mask, TimeMeasure measure) => (measure & ~mask) == 0 || mask == TimeMeasure.All;
 
-    private static void Append(StringBuilder text, string key, double value)
+    private static void AppendIf(StringBuilder text, TimeMeasure shown, TimeMeasure unit, string key, double value)
     {
-        text.Append(' ');
-        text.Append(LocalisedTextSource.Get(key, value.ToString(CultureInfo.InvariantCulture)));
+        if ((shown & unit) != 0)
+        {
+            text.Append(' ');
+            text.Append(LocalisedTextSource.Get(key, value.ToString(CultureInfo.InvariantCulture)));
+        }
+    }
+
+    private static bool TryAppendIf(Span<char> destination, ref int length, TimeMeasure shown, TimeMeasure unit, string key, int value)
+    {
+        if ((shown & unit) == 0)
+        {
+            return true;
+        }
+
+        // A whole number of units reads the same as the string form's invariant text of the same double.
+        Span<char> number = stackalloc char[11];
+        if (length >= destination.Length
+            || !value.TryFormat(number, out int digits, default, CultureInfo.InvariantCulture))
+        {
+            return false;
+        }
+
+        destination[length++] = ' ';
+        if (!LocalisedTextSource.TryGet(key, number[..digits], destination[length..], out int written))
+        {
+            return false;
+        }
+
+        length += written;
+        return true;
     }
 }
 
@@ -122,4 +197,8 @@ public sealed class TimeService : IService
     public string SecondsToString(double seconds) => _converter.Convert(seconds);
 
     public string TimeSpanToString(TimeSpan timeSpan) => _converter.Convert(timeSpan);
+
+    /// <summary>The text of <see cref="SecondsToString"/> into <paramref name="destination"/>; false when only the string form can make it.</summary>
+    public static bool TryWriteSeconds(double seconds, Span<char> destination, out int written) =>
+        _converter.TryConvert(seconds, destination, out written);
 }

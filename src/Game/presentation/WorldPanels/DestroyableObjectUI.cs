@@ -282,7 +282,20 @@ public class DestroyableObjectUI : IPanelController
         if (left != shown)
         {
             shown = left;
-            label.Text = AttackService.LeftToDestroyTimeText(left);
+            Span<char> text = stackalloc char[64];
+            if (left.TotalMilliseconds <= 0d)
+            {
+                label.Text = string.Empty;
+            }
+            else if (TimeService.TryWriteSeconds(left.TotalSeconds, text, out int written))
+            {
+                // Each hit changes the seconds shown: characters, so a fight makes no string a hit.
+                label.SetText(text[..written]);
+            }
+            else
+            {
+                label.Text = AttackService.LeftToDestroyTimeText(left);
+            }
         }
     }
 

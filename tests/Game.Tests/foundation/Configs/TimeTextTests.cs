@@ -49,4 +49,24 @@ public sealed class TimeTextTests
 
         Assert.Equal("<UI.FieldTimer_h:2> <UI.FieldTimer_m:5>", new TimeService().SecondsToString(7500));
     }
+
+    [Fact]
+    public void Seconds_written_as_characters_read_as_the_string_form()
+    {
+        using var world = new ConfigWorld();
+        var service = new TimeService();
+        double[] cases = [0d, 0.75d, 1d, 7d, 59.9d, 60d, 61d, 3599.9d, 3600d, 3601d, 7500d, 86400d, 86401d, 90061d, 3.7e7d, -30d, double.NaN, 1e300];
+        Span<char> text = stackalloc char[64];
+        foreach (double seconds in cases)
+        {
+            Assert.True(TimeService.TryWriteSeconds(seconds, text, out int written), seconds.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            Assert.Equal(service.SecondsToString(seconds), text[..written].ToString());
+        }
+
+        // Too small a buffer, or a replaced lookup, leaves it to the string form.
+        Assert.False(TimeService.TryWriteSeconds(90061d, text[..3], out _));
+        LocalisedTextSource.Provider = (key, values) => "<" + key + ":" + values[0] + ">";
+        Assert.False(TimeService.TryWriteSeconds(7500d, text, out _));
+        Assert.Empty(world.Log.Errors);
+    }
 }
