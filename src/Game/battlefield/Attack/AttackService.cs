@@ -234,6 +234,18 @@ public sealed class AttackService : BattleWorldService
         return time.SecondsToString(left.TotalSeconds);
     }
 
+    /// <summary>The text of <see cref="LeftToDestroyTimeText"/> as characters; false when only the string form can make it.</summary>
+    public static bool TryWriteLeftToDestroyTime(TimeSpan left, Span<char> destination, out int written)
+    {
+        if (left.TotalMilliseconds <= 0d)
+        {
+            written = 0;
+            return true;
+        }
+
+        return TimeService.TryWriteSeconds(left.TotalSeconds, destination, out written);
+    }
+
     /// <summary>
     /// Adds the entities a blast at <paramref name="blastTile"/> reaches through the mask: the first entity of every
     /// reached tile that is on the field, neither shielded nor locked, has health and is not listed yet, with the bomb's

@@ -283,11 +283,7 @@ public class DestroyableObjectUI : IPanelController
         {
             shown = left;
             Span<char> text = stackalloc char[64];
-            if (left.TotalMilliseconds <= 0d)
-            {
-                label.Text = string.Empty;
-            }
-            else if (TimeService.TryWriteSeconds(left.TotalSeconds, text, out int written))
+            if (AttackService.TryWriteLeftToDestroyTime(left, text, out int written))
             {
                 // Each hit changes the seconds shown: characters, so a fight makes no string a hit.
                 label.SetText(text[..written]);
