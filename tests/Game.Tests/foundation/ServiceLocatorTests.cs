@@ -28,6 +28,43 @@ public class ServiceLocatorTests
     }
 
     [Fact]
+    public void AServiceLookedUpBeforeIsFoundAgainAfterEveryChangeOfTheRegistrations()
+    {
+        using var world = new FoundationWorld();
+        var log = new List<string>();
+        Service locator = Service.Create();
+        var first = new Probe("first", log);
+        Service.Register(first);
+        Assert.Same(first, Service.Get<Probe>());
+        Assert.Same(first, Service.TryGet<Probe>());
+
+        // Replaced under its class, and a service of another class registered after it.
+        var second = new Probe("second", log);
+        Service.Register(second);
+        Assert.Same(second, Service.Get<Probe>());
+        Service.Register(new OtherProbe("other", log));
+        Assert.Same(second, Service.Require<Probe>("SomeSystem"));
+
+        // Torn down: nothing is found, though the class was looked up on that locator.
+        locator.DeInit();
+        Assert.Throws<InvalidOperationException>(() => Service.Get<Probe>());
+        Assert.Null(Service.TryGet<Probe>());
+
+        // A fresh locator: empty at first, then its own service.
+        Service.Create();
+        Assert.Throws<KeyNotFoundException>(() => Service.Get<Probe>());
+        var next = new Probe("next", log);
+        Service.Register(next);
+        Assert.Same(next, Service.Get<Probe>());
+
+        // A locator forgotten without a teardown (a new runtime in the process) takes its services with it.
+        Service.Reset();
+        Assert.Null(Service.TryGet<Probe>());
+        Service.Create();
+        Assert.Null(Service.TryGet<Probe>());
+    }
+
+    [Fact]
     public void AServiceIsFoundOnlyUnderItsOwnClass()
     {
         using var world = new FoundationWorld();

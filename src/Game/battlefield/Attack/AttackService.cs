@@ -182,11 +182,15 @@ public sealed class AttackService : BattleWorldService
         Pools pools = Data.Battle.Pools;
         DamageService damage = DamageService.Resolve(nameof(AttackService));
         double perSecond = 0d;
+        bool splashes = _splashDamageFilter != null && _splashDamageFilter.Count != 0;
         foreach (int attack in _attacksFilter)
         {
             ref AttackComponent record = ref pools.AttackPool.Get(attack);
             int attacker = record.AttackerEntity;
-            if (!world.IsEntityAlive(attacker) || !pools.AttackerPool.Has(attacker))
+            int target = record.TargetEntity;
+
+            // An attack on another target adds only its splash: without a splash effect its damage is not needed.
+            if ((target != attacked && !splashes) || !world.IsEntityAlive(attacker) || !pools.AttackerPool.Has(attacker))
             {
                 continue;
             }
@@ -197,13 +201,13 @@ public sealed class AttackService : BattleWorldService
                 continue;
             }
 
-            double hit = damage.GetWarriorEntityDamage(world, attacker, record.TargetEntity, 0).Value;
-            if (record.TargetEntity == attacked)
+            double hit = damage.GetWarriorEntityDamage(world, attacker, target, 0).Value;
+            if (target == attacked)
             {
                 perSecond += hit / seconds;
             }
 
-            perSecond += SplashShare(attacker, record.TargetEntity, attacked, hit) / seconds;
+            perSecond += SplashShare(attacker, target, attacked, hit) / seconds;
         }
 
         if (perSecond <= 0d)

@@ -20,6 +20,14 @@ public sealed class DamageService : IService
 
     private static readonly DataErrorLog _errors = new();
 
+    // The damage cards' bonuses and the cards they were read from.
+    private CardsMeta? _bonusCards;
+    private int _bonusCardsVersion;
+    private CardsConfig? _bonusTable;
+    private CardBonusFactor _archerBonus;
+    private CardBonusFactor _warriorBonus;
+    private CardBonusFactor _siegeBonus;
+
     public void Init()
     {
     }
@@ -186,15 +194,49 @@ public sealed class DamageService : IService
         return 0f;
     }
 
-    private static LargeNumber CardBonus(LargeNumber baseDamage, string card)
+    private LargeNumber CardBonus(LargeNumber baseDamage, string card)
     {
-        if (!Data.Meta.Cards.IsCardUnlocked(card))
+        CardsMeta cards = Data.Meta.Cards;
+        CardsConfig? table = Data.Configs.CardsConfig;
+        if (!ReferenceEquals(cards, _bonusCards) || cards.Version != _bonusCardsVersion || !ReferenceEquals(table, _bonusTable))
         {
-            return LargeNumber.Zero;
+            _bonusCards = cards;
+            _bonusCardsVersion = cards.Version;
+            _bonusTable = table;
+            _archerBonus = CardBonusFactor.Unknown;
+            _warriorBonus = CardBonusFactor.Unknown;
+            _siegeBonus = CardBonusFactor.Unknown;
         }
 
-        double parameter = Service.Get<CardsService>().GetParameterValue(card);
-        return baseDamage * (parameter / 100d);
+        ref CardBonusFactor factor = ref card == ArcherDamageBoostCard ? ref _archerBonus
+            : ref card == WarriorDamageBoostCard ? ref _warriorBonus
+            : ref _siegeBonus;
+        if (!factor.Known)
+        {
+            factor = CardBonusFactor.Of(card);
+        }
+
+        return factor.Unlocked ? baseDamage * factor.Share : LargeNumber.Zero;
+    }
+
+    /// <summary>
+    /// A damage card's bonus as read from the cards: whether it is unlocked and its parameter as a share of the base
+    /// damage. Every hit, estimate and analytics update of every attack reads the same three cards, which change only
+    /// when the player's cards do (<see cref="CardsMeta.Version"/>).
+    /// </summary>
+    private readonly struct CardBonusFactor
+    {
+        public static CardBonusFactor Unknown => default;
+
+        public bool Known { get; private init; }
+
+        public bool Unlocked { get; private init; }
+
+        public double Share { get; private init; }
+
+        public static CardBonusFactor Of(string card) => Data.Meta.Cards.IsCardUnlocked(card)
+            ? new CardBonusFactor { Known = true, Unlocked = true, Share = Service.Get<CardsService>().GetParameterValue(card) / 100d }
+            : new CardBonusFactor { Known = true };
     }
 
     private static bool IsBuildingAt(Halvorn.Engine.Vector2Int tile)

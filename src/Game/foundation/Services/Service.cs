@@ -30,6 +30,9 @@ public sealed class Service
     // Keys in the order each was first added; a replaced entry keeps its first place.
     private readonly List<Type> _order = new();
 
+    // Grows with every registration and at the teardown: a lookup kept from before then is looked up again.
+    private int _registrations;
+
     // Services an area keeps beside the locator (not registered, not initialised here), one per class, in the order
     // each was first set; the area's own typed shortcut reads and sets its entry.
     private static readonly List<IService> Auxiliaries = new();
@@ -82,6 +85,7 @@ public sealed class Service
         }
 
         locator._services[type] = service;
+        locator._registrations++;
         service.Init();
     }
 
@@ -92,12 +96,17 @@ public sealed class Service
         where T : class, IService
     {
         Service locator = _instance ?? throw new InvalidOperationException("Service.Get: no service locator exists, so there is no " + typeof(T).Name + ".");
+        if (Found<T>.Last is { } last && ReferenceEquals(last.Locator, locator) && last.Registrations == locator._registrations)
+        {
+            return last.Service;
+        }
+
         if (!locator._services.TryGetValue(typeof(T), out IService? service))
         {
             throw new KeyNotFoundException($"Service.Get: no service of type {typeof(T).Name} is registered.");
         }
 
-        return (T)service;
+        return Keep(locator, (T)service);
     }
 
     /// <summary>
@@ -108,7 +117,26 @@ public sealed class Service
         where T : class, IService
     {
         Service? locator = _instance;
-        return locator != null && locator._services.TryGetValue(typeof(T), out IService? service) ? (T)service : null;
+        if (locator == null)
+        {
+            return null;
+        }
+
+        if (Found<T>.Last is { } last && ReferenceEquals(last.Locator, locator) && last.Registrations == locator._registrations)
+        {
+            return last.Service;
+        }
+
+        return locator._services.TryGetValue(typeof(T), out IService? service) ? Keep(locator, (T)service) : null;
+    }
+
+    // Many services are asked for every frame, several times: the type-keyed map is read once per class until the
+    // registrations change, and the answer is kept beside the class.
+    private static T Keep<T>(Service locator, T service)
+        where T : class, IService
+    {
+        Found<T>.Last = new Lookup<T>(locator, locator._registrations, service);
+        return service;
     }
 
     /// <summary>
@@ -175,6 +203,7 @@ public sealed class Service
 
         _services.Clear();
         _order.Clear();
+        _registrations++;
         if (_instance == this)
         {
             _instance = null;
@@ -221,5 +250,22 @@ public sealed class Service
         {
             ErrorLog.Write("Service.DeInit: " + service.GetType().Name + ": " + e.GetType().Name + ": " + e.Message);
         }
+    }
+
+    /// <summary>The last lookup of a service class: the locator and its registration count then, and the service found.</summary>
+    private sealed class Lookup<T>(Service locator, int registrations, T service)
+        where T : class, IService
+    {
+        public Service Locator { get; } = locator;
+
+        public int Registrations { get; } = registrations;
+
+        public T Service { get; } = service;
+    }
+
+    private static class Found<T>
+        where T : class, IService
+    {
+        public static Lookup<T>? Last;
     }
 }

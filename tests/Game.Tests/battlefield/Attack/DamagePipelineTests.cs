@@ -42,6 +42,67 @@ public class DamagePipelineTests
         Assert.Equal(baseDamage * (1 + (archer / 100)), damage.GetWarriorDamage("warrior", 3, true, false).Value, 6);
     }
 
+    /// <summary>Every way the player's cards change between two hits reaches the next hit's bonus.</summary>
+    [Theory]
+    [InlineData("unlocked")]
+    [InlineData("levelled up")]
+    [InlineData("level set")]
+    [InlineData("level written through its observable")]
+    [InlineData("stored texts loaded again")]
+    [InlineData("cards set up again")]
+    public void TheCardBonusFollowsEveryChangeOfTheCards(string change)
+    {
+        using var kit = new AttackTestKit();
+        kit.Start();
+        var damage = new DamageService();
+        const string card = DamageService.WarriorDamageBoostCard;
+        CardsMeta cards = Data.Meta.Cards;
+        if (!cards.HasCard(card))
+        {
+            cards.Setup();
+        }
+
+        double baseDamage = damage.GetBaseWarriorDamage("warrior", 3).Value;
+        if (change != "unlocked")
+        {
+            cards.UnlockCard(card);
+        }
+
+        if (change.StartsWith("stored", StringComparison.Ordinal) || change.StartsWith("cards set up", StringComparison.Ordinal))
+        {
+            // Level 5 stored, level 1 held: reading the stored texts again raises the level.
+            cards.SetCardLevel(card, 5);
+            cards.GetCardLevel(card)!.Value = 1;
+        }
+
+        double before = damage.GetWarriorDamage("warrior", 3, onTower: false, isSiegeTarget: false).Value;
+        switch (change)
+        {
+            case "unlocked":
+                cards.UnlockCard(card);
+                break;
+            case "levelled up":
+                cards.IncreaseCardLevel(card);
+                break;
+            case "level set":
+                cards.SetCardLevel(card, 3);
+                break;
+            case "level written through its observable":
+                cards.GetCardLevel(card)!.Value = 4;
+                break;
+            case "stored texts loaded again":
+                cards.Load();
+                break;
+            case "cards set up again":
+                cards.Setup();
+                break;
+        }
+
+        double expected = cards.IsCardUnlocked(card) ? baseDamage * (1 + (CardsService.ParameterValue(card) / 100)) : baseDamage;
+        Assert.NotEqual(before, expected, 6);
+        Assert.Equal(expected, damage.GetWarriorDamage("warrior", 3, onTower: false, isSiegeTarget: false).Value, 6);
+    }
+
     [Fact]
     public void AKnightsAreaAddsItsPercentOfTheBaseDamageAndTheDebugMarkerKillsAtOnce()
     {
