@@ -25,6 +25,9 @@ public sealed class DestroyableUIMoveSystem : IEcsInitSystem, IEcsRunSystem
     private float _zTop;
     private float _zBottom;
 
+    // The camera's view the strip was last worked out under: the same view gives the same strip.
+    private CameraView _stripView;
+
     // What every target depends on besides its entity's position, and a version that grows when any of it changes.
     private Vector3 _placedCamera;
     private float _placedLo;
@@ -38,6 +41,7 @@ public sealed class DestroyableUIMoveSystem : IEcsInitSystem, IEcsRunSystem
         EcsWorld world = systems.GetWorld();
         _destroyableUi = world.Filter<DestroyableUiComponent>().Inc<HealthComponent>().Exc<DestroyedComponent>().End();
         _hasStrip = false;
+        _stripView = default;
         _stripVersion++;
     }
 
@@ -117,9 +121,17 @@ public sealed class DestroyableUIMoveSystem : IEcsInitSystem, IEcsRunSystem
     /// <summary>
     /// The ground under the screen's top and bottom middle. A ray that misses the ground (parallel, or the plane behind
     /// the camera, as a degenerate window can cause) keeps the last frame's strip; before any strip nothing is placed.
+    /// Under the view of the last frame the rays are the same, and so is the strip.
     /// </summary>
     private bool UpdateStrip(Camera camera)
     {
+        var view = CameraView.Of(camera);
+        if (view.Same(_stripView))
+        {
+            return _hasStrip;
+        }
+
+        _stripView = view;
         float w = Screen.Width;
         float h = Screen.Height;
         if (w > 0f && h > 0f

@@ -12,6 +12,10 @@ namespace Client.Scripts.Ui.Controllers;
 /// hero's aura raises it, in the ability font while a splash effect is linked, whose remaining life the timer bar shows.
 /// The placing system writes the target position and forward; the panel applies them in the late frame.
 /// </summary>
+/// <remarks>
+/// Only the placing moves the panel: a late frame with the target of the last one, under the unmoved parent, and the
+/// panel still where that placing put it, would put it there again and leaves it as it is.
+/// </remarks>
 public class WarriorUI : IPanelController
 {
     public const string PanelName = Panels.WarriorUI;
@@ -32,6 +36,9 @@ public class WarriorUI : IPanelController
     private SceneObjectBind _levelObj = null!;
     private EcsPool<BaffedEntityComponent>? _baffedPool;
     private EcsPool<LevelComponent>? _levelPool;
+    private EcsPool<IncreaseDamageComponent>? _increaseDamagePool;
+    private EcsPool<PersistentEntityLinkComponent>? _linkPool;
+    private EcsPool<DelayedDestroyComponent>? _delayedDestroyPool;
     private string? _oldLabelFormat;
     private int _oldWarriorLevel;
     private Transform? _transform;
@@ -39,6 +46,21 @@ public class WarriorUI : IPanelController
     private Vector3 _targetForward;
     private UprightFacing _facing;
     private bool _listening;
+
+    // What the target was last worked out from: the placing system's version, the panel's and the unit's places and
+    // the content's depth; nothing before the first placing.
+    private bool _placingKept;
+    private int _placingVersion;
+    private Vector3 _placingFrom;
+    private Vector3 _placingUnit;
+    private float _placingDepth;
+
+    // The target the late frame last applied, the parent's version and the local place that gave.
+    private bool _applied;
+    private Transform? _appliedParent;
+    private Vector3 _appliedTarget;
+    private int _appliedParentVersion;
+    private Vector3 _appliedLocal;
 
     public WarriorUI()
     {
@@ -69,6 +91,8 @@ public class WarriorUI : IPanelController
         _splashDamageTimeLeftProgress = panel.Bind<ImageBind>("Timer");
         _levelObj = panel.Bind<SceneObjectBind>("Level");
         _transform = panel.Transform;
+        _placingKept = false;
+        _applied = false;
         if (!_listening)
         {
             _listening = true;
@@ -85,11 +109,36 @@ public class WarriorUI : IPanelController
         _splashDamageFilter = world.Filter<SplashDamageComponent>().End();
         _baffedPool = world.GetPool<BaffedEntityComponent>();
         _levelPool = world.GetPool<LevelComponent>();
+        _increaseDamagePool = world.GetPool<IncreaseDamageComponent>();
+        _linkPool = world.GetPool<PersistentEntityLinkComponent>();
+        _delayedDestroyPool = world.GetPool<DelayedDestroyComponent>();
+        _placingKept = false;
+        _applied = false;
         _levelLabel.Text = Level().ToString(CultureInfo.InvariantCulture);
         _sleepIcon.SceneObject.SetActive(false);
     }
 
     public void SetTargetPosition(Vector3 position) => _targetPosition = position;
+
+    /// <summary>
+    /// Whether a placing from the panel's place <paramref name="from"/>, the unit's place and the content's depth under
+    /// the placing system's <paramref name="version"/> must work the target out: false when the last one was made from
+    /// the same; they are kept for the next.
+    /// </summary>
+    internal bool KeepPlacing(int version, Vector3 from, Vector3 unit, float depth)
+    {
+        if (_placingKept && version == _placingVersion && from == _placingFrom && unit == _placingUnit && depth == _placingDepth)
+        {
+            return false;
+        }
+
+        _placingKept = true;
+        _placingVersion = version;
+        _placingFrom = from;
+        _placingUnit = unit;
+        _placingDepth = depth;
+        return true;
+    }
 
     public void SetTargetForward(Vector3 forward) => _targetForward = forward;
 
@@ -119,7 +168,7 @@ public class WarriorUI : IPanelController
         }
 
         int splash = GetSplashDamageEntity();
-        bool passive = _baffedPool!.Has(_entity) || _world!.GetPool<IncreaseDamageComponent>().Has(_entity);
+        bool passive = _baffedPool!.Has(_entity) || _increaseDamagePool!.Has(_entity);
         string format = passive ? PassiveAbilityTextFormat : splash >= 0 ? ActiveAbilityTextFormat : DefaultTextFormat;
         int level = Level();
         if (!string.Equals(format, _oldLabelFormat, StringComparison.Ordinal) || level != _oldWarriorLevel)
@@ -141,7 +190,18 @@ public class WarriorUI : IPanelController
             return;
         }
 
-        _transform.Position = _targetPosition;
+        Transform? parent = _transform.Parent;
+        if (!_applied || _targetPosition != _appliedTarget || !ReferenceEquals(parent, _appliedParent) || (parent?.Version ?? -1) != _appliedParentVersion
+            || _transform.LocalPosition != _appliedLocal)
+        {
+            _transform.Position = _targetPosition;
+            _applied = true;
+            _appliedParent = parent;
+            _appliedTarget = _targetPosition;
+            _appliedParentVersion = _transform.Parent?.Version ?? -1;
+            _appliedLocal = _transform.LocalPosition;
+        }
+
         if (_targetForward.LengthSquared() >= 1e-10f)
         {
             _facing.Face(_transform, _targetForward);
@@ -151,8 +211,13 @@ public class WarriorUI : IPanelController
     /// <summary>The first splash-damage effect linked to this warrior, or -1.</summary>
     private int GetSplashDamageEntity()
     {
-        EcsPool<PersistentEntityLinkComponent> links = _world!.GetPool<PersistentEntityLinkComponent>();
-        foreach (int effect in _splashDamageFilter!)
+        if (_splashDamageFilter!.Count == 0)
+        {
+            return -1;
+        }
+
+        EcsPool<PersistentEntityLinkComponent> links = _linkPool!;
+        foreach (int effect in _splashDamageFilter)
         {
             if (links.Has(effect) && links.Get(effect).LinkedEntity == _entity)
             {
@@ -166,7 +231,7 @@ public class WarriorUI : IPanelController
     private void UpdateSplashDamageTimer(int splash)
     {
         float fill = 0f;
-        EcsPool<DelayedDestroyComponent> delayed = _world!.GetPool<DelayedDestroyComponent>();
+        EcsPool<DelayedDestroyComponent> delayed = _delayedDestroyPool!;
         if (splash >= 0 && delayed.Has(splash))
         {
             ref DelayedDestroyComponent life = ref delayed.Get(splash);

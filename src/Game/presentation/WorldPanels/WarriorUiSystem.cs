@@ -11,9 +11,19 @@ namespace Client.Scripts.Korvath.Systems;
 /// <summary>
 /// Gives warriors and bombs their level panel once they have landed (or at once when asked), holds it over the unit
 /// facing the camera container without turning about the vertical axis, and removes it when the unit is destroyed.
+/// A panel whose unit, content and own place are those of its last placing, under the same camera view, container and
+/// heights, would get the same target again and is left as it is.
 /// </summary>
 public sealed class WarriorUiSystem : WorldPanelSystem<WarriorUI>
 {
+    // What every target depends on besides its unit and panel, and a version that grows when any of it changes.
+    private bool _cameraAlive;
+    private CameraView _view;
+    private Vector3 _container;
+    private float _min;
+    private float _max;
+    private int _placingVersion;
+
     // A panel made in a frame stands where it was made until the next.
     protected override bool PlaceWhenMade => false;
 
@@ -46,7 +56,26 @@ public sealed class WarriorUiSystem : WorldPanelSystem<WarriorUI>
         return panel;
     }
 
-    protected override void Place(Pools pools, int entity, WarriorUI panel) => Place(entity, panel);
+    protected override void Place(Pools pools, int entity, WarriorUI panel) => Place(entity, panel, _placingVersion);
+
+    protected override void BeforePlacing()
+    {
+        Camera? camera = Data.Battle.Empty.MainCamera;
+        bool alive = camera.IsAlive();
+        CameraView view = alive ? CameraView.Of(camera!) : default;
+        Vector3 container = Data.Battle.Empty.CameraContainer?.Position ?? Vector3.Zero;
+        float min = Data.Configs.GameConfig?.EnemyHpBarPosMin ?? 0.5f;
+        float max = Data.Configs.GameConfig?.EnemyHpBarPosMax ?? 0.5f;
+        if (alive != _cameraAlive || (alive && !view.Same(_view)) || container != _container || min != _min || max != _max)
+        {
+            _cameraAlive = alive;
+            _view = view;
+            _container = container;
+            _min = min;
+            _max = max;
+            _placingVersion++;
+        }
+    }
 
     /// <summary>The height over the unit between the configured ends, by where the panel stands on the screen.</summary>
     public static float GetUiOffsetFromScreenPosition(Vector3 panelPosition)
@@ -58,7 +87,7 @@ public sealed class WarriorUiSystem : WorldPanelSystem<WarriorUI>
         return min + (Math.Clamp(float.IsFinite(v) ? v : 0f, 0f, 1f) * (max - min));
     }
 
-    private static void Place(int entity, WarriorUI panel)
+    private static void Place(int entity, WarriorUI panel, int placingVersion)
     {
         Pools pools = Data.Battle.Pools;
         Transform? transform = panel.Transform;
@@ -69,11 +98,16 @@ public sealed class WarriorUiSystem : WorldPanelSystem<WarriorUI>
         }
 
         Vector3 current = transform.Position;
-        float offY = GetUiOffsetFromScreenPosition(current);
         Vector3 p = unit.Transform.Position;
         float d = pools.ContentTransformPool.Has(entity) && pools.ContentTransformPool.Get(entity).Content is { } content && content.SceneObject.IsAlive()
             ? content.LocalPosition.Z
             : 0f;
+        if (!panel.KeepPlacing(placingVersion, current, p, d))
+        {
+            return;
+        }
+
+        float offY = GetUiOffsetFromScreenPosition(current);
         Vector3 container = Data.Battle.Empty.CameraContainer?.Position ?? Vector3.Zero;
         Vector3 dir = current - container;
         float length = dir.Length();

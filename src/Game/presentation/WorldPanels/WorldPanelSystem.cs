@@ -39,6 +39,7 @@ public abstract class WorldPanelSystem<TPanel> : IEcsInitSystem, IEcsRunSystem
         }
 
         Pools pools = Data.Battle.Pools;
+        BeforePlacing();
         foreach (int entity in _entities)
         {
             TPanel? panel = PanelOf(pools, entity);
@@ -66,6 +67,11 @@ public abstract class WorldPanelSystem<TPanel> : IEcsInitSystem, IEcsRunSystem
 
             Place(pools, entity, panel);
         }
+    }
+
+    /// <summary>Called once a frame before the entities' panels are made and placed, while there are entities.</summary>
+    protected virtual void BeforePlacing()
+    {
     }
 
     /// <summary>The entities that have or may get a panel.</summary>

@@ -117,6 +117,16 @@ public class HealthPanelChangeTests
         world.RunFrames(1);
         Assert.Equal(moved.Y, panel.TargetPosition.Y, 4);
         AssertHalvesAt(panel);
+
+        // A wider view, from the same place, shows a longer strip.
+        Camera camera = Data.Battle.Empty.MainCamera!;
+        camera.FieldOfView *= 1.5f;
+        world.RunFrames(1);
+        Assert.NotEqual(moved.Y, panel.TargetPosition.Y);
+        AssertHalvesAt(panel);
+        camera.FieldOfView /= 1.5f;
+        world.RunFrames(1);
+        Assert.Equal(moved.Y, panel.TargetPosition.Y, 4);
     }
 
     [Fact]

@@ -2,6 +2,7 @@ using Client.Scripts.DataStorage;
 using Client.Scripts.Korvath.Components;
 using Client.Scripts.Korvath.Controllers;
 using Client.Scripts.Korvath.Services;
+using Client.Scripts.Korvath.Systems;
 using Client.Scripts.Ui.Controllers;
 using Halvorn.Engine;
 using Halvorn.Engine.Ecs;
@@ -96,6 +97,101 @@ public class WarriorPanelGameTests
         world.RunFrames(1);
         Assert.Equal(0f, panel.TimerFill);
         Assert.Equal("<color=white>5</color>", panel.LabelText);
+        BootedGame.AssertOnlyKnownErrors(world);
+    }
+
+    /// <summary>
+    /// A panel left as it is while nothing it is placed from changed follows each change of it: the unit's place, its
+    /// content's depth, the camera's place and projection, the camera container, and the world canvas it hangs under.
+    /// </summary>
+    [Theory]
+    [InlineData("unit moved")]
+    [InlineData("content moved in depth")]
+    [InlineData("camera moved")]
+    [InlineData("camera widened")]
+    [InlineData("camera container moved")]
+    [InlineData("world canvas moved")]
+    public void APanelFollowsEveryChangeOfWhatItIsPlacedFrom(string change)
+    {
+        using var world = BootedGame.Boot(out DefaultGameLevelController _, out DefaultBattleController battle);
+        Assert.True(Service.TryGet<CreateUnitService>()!.FindPlaceForUnit(out Vector2Int tile));
+        int warrior = Service.TryGet<CreateUnitService>()!.CreateWarriorImmediately(battle.World!, tile, 2, false);
+        world.RunFrames(10);
+        Pools pools = Data.Battle.Pools;
+        WarriorUI panel = pools.WarriorUIPool.Get(warrior).WarriorUI!;
+        Transform unit = pools.SceneObjectPool.Get(warrior).SceneObject!.Transform;
+        Transform content = pools.ContentTransformPool.Get(warrior).Content!;
+        Transform camera = Data.Battle.Empty.MainCamera!.Transform;
+        Vector3 before = panel.Transform!.Position;
+        switch (change)
+        {
+            case "unit moved":
+                unit.Position += new Vector3(1f, 0f, 1f);
+                break;
+            case "content moved in depth":
+                content.LocalPosition += new Vector3(0f, 0f, 0.3f);
+                break;
+            case "camera moved":
+                camera.Position += new Vector3(0f, 0f, 3f);
+                break;
+            case "camera widened":
+                Data.Battle.Empty.MainCamera!.FieldOfView *= 1.5f;
+                break;
+            case "camera container moved":
+                Data.Battle.Empty.CameraContainer!.Position += new Vector3(0f, 0f, 3f);
+                break;
+            case "world canvas moved":
+                Data.Battle.Empty.Ui3dCanvas!.Transform.Position += new Vector3(0f, 0.5f, 0f);
+                break;
+        }
+
+        world.RunFrames(10);
+        Vector3 p = unit.Position;
+        Vector3 shown = panel.Transform.Position;
+
+        // Under a moved canvas the panel is put back at its target: only the other changes move it.
+        Assert.True(change == "world canvas moved" ? before == shown : before != shown, change + ": the panel stands at " + shown + ", it stood at " + before);
+        Assert.Equal(p.X + 0.5f, shown.X, 3);
+        Assert.Equal(p.Z + content.LocalPosition.Z, shown.Z, 3);
+        Assert.Equal(p.Y + WarriorUiSystem.GetUiOffsetFromScreenPosition(shown), shown.Y, 3);
+        BootedGame.AssertOnlyKnownErrors(world);
+    }
+
+    [Fact]
+    public void AWarriorTakingTheIdOfADestroyedOneGetsAPanelOfItsOwnOverItsOwnTile()
+    {
+        using var world = BootedGame.Boot(out DefaultGameLevelController _, out DefaultBattleController battle);
+        CreateUnitService units = Service.TryGet<CreateUnitService>()!;
+        Assert.True(units.FindPlaceForUnit(out Vector2Int tile));
+        int first = units.CreateWarriorImmediately(battle.World!, tile, 2, false);
+        world.RunFrames(5);
+        Pools pools = Data.Battle.Pools;
+        WarriorUI old = pools.WarriorUIPool.Get(first).WarriorUI!;
+        pools.DestroyedPool.Add(first);
+        world.RunFrames(5);
+        Assert.False(battle.World!.IsEntityAlive(first));
+
+        // A warrior makes more than one entity, which take the freed ids in their own order: one that took another id
+        // goes again.
+        int second = -1;
+        for (int i = 0; i < 4 && second != first; i++)
+        {
+            if (second >= 0)
+            {
+                pools.DestroyedPool.Add(second);
+                world.RunFrames(5);
+            }
+
+            second = units.CreateWarriorImmediately(battle.World!, tile, 3, false);
+        }
+
+        Assert.Equal(first, second);
+        world.RunFrames(5);
+        WarriorUI panel = pools.WarriorUIPool.Get(second).WarriorUI!;
+        Assert.NotSame(old, panel);
+        Assert.Equal("<color=white>3</color>", panel.LabelText);
+        Vector3 unit = pools.SceneObjectPool.Get(second).SceneObject!.Transform.Position;
+        Assert.Equal(unit.X + 0.5f, panel.Transform!.Position.X, 3);
         BootedGame.AssertOnlyKnownErrors(world);
     }
 }
