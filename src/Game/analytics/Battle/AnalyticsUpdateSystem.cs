@@ -47,6 +47,7 @@ public sealed class AnalyticsUpdateSystem : IEcsInitSystem, IEcsRunSystem
             return;
         }
 
+        bool splashes = _splashDamage.Count != 0;
         foreach (int attack in _attackFilter)
         {
             ref AttackComponent record = ref pools.AttackPool.Get(attack);
@@ -65,11 +66,14 @@ public sealed class AnalyticsUpdateSystem : IEcsInitSystem, IEcsRunSystem
                 damage.KnightPassiveCount++;
             }
 
-            foreach (int splash in _splashDamage)
+            if (splashes)
             {
-                if (pools.PersistentEntityLinkPool.Has(splash) && pools.PersistentEntityLinkPool.Get(splash).LinkedEntity == attacker)
+                foreach (int splash in _splashDamage)
                 {
-                    damage.KnightActiveCount++;
+                    if (pools.PersistentEntityLinkPool.Has(splash) && pools.PersistentEntityLinkPool.Get(splash).LinkedEntity == attacker)
+                    {
+                        damage.KnightActiveCount++;
+                    }
                 }
             }
 

@@ -20,6 +20,10 @@ public sealed class DamageService : IService
 
     private static readonly DataErrorLog _errors = new();
 
+    // Each attacker's last damage per hit and what it was worked out from: an attacker hits, is estimated and is
+    // counted by analytics many times between changes of its level, place, target kind, knight area or the cards.
+    private AttackerDamage[] _lastDamage = new AttackerDamage[512];
+
     // The damage cards' bonuses and the cards they were read from.
     private CardsMeta? _bonusCards;
     private int _bonusCardsVersion;
@@ -83,11 +87,31 @@ public sealed class DamageService : IService
         int level = (pools.LevelPool.Has(attacker) ? pools.LevelPool.Get(attacker).Level : 0) + levelOffset;
         bool onTower = pools.PositionPool.Has(attacker) && IsBuildingAt(pools.PositionPool.Get(attacker).Position);
         bool siege = world.IsEntityAlive(target) && pools.SiegeTargetPool.Has(target);
-        LargeNumber damage = GetWarriorDamage(id, level, onTower, siege);
-        if (pools.IncreaseDamagePool.Has(attacker))
+        bool increased = pools.IncreaseDamagePool.Has(attacker);
+        float percent = increased ? pools.IncreaseDamagePool.Get(attacker).DamagePercent / 100f : 0f;
+        var inputs = new AttackerDamageInputs(id, level, onTower, siege, increased, percent, Data.Configs.WarriorConfig, Data.Meta.Cards, Data.Configs.CardsConfig);
+
+        // Without the warrior table every call logs that it deals nothing: nothing is kept then.
+        bool keep = inputs.Table != null && attacker >= 0;
+        if (keep && attacker < _lastDamage.Length && _lastDamage[attacker].Inputs.Same(inputs))
         {
-            float percent = pools.IncreaseDamagePool.Get(attacker).DamagePercent / 100f;
+            return _lastDamage[attacker].Damage;
+        }
+
+        LargeNumber damage = GetWarriorDamage(id, level, onTower, siege);
+        if (increased)
+        {
             damage += GetBaseWarriorDamage(id, level) * percent;
+        }
+
+        if (keep)
+        {
+            if (attacker >= _lastDamage.Length)
+            {
+                Array.Resize(ref _lastDamage, Math.Max(attacker + 1, _lastDamage.Length * 2));
+            }
+
+            _lastDamage[attacker] = new AttackerDamage(inputs, damage);
         }
 
         return damage;
@@ -245,4 +269,41 @@ public sealed class DamageService : IService
         LevelMapService maps = Service.Get<LevelMapService>();
         return maps.HasMaps && field.IsBuildingAtPosition(tile);
     }
+
+    /// <summary>Everything an attacker's damage per hit is worked out from, the cards by their version.</summary>
+    private readonly struct AttackerDamageInputs
+    {
+        private readonly string? _id;
+        private readonly int _level;
+        private readonly bool _onTower;
+        private readonly bool _siege;
+        private readonly bool _increased;
+        private readonly float _percent;
+        private readonly CardsMeta? _cards;
+        private readonly int _cardsVersion;
+        private readonly CardsConfig? _cardTable;
+
+        public AttackerDamageInputs(string id, int level, bool onTower, bool siege, bool increased, float percent, WarriorConfig? table, CardsMeta cards, CardsConfig? cardTable)
+        {
+            _id = id;
+            _level = level;
+            _onTower = onTower;
+            _siege = siege;
+            _increased = increased;
+            _percent = percent;
+            Table = table;
+            _cards = cards;
+            _cardsVersion = cards.Version;
+            _cardTable = cardTable;
+        }
+
+        public WarriorConfig? Table { get; }
+
+        public bool Same(in AttackerDamageInputs other) =>
+            Table != null && ReferenceEquals(Table, other.Table) && string.Equals(_id, other._id, StringComparison.Ordinal) && _level == other._level
+            && _onTower == other._onTower && _siege == other._siege && _increased == other._increased && _percent == other._percent
+            && ReferenceEquals(_cards, other._cards) && _cardsVersion == other._cardsVersion && ReferenceEquals(_cardTable, other._cardTable);
+    }
+
+    private readonly record struct AttackerDamage(AttackerDamageInputs Inputs, LargeNumber Damage);
 }
