@@ -82,6 +82,8 @@ public class WarriorUI : IPanelController
 
     public Vector3 TargetPosition => _targetPosition;
 
+    public Vector3 TargetForward => _targetForward;
+
     public void Init(Panel panel)
     {
         ArgumentNullException.ThrowIfNull(panel);
@@ -198,7 +200,7 @@ public class WarriorUI : IPanelController
             _applied = true;
             _appliedParent = parent;
             _appliedTarget = _targetPosition;
-            _appliedParentVersion = _transform.Parent?.Version ?? -1;
+            _appliedParentVersion = parent?.Version ?? -1;
             _appliedLocal = _transform.LocalPosition;
         }
 

@@ -1,6 +1,7 @@
 using Client.Scripts.DataStorage;
 using Client.Scripts.Korvath.Components;
 using Client.Scripts.Korvath.Components.Ui;
+using Client.Scripts.Tools.Services;
 using Client.Scripts.Ui;
 using Client.Scripts.Ui.Controllers;
 using Halvorn.Engine;
@@ -104,16 +105,31 @@ public sealed class WarriorUiSystem : WorldPanelSystem<WarriorUI>
             : 0f;
         if (!panel.KeepPlacing(placingVersion, current, p, d))
         {
+            if (DestroyableObjectUI.CheckShownValues)
+            {
+                (Vector3 position, Vector3 facing) = Target(current, p, d);
+                if (position != panel.TargetPosition || facing != panel.TargetForward)
+                {
+                    ErrorLog.Write("WarriorUiSystem: the panel of entity " + entity + " kept a target its unit, camera or heights no longer give");
+                }
+            }
+
             return;
         }
 
+        (Vector3 target, Vector3 forward) = Target(current, p, d);
+        panel.SetTargetPosition(target);
+        panel.SetTargetForward(forward);
+    }
+
+    // The target over a unit at p whose content stands d deep, for a panel now at current, and its upright forward.
+    private static (Vector3 Position, Vector3 Forward) Target(Vector3 current, Vector3 p, float d)
+    {
         float offY = GetUiOffsetFromScreenPosition(current);
         Vector3 container = Data.Battle.Empty.CameraContainer?.Position ?? Vector3.Zero;
         Vector3 dir = current - container;
         float length = dir.Length();
         Vector3 n = length > 0.00001f ? dir / length : Vector3.Zero;
-        var forward = new Vector3(0f, n.Y, n.Z);
-        panel.SetTargetPosition(new Vector3(p.X + 0.5f, p.Y + offY, p.Z + d));
-        panel.SetTargetForward(forward);
+        return (new Vector3(p.X + 0.5f, p.Y + offY, p.Z + d), new Vector3(0f, n.Y, n.Z));
     }
 }
