@@ -13,12 +13,11 @@ namespace Client.Scripts.Ui.Controllers;
 /// placed at the same target.
 /// </summary>
 /// <remarks>
-/// An undamaged panel reads its entity's health and level again only when their change stamp moved or the entity's
-/// id went to another entity (every writer of health or level notes its entity in
-/// <see cref="Battle.HealthAndLevelChanges"/>); a damaged one follows every frame, as its time to destroy depends on
-/// the attacks too. The halves are placed again only when the target or their parent moved. With
-/// <see cref="DestroyableObjectUI.CheckShownValues"/> on, a frame that skips a panel compares what it shows with a
-/// fresh read and logs an error where they differ.
+/// A panel reads its entity's health and level again only when their change stamp moved or the entity's id went to
+/// another entity (every writer of health or level notes its entity in <see cref="Battle.HealthAndLevelChanges"/>); a
+/// damaged one follows its time to destroy every frame all the same, as that depends on the attacks too. The halves
+/// are placed again only when the target or their parent moved. With <see cref="DestroyableObjectUI.CheckShownValues"/>
+/// on, a frame that skips a panel's read compares what it shows with a fresh read and logs an error where they differ.
 /// </remarks>
 public class DestroyableObjectUIWithSeparating : DestroyableObjectUI
 {
@@ -92,18 +91,23 @@ public class DestroyableObjectUIWithSeparating : DestroyableObjectUI
 
     public override void OnUpdate()
     {
-        if (!IsDamagedState && Unchanged())
+        bool unchanged = Unchanged();
+        if (!IsDamagedState && unchanged)
         {
-            if (CheckShownValues && StaleValue() is string stale)
-            {
-                ErrorLog.Write("DestroyableObjectUIWithSeparating: the panel of entity " + Entity + " shows " + stale + ", written without a change note");
-            }
-
+            CheckStale();
             return;
         }
 
         if (!IsAlive())
         {
+            return;
+        }
+
+        // A damaged look whose health and level stand as they were read follows only the time left, which the attacks move.
+        if (IsDamagedState && unchanged)
+        {
+            _textsGroup.UpdateHealth();
+            CheckStale();
             return;
         }
 
@@ -177,6 +181,14 @@ public class DestroyableObjectUIWithSeparating : DestroyableObjectUI
         }
 
         return null;
+    }
+
+    private void CheckStale()
+    {
+        if (CheckShownValues && StaleValue() is string stale)
+        {
+            ErrorLog.Write("DestroyableObjectUIWithSeparating: the panel of entity " + Entity + " shows " + stale + ", written without a change note");
+        }
     }
 
     // The entity is the one last read (the same generation) and nothing wrote its health or level since.
