@@ -107,7 +107,9 @@ public class DestroyableObjectUIWithSeparating : DestroyableObjectUI
         if (IsDamagedState && unchanged)
         {
             _textsGroup.UpdateHealth();
-            CheckStale();
+
+            // Not the time left: reading its label's text would make a string of the characters it was given.
+            CheckStale(timeLeft: false);
             return;
         }
 
@@ -149,9 +151,9 @@ public class DestroyableObjectUIWithSeparating : DestroyableObjectUI
     /// <summary>
     /// What the panel shows that a fresh read of its entity would change: the undamaged look of a damaged entity, a
     /// level the level rule would write anew, a health bar off the health; null when it shows what a read would give
-    /// (or its entity is gone).
+    /// (or its entity is gone). Without <paramref name="timeLeft"/> the time left is not compared.
     /// </summary>
-    internal string? StaleValue()
+    internal string? StaleValue(bool timeLeft = true)
     {
         if (!IsAlive())
         {
@@ -175,7 +177,7 @@ public class DestroyableObjectUIWithSeparating : DestroyableObjectUI
             return "a health bar at " + progress.FillAmount.ToString(CultureInfo.InvariantCulture) + " for health at " + bar.ToString(CultureInfo.InvariantCulture);
         }
 
-        if (IsDamagedState && _textsGroup.ShowsStaleTimeLeft(out string shownLeft, out string left))
+        if (timeLeft && IsDamagedState && _textsGroup.ShowsStaleTimeLeft(out string shownLeft, out string left))
         {
             return "a time left of \"" + shownLeft + "\" for an estimate of \"" + left + "\"";
         }
@@ -183,9 +185,9 @@ public class DestroyableObjectUIWithSeparating : DestroyableObjectUI
         return null;
     }
 
-    private void CheckStale()
+    private void CheckStale(bool timeLeft = true)
     {
-        if (CheckShownValues && StaleValue() is string stale)
+        if (CheckShownValues && StaleValue(timeLeft) is string stale)
         {
             ErrorLog.Write("DestroyableObjectUIWithSeparating: the panel of entity " + Entity + " shows " + stale + ", written without a change note");
         }
