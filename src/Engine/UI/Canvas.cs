@@ -247,12 +247,15 @@ public sealed class Canvas : Behaviour
             // Where every changed part draws as many commands as before, they are written over their old ones and
             // all else stays in place; otherwise the list is built again from the parts rewritten so far and the rest.
             builder.Begin(list, toTarget, identity, long.MinValue);
-            int rewritten = 0;
-            if (Patch(rt, builder, 0, 1f, list.BuiltAt, list.Count / 4, ref rewritten))
+            var patch = new PatchState(list.BuiltAt, list.Count / 4);
+            if (Patch(rt, builder, 0, 1f, ref patch))
             {
-                list.EndPatch(builtAt, pass, rewritten);
+                list.EndPatch(builtAt, pass, patch.Rewritten);
                 return list;
             }
+
+            // A moved part that drew another number of commands has written over others: nothing of the list is kept.
+            reuse &= !patch.Damaged;
         }
 
         list.BeginBuild();
@@ -278,14 +281,16 @@ public sealed class Canvas : Behaviour
     /// <summary>
     /// Rewrites in place the commands of the changed parts of <paramref name="t"/>'s subtree, whose commands start at
     /// <paramref name="start"/> in the builder's list and were drawn under <paramref name="alpha"/>; what is only above
-    /// a change keeps its own commands. False, with the list and the notes of what it holds still matching, when a
-    /// changed part now draws another number of commands, or more than <paramref name="limit"/> (a build is cheaper).
+    /// a change keeps its own commands. False when a changed part now draws another number of commands, or more than
+    /// the patch's limit (a build is cheaper): the list and the notes of what it holds still match, unless the patch
+    /// says it damaged them.
     /// </summary>
-    private static bool Patch(Transform t, UiBuilder builder, int start, float alpha, long builtAt, int limit, ref int rewritten)
+    private static bool Patch(Transform t, UiBuilder builder, int start, float alpha, ref PatchState patch)
     {
+        long builtAt = patch.BuiltAt;
         if (t._drawSelfChanged > builtAt || !t._drawChildrenPlaced || t._drawAlpha != alpha || !t.SceneObject.ActiveInHierarchy)
         {
-            return Redraw(t, builder, start, alpha, limit, ref rewritten);
+            return Redraw(t, builder, start, alpha, ref patch);
         }
 
         // The object's own graphics, groups and masks are as they were: its children are drawn under the same alpha.
@@ -303,7 +308,7 @@ public sealed class Canvas : Behaviour
         for (int i = 0; i < children.Count; i++)
         {
             Transform child = children[i];
-            if (child._drawChanged > builtAt && (!child._drawPlaced || !Patch(child, builder, start + child._drawOffset, childAlpha, builtAt, limit, ref rewritten)))
+            if (child._drawChanged > builtAt && (!child._drawPlaced || !Patch(child, builder, start + child._drawOffset, childAlpha, ref patch)))
             {
                 return false;
             }
@@ -313,16 +318,35 @@ public sealed class Canvas : Behaviour
     }
 
     /// <summary>Draws <paramref name="t"/>'s subtree again over its old commands when it draws as many as before.</summary>
-    private static bool Redraw(Transform t, UiBuilder builder, int start, float alpha, int limit, ref int rewritten)
+    private static bool Redraw(Transform t, UiBuilder builder, int start, float alpha, ref PatchState patch)
     {
         int count = t._drawCount;
-        if (count > limit)
+        UiDrawList list = builder.List;
+        if (t._drawContentChanged <= patch.BuiltAt && t._drawAlpha == alpha && t._drawChildrenPlaced && t.SceneObject.ActiveInHierarchy)
+        {
+            // Nothing in the subtree changed but places since it was drawn under the same alpha: it draws as many
+            // commands as then, and they are written over the old ones at once.
+            int end = list.BeginRewrite(start);
+            builder.Alpha = alpha;
+            Draw(t, builder, 0, kept: false, record: true);
+            int written = list.Count - start;
+            list.EndRewrite(Math.Max(end, list.Count));
+            if (written != count)
+            {
+                patch.Damaged = true;
+                return false;
+            }
+
+            patch.Rewritten += count;
+            return true;
+        }
+
+        if (count > patch.Limit)
         {
             return false;
         }
 
         // Counted first in the scratch list, noting nothing, so that a different count leaves the notes as they were.
-        UiDrawList list = builder.List;
         UiDrawList scratch = builder.Scratch;
         scratch.Clear();
         builder.Retarget(scratch);
@@ -335,10 +359,10 @@ public sealed class Canvas : Behaviour
             return false;
         }
 
-        int end = list.BeginRewrite(start);
+        int listEnd = list.BeginRewrite(start);
         Draw(t, builder, 0, kept: false, record: true);
-        list.EndRewrite(end);
-        rewritten += count;
+        list.EndRewrite(listEnd);
+        patch.Rewritten += count;
         return true;
     }
 
@@ -495,6 +519,22 @@ public sealed class Canvas : Behaviour
                 Prepare(children[i]);
             }
         }
+    }
+
+    /// <summary>What a patch of a kept list goes by and what it did so far.</summary>
+    private struct PatchState(long builtAt, int limit)
+    {
+        /// <summary>The kept list's build: what changed later is written again.</summary>
+        public readonly long BuiltAt = builtAt;
+
+        /// <summary>The most commands a changed part that is counted first may draw before a build is cheaper.</summary>
+        public readonly int Limit = limit;
+
+        /// <summary>Commands written over so far.</summary>
+        public int Rewritten;
+
+        /// <summary>A part written at once drew another number of commands than before: the list no longer holds its own.</summary>
+        public bool Damaged;
     }
 
     private static Vector3 Divide(Vector3 a, Vector3 b) =>
