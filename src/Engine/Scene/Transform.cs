@@ -238,6 +238,14 @@ public class Transform : Component
         }
     }
 
+    /// <summary>The world matrix where it is kept, brought up to date: copied once by the caller, straight to where it goes.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal ref readonly Matrix4x4 WorldMatrix()
+    {
+        EnsureWorld();
+        return ref _localToWorld;
+    }
+
     /// <summary>The inverse of <see cref="LocalToWorldMatrix"/> (identity while a scale of zero makes it singular).</summary>
     public Matrix4x4 WorldToLocalMatrix => TryGetWorldToLocal(out Matrix4x4 inv) ? inv : Matrix4x4.Identity;
 
@@ -573,7 +581,7 @@ public class Transform : Component
             RebuildLocal();
         }
 
-        _localToWorld = _parent == null ? _localMatrix : _localMatrix * _parent.LocalToWorldMatrix;
+        _localToWorld = _parent == null ? _localMatrix : _localMatrix * _parent.WorldMatrix();
         _worldRotationStale = true;
         _version++;
         _worldDirty = false;
