@@ -119,6 +119,12 @@ public sealed class Canvas : Behaviour
     /// <summary>Sort key of the event and draw orders (distance from the camera for world canvases).</summary>
     internal float SortKey;
 
+    // What the last placement of this screen canvas was made from, the root's version after it and the size it gave
+    // the root: asked again with the same, it stands as placed (asked for by the layout, the draw lists and hit tests).
+    private Placement _placedFrom;
+    private int _placedVersion = -1;
+    private Vector2 _placedSize;
+
     /// <summary>The scale factor for a screen of <paramref name="screen"/> pixels.</summary>
     public static float ScaleFor(Vector2 screen, Vector2 reference, float match)
     {
@@ -186,6 +192,14 @@ public sealed class Canvas : Behaviour
             return;
         }
 
+        var from = new Placement(mode, px, ReferenceResolution, MatchWidthOrHeight, PlaneDistance, mode == CanvasMode.Overlay ? null : Camera);
+        if (from.Equals(_placedFrom) && rt.Version == _placedVersion && rt.AnchorMin == Vector2.Zero && rt.AnchorMax == Vector2.Zero &&
+            rt.Pivot == new Vector2(0.5f, 0.5f) && rt.SizeDelta == _placedSize)
+        {
+            // Placed from the same screen, camera and settings, and the root stands as that placement left it.
+            return;
+        }
+
         float s = ScaleFor(px.Size, ReferenceResolution, MatchWidthOrHeight);
         ScaleFactor = s;
         PixelRect = px;
@@ -201,6 +215,7 @@ public sealed class Canvas : Behaviour
             rt.Position = new Vector3(px.X + px.Width * 0.5f, px.Y + px.Height * 0.5f, 0f);
             WorldToTarget = Matrix4x4.Identity;
             TargetIsWorld = false;
+            Placed(rt, from);
             return;
         }
 
@@ -216,6 +231,15 @@ public sealed class Canvas : Behaviour
         WorldToTarget = rt.WorldToLocalMatrix * Matrix4x4.CreateScale(s, s, 1f) *
             Matrix4x4.CreateTranslation(px.X + px.Width * 0.5f, px.Y + px.Height * 0.5f, 0f);
         TargetIsWorld = false;
+        Placed(rt, from);
+    }
+
+    /// <summary>Notes what the placement just made was made from, and how it left the root.</summary>
+    private void Placed(RectTransform rt, in Placement from)
+    {
+        _placedFrom = from;
+        _placedVersion = rt.Version;
+        _placedSize = rt.SizeDelta;
     }
 
     /// <summary>
@@ -519,6 +543,47 @@ public sealed class Canvas : Behaviour
                 Prepare(children[i]);
             }
         }
+    }
+
+    /// <summary>What a screen canvas's placement is made from (the camera's own values read with it).</summary>
+    private readonly record struct Placement
+    {
+        public Placement(CanvasMode mode, Rect px, Vector2 reference, float match, float planeDistance, Camera? camera)
+        {
+            Mode = mode;
+            Px = px;
+            Reference = reference;
+            Match = match;
+            PlaneDistance = planeDistance;
+            Camera = camera;
+            if (camera != null)
+            {
+                EyeVersion = camera.Transform.Version;
+                Orthographic = camera.Orthographic;
+                OrthographicSize = camera.OrthographicSize;
+                FieldOfView = camera.FieldOfView;
+            }
+        }
+
+        public CanvasMode Mode { get; }
+
+        public Rect Px { get; }
+
+        public Vector2 Reference { get; }
+
+        public float Match { get; }
+
+        public float PlaneDistance { get; }
+
+        public Camera? Camera { get; }
+
+        public int EyeVersion { get; }
+
+        public bool Orthographic { get; }
+
+        public float OrthographicSize { get; }
+
+        public float FieldOfView { get; }
     }
 
     /// <summary>What a patch of a kept list goes by and what it did so far.</summary>
