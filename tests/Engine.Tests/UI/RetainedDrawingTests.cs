@@ -331,8 +331,7 @@ public class RetainedDrawingTests
     public void A_subtree_that_only_moved_is_drawn_once_over_its_old_commands_and_one_that_changed_too_is_counted_first()
     {
         using var s = new Screen();
-        RectTransform holder = UiFixture.Rect(s.Panel, "Holder", new Vector2(80f, 80f), new Vector2(-200f, 0f));
-        Counting counting = UiFixture.Add<Counting>(UiFixture.Rect(holder, "Counting", new Vector2(40f, 40f)));
+        (RectTransform holder, Counting counting) = Counting.Under(s.Panel);
         s.Frame();
         UiCommand[] before = s.Frame();
 
@@ -364,19 +363,20 @@ public class RetainedDrawingTests
         Assert.Equal(2, counting.Emits);
         Assert.Null(s.Ui.Ui.FirstDrawListDifference());
 
-        // Moved while a label below it draws more runs: the list is built again, the moved part drawn once.
-        RectTransform moving = s.Title.RectTransform!;
-        moving.LocalScale = new Vector3(1.2f, 1.2f, 1f);
-        s.Title.Text = "Gold 120<br>and more";
-        s.Frame();
+        // Moved while a label below it is switched off: one command fewer, the list is built again.
+        int count = s.List.Count;
+        s.Panel.LocalScale = new Vector3(1.2f, 1.2f, 1f);
+        s.Title.SceneObject.SetActive(false);
+        UiCommand[] built = s.Frame();
+        Assert.Equal(count - 1, built.Length);
+        Assert.DoesNotContain(built, c => c.Kind == UiCommandKind.Text && c.TextSpan.SequenceEqual("Gold 120"));
     }
 
     [Fact]
     public void A_moved_part_drawing_another_number_of_commands_unannounced_is_drawn_as_a_fresh_build_draws_it()
     {
         using var s = new Screen();
-        RectTransform holder = UiFixture.Rect(s.Panel, "Holder", new Vector2(80f, 80f), new Vector2(-200f, 0f));
-        Counting counting = UiFixture.Add<Counting>(UiFixture.Rect(holder, "Counting", new Vector2(40f, 40f)));
+        (RectTransform holder, Counting counting) = Counting.Under(s.Panel);
         s.Frame();
         int count = s.List.Count;
 
@@ -393,6 +393,13 @@ public class RetainedDrawingTests
     private sealed class Counting : Graphic
     {
         public int Quads = 1;
+
+        /// <summary>A holder rect under <paramref name="parent"/> with a counting graphic in a rect of its own.</summary>
+        public static (RectTransform Holder, Counting Counting) Under(RectTransform parent)
+        {
+            RectTransform holder = UiFixture.Rect(parent, "Holder", new Vector2(80f, 80f), new Vector2(-200f, 0f));
+            return (holder, UiFixture.Add<Counting>(UiFixture.Rect(holder, "Counting", new Vector2(40f, 40f))));
+        }
 
         public int Emits;
 
