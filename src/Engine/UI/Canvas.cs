@@ -178,6 +178,8 @@ public sealed class Canvas : Behaviour
         CanvasMode mode = EffectiveMode;
         if (mode == CanvasMode.WorldSpace)
         {
+            // What a screen placement left is overwritten: placed as a screen canvas again, it is placed afresh.
+            _placedVersion = -1;
             ScaleFactor = 1f;
             WorldToTarget = Matrix4x4.Identity;
             TargetIsWorld = true;

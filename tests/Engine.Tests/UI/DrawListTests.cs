@@ -295,9 +295,15 @@ public class DrawListTests
         ["the camera's field of view"] = (camera, _) => camera.FieldOfView = 45f,
         ["the plane distance"] = (_, canvas) => canvas.PlaneDistance = 6f,
         ["the reference resolution"] = (_, canvas) => canvas.ReferenceResolution = new Vector2(720f, 1280f),
-        ["the root resized by someone else"] = (_, canvas) => canvas.RectTransform!.SizeDelta = new Vector2(100f, 100f),
-        ["the root moved by someone else"] = (_, canvas) => canvas.RectTransform!.LocalPosition += new Vector3(1f, 0f, 0f),
         ["the camera switched off"] = (camera, _) => camera.Enabled = false,
+        ["the root resized by someone else (undone)"] = (_, canvas) => canvas.RectTransform!.SizeDelta = new Vector2(100f, 100f),
+        ["the root moved by someone else (undone)"] = (_, canvas) => canvas.RectTransform!.LocalPosition += new Vector3(1f, 0f, 0f),
+        ["placed as a world canvas, then a camera canvas again (undone)"] = (_, canvas) =>
+        {
+            canvas.Mode = CanvasMode.WorldSpace;
+            canvas.UpdatePlacement(Runtime.RequireCurrent());
+            canvas.Mode = CanvasMode.ScreenSpaceCamera;
+        },
     };
 
     [Theory]
@@ -324,7 +330,7 @@ public class DrawListTests
         Assert.Equal(-1, UiCommand.FirstDifference(fresh.DrawList.Commands, kept.DrawList.Commands));
 
         // A write to the root by someone else is undone: the canvas stands where it stood.
-        bool moves = !change.Contains("someone else", StringComparison.Ordinal);
+        bool moves = !change.EndsWith("(undone)", StringComparison.Ordinal);
         Assert.Equal(moves, UiCommand.FirstDifference(before, kept.DrawList.Commands) != -1);
 
         static Canvas Placed(Camera camera, string name)
