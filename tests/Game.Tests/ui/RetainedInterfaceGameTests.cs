@@ -9,6 +9,7 @@ using Halvorn.Engine;
 using Halvorn.Engine.Ecs;
 using Halvorn.Engine.UI;
 using Halvorn.Game.Tests.Foundation.Startup;
+using Halvorn.Game.Tests.Tutorial;
 using Halvorn.Game.Tests.World.Level;
 using Halvorn.Tests.Support;
 
@@ -67,6 +68,9 @@ public sealed class RetainedInterfaceGameTests
     public void Warriors_fighting_at_level_10_draw_what_fresh_builds_draw_and_every_renderer_stands_where_its_chain_puts_it()
     {
         using StartupWorld world = BootedGame.Boot(out _, out DefaultBattleController battle, currentLevel: 10, tutorials: TutorialsAtBoot.Off);
+
+        // The game's clock moves with the frames, so the fight goes as far in the frames however fast they run.
+        world.Test.Runtime.SystemClock = new FrameWallClock(world.Test);
         EcsWorld ecs = battle.World!;
         Pools pools = Data.Battle.Pools;
         CreateUnitService units = Service.TryGet<CreateUnitService>()!;
@@ -78,6 +82,7 @@ public sealed class RetainedInterfaceGameTests
         }
 
         // A warrior on each free tile in front of an enemy of the open stages: they attack, hit, and enemies fall.
+        int warriors = 0;
         foreach (int enemy in enemies)
         {
             Vector2Int at = pools.PositionPool.Get(enemy).Position;
@@ -86,6 +91,7 @@ public sealed class RetainedInterfaceGameTests
                 && maps.OccupiedMap.GetEntitiesAtPosition(tile).Count == 0)
             {
                 units.CreateWarriorImmediately(ecs, tile, 4, fromShop: false);
+                warriors++;
             }
         }
 
@@ -106,7 +112,7 @@ public sealed class RetainedInterfaceGameTests
             }
         }
 
-        Assert.True(hit, "no enemy was hit: the warriors did not fight");
+        Assert.True(hit, "none of " + enemies.Count + " enemies was hit by " + warriors + " warriors: they did not fight");
     }
 
     /// <summary>
