@@ -251,18 +251,20 @@ public sealed partial class EcsFilter
         Lock();
         try
         {
+            int layout = pool.Layout;
             int kept = KeptSlotsOf(pool);
-            if (kept < 0)
+            int left = kept < 0 ? _length
+                : _slotSteps[kept] != Irregular
+                    ? WalkRegular(ref step, _dense, _length, pool, _slots[kept][0], _slotSteps[kept])
+                    : WalkSlots(ref step, _dense, _slots[kept], _length, pool);
+            if (left > 0 && _world.IsAlive())
             {
-                Walk(ref step, _dense, 0, _length, pool);
+                Walk(ref step, _dense, _length - left, _length, pool);
             }
-            else if (_slotSteps[kept] != Irregular)
+
+            if (TStep.KeepsWalkedPools && pool.Layout != layout && _world.IsAlive())
             {
-                WalkRegular(ref step, _dense, _length, pool, _slots[kept][0], _slotSteps[kept]);
-            }
-            else
-            {
-                WalkSlots(ref step, _dense, _slots[kept], _length, pool);
+                ThrowPoolsChanged(typeof(TStep));
             }
         }
         finally
@@ -292,21 +294,24 @@ public sealed partial class EcsFilter
         Lock();
         try
         {
+            int firstLayout = first.Layout;
+            int secondLayout = second.Layout;
             int firstKept = KeptSlotsOf(first);
             int secondKept = firstKept >= 0 ? KeptSlotsOf(second) : -1;
-            if (secondKept < 0)
+            int left = secondKept < 0 ? _length
+                : _slotSteps[firstKept] != Irregular && _slotSteps[secondKept] != Irregular
+                    ? WalkRegular(
+                        ref step, _dense, _length, first, second, _slots[firstKept][0], _slotSteps[firstKept],
+                        _slots[secondKept][0], _slotSteps[secondKept])
+                    : WalkSlots(ref step, _dense, _slots[firstKept], _slots[secondKept], _length, first, second);
+            if (left > 0 && _world.IsAlive())
             {
-                Walk(ref step, _dense, 0, _length, first, second);
+                Walk(ref step, _dense, _length - left, _length, first, second);
             }
-            else if (_slotSteps[firstKept] != Irregular && _slotSteps[secondKept] != Irregular)
+
+            if (TStep.KeepsWalkedPools && (first.Layout != firstLayout || second.Layout != secondLayout) && _world.IsAlive())
             {
-                WalkRegular(
-                    ref step, _dense, _length, first, second, _slots[firstKept][0], _slotSteps[firstKept],
-                    _slots[secondKept][0], _slotSteps[secondKept]);
-            }
-            else
-            {
-                WalkSlots(ref step, _dense, _slots[firstKept], _slots[secondKept], _length, first, second);
+                ThrowPoolsChanged(typeof(TStep));
             }
         }
         finally
@@ -774,6 +779,13 @@ public sealed partial class EcsFilter
 
         ThrowNotIncluded(pool);
     }
+
+    [DoesNotReturn]
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void ThrowPoolsChanged(Type step) =>
+        throw new InvalidOperationException(
+            step.Name + " says it keeps the walked pools, but a component was added to or removed from one during its "
+            + "walk of " + Describe() + ": the runs after the change may have written where the pool no longer reads.");
 
     [DoesNotReturn]
     [MethodImpl(MethodImplOptions.NoInlining)]

@@ -614,6 +614,214 @@ public class EcsFilterTests
         Assert.Throws<ObjectDisposedException>(() => fixture.Filter.Run(fixture.Positions, ref step));
     }
 
+    // A step that keeps the walked pools is walked without a check after each run, over every way the members' slots
+    // can lie (and by look-ups while changes are queued): it must still meet every member, in order, at its live
+    // component, while it changes what it is free to change.
+    public static TheoryData<string, string> KeepingLayoutsAndChanges()
+    {
+        var data = new TheoryData<string, string>();
+        foreach (string layout in new[] { "in order", "every second slot", "handed back in reverse", "changes queued" })
+        {
+            foreach (string change in new[] { "none", "another pool grows", "a later member loses a component not walked" })
+            {
+                data.Add(layout, change);
+            }
+        }
+
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(KeepingLayoutsAndChanges))]
+    public void A_step_that_keeps_the_walked_pools_meets_every_member_in_order_at_its_live_components(
+        string layout, string change)
+    {
+        foreach (bool twoPools in new[] { false, true })
+        {
+            var world = new EcsWorld();
+            EcsPool<Position> positions = world.GetPool<Position>();
+            EcsPool<Health> health = world.GetPool<Health>();
+            EcsPool<Marker> markers = world.GetPool<Marker>();
+            EcsFilter filter = world.Filter<Position>().Inc<Health>().End();
+            if (layout == "handed back in reverse")
+            {
+                var fillers = new List<int>();
+                for (int i = 0; i < 9; i++)
+                {
+                    fillers.Add(world.NewEntity());
+                    markers.Add(fillers[i]);
+                    positions.Add(fillers[i]);
+                }
+
+                fillers.ForEach(positions.Del);
+            }
+
+            var members = new List<int>();
+            for (int i = 0; i < 9; i++)
+            {
+                if (layout == "every second slot")
+                {
+                    positions.Add(world.NewEntity());
+                }
+
+                int e = world.NewEntity();
+                health.Add(e);
+                positions.Add(e);
+                members.Add(e);
+            }
+
+            var noted = new KeepingBoth((int e, ref Position p, ref Health h) => { });
+            filter.Run(positions, health, ref noted);
+            var visited = new List<int>();
+            void Visit(int e, ref Position p)
+            {
+                Assert.True(Unsafe.AreSame(ref p, ref positions.Get(e)), "not the live component of " + e);
+                visited.Add(e);
+                p.Y++;
+                if (e != members[1])
+                {
+                    return;
+                }
+
+                switch (change)
+                {
+                    case "another pool grows":
+                        for (int k = 0; k < 600; k++)
+                        {
+                            markers.Add(world.NewEntity());
+                        }
+
+                        break;
+                    case "a later member loses a component not walked" when !twoPools:
+                        health.Del(members[5]);
+                        break;
+                }
+            }
+
+            var walked = new List<int>();
+            void Walk()
+            {
+                if (twoPools)
+                {
+                    var both = new KeepingBoth((int e, ref Position p, ref Health h) =>
+                    {
+                        Assert.True(Unsafe.AreSame(ref h, ref health.Get(e)), "not the live health of " + e);
+                        h.Value++;
+                        Visit(e, ref p);
+                    });
+                    filter.Run(positions, health, ref both);
+                }
+                else
+                {
+                    var step = new KeepingPositions(Visit);
+                    filter.Run(positions, ref step);
+                }
+            }
+
+            if (layout == "changes queued")
+            {
+                // Inside another walk with a queued leave, the filter's noted slots are not trusted: members are looked up.
+                foreach (int e in filter)
+                {
+                    if (e == members[0])
+                    {
+                        int newcomer = world.NewEntity();
+                        health.Add(newcomer);
+                        positions.Add(newcomer);
+                        Walk();
+                    }
+                }
+            }
+            else
+            {
+                Walk();
+            }
+
+            Assert.Equal(members, visited);
+            Assert.All(members, e => Assert.Equal(1, positions.Get(e).Y));
+            Assert.All(members.Where(health.Has), e => Assert.Equal(twoPools ? 1 : 0, health.Get(e).Value));
+        }
+    }
+
+    [Theory]
+    [InlineData("adds to the walked pool", false)]
+    [InlineData("adds to the walked pool", true)]
+    [InlineData("removes a later member's component", false)]
+    [InlineData("removes a later member's component", true)]
+    [InlineData("deletes a member", false)]
+    [InlineData("deletes a member", true)]
+    public void A_step_that_says_it_keeps_the_walked_pools_and_changes_one_fails_its_walk(string change, bool twoPools)
+    {
+        var world = new EcsWorld();
+        EcsPool<Position> positions = world.GetPool<Position>();
+        EcsPool<Health> health = world.GetPool<Health>();
+        EcsFilter filter = world.Filter<Position>().Inc<Health>().End();
+        for (int i = 0; i < 5; i++)
+        {
+            int e = world.NewEntity();
+            positions.Add(e);
+            health.Add(e);
+        }
+
+        var warm = new KeepingBoth((int e, ref Position p, ref Health h) => { });
+        filter.Run(positions, health, ref warm);
+        void Change(int e)
+        {
+            if (e != 1)
+            {
+                return;
+            }
+
+            switch (change)
+            {
+                case "adds to the walked pool":
+                    for (int k = 0; k < 200; k++)
+                    {
+                        int spawned = world.NewEntity();
+                        (twoPools ? (Action<int>)(s => health.Add(s)) : s => positions.Add(s))(spawned);
+                    }
+
+                    break;
+                case "removes a later member's component":
+                    (twoPools ? (Action<int>)health.Del : positions.Del)(3);
+                    break;
+                default:
+                    world.DelEntity(3);
+                    break;
+            }
+        }
+
+        InvalidOperationException error;
+        if (twoPools)
+        {
+            var both = new KeepingBoth((int e, ref Position p, ref Health h) => Change(e));
+            error = Assert.Throws<InvalidOperationException>(() => filter.Run(positions, health, ref both));
+        }
+        else
+        {
+            var step = new KeepingPositions((int e, ref Position p) => Change(e));
+            error = Assert.Throws<InvalidOperationException>(() => filter.Run(positions, ref step));
+        }
+
+        Assert.Contains("says it keeps the walked pools", error.Message);
+        positions.Del(0);
+        Assert.DoesNotContain(0, Members(filter)); // unlocked: applies at once
+    }
+
+    private readonly struct KeepingPositions(PositionVisit visit) : IEcsStep<Position>
+    {
+        public static bool KeepsWalkedPools => true;
+
+        public void Run(int entity, ref Position component) => visit(entity, ref component);
+    }
+
+    private readonly struct KeepingBoth(BothVisit visit) : IEcsStep<Position, Health>
+    {
+        public static bool KeepsWalkedPools => true;
+
+        public void Run(int entity, ref Position first, ref Health second) => visit(entity, ref first, ref second);
+    }
+
     private delegate void PositionVisit(int entity, ref Position position);
 
     private delegate void HealthVisit(int entity, ref Health health);
