@@ -117,7 +117,7 @@ public sealed partial class EcsFilter
     // The walks over kept slots: every member carries its components in the slots noted when it entered, until a slot
     // of the pool is freed (a component removed, which a later add may hand to another entity) or the pool's arrays
     // are replaced. Either changes the pool's layout stamp: the walk then returns how many members it has not visited,
-    // and the caller looks them up (see ContinueWalk).
+    // and the caller walks those by looking them up.
     [MethodImpl(MethodImplOptions.NoInlining)]
     private static int WalkSlots<TStep, T1>(ref TStep step, int[] dense, int[] slots, int length, EcsPool<T1> pool)
         where TStep : struct, IEcsStep<T1>

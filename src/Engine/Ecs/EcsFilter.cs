@@ -27,7 +27,9 @@ namespace Halvorn.Engine.Ecs;
 /// keeps its members' slots in that pool beside them, so later walks read each component without the pool's sparse
 /// look-up (pools a packed filter keeps are looked up as before, their slots move). Where those slots lie a fixed
 /// distance apart in member order (members that entered in the order their components were added), the walk reads the
-/// components straight from the pool's storage without the list.</para>
+/// components straight from the pool's storage without the list. After each run the walk looks whether the step grew
+/// a walked pool or freed one of its slots; a step that says it does neither
+/// (<see cref="IEcsStep{T1}.KeepsWalkedPools"/>) is walked without that look.</para>
 /// <para>Packed filters (<see cref="EcsWorld.Mask.EndPacked"/>) keep the components of their included pools in member
 /// order, so <see cref="WalkPacked"/> reads them as spans without a look-up per entity. Their order is not the order of
 /// entering: one that stops matching is replaced by the last member. Each pool can be included in one packed filter.</para>
@@ -309,7 +311,9 @@ public sealed partial class EcsFilter
                 Walk(ref step, _dense, _length - left, _length, first, second);
             }
 
-            if (TStep.KeepsWalkedPools && (first.Layout != firstLayout || second.Layout != secondLayout) && _world.IsAlive())
+            if (TStep.KeepsWalkedPools
+                && (first.Layout != firstLayout || second.Layout != secondLayout)
+                && _world.IsAlive())
             {
                 ThrowPoolsChanged(typeof(TStep));
             }
