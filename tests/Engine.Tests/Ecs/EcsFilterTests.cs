@@ -431,14 +431,17 @@ public class EcsFilterTests
     }
 
     // How the members' positions lie in their pool: in the order they entered, every second slot, in slots handed back
-    // in reverse (the pool reuses freed slots last freed first), or scattered by members that left and came back.
+    // in reverse (the pool reuses freed slots last freed first), or scattered by members that left and came back. The
+    // changes that leave the walked pools as they are also run by steps that say so (walked without the check after
+    // each run), directly and inside another walk with a change queued (where the members are looked up).
     public static TheoryData<string, int?, string> SlotLayoutsAndChanges()
     {
         var data = new TheoryData<string, int?, string>();
         foreach ((string layout, int? step) in new (string, int?)[]
                  { ("in order", 1), ("every second slot", 2), ("handed back in reverse", -1), ("scattered", null) })
         {
-            foreach (string change in new[] { "none", "a later member loses it", "its slot goes to a newcomer", "the pool grows" })
+            foreach (string change in new[]
+                     { "none", "a later member loses it", "its slot goes to a newcomer", "the pool grows", "another pool grows" })
             {
                 data.Add(layout, step, change);
             }
@@ -452,7 +455,12 @@ public class EcsFilterTests
     public void Step_walks_over_each_slot_layout_keep_the_order_and_reach_only_live_components(
         string layout, int? slotStep, string change)
     {
-        foreach (bool twoPools in new[] { false, true })
+        bool keepsPools = change is "none" or "another pool grows";
+        foreach ((bool twoPools, bool keeping, bool queued) in new[]
+                 {
+                     (false, false, false), (true, false, false), (false, true, false), (true, true, false),
+                     (false, true, true), (true, true, true),
+                 }.Where(walk => keepsPools || !walk.Item2))
         {
             var world = new EcsWorld();
             EcsPool<Position> positions = world.GetPool<Position>();
@@ -543,23 +551,63 @@ public class EcsFilterTests
                         }
 
                         break;
+                    case "another pool grows":
+                        for (int k = 0; k < 600; k++)
+                        {
+                            world.GetPool<Marker>().Add(world.NewEntity());
+                        }
+
+                        break;
                 }
             }
 
-            if (twoPools)
+            void VisitBothOf(int e, ref Position p, ref Health h)
             {
-                var both = new VisitBoth((int e, ref Position p, ref Health h) =>
+                Assert.True(Unsafe.AreSame(ref h, ref health.Get(e)), "not the live health of " + e);
+                h.Value++;
+                Visit(e, ref p);
+            }
+
+            void Walk()
+            {
+                if (twoPools && keeping)
                 {
-                    Assert.True(Unsafe.AreSame(ref h, ref health.Get(e)), "not the live health of " + e);
-                    h.Value++;
-                    Visit(e, ref p);
-                });
-                filter.Run(positions, health, ref both);
+                    var both = new KeepingBoth(VisitBothOf);
+                    filter.Run(positions, health, ref both);
+                }
+                else if (twoPools)
+                {
+                    var both = new VisitBoth(VisitBothOf);
+                    filter.Run(positions, health, ref both);
+                }
+                else if (keeping)
+                {
+                    var step = new KeepingPositions(Visit);
+                    filter.Run(positions, ref step);
+                }
+                else
+                {
+                    var step = new VisitPositions(Visit);
+                    filter.Run(positions, ref step);
+                }
+            }
+
+            if (queued)
+            {
+                foreach (int e in filter)
+                {
+                    if (e == members[0])
+                    {
+                        int joining = world.NewEntity();
+                        health.Add(joining);
+                        positions.Add(joining);
+                        Walk();
+                    }
+                }
             }
             else
             {
-                var step = new VisitPositions(Visit);
-                filter.Run(positions, ref step);
+                Walk();
             }
 
             Assert.Equal(expected, visited);
@@ -612,135 +660,6 @@ public class EcsFilterTests
 
         Assert.Equal(new[] { 0, 1 }, visited);
         Assert.Throws<ObjectDisposedException>(() => fixture.Filter.Run(fixture.Positions, ref step));
-    }
-
-    // A step that keeps the walked pools is walked without a check after each run, over every way the members' slots
-    // can lie (and by look-ups while changes are queued): it must still meet every member, in order, at its live
-    // component, while it changes what it is free to change.
-    public static TheoryData<string, string> KeepingLayoutsAndChanges()
-    {
-        var data = new TheoryData<string, string>();
-        foreach (string layout in new[] { "in order", "every second slot", "handed back in reverse", "changes queued" })
-        {
-            foreach (string change in new[] { "none", "another pool grows", "a later member loses a component not walked" })
-            {
-                data.Add(layout, change);
-            }
-        }
-
-        return data;
-    }
-
-    [Theory]
-    [MemberData(nameof(KeepingLayoutsAndChanges))]
-    public void A_step_that_keeps_the_walked_pools_meets_every_member_in_order_at_its_live_components(
-        string layout, string change)
-    {
-        foreach (bool twoPools in new[] { false, true })
-        {
-            var world = new EcsWorld();
-            EcsPool<Position> positions = world.GetPool<Position>();
-            EcsPool<Health> health = world.GetPool<Health>();
-            EcsPool<Marker> markers = world.GetPool<Marker>();
-            EcsFilter filter = world.Filter<Position>().Inc<Health>().End();
-            if (layout == "handed back in reverse")
-            {
-                var fillers = new List<int>();
-                for (int i = 0; i < 9; i++)
-                {
-                    fillers.Add(world.NewEntity());
-                    markers.Add(fillers[i]);
-                    positions.Add(fillers[i]);
-                }
-
-                fillers.ForEach(positions.Del);
-            }
-
-            var members = new List<int>();
-            for (int i = 0; i < 9; i++)
-            {
-                if (layout == "every second slot")
-                {
-                    positions.Add(world.NewEntity());
-                }
-
-                int e = world.NewEntity();
-                health.Add(e);
-                positions.Add(e);
-                members.Add(e);
-            }
-
-            var noted = new KeepingBoth((int e, ref Position p, ref Health h) => { });
-            filter.Run(positions, health, ref noted);
-            var visited = new List<int>();
-            void Visit(int e, ref Position p)
-            {
-                Assert.True(Unsafe.AreSame(ref p, ref positions.Get(e)), "not the live component of " + e);
-                visited.Add(e);
-                p.Y++;
-                if (e != members[1])
-                {
-                    return;
-                }
-
-                switch (change)
-                {
-                    case "another pool grows":
-                        for (int k = 0; k < 600; k++)
-                        {
-                            markers.Add(world.NewEntity());
-                        }
-
-                        break;
-                    case "a later member loses a component not walked" when !twoPools:
-                        health.Del(members[5]);
-                        break;
-                }
-            }
-
-            var walked = new List<int>();
-            void Walk()
-            {
-                if (twoPools)
-                {
-                    var both = new KeepingBoth((int e, ref Position p, ref Health h) =>
-                    {
-                        Assert.True(Unsafe.AreSame(ref h, ref health.Get(e)), "not the live health of " + e);
-                        h.Value++;
-                        Visit(e, ref p);
-                    });
-                    filter.Run(positions, health, ref both);
-                }
-                else
-                {
-                    var step = new KeepingPositions(Visit);
-                    filter.Run(positions, ref step);
-                }
-            }
-
-            if (layout == "changes queued")
-            {
-                // Inside another walk with a queued leave, the filter's noted slots are not trusted: members are looked up.
-                foreach (int e in filter)
-                {
-                    if (e == members[0])
-                    {
-                        int newcomer = world.NewEntity();
-                        health.Add(newcomer);
-                        positions.Add(newcomer);
-                        Walk();
-                    }
-                }
-            }
-            else
-            {
-                Walk();
-            }
-
-            Assert.Equal(members, visited);
-            Assert.All(members, e => Assert.Equal(1, positions.Get(e).Y));
-            Assert.All(members.Where(health.Has), e => Assert.Equal(twoPools ? 1 : 0, health.Get(e).Value));
-        }
     }
 
     [Theory]
