@@ -253,7 +253,9 @@ public sealed partial class EcsFilter
 
     // A regular list whose members' components lie next to each other: member and component are both found at one
     // index counted up from -(length - 1) to the last of each. The loop keeps fewer values than the general one (no
-    // offsets, no bound but zero), so a step that calls out of line on a rare path keeps more of them in registers.
+    // offsets, no bound but zero), so a step that calls out of line on a rare path keeps more of them in registers. Its
+    // own frame: inlined into the general loop's method, it shared that method's register choices.
+    [MethodImpl(MethodImplOptions.NoInlining)]
     private static int WalkRun<TStep, T1>(
         ref TStep step, ref int lastMember, ref T1 lastItem, int length, EcsPool<T1> pool)
         where TStep : struct, IEcsStep<T1>
