@@ -12,6 +12,7 @@ public sealed class DesktopOptions
         "  --frames N          run N frames, then quit\n" +
         "  --screenshot FILE   write the last frame as PNG to FILE (with --frames, or at quit)\n" +
         "  --fixed-dt S        every frame advances exactly S seconds; pacing off\n" +
+        "  --paced             with --fixed-dt: each frame still lasts S seconds of real time\n" +
         "  --headless          run the frame loop without a window or audio\n" +
         "  --size WxH          screen size in pixels (default 540x960)\n" +
         "  --dpi N             dots per inch of the headless screen (default 96)\n" +
@@ -39,6 +40,9 @@ public sealed class DesktopOptions
     public string? Screenshot { get; private set; }
 
     public float? FixedDt { get; private set; }
+
+    /// <summary>With <see cref="FixedDt"/>: the loop keeps to real time, a frame lasting its fixed time as a display's refresh would make it.</summary>
+    public bool Paced { get; private set; }
 
     public bool Headless { get; private set; }
 
@@ -137,6 +141,9 @@ public sealed class DesktopOptions
                     break;
                 case "--mute":
                     o.Mute = true;
+                    break;
+                case "--paced":
+                    o.Paced = true;
                     break;
                 case "--touch-input":
                     o.TouchInput = true;
@@ -374,6 +381,12 @@ public sealed class DesktopOptions
         if (o.NoDevTools && o.DebugMenu != null)
         {
             error = "--debug-menu needs the development tools, which --no-dev-tools leaves out";
+            return null;
+        }
+
+        if (o.Paced && o.FixedDt == null)
+        {
+            error = "--paced keeps the frames of a --fixed-dt run to real time: give --fixed-dt S (without it every run is paced)";
             return null;
         }
 

@@ -240,7 +240,8 @@ public sealed class GameHost : IDisposable
     private int Loop(Runtime runtime, IWindow window)
     {
         int frames = 0;
-        var pacing = Stopwatch.StartNew();
+        // The window's refresh paces a window without a fixed frame time.
+        FramePacer? pacer = (_options.FixedDt != null && _options.Paced) || (_options.FixedDt == null && _options.Headless) ? new FramePacer() : null;
         var running = Stopwatch.StartNew();
         var warmUp = new WarmUpReport();
         while (true)
@@ -305,17 +306,15 @@ public sealed class GameHost : IDisposable
                 break;
             }
 
-            if (_options.Headless && _options.FixedDt == null)
+            if (_options.FixedDt is float fixedDt)
+            {
+                // Unpaced unless asked: a fixed frame time runs the game as fast as the machine goes.
+                pacer?.EndFrame(fixedDt);
+            }
+            else if (_options.Headless)
             {
                 // Without a window nothing paces the loop; keep to the target frame rate.
-                double frameSeconds = 1.0 / Math.Max(1, window.TargetFrameRate);
-                double wait = frameSeconds - pacing.Elapsed.TotalSeconds;
-                if (wait > 0.001)
-                {
-                    Thread.Sleep(TimeSpan.FromSeconds(wait));
-                }
-
-                pacing.Restart();
+                pacer!.EndFrame(1.0 / Math.Max(1, window.TargetFrameRate));
             }
         }
 

@@ -15,7 +15,9 @@ namespace Halvorn.Benchmarks;
 /// 60 s), printing every stretch's mean frame and how the first 2.5 s compare with the steady frame (in the
 /// benchmark's log). Set <c>HALVORN_BEFORE_PROGRAM</c> to
 /// another build's Halvorn.dll (for instance one of main) to measure it in the same run, and
-/// <c>HALVORN_WARMUP_DATA</c> to a data folder to copy for every start (one whose player reached level 10, say).
+/// <c>HALVORN_WARMUP_DATA</c> to a data folder to copy for every start (one whose player reached level 10, say), and
+/// <c>HALVORN_WARMUP_PACED=1</c> to keep the frames to real time (<c>--paced</c>), as a player's window does: the
+/// runtime's recompiling of hot methods then happens within the battle's first seconds as it does for a player.
 /// </summary>
 [SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 1, iterationCount: 5)]
 public class PlayerWarmUpBenchmark
@@ -88,6 +90,11 @@ public class PlayerWarmUpBenchmark
         foreach (string a in new[] { ProgramPath, "--headless", "--fixed-dt", (1 / 60.0).ToString(CultureInfo.InvariantCulture), "--seed", "1", "--frames", "6000", "--log-level", "info", "--data-dir", data })
         {
             psi.ArgumentList.Add(a);
+        }
+
+        if (Environment.GetEnvironmentVariable("HALVORN_WARMUP_PACED") == "1")
+        {
+            psi.ArgumentList.Add("--paced");
         }
 
         using Process process = Process.Start(psi) ?? throw new InvalidOperationException("could not start " + ProgramPath);

@@ -112,6 +112,7 @@ public abstract class LimitedPortalRewardPool : BasePortalRewardPool
     private readonly PlayerPrefsPortalPool _persistentPool;
     private readonly List<PortalRewardsGroup>? _levelGroups;
     private readonly List<int> _candidates = new();
+    private readonly List<PortalRewardsGroup> _refill = new();
 
     protected LimitedPortalRewardPool(PlayerPrefsPortalPool persistentPool, List<PortalRewardsGroup>? levelGroups, BasePortalRewardPool? fallbackPool, Func<PortalRewardsGroup, bool> isAvailable)
         : base(fallbackPool, isAvailable)
@@ -126,7 +127,9 @@ public abstract class LimitedPortalRewardPool : BasePortalRewardPool
 
     public override void RestorePool()
     {
-        _persistentPool.Clear();
+        // Gathered first and stored once: the stored text is the whole pool, and a write per draw made it anew each time.
+        List<PortalRewardsGroup> refill = _refill;
+        refill.Clear();
         if (_levelGroups != null)
         {
             foreach (PortalRewardsGroup group in _levelGroups)
@@ -138,12 +141,13 @@ public abstract class LimitedPortalRewardPool : BasePortalRewardPool
 
                 for (int i = 0; i < group.PoolLimit; i++)
                 {
-                    _persistentPool.Add(group);
+                    refill.Add(group);
                 }
             }
         }
 
-        _persistentPool.Sort(ByWeightDescending);
+        _persistentPool.Refill(refill, ByWeightDescending);
+        refill.Clear();
     }
 
     public override bool HasAvailableRewards()

@@ -199,8 +199,7 @@ public sealed class Pool : IService
                 throw new KeyNotFoundException($"Pool.GetItem: the item type \"{itemType}\" is not in the pool configuration.");
             }
 
-            template = info.LoadTemplate();
-            _itemPrototypes[itemType] = template;
+            template = LoadTemplate(itemType, info);
         }
 
         if (template == null)
@@ -218,6 +217,28 @@ public sealed class Pool : IService
 
         item.PoolItemType = itemType;
         return item;
+    }
+
+    /// <summary>
+    /// Loads the template of an item type ahead, with the level, so that the first copy made in play only copies it;
+    /// nothing is made. A type the configuration lacks is left for its first use to report.
+    /// </summary>
+    public void PreloadTemplate(string itemType)
+    {
+        if (!string.IsNullOrEmpty(itemType) && !_itemPrototypes.ContainsKey(itemType) && _itemPrototypesLinks.TryGetValue(itemType, out PoolConfig.PoolItemInfo? info))
+        {
+            LoadTemplate(itemType, info);
+        }
+    }
+
+    /// <summary>Whether the template of the item type is loaded (or was tried and is missing).</summary>
+    internal bool HasLoadedTemplate(string itemType) => _itemPrototypes.ContainsKey(itemType);
+
+    private Template? LoadTemplate(string itemType, PoolConfig.PoolItemInfo info)
+    {
+        Template? template = info.LoadTemplate();
+        _itemPrototypes[itemType] = template;
+        return template;
     }
 
     /// <summary>

@@ -112,6 +112,9 @@ namespace Client.Scripts.Korvath.Systems
             _levelMapService = Service.Require<LevelMapService>(GetType().Name);
             _pool = Service.Require<Pool>(GetType().Name);
             _sources = Sources(systems.GetWorld());
+
+            // A hero standing on the field from the start shows its area in the battle's first frame.
+            _pool.PreloadTemplate(PoolItem);
         }
 
         protected abstract EcsFilter Sources(EcsWorld world);

@@ -44,6 +44,26 @@ public class PortalRewardSelectorTests
     }
 
     [Fact]
+    public void ARefillStoresEachLimitedPoolOnceWholeAndInDrawOrder()
+    {
+        using var kit = new PortalKit(string.Join(",",
+            Group("gold3", "Gold", limit: 3, weight: 1),
+            Group("ham1", "Hammer", limit: 1, weight: 5),
+            Group("ads2", "Gold", limit: 2, ads: true)));
+        PortalRewardSelector selector = kit.Selector();
+        selector.LimitedNoAdsPool.ExtractReward();
+        selector.LimitedAdsPool.ExtractReward();
+        var store = (KeyValueStoreBase)PlayerPrefs.Store;
+        int writes = store.WriteCount;
+
+        selector.UpdateRewardPool();
+
+        Assert.Equal("ham1,gold3,gold3,gold3", PlayerPrefs.GetString("Battle.LimitedPortalPoolNoAds"));
+        Assert.Equal("ads2,ads2", PlayerPrefs.GetString("Battle.LimitedPortalPoolAds"));
+        Assert.Equal(2, store.WriteCount - writes);
+    }
+
+    [Fact]
     public void AnAdBoxFallsBackToAdFreeRewardsAndAnAdFreeBoxNeverGetsAnAdReward()
     {
         using var kit = new PortalKit(string.Join(",", Group("free", "Gold"), Group("ads", "Warrior", ads: true)), maxUnits: 1);

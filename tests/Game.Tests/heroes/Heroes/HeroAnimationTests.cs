@@ -6,7 +6,9 @@ using Client.Scripts.Korvath.Services;
 using Client.Scripts.Korvath.Systems;
 using Client.Scripts.Tools.ObjectPool;
 using Halvorn.Engine;
+using Halvorn.Game.Tests.Foundation.Startup;
 using Halvorn.Game.Tests.Heroes.Abilities;
+using Halvorn.Game.Tests.World.Level;
 
 namespace Halvorn.Game.Tests.Heroes.Heroes;
 
@@ -79,6 +81,18 @@ public class HeroAnimationTests
         kit.Frame();
         Assert.Empty(system.Highlights);
         Assert.All(shown, h => Assert.False(h.ActiveSelf));
+    }
+
+    [Fact]
+    public void The_battles_load_reads_the_area_highlights_templates_so_a_hero_on_the_field_from_the_start_copies_them_in_its_first_frame()
+    {
+        // A fresh level 10 has no hero on the field: whatever template is loaded was loaded ahead.
+        using StartupWorld world = BootedGame.Boot(out _, out _, currentLevel: 10, tutorials: TutorialsAtBoot.Off);
+        Pool pool = Service.Require<Pool>(nameof(HeroAnimationTests));
+
+        Assert.True(pool.HasLoadedTemplate(PoolItemType.FieldHighlightKnight));
+        Assert.True(pool.HasLoadedTemplate(PoolItemType.FieldHighlightMerchant));
+        Assert.Equal(0, pool.GetParkedCount(PoolItemType.FieldHighlightKnight));
     }
 
     [Fact]

@@ -169,6 +169,19 @@ public sealed class PlayerPrefsPortalPool : PlayerPrefsValue<List<PortalRewardsG
         SaveToStorage(RealtimeValue);
     }
 
+    /// <summary>
+    /// The pool becomes <paramref name="groups"/> sorted by <paramref name="comparison"/> (as <see cref="Clear"/>, an
+    /// <see cref="Add"/> of each and a <see cref="Sort"/> would leave it), written once.
+    /// </summary>
+    public void Refill(List<PortalRewardsGroup> groups, Comparison<PortalRewardsGroup> comparison)
+    {
+        ArgumentNullException.ThrowIfNull(groups);
+        RealtimeValue.Clear();
+        RealtimeValue.AddRange(groups);
+        RealtimeValue.Sort(comparison);
+        SaveToStorage(RealtimeValue);
+    }
+
     /// <summary>Sorts the pool by <paramref name="comparison"/> (equal groups may change places) and writes.</summary>
     public void Sort(Comparison<PortalRewardsGroup> comparison)
     {
