@@ -1,4 +1,5 @@
 using System.Reflection;
+using System.Runtime.CompilerServices;
 
 namespace Halvorn.Engine;
 
@@ -332,14 +333,21 @@ public sealed class Animator : Behaviour
 
     private void AdvanceLayer(AnimatorController c, int layer, float dt)
     {
-        LayerDef def = c.Layers[layer];
-        if (!_layers[layer].Entered)
+        ref LayerState held = ref _layers[layer];
+        if (!held.Entered)
         {
-            EnterState(layer, def.DefaultState, 0d);
+            EnterState(layer, c.Layers[layer].DefaultState, 0d);
             if (!Unchanged(c))
             {
                 return;
             }
+        }
+        else if (held.ParamsChecked == _paramsVersion && held.Def!.OnlyClockMoves)
+        {
+            // No transition held at these parameters and none waits on the clock, and the state plays nothing: an
+            // update only moves its clock.
+            MoveClock(ref held, held.Def, dt);
+            return;
         }
 
         if (TryTransition(c, layer, window: false) && !Unchanged(c))
@@ -348,20 +356,11 @@ public sealed class Animator : Behaviour
         }
 
         ref LayerState ls = ref _layers[layer];
-        StateDef s = def.States[ls.State];
+        StateDef s = ls.Def!;
         int version = _version;
         double prev = ls.Time;
-        double next = prev + (double)dt * s.Speed;
         bool first = ls.FirstUpdate;
-        if (InstantMode && first && !s.Loop)
-        {
-            next = Math.Max(next, s.Length);
-        }
-
-        ls.FirstUpdate = false;
-        ls.WindowFirst = first;
-        ls.PrevTime = prev;
-        ls.Time = next;
+        double next = MoveClock(ref ls, s, dt);
 
         // Only an event's receiver can change the animator here.
         if (s.Events.Length != 0)
@@ -373,8 +372,8 @@ public sealed class Animator : Behaviour
             }
         }
 
-        ApplyTracks(layer, ls.State, s, next);
-        StateMachineBehaviour[] behaviours = _behaviours[layer][ls.State];
+        ApplyTracks(ls.Bindings!, s, next);
+        StateMachineBehaviour[] behaviours = ls.Behaviours!;
         for (int i = 0; i < behaviours.Length; i++)
         {
             try
@@ -395,13 +394,32 @@ public sealed class Animator : Behaviour
         TryTransition(c, layer, window: true);
     }
 
+    /// <summary>Moves the clock of the layer's state <paramref name="s"/> on by <paramref name="dt"/>; gives the new time.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static double MoveClock(ref LayerState ls, StateDef s, float dt)
+    {
+        double prev = ls.Time;
+        double next = prev + (double)dt * s.Speed;
+        bool first = ls.FirstUpdate;
+        if (InstantMode && first && !s.Loop)
+        {
+            next = Math.Max(next, s.Length);
+        }
+
+        ls.FirstUpdate = false;
+        ls.WindowFirst = first;
+        ls.PrevTime = prev;
+        ls.Time = next;
+        return next;
+    }
+
     private bool Unchanged(AnimatorController c) => _controller == c && IsActiveAndEnabled;
 
     private bool TryTransition(AnimatorController c, int layer, bool window)
     {
         LayerDef def = c.Layers[layer];
         ref LayerState ls = ref _layers[layer];
-        StateDef current = def.States[ls.State];
+        StateDef current = ls.Def!;
 
         // The transitions without an exit time were all found not to hold at this parameter version: they still do
         // not; only those that wait on the clock are tried (a state held by parameters alone tries none).
@@ -525,8 +543,8 @@ public sealed class Animator : Behaviour
         ref LayerState ls = ref _layers[layer];
         if (ls.Entered)
         {
-            StateDef old = def.States[ls.State];
-            StateMachineBehaviour[] exiting = _behaviours[layer][ls.State];
+            StateDef old = ls.Def!;
+            StateMachineBehaviour[] exiting = ls.Behaviours!;
             AnimatorStateInfo oldInfo = StateInfo(old, ls.Time);
             for (int i = 0; i < exiting.Length; i++)
             {
@@ -554,8 +572,11 @@ public sealed class Animator : Behaviour
         ls.WindowFirst = false;
         ls.ParamsChecked = 0;
         StateDef s = def.States[index];
-        ApplyTracks(layer, index, s, startTime);
         StateMachineBehaviour[] entering = _behaviours[layer][index];
+        ls.Def = s;
+        ls.Bindings = _bindings[layer][index];
+        ls.Behaviours = entering;
+        ApplyTracks(ls.Bindings, s, startTime);
         AnimatorStateInfo info = StateInfo(s, startTime);
         for (int i = 0; i < entering.Length; i++)
         {
@@ -671,7 +692,7 @@ public sealed class Animator : Behaviour
         return found.ToArray();
     }
 
-    private void ApplyTracks(int layer, int stateIndex, StateDef s, double time)
+    private static void ApplyTracks(Binding?[] bindings, StateDef s, double time)
     {
         TrackDef[] tracks = s.Tracks;
         if (tracks.Length == 0)
@@ -692,7 +713,6 @@ public sealed class Animator : Behaviour
             clip = (float)Math.Min(time, s.Length);
         }
 
-        Binding?[] bindings = _bindings[layer][stateIndex];
         for (int i = 0; i < tracks.Length; i++)
         {
             Binding? b = bindings[i];
@@ -904,6 +924,11 @@ public sealed class Animator : Behaviour
 
         /// <summary>The parameter version at which no transition of the state without an exit time held (0: none yet).</summary>
         public int ParamsChecked;
+
+        // The entered state, its tracks' bindings and its behaviours, at hand for the updates.
+        public StateDef? Def;
+        public Binding?[]? Bindings;
+        public StateMachineBehaviour[]? Behaviours;
     }
 
     /// <summary>A track bound to the object it animates.</summary>

@@ -725,7 +725,7 @@ internal sealed class LayerDef
         bool anyOnClock = Array.Exists(any, static t => !t.WaitsOnParametersOnly);
         foreach (StateDef state in states)
         {
-            state.WaitsOnClock = anyOnClock || Array.Exists(state.Transitions, static t => !t.WaitsOnParametersOnly);
+            state.SetWaitsOnClock(anyOnClock || Array.Exists(state.Transitions, static t => !t.WaitsOnParametersOnly));
         }
     }
 
@@ -768,7 +768,19 @@ internal sealed class StateDef
     public TransitionDef[] Transitions { get; set; } = Array.Empty<TransitionDef>();
 
     /// <summary>Whether a transition from the state or from "Any" has an exit time (set with the layer).</summary>
-    public bool WaitsOnClock { get; set; }
+    public bool WaitsOnClock { get; private set; }
+
+    /// <summary>
+    /// Whether an update of the state only moves its clock while the parameters stay as they were: it has no track,
+    /// event or state behaviour, and no transition waits on the clock (set with the layer).
+    /// </summary>
+    public bool OnlyClockMoves { get; private set; }
+
+    internal void SetWaitsOnClock(bool waits)
+    {
+        WaitsOnClock = waits;
+        OnlyClockMoves = !waits && Tracks.Length == 0 && Events.Length == 0 && Behaviours.Length == 0;
+    }
 }
 
 internal sealed class TransitionDef

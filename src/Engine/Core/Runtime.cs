@@ -1152,7 +1152,7 @@ public sealed partial class Runtime : IDisposable
                     }
                     else
                     {
-                        item._world = t.LocalToWorldMatrix;
+                        item._world = t.WorldMatrix();
                     }
                 }
             }

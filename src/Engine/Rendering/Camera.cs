@@ -154,20 +154,26 @@ public sealed class CameraSet
 
     public int Count => _cameras.Count;
 
+    /// <summary>The first camera tagged as the main one in depth order, else the first camera.</summary>
     public Camera? Main
     {
         get
         {
-            List<Camera> sorted = Sorted;
-            for (int i = 0; i < sorted.Count; i++)
+            // Found in one pass over the cameras, without sorting them: world canvases ask for it several times a frame.
+            Camera? best = null;
+            bool bestTagged = false;
+            for (int i = 0; i < _cameras.Count; i++)
             {
-                if (sorted[i].SceneObject.Tag == Camera.MainCameraTag)
+                Camera c = _cameras[i];
+                bool tagged = c.SceneObject.Tag == Camera.MainCameraTag;
+                if (best == null || (tagged && !bestTagged) || (tagged == bestTagged && DepthOrder.Instance.Compare(c, best) < 0))
                 {
-                    return sorted[i];
+                    best = c;
+                    bestTagged = tagged;
                 }
             }
 
-            return sorted.Count > 0 ? sorted[0] : null;
+            return best;
         }
     }
 

@@ -229,7 +229,7 @@ public sealed class ShapeRenderer : Renderer
             item.Set(RenderKind.Shape, Shape, Color * m.Tint, m.Texture, null, m.Saturation);
         }
 
-        item._world = t.LocalToWorldMatrix;
+        item._world = t.WorldMatrix();
     }
 }
 
@@ -256,7 +256,7 @@ public sealed class MeshRenderer : Renderer
             item.Set(RenderKind.Mesh, Shape.Cube, Color * m.Tint, m.Texture, Mesh, m.Saturation);
         }
 
-        item._world = t.LocalToWorldMatrix;
+        item._world = t.WorldMatrix();
     }
 }
 

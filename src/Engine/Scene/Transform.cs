@@ -23,6 +23,10 @@ public class Transform : Component
     private bool _localMatrixStale = true;
     private Matrix4x4 _localMatrix = Matrix4x4.Identity;
     private Matrix4x4 _localToWorld = Matrix4x4.Identity;
+
+    // The world rotation and scale are derived when asked for, after the world matrix they go with: a renderer reads
+    // only the matrix, and most of what an ancestor's move rebuilds is read by renderers alone.
+    private bool _worldRotationStale = true;
     private Quaternion _worldRotation = Quaternion.Identity;
     private Vector3 _lossyScale = Vector3.One;
     private int _version;
@@ -38,6 +42,10 @@ public class Transform : Component
     // When this transform's own drawing last changed (its graphics, groups, activity, children or place), not only
     // something below it: a build can rewrite the commands of what changed alone and keep its ancestors' own.
     internal long _drawSelfChanged;
+
+    // When what this transform's subtree draws last changed other than by a move (graphics, groups, activity,
+    // children, rects): a subtree that only moved since a build draws as many commands as it did, in the same order.
+    internal long _drawContentChanged;
     internal int _drawOffset;
     internal int _drawCount;
     internal float _drawAlpha;
@@ -198,7 +206,7 @@ public class Transform : Component
     {
         get
         {
-            EnsureWorld();
+            EnsureWorldRotation();
             return _worldRotation;
         }
 
@@ -216,7 +224,7 @@ public class Transform : Component
     {
         get
         {
-            EnsureWorld();
+            EnsureWorldRotation();
             return _lossyScale;
         }
     }
@@ -228,6 +236,14 @@ public class Transform : Component
             EnsureWorld();
             return _localToWorld;
         }
+    }
+
+    /// <summary>The world matrix where it is kept, brought up to date: copied once by the caller, straight to where it goes.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal ref readonly Matrix4x4 WorldMatrix()
+    {
+        EnsureWorld();
+        return ref _localToWorld;
     }
 
     /// <summary>The inverse of <see cref="LocalToWorldMatrix"/> (identity while a scale of zero makes it singular).</summary>
@@ -443,6 +459,7 @@ public class Transform : Component
         _drawPlaced = false;
         _drawChanged = UI.DrawClock.Pending;
         _drawSelfChanged = _drawChanged;
+        _drawContentChanged = _drawChanged;
         parent?.MarkDrawChanged();
         MarkLocalChanged();
         OnParentChanged();
@@ -450,11 +467,26 @@ public class Transform : Component
     }
 
     /// <summary>
-    /// Notes that what this transform's object draws, or where, has changed: it and its ancestors are drawn again at
-    /// the interface's next draw-list build. The walk stops at an ancestor already noted since the last build (its
-    /// own ancestors were noted with it).
+    /// Notes that what this transform's object draws has changed: it and its ancestors are drawn again at the
+    /// interface's next draw-list build. The walk stops at an ancestor already noted since the last build (its own
+    /// ancestors were noted with it).
     /// </summary>
     internal void MarkDrawChanged()
+    {
+        long stamp = UI.DrawClock.Pending;
+        _drawSelfChanged = stamp;
+        for (Transform? t = this; t != null && t._drawContentChanged != stamp; t = t._parent)
+        {
+            t._drawChanged = stamp;
+            t._drawContentChanged = stamp;
+        }
+    }
+
+    /// <summary>
+    /// Notes that this transform's object draws the same at another place: it and its ancestors are drawn again at the
+    /// next build, which may write the moved commands over the old ones without counting them first.
+    /// </summary>
+    private void MarkDrawMoved()
     {
         long stamp = UI.DrawClock.Pending;
         _drawSelfChanged = stamp;
@@ -492,7 +524,7 @@ public class Transform : Component
         _worldDirty = true;
         if (_drawsGraphics)
         {
-            MarkDrawChanged();
+            MarkDrawMoved();
         }
 
         if (_renderers != 0)
@@ -549,21 +581,35 @@ public class Transform : Component
             RebuildLocal();
         }
 
+        _localToWorld = _parent == null ? _localMatrix : _localMatrix * _parent.WorldMatrix();
+        _worldRotationStale = true;
+        _version++;
+        _worldDirty = false;
+    }
+
+    /// <summary>Brings the world matrix, then the world rotation and scale of this transform up to date.</summary>
+    private void EnsureWorldRotation()
+    {
+        EnsureWorld();
+        if (!_worldRotationStale)
+        {
+            return;
+        }
+
+        // The parent is clean here (this transform's world was derived from it and nothing moved it since, or this
+        // one would be dirty again): its own rotation and scale are derived first where they are not yet.
         if (_parent == null)
         {
-            _localToWorld = _localMatrix;
             _worldRotation = _localRotation;
             _lossyScale = _localScale;
         }
         else
         {
-            _localToWorld = _localMatrix * _parent.LocalToWorldMatrix;
-            _worldRotation = NormalizeSafe(_parent._worldRotation * _localRotation);
-            _lossyScale = _parent._lossyScale * _localScale;
+            _worldRotation = NormalizeSafe(_parent.Rotation * _localRotation);
+            _lossyScale = _parent.LossyScale * _localScale;
         }
 
-        _version++;
-        _worldDirty = false;
+        _worldRotationStale = false;
     }
 
     private void RebuildLocal()
@@ -588,7 +634,7 @@ public class Transform : Component
         _localMatrixStale = false;
     }
 
-        private static Quaternion NormalizeSafe(Quaternion q)
+    private static Quaternion NormalizeSafe(Quaternion q)
     {
         float len = q.LengthSquared();
         if (len < 1e-12f || float.IsNaN(len))

@@ -119,6 +119,12 @@ public sealed class Canvas : Behaviour
     /// <summary>Sort key of the event and draw orders (distance from the camera for world canvases).</summary>
     internal float SortKey;
 
+    // What the last placement of this screen canvas was made from, the root's version after it and the size it gave
+    // the root: asked again with the same, it stands as placed (asked for by the layout, the draw lists and hit tests).
+    private Placement _placedFrom;
+    private int _placedVersion = -1;
+    private Vector2 _placedSize;
+
     /// <summary>The scale factor for a screen of <paramref name="screen"/> pixels.</summary>
     public static float ScaleFor(Vector2 screen, Vector2 reference, float match)
     {
@@ -172,6 +178,8 @@ public sealed class Canvas : Behaviour
         CanvasMode mode = EffectiveMode;
         if (mode == CanvasMode.WorldSpace)
         {
+            // What a screen placement left is overwritten: placed as a screen canvas again, it is placed afresh.
+            _placedVersion = -1;
             ScaleFactor = 1f;
             WorldToTarget = Matrix4x4.Identity;
             TargetIsWorld = true;
@@ -183,6 +191,14 @@ public sealed class Canvas : Behaviour
         Rect px = mode == CanvasMode.Overlay ? new Rect(0f, 0f, runtime.ScreenWidth, runtime.ScreenHeight) : Camera!.PixelRect;
         if (px.Width <= 0f || px.Height <= 0f)
         {
+            return;
+        }
+
+        var from = new Placement(mode, px, ReferenceResolution, MatchWidthOrHeight, PlaneDistance, mode == CanvasMode.Overlay ? null : Camera);
+        if (from.Equals(_placedFrom) && rt.Version == _placedVersion && rt.AnchorMin == Vector2.Zero && rt.AnchorMax == Vector2.Zero &&
+            rt.Pivot == new Vector2(0.5f, 0.5f) && rt.SizeDelta == _placedSize)
+        {
+            // Placed from the same screen, camera and settings, and the root stands as that placement left it.
             return;
         }
 
@@ -201,6 +217,7 @@ public sealed class Canvas : Behaviour
             rt.Position = new Vector3(px.X + px.Width * 0.5f, px.Y + px.Height * 0.5f, 0f);
             WorldToTarget = Matrix4x4.Identity;
             TargetIsWorld = false;
+            Placed(rt, from);
             return;
         }
 
@@ -216,6 +233,15 @@ public sealed class Canvas : Behaviour
         WorldToTarget = rt.WorldToLocalMatrix * Matrix4x4.CreateScale(s, s, 1f) *
             Matrix4x4.CreateTranslation(px.X + px.Width * 0.5f, px.Y + px.Height * 0.5f, 0f);
         TargetIsWorld = false;
+        Placed(rt, from);
+    }
+
+    /// <summary>Notes what the placement just made was made from, and how it left the root.</summary>
+    private void Placed(RectTransform rt, in Placement from)
+    {
+        _placedFrom = from;
+        _placedVersion = rt.Version;
+        _placedSize = rt.SizeDelta;
     }
 
     /// <summary>
@@ -247,12 +273,15 @@ public sealed class Canvas : Behaviour
             // Where every changed part draws as many commands as before, they are written over their old ones and
             // all else stays in place; otherwise the list is built again from the parts rewritten so far and the rest.
             builder.Begin(list, toTarget, identity, long.MinValue);
-            int rewritten = 0;
-            if (Patch(rt, builder, 0, 1f, list.BuiltAt, list.Count / 4, ref rewritten))
+            var patch = new PatchState(list.BuiltAt, list.Count / 4);
+            if (Patch(rt, builder, 0, 1f, ref patch))
             {
-                list.EndPatch(builtAt, pass, rewritten);
+                list.EndPatch(builtAt, pass, patch.Rewritten);
                 return list;
             }
+
+            // A moved part that drew another number of commands has written over others: nothing of the list is kept.
+            reuse &= !patch.Damaged;
         }
 
         list.BeginBuild();
@@ -278,14 +307,16 @@ public sealed class Canvas : Behaviour
     /// <summary>
     /// Rewrites in place the commands of the changed parts of <paramref name="t"/>'s subtree, whose commands start at
     /// <paramref name="start"/> in the builder's list and were drawn under <paramref name="alpha"/>; what is only above
-    /// a change keeps its own commands. False, with the list and the notes of what it holds still matching, when a
-    /// changed part now draws another number of commands, or more than <paramref name="limit"/> (a build is cheaper).
+    /// a change keeps its own commands. False when a changed part now draws another number of commands, or more than
+    /// the patch's limit (a build is cheaper): the list and the notes of what it holds still match, unless the patch
+    /// says it damaged them.
     /// </summary>
-    private static bool Patch(Transform t, UiBuilder builder, int start, float alpha, long builtAt, int limit, ref int rewritten)
+    private static bool Patch(Transform t, UiBuilder builder, int start, float alpha, ref PatchState patch)
     {
+        long builtAt = patch.BuiltAt;
         if (t._drawSelfChanged > builtAt || !t._drawChildrenPlaced || t._drawAlpha != alpha || !t.SceneObject.ActiveInHierarchy)
         {
-            return Redraw(t, builder, start, alpha, limit, ref rewritten);
+            return Redraw(t, builder, start, alpha, ref patch);
         }
 
         // The object's own graphics, groups and masks are as they were: its children are drawn under the same alpha.
@@ -303,7 +334,7 @@ public sealed class Canvas : Behaviour
         for (int i = 0; i < children.Count; i++)
         {
             Transform child = children[i];
-            if (child._drawChanged > builtAt && (!child._drawPlaced || !Patch(child, builder, start + child._drawOffset, childAlpha, builtAt, limit, ref rewritten)))
+            if (child._drawChanged > builtAt && (!child._drawPlaced || !Patch(child, builder, start + child._drawOffset, childAlpha, ref patch)))
             {
                 return false;
             }
@@ -313,16 +344,35 @@ public sealed class Canvas : Behaviour
     }
 
     /// <summary>Draws <paramref name="t"/>'s subtree again over its old commands when it draws as many as before.</summary>
-    private static bool Redraw(Transform t, UiBuilder builder, int start, float alpha, int limit, ref int rewritten)
+    private static bool Redraw(Transform t, UiBuilder builder, int start, float alpha, ref PatchState patch)
     {
         int count = t._drawCount;
-        if (count > limit)
+        UiDrawList list = builder.List;
+        if (t._drawContentChanged <= patch.BuiltAt && t._drawAlpha == alpha && t._drawChildrenPlaced && t.SceneObject.ActiveInHierarchy)
+        {
+            // Nothing in the subtree changed but places since it was drawn under the same alpha: it draws as many
+            // commands as then, and they are written over the old ones at once.
+            int end = list.BeginRewrite(start);
+            builder.Alpha = alpha;
+            Draw(t, builder, 0, kept: false, record: true);
+            int written = list.Count - start;
+            list.EndRewrite(Math.Max(end, list.Count));
+            if (written != count)
+            {
+                patch.Damaged = true;
+                return false;
+            }
+
+            patch.Rewritten += count;
+            return true;
+        }
+
+        if (count > patch.Limit)
         {
             return false;
         }
 
         // Counted first in the scratch list, noting nothing, so that a different count leaves the notes as they were.
-        UiDrawList list = builder.List;
         UiDrawList scratch = builder.Scratch;
         scratch.Clear();
         builder.Retarget(scratch);
@@ -335,10 +385,10 @@ public sealed class Canvas : Behaviour
             return false;
         }
 
-        int end = list.BeginRewrite(start);
+        int listEnd = list.BeginRewrite(start);
         Draw(t, builder, 0, kept: false, record: true);
-        list.EndRewrite(end);
-        rewritten += count;
+        list.EndRewrite(listEnd);
+        patch.Rewritten += count;
         return true;
     }
 
@@ -495,6 +545,63 @@ public sealed class Canvas : Behaviour
                 Prepare(children[i]);
             }
         }
+    }
+
+    /// <summary>What a screen canvas's placement is made from (the camera's own values read with it).</summary>
+    private readonly record struct Placement
+    {
+        public Placement(CanvasMode mode, Rect px, Vector2 reference, float match, float planeDistance, Camera? camera)
+        {
+            Mode = mode;
+            Px = px;
+            Reference = reference;
+            Match = match;
+            PlaneDistance = planeDistance;
+            Camera = camera;
+            if (camera != null)
+            {
+                EyeVersion = camera.Transform.Version;
+                Orthographic = camera.Orthographic;
+                OrthographicSize = camera.OrthographicSize;
+                FieldOfView = camera.FieldOfView;
+            }
+        }
+
+        public CanvasMode Mode { get; }
+
+        public Rect Px { get; }
+
+        public Vector2 Reference { get; }
+
+        public float Match { get; }
+
+        public float PlaneDistance { get; }
+
+        public Camera? Camera { get; }
+
+        public int EyeVersion { get; }
+
+        public bool Orthographic { get; }
+
+        public float OrthographicSize { get; }
+
+        public float FieldOfView { get; }
+    }
+
+    /// <summary>What a patch of a kept list goes by and what it did so far.</summary>
+    private struct PatchState(long builtAt, int limit)
+    {
+        /// <summary>The kept list's build: what changed later is written again.</summary>
+        public readonly long BuiltAt = builtAt;
+
+        /// <summary>The most commands a changed part that is counted first may draw before a build is cheaper.</summary>
+        public readonly int Limit = limit;
+
+        /// <summary>Commands written over so far.</summary>
+        public int Rewritten;
+
+        /// <summary>A part written at once drew another number of commands than before: the list no longer holds its own.</summary>
+        public bool Damaged;
     }
 
     private static Vector3 Divide(Vector3 a, Vector3 b) =>

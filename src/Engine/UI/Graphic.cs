@@ -311,12 +311,14 @@ public sealed class Image : Graphic, ILayoutElement, IFillTarget
             bt *= f;
         }
 
-        Span<float> xs = stackalloc float[4] { r.X, r.X + bl, r.XMax - br, r.XMax };
-        Span<float> ys = stackalloc float[4] { r.Y, r.Y + bb, r.YMax - bt, r.YMax };
+        // The grid lines in four-lane values rather than stack arrays: a sliced bar is drawn again with every move of
+        // a pulsing panel, and stack arrays cost each call their clearing and checks.
+        var xs = new Vector4(r.X, r.X + bl, r.XMax - br, r.XMax);
+        var ys = new Vector4(r.Y, r.Y + bb, r.YMax - bt, r.YMax);
         float tw = texture.Width;
         float th = texture.Height;
-        Span<float> us = stackalloc float[4] { uv.X, uv.X + border.X / tw, uv.XMax - border.Z / tw, uv.XMax };
-        Span<float> vs = stackalloc float[4] { uv.Y, uv.Y + border.Y / th, uv.YMax - border.W / th, uv.YMax };
+        var us = new Vector4(uv.X, uv.X + border.X / tw, uv.XMax - border.Z / tw, uv.XMax);
+        var vs = new Vector4(uv.Y, uv.Y + border.Y / th, uv.YMax - border.W / th, uv.YMax);
         for (int y = 0; y < 3; y++)
         {
             for (int x = 0; x < 3; x++)

@@ -401,7 +401,7 @@ internal sealed class UiBuilder
     internal void Retarget(UiDrawList list) => _list = list;
 
     public void SetTransform(Transform t) =>
-        Matrix = _identity ? t.LocalToWorldMatrix : t.LocalToWorldMatrix * _toTarget;
+        Matrix = _identity ? t.WorldMatrix() : t.WorldMatrix() * _toTarget;
 
     public Vector3 Point(Vector2 local) => Vector3.Transform(new Vector3(local.X, local.Y, 0f), Matrix);
 

@@ -46,6 +46,34 @@ public class AnimatorStateTests
         Assert.Equal("Wait", State(a));
     }
 
+    [Theory]
+    [InlineData("Go", "Idle", "idle0")]
+    [InlineData("Death", "death", "death0")]
+    public void AStateHeldByItsParametersWithNothingToPlayKeepsItsClockAndLeavesInTheUpdateAParameterChanges(string trigger, string next, string firstEvent)
+    {
+        using var t = TestRuntime.Create();
+        var (a, events) = Make();
+        a.Play("Wait"); // no track, event or behaviour; its ways out wait on "Go" and, from any state, "Death"
+        double time = 0d;
+        float[] steps = [0.02f, 0.05f, 0.013f, 0.1f];
+        for (int i = 0; i < 20; i++)
+        {
+            a.Speed = i < 10 ? 1f : 0.5f;
+            a.Update(steps[i % steps.Length]);
+            time += (double)(steps[i % steps.Length] * a.Speed);
+        }
+
+        Assert.Equal("Wait", State(a));
+        Assert.Equal((float)time, a.GetCurrentStateInfo(0).NormalizedTime);
+
+        // The new state is entered and starts playing in the same update: its events at time 0 fire.
+        events.Log.Clear();
+        a.SetTrigger(trigger);
+        a.Update(0.02f);
+        Assert.Equal(next, State(a));
+        Assert.Equal(firstEvent, Assert.Single(events.Log));
+    }
+
     [Fact]
     public void AParameterWrittenAfterIdleUpdatesOrByAnEventDuringOneStartsItsTransition()
     {

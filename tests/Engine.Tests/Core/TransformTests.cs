@@ -85,16 +85,37 @@ public class TransformTests
                     break;
             }
 
-            // Read now and then only, so that several changes pile up between two rebuilds.
-            if (random.Next(3) == 0)
+            // Read now and then only, so that several changes pile up between two rebuilds; the matrices alone at
+            // times (as renderers read them), the world rotation and scale at others, each against a fresh copy.
+            int read = random.Next(4);
+            foreach (Transform x in read == 0 ? [] : chain)
             {
-                foreach (Transform x in chain)
+                if (read != 2)
                 {
                     Matrix4x4 local = Matrix4x4.CreateScale(x.LocalScale) * Matrix4x4.CreateFromQuaternion(x.LocalRotation) * Matrix4x4.CreateTranslation(x.LocalPosition);
                     Matrix4x4 expected = x.Parent == null ? local : local * x.Parent.LocalToWorldMatrix;
                     Assert.Equal(expected, x.LocalToWorldMatrix);
                 }
+
+                if (read != 1)
+                {
+                    Transform fresh = FreshCopy(x);
+                    Assert.Equal(fresh.Rotation, x.Rotation);
+                    Assert.Equal(fresh.LossyScale, x.LossyScale);
+                    SceneObject.DestroyImmediate(fresh.Root.SceneObject);
+                }
             }
+        }
+
+        // The same chain of local values in new objects, whose world values are all derived at the first read.
+        static Transform FreshCopy(Transform x)
+        {
+            Transform? parent = x.Parent == null ? null : FreshCopy(x.Parent);
+            var copy = new SceneObject("copy", null, parent).Transform;
+            copy.LocalPosition = x.LocalPosition;
+            copy.LocalRotation = x.LocalRotation;
+            copy.LocalScale = x.LocalScale;
+            return copy;
         }
 
         static float Next(Random r, float range) => (float)(r.NextDouble() * 2.0 - 1.0) * range;

@@ -120,4 +120,32 @@ public class RenderListTests
         Assert.Equal(["Shape@1", "Shape@2"], Names(t.Runtime.Frame.Views[1]));
         Assert.Equal(2, errors.Count(e => e.Contains("Render of LineRenderer", StringComparison.Ordinal)));
     }
+
+    [Theory]
+    [InlineData("", "")]
+    [InlineData("a:2 b:1", "b")]
+    [InlineData("a:2 b:1 c:5*", "c")]
+    [InlineData("a:3* b:3* c:1", "a")]
+    [InlineData("a:3* b:1*", "b")]
+    [InlineData("a:0 b:0", "a")]
+    public void The_main_camera_is_the_first_tagged_one_in_depth_order_else_the_first_one(string cameras, string main)
+    {
+        using var t = TestRuntime.Create();
+        foreach (string spec in cameras.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+        {
+            string[] parts = spec.TrimEnd('*').Split(':');
+            var o = new SceneObject(parts[0]) { Tag = spec.EndsWith('*') ? Camera.MainCameraTag : "Untagged" };
+            o.AddComponent<Camera>().Depth = float.Parse(parts[1], System.Globalization.CultureInfo.InvariantCulture);
+        }
+
+        Assert.Equal(main, Camera.Main?.SceneObject.Name ?? "");
+
+        // A tag given later counts at once.
+        if (t.Runtime.Cameras.Sorted is [.., Camera last] && last.SceneObject.Tag != Camera.MainCameraTag)
+        {
+            last.SceneObject.Tag = Camera.MainCameraTag;
+            Camera expected = t.Runtime.Cameras.Sorted.First(c => c.SceneObject.Tag == Camera.MainCameraTag);
+            Assert.Same(expected, Camera.Main);
+        }
+    }
 }

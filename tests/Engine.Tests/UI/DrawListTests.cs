@@ -286,6 +286,62 @@ public class DrawListTests
         Assert.True(Vector3.Distance(new Vector3(405f, 720f, 0f), box.C2 with { Z = 0f }) < 0.05f, box.C2.ToString());
     }
 
+    public static TheoryData<string> PlacementChanges() => new(PlacementChangeTable.Keys);
+
+    private static readonly Dictionary<string, Action<Camera, Canvas>> PlacementChangeTable = new()
+    {
+        ["the camera moved"] = (camera, _) => camera.Transform.Position += new Vector3(0.5f, -0.25f, 1f),
+        ["the camera turned"] = (camera, _) => camera.Transform.EulerAngles = new Vector3(10f, 40f, 5f),
+        ["the camera's field of view"] = (camera, _) => camera.FieldOfView = 45f,
+        ["the plane distance"] = (_, canvas) => canvas.PlaneDistance = 6f,
+        ["the reference resolution"] = (_, canvas) => canvas.ReferenceResolution = new Vector2(720f, 1280f),
+        ["the camera switched off"] = (camera, _) => camera.Enabled = false,
+        ["the root resized by someone else (undone)"] = (_, canvas) => canvas.RectTransform!.SizeDelta = new Vector2(100f, 100f),
+        ["the root moved by someone else (undone)"] = (_, canvas) => canvas.RectTransform!.LocalPosition += new Vector3(1f, 0f, 0f),
+        ["placed as a world canvas, then a camera canvas again (undone)"] = (_, canvas) =>
+        {
+            canvas.Mode = CanvasMode.WorldSpace;
+            canvas.UpdatePlacement(Runtime.RequireCurrent());
+            canvas.Mode = CanvasMode.ScreenSpaceCamera;
+        },
+    };
+
+    [Theory]
+    [MemberData(nameof(PlacementChanges))]
+    public void A_camera_canvas_placed_again_follows_what_it_is_placed_from_in_the_frame_it_changes(string change)
+    {
+        using var ui = new UiFixture(540, 960);
+        var eye = new SceneObject("Eye");
+        Camera camera = eye.AddComponent<Camera>();
+        eye.Transform.Position = new Vector3(3f, 1f, 0f);
+        eye.Transform.EulerAngles = new Vector3(20f, 30f, 0f);
+        Canvas kept = Placed(camera, "Kept");
+        ui.Test.RunFrames(2);
+        UiCommand[] before = kept.DrawList.Commands.ToArray();
+
+        // Changed, then drawn beside a canvas placed for the first time in the same frame.
+        PlacementChangeTable[change](camera, kept);
+        Canvas fresh = Placed(camera, "Fresh");
+        fresh.PlaneDistance = kept.PlaneDistance;
+        fresh.ReferenceResolution = kept.ReferenceResolution;
+        ui.Test.RunFrames(1);
+
+        Assert.Equal(fresh.WorldToTarget, kept.WorldToTarget);
+        Assert.Equal(-1, UiCommand.FirstDifference(fresh.DrawList.Commands, kept.DrawList.Commands));
+
+        // A write to the root by someone else is undone: the canvas stands where it stood.
+        bool moves = !change.EndsWith("(undone)", StringComparison.Ordinal);
+        Assert.Equal(moves, UiCommand.FirstDifference(before, kept.DrawList.Commands) != -1);
+
+        static Canvas Placed(Camera camera, string name)
+        {
+            Canvas canvas = UiFixture.Canvas(CanvasMode.ScreenSpaceCamera, name: name);
+            canvas.Camera = camera;
+            UiFixture.Image(canvas.Transform, "Box", new Vector2(300f, 500f), new Vector2(40f, -60f));
+            return canvas;
+        }
+    }
+
     [Fact]
     public void A_canvas_inside_another_draws_as_part_of_it_and_keeps_its_rect()
     {

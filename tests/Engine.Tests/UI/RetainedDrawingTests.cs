@@ -327,6 +327,93 @@ public class RetainedDrawingTests
         Assert.Equal(counts.Min(), unfocused);
     }
 
+    [Fact]
+    public void A_subtree_that_only_moved_is_drawn_once_over_its_old_commands_and_one_that_changed_too_is_counted_first()
+    {
+        using var s = new Screen();
+        (RectTransform holder, Counting counting) = Counting.Under(s.Panel);
+        s.Frame();
+        UiCommand[] before = s.Frame();
+
+        // Moved (an animated scale, a turn, a placement from above): written once, in the frame of the move, and
+        // only the moved part's commands.
+        (Action Move, int Rewritten)[] moves =
+        [
+            (() => holder.LocalScale = new Vector3(1.05f, 0.95f, 1f), 1),
+            (() => holder.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.1f), 1),
+            (() => s.Panel.AnchoredPosition = new Vector2(10f, 290f), s.Panel._drawCount),
+        ];
+        foreach ((Action move, int rewritten) in moves)
+        {
+            counting.Emits = 0;
+            move();
+            s.Ui.Test.RunFrames(1);
+            Assert.Equal(1, counting.Emits);
+            Assert.Equal(rewritten, s.List.Count - s.List.CopiedLastBuild);
+            Assert.Null(s.Ui.Ui.FirstDrawListDifference());
+        }
+
+        Assert.NotEqual(-1, UiCommand.FirstDifference(before, s.List.Commands));
+
+        // Moved while what it draws changed: counted first, then written.
+        counting.Emits = 0;
+        holder.LocalScale = Vector3.One;
+        counting.Color = new Color(0.5f, 0.5f, 1f, 1f);
+        s.Ui.Test.RunFrames(1);
+        Assert.Equal(2, counting.Emits);
+        Assert.Null(s.Ui.Ui.FirstDrawListDifference());
+
+        // Moved while a label below it is switched off: one command fewer, the list is built again.
+        int count = s.List.Count;
+        s.Panel.LocalScale = new Vector3(1.2f, 1.2f, 1f);
+        s.Title.SceneObject.SetActive(false);
+        UiCommand[] built = s.Frame();
+        Assert.Equal(count - 1, built.Length);
+        Assert.DoesNotContain(built, c => c.Kind == UiCommandKind.Text && c.TextSpan.SequenceEqual("Gold 120"));
+    }
+
+    [Fact]
+    public void A_moved_part_drawing_another_number_of_commands_unannounced_is_drawn_as_a_fresh_build_draws_it()
+    {
+        using var s = new Screen();
+        (RectTransform holder, Counting counting) = Counting.Under(s.Panel);
+        s.Frame();
+        int count = s.List.Count;
+
+        // A graphic whose count changes without a note (as a late texture might) must not leave a damaged list.
+        counting.Quads = 3;
+        holder.LocalScale = new Vector3(1.1f, 1.1f, 1f);
+        UiCommand[] drawn = s.Frame();
+
+        Assert.Equal(count + 2, drawn.Length);
+        s.Frame();
+    }
+
+    /// <summary>Draws <see cref="Quads"/> quads in its rect and counts its draws; a change of <see cref="Quads"/> is not noted.</summary>
+    private sealed class Counting : Graphic
+    {
+        public int Quads = 1;
+
+        /// <summary>A holder rect under <paramref name="parent"/> with a counting graphic in a rect of its own.</summary>
+        public static (RectTransform Holder, Counting Counting) Under(RectTransform parent)
+        {
+            RectTransform holder = UiFixture.Rect(parent, "Holder", new Vector2(80f, 80f), new Vector2(-200f, 0f));
+            return (holder, UiFixture.Add<Counting>(UiFixture.Rect(holder, "Counting", new Vector2(40f, 40f))));
+        }
+
+        public int Emits;
+
+        internal override void Emit(UiBuilder builder, RectTransform rect)
+        {
+            Emits++;
+            Rect r = rect.Rect;
+            for (int i = 0; i < Quads; i++)
+            {
+                builder.Quad(new Rect(r.X + i, r.Y, r.Width - i, r.Height), new Rect(0f, 0f, 1f, 1f), DrawColor(builder.Alpha), null);
+            }
+        }
+    }
+
     /// <summary>Changes a label and an image in the late update of every frame.</summary>
     private sealed class Changer : Behaviour
     {

@@ -1,11 +1,15 @@
 using Client.Scripts.DataStorage;
+using Client.Scripts.Korvath;
+using Client.Scripts.Korvath.Components;
 using Client.Scripts.Korvath.Controllers;
 using Client.Scripts.Korvath.Services;
 using Client.Scripts.Ui;
 using Client.Scripts.Ui.Controllers;
 using Halvorn.Engine;
+using Halvorn.Engine.Ecs;
 using Halvorn.Engine.UI;
 using Halvorn.Game.Tests.Foundation.Startup;
+using Halvorn.Game.Tests.Tutorial;
 using Halvorn.Game.Tests.World.Level;
 using Halvorn.Tests.Support;
 
@@ -57,6 +61,77 @@ public sealed class RetainedInterfaceGameTests
         {
             scroll.VerticalNormalizedPosition = 1f - (step / 10f);
             Frames(world, 3);
+        }
+    }
+
+    [Fact]
+    public void Warriors_fighting_at_level_10_draw_what_fresh_builds_draw_and_every_renderer_stands_where_its_chain_puts_it()
+    {
+        using StartupWorld world = BootedGame.Boot(out _, out DefaultBattleController battle, currentLevel: 10, tutorials: TutorialsAtBoot.Off);
+
+        // The game's clock moves with the frames, so the fight goes as far in the frames however fast they run.
+        world.Test.Runtime.SystemClock = new FrameWallClock(world.Test);
+        EcsWorld ecs = battle.World!;
+        Pools pools = Data.Battle.Pools;
+        CreateUnitService units = Service.TryGet<CreateUnitService>()!;
+        LevelMapService maps = Service.TryGet<LevelMapService>()!;
+        var enemies = new List<int>();
+        foreach (int enemy in ecs.Filter<EnemyComponent>().Inc<PositionComponent>().Inc<HealthComponent>().Exc<DestroyedComponent>().End())
+        {
+            enemies.Add(enemy);
+        }
+
+        // A warrior on each free tile in front of an enemy of the open stages: they attack, hit, and enemies fall.
+        int warriors = 0;
+        foreach (int enemy in enemies)
+        {
+            Vector2Int at = pools.PositionPool.Get(enemy).Position;
+            var tile = new Vector2Int(at.X - 1, at.Y);
+            if (tile.X < Data.Battle.ClosedGatesRow && FieldBounds.IsOnField(tile) && !maps.TilesLockMap.IsTileBlocked(tile)
+                && maps.OccupiedMap.GetEntitiesAtPosition(tile).Count == 0)
+            {
+                units.CreateWarriorImmediately(ecs, tile, 4, fromShop: false);
+                warriors++;
+            }
+        }
+
+        Runtime runtime = world.Test.Runtime;
+        bool hit = false;
+        for (int frame = 0; frame < 900; frame++)
+        {
+            Frames(world, 1);
+            if (frame % 30 == 0)
+            {
+                AssertRenderersStandWhereTheirChainsPutThem(runtime);
+            }
+
+            foreach (int enemy in enemies)
+            {
+                hit |= !ecs.IsEntityAlive(enemy) || !pools.HealthPool.Has(enemy)
+                    || pools.HealthPool.Get(enemy).CurrentHealth.Value < pools.HealthPool.Get(enemy).MaxHealth.Value;
+            }
+        }
+
+        Assert.True(hit, "none of " + enemies.Count + " enemies was hit by " + warriors + " warriors: they did not fight");
+    }
+
+    /// <summary>
+    /// Every renderer's world matrix equals the product of the local matrices up its chain, made afresh: what the
+    /// transforms kept from earlier frames and rebuilt only where something moved is what a full rebuild gives.
+    /// </summary>
+    private static void AssertRenderersStandWhereTheirChainsPutThem(Runtime runtime)
+    {
+        for (int i = 0; i < runtime.Renderers.Count; i++)
+        {
+            Transform t = runtime.Renderers[i].Transform;
+            Matrix4x4 fresh = Fresh(t);
+            Assert.True(fresh == t.LocalToWorldMatrix, "renderer " + i + " on '" + t.SceneObject.Name + "' stands elsewhere than its chain puts it");
+        }
+
+        static Matrix4x4 Fresh(Transform t)
+        {
+            Matrix4x4 local = Matrix4x4.CreateScale(t.LocalScale) * Matrix4x4.CreateFromQuaternion(t.LocalRotation) * Matrix4x4.CreateTranslation(t.LocalPosition);
+            return t.Parent == null ? local : local * Fresh(t.Parent);
         }
     }
 
