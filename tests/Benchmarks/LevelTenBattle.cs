@@ -60,38 +60,15 @@ internal static class LevelTenBattle
         TestRuntime test = Boot(clockFollowsFrames: true, warriors: 0);
         EcsWorld world = Data.Battle.Empty.World!;
         Pools pools = Data.Battle.Pools;
-        CreateUnitService units = Service.Require<CreateUnitService>(nameof(LevelTenBattle));
-        LevelMapService maps = Service.Require<LevelMapService>(nameof(LevelTenBattle));
         AttackService attack = Service.Require<AttackService>(nameof(LevelTenBattle));
-
-        var enemies = new List<int>();
-        foreach (int enemy in world.Filter<EnemyComponent>().Inc<PositionComponent>().Inc<HealthComponent>().Exc<DestroyedComponent>().End())
-        {
-            enemies.Add(enemy);
-        }
-
-        int warriors = 0;
         var attacked = new HashSet<int>();
-        foreach (int enemy in enemies)
+        int warriors = FrontLine.PlaceWarriorsBeforeEnemies(world, warrior =>
         {
-            Vector2Int at = pools.PositionPool.Get(enemy).Position;
-            for (int side = -1; side <= 1; side++)
+            if (attack.SelectAttackTarget(warrior, out int target, out _))
             {
-                Vector2Int tile = new(at.X - 1, at.Y + side);
-                if (tile.X >= Data.Battle.ClosedGatesRow || !FieldBounds.IsOnField(tile) || maps.TilesLockMap.IsTileBlocked(tile)
-                    || maps.OccupiedMap.GetEntitiesAtPosition(tile).Count != 0)
-                {
-                    continue;
-                }
-
-                int warrior = units.CreateWarriorImmediately(world, tile, 3 + (warriors % 3), fromShop: false);
-                warriors++;
-                if (attack.SelectAttackTarget(warrior, out int target, out _))
-                {
-                    attacked.Add(target);
-                }
+                attacked.Add(target);
             }
-        }
+        });
 
         foreach (int enemy in attacked)
         {

@@ -9,6 +9,7 @@ using Halvorn.Engine;
 using Halvorn.Engine.Ecs;
 using Halvorn.Game.Tests.Foundation.Startup;
 using Halvorn.Game.Tests.World.Level;
+using Halvorn.Tests.Support;
 using Newtonsoft.Json.Linq;
 
 namespace Halvorn.Game.Tests.Analytics;
@@ -51,32 +52,7 @@ public sealed class DamageAnalyticsFightTests
         var device = new ManualSystemClock(Data.Battle.Time.CurrGameTimestamp.AddSeconds(1));
         world.Test.Runtime.SystemClock = device;
         EcsWorld w = battle.World!;
-        Pools pools = Data.Battle.Pools;
-        CreateUnitService units = Service.Require<CreateUnitService>(nameof(DamageAnalyticsFightTests));
-        LevelMapService maps = Service.Require<LevelMapService>(nameof(DamageAnalyticsFightTests));
-        var enemies = new List<int>();
-        foreach (int enemy in w.Filter<EnemyComponent>().Inc<PositionComponent>().Inc<HealthComponent>().Exc<DestroyedComponent>().End())
-        {
-            enemies.Add(enemy);
-        }
-
-        int warriors = 0;
-        foreach (int enemy in enemies)
-        {
-            Vector2Int at = pools.PositionPool.Get(enemy).Position;
-            for (int side = -1; side <= 1; side++)
-            {
-                Vector2Int tile = new(at.X - 1, at.Y + side);
-                if (tile.X >= Data.Battle.ClosedGatesRow || !FieldBounds.IsOnField(tile) || maps.TilesLockMap.IsTileBlocked(tile)
-                    || maps.OccupiedMap.GetEntitiesAtPosition(tile).Count != 0)
-                {
-                    continue;
-                }
-
-                units.CreateWarriorImmediately(w, tile, 3 + (warriors++ % 3), fromShop: false);
-            }
-        }
-
+        int warriors = FrontLine.PlaceWarriorsBeforeEnemies(w);
         Assert.True(warriors > 2, "level 10 has room for only " + warriors + " warriors in front of its enemies");
         var report = new StringBuilder();
         for (int frame = 1; frame <= 1600; frame++)
