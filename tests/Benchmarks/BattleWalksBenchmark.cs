@@ -31,6 +31,7 @@ public class BattleWalksBenchmark
     private StartAttackSystem _starts = null!;
     private WarriorOrientationSystem _facing = null!;
 
+    private TimestampService _clock = null!;
     private HealthComponent[] _health = [];
     private int[] _attacks = [];
     private AttackComponent[] _attackRecords = [];
@@ -72,6 +73,7 @@ public class BattleWalksBenchmark
         _still = new EcsSystems(world).Add(_falls).Add(_timers).Add(_targets).Add(_starts).Add(_facing);
         _still.Init();
         Data.Battle.Time.LastGameTimestamp = Data.Battle.Time.CurrGameTimestamp;
+        _clock = Service.Require<TimestampService>(nameof(BattleWalksBenchmark));
 
         EcsFilter health = world.Filter<HealthComponent>().Exc<CageComponent>().Exc<BuildingComponent>().End();
         _health = [.. Members(health).Select(e => pools.HealthPool.Get(e))];
@@ -121,12 +123,16 @@ public class BattleWalksBenchmark
     [Benchmark]
     public void AttackTimers() => _timers.Run(_still);
 
+    /// <summary>
+    /// The timers' floor reads the clock's step once as the system does (a constant zero would let the compiler drop
+    /// the timer's add) and tests the timeout as the system's step does.
+    /// </summary>
     [Benchmark]
     public int AttackTimersFloor()
     {
         EcsWorld world = _setup.World;
         EcsPool<AttackerComponent> attackers = Data.Battle.Pools.AttackerPool;
-        TimeSpan step = TimeSpan.Zero;
+        TimeSpan step = _clock.GetGameDeltaTime();
         int due = 0;
         AttackComponent[] records = _attackRecords;
         for (int i = 0; i < records.Length; i++)
@@ -139,7 +145,8 @@ public class BattleWalksBenchmark
             }
 
             record.DamageTimer += step;
-            if (record.DamageTimer >= attackers.Get(attacker).DamageTimeout)
+            TimeSpan timeout = attackers.Get(attacker).DamageTimeout;
+            if (record.DamageTimer >= timeout || timeout <= TimeSpan.Zero)
             {
                 due++;
             }

@@ -7,7 +7,8 @@ namespace Halvorn.Benchmarks;
 /// <summary>
 /// One run of a 150-system list: a third of the systems walk a two-component filter (half the entities), a third a
 /// one-component filter (every entity), a third a filter that matches nothing. <see cref="Walk"/> picks how they walk:
-/// <c>foreach</c> with pool look-ups, a step run by the plain filter (<see cref="EcsFilter.Run{TStep, T1}"/>), or packed
+/// <c>foreach</c> with pool look-ups, a step run by the plain filter (<see cref="EcsFilter.Run{TStep, T1}"/>), the same
+/// steps saying they keep the walked pools (<see cref="IEcsStep{T1}.KeepsWalkedPools"/>), or packed
 /// filters (their steps through <see cref="EcsFilter.RunPacked"/>); <see cref="PlainArrays"/> is the floor, the same
 /// work over plain arrays. Budget at 1,000 entities: 0.2 ms, 0 B.
 /// </summary>
@@ -30,10 +31,11 @@ public class EcsStepBenchmark
     {
         Foreach,
         Step,
+        KeepingStep,
         Packed,
     }
 
-    [Params(WalkForm.Foreach, WalkForm.Step, WalkForm.Packed)]
+    [Params(WalkForm.Foreach, WalkForm.Step, WalkForm.KeepingStep, WalkForm.Packed)]
     public WalkForm Walk { get; set; }
 
     [GlobalSetup]
@@ -64,6 +66,9 @@ public class EcsStepBenchmark
                     break;
                 case WalkForm.Step:
                     _systems.Add(new StepMoveSystem()).Add(new StepHealthSystem()).Add(new StepIdleSystem());
+                    break;
+                case WalkForm.KeepingStep:
+                    _systems.Add(new KeepingMoveSystem()).Add(new KeepingHealthSystem()).Add(new KeepingIdleSystem());
                     break;
                 default:
                     _systems.Add(new MoveSystem()).Add(new HealthSystem()).Add(new IdleSystem());
@@ -247,6 +252,58 @@ public class EcsStepBenchmark
 
         private struct Count : IEcsStep<BenchAbsent>
         {
+            public readonly void Run(int entity, ref BenchAbsent absent) => absent.Value++;
+        }
+    }
+
+    private sealed class KeepingMoveSystem() : MoveBase(packed: false)
+    {
+        public override void Run(EcsSystems systems)
+        {
+            var step = default(Move);
+            Filter.Run(Positions, Velocities, ref step);
+        }
+
+        private struct Move : IEcsStep<BenchPosition, BenchVelocity>
+        {
+            public static bool KeepsWalkedPools => true;
+
+            public readonly void Run(int entity, ref BenchPosition position, ref BenchVelocity velocity)
+            {
+                position.X += velocity.X;
+                position.Y += velocity.Y;
+            }
+        }
+    }
+
+    private sealed class KeepingHealthSystem() : HealthBase(packed: false)
+    {
+        public override void Run(EcsSystems systems)
+        {
+            var step = default(Grow);
+            Filter.Run(Health, ref step);
+        }
+
+        private struct Grow : IEcsStep<BenchHealth>
+        {
+            public static bool KeepsWalkedPools => true;
+
+            public readonly void Run(int entity, ref BenchHealth health) => health.Value++;
+        }
+    }
+
+    private sealed class KeepingIdleSystem() : IdleBase(packed: false)
+    {
+        public override void Run(EcsSystems systems)
+        {
+            var step = default(Count);
+            Filter.Run(Absent, ref step);
+        }
+
+        private struct Count : IEcsStep<BenchAbsent>
+        {
+            public static bool KeepsWalkedPools => true;
+
             public readonly void Run(int entity, ref BenchAbsent absent) => absent.Value++;
         }
     }

@@ -5,9 +5,9 @@ namespace Halvorn.Benchmarks;
 
 /// <summary>
 /// Walks of one filter: entity ids only, one component read per entity, one component written per entity, two
-/// components per entity (half the entities match), the same writes as a step run by the plain filter, the same writes
-/// through packed filters (as a step and as a loop inside the walk's <c>using</c>), and the floor of that work over
-/// plain arrays. Divide by the member count for the
+/// components per entity (half the entities match), the same writes as a step run by the plain filter (checked after
+/// every run, and by a step that says it keeps the walked pools), the same writes through packed filters (as a step and
+/// as a loop inside the walk's <c>using</c>), and the floor of that work over plain arrays. Divide by the member count for the
 /// cost of one visit. Also the look-up of an existing filter.
 /// </summary>
 [MemoryDiagnoser]
@@ -123,6 +123,14 @@ public class FilterWalkBenchmark
         _healthOne.Run(_health, ref step);
     }
 
+    /// <summary>The same writes by a step that says it keeps the walked pool: no check after each run.</summary>
+    [Benchmark]
+    public void OneComponentWrittenKeepingStep()
+    {
+        var step = default(GrowKeeping);
+        _healthOne.Run(_health, ref step);
+    }
+
     /// <summary>The same writes as a step over a one-pool packed filter's span.</summary>
     [Benchmark]
     public void OneComponentWrittenPacked()
@@ -169,6 +177,14 @@ public class FilterWalkBenchmark
     public void TwoComponentsStep()
     {
         var step = default(MoveEach);
+        _two.Run(_positions, _velocities, ref step);
+    }
+
+    /// <summary>The same work by a step that says it keeps the walked pools: no check after each run.</summary>
+    [Benchmark]
+    public void TwoComponentsKeepingStep()
+    {
+        var step = default(MoveKeeping);
         _two.Run(_positions, _velocities, ref step);
     }
 
@@ -235,6 +251,21 @@ public class FilterWalkBenchmark
 
     private struct MoveEach : IEcsStep<BenchPosition, BenchVelocity>
     {
+        public readonly void Run(int entity, ref BenchPosition position, ref BenchVelocity velocity) =>
+            position.X += velocity.X;
+    }
+
+    private struct GrowKeeping : IEcsStep<BenchHealth>
+    {
+        public static bool KeepsWalkedPools => true;
+
+        public readonly void Run(int entity, ref BenchHealth health) => health.Value++;
+    }
+
+    private struct MoveKeeping : IEcsStep<BenchPosition, BenchVelocity>
+    {
+        public static bool KeepsWalkedPools => true;
+
         public readonly void Run(int entity, ref BenchPosition position, ref BenchVelocity velocity) =>
             position.X += velocity.X;
     }

@@ -10,7 +10,7 @@ public sealed partial class EcsFilter
     // each included pool's sparse array when it entered (it carried the component), and sparse arrays only grow, so
     // the range test only guards against a broken invariant. A slot read from the current sparse array is below the
     // length of the current items array. A step that grows a pool replaces its arrays: the layout stamp tells the loop
-    // to read them again (and to stop when the world was destroyed).
+    // to read them again (and to stop when the world was destroyed). A step that keeps the walked pools needs no check.
     [MethodImpl(MethodImplOptions.NoInlining)]
     private static void Walk<TStep, T1>(ref TStep step, int[] dense, int start, int length, EcsPool<T1> pool)
         where TStep : struct, IEcsStep<T1>
@@ -36,7 +36,7 @@ public sealed partial class EcsFilter
             }
 
             step.Run(entity, ref Unsafe.Add(ref items, slot));
-            if (pool.Layout != layout)
+            if (!TStep.KeepsWalkedPools && pool.Layout != layout)
             {
                 if (!pool.GetWorld().IsAlive())
                 {
@@ -83,7 +83,7 @@ public sealed partial class EcsFilter
             }
 
             step.Run(entity, ref Unsafe.Add(ref firstItems, firstSlot), ref Unsafe.Add(ref secondItems, secondSlot));
-            if (firstPool.Layout != firstLayout || secondPool.Layout != secondLayout)
+            if (!TStep.KeepsWalkedPools && (firstPool.Layout != firstLayout || secondPool.Layout != secondLayout))
             {
                 if (!firstPool.GetWorld().IsAlive())
                 {
@@ -114,11 +114,12 @@ public sealed partial class EcsFilter
         where T1 : struct
         where T2 : struct => step.Run(entities, first, second);
 
-    // The walk over kept slots: every member carries its components in the slots noted when it entered, until a slot
+    // The walks over kept slots: every member carries its components in the slots noted when it entered, until a slot
     // of the pool is freed (a component removed, which a later add may hand to another entity) or the pool's arrays
-    // are replaced. Either changes the pool's layout stamp, and the rest of the walk looks its members up.
+    // are replaced. Either changes the pool's layout stamp: the walk then returns how many members it has not visited,
+    // and the caller walks those by looking them up.
     [MethodImpl(MethodImplOptions.NoInlining)]
-    private static void WalkSlots<TStep, T1>(ref TStep step, int[] dense, int[] slots, int length, EcsPool<T1> pool)
+    private static int WalkSlots<TStep, T1>(ref TStep step, int[] dense, int[] slots, int length, EcsPool<T1> pool)
         where TStep : struct, IEcsStep<T1>
         where T1 : struct
     {
@@ -129,20 +130,17 @@ public sealed partial class EcsFilter
         for (int i = 0; i < length; i++)
         {
             step.Run(Unsafe.Add(ref members, i), ref Unsafe.Add(ref items, Unsafe.Add(ref slot, i)));
-            if (pool.Layout != layout)
+            if (!TStep.KeepsWalkedPools && pool.Layout != layout)
             {
-                if (pool.GetWorld().IsAlive())
-                {
-                    Walk(ref step, dense, i + 1, length, pool);
-                }
-
-                return;
+                return length - i - 1;
             }
         }
+
+        return 0;
     }
 
     [MethodImpl(MethodImplOptions.NoInlining)]
-    private static void WalkSlots<TStep, T1, T2>(
+    private static int WalkSlots<TStep, T1, T2>(
         ref TStep step, int[] dense, int[] firstSlots, int[] secondSlots, int length, EcsPool<T1> firstPool,
         EcsPool<T2> secondPool)
         where TStep : struct, IEcsStep<T1, T2>
@@ -162,23 +160,20 @@ public sealed partial class EcsFilter
                 Unsafe.Add(ref members, i),
                 ref Unsafe.Add(ref firstItems, Unsafe.Add(ref firstSlot, i)),
                 ref Unsafe.Add(ref secondItems, Unsafe.Add(ref secondSlot, i)));
-            if (world.PoolLayouts != layout)
+            if (!TStep.KeepsWalkedPools && world.PoolLayouts != layout)
             {
-                if (world.IsAlive())
-                {
-                    Walk(ref step, dense, i + 1, length, firstPool, secondPool);
-                }
-
-                return;
+                return length - i - 1;
             }
         }
+
+        return 0;
     }
 
     // The walk over a regular kept slot list: member i's component is at first + i * stride. The loop is unrolled by
     // four, as the check of the layout stamp after each step is most of what a small step costs beside its own work;
-    // the slots' range is proven once, and a changed layout hands the rest of the walk to the look-up walk.
+    // the slots' range is proven once (a list out of range is looked up instead, all of it: -1).
     [MethodImpl(MethodImplOptions.NoInlining)]
-    private static void WalkRegular<TStep, T1>(
+    private static int WalkRegular<TStep, T1>(
         ref TStep step, int[] dense, int length, EcsPool<T1> pool, int first, int stride)
         where TStep : struct, IEcsStep<T1>
         where T1 : struct
@@ -186,14 +181,17 @@ public sealed partial class EcsFilter
         T1[] array = pool.Items;
         if (!InRange(first, stride, length, array.Length) || (uint)length > (uint)dense.Length)
         {
-            Walk(ref step, dense, 0, length, pool);
-            return;
+            return length;
         }
 
         if (stride == 1)
         {
-            WalkRun(ref step, dense, length, pool, ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(array), first));
-            return;
+            return WalkRun(
+                ref step,
+                ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(dense), length - 1),
+                ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(array), first + length - 1),
+                length,
+                pool);
         }
 
         ref int members = ref MemoryMarshal.GetArrayDataReference(dense);
@@ -201,35 +199,33 @@ public sealed partial class EcsFilter
         int layout = pool.Layout;
         nint at = (nint)first * Unsafe.SizeOf<T1>();
         nint by = (nint)stride * Unsafe.SizeOf<T1>();
-        nint twice = 2 * by;
-        nint thrice = 3 * by;
         int i = 0;
         for (; i < length - 3; i += 4)
         {
             ref T1 block = ref Unsafe.AddByteOffset(ref items, at);
             ref int entities = ref Unsafe.Add(ref members, i);
             step.Run(entities, ref block);
-            if (pool.Layout != layout)
+            if (!TStep.KeepsWalkedPools && pool.Layout != layout)
             {
                 goto Changed;
             }
 
             step.Run(Unsafe.Add(ref entities, 1), ref Unsafe.AddByteOffset(ref block, by));
-            if (pool.Layout != layout)
+            if (!TStep.KeepsWalkedPools && pool.Layout != layout)
             {
                 i += 1;
                 goto Changed;
             }
 
-            step.Run(Unsafe.Add(ref entities, 2), ref Unsafe.AddByteOffset(ref block, twice));
-            if (pool.Layout != layout)
+            step.Run(Unsafe.Add(ref entities, 2), ref Unsafe.AddByteOffset(ref block, 2 * by));
+            if (!TStep.KeepsWalkedPools && pool.Layout != layout)
             {
                 i += 2;
                 goto Changed;
             }
 
-            step.Run(Unsafe.Add(ref entities, 3), ref Unsafe.AddByteOffset(ref block, thrice));
-            if (pool.Layout != layout)
+            step.Run(Unsafe.Add(ref entities, 3), ref Unsafe.AddByteOffset(ref block, 3 * by));
+            if (!TStep.KeepsWalkedPools && pool.Layout != layout)
             {
                 i += 3;
                 goto Changed;
@@ -241,7 +237,7 @@ public sealed partial class EcsFilter
         for (; i < length; i++)
         {
             step.Run(Unsafe.Add(ref members, i), ref Unsafe.AddByteOffset(ref items, at));
-            if (pool.Layout != layout)
+            if (!TStep.KeepsWalkedPools && pool.Layout != layout)
             {
                 goto Changed;
             }
@@ -249,17 +245,73 @@ public sealed partial class EcsFilter
             at += by;
         }
 
-        return;
+        return 0;
 
     Changed:
-        if (pool.GetWorld().IsAlive())
+        return length - i - 1;
+    }
+
+    // A regular list whose members' components lie next to each other: member and component are both found at one
+    // index counted up from -(length - 1) to the last of each. The loop keeps fewer values than the general one (no
+    // offsets, no bound but zero), so a step that calls out of line on a rare path keeps more of them in registers. Its
+    // own frame: inlined into the general loop's method, it shared that method's register choices.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static int WalkRun<TStep, T1>(
+        ref TStep step, ref int lastMember, ref T1 lastItem, int length, EcsPool<T1> pool)
+        where TStep : struct, IEcsStep<T1>
+        where T1 : struct
+    {
+        int layout = pool.Layout;
+        nint k = 1 - (nint)length;
+        for (; k <= -3; k += 4)
         {
-            Walk(ref step, dense, i + 1, length, pool);
+            ref T1 block = ref Unsafe.Add(ref lastItem, k);
+            ref int entities = ref Unsafe.Add(ref lastMember, k);
+            step.Run(entities, ref block);
+            if (!TStep.KeepsWalkedPools && pool.Layout != layout)
+            {
+                goto Changed;
+            }
+
+            step.Run(Unsafe.Add(ref entities, 1), ref Unsafe.Add(ref block, 1));
+            if (!TStep.KeepsWalkedPools && pool.Layout != layout)
+            {
+                k += 1;
+                goto Changed;
+            }
+
+            step.Run(Unsafe.Add(ref entities, 2), ref Unsafe.Add(ref block, 2));
+            if (!TStep.KeepsWalkedPools && pool.Layout != layout)
+            {
+                k += 2;
+                goto Changed;
+            }
+
+            step.Run(Unsafe.Add(ref entities, 3), ref Unsafe.Add(ref block, 3));
+            if (!TStep.KeepsWalkedPools && pool.Layout != layout)
+            {
+                k += 3;
+                goto Changed;
+            }
         }
+
+        for (; k <= 0; k++)
+        {
+            step.Run(Unsafe.Add(ref lastMember, k), ref Unsafe.Add(ref lastItem, k));
+            if (!TStep.KeepsWalkedPools && pool.Layout != layout)
+            {
+                goto Changed;
+            }
+        }
+
+        return 0;
+
+    Changed:
+        return (int)-k;
     }
 
     [MethodImpl(MethodImplOptions.NoInlining)]
-    private static void WalkRegular<TStep, T1, T2>(
+    private static int WalkRegular<TStep, T1, T2>(
         ref TStep step, int[] dense, int length, EcsPool<T1> firstPool, EcsPool<T2> secondPool, int firstStart,
         int firstStride, int secondStart, int secondStride)
         where TStep : struct, IEcsStep<T1, T2>
@@ -272,8 +324,7 @@ public sealed partial class EcsFilter
             || !InRange(secondStart, secondStride, length, secondArray.Length)
             || (uint)length > (uint)dense.Length)
         {
-            Walk(ref step, dense, 0, length, firstPool, secondPool);
-            return;
+            return length;
         }
 
         ref int members = ref MemoryMarshal.GetArrayDataReference(dense);
@@ -292,7 +343,7 @@ public sealed partial class EcsFilter
             ref T2 secondBlock = ref Unsafe.AddByteOffset(ref secondItems, secondAt);
             ref int entities = ref Unsafe.Add(ref members, i);
             step.Run(entities, ref firstBlock, ref secondBlock);
-            if (world.PoolLayouts != layout)
+            if (!TStep.KeepsWalkedPools && world.PoolLayouts != layout)
             {
                 goto Changed;
             }
@@ -301,7 +352,7 @@ public sealed partial class EcsFilter
                 Unsafe.Add(ref entities, 1),
                 ref Unsafe.AddByteOffset(ref firstBlock, firstBy),
                 ref Unsafe.AddByteOffset(ref secondBlock, secondBy));
-            if (world.PoolLayouts != layout)
+            if (!TStep.KeepsWalkedPools && world.PoolLayouts != layout)
             {
                 i += 1;
                 goto Changed;
@@ -311,7 +362,7 @@ public sealed partial class EcsFilter
                 Unsafe.Add(ref entities, 2),
                 ref Unsafe.AddByteOffset(ref firstBlock, 2 * firstBy),
                 ref Unsafe.AddByteOffset(ref secondBlock, 2 * secondBy));
-            if (world.PoolLayouts != layout)
+            if (!TStep.KeepsWalkedPools && world.PoolLayouts != layout)
             {
                 i += 2;
                 goto Changed;
@@ -321,7 +372,7 @@ public sealed partial class EcsFilter
                 Unsafe.Add(ref entities, 3),
                 ref Unsafe.AddByteOffset(ref firstBlock, 3 * firstBy),
                 ref Unsafe.AddByteOffset(ref secondBlock, 3 * secondBy));
-            if (world.PoolLayouts != layout)
+            if (!TStep.KeepsWalkedPools && world.PoolLayouts != layout)
             {
                 i += 3;
                 goto Changed;
@@ -337,7 +388,7 @@ public sealed partial class EcsFilter
                 Unsafe.Add(ref members, i),
                 ref Unsafe.AddByteOffset(ref firstItems, firstAt),
                 ref Unsafe.AddByteOffset(ref secondItems, secondAt));
-            if (world.PoolLayouts != layout)
+            if (!TStep.KeepsWalkedPools && world.PoolLayouts != layout)
             {
                 goto Changed;
             }
@@ -346,76 +397,14 @@ public sealed partial class EcsFilter
             secondAt += secondBy;
         }
 
-        return;
+        return 0;
 
     Changed:
-        if (world.IsAlive())
-        {
-            Walk(ref step, dense, i + 1, length, firstPool, secondPool);
-        }
-    }
-
-    // A regular list whose members' components lie next to each other: the four of a turn are addressed at fixed
-    // offsets from the first, so a step that calls out of line on a rare path leaves fewer values to keep across the
-    // call than the general loop does (the fall checks ran 15 % faster so).
-    private static void WalkRun<TStep, T1>(ref TStep step, int[] dense, int length, EcsPool<T1> pool, ref T1 start)
-        where TStep : struct, IEcsStep<T1>
-        where T1 : struct
-    {
-        ref int members = ref MemoryMarshal.GetArrayDataReference(dense);
-        int layout = pool.Layout;
-        int i = 0;
-        for (; i < length - 3; i += 4)
-        {
-            ref T1 block = ref Unsafe.Add(ref start, i);
-            ref int entities = ref Unsafe.Add(ref members, i);
-            step.Run(entities, ref block);
-            if (pool.Layout != layout)
-            {
-                goto Changed;
-            }
-
-            step.Run(Unsafe.Add(ref entities, 1), ref Unsafe.Add(ref block, 1));
-            if (pool.Layout != layout)
-            {
-                i += 1;
-                goto Changed;
-            }
-
-            step.Run(Unsafe.Add(ref entities, 2), ref Unsafe.Add(ref block, 2));
-            if (pool.Layout != layout)
-            {
-                i += 2;
-                goto Changed;
-            }
-
-            step.Run(Unsafe.Add(ref entities, 3), ref Unsafe.Add(ref block, 3));
-            if (pool.Layout != layout)
-            {
-                i += 3;
-                goto Changed;
-            }
-        }
-
-        for (; i < length; i++)
-        {
-            step.Run(Unsafe.Add(ref members, i), ref Unsafe.Add(ref start, i));
-            if (pool.Layout != layout)
-            {
-                goto Changed;
-            }
-        }
-
-        return;
-
-    Changed:
-        if (pool.GetWorld().IsAlive())
-        {
-            Walk(ref step, dense, i + 1, length, pool);
-        }
+        return length - i - 1;
     }
 
     /// <summary>Whether every slot first + i * stride (i below length) is a used slot of an items array that long.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static bool InRange(int first, int stride, int length, int itemsLength)
     {
         long last = first + ((long)stride * (length - 1));

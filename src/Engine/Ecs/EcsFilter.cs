@@ -27,7 +27,9 @@ namespace Halvorn.Engine.Ecs;
 /// keeps its members' slots in that pool beside them, so later walks read each component without the pool's sparse
 /// look-up (pools a packed filter keeps are looked up as before, their slots move). Where those slots lie a fixed
 /// distance apart in member order (members that entered in the order their components were added), the walk reads the
-/// components straight from the pool's storage without the list.</para>
+/// components straight from the pool's storage without the list. After each run the walk looks whether the step grew
+/// a walked pool or freed one of its slots; a step that says it does neither
+/// (<see cref="IEcsStep{T1}.KeepsWalkedPools"/>) is walked without that look.</para>
 /// <para>Packed filters (<see cref="EcsWorld.Mask.EndPacked"/>) keep the components of their included pools in member
 /// order, so <see cref="WalkPacked"/> reads them as spans without a look-up per entity. Their order is not the order of
 /// entering: one that stops matching is replaced by the last member. Each pool can be included in one packed filter.</para>
@@ -251,18 +253,20 @@ public sealed partial class EcsFilter
         Lock();
         try
         {
+            int layout = pool.Layout;
             int kept = KeptSlotsOf(pool);
-            if (kept < 0)
+            int left = kept < 0 ? _length
+                : _slotSteps[kept] != Irregular
+                    ? WalkRegular(ref step, _dense, _length, pool, _slots[kept][0], _slotSteps[kept])
+                    : WalkSlots(ref step, _dense, _slots[kept], _length, pool);
+            if (left > 0 && _world.IsAlive())
             {
-                Walk(ref step, _dense, 0, _length, pool);
+                Walk(ref step, _dense, _length - left, _length, pool);
             }
-            else if (_slotSteps[kept] != Irregular)
+
+            if (TStep.KeepsWalkedPools && pool.Layout != layout && _world.IsAlive())
             {
-                WalkRegular(ref step, _dense, _length, pool, _slots[kept][0], _slotSteps[kept]);
-            }
-            else
-            {
-                WalkSlots(ref step, _dense, _slots[kept], _length, pool);
+                ThrowPoolsChanged(typeof(TStep));
             }
         }
         finally
@@ -292,21 +296,26 @@ public sealed partial class EcsFilter
         Lock();
         try
         {
+            int firstLayout = first.Layout;
+            int secondLayout = second.Layout;
             int firstKept = KeptSlotsOf(first);
             int secondKept = firstKept >= 0 ? KeptSlotsOf(second) : -1;
-            if (secondKept < 0)
+            int left = secondKept < 0 ? _length
+                : _slotSteps[firstKept] != Irregular && _slotSteps[secondKept] != Irregular
+                    ? WalkRegular(
+                        ref step, _dense, _length, first, second, _slots[firstKept][0], _slotSteps[firstKept],
+                        _slots[secondKept][0], _slotSteps[secondKept])
+                    : WalkSlots(ref step, _dense, _slots[firstKept], _slots[secondKept], _length, first, second);
+            if (left > 0 && _world.IsAlive())
             {
-                Walk(ref step, _dense, 0, _length, first, second);
+                Walk(ref step, _dense, _length - left, _length, first, second);
             }
-            else if (_slotSteps[firstKept] != Irregular && _slotSteps[secondKept] != Irregular)
+
+            if (TStep.KeepsWalkedPools
+                && (first.Layout != firstLayout || second.Layout != secondLayout)
+                && _world.IsAlive())
             {
-                WalkRegular(
-                    ref step, _dense, _length, first, second, _slots[firstKept][0], _slotSteps[firstKept],
-                    _slots[secondKept][0], _slotSteps[secondKept]);
-            }
-            else
-            {
-                WalkSlots(ref step, _dense, _slots[firstKept], _slots[secondKept], _length, first, second);
+                ThrowPoolsChanged(typeof(TStep));
             }
         }
         finally
@@ -774,6 +783,13 @@ public sealed partial class EcsFilter
 
         ThrowNotIncluded(pool);
     }
+
+    [DoesNotReturn]
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void ThrowPoolsChanged(Type step) =>
+        throw new InvalidOperationException(
+            step.Name + " says it keeps the walked pools, but a component was added to or removed from one during its "
+            + "walk of " + Describe() + ": the runs after the change may have written where the pool no longer reads.");
 
     [DoesNotReturn]
     [MethodImpl(MethodImplOptions.NoInlining)]

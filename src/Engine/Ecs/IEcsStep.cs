@@ -12,6 +12,14 @@ public interface IEcsStep<T1>
     where T1 : struct
 {
     void Run(int entity, ref T1 component);
+
+    /// <summary>
+    /// Whether no run adds a component to the walked pool or removes one from it (deleting an entity that carries one
+    /// removes it). Other pools and entities are free to change. A step that says so is walked without the check
+    /// after each run that looks for a grown pool or a freed slot; the walk throws when it ends if the pool changed
+    /// after all (the runs after the change may have written where the pool no longer reads).
+    /// </summary>
+    static virtual bool KeepsWalkedPools => false;
 }
 
 /// <summary>
@@ -27,4 +35,10 @@ public interface IEcsStep<T1, T2>
     where T2 : struct
 {
     void Run(int entity, ref T1 first, ref T2 second);
+
+    /// <summary>
+    /// Whether no run adds a component to either walked pool or removes one from it, as
+    /// <see cref="IEcsStep{T1}.KeepsWalkedPools"/> says for one pool.
+    /// </summary>
+    static virtual bool KeepsWalkedPools => false;
 }

@@ -431,14 +431,17 @@ public class EcsFilterTests
     }
 
     // How the members' positions lie in their pool: in the order they entered, every second slot, in slots handed back
-    // in reverse (the pool reuses freed slots last freed first), or scattered by members that left and came back.
+    // in reverse (the pool reuses freed slots last freed first), or scattered by members that left and came back. The
+    // changes that leave the walked pools as they are also run by steps that say so (walked without the check after
+    // each run), directly and inside another walk with a change queued (where the members are looked up).
     public static TheoryData<string, int?, string> SlotLayoutsAndChanges()
     {
         var data = new TheoryData<string, int?, string>();
         foreach ((string layout, int? step) in new (string, int?)[]
                  { ("in order", 1), ("every second slot", 2), ("handed back in reverse", -1), ("scattered", null) })
         {
-            foreach (string change in new[] { "none", "a later member loses it", "its slot goes to a newcomer", "the pool grows" })
+            foreach (string change in new[]
+                     { "none", "a later member loses it", "its slot goes to a newcomer", "the pool grows", "another pool grows" })
             {
                 data.Add(layout, step, change);
             }
@@ -452,7 +455,12 @@ public class EcsFilterTests
     public void Step_walks_over_each_slot_layout_keep_the_order_and_reach_only_live_components(
         string layout, int? slotStep, string change)
     {
-        foreach (bool twoPools in new[] { false, true })
+        bool keepsPools = change is "none" or "another pool grows";
+        foreach ((bool twoPools, bool keeping, bool queued) in new[]
+                 {
+                     (false, false, false), (true, false, false), (false, true, false), (true, true, false),
+                     (false, true, true), (true, true, true),
+                 }.Where(walk => keepsPools || !walk.Item2))
         {
             var world = new EcsWorld();
             EcsPool<Position> positions = world.GetPool<Position>();
@@ -543,23 +551,63 @@ public class EcsFilterTests
                         }
 
                         break;
+                    case "another pool grows":
+                        for (int k = 0; k < 600; k++)
+                        {
+                            world.GetPool<Marker>().Add(world.NewEntity());
+                        }
+
+                        break;
                 }
             }
 
-            if (twoPools)
+            void VisitBothOf(int e, ref Position p, ref Health h)
             {
-                var both = new VisitBoth((int e, ref Position p, ref Health h) =>
+                Assert.True(Unsafe.AreSame(ref h, ref health.Get(e)), "not the live health of " + e);
+                h.Value++;
+                Visit(e, ref p);
+            }
+
+            void Walk()
+            {
+                if (twoPools && keeping)
                 {
-                    Assert.True(Unsafe.AreSame(ref h, ref health.Get(e)), "not the live health of " + e);
-                    h.Value++;
-                    Visit(e, ref p);
-                });
-                filter.Run(positions, health, ref both);
+                    var both = new KeepingBoth(VisitBothOf);
+                    filter.Run(positions, health, ref both);
+                }
+                else if (twoPools)
+                {
+                    var both = new VisitBoth(VisitBothOf);
+                    filter.Run(positions, health, ref both);
+                }
+                else if (keeping)
+                {
+                    var step = new KeepingPositions(Visit);
+                    filter.Run(positions, ref step);
+                }
+                else
+                {
+                    var step = new VisitPositions(Visit);
+                    filter.Run(positions, ref step);
+                }
+            }
+
+            if (queued)
+            {
+                foreach (int e in filter)
+                {
+                    if (e == members[0])
+                    {
+                        int joining = world.NewEntity();
+                        health.Add(joining);
+                        positions.Add(joining);
+                        Walk();
+                    }
+                }
             }
             else
             {
-                var step = new VisitPositions(Visit);
-                filter.Run(positions, ref step);
+                Walk();
             }
 
             Assert.Equal(expected, visited);
@@ -612,6 +660,85 @@ public class EcsFilterTests
 
         Assert.Equal(new[] { 0, 1 }, visited);
         Assert.Throws<ObjectDisposedException>(() => fixture.Filter.Run(fixture.Positions, ref step));
+    }
+
+    [Theory]
+    [InlineData("adds to the walked pool", false)]
+    [InlineData("adds to the walked pool", true)]
+    [InlineData("removes a later member's component", false)]
+    [InlineData("removes a later member's component", true)]
+    [InlineData("deletes a member", false)]
+    [InlineData("deletes a member", true)]
+    public void A_step_that_says_it_keeps_the_walked_pools_and_changes_one_fails_its_walk(string change, bool twoPools)
+    {
+        var world = new EcsWorld();
+        EcsPool<Position> positions = world.GetPool<Position>();
+        EcsPool<Health> health = world.GetPool<Health>();
+        EcsFilter filter = world.Filter<Position>().Inc<Health>().End();
+        for (int i = 0; i < 5; i++)
+        {
+            int e = world.NewEntity();
+            positions.Add(e);
+            health.Add(e);
+        }
+
+        var warm = new KeepingBoth((int e, ref Position p, ref Health h) => { });
+        filter.Run(positions, health, ref warm);
+        void Change(int e)
+        {
+            if (e != 1)
+            {
+                return;
+            }
+
+            switch (change)
+            {
+                case "adds to the walked pool":
+                    for (int k = 0; k < 200; k++)
+                    {
+                        int spawned = world.NewEntity();
+                        (twoPools ? (Action<int>)(s => health.Add(s)) : s => positions.Add(s))(spawned);
+                    }
+
+                    break;
+                case "removes a later member's component":
+                    (twoPools ? (Action<int>)health.Del : positions.Del)(3);
+                    break;
+                default:
+                    world.DelEntity(3);
+                    break;
+            }
+        }
+
+        InvalidOperationException error;
+        if (twoPools)
+        {
+            var both = new KeepingBoth((int e, ref Position p, ref Health h) => Change(e));
+            error = Assert.Throws<InvalidOperationException>(() => filter.Run(positions, health, ref both));
+        }
+        else
+        {
+            var step = new KeepingPositions((int e, ref Position p) => Change(e));
+            error = Assert.Throws<InvalidOperationException>(() => filter.Run(positions, ref step));
+        }
+
+        Assert.Contains("says it keeps the walked pools", error.Message);
+        positions.Del(0);
+        Assert.DoesNotContain(0, Members(filter)); // unlocked: applies at once
+    }
+
+    private readonly struct KeepingPositions(PositionVisit visit) : IEcsStep<Position>
+    {
+        public static bool KeepsWalkedPools => true;
+
+        public void Run(int entity, ref Position component) => visit(entity, ref component);
+    }
+
+    private readonly struct KeepingBoth(BothVisit visit) : IEcsStep<Position, Health>
+    {
+        public static bool KeepsWalkedPools => true;
+
+        public void Run(int entity, ref Position first, ref Health second) => visit(entity, ref first, ref second);
     }
 
     private delegate void PositionVisit(int entity, ref Position position);

@@ -67,6 +67,8 @@ internal sealed class AttacksByAttacker
 
     private readonly struct Note(AttacksByAttacker map, bool keepFirst) : IEcsStep<AttackComponent>
     {
+        public static bool KeepsWalkedPools => true;
+
         public void Run(int entity, ref AttackComponent attack) => map.Set(attack.AttackerEntity, entity, keepFirst);
     }
 }

@@ -28,10 +28,23 @@ public sealed class CancelAttacksOnDestroyedEnemiesSystem : IEcsInitSystem, IEcs
             return;
         }
 
+        // In most frames every target still stands: a look that changes nothing comes first, walked without a check
+        // after each attack, and only a frame with a fallen target walks again to end those attacks in order.
         Pools pools = Data.Battle.Pools;
+        var look = new AnyTargetGone(_world, pools.HealthPool);
+        _attacks.Run(pools.AttackPool, ref look);
+        if (!look.Found)
+        {
+            return;
+        }
+
         var cancel = new Cancel(this, _world, pools.HealthPool, Data.Battle.Time.Timeskip > TimeSpan.Zero);
         _attacks.Run(pools.AttackPool, ref cancel);
     }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static bool Stands(EcsWorld world, EcsPool<HealthComponent> health, int target) =>
+        world.IsEntityAlive(target) && health.Has(target) && health.Get(target).CurrentHealth > 0d;
 
     private void End(int attack, bool skipping)
     {
@@ -43,15 +56,34 @@ public sealed class CancelAttacksOnDestroyedEnemiesSystem : IEcsInitSystem, IEcs
         }
     }
 
-    // The target's check stays small enough to be inlined into the walk's loop; an ended attack is handled out of line.
-    private readonly struct Cancel(CancelAttacksOnDestroyedEnemiesSystem system, EcsWorld world, EcsPool<HealthComponent> health, bool skipping)
-        : IEcsStep<AttackComponent>
+    // Written only when true: a write for every attack would chain each run to the one before through memory.
+    private struct AnyTargetGone(EcsWorld world, EcsPool<HealthComponent> health) : IEcsStep<AttackComponent>
     {
+        public bool Found;
+
+        public static bool KeepsWalkedPools => true;
+
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
         public void Run(int entity, ref AttackComponent attack)
         {
-            int target = attack.TargetEntity;
-            if (!(world.IsEntityAlive(target) && health.Has(target) && health.Get(target).CurrentHealth > 0d))
+            if (!Stands(world, health, attack.TargetEntity))
+            {
+                Found = true;
+            }
+        }
+    }
+
+    // The target's check stays small enough to be inlined into the walk's loop; an ended attack is handled out of line,
+    // and marks the attack destroyed: no attack is added or removed meanwhile.
+    private readonly struct Cancel(CancelAttacksOnDestroyedEnemiesSystem system, EcsWorld world, EcsPool<HealthComponent> health, bool skipping)
+        : IEcsStep<AttackComponent>
+    {
+        public static bool KeepsWalkedPools => true;
+
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public void Run(int entity, ref AttackComponent attack)
+        {
+            if (!Stands(world, health, attack.TargetEntity))
             {
                 system.End(entity, skipping);
             }

@@ -39,12 +39,22 @@ public sealed class FinishAttackSystem : IEcsInitSystem, IEcsRunSystem
     {
         // Every entity with health is checked every frame: the walks read the health in place.
         EcsPool<HealthComponent> health = Data.Battle.Pools.HealthPool;
-        var fall = new Fall(this, Kind.Building);
-        _buildings.Run(health, ref fall);
-        fall = new Fall(this, Kind.Cage);
-        _cages.Run(health, ref fall);
-        fall = new Fall(this, Kind.Other);
-        _otherEntities.Run(health, ref fall);
+        Check(_buildings, health, Kind.Building);
+        Check(_cages, health, Kind.Cage);
+        Check(_otherEntities, health, Kind.Other);
+    }
+
+    // In most frames nothing falls: a look that changes nothing comes first, walked without a check after each member,
+    // and only a filter with a fallen member is walked again to handle its falls in order.
+    private void Check(EcsFilter filter, EcsPool<HealthComponent> health, Kind kind)
+    {
+        var look = default(AnyFallen);
+        filter.Run(health, ref look);
+        if (look.Found)
+        {
+            var fall = new Fall(this, kind);
+            filter.Run(health, ref fall);
+        }
     }
 
     /// <summary>The building becomes the player's: no more health, captured this frame, its open archer places become unit places.</summary>
@@ -143,6 +153,22 @@ public sealed class FinishAttackSystem : IEcsInitSystem, IEcsRunSystem
         Building,
         Cage,
         Other,
+    }
+
+    private struct AnyFallen : IEcsStep<HealthComponent>
+    {
+        public bool Found;
+
+        public static bool KeepsWalkedPools => true;
+
+        // Written only when true: a write for every member would chain each run to the one before through memory.
+        public void Run(int entity, ref HealthComponent health)
+        {
+            if (health.CurrentHealth <= 0d)
+            {
+                Found = true;
+            }
+        }
     }
 
     // The check stays small enough to be inlined into the walk's loop; a fall is handled out of line.

@@ -57,10 +57,13 @@ public sealed class WarriorAttacksDamageSystem : IEcsInitSystem, IEcsRunSystem
         DamageRequests.CreateFromWarrior(_world, amount, attacker, target);
     }
 
-    // The timer's advance stays small enough to be inlined into the walk's loop; a hit is handled out of line.
+    // The timer's advance stays small enough to be inlined into the walk's loop; a hit is handled out of line, and
+    // makes a damage request: no attack is added or removed meanwhile.
     private readonly struct Advance(WarriorAttacksDamageSystem system, EcsWorld world, EcsPool<AttackerComponent> attackers, TimeSpan step)
         : IEcsStep<AttackComponent>
     {
+        public static bool KeepsWalkedPools => true;
+
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
         public void Run(int entity, ref AttackComponent attack)
         {
