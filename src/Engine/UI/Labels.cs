@@ -30,10 +30,13 @@ public abstract class TextGraphic : Graphic, ILayoutElement, IRectSizeListener, 
 
     private InputField? _caretOwner;
 
-    /// <summary>The text shown; for text given as characters, a string of them is made when first asked for.</summary>
+    /// <summary>
+    /// The text shown; for text given as characters, a string of them is made when first asked for (and kept until
+    /// the characters change). Reading it leaves the label as it was: its text stays the characters and their parse.
+    /// </summary>
     public string Text
     {
-        get => _text ??= _own!.Source;
+        get => _text ?? _own!.Source;
         set
         {
             value ??= string.Empty;

@@ -61,7 +61,8 @@ public sealed class RichText
     private static readonly Dictionary<string, Color>.AlternateLookup<ReadOnlySpan<char>> _namedColorsBySpan =
         _namedColors.GetAlternateLookup<ReadOnlySpan<char>>();
 
-    // The text: a string when parsed from one (or once asked for), else the first _length characters of _chars.
+    // The text: a string when parsed from one; for a reusable parse the first _length characters of _chars (and a
+    // string of them once asked for, until the next SetChars).
     private string? _source;
     private char[] _chars = [];
     private int _length;
@@ -86,8 +87,12 @@ public sealed class RichText
     /// <summary>True when the text holds at least one inline sprite.</summary>
     public bool HasSprites { get; private set; }
 
-    /// <summary>The text's characters, without making a string of them.</summary>
-    internal ReadOnlyMemory<char> Chars => _source != null ? _source.AsMemory() : _chars.AsMemory(0, _length);
+    /// <summary>
+    /// The text's characters, without making a string of them. A reusable parse always hands out its own buffer, even
+    /// once <see cref="Source"/> made a string: the draw lists keep this memory and compare it by what it refers to,
+    /// so asking for the string must not change it.
+    /// </summary>
+    internal ReadOnlyMemory<char> Chars => _reusable ? _chars.AsMemory(0, _length) : _source!.AsMemory();
 
     internal ReadOnlySpan<TextItem> Items => _items.AsSpan(0, _itemCount);
 

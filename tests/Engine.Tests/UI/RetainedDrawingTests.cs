@@ -254,6 +254,42 @@ public class RetainedDrawingTests
         Assert.Equal(1, s.List.Count - s.List.CopiedLastBuild);
     }
 
+    [Theory]
+    [InlineData("plain")]
+    [InlineData("rich")]
+    [InlineData("auto-size")]
+    public void Reading_the_text_of_a_label_written_as_characters_changes_nothing_drawn(string kind)
+    {
+        using var s = new Screen();
+        RectTransform rt = UiFixture.Rect(s.Panel, "TimeLeft", new Vector2(160f, 40f), new Vector2(0f, 40f));
+        TextGraphic label = kind == "rich" ? UiFixture.Add<RichLabel>(rt) : UiFixture.Add<Label>(rt);
+        label.AutoSize = kind == "auto-size";
+        string[] texts = kind == "rich"
+            ? ["<color=red>0:42</color> <sprite=4>", "<color=red>0:41</color> <sprite=4>", "<b>9</b>", "<color=red>0:42</color> <sprite=4>"]
+            : ["0:42 left", "0:41 left", "9", "0:42 left"];
+        var drawn = new List<string>();
+        foreach (string text in texts)
+        {
+            label.SetText(text.ToCharArray());
+            drawn.Add(DrawnText(s.Frame()));
+
+            // Read between frames, in which the rest of the canvas changes and the label is kept as it was.
+            Assert.Equal(text, label.Text);
+            s.Frame();
+            s.Bar.FillAmount = 1f - s.Bar.FillAmount;
+            s.Frame();
+            Assert.Same(label.Text, label.Text);
+            s.Frame();
+        }
+
+        Assert.Equal(drawn[0], drawn[^1]);
+        Assert.NotEqual(drawn[0], drawn[1]);
+    }
+
+    // The characters of every text run, read now (a run refers to its label's characters, which change in place).
+    private static string DrawnText(UiCommand[] commands) =>
+        string.Join("|", commands.Where(c => c.Kind == UiCommandKind.Text).Select(c => c.TextSpan.ToString()));
+
     [Fact]
     public void A_label_or_image_changed_by_a_behaviour_during_the_frame_is_drawn_in_that_frame()
     {
