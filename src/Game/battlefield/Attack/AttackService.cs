@@ -116,6 +116,52 @@ public sealed class AttackService : BattleWorldService
     }
 
     /// <summary>
+    /// Whether <see cref="SelectAttackTarget"/> would find a target for the attacker, settled at the first hittable
+    /// candidate of its area instead of collecting and ranking the whole area: a candidate with less than the largest
+    /// health always leaves the least-health choice a winner, and only any other is ranked in full.
+    /// </summary>
+    public bool HasTargetInReach(int attacker)
+    {
+        LevelMapService? maps = Maps();
+        Pools pools = Data.Battle.Pools;
+        if (maps == null || !pools.PositionPool.Has(attacker) || !pools.EffectAreaPool.Has(attacker))
+        {
+            return false;
+        }
+
+        Vector2Int origin = pools.PositionPool.Get(attacker).Position;
+        Vector2Int[]? area = pools.EffectAreaPool.Get(attacker).AreaMask;
+        if (area == null)
+        {
+            return false;
+        }
+
+        HeightMapping height = maps.Height;
+        int attackerMask = height.GetTileAttackerMask(origin);
+        for (int a = 0; a < area.Length; a++)
+        {
+            Vector2Int tile = origin + area[a];
+            if (!FieldBounds.IsOnField(tile) || (attackerMask & height.GetTileTargetMask(tile)) == 0)
+            {
+                continue;
+            }
+
+            List<int> occupants = maps.OccupiedMap.GetEntitiesAtPosition(tile);
+            for (int i = 0; i < occupants.Count; i++)
+            {
+                int entity = occupants[i];
+                if (IsHittable(maps, entity, tile, null))
+                {
+                    return pools.HealthPool.Get(entity).CurrentHealth.Value < double.MaxValue
+                        || SelectAttackTarget(attacker, out _, out _);
+                }
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>
     /// The candidate with the highest attack priority; on equal priority the lower level (none counts as 0), on equal
     /// levels the earlier one. Candidates without a priority never win. -1 when none has one.
     /// </summary>

@@ -93,7 +93,7 @@ public sealed class StartAttackSystem : IEcsInitSystem, IEcsRunSystem
             || pools.DragStartPool.Has(target)
             || pools.TemporaryMovedPool.Has(attacker)
             || !pools.PositionPool.Has(attacker)
-            || !_attackService.SelectAttackTarget(attacker, out _, out _))
+            || !_attackService.HasTargetInReach(attacker))
         {
             pools.DestroyedPool.GetOrAdd(attack);
             return;

@@ -91,6 +91,54 @@ public class AttackQueriesTests
         Assert.Equal(locked, kit.Attack.GetTargetEntityAtPos(new Vector2Int(3, 2)));
     }
 
+    /// <summary>
+    /// A reach to answer: the candidates in front of the warrior at (2, 2) (column, health, defeated), a shielded tile
+    /// of that row (0 = none), the warrior's drag priority tile (null = none), and whether anything is in reach.
+    /// </summary>
+    public static TheoryData<string, (int Column, double Health, bool Defeated)[], int, Vector2Int?, bool> Reaches => new()
+    {
+        { "nothing in the area", [], 0, null, false },
+        { "one enemy", [(2, 5d, false)], 0, null, true },
+        { "a defeated enemy and a healthless one", [(1, 5d, true), (2, 0d, false)], 0, null, false },
+        { "a shielded enemy", [(1, 5d, false)], 1, null, false },
+        { "an enemy behind a shielded one", [(1, 5d, false), (3, 5d, false)], 1, null, true },
+        { "a priority pointing away from every candidate", [(2, 5d, false)], 0, new Vector2Int(1, 2), true },
+        { "only the largest health, ranked in full", [(2, double.MaxValue, false)], 0, null, false },
+        { "the largest health first, a smaller one next", [(1, double.MaxValue, false), (3, 5d, false)], 0, null, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(Reaches))]
+    public void WhetherATargetIsInReachAnswersAsTheTargetChoiceDoes(string rule, (int Column, double Health, bool Defeated)[] candidates, int shieldedColumn, Vector2Int? priority, bool expected)
+    {
+        using var kit = new AttackTestKit();
+        int warrior = -1;
+        kit.Start(populate: world =>
+        {
+            warrior = AttackTestKit.Warrior(world, 2, 2);
+            foreach ((int column, double health, bool defeated) in candidates)
+            {
+                int enemy = AttackTestKit.Enemy(world, 3, column, health);
+                if (defeated)
+                {
+                    Pools.DefeatedPool.Add(enemy);
+                }
+            }
+
+            if (priority is { } tile)
+            {
+                Pools.DragPriorityAttackPool.Add(warrior).TargetPosition = tile;
+            }
+        });
+        if (shieldedColumn > 0)
+        {
+            FieldTestKit.Maps.ShieldMap.SwitchShield(new Vector2Int(3, shieldedColumn), true);
+        }
+
+        Assert.Equal(kit.Attack.SelectAttackTarget(warrior, out _, out _), kit.Attack.HasTargetInReach(warrior));
+        Assert.True(expected == kit.Attack.HasTargetInReach(warrior), rule);
+    }
+
     [Fact]
     public void AnEntityOnTwoTilesOfTheAreaIsChosenWithTheTileItWasFirstCollectedOnEvenWhenThePriorityNamesTheOther()
     {
