@@ -18,6 +18,7 @@ public sealed class WarriorOrientationSystem : IEcsInitSystem, IEcsRunSystem
     private EcsFilter _warriors = null!;
     private EcsFilter _attacks = null!;
     private readonly AttacksByAttacker _lastAttacks = new();
+    private (Transform? Content, Vector3 Forward, Quaternion Rotation)[] _turned = [];
 
     public void Init(EcsSystems systems)
     {
@@ -44,12 +45,38 @@ public sealed class WarriorOrientationSystem : IEcsInitSystem, IEcsRunSystem
                 continue;
             }
 
+            Transform live = content!;
             Vector3 forward = Forward(pools, warrior);
-            if (forward != Vector3.Zero && content!.Forward != forward)
+            if (forward == Vector3.Zero || IsTurned(warrior, live, forward))
             {
-                content.Forward = forward;
+                continue;
             }
+
+            if (live.Forward != forward)
+            {
+                live.Forward = forward;
+            }
+
+            Remember(warrior, live, forward);
         }
+    }
+
+    // The facing a warrior's content was last turned to and the rotation it had then: while both hold, turning it again
+    // gives the same rotation, so the look rotation is not built anew each frame for a warrior whose aim did not change.
+    private bool IsTurned(int warrior, Transform content, Vector3 forward) =>
+        warrior < _turned.Length
+        && ReferenceEquals(_turned[warrior].Content, content)
+        && _turned[warrior].Forward == forward
+        && _turned[warrior].Rotation == content.Rotation;
+
+    private void Remember(int warrior, Transform content, Vector3 forward)
+    {
+        if (warrior >= _turned.Length)
+        {
+            Array.Resize(ref _turned, Math.Max(warrior + 1, _turned.Length * 2));
+        }
+
+        _turned[warrior] = (content, forward, content.Rotation);
     }
 
     private Vector3 Forward(Pools pools, int warrior)

@@ -124,6 +124,41 @@ public class WarriorVisualTests
         systems.Destroy();
     }
 
+    /// <summary>What changes after a warrior on (2, 2) turned toward its attack on (5, 2), and the facing that follows.</summary>
+    public static TheoryData<string, Action<EcsWorld, int, int>, Vector3> FacingChanges => new()
+    {
+        { "the attack's tile moves", (_, _, attack) => PlacementField.Pools.AttackPool.Get(attack).TargetPosition = new Vector2Int(2, 4), new Vector3(1f, 0f, 0f) },
+        { "the warrior moves", (_, warrior, _) => PlacementField.Pools.PositionPool.Get(warrior).Position = new Vector2Int(5, 0), new Vector3(1f, 0f, 0f) },
+        { "the attack ends", (world, _, attack) => world.DelEntity(attack), new Vector3(0f, 0f, -1f) },
+        { "something else turned the content", (_, warrior, _) => PlacementField.Pools.ContentTransformPool.Get(warrior).Content!.Forward = PriorFacing, new Vector3(0f, 0f, 1f) },
+        { "nothing", (_, _, _) => { }, new Vector3(0f, 0f, 1f) },
+    };
+
+    [Theory]
+    [MemberData(nameof(FacingChanges))]
+    public void AWarriorsFacingFollowsWhenItsAimOrItsContentChangesAfterItTurned(string label, Action<EcsWorld, int, int> change, Vector3 expected)
+    {
+        using var field = new PlacementField();
+        int warrior = field.Warrior(2, 2);
+        Transform content = field.ContentOf(warrior);
+        content.Forward = PriorFacing;
+        int attack = field.World.NewEntity();
+        ref AttackComponent record = ref PlacementField.Pools.AttackPool.Add(attack);
+        record.AttackerEntity = warrior;
+        record.TargetPosition = new Vector2Int(5, 2);
+        var systems = new EcsSystems(field.World);
+        systems.Add(new WarriorOrientationSystem());
+        systems.Init();
+        systems.Run();
+        Assert.True(Vector3.Distance(new Vector3(0f, 0f, 1f), content.Forward) < 1e-4f, $"{label}: first turn {content.Forward}");
+
+        change(field.World, warrior, attack);
+        systems.Run();
+
+        Assert.True(Vector3.Distance(expected, content.Forward) < 1e-4f, $"{label}: {content.Forward}");
+        systems.Destroy();
+    }
+
     [Fact]
     public void AMergedDynamitePlaysMergeOnceAndAnUnmergedOneNever()
     {
