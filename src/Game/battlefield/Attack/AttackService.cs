@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Client.Scripts.DataStorage;
 using Client.Scripts.Korvath.Analytics;
 using Client.Scripts.Korvath.Components;
@@ -74,15 +75,12 @@ public sealed class AttackService : BattleWorldService
     {
         targetEntity = -1;
         targetPosition = Vector2Int.Zero;
-        LevelMapService? maps = Maps();
         Pools pools = Data.Battle.Pools;
-        if (maps == null || !pools.PositionPool.Has(attacker) || !pools.EffectAreaPool.Has(attacker))
+        if (!TryReach(attacker, out LevelMapService? maps, out Vector2Int origin, out Vector2Int[]? area))
         {
             return false;
         }
 
-        Vector2Int origin = pools.PositionPool.Get(attacker).Position;
-        Vector2Int[]? area = pools.EffectAreaPool.Get(attacker).AreaMask;
         int count = CollectCandidates(maps, origin, area, ignore);
         if (count == 0)
         {
@@ -122,16 +120,8 @@ public sealed class AttackService : BattleWorldService
     /// </summary>
     public bool HasTargetInReach(int attacker)
     {
-        LevelMapService? maps = Maps();
         Pools pools = Data.Battle.Pools;
-        if (maps == null || !pools.PositionPool.Has(attacker) || !pools.EffectAreaPool.Has(attacker))
-        {
-            return false;
-        }
-
-        Vector2Int origin = pools.PositionPool.Get(attacker).Position;
-        Vector2Int[]? area = pools.EffectAreaPool.Get(attacker).AreaMask;
-        if (area == null)
+        if (!TryReach(attacker, out LevelMapService? maps, out Vector2Int origin, out Vector2Int[]? area) || area == null)
         {
             return false;
         }
@@ -578,6 +568,23 @@ public sealed class AttackService : BattleWorldService
         }
 
         return pools.HealthPool.Get(entity).CurrentHealth > 0d;
+    }
+
+    /// <summary>The maps, the attacker's tile and its attack area; false when there are no maps or the attacker has no tile or area.</summary>
+    private static bool TryReach(int attacker, [NotNullWhen(true)] out LevelMapService? maps, out Vector2Int origin, out Vector2Int[]? area)
+    {
+        Pools pools = Data.Battle.Pools;
+        maps = Maps();
+        origin = Vector2Int.Zero;
+        area = null;
+        if (maps == null || !pools.PositionPool.Has(attacker) || !pools.EffectAreaPool.Has(attacker))
+        {
+            return false;
+        }
+
+        origin = pools.PositionPool.Get(attacker).Position;
+        area = pools.EffectAreaPool.Get(attacker).AreaMask;
+        return true;
     }
 
     private static LevelMapService? Maps()
