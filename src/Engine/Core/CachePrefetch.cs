@@ -28,11 +28,15 @@ internal static class CachePrefetch
     {
         if (Sse.IsSupported)
         {
+            // A value seldom starts on a line: its last byte may lie one line further than its size from the start.
             byte* start = (byte*)Unsafe.AsPointer(ref value);
-            for (int i = 0; i < Unsafe.SizeOf<T>(); i += 64)
+            byte* last = start + Unsafe.SizeOf<T>() - 1;
+            for (byte* line = start; line < last; line += 64)
             {
-                Sse.Prefetch0(start + i);
+                Sse.Prefetch0(line);
             }
+
+            Sse.Prefetch0(last);
         }
     }
 

@@ -700,7 +700,7 @@ public sealed partial class Runtime : IDisposable
             if (t._parent != null)
             {
                 t._parent.MarkDrawChanged();
-                t._parent._children.Remove(t);
+                t._parent.RemoveChild(t);
                 t._parent = null;
             }
             else
@@ -1152,7 +1152,7 @@ public sealed partial class Runtime : IDisposable
                     }
                     else
                     {
-                        item._world = t.WorldMatrix();
+                        t.WriteWorldMatrix(ref item._world);
                     }
                 }
             }

@@ -229,7 +229,7 @@ public sealed class ShapeRenderer : Renderer
             item.Set(RenderKind.Shape, Shape, Color * m.Tint, m.Texture, null, m.Saturation);
         }
 
-        item._world = t.WorldMatrix();
+        t.WriteWorldMatrix(ref item._world);
     }
 }
 

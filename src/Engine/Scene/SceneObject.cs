@@ -43,7 +43,7 @@ public sealed class SceneObject
         if (parent != null)
         {
             Transform._parent = parent;
-            parent._children.Add(Transform);
+            parent.AddChild(Transform);
             parent.MarkDrawChanged();
             Scene = parent.SceneObject.Scene;
             _layer = parent.SceneObject._layer;

@@ -9,8 +9,15 @@ namespace Halvorn.Engine;
 /// </summary>
 public class Transform : Component
 {
+    // Changed only through AddChild, RemoveChild and the sibling index, which keep the plain copy below in step.
     internal readonly List<Transform> _children = new();
     internal Transform? _parent;
+
+    // The children again, in the list's order in the first _childCount slots: the moved-marking walk, run for every
+    // part of every unit an animation scales, reaches them from the transform itself instead of loading the list
+    // object, then its array, each a cache miss of its own.
+    private Transform[] _childArray = [];
+    private int _childCount;
 
     private Vector3 _localPosition;
     private Quaternion _localRotation = Quaternion.Identity;
@@ -125,6 +132,7 @@ public class Transform : Component
 
                 list.RemoveAt(current);
                 list.Insert(target, this);
+                _parent.CopyChildren();
                 _parent.MarkDrawChanged();
                 OnHierarchyOrderChanged();
             }
@@ -244,6 +252,25 @@ public class Transform : Component
     {
         EnsureWorld();
         return ref _localToWorld;
+    }
+
+    /// <summary>
+    /// Writes the world matrix, brought up to date, to <paramref name="into"/>. A rebuilt matrix is written there from
+    /// the registers it was worked out in: copied back from the transform just after being stored there, its reads wait
+    /// for the stores (their halves cannot be forwarded to the wider reads of the copy), and with them for every store
+    /// still queued before, such as the render items written just before, each a cache miss.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal void WriteWorldMatrix(ref Matrix4x4 into)
+    {
+        if (_worldDirty)
+        {
+            RebuildWorld(ref into);
+        }
+        else
+        {
+            into = _localToWorld;
+        }
     }
 
     /// <summary>The inverse of <see cref="LocalToWorldMatrix"/> (identity while a scale of zero makes it singular).</summary>
@@ -414,7 +441,7 @@ public class Transform : Component
         if (_parent != null)
         {
             _parent.MarkDrawChanged();
-            _parent._children.Remove(this);
+            _parent.RemoveChild(this);
             _parent.OnChildrenChanged();
         }
         else
@@ -426,7 +453,7 @@ public class Transform : Component
         _parent = parent;
         if (parent != null)
         {
-            parent._children.Add(this);
+            parent.AddChild(this);
             owner.MoveToScene(parent.SceneObject.Scene);
             parent.OnChildrenChanged();
         }
@@ -464,6 +491,38 @@ public class Transform : Component
         MarkLocalChanged();
         OnParentChanged();
         owner.RefreshActiveInHierarchy();
+    }
+
+    /// <summary>Puts <paramref name="child"/> last among the children (its own parent field is the caller's).</summary>
+    internal void AddChild(Transform child)
+    {
+        _children.Add(child);
+        if (_childCount == _childArray.Length)
+        {
+            Array.Resize(ref _childArray, Math.Max(4, _childCount * 2));
+        }
+
+        _childArray[_childCount++] = child;
+    }
+
+    /// <summary>Takes <paramref name="child"/> out of the children (its own parent field is the caller's).</summary>
+    internal void RemoveChild(Transform child)
+    {
+        if (_children.Remove(child))
+        {
+            CopyChildren();
+        }
+    }
+
+    /// <summary>Copies the children list into the plain array after a removal or a reorder.</summary>
+    private void CopyChildren()
+    {
+        ReadOnlySpan<Transform> children = CollectionsMarshal.AsSpan(_children);
+        children.CopyTo(_childArray);
+
+        // The slots past the end let go of a removed child.
+        _childArray.AsSpan(children.Length, _childCount - children.Length).Clear();
+        _childCount = children.Length;
     }
 
     /// <summary>
@@ -534,7 +593,7 @@ public class Transform : Component
 
         // Nothing below changes the children (a note for the interface or the render set only). They are all asked
         // for first, so that their loads overlap instead of following one another.
-        ReadOnlySpan<Transform> children = CollectionsMarshal.AsSpan(_children);
+        ReadOnlySpan<Transform> children = new(_childArray, 0, _childCount);
         for (int i = 0; i < children.Length; i++)
         {
             CachePrefetch.Object(children[i]);
@@ -574,17 +633,33 @@ public class Transform : Component
         }
     }
 
-    private void RebuildWorld()
+    // Kept out of line, the derivation inlined into each: a caller's loop inlining it as well would run out of the
+    // inliner's budget and call the derivation, which hands its matrix back through memory.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void RebuildWorld() => _localToWorld = NextWorld();
+
+    /// <summary>Derives the world matrix again and writes it to the transform and to <paramref name="also"/>.</summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void RebuildWorld(ref Matrix4x4 also)
+    {
+        Matrix4x4 world = NextWorld();
+        _localToWorld = world;
+        also = world;
+    }
+
+    /// <summary>The world matrix derived again from the local one and the parent's; the transform is clean after it.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private Matrix4x4 NextWorld()
     {
         if (_localMatrixStale)
         {
             RebuildLocal();
         }
 
-        _localToWorld = _parent == null ? _localMatrix : _localMatrix * _parent.WorldMatrix();
         _worldRotationStale = true;
         _version++;
         _worldDirty = false;
+        return _parent == null ? _localMatrix : _localMatrix * _parent.WorldMatrix();
     }
 
     /// <summary>Brings the world matrix, then the world rotation and scale of this transform up to date.</summary>

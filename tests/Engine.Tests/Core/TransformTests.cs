@@ -156,6 +156,87 @@ public class TransformTests
     }
 
     [Fact]
+    public void AMovedTransformMovesTheChildrenItHasAfterAddsReordersReparentingAndDestroys()
+    {
+        using var t = TestRuntime.Create();
+        var random = new Random(5);
+        var live = new List<Transform>();
+        for (int i = 0; i < 3; i++)
+        {
+            live.Add(new SceneObject("root" + i).Transform);
+        }
+
+        for (int step = 0; step < 400; step++)
+        {
+            Transform target = live[random.Next(live.Count)];
+            switch (random.Next(6))
+            {
+                case 0:
+                    var made = new SceneObject("made" + step, null, target).Transform;
+                    made.LocalPosition = new Vector3(step % 7, 1f, 0f);
+                    live.Add(made);
+                    break;
+                case 1:
+                    if (target.Parent != null)
+                    {
+                        target.SiblingIndex = random.Next(target.Parent.ChildCount);
+                    }
+
+                    break;
+                case 2:
+                    Transform parent = live[random.Next(live.Count)];
+                    if (!parent.IsChildOf(target))
+                    {
+                        target.SetParent(parent, worldPositionStays: random.Next(2) == 0);
+                    }
+
+                    break;
+                case 3:
+                    if (live.Count > 6 && target.Parent != null)
+                    {
+                        bool now = random.Next(2) == 0;
+                        if (now)
+                        {
+                            SceneObject.DestroyImmediate(target.SceneObject);
+                        }
+                        else
+                        {
+                            SceneObject.Destroy(target.SceneObject);
+                            t.RunFrames(1);
+                        }
+
+                        live.RemoveAll(x => x.IsChildOf(target));
+                    }
+
+                    break;
+                default:
+                    // Every matrix is read (and so clean) before an ancestor moves: only the marking walk makes the
+                    // moved one's descendants derive theirs again.
+                    foreach (Transform x in live)
+                    {
+                        _ = x.LocalToWorldMatrix;
+                    }
+
+                    target.LocalScale = new Vector3(1f + (step % 5) * 0.1f, 1f, 1f);
+                    target.LocalPosition += new Vector3(0f, 0.5f, 0f);
+                    break;
+            }
+
+            foreach (Transform x in live)
+            {
+                Assert.Equal(ChainProduct(x), x.LocalToWorldMatrix);
+            }
+        }
+
+        // The products of the local values up to the root, as a transform without any kept matrix would give.
+        static Matrix4x4 ChainProduct(Transform x)
+        {
+            Matrix4x4 local = Matrix4x4.CreateScale(x.LocalScale) * Matrix4x4.CreateFromQuaternion(x.LocalRotation) * Matrix4x4.CreateTranslation(x.LocalPosition);
+            return x.Parent == null ? local : local * ChainProduct(x.Parent);
+        }
+    }
+
+    [Fact]
     public void SiblingIndexReordersChildren()
     {
         using var t = TestRuntime.Create();
