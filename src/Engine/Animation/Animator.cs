@@ -982,33 +982,38 @@ public sealed class Animator : Behaviour
             }
         }
 
+        /// <remarks>
+        /// A bound transform is never null and never leaves its object, and an object's destruction marks its
+        /// components destroyed with it: the transform's own mark says whether its object is alive, without loading
+        /// the object each frame.
+        /// </remarks>
         public void Apply(Vector3 v)
         {
             switch (_property)
             {
                 case TrackProperty.LocalPosition:
-                    if (_transform.IsAlive())
+                    if (!_transform!.IsDestroyed)
                     {
                         _transform!.LocalPosition = v;
                     }
 
                     break;
                 case TrackProperty.LocalScale:
-                    if (_transform.IsAlive())
+                    if (!_transform!.IsDestroyed)
                     {
                         _transform!.LocalScale = v;
                     }
 
                     break;
                 case TrackProperty.LocalEulerAngles:
-                    if (_transform.IsAlive())
+                    if (!_transform!.IsDestroyed)
                     {
                         _transform!.LocalEulerAngles = v;
                     }
 
                     break;
                 case TrackProperty.Active:
-                    if (_transform.IsAlive())
+                    if (!_transform!.IsDestroyed)
                     {
                         _transform!.SceneObject.SetActive(v.X != 0f);
                     }

@@ -577,6 +577,10 @@ public class Transform : Component
         }
     }
 
+    // The cache lines from a transform's start that hold what the walk below reads of it: its flags, children,
+    // renderer set and renderer index lie in its first 0x88 bytes, which start anywhere in a line.
+    private const int WalkLines = 3;
+
     /// <summary>Notes that the world placement of this clean transform and of its subtree changed (the children already noted are skipped).</summary>
     private void MarkSubtreeDirty()
     {
@@ -596,7 +600,7 @@ public class Transform : Component
         ReadOnlySpan<Transform> children = new(_childArray, 0, _childCount);
         for (int i = 0; i < children.Length; i++)
         {
-            CachePrefetch.Object(children[i]);
+            CachePrefetch.Object(children[i], WalkLines);
         }
 
         for (int i = 0; i < children.Length; i++)

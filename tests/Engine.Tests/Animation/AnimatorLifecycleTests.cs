@@ -110,6 +110,15 @@ public class AnimatorLifecycleTests
         a.Update(5f); // past the end: the last keys hold
         Assert.Equal(Vector3.Zero, content.Transform.LocalScale);
         Assert.Single(capture.Warnings, w => w.Contains("Nowhere", StringComparison.Ordinal));
+
+        // Destroyed targets are left alone (the badge with the content it belongs to); the object's own track plays on.
+        SceneObject.DestroyImmediate(content);
+        a.Play("A", 0, 0.5f);
+        a.Update(0f);
+        Assert.Equal(new Vector3(0, 2, 0), root.Transform.LocalPosition);
+        Assert.Equal(Vector3.Zero, content.Transform.LocalScale);
+        Assert.False(badge.ActiveSelf);
+        Assert.Empty(capture.Errors);
     }
 
     [Fact]
