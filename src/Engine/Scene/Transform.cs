@@ -9,25 +9,38 @@ namespace Halvorn.Engine;
 /// </summary>
 public class Transform : Component
 {
-    // Changed only through AddChild, RemoveChild and the sibling index, which keep the plain copy below in step.
+    // What the moved-marking walk reads of each transform comes first. The runtime lays a class's fields out by size,
+    // those of one size in the order declared, and puts the first small ones in the room the base class leaves: so
+    // declared, they lie in the transform's first bytes, mostly one or two cache lines, where they were spread over
+    // three (a walk over a scaled unit's parts reads little else of each).
+    private bool _worldDirty = true;
+
+    // Rect transforms draw interface graphics: only their moves need telling the canvases (a plain transform's move
+    // reaches the rects below it as their own).
+    private protected bool _drawsGraphics;
+
+    // The local matrix is kept until the local position, rotation or scale changes: when only an ancestor moved (a
+    // scaled unit's parts, most of what moves in a frame), the world matrix is rebuilt from it without re-deriving it.
+    private bool _localMatrixStale = true;
+
+    // The children again, in the list's order in the first _childCount slots: the walk reaches them from the transform
+    // itself instead of loading the list object, then its array, each a cache miss of its own.
+    private Transform[] _childArray = [];
+
+    // The renderers of the object registered for drawing: their set, how many, the index of the last one in the set.
+    internal RendererSet? _rendererSet;
+    internal int _renderers;
+    internal int _renderer = -1;
+    private int _childCount;
+
+    // Changed only through AddChild, RemoveChild and the sibling index, which keep the plain copy above in step.
     internal readonly List<Transform> _children = new();
     internal Transform? _parent;
-
-    // The children again, in the list's order in the first _childCount slots: the moved-marking walk, run for every
-    // part of every unit an animation scales, reaches them from the transform itself instead of loading the list
-    // object, then its array, each a cache miss of its own.
-    private Transform[] _childArray = [];
-    private int _childCount;
 
     private Vector3 _localPosition;
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;
 
-    private bool _worldDirty = true;
-
-    // The local matrix is kept until the local position, rotation or scale changes: when only an ancestor moved (a
-    // scaled unit's parts, most of what moves in a frame), the world matrix is rebuilt from it without re-deriving it.
-    private bool _localMatrixStale = true;
     private Matrix4x4 _localMatrix = Matrix4x4.Identity;
     private Matrix4x4 _localToWorld = Matrix4x4.Identity;
 
@@ -62,15 +75,6 @@ public class Transform : Component
 
     // Set once the canvas has made the draw parts and text layouts of this hidden object's subtree ahead of its first show.
     internal bool _drawPrepared;
-
-    // The renderers of the object registered for drawing: how many, the index of the last one in its set.
-    internal int _renderers;
-    internal int _renderer = -1;
-    internal RendererSet? _rendererSet;
-
-    // Rect transforms draw interface graphics: only their moves need telling the canvases (a plain transform's move
-    // reaches the rects below it as their own).
-    private protected bool _drawsGraphics;
 
     public Transform? Parent
     {
@@ -577,8 +581,8 @@ public class Transform : Component
         }
     }
 
-    // The cache lines from a transform's start that hold what the walk below reads of it: its flags, children,
-    // renderer set and renderer index lie in its first 0x88 bytes, which start anywhere in a line.
+    // The cache lines from a transform's start asked for ahead of the walk: what it reads (the fields declared first)
+    // spans less than two lines' worth of bytes, which may start anywhere in a line.
     private const int WalkLines = 3;
 
     /// <summary>Notes that the world placement of this clean transform and of its subtree changed (the children already noted are skipped).</summary>
