@@ -788,7 +788,7 @@ public sealed partial class EcsFilter
     [MethodImpl(MethodImplOptions.NoInlining)]
     private void ThrowPoolsChanged(Type step) =>
         throw new InvalidOperationException(
-            step.Name + " says it keeps the walked pools, but a component was added to or removed from one during its "
+            EcsFilterComponentSteps.Named(step).Name + " says it keeps the walked pools, but a component was added to or removed from one during its "
             + "walk of " + Describe() + ": the runs after the change may have written where the pool no longer reads.");
 
     [DoesNotReturn]
