@@ -56,10 +56,10 @@ public sealed class BuildingIncomeSystem : IEcsInitSystem, IEcsRunSystem, IEcsDe
         AddGoldCommand.Prepare();
 
         // A restored battle pays its absence once its first frames have caught up, through the return screen after a
-        // long one: its template is loaded with the level, not in that frame.
+        // long one: its copy is made with the level, not in that frame.
         if (Data.Battle.Time.IsOffline && Data.Meta.CurrentLevel.Value >= FirstLevelWithOfflineIncome)
         {
-            _uiManager.PreloadPanel(ReturnPopup.Name);
+            _uiManager.PreparePanel(ReturnPopup.Name);
         }
 
         CardsMeta cards = Data.Meta.Cards;

@@ -21,11 +21,13 @@ public sealed class UiManager : IService
     private readonly List<string> _shownOrder = new();
     private readonly Dictionary<string, Type> _controllersMapping = new(StringComparer.Ordinal);
     private readonly List<IPanelController> _shownWorldUi = new();
+    private readonly Dictionary<string, SceneObject> _preparedPanels = new(StringComparer.Ordinal);
     private readonly ScreensStackLogic _screensStackLogic = new();
     private readonly UiTemplates? _templates;
     private readonly Transform _root;
     private readonly Camera? _camera;
     private readonly Canvas _canvas;
+    private SceneObject? _preparedHolder;
 
     /// <summary>Makes the interface camera and canvas from the templates of <c>Data.Configs.Ui</c>.</summary>
     public UiManager()
@@ -119,6 +121,7 @@ public sealed class UiManager : IService
         _shownOrder.Clear();
         _controllersMapping.Clear();
         _screensStackLogic.DeInit();
+        DropPreparedPanels();
     }
 
     /// <summary>Maps a panel name to its controller class.</summary>
@@ -143,7 +146,7 @@ public sealed class UiManager : IService
         }
 
         Type controllerType = MappedType(panelName) ?? throw new ArgumentException(UnmappedMessage(panelName), nameof(panelName));
-        Panel panel = Instantiate(panelName, _root);
+        Panel panel = TakePreparedPanel(panelName, _root) ?? Instantiate(panelName, _root);
         var controller = (IPanelController)Activator.CreateInstance(controllerType)!;
         T typed = (T)controller;
         controller.Init(panel);
@@ -247,6 +250,7 @@ public sealed class UiManager : IService
         }
 
         _shownWorldUi.Clear();
+        DropPreparedPanels();
     }
 
     /// <summary>Makes a subpanel from its template under <paramref name="parent"/> and initialises a new <typeparamref name="T"/>.</summary>
@@ -266,6 +270,35 @@ public sealed class UiManager : IService
     /// first <see cref="Show{T}"/> during play only copies it; an unknown name is logged as there.
     /// </summary>
     public void PreloadPanel(string panelName) => _templates?.GetPanelTemplate(panelName)?.LoadAnimatorControllers();
+
+    /// <summary>
+    /// Loads a panel's template as <see cref="PreloadPanel"/> does and also makes its copy ahead, kept asleep under a
+    /// hidden holder outside the canvas: the next <see cref="Show{T}"/> of the name takes it instead of copying the
+    /// template in its frame. The copy joins the canvas then, as the last child of the root, and wakes there, as a
+    /// copy made in that frame would; a second call for a name already prepared changes nothing.
+    /// </summary>
+    public void PreparePanel(string panelName)
+    {
+        if (_preparedPanels.ContainsKey(panelName))
+        {
+            return;
+        }
+
+        Template? template = _templates?.GetPanelTemplate(panelName);
+        if (template == null)
+        {
+            return;
+        }
+
+        template.LoadAnimatorControllers();
+        _preparedHolder ??= MakePreparedHolder();
+        SceneObject copy = template.Instantiate(_preparedHolder.Transform);
+        PanelOf(copy, panelName);
+        _preparedPanels.Add(panelName, copy);
+    }
+
+    /// <summary>Whether a copy of the panel made by <see cref="PreparePanel"/> waits for its show.</summary>
+    public bool HasPreparedPanel(string panelName) => _preparedPanels.TryGetValue(panelName, out SceneObject? copy) && copy.IsAlive();
 
     /// <summary>
     /// Loads a subpanel's template and the animator controllers it names ahead (the resources keep them parsed), so
@@ -290,6 +323,37 @@ public sealed class UiManager : IService
         obj.GetComponent<Panel>() ?? throw new InvalidOperationException("UiManager: the template of " + name + " has no Panel on its root");
 
     private Type? MappedType(string panelName) => _controllersMapping.TryGetValue(panelName, out Type? type) ? type : null;
+
+    // Inactive, so nothing under it wakes, updates or is drawn until its panel is shown.
+    private static SceneObject MakePreparedHolder()
+    {
+        var holder = new SceneObject("PreparedPanels");
+        holder.SetActive(false);
+        return holder;
+    }
+
+    private Panel? TakePreparedPanel(string panelName, Transform parent)
+    {
+        if (!_preparedPanels.Remove(panelName, out SceneObject? copy) || !copy.IsAlive())
+        {
+            return null;
+        }
+
+        // Its local placement is the template's, as for a copy made under the parent.
+        copy.Transform.SetParent(parent, worldPositionStays: false);
+        return PanelOf(copy, panelName);
+    }
+
+    private void DropPreparedPanels()
+    {
+        _preparedPanels.Clear();
+        if (_preparedHolder.IsAlive())
+        {
+            SceneObject.Destroy(_preparedHolder);
+        }
+
+        _preparedHolder = null;
+    }
 
     private Panel Instantiate(string panelName, Transform parent)
     {
