@@ -1,6 +1,7 @@
 using Client.Scripts.DataStorage;
 using Client.Scripts.Korvath.Configs;
 using Client.Scripts.Korvath.Services;
+using Client.Scripts.Tools.ObjectPool;
 using Halvorn.Engine;
 using Halvorn.Engine.UI;
 
@@ -21,13 +22,12 @@ public sealed class UiManager : IService
     private readonly List<string> _shownOrder = new();
     private readonly Dictionary<string, Type> _controllersMapping = new(StringComparer.Ordinal);
     private readonly List<IPanelController> _shownWorldUi = new();
-    private readonly Dictionary<string, SceneObject> _preparedPanels = new(StringComparer.Ordinal);
+    private readonly PreparedCopies _preparedPanels = new("PreparedPanels");
     private readonly ScreensStackLogic _screensStackLogic = new();
     private readonly UiTemplates? _templates;
     private readonly Transform _root;
     private readonly Camera? _camera;
     private readonly Canvas _canvas;
-    private SceneObject? _preparedHolder;
 
     /// <summary>Makes the interface camera and canvas from the templates of <c>Data.Configs.Ui</c>.</summary>
     public UiManager()
@@ -121,7 +121,7 @@ public sealed class UiManager : IService
         _shownOrder.Clear();
         _controllersMapping.Clear();
         _screensStackLogic.DeInit();
-        DropPreparedPanels();
+        _preparedPanels.Clear();
     }
 
     /// <summary>Maps a panel name to its controller class.</summary>
@@ -146,7 +146,7 @@ public sealed class UiManager : IService
         }
 
         Type controllerType = MappedType(panelName) ?? throw new ArgumentException(UnmappedMessage(panelName), nameof(panelName));
-        Panel panel = TakePreparedPanel(panelName, _root) ?? Instantiate(panelName, _root);
+        Panel panel = Instantiate(panelName, _root);
         var controller = (IPanelController)Activator.CreateInstance(controllerType)!;
         T typed = (T)controller;
         controller.Init(panel);
@@ -250,7 +250,7 @@ public sealed class UiManager : IService
         }
 
         _shownWorldUi.Clear();
-        DropPreparedPanels();
+        _preparedPanels.Clear();
     }
 
     /// <summary>Makes a subpanel from its template under <paramref name="parent"/> and initialises a new <typeparamref name="T"/>.</summary>
@@ -273,32 +273,22 @@ public sealed class UiManager : IService
 
     /// <summary>
     /// Loads a panel's template as <see cref="PreloadPanel"/> does and also makes its copy ahead, kept asleep under a
-    /// hidden holder outside the canvas: the next <see cref="Show{T}"/> of the name takes it instead of copying the
-    /// template in its frame. The copy joins the canvas then, as the last child of the root, and wakes there, as a
-    /// copy made in that frame would; a second call for a name already prepared changes nothing.
+    /// hidden holder outside the canvas: the next panel made from that template (<see cref="Show{T}"/>,
+    /// <see cref="ShowWorld{T}"/>) takes it instead of copying the template in its frame. The copy joins its parent
+    /// then, as its last child, and wakes there, as a copy made in that frame would; a second call while a copy waits
+    /// changes nothing.
     /// </summary>
     public void PreparePanel(string panelName)
     {
-        if (_preparedPanels.ContainsKey(panelName))
+        if (_templates?.GetPanelTemplate(panelName) is { } template)
         {
-            return;
+            _preparedPanels.Prepare(template, 1);
         }
-
-        Template? template = _templates?.GetPanelTemplate(panelName);
-        if (template == null)
-        {
-            return;
-        }
-
-        template.LoadAnimatorControllers();
-        _preparedHolder ??= MakePreparedHolder();
-        SceneObject copy = template.Instantiate(_preparedHolder.Transform);
-        PanelOf(copy, panelName);
-        _preparedPanels.Add(panelName, copy);
     }
 
     /// <summary>Whether a copy of the panel made by <see cref="PreparePanel"/> waits for its show.</summary>
-    public bool HasPreparedPanel(string panelName) => _preparedPanels.TryGetValue(panelName, out SceneObject? copy) && copy.IsAlive();
+    internal bool HasPreparedPanel(string panelName) =>
+        _templates?.GetPanelTemplate(panelName) is { } template && _preparedPanels.Count(template) > 0;
 
     /// <summary>
     /// Loads a subpanel's template and the animator controllers it names ahead (the resources keep them parsed), so
@@ -324,42 +314,11 @@ public sealed class UiManager : IService
 
     private Type? MappedType(string panelName) => _controllersMapping.TryGetValue(panelName, out Type? type) ? type : null;
 
-    // Inactive, so nothing under it wakes, updates or is drawn until its panel is shown.
-    private static SceneObject MakePreparedHolder()
-    {
-        var holder = new SceneObject("PreparedPanels");
-        holder.SetActive(false);
-        return holder;
-    }
-
-    private Panel? TakePreparedPanel(string panelName, Transform parent)
-    {
-        if (!_preparedPanels.Remove(panelName, out SceneObject? copy) || !copy.IsAlive())
-        {
-            return null;
-        }
-
-        // Its local placement is the template's, as for a copy made under the parent.
-        copy.Transform.SetParent(parent, worldPositionStays: false);
-        return PanelOf(copy, panelName);
-    }
-
-    private void DropPreparedPanels()
-    {
-        _preparedPanels.Clear();
-        if (_preparedHolder.IsAlive())
-        {
-            SceneObject.Destroy(_preparedHolder);
-        }
-
-        _preparedHolder = null;
-    }
-
     private Panel Instantiate(string panelName, Transform parent)
     {
         Template template = _templates?.GetPanelTemplate(panelName)
             ?? throw new InvalidOperationException("UiManager: no template for the panel " + panelName);
-        return PanelOf(template.Instantiate(parent), panelName);
+        return PanelOf(_preparedPanels.Take(template, parent) ?? template.Instantiate(parent), panelName);
     }
 }
 
