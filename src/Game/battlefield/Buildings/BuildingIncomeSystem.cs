@@ -57,7 +57,9 @@ public sealed class BuildingIncomeSystem : IEcsInitSystem, IEcsRunSystem, IEcsDe
 
         // A restored battle pays its absence once its first frames have caught up, through the return screen after a
         // long one: its copy is made with the level, not in that frame.
-        if (Data.Battle.Time.IsOffline && Data.Meta.CurrentLevel.Value >= FirstLevelWithOfflineIncome)
+        TimeData clock = Data.Battle.Time;
+        if (clock.IsOffline && Data.Meta.CurrentLevel.Value >= FirstLevelWithOfflineIncome
+            && clock.StartFrameTimestamp - clock.CurrSimulationTimestamp > TimeSpan.FromMinutes(RemoteConfigWrapper.OfflineMinutesToShowScreen))
         {
             _uiManager.PreparePanel(ReturnPopup.Name);
         }

@@ -49,7 +49,7 @@ public sealed class StagecoachSystem : IEcsInitSystem, IEcsRunSystem, IEcsDestro
         Template? template = Data.Configs.GameConfig?.StagecoachBox;
         TimeData clock = Data.Battle.Time;
         int minutes = RemoteConfigWrapper.WarriorDeliveryGenerationTime;
-        if (template != null && clock.IsOffline && minutes > 0 && Data.Meta.CurrentLevel.Value >= RemoteConfigWrapper.UnlockLevelBank)
+        if (template != null && clock.IsOffline && minutes > 0 && _stagecoaches.Count > 0 && Data.Meta.CurrentLevel.Value >= RemoteConfigWrapper.UnlockLevelBank)
         {
             TimeSpan away = clock.StartFrameTimestamp - clock.CurrSimulationTimestamp;
             long promised = away > TimeSpan.Zero ? ((long)away.TotalMinutes / minutes) + 1 : 0;

@@ -186,16 +186,17 @@ public class BuildingIncomeTests
     }
 
     [Theory]
-    [InlineData(3, true, true)]
-    [InlineData(2, true, false)]
-    [InlineData(3, false, false)]
-    public void ARestoredBattleAwayFromTheThirdLevelOnMakesTheReturnScreensCopyAtItsStart(int level, bool restored, bool copied)
+    [InlineData(3, 180, true)]
+    [InlineData(2, 180, false)]
+    [InlineData(3, 4, false)]
+    [InlineData(3, 0, false)]
+    public void ABattleRestoredAfterAnAbsenceLongEnoughForTheReturnScreenMakesItsCopyAtItsStart(int level, int minutesAway, bool copied)
     {
         using var kit = new IncomeKit(maxOfflineMinutes: 120, minutesToShowScreen: 5, offlineMultiplier: 0.5f);
         Data.Meta.CurrentLevel.Value = level;
         UiManager ui = Service.Require<UiManager>(nameof(BuildingIncomeTests));
 
-        kit.Start(restored ? BattleWorld.Start.AddHours(-3) : null);
+        kit.Start(minutesAway > 0 ? BattleWorld.Start.AddMinutes(-minutesAway) : null);
 
         // Made in the systems' start, before any frame runs, and kept out of the canvas until the screen is shown.
         Assert.Equal(copied, ui.HasPreparedPanel(ReturnPopup.Name));
