@@ -2,11 +2,25 @@ namespace Halvorn.Engine;
 
 /// <summary>
 /// A key-value store that lives only in memory, for tests and tools. It behaves like the file-backed store
-/// (kinds, defaults, transactions, the commit queue and its counters); a flush simply empties the queue.
+/// (kinds, defaults, transactions, the commit queue and its counters); a commit simply takes the batch.
 /// </summary>
 public sealed class MemoryKeyValueStore : KeyValueStoreBase
 {
-    private protected override bool CommitPending() => true;
+    private readonly bool _commitsInBackground;
+
+    public MemoryKeyValueStore()
+    {
+    }
+
+    /// <summary>A memory store whose commits run on a writer thread, as a file-backed store's do.</summary>
+    internal MemoryKeyValueStore(bool commitsInBackground)
+    {
+        _commitsInBackground = commitsInBackground;
+    }
+
+    private protected override bool CommitsInBackground => _commitsInBackground;
+
+    private protected override bool Commit(KeyValueBatch batch) => true;
 
     private protected override void Close()
     {
