@@ -40,8 +40,8 @@ public abstract class KeyValueStoreBase : IKeyValueStore
     /// <summary>Row operations still to commit: those queued in memory and those handed to the writer.</summary>
     public int PendingCount => _dirty.Count + (_clearAll ? 1 : 0) + (_writer?.PendingCount ?? 0);
 
-    /// <summary>Called on the committing thread as each commit starts, for tests that hold a commit in flight.</summary>
-    internal Action? CommitStarting { get; set; }
+    /// <summary>Called on the committing thread as each commit starts, for tests that look at or hold a commit in flight.</summary>
+    internal Action<KeyValueBatch>? CommitStarting { get; set; }
 
     /// <summary>Whether a <see cref="RunInTransaction"/> body is running.</summary>
     public bool InTransaction => _transactionDepth > 0;
@@ -348,7 +348,7 @@ public abstract class KeyValueStoreBase : IKeyValueStore
 
     private bool CommitAndTell(KeyValueBatch batch)
     {
-        CommitStarting?.Invoke();
+        CommitStarting?.Invoke(batch);
         return Commit(batch);
     }
 
