@@ -1,6 +1,11 @@
+using Halvorn.Tests.Support;
+
 namespace Halvorn.Engine.Tests.Storage;
 
-/// <summary>Behaviour both stores share: slots, kinds and defaults, deletes, transactions and the commit queue.</summary>
+/// <summary>
+/// Behaviour every store shares: slots, kinds and defaults, deletes, transactions, the commit queue and the writer's
+/// batches.
+/// </summary>
 public sealed class KeyValueStoreContractTests : IDisposable
 {
     private readonly TempFolder _folder = new();
@@ -377,43 +382,5 @@ public sealed class KeyValueStoreContractTests : IDisposable
 
         release.Join();
         store.Dispose();
-    }
-}
-
-/// <summary>
-/// Records each commit of a store as it starts (its rows as "key=value", ordered by key) and holds the first one
-/// until released, so a test can act while a commit is in flight.
-/// </summary>
-internal sealed class HeldCommits : IDisposable
-{
-    private readonly ManualResetEventSlim _held = new();
-    private readonly ManualResetEventSlim _release = new();
-    private readonly System.Collections.Concurrent.ConcurrentQueue<string> _seen = new();
-    private int _commits;
-
-    public HeldCommits(KeyValueStoreBase store)
-    {
-        store.CommitStarting = OnCommit;
-    }
-
-    public IReadOnlyList<string> Seen => _seen.ToArray();
-
-    public void WaitUntilHeld() => Assert.True(_held.Wait(TimeSpan.FromSeconds(10)), "no commit started");
-
-    public void Release() => _release.Set();
-
-    public void Dispose() => _release.Set();
-
-    private void OnCommit(KeyValueBatch batch)
-    {
-        IEnumerable<string> rows = batch.Rows.OrderBy(r => r.Key, StringComparer.Ordinal).Select(r => r.IsDelete
-            ? r.Key + " deleted"
-            : r.Key + "=" + (r.Value.Kind == ValueKind.String ? r.Value.Text : r.Value.Int.ToString(System.Globalization.CultureInfo.InvariantCulture)));
-        _seen.Enqueue(string.Join(" ", batch.ClearAll ? rows.Prepend("clear") : rows));
-        if (Interlocked.Increment(ref _commits) == 1)
-        {
-            _held.Set();
-            _release.Wait();
-        }
     }
 }

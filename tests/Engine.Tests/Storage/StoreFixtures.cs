@@ -1,3 +1,4 @@
+using Halvorn.Tests.Support;
 using Microsoft.Data.Sqlite;
 
 namespace Halvorn.Engine.Tests.Storage;
@@ -42,7 +43,7 @@ internal static class StoreFixtures
     public static KeyValueStoreBase Create(string kind, TempFolder folder) => kind switch
     {
         Memory => new MemoryKeyValueStore(),
-        MemoryInBackground => new MemoryKeyValueStore(commitsInBackground: true),
+        MemoryInBackground => HeldCommits.StoreWithWriter(),
         _ => new SqliteKeyValueStore(folder.Path),
     };
 
