@@ -241,8 +241,15 @@ public abstract class KeyValueStoreBase : IKeyValueStore
     /// </summary>
     private protected abstract bool Commit(KeyValueBatch batch);
 
-    /// <summary>Whether the commits run on a thread of their own (asked once, at the first flush).</summary>
-    private protected virtual bool CommitsInBackground => false;
+    /// <summary>
+    /// Makes the commits run on a writer thread of their own, started now; called once, by a store as it opens.
+    /// Otherwise a flush commits on the calling thread.
+    /// </summary>
+    private protected void CommitInBackground()
+    {
+        _writer = new KeyValueWriter(CommitAndTell, background: true);
+        _writer.Start();
+    }
 
     /// <summary>Keeps a line a commit has to log; the store logs it on its own thread at its next flush.</summary>
     private protected void ReportFromCommit(LogType type, string message)
@@ -319,12 +326,12 @@ public abstract class KeyValueStoreBase : IKeyValueStore
     private long HandPending()
     {
         bool queued = _clearAll || _dirty.Count > 0;
-        if (!queued && (_writer == null || !_writer.Unsettled))
+        if (!queued && (_writer == null || !_writer.RetryWanted))
         {
             return _writer?.Requested ?? 0;
         }
 
-        KeyValueWriter writer = _writer ??= new KeyValueWriter(CommitAndTell, CommitsInBackground);
+        KeyValueWriter writer = _writer ??= new KeyValueWriter(CommitAndTell, background: false);
         KeyValueBatch? batch = null;
         if (queued)
         {

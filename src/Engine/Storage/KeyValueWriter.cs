@@ -26,7 +26,7 @@ internal sealed class KeyValueWriter
     private Thread? _thread;
     private EventHandler? _onExit;
     private bool _stopping;
-    private volatile bool _unsettled;
+    private volatile bool _retryWanted;
     private volatile bool _hasReports;
     private int _commitCount;
     private int _lastCommitRows;
@@ -42,8 +42,8 @@ internal sealed class KeyValueWriter
     /// <summary>The number of the last request: once it is served, everything handed over has been tried.</summary>
     public long Requested => Volatile.Read(ref _requested);
 
-    /// <summary>Whether a batch is waiting (a failed one among them) or being committed.</summary>
-    public bool Unsettled => _unsettled;
+    /// <summary>Whether a batch whose commit failed waits for a request to try it again.</summary>
+    public bool RetryWanted => _retryWanted;
 
     /// <summary>Whether a commit left something to log.</summary>
     public bool HasReports => _hasReports;
@@ -96,10 +96,10 @@ internal sealed class KeyValueWriter
             }
 
             request = ++_requested;
-            _unsettled = true;
+            _retryWanted = false;
             if (_background && _thread == null)
             {
-                Start();
+                StartThread();
             }
 
             Monitor.PulseAll(_gate);
@@ -179,7 +179,30 @@ internal sealed class KeyValueWriter
         }
     }
 
-    private void Start()
+    /// <summary>
+    /// Starts the thread now (a store's opening), not in the frame of the first flush; so too two batches are filled
+    /// and merged once, so that frame does not compile their code either (milliseconds, with the program's other
+    /// compiling going on).
+    /// </summary>
+    public void Start()
+    {
+        var first = new KeyValueBatch();
+        var second = new KeyValueBatch();
+        second.Put(string.Empty, default);
+        first.Append(second);
+        first.Clear();
+        lock (_gate)
+        {
+            Recycle(first);
+            Recycle(second);
+            if (_background && _thread == null)
+            {
+                StartThread();
+            }
+        }
+    }
+
+    private void StartThread()
     {
         _thread = new Thread(Run) { IsBackground = true, Name = "Key-value store writer" };
         _thread.Start();
@@ -260,7 +283,7 @@ internal sealed class KeyValueWriter
 
             _writing = null;
             _served = request;
-            _unsettled = _waiting != null || _served != _requested;
+            _retryWanted = _waiting != null && _served == _requested;
             Monitor.PulseAll(_gate);
         }
 

@@ -6,8 +6,6 @@ namespace Halvorn.Engine;
 /// </summary>
 public sealed class MemoryKeyValueStore : KeyValueStoreBase
 {
-    private readonly bool _commitsInBackground;
-
     public MemoryKeyValueStore()
     {
     }
@@ -15,10 +13,11 @@ public sealed class MemoryKeyValueStore : KeyValueStoreBase
     /// <summary>A memory store whose commits run on a writer thread, as a file-backed store's do.</summary>
     internal MemoryKeyValueStore(bool commitsInBackground)
     {
-        _commitsInBackground = commitsInBackground;
+        if (commitsInBackground)
+        {
+            CommitInBackground();
+        }
     }
-
-    private protected override bool CommitsInBackground => _commitsInBackground;
 
     private protected override bool Commit(KeyValueBatch batch) => true;
 

@@ -83,6 +83,10 @@ public sealed class SqliteKeyValueStore : KeyValueStoreBase
         FilePath = FullPath(filePath);
         _busyTimeoutMilliseconds = busyTimeoutMilliseconds;
         Open();
+        if (_statements != null)
+        {
+            CommitInBackground();
+        }
     }
 
     /// <summary>The full path of the store file.</summary>
@@ -106,8 +110,6 @@ public sealed class SqliteKeyValueStore : KeyValueStoreBase
     /// <summary>As <see cref="OpenFile(string)"/>, with another wait for a file locked by someone else.</summary>
     internal static SqliteKeyValueStore OpenFile(string filePath, int busyTimeoutMilliseconds) =>
         new(filePath, busyTimeoutMilliseconds);
-
-    private protected override bool CommitsInBackground => _statements != null;
 
     private protected override bool Commit(KeyValueBatch batch)
     {
