@@ -45,9 +45,6 @@ internal sealed class KeyValueWriter
     /// <summary>Whether a batch whose commit failed waits for a request to try it again.</summary>
     public bool RetryWanted => _retryWanted;
 
-    /// <summary>Whether a commit left something to log.</summary>
-    public bool HasReports => _hasReports;
-
     public int CommitCount => Volatile.Read(ref _commitCount);
 
     public int LastCommitRows => Volatile.Read(ref _lastCommitRows);
