@@ -7,11 +7,12 @@ namespace Halvorn.Benchmarks;
 /// <summary>
 /// What the end-of-frame flush of the file-backed store costs the frame when the frame wrote something: a few keys
 /// changed (as a played frame changes a gold count, a timer, a record), then the flush the frame loop makes. Each
-/// measured flush starts as in the game: the store's earlier commits done, and a few milliseconds since (the rest of
-/// a frame, the wait for the display), so caches and the file's pages are as cold as a frame finds them; measured back
-/// to back, a commit costs a tenth of what it costs a frame. The figure is the frame's own: on the writer thread the
-/// commit happens beside it, with the log's checkpoints into the file (milliseconds, every thousand pages or so, which
-/// the maximum shows). Budget: 0.2 ms at most.
+/// measured flush starts as in the game, the store's earlier commits done and a few milliseconds since (the rest of a
+/// frame, the wait for the display). The figure is the frame's own; on the writer thread the commit happens beside it.
+/// A warm commit costs about what the hand-over does (some 10 µs: the log is not synced at a commit); what the writer
+/// takes off the frame are the log's checkpoints into the file (milliseconds, every thousand pages or so, which the
+/// maximum shows) and a session's first commits (their code's first run, the log's files made), which only the
+/// program shows. Budget: 0.2 ms at most.
 /// </summary>
 [SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 20, iterationCount: 1000, invocationCount: 1)]
 [MaxColumn]
