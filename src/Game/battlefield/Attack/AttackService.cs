@@ -39,7 +39,7 @@ public sealed class AttackService : BattleWorldService
     // The frame's damage per second by target (GetLeftToDestroyTimeOfFrame), the targets given one, and when and for
     // which world the rates were worked out.
     private double[] _rates = new double[512];
-    private readonly List<int> _rated = new();
+    private readonly List<int> _rated = new(64);
     private long _ratesFrame = -1;
     private int _ratesRuns;
     private EcsWorld? _ratesWorld;
