@@ -19,9 +19,9 @@ namespace Halvorn.Benchmarks;
 /// The battle save of the largest shipped level, booted as the game boots: <see cref="CollectAndWrite"/> is the save
 /// system's work before the file (collect every saved entity, write into the 1 MiB buffer), <see cref="ReadAndApply"/>
 /// the load system's (read the bytes, apply them to the level's world). <see cref="SaveOnTheFrame"/> is what a save
-/// costs the frame (collect, the store's commit, the bytes handed to the save file's writer thread), beside
-/// <see cref="SaveWrittenOnTheFrame"/>, the same save with the file written and flushed to the disk on the frame's
-/// thread. Budget: collect and write 0 B once the pools are warm; a save on the frame at most 0.2 ms.
+/// costs the frame (collect, the store's changes and the bytes handed to their writer threads), beside
+/// <see cref="SaveWrittenOnTheFrame"/>, the same save with the store's commit and the file written and flushed to the
+/// disk on the frame's thread. Budget: collect and write 0 B once the pools are warm; a save on the frame at most 0.2 ms.
 /// </summary>
 [MemoryDiagnoser]
 public class BattleSaveLevelBenchmark

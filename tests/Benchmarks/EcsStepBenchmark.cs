@@ -8,7 +8,8 @@ namespace Halvorn.Benchmarks;
 /// One run of a 150-system list: a third of the systems walk a two-component filter (half the entities), a third a
 /// one-component filter (every entity), a third a filter that matches nothing. <see cref="Walk"/> picks how they walk:
 /// <c>foreach</c> with pool look-ups, a step run by the plain filter (<see cref="EcsFilter.Run{TStep, T1}"/>), the same
-/// steps saying they keep the walked pools (<see cref="IEcsStep{T1}.KeepsWalkedPools"/>), or packed
+/// steps saying they keep the walked pools (<see cref="IEcsStep{T1}.KeepsWalkedPools"/>), steps that are not handed
+/// their entity (<see cref="IEcsComponentStep{T1}"/>, checked after every run), or packed
 /// filters (their steps through <see cref="EcsFilter.RunPacked"/>); <see cref="PlainArrays"/> is the floor, the same
 /// work over plain arrays. Budget at 1,000 entities: 0.2 ms, 0 B.
 /// </summary>
@@ -32,10 +33,11 @@ public class EcsStepBenchmark
         Foreach,
         Step,
         KeepingStep,
+        ComponentStep,
         Packed,
     }
 
-    [Params(WalkForm.Foreach, WalkForm.Step, WalkForm.KeepingStep, WalkForm.Packed)]
+    [Params(WalkForm.Foreach, WalkForm.Step, WalkForm.KeepingStep, WalkForm.ComponentStep, WalkForm.Packed)]
     public WalkForm Walk { get; set; }
 
     [GlobalSetup]
@@ -69,6 +71,9 @@ public class EcsStepBenchmark
                     break;
                 case WalkForm.KeepingStep:
                     _systems.Add(new KeepingMoveSystem()).Add(new KeepingHealthSystem()).Add(new KeepingIdleSystem());
+                    break;
+                case WalkForm.ComponentStep:
+                    _systems.Add(new ComponentMoveSystem()).Add(new ComponentHealthSystem()).Add(new ComponentIdleSystem());
                     break;
                 default:
                     _systems.Add(new MoveSystem()).Add(new HealthSystem()).Add(new IdleSystem());
@@ -305,6 +310,52 @@ public class EcsStepBenchmark
             public static bool KeepsWalkedPools => true;
 
             public readonly void Run(int entity, ref BenchAbsent absent) => absent.Value++;
+        }
+    }
+
+    private sealed class ComponentMoveSystem() : MoveBase(packed: false)
+    {
+        public override void Run(EcsSystems systems)
+        {
+            var step = default(Move);
+            Filter.Run(Positions, Velocities, ref step);
+        }
+
+        private struct Move : IEcsComponentStep<BenchPosition, BenchVelocity>
+        {
+            public readonly void Run(ref BenchPosition position, ref BenchVelocity velocity)
+            {
+                position.X += velocity.X;
+                position.Y += velocity.Y;
+            }
+        }
+    }
+
+    private sealed class ComponentHealthSystem() : HealthBase(packed: false)
+    {
+        public override void Run(EcsSystems systems)
+        {
+            var step = default(Grow);
+            Filter.Run(Health, ref step);
+        }
+
+        private struct Grow : IEcsComponentStep<BenchHealth>
+        {
+            public readonly void Run(ref BenchHealth health) => health.Value++;
+        }
+    }
+
+    private sealed class ComponentIdleSystem() : IdleBase(packed: false)
+    {
+        public override void Run(EcsSystems systems)
+        {
+            var step = default(Count);
+            Filter.Run(Absent, ref step);
+        }
+
+        private struct Count : IEcsComponentStep<BenchAbsent>
+        {
+            public readonly void Run(ref BenchAbsent absent) => absent.Value++;
         }
     }
 

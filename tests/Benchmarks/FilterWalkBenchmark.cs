@@ -6,9 +6,10 @@ namespace Halvorn.Benchmarks;
 /// <summary>
 /// Walks of one filter: entity ids only, one component read per entity, one component written per entity, two
 /// components per entity (half the entities match), the same writes as a step run by the plain filter (checked after
-/// every run, and by a step that says it keeps the walked pools), the same writes through packed filters (as a step and
-/// as a loop inside the walk's <c>using</c>), and the floor of that work over plain arrays. Divide by the member count for the
-/// cost of one visit. Also the look-up of an existing filter.
+/// every run, and by a step that says it keeps the walked pools; each also as a step that is not handed its entity),
+/// the same writes through packed filters (as a step and as a loop inside the walk's <c>using</c>), and the floor of
+/// that work over plain arrays (for two components also in the layout the plain filter walks). Divide by the member
+/// count for the cost of one visit. Also the look-up of an existing filter.
 /// </summary>
 [MemoryDiagnoser]
 public class FilterWalkBenchmark
@@ -24,6 +25,7 @@ public class FilterWalkBenchmark
     private EcsPool<BenchVelocity> _packedVelocities = null!;
     private BenchPosition[] _plainPositions = [];
     private BenchVelocity[] _plainVelocities = [];
+    private PositionPair[] _plainPairs = [];
     private EcsFilter _healthOne = null!;
     private EcsPool<BenchHealth> _health = null!;
     private EcsFilter _packedHealthOne = null!;
@@ -71,6 +73,15 @@ public class FilterWalkBenchmark
         {
             _plainPositions[k] = _positions.Get(e);
             _plainVelocities[k] = _velocities.Get(e);
+            k++;
+        }
+
+        _plainPairs = new PositionPair[_two.Count];
+        k = 0;
+        foreach (int e in _two)
+        {
+            _plainPairs[k].Other = _positions.Get(e - 1);
+            _plainPairs[k].Member = _positions.Get(e);
             k++;
         }
     }
@@ -131,6 +142,14 @@ public class FilterWalkBenchmark
         _healthOne.Run(_health, ref step);
     }
 
+    /// <summary>The same writes by a step that is not handed its entity: the walk reads no member ids.</summary>
+    [Benchmark]
+    public void OneComponentWrittenComponentStep()
+    {
+        var step = default(GrowComponent);
+        _healthOne.Run(_health, ref step);
+    }
+
     /// <summary>The same writes as a step over a one-pool packed filter's span.</summary>
     [Benchmark]
     public void OneComponentWrittenPacked()
@@ -188,6 +207,22 @@ public class FilterWalkBenchmark
         _two.Run(_positions, _velocities, ref step);
     }
 
+    /// <summary>The same work by a step that is not handed its entity, checked after every run.</summary>
+    [Benchmark]
+    public void TwoComponentsComponentStep()
+    {
+        var step = default(MoveComponents);
+        _two.Run(_positions, _velocities, ref step);
+    }
+
+    /// <summary>The same work by a step that is not handed its entity and says it keeps the walked pools.</summary>
+    [Benchmark]
+    public void TwoComponentsKeepingComponentStep()
+    {
+        var step = default(MoveComponentsKeeping);
+        _two.Run(_positions, _velocities, ref step);
+    }
+
     /// <summary>The same work as a step over a packed filter's spans.</summary>
     [Benchmark]
     public void TwoComponentsPacked()
@@ -221,6 +256,21 @@ public class FilterWalkBenchmark
         for (int i = 0; i < positions.Length; i++)
         {
             positions[i].X += velocities[i].X;
+        }
+    }
+
+    /// <summary>
+    /// The same work over plain arrays in the layout the plain filter's walk reads: every entity's position (the
+    /// members' every second one, as half the entities match) beside the members' velocities packed.
+    /// </summary>
+    [Benchmark]
+    public void TwoPlainArraysInWalkLayout()
+    {
+        PositionPair[] pairs = _plainPairs;
+        BenchVelocity[] velocities = _plainVelocities;
+        for (int i = 0; i < pairs.Length; i++)
+        {
+            pairs[i].Member.X += velocities[i].X;
         }
     }
 
@@ -268,6 +318,30 @@ public class FilterWalkBenchmark
 
         public readonly void Run(int entity, ref BenchPosition position, ref BenchVelocity velocity) =>
             position.X += velocity.X;
+    }
+
+    private struct GrowComponent : IEcsComponentStep<BenchHealth>
+    {
+        public readonly void Run(ref BenchHealth health) => health.Value++;
+    }
+
+    private struct MoveComponents : IEcsComponentStep<BenchPosition, BenchVelocity>
+    {
+        public readonly void Run(ref BenchPosition position, ref BenchVelocity velocity) => position.X += velocity.X;
+    }
+
+    private struct MoveComponentsKeeping : IEcsComponentStep<BenchPosition, BenchVelocity>
+    {
+        public static bool KeepsWalkedPools => true;
+
+        public readonly void Run(ref BenchPosition position, ref BenchVelocity velocity) => position.X += velocity.X;
+    }
+
+    /// <summary>The positions of an entity that does not match and of the member after it.</summary>
+    private struct PositionPair
+    {
+        public BenchPosition Other;
+        public BenchPosition Member;
     }
 
     private struct GrowStep : IEcsPackedStep<BenchHealth>

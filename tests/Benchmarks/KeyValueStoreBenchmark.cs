@@ -119,7 +119,7 @@ public class KeyValueStoreBenchmark
         return sum;
     }
 
-    /// <summary>100 keys changed in one frame (a third each int, float and text), then the end-of-frame flush.</summary>
+    /// <summary>100 keys changed in one frame (a third each int, float and text), then a flush that waits for their commit.</summary>
     [Benchmark]
     public void Commit100Keys()
     {
@@ -144,7 +144,7 @@ public class KeyValueStoreBenchmark
         _store.Flush();
     }
 
-    /// <summary>A flush with nothing queued, as most frames do.</summary>
+    /// <summary>A flush with nothing queued, as most frames make.</summary>
     [Benchmark]
     public void FlushNothing() => _store.Flush();
 

@@ -38,5 +38,9 @@ public sealed class KeptStore : IKeyValueStore
 
     public void RunInTransaction(Action body) => _inner.RunInTransaction(body);
 
+    public long BeginFlush() => _inner.BeginFlush();
+
+    public void WaitForFlush(long flush) => _inner.WaitForFlush(flush);
+
     public void Dispose() => _inner.Flush();
 }

@@ -26,7 +26,7 @@ public enum FramePhase
     /// <summary>After drawing: the audio model pushes gains.</summary>
     Audio,
 
-    /// <summary>The end of the frame, after end-of-frame routines and the store commit: sinks flush.</summary>
+    /// <summary>The end of the frame, after end-of-frame routines and the store's flush: sinks flush.</summary>
     EndOfFrame,
 }
 
@@ -84,8 +84,8 @@ public sealed class RuntimeOptions
 /// <item>Destroy: objects passed to <c>Destroy</c> go.</item>
 /// <item>Layout, draw, audio: dirty layouts rebuilt; render lists built and drawn; the audio model pumps the
 /// device.</item>
-/// <item>End of frame: end-of-frame routines; a second destroy step; the key-value store commits the frame's
-/// writes; sinks flush.</item>
+/// <item>End of frame: end-of-frame routines; a second destroy step; the key-value store hands the frame's writes
+/// to its writer thread; sinks flush.</item>
 /// <item>Scene switch: a requested load runs (old scenes destroyed, the persistent scene kept, the new scene built,
 /// the loaded notification raised); its starts run in the next frame's start step.</item>
 /// </list>
@@ -395,7 +395,7 @@ public sealed partial class Runtime : IDisposable
         // 12. End of frame.
         Routines.RunEndOfFrameStep();
         ProcessDestroyQueue();
-        FlushStore();
+        FlushStore(wait: false);
         RunHooks(FramePhase.EndOfFrame);
         Lap(FrameStep.EndOfFrame, ref t);
 
@@ -836,11 +836,22 @@ public sealed partial class Runtime : IDisposable
         _destroyQueue.Clear();
     }
 
-    private void FlushStore()
+    /// <summary>
+    /// Commits the frame's store writes: handed to the store's writer at the end of a frame, which goes on at once;
+    /// waited for on pause, at quit and at dispose, when the program may be stopped next.
+    /// </summary>
+    private void FlushStore(bool wait = true)
     {
         try
         {
-            Store.Flush();
+            if (wait)
+            {
+                Store.Flush();
+            }
+            else
+            {
+                Store.BeginFlush();
+            }
         }
         catch (Exception e)
         {

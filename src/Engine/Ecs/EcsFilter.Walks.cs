@@ -129,7 +129,8 @@ public sealed partial class EcsFilter
         ref T1 items = ref MemoryMarshal.GetArrayDataReference(pool.Items);
         for (int i = 0; i < length; i++)
         {
-            step.Run(Unsafe.Add(ref members, i), ref Unsafe.Add(ref items, Unsafe.Add(ref slot, i)));
+            step.Run(
+                TStep.ReadsEntity ? Unsafe.Add(ref members, i) : -1, ref Unsafe.Add(ref items, Unsafe.Add(ref slot, i)));
             if (!TStep.KeepsWalkedPools && pool.Layout != layout)
             {
                 return length - i - 1;
@@ -157,7 +158,7 @@ public sealed partial class EcsFilter
         for (int i = 0; i < length; i++)
         {
             step.Run(
-                Unsafe.Add(ref members, i),
+                TStep.ReadsEntity ? Unsafe.Add(ref members, i) : -1,
                 ref Unsafe.Add(ref firstItems, Unsafe.Add(ref firstSlot, i)),
                 ref Unsafe.Add(ref secondItems, Unsafe.Add(ref secondSlot, i)));
             if (!TStep.KeepsWalkedPools && world.PoolLayouts != layout)
@@ -170,8 +171,11 @@ public sealed partial class EcsFilter
     }
 
     // The walk over a regular kept slot list: member i's component is at first + i * stride. The loop is unrolled by
-    // four, as the check of the layout stamp after each step is most of what a small step costs beside its own work;
-    // the slots' range is proven once (a list out of range is looked up instead, all of it: -1).
+    // four and moves one reference through the pool's storage (no index or offset to keep across the step's call); it
+    // never moves it past the last member, so the walk holds no reference beyond the slots it proved. The layout stamp
+    // is still read after every run: a run that frees a later member's slot or grows the pool is seen before that
+    // member's slot is handed out. The slots' range is proven once (a list out of range is looked up instead, all of
+    // it). Steps that do not read their entity (IEcsComponentStep) make walks that read no member ids.
     [MethodImpl(MethodImplOptions.NoInlining)]
     private static int WalkRegular<TStep, T1>(
         ref TStep step, int[] dense, int length, EcsPool<T1> pool, int first, int stride)
@@ -194,61 +198,68 @@ public sealed partial class EcsFilter
                 pool);
         }
 
-        ref int members = ref MemoryMarshal.GetArrayDataReference(dense);
-        ref T1 items = ref MemoryMarshal.GetArrayDataReference(array);
         int layout = pool.Layout;
-        nint at = (nint)first * Unsafe.SizeOf<T1>();
+        ref int entities = ref MemoryMarshal.GetArrayDataReference(dense);
+        ref T1 item = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(array), first);
         nint by = (nint)stride * Unsafe.SizeOf<T1>();
-        int i = 0;
-        for (; i < length - 3; i += 4)
+        int left = length;
+        for (; left > 4; left -= 4)
         {
-            ref T1 block = ref Unsafe.AddByteOffset(ref items, at);
-            ref int entities = ref Unsafe.Add(ref members, i);
-            step.Run(entities, ref block);
+            step.Run(TStep.ReadsEntity ? entities : -1, ref item);
             if (!TStep.KeepsWalkedPools && pool.Layout != layout)
             {
                 goto Changed;
             }
 
-            step.Run(Unsafe.Add(ref entities, 1), ref Unsafe.AddByteOffset(ref block, by));
+            step.Run(TStep.ReadsEntity ? Unsafe.Add(ref entities, 1) : -1, ref Unsafe.AddByteOffset(ref item, by));
             if (!TStep.KeepsWalkedPools && pool.Layout != layout)
             {
-                i += 1;
+                left -= 1;
                 goto Changed;
             }
 
-            step.Run(Unsafe.Add(ref entities, 2), ref Unsafe.AddByteOffset(ref block, 2 * by));
+            step.Run(TStep.ReadsEntity ? Unsafe.Add(ref entities, 2) : -1, ref Unsafe.AddByteOffset(ref item, 2 * by));
             if (!TStep.KeepsWalkedPools && pool.Layout != layout)
             {
-                i += 2;
+                left -= 2;
                 goto Changed;
             }
 
-            step.Run(Unsafe.Add(ref entities, 3), ref Unsafe.AddByteOffset(ref block, 3 * by));
+            item = ref Unsafe.AddByteOffset(ref item, 3 * by);
+            step.Run(TStep.ReadsEntity ? Unsafe.Add(ref entities, 3) : -1, ref item);
             if (!TStep.KeepsWalkedPools && pool.Layout != layout)
             {
-                i += 3;
+                left -= 3;
                 goto Changed;
             }
 
-            at += 4 * by;
+            item = ref Unsafe.AddByteOffset(ref item, by);
+            if (TStep.ReadsEntity)
+            {
+                entities = ref Unsafe.Add(ref entities, 4);
+            }
         }
 
-        for (; i < length; i++)
+        // The last one to four members: the loop stops at the last run instead of moving on. Either way out, left - 1
+        // members are not visited.
+        while (true)
         {
-            step.Run(Unsafe.Add(ref members, i), ref Unsafe.AddByteOffset(ref items, at));
-            if (!TStep.KeepsWalkedPools && pool.Layout != layout)
+            step.Run(TStep.ReadsEntity ? entities : -1, ref item);
+            if ((!TStep.KeepsWalkedPools && pool.Layout != layout) || left == 1)
             {
-                goto Changed;
+                break;
             }
 
-            at += by;
+            left--;
+            item = ref Unsafe.AddByteOffset(ref item, by);
+            if (TStep.ReadsEntity)
+            {
+                entities = ref Unsafe.Add(ref entities, 1);
+            }
         }
-
-        return 0;
 
     Changed:
-        return length - i - 1;
+        return left - 1;
     }
 
     // A regular list whose members' components lie next to each other: member and component are both found at one
@@ -267,27 +278,27 @@ public sealed partial class EcsFilter
         {
             ref T1 block = ref Unsafe.Add(ref lastItem, k);
             ref int entities = ref Unsafe.Add(ref lastMember, k);
-            step.Run(entities, ref block);
+            step.Run(TStep.ReadsEntity ? entities : -1, ref block);
             if (!TStep.KeepsWalkedPools && pool.Layout != layout)
             {
                 goto Changed;
             }
 
-            step.Run(Unsafe.Add(ref entities, 1), ref Unsafe.Add(ref block, 1));
+            step.Run(TStep.ReadsEntity ? Unsafe.Add(ref entities, 1) : -1, ref Unsafe.Add(ref block, 1));
             if (!TStep.KeepsWalkedPools && pool.Layout != layout)
             {
                 k += 1;
                 goto Changed;
             }
 
-            step.Run(Unsafe.Add(ref entities, 2), ref Unsafe.Add(ref block, 2));
+            step.Run(TStep.ReadsEntity ? Unsafe.Add(ref entities, 2) : -1, ref Unsafe.Add(ref block, 2));
             if (!TStep.KeepsWalkedPools && pool.Layout != layout)
             {
                 k += 2;
                 goto Changed;
             }
 
-            step.Run(Unsafe.Add(ref entities, 3), ref Unsafe.Add(ref block, 3));
+            step.Run(TStep.ReadsEntity ? Unsafe.Add(ref entities, 3) : -1, ref Unsafe.Add(ref block, 3));
             if (!TStep.KeepsWalkedPools && pool.Layout != layout)
             {
                 k += 3;
@@ -297,7 +308,7 @@ public sealed partial class EcsFilter
 
         for (; k <= 0; k++)
         {
-            step.Run(Unsafe.Add(ref lastMember, k), ref Unsafe.Add(ref lastItem, k));
+            step.Run(TStep.ReadsEntity ? Unsafe.Add(ref lastMember, k) : -1, ref Unsafe.Add(ref lastItem, k));
             if (!TStep.KeepsWalkedPools && pool.Layout != layout)
             {
                 goto Changed;
@@ -310,6 +321,7 @@ public sealed partial class EcsFilter
         return (int)-k;
     }
 
+    // The two-pool form of the regular walk above; one layout count the world keeps for all its pools stands for both.
     [MethodImpl(MethodImplOptions.NoInlining)]
     private static int WalkRegular<TStep, T1, T2>(
         ref TStep step, int[] dense, int length, EcsPool<T1> firstPool, EcsPool<T2> secondPool, int firstStart,
@@ -327,87 +339,88 @@ public sealed partial class EcsFilter
             return length;
         }
 
-        ref int members = ref MemoryMarshal.GetArrayDataReference(dense);
-        ref T1 firstItems = ref MemoryMarshal.GetArrayDataReference(firstArray);
-        ref T2 secondItems = ref MemoryMarshal.GetArrayDataReference(secondArray);
         EcsWorld world = firstPool.GetWorld();
         int layout = world.PoolLayouts;
-        nint firstAt = (nint)firstStart * Unsafe.SizeOf<T1>();
+        ref int entities = ref MemoryMarshal.GetArrayDataReference(dense);
+        ref T1 first = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(firstArray), firstStart);
+        ref T2 second = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(secondArray), secondStart);
         nint firstBy = (nint)firstStride * Unsafe.SizeOf<T1>();
-        nint secondAt = (nint)secondStart * Unsafe.SizeOf<T2>();
         nint secondBy = (nint)secondStride * Unsafe.SizeOf<T2>();
-        int i = 0;
-        for (; i < length - 3; i += 4)
+        int left = length;
+        for (; left > 4; left -= 4)
         {
-            ref T1 firstBlock = ref Unsafe.AddByteOffset(ref firstItems, firstAt);
-            ref T2 secondBlock = ref Unsafe.AddByteOffset(ref secondItems, secondAt);
-            ref int entities = ref Unsafe.Add(ref members, i);
-            step.Run(entities, ref firstBlock, ref secondBlock);
+            step.Run(TStep.ReadsEntity ? entities : -1, ref first, ref second);
             if (!TStep.KeepsWalkedPools && world.PoolLayouts != layout)
             {
                 goto Changed;
             }
 
             step.Run(
-                Unsafe.Add(ref entities, 1),
-                ref Unsafe.AddByteOffset(ref firstBlock, firstBy),
-                ref Unsafe.AddByteOffset(ref secondBlock, secondBy));
+                TStep.ReadsEntity ? Unsafe.Add(ref entities, 1) : -1,
+                ref Unsafe.AddByteOffset(ref first, firstBy),
+                ref Unsafe.AddByteOffset(ref second, secondBy));
             if (!TStep.KeepsWalkedPools && world.PoolLayouts != layout)
             {
-                i += 1;
+                left -= 1;
                 goto Changed;
             }
 
             step.Run(
-                Unsafe.Add(ref entities, 2),
-                ref Unsafe.AddByteOffset(ref firstBlock, 2 * firstBy),
-                ref Unsafe.AddByteOffset(ref secondBlock, 2 * secondBy));
+                TStep.ReadsEntity ? Unsafe.Add(ref entities, 2) : -1,
+                ref Unsafe.AddByteOffset(ref first, 2 * firstBy),
+                ref Unsafe.AddByteOffset(ref second, 2 * secondBy));
             if (!TStep.KeepsWalkedPools && world.PoolLayouts != layout)
             {
-                i += 2;
+                left -= 2;
                 goto Changed;
             }
 
-            step.Run(
-                Unsafe.Add(ref entities, 3),
-                ref Unsafe.AddByteOffset(ref firstBlock, 3 * firstBy),
-                ref Unsafe.AddByteOffset(ref secondBlock, 3 * secondBy));
+            first = ref Unsafe.AddByteOffset(ref first, 3 * firstBy);
+            second = ref Unsafe.AddByteOffset(ref second, 3 * secondBy);
+            step.Run(TStep.ReadsEntity ? Unsafe.Add(ref entities, 3) : -1, ref first, ref second);
             if (!TStep.KeepsWalkedPools && world.PoolLayouts != layout)
             {
-                i += 3;
+                left -= 3;
                 goto Changed;
             }
 
-            firstAt += 4 * firstBy;
-            secondAt += 4 * secondBy;
+            first = ref Unsafe.AddByteOffset(ref first, firstBy);
+            second = ref Unsafe.AddByteOffset(ref second, secondBy);
+            if (TStep.ReadsEntity)
+            {
+                entities = ref Unsafe.Add(ref entities, 4);
+            }
         }
 
-        for (; i < length; i++)
+        while (true)
         {
-            step.Run(
-                Unsafe.Add(ref members, i),
-                ref Unsafe.AddByteOffset(ref firstItems, firstAt),
-                ref Unsafe.AddByteOffset(ref secondItems, secondAt));
-            if (!TStep.KeepsWalkedPools && world.PoolLayouts != layout)
+            step.Run(TStep.ReadsEntity ? entities : -1, ref first, ref second);
+            if ((!TStep.KeepsWalkedPools && world.PoolLayouts != layout) || left == 1)
             {
-                goto Changed;
+                break;
             }
 
-            firstAt += firstBy;
-            secondAt += secondBy;
+            left--;
+            first = ref Unsafe.AddByteOffset(ref first, firstBy);
+            second = ref Unsafe.AddByteOffset(ref second, secondBy);
+            if (TStep.ReadsEntity)
+            {
+                entities = ref Unsafe.Add(ref entities, 1);
+            }
         }
-
-        return 0;
 
     Changed:
-        return length - i - 1;
+        return left - 1;
     }
 
-    /// <summary>Whether every slot first + i * stride (i below length) is a used slot of an items array that long.</summary>
+    /// <summary>
+    /// Whether there are members and every slot first + i * stride (i below length) is a used slot of an items array
+    /// that long.
+    /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static bool InRange(int first, int stride, int length, int itemsLength)
     {
         long last = first + ((long)stride * (length - 1));
-        return first > 0 && first < itemsLength && last > 0 && last < itemsLength;
+        return length > 0 && first > 0 && first < itemsLength && last > 0 && last < itemsLength;
     }
 }

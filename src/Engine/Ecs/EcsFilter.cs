@@ -29,7 +29,8 @@ namespace Halvorn.Engine.Ecs;
 /// distance apart in member order (members that entered in the order their components were added), the walk reads the
 /// components straight from the pool's storage without the list. After each run the walk looks whether the step grew
 /// a walked pool or freed one of its slots; a step that says it does neither
-/// (<see cref="IEcsStep{T1}.KeepsWalkedPools"/>) is walked without that look.</para>
+/// (<see cref="IEcsStep{T1}.KeepsWalkedPools"/>) is walked without that look. A step that does not need its members'
+/// ids (<see cref="IEcsComponentStep{T1}"/>) is run the same way by a walk that reads none.</para>
 /// <para>Packed filters (<see cref="EcsWorld.Mask.EndPacked"/>) keep the components of their included pools in member
 /// order, so <see cref="WalkPacked"/> reads them as spans without a look-up per entity. Their order is not the order of
 /// entering: one that stops matching is replaced by the last member. Each pool can be included in one packed filter.</para>
@@ -788,7 +789,7 @@ public sealed partial class EcsFilter
     [MethodImpl(MethodImplOptions.NoInlining)]
     private void ThrowPoolsChanged(Type step) =>
         throw new InvalidOperationException(
-            step.Name + " says it keeps the walked pools, but a component was added to or removed from one during its "
+            EcsFilterComponentSteps.Named(step).Name + " says it keeps the walked pools, but a component was added to or removed from one during its "
             + "walk of " + Describe() + ": the runs after the change may have written where the pool no longer reads.");
 
     [DoesNotReturn]

@@ -20,6 +20,12 @@ public interface IEcsStep<T1>
     /// after all (the runs after the change may have written where the pool no longer reads).
     /// </summary>
     static virtual bool KeepsWalkedPools => false;
+
+    /// <summary>
+    /// Whether the runs are handed their entity. Only the engine's wrapper of an <see cref="IEcsComponentStep{T1}"/>
+    /// says no: its walk reads no member ids (it hands -1 instead).
+    /// </summary>
+    internal static virtual bool ReadsEntity => true;
 }
 
 /// <summary>
@@ -41,4 +47,7 @@ public interface IEcsStep<T1, T2>
     /// <see cref="IEcsStep{T1}.KeepsWalkedPools"/> says for one pool.
     /// </summary>
     static virtual bool KeepsWalkedPools => false;
+
+    /// <summary>Whether the runs are handed their entity, as <see cref="IEcsStep{T1}.ReadsEntity"/> says for one pool.</summary>
+    internal static virtual bool ReadsEntity => true;
 }

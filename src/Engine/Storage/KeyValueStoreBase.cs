@@ -5,12 +5,14 @@ namespace Halvorn.Engine;
 
 /// <summary>
 /// The in-memory side shared by every key-value store: the table of slots, the queue of changes waiting for the
-/// next commit, transactions with undo, and the write and commit counters.
+/// next commit, transactions with undo, the writer that commits the flushed batches, and the write and commit
+/// counters.
 /// </summary>
 /// <remarks>
-/// The queue holds keys, not values: a key written many times between two flushes is one entry, and the commit
-/// writes whatever memory holds for it then (a row when the key has a value, a delete when it has none). A
-/// <see cref="DeleteAll"/> empties the queue and marks the whole table for clearing before those rows.
+/// The queue holds keys, not values: a key written many times between two flushes is one entry. A flush copies what
+/// memory holds for each queued key then (a row when the key has a value, a delete when it has none) into a batch
+/// and hands it to the writer; the game's writes after that go into the next batch. A <see cref="DeleteAll"/> empties
+/// the queue and marks the whole table for clearing before those rows.
 /// </remarks>
 public abstract class KeyValueStoreBase : IKeyValueStore
 {
@@ -20,6 +22,7 @@ public abstract class KeyValueStoreBase : IKeyValueStore
     private bool _clearAll;
     private int _transactionDepth;
     private bool _disposed;
+    private KeyValueWriter? _writer;
 
     private protected KeyValueStoreBase()
     {
@@ -28,14 +31,17 @@ public abstract class KeyValueStoreBase : IKeyValueStore
     /// <summary>Number of Set and Delete calls that changed memory (rewriting the same value counts nothing).</summary>
     public int WriteCount { get; private set; }
 
-    /// <summary>Number of flushes that committed something.</summary>
-    public int CommitCount { get; private set; }
+    /// <summary>Number of commits that wrote something.</summary>
+    public int CommitCount => _writer?.CommitCount ?? 0;
 
     /// <summary>Row operations of the last commit: one per queued key, plus one when the table was cleared.</summary>
-    public int LastCommitRows { get; private set; }
+    public int LastCommitRows => _writer?.LastCommitRows ?? 0;
 
-    /// <summary>Row operations the next commit will make.</summary>
-    public int PendingCount => _dirty.Count + (_clearAll ? 1 : 0);
+    /// <summary>Row operations still to commit: those queued in memory and those handed to the writer.</summary>
+    public int PendingCount => _dirty.Count + (_clearAll ? 1 : 0) + (_writer?.PendingCount ?? 0);
+
+    /// <summary>Called on the committing thread as each commit starts, for tests that look at or hold a commit in flight.</summary>
+    internal Action<KeyValueBatch>? CommitStarting { get; set; }
 
     /// <summary>Whether a <see cref="RunInTransaction"/> body is running.</summary>
     public bool InTransaction => _transactionDepth > 0;
@@ -50,10 +56,6 @@ public abstract class KeyValueStoreBase : IKeyValueStore
             return keys;
         }
     }
-
-    private protected bool PendingClearAll => _clearAll;
-
-    private protected HashSet<string> PendingKeys => _dirty;
 
     private protected int StoredCount => _values.Count;
 
@@ -146,22 +148,29 @@ public abstract class KeyValueStoreBase : IKeyValueStore
 
     public void Flush()
     {
-        if (_disposed || _transactionDepth > 0 || (!_clearAll && _dirty.Count == 0))
+        if (_disposed || _transactionDepth > 0)
         {
             return;
         }
 
-        int rows = PendingCount;
-        if (!CommitPending())
-        {
-            return;
-        }
-
-        _dirty.Clear();
-        _clearAll = false;
-        CommitCount++;
-        LastCommitRows = rows;
+        long request = HandPending();
+        _writer?.Wait(request);
+        _writer?.LogReports();
     }
+
+    public long BeginFlush()
+    {
+        if (_disposed || _transactionDepth > 0)
+        {
+            return _writer?.Requested ?? 0;
+        }
+
+        long request = HandPending();
+        _writer?.LogReports();
+        return request;
+    }
+
+    public void WaitForFlush(long request) => _writer?.Wait(request);
 
     public void RunInTransaction(Action body)
     {
@@ -203,15 +212,16 @@ public abstract class KeyValueStoreBase : IKeyValueStore
             return;
         }
 
+        // The last flush may wait where the others may not, once nothing is in flight any more.
+        _writer?.WaitIdle();
         BeforeLastFlush();
         Flush();
         _disposed = true;
+        _writer?.Stop();
+        _writer?.LogReports();
         Close();
         GC.SuppressFinalize(this);
     }
-
-    /// <summary>Whether memory holds a value for the key, and which.</summary>
-    private protected bool TryGetStored(string key, out StoredValue value) => _values.TryGetValue(key, out value);
 
     /// <summary>Puts a value read from the backing file into memory, without queueing it.</summary>
     private protected void LoadStored(string key, in StoredValue value) => _values[key] = value;
@@ -225,11 +235,34 @@ public abstract class KeyValueStoreBase : IKeyValueStore
     }
 
     /// <summary>
-    /// Writes the queued changes (<see cref="PendingClearAll"/>, then one row or delete per key of
-    /// <see cref="PendingKeys"/>, as memory now holds it) in one transaction. Returns false when nothing was
-    /// committed; the queue is then kept for the next flush.
+    /// Writes <paramref name="batch"/> (its clearing, then its rows in order) in one transaction, on the writer's
+    /// thread; it must read nothing of the store's memory. Returns false when nothing was committed: the batch is then
+    /// kept for the next flush.
     /// </summary>
-    private protected abstract bool CommitPending();
+    private protected abstract bool Commit(KeyValueBatch batch);
+
+    /// <summary>
+    /// Makes the commits run on a writer thread of their own, started now; called once, by a store as it opens.
+    /// Otherwise a flush commits on the calling thread.
+    /// </summary>
+    private protected void CommitInBackground()
+    {
+        _writer = new KeyValueWriter(CommitAndTell, background: true);
+        _writer.Start();
+    }
+
+    /// <summary>Keeps a line a commit has to log; the store logs it on its own thread at its next flush.</summary>
+    private protected void ReportFromCommit(LogType type, string message)
+    {
+        if (_writer != null)
+        {
+            _writer.Report(type, message);
+        }
+        else
+        {
+            EngineLog.Write(type, message, string.Empty);
+        }
+    }
 
     /// <summary>Called once by <see cref="Dispose"/> before its last flush (which may wait where others may not).</summary>
     private protected virtual void BeforeLastFlush()
@@ -284,6 +317,46 @@ public abstract class KeyValueStoreBase : IKeyValueStore
         }
 
         return true;
+    }
+
+    /// <summary>
+    /// Hands the queued changes to the writer as one batch (or, with none queued, asks it to retry a batch that failed)
+    /// and answers the request to wait for.
+    /// </summary>
+    private long HandPending()
+    {
+        bool queued = _clearAll || _dirty.Count > 0;
+        if (!queued && (_writer == null || !_writer.RetryWanted))
+        {
+            return _writer?.Requested ?? 0;
+        }
+
+        KeyValueWriter writer = _writer ??= new KeyValueWriter(CommitAndTell, background: false);
+        KeyValueBatch? batch = null;
+        if (queued)
+        {
+            batch = writer.Rent();
+            if (_clearAll)
+            {
+                batch.Clear();
+            }
+
+            foreach (string key in _dirty)
+            {
+                batch.Put(key, _values.TryGetValue(key, out StoredValue value) ? value : default);
+            }
+
+            _dirty.Clear();
+            _clearAll = false;
+        }
+
+        return writer.Hand(batch);
+    }
+
+    private bool CommitAndTell(KeyValueBatch batch)
+    {
+        CommitStarting?.Invoke(batch);
+        return Commit(batch);
     }
 
     private void Write(string key, in StoredValue value)

@@ -16,12 +16,13 @@ namespace Halvorn.Engine;
 /// are stored with <c>f</c> NULL and the float's 32-bit pattern in <c>i</c>; a float row with neither reads as NaN.
 /// </para>
 /// <para>The table is read into memory when the store opens and reads never touch the file again. Writes change
-/// memory at once and queue the key; <see cref="KeyValueStoreBase.Flush"/> writes every queued key in one
-/// transaction through statements prepared once at open (keys and values are always bound as parameters). A flush
-/// never waits for the file: while another process holds its write lock (a second game on the same data folder, a
-/// script) the commit gives up at once, says once that the file is in use, and is retried at the next flush. A commit
-/// that fails otherwise (disk full) is logged at the 1st, 10th, 100th, ... failure and retried the same way; memory
-/// stays as written meanwhile. Only the last flush, when the store closes, waits for the lock (the busy timeout).</para>
+/// memory at once and queue the key; a flush hands the queued keys' values to the store's writer thread, which writes
+/// each batch in one transaction through statements prepared once at open (keys and values are always bound as
+/// parameters); the connection is used by one thread at a time. A commit never waits for the file: while another
+/// process holds its write lock (a second game on the same data folder, a script) the commit gives up at once, says
+/// once that the file is in use, and is retried at the next flush. A commit that fails otherwise (disk full) is logged
+/// at the 1st, 10th, 100th, ... failure and retried the same way; memory stays as written meanwhile. Only the last
+/// flush, when the store closes, waits for the lock (the busy timeout).</para>
 /// <para>A file that is not a store (not a SQLite database, another schema, a newer schema version, unreadable
 /// pages) is moved aside as <c>prefs.db.damaged-yyyyMMddTHHmmssZ</c> together with its <c>-wal</c>, <c>-shm</c> and
 /// <c>-journal</c> side files, the move is logged as an error and an empty store starts. A single row the store
@@ -82,6 +83,10 @@ public sealed class SqliteKeyValueStore : KeyValueStoreBase
         FilePath = FullPath(filePath);
         _busyTimeoutMilliseconds = busyTimeoutMilliseconds;
         Open();
+        if (_statements != null)
+        {
+            CommitInBackground();
+        }
     }
 
     /// <summary>The full path of the store file.</summary>
@@ -106,7 +111,7 @@ public sealed class SqliteKeyValueStore : KeyValueStoreBase
     internal static SqliteKeyValueStore OpenFile(string filePath, int busyTimeoutMilliseconds) =>
         new(filePath, busyTimeoutMilliseconds);
 
-    private protected override bool CommitPending()
+    private protected override bool Commit(KeyValueBatch batch)
     {
         if (_statements is not { } statements)
         {
@@ -117,24 +122,26 @@ public sealed class SqliteKeyValueStore : KeyValueStoreBase
         {
             if (!TryBeginWrite())
             {
-                ReportBusy();
+                ReportBusy(batch.Count);
                 return false;
             }
 
-            if (PendingClearAll)
+            if (batch.ClearAll)
             {
                 statements.DeleteAll.ExecuteNonQuery();
             }
 
-            foreach (string key in PendingKeys)
+            IReadOnlyList<KeyValueBatch.Row> rows = batch.Rows;
+            for (int i = 0; i < rows.Count; i++)
             {
-                if (TryGetStored(key, out StoredValue value))
+                KeyValueBatch.Row row = rows[i];
+                if (row.IsDelete)
                 {
-                    statements.Upsert(key, value);
+                    statements.Delete(row.Key);
                 }
                 else
                 {
-                    statements.Delete(key);
+                    statements.Upsert(row.Key, row.Value);
                 }
             }
 
@@ -143,7 +150,7 @@ public sealed class SqliteKeyValueStore : KeyValueStoreBase
         catch (SqliteException exception)
         {
             statements.TryRollback();
-            ReportFailedCommit(exception);
+            ReportFailedCommit(exception, batch.Count);
             return false;
         }
 
@@ -151,7 +158,7 @@ public sealed class SqliteKeyValueStore : KeyValueStoreBase
         int failed = _failedCommits.Succeed();
         if (failed > 0)
         {
-            EngineLog.Log("Key-value store: committed to '" + FilePath + "' after " +
+            ReportFromCommit(LogType.Log, "Key-value store: committed to '" + FilePath + "' after " +
                 failed.ToString(CultureInfo.InvariantCulture) + " failed attempts.");
         }
 
@@ -185,7 +192,7 @@ public sealed class SqliteKeyValueStore : KeyValueStoreBase
         return true;
     }
 
-    private void ReportBusy()
+    private void ReportBusy(int changes)
     {
         _failedCommits.Fail();
         if (_busyReported)
@@ -194,8 +201,8 @@ public sealed class SqliteKeyValueStore : KeyValueStoreBase
         }
 
         _busyReported = true;
-        EngineLog.Error("Key-value store: '" + FilePath + "' is being written by another process (a second game on the " +
-            "same data folder?); the game does not wait for it: " + PendingCount.ToString(CultureInfo.InvariantCulture) +
+        ReportFromCommit(LogType.Error, "Key-value store: '" + FilePath + "' is being written by another process (a second game on the " +
+            "same data folder?); the game does not wait for it: " + changes.ToString(CultureInfo.InvariantCulture) +
             " changes stay queued and are written once the file is free.");
     }
 
@@ -703,14 +710,14 @@ public sealed class SqliteKeyValueStore : KeyValueStoreBase
         return false;
     }
 
-    private void ReportFailedCommit(SqliteException exception)
+    private void ReportFailedCommit(SqliteException exception, int changes)
     {
         if (!_failedCommits.Fail())
         {
             return;
         }
 
-        EngineLog.Error("Key-value store: could not commit " + PendingCount.ToString(CultureInfo.InvariantCulture) +
+        ReportFromCommit(LogType.Error, "Key-value store: could not commit " + changes.ToString(CultureInfo.InvariantCulture) +
             " changes to '" + FilePath + "' (" + exception.Message + "); they stay queued for the next flush" +
             _failedCommits.SoFar + ".");
     }

@@ -433,7 +433,8 @@ public class EcsFilterTests
     // How the members' positions lie in their pool: in the order they entered, every second slot, in slots handed back
     // in reverse (the pool reuses freed slots last freed first), or scattered by members that left and came back. The
     // changes that leave the walked pools as they are also run by steps that say so (walked without the check after
-    // each run), directly and inside another walk with a change queued (where the members are looked up).
+    // each run), directly and inside another walk with a change queued (where the members are looked up). Each walk
+    // is also run by a step that is not handed its entity (it reads it from the position it is given).
     public static TheoryData<string, int?, string> SlotLayoutsAndChanges()
     {
         var data = new TheoryData<string, int?, string>();
@@ -459,8 +460,9 @@ public class EcsFilterTests
         foreach ((bool twoPools, bool keeping, bool queued) in new[]
                  {
                      (false, false, false), (true, false, false), (false, true, false), (true, true, false),
-                     (false, true, true), (true, true, true),
+                     (false, true, true), (true, true, true), (true, false, true),
                  }.Where(walk => keepsPools || !walk.Item2))
+        foreach (bool idFree in new[] { false, true })
         {
             var world = new EcsWorld();
             EcsPool<Position> positions = world.GetPool<Position>();
@@ -479,7 +481,7 @@ public class EcsFilterTests
 
                     int e = world.NewEntity();
                     health.Add(e);
-                    positions.Add(e);
+                    positions.Add(e).X = e + 1;
                     members.Add(e);
                 }
             }
@@ -545,7 +547,7 @@ public class EcsFilterTests
                         positions.Add(newcomer);
                         break;
                     case "the pool grows":
-                        for (int k = 0; k < 100; k++)
+                        for (int k = 0; k < 200; k++) // past the pool's first 128 slots: its storage is replaced
                         {
                             positions.Add(world.NewEntity());
                         }
@@ -570,7 +572,11 @@ public class EcsFilterTests
 
             void Walk()
             {
-                if (twoPools && keeping)
+                if (idFree)
+                {
+                    WalkComponents(filter, positions, health, twoPools, keeping, Visit, VisitBothOf);
+                }
+                else if (twoPools && keeping)
                 {
                     var both = new KeepingBoth(VisitBothOf);
                     filter.Run(positions, health, ref both);
@@ -617,6 +623,185 @@ public class EcsFilterTests
             {
                 Assert.Equal(0, positions.Get(newcomer).Y);
             }
+        }
+    }
+
+    [Fact]
+    public void A_step_that_is_not_handed_its_entity_leaves_its_state_to_the_caller_also_when_a_run_throws()
+    {
+        var fixture = new WalkFixture();
+        var health = fixture.World.Filter<Position>().Inc<Health>().End();
+        var count = new CountComponents { ThrowAt = -1 };
+        var both = new CountComponents { ThrowAt = 3 };
+
+        fixture.Filter.Run(fixture.Positions, ref count);
+        Assert.Throws<InvalidOperationException>(() => health.Run(fixture.Positions, fixture.Health, ref both));
+
+        Assert.Equal(5, count.Runs);
+        Assert.Equal(3, both.Runs);
+        fixture.Positions.Del(0);
+        Assert.Equal(new[] { 1, 2, 3, 4 }, Members(health)); // unlocked: applies at once
+    }
+
+    private struct CountComponents : IEcsComponentStep<Position>, IEcsComponentStep<Position, Health>
+    {
+        public int Runs;
+        public int ThrowAt;
+
+        public void Run(ref Position component) => Count();
+
+        public void Run(ref Position first, ref Health second) => Count();
+
+        private void Count()
+        {
+            if (++Runs == ThrowAt)
+            {
+                throw new InvalidOperationException("rule failed");
+            }
+        }
+    }
+
+    // A regular walk runs four members to a turn of its loop and the last one to four in a loop of its own: a change
+    // made by the run of any member is seen before the next member's slot is handed out, with either kind of step.
+    [Theory]
+    [InlineData("the next member loses it")]
+    [InlineData("the next member's slot goes to a newcomer")]
+    [InlineData("the pool grows")]
+    [InlineData("the next member loses its second component")]
+    public void A_change_made_by_the_run_of_any_member_of_a_regular_walk_is_seen_before_the_next_member(string change)
+    {
+        const int count = 10; // two turns of four, then two
+        foreach (int stride in new[] { 1, 2 })
+        foreach (bool twoPools in new[] { false, true })
+        foreach (bool idFree in new[] { false, true })
+        {
+            for (int at = 0; at < count; at++)
+            {
+                var world = new EcsWorld();
+                EcsPool<Position> positions = world.GetPool<Position>();
+                EcsPool<Health> health = world.GetPool<Health>();
+                EcsFilter filter = world.Filter<Position>().Inc<Health>().End();
+                var members = new List<int>();
+                for (int i = 0; i < count; i++)
+                {
+                    if (stride == 2)
+                    {
+                        positions.Add(world.NewEntity());
+                    }
+
+                    int e = world.NewEntity();
+                    health.Add(e);
+                    positions.Add(e).X = e + 1;
+                    members.Add(e);
+                }
+
+                var unchanged = new VisitBoth((int e, ref Position p, ref Health h) => { });
+                filter.Run(positions, health, ref unchanged);
+                Assert.Equal(stride, filter.KeptSlotStep(positions));
+
+                var expected = members.ToList();
+                var visited = new List<int>();
+                int newcomer = -1;
+                int next = at + 1 < count ? members[at + 1] : -1;
+                void Visit(int e, ref Position p)
+                {
+                    Assert.True(Unsafe.AreSame(ref p, ref positions.Get(e)), "not the live component of " + e);
+                    visited.Add(e);
+                    p.Y++;
+                    if (e != members[at])
+                    {
+                        return;
+                    }
+
+                    switch (change)
+                    {
+                        case "the next member loses it" when next >= 0:
+                            positions.Del(next);
+                            expected.Remove(next);
+                            break;
+                        case "the next member's slot goes to a newcomer" when next >= 0:
+                            positions.Del(next);
+                            expected.Remove(next);
+                            newcomer = world.NewEntity();
+                            positions.Add(newcomer);
+                            break;
+                        case "the pool grows":
+                            for (int k = 0; k < 200; k++)
+                            {
+                                positions.Add(world.NewEntity());
+                            }
+
+                            break;
+                        case "the next member loses its second component" when next >= 0:
+                            health.Del(next);
+                            if (twoPools)
+                            {
+                                expected.Remove(next);
+                            }
+
+                            break;
+                    }
+                }
+
+                void VisitBothOf(int e, ref Position p, ref Health h)
+                {
+                    Assert.True(Unsafe.AreSame(ref h, ref health.Get(e)), "not the live health of " + e);
+                    Visit(e, ref p);
+                }
+
+                if (idFree)
+                {
+                    WalkComponents(filter, positions, health, twoPools, keeping: false, Visit, VisitBothOf);
+                }
+                else if (twoPools)
+                {
+                    var step = new VisitBoth(VisitBothOf);
+                    filter.Run(positions, health, ref step);
+                }
+                else
+                {
+                    var step = new VisitPositions(Visit);
+                    filter.Run(positions, ref step);
+                }
+
+                string walk = (twoPools ? "two pools" : "one pool") + (idFree ? " without ids" : "") + ", stride " + stride
+                    + ", change at member " + at;
+                Assert.True(expected.SequenceEqual(visited), walk + ": visited " + string.Join(", ", visited));
+                Assert.All(expected, e => Assert.Equal(1, positions.Get(e).Y));
+                if (newcomer >= 0)
+                {
+                    Assert.Equal(0, positions.Get(newcomer).Y);
+                }
+            }
+        }
+    }
+
+    // Walks by steps that are not handed their entity: each finds it in the position it is given (X = entity + 1), so a
+    // wrong slot (a newcomer's, X = 0) or a stale one shows as a visit of the wrong entity or a reference that is not
+    // the entity's live component.
+    private static void WalkComponents(
+        EcsFilter filter, EcsPool<Position> positions, EcsPool<Health> health, bool twoPools, bool keeping,
+        PositionVisit visit, BothVisit visitBoth)
+    {
+        if (twoPools && keeping)
+        {
+            var step = new KeepingBothComponents(visitBoth);
+            filter.Run(positions, health, ref step);
+        }
+        else if (twoPools)
+        {
+            var step = new VisitBothComponents(visitBoth);
+            filter.Run(positions, health, ref step);
+        }
+        else if (keeping)
+        {
+            var step = new KeepingPositionComponents(visit);
+            filter.Run(positions, ref step);
+        }
+        else
+        {
+            var step = new VisitPositionComponents(visit);
+            filter.Run(positions, ref step);
         }
     }
 
@@ -671,6 +856,14 @@ public class EcsFilterTests
     [InlineData("deletes a member", true)]
     public void A_step_that_says_it_keeps_the_walked_pools_and_changes_one_fails_its_walk(string change, bool twoPools)
     {
+        foreach (bool idFree in new[] { false, true })
+        {
+            KeepingStepFails(change, twoPools, idFree);
+        }
+    }
+
+    private static void KeepingStepFails(string change, bool twoPools, bool idFree)
+    {
         var world = new EcsWorld();
         EcsPool<Position> positions = world.GetPool<Position>();
         EcsPool<Health> health = world.GetPool<Health>();
@@ -678,7 +871,7 @@ public class EcsFilterTests
         for (int i = 0; i < 5; i++)
         {
             int e = world.NewEntity();
-            positions.Add(e);
+            positions.Add(e).X = e + 1;
             health.Add(e);
         }
 
@@ -711,7 +904,14 @@ public class EcsFilterTests
         }
 
         InvalidOperationException error;
-        if (twoPools)
+        if (idFree)
+        {
+            error = Assert.Throws<InvalidOperationException>(() => WalkComponents(
+                filter, positions, health, twoPools, keeping: true, (int e, ref Position p) => Change(e),
+                (int e, ref Position p, ref Health h) => Change(e)));
+            Assert.StartsWith(twoPools ? nameof(KeepingBothComponents) : nameof(KeepingPositionComponents), error.Message);
+        }
+        else if (twoPools)
         {
             var both = new KeepingBoth((int e, ref Position p, ref Health h) => Change(e));
             error = Assert.Throws<InvalidOperationException>(() => filter.Run(positions, health, ref both));
@@ -739,6 +939,30 @@ public class EcsFilterTests
         public static bool KeepsWalkedPools => true;
 
         public void Run(int entity, ref Position first, ref Health second) => visit(entity, ref first, ref second);
+    }
+
+    private readonly struct VisitPositionComponents(PositionVisit visit) : IEcsComponentStep<Position>
+    {
+        public void Run(ref Position component) => visit(component.X - 1, ref component);
+    }
+
+    private readonly struct VisitBothComponents(BothVisit visit) : IEcsComponentStep<Position, Health>
+    {
+        public void Run(ref Position first, ref Health second) => visit(first.X - 1, ref first, ref second);
+    }
+
+    private readonly struct KeepingPositionComponents(PositionVisit visit) : IEcsComponentStep<Position>
+    {
+        public static bool KeepsWalkedPools => true;
+
+        public void Run(ref Position component) => visit(component.X - 1, ref component);
+    }
+
+    private readonly struct KeepingBothComponents(BothVisit visit) : IEcsComponentStep<Position, Health>
+    {
+        public static bool KeepsWalkedPools => true;
+
+        public void Run(ref Position first, ref Health second) => visit(first.X - 1, ref first, ref second);
     }
 
     private delegate void PositionVisit(int entity, ref Position position);

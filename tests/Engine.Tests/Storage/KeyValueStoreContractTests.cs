@@ -1,6 +1,11 @@
+using Halvorn.Tests.Support;
+
 namespace Halvorn.Engine.Tests.Storage;
 
-/// <summary>Behaviour both stores share: slots, kinds and defaults, deletes, transactions and the commit queue.</summary>
+/// <summary>
+/// Behaviour every store shares: slots, kinds and defaults, deletes, transactions, the commit queue and the writer's
+/// batches.
+/// </summary>
 public sealed class KeyValueStoreContractTests : IDisposable
 {
     private readonly TempFolder _folder = new();
@@ -9,7 +14,7 @@ public sealed class KeyValueStoreContractTests : IDisposable
 
     public static IEnumerable<object[]> StoresAndKinds()
     {
-        foreach (string store in new[] { StoreFixtures.Memory, StoreFixtures.Sqlite })
+        foreach (string store in new[] { StoreFixtures.Memory, StoreFixtures.MemoryInBackground, StoreFixtures.Sqlite })
         {
             foreach (ValueKind? kind in new ValueKind?[] { ValueKind.Int, ValueKind.Float, ValueKind.String, null })
             {
@@ -49,7 +54,7 @@ public sealed class KeyValueStoreContractTests : IDisposable
     }
 
     [Theory]
-    [MemberData(nameof(StoreFixtures.BothStores), MemberType = typeof(StoreFixtures))]
+    [MemberData(nameof(StoreFixtures.EveryStore), MemberType = typeof(StoreFixtures))]
     public void Writing_another_kind_replaces_the_slot(string storeKind)
     {
         using KeyValueStoreBase store = StoreFixtures.Create(storeKind, _folder);
@@ -72,7 +77,7 @@ public sealed class KeyValueStoreContractTests : IDisposable
     }
 
     [Theory]
-    [MemberData(nameof(StoreFixtures.BothStores), MemberType = typeof(StoreFixtures))]
+    [MemberData(nameof(StoreFixtures.EveryStore), MemberType = typeof(StoreFixtures))]
     public void Deletes_remove_keys_and_later_writes_are_visible(string storeKind)
     {
         using KeyValueStoreBase store = StoreFixtures.Create(storeKind, _folder);
@@ -99,7 +104,7 @@ public sealed class KeyValueStoreContractTests : IDisposable
     }
 
     [Theory]
-    [MemberData(nameof(StoreFixtures.BothStores), MemberType = typeof(StoreFixtures))]
+    [MemberData(nameof(StoreFixtures.EveryStore), MemberType = typeof(StoreFixtures))]
     public void Keys_are_listed_in_ordinal_order_as_a_copy(string storeKind)
     {
         using KeyValueStoreBase store = StoreFixtures.Create(storeKind, _folder);
@@ -121,7 +126,7 @@ public sealed class KeyValueStoreContractTests : IDisposable
     }
 
     [Theory]
-    [MemberData(nameof(StoreFixtures.BothStores), MemberType = typeof(StoreFixtures))]
+    [MemberData(nameof(StoreFixtures.EveryStore), MemberType = typeof(StoreFixtures))]
     public void A_throwing_transaction_leaves_memory_and_queue_as_before(string storeKind)
     {
         using KeyValueStoreBase store = StoreFixtures.Create(storeKind, _folder);
@@ -163,7 +168,7 @@ public sealed class KeyValueStoreContractTests : IDisposable
     }
 
     [Theory]
-    [MemberData(nameof(StoreFixtures.BothStores), MemberType = typeof(StoreFixtures))]
+    [MemberData(nameof(StoreFixtures.EveryStore), MemberType = typeof(StoreFixtures))]
     public void A_transaction_commits_once_at_the_end_of_the_outermost_body(string storeKind)
     {
         using KeyValueStoreBase store = StoreFixtures.Create(storeKind, _folder);
@@ -195,7 +200,7 @@ public sealed class KeyValueStoreContractTests : IDisposable
     }
 
     [Theory]
-    [MemberData(nameof(StoreFixtures.BothStores), MemberType = typeof(StoreFixtures))]
+    [MemberData(nameof(StoreFixtures.EveryStore), MemberType = typeof(StoreFixtures))]
     public void Writes_to_one_key_between_flushes_coalesce_into_one_row(string storeKind)
     {
         using KeyValueStoreBase store = StoreFixtures.Create(storeKind, _folder);
@@ -233,7 +238,7 @@ public sealed class KeyValueStoreContractTests : IDisposable
     }
 
     [Theory]
-    [MemberData(nameof(StoreFixtures.BothStores), MemberType = typeof(StoreFixtures))]
+    [MemberData(nameof(StoreFixtures.EveryStore), MemberType = typeof(StoreFixtures))]
     public void Float_changes_are_judged_by_bit_pattern(string storeKind)
     {
         using KeyValueStoreBase store = StoreFixtures.Create(storeKind, _folder);
@@ -249,7 +254,7 @@ public sealed class KeyValueStoreContractTests : IDisposable
     }
 
     [Theory]
-    [MemberData(nameof(StoreFixtures.BothStores), MemberType = typeof(StoreFixtures))]
+    [MemberData(nameof(StoreFixtures.EveryStore), MemberType = typeof(StoreFixtures))]
     public void Malformed_arguments_are_refused_and_unpaired_surrogates_in_text_are_replaced(string storeKind)
     {
         using KeyValueStoreBase store = StoreFixtures.Create(storeKind, _folder);
@@ -265,7 +270,7 @@ public sealed class KeyValueStoreContractTests : IDisposable
     }
 
     [Theory]
-    [MemberData(nameof(StoreFixtures.BothStores), MemberType = typeof(StoreFixtures))]
+    [MemberData(nameof(StoreFixtures.EveryStore), MemberType = typeof(StoreFixtures))]
     public void A_disposed_store_refuses_writes_but_tolerates_flushes(string storeKind)
     {
         KeyValueStoreBase store = StoreFixtures.Create(storeKind, _folder);
@@ -278,5 +283,104 @@ public sealed class KeyValueStoreContractTests : IDisposable
         Assert.Equal(1, store.GetInt("a"));
         Assert.Throws<ObjectDisposedException>(() => store.SetInt("a", 2));
         Assert.Throws<ObjectDisposedException>(() => store.DeleteAll());
+    }
+
+    [Theory]
+    [MemberData(nameof(StoreFixtures.StoresWithWriter), MemberType = typeof(StoreFixtures))]
+    public void Batches_commit_in_the_order_flushed_and_writes_during_a_commit_go_into_the_next(string storeKind)
+    {
+        using KeyValueStoreBase store = StoreFixtures.Create(storeKind, _folder);
+        using var commits = new HeldCommits(store);
+        store.SetInt("a", 1);
+        store.SetString("b", "one");
+        long first = store.BeginFlush();
+        commits.WaitUntilHeld();
+
+        // The game goes on while the first batch is being committed, and reads what it wrote at once.
+        store.SetInt("a", 2);
+        store.DeleteKey("b");
+        Assert.Equal(2, store.GetInt("a"));
+        Assert.False(store.HasKey("b"));
+        long second = store.BeginFlush();
+        store.SetInt("c", 3);
+        long third = store.BeginFlush();
+        Assert.True(first < second && second < third);
+        Assert.Equal(5, store.PendingCount);
+
+        // Another thread waits for the second flush: it is done only once the first commit is.
+        int commitsSeenByWaiter = -1;
+        var waiter = new Thread(() =>
+        {
+            store.WaitForFlush(second);
+            commitsSeenByWaiter = store.CommitCount;
+        });
+        waiter.Start();
+        commits.Release();
+        waiter.Join();
+        Assert.Equal(2, commitsSeenByWaiter);
+        store.WaitForFlush(third);
+
+        // The two flushes made while the first commit ran are committed together, after it.
+        Assert.Equal(new[] { "a=1 b=one", "a=2 b deleted c=3" }, commits.Seen);
+        Assert.Equal(2, store.CommitCount);
+        Assert.Equal(0, store.PendingCount);
+        if (store is SqliteKeyValueStore sqlite)
+        {
+            using var raw = StoreFixtures.Raw(sqlite.FilePath);
+            Assert.Equal(2L, StoreFixtures.Scalar(raw, "SELECT count(*) FROM kv"));
+            Assert.Equal(2L, StoreFixtures.Scalar(raw, "SELECT i FROM kv WHERE key = 'a'"));
+        }
+    }
+
+    public static IEnumerable<object[]> StoresWithWriterAndWaitingCalls() =>
+        from object[] store in StoreFixtures.StoresWithWriter
+        from string call in new[] { "Flush", "Save", "RunInTransaction", "Dispose" }
+        select new object[] { store[0], call };
+
+    [Theory]
+    [MemberData(nameof(StoresWithWriterAndWaitingCalls))]
+    public void Flush_save_a_transaction_and_dispose_return_after_the_commit_in_flight_and_their_own(string storeKind, string call)
+    {
+        KeyValueStoreBase store = StoreFixtures.Create(storeKind, _folder);
+        using var commits = new HeldCommits(store);
+        store.SetInt("a", 1);
+        store.BeginFlush();
+        commits.WaitUntilHeld();
+        var release = new Thread(() =>
+        {
+            Thread.Sleep(100);
+            commits.Release();
+        });
+        release.Start();
+
+        switch (call)
+        {
+            case "Flush":
+                store.SetInt("b", 2);
+                store.Flush();
+                break;
+            case "Save":
+                store.SetInt("b", 2);
+                store.Save();
+                break;
+            case "RunInTransaction":
+                store.RunInTransaction(() => store.SetInt("b", 2));
+                break;
+            default:
+                store.SetInt("b", 2);
+                store.Dispose();
+                break;
+        }
+
+        Assert.Equal(2, store.CommitCount);
+        Assert.Equal(new[] { "a=1", "b=2" }, commits.Seen);
+        if (store is SqliteKeyValueStore sqlite)
+        {
+            using var raw = StoreFixtures.Raw(sqlite.FilePath);
+            Assert.Equal(2L, StoreFixtures.Scalar(raw, "SELECT i FROM kv WHERE key = 'b'"));
+        }
+
+        release.Join();
+        store.Dispose();
     }
 }

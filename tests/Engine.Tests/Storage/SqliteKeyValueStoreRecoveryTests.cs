@@ -226,6 +226,44 @@ public sealed partial class SqliteKeyValueStoreRecoveryTests : IDisposable
     }
 
     [Fact]
+    public void Frame_flushes_against_a_locked_file_keep_every_batch_in_memory_and_commit_them_whole_once_it_is_free()
+    {
+        using var store = new SqliteKeyValueStore(_folder.Path);
+        store.SetInt("a", 1);
+        store.SetString("b", "kept");
+        store.Flush();
+
+        using (SqliteConnection other = StoreFixtures.Raw(_folder.StoreFile))
+        {
+            StoreFixtures.Execute(other, "BEGIN IMMEDIATE");
+
+            // Three frames' flushes, each waited for here (the frame itself does not) so its commit has been tried.
+            store.SetInt("a", 2);
+            store.SetInt("c", 1);
+            store.WaitForFlush(store.BeginFlush());
+            store.DeleteKey("b");
+            store.SetInt("a", 3);
+            store.WaitForFlush(store.BeginFlush());
+            store.WaitForFlush(store.BeginFlush());
+
+            Assert.Single(_log.Errors, m => m.Contains("is being written by another process", StringComparison.Ordinal));
+            Assert.Equal(3, store.PendingCount);
+            Assert.Equal((3, false, 1), (store.GetInt("a"), store.HasKey("b"), store.GetInt("c")));
+            StoreFixtures.Execute(other, "ROLLBACK");
+            Assert.Equal(2L, StoreFixtures.Scalar(other, "SELECT count(*) FROM kv"));
+            Assert.Equal(1L, StoreFixtures.Scalar(other, "SELECT i FROM kv WHERE key = 'a'"));
+        }
+
+        store.Flush();
+        Assert.Equal(0, store.PendingCount);
+        Assert.Contains(_log.Entries, e => e.Type == LogType.Log && e.Message.Contains("failed attempts", StringComparison.Ordinal));
+        using SqliteConnection raw = StoreFixtures.Raw(_folder.StoreFile);
+        Assert.Equal(2L, StoreFixtures.Scalar(raw, "SELECT count(*) FROM kv"));
+        Assert.Equal(3L, StoreFixtures.Scalar(raw, "SELECT i FROM kv WHERE key = 'a'"));
+        Assert.Equal(1L, StoreFixtures.Scalar(raw, "SELECT i FROM kv WHERE key = 'c'"));
+    }
+
+    [Fact]
     public void The_last_flush_waits_for_a_lock_that_is_let_go_within_the_busy_timeout()
     {
         var store = new SqliteKeyValueStore(_folder.Path);

@@ -1,3 +1,4 @@
+using Halvorn.Tests.Support;
 using Microsoft.Data.Sqlite;
 
 namespace Halvorn.Engine.Tests.Storage;
@@ -30,12 +31,21 @@ internal sealed class TempFolder : IDisposable
 internal static class StoreFixtures
 {
     public const string Memory = "memory";
+    public const string MemoryInBackground = "memory, committed in background";
     public const string Sqlite = "sqlite";
 
-    public static IEnumerable<object[]> BothStores => new[] { new object[] { Memory }, new object[] { Sqlite } };
+    /// <summary>Every store: the memory store as tests use it, the memory store with a writer thread, and the file.</summary>
+    public static IEnumerable<object[]> EveryStore => new[] { new object[] { Memory }, new object[] { MemoryInBackground }, new object[] { Sqlite } };
 
-    public static KeyValueStoreBase Create(string kind, TempFolder folder) =>
-        kind == Memory ? new MemoryKeyValueStore() : new SqliteKeyValueStore(folder.Path);
+    /// <summary>The stores whose commits run on a writer thread.</summary>
+    public static IEnumerable<object[]> StoresWithWriter => new[] { new object[] { MemoryInBackground }, new object[] { Sqlite } };
+
+    public static KeyValueStoreBase Create(string kind, TempFolder folder) => kind switch
+    {
+        Memory => new MemoryKeyValueStore(),
+        MemoryInBackground => HeldCommits.StoreWithWriter(),
+        _ => new SqliteKeyValueStore(folder.Path),
+    };
 
     /// <summary>A second, unpooled connection to a store file, to look at what really reached the disk.</summary>
     public static SqliteConnection Raw(string file)

@@ -152,6 +152,10 @@ internal sealed class CountingStore : IKeyValueStore
 
     public void RunInTransaction(Action body) => _inner.RunInTransaction(body);
 
+    public long BeginFlush() => throw new InvalidOperationException("Persistent values must not flush the store.");
+
+    public void WaitForFlush(long flush) => _inner.WaitForFlush(flush);
+
     public void Dispose() => _inner.Dispose();
 }
 

@@ -9,6 +9,7 @@ using Client.Scripts.Korvath.Services;
 using Client.Scripts.Korvath.Systems;
 using Halvorn.Engine;
 using Halvorn.Engine.Ecs;
+using Halvorn.Tests.Support;
 using Newtonsoft.Json.Linq;
 
 namespace Halvorn.Game.Tests.Persistence;
@@ -336,6 +337,26 @@ public class SaveAndLoadSystemTests
         BattleSaveFile.Flush();
         Assert.Equal(new byte[] { 9 }, File.ReadAllBytes(path));
         Assert.Empty(world.Errors);
+    }
+
+    [Fact]
+    public void ASaveHandedAfterAStoreFlushIsWrittenOnlyOnceTheStoresCommitHasEnded()
+    {
+        using var world = new SaveWorld();
+        string path = SaveWorld.SavePath;
+        using MemoryKeyValueStore store = HeldCommits.StoreWithWriter();
+        using var commits = new HeldCommits(store);
+        store.SetInt("Meta.CrystalsCount", 80);
+        BattleSaveFile.Write(path, [5], store, store.BeginFlush());
+        commits.WaitUntilHeld();
+
+        // The grant the save records is still being committed: the file waits for it.
+        Thread.Sleep(100);
+        Assert.False(File.Exists(path));
+        commits.Release();
+        BattleSaveFile.Flush();
+        Assert.Equal(1, store.CommitCount);
+        Assert.Equal(new byte[] { 5 }, File.ReadAllBytes(path));
     }
 
     [Fact]

@@ -36,6 +36,14 @@ public sealed class AttackService : BattleWorldService
     private readonly Vector2Int[] _possibleTargetPositions = new Vector2Int[MaxTargetsCount];
     private readonly HashSet<int> _distinctTargets = new();
 
+    // The frame's damage per second by target (GetLeftToDestroyTimeOfFrame), the targets given one, and when and for
+    // which world the rates were worked out.
+    private double[] _rates = new double[512];
+    private readonly List<int> _rated = new(64);
+    private long _ratesFrame = -1;
+    private int _ratesRuns;
+    private EcsWorld? _ratesWorld;
+
     /// <summary>The level's registered service; a level without it is a wiring fault named with <paramref name="requiredBy"/>.</summary>
     internal static AttackService Resolve(string requiredBy) => Service.Require<AttackService>(requiredBy);
 
@@ -246,6 +254,84 @@ public sealed class AttackService : BattleWorldService
             perSecond += SplashShare(attacker, target, attacked, hit) / seconds;
         }
 
+        return LeftAt(pools, attacked, perSecond);
+    }
+
+    /// <summary>
+    /// <see cref="GetLeftToDestroyTime"/> from the damage per second of every target worked out in one walk of the
+    /// attacks and kept for the frame: the health panels ask it of every damaged target each frame, and each answer
+    /// walked every attack. The rates are worked out again in a new frame, after the battle's systems ran, and always
+    /// anew while they run (they change the attacks); with a splash effect on the field, or without the warrior table
+    /// (whose absence every damage read logs), the answer is <see cref="GetLeftToDestroyTime"/>'s own.
+    /// </summary>
+    public TimeSpan GetLeftToDestroyTimeOfFrame(EcsWorld world, int attacked)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        if (!EnsureWorld() || _attacksFilter == null)
+        {
+            return TimeSpan.Zero;
+        }
+
+        int runs = Data.Battle.SystemsRuns;
+        if ((runs & 1) != 0 || !ReferenceEquals(world, World) || (_splashDamageFilter != null && _splashDamageFilter.Count != 0)
+            || Data.Configs.WarriorConfig == null)
+        {
+            return GetLeftToDestroyTime(world, attacked);
+        }
+
+        long frame = Time.FrameCount;
+        if (frame != _ratesFrame || runs != _ratesRuns || !ReferenceEquals(world, _ratesWorld))
+        {
+            WorkOutRates(world);
+            _ratesFrame = frame;
+            _ratesRuns = runs;
+            _ratesWorld = world;
+        }
+
+        return LeftAt(Data.Battle.Pools, attacked, (uint)attacked < (uint)_rates.Length ? _rates[attacked] : 0d);
+    }
+
+    // The damage per second of each attacked target, added in the attacks' walk order as GetLeftToDestroyTime adds
+    // those of one target (without a splash effect an attack adds only to its own target).
+    private void WorkOutRates(EcsWorld world)
+    {
+        for (int i = 0; i < _rated.Count; i++)
+        {
+            _rates[_rated[i]] = 0d;
+        }
+
+        _rated.Clear();
+        Pools pools = Data.Battle.Pools;
+        DamageService damage = DamageService.Resolve(nameof(AttackService));
+        foreach (int attack in _attacksFilter!)
+        {
+            ref AttackComponent record = ref pools.AttackPool.Get(attack);
+            int attacker = record.AttackerEntity;
+            int target = record.TargetEntity;
+            if (target < 0 || !world.IsEntityAlive(attacker) || !pools.AttackerPool.Has(attacker))
+            {
+                continue;
+            }
+
+            double seconds = pools.AttackerPool.Get(attacker).DamageTimeout.TotalSeconds;
+            if (seconds <= 0d)
+            {
+                continue;
+            }
+
+            double hit = damage.GetWarriorEntityDamage(world, attacker, target, 0).Value;
+            if (target >= _rates.Length)
+            {
+                Array.Resize(ref _rates, Math.Max(target + 1, _rates.Length * 2));
+            }
+
+            _rates[target] += hit / seconds;
+            _rated.Add(target);
+        }
+    }
+
+    private static TimeSpan LeftAt(Pools pools, int attacked, double perSecond)
+    {
         if (perSecond <= 0d)
         {
             return TimeSpan.Zero;

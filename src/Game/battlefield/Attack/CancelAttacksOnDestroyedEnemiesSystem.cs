@@ -57,14 +57,14 @@ public sealed class CancelAttacksOnDestroyedEnemiesSystem : IEcsInitSystem, IEcs
     }
 
     // Written only when true: a write for every attack would chain each run to the one before through memory.
-    private struct AnyTargetGone(EcsWorld world, EcsPool<HealthComponent> health) : IEcsStep<AttackComponent>
+    private struct AnyTargetGone(EcsWorld world, EcsPool<HealthComponent> health) : IEcsComponentStep<AttackComponent>
     {
         public bool Found;
 
         public static bool KeepsWalkedPools => true;
 
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
-        public void Run(int entity, ref AttackComponent attack)
+        public void Run(ref AttackComponent attack)
         {
             if (!Stands(world, health, attack.TargetEntity))
             {

@@ -263,11 +263,11 @@ public sealed class DamageService : IService
             : new CardBonusFactor { Known = true };
     }
 
+    // The maps asked for once: the damage of every attack asks it each frame.
     private static bool IsBuildingAt(Halvorn.Engine.Vector2Int tile)
     {
-        FieldService field = Service.Get<FieldService>();
         LevelMapService maps = Service.Get<LevelMapService>();
-        return maps.HasMaps && field.IsBuildingAtPosition(tile);
+        return maps.HasMaps && FieldService.IsBuildingAtPosition(maps.OccupiedMap, tile);
     }
 
     /// <summary>Everything an attacker's damage per hit is worked out from, the cards by their version.</summary>

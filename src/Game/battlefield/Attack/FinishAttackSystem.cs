@@ -155,14 +155,14 @@ public sealed class FinishAttackSystem : IEcsInitSystem, IEcsRunSystem
         Other,
     }
 
-    private struct AnyFallen : IEcsStep<HealthComponent>
+    private struct AnyFallen : IEcsComponentStep<HealthComponent>
     {
         public bool Found;
 
         public static bool KeepsWalkedPools => true;
 
         // Written only when true: a write for every member would chain each run to the one before through memory.
-        public void Run(int entity, ref HealthComponent health)
+        public void Run(ref HealthComponent health)
         {
             if (health.CurrentHealth <= 0d)
             {

@@ -60,12 +60,12 @@ public sealed class WarriorAttacksDamageSystem : IEcsInitSystem, IEcsRunSystem
     // The timer's advance stays small enough to be inlined into the walk's loop; a hit is handled out of line, and
     // makes a damage request: no attack is added or removed meanwhile.
     private readonly struct Advance(WarriorAttacksDamageSystem system, EcsWorld world, EcsPool<AttackerComponent> attackers, TimeSpan step)
-        : IEcsStep<AttackComponent>
+        : IEcsComponentStep<AttackComponent>
     {
         public static bool KeepsWalkedPools => true;
 
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
-        public void Run(int entity, ref AttackComponent attack)
+        public void Run(ref AttackComponent attack)
         {
             int attacker = attack.AttackerEntity;
             if (!world.IsEntityAlive(attacker) || !attackers.Has(attacker))

@@ -56,10 +56,12 @@ public sealed class BuildingIncomeSystem : IEcsInitSystem, IEcsRunSystem, IEcsDe
         AddGoldCommand.Prepare();
 
         // A restored battle pays its absence once its first frames have caught up, through the return screen after a
-        // long one: its template is loaded with the level, not in that frame.
-        if (Data.Battle.Time.IsOffline && Data.Meta.CurrentLevel.Value >= FirstLevelWithOfflineIncome)
+        // long one: its copy is made with the level, not in that frame.
+        TimeData clock = Data.Battle.Time;
+        if (clock.IsOffline && Data.Meta.CurrentLevel.Value >= FirstLevelWithOfflineIncome
+            && clock.StartFrameTimestamp - clock.CurrSimulationTimestamp > TimeSpan.FromMinutes(RemoteConfigWrapper.OfflineMinutesToShowScreen))
         {
-            _uiManager.PreloadPanel(ReturnPopup.Name);
+            _uiManager.PreparePanel(ReturnPopup.Name);
         }
 
         CardsMeta cards = Data.Meta.Cards;

@@ -26,6 +26,11 @@ public sealed class HeroesSummonServiceComponent : HeroWorldComponent
     private EcsFilter? _temporallySummonedHeroes;
     private EcsFilter? _permanentlySummonedHeroes;
 
+    // The stored last summon time the daily reset last read, and the first tick of its UTC date.
+    private DateTime _lastSummon;
+    private long _lastSummonDay;
+    private bool _lastSummonDayKnown;
+
     public HeroesSummonServiceComponent()
     {
         List<int> stored = Meta.HeroCostIndexes.Value;
@@ -193,8 +198,18 @@ public sealed class HeroesSummonServiceComponent : HeroWorldComponent
     {
         DateTime now = HeroService.Now;
         DateTime last = Meta.LastHeroSummonTimestamp.Value;
-        DateTime lastUtc = last.Kind == DateTimeKind.Local ? last.ToUniversalTime() : DateTime.SpecifyKind(last, DateTimeKind.Utc);
-        if (lastUtc.Date == now.Date)
+
+        // The heroes button prices every hero each frame, and each price asks: the last summon's UTC day is worked out
+        // once per stored time, and "the same date" is then whether the clock stands within that day.
+        if (!_lastSummonDayKnown || last.Ticks != _lastSummon.Ticks || last.Kind != _lastSummon.Kind)
+        {
+            DateTime lastUtc = last.Kind == DateTimeKind.Local ? last.ToUniversalTime() : DateTime.SpecifyKind(last, DateTimeKind.Utc);
+            _lastSummon = last;
+            _lastSummonDay = lastUtc.Date.Ticks;
+            _lastSummonDayKnown = true;
+        }
+
+        if (now.Ticks >= _lastSummonDay && now.Ticks - _lastSummonDay < TimeSpan.TicksPerDay)
         {
             return;
         }

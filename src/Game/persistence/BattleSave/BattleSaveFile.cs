@@ -30,10 +30,17 @@ public static class BattleSaveFile
     /// Hands a copy of <paramref name="data"/> to the writer thread, which replaces <paramref name="path"/> with it;
     /// the failures it meets are logged on the main thread of the runtime current now.
     /// </summary>
-    public static void Write(string path, ReadOnlySpan<byte> data)
+    public static void Write(string path, ReadOnlySpan<byte> data) => Write(path, data, null, 0);
+
+    /// <summary>
+    /// As <see cref="Write(string, ReadOnlySpan{byte})"/>, and the writer replaces the file only once the store's
+    /// flush numbered <paramref name="flush"/> has ended: what the save records is then never on the disk before what
+    /// the store holds for it.
+    /// </summary>
+    public static void Write(string path, ReadOnlySpan<byte> data, IKeyValueStore? after, long flush)
     {
         ArgumentNullException.ThrowIfNull(path);
-        _writer.Hand(path, data, Runtime.Current?.Dispatcher);
+        _writer.Hand(path, data, Runtime.Current?.Dispatcher, after, flush);
     }
 
     /// <summary>
@@ -143,7 +150,7 @@ public static class BattleSaveFile
         private readonly List<WaitingSave> _slots = new();
         private Thread? _thread;
 
-        public void Hand(string path, ReadOnlySpan<byte> data, MainThreadDispatcher? report)
+        public void Hand(string path, ReadOnlySpan<byte> data, MainThreadDispatcher? report, IKeyValueStore? after, long flush)
         {
             lock (_gate)
             {
@@ -156,6 +163,8 @@ public static class BattleSaveFile
                 data.CopyTo(slot.Waiting);
                 slot.WaitingLength = data.Length;
                 slot.Report = report;
+                slot.After = after;
+                slot.AfterFlush = flush;
                 slot.HasWaiting = true;
                 if (_thread == null)
                 {
@@ -263,6 +272,8 @@ public static class BattleSaveFile
             {
                 WaitingSave slot;
                 int length;
+                IKeyValueStore? after;
+                long flush;
                 lock (_gate)
                 {
                     WaitingSave? next;
@@ -274,6 +285,9 @@ public static class BattleSaveFile
                     slot = next;
                     (slot.Waiting, slot.Writing) = (slot.Writing, slot.Waiting);
                     length = slot.WaitingLength;
+                    after = slot.After;
+                    flush = slot.AfterFlush;
+                    slot.After = null;
                     slot.HasWaiting = false;
                     slot.Busy = true;
                 }
@@ -282,6 +296,7 @@ public static class BattleSaveFile
                 int recovered = 0;
                 try
                 {
+                    after?.WaitForFlush(flush);
                     failure = WriteNow(slot.Path, slot.Temporary, slot.Writing.AsSpan(0, length), slot.Failures, out recovered);
                 }
                 catch (Exception e)
@@ -341,6 +356,11 @@ public static class BattleSaveFile
             public int WaitingLength { get; set; }
 
             public MainThreadDispatcher? Report { get; set; }
+
+            /// <summary>The store whose flush <see cref="AfterFlush"/> the waiting save is written after, or null.</summary>
+            public IKeyValueStore? After { get; set; }
+
+            public long AfterFlush { get; set; }
 
             public bool HasWaiting { get; set; }
 

@@ -112,11 +112,11 @@ public sealed class SaveGameStateSystem : IEcsPreInitSystem, IEcsRunSystem, IEcs
             return;
         }
 
-        // What the save records as done (a claimed chest, a spent price) is granted in the store: the store's changes
-        // are committed first, so a stop between the two writes can never leave a claim saved without its grant. The
-        // file itself is written off the frame.
-        PlayerPrefs.Store.Flush();
-        BattleSaveFile.Write(_savePath, SharedBuffer.Bytes.AsSpan(0, length));
+        // What the save records as done (a claimed chest, a spent price) is granted in the store: the file is written
+        // only once the store's changes up to now are committed, so a stop between the two writes can never leave a
+        // claim saved without its grant. Both are written off the frame.
+        IKeyValueStore store = PlayerPrefs.Store;
+        BattleSaveFile.Write(_savePath, SharedBuffer.Bytes.AsSpan(0, length), store, store.BeginFlush());
     }
 
     /// <summary>The one save buffer of the process, made when first used.</summary>

@@ -111,8 +111,12 @@ public sealed class AttackersAnimationSystem : IEcsInitSystem, IEcsRunSystem, IE
     public const string AttackStateParameter = "AttackState";
 
     private readonly int _attackState = Animator.StringToHash(AttackStateParameter);
-    private readonly HashSet<int> _attacking = new();
-    private readonly HashSet<int> _splashing = new();
+
+    // The run in which each entity was last seen attacking and last linked to a splash effect, by entity: read for
+    // every attacker each frame, a mark is one array read where a set of the frame's attackers was a hashed lookup.
+    private int[] _attackingIn = new int[256];
+    private int[] _splashingIn = new int[256];
+    private int _run;
     private EcsFilter _attackers = null!;
     private EcsFilter _attacks = null!;
     private EcsFilter _splashEffects = null!;
@@ -129,21 +133,30 @@ public sealed class AttackersAnimationSystem : IEcsInitSystem, IEcsRunSystem, IE
     public void Run(EcsSystems systems)
     {
         Pools pools = Data.Battle.Pools;
+        if (++_run == 0)
+        {
+            // Past the last run number the marks start again from clean arrays.
+            Array.Clear(_attackingIn);
+            Array.Clear(_splashingIn);
+            _run = 1;
+        }
+
+        int run = _run;
         foreach (int attack in _attacks)
         {
-            _attacking.Add(pools.AttackPool.Get(attack).AttackerEntity);
+            Mark(ref _attackingIn, pools.AttackPool.Get(attack).AttackerEntity, run);
         }
 
         foreach (int effect in _splashEffects)
         {
-            _splashing.Add(pools.PersistentEntityLinkPool.Get(effect).LinkedEntity);
+            Mark(ref _splashingIn, pools.PersistentEntityLinkPool.Get(effect).LinkedEntity, run);
         }
 
         foreach (int attacker in _attackers)
         {
-            bool attacking = _attacking.Contains(attacker);
+            bool attacking = Marked(_attackingIn, attacker, run);
             bool started = pools.AttackAnimationPool.Has(attacker);
-            int state = _splashing.Contains(attacker) ? 2 : 1;
+            int state = Marked(_splashingIn, attacker, run) ? 2 : 1;
             if (attacking && !started)
             {
                 pools.AttackAnimationPool.Add(attacker);
@@ -160,9 +173,24 @@ public sealed class AttackersAnimationSystem : IEcsInitSystem, IEcsRunSystem, IE
             }
         }
 
-        _attacking.Clear();
-        _splashing.Clear();
     }
+
+    private static void Mark(ref int[] marks, int entity, int run)
+    {
+        if (entity < 0)
+        {
+            return;
+        }
+
+        if (entity >= marks.Length)
+        {
+            Array.Resize(ref marks, Math.Max(entity + 1, marks.Length * 2));
+        }
+
+        marks[entity] = run;
+    }
+
+    private static bool Marked(int[] marks, int entity, int run) => (uint)entity < (uint)marks.Length && marks[entity] == run;
 
     public void Destroy(EcsSystems systems)
     {

@@ -279,7 +279,7 @@ public class DestroyableObjectUI : IPanelController
     /// </summary>
     internal static void FollowLeftToDestroy(EcsWorld world, int entity, LabelBind label, ref TimeSpan shown)
     {
-        TimeSpan left = Service.AttackService.GetLeftToDestroyTime(world, entity);
+        TimeSpan left = Service.AttackService.GetLeftToDestroyTimeOfFrame(world, entity);
         if (left != shown)
         {
             shown = left;

@@ -79,6 +79,17 @@ public sealed class DestroyableObjectUITexts
         return left != shown;
     }
 
+    /// <summary>
+    /// Whether the estimate the time-left label was last written from differs from a fresh walk of the attacks (the
+    /// text is not read, which would make a string): the one written from and that one.
+    /// </summary>
+    internal bool ShowsStaleEstimate(out TimeSpan shown, out TimeSpan left)
+    {
+        shown = _shownLeft;
+        left = _timeLeftText != null && World != null ? Service.AttackService.GetLeftToDestroyTime(World, _entity) : shown;
+        return left != shown;
+    }
+
     public void UpdateHealth()
     {
         if (_timeLeftText != null && World != null)

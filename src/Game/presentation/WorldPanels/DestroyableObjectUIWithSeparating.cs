@@ -15,7 +15,8 @@ namespace Client.Scripts.Ui.Controllers;
 /// <remarks>
 /// A panel reads its entity's health and level again only when their change stamp moved or the entity's id went to
 /// another entity (every writer of health or level notes its entity in <see cref="Battle.HealthAndLevelChanges"/>); a
-/// damaged one follows its time to destroy every frame all the same, as that depends on the attacks too. The halves
+/// damaged one follows its time to destroy every frame all the same, as that depends on the attacks too (from the
+/// damage rates its attack service works out once a frame, <see cref="AttackService.GetLeftToDestroyTimeOfFrame"/>). The halves
 /// are placed again only when the target or their parent moved. With <see cref="DestroyableObjectUI.CheckShownValues"/>
 /// on, a frame that skips a panel's read compares what it shows with a fresh read and logs an error where they differ.
 /// </remarks>
@@ -108,8 +109,8 @@ public class DestroyableObjectUIWithSeparating : DestroyableObjectUI
         {
             _textsGroup.UpdateHealth();
 
-            // Not the time left: reading its label's text would make a string of the characters it was given.
-            CheckStale(timeLeft: false);
+            // The time left by its estimate: reading its label's text would make a string of the characters it was given.
+            CheckStale(timeLeftText: false);
             return;
         }
 
@@ -151,9 +152,10 @@ public class DestroyableObjectUIWithSeparating : DestroyableObjectUI
     /// <summary>
     /// What the panel shows that a fresh read of its entity would change: the undamaged look of a damaged entity, a
     /// level the level rule would write anew, a health bar off the health; null when it shows what a read would give
-    /// (or its entity is gone). Without <paramref name="timeLeft"/> the time left is not compared.
+    /// (or its entity is gone). Without <paramref name="timeLeftText"/> the time left is compared by the estimate its text
+    /// was written from, not by its text.
     /// </summary>
-    internal string? StaleValue(bool timeLeft = true)
+    internal string? StaleValue(bool timeLeftText = true)
     {
         if (!IsAlive())
         {
@@ -177,17 +179,23 @@ public class DestroyableObjectUIWithSeparating : DestroyableObjectUI
             return "a health bar at " + progress.FillAmount.ToString(CultureInfo.InvariantCulture) + " for health at " + bar.ToString(CultureInfo.InvariantCulture);
         }
 
-        if (timeLeft && IsDamagedState && _textsGroup.ShowsStaleTimeLeft(out string shownLeft, out string left))
+        if (timeLeftText && IsDamagedState && _textsGroup.ShowsStaleTimeLeft(out string shownLeft, out string left))
         {
             return "a time left of \"" + shownLeft + "\" for an estimate of \"" + left + "\"";
+        }
+
+        if (!timeLeftText && IsDamagedState && _textsGroup.ShowsStaleEstimate(out TimeSpan shownEstimate, out TimeSpan estimate))
+        {
+            return "a time left written from an estimate of " + shownEstimate.Ticks.ToString(CultureInfo.InvariantCulture) + " ticks for one of "
+                + estimate.Ticks.ToString(CultureInfo.InvariantCulture);
         }
 
         return null;
     }
 
-    private void CheckStale(bool timeLeft = true)
+    private void CheckStale(bool timeLeftText = true)
     {
-        if (CheckShownValues && StaleValue(timeLeft) is string stale)
+        if (CheckShownValues && StaleValue(timeLeftText) is string stale)
         {
             ErrorLog.Write("DestroyableObjectUIWithSeparating: the panel of entity " + Entity + " shows " + stale + ", written without a change note");
         }

@@ -1,6 +1,7 @@
 using Client.Scripts.DataStorage;
 using Client.Scripts.Korvath.Configs;
 using Client.Scripts.Korvath.Services;
+using Client.Scripts.Tools.ObjectPool;
 using Halvorn.Engine;
 using Halvorn.Engine.UI;
 
@@ -21,6 +22,7 @@ public sealed class UiManager : IService
     private readonly List<string> _shownOrder = new();
     private readonly Dictionary<string, Type> _controllersMapping = new(StringComparer.Ordinal);
     private readonly List<IPanelController> _shownWorldUi = new();
+    private readonly PreparedCopies _preparedPanels = new("PreparedPanels");
     private readonly ScreensStackLogic _screensStackLogic = new();
     private readonly UiTemplates? _templates;
     private readonly Transform _root;
@@ -119,6 +121,7 @@ public sealed class UiManager : IService
         _shownOrder.Clear();
         _controllersMapping.Clear();
         _screensStackLogic.DeInit();
+        _preparedPanels.Clear();
     }
 
     /// <summary>Maps a panel name to its controller class.</summary>
@@ -247,6 +250,7 @@ public sealed class UiManager : IService
         }
 
         _shownWorldUi.Clear();
+        _preparedPanels.Clear();
     }
 
     /// <summary>Makes a subpanel from its template under <paramref name="parent"/> and initialises a new <typeparamref name="T"/>.</summary>
@@ -266,6 +270,25 @@ public sealed class UiManager : IService
     /// first <see cref="Show{T}"/> during play only copies it; an unknown name is logged as there.
     /// </summary>
     public void PreloadPanel(string panelName) => _templates?.GetPanelTemplate(panelName)?.LoadAnimatorControllers();
+
+    /// <summary>
+    /// Loads a panel's template as <see cref="PreloadPanel"/> does and also makes its copy ahead, kept asleep under a
+    /// hidden holder outside the canvas: the next panel made from that template (<see cref="Show{T}"/>,
+    /// <see cref="ShowWorld{T}"/>) takes it instead of copying the template in its frame. The copy joins its parent
+    /// then, as its last child, and wakes there, as a copy made in that frame would; a second call while a copy waits
+    /// changes nothing.
+    /// </summary>
+    public void PreparePanel(string panelName)
+    {
+        if (_templates?.GetPanelTemplate(panelName) is { } template)
+        {
+            _preparedPanels.Prepare(template, 1);
+        }
+    }
+
+    /// <summary>Whether a copy of the panel made by <see cref="PreparePanel"/> waits for its show.</summary>
+    internal bool HasPreparedPanel(string panelName) =>
+        _templates?.GetPanelTemplate(panelName) is { } template && _preparedPanels.Count(template) > 0;
 
     /// <summary>
     /// Loads a subpanel's template and the animator controllers it names ahead (the resources keep them parsed), so
@@ -295,7 +318,7 @@ public sealed class UiManager : IService
     {
         Template template = _templates?.GetPanelTemplate(panelName)
             ?? throw new InvalidOperationException("UiManager: no template for the panel " + panelName);
-        return PanelOf(template.Instantiate(parent), panelName);
+        return PanelOf(_preparedPanels.Take(template, parent) ?? template.Instantiate(parent), panelName);
     }
 }
 

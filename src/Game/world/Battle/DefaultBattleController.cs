@@ -128,7 +128,16 @@ public sealed class DefaultBattleController : IBattleController
             return;
         }
 
-        _systems.Run();
+        Data.Battle.SystemsRuns++;
+        try
+        {
+            _systems.Run();
+        }
+        finally
+        {
+            Data.Battle.SystemsRuns++;
+        }
+
         FramesRun++;
 
         if (!_gameFinished)

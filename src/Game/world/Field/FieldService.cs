@@ -50,10 +50,14 @@ public sealed class FieldService : IService
     public bool IsOnField(int row, int column) => FieldBounds.IsOnField(row, column);
 
     /// <summary>True when any entity the occupied map lists on the tile is a building.</summary>
-    public bool IsBuildingAtPosition(Vector2Int position)
+    public bool IsBuildingAtPosition(Vector2Int position) => IsBuildingAtPosition(Maps.OccupiedMap, position);
+
+    /// <summary>Whether an occupant of the tile in <paramref name="occupied"/> is a building.</summary>
+    public static bool IsBuildingAtPosition(OccupiedMap occupied, Vector2Int position)
     {
+        ArgumentNullException.ThrowIfNull(occupied);
         EcsPool<BuildingComponent> buildings = Data.Battle.Pools.BuildingPool;
-        List<int> occupants = Maps.OccupiedMap.GetEntitiesAtPosition(position);
+        List<int> occupants = occupied.GetEntitiesAtPosition(position);
         for (int i = 0; i < occupants.Count; i++)
         {
             if (buildings.Has(occupants[i]))

@@ -22,9 +22,13 @@ internal static class LevelObjectSupport
 
     /// <summary>A copy of the template at the world position with its <typeparamref name="T"/>; null (the copy destroyed) when the template has none.</summary>
     public static T? InstantiateWith<T>(Template template, Vector3 position)
+        where T : class => InstantiateWith<T>(template, position, null);
+
+    /// <summary>As <see cref="InstantiateWith{T}(Template, Vector3)"/>, taking a copy made ahead from <paramref name="copies"/> when one waits.</summary>
+    public static T? InstantiateWith<T>(Template template, Vector3 position, PreparedCopies? copies)
         where T : class
     {
-        SceneObject copy = template.Instantiate(null);
+        SceneObject copy = copies?.Take(template, null) ?? template.Instantiate(null);
         copy.Transform.Position = position;
         T? behaviour = copy.GetComponent<T>();
         if (behaviour == null)

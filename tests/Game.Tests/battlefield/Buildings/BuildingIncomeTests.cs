@@ -9,6 +9,7 @@ using Client.Scripts.Korvath.Events;
 using Client.Scripts.Korvath.Services;
 using Client.Scripts.Korvath.Systems;
 using Client.Scripts.Tools;
+using Client.Scripts.Ui;
 using Client.Scripts.Ui.Controllers;
 using Halvorn.Engine.Ecs;
 using Halvorn.Game.Tests.World.Battle;
@@ -181,6 +182,25 @@ public class BuildingIncomeTests
 
         kit.Frame();
         Assert.Equal(2, gold.Count);
+        kit.AssertNoErrors();
+    }
+
+    [Theory]
+    [InlineData(3, 180, true)]
+    [InlineData(2, 180, false)]
+    [InlineData(3, 4, false)]
+    [InlineData(3, 0, false)]
+    public void ABattleRestoredAfterAnAbsenceLongEnoughForTheReturnScreenMakesItsCopyAtItsStart(int level, int minutesAway, bool copied)
+    {
+        using var kit = new IncomeKit(maxOfflineMinutes: 120, minutesToShowScreen: 5, offlineMultiplier: 0.5f);
+        Data.Meta.CurrentLevel.Value = level;
+        UiManager ui = Service.Require<UiManager>(nameof(BuildingIncomeTests));
+
+        kit.Start(minutesAway > 0 ? BattleWorld.Start.AddMinutes(-minutesAway) : null);
+
+        // Made in the systems' start, before any frame runs, and kept out of the canvas until the screen is shown.
+        Assert.Equal(copied, ui.HasPreparedPanel(ReturnPopup.Name));
+        Assert.Equal(0, ui.ShownScreensCount);
         kit.AssertNoErrors();
     }
 

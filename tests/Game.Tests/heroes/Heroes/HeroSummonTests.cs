@@ -69,6 +69,15 @@ public class HeroSummonTests
         Assert.Equal(0, kit.Summon.HeroesSummonedToday);
         Assert.Equal(new[] { 0, 0, 0 }, HeroKit.Meta.HeroCostIndexes.Value);
         Assert.Equal(kit.Now, HeroKit.Meta.LastHeroSummonTimestamp.Value);
+
+        // A clock set back to the day before is another date too; so is a stored time another writer moved a day back.
+        HeroKit.Meta.HeroesSummonedToday.Value = 2;
+        kit.Now = new DateTime(2024, 5, 1, 23, 59, 0, DateTimeKind.Utc);
+        Assert.Equal(0, kit.Summon.HeroesSummonedToday);
+        HeroKit.Meta.HeroesSummonedToday.Value = 2;
+        Assert.Equal(2, kit.Summon.HeroesSummonedToday);
+        HeroKit.Meta.LastHeroSummonTimestamp.Value = new DateTime(2024, 4, 30, 12, 0, 0, DateTimeKind.Utc);
+        Assert.Equal(0, kit.Summon.HeroesSummonedToday);
     }
 
     [Fact]

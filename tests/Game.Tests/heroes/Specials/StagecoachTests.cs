@@ -1,3 +1,4 @@
+using Client.Scripts.DataStorage;
 using Client.Scripts.Korvath.Components;
 using Client.Scripts.Korvath.Components.Tutorial;
 using Client.Scripts.Korvath.LevelObjects;
@@ -47,6 +48,45 @@ public class StagecoachTests
         SpecialsKit.Pools.DestroyedPool.Add(kit.Units.Warriors()[0]);
         kit.Step(TimeSpan.FromMinutes(3));
         Assert.Equal(TimeSpan.FromMinutes(3), Tent(kit).RewardTimer);
+    }
+
+    [Theory]
+    [InlineData(35, 20, 4)]
+    [InlineData(35, 2, 2)]
+    [InlineData(0, 20, 0)]
+    public void ABattleRestoredAfterAnAbsenceMakesTheCopiesOfTheBoxesItCanPromiseWithTheLevelAndDeliversThem(int minutesAway, int maxUnits, int copies)
+    {
+        var kit = new SpecialsKit(maxUnits: maxUnits, level: 3);
+        using (kit)
+        {
+            SpecialsKit.Config.WarriorDeliveryGenerationTime = 10;
+            SpecialsKit.Config.WarriorDeliveryLevel = 0;
+            kit.Start(beforeInit: () =>
+            {
+                // The clock of a restored battle: its simulation stands at the save time, the frames' start at now.
+                TimeData clock = Data.Battle.Time;
+                clock.IsOffline = minutesAway > 0;
+                clock.StartFrameTimestamp = clock.CurrSimulationTimestamp + TimeSpan.FromMinutes(minutesAway);
+            });
+            Assert.Equal(copies, kit.Stagecoach.PreparedBoxes);
+            var madeInPlay = new SceneObject("made in play");
+
+            kit.Step(TimeSpan.FromMinutes(minutesAway));
+            kit.Step(TimeSpan.Zero);
+            kit.Step(TimeSpan.Zero);
+
+            // Three boxes (the cap's two) landed, each a copy made before the first frame.
+            List<int> boxes = Boxes(kit);
+            Assert.Equal(Math.Min(3, copies), boxes.Count);
+            Assert.Equal(copies - boxes.Count, kit.Stagecoach.PreparedBoxes);
+            foreach (int box in boxes)
+            {
+                SceneObject shown = SpecialsKit.Pools.SceneObjectPool.Get(box).SceneObject!;
+                Assert.True(shown.ActiveInHierarchy);
+                Assert.Null(shown.Transform.Parent);
+                Assert.True(shown.InstanceId < madeInPlay.InstanceId, "a box was copied in play");
+            }
+        }
     }
 
     [Theory]

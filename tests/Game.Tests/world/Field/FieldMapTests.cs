@@ -195,6 +195,44 @@ public sealed class FieldMapTests
     }
 
     [Fact]
+    public void EveryTileReadsItsOwnOccupantsWhereverItLiesAsTheMapGrowsAndIsRebuilt()
+    {
+        using var kit = new FieldTestKit();
+        Data.Battle.Empty.MapRows = 5;
+        Data.Battle.Empty.MapColumns = 5;
+        using var world = new StandaloneMaps(kit);
+        OccupiedMap map = world.Maps.OccupiedMap;
+        map.ForceOccupiedMapRebuild();
+
+        // Tiles near the origin, then far along both axes (the kept grid grows), below zero and past any grid.
+        Vector2Int[] tiles = { new(0, 0), new(1, 2), new(40, 3), new(2, 63), new(3, 64), new(1023, 1), new(1024, 1), new(-1, 2), new(2, -1) };
+        for (int i = 0; i < tiles.Length; i++)
+        {
+            map.CreateNewEntity(100 + i, tiles[i]);
+            for (int j = 0; j <= i; j++)
+            {
+                Assert.Equal(new[] { 100 + j }, map.GetEntitiesAtPosition(tiles[j]));
+            }
+        }
+
+        Assert.Empty(map.GetEntitiesAtPosition(new Vector2Int(40, 2)));
+        Assert.Empty(map.GetEntitiesAtPosition(new Vector2Int(1, 1)));
+
+        // A rebuild reads only the records left: a removed occupant's tile is empty and no longer a key.
+        map.RemoveEntity(101);
+        map.RemoveEntity(102);
+        map.ForceOccupiedMapRebuild();
+        Assert.Empty(map.GetEntitiesAtPosition(tiles[1]));
+        Assert.Empty(map.GetEntitiesAtPosition(tiles[2]));
+        Assert.DoesNotContain(tiles[2], map.OccupiedPositions);
+        Assert.Equal(new[] { 100 }, map.GetEntitiesAtPosition(tiles[0]));
+        Assert.Equal(new[] { 105 }, map.GetEntitiesAtPosition(tiles[5]));
+        Assert.Equal(new[] { 108 }, map.GetEntitiesAtPosition(tiles[8]));
+        map.CreateNewEntity(200, tiles[2]);
+        Assert.Equal(new[] { 200 }, map.GetEntitiesAtPosition(tiles[2]));
+    }
+
+    [Fact]
     public void LockCountersAndTutorialLocksReleaseExactlyWhatTheyTook()
     {
         using var kit = new FieldTestKit();

@@ -25,6 +25,12 @@ public sealed class Battle
     /// </summary>
     public readonly EntityChangeStamps HealthAndLevelChanges = new();
 
+    /// <summary>
+    /// Grows by one as the battle's systems start a run and by one as they end it (odd while they run): what is worked
+    /// out from the field once for a frame outside the run is worked out again after it.
+    /// </summary>
+    public int SystemsRuns;
+
     /// <summary>The tutorial's lock of the HUD buttons; null before the first level start.</summary>
     public UiButtonsData? UiButtons;
 

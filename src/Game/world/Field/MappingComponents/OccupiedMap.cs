@@ -10,12 +10,22 @@ namespace Client.Scripts.Korvath.Services.MappingComponents;
 /// Which entities stand on each tile, in the order they arrived, kept from the occupied-tile records (one entity with
 /// <see cref="OccupiedTileComponent"/> per covered tile). A tile stays a key after its last occupant left.
 /// </summary>
+/// <remarks>
+/// The battle asks for tiles' occupants many times a frame (reach, damage on a tower, free tiles, highlights): the
+/// lists of tiles with small non-negative coordinates are also kept in a grid by row and column, read without hashing;
+/// a tile outside the grid is looked up by its key.
+/// </remarks>
 public sealed class OccupiedMap
 {
     private readonly EcsWorld _world;
     private readonly EcsFilter _occupiedTileEntities;
     private readonly List<int> _emptyList;
     private Dictionary<Vector2Int, List<int>> _occupiedMap = new();
+
+    // The lists of the keys inside the grid's rows and columns by row * columns + column; a cell without a key is null.
+    private List<int>?[] _cells = Array.Empty<List<int>?>();
+    private int _rows;
+    private int _columns;
 
     public OccupiedMap(EcsWorld world)
     {
@@ -33,6 +43,7 @@ public sealed class OccupiedMap
     public void ForceOccupiedMapRebuild()
     {
         _occupiedMap = new Dictionary<Vector2Int, List<int>>();
+        Array.Clear(_cells);
         EcsPool<OccupiedTileComponent> records = Records;
         foreach (int record in _occupiedTileEntities)
         {
@@ -44,8 +55,15 @@ public sealed class OccupiedMap
     }
 
     /// <summary>The tile's occupants in arrival order, or a shared empty list. Callers only read it.</summary>
-    public List<int> GetEntitiesAtPosition(Vector2Int tile) =>
-        _occupiedMap.TryGetValue(tile, out List<int>? list) ? list : _emptyList;
+    public List<int> GetEntitiesAtPosition(Vector2Int tile)
+    {
+        if ((uint)tile.X < (uint)_rows && (uint)tile.Y < (uint)_columns)
+        {
+            return _cells[(tile.X * _columns) + tile.Y] ?? _emptyList;
+        }
+
+        return _occupiedMap.TryGetValue(tile, out List<int>? list) ? list : _emptyList;
+    }
 
     public bool HasEntityAtPosition(Vector2Int tile, int entity) => GetEntitiesAtPosition(tile).Contains(entity);
 
@@ -142,10 +160,42 @@ public sealed class OccupiedMap
         {
             list = new List<int>();
             _occupiedMap.Add(tile, list);
+            KeepInGrid(tile, list);
         }
 
         list.Add(entity);
     }
+
+    // Puts a new key's list into the grid, first growing the grid to take the tile when it lies within the largest one.
+    private void KeepInGrid(Vector2Int tile, List<int> list)
+    {
+        if (tile.X < 0 || tile.Y < 0 || tile.X >= MaxGridRows || tile.Y >= MaxGridColumns)
+        {
+            return;
+        }
+
+        if (tile.X >= _rows || tile.Y >= _columns)
+        {
+            _rows = Math.Max(_rows, Math.Min(MaxGridRows, Math.Max(tile.X + 1, _rows * 2)));
+            _columns = Math.Max(_columns, Math.Min(MaxGridColumns, Math.Max(tile.Y + 1, 16)));
+            _cells = new List<int>?[_rows * _columns];
+            foreach (KeyValuePair<Vector2Int, List<int>> kept in _occupiedMap)
+            {
+                Vector2Int key = kept.Key;
+                if (key.X >= 0 && key.Y >= 0 && key.X < _rows && key.Y < _columns)
+                {
+                    _cells[(key.X * _columns) + key.Y] = kept.Value;
+                }
+            }
+
+            return;
+        }
+
+        _cells[(tile.X * _columns) + tile.Y] = list;
+    }
+
+    private const int MaxGridRows = 1024;
+    private const int MaxGridColumns = 64;
 
     private void RemoveFirst(Vector2Int tile, int entity)
     {

@@ -6,6 +6,7 @@ using Client.Scripts.Korvath.Components;
 using Client.Scripts.Korvath.LevelObjects;
 using Client.Scripts.Korvath.LevelObjects.Characters;
 using Client.Scripts.Korvath.Services;
+using Client.Scripts.Tools.ObjectPool;
 using Client.Scripts.Tools.Services;
 using Halvorn.Engine;
 using Halvorn.Engine.Ecs;
@@ -17,8 +18,9 @@ namespace Client.Scripts.Korvath.Systems;
 /// free, the timer on the tent runs on the game clock; each due interval promises one box, and at most one box flies
 /// out of the tent per frame.
 /// </summary>
-public sealed class StagecoachSystem : IEcsInitSystem, IEcsRunSystem
+public sealed class StagecoachSystem : IEcsInitSystem, IEcsRunSystem, IEcsDestroySystem
 {
+    private readonly PreparedCopies _boxCopies = new("PreparedStagecoachBoxes");
     private EcsWorld _world = null!;
     private EcsFilter _stagecoaches = null!;
     private EcsFilter _tents = null!;
@@ -30,6 +32,9 @@ public sealed class StagecoachSystem : IEcsInitSystem, IEcsRunSystem
     /// <summary>The boxes still to come; not saved.</summary>
     public int PendingBoxes => _boxesToGenerate;
 
+    /// <summary>The box copies made with the level that still wait for a delivery.</summary>
+    internal int PreparedBoxes => Data.Configs.GameConfig?.StagecoachBox is { } template ? _boxCopies.Count(template) : 0;
+
     public void Init(EcsSystems systems)
     {
         _unitService = Service.Require<UnitService>(nameof(StagecoachSystem));
@@ -38,7 +43,25 @@ public sealed class StagecoachSystem : IEcsInitSystem, IEcsRunSystem
         _world = systems.GetWorld();
         _stagecoaches = _world.Filter<StagecoachComponent>().End();
         _tents = _world.Filter<TentComponent>().End();
+
+        // A restored battle delivers the boxes its absence promised in its first frames, one a frame: their copies
+        // (as many as the absence can promise, within the warrior cap) are made with the level, not in those frames.
+        Template? template = Data.Configs.GameConfig?.StagecoachBox;
+        TimeData clock = Data.Battle.Time;
+        int minutes = RemoteConfigWrapper.WarriorDeliveryGenerationTime;
+        if (template != null && clock.IsOffline && minutes > 0 && _stagecoaches.Count > 0 && Data.Meta.CurrentLevel.Value >= RemoteConfigWrapper.UnlockLevelBank)
+        {
+            TimeSpan away = clock.StartFrameTimestamp - clock.CurrSimulationTimestamp;
+            long promised = away > TimeSpan.Zero ? ((long)away.TotalMinutes / minutes) + 1 : 0;
+            int copies = (int)Math.Min(promised, _unitService.GetPossibleToSpawnWarriorCount());
+            if (copies > 0)
+            {
+                _boxCopies.Prepare(template, copies);
+            }
+        }
     }
+
+    public void Destroy(EcsSystems systems) => _boxCopies.Clear();
 
     public void Run(EcsSystems systems)
     {
@@ -122,7 +145,7 @@ public sealed class StagecoachSystem : IEcsInitSystem, IEcsRunSystem
             return;
         }
 
-        StagecoachBox? box = LevelObjectSupport.InstantiateWith<StagecoachBox>(template, new Vector3(tile.Y, 0f, tile.X));
+        StagecoachBox? box = LevelObjectSupport.InstantiateWith<StagecoachBox>(template, new Vector3(tile.Y, 0f, tile.X), _boxCopies);
         if (box == null)
         {
             ErrorLog.Write("StagecoachSystem: the stagecoach box template " + template.Path + " has no StagecoachBox; no box is delivered");
@@ -142,86 +165,6 @@ public sealed class StagecoachSystem : IEcsInitSystem, IEcsRunSystem
         if (tent >= 0)
         {
             new StagecoachBoxAppearAnimation(tent, entity).StartFly();
-        }
-    }
-}
-
-/// <summary>
-/// Opens stagecoach boxes above level 2: a tap (down and up on the box's tile) opens a box, also while it still flies
-/// in; an opened box becomes a warrior request of its level on its tile and goes.
-/// </summary>
-public sealed class StagecoachCollectBoxes : IEcsInitSystem, IEcsRunSystem
-{
-    public const int FirstOpeningLevel = 3;
-
-    private readonly List<int> _opened = new();
-    private EcsFilter _boxes = null!;
-    private EcsFilter _lootBlockers = null!;
-    private EcsFilter _touches = null!;
-    private Vector2Int _touchStartTile = new(int.MinValue, int.MinValue);
-    private UnitService _unitService = null!;
-    private CreateUnitService _createUnitService = null!;
-    private AnalyticsService _analyticsService = null!;
-
-    public void Init(EcsSystems systems)
-    {
-        _unitService = Service.Require<UnitService>(nameof(StagecoachCollectBoxes));
-        _createUnitService = Service.Require<CreateUnitService>(nameof(StagecoachCollectBoxes));
-        _analyticsService = Service.Require<AnalyticsService>(nameof(StagecoachCollectBoxes));
-        EcsWorld world = systems.GetWorld();
-        _boxes = world.Filter<StagecoachRewardComponent>().Exc<DestroyedComponent>().End();
-        _lootBlockers = world.Filter<TutorialDisableLootCollectionComponent>().End();
-        _touches = world.Filter<TileTouchComponent>().End();
-    }
-
-    public void Run(EcsSystems systems)
-    {
-        if (Data.Meta.CurrentLevel.Value < FirstOpeningLevel || _boxes.Count == 0)
-        {
-            return;
-        }
-
-        Pools pools = Data.Battle.Pools;
-        if (_lootBlockers.Count == 0)
-        {
-            foreach (int box in _boxes)
-            {
-                Vector2Int tile = pools.PositionPool.Get(box).Position;
-                foreach (int touch in _touches)
-                {
-                    TileTouchComponent record = pools.TileTouchPool.Get(touch);
-                    if (record.TouchStarted)
-                    {
-                        _touchStartTile = record.TilePosition;
-                    }
-                    else if (record.TilePosition == tile && record.TilePosition == _touchStartTile)
-                    {
-                        pools.StagecoachRewardPool.Get(box).Opened = true;
-                    }
-                }
-            }
-        }
-
-        _opened.Clear();
-        foreach (int box in _boxes)
-        {
-            if (pools.StagecoachRewardPool.Get(box).Opened)
-            {
-                _opened.Add(box);
-            }
-        }
-
-        UnitService counts = _unitService;
-        CreateUnitService units = _createUnitService;
-        AnalyticsService analytics = _analyticsService;
-        foreach (int box in _opened)
-        {
-            int level = pools.StagecoachRewardPool.Get(box).Level;
-            Vector2Int tile = pools.PositionPool.Get(box).Position;
-            analytics.SendItemAnalytics(Shapeshifter.WarriorId, 1, counts.GetCurrentWarriorCount(), level, "tent_box", "unit", SourceType.Free, string.Empty);
-            units.CreateUnitRequest(level, tile);
-            pools.DestroyedPool.GetOrAdd(box);
-            Data.Battle.Empty.NeedSave = true;
         }
     }
 }
