@@ -59,7 +59,7 @@ public sealed class BuildingIncomeSystem : IEcsInitSystem, IEcsRunSystem, IEcsDe
         // long one: its copy is made with the level, not in that frame.
         TimeData clock = Data.Battle.Time;
         if (clock.IsOffline && Data.Meta.CurrentLevel.Value >= FirstLevelWithOfflineIncome
-            && clock.StartFrameTimestamp - clock.CurrSimulationTimestamp > TimeSpan.FromMinutes(RemoteConfigWrapper.OfflineMinutesToShowScreen))
+            && clock.CatchUpLeft > TimeSpan.FromMinutes(RemoteConfigWrapper.OfflineMinutesToShowScreen))
         {
             _uiManager.PreparePanel(ReturnPopup.Name);
         }

@@ -51,7 +51,7 @@ public sealed class StagecoachSystem : IEcsInitSystem, IEcsRunSystem, IEcsDestro
         int minutes = RemoteConfigWrapper.WarriorDeliveryGenerationTime;
         if (template != null && clock.IsOffline && minutes > 0 && _stagecoaches.Count > 0 && Data.Meta.CurrentLevel.Value >= RemoteConfigWrapper.UnlockLevelBank)
         {
-            TimeSpan away = clock.StartFrameTimestamp - clock.CurrSimulationTimestamp;
+            TimeSpan away = clock.CatchUpLeft;
             long promised = away > TimeSpan.Zero ? ((long)away.TotalMinutes / minutes) + 1 : 0;
             int copies = (int)Math.Min(promised, _unitService.GetPossibleToSpawnWarriorCount());
             if (copies > 0)

@@ -172,7 +172,6 @@ public sealed class AttackersAnimationSystem : IEcsInitSystem, IEcsRunSystem, IE
                 SetState(pools, attacker, 0);
             }
         }
-
     }
 
     private static void Mark(ref int[] marks, int entity, int run)

@@ -266,13 +266,8 @@ public sealed class UiManager : IService
     }
 
     /// <summary>
-    /// Loads a panel's template and the animator controllers it names ahead (the resources keep them parsed), so its
-    /// first <see cref="Show{T}"/> during play only copies it; an unknown name is logged as there.
-    /// </summary>
-    public void PreloadPanel(string panelName) => _templates?.GetPanelTemplate(panelName)?.LoadAnimatorControllers();
-
-    /// <summary>
-    /// Loads a panel's template as <see cref="PreloadPanel"/> does and also makes its copy ahead, kept asleep under a
+    /// Loads a panel's template and the animator controllers it names (the resources keep them parsed; an unknown name
+    /// is logged as at its show) and makes its copy ahead, kept asleep under a
     /// hidden holder outside the canvas: the next panel made from that template (<see cref="Show{T}"/>,
     /// <see cref="ShowWorld{T}"/>) takes it instead of copying the template in its frame. The copy joins its parent
     /// then, as its last child, and wakes there, as a copy made in that frame would; a second call while a copy waits

@@ -12,4 +12,7 @@ public sealed class TimeData
     public DateTime LastSimulationTimestamp = DateTime.UtcNow;
     public DateTime CurrSimulationTimestamp = DateTime.UtcNow;
     public DateTime NextImportantUpdateTimestamp = DateTime.MaxValue;
+
+    /// <summary>How much of the absence the simulation has still to catch up: the whole absence before a restored battle's first frame.</summary>
+    public TimeSpan CatchUpLeft => StartFrameTimestamp - CurrSimulationTimestamp;
 }
