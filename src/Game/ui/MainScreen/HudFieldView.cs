@@ -28,6 +28,7 @@ public sealed class HudFieldView
     private readonly DrawChangeWatch[] _barsDrawn = new DrawChangeWatch[Bars];
     private readonly RectTransform?[] _current = new RectTransform?[Bars];
     private (float Bottom, float Top)? _measured;
+    private float _rowTop;
     private bool _anyMeasured;
     private bool _listening;
 
@@ -61,10 +62,21 @@ public sealed class HudFieldView
     /// </summary>
     public void Update()
     {
-        if (BarsChanged())
+        if (BarsChanged(out bool rowChanged))
         {
-            _measured = Measure();
+            // The row's graphics are walked only when the row changed: the resource bar changes with every gold amount.
+            if (rowChanged)
+            {
+                _rowTop = _current[1] is { } row ? DrawnTop(row) : 0f;
+            }
+
+            _measured = Measure(_rowTop);
             NoteBars();
+        }
+
+        if (RetainedStateChecks.Enabled)
+        {
+            CheckMeasured();
         }
 
         if (_measured is not { } band)
@@ -82,22 +94,39 @@ public sealed class HudFieldView
         }
     }
 
-    /// <summary>Finds the bars' roots now and tells whether any differs from the last measurement in what it shows.</summary>
-    private bool BarsChanged()
+    /// <summary>
+    /// Finds the bars' roots now and tells whether any differs from the last measurement in what it shows, and in
+    /// <paramref name="rowChanged"/> whether the right-bottom row does.
+    /// </summary>
+    private bool BarsChanged(out bool rowChanged)
     {
         _current[0] = _screen.TryGetSubpanel<MainBottomButtons>()?.Panel.Transform as RectTransform;
         _current[1] = _screen.TryGetSubpanel<MainRightBottomSubpanel>()?.Container;
         _current[2] = _screen.TryGetSubpanel<ResourcesTopPanel>()?.Panel.Transform as RectTransform;
         _current[3] = _screen.TryGetSubpanel<CurrentLevelSubpanel>()?.Panel.Transform as RectTransform;
-        bool changed = !_anyMeasured;
+        bool changed = false;
+        rowChanged = false;
         for (int i = 0; i < Bars; i++)
         {
             RectTransform? bar = _current[i];
-            changed |= !ReferenceEquals(bar, _bars[i])
+            bool barChanged = !_anyMeasured || !ReferenceEquals(bar, _bars[i])
                 || (bar != null && (bar.SceneObject.ActiveInHierarchy != _barsActive[i] || _barsDrawn[i].Changed(bar)));
+            changed |= barChanged;
+            rowChanged |= i == 1 && barChanged;
         }
 
         return changed;
+    }
+
+    // The band kept, and the row's top kept in it, against a fresh measurement of every bar.
+    private void CheckMeasured()
+    {
+        float row = _current[1] is { } corner ? DrawnTop(corner) : 0f;
+        if (_anyMeasured && (row != _rowTop || !Nullable.Equals(Measure(row), _measured)))
+        {
+            ErrorLog.Write("HudFieldView: the field band kept (" + _measured + ", the right-bottom row's top " + _rowTop + ") differs from a fresh measurement ("
+                + Measure(row) + ", " + row + ")");
+        }
     }
 
     private void NoteBars()
@@ -115,7 +144,8 @@ public sealed class HudFieldView
         }
     }
 
-    private (float Bottom, float Top)? Measure()
+    /// <summary>The band the bars give, the right-bottom row's drawn top being <paramref name="rowTop"/>.</summary>
+    private (float Bottom, float Top)? Measure(float rowTop)
     {
         float bottom = 0f;
         float top = Screen.Height;
@@ -126,9 +156,9 @@ public sealed class HudFieldView
             any = true;
         }
 
-        if (_current[1] is { } corner)
+        if (_current[1] != null)
         {
-            bottom = Math.Max(bottom, DrawnTop(corner));
+            bottom = Math.Max(bottom, rowTop);
         }
 
         if (Shown(_current[2], out float resourcesBottom, out _))
