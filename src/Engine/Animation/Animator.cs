@@ -717,7 +717,7 @@ public sealed class Animator : Behaviour
         float clip;
         if (s.Loop)
         {
-            double wrapped = time % s.Length;
+            double wrapped = Remainder(time, s.Length);
 
             // A looping state shows the end of its clip exactly at a loop end, not the start of the next loop.
             clip = (float)(wrapped == 0d && time > 0d ? s.Length : wrapped);
@@ -745,6 +745,33 @@ public sealed class Animator : Behaviour
                 EngineLog.Exception("Animation track " + tracks[i].Path, e);
             }
         }
+    }
+
+    /// <summary>
+    /// <paramref name="x"/> % <paramref name="y"/>, bit for bit, for a time and a length of at least zero, without the
+    /// remainder helper's call (a looping state asks every update). The remainder x - q·y is a double itself, and one
+    /// fused multiply-add gives it exactly once q is the whole quotient; a quotient rounded up or down by the division
+    /// is corrected first.
+    /// </summary>
+    internal static double Remainder(double x, double y)
+    {
+        double q = Math.Floor(x / y);
+        if (!(x >= 0d && y > 0d && q < 4503599627370496d))
+        {
+            return x % y;
+        }
+
+        double r = Math.FusedMultiplyAdd(-q, y, x);
+        if (r < 0d)
+        {
+            r = Math.FusedMultiplyAdd(-(q - 1d), y, x);
+        }
+        else if (r >= y)
+        {
+            r = Math.FusedMultiplyAdd(-(q + 1d), y, x);
+        }
+
+        return r;
     }
 
     private void EnsureController()

@@ -99,6 +99,35 @@ public class AnimatorStateTests
         Assert.Equal("Attack", State(a));
     }
 
+    [Fact]
+    public void ALoopingStatesTimeInItsLoopIsTheRemainderBitForBit()
+    {
+        // Clock times as frames add them up, loop ends and the doubles either side of them, and times far past any
+        // length (where the quotient is too large for the exact path).
+        var random = new Random(3);
+        float[] lengths = [0.1f, 1f / 3f, 0.8f, 1f, 1.0333334f, 2.2f, 7f];
+        foreach (float length in lengths)
+        {
+            double time = 0d;
+            for (int i = 0; i < 20000; i++)
+            {
+                time += (float)(random.NextDouble() * 0.05);
+                Same(time, length);
+                double end = (i + 1) * (double)length;
+                Same(end, length);
+                Same(Math.BitIncrement(end), length);
+                Same(Math.BitDecrement(end), length);
+            }
+        }
+
+        Same(0d, 0.5);
+        Same(1e300, 0.3);
+        Same(double.Epsilon, 0.3);
+
+        static void Same(double x, double y) =>
+            Assert.True(BitConverter.DoubleToInt64Bits(x % y) == BitConverter.DoubleToInt64Bits(Animator.Remainder(x, y)), x.ToString("R") + " % " + y.ToString("R"));
+    }
+
     public static TheoryData<string, Action<Animator>, Action<Animator>, string> SameThenChangedWrites() => new()
     {
         { "an int", a => a.SetInteger("AttackState", 0), a => a.SetInteger("AttackState", 2), "Attack" },
