@@ -222,8 +222,8 @@ public sealed class Animator : Behaviour
     {
         int i = Find(id, AnimatorParameterType.Float, AnimatorParameterType.Float);
 
-        // Compared bit for bit, so that a NaN written again counts as unchanged and 0 and -0 as different, as the
-        // conditions' comparisons may tell them apart.
+        // Compared bit for bit: a NaN written again counts as unchanged, where comparing the values would call it a
+        // change every time (0 and -0 then count as a change, which only tries the transitions once more).
         if (i >= 0 && BitConverter.SingleToInt32Bits(_values[i].Float) != BitConverter.SingleToInt32Bits(value))
         {
             _values[i].Float = value;
