@@ -95,6 +95,7 @@ public sealed class UnitUiSystem : WorldPanelSystem<BaseUnitUi>
         slot.Placed = new UnitPanelPlacement
         {
             Panel = target,
+            Parent = target.Parent,
             From = from,
             Depth = z,
             HasCamera = camera != null,

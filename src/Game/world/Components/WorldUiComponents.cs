@@ -18,11 +18,12 @@ public struct UnitUiComponent
 
 /// <summary>
 /// What a unit's world panel was last placed from (the panel, its unit's place and content depth, the camera
-/// container's place, the panel's parent's version) and the local place that gave it.
+/// container's place, the panel's parent and its version) and the local place that gave it.
 /// </summary>
 public struct UnitPanelPlacement
 {
     public Transform? Panel;
+    public Transform? Parent;
     public Vector3 From;
     public float Depth;
     public bool HasCamera;
@@ -36,7 +37,8 @@ public struct UnitPanelPlacement
     /// <summary>The same panel, unit place, depth and camera, under its unmoved parent, standing where it was put.</summary>
     public readonly bool Holds(Transform panel, Vector3 from, float depth, Transform? camera) =>
         ReferenceEquals(panel, Panel) && from == From && depth == Depth && (camera != null) == HasCamera
-        && (camera == null || camera.Position == Camera) && (panel.Parent?.Version ?? -1) == ParentVersion && panel.LocalPosition == Local;
+        && (camera == null || camera.Position == Camera) && ReferenceEquals(panel.Parent, Parent) && (panel.Parent?.Version ?? -1) == ParentVersion
+        && panel.LocalPosition == Local;
 }
 
 /// <summary>Offset of the object's world panel.</summary>
