@@ -26,6 +26,15 @@ public sealed class Battle
     public readonly EntityChangeStamps HealthAndLevelChanges = new();
 
     /// <summary>
+    /// Writes in place to what the fight's per-frame sums are worked out from (an attacker's level, tile, knight area,
+    /// form and reach, a link to an attacker, an entity's id and a target's maximum health): every writer that changes
+    /// such a value on an entity that already carries the component notes it here, a load notes every component it
+    /// puts back. Adding or removing those components shows in their pools' versions instead.
+    /// A hit's lower current health is not noted: nothing kept from a frame to the next reads it.
+    /// </summary>
+    public readonly EntityChangeStamps FightChanges = new();
+
+    /// <summary>
     /// Grows by one as the battle's systems start a run and by one as they end it (odd while they run): what is worked
     /// out from the field once for a frame outside the run is worked out again after it.
     /// </summary>
