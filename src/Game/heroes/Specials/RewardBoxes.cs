@@ -105,6 +105,7 @@ public abstract class RewardBoxObject : Behaviour, ISyncPosition
 
         LevelMapService maps = Service.Get<LevelMapService>();
         maps.OccupiedMap.MoveEntityToPosition(Entity, tile);
+        Data.Battle.FightChanges.Changed(Entity);
         if (maps.HasMaps)
         {
             maps.UnitPlaceMap.RemoveUnitPlace(tile);

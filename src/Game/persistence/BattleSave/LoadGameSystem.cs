@@ -295,6 +295,7 @@ public sealed class LoadGameSystem : IEcsInitSystem
                 if (tile.Entity == mover)
                 {
                     tile.Position += shift;
+                    Data.Battle.FightChanges.Changed(mover);
                 }
             }
         }

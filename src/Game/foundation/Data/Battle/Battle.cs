@@ -26,11 +26,12 @@ public sealed class Battle
     public readonly EntityChangeStamps HealthAndLevelChanges = new();
 
     /// <summary>
-    /// Writes in place to what the fight's per-frame sums are worked out from (an attacker's level, tile, knight area,
-    /// form and reach, a link to an attacker, an entity's id and a target's maximum health): every writer that changes
-    /// such a value on an entity that already carries the component notes it here, a load notes every component it
-    /// puts back. Adding or removing those components shows in their pools' versions instead.
-    /// A hit's lower current health is not noted: nothing kept from a frame to the next reads it.
+    /// Writes in place to what the fight's per-frame sums and the attacks' starts are worked out from (an attacker's
+    /// level, tile, knight area, form, reach and drag priority, a link to an attacker, an entity's id, a target's
+    /// maximum health, an occupied tile moved): every writer that changes such a value on an entity that already
+    /// carries the component notes it here, and a load notes every component it puts back. Adding or removing those
+    /// components shows in their pools' versions instead. A hit is not noted here: what reads current health compares
+    /// <see cref="HealthAndLevelChanges"/>.
     /// </summary>
     public readonly EntityChangeStamps FightChanges = new();
 
