@@ -3,6 +3,7 @@ using Client.Scripts.Korvath;
 using Client.Scripts.Korvath.Components;
 using Client.Scripts.Korvath.Services;
 using Client.Scripts.Korvath.Systems;
+using Client.Scripts.Tools.Services;
 using Halvorn.Engine;
 using Halvorn.Engine.Ecs;
 using Halvorn.Game.Tests.World.Field;
@@ -174,6 +175,59 @@ public sealed class FightInputsTests
         Assert.Equal(1, damage.AttackersCount);
         Assert.Equal(5, damage.WarriorsLevels![next]);
         Assert.Empty(kit.OwnErrors);
+    }
+
+    /// <summary>A write in place left without its note, and the error the kept-results check then logs.</summary>
+    public static TheoryData<string, string> UnnotedWrites => new()
+    {
+        { "an attacker's level", "AnalyticsUpdateSystem: the statistics of target" },
+        { "the target's health taken to nothing", "StartAttackSystem: a run skipped as settled ends or starts an attack" },
+    };
+
+    [Theory]
+    [MemberData(nameof(UnnotedWrites))]
+    public void TheKeptResultsCheckReportsAWriteLeftWithoutItsNote(string write, string error)
+    {
+        using var kit = new AttackTestKit();
+        int warrior = -1;
+        int enemy = -1;
+        kit.Start(populate: world =>
+        {
+            warrior = AttackTestKit.Warrior(world, 1, 2, level: 3, area: AttackTestKit.FrontArea);
+            enemy = AttackTestKit.Enemy(world, 2, 2, health: 1e9);
+        });
+        var systems = new EcsSystems(kit.World);
+        systems.Add(new AnalyticsUpdateSystem());
+        systems.Init();
+        bool checking = KeptResultsCheck.Enabled;
+        KeptResultsCheck.Enabled = true;
+        try
+        {
+            for (int i = 0; i < 3; i++)
+            {
+                kit.Frame();
+                systems.Run();
+            }
+
+            Assert.Empty(kit.OwnErrors);
+            if (write == "an attacker's level")
+            {
+                Data.Battle.Pools.LevelPool.Get(warrior).Level++;
+            }
+            else
+            {
+                Data.Battle.Pools.HealthPool.Get(enemy).CurrentHealth = LargeNumber.Zero;
+            }
+
+            kit.Frame();
+            systems.Run();
+        }
+        finally
+        {
+            KeptResultsCheck.Enabled = checking;
+        }
+
+        Assert.Contains(kit.OwnErrors, e => e.StartsWith(error, StringComparison.Ordinal));
     }
 
     private static int FirstAttack(EcsWorld world)
