@@ -130,6 +130,7 @@ public sealed class CreateUnitService : IService
 
         int entity = shapeshifter.SetupEntity(world, position);
         Data.Battle.Pools.LevelPool.Get(entity).Level = level;
+        Data.Battle.FightChanges.Changed(entity);
         return entity;
     }
 
