@@ -48,7 +48,16 @@ public sealed class TutorialService : IService
     }
 
     // A level start forgets the finger hints; the battle data lives longer than the service, so it lets go at the end.
-    public void Init() => Data.Battle.NewBattleStarted += Reset;
+    public void Init()
+    {
+        Data.Battle.NewBattleStarted += Reset;
+
+        // The finger's controller is read with the level: the first hint's animation read and parsed it in its frame.
+        if (Runtime.Current != null)
+        {
+            Data.Configs.TutorConfig?.FingerTemplate?.LoadAnimatorControllers();
+        }
+    }
 
     public void DeInit() => Data.Battle.NewBattleStarted -= Reset;
 

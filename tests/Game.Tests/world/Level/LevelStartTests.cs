@@ -49,7 +49,7 @@ public class LevelStartTests
     }
 
     [Fact]
-    public void TheLevelsAnimatorsHaveTheirControllersLoadedWhenTheBattleStarts()
+    public void TheLevelsAnimatorsAndTheTutorialFingerHaveTheirControllersLoadedWhenTheLevelIsBuilt()
     {
         // A new player's level 1, whose skeletons stand still, unanimated, for the battle's first frames: looked at
         // in the frame its level object is built, before anything animated.
@@ -66,6 +66,9 @@ public class LevelStartTests
 
         Assert.Contains("Animations/FieldUnit", named);
         Assert.All(named, path => Assert.Contains(path, world.Test.LoadedAnimatorControllers));
+
+        // So is the tutorial finger's, whose first hint comes a few frames into the battle.
+        Assert.Contains("Animations/TutorialFinger", world.Test.LoadedAnimatorControllers);
     }
 
     [Fact]
