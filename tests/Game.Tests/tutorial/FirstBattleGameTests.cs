@@ -3,11 +3,15 @@ using Client.Scripts.DataStorage.BattleData;
 using Client.Scripts.Korvath.Components;
 using Client.Scripts.Korvath.Components.Tutorial;
 using Client.Scripts.Korvath.Components.Ui;
+using Client.Scripts.Korvath.Controllers;
+using Client.Scripts.Korvath.Services;
 using Client.Scripts.Korvath.Tutorial;
 using Client.Scripts.Ui;
 using Client.Scripts.Ui.Controllers;
 using Halvorn.Engine;
 using Halvorn.Engine.UI;
+using Halvorn.Game.Tests.Foundation.Startup;
+using Halvorn.Game.Tests.World.Battle;
 using Halvorn.Game.Tests.World.Level;
 
 namespace Halvorn.Game.Tests.Tutorial;
@@ -144,10 +148,30 @@ public sealed class FirstBattleGameTests
     }
 
     [Fact]
+    public void ANewPlayersFirstMessageIsShownFromTheCopyMadeWithTheLevel()
+    {
+        BattleWorld.ForgetStatics();
+        using var world = new StartupWorld();
+        Data.Meta.CurrentLevel.Value = 1;
+        world.Boot();
+        Assert.True(world.RunUntil(() => world.ActiveScene.FindFirst<DefaultGameLevelController>()?.BattleController is DefaultBattleController { IsRunning: true }, 400), "the battle never started: " + world.ErrorText);
+        UiManager ui = Service.UiManager!;
+
+        // The battle runs, its tutorials wait their first frames: the copy waits, nothing is shown.
+        Assert.True(ui.HasPreparedPanel(Panels.TutorialMessage));
+        Assert.False(ui.IsShown(Panels.TutorialMessage));
+
+        Assert.True(world.RunUntil(() => ui.IsShown(Panels.TutorialMessage), TutorialSystem.SkipFramesOnStart + 20), "the first message never showed");
+        Assert.False(ui.HasPreparedPanel(Panels.TutorialMessage));
+        BootedGame.AssertOnlyKnownErrors(world);
+    }
+
+    [Fact]
     public void LevelOneReplayedAfterTheChainRunsItSilentlyAndEndsItsSetUpWithOnlyTheLibraryButtonOff()
     {
         using FirstBattlePlay play = FirstBattlePlay.Boot(completed: FirstBattlePlay.ChainIds);
 
+        Assert.False(play.Ui.HasPreparedPanel(Panels.TutorialMessage));
         Assert.Equal(new ChainState(true, 0, 0, true, 0, 0, false), play.Chain());
         Assert.All(play.System.BattleTutorials.Take(8), t => Assert.True(t.IsFinished, t.Id));
         play.World.RunFrames(TutorialSystem.SkipFramesOnStart + 30);
