@@ -148,7 +148,7 @@ public sealed class FirstBattleGameTests
     }
 
     [Fact]
-    public void ANewPlayersFirstMessageIsShownFromTheCopyMadeWithTheLevel()
+    public void ANewPlayersFirstMessageAndFingerAreShownFromTheCopiesMadeWithTheLevel()
     {
         BattleWorld.ForgetStatics();
         using var world = new StartupWorld();
@@ -157,12 +157,20 @@ public sealed class FirstBattleGameTests
         Assert.True(world.RunUntil(() => world.ActiveScene.FindFirst<DefaultGameLevelController>()?.BattleController is DefaultBattleController { IsRunning: true }, 400), "the battle never started: " + world.ErrorText);
         UiManager ui = Service.UiManager!;
 
-        // The battle runs, its tutorials wait their first frames: the copy waits, nothing is shown.
+        TutorialService tutorials = Service.Require<TutorialService>(nameof(FirstBattleGameTests));
+
+        // The battle runs, its tutorials wait their first frames: the copies wait, nothing is shown.
         Assert.True(ui.HasPreparedPanel(Panels.TutorialMessage));
+        Assert.True(tutorials.HasPreparedFinger);
         Assert.False(ui.IsShown(Panels.TutorialMessage));
+        Assert.Empty(tutorials.Fingers);
 
         Assert.True(world.RunUntil(() => ui.IsShown(Panels.TutorialMessage), TutorialSystem.SkipFramesOnStart + 20), "the first message never showed");
         Assert.False(ui.HasPreparedPanel(Panels.TutorialMessage));
+        Assert.False(tutorials.HasPreparedFinger);
+        TutorialFinger finger = Assert.Single(tutorials.Fingers);
+        Assert.True(finger.SceneObject.ActiveInHierarchy);
+        Assert.Same(ui.RootTransform, finger.Transform.Parent);
         BootedGame.AssertOnlyKnownErrors(world);
     }
 

@@ -209,11 +209,12 @@ public sealed partial class TutorialSystem : IEcsInitSystem, IEcsRunSystem, IEcs
             }
         }
 
-        // A new player's first step shows its message as the tutorials start, ten frames in: its copy is made with
-        // the level, not in that frame.
+        // A new player's first step shows its message and its finger as the tutorials start, ten frames in: their
+        // copies are made with the level, not in that frame.
         if (_context != null && Find(_tutorials, BuyUnitTutorial) is { IsFinished: false })
         {
             _context.Ui.PreparePanel(Panels.TutorialMessage);
+            _context.Tutorials.PrepareFinger();
         }
     }
 
