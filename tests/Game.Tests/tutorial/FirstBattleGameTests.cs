@@ -11,7 +11,6 @@ using Client.Scripts.Ui.Controllers;
 using Halvorn.Engine;
 using Halvorn.Engine.UI;
 using Halvorn.Game.Tests.Foundation.Startup;
-using Halvorn.Game.Tests.World.Battle;
 using Halvorn.Game.Tests.World.Level;
 
 namespace Halvorn.Game.Tests.Tutorial;
@@ -150,10 +149,7 @@ public sealed class FirstBattleGameTests
     [Fact]
     public void ANewPlayersFirstMessageAndFingerAreShownFromTheCopiesMadeWithTheLevel()
     {
-        BattleWorld.ForgetStatics();
-        using var world = new StartupWorld();
-        Data.Meta.CurrentLevel.Value = 1;
-        world.Boot();
+        using StartupWorld world = BootedGame.BootUnrun(currentLevel: 1);
         Assert.True(world.RunUntil(() => world.ActiveScene.FindFirst<DefaultGameLevelController>()?.BattleController is DefaultBattleController { IsRunning: true }, 400), "the battle never started: " + world.ErrorText);
         UiManager ui = Service.UiManager!;
 

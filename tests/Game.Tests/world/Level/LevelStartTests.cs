@@ -53,10 +53,7 @@ public class LevelStartTests
     {
         // A new player's level 1, whose skeletons stand still, unanimated, for the battle's first frames: looked at
         // in the frame its level object is built, before anything animated.
-        BattleWorld.ForgetStatics();
-        using var world = new StartupWorld();
-        Data.Meta.CurrentLevel.Value = 1;
-        world.Boot();
+        using StartupWorld world = BootedGame.BootUnrun(currentLevel: 1);
         GameLevel? built = null;
         Assert.True(world.RunUntil(() => (built = world.ActiveScene.FindFirst<GameLevel>(includeInactive: true)) != null, 400), "the level was never built");
         SceneObject level = built!.SceneObject.Transform.Root.SceneObject;
