@@ -84,8 +84,9 @@ public sealed class Animator : Behaviour
     private bool _bound;
     private int _version;
 
-    // Grows with every write of a parameter: a transition that waits only on parameters cannot start holding while it
-    // stays the same (starts above the zero of a layer that has not checked yet).
+    // Grows with every write that changes a parameter: a transition that waits only on parameters cannot start holding
+    // while it stays the same (starts above the zero of a layer that has not checked yet). Game code writes the same
+    // values frame after frame; those writes leave it.
     private int _paramsVersion = 1;
     private bool _warnedNoController;
     internal int _systemIndex = -1;
@@ -200,7 +201,7 @@ public sealed class Animator : Behaviour
     public void SetInteger(int id, int value)
     {
         int i = Find(id, AnimatorParameterType.Int, AnimatorParameterType.Int);
-        if (i >= 0)
+        if (i >= 0 && _values[i].Int != value)
         {
             _values[i].Int = value;
             _paramsVersion++;
@@ -220,7 +221,10 @@ public sealed class Animator : Behaviour
     public void SetFloat(int id, float value)
     {
         int i = Find(id, AnimatorParameterType.Float, AnimatorParameterType.Float);
-        if (i >= 0)
+
+        // Compared bit for bit: a NaN written again counts as unchanged, where comparing the values would call it a
+        // change every time (0 and -0 then count as a change, which only tries the transitions once more).
+        if (i >= 0 && BitConverter.SingleToInt32Bits(_values[i].Float) != BitConverter.SingleToInt32Bits(value))
         {
             _values[i].Float = value;
             _paramsVersion++;
@@ -295,6 +299,16 @@ public sealed class Animator : Behaviour
     {
         CachePrefetch.Object(_layers);
         CachePrefetch.Object(_owner);
+    }
+
+    /// <summary>Asks for the bindings of the first layer's current state, which an advance reads after its layers' state.</summary>
+    internal void PrefetchBindings()
+    {
+        LayerState[] layers = _layers;
+        if (layers.Length != 0)
+        {
+            CachePrefetch.Object(layers[0].Bindings);
+        }
     }
 
     /// <summary>One update by the runtime or <see cref="Update(float)"/>.</summary>
@@ -703,7 +717,7 @@ public sealed class Animator : Behaviour
         float clip;
         if (s.Loop)
         {
-            double wrapped = time % s.Length;
+            double wrapped = Remainder(time, s.Length);
 
             // A looping state shows the end of its clip exactly at a loop end, not the start of the next loop.
             clip = (float)(wrapped == 0d && time > 0d ? s.Length : wrapped);
@@ -731,6 +745,33 @@ public sealed class Animator : Behaviour
                 EngineLog.Exception("Animation track " + tracks[i].Path, e);
             }
         }
+    }
+
+    /// <summary>
+    /// <paramref name="x"/> % <paramref name="y"/>, bit for bit, for a time and a length of at least zero, without the
+    /// remainder helper's call (a looping state asks every update). The remainder x - q·y is a double itself, and one
+    /// fused multiply-add gives it exactly once q is the whole quotient; a quotient rounded up or down by the division
+    /// is corrected first.
+    /// </summary>
+    internal static double Remainder(double x, double y)
+    {
+        double q = Math.Floor(x / y);
+        if (!(x >= 0d && y > 0d && q < 4503599627370496d))
+        {
+            return x % y;
+        }
+
+        double r = Math.FusedMultiplyAdd(-q, y, x);
+        if (r < 0d)
+        {
+            r = Math.FusedMultiplyAdd(-(q - 1d), y, x);
+        }
+        else if (r >= y)
+        {
+            r = Math.FusedMultiplyAdd(-(q + 1d), y, x);
+        }
+
+        return r;
     }
 
     private void EnsureController()
@@ -784,9 +825,12 @@ public sealed class Animator : Behaviour
             _behaviours[l] = new StateMachineBehaviour[states.Length][];
             for (int s = 0; s < states.Length; s++)
             {
-                _bindings[l][s] = new Binding?[states[s].Tracks.Length];
+                // A state without tracks or behaviours shares the empty array: an update reads its length, and an
+                // array of the animator's own would be one more cache miss for each animator each frame.
+                int tracks = states[s].Tracks.Length;
+                _bindings[l][s] = tracks == 0 ? [] : new Binding?[tracks];
                 BehaviourDef[] defs = states[s].Behaviours;
-                var list = new StateMachineBehaviour[defs.Length];
+                StateMachineBehaviour[] list = defs.Length == 0 ? [] : new StateMachineBehaviour[defs.Length];
                 for (int b = 0; b < defs.Length; b++)
                 {
                     list[b] = defs[b].Create();
@@ -851,7 +895,7 @@ public sealed class Animator : Behaviour
     private void SetBoolish(int id, bool value, AnimatorParameterType type)
     {
         int i = Find(id, type, type);
-        if (i >= 0)
+        if (i >= 0 && _values[i].Bool != value)
         {
             _values[i].Bool = value;
             _paramsVersion++;
@@ -1134,6 +1178,10 @@ public sealed class AnimatorSystem
     private readonly List<Animator?> _items = new();
     private int _holes;
 
+    // The animator being advanced and its index (a failure names it, and the step goes on after it).
+    private int _stepping;
+    private Animator? _steppingAnimator;
+
     public int Count => _items.Count - _holes;
 
     internal void Add(Animator a)
@@ -1171,6 +1219,8 @@ public sealed class AnimatorSystem
             next = StepFrom(next, count, deltaTime, unscaledDeltaTime);
         }
 
+        _steppingAnimator = null;
+
         if (_holes > 0)
         {
             Compact();
@@ -1179,41 +1229,57 @@ public sealed class AnimatorSystem
 
     /// <summary>
     /// Advances the animators from <paramref name="start"/> on, and gives where to go on: the end, or the animator
-    /// after one that failed (logged). The handler stays out of the loop, which keeps the loop's values in registers.
+    /// after one that failed (logged). The handler stays out of the loop, which runs in a method of its own: a loop
+    /// inside the protected region keeps its values on the stack, reloading them around every call.
     /// </summary>
     private int StepFrom(int start, int count, float deltaTime, float unscaledDeltaTime)
     {
-        int i = start;
-        Animator? a = null;
         try
         {
-            for (; i < count; i++)
-            {
-                // The animator two ahead is asked for now; the one after the next has arrived, and the state it reads
-                // first is asked for.
-                if (i + 2 < count)
-                {
-                    CachePrefetch.Object(_items[i + 2], 2);
-                }
-
-                if (i + 1 < count && _items[i + 1] is { } next)
-                {
-                    next.PrefetchState();
-                }
-
-                a = _items[i];
-                if (a != null)
-                {
-                    a.Advance(a.UpdateMode == AnimatorUpdateMode.Unscaled ? unscaledDeltaTime : deltaTime);
-                }
-            }
-
+            StepRange(start, count, deltaTime, unscaledDeltaTime);
             return count;
         }
         catch (Exception e)
         {
-            EngineLog.Exception("Animator on '" + a!.Name + "'", e);
-            return i + 1;
+            EngineLog.Exception("Animator on '" + _steppingAnimator?.Name + "'", e);
+            return _stepping + 1;
+        }
+    }
+
+    // The cache lines from an animator's start asked for ahead of its advance: the fields an advance reads end in
+    // its third.
+    private const int AnimatorLines = 3;
+
+    /// <summary>Advances the animators from <paramref name="start"/> to <paramref name="count"/>, noting each one's index before its advance.</summary>
+    private void StepRange(int start, int count, float deltaTime, float unscaledDeltaTime)
+    {
+        List<Animator?> items = _items;
+        for (int i = start; i < count; i++)
+        {
+            // Three stages ahead: the animator three on is asked for; the one two on has arrived and its layers'
+            // state is asked for; the next one's layers have arrived, and the bindings of its first layer's state.
+            if (i + 3 < count)
+            {
+                CachePrefetch.Object(items[i + 3], AnimatorLines);
+            }
+
+            if (i + 2 < count && items[i + 2] is { } second)
+            {
+                second.PrefetchState();
+            }
+
+            if (i + 1 < count && items[i + 1] is { } next)
+            {
+                next.PrefetchBindings();
+            }
+
+            Animator? a = items[i];
+            if (a != null)
+            {
+                _stepping = i;
+                _steppingAnimator = a;
+                a.Advance(a.UpdateMode == AnimatorUpdateMode.Unscaled ? unscaledDeltaTime : deltaTime);
+            }
         }
     }
 

@@ -100,6 +100,76 @@ public class AnimatorStateTests
     }
 
     [Fact]
+    public void ALoopingStatesTimeInItsLoopIsTheRemainderBitForBit()
+    {
+        // Clock times as frames add them up, loop ends and the doubles either side of them, and times far past any
+        // length (where the quotient is too large for the exact path).
+        var random = new Random(3);
+        float[] lengths = [0.1f, 1f / 3f, 0.8f, 1f, 1.0333334f, 2.2f, 7f];
+        foreach (float length in lengths)
+        {
+            double time = 0d;
+            for (int i = 0; i < 20000; i++)
+            {
+                time += (float)(random.NextDouble() * 0.05);
+                Same(time, length);
+                double end = (i + 1) * (double)length;
+                Same(end, length);
+                Same(Math.BitIncrement(end), length);
+                Same(Math.BitDecrement(end), length);
+            }
+        }
+
+        Same(0d, 0.5);
+        Same(1e300, 0.3);
+        Same(double.Epsilon, 0.3);
+
+        static void Same(double x, double y) =>
+            Assert.True(BitConverter.DoubleToInt64Bits(x % y) == BitConverter.DoubleToInt64Bits(Animator.Remainder(x, y)), x.ToString("R") + " % " + y.ToString("R"));
+    }
+
+    public static TheoryData<string, Action<Animator>, Action<Animator>, string> SameThenChangedWrites() => new()
+    {
+        { "an int", a => a.SetInteger("AttackState", 0), a => a.SetInteger("AttackState", 2), "Attack" },
+        { "a float", a => a.SetFloat("Blend", 1.5f), a => a.SetFloat("Blend", 3f), "Attack" },
+        { "a bool", a => a.SetBool("is_show", false), a => a.SetBool("is_show", true), "Attack" },
+        { "a trigger", a => a.ResetTrigger("Death"), a => a.SetTrigger("Death"), "death" },
+    };
+
+    [Theory]
+    [MemberData(nameof(SameThenChangedWrites))]
+    public void AParameterWrittenWithTheValueItHoldsChangesNothingAndAChangeStartsItsTransitionInThatUpdate(
+        string kind, Action<Animator> same, Action<Animator> changed, string next)
+    {
+        using var t = TestRuntime.Create();
+        var (a, _) = Make(ControllerWaitingOnEveryKind);
+        for (int i = 0; i < 6; i++)
+        {
+            same(a);
+            a.Update(0.02f);
+            Assert.True(State(a) == "Idle", kind + " written unchanged moved the state");
+        }
+
+        changed(a);
+        a.Update(0.02f);
+        Assert.Equal(next, State(a));
+    }
+
+    // Idle's ways out wait on a parameter of each kind, with no exit time: only a parameter write can start one.
+    private const string ControllerWaitingOnEveryKind = """
+        { "parameters": [ { "name": "Death", "type": "Trigger" }, { "name": "is_show", "type": "Bool" },
+                          { "name": "AttackState", "type": "Int" }, { "name": "Blend", "type": "Float", "default": 1.5 } ],
+          "layers": [ { "defaultState": "Idle",
+            "states": [ { "name": "Idle", "length": 1.0, "loop": true }, { "name": "Attack", "length": 0.5, "loop": true },
+                        { "name": "death", "length": 0.8 } ],
+            "transitions": [
+              { "from": "Any", "to": "death", "conditions": [ { "param": "Death", "mode": "If" } ] },
+              { "from": "Idle", "to": "Attack", "conditions": [ { "param": "AttackState", "mode": "Greater", "threshold": 1 } ] },
+              { "from": "Idle", "to": "Attack", "conditions": [ { "param": "Blend", "mode": "Greater", "threshold": 2 } ] },
+              { "from": "Idle", "to": "Attack", "conditions": [ { "param": "is_show", "mode": "If" } ] } ] } ] }
+        """;
+
+    [Fact]
     public void UpdateByZeroAppliesAPendingTransitionAtOnce()
     {
         using var t = TestRuntime.Create();

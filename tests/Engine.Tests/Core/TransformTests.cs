@@ -228,12 +228,68 @@ public class TransformTests
             }
         }
 
-        // The products of the local values up to the root, as a transform without any kept matrix would give.
-        static Matrix4x4 ChainProduct(Transform x)
+    }
+
+    [Fact]
+    public void AMoveReachesEveryTransformOfAWideDeepSubtreeInItsFrameWhicheverPartsWereNotedAlready()
+    {
+        using var t = TestRuntime.Create();
+        new SceneObject("camera").AddComponent<Camera>().CullingMask = ~0;
+
+        // Five children a level, four levels: more transforms below the root than the marking walk's first queue holds.
+        var root = new SceneObject("root").Transform;
+        var all = new List<Transform> { root };
+        var level = new List<Transform> { root };
+        for (int depth = 0; depth < 4; depth++)
         {
-            Matrix4x4 local = Matrix4x4.CreateScale(x.LocalScale) * Matrix4x4.CreateFromQuaternion(x.LocalRotation) * Matrix4x4.CreateTranslation(x.LocalPosition);
-            return x.Parent == null ? local : local * ChainProduct(x.Parent);
+            var next = new List<Transform>();
+            foreach (Transform parent in level)
+            {
+                for (int i = 0; i < 5; i++)
+                {
+                    var child = new SceneObject("part", null, parent).Transform;
+                    child.LocalPosition = new Vector3(i, 1f, 0f);
+                    child.LocalScale = new Vector3(0.9f, 0.9f, 0.9f);
+                    child.SceneObject.AddComponent<ShapeRenderer>();
+                    next.Add(child);
+                }
+            }
+
+            all.AddRange(next);
+            level = next;
         }
+
+        var reparented = new SceneObject("elsewhere").Transform;
+        for (int frame = 0; frame < 8; frame++)
+        {
+            // Some of the subtree is noted already when the root moves: a branch moved first (its own parts read back
+            // or not), and a leaf taken out from under a moved branch into another part of the tree.
+            Transform branch = all[1 + (frame * 7 % 5)];
+            branch.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, frame * 0.2f);
+            if (frame % 2 == 0)
+            {
+                _ = branch.GetChild(0).GetChild(0).LocalToWorldMatrix;
+            }
+
+            Transform leaf = all[^(1 + frame)];
+            leaf.SetParent(frame % 3 == 0 ? reparented : all[2 + frame], worldPositionStays: false);
+            root.LocalScale = new Vector3(1f + frame * 0.05f, 1f, 1f);
+            reparented.LocalPosition = new Vector3(0f, 0f, frame);
+            t.RunFrames(1);
+
+            Assert.Null(t.Runtime.FirstRenderListDifference());
+            foreach (Transform x in all)
+            {
+                Assert.Equal(ChainProduct(x), x.LocalToWorldMatrix);
+            }
+        }
+    }
+
+    // The products of the local values up to the root, as a transform without any kept matrix would give.
+    private static Matrix4x4 ChainProduct(Transform x)
+    {
+        Matrix4x4 local = Matrix4x4.CreateScale(x.LocalScale) * Matrix4x4.CreateFromQuaternion(x.LocalRotation) * Matrix4x4.CreateTranslation(x.LocalPosition);
+        return x.Parent == null ? local : local * ChainProduct(x.Parent);
     }
 
     [Fact]
