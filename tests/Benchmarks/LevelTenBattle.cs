@@ -76,6 +76,7 @@ internal static class LevelTenBattle
             health.MaxHealth = new LargeNumber(health.MaxHealth.Value * HealthScale);
             health.CurrentHealth = health.MaxHealth;
             Data.Battle.HealthAndLevelChanges.Changed(enemy);
+            Data.Battle.FightChanges.Changed(enemy);
         }
 
         test.RunFrames(warmUpFrames);

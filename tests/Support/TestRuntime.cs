@@ -27,6 +27,9 @@ public sealed class TestRuntime : IDisposable
 
     public HeadlessWindow Window { get; }
 
+    /// <summary>The paths of the animator controllers the runtime has read (or failed to read) so far.</summary>
+    public IReadOnlyCollection<string> LoadedAnimatorControllers => Runtime.ControllerCache.Keys;
+
     public static string DefaultContentPath => Path.Combine(AppContext.BaseDirectory, "content");
 
     public static TestRuntime Create(

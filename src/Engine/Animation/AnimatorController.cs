@@ -478,8 +478,23 @@ public sealed class AnimatorController
                 list[i] = def;
             }
 
-            // Stable by time.
-            return list.Select((d, i) => (d, i)).OrderBy(x => x.d.Time).ThenBy(x => x.i).Select(x => x.d).ToArray();
+            // Stable by time (times are finite). An insertion sort: the lists are short, and an ordering query's
+            // generic code over the tuple it sorts was compiled at the first parse, 11 ms in the battle frame that
+            // first animated a warrior.
+            for (int i = 1; i < list.Length; i++)
+            {
+                EventDef moved = list[i];
+                int at = i;
+                while (at > 0 && list[at - 1].Time > moved.Time)
+                {
+                    list[at] = list[at - 1];
+                    at--;
+                }
+
+                list[at] = moved;
+            }
+
+            return list;
         }
 
         private BehaviourDef[] ReadBehaviours(JToken? token, string where)

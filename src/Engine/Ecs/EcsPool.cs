@@ -133,6 +133,7 @@ public sealed class EcsPool<T> : IEcsPoolInternal
     private int[] _recycled;
     private int _recycledCount;
     private int _count;
+    private int _version;
 
     // Bumped whenever _sparse or _items is replaced or a slot is freed, so a walk holding the arrays reads them again
     // and one holding slots looks them up again.
@@ -162,6 +163,13 @@ public sealed class EcsPool<T> : IEcsPoolInternal
             return _count;
         }
     }
+
+    /// <summary>
+    /// Grows by one with every add, every removal (an entity's deletion included) and every raw set: what is worked out
+    /// from which entities carry the component, and is kept while that stays, compares it instead of walking them.
+    /// Writes through a reference are not counted.
+    /// </summary>
+    public int Version => _version;
 
     EcsPoolLinks IEcsPoolInternal.Links => _links;
 
@@ -231,6 +239,7 @@ public sealed class EcsPool<T> : IEcsPoolInternal
         _sparse[entity] = slot;
         _entities[slot] = entity;
         _count++;
+        _version++;
         _world.OnComponentAdded(entity, _links);
 
         // Entering a packed filter moves the component to the filter's end: read its slot again.
@@ -329,7 +338,11 @@ public sealed class EcsPool<T> : IEcsPoolInternal
     // that names an absent component fails loudly instead of writing into the unused slot.
     public object GetRaw(int entity) => GetChecked(entity);
 
-    public void SetRaw(int entity, object value) => GetChecked(entity) = Unbox(value);
+    public void SetRaw(int entity, object value)
+    {
+        GetChecked(entity) = Unbox(value);
+        _version++;
+    }
 
     public void AddRaw(int entity, object value)
     {
@@ -356,6 +369,7 @@ public sealed class EcsPool<T> : IEcsPoolInternal
         _owner = null;
         _recycledCount = 0;
         _count = 0;
+        _version++;
     }
 
     public override string ToString() => "EcsPool<" + typeof(T).Name + ">";
@@ -441,6 +455,7 @@ public sealed class EcsPool<T> : IEcsPoolInternal
         _sparse[entity] = 0;
         _items[slot] = default;
         _count--;
+        _version++;
         Relayout();
         if (_owner != null)
         {

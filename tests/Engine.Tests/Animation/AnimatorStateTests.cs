@@ -225,6 +225,23 @@ public class AnimatorStateTests
     }
 
     [Fact]
+    public void EventsListedOutOfOrderFireByTimeAndEqualTimesInTheirListedOrder()
+    {
+        using var t = TestRuntime.Create();
+        const string json = """
+            { "layers": [ { "states": [ { "name": "A", "length": 1, "events": [
+                { "time": 0.6, "function": "Mark", "string": "late" }, { "time": 0.2, "function": "Mark", "string": "first of two" },
+                { "time": 0.4, "function": "Mark", "string": "middle" }, { "time": 0.2, "function": "Mark", "string": "second of two" },
+                { "time": 0.2, "function": "Mark", "string": "third of two" }, { "time": 0, "function": "Mark", "string": "start" } ] } ] } ] }
+            """;
+        var (a, events) = Make(json);
+
+        a.Update(0.9f);
+
+        Assert.Equal(new[] { "start", "first of two", "second of two", "third of two", "middle", "late" }, events.Log);
+    }
+
+    [Fact]
     public void PlayStartsAtANormalizedTimeAndSkipsTheEarlierEvents()
     {
         using var t = TestRuntime.Create();

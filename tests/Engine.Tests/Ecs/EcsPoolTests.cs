@@ -22,6 +22,52 @@ public class EcsPoolTests
         Assert.Equal(default, positions.Add(a));
     }
 
+    public static TheoryData<string, bool> VersionCases => new()
+    {
+        { "add", true },
+        { "remove", true },
+        { "remove an absent one", false },
+        { "delete the entity", true },
+        { "delete another entity's last other component", false },
+        { "raw set", true },
+        { "raw add", true },
+        { "get or add a present one", false },
+        { "write through a reference", false },
+    };
+
+    [Theory]
+    [MemberData(nameof(VersionCases))]
+    public void The_version_grows_with_every_add_removal_and_raw_set_and_with_nothing_else(string change, bool grows)
+    {
+        var world = new EcsWorld();
+        EcsPool<Health> health = world.GetPool<Health>();
+        EcsPool<Marker> markers = world.GetPool<Marker>();
+        int carrier = world.NewEntity();
+        int other = world.NewEntity();
+        int bare = world.NewEntity();
+        health.Add(carrier).Value = 3;
+        markers.Add(carrier);
+        markers.Add(other);
+        markers.Add(bare);
+        int before = health.Version;
+
+        switch (change)
+        {
+            case "add": health.Add(other); break;
+            case "remove": health.Del(carrier); break;
+            case "remove an absent one": health.Del(other); break;
+            case "delete the entity": world.DelEntity(carrier); break;
+            case "delete another entity's last other component": markers.Del(bare); break;
+            case "raw set": health.SetRaw(carrier, new Health { Value = 4 }); break;
+            case "raw add": health.AddRaw(other, new Health { Value = 4 }); break;
+            case "get or add a present one": health.GetOrAdd(carrier).Value = 5; break;
+            case "write through a reference": health.Get(carrier).Value = 6; break;
+        }
+
+        Assert.Equal(grows, health.Version != before);
+        Assert.True(health.Version >= before);
+    }
+
     [Fact]
     public void Get_returns_the_stored_component_by_reference()
     {

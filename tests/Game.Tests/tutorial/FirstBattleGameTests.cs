@@ -3,11 +3,14 @@ using Client.Scripts.DataStorage.BattleData;
 using Client.Scripts.Korvath.Components;
 using Client.Scripts.Korvath.Components.Tutorial;
 using Client.Scripts.Korvath.Components.Ui;
+using Client.Scripts.Korvath.Controllers;
+using Client.Scripts.Korvath.Services;
 using Client.Scripts.Korvath.Tutorial;
 using Client.Scripts.Ui;
 using Client.Scripts.Ui.Controllers;
 using Halvorn.Engine;
 using Halvorn.Engine.UI;
+using Halvorn.Game.Tests.Foundation.Startup;
 using Halvorn.Game.Tests.World.Level;
 
 namespace Halvorn.Game.Tests.Tutorial;
@@ -144,10 +147,35 @@ public sealed class FirstBattleGameTests
     }
 
     [Fact]
+    public void ANewPlayersFirstMessageAndFingerAreShownFromTheCopiesMadeWithTheLevel()
+    {
+        using StartupWorld world = BootedGame.BootUnrun(currentLevel: 1);
+        Assert.True(world.RunUntil(() => world.ActiveScene.FindFirst<DefaultGameLevelController>()?.BattleController is DefaultBattleController { IsRunning: true }, 400), "the battle never started: " + world.ErrorText);
+        UiManager ui = Service.UiManager!;
+
+        TutorialService tutorials = Service.Require<TutorialService>(nameof(FirstBattleGameTests));
+
+        // The battle runs, its tutorials wait their first frames: the copies wait, nothing is shown.
+        Assert.True(ui.HasPreparedPanel(Panels.TutorialMessage));
+        Assert.True(tutorials.HasPreparedFinger);
+        Assert.False(ui.IsShown(Panels.TutorialMessage));
+        Assert.Empty(tutorials.Fingers);
+
+        Assert.True(world.RunUntil(() => ui.IsShown(Panels.TutorialMessage), TutorialSystem.SkipFramesOnStart + 20), "the first message never showed");
+        Assert.False(ui.HasPreparedPanel(Panels.TutorialMessage));
+        Assert.False(tutorials.HasPreparedFinger);
+        TutorialFinger finger = Assert.Single(tutorials.Fingers);
+        Assert.True(finger.SceneObject.ActiveInHierarchy);
+        Assert.Same(ui.RootTransform, finger.Transform.Parent);
+        BootedGame.AssertOnlyKnownErrors(world);
+    }
+
+    [Fact]
     public void LevelOneReplayedAfterTheChainRunsItSilentlyAndEndsItsSetUpWithOnlyTheLibraryButtonOff()
     {
         using FirstBattlePlay play = FirstBattlePlay.Boot(completed: FirstBattlePlay.ChainIds);
 
+        Assert.False(play.Ui.HasPreparedPanel(Panels.TutorialMessage));
         Assert.Equal(new ChainState(true, 0, 0, true, 0, 0, false), play.Chain());
         Assert.All(play.System.BattleTutorials.Take(8), t => Assert.True(t.IsFinished, t.Id));
         play.World.RunFrames(TutorialSystem.SkipFramesOnStart + 30);

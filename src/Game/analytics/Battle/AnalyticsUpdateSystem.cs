@@ -1,6 +1,7 @@
 using Client.Scripts.DataStorage;
 using Client.Scripts.Korvath.Components;
 using Client.Scripts.Korvath.Services;
+using Client.Scripts.Tools.Services;
 using Halvorn.Engine.Ecs;
 
 namespace Client.Scripts.Korvath.Systems;
@@ -8,7 +9,9 @@ namespace Client.Scripts.Korvath.Systems;
 /// <summary>
 /// Every frame, for every target with damage statistics: who attacks it now and how many whole seconds the current
 /// attackers need to destroy it from full health. The kill report reads these values, so they describe the frame
-/// before the kill. The attackers' levels are kept over the target's whole life.
+/// before the kill. The attackers' levels are kept over the target's whole life. While nothing the statistics are
+/// worked out from changed (<see cref="FightInputs"/>), the statistics of the last frame stand as they are; with
+/// <see cref="KeptResultsCheck"/> on they are worked out anyway and an error is logged where they differ.
 /// </summary>
 public sealed class AnalyticsUpdateSystem : IEcsInitSystem, IEcsRunSystem
 {
@@ -17,6 +20,8 @@ public sealed class AnalyticsUpdateSystem : IEcsInitSystem, IEcsRunSystem
     private EcsFilter _attackFilter = null!;
     private EcsFilter _splashDamage = null!;
     private DamageService _damageService = null!;
+    private FightInputs _workedOutFrom;
+    private readonly List<(int Target, DamageAnalyticsComponent Kept, int[] Levels)> _kept = new();
 
     public void Init(EcsSystems systems)
     {
@@ -28,6 +33,22 @@ public sealed class AnalyticsUpdateSystem : IEcsInitSystem, IEcsRunSystem
     }
 
     public void Run(EcsSystems systems)
+    {
+        FightInputs inputs = FightInputs.Of(_world);
+        if (!inputs.Same(_workedOutFrom))
+        {
+            WorkOut();
+            _workedOutFrom = inputs;
+        }
+        else if (KeptResultsCheck.Enabled)
+        {
+            Keep();
+            WorkOut();
+            CompareWithKept();
+        }
+    }
+
+    private void WorkOut()
     {
         Pools pools = Data.Battle.Pools;
         EcsPool<DamageAnalyticsComponent> statistics = pools.DamageAnalyticsPool;
@@ -89,6 +110,51 @@ public sealed class AnalyticsUpdateSystem : IEcsInitSystem, IEcsRunSystem
             rate += dps;
             damage.SecondToKill = rate > 0 ? Math.Floor(maxHealth / rate) : 0;
         }
+    }
+
+    // The statistics as the last frame left them, to compare with a fresh working out.
+    private void Keep()
+    {
+        _kept.Clear();
+        EcsPool<DamageAnalyticsComponent> statistics = Data.Battle.Pools.DamageAnalyticsPool;
+        foreach (int target in _enemyFilter)
+        {
+            DamageAnalyticsComponent kept = statistics.Get(target);
+            _kept.Add((target, kept, kept.WarriorsLevels == null ? [] : Levels(kept.WarriorsLevels)));
+        }
+    }
+
+    private void CompareWithKept()
+    {
+        EcsPool<DamageAnalyticsComponent> statistics = Data.Battle.Pools.DamageAnalyticsPool;
+        foreach ((int target, DamageAnalyticsComponent kept, int[] levels) in _kept)
+        {
+            DamageAnalyticsComponent fresh = statistics.Get(target);
+            bool same = fresh.SecondToKill.Equals(kept.SecondToKill) && fresh.AttackersCount == kept.AttackersCount
+                && fresh.ArchersCount == kept.ArchersCount && fresh.Buffed == kept.Buffed && fresh.KnightActiveCount == kept.KnightActiveCount
+                && fresh.KnightPassiveCount == kept.KnightPassiveCount
+                && (fresh.WarriorsLevels == null ? levels.Length == 0 : levels.AsSpan().SequenceEqual(Levels(fresh.WarriorsLevels)));
+            if (!same)
+            {
+                ErrorLog.Write("AnalyticsUpdateSystem: the statistics of target " + target + " kept from an earlier frame differ from a fresh working out: "
+                    + "a write to what they are worked out from was not noted");
+            }
+        }
+
+        _kept.Clear();
+    }
+
+    private static int[] Levels(Dictionary<int, int> levels)
+    {
+        var pairs = new int[levels.Count * 2];
+        int i = 0;
+        foreach (KeyValuePair<int, int> level in levels)
+        {
+            pairs[i++] = level.Key;
+            pairs[i++] = level.Value;
+        }
+
+        return pairs;
     }
 
     // An attacker without a positive time between hits deals no rate (it never hits).

@@ -4,6 +4,7 @@ using Client.Scripts.Korvath.Analytics;
 using Client.Scripts.Korvath.Components;
 using Client.Scripts.Korvath.Events;
 using Client.Scripts.Korvath.Services.MappingComponents;
+using Client.Scripts.Tools.Services;
 using Halvorn.Engine;
 using Halvorn.Engine.Ecs;
 
@@ -36,13 +37,15 @@ public sealed class AttackService : BattleWorldService
     private readonly Vector2Int[] _possibleTargetPositions = new Vector2Int[MaxTargetsCount];
     private readonly HashSet<int> _distinctTargets = new();
 
-    // The frame's damage per second by target (GetLeftToDestroyTimeOfFrame), the targets given one, and when and for
-    // which world the rates were worked out.
+    // The damage per second by target (GetLeftToDestroyTimeOfFrame), the targets given one, what the rates were worked
+    // out from, and the frame, run and world they were last looked at for.
     private double[] _rates = new double[512];
     private readonly List<int> _rated = new(64);
+    private FightInputs _ratesFrom;
     private long _ratesFrame = -1;
     private int _ratesRuns;
     private EcsWorld? _ratesWorld;
+    private readonly Dictionary<int, double> _keptRates = new();
 
     /// <summary>The level's registered service; a level without it is a wiring fault named with <paramref name="requiredBy"/>.</summary>
     internal static AttackService Resolve(string requiredBy) => Service.Require<AttackService>(requiredBy);
@@ -259,10 +262,12 @@ public sealed class AttackService : BattleWorldService
 
     /// <summary>
     /// <see cref="GetLeftToDestroyTime"/> from the damage per second of every target worked out in one walk of the
-    /// attacks and kept for the frame: the health panels ask it of every damaged target each frame, and each answer
-    /// walked every attack. The rates are worked out again in a new frame, after the battle's systems ran, and always
-    /// anew while they run (they change the attacks); with a splash effect on the field, or without the warrior table
-    /// (whose absence every damage read logs), the answer is <see cref="GetLeftToDestroyTime"/>'s own.
+    /// attacks and kept: the health panels ask it of every damaged target each frame, and each answer walked every
+    /// attack. The rates are looked at again in a new frame, after the battle's systems ran, and worked out again only
+    /// when something they are worked out from changed (<see cref="FightInputs"/>; with <see cref="KeptResultsCheck"/>
+    /// on they are worked out anyway and compared); while the systems run (they change the attacks), with a splash
+    /// effect on the field, or without the warrior table (whose absence every damage read logs), the answer is
+    /// <see cref="GetLeftToDestroyTime"/>'s own.
     /// </summary>
     public TimeSpan GetLeftToDestroyTimeOfFrame(EcsWorld world, int attacked)
     {
@@ -282,7 +287,17 @@ public sealed class AttackService : BattleWorldService
         long frame = Time.FrameCount;
         if (frame != _ratesFrame || runs != _ratesRuns || !ReferenceEquals(world, _ratesWorld))
         {
-            WorkOutRates(world);
+            FightInputs inputs = FightInputs.Of(world);
+            if (!inputs.Same(_ratesFrom))
+            {
+                WorkOutRates(world);
+                _ratesFrom = inputs;
+            }
+            else if (KeptResultsCheck.Enabled)
+            {
+                CheckKeptRates(world);
+            }
+
             _ratesFrame = frame;
             _ratesRuns = runs;
             _ratesWorld = world;
@@ -327,6 +342,33 @@ public sealed class AttackService : BattleWorldService
 
             _rates[target] += hit / seconds;
             _rated.Add(target);
+        }
+    }
+
+    // The kept rates against a fresh working out, which then stands.
+    private void CheckKeptRates(EcsWorld world)
+    {
+        _keptRates.Clear();
+        foreach (int target in _rated)
+        {
+            _keptRates[target] = _rates[target];
+        }
+
+        WorkOutRates(world);
+        bool same = true;
+        foreach (int target in _rated)
+        {
+            same &= _keptRates.TryGetValue(target, out double kept) && kept.Equals(_rates[target]);
+        }
+
+        foreach (int target in _keptRates.Keys)
+        {
+            same &= target < _rates.Length && _rates[target].Equals(_keptRates[target]);
+        }
+
+        if (!same)
+        {
+            ErrorLog.Write("AttackService: the damage rates kept from an earlier frame differ from a fresh working out: a write to what they are worked out from was not noted");
         }
     }
 

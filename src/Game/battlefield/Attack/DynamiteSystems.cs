@@ -495,6 +495,7 @@ public sealed class CreateDynamiteSystem : IEcsInitSystem, IEcsRunSystem
 
         int entity = dynamite.SetupEntity(_world, tile);
         Pools.LevelPool.GetOrAdd(entity).Level = Math.Max(1, level);
+        Data.Battle.FightChanges.Changed(entity);
         Data.Battle.Empty.NeedSave = true;
         return entity;
     }

@@ -53,6 +53,7 @@ public sealed class SelectAttackTargetSystem : IEcsInitSystem, IEcsRunSystem
                 if (pools.HealthPool.Has(occupants[i]))
                 {
                     pools.DragPriorityAttackPool.GetOrAdd(warrior).TargetPosition = end;
+                    Data.Battle.FightChanges.Changed(warrior);
                     return;
                 }
             }

@@ -1,6 +1,7 @@
 using Client.Scripts.DataStorage;
 using Client.Scripts.Korvath.Components;
 using Client.Scripts.Korvath.Services;
+using Client.Scripts.Tools.Services;
 using Halvorn.Engine;
 using Halvorn.Engine.Ecs;
 
@@ -10,7 +11,9 @@ namespace Client.Scripts.Korvath.Systems;
 /// Ends the attacks that no longer hold (a destroyed, dragged or moved-aside attacker or target, an attacker off the
 /// field or without anything in reach, a drag priority the target does not serve) and starts an attack for every idle
 /// warrior with a target in reach. While time is skipped it asks the clock to stop when the first attacked target is
-/// expected to fall.
+/// expected to fall. A run that ended and started nothing is not run again while nothing it works from changed
+/// (<see cref="ReachInputs"/>); with <see cref="KeptResultsCheck"/> on it is, and an error is logged when it then
+/// ends or starts an attack.
 /// </summary>
 public sealed class StartAttackSystem : IEcsInitSystem, IEcsRunSystem
 {
@@ -21,6 +24,7 @@ public sealed class StartAttackSystem : IEcsInitSystem, IEcsRunSystem
     private EcsFilter _attacks = null!;
     private AttackService _attackService = null!;
     private readonly AttacksByAttacker _activeAttacks = new();
+    private ReachInputs _settled;
 
     public void Init(EcsSystems systems)
     {
@@ -35,8 +39,25 @@ public sealed class StartAttackSystem : IEcsInitSystem, IEcsRunSystem
 
     public void Run(EcsSystems systems)
     {
+        // While time is skipped every run also estimates the falls for the clock.
+        bool skipping = _timestampService.IsSkippingTime();
+        ReachInputs before = ReachInputs.Of(_world, _levelMapService);
+        bool settled = !skipping && before.Same(_settled);
+        if (settled && !KeptResultsCheck.Enabled)
+        {
+            return;
+        }
+
         CancelIncorrectAttacks();
         FindNewAttacks();
+        ReachInputs after = ReachInputs.Of(_world, _levelMapService);
+        bool unchanged = after.Same(before);
+        if (settled && !unchanged)
+        {
+            ErrorLog.Write("StartAttackSystem: a run skipped as settled ends or starts an attack: a write to what the attacks are worked out from was not noted");
+        }
+
+        _settled = unchanged ? after : default;
     }
 
     /// <summary>The first attack that has not ended whose attacker is <paramref name="attacker"/>; -1 when there is none.</summary>

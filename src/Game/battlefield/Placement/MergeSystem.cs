@@ -144,6 +144,7 @@ public sealed class MergeSystem : IEcsInitSystem, IEcsRunSystem
         {
             ref PersistentEntityLinkComponent link = ref Pools.PersistentEntityLinkPool.Get(sf);
             link.LinkedEntity = entityWithIncreasedLevel;
+            Data.Battle.FightChanges.Changed(sf);
             link.LinkedPersistentId = Pools.PersistentIdPool.Has(entityWithIncreasedLevel) ? Pools.PersistentIdPool.Get(entityWithIncreasedLevel).Id : null;
             return;
         }
@@ -181,6 +182,7 @@ public sealed class MergeSystem : IEcsInitSystem, IEcsRunSystem
 
         level.Level++;
         Data.Battle.HealthAndLevelChanges.Changed(g);
+        Data.Battle.FightChanges.Changed(g);
         int newLevel = level.Level;
 
         Pools.DragStartPool.Del(f);

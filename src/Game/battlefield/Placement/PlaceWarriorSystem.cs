@@ -215,6 +215,7 @@ public sealed class PlaceWarriorSystem : IEcsInitSystem, IEcsRunSystem
     private static void MoveEntityToPos(int entity, Vector2Int tile)
     {
         Pools.PositionPool.Get(entity).Position = tile;
+        Data.Battle.FightChanges.Changed(entity);
         Service.Get<LevelMapService>().OccupiedMap.MoveEntityToPosition(entity, tile);
         if (!Pools.ShouldUpdateNeighboursPool.Has(entity))
         {

@@ -60,6 +60,7 @@ public sealed class EnemiesService : IService
         ref LevelComponent level = ref pools.LevelPool.GetOrAdd(gate);
         level.Level = Math.Max(level.Level - plant.LevelToDecrease, RemoteConfigWrapper.MinBossLevel);
         Data.Battle.HealthAndLevelChanges.Changed(gate);
+        Data.Battle.FightChanges.Changed(gate);
         GatesConfig? table = Data.Configs.GatesConfig;
         if (table == null)
         {
@@ -75,6 +76,7 @@ public sealed class EnemiesService : IService
         }
 
         health.MaxHealth = maximum;
+        Data.Battle.FightChanges.Changed(gate);
     }
 
     /// <summary>The card that adds its percent to the gold an enemy drops.</summary>

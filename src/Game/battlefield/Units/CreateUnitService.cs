@@ -135,6 +135,7 @@ public sealed class CreateUnitService : IService
 
         int entity = shapeshifter.SetupEntity(world, position);
         Data.Battle.Pools.LevelPool.Get(entity).Level = level;
+        Data.Battle.FightChanges.Changed(entity);
         return entity;
     }
 
@@ -264,7 +265,7 @@ public sealed class CreateUnitService : IService
     /// <remarks>
     /// The buy button asks every frame: the free tile the last search found is tried first, in full, and while it is
     /// free and still in the creation rows it answers without the rows being searched again. With
-    /// <see cref="RetainedStateChecks"/> on, such an answer is compared with a fresh search.
+    /// <see cref="KeptResultsCheck"/> on, such an answer is compared with a fresh search.
     /// </remarks>
     public bool HasPlaceForUnit()
     {
@@ -280,7 +281,7 @@ public sealed class CreateUnitService : IService
             return AnyFree(start, end, out _freeWitness);
         }
 
-        if (RetainedStateChecks.Enabled && !AnyFree(start, end, out _))
+        if (KeptResultsCheck.Enabled && !AnyFree(start, end, out _))
         {
             ErrorLog.Write("CreateUnitService: the kept free tile " + _freeWitness + " answers for creation rows a fresh search finds full");
         }

@@ -117,6 +117,7 @@ public sealed class ShapeshiftSystem : IEcsInitSystem, IEcsRunSystem
 
             pools.AttackAnimationPool.Del(warrior);
             shapeshifter.OnGround = !onBuilding;
+            Data.Battle.FightChanges.Changed(warrior);
             shapeshifter.TowerForm?.SetActive(onBuilding);
             shapeshifter.GroundForm?.SetActive(!onBuilding);
             if (pools.EffectAreaPool.Has(warrior))

@@ -80,6 +80,7 @@ public sealed class ShortPathWarriorMoveStrategy : DefaultWarriorMoveStrategy
         if (MoveToAttackTargetPosition(warrior, [first]))
         {
             Pools.DragPriorityAttackPool.GetOrAdd(warrior).TargetPosition = first;
+            Data.Battle.FightChanges.Changed(warrior);
         }
         else
         {

@@ -103,6 +103,7 @@ public sealed class ChestOfferReward : BaseReward
         pools.FieldRewardPool.GetOrAdd(entity) = new FieldRewardComponent { Claimed = true, DestroyEntityOnClaim = true };
         pools.ChestRewardPool.GetOrAdd(entity).ChestId = ChestId;
         pools.PositionPool.GetOrAdd(entity).Position = new Vector2Int(999, 999);
+        Data.Battle.FightChanges.Changed(entity);
         string analyticsId = offerItemData.AnalyticsOfferId;
         string itemSource = ChestService.ChestAnalyticsId(ChestId, analyticsId);
         pools.ChestAnalyticsDataPool.GetOrAdd(entity) = new ChestAnalyticsDataComponent

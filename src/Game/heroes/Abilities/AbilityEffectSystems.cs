@@ -392,7 +392,14 @@ public sealed class IncreaseDamageSystem : IEcsInitSystem, IEcsRunSystem
             int source = pools.PositionPool.Has(attacker) ? FindSource(pools, pools.PositionPool.Get(attacker).Position) : -1;
             if (source >= 0)
             {
-                pools.IncreaseDamagePool.GetOrAdd(attacker).DamagePercent = pools.IncreaseDamagePassiveAbilityPool.Get(source).IncreaseDamagePercent;
+                ref IncreaseDamageComponent raised = ref pools.IncreaseDamagePool.GetOrAdd(attacker);
+                float percent = pools.IncreaseDamagePassiveAbilityPool.Get(source).IncreaseDamagePercent;
+                if (raised.DamagePercent != percent)
+                {
+                    raised.DamagePercent = percent;
+                    Data.Battle.FightChanges.Changed(attacker);
+                }
+
                 ReportWorking(pools, true);
             }
             else if (pools.IncreaseDamagePool.Has(attacker))

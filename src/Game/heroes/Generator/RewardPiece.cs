@@ -116,6 +116,7 @@ public sealed class RewardPiece : Behaviour, ISyncPosition
         float height = maps.HasMaps ? maps.Height.GetTileHeight(position) : 0f;
         Transform.Position = new Vector3(position.Y, height, position.X);
         maps.OccupiedMap.MoveEntityToPosition(_entity, position);
+        Data.Battle.FightChanges.Changed(_entity);
     }
 
     public void ShowBubble(bool show)

@@ -237,6 +237,7 @@ public sealed class HighlightDragPlaceSystem : IEcsInitSystem, IEcsRunSystem
                 else
                 {
                     pools.PositionPool.Get(marker).Position = tile;
+                    Data.Battle.FightChanges.Changed(marker);
                     pools.HeightPool.GetOrAdd(marker).Height = maps.Height.GetTileHeight(tile);
                 }
             }

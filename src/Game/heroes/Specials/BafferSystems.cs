@@ -250,6 +250,7 @@ public sealed class BafferSystem : IEcsInitSystem, IEcsRunSystem
             pools.BaffedEntityPool.GetOrAdd(warrior).RealLevel = level.Level;
             level.Level++;
             Data.Battle.HealthAndLevelChanges.Changed(warrior);
+            Data.Battle.FightChanges.Changed(warrior);
         }
     }
 
@@ -292,6 +293,7 @@ public sealed class BafferSystem : IEcsInitSystem, IEcsRunSystem
 
         pools.LevelPool.GetOrAdd(warrior).Level = pools.BaffedEntityPool.Get(warrior).RealLevel;
         Data.Battle.HealthAndLevelChanges.Changed(warrior);
+        Data.Battle.FightChanges.Changed(warrior);
         pools.BaffedEntityPool.Del(warrior);
     }
 

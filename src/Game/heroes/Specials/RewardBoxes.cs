@@ -68,6 +68,7 @@ public abstract class RewardBoxObject : Behaviour, ISyncPosition
         LevelMapService maps = Service.Get<LevelMapService>();
         maps.OccupiedMap.CreateNewEntity(entity, position);
         pools.PositionPool.GetOrAdd(entity).Position = position;
+        Data.Battle.FightChanges.Changed(entity);
         pools.SceneObjectPool.GetOrAdd(entity).SceneObject = SceneObject;
         if (maps.HasMaps)
         {
@@ -104,6 +105,7 @@ public abstract class RewardBoxObject : Behaviour, ISyncPosition
 
         LevelMapService maps = Service.Get<LevelMapService>();
         maps.OccupiedMap.MoveEntityToPosition(Entity, tile);
+        Data.Battle.FightChanges.Changed(Entity);
         if (maps.HasMaps)
         {
             maps.UnitPlaceMap.RemoveUnitPlace(tile);

@@ -58,7 +58,7 @@ public sealed class UnitUiSystem : WorldPanelSystem<BaseUnitUi>
     /// <summary>
     /// Over the unit's object, lifted by its content's local z, facing the camera without turning sideways. A panel
     /// whose unit, depth and camera stand as at its last placing, under its unmoved parent, would be put where it
-    /// stands and turned as it is: it is left alone (with <see cref="RetainedStateChecks"/> on, checked against a fresh place).
+    /// stands and turned as it is: it is left alone (with <see cref="KeptResultsCheck"/> on, checked against a fresh place).
     /// </summary>
     private static void Place(BaseUnitUi panel, int unit, ref UnitUiComponent slot)
     {
@@ -77,7 +77,7 @@ public sealed class UnitUiSystem : WorldPanelSystem<BaseUnitUi>
         Transform? camera = Data.Battle.Empty.CameraContainer;
         if (slot.Placed.Holds(target, from, z, camera))
         {
-            if (RetainedStateChecks.Enabled && (target.Parent?.InverseTransformPoint(position) ?? position) != target.LocalPosition)
+            if (KeptResultsCheck.Enabled && (target.Parent?.InverseTransformPoint(position) ?? position) != target.LocalPosition)
             {
                 ErrorLog.Write("UnitUiSystem: the panel of unit " + unit + " stands off the place its unit, camera and parent give");
             }

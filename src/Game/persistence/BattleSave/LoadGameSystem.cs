@@ -226,6 +226,7 @@ public sealed class LoadGameSystem : IEcsInitSystem
         {
             pools.LevelPool.GetOrAdd(warrior).Level = pools.BaffedEntityPool.Get(warrior).RealLevel;
             Data.Battle.HealthAndLevelChanges.Changed(warrior);
+            Data.Battle.FightChanges.Changed(warrior);
         }
 
         foreach (int entity in _neighbours)
@@ -294,6 +295,7 @@ public sealed class LoadGameSystem : IEcsInitSystem
                 if (tile.Entity == mover)
                 {
                     tile.Position += shift;
+                    Data.Battle.FightChanges.Changed(mover);
                 }
             }
         }
@@ -355,6 +357,7 @@ public sealed class LoadGameSystem : IEcsInitSystem
             }
 
             Data.Battle.HealthAndLevelChanges.Changed(boss);
+            Data.Battle.FightChanges.Changed(boss);
         }
     }
 
@@ -397,6 +400,7 @@ public sealed class LoadGameSystem : IEcsInitSystem
                 if (string.Equals(pools.PersistentIdPool.Get(candidate).Id, link.LinkedPersistentId, StringComparison.Ordinal))
                 {
                     link.LinkedEntity = candidate;
+                    Data.Battle.FightChanges.Changed(entity);
                     break;
                 }
             }

@@ -1,3 +1,4 @@
+using Client.Scripts.DataStorage;
 using Client.Scripts.Korvath.Services;
 using Halvorn.Engine.Ecs;
 
@@ -127,6 +128,9 @@ public abstract class TypedComponentExtension<T> : BaseComponentExtension
             }
 
             ApplyComponentData(world);
+
+            // Loaded values are written in place: what the fight keeps from them is worked out again.
+            Data.Battle.FightChanges.Changed(Entity);
         }
         else if (pool.Has(Entity))
         {

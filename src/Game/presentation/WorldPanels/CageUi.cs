@@ -156,6 +156,7 @@ public sealed class CageUiSubpanel : ISubpanelController
             if (request >= 0)
             {
                 Data.Battle.Pools.PositionPool.GetOrAdd(request).Position = tile;
+                Data.Battle.FightChanges.Changed(request);
             }
 
             summonTime = -1f;

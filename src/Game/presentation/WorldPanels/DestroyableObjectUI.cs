@@ -31,13 +31,13 @@ public class DestroyableObjectUI : IPanelController
     /// <summary>
     /// When on, a split panel that keeps what it shows in a frame checks it against a fresh read of its entity and its
     /// halves' places against a fresh placing, and a warrior panel its kept target against a fresh one, and each logs
-    /// an error where they differ (a write without a change note); HALVORN_CHECK_RETAINED_UI=1 turns it on in
-    /// development builds. The one switch of every such check (<see cref="RetainedStateChecks"/>).
+    /// an error where they differ (a write without a change note): <see cref="KeptResultsCheck"/>, which
+    /// HALVORN_CHECK_RETAINED_UI=1 turns on in development builds.
     /// </summary>
     internal static bool CheckShownValues
     {
-        get => RetainedStateChecks.Enabled;
-        set => RetainedStateChecks.Enabled = value;
+        get => KeptResultsCheck.Enabled;
+        set => KeptResultsCheck.Enabled = value;
     }
 
     public ImageBind? HealthProgress;

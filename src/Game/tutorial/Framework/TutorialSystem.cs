@@ -4,6 +4,7 @@ using Client.Scripts.Korvath.Components.Events;
 using Client.Scripts.Korvath.Components.Tutorial;
 using Client.Scripts.Korvath.LevelObjects;
 using Client.Scripts.Korvath.Services;
+using Client.Scripts.Ui;
 using Client.Scripts.Tools.PlayerPrefsWrapper;
 using Halvorn.Engine;
 using Halvorn.Engine.Ecs;
@@ -206,6 +207,14 @@ public sealed partial class TutorialSystem : IEcsInitSystem, IEcsRunSystem, IEcs
             {
                 SetUp(_tutorials[i]);
             }
+        }
+
+        // A new player's first step shows its message and its finger as the tutorials start, ten frames in: their
+        // copies are made with the level, not in that frame.
+        if (_context != null && Find(_tutorials, BuyUnitTutorial) is { IsFinished: false })
+        {
+            _context.Ui.PreparePanel(Panels.TutorialMessage);
+            _context.Tutorials.PrepareFinger();
         }
     }
 

@@ -3,6 +3,7 @@ using Client.Scripts.Korvath.Components.Tutorial;
 using Client.Scripts.Korvath.Configs;
 using Client.Scripts.Korvath.Services;
 using Client.Scripts.Korvath.Services.MappingComponents;
+using Client.Scripts.Tools.ObjectPool;
 using Client.Scripts.Tools.Services;
 using Client.Scripts.Ui;
 using Halvorn.Engine;
@@ -24,6 +25,7 @@ namespace Client.Scripts.Korvath.Tutorial;
 public sealed class TutorialService : IService
 {
     private readonly List<Tween> _tweens = new();
+    private readonly PreparedCopies _fingerCopies = new("PreparedTutorialFingers");
     private List<TutorialFinger> _tutorialFingers = new();
 
     /// <summary>The finger hints currently shown, in creation order; a new empty list after every <see cref="Reset"/>.</summary>
@@ -48,9 +50,37 @@ public sealed class TutorialService : IService
     }
 
     // A level start forgets the finger hints; the battle data lives longer than the service, so it lets go at the end.
-    public void Init() => Data.Battle.NewBattleStarted += Reset;
+    public void Init()
+    {
+        Data.Battle.NewBattleStarted += Reset;
 
-    public void DeInit() => Data.Battle.NewBattleStarted -= Reset;
+        // The finger's controller is read with the level: the first hint's animation read and parsed it in its frame.
+        if (Runtime.Current != null)
+        {
+            Data.Configs.TutorConfig?.FingerTemplate?.LoadAnimatorControllers();
+        }
+    }
+
+    public void DeInit()
+    {
+        Data.Battle.NewBattleStarted -= Reset;
+        _fingerCopies.Clear();
+    }
+
+    /// <summary>
+    /// Makes a copy of the finger ahead, with the level, for a hint a step shows in the battle's first frames; the next
+    /// hint takes it instead of copying the template.
+    /// </summary>
+    public void PrepareFinger()
+    {
+        if (Data.Configs.TutorConfig?.FingerTemplate is { } template)
+        {
+            _fingerCopies.Prepare(template, 1);
+        }
+    }
+
+    /// <summary>Whether a finger's copy made by <see cref="PrepareFinger"/> waits for a hint.</summary>
+    internal bool HasPreparedFinger => Data.Configs.TutorConfig?.FingerTemplate is { } template && _fingerCopies.Count(template) > 0;
 
     /// <summary>A level start: a new empty finger list; the old hints are left as they are.</summary>
     public void Reset() => _tutorialFingers = new List<TutorialFinger>();
@@ -318,7 +348,7 @@ public sealed class TutorialService : IService
         finger.LocalPosition = new Vector3(local.X, local.Y, position.Z);
     }
 
-    private static TutorialFinger? CreateFinger(Transform parent, string operation)
+    private TutorialFinger? CreateFinger(Transform parent, string operation)
     {
         Template? template = Data.Configs.TutorConfig?.FingerTemplate;
         if (template == null)
@@ -327,7 +357,7 @@ public sealed class TutorialService : IService
             return null;
         }
 
-        SceneObject obj = template.Instantiate(parent);
+        SceneObject obj = _fingerCopies.Take(template, parent) ?? template.Instantiate(parent);
         TutorialFinger? finger = obj.GetComponent<TutorialFinger>();
         if (finger == null || obj.Transform is not RectTransform)
         {

@@ -12,7 +12,7 @@ namespace Client.Scripts.Ui.Controllers;
 /// caption. Every frame the HUD is shown it hands the band to the camera, whose depth range and start fit it, and clips
 /// the field's world panels to it, so none is drawn under a bar. The bars are measured again only when one of them
 /// came or went, was shown or hidden, or changed what it draws or where, and the graphics of the right-bottom row only
-/// when that row did. With <see cref="RetainedStateChecks"/> on, the kept band is compared with a fresh one every frame.
+/// when that row did. With <see cref="KeptResultsCheck"/> on, the kept band is compared with a fresh one every frame.
 /// </summary>
 public sealed class HudFieldView
 {
@@ -75,7 +75,7 @@ public sealed class HudFieldView
             NoteBars();
         }
 
-        if (RetainedStateChecks.Enabled)
+        if (KeptResultsCheck.Enabled)
         {
             CheckMeasured();
         }

@@ -150,6 +150,7 @@ public abstract class DraggableFieldObject : Behaviour, ISyncPosition
         float height = maps != null && maps.HasMaps ? maps.Height.GetTileHeight(p) : 0f;
         Transform.Position = new Vector3(p.Y, height, p.X);
         maps?.OccupiedMap.MoveEntityToPosition(DraggableEntity, p);
+        Data.Battle.FightChanges.Changed(DraggableEntity);
     }
 
     /// <summary>

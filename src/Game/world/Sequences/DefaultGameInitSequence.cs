@@ -165,9 +165,27 @@ public sealed class LoadLevelElement : LevelSequenceElement
             }
 
             context[GameSequenceTags.LevelSceneObject] = levelObject;
+            LoadAnimatorControllers(levelObject);
         }
 
         Finish();
+    }
+
+    /// <summary>
+    /// Loads the controllers the level's animators name, as their first animation would: an animator binds its
+    /// controller at its first advance, and a field unit kept still until then read and parsed it in a battle frame.
+    /// </summary>
+    private static void LoadAnimatorControllers(SceneObject levelObject)
+    {
+        var animators = new List<Animator>();
+        levelObject.GetComponentsInChildren(animators, includeInactive: true);
+        foreach (Animator animator in animators)
+        {
+            if (!string.IsNullOrEmpty(animator.Controller))
+            {
+                AnimatorControllerLibrary.Load(animator.Controller);
+            }
+        }
     }
 
     private static SceneObject? Instantiate(string name)

@@ -243,6 +243,7 @@ public sealed class SetupLevelSytem : IEcsInitSystem, IEcsDestroySystem
             int order = i + 1;
             string id = levels.GetBuildingIdByOrder(order, ref usedFallbackIds);
             pools.IdPool.GetOrAdd(entity).Id = id;
+            Data.Battle.FightChanges.Changed(entity);
             ref BuildingIncomeSettingsComponent settings = ref pools.BuildingIncomeSettingsPool.GetOrAdd(entity);
             settings.AutomationLevel = AutomationLevel(id, currentLevel);
             settings.BuildingDistanceFromTentOrder = order;
@@ -262,6 +263,7 @@ public sealed class SetupLevelSytem : IEcsInitSystem, IEcsDestroySystem
             healthComponent.MaxHealth = health;
             healthComponent.CurrentHealth = health;
             Data.Battle.HealthAndLevelChanges.Changed(entity);
+            Data.Battle.FightChanges.Changed(entity);
             pools.DamageAnalyticsPool.GetOrAdd(entity);
         }
     }

@@ -419,6 +419,7 @@ public sealed class GameStagesSystem : IEcsInitSystem, IEcsRunSystem
         }
 
         position.Position = new Vector2Int(gatePosition.X, position.Position.Y);
+        Data.Battle.FightChanges.Changed(entity);
         Vector2Int newPosition = position.Position;
         SceneObject? sceneObject = pools.SceneObjectPool.Has(entity) ? pools.SceneObjectPool.Get(entity).SceneObject : null;
         if (sceneObject.IsAlive())
@@ -508,6 +509,7 @@ public sealed class GameStagesSystem : IEcsInitSystem, IEcsRunSystem
 
         Pools pools = Pools;
         pools.PositionPool.GetOrAdd(entity).Position = tile;
+        Data.Battle.FightChanges.Changed(entity);
         SceneObject? sceneObject = pools.SceneObjectPool.Has(entity) ? pools.SceneObjectPool.Get(entity).SceneObject : null;
         if (sceneObject.IsAlive())
         {

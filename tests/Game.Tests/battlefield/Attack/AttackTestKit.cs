@@ -147,9 +147,13 @@ internal sealed class AttackTestKit : IDisposable
     }
 
     /// <summary>A warrior as the warrior object sets it up: level, attack period and area, on the tile.</summary>
-    public static int Warrior(EcsWorld world, int row, int column, int level = 1, Vector2Int[]? area = null, double timeoutSeconds = 1d)
+    public static int Warrior(EcsWorld world, int row, int column, int level = 1, Vector2Int[]? area = null, double timeoutSeconds = 1d) =>
+        WarriorOn(world, world.NewEntity(), row, column, level, area, timeoutSeconds);
+
+    /// <summary>A warrior as <see cref="Warrior"/> sets it up, on an entity without components.</summary>
+    public static int WarriorOn(EcsWorld world, int entity, int row, int column, int level = 1, Vector2Int[]? area = null, double timeoutSeconds = 1d)
     {
-        int entity = OnTile(world, row, column);
+        PutOnTile(entity, row, column);
         Pools pools = Pools;
         pools.IdPool.Add(entity).Id = Shapeshifter.WarriorId;
         pools.LevelPool.Add(entity).Level = level;
@@ -215,9 +219,10 @@ internal sealed class AttackTestKit : IDisposable
         return entity;
     }
 
-    public static int OnTile(EcsWorld world, int row, int column)
+    public static int OnTile(EcsWorld world, int row, int column) => PutOnTile(world.NewEntity(), row, column);
+
+    private static int PutOnTile(int entity, int row, int column)
     {
-        int entity = world.NewEntity();
         var tile = new Vector2Int(row, column);
         Pools.PositionPool.Add(entity).Position = tile;
         FieldTestKit.Maps.OccupiedMap.CreateNewEntity(entity, tile);

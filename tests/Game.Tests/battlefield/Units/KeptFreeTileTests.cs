@@ -36,8 +36,8 @@ public class KeptFreeTileTests
         using var kit = new UnitsTestKit();
         kit.Start();
         kit.Frame();
-        bool checking = RetainedStateChecks.Enabled;
-        RetainedStateChecks.Enabled = true;
+        bool checking = KeptResultsCheck.Enabled;
+        KeptResultsCheck.Enabled = true;
         try
         {
             // Every creation tile but the kept one holds a live occupant, and one more stands beyond the rows.
@@ -66,7 +66,7 @@ public class KeptFreeTileTests
         }
         finally
         {
-            RetainedStateChecks.Enabled = checking;
+            KeptResultsCheck.Enabled = checking;
         }
     }
 

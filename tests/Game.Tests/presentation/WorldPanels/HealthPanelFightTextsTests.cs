@@ -53,6 +53,7 @@ public sealed class HealthPanelFightTextsTests
             health.MaxHealth = new LargeNumber(health.MaxHealth.Value * (10 + (10 * (i % 4))));
             health.CurrentHealth = health.MaxHealth;
             Data.Battle.HealthAndLevelChanges.Changed(attacked[i]);
+            Data.Battle.FightChanges.Changed(attacked[i]);
         }
 
         EcsFilter panels = w.Filter<DestroyableUiComponent>().End();

@@ -50,6 +50,7 @@ public sealed class HealthPanelTimeLeftTests
             health.MaxHealth = new LargeNumber(health.MaxHealth.Value * 100d);
             health.CurrentHealth = health.MaxHealth;
             Data.Battle.HealthAndLevelChanges.Changed(enemy);
+            Data.Battle.FightChanges.Changed(enemy);
         }
 
         Run(world, device, 60);
@@ -84,6 +85,7 @@ public sealed class HealthPanelTimeLeftTests
                     break;
                 case "an attacker's level raised":
                     pools.LevelPool.Get(attacker).Level += 2;
+                    Data.Battle.FightChanges.Changed(attacker);
                     break;
                 case "the target's health written":
                     pools.HealthPool.Get(target).CurrentHealth = new LargeNumber(pools.HealthPool.Get(target).CurrentHealth.Value / 2d);

@@ -30,8 +30,8 @@ public class UnitPanelPlacingTests
         using var world = BootedGame.Boot(out DefaultGameLevelController _, out DefaultBattleController battle);
         EcsWorld w = battle.World!;
         Pools pools = Data.Battle.Pools;
-        bool checking = RetainedStateChecks.Enabled;
-        RetainedStateChecks.Enabled = true;
+        bool checking = KeptResultsCheck.Enabled;
+        KeptResultsCheck.Enabled = true;
         try
         {
             Service.TryGet<HeroService>()!.Summon.SummonPermanentHero("knight");
@@ -76,7 +76,7 @@ public class UnitPanelPlacingTests
         }
         finally
         {
-            RetainedStateChecks.Enabled = checking;
+            KeptResultsCheck.Enabled = checking;
         }
     }
 

@@ -21,8 +21,8 @@ public class HudFieldBandTests
     [Fact]
     public void TheBandFollowsTheRightBottomRowWhileTheGoldChangesEveryFrame()
     {
-        bool checking = RetainedStateChecks.Enabled;
-        RetainedStateChecks.Enabled = true;
+        bool checking = KeptResultsCheck.Enabled;
+        KeptResultsCheck.Enabled = true;
         try
         {
             using StartupWorld world = BootedGame.BootClearField(8, 540, 960, out DefaultBattleController _);
@@ -45,7 +45,7 @@ public class HudFieldBandTests
         }
         finally
         {
-            RetainedStateChecks.Enabled = checking;
+            KeptResultsCheck.Enabled = checking;
         }
     }
 

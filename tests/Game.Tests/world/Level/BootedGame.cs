@@ -18,6 +18,19 @@ namespace Halvorn.Game.Tests.World.Level;
 /// </summary>
 internal static class BootedGame
 {
+    /// <summary>
+    /// Boots the game for a player at <paramref name="currentLevel"/> without running a frame, for a test that looks at
+    /// the moments before the battle runs; the world is the caller's to dispose.
+    /// </summary>
+    public static StartupWorld BootUnrun(int currentLevel)
+    {
+        BattleWorld.ForgetStatics();
+        var world = new StartupWorld();
+        Data.Meta.CurrentLevel.Value = currentLevel;
+        world.Boot();
+        return world;
+    }
+
     /// <summary>Boots the game and runs until the game scene's battle runs and the fade is over.</summary>
     public static StartupWorld Boot(
         out DefaultGameLevelController level,

@@ -13,6 +13,7 @@ using Client.Scripts.Tools.Audio;
 using Client.Scripts.Ui;
 using Halvorn.Engine;
 using Halvorn.Engine.Ecs;
+using Halvorn.Game.Tests.Foundation.Startup;
 using Halvorn.Game.Tests.World.Battle;
 using Halvorn.Tests.Support;
 
@@ -45,6 +46,26 @@ public class LevelStartTests
         string message = shown.Transform.Find("Window/MessageText")!.SceneObject.GetComponent<Halvorn.Engine.UI.Label>()!.Text;
         Assert.Contains("cannot be built", message, StringComparison.Ordinal);
         Assert.Contains("Level_4", message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void TheLevelsAnimatorsAndTheTutorialFingerHaveTheirControllersLoadedWhenTheLevelIsBuilt()
+    {
+        // A new player's level 1, whose skeletons stand still, unanimated, for the battle's first frames: looked at
+        // in the frame its level object is built, before anything animated.
+        using StartupWorld world = BootedGame.BootUnrun(currentLevel: 1);
+        GameLevel? built = null;
+        Assert.True(world.RunUntil(() => (built = world.ActiveScene.FindFirst<GameLevel>(includeInactive: true)) != null, 400), "the level was never built");
+        SceneObject level = built!.SceneObject.Transform.Root.SceneObject;
+        var animators = new List<Animator>();
+        level.GetComponentsInChildren(animators, includeInactive: true);
+        string[] named = animators.Select(a => a.Controller).OfType<string>().Where(p => p.Length > 0).Distinct().ToArray();
+
+        Assert.Contains("Animations/FieldUnit", named);
+        Assert.All(named, path => Assert.Contains(path, world.Test.LoadedAnimatorControllers));
+
+        // So is the tutorial finger's, whose first hint comes a few frames into the battle.
+        Assert.Contains("Animations/TutorialFinger", world.Test.LoadedAnimatorControllers);
     }
 
     [Fact]

@@ -26,6 +26,16 @@ public sealed class Battle
     public readonly EntityChangeStamps HealthAndLevelChanges = new();
 
     /// <summary>
+    /// Writes in place to what the fight's per-frame sums and the attacks' starts are worked out from (an attacker's
+    /// level, tile, knight area, form, reach and drag priority, a link to an attacker, an entity's id, a target's
+    /// maximum health, an occupied tile moved): every writer that changes such a value on an entity that already
+    /// carries the component notes it here, and a load notes every component it puts back. Adding or removing those
+    /// components shows in their pools' versions instead. A hit is not noted here: what reads current health compares
+    /// <see cref="HealthAndLevelChanges"/>.
+    /// </summary>
+    public readonly EntityChangeStamps FightChanges = new();
+
+    /// <summary>
     /// Grows by one as the battle's systems start a run and by one as they end it (odd while they run): what is worked
     /// out from the field once for a frame outside the run is worked out again after it.
     /// </summary>

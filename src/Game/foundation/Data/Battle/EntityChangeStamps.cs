@@ -28,11 +28,18 @@ public sealed class EntityChangeStamps
     /// <summary>Notes a write to the entity's values.</summary>
     public void Changed(int entity)
     {
+        int stamp = ++_clock;
         if ((uint)entity < (uint)_stamps.Length)
         {
-            _stamps[entity] = ++_clock;
+            _stamps[entity] = stamp;
         }
     }
+
+    /// <summary>
+    /// The stamp of the last noted write to any entity, followed or not: what is worked out from many entities at once
+    /// keeps it and is worked out again only once it differs.
+    /// </summary>
+    public int Latest => _clock;
 
     /// <summary>The stamp of the entity's last noted write; 0 before any.</summary>
     public int Of(int entity) => (uint)entity < (uint)_stamps.Length ? _stamps[entity] : 0;

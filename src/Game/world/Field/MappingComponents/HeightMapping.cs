@@ -36,9 +36,13 @@ public sealed class HeightMapping
     /// <summary>Columns of the grids, as built.</summary>
     public int Columns => _grid.Columns;
 
+    /// <summary>Grows with every build: what is worked out from the heights and masks compares it.</summary>
+    public int Changes { get; private set; }
+
     /// <summary>Allocates the grids for the current field, then clears them, adds the floors and the towers and fills the floors per stage.</summary>
     public void BuildHeightMap()
     {
+        Changes++;
         _grid.Resize(FieldBounds.Rows, FieldBounds.Columns);
         _heightMap = new float[_grid.Rows, _grid.Columns];
         _attackerMaskMap = new int[_grid.Rows, _grid.Columns];

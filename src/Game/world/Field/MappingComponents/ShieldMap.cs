@@ -12,11 +12,15 @@ public sealed class ShieldMap
     /// <summary>The shielded tiles, each once, in the order they were shielded. Callers only read it.</summary>
     public List<Vector2Int> ShieldPositions => _shieldPositions;
 
+    /// <summary>Grows with every build and every switch: what is worked out from the shields compares it.</summary>
+    public int Changes { get; private set; }
+
     /// <summary>A new grid of the field's size with every tile unshielded; the list is kept.</summary>
     public void InitMap()
     {
         _grid.Resize(FieldBounds.Rows, FieldBounds.Columns);
         _shieldMap = new bool[_grid.Rows, _grid.Columns];
+        Changes++;
     }
 
     public bool IsPointShielded(Vector2Int tile) => _grid.Contains(tile) && _shieldMap[tile.X, tile.Y];
@@ -29,6 +33,7 @@ public sealed class ShieldMap
         }
 
         _shieldMap[tile.X, tile.Y] = enabled;
+        Changes++;
         if (enabled)
         {
             if (!_shieldPositions.Contains(tile))

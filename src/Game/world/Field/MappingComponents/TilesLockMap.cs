@@ -22,11 +22,15 @@ public sealed class TilesLockMap
         _blockedTiles = world.Filter<PermanentlyBlockedTileComponent>().End();
     }
 
+    /// <summary>Grows with every build, lock and unlock: what is worked out from the locks compares it.</summary>
+    public int Changes { get; private set; }
+
     /// <summary>A new counter grid of zeros, then one lock on the tile of every permanently blocked tile.</summary>
     public void BuildMap()
     {
         _grid.Resize(FieldBounds.Rows, FieldBounds.Columns);
         _tileLockMap = new int[_grid.Rows, _grid.Columns];
+        Changes++;
         EcsPool<PositionComponent> positions = Data.Battle.Pools.PositionPool;
         foreach (int entity in _blockedTiles)
         {
@@ -42,6 +46,7 @@ public sealed class TilesLockMap
         if (_grid.Accept(tile, nameof(LockPosition)))
         {
             _tileLockMap[tile.X, tile.Y]++;
+            Changes++;
         }
     }
 
@@ -51,6 +56,7 @@ public sealed class TilesLockMap
         if (_grid.Accept(tile, nameof(TryUnlockPosition)) && _tileLockMap[tile.X, tile.Y] > 0)
         {
             _tileLockMap[tile.X, tile.Y]--;
+            Changes++;
         }
     }
 

@@ -110,6 +110,7 @@ public sealed class TowerExtension : Behaviour, ILevelTileExtension
     {
         Pools pools = Data.Battle.Pools;
         pools.IdPool.GetOrAdd(entity).Id = "tower";
+        Data.Battle.FightChanges.Changed(entity);
         pools.TowerPool.Add(entity);
         if (!pools.BuildingPool.Has(entity) || !pools.BuildingPool.Get(entity).Owned)
         {
@@ -131,6 +132,7 @@ public sealed class TentExtension : Behaviour, ILevelTileExtension
     {
         Pools pools = Data.Battle.Pools;
         pools.IdPool.GetOrAdd(entity).Id = "tent";
+        Data.Battle.FightChanges.Changed(entity);
         pools.TentPool.Add(entity);
         pools.StagecoachPool.Add(entity);
         pools.AutomatedProducePool.Add(entity);
