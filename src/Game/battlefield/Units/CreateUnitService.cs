@@ -7,6 +7,7 @@ using Client.Scripts.Korvath.LevelObjects;
 using Client.Scripts.Korvath.LevelObjects.Characters;
 using Client.Scripts.Korvath.Services.MappingComponents;
 using Client.Scripts.Tools;
+using Client.Scripts.Tools.Services;
 using Halvorn.Engine;
 using Halvorn.Engine.Ecs;
 
@@ -39,6 +40,9 @@ public sealed class CreateUnitService : IService
     private EcsFilter? _creationRequests;
     private readonly HashSet<Vector2Int> _freeCountCells = new();
 
+    // The tile the last search of the creation rows found free; (−1, −1) when it found none.
+    private Vector2Int _freeWitness = new(-1, -1);
+
     /// <summary>The battle's world, once announced.</summary>
     public EcsWorld? World => _world;
 
@@ -64,6 +68,7 @@ public sealed class CreateUnitService : IService
         ArgumentNullException.ThrowIfNull(worldCreated);
         EcsWorld world = worldCreated.World;
         _world = world;
+        _freeWitness = new Vector2Int(-1, -1);
         _maxRowFilter = world.Filter<TentMaxRowComponent>().End();
         _fieldRewards = world.Filter<FieldRewardComponent>().Inc<PositionComponent>().End();
         _portalBoxes = world.Filter<PortalRewardBoxComponent>().Inc<PositionComponent>().End();
@@ -257,10 +262,35 @@ public sealed class CreateUnitService : IService
     /// Whether <see cref="FindPlaceForUnit(out Vector2Int)"/> finds a tile, without finding which: any free tile will
     /// do, hidden or not, so no line of sight is tried.
     /// </summary>
-    public bool HasPlaceForUnit() => TryGetMaxRow(out int maxRow) && AnyFree(maxRow + 1, maxRow + 1 + RowsToCreateWarriors);
+    /// <remarks>
+    /// The buy button asks every frame: the free tile the last search found is tried first, in full, and while it is
+    /// free and still in the creation rows it answers without the rows being searched again. With
+    /// <see cref="KeptResultsCheck"/> on, such an answer is compared with a fresh search.
+    /// </remarks>
+    public bool HasPlaceForUnit()
+    {
+        if (!TryGetMaxRow(out int maxRow))
+        {
+            return false;
+        }
+
+        int start = maxRow + 1;
+        int end = maxRow + 1 + RowsToCreateWarriors;
+        if (!WitnessFree(start, end))
+        {
+            return AnyFree(start, end, out _freeWitness);
+        }
+
+        if (KeptResultsCheck.Enabled && !AnyFree(start, end, out _))
+        {
+            ErrorLog.Write("CreateUnitService: the kept free tile " + _freeWitness + " answers for creation rows a fresh search finds full");
+        }
+
+        return true;
+    }
 
     /// <summary>Whether <see cref="FindEmptyPlaceForUnit"/> finds a tile, without finding which.</summary>
-    public bool HasEmptyPlaceForUnit() => TryGetMaxRow(out int maxRow) && AnyFree(maxRow + 1, Data.Battle.ClosedGatesRow);
+    public bool HasEmptyPlaceForUnit() => TryGetMaxRow(out int maxRow) && AnyFree(maxRow + 1, Data.Battle.ClosedGatesRow, out _);
 
     /// <summary>How many tiles of the warrior creation rows are free; 0 without a tent row.</summary>
     public int GetFreePlacesCount()
@@ -356,8 +386,9 @@ public sealed class CreateUnitService : IService
     }
 
     /// <summary>Whether a tile of rows <paramref name="startRow"/> to <paramref name="endRow"/> − 1 is free (see <see cref="FindPlaceForUnit(int, int, out Vector2Int, ISet{Vector2Int}?)"/>).</summary>
-    private bool AnyFree(int startRow, int endRow)
+    private bool AnyFree(int startRow, int endRow, out Vector2Int found)
     {
+        found = new Vector2Int(-1, -1);
         LevelMapService maps = Service.Get<LevelMapService>();
         if (_world == null || !_world.IsAlive() || !maps.HasMaps)
         {
@@ -369,14 +400,29 @@ public sealed class CreateUnitService : IService
         {
             for (int column = 0; column < columns; column++)
             {
-                if (IsFree(maps, new Vector2Int(row, column), null))
+                var tile = new Vector2Int(row, column);
+                if (IsFree(maps, tile, null))
                 {
+                    found = tile;
                     return true;
                 }
             }
         }
 
         return false;
+    }
+
+    // The kept free tile lies in the rows and columns a search would walk, and is free by the search's own test.
+    private bool WitnessFree(int startRow, int endRow)
+    {
+        Vector2Int tile = _freeWitness;
+        if (tile.X < startRow || tile.X >= endRow || tile.Y < 0 || tile.Y >= Data.Battle.Empty.MapColumns)
+        {
+            return false;
+        }
+
+        LevelMapService maps = Service.Get<LevelMapService>();
+        return _world != null && _world.IsAlive() && maps.HasMaps && IsFree(maps, tile, null);
     }
 
     /// <summary>

@@ -11,7 +11,8 @@ namespace Client.Scripts.Ui.Controllers;
 /// the right-bottom row of hero timers and the HUD bonus shows over it) to the bottom of the resource bar and the level
 /// caption. Every frame the HUD is shown it hands the band to the camera, whose depth range and start fit it, and clips
 /// the field's world panels to it, so none is drawn under a bar. The bars are measured again only when one of them
-/// came or went, was shown or hidden, or changed what it draws or where.
+/// came or went, was shown or hidden, or changed what it draws or where, and the graphics of the right-bottom row only
+/// when that row did. With <see cref="KeptResultsCheck"/> on, the kept band is compared with a fresh one every frame.
 /// </summary>
 public sealed class HudFieldView
 {
@@ -28,6 +29,7 @@ public sealed class HudFieldView
     private readonly DrawChangeWatch[] _barsDrawn = new DrawChangeWatch[Bars];
     private readonly RectTransform?[] _current = new RectTransform?[Bars];
     private (float Bottom, float Top)? _measured;
+    private float _rowTop;
     private bool _anyMeasured;
     private bool _listening;
 
@@ -61,10 +63,21 @@ public sealed class HudFieldView
     /// </summary>
     public void Update()
     {
-        if (BarsChanged())
+        if (BarsChanged(out bool rowChanged))
         {
-            _measured = Measure();
+            // The row's graphics are walked only when the row changed: the resource bar changes with every gold amount.
+            if (rowChanged)
+            {
+                _rowTop = _current[1] is { } row ? DrawnTop(row) : 0f;
+            }
+
+            _measured = Measure(_rowTop);
             NoteBars();
+        }
+
+        if (KeptResultsCheck.Enabled)
+        {
+            CheckMeasured();
         }
 
         if (_measured is not { } band)
@@ -82,22 +95,39 @@ public sealed class HudFieldView
         }
     }
 
-    /// <summary>Finds the bars' roots now and tells whether any differs from the last measurement in what it shows.</summary>
-    private bool BarsChanged()
+    /// <summary>
+    /// Finds the bars' roots now and tells whether any differs from the last measurement in what it shows, and in
+    /// <paramref name="rowChanged"/> whether the right-bottom row does.
+    /// </summary>
+    private bool BarsChanged(out bool rowChanged)
     {
         _current[0] = _screen.TryGetSubpanel<MainBottomButtons>()?.Panel.Transform as RectTransform;
         _current[1] = _screen.TryGetSubpanel<MainRightBottomSubpanel>()?.Container;
         _current[2] = _screen.TryGetSubpanel<ResourcesTopPanel>()?.Panel.Transform as RectTransform;
         _current[3] = _screen.TryGetSubpanel<CurrentLevelSubpanel>()?.Panel.Transform as RectTransform;
-        bool changed = !_anyMeasured;
+        bool changed = false;
+        rowChanged = false;
         for (int i = 0; i < Bars; i++)
         {
             RectTransform? bar = _current[i];
-            changed |= !ReferenceEquals(bar, _bars[i])
+            bool barChanged = !_anyMeasured || !ReferenceEquals(bar, _bars[i])
                 || (bar != null && (bar.SceneObject.ActiveInHierarchy != _barsActive[i] || _barsDrawn[i].Changed(bar)));
+            changed |= barChanged;
+            rowChanged |= i == 1 && barChanged;
         }
 
         return changed;
+    }
+
+    // The band kept, and the row's top kept in it, against a fresh measurement of every bar.
+    private void CheckMeasured()
+    {
+        float row = _current[1] is { } corner ? DrawnTop(corner) : 0f;
+        if (_anyMeasured && (row != _rowTop || !Nullable.Equals(Measure(row), _measured)))
+        {
+            ErrorLog.Write("HudFieldView: the field band kept (" + _measured + ", the right-bottom row's top " + _rowTop + ") differs from a fresh measurement ("
+                + Measure(row) + ", " + row + ")");
+        }
     }
 
     private void NoteBars()
@@ -115,7 +145,8 @@ public sealed class HudFieldView
         }
     }
 
-    private (float Bottom, float Top)? Measure()
+    /// <summary>The band the bars give, the right-bottom row's drawn top being <paramref name="rowTop"/>.</summary>
+    private (float Bottom, float Top)? Measure(float rowTop)
     {
         float bottom = 0f;
         float top = Screen.Height;
@@ -126,9 +157,9 @@ public sealed class HudFieldView
             any = true;
         }
 
-        if (_current[1] is { } corner)
+        if (_current[1] != null)
         {
-            bottom = Math.Max(bottom, DrawnTop(corner));
+            bottom = Math.Max(bottom, rowTop);
         }
 
         if (Shown(_current[2], out float resourcesBottom, out _))
