@@ -9,7 +9,9 @@ namespace Client.Scripts.Korvath.Systems;
 /// <summary>
 /// Applies every damage request of the frame to its target's health (nothing clamps it) and deletes the request. A
 /// target without health takes nothing. The request that takes a target's health from above zero to zero or
-/// below reports the kill to analytics. The fall of a target at zero follows in the attack systems.
+/// below reports the kill to analytics. The fall of a target at zero follows in the attack systems. A hit that leaves
+/// the health on the same side of zero and of the largest value is counted as one the attacks' reach need not follow
+/// (<see cref="Battle.HitsKeepingReach"/>).
 /// </summary>
 public sealed class DealDamageSystem : IEcsInitSystem, IEcsRunSystem
 {
@@ -40,8 +42,13 @@ public sealed class DealDamageSystem : IEcsInitSystem, IEcsRunSystem
             {
                 ref HealthComponent health = ref pools.HealthPool.Get(target);
                 bool wasAlive = health.CurrentHealth > 0d;
+                bool wasBelowLargest = health.CurrentHealth < double.MaxValue;
                 health.CurrentHealth -= pools.DamagePool.Get(request).DamageAmount;
                 Data.Battle.HealthAndLevelChanges.Changed(target);
+                if ((health.CurrentHealth > 0d) == wasAlive && (health.CurrentHealth < double.MaxValue) == wasBelowLargest)
+                {
+                    Data.Battle.HitsKeepingReach++;
+                }
 
                 // Reported once per kill: only the request that takes the health across zero, not every later one.
                 if (wasAlive && !(health.CurrentHealth > 0d))

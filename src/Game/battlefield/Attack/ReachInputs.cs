@@ -6,7 +6,8 @@ namespace Client.Scripts.Korvath.Services;
 
 /// <summary>
 /// Everything the attacks' starts and ends are worked out from, as versions: the fight's inputs
-/// (<see cref="FightInputs"/>), every write of health (<see cref="Battle.HealthAndLevelChanges"/>, a hit's included),
+/// (<see cref="FightInputs"/>), every write of health or level (<see cref="Battle.HealthAndLevelChanges"/>) but the hits
+/// that leave a health on the same side of zero and of the largest value (<see cref="Battle.HitsKeepingReach"/>),
 /// which entities are destroyed, defeated, dragged, moved aside, given a drag or attack priority or an area, and the
 /// field's shields, locks and heights. Two equal readings of one world mean that a walk of the attacks and the
 /// attackers makes the same choices as at the first.
@@ -33,7 +34,7 @@ internal readonly struct ReachInputs
     private ReachInputs(EcsWorld world, Pools pools, LevelMapService maps)
     {
         _fight = FightInputs.Of(world);
-        _healthWrites = Data.Battle.HealthAndLevelChanges.Latest;
+        _healthWrites = Data.Battle.HealthAndLevelChanges.Latest - Data.Battle.HitsKeepingReach;
         _destroyed = pools.DestroyedPool.Version;
         _defeated = pools.DefeatedPool.Version;
         _justDefeated = pools.JustDefeatedPool.Version;

@@ -4,6 +4,7 @@ using Client.Scripts.Korvath.Components.Animations;
 using Client.Scripts.Korvath.Components.Events;
 using Client.Scripts.Korvath.Components.Tutorial;
 using Client.Scripts.Korvath.Services;
+using Client.Scripts.Tools.Services;
 using Halvorn.Engine;
 using Halvorn.Engine.Ecs;
 
@@ -106,6 +107,13 @@ public sealed class WarriorHitEventsAnimationSystem : IEcsInitSystem, IEcsRunSys
 /// Keeps every attacker's "AttackState" in step with its attack: 1 plain, 2 with a splash effect linked, 0 without
 /// an attack. In the tower form a running loop keeps the value it was started with.
 /// </summary>
+/// <remarks>
+/// A run leaves every attacker's mark as its attack has it, so while nothing it works from changed (the fight's inputs,
+/// which hold the attacks, attackers, forms and splash links, and which attackers are destroyed or marked as started)
+/// the next run would only write again the states of the attacking warriors on the ground: those are written and the
+/// walk is left. With <see cref="KeptResultsCheck"/> on the walk runs all the same, and an error is logged when it
+/// then starts or ends an attack's animation or writes other ground states.
+/// </remarks>
 public sealed class AttackersAnimationSystem : IEcsInitSystem, IEcsRunSystem, IEcsDestroySystem
 {
     public const string AttackStateParameter = "AttackState";
@@ -117,22 +125,53 @@ public sealed class AttackersAnimationSystem : IEcsInitSystem, IEcsRunSystem, IE
     private int[] _attackingIn = new int[256];
     private int[] _splashingIn = new int[256];
     private int _run;
+    private EcsWorld _world = null!;
     private EcsFilter _attackers = null!;
     private EcsFilter _attacks = null!;
     private EcsFilter _splashEffects = null!;
 
+    // The states the last walk wrote on the ground form's attackers, in its order, and what it worked from after it.
+    private List<(int Attacker, int State)> _groundStates = new();
+    private List<(int Attacker, int State)> _lastGroundStates = new();
+    private AttackStateInputs _settled;
+
     public void Init(EcsSystems systems)
     {
         ArgumentNullException.ThrowIfNull(systems);
-        EcsWorld world = systems.GetWorld();
-        _attackers = world.Filter<AttackerComponent>().Exc<DestroyedComponent>().End();
-        _attacks = world.Filter<AttackComponent>().End();
-        _splashEffects = world.Filter<SplashDamageComponent>().Inc<PersistentEntityLinkComponent>().End();
+        _world = systems.GetWorld();
+        _attackers = _world.Filter<AttackerComponent>().Exc<DestroyedComponent>().End();
+        _attacks = _world.Filter<AttackComponent>().End();
+        _splashEffects = _world.Filter<SplashDamageComponent>().Inc<PersistentEntityLinkComponent>().End();
     }
 
     public void Run(EcsSystems systems)
     {
         Pools pools = Data.Battle.Pools;
+        bool settled = AttackStateInputs.Of(_world, pools).Same(_settled);
+        if (settled && !KeptResultsCheck.Enabled)
+        {
+            foreach ((int attacker, int state) in _groundStates)
+            {
+                SetState(pools, attacker, state);
+            }
+
+            return;
+        }
+
+        (_lastGroundStates, _groundStates) = (_groundStates, _lastGroundStates);
+        _groundStates.Clear();
+        bool started = Walk(pools);
+        if (settled && (started || !_groundStates.SequenceEqual(_lastGroundStates)))
+        {
+            ErrorLog.Write("AttackersAnimationSystem: a run skipped as settled starts or ends an attack's animation or writes another state: a write to what it works from was not noted");
+        }
+
+        _settled = AttackStateInputs.Of(_world, pools);
+    }
+
+    // Gives whether an attack's animation was started or ended.
+    private bool Walk(Pools pools)
+    {
         if (++_run == 0)
         {
             // Past the last run number the marks start again from clean arrays.
@@ -152,17 +191,26 @@ public sealed class AttackersAnimationSystem : IEcsInitSystem, IEcsRunSystem, IE
             Mark(ref _splashingIn, pools.PersistentEntityLinkPool.Get(effect).LinkedEntity, run);
         }
 
+        bool changed = false;
         foreach (int attacker in _attackers)
         {
             bool attacking = Marked(_attackingIn, attacker, run);
             bool started = pools.AttackAnimationPool.Has(attacker);
             int state = Marked(_splashingIn, attacker, run) ? 2 : 1;
+            bool onGround = attacking && pools.ShapeshifterPool.Has(attacker) && pools.ShapeshifterPool.Get(attacker).OnGround;
+            if (onGround)
+            {
+                // The next walk writes it again, started now or before.
+                _groundStates.Add((attacker, state));
+            }
+
             if (attacking && !started)
             {
                 pools.AttackAnimationPool.Add(attacker);
                 SetState(pools, attacker, state);
+                changed = true;
             }
-            else if (attacking && pools.ShapeshifterPool.Has(attacker) && pools.ShapeshifterPool.Get(attacker).OnGround)
+            else if (onGround)
             {
                 SetState(pools, attacker, state);
             }
@@ -170,8 +218,30 @@ public sealed class AttackersAnimationSystem : IEcsInitSystem, IEcsRunSystem, IE
             {
                 pools.AttackAnimationPool.Del(attacker);
                 SetState(pools, attacker, 0);
+                changed = true;
             }
         }
+
+        return changed;
+    }
+
+    /// <summary>What a walk works from, as versions; never the same as a default reading.</summary>
+    private readonly struct AttackStateInputs
+    {
+        private readonly FightInputs _fight;
+        private readonly int _destroyed;
+        private readonly int _started;
+
+        private AttackStateInputs(EcsWorld world, Pools pools)
+        {
+            _fight = FightInputs.Of(world);
+            _destroyed = pools.DestroyedPool.Version;
+            _started = pools.AttackAnimationPool.Version;
+        }
+
+        public static AttackStateInputs Of(EcsWorld world, Pools pools) => new(world, pools);
+
+        public bool Same(in AttackStateInputs other) => _fight.Same(other._fight) && _destroyed == other._destroyed && _started == other._started;
     }
 
     private static void Mark(ref int[] marks, int entity, int run)

@@ -33,6 +33,10 @@ public sealed class FightInputsTests
         { "a loaded component put back", true, true },
         { "the player's cards loaded again", true, true },
         { "a hit lowers the target's health", false, true },
+        { "a damage request leaves the target's health above zero", false, false },
+        { "a damage request takes the target's health to zero", false, true },
+        { "a damage request lowers the target's health from the largest value", false, true },
+        { "a damage request raises the target's health from zero", false, true },
         { "an attack marked as ended", false, true },
         { "an attacker dragged", false, true },
         { "a tile shielded", false, true },
@@ -58,6 +62,12 @@ public sealed class FightInputsTests
         Pools pools = Data.Battle.Pools;
         LevelMapService maps = Service.Require<LevelMapService>(nameof(FightInputsTests));
         int attack = FirstAttack(w);
+        if (writer.Contains("from the largest value", StringComparison.Ordinal) || writer.Contains("from zero", StringComparison.Ordinal))
+        {
+            pools.HealthPool.Get(enemy).CurrentHealth = new LargeNumber(writer.Contains("largest", StringComparison.Ordinal) ? double.MaxValue : 0d);
+            Data.Battle.HealthAndLevelChanges.Changed(enemy);
+        }
+
         FightInputs fightBefore = FightInputs.Of(w);
         ReachInputs reachBefore = ReachInputs.Of(w, maps);
 
@@ -106,6 +116,18 @@ public sealed class FightInputsTests
             case "a hit lowers the target's health":
                 pools.HealthPool.Get(enemy).CurrentHealth -= new LargeNumber(5d);
                 Data.Battle.HealthAndLevelChanges.Changed(enemy);
+                break;
+            case "a damage request leaves the target's health above zero":
+                Damage(w, enemy, 1e9 - 1d);
+                break;
+            case "a damage request takes the target's health to zero":
+                Damage(w, enemy, 1e9);
+                break;
+            case "a damage request lowers the target's health from the largest value":
+                Damage(w, enemy, 1e300);
+                break;
+            case "a damage request raises the target's health from zero":
+                Damage(w, enemy, -1d);
                 break;
             case "an attack marked as ended":
                 pools.DestroyedPool.Add(attack);
@@ -228,6 +250,16 @@ public sealed class FightInputsTests
         }
 
         Assert.Contains(kit.OwnErrors, e => e.StartsWith(error, StringComparison.Ordinal));
+    }
+
+    // One request through the frame's damage step, which tells the reach which hits it need not follow.
+    private static void Damage(EcsWorld world, int target, double amount)
+    {
+        DamageRequests.Create(world, new LargeNumber(amount), -1, -1, target, null, null, null);
+        var step = new EcsSystems(world);
+        step.Add(new DealDamageSystem());
+        step.Init();
+        step.Run();
     }
 
     private static int FirstAttack(EcsWorld world)

@@ -6,6 +6,7 @@ using Client.Scripts.Korvath.Components.Tutorial;
 using Client.Scripts.Korvath.Events;
 using Client.Scripts.Korvath.Services;
 using Client.Scripts.Korvath.Systems;
+using Client.Scripts.Tools.Services;
 using Halvorn.Engine;
 using Halvorn.Engine.Ecs;
 using Halvorn.Game.Tests.Battlefield.Attack;
@@ -154,6 +155,62 @@ public class AttackAnimationTests
                 ("attack gone", 0, false),
             },
             seen);
+    }
+
+    [Fact]
+    public void WhileNothingItWorksFromChangesTheGroundStatesAreWrittenAgainAndANotedWriteIsFollowed()
+    {
+        using var rig = new Rig();
+        int first = rig.Warrior();
+        int second = rig.Warrior();
+        int tower = rig.Warrior(onGround: false);
+        int target = rig.Unit(null);
+        int attack = rig.Attack(first, target);
+        rig.Attack(tower, target);
+        rig.Frame();
+        rig.Frame();
+
+        // Something else wrote the parameters of an attacking ground warrior and of a tower: only the ground's is written back.
+        Pools.AnimatorPool.Get(first).Animator!.SetInteger(AttackState, 0);
+        Pools.AnimatorPool.Get(tower).Animator!.SetInteger(AttackState, 0);
+        rig.Frame();
+        Assert.Equal((1, 0), (State(first), State(tower)));
+
+        // An attack handed to another warrior in place, with its note.
+        Pools.AttackPool.Get(attack).AttackerEntity = second;
+        Data.Battle.FightChanges.Changed(attack);
+        rig.Frame();
+        Assert.Equal((0, 1), (State(first), State(second)));
+        Assert.Equal((false, true), (Pools.AttackAnimationPool.Has(first), Pools.AttackAnimationPool.Has(second)));
+        Assert.Empty(rig.World.Log.Errors);
+    }
+
+    [Fact]
+    public void TheKeptResultsCheckReportsAnAttackHandedOverWithoutItsNote()
+    {
+        using var rig = new Rig();
+        int first = rig.Warrior();
+        int second = rig.Warrior();
+        int attack = rig.Attack(first, rig.Unit(null));
+        bool checking = KeptResultsCheck.Enabled;
+        KeptResultsCheck.Enabled = true;
+        try
+        {
+            rig.Frame();
+            rig.Frame();
+            Assert.Empty(rig.World.Log.Errors);
+            Pools.AttackPool.Get(attack).AttackerEntity = second;
+            rig.Frame();
+        }
+        finally
+        {
+            KeptResultsCheck.Enabled = checking;
+        }
+
+        Assert.Contains(rig.World.Log.Errors, e => e.StartsWith("AttackersAnimationSystem: a run skipped as settled", StringComparison.Ordinal));
+
+        // The check's own walk followed the write all the same.
+        Assert.Equal((0, 1), (State(first), State(second)));
     }
 
     [Fact]

@@ -26,6 +26,13 @@ public sealed class Battle
     public readonly EntityChangeStamps HealthAndLevelChanges = new();
 
     /// <summary>
+    /// Of the writes noted in <see cref="HealthAndLevelChanges"/>, the hits that left their target's health on the same
+    /// side of zero and of the largest value: the attacks' reach reads a health only by those sides (above zero to be
+    /// hit, below the largest value to be a least-health choice), so it follows the noted writes less these.
+    /// </summary>
+    public int HitsKeepingReach;
+
+    /// <summary>
     /// Writes in place to what the fight's per-frame sums and the attacks' starts are worked out from (an attacker's
     /// level, tile, knight area, form, reach and drag priority, a link to an attacker, an entity's id, a target's
     /// maximum health, an occupied tile moved): every writer that changes such a value on an entity that already
