@@ -28,18 +28,6 @@ public class DestroyableObjectUI : IPanelController
     protected readonly Action UpdateListener;
     protected readonly Action LateUpdateListener;
 
-    /// <summary>
-    /// When on, a split panel that keeps what it shows in a frame checks it against a fresh read of its entity and its
-    /// halves' places against a fresh placing, and a warrior panel its kept target against a fresh one, and each logs
-    /// an error where they differ (a write without a change note): <see cref="KeptResultsCheck"/>, which
-    /// HALVORN_CHECK_RETAINED_UI=1 turns on in development builds.
-    /// </summary>
-    internal static bool CheckShownValues
-    {
-        get => KeptResultsCheck.Enabled;
-        set => KeptResultsCheck.Enabled = value;
-    }
-
     public ImageBind? HealthProgress;
     public LabelBind? LevelLabel;
     public Vector3 TargetPosition;

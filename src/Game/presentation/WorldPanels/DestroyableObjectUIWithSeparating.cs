@@ -17,7 +17,7 @@ namespace Client.Scripts.Ui.Controllers;
 /// another entity (every writer of health or level notes its entity in <see cref="Battle.HealthAndLevelChanges"/>); a
 /// damaged one follows its time to destroy every frame all the same, as that depends on the attacks too (from the
 /// damage rates its attack service works out once a frame, <see cref="AttackService.GetLeftToDestroyTimeOfFrame"/>). The halves
-/// are placed again only when the target or their parent moved. With <see cref="DestroyableObjectUI.CheckShownValues"/>
+/// are placed again only when the target or their parent moved. With <see cref="KeptResultsCheck"/>
 /// on, a frame that skips a panel's read compares what it shows with a fresh read and logs an error where they differ.
 /// </remarks>
 public class DestroyableObjectUIWithSeparating : DestroyableObjectUI
@@ -136,7 +136,7 @@ public class DestroyableObjectUIWithSeparating : DestroyableObjectUI
     {
         if (_imagesPlaced.Unmoved(TargetPosition, TargetRotation) && _textsPlaced.Unmoved(TargetPosition, TargetRotation))
         {
-            if (CheckShownValues)
+            if (KeptResultsCheck.Enabled)
             {
                 CheckPlaced(_imagesGroupTransform, _imagesPlaced);
                 CheckPlaced(_textsGroupTransform, _textsPlaced);
@@ -195,7 +195,7 @@ public class DestroyableObjectUIWithSeparating : DestroyableObjectUI
 
     private void CheckStale(bool timeLeftText = true)
     {
-        if (CheckShownValues && StaleValue(timeLeftText) is string stale)
+        if (KeptResultsCheck.Enabled && StaleValue(timeLeftText) is string stale)
         {
             ErrorLog.Write("DestroyableObjectUIWithSeparating: the panel of entity " + Entity + " shows " + stale + ", written without a change note");
         }

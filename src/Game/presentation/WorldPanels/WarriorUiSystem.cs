@@ -105,7 +105,7 @@ public sealed class WarriorUiSystem : WorldPanelSystem<WarriorUI>
             : 0f;
         if (!panel.KeepPlacing(placingVersion, current, p, d))
         {
-            if (DestroyableObjectUI.CheckShownValues)
+            if (KeptResultsCheck.Enabled)
             {
                 (Vector3 position, Vector3 facing) = Target(current, p, d);
                 if (position != panel.TargetPosition || facing != panel.TargetForward)

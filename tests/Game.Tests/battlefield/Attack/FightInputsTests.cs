@@ -221,9 +221,7 @@ public sealed class FightInputsTests
         var systems = new EcsSystems(kit.World);
         systems.Add(new AnalyticsUpdateSystem());
         systems.Init();
-        bool checking = KeptResultsCheck.Enabled;
-        KeptResultsCheck.Enabled = true;
-        try
+        using (KeptResultsChecking.On())
         {
             for (int i = 0; i < 3; i++)
             {
@@ -243,10 +241,6 @@ public sealed class FightInputsTests
 
             kit.Frame();
             systems.Run();
-        }
-        finally
-        {
-            KeptResultsCheck.Enabled = checking;
         }
 
         Assert.Contains(kit.OwnErrors, e => e.StartsWith(error, StringComparison.Ordinal));

@@ -36,9 +36,7 @@ public class KeptFreeTileTests
         using var kit = new UnitsTestKit();
         kit.Start();
         kit.Frame();
-        bool checking = KeptResultsCheck.Enabled;
-        KeptResultsCheck.Enabled = true;
-        try
+        using (KeptResultsChecking.On())
         {
             // Every creation tile but the kept one holds a live occupant, and one more stands beyond the rows.
             var occupants = new Dictionary<Vector2Int, int>();
@@ -63,10 +61,6 @@ public class KeptFreeTileTests
             Assert.Equal(free, kit.Units.HasPlaceForUnit());
             Assert.Equal(free, kit.Units.HasPlaceForUnit());
             Assert.Empty(kit.Kit.Log.Errors);
-        }
-        finally
-        {
-            KeptResultsCheck.Enabled = checking;
         }
     }
 

@@ -192,19 +192,13 @@ public class AttackAnimationTests
         int first = rig.Warrior();
         int second = rig.Warrior();
         int attack = rig.Attack(first, rig.Unit(null));
-        bool checking = KeptResultsCheck.Enabled;
-        KeptResultsCheck.Enabled = true;
-        try
+        using (KeptResultsChecking.On())
         {
             rig.Frame();
             rig.Frame();
             Assert.Empty(rig.World.Log.Errors);
             Pools.AttackPool.Get(attack).AttackerEntity = second;
             rig.Frame();
-        }
-        finally
-        {
-            KeptResultsCheck.Enabled = checking;
         }
 
         Assert.Contains(rig.World.Log.Errors, e => e.StartsWith("AttackersAnimationSystem: a run skipped as settled", StringComparison.Ordinal));

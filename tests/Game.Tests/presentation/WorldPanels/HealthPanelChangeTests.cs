@@ -189,11 +189,9 @@ public class HealthPanelChangeTests
         }
 
         EcsFilter panels = battle.World!.Filter<DestroyableUiComponent>().End();
-        bool checking = DestroyableObjectUI.CheckShownValues;
-        DestroyableObjectUI.CheckShownValues = true;
         var damaged = new HashSet<int>();
         int fallen = 0;
-        try
+        using (KeptResultsChecking.On())
         {
             for (int frame = 0; frame < 900; frame++)
             {
@@ -213,10 +211,6 @@ public class HealthPanelChangeTests
                     }
                 }
             }
-        }
-        finally
-        {
-            DestroyableObjectUI.CheckShownValues = checking;
         }
 
         // The fight really wrote health: bars went down and enemies fell.

@@ -59,9 +59,7 @@ public sealed class HealthPanelFightTextsTests
         EcsFilter panels = w.Filter<DestroyableUiComponent>().End();
         var shown = new Dictionary<int, string>();
         var report = new StringBuilder();
-        bool checking = DestroyableObjectUI.CheckShownValues;
-        DestroyableObjectUI.CheckShownValues = true;
-        try
+        using (KeptResultsChecking.On())
         {
             for (int frame = 1; frame <= 1600; frame++)
             {
@@ -83,10 +81,6 @@ public sealed class HealthPanelFightTextsTests
                     }
                 }
             }
-        }
-        finally
-        {
-            DestroyableObjectUI.CheckShownValues = checking;
         }
 
         string recorded = report.ToString();

@@ -68,9 +68,7 @@ public sealed class HealthPanelTimeLeftTests
         Dictionary<int, string> before = Shown(w);
         EcsFilter attacks = w.Filter<AttackComponent>().Exc<DestroyedComponent>().End();
         int attacksBefore = attacks.Count;
-        bool checking = DestroyableObjectUI.CheckShownValues;
-        DestroyableObjectUI.CheckShownValues = true;
-        try
+        using (KeptResultsChecking.On())
         {
             switch (writer)
             {
@@ -109,10 +107,6 @@ public sealed class HealthPanelTimeLeftTests
             {
                 Assert.NotEqual(before, Shown(w));
             }
-        }
-        finally
-        {
-            DestroyableObjectUI.CheckShownValues = checking;
         }
 
         BootedGame.AssertOnlyKnownErrors(world);

@@ -30,9 +30,7 @@ public class UnitPanelPlacingTests
         using var world = BootedGame.Boot(out DefaultGameLevelController _, out DefaultBattleController battle);
         EcsWorld w = battle.World!;
         Pools pools = Data.Battle.Pools;
-        bool checking = KeptResultsCheck.Enabled;
-        KeptResultsCheck.Enabled = true;
-        try
+        using (KeptResultsChecking.On())
         {
             Service.TryGet<HeroService>()!.Summon.SummonPermanentHero("knight");
             Assert.True(world.RunUntil(() => Hero(w) >= 0 && pools.UnitUiPool.Has(Hero(w)) && pools.UnitUiPool.Get(Hero(w)).Ui != null, 300), "the knight never got its panel");
@@ -73,10 +71,6 @@ public class UnitPanelPlacingTests
             Assert.Equal(panel.LocalPosition, keptAt);
             Assert.Equal(panel.LocalRotation, keptTurn);
             BootedGame.AssertOnlyKnownErrors(world);
-        }
-        finally
-        {
-            KeptResultsCheck.Enabled = checking;
         }
     }
 

@@ -21,9 +21,7 @@ public class HudFieldBandTests
     [Fact]
     public void TheBandFollowsTheRightBottomRowWhileTheGoldChangesEveryFrame()
     {
-        bool checking = KeptResultsCheck.Enabled;
-        KeptResultsCheck.Enabled = true;
-        try
+        using (KeptResultsChecking.On())
         {
             using StartupWorld world = BootedGame.BootClearField(8, 540, 960, out DefaultBattleController _);
             MainScreen screen = MainScreen.TryGetShown()!;
@@ -42,10 +40,6 @@ public class HudFieldBandTests
             RunWithGold(world, 10);
             Assert.Equal(timers, screen.FieldView.Band!.Value.Bottom);
             BootedGame.AssertOnlyKnownErrors(world);
-        }
-        finally
-        {
-            KeptResultsCheck.Enabled = checking;
         }
     }
 
